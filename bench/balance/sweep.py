@@ -63,7 +63,7 @@ def main():
     ap.add_argument("--seeds", default="1-5")
     ap.add_argument("--only", choices=["half", "recommended"])
     ap.add_argument("--powers", help="comma-separated powers to play at instead of the recommended one and its half")
-    ap.add_argument("--weakest", type=int, default=2164, help="the power of the level-1 hero in common gear")
+    ap.add_argument("--weakest", type=int, default=1245, help="the power of the weakest test hero (level 1, nothing worn)")
     a = ap.parse_args()
     lo, _, hi = a.seeds.partition("-")
     seeds = range(int(lo), int(hi or lo) + 1)

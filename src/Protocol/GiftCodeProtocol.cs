@@ -16,12 +16,13 @@ public enum GiftCodeError
     UNABLE_TO_READ_GIFT_CODE_USAGE = 109,
     SAME_GROUP_USED = 110,
     INSUFFICIENT_LEVEL = 111,
+    OUTDATED_CLIENT_VERSION = 112,
 }
 
 /// <summary>One reward of a code.</summary>
 public sealed record GiftCodeReward(string itemType, int itemId, int quantity);
 
-/// <summary>The redemption's answer: the outcome's number, a message (the required level when it is short), the rewards on success.</summary>
+/// <summary>The redemption's answer: the outcome's number, a message (the required level or client version when short), the rewards on success.</summary>
 public sealed record GiftCodeAnswer(int error, string message, IReadOnlyList<GiftCodeReward> rewards);
 
 /// <summary>

@@ -131,4 +131,51 @@ public sealed class GiftCodeTests : IDisposable
         Assert.Equal(HttpStatusCode.Unauthorized, Make("FREE", Spec(), key));
         Assert.Equal(GiftCodeError.NOT_EXISTED_GIFT_CODE, Redeem("FREE", "ada"));
     }
+
+    [Theory]
+    [InlineData("1.5", "1.5.0.0", GiftCodeError.SUCCESS)]
+    [InlineData("1.5", "2.0.0.0", GiftCodeError.SUCCESS)]
+    [InlineData("1.9", "1.10.0.0", GiftCodeError.SUCCESS)]
+    [InlineData("1.5", "1.4.9.9", GiftCodeError.OUTDATED_CLIENT_VERSION)]
+    [InlineData("1.5", "1", GiftCodeError.OUTDATED_CLIENT_VERSION)]
+    [InlineData("1.5", "one.two", GiftCodeError.OUTDATED_CLIENT_VERSION)]
+    [InlineData("", "0.1", GiftCodeError.SUCCESS)]
+    public void A_code_with_a_minimum_client_version_is_redeemed_only_by_a_client_at_least_as_new(string minimum, string version, GiftCodeError expected)
+    {
+        Assert.Equal(HttpStatusCode.NoContent, Make("VERSIONED", new
+        {
+            rewards = new[] { new { itemType = "Gold", itemId = 500, quantity = 2 } },
+            expireTimeInSeconds = 0L, usageCount = 0, group = 0, levelRequirement = 0, minClientVersion = minimum,
+        }));
+        var (error, answer) = Redeem("ada", new { code = "VERSIONED", level = 3, version });
+        Assert.Equal(expected, error);
+        if (expected == GiftCodeError.OUTDATED_CLIENT_VERSION) Assert.Equal(minimum, answer.GetProperty("message").GetString());
+        // A refused client can still redeem once it is new enough: nothing was recorded.
+        if (expected != GiftCodeError.SUCCESS) Assert.Equal(GiftCodeError.SUCCESS, Redeem("ada", new { code = "VERSIONED", level = 3, version = "9.9.0.0" }).Error);
+    }
+
+    [Fact]
+    public void A_code_whose_minimum_client_version_does_not_read_as_numbers_is_not_made()
+    {
+        Assert.Equal(HttpStatusCode.BadRequest, Make("BADMIN", new
+        {
+            rewards = new[] { new { itemType = "Gold", itemId = 500, quantity = 2 } },
+            expireTimeInSeconds = 0L, usageCount = 0, group = 0, levelRequirement = 0, minClientVersion = "1.x",
+        }));
+    }
+
+    [Fact]
+    public void A_database_made_before_codes_had_a_minimum_version_gains_the_column_and_its_codes_still_redeem()
+    {
+        var path = Path.Combine(_folder, "older.db");
+        var database = new Kelvaron.Server.Storage.Database(path);
+        var older = System.Text.RegularExpressions.Regex.Replace(GiftCodeStore.Schema, @",\s*min_client_version[^\n]*", string.Empty);
+        Assert.DoesNotContain("min_client_version", older, StringComparison.Ordinal);
+        database.Migrate(older);
+        GiftCodeStore.Upgrade(database);
+        GiftCodeStore.Upgrade(database);
+        var store = new GiftCodeStore(database);
+        store.Create("OLDER", [new Kelvaron.Protocol.GiftCodes.GiftCodeReward("Gold", 1, 1)], 0, 0, 0, 0);
+        Assert.Equal(GiftCodeError.SUCCESS, store.Redeem("OLDER", "ada", 1, 0, "1.0.0.0").Error);
+    }
 }

@@ -42,6 +42,8 @@ public sealed class Renderer : IDisposable
     private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
     private readonly Dictionary<Camera, RenderTexture2D> _reduced = new();
     private readonly ImageEffectPass _imageEffects = new();
+    private readonly CameraFilterPass _filters = new();
+    private readonly Func<string, Texture2D?> _targetOf;
 
     /// <param name="perVertexLighting">Light per vertex instead of per pixel: what a software rasteriser can afford.</param>
     public Renderer(FontSet fonts, bool perVertexLighting = false)
@@ -52,6 +54,7 @@ public sealed class Renderer : IDisposable
         if (!_shader.IsValid) Log.Warning("The stage shader did not compile; meshes are drawn unlit");
         _stage = new StageRenderer(_shader, perVertexLighting);
         _ui = new UiPainter(fonts, Textures);
+        _targetOf = key => _targets.TryGetValue(key, out var t) ? t.Texture : null;
     }
 
     public FontSet Fonts { get; }
@@ -123,8 +126,11 @@ public sealed class Renderer : IDisposable
         {
             if (camera.TargetTexture is not { } key) continue;
             var target = TargetOf(key, Math.Clamp(camera.TargetWidth, 1, 4096), Math.Clamp(camera.TargetHeight, 1, 4096));
-            DrawInto(host, camera, target, camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : new EColor(0, 0, 0, 0));
+            var background = camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : new EColor(0, 0, 0, 0);
+            if (camera.ImageFilter is { } filter) DrawFilteredInto(host, camera, filter, target, background);
+            else DrawInto(host, camera, target, background);
         }
+        _filters.Sweep();
         var captures = CameraCaptures.Of(host);
         captures.Supported = true;
         if (captures.PendingCount == 0) return;
@@ -173,6 +179,34 @@ public sealed class Renderer : IDisposable
         return target;
     }
 
+    /// <summary>
+    /// A filtered camera into its target: its picture is drawn apart, then through the filter's material into the
+    /// target, which stays clear while the filter has no material.
+    /// </summary>
+    private void DrawFilteredInto(EngineHost host, Camera camera, ICameraImageFilter filter, RenderTexture2D target, EColor background)
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        var picture = _filters.PictureOf(camera, w, h);
+        DrawInto(host, camera, picture, background);
+        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        Raylib.BeginTextureMode(target);
+        GraphicsDevice.Clear(UiPainter.ToRaylib(new EColor(0, 0, 0, 0)));
+        if (filter.ImageMaterial is { } material) _filters.Draw(picture.Texture, material, new Raylib_cs.Rectangle(0, 0, w, h), _targetOf);
+        Raylib.EndTextureMode();
+        SetFramebufferWidth(fbw);
+        SetFramebufferHeight(fbh);
+        Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    /// <summary>A filtered window camera: its picture is drawn apart, then through the filter's material into its viewport, or not at all.</summary>
+    private void DrawFilteredWindow(EngineHost host, Camera camera, ICameraImageFilter filter, int x0, int top, int vw, int vh, float sx, float sy)
+    {
+        var picture = _filters.PictureOf(camera, Math.Max(1, (int)(vw * sx)), Math.Max(1, (int)(vh * sy)));
+        bool solid = camera.ClearFlags == CameraClearFlags.SolidColor;
+        DrawInto(host, camera, picture, solid ? camera.BackgroundColor : new EColor(0, 0, 0, 0));
+        if (filter.ImageMaterial is { } material) _filters.Draw(picture.Texture, material, new Raylib_cs.Rectangle(x0, top, vw, vh), _targetOf, replace: solid);
+    }
+
     /// <summary>Draw a camera's world into a render texture over a background (its alpha kept).</summary>
     private void DrawInto(EngineHost host, Camera camera, RenderTexture2D target, EColor background)
     {
@@ -198,6 +232,11 @@ public sealed class Renderer : IDisposable
         if (vw <= 0 || vh <= 0) return;
 
         int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        if (camera.ImageFilter is { } filter)
+        {
+            DrawFilteredWindow(host, camera, filter, x0, height - y1, vw, vh, width > 0 ? (float)fbw / width : 1f, height > 0 ? (float)fbh / height : 1f);
+            return;
+        }
         // A reduced-resolution camera already draws through a texture of its own; image effects apply at full size only.
         bool offScreen = camera.RenderScale >= 0.999f && _imageEffects.Begin(camera, fbw, fbh);
         // Viewport rectangles are bottom-left based like GL's; the scissor call wants a top-left corner.
@@ -278,6 +317,7 @@ public sealed class Renderer : IDisposable
         _ui.Dispose();
         _stage.Dispose();
         _imageEffects.Dispose();
+        _filters.Dispose();
         _shader.Dispose();
         Textures.Dispose();
     }

@@ -145,12 +145,14 @@ public sealed unsafe class StageRenderer : IDisposable
             var r = renderers[i];
             if (!camera.Draws(r.GameObject.Layer)) continue;
             var m = r.Transform.LocalToWorldMatrix;
-            if (r.CastsBlobShadow) AddShadow(in m, r.Mesh, in frustum);
-            float radius = PrimitiveMeshes.BoundingRadius(r.Mesh) * MaxAxis(in m);
-            if (!frustum.Intersects(m.Translation, radius)) continue;
+            var custom = r.CustomMesh;
+            if (r.CastsBlobShadow && custom is null) AddShadow(in m, r.Mesh, in frustum);
+            float radius = (custom is null ? PrimitiveMeshes.BoundingRadius(r.Mesh) : custom.Radius) * MaxAxis(in m);
+            var centre = custom is null ? m.Translation : Vector3.Transform(custom.Center, m);
+            if (!frustum.Intersects(centre, radius)) continue;
             var mat = r.SharedMaterial;
-            float depth = Vector3.Dot(m.Translation - cameraPos, forward);
-            int level = PrimitiveMeshes.IsRound(r.Mesh) ? LevelOf(radius, depth) : 0;
+            float depth = Vector3.Dot(centre - cameraPos, forward);
+            int level = custom is null && PrimitiveMeshes.IsRound(r.Mesh) ? LevelOf(radius, depth) : 0;
             var extra = r.ExtraMaterials;
             for (int e = 0; e < extra.Count; e++) AddTransparent(new Item(r, null, 0, false, Math.Max(extra[e].RenderQueue, TransparentQueue), depth, level, extra[e]));
             if (mat.IsTransparent)
@@ -244,10 +246,66 @@ public sealed unsafe class StageRenderer : IDisposable
     /// which after the projection's mirror (see WorldMatrices) is GL's front-facing winding for the faces that
     /// look towards the camera: GL's back faces are the far ones.
     /// </summary>
-    private static void CullFarFaces(bool on)
+    private void CullFarFaces(bool on)
     {
+        _culling = on;
         if (on) Rlgl.EnableBackfaceCulling();
         else Rlgl.DisableBackfaceCulling();
+    }
+
+    private bool _culling;
+
+    // ------------------------------------------------------------------ meshes of their own
+
+    private readonly Dictionary<DynamicMesh, DynamicUpload> _dynamic = new();
+
+    private sealed class DynamicUpload
+    {
+        public Mesh Mesh;
+        public int Version, Vertices, Triangles;
+    }
+
+    /// <summary>
+    /// The GPU copy of a mesh of its own: uploaded when first met or when its counts change, its vertices, normals
+    /// and texture coordinates sent again when its version moved. None for an empty mesh or one too large to index.
+    /// </summary>
+    private Mesh? DynamicGpu(DynamicMesh source)
+    {
+        int vertices = source.VertexCount, triangles = source.TriangleCount;
+        if (vertices == 0 || triangles == 0 || vertices > ushort.MaxValue) return null;
+        if (_dynamic.TryGetValue(source, out var kept) && kept.Vertices == vertices && kept.Triangles == triangles)
+        {
+            if (kept.Version != source.Version)
+            {
+                Fill(ref kept.Mesh, source, indices: false);
+                Raylib.UpdateMeshBuffer(kept.Mesh, 0, kept.Mesh.Vertices, vertices * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(kept.Mesh, 1, kept.Mesh.TexCoords, vertices * 2 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(kept.Mesh, 2, kept.Mesh.Normals, vertices * 3 * sizeof(float), 0);
+                kept.Version = source.Version;
+            }
+            return kept.Mesh;
+        }
+        if (kept is not null) Raylib.UnloadMesh(kept.Mesh);
+        var mesh = new Mesh(vertices, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        Fill(ref mesh, source, indices: true);
+        Raylib.UploadMesh(ref mesh, true);
+        _dynamic[source] = new DynamicUpload { Mesh = mesh, Version = source.Version, Vertices = vertices, Triangles = triangles };
+        return mesh;
+    }
+
+    private static void Fill(ref Mesh mesh, DynamicMesh source, bool indices)
+    {
+        source.VertexSpan.CopyTo(mesh.VerticesAs<Vector3>());
+        source.NormalSpan.CopyTo(mesh.NormalsAs<Vector3>());
+        source.UvSpan.CopyTo(mesh.TexCoordsAs<Vector2>());
+        if (!indices) return;
+        var idx = mesh.IndicesAs<ushort>();
+        var tri = source.TriangleSpan;
+        for (int i = 0; i < tri.Length; i++) idx[i] = (ushort)tri[i];
     }
 
     /// <summary>Length of the longest axis of a transform: how much it enlarges a bounding sphere.</summary>
@@ -303,8 +361,23 @@ public sealed unsafe class StageRenderer : IDisposable
         if (!lit && !cheap) _shader.SetLit(false);
         if (r.Flash > 0) shader.SetFlash(r.Flash);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
-        Raylib.DrawMesh(_meshes[MeshIndex(r.Mesh, level)], material, WorldMatrices.ToRaylib(world));
-        Counted(_meshTriangles[MeshIndex(r.Mesh, level)]);
+        if (r.CustomMesh is { } custom)
+        {
+            // A mesh of its own is an open surface: both of its sides show.
+            if (DynamicGpu(custom) is { } gpu)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(gpu, material, WorldMatrices.ToRaylib(world));
+                Counted(custom.TriangleCount);
+                if (_culling) Rlgl.EnableBackfaceCulling();
+            }
+        }
+        else
+        {
+            Raylib.DrawMesh(_meshes[MeshIndex(r.Mesh, level)], material, WorldMatrices.ToRaylib(world));
+            Counted(_meshTriangles[MeshIndex(r.Mesh, level)]);
+        }
         if (r.Flash > 0) shader.SetFlash(0);
         if (!lit && !cheap) _shader.SetLit(true);
     }
@@ -553,6 +626,8 @@ public sealed unsafe class StageRenderer : IDisposable
         }
         _skins.Clear();
         _skinKeys.Clear();
+        foreach (var upload in _dynamic.Values) Raylib.UnloadMesh(upload.Mesh);
+        _dynamic.Clear();
         Raylib.UnloadTexture(_blob);
         foreach (var t in _surfaces.Values) Raylib.UnloadTexture(t);
         _surfaces.Clear();

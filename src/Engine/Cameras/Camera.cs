@@ -75,6 +75,15 @@ public sealed class Camera : Behaviour
 
     public int TargetWidth { get; set; } = 512;
     public int TargetHeight { get; set; } = 512;
+
+    /// <summary>
+    /// When set, the camera's finished picture is handed to this filter each time the camera has drawn: the
+    /// picture reaches the camera's destination (the window or its target texture) only through the filter's
+    /// material, and not at all while the filter has none.
+    /// </summary>
+    public ICameraImageFilter? ImageFilter { get; set; }
+
+    /// <summary>
     /// Materials the camera's finished image passes through, in order, before it reaches the screen. The window
     /// knows the shader "Grayscale", which blends the image towards grey by its float "_W" (0 none, 1 all grey).
     /// </summary>

@@ -174,4 +174,12 @@ public abstract class SurfaceRenderer : Behaviour
 public sealed class MeshRenderer : SurfaceRenderer
 {
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
+
+    /// <summary>The object's mesh filter, whose mesh (when it has one) is drawn instead of <see cref="Mesh"/>, both sides.</summary>
+    public MeshFilter? Filter { get; internal set; }
+
+    /// <summary>The mesh of its own this renderer draws, or null for its primitive.</summary>
+    public DynamicMesh? CustomMesh => Filter is { IsDestroyed: false, Mesh: { } mesh } ? mesh : null;
+
+    protected internal override void OnAttached() => Filter ??= GetComponent<MeshFilter>();
 }

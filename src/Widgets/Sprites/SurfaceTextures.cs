@@ -20,7 +20,13 @@ public static class SurfaceTextures
     public const string Cloth = Prefix + "cloth";
     public const string Metal = Prefix + "metal";
 
-    public static readonly string[] All = [Bark, Grass, Stone, Brick, Cloth, Metal];
+    /// <summary>The frames of moving water: <see cref="WaterFrames"/> keys "surface_water0" … that follow on one another.</summary>
+    public const string WaterPrefix = Prefix + "water";
+    public const int WaterFrames = 4;
+
+    public static string Water(int frame) => WaterPrefix + (((frame % WaterFrames) + WaterFrames) % WaterFrames).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static readonly string[] All = [Bark, Grass, Stone, Brick, Cloth, Metal, Water(0), Water(1), Water(2), Water(3)];
 
     public const int Size = 128;
 
@@ -47,6 +53,7 @@ public static class SurfaceTextures
                     Brick => BrickAt(u, v, seed),
                     Cloth => ClothAt(u, v, seed),
                     Metal => MetalAt(u, v, seed),
+                    _ when key.StartsWith(WaterPrefix, StringComparison.Ordinal) => WaterAt(u, v, WaterFrame(key), SpriteStyle.Hash(WaterPrefix)),
                     _ => 0.9f + 0.1f * Noise(u, v, 4, seed),
                 };
                 l = Math.Clamp(l, 0.55f, 1f);
@@ -139,6 +146,19 @@ public static class SurfaceTextures
     {
         float warp = MathF.Sin(u * MathF.PI * 64f), weft = MathF.Sin(v * MathF.PI * 64f);
         return 0.84f + 0.08f * warp * weft + 0.08f * Noise(u, v, 8, seed);
+    }
+
+    private static int WaterFrame(string key) =>
+        int.TryParse(key.AsSpan(WaterPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f % WaterFrames : 0;
+
+    private static float WaterAt(float u, float v, int frame, uint seed)
+    {
+        // Bright crests along wandering lines; each frame shifts the pattern a quarter tile on, so the frames run on.
+        float shift = frame / (float)WaterFrames;
+        float wander = Noise(u + shift, v, 4, seed) * 0.5f;
+        float crest = MathF.Abs(MathF.Sin((v * 6f + wander + shift) * MathF.PI));
+        float glint = Noise(u - shift, v + shift, 16, seed + 1);
+        return 0.66f + 0.2f * crest * crest * crest * crest + 0.14f * glint * glint;
     }
 
     private static float MetalAt(float u, float v, uint seed)

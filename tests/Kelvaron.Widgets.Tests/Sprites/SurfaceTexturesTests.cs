@@ -12,6 +12,8 @@ public class SurfaceTexturesTests
     [InlineData(SurfaceTextures.Brick)]
     [InlineData(SurfaceTextures.Cloth)]
     [InlineData(SurfaceTextures.Metal)]
+    [InlineData("surface_water0")]
+    [InlineData("surface_water3")]
     public void A_surface_repeats_without_a_seam_and_stays_light(string key)
     {
         var img = SurfaceTextures.PaintNew(key);

@@ -69,15 +69,27 @@ public static class CharacterModels
         new() { Group = 109, Index = 1, DisplayName = "Hex Imp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.7f,
             Primary = new(0.2f, 0.5f, 0.45f), Secondary = new(0.1f, 0.3f, 0.28f), Eyes = new(0.8f, 1f, 0.4f) },
 
+        // The rime seer: frost-white robes with a storm-blue accent, a staff of ice.
+        new() { Group = 130, Index = 1, DisplayName = "Rime Seer", Weapon = RigWeapon.Staff, Scale = 1.05f,
+            Primary = new(0.7f, 0.82f, 0.92f), Secondary = new(0.34f, 0.44f, 0.6f), Skin = new(0.72f, 0.8f, 0.86f),
+            Accent = new(0.45f, 0.75f, 1f), Eyes = new(0.6f, 0.95f, 1f), Hair = false, Cape = true },
+        // The gloam court: a hooded archer in dusk violet, and its oracle with a staff whose tip carries its blade.
+        new() { Group = 120, Index = 1, DisplayName = "Gloam Archer", Weapon = RigWeapon.Spear, Scale = 0.95f, Bulk = 0.9f,
+            Primary = new(0.36f, 0.28f, 0.52f), Secondary = new(0.2f, 0.16f, 0.32f), Skin = new(0.62f, 0.6f, 0.74f),
+            Accent = new(0.75f, 0.6f, 1f), Eyes = new(0.9f, 0.75f, 1f), Hair = false, Cape = true },
+        new() { Group = 121, Index = 1, DisplayName = "Gloam Oracle", Weapon = RigWeapon.Staff, Scale = 1.1f, Bulk = 1.05f,
+            Primary = new(0.3f, 0.22f, 0.48f), Secondary = new(0.16f, 0.12f, 0.28f), Skin = new(0.58f, 0.54f, 0.72f),
+            Accent = new(0.95f, 0.7f, 1f), Eyes = new(1f, 0.85f, 0.5f), Hair = false, Horns = true, Cape = true },
+
         // The rift stalker: a lean clawed hunter in dusk violet with a rift-cyan glow.
-        new() { Group = 120, Index = 1, DisplayName = "Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
+        new() { Group = 150, Index = 1, DisplayName = "Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
             Primary = new(0.3f, 0.2f, 0.46f), Secondary = new(0.16f, 0.1f, 0.26f), Skin = new(0.46f, 0.4f, 0.6f),
             Accent = new(0.35f, 0.95f, 1f), Eyes = new(0.5f, 1f, 1f), Hair = false, Horns = true },
         // Its sealed kind, paler for the ground it waits in, and the totem whose light raises it.
-        new() { Group = 120, Index = 2, DisplayName = "Sealed Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
+        new() { Group = 150, Index = 2, DisplayName = "Sealed Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
             Primary = new(0.4f, 0.34f, 0.5f), Secondary = new(0.22f, 0.18f, 0.3f), Skin = new(0.56f, 0.52f, 0.64f),
             Accent = new(0.35f, 0.95f, 1f), Eyes = new(0.5f, 1f, 1f), Hair = false, Horns = true },
-        new() { Group = 121, Index = 1, DisplayName = "Rift Totem", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 1.2f,
+        new() { Group = 151, Index = 1, DisplayName = "Rift Totem", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 1.2f,
             Primary = new(0.28f, 0.2f, 0.5f), Secondary = new(0.14f, 0.1f, 0.3f), Eyes = new(0.4f, 1f, 1f) },
 
         // The boss: larger, with a strong accent.
@@ -248,7 +260,7 @@ public static class CharacterModels
             anchor.axis = System.Numerics.Vector3.UnitX;
             anchor.enabled = anchor.template is not null;
         }
-        if (spec.Group == 120 && model.Transform.FindDescendant("Chest_M") is { } chest)
+        if (spec.Group == 150 && model.Transform.FindDescendant("Chest_M") is { } chest)
         {
             var slots = chest.GameObject.AddComponent<KV.Combat.Skills.Character5004.ParasiteSlots>();
             slots.slots = RiftSlots.Select(n => new KV.Combat.Skills.Character5004.ParasiteSlot { name = n }).ToArray();

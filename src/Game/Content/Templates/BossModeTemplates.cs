@@ -36,6 +36,7 @@ public static class BossModeTemplates
         var next = ScenesTemplates.Button(buttons, "btn_next", T("BTN_NEXT"), "btn_confirm_green", 250, 0, _ => { }, 220, 60);
         UiKit.OnClick(next.GameObject, _ => popup.OnNextClicked());
         popup.btn_next = next.GameObject;
+        KV.Core.UI.BtnHighLight.On(next.GameObject, KV.Core.UI.HighlightState.Highlight);
         return root;
     }
 

@@ -37,15 +37,13 @@ public static class EquipmentTemplates
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BTN_INVENTORY"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         // A tap on the screen's background in its left half puts away the worn piece the comparison shows.
         root.Transform.Find("Mask")!.GameObject.Tag = "Background";
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
-        popup.resourcesView = bar.GetComponent<ResourcesView>();
+        popup.resourcesView = AssetLoader.AddResourcesView<ResourcesView>(root, new System.Numerics.Vector3(0, 326, 0));
         if (popup.resourcesView is { } resources)
         {
             resources.ShowBackHeader();
-            resources.SetTitle(LocalizedTerms.Resolve("BTN_INVENTORY"));
             resources.AddBackAction(popup.ExecuteBack);
             PopupTemplates.UnderResourcesBar(root);
+            PopupTemplates.TitleInHeader(root, resources, LocalizedTerms.Resolve("BTN_INVENTORY"));
         }
 
         // The character panel.

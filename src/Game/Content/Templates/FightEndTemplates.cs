@@ -1,3 +1,4 @@
+using KV.Core.UI;
 using Kelvaron.Engine;
 using Kelvaron.Widgets;
 using KV.Combat.End;
@@ -78,6 +79,8 @@ public static class FightEndTemplates
         popup.btnNext = TermButton(root, "btn_next", "BTN_NEXT", "btn_confirm_green", 250, -235, _ => popup.OnNextClicked()).GameObject;
         popup.btnBack = TermButton(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked()).GameObject;
         popup.btnRetry = TermButton(root, "btn_retry", "BTN_RETRY", "btn_default", 0, -235, _ => popup.OnRetryClicked()).GameObject;
+        BtnHighLight.On(popup.btnNext);
+        BtnHighLight.On(popup.btnRetry);
         return root;
     }
 

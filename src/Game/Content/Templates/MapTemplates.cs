@@ -350,11 +350,26 @@ public static class MapTemplates
         follow.tileTemplate = new Template("Maps/CloudBand", () =>
         {
             var band = new GameObject("CloudBand");
-            Block(band, "Cloud0", new Vector3(-10f, 5.6f, 0f), new Vector3(6f, 0.45f, 0.1f), white).Tag = "Background";
-            Block(band, "Cloud1", new Vector3(4f, 6.4f, 0f), new Vector3(8f, 0.55f, 0.1f), white).Tag = "Background";
-            Block(band, "Cloud2", new Vector3(11f, 5.1f, 0f), new Vector3(4f, 0.35f, 0.1f), white).Tag = "Background";
+            Cloud(band, "Cloud0", new Vector3(-10f, 5.6f, 0f), 6f, 0.45f, white);
+            Cloud(band, "Cloud1", new Vector3(4f, 6.4f, 0f), 8f, 0.55f, white);
+            Cloud(band, "Cloud2", new Vector3(11f, 5.1f, 0f), 4f, 0.35f, white);
             return band;
         });
+    }
+
+    /// <summary>
+    /// One cloud: a long flat body with rounded puffs rising from its top, the middle one highest, so it reads as a
+    /// cloud and not as a slab. <paramref name="width"/> and <paramref name="height"/> are its body's.
+    /// </summary>
+    private static void Cloud(GameObject band, string name, Vector3 centre, float width, float height, Color color)
+    {
+        var cloud = new GameObject(name);
+        cloud.Transform.SetParent(band.Transform, false);
+        cloud.Transform.LocalPosition = centre;
+        Shaped(cloud, name + "Body", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(width, height * 1.6f, 0.1f), 0f, color, null).Tag = "Background";
+        (float X, float W, float H)[] puffs = [(-0.24f, 0.34f, 2.4f), (0.02f, 0.42f, 3.2f), (0.26f, 0.3f, 2.2f)];
+        foreach (var (x, w, h) in puffs)
+            Shaped(cloud, name + "Puff", PrimitiveMesh.Sphere, new Vector3(x * width, height * h * 0.3f, 0f), new Vector3(w * width, height * h, 0.1f), 0f, color, null).Tag = "Background";
     }
 
     /// <summary>A backdrop layer at world depth <paramref name="z"/> that follows the camera by <paramref name="factor"/>.</summary>

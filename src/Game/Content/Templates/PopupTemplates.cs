@@ -54,6 +54,16 @@ public static class PopupTemplates
         if (root.Transform.Find("Title") is { } title) title.LocalPosition -= new Vector3(0, BarStrip / 2f, 0);
     }
 
+    /// <summary>
+    /// A screen under the resources bar whose bar's back header names it: the header carries the title, and the
+    /// frame's own title goes, so no row of the screen lies over a second copy of it.
+    /// </summary>
+    public static void TitleInHeader(GameObject root, KV.Feature.MS.ResourcesView bar, string title)
+    {
+        bar.SetTitle(title);
+        root.Transform.Find("Title")?.GameObject.SetActive(false);
+    }
+
     public static UISprite Frame(GameObject root, BasePopup popup, string title, int width, int height, bool closeRunsClose = true)
     {
         UiKit.Panel(root);

@@ -55,9 +55,7 @@ public static class PowerUpTemplates
 
     private static ResourcesView? TopBar(GameObject root, string title, Action back)
     {
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(0, 326, 0);
-        var view = bar.GetComponent<ResourcesView>();
+        var view = AssetLoader.AddResourcesView<ResourcesView>(root, new Vector3(0, 326, 0));
         if (view is null) return null;
         view.ShowBackHeader();
         view.SetTitle(title);

@@ -195,7 +195,7 @@ public static class TowerPopupTemplates
         popup.lb_score = Text(root, "lb_score", 180, 0, 340, 32, UIStyle.SubtitleSize, UIStyle.Accent);
         popup.lb_best = Text(root, "lb_best", 0, -42, 760, 30, UIStyle.BodySize, UIStyle.TextDim);
         popup.rewards = FightEndTemplates.RewardRow(root, 6, 80, 96, -116);
-        // The buttons shown stand centred in their row: the next button shows only when there is a next floor.
+        // The buttons stand centred in their row; without a next floor open the next button wears the disabled look.
         var buttons = UiKit.Child(root, "grid_buttons", 0, -200);
         popup.grid_buttons = buttons.AddComponent<UIGrid>();
         popup.grid_buttons.CellWidth = 250;
@@ -205,6 +205,7 @@ public static class TowerPopupTemplates
         var next = Button(buttons, "btn_next", T("BTN_NEXT"), 250, 0, 220, 60, "btn_confirm_green");
         UiKit.OnClick(next.GameObject, _ => popup.OnNextClicked());
         popup.btn_next = next.GameObject;
+        KV.Core.UI.BtnHighLight.On(next.GameObject, KV.Core.UI.HighlightState.Highlight);
         return root;
     }
 

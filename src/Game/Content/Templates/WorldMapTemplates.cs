@@ -50,9 +50,7 @@ public static class WorldMapTemplates
         var popup = root.AddComponent<WMPopup>();
         UiKit.Panel(root, 10);
         UiKit.Blocker(root, "Backdrop", new Color(0.07f, 0.08f, 0.13f), 0, 2600);
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
-        popup.resources = bar.GetComponent<KV.Feature.MS.ResourcesView>();
+        popup.resources = AssetLoader.AddResourcesView<KV.Feature.MS.ResourcesView>(root, new Vector3(0, 326, 0)); // the bar spans the screen's top
 
         // The mode buttons, one above the other on the left.
         var modes = UiKit.Child(root, "ModeButtons", -548, 190);
@@ -329,9 +327,7 @@ public static class WorldMapTemplates
         var popup = root.AddComponent<AdventureStoryPopup>();
         UiKit.Panel(root, 10);
         UiKit.Blocker(root, "Backdrop", new Color(0.07f, 0.08f, 0.13f), 0, 2600);
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
-        popup.resources = bar.GetComponent<KV.Feature.MS.ResourcesView>();
+        popup.resources = AssetLoader.AddResourcesView<KV.Feature.MS.ResourcesView>(root, new Vector3(0, 326, 0)); // the bar spans the screen's top
         popup.lbTitle = UiKit.Label(root, "Title", Term("TITLE_STORY", "Story"), TextSizes.Title, 3, 0, 250, 600, 56, UIStyle.Accent);
         popup.lbTitle.FontStyle = UIFontStyle.Bold;
         for (int i = 0; i < 3; i++) popup.chapterViews.Add(Chapter(root, popup, i, -360 + i * 360, -20));

@@ -124,7 +124,8 @@ public sealed class ResurrectCmd : Command
         }
         var character = hero.CharacterOfOrNull();
         var skill = character is null ? null : ResurrectionSkillOf(character);
-        if (KV.Combat.Damage.StatRead.Value(charge) < 1f || skill is null)
+        // A resurrection that cannot be cast would leave the hero lying dead while the fight counts it alive.
+        if (KV.Combat.Damage.StatRead.Value(charge) < 1f || skill is null || !HeroSkills.CanCast(character!, skill))
         {
             Log.Info("Cannot resurrect");
             return;
@@ -133,7 +134,8 @@ public sealed class ResurrectCmd : Command
         if (hero.GetComponent<HeroController>() is { } controller)
         {
             controller.Input.Enabled = true;
-            if (controller.Input is HeroInputBuffer buffer) buffer.RequestSkill(skill);
+            // Granted to the hero rather than asked through its input, where the next skill request would replace it.
+            if (controller.Charges is { } charges) charges.PendingResurrection = skill;
             (controller.Charges as HeroCharges)?.RaiseRevived();
         }
         RunningFight.Script(InjectionBinder)?.ClearOutcome();

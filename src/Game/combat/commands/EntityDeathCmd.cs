@@ -47,10 +47,9 @@ public sealed class EntityDeathCmd : Command
         Skill? cast = null;
         if (skill is not null)
         {
-            var facing = DeathEventArgs.Killer?.GetComponent<KV.Movement.CharacterMovement>()?.Facing ?? Direction.Right;
             try
             {
-                cast = character.Cast(skill, SkillCastingSource.KilledByEnemy(facing, DeathEventArgs.SourcePositions, DeathEventArgs.HitPoints));
+                cast = character.Cast(skill, CastOptionsOf(DeathEventArgs));
             }
             catch (Exception e)
             {
@@ -64,6 +63,18 @@ public sealed class EntityDeathCmd : Command
         {
             DeathEventArgs.Victim.GetComponent<RemovalLockComponent>()?.ReleaseOwn();
         }
+    }
+
+    /// <summary>
+    /// How the death skill is cast: without a direction for a death that came from none, else as killed by the
+    /// killer's blow (its facing, the hit's source positions and hit points).
+    /// </summary>
+    public static SkillCastingSource CastOptionsOf(DeathEventArgs death)
+    {
+        ArgumentNullException.ThrowIfNull(death);
+        if (death.NoDirection) return SkillCastingSource.Suicide();
+        var facing = death.Killer?.GetComponent<KV.Movement.CharacterMovement>()?.Facing ?? Direction.Right;
+        return SkillCastingSource.KilledByEnemy(facing, death.SourcePositions, death.HitPoints);
     }
 
     /// <summary>

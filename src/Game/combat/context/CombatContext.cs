@@ -53,8 +53,11 @@ public static class CombatSignalTable
     [
         new(typeof(CombatStartSignal),
             [typeof(KV.Combat.Setup.SetupCombatCmd), typeof(KV.Combat.Commands.TerrainToggleCmd), typeof(KV.Combat.Commands.BindHitFeedbackCmd),
-                typeof(KV.Combat.Commands.PlayDungeonMusicCmd), typeof(KV.Combat.Commands.RegisterCombatPopupsCmd), typeof(KV.ES.SendStartMapMetricsCmd), typeof(KV.Feature.Q.EnterDungeonQuestCmd), typeof(KV.Feature.SM.OnEnterSecretMissionCmd)], true),
-        new(typeof(DungeonEnteredSignal), [typeof(KV.Combat.Commands.SetupItemDropsCmd), typeof(KV.Combat.Commands.AttachDungeonLogicCmd)], true),
+                typeof(KV.Combat.Commands.PlayDungeonMusicCmd), typeof(KV.Combat.Commands.RegisterCombatPopupsCmd)], true),
+        // Once the entered node's scene is up: its drops, the logic's data systems, the first-start records, the
+        // quests' and the secret mission's start.
+        new(typeof(DungeonEnteredSignal), [typeof(KV.Combat.Commands.SetupItemDropsCmd), typeof(KV.Combat.Commands.AttachDungeonLogicCmd),
+            typeof(KV.ES.SendStartMapMetricsCmd), typeof(KV.Feature.Q.EnterDungeonQuestCmd), typeof(KV.Feature.SM.OnEnterSecretMissionCmd)], true),
         new(typeof(StopStageSignal), [typeof(KV.Combat.Commands.StopStageCmd)], false),
         new(typeof(SpawnMonsterByAiSignal), [typeof(KV.Combat.Commands.SpawnMonsterByAiCmd)], false),
         new(typeof(EntitySpawnedSignal), [typeof(KV.Combat.Commands.EntitySpawnedCmd)], false, Pooled: true),
@@ -127,8 +130,20 @@ public class CombatContext : MVCSContext
     }
 }
 
-/// <summary>The two-player fight's context; it differs only in how characters are spawned.</summary>
-public sealed class PvpCombatContext(DContextView view) : CombatContext(view);
+/// <summary>
+/// The two-player fight's context; it differs only in how characters are spawned: player 2's character, entered with
+/// the fight, comes from a spawner of its own.
+/// </summary>
+public sealed class PvpCombatContext(DContextView view) : CombatContext(view)
+{
+    protected override void MapBindings()
+    {
+        var player2 = InjectionBinder.GetInstance<MainCharacterData>(InjectionName.Player2MainCharacterDataEnterDungeon);
+        InjectionBinder.Bind<KV.Combat.Spawns.IEntitySpawnerFactory>().ToValue(new KV.Combat.Spawns.Player2SpawnerFactory(player2))
+            .ToName(CombatBindingName.EntitySpawnerFactory);
+        base.MapBindings();
+    }
+}
 
 /// <summary>The combat scene's context view: creates and starts the <see cref="CombatContext"/> when its object starts.</summary>
 public class DContextView : Kelvaron.Mvcs.ContextView

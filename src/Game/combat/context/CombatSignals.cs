@@ -46,6 +46,7 @@ public sealed class CombatSignalSet
     [Inject] public StopStageSignal StopStageSignal { get; set; } = null!;
     [Inject] public SpawnMonsterByAiSignal SpawnMonsterByAiSignal { get; set; } = null!;
     [Inject] public FightWonSignal FightWonSignal { get; set; } = null!;
+    [Inject] public KV.Feature.Q.ShowQuestUnlockNotifySignal ShowQuestUnlockSignal { get; set; } = null!;
 }
 
 /// <summary>A character of the fight died.</summary>

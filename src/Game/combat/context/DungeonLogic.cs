@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
+using Kelvaron.Widgets;
 using KV.Core.Gameplay;
 using KV.Combat.Commands;
 using KV.Combat.Damage;
@@ -76,6 +77,15 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
     public KV.Combat.Dungeon.DungeonStageConfig? dungeonConfig;
     public EntitySpawner? entitySpawner;
     public DungeonEnvironment? stageSpawnTracker;
+
+    // The debug panel's objects: its root, its toggle and the "Debug" part the toggle shows (made at the start when unset).
+    public GameObject? debugPanelRoot;
+    public GameObject? debugToggle;
+    public GameObject? debugObject;
+    private double _loadedAt;
+
+    /// <summary>The debug panel's labels, bound at the start.</summary>
+    public DungeonDebugPanel DebugPanel { get; } = new();
 
     public int LoadingStepsStarted { get; private set; }
     public int LoadingStepsCompleted { get; private set; }
@@ -166,6 +176,7 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
         world.World.EntityRemoved -= OnEntityRemoved;
         world.World.EntityRemoved += OnEntityRemoved;
         IsStarted = true;
+        BindDebugPanel();
         // The fight's screen loads over frames; the world waits for it.
         LoadingStepStarted();
         HudLoader = new KV.Combat.Hud.FightHudLoader();
@@ -181,6 +192,60 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
         }
         SubscribeScript();
     }
+
+    protected override void Awake() => _loadedAt = EngineHost.Current?.Time.Time ?? 0d;
+
+    private void BindDebugPanel()
+    {
+        if (debugPanelRoot is null || !debugPanelRoot)
+        {
+            // A fight run without the game's screens has no panel.
+            var ui = KV.Core.Resources.UiCameras.PathOf(KV.Core.Resources.UiLayer.UI_1);
+            if (!EngineHost.RequireCurrent().Resources.HasTemplate(ui)) return;
+            (debugPanelRoot, debugToggle, debugObject) = DungeonDebugPanel.Build(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1));
+            var restart = UIEventListener.Get(debugPanelRoot.Transform.FindDescendant(DungeonDebugPanel.RestartName)!.GameObject);
+            restart.OnClick += OnPointerClick;
+            restart.OnPress += OnPointerPress;
+            restart.OnSelect += (target, selected) =>
+            {
+                if (selected) OnSelected(target);
+            };
+        }
+        DebugPanel.Bind(debugPanelRoot);
+        if (DebugPanel.exportButton is { } export)
+        {
+            var listener = UIEventListener.Get(export);
+            listener.OnClick = null;
+            listener.OnClick += _ => ExportReceivedDamage();
+        }
+        if (debugToggle is null) return;
+        var toggle = UIEventListener.Get(debugToggle);
+        toggle.OnClick = null;
+        toggle.OnClick += _ => debugObject?.SetActive(!debugObject.ActiveSelf);
+        debugObject?.SetActive(false);
+        debugToggle.SetActive(KV.Core.GameUtils.DebugToolsEnabled);
+    }
+
+    protected override void Update()
+    {
+        if (!IsStarted || _observed is null) return;
+        DebugPanel.Refresh(_observed, (float)((EngineHost.Current?.Time.Time ?? 0d) - _loadedAt));
+    }
+
+    /// <summary>A click on the debug panel's "Restart" restarts the fight.</summary>
+    public void OnPointerClick(GameObject target)
+    {
+        if (target.Name == DungeonDebugPanel.RestartName) Restart();
+    }
+
+    /// <summary>A press on a panel object grows its holder a little and says so in the log; the release puts it back.</summary>
+    public void OnPointerPress(GameObject target, bool down)
+    {
+        Log.Info((down ? "pointerDown " : "pointerUp ") + target.Name);
+        if (target.Transform.Parent is { } parent) parent.LocalScale = System.Numerics.Vector3.One * (down ? 1.1f : 1f);
+    }
+
+    public void OnSelected(GameObject target) => Log.Info(target.Name);
 
     /// <summary>A part of the fight's screen loading began; the world's updates wait until every started part completes.</summary>
     public void LoadingStepStarted() => LoadingStepsStarted++;

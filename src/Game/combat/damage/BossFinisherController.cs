@@ -137,6 +137,17 @@ public sealed class BossFinisherController
         return found;
     }
 
+    /// <summary>
+    /// Keeps the finishing blow's shockwave on the middle of the boss's body while the finishing move throws it about
+    /// (a boss whose view has no body pivot leaves it where it burst).
+    /// </summary>
+    private static void RideWithBoss(GameObject? wave, Entity boss)
+    {
+        if (wave is null || boss.GetComponent<KV.Combat.Hud.CharacterPivotsComponent>()?.Pivots.Body?.Transform is not { } anchor) return;
+        wave.Transform.Position = anchor.Position;
+        wave.AddComponent<KV.SceneTools.WorldPositionView>().target = anchor;
+    }
+
     private static CharacterId? CharacterIdOf(Entity entity) => entity.GetComponent<SkillComponent>()?.CharacterId();
 
     /// <summary>Runs at the end of every world update.</summary>
@@ -239,7 +250,7 @@ public sealed class BossFinisherController
         if (heroFinisherEntry is not null)
         {
             buffer.RequestSkill(heroFinisherEntry.ShowSkillId());
-            if (Boss.CharacterOfOrNull() is { } boss) KV.Core.Effects.FinishBlowPresentation.Play(boss.Position());
+            if (Boss.CharacterOfOrNull() is { } boss) RideWithBoss(KV.Core.Effects.FinishBlowPresentation.Play(boss.Position()), Boss);
         }
         if (character is null) return;
         foreach (var id in character.GetOngoingSkillIds())

@@ -41,6 +41,9 @@ public sealed class DeathEventArgs(Entity? killer, Entity victim, List<Vector2> 
     public List<Vector2> HitPoints { get; } = hitPoints;
     public CP.DeathBehavior DeathBehavior { get; } = deathBehavior;
     public List<DamageSource>? SkillSources { get; } = skillSources;
+
+    /// <summary>A death that came from no direction: the dead character's death skill is cast without one.</summary>
+    public bool NoDirection { get; init; }
 }
 
 public sealed class HealEventArgs(Entity entity, List<HealEntry> heals) : EventArgs

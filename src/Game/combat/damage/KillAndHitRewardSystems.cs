@@ -103,8 +103,11 @@ public static class DamagePipeline
     public const int DamageLayer = 10;
     public const int ReportLayer = 11;
 
-    /// <summary>The world's damage system, registered with its bookkeeping systems on first call and shared afterwards.</summary>
-    public static DamageSystem RegisterIn(EntityWorld world, IEnvironment? environment = null, ImpactProxyConfig? impactProxy = null)
+    /// <summary>
+    /// The world's damage system, registered with its bookkeeping systems on first call and shared afterwards;
+    /// without <paramref name="withReport"/> the caller registers the received-damage report where its order wants it.
+    /// </summary>
+    public static DamageSystem RegisterIn(EntityWorld world, IEnvironment? environment = null, ImpactProxyConfig? impactProxy = null, bool withReport = true)
     {
         if (world.SystemManager.GetSystem<DamageSystem>() is { } existing)
         {
@@ -119,8 +122,8 @@ public static class DamagePipeline
         world.SystemManager.SetSystem(new HpPerKillSystem(), GameLoopType.Update, DamageLayer);
         world.SystemManager.SetSystem(new ExpPerKillSystem(), GameLoopType.Update, DamageLayer);
         world.SystemManager.SetSystem(new GoldPerKillSystem(), GameLoopType.Update, DamageLayer);
-        world.SystemManager.SetSystem(new ReceivedDamageReportSystem(), GameLoopType.Update, ReportLayer);
-        world.SystemManager.SetSystem(new KillListCleanupSystem(), GameLoopType.LateUpdate, 0);
+        if (withReport) world.SystemManager.SetSystem(new ReceivedDamageReportSystem(), GameLoopType.Update, ReportLayer);
+        world.SystemManager.SetSystem(new KillListCleanupSystem(), GameLoopType.LateUpdate, KV.Combat.Systems.CombatEntitySystems.CleanupLayer);
         LoadAssets(damage, impactProxy);
         return damage;
     }

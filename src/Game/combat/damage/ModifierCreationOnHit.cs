@@ -263,7 +263,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 {
                     Environment?.ShakeCamera(shake.strength, shake.duration, shake.vibrato, shake.smoothness, shake.randomness, shake.useRandomInitialAngel,
                         shake.rotation);
-                    KV.Skills.KindsMet.Modifier(ModifierKind.CameraFxShake);
+                    KindsMet.Modifier(ModifierKind.CameraFxShake);
                 }
                 return null;
             case ModifierKind.PlayImpactVfx:
@@ -271,14 +271,14 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 if (info is ConfigModifierInfo<BaseModifierConfig> { } impactInfo && impactInfo.GetConfig() is ImpactVfxModifierConfig impact)
                 {
                     PlayImpact(impact, attacker, target, character, hitPoint);
-                    KV.Skills.KindsMet.Modifier(ModifierKind.PlayImpactVfx);
+                    KindsMet.Modifier(ModifierKind.PlayImpactVfx);
                 }
                 return null;
             case ModifierKind.PlayAnimation:
                 if (info is ConfigModifierInfo<BaseModifierConfig> { } playInfo && playInfo.GetConfig() is PlayAnimationModifierConfig { name.Length: > 0 } play)
                 {
                     PlayOn(character, play);
-                    KV.Skills.KindsMet.Modifier(ModifierKind.PlayAnimation);
+                    KindsMet.Modifier(ModifierKind.PlayAnimation);
                 }
                 return null;
             case ModifierKind.Attack or ModifierKind.Def or ModifierKind.Burn or ModifierKind.CritDamageOverride or ModifierKind.CritRateOverride

@@ -126,6 +126,8 @@ public static class DungeonScriptNames
         ConditionName.ReachCheckpoint => DungeonScriptClasses.ReachCheckpointCondition,
         ConditionName.CountdownTime => DungeonScriptClasses.CountdownTimeCondition,
         ConditionName.TotalBattleTime => DungeonScriptClasses.TotalBattleTimeCondition,
+        ConditionName.MonsterIdKillCount => nameof(KV.Combat.Dungeon.Run.MonsterIdKillCountGoal),
+        ConditionName.MonsterTypeKillCount => nameof(KV.Combat.Dungeon.Run.MonsterTypeKillCountGoal),
         _ => DungeonScriptClasses.SecretMissionCondition,
     }));
 
@@ -288,6 +290,10 @@ public static class EndConditionNames
             ConditionName.TotalBattleTime => [CookieText.Of(((TotalBattleTimeCondition)condition).time)],
             ConditionName.ReachCheckpoint => [CookieText.Of(((ReachCheckpointCondition)condition).checkpointPosition.X),
                 CookieText.Of(((ReachCheckpointCondition)condition).checkpointPosition.Y)],
+            ConditionName.MonsterIdKillCount => [((MonsterIdKillCountCondition)condition).monsterId,
+                CookieText.Of(((MonsterIdKillCountCondition)condition).count)],
+            ConditionName.MonsterTypeKillCount => [((MonsterTypeKillCountCondition)condition).monsterType,
+                CookieText.Of(((MonsterTypeKillCountCondition)condition).count)],
             _ => [],
         };
         return (className, cookies);

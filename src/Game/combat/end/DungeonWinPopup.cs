@@ -390,7 +390,7 @@ public sealed class DungeonWinPopup : BasePopup
         btnNext?.SetActive(shown);
         if (!shown) return;
         // NEXT stays pressable when there is nowhere to go on to; it only looks disabled.
-        if (btnNext?.GetComponent<UISprite>() is { } look) look.SpriteName = NextDungeon() is null ? "btn_cancel_grey" : "btn_confirm_green";
+        btnNext?.GetComponent<KV.Core.UI.BtnHighLight>()?.ShowAvailable(NextDungeon() is not null);
     }
 
     /// <summary>The node after this one when the player may play it (a test fight may play any node of the table).</summary>

@@ -53,7 +53,9 @@ public abstract class ModeWinPopup : BasePopup
         binder?.TryGetInstance(out config);
         binder?.TryGetInstance(out record);
         ShowRun(result, binder, hero, config, record);
-        btn_next?.SetActive(Next() is not null);
+        // NEXT shows on every win; without a next node open it wears the disabled look and a press stays here.
+        btn_next?.SetActive(true);
+        btn_next?.GetComponent<KV.Core.UI.BtnHighLight>()?.ShowAvailable(Next() is not null, KV.Core.UI.HighlightState.Highlight);
         grid_buttons?.Reposition();
         // The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing.
         AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>

@@ -43,6 +43,12 @@ public interface IHero
     bool CanDash();
     bool CanJump();
     SkillId? LastSkill { get; set; }
+
+    /// <summary>
+    /// The resurrection the dead hero was granted and has not cast yet. It waits here rather than in the input, where
+    /// the next skill request (a key, the hero playing by itself) would take its place.
+    /// </summary>
+    SkillId? PendingResurrection { get; set; }
     event EventHandler<DiedEventArgs>? Died;
     event EventHandler<CharacterStateChangedEventArgs>? CharacterStateChanged;
     event EventHandler<RevivedEventArgs>? Revived;

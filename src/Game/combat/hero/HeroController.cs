@@ -37,6 +37,7 @@ public sealed class HeroCharges : IHero
     public Entity? Entity { get; }
     public Entity? HeroEntity() => Entity;
     public SkillId? LastSkill { get; set; }
+    public SkillId? PendingResurrection { get; set; }
 
     private readonly KV.Core.Gameplay.HandlerList<DiedEventArgs> died = new();
     private readonly KV.Core.Gameplay.HandlerList<CharacterStateChangedEventArgs> characterStateChanged = new();

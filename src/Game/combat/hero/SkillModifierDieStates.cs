@@ -236,10 +236,14 @@ public sealed class ModifierState : IState
     private void OnLanded(object? sender, HeroLandedEventArgs e) => landed = true;
 }
 
-/// <summary>Holds the dead hero until a resurrection skill has run.</summary>
+/// <summary>
+/// Holds the dead hero until a resurrection skill has run: one asked for by input, or the one the hero was granted
+/// (<see cref="IHero.PendingResurrection"/>), cast as soon as it can be whatever other skills are asked for meanwhile.
+/// </summary>
 public sealed class DieState : IState
 {
     private readonly HeroAnimation animation;
+    private readonly IHero hero;
     private readonly IHeroInput userInput;
     private readonly SkillCharacter character;
     private Skill? resurrection;
@@ -247,6 +251,7 @@ public sealed class DieState : IState
     public DieState(HeroAnimation animation, IHero hero, IHeroInput userInput, SkillCharacter character)
     {
         this.animation = animation;
+        this.hero = hero;
         this.userInput = userInput;
         this.character = character;
     }
@@ -263,8 +268,12 @@ public sealed class DieState : IState
         {
             var id = userInput.RequestedSkill();
             userInput.ConsumeSkillRequest();
-            if (id is { Category: SkillCategory.Resurrect } && HeroSkills.CanCast(character, id))
-                resurrection = character.Cast(id, SkillCastingSource.System());
+            if (id is { Category: SkillCategory.Resurrect }) hero.PendingResurrection = id;
+        }
+        if (resurrection is null && hero.PendingResurrection is { } granted && HeroSkills.CanCast(character, granted))
+        {
+            hero.PendingResurrection = null;
+            resurrection = character.Cast(granted, SkillCastingSource.System());
         }
         if (resurrection is not null && resurrection.IsChannelingFinish()) machine.PopState();
     }

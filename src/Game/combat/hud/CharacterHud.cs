@@ -159,9 +159,25 @@ public sealed class CharacterHud
         _ready.Reject(e);
     }
 
+    /// <summary>
+    /// Listens to the character's modifiers: attached directly, or through its skill component, at once when that
+    /// character is made already and otherwise as soon as it is.
+    /// </summary>
     private void Subscribe()
     {
-        if (entity.GetComponent<SkillCharacter>() is not { } character) return;
+        if (entity.CharacterOfOrNull() is { } character)
+        {
+            Listen(character);
+            return;
+        }
+        entity.GetComponent<SkillComponent>()?.GetCreationPromise().Then(() =>
+        {
+            if (entity.CharacterOfOrNull() is { } made) Listen(made);
+        }, static _ => { });
+    }
+
+    private void Listen(SkillCharacter character)
+    {
         character.ModifierAdded += OnModifierAdded;
         character.ModifierRemoved += OnModifierRemoved;
     }

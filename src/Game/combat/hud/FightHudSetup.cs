@@ -18,7 +18,8 @@ namespace KV.Combat.Hud;
 /// </summary>
 public sealed class FightHudSetup
 {
-    public const int NavigatorLayer = 20;
+    /// <summary>The late layer of the off-screen markers; the next-stage hint runs on the layer after it.</summary>
+    public const int NavigatorLayer = 3;
 
     private readonly IFightHudSource source;
     private readonly DungeonDataManager? record;
@@ -46,9 +47,9 @@ public sealed class FightHudSetup
         binder.Bind<IFightHudSource>().ToValue(source).ToInject(false);
         var setup = new FightHudSetup(source, record);
         var systems = world.World.SystemManager;
-        setup.Navigators = systems.SetSystem(new MonsterNavigatorSystem(), GameLoopType.Update, NavigatorLayer);
+        setup.Navigators = systems.SetSystem(new MonsterNavigatorSystem(), GameLoopType.LateUpdate, NavigatorLayer);
         setup.Navigators.Attach(source);
-        setup.Hint = systems.SetSystem(new NextStageHintSystem(), GameLoopType.Update, NavigatorLayer + 1);
+        setup.Hint = systems.SetSystem(new NextStageHintSystem(), GameLoopType.LateUpdate, NavigatorLayer + 1);
         setup.Hint.Attach(source);
         binder.Unbind<NextStageHintSystem>();
         binder.Bind<NextStageHintSystem>().ToValue(setup.Hint).ToInject(false);

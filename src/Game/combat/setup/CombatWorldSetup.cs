@@ -39,8 +39,16 @@ public sealed partial class SetupCombatCmd
         InjectionBinder.Bind<DefaultEnvironment>().ToValue(Environment).ToInject(false);
         InjectionBinder.Unbind<IEnvironment>();
         InjectionBinder.Bind<IEnvironment>().ToValue(Environment).ToInject(false);
-        Damage = Variant?.RegisterSystems(World, Environment, ImpactProxy) ?? CombatSystemSchedule.Register(World, Environment, ImpactProxy);
-        KV.Feature.SM.SecretMissionMetricSystems.Install(World.World, dungeonId, Damage, configManager);
+        void Recognitions(KV.Combat.Damage.DamageSystem damage) => KV.Feature.SM.SecretMissionMetricSystems.Install(World.World, dungeonId, damage, configManager);
+        if (Variant is not null)
+        {
+            Damage = Variant.RegisterSystems(World, Environment, ImpactProxy);
+            Recognitions(Damage);
+        }
+        else
+        {
+            Damage = CombatSystemSchedule.Register(World, Environment, ImpactProxy, Recognitions);
+        }
         KV.Feature.SM.SecretMissionFlagSystems.Install(World.World.SystemManager, dungeonId, configManager);
         InjectionBinder.Unbind<PromiseWorld>();
         InjectionBinder.Bind<PromiseWorld>().ToValue(World).ToInject(false);

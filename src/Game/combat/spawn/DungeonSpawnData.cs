@@ -384,6 +384,22 @@ public sealed partial class DungeonSpawnConfig
         public int time;
     }
 
+    /// <summary>Won once enough monsters of one configuration id ("120_1") died while the stage ran.</summary>
+    [ClassAlias("DungeonSpawnConfig+MonsterIdKillCountCondition")]
+    public sealed class MonsterIdKillCountCondition() : StageCondition(ConditionKind.MonsterIdKillCount)
+    {
+        public string monsterId = string.Empty;
+        public int count;
+    }
+
+    /// <summary>Won once enough monsters of one kind (a `MonsterType` name: Normal, Champion, Boss) died while the stage ran.</summary>
+    [ClassAlias("DungeonSpawnConfig+MonsterTypeKillCountCondition")]
+    public sealed class MonsterTypeKillCountCondition() : StageCondition(ConditionKind.MonsterTypeKillCount)
+    {
+        public string monsterType = string.Empty;
+        public int count;
+    }
+
     public sealed class GatePoint
     {
         public Vector2 location;

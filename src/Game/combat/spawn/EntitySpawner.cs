@@ -183,6 +183,7 @@ public sealed class Player2Spawner : EntitySpawner
     {
         data.Set(BuildKey.CharacterId, Player2Id)
             .Set(BuildKey.Level, (int)Player2.Level)
+            .Set(BuildKey.Stats, StatCalculator.ComputeStats(Player2, ConfigManager, null))
             .Set(BuildKey.SpawnSkillLevelPool, new[] { 1 })
             .Set(BuildKey.MainCharacterData, Player2)
             .Set(BuildKey.SkillPreset, SkillPreset)

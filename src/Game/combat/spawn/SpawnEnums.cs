@@ -30,6 +30,8 @@ public enum ConditionName
     CountdownTime = 3,
     TotalBattleTime = 4,
     SecretMission = 5,
+    MonsterIdKillCount = 6,
+    MonsterTypeKillCount = 7,
 }
 
 public enum TrackerName

@@ -120,7 +120,7 @@ public static class CharacterStateSystemGroup
     {
         var systems = world.SystemManager;
         if (systems.GetSystem<CharacterStateTransitionEventCleanupSystem>() is not null) return;
-        systems.SetSystem(new DisableAdditionalAttachedVfxUponCharacterStateSystem(), GameLoopType.Update, CombatEntitySystems.LastLayer);
-        systems.SetSystem(new CharacterStateTransitionEventCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.LastLayer);
+        systems.SetSystem(new DisableAdditionalAttachedVfxUponCharacterStateSystem(), GameLoopType.Update, CombatEntitySystems.CcReductionLayer);
+        systems.SetSystem(new CharacterStateTransitionEventCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
     }
 }

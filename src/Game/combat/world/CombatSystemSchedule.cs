@@ -30,7 +30,12 @@ public static class CombatSystemSchedule
     /// Registers the fight's systems in a world made without its own; returns the damage system, which gets the
     /// fight's impact-proxy configuration.
     /// </summary>
-    public static DamageSystem Register(PromiseWorld world, IEnvironment? environment, ImpactProxyConfig? impactProxy = null)
+    /// <param name="afterHits">
+    /// Registers systems that read the frame's resolved hits (the secret mission's recognitions): they run before
+    /// the crowd-control and state systems of the same layer.
+    /// </param>
+    public static DamageSystem Register(PromiseWorld world, IEnvironment? environment, ImpactProxyConfig? impactProxy = null,
+        Action<DamageSystem>? afterHits = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var systems = world.World.SystemManager;
@@ -39,15 +44,23 @@ public static class CombatSystemSchedule
         var combos = systems.SetSystem(new ComboTrackingSystem(), GameLoopType.Update, ComboLayer);
         systems.SetSystem(new SkillCharacterUpdateSystem(), GameLoopType.Update, SkillLayer);
         systems.SetSystem(new HeroStateMachineSystem(), GameLoopType.Update, StateMachineLayer);
+        // The projectiles' parent skills, lifetimes and locks are settled before they collide.
+        KV.Combat.Systems.ProjectileSystemGroup.RegisterIn(world, (environment as DefaultEnvironment)?.MapColliders());
         systems.SetSystem(new ProjectileCollisionSystem(world), GameLoopType.Update, ProjectileLayer);
         systems.SetSystem(new MovementRequestSystem(), GameLoopType.Update, MovementLayer);
-        var damage = DamagePipeline.RegisterIn(world.World, environment, impactProxy);
+        var damage = DamagePipeline.RegisterIn(world.World, environment, impactProxy, withReport: false);
         combos.CountHitsOf(damage);
+        systems.SetSystem(new SkillCooldownTimerSystem(), GameLoopType.Update, DamagePipeline.DamageLayer);
+        afterHits?.Invoke(damage);
         systems.SetSystem(new HeroInputBufferSystem(), GameLoopType.LateUpdate, HeroInputLateLayer);
         systems.SetSystem(new SkillCharacterLateUpdateSystem(), GameLoopType.LateUpdate, SkillLateLayer);
         systems.SetSystem(new KV.Combat.Sfx.SfxPlayer(damage), GameLoopType.LateUpdate, KV.Combat.Sfx.SfxPlayer.LateLayer);
         // Projectile lifetimes and locks, crowd control, state transitions, bookkeeping and removal; animation
         // players; the boss finisher.
+        KV.Combat.Systems.BookkeepingSystemGroup.RegisterIn(world.World);
+        KV.Combat.Systems.CrowdControlSystemGroup.RegisterIn(world.World);
+        // Who hurt whom is read once the frame's crowd control is settled, before the state systems.
+        systems.SetSystem(new ReceivedDamageReportSystem(), GameLoopType.Update, DamagePipeline.ReportLayer);
         KV.Combat.Systems.CombatEntitySystems.RegisterIn(world, (environment as DefaultEnvironment)?.MapColliders());
         KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(world.World);
         KV.Combat.Damage.BossFinisherController.AttachTo(world);

@@ -41,14 +41,20 @@ public sealed class BannerInfo
     [JsonAlias("magicPool")] public List<string> magicPools = new();
     [JsonAlias("commonPool")] public List<string> commonPools = new();
 
-    public bool IsOf(KV.ES.CardDrawType category) => ConfigParsing.TryParseName<KV.ES.CardDrawType>(type, out var parsed) && parsed == category;
+    /// <summary>The banner type, read on every call: a name that is no type counts as All (and is logged).</summary>
+    public KV.ES.CardDrawType ParsedType => ConfigParsing.ParseEnum<KV.ES.CardDrawType>(type);
+
+    public bool IsOf(KV.ES.CardDrawType category) => ParsedType == category;
 }
 
 /// <summary>The card shop's constants (the row "1" of "constant"): the pity counts and the pseudo-random switch.</summary>
 public sealed class ShopCardConstant
 {
-    /// <summary>The pity counts a row without its own value keeps (0 would make every card of the tier certain).</summary>
-    public const int DefaultEpicPity = 10, DefaultLegendaryPity = 50;
+    /// <summary>
+    /// The pity counts a row without its own value keeps; the shop's check refuses a count below 2, so a table
+    /// that leaves them out is reported rather than making every card of the tier certain.
+    /// </summary>
+    public const int DefaultEpicPity = 0, DefaultLegendaryPity = 0;
 
     public int epicPity = DefaultEpicPity;
     public int legendaryPity = DefaultLegendaryPity;
@@ -130,7 +136,7 @@ public sealed class ShopCardConfig : IConfig
         _pools.Clear();
         foreach (var row in poolInfos.Values)
         {
-            if (ConfigParsing.TryParseName<BannerPoolType>(row.type, out var pool)) _pools.TryAdd(pool, row);
+            _pools.TryAdd(ConfigParsing.ParseEnum<BannerPoolType>(row.type), row);
         }
         foreach (var window in bannerWindows.Values) window.ParseDates();
     }
@@ -141,16 +147,16 @@ public sealed class ShopCardConfig : IConfig
     public ShopCardConstant? Constants => constant.GetValueOrDefault(ConstantKey);
 
     public PurchaseBannerInfo? GetPurchaseBanner(KV.ES.CardDrawType category) =>
-        shopCardPrices.Values.FirstOrDefault(r => ConfigParsing.TryParseName<KV.ES.CardDrawType>(r.type, out var t) && t == category);
+        shopCardPrices.Values.FirstOrDefault(r => ConfigParsing.ParseEnum<KV.ES.CardDrawType>(r.type) == category);
 
     public PurchaseCardInfo? GetPurchaseCard(CardType scope) =>
-        cardPackPrices.Values.FirstOrDefault(r => ConfigParsing.TryParseName<CardType>(r.scope, out var s) && s == scope);
+        cardPackPrices.Values.FirstOrDefault(r => ConfigParsing.ParseEnum<CardType>(r.scope) == scope);
 
     /// <summary>The pool's row; when two rows name one pool the first one read wins.</summary>
     public ItemPoolInfo? GetPool(BannerPoolType pool) => _pools.GetValueOrDefault(pool);
 
     public BannerTimer? GetTimer(KV.ES.CardDrawType category) =>
-        bannerWindows.Values.FirstOrDefault(r => ConfigParsing.TryParseName<KV.ES.CardDrawType>(r.type, out var t) && t == category);
+        bannerWindows.Values.FirstOrDefault(r => ConfigParsing.ParseEnum<KV.ES.CardDrawType>(r.type) == category);
 }
 
 /// <summary>

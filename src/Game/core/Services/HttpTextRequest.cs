@@ -7,7 +7,7 @@ namespace KV.Core;
 /// <summary>
 /// One HTTP exchange of text: a POST of a JSON body (UTF-8, so non-ASCII text arrives as typed) or a GET, run
 /// off the main thread; the outcome (status, body, or why it failed) is handed back on the main thread through
-/// the engine's dispatch queue. Only http and https addresses are sent; a request to the signed-in server carries
+/// the game's <see cref="KV.Core.Prefs.MainThreadDispatch"/>. Only http and https addresses are sent; a request to the signed-in server carries
 /// the sign-in's token (<see cref="KV.Feature.ST.ServerSession"/>).
 /// </summary>
 public static class HttpTextRequest
@@ -29,9 +29,10 @@ public static class HttpTextRequest
 
     public static void Delete(string address, TimeSpan timeout, Action<Outcome> done) => Send(HttpMethod.Delete, address, null, timeout, done);
 
-    private static void Send(HttpMethod method, string address, string? json, TimeSpan timeout, Action<Outcome> done)
+    /// <summary>Sends one request; called on the main thread, where the outcome comes back through the game's dispatcher.</summary>
+    public static void Send(HttpMethod method, string address, string? json, TimeSpan timeout, Action<Outcome> done)
     {
-        var dispatcher = EngineHost.RequireCurrent().Dispatcher;
+        var dispatcher = KV.Core.Prefs.MainThreadDispatch.Instance();
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             dispatcher.Enqueue(() => done(new Outcome(0, string.Empty, "Only http and https addresses can be requested")));
@@ -42,7 +43,7 @@ public static class HttpTextRequest
     }
 
     private static void Start(HttpMethod method, Uri uri, string? json, TimeSpan timeout, Action<Outcome> done,
-        Kelvaron.Engine.Threading.MainThreadDispatcher dispatcher, KV.Feature.ST.ServerSession? session)
+        KV.Core.Prefs.MainThreadDispatch dispatcher, KV.Feature.ST.ServerSession? session)
     {
         _ = Task.Run(async () =>
         {

@@ -113,14 +113,17 @@ public static class FinishBlowPresentation
 {
     public const string ShockwavePath = "Effect/Common/finishShockwave";
 
-    public static void Play(Vector3 at)
+    /// <summary>
+    /// Bursts the shockwave a unit over <paramref name="at"/> and greys the stage; returns the shockwave (none when
+    /// its template is missing).
+    /// </summary>
+    public static GameObject? Play(Vector3 at)
     {
-        if (EngineHost.Current is not { } host) return;
+        if (EngineHost.Current is not { } host) return null;
         var wave = host.Resources.Instantiate(ShockwavePath);
         if (wave is not null) wave.Transform.Position = at + new Vector3(0f, 1f, 0f);
-        if (Camera.Main?.GameObject is not { } camera) return;
-        var pulse = camera.GetComponent<GreyPulse>() ?? camera.AddComponent<GreyPulse>();
-        pulse.Begin();
+        if (Camera.Main?.GameObject is { } camera) (camera.GetComponent<GreyPulse>() ?? camera.AddComponent<GreyPulse>()).Begin();
+        return wave;
     }
 }
 

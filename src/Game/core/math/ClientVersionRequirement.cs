@@ -1,64 +1,33 @@
-using System.Globalization;
 using Kelvaron.Engine;
+using Kelvaron.Protocol;
 
 namespace KV.Core.Mathematics;
 
-/// <summary>A required client version and whether a given version meets it.</summary>
+/// <summary>A required client version and whether a given version meets it; the check the server makes too, with its problems logged.</summary>
 public sealed class ClientVersionRequirement
 {
-    public static readonly int VersionDepth = 2;
-    public static readonly char VersionSeparator = '.';
+    public static readonly int VersionDepth = ClientVersionCheck.Depth;
+    public static readonly char VersionSeparator = ClientVersionCheck.Separator;
 
-    private readonly int[] requiredParts;
+    private readonly ClientVersionCheck check;
 
     /// <summary>Parses the required version; a part that is not a 32-bit decimal integer throws the parse error.</summary>
-    public ClientVersionRequirement(string requiredVersion)
-    {
-        ArgumentNullException.ThrowIfNull(requiredVersion);
-        requiredParts = Parse(requiredVersion);
-    }
+    public ClientVersionRequirement(string requiredVersion) => check = new ClientVersionCheck(requiredVersion);
 
-    public IReadOnlyList<int> RequiredParts => requiredParts;
+    public IReadOnlyList<int> RequiredParts => check.RequiredParts;
 
     /// <summary>The parts of a version split at the separator; an empty or non-numeric part throws.</summary>
-    public static int[] Parse(string version) =>
-        version.Split(VersionSeparator).Select(p => int.Parse(p, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)).ToArray();
+    public static int[] Parse(string version) => ClientVersionCheck.Parse(version);
 
     /// <summary>
-    /// Whether <paramref name="version"/> is the required version or a newer one. The first parts are compared in
+    /// Whether <paramref name="version"/> is the required version or a newer one: the first parts are compared in
     /// order and the first difference decides, so 2.0 meets 1.5 and 1.10 meets 1.9. Never throws: an absent, too
     /// short or unreadable version is logged and fails.
     /// </summary>
     public bool IsSatisfiedBy(string? version)
     {
-        if (version is null)
-        {
-            Log.Error("client version is null");
-            return false;
-        }
-        var pieces = version.Split(VersionSeparator);
-        if (pieces.Length < VersionDepth)
-        {
-            Log.Error($"client version has {pieces.Length} parts, at least {VersionDepth} are required");
-            return false;
-        }
-        int[] parts;
-        try
-        {
-            parts = Parse(version);
-        }
-        catch (Exception e) when (e is FormatException or OverflowException)
-        {
-            Log.Error("Cannot parse elements of client version: " + version);
-            return false;
-        }
-        for (int i = 0; i < VersionDepth; i++)
-        {
-            // A required version shorter than the depth asks nothing of the parts it lacks.
-            if (i >= requiredParts.Length) return true;
-            if (parts[i] > requiredParts[i]) return true;
-            if (parts[i] < requiredParts[i]) return false;
-        }
-        return true;
+        var satisfied = check.IsSatisfiedBy(version, out var problem);
+        if (problem is not null) Log.Error(problem);
+        return satisfied;
     }
 }

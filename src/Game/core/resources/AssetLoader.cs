@@ -58,6 +58,14 @@ public static class AssetLoader
     public static T? AddResourcesView<T>(GameObject parent) where T : class =>
         InstantiateFromPath(parent, UserResourcesPath, keepTemplateScale: true).GetComponent<T>();
 
+    /// <summary>The same, with the bar placed at <paramref name="at"/> in its parent.</summary>
+    public static T? AddResourcesView<T>(GameObject parent, System.Numerics.Vector3 at) where T : class
+    {
+        var bar = InstantiateFromPath(parent, UserResourcesPath, keepTemplateScale: true);
+        bar.Transform.LocalPosition = at;
+        return bar.GetComponent<T>();
+    }
+
     /// <summary>
     /// Load a template over frames: progress is reported each frame, then <paramref name="onLoaded"/> gets the
     /// template (null when nothing answers to the path; nothing is logged then).

@@ -148,6 +148,9 @@ public static partial class GameUtils
 
     public static bool IsDebugKeyHeld(Key key) => false;
 
+    /// <summary>Whether the fight's debug tools (the debug panel's toggle) are offered.</summary>
+    public static bool DebugToolsEnabled => false;
+
     public static bool IsDebugKeyUp(Key key) => false;
 
     public static bool IsDeveloperBuild => false;

@@ -152,6 +152,7 @@ public static class UiPaths
     public const string ActiveSkillItemView = "UIPrefabs/Skill/ActiveSkillItemView";
     public const string ActiveSkillCharmView = "UIPrefabs/Skill/ActiveSkillCharmView";
     public const string SwapSkillItemView = "UIPrefabs/Skill/SwapSkillItemView";
+    public const string PassiveSwapSkillContainer = "UIPrefabs/Skill/PassiveSwapSkillContainer";
     public const string PassiveSkillItemView = "UIPrefabs/Skill/PassiveSkillItemView";
     public const string SkillView = "UIPrefabs/Skill/SkillView";
     public const string ActiveSkillDetailDescriptionView = "UIPrefabs/Skill/ActiveSkillDetailDescriptionView";
@@ -467,6 +468,7 @@ public static class UiPaths
         ActiveSkillItemView,
         ActiveSkillCharmView,
         SwapSkillItemView,
+        PassiveSwapSkillContainer,
         PassiveSkillItemView,
         SkillView,
         ActiveSkillDetailDescriptionView,

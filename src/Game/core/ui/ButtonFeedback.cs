@@ -26,6 +26,24 @@ public class BtnHighLight : Behaviour
 
     protected override void Awake() => hudConfig = GameUtils.LoadCached<HUDCfg>(ConfigPaths.HUD_CONFIG_PATH);
 
+    /// <summary>
+    /// The button's highlight, added when it has none: its own sprite is the background and its first caption the
+    /// label. A button made this way starts in <paramref name="look"/>.
+    /// </summary>
+    public static BtnHighLight On(GameObject button, HighlightState look = HighlightState.Default)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.GetComponent<BtnHighLight>() is { } existing) return existing;
+        var highlight = button.AddComponent<BtnHighLight>();
+        highlight.background = button.GetComponent<UISprite>();
+        highlight.label = button.GetComponentInChildren<UILabel>(true);
+        highlight.SetState(look);
+        return highlight;
+    }
+
+    /// <summary>The disabled look while <paramref name="available"/> is false, <paramref name="look"/> otherwise; clicks still arrive.</summary>
+    public void ShowAvailable(bool available, HighlightState look = HighlightState.Default) => SetState(available ? look : HighlightState.Disable);
+
     protected override void OnEnable() => SetState(state);
 
     public void SetState(HighlightState value)

@@ -94,7 +94,8 @@ public sealed class BattlePassMainInfoContainer : View
 
     public int ShownLevel { get; private set; }
 
-    private float _timer = -1;
+    // Runs once the labels were first written.
+    private KV.Core.Prefs.RepeatTimer? _timer;
     private float _highlightLeft;
 
     protected override void Awake()
@@ -108,7 +109,7 @@ public sealed class BattlePassMainInfoContainer : View
         if (highlight is not null) highlight.Alpha = 0;
         BarEffect?.SetActive(false);
         WriteLabels();
-        _timer = 0;
+        _timer = new KV.Core.Prefs.RepeatTimer(1f, true, WriteTimeLeft);
     }
 
     public void WriteLabels()
@@ -162,11 +163,7 @@ public sealed class BattlePassMainInfoContainer : View
             _highlightLeft -= dt;
             highlight.Alpha = Math.Clamp(_highlightLeft / 0.6f, 0, 1);
         }
-        if (_timer < 0) return;
-        _timer -= dt;
-        if (_timer > 0) return;
-        _timer = 1f;
-        WriteTimeLeft();
+        _timer?.Update(dt);
     }
 
     private static string SafeFormat(string format, string argument)

@@ -42,19 +42,20 @@ public sealed class BattlePassQuestContainer : View
         _ => string.Empty,
     };
 
-    private float _timer = -1;
+    // Runs while the tab shows.
+    private KV.Core.Prefs.RepeatTimer? _timer;
 
     public void Show()
     {
         GameObject.SetActive(true);
-        _timer = 0;
+        _timer = new KV.Core.Prefs.RepeatTimer(1f, true, WriteTimes);
         this.RunWhenRegistered(() => SelectTab(BattlePassQuestType.Daily));
     }
 
     public void Hide()
     {
         GameObject.SetActive(false);
-        _timer = -1;
+        _timer = null;
     }
 
     public void SelectTab(BattlePassQuestType tab)
@@ -121,11 +122,7 @@ public sealed class BattlePassQuestContainer : View
 
     protected override void Update()
     {
-        if (_timer < 0) return;
-        _timer -= EngineHost.Current?.Time.DeltaTime ?? 0;
-        if (_timer > 0) return;
-        _timer = 1f;
-        WriteTimes();
+        _timer?.Update(EngineHost.Current?.Time.DeltaTime ?? 0);
     }
 }
 

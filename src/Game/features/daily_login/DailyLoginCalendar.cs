@@ -131,7 +131,8 @@ public sealed class Container : View
 
     public readonly List<Day> days = new();
 
-    private float _timerLeft = -1;
+    // Runs while the calendar shows.
+    private KV.Core.Prefs.RepeatTimer? _timerLeft;
 
     protected override void Awake()
     {
@@ -154,7 +155,7 @@ public sealed class Container : View
     public void Show()
     {
         GameObject.SetActive(true);
-        _timerLeft = 0;
+        _timerLeft = new KV.Core.Prefs.RepeatTimer(1f, true, UpdateTimeLeft);
         this.RunWhenRegistered(() =>
         {
             Refresh();
@@ -165,7 +166,7 @@ public sealed class Container : View
     public void Hide()
     {
         GameObject.SetActive(false);
-        _timerLeft = -1;
+        _timerLeft = null;
     }
 
     public void Refresh()
@@ -202,11 +203,8 @@ public sealed class Container : View
 
     protected override void Update()
     {
-        if (_timerLeft < 0 || !Registered) return;
-        _timerLeft -= EngineHost.Current?.Time.DeltaTime ?? 0;
-        if (_timerLeft > 0) return;
-        _timerLeft = 1f;
-        UpdateTimeLeft();
+        if (!Registered) return;
+        _timerLeft?.Update(EngineHost.Current?.Time.DeltaTime ?? 0);
     }
 }
 

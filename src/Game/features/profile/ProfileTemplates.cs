@@ -44,9 +44,7 @@ public static class ProfileTemplates
         var popup = root.AddComponent<PlayerProfilePopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("PLAYER_PROFILE"), PopupTemplates.MainWidth, 660);
         // The popup's own header bar: back closes it, and it lists no resources.
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 336, 0);
-        popup.resourcesView = bar.GetComponent<KV.Feature.MS.ResourcesView>();
+        popup.resourcesView = AssetLoader.AddResourcesView<KV.Feature.MS.ResourcesView>(root, new System.Numerics.Vector3(0, 336, 0));
 
         // The character: name, level and play time over the six worn slots, the main stats below.
         var left = UiKit.Child(root, "CharacterContainer", -385, 0);

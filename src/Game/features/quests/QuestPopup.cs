@@ -35,14 +35,14 @@ public class QuestPopup : BasePopup
     public readonly GameObject?[] tabDots = new GameObject?[2];
     public UIScrollView? scrollView;
     public UIPanel? scrollPanel;
-    public BaseWrapContent2? list;
+    public BaseWrapContent? list;
     public GameObject? track;
     public MileageContainer? mileage;
     public UISprite? btnClaimAll;
     public UILabel? lbCountdown;
     public UILabel? lbEmpty;
 
-    private float _tick;
+    private KV.Core.Prefs.RepeatTimer? _countdown;
 
     public QuestType CurrentTab { get; private set; } = QuestType.Daily;
     public IReadOnlyList<QuestEntry> Shown { get; private set; } = [];
@@ -79,7 +79,7 @@ public class QuestPopup : BasePopup
         }
         FillRows(service);
         RefreshTrack(service);
-        _tick = 0f;
+        _countdown = new KV.Core.Prefs.RepeatTimer(1f, true, RefreshCountdown);
         RefreshCountdown();
     }
 
@@ -128,10 +128,7 @@ public class QuestPopup : BasePopup
 
     protected override void Update()
     {
-        _tick -= EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f;
-        if (_tick > 0f) return;
-        _tick = 1f;
-        RefreshCountdown();
+        (_countdown ??= new KV.Core.Prefs.RepeatTimer(1f, true, RefreshCountdown)).Update(EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f);
     }
 
     private void RefreshCountdown()
@@ -301,8 +298,8 @@ public static class QuestTemplates
         popup.scrollView = view;
         popup.scrollPanel = panel;
         var rows = UiKit.Child(scroll, "Rows", 0, 0);
-        popup.list = rows.AddComponent<BaseWrapContent2>();
-        popup.list.itemSize = QuestPopup.RowSize;
+        popup.list = rows.AddComponent<BaseWrapContent>();
+        popup.list.ItemSize = QuestPopup.RowSize;
         popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("QUEST_EMPTY"), TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim);
         return root;
     }

@@ -156,10 +156,11 @@ public sealed class GiftCodeResultCmd : Command
         AddReward.Dispatch(new AddRewardParameter(list, null, true, RewardSource.GiftCode));
     }
 
-    /// <summary>The localized text of the error's name; the level shortfall carries the required level.</summary>
+    /// <summary>The localized text of the error's name; the level shortfall carries the required level, an old client the version needed.</summary>
     public static string ErrorText(GiftCodeResult result)
     {
         var text = LocalizedTerms.Resolve(result.ErrorCode.ToString());
+        if (result.ErrorCode == GiftCodeError.OUTDATED_CLIENT_VERSION) return text.Replace("{0}", result.Error);
         if (result.ErrorCode != GiftCodeError.INSUFFICIENT_LEVEL) return text;
         if (int.TryParse(result.Error, out var level)) return text.Replace("{0}", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Log.Error("The required level of a gift code is not a number");

@@ -8,6 +8,7 @@ using KV.Content.Templates;
 using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
+using KV.Core.UI;
 using KV.ES;
 using KV.Feature.E;
 using KV.Feature.IT;
@@ -19,15 +20,20 @@ namespace KV.Feature.S;
 public sealed class HistoryPopup : BasePopup
 {
     public const int RowObjects = 16;
+    public const float WindowHeight = 440f;
 
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
 
     public GameObject? btn_close;
     public GameObject? background;
     public GameObject? tabWidget;
-    public GameObject? rowParent;
     public HistoryTabBar? tabBar;
-    public readonly List<HistoryRowView> rows = new();
+    public BaseWrapContent? list;
+    public UIScrollView? scrollView;
+
+    /// <summary>The list's row objects, from the top of the list down, hidden ones included.</summary>
+    public IReadOnlyList<HistoryRowView> rows =>
+        list?.GetComponentsInChildren<HistoryRowView>(true).OrderByDescending(r => r.Transform.LocalPosition.Y).ToList() ?? [];
 
     public BannerCategory ShownCategory { get; private set; }
 
@@ -40,35 +46,23 @@ public sealed class HistoryPopup : BasePopup
         if (background is not null) ButtonDetector.GetOrAdd(background).onClick.Add(_ => OnCloseButton());
         if (tabWidget is not null)
             tabBar = new HistoryTabBar(tabWidget, [new(BannerCategory.All, ShowCategory), new(BannerCategory.Weapon, ShowCategory), new(BannerCategory.Armor, ShowCategory)]);
-        if (rowParent is not null)
-        {
-            for (var i = 0; i < RowObjects; i++)
-            {
-                var row = AssetLoader.InstantiateFromPath(rowParent, UiPaths.ShopCardDrawHistoryPopupRowView, keepTemplateScale: true);
-                row.Transform.LocalPosition = new Vector3(0, -i * HistoryRowView.Height, 0);
-                rows.Add(row.GetComponent<HistoryRowView>()!);
-                row.SetActive(false);
-            }
-        }
     }
 
     protected override void OnShowPopup<T>(T parameter) => tabBar?.Refresh();
 
-    /// <summary>The banner's draws, oldest first.</summary>
+    /// <summary>The banner's draws, oldest first, in the recycled list from its top.</summary>
     public void ShowCategory(BannerCategory category)
     {
         ShownCategory = category;
         var entries = PlayerData.ShopData.GetHistory(category).Entries;
-        for (var i = 0; i < rows.Count; i++)
-        {
-            if (i < entries.Count) rows[i].Show(new BannerHistoryRow(i, entries[i]));
-            else rows[i].Hide();
-        }
+        scrollView?.ResetPosition();
+        list?.Setup(entries.Select((e, i) => (WrapRowData)new BannerHistoryRow(i, e)).ToList(),
+            new WrapListSetup(UiPaths.ShopCardDrawHistoryPopupRowView, RowObjects));
     }
 }
 
 /// <summary>One drawn item: its number, the day it was drawn and its name in its rarity's colour.</summary>
-public sealed class HistoryRowView : View
+public sealed class HistoryRowView : BaseWrapContentRowView
 {
     public const float Height = 44f;
 
@@ -77,9 +71,15 @@ public sealed class HistoryRowView : View
     public UISprite? sp_background;
     public UILabel? lb_name;
 
-    public void Show(BannerHistoryRow row)
+    protected override void OnBind(WrapRowData item, int at)
     {
-        GameObject.SetActive(true);
+        if (item is BannerHistoryRow row) Show(row);
+    }
+
+    protected override void OnHidden() { }
+
+    private void Show(BannerHistoryRow row)
+    {
         if (lb_number is not null) lb_number.Text = (row.Index + 1).ToString(CultureInfo.InvariantCulture);
         if (lb_date is not null) lb_date.Text = KV.Core.Mathematics.TimeUtils.FormatDate(row.Entry.Time);
         if (sp_background is not null) sp_background.SpriteName = row.Index % 2 == 1 ? "bg_16" : "bg_17";
@@ -89,8 +89,6 @@ public sealed class HistoryRowView : View
         lb_name.Text = player is null || config is null ? string.Empty : ShopLook.EquipmentName(row.Entry.ToEquipmentConfigId(), player, config);
         lb_name.Color = ShopLook.RarityColor(row.Entry.Rarity);
     }
-
-    public void Hide() => GameObject.SetActive(false);
 }
 
 public sealed class HistoryTab : AbsTab<BannerCategory>
@@ -432,7 +430,18 @@ public static class BannerHistoryTemplates
         popup.background = root.Transform.Find("Mask")!.GameObject;
         popup.tabWidget = UiKit.Child(root, "TabWidget", -360, 200);
         UiKit.Label(root, "lb_header", LocalizedTerms.Resolve("SHOP_CARD_HISTORY_HEADER"), TextSizes.Small, 3, 120, 225, 620, 30, UIStyle.TextDim);
-        popup.rowParent = UiKit.Child(root, "Rows", 120, 190);
+        // The draws scroll in a clipped window under the header; the list recycles its row objects as they leave it.
+        var scroll = UiKit.Child(root, "HistoryList", 120, -20);
+        var panel = UiKit.Panel(scroll, 3);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, 660, HistoryPopup.WindowHeight);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        view.DisableDragIfFits = true;
+        popup.scrollView = view;
+        var rows = UiKit.Child(scroll, "Rows", 0, HistoryPopup.WindowHeight / 2f - HistoryRowView.Height / 2f);
+        popup.list = rows.AddComponent<BaseWrapContent>();
+        popup.list.ItemSize = (int)HistoryRowView.Height;
         return root;
     }
 

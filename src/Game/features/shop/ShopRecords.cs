@@ -107,7 +107,7 @@ public sealed class BannerHistoryEntry
 }
 
 /// <summary>A row of the history list: its position (0 = oldest) and its entry.</summary>
-public sealed record BannerHistoryRow(int Index, BannerHistoryEntry Entry);
+public sealed record BannerHistoryRow(int Index, BannerHistoryEntry Entry) : KV.Core.UI.WrapRowData;
 
 /// <summary>A banner's miss counters, its legendary rotation and the exclusive armor slots already handed out.</summary>
 public sealed class BannerDrawState

@@ -254,21 +254,16 @@ public sealed class SkillShardBindingConfig : BaseBindingConfig
     {
         if (!injectionBinder.HasBinding<SkillShardUpgradedSignal>()) injectionBinder.Bind<SkillShardUpgradedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<LoadoutChangedSignal>()) injectionBinder.Bind<LoadoutChangedSignal>().ToSingleton();
-        Bind<EquipSkillShardSignal, EquipSkillShardCmd>(commandBinder);
-        Bind<UnequipSkillShardSignal, UnequipSkillShardCmd>(commandBinder);
-        Bind<AddSkillShardSignal, AddSkillShardCmd>(commandBinder);
-        Bind<UpgradeSkillShardSignal, UpgradeSkillShardCmd>(commandBinder);
-        Bind<AutoEquipSkillShardSignal, AutoEquipSkillShardCmd>(commandBinder);
-        Bind<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
-        Bind<SkillShardTabOpenedSignal, ViewSkillShardFirstTimeCmd>(commandBinder);
+        BindOnce<EquipSkillShardSignal, EquipSkillShardCmd>(commandBinder);
+        BindOnce<UnequipSkillShardSignal, UnequipSkillShardCmd>(commandBinder);
+        BindOnce<AddSkillShardSignal, AddSkillShardCmd>(commandBinder);
+        BindOnce<UpgradeSkillShardSignal, UpgradeSkillShardCmd>(commandBinder);
+        BindOnce<AutoEquipSkillShardSignal, AutoEquipSkillShardCmd>(commandBinder);
+        BindOnce<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
+        BindOnce<SkillShardTabOpenedSignal, ViewSkillShardFirstTimeCmd>(commandBinder);
         mediationBinder.Bind<SkillShardManagerContainer>().To<SkillShardManagerContainerMediator>();
         mediationBinder.Bind<SkillShardSlotView>().To<SkillShardSlotMediator>();
         mediationBinder.Bind<UpgradeSkillShardMainInfoLayout>().To<UpgradeSkillShardMainInfoLayoutMediator>();
         mediationBinder.Bind<KV.Feature.SK.SkillPopup>().To<KV.Feature.SK.SkillPopupMediator>();
-    }
-
-    private static void Bind<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command
-    {
-        if (commandBinder.GetBinding<TSignal>() is null) commandBinder.Bind<TSignal>().To<TCommand>();
     }
 }

@@ -249,7 +249,7 @@ public static class SkillShardMasteryTemplates
     {
         var root = UiKit.Root("SkillShardFullInfoLayout");
         var layout = root.AddComponent<SkillShardFullInfoLayout>();
-        layout.mainSkill = SkillShardTemplates.SkillViewUnder(root, -200, 0, 90);
+        layout.mainSkill = SkillShardTemplates.SkillViewUnder(root, -200, 0, 90, preview: true);
         layout.lbRarity = UiKit.Label(root, "lb_rarity", string.Empty, TextSizes.Small, 4, -200, -64, 160, 24);
         layout.lbType = UiKit.Label(root, "lb_type", string.Empty, TextSizes.Small - 2, 4, -200, -88, 160, 22, UIStyle.TextDim);
         layout.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 4, 80, 0, 360, 130);
@@ -261,7 +261,7 @@ public static class SkillShardMasteryTemplates
     {
         var root = UiKit.Root("SkillShardShortInfoLayout");
         var layout = root.AddComponent<SkillShardShortInfoLayout>();
-        layout.mainSkill = SkillShardTemplates.SkillViewUnder(root, -180, 4, 70);
+        layout.mainSkill = SkillShardTemplates.SkillViewUnder(root, -180, 4, 70, preview: true);
         layout.lbName = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 4, 30, 30, 320, 26);
         layout.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small - 4, 4, 30, -14, 320, 60, UIStyle.TextDim);
         return root;

@@ -255,4 +255,43 @@ public static class SkillShardUtils
     public static bool HasNewShard(MainCharacterData player) => AllShards(player).FirstOrDefault()?.IsNew ?? false;
 
     public static bool SkillShardNotice(MainCharacterData player, GlobalData global) => GetEquippedShard(player, PresetMode.Pve) is null && global.NewSkillShard;
+
+    // ---- Preview ----
+
+    /// <summary>
+    /// The skill a shard entry raises as it would be with the shard: a stand-in hero of the same character wears a
+    /// shard of that rarity with the entry alone, holding the player's own variant of an active skill when the
+    /// player's Pve loadout holds one at that index, and the skill information opens over <paramref name="anchor"/>.
+    /// </summary>
+    public static void ShowSkillPreview(GameObject? anchor, SkillShardSkill entry, Rarity rarity, MainCharacterData player, ConfigManager config,
+        KV.Feature.TT.ShowSkillInfoPopupSignal signal)
+    {
+        var preview = PreviewHero(entry, rarity, player, config, out var skill);
+        if (skill is null) throw new InvalidOperationException("The shard slot " + entry.Slot + " has no skill for character " + player.GroupId);
+        if (!config.Get<HeroAndMonsterConfig>().TryGetSkill(player.SubId, skill, out var row))
+            throw new InvalidOperationException("No skill entry for " + skill.Text);
+        signal.Dispatch(new KV.Feature.TT.SkillInfoParameter(anchor, row, true, preview, skill.Level, true) { Preset = PresetMode.Pve });
+    }
+
+    /// <summary>The stand-in hero of a preview and the skill it shows (none when the slot has no skill of the character).</summary>
+    public static MainCharacterData PreviewHero(SkillShardSkill entry, Rarity rarity, MainCharacterData player, ConfigManager config, out SkillId? skill)
+    {
+        var preview = new MainCharacterData(player.GroupId, player.SubId, player.TimeCreateCharacter, config);
+        var shard = preview.InventoryData.AddNewSkillShard(new SkillShardId(rarity, entry, []), config);
+        var loadout = preview.GetPreset(PresetMode.Pve);
+        loadout.SetSkillShard(shard.CollectId);
+        var skills = GetSlotSkills(entry.Slot, CharacterOf(player), config);
+        skill = skills.Count > 0 ? skills[0] : null;
+        var held = player.GetPreset(PresetMode.Pve);
+        foreach (var id in skills)
+        {
+            if (id.Category != SkillCategory.Skill) continue;
+            var slot = Enum.GetValues<SkillSlot>().FirstOrDefault(s => s != SkillSlot.None && held.GetActiveSkill(s) is { } h && h.Index == id.Index, SkillSlot.None);
+            if (slot == SkillSlot.None) continue;
+            skill = held.GetActiveSkill(slot)!;
+            loadout.SetActiveSkill(slot, skill);
+            break;
+        }
+        return preview;
+    }
 }

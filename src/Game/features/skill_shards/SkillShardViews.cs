@@ -96,12 +96,19 @@ public sealed class SkillShardManagerContainer : View
     public void OpenInfo(SkillShardData shard) => ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(shard, PlayerData, Mode, true));
 
     /// <summary>The mastery equip list of the shards that fit the slot.</summary>
-    public void OpenList()
+    public void OpenList() => OpenEquipList(Context?.InjectionBinder, Mode);
+
+    /// <summary>Opens the mastery equip list on the shard kind for a preset.</summary>
+    public static void OpenEquipList(IInjectionBinder? binder, PresetMode mode)
     {
-        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<KV.Feature.MT.ShowEquipGemInventoryPopupSignal>(out var show)) return;
+        if (binder is null || !binder.TryGetInstance<KV.Feature.MT.ShowEquipGemInventoryPopupSignal>(out var show))
+        {
+            Log.Warning("The shard equip list has no command in this scene");
+            return;
+        }
         var kind = new SkillShardItemKind();
         if (binder.TryGetInstance<KV.Feature.MT.MasteryModel>(out var model)) model.ItemKind = kind;
-        show.Dispatch(new KV.Feature.MT.ShowEquipGemInventoryParameter(kind, Mode));
+        show.Dispatch(new KV.Feature.MT.ShowEquipGemInventoryParameter(kind, mode));
     }
 
     public void Hide() => GameObject.SetActive(false);
@@ -276,14 +283,27 @@ public sealed class SkillShardSkillView : View
     public UISprite? icon;
     public UILabel? levelLabel;
 
+    /// <summary>The target whose tap previews the skill with the shard; none for a view its parent handles taps for.</summary>
+    public GameObject? previewTarget;
+
     public SkillShardSkill Entry { get; private set; }
     public Rarity Rarity { get; private set; }
+    public MainCharacterData? Player { get; private set; }
+    public ConfigManager? Config { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (previewTarget is not null) UIEventListener.Get(previewTarget).OnClick += _ => Preview();
+    }
 
     public void Show(SkillShardSkill entry, Rarity rarity, MainCharacterData player, ConfigManager config, bool capped)
     {
         GameObject.SetActive(true);
         Entry = entry;
         Rarity = rarity;
+        Player = player;
+        Config = config;
         if (background is not null)
         {
             var c = EquipmentUtilities.RarityColor(rarity);
@@ -294,10 +314,27 @@ public sealed class SkillShardSkillView : View
         if (levelLabel is not null) levelLabel.Text = SkillShardUtils.LevelLabel(SkillShardUtils.GetEffectiveLevel(entry, rarity, capped, config));
     }
 
+    /// <summary>The skill information of the shown entry as the hero would have it with a shard of this rarity.</summary>
+    public void Preview()
+    {
+        if (Player is null || Config is null) return;
+        try
+        {
+            if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<ShowSkillInfoPopupSignal>(out var signal))
+                throw new InvalidOperationException("no skill information in this scene");
+            SkillShardUtils.ShowSkillPreview(GameObject, Entry, Rarity, Player, Config, signal);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The shard skill cannot be previewed: " + e.Message);
+        }
+    }
+
     /// <summary>A socket the next upgrade fills: no icon and a question mark.</summary>
     public void ShowLocked()
     {
         GameObject.SetActive(true);
+        Player = null;
         if (icon is not null) icon.SpriteName = "empty";
         if (levelLabel is not null) levelLabel.Text = "?";
     }
@@ -425,7 +462,7 @@ public sealed class SkillShardInfoPopup : BasePopup
         var isThis = equipped is not null && equipped.CollectId == p.Shard.CollectId;
         var max = SkillShardUtils.IsMaxLevel(p.Shard.Shard, config);
         var owned = p.Player.InventoryData.FindSkillShard(p.Shard.CollectId) is not null;
-        btnChange?.GameObject.SetActive(p.ShowActions && owned && !isThis);
+        btnChange?.GameObject.SetActive(p.ShowActions && equipped is not null);
         btnUnequip?.GameObject.SetActive(p.ShowActions && isThis);
         btnUpgrade?.GameObject.SetActive(p.ShowActions && owned && !max);
         btnOk?.GameObject.SetActive(!p.ShowActions);
@@ -444,10 +481,10 @@ public sealed class SkillShardInfoPopup : BasePopup
         Close(null);
     }
 
-    /// <summary>This shard into the preset's slot, in place of the one there.</summary>
+    /// <summary>The mastery equip list of the shards, to put another one into the preset's slot.</summary>
     public void Change()
     {
-        if (Parameter is { } p && Context?.InjectionBinder is { } binder && binder.TryGetInstance<EquipSkillShardSignal>(out var equip)) equip.Dispatch(p.Shard, p.Mode);
+        if (Parameter is { } p) SkillShardManagerContainer.OpenEquipList(Context?.InjectionBinder, p.Mode);
         Close(null);
     }
 
@@ -602,14 +639,14 @@ public static class SkillShardTemplates
         {
             var sub = UiKit.Button(equipped, "SubAnchor" + i, string.Empty, 90, 90, 3, -150 + i * 100, -80, "bg_card_frame");
             view.subAnchors[i] = sub.GameObject;
-            view.subSkills[i] = SkillView(sub.GameObject, 0, 8, 60);
+            view.subSkills[i] = SkillView(sub.GameObject, 0, 8, 60, preview: true);
             view.subStats[i] = UiKit.Label(equipped, "lb_subStat" + i, string.Empty, TextSizes.Small - 4, 4, -150 + i * 100, -140, 98, 40);
         }
         return view;
     }
 
     /// <summary>A shard skill icon under a parent (for the layouts of other screens).</summary>
-    public static SkillShardSkillView SkillViewUnder(GameObject parent, float x, float y, int size) => SkillView(parent, x, y, size);
+    public static SkillShardSkillView SkillViewUnder(GameObject parent, float x, float y, int size, bool preview = false) => SkillView(parent, x, y, size, preview);
 
     /// <summary>One line per skill of a shard: the slot's skill name and the level the shard gives it.</summary>
     public static string SkillLines(SkillShardId shard, MainCharacterData player, ConfigManager config)
@@ -623,10 +660,15 @@ public static class SkillShardTemplates
         return string.Join("\n", lines);
     }
 
-    private static SkillShardSkillView SkillView(GameObject parent, float x, float y, int size)
+    private static SkillShardSkillView SkillView(GameObject parent, float x, float y, int size, bool preview = false)
     {
         var go = UiKit.Child(parent, "SkillShardSkillView", x, y);
         var view = go.AddComponent<SkillShardSkillView>();
+        if (preview)
+        {
+            go.AddComponent<UIBoxCollider>().Size = new Vector3(size, size, 0);
+            view.previewTarget = go;
+        }
         view.background = UiKit.Sprite(go, "bg_rarity", "bg_card_frame", size, size, 4);
         view.icon = UiKit.Sprite(go, "sp_icon", "empty", size - 12, size - 12, 5, type: UISpriteType.Simple);
         view.icon.AtlasName = "SkillIcon";
@@ -680,7 +722,7 @@ public static class SkillShardTemplates
         UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 3, 60, 140, 520, 34),
         UiKit.Label(root, "lb_rarity", string.Empty, TextSizes.Small, 3, 60, 104, 520, 26, UIStyle.TextDim),
         UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 3, 60, 70, 520, 30),
-        SkillView(root, -250, 100, 96),
+        SkillView(root, -250, 100, 96, preview: true),
         UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 3, -140, -30, 360, 140));
 
     [Template(UiPaths.SkillShardInfoPopup)]
@@ -693,7 +735,7 @@ public static class SkillShardTemplates
         var row = UiKit.Child(root, "ButtonRow", 0, -170);
         popup.buttonRow = row;
         popup.btnUnequip = UiKit.Button(row, "btn_unequip", LocalizedTerms.Resolve("BTN_UNEQUIP"), 170, 50, 3);
-        popup.btnChange = UiKit.Button(row, "btn_change", LocalizedTerms.Resolve("BTN_EQUIP"), 170, 50, 3);
+        popup.btnChange = UiKit.Button(row, "btn_change", LocalizedTerms.Resolve("BTN_CHANGE"), 170, 50, 3);
         popup.btnUpgrade = UiKit.Button(row, "btn_upgrade", LocalizedTerms.Resolve("BTN_UPGRADE"), 170, 50, 3, 0, 0, "btn_primary");
         popup.btnOk = UiKit.Button(row, "btn_ok", LocalizedTerms.Resolve("BTN_OK"), 170, 50, 3);
         return root;

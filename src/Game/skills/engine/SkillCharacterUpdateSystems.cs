@@ -10,6 +10,13 @@ public sealed class SkillCharacterUpdateSystem() : TimeScaledProcessingSystem(As
     protected override void Process(Entity entity, float scaledDeltaSeconds) => entity.GetComponent<SkillComponent>()!.Character().Update(scaledDeltaSeconds);
 }
 
+/// <summary>Runs every character's skill cooldowns and charges down once a frame, with its own time scale, after the frame's hits.</summary>
+public sealed class SkillCooldownTimerSystem() : TimeScaledProcessingSystem(Aspect.All(typeof(SkillComponent)))
+{
+    protected override void Process(Entity entity, float scaledDeltaSeconds) =>
+        entity.GetComponent<SkillComponent>()!.Character().AdvanceCooldownsBySystem(scaledDeltaSeconds);
+}
+
 /// <summary>The late step of every character's skills, with its own time scale.</summary>
 public sealed class SkillCharacterLateUpdateSystem() : TimeScaledProcessingSystem(Aspect.All(typeof(SkillComponent)))
 {

@@ -168,6 +168,24 @@ public abstract class SkillCharacter
     private bool timedPartsStale = true;
     private int timedPartsMark;
 
+    /// <summary>
+    /// Whether the fight's cooldown timer system runs this character's cooldowns and charges down (after the frame's
+    /// hits); otherwise its own step does, before its skills.
+    /// </summary>
+    public bool CooldownsRunBySystem { get; private set; }
+
+    /// <summary>Runs the cooldowns and charges down from now on (the first call only hands them over).</summary>
+    public void AdvanceCooldownsBySystem(float deltaTime)
+    {
+        if (!CooldownsRunBySystem)
+        {
+            // This frame's own step has already run them.
+            CooldownsRunBySystem = true;
+            return;
+        }
+        AdvanceRequirements(deltaTime);
+    }
+
     private void AdvanceRequirements(float deltaTime)
     {
         if (timedPartsStale || timedPartsMark != CastingRequirement.ResourcesReplaced)
@@ -650,7 +668,7 @@ public abstract class SkillCharacter
     {
         updates++;
         if (spawnPosition == Unset) spawnPosition = Position();
-        AdvanceRequirements(deltaTime);
+        if (!CooldownsRunBySystem) AdvanceRequirements(deltaTime);
         RemoveFinishedSkills();
         // A skill's update may end others (a state that interrupts the running skills): those gone by their turn are passed over.
         for (var i = ongoingSkills.Count - 1; i >= 0; i--)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Kelvaron.Protocol;
 using Kelvaron.Protocol.GiftCodes;
 using Kelvaron.Server.Accounts;
 using Kelvaron.Server.Storage;
@@ -22,7 +23,8 @@ public sealed partial class GiftCodeStore
             usage_limit INTEGER NOT NULL,
             usage_count INTEGER NOT NULL DEFAULT 0,
             code_group INTEGER NOT NULL,
-            level_requirement INTEGER NOT NULL
+            level_requirement INTEGER NOT NULL,
+            min_client_version TEXT NOT NULL DEFAULT ''
         );
         CREATE TABLE IF NOT EXISTS gift_code_users (
             code TEXT NOT NULL,
@@ -38,6 +40,10 @@ public sealed partial class GiftCodeStore
 
     public GiftCodeStore(Database database) => _database = database;
 
+    /// <summary>Brings a database made before codes carried a minimum client version up to the current table.</summary>
+    public static void Upgrade(Database database) =>
+        database.AddColumnIfMissing("gift_codes", "min_client_version", "TEXT NOT NULL DEFAULT ''");
+
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex CodePattern();
 
@@ -47,21 +53,28 @@ public sealed partial class GiftCodeStore
     public static bool IsCode(string? code) => code is not null && CodePattern().IsMatch(code);
     public static bool IsUserId(string? id) => id is not null && UserPattern().IsMatch(id);
 
-    /// <summary>Creates or replaces a code.</summary>
-    public void Create(string code, IReadOnlyList<GiftCodeReward> rewards, long expireSeconds, int usageLimit, int group, int levelRequirement)
+    /// <summary>Creates or replaces a code; an empty minimum client version lets every client redeem it.</summary>
+    public void Create(string code, IReadOnlyList<GiftCodeReward> rewards, long expireSeconds, int usageLimit, int group, int levelRequirement,
+        string minClientVersion = "")
     {
         using var connection = _database.Open();
         using var command = Database.Command(connection, """
-            INSERT INTO gift_codes (code, rewards, expire_s, usage_limit, usage_count, code_group, level_requirement)
-            VALUES ($c, $r, $e, $u, 0, $g, $l)
+            INSERT INTO gift_codes (code, rewards, expire_s, usage_limit, usage_count, code_group, level_requirement, min_client_version)
+            VALUES ($c, $r, $e, $u, 0, $g, $l, $v)
             ON CONFLICT (code) DO UPDATE SET rewards = excluded.rewards, expire_s = excluded.expire_s,
-                usage_limit = excluded.usage_limit, code_group = excluded.code_group, level_requirement = excluded.level_requirement
-            """, ("$c", code), ("$r", JsonSerializer.Serialize(rewards)), ("$e", expireSeconds), ("$u", usageLimit), ("$g", group), ("$l", levelRequirement));
+                usage_limit = excluded.usage_limit, code_group = excluded.code_group, level_requirement = excluded.level_requirement,
+                min_client_version = excluded.min_client_version
+            """, ("$c", code), ("$r", JsonSerializer.Serialize(rewards)), ("$e", expireSeconds), ("$u", usageLimit), ("$g", group), ("$l", levelRequirement),
+            ("$v", minClientVersion));
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Checks and records one redemption; the rewards only on success. The message carries the required level when the level is short.</summary>
-    public (GiftCodeError Error, IReadOnlyList<GiftCodeReward> Rewards, string Message) Redeem(string? code, string? userId, int level, long nowSeconds)
+    /// <summary>
+    /// Checks and records one redemption; the rewards only on success. The message carries the required level when the
+    /// level is short, and the required version when the client's is older than the code's minimum.
+    /// </summary>
+    public (GiftCodeError Error, IReadOnlyList<GiftCodeReward> Rewards, string Message) Redeem(string? code, string? userId, int level, long nowSeconds,
+        string? clientVersion = null)
     {
         if (string.IsNullOrEmpty(code)) return (GiftCodeError.UNDEFINED_GIFT_CODE, [], "Code is null or empty");
         if (string.IsNullOrEmpty(userId)) return (GiftCodeError.UNDEFINED_USER_ID, [], "User id is null or empty");
@@ -71,8 +84,10 @@ public sealed partial class GiftCodeStore
         using var transaction = connection.BeginTransaction(deferred: false);
         string rewardsJson;
         long expire, limit, count, group, required;
+        string minVersion;
         using (var read = Database.Command(connection, transaction,
-                   "SELECT rewards, expire_s, usage_limit, usage_count, code_group, level_requirement FROM gift_codes WHERE code = $c", ("$c", code)))
+                   "SELECT rewards, expire_s, usage_limit, usage_count, code_group, level_requirement, min_client_version FROM gift_codes WHERE code = $c",
+                   ("$c", code)))
         using (var row = read.ExecuteReader())
         {
             if (!row.Read()) return (GiftCodeError.NOT_EXISTED_GIFT_CODE, [], "Code not existed");
@@ -82,8 +97,11 @@ public sealed partial class GiftCodeStore
             count = row.GetInt64(3);
             group = row.GetInt64(4);
             required = row.GetInt64(5);
+            minVersion = row.GetString(6);
         }
         if (expire > 0 && nowSeconds > expire) return (GiftCodeError.EXPIRED_GIFT_CODE, [], "Code expired");
+        if (minVersion.Length > 0 && !new ClientVersionCheck(minVersion).IsSatisfiedBy(clientVersion, out _))
+            return (GiftCodeError.OUTDATED_CLIENT_VERSION, [], minVersion);
         if (level < required) return (GiftCodeError.INSUFFICIENT_LEVEL, [], required.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (limit > 0 && count >= limit) return (GiftCodeError.USAGE_LIMIT_REACHED, [], "Code depleted");
         using (var used = Database.Command(connection, transaction,
@@ -108,7 +126,7 @@ public sealed partial class GiftCodeStore
 /// <summary>
 /// "/giftCode/redeem" (POST {"code","level","version"}) redeems for the signed-in user (a "userId" in the body is
 /// not read) and answers {"error", "message", "rewards"}; a level that is not a whole number of 32 bits is refused
-/// with 400. "/giftCode/codes/{code}" (PUT, header "X-Admin-Key" equal to the setting "GiftCodes:AdminKey") makes a
+/// with 400. "/giftCode/codes/{code}" (PUT, an optional "minClientVersion" among its members; header "X-Admin-Key" equal to the setting "GiftCodes:AdminKey") makes a
 /// code; without that setting no code can be made over HTTP.
 /// </summary>
 public static class GiftCodeEndpoints
@@ -121,10 +139,10 @@ public static class GiftCodeEndpoints
         {
             var (body, refusal) = await JsonBodies.ReadObject(context.Request, 4096);
             if (refusal is not null) return refusal;
-            if (!JsonBodies.OptionalText(body!, "code", out var code) || !JsonBodies.OptionalText(body!, "version", out _)
+            if (!JsonBodies.OptionalText(body!, "code", out var code) || !JsonBodies.OptionalText(body!, "version", out var version)
                 || !JsonBodies.OptionalInt(body!, "level", int.MinValue, int.MaxValue, out var level))
                 return Results.BadRequest();
-            var (error, rewards, message) = store.Redeem(code, context.User(), (int)level, time.GetUtcNow().ToUnixTimeSeconds());
+            var (error, rewards, message) = store.Redeem(code, context.User(), (int)level, time.GetUtcNow().ToUnixTimeSeconds(), version);
             return Results.Json(new GiftCodeAnswer((int)error, message, rewards));
         });
         app.MapPut(GiftCodeRoutes.Codes + "{code}", async (string code, HttpRequest request, GiftCodeStore store) =>
@@ -149,10 +167,13 @@ public static class GiftCodeEndpoints
                 return Results.BadRequest();
             }
             if (spec?.rewards is not { Count: > 0 } list || list.Any(r => string.IsNullOrEmpty(r?.itemType))) return Results.BadRequest();
-            store.Create(code, list, spec.expireTimeInSeconds, spec.usageCount, spec.group, spec.levelRequirement);
+            var minVersion = spec.minClientVersion ?? string.Empty;
+            if (minVersion.Length > 0 && !ClientVersionCheck.IsReadable(minVersion)) return Results.BadRequest();
+            store.Create(code, list, spec.expireTimeInSeconds, spec.usageCount, spec.group, spec.levelRequirement, minVersion);
             return Results.NoContent();
         });
     }
 
-    private sealed record CodeSpec(List<GiftCodeReward>? rewards, long expireTimeInSeconds, int usageCount, int group, int levelRequirement);
+    private sealed record CodeSpec(List<GiftCodeReward>? rewards, long expireTimeInSeconds, int usageCount, int group, int levelRequirement,
+        string? minClientVersion = null);
 }

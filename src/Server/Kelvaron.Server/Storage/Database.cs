@@ -47,6 +47,22 @@ public sealed class Database
         }
     }
 
+    /// <summary>Adds a column to a table made before it existed; nothing when the table has it. The names are the code's own.</summary>
+    public void AddColumnIfMissing(string table, string column, string definition)
+    {
+        using var connection = Open();
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "PRAGMA table_info(" + table + ");";
+            using var rows = info.ExecuteReader();
+            while (rows.Read())
+                if (string.Equals(rows.GetString(1), column, StringComparison.Ordinal)) return;
+        }
+        using var add = connection.CreateCommand();
+        add.CommandText = "ALTER TABLE " + table + " ADD COLUMN " + column + " " + definition + ";";
+        add.ExecuteNonQuery();
+    }
+
     public static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();

@@ -68,14 +68,15 @@ public sealed class ConnectionReuseTests : IDisposable
     {
         using var server = new OneAnswerServer();
         string? answer = null;
+        int? answeredOn = null;
         WebGetRequest? get = null;
         switch (kind)
         {
             case "text":
-                HttpTextRequest.Get(server.Address, TimeSpan.FromSeconds(5), outcome => answer = outcome.Body);
+                HttpTextRequest.Get(server.Address, TimeSpan.FromSeconds(5), outcome => (answer, answeredOn) = (outcome.Body, Environment.CurrentManagedThreadId));
                 break;
             case "tower":
-                Tower.Cloud.WebRequestRunner.Get(server.Address, 5, (_, body) => answer = body);
+                Tower.Cloud.WebRequestRunner.Get(server.Address, 5, (_, body) => (answer, answeredOn) = (body, Environment.CurrentManagedThreadId));
                 break;
             default:
                 get = new WebGetRequest(server.Address).Send();
@@ -92,6 +93,12 @@ public sealed class ConnectionReuseTests : IDisposable
         }, int.MaxValue) && answer is not null, "no answer");
         Assert.Equal("ok", answer);
         Assert.Contains("\r\nConnection: close\r\n", server.Head, StringComparison.OrdinalIgnoreCase);
+        // The text and tower requests hand their answers to the main thread through the game's dispatcher.
+        if (get is null)
+        {
+            Assert.True(KV.Core.Prefs.MainThreadDispatch.Exists());
+            Assert.Equal(Environment.CurrentManagedThreadId, answeredOn);
+        }
         get?.Dispose();
     }
 }

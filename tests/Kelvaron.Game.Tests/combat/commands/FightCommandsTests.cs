@@ -73,6 +73,17 @@ public sealed class FightCommandChoiceTests
     }
 
     [Theory]
+    [InlineData(false, SkillCastingSourceType.KilledByEnemy)]
+    [InlineData(true, SkillCastingSourceType.Suicide)]
+    public void A_death_from_no_direction_casts_its_death_skill_without_one(bool noDirection, SkillCastingSourceType expected)
+    {
+        var world = new KV.Combat.World.PromiseWorld(registerFightSystems: false);
+        var victim = world.World.CreateEntity();
+        var death = new KV.Combat.Damage.DeathEventArgs(null, victim, [new(1, 2)], [new(3, 4)], CP.DeathBehavior.Neutral, null) { NoDirection = noDirection };
+        Assert.Equal(expected, EntityDeathCmd.CastOptionsOf(death).GetSourceType());
+    }
+
+    [Theory]
     [InlineData(1, 1, KV.Core.Resources.BgmType.Map1)]
     [InlineData(3, 4, KV.Core.Resources.BgmType.Map3)]
     [InlineData(200, 20, KV.Core.Resources.BgmType.None)]

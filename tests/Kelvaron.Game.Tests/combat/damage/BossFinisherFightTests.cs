@@ -76,5 +76,19 @@ public sealed class BossFinisherFightTests
         var character = logic.Hero!.CharacterOfOrNull()!;
         Assert.True(game.Until(() => character.GetOngoingSkillIds().Any(i => i.Category == SkillCategory.FinishMove), 60),
             "no finishing move: " + string.Join(", ", character.GetOngoingSkillIds()));
+
+        // The blow's shockwave bursts from the middle of the boss's body and rides with it.
+        var wave = game.Find<KV.Core.Effects.Shockwave>();
+        Assert.NotNull(wave);
+        var rider = wave.GetComponent<KV.SceneTools.WorldPositionView>();
+        var body = boss.GetComponent<KV.Combat.Hud.CharacterPivotsComponent>()!.Pivots.Body!.Transform;
+        Assert.Same(body, rider?.target);
+        var burst = wave.Transform.Position;
+        var movement = boss.GetComponent<KV.Movement.CharacterMovement>()!;
+        movement.Teleport(movement.Position + new System.Numerics.Vector3(1.5f, 0.5f, 0f));
+        game.Step();
+        Assert.False(wave.IsDestroyed);
+        Assert.Equal(body.Position, wave.Transform.Position);
+        Assert.True(wave.Transform.Position.X > burst.X + 1f, $"the shockwave stayed at {burst} while the boss went to {body.Position}");
     }
 }

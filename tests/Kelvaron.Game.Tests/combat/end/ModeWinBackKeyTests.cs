@@ -63,6 +63,22 @@ public sealed class ModeWinBackKeyTests
         Assert.Equal(fightHadMusic, log.Entries.Any(e => e.Message.StartsWith("fading in music: ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void On_boss_modes_last_node_next_shows_in_the_disabled_look_and_a_press_stays_on_the_win()
+    {
+        using var game = WonFight(100, 6, typeof(KV.Feature.BM.BossModeWinPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.ModeWinPopup { btn_next.ActiveInHierarchy: true }, 600));
+        var win = (KV.Combat.End.ModeWinPopup)game.TopmostPopup!;
+        var look = win.btn_next!.GetComponent<KV.Core.UI.BtnHighLight>()!;
+        Assert.Equal(KV.Core.UI.HighlightState.Disable, look.state);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), look.background!.Color);
+
+        game.Click(win.btn_next);
+        game.Step(5);
+        Assert.Same(win, game.TopmostPopup);
+        Assert.Equal("Dungeon", game.ActiveScene);
+    }
+
     /// <summary>A developer's test fight of the node, won, its win screen up with the notices of the win closed.</summary>
     private static GameDriver WonFight(int map, int node, Type screen)
     {

@@ -143,7 +143,7 @@ public sealed class WinScreenStagingTests
         var win = Open(game)!;
         Assert.Null(win.NextDungeon());
         var next = game.Object("btn_next")!;
-        Assert.Equal("btn_cancel_grey", next.GetComponent<Kelvaron.Widgets.UISprite>()!.SpriteName);
+        Assert.Equal(KV.Core.UI.HighlightState.Disable, next.GetComponent<KV.Core.UI.BtnHighLight>()!.state);
 
         game.Click(next);
         game.Step(5);

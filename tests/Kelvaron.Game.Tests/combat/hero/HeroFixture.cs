@@ -13,6 +13,7 @@ namespace Kelvaron.Game.Tests.Combat.Hero;
 
 internal sealed class FakeHero : IHero
 {
+    public SkillId? PendingResurrection { get; set; }
     public int JumpCharges = 2, DashCharges = 1, JumpAttackCharges = 3, Jumps, Turns;
     public SkillId? LastSkill { get; set; }
     public event EventHandler<DiedEventArgs>? Died;

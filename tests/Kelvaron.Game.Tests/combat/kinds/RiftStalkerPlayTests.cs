@@ -17,7 +17,7 @@ namespace Kelvaron.Game.Tests.Combat.Kinds;
 /// <summary>The tower's fifth floor, where the rift stalker comes first, fought by the level-30 hero playing itself.</summary>
 internal static class RiftFight
 {
-    public const int Group = 120;
+    public const int Group = 150;
 
     /// <summary>The floor fought by the hero playing itself at the floor's recommended power, as a player meeting it would.</summary>
     public static GameDriver Start(out DungeonLogic logic)
@@ -59,8 +59,8 @@ public sealed class RiftStalkerPlayTests
     private const float Frame = 1f / 30f;
 
     [Theory]
-    [InlineData("120_Skill1_1", 1.2f, 9f)]
-    [InlineData("120_Skill2_1", 1.4f, 8f)]
+    [InlineData("150_Skill1_1", 1.2f, 9f)]
+    [InlineData("150_Skill2_1", 1.4f, 8f)]
     public void A_leap_or_dash_at_the_enemy_covers_the_gap_less_the_distance_it_keeps(string id, float keep, float most)
     {
         using var game = RiftFight.Start(out var logic);
@@ -92,9 +92,9 @@ public sealed class RiftStalkerPlayTests
     public void The_dash_slash_may_steer_only_inside_its_window_and_the_pounce_always()
     {
         using var game = RiftFight.Start(out var logic);
-        var pounce = RiftFight.Cast<MovableJumpAttackSkill>(game, logic, "120_Skill1_1", out _);
+        var pounce = RiftFight.Cast<MovableJumpAttackSkill>(game, logic, "150_Skill1_1", out _);
         Assert.True(pounce.IsMoveable());
-        var slash = RiftFight.Cast<MovableSkill>(game, logic, "120_Skill2_1", out _);
+        var slash = RiftFight.Cast<MovableSkill>(game, logic, "150_Skill2_1", out _);
         var seen = new List<(float At, bool Moveable)>();
         while (!slash.IsFinish() && seen.Count < 120)
         {
@@ -110,12 +110,12 @@ public sealed class RiftStalkerPlayTests
     public void The_hop_is_a_plain_jump_and_the_twin_rends_switch_opens_the_second_strikes_own_windows()
     {
         using var game = RiftFight.Start(out var logic);
-        var hop = RiftFight.Cast<JumpKvSkill>(game, logic, "120_Skill6_1", out _);
+        var hop = RiftFight.Cast<JumpKvSkill>(game, logic, "150_Skill6_1", out _);
         Jump? jump = null;
         Assert.True(game.Until(() => (jump = hop.Logics.OfType<Jump>().FirstOrDefault()) is not null || hop.IsFinish(), 60), "the hop never jumped");
         Assert.False(jump!.OverDistance);
 
-        var twin = RiftFight.Cast<SyncMultipleWindowsWithPhaseSkill>(game, logic, "120_Skill3_1", out _);
+        var twin = RiftFight.Cast<SyncMultipleWindowsWithPhaseSkill>(game, logic, "150_Skill3_1", out _);
         // The first strike keeps the windows of the skill's own configuration.
         Assert.Equal(1, twin.GetPhaseNumber());
         Assert.Equal(8 * Frame, twin.InputAcceptWindow().Start(), 3);
@@ -139,7 +139,7 @@ public sealed class RiftStalkerPlayTests
     public void The_volleys_three_shards_each_stay_harmless_for_a_moment_after_they_leave()
     {
         using var game = RiftFight.Start(out var logic);
-        var volley = RiftFight.Cast<EmitterKvSkill>(game, logic, "120_Skill4_1", out _);
+        var volley = RiftFight.Cast<EmitterKvSkill>(game, logic, "150_Skill4_1", out _);
         var firstSeen = new Dictionary<Projectile, (float At, bool Enabled)>(ReferenceEqualityComparer.Instance);
         var enabledAt = new Dictionary<Projectile, float>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < 120 && !volley.IsFinish(); i++)
@@ -166,7 +166,7 @@ public sealed class RiftStalkerPlayTests
     public void A_gathering_strike_with_no_button_held_lets_out_the_quick_strike_once_its_startup_time_has_passed()
     {
         using var game = RiftFight.Start(out var logic);
-        var surge = RiftFight.Cast<ChargeKvSkill>(game, logic, "120_Skill5_1", out _);
+        var surge = RiftFight.Cast<ChargeKvSkill>(game, logic, "150_Skill5_1", out _);
         Assert.True(game.Until(() => surge.GetPhaseNumber() >= 2 || surge.IsFinish(), 90), "the quick strike never came");
         Assert.True(surge.InstantChosen);
         Assert.Equal(ChargeKvSkill.Mode.Instant, surge.CurrentMode);
@@ -220,7 +220,7 @@ public sealed class RiftThrowPlayTests
         var body = found!;
         var character = body.CharacterOfOrNull()!;
         ExplosiveDieKvSkill? death = null;
-        Assert.True(game.Until(() => (death = character.FindOngoingSkills(new SkillId("120_Die1_0")).OfType<ExplosiveDieKvSkill>().FirstOrDefault()) is not null, 60 * 120),
+        Assert.True(game.Until(() => (death = character.FindOngoingSkills(new SkillId("150_Die1_0")).OfType<ExplosiveDieKvSkill>().FirstOrDefault()) is not null, 60 * 120),
             "the stalker never died");
         Assert.True(body.GetComponent<KV.Combat.Stats.CharacterStats>()!.TryGetStat(KV.Combat.Stats.StatType.ResurrectionCharge, out var charge));
         Assert.Equal(0f, KV.Combat.Damage.StatRead.Value(charge), 3);
@@ -330,7 +330,7 @@ public sealed class RiftEffectPlayTests
     public void The_stalker_blurs_out_of_sight_while_it_dashes()
     {
         using var game = RiftFight.Start(out var logic);
-        RiftFight.Cast<MovableSkill>(game, logic, "120_Skill2_1", out var stalker);
+        RiftFight.Cast<MovableSkill>(game, logic, "150_Skill2_1", out var stalker);
         Modifier? blur = null;
         Assert.True(game.Until(() => (blur = stalker.GetModifiers().FirstOrDefault(m => m.Type() == ModifierKind.Invisible)) is not null, 30), "the dash left the stalker in sight");
         game.Step(1);
@@ -352,9 +352,9 @@ public sealed class RiftEffectPlayTests
         // A hero struck gets the rift spark, a hero being thrown the burst; anyone else the common spark.
         Assert.Equal("Effect/Monster/riftSpark", environment.FindVfxProxyPrefabById(hero, 2, [(int)ModifierKind.Stats], [])!.Path);
         Assert.Equal("Effect/Monster/riftBurst", environment.FindVfxProxyPrefabById(hero, 2, [(int)ModifierKind.Knockdown], [])!.Path);
-        Assert.Equal("Effect/Common/hitSpark", environment.FindVfxProxyPrefabById(new CharacterConfigId(120, 1), 2, [(int)ModifierKind.Knockdown], [])!.Path);
+        Assert.Equal("Effect/Common/hitSpark", environment.FindVfxProxyPrefabById(new CharacterConfigId(150, 1), 2, [(int)ModifierKind.Knockdown], [])!.Path);
 
-        var claw = new SkillId("120_NormalAttack1_1");
+        var claw = new SkillId("150_NormalAttack1_1");
         string[] swings = ["Attack1", "Attack2", "Attack3"];
         var played = new List<(string Names, int Index)>();
         Entity? found = null;
@@ -400,19 +400,19 @@ public sealed class RiftRisePlayTests
         Assert.True(game.Until(() =>
         {
             sealedOne = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Select(m => m.CharacterOfOrNull())
-                .FirstOrDefault(c => c?.CharacterId() is { GroupId: 120, SubId: 2 });
-            rise = sealedOne?.FindOngoingSkills(new SkillId("120_Passive1_1")).OfType<AltarTranscendReanimateSkill>().FirstOrDefault();
+                .FirstOrDefault(c => c?.CharacterId() is { GroupId: 150, SubId: 2 });
+            rise = sealedOne?.FindOngoingSkills(new SkillId("150_Passive1_1")).OfType<AltarTranscendReanimateSkill>().FirstOrDefault();
             return rise is not null;
         }, 60 * 90), "no sealed stalker came into the fight");
         Entity? post = null;
-        Assert.True(game.Until(() => (post = HexCovenFight.Living(logic, 121)) is not null, 60), "no totem stood by the sealed stalker");
+        Assert.True(game.Until(() => (post = HexCovenFight.Living(logic, 151)) is not null, 60), "no totem stood by the sealed stalker");
         var totem = post!.CharacterOfOrNull()!;
         Assert.True(sealedOne!.Position().Z < -1f, "the sealed stalker did not wait in the ground");
         // The totem is made to pulse, and the light leaves from where the totem stands.
         Assert.True(game.Until(() => rise!.IsPhase1Activated, 60));
         Assert.True(rise!.IsAltarInvoked);
         Assert.Equal(totem.Position().X, rise.SpawnProjectilePosition.X, 2);
-        Assert.True(game.Until(() => totem.FindOngoingSkills(new SkillId("121_Skill1_1")).Count > 0 || rise.IsPhase2Activated, 30), "the totem never pulsed");
+        Assert.True(game.Until(() => totem.FindOngoingSkills(new SkillId("151_Skill1_1")).Count > 0 || rise.IsPhase2Activated, 30), "the totem never pulsed");
         var light = rise.GetLaunchedProjectiles().FirstOrDefault();
         Assert.True(light is not null, "no light left the totem");
         // It flies home by the homing flight; until it arrives the stalker stays sealed.
@@ -466,7 +466,7 @@ public sealed class RiftWallHitPlayTests
         Assert.True(hurtByWall.Count > 0, $"the hero fell before it was clawed into the wall (throws: {throws.Count}, x {hero.Position().X})");
         var thrown = throws.First(t => t.WallHits > 0);
         Assert.Equal(1, thrown.WallHits);
-        Assert.Equal(new SkillId("120_NormalAttack1_1"), thrown.Hit.SkillId);
+        Assert.Equal(new SkillId("150_NormalAttack1_1"), thrown.Hit.SkillId);
         // Further contact with the wall on the way down hurts no more.
         game.Until(() => thrown.IsFinished(), 60 * 3);
         Assert.Equal(1, thrown.WallHits);

@@ -45,6 +45,10 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.Equal(role, selection.lb_role!.Text);
         Assert.Equal(icon, selection.sp_roleIcon!.SpriteName);
         Assert.True(Shown(selection.sp_roleIcon));
+        // Each of the hero's three skills shows its own picture, the one its fight button shows.
+        var pictures = selection.skillViews.Select(v => v.Icon.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<UISprite>()!.SpriteName).ToList();
+        Assert.Equal(3, pictures.Distinct().Count());
+        Assert.Equal(selection.shownSkills.Select(s => new KV.Combat.Hud.SkillIdIconSource(s!.GetSkillId()).SpriteName()), pictures);
     }
 
     [Theory]

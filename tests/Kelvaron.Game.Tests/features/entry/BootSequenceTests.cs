@@ -71,6 +71,15 @@ public sealed class BootSequenceTests : IDisposable
         Assert.NotNull(Cross.GetInstance<AdsController>());
         var global = Cross.GetInstance<GlobalData>();
         Assert.IsType<EntryContext>(global.Contexts[0]);
+        // The entry context binds the one popup manager; the running-time counter moves with the loop's steps.
+        var entryBinder = Cross.GetInstance<EntryContext>().InjectionBinder;
+        Assert.Same(entryBinder.GetInstance<KV.Core.Popups.PopupManager>(), Cross.GetInstance<KV.Core.Popups.PopupManager>());
+        var running = Cross.GetInstance<RunningTimeCounter>();
+        Assert.Contains(running, loop.Updatables);
+        var counted = running.Seconds;
+        _host.Step();
+        Assert.True(running.Seconds > counted);
+        Assert.True(Tower.Cloud.EnvironmentConfig.IsLoaded(_host.Host));
         Assert.Equal(60, _host.Host.Time.TargetFrameRate);
         Assert.Equal(_host.Host.Time.FixedDeltaTime, loop.Step); // one fixed step for the engine and the game loop
         Assert.True(EngineObject.IsAlive(loop.Timing!.GameObject)); // survived the scene load

@@ -4,7 +4,7 @@ using KV.Core.UI;
 
 namespace Kelvaron.Game.Tests.Features.Entry;
 
-/// <summary>The start-up makes the "MouseClickDetect" object, which lasts the whole run and places tap effects.</summary>
+/// <summary>The start-up makes the "MouseClickDetect" object, which lasts the whole run and places tap effects, and the translations' reloader.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class ClickDetectorTests
 {
@@ -19,6 +19,8 @@ public sealed class ClickDetectorTests
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
         Assert.Same(detector, Assert.Single(game.Host.FindObjectsOfType<MouseClickDetector>()));
+        // The translations' reloader made with the entry scene outlives it too.
+        Assert.Single(game.Host.FindObjectsOfType<UpdateLocalizationManager>());
 
         var parent = new GameObject("TapHolder");
         var effect = detector.SpawnTapEffect(parent);

@@ -21,9 +21,9 @@ public sealed class ScreenFrameTests : IDisposable
     private static UIWidget Widget(BasePopup popup, string name) => popup.Transform.Find(name)!.GameObject.GetComponent<UIWidget>()!;
 
     [Theory]
-    [InlineData("btn_equipment", typeof(EquipmentPopup))]
-    [InlineData("btn_skill", typeof(KV.Feature.SK.SkillPopup))]
-    public void A_screen_under_the_resources_bar_has_one_way_out_and_its_frame_starts_below_the_bar(string button, Type screen)
+    [InlineData("btn_equipment", typeof(EquipmentPopup), "Inventory")]
+    [InlineData("btn_skill", typeof(KV.Feature.SK.SkillPopup), "Skill")]
+    public void A_screen_under_the_resources_bar_has_one_way_out_and_its_frame_starts_below_the_bar(string button, Type screen, string title)
     {
         HubSteps.NewPlayerOnHub(_game);
         _game.Step(30);
@@ -33,6 +33,9 @@ public sealed class ScreenFrameTests : IDisposable
         var popup = _game.TopmostPopup!;
         var bar = popup.GameObject.GetComponentInChildren<ResourcesView>()!;
         Assert.True(bar.btn_back!.ActiveInHierarchy);
+        // The bar's header names the screen (not "Back"), and the frame shows no second title under the screen's top row.
+        Assert.Equal(title, bar.lb_title!.Text);
+        Assert.False(popup.Transform.Find("Title")!.GameObject.ActiveInHierarchy, "the frame's title shows under the header's");
         Assert.False(popup.Transform.Find("btn_close")!.GameObject.ActiveInHierarchy, "a second close button shows beside the back button");
         // The frame's top edge stands below the bar's pills.
         var frameTop = Widget(popup, "Background").WorldCorners[1].Y;

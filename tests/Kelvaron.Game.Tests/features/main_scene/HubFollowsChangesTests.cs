@@ -1,3 +1,4 @@
+using Kelvaron.Engine;
 using System.Globalization;
 using Kelvaron.Game.Tests.Driver;
 using Kelvaron.Game.Tests.Features.CharacterScreens;
@@ -155,5 +156,42 @@ public sealed class HubFollowsChangesTests : IDisposable
         _game.Step(2);
         Assert.Equal(Background.MainX, preview.Transform.LocalPosition.X);
         Assert.True(preview.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_stream_behind_the_hero_ripples_and_runs_under_the_fires_light_and_shows_over_the_hubs_own_place_alone()
+    {
+        HubSteps.NewPlayerOnHub(_game);
+        _game.Step(10);
+        var backdrop = _game.Find<Background>()!;
+        var scenery = backdrop.scenery!;
+        Assert.True(scenery.GameObject.ActiveInHierarchy);
+        var camera = scenery.SceneryCamera!;
+        Assert.True(camera.GameObject.ActiveInHierarchy && camera.Enabled);
+        // The backdrop shows the scenery camera's picture, which passes through the lighting material lit by the light camera.
+        Assert.Equal(camera.TargetTexture, scenery.Texture!.MainTexture);
+        Assert.Same(scenery.Lighting, camera.ImageFilter);
+        Assert.Equal(CameraImageShaders.LightingShader, camera.ImageFilter!.ImageMaterial!.Shader);
+        Assert.Equal(scenery.Lighting!.renderTexture!.Key, scenery.LightCamera!.TargetTexture);
+        Assert.Equal(scenery.Lighting.renderTexture.Key, camera.ImageFilter.ImageMaterial.GetTexture(CameraImageShaders.LightTextureProperty));
+        Assert.Equal(0, camera.CullingMask & scenery.LightCamera.CullingMask);
+
+        // The water ripples and its texture runs on.
+        var waves = scenery.Waves!;
+        var surface = waves.Mesh!.Vertices;
+        var texture = waves.material!.GetTexture(KV.Feature.FX.WavesScript.MainTexture);
+        _game.Step(40);
+        Assert.NotEqual(surface, waves.Mesh.Vertices);
+        Assert.NotEqual(texture, waves.material.GetTexture(KV.Feature.FX.WavesScript.MainTexture));
+
+        // The armoury's picture has no stream: the scenery and its cameras rest until the hub shows again.
+        var signal = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>();
+        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Inventory));
+        _game.Step(2);
+        Assert.False(scenery.GameObject.ActiveInHierarchy);
+        Assert.False(camera.GameObject.ActiveInHierarchy);
+        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Main));
+        _game.Step(2);
+        Assert.True(camera.GameObject.ActiveInHierarchy);
     }
 }

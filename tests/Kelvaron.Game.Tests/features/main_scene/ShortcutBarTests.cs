@@ -10,7 +10,7 @@ using System.Numerics;
 
 namespace Kelvaron.Game.Tests.Features.MainScene;
 
-/// <summary>The real game, headless: the shortcut bar on the world map.</summary>
+/// <summary>The real game, headless: the shortcut bars of the hub, the world map and the story.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class ShortcutBarTests : IDisposable
 {
@@ -93,6 +93,26 @@ public sealed class ShortcutBarTests : IDisposable
         Assert.True(On(bar.fullBar!.btn_skill));
         _game.Click(bar.fullBar.btn_inventory!.GameObject);
         Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.E.EquipmentPopup, 120), "the inventory button opened nothing");
+    }
+
+    [Fact]
+    public void The_hubs_inventory_button_is_its_short_bar_and_opens_the_equipment_screen_that_escape_closes()
+    {
+        HubSteps.Reach(_game);
+        var bar = Shown<MainPopup>()!.shortcuts!;
+        Assert.True(bar.GameObject.ActiveInHierarchy);
+        // The short form: the inventory alone, where the hub's bottom row has it; skills, quests and mastery keep the hub's own buttons.
+        Assert.Equal((true, false, false, false, false), (On(bar.btn_inventory), On(bar.btn_quest), On(bar.btn_mastery), On(bar.btn_skill), On(bar.btn_craft)));
+        Assert.Same(_game.Object("btn_equipment"), bar.btn_inventory!.GameObject);
+        Assert.Equal(new Vector3(-300, -250, 0), bar.btn_inventory.Transform.Position - Shown<MainPopup>()!.Transform.Position);
+        _game.Click(bar.btn_inventory.GameObject);
+        Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.E.EquipmentPopup, 120), "the inventory button opened nothing");
+        // One tap opens one screen.
+        Assert.Single(_game.Host.FindObjectsOfType<KV.Feature.E.EquipmentPopup>(), p => p.GameObject.ActiveInHierarchy);
+        _game.Step(5);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 120), "Escape left " + _game.TopmostPopup?.GetType().Name + " on top");
+        Assert.True(On(bar.btn_inventory));
     }
 
     [Theory]

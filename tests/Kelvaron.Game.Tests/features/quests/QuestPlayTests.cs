@@ -39,6 +39,56 @@ public sealed class QuestPlayTests : IDisposable
     private static QuestRowView RowOf(QuestPopup popup, int id) => popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == id)!;
 
     [Fact]
+    public void Scrolling_the_quest_list_to_its_end_shows_every_quest_in_the_recycled_rows_and_back_to_the_first()
+    {
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var popup = OpenQuests();
+        var longest = 0;
+        foreach (var tab in QuestPopup.Tabs)
+        {
+            popup.SelectTab(tab);
+            _game.Step(2);
+            var shown = popup.Shown;
+            longest = Math.Max(longest, shown.Count);
+            Assert.Equal(QuestPopup.RowCount, popup.Rows.Count);
+            var seen = new HashSet<int>(popup.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => ((QuestEntry)r.Quest!).Id));
+            for (int i = 0; i < 200 && seen.Count < shown.Count; i++)
+            {
+                popup.scrollView!.MoveRelative(new System.Numerics.Vector3(0, 12, 0));
+                _game.Step();
+                foreach (var row in popup.Rows.Where(r => r.GameObject.ActiveSelf)) seen.Add(((QuestEntry)row.Quest!).Id);
+            }
+            Assert.Equal(shown.Select(q => q.Id).ToHashSet(), seen);
+            Assert.True(popup.list!.lastIndex <= shown.Count - 1);
+
+            // Back at the top the first quest shows again in the top row.
+            for (int i = 0; i < 200 && popup.list.firstIndex > 0; i++)
+            {
+                popup.scrollView!.MoveRelative(new System.Numerics.Vector3(0, -12, 0));
+                _game.Step();
+            }
+            Assert.Contains(popup.Rows, r => r.GameObject.ActiveSelf && ((QuestEntry)r.Quest!).Id == shown[0].Id);
+        }
+        Assert.True(longest * QuestPopup.RowSize > QuestPopup.DailyTop - QuestPopup.ListBottom, "no tab holds more quests than its window shows");
+    }
+
+    [Fact]
+    public void The_daily_tabs_countdown_is_written_again_each_second_while_the_screen_is_open()
+    {
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var popup = OpenQuests();
+        var countdown = popup.lbCountdown!;
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", countdown.Text);
+        countdown.Text = "stale";
+        Assert.True(_game.Until(() => countdown.Text != "stale", 70)); // written on its next second
+        countdown.Text = "stale";
+        _game.Step(30); // half a second on: the countdown waits for its next second
+        Assert.Equal("stale", countdown.Text);
+        _game.Step(35);
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", countdown.Text);
+    }
+
+    [Fact]
     public void A_daily_quest_completes_in_a_fight_and_its_reward_and_points_are_claimed_from_the_quest_screen()
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);

@@ -50,6 +50,25 @@ public sealed class GiftCodeRedeemTests : IDisposable
         _game.Click(tab.btnConfirm!);
     }
 
+    /// <summary>Sends the code and waits for its result; the lines logged meanwhile.</summary>
+    private List<string> RedeemAndRead(GiftCode tab, string code)
+    {
+        using var log = Log.Capture();
+        Redeem(tab, code);
+        Assert.True(UntilResult(log));
+        _game.Step(5);
+        return log.Entries.Select(e => e.Message).ToList();
+    }
+
+    private void CloseRewardPopups()
+    {
+        for (int i = 0; i < 5 && _game.Find<KV.Feature.MS.RewardInfoPopup>() is { GameObject.ActiveInHierarchy: true } popup; i++)
+        {
+            popup.Close();
+            _game.Step(2);
+        }
+    }
+
     private bool UntilResult(LogCapture log) => _game.UntilAnswered(() => log.Entries.Any(e => e.Message.StartsWith("Gift code result", StringComparison.Ordinal)));
 
     [Fact]
@@ -62,28 +81,13 @@ public sealed class GiftCodeRedeemTests : IDisposable
         var gold = (int)hero.Gold.Value;
 
         var tab = OpenGiftCodeTab();
-        using (var log = Log.Capture())
-        {
-            Redeem(tab, "WELCOME7");
-            Assert.True(UntilResult(log));
-            _game.Step(5);
-            Assert.Equal(gold + 500, (int)hero.Gold.Value);
-            Assert.Contains(log.Entries, e => e.Message == "Gift code result: success, 1 rewards");
-            Assert.DoesNotContain(log.Entries, e => e.Message.Contains("WELCOME7", StringComparison.Ordinal));
-        }
-        for (int i = 0; i < 5 && _game.Find<KV.Feature.MS.RewardInfoPopup>() is { GameObject.ActiveInHierarchy: true } popup; i++)
-        {
-            popup.Close();
-            _game.Step(2);
-        }
+        var first = RedeemAndRead(tab, "WELCOME7");
+        Assert.Equal(gold + 500, (int)hero.Gold.Value);
+        Assert.Contains("Gift code result: success, 1 rewards", first);
+        Assert.DoesNotContain(first, m => m.Contains("WELCOME7", StringComparison.Ordinal));
+        CloseRewardPopups();
 
-        using (var log = Log.Capture())
-        {
-            Redeem(tab, "WELCOME7");
-            Assert.True(UntilResult(log));
-            _game.Step(5);
-            Assert.Contains(log.Entries, e => e.Message == "Gift code result: ALREADY_USED");
-        }
+        Assert.Contains("Gift code result: ALREADY_USED", RedeemAndRead(tab, "WELCOME7"));
         Assert.Equal(gold + 500, (int)hero.Gold.Value);
         Assert.Contains(_game.Labels(), l => l.Contains(KV.Core.Text.LocalizedTerms.Resolve("ALREADY_USED"), StringComparison.Ordinal));
     }
@@ -107,5 +111,29 @@ public sealed class GiftCodeRedeemTests : IDisposable
         _game.Step(3);
         Assert.Contains(_game.Labels(), l => l.Contains(KV.Core.Text.LocalizedTerms.Resolve("NO_INTERNET"), StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Gift code result", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_code_asking_for_a_newer_client_is_refused_with_the_version_named_and_an_older_minimum_is_met_part_by_part()
+    {
+        HubSteps.Reach(_game);
+        _game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
+        var store = (GiftCodeStore)_server.Services.GetService(typeof(GiftCodeStore))!;
+        var running = typeof(GiftCodeService).Assembly.GetName().Version!;
+        // A minimum whose second part is above the running one's, under a smaller first part: met.
+        store.Create("OLDERMIN", [new GiftCodeReward("Gold", 100, 1)], 0, 0, 0, 0, (running.Major - 1) + "." + (running.Minor + 5));
+        store.Create("NEWERMIN", [new GiftCodeReward("Gold", 100, 1)], 0, 0, 0, 0, running.Major + "." + (running.Minor + 1));
+        var hero = _game.Cross.GetInstance<MainCharacterData>();
+        var gold = (int)hero.Gold.Value;
+
+        var tab = OpenGiftCodeTab();
+        Assert.Contains("Gift code result: success, 1 rewards", RedeemAndRead(tab, "OLDERMIN"));
+        Assert.Equal(gold + 100, (int)hero.Gold.Value);
+        CloseRewardPopups();
+
+        Assert.Contains("Gift code result: OUTDATED_CLIENT_VERSION", RedeemAndRead(tab, "NEWERMIN"));
+        Assert.Equal(gold + 100, (int)hero.Gold.Value);
+        var needed = running.Major + "." + (running.Minor + 1);
+        Assert.Contains(_game.Labels(), l => l.Contains("version " + needed, StringComparison.Ordinal));
     }
 }

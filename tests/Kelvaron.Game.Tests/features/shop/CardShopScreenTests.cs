@@ -89,6 +89,34 @@ public sealed class CardShopScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_misspelt_banner_type_in_the_table_is_the_all_banner_the_shop_shows_and_draws_from()
+    {
+        ReachHub();
+        var table = _game.Get<ConfigManager>().Get<ShopCardConfig>();
+        var row = table.bannerInfos.Values.First(r => r.type == "All");
+        row.type = "ALL ";
+        try
+        {
+            using var log = Log.Capture();
+            var shop = OpenShop();
+            SelectTab(shop, BannerCategory.All);
+            Assert.Same(row, table.GetBanner(KV.ES.CardDrawType.All));
+            Assert.True(log.Contains("Cannot parse 'ALL ' as CardDrawType"));
+            // The banner draws: a card for it is spent and an item comes.
+            var hero = Hero;
+            hero.InventoryData.GetCardStock(CardType.All).Add(1, RewardSource.Developer);
+            var items = hero.ItemStorage.ListEquipment(null, new KV.Feature.E.UnequippedEquipmentFilter(hero)).Count;
+            _game.Click(shop.bannerInfoView!.buttons!.button1!.GameObject);
+            Assert.True(_game.Until(() => ShopLook.Cards(hero, CardScope.All) == 0, 120), "the misspelt banner drew nothing; top: " + _game.TopmostPopup?.GetType().Name);
+            Assert.True(_game.Until(() => hero.ItemStorage.ListEquipment(null, new KV.Feature.E.UnequippedEquipmentFilter(hero)).Count == items + 1, 120), "no item came from the draw");
+        }
+        finally
+        {
+            row.type = "All";
+        }
+    }
+
+    [Fact]
     public void The_banner_tab_stays_selected_after_the_history_opened_over_it_and_closed()
     {
         ReachHub();

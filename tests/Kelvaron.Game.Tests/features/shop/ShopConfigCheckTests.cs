@@ -161,16 +161,34 @@ public sealed class ShopConfigCheckTests
     }
 
     [Fact]
-    public void A_constant_row_without_its_pity_values_keeps_the_default_pity_and_passes()
+    public void A_constant_row_without_its_values_reads_no_pity_and_the_pseudo_random_draw_and_the_check_refuses_it()
     {
         var card = Card();
         var constant = card["constant"]!["1"]!.AsObject();
         constant.Remove("legendaryPity");
         constant.Remove("epicPity");
+        constant.Remove("usePseudoRandom");
+        constant.Remove("usePseudo");
         var config = ShopKit.WithFile("ShopCardConfig", card.ToJsonString());
         var constants = config.Get<ShopCardConfig>().Constants!;
-        Assert.Equal((ShopCardConstant.DefaultLegendaryPity, ShopCardConstant.DefaultEpicPity), (constants.legendaryPity, constants.epicPity));
-        Assert.Equal(string.Empty, ShopConfigState.Check(Hero, config));
+        Assert.Equal((0, 0, true), (constants.legendaryPity, constants.epicPity, constants.usePseudoRandom));
+        // No pity would make every card of a tier certain: the shop stays closed instead.
+        Assert.Equal("Legendary pity is 0, it must be at least 2", ShopConfigState.Check(Hero, config));
+        Assert.False(ShopConfigState.IsUsable(config));
+    }
+
+    [Fact]
+    public void A_misspelt_banner_type_counts_as_the_all_banner_and_says_so_in_the_log()
+    {
+        var card = Card();
+        var all = card["bannerInfos"]!.AsObject().First(r => (string?)r.Value!["type"] == "All").Key;
+        card["bannerInfos"]![all]!["type"] = "Al";
+        var config = ShopKit.WithFile("ShopCardConfig", card.ToJsonString());
+        using var capture = Kelvaron.Engine.Log.Capture();
+        var table = config.Get<ShopCardConfig>();
+        Assert.Same(table.bannerInfos[all], table.GetBanner(KV.ES.CardDrawType.All));
+        Assert.NotSame(table.bannerInfos[all], table.GetBanner(KV.ES.CardDrawType.Weapon));
+        Assert.True(capture.Contains("Cannot parse 'Al' as CardDrawType"));
     }
 
     // The card shop table as written with its other key names, rows and members alike.

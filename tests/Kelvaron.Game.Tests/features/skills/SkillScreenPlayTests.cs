@@ -145,6 +145,18 @@ public sealed class SkillScreenPlayTests
         var selector = popup.presetSelection!;
         game.Click(selector.toggleButton!);
         Assert.True(game.Until(() => selector.IsOpen));
+        // The drop-down unfolds from a flattened start to its full height.
+        var unfold = (Kelvaron.Widgets.TweenScale)selector.dropDownTween!;
+        Assert.True(selector.dropDown!.Transform.LocalScale.Y < 1f, "the drop-down opened without its tween");
+        Assert.True(game.Until(() => !unfold.Enabled, 60), "the opening tween never finished");
+        Assert.Equal(1f, selector.dropDown.Transform.LocalScale.Y, 3);
+        // Closing at the toggle and opening again plays it from its beginning.
+        game.Click(selector.toggleButton!);
+        Assert.True(game.Until(() => !selector.IsOpen));
+        game.Click(selector.toggleButton!);
+        Assert.True(game.Until(() => selector.IsOpen));
+        Assert.True(unfold.Enabled && selector.dropDown.Transform.LocalScale.Y < 1f, "the second opening did not replay the tween");
+        game.Step(20);
         game.Click(selector.entries.Single(e => e.preset == PresetMode.Pvp).tapTarget!);
         Assert.True(game.Until(() => popup.CurrentPreset == PresetMode.Pvp));
         game.Step(3);
@@ -194,8 +206,12 @@ public sealed class SkillScreenPlayTests
         game.Click(panel.cells[0]!.button!);
         Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the shard information did not open");
         game.Step(3);
-        game.Click(Shown<SkillShardInfoPopup>(game)!.btnChange!);
-        Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)?.Shard.Rarity == Rarity.Epic), "the shard was not equipped");
+        // With no shard in the slot there is nothing to change: auto-equip puts the strongest in.
+        Assert.False(Shown<SkillShardInfoPopup>(game)!.btnChange!.GameObject.ActiveSelf);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is null));
+        game.Click(panel.btnAutoEquip!);
+        Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)?.Shard.Rarity == Rarity.Epic), "the shard was not equipped; top: " + game.TopmostPopup?.GetType().Name);
         Assert.Contains(IdParameter("Skill2"), Event(game, "Coreloop_EquipShard"));
         Assert.Equal(1, hero.MetricData.MetricCount("Coreloop_EquipShard"));
         Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is null));
@@ -206,6 +222,7 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the equipped shard's information did not open");
         game.Step(3);
         var info = Shown<SkillShardInfoPopup>(game)!;
+        Assert.Equal((true, true, true, false), (info.btnUnequip!.GameObject.ActiveSelf, info.btnChange!.GameObject.ActiveSelf, info.btnUpgrade!.GameObject.ActiveSelf, info.btnOk!.GameObject.ActiveSelf));
         // Upgrade opens the mastery upgrade on the shard: its list offers the six common shards (never the worn one);
         // auto-select picks the weakest until the 250 an epic's second level asks are reached.
         game.Click(info.btnUpgrade!);

@@ -92,4 +92,15 @@ public sealed class TowerCloudTests
         foreach (var personal in new[] { "userId", "CountryInfo", "diamondData", "purchaseInfos", "inventoryData", "towerModeData" })
             Assert.False(packed.ContainsKey(personal), personal);
     }
+    [Fact]
+    public void The_server_keeps_every_member_a_published_profile_carries()
+    {
+        var hero = new MainCharacterData(1, 1, 100, null);
+        hero.SetDisplayName("Ada");
+        hero.ShopData.AddPackPurchase(KV.Config.CardType.All, 2);
+        var packed = TowerMainCharacterDataStorage.Pack(hero, 1234);
+        Assert.True(packed.ContainsKey("shopCardData"));
+        foreach (var (key, _) in packed)
+            Assert.True(Kelvaron.Server.Profiles.ProfileStore.Allowed.Contains(key) || key.StartsWith("profile", StringComparison.Ordinal), key);
+    }
 }

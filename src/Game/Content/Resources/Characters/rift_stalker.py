@@ -1,11 +1,11 @@
 #!/usr/bin/env python3
-"""Writes the Rift Stalker's tables (group 120): an elite of the first chapter's later nodes and the tower that
-leaps, dashes and throws; its sealed kind (120_2) waits in the ground until the Rift Totem (group 121) beside it
+"""Writes the Rift Stalker's tables (group 150): an elite of the first chapter's later nodes and the tower that
+leaps, dashes and throws; its sealed kind (150_2) waits in the ground until the Rift Totem (group 151) beside it
 sends it its light. Run by hand from this folder; the output is committed.
 
   python3 rift_stalker.py
 
-Writes Group_120/ and Group_121/ skill files, Config/General/120_SkillConfig.json and 121_SkillConfig.json, the
+Writes Group_150/ and Group_151/ skill files, Config/General/150_SkillConfig.json and 151_SkillConfig.json, the
 monsters' rows in Config/General/StaticMonsterConfig.json, their behaviour trees AI/Behaviour/Rift_Stalker.json and
 Rift_Totem.json, and places them in the node files listed in PLACES.
 """
@@ -17,8 +17,8 @@ from hex_coven import (A, AI, CONFIG_CLASS, GENERAL, HERE, at, anim, cast, const
                        lock_frame, melee, modifier, node, relative, seconds, self_modifier, skill_file, sound, typed, vfx,
                        wait, write_group)
 
-GROUP = 120
-TOTEM = 121
+GROUP = 150
+TOTEM = 151
 # The effect configurations whose class name is not the kind's.
 CONFIG_CLASS.update({"CameraFxShake": "CameraShakeFxConfig", "PlayImpactVfx": "ImpactVfxModifierConfig"})
 # The impact proxy of the stalker's claw (its effects in Config/Combat/Vfx/ImpactProxy.json).
@@ -129,9 +129,9 @@ def stalker():
         at(10, sound("Sounds/Sfx/Combat/slash_heavy")),
     ])
     claw["animSeqDuration"] = 10
-    s["120_NormalAttack1_1"] = (claw, 1.0)
+    s["150_NormalAttack1_1"] = (claw, 1.0)
     # Pounce: leaps at the enemy, stopping short of it, and lands with a blast that throws it away.
-    s["120_Skill1_1"] = (skill_file("MovableJumpAttackSkill", "Skill5", 42, [
+    s["150_Skill1_1"] = (skill_file("MovableJumpAttackSkill", "Skill5", 42, [
         at(0, anim("Skill5")),
         at(4, typed(A + "JumpTowardTargetAction", {"actionType": "JumpTowardTarget", "height": 2.4,
                                                     "distanceToKeep": 1.2, "maxDistance": 9.0, "timeToPeak": 0.3,
@@ -143,7 +143,7 @@ def stalker():
         at(24, sound("Sounds/Sfx/Combat/slam_explosion")),
     ], extras={"charge": 0, "conserveJumpMomentum": False}), 1.3)
     # Rift dash: closes the gap to the enemy and slashes; it may steer while it slashes.
-    s["120_Skill2_1"] = (skill_file("MovableSkill", "DashAttack", 36, [
+    s["150_Skill2_1"] = (skill_file("MovableSkill", "DashAttack", 36, [
         at(0, anim("DashAttack")),
         # It blurs out of sight while it dashes.
         at(2, self_modifier(modifier("Invisible", [seconds(0.25)], renderersName="all_", gameObjectsName="none_",
@@ -163,7 +163,7 @@ def stalker():
     first = melee(3, 0.8, (2.4, 2.0), [lock_frame(), ("Pause", modifier("PauseAnimation", [seconds(0.2)]))])
     # Its switch comes from the timeline, not from the first strike's hit.
     first["__value__"]["projectile"]["__value__"]["phaseSwitch"] = False
-    s["120_Skill3_1"] = (phased(twin, [
+    s["150_Skill3_1"] = (phased(twin, [
         [at(0, anim("Attack2")),
          at(7, first),
          at(16, typed(A + "SwitchPhaseAction", {"actionType": "SwitchPhase"}))],
@@ -173,7 +173,7 @@ def stalker():
          at(6, sound("Sounds/Sfx/Combat/slash_heavy"))],
     ]), 1.0)
     # Shard volley: three rift shards, each harmless for a moment after it leaves.
-    s["120_Skill4_1"] = (skill_file("EmitterKvSkill", "Skill4", 48, [
+    s["150_Skill4_1"] = (skill_file("EmitterKvSkill", "Skill4", 48, [
         at(0, anim("Skill4")),
         manual(shard_bolt()),
     ], extras={"emitter": {"waitTime": 0.4, "count": 3, "interval": 0.25, "intervalRandomness": 0,
@@ -187,7 +187,7 @@ def stalker():
         "extraChannelingInstant": 14, "extraChannelingCharged": 18, "extraLifetime": 20, "moveable": False,
         "vfxTag": "gather"})
     charge["acceptWindowStartFrame"], charge["acceptWindowEndFrame"] = 6, 30
-    s["120_Skill5_1"] = (phased(charge, [
+    s["150_Skill5_1"] = (phased(charge, [
         [at(0, anim("Skill1")), at(0, vfx("Effect/Monster/screech", 0.3, (0.4, 1.0, 0.0)), tag="gather")],
         # The quick strike leaves a rift charge on its victim: while it lasts, it takes more damage.
         [at(0, anim("Skill2")), at(3, melee(3, 1.0, (2.6, 2.0), [lock_frame(), ("Charge", modifier(
@@ -195,7 +195,7 @@ def stalker():
         [at(0, anim("Skill3")), at(3, melee(4, 1.8, (3.2, 2.4), [lock_frame()]))],
     ]), 1.0)
     # Bounding claw: a plain hop forward (its jump does not travel by the long leap) and a rake where it lands.
-    s["120_Skill6_1"] = (skill_file("JumpKvSkill", "Skill6", 36, [
+    s["150_Skill6_1"] = (skill_file("JumpKvSkill", "Skill6", 36, [
         at(0, anim("Skill6")),
         at(2, jump(1.6, 3.0)),
         # Its landing rake blows its victim back.
@@ -204,10 +204,10 @@ def stalker():
                                                                          acceleration=-0.8,
                                                                          offset={"x": 0, "y": 0, "z": 0}))])),
     ]), 0.9)
-    s["120_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
-    s["120_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
+    s["150_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
+    s["150_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
     # It bursts apart when it dies: nothing brings it back.
-    s["120_Die1_0"] = (skill_file("ExplosiveDieKvSkill", "Die", 36, [
+    s["150_Die1_0"] = (skill_file("ExplosiveDieKvSkill", "Die", 36, [
         at(0, anim("Die")), at(0, vfx("Effect/Boss/deathBurst", 1.0, (0.0, 1.0, 0.0)))]), 0.0)
     # The sealed stalker's rise: the totem beside it pulses, its light flies to the stalker, and once it arrives the
     # stalker rises out of the ground and its spawn is cast again (without a totem it rises at once).
@@ -215,21 +215,21 @@ def stalker():
         "translateAt": 0, "translationDuration": 18, "breakAt": 2, "reanimateAt": 4, "invokeAltarAt": 1,
         "gId": str(TOTEM), "skillId": "%d_Skill1_1" % TOTEM, "activateAt": 8, "minSpeed": 6, "maxSpeed": 18,
         "acceleration": 12, "mass": 5, "offset": {"x": 0, "y": 1.0}}, passive=True)
-    s["120_Passive1_1"] = (phased(rise, [[manual(light())],
+    s["150_Passive1_1"] = (phased(rise, [[manual(light())],
                                          [at(0, vfx("Effect/Common/landDust", 0.8)),
                                           at(0, sound("Sounds/Sfx/Combat/slam_explosion"))]]), 1.0)
-    write_group(g, s, [], {"120_Skill1_1": 5.0, "120_Skill2_1": 4.0, "120_Skill3_1": 3.0, "120_Skill4_1": 6.0,
-                           "120_Skill5_1": 5.0, "120_Skill6_1": 4.0})
+    write_group(g, s, [], {"150_Skill1_1": 5.0, "150_Skill2_1": 4.0, "150_Skill3_1": 3.0, "150_Skill4_1": 6.0,
+                           "150_Skill5_1": 5.0, "150_Skill6_1": 4.0})
 
 
 def totem():
     s = {}
     # It pulses when the sealed stalker's rise calls on it; otherwise it only stands.
-    s["121_Skill1_1"] = (skill_file("DefaultSkill", "Attack1", 24, [
+    s["151_Skill1_1"] = (skill_file("DefaultSkill", "Attack1", 24, [
         at(0, anim("Attack1")), at(0, vfx("Effect/Monster/riftBurst", 0.6, (0.0, 1.0, 0.0)))]), 1.0)
-    s["121_Spawn1_1"] = (skill_file("DefaultSkill", "Spawn", 20, [at(0, anim("Spawn"))]), 0.0)
-    s["121_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
-    s["121_Die1_0"] = (skill_file("DieKvSkill", "Die", 30, [at(0, anim("Die"))], extras={
+    s["151_Spawn1_1"] = (skill_file("DefaultSkill", "Spawn", 20, [at(0, anim("Spawn"))]), 0.0)
+    s["151_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
+    s["151_Die1_0"] = (skill_file("DieKvSkill", "Die", 30, [at(0, anim("Die"))], extras={
         "activeFrame": 0, "dashAway": False, "sink": True, "sinkFrame": 10, "sinkDur": 0.5, "sinkAmount": 0.8}), 0.0)
     write_group(TOTEM, s, [], {})
     root = {"stateInfos": [], "cdKeyInfos": [], "spKeyInfos": [], "cooldownPreset": [], "ratePresets": [],
@@ -244,7 +244,7 @@ def sealed_preferences():
     path = os.path.join(GENERAL, "%d_SkillConfig.json" % GROUP)
     with open(path) as f:
         table = json.load(f)
-    table["passivePreferences"] = {"1": {"groupId": GROUP, "subId": 2, "skillId": "120_Passive1_1"}}
+    table["passivePreferences"] = {"1": {"groupId": GROUP, "subId": 2, "skillId": "150_Passive1_1"}}
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
         f.write("\n")
@@ -254,17 +254,17 @@ def rows():
     path = os.path.join(GENERAL, "StaticMonsterConfig.json")
     with open(path) as f:
         table = json.load(f)
-    table["constantStat"]["120_1"] = constant(GROUP, "Rift Stalker", "Elite", 2, 3.0, "Medium")
+    table["constantStat"]["150_1"] = constant(GROUP, "Rift Stalker", "Elite", 2, 3.0, "Medium")
     table["levelBasedStats"].update(levels(GROUP, "Rift_Stalker", 1300, 11, 0.05))
     sealed = constant(GROUP, "Sealed Rift Stalker", "Elite", 2, 3.0, "Medium")
     sealed["subId"] = 2
-    table["constantStat"]["120_2"] = sealed
+    table["constantStat"]["150_2"] = sealed
     for key, value in levels(GROUP, "Rift_Stalker", 1300, 11, 0.05).items():
         value = dict(value, subId=2)
         table["levelBasedStats"]["%d_2_%d" % (GROUP, value["level"])] = value
     post = constant(TOTEM, "Rift Totem", "Mob", 1, 0.0, "Ultimate")
     post["immovable"] = True
-    table["constantStat"]["121_1"] = post
+    table["constantStat"]["151_1"] = post
     table["levelBasedStats"].update(levels(TOTEM, "Rift_Totem", 500, 0, 0.0))
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
@@ -318,8 +318,8 @@ def challenge(monster, level, x, z=0.0, after=0.0):
 def place():
     """Adds the stalkers' challenges to each place once (these node files are kept by hand, not generated)."""
     # The sealed stalker comes a moment after its totem, which must stand when it starts to rise.
-    for name, stage, wave, level, adds in [p + ([("120_1", 14.0, 0.0, 0.0)],) for p in PLACES] + \
-            [p + ([("121_1", 17.0, 0.0, 0.2), ("120_2", 13.0, -1.5, 1.5)],) for p in SEALED]:
+    for name, stage, wave, level, adds in [p + ([("150_1", 14.0, 0.0, 0.0)],) for p in PLACES] + \
+            [p + ([("151_1", 17.0, 0.0, 0.2), ("150_2", 13.0, -1.5, 1.5)],) for p in SEALED]:
         path = os.path.join(MAPS, name)
         with open(path, newline="") as f:
             text = f.read()
@@ -344,7 +344,7 @@ if __name__ == "__main__":
     place()
     # (skill, reach, nearest it is used at (0: any), seconds before it is tried again, seconds it keeps the stalker
     # busy); the leaps and the dash are for an enemy some way off.
-    tree("Rift_Stalker", [("120_Skill1_1", 9.0, 3.5, 7.0, 1.4), ("120_Skill2_1", 8.0, 3.5, 5.0, 1.2),
-                          ("120_NormalAttack1_1", 2.6, 0, 2.0, 1.0), ("120_Skill3_1", 3.0, 0, 4.0, 1.7),
-                          ("120_Skill5_1", 3.0, 0, 6.0, 1.4), ("120_Skill6_1", 4.0, 0, 5.0, 1.2),
-                          ("120_Skill4_1", 9.0, 0, 8.0, 1.6)], 2.6)
+    tree("Rift_Stalker", [("150_Skill1_1", 9.0, 3.5, 7.0, 1.4), ("150_Skill2_1", 8.0, 3.5, 5.0, 1.2),
+                          ("150_NormalAttack1_1", 2.6, 0, 2.0, 1.0), ("150_Skill3_1", 3.0, 0, 4.0, 1.7),
+                          ("150_Skill5_1", 3.0, 0, 6.0, 1.4), ("150_Skill6_1", 4.0, 0, 5.0, 1.2),
+                          ("150_Skill4_1", 9.0, 0, 8.0, 1.6)], 2.6)

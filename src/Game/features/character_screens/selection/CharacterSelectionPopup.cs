@@ -241,7 +241,11 @@ public sealed class Popup : BasePopup
             var (icon, name) = skillViews[i];
             if (icon is null) continue;
             icon.GameObject.SetActive(shownSkills[i] is not null);
-            if (shownSkills[i] is { } skill) name.Text = SkillInfoPopup.Texts(skill, 0, false).Name;
+            if (shownSkills[i] is not { } skill) continue;
+            name.Text = SkillInfoPopup.Texts(skill, 0, false).Name;
+            // Each skill shows its own picture, as in the fight's buttons.
+            if (icon.GameObject.Transform.Find("Icon")?.GameObject.GetComponent<UISprite>() is { } picture)
+                picture.SpriteName = new KV.Combat.Hud.SkillIdIconSource(skill.GetSkillId()).SpriteName();
         }
     }
 

@@ -53,6 +53,10 @@ public sealed class CampaignRun
     private DungeonId? _furthest;
     private int _replaysLeft;
     private DungeonId? _retry;
+    private readonly int? _seed = KV.Combat.Setup.RunSeed.Value;
+
+    /// <summary>How far apart the seeds of two fights in a row lie.</summary>
+    public const int FightSeedStep = 7919;
 
     private CampaignRun(EngineHost host, int fights)
     {
@@ -193,6 +197,8 @@ public sealed class CampaignRun
                 _clock.Ahead += TimeSpan.FromSeconds(PendingWaitSeconds);
                 yield return false;
             }
+            // Every fight draws its own chances, as a player's fights do; the run's seed still repeats the whole run.
+            if (_seed is { } seed) KV.Combat.Setup.RunSeed.Set(unchecked(seed + Played * FightSeedStep));
             Binder.GetInstance<PlayDungeonSignal>().Dispatch(node);
             yield return false;
         }
@@ -295,7 +301,7 @@ public sealed class CampaignRun
 
     /// <summary>
     /// Recycles the bag's unworn, unlocked pieces below epic once it is nearly full (a full bag keeps a fight from
-    /// starting), then levels the worn pieces, the lowest first, while the gold and dust earned pay for it.
+    /// starting; all of them when the pieces from epic up alone fill it), then levels the worn pieces, the lowest first, while the gold and dust earned pay for it.
     /// </summary>
     private void Improve()
     {
@@ -304,9 +310,12 @@ public sealed class CampaignRun
         if (EquipmentUtilities.GetInventoryCapacity(hero, config) is var capacity and > 0 && EquipmentUtilities.CountUnequipped(hero) >= capacity - 3
             && Binder.TryGetInstance<SelectRecycleItemSignal>(out var select) && Binder.TryGetInstance<RecycleSignal>(out var recycle))
         {
-            var spare = hero.InventoryData.Equipments
-                .Where(i => !EquipmentUtilities.IsEquipped(i, hero) && !EquipmentUtilities.IsLocked(i, hero) && i.EquipmentConfigId.Rarity < Rarity.Epic)
+            var unworn = hero.InventoryData.Equipments
+                .Where(i => !EquipmentUtilities.IsEquipped(i, hero) && !EquipmentUtilities.IsLocked(i, hero))
                 .ToList();
+            var spare = unworn.Where(i => i.EquipmentConfigId.Rarity < Rarity.Epic).ToList();
+            // A bag of better pieces than the road takes them all once the lesser ones are not enough to make room.
+            if (unworn.Count - spare.Count >= capacity - 3) spare = unworn;
             foreach (var item in spare) select.Dispatch(item);
             if (spare.Count > 0) recycle.Dispatch();
         }

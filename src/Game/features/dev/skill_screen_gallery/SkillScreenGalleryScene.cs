@@ -16,20 +16,30 @@ public static class SkillScreenGalleryScene
 {
     public const string SceneName = "SkillScreenGallery";
     public const string ShardSceneName = "SkillShardGallery";
+    public const string PassiveSwapSceneName = "PassiveSwapGallery";
+
+    /// <summary>What the scene opens over the hub.</summary>
+    public enum Shows { SkillScreen, Shards, PassiveSwap }
+
+    public static Shows Opens { get; private set; }
 
     /// <summary>Whether the scene opens the shard panel over the skill screen.</summary>
-    public static bool OpenShards { get; private set; }
+    public static bool OpenShards => Opens == Shows.Shards;
 
     [SceneBuilder(SceneName, developerOnly: true)]
-    public static void Build(Scene scene) => Build(false);
+    public static void Build(Scene scene) => Build(Shows.SkillScreen);
 
     /// <summary>The same hero, with the Pve shard panel open over the skill screen.</summary>
     [SceneBuilder(ShardSceneName, developerOnly: true)]
-    public static void BuildShards(Scene scene) => Build(true);
+    public static void BuildShards(Scene scene) => Build(Shows.Shards);
 
-    private static void Build(bool shards)
+    /// <summary>The same hero with the inline passive panel placing the first passive into the Pve slots.</summary>
+    [SceneBuilder(PassiveSwapSceneName, developerOnly: true)]
+    public static void BuildPassiveSwap(Scene scene) => Build(Shows.PassiveSwap);
+
+    private static void Build(Shows shows)
     {
-        OpenShards = shards;
+        Opens = shows;
         GalleryKit.Open<SkillScreenGalleryContextView>(SceneName);
     }
 }
@@ -57,7 +67,22 @@ public sealed class SkillScreenGalleryContext(SkillScreenGalleryContextView view
 
     protected override void OpenScreen()
     {
+        if (SkillScreenGalleryScene.Opens == SkillScreenGalleryScene.Shows.PassiveSwap)
+        {
+            OpenPassiveSwap();
+            return;
+        }
         InjectionBinder.GetInstance<KV.Feature.SK.ShowSkillPopupSignal>().Dispatch();
         if (SkillScreenGalleryScene.OpenShards) InjectionBinder.GetInstance<ShowSkillShardPopupSignal>().Dispatch(new SkillShardPopupParameter(PresetMode.Pve));
+    }
+
+    private void OpenPassiveSwap()
+    {
+        var hero = InjectionBinder.GetInstance<MainCharacterData>();
+        var config = InjectionBinder.GetInstance<ConfigManager>();
+        var go = KV.Core.Resources.AssetLoader.InstantiateFromPath(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_2), KV.Core.Resources.UiPaths.PassiveSwapSkillContainer, true);
+        go.Transform.LocalPosition = new System.Numerics.Vector3(0, -180, 0);
+        var first = KV.Feature.Skills.SkillSetRules.GetUnlockedPassives(hero, config).FirstOrDefault();
+        go.GetComponent<KV.Feature.SK.PassiveSwapSkillContainer>()!.Show(first, PresetMode.Pve);
     }
 }

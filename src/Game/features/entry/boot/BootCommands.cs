@@ -125,12 +125,13 @@ public sealed class LoadEnvironmentConfigCmd : Command
         KV.Combat.Spawns.ConfigAssetLoader.LoadHackTool().Catch(Log.Exception);
         KV.Combat.Spawns.ConfigAssetLoader.LoadEffectConfig().Catch(Log.Exception);
         KV.Combat.Spawns.ConfigAssetLoader.LoadSoundConfig().Catch(Log.Exception);
+        Tower.Cloud.EnvironmentConfig.Preload();
         KV.Combat.Spawns.ConfigAssetLoader.LoadHudConfig().Catch(Log.Exception);
         Log.Info("Start-up: display configuration ready");
     }
 }
 
-/// <summary>Creates the global systems: the auto-show queue, the save store on the game loop, and asks for the server time.</summary>
+/// <summary>Creates the global systems: the running-time counter and the auto-show queue on the game loop, the save store on the game loop, and asks for the server time.</summary>
 public sealed class InitSystemsCmd : Command
 {
     [Inject(InjectionName.GameLoop)] public GameLoop GameLoop { get; set; } = null!;
@@ -139,6 +140,11 @@ public sealed class InitSystemsCmd : Command
     public override void Execute()
     {
         var binder = InjectionBinder;
+        var running = new RunningTimeCounter();
+        binder.Bind<RunningTimeCounter>().ToValue(running).CrossContext();
+        binder.InjectInto(running);
+        GameLoop.AddUpdatable(running);
+
         var queue = new AutoShowPopupQueue();
         binder.Bind<AutoShowPopupQueue>().ToValue(queue).CrossContext();
         binder.InjectInto(queue);

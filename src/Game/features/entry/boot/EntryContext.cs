@@ -9,6 +9,12 @@ namespace KV.ES;
 public abstract class BaseBindingConfig : IBindingSet
 {
     public abstract void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder);
+
+    /// <summary>Binds the signal to the command unless the scene bound the signal already.</summary>
+    protected static void BindOnce<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command
+    {
+        if (commandBinder.GetBinding<TSignal>() is null) commandBinder.Bind<TSignal>().To<TCommand>();
+    }
 }
 
 /// <summary>
@@ -43,6 +49,9 @@ public sealed class EntryContext : MVCSContext
         var cross = (IInjectionBinder?)InjectionBinder.CrossContextBinder ?? InjectionBinder;
         new GameBindingTable().MapAll(cross, CommandBinder, MediationBinder);
         InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
+        // The popups of every scene share one manager, which follows the game's state.
+        if (!InjectionBinder.HasBinding<GameState>()) InjectionBinder.Bind<GameState>().ToSingleton().CrossContext();
+        InjectionBinder.Bind<KV.Core.Popups.PopupManager>().ToSingleton().CrossContext();
         CommandBinder.Bind<StartSignal>()
             .To<StartServicesCmd>().To<StartGameLoopCmd>().To<LoadEnvironmentConfigCmd>().To<InitSystemsCmd>()
             .InSequence().Once();
@@ -95,6 +104,8 @@ public static class EntryScenes
     [SceneBuilder(EntryScene)]
     public static void Build(Scene scene)
     {
+        // The translations read their sources afresh as the game starts, before anything shows a text.
+        new GameObject(nameof(KV.Core.UI.UpdateLocalizationManager)).AddComponent<KV.Core.UI.UpdateLocalizationManager>();
         var root = new GameObject("EntryContext");
         root.AddComponent<ContextView>();
     }

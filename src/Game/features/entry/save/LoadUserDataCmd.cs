@@ -52,7 +52,9 @@ public sealed class LoadUserDataCmd : Command
 
         SaveAndLoadController.SetTarget(userData);
         Bind(InjectionBinder, userData);
-        if (EngineHost.Current is { } host) SaveAndLoadController.SubscribeAppEvents(host.Application);
+        // A pause or quit forces a save: through the run's application-event listener, or the engine's own events without one.
+        if (KV.Core.Prefs.AppEventListener.Instance is { } listener) SaveAndLoadController.SubscribeAppEvents(listener);
+        else if (EngineHost.Current is { } host) SaveAndLoadController.SubscribeAppEvents(host.Application);
     }
 
     /// <summary>Binds the account across contexts, unnamed and under <see cref="InjectionName.GameLoop"/>, replacing earlier bindings.</summary>

@@ -265,6 +265,16 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
         events.Quitting += () => Save(SaveLevel.Force);
     }
 
+    /// <summary>The same, through the application-event listener's pause and quit lists.</summary>
+    public void SubscribeAppEvents(KV.Core.Prefs.AppEventListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (_appEventsSubscribed) return;
+        _appEventsSubscribed = true;
+        listener.AddPauseListener(() => Save(SaveLevel.Force));
+        listener.AddQuitListener(() => Save(SaveLevel.Force));
+    }
+
     public bool AppEventsSubscribed => _appEventsSubscribed;
 
     /// <summary>Where each write of the main save is reported, when analytics run.</summary>

@@ -417,53 +417,29 @@ public abstract class EquipmentButtonFactory
     }
 }
 
-public sealed class EvolveButtonFactory : EquipmentButtonFactory
+/// <summary>A factory whose button gets <typeparamref name="TButton"/> as its behaviour.</summary>
+public abstract class EquipmentButtonFactory<TButton>(string templatePath) : EquipmentButtonFactory where TButton : AbsButton, new()
 {
-    public override string TemplatePath => UiPaths.ButtonWithLabelActive;
-    protected override AbsButton Attach(GameObject button) => button.AddComponent<EvolveEquipmentButton>();
+    public override string TemplatePath => templatePath;
+
+    protected override AbsButton Attach(GameObject button) => button.AddComponent<TButton>();
 }
 
-public sealed class AscendButtonFactory : EquipmentButtonFactory
-{
-    public override string TemplatePath => UiPaths.ButtonWithLabelActive;
-    protected override AbsButton Attach(GameObject button) => button.AddComponent<AscendButton>();
-}
+public sealed class EvolveButtonFactory() : EquipmentButtonFactory<EvolveEquipmentButton>(UiPaths.ButtonWithLabelActive);
 
-public sealed class ShowLimitBreakButtonFactory : EquipmentButtonFactory
-{
-    public override string TemplatePath => UiPaths.ButtonWithLabelActive;
-    protected override AbsButton Attach(GameObject button) => button.AddComponent<ShowLimitBreakButton>();
-}
+public sealed class AscendButtonFactory() : EquipmentButtonFactory<AscendButton>(UiPaths.ButtonWithLabelActive);
 
-public sealed class LimitBreakButtonFactory : EquipmentButtonFactory
-{
-    public override string TemplatePath => UiPaths.ButtonWithPrice;
-    protected override AbsButton Attach(GameObject button) => button.AddComponent<LimitBreakButton>();
-}
+public sealed class ShowLimitBreakButtonFactory() : EquipmentButtonFactory<ShowLimitBreakButton>(UiPaths.ButtonWithLabelActive);
 
-public sealed class LevelUpButtonFactory : EquipmentButtonFactory
-{
-    public override string TemplatePath => UiPaths.ButtonWithPrice;
-    protected override AbsButton Attach(GameObject button) => button.AddComponent<LevelUp>();
-}
+public sealed class LimitBreakButtonFactory() : EquipmentButtonFactory<LimitBreakButton>(UiPaths.ButtonWithPrice);
 
-public sealed class EquipButtonFactory : EquipmentButtonFactory
-{
-    public override string TemplatePath => UiPaths.ButtonWithLabelActive;
-    protected override AbsButton Attach(GameObject button) => button.AddComponent<Equip>();
-}
+public sealed class LevelUpButtonFactory() : EquipmentButtonFactory<LevelUp>(UiPaths.ButtonWithPrice);
 
-public sealed class UnequipButtonFactory : EquipmentButtonFactory
-{
-    public override string TemplatePath => UiPaths.ButtonWithLabel;
-    protected override AbsButton Attach(GameObject button) => button.AddComponent<Unequip>();
-}
+public sealed class EquipButtonFactory() : EquipmentButtonFactory<Equip>(UiPaths.ButtonWithLabelActive);
 
-public sealed class OkButtonFactory : EquipmentButtonFactory
-{
-    public override string TemplatePath => UiPaths.ButtonWithLabel;
-    protected override AbsButton Attach(GameObject button) => button.AddComponent<ButtonOk>();
-}
+public sealed class UnequipButtonFactory() : EquipmentButtonFactory<Unequip>(UiPaths.ButtonWithLabel);
+
+public sealed class OkButtonFactory() : EquipmentButtonFactory<ButtonOk>(UiPaths.ButtonWithLabel);
 
 /// <summary>The lock button's template already carries its behaviour.</summary>
 public sealed class LockButtonFactory : EquipmentButtonFactory

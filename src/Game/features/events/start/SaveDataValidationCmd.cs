@@ -28,6 +28,7 @@ public sealed class SaveDataValidationCmd : Command
             if (migrate) ClearShopItems(character);
             if (migrate && UserData.LastTimeCheckNewDay > 0) character.SetLastTimeCheckNewDay(UserData.LastTimeCheckNewDay);
         }
+        if (GameVersion.IsRunningNewer(stored, AppVersion.Current)) Log.Info("Running version " + AppVersion.Current + " is newer than the last played " + stored);
         var now = EntryClock.NowSeconds;
         if (UserData.LastTimePlayed < now) UserData.RaiseLastTimePlayed(now);
         UserData.SetLastVersionPlayed(AppVersion.Current);

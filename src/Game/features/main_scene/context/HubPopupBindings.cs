@@ -17,31 +17,26 @@ public sealed class HubPopupBindings : BaseBindingConfig
     {
         if (!injectionBinder.HasBinding<HideLoadingPopupSignal>()) injectionBinder.Bind<HideLoadingPopupSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<PurchaseDoneSignal>()) injectionBinder.Bind<PurchaseDoneSignal>().ToSingleton();
-        Bind<ShowChestRewardPreviewPopupSignal, ShowChestRewardPreviewPopupCmd>(commandBinder);
-        Bind<ShowLoadingPopupSignal, ShowLoadingPopupCmd>(commandBinder);
-        Bind<ShowSelectionRewardPopupSignal, ShowSelectionRewardPopupCmd>(commandBinder);
-        Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);
-        Bind<ShowPurchaseCurrencyPopupSignal, ShowPurchaseCurrencyPopupCmd>(commandBinder);
-        Bind<LogPurchaseKeySignal, LogPurchaseKeyCmd>(commandBinder);
+        BindOnce<ShowChestRewardPreviewPopupSignal, ShowChestRewardPreviewPopupCmd>(commandBinder);
+        BindOnce<ShowLoadingPopupSignal, ShowLoadingPopupCmd>(commandBinder);
+        BindOnce<ShowSelectionRewardPopupSignal, ShowSelectionRewardPopupCmd>(commandBinder);
+        BindOnce<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);
+        BindOnce<ShowPurchaseCurrencyPopupSignal, ShowPurchaseCurrencyPopupCmd>(commandBinder);
+        BindOnce<LogPurchaseKeySignal, LogPurchaseKeyCmd>(commandBinder);
         new KV.Feature.PP.PlayerProfileBindingConfig().MapBindings(injectionBinder, commandBinder, mediationBinder);
-        Bind<ShowItemInfoSignal, ShowItemInfoCmd>(commandBinder);
-        Bind<ShowItemTooltipPopupSignal, ShowItemTooltipPopupCmd>(commandBinder);
-        Bind<ShowSkillShardInfoPopupSignal, ShowSkillShardInfoPopupCmd>(commandBinder);
-        Bind<ShowSkillInfoPopupSignal, ShowSkillInfoPopupCmd>(commandBinder);
-        Bind<RefreshShopItemSignal, RefreshShopItemCmd>(commandBinder);
+        BindOnce<ShowItemInfoSignal, ShowItemInfoCmd>(commandBinder);
+        BindOnce<ShowItemTooltipPopupSignal, ShowItemTooltipPopupCmd>(commandBinder);
+        BindOnce<ShowSkillShardInfoPopupSignal, ShowSkillShardInfoPopupCmd>(commandBinder);
+        BindOnce<ShowSkillInfoPopupSignal, ShowSkillInfoPopupCmd>(commandBinder);
+        BindOnce<RefreshShopItemSignal, RefreshShopItemCmd>(commandBinder);
         if (!injectionBinder.HasBinding<ShopItemsRefreshedSignal>()) injectionBinder.Bind<ShopItemsRefreshedSignal>().ToSingleton();
-        Bind<ShopItemClickSignal, ShopItemClickCmd>(commandBinder);
-        Bind<ShowShopItemPopupSignal, ShowShopItemPopupCmd>(commandBinder);
+        BindOnce<ShopItemClickSignal, ShopItemClickCmd>(commandBinder);
+        BindOnce<ShowShopItemPopupSignal, ShowShopItemPopupCmd>(commandBinder);
         if (!injectionBinder.HasBinding<ShopItemPurchasedSignal>()) injectionBinder.Bind<ShopItemPurchasedSignal>().ToSingleton();
-        Bind<ShowShopItemInfoPopupSignal, ShowShopItemInfoPopupCmd>(commandBinder);
-        Bind<BuyShopItemSignal, BuyShopItemCmd>(commandBinder);
+        BindOnce<ShowShopItemInfoPopupSignal, ShowShopItemInfoPopupCmd>(commandBinder);
+        BindOnce<BuyShopItemSignal, BuyShopItemCmd>(commandBinder);
         mediationBinder.Bind<LoadingPopup>().To<LoadingPopupMediator>();
         mediationBinder.Bind<ShopItemPopup>().To<ShopItemPopupMediator>();
         mediationBinder.Bind<ShopItemItemInfoPopup>().To<ShopItemItemInfoPopupMediator>();
-    }
-
-    private static void Bind<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command
-    {
-        if (commandBinder.GetBinding<TSignal>() is null) commandBinder.Bind<TSignal>().To<TCommand>();
     }
 }

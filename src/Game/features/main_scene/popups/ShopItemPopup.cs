@@ -375,9 +375,7 @@ public static class ShopItemTemplates
         var back = UiKit.Blocker(root, "Backdrop", new Color(0.06f, 0.07f, 0.12f), 0, 2600);
         popup.lbTitle = UiKit.Label(root, "Title", string.Empty, TextSizes.Title, 3, -420, 322, 400, 56, UIStyle.Accent);
         UiKit.OnClick(UiKit.Button(root, "btn_back", "<", 64, 56, 4, -600, 322, "btn_close").GameObject, _ => popup.Hide());
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
-        popup.resources = bar.GetComponent<ResourcesView>();
+        popup.resources = AssetLoader.AddResourcesView<ResourcesView>(root, new Vector3(0, 326, 0)); // the bar spans the screen's top
         // The screen's own back button and title stand where the bar's headers would.
         popup.resources?.ShowBackHeader();
         popup.resources?.backHeader?.SetActive(false);

@@ -229,6 +229,9 @@ public sealed class SkillInfoParameter : PopupParameter
     public MainCharacterData? Data { get; }
     public int Level { get; }
     public bool WithExtraText { get; }
+
+    /// <summary>When set, the description reads its values for this loadout of <see cref="Data"/> (shard bonuses included).</summary>
+    public PresetMode? Preset { get; init; }
 }
 
 public sealed class ShowSkillInfoPopupSignal : Signal<SkillInfoParameter>;
@@ -281,11 +284,29 @@ public sealed class SkillInfoPopup : BasePopup
         return (name, type, description, levelText);
     }
 
+    private ConfigManager? ConfigManager => Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
+
+    /// <summary>
+    /// The description with the loadout's values: a skill whose text carries a value ({0}) shows it with the
+    /// bonuses of the loadout's shard; other skills keep the plain description.
+    /// </summary>
+    public static string LoadoutDescription(SkillConfigEntry skill, MainCharacterData data, ConfigManager config, PresetMode preset, string plain)
+    {
+        var presenter = new KV.Feature.SK.SkillPresenter(skill.GetSkillId());
+        if (!presenter.HasStatValue() || !Localization.Source.HasTerm(presenter.DescriptionKey(data.GroupId))) return plain;
+        var valued = presenter.Description(1, data, config, preset);
+        var info = ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim);
+        var def = "[" + ItemView.StyleHex(TextStyleId.TextDefault, UIStyle.Text) + "]";
+        return "[" + info + "]" + valued.Replace(def, "[" + info + "]", StringComparison.Ordinal) + "[-]";
+    }
+
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not SkillInfoParameter p) return;
         Parameter = p;
         var (name, type, description, level) = Texts(p.Skill, p.Level, p.WithExtraText);
+        if (p is { Preset: { } preset, Data: { } data } && ConfigManager is { } config)
+            description = LoadoutDescription(p.Skill, data, config, preset, description);
         if (sp_icon is not null) sp_icon.SpriteName = "icon_skill_" + (p.Skill.name ?? string.Empty).ToLowerInvariant();
         if (lbName is not null) lbName.Text = name;
         if (lbType is not null) lbType.Text = type;

@@ -93,6 +93,7 @@ public sealed class Background : View
         GameObject.SetActive(true);
         PlaceHero(StageOf(parameter.Mode));
         ShowPicture(parameter);
+        scenery?.GameObject.SetActive(BackgroundPictures.NameOf(TextureMode) == BackgroundPictures.NameOf(MainBackgroundKind.Main) && TextureLoaded);
     }
 
     /// <summary>Puts the hero on a stage: in the middle for the hub's screens, to the right for the profile, none for the choice.</summary>
@@ -128,6 +129,9 @@ public sealed class Background : View
         TextureLoaded = true;
     }
 
+    /// <summary>The moving scenery over the hub's own picture (none over the other places').</summary>
+    public HubScenery? scenery;
+
     /// <summary>The light that runs along the backdrop's path.</summary>
     public KV.Feature.FX.WaySpawnScript? way;
 
@@ -160,11 +164,13 @@ public sealed class Background : View
         var panel = UiKit.Panel(root);
         panel.Depth = -100;
         var picture = root.AddComponent<UITexture>();
-        picture.Depth = -100;
+        picture.Depth = -101;
         picture.SetDimensions(2600, 1600);
         view.tex_bg = picture;
         // A light runs along the picture's path now and then, leaving glints behind it.
         view.way = Way(root);
+        // Over the painting, behind the hero: the stream that runs across the camp, lit by the fire.
+        view.scenery = HubScenery.Create(root, -100);
         // In front of the picture: the hero, which turns when dragged and attacks when tapped.
         view.hero = KV.Core.Gameplay.CurrentHeroPreview.Create(root, HeroWidth, HeroHeight, -99, MainX, MainY);
         root.SetActive(true);

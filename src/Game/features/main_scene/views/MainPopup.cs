@@ -35,6 +35,8 @@ public sealed class MainPopup : BasePopup
     public readonly FeatureButtonView[] featureButtons = new FeatureButtonView[Features.Length];
     public GameObject? btn_characterSelection;
     public GameObject? btn_mastery;
+    /// <summary>The shortcut bar, shown in its short form.</summary>
+    public Common? shortcuts;
 
     public override bool EnableBack() => false;
 
@@ -56,6 +58,7 @@ public sealed class MainPopup : BasePopup
         // The bar's entries take taps (the video coins' plus offers an ad) through the hub's camera.
         resources?.GameObject.SetLayerRecursively(GameObject.Layer);
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
+        shortcuts?.ShowReduced();
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
         FeatureUnlockRules.SetActiveByFeature(btn_characterSelection, FeatureId.CharacterSelection, null, character, config);
@@ -118,8 +121,6 @@ public sealed class MainPopup : BasePopup
 
     public void OnVideoCoinsClicked() => Dispatch<KV.Feature.S.ShowWatchVideoAdsPopupSignal>();
 
-
-    public void OnEquipmentClicked() => Dispatch<KV.Feature.E.ShowEquipmentPopupSignal>();
 
     public void OnMasteryClicked() => Dispatch<KV.Feature.MT.ShowMasteryPopupSignal>();
 
@@ -258,9 +259,7 @@ public static class MainPopupTemplates
         var root = UiKit.Root("MainScenePopup");
         var popup = root.AddComponent<MainPopup>();
         UiKit.Panel(root, 20);
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
-        popup.resources = bar.GetComponent<ResourcesView>();
+        popup.resources = AssetLoader.AddResourcesView<ResourcesView>(root, new System.Numerics.Vector3(0, 326, 0));
         // A tap on the video coins offers an ad that pays more of them.
         if (popup.resources?.Entry(ResourceType.VideoCoin) is { } videoCoins) UiKit.OnClick(videoCoins.Root, _ => popup.OnVideoCoinsClicked());
 
@@ -285,9 +284,15 @@ public static class MainPopupTemplates
             AddMarker(button.GameObject, feature);
             popup.featureButtons[i] = view;
         }
-        var equipment = UiKit.Button(root, "btn_equipment", LocalizedTerms.Resolve("BTN_INVENTORY"), 200, 56, 3, -300, -250);
+        // The hub's shortcut bar in its short form: the inventory (skills, quests and mastery have buttons of their own here).
+        var shortcuts = AssetLoader.InstantiateFromPath(root, UiPaths.CommonButtonContainer, keepTemplateScale: true);
+        shortcuts.Transform.LocalPosition = new System.Numerics.Vector3(-300, -250, 0);
+        popup.shortcuts = shortcuts.GetComponent<Common>();
+        var equipment = popup.shortcuts!.btn_inventory!;
+        equipment.GameObject.Name = "btn_equipment";
+        equipment.SetDimensions(200, 56);
+        equipment.GameObject.GetComponent<UIBoxCollider>()!.Size = new System.Numerics.Vector3(200, 56, 0);
         equipment.GameObject.AddComponent<KV.Feature.SW.IIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(equipment.GameObject, 92, 22);
-        UiKit.OnClick(equipment.GameObject, _ => popup.OnEquipmentClicked());
         var mastery = UiKit.Button(root, "btn_mastery", LocalizedTerms.Resolve("MASTERY"), 170, 52, 3, -470, 250);
         mastery.GameObject.AddComponent<KV.Feature.MT.MasteryIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(mastery.GameObject, 78, 20);
         popup.btn_mastery = mastery.GameObject;

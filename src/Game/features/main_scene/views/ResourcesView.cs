@@ -69,7 +69,7 @@ public class ResourcesView : View
     private MainCharacterData? _player;
     private int? _fixedGold;
     private int? _fixedDiamond;
-    private float _refreshIn;
+    private KV.Core.Prefs.RepeatTimer? _refresh;
     private bool _powerShown;
     private bool _wired;
 
@@ -87,7 +87,8 @@ public class ResourcesView : View
             ButtonDetector.GetOrAdd(avatar).onClick.Add(_ => OnAvatarTapped());
         }
         Wire();
-        SetTitle(LocalizedTerms.Resolve("BACK"));
+        // A screen that named its header before the bar first showed keeps that name.
+        if (string.IsNullOrEmpty(lb_title?.Text)) SetTitle(LocalizedTerms.Resolve("BACK"));
     }
 
     private void Wire()
@@ -177,15 +178,7 @@ public class ResourcesView : View
     protected override void Update()
     {
         if (Player is null || _fixedGold is not null) return;
-        if (_refreshIn >= 0)
-        {
-            _refreshIn -= EngineHost.Current?.Time.DeltaTime ?? 0f;
-            if (_refreshIn <= 0)
-            {
-                _refreshIn = RefreshSeconds;
-                Refresh();
-            }
-        }
+        (_refresh ??= new KV.Core.Prefs.RepeatTimer(RefreshSeconds, true, Refresh)).Update(EngineHost.Current?.Time.DeltaTime ?? 0f);
         if (!_powerShown) ShowPower();
     }
 

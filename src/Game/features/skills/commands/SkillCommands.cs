@@ -356,16 +356,16 @@ public sealed class SkillBindingConfig : KV.ES.BaseBindingConfig
     {
         if (!injectionBinder.HasBinding<SkillCharmChangedSignal>()) injectionBinder.Bind<SkillCharmChangedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<SkillSetChangedSignal>()) injectionBinder.Bind<SkillSetChangedSignal>().ToSingleton();
-        Bind<EquipSkillSignal, EquipSkillCmd>(commandBinder);
-        Bind<ChooseSkillCharmSignal, ChooseSkillCharmCmd>(commandBinder);
-        Bind<UnequipSkillSignal, UnequipSkillCmd>(commandBinder);
-        Bind<SwapSkillsSignal, SwapSkillsCmd>(commandBinder);
-        Bind<ResetSkillCharmsSignal, ResetSkillCharmsCmd>(commandBinder);
-        Bind<ResetPassiveSkillsSignal, ResetPassiveSkillsCmd>(commandBinder);
-        Bind<ShowSkillPopupSignal, ShowSkillPopupCmd>(commandBinder);
-        Bind<ShowSwapActiveSkillPopupSignal, ShowSwapActiveSkillPopupCmd>(commandBinder);
-        Bind<ShowSwapPassiveSkillPopupSignal, ShowSwapPassiveSkillPopupCmd>(commandBinder);
-        Bind<ShowUnlockedSkillsSignal, ShowUnlockedSkillsCmd>(commandBinder);
+        BindOnce<EquipSkillSignal, EquipSkillCmd>(commandBinder);
+        BindOnce<ChooseSkillCharmSignal, ChooseSkillCharmCmd>(commandBinder);
+        BindOnce<UnequipSkillSignal, UnequipSkillCmd>(commandBinder);
+        BindOnce<SwapSkillsSignal, SwapSkillsCmd>(commandBinder);
+        BindOnce<ResetSkillCharmsSignal, ResetSkillCharmsCmd>(commandBinder);
+        BindOnce<ResetPassiveSkillsSignal, ResetPassiveSkillsCmd>(commandBinder);
+        BindOnce<ShowSkillPopupSignal, ShowSkillPopupCmd>(commandBinder);
+        BindOnce<ShowSwapActiveSkillPopupSignal, ShowSwapActiveSkillPopupCmd>(commandBinder);
+        BindOnce<ShowSwapPassiveSkillPopupSignal, ShowSwapPassiveSkillPopupCmd>(commandBinder);
+        BindOnce<ShowUnlockedSkillsSignal, ShowUnlockedSkillsCmd>(commandBinder);
         // The level-up binds the signal without a command in every scene; the auto-equip joins it.
         var unlocked = commandBinder.GetBinding<KV.Account.SkillsUnlockedSignal>();
         if (unlocked is null) commandBinder.Bind<KV.Account.SkillsUnlockedSignal>().To<AutoEquipUnlockedSkillsCmd>();
@@ -373,11 +373,6 @@ public sealed class SkillBindingConfig : KV.ES.BaseBindingConfig
         mediationBinder.Bind<ActiveSkillContainer>().To<ActiveSkillContainerMediator>();
         mediationBinder.Bind<ActiveSkillItemView>().To<ActiveSkillItemMediator>();
         mediationBinder.Bind<PassiveSkillItemView>().To<PassiveSkillItemMediator>();
-    }
-
-    private static void Bind<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command
-    {
-        if (commandBinder.GetBinding<TSignal>() is null) commandBinder.Bind<TSignal>().To<TCommand>();
     }
 }
 

@@ -151,24 +151,10 @@ public sealed class ActiveSkillContainerMediator : Mediator
 }
 
 /// <summary>One active skill of the grid: its plain variant's icon and name, the level it unlocks at, equipped and charm marks.</summary>
-public sealed class ActiveSkillItemView : View
+public sealed class ActiveSkillItemView : SkillItemView
 {
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public GlobalData GlobalData { get; set; } = null!;
-
-    public GameObject? selectionFrame;
-    public GameObject? equippedMarker;
-    public GameObject? notEquippedMarker;
-    public GameObject? lockOverlay;
-    public GameObject? unlockedMarker;
     public GameObject? charmBadge;
     public UISprite? charmSprite;
-    public GameObject? tapTarget;
-    public UILabel? nameLabel;
-    public UILabel? levelLabel;
-    public SkillView? skillView;
-    public GameObject? redDot;
 
     private Action<int, bool> _onTap = static (_, _) => { };
 
@@ -193,15 +179,8 @@ public sealed class ActiveSkillItemView : View
         if (!Registered || entries.Count == 0) return;
         var plain = entries[0];
         Unlocked = SkillSetRules.IsUnlocked(plain, MainCharacterData);
-        lockOverlay?.SetActive(!Unlocked);
-        unlockedMarker?.SetActive(Unlocked);
-        var presenter = new SkillPresenter(plain.GetSkillId());
-        skillView?.Show(presenter, Unlocked, MainCharacterData, ConfigManager, preset, false);
+        ShowSkill(plain, Unlocked, Unlocked, TextStyleId.TextDefault, preset);
         skillView?.ShowBox(false);
-        if (nameLabel is not null)
-            nameLabel.Text = "[" + SkillSetRules.ColourCode(Unlocked ? TextStyleId.TextDefault : TextStyleId.TextDisable) + "]"
-                             + presenter.Name(SkillSetRules.KeyOf(MainCharacterData), ConfigManager) + "[-]";
-        if (levelLabel is not null) levelLabel.Text = LocalizedTerms.Resolve("LEVEL") + " " + plain.unlockLevel;
         RefreshCharmBadge();
         RefreshEquipped();
         RefreshRedDot();
@@ -226,10 +205,7 @@ public sealed class ActiveSkillItemView : View
     public void RefreshEquipped()
     {
         if (!Registered || !GameObject.ActiveInHierarchy) return;
-        var actives = MainCharacterData.GetPreset(Preset).ActiveSkills;
-        var equipped = actives.Any(Variants.Contains);
-        equippedMarker?.SetActive(equipped);
-        notEquippedMarker?.SetActive(!equipped);
+        ShowEquipped(MainCharacterData.GetPreset(Preset).ActiveSkills.Any(Variants.Contains));
     }
 
     /// <summary>Lit while a new skill of the item's index waits; showing it takes the plain variant off the list (charms stay for their buttons).</summary>
@@ -239,8 +215,6 @@ public sealed class ActiveSkillItemView : View
         redDot?.SetActive(GlobalData.NewSkills.Any(s => s.Category == SkillCategory.Skill && s.Index == Index));
         if (Variants.Count > 0) GlobalData.RemoveNewSkill(Variants[0]);
     }
-
-    public void Hide() => GameObject.SetActive(false);
 }
 
 /// <summary>Keeps an active skill item's marks current as charms and slots change.</summary>

@@ -229,22 +229,8 @@ public sealed class SkillListView : View
 }
 
 /// <summary>One skill of the passive or basic list: icon, name, the level it unlocks at, equipped mark.</summary>
-public sealed class PassiveSkillItemView : View
+public sealed class PassiveSkillItemView : SkillItemView
 {
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public GlobalData GlobalData { get; set; } = null!;
-
-    public GameObject? selectionFrame;
-    public GameObject? equippedMarker;
-    public GameObject? notEquippedMarker;
-    public GameObject? lockOverlay;
-    public GameObject? unlockedMarker;
-    public GameObject? tapTarget;
-    public UILabel? nameLabel;
-    public UILabel? levelLabel;
-    public SkillView? skillView;
-    public GameObject? redDot;
 
     private Action<SkillId> _onTap = static _ => { };
 
@@ -266,14 +252,7 @@ public sealed class PassiveSkillItemView : View
         GameObject.SetActive(true);
         if (!Registered) return;
         Unlocked = SkillSetRules.IsUnlocked(entry, MainCharacterData);
-        lockOverlay?.SetActive(!Unlocked);
-        unlockedMarker?.SetActive(Unlocked && source.Tab() == SkillTab.Passive);
-        var presenter = new SkillPresenter(Skill);
-        skillView?.Show(presenter, Unlocked, MainCharacterData, ConfigManager, preset, false);
-        if (nameLabel is not null)
-            nameLabel.Text = "[" + SkillSetRules.ColourCode(Unlocked ? TextStyleId.TextRed : TextStyleId.TextDisable) + "]"
-                             + presenter.Name(SkillSetRules.KeyOf(MainCharacterData), ConfigManager) + "[-]";
-        if (levelLabel is not null) levelLabel.Text = LocalizedTerms.Resolve("LEVEL") + " " + entry.unlockLevel;
+        ShowSkill(entry, Unlocked, Unlocked && source.Tab() == SkillTab.Passive, TextStyleId.TextRed, preset);
         RefreshEquipped();
         RefreshRedDot();
     }
@@ -281,9 +260,7 @@ public sealed class PassiveSkillItemView : View
     public void RefreshEquipped()
     {
         if (!GameObject.ActiveInHierarchy || Skill is null || Source is null) return;
-        var equipped = Source.IsEquipped(Skill);
-        equippedMarker?.SetActive(equipped);
-        notEquippedMarker?.SetActive(!equipped);
+        ShowEquipped(Source.IsEquipped(Skill));
     }
 
     public void RefreshRedDot()
@@ -298,8 +275,6 @@ public sealed class PassiveSkillItemView : View
         selectionFrame?.SetActive(Skill is not null && Skill.Equals(selected));
         RefreshRedDot();
     }
-
-    public void Hide() => GameObject.SetActive(false);
 }
 
 /// <summary>Redraws a passive item's equipped mark when a slot changes.</summary>

@@ -270,6 +270,8 @@ public sealed class PresetSelectionView : View
     public UISprite? background;
     public GameObject? toggleButton;
     public GameObject? dropDown;
+    /// <summary>The drop-down's opening tween, played from its beginning at every opening.</summary>
+    public UITweener? dropDownTween;
     public readonly List<PresetSelectionItemView> entries = new();
 
     public PresetMode Current { get; private set; } = PresetMode.Pve;
@@ -320,7 +322,15 @@ public sealed class PresetSelectionView : View
     public void Toggle()
     {
         _closeNextFrame = false;
-        OpenOrClose(!IsOpen);
+        if (IsOpen)
+        {
+            OpenOrClose(false);
+            return;
+        }
+        OpenOrClose(true);
+        if (dropDownTween is null) return;
+        dropDownTween.ResetToBeginning();
+        dropDownTween.PlayForward();
     }
 
     public void Select(PresetMode preset)

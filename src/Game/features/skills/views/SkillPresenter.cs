@@ -60,13 +60,18 @@ public sealed class SkillPresenter(SkillId skill) : ISkillPresenter
     /// <summary>The translated description; a passive's or basic attack's {0} becomes its coloured stat value with the shard bonus.</summary>
     public string Description(int flag, MainCharacterData player, ConfigManager config, PresetMode preset)
     {
-        var format = LocalizedTerms.Resolve(string.Format(CultureInfo.InvariantCulture, "CHAR{0}_{1}{2}_1_DESC", player.GroupId, CategoryName, skill.Index));
-        var kind = SkillCategoryTable.GetGroup(skill.Category);
-        if (kind is not (SkillGroup.Passive or SkillGroup.Combo)) return format;
+        var format = LocalizedTerms.Resolve(DescriptionKey(player.GroupId));
+        if (!HasStatValue()) return format;
         if (!config.Get<HeroAndMonsterConfig>().TryGetSkill(player.SubId, skill, out var entry)) return format;
         var bonus = (double)(decimal)SkillShardUtils.GetSkillBonus(skill, player, config, preset);
         return format.Replace("{0}", SkillSetRules.StatValueText(skill, (double)(decimal)entry.powerScale, bonus, config, TextStyleId.TextDefault), StringComparison.Ordinal);
     }
+
+    /// <summary>The translation key of the description for a character group.</summary>
+    public string DescriptionKey(int groupId) => string.Format(CultureInfo.InvariantCulture, "CHAR{0}_{1}{2}_1_DESC", groupId, CategoryName, skill.Index);
+
+    /// <summary>Passives and basic attacks describe a stat value, which the shard bonus raises.</summary>
+    public bool HasStatValue() => SkillCategoryTable.GetGroup(skill.Category) is SkillGroup.Passive or SkillGroup.Combo;
 
     public string CharmDescription(CharacterId key, ConfigManager config)
     {

@@ -62,9 +62,9 @@ public static class SkillTemplates
         if (popup.resourcesView is { } resources)
         {
             resources.ShowBackHeader();
-            resources.SetTitle(LocalizedTerms.Resolve("SKILL"));
             resources.AddBackAction(() => popup.Close());
             PopupTemplates.UnderResourcesBar(root);
+            PopupTemplates.TitleInHeader(root, resources, LocalizedTerms.Resolve("SKILL"));
         }
         for (var i = 0; i < SkillPopup.Tabs.Length; i++)
         {
@@ -125,6 +125,14 @@ public static class SkillTemplates
             view.entries.Add(entry);
         }
         view.dropDown = drop;
+        // The drop-down unfolds downwards from the toggle.
+        var unfold = drop.AddComponent<TweenScale>();
+        unfold.From = new Vector3(1f, 0.2f, 1f);
+        unfold.To = Vector3.One;
+        unfold.Duration = 0.15f;
+        unfold.Method = UITweenMethod.EaseOut;
+        unfold.Enabled = false;
+        view.dropDownTween = unfold;
         return view;
     }
 
@@ -321,14 +329,40 @@ public static class SkillTemplates
             var y = i < 5 ? 150 : 40;
             var anchor = UiKit.Child(root, "SlotAnchor" + i, x, y);
             anchors?.Add(anchor);
-            var item = SwapItem(anchor, 0, 0);
-            var indicator = UiKit.Label(item.GameObject, "Indicator", "▼", TextSizes.Body, 8, 0, 66, 30, 30, Selected);
-            item.indicator = indicator.GameObject;
-            indicator.GameObject.SetActive(false);
-            popup.slotViews.Add(item);
+            popup.slotViews.Add(PointedSwapItem(anchor, 0, 0));
         }
         var back = UiKit.Button(root, "btn_back", LocalizedTerms.Resolve("BACK").ToUpperInvariant(), 180, 50, 3, 0, -262);
         popup.backButton = back.GameObject;
+    }
+
+    /// <summary>A slot of a swap: the item with the mark that bobs over it while a tap there would place the selection.</summary>
+    private static SwapSkillItemView PointedSwapItem(GameObject parent, float x, float y)
+    {
+        var item = SwapItem(parent, x, y);
+        var indicator = UiKit.Child(item.GameObject, "Indicator", 0, 66);
+        UiKit.Label(indicator, "Arrow", "▼", TextSizes.Body, 8, 0, 0, 30, 30, Selected);
+        var bob = indicator.AddComponent<TweenPosition>();
+        bob.From = new Vector3(0, 66, 0);
+        bob.To = new Vector3(0, 76, 0);
+        bob.Duration = 0.5f;
+        bob.Style = UITweenStyle.PingPong;
+        bob.Method = UITweenMethod.EaseInOut;
+        item.indicator = indicator;
+        indicator.SetActive(false);
+        return item;
+    }
+
+    [Template(UiPaths.PassiveSwapSkillContainer)]
+    private static GameObject PassiveSwapTemplate()
+    {
+        var root = UiKit.Root("PassiveSwapSkillContainer");
+        var panel = root.AddComponent<PassiveSwapSkillContainer>();
+        UiKit.Panel(root, 40);
+        UiKit.Sprite(root, "Background", "bg_popup_frame", 1000, 220, 0).Color = Panel;
+        var grid = UiKit.Child(root, "Grid", 0, -10);
+        panel.container = grid;
+        panel.slotFactory = parent => PointedSwapItem(parent, 0, 0);
+        return root;
     }
 
     private static SwapSkillItemView SwapItem(GameObject parent, float x, float y)

@@ -238,6 +238,7 @@ public sealed class SwapSkillItemView : View
     public UILabel? nameLabel;
 
     private Action<SkillId?, SkillSlot> _onTap = static (_, _) => { };
+    private List<UITweener> _indicatorTweens = new();
 
     public SkillSlot SlotId { get; private set; } = SkillSlot.None;
     public SkillId? Skill { get; private set; }
@@ -248,8 +249,12 @@ public sealed class SwapSkillItemView : View
         _onTap = onTap;
         SlotId = slot;
         skillView?.DisableTaps();
+        _indicatorTweens = indicator?.GetComponentsInChildren<UITweener>(includeInactive: true) ?? new List<UITweener>();
         if (tapTarget is not null) UIEventListener.Get(tapTarget).OnClick += _ => { if (Tappable) _onTap(Skill, SlotId); };
     }
+
+    /// <summary>The tweens of the tap-here mark, restarted each time it shows.</summary>
+    public IReadOnlyList<UITweener> IndicatorTweens => _indicatorTweens;
 
     public void Show(SkillId skill, PresetMode preset, bool tappable)
     {
@@ -287,11 +292,95 @@ public sealed class SwapSkillItemView : View
     {
         var selected = Skill is not null && Skill.Equals(selection);
         selectionFrame?.SetActive(selected);
-        indicator?.SetActive(!selected && Tappable && SlotId != SkillSlot.None);
+        var pointed = !selected && Tappable && SlotId != SkillSlot.None;
+        indicator?.SetActive(pointed);
+        if (!pointed) return;
+        foreach (var tween in _indicatorTweens)
+        {
+            tween.Finish();
+            tween.ResetToBeginning();
+            tween.PlayForward();
+        }
     }
 
     public void RotateIndicator(float degrees)
     {
         if (indicator is not null) indicator.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, degrees * MathF.PI / 180f);
     }
+}
+
+/// <summary>
+/// An inline panel of the passive slots that places one skill: a tap on an empty slot equips it there, a tap on its
+/// own slot takes it out, and a tap on another slot exchanges the two.
+/// </summary>
+public sealed class PassiveSwapSkillContainer : View
+{
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public EquipSkillSignal EquipSkillSignal { get; set; } = null!;
+    [Inject] public UnequipSkillSignal UnequipSkillSignal { get; set; } = null!;
+    [Inject] public SwapSkillsSignal SwapSkillsSignal { get; set; } = null!;
+
+    /// <summary>The grid the slot views stand in.</summary>
+    public GameObject? container;
+
+    /// <summary>Makes one slot view under the grid.</summary>
+    public Func<GameObject, SwapSkillItemView>? slotFactory;
+
+    /// <summary>The distance between two slots of the row, which is centred on the grid.</summary>
+    public float spacing = 135;
+
+    public readonly List<SwapSkillItemView> slotViews = new();
+
+    public SkillId? SkillToPlace { get; private set; }
+    public PresetMode Preset { get; private set; }
+
+    private PresetData Loadout => MainCharacterData.GetPreset(Preset);
+
+    /// <summary>One slot view per passive slot of the configuration.</summary>
+    public void Build()
+    {
+        if (slotViews.Count > 0 || container is null || slotFactory is null) return;
+        var count = SkillSetRules.PassiveSlotCount(ConfigManager);
+        for (var i = 0; i < count; i++)
+        {
+            var view = slotFactory(container);
+            view.Transform.LocalPosition = new System.Numerics.Vector3((i - (count - 1) / 2f) * spacing, 0, 0);
+            view.Init(Place, SkillSetRules.PassiveSlotOfIndex(i, ConfigManager));
+            slotViews.Add(view);
+        }
+    }
+
+    public void Show(SkillId? skillToPlace, PresetMode preset)
+    {
+        GameObject.SetActive(true);
+        SkillToPlace = skillToPlace;
+        Preset = preset;
+        Build();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        foreach (var view in slotViews)
+        {
+            if (Loadout.GetPassiveSkill(view.SlotId) is { } skill) view.Show(skill, Preset, true);
+            else view.ShowEmptySlot();
+        }
+        foreach (var view in slotViews) view.Mark(SkillToPlace);
+    }
+
+    /// <summary>A tap on slot <paramref name="slot"/> holding <paramref name="tapped"/> (none when empty).</summary>
+    public void Place(SkillId? tapped, SkillSlot slot)
+    {
+        // Without a skill to place there is nothing to put anywhere.
+        if (SkillToPlace is not { } placed) return;
+        var from = Loadout.FindPassiveSkillSlot(placed);
+        if (from == SkillSlot.None) EquipSkillSignal.Dispatch(new EquipSkillParameter(slot, placed, SkillGroup.Passive, Preset, true));
+        else if (from == slot) UnequipSkillSignal.Dispatch(new UnequipSkillParameter(from, SkillCategoryTable.GetGroup(placed.Category), Preset, true));
+        else SwapSkillsSignal.Dispatch(new SwapSkillsParameter(new SkillInSlot(from, placed), new SkillInSlot(slot, tapped), SkillGroup.Passive, Preset, true));
+        Refresh();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
 }

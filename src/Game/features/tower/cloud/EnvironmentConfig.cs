@@ -92,6 +92,15 @@ public sealed class EnvironmentConfig
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineHost, Dictionary<string, string>> ShippedByHost = new();
 
+    /// <summary>Reads the shipped configuration for the running host now, so the first server call finds it read.</summary>
+    public static void Preload()
+    {
+        if (EngineHost.Current is { } host) _ = ShippedByHost.GetValue(host, h => ReadShipped(h)._dict);
+    }
+
+    /// <summary>Whether the shipped configuration has been read for <paramref name="host"/>.</summary>
+    public static bool IsLoaded(EngineHost host) => ShippedByHost.TryGetValue(host, out _);
+
     /// <summary>The configuration as shipped, without any address set outside it (read once per host; each call answers a copy).</summary>
     private static EnvironmentConfig Shipped(EngineHost host) =>
         new(new Dictionary<string, string>(ShippedByHost.GetValue(host, h => ReadShipped(h)._dict), StringComparer.Ordinal));

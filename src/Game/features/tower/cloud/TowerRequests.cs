@@ -219,55 +219,18 @@ public sealed class GetRankingRequest(HttpEndPoints endPoints) : TowerRequest<Ge
 }
 
 /// <summary>
-/// One HTTP exchange of the tower: a GET (or a PUT of a JSON body) run off the main thread, its outcome handed
-/// back on the main thread through the engine's dispatch queue: success with the body, or failure with an empty
+/// One HTTP exchange of the tower: a GET (or a PUT of a JSON body) sent as a <see cref="KV.Core.HttpTextRequest"/>, its
+/// outcome handed back on the main thread: success with the body, or failure with an empty
 /// text (no answer within the time-out plus a quarter second, a transport error or an error status). A request to
 /// the signed-in server carries the sign-in's token.
 /// </summary>
 public static class WebRequestRunner
 {
-    private static readonly HttpClient Client = KV.Core.GameHttp.NewClient(System.Threading.Timeout.InfiniteTimeSpan);
-
     public static void Get(string address, int timeoutSeconds, Action<bool, string> done) => Run(HttpMethod.Get, address, null, timeoutSeconds, done);
 
     public static void Put(string address, string json, int timeoutSeconds, Action<bool, string> done) => Run(HttpMethod.Put, address, json, timeoutSeconds, done);
 
-    private static void Run(HttpMethod method, string address, string? body, int timeoutSeconds, Action<bool, string> done)
-    {
-        var dispatcher = EngineHost.RequireCurrent().Dispatcher;
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            dispatcher.Enqueue(() => done(false, string.Empty));
-            return;
-        }
-        if (KV.Feature.ST.ServerSession.Current is { } session) session.WhenReady(uri, () => Start(method, uri, body, timeoutSeconds, done, dispatcher, session));
-        else Start(method, uri, body, timeoutSeconds, done, dispatcher, null);
-    }
-
-    private static void Start(HttpMethod method, Uri uri, string? body, int timeoutSeconds, Action<bool, string> done,
-        Kelvaron.Engine.Threading.MainThreadDispatcher dispatcher, KV.Feature.ST.ServerSession? session)
-    {
-        _ = Task.Run(async () =>
-        {
-            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds + 0.25));
-            bool ok = false;
-            string text = string.Empty;
-            try
-            {
-                using var request = new HttpRequestMessage(method, uri);
-                if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-                session?.Authorize(request);
-                using var response = await Client.SendAsync(request, cancel.Token).ConfigureAwait(false);
-                text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
-                ok = response.IsSuccessStatusCode;
-            }
-            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
-            {
-                ok = false;
-            }
-            var result = ok ? text : string.Empty;
-            var success = ok;
-            dispatcher.Enqueue(() => done(success, result));
-        });
-    }
+    // The exchange may take its limit and a quarter second more; a failure gives no text.
+    private static void Run(HttpMethod method, string address, string? body, int timeoutSeconds, Action<bool, string> done) =>
+        KV.Core.HttpTextRequest.Send(method, address, body, TimeSpan.FromSeconds(timeoutSeconds + 0.25), outcome => done(outcome.Ok, outcome.Ok ? outcome.Body : string.Empty));
 }

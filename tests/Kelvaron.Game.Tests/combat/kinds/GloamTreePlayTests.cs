@@ -1,0 +1,160 @@
+using Kelvaron.Ecs;
+using Kelvaron.Game.Tests.Driver;
+using KV.AI;
+using KV.Combat.CC;
+using KV.Combat.Damage;
+using KV.Combat.Stats;
+using KV.Combat.World;
+using KV.Config;
+using KV.Skills;
+
+namespace Kelvaron.Game.Tests.Combat.Kinds;
+
+/// <summary>
+/// The gloam court's trees in the second hero's trial: what their services write on the blackboard when the fight
+/// gives them cause (a hit taken, a volley loosed, an orb cast), read from the monster's own agent.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class GloamTreePlayTests
+{
+    public enum Sense { StruckState, GlaiveCooldownShortened, QuiverSpent, FocusSpentAndRecovered, ActionPointsPerHit, WardOpeningOnce }
+
+    [Theory]
+    [InlineData(120, Sense.StruckState)]
+    [InlineData(120, Sense.GlaiveCooldownShortened)]
+    [InlineData(120, Sense.QuiverSpent)]
+    [InlineData(121, Sense.FocusSpentAndRecovered)]
+    [InlineData(121, Sense.ActionPointsPerHit)]
+    [InlineData(121, Sense.WardOpeningOnce)]
+    public void A_court_tree_keeps_its_numbers_as_its_services_say(int group, Sense sense)
+    {
+        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal));
+        var (monster, context) = Await(game, group);
+        var events = (IAiCombatEvents)context.Blackboard.Get<object>(AiBlackboardKeys.DungeonDataManager)!;
+        var health = monster.GetComponent<HealthComponent>()!;
+        bool Alive() => health.IsAlive;
+
+        switch (sense)
+        {
+            case Sense.StruckState:
+            {
+                // Every hit it takes makes "struck" active for 1.2 s from the moment of the hit.
+                var checks = 0;
+                events.HitTaken += hit =>
+                {
+                    if (!ReferenceEquals(hit, monster)) return;
+                    Assert.Equal(context.Elapsed + 1.2f, context.Blackboard.Get<float>("struck"), 3);
+                    checks++;
+                };
+                Assert.True(game.Until(() => checks > 0 || !Alive(), 60 * 60), "the archer was never hit");
+                Assert.True(checks > 0);
+                break;
+            }
+            case Sense.GlaiveCooldownShortened:
+            {
+                // A hit takes 0.6 s off the glaive's cooldown end, never below 0.
+                var checks = 0;
+                var before = context.Blackboard.Get<float>("glaive");
+                context.AfterTick += _ => before = context.Blackboard.Get<float>("glaive");
+                events.HitTaken += hit =>
+                {
+                    if (!ReferenceEquals(hit, monster)) return;
+                    var now = context.Blackboard.Get<float>("glaive");
+                    Assert.Equal(MathF.Max(0f, before - 0.6f), now, 3);
+                    before = now;
+                    checks++;
+                };
+                Assert.True(game.Until(() => checks > 0 || !Alive(), 60 * 60), "the archer was never hit");
+                Assert.True(checks > 0);
+                break;
+            }
+            case Sense.QuiverSpent:
+            {
+                // The quiver starts with two shots, never holds more, and a loosed volley spends one.
+                Assert.Equal(2f, context.Blackboard.Get<float>("quiver"), 3);
+                var arrows = 0;
+                events.SkillCast += (caster, skill) =>
+                {
+                    if (ReferenceEquals(caster, monster) && skill.Text == "120_NormalAttack1_1") arrows++;
+                };
+                var lowest = 2f;
+                Assert.True(game.Until(() =>
+                {
+                    var quiver = context.Blackboard.Get<float>("quiver");
+                    Assert.True(quiver <= 2.05f, $"the quiver holds {quiver}");
+                    lowest = MathF.Min(lowest, quiver);
+                    return (arrows >= 2 && lowest < 1.5f) || !Alive();
+                }, 60 * 60), "the archer loosed no volley");
+                Assert.True(lowest < 1.5f, "a volley spent nothing");
+                break;
+            }
+            case Sense.FocusSpentAndRecovered:
+            {
+                // Its focus starts full (1): an orb cast spends it, and it comes back at a fifth a second.
+                Assert.Equal(1f, context.Blackboard.Get<float>("focus"), 3);
+                var orbs = 0;
+                events.SkillCast += (caster, skill) =>
+                {
+                    if (ReferenceEquals(caster, monster) && skill.Text == "121_Skill1_1") orbs++;
+                };
+                Assert.True(game.Until(() => context.Blackboard.Get<float>("focus") < 0.5f || !Alive(), 60 * 60), "the oracle spent no focus");
+                Assert.Equal(1, orbs);
+                var spent = context.Blackboard.Get<float>("focus");
+                var at = context.Elapsed;
+                game.Step(60);
+                if (Alive()) Assert.Equal(spent + 0.2f * (context.Elapsed - at), context.Blackboard.Get<float>("focus"), 1);
+                break;
+            }
+            case Sense.ActionPointsPerHit:
+            {
+                // Its action points never pass 2, and each hit it takes adds 0.35.
+                var checks = 0;
+                var before = context.ActionPoints;
+                context.AfterTick += _ => before = context.ActionPoints;
+                events.HitTaken += hit =>
+                {
+                    if (!ReferenceEquals(hit, monster)) return;
+                    Assert.Equal(MathF.Min(2f, before + 0.35f), context.ActionPoints, 3);
+                    before = context.ActionPoints;
+                    checks++;
+                };
+                Assert.True(game.Until(() =>
+                {
+                    Assert.True(context.ActionPoints <= 2f);
+                    return checks > 0 || !Alive();
+                }, 60 * 60), "the oracle was never hit");
+                Assert.Equal(2f, context.ActionPointsMax);
+                break;
+            }
+            case Sense.WardOpeningOnce:
+            {
+                // Its opening runs once in the oracle's life: the ward goes up (two blocks) and its line is written once.
+                var character = monster.CharacterOfOrNull()!;
+                Assert.True(game.Until(() => character.StatValue(StatType.ShieldBlock) >= 2f || !Alive(), 60 * 10), "the oracle raised no ward");
+                // The opening's services set its counters as it began.
+                Assert.Equal(2, context.Blackboard.Get<int>("rites"));
+                Assert.InRange(context.Blackboard.Get<int>("rally"), 2, 3);
+                Assert.InRange(context.Blackboard.Get<float>("pause"), 0.5f, 0.9f);
+                game.Until(() => !Alive(), 60 * 20);
+                Assert.Single(game.Log.Entries, e => e.Message == "The gloam oracle raises its ward");
+                break;
+            }
+        }
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+
+    /// <summary>Steps until a living court monster of <paramref name="group"/> runs its tree.</summary>
+    private static (Entity Monster, AiContext Context) Await(GameDriver game, int group)
+    {
+        var logic = game.Find<DungeonLogic>()!;
+        Entity? found = null;
+        Assert.True(game.Until(() =>
+        {
+            found = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).FirstOrDefault(m =>
+                m.CharacterOfOrNull() is { } c && c.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true }
+                && m.GetComponent<AiAgent>()?.Context is { IsRunning: true });
+            return found is not null;
+        }, 60 * 90), $"no monster of group {group} came into the fight");
+        return (found!, found!.GetComponent<AiAgent>()!.Context!);
+    }
+}

@@ -1,0 +1,112 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.Tower;
+using KV.Config;
+using KV.ES;
+using KV.Feature.S;
+using KV.Feature.SK;
+using KV.Feature.TT;
+using KV.Skills;
+
+namespace Kelvaron.Game.Tests.Features.SkillShards;
+
+/// <summary>
+/// The worn shard's slot on the skill screen's shard panel: a sub skill's tap previews the skill as the shard would
+/// make it, an empty sub socket says how it opens, and the shard's Change opens the equip list.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class SkillShardPreviewPlayTests
+{
+    private static T? Shown<T>(GameDriver game) where T : Behaviour => TowerSteps.Shown<T>(game);
+
+    /// <summary>A hero wearing an epic shard on skill 2 with one sub skill on the ground combo, the shard panel open.</summary>
+    private static SkillShardManagerContainer OpenPanel(GameDriver game, out MainCharacterData hero)
+    {
+        hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        var shard = hero.InventoryData.AddNewSkillShard(
+            new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 3), [new SkillShardSkill(SkillType.GroundCombo, 2)]), config);
+        hero.GetPreset(PresetMode.Pve).SetSkillShard(shard.CollectId);
+        game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_skill!.GameObject);
+        Assert.True(game.Until(() => Shown<SkillPopup>(game) is not null), "the skill screen did not open");
+        game.Step(5);
+        game.Click(Shown<SkillPopup>(game)!.btnSkillShard!);
+        Assert.True(game.Until(() => Shown<SkillShardPopup>(game) is not null), "the shard panel did not open");
+        var panel = Shown<SkillShardPopup>(game)!.container!;
+        Assert.True(game.Until(() => panel.slotView!.Shown is not null));
+        game.Step(5);
+        return panel;
+    }
+
+    [Fact]
+    public void A_sub_skill_tap_previews_its_skill_with_the_shard_and_an_empty_socket_shows_the_unlock_hint()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var panel = OpenPanel(game, out var hero);
+        var config = game.Get<ConfigManager>();
+        var slot = panel.slotView!;
+        Assert.True(slot.subSkills[0]!.GameObject.ActiveSelf);
+        Assert.False(slot.subSkills[1]!.GameObject.ActiveSelf);
+
+        game.Click(slot.subSkills[0]!.previewTarget!);
+        Assert.True(game.Until(() => game.Find<SkillInfoPopup>() is { GameObject.ActiveInHierarchy: true, Parameter: not null }), "no preview opened");
+        var popup = game.Find<SkillInfoPopup>()!;
+        var p = popup.Parameter!;
+        var first = SkillShardUtils.GetSlotSkills(SkillType.GroundCombo, SkillShardUtils.CharacterOf(hero), config)[0];
+        Assert.Equal(first, p.Skill.GetSkillId());
+        Assert.Equal(PresetMode.Pve, p.Preset);
+        // The preview reads a stand-in hero wearing only this entry, never the player's own record.
+        Assert.NotSame(hero, p.Data);
+        var worn = SkillShardUtils.GetEquippedShard(p.Data!, PresetMode.Pve)!.Shard;
+        Assert.Equal((Rarity.Epic, new SkillShardSkill(SkillType.GroundCombo, 2), 0), (worn.Rarity, worn.MainSkill, worn.SubSkills.Count));
+        Assert.Equal(1, SkillShardUtils.CountStoredShards(hero));
+        // The value in the text is raised by the preview's shard: a hero without a shard reads a smaller one.
+        var bare = new MainCharacterData(hero.GroupId, hero.SubId, hero.TimeCreateCharacter, config);
+        var plain = SkillInfoPopup.LoadoutDescription(p.Skill, bare, config, PresetMode.Pve, string.Empty);
+        Assert.True(SkillShardUtils.GetSkillBonus(first, p.Data!, config, PresetMode.Pve) > 0f);
+        Assert.NotEqual(plain, popup.lbDesc!.Text);
+        Assert.Equal(SkillInfoPopup.LoadoutDescription(p.Skill, p.Data!, config, PresetMode.Pve, string.Empty), popup.lbDesc.Text);
+
+        // The preview is not one of the stacked screens: a tap beside it closes it.
+        game.Click(popup.blocker!);
+        Assert.True(game.Until(() => game.Find<SkillInfoPopup>() is not { GameObject.ActiveInHierarchy: true }), "the preview stayed open");
+        game.Step(3);
+        game.Click(slot.subAnchors[1]!);
+        Assert.True(game.Until(() => game.Find<TooltipP>() is { GameObject.ActiveInHierarchy: true }), "no hint for the empty socket");
+    }
+
+    [Fact]
+    public void The_main_skill_preview_holds_the_players_own_variant_and_a_slot_without_skills_is_refused_in_the_log()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        var held = hero.GetPreset(PresetMode.Pve).GetActiveSkill(SkillSlot.Slot1)!;
+        var stand = SkillShardUtils.PreviewHero(new SkillShardSkill((SkillType)(held.Index - 1), 2), Rarity.Magic, hero, config, out var skill);
+        Assert.Equal(held, skill);
+        Assert.Equal(held, stand.GetPreset(PresetMode.Pve).GetActiveSkill(SkillSlot.Slot1));
+        // An active skill the hero does not hold is previewed at its first level.
+        SkillShardUtils.PreviewHero(new SkillShardSkill(SkillType.Skill6, 1), Rarity.Magic, hero, config, out var other);
+        Assert.Equal(new SkillId(hero.GroupId, SkillCategory.Skill, 6, 1), other);
+
+        var signal = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder.GetInstance<ShowSkillInfoPopupSignal>();
+        Assert.Throws<InvalidOperationException>(() => SkillShardUtils.ShowSkillPreview(null, new SkillShardSkill((SkillType)99, 1), Rarity.Magic, hero, config, signal));
+    }
+
+    [Fact]
+    public void Change_on_the_worn_shard_opens_the_equip_list_and_closes_the_information()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var panel = OpenPanel(game, out var hero);
+        game.Click(panel.slotView!.mainAnchor!);
+        Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the shard information did not open");
+        game.Step(3);
+        var info = Shown<SkillShardInfoPopup>(game)!;
+        Assert.True(info.btnChange!.GameObject.ActiveSelf);
+        game.Click(info.btnChange);
+        Assert.True(game.Until(() => Shown<KV.Feature.MT.EquipItemInventoryPopup>(game) is not null), "the equip list did not open; top: " + game.TopmostPopup?.GetType().Name);
+        Assert.Null(Shown<SkillShardInfoPopup>(game));
+        // Changing is choosing: the shard stays worn until a row of the list is equipped.
+        Assert.NotNull(SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve));
+    }
+}
