@@ -92,8 +92,13 @@ public sealed class RiftStalkerPlayTests
     public void The_dash_slash_may_steer_only_inside_its_window_and_the_pounce_always()
     {
         using var game = RiftFight.Start(out var logic);
-        var pounce = RiftFight.Cast<MovableJumpAttackSkill>(game, logic, "150_Skill1_1", out _);
+        var pounce = RiftFight.Cast<MovableJumpAttackSkill>(game, logic, "150_Skill1_1", out var pouncer);
         Assert.True(pounce.IsMoveable());
+        // It braces while it pounces: its knock-down weight stands at heavy at least.
+        game.Step(1);
+        Assert.Contains(pouncer.GetModifiers(), m => m.Type() == ModifierKind.KnockdownWeight);
+        var braced = RiftFight.Stalker(logic)!.GetComponent<KV.Combat.Stats.CharacterStats>()!;
+        Assert.True(KV.Combat.Damage.StatRead.Value(braced, KV.Combat.Stats.StatType.KnockdownWeight) >= (int)KV.Combat.Skills.Modifiers.WeightLevel.Heavy);
         var slash = RiftFight.Cast<MovableSkill>(game, logic, "150_Skill2_1", out _);
         var seen = new List<(float At, bool Moveable)>();
         while (!slash.IsFinish() && seen.Count < 120)
@@ -268,7 +273,7 @@ public sealed class ModelAnchorPlayTests
 
 /// <summary>
 /// The effects the stalker's moves put on whom they hit, in the tower fight: the twin rend's first strike holds the
-/// hero still a moment and its second lowers the hero's weights while it lasts; the quick strike leaves a charge; the
+/// hero's animation and movement still a moment and its second lowers the hero's weights while it lasts; the quick strike leaves a charge; the
 /// hop's rake blows the hero away; the stalker blurs out of sight while it dashes; the claw's swings take turns, its hit
 /// shakes the camera and bursts by its impact proxy, which picks its effect by whom it hits and what that one carries.
 /// </summary>
@@ -277,6 +282,7 @@ public sealed class RiftEffectPlayTests
 {
     [Theory]
     [InlineData(ModifierKind.PauseAnimation)]
+    [InlineData(ModifierKind.PauseMovement)]
     [InlineData(ModifierKind.WeakArmor)]
     [InlineData(ModifierKind.Static)]
     [InlineData(ModifierKind.Wind)]
@@ -301,6 +307,15 @@ public sealed class RiftEffectPlayTests
         {
             case PauseModifierLogic pause when !pause.IsFinished():
                 Assert.True(pause.Paused);
+                if (kind == ModifierKind.PauseMovement)
+                {
+                    // The hero's movement stands still while it lasts, and moves again after.
+                    var movement = logic.Hero!.GetComponent<KV.Movement.CharacterMovement>()!;
+                    Assert.True(movement.IsPaused);
+                    Assert.True(game.Until(() => pause.IsFinished(), 60));
+                    game.Step(1);
+                    Assert.False(movement.IsPaused);
+                }
                 break;
             case WeakArmorModifier weak when !weak.IsFinished():
                 // Its weights come back up by its one step once it ends.

@@ -133,6 +133,8 @@ def stalker():
     # Pounce: leaps at the enemy, stopping short of it, and lands with a blast that throws it away.
     s["150_Skill1_1"] = (skill_file("MovableJumpAttackSkill", "Skill5", 42, [
         at(0, anim("Skill5")),
+        # It braces for the landing: while it pounces it is not thrown short of a heavy hit.
+        at(0, self_modifier(modifier("KnockdownWeight", [seconds(1.4)], weight="Heavy"))),
         at(4, typed(A + "JumpTowardTargetAction", {"actionType": "JumpTowardTarget", "height": 2.4,
                                                     "distanceToKeep": 1.2, "maxDistance": 9.0, "timeToPeak": 0.3,
                                                     "timeToFloat": 0.05, "timeToGround": 0.3, "joint": None,
@@ -160,7 +162,8 @@ def stalker():
     twin["acceptWindowStartFrame"], twin["acceptWindowEndFrame"] = 8, 16
     twin["attackStateWindowStartFrame"], twin["attackStateWindowEndFrame"] = 6, 14
     # The first strike holds its victim still a moment; the second cracks its guard (it is thrown more easily).
-    first = melee(3, 0.8, (2.4, 2.0), [lock_frame(), ("Pause", modifier("PauseAnimation", [seconds(0.2)]))])
+    first = melee(3, 0.8, (2.4, 2.0), [lock_frame(), ("Pause", modifier("PauseAnimation", [seconds(0.2)])),
+                                        ("Hold", modifier("PauseMovement", [seconds(0.2)]))])
     # Its switch comes from the timeline, not from the first strike's hit.
     first["__value__"]["projectile"]["__value__"]["phaseSwitch"] = False
     s["150_Skill3_1"] = (phased(twin, [
