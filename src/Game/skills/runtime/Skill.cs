@@ -367,6 +367,9 @@ public abstract class Skill
 
     public bool RemoveLogic(ILoopableElement logic) => logics.Remove(logic);
 
+    /// <summary>The running logics the skill's events made, the newest first.</summary>
+    public IReadOnlyList<ILoopableElement> Logics => logics;
+
     public void InterruptLogicsOfType<T>() where T : ILoopableElement
     {
         for (var i = logics.Count - 1; i >= 0; i--)
