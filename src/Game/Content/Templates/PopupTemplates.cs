@@ -64,6 +64,22 @@ public static class PopupTemplates
         root.Transform.Find("Title")?.GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// The resources bar along the top of a full-size screen in its back form: its back button closes the screen
+    /// and its header carries the screen's title.
+    /// </summary>
+    public static KV.Feature.MS.ResourcesView? BackBar(GameObject root, BasePopup popup, string title)
+    {
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new Vector3(0, 326, 0);
+        if (bar.GetComponent<KV.Feature.MS.ResourcesView>() is not { } resources) return null;
+        resources.ShowBackHeader();
+        resources.AddBackAction(() => popup.Close());
+        UnderResourcesBar(root);
+        TitleInHeader(root, resources, title);
+        return resources;
+    }
+
     public static UISprite Frame(GameObject root, BasePopup popup, string title, int width, int height, bool closeRunsClose = true)
     {
         UiKit.Panel(root);

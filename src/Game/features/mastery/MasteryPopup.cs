@@ -13,12 +13,14 @@ using KV.Core.Text;
 using KV.ES;
 using KV.Feature.IT;
 using KV.Feature.TT;
+using KV.Feature.SK;
 
 namespace KV.Feature.MT;
 
 /// <summary>
-/// The mastery screen: a combat preset selector (the Pve or the Pvp gem set) and two tabs, Rune with the mastery
-/// page and Shard with the skill-shard panel. It reopens on the last tab and mode.
+/// The mastery screen: the resources bar with its back button along the top, a combat preset drop-down (the Pve or
+/// the Pvp gem set) and two tabs, Rune with the mastery page and Shard with the skill-shard panel. It reopens on
+/// the last tab and mode.
 /// </summary>
 public class Popup : BasePopup
 {
@@ -31,7 +33,9 @@ public class Popup : BasePopup
     public GameObject? tabWidget;
     public PageView? pageView;
     public MasteryTabBar? tabBar;
-    public readonly UISprite?[] presetButtons = new UISprite?[2];
+    public GameObject? presetParent;
+    public PresetSelectionView? presetSelection;
+    public ResourcesView? resourcesView;
 
     public PresetMode CombatMode { get; private set; } = PresetMode.Pve;
     public MasteryItemKind CurrentTab { get; private set; } = MasteryItemKind.Rune;
@@ -43,6 +47,12 @@ public class Popup : BasePopup
         base.Awake();
         if (shardParent is not null)
             shardPanel = AssetLoader.InstantiateFromPath(shardParent, UiPaths.SkillShardManagerContainer, true).GetComponentInChildren<KV.Feature.S.SkillShardManagerContainer>(true);
+        CombatMode = PresetMode.Pve;
+        if (presetParent is not null)
+        {
+            presetSelection = AssetLoader.InstantiateFromPath(presetParent, UiPaths.PresetSelectionView, true).GetComponentInChildren<PresetSelectionView>(true);
+            presetSelection?.Init(SetCombatMode, CombatMode);
+        }
         if (tabWidget is not null)
         {
             tabBar = new MasteryTabBar(tabWidget, [new TabEntry<MasteryItemKind>(MasteryItemKind.Rune, SelectTab), new TabEntry<MasteryItemKind>(MasteryItemKind.Shard, SelectTab)]);
@@ -52,7 +62,9 @@ public class Popup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        ShowPreset();
+        // Gold pays for upgrades and diamonds for taking a gem out.
+        resourcesView?.ShowResources(PlayerData, [ResourceType.Gold, ResourceType.Diamond]);
+        resourcesView?.GameObject.SetLayerRecursively(GameObject.Layer);
         if (tabBar is not null) tabBar.Refresh();
         else SelectTab(CurrentTab);
     }
@@ -79,17 +91,7 @@ public class Popup : BasePopup
     public void SetCombatMode(PresetMode mode)
     {
         CombatMode = mode;
-        ShowPreset();
         SelectTab(CurrentTab);
-    }
-
-    private void ShowPreset()
-    {
-        for (var i = 0; i < presetButtons.Length; i++)
-        {
-            if (presetButtons[i] is not { } button) continue;
-            button.SpriteName = (int)CombatMode == i ? "btn_1" : "btn_default";
-        }
     }
 }
 

@@ -71,16 +71,12 @@ public static class MasteryTemplates
         var root = UiKit.Root("MasteryPopup");
         var popup = root.AddComponent<Popup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("MASTERY"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        popup.tabWidget = UiKit.Child(root, "TabWidget", -440, 250);
-        for (var i = 0; i < 2; i++)
-        {
-            var mode = (KV.ES.PresetMode)i;
-            var button = UiKit.Button(root, "btn_preset_" + mode, LocalizedTerms.Resolve("MASTERY_PRESET_" + mode.ToString().ToUpperInvariant()), 130, 44, 4, 300 + i * 140, 250);
-            popup.presetButtons[i] = button;
-            UiKit.OnClick(button.GameObject, _ => popup.SetCombatMode(mode));
-        }
+        popup.resourcesView = PopupTemplates.BackBar(root, popup, LocalizedTerms.Resolve("MASTERY"));
+        popup.tabWidget = UiKit.Child(root, "TabWidget", -425, 205);
+        popup.presetParent = UiKit.Child(root, "PresetParent", 430, 232);
+        UiKit.Label(root, "lb_preset", LocalizedTerms.Resolve("PRESET"), TextSizes.Small, 3, 300, 232, 120, 30, UIStyle.TextDim);
 
-        var page = UiKit.Child(root, "PageView", 0, -20);
+        var page = UiKit.Child(root, "PageView", 0, -36);
         page.SetActive(false);
         var view = page.AddComponent<PageView>();
         popup.pageView = view;
@@ -109,7 +105,7 @@ public static class MasteryTemplates
         view.starBar.lbPoints = Text(star, "lb_points", TextSizes.Body, 320, 0, 80, 30, UIStyle.Accent);
         page.SetActive(true);
 
-        var shard = UiKit.Child(root, "ShardPanel", 0, -20);
+        var shard = UiKit.Child(root, "ShardPanel", 0, -36);
         popup.shardParent = shard;
         shard.SetActive(false);
         return root;

@@ -70,6 +70,52 @@ public sealed class MasteryScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_screen_has_the_resources_bar_and_its_preset_drop_down_switches_both_tabs_and_is_kept_on_reopening()
+    {
+        var hero = ToHub();
+        _game.Click(_game.Object("btn_mastery")!);
+        var mastery = Top<Popup>("the mastery screen");
+        var bar = mastery.resourcesView!;
+        Assert.True(bar.backHeader!.ActiveInHierarchy, "the bar shows its back header");
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("MASTERY"), bar.lb_title!.Text);
+        Assert.Equal(ResourcesView.CountText(hero, ResourceType.Gold), bar.TextOf(ResourceType.Gold));
+        Assert.True(bar.Entry(ResourceType.Diamond)!.Root.ActiveSelf);
+        Assert.False(bar.Entry(ResourceType.Stamina)!.Root.ActiveSelf);
+
+        // First opening: the Rune tab on the Pve set.
+        var preset = mastery.presetSelection!;
+        Assert.Equal((MasteryItemKind.Rune, PresetMode.Pve, PresetMode.Pve, PresetMode.Pve), (mastery.CurrentTab, mastery.CombatMode, preset.Current, mastery.pageView!.CombatMode));
+        Assert.False(preset.IsOpen);
+
+        // On the Shard tab, choosing Pvp from the drop-down shows the shard panel again for Pvp.
+        _game.Click(mastery.tabBar!.Tabs.Single(t => t.value == MasteryItemKind.Shard));
+        Assert.True(_game.Until(() => mastery.shardPanel is { GameObject.ActiveInHierarchy: true, Mode: PresetMode.Pve }, 30));
+        _game.Click(preset.toggleButton!);
+        Assert.True(_game.Until(() => preset.IsOpen, 10), "the toggle did not open the drop-down");
+        _game.Step(20); // the drop-down unfolds
+        _game.Click(preset.entries.Single(e => e.preset == PresetMode.Pvp).tapTarget!);
+        Assert.True(_game.Until(() => !preset.IsOpen, 10), "choosing an entry did not close the drop-down");
+        Assert.Equal((PresetMode.Pvp, PresetMode.Pvp, "Pvp"), (mastery.CombatMode, mastery.shardPanel!.Mode, preset.label!.Text));
+        Assert.True(mastery.shardPanel.GameObject.ActiveInHierarchy);
+        Assert.Equal(MasteryItemKind.Shard, mastery.CurrentTab);
+
+        // The Rune tab shows the page of the chosen set.
+        _game.Click(mastery.tabBar.Tabs.Single(t => t.value == MasteryItemKind.Rune));
+        Assert.True(_game.Until(() => mastery.pageView.GameObject.ActiveInHierarchy, 30));
+        Assert.Equal(PresetMode.Pvp, mastery.pageView.CombatMode);
+
+        // The bar's back button closes the screen; reopening shows the last tab and set.
+        _game.Click(bar.btn_back!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 60), "the bar's back button did not close the mastery screen");
+        _game.Click(_game.Object("btn_mastery")!);
+        var again = Top<Popup>("the mastery screen again");
+        Assert.Equal((MasteryItemKind.Rune, PresetMode.Pvp, PresetMode.Pvp), (again.CurrentTab, again.CombatMode, again.pageView!.CombatMode));
+        Assert.Equal(PresetMode.Pvp, again.presetSelection!.Current);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 60), "Escape did not close the mastery screen");
+    }
+
+    [Fact]
     public void A_socketed_gem_raises_the_page_and_the_heros_stats_in_the_fight_and_survives_a_restart_after_an_upgrade()
     {
         var hero = ToHub();

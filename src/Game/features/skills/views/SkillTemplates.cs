@@ -56,16 +56,7 @@ public static class SkillTemplates
         var root = UiKit.Root("SkillPopup");
         var popup = root.AddComponent<SkillPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SKILL"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
-        popup.resourcesView = bar.GetComponent<KV.Feature.MS.ResourcesView>();
-        if (popup.resourcesView is { } resources)
-        {
-            resources.ShowBackHeader();
-            resources.AddBackAction(() => popup.Close());
-            PopupTemplates.UnderResourcesBar(root);
-            PopupTemplates.TitleInHeader(root, resources, LocalizedTerms.Resolve("SKILL"));
-        }
+        popup.resourcesView = PopupTemplates.BackBar(root, popup, LocalizedTerms.Resolve("SKILL"));
         for (var i = 0; i < SkillPopup.Tabs.Length; i++)
         {
             var button = UiKit.Button(root, "btn_tab_" + SkillPopup.Tabs[i], string.Empty, 150, 48, 3, -490 + i * 160, 232);
