@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kelvaron.Engine;
@@ -20,7 +21,10 @@ namespace KV.Feature.S;
 public sealed class HistoryPopup : BasePopup
 {
     public const int RowObjects = 16;
-    public const float WindowHeight = 440f;
+    /// <summary>The rows the list's window shows at once.</summary>
+    public const int ShownRows = 14;
+    public const float WindowHeight = ShownRows * HistoryRowView.Height;
+    public const float SpringStrength = 10f;
 
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
 
@@ -50,7 +54,10 @@ public sealed class HistoryPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter) => tabBar?.Refresh();
 
-    /// <summary>The banner's draws, oldest first, in the recycled list from its top.</summary>
+    /// <summary>
+    /// The banner's draws, oldest first, in the recycled list from its top; a list longer than the window springs
+    /// down to its end, so the newest draws are in view.
+    /// </summary>
     public void ShowCategory(BannerCategory category)
     {
         ShownCategory = category;
@@ -58,13 +65,23 @@ public sealed class HistoryPopup : BasePopup
         scrollView?.ResetPosition();
         list?.Setup(entries.Select((e, i) => (WrapRowData)new BannerHistoryRow(i, e)).ToList(),
             new WrapListSetup(UiPaths.ShopCardDrawHistoryPopupRowView, RowObjects));
+        if (entries.Count > ShownRows) StartRoutine(SpringToNewest(entries.Count));
+    }
+
+    /// <summary>Where the list's window springs to for that many rows: down by the rows that do not fit.</summary>
+    public Vector3 NewestRowsPosition(int count) => new(0, (list?.ItemSize ?? HistoryRowView.Height) * (count - ShownRows), 0);
+
+    private IEnumerator SpringToNewest(int count)
+    {
+        yield return new WaitForEndOfFrame();
+        if (scrollView is not null) SpringPanel.Begin(scrollView.GameObject, NewestRowsPosition(count), SpringStrength);
     }
 }
 
 /// <summary>One drawn item: its number, the day it was drawn and its name in its rarity's colour.</summary>
 public sealed class HistoryRowView : BaseWrapContentRowView
 {
-    public const float Height = 44f;
+    public const float Height = 32f;
 
     public UILabel? lb_number;
     public UILabel? lb_date;
@@ -431,7 +448,9 @@ public static class BannerHistoryTemplates
         popup.tabWidget = UiKit.Child(root, "TabWidget", -360, 200);
         UiKit.Label(root, "lb_header", LocalizedTerms.Resolve("SHOP_CARD_HISTORY_HEADER"), TextSizes.Small, 3, 120, 225, 620, 30, UIStyle.TextDim);
         // The draws scroll in a clipped window under the header; the list recycles its row objects as they leave it.
-        var scroll = UiKit.Child(root, "HistoryList", 120, -20);
+        // The scroll view sits at its window's origin, so the spring's target is the distance scrolled.
+        var window = UiKit.Child(root, "HistoryWindow", 120, -20);
+        var scroll = UiKit.Child(window, "HistoryList", 0, 0);
         var panel = UiKit.Panel(scroll, 3);
         panel.Clipping = UIClipping.SoftClip;
         panel.BaseClipRegion = new Vector4(0, 0, 660, HistoryPopup.WindowHeight);
@@ -450,10 +469,10 @@ public static class BannerHistoryTemplates
     {
         var root = UiKit.Root("ShopCardDrawHistoryPopupRowView");
         var row = root.AddComponent<HistoryRowView>();
-        row.sp_background = UiKit.Sprite(root, "Background", "bg_17", 640, 40, 2);
-        row.lb_number = UiKit.Label(root, "lb_number", string.Empty, TextSizes.Small, 3, -290, 0, 50, 32);
-        row.lb_date = UiKit.Label(root, "lb_date", string.Empty, TextSizes.Small, 3, -190, 0, 140, 32);
-        row.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 3, 90, 0, 400, 32);
+        row.sp_background = UiKit.Sprite(root, "Background", "bg_17", 640, (int)HistoryRowView.Height - 2, 2);
+        row.lb_number = UiKit.Label(root, "lb_number", string.Empty, TextSizes.Small, 3, -290, 0, 50, 28);
+        row.lb_date = UiKit.Label(root, "lb_date", string.Empty, TextSizes.Small, 3, -190, 0, 140, 28);
+        row.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 3, 90, 0, 400, 28);
         return root;
     }
 

@@ -16,7 +16,7 @@ namespace Kelvaron.Game.Tests.Features.Shop;
 [Collection(GameDriver.Collection)]
 public sealed class CardShopScreenTests : IDisposable
 {
-    private readonly GameDriver _game = GameDriver.Boot();
+    private GameDriver _game = GameDriver.Boot();
 
     public void Dispose() => _game.Dispose();
 
@@ -228,6 +228,71 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.True(_game.Until(() => Shown<DrawBannerPopup>() is null && Shown<MainPopup>() is not null, 60), "Escape did not leave the banners for the hub");
         Assert.Equal(inventoryBefore + 11, InventoryShown());
         Assert.DoesNotContain(log.Entries, GameDriver.IsFault);
+    }
+
+    /// <summary>
+    /// A save from before the history kept ten draws per banner: fifteen draws of the All banner and fourteen of the
+    /// Weapon banner, loaded as they stand.
+    /// </summary>
+    [Fact]
+    public void A_history_longer_than_its_window_springs_to_the_newest_draws_one_that_fits_stays_and_an_empty_banner_lists_nothing()
+    {
+        ReachHub();
+        var worn = Hero.InventoryData.Equipments[0].EquipmentConfigId;
+        _game = _game.Reboot();
+        var main = Path.Combine(_game.DataDirectory, "production1", "playerInfo.data");
+        var storage = new KV.Platform.SaveFileStorage(EntrySettings.ApplicationIdentifier);
+        var save = System.Text.Json.Nodes.JsonNode.Parse(storage.Read(main))!;
+        var shop = save["mainCharacterDatas"]![0]!["shopCardData"]!.AsObject();
+        shop["histories"] = new System.Text.Json.Nodes.JsonArray(OldHistory(BannerCategory.All, 15, worn), OldHistory(BannerCategory.Weapon, 14, worn));
+        storage.Write(main, save.ToJsonString());
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
+        _game.Step(5);
+        Assert.Equal(15, Hero.ShopData.GetHistory(BannerCategory.All).Entries.Count);
+
+        var banners = OpenShop();
+        _game.Click(banners.bannerInfoView!.btn_history!);
+        Assert.True(_game.Until(() => Shown<HistoryPopup>() is { tabBar: not null }, 120), "the history did not open");
+        var history = Shown<HistoryPopup>()!;
+        var scroll = history.scrollView!;
+        Assert.Equal(BannerCategory.All, history.ShownCategory);
+        // Fifteen rows: the window springs down by one row, so the fifteenth is in view.
+        Assert.True(_game.Until(() => MathF.Abs(scroll.Transform.LocalPosition.Y - HistoryRowView.Height) < 0.01f, 120),
+            "the list did not spring to its newest rows: " + scroll.Transform.LocalPosition);
+        Assert.Equal(0f, scroll.Transform.LocalPosition.X);
+        var newest = history.rows.Single(r => r.GameObject.ActiveSelf && r.lb_number!.Text == "15");
+        var corners = newest.sp_background!.WorldCorners;
+        Assert.True(scroll.Panel.IsVisible(corners[0]) && scroll.Panel.IsVisible(corners[2]), "the newest row is not wholly in the window");
+        Assert.Equal("bg_17", newest.sp_background!.SpriteName);
+
+        // Fourteen rows fit: the list stays at its top.
+        _game.Click(history.tabBar!.Tabs.Single(t => t.value == BannerCategory.Weapon));
+        Assert.Equal(BannerCategory.Weapon, history.ShownCategory);
+        _game.Step(1);
+        var top = scroll.Transform.LocalPosition;
+        Assert.True(top.Y < 1f, "fourteen rows did not start at the list's top: " + top);
+        _game.Step(30);
+        Assert.Equal(top, scroll.Transform.LocalPosition);
+        Assert.False(scroll.GetComponent<Kelvaron.Widgets.SpringPanel>() is { Enabled: true }, "fourteen rows sprang");
+        Assert.Equal(14, history.rows.Count(r => r.GameObject.ActiveSelf));
+
+        // A banner never drawn lists nothing.
+        _game.Click(history.tabBar.Tabs.Single(t => t.value == BannerCategory.Armor));
+        _game.Step(3);
+        Assert.DoesNotContain(history.rows, r => r.GameObject.ActiveSelf);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<HistoryPopup>() is null, 60), "Escape did not close the history");
+    }
+
+    private static System.Text.Json.Nodes.JsonObject OldHistory(BannerCategory category, int count, KV.Feature.E.EquipmentConfigId item)
+    {
+        var entries = new System.Text.Json.Nodes.JsonArray();
+        for (var i = 0; i < count; i++)
+            entries.Add(new System.Text.Json.Nodes.JsonObject { ["slot"] = (int)item.Slot, ["rarity"] = (int)item.Rarity, ["variant"] = item.Id, ["time"] = 1_700_000_000 + i * 60 });
+        return new System.Text.Json.Nodes.JsonObject { ["category"] = (int)category, ["totalCount"] = count, ["entries"] = entries };
     }
 
     [Fact]
