@@ -10,6 +10,7 @@ using KV.Core.Text;
 using KV.Core.UI;
 using KV.ES;
 using KV.Feature.MS;
+using KV.Feature.IT;
 
 namespace KV.Feature.Q;
 
@@ -25,6 +26,8 @@ public class QuestPopup : BasePopup
     public const int RowSize = 76;
     /// <summary>The list's top edge on each tab (the daily track stands above the daily list) and its bottom edge.</summary>
     public const float DailyTop = 140, MainTop = 206, ListBottom = -274;
+    /// <summary>The middle of the list's window, right of the tab strip, and its width.</summary>
+    public const float ListX = 110, ListWidth = 900;
     public static readonly QuestType[] Tabs = [QuestType.Daily, QuestType.MainQuest];
 
     /// <summary>A quest tab's icon: the daily or the main quests', none for another kind.</summary>
@@ -39,8 +42,8 @@ public class QuestPopup : BasePopup
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public ClaimQuestSignal ClaimQuestSignal { get; set; } = null!;
 
-    public readonly UISprite?[] tabButtons = new UISprite?[2];
-    public readonly GameObject?[] tabDots = new GameObject?[2];
+    public GameObject? tabWidget;
+    public QuestTabController? tabBar;
     public UIScrollView? scrollView;
     public UIPanel? scrollPanel;
     public BaseWrapContent? list;
@@ -63,7 +66,23 @@ public class QuestPopup : BasePopup
 
     public override bool EnableBack() => true;
 
-    protected override void OnShowPopup<T>(T parameter) => SelectTab(QuestType.Daily);
+    protected override void Awake()
+    {
+        base.Awake();
+        if (tabWidget is not null) tabBar = new QuestTabController(tabWidget, [.. Tabs.Select(t => new TabEntry<QuestType>(t, SelectTab))]);
+    }
+
+    /// <summary>Always opens on the daily tab: the strip shows it, and its tab selects it.</summary>
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (tabBar is null)
+        {
+            SelectTab(QuestType.Daily);
+            return;
+        }
+        tabBar.SetCurrent(QuestType.Daily);
+        tabBar.Refresh();
+    }
 
     public void SelectTab(QuestType tab)
     {
@@ -75,16 +94,7 @@ public class QuestPopup : BasePopup
     public void Refresh()
     {
         if (!Registered || Service is not { } service) return;
-        for (var i = 0; i < Tabs.Length; i++)
-        {
-            var selected = Tabs[i] == CurrentTab;
-            if (tabButtons[i] is { } button)
-            {
-                button.SpriteName = selected ? "btn_1" : "btn_default";
-                button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
-            }
-            tabDots[i]?.SetActive(QuestUtils.HasClaimableOfType(Tabs[i], MainCharacterData, service, ConfigManager));
-        }
+        RefreshTabs();
         FillRows(service);
         RefreshTrack(service);
         _countdown = new KV.Core.Prefs.RepeatTimer(1f, true, RefreshCountdown);
@@ -113,14 +123,21 @@ public class QuestPopup : BasePopup
     {
         if (scrollPanel is null || list is null) return;
         var height = top - ListBottom;
-        scrollPanel.Transform.LocalPosition = new System.Numerics.Vector3(0, (top + ListBottom) / 2f, 0);
+        scrollPanel.Transform.LocalPosition = new System.Numerics.Vector3(ListX, (top + ListBottom) / 2f, 0);
         scrollPanel.ClipOffset = System.Numerics.Vector2.Zero;
-        scrollPanel.BaseClipRegion = new System.Numerics.Vector4(0, 0, 1100, height);
+        scrollPanel.BaseClipRegion = new System.Numerics.Vector4(0, 0, ListWidth, height);
         list.Transform.LocalPosition = new System.Numerics.Vector3(0, height / 2f - RowSize / 2f, 0);
+    }
+
+    private void RefreshTabs()
+    {
+        if (tabBar is null) return;
+        foreach (var tab in tabBar.Tabs) tab.OnUpdateData();
     }
 
     private void RefreshTrack(QuestService service)
     {
+        RefreshTabs();
         var shown = CurrentTab != QuestType.MainQuest;
         track?.SetActive(shown);
         if (shown) mileage?.Show(new QuestMileageData(CurrentTab, MainCharacterData, service, ConfigManager));
@@ -269,6 +286,80 @@ public sealed class QuestNoticeShower : View
     }
 }
 
+/// <summary>The quest screen's tab strip: one tab above the other down the screen's left side.</summary>
+public sealed class QuestTabController(GameObject parent, List<TabEntry<QuestType>> entries) : AbsTabGroup<QuestType, QuestTabView>(parent, entries)
+{
+    public override int OffsetY => -40;
+    public override float OffsetX => 5.0f;
+    public override int ItemWidth => 212;
+    public override int ItemHeight => 72;
+    public override int GridItemHeightOffset => 4;
+    public override int TooggleGroup => GetHashCode();
+    public override bool AttachPanel => false;
+    public override float Scale => 1.0f;
+    public override bool EnableWgDeactive => false;
+    public override int Arrangement => 1;
+}
+
+/// <summary>A quest tab: its icon and caption, a highlight while chosen, and a red dot while something of its kind can be claimed.</summary>
+public sealed class QuestTabView : AbsTab<QuestType>
+{
+    public UISprite? selectedSprite;
+    public UISprite? icon;
+
+    public override string GetTabName(QuestType tabValue) => LocalizedTerms.Resolve("QUEST_TAB_" + tabValue.ToString().ToUpperInvariant());
+
+    public override void OnMapValue()
+    {
+        if (background is not null)
+        {
+            selectedSprite = UiKit.Sprite(background.GameObject, "Selected", "bg_select_2", background.Width, background.Height, background.Depth + 1);
+            selectedSprite.AtlasName = "AtlasElement";
+            selectedSprite.GameObject.SetActive(false);
+        }
+        // The caption starts a little left of the middle; the icon stands before it.
+        foreach (var label in labels)
+        {
+            label.Pivot = UIPivot.Left;
+            label.Transform.LocalPosition = new System.Numerics.Vector3(-50, 0, 0);
+            label.SetDimensions(140, label.Height);
+        }
+        icon = UiKit.Sprite(GameObject, "sp_icon", "empty", 44, 44, 10, -76, 0, UISpriteType.Simple);
+        icon.AtlasName = "IconAtlas";
+    }
+
+    // The bar sizes the background after mapping; the highlight covers it edge to edge.
+    public override void OnCreated()
+    {
+        if (background is not null) selectedSprite?.SetDimensions(background.Width, background.Height);
+    }
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        if (icon is not null) icon.SpriteName = QuestPopup.TabIcon(value);
+    }
+
+    public override void OnChangeValue(bool isOn)
+    {
+        base.OnChangeValue(isOn);
+        selectedSprite?.GameObject.SetActive(isOn);
+    }
+
+    public override void OnUpdateData()
+    {
+        base.OnUpdateData();
+        if (notify is null) return;
+        var player = ItemView.Optional<MainCharacterData>(this);
+        var service = ItemView.Optional<QuestService>(this);
+        var config = ItemView.Optional<ConfigManager>(this);
+        notify.SetActive(player is not null && service is not null && config is not null && QuestUtils.HasClaimableOfType(value, player, service, config));
+    }
+
+    public override SpriteRef BgWhenActive() => new("AtlasElement", "bg_44", 0);
+    public override SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+}
+
 public static class QuestTemplates
 {
     public const string RowPath = UiPaths.QuestRowView;
@@ -279,24 +370,11 @@ public static class QuestTemplates
         var root = UiKit.Root(nameof(QuestPopup));
         var popup = root.AddComponent<QuestPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("QUEST"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        for (var i = 0; i < QuestPopup.Tabs.Length; i++)
-        {
-            var tab = QuestPopup.Tabs[i];
-            var button = UiKit.Button(root, "btn_questTab_" + tab, LocalizedTerms.Resolve("QUEST_TAB_" + tab.ToString().ToUpperInvariant()), 180, 52, 3, -480 + i * 190, 240);
-            popup.tabButtons[i] = button;
-            // The tab's icon at its left, its caption beside it.
-            UiKit.Sprite(button.GameObject, "sp_icon", QuestPopup.TabIcon(tab), 40, 40, 5, -62, 0, UISpriteType.Simple).AtlasName = "IconAtlas";
-            if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
-            {
-                caption.Transform.LocalPosition = new System.Numerics.Vector3(18, 0, 0);
-                caption.SetDimensions(124, caption.Height);
-            }
-            popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 76, 16);
-            UiKit.OnClick(button.GameObject, _ => popup.SelectTab(tab));
-        }
+        // The tabs run down the left side; the track and the rows stand to their right.
+        popup.tabWidget = UiKit.Child(root, "TabWidget", -474, 250);
         popup.lbCountdown = UiKit.Label(root, "lb_countdown", string.Empty, TextSizes.Body, 3, 380, 240, 260, 36, UIStyle.TextDim);
 
-        var track = UiKit.Child(root, "Track", 0, 170);
+        var track = UiKit.Child(root, "Track", QuestPopup.ListX - 60, 170);
         popup.track = track;
         popup.mileage = AssetLoader.InstantiateFromPath(track, UiPaths.MileageContainer, keepTemplateScale: true).GetComponent<MileageContainer>();
         popup.mileage!.Transform.LocalPosition = new System.Numerics.Vector3(-60, 8, 0);
@@ -315,7 +393,7 @@ public static class QuestTemplates
         var rows = UiKit.Child(scroll, "Rows", 0, 0);
         popup.list = rows.AddComponent<BaseWrapContent>();
         popup.list.ItemSize = QuestPopup.RowSize;
-        popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("QUEST_EMPTY"), TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim);
+        popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("QUEST_EMPTY"), TextSizes.Body, 3, QuestPopup.ListX, 0, 800, 40, UIStyle.TextDim);
         return root;
     }
 

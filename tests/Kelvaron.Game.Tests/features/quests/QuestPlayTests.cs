@@ -188,9 +188,18 @@ public sealed class QuestPlayTests : IDisposable
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
         var popup = OpenQuests();
-        // Each tab carries its kind's icon beside its caption.
-        Assert.Equal(["icon_dailyQuest", "icon_mainQuest"], popup.tabButtons.Select(b => b!.GameObject.Transform.Find("sp_icon")!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!.SpriteName));
-        _game.Click(popup.tabButtons[1]!);
+        // The strip: Daily above Main down the left side, each with its kind's icon before its caption, the
+        // chosen one highlighted, and the rows to the strip's right.
+        var tabs = popup.tabBar!.Tabs;
+        Assert.Equal([QuestType.Daily, QuestType.MainQuest], tabs.Select(t => t.value));
+        Assert.Equal(["icon_dailyQuest", "icon_mainQuest"], tabs.Select(t => t.icon!.SpriteName));
+        Assert.Equal(72, tabs[0].background!.Height);
+        Assert.Equal(212, tabs[0].background!.Width);
+        var (daily, main) = (tabs[0].background!.WorldCorners, tabs[1].background!.WorldCorners);
+        Assert.True(main[2].Y < daily[0].Y && Math.Abs(main[0].X - daily[0].X) < 0.01f, "the tabs do not stand one above the other");
+        Assert.True(tabs[0].selectedSprite!.GameObject.ActiveSelf && !tabs[1].selectedSprite!.GameObject.ActiveSelf);
+        Assert.True(popup.Rows.First(r => r.GameObject.ActiveSelf).background!.WorldCorners[0].X > daily[2].X, "a row lies under the tab strip");
+        _game.Click(popup.tabBar!.Tabs[1]);
         Assert.Equal(QuestType.MainQuest, popup.CurrentTab);
         var groups = popup.Shown.Select(e => e.Group).ToList();
         Assert.Equal(groups.Distinct().Count(), groups.Count);
@@ -231,7 +240,7 @@ public sealed class QuestPlayTests : IDisposable
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
         var popup = OpenQuests();
-        _game.Click(popup.tabButtons[1]!);
+        _game.Click(popup.tabBar!.Tabs[1]);
         var row = RowOf(popup, 3001);
         Assert.EndsWith("Clear dungeon 1-5", row.Quest!.GetDescription());
         Assert.Equal("1/5", row.lbProgress!.Text); // the row reads the adventure records: the first node of five
@@ -249,7 +258,7 @@ public sealed class QuestPlayTests : IDisposable
         Assert.Equal("1_4_Normal", hero.AdventureModeData.HighestClearedNode()?.DungeonId.Text);
         Assert.Equal(0, entry.GetProgress()); // clears of other nodes do not count
         popup = OpenQuests();
-        _game.Click(popup.tabButtons[1]!);
+        _game.Click(popup.tabBar!.Tabs[1]);
         row = RowOf(popup, 3001);
         Assert.Equal("4/5", row.lbProgress!.Text);
         Assert.False(row.btnClaim!.GameObject.ActiveSelf);
@@ -259,7 +268,7 @@ public sealed class QuestPlayTests : IDisposable
         ClearNode(5);
         Assert.Equal(1, entry.GetProgress());
         popup = OpenQuests();
-        _game.Click(popup.tabButtons[1]!);
+        _game.Click(popup.tabBar!.Tabs[1]);
         row = RowOf(popup, 3001);
         Assert.Equal("5/5", row.lbProgress!.Text);
         Assert.True(row.btnClaim!.GameObject.ActiveSelf);

@@ -81,18 +81,18 @@ public sealed class QuestRecordingPlayTests : IDisposable
         var popup = Open();
         Assert.Equal(1, Sent("Coreloop_ViewQuestFirstTime"));
         Assert.Equal(0, Sent("Coreloop_ViewMainQuestFirstTime")); // the daily tab opens first
-        _game.Click(popup.tabButtons[1]!);
+        _game.Click(popup.tabBar!.Tabs[1]);
         _game.Step(2);
         Assert.Equal(1, Sent("Coreloop_ViewMainQuestFirstTime"));
-        _game.Click(popup.tabButtons[0]!);
+        _game.Click(popup.tabBar!.Tabs[0]);
         _game.Step(2);
-        _game.Click(popup.tabButtons[1]!);
+        _game.Click(popup.tabBar!.Tabs[1]);
         _game.Step(2);
         Assert.Equal(1, Sent("Coreloop_ViewQuestFirstTime"));
         Assert.Equal(1, Sent("Coreloop_ViewMainQuestFirstTime"));
 
         // Two clears complete "Clear 2 dungeons": its claim (a daily quest) sends no main-quest claim, and its 20 points open the first chest.
-        _game.Click(popup.tabButtons[0]!);
+        _game.Click(popup.tabBar!.Tabs[0]);
         _game.Step(2);
         var row = popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == 1001)!;
         _game.Click(row.btnClaim!);
@@ -118,7 +118,7 @@ public sealed class QuestRecordingPlayTests : IDisposable
         // A main quest whose clears are counted is claimed from its tab and reported.
         var progress = hero.QuestData.TableSave((int)QuestType.MainQuest).FindProgress(3001)!;
         progress.Value = 5;
-        _game.Click(popup.tabButtons[1]!);
+        _game.Click(popup.tabBar!.Tabs[1]);
         _game.Step(2);
         var main = popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == 3001)!;
         Assert.True(main.btnClaim!.GameObject.ActiveSelf);

@@ -598,7 +598,7 @@ public sealed partial class RoadTour
         foreach (var _ in PressKey(Key.Escape)) yield return false;
         foreach (var _ in Until("quest-chest-preview", () => Topmost() is KV.Feature.Q.QuestPopup)) yield return false;
         if (Failed) yield break;
-        foreach (var _ in Tap(Named("btn_questTab_MainQuest"))) yield return false;
+        foreach (var _ in Tap(Named("Tab_MainQuest"))) yield return false;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("quest-main")) yield return false;
         foreach (var _ in PressKey(Key.Escape)) yield return false;
