@@ -302,48 +302,26 @@ public sealed class QuestTabController(GameObject parent, List<TabEntry<QuestTyp
 }
 
 /// <summary>A quest tab: its icon and caption, a highlight while chosen, and a red dot while something of its kind can be claimed.</summary>
-public sealed class QuestTabView : AbsTab<QuestType>
+public sealed class QuestTabView : HighlightedIconTab<QuestType>
 {
-    public UISprite? selectedSprite;
-    public UISprite? icon;
-
     public override string GetTabName(QuestType tabValue) => LocalizedTerms.Resolve("QUEST_TAB_" + tabValue.ToString().ToUpperInvariant());
 
     public override void OnMapValue()
     {
-        if (background is not null)
-        {
-            selectedSprite = UiKit.Sprite(background.GameObject, "Selected", "bg_select_2", background.Width, background.Height, background.Depth + 1);
-            selectedSprite.AtlasName = "AtlasElement";
-            selectedSprite.GameObject.SetActive(false);
-        }
-        // The caption starts a little left of the middle; the icon stands before it.
+        MapHighlightAndIcon(-76, 44, "IconAtlas");
+        // The caption starts a little left of the middle, after the icon.
         foreach (var label in labels)
         {
             label.Pivot = UIPivot.Left;
             label.Transform.LocalPosition = new System.Numerics.Vector3(-50, 0, 0);
             label.SetDimensions(140, label.Height);
         }
-        icon = UiKit.Sprite(GameObject, "sp_icon", "empty", 44, 44, 10, -76, 0, UISpriteType.Simple);
-        icon.AtlasName = "IconAtlas";
-    }
-
-    // The bar sizes the background after mapping; the highlight covers it edge to edge.
-    public override void OnCreated()
-    {
-        if (background is not null) selectedSprite?.SetDimensions(background.Width, background.Height);
     }
 
     public override void OnInit()
     {
         base.OnInit();
         if (icon is not null) icon.SpriteName = QuestPopup.TabIcon(value);
-    }
-
-    public override void OnChangeValue(bool isOn)
-    {
-        base.OnChangeValue(isOn);
-        selectedSprite?.GameObject.SetActive(isOn);
     }
 
     public override void OnUpdateData()
@@ -355,9 +333,6 @@ public sealed class QuestTabView : AbsTab<QuestType>
         var config = ItemView.Optional<ConfigManager>(this);
         notify.SetActive(player is not null && service is not null && config is not null && QuestUtils.HasClaimableOfType(value, player, service, config));
     }
-
-    public override SpriteRef BgWhenActive() => new("AtlasElement", "bg_44", 0);
-    public override SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
 }
 
 public static class QuestTemplates

@@ -166,22 +166,13 @@ public sealed class BannerInfoPopup : BasePopup
     }
 }
 
-public sealed class BannerInfoTabView : AbsTab<BannerInfoTab>
+public sealed class BannerInfoTabView : HighlightedIconTab<BannerInfoTab>
 {
-    public UISprite? selectedSprite;
-    public UISprite? icon;
-
     public override string GetTabName(BannerInfoTab tabValue) => LocalizedTerms.Resolve("BANNER_INFO_TAB_" + tabValue.ToString().ToUpperInvariant());
 
     public override void OnMapValue()
     {
-        if (background is not null)
-        {
-            selectedSprite = UiKit.Sprite(background.GameObject, "Selected", "bg_select_2", background.Width, background.Height, background.Depth + 1);
-            selectedSprite.AtlasName = "AtlasElement";
-            selectedSprite.GameObject.SetActive(false);
-        }
-        icon = UiKit.Sprite(GameObject, "sp_icon", "empty", 40, 40, 10, 34 - 105 + 20, 0, UISpriteType.Simple);
+        MapHighlightAndIcon(34 - 105 + 20, 40);
         foreach (var label in labels) label.Transform.LocalPosition = new Vector3(20, 0, 0);
     }
 
@@ -196,15 +187,6 @@ public sealed class BannerInfoTabView : AbsTab<BannerInfoTab>
             _ => "empty",
         };
     }
-
-    public override void OnChangeValue(bool isOn)
-    {
-        base.OnChangeValue(isOn);
-        selectedSprite?.GameObject.SetActive(isOn);
-    }
-
-    public override SpriteRef BgWhenActive() => new("AtlasElement", "bg_44", 0);
-    public override SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
 }
 
 public sealed class BannerInfoRuleContainer : Behaviour

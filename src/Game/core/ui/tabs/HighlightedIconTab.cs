@@ -1,0 +1,42 @@
+using Kelvaron.Widgets;
+using KV.Content.Templates;
+
+namespace KV.Feature.IT;
+
+/// <summary>
+/// A tab on a plain "bg_44" plate with an icon and a "bg_select_2" highlight over the whole plate while it is the
+/// chosen one.
+/// </summary>
+public abstract class HighlightedIconTab<T> : AbsTab<T>
+{
+    public UISprite? selectedSprite;
+    public UISprite? icon;
+
+    /// <summary>Adds the hidden highlight over the background and the empty icon sprite at (<paramref name="iconX"/>, 0).</summary>
+    protected void MapHighlightAndIcon(float iconX, int iconSize, string? iconAtlas = null)
+    {
+        if (background is not null)
+        {
+            selectedSprite = UiKit.Sprite(background.GameObject, "Selected", "bg_select_2", background.Width, background.Height, background.Depth + 1);
+            selectedSprite.AtlasName = "AtlasElement";
+            selectedSprite.GameObject.SetActive(false);
+        }
+        icon = UiKit.Sprite(GameObject, "sp_icon", "empty", iconSize, iconSize, 10, iconX, 0, UISpriteType.Simple);
+        if (iconAtlas is not null) icon.AtlasName = iconAtlas;
+    }
+
+    // The bar sizes the background after mapping; the highlight covers it edge to edge.
+    public override void OnCreated()
+    {
+        if (background is not null) selectedSprite?.SetDimensions(background.Width, background.Height);
+    }
+
+    public override void OnChangeValue(bool isOn)
+    {
+        base.OnChangeValue(isOn);
+        selectedSprite?.GameObject.SetActive(isOn);
+    }
+
+    public override SpriteRef BgWhenActive() => new("AtlasElement", "bg_44", 0);
+    public override SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+}
