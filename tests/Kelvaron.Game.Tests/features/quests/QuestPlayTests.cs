@@ -128,6 +128,7 @@ public sealed class QuestPlayTests : IDisposable
         row = RowOf(popup, ClearTwoDungeons);
         Assert.Same(row, popup.Rows.First(r => r is { GameObject.ActiveSelf: true })); // claimable rows come first
         Assert.True(row.btnClaim!.GameObject.ActiveSelf);
+        Assert.True(popup.tabBar!.Tabs[0].notify!.ActiveSelf, "the Daily tab shows no dot while a daily quest can be claimed");
         var gold = hero.Gold.Value;
         // A level-up waiting to be shown follows the claimed rewards on the hub.
         _game.Get<GlobalData>().LevelUpInfo.Record(1, 2);
