@@ -1,3 +1,4 @@
+using Kelvaron.Engine;
 using Kelvaron.Widgets;
 using KV.Content.Templates;
 
@@ -9,6 +10,9 @@ namespace KV.Feature.IT;
 /// </summary>
 public abstract class HighlightedIconTab<T> : AbsTab<T>
 {
+    /// <summary>The gold of a chosen tab's frame, as the card shop's banner tabs show theirs.</summary>
+    public static readonly Color Highlight = new(1f, 0.8f, 0.3f, 1f);
+
     public UISprite? selectedSprite;
     public UISprite? icon;
 
@@ -19,6 +23,7 @@ public abstract class HighlightedIconTab<T> : AbsTab<T>
         {
             selectedSprite = UiKit.Sprite(background.GameObject, "Selected", "bg_select_2", background.Width, background.Height, background.Depth + 1);
             selectedSprite.AtlasName = "AtlasElement";
+            selectedSprite.Color = Highlight;
             selectedSprite.GameObject.SetActive(false);
         }
         icon = UiKit.Sprite(GameObject, "sp_icon", "empty", iconSize, iconSize, 10, iconX, 0, UISpriteType.Simple);
