@@ -221,6 +221,8 @@ public static class CharacterModels
         body.IsTrigger = true;
         var collision = model.AddComponent<KV.Combat.Collider>();
         collision.ownCollider1 = body;
+        // One hit zone: the body, at full weight.
+        model.AddComponent<KV.C.MS.Weight>().entries = [new KV.C.MS.HitZoneWeight { factor = 1f, collider = body }];
         return model;
     }
 

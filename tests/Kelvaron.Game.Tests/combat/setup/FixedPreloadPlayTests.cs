@@ -28,4 +28,18 @@ public sealed class FixedPreloadPlayTests
             Assert.False(string.IsNullOrEmpty(characters.GetConstantStat(id).name), id.Text);
         }
     }
+
+    [Fact]
+    public void A_fighter_carries_one_hit_zone_weight_on_its_body()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true }, 600));
+
+        var body = logic.Hero!.GetComponent<KV.Movement.CharacterMovement>()!.SceneObject!;
+        var weight = Assert.Single(body.GetComponents<KV.C.MS.Weight>());
+        var zone = Assert.Single(weight.Entries());
+        Assert.Same(body.GetComponent<KV.Combat.Collider>()!.ownCollider1, zone.collider);
+        Assert.Equal((1f, 0), (zone.factor, zone.priority));
+    }
 }
