@@ -236,7 +236,7 @@ public sealed class TrialStageGoalPlayTests
 public sealed class TrialScriptedCastPlayTests
 {
     [Theory]
-    [InlineData(102, "121_Skill2_1", KV.Combat.Spawns.ActionTriggerCondition.Distance, null)]
+    [InlineData(102, "120_Skill3_1", KV.Combat.Spawns.ActionTriggerCondition.Distance, null)]
     [InlineData(101, "120_Skill1_1", KV.Combat.Spawns.ActionTriggerCondition.Time, 30)]
     [InlineData(102, "120_Skill2_1", KV.Combat.Spawns.ActionTriggerCondition.OnWaveFinish, null)]
     public void A_scripted_cast_comes_once_at_its_triggers_moment(int node, string skill, KV.Combat.Spawns.ActionTriggerCondition kind, int? heroLevel)
