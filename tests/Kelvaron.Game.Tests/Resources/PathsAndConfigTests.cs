@@ -7,9 +7,9 @@ namespace Kelvaron.Game.Tests.ResourcesTests;
 public class PathsAndConfigTests
 {
     [Fact]
-    public void The_path_table_holds_284_distinct_paths_and_every_one_a_part_of_this_area_opens_has_a_template()
+    public void The_path_table_holds_285_distinct_paths_and_every_one_a_part_of_this_area_opens_has_a_template()
     {
-        Assert.Equal(284, UiPaths.All.Distinct().Count());
+        Assert.Equal(285, UiPaths.All.Distinct().Count());
         Assert.Equal("UIPrefabs/misc/FeatureUnlockPopup", UiPaths.FeatureUnlockPopup);
         Assert.Equal("UIPrefabs/Main/MainSceneBackGround", UiPaths.MainSceneBackGround);
         using var r = new ResourceHost();

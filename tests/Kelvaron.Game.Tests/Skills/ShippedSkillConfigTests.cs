@@ -131,9 +131,13 @@ public sealed class ShippedSkillConfigTests : IDisposable
             Assert.True(config.acceptWindowStartFrame > hitFrames.Min(), $"{path}: the next input is taken before the first hit lands");
 
             var body = CharacterModels.Catalog.First(s => s.Group == (group == 0 ? 1 : group)).Body;
-            var clip = RigClips.For(body).FirstOrDefault(c => c.Name == config.animationName);
-            Assert.True(clip is not null, $"{path}: the {body} rig has no clip '{config.animationName}'");
-            Assert.True(hitFrames.Max() / 30f <= clip!.Length + 1e-3f, $"{path}: a hit at frame {hitFrames.Max()} comes after '{clip.Name}' ends ({clip.Length} s)");
+            // A list of names is a sequence its casts take turns through: each must show the hits.
+            foreach (var name in (config.animationName ?? "").Split(',').Select(n => n.Trim()))
+            {
+                var clip = RigClips.For(body).FirstOrDefault(c => c.Name == name);
+                Assert.True(clip is not null, $"{path}: the {body} rig has no clip '{name}'");
+                Assert.True(hitFrames.Max() / 30f <= clip!.Length + 1e-3f, $"{path}: a hit at frame {hitFrames.Max()} comes after '{clip.Name}' ends ({clip.Length} s)");
+            }
         }
     }
 

@@ -81,6 +81,17 @@ public static class CharacterModels
             Primary = new(0.3f, 0.22f, 0.48f), Secondary = new(0.16f, 0.12f, 0.28f), Skin = new(0.58f, 0.54f, 0.72f),
             Accent = new(0.95f, 0.7f, 1f), Eyes = new(1f, 0.85f, 0.5f), Hair = false, Horns = true, Cape = true },
 
+        // The rift stalker: a lean clawed hunter in dusk violet with a rift-cyan glow.
+        new() { Group = 150, Index = 1, DisplayName = "Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
+            Primary = new(0.3f, 0.2f, 0.46f), Secondary = new(0.16f, 0.1f, 0.26f), Skin = new(0.46f, 0.4f, 0.6f),
+            Accent = new(0.35f, 0.95f, 1f), Eyes = new(0.5f, 1f, 1f), Hair = false, Horns = true },
+        // Its sealed kind, paler for the ground it waits in, and the totem whose light raises it.
+        new() { Group = 150, Index = 2, DisplayName = "Sealed Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
+            Primary = new(0.4f, 0.34f, 0.5f), Secondary = new(0.22f, 0.18f, 0.3f), Skin = new(0.56f, 0.52f, 0.64f),
+            Accent = new(0.35f, 0.95f, 1f), Eyes = new(0.5f, 1f, 1f), Hair = false, Horns = true },
+        new() { Group = 151, Index = 1, DisplayName = "Rift Totem", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 1.2f,
+            Primary = new(0.28f, 0.2f, 0.5f), Secondary = new(0.14f, 0.1f, 0.3f), Eyes = new(0.4f, 1f, 1f) },
+
         // The boss: larger, with a strong accent.
         new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,
             Bulk = 1.5f, Primary = new(0.2f, 0.28f, 0.55f), Secondary = new(0.14f, 0.16f, 0.3f), Skin = new(0.38f, 0.5f, 0.72f),
@@ -125,7 +136,7 @@ public static class CharacterModels
         foreach (var spec in Catalog)
         {
             var s = spec;
-            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithSash(WithGrabPose(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale, BoxBodied(s)))), s), s));
+            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithAnchors(WithSash(WithGrabPose(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale, BoxBodied(s)))), s), s), s));
             resources.RegisterTemplate(ShadowPath(PathOf(s)), () => Afterimage(CharacterRigBuilder.Build(s)));
         }
     }
@@ -228,4 +239,32 @@ public static class CharacterModels
 
     /// <summary>The models whose body is a box hitbox rather than a capsule: the hex warden's, which its chain reshapes.</summary>
     private static bool BoxBodied(CharacterRigSpec spec) => spec.Group == 108;
+
+    /// <summary>The first hero's blade glow, kept at the tip of its weapon.</summary>
+    public const string BladeGlowPath = "Effect/Hero/bladeGlow";
+
+    /// <summary>The rift stalker's slots, where the rift shards it carries sit on its back.</summary>
+    public static readonly string[] RiftSlots = ["Back", "ShoulderL", "ShoulderR"];
+
+    /// <summary>
+    /// The anchors of the two characters that carry them: the first hero's weapon bone keeps its blade glow at the
+    /// blade's tip, turned along the blade; the rift stalker's chest lists the slots of its shards.
+    /// </summary>
+    private static GameObject WithAnchors(GameObject model, CharacterRigSpec spec)
+    {
+        if (spec.Group == 1 && spec.Index == 1 && model.Transform.FindDescendant("Weapon_M") is { } weapon)
+        {
+            var anchor = weapon.GameObject.AddComponent<KV.Combat.Skills.Character1.C1Anchor>();
+            anchor.template = EngineHost.Current?.Resources.GetTemplate(BladeGlowPath);
+            anchor.offset = new System.Numerics.Vector3(0.9f, 0f, 0f);
+            anchor.axis = System.Numerics.Vector3.UnitX;
+            anchor.enabled = anchor.template is not null;
+        }
+        if (spec.Group == 150 && model.Transform.FindDescendant("Chest_M") is { } chest)
+        {
+            var slots = chest.GameObject.AddComponent<KV.Combat.Skills.Character5004.ParasiteSlots>();
+            slots.slots = RiftSlots.Select(n => new KV.Combat.Skills.Character5004.ParasiteSlot { name = n }).ToArray();
+        }
+        return model;
+    }
 }

@@ -83,16 +83,10 @@ public static class EquipmentTemplates
         popup.btn_recycle = UiKit.Button(root, "btn_recycle", LocalizedTerms.Resolve("RECYCLE"), 150, 44, 3, -180, -266, "btn_primary");
         UiKit.OnClick(popup.btn_recycle.GameObject, _ => popup.OnRecycleButton());
 
-        // The tabs.
-        for (var i = 0; i < EquipmentPopup.TabOrder.Length; i++)
-        {
-            var tab = EquipmentPopup.TabOrder[i];
-            var button = UiKit.Button(root, "btn_tab_" + tab, string.Empty, 76, 56, 3, -40 + i * 84, 232);
-            UiKit.Sprite(button.GameObject, "sp_icon", tab == EquipmentTab.Set ? "icon_setTab" : EquipmentTabUtils.GetTabIconName(tab), 40, 40, 4, 0, 0, UISpriteType.Simple);
-            popup.tabButtons[i] = button;
-            popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 32, 22);
-            UiKit.OnClick(button.GameObject, _ => popup.OnTabSelected(tab));
-        }
+        // The tabs: a row of icon tabs starting over the inventory's left edge.
+        var tabs = UiKit.Child(root, "wg_tabs", -40, 205).AddComponent<UIWidget>();
+        tabs.SetDimensions(10, 10);
+        popup.wg_tabs = tabs;
 
         // The sort header and the set filter.
         var headerRoot = UiKit.Child(root, "InventoryCommonContainer", 220, 176);

@@ -29,6 +29,8 @@ public static class SkillEffectTemplates
     [Template("Effect/Hero/groundSlam")] private static GameObject GroundSlam() => Spark("groundSlam", new Color(1f, 0.7f, 0.35f), 1.2f);
     [Template("Effect/Hero/chargeGlow")] private static GameObject ChargeGlow() => Spark("chargeGlow", new Color(1f, 0.9f, 0.4f), 0.8f);
     [Template("Effect/Hero/ultimateCharge")] private static GameObject UltimateCharge() => Spark("ultimateCharge", new Color(1f, 0.6f, 0.95f), 1.3f);
+    // The first hero's blade glow, kept at its blade's tip by the anchor on its weapon.
+    [Template(KV.Content.Characters.CharacterModels.BladeGlowPath)] private static GameObject BladeGlow() => Missile("bladeGlow", PrimitiveMesh.Sphere, new Vector3(0.16f), new Color(1f, 0.85f, 0.5f, 0.8f));
     [Template("Effect/Common/landDust")] private static GameObject LandDust() => Spark("landDust", new Color(0.75f, 0.68f, 0.55f), 0.9f);
     [Template("Effect/Common/potion")] private static GameObject Potion() => Spark("potion", new Color(0.45f, 1f, 0.55f), 0.9f);
     [Template("Effect/Common/resurrect")] private static GameObject Resurrect() => Spark("resurrect", new Color(1f, 0.95f, 0.6f), 1.5f);
@@ -42,6 +44,10 @@ public static class SkillEffectTemplates
     [Template("Effect/Monster/frostBurst")] private static GameObject FrostBurst() => Spark("frostBurst", new Color(0.6f, 0.9f, 1f), 1.1f);
     [Template("Effect/Monster/healAura")] private static GameObject HealAura() => Spark("healAura", new Color(0.5f, 1f, 0.6f), 1.2f);
     [Template("Effect/Monster/rockSlam")] private static GameObject RockSlam() => Spark("rockSlam", new Color(0.7f, 0.6f, 0.5f), 1.1f);
+    // The rift stalker's claw on a hero: a cyan spark, or a burst when the claw throws.
+    [Template("Effect/Monster/riftSpark")] private static GameObject RiftSpark() => Spark("riftSpark", new Color(0.35f, 0.95f, 1f), 0.6f);
+    [Template("Effect/Monster/riftBurst")] private static GameObject RiftBurst() => Spark("riftBurst", new Color(0.55f, 0.6f, 1f), 1.1f);
+    [Template("Effect/Monster/riftMote")] private static GameObject RiftMote() => Missile("riftMote", PrimitiveMesh.Sphere, new Vector3(0.35f), new Color(0.4f, 1f, 1f));
     [Template("Effect/Monster/screech")] private static GameObject Screech() => Missile("screech", PrimitiveMesh.Sphere, new Vector3(1f, 1f, 0.1f), new Color(0.8f, 0.7f, 1f));
 
     /// <summary>How long a blade of light takes to thin out when its effect ends.</summary>

@@ -20,6 +20,12 @@ namespace KV.Combat.Skills.Character1
             if (up != Vector3.Zero) instance.Transform.Rotation = KV.Combat.Skills.Projectiles.Rotations.FromTo(Vector3.UnitY, up);
             instance.Transform.Position = Transform.TransformPoint(offset);
         }
+
+        // The copy stands apart from the model, so it goes with the model rather than stay behind in the scene.
+        protected override void OnDestroy()
+        {
+            if (instance is { IsDestroyed: false }) EngineObject.Destroy(instance);
+        }
     }
 }
 

@@ -48,6 +48,9 @@ public sealed class Jump : ILandingAware
 
     public void SetOverDistance(bool value) => overDistance = value;
 
+    /// <summary>Whether the jump travels by the jump-over-distance motion (a skill may ask for the plain jump).</summary>
+    public bool OverDistance => overDistance;
+
     public IMovementOrder? GetOrder() => order;
 
     /// <summary>Whether the requirement kept the jump from starting.</summary>
@@ -211,6 +214,8 @@ public sealed class JumpTowardTargetLogic : ILoopableElement
             dx = point.X - character.Position().X;
             distance = MathF.Abs(dx);
         }
+        Gap = dx;
+        Distance = distance;
         if (dx > 0)
         {
             character.SetFacingDirectionToRight();
@@ -226,6 +231,12 @@ public sealed class JumpTowardTargetLogic : ILoopableElement
     }
 
     private Vector3 JointPoint() => jointTransform?.TransformPoint(action.offset) ?? character.Position();
+
+    /// <summary>The target's horizontal offset from the caster when the jump began (0 without a target).</summary>
+    public float Gap { get; }
+
+    /// <summary>How far across the caster jumps.</summary>
+    public float Distance { get; }
 
     public void Update(float deltaTime)
     {

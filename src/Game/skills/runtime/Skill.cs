@@ -225,6 +225,9 @@ public abstract class Skill
     public virtual void OnCharacterNotice(SkillCharacter character) { }
     public virtual TimeWindow InputAcceptWindow() => config.InputAcceptWindow;
     public virtual StateWindow AttackStateWindow() => config.AttackStateWindow;
+    /// <summary>Keeps a running element the skill holds on to (before the element-produced hook of the class).</summary>
+    protected virtual void KeepElement(ILoopableElement? logic) { }
+
     public virtual void PauseForLockFrame() { }
     public virtual void UnpauseForLockFrame() { }
     public virtual void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage, bool critical) { }
@@ -364,6 +367,9 @@ public abstract class Skill
 
     public bool RemoveLogic(ILoopableElement logic) => logics.Remove(logic);
 
+    /// <summary>The running logics the skill's events made, the newest first.</summary>
+    public IReadOnlyList<ILoopableElement> Logics => logics;
+
     public void InterruptLogicsOfType<T>() where T : ILoopableElement
     {
         for (var i = logics.Count - 1; i >= 0; i--)
@@ -421,6 +427,7 @@ public abstract class Skill
                 logics.Insert(0, logic);
                 if (type == ActionType.Jump) jumps.Add(logic);
             }
+            KeepElement(logic);
             OnLoopableElementProduction(e, logic);
         }
         catch (Exception inner)

@@ -156,6 +156,8 @@ public sealed class DashTowardTargetLogic : ILoopableElement
             distance = MathF.Abs(dx) - action.distanceToKeep;
             if (action.maxDistance >= 0f) distance = MathF.Min(distance, action.maxDistance);
         }
+        Gap = dx;
+        Distance = distance;
         Toward(dx);
         order = character.Dash(distance, duration, 0f, true, true, true, action.uniform);
     }
@@ -173,6 +175,12 @@ public sealed class DashTowardTargetLogic : ILoopableElement
             character.SetMovingDirectionToLeft();
         }
     }
+
+    /// <summary>The target's horizontal offset from the caster when the dash began (0 without a target).</summary>
+    public float Gap { get; }
+
+    /// <summary>How far the caster dashes.</summary>
+    public float Distance { get; }
 
     public void Update(float deltaTime)
     {

@@ -109,7 +109,8 @@ public sealed class HexEffectPlayTests
             environment.FindVfxProxyPrefabById(warden, 1, [(int)ModifierKind.HpShield, (int)ModifierKind.Stats], [])!.Path);
         Assert.Equal("Effect/Common/hitSpark", environment.FindVfxProxyPrefabById(warden, 1, [(int)ModifierKind.Stats], [])!.Path);
         Assert.Equal("Effect/Common/hitSpark", environment.FindVfxProxyPrefabById(new CharacterConfigId(109, 1), 1, [(int)ModifierKind.HpShield], [])!.Path);
-        Assert.Null(environment.FindVfxProxyPrefabById(warden, 2, [], []));
+        // A proxy no entry serves answers none.
+        Assert.Null(environment.FindVfxProxyPrefabById(warden, 99, [], []));
     }
 }
 

@@ -31,20 +31,25 @@ public sealed class RecommendedPowerBalanceTests
 
     [Theory]
     [InlineData("2_10_Normal", 1)]
+    [InlineData("1_14_Hard", 1)]
     [InlineData("3_5_Hard", 2)]
     [InlineData("3_5_Hell", 3)]
     [InlineData("100_3_Normal", 1)]
+    [InlineData("100_1_Hard", 1)]
     [InlineData("200_20_Normal", 2)]
     [InlineData("301_30_Normal", 3)]
     public void The_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed), node + " was lost at its recommended power");
 
-    // The tower's floors ask for less than twice the weakest hero's power: there is no half-power hero to send.
+    // Map 1's Hard nodes are fought at half by a hero in common gear, the tower's top floor by a level-1 hero still
+    // putting its pieces on.
     [Theory]
     [InlineData("2_10_Normal", 1)]
+    [InlineData("1_14_Hard", 1)]
     [InlineData("3_5_Hard", 2)]
     [InlineData("3_5_Hell", 3)]
-    [InlineData("100_3_Normal", 1)]
+    [InlineData("100_1_Hard", 1)]
+    [InlineData("200_20_Normal", 2)]
     [InlineData("301_30_Normal", 3)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");

@@ -236,8 +236,17 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         }
         var screen = OpenScreen();
         Assert.Equal(EquipmentSortType.Rarity, screen.SortType); // nothing stored yet
+        // The tab row: one icon tab a slot and the set tab; the new rings light the ring tab's dot while another tab shows.
+        var tabs = screen.tabController!.Tabs;
+        Assert.Equal(EquipmentPopup.TabOrder, tabs.Select(t => t.value));
+        var ring = tabs.Single(t => t.value == EquipmentTab.Ring);
+        Assert.Equal("icon_" + "ring" + "Tab", ring.sp_icon!.SpriteName);
+        Assert.True(ring.sp_notify!.GameObject.ActiveSelf);
         _game.Click(_game.Object("btn_tab_Ring")!);
         Assert.Equal(EquipmentTab.Ring, screen.CurrentTab);
+        // The shown tab's icon is whole, the others dimmed; seeing the rings puts the dot out.
+        Assert.All(tabs, t => Assert.Equal(t.value == EquipmentTab.Ring ? 1f : 125f / 255f, t.sp_icon!.Alpha, 3));
+        Assert.False(ring.sp_notify.GameObject.ActiveSelf);
         Assert.All(screen.Listed, i => Assert.Equal(EquipmentSlot.Ring, i.EquipmentConfigId.Slot));
         var rarities = screen.Listed.Select(i => i.EquipmentConfigId.Rarity).ToList();
         Assert.Equal(rarities.OrderByDescending(r => r), rarities);

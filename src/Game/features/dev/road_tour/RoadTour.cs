@@ -356,7 +356,7 @@ public sealed partial class RoadTour
             foreach (var _ in Shot(screen)) yield return false;
             if (screen == "tower-ranking" && _host.FindObjectOfType<global::Tower.TowerRankingPopup>() is { } ranking)
             {
-                foreach (var _ in Tap(ranking.tabs[1])) yield return false;
+                foreach (var _ in Tap(ranking.tabController!.Tabs.Single(t => t.value == global::Tower.TowerRankingTabType.Reward).GameObject)) yield return false;
                 foreach (var _ in Frames(20)) yield return false;
                 foreach (var _ in Shot("tower-ranking-rewards")) yield return false;
             }

@@ -85,8 +85,11 @@ public class EquipmentPopup : BasePopup
     public UISprite? btn_recycle;
     public UILabel? lb_empty;
     public KV.Feature.IF.Filter? setFilter;
-    public readonly UISprite?[] tabButtons = new UISprite?[TabOrder.Length];
-    public readonly GameObject?[] tabDots = new GameObject?[TabOrder.Length];
+    /// <summary>The parent of the tab row.</summary>
+    public UIWidget? wg_tabs;
+    public EquipmentTabListAdapter? tabController;
+
+    private bool _marking;
 
     public EquipmentTab CurrentTab { get; private set; } = EquipmentTab.Weapon;
     public EquipmentSortType SortType { get; private set; } = EquipmentSortType.Rarity;
@@ -96,6 +99,14 @@ public class EquipmentPopup : BasePopup
     public IReadOnlyList<EquipmentCollectData> Listed { get; private set; } = Array.Empty<EquipmentCollectData>();
 
     public override bool EnableBack() => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (wg_tabs is null || tabController is not null) return;
+        tabController = new EquipmentTabListAdapter(wg_tabs, TabOrder.Select(t => new KV.Feature.IT.TabDefinition<EquipmentTab>(t, OnTabSelected)).ToList());
+        foreach (var tab in tabController.Tabs) tab.GameObject.Name = "btn_tab_" + tab.value;
+    }
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -128,6 +139,21 @@ public class EquipmentPopup : BasePopup
     {
         CurrentTab = tab;
         SelectedSet = null;
+        if (!_marking && tabController is not null)
+        {
+            // Switching the tab's toggle on selects it again through the row, which then shows the tab.
+            _marking = true;
+            try
+            {
+                tabController.SetSelected(tab);
+                tabController.MarkTabs(tab);
+            }
+            finally
+            {
+                _marking = false;
+            }
+            return;
+        }
         ShowTab(tab);
     }
 
@@ -211,24 +237,78 @@ public class EquipmentPopup : BasePopup
         if (setTab) setFilter?.Show();
         else setFilter?.Hide();
         lb_empty?.GameObject.SetActive(!setTab && list.Count == 0);
-        for (var i = 0; i < TabOrder.Length; i++)
-        {
-            var selected = TabOrder[i] == tab;
-            if (tabButtons[i] is { } button)
-            {
-                button.SpriteName = selected ? "btn_1" : "btn_default";
-                button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
-                // The tab's icon is dimmed while another tab is shown.
-                if (button.GameObject.Transform.Find("sp_icon")?.GameObject.GetComponent<UISprite>() is { } icon) icon.Alpha = selected ? 1f : 125f / 255f;
-            }
-            tabDots[i]?.SetActive(HasNewItem(TabOrder[i], selected));
-        }
+        tabController?.UpdateTabs();
     }
 
     /// <summary>A tab that is not shown carries a dot while a new unworn item of its slot waits to be seen.</summary>
     public bool HasNewItem(EquipmentTab tab, bool selected) =>
         !selected && tab != EquipmentTab.Set && GlobalData is { } session && MainCharacterData is { } hero
         && session.RecentItems.Any(i => EquipmentTabUtils.SlotToTab(i.EquipmentConfigId.Slot) == tab && !EquipmentUtilities.IsEquipped(i, hero));
+}
+
+/// <summary>The equipment screen's tab row: one icon tab per slot and the set tab.</summary>
+public sealed class EquipmentTabListAdapter(UIWidget parent, IReadOnlyList<KV.Feature.IT.TabDefinition<EquipmentTab>> definitions)
+    : KV.Feature.IT.TabGrid<EquipmentTab, TabView>(parent, definitions)
+{
+    protected override int OffsetY() => 27;
+    protected override float OffsetX() => 0;
+    protected override int ItemWidth() => 89;
+    protected override int TooggleGroup() => 1;
+    protected override bool AttachPanel() => false;
+    protected override float Scale() => 1f;
+}
+
+/// <summary>One tab of the equipment screen: the slot's icon (dimmed while another tab is shown) and the new-item dot.</summary>
+public sealed class TabView : KV.Feature.IT.AbsTab<EquipmentTab>
+{
+    public UISprite? sp_icon;
+    public UISprite? sp_notify;
+
+    public override string GetTabName(EquipmentTab tabValue) => string.Empty;
+
+    /// <summary>A tab not shown keeps a plain frame, so the row reads as a row of buttons.</summary>
+    public override KV.Feature.IT.SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+
+    public override void OnMapValue()
+    {
+        sp_notify = KV.Content.Templates.UiKit.Sprite(GameObject, "icon_notify", "icon_notify", 20, 20, 11, type: UISpriteType.Simple);
+        sp_notify.GameObject.SetActive(false);
+        sp_icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", "empty", 50, 50, 10, type: UISpriteType.Simple);
+    }
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        if (sp_icon is not null) sp_icon.SpriteName = value == EquipmentTab.Set ? "icon_setTab" : EquipmentTabUtils.GetTabIconName(value);
+        BgWhenDeactive().ApplyTo(background);
+    }
+
+    public override void OnChangeValue(bool isOn)
+    {
+        base.OnChangeValue(isOn);
+        Dim(isOn);
+    }
+
+    public override void OnUpdateData()
+    {
+        base.OnUpdateData();
+        Dim(toggle?.Value ?? false);
+        UpdateNotify();
+    }
+
+    private void Dim(bool shown)
+    {
+        if (sp_icon is not null) sp_icon.Alpha = shown ? 1f : 125f / 255f;
+    }
+
+    /// <summary>The dot at the background's right: lit while a new unworn item of the tab's slot waits and the tab is not shown.</summary>
+    public void UpdateNotify()
+    {
+        if (sp_notify is null) return;
+        sp_notify.Transform.LocalPosition = new System.Numerics.Vector3((background?.Width ?? 80) / 2f - 5, 17, 0);
+        var selected = toggle?.Value ?? false;
+        sp_notify.GameObject.SetActive(GetComponentInParent<EquipmentPopup>(true) is { } screen && screen.HasNewItem(value, selected));
+    }
 }
 
 /// <summary>
