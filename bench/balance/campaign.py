@@ -28,6 +28,14 @@ for i, node, won, level, power in fights:
             furthest = node
     if i % step == 0 or i == fights[-1][0]:
         print(f"| {i} | {furthest} | {level} | {power} |")
+cleared = {}
+for i, node, won, level, power in fights:
+    if won and node.startswith("3_20_"):
+        cleared.setdefault(node, (i, level, power))
+for node in ("3_20_Normal", "3_20_Hard", "3_20_Hell"):
+    if node in cleared:
+        i, level, power = cleared[node]
+        print(f"{node} first cleared at fight {i} (level {level}, power {power})")
 worst = sorted(took.items(), key=lambda kv: -kv[1])[:5]
 print("\nMost fights from a node's first try to its first win: " + ", ".join(f"{n} {k}" for n, k in worst))
 open_nodes = [n for n in first_try if n not in took]

@@ -1,18 +1,24 @@
 #!/usr/bin/env python3
-"""Prints the markdown table of a sweep's results: per node its recommended power, wins at it and at half."""
+"""Prints the markdown table of sweeps' results: per node its recommended power, wins at it and at half.
+
+python3 table.py SWEEP.jsonl... : a fight played again in a later file (the same node, side and seed, after a change
+of the data) counts instead of the earlier one."""
 import json, sys
 from collections import defaultdict
 
+latest = {}
+for path in sys.argv[1:]:
+    for line in open(path):
+        r = json.loads(line)
+        # A run stopped from outside before its hero was even fitted is no fight.
+        if r["level"] is None or r["at"] not in ("recommended", "half"):
+            continue
+        latest[(r["node"], r["recommended"], r["at"], r["seed"])] = r
 rows = defaultdict(lambda: {"recommended": [], "half": []})
 info = {}
-for line in open(sys.argv[1]):
-    r = json.loads(line)
-    # A run stopped from outside before its hero was even fitted is no fight.
-    if r["level"] is None:
-        continue
-    key = (r["node"], r["recommended"])
-    rows[key][r["at"]].append(r)
-    info[key] = r
+for (node, rec, at, _), r in latest.items():
+    rows[(node, rec)][at].append(r)
+    info[(node, rec)] = r
 
 
 def order(key):

@@ -38,7 +38,9 @@ public class CommandLineTests
         var m = System.Text.RegularExpressions.Regex.Match(output, @"Icon sheet: (\d+) icons, (\d+) differ from every other");
         Assert.True(m.Success, output);
         int count = int.Parse(m.Groups[1].Value), distinct = int.Parse(m.Groups[2].Value);
-        Assert.Equal(count, Directory.GetFiles(sheet, "icon_*.png").Length);
+        // One file per named icon, under its name, beside the contact sheet.
+        Assert.Equal(count, Directory.GetFiles(sheet, "*.png").Count(f => !Path.GetFileName(f).StartsWith('_')));
+        Assert.True(File.Exists(Path.Combine(sheet, "cd_2.png")));
         Assert.True(distinct >= count * 0.95, output);
         Assert.True(File.Exists(Path.Combine(sheet, "icon_boss_warden_storm.png")));
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(sheet, "pictures"), "picture_map_*.png"));

@@ -36,7 +36,8 @@ public sealed class RoadTourWindowTests
         "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
         "banner-store", "banner-store-diamonds", "settings-account", "settings-game", "settings-control",
         "settings-language", "settings-giftcode", "settings-support", "shop-workshop", "shop-workshop-offer",
-        "shop-workshop-bought", "shop-keys", "shop-keys-bar", "shop-expand-inventory", "shop-direct", "quit-question",
+        "shop-workshop-bought", "shop-keys", "shop-keys-bar", "shop-expand-inventory", "shop-direct", "reward-gem-info", "reward-shard-info",
+        "quit-question",
     ];
 
     [SkippableFact]

@@ -215,10 +215,11 @@ public sealed class SuperCharacterController
         float r = radius;
         if (dy > 0)
         {
-            // A character under no ceiling box rises freely (the ceiling is not its own height). The top of the
-            // head sphere meets the ceiling, as the bottom of the feet sphere meets the floor.
+            // A character under no ceiling box rises freely: taking its own height for the ceiling would pull it
+            // down by its head's height on every rise. The head sphere's lowest point is held under the ceiling's
+            // face; the pushback then takes the rest of the sphere out of the ceiling box.
             if (!mapCollider.TryCeilingAt(position, out float c)) return;
-            float k = head.offset.Y + r;
+            float k = head.offset.Y - r;
             if (position.Y + k > c) transform.Position = position with { Y = c - k };
         }
         else

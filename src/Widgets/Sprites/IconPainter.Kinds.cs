@@ -361,9 +361,11 @@ public static partial class IconPainter
         }
         if (n.StartsWith("icon_role_", StringComparison.Ordinal))
         {
-            bool assassin = n.EndsWith("assassin", StringComparison.Ordinal);
-            Tile(c, assassin ? new Color(0.36f, 0.28f, 0.56f) : new Color(0.62f, 0.30f, 0.22f), round: true);
-            Emblem(c, assassin ? Union(Place(Dagger, -0.2f, 0f, 0.8f, 30f), Place(Dagger, 0.2f, 0f, 0.8f, -30f)) : Union(Place(Shield, 0f, -0.05f, 0.7f), Place(Sword, 0f, 0f, 0.9f, 0f)), Steel);
+            bool assassin = n.EndsWith("assassin", StringComparison.Ordinal), lancer = n.EndsWith("lancer", StringComparison.Ordinal);
+            Tile(c, assassin ? new Color(0.36f, 0.28f, 0.56f) : lancer ? new Color(0.24f, 0.46f, 0.42f) : new Color(0.62f, 0.30f, 0.22f), round: true);
+            // The warrior's shield and sword, the assassin's two daggers, the lancer's spear with its pennant.
+            Sdf spear = Union(Seg(-0.55f, -0.55f, 0.42f, 0.42f, 0.06f), Poly(0.3f, 0.5f, 0.62f, 0.62f, 0.5f, 0.3f), Poly(-0.1f, -0.02f, 0.2f, 0.1f, 0.02f, -0.22f));
+            Emblem(c, assassin ? Union(Place(Dagger, -0.2f, 0f, 0.8f, 30f), Place(Dagger, 0.2f, 0f, 0.8f, -30f)) : lancer ? spear : Union(Place(Shield, 0f, -0.05f, 0.7f), Place(Sword, 0f, 0f, 0.9f, 0f)), Steel);
             return true;
         }
         if (n.StartsWith("avatar", StringComparison.Ordinal))

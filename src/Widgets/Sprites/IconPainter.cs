@@ -30,6 +30,8 @@ public static partial class IconPainter
     {
         var c = new IconCanvas(size);
         var n = Words(name);
+        // A cooldown's mask is a plain face the button's colour tints, without the icons' shadow.
+        if (Cooldown(c, name.ToLowerInvariant())) return c.ToImage(shadow: false);
         Draw(c, name.ToLowerInvariant(), n);
         return c.ToImage();
     }
@@ -99,7 +101,8 @@ public static partial class IconPainter
         return false;
     }
 
-    private static int RarityOf(string n)
+    /// <summary>The rarity a name ends with or holds between underscores ("_epic"), 0 when none.</summary>
+    internal static int RarityOf(string n)
     {
         string[] names = ["empty", "common", "magic", "epic", "legendary", "mythic", "ultimate", "ultimate2"];
         for (int i = names.Length - 1; i >= 1; i--)
@@ -159,6 +162,27 @@ public static partial class IconPainter
         c.Draw(glyph, new Fill(Color.Lerp(tint, Color.White, 0.75f), Color.Lerp(tint, Color.White, 0.25f)), 0.05f, true, Fill.Dim(tint, 0.25f) with { A = 1f });
 
     private static void Coloured(IconCanvas c, Sdf glyph, Color color, float rim = 0.05f) => c.Draw(glyph, Fill.Of(color), rim);
+
+    private static readonly Regex CooldownName = new("^cd_([0-9]+)$", RegexOptions.Compiled);
+
+    /// <summary>
+    /// "cd_N": the face a skill button's cooldown fills round: a white rounded square (tinted by its sprite), split
+    /// into N equal parts by thin spokes when N is above one (one part a charge).
+    /// </summary>
+    private static bool Cooldown(IconCanvas c, string n)
+    {
+        var m = CooldownName.Match(n);
+        if (!m.Success) return false;
+        int parts = Math.Clamp(int.Parse(m.Groups[1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture), 1, 12);
+        Sdf face = Box(0f, 0f, 0.94f, 0.94f, 0.2f);
+        for (int i = 0; i < parts && parts > 1; i++)
+        {
+            float a = MathF.PI / 2f - i * 2f * MathF.PI / parts;
+            face = Cut(face, Seg(0f, 0f, 1.4f * MathF.Cos(a), 1.4f * MathF.Sin(a), 0.035f));
+        }
+        c.Draw(face, Fill.Of(Color.White), 0f, false);
+        return true;
+    }
 
     // ---- the dispatcher ----
 

@@ -89,6 +89,12 @@ public static class SpriteStyle
             var rc = UIStyle.RarityColor(r);
             return Frame(name, Color.Lerp(new Color(0.10f, 0.11f, 0.15f), rc, 0.35f), rc, 12, 3, shadow: true, gloss: true);
         }
+        if (!icon && n.StartsWith("deco_", StringComparison.Ordinal))
+        {
+            // A card's ribbon in its rarity's colour ("deco_legendary").
+            var rc = UIStyle.RarityColor(Math.Max(1, IconPainter.RarityOf(n)));
+            return Frame(name, Color.Lerp(new Color(0.10f, 0.11f, 0.15f), rc, 0.6f), Color.Lerp(rc, Color.White, 0.4f), 10, 2, shadow: false, gloss: true);
+        }
         if (!icon && n.StartsWith("border_rarity", StringComparison.Ordinal))
         {
             // A ring of the rarity's colour, lighter, over whatever lies under it.

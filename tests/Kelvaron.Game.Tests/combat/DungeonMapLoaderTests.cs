@@ -149,6 +149,18 @@ public sealed class DungeonMapLoaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(100, 0x1_2345_6789L, 0x2345_6789)]
+    [InlineData(100, 0L, 0)]
+    [InlineData(1, 0x1_2345_6789L, -1)]
+    [InlineData(200, 0x1_2345_6789L, -1)]
+    public void Boss_mode_draws_its_spawner_presets_by_the_current_tower_seasons_start_and_other_modes_by_none(int map, long seasonStart, int seed)
+    {
+        var player = new KV.ES.MainCharacterData(1, 1, 0, null);
+        player.TowerModeData.GetCurrentSeasonalData().SetSeasonStartTime(seasonStart);
+        Assert.Equal(seed, KV.Combat.Setup.SetupCombatCmd.PresetSeedOf(new DungeonId(map, 1, Difficulty.Normal), player));
+    }
+
+    [Theory]
     [InlineData(400, true, 1)]
     [InlineData(400, false, 0)]
     [InlineData(1, true, 0)]

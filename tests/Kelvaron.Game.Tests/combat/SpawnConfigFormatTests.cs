@@ -127,6 +127,28 @@ public sealed class SpawnConfigFormatTests
         Assert.Equal((0, 0, 0), (empty.MonsterIds().Count, empty.TotalSpawnCount(), empty.PeakChallengesPerMonster().Count));
     }
 
+    [Theory]
+    [InlineData("checkpoint", 3)]
+    [InlineData("kills of one id", 3)]
+    [InlineData("kill all", 2)]
+    [InlineData("none", 2)]
+    public void Monsters_a_stage_can_be_won_without_killing_count_again_in_the_next_stage(string goal, int peak)
+    {
+        Challenge C(int count) => new() { spawn = new Spawn { monsterId = "a", monsterLevel = 1, spawnCount = count } };
+        var first = new Stage { waves = { new Wave { challenges = { C(1) } } } };
+        StageCondition? condition = goal switch
+        {
+            "checkpoint" => new ReachCheckpointCondition(),
+            "kills of one id" => new MonsterIdKillCountCondition { monsterId = "b_1", count = 1 },
+            "kill all" => new KillAllEnemyCondition(),
+            _ => null,
+        };
+        if (condition is not null) first.goals.Add(condition);
+        var data = new DungeonSpawnData { stages = { first, new Stage { waves = { new Wave { challenges = { C(2) } } } } } };
+
+        Assert.Equal(peak, data.PeakChallengesPerMonsterLevel()["a"][1]);
+    }
+
     [Fact]
     public void The_component_parses_a_fresh_copy_on_every_read_and_keeps_one_on_request()
     {

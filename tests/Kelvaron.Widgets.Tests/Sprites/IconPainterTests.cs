@@ -32,7 +32,26 @@ public class IconPainterTests
         new[] { "icon_1_skill1_1", "icon_1_skill2_1", "icon_1_skill3_1", "icon_2_skill1_1", "icon_1_passiveEvent1", "icon_1_normalAttack" },
         new[] { "icon_towerKey", "icon_bossKey", "icon_altarKey", "icon_key_adventure", "icon_chest", "icon_chestLock", "icon_card_all" },
         new[] { "icon_setting", "icon_settings", "icon_mode_boss", "icon_bossMode", "icon_feature_bossmode" },
+        // Tabs whose icons the screens name from the tab: every tab its own, none the plain badge of an unknown name.
+        new[] { "icon_settingGame", "icon_settingAccount", "icon_settingControl", "icon_settingGiftCode", "icon_settingDeveloper", "icon_settingLanguage", "icon_settingSupport", "a_name_no_rule_knows" },
+        new[] { "icon_shopSubscription", "icon_shopDiamond", "icon_shopVideo", "icon_towerRankingLeaderboard", "icon_towerRankingReward", "icon_history", "a_name_no_rule_knows" },
+        new[] { "icon_trainingBasic", "icon_trainingAdvance", "a_name_no_rule_knows" },
     };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_cooldown_face_is_a_plain_square_split_into_one_part_a_charge(int parts)
+    {
+        var img = IconPainter.PaintNew("cd_" + parts.ToString(System.Globalization.CultureInfo.InvariantCulture), 64);
+        // Plain white away from the spokes (the sprite's colour tints it), see-through beyond its rounded corners.
+        var face = img.Get(14, 46);
+        Assert.True(face.A > 0.95f && face.R > 0.7f && MathF.Abs(face.R - face.B) < 0.02f, $"the face is {face}");
+        Assert.True(img.Get(0, 0).A < 0.05f, "the corner is painted");
+        // One spoke runs straight up from the middle whenever there is more than one part.
+        Assert.Equal(parts > 1, img.Get(32, 8).A < 0.5f);
+    }
 
     [Theory]
     [MemberData(nameof(Families))]

@@ -162,6 +162,26 @@ public static class EffectTemplates
         return root;
     }
 
+    /// <summary>The title's two lights: squares of soft light that float up through a wide field and fade, in a loop.</summary>
+    [Template("Effect/Effect_UI/LightSquare")] private static GameObject LightSquare()
+    {
+        var root = UiKit.Root("LightSquare");
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Main.Loop = true;
+        ps.Main.Duration = 3f;
+        ps.Main.StartLifetime = 2.6f;
+        ps.Main.StartSize = 14f;
+        ps.Main.StartSpeed = 26f;
+        ps.Main.StartColor = new Color(1f, 0.88f, 0.65f, 0.6f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Box;
+        ps.Shape.Scale = new System.Numerics.Vector3(360f, 160f, 0f);
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        ps.Emission.RateOverTime = 5f;
+        root.AddComponent<ParticleSystemRenderer>();
+        return root;
+    }
+
     /// <summary>The glints a light leaves along its way over the hub's backdrop: a few soft sparks that drift and fade within a second.</summary>
     public const string WayTrailPath = "Effect/Effect_UI/WayTrail";
 

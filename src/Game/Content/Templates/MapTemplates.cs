@@ -180,7 +180,7 @@ public static class MapTemplates
     private static GameObject MissionRuinsTerrain() => Terrain("Terrain_Ruins", Ruins, Map400Length);
 
     [Template("Maps/Map401/Terrain/Ruins")]
-    private static GameObject RuinsTerrain() => Terrain("Terrain_Ruins", Ruins, Map400Length);
+    private static GameObject RuinsTerrain() => TrialGround.Paint(Terrain("Terrain_Ruins", Ruins, Map400Length), Ruins.Ground, Ruins.Edge);
 
     [Template("Maps/Map1/TerrainCollider/Forest")]
     private static GameObject ForestCollider() => TerrainCollider("TerrainCollider_Forest", Map1Length);
@@ -189,7 +189,7 @@ public static class MapTemplates
     private static GameObject MissionRuinsCollider() => TerrainCollider("TerrainCollider_Ruins", Map400Length);
 
     [Template("Maps/Map401/TerrainCollider/Ruins")]
-    private static GameObject RuinsCollider() => TerrainCollider("TerrainCollider_Ruins", Map400Length);
+    private static GameObject RuinsCollider() => TrialGround.Shape(TerrainCollider("TerrainCollider_Ruins", Map400Length));
 
     /// <summary>A stage gate: a stone slab that blocks the way until its stage is cleared.</summary>
     [Template(GatePath)]

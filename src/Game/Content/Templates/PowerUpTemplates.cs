@@ -58,9 +58,9 @@ public static class PowerUpTemplates
         var view = AssetLoader.AddResourcesView<ResourcesView>(root, new Vector3(0, 326, 0));
         if (view is null) return null;
         view.ShowBackHeader();
-        view.SetTitle(title);
         view.AddBackAction(back);
         PopupTemplates.UnderResourcesBar(root);
+        PopupTemplates.TitleInHeader(root, view, title);
         return view;
     }
 

@@ -85,6 +85,10 @@ public static class ScenesTemplates
         var line = Plain(root, "Rule", 360, 2, 10, 0, 42);
         line.Color = Ember with { A = 0.6f };
 
+        // Two lights over the hills, either side of the title.
+        view.effectAnchors[0] = UiKit.Child(root, "LightAnchorLeft", -400, -80);
+        view.effectAnchors[1] = UiKit.Child(root, "LightAnchorRight", 400, -80);
+
         var waiting = UiKit.Child(root, "WaitingMarker", 0, -150);
         for (int i = 0; i < 3; i++)
         {

@@ -236,15 +236,21 @@ public static class TowerPopupTemplates
         row.sp_bg = bg;
         // Side by side, each in its own box (a long text shrinks): place, name, level and power, tier and score, floor and time.
         // The top three places wear a frame; every place shows the icon of its leaderboard band beside its number.
-        row.wg_frame = UiKit.Sprite(bg.GameObject, "wg_frame", "frame_rank_1", width + 8, 52, 2);
-        row.wg_frame.GameObject.SetActive(false);
-        row.sp_rank = UiKit.Sprite(bg.GameObject, "sp_rank", "icon_leaderboard_0", 32, 32, 5, -width / 2f + 24, 0, UISpriteType.Simple);
-        row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 64, 0, 48, 36, UIStyle.Accent);
+        var frameView = UiKit.Child(bg.GameObject, "FrameView").AddComponent<TowerLeaderboardRowFrameView>();
+        var frame = UiKit.Sprite(frameView.GameObject, "wg_frame", "frame_rank_1", width + 8, 52, 2);
+        frameView.wg_frame = frame.GameObject;
+        frameView.sp_frames = [frame];
+        frame.GameObject.SetActive(false);
+        row.FrameView = frameView;
+        var rankView = UiKit.Child(bg.GameObject, "wg_rank").AddComponent<TowerLeaderboardRankView>();
+        rankView.sp_rank = UiKit.Sprite(rankView.GameObject, "sp_rank", "icon_leaderboard_0", 32, 32, 5, -width / 2f + 24, 0, UISpriteType.Simple);
+        rankView.lb_rank = UiKit.Label(rankView.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 64, 0, 48, 36, UIStyle.Accent);
+        row.leaderboardRankView = rankView;
         row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
         row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 470, 0, 220, 36, UIStyle.TextDim);
         row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 200, 0, 150, 36, UIStyle.Accent);
         row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 65, 0, 120, 36);
-        foreach (var label in new[] { row.lb_rank, row.lb_name, row.lb_info, row.lb_score, row.lb_floor }) label.Overflow = UILabelOverflow.ShrinkContent;
+        foreach (var label in new[] { rankView.lb_rank, row.lb_name, row.lb_info, row.lb_score, row.lb_floor }) label.Overflow = UILabelOverflow.ShrinkContent;
         if (clickable)
         {
             bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(width, 44, 0);
@@ -261,39 +267,51 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerRankingPopup>();
         Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_RANKING_TITLE"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        var tabs = new[] { "TOWER_RANKING_TAB_LEADERBOARD", "TOWER_RANKING_TAB_REWARD", "TOWER_RANKING_TAB_PREVIOUSLEADERBOARD" };
-        popup.tabs = tabs.Select((term, i) => Tab(root, "Tab" + i, T(term), -300 + i * 300, 232)).ToArray();
-        // Each tab's icon at its left, its caption beside it.
-        var icons = new[] { TowerRankingTabType.Leaderboard, TowerRankingTabType.Reward, TowerRankingTabType.PreviousLeaderboard };
-        for (var i = 0; i < popup.tabs.Length; i++)
+        // The tabs stand in a column at the left; the shown tab's container fills the rest.
+        var tabs = UiKit.Child(root, "wg_tabs", -480, 240).AddComponent<UIWidget>();
+        tabs.SetDimensions(10, 10);
+        popup.wg_tabs = tabs;
+        const float contentX = 110;
+        const int width = 920;
+        popup.lb_title = Text(root, "lb_tab", contentX, 190, 700, 30, UIStyle.SubtitleSize, UIStyle.Accent);
+
+        var current = UiKit.Child(root, "LeaderboardContainer", contentX, 0).AddComponent<TowerRankingLeaderboardContainer>();
+        current.lb_resetDesc = Text(current.GameObject, "lb_resetDesc", 0, 158, 880, 28, UIStyle.SmallSize);
+        var (rows, own, _) = Board(current.GameObject, width, 8, 134, TowerLeaderboardRows.MAX_ROW);
+        current.rowViews = rows;
+        current.currentRowView = own;
+        current.wg_empty = Empty(current.GameObject);
+        popup.LeaderboardContainer = current;
+
+        var rewards = UiKit.Child(root, "RewardContainer", contentX, 0).AddComponent<TowerRankingLeaderboardRewardContainer>();
+        rewards.lb_timeDesc = Text(rewards.GameObject, "lb_timeDesc", 0, 158, 880, 28, UIStyle.SmallSize);
+        rewards.rewardRowViews = Enumerable.Range(0, TowerUtils.MAX_LEADERBOARD_TIER_COUNT).Select(i =>
         {
-            UiKit.Sprite(popup.tabs[i], "sp_icon", TowerRankingPopup.TabIcon(icons[i]), 40, 40, 10, -110, 0, UISpriteType.Simple);
-            if (popup.tabs[i].Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
-            {
-                caption.Transform.LocalPosition = new Vector3(22, 0, 0);
-                caption.SetDimensions(220, caption.Height);
-            }
-        }
-        popup.lb_title = Text(root, "lb_tab", 0, 190, 700, 30, UIStyle.SubtitleSize, UIStyle.Accent);
-        popup.lb_resetDesc = Text(root, "lb_resetDesc", 0, 158, 900, 28, UIStyle.SmallSize);
-        var (rows, own, board) = Board(root, 1040, 8, 134, TowerLeaderboardRows.MAX_ROW);
-        popup.rows = rows;
-        popup.currentRowView = own;
-        popup.wg_board = board;
-        var rewards = UiKit.Child(root, "wg_rewards");
-        popup.rewardRows = Enumerable.Range(0, TowerUtils.MAX_LEADERBOARD_TIER_COUNT).Select(i =>
-        {
-            var row = AssetLoader.InstantiateFromPath(rewards, UiPaths.TowerLeaderboardRewardRowView, keepTemplateScale: true);
+            var row = AssetLoader.InstantiateFromPath(rewards.GameObject, UiPaths.TowerLeaderboardRewardRowView, keepTemplateScale: true);
             row.Name = "RewardRow" + (i + 1);
             row.Transform.LocalPosition = new Vector3(0, 100 - i * 64, 0);
             return row.GetComponent<TowerLeaderboardRewardRowView>()!;
         }).ToArray();
-        rewards.SetActive(false);
-        popup.wg_rewards = rewards;
-        var empty = Text(root, "wg_empty", 0, 0, 700, 40, UIStyle.BodySize, UIStyle.TextDim);
-        empty.Text = T("TOWER_LEADERBOARD_EMPTY");
-        popup.wg_empty = empty.GameObject;
+        rewards.GameObject.SetActive(false);
+        popup.RewardContainer = rewards;
+
+        var previous = UiKit.Child(root, "PreviousLeaderboardContainer", contentX, 0).AddComponent<TowerRankingPreviousLeaderboardContainer>();
+        var (previousRows, previousOwn, _) = Board(previous.GameObject, width, 9, 160, TowerLeaderboardRows.MAX_ROW);
+        // Last season's board has no pinned row of the player.
+        previousOwn.GameObject.SetActive(false);
+        previous.rowViews = previousRows;
+        previous.wg_empty = Empty(previous.GameObject);
+        previous.GameObject.SetActive(false);
+        popup.PreviousLeaderboardContainer = previous;
         return root;
+    }
+
+    private static GameObject Empty(GameObject parent)
+    {
+        var empty = Text(parent, "wg_empty", 0, 0, 700, 40, UIStyle.BodySize, UIStyle.TextDim);
+        empty.Text = T("TOWER_LEADERBOARD_EMPTY");
+        empty.GameObject.SetActive(false);
+        return empty.GameObject;
     }
 
     private static GameObject Tab(GameObject parent, string name, string caption, float x, float y, int width = 280, int height = 50)
@@ -310,7 +328,9 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerLeaderboardPopup>();
         popup.lb_title = ScenesTemplates.Dialog(root, 960, 620, popup.Close);
         // Between the header and the board: the league tabs, then the line about the rewards.
-        popup.tabs = TowerLeaderboardPopup.Leagues.Select((league, i) => Tab(root, "Tab" + league, T("TOWER_LEAGUE_" + league.ToString().ToUpperInvariant()), -120 + i * 240, 210, 220, 44)).ToArray();
+        var tabs = UiKit.Child(root, "wg_tab", -70, 210).AddComponent<UIWidget>();
+        tabs.SetDimensions(10, 10);
+        popup.wg_tab = tabs;
         popup.lb_desc = Text(root, "lb_desc", 0, 175, 880, 26, UIStyle.SmallSize);
         var (rows, own, _) = Board(root, 900, 8, 162, TowerLeaderboardRows.MAX_ROW);
         popup.rows = rows;
@@ -345,41 +365,57 @@ public static class TowerPopupTemplates
         frame.Color = Panel;
         var title = Text(body, "Title", 0, 170, 700, 48, UIStyle.TitleSize, UIStyle.Accent);
         title.Text = T("TOWER_REWARD_CLAIMED");
+        popup.container = body;
         var seasonal = UiKit.Child(body, "wg_seasonal", 0, 100);
         Text(seasonal, "Caption", 0, 22, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_SEASONAL_REWARD");
-        popup.lb_seasonalRank = Text(seasonal, "lb_rankName", 40, -12, 500, 40, UIStyle.SubtitleSize);
-        popup.seasonalRankView = RankBadge(seasonal, "RankView", -150, -12, 56);
+        var seasonalInfo = seasonal.AddComponent<TowerClaimSeasonalInfoContainer>();
+        seasonalInfo.lb_rankName = Text(seasonal, "lb_rankName", 40, -12, 500, 40, UIStyle.SubtitleSize);
+        seasonalInfo.RankView = RankBadge(seasonal, "RankView", -150, -12, 56);
+        popup.seasonalInfoContainer = seasonalInfo;
         popup.wg_seasonal = seasonal;
         var daily = UiKit.Child(body, "wg_daily", 0, 100);
         Text(daily, "Caption", 0, 22, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_DAILY_REWARD");
-        popup.lb_dailyRank = Text(daily, "lb_rankName", 40, -12, 500, 40, UIStyle.SubtitleSize);
-        popup.dailyRankView = RankBadge(daily, "RankView", -150, -12, 56);
+        var dailyInfo = daily.AddComponent<TowerClaimDailyInfoContainer>();
+        dailyInfo.lb_rankName = Text(daily, "lb_rankName", 40, -12, 500, 40, UIStyle.SubtitleSize);
+        dailyInfo.RankView = RankBadge(daily, "RankView", -150, -12, 56);
+        popup.dailyInfoContainer = dailyInfo;
         popup.wg_daily = daily;
         var board = UiKit.Child(body, "wg_leaderboard", 0, 100);
         Text(board, "Caption", 0, 22, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_LEADERBOARD_REWARD");
-        popup.lb_leaderboardRank = Text(board, "lb_rank", 0, -12, 600, 40, UIStyle.SubtitleSize);
+        var boardInfo = board.AddComponent<TowerClaimLeaderboardInfoContainer>();
+        boardInfo.LeaderboardRankView = Text(board, "lb_rank", 0, -12, 600, 40, UIStyle.SubtitleSize);
+        popup.leaderboardInfoContainer = boardInfo;
         popup.wg_leaderboard = board;
-        popup.itemViews = Enumerable.Range(0, TowerClaimRewardPopup.MAX_REWARDS)
-            .Select(i => ScenesTemplates.Cell(body, 110, 5, -240 + i * 120, -40)).ToArray();
+        // The items: five slots in a row, each holding a cell.
+        var rewards = UiKit.Child(body, "RewardContainer", 0, -40);
+        var rewardContainer = rewards.AddComponent<TowerClaimRewardContainer>();
+        var grid = UiKit.Child(rewards, "wg_rewards", -240, 0).AddComponent<UIGrid>();
+        grid.CellWidth = 120;
+        rewardContainer.wg_rewards = grid;
+        rewardContainer.containers = Enumerable.Range(0, TowerClaimRewardContainer.MAX_REWARDS).Select(i => UiKit.Child(grid.GameObject, "Slot" + (i + 1), i * 120, 0)).ToArray();
+        rewardContainer.itemViews = rewardContainer.containers.Select(slot => ScenesTemplates.Cell(slot, 110, 5, 0, 0)).ToArray();
+        popup.rewardContainer = rewardContainer;
         Text(body, "lb_tap", 0, -170, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TAP_TO_CLOSE");
         popup.container = body;
         return root;
     }
 
-    private static TowerTierRewardList TierList(GameObject parent, string name, bool daily)
+    private static T TierList<T>(GameObject parent, string name) where T : TowerTierRewardList, new()
     {
         var go = UiKit.Child(parent, name);
-        var list = go.AddComponent<TowerTierRewardList>();
-        list.daily = daily;
-        list.tabs = TowerTierRewardList.TabOrder.Select((tier, i) => Tab(go, "Tab" + tier, TowerUtils.GetTierName(tier), -450 + i * 180, 150, 170)).ToArray();
+        var list = go.AddComponent<T>();
+        // The tier tabs stand in a column at the left; the rows fill the rest.
+        var tabs = UiKit.Child(go, "wg_tabs", -400, 270).AddComponent<UIWidget>();
+        tabs.SetDimensions(10, 10);
+        list.wg_tabs = tabs;
         list.rows = Enumerable.Range(0, TowerUtils.MAX_TIER_GRADE_COUNT).Select(i =>
         {
             var row = AssetLoader.InstantiateFromPath(go, UiPaths.TowerSeasonalRewardRowView, keepTemplateScale: true);
             row.Name = "Row" + (i + 1);
-            row.Transform.LocalPosition = new Vector3(0, 86 - i * 68, 0);
+            row.Transform.LocalPosition = new Vector3(230, 150 - i * 68, 0);
             return row.GetComponent<TowerSeasonalRewardRowView>()!;
         }).ToArray();
-        list.lb_timeDesc = Text(go, "lb_timeDesc", 0, -230, 900, 28, UIStyle.SmallSize);
+        list.lb_timeDesc = Text(go, "lb_timeDesc", 130, -230, 820, 28, UIStyle.SmallSize);
         return list;
     }
 
@@ -389,7 +425,7 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerSeasonalRewardRowView");
         var row = root.AddComponent<TowerSeasonalRewardRowView>();
-        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 1040, 62, 3);
+        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 840, 62, 3, -100, 0);
         row.wg_current = UiKit.Sprite(root, "wg_current", "icon_select", 24, 24, 6, -500, 0, UISpriteType.Simple).GameObject;
         var tier = UiKit.Child(root, "wg_tier", -455, 0);
         row.rankView = RankBadge(tier, "TowerRankView", 0, 0, 48);
@@ -431,6 +467,25 @@ public static class TowerPopupTemplates
         }).ToArray();
     }
 
+    /// <summary>A tier tab of the reward lists: its background, the tier's icon and name, a toggle and the own-tier marker.</summary>
+    [Template(UiPaths.TowerSeasonalRewardTabView)]
+    private static GameObject TierTab()
+    {
+        var root = UiKit.Root("TowerSeasonalRewardTabView");
+        root.AddComponent<UIWidget>().SetDimensions(200, 64);
+        var cache = root.AddComponent<KV.Feature.IT.Cache>();
+        cache.background = UiKit.Sprite(root, "sp_background", "bg_44", 196, 60, 2);
+        cache.background.AtlasName = "AtlasElement";
+        UiKit.Sprite(root, "sp_rank", "icon_ranking_1", 44, 44, 4, -66, 0, UISpriteType.Simple);
+        var name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Body, 4, 24, 0, 130, 40);
+        name.Alignment = UITextAlignment.Left;
+        cache.toggle = root.AddComponent<UIToggle>();
+        root.AddComponent<UIBoxCollider>().Size = new Vector3(196, 60, 0);
+        cache.notify = UiKit.Sprite(root, "wg_own", "icon_select", 22, 22, 6, 86, 18, UISpriteType.Simple).GameObject;
+        cache.notify.SetActive(false);
+        return root;
+    }
+
     [Template(UiPaths.TowerRewardPopup)]
     private static GameObject Rewards()
     {
@@ -438,10 +493,11 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerRewardPopup>();
         Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_REWARDS"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        popup.btn_seasonal = Tab(root, "btn_seasonal", TowerRewardPopup.TabName(TowerRewardTab.Seasonal), -160, 222);
-        popup.btn_daily = Tab(root, "btn_daily", TowerRewardPopup.TabName(TowerRewardTab.Daily), 160, 222);
-        popup.seasonal = TierList(root, "Seasonal", false);
-        popup.daily = TierList(root, "Daily", true);
+        var tabs = UiKit.Child(root, "wg_tabs", -107, 195).AddComponent<UIWidget>();
+        tabs.SetDimensions(10, 10);
+        popup.wg_tabs = tabs;
+        popup.seasonal = TierList<TowerSeasonalRewardContainer>(root, "Seasonal");
+        popup.daily = TierList<TowerDailyRewardContainer>(root, "Daily");
         popup.daily.GameObject.SetActive(false);
         return root;
     }
@@ -453,7 +509,7 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerSeasonalRewardPopup>();
         Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_SEASONAL_REWARD"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        popup.list = TierList(root, "Seasonal", false);
+        popup.list = TierList<TowerSeasonalRewardContainer>(root, "Seasonal");
         return root;
     }
 

@@ -59,13 +59,24 @@ public sealed class EntitySpawnedCmd : Command
             movement.SetFacingValue(Direction.Right);
             movement.SetMovingDirection(1f, 0f);
         }
+        // The hero comes in with no direction held, its input facing right.
+        if (KV.Combat.Input.HeroEntityParts.Buffer(Entity) is { Enabled: true } input)
+        {
+            input.ReleaseMove();
+            input.SetDirection(Direction.Right, false);
+        }
         if (InjectionBinder.TryGetInstance<HeroSpawnedSignal>(out var spawned)) spawned.Dispatch(Entity);
     }
 
     private void RecordCasts(SkillCharacter character)
     {
         var history = Entity.GetComponent<CastSkillIdsComponent>();
-        character.SkillCast += (_, e) => history?.Record(e.skillId);
+        var entity = Entity;
+        character.SkillCast += (_, e) =>
+        {
+            KV.Core.Service.Get<DungeonDataManager>()?.ReportCast(entity, e);
+            history?.Record(e.skillId);
+        };
     }
 
     private void RecordModifiers(SkillCharacter character)

@@ -148,7 +148,7 @@ public sealed class FightWonCmd : Command
             if (lostRatio <= 0f) Report(QuestEvent.CLEAR_A_DUNGEON_WITHOUT_HIT, 1, node, map, difficulty);
             var counters = FightCounters.Of(record);
             if (counters is { SkillCasts: < 1 }) Report(QuestEvent.CLEAR_A_DUNGEON_WITHOUT_SKILL, 1, node, map, difficulty);
-            var combo = RunningFight.Hero(InjectionBinder)?.GetComponent<ComboTracker>()?.BestCombo ?? record?.CurrentCombo() ?? 0;
+            var combo = RunningFight.Hero(InjectionBinder)?.GetComponent<ComboTracker>()?.Combo ?? record?.CurrentCombo() ?? 0;
             Report(QuestEvent.CLEAR_A_DUNGEON_COMBO, 1, node, map, difficulty, new QuestParam(QuestCookieName.Count, combo.ToString(inv)));
             if (firstTry) Report(QuestEvent.CLEAR_A_DUNGEON_FIRST_TRY, 1, node, map, difficulty);
             Report(QuestEvent.CLEAR_A_DUNGEON_HP_LOSS, 1, node, map, difficulty,

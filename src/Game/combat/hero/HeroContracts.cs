@@ -49,6 +49,12 @@ public interface IHero
     /// the next skill request (a key, the hero playing by itself) would take its place.
     /// </summary>
     SkillId? PendingResurrection { get; set; }
+
+    /// <summary>
+    /// True from the hero's death until a resurrection has run. The states read it as well as the death event: a
+    /// death that comes while one state hands over to the next must still take the hero to "Die".
+    /// </summary>
+    bool IsDown { get; set; }
     event EventHandler<DiedEventArgs>? Died;
     event EventHandler<CharacterStateChangedEventArgs>? CharacterStateChanged;
     event EventHandler<RevivedEventArgs>? Revived;

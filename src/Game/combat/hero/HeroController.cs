@@ -38,6 +38,7 @@ public sealed class HeroCharges : IHero
     public Entity? HeroEntity() => Entity;
     public SkillId? LastSkill { get; set; }
     public SkillId? PendingResurrection { get; set; }
+    public bool IsDown { get; set; }
 
     private readonly KV.Core.Gameplay.HandlerList<DiedEventArgs> died = new();
     private readonly KV.Core.Gameplay.HandlerList<CharacterStateChangedEventArgs> characterStateChanged = new();
@@ -89,7 +90,11 @@ public sealed class HeroCharges : IHero
     }
 
     /// <summary>The hero's health reported death.</summary>
-    public void RaiseDied() => died.Raise(this, DiedArgs);
+    public void RaiseDied()
+    {
+        IsDown = true;
+        died.Raise(this, DiedArgs);
+    }
 
     public void RaiseRevived() => Revived?.Invoke(this, new RevivedEventArgs());
 

@@ -94,7 +94,8 @@ public sealed class DeathGuard : IState, StateDecorator
 
     public void Update(float deltaTime, StateMachine machine)
     {
-        if (!dead)
+        // The event marks a death while this state runs; the hero's own mark one that came as another state left.
+        if (!dead && !(enabled && hero.IsDown))
         {
             inner.Update(deltaTime, machine);
             return;

@@ -275,6 +275,10 @@ public sealed class DieState : IState
             hero.PendingResurrection = null;
             resurrection = character.Cast(granted, SkillCastingSource.System());
         }
-        if (resurrection is not null && resurrection.IsChannelingFinish()) machine.PopState();
+        if (resurrection is not null && resurrection.IsChannelingFinish())
+        {
+            hero.IsDown = false;
+            machine.PopState();
+        }
     }
 }

@@ -279,6 +279,14 @@ public sealed class DungeonDataManager
 
     // ---- creature skill broadcast ----
 
+    /// <summary>A creature of the fight cast a skill: the creature skill listeners hear of it.</summary>
+    public void ReportCast(Entity entity, SkillCastEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        ArgumentNullException.ThrowIfNull(args);
+        RaiseEntitySkill(entity, args);
+    }
+
     public void AddEntitySkillListener(Action<Entity, SkillCastEventArgs> listener) => entitySkillCast += listener;
 
     public void RemoveEntitySkillListener(Action<Entity, SkillCastEventArgs> listener) =>

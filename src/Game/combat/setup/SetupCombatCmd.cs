@@ -207,7 +207,19 @@ public sealed partial class SetupCombatCmd : Command
     /// The spawner presets' seed: none (-1), so presets are drawn from the run's random source. Boss dungeons would
     /// draw from the tower season's start, which the player's record does not keep yet.
     /// </summary>
-    private int PresetSeed() => -1;
+    private int PresetSeed() => PresetSeedOf(dungeonId, MainCharacter);
+
+    /// <summary>
+    /// The seed of the spawner's preset picks: in boss mode the low 32 bits of the current tower season's start, so
+    /// every load within one season draws the same presets; elsewhere none (-1).
+    /// </summary>
+    public static int PresetSeedOf(DungeonId dungeon, MainCharacterData player)
+    {
+        ArgumentNullException.ThrowIfNull(dungeon);
+        ArgumentNullException.ThrowIfNull(player);
+        if (!DungeonModes.TryOf(dungeon.Map, out var mode) || mode != DungeonMode.BossMode) return -1;
+        return unchecked((int)player.TowerModeData.GetCurrentSeasonalData().SeasonStartTime);
+    }
 
     // ---- step 2 ----
 

@@ -57,14 +57,25 @@ public sealed partial class DungeonSpawnConfig
             return peak;
         }
 
-        /// <summary>Per monster id and level, the most monsters of the pair (spawn counts added up) within one stage.</summary>
+        /// <summary>
+        /// Per monster id and level, the most monsters of the pair (spawn counts added up) alive at once. A stage that
+        /// can be won while its monsters still stand (a checkpoint, a kill count of some of them) hands them on to the
+        /// next stage, so they count there too; a stage won by killing them all hands on none.
+        /// </summary>
         public Dictionary<string, Dictionary<int, int>> PeakChallengesPerMonsterLevel()
         {
             var peak = new Dictionary<string, Dictionary<int, int>>(StringComparer.Ordinal);
+            var carried = new Dictionary<string, Dictionary<int, int>>(StringComparer.Ordinal);
             foreach (var stage in stages)
             {
                 if (stage is null) continue;
-                foreach (var (id, levels) in stage.ChallengesPerMonsterLevel())
+                var here = stage.ChallengesPerMonsterLevel();
+                foreach (var (id, levels) in carried)
+                {
+                    if (!here.TryGetValue(id, out var own)) here[id] = own = new Dictionary<int, int>();
+                    foreach (var (level, count) in levels) own[level] = own.GetValueOrDefault(level) + count;
+                }
+                foreach (var (id, levels) in here)
                 {
                     if (!peak.TryGetValue(id, out var known)) peak[id] = known = new Dictionary<int, int>();
                     foreach (var (level, count) in levels)
@@ -72,6 +83,7 @@ public sealed partial class DungeonSpawnConfig
                         if (!known.TryGetValue(level, out var k) || count > k) known[level] = count;
                     }
                 }
+                carried = stage.MayEndWithMonstersStanding ? here : new Dictionary<string, Dictionary<int, int>>(StringComparer.Ordinal);
             }
             return peak;
         }
@@ -107,6 +119,9 @@ public sealed partial class DungeonSpawnConfig
         public List<Wave> waves = new();
         public List<StageCondition> goals = new();
         public List<StageCondition> losingConditions = new();
+
+        /// <summary>Whether the stage can be won with some of its monsters alive: it names goals, none of them killing all.</summary>
+        public bool MayEndWithMonstersStanding => goals.Count > 0 && !goals.Exists(g => g is KillAllEnemyCondition);
 
         public void ApplyStagePosition()
         {

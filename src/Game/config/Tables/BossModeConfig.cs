@@ -119,12 +119,28 @@ public sealed class BossStarReward
 
     public int GetOrder() => order;
 
+    /// <summary>The row's reward triple; none for a row without a reward.</summary>
+    public RewardEntry? Entry() => RewardEntry.Read(rewardType, value, quantity);
+
     /// <summary>Whether the row yields a reward: a known kind with a value and a quantity of at least 1.</summary>
-    public bool HasReward() => ConfigParsing.ParseEnum<RewardKind>(rewardType) != RewardKind.Undefined && value >= 1 && quantity >= 1;
+    public bool HasReward() => Entry() is not null;
 
     /// <summary>The reward; none for a row without one (see <see cref="HasReward"/>).</summary>
-    public AbsRewardLogic? GetReward(ConfigManager config, bool preview) =>
-        HasReward() ? KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardKind>(rewardType), value, quantity, config, preview) : null;
+    public AbsRewardLogic? GetReward(ConfigManager config, bool preview) => Entry()?.CreateReward(config, preview);
+}
+
+/// <summary>A reward as a table row writes it: its kind, value and quantity.</summary>
+public sealed record RewardEntry(RewardKind Kind, int Value, int Quantity)
+{
+    /// <summary>The entry of a row: none for a kind that names no reward (or Undefined), a value or a quantity below 1.</summary>
+    public static RewardEntry? Read(string? kindName, int value, int quantity)
+    {
+        var kind = ConfigParsing.ParseEnum<RewardKind>(kindName);
+        return kind == RewardKind.Undefined || value < 1 || quantity < 1 ? null : new RewardEntry(kind, value, quantity);
+    }
+
+    public AbsRewardLogic? CreateReward(ConfigManager config, bool preview) =>
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(Kind, Value, Quantity, config, preview);
 }
 
 /// <summary>The price of refreshing the boss shop.</summary>

@@ -177,6 +177,12 @@ public static partial class IconCatalog
         foreach (var charm in new[] { 1, 2, 3 }) yield return "icon_skillCharm_" + charm.ToString(CultureInfo.InvariantCulture);
         foreach (var banner in new[] { "all", "weapon", "armor", "accessory" }) yield return "icon_tab_banner_" + banner;
         foreach (var button in new[] { "AttackButton", "DashButton", "JumpButton" }) yield return "icon_" + button.ToLowerInvariant();
+        // Names the screens build from their tabs and states.
+        foreach (var tab in Enum.GetValues<KV.Feature.ST.SettingTab>()) yield return "icon_setting" + tab;
+        foreach (var tab in Enum.GetValues<KV.Feature.S.DirectShopTab>()) yield return "icon_shop" + tab;
+        foreach (var tab in new[] { Tower.TowerRankingTabType.Leaderboard, Tower.TowerRankingTabType.Reward }) yield return Tower.TowerRankingPopup.TabIcon(tab);
+        foreach (var category in Enum.GetValues<KV.Config.SecretMissionCategory>()) yield return "icon_training" + category;
+        for (int parts = 1; parts <= 3; parts++) yield return KV.Combat.Hud.ChargeView.SegmentSpriteName(parts);
         foreach (var n in GemNames(contentDirectory)) yield return n;
         foreach (var n in SkillNames(contentDirectory)) yield return n;
     }

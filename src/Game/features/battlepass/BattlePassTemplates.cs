@@ -222,6 +222,8 @@ public static class BattlePassTemplates
         view.lbTime.Alignment = UITextAlignment.Left;
         view.bar = Bar(root, "sp_bar", 130, 18, 3, 100, 0, new Color(0.4f, 0.85f, 0.5f));
         view.lbProgress = UiKit.Label(root, "lb_progress", string.Empty, TextSizes.Small, 5, 100, 0, 130, 20);
+        // Dark-edged, so the count reads over the light fill as well as over the empty track.
+        view.lbProgress.Effect = UILabelEffect.Outline;
         // Up to three reward cells between the bar and the claim button.
         var rewards = UiKit.Child(root, "RewardTable", 200, 0);
         var table = rewards.AddComponent<UIGrid>();

@@ -251,7 +251,7 @@ public abstract class DsRowView : View
         if (skill is null || loadout is null || Context?.InjectionBinder is not { } binder) return;
         if (!binder.TryGetInstance<ShowSkillInfoPopupSignal>(out var signal) || signal is null) return;
         if (!configManager.Get<HeroAndMonsterConfig>().TryGetSkill(loadout.subId, skill, out var entry)) return;
-        var hero = new MainCharacterData(loadout.groupId, loadout.subId, 1, configManager);
+        var hero = KV.ES.CharacterDataFactory.Create(new KV.Config.CharacterConfigId(loadout.groupId, loadout.subId), configManager);
         signal.Dispatch(new SkillInfoParameter(icon?.GameObject, entry, true, hero, skill.Level, false));
     }
 

@@ -130,7 +130,7 @@ public sealed class Popup : BasePopup
         // The generator makes new items of the first grade; the chosen grade is the one this item gets.
         made.SetGrade(g);
         generated = made;
-        var hero = new MainCharacterData(parameter.characterId.GroupId, parameter.characterId.SubId, 1, configManager);
+        var hero = KV.ES.CharacterDataFactory.Create(new KV.Config.CharacterConfigId(parameter.characterId.GroupId, parameter.characterId.SubId), configManager);
         preview?.Show(parameter.slot, new EquipmentCollectData(made, 1), hero, configManager);
         grade = g;
         rarity = r;

@@ -27,6 +27,14 @@ public class QuestPopup : BasePopup
     public const float DailyTop = 140, MainTop = 206, ListBottom = -274;
     public static readonly QuestType[] Tabs = [QuestType.Daily, QuestType.MainQuest];
 
+    /// <summary>A quest tab's icon: the daily or the main quests', none for another kind.</summary>
+    public static string TabIcon(QuestType tab) => tab switch
+    {
+        QuestType.Daily => "icon_dailyQuest",
+        QuestType.MainQuest => "icon_mainQuest",
+        _ => "empty",
+    };
+
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public ClaimQuestSignal ClaimQuestSignal { get; set; } = null!;
@@ -276,6 +284,13 @@ public static class QuestTemplates
             var tab = QuestPopup.Tabs[i];
             var button = UiKit.Button(root, "btn_questTab_" + tab, LocalizedTerms.Resolve("QUEST_TAB_" + tab.ToString().ToUpperInvariant()), 180, 52, 3, -480 + i * 190, 240);
             popup.tabButtons[i] = button;
+            // The tab's icon at its left, its caption beside it.
+            UiKit.Sprite(button.GameObject, "sp_icon", QuestPopup.TabIcon(tab), 40, 40, 5, -62, 0, UISpriteType.Simple).AtlasName = "IconAtlas";
+            if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
+            {
+                caption.Transform.LocalPosition = new System.Numerics.Vector3(18, 0, 0);
+                caption.SetDimensions(124, caption.Height);
+            }
             popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 76, 16);
             UiKit.OnClick(button.GameObject, _ => popup.SelectTab(tab));
         }

@@ -73,12 +73,10 @@ public sealed class ShopItemItemInfoPopup : BasePopup
     public UILabel? lb_equipmentText;
     public UISprite? sp_equipmentIcon;
 
-    public GameObject? itemPanel;
-    public ItemView? itemCell;
-    public UILabel? lb_itemRarity;
-    public UILabel? lb_itemType;
-    public UILabel? lb_itemName;
-    public UILabel? lb_itemDesc;
+    /// <summary>The details of an offer that is neither equipment, a gem nor a skill shard.</summary>
+    public ItemInfoContainer? itemInfo;
+
+    public GameObject? itemPanel => itemInfo?.GameObject;
 
     public ButtonPrice? priceButton;
 
@@ -99,6 +97,12 @@ public sealed class ShopItemItemInfoPopup : BasePopup
         if (content is not null && priceButton is null)
             priceButton = AssetLoader.InstantiateFromPath(content, UiPaths.ButtonWithPrice, keepTemplateScale: true).GetComponent<ButtonPrice>();
         if (priceButton is not null) ButtonDetector.GetOrAdd(priceButton.GameObject).onClick.Add(_ => Buy());
+        if (content is not null && itemInfo is null)
+        {
+            itemInfo = AssetLoader.InstantiateFromPath(content, UiPaths.ItemInfoContainer, keepTemplateScale: true).GetComponent<ItemInfoContainer>();
+            itemInfo?.SetCloseAction(Hide);
+            itemInfo?.Hide();
+        }
         if (content is null || gemPanel is not null) return;
         gemPanel = AssetLoader.InstantiateFromPath(content, UiPaths.MasteryGemInfoContainer, keepTemplateScale: true).GetComponent<KV.Feature.MT.GemInfoContainer>();
         if (gemPanel is not null)
@@ -124,7 +128,7 @@ public sealed class ShopItemItemInfoPopup : BasePopup
         if (parameter is not ShopItemInfoParameter p) return;
         Parameter = p;
         equipmentPanel?.SetActive(false);
-        itemPanel?.SetActive(false);
+        itemInfo?.Hide();
         gemPanel?.Hide();
         skillShardPanel?.Hide();
         ShowPrice(p.Item);
@@ -190,22 +194,7 @@ public sealed class ShopItemItemInfoPopup : BasePopup
         if (sp_equipmentIcon is not null) sp_equipmentIcon.SpriteName = EquipmentUtilities.GetIconName(definition, character, ConfigManager);
     }
 
-    private void ShowItem(AbsRewardLogic reward)
-    {
-        itemPanel?.SetActive(true);
-        itemCell?.ShowReward(reward, PlayerData, ConfigManager);
-        itemCell?.DisableClick();
-        var info = ItemView.VisualOf(reward, PlayerData, ConfigManager);
-        var rarity = info?.Rarity() ?? Rarity.Empty;
-        if (lb_itemRarity is not null)
-        {
-            lb_itemRarity.Text = rarity == Rarity.Empty ? string.Empty : EquipmentUtilities.GetRarityName(rarity);
-            lb_itemRarity.Color = EquipmentUtilities.RarityColor(rarity);
-        }
-        if (lb_itemType is not null) lb_itemType.Text = info?.ItemType() ?? string.Empty;
-        if (lb_itemName is not null) lb_itemName.Text = info?.Name() ?? string.Empty;
-        if (lb_itemDesc is not null) lb_itemDesc.Text = info?.Desc() ?? string.Empty;
-    }
+    private void ShowItem(AbsRewardLogic reward) => itemInfo?.Show(reward);
 
     /// <summary>The price button: ask the shop to sell the shown offer.</summary>
     public void Buy()
@@ -248,15 +237,6 @@ public static class ShopItemInfoTemplates
         popup.lb_equipmentName = UiKit.Label(equipment, "Name", string.Empty, TextSizes.Subtitle, 4, 0, 50, 560, 40);
         popup.lb_equipmentText = UiKit.Label(equipment, "Text", string.Empty, TextSizes.Body, 4, 0, -80, 560, 200);
 
-        var item = UiKit.Child(content, "ItemInfoContainer");
-        popup.itemPanel = item;
-        popup.itemCell = ScenesTemplates.Cell(item, 120, 4, 0, 150);
-        popup.lb_itemRarity = UiKit.Label(item, "Rarity", string.Empty, TextSizes.Small, 4, 0, 70, 560, 28);
-        popup.lb_itemType = UiKit.Label(item, "Type", string.Empty, TextSizes.Small, 4, 0, 40, 560, 28, UIStyle.TextDim);
-        popup.lb_itemName = UiKit.Label(item, "Name", string.Empty, TextSizes.Subtitle, 4, 0, 0, 560, 40, UIStyle.Accent);
-        var desc = UiKit.Label(item, "Desc", string.Empty, TextSizes.Body, 4, 0, -120, 560, 160);
-        desc.Overflow = UILabelOverflow.ShrinkContent;
-        popup.lb_itemDesc = desc;
         return root;
     }
 }

@@ -114,10 +114,10 @@ public sealed class SkillShardManagerContainer : View
     public void Hide() => GameObject.SetActive(false);
 }
 
-/// <summary>Redraws the shard panel when a shard is equipped, removed or upgraded.</summary>
-public sealed class SkillShardManagerContainerMediator : Mediator
+/// <summary>Redraws a shown view when a preset's shard is equipped, removed or upgraded.</summary>
+public abstract class ShardChangeMediator<TView> : Mediator where TView : View
 {
-    [Inject] public SkillShardManagerContainer View { get; set; } = null!;
+    [Inject] public TView View { get; set; } = null!;
     [Inject] public LoadoutChangedSignal LoadoutChanged { get; set; } = null!;
     [Inject] public SkillShardUpgradedSignal Upgraded { get; set; } = null!;
 
@@ -133,12 +133,21 @@ public sealed class SkillShardManagerContainerMediator : Mediator
         Upgraded.RemoveListener(OnUpgraded);
     }
 
+    /// <summary>Redraws the view (only called while it is shown).</summary>
+    protected abstract void Refresh(TView view);
+
     private void OnUpgraded(SkillShardUpgradeKind kind) => OnChanged();
 
     private void OnChanged()
     {
-        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) Refresh(View);
     }
+}
+
+/// <summary>Redraws the shard panel when a shard is equipped, removed or upgraded.</summary>
+public sealed class SkillShardManagerContainerMediator : ShardChangeMediator<SkillShardManagerContainer>
+{
+    protected override void Refresh(SkillShardManagerContainer view) => view.Refresh();
 }
 
 /// <summary>The large shard slot: the empty socket, or the shard's main skill with its stat line and four sub skill sockets.</summary>

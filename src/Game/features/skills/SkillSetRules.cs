@@ -141,6 +141,19 @@ public static class SkillSetRules
 
     public static string CharmIconAtlas() => CharmIconAtlasName;
 
+    /// <summary>
+    /// A skill's picture on a sprite: the presenter's icon name, in the atlas of the presenter's atlas name (among its
+    /// numbered parts) that holds it, else the sprite's current atlas.
+    /// </summary>
+    public static void SetSkillIcon(UISprite sprite, KV.Combat.Hud.SkillIconSource presenter)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        ArgumentNullException.ThrowIfNull(presenter);
+        var name = presenter.SpriteName();
+        sprite.Atlas = KV.Core.GameUtils.FindAtlasForSprite(name, presenter.AtlasName(), sprite.Atlas) ?? sprite.Atlas;
+        sprite.SpriteName = name;
+    }
+
     public static string CharmName(int characterId, int index, SkillCharm charm) =>
         (int)charm < 1
             ? LocalizedTerms.Resolve("UNCHARMED_DESC")

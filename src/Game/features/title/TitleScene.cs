@@ -31,7 +31,8 @@ public sealed class TitleSceneContext : MVCSContext
         base.MapBindings();
         SceneBindings.MapScene(this);
         CommandBinder.Bind<ShowTitlePopupSignal>().To<ShowTitlePopupCmd>();
-        CommandBinder.Bind<EnterGameSignal>().To<LoadUserDataCmd>().To<SaveDataValidationCmd>().To<FirstTapCmd>().InSequence();
+        CommandBinder.Bind<EnterGameSignal>().To<LoadUserDataCmd>().To<SaveDataValidationCmd>().To<KV.Conditions.AccountConditionTrackerSetupCmd>()
+            .To<FirstTapCmd>().InSequence();
         CommandBinder.Bind<InitCloudServicesSignal>().To<InitCloudServicesCmd>();
         CommandBinder.Bind<TapToPlayEnabledSignal>().To<TapToPlayEnabledCmd>();
         InjectionBinder.Bind<RestartTitleSignal>().ToSingleton();
@@ -99,6 +100,10 @@ public sealed class SceneView : BasePopup
     public UILabel? lbVersion;
     public GameObject? waitingMarker;
 
+    /// <summary>Where the title's two lights stand, and the lights made there when the view starts.</summary>
+    public readonly GameObject?[] effectAnchors = new GameObject?[2];
+    public readonly GameObject?[] effects = new GameObject?[2];
+
     private float _timer;
     private bool _tapPending;
 
@@ -144,6 +149,12 @@ public sealed class SceneView : BasePopup
     protected override void Start()
     {
         base.Start();
+        for (int i = 0; i < effectAnchors.Length; i++)
+        {
+            if (effectAnchors[i] is not { } anchor) continue;
+            effects[i] = KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.LightSquare, anchor, 3, true, true);
+            KV.Core.Effects.EffectTypeExtension.ReplayParticles(effects[i]);
+        }
         TapLabelVisible = false;
         _timer = 0;
         ShowState();

@@ -100,6 +100,11 @@ public sealed class VfxActionLogic : IVisualEffectElement
         EffectLogic.DestroyVfx();
     }
 
+    /// <summary>Holds the effect's instance (its particles and animation) while a hit stop lasts.</summary>
+    public void Pause() => (EffectLogic as SpawnPrefabLogic)?.PauseForLockFrame();
+
+    public void Resume() => (EffectLogic as SpawnPrefabLogic)?.UnpauseForLockFrame();
+
     public bool IsFinished() => IsEffectFinished;
 
     /// <summary>Steps an effect that outlives its skill: from the frame after it was made, until it ends.</summary>
@@ -429,8 +434,12 @@ public sealed class SpawnPrefabLogic : IVfxLogic
 
     public void IncreaseTimeToLiveBy(float seconds) => timeToLive += seconds;
 
+    /// <summary>Whether a hit stop holds the effect now.</summary>
+    public bool Held { get; private set; }
+
     public void PauseForLockFrame()
     {
+        Held = true;
         foreach (var system in particles)
             if (!system.IsDestroyed) system.Pause();
         if (animator is not { IsDestroyed: false } || animatorPaused) return;
@@ -444,6 +453,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
 
     public void UnpauseForLockFrame()
     {
+        Held = false;
         foreach (var system in particles)
             if (!system.IsDestroyed) system.Play();
         if (!animatorPaused) return;

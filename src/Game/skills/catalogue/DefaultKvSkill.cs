@@ -77,6 +77,8 @@ public class DefaultKvSkill : Skill
     private readonly Dictionary<long, int> hitCountByProjectile = new();
     private readonly Dictionary<BaseEvent, BuildParameters> eventArgsByEvent = new(ReferenceEqualityComparer.Instance);
     private readonly List<ResourceConsumption> resourceConsumptions = new();
+    private readonly List<VfxActionLogic> vfxElements = new();
+    private readonly List<Dash> dashElements = new();
     private bool allResourcesConsumed;
     private BaseEvent? castingAnimation;
     private AnimationLogic? castingAnimationLogic;
@@ -94,9 +96,43 @@ public class DefaultKvSkill : Skill
     /// <summary>The plain skill and the run put all their state back for a new cast; other catalogue classes are built anew.</summary>
     public override bool CanBeReused => GetType() == typeof(DefaultKvSkill);
 
+    public IReadOnlyList<VfxActionLogic> VfxElements => vfxElements;
+    public IReadOnlyList<Dash> DashElements => dashElements;
+
+    /// <summary>The skill's effects and dashes, which a hit stop holds.</summary>
+    protected override void KeepElement(ILoopableElement? logic)
+    {
+        if (logic is VfxActionLogic vfx) vfxElements.Add(vfx);
+        else if (logic is Dash dash) dashElements.Add(dash);
+    }
+
+    /// <summary>A hit stop holds the skill's effects, then its dashes.</summary>
+    public override void PauseForLockFrame()
+    {
+        foreach (var vfx in vfxElements) vfx.Pause();
+        foreach (var dash in dashElements) dash.Pause();
+    }
+
+    /// <summary>The hit stop is over: the effects and the dashes go on, in the same order.</summary>
+    public override void UnpauseForLockFrame()
+    {
+        foreach (var vfx in vfxElements) vfx.Resume();
+        foreach (var dash in dashElements) dash.Resume();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once, <paramref name="waitTime"/> seconds of the scheduler's time from now.</summary>
+    public static System.Collections.IEnumerator _WaitThenInvoke(float waitTime, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        yield return new WaitForSeconds(waitTime);
+        action();
+    }
+
     public override void ResetForReuse(uint newInstanceId)
     {
         base.ResetForReuse(newInstanceId);
+        vfxElements.Clear();
+        dashElements.Clear();
         baseEventByProjectile.Clear();
         hitCountByProjectile.Clear();
         eventArgsByEvent.Clear();

@@ -38,8 +38,18 @@ public sealed class DefaultEnvironment : IEnvironment
     /// </summary>
     public List<SkillCharacter> FindNearbyCharacters(SkillCharacter character, Vector3 offset, float radius, CharacterFilter[] filter)
     {
+        ArgumentNullException.ThrowIfNull(character);
+        return FindNearbyCharacters(character, character.Position(), offset, radius, filter);
+    }
+
+    /// <summary>
+    /// The ready fighters within the radius of <paramref name="origin"/> plus the offset, after every filter (read
+    /// from <paramref name="character"/>'s side), in the world's order.
+    /// </summary>
+    public List<SkillCharacter> FindNearbyCharacters(SkillCharacter character, Vector3 origin, Vector3 offset, float radius, CharacterFilter[] filter)
+    {
         var self = (character as DefaultSkillCharacter)?.Entity;
-        var centre = character.Position() + offset;
+        var centre = origin + offset;
         var result = new List<SkillCharacter>();
         // The world appends to the list: last search's fighters would come back again (and pile up).
         candidates.Clear();
@@ -72,9 +82,12 @@ public sealed class DefaultEnvironment : IEnvironment
 
     public MapColliderBoundaries? MapColliders() => mapColliders;
 
-    /// <summary>A breakable or droppable thing of the stage (a dropped item), which no search returns.</summary>
+    /// <summary>
+    /// A breakable or droppable thing of the stage (a dropped item), or a character of no role, which no search
+    /// returns.
+    /// </summary>
     private static bool IsEnvironmentObject(Entity candidate) =>
-        string.Equals(candidate.GetComponent<KV.Combat.Stats.CharacterStats>()?.CharacterConfig.role, nameof(KV.Config.CharacterRole.Environment), StringComparison.Ordinal);
+        candidate.GetComponent<KV.Combat.Stats.CharacterStats>()?.CharacterConfig.role is nameof(KV.Config.CharacterRole.Environment) or nameof(KV.Config.CharacterRole.Undefined);
 
     private List<BoxCollider>? walls;
 
@@ -253,6 +266,7 @@ public sealed class DefaultEnvironment : IEnvironment
             savedStep = time.FixedDeltaTime;
             KV.Core.Gameplay.PauseHold.SetScale(timeScale);
             time.FixedDeltaTime = savedStep * timeScale;
+            ScaleGameLoop(timeScale);
             endsAt = time.RealtimeSinceStartup + duration;
             running = true;
         }
@@ -271,6 +285,14 @@ public sealed class DefaultEnvironment : IEnvironment
             var time = EngineHost.RequireCurrent().Time;
             KV.Core.Gameplay.PauseHold.SetScale(savedScale);
             time.FixedDeltaTime = savedStep;
+            ScaleGameLoop(savedScale);
+        }
+
+        /// <summary>The game's own loop (its timers and queues) slows with the fight.</summary>
+        private static void ScaleGameLoop(float scale)
+        {
+            if (Kelvaron.Mvcs.ContextRegistry.Current.CrossContextBinder.TryGetInstance<KV.ES.GameLoop>(out var loop, KV.ES.InjectionName.GameLoop))
+                loop.Scale = scale;
         }
     }
 }

@@ -8,47 +8,75 @@ namespace KV.Skills.Modifiers;
 /// </summary>
 public static class ModifierInfoFactory
 {
-    private static readonly HashSet<ModifierType> SelfKinds =
+    public const string MissingCreatorMessage = "Missing logic to create modifier info of type ";
+
+    private static readonly ModifierType[] SelfKinds =
         [ModifierType.KnockbackWeight, ModifierType.KnockdownWeight, ModifierType.HitboxTransform, ModifierType.AdvancedFrameToSelf];
 
+    /// <summary>One creator per modifier type, made once and only read afterwards.</summary>
+    private static readonly Dictionary<ModifierType, Func<ModifierInfoRequest, IModifierInfo>> Creators = MakeCreators();
+
+    /// <summary>Whether a modifier of <paramref name="type"/> can be turned into its information.</summary>
+    public static bool HasCreator(ModifierType type) => Creators.ContainsKey(type);
+
+    /// <summary>
+    /// The information of <paramref name="config"/> by its type's creator; a type without one fails with its name,
+    /// a configuration of another class than its type's with an invalid cast.
+    /// </summary>
     public static IModifierInfo Create(BaseModifierConfig config, Skill? parentSkill, float extra = 0f)
     {
         ArgumentNullException.ThrowIfNull(config);
         var type = config.ShowModifierType();
-        var kind = (ModifierKind)(int)type;
-        var delay = FrameTime.Default.ToSeconds(config.delayToApplyInFrames);
-        switch (config)
-        {
-            case StunModifierConfig stun:
-                return new StunModifierInfo(stun, parentSkill);
-            case DashModifierConfig:
-                break;
-            case StaggerModifierConfig s:
-                return new StaggerModifierInfo(ModifierTarget.Target, parentSkill, s.distance, s.movementDuration, s.successRate, delay, s.ShowLevel(),
-                    s.interruptTargetSkill ? [StaggerFlag.InterruptTargetSkill] : [], s.overrideAnimation, s.ListEnabledVfx(), s.ShowMovementBehavior(),
-                    s.ShowFacingBehavior(), s.ShowRequirement(), s.lifetimes, ModifierInfoFields.GeneralConfigsOf(s), s.loopAnimation, s.crossfade,
-                    s.animFrame, BaseModifierConfig.NO_ICON);
-            case KnockdownModifierConfig k:
-                return new KnockdownModifierInfo(kind, ModifierTarget.Target, k.successRate, delay, k.ShowLevel(), k.height, k.timeToPeak, k.timeToGround,
-                    k.distance, k.timeToLie, k.lieToIdleDuration, k.floatingDuration, k.enableWallHit, k.ShowAnimationMixingTable().ToArray(),
-                    k.ListAllEnabledEvents(), k.ListEnabledVfx(), k.ShowMovementBehavior(), k.ShowFacingBehavior(), k.ShowRequirement(), k.lifetimes,
-                    ModifierInfoFields.GeneralConfigsOf(k), k.floatingMove, k.stopHorizontal, BaseModifierConfig.NO_ICON);
-            case BlastModifierConfig b:
-                return new BlastModifierInfo(ModifierTarget.Target, b.successRate, delay, b.ShowLevel(), b.height, b.timeToPeak, b.timeToGround,
-                    b.flightDistance, b.flightMinSpeed, b.rollDistance, b.rollDuration, b.timeToLie, b.lieToIdleDuration, b.enableWallHit,
-                    b.ShowAnimationMixingTable().ToArray(), b.ListAllEnabledEvents(), b.ShowAnimationProfile(), b.ListEnabledVfx(), b.ShowMovementBehavior(),
-                    b.ShowFacingBehavior(), b.ShowRequirement(), b.lifetimes, ModifierInfoFields.GeneralConfigsOf(b), BaseModifierConfig.NO_ICON);
-            case VibrateModifierConfig v:
-                return new VibrateModifierInfo(ModifierTarget.Target, v.successRate, delay, v.xAmplitude, v.frequency, v.shouldDecay, v.decayConstant,
-                    v.ListEnabledVfx(), v.ShowIcon(), v.lifetimes, ModifierInfoFields.GeneralConfigsOf(v));
-            case FreezeModifierConfig f:
-                return new FreezeModifierInfo(f, parentSkill);
-            case RagdollModifierConfig r:
-                return new RagdollModifierInfo(r, extra);
-            case MoveSpeedModifierConfig m:
-                return new MoveSpeedModifierInfo(kind, m);
-        }
-        var target = SelfKinds.Contains(type) ? ModifierTarget.Self : ModifierTarget.Target;
-        return new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, parentSkill);
+        if (!Creators.TryGetValue(type, out var creator)) throw new InvalidOperationException(MissingCreatorMessage + type);
+        return creator(new ModifierInfoRequest(config, FrameTime.Default.ToSeconds(config.delayToApplyInFrames), extra, parentSkill));
     }
+
+    private static Dictionary<ModifierType, Func<ModifierInfoRequest, IModifierInfo>> MakeCreators()
+    {
+        var creators = new Dictionary<ModifierType, Func<ModifierInfoRequest, IModifierInfo>>();
+        // Every type first hands its configuration to the information as it stands, on its side.
+        foreach (var type in Enum.GetValues<ModifierType>())
+        {
+            var target = Array.IndexOf(SelfKinds, type) >= 0 ? ModifierTarget.Self : ModifierTarget.Target;
+            var kind = (ModifierKind)(int)type;
+            creators[type] = r => new ConfigModifierInfo<BaseModifierConfig>(kind, target, r.Config, r.ParentSkill);
+        }
+        creators[ModifierType.Stun] = r => new StunModifierInfo((StunModifierConfig)r.Config, r.ParentSkill);
+        creators[ModifierType.Stagger] = r => Stagger((StaggerModifierConfig)r.Config, r);
+        creators[ModifierType.Knockdown] = r => Knockdown(ModifierKind.Knockdown, (KnockdownModifierConfig)r.Config, r);
+        creators[ModifierType.Launcher] = r => Knockdown(ModifierKind.Launcher, (LauncherModifierConfig)r.Config, r);
+        creators[ModifierType.Trip] = r => Knockdown(ModifierKind.Trip, (TripModifierConfig)r.Config, r);
+        creators[ModifierType.Blast] = r => Blast((BlastModifierConfig)r.Config, r);
+        creators[ModifierType.Vibrate] = r => Vibrate((VibrateModifierConfig)r.Config, r);
+        creators[ModifierType.Freeze] = r => new FreezeModifierInfo((FreezeModifierConfig)r.Config, r.ParentSkill);
+        creators[ModifierType.Ragdoll] = r => new RagdollModifierInfo((RagdollModifierConfig)r.Config, r.Extra);
+        creators[ModifierType.MovementSpeed] = r => new MoveSpeedModifierInfo(ModifierKind.MovementSpeed, (MoveSpeedModifierConfig)r.Config);
+        creators[ModifierType.MovementSpeed2] = r => new MoveSpeed2ModifierInfo((MoveSpeedModifierConfig)r.Config);
+        return creators;
+    }
+
+    private static StaggerModifierInfo Stagger(StaggerModifierConfig s, ModifierInfoRequest r) =>
+        new(ModifierTarget.Target, r.ParentSkill, s.distance, s.movementDuration, s.successRate, r.Delay, s.ShowLevel(),
+            s.interruptTargetSkill ? [StaggerFlag.InterruptTargetSkill] : [], s.overrideAnimation, s.ListEnabledVfx(), s.ShowMovementBehavior(),
+            s.ShowFacingBehavior(), s.ShowRequirement(), s.lifetimes, ModifierInfoFields.GeneralConfigsOf(s), s.loopAnimation, s.crossfade,
+            s.animFrame, BaseModifierConfig.NO_ICON);
+
+    private static KnockdownModifierInfo Knockdown(ModifierKind kind, KnockdownModifierConfig k, ModifierInfoRequest r) =>
+        new(kind, ModifierTarget.Target, k.successRate, r.Delay, k.ShowLevel(), k.height, k.timeToPeak, k.timeToGround,
+            k.distance, k.timeToLie, k.lieToIdleDuration, k.floatingDuration, k.enableWallHit, k.ShowAnimationMixingTable().ToArray(),
+            k.ListAllEnabledEvents(), k.ListEnabledVfx(), k.ShowMovementBehavior(), k.ShowFacingBehavior(), k.ShowRequirement(), k.lifetimes,
+            ModifierInfoFields.GeneralConfigsOf(k), k.floatingMove, k.stopHorizontal, BaseModifierConfig.NO_ICON);
+
+    private static BlastModifierInfo Blast(BlastModifierConfig b, ModifierInfoRequest r) =>
+        new(ModifierTarget.Target, b.successRate, r.Delay, b.ShowLevel(), b.height, b.timeToPeak, b.timeToGround,
+            b.flightDistance, b.flightMinSpeed, b.rollDistance, b.rollDuration, b.timeToLie, b.lieToIdleDuration, b.enableWallHit,
+            b.ShowAnimationMixingTable().ToArray(), b.ListAllEnabledEvents(), b.ShowAnimationProfile(), b.ListEnabledVfx(), b.ShowMovementBehavior(),
+            b.ShowFacingBehavior(), b.ShowRequirement(), b.lifetimes, ModifierInfoFields.GeneralConfigsOf(b), BaseModifierConfig.NO_ICON);
+
+    private static VibrateModifierInfo Vibrate(VibrateModifierConfig v, ModifierInfoRequest r) =>
+        new(ModifierTarget.Target, v.successRate, r.Delay, v.xAmplitude, v.frequency, v.shouldDecay, v.decayConstant,
+            v.ListEnabledVfx(), v.ShowIcon(), v.lifetimes, ModifierInfoFields.GeneralConfigsOf(v));
 }
+
+/// <summary>What a creator of modifier information is handed: the configuration, its delay in seconds, an extra value and the applying skill.</summary>
+public readonly record struct ModifierInfoRequest(BaseModifierConfig Config, float Delay, float Extra, Skill? ParentSkill);

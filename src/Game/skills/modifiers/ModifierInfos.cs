@@ -63,11 +63,14 @@ public sealed class RagdollModifierInfo(RagdollModifierConfig config, float extr
     public override ModifierTarget GetTarget() => ModifierTarget.Target;
 }
 
-public sealed class MoveSpeedModifierInfo(ModifierKind kind, MoveSpeedModifierConfig config)
+public class MoveSpeedModifierInfo(ModifierKind kind, MoveSpeedModifierConfig config)
     : ConfigModifierInfo<MoveSpeedModifierConfig>(kind, ModifierTarget.Target, config)
 {
     public void SetConfig(MoveSpeedModifierConfig config) => ReplaceConfig(config);
 }
+
+/// <summary>The information of the second movement-speed modifier, read from the same kind of configuration.</summary>
+public sealed class MoveSpeed2ModifierInfo(MoveSpeedModifierConfig config) : MoveSpeedModifierInfo(ModifierKind.MovementSpeed2, config);
 
 public enum StaggerFlag
 {

@@ -225,6 +225,9 @@ public abstract class Skill
     public virtual void OnCharacterNotice(SkillCharacter character) { }
     public virtual TimeWindow InputAcceptWindow() => config.InputAcceptWindow;
     public virtual StateWindow AttackStateWindow() => config.AttackStateWindow;
+    /// <summary>Keeps a running element the skill holds on to (before the element-produced hook of the class).</summary>
+    protected virtual void KeepElement(ILoopableElement? logic) { }
+
     public virtual void PauseForLockFrame() { }
     public virtual void UnpauseForLockFrame() { }
     public virtual void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage, bool critical) { }
@@ -424,6 +427,7 @@ public abstract class Skill
                 logics.Insert(0, logic);
                 if (type == ActionType.Jump) jumps.Add(logic);
             }
+            KeepElement(logic);
             OnLoopableElementProduction(e, logic);
         }
         catch (Exception inner)

@@ -315,6 +315,9 @@ public sealed class FightCommandsInSceneTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var pass = game.Get<BattlePassQuestDataManager>();
+        // The hero's chain of hits still running as the fight is won, after a longer one earlier.
+        var combo = game.Find<DungeonLogic>()!.Hero!.GetComponent<KV.Combat.Hero.ComboTracker>()!;
+        (combo.Combo, combo.BestCombo) = (4, 9);
         game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON);
@@ -323,6 +326,8 @@ public sealed class FightCommandsInSceneTests
         Assert.Contains(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON_FIRST_TRY);
         var timer = Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON_TIMER);
         Assert.Contains(timer.Params, p => p.Name == QuestCookieName.Count);
+        var chain = Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON_COMBO);
+        Assert.Contains(chain.Params, p => p.Name == QuestCookieName.Count && p.Value == "4");
     }
 }
 

@@ -14,6 +14,7 @@ namespace Kelvaron.Game.Tests.Combat.Hero;
 internal sealed class FakeHero : IHero
 {
     public SkillId? PendingResurrection { get; set; }
+    public bool IsDown { get; set; }
     public int JumpCharges = 2, DashCharges = 1, JumpAttackCharges = 3, Jumps, Turns;
     public SkillId? LastSkill { get; set; }
     public event EventHandler<DiedEventArgs>? Died;
@@ -37,7 +38,11 @@ internal sealed class FakeHero : IHero
     public bool CanJumpAttack() => true;
     public bool CanDash() => true;
     public bool CanJump() => true;
-    public void Die() => Died?.Invoke(this, new DiedEventArgs());
+    public void Die()
+    {
+        IsDown = true;
+        Died?.Invoke(this, new DiedEventArgs());
+    }
     public void ChangeState(CharacterState s) => CharacterStateChanged?.Invoke(null, new CharacterStateChangedEventArgs((int)s));
     public void Revive() => Revived?.Invoke(this, new RevivedEventArgs());
 }

@@ -144,6 +144,29 @@ public class HeroStateMachineTests
     }
 
     [Fact]
+    public void A_death_no_state_heard_still_takes_the_running_hero_to_die_and_a_granted_resurrection_there_outlasts_other_requests()
+    {
+        // The death came as one state handed over to the next: the running state never had its event.
+        var f = new HeroFixture().Ready();
+        f.Input.PressMove();
+        f.Step();
+        Assert.Equal(N.Run, f.State);
+        f.Hero.IsDown = true;
+        f.Step();
+        Assert.Equal([N.Die, N.Idle], f.Machine.Machine().GetStateStack());
+
+        f.Input.ReleaseMove();
+        f.Hero.PendingResurrection = HeroFixture.Resurrect;
+        f.Input.RequestSkill(HeroFixture.Skill);
+        f.Step();
+        f.Input.RequestSkill(HeroFixture.Skill);
+        f.Step(12);
+        Assert.Equal(N.Idle, f.State);
+        Assert.False(f.Hero.IsDown);
+        Assert.Null(f.Hero.PendingResurrection);
+    }
+
+    [Fact]
     public void Die_drops_other_skills_and_a_resurrection_brings_the_hero_back()
     {
         var f = new HeroFixture().Ready();

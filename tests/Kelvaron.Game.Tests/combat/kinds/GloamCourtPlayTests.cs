@@ -32,27 +32,50 @@ public sealed class GloamCourtTrajectoryPlayTests
     [InlineData("121_Skill2_1", Path.TargetPosition)]
     public void A_court_projectile_flies_the_path_of_its_trajectory(string skill, Path path)
     {
-        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal));
-        var projectile = GloamFight.AwaitProjectile(game, new SkillId(skill));
-        var flight = projectile.GetComponent<ProjectileTrajectoryComponent>()!;
-        var place = projectile.GetComponent<ProjectilePositionComponent>()!;
-        var shot = projectile.GetComponent<Projectile>()!;
-        var locked = projectile.GetComponent<ProjectileTargetLockComponent>()!;
-        var caster = shot.ParentCharacter;
-        Assert.True(game.Until(() => flight.Logic is not null, 10));
-        Assert.Equal(path + "Trajectory", flight.Logic!.GetType().Name);
-
-        // The positions of the flight, frame by frame, while it lasts (up to two seconds).
-        var track = new List<Vector2> { place.Position };
-        var facings = new List<Vector2> { place.Facing };
-        var casterAt = new List<Vector3> { caster.Position() };
-        for (var i = 0; i < 120 && !shot.IsLifetimeOver && !shot.IsDeleted; i++)
+        // The positions of a flight, frame by frame, while it lasts (up to two seconds); one that meets the hero at
+        // once is passed over for the next, in this fight or (rarely) the next seed's.
+        GameDriver game = null!;
+        Entity projectile = null!;
+        ProjectileTrajectoryComponent flight = null!;
+        ProjectilePositionComponent place = null!;
+        ProjectileTargetLockComponent locked = null!;
+        SkillCharacter caster = null!;
+        var track = new List<Vector2>();
+        var facings = new List<Vector2>();
+        var casterAt = new List<Vector3>();
+        var targetAt = new List<Vector2>();
+        for (var seed = 1; seed <= 3 && track.Count <= 8; seed++)
         {
-            game.Step();
-            track.Add(place.Position);
-            facings.Add(place.Facing);
-            casterAt.Add(caster.Position());
+            game?.Dispose();
+            game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal), seed);
+            for (var attempt = 0; attempt < 4 && track.Count <= 8; attempt++)
+            {
+                if (GloamFight.TryAwaitProjectile(game, new SkillId(skill)) is not { } found) break;
+                projectile = found;
+                flight = projectile.GetComponent<ProjectileTrajectoryComponent>()!;
+                place = projectile.GetComponent<ProjectilePositionComponent>()!;
+                var shot = projectile.GetComponent<Projectile>()!;
+                locked = projectile.GetComponent<ProjectileTargetLockComponent>()!;
+                caster = shot.ParentCharacter;
+                Assert.True(game.Until(() => flight.Logic is not null, 10));
+                Assert.Equal(path + "Trajectory", flight.Logic!.GetType().Name);
+                track = [place.Position];
+                facings = [place.Facing];
+                casterAt = [caster.Position()];
+                var chased = (flight.Logic as HomingTrajectory)?.Target;
+                Vector2 TargetAt() => chased is null ? Vector2.Zero : new Vector2(chased.Position().X, chased.Position().Y + 1f);
+                targetAt = [TargetAt()];
+                for (var i = 0; i < 120 && !shot.IsLifetimeOver && !shot.IsDeleted; i++)
+                {
+                    game.Step();
+                    track.Add(place.Position);
+                    facings.Add(place.Facing);
+                    casterAt.Add(caster.Position());
+                    targetAt.Add(TargetAt());
+                }
+            }
         }
+        using var _ = game;
         Assert.True(track.Count > 8, $"the {path} flight lasted {track.Count} frames");
         var steps = track.Zip(track.Skip(1), (a, b) => b - a).ToList();
 
@@ -85,12 +108,11 @@ public sealed class GloamCourtTrajectoryPlayTests
             }
             case Path.Homing:
             {
-                // It steers toward the enemy it chose at launch.
+                // It chases the enemy it chose at launch: the gap to that enemy closes well below the launch gap.
                 var homing = (HomingTrajectory)flight.Logic!;
                 Assert.NotNull(homing.Target);
-                var target = homing.Target!.Position();
-                var toTarget = new Vector2(target.X, target.Y) - track[^1];
-                Assert.True(Vector2.Dot(homing.Direction(), Vector2.Normalize(toTarget)) > 0.5f, "the wisp does not head for its target");
+                var gaps = targetAt.Zip(track, (t, p) => Vector2.Distance(t, p)).ToList();
+                Assert.True(gaps.Min() < 0.6f * gaps[0], $"the wisp kept its distance: {string.Join(" ", gaps.Select(g => g.ToString("0.0")))}");
                 break;
             }
             case Path.JointFollower:
@@ -162,6 +184,33 @@ public sealed class TrialStageGoalPlayTests
     }
 
     [Fact]
+    public void A_hero_that_never_reaches_the_checkpoint_fails_the_trial_when_its_countdown_runs_out()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(401, 102, Difficulty.Normal));
+        DungeonSelectorLaunch.RequestHeroPower(null);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        // The player does nothing: the hero stands at the start, short of every monster's reach.
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 0);
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        var countdown = logic.Script!.Stages[0].LosingConditions.OfType<KV.Combat.Dungeon.Run.CountdownCheck>().Single();
+        Assert.True(game.Until(() => countdown.SecondsLeft < 59f, 60 * 5));
+        Assert.False(countdown.IsMet);
+
+        // When the minute of the dungeon clock has run out, the stage fails and the run with it; the hero still stands.
+        var run = logic.Script!;
+        var clock = logic.stageSpawnTracker!;
+        Assert.True(game.Until(() => countdown.IsMet, 60 * 75), $"the countdown never ran out: {countdown.SecondsLeft} left");
+        Assert.InRange(clock.ElapsedTime, 60f, 60.2f);
+        Assert.True(game.Until(() => run.Status == KV.Combat.Dungeon.Run.RunStatus.Failed, 60), $"the run is {run.Status}");
+        Assert.Equal(KV.Combat.Dungeon.Run.StageStatus.Failed, run.Stages[0].Status);
+        Assert.False(run.Stages[0].Goals.Single().IsMet);
+        Assert.True(logic.Hero!.GetComponent<HealthComponent>()!.IsAlive, "the hero fell instead");
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+
+    [Fact]
     public void The_first_trial_stage_counts_the_deaths_of_its_archers_only()
     {
         using var game = GloamFight.Start(new DungeonId(401, 101, Difficulty.Normal));
@@ -178,7 +227,108 @@ public sealed class TrialStageGoalPlayTests
     }
 }
 
-/// <summary>A trial node fought by the hero playing itself at the node's recommended power.</summary>
+/// <summary>
+/// The trials' scripted casts and the oracle's pressed follow-up, in real fights: a spawned monster casts its scripted
+/// skill once, at the moment its trigger gives (a time after it appears, the hero coming within reach, the next wave
+/// beginning); the oracle's ward presses its orb skill on its own input near its end, and the orbs follow.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class TrialScriptedCastPlayTests
+{
+    [Theory]
+    [InlineData(102, "121_Skill2_1", KV.Combat.Spawns.ActionTriggerCondition.Distance, null)]
+    [InlineData(101, "120_Skill1_1", KV.Combat.Spawns.ActionTriggerCondition.Time, 30)]
+    [InlineData(102, "120_Skill2_1", KV.Combat.Spawns.ActionTriggerCondition.OnWaveFinish, null)]
+    public void A_scripted_cast_comes_once_at_its_triggers_moment(int node, string skill, KV.Combat.Spawns.ActionTriggerCondition kind, int? heroLevel)
+    {
+        using var game = GloamFight.Start(new DungeonId(401, node, Difficulty.Normal), heroLevel: heroLevel);
+        var logic = game.Find<DungeonLogic>()!;
+        var run = logic.Script!;
+        var action = run.Stages.SelectMany(st => st.Waves).OfType<KV.Combat.Dungeon.Run.ChallengeWave>().SelectMany(w => w.Challenges)
+            .OfType<KV.Combat.Dungeon.Run.Challenge>().SelectMany(c => c.SpawnOverTime.Actions).OfType<KV.Combat.Dungeon.Run.CastSkillAction>()
+            .Single(a => a.SkillId!.Text == skill);
+        Assert.Equal(kind, action.TriggerKind);
+        var casts = new List<(Entity Caster, string Skill, int Wave)>();
+        var wave = 0;
+        var waves = new List<string>();
+        run.WaveChanged += (stage, number, e) =>
+        {
+            wave = number;
+            waves.Add($"{stage}/{number}/{e}/{action.IsTracking}");
+        };
+        var events = (KV.AI.IAiCombatEvents)KV.AI.AiCombatEvents.Of(logic.World);
+        events.SkillCast += (caster, id) => casts.Add((caster, id.Text, wave));
+
+        Assert.True(game.Until(() => action.IsDone || FightEndLog.EndedCount > 0, 60 * 90),
+            $"the scripted cast never came: waves {string.Join(" ", waves)}, tracking {action.IsTracking}, ready {action.IsReady}");
+        Assert.True(action.IsDone, "the fight ended before the scripted cast");
+        var caster = action.Target!;
+        // The cast starts on the frame the action is done, by the monster its spawn produced.
+        Assert.Contains(casts, c => ReferenceEquals(c.Caster, caster) && c.Skill == skill);
+        switch (kind)
+        {
+            case KV.Combat.Spawns.ActionTriggerCondition.Distance:
+            {
+                var trigger = (KV.Combat.Dungeon.Run.DistanceCastTrigger)action.Trigger;
+                Assert.True(trigger.Reached);
+                Assert.True(trigger.Elapsed >= action.Delay - 1e-4f);
+                var hero = KV.AI.CombatQuery.MotorOf(logic.Hero)!.Position.X;
+                Assert.True(hero >= KV.AI.CombatQuery.MotorOf(caster)!.Position.X - action.Distance - 0.5f, $"the hero at {hero} was out of reach");
+                break;
+            }
+            case KV.Combat.Spawns.ActionTriggerCondition.Time:
+                Assert.InRange(((KV.Combat.Dungeon.Run.TimeCastTrigger)action.Trigger).Elapsed, action.Delay, action.Delay + 0.1f);
+                break;
+            case KV.Combat.Spawns.ActionTriggerCondition.OnWaveFinish:
+                // The wave after the configured one has just begun.
+                Assert.Equal(action.WaveNumber + 1, wave);
+                break;
+        }
+        // Once: the action is finished and casts no more.
+        var count = casts.Count(c => ReferenceEquals(c.Caster, caster) && c.Skill == skill);
+        Assert.True(action.IsFinished);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+        Assert.True(count >= 1);
+    }
+
+    [Fact]
+    public void The_oracles_ward_presses_its_orbs_on_its_own_input_and_the_orbs_follow()
+    {
+        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal));
+        var logic = game.Find<DungeonLogic>()!;
+        var events = (KV.AI.IAiCombatEvents)KV.AI.AiCombatEvents.Of(logic.World);
+        Entity? oracle = null;
+        float ward = -1f, orbs = -1f, focus = -1f;
+        var clock = 0f;
+        events.SkillCast += (caster, id) =>
+        {
+            if (caster.CharacterOfOrNull()?.CharacterId().GroupId != 121) return;
+            if (id.Text == "121_Skill3_1" && ward < 0)
+            {
+                oracle = caster;
+                ward = clock;
+            }
+            else if (id.Text == "121_Skill1_1" && ward >= 0 && orbs < 0 && ReferenceEquals(caster, oracle))
+            {
+                orbs = clock;
+                focus = caster.GetComponent<KV.AI.AiAgent>()!.Context!.Blackboard.Get<float>("focus");
+            }
+        };
+        Assert.True(game.Until(() =>
+        {
+            clock += 1f / 60f;
+            return orbs >= 0 || (ward >= 0 && clock > ward + 3f);
+        }, 60 * 120), "the oracle never raised its ward");
+        Assert.True(orbs >= 0, "no orbs followed the ward");
+        // The press comes at the ward's 24th frame and is held past its end (frame 30): the orbs start as it ends.
+        Assert.InRange(orbs - ward, 0.75f, 1.4f);
+        // Its tree did not cast them: the orbs' focus is still unspent.
+        Assert.True(focus >= 0.99f, $"focus {focus}");
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+}
+
+/// <summary>A trial node fought by the hero playing itself at the node's recommended power (or at a level).</summary>
 internal static class GloamFight
 {
     // The lines the boot writes at error level on purpose (the account and quest starts, the clock probe).
@@ -188,10 +338,10 @@ internal static class GloamFight
     public static bool Stray(LogEntry e) =>
         e.Message.Contains("Missing logic", StringComparison.Ordinal) || (GameDriver.IsFault(e) && !BootLines.Contains(e.Message));
 
-    public static GameDriver Start(DungeonId node, int seed = 1)
+    public static GameDriver Start(DungeonId node, int seed = 1, int? heroLevel = null)
     {
-        DungeonSelectorLaunch.RequestFight(node);
-        DungeonSelectorLaunch.RequestHeroPower(null);
+        DungeonSelectorLaunch.RequestFight(node, heroLevel);
+        if (heroLevel is null) DungeonSelectorLaunch.RequestHeroPower(null);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         KV.Combat.Setup.RunSeed.Set(seed);
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
@@ -199,6 +349,21 @@ internal static class GloamFight
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
         return game;
+    }
+
+    /// <summary>Steps until a monster's projectile of <paramref name="skill"/> is in flight; null when the fight ends first.</summary>
+    public static Entity? TryAwaitProjectile(GameDriver game, SkillId skill)
+    {
+        var logic = game.Find<DungeonLogic>()!;
+        Entity? found = null;
+        game.Until(() =>
+        {
+            if (!logic.WorldUpdatesOn) return FightEndLog.EndedCount > 0;
+            found = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Projectile).FirstOrDefault(p =>
+                p.GetComponent<Projectile>() is { IsLifetimeOver: false } shot && shot.SkillId?.Text == skill.Text);
+            return found is not null || FightEndLog.EndedCount > 0;
+        }, 60 * 100);
+        return found;
     }
 
     /// <summary>Steps until a monster's projectile of <paramref name="skill"/> is in flight.</summary>

@@ -70,22 +70,24 @@ public sealed class GloamTreePlayTests
             }
             case Sense.QuiverSpent:
             {
-                // The quiver starts with two shots, never holds more, and a loosed volley spends one.
-                Assert.Equal(2f, context.Blackboard.Get<float>("quiver"), 3);
-                var arrows = 0;
-                events.SkillCast += (caster, skill) =>
-                {
-                    if (ReferenceEquals(caster, monster) && skill.Text == "120_NormalAttack1_1") arrows++;
-                };
+                // The quiver starts with two shots, never holds more, and a loosed volley spends one (the next archer
+                // is watched when one falls first).
                 var lowest = 2f;
-                Assert.True(game.Until(() =>
+                for (var archer = 0; archer < 2 && lowest >= 1.5f; archer++)
                 {
-                    var quiver = context.Blackboard.Get<float>("quiver");
-                    Assert.True(quiver <= 2.05f, $"the quiver holds {quiver}");
-                    lowest = MathF.Min(lowest, quiver);
-                    return (arrows >= 2 && lowest < 1.5f) || !Alive();
-                }, 60 * 60), "the archer loosed no volley");
-                Assert.True(lowest < 1.5f, "a volley spent nothing");
+                    if (archer > 0) (monster, context) = Await(game, group);
+                    var own = context;
+                    Assert.Equal(2f, own.Blackboard.Get<float>("quiver"), 3);
+                    var hp = monster.GetComponent<HealthComponent>()!;
+                    game.Until(() =>
+                    {
+                        var quiver = own.Blackboard.Get<float>("quiver");
+                        Assert.True(quiver <= 2.05f, $"the quiver holds {quiver}");
+                        lowest = MathF.Min(lowest, quiver);
+                        return lowest < 1.5f || !hp.IsAlive;
+                    }, 60 * 60);
+                }
+                Assert.True(lowest < 1.5f, "no volley spent a shot");
                 break;
             }
             case Sense.FocusSpentAndRecovered:
@@ -98,7 +100,8 @@ public sealed class GloamTreePlayTests
                     if (ReferenceEquals(caster, monster) && skill.Text == "121_Skill1_1") orbs++;
                 };
                 Assert.True(game.Until(() => context.Blackboard.Get<float>("focus") < 0.5f || !Alive(), 60 * 60), "the oracle spent no focus");
-                Assert.Equal(1, orbs);
+                // Its ward presses the orbs once without spending focus; the tree's own orbs spend it.
+                Assert.InRange(orbs, 1, 2);
                 var spent = context.Blackboard.Get<float>("focus");
                 var at = context.Elapsed;
                 game.Step(60);

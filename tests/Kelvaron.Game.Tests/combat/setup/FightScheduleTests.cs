@@ -80,4 +80,18 @@ public sealed class FightScheduleTests
         Assert.Equal(before - 10 * logic.World.World.Delta, cooldown.Remaining, 0.001f);
         Assert.False(hero.IsCastable(id));
     }
+
+    [Fact]
+    public void Every_cast_of_the_fights_creatures_reaches_the_fight_records_listeners_and_the_hero_comes_in_facing_right()
+    {
+        using var game = CrowdControlInTheFightTests.Fight(out var logic);
+        var input = KV.Combat.Input.HeroEntityParts.Buffer(logic.Hero)!;
+        Assert.Equal(KV.Skills.Direction.Right, input.Direction());
+        Assert.False(input.IsMoveRequested());
+        var heard = new List<(Entity Caster, KV.Config.SkillId Skill)>();
+        KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>()!.AddEntitySkillListener((caster, cast) => heard.Add((caster, cast.skillId)));
+        game.Press(Kelvaron.Engine.Key.J);
+        Assert.True(game.Until(() => heard.Any(h => ReferenceEquals(h.Caster, logic.Hero)), 60), "the hero's attack reached no listener");
+        Assert.Equal(KV.Config.SkillCategory.NormalAttack, heard.First(h => ReferenceEquals(h.Caster, logic.Hero)).Skill.Category);
+    }
 }

@@ -78,6 +78,20 @@ public sealed class BossModeRulesTests
             $"\"{i}\": {{ \"productId\": {i}, \"itemType\": \"Gold\", \"weight\": 10, \"currency\": \"{(i > tokens ? "VideoCoin" : "BossToken")}\", \"price\": 5, \"quantity\": {i}, \"value\": 1 }}")) + "}";
 
     [Theory]
+    [InlineData("Gold", 1, 100, true)]
+    [InlineData("NoSuchReward", 1, 1, false)]
+    [InlineData("Undefined", 1, 1, false)]
+    [InlineData("Gold", 0, 1, false)]
+    [InlineData("Gold", 1, 0, false)]
+    [InlineData(null, 1, 1, false)]
+    public void A_reward_entry_reads_its_kind_and_is_none_for_an_unknown_kind_or_a_value_or_quantity_below_one(string? kind, int value, int quantity, bool made)
+    {
+        var entry = RewardEntry.Read(kind, value, quantity);
+        Assert.Equal(made, entry is not null);
+        if (made) Assert.Equal(new RewardEntry(RewardKind.Gold, value, quantity), entry);
+    }
+
+    [Theory]
     [InlineData(9, 0, 8)] // no video product: eight drawn from the sheet
     [InlineData(9, 2, 8)] // a video product first, then seven from the whole sheet
     [InlineData(2, 1, 4)] // a small sheet: its video product first, then all three

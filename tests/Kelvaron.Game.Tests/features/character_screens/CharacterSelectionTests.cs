@@ -49,6 +49,12 @@ public sealed class CharacterSelectionTests : IDisposable
         var pictures = selection.skillViews.Select(v => v.Icon.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<UISprite>()!.SpriteName).ToList();
         Assert.Equal(3, pictures.Distinct().Count());
         Assert.Equal(selection.shownSkills.Select(s => new KV.Combat.Hud.SkillIdIconSource(s!.GetSkillId()).SpriteName()), pictures);
+        // ... from the skill icon atlas that holds it, as the fight's buttons take it.
+        foreach (var (view, picture) in selection.skillViews.Zip(pictures))
+        {
+            var atlas = view.Icon.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<UISprite>()!.Atlas;
+            Assert.Same(KV.Core.GameUtils.FindAtlasForSprite(picture!, "SkillIcon", null), atlas);
+        }
     }
 
     [Theory]

@@ -92,6 +92,28 @@ public sealed class GameStartAndQuestResetTests : IDisposable
         Assert.Equal(40, span);
     }
 
+    [Fact]
+    public void Each_start_of_play_replaces_the_recycle_selection_with_an_empty_one_and_the_tower_season_manager()
+    {
+        var account = new UserData();
+        account.AddCharacter(_kit.Hero);
+        account.SelectCharacter(_kit.Hero.CreateId);
+        _kit.Binder.Bind<UserData>().ToValue(account).ToInject(false);
+        _kit.Context.CommandBinder.Bind<StartPlaySignal>().To<GameStartInitCmd>();
+
+        _kit.Get<StartPlaySignal>().Dispatch();
+        var selection = _kit.Get<KV.Feature.E.RecycleSelection>();
+        var season = _kit.Get<global::Tower.TowerSeasonManager>();
+        selection.Select(new KV.Feature.E.EquipmentCollectData(new KV.Feature.E.EquipmentConfigId(), 5));
+        Assert.Equal(1, selection.Count);
+
+        _kit.Get<StartPlaySignal>().Dispatch();
+        var again = _kit.Get<KV.Feature.E.RecycleSelection>();
+        Assert.NotSame(selection, again);
+        Assert.Equal(0, again.Count);
+        Assert.NotSame(season, _kit.Get<global::Tower.TowerSeasonManager>());
+    }
+
     public sealed class StartPlaySignal : Signal;
 
     private sealed class Counting : WeeklyQuestLogic

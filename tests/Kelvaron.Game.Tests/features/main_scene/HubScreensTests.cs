@@ -195,6 +195,14 @@ public sealed class HubScreensTests : IDisposable
         Assert.False(info.gemInfo.buttonGrid!.GameObject.ActiveSelf);
         Assert.Equal(buttonY, info.button!.Transform.LocalPosition.Y);
         if (kind == "gem") Assert.Equal("3", info.gemInfo.lbAmount!.Text);
+        // The button stands inside the panel's frame, not below its edge.
+        if (kind != "gold")
+        {
+            var panel = kind == "gem" ? info.gemInfo.GameObject : info.skillShardInfo.GameObject;
+            var frame = panel.Transform.Find("bg")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!.WorldCorners;
+            var edge = info.button.WorldCorners;
+            Assert.True(edge[0].Y >= frame[0].Y && edge[1].Y <= frame[1].Y, $"the button ({edge[0].Y}..{edge[1].Y}) lies outside the frame ({frame[0].Y}..{frame[1].Y})");
+        }
     }
 
     [Fact]

@@ -78,7 +78,23 @@ public sealed class SharedHubPopupTests : IDisposable
     }
 
     [Fact]
-    public void Collected_stocks_other_than_dust_fragments_and_gold_leave_the_cell_as_it_was()
+    public void A_collected_gem_shows_as_its_gem_at_its_level_and_a_collected_shard_as_that_shard()
+    {
+        var gem = new GemCollectData(4, new GemId());
+        gem.SetLevel(3);
+        var gemReward = Assert.IsType<global::Gem.GemRewardLogic>(ItemView.CollectedReward(gem));
+        Assert.Equal(1, gemReward.Quantity());
+        var shard = new SkillShardData(2, new KV.Feature.S.SkillShardId());
+        var shardReward = Assert.IsType<KV.Feature.S.SkillShardRewardLogic>(ItemView.CollectedReward(shard));
+        Assert.Equal(shard.Shard, shardReward.GetSkillShardId());
+
+        var cell = NewCell();
+        cell.ShowCollected(shard, _hub.Kit.Hero, _hub.Config);
+        Assert.Same(shardReward.GetType(), cell.Reward!.GetType());
+    }
+
+    [Fact]
+    public void Collected_stocks_other_than_dust_fragments_gold_gems_and_shards_leave_the_cell_as_it_was()
     {
         Assert.IsType<DustRewardLogic>(ItemView.CollectedReward(new DustStock()));
         Assert.IsType<FragmentRewardLogic>(ItemView.CollectedReward(new FragmentStock()));

@@ -188,6 +188,8 @@ public sealed class QuestPlayTests : IDisposable
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
         var popup = OpenQuests();
+        // Each tab carries its kind's icon beside its caption.
+        Assert.Equal(["icon_dailyQuest", "icon_mainQuest"], popup.tabButtons.Select(b => b!.GameObject.Transform.Find("sp_icon")!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!.SpriteName));
         _game.Click(popup.tabButtons[1]!);
         Assert.Equal(QuestType.MainQuest, popup.CurrentTab);
         var groups = popup.Shown.Select(e => e.Group).ToList();

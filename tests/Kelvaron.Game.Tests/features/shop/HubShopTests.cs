@@ -94,6 +94,39 @@ public sealed class HubShopTests : IDisposable
         Assert.NotNull(Shown<WMPopup>());
     }
 
+    /// <summary>The screen rectangle (left, bottom, right, top) every shown widget under an object covers.</summary>
+    private static (float L, float B, float R, float T) Bounds(GameObject root)
+    {
+        var widgets = root.GetComponentsInChildren<Kelvaron.Widgets.UIWidget>().Where(w => w.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(widgets);
+        return (widgets.Min(w => w.WorldCorners[0].X), widgets.Min(w => w.WorldCorners[0].Y), widgets.Max(w => w.WorldCorners[2].X), widgets.Max(w => w.WorldCorners[2].Y));
+    }
+
+    private static bool Inside((float L, float B, float R, float T) inner, (float L, float B, float R, float T) outer) =>
+        inner.L >= outer.L - 0.5f && inner.B >= outer.B - 0.5f && inner.R <= outer.R + 0.5f && inner.T <= outer.T + 0.5f;
+
+    [Fact]
+    public void Each_offers_buy_button_stands_inside_its_card_below_the_item_and_the_refresh_button_inside_the_window()
+    {
+        OnHub();
+        var shop = OpenWorkshopByClicks();
+        var shown = shop.cells.Where(c => c.GameObject.ActiveInHierarchy && c.priceButton is { GameObject.ActiveInHierarchy: true }).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var cell in shown)
+        {
+            var card = Bounds(cell.background!.GameObject);
+            var button = Bounds(cell.priceButton!.GameObject);
+            Assert.True(Inside(button, card), $"the buy button {button} runs out of its card {card}");
+            var item = Bounds(cell.itemAnchor!);
+            Assert.True(button.T <= item.B + 0.5f, $"the buy button {button} lies over the item {item}");
+        }
+        if (shop.refreshButton is { GameObject.ActiveInHierarchy: true } refresh)
+        {
+            var frame = Bounds(shop.workshopDecoration!);
+            Assert.True(Inside(Bounds(refresh.GameObject), frame), $"the refresh button {Bounds(refresh.GameObject)} runs out of the window {frame}");
+        }
+    }
+
     [Fact]
     public void A_sold_out_offer_or_one_the_player_cannot_pay_sells_nothing()
     {

@@ -69,6 +69,17 @@ public sealed class ShopItemInfoTests : IDisposable
         var isEquipment = offer.ItemInfo is EquipmentRewardLogic;
         Assert.Equal(isEquipment, info.equipmentPanel!.ActiveSelf);
         Assert.Equal(!isEquipment, info.itemPanel!.ActiveSelf);
+        if (!isEquipment)
+        {
+            // Dust and fragments show in the plain panel: the picture, the rarity's name in its colour, kind, name and text.
+            var panel = info.itemInfo!;
+            var visual = ItemView.VisualOf(offer.ItemInfo, hero, _game.Get<KV.Config.ConfigManager>())!;
+            var colour = "[" + EquipmentUtilities.RarityHex(visual.Rarity()) + "]";
+            Assert.Equal(colour + KV.Core.Text.LocalizedTerms.Resolve(visual.Rarity().ToString().ToUpperInvariant()) + "[-]", panel.lb_rarity!.Text);
+            Assert.Equal(colour + visual.Name() + "[-]", panel.lb_name!.Text);
+            Assert.Equal((visual.ItemType(), visual.Desc()), (panel.lb_type!.Text, panel.lb_desc!.Text));
+            Assert.True(panel.itemView!.GameObject.ActiveSelf);
+        }
 
         _game.Click(info.priceButton.GameObject);
         Assert.True(_game.Until(() => Shown<ShopItemItemInfoPopup>() is null, 30), "the information stayed open after the sale");

@@ -5,7 +5,7 @@ using KV.Feature.SFX;
 
 namespace Kelvaron.Game.Tests.Features.Title;
 
-/// <summary>The music before the first fight: the title's own track, then the main theme under the hero choice.</summary>
+/// <summary>The music before the first fight: the title's own track, then the main theme under the hero choice; the title's lights.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class TitleMusicPlayTests
 {
@@ -25,5 +25,22 @@ public sealed class TitleMusicPlayTests
         Assert.NotNull(backdrop);
         Assert.Equal(MainBackgroundKind.CharacterSelection, backdrop!.TextureMode);
         Assert.True(backdrop.TextureLoaded);
+    }
+
+    [Fact]
+    public void The_title_shows_a_playing_light_under_each_of_its_two_anchors()
+    {
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        var view = game.Find<KV.Feature.TS.SceneView>()!;
+        game.Step(60);
+        for (int i = 0; i < view.effectAnchors.Length; i++)
+        {
+            var light = view.effects[i];
+            Assert.NotNull(light);
+            Assert.Same(view.effectAnchors[i]!.Transform, light!.Transform.Parent);
+            Assert.True(light.ActiveInHierarchy);
+            Assert.Contains(light.GetComponentsInChildren<Kelvaron.Engine.ParticleSystem>(true), p => p.ParticleCount > 0);
+        }
     }
 }

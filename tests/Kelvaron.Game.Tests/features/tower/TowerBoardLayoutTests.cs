@@ -22,7 +22,7 @@ public sealed class TowerBoardLayoutTests
         static (float Y0, float Y1) Rows(UIWidget w) => (w.WorldCorners.Min(p => p.Y), w.WorldCorners.Max(p => p.Y));
         var header = Rows(board.Transform.Find("Header")!.GameObject.GetComponent<UIWidget>()!);
         var desc = Rows(board.lb_desc!);
-        foreach (var tab in board.tabs)
+        foreach (var tab in board.tabController!.Tabs.Select(t => t.GameObject))
         {
             var t = Rows(tab.GetComponent<UIWidget>()!);
             Assert.True(t.Y1 <= header.Y0 + 0.5f, $"{tab.Name} reaches {t.Y1:0}, into the header from {header.Y0:0}");

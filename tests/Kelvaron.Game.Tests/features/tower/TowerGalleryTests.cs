@@ -122,11 +122,20 @@ public sealed class TowerGalleryTests
         Assert.True(current.Tier >= TowerTier.Bronze);
         Check(popup.seasonal!, current.Tier);
         Assert.Contains(popup.seasonal!.rows, r => r.IsCurrent);
-        game.Click(popup.seasonal.tabs[Array.IndexOf(TowerTierRewardList.TabOrder, TowerTier.Bronze)]);
+        // One tier tab a tier, Challenger down to Bronze; the player's own tier carries its marker, the shown one its frame.
+        var tierTabs = popup.seasonal.tabController!.Tabs;
+        Assert.Equal(TowerTierRewardList.TabOrder, tierTabs.Select(t => t.value));
+        Assert.All(tierTabs, t => Assert.Equal(t.value == current.Tier, t.notify!.ActiveSelf));
+        Assert.All(tierTabs, t => Assert.Equal(t.value == current.Tier, t.spActive!.GameObject.ActiveSelf));
+        game.Click(tierTabs.Single(t => t.value == TowerTier.Bronze).GameObject);
         game.Step(2);
         Check(popup.seasonal, TowerTier.Bronze);
-        game.Click(popup.btn_daily!);
+        Assert.True(tierTabs.Single(t => t.value == TowerTier.Bronze).spActive!.GameObject.ActiveSelf);
+        Assert.Equal([TowerRewardTab.Seasonal, TowerRewardTab.Daily], popup.tabController!.Tabs.Select(t => t.value));
+        game.Click(popup.tabController.Tabs.Single(t => t.value == TowerRewardTab.Daily).GameObject);
         game.Step(2);
+        Assert.Equal(TowerRewardTab.Daily, popup.CurrentTab);
+        Assert.False(popup.seasonal.GameObject.ActiveSelf);
         Check(popup.daily!, current.Tier);
         game.Press(Key.Escape);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerRewardPopup>(game) is null, 120));
@@ -144,6 +153,8 @@ public sealed class TowerGalleryTests
         TowerClaimRewardPopup Claim(string caption)
         {
             game.Click(game.Host.FindObjectsOfType<Kelvaron.Widgets.UILabel>().First(l => l.Text == caption).Transform.Parent!.GameObject);
+            // Shown again, the popup starts with none of the last claim's items, so its rank comes first.
+            if (TowerSteps.Shown<TowerClaimRewardPopup>(game) is { } again) Assert.Equal(0, again.ItemsShown);
             Assert.True(game.Until(() => TowerSteps.Shown<TowerClaimRewardPopup>(game) is { ItemsShown: > 0 } c && c.ItemsShown == Math.Min(c.Parameter!.ITEMS.Count, 5), 600), caption + ": " + TowerSteps.Problems(game));
             game.Step(30);
             return TowerSteps.Shown<TowerClaimRewardPopup>(game)!;
@@ -154,7 +165,7 @@ public sealed class TowerGalleryTests
             for (var i = 0; i < popup.ItemsShown; i++)
             {
                 var rarity = (int)popup.Parameter!.ITEMS[i].RewardVisualInfo(hero, config).Rarity();
-                for (var r = 1; r <= 7; r++) Assert.Equal(r == rarity, On(popup.fxItems[i][r - 1]));
+                for (var r = 1; r <= 7; r++) Assert.Equal(r == rarity, On(popup.rewardContainer!.dictItemFx[i][(KV.Config.Rarity)r]));
             }
         }
         void Close(TowerClaimRewardPopup popup)
@@ -162,27 +173,28 @@ public sealed class TowerGalleryTests
             Assert.True(game.Until(() => popup.DelayClose <= 0, 600));
             game.Click(popup.btn_mask!);
             Assert.True(game.Until(() => TowerSteps.Shown<TowerClaimRewardPopup>(game) is null, 60));
-            Assert.DoesNotContain(popup.fxTiers.Concat(popup.fxPlaces), On); // closing hides the tier and place effects
+            Assert.DoesNotContain(popup.seasonalInfoContainer!.fxRanks.Concat(popup.leaderboardInfoContainer!.fxRanks.Values), On); // closing hides the tier and place effects
         }
 
         var season = Claim("Season claim");
         var tier = (int)season.Parameter!.TOWERRANK!.Tier;
-        Assert.True(On(season.fxSeasonal));
-        for (var t = 1; t <= 6; t++) Assert.Equal(t == tier, On(season.fxTiers[t - 1]));
-        Assert.False(On(season.fxDaily));
+        Assert.True(On(season.seasonalInfoContainer!.fxPopup));
+        for (var t = 1; t <= 6; t++) Assert.Equal(t == tier, On(season.seasonalInfoContainer.fxRanks[t - 1]));
+        Assert.False(On(season.dailyInfoContainer!.fxPopup));
         ItemsBurst(season);
         Close(season);
 
         var board = Claim("Board claim"); // place 2 falls in the band ending at 2
-        Assert.True(On(board.fxLeaderboard));
-        var bracket = Array.IndexOf(TowerClaimRewardPopup.LeaderboardBrackets, TowerUtils.GetLeaderboardRankTo(2, config));
-        for (var b = 0; b < board.fxPlaces.Length; b++) Assert.Equal(b == bracket, On(board.fxPlaces[b]));
+        Assert.True(On(board.leaderboardInfoContainer!.fxPopup));
+        var bracket = TowerUtils.GetLeaderboardRankTo(2, config);
+        Assert.Equal(TowerClaimLeaderboardInfoContainer.LeaderboardBrackets, board.leaderboardInfoContainer.fxRanks.Keys);
+        foreach (var (end, effect) in board.leaderboardInfoContainer.fxRanks) Assert.Equal(end == bracket, On(effect));
         ItemsBurst(board);
         Close(board);
 
         var daily = Claim("Daily claim");
-        Assert.True(On(daily.fxDaily));
-        Assert.DoesNotContain(daily.fxTiers, On);
+        Assert.True(On(daily.dailyInfoContainer!.fxPopup));
+        Assert.DoesNotContain(daily.seasonalInfoContainer!.fxRanks, On);
         ItemsBurst(daily);
         Close(daily);
     }

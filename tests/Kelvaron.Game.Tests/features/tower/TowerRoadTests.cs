@@ -187,11 +187,13 @@ public sealed class TowerRoadTests
         Assert.Equal(["frame_rank_1", "frame_rank_2"], board.rows.Where(r => r.Shown is not null && r.wg_frame!.GameObject.ActiveSelf).Select(r => r.wg_frame!.SpriteName));
         Assert.Equal("frame_rank_2", board.currentRowView.wg_frame!.SpriteName);
         Assert.All(board.rows.Where(r => r.Shown is not null), r => Assert.StartsWith("icon_leaderboard_", r.sp_rank!.SpriteName, StringComparison.Ordinal));
+        Assert.Equal([TowerLeagueTabType.Silver, TowerLeagueTabType.Gold], board.tabController!.Tabs.Select(t => t.value));
+        Assert.Equal(board.League == LeagueId.Gold, board.tabController.Tabs.Single(t => t.value == TowerLeagueTabType.Gold).toggle!.Value);
         // The other league's tab loads that board once; back on Gold the cached board shows at once.
-        game.Click(board.tabs[0]);
+        game.Click(board.tabController!.Tabs.Single(t => t.value == TowerLeagueTabType.Silver).GameObject);
         Assert.True(TowerSteps.UntilAnswered(game, () => board.League == LeagueId.Silver));
         Assert.True(board.wg_empty!.ActiveSelf);
-        game.Click(board.tabs[1]);
+        game.Click(board.tabController.Tabs.Single(t => t.value == TowerLeagueTabType.Gold).GameObject);
         game.Step();
         Assert.Equal(LeagueId.Gold, board.League);
         Assert.Equal("Rival", board.rows[0].Shown!.Name);
@@ -204,10 +206,16 @@ public sealed class TowerRoadTests
         var ranking = TowerSteps.Shown<TowerRankingPopup>(game)!;
         Assert.Equal(TowerRankingTabType.Leaderboard, ranking.CurrentTab);
         Assert.Equal(["Rival", hero.DisplayName], ranking.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Name));
-        Assert.Equal(["icon_towerRankingLeaderboard", "icon_towerRankingReward", "icon_history"],
-            ranking.tabs.Select(t => t.Transform.Find("sp_icon")!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!.SpriteName));
-        game.Click(ranking.tabs[1]);
+        var tabs = ranking.tabController!.Tabs;
+        Assert.Equal(TowerRankingPopup.TabOrder, tabs.Select(t => t.value));
+        Assert.Equal(["icon_towerRankingLeaderboard", "icon_towerRankingReward", "icon_history"], tabs.Select(t => t.sp_icon!.SpriteName));
+        Assert.Equal((true, false, false), (tabs[0].spActive!.GameObject.ActiveSelf, tabs[1].spActive!.GameObject.ActiveSelf, tabs[2].spActive!.GameObject.ActiveSelf));
+        Assert.True(ranking.LeaderboardContainer!.GameObject.ActiveSelf);
+        game.Click(tabs[1].GameObject);
         Assert.Equal(TowerRankingTabType.Reward, ranking.CurrentTab);
+        // Each tab shows its own container only.
+        Assert.Equal((false, true, false), (ranking.LeaderboardContainer.GameObject.ActiveSelf, ranking.RewardContainer!.GameObject.ActiveSelf, ranking.PreviousLeaderboardContainer!.GameObject.ActiveSelf));
+        Assert.True(tabs[1].spActive!.GameObject.ActiveSelf);
         // The band marked is the one of the place the server gave with the last upload (1 then; the rival came later).
         Assert.Equal(["#1"], ranking.rewardRows.Where(r => r.GameObject.ActiveSelf && r.IsCurrentRank).Select(r => r.lb_place!.Text));
         var first = ranking.rewardRows[0];

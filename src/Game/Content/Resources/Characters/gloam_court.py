@@ -167,10 +167,13 @@ def oracle():
                     [lifetime("Frame", frame=12)], radius=0.9, pivot=(0.0, 0.0), lock=0)),
         at(16, sound("Sounds/Sfx/Combat/slam_explosion")),
     ]), 1.1)
-    # Its ward: two blocks against projectiles for a while.
+    # Its ward: two blocks against projectiles for a while; near its end it presses on into its orbs (held for twelve
+    # frames, past the ward's end, the way a player holds the button through the end of a move).
     s["121_Skill3_1"] = (skill_file("DefaultSkill", "Skill3", 30, [
         at(0, anim("Skill3")),
         at(4, hc.vfx("Effect/Monster/healAura", 1.2)),
+        at(24, typed(A + "InputAction", {"actionType": "Input", "type": "Skill", "duration": 12, "id": "121_Skill1_1",
+                                          "skipTime": -1, "unit": 1})),
         at(4, self_modifier(modifier("Stats", [seconds(8.0)], statsType="ShieldBlock",
                                      statsModifierOperator="Addition", statsModifierValue=2, recoverHp=False,
                                      stack=False, retain=True, compatibleStyle=-1, extras=[]))),
@@ -186,8 +189,8 @@ def rows():
         table = json.load(f)
     table["constantStat"]["120_1"] = hc.constant(120, "Gloam Archer", "Mob", 1, 2.8, "Light")
     table["constantStat"]["121_1"] = hc.constant(121, "Gloam Oracle", "Elite", 2, 2.2, "Heavy")
-    table["levelBasedStats"].update(hc.levels(120, "Gloam_Archer", 280, 10, 0.05))
-    table["levelBasedStats"].update(hc.levels(121, "Gloam_Oracle", 900, 12, 0.1))
+    table["levelBasedStats"].update(hc.levels(120, "Gloam_Archer", 260, 8, 0.05))
+    table["levelBasedStats"].update(hc.levels(121, "Gloam_Oracle", 850, 10, 0.1))
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
         f.write("\n")
@@ -293,7 +296,7 @@ def archer_tree():
                             checkInFrontOf=False)])
     wisp = seq("wisp", [cast("120_Skill3_1"), wait(0.6, 0.8)],
                guards=[node("CanCastSkillCondition,", skillIdString="120_Skill3_1"),
-                       node("RateCondition,", rate=0.35, enableHoldDuration=True, keyHoldValue="wispRoll",
+                       node("RateCondition,", rate=0.5, enableHoldDuration=True, keyHoldValue="wispRoll",
                             holdDuration=1.5)])
     # The shot is spent by the inner node, which only runs once the guards have passed (a spending node spends
     # whenever it exits, a failed guard included).
@@ -307,7 +310,7 @@ def archer_tree():
                  guards=[node("PositionYHigherThanCondition,", positionY=span(1.6), target=1), in_range(9, 6),
                          node("CooldownCondition,", key="leaper")], services=[cooldown("leaper", 1.5)])
     backstep = seq("backstep", [node("MoveBackward,"), wait(0.2)], guards=[in_range(3.0)])
-    engage = seq("engage", [found(), sel("archer", [hop, glaive, bomb, wisp, leaper, volley, backstep, chase()])])
+    engage = seq("engage", [found(), sel("archer", [hop, glaive, wisp, bomb, leaper, volley, backstep, chase()])])
     idle = seq("no one", [wait(0.5)], guards=[node("NotFoundTargetCondition,",
                                                       viewRange={"_checkViewRange": True, "_viewRange": 30})])
     won = seq("the stage is over", [wait(1.0)], guards=[node("DungeonStageClearedCondition,", revert=False)])
@@ -320,7 +323,7 @@ def oracle_tree():
     ground, steps away when the hero's skill is about to land, and rallies its archers."""
     awaken = deco("Limiter,", seq("awaken", [
         node("DebugLog", m_level=0, m_message="The gloam oracle raises its ward"),
-        cast("121_Skill3_1", face=False), wait(0.4),
+        cast("121_Skill3_1", face=False), wait(1.2),
     ], guards=[node("SelfIdCondition,", groupId=121, subId=1)],
         services=[node("SetValueIntService,", key="rites", value=2, _phase=0),
                   node("SetRandomValueIntService,", key="rally", value={"minValue": 2, "maxValue": 4}, _phase=0),

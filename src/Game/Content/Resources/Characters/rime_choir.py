@@ -11,7 +11,8 @@ Maps/Map100/Spawner/2_Normal.json (added once).
 What it does to whom it fights:
 - its staff strike shocks (more damage taken while it lasts), bursts a spark where it lands and shakes the camera;
 - its frost lance freezes, slows on top of other slows and weakens the victim's footing against knock-backs;
-- its gale shoves the victim back without stopping what it does, blows it further, then holds it reeling in place;
+- its gale shoves the victim back without stopping what it does, blows it further, holds it reeling in place and
+  stuns it, a stun the victim can mash off by turning the stick from side to side;
 - its veil hides it for a moment and, for a while, makes its crowd control stronger, its own footing heavier, its hits
   drain life and a ward of frost takes hits before its health does.
 Its passive marks it as a creature of the cold (slows, shocks, burns and poisons do not take on it) and heals it by a
@@ -33,6 +34,8 @@ FROST = "Effect/Common/iceBomb"
 SHOCK = "Effect/Common/lightningBomb"
 # The points of the veil's frost ward.
 WARD = 250
+# The stun's modifier kind by its number.
+STUN = 10
 
 
 def config(kind, cls, lifetimes, **fields):
@@ -47,6 +50,18 @@ def stat(stat_type, value):
     return at(0, self_modifier(modifier("Stats", [parent_life()], statsType=stat_type,
                                         statsModifierOperator="Addition", statsModifierValue=value, recoverHp=False,
                                         stack=False, retain=True, compatibleStyle=-1, extras=[])))
+
+
+def stun_break():
+    """Rides on a stun for as long as it holds: it only takes on a target that the stun holds. Each turn of the stick
+    from one side to the other takes 0.1 s off the stun and shakes the stunned one."""
+    vibrate = {"modifierType": "Vibrate", "successRate": 1, "delayToApplyInFrames": 0, "vfx": [], "ico": "_NoIcon",
+               "lifetimes": [seconds(0.25)], "specificModifier": [], "specificCharacterSpaceState": [],
+               "xAmplitude": 0.06, "frequency": 24, "shouldDecay": True, "decayConstant": 6.0}
+    held = hc.typed(hc.M + "SpecificModifierExistedLifetimeConfig", {"type": 9, "eId": -1, "modifierType": STUN})
+    made = modifier("StunBreak", [held, seconds(2.0)], reduction=0.1, vibrate=vibrate)
+    made["__value__"]["specificModifier"] = [{"id": 0, "modifierType": STUN}]
+    return made
 
 
 def seer():
@@ -76,7 +91,7 @@ def seer():
             lock_frame()])),
     ]), 1.4)
     # Gale: shoves the victim back without stopping its skill and blows it further; then holds it reeling in place.
-    s["130_Skill2_1"] = (hc.skill_file("DefaultSkill", "Skill2", 44, [
+    s["130_Skill2_1"] = (hc.skill_file("DefaultSkill", "Skill2", 48, [
         at(0, anim("Skill2")),
         at(10, melee(3, 0.8, (4.5, 2.4), [
             ("Shove", modifier("Dash", [seconds(0.3)], weightLevel="Heavy", distance=1.2, movementDuration=0.25,
@@ -90,6 +105,13 @@ def seer():
                             startFrame=0, playMethod="Crossfade", crossfadeLength=0.1)),
             ("HoldStill", config("PauseMovement", "PauseMovementModifierConfig", [seconds(0.6)])),
             ("HoldPose", config("PauseAnimation", "PauseAnimationModifierConfig", [seconds(0.6)])),
+            lock_frame()])),
+        # Its last gust stuns; whom it holds can mash it off.
+        at(34, melee(3, 0.6, (4.5, 2.4), [
+            ("Stun", modifier("Stun", [seconds(0.6)], weightLevel="Heavy", distance=0, movementDuration=0,
+                              interruptTargetSkill=False, animFrame=0, overrideAnimation=None, loopAnimation="Stun",
+                              crossfade=0.1, movement="FollowCasterFacing", facing="Current", requirement=0)),
+            ("StunBreak", stun_break()),
             lock_frame()])),
         at(10, sound("Sounds/Sfx/Combat/slam_explosion")),
     ]), 1.0)

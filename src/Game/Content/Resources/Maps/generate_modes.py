@@ -64,6 +64,28 @@ TUNE = {
     ("Hard", 1, "hand-made"): {1: 4.0, 5: 1.0},
     ("Hell", 1, "hand-made"): {1: 4.0, 5: 0.6},
 }
+# Corrections of single nodes, measured at every node of the adventure (five seeds at the recommended power and at
+# half of it, bench/balance/retune.py), on top of the factors above: (difficulty, map, node) -> factor.
+NODE_TUNE = {
+    ('Hard', 1, 1): 1.44,
+    ('Hard', 1, 3): 0.595,
+    ('Hard', 1, 4): 0.7,
+    ('Hard', 1, 6): 1.96,
+    ('Hard', 1, 7): 1.4,
+    ('Hard', 1, 8): 1.4,
+    ('Hard', 1, 9): 1.4,
+    ('Hard', 1, 13): 1.4,
+    ('Hard', 1, 14): 1.4,
+    ('Hard', 1, 18): 1.68,
+    ('Hard', 1, 19): 1.4,
+    ('Hard', 1, 20): 1.4,
+    ('Hard', 2, 3): 1.96,
+    ('Hard', 2, 15): 0.85,
+    ('Hard', 3, 1): 2.352,
+    ('Hard', 3, 13): 0.7,
+    ('Hard', 3, 18): 0.85,
+    ('Hard', 3, 20): 1.2,
+}
 # The same for boss mode's six fights per difficulty.
 BOSS_MODE_TUNE = {"Normal": {1: 0.5, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
 
@@ -91,7 +113,7 @@ def between(points, n):
 
 def tune(m, n, d):
     points = TUNE.get((d, m, "hand-made"), {}) if node_kind(m, n) == "hand-made" else TUNE.get((d, m), {})
-    return between([(k, f) for k, f in points.items() if node_kind(m, k) == node_kind(m, n)], n)
+    return between([(k, f) for k, f in points.items() if node_kind(m, k) == node_kind(m, n)], n) * NODE_TUNE.get((d, m, n), 1.0)
 
 
 def eol_of(path):

@@ -137,12 +137,7 @@ public sealed class BtnSkillView : View, IUIPressHandler
             if (cooldownMirror is not null) cooldownMirror.SpriteName = cooldownFill.SpriteName;
         }
 
-        if (icon is not null)
-        {
-            var name = iconSource.SpriteName();
-            icon.Atlas = GameUtils.FindAtlasForSprite(name, iconSource.AtlasName(), icon.Atlas) ?? icon.Atlas;
-            icon.SpriteName = name;
-        }
+        if (icon is not null) KV.Feature.Skills.SkillSetRules.SetSkillIcon(icon, iconSource);
         var kind = iconSource.SlotKind();
         SetBackground(kind);
         MakeEffects(kind);
@@ -162,12 +157,7 @@ public sealed class BtnSkillView : View, IUIPressHandler
         if (cooldownLabel is not null) cooldownLabel.Text = usesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A cooldown running on the slot shows its seconds again from the next frame, then this count.
         shownCooldown = int.MinValue;
-        if (icon is not null)
-        {
-            var name = iconSource.SpriteName();
-            icon.Atlas = GameUtils.FindAtlasForSprite(name, iconSource.AtlasName(), icon.Atlas) ?? icon.Atlas;
-            icon.SpriteName = name;
-        }
+        if (icon is not null) KV.Feature.Skills.SkillSetRules.SetSkillIcon(icon, iconSource);
         SetBackground(iconSource.SlotKind());
     }
 

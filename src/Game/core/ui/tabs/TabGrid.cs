@@ -77,6 +77,11 @@ public abstract class TabGrid<TValue, TTab> where TTab : AbsTab<TValue>, new()
             if (tab.toggle is not null) tab.toggle.Group = TooggleGroup();
             tab.SetLock(definition.TabLock);
             if (copy.GetComponent<UIWidget>() is { } widget) widget.SetDimensions(ItemWidth(), ItemHeight());
+            // The template's background and touch area never spill past the tab's cell into the next tab.
+            if (tab.background is { } bg && (bg.Width > ItemWidth() - 4 || bg.Height > ItemHeight() - 4))
+                bg.SetDimensions(Math.Min(bg.Width, ItemWidth() - 4), Math.Min(bg.Height, ItemHeight() - 4));
+            if (copy.GetComponent<UIBoxCollider>() is { } box)
+                box.Size = new Vector3(Math.Min(box.Size.X, ItemWidth()), Math.Min(box.Size.Y, ItemHeight()), 0);
             foreach (var size in copy.GetComponentsInChildren<TextSize>(true)) size.SetStyle((TextSizeStyle)TexType());
             tab.OnCreated();
         }

@@ -245,7 +245,7 @@ public sealed class Popup : BasePopup
             name.Text = SkillInfoPopup.Texts(skill, 0, false).Name;
             // Each skill shows its own picture, as in the fight's buttons.
             if (icon.GameObject.Transform.Find("Icon")?.GameObject.GetComponent<UISprite>() is { } picture)
-                picture.SpriteName = new KV.Combat.Hud.SkillIdIconSource(skill.GetSkillId()).SpriteName();
+                KV.Feature.Skills.SkillSetRules.SetSkillIcon(picture, new KV.Combat.Hud.SkillIdIconSource(skill.GetSkillId()));
         }
     }
 

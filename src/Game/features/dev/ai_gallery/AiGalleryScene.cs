@@ -142,6 +142,7 @@ public sealed class AiGalleryDriver : Behaviour
         fighter.Health.SetHp(fighter.Health.MaxHp);
         fighter.Character.Movement?.Teleport(fighter.Home);
         fighter.Character.ChangeToState(SkillCharacter.CharacterState.Default);
+        if (fighter.Controller.Charges is { } charges) charges.IsDown = false;
         (fighter.Controller.Charges as KV.Combat.Hero.HeroCharges)?.RaiseRevived();
     }
 

@@ -54,6 +54,7 @@ public sealed class CampaignRun
     private int _replaysLeft;
     private DungeonId? _retry;
     private readonly int? _seed = KV.Combat.Setup.RunSeed.Value;
+    private bool _recycling;
 
     /// <summary>How far apart the seeds of two fights in a row lie.</summary>
     public const int FightSeedStep = 7919;
@@ -186,6 +187,8 @@ public sealed class CampaignRun
             if (Played >= _fights) break;
 
             Improve();
+            // Recycling epic pieces asks first; the run answers as a player would.
+            foreach (var _ in CloseNotices(5)) yield return false;
             node = Next(node, won);
             var cost = Config.Get<DungeonConfig>().FindNode(node)?.entryCost ?? 1;
             var keys = Hero.AdventureKeys;
@@ -254,6 +257,12 @@ public sealed class CampaignRun
             offer.OnEquip();
             any = true;
         }
+        if (Shown<KV.Scenes.TwoButtonPopup>() is { Shown: not null } ask && _recycling)
+        {
+            ask.OnConfirmClicked();
+            _recycling = false;
+            any = true;
+        }
         return any;
     }
 
@@ -317,6 +326,7 @@ public sealed class CampaignRun
             // A bag of better pieces than the road takes them all once the lesser ones are not enough to make room.
             if (unworn.Count - spare.Count >= capacity - 3) spare = unworn;
             foreach (var item in spare) select.Dispatch(item);
+            _recycling = spare.Count > 0;
             if (spare.Count > 0) recycle.Dispatch();
         }
         if (!Binder.TryGetInstance<LevelUpEquipmentSignal>(out var levelUp)) return;

@@ -285,6 +285,8 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in HubShopSteps()) yield return false;
         if (Failed) yield break;
+        foreach (var _ in RewardPanelSteps()) yield return false;
+        if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.
         foreach (var _ in PressKey(Key.Escape)) yield return false;
@@ -354,7 +356,7 @@ public sealed partial class RoadTour
             foreach (var _ in Shot(screen)) yield return false;
             if (screen == "tower-ranking" && _host.FindObjectOfType<global::Tower.TowerRankingPopup>() is { } ranking)
             {
-                foreach (var _ in Tap(ranking.tabs[1])) yield return false;
+                foreach (var _ in Tap(ranking.tabController!.Tabs.Single(t => t.value == global::Tower.TowerRankingTabType.Reward).GameObject)) yield return false;
                 foreach (var _ in Frames(20)) yield return false;
                 foreach (var _ in Shot("tower-ranking-rewards")) yield return false;
             }
@@ -520,6 +522,30 @@ public sealed partial class RoadTour
         var gold = _host.FindObjectOfType<KV.Feature.MS.MainPopup>()?.resources?.TextOf(ResourceType.Gold) ?? "?";
         var inventory = _host.FindObjectOfType<KV.Feature.MS.MainHubView>()?.lb_inventory?.Text ?? "?";
         Log.Info("Road tour " + screen + " shows: gold " + gold + "; " + inventory);
+    }
+
+    /// <summary>A reward's information for a gem and for a skill shard: each shows in its own panel.</summary>
+    private IEnumerable<bool> RewardPanelSteps()
+    {
+        if (!ContextRegistry.Current.CrossContextBinder.TryGetInstance<GlobalData>(out var state)
+            || !state.TopContext.InjectionBinder.TryGetInstance<KV.Feature.MS.ShowItemInfoPopupSignal>(out var show)
+            || !state.TopContext.InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var config)) yield break;
+        var gem = new global::Gem.GemRewardLogic(new KV.Feature.E.GemId(ItemStatType.AtkFlat, KV.Config.Rarity.Epic,
+            global::Gem.GemUtils.GetGemShape(ItemStatType.AtkFlat, config)), 3);
+        var shard = new KV.Feature.S.SkillShardRewardLogic(new KV.Feature.S.SkillShardId(KV.Config.Rarity.Epic,
+            new KV.Feature.S.SkillShardSkill(KV.Config.SkillType.Skill2, 1), [new KV.Feature.S.SkillShardSkill(KV.Config.SkillType.GroundCombo, 2)]));
+        foreach (var (screen, reward) in new (string, KV.ES.AbsRewardLogic)[] { ("reward-gem-info", gem), ("reward-shard-info", shard) })
+        {
+            show.Dispatch(new KV.Feature.MS.ItemInfoPopupParameter(reward));
+            foreach (var _ in Until(screen, () => Topmost() is KV.Feature.MS.ItemInfoPopup)) yield return false;
+            if (Failed) yield break;
+            foreach (var _ in Frames(30)) yield return false;
+            foreach (var _ in Shot(screen)) yield return false;
+            foreach (var _ in PressKey(Key.Escape)) yield return false;
+            foreach (var _ in Until(screen, () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+            if (Failed) yield break;
+            foreach (var _ in Frames(10)) yield return false;
+        }
     }
 
     /// <summary>Wins the running fight through its own signal, as the fight's developer tools do.</summary>

@@ -5,6 +5,17 @@ using KV.Config;
 namespace KV.ES;
 
 /// <summary>Makes new playable characters and answers small questions about the account's characters.</summary>
+/// <summary>A bare character of a configured kind, for screens that show what it would be or wear.</summary>
+public static class CharacterDataFactory
+{
+    /// <summary>A new character of <paramref name="id"/>'s group and number at level 1, with the configuration.</summary>
+    public static MainCharacterData Create(KV.Config.CharacterConfigId id, ConfigManager config)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        return new MainCharacterData(id.GroupId, id.Number, 1, config);
+    }
+}
+
 public static class CharacterFactory
 {
     public const string DeviceIdKey = "settings.deviceId";

@@ -37,7 +37,8 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         injectionBinder.Bind<AscendDoneSignal>().ToSingleton();
         injectionBinder.Bind<DustChangedSignal>().ToSingleton();
         injectionBinder.Bind<FragmentChangedSignal>().ToSingleton();
-        injectionBinder.Bind<RecycleSelection>().ToSingleton();
+        // The start of play binds the run's selection across contexts; a context without it (a gallery) makes its own.
+        if (!injectionBinder.HasBinding<RecycleSelection>()) injectionBinder.Bind<RecycleSelection>().ToSingleton();
 
         commandBinder.Bind<ShowEquipmentInfoPopupSignal>().To<ShowEquipmentInfoPopupCmd>();
         commandBinder.Bind<ShowEquipmentPopupSignal>().To<ShowEquipmentPopupCmd>();

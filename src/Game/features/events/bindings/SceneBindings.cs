@@ -56,7 +56,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
     {
         GameServices.Ensure(injectionBinder);
 
-        commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestCmd>().To<KV.Feature.SM.InitSecretMissionTaskLogicCommand>().InSequence();
+        commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestCmd>().To<KV.Feature.SM.InitSecretMissionTaskLogicCommand>().To<InitBattlePassQuestCmd>().InSequence();
         commandBinder.Bind<PlayGameWithCharacterSignal>()
             .To<PlayGameWithCharacterCmd>().To<SaveDataValidationCmd>().To<EntryKeyConfigCmd>().To<GameStartInitCmd>().To<FirstPlayRoutingCmd>()
             .InSequence();

@@ -226,22 +226,27 @@ public sealed class InitQuestCmd : Command
         KV.Feature.Q.QuestService.Start(InjectionBinder,
             InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var tables) ? tables : null,
             InjectionBinder.TryGetInstance<MainCharacterData>(out var player) ? player : null);
-        Rebind(KV.Feature.Q.BattlePassQuests.Create(
-            InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var config) ? config : null,
-            InjectionBinder.TryGetInstance<MainCharacterData>(out var character) ? character : null));
-        KV.Feature.Q.BattlePassQuests.Connect(InjectionBinder);
     }
+}
 
-    private void Rebind<T>(T logic) where T : class
+/// <summary>The battle pass's quest trackers for the current character, made afresh and bound across contexts, then connected.</summary>
+public sealed class InitBattlePassQuestCmd : Command
+{
+    public override void Execute()
     {
-        if (InjectionBinder.HasBinding<T>()) InjectionBinder.Unbind<T>();
-        InjectionBinder.Bind<T>().ToValue(logic).CrossContext();
+        var logic = KV.Feature.Q.BattlePassQuests.Create(
+            InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var config) ? config : null,
+            InjectionBinder.TryGetInstance<MainCharacterData>(out var character) ? character : null);
+        if (InjectionBinder.HasBinding<BattlePassQuestDataManager>()) InjectionBinder.Unbind<BattlePassQuestDataManager>();
+        InjectionBinder.Bind<BattlePassQuestDataManager>().ToValue(logic).CrossContext();
+        KV.Feature.Q.BattlePassQuests.Connect(InjectionBinder);
     }
 }
 
 /// <summary>
 /// Rebuilds the services that depend on the character at every start of play: resets the game state, creates
-/// the quest trackers, and replaces the play-time tracker and the new-day watcher on the game loop and the reminder manager.
+/// the quest trackers, and replaces the recycle selection, the play-time tracker and the new-day watcher on the game loop,
+/// the tower's season manager and the reminder manager.
 /// </summary>
 public sealed class GameStartInitCmd : Command
 {
@@ -258,6 +263,12 @@ public sealed class GameStartInitCmd : Command
 
         GameLoop? loop = InjectionBinder.TryGetInstance<GameLoop>(out var named, InjectionName.GameLoop) ? named : null;
         var character = UserData.CurrentCharacter;
+
+        // The recycle selection starts empty for this character.
+        if (InjectionBinder.HasBinding<KV.Feature.E.RecycleSelection>()) InjectionBinder.Unbind<KV.Feature.E.RecycleSelection>();
+        var selection = new KV.Feature.E.RecycleSelection();
+        InjectionBinder.Bind<KV.Feature.E.RecycleSelection>().ToValue(selection).CrossContext();
+        InjectionBinder.InjectInto(selection);
 
         if (InjectionBinder.TryGetInstance<PlayTimeTicker>(out var oldTicker))
         {
@@ -279,6 +290,10 @@ public sealed class GameStartInitCmd : Command
         var watcher = new NewDayWatcher(character, global);
         InjectionBinder.Bind<NewDayWatcher>().ToValue(watcher).CrossContext().ToInject(false);
         loop?.AddUpdatable(watcher);
+
+        // The tower's season is looked up afresh for this character.
+        if (InjectionBinder.HasBinding<global::Tower.TowerSeasonManager>()) InjectionBinder.Unbind<global::Tower.TowerSeasonManager>();
+        InjectionBinder.Bind<global::Tower.TowerSeasonManager>().ToValue(new global::Tower.TowerSeasonManager()).CrossContext();
 
         if (character is not null) RecordRetentionDays(character, loop);
         ReplaceNotificationManager();

@@ -259,6 +259,8 @@ public sealed class ItemView : View
         FragmentStock f => new FragmentRewardLogic(f.Amount),
         DustStock d => new DustRewardLogic(d.Amount),
         GoldCollectData g => new GoldRewardLogic(g.Value),
+        GemCollectData gem => new global::Gem.GemRewardLogic(gem.GemId, 1, gem.Level),
+        SkillShardData shard => new KV.Feature.S.SkillShardRewardLogic(shard.Shard),
         _ => null,
     };
 

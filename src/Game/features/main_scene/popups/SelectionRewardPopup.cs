@@ -42,6 +42,23 @@ public sealed class ItemInfoPopup : BasePopup
     /// <summary>Where the action button stands under the gem and skill shard panels.</summary>
     public static readonly System.Numerics.Vector3 GemButtonPosition = new(0, -308, 0);
 
+    /// <summary>How far a panel's frame reaches below the centre of the button it holds.</summary>
+    public const float FrameBelowButton = 46f;
+
+    /// <summary>
+    /// Lets a gem or skill shard panel's frame ("bg") reach down round the action button under it, its top kept,
+    /// so the button stands inside the popup rather than below its edge.
+    /// </summary>
+    public static void ReachDown(GameObject panel)
+    {
+        if (panel.Transform.Find("bg")?.GameObject.GetComponent<UISprite>() is not { } frame) return;
+        var at = frame.Transform.LocalPosition;
+        float top = at.Y + frame.Height / 2f, bottom = GemButtonPosition.Y - FrameBelowButton;
+        if (at.Y - frame.Height / 2f <= bottom) return;
+        frame.Height = (int)MathF.Round(top - bottom);
+        frame.Transform.LocalPosition = at with { Y = (top + bottom) / 2f };
+    }
+
     public ItemView? cell;
     public UILabel? lbName;
     public UILabel? lbType;
@@ -117,6 +134,7 @@ public sealed class ItemInfoPopup : BasePopup
             gemInfo.Show(new MasterySlotKey(1, 1, KV.Feature.MT.MasteryUtils.GetGemShapeOf(id, config)), new GemCollectData(-1, id), PresetMode.Pve);
             gemInfo.ShowAmount(gem.Quantity());
             if (button is not null) button.Transform.LocalPosition = GemButtonPosition;
+            ReachDown(gemInfo.GameObject);
             return;
         }
         if (p.Reward is KV.Feature.S.SkillShardRewardLogic shard && skillShardInfo is not null && player is not null && config is not null)
@@ -124,6 +142,7 @@ public sealed class ItemInfoPopup : BasePopup
             wg_plain?.SetActive(false);
             skillShardInfo.Show(new SkillShardData(-1, shard.GetSkillShardId()), player, config);
             if (button is not null) button.Transform.LocalPosition = GemButtonPosition;
+            ReachDown(skillShardInfo.GameObject);
             return;
         }
         // A piece of equipment shows in full in the equipment panel, as it will be once owned.

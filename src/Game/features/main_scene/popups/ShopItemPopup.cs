@@ -386,7 +386,8 @@ public static class ShopItemTemplates
         popup.lbDescription = UiKit.Label(description, "Text", string.Empty, TextSizes.Small, 3, 0, 0, 500, 28, UIStyle.TextDim);
         foreach (var (name, field) in new[] { ("Tower", 0), ("Workshop", 1), ("Altar", 2), ("Default", 3) })
         {
-            var deco = UiKit.Sprite(root, "Decoration" + name, "bg_shop_" + name.ToLowerInvariant(), 1240, 560, 1, 0, -40);
+            // The window's frame reaches down round the refresh button.
+            var deco = UiKit.Sprite(root, "Decoration" + name, "bg_shop_" + name.ToLowerInvariant(), 1240, 590, 1, 0, -55);
             deco.Color = new Color(1, 1, 1, 0.08f);
             switch (field)
             {
@@ -404,7 +405,7 @@ public static class ShopItemTemplates
         popup.grid = grid;
         for (var i = 0; i < ShopItemPopup.CellsPerPage; i++)
             popup.cells.Add(AssetLoader.InstantiateFromPath(cells, UiPaths.ShopItemItemView, keepTemplateScale: true).GetComponent<ShopItemItemView>()!);
-        popup.refreshAnchor = UiKit.Child(root, "RefreshAnchor", 480, -306); // the whole button above the window's bottom edge
+        popup.refreshAnchor = UiKit.Child(root, "RefreshAnchor", 480, -298); // the whole button inside the frame, above the window's bottom edge
         popup.pages = AssetLoader.InstantiateFromPath(root, UiPaths.PageContainer, keepTemplateScale: true).GetComponent<PageContainer>();
         if (popup.pages is not null) popup.pages.Transform.LocalPosition = new Vector3(0, -320, 0);
         return root;
@@ -433,6 +434,8 @@ public static class ShopItemTemplates
         view.lbName.Overflow = UILabelOverflow.ShrinkContent;
         view.itemAnchor = UiKit.Child(root, "ItemAnchor", 0, 20);
         view.priceAnchor = UiKit.Child(root, "PriceAnchor", 0, -75);
+        // The buy button at four fifths of its size stands inside the card, clear of the item above it.
+        view.priceAnchor.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         var free = UiKit.Label(root, "FreePrice", "FREE", TextSizes.Body, 5, 0, -75, 200, 36, UIStyle.Accent);
         view.freePrice = free.GameObject;
         var discount = UiKit.Sprite(root, "Discount", "bg_badge_orange", 90, 30, 6, -90, 95);

@@ -76,7 +76,8 @@ public sealed class MainHubView : View
         RefreshStocks();
         for (var i = 0; i < SlotOrder.Length; i++)
         {
-            var item = EquipmentUtilities.GetEquipped(hero, SlotOrder[i]);
+            // A slot whose worn piece the inventory does not hold shows as empty.
+            var item = KV.Core.GameUtils.EquippedItemView(hero, SlotOrder[i]).Filled ? EquipmentUtilities.GetEquipped(hero, SlotOrder[i]) : null;
             _slotItems[i] = item;
             var slotName = EquipmentUtilities.GetSlotText(SlotOrder[i], character);
             SetCaption(slotButtons[i], item is null ? "[888888]" + slotName + "\n—[-]" : "[AAB0C0]" + slotName + "[-]\n" + ItemLine(item, character));

@@ -108,30 +108,9 @@ public class SkillPopup : BasePopup
 }
 
 /// <summary>Redraws the skill screen when a preset's shard changes or is upgraded, so its shard badges and values follow.</summary>
-public sealed class SkillPopupMediator : Mediator
+public sealed class SkillPopupMediator : KV.Feature.S.ShardChangeMediator<SkillPopup>
 {
-    [Inject] public SkillPopup View { get; set; } = null!;
-    [Inject] public KV.Feature.S.LoadoutChangedSignal LoadoutChanged { get; set; } = null!;
-    [Inject] public KV.Feature.S.SkillShardUpgradedSignal Upgraded { get; set; } = null!;
-
-    public override void OnRegister()
-    {
-        LoadoutChanged.AddListener(OnChanged);
-        Upgraded.AddListener(OnUpgraded);
-    }
-
-    public override void OnRemove()
-    {
-        LoadoutChanged.RemoveListener(OnChanged);
-        Upgraded.RemoveListener(OnUpgraded);
-    }
-
-    private void OnUpgraded(KV.Feature.S.SkillShardUpgradeKind kind) => OnChanged();
-
-    private void OnChanged()
-    {
-        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
-    }
+    protected override void Refresh(SkillPopup view) => view.Refresh();
 }
 
 /// <summary>One tab of the skill screen: its name, its selected look and its red dot.</summary>

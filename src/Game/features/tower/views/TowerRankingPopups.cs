@@ -32,13 +32,18 @@ public sealed record TowerRankParameter(string PlayerId, int Rank, string Name, 
 public sealed class TowerLeaderboardRowView : Behaviour
 {
     public UISprite? sp_bg;
-    public UISprite? sp_rank;
-    public UISprite? wg_frame;
-    public UILabel? lb_rank;
+    /// <summary>The place as its band's icon and its number.</summary>
+    public TowerLeaderboardRankView? leaderboardRankView;
+    /// <summary>The frame of the first three places.</summary>
+    public TowerLeaderboardRowFrameView? FrameView;
     public UILabel? lb_name;
     public UILabel? lb_info;
     public UILabel? lb_floor;
     public UILabel? lb_score;
+
+    public UISprite? sp_rank => leaderboardRankView?.sp_rank;
+    public UILabel? lb_rank => leaderboardRankView?.lb_rank;
+    public UISprite? wg_frame => FrameView?.sp_frames.FirstOrDefault();
 
     public TowerRankParameter? Shown { get; private set; }
     public Action<TowerLeaderboardRowView>? Clicked;
@@ -58,14 +63,8 @@ public sealed class TowerLeaderboardRowView : Behaviour
             var total = TowerFormula.CalculateTotalScore(row.HighestFloor, row.CompletionTimes, config, Difficulty.Normal);
             lb_score.Text = TowerUtils.GetRankName(TowerUtils.GetSeasonalRank(total, row.Rank, config)) + "  " + total.ToString(CultureInfo.InvariantCulture);
         }
-        if (lb_rank is not null) lb_rank.Text = TowerUtils.ShowLeaderboardRankLb(row.Rank);
-        if (sp_rank is not null && config is not null) sp_rank.SpriteName = TowerUtils.LeaderboardRankIcon(row.Rank, config);
-        if (wg_frame is not null)
-        {
-            var frame = TowerUtils.LeaderboardRankFrame(row.Rank);
-            wg_frame.GameObject.SetActive(frame is not null);
-            if (frame is not null) wg_frame.SpriteName = frame;
-        }
+        leaderboardRankView?.Show(row.Rank, config);
+        FrameView?.Show(row.Rank);
         if (lb_name is not null) lb_name.Text = row.Name.Length > 0 ? row.Name : "—";
         if (lb_info is not null)
             lb_info.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_ROW_INFO"), row.Level, row.Power);
@@ -80,6 +79,63 @@ public sealed class TowerLeaderboardRowView : Behaviour
         Shown = null;
         GameObject.SetActive(false);
     }
+}
+
+/// <summary>A leaderboard place as the icon of its band and its number ("--" for none).</summary>
+public sealed class TowerLeaderboardRankView : View
+{
+    public UISprite? sp_rank;
+    public UILabel? lb_rank;
+
+    public void Show(int position, ConfigManager? config)
+    {
+        if (sp_rank is not null && config is not null) sp_rank.SpriteName = TowerUtils.LeaderboardRankIcon(position, config);
+        if (lb_rank is not null) lb_rank.Text = TowerUtils.ShowLeaderboardRankLb(position);
+    }
+}
+
+/// <summary>The frame the first three places wear; other places, and none, go without.</summary>
+public sealed class TowerLeaderboardRowFrameView : View
+{
+    public GameObject? wg_frame;
+    public UISprite[] sp_frames = Array.Empty<UISprite>();
+
+    public void Show(int position)
+    {
+        var frame = TowerUtils.LeaderboardRankFrame(position);
+        wg_frame?.SetActive(frame is not null);
+        if (frame is null) return;
+        foreach (var sprite in sp_frames) sprite.SpriteName = frame;
+    }
+}
+
+/// <summary>The leagues of the leaderboard popup's tabs.</summary>
+public enum TowerLeagueTabType
+{
+    Silver = 0,
+    Gold = 1,
+}
+
+/// <summary>The league tabs of the leaderboard popup.</summary>
+public sealed class TowerLeagueTabController(UIWidget parent, IReadOnlyList<KV.Feature.IT.TabDefinition<TowerLeagueTabType>> definitions)
+    : KV.Feature.IT.TabGrid<TowerLeagueTabType, TowerLeagueTabView>(parent, definitions)
+{
+    protected override int OffsetY() => 0;
+    protected override float OffsetX() => 0;
+    protected override int ItemWidth() => 140;
+    // Lower than a tab's usual height, to stand between the popup's header and the line under the tabs.
+    protected override int ItemHeight() => 44;
+    protected override int TooggleGroup() => 1;
+    protected override bool AttachPanel() => false;
+    protected override float Scale() => 1f;
+}
+
+/// <summary>A league tab, named by its league.</summary>
+public sealed class TowerLeagueTabView : KV.Feature.IT.AbsTab<TowerLeagueTabType>
+{
+    public override string GetTabName(TowerLeagueTabType tabValue) => tabValue.ToString();
+
+    public override void OnMapValue() { }
 }
 
 /// <summary>Rows of a leaderboard list and the player's own row built from local data.</summary>
@@ -111,158 +167,259 @@ public static class TowerLeaderboardRows
     }
 }
 
-/// <summary>
-/// The tower ranking: the current leaderboard of the Gold league with the player's own row pinned, the
-/// leaderboard rewards by place with the player's band marked and the time to the season's end, and the final
-/// leaderboard of the previous season.
-/// </summary>
-public sealed class TowerRankingPopup : BasePopup
+/// <summary>The ranking popup's tabs, one under the other.</summary>
+public sealed class TowerRankingTabController(UIWidget parent, IReadOnlyList<KV.Feature.IT.TabDefinition<TowerRankingTabType>> definitions)
+    : KV.Feature.IT.TabGrid<TowerRankingTabType, TowerRankingTabView>(parent, definitions)
 {
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public TowerSeasonManager TowerSeasonManager { get; set; } = null!;
-    [Inject] public LoadAndShowTowerLeaderboardPopupSignal LoadAndShowTowerLeaderboardPopupSignal { get; set; } = null!;
-    [Inject] public LoadAndShowTowerPreviousLeaderboardSignal LoadAndShowTowerPreviousLeaderboardSignal { get; set; } = null!;
-    [Inject] public LoadAndShowTowerPlayerProfileSignal LoadAndShowTowerPlayerProfileSignal { get; set; } = null!;
+    protected override int OffsetY() => -38;
+    protected override float OffsetX() => 10;
+    protected override int ItemWidth() => 200;
+    protected override int GridItemHeightOffset() => 10;
+    protected override int TooggleGroup() => 1;
+    protected override bool AttachPanel() => false;
+    protected override float Scale() => 1f;
+    protected override bool EnableWgDeactive() => false;
+    protected override int Arrangement() => 1;
+}
 
-    public TowerLeaderboardRowView[] rows = Array.Empty<TowerLeaderboardRowView>();
+/// <summary>A ranking tab: its icon at the left, its caption beside it, a frame while selected.</summary>
+public sealed class TowerRankingTabView : TowerFramedTab<TowerRankingTabType>
+{
+    public UISprite? sp_icon;
+
+    public override string GetTabName(TowerRankingTabType tabValue) => LocalizedTerms.Resolve("TOWER_RANKING_TAB_" + tabValue.ToString().ToUpperInvariant());
+
+    public override void OnMapValue()
+    {
+        foreach (var label in GameObject.GetComponentsInChildren<UILabel>(true))
+        {
+            label.Pivot = UIPivot.Left;
+            label.Transform.LocalPosition = new System.Numerics.Vector3(-35, 0, 0);
+            label.SetDimensions(130, label.Height);
+        }
+        sp_icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", "empty", 40, 40, 10, -70, 0, UISpriteType.Simple);
+        AddFrame();
+    }
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        if (sp_icon is not null) sp_icon.SpriteName = TowerRankingPopup.TabIcon(value);
+    }
+}
+
+/// <summary>
+/// The current season's leaderboard of the Gold league with the player's own row pinned under it; it loads the
+/// board when the cache is missing or stale and again on its own 20 minutes after each load while shown.
+/// </summary>
+public sealed class TowerRankingLeaderboardContainer : View
+{
+    public TowerLeaderboardRowView[] rowViews = Array.Empty<TowerLeaderboardRowView>();
     public TowerLeaderboardRowView? currentRowView;
-
-    /// <summary>A tab's icon: the history icon for last season's board, else the ranking icon of the tab.</summary>
-    public static string TabIcon(TowerRankingTabType tab) => tab == TowerRankingTabType.PreviousLeaderboard ? "icon_history" : "icon_towerRanking" + tab;
-    public TowerLeaderboardRewardRowView[] rewardRows = Array.Empty<TowerLeaderboardRewardRowView>();
-    public GameObject[] tabs = Array.Empty<GameObject>();
-    public GameObject? wg_empty;
-    public GameObject? wg_board;
-    public GameObject? wg_rewards;
     public UILabel? lb_resetDesc;
-    public UILabel? lb_title;
+    public GameObject? wg_empty;
+    public GameObject? btn_refresh;
 
     private bool _isLoading;
     private float _textClock;
     private DateTime _resetTime;
 
-    public TowerRankingTabType CurrentTab { get; private set; } = TowerRankingTabType.Leaderboard;
+    private T? Get<T>() where T : class => TowerRankingPopup.Lookup<T>(this);
 
-    protected override void Awake()
+    /// <summary>The rows open the players' profiles; there is no manual refresh.</summary>
+    public void Init()
     {
-        base.Awake();
-        foreach (var row in rows) row.Clicked = r => LoadAndShowTowerPlayerProfileSignal.Dispatch(new TowerProfileRequest(r.Shown?.PlayerId));
-        var order = new[] { TowerRankingTabType.Leaderboard, TowerRankingTabType.Reward, TowerRankingTabType.PreviousLeaderboard };
-        for (int i = 0; i < tabs.Length && i < order.Length; i++)
-        {
-            var tab = order[i];
-            KV.Content.Templates.UiKit.OnClick(tabs[i], _ => OnSelectTab(tab));
-        }
+        foreach (var row in rowViews)
+            row.Clicked = r => Get<LoadAndShowTowerPlayerProfileSignal>()?.Dispatch(new TowerProfileRequest(r.Shown?.PlayerId));
+        btn_refresh?.SetActive(false);
     }
 
-    public override bool EnableBack() => true;
-
-    protected override void OnShowPopup<T>(T parameter) => OnSelectTab(TowerRankingTabType.Leaderboard);
-
-    public void OnSelectTab(TowerRankingTabType tab)
+    public void Show()
     {
-        CurrentTab = tab;
+        GameObject.SetActive(true);
         _textClock = 0;
-        for (int i = 0; i < tabs.Length; i++)
-            if (tabs[i].GetComponent<UISprite>() is { } bg) bg.Color = i == TabIndex(tab) ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
-        wg_board?.SetActive(tab != TowerRankingTabType.Reward);
-        wg_rewards?.SetActive(tab == TowerRankingTabType.Reward);
-        currentRowView?.GameObject.SetActive(tab == TowerRankingTabType.Leaderboard);
-        if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve("TOWER_RANKING_TAB_" + tab.ToString().ToUpperInvariant());
-        switch (tab)
-        {
-            case TowerRankingTabType.Leaderboard: ShowLeaderboard(); break;
-            case TowerRankingTabType.Reward: ShowRewards(); break;
-            case TowerRankingTabType.PreviousLeaderboard: ShowPrevious(); break;
-        }
+        if (Get<TowerSeasonManager>() is not { } manager) return;
+        LoadResetTime(manager);
+        if (TowerUtils.IsNeededLoadLeaderboard(LeagueId.Gold, manager)) Load();
+        else ShowRanks();
     }
 
-    private static int TabIndex(TowerRankingTabType tab) => tab switch
-    {
-        TowerRankingTabType.Leaderboard => 0,
-        TowerRankingTabType.Reward => 1,
-        TowerRankingTabType.PreviousLeaderboard => 2,
-        _ => -1,
-    };
+    public void Hide() => GameObject.SetActive(false);
 
-    private void ShowLeaderboard()
+    private void Load()
     {
-        LoadResetTime();
-        if (TowerUtils.IsNeededLoadLeaderboard(LeagueId.Gold, TowerSeasonManager))
-        {
-            _isLoading = true;
-            LoadAndShowTowerLeaderboardPopupSignal.Dispatch(new LoadLeaderboardRequest(LeagueId.Gold, ShowRanks));
-        }
-        else ShowRanks();
+        _isLoading = true;
+        Get<LoadAndShowTowerLeaderboardPopupSignal>()?.Dispatch(new LoadLeaderboardRequest(LeagueId.Gold, ShowRanks));
     }
 
     public void ShowRanks()
     {
-        if (CurrentTab != TowerRankingTabType.Leaderboard) return;
-        var infos = TowerSeasonManager.GetRankInfos(LeagueId.Gold);
-        var ownId = TowerUtils.GetTowerCharacterId(MainCharacterData).Id;
-        var own = TowerLeaderboardRows.Fill(rows, infos, ownId, ConfigManager);
+        if (!GameObject.ActiveInHierarchy || Get<TowerSeasonManager>() is not { } manager || Get<MainCharacterData>() is not { } hero || Get<ConfigManager>() is not { } config) return;
+        var infos = manager.GetRankInfos(LeagueId.Gold);
+        var own = TowerLeaderboardRows.Fill(rowViews, infos, TowerUtils.GetTowerCharacterId(hero).Id, config);
         wg_empty?.SetActive(infos.Count == 0);
-        currentRowView?.Show(TowerLeaderboardRows.Own(MainCharacterData, ConfigManager, own), ConfigManager);
-        LoadResetTime();
+        currentRowView?.Show(TowerLeaderboardRows.Own(hero, config, own), config);
+        LoadResetTime(manager);
     }
 
-    private void LoadResetTime()
+    private void LoadResetTime(TowerSeasonManager manager)
     {
         _isLoading = false;
-        _resetTime = TowerSeasonManager.GetLastTimeUpdateLeaderboard(LeagueId.Gold).AddMinutes(TowerUtils.TIME_TO_RELOAD_LEADERBOARD_IN_MINUTE);
+        _resetTime = manager.GetLastTimeUpdateLeaderboard(LeagueId.Gold).AddMinutes(TowerUtils.TIME_TO_RELOAD_LEADERBOARD_IN_MINUTE);
     }
 
-    private void ShowRewards()
+    protected override void Update()
     {
-        var infos = ConfigManager.TryGet<TowerConfig>(out var tower) ? tower.AllLeaderboardRewardInfos() : [];
-        var rank = MainCharacterData.TowerModeData.GetCurrentRank();
-        for (int i = 0; i < rewardRows.Length; i++)
+        base.Update();
+        if (Get<TowerSeasonManager>() is not { } manager) return;
+        if (lb_resetDesc is not null && TowerUtils.EverySecond(ref _textClock)) lb_resetDesc.Text = TowerUtils.GetResetDesc(_resetTime, "LEADERBOARD_RESET_DESC");
+        if (!_isLoading && KV.Core.Mathematics.TimeUtils.UtcNow() >= _resetTime && TowerUtils.IsNeededLoadLeaderboard(LeagueId.Gold, manager)) Load();
+    }
+}
+
+/// <summary>The leaderboard's rewards by place, the player's band marked, and the time left to the season's end.</summary>
+public sealed class TowerRankingLeaderboardRewardContainer : View
+{
+    public TowerLeaderboardRewardRowView[] rewardRowViews = Array.Empty<TowerLeaderboardRewardRowView>();
+    public UILabel? lb_timeDesc;
+
+    private float _textClock;
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        _textClock = 0;
+        if (TowerRankingPopup.Lookup<ConfigManager>(this) is not { } config || TowerRankingPopup.Lookup<MainCharacterData>(this) is not { } hero) return;
+        var infos = config.TryGet<TowerConfig>(out var tower) ? tower.AllLeaderboardRewardInfos() : [];
+        var rank = hero.TowerModeData.GetCurrentRank();
+        for (int i = 0; i < rewardRowViews.Length; i++)
         {
-            if (i < infos.Count) rewardRows[i].Show(infos[i], rank > 0 && infos[i].InRange(rank), MainCharacterData, ConfigManager);
-            else rewardRows[i].Hide();
+            if (i < infos.Count) rewardRowViews[i].Show(infos[i], rank > 0 && infos[i].InRange(rank), hero, config);
+            else rewardRowViews[i].Hide();
         }
-        wg_empty?.SetActive(false);
     }
 
-    private void ShowPrevious()
+    public void Hide() => GameObject.SetActive(false);
+
+    protected override void Update()
     {
-        if (TowerSeasonManager.GetPreviousRankInfos() is not null) ShowPreviousRanks();
-        else LoadAndShowTowerPreviousLeaderboardSignal.Dispatch(new LoadLeaderboardRequest(LeagueId.Gold, ShowPreviousRanks));
+        base.Update();
+        if (lb_timeDesc is null || TowerRankingPopup.Lookup<TowerSeasonManager>(this) is not { } manager || !TowerUtils.EverySecond(ref _textClock)) return;
+        lb_timeDesc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(manager), "SEASONAL_REWARD_DESC");
+    }
+}
+
+/// <summary>The final leaderboard of the previous season, loaded once when it is not cached.</summary>
+public sealed class TowerRankingPreviousLeaderboardContainer : View
+{
+    public TowerLeaderboardRowView[] rowViews = Array.Empty<TowerLeaderboardRowView>();
+    public GameObject? wg_empty;
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        if (TowerRankingPopup.Lookup<TowerSeasonManager>(this) is not { } manager) return;
+        if (manager.GetPreviousRankInfos() is not null) ShowRanks();
+        else TowerRankingPopup.Lookup<LoadAndShowTowerPreviousLeaderboardSignal>(this)?.Dispatch(new LoadLeaderboardRequest(LeagueId.Gold, ShowRanks));
     }
 
-    public void ShowPreviousRanks()
+    public void Hide() => GameObject.SetActive(false);
+
+    public void ShowRanks()
     {
-        if (CurrentTab != TowerRankingTabType.PreviousLeaderboard) return;
-        var infos = (IReadOnlyList<RankInfo>?)TowerSeasonManager.GetPreviousRankInfos() ?? [];
-        TowerLeaderboardRows.Fill(rows, infos, null, ConfigManager);
+        if (!GameObject.ActiveInHierarchy || TowerRankingPopup.Lookup<TowerSeasonManager>(this) is not { } manager || TowerRankingPopup.Lookup<ConfigManager>(this) is not { } config) return;
+        var infos = (IReadOnlyList<RankInfo>?)manager.GetPreviousRankInfos() ?? [];
+        TowerLeaderboardRows.Fill(rowViews, infos, null, config);
         wg_empty?.SetActive(infos.Count == 0);
+    }
+}
+
+/// <summary>
+/// The tower ranking: the current leaderboard of the Gold league with the player's own row pinned, the
+/// leaderboard rewards by place with the player's band marked and the time to the season's end, and the final
+/// leaderboard of the previous season, each in its container under its tab.
+/// </summary>
+public sealed class TowerRankingPopup : BasePopup
+{
+    /// <summary>A tab's icon: the history icon for last season's board, else the ranking icon of the tab.</summary>
+    public static string TabIcon(TowerRankingTabType tab) => tab == TowerRankingTabType.PreviousLeaderboard ? "icon_history" : "icon_towerRanking" + tab;
+
+    /// <summary>The tabs, in their order.</summary>
+    public static readonly TowerRankingTabType[] TabOrder = [TowerRankingTabType.Leaderboard, TowerRankingTabType.Reward, TowerRankingTabType.PreviousLeaderboard];
+
+    public UIWidget? wg_tabs;
+    public TowerRankingLeaderboardRewardContainer? RewardContainer;
+    public TowerRankingLeaderboardContainer? LeaderboardContainer;
+    public TowerRankingPreviousLeaderboardContainer? PreviousLeaderboardContainer;
+    public UILabel? lb_title;
+
+    public TowerRankingTabController? tabController;
+
+    /// <summary>The current leaderboard's rows.</summary>
+    public TowerLeaderboardRowView[] rows => LeaderboardContainer?.rowViews ?? Array.Empty<TowerLeaderboardRowView>();
+
+    /// <summary>The reward bands' rows.</summary>
+    public TowerLeaderboardRewardRowView[] rewardRows => RewardContainer?.rewardRowViews ?? Array.Empty<TowerLeaderboardRewardRowView>();
+
+    public TowerRankingTabType CurrentTab { get; private set; } = TowerRankingTabType.Leaderboard;
+
+    /// <summary>What a container reads from the scene: its own context once it has joined it, else the popup's.</summary>
+    public static T? Lookup<T>(View section) where T : class => TowerSections.Lookup<TowerRankingPopup, T>(section);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (wg_tabs is not null)
+            tabController = new TowerRankingTabController(wg_tabs, TabOrder.Select(t => new KV.Feature.IT.TabDefinition<TowerRankingTabType>(t, OnSelectTab)).ToList());
+        LeaderboardContainer?.Init();
+    }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (tabController is null)
+        {
+            OnSelectTab(TowerRankingTabType.Leaderboard);
+            return;
+        }
+        tabController.SetSelected(TowerRankingTabType.Leaderboard);
+        tabController.Refresh(null);
+    }
+
+    public void OnSelectTab(TowerRankingTabType tab)
+    {
+        CurrentTab = tab;
+        if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve("TOWER_RANKING_TAB_" + tab.ToString().ToUpperInvariant());
+        UpdateData();
+    }
+
+    public void UpdateData()
+    {
+        switch (CurrentTab)
+        {
+            case TowerRankingTabType.PreviousLeaderboard:
+                RewardContainer?.Hide();
+                LeaderboardContainer?.Hide();
+                PreviousLeaderboardContainer?.Show();
+                break;
+            case TowerRankingTabType.Leaderboard:
+                RewardContainer?.Hide();
+                PreviousLeaderboardContainer?.Hide();
+                LeaderboardContainer?.Show();
+                break;
+            case TowerRankingTabType.Reward:
+                LeaderboardContainer?.Hide();
+                PreviousLeaderboardContainer?.Hide();
+                RewardContainer?.Show();
+                break;
+        }
     }
 
     public void ReShow()
     {
         GameObject.SetActive(true);
         Manager?.OnPopupShown(this, TrackInStack());
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        if (!Registered || TowerSeasonManager is null) return;
-        if (CurrentTab == TowerRankingTabType.Reward)
-        {
-            if (lb_resetDesc is not null && TowerUtils.EverySecond(ref _textClock))
-                lb_resetDesc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(TowerSeasonManager), "SEASONAL_REWARD_DESC");
-            return;
-        }
-        if (CurrentTab != TowerRankingTabType.Leaderboard) return;
-        if (lb_resetDesc is not null && TowerUtils.EverySecond(ref _textClock)) lb_resetDesc.Text = TowerUtils.GetResetDesc(_resetTime, "LEADERBOARD_RESET_DESC");
-        if (!_isLoading && KV.Core.Mathematics.TimeUtils.UtcNow() >= _resetTime && TowerUtils.IsNeededLoadLeaderboard(LeagueId.Gold, TowerSeasonManager))
-        {
-            _isLoading = true;
-            LoadAndShowTowerLeaderboardPopupSignal.Dispatch(new LoadLeaderboardRequest(LeagueId.Gold, ShowRanks));
-        }
     }
 }
 
@@ -296,10 +453,16 @@ public sealed class TowerLeaderboardPopup : BasePopup
 
     public TowerLeaderboardRowView[] rows = Array.Empty<TowerLeaderboardRowView>();
     public TowerLeaderboardRowView? currentRowView;
-    public GameObject[] tabs = Array.Empty<GameObject>();
+    public UIWidget? wg_tab;
+    public TowerLeagueTabController? tabController;
     public GameObject? wg_empty;
     public UILabel? lb_title;
     public UILabel? lb_desc;
+
+    /// <summary>The tab of a league (the first for one without a tab).</summary>
+    public static TowerLeagueTabType TabOf(LeagueId league) => Enum.TryParse<TowerLeagueTabType>(league.ToString(), out var tab) ? tab : TowerLeagueTabType.Silver;
+
+    public static LeagueId LeagueOf(TowerLeagueTabType tab) => Enum.Parse<LeagueId>(tab.ToString());
 
     private float _textClock;
 
@@ -309,17 +472,20 @@ public sealed class TowerLeaderboardPopup : BasePopup
     {
         base.Awake();
         foreach (var row in rows) row.Clicked = r => LoadAndShowTowerPlayerProfileSignal.Dispatch(new TowerProfileRequest(r.Shown?.PlayerId));
-        for (int i = 0; i < tabs.Length && i < Leagues.Length; i++)
-        {
-            var league = Leagues[i];
-            KV.Content.Templates.UiKit.OnClick(tabs[i], _ => OnSelectTab(league));
-        }
+        if (wg_tab is not null)
+            tabController = new TowerLeagueTabController(wg_tab, Leagues.Select(l => new KV.Feature.IT.TabDefinition<TowerLeagueTabType>(TabOf(l), t => OnSelectTab(LeagueOf(t)))).ToList());
     }
 
     public override bool EnableBack() => true;
 
-    protected override void OnShowPopup<T>(T parameter) =>
-        ShowLeague(parameter is ShowTowerLeaderboardParameter { LEAGUEID: not LeagueId.None } p ? p.LEAGUEID : LeagueId.Silver);
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        var league = parameter is ShowTowerLeaderboardParameter { LEAGUEID: not LeagueId.None } p ? p.LEAGUEID : LeagueId.Silver;
+        // The tab is marked without reloading: the league shown is the one the caller loaded.
+        tabController?.SetSelected(TabOf(league));
+        tabController?.MarkTabs(TabOf(league));
+        ShowLeague(league);
+    }
 
     /// <summary>A league's tab: its board from the cache, loaded first (once) when it is missing or stale.</summary>
     public void OnSelectTab(LeagueId league)
@@ -334,8 +500,6 @@ public sealed class TowerLeaderboardPopup : BasePopup
         League = league;
         _textClock = 0;
         if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve("LEADERBOARD") + "  ·  " + LocalizedTerms.Resolve("TOWER_LEAGUE_" + League.ToString().ToUpperInvariant());
-        for (int i = 0; i < tabs.Length && i < Leagues.Length; i++)
-            if (tabs[i].GetComponent<UISprite>() is { } bg) bg.Color = Leagues[i] == league ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
         var infos = TowerSeasonManager.GetRankInfos(League);
         var own = TowerLeaderboardRows.Fill(rows, infos, TowerUtils.GetTowerCharacterId(MainCharacterData).Id, ConfigManager);
         wg_empty?.SetActive(infos.Count == 0);

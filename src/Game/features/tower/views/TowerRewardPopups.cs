@@ -15,12 +15,13 @@ using Tower.Signal;
 namespace Tower;
 
 /// <summary>
-/// Celebrates a tower reward just granted: the rank (or the leaderboard place) first, then the items one by one;
-/// a tap closes it once the guard time has passed and hands over to whoever opened it.
+/// Celebrates a tower reward just granted: the rank (or the leaderboard place) first, through the section of its
+/// kind, then the items one by one through the reward container; a tap closes it once the guard time has passed and
+/// hands over to whoever opened it.
 /// </summary>
 public sealed class TowerClaimRewardPopup : BasePopup
 {
-    public const int MAX_REWARDS = 5;
+    public const int MAX_REWARDS = TowerClaimRewardContainer.MAX_REWARDS;
     public const float ShowDelay = 0.5f;
     public const float RankGuard = 3f;
     public const float RewardGuard = 1.25f;
@@ -28,88 +29,67 @@ public sealed class TowerClaimRewardPopup : BasePopup
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
 
+    public TowerClaimSeasonalInfoContainer? seasonalInfoContainer;
+    public TowerClaimDailyInfoContainer? dailyInfoContainer;
+    public TowerClaimLeaderboardInfoContainer? leaderboardInfoContainer;
+    public TowerClaimRewardContainer? rewardContainer;
     public GameObject? container;
     public GameObject? wg_seasonal;
     public GameObject? wg_leaderboard;
     public GameObject? wg_daily;
-    public UILabel? lb_seasonalRank;
-    public UILabel? lb_dailyRank;
-    public UILabel? lb_leaderboardRank;
-    public TowerRankView? seasonalRankView;
-    public TowerRankView? dailyRankView;
-    public ItemView[] itemViews = Array.Empty<ItemView>();
     public GameObject? btn_mask;
-    public float seasonFinishInSeconds = 1.2f;
-    public float showItemInSeconds = 0.2f;
-    public float fxRankPlayInSeconds = 0.4f;
-
-    /// <summary>The leaderboard bands whose upper end has its own place effect, in order.</summary>
-    public static readonly int[] LeaderboardBrackets = [1, 2, 3, 10, 50];
-
-    private static readonly EffectType[] TierEffects =
-    [
-        EffectType.TowerTierBronze, EffectType.TowerTierSilver, EffectType.TowerTierGold,
-        EffectType.TowerTierPlatinum, EffectType.TowerTierDiamond, EffectType.TowerTierChallenger,
-    ];
-
-    private static readonly EffectType[] BoardEffects =
-    [
-        EffectType.TowerLeaderboard1, EffectType.TowerLeaderboard2, EffectType.TowerLeaderboard3,
-        EffectType.TowerLeaderboard10, EffectType.TowerLeaderboard50,
-    ];
-
-    /// <summary>The burst behind the daily, seasonal and leaderboard sections.</summary>
-    public GameObject? fxDaily, fxSeasonal, fxLeaderboard;
-
-    /// <summary>The seasonal rank's tier effects, Bronze to Challenger.</summary>
-    public GameObject?[] fxTiers = Array.Empty<GameObject?>();
-
-    /// <summary>The place effects of the leaderboard brackets (see <see cref="LeaderboardBrackets"/>).</summary>
-    public GameObject?[] fxPlaces = Array.Empty<GameObject?>();
-
-    /// <summary>Per item cell, the burst of each rarity from Common to Ultimate2.</summary>
-    public GameObject?[][] fxItems = Array.Empty<GameObject?[]>();
+    public UITweener? PlayTween;
 
     public ShowTowerClaimRewardPopupParameter? Parameter { get; private set; }
     public float DelayClose { get; private set; }
-    public int ItemsShown { get; private set; }
+
+    /// <summary>How many of the items the reward container has revealed.</summary>
+    public int ItemsShown => rewardContainer?.ItemsShown ?? 0;
 
     protected override void Awake()
     {
         base.Awake();
         if (btn_mask is not null) KV.Content.Templates.UiKit.OnClick(btn_mask, _ => OnClose());
-        CreateEffects();
+        dailyInfoContainer?.CreateEffects();
+        seasonalInfoContainer?.CreateEffects();
+        leaderboardInfoContainer?.CreateEffects();
+        rewardContainer?.CreateEffects();
     }
 
-    private static GameObject? Make(EffectType effect, GameObject? parent, int queue) =>
+    internal static GameObject? Make(EffectType effect, GameObject? parent, int queue) =>
         parent is null ? null : KV.Core.Effects.EffectTypeExtension.Instantiate(effect, parent, queue, addRenderQueueController: true, disablePlayOnAwake: true);
 
-    private void CreateEffects()
+    /// <summary>Plays <paramref name="shown"/> among <paramref name="effects"/> and hides the others (none: all hidden).</summary>
+    internal static void PlayOnly(IReadOnlyList<GameObject?> effects, int shown)
     {
-        fxDaily = Make(EffectType.TowerDailyReward, wg_daily, -1);
-        fxSeasonal = Make(EffectType.TowerSeasonalReward, wg_seasonal, -1);
-        fxLeaderboard = Make(EffectType.TowerLeaderboardReward, wg_leaderboard, -1);
-        fxTiers = TierEffects.Select(e => Make(e, seasonalRankView?.GameObject, 3)).ToArray();
-        fxPlaces = BoardEffects.Select(e => Make(e, lb_leaderboardRank?.GameObject, 3)).ToArray();
-        fxItems = itemViews.Select(view => Enumerable.Range(1, 7).Select(r => Make(EffectType.ObtainNewRewardItem1 + (r - 1), view.GameObject, 3)).ToArray()).ToArray();
+        for (var i = 0; i < effects.Count; i++) GameUtils.ShowEffect(effects[i], i == shown, 0f);
     }
 
-    /// <summary>Plays <paramref name="shown"/> among <paramref name="effects"/> and hides the others (none: all hidden).</summary>
-    private static void PlayOnly(GameObject?[] effects, int shown)
+    internal static void PlayAll(IEnumerable<UITweener> tweens)
     {
-        for (var i = 0; i < effects.Length; i++) GameUtils.ShowEffect(effects[i], i == shown, 0f);
+        foreach (var tween in tweens)
+        {
+            tween.ResetToBeginning();
+            tween.PlayForward();
+        }
     }
 
     public override bool EnableBack() => false;
+
+    /// <summary>
+    /// What a section of the popup reads from the scene: its own context once it has joined it, else the popup's
+    /// (a section shown in the frame it is switched on has not joined yet).
+    /// </summary>
+    public static T? Lookup<T>(View section) where T : class => TowerSections.Lookup<TowerClaimRewardPopup, T>(section);
 
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not ShowTowerClaimRewardPopupParameter p) return;
         Parameter = p;
         container?.SetActive(false);
+        // A popup shown again starts with none of the last claim's items revealed.
+        rewardContainer?.Hide();
         DelayClose = RankGuard;
-        ItemsShown = 0;
-        foreach (var view in itemViews) view.GameObject.SetActive(false);
         StartRoutine(ShowRoutine(p));
     }
 
@@ -117,64 +97,26 @@ public sealed class TowerClaimRewardPopup : BasePopup
     {
         yield return new WaitForSeconds(ShowDelay);
         container?.SetActive(true);
+        rewardContainer?.Hide();
         wg_leaderboard?.SetActive(p.LEADERBOARDRANK > 0);
-        wg_seasonal?.SetActive(p.TOWERRANK is not null && !p.ISDAILY);
-        wg_daily?.SetActive(p.TOWERRANK is not null && p.ISDAILY);
-        if (p.LEADERBOARDRANK > 0 && lb_leaderboardRank is not null) lb_leaderboardRank.Text = "#" + p.LEADERBOARDRANK.ToString(CultureInfo.InvariantCulture);
-        if (p.TOWERRANK is { } rank)
+        if (p.LEADERBOARDRANK > 0) leaderboardInfoContainer?.Show(p.LEADERBOARDRANK, ShowRewards);
+        var seasonal = p.TOWERRANK is not null && !p.ISDAILY;
+        wg_seasonal?.SetActive(seasonal);
+        if (seasonal) seasonalInfoContainer?.Show(p.TOWERRANK!, ShowRewards);
+        var daily = p.TOWERRANK is not null && p.ISDAILY;
+        wg_daily?.SetActive(daily);
+        if (daily)
         {
-            if (lb_seasonalRank is not null) lb_seasonalRank.Text = TowerUtils.GetRankName(rank);
-            if (lb_dailyRank is not null) lb_dailyRank.Text = TowerUtils.GetRankName(rank);
-            seasonalRankView?.Show(rank);
-            dailyRankView?.Show(rank);
-        }
-        if (p.LEADERBOARDRANK > 0)
-        {
-            GameUtils.ShowEffect(fxLeaderboard, true, 0f);
-            StartRoutine(AfterRankDelay(fxPlaces, Array.IndexOf(LeaderboardBrackets, TowerUtils.GetLeaderboardRankTo(p.LEADERBOARDRANK, ConfigManager))));
-        }
-        if (p.TOWERRANK is { } seasonal && !p.ISDAILY)
-        {
-            GameUtils.ShowEffect(fxSeasonal, true, 0f);
-            StartRoutine(AfterRankDelay(fxTiers, (int)seasonal.Tier - 1));
-        }
-        if (p.TOWERRANK is not null && p.ISDAILY) GameUtils.ShowEffect(fxDaily, true, 0f);
-        if (p.TOWERRANK is not null && p.ISDAILY) ShowRewards();
-        else
-        {
-            yield return new WaitForSeconds(seasonFinishInSeconds);
+            dailyInfoContainer?.Show(p.TOWERRANK!);
             ShowRewards();
         }
-    }
-
-    private IEnumerator AfterRankDelay(GameObject?[] effects, int shown)
-    {
-        yield return new WaitForSeconds(fxRankPlayInSeconds);
-        PlayOnly(effects, shown);
+        if (PlayTween is not null) PlayAll([PlayTween]);
     }
 
     private void ShowRewards()
     {
+        rewardContainer?.Show(Parameter?.ITEMS ?? new List<AbsRewardLogic>());
         DelayClose = RewardGuard;
-        StartRoutine(RevealItems(Parameter?.ITEMS ?? new List<AbsRewardLogic>()));
-    }
-
-    private IEnumerator RevealItems(List<AbsRewardLogic> items)
-    {
-        yield return new WaitForSeconds(showItemInSeconds);
-        for (int i = 0; i < itemViews.Length; i++)
-        {
-            if (i >= items.Count)
-            {
-                itemViews[i].GameObject.SetActive(false);
-                continue;
-            }
-            itemViews[i].GameObject.SetActive(true);
-            itemViews[i].Show(items[i], MainCharacterData, ConfigManager);
-            if (i < fxItems.Length) PlayOnly(fxItems[i], (int)items[i].RewardVisualInfo(MainCharacterData, ConfigManager).Rarity() - 1);
-            ItemsShown = i + 1;
-            yield return new WaitForSeconds(0.25f);
-        }
     }
 
     protected override void Update()
@@ -187,39 +129,250 @@ public sealed class TowerClaimRewardPopup : BasePopup
     public void OnClose()
     {
         if (DelayClose > 0) return;
-        PlayOnly(fxTiers, -1);
-        PlayOnly(fxPlaces, -1);
+        seasonalInfoContainer?.OnHide();
+        leaderboardInfoContainer?.OnHide();
         var callback = Parameter?.CLOSECALLBACK;
         Close();
         callback?.Invoke();
     }
 }
 
-/// <summary>The rewards of every rank of one tier: seasonal or daily, with the player's current rank marked.</summary>
-public sealed class TowerTierRewardList : View
+/// <summary>The daily reward's section of the claim: the rank's badge and name, with its burst.</summary>
+public sealed class TowerClaimDailyInfoContainer : View
+{
+    public TowerRankView? RankView;
+    public UILabel? lb_rankName;
+    public GameObject? fxPopup;
+
+    public void CreateEffects() => fxPopup ??= TowerClaimRewardPopup.Make(EffectType.TowerDailyReward, GameObject, -1);
+
+    public void Show(TowerRank rank)
+    {
+        RankView?.Show(rank);
+        if (lb_rankName is not null) lb_rankName.Text = TowerUtils.GetRankName(rank);
+        GameUtils.ShowEffect(fxPopup, true, 0f);
+    }
+}
+
+/// <summary>The season's section of the claim: the rank's badge and name, then the effect of its tier; calls back when done.</summary>
+public sealed class TowerClaimSeasonalInfoContainer : View
+{
+    private static readonly EffectType[] TierEffects =
+    [
+        EffectType.TowerTierBronze, EffectType.TowerTierSilver, EffectType.TowerTierGold,
+        EffectType.TowerTierPlatinum, EffectType.TowerTierDiamond, EffectType.TowerTierChallenger,
+    ];
+
+    public TowerRankView? RankView;
+    public UILabel? lb_rankName;
+    public float fxRankPlayInSeconds = 0.4f;
+    public float finishInSeconds = 1.2f;
+    public List<UITweener> playTweens = new();
+    public GameObject? fxPopup;
+
+    /// <summary>The tier effects, Bronze to Challenger, on the rank view.</summary>
+    public GameObject?[] fxRanks = Array.Empty<GameObject?>();
+
+    private Action? finishCallback;
+
+    public void CreateEffects()
+    {
+        fxPopup ??= TowerClaimRewardPopup.Make(EffectType.TowerSeasonalReward, GameObject, -1);
+        if (fxRanks.Length == 0) fxRanks = TierEffects.Select(e => TowerClaimRewardPopup.Make(e, RankView?.GameObject, 3)).ToArray();
+    }
+
+    public void Show(TowerRank rank, Action? callback)
+    {
+        finishCallback = callback;
+        RankView?.Show(rank);
+        if (lb_rankName is not null) lb_rankName.Text = TowerUtils.GetRankName(rank);
+        GameUtils.ShowEffect(fxPopup, true, 0f);
+        TowerClaimRewardPopup.PlayAll(playTweens);
+        StartRoutine(PlayRank((int)rank.Tier - 1));
+        StartRoutine(Finish());
+    }
+
+    private IEnumerator PlayRank(int tier)
+    {
+        yield return new WaitForSeconds(fxRankPlayInSeconds);
+        TowerClaimRewardPopup.PlayOnly(fxRanks, tier);
+    }
+
+    private IEnumerator Finish()
+    {
+        yield return new WaitForSeconds(finishInSeconds);
+        finishCallback?.Invoke();
+    }
+
+    public void OnHide() => TowerClaimRewardPopup.PlayOnly(fxRanks, -1);
+}
+
+/// <summary>The leaderboard's section of the claim: the place, then the effect of its band; calls back when done.</summary>
+public sealed class TowerClaimLeaderboardInfoContainer : View
+{
+    /// <summary>The leaderboard bands whose upper end has its own place effect, in order.</summary>
+    public static readonly int[] LeaderboardBrackets = [1, 2, 3, 10, 50];
+
+    private static readonly EffectType[] BoardEffects =
+    [
+        EffectType.TowerLeaderboard1, EffectType.TowerLeaderboard2, EffectType.TowerLeaderboard3,
+        EffectType.TowerLeaderboard10, EffectType.TowerLeaderboard50,
+    ];
+
+    /// <summary>The place shown (the leaderboard's rank view of this screen).</summary>
+    public UILabel? LeaderboardRankView;
+    public float fxRankPlayInSeconds = 0.4f;
+    public float finishInSeconds = 1.2f;
+    public List<UITweener> playTweens = new();
+    public GameObject? fxPopup;
+
+    /// <summary>The place effects by the upper end of their band.</summary>
+    public Dictionary<int, GameObject?> fxRanks = new();
+
+    private Action? finishCallback;
+
+    private ConfigManager? Config => TowerClaimRewardPopup.Lookup<ConfigManager>(this);
+
+    public void CreateEffects()
+    {
+        fxPopup ??= TowerClaimRewardPopup.Make(EffectType.TowerLeaderboardReward, GameObject, -1);
+        if (fxRanks.Count > 0) return;
+        for (var i = 0; i < LeaderboardBrackets.Length; i++) fxRanks[LeaderboardBrackets[i]] = TowerClaimRewardPopup.Make(BoardEffects[i], LeaderboardRankView?.GameObject, 3);
+    }
+
+    public void Show(int position, Action? callback)
+    {
+        finishCallback = callback;
+        var bracket = Config is { } config ? TowerUtils.GetLeaderboardRankTo(position, config) : 0;
+        if (LeaderboardRankView is not null) LeaderboardRankView.Text = "#" + position.ToString(CultureInfo.InvariantCulture);
+        GameUtils.ShowEffect(fxPopup, true, 0f);
+        TowerClaimRewardPopup.PlayAll(playTweens);
+        StartRoutine(PlayRank(bracket));
+        StartRoutine(Finish());
+    }
+
+    private IEnumerator PlayRank(int bracket)
+    {
+        yield return new WaitForSeconds(fxRankPlayInSeconds);
+        foreach (var (key, effect) in fxRanks) GameUtils.ShowEffect(effect, key == bracket, 0f);
+    }
+
+    private IEnumerator Finish()
+    {
+        yield return new WaitForSeconds(finishInSeconds);
+        finishCallback?.Invoke();
+    }
+
+    public void OnHide()
+    {
+        foreach (var effect in fxRanks.Values) GameUtils.ShowEffect(effect, false, 0f);
+    }
+}
+
+/// <summary>The claim's items: up to five cells revealed one after another, each with the burst of its rarity.</summary>
+public sealed class TowerClaimRewardContainer : View
+{
+    public const int MAX_REWARDS = 5;
+
+    public UIGrid? wg_rewards;
+    public float showItemInSeconds = 0.2f;
+    public List<UITweener> playTweens = new();
+    public GameObject[] containers = Array.Empty<GameObject>();
+    public ItemView[] itemViews = Array.Empty<ItemView>();
+
+    /// <summary>Per item view, the burst of each rarity.</summary>
+    public Dictionary<Rarity, GameObject?>[] dictItemFx = Array.Empty<Dictionary<Rarity, GameObject?>>();
+
+    public int ItemsShown { get; private set; }
+
+    private MainCharacterData? Player => TowerClaimRewardPopup.Lookup<MainCharacterData>(this);
+    private ConfigManager? Config => TowerClaimRewardPopup.Lookup<ConfigManager>(this);
+
+    public void CreateEffects()
+    {
+        if (dictItemFx.Length > 0) return;
+        dictItemFx = itemViews.Select(view => Enumerable.Range(1, 7).ToDictionary(r => (Rarity)r, r => TowerClaimRewardPopup.Make(EffectType.ObtainNewRewardItem1 + (r - 1), view.GameObject, 3))).ToArray();
+        foreach (var view in itemViews) view.GameObject.SetActive(false);
+    }
+
+    public void Show(List<AbsRewardLogic> items)
+    {
+        GameObject.SetActive(true);
+        wg_rewards?.GameObject.SetActive(false);
+        TowerClaimRewardPopup.PlayAll(playTweens);
+        StartRoutine(Reveal(items));
+    }
+
+    public void Hide()
+    {
+        ItemsShown = 0;
+        GameObject.SetActive(false);
+    }
+
+    private IEnumerator Reveal(List<AbsRewardLogic> items)
+    {
+        ItemsShown = 0;
+        foreach (var view in itemViews) view.GameObject.SetActive(false);
+        wg_rewards?.GameObject.SetActive(true);
+        for (var i = 0; i < containers.Length; i++) containers[i].SetActive(i < items.Count);
+        wg_rewards?.Reposition();
+        yield return new WaitForSeconds(showItemInSeconds);
+        for (int i = 0; i < itemViews.Length; i++)
+        {
+            if (i >= items.Count || Player is not { } player || Config is not { } config)
+            {
+                itemViews[i].GameObject.SetActive(false);
+                continue;
+            }
+            itemViews[i].GameObject.SetActive(true);
+            itemViews[i].Show(items[i], player, config);
+            var rarity = items[i].RewardVisualInfo(player, config).Rarity();
+            if (i < dictItemFx.Length)
+                foreach (var (key, effect) in dictItemFx[i]) GameUtils.ShowEffect(effect, key == rarity, 0f);
+            ItemsShown = i + 1;
+            yield return new WaitForSeconds(0.25f);
+        }
+    }
+}
+
+/// <summary>
+/// The rewards of every rank of one tier, seasonal or daily: a tab per tier from Challenger down to Bronze (the
+/// player's own tier marked) and a row per rank of the selected tier, the player's current rank highlighted.
+/// </summary>
+public abstract class TowerTierRewardList : View
 {
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
 
     public static readonly TowerTier[] TabOrder = [TowerTier.Challenger, TowerTier.Diamond, TowerTier.Platinum, TowerTier.Gold, TowerTier.Silver, TowerTier.Bronze];
 
-    public bool daily;
-    public GameObject[] tabs = Array.Empty<GameObject>();
+    /// <summary>The parent of the tier tabs.</summary>
+    public UIWidget? wg_tabs;
     public TowerSeasonalRewardRowView[] rows = Array.Empty<TowerSeasonalRewardRowView>();
     public UILabel? lb_timeDesc;
 
+    public TowerSeasonalRewardTabController? tabController;
+
     public TowerTier CurrentTier { get; private set; } = TowerTier.Bronze;
+
+    /// <summary>Whether the list holds the daily rewards (else the seasonal ones).</summary>
+    public bool daily => IsDaily;
+
+    protected abstract bool IsDaily { get; }
+
+    /// <summary>The reward entries of a tier's ranks, in configuration order.</summary>
+    protected abstract List<TowerRankRewardInfo> Infos(TowerConfig tower, TowerTier tier);
+
+    /// <summary>The countdown line under the rows.</summary>
+    protected abstract string? TimeText();
 
     private float _textClock;
 
     protected override void Awake()
     {
         base.Awake();
-        for (int i = 0; i < tabs.Length && i < TabOrder.Length; i++)
-        {
-            var tier = TabOrder[i];
-            KV.Content.Templates.UiKit.OnClick(tabs[i], _ => OnSelectTab(tier));
-        }
+        if (wg_tabs is not null)
+            tabController = new TowerSeasonalRewardTabController(wg_tabs, TabOrder.Select(t => new KV.Feature.IT.TabDefinition<TowerTier>(t, OnSelectTab)).ToList());
     }
 
     public void Show()
@@ -227,7 +380,14 @@ public sealed class TowerTierRewardList : View
         GameObject.SetActive(true);
         if (MainCharacterData is null || ConfigManager is null) return;
         var rank = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, Difficulty.Normal);
-        OnSelectTab(rank.Tier < TowerTier.Bronze ? TowerTier.Bronze : rank.Tier);
+        var tier = rank.Tier < TowerTier.Bronze ? TowerTier.Bronze : rank.Tier;
+        if (tabController is null)
+        {
+            OnSelectTab(tier);
+            return;
+        }
+        tabController.SetSelected(tier);
+        tabController.Refresh(null);
     }
 
     public void Hide() => GameObject.SetActive(false);
@@ -235,11 +395,15 @@ public sealed class TowerTierRewardList : View
     public void OnSelectTab(TowerTier tier)
     {
         CurrentTier = tier;
-        if (ConfigManager is null || !ConfigManager.TryGet<TowerConfig>(out var tower)) return;
-        for (int i = 0; i < tabs.Length && i < TabOrder.Length; i++)
-            if (tabs[i].GetComponent<UISprite>() is { } bg) bg.Color = TabOrder[i] == tier ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
+        ShowRanks();
+    }
+
+    /// <summary>Row i shows the tier's rank i; rows past the tier's ranks hide.</summary>
+    public void ShowRanks()
+    {
+        if (ConfigManager is null || MainCharacterData is null || !ConfigManager.TryGet<TowerConfig>(out var tower)) return;
         var current = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, Difficulty.Normal);
-        var infos = daily ? tower.GetDailyRewardInfos(tier) : tower.GetSeasonRewardInfos(tier);
+        var infos = Infos(tower, CurrentTier);
         for (int i = 0; i < rows.Length; i++)
         {
             if (i < infos.Count) rows[i].Show(infos[i], current, MainCharacterData, ConfigManager);
@@ -251,14 +415,105 @@ public sealed class TowerTierRewardList : View
     {
         base.Update();
         if (lb_timeDesc is null || !Registered || !TowerUtils.EverySecond(ref _textClock)) return;
-        if (daily)
-        {
-            var left = KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
-            lb_timeDesc.Text = "[" + TowerUtils.InfoColour + "]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("DAILY_REWARD_DESC"),
-                "[" + TowerUtils.OrangeColour + "]" + string.Create(CultureInfo.InvariantCulture, $"{left / 3600:d2}:{left / 60 % 60:d2}:{left % 60:d2}") + "[-]") + "[-]";
-        }
-        else if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<TowerSeasonManager>(out var manager) && manager.LoadedSeasonInfo)
-            lb_timeDesc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(manager), "SEASONAL_REWARD_DESC");
+        if (TimeText() is { } text) lb_timeDesc.Text = text;
+    }
+}
+
+/// <summary>The seasonal rewards of every rank, with the time left to the season's end.</summary>
+public sealed class TowerSeasonalRewardContainer : TowerTierRewardList
+{
+    protected override bool IsDaily => false;
+
+    protected override List<TowerRankRewardInfo> Infos(TowerConfig tower, TowerTier tier) => tower.GetSeasonRewardInfos(tier);
+
+    protected override string? TimeText() =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<TowerSeasonManager>(out var manager) && manager.LoadedSeasonInfo
+            ? TowerUtils.GetResetDesc(TowerUtils.GetResetTime(manager), "SEASONAL_REWARD_DESC")
+            : null;
+}
+
+/// <summary>The daily rewards of every rank, with the time left to the next day.</summary>
+public sealed class TowerDailyRewardContainer : TowerTierRewardList
+{
+    protected override bool IsDaily => true;
+
+    protected override List<TowerRankRewardInfo> Infos(TowerConfig tower, TowerTier tier) => tower.GetDailyRewardInfos(tier);
+
+    protected override string TimeText()
+    {
+        var left = KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
+        return "[" + TowerUtils.InfoColour + "]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("DAILY_REWARD_DESC"),
+            "[" + TowerUtils.OrangeColour + "]" + string.Create(CultureInfo.InvariantCulture, $"{left / 3600:d2}:{left / 60 % 60:d2}:{left % 60:d2}") + "[-]") + "[-]";
+    }
+}
+
+/// <summary>The tier tabs of a reward list, one under the other.</summary>
+public sealed class TowerSeasonalRewardTabController(UIWidget parent, IReadOnlyList<KV.Feature.IT.TabDefinition<TowerTier>> definitions)
+    : KV.Feature.IT.TabGrid<TowerTier, TowerSeasonalRewardTabView>(parent, definitions)
+{
+    protected override int OffsetY() => -54;
+    protected override float OffsetX() => 5;
+    protected override int ItemWidth() => 330;
+    protected override int ItemHeight() => 83;
+    protected override int GridItemHeightOffset() => 3;
+    protected override int TooggleGroup() => 2;
+    protected override bool AttachPanel() => false;
+    protected override float Scale() => 1f;
+    protected override bool EnableWgDeactive() => false;
+    protected override int Arrangement() => 1;
+    protected override string PrefabPath() => UiPaths.TowerSeasonalRewardTabView;
+}
+
+/// <summary>A tower tab with the frame that shows while it is selected, on the shared tab background.</summary>
+public abstract class TowerFramedTab<T> : KV.Feature.IT.AbsTab<T>
+{
+    public UISprite? spActive;
+
+    /// <summary>Adds the selection frame over the background (hidden until selected).</summary>
+    protected void AddFrame()
+    {
+        if (spActive is not null || background is null) return;
+        spActive = KV.Content.Templates.UiKit.Sprite(GameObject, "spActive", "bg_select_2", background.Width, background.Height, background.Depth + 1);
+        spActive.GameObject.SetActive(false);
+    }
+
+    public override void OnCreated()
+    {
+        AddFrame();
+        // The cell's size is known now: the frame covers the tab's background.
+        if (spActive is not null && background is not null) spActive.SetDimensions(background.Width, background.Height);
+    }
+
+    public override void OnChangeValue(bool isOn)
+    {
+        base.OnChangeValue(isOn);
+        spActive?.GameObject.SetActive(isOn);
+    }
+
+    public override KV.Feature.IT.SpriteRef BgWhenActive() => new("AtlasElement", "bg_44", 0);
+    public override KV.Feature.IT.SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+}
+
+/// <summary>A tier tab: the tier's name and icon, a frame while selected, and the marker on the player's own tier.</summary>
+public sealed class TowerSeasonalRewardTabView : TowerFramedTab<TowerTier>
+{
+    public UISprite? sp_rank;
+
+    public override string GetTabName(TowerTier tabValue) => TowerUtils.GetTierName(tabValue);
+
+    public override void OnMapValue()
+    {
+        GameObject.AddSound(SfxType.ClickTab);
+        sp_rank ??= GameObject.Transform.Find("sp_rank")?.GameObject.GetComponent<UISprite>();
+    }
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        var binder = Context?.InjectionBinder ?? GetComponentInParent<TowerTierRewardList>(true)?.Context?.InjectionBinder;
+        if (binder is not null && binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config))
+            notify?.SetActive(TowerUtils.GetCurrentSeasonalRank(hero, config, Difficulty.Normal).Tier == value);
+        if (sp_rank is not null) sp_rank.SpriteName = TowerRankView.IconOf(value);
     }
 }
 
@@ -269,49 +524,83 @@ public enum TowerRewardTab
     Daily = 1,
 }
 
+/// <summary>The reward popup's tabs.</summary>
+public sealed class TowerRewardTabController(UIWidget parent, IReadOnlyList<KV.Feature.IT.TabDefinition<TowerRewardTab>> definitions)
+    : KV.Feature.IT.TabGrid<TowerRewardTab, TowerRewardTabView>(parent, definitions)
+{
+    protected override int OffsetY() => 27;
+    protected override float OffsetX() => 0;
+    protected override int ItemWidth() => 214;
+    protected override int TooggleGroup() => 1;
+    protected override bool AttachPanel() => false;
+    protected override float Scale() => 1f;
+}
+
+/// <summary>A tab of the reward popup, named by the term of its value.</summary>
+public sealed class TowerRewardTabView : KV.Feature.IT.AbsTab<TowerRewardTab>
+{
+    public override string GetTabName(TowerRewardTab tabValue) => TowerRewardPopup.TabName(tabValue);
+
+    public override void OnMapValue() { }
+}
+
 /// <summary>The tower's reward screen: the seasonal and the daily rewards of every rank, one tab each.</summary>
 public sealed class TowerRewardPopup : BasePopup
 {
     /// <summary>A tab's caption: the term of its name, the key itself when the term is missing.</summary>
     public static string TabName(TowerRewardTab tab) => LocalizedTerms.Resolve("TOWER_REWARD_TAB_" + tab.ToString().ToUpperInvariant());
 
-    public TowerTierRewardList? seasonal;
-    public TowerTierRewardList? daily;
-    public GameObject? btn_seasonal;
-    public GameObject? btn_daily;
+    public UIWidget? wg_tabs;
+    public TowerSeasonalRewardContainer? seasonal;
+    public TowerDailyRewardContainer? daily;
+
+    public TowerRewardTabController? tabController;
+
+    public TowerRewardTab CurrentTab { get; private set; } = TowerRewardTab.Seasonal;
 
     protected override void Awake()
     {
         base.Awake();
-        if (btn_seasonal is not null) KV.Content.Templates.UiKit.OnClick(btn_seasonal, _ => Select(false));
-        if (btn_daily is not null) KV.Content.Templates.UiKit.OnClick(btn_daily, _ => Select(true));
+        if (wg_tabs is not null)
+            tabController = new TowerRewardTabController(wg_tabs, new[] { TowerRewardTab.Seasonal, TowerRewardTab.Daily }
+                .Select(t => new KV.Feature.IT.TabDefinition<TowerRewardTab>(t, OnSelectTab)).ToList());
     }
 
     public override bool EnableBack() => true;
 
-    protected override void OnShowPopup<T>(T parameter) => Select(false);
-
-    public void Select(bool showDaily)
+    protected override void OnShowPopup<T>(T parameter)
     {
-        if (showDaily)
+        CurrentTab = TowerRewardTab.Seasonal;
+        if (tabController is null)
         {
-            seasonal?.Hide();
-            daily?.Show();
+            OnSelectTab(CurrentTab);
+            return;
         }
-        else
+        tabController.SetSelected(CurrentTab);
+        tabController.Refresh(null);
+    }
+
+    public void OnSelectTab(TowerRewardTab tab)
+    {
+        CurrentTab = tab;
+        switch (tab)
         {
-            daily?.Hide();
-            seasonal?.Show();
+            case TowerRewardTab.Daily:
+                seasonal?.Hide();
+                daily?.Show();
+                break;
+            case TowerRewardTab.Seasonal:
+                daily?.Hide();
+                seasonal?.Show();
+                break;
         }
-        if (btn_seasonal?.GetComponent<UISprite>() is { } s) s.Color = showDaily ? new Color(0.3f, 0.34f, 0.44f) : new Color(0.98f, 0.72f, 0.25f);
-        if (btn_daily?.GetComponent<UISprite>() is { } d) d.Color = showDaily ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
     }
 }
 
 /// <summary>The seasonal rewards of every rank as a popup of its own.</summary>
 public sealed class TowerSeasonalRewardPopup : BasePopup
 {
-    public TowerTierRewardList? list;
+    public TowerSeasonalRewardContainer? list;
 
     public override bool EnableBack() => true;
 
@@ -448,4 +737,18 @@ public sealed class TowerSeasonalRewardRowView : Behaviour
     public void Hide() => GameObject.SetActive(false);
 
     private static string StarScore(int score) => score < 1000 ? score.ToString(CultureInfo.InvariantCulture) : score.ToString("#,#", CultureInfo.InvariantCulture);
+}
+
+/// <summary>What the sections of the tower's popups share.</summary>
+public static class TowerSections
+{
+    /// <summary>
+    /// What a section reads from the scene: its own context once it has joined it, else its popup's (a section
+    /// shown in the frame it is switched on has not joined yet).
+    /// </summary>
+    public static T? Lookup<TPopup, T>(View section) where TPopup : View where T : class
+    {
+        var context = section.Context ?? section.GetComponentInParent<TPopup>(true)?.Context;
+        return context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+    }
 }

@@ -1,0 +1,53 @@
+#!/usr/bin/env python3
+"""Suggests the generator's per-node corrections (NODE_TUNE) from sweeps of the adventure's nodes.
+
+python3 bench/balance/retune.py SWEEP.jsonl... : a node lost at its recommended power on more than one seed in five
+gets lighter monsters, one won at half of it on more than one seed in five heavier ones; a node outside the mark on
+both sides keeps its factor (no scale of its monsters meets both). Prints the whole table to paste into the
+generator; the later sweep of a node counts over the earlier ones (give the files in the order they were played).
+"""
+import importlib.util, json, os, sys
+from collections import defaultdict
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+GEN = os.path.join(os.path.dirname(os.path.dirname(HERE)), "src/Game/Content/Resources/Maps/generate_modes.py")
+# A node far outside the mark (at most two wins in five at the recommended power, three or more at half) moves further.
+LIGHTER, HEAVIER, MUCH_LIGHTER, MUCH_HEAVIER = 0.85, 1.2, 0.7, 1.4
+
+spec = importlib.util.spec_from_file_location("generate_modes", GEN)
+gen = importlib.util.module_from_spec(spec)
+spec.loader.exec_module(gen)
+
+results = defaultdict(lambda: defaultdict(dict))
+for path in sys.argv[1:]:
+    for line in open(path):
+        r = json.loads(line)
+        if r["level"] is None or r["at"] not in ("recommended", "half"):
+            continue
+        # A sweep of a node at another recommended power than before measured other data: it replaces the older one.
+        results[r["node"]][(r["at"], r["recommended"])][r["seed"]] = r["won"]
+
+table = dict(gen.NODE_TUNE)
+changed = []
+for node, sides in results.items():
+    m, n, d = node.split("_")
+    m, n = int(m), int(n)
+    if m not in gen.MAPS:
+        continue
+    rec = max((k for k in sides if k[0] == "recommended"), key=lambda k: k[1], default=None)
+    half = max((k for k in sides if k[0] == "half"), key=lambda k: k[1], default=None)
+    lost_share = sum(not w for w in sides[rec].values()) / len(sides[rec]) if rec else 0
+    won_share = sum(sides[half].values()) / len(sides[half]) if half else 0
+    lost, won_half = lost_share > 0.2, won_share > 0.2
+    if lost == won_half:
+        continue
+    key = (d, m, n)
+    step = (MUCH_LIGHTER if lost_share >= 0.6 else LIGHTER) if lost else (MUCH_HEAVIER if won_share >= 0.6 else HEAVIER)
+    table[key] = round(table.get(key, 1.0) * step, 3)
+    changed.append(node)
+
+print("NODE_TUNE = {")
+for key in sorted(table, key=lambda k: (gen.DIFFICULTIES.index(k[0]), k[1], k[2])):
+    print(f"    {key!r}: {table[key]},")
+print("}")
+print("changed: " + " ".join(changed), file=sys.stderr)
