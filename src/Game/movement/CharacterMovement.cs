@@ -7,7 +7,7 @@ using KV.Config;
 using KV.Core.Gameplay;
 using StatType = KV.Combat.Stats.StatType;
 using KV.Skills;
-using KV.Skills.Projectiles;
+using Weight = KV.C.MS.Weight;
 using CollisionConfig = KV.Combat.Collider;
 
 namespace KV.Movement;

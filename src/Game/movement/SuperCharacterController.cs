@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Kelvaron.Engine;
 using KV.Core.Gameplay;
 using KV.Core.Mathematics;
-using KV.Skills.Projectiles;
+using Weight = KV.C.MS.Weight;
 using CollisionConfig = KV.Combat.Collider;
 using EngineCollider = Kelvaron.Engine.Collider;
 
@@ -61,7 +61,7 @@ public sealed class SuperCharacterController
         if (config.ownCollider2 is { } own2) IgnoreCollider(own2);
         if (weight is not null)
         {
-            foreach (var zone in weight.HitZones())
+            foreach (var zone in weight.Entries())
             {
                 if (zone.collider is { } c && !ignoredColliders.Contains(c)) IgnoreCollider(c);
             }

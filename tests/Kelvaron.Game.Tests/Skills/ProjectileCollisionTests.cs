@@ -239,13 +239,13 @@ public sealed class ProjectileCollisionTests : IDisposable
     {
         // the zones listed on the character, the weight of a projectile touching its body and its head
         { "none", 1f },
-        { "body priority 2, head priority 0", 3f },
+        { "head listed before body", 3f },
         { "head only", 3f },
     };
 
     [Theory]
     [MemberData(nameof(ZoneCases))]
-    public void A_character_touched_by_several_colliders_weighs_by_its_zone_of_smallest_priority(string zones, float weight)
+    public void A_character_touched_by_several_colliders_weighs_by_its_first_listed_zone(string zones, float weight)
     {
         var go = near.SceneObject()!;
         var body = go.GetComponent<CapsuleCollider>()!;
@@ -255,20 +255,20 @@ public sealed class ProjectileCollisionTests : IDisposable
         var collector = new ProjectileContactCollector();
         collector.Add(body);
         collector.Add(head);
-        Assert.Equal(1f, collector.ZoneOf(near)!.weight); // met before it had any zones
+        Assert.Equal(1f, collector.ZoneOf(near)!.factor); // met before it had any zones
 
         if (zones != "none")
         {
             // Zones given after the first meeting count from the next one on.
-            var headZone = new HitZone { weight = 3f, priority = 0, collider = head };
-            go.AddComponent<Weight>().hitZones = zones == "head only" ? [headZone] : [new HitZone { weight = 0.5f, priority = 2, collider = body }, headZone];
+            var headZone = new KV.C.MS.HitZoneWeight { factor = 3f, collider = head };
+            go.AddComponent<KV.C.MS.Weight>().entries = zones == "head only" ? [headZone] : [headZone, new KV.C.MS.HitZoneWeight { factor = 0.5f, collider = body }];
         }
         foreach (var order in new[] { new Collider[] { body, head }, [head, body] })
         {
             collector.Clear();
             foreach (var c in order) collector.Add(c);
             Assert.Equal(near, Assert.Single(collector.Characters));
-            Assert.Equal(weight, collector.ZoneOf(near)!.weight);
+            Assert.Equal(weight, collector.ZoneOf(near)!.factor);
         }
     }
 

@@ -109,6 +109,22 @@ public static class CharacterModels
         new() { Group = 901, Index = 1, DisplayName = "Training Dummy", Weapon = RigWeapon.None, Bulk = 1.2f,
             Primary = new(0.62f, 0.5f, 0.32f), Secondary = new(0.42f, 0.32f, 0.2f), Skin = new(0.75f, 0.62f, 0.42f),
             Eyes = new(0.2f, 0.15f, 0.1f), Hair = false },
+
+        // The wisps and rune stones every fight keeps ready: small, still figures of the scenery.
+        new() { Group = 1501, Index = 1, DisplayName = "Ember Wisp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.5f,
+            Primary = new(0.95f, 0.5f, 0.2f), Secondary = new(0.6f, 0.25f, 0.1f), Eyes = new(1f, 0.9f, 0.5f) },
+        new() { Group = 1501, Index = 2, DisplayName = "Frost Wisp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.5f,
+            Primary = new(0.55f, 0.8f, 1f), Secondary = new(0.25f, 0.45f, 0.7f), Eyes = new(0.85f, 0.95f, 1f) },
+        new() { Group = 1501, Index = 3, DisplayName = "Storm Wisp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.5f,
+            Primary = new(0.7f, 0.6f, 1f), Secondary = new(0.35f, 0.3f, 0.7f), Eyes = new(1f, 1f, 0.6f) },
+        new() { Group = 1502, Index = 1, DisplayName = "Rune Stone", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
+            Primary = new(0.5f, 0.52f, 0.56f), Secondary = new(0.3f, 0.32f, 0.36f), Eyes = new(0.5f, 0.9f, 1f) },
+        new() { Group = 1502, Index = 2, DisplayName = "Moss Rune Stone", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
+            Primary = new(0.4f, 0.52f, 0.4f), Secondary = new(0.24f, 0.34f, 0.26f), Eyes = new(0.6f, 1f, 0.6f) },
+        new() { Group = 1502, Index = 3, DisplayName = "Ash Rune Stone", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
+            Primary = new(0.42f, 0.38f, 0.4f), Secondary = new(0.24f, 0.2f, 0.22f), Eyes = new(1f, 0.6f, 0.3f) },
+        new() { Group = 1502, Index = 4, DisplayName = "Bright Rune Stone", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
+            Primary = new(0.64f, 0.62f, 0.58f), Secondary = new(0.42f, 0.4f, 0.36f), Eyes = new(1f, 0.95f, 0.7f) },
     ];
 
     /// <summary>The template path of a character id such as "101_2", or null when the id is not of that form.</summary>
@@ -205,6 +221,8 @@ public static class CharacterModels
         body.IsTrigger = true;
         var collision = model.AddComponent<KV.Combat.Collider>();
         collision.ownCollider1 = body;
+        // One hit zone: the body, at full weight.
+        model.AddComponent<KV.C.MS.Weight>().entries = [new KV.C.MS.HitZoneWeight { factor = 1f, collider = body }];
         return model;
     }
 

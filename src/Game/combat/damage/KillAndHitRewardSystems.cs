@@ -42,7 +42,7 @@ public sealed class HpPerHitSystem : EntityProcessingSystem
     }
 }
 
-/// <summary>Heals a character for each kill of this update.</summary>
+/// <summary>Heals a living character for each kill of this update.</summary>
 public sealed class HpPerKillSystem() : EntityProcessingSystem(Aspect.All(typeof(KillList), typeof(CharacterStats), typeof(HealthComponent)))
 {
     public override void Process(Entity entity)
@@ -53,6 +53,9 @@ public sealed class HpPerKillSystem() : EntityProcessingSystem(Aspect.All(typeof
         var flat = StatRead.Value(stats, StatType.HpPerKillFlat);
         if (flat <= 0) return;
         var health = entity.GetComponent<HealthComponent>()!;
+        // A character that fell in the same update (a blow of its own that killed it counts as its kill) stays down:
+        // only a resurrection brings it back, never the heal of a kill.
+        if (health.Hp < 1) return;
         for (var i = 0; i < entity.GetComponent<KillList>()!.Entities.Count; i++)
             health.Heal((int)(flat * (StatRead.Value(stats, StatType.HealingUpScale) + 1)), true);
     }

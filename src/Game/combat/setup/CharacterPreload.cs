@@ -13,10 +13,13 @@ namespace KV.Combat.Setup;
 // behaviour tree per character that may be alive at the same time.
 public sealed partial class SetupCombatCmd
 {
-    /// <summary>Characters always preloaded besides the dungeon's own and the hero: the summons and pets of the game.</summary>
+    /// <summary>
+    /// Characters always preloaded besides the dungeon's own and the hero: the pickup carrier, the characters every
+    /// fight keeps ready, and the imp a warden calls.
+    /// </summary>
     public static readonly IReadOnlyList<CharacterId> FixedPreloadIds =
     [
-        new(100, 1), new(1501, 1), new(1501, 2), new(1501, 3), new(1502, 1), new(1502, 2), new(1502, 3), new(1502, 4), new(109, 1),
+        new(100, 1), .. KV.Combat.Hud.PreloadedCharacters.Ids, new(109, 1),
     ];
 
     /// <summary>The trees kept for each summon of the fixed ids: a caster calls a few at a time.</summary>

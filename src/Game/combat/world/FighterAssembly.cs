@@ -106,7 +106,10 @@ public sealed class FighterAssembly : LoadingComponent
                 : new DefaultEnvironment(Camera.Main, build.World, build.Boundaries);
             var spawner = new ProjectileFactory(build.World, build.Boundaries, environment);
             var characters = build.Config.Get<HeroAndMonsterConfig>();
-            var factory = new DefaultSkillFactory(build.World, loadout.All, Skills.Interactions(), environment, characters, Stats.Get(KV.Combat.Stats.StatType.AtkSpeed), spawner);
+            build.Parameters.TryGet<KV.Combat.Spawns.EntitySpawner>(BuildKey.EntitySpawner, out var entitySpawner);
+            build.Parameters.TryGet<KV.Combat.Spawns.PetSpawner>(BuildKey.PetSpawner, out var petSpawner);
+            var factory = new DefaultSkillFactory(build.World, loadout.All, Skills.Interactions(), environment, characters, Stats.Get(KV.Combat.Stats.StatType.AtkSpeed), spawner,
+                Buffer, entitySpawner, petSpawner);
             var character = new DefaultSkillCharacter(entity, factory, Movement, view.GameObject, entity.Group, build.CharacterId);
             foreach (var entry in loadout.All) character.SetCastingRequirement(entry.ShowSkillId(), CastingRequirement.None());
             SkillComponent.SetCharacter(character, loadout.All, characters, Skills.ChosenSkills());

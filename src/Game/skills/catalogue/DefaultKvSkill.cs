@@ -20,16 +20,36 @@ public class DefaultKvSkill : Skill
 {
     /// <summary>What every catalogue skill is made with.</summary>
     public sealed class Dependencies(uint instanceId, SkillCharacter caster, IEnvironment environment, DefaultConfig config, SkillFrameConfig skillConfig,
-        PromiseWorld? world, SkillLoopableElementFactory loopableElementFactory, ProjectileFactory? projectileSpawner)
+        PromiseWorld? entityWorld, SkillLoopableElementFactory loopableElementFactory, KV.Skills.Modifiers.ModifierInfoFactory modifierInfoFactory,
+        KV.Combat.Hero.IHeroInput? userInput, ProjectileFactory? projectileSpawner, KV.Combat.Spawns.EntitySpawner? entitySpawner,
+        KV.Combat.Spawns.PetSpawner? petSpawner)
     {
+        /// <summary>A skill made away from a fight's spawners: no player input, no entity or pet spawner.</summary>
+        public Dependencies(uint instanceId, SkillCharacter caster, IEnvironment environment, DefaultConfig config, SkillFrameConfig skillConfig,
+            PromiseWorld? entityWorld, SkillLoopableElementFactory loopableElementFactory, ProjectileFactory? projectileSpawner)
+            : this(instanceId, caster, environment, config, skillConfig, entityWorld, loopableElementFactory, new KV.Skills.Modifiers.ModifierInfoFactory(),
+                null, projectileSpawner, null, null)
+        {
+        }
+
         public uint InstanceId { get; } = instanceId;
         public SkillCharacter Caster { get; } = caster;
         public IEnvironment Environment { get; } = environment;
         public DefaultConfig Config { get; } = config;
         public SkillFrameConfig SkillConfig { get; } = skillConfig;
-        public PromiseWorld? World { get; } = world;
+        public PromiseWorld? EntityWorld { get; } = entityWorld;
+        public KV.Skills.Modifiers.ModifierInfoFactory ModifierInfoFactory { get; } = modifierInfoFactory;
         public SkillLoopableElementFactory LoopableElementFactory { get; } = loopableElementFactory;
-        public ProjectileFactory? ProjectileFactory { get; } = projectileSpawner;
+        public KV.Combat.Hero.IHeroInput? UserInput { get; } = userInput;
+        public ProjectileFactory? ProjectileSpawner { get; } = projectileSpawner;
+        public KV.Combat.Spawns.EntitySpawner? EntitySpawner { get; } = entitySpawner;
+        public KV.Combat.Spawns.PetSpawner? PetSpawner { get; } = petSpawner;
+
+        /// <summary>The fight's entity world under its older name.</summary>
+        public PromiseWorld? World => EntityWorld;
+
+        /// <summary>The projectile spawner under its older name.</summary>
+        public ProjectileFactory? ProjectileFactory => ProjectileSpawner;
     }
 
     /// <summary>One resource taking of a cast, at a frame of the skill's own clock; frame -1 never takes it.</summary>
@@ -223,7 +243,7 @@ public class DefaultKvSkill : Skill
     public override List<Projectile> LaunchProjectiles(BaseEvent e)
     {
         eventArgsByEvent.TryGetValue(e, out var args);
-        var spawner = dependencies.ProjectileFactory;
+        var spawner = dependencies.ProjectileSpawner;
         if (spawner is null) return [];
         var entity = spawner.Spawn(e, caster, this, args);
         if (entity?.GetComponent<Projectile>() is not { } projectile) return [];
@@ -275,7 +295,7 @@ public class DefaultKvSkill : Skill
             {
                 if (!first && modifier is KV.Combat.Skills.Modifiers.CooldownBySecondModifierConfig { firstHit: true }) continue;
                 if (!first && modifier is KV.Combat.Skills.Modifiers.AdvancedFrameModifierConfig { applyForFirstHitOnly: true }) continue;
-                damage.AddModifierInfo(phase, KV.Skills.Modifiers.ModifierInfoFactory.Create(modifier, this, projectileAge));
+                damage.AddModifierInfo(phase, dependencies.ModifierInfoFactory.CreateModifierInfo(this, modifier, dependencies.Environment, projectileAge));
             }
         }
     }

@@ -207,7 +207,7 @@ public sealed class AltarTranscendReanimateSkill : ReanimateSkill
     // The altar characters of the fight: the entities with health whose character is of the altar's group.
     private IEnumerable<(Kelvaron.Ecs.Entity Entity, SkillCharacter Character)> Altars()
     {
-        if (Dependencies_.World is not { } world || transcendInfo.gId.Length == 0) yield break;
+        if (Dependencies_.EntityWorld is not { } world || transcendInfo.gId.Length == 0) yield break;
         var group = int.Parse(transcendInfo.gId, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
         foreach (var entity in world.FindEntitiesByAspect(Kelvaron.Ecs.Aspect.All(typeof(KV.Combat.Damage.HealthComponent))))
         {

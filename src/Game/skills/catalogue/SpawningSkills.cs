@@ -169,7 +169,7 @@ public sealed class AlliesSkillInvocation : DefaultKvSkill
         var group = int.Parse(info.gId, NumberStyles.Integer, CultureInfo.InvariantCulture);
         int? number = info.sId.Length == 0 ? null : int.Parse(info.sId, NumberStyles.Integer, CultureInfo.InvariantCulture);
         var own = (caster as DefaultSkillCharacter)?.Entity;
-        var world = Dependencies_.World;
+        var world = Dependencies_.EntityWorld;
         if (own is null || world is null) return;
         var candidates = new List<(SkillCharacter Character, HeroInputBufferRef Input, float Distance)>();
         foreach (var entity in world.FindEntitiesByAspect(Aspect.All(typeof(HealthComponent))))

@@ -211,11 +211,19 @@ public class DefaultSkillFactory : ISkillFactory
     private readonly Stat? atkSpeedStats;
     private readonly SkillLoopableElementFactory skillLoopableElementFactory;
     private readonly ProjectileFactory projectileSpawner;
+    private readonly KV.Skills.Modifiers.ModifierInfoFactory modifierInfoFactory = new();
+    private readonly KV.Combat.Hero.IHeroInput? userInput;
+    private readonly KV.Combat.Spawns.EntitySpawner? entitySpawner;
+    private readonly KV.Combat.Spawns.PetSpawner? petSpawner;
     private uint instanceCount;
 
     public DefaultSkillFactory(PromiseWorld? promiseWorld, IReadOnlyList<EquippedSkillEntry> loadout, CollectionOfInteractions? interactions,
-        IEnvironment environment, HeroAndMonsterConfig? heroAndMonsterConfig, Stat? attackSpeed, ProjectileFactory projectileSpawner)
+        IEnvironment environment, HeroAndMonsterConfig? heroAndMonsterConfig, Stat? attackSpeed, ProjectileFactory projectileSpawner,
+        KV.Combat.Hero.IHeroInput? userInput = null, KV.Combat.Spawns.EntitySpawner? entitySpawner = null, KV.Combat.Spawns.PetSpawner? petSpawner = null)
     {
+        this.userInput = userInput;
+        this.entitySpawner = entitySpawner;
+        this.petSpawner = petSpawner;
         this.promiseWorld = promiseWorld;
         equippedSkills = loadout;
         modifierInteractionCollection = interactions;
@@ -294,7 +302,7 @@ public class DefaultSkillFactory : ISkillFactory
             instanceCount++;
             var config = new DefaultConfig(f, modifierInteractionCollection, source, id, resources, atkSpeedStats);
             var dependencies = new DefaultKvSkill.Dependencies(instanceCount, character, environment, config, f, promiseWorld,
-                skillLoopableElementFactory, projectileSpawner);
+                skillLoopableElementFactory, modifierInfoFactory, userInput, projectileSpawner, entitySpawner, petSpawner);
             var skill = SkillClassTable.Make(f.skillClassName, dependencies);
             var k = f.scaleTime + bonus;
             var phases = f.eventCollection ??= f.ParseEventCollection();

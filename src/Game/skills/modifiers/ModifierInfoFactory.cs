@@ -6,7 +6,7 @@ namespace KV.Skills.Modifiers;
 /// Makes the information of a modifier configuration, by the configuration's kind, for the skill that applies it.
 /// <paramref name="extra"/> reaches only a ragdoll, as the time its grab has already run (a projectile's age at the hit).
 /// </summary>
-public static class ModifierInfoFactory
+public sealed class ModifierInfoFactory
 {
     public const string MissingCreatorMessage = "Missing logic to create modifier info of type ";
 
@@ -30,6 +30,13 @@ public static class ModifierInfoFactory
         if (!Creators.TryGetValue(type, out var creator)) throw new InvalidOperationException(MissingCreatorMessage + type);
         return creator(new ModifierInfoRequest(config, FrameTime.Default.ToSeconds(config.delayToApplyInFrames), extra, parentSkill));
     }
+
+    /// <summary>
+    /// The information a skill's modifier configuration gives in <paramref name="environment"/>; a projectile's age at the
+    /// hit reaches a ragdoll's grab. A fight's skills share one factory through their construction record.
+    /// </summary>
+    public IModifierInfo CreateModifierInfo(Skill? skill, BaseModifierConfig config, IEnvironment? environment, float projectileAge) =>
+        Create(config, skill, projectileAge);
 
     private static Dictionary<ModifierType, Func<ModifierInfoRequest, IModifierInfo>> MakeCreators()
     {

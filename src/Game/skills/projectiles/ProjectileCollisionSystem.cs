@@ -6,27 +6,9 @@ using KV.Combat.World;
 using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 using EngineCollider = Kelvaron.Engine.Collider;
+using HitZoneWeight = KV.C.MS.HitZoneWeight;
 
 namespace KV.Combat.Skills.Projectiles;
-
-/// <summary>One collider of a character with the damage weight reported when a projectile hits it.</summary>
-public sealed class HitZone
-{
-    public float weight = 1f;
-
-    /// <summary>The smaller number wins when a projectile touches several zones of one character.</summary>
-    public int priority;
-
-    public EngineCollider? collider;
-}
-
-/// <summary>The hit zones of a character's model; colliders that are not listed weigh 1 with the lowest priority.</summary>
-public sealed class Weight : Component
-{
-    public HitZone[] hitZones { get; set; } = [];
-
-    public HitZone[] HitZones() => hitZones;
-}
 
 /// <summary>Sorts the colliders of one overlap test into characters (with their hit zones), projectiles and obstacles.</summary>
 public sealed class ProjectileContactCollector
@@ -37,12 +19,12 @@ public sealed class ProjectileContactCollector
     private static readonly int interactiveEnvironmentLayer = LayerUtils.ToEngineLayer(GameLayer.InteractiveEnvironment);
 
     private readonly List<SkillCharacter> characters = new();
-    private readonly Dictionary<SkillCharacter, HitZone> hitZones = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SkillCharacter, HitZoneWeight> hitZones = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> obstacles = new();
     private readonly List<Projectile> projectiles = new();
     private readonly List<GameObject> interactiveObjects = new();
-    private readonly Stack<HitZone> spareZones = new();
-    private readonly List<HitZone> lentZones = new();
+    private readonly Stack<HitZoneWeight> spareZones = new();
+    private readonly List<HitZoneWeight> lentZones = new();
 
     public IReadOnlyList<SkillCharacter> Characters => characters;
     public IReadOnlyList<GameObject> Obstacles => obstacles;
@@ -61,7 +43,7 @@ public sealed class ProjectileContactCollector
         lentZones.Clear();
     }
 
-    public HitZone? ZoneOf(SkillCharacter character) => hitZones.GetValueOrDefault(character);
+    public HitZoneWeight? ZoneOf(SkillCharacter character) => hitZones.GetValueOrDefault(character);
 
     /// <summary>
     /// What a collider belongs to, found once per collider and looked at again when the entity behind it changes or
@@ -77,19 +59,19 @@ public sealed class ProjectileContactCollector
         public KV.Combat.Damage.HealthComponent? health;
         public SkillComponent? skill;
         public int objectComponentCount = -1;
-        public Weight? weight;
+        public KV.C.MS.Weight? weight;
 
-        /// <summary>The hit zones on the owner object, looked up again when that object's components change.</summary>
-        public HitZone[]? Zones()
+        /// <summary>The hit-zone weights on the owner object, ranked by their order and looked up again when that object's components change.</summary>
+        public HitZoneWeight[]? Zones()
         {
             var go = reference.GameObject;
             var count = go.Components.Count;
             if (count != objectComponentCount)
             {
                 objectComponentCount = count;
-                weight = go.GetComponent<Weight>();
+                weight = go.GetComponent<KV.C.MS.Weight>();
             }
-            return weight?.HitZones();
+            return weight?.Entries();
         }
     }
 
@@ -172,7 +154,7 @@ public sealed class ProjectileContactCollector
         if (character is null) return;
         if (!Listed(character)) characters.Add(character);
         var zones = owner.Zones();
-        HitZone? found = null;
+        HitZoneWeight? found = null;
         if (zones is not null)
         {
             foreach (var zone in zones)
@@ -188,8 +170,8 @@ public sealed class ProjectileContactCollector
             return;
         }
         if (hitZones.ContainsKey(character)) return;
-        var plain = spareZones.Count > 0 ? spareZones.Pop() : new HitZone();
-        plain.weight = 1f;
+        var plain = spareZones.Count > 0 ? spareZones.Pop() : new HitZoneWeight();
+        plain.factor = 1f;
         plain.priority = int.MaxValue;
         plain.collider = collider;
         lentZones.Add(plain);
@@ -461,7 +443,7 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
             foreach (var target in reported)
             {
                 var zone = collector.ZoneOf(target);
-                weights.Add(zone?.weight ?? 1f);
+                weights.Add(zone?.factor ?? 1f);
                 var centre = zone?.collider?.Bounds.Center ?? target.Position();
                 hitPoints.Add(new Vector2(pos.X, pos.Y) + (new Vector2(centre.X, centre.Y) - new Vector2(pos.X, pos.Y)) * 3f / 4f);
                 if (target.SceneObject()?.GetComponentInParent<KV.C.E.Reference>(true)?.Entity is { } hit) hitEntities.Add(hit);

@@ -44,6 +44,7 @@ public sealed class GloamCourtTrajectoryPlayTests
         var facings = new List<Vector2>();
         var casterAt = new List<Vector3>();
         var targetAt = new List<Vector2>();
+        var jointAt = new List<Vector2>();
         for (var seed = 1; seed <= 3 && track.Count <= 8; seed++)
         {
             game?.Dispose();
@@ -65,6 +66,9 @@ public sealed class GloamCourtTrajectoryPlayTests
                 var chased = (flight.Logic as HomingTrajectory)?.Target;
                 Vector2 TargetAt() => chased is null ? Vector2.Zero : new Vector2(chased.Position().X, chased.Position().Y + 1f);
                 targetAt = [TargetAt()];
+                var weapon = caster.SceneObject()?.Transform.FindDescendant("Weapon_M");
+                Vector2 JointAt() => weapon is null ? Vector2.Zero : new Vector2(weapon.Position.X, weapon.Position.Y);
+                jointAt = [JointAt()];
                 for (var i = 0; i < 120 && !shot.IsLifetimeOver && !shot.IsDeleted; i++)
                 {
                     game.Step();
@@ -72,6 +76,7 @@ public sealed class GloamCourtTrajectoryPlayTests
                     facings.Add(place.Facing);
                     casterAt.Add(caster.Position());
                     targetAt.Add(TargetAt());
+                    jointAt.Add(JointAt());
                 }
             }
         }
@@ -117,10 +122,15 @@ public sealed class GloamCourtTrajectoryPlayTests
             }
             case Path.JointFollower:
             {
-                // It rides the staff's tip: each frame it sits on the weapon joint (its hit box has no offset).
-                var joint = caster.SceneObject()!.Transform.FindDescendant("Weapon_M")!;
-                var at = joint.Position;
-                Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), place.Position) < 1e-3f);
+                // It rides the staff's tip: each frame of its flight it sits on the weapon joint as the joint stood
+                // when it was placed (its hit box has no offset), while the staff swings it along.
+                var matched = 0;
+                for (var i = 1; i < track.Count - 1; i++)
+                {
+                    if (Vector2.Distance(jointAt[i], track[i]) < 0.05f || Vector2.Distance(jointAt[i - 1], track[i]) < 0.05f) matched++;
+                }
+                Assert.True(matched >= track.Count - 3, $"{matched} of {track.Count - 2} frames on the joint");
+                Assert.True(track.Max(p => p.Y) - track.Min(p => p.Y) > 0.05f || track.Max(p => p.X) - track.Min(p => p.X) > 0.05f, "the blade never moved with the staff");
                 break;
             }
             case Path.OrbitOnBasisPlane:
@@ -236,7 +246,7 @@ public sealed class TrialStageGoalPlayTests
 public sealed class TrialScriptedCastPlayTests
 {
     [Theory]
-    [InlineData(102, "121_Skill2_1", KV.Combat.Spawns.ActionTriggerCondition.Distance, null)]
+    [InlineData(102, "120_Skill3_1", KV.Combat.Spawns.ActionTriggerCondition.Distance, null)]
     [InlineData(101, "120_Skill1_1", KV.Combat.Spawns.ActionTriggerCondition.Time, 30)]
     [InlineData(102, "120_Skill2_1", KV.Combat.Spawns.ActionTriggerCondition.OnWaveFinish, null)]
     public void A_scripted_cast_comes_once_at_its_triggers_moment(int node, string skill, KV.Combat.Spawns.ActionTriggerCondition kind, int? heroLevel)

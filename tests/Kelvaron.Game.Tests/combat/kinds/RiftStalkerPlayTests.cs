@@ -94,11 +94,17 @@ public sealed class RiftStalkerPlayTests
         using var game = RiftFight.Start(out var logic);
         var pounce = RiftFight.Cast<MovableJumpAttackSkill>(game, logic, "150_Skill1_1", out var pouncer);
         Assert.True(pounce.IsMoveable());
-        // It braces while it pounces: its knock-down weight stands at heavy at least.
+        // It braces while it pounces: its knock-down weight stands at heavy at least, and its force is a level up
+        // until the pounce's brace ends.
         game.Step(1);
         Assert.Contains(pouncer.GetModifiers(), m => m.Type() == ModifierKind.KnockdownWeight);
         var braced = RiftFight.Stalker(logic)!.GetComponent<KV.Combat.Stats.CharacterStats>()!;
         Assert.True(KV.Combat.Damage.StatRead.Value(braced, KV.Combat.Stats.StatType.KnockdownWeight) >= (int)KV.Combat.Skills.Modifiers.WeightLevel.Heavy);
+        var force = pouncer.GetModifiers().First(m => m.Type() == ModifierKind.SuperAtk);
+        var forced = KV.Combat.Damage.StatRead.Value(braced, KV.Combat.Stats.StatType.ForceLevel);
+        Assert.True(game.Until(() => force.IsFinished(), 60 * 2));
+        game.Step(1);
+        Assert.Equal(forced - 1f, KV.Combat.Damage.StatRead.Value(braced, KV.Combat.Stats.StatType.ForceLevel), 3);
         var slash = RiftFight.Cast<MovableSkill>(game, logic, "150_Skill2_1", out _);
         var seen = new List<(float At, bool Moveable)>();
         while (!slash.IsFinish() && seen.Count < 120)
@@ -171,9 +177,18 @@ public sealed class RiftStalkerPlayTests
     public void A_gathering_strike_with_no_button_held_lets_out_the_quick_strike_once_its_startup_time_has_passed()
     {
         using var game = RiftFight.Start(out var logic);
-        var surge = RiftFight.Cast<ChargeKvSkill>(game, logic, "150_Skill5_1", out _);
-        Assert.True(game.Until(() => surge.GetPhaseNumber() >= 2 || surge.IsFinish(), 90), "the quick strike never came");
-        Assert.True(surge.InstantChosen);
+        // A hit on the stalker may cut a gathering short before its strike: the first that gets that far is watched.
+        var stalker = RiftFight.Stalker(logic);
+        ChargeKvSkill? surge = null;
+        Assert.True(game.Until(() =>
+        {
+            stalker ??= RiftFight.Stalker(logic);
+            var now = stalker?.CharacterOfOrNull()?.FindOngoingSkills(new SkillId("150_Skill5_1")).OfType<ChargeKvSkill>().FirstOrDefault();
+            if (now is not null) surge = now;
+            return surge is { } s && s.GetPhaseNumber() >= 2;
+        }, 60 * 90), "no gathering strike came out");
+
+        Assert.True(surge!.InstantChosen);
         Assert.Equal(ChargeKvSkill.Mode.Instant, surge.CurrentMode);
         Assert.InRange(surge.ChargeTime, 9 * Frame - 0.001f, 9 * Frame + 0.04f);
         Assert.True(game.Until(() => surge.IsFinish(), 120));

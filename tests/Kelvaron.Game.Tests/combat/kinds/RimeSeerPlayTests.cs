@@ -204,6 +204,11 @@ public sealed class RimeSeerPlayTests
         var warded = false;
         body.CharacterOfOrNull()!.ModifierAdded += m => warded |= KV.Combat.Hud.HudReads.IsShieldStatModifier(m);
         Assert.True(game.Until(() => warded || body.GetComponent<HealthComponent>() is not { IsAlive: true }, 60 * 40), "the seer never raised its ward");
+        // At the end of the ward's frame the bar takes the shield then standing (a ward still up adds to the new one) as full.
+        game.Step(1);
+        var full = (int)Read(body, StatType.ShieldFlat);
+        Assert.True(full >= 250, $"the ward stood at {full}");
+        Assert.Equal(full, hud.Layout!.shieldMax);
         var damage = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
         DamageEventArgs? absorbed = null;
         var shieldBefore = 0;
@@ -219,16 +224,15 @@ public sealed class RimeSeerPlayTests
         }, 60 * 90), "the hero never struck the seer's ward");
         damage.DamageTaken -= onTaken;
         Assert.NotNull(absorbed);
-        // The ward holds up to 250 points and loses what it took.
-        Assert.InRange(shieldBefore, 1, 250);
+        // The ward loses what it took.
+        Assert.InRange(shieldBefore, 1, full);
         var left = (int)Read(body, StatType.ShieldFlat);
         Assert.Equal(Math.Max(0, shieldBefore - absorbed!.ShieldLost), left);
         // The seer's bar shows what is left of the ward against its full size, while any is left.
         game.Step(2);
         var layout = hud.Layout!;
         left = (int)Read(body, StatType.ShieldFlat);
-        Assert.Equal(250f, layout.shieldMax);
-        Assert.Equal(left / 250f, layout.shieldBar!.Value, 3);
+        Assert.Equal(left / layout.shieldMax, layout.shieldBar!.Value, 3);
         Assert.DoesNotContain(game.Log.Entries, Stray);
     }
 }

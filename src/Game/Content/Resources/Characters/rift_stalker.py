@@ -133,8 +133,9 @@ def stalker():
     # Pounce: leaps at the enemy, stopping short of it, and lands with a blast that throws it away.
     s["150_Skill1_1"] = (skill_file("MovableJumpAttackSkill", "Skill5", 42, [
         at(0, anim("Skill5")),
-        # It braces for the landing: while it pounces it is not thrown short of a heavy hit.
+        # It braces for the landing: while it pounces it is not thrown short of a heavy hit, and it lands with force.
         at(0, self_modifier(modifier("KnockdownWeight", [seconds(1.4)], weight="Heavy"))),
+        at(0, self_modifier(modifier("SuperAtk", [seconds(1.4)], forceIncrement=1))),
         at(4, typed(A + "JumpTowardTargetAction", {"actionType": "JumpTowardTarget", "height": 2.4,
                                                     "distanceToKeep": 1.2, "maxDistance": 9.0, "timeToPeak": 0.3,
                                                     "timeToFloat": 0.05, "timeToGround": 0.3, "joint": None,

@@ -91,29 +91,29 @@ def seer():
             lock_frame()])),
     ]), 1.4)
     # Gale: shoves the victim back without stopping its skill and blows it further; then holds it reeling in place.
-    s["130_Skill2_1"] = (hc.skill_file("DefaultSkill", "Skill2", 48, [
+    s["130_Skill2_1"] = (hc.skill_file("DefaultSkill", "Skill2", 40, [
         at(0, anim("Skill2")),
-        at(10, melee(3, 0.8, (4.5, 2.4), [
+        at(8, melee(3, 0.8, (4.5, 2.4), [
             ("Shove", modifier("Dash", [seconds(0.3)], weightLevel="Heavy", distance=1.2, movementDuration=0.25,
                                interruptTargetSkill=False, animFrame=0, overrideAnimation="", loopAnimation="",
                                crossfade=0.1, movement="AwayFromCaster", facing="Current", requirement=0,
                                enableAnim=False)),
             ("Gust", modifier("Wind", [seconds(0.4)], movement="AwayFromCaster", speed=6.0, acceleration=-10.0,
                               offset={"x": 0, "y": 0, "z": 0}))])),
-        at(24, melee(3, 0.6, (4.5, 2.4), [
+        at(16, melee(3, 0.6, (4.5, 2.4), [
             ("Reel", config("PlayAnimation", "PlayAnimationModifierConfig", [], name="Stun", speed=1.0,
                             startFrame=0, playMethod="Crossfade", crossfadeLength=0.1)),
             ("HoldStill", config("PauseMovement", "PauseMovementModifierConfig", [seconds(0.6)])),
             ("HoldPose", config("PauseAnimation", "PauseAnimationModifierConfig", [seconds(0.6)])),
             lock_frame()])),
         # Its last gust stuns; whom it holds can mash it off.
-        at(34, melee(3, 0.6, (4.5, 2.4), [
+        at(24, melee(3, 0.6, (4.5, 2.4), [
             ("Stun", modifier("Stun", [seconds(0.6)], weightLevel="Heavy", distance=0, movementDuration=0,
                               interruptTargetSkill=False, animFrame=0, overrideAnimation=None, loopAnimation="Stun",
                               crossfade=0.1, movement="FollowCasterFacing", facing="Current", requirement=0)),
             ("StunBreak", stun_break()),
             lock_frame()])),
-        at(10, sound("Sounds/Sfx/Combat/slam_explosion")),
+        at(8, sound("Sounds/Sfx/Combat/slam_explosion")),
     ]), 1.0)
     # Veil: hides for a moment and, for a while, strengthens itself and hurries its skills.
     s["130_Skill3_1"] = (hc.skill_file("DefaultSkill", "Skill3", 36, [
