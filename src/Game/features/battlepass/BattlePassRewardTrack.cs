@@ -143,16 +143,9 @@ public sealed class BattlePassRewardContainerMediator : Mediator
 
     public override void OnRegister()
     {
-        RewardClaimed.AddListener(OnChanged);
-        PremiumChanged.AddListener(OnChanged);
-        ExpChanged.AddListener(OnChanged);
-    }
-
-    public override void OnRemove()
-    {
-        RewardClaimed.RemoveListener(OnChanged);
-        PremiumChanged.RemoveListener(OnChanged);
-        ExpChanged.RemoveListener(OnChanged);
+        Listen(RewardClaimed, OnChanged);
+        Listen(PremiumChanged, OnChanged);
+        Listen(ExpChanged, OnChanged);
     }
 
     private void OnChanged()

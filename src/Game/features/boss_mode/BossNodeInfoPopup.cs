@@ -151,14 +151,8 @@ public sealed class BossNodeInfoPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        HideNodeInfoSignal.AddListener(OnHide);
-        ShowShopItemPopupSignal.AddListener(OnShop);
-    }
-
-    public override void OnRemove()
-    {
-        HideNodeInfoSignal.RemoveListener(OnHide);
-        ShowShopItemPopupSignal.RemoveListener(OnShop);
+        Listen(HideNodeInfoSignal, OnHide);
+        Listen(ShowShopItemPopupSignal, OnShop);
     }
 
     private void OnHide()

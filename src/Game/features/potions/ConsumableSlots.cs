@@ -133,14 +133,8 @@ public sealed class ConsumableSelectContainerMediator : Mediator
 
     public override void OnRegister()
     {
-        PotionEquippedSignal.AddListener(Redraw);
-        PotionUnequippedSignal.AddListener(Redraw);
-    }
-
-    public override void OnRemove()
-    {
-        PotionEquippedSignal.RemoveListener(Redraw);
-        PotionUnequippedSignal.RemoveListener(Redraw);
+        Listen(PotionEquippedSignal, Redraw);
+        Listen(PotionUnequippedSignal, Redraw);
     }
 
     private void Redraw()

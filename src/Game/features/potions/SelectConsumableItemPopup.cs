@@ -153,16 +153,9 @@ public sealed class SelectConsumableItemPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        Select.AddListener(OnSelect);
-        Equipped.AddListener(OnEquipped);
-        Unequipped.AddListener(OnUnequipped);
-    }
-
-    public override void OnRemove()
-    {
-        Select.RemoveListener(OnSelect);
-        Equipped.RemoveListener(OnEquipped);
-        Unequipped.RemoveListener(OnUnequipped);
+        Listen(Select, OnSelect);
+        Listen(Equipped, OnEquipped);
+        Listen(Unequipped, OnUnequipped);
     }
 
     private bool Shown => IsAlive(View) && View.GameObject.ActiveInHierarchy;

@@ -159,14 +159,8 @@ public sealed class UserDataMediator : Mediator
 
     public override void OnRegister()
     {
-        LoginStateChanged.AddListener(OnChanged);
-        LanguageChanged.AddListener(OnChanged);
-    }
-
-    public override void OnRemove()
-    {
-        LoginStateChanged.RemoveListener(OnChanged);
-        LanguageChanged.RemoveListener(OnChanged);
+        Listen(LoginStateChanged, OnChanged);
+        Listen(LanguageChanged, OnChanged);
     }
 
     private void OnChanged()

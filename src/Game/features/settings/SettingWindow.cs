@@ -322,14 +322,8 @@ public sealed class PopupMediator : Mediator
 
     public override void OnRegister()
     {
-        CloseSettings.AddListener(OnClose);
-        LanguageChanged.AddListener(View.RefreshTabNames);
-    }
-
-    public override void OnRemove()
-    {
-        CloseSettings.RemoveListener(OnClose);
-        LanguageChanged.RemoveListener(View.RefreshTabNames);
+        Listen(CloseSettings, OnClose);
+        Listen(LanguageChanged, View.RefreshTabNames);
     }
 
     private void OnClose()

@@ -123,14 +123,8 @@ public abstract class ShardChangeMediator<TView> : Mediator where TView : View
 
     public override void OnRegister()
     {
-        LoadoutChanged.AddListener(OnChanged);
-        Upgraded.AddListener(OnUpgraded);
-    }
-
-    public override void OnRemove()
-    {
-        LoadoutChanged.RemoveListener(OnChanged);
-        Upgraded.RemoveListener(OnUpgraded);
+        Listen(LoadoutChanged, OnChanged);
+        Listen(Upgraded, OnUpgraded);
     }
 
     /// <summary>Redraws the view (only called while it is shown).</summary>

@@ -341,18 +341,10 @@ public sealed class PopupMediator : Mediator
 
     public override void OnRegister()
     {
-        PlayGameWithCharacterSignal.AddListener(OnPlay);
-        OnPreorderCharacterSuccessSignal.AddListener(OnBought);
-        OnPurchaseCharacterSuccessSignal.AddListener(OnBought);
-        ZoomCharacterSignal.AddListener(OnZoom);
-    }
-
-    public override void OnRemove()
-    {
-        PlayGameWithCharacterSignal.RemoveListener(OnPlay);
-        OnPreorderCharacterSuccessSignal.RemoveListener(OnBought);
-        OnPurchaseCharacterSuccessSignal.RemoveListener(OnBought);
-        ZoomCharacterSignal.RemoveListener(OnZoom);
+        Listen(PlayGameWithCharacterSignal, OnPlay);
+        Listen(OnPreorderCharacterSuccessSignal, OnBought);
+        Listen(OnPurchaseCharacterSuccessSignal, OnBought);
+        Listen(ZoomCharacterSignal, OnZoom);
     }
 
     private void OnBought()

@@ -170,14 +170,8 @@ public sealed class InfoPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        EquipmentLevelUpSignal.AddListener(OnLevelUp);
-        CloseEquipmentInfoPopupSignal.AddListener(OnClose);
-    }
-
-    public override void OnRemove()
-    {
-        EquipmentLevelUpSignal.RemoveListener(OnLevelUp);
-        CloseEquipmentInfoPopupSignal.RemoveListener(OnClose);
+        Listen(EquipmentLevelUpSignal, OnLevelUp);
+        Listen(CloseEquipmentInfoPopupSignal, OnClose);
     }
 
     private bool Showing => IsAlive(this) && IsAlive(View) && View.GameObject.ActiveSelf;

@@ -347,30 +347,16 @@ public sealed class EquipmentPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        EquipmentEquippedSignal.AddListener(OnItem);
-        EquipmentUnequippedSignal.AddListener(OnItem);
-        EquipmentLevelUpSignal.AddListener(OnLevelUp);
-        EquipmentCraftedSignal.AddListener(OnItem);
-        EquipmentChangedSignal.AddListener(Redraw);
-        EquipmentListChangedSignal.AddListener(Redraw);
-        SelectEquipmentSlotSignal.AddListener(OnSlot);
-        EquipmentRecycledSignal.AddListener(Redraw);
-        EvolveDoneSignal.AddListener(Redraw);
-        EquipmentLockChangedSignal.AddListener(Redraw);
-    }
-
-    public override void OnRemove()
-    {
-        EquipmentEquippedSignal.RemoveListener(OnItem);
-        EquipmentUnequippedSignal.RemoveListener(OnItem);
-        EquipmentLevelUpSignal.RemoveListener(OnLevelUp);
-        EquipmentCraftedSignal.RemoveListener(OnItem);
-        EquipmentChangedSignal.RemoveListener(Redraw);
-        EquipmentListChangedSignal.RemoveListener(Redraw);
-        SelectEquipmentSlotSignal.RemoveListener(OnSlot);
-        EquipmentRecycledSignal.RemoveListener(Redraw);
-        EvolveDoneSignal.RemoveListener(Redraw);
-        EquipmentLockChangedSignal.RemoveListener(Redraw);
+        Listen(EquipmentEquippedSignal, OnItem);
+        Listen(EquipmentUnequippedSignal, OnItem);
+        Listen(EquipmentLevelUpSignal, OnLevelUp);
+        Listen(EquipmentCraftedSignal, OnItem);
+        Listen(EquipmentChangedSignal, Redraw);
+        Listen(EquipmentListChangedSignal, Redraw);
+        Listen(SelectEquipmentSlotSignal, OnSlot);
+        Listen(EquipmentRecycledSignal, Redraw);
+        Listen(EvolveDoneSignal, Redraw);
+        Listen(EquipmentLockChangedSignal, Redraw);
     }
 
     private void OnItem(EquipmentCollectData item) => Redraw();

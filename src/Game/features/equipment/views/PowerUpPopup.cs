@@ -371,18 +371,10 @@ public sealed class PowerUpPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        SelectPowerUpMaterialSignal.AddListener(OnSelect);
-        DeselectPowerUpMaterialSignal.AddListener(OnDeselect);
-        EvolveDoneSignal.AddListener(OnDone);
-        AscendDoneSignal.AddListener(OnDone);
-    }
-
-    public override void OnRemove()
-    {
-        SelectPowerUpMaterialSignal.RemoveListener(OnSelect);
-        DeselectPowerUpMaterialSignal.RemoveListener(OnDeselect);
-        EvolveDoneSignal.RemoveListener(OnDone);
-        AscendDoneSignal.RemoveListener(OnDone);
+        Listen(SelectPowerUpMaterialSignal, OnSelect);
+        Listen(DeselectPowerUpMaterialSignal, OnDeselect);
+        Listen(EvolveDoneSignal, OnDone);
+        Listen(AscendDoneSignal, OnDone);
     }
 
     private bool Showing => IsAlive(this) && IsAlive(View) && View.GameObject.ActiveSelf;

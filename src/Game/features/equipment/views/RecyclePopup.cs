@@ -181,14 +181,8 @@ public sealed class RecyclePopupMediator : Mediator
 
     public override void OnRegister()
     {
-        RecycleSelectionChangedSignal.AddListener(OnChanged);
-        EquipmentRecycledSignal.AddListener(OnRecycled);
-    }
-
-    public override void OnRemove()
-    {
-        RecycleSelectionChangedSignal.RemoveListener(OnChanged);
-        EquipmentRecycledSignal.RemoveListener(OnRecycled);
+        Listen(RecycleSelectionChangedSignal, OnChanged);
+        Listen(EquipmentRecycledSignal, OnRecycled);
     }
 
     private bool Showing => IsAlive(this) && IsAlive(View) && View.GameObject.ActiveSelf;

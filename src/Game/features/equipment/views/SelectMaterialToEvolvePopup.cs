@@ -124,16 +124,9 @@ public sealed class SelectMaterialToEvolvePopupMediator : Mediator
 
     public override void OnRegister()
     {
-        SelectEvolveMaterialSignal.AddListener(OnSelect);
-        DeselectEvolveMaterialSignal.AddListener(OnDeselect);
-        EvolveMaterialsChangedSignal.AddListener(OnChanged);
-    }
-
-    public override void OnRemove()
-    {
-        SelectEvolveMaterialSignal.RemoveListener(OnSelect);
-        DeselectEvolveMaterialSignal.RemoveListener(OnDeselect);
-        EvolveMaterialsChangedSignal.RemoveListener(OnChanged);
+        Listen(SelectEvolveMaterialSignal, OnSelect);
+        Listen(DeselectEvolveMaterialSignal, OnDeselect);
+        Listen(EvolveMaterialsChangedSignal, OnChanged);
     }
 
     private bool Showing => IsAlive(this) && IsAlive(View) && View.GameObject.ActiveInHierarchy;

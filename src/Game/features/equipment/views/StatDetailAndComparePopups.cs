@@ -382,22 +382,12 @@ public sealed class ComparerPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        EquipmentEquippedSignal.AddListener(OnEquipped);
-        EquipmentUnequippedSignal.AddListener(OnUnequipped);
-        EquipmentLevelUpSignal.AddListener(OnLevelUp);
-        EquipmentCraftedSignal.AddListener(OnCrafted);
-        EquipmentChangedSignal.AddListener(OnChanged);
-        EquipmentLockChangedSignal.AddListener(OnLockChanged);
-    }
-
-    public override void OnRemove()
-    {
-        EquipmentEquippedSignal.RemoveListener(OnEquipped);
-        EquipmentUnequippedSignal.RemoveListener(OnUnequipped);
-        EquipmentLevelUpSignal.RemoveListener(OnLevelUp);
-        EquipmentCraftedSignal.RemoveListener(OnCrafted);
-        EquipmentChangedSignal.RemoveListener(OnChanged);
-        EquipmentLockChangedSignal.RemoveListener(OnLockChanged);
+        Listen(EquipmentEquippedSignal, OnEquipped);
+        Listen(EquipmentUnequippedSignal, OnUnequipped);
+        Listen(EquipmentLevelUpSignal, OnLevelUp);
+        Listen(EquipmentCraftedSignal, OnCrafted);
+        Listen(EquipmentChangedSignal, OnChanged);
+        Listen(EquipmentLockChangedSignal, OnLockChanged);
     }
 
     private bool Alive => IsAlive(this) && IsAlive(View);

@@ -325,14 +325,8 @@ public sealed class ShopItemPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        ShopItemsRefreshedSignal.AddListener(Refresh);
-        PurchaseDoneSignal.AddListener(OnPurchase);
-    }
-
-    public override void OnRemove()
-    {
-        ShopItemsRefreshedSignal.RemoveListener(Refresh);
-        PurchaseDoneSignal.RemoveListener(OnPurchase);
+        Listen(ShopItemsRefreshedSignal, Refresh);
+        Listen(PurchaseDoneSignal, OnPurchase);
     }
 
     private void OnPurchase(PurchaseCurrencyLogic logic) => Refresh();

@@ -226,14 +226,8 @@ public sealed class ActiveSkillItemMediator : Mediator
 
     public override void OnRegister()
     {
-        SkillCharmChanged.AddListener(OnCharm);
-        SkillSetChanged.AddListener(OnSet);
-    }
-
-    public override void OnRemove()
-    {
-        SkillCharmChanged.RemoveListener(OnCharm);
-        SkillSetChanged.RemoveListener(OnSet);
+        Listen(SkillCharmChanged, OnCharm);
+        Listen(SkillSetChanged, OnSet);
     }
 
     private void OnCharm()

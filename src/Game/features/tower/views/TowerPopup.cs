@@ -309,16 +309,9 @@ public sealed class TowerPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        OnSelectTowerFloorSignal.AddListener(view.OnSelectFloor);
-        ReShowTowerPopupSignal.AddListener(ReShow);
-        OnUpdateTowerLeaderboardRewardStatusSignal.AddListener(view.OnUpdateLeaderboardRewardStatus);
-    }
-
-    public override void OnRemove()
-    {
-        OnSelectTowerFloorSignal.RemoveListener(view.OnSelectFloor);
-        ReShowTowerPopupSignal.RemoveListener(ReShow);
-        OnUpdateTowerLeaderboardRewardStatusSignal.RemoveListener(view.OnUpdateLeaderboardRewardStatus);
+        Listen(OnSelectTowerFloorSignal, view.OnSelectFloor);
+        Listen(ReShowTowerPopupSignal, ReShow);
+        Listen(OnUpdateTowerLeaderboardRewardStatusSignal, view.OnUpdateLeaderboardRewardStatus);
     }
 
     private void ReShow()
