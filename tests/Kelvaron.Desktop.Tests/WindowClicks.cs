@@ -10,9 +10,9 @@ public static class WindowClicks
     {
         try
         {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit(5000);
-            return p.ExitCode == 0;
+            // "--version" answers without a display; "version" opens one, and none is set for the test run itself.
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "--version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            return p.WaitForExit(5000) && p.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {
