@@ -46,12 +46,12 @@ public sealed class PlayerProfileRoadTests
 
         var logFrom = game.Log.Entries.Count;
         game.Click(tower.btn_ranking!);
-        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerRankingPopup>(game) is { rows.Length: > 0 } r && r.rows[0].Shown is not null),
+        Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerRankingPopup>(game) is { rows.Length: > 0 } r && r.rows[0].Shown is not null),
             "no ranking; log: " + TowerSteps.Problems(game));
         var ranking = TowerSteps.Shown<TowerRankingPopup>(game)!;
         Assert.Equal("Rival", ranking.rows[0].Shown!.Name);
         game.Click(ranking.rows[0]);
-        Assert.True(TowerSteps.UntilAnswered(game, () => game.TopmostPopup is PlayerProfilePopup), "no profile; log: " + TowerSteps.Problems(game));
+        Assert.True(game.UntilAnswered(() => game.TopmostPopup is PlayerProfilePopup), "no profile; log: " + TowerSteps.Problems(game));
         game.Step(3);
         var popup = (PlayerProfilePopup)game.TopmostPopup!;
 
@@ -107,7 +107,7 @@ public sealed class PlayerProfileRoadTests
         // Escape closes it back to the ranking; opening again starts on progress and reads the cached profile.
         game.Press(Key.Escape);
         Assert.True(game.Until(() => TowerSteps.Shown<PlayerProfilePopup>(game) is null, 120));
-        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerRankingPopup>(game) is { rows.Length: > 0 } r && r.rows[0].Shown is not null));
+        Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerRankingPopup>(game) is { rows.Length: > 0 } r && r.rows[0].Shown is not null));
         game.Click(TowerSteps.Shown<TowerRankingPopup>(game)!.rows[0]);
         Assert.True(game.Until(() => game.TopmostPopup is PlayerProfilePopup, 60));
         Assert.Equal(PlayerProfileTabType.Progress, ((PlayerProfilePopup)game.TopmostPopup!).CurrentTab);

@@ -51,7 +51,7 @@ public sealed class HostileServerTests : IAsyncLifetime
         Assert.True(game.UntilTitleReady());
         GetLeaderboardResponse? answer = null;
         new GetLeaderboardRequest(new DefaultHttpEndPoints()).Perform(10, 1, 20).Done(r => answer = r, e => Assert.Fail(e.Message));
-        Assert.True(TowerSteps.UntilAnswered(game, () => answer is not null), "no answer; log: " + TowerSteps.Problems(game));
+        Assert.True(game.UntilAnswered(() => answer is not null), "no answer; log: " + TowerSteps.Problems(game));
         Assert.Equal(-1, answer!.error);
         Assert.Equal(["good_1", "good_2"], answer.result!.Select(r => r.ShowId()));
         Assert.Equal("REDevil", answer.result![0].ShowDisplayName());

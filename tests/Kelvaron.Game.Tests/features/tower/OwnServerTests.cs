@@ -35,7 +35,7 @@ public sealed class OwnServerTests
             Assert.Equal(Path.Combine(game.DataDirectory, "server", LocalGameServer.DatabaseFile), databasePath);
             Assert.True(File.Exists(databasePath));
             Assert.Equal(own!.Address.GetLeftPart(UriPartial.Authority), ServerAddress.Current());
-            Assert.True(TowerSteps.UntilAnswered(game, () => ServerSession.For(game.Host).SignedIn), "no sign-in; log: " + TowerSteps.Problems(game));
+            Assert.True(game.UntilAnswered(() => ServerSession.For(game.Host).SignedIn), "no sign-in; log: " + TowerSteps.Problems(game));
 
             // The hub's challenge tile opens the tower, and two floors cleared upload the climb.
             TowerSteps.OpenTower(game);
@@ -47,7 +47,7 @@ public sealed class OwnServerTests
             game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.btn_next!);
             Assert.True(game.Until(() => TowerSteps.Shown<TowerWinPopup>(game) is null && game.ActiveScene == "Dungeon" && !game.Loading, 1800));
             TowerSteps.WinAfter(game, 40);
-            Assert.True(TowerSteps.UntilAnswered(game, () => hero.TowerModeData.GetCurrentRank() == 1), "no rank came back; log: " + TowerSteps.Problems(game));
+            Assert.True(game.UntilAnswered(() => hero.TowerModeData.GetCurrentRank() == 1), "no rank came back; log: " + TowerSteps.Problems(game));
             var store = (Kelvaron.Server.Tower.TowerStore)own.Services.GetService(typeof(Kelvaron.Server.Tower.TowerStore))!;
             var entry = store.Find(game.Get<TowerSeasonManager>().SeasonId, TowerUtils.GetTowerCharacterId(hero).Id);
             Assert.NotNull(entry);
@@ -58,7 +58,7 @@ public sealed class OwnServerTests
                 .Save(hero, 1234, 1_900_000_000);
             var index = "tower/mainCharacterData/lastUpdate/timeById/" + entry.CharacterId;
             var cloudIndex = (CloudSaveStore)own.Services.GetService(typeof(CloudSaveStore))!;
-            Assert.True(TowerSteps.UntilAnswered(game, () => cloudIndex.Read(CloudSaveStore.Segments(index)!) is { } time && (int)time == 1_900_000_000), "no index entry; log: " + TowerSteps.Problems(game));
+            Assert.True(game.UntilAnswered(() => cloudIndex.Read(CloudSaveStore.Segments(index)!) is { } time && (int)time == 1_900_000_000), "no index entry; log: " + TowerSteps.Problems(game));
 
             // Back on the hub, the account tab's save goes up to the same server and its load reads it back.
             game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.FindDescendant("btn_back")!.GameObject);
@@ -71,13 +71,13 @@ public sealed class OwnServerTests
             var account = (KV.Feature.ST.UserData)((SettingWindow)game.TopmostPopup!).account!;
             var log = game.Log.Entries.Count;
             game.Click(account.btnSave!);
-            Assert.True(TowerSteps.UntilAnswered(game, () => game.Log.Entries.Skip(log).Any(e => e.Message.StartsWith("FirebaseSaveService:Save() success", StringComparison.Ordinal))),
+            Assert.True(game.UntilAnswered(() => game.Log.Entries.Skip(log).Any(e => e.Message.StartsWith("FirebaseSaveService:Save() success", StringComparison.Ordinal))),
                 "the cloud save did not go up; log: " + TowerSteps.Problems(game));
             var cloud = (CloudSaveStore)own.Services.GetService(typeof(CloudSaveStore))!;
             Assert.Equal(1, (int?)cloud.Read(CloudSaveStore.Segments("userData/data/" + CloudAccount.UserId() + "/count")!));
             Assert.True(game.Until(() => !game.Host.FindObjectsOfType<WaitCallbackPopup>().Any(p => p.GameObject.ActiveInHierarchy), 600));
             game.Click(account.btnLoad!);
-            Assert.True(TowerSteps.UntilAnswered(game, () => game.Find<ComparePopup>() is { GameObject.ActiveInHierarchy: true }),
+            Assert.True(game.UntilAnswered(() => game.Find<ComparePopup>() is { GameObject.ActiveInHierarchy: true }),
                 "the cloud save did not come back; log: " + TowerSteps.Problems(game));
             Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception
                 || (e.Level >= LogLevel.Warning && (e.Message.Contains("offline", StringComparison.Ordinal) || e.Message.Contains("server", StringComparison.OrdinalIgnoreCase))));
@@ -101,13 +101,13 @@ public sealed class OwnServerTests
         {
             Own(game);
             Assert.True(game.UntilTitleReady());
-            Assert.True(TowerSteps.UntilAnswered(game, () => ServerSession.For(game.Host).SignedIn), "no sign-in; log: " + TowerSteps.Problems(game));
+            Assert.True(game.UntilAnswered(() => ServerSession.For(game.Host).SignedIn), "no sign-in; log: " + TowerSteps.Problems(game));
             var first = ServerSession.For(game.Host).UserId;
             LocalGameServer.Stop(game.Host);
             game = game.Reboot();
             Own(game);
             Assert.True(game.UntilTitleReady());
-            Assert.True(TowerSteps.UntilAnswered(game, () => ServerSession.For(game.Host).SignedIn), "no sign-in after the restart; log: " + TowerSteps.Problems(game));
+            Assert.True(game.UntilAnswered(() => ServerSession.For(game.Host).SignedIn), "no sign-in after the restart; log: " + TowerSteps.Problems(game));
             Assert.Equal(first, ServerSession.For(game.Host).UserId);
         }
         finally
@@ -130,7 +130,7 @@ public sealed class OwnServerTests
             throw new InvalidOperationException("not wanted");
         });
         Assert.True(game.UntilTitleReady());
-        Assert.True(TowerSteps.UntilAnswered(game, () => ServerSession.For(game.Host).SignedIn), "no sign-in; log: " + TowerSteps.Problems(game));
+        Assert.True(game.UntilAnswered(() => ServerSession.For(game.Host).SignedIn), "no sign-in; log: " + TowerSteps.Problems(game));
         Assert.False(started);
         Assert.Equal(elsewhere.Address, ServerAddress.Current());
         Assert.Equal(elsewhere.Address + "/" + Kelvaron.Protocol.Tower.TowerRoutes.JoinSeason, new global::Tower.Cloud.DefaultHttpEndPoints().JoinSeason());

@@ -14,7 +14,7 @@ public sealed class TowerBoardLayoutTests
         using var server = new TowerServer();
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
         game.Click(tower.btn_leaderboard!);
-        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerLeaderboardPopup>(game) is not null), "no leaderboard; log: " + TowerSteps.Problems(game));
+        Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerLeaderboardPopup>(game) is not null), "no leaderboard; log: " + TowerSteps.Problems(game));
         var board = TowerSteps.Shown<TowerLeaderboardPopup>(game)!;
         var row = board.currentRowView!;
         game.Step(5);

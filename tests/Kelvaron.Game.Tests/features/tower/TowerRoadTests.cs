@@ -157,7 +157,7 @@ public sealed class TowerRoadTests
         Assert.True(floor2.Status >= NodeStatus.OneStar);
         Assert.Equal(40, floor2.BattleRecord.BattleTime);
         // Two good floors reach the leaderboard: the upload was accepted and the rank kept.
-        Assert.True(TowerSteps.UntilAnswered(game, () => hero.TowerModeData.GetCurrentRank() == 1), "no rank came back; log: " + TowerSteps.Problems(game));
+        Assert.True(game.UntilAnswered(() => hero.TowerModeData.GetCurrentRank() == 1), "no rank came back; log: " + TowerSteps.Problems(game));
 
         // Back to the tower: the floor list shows both floors cleared and floor 3 open.
         game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.FindDescendant("btn_back")!.GameObject);
@@ -177,7 +177,7 @@ public sealed class TowerRoadTests
         // A second player, made through the server, is ahead on the leaderboard.
         server.AddPlayer("rival77_1700000000", "Rival", 5, "30,30,30,30,30", 2000);
         game.Click(tower.btn_leaderboard!);
-        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerLeaderboardPopup>(game) is not null), "no leaderboard; log: " + TowerSteps.Problems(game));
+        Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerLeaderboardPopup>(game) is not null), "no leaderboard; log: " + TowerSteps.Problems(game));
         var board = TowerSteps.Shown<TowerLeaderboardPopup>(game)!;
         Assert.Equal(["Rival", hero.DisplayName], board.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Name));
         Assert.Equal([1, 2], board.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Rank));
@@ -191,7 +191,7 @@ public sealed class TowerRoadTests
         Assert.Equal(board.League == LeagueId.Gold, board.tabController.Tabs.Single(t => t.value == TowerLeagueTabType.Gold).toggle!.Value);
         // The other league's tab loads that board once; back on Gold the cached board shows at once.
         game.Click(board.tabController!.Tabs.Single(t => t.value == TowerLeagueTabType.Silver).GameObject);
-        Assert.True(TowerSteps.UntilAnswered(game, () => board.League == LeagueId.Silver));
+        Assert.True(game.UntilAnswered(() => board.League == LeagueId.Silver));
         Assert.True(board.wg_empty!.ActiveSelf);
         game.Click(board.tabController.Tabs.Single(t => t.value == TowerLeagueTabType.Gold).GameObject);
         game.Step();
@@ -202,7 +202,7 @@ public sealed class TowerRoadTests
 
         // The ranking shows the same board, and the rewards by place.
         game.Click(tower.btn_ranking!);
-        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerRankingPopup>(game) is { rows.Length: > 0 } r && r.rows[0].Shown is not null));
+        Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerRankingPopup>(game) is { rows.Length: > 0 } r && r.rows[0].Shown is not null));
         var ranking = TowerSteps.Shown<TowerRankingPopup>(game)!;
         Assert.Equal(TowerRankingTabType.Leaderboard, ranking.CurrentTab);
         Assert.Equal(["Rival", hero.DisplayName], ranking.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Name));
@@ -237,7 +237,7 @@ public sealed class TowerRoadTests
         TowerSteps.TowerShown(again);
         var player = again.Get<MainCharacterData>();
         var data = player.TowerModeData;
-        Assert.True(TowerSteps.UntilAnswered(again, () => { TowerSteps.DismissNotices(again); return data.LeaderboardRewardStatus == TowerModeData.RewardStatus.Claimed && data.SeasonalRewardStatus == TowerModeData.RewardStatus.Claimed; }, 40),
+        Assert.True(again.UntilAnswered(() => { TowerSteps.DismissNotices(again); return data.LeaderboardRewardStatus == TowerModeData.RewardStatus.Claimed && data.SeasonalRewardStatus == TowerModeData.RewardStatus.Claimed; }, 40),
             "statuses " + data.LeaderboardRewardStatus + " / " + data.SeasonalRewardStatus + "; log: " + TowerSteps.Problems(again));
         TowerSteps.DismissNotices(again);
         Assert.Equal(2, data.GetPreviousSeasonRank());
@@ -311,7 +311,7 @@ public sealed class TowerRoadTests
         TowerSteps.OpenTower(game);
         // The server refuses the join during the changeover, and the player is told why.
         var expected = TowerUtils.ErrorCodeFormat(105);
-        Assert.True(TowerSteps.UntilAnswered(game, () => game.Find<TooltipP>() is { GameObject.ActiveInHierarchy: true } t && t.Text.Contains(expected, StringComparison.Ordinal)),
+        Assert.True(game.UntilAnswered(() => game.Find<TooltipP>() is { GameObject.ActiveInHierarchy: true } t && t.Text.Contains(expected, StringComparison.Ordinal)),
             "no changeover notice; log: " + TowerSteps.Problems(game));
         Assert.Null(TowerSteps.Shown<TowerPopup>(game));
         Assert.True(game.Get<TowerSeasonManager>().IsTransitioning);
@@ -325,7 +325,7 @@ public sealed class TowerRoadTests
         using var game = TowerSteps.NewPlayerOnHub(address);
         TowerSteps.OpenTower(game);
         var expected = address is null ? KV.Core.Text.LocalizedTerms.Resolve("TOWER_OFFLINE") : TowerUtils.ErrorCodeFormat(1000);
-        Assert.True(TowerSteps.UntilAnswered(game, () => game.Find<TooltipP>() is { GameObject.ActiveInHierarchy: true } t && t.Text.Contains(expected, StringComparison.Ordinal)),
+        Assert.True(game.UntilAnswered(() => game.Find<TooltipP>() is { GameObject.ActiveInHierarchy: true } t && t.Text.Contains(expected, StringComparison.Ordinal)),
             "no offline notice; log: " + TowerSteps.Problems(game));
         game.Step(30);
         Assert.Null(TowerSteps.Shown<TowerPopup>(game));
@@ -387,7 +387,7 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
         var gold = (int)hero.Gold.Value;
         TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
         TowerSteps.OpenTower(game);
-        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerClaimRewardPopup>(game) is { Parameter.ISDAILY: true }), "no daily claim; log: " + TowerSteps.Problems(game));
+        Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerClaimRewardPopup>(game) is { Parameter.ISDAILY: true }), "no daily claim; log: " + TowerSteps.Problems(game));
         Assert.Equal(TowerModeData.RewardStatus.Claimed, hero.TowerModeData.DailyRewardStatus);
         var daily = game.Get<ConfigManager>().Get<TowerConfig>().GetDailyReward(rank);
         Assert.Equal(gold + daily.Rewards.Where(r => r.rewardType == "Gold").Sum(r => r.value * r.quantity), (int)hero.Gold.Value);
@@ -454,7 +454,7 @@ public sealed class TowerUnreadableAnswerTests
         using var game = TowerSteps.NewPlayerOnHub(server.Address);
         var hero = game.Get<MainCharacterData>();
         TowerSteps.OpenTower(game);
-        Assert.True(TowerSteps.UntilAnswered(game, () => game.Log.Entries.Any(e => e.Level == LogLevel.Exception)), "the unreadable answer was not logged");
+        Assert.True(game.UntilAnswered(() => game.Log.Entries.Any(e => e.Level == LogLevel.Exception)), "the unreadable answer was not logged");
         game.Step(5);
         Assert.False(game.Find<KV.Feature.MS.LoadingPopup>() is { GameObject.ActiveInHierarchy: true }, "the loading popup waits out its limit");
         Assert.Null(TowerSteps.Shown<TowerPopup>(game));

@@ -68,9 +68,6 @@ public sealed class TowerServer : IDisposable
 /// <summary>What a player does to reach and play the tower.</summary>
 public static class TowerSteps
 {
-    /// <summary>Steps until the condition holds, giving the server's answers real time to arrive.</summary>
-    public static bool UntilAnswered(GameDriver game, Func<bool> condition, double seconds = 20) => game.UntilAnswered(condition, seconds);
-
     public static T? Shown<T>(GameDriver game) where T : Behaviour =>
         game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
 
@@ -140,7 +137,7 @@ public static class TowerSteps
     /// <summary>Waits for the tower popup, taking the season notices shown over it.</summary>
     public static TowerPopup TowerShown(GameDriver game)
     {
-        Assert.True(UntilAnswered(game, () => Shown<TowerPopup>(game) is not null || Shown<TowerSeasonPopup>(game) is not null),
+        Assert.True(game.UntilAnswered(() => Shown<TowerPopup>(game) is not null || Shown<TowerSeasonPopup>(game) is not null),
             "the tower did not open; log: " + Problems(game));
         DismissNotices(game);
         return Shown<TowerPopup>(game)!;
@@ -151,11 +148,11 @@ public static class TowerSteps
     {
         for (int i = 0; i < 40; i++)
         {
-            UntilAnswered(game, () => false, 0.05);
+            game.UntilAnswered(() => false, 0.05);
             if (Shown<TowerSeasonPopup>(game) is { } season) game.Click(season.Transform.Find("btn_ok")!.GameObject);
             else if (Shown<TowerClaimRewardPopup>(game) is { } claim)
             {
-                UntilAnswered(game, () => claim.DelayClose <= 0 && claim.ItemsShown > 0);
+                game.UntilAnswered(() => claim.DelayClose <= 0 && claim.ItemsShown > 0);
                 game.Step(30);
                 game.Click(claim.btn_mask!);
             }
