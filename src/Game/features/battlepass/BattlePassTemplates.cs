@@ -277,10 +277,11 @@ public static class BattlePassTemplates
         return root;
     }
 
-    // Two rows of six places of 110, centred under the buy popup's count.
+    // Two rows of six places of 110, centred under the buy popup's count and its caption.
     private static UIGrid RewardBoard(GameObject root, string name)
     {
-        var grid = UiKit.Child(root, name, -2.5f * 110, 62).AddComponent<UIGrid>();
+        // The first row's middle stands a cell's half and a gap under the "Rewards" caption.
+        var grid = UiKit.Child(root, name, -2.5f * 110, 12).AddComponent<UIGrid>();
         grid.CellWidth = 110;
         grid.CellHeight = 110;
         grid.MaxPerLine = 6;
