@@ -38,6 +38,23 @@ public sealed class TrialHeroPlayTests
         Assert.All(hero.GetComponent<KV.AI.IAiSkillSource>()!.AllSkills, id => Assert.StartsWith(group + "_", id.Text, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1400, false)]
+    public void The_first_trial_is_won_by_a_hero_of_its_recommended_power_and_lost_at_half_of_it(int? power, bool won)
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(401, 101, Difficulty.Normal));
+        DungeonSelectorLaunch.RequestHeroPower(power);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        KV.Combat.Setup.RunSeed.Set(1);
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.Equal(2800, game.Get<ConfigManager>().Get<DungeonConfig>().FindNode(new DungeonId(401, 101, Difficulty.Normal))!.power);
+        Assert.True(game.Until(() => FightEndLog.EndedCount > 0, 60 * 150), "the trial did not end");
+        Assert.Contains(won ? " Completed " : " Failed ", FightEndLog.LastLine, StringComparison.Ordinal);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+
     [Fact]
     public void The_second_hero_thrown_by_the_hex_rolls_up_immune_for_its_power_scale_and_its_chaining_skill_names_its_combo_attack()
     {
