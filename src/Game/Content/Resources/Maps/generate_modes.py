@@ -96,9 +96,35 @@ NODE_TUNE = {
     ('Hard', 3, 13): 0.7,
     ('Hard', 3, 18): 0.85,
     ('Hard', 3, 20): 1.2,
+    ('Hell', 1, 2): 0.6,
+    ('Hell', 1, 3): 0.85,
+    ('Hell', 1, 4): 0.7,
+    ('Hell', 1, 6): 1.7,
+    ('Hell', 1, 7): 1.4,
+    ('Hell', 1, 8): 1.2,
+    ('Hell', 1, 9): 1.4,
+    ('Hell', 1, 13): 1.2,
+    ('Hell', 1, 14): 1.4,
+    ('Hell', 1, 18): 1.2,
+    ('Hell', 1, 19): 1.4,
+    ('Hell', 1, 20): 1.2,
+    ('Hell', 2, 3): 1.7,
+    ('Hell', 3, 1): 1.7,
+    ('Hell', 3, 2): 1.4,
+    ('Hell', 3, 3): 1.7,
+    ('Hell', 3, 5): 1.4,
+    ('Hell', 3, 6): 1.2,
+    ('Hell', 3, 8): 0.85,
+    ('Hell', 3, 13): 0.7,
+    ('Hell', 3, 17): 0.85,
+    ('Hell', 3, 18): 0.7,
 }
-# The same for boss mode's six fights per difficulty.
+# The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {"Normal": {1: 0.5, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
+# The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
+# which otherwise fight at their level's stats): node -> factor.
+ALTAR_TUNE = {}
+TOWER_TUNE = {}
 
 
 def node_kind(m, n):
@@ -582,8 +608,10 @@ def rebuild_monster_config():
     table["bossModeStats"] = renumber([{"mapId": 100, "nodeId": node, "difficulty": d, "atkScale": round(scale[(d, node)], 3),
                                         "hpScale": round(scale[(d, node)] * 1.1, 3)} for d in DIFFICULTIES for node in range(1, 7)])
     # The altar scales its monsters as the campaign's Normal does.
-    table["altarOfDarknessStats"] = renumber([{"mapId": 301, "nodeId": n, "difficulty": "Normal", "atkScale": ALTAR_SHARE,
-                                               "hpScale": round(ALTAR_SHARE * 1.1, 3)} for n in range(1, 41)])
+    table["altarOfDarknessStats"] = renumber([{"mapId": 301, "nodeId": n, "difficulty": "Normal", "atkScale": round(ALTAR_SHARE * ALTAR_TUNE.get(n, 1.0), 3),
+                                               "hpScale": round(ALTAR_SHARE * 1.1 * ALTAR_TUNE.get(n, 1.0), 3)} for n in range(1, 41)])
+    table["towerStats"] = renumber([{"mapId": 200, "nodeId": n, "difficulty": "Normal", "atkScale": f, "hpScale": f}
+                                    for n, f in sorted(TOWER_TUNE.items())])
     old = list(table["adventureStats"].values())
     hand = {(r["mapId"], r["nodeId"], r["difficulty"]): r for r in old}
     rows = []
