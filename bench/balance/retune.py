@@ -12,8 +12,9 @@ from collections import defaultdict
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 GEN = os.path.join(os.path.dirname(os.path.dirname(HERE)), "src/Game/Content/Resources/Maps/generate_modes.py")
-# A node far outside the mark (at most two wins in five at the recommended power, three or more at half) moves further.
-LIGHTER, HEAVIER, MUCH_LIGHTER, MUCH_HEAVIER = 0.85, 1.2, 0.7, 1.4
+# A node far outside the mark (at most two wins in five at the recommended power, three or more at half) moves further,
+# one lost on every seed at the recommended power (won on every seed at half) furthest.
+LIGHTER, HEAVIER, MUCH_LIGHTER, MUCH_HEAVIER, ALL_LIGHTER, ALL_HEAVIER = 0.85, 1.2, 0.7, 1.4, 0.55, 1.8
 
 spec = importlib.util.spec_from_file_location("generate_modes", GEN)
 gen = importlib.util.module_from_spec(spec)
@@ -45,7 +46,10 @@ for node, sides in results.items():
     lost, won_half = lost_share > 0.2, won_share > 0.2
     if lost == won_half:
         continue
-    step = (MUCH_LIGHTER if lost_share >= 0.6 else LIGHTER) if lost else (MUCH_HEAVIER if won_share >= 0.6 else HEAVIER)
+    if lost:
+        step = ALL_LIGHTER if lost_share == 1 else MUCH_LIGHTER if lost_share >= 0.6 else LIGHTER
+    else:
+        step = ALL_HEAVIER if won_share == 1 else MUCH_HEAVIER if won_share >= 0.6 else HEAVIER
     if m == 100:
         boss[d][n] = round(boss[d][n] * step, 3)
     elif m == 301:

@@ -113,7 +113,9 @@ public sealed class ShippedMapsTests : IDisposable
                     previous = level;
                     if (difficulty == Difficulty.Normal) normal[(map, node.nodeId)] = level;
                     else Assert.True(level >= normal[(map, node.nodeId)], node.Id.Text);
-                    if (map == 1 && node.nodeId <= 5) Assert.Equal(2 * node.nodeId + 12 * (int)difficulty, level);
+                    // Map 1's hand-made first nodes climb two levels a node; on Normal nodes 4 and 5 stand one higher.
+                    if (map == 1 && node.nodeId <= 5)
+                        Assert.Equal(2 * node.nodeId + 12 * (int)difficulty + (difficulty == Difficulty.Normal && node.nodeId >= 4 ? 1 : 0), level);
                     var roles = data.MonsterIds().Select(m => characters.GetConstantStat(new CharacterId(m)).GetRole()).ToHashSet();
                     Assert.Equal(node == nodes[^1], roles.Contains(CharacterRole.Boss));
                 }

@@ -78,6 +78,10 @@ TUNE = {
 # Corrections of single nodes, measured at every node of the adventure (five seeds at the recommended power and at
 # half of it, bench/balance/retune.py), on top of the factors above: (difficulty, map, node) -> factor.
 NODE_TUNE = {
+    ('Normal', 1, 6): 2.0,
+    ('Normal', 1, 7): 3.6,
+    ('Normal', 1, 8): 2.8,
+    ('Normal', 1, 9): 2.4,
     ('Hard', 1, 1): 1.44,
     ('Hard', 1, 3): 0.595,
     ('Hard', 1, 4): 0.7,
@@ -97,23 +101,23 @@ NODE_TUNE = {
     ('Hard', 3, 18): 0.85,
     ('Hard', 3, 20): 1.2,
     ('Hell', 1, 2): 0.6,
-    ('Hell', 1, 3): 0.85,
+    ('Hell', 1, 3): 0.722,
     ('Hell', 1, 4): 0.7,
     ('Hell', 1, 6): 1.7,
     ('Hell', 1, 7): 1.4,
     ('Hell', 1, 8): 1.2,
-    ('Hell', 1, 9): 1.4,
+    ('Hell', 1, 9): 1.19,
     ('Hell', 1, 13): 1.2,
-    ('Hell', 1, 14): 1.4,
+    ('Hell', 1, 14): 1.19,
     ('Hell', 1, 18): 1.2,
     ('Hell', 1, 19): 1.4,
     ('Hell', 1, 20): 1.2,
-    ('Hell', 2, 3): 1.7,
-    ('Hell', 3, 1): 1.7,
+    ('Hell', 2, 3): 2.04,
+    ('Hell', 3, 1): 2.38,
     ('Hell', 3, 2): 1.4,
     ('Hell', 3, 3): 1.7,
     ('Hell', 3, 5): 1.4,
-    ('Hell', 3, 6): 1.2,
+    ('Hell', 3, 6): 1.44,
     ('Hell', 3, 8): 0.85,
     ('Hell', 3, 13): 0.7,
     ('Hell', 3, 17): 0.85,
@@ -123,7 +127,7 @@ NODE_TUNE = {
 BOSS_MODE_TUNE = {"Normal": {1: 0.5, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor.
-ALTAR_TUNE = {}
+ALTAR_TUNE = {3: 2.0, 4: 2.0, 5: 2.0, 6: 2.0, 7: 2.0, 8: 2.0, 9: 2.5, 10: 2.5, 11: 2.5, 12: 2.5, 13: 2.5, 14: 2.5, 15: 2.5, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 29: 1.2, 31: 1.2, 33: 0.55}
 TOWER_TUNE = {}
 
 
