@@ -46,7 +46,7 @@ public sealed class RoadTourWindowTests
             "battlepass-main",
             "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel", "battlepass-premium",
             "battlepass-videoad", "battlepass-videoad-reward", "battlepass-subscription",
-            "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",
+            "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage", "battlepass-storage-gem-info",
             "battlepass-bulletin", "secret-challenges", "secret-intro", "secret-intro-tutorial", "secret-fight", "secret-win",
             "secret-return", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
             "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",

@@ -944,6 +944,14 @@ public sealed partial class RoadTour
         foreach (var _ in Tap(Named("btn_tab_Other"))) yield return false;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("battlepass-storage")) yield return false;
+        // A gem of the bag tells what it is on a tap; the back key closes that and leaves the bag.
+        foreach (var _ in Tap(Named("btn_tab_Gem"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Tap(Shown<KV.Feature.SW.StorageWindow>()?.cells.FirstOrDefault(c => c.GameObject.ActiveInHierarchy)?.GameObject)) yield return false;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("battlepass-storage-gem-info")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Frames(10)) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
 
         // The bulletin with the event page.
