@@ -96,6 +96,12 @@ public sealed class Background : View
         scenery?.GameObject.SetActive(BackgroundPictures.NameOf(TextureMode) == BackgroundPictures.NameOf(MainBackgroundKind.Main) && TextureLoaded);
     }
 
+    /// <summary>Dresses the hero on the backdrop again as the player's hero stands now.</summary>
+    public void RefreshCurrent()
+    {
+        if (hero is { GameObject.ActiveInHierarchy: true }) hero.Refresh();
+    }
+
     /// <summary>Puts the hero on a stage: in the middle for the hub's screens, to the right for the profile, none for the choice.</summary>
     private void PlaceHero(BackgroundStageKind stage)
     {
@@ -175,6 +181,35 @@ public sealed class Background : View
         view.hero = KV.Core.Gameplay.CurrentHeroPreview.Create(root, HeroWidth, HeroHeight, -99, MainX, MainY);
         root.SetActive(true);
         return view;
+    }
+}
+
+/// <summary>
+/// Keeps the backdrop's hero dressed as the player's hero: a weapon put on or taken off, or the equipment changed
+/// otherwise, dresses it again at once. Another slot's change leaves the model as it is; a hidden backdrop is left alone.
+/// </summary>
+public sealed class BackgroundMediator : Mediator
+{
+    [Inject] public Background View { get; set; } = null!;
+    [Inject] public KV.Feature.E.EquipmentEquippedSignal EquipmentEquippedSignal { get; set; } = null!;
+    [Inject] public KV.Feature.E.EquipmentUnequippedSignal EquipmentUnequippedSignal { get; set; } = null!;
+    [Inject] public KV.Feature.E.EquipmentChangedSignal EquipmentChangedSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        Listen(EquipmentEquippedSignal, OnItem);
+        Listen(EquipmentUnequippedSignal, OnItem);
+        Listen(EquipmentChangedSignal, RefreshCurrent);
+    }
+
+    private void OnItem(KV.Feature.E.EquipmentCollectData item)
+    {
+        if (item.EquipmentConfigId.Slot == EquipmentSlot.Weapon) RefreshCurrent();
+    }
+
+    private void RefreshCurrent()
+    {
+        if (View.GameObject.ActiveInHierarchy) View.RefreshCurrent();
     }
 }
 
