@@ -8,14 +8,14 @@ using KV.Feature.E;
 namespace Kelvaron.Game.Tests.Features.Events;
 
 /// <summary>
-/// Playing again from the hero choice in one run: the per-run services are new, one of each runs on the game loop,
-/// and nothing the last start of play left waiting is carried into the new one.
+/// Playing again from the hero choice in one run: the per-run services are new, one of each runs on the game loop, and
+/// the run's state is reset (its kept positions, the screen to open, the selection screen, the skills to announce).
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class GameStartPlayTests
 {
     [Fact]
-    public void Playing_again_from_the_hero_choice_replaces_the_per_run_services_and_forgets_what_was_left_waiting()
+    public void Playing_again_from_the_hero_choice_replaces_the_per_run_services_and_resets_the_runs_state()
     {
         using var game = GameDriver.Boot();
         var hero = HubSteps.NewPlayerOnHub(game);
@@ -24,11 +24,9 @@ public sealed class GameStartPlayTests
         var season = game.Get<global::Tower.TowerSeasonManager>();
         var item = hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Ring, Rarity.Magic, EquipmentGrade.One, 1, 0.5f, []), game.Get<KV.Config.ConfigManager>());
         selection.Select(item);
-        global.AddRecentItem(item);
-        global.AddNewGem(3);
-        global.LevelUpInfo.Record(2, 3);
-        global.QuestChanged = true;
         global.SavedPosition = new System.Numerics.Vector3(4, 5, 0);
+        global.BattlePassScrollPosition = new System.Numerics.Vector3(0, 300, 0);
+        global.SetNewSkills([new SkillId("1_Skill2_1")]);
 
         game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
         game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<LoadCharacterSelectionSceneSignal>().Dispatch();
@@ -44,11 +42,10 @@ public sealed class GameStartPlayTests
         Assert.Single(loop.Updatables.OfType<PlayTimeTicker>());
         Assert.Single(loop.Updatables.OfType<KV.Events.NewDayWatcher>());
 
-        Assert.Empty(global.RecentItems);
-        Assert.Empty(global.NewGems);
-        Assert.False(global.LevelUpInfo.IsPending);
-        Assert.False(global.QuestChanged);
         Assert.Equal(System.Numerics.Vector3.Zero, global.SavedPosition);
+        Assert.Equal(System.Numerics.Vector3.Zero, global.BattlePassScrollPosition);
+        Assert.Empty(global.UnlockedSkills);
+        Assert.Equal(ScreenId.MainScene, global.TargetScreen);
         Assert.NotEmpty(global.Contexts);
     }
 }

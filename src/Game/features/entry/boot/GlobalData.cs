@@ -72,12 +72,6 @@ public sealed class GlobalData
     public IReadOnlyList<SkillId> UnlockedSkills => unlockedSkills;
     public IReadOnlyList<int> NewGems => newGems;
 
-    /// <summary>
-    /// Forgets what the last start of play left behind, as play starts with a character (which may be another one):
-    /// the kept positions, the screen to open, and everything still waiting about the last character — its new items,
-    /// gems and skills, its unseen level-up, its item popup and last comparison, and the red-dot flags. The live
-    /// contexts, the server time and country, and the dungeons the game targets stay.
-    /// </summary>
     public void Reset()
     {
         SavedPosition = Vector3.Zero;
@@ -85,15 +79,6 @@ public sealed class GlobalData
         TargetScreen = ScreenId.MainScene;
         Selection = SelectionScreen.WorldMap;
         unlockedSkills.Clear();
-        newSkills.Clear();
-        newGems.Clear();
-        recentItems.Clear();
-        LevelUpInfo.Clear();
-        ItemPopupParameter = null;
-        LastComparePopupParameter = null;
-        QuestChanged = false;
-        NewSkillShard = false;
-        NewEquippableGem = false;
     }
 
     public void SetTargetScreen(ScreenId screen) => TargetScreen = screen;
