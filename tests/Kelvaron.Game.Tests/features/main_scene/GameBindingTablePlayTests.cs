@@ -55,6 +55,8 @@ public sealed class GameBindingTablePlayTests
         Assert.True(game.Until(() => backdrop.hero?.stage?.Model is not null, 120), "the backdrop shows no hero");
         var preview = backdrop.hero!;
         var model = preview.stage!.Model;
+        // The backdrop's hero is the character's template, loaded over frames.
+        Assert.NotNull(model!.GetComponent<KV.Core.Effects.JointHierarchyAdjustment>());
 
         var binder = game.Get<GlobalData>().TopContext.InjectionBinder;
         var helm = hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Helm, Rarity.Epic, EquipmentGrade.One, 1, 0.5f, []), config);

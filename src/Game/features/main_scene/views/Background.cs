@@ -179,6 +179,7 @@ public sealed class Background : View
         view.scenery = HubScenery.Create(root, -100);
         // In front of the picture: the hero, which turns when dragged and attacks when tapped.
         view.hero = KV.Core.Gameplay.CurrentHeroPreview.Create(root, HeroWidth, HeroHeight, -99, MainX, MainY);
+        view.hero.loadsOverFrames = true;
         root.SetActive(true);
         return view;
     }
