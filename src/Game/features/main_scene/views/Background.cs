@@ -161,6 +161,13 @@ public sealed class Background : View
         return way;
     }
 
+    /// <summary>The picture's size on the game's own screen, whose content area is <see cref="ContentWidth"/> × <see cref="ContentHeight"/>.</summary>
+    public const int PictureWidth = 2600, PictureHeight = 1600;
+    public const int ContentWidth = 1280, ContentHeight = 720;
+
+    /// <summary>How far past each side of a screen side of <paramref name="screen"/> a picture side of <paramref name="picture"/> reaches, as a share of the screen.</summary>
+    private static float Overhang(int picture, int screen) => (picture - screen) / 2f / screen;
+
     /// <summary>The backdrop under <paramref name="camera"/>, below everything the camera shows.</summary>
     public static Background Create(GameObject camera)
     {
@@ -171,8 +178,17 @@ public sealed class Background : View
         panel.Depth = -100;
         var picture = root.AddComponent<UITexture>();
         picture.Depth = -101;
-        picture.SetDimensions(2600, 1600);
+        picture.SetDimensions(PictureWidth, PictureHeight);
         view.tex_bg = picture;
+        // The picture keeps its proportions and grows with the screen: on the game's own 1280 × 720 it stands at its
+        // full size; a wider screen than 2:1 has it follow the width, any other the height, so it always covers. The
+        // side it follows is chosen before it is anchored, so the anchors never change its proportions.
+        var fit = root.AddComponent<KV.Core.UI.AutoUpdateBackgroundSize>();
+        fit.widget = picture;
+        fit.RefreshSize();
+        picture.SetAnchor(camera.Transform,
+            -Overhang(PictureWidth, ContentWidth), 0, -Overhang(PictureHeight, ContentHeight), 0,
+            1f + Overhang(PictureWidth, ContentWidth), 0, 1f + Overhang(PictureHeight, ContentHeight), 0);
         // A light runs along the picture's path now and then, leaving glints behind it.
         view.way = Way(root);
         // Over the painting, behind the hero: the stream that runs across the camp, lit by the fire.
