@@ -11,10 +11,11 @@ using KV.Config;
 namespace KV.Combat.Hud;
 
 /// <summary>
-/// Puts the fight's screen on a fight being set up: the HUD's view of the dungeon logic for injection, the
-/// stage progress (off-screen arrows) and stage camera (next-stage hint) systems in the world's schedule, the listener that routes hits to the overhead
-/// HUDs, an overhead HUD for every fighter that becomes ready (and an arrow for every monster), the combo counter
-/// on the hero, and the overlays, whose loading the fight's world waits for.
+/// Puts the fight's screen on a fight being set up: the HUD's view of the dungeon logic for injection, the stage
+/// progress (off-screen arrows) and stage camera (next-stage hint) systems in the world's schedule, the listener
+/// that routes hits to the overhead HUDs, an overhead HUD for every fighter that becomes ready (and an arrow for
+/// every monster its template marked), the combo counter on the hero, and the overlays, whose loading the fight's
+/// world waits for.
 /// </summary>
 public sealed class FightHudSetup
 {
@@ -98,10 +99,12 @@ public sealed class FightHudSetup
             entity.AddComponent(new CharacterPivotsComponent(pivots));
             var mode = entity.GetComponent<CharacterStats>()?.CharacterConfig.GetHudMode() ?? HudDisplayMode.All;
             entity.AddComponent(new CharacterHud(entity, health.MaxHp, health.Hp, pivots, mode, record?.showDamage ?? true));
-            if (entity.GetComponent<CharacterRoleComponent>() is { IsMainCharacter: false, IsPet: false } && !ReferenceEquals(entity, source.Hero)
+            // A character its template marked for the navigator gets its arrow (the player's own side none).
+            if (entity.GetComponent<NavigatorMarkerComponent>() is { } marker
+                && entity.GetComponent<CharacterRoleComponent>() is { IsMainCharacter: false, IsPet: false } && !ReferenceEquals(entity, source.Hero)
                 && entity.GetComponent<KV.Movement.CharacterMovement>() is not null)
             {
-                entity.AddComponent(new MonsterNavigator(true));
+                entity.AddComponent(new MonsterNavigator(marker.Value == MonsterTemplate.NavigatorMarker));
             }
             entity.Refresh();
         }
