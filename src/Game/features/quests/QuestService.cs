@@ -68,10 +68,7 @@ public sealed class QuestService(MainQuestLogic main, DailyQuestLogic daily, Wee
             if (table is null || character is null) return null;
             try
             {
-                var logic = new QuestLogic(table.GetEnabledQuests((int)type), character.QuestData.TableSave((int)type))
-                {
-                    CountsOwnCompletions = type == QuestType.Daily,
-                };
+                var logic = QuestLogic.ForQuestTable(table.GetEnabledQuests((int)type), character.QuestData.TableSave((int)type), type == QuestType.Daily);
                 logic.AddCompletionListener(done => Announce(done, logic, notices));
                 return logic;
             }
