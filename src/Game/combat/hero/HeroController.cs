@@ -147,18 +147,32 @@ public sealed class HeroMovement : IHeroMovement
     {
         private Motion? lastDirection;
         private Motion? lastRun;
+        private RunMotion? ownRun;
 
         public void StartDirection(Direction d, bool backward, bool exempt)
         {
             // Running on in the same direction, frame after frame, needs no new direction change (and allocates none).
             if (movement.MovingDirection != DirectionUtil.ToVector(d))
             {
-                // The last change is armed again once the movement has let it go.
-                if (lastDirection is ChangeDirectionMotion { IsDone: true } done && !IsHeld(done)) done.Rearm(d);
-                else lastDirection = new ChangeDirectionMotion(d);
+                // A change of the mover's own pair is armed again once the movement has let it go (a second
+                // change the same frame takes the other one).
+                lastDirection = TakeTurn(d) ?? new ChangeDirectionMotion(d);
                 movement.AddMotion(lastDirection);
             }
             movement.Face(backward ? DirectionUtil.Opposite(d) : d);
+        }
+
+        private readonly ChangeDirectionMotion[] turns = [new(Direction.Right), new(Direction.Right)];
+
+        private ChangeDirectionMotion? TakeTurn(Direction d)
+        {
+            foreach (var turn in turns)
+            {
+                if (IsHeld(turn)) continue;
+                turn.Rearm(d);
+                return turn;
+            }
+            return null;
         }
 
         private bool IsHeld(Motion motion)
@@ -173,7 +187,10 @@ public sealed class HeroMovement : IHeroMovement
         public void StartRun(Direction d, bool backward, bool exempt)
         {
             StartDirection(d, backward, exempt);
-            var run = RunMotion.Create();
+            // The mover's own run serves every frame once the movement has let it go; a second run while it is
+            // still held (the movement paused) comes from the shared pool.
+            ownRun ??= RunMotion.CreateOwned();
+            var run = IsHeld(ownRun) ? RunMotion.Create() : ownRun.Rearm();
             run.SetIgnoresMixing(exempt);
             lastRun = run;
             movement.AddMotion(run);

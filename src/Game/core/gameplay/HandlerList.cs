@@ -10,18 +10,17 @@ public sealed class HandlerList<TArgs>
     private EventHandler<TArgs>[] items = new EventHandler<TArgs>[4];
     private int count;
     private int raising;
+    private Stack<EventHandler<TArgs>[]>? retired;
+    private Stack<EventHandler<TArgs>[]>? spares;
+    private EventHandler<TArgs>[]? fresh;
 
     public int Count => count;
 
     public void Add(EventHandler<TArgs>? handler)
     {
         if (handler is null) return;
-        if (raising > 0 || count == items.Length)
-        {
-            var copy = new EventHandler<TArgs>[Math.Max(4, count == items.Length ? count * 2 : items.Length)];
-            Array.Copy(items, copy, count);
-            items = copy;
-        }
+        if (raising > 0) CopyForRaise(count == items.Length ? count * 2 : items.Length);
+        else if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
         items[count++] = handler;
     }
 
@@ -32,7 +31,7 @@ public sealed class HandlerList<TArgs>
         for (var i = count - 1; i >= 0; i--)
         {
             if (!items[i].Equals(handler)) continue;
-            if (raising > 0) items = (EventHandler<TArgs>[])items.Clone();
+            if (raising > 0) CopyForRaise(items.Length);
             Array.Copy(items, i + 1, items, i, count - i - 1);
             items[--count] = null!;
             return;
@@ -43,6 +42,7 @@ public sealed class HandlerList<TArgs>
     {
         var snapshot = items;
         var n = count;
+        fresh = null;
         raising++;
         try
         {
@@ -50,7 +50,38 @@ public sealed class HandlerList<TArgs>
         }
         finally
         {
-            raising--;
+            // Once no raise walks them, the arrays replaced meanwhile serve the next raise's changes.
+            if (--raising == 0 && retired is { Count: > 0 })
+            {
+                spares ??= new Stack<EventHandler<TArgs>[]>();
+                while (retired.Count > 0)
+                {
+                    var old = retired.Pop();
+                    Array.Clear(old);
+                    spares.Push(old);
+                }
+            }
         }
+    }
+
+    /// <summary>
+    /// A change during a raise goes to a copy, since the raise walks the array it began with; the copy is an array
+    /// an earlier raise let go where one is free, so a handler that subscribes states as they change builds none.
+    /// </summary>
+    private void CopyForRaise(int length)
+    {
+        length = Math.Max(4, length);
+        // A copy made since the last raise began is walked by none: later changes go into it.
+        if (ReferenceEquals(items, fresh) && items.Length >= length) return;
+        EventHandler<TArgs>[]? copy = null;
+        while (spares is { Count: > 0 } && copy is null)
+        {
+            var spare = spares.Pop();
+            if (spare.Length >= length) copy = spare;
+        }
+        copy ??= new EventHandler<TArgs>[length];
+        Array.Copy(items, copy, count);
+        (retired ??= new Stack<EventHandler<TArgs>[]>()).Push(items);
+        items = fresh = copy;
     }
 }

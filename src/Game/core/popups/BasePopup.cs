@@ -92,6 +92,12 @@ public abstract class BasePopup : View
     /// <summary>Whether the popup enters the manager's list of open popups; tooltips answer false.</summary>
     public virtual bool TrackInStack() => true;
 
+    /// <summary>
+    /// Whether, shown outside the list of open popups, this popup takes the back key before the screen under it:
+    /// the information popups that stand over a screen answer true, so the key closes them and not the screen.
+    /// </summary>
+    public virtual bool TakesBackOverStack() => false;
+
     protected override void Awake()
     {
         base.Awake();
@@ -193,6 +199,15 @@ public abstract class BasePopup : View
     {
         // Behind the loading screen nothing takes the back key.
         if (KV.Flow.InputGate.IsSwallowed) return;
+        var frame = Host()?.Time.FrameCount ?? 0;
+        if (Manager is { } manager && (manager.BackTakenOverStack == frame || manager.BackTakerOverStack() is not null))
+        {
+            // An information popup over the screen takes this press alone.
+            if (manager.BackTakenOverStack == frame || manager.BackTakerOverStack() != this || !backReady) return;
+            manager.BackTakenOverStack = frame;
+            ExecuteBack();
+            return;
+        }
         if (EnableBack() && CanTakeBack()) ExecuteBack();
     }
 

@@ -20,6 +20,7 @@ public class PopupManager
     private readonly List<Type> keepOpenTypes = new();
     private readonly List<Type> mainPopupTypes = new();
     private readonly List<BasePopup> openPopups = new();
+    private readonly List<BasePopup> shownOutsideStack = new();
     private readonly Action<BasePopup, bool> popupRemoved = static (_, _) => { };
     private bool rulesRegistered;
     private Type? lastMainType;
@@ -86,7 +87,12 @@ public class PopupManager
             var sound = popup.GetComponent<ManualSound>();
             SoundController.Instance?.PlaySound(sound is not null ? sound.sfx : SfxType.ShowPopup, false, false, null);
         }
-        if (!track) return;
+        if (!track)
+        {
+            shownOutsideStack.Remove(popup);
+            shownOutsideStack.Add(popup);
+            return;
+        }
         // A popup shown again while open moves to the top; listed twice, it would stay listed after it closes.
         openPopups.Remove(popup);
         openPopups.Add(popup);
@@ -104,8 +110,23 @@ public class PopupManager
         if (closeSignals.TryGetValue(type, out var signalType)) Fire(signalType, popup);
     }
 
+    /// <summary>The frame in which a popup over the stack took the back key, so nothing under it takes the same press.</summary>
+    public int BackTakenOverStack { get; set; } = -1;
+
+    /// <summary>The newest shown popup outside the list that takes the back key before the screens (an item's information), or null.</summary>
+    public BasePopup? BackTakerOverStack()
+    {
+        for (int i = shownOutsideStack.Count - 1; i >= 0; i--)
+        {
+            var popup = shownOutsideStack[i];
+            if (EngineObject.IsAlive(popup) && popup.GameObject.ActiveInHierarchy && popup.EnableBack() && popup.TakesBackOverStack()) return popup;
+        }
+        return null;
+    }
+
     public void OnPopupHidden(BasePopup popup, bool flag)
     {
+        shownOutsideStack.Remove(popup);
         int index = openPopups.IndexOf(popup);
         if (index >= 0)
         {
@@ -117,6 +138,7 @@ public class PopupManager
 
     public void OnPopupDestroyed(BasePopup popup)
     {
+        shownOutsideStack.Remove(popup);
         pendingReturns.Remove(popup.GetType());
         lastMainType = null;
     }

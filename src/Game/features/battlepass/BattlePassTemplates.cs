@@ -252,16 +252,21 @@ public static class BattlePassTemplates
         ScenesTemplates.Button(root, "btn_minus", "-", "btn_default", -120, 130, _ => popup.Minus(), 64, 56);
         popup.lbCount = UiKit.Label(root, "lb_count", "1", TextSizes.Title, 3, 0, 130, 120, 50);
         ScenesTemplates.Button(root, "btn_plus", "+", "btn_default", 120, 130, _ => popup.Plus(), 64, 56);
-        // The rewards the levels bring stand in rows of six centred under the count, the first row at the top.
+        // The rewards the levels bring fill a board of twelve places, two rows of six under the count, from the top
+        // left; the places no reward reaches show as empty sockets, so the board reads as what more levels bring.
         UiKit.Label(root, "lb_rewards", LocalizedTerms.Resolve("REWARD"), TextSizes.Small, 3, 0, 84, 400, 26, UIStyle.TextDim);
-        var gridObject = UiKit.Child(root, "RewardGrid", 0, 62);
-        var grid = gridObject.AddComponent<UIGrid>();
-        grid.CellWidth = 110;
-        grid.CellHeight = 110;
-        grid.MaxPerLine = 6;
-        grid.Pivot = UIPivot.Top;
+        var board = RewardBoard(root, "RewardSockets");
+        for (var i = 0; i < BattlePassBuyLevelPopup.Shown; i++)
+        {
+            var socket = UiKit.Sprite(board.GameObject, "Socket" + i, "bg_rarity1", 96, 96, 2);
+            socket.Color = new Color(0.45f, 0.5f, 0.6f, 0.35f);
+        }
+        board.Reposition();
+        var grid = RewardBoard(root, "RewardGrid");
+        // Every place keeps its position whether its reward shows or not.
+        grid.HideInactive = false;
         popup.rewardGrid = grid;
-        for (var i = 0; i < BattlePassBuyLevelPopup.Shown; i++) popup.rewardViews.Add(ScenesTemplates.Cell(gridObject, 96, 3, 0, 0));
+        for (var i = 0; i < BattlePassBuyLevelPopup.Shown; i++) popup.rewardViews.Add(ScenesTemplates.Cell(grid.GameObject, 96, 3, 0, 0));
         ScenesTemplates.Button(root, "btn_cancel", LocalizedTerms.CANCEL, "btn_default", -140, -220, _ => popup.Close(), 220, 60);
         var buy = ScenesTemplates.Button(root, "btn_purchase", LocalizedTerms.Resolve("PURCHASE"), "btn_1", 140, -220, _ => popup.Purchase(), 220, 60);
         var label = buy.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
@@ -270,6 +275,17 @@ public static class BattlePassTemplates
         UiKit.Sprite(buy.GameObject, "sp_diamond", "icon_diamond", 26, 26, 5, 50, 0, UISpriteType.Simple);
         popup.lbPrice = UiKit.Label(buy.GameObject, "lb_price", string.Empty, TextSizes.Body, 5, 86, 0, 60, 36);
         return root;
+    }
+
+    // Two rows of six places of 110, centred under the buy popup's count.
+    private static UIGrid RewardBoard(GameObject root, string name)
+    {
+        var grid = UiKit.Child(root, name, -2.5f * 110, 62).AddComponent<UIGrid>();
+        grid.CellWidth = 110;
+        grid.CellHeight = 110;
+        grid.MaxPerLine = 6;
+        grid.Pivot = UIPivot.TopLeft;
+        return grid;
     }
 
     [Template(UiPaths.BattlePassLevelUpPopup)]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelvaron.Engine;
+using KV.Skills.Progress;
 
 namespace KV.Feature.Q;
 
@@ -7,8 +8,9 @@ namespace KV.Feature.Q;
 public readonly record struct CompletedRequirement(int Id);
 
 /// <summary>
-/// The quests of one group with their saved progress: events are counted through the metric engine, and the
-/// quests an event completes are reported to the completion listeners.
+/// The quests of one group with their saved progress: events are counted through the metric engine (the battle
+/// pass) or through a progress registry (the quest table: each quest one property and one entity), and the quests
+/// an event completes are reported to the completion listeners.
 /// </summary>
 public sealed class QuestLogic
 {
@@ -22,11 +24,18 @@ public sealed class QuestLogic
     private readonly QuestLock? _lock;
     private readonly Dictionary<QuestEventId, List<int>> _index = new();
     private Action<CompletedRequirement[]> _listeners;
-    private MetricEngine _engine = null!;
+    private MetricEngine? _engine;
+    private readonly bool _countsInRegistry;
     private readonly QuestCookieNameMatcher _names = new();
 
     public QuestLogic(IReadOnlyList<QuestDefinition> quests, QuestSaveData save, QuestLock? questLock = null)
+        : this(quests, save, questLock, false)
     {
+    }
+
+    private QuestLogic(IReadOnlyList<QuestDefinition> quests, QuestSaveData save, QuestLock? questLock, bool countsInRegistry)
+    {
+        _countsInRegistry = countsInRegistry;
         _listeners = Nothing;
         LevelMetrics = new HashSet<QuestEventId>(QuestMetricDefinitions.BestValueMetrics);
         _quests = quests ?? throw new ArgumentNullException(nameof(quests));
@@ -40,6 +49,17 @@ public sealed class QuestLogic
         AddMissingProgress();
         BuildEngine();
     }
+
+    /// <summary>
+    /// The quests of the quest table (daily, weekly or main): every quest is a property over its saved count, active
+    /// once the count reaches its target, and an entity of that one property; the metrics list the quests counting them.
+    /// The daily quests also count their own completions (<see cref="CountsOwnCompletions"/>).
+    /// </summary>
+    public static QuestLogic ForQuestTable(IReadOnlyList<QuestDefinition> quests, QuestSaveData save, bool countsOwnCompletions = false) =>
+        new(quests, save, null, true) { CountsOwnCompletions = countsOwnCompletions };
+
+    /// <summary>The registry the quest table's quests count in; none for a logic counting through the metric engine.</summary>
+    public ProgressRegistry? Registry { get; private set; }
 
     public IReadOnlyList<QuestDefinition> Quests => _quests;
 
@@ -92,8 +112,17 @@ public sealed class QuestLogic
             UpdateLevelProgress(id, cookies);
             var boxed = new QuestCookie[cookies.Length];
             for (int i = 0; i < cookies.Length; i++) boxed[i] = cookies[i].Copy();
-            _engine.RecordEvent(id, amount, boxed);
-            var done = _engine.CollectCompleted().Select(g => new CompletedRequirement(g)).ToArray();
+            CompletedRequirement[] done;
+            if (Registry is { } registry)
+            {
+                registry.TrackMetric((int)id, amount, boxed);
+                done = registry.UnlockEntities().Select(e => new CompletedRequirement(e.id)).ToArray();
+            }
+            else
+            {
+                _engine!.RecordEvent(id, amount, boxed);
+                done = _engine.CollectCompleted().Select(g => new CompletedRequirement(g)).ToArray();
+            }
             _listeners(done);
             return done;
         }
@@ -156,6 +185,11 @@ public sealed class QuestLogic
     // when the value reached arrives there; a counting quest's requirement reads and writes its counted progress.
     private void BuildEngine()
     {
+        if (_countsInRegistry)
+        {
+            BuildRegistry();
+            return;
+        }
         var engine = new MetricEngine { Matcher = new QuestCookieMatcher(0) };
         foreach (var quest in _quests)
         {
@@ -174,6 +208,41 @@ public sealed class QuestLogic
         foreach (var quest in _quests) engine.RegisterGroup(quest.id, [quest.id]);
         engine.CollectCompleted();
         _engine = engine;
+    }
+
+    // Each quest counts in its saved progress entry and is active at its target; quests already complete in the save
+    // are unlocked here, so no later event reports them.
+    private void BuildRegistry()
+    {
+        var registry = new ProgressRegistry(SilentRegistryLog.Instance);
+        registry.SetCookieMatcher(new QuestRegistryMatcher(new QuestCookieMatcher(0)));
+        foreach (var quest in _quests)
+        {
+            if (quest.activationRule != (int)ActivationRule.gt) throw new InvalidOperationException("Cannot init rule for property item of id " + quest.id);
+            var entry = _save.FindProgress(quest.id) ?? throw new InvalidOperationException("Cannot find progress of id " + quest.id);
+            if (!entry.IsReady) entry.Value = Math.Max(0, quest.initialValue);
+            var cookies = (quest.cookies ?? new()).Select(c => (object)c.Copy()).ToArray();
+            registry.AddProperty(quest.id, new SavedProgress(entry), new ActiveIfGreaterThanOrEqual(), quest.count, quest.initialValue, [], cookies);
+        }
+        foreach (var (id, quests) in _index) registry.AddMetric((int)id, quests.ToArray(), []);
+        foreach (var quest in _quests) registry.AddEntity(quest.id, [quest.id], false);
+        registry.UnlockEntities();
+        Registry = registry;
+    }
+
+    /// <summary>A quest's count as the registry reads and writes it: the saved entry, with its own checks.</summary>
+    private sealed class SavedProgress(QuestProgress entry) : Property.Value
+    {
+        public int get() => entry.Value;
+        public void set(int value) => entry.Value = value;
+        public override string ToString() => "QuestProgress{id=" + entry.Id.ToString(CultureInfo.InvariantCulture) + "}";
+    }
+
+    /// <summary>The quest cookie rules over the registry's untyped cookie lists.</summary>
+    private sealed class QuestRegistryMatcher(IQuestCookieMatcher rules) : ICookieMatcher
+    {
+        public bool Matches(int propertyId, object[] propertyCookies, int metricId, object[] metricCookies) =>
+            rules.Matches(propertyId, propertyCookies.Cast<QuestCookie>().ToArray(), (QuestEventId)metricId, metricCookies.Cast<QuestCookie>().ToArray());
     }
 
     // The best value reached rises for every level quest of the metric whose required cookie names the event

@@ -43,8 +43,14 @@ public sealed class SecretMissionContainer : View
     public GlobalData? GlobalData => ItemView.Optional<GlobalData>(this);
     public OnViewSecretMissionSignal? OnViewSecretMissionSignal => ItemView.Optional<OnViewSecretMissionSignal>(this);
 
+    /// <summary>The clipped column of the category blocks: its width and height.</summary>
+    public const int ColumnWidth = 340, ColumnHeight = 540;
+
     public UIWidget? container;
     public GameObject? table_categories;
+
+    /// <summary>Scrolls the category blocks' column; a drag on a tab scrolls it as well.</summary>
+    public UIScrollView? scrollView;
     public SecretMissionInfoView? InfoView;
     public GameObject? emptyLabel;
     public SecretMissionCategoryView[] categoryViews = [];
@@ -150,7 +156,12 @@ public sealed class SecretMissionContainer : View
         if (tab.dungeonId is { } dungeon) InfoView?.Show(dungeon);
     }
 
-    private void RepositionTable() => table_categories?.GetComponent<UITable>()?.Reposition();
+    // A block opened or closed changes the column's length: it is kept inside the window.
+    private void RepositionTable()
+    {
+        table_categories?.GetComponent<UITable>()?.Reposition();
+        scrollView?.RestrictWithinBounds(true);
+    }
 }
 
 /// <summary>One category's block: its name and icon, the expand toggle, its mission tabs and a red dot while one waits.</summary>
@@ -210,6 +221,8 @@ public sealed class SecretMissionCategoryView : View
             tabController = new SecretMissionTabController(wg_tabs, entries);
             foreach (var tab in tabController.Tabs)
             {
+                // A drag that starts on a tab (its skill cell included, which takes no touches) scrolls the list.
+                if (tab.GetComponent<UIDragScrollView>() is null) tab.GameObject.AddComponent<UIDragScrollView>();
                 tab.Player = hero;
                 tab.Config = config;
                 tab.Refresh();

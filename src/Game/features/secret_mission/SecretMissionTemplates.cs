@@ -22,7 +22,16 @@ public static class SecretMissionTemplates
         var area = UiKit.Child(root, "container");
         view.container = area.AddComponent<UIWidget>();
         view.container.SetDimensions(1100, 560);
-        var table = UiKit.Child(root, "table_categories", -380, 250);
+        // The category blocks stack in a clipped column that scrolls up and down; dragging a tab scrolls it too.
+        var scroll = UiKit.Child(root, "scroll_categories", -380, 0);
+        var clip = UiKit.Panel(scroll, 4);
+        clip.Clipping = UIClipping.SoftClip;
+        clip.BaseClipRegion = new Vector4(0, 0, SecretMissionContainer.ColumnWidth, SecretMissionContainer.ColumnHeight);
+        clip.ClipSoftness = new Vector2(0, 8);
+        var column = scroll.AddComponent<UIScrollView>();
+        column.Movement = UIScrollMovement.Vertical;
+        view.scrollView = column;
+        var table = UiKit.Child(scroll, "table_categories", 0, SecretMissionContainer.ColumnHeight / 2f - 20);
         var layout = table.AddComponent<UITable>();
         layout.Columns = 1;
         layout.Pivot = UIPivot.Top;

@@ -196,6 +196,9 @@ public sealed class Row : Behaviour
             var cell = template is null ? new GameObject("Cell") : UiTree.AddChild(GameObject, template);
             if (template is null) cell.Transform.SetParent(Transform, false);
             cell.Name = "Cell" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // The whole cell takes the row's layer: a tap area inside it (the storage's item cell) is then seen by
+            // the popup's camera.
+            cell.SetLayerRecursively(GameObject.Layer);
             _cells.Add(layout.CreateCellView(cell));
         }
         Grid.Reposition();

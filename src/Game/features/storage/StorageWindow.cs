@@ -344,6 +344,8 @@ public sealed class StorageCell : InventItemView
         if (StorageEntries.AdapterOf(entry) is not { } adapter || window is null || item is null) return;
         item.GameObject.SetActive(true);
         item.ShowReward(adapter.CreateRewardLogic(), window.PlayerData, window.ConfigManager);
+        // A tap tells about the holding from a reward built afresh, so the information shows it as it stands then.
+        item.OnClick = () => ItemView.Optional<ShowItemInfoSignal>(item)?.Dispatch(item.GameObject, adapter.CreateRewardLogic());
         newMark?.SetActive(adapter.IsNew());
         adapter.OnShown(window.PlayerData, window.ConfigManager);
     }

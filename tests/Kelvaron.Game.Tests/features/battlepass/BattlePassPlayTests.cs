@@ -285,13 +285,21 @@ public sealed class BattlePassPlayTests : IDisposable
         var shop = Shown<BattlePassBuyLevelPopup>()!;
         Assert.Equal(5, shop.Count); // up to level 5, the first with two premium rewards
         Assert.Equal("250", shop.lbPrice!.Text);
-        // The rewards the levels bring stand centred under the count, not at the popup's left edge.
+        // The rewards the levels bring fill a board of twelve places centred under the count, from its top left;
+        // the places beyond them show as empty sockets.
         _game.Step(2);
-        var cells = shop.rewardViews.Where(v => v.GameObject.ActiveInHierarchy).Select(v => v.sp_frame!.WorldCorners).ToList();
-        Assert.NotEmpty(cells);
+        var shown = shop.rewardViews.Count(v => v.GameObject.ActiveSelf);
+        Assert.InRange(shown, 1, BattlePassBuyLevelPopup.Shown - 1);
+        Assert.All(shop.rewardViews.Take(shown), v => Assert.True(v.GameObject.ActiveSelf));
+        var sockets = shop.Transform.Find("RewardSockets")!.GetComponentsInChildren<Kelvaron.Widgets.UISprite>().Where(s => s.GameObject.Name.StartsWith("Socket", StringComparison.Ordinal)).ToList();
+        Assert.Equal(BattlePassBuyLevelPopup.Shown, sockets.Count);
+        Assert.All(sockets, socket => Assert.True(socket.GameObject.ActiveInHierarchy));
+        for (var i = 0; i < shown; i++)
+            Assert.Equal(sockets[i].WorldCorners[0], shop.rewardViews[i].sp_frame!.WorldCorners[0]);
         var frame = shop.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!.WorldCorners;
-        var middle = (cells.Min(c => c[0].X) + cells.Max(c => c[2].X)) / 2f;
+        var middle = (sockets.Min(c => c.WorldCorners[0].X) + sockets.Max(c => c.WorldCorners[2].X)) / 2f;
         Assert.Equal((frame[0].X + frame[2].X) / 2f, middle, 0.02 * (frame[2].X - frame[0].X));
+        Assert.True(sockets[6].WorldCorners[2].Y < sockets[0].WorldCorners[0].Y, "the second row of places stands under the first");
 
         var diamonds = (int)Hero.Diamond.Value;
         Assert.True(diamonds < 250);

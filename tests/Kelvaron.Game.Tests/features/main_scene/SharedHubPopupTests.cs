@@ -75,6 +75,19 @@ public sealed class SharedHubPopupTests : IDisposable
         cell.ShowLockedSlot(0, 8);
         Assert.Equal(("icon_potionSlot", "icon_lock"), (cell.sp_icon.SpriteName, cell.sp_overlay.SpriteName));
         Assert.Equal(LocalizedTerms.Resolve("LEVEL") + " 8", cell.lb_bottomCenter!.Text);
+        // The level reads in the theme's disabled style, dark-edged and centred on a dark band across the cell's foot.
+        var style = KV.Core.Resources.UiStyleUtils.StyleOf(KV.Core.Resources.TextStyleId.TextDisable)!;
+        var label = cell.lb_bottomCenter;
+        Assert.Equal((style.color.ToColor(), style.outlineColor.ToColor()), (label.Color, label.EffectColor));
+        Assert.Equal((Kelvaron.Widgets.UILabelEffect.Outline, Kelvaron.Widgets.UITextAlignment.Center), (label.Effect, label.Alignment));
+        var band = cell.Transform.Find("sp_lockedCaption")!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!;
+        Assert.True(band.GameObject.ActiveSelf);
+        Assert.True(band.Depth < label.Depth && band.Color.A > 0.5f && band.Color.R < 0.2f);
+
+        // The same cell showing a potion again has neither the band nor the centred text.
+        cell.Show(new ItemVisualInfo("icon_potion", "IconAtlas", Rarity.Common) { BottomCenterText = "3" });
+        Assert.False(band.GameObject.ActiveSelf);
+        Assert.Equal(Kelvaron.Widgets.UITextAlignment.Right, label.Alignment);
     }
 
     [Fact]

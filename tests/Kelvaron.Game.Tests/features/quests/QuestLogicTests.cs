@@ -11,25 +11,76 @@ public sealed class QuestLogicTests
 
     private static QuestCookie Arg(QuestCookieName kind, string value) => new(kind, value);
 
-    [Fact]
-    public void A_quest_complete_at_creation_is_never_reported_later()
+    // The battle pass counts through the metric engine, the quest table through a progress registry: both count alike.
+    private static QuestLogic Logic(bool table, List<QuestDefinition> quests, QuestSaveData save, bool countsOwn = false) =>
+        table ? QuestLogic.ForQuestTable(quests, save, countsOwn) : new QuestLogic(quests, save) { CountsOwnCompletions = countsOwn };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_quest_complete_at_creation_is_never_reported_later(bool table)
     {
-        var logic = new QuestLogic([Quest(1, QuestEventId.CLEAR_A_DUNGEON, 3, initial: 3)], new QuestSaveData());
+        var logic = Logic(table, [Quest(1, QuestEventId.CLEAR_A_DUNGEON, 3, initial: 3)], new QuestSaveData());
         Assert.True(logic.IsCompleted(logic.FindQuest(1)!));
         Assert.Empty(logic.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []));
     }
 
-    [Fact]
-    public void Counting_quests_add_matching_events_and_report_completion_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Counting_quests_add_matching_events_and_report_completion_once(bool table)
     {
         var save = new QuestSaveData();
-        var logic = new QuestLogic([Quest(1, QuestEventId.KILL_A_MONSTER, 2, 0, Arg(QuestCookieName.Difficulty, "Hard"))], save);
+        var logic = Logic(table, [Quest(1, QuestEventId.KILL_A_MONSTER, 2, 0, Arg(QuestCookieName.Difficulty, "Hard"))], save);
         Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Normal")]));
         Assert.Equal(0, logic.GetProgress(logic.FindQuest(1)!));
         Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Hard")]));
         Assert.Equal([new CompletedRequirement(1)], logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Hard")]));
         Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Hard")]));
         Assert.Equal(3, save.FindProgress(1)!.Value);
+    }
+
+    [Fact]
+    public void The_quest_tables_registry_holds_each_quest_as_a_property_over_its_saved_count_and_an_entity_of_it()
+    {
+        var save = new QuestSaveData();
+        save.progress.Add(new QuestProgress(2, 4)); // already complete in the save
+        var logic = QuestLogic.ForQuestTable([Quest(1, QuestEventId.KILL_A_MONSTER, 2), Quest(2, QuestEventId.KILL_A_MONSTER, 3)], save);
+        var heard = new List<int[]>();
+        logic.AddCompletionListener(done => heard.Add(done.Select(d => d.Id).ToArray()));
+        var registry = logic.Registry!;
+        Assert.Equal([1, 2], registry.GetMetric((int)QuestEventId.KILL_A_MONSTER).properties);
+        Assert.Equal((false, true), (registry.GetEntity(1).unlocked, registry.GetEntity(2).unlocked));
+
+        logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 2, []);
+        Assert.Equal((2, 6), (save.FindProgress(1)!.Value, registry.GetValue(2)));
+        Assert.Equal([[1]], heard);
+        Assert.True(registry.GetEntity(1).unlocked);
+
+        // A count may not fall: the event is refused and logged, and the listeners hear nothing.
+        using var log = Log.Capture();
+        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, -1, []));
+        Assert.Contains(log.Errors, e => e.Message.Contains("Property id '1' value '-1'"));
+        Assert.Single(heard);
+        Assert.Equal(2, save.FindProgress(1)!.Value);
+
+        // A new day builds the registry again from the cleared save.
+        logic.Reset();
+        Assert.NotSame(registry, logic.Registry);
+        Assert.False(logic.Registry!.GetEntity(2).unlocked);
+        Assert.Null(new QuestLogic([Quest(1, QuestEventId.LOGIN, 1)], new QuestSaveData()).Registry);
+    }
+
+    [Fact]
+    public void A_quest_tables_level_quest_shows_the_value_reached_and_completes_on_the_first_event_at_its_target()
+    {
+        var logic = QuestLogic.ForQuestTable([Quest(5, QuestEventId.REACH_GOLD, 1, 0, Arg(QuestCookieName.Number, "5000"))], new QuestSaveData());
+        var quest = logic.FindQuest(5)!;
+        Assert.Empty(logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "4200")]));
+        Assert.Equal((4200, 5000), (logic.GetProgress(quest), logic.GetTarget(quest)));
+        Assert.Equal([new CompletedRequirement(5)], logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "5000")]));
+        logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "10")]);
+        Assert.Equal(5000, logic.GetProgress(quest));
     }
 
     [Fact]
@@ -67,11 +118,13 @@ public sealed class QuestLogicTests
         Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => new QuestLogic([quest], new QuestSaveData())).Message);
     }
 
-    [Fact]
-    public void Claims_and_reset()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Claims_and_reset(bool table)
     {
         var save = new QuestSaveData();
-        var logic = new QuestLogic([Quest(1, QuestEventId.LOGIN, 1)], save);
+        var logic = Logic(table, [Quest(1, QuestEventId.LOGIN, 1)], save);
         logic.ReportEvent(QuestEventId.LOGIN, 1, []);
         var quest = logic.FindQuest(1)!;
         logic.MarkClaimed(quest);
@@ -117,34 +170,38 @@ public sealed class QuestLogicTests
     }
 
     // A daily group where one clear completes quest 0 and each completed quest raises every later one by one.
-    private static (QuestLogic Logic, List<int> Heard) Chain(int length, bool countsOwn)
+    private static (QuestLogic Logic, List<int> Heard) Chain(int length, bool countsOwn, bool table = false)
     {
         var quests = new List<QuestDefinition> { Quest(0, QuestEventId.CLEAR_A_DUNGEON, 1) };
         for (var i = 1; i < length; i++) quests.Add(Quest(i, QuestEventId.COMPLETE_A_DAILY_QUEST, i));
-        var logic = new QuestLogic(quests, new QuestSaveData()) { CountsOwnCompletions = countsOwn };
+        var logic = Logic(table, quests, new QuestSaveData(), countsOwn);
         var heard = new List<int>();
         logic.AddCompletionListener(done => heard.AddRange(done.Select(d => d.Id)));
         return (logic, heard);
     }
 
-    [Fact]
-    public void Completed_daily_quests_count_for_the_daily_quests_that_ask_for_completed_daily_quests()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Completed_daily_quests_count_for_the_daily_quests_that_ask_for_completed_daily_quests(bool table)
     {
-        var (logic, heard) = Chain(4, countsOwn: true);
+        var (logic, heard) = Chain(4, countsOwn: true, table);
         Assert.Equal([new CompletedRequirement(0)], logic.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []));
         Assert.Equal([0, 1, 2, 3], heard);
         Assert.True(logic.IsCompleted(logic.FindQuest(3)!));
 
-        var (weekly, weeklyHeard) = Chain(4, countsOwn: false);
+        var (weekly, weeklyHeard) = Chain(4, countsOwn: false, table);
         weekly.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
         Assert.Equal([0], weeklyHeard);
         Assert.Equal(0, weekly.GetProgress(weekly.FindQuest(1)!));
     }
 
-    [Fact]
-    public void A_chain_of_completions_stops_at_its_depth_limit_and_a_later_event_starts_a_new_chain()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chain_of_completions_stops_at_its_depth_limit_and_a_later_event_starts_a_new_chain(bool table)
     {
-        var (logic, heard) = Chain(30, countsOwn: true);
+        var (logic, heard) = Chain(30, countsOwn: true, table);
         logic.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
         Assert.Equal(Enumerable.Range(0, 22), heard); // the clear and 21 completions counted in turn
         var next = logic.FindQuest(22)!;

@@ -64,6 +64,14 @@ public sealed class QuestRecordingPlayTests : IDisposable
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
         Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
+        // The quest table counted the two clears in its registries: "Clear 2 dungeons" is unlocked, and the main
+        // quest of three-star clears counts two of its three, over the saved progress.
+        var daily = _game.Get<DailyQuestLogic>().Logic!.Registry!;
+        Assert.Equal((2, true), (daily.GetValue(1001), daily.GetEntity(1001).unlocked));
+        Assert.Equal(hero.QuestData.TableSave((int)QuestType.Daily).FindProgress(1001)!.Value, daily.GetValue(1001));
+        Assert.False(daily.GetEntity(1002).unlocked);
+        var main = _game.Get<MainQuestLogic>().Logic!.Registry!;
+        Assert.Equal((2, false), (main.GetValue(3003), main.GetEntity(3003).unlocked));
         var scene = _game.Find<MainSceneRoot>()!.Context!.InjectionBinder;
         scene.GetInstance<MetricsTracker>().AddSink(new Recording(_events));
         int Sent(string name) => _events.Count(e => e.Name == name);
@@ -120,9 +128,9 @@ public sealed class QuestRecordingPlayTests : IDisposable
         progress.Value = 5;
         _game.Click(popup.tabBar!.Tabs[1]);
         _game.Step(2);
-        var main = popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == 3001)!;
-        Assert.True(main.btnClaim!.GameObject.ActiveSelf);
-        _game.Click(main.btnClaim);
+        var mainRow = popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == 3001)!;
+        Assert.True(mainRow.btnClaim!.GameObject.ActiveSelf);
+        _game.Click(mainRow.btnClaim);
         _game.Step(2);
         Assert.Equal(1, Sent("Coreloop_ClaimMainQuest"));
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);

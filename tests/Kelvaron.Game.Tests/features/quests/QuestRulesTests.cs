@@ -23,7 +23,7 @@ public sealed class QuestRulesTests
         var config = ConfigFixtures.LoadReady(loader);
         var player = new MainCharacterData();
         var table = config.Get<QuestConfig>();
-        QuestLogic Logic(QuestType type) => new(table.GetEnabledQuests((int)type), player.QuestData.TableSave((int)type));
+        QuestLogic Logic(QuestType type) => QuestLogic.ForQuestTable(table.GetEnabledQuests((int)type), player.QuestData.TableSave((int)type));
         var service = new QuestService(new MainQuestLogic(Logic(QuestType.MainQuest)), new DailyQuestLogic(Logic(QuestType.Daily)), new WeeklyQuestLogic(Logic(QuestType.Weekly)), player);
         return (config, player, service);
     }
@@ -98,8 +98,8 @@ public sealed class QuestRulesTests
     {
         var (config, player, _) = World();
         var table = config.Get<QuestConfig>();
-        var daily = new DailyQuestLogic(new QuestLogic(table.GetEnabledQuests((int)QuestType.Daily), player.QuestData.TableSave((int)QuestType.Daily)));
-        var main = new MainQuestLogic(new QuestLogic(table.GetEnabledQuests((int)QuestType.MainQuest), player.QuestData.TableSave((int)QuestType.MainQuest)));
+        var daily = new DailyQuestLogic(QuestLogic.ForQuestTable(table.GetEnabledQuests((int)QuestType.Daily), player.QuestData.TableSave((int)QuestType.Daily)));
+        var main = new MainQuestLogic(QuestLogic.ForQuestTable(table.GetEnabledQuests((int)QuestType.MainQuest), player.QuestData.TableSave((int)QuestType.MainQuest)));
         foreach (var logic in new QuestProgressLogic[] { daily, main }) logic.ReportQuestEvent(QuestEvent.CLEAR_A_DUNGEON, 1);
         player.QuestData.TableSave((int)QuestType.Daily).questClaimed.Add(1);
         player.QuestData.MilestonesClaimed((int)QuestType.Daily).Add(10);

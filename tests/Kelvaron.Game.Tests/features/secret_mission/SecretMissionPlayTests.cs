@@ -58,6 +58,20 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.Equal("Swift blade", info.lb_title!.Text);
         Assert.Equal(2, info.itemViews.Count(c => c.GameObject.ActiveSelf));
         Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount(OnViewSecretMissionCmd.FirstTimeKey));
+
+        // The tabs' column scrolls: a drag that starts on a tab's skill cell moves it with the pointer without
+        // choosing the tab, and the column, shorter than its window, springs back once let go.
+        var column = page.scrollView!;
+        var second = page.categoryViews[0].tabController!.Tabs[1];
+        var start = _game.ScreenPositionOf(second.sp_skill!.GameObject);
+        var rest = column.Panel.ClipOffset.Y;
+        _game.Hold(start);
+        for (var i = 1; i <= 8; i++) _game.MoveTo(start + new System.Numerics.Vector2(0, i * 15));
+        var held = column.Panel.ClipOffset.Y;
+        _game.Release();
+        Assert.True(rest - held > 40, $"the column moved {rest - held} units under a drag of 120 pixels");
+        Assert.Equal(first.Text, info.dungeonId!.Text);
+        Assert.True(_game.Until(() => MathF.Abs(column.Panel.ClipOffset.Y - rest) < 1, 120), "the column did not spring back");
         var gold = hero.Gold.Value;
         var diamonds = hero.Diamond.Value;
 

@@ -93,4 +93,37 @@ public sealed class StoragePlayTests : IDisposable
         Assert.False(hero.TowerModeData.ObtainedNewToken);
         Assert.False(window.tabDots[(int)StorageTabType.SkillShard]!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_tap_on_a_gem_cell_opens_that_gems_information()
+    {
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var config = _game.Get<ConfigManager>();
+        var gemId = new KV.Feature.E.GemId(ItemStatType.AtkFlat, Rarity.Magic, Gem.GemUtils.GetGemShape(ItemStatType.AtkFlat, config));
+        // Two gems of one kind show as one cell of two; a tap on it tells what the gem is and how many are held.
+        hero.ItemStorage.AddNewGem(gemId, config);
+        hero.ItemStorage.AddNewGem(gemId, config);
+
+        _game.Click(_game.Object("btn_storage")!);
+        Assert.True(_game.Until(() => Shown<StorageWindow>() is not null));
+        _game.Step(2);
+        var window = Shown<StorageWindow>()!;
+        var cell = Assert.Single(window.cells, c => c.GameObject.ActiveSelf);
+        Assert.IsType<Gem.GemRewardLogic>(cell.Reward);
+        _game.Click(cell);
+        Assert.True(_game.Until(() => Shown<KV.Feature.TT.TextTooltip>() is not null, 60), "a tap on the gem opened nothing");
+        var tooltip = Shown<KV.Feature.TT.TextTooltip>()!;
+        var gem = Assert.IsType<Gem.GemRewardLogic>(tooltip.Parameter!.Reward);
+        Assert.Equal(2, gem.Quantity());
+        Assert.Equal(TextTooltipOwned(2), tooltip.lbOwned!.Text);
+        Assert.Contains(tooltip.GetComponentsInChildren<Kelvaron.Widgets.UILabel>(), l => l.Text.Contains("Attack gem", StringComparison.Ordinal));
+
+        // Escape closes the information and leaves the storage open.
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<KV.Feature.TT.TextTooltip>() is null, 60), $"{_game.TopmostPopup?.GetType().Name} storage {Shown<StorageWindow>() is not null}");
+        Assert.NotNull(Shown<StorageWindow>());
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    private static string TextTooltipOwned(int amount) => KV.Feature.TT.TextTooltip.OwnedLine(ResourcesView.FormatNumber(amount));
 }

@@ -198,6 +198,8 @@ public sealed class ItemView : View
     {
         GameObject.SetActive(true);
         Clear();
+        _lockedCaption?.GameObject.SetActive(false);
+        if (lb_bottomCenter is not null) lb_bottomCenter.Alignment = _bottomAlignment ??= lb_bottomCenter.Alignment;
         if (sp_icon is { } icon)
         {
             icon.GameObject.SetActive(true);
@@ -280,8 +282,37 @@ public sealed class ItemView : View
             Overlay = new AtlasIconSpec("icon_lock", AtlasNames.ATLAS_ELEMENT, 40),
             BottomCenterText = LocalizedTerms.Resolve("LEVEL") + " " + unlockLevel.ToString(CultureInfo.InvariantCulture),
         });
-        if (lb_bottomCenter is not null) lb_bottomCenter.Color = StyleColor(TextStyleId.TextDisable, lb_bottomCenter.Color);
+        if (lb_bottomCenter is not null)
+        {
+            // The level reads in the theme's disabled style (its colour and its dark edge), centred on a dark band
+            // across the cell's foot, so it stands out from the slot's grey picture and lock.
+            var style = UiStyleUtils.StyleOf(TextStyleId.TextDisable);
+            lb_bottomCenter.Color = style?.color.ToColor() ?? lb_bottomCenter.Color;
+            lb_bottomCenter.Effect = UILabelEffect.Outline;
+            if (style is not null)
+            {
+                lb_bottomCenter.EffectColor = style.outlineColor.ToColor();
+                lb_bottomCenter.EffectDistance = new System.Numerics.Vector2(style.outlineDistance, style.outlineDistance);
+            }
+            lb_bottomCenter.Alignment = UITextAlignment.Center;
+            LockedCaption(lb_bottomCenter).GameObject.SetActive(true);
+        }
     }
+
+    /// <summary>The dark band behind a locked slot's level, made once under the cell's bottom text.</summary>
+    private UISprite LockedCaption(UILabel label)
+    {
+        if (_lockedCaption is not null) return _lockedCaption;
+        var width = sp_frame?.Width ?? label.Width;
+        _lockedCaption = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_lockedCaption", "bg_1", Math.Max(20, width - 10), Math.Max(20, label.Height), label.Depth);
+        label.Depth += 1; // above the band, still under the lock
+        _lockedCaption.Color = new Color(0.04f, 0.05f, 0.08f, 0.8f);
+        _lockedCaption.Transform.LocalPosition = label.Transform.LocalPosition;
+        return _lockedCaption;
+    }
+
+    private UISprite? _lockedCaption;
+    private UITextAlignment? _bottomAlignment;
 
     public void ShowRequirement(int have, int need)
     {

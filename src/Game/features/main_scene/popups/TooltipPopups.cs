@@ -98,6 +98,8 @@ public sealed class TextTooltip : BasePopup
 
     public override bool TrackInStack() => false;
 
+    public override bool TakesBackOverStack() => true;
+
     /// <summary>"[info]CURRENTLY_OWN: [-][default]amount[-]", or empty without an amount.</summary>
     public static string OwnedLine(string amount) =>
         string.IsNullOrEmpty(amount) ? string.Empty
@@ -262,6 +264,8 @@ public sealed class SkillInfoPopup : BasePopup
     public override bool EnableBack() => true;
 
     public override bool TrackInStack() => false;
+
+    public override bool TakesBackOverStack() => true;
 
     /// <summary>The skill's texts as the popup writes them: name, kind, description and level (empty at level 0).</summary>
     public static (string Name, string Type, string Description, string Level) Texts(SkillConfigEntry skill, int level, bool withExtraText)

@@ -134,6 +134,14 @@ public interface IRegistryLogger
     void Log(object[] values);
 }
 
+/// <summary>A logger that drops the registry's messages (its owners skip unknown ids on purpose).</summary>
+public sealed class SilentRegistryLog : IRegistryLogger
+{
+    public static readonly SilentRegistryLog Instance = new();
+
+    public void Log(object[] values) { }
+}
+
 public class EntityNotFoundException(string message) : Exception(message);
 public class PropertyNotFoundException(string message) : Exception(message);
 public class MetricNotFoundException(string message) : Exception(message);
