@@ -2,7 +2,7 @@
 """Plays headless test fights of many nodes at the node's recommended power and at half of it, side by side.
 
 python3 bench/balance/sweep.py OUT.jsonl [--jobs 6] [--seeds 1-5] [--only half|recommended] NODE_PATTERN...
-A pattern is a node id (1_5_Normal) or a mode: adventure, boss, tower, altar, or adventure:Hard. Results are
+A pattern is a node id (1_5_Normal) or a mode: adventure, boss, tower, altar, secret, or adventure:Hard. Results are
 appended to OUT.jsonl, one line a fight; fights already in it are not played again.
 """
 import argparse, json, os, re, shutil, subprocess, sys, tempfile
@@ -25,7 +25,7 @@ def expand(patterns, table):
     order = []
     for p in patterns:
         mode, _, diff = p.partition(":")
-        maps = {"adventure": (1, 2, 3), "boss": (100,), "tower": (200,), "altar": (301,)}.get(mode)
+        maps = {"adventure": (1, 2, 3), "boss": (100,), "tower": (200,), "altar": (301,), "secret": (400, 401)}.get(mode)
         if maps is None:
             order.append(p)
             continue

@@ -1,13 +1,20 @@
 #!/usr/bin/env python3
 """Prints the markdown table of sweeps' results: per node its recommended power, wins at it and at half.
 
-python3 table.py SWEEP.jsonl... : a fight played again in a later file (the same node, side and seed, after a change
-of the data) counts instead of the earlier one."""
+python3 table.py [--every DungeonConfig.json] SWEEP.jsonl... : a fight played again in a later file (the same node,
+side and seed, after a change of the data) counts instead of the earlier one. With --every, every node of the table is
+listed at its recommended power now (one never fought there shows "–"), and results at another power are left out."""
 import json, sys
 from collections import defaultdict
 
+args = sys.argv[1:]
+every = None
+if args[:1] == ["--every"]:
+    with open(args[1], encoding="utf-8-sig") as f:
+        every = {k: v["power"] for k, v in json.load(f)["dungeons"].items()}
+    args = args[2:]
 latest = {}
-for path in sys.argv[1:]:
+for path in args:
     for line in open(path):
         r = json.loads(line)
         # A run stopped from outside before its hero was even fitted is no fight.
@@ -17,8 +24,13 @@ for path in sys.argv[1:]:
 rows = defaultdict(lambda: {"recommended": [], "half": []})
 info = {}
 for (node, rec, at, _), r in latest.items():
+    if every is not None and every.get(node) != rec:
+        continue
     rows[(node, rec)][at].append(r)
     info[(node, rec)] = r
+if every is not None:
+    for node, rec in every.items():
+        rows[(node, rec)]
 
 
 def order(key):
@@ -41,8 +53,9 @@ for key in sorted(rows, key=order):
     rec, half = rows[key]["recommended"], rows[key]["half"]
     w1, h1 = cell(rec)
     w2, h2 = cell(half)
-    seeds = sorted({r["seed"] for r in rec + half})
+    seeds = sorted({r["seed"] for r in rec + half}) or ["–"]
     ok = (not rec or sum(r["won"] for r in rec) >= 0.8 * len(rec)) and (not half or sum(r["won"] for r in half) <= 0.2 * len(half))
     bad += not ok
-    print(f"| {key[0]} | {key[1]} | {w1} | {h1} | {w2} | {h2} | {seeds[0]}–{seeds[-1]} |{'' if ok else ' ✗'}")
+    span = f"{seeds[0]}–{seeds[-1]}" if seeds[0] != "–" else "–"
+    print(f"| {key[0]} | {key[1]} | {w1} | {h1} | {w2} | {h2} | {span} |{'' if ok else ' ✗'}")
 print(f"\n{len(rows)} nodes, {bad} outside the mark", file=sys.stderr)

@@ -401,6 +401,7 @@ public sealed class DesktopOptions
     {
         Headless = Headless, Frames = Frames, Scene = scene, Developer = Developer, DataDirectory = DataDirectory, Width = Width,
         Height = Height, Screenshot = Screenshot, Crowd = Crowd, NoAudio = NoAudio, Fight = Fight, HeroLevel = HeroLevel, HeroPower = HeroPower, Seed = Seed,
+        MeasureOnWindowThread = MeasureOnWindowThread,
     };
     public bool Developer { get; init; }
     public string? DataDirectory { get; init; }
@@ -429,6 +430,9 @@ public sealed class DesktopOptions
 
     /// <summary>Do not open the sound device (in-process tests).</summary>
     public bool NoAudio { get; init; }
+
+    /// <summary>The window's font measures text on the window's thread only (in-process tests beside others).</summary>
+    public bool MeasureOnWindowThread { get; init; }
 }
 
 /// <summary>
@@ -442,12 +446,16 @@ public static class HeadlessRunner
     /// <summary>A test fight that has not ended after this many frames (15 minutes) stops the run.</summary>
     public const int FightFrameCap = 60 * 60 * 15;
 
+    /// <summary>Frames a test fight runs on after its end line (two seconds).</summary>
+    public const int FightEndTail = 120;
+
     /// <param name="clock">The host's real-time clock, advanced one step a frame (null: the host keeps its own).</param>
     public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null, ManualClock? clock = null)
     {
         var fight = options.Fight is not null;
         var campaign = options.Campaign is { } fights ? KV.Dev.CampaignRun.Current : null;
         int frames = options.Frames ?? (fight ? FightFrameCap : campaign is not null ? int.MaxValue : 600);
+        var afterEnd = 0;
         for (int i = 0; i < frames && !host.IsQuitRequested; i++)
         {
             if (shutdown?.QuitIfRequested(host) == true) break;
@@ -460,7 +468,8 @@ public static class HeadlessRunner
                 campaign.PendingWaitSeconds = 0;
                 if (campaign.Finished || campaign.Failed) break;
             }
-            if (fight && KV.Combat.Record.FightEndLog.EndedCount > 0) break;
+            // An ended fight runs on a moment, as the player sees it go on: an item left lying flies to the hero.
+            if (fight && KV.Combat.Record.FightEndLog.EndedCount > 0 && ++afterEnd > FightEndTail) break;
             if (KV.ES.StartupFault.Message is not null)
             {
                 // The start-up said on screen why it cannot go on; there is nothing more to run.

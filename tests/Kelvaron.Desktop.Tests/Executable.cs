@@ -19,11 +19,15 @@ public static class Executable
     /// Runs the executable and waits at most <paramref name="limit"/> for it to exit. A run with a window gets a
     /// virtual screen of its own, so such runs go side by side.
     /// </summary>
-    public static (int Code, string Output) RunFor(TimeSpan limit, params string[] args)
+    public static (int Code, string Output) RunFor(TimeSpan limit, params string[] args) => RunFor(limit, null, args);
+
+    /// <summary>As <see cref="RunFor(TimeSpan, string[])"/>, with <paramref name="environment"/> added to the process's environment.</summary>
+    public static (int Code, string Output) RunFor(TimeSpan limit, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         using var screen = args.Contains("--headless") ? null : VirtualScreen.Lease();
         var psi = Start(args);
         screen?.Apply(psi);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -15,6 +15,8 @@ public sealed class PhysicsWorld
 {
     private const int MaxCellsPerCollider = 256;
     private const int MaxCellsPerQuery = 1024;
+    /// <summary>A stage whose box spans more cells than this gets its cells one at a time, as colliders enter them.</summary>
+    private const int MaxStageCells = 8_192;
 
     private readonly EngineHost _host;
     private readonly List<Collider> _colliders = new();
@@ -32,6 +34,13 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _moved = new();
     private readonly Stack<ContactPair> _freePairs = new();
     private readonly Stack<List<Component>> _freeHandlerLists = new();
+    // The box of the colliders filed in cells, the cells made for it and the layers every cell has a bucket for.
+    private Vector3 _binnedMin = new(float.PositiveInfinity);
+    private Vector3 _binnedMax = new(float.NegativeInfinity);
+    private bool _filled;
+    private int _filledX0, _filledY0, _filledX1, _filledY1;
+    private uint _bucketLayers;
+    private readonly SlotPool _slotPool = new();
     private Vector3 _worldMin = new(float.PositiveInfinity);
     private Vector3 _worldMax = new(float.NegativeInfinity);
     private int _stamp;
@@ -179,17 +188,71 @@ public sealed class PhysicsWorld
             _oversized.Add(c);
             return;
         }
-        if (c.CellSlots.Length < count) c.CellSlots = new int[count];
+        // Room for the cells of a larger shape than the collider ever had, and then some: a hitbox that a skill
+        // widens for a moment takes no new array each time.
+        if (c.CellSlots.Length < count) c.CellSlots = new int[Math.Max(count, Math.Max(2 * c.CellSlots.Length, 16))];
+        _binnedMin = Vector3.Min(_binnedMin, b.Min);
+        _binnedMax = Vector3.Max(_binnedMax, b.Max);
+        if ((_bucketLayers & (1u << layer)) == 0) AddBucketsFor(layer);
         int slot = 0;
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         {
             long key = Key(x, y);
             // Emptied cells keep their buckets, so a collider walking through the stage allocates nothing.
-            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell();
+            if (!_cells.TryGetValue(key, out var cell))
+            {
+                FillStageCells();
+                if (!_cells.TryGetValue(key, out cell)) _cells[key] = cell = NewCell();
+            }
             c.CellSlots[slot++] = cell.Add(layer, c);
         }
     }
+
+    /// <summary>
+    /// Makes every cell of the box that the grid's colliders span, with a bucket for each layer in use, the first
+    /// time a collider enters a cell that is not there yet: what moves about the stage then finds its cells made.
+    /// Only the part of the box not made before is walked, so the stage's set-up costs one pass over its cells.
+    /// </summary>
+    private void FillStageCells()
+    {
+        CellRange(_binnedMin, _binnedMax, out int x0, out int y0, out int x1, out int y1);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxStageCells) return;
+        if (_filled)
+        {
+            x0 = Math.Min(x0, _filledX0); y0 = Math.Min(y0, _filledY0);
+            x1 = Math.Max(x1, _filledX1); y1 = Math.Max(y1, _filledY1);
+            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxStageCells) return;
+        }
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        {
+            if (_filled && x >= _filledX0 && x <= _filledX1 && y >= _filledY0 && y <= _filledY1) continue;
+            long key = Key(x, y);
+            if (!_cells.ContainsKey(key)) _cells[key] = NewCell();
+        }
+        _filled = true;
+        _filledX0 = x0; _filledY0 = y0; _filledX1 = x1; _filledY1 = y1;
+    }
+
+    private Cell NewCell()
+    {
+        var cell = new Cell(_slotPool);
+        uint layers = _bucketLayers;
+        while (layers != 0)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            cell.EnsureBucket(layer);
+        }
+        return cell;
+    }
+
+    /// <summary>
+    /// The first collider of a layer: cells made from now on come with that layer's bucket; a cell made before gets
+    /// it when a collider of the layer first enters it (one rare layer does not fill every cell of the stage).
+    /// </summary>
+    private void AddBucketsFor(int layer) => _bucketLayers |= 1u << layer;
 
     private void Unbin(Collider c)
     {
@@ -698,10 +761,16 @@ internal sealed class Cell
 
     public ColliderBuffer Bucket(int layer) => _byLayer[layer]!;
 
+    private readonly SlotPool _pool;
+
+    public Cell(SlotPool pool) => _pool = pool;
+
+    public void EnsureBucket(int layer) => _byLayer[layer] ??= new ColliderBuffer(_pool);
+
     /// <summary>Files a collider under its layer; returns its place in that layer's bucket.</summary>
     public int Add(int layer, Collider c)
     {
-        var bucket = _byLayer[layer] ??= new ColliderBuffer(4);
+        var bucket = _byLayer[layer] ??= new ColliderBuffer(_pool);
         bucket.Add(c);
         Layers |= 1u << layer;
         return bucket.Count - 1;
@@ -723,14 +792,25 @@ internal sealed class Cell
 /// </summary>
 internal sealed class ColliderBuffer
 {
-    private struct Slot
+    internal struct Slot
     {
         public Collider Collider;
     }
 
     private Slot[] _items;
+    private readonly SlotPool? _pool;
 
     public ColliderBuffer(int capacity = 32) => _items = new Slot[Math.Max(1, capacity)];
+
+    /// <summary>
+    /// A cell's bucket: it grows into arrays taken from the grid's pool and gives its large array back when it
+    /// empties, so the arrays follow the crowd about the stage instead of being made anew in every cell it enters.
+    /// </summary>
+    public ColliderBuffer(SlotPool pool)
+    {
+        _pool = pool;
+        _items = pool.Rent(SlotPool.Smallest);
+    }
 
     public int Count { get; private set; }
 
@@ -738,9 +818,22 @@ internal sealed class ColliderBuffer
 
     public void Add(Collider c)
     {
-        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (Count == _items.Length)
+        {
+            if (_pool is null) Array.Resize(ref _items, _items.Length * 2);
+            else
+            {
+                var larger = _pool.Rent(_items.Length * 2);
+                Array.Copy(_items, larger, Count);
+                Array.Clear(_items);
+                _pool.Return(_items);
+                _items = larger;
+            }
+        }
         _items[Count++].Collider = c;
     }
+
+
 
     public void Clear()
     {
@@ -759,6 +852,11 @@ internal sealed class ColliderBuffer
             _items[index].Collider = moved;
         }
         _items[last].Collider = null!;
+        if (last == 0 && _pool is not null && _items.Length > SlotPool.Smallest)
+        {
+            _pool.Return(_items);
+            _items = _pool.Rent(SlotPool.Smallest);
+        }
         return moved;
     }
 
@@ -793,5 +891,28 @@ internal sealed class ColliderBuffer
         var all = new Collider[Count];
         CopyTo(all);
         return all;
+    }
+}
+
+/// <summary>The grid's bucket arrays by size (powers of two from four), kept for the buckets that grow next.</summary>
+internal sealed class SlotPool
+{
+    public const int Smallest = 4;
+
+    private readonly Stack<ColliderBuffer.Slot[]>?[] _bySize = new Stack<ColliderBuffer.Slot[]>?[32];
+
+    /// <summary>An empty array of at least the given length (a power of two).</summary>
+    public ColliderBuffer.Slot[] Rent(int length)
+    {
+        int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(Smallest, length));
+        var free = _bySize[System.Numerics.BitOperations.Log2((uint)size)];
+        return free is { Count: > 0 } ? free.Pop() : new ColliderBuffer.Slot[size];
+    }
+
+    /// <summary>Takes back an array that holds no collider any more.</summary>
+    public void Return(ColliderBuffer.Slot[] array)
+    {
+        if (!System.Numerics.BitOperations.IsPow2(array.Length)) return;
+        (_bySize[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<ColliderBuffer.Slot[]>()).Push(array);
     }
 }

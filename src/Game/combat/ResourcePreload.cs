@@ -41,7 +41,7 @@ public interface ISkillConfigSource
 public static class ResourcePreload2
 {
     public const string SharedSkillFormat = "Characters/Group_{0}/SkillConfig/{1}/{2}";
-    public const string CharacterSkillFormat = "Characters/Group_{0}/{1}/SkillConfig/{2}/{3}";
+    public const string CharacterSkillFormat = KV.Combat.Skills.SkillConfigAssets.CharacterSkillConfigPathFormat;
     public const string UniversalSkillFormat = "Characters/UniversalSkillConfig/{0}/{1}";
     public const string InteractionFormat = "Config/Combat/ModiferInteraction/{0}";
 
@@ -138,7 +138,11 @@ public static class ResourcePreload2
         });
     }
 
-    /// <summary>The character's skills: from the cache in the order asked (missing ones leave empty places at the end), else loaded.</summary>
+    /// <summary>
+    /// The character's skills: from the cache in the order asked (missing ones leave empty places at the end), else
+    /// loaded. A variation character's own skill is kept under its variation skill id; asked for under the plain
+    /// skill id it is found all the same, and answered under the id asked for.
+    /// </summary>
     public static IPromise<(SkillId, object)[]> LoadCharacterSkillConfigs(PreloadRequest request)
     {
         var state = State;
@@ -149,10 +153,20 @@ public static class ResourcePreload2
             var next = 0;
             foreach (var (skill, _, _) in request.Skills)
             {
+                var variation = KV.Config.SkillConfigEntry.VariationSkillIdFor(id.SubId, skill);
+                var found = false;
                 foreach (var pair in cached)
                 {
                     if (!pair.Item1.Equals(skill)) continue;
                     array[next++] = pair;
+                    found = true;
+                    break;
+                }
+                if (found) continue;
+                foreach (var pair in cached)
+                {
+                    if (!pair.Item1.Equals(variation)) continue;
+                    array[next++] = (skill, pair.Item2);
                     break;
                 }
             }

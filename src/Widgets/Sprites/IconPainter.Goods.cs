@@ -9,6 +9,8 @@ public static partial class IconPainter
 {
     // ---- modes, features and map nodes: a tile in the mode's colour with its sign ----
 
+    private static readonly Sdf BonusCorners = Union(Place(Star5, -0.56f, 0.56f, 0.26f), Place(Star5, 0.56f, 0.56f, 0.26f));
+
     private static (Color Ground, Sdf Sign)? ModeLook(string n) => n switch
     {
         "icon_mapstory" => (new Color(0.30f, 0.58f, 0.36f), Union(Place(Outline(MapSheet, 0.07f), -0.1f, 0.1f, 0.85f), Place(Cut(Scroll, ScrollLines), 0.5f, -0.5f, 0.4f))),
@@ -23,6 +25,11 @@ public static partial class IconPainter
         "icon_trainingbasic" => (new Color(0.46f, 0.42f, 0.32f), Union(Box(0f, -0.3f, 0.06f, 0.5f), Circle(0f, 0.35f, 0.3f), Box(0f, 0f, 0.45f, 0.06f))),
         "icon_node" => (new Color(0.36f, 0.52f, 0.70f), Place(Sword, 0f, 0f, 0.8f, -45f)),
         "icon_node_boss" => (new Color(0.62f, 0.20f, 0.20f), Place(Skull, 0f, 0f, 0.75f)),
+        // A bonus node's frame: the tile of its difficulty with two small stars in its upper corners, the middle
+        // left free for the node's label.
+        "icon_node_bonus_normal" => (new Color(0.50f, 0.34f, 0.76f), BonusCorners),
+        "icon_node_bonus_hard" => (new Color(0.76f, 0.30f, 0.22f), BonusCorners),
+        "icon_node_bonus_hell" => (new Color(0.50f, 0.14f, 0.34f), BonusCorners),
         "icon_mastery" or "icon_feature_mastery" => (new Color(0.26f, 0.50f, 0.56f), Union(Place(Pentagon, 0f, 0.25f, 0.4f), Place(Triangle, -0.4f, -0.35f, 0.35f), Place(Square, 0.4f, -0.35f, 0.3f))),
         "icon_craft" or "icon_feature_craft" => (new Color(0.56f, 0.40f, 0.26f), Union(Place(Anvil, 0f, -0.25f, 0.7f), Place(Hammer, 0.15f, 0.35f, 0.5f))),
         "icon_workshop" or "icon_feature_workshop" => (new Color(0.40f, 0.44f, 0.50f), Union(Place(Gear, -0.2f, -0.1f, 0.6f), Place(Hammer, 0.35f, 0.3f, 0.45f))),

@@ -127,4 +127,43 @@ public sealed class PhysicsAllocationTests : IDisposable
         Assert.True(touchers[0].Stays > 0);
         Assert.Equal(-1, touchers[0].LastNormal.X, 3);
     }
+
+    [Fact]
+    public void A_crowd_walking_into_cells_it_never_entered_and_bunching_there_allocates_nothing()
+    {
+        // The stage's floor and walls, then a crowd that first walks and bunches up at the stage's left end.
+        for (int i = 0; i < 80; i++) Make<BoxCollider>("floor" + i, new Vector3(i * 2, -1, 0));
+        Make<BoxCollider>("wall left", new Vector3(-1, 4, 0));
+        Make<BoxCollider>("wall right", new Vector3(161, 4, 0));
+        var crowd = new List<SphereCollider>();
+        for (int i = 0; i < 30; i++)
+        {
+            var c = Make<SphereCollider>("monster" + i, new Vector3(i * 0.5f, 0.6f, 0));
+            c.Radius = 0.4f;
+            crowd.Add(c);
+        }
+        var found = new Collider[64];
+
+        void Step(float centre, float spread)
+        {
+            for (int i = 0; i < crowd.Count; i++)
+                crowd[i].Transform.Position = new Vector3(centre + (i - crowd.Count / 2) * spread, 0.6f, 0);
+            Physics.OverlapSphereNonAlloc(new Vector3(centre, 0.6f, 0), 1f, found);
+        }
+
+        // Walking a little way, bunching up (its cell's buckets grow), parting again (the large arrays go back to the
+        // grid's pool) and walking on: the pool then holds what the crowd's shapes take.
+        for (float x = 6; x < 40; x += 0.25f) Step(x, 0.5f);
+        Step(40, 0.01f);
+        Step(40, 0.5f);
+        for (float x = 40; x < 60; x += 0.25f) Step(x, 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (float x = 60; x < 150; x += 0.25f) Step(x, 0.5f); // cells no collider of the crowd was in before
+        Step(150, 0.01f);
+        Step(150, 0.5f);
+        for (float x = 150; x > 40; x -= 0.25f) Step(x, 0.5f);
+        Step(40, 0.01f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, Physics.OverlapSphereNonAlloc(new Vector3(40, 0.6f, 0), 1f, found));
+    }
 }

@@ -66,6 +66,32 @@ public class EffectsTests
         Assert.True(Quaternion.Dot(Quaternion.Identity, go.Transform.LocalRotation) is > 0.999f or < -0.999f);
     }
 
+    [Theory]
+    [InlineData(RotationMode.FLIP)]
+    [InlineData(RotationMode.ROTATION_TRANSFORM)]
+    [InlineData(RotationMode.ROTATION_WITH_STARTSPEED)]
+    public void Facing_an_owner_left_twice_mirrors_the_effect_once_and_facing_it_right_takes_the_mirror_off(RotationMode mode)
+    {
+        using var r = new ResourceHost();
+        var go = new GameObject("fx");
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.Main.StartSpeed = 4f;
+        var rot = go.AddComponent<ParticleRotationController>();
+        rot.mode = mode;
+        Vector3 Ahead() => mode == RotationMode.ROTATION_WITH_STARTSPEED
+            ? new Vector3(particles.Main.StartSpeed.ConstantMax, 0, 0)
+            : Vector3.Transform(go.Transform.LocalScale * Vector3.UnitX, go.Transform.LocalRotation);
+
+        rot.FaceOwner(true);
+        rot.FaceOwner(true);
+        Assert.True(rot.Mirrored);
+        Assert.True(Ahead().X < 0, $"facing left twice left the effect pointing {Ahead()}");
+
+        rot.FaceOwner(false);
+        Assert.False(rot.Mirrored);
+        Assert.True(Ahead().X > 0, $"facing right left the effect pointing {Ahead()}");
+    }
+
     [Fact]
     public void An_effect_comes_back_inactive_with_the_parent_layer_and_a_controller_unless_it_has_one()
     {

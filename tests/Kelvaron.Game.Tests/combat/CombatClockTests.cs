@@ -90,4 +90,48 @@ public sealed class CombatClockTests : IDisposable
         clock.Advance(1f / 60f);
         Assert.Equal(5, log.Count);
     }
+
+    private sealed class StepRecorder(List<string> log) : KV.Skills.IVariableTickListener, KV.Skills.IIntervalListener
+    {
+        public readonly List<float> Steps = new();
+        public int Intervals;
+
+        public void OnVariableTick(float step)
+        {
+            log.Add("variable");
+            Steps.Add(step);
+        }
+
+        public void OnInterval(float interval) => Intervals++;
+    }
+
+    [Fact]
+    public void A_started_combat_clock_ticks_its_interval_scheduler_after_the_fixed_steps_and_clear_empties_it()
+    {
+        var log = new List<string>();
+        var clock = new CombatClock("", 60);
+        Assert.Equal(0.032999999821186066, clock.IntervalScheduler.MaxStep, 15);
+        clock.Register(new Recorder("fixed", log));
+        var listener = new StepRecorder(log);
+        clock.IntervalScheduler.AddVariableListener(listener);
+        clock.IntervalScheduler.AddIntervalListener(listener, 0.1f);
+        clock.Start();
+        _test.Frames(1, 0.1f);
+
+        // A frame of 0.1 s: six fixed steps first, then the variable listener in steps of at most 0.033 s.
+        Assert.Equal(["fixed", "fixed", "fixed", "fixed", "fixed", "fixed"], log.Take(6));
+        Assert.All(log.Skip(6), e => Assert.Equal("variable", e));
+        Assert.All(listener.Steps, s => Assert.True(s <= CombatClock.IntervalPeriod + 1e-6f));
+        Assert.Equal(0.1f, listener.Steps.Sum(), 3);
+        _test.Frames(3, 0.1f);
+        Assert.True(listener.Intervals >= 3);
+
+        clock.Clear();
+        var calls = listener.Steps.Count;
+        log.Clear();
+        _test.Frames(2, 0.1f);
+        Assert.Empty(log);
+        Assert.Equal(calls, listener.Steps.Count);
+        clock.Kill();
+    }
 }

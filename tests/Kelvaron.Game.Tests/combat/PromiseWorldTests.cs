@@ -92,6 +92,12 @@ public sealed class PromiseWorldTests : IDisposable
         Assert.Equal(Role.None | Role.MainCharacter | Role.Pet, pet.GetComponent<CharacterRoleComponent>()!.Role);
         Assert.Equal([0], pet.GetComponent<BuildParametersComponent>()!.Parameters.Get<int[]>(BuildKey.SpawnSkillLevelPool));
         Assert.Equal(2, _world.FindEntitiesByGroup("A", EntityType.Creature).Count);
+
+        // Only the hero links to the player's data; monsters, bosses and pets ask for a navigator marker of kind 1.
+        Assert.Same(main, hero.GetComponent<MainCharacterLinkComponent>()!.MainCharacterData);
+        Assert.All(new[] { monster, boss, pet }, e => Assert.Null(e.GetComponent<MainCharacterLinkComponent>()));
+        Assert.Null(hero.GetComponent<NavigatorMarkerComponent>());
+        Assert.All(new[] { monster, boss, pet }, e => Assert.Equal(1, e.GetComponent<NavigatorMarkerComponent>()!.Value));
     }
 
     [Fact]

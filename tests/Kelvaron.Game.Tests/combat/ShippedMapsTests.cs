@@ -37,8 +37,10 @@ public sealed class ShippedMapsTests : IDisposable
         var characters = tables.Get<HeroAndMonsterConfig>();
         var nodes = tables.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId is 1 or 2 or 3 or 100 or 301 or 400 or 401).ToList();
         // Three adventure maps of 20 nodes on three difficulties, six bosses on each, the altar's 40 nodes,
-        // 4 secret missions and 2 hero trials.
-        Assert.Equal(3 * 20 * 3 + 6 * 3 + 40 + 4 + 2, nodes.Count);
+        // 4 secret missions and 2 hero trials; besides them the adventure's six bonus nodes.
+        var bonus = nodes.Count(n => n.mapId is 1 or 2 or 3 && n.nodeId >= KV.Feature.WM.WorldMapUtils.SideNodeBase);
+        Assert.Equal(6, bonus);
+        Assert.Equal(3 * 20 * 3 + 6 * 3 + 40 + 4 + 2, nodes.Count - bonus);
 
         foreach (var node in nodes)
         {
@@ -100,7 +102,8 @@ public sealed class ShippedMapsTests : IDisposable
             var previous = 0;
             for (var map = 1; map <= 3; map++)
             {
-                var nodes = tables.Get<DungeonConfig>().GetMapNodes(map, difficulty);
+                var all = tables.Get<DungeonConfig>().GetMapNodes(map, difficulty);
+                var nodes = all.Where(n => !KV.Feature.WM.WorldMapUtils.IsSideNodeId(n.nodeId)).ToList();
                 foreach (var node in nodes)
                 {
                     var data = Settle(DungeonMapLoader.LoadSpawnConfig(map, node.spawner, -1), node.Id.Text).Data!;
@@ -110,9 +113,21 @@ public sealed class ShippedMapsTests : IDisposable
                     previous = level;
                     if (difficulty == Difficulty.Normal) normal[(map, node.nodeId)] = level;
                     else Assert.True(level >= normal[(map, node.nodeId)], node.Id.Text);
-                    if (map == 1 && node.nodeId <= 5) Assert.Equal(2 * node.nodeId + 12 * (int)difficulty, level);
+                    // Map 1's hand-made first nodes climb two levels a node; on Normal nodes 4 and 5 stand one higher.
+                    if (map == 1 && node.nodeId <= 5)
+                        Assert.Equal(2 * node.nodeId + 12 * (int)difficulty + (difficulty == Difficulty.Normal && node.nodeId >= 4 ? 1 : 0), level);
                     var roles = data.MonsterIds().Select(m => characters.GetConstantStat(new CharacterId(m)).GetRole()).ToHashSet();
                     Assert.Equal(node == nodes[^1], roles.Contains(CharacterRole.Boss));
+                }
+                // A bonus node's fight stands a level above its parent's, and no boss waits in it.
+                foreach (var bonus in all.Where(n => KV.Feature.WM.WorldMapUtils.IsSideNodeId(n.nodeId)))
+                {
+                    var data = Settle(DungeonMapLoader.LoadSpawnConfig(map, bonus.spawner, -1), bonus.Id.Text).Data!;
+                    var parent = nodes.Single(n => n.nodeId == bonus.nodeId / 100);
+                    var parentLevel = Settle(DungeonMapLoader.LoadSpawnConfig(map, parent.spawner, -1)).Data!.MonsterLevels().Values.SelectMany(l => l).Max();
+                    Assert.Equal(Math.Min(40, parentLevel + 1), Assert.Single(data.MonsterLevels().Values.SelectMany(l => l).Distinct()));
+                    var roles = data.MonsterIds().Select(m => characters.GetConstantStat(new CharacterId(m)).GetRole()).ToHashSet();
+                    Assert.DoesNotContain(CharacterRole.Boss, roles);
                 }
             }
         }

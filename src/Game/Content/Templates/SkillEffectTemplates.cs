@@ -63,7 +63,38 @@ public static class SkillEffectTemplates
         var animation = root.AddComponent<Animation>();
         animation.PlayAutomatically = false;
         animation.AddClip(fade, fade.Name);
+        EdgeSparks(root.Transform, color, size.X);
+        // For a wielder facing left the whole blade turns round: its tilt and the sparks it throws ahead with it.
+        root.AddComponent<KV.Core.Effects.ParticleRotationController>().mode = KV.Core.Effects.RotationMode.ROTATION_TRANSFORM;
         return root;
+    }
+
+    /// <summary>The name of the sparks a blade of light throws ahead of the swing.</summary>
+    public const string EdgeSparksName = "EdgeSparks";
+
+    /// <summary>
+    /// Streaks of light thrown off a blade's edge, ahead of the swing (+x): the emitter's cone opens along its forward
+    /// axis, turned a quarter round to point ahead. They fly in the effect's own space, so they turn with it.
+    /// </summary>
+    private static void EdgeSparks(Transform blade, Color color, float length)
+    {
+        var go = new GameObject(EdgeSparksName);
+        go.Transform.SetParent(blade, false);
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Main.Loop = false;
+        ps.Main.Duration = 0.2f;
+        ps.Main.StartLifetime = 0.22f;
+        ps.Main.StartSize = 0.07f;
+        ps.Main.StartSpeed = new MinMaxCurve(3f * length, 5f * length);
+        ps.Main.StartColor = color;
+        ps.Shape.Radius = 0.15f;
+        ps.Shape.Angle = 22f;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, 8));
+        var renderer = go.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Spark);
+        renderer.RenderMode = ParticleSystemRenderMode.Stretch;
+        renderer.VelocityScale = 0.04f;
     }
 
     private static GameObject Missile(string name, PrimitiveMesh mesh, Vector3 size, Color color)

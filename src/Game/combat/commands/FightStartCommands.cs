@@ -44,16 +44,21 @@ public sealed class BindHitFeedbackCmd : Command
     }
 }
 
-/// <summary>Plays the dungeon's track: the map's own for the adventure maps, the tower's and the altar's on their maps.</summary>
+/// <summary>
+/// Plays the dungeon's track, rising from silence over half a second: the map's own for the adventure maps, the
+/// tower's and the altar's on their maps.
+/// </summary>
 public sealed class PlayDungeonMusicCmd : Command
 {
+    public const float FadeSeconds = 0.5f;
+
     [Inject] public DungeonId DungeonId { get; set; } = null!;
 
     public override void Execute()
     {
         if (SoundController.Instance is not { } sound) return;
         sound.StopMusic();
-        sound.PlayMusic(TrackOf(DungeonId));
+        sound.PlayMusic(TrackOf(DungeonId), FadeSeconds, false);
     }
 
     public static BgmType TrackOf(DungeonId dungeon) => dungeon.Map switch
@@ -126,8 +131,18 @@ public sealed class AttachDungeonLogicCmd : Command
 {
     public override void Execute()
     {
-        if (!InjectionBinder.TryGetInstance<DungeonDataManager>(out _) || RunningFight.Driver(InjectionBinder) is null)
+        if (!InjectionBinder.TryGetInstance<DungeonDataManager>(out var record) || RunningFight.Driver(InjectionBinder) is null)
+        {
             Log.Warning("The fight has no record or driver to attach");
+            return;
+        }
+        // The record keeps the running fight and hears its hits (attached once more, it still listens once).
+        if (record.dungeonLogic is { } fight) record.AttachDungeonLogic(fight);
+        if (!InjectionBinder.TryGetInstance<KV.Combat.Hud.IFightHudSource>(out var logic)) return;
+        // Then the world's stage systems: each resets and follows the logic's stage starts and clears.
+        var systems = RunningFight.World(InjectionBinder)?.World.SystemManager;
+        systems?.GetSystem<KV.Combat.Hud.StageProgressSystem>()?.Attach(logic);
+        systems?.GetSystem<KV.Combat.Hud.StageCameraSystem>()?.Attach(logic);
     }
 }
 

@@ -62,10 +62,15 @@ public sealed class ClockScheduler : Behaviour;
 
 /// <summary>
 /// A named clock that ticks its tickables in fixed steps of 1 / steps-per-second of game time, catching up after a
-/// long frame, on a scheduler object of its own. A tickable's exception is logged and the clock goes on.
+/// long frame, on a scheduler object of its own; after the fixed steps of a frame it ticks its interval scheduler
+/// (variable-step, per-frame and interval listeners, steps of at most 0.033 s). A tickable's or listener's
+/// exception is logged and the clock goes on.
 /// </summary>
 public class CombatClock
 {
+    /// <summary>The largest step of the interval scheduler, in seconds.</summary>
+    public const float IntervalPeriod = 0.033f;
+
     private readonly TickableList _fixed = new();
     private readonly float _step;
     private double _accumulated;
@@ -76,6 +81,7 @@ public class CombatClock
         if (stepsPerSecond <= 0) throw new ArgumentOutOfRangeException(nameof(stepsPerSecond));
         _name = name ?? string.Empty;
         _step = 1f / stepsPerSecond;
+        IntervalScheduler = new KV.Skills.MultiRateScheduler(IntervalPeriod);
     }
 
     private readonly string _name;
@@ -83,6 +89,9 @@ public class CombatClock
     public string Name => _name;
 
     public float Step => _step;
+
+    /// <summary>The listeners that run once a frame after the fixed steps, on their own steps and intervals.</summary>
+    public KV.Skills.MultiRateScheduler IntervalScheduler { get; }
 
     protected Routine? RoutineHandle { get; set; }
 
@@ -103,10 +112,12 @@ public class CombatClock
         RoutineHandle = SchedulerBehaviour.StartRoutine(ClockRoutine());
     }
 
+    /// <summary>Empties the fixed steps' tickables and the interval scheduler's listeners.</summary>
     public virtual void Clear()
     {
         _fixed.Clear();
         _accumulated = 0;
+        IntervalScheduler.Clear();
     }
 
     /// <summary>Each fixed step advances by step × factor; 0 stops the steps without blocking the frame.</summary>
@@ -131,18 +142,25 @@ public class CombatClock
         }
     }
 
+    /// <summary>One frame of the clock: the fixed steps due, then the interval scheduler; a failure is logged.</summary>
+    public void TickOnce(float deltaSeconds)
+    {
+        try
+        {
+            Advance(deltaSeconds);
+            IntervalScheduler.Tick();
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
+    }
+
     private IEnumerator ClockRoutine()
     {
         while (true)
         {
-            try
-            {
-                Advance(EngineHost.RequireCurrent().Time.DeltaTime);
-            }
-            catch (Exception e)
-            {
-                LogFailure(e);
-            }
+            TickOnce(EngineHost.RequireCurrent().Time.DeltaTime);
             yield return null;
         }
     }

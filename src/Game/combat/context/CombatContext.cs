@@ -99,6 +99,7 @@ public class CombatContext : MVCSContext
     protected override void MapBindings()
     {
         base.MapBindings();
+        BindFightConfiguration();
         InjectionBinder.Bind<CombatSignalSet>().ToSingleton();
         InjectionBinder.Bind<HeroSpawnedSignal>().ToSingleton();
         CombatSignalTable.Bind(CommandBinder);
@@ -106,6 +107,21 @@ public class CombatContext : MVCSContext
         SceneBindings.MapScene(this);
         KV.Combat.Hud.FightHudBindings.Map(InjectionBinder, CommandBinder, MediationBinder);
         MediationBinder.Bind<KV.C.BU.Popup>().To<KV.C.BU.PopupMediator>();
+    }
+
+    /// <summary>
+    /// The fight's own configuration manager, over the models the game loaded at start-up: everything in this context
+    /// reads its configuration through it, and what the fight registers in it ends with the fight.
+    /// </summary>
+    public ConfigManager? Configuration { get; private set; }
+
+    private void BindFightConfiguration()
+    {
+        if (!InjectionBinder.TryGetInstance<ConfigManager>(out var shared)) return;
+        var own = new ConfigManager(shared.Shared ?? shared);
+        own.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Done(static () => { }, e => Log.Error("The fight's configuration could not be taken: " + e.Message));
+        InjectionBinder.Bind<ConfigManager>().ToValue(own).ToInject(false);
+        Configuration = own;
     }
 
     public override void Launch()

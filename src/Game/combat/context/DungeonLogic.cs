@@ -129,6 +129,11 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
 
     public void AddStageClearedListener(Action<int, int> listener) => _stageCleared.Add(listener);
 
+    /// <summary>Who hears a stage start and a stage clear, in the order they are told.</summary>
+    public IReadOnlyList<Action<int, int>> StageStartedListeners => _stageStarted;
+
+    public IReadOnlyList<Action<int, int>> StageClearedListeners => _stageCleared;
+
     public void AddPostUpdateListener(Action listener)
     {
         if (postWorldTickable is null) throw new InvalidOperationException("The dungeon logic has no post-world hook yet");

@@ -11,10 +11,11 @@ using KV.Config;
 namespace KV.Combat.Hud;
 
 /// <summary>
-/// Puts the fight's screen on a fight being set up: the HUD's view of the dungeon logic for injection, the
-/// off-screen arrows and next-stage hint in the world's schedule, the listener that routes hits to the overhead
-/// HUDs, an overhead HUD for every fighter that becomes ready (and an arrow for every monster), the combo counter
-/// on the hero, and the overlays, whose loading the fight's world waits for.
+/// Puts the fight's screen on a fight being set up: the HUD's view of the dungeon logic for injection, the stage
+/// progress (off-screen arrows) and stage camera (next-stage hint) systems in the world's schedule, the listener
+/// that routes hits to the overhead HUDs, an overhead HUD for every fighter that becomes ready (and an arrow for
+/// every monster its template marked), the combo counter on the hero, and the overlays, whose loading the fight's
+/// world waits for.
 /// </summary>
 public sealed class FightHudSetup
 {
@@ -33,8 +34,8 @@ public sealed class FightHudSetup
     }
 
     public CombatHudListener Listener { get; private set; } = null!;
-    public MonsterNavigatorSystem Navigators { get; private set; } = null!;
-    public NextStageHintSystem Hint { get; private set; } = null!;
+    public StageProgressSystem Navigators { get; private set; } = null!;
+    public StageCameraSystem Hint { get; private set; } = null!;
     public FightHudLoader Loader { get; private set; } = new();
 
     public static FightHudSetup Start(IInjectionBinder binder, DungeonLogic logic, PromiseWorld world, DamageSystem damage, DungeonDataManager? record)
@@ -47,12 +48,11 @@ public sealed class FightHudSetup
         binder.Bind<IFightHudSource>().ToValue(source).ToInject(false);
         var setup = new FightHudSetup(source, record);
         var systems = world.World.SystemManager;
-        setup.Navigators = systems.SetSystem(new MonsterNavigatorSystem(), GameLoopType.LateUpdate, NavigatorLayer);
-        setup.Navigators.Attach(source);
-        setup.Hint = systems.SetSystem(new NextStageHintSystem(), GameLoopType.LateUpdate, NavigatorLayer + 1);
-        setup.Hint.Attach(source);
-        binder.Unbind<NextStageHintSystem>();
-        binder.Bind<NextStageHintSystem>().ToValue(setup.Hint).ToInject(false);
+        // Both follow the dungeon logic once the dungeon is entered (the entry's attach command).
+        setup.Navigators = systems.SetSystem(new StageProgressSystem(), GameLoopType.LateUpdate, NavigatorLayer);
+        setup.Hint = systems.SetSystem(new StageCameraSystem(), GameLoopType.LateUpdate, NavigatorLayer + 1);
+        binder.Unbind<StageCameraSystem>();
+        binder.Bind<StageCameraSystem>().ToValue(setup.Hint).ToInject(false);
         setup.Listener = new CombatHudListener(source, damage);
         world.EntityReady += (_, args) => setup.OnReady(args.Entity);
         if (binder.TryGetInstance<HeroSpawnedSignal>(out var spawned)) spawned.AddListener(setup.OnHero);
@@ -99,10 +99,12 @@ public sealed class FightHudSetup
             entity.AddComponent(new CharacterPivotsComponent(pivots));
             var mode = entity.GetComponent<CharacterStats>()?.CharacterConfig.GetHudMode() ?? HudDisplayMode.All;
             entity.AddComponent(new CharacterHud(entity, health.MaxHp, health.Hp, pivots, mode, record?.showDamage ?? true));
-            if (entity.GetComponent<CharacterRoleComponent>() is { IsMainCharacter: false, IsPet: false } && !ReferenceEquals(entity, source.Hero)
+            // A character its template marked for the navigator gets its arrow (the player's own side none).
+            if (entity.GetComponent<NavigatorMarkerComponent>() is { } marker
+                && entity.GetComponent<CharacterRoleComponent>() is { IsMainCharacter: false, IsPet: false } && !ReferenceEquals(entity, source.Hero)
                 && entity.GetComponent<KV.Movement.CharacterMovement>() is not null)
             {
-                entity.AddComponent(new MonsterNavigator(true));
+                entity.AddComponent(new MonsterNavigator(marker.Value == MonsterTemplate.NavigatorMarker));
             }
             entity.Refresh();
         }

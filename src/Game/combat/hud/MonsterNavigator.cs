@@ -74,16 +74,17 @@ public sealed class MonsterNavigator
 }
 
 /// <summary>
-/// Shows an arrow at the left or right edge for every living monster outside the camera's view; after a stage
-/// clear, arrows of monsters kept after clears stay hidden until the next stage starts.
+/// The stage's progress on screen: an arrow at the left or right edge for every living monster outside the
+/// camera's view; after a stage clear, arrows of monsters kept after clears stay hidden until the next stage starts.
+/// It follows the dungeon logic it is attached to (once the dungeon is entered), with that dungeon's camera.
 /// </summary>
-public sealed class MonsterNavigatorSystem : EntityProcessingSystem
+public sealed class StageProgressSystem : EntityProcessingSystem
 {
     public const int UpdateLayer = 20;
 
     private Camera? camera;
 
-    public MonsterNavigatorSystem() : base(Aspect.All(typeof(MonsterNavigator), typeof(CharacterMovement))) { }
+    public StageProgressSystem() : base(Aspect.All(typeof(MonsterNavigator), typeof(CharacterMovement))) { }
 
     public bool StageCleared { get; private set; }
     public bool IsAttached { get; private set; }
@@ -91,15 +92,26 @@ public sealed class MonsterNavigatorSystem : EntityProcessingSystem
 
     protected override bool CheckProcessing() => IsAttached;
 
+    private IFightHudSource? attachedTo;
+
+    /// <summary>Resets the stage state, takes the dungeon's camera and follows its stages; a second attach to the same logic does not listen twice.</summary>
     public void Attach(IFightHudSource logic)
     {
         ArgumentNullException.ThrowIfNull(logic);
         StageCleared = false;
-        logic.AddStageStartedListener((_, _) => StageCleared = false);
-        logic.AddStageClearedListener((_, _) => StageCleared = true);
+        if (!ReferenceEquals(attachedTo, logic))
+        {
+            attachedTo = logic;
+            logic.AddStageStartedListener(OnStageStarted);
+            logic.AddStageClearedListener(OnStageCleared);
+        }
         camera = logic.CameraObject?.GetComponent<Camera>() ?? logic.CameraObject?.GetComponentInChildren<Camera>();
         IsAttached = true;
     }
+
+    private void OnStageStarted(int stage, int count) => StageCleared = false;
+
+    private void OnStageCleared(int stage, int count) => StageCleared = true;
 
     public override void Process(Entity entity)
     {

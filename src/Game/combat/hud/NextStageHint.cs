@@ -37,15 +37,18 @@ public sealed class EffectGoNextStageUI : View
     }
 }
 
-/// <summary>Shows the next-stage hint after a stage clear while stages remain; hides it when a stage starts or the fight is won.</summary>
-public sealed class NextStageHintSystem : EntitySystem
+/// <summary>
+/// The stage state the fight's trees read: whether the dungeon reported the current stage cleared. It shows
+/// the next-stage hint after a stage clear while stages remain and hides it when a stage starts or the fight is won.
+/// </summary>
+public sealed class StageCameraSystem : EntitySystem
 {
-    public NextStageHintSystem() : base(Aspect.Empty())
+    public StageCameraSystem() : base(Aspect.Empty())
     {
         var template = EngineHost.RequireCurrent().Resources.GetTemplate(UiPaths.DungeonEffectGoNextStageView);
         if (template is null)
         {
-            Log.Error("NextStageHintSystem: no template at '" + UiPaths.DungeonEffectGoNextStageView + "'");
+            Log.Error("StageCameraSystem: no template at '" + UiPaths.DungeonEffectGoNextStageView + "'");
             return;
         }
         Hint = UiTree.AddChild(UiCameras.Get(UiLayer.UI_1), template).GetComponent<EffectGoNextStageUI>();
@@ -57,16 +60,27 @@ public sealed class NextStageHintSystem : EntitySystem
 
     protected override bool CheckProcessing() => false;
 
+    private IFightHudSource? attachedTo;
+
+    /// <summary>Whether the dungeon reported the current stage cleared (cleared again when a stage starts).</summary>
+    public bool StageCleared => shown;
+
+    /// <summary>Resets the stage state and follows the logic's stages; a second attach to the same logic does not listen twice.</summary>
     public void Attach(IFightHudSource logic)
     {
         ArgumentNullException.ThrowIfNull(logic);
+        shown = false;
         Hint?.HideHint();
-        logic.AddStageStartedListener((_, _) =>
-        {
-            shown = false;
-            Hint?.HideHint();
-        });
+        if (ReferenceEquals(attachedTo, logic)) return;
+        attachedTo = logic;
+        logic.AddStageStartedListener(OnStageStarted);
         logic.AddStageClearedListener(OnStageCleared);
+    }
+
+    public void OnStageStarted(int stage, int count)
+    {
+        shown = false;
+        Hint?.HideHint();
     }
 
     public void OnStageCleared(int stage, int count)

@@ -68,15 +68,15 @@ public sealed partial class SetupCombatCmd
         return new CharacterId(key);
     }
 
-    /// <summary>A character's preload request: its own skills (in skill order) and its universal skills.</summary>
+    /// <summary>
+    /// A character's preload request: its own skills (in skill order) and its universal skills. A variation row (one
+    /// variation character's own version of a skill) is asked for under its variation skill id, from that
+    /// character's own folder.
+    /// </summary>
     public static PreloadRequest PreloadRequestOf(CharacterId id, HeroAndMonsterConfig characters)
     {
         var request = new PreloadRequest(id);
-        foreach (var entry in characters.SortedOwnSkills(id))
-        {
-            var skill = entry.GetSkillId();
-            request.Skills.Add((skill, KV.Skills.EquippedSkillsComponent.ConfigNameOf(entry.overrideLogic, skill), false));
-        }
+        foreach (var entry in characters.SortedOwnSkills(id)) request.Skills.Add(KV.Skills.EquippedSkillsComponent.LoadEntryOf(entry));
         foreach (var entry in characters.SortedUniversalSkills(id))
         {
             var skill = entry.GetSkillId();
@@ -163,10 +163,8 @@ public sealed partial class SetupCombatCmd
         return Promise.All(loads).Then(configs =>
         {
             var pool = new AiTreePool();
-            for (var i = 0; i < configs.Count; i++)
-            {
-                if (configs[i] is { } config) pool.Add(names[i], config.BuildTree(1f));
-            }
+            // A name whose load gave nothing ("NULL") keeps its entry, holding no tree.
+            for (var i = 0; i < configs.Count; i++) pool.Add(names[i], configs[i]?.BuildTree(1f));
             InjectionBinder.Unbind<AiTreePool>();
             InjectionBinder.Bind<AiTreePool>().ToValue(pool).ToInject(false);
         });

@@ -52,6 +52,8 @@ public sealed partial class SetupCombatCmd
         KV.Feature.SM.SecretMissionFlagSystems.Install(World.World.SystemManager, dungeonId, configManager);
         InjectionBinder.Unbind<PromiseWorld>();
         InjectionBinder.Bind<PromiseWorld>().ToValue(World).ToInject(false);
+        // The world is ready when both the damage system and the target system say so.
+        if (World.World.SystemManager.GetSystem<KV.Combat.Systems.TargetSystem>() is { } targets) return Promise.All(Damage.Ready, targets.Ready);
         return Damage.Ready;
     }
 

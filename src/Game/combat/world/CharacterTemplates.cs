@@ -99,6 +99,7 @@ public class HeroTemplate : BaseEntityTemplate
             var role = entity.AddComponent(new CharacterRoleComponent());
             if (build.MainCharacter is not null) role.Add(CharacterRole.MainCharacter);
             build.WantsMainCharacterLink = build.MainCharacter is not null && WantsMainCharacterLink;
+            if (build.WantsMainCharacterLink) entity.AddComponent(new MainCharacterLinkComponent(build.MainCharacter!, build.Config, sceneObject));
             KillExperienceStep(entity);
             KillGoldStep(entity);
             Hook2(entity);
@@ -162,7 +163,12 @@ public class HeroTemplate : BaseEntityTemplate
 /// <summary>A monster: no kill rewards, its own skill filter and AI, and a navigator marker.</summary>
 public class MonsterTemplate : HeroTemplate
 {
+    public const int NavigatorMarker = 1;
+
     protected override bool WantsMainCharacterLink => false;
+
+    /// <summary>A monster asks the fight's screen for its off-screen marker.</summary>
+    protected override void RoleSpecificStep(Entity entity, CharacterBuild build) => entity.AddComponent(new NavigatorMarkerComponent(NavigatorMarker));
 
     protected override void KillExperienceStep(Entity entity) { }
 

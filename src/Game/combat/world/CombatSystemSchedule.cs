@@ -59,6 +59,7 @@ public static class CombatSystemSchedule
         // players; the boss finisher.
         KV.Combat.Systems.BookkeepingSystemGroup.RegisterIn(world.World);
         KV.Combat.Systems.CrowdControlSystemGroup.RegisterIn(world.World);
+        systems.SetSystem(new KV.Combat.Systems.TargetSystem(environment), GameLoopType.Update, KV.Combat.Systems.TargetSystem.UpdateLayer);
         // Who hurt whom is read once the frame's crowd control is settled, before the state systems.
         systems.SetSystem(new ReceivedDamageReportSystem(), GameLoopType.Update, DamagePipeline.ReportLayer);
         KV.Combat.Systems.CombatEntitySystems.RegisterIn(world, (environment as DefaultEnvironment)?.MapColliders());

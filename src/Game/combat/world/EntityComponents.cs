@@ -1,5 +1,7 @@
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
+using KV.Config;
+using KV.ES;
 
 namespace KV.Combat.World;
 
@@ -182,4 +184,31 @@ public abstract class TimeScaledProcessingSystem : EntityProcessingSystem
     }
 
     protected abstract void Process(Entity entity, float scaledDeltaSeconds);
+}
+
+/// <summary>
+/// Links a player's character entity to the player's data it fights with: the character record and the
+/// configuration, ready once the character's scene object has loaded (a scene object that fails fails it too).
+/// Only the player's hero carries it.
+/// </summary>
+public sealed class MainCharacterLinkComponent : LoadingComponent
+{
+    public MainCharacterLinkComponent(MainCharacterData mainCharacterData, ConfigManager configManager, EntitySceneObject sceneObject)
+    {
+        MainCharacterData = mainCharacterData ?? throw new ArgumentNullException(nameof(mainCharacterData));
+        ConfigManager = configManager;
+        SceneObject = sceneObject ?? throw new ArgumentNullException(nameof(sceneObject));
+        LoadingPromise = sceneObject.LoadingPromise;
+    }
+
+    public MainCharacterData MainCharacterData { get; }
+    public ConfigManager ConfigManager { get; }
+    public EntitySceneObject SceneObject { get; }
+    public IPromise LoadingPromise { get; }
+}
+
+/// <summary>Asks the fight's screen for a navigator marker (the off-screen arrow) for the entity, of the given kind.</summary>
+public sealed class NavigatorMarkerComponent(int value)
+{
+    public int Value { get; } = value;
 }

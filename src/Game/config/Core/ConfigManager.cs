@@ -23,7 +23,8 @@ public sealed partial class ConfigManager
     public const string SkillConfigNameFormat = "{0}_SkillConfig";
     public const string ListPrefix = "KV_";
 
-    private readonly IConfigTextLoader _loader;
+    private readonly IConfigTextLoader? _loader;
+    private readonly ConfigManager? _shared;
     private readonly Dictionary<Type, ConfigEntry> _entries = new();
     private Promise? _ready;
     private ResourceGroup _group;
@@ -41,6 +42,20 @@ public sealed partial class ConfigManager
     public ConfigManager(EngineHost host) : this(new ResourceTextLoader(host.Resources))
     {
     }
+
+    /// <summary>
+    /// A private manager over the models <paramref name="shared"/> has loaded: its load reads no file again but takes
+    /// the shared manager's models as they stand, and what is registered in it afterwards stays in it. A fight keeps
+    /// one of these, so nothing it registers reaches the game outside it or the next fight.
+    /// </summary>
+    public ConfigManager(ConfigManager shared)
+    {
+        ArgumentNullException.ThrowIfNull(shared);
+        _shared = shared;
+    }
+
+    /// <summary>The manager whose models this one took, or null for a manager that reads the files itself.</summary>
+    public ConfigManager? Shared => _shared;
 
     public ConfigManagerState State { get; private set; }
 
@@ -75,6 +90,11 @@ public sealed partial class ConfigManager
         _group = group;
         _mode = mode;
         State = ConfigManagerState.Loading;
+        if (_shared is not null)
+        {
+            TakeShared(_shared);
+            return _ready;
+        }
 
         var files = ConfigFiles.All;
         var texts = new string?[files.Count];
@@ -84,7 +104,7 @@ public sealed partial class ConfigManager
         for (int i = 0; i < files.Count; i++)
         {
             int index = i;
-            steps.Add(_loader.Load(ResourceFolder + files[i].ResourceName, group, mode)
+            steps.Add(_loader!.Load(ResourceFolder + files[i].ResourceName, group, mode)
                 .Then(text => texts[index] = text)
                 .Catch(error => loadErrors[index] = error));
         }
@@ -159,6 +179,21 @@ public sealed partial class ConfigManager
         Register(model, text);
     }
 
+    /// <summary>Takes every model of a loaded manager, and what it kept of its load, into this one.</summary>
+    private void TakeShared(ConfigManager shared)
+    {
+        if (!shared.IsReady)
+        {
+            Fail(new InvalidOperationException($"The configuration a private manager is made over is not loaded (it is {shared.State})"));
+            return;
+        }
+        foreach (var (type, entry) in shared._entries) _entries[type] = entry;
+        HeroCommonSkillText = shared.HeroCommonSkillText;
+        _damaged.AddRange(shared._damaged);
+        State = ConfigManagerState.Ready;
+        _ready!.Resolve();
+    }
+
     private static ConfigLoadException FileFailed(ConfigFile file, Exception error, bool missing = false)
     {
         var name = file.ModelType.Name + " " + file.ResourceName;
@@ -169,7 +204,7 @@ public sealed partial class ConfigManager
 
     private void LoadSkillFiles()
     {
-        _loader.Load(ResourceFolder + HeroCommonSkillConfigName, _group, _mode).Done(common =>
+        _loader!.Load(ResourceFolder + HeroCommonSkillConfigName, _group, _mode).Done(common =>
         {
             HeroCommonSkillText = common;
             MonsterConfig monsters;
@@ -227,7 +262,7 @@ public sealed partial class ConfigManager
         {
             int index = i;
             names[i] = string.Format(CultureInfo.InvariantCulture, SkillConfigNameFormat, groupIds[i]);
-            steps.Add(_loader.Load(ResourceFolder + names[i], _group, _mode)
+            steps.Add(_loader!.Load(ResourceFolder + names[i], _group, _mode)
                 .Then(text => texts[index] = text)
                 .Catch(error => loadErrors[index] = error));
         }

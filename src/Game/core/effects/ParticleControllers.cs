@@ -85,6 +85,23 @@ public sealed class ParticleRotationController : Behaviour
         capturedRotation = Transform.LocalRotation;
     }
 
+    /// <summary>
+    /// Whether the effect stands mirrored: set by <see cref="Apply"/> (a second <see cref="Apply"/> of the two
+    /// transform modes turns it back), cleared by <see cref="Restore"/>.
+    /// </summary>
+    public bool Mirrored { get; private set; }
+
+    /// <summary>
+    /// Mirrors the effect for an owner that faces left, or takes the mirror off for one that faces right; an effect
+    /// that already stands so is left as it is, so an effect turned by more than one caller is never mirrored twice.
+    /// </summary>
+    public void FaceOwner(bool facesLeft)
+    {
+        if (facesLeft == Mirrored) return;
+        if (facesLeft || mode is RotationMode.FLIP or RotationMode.ROTATION_TRANSFORM) Apply();
+        else Restore();
+    }
+
     public void Apply()
     {
         switch (mode)
@@ -92,9 +109,11 @@ public sealed class ParticleRotationController : Behaviour
             case RotationMode.FLIP:
                 var s = Transform.LocalScale;
                 Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+                Mirrored = !Mirrored;
                 break;
             case RotationMode.ROTATION_TRANSFORM:
                 Transform.LocalRotation = EulerMath.FromEuler(Transform.LocalEulerAngles + new Vector3(0, 180, 0));
+                Mirrored = !Mirrored;
                 break;
             case RotationMode.ROTATION_PARTICLE:
                 if (GetComponentInChildren<ParticleSystem>(true) is { } ps)
@@ -110,6 +129,7 @@ public sealed class ParticleRotationController : Behaviour
                         capturedCurve = ps.Main.StartRotation;
                         ps.Main.StartRotation = MathF.PI;
                     }
+                    Mirrored = true;
                 }
                 break;
             case RotationMode.ROTATION_WITH_STARTSPEED:
@@ -118,6 +138,7 @@ public sealed class ParticleRotationController : Behaviour
                     var c = sp.Main.StartSpeed;
                     capturedCurve = c;
                     sp.Main.StartSpeed = new MinMaxCurve(-c.ConstantMin, -c.ConstantMax);
+                    Mirrored = true;
                 }
                 break;
         }
@@ -131,6 +152,7 @@ public sealed class ParticleRotationController : Behaviour
     {
         float angle = UnsignedAngle(new Vector2(-1f, 0f), direction);
         Transform.Rotation = Quaternion.Identity;
+        if (mode == RotationMode.ROTATION_TRANSFORM) Mirrored = false;
         var renderer = GetComponentInChildren<ParticleSystemRenderer>(true);
         if (renderer is null) return;
         float roll = direction.Y > 0 ? -angle : angle;
@@ -156,7 +178,7 @@ public sealed class ParticleRotationController : Behaviour
                     // Mirroring moves the first child with the parent; it stays where it was.
                     var child = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
                     var kept = child?.LocalPosition ?? Vector3.Zero;
-                    Apply();
+                    FaceOwner(true);
                     if (child is not null) child.LocalPosition = kept;
                 }
                 break;
@@ -174,6 +196,7 @@ public sealed class ParticleRotationController : Behaviour
     /// <summary>Undo <see cref="Apply"/> for the current mode.</summary>
     public void Restore()
     {
+        Mirrored = false;
         switch (mode)
         {
             case RotationMode.FLIP: Transform.LocalScale = capturedScale; break;

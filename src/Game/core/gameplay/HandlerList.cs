@@ -10,18 +10,19 @@ public sealed class HandlerList<TArgs>
     private EventHandler<TArgs>[] items = new EventHandler<TArgs>[4];
     private int count;
     private int raising;
+    // The array a raise walked and a change replaced, kept until no raise walks it; then it is the spare that
+    // takes the next copy.
+    private EventHandler<TArgs>[]? retired;
+    private EventHandler<TArgs>[]? spare;
+    private EventHandler<TArgs>[]? fresh;
 
     public int Count => count;
 
     public void Add(EventHandler<TArgs>? handler)
     {
         if (handler is null) return;
-        if (raising > 0 || count == items.Length)
-        {
-            var copy = new EventHandler<TArgs>[Math.Max(4, count == items.Length ? count * 2 : items.Length)];
-            Array.Copy(items, copy, count);
-            items = copy;
-        }
+        if (raising > 0) CopyForRaise(count == items.Length ? count * 2 : items.Length);
+        else if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
         items[count++] = handler;
     }
 
@@ -32,7 +33,7 @@ public sealed class HandlerList<TArgs>
         for (var i = count - 1; i >= 0; i--)
         {
             if (!items[i].Equals(handler)) continue;
-            if (raising > 0) items = (EventHandler<TArgs>[])items.Clone();
+            if (raising > 0) CopyForRaise(items.Length);
             Array.Copy(items, i + 1, items, i, count - i - 1);
             items[--count] = null!;
             return;
@@ -43,6 +44,7 @@ public sealed class HandlerList<TArgs>
     {
         var snapshot = items;
         var n = count;
+        fresh = null;
         raising++;
         try
         {
@@ -50,7 +52,35 @@ public sealed class HandlerList<TArgs>
         }
         finally
         {
-            raising--;
+            // Once no raise walks it, the array replaced meanwhile serves the next raise's change.
+            if (--raising == 0 && retired is not null)
+            {
+                Array.Clear(retired);
+                if (spare is null || spare.Length < retired.Length) spare = retired;
+                retired = null;
+            }
         }
+    }
+
+    /// <summary>
+    /// A change during a raise goes to a copy, since the raise walks the array it began with; the copy is the array
+    /// an earlier raise let go where there is one, so a handler that subscribes states as they change builds none.
+    /// </summary>
+    private void CopyForRaise(int length)
+    {
+        length = Math.Max(4, length);
+        // A copy made since the last raise began is walked by none: later changes go into it.
+        if (ReferenceEquals(items, fresh) && items.Length >= length) return;
+        EventHandler<TArgs>[] copy;
+        if (spare is not null && spare.Length >= length)
+        {
+            copy = spare;
+            spare = null;
+        }
+        else copy = new EventHandler<TArgs>[length];
+        Array.Copy(items, copy, count);
+        // A raise inside a handler that changes the list again leaves one more array to the collector.
+        retired ??= items;
+        items = fresh = copy;
     }
 }

@@ -191,6 +191,8 @@ public sealed class ModelPreviewStage : OffStageRig, IUIClickHandler, IUIDragHan
     public ModelPreview2? Show(CharacterId character)
     {
         if (character.Equals(Shown) && Model is { IsDestroyed: false }) return Preview;
+        loading = false;
+        loads++;
         if (rig is null || rig.IsDestroyed) Build();
         if (Model is not null) Destroy(Model);
         Model = null;
@@ -202,9 +204,50 @@ public sealed class ModelPreviewStage : OffStageRig, IUIClickHandler, IUIDragHan
             Log.Warning("Model preview: no model for character " + character.Text);
             return null;
         }
-        var model = CharacterRigBuilder.Build(spec);
+        return Place(CharacterRigBuilder.Build(spec), character);
+    }
+
+    /// <summary>
+    /// Shows the model of <paramref name="character"/> from its character template, loaded over frames so a large
+    /// model does not hold a frame: <paramref name="progress"/> hears how far the load is, <paramref name="shown"/> is
+    /// told once the model stands (at once when it stands already). A later show replaces one still loading.
+    /// </summary>
+    public void ShowLoaded(CharacterId character, Action<float>? progress = null, Action? shown = null)
+    {
+        if (character.Equals(Shown) && (Model is { IsDestroyed: false } || loading))
+        {
+            if (!loading) shown?.Invoke();
+            return;
+        }
+        if (rig is null || rig.IsDestroyed) Build();
+        if (Model is not null) Destroy(Model);
+        Model = null;
+        Preview = null;
+        Shown = character;
+        loading = true;
+        var ticket = ++loads;
+        KV.Core.Resources.AssetLoader.LoadAsync(CharacterModels.ModelPath(character), progress ?? (static _ => { }), template =>
+        {
+            if (ticket != loads || IsDestroyed) return;
+            loading = false;
+            if (template is null || rig is null || rig.IsDestroyed)
+            {
+                Log.Warning("Model preview: no model for character " + character.Text);
+                return;
+            }
+            Place(template.Instantiate(), character);
+            shown?.Invoke();
+        });
+    }
+
+    private bool loading;
+    private int loads;
+
+    private ModelPreview2 Place(GameObject model, CharacterId character)
+    {
         model.Name = "Preview " + character.Text;
-        model.Transform.SetParent(rig.Transform, false);
+        model.Transform.SetParent(rig!.Transform, false);
+        model.Transform.LocalPosition = Vector3.Zero;
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.15f);
         model.SetLayerRecursively(PreviewLayer);
         Model = model;
@@ -273,13 +316,26 @@ public sealed class CurrentHeroPreview : View
         else if (UserData?.CurrentCharacter is { } hero && Worn is { } worn && EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon) != worn) Wear(hero);
     }
 
+    /// <summary>Whether the hero's model is loaded over frames from its template (a large screen's hero), not built at once.</summary>
+    public bool loadsOverFrames;
+
     public void Refresh()
     {
         if (stage is null || UserData?.CurrentCharacter is not { } hero) return;
         var model = stage.Model;
-        stage.Show(new CharacterId(hero.GroupId, hero.SubId));
-        if (!ReferenceEquals(model, stage.Model)) Worn = null;
-        if (Worn is null || EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon) != Worn) Wear(hero);
+        void Dress()
+        {
+            if (!ReferenceEquals(model, stage.Model)) Worn = null;
+            if (Worn is null || EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon) != Worn) Wear(hero);
+        }
+        var id = new CharacterId(hero.GroupId, hero.SubId);
+        if (loadsOverFrames)
+        {
+            stage.ShowLoaded(id, shown: Dress);
+            return;
+        }
+        stage.Show(id);
+        Dress();
     }
 
     private void Wear(KV.ES.MainCharacterData hero)

@@ -133,6 +133,7 @@ public sealed class SoundController : Behaviour
     {
         // A pause or a repeat armed during this step starts counting with the next one.
         AdvanceTweens(dt);
+        AdvanceFadeIn(dt);
         if (ResumeMusicIn is { } resume)
         {
             ResumeMusicIn = resume - dt > 0 ? resume - dt : null;
@@ -167,6 +168,43 @@ public sealed class SoundController : Behaviour
         }
     }
 
+    private float _nextFadeIn;
+    private float _fadeInLeft;
+    private float _fadeInTarget;
+
+    /// <summary>Seconds left of the fade-in of the track now starting; 0 when none runs.</summary>
+    public float FadeInLeft => Math.Max(0f, _fadeInLeft);
+
+    /// <summary>
+    /// Asks for a track that, when it starts, rises from silence to its volume over <paramref name="fadeSeconds"/>;
+    /// otherwise as <see cref="PlayMusic(BgmType, bool)"/>. Its repeats start at full volume.
+    /// </summary>
+    public void PlayMusic(BgmType id, float fadeSeconds, bool noGap)
+    {
+        if (id == CurrentMusicId) return;
+        PlayMusic(id, noGap);
+        if (CurrentMusicId != id || fadeSeconds <= 0f) return;
+        // A track without a pause has started already: its fade begins now.
+        if (_pending is null && CurrentMusicSource is { IsPlaying: true } playing) StartFadeIn(playing, fadeSeconds);
+        else _nextFadeIn = fadeSeconds;
+    }
+
+    private void StartFadeIn(AudioSource source, float seconds)
+    {
+        _fadeInTarget = source.Volume;
+        _fadeInLeft = seconds;
+        source.Volume = 0f;
+    }
+
+    private void AdvanceFadeIn(float dt)
+    {
+        if (_fadeInLeft <= 0f || CurrentMusicSource is not { } source) return;
+        var step = Math.Min(1f, dt / _fadeInLeft);
+        source.Volume += (_fadeInTarget - source.Volume) * step;
+        _fadeInLeft -= dt;
+        if (_fadeInLeft <= 0f) source.Volume = _fadeInTarget;
+    }
+
     /// <summary>Asks for a track; the one already asked for is left playing (and does not repeat once it ends).</summary>
     public void PlayMusic(BgmType id, bool noGap = false)
     {
@@ -188,6 +226,7 @@ public sealed class SoundController : Behaviour
 
     public void StopMusic()
     {
+        _nextFadeIn = _fadeInLeft = 0f;
         ReplayIn = null;
         ResumeMusicIn = null;
         StartIn = null;
@@ -211,6 +250,7 @@ public sealed class SoundController : Behaviour
     public void SetMusicMuted(bool muted)
     {
         musicMuted = muted;
+        _fadeInLeft = 0f;
         float v = muted ? 0f : TrackVolume(CurrentMusicId);
         if (_musicA is not null) _musicA.Volume = v;
         if (_musicB is not null) _musicB.Volume = v;
@@ -329,6 +369,11 @@ public sealed class SoundController : Behaviour
         source.Enabled = true;
         source.Play();
         ReplayIn = clip.Length;
+        if (_nextFadeIn > 0f)
+        {
+            StartFadeIn(source, _nextFadeIn);
+            _nextFadeIn = 0f;
+        }
     }
 
     /// <summary>Plays an effect by id; None plays nothing and calls nothing back.</summary>

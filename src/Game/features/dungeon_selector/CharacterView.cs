@@ -94,8 +94,8 @@ public sealed class CharacterView : View
         skillPanel?.Bind(Loadout);
         if (ModelAnchor is not null) ModelPreview ??= KV.Core.Gameplay.ModelPreviewStage.Create(ModelAnchor, 270, 220, 5, 156, -126);
         var id = new CharacterId(Loadout.groupId, Loadout.subId);
-        ModelPreview?.Show(id);
-        WearWeapon(id);
+        // The model is loaded over frames from its template, then dressed in the loadout's weapon.
+        ModelPreview?.ShowLoaded(id, shown: () => WearWeapon(id));
     }
 
     /// <summary>A hero's model wears the look of the loadout's weapon; monsters have no looks.</summary>

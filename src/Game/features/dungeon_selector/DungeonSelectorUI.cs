@@ -81,6 +81,7 @@ public class DungeonSelectorUI : View
         {
             // The level of the command line is for this run only: the remembered loadout keeps its own.
             if (level is { } asked) state.Loadout(0).level = asked;
+            PlayTrialWithItsHero(state.Loadout(0), pending);
             if (powerAsked)
             {
                 var target = TestHeroPower.Target(power, pending, configManager);
@@ -96,6 +97,24 @@ public class DungeonSelectorUI : View
     }
 
     public void SaveState() => state.Save(PreferenceKey());
+
+    /// <summary>
+    /// A hero's trial node (map 401, node 100 + the hero's group) is played by that hero, as the hero choice's Try
+    /// plays it: the test character takes the trial's hero, its own skills and items put away, when it is another.
+    /// </summary>
+    public static void PlayTrialWithItsHero(TestLoadout loadout, DungeonId fight)
+    {
+        ArgumentNullException.ThrowIfNull(loadout);
+        ArgumentNullException.ThrowIfNull(fight);
+        if (fight.Map != KV.Feature.CS.TryCharacterCmd.TrialMap) return;
+        var group = fight.Node - 100;
+        if (group == loadout.groupId || !KV.Feature.CS.CharacterSelectionUtils.AllHeroes().Any(h => KV.Feature.CS.CharacterSelectionUtils.GroupIdOf(h) == group)) return;
+        loadout.groupId = group;
+        loadout.subId = 1;
+        loadout.activeSkills.Clear();
+        loadout.passiveSkills.Clear();
+        loadout.equipment.Clear();
+    }
 
     public void ListsChanged()
     {

@@ -307,8 +307,10 @@ public sealed class MainSceneQuestIconNotify : AbsNotify
         var binder = Context?.InjectionBinder;
         var global = binder is not null && binder.TryGetInstance<GlobalData>(out var g) ? g : null;
         if (!_init && global?.QuestChanged != true) return _answer;
-        if (MainCharacterData is { } player && ConfigManager is { } config && binder is not null && binder.TryGetInstance<QuestService>(out var service))
-            _answer = QuestUtils.HasClaimable(player, service, config);
+        // A marker asked before it joined its context has nothing to count with yet: it asks again once it has.
+        if (MainCharacterData is not { } player || ConfigManager is not { } config || binder is null || !binder.TryGetInstance<QuestService>(out var service))
+            return _answer;
+        _answer = QuestUtils.HasClaimable(player, service, config);
         if (global is not null) global.QuestChanged = false;
         _init = false;
         return _answer;

@@ -96,16 +96,14 @@ public sealed class RequestDeviceIdCmd : Command
     public override void Execute() => Callback(CloudServices.DeviceId());
 }
 
-/// <summary>The account feature's signals and commands, bound in every scene context.</summary>
+/// <summary>The account feature's signals and commands, bound in every scene context (the sign-in popup has its own).</summary>
 public static class AccountBindingConfig
 {
     public static void Map(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
         if (!injectionBinder.HasBinding<LoginStateChangedSignal>()) injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
-        commandBinder.Bind<KV.Feature.LI.ShowLoginPopupSignal>().To<KV.Feature.LI.ShowLoginPopupCmd>();
         commandBinder.Bind<RequestDeviceIdSignal>().To<RequestDeviceIdCmd>();
         commandBinder.Bind<LogoutSignal>().To<LogoutCmd>();
         commandBinder.Bind<LinkAccountSignal>().To<LinkAccountCmd>();
-        mediationBinder.Bind<KV.Feature.LI.Popup>().To<KV.Feature.LI.PopupMediator>();
     }
 }

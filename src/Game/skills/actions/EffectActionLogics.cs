@@ -185,6 +185,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
         if (template is null) return;
         var made = environment?.InstantiateObject(template) ?? template.Instantiate();
         Spawned = made.Transform;
+        mirroring = made.GetComponent<KV.Core.Effects.ParticleRotationController>();
         particles.AddRange(made.GetComponentsInChildren<ParticleSystem>(true));
         animator = made.GetComponentInChildren<Animation>(true);
         trails.AddRange(made.GetComponentsInChildren<TrailRenderer>(true));
@@ -276,8 +277,11 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     /// <summary>Turns the effect round for a caster facing left, when it carries a rotation controller.</summary>
     private void FlipParticles()
     {
-        if (Facing == Direction.Left) Spawned?.GameObject.GetComponent<KV.Core.Effects.ParticleRotationController>()?.Apply();
+        if (Facing == Direction.Left) mirroring?.FaceOwner(true);
     }
+
+    /// <summary>The effect's own mirroring for a caster facing left, when its template carries one.</summary>
+    private readonly KV.Core.Effects.ParticleRotationController? mirroring;
 
     private readonly List<TrailRenderer> trails = new();
     private TrailRenderer? trail;
@@ -316,7 +320,9 @@ public sealed class SpawnPrefabLogic : IVfxLogic
                 {
                     var now = caster.FacingDirection();
                     Spawned.Position = caster.Position() + Mirror(relative.p, now);
-                    Spawned.Rotation = now == Direction.Left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+                    // An effect that mirrors itself turns with the caster through its own mirroring, never on top of it.
+                    if (mirroring is not null) mirroring.FaceOwner(now == Direction.Left);
+                    else Spawned.Rotation = now == Direction.Left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
                 }
                 else Spawned.Position = caster.Position() + Mirror(relative.p, Facing);
                 break;

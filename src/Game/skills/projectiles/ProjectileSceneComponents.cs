@@ -278,7 +278,7 @@ public sealed class ProjectileDestroyVfxComponent : LoadingComponent
         var instance = template.Instantiate();
         instance.Transform.Position = new Vector3(position.Position, 0);
         instance.SetActive(true);
-        if (trajectory.Direction().X < 0) instance.GetComponent<KV.Core.Effects.ParticleRotationController>()?.Apply();
+        if (trajectory.Direction().X < 0) instance.GetComponent<KV.Core.Effects.ParticleRotationController>()?.FaceOwner(true);
         EngineObject.Destroy(instance, lifetime.destroyVfx.timeToLive);
     }
 }

@@ -63,4 +63,29 @@ public sealed class HandlerListTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1, _list.Count);
     }
+
+    [Fact]
+    public void Changes_made_during_raises_allocate_nothing_once_warmed_and_still_count_from_the_next_raise()
+    {
+        // A state entered while the hero's state change is raised subscribes itself; the one it replaces leaves.
+        int entered = 0, left = 0;
+        EventHandler<int> entering = (_, _) => entered++;
+        EventHandler<int> leaving = (_, _) => left++;
+        _list.Add(leaving);
+        _list.Add((_, _) =>
+        {
+            _list.Remove(leaving);
+            _list.Add(entering);
+            _list.Remove(entering);
+            _list.Add(leaving);
+        });
+        for (int i = 0; i < 4; i++) _list.Raise(null, 0);
+        left = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _list.Raise(null, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Added and taken off within each raise, "entering" never runs; "leaving", moved behind the changer, runs once a raise.
+        Assert.Equal((0, 100), (entered, left));
+        Assert.Equal(2, _list.Count);
+    }
 }

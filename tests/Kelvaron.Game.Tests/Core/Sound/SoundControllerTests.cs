@@ -37,6 +37,35 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_track_asked_for_with_a_fade_rises_from_silence_when_it_starts_and_repeats_at_full_volume()
+    {
+        _sound.PlayMusic(BgmType.Map1, 0.5f, false);
+        Assert.False(_sound.CurrentMusicSource!.IsPlaying);
+        _sound.Advance(6f);
+        var source = _sound.CurrentMusicSource!;
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.Volume);
+        _sound.Advance(0.25f);
+        Assert.Equal(0.5f, source.Volume, 2);
+        _sound.Advance(0.3f);
+        Assert.Equal(1f, source.Volume);
+        Assert.Equal(0f, _sound.FadeInLeft);
+
+        // Its repeat after the end starts at once at its volume.
+        _sound.Advance(source.Clip!.Length);
+        _sound.Advance(6f);
+        Assert.True(_sound.CurrentMusicSource!.IsPlaying);
+        Assert.Equal(1f, _sound.CurrentMusicSource.Volume);
+
+        // Without a pause the fade starts with the track.
+        _sound.StopMusic();
+        _sound.PlayMusic(BgmType.Main, 0.5f, true);
+        Assert.True(_sound.CurrentMusicSource!.IsPlaying);
+        Assert.Equal(0f, _sound.CurrentMusicSource.Volume);
+        Assert.True(_sound.FadeInLeft > 0f);
+    }
+
+    [Fact]
     public void Asking_again_for_the_track_asked_for_leaves_it_and_stops_its_repeat()
     {
         _sound.PlayMusic(BgmType.Main, noGap: true);

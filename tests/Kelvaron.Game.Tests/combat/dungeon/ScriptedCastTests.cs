@@ -119,6 +119,22 @@ public sealed class ScriptedCastTests
     }
 
     [Fact]
+    public void A_caster_that_fell_before_its_moment_casts_nothing_and_is_no_fault()
+    {
+        var action = Action("Time", delay: 1);
+        var caster = Caster();
+        var health = caster.AddComponent(new KV.Combat.Damage.HealthComponent(Kelvaron.Game.Tests.Combat.Damage.Fighters.Sheet((KV.Combat.Stats.StatType.Hp, 100))));
+        action.Bind(caster);
+        health.SetHp(0);
+        using var log = Kelvaron.Engine.Log.Capture();
+        action.Update(1.5f);
+        Assert.Empty(_casts);
+        Assert.True(action.IsFinished);
+        Assert.False(log.Contains("has no character to cast it"));
+        Assert.True(log.Contains("its caster fell before it"));
+    }
+
+    [Fact]
     public void Dungeon_scoped_actions_run_through_the_runs_component_while_it_is_started()
     {
         var action = Action("Time", delay: 1);

@@ -29,6 +29,9 @@ public sealed class FightHudPlayTests
         Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0, 2400), "no monster came");
         var monsters = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature);
         Assert.All(monsters, m => Assert.NotNull(m.GetComponent<MonsterNavigator>()));
+        Assert.All(monsters, m => Assert.Equal(1, m.GetComponent<NavigatorMarkerComponent>()!.Value));
+        Assert.Null(logic.Hero.GetComponent<MonsterNavigator>());
+        Assert.Same(game.Get<KV.ES.MainCharacterData>(), logic.Hero.GetComponent<MainCharacterLinkComponent>()!.MainCharacterData);
         var monster = monsters[0];
         Assert.True(game.Until(() => monster.GetComponent<CharacterHud>()?.Layout is not null, 600));
         monster.GetComponent<HealthComponent>()!.AddDamage(Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Hit(logic.Hero, 1f));

@@ -21,13 +21,13 @@ public sealed class FightScheduleTests
         "10 ShieldDropHistoryCleanupSystem", "10 DamageSystem", "10 HpPerHitSystem", "10 HpPerKillSystem", "10 ExpPerKillSystem", "10 GoldPerKillSystem",
         "10 SkillCooldownTimerSystem", "10 AnimationSequenceResetSystem",
         "11 SecretMissionParryMetricRecognitionSystem", "11 SecretMissionEvadeMetricRecognitionSystem", "11 SecretMissionCastSkillMetricRecognitionSystem",
-        "11 SecretMissionCastSkillAndHitMetricRecognitionSystem", "11 CcReductionScaleSystem", "11 CcBreakSystem", "11 ReceivedDamageReportSystem",
+        "11 SecretMissionCastSkillAndHitMetricRecognitionSystem", "11 CcReductionScaleSystem", "11 CcBreakSystem", "11 TargetSystem", "11 ReceivedDamageReportSystem",
         "11 DisableAdditionalAttachedVfxUponCharacterStateSystem",
     ];
 
     private static readonly string[] Late =
     [
-        "1 HeroInputBufferSystem", "2 SkillCharacterLateUpdateSystem", "3 MonsterNavigatorSystem", "4 NextStageHintSystem", "19 SfxPlayer",
+        "1 HeroInputBufferSystem", "2 SkillCharacterLateUpdateSystem", "3 StageProgressSystem", "4 StageCameraSystem", "19 SfxPlayer",
         "20 KillListCleanupSystem", "20 ParriedSkillsCleanupSystem", "20 SkillHitRecordsCleanupSystem", "20 FinishedSkillTickerCleanupSystem",
         "20 SharedTickerCleanupSystem", "20 AddedModifiersCleanupSystem", "20 RemovedModifiersCleanupSystem",
         "20 CharacterStateTransitionEventCleanupSystem", "20 EntityRemovalSystem",
@@ -55,6 +55,10 @@ public sealed class FightScheduleTests
             entered.Commands.Select(c => c.Name));
         // Code outside the context reaches the fight's own signals through the registered set.
         var binder = game.Get<GlobalData>().TopContext.InjectionBinder;
+        // The target system was made with the fight's environment and is ready.
+        var targets = systems.GetSystem<KV.Combat.Systems.TargetSystem>()!;
+        Assert.Same(binder.GetInstance<KV.Skills.DefaultEnvironment>(), targets.Environment);
+        Assert.Equal(Kelvaron.Engine.PromiseState.Resolved, targets.Ready.State);
         var set = KV.Core.Service.Get<CombatSignalSet>()!;
         Assert.Same(binder.GetInstance<StopStageSignal>(), set.StopStageSignal);
         Assert.Same(binder.GetInstance<SpawnMonsterByAiSignal>(), set.SpawnMonsterByAiSignal);

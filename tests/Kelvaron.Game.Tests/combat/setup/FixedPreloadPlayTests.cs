@@ -27,6 +27,10 @@ public sealed class FixedPreloadPlayTests
             Assert.True(pool.Definitions.ContainsKey(id.Text), $"{id.Text} is not in the fight's character pool");
             Assert.False(string.IsNullOrEmpty(characters.GetConstantStat(id).name), id.Text);
         }
+        // The behaviour-tree pool keeps one "NULL" entry, which holds no tree.
+        var trees = game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<KV.AI.AiTreePool>();
+        Assert.Equal(1, trees.CountOf("NULL"));
+        Assert.Null(trees.Take("NULL").Tree);
     }
 
     [Fact]

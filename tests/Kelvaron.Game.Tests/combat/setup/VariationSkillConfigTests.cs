@@ -34,20 +34,34 @@ public sealed class VariationSkillConfigTests
         var config = game.Get<ConfigManager>();
         var tables = config.Get<HeroAndMonsterConfig>();
 
-        // What the fight's set-up preloaded for each slime (a second request answers from that cache).
-        object? Preloaded(string character)
+        // The frost slime's own attack is asked for under its variation id, from its own folder.
+        var linked = new SkillId("1012_NormalAttack1_1");
+        Assert.Contains((linked, "1012_NormalAttack1_1", true), SetupCombatCmd.PreloadRequestOf(new CharacterId("101_2"), tables).Skills);
+        Assert.Contains((NormalAttack, "101_NormalAttack1_1", false), SetupCombatCmd.PreloadRequestOf(new CharacterId("101_1"), tables).Skills);
+
+        // What the fight's set-up preloaded for each slime (a second request answers from that cache); the frost
+        // slime's is found under its variation id and, for older requests, under the plain id.
+        object? Preloaded(string character, SkillId asked, bool inCharacterFolder)
         {
+            var request = new PreloadRequest(new CharacterId(character));
+            request.Skills.Add((asked, "1012_NormalAttack1_1", inCharacterFolder));
             (SkillId, object)[]? pairs = null;
-            ResourcePreload2.LoadCharacterSkillConfigs(SetupCombatCmd.PreloadRequestOf(new CharacterId(character), tables)).Then(p => pairs = p);
-            return pairs?.Single(p => p.Item1.Equals(NormalAttack)).Item2;
+            ResourcePreload2.LoadCharacterSkillConfigs(request).Then(p => pairs = p);
+            return pairs?.Single(p => p.Item1.Equals(asked)).Item2;
         }
-        Assert.True(Chills(Preloaded("101_2")!));
-        Assert.False(Chills(Preloaded("101_1")!));
+        Assert.True(Chills(Preloaded("101_2", linked, true)!));
+        Assert.True(Chills(Preloaded("101_2", NormalAttack, false)!));
+        (SkillId, object)[]? plain = null;
+        ResourcePreload2.LoadCharacterSkillConfigs(SetupCombatCmd.PreloadRequestOf(new CharacterId("101_1"), tables)).Then(p => plain = p);
+        Assert.False(Chills(plain!.Single(p => p.Item1.Equals(NormalAttack)).Item2));
 
         // What a spawned frost slime's skills load.
         var frost = new EquippedSkillsComponent(null, null, new CharacterId("101_2"), config, [1], [], [], new AcceptAllSkillFilter(), null);
-        Assert.Contains(frost.SkillEntries, e => e.Id.Equals(NormalAttack) && e.ConfigName == "1012_NormalAttack1_1");
+        Assert.Contains((linked, "1012_NormalAttack1_1", true), frost.SkillEntries);
         Assert.True(game.Until(() => frost.Configs.Count > 0, 120));
-        Assert.True(Chills(frost.Configs.Single(c => c.Id.Equals(NormalAttack)).Frames));
+        // It fights under the slime's own number, as the plain attack would, with the configuration the fight prepared.
+        var attack = frost.Configs.Single(c => c.Id.Equals(NormalAttack)).Frames;
+        Assert.True(Chills(attack));
+        Assert.Same(Preloaded("101_2", linked, true), attack);
     }
 }

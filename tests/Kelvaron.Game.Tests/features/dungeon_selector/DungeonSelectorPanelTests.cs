@@ -64,6 +64,23 @@ public sealed class DungeonSelectorPanelTests
     }
 
     [Fact]
+    public void A_new_characters_model_is_its_character_template_loaded_over_frames_then_dressed()
+    {
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var (_, panel) = Ready(game);
+        var preview = panel.ModelPreview!;
+        Generate(game, panel, EquipmentSlot.Weapon, Rarity.Epic);
+
+        panel.groupInput!.Value = "2";
+        Assert.Equal("2_1", preview.Shown!.Text);
+        Assert.Null(preview.Model); // asked for, not there yet: it comes once its load is done
+        Assert.True(game.Until(() => preview.Model is not null, 10), "the model never came");
+        // The character's own template (the fight's model, with its grab pose), not a bare rig, wearing the loadout's weapon.
+        Assert.NotNull(preview.Model!.GetComponent<KV.Core.Effects.JointHierarchyAdjustment>());
+        Assert.NotNull(preview.Model.Transform.FindDescendant(KV.Content.Templates.WeaponLookTemplates.SurfaceName));
+    }
+
+    [Fact]
     public void Level_gear_skills_and_potions_set_on_the_screen_are_saved_and_the_fight_shows_them()
     {
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);

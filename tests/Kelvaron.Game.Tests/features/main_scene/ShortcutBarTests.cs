@@ -31,13 +31,7 @@ public sealed class ShortcutBarTests : IDisposable
     private FoldableCommonButtonContainer OpenMap(bool questAndMastery)
     {
         HubSteps.Reach(_game);
-        var config = _game.Get<ConfigManager>();
-        foreach (var feature in new[] { FeatureId.Quest, FeatureId.Mastery })
-        {
-            var entry = FeatureUnlockRules.FindFeature(feature, config)!;
-            _switched.Add((entry, entry.enable));
-            entry.enable = questAndMastery;
-        }
+        Switch(questAndMastery, FeatureId.Quest, FeatureId.Mastery);
         _game.Click(_game.Find<MainHubView>()!.btn_adventure!.GameObject);
         Assert.True(_game.Until(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }));
         _game.Step(2);
@@ -95,24 +89,71 @@ public sealed class ShortcutBarTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.E.EquipmentPopup, 120), "the inventory button opened nothing");
     }
 
-    [Fact]
-    public void The_hubs_inventory_button_is_its_short_bar_and_opens_the_equipment_screen_that_escape_closes()
+    /// <summary>Switches features on or off in the running game's table (left as shipped when the test ends).</summary>
+    private void Switch(bool enable, params FeatureId[] features)
     {
+        var config = _game.Get<ConfigManager>();
+        foreach (var feature in features)
+        {
+            var entry = FeatureUnlockRules.FindFeature(feature, config)!;
+            _switched.Add((entry, entry.enable));
+            entry.enable = enable;
+        }
+    }
+
+    private static List<float> ShownXs(UIGrid grid) =>
+        grid.GameObject.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.LocalPosition.X).ToList();
+
+    private static void AssertOneCellApart(UIGrid grid, int count)
+    {
+        var xs = ShownXs(grid);
+        Assert.Equal(count, xs.Count);
+        for (var i = 1; i < xs.Count; i++) Assert.Equal(grid.CellWidth, xs[i] - xs[i - 1], 0.01f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hubs_side_buttons_are_its_common_container_with_quests_and_mastery_while_unlocked(bool unlocked)
+    {
+        Assert.True(_game.UntilTitleReady());
+        Switch(unlocked, FeatureId.Quest, FeatureId.Mastery);
         HubSteps.Reach(_game);
-        var bar = Shown<MainPopup>()!.shortcuts!;
+        var popup = Shown<MainPopup>()!;
+        var bar = popup.shortcuts!;
         Assert.True(bar.GameObject.ActiveInHierarchy);
-        // The short form: the inventory alone, where the hub's bottom row has it; skills, quests and mastery keep the hub's own buttons.
-        Assert.Equal((true, false, false, false, false), (On(bar.btn_inventory), On(bar.btn_quest), On(bar.btn_mastery), On(bar.btn_skill), On(bar.btn_craft)));
+        Assert.Same(popup.wg_commonAnchor, bar.Transform.Parent!.GameObject);
+        Assert.Equal((true, unlocked, unlocked, true, false), (On(bar.btn_inventory), On(bar.btn_quest), On(bar.btn_mastery), On(bar.btn_skill), On(bar.btn_craft)));
         Assert.Same(_game.Object("btn_equipment"), bar.btn_inventory!.GameObject);
-        Assert.Equal(new Vector3(-300, -250, 0), bar.btn_inventory.Transform.Position - Shown<MainPopup>()!.Transform.Position);
+        // One skill button and at most one quest and mastery button on the hub: the container's.
+        Assert.Single(_game.Host.FindObjectsOfType<UISprite>(), s => s.GameObject.Name == "btn_skill" && s.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(_game.Host.FindObjectsOfType<UISprite>(), s => s.GameObject.Name is "btn_quest" or "btn_mastery" && s.GameObject.ActiveInHierarchy && s != bar.btn_quest && s != bar.btn_mastery);
+        // The grid closes the gap of the hidden buttons.
+        AssertOneCellApart(bar.grid_buttons!, unlocked ? 4 : 2);
+        Assert.Contains(bar.grid_buttons!, popup.grids);
+
         _game.Click(bar.btn_inventory.GameObject);
         Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.E.EquipmentPopup, 120), "the inventory button opened nothing");
-        // One tap opens one screen.
         Assert.Single(_game.Host.FindObjectsOfType<KV.Feature.E.EquipmentPopup>(), p => p.GameObject.ActiveInHierarchy);
         _game.Step(5);
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 120), "Escape left " + _game.TopmostPopup?.GetType().Name + " on top");
-        Assert.True(On(bar.btn_inventory));
+        if (!unlocked) return;
+        _game.Click(bar.btn_quest!.GameObject);
+        Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.Q.QuestPopup, 120), "the quest button opened nothing");
+    }
+
+    [Fact]
+    public void A_feature_button_switched_off_leaves_no_gap_in_the_hubs_row()
+    {
+        Assert.True(_game.UntilTitleReady());
+        Switch(false, FeatureId.Bulletin);
+        HubSteps.Reach(_game);
+        var popup = Shown<MainPopup>()!;
+        var row = popup.grids[0];
+        Assert.False(popup.featureButtons[Array.IndexOf(MainPopup.Features, FeatureId.Bulletin)].GameObject.ActiveSelf);
+        AssertOneCellApart(row, MainPopup.Features.Length - 1);
+        Assert.Equal(0f, ShownXs(row)[0], 0.01f);
     }
 
     [Theory]

@@ -19,6 +19,14 @@ public sealed class QuestPlayTests : IDisposable
 
     private QuestPopup OpenQuests()
     {
+        ToHubButtons();
+        _game.Click(_game.Object("btn_quest")!);
+        Assert.True(_game.Until(() => Shown<QuestPopup>() is not null), "on top: " + _game.TopmostPopup?.GetType().Name + "; log: " + string.Join(" / ", _game.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(6)));
+        return Shown<QuestPopup>()!;
+    }
+
+    private void ToHubButtons()
+    {
         // The map reopens after a won fight: the player closes its node and the map first.
         if (Shown<KV.Feature.WM.AdventureInfo>() is not null)
         {
@@ -31,9 +39,6 @@ public sealed class QuestPlayTests : IDisposable
             _game.Step(10);
         }
         Assert.True(_game.Until(() => !_game.InputSwallowed && _game.Object("btn_quest") is { ActiveInHierarchy: true }, 120));
-        _game.Click(_game.Object("btn_quest")!);
-        Assert.True(_game.Until(() => Shown<QuestPopup>() is not null), "on top: " + _game.TopmostPopup?.GetType().Name + "; log: " + string.Join(" / ", _game.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(6)));
-        return Shown<QuestPopup>()!;
     }
 
     private static QuestRowView RowOf(QuestPopup popup, int id) => popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == id)!;
@@ -121,6 +126,8 @@ public sealed class QuestPlayTests : IDisposable
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
         Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
+        // The quest button stands in the hub's side buttons, under the map that reopened.
+        ToHubButtons();
         var dot = _game.Find<MainSceneQuestIconNotify>()!;
         Assert.True(_game.Until(() => dot.icon_notify!.ActiveSelf, 30)); // something to claim
 

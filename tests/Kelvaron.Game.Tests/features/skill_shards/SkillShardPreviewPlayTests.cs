@@ -27,7 +27,7 @@ public sealed class SkillShardPreviewPlayTests
         var shard = hero.InventoryData.AddNewSkillShard(
             new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 3), [new SkillShardSkill(SkillType.GroundCombo, 2)]), config);
         hero.GetPreset(PresetMode.Pve).SetSkillShard(shard.CollectId);
-        game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_skill!.GameObject);
+        game.Click(game.Object("btn_skill")!);
         Assert.True(game.Until(() => Shown<SkillPopup>(game) is not null), "the skill screen did not open");
         game.Step(5);
         game.Click(Shown<SkillPopup>(game)!.btnSkillShard!);

@@ -25,7 +25,7 @@ public sealed class SkillScreenPlayTests
 
     private static SkillPopup OpenSkills(GameDriver game)
     {
-        game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_skill!.GameObject);
+        game.Click(game.Object("btn_skill")!);
         Assert.True(game.Until(() => Shown<SkillPopup>(game) is not null), "the skill screen did not open; on top: " + game.TopmostPopup?.GetType().Name);
         game.Step(5);
         return Shown<SkillPopup>(game)!;

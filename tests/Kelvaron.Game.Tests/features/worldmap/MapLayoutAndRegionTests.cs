@@ -47,11 +47,13 @@ public sealed class MapLayoutAndRegionTests : IDisposable
             Assert.Equal(PromiseState.Resolved, promise.State);
             var layout = ((Promise<AdventureMapConfig>)promise).Value!.ConfigObject!;
             Assert.Equal(Enumerable.Range(1, 20), layout.nodes.Select(n => n.nodeId));
-            // Inside the picture, and no two nodes' footprints (a node with its stars) overlap.
-            Assert.All(layout.nodes, n => Assert.InRange(n.position.x, -600 + RegionView.NodeHalfWidth, 600 - RegionView.NodeHalfWidth));
-            Assert.All(layout.nodes, n => Assert.InRange(n.position.y, -220 + RegionView.NodeBottom, 220 - RegionView.NodeTop));
-            foreach (var a in layout.nodes)
-                foreach (var b in layout.nodes.Where(b => b.nodeId > a.nodeId))
+            // Inside the picture, and no two nodes' footprints (a node with its stars) overlap, the bonus nodes among them.
+            var all = layout.nodes.Concat(layout.bonusNodes).ToList();
+            Assert.All(all, n => Assert.InRange(n.position.x, -600 + RegionView.NodeHalfWidth, 600 - RegionView.NodeHalfWidth));
+            Assert.All(all, n => Assert.InRange(n.position.y, -220 + RegionView.NodeBottom, 220 - RegionView.NodeTop));
+            Assert.All(layout.bonusNodes, n => Assert.True(WorldMapUtils.IsSideNodeId(n.nodeId), map + ": " + n.nodeId));
+            foreach (var a in all)
+                foreach (var b in all.Where(b => b.nodeId > a.nodeId))
                     Assert.True(MathF.Abs(a.position.x - b.position.x) >= 2 * RegionView.NodeHalfWidth
                         || MathF.Abs(a.position.y - b.position.y) >= RegionView.NodeTop + RegionView.NodeBottom, $"{map}: {a.nodeId} and {b.nodeId}");
             Assert.Equal(96, layout.nodes[19].IconHeight); // the boss node has its picture
@@ -59,6 +61,14 @@ public sealed class MapLayoutAndRegionTests : IDisposable
             Assert.Equal(AdventureMapConfig.PathOf(map, difficulty), $"Config/Map/Adventure/Map_{map}_" + difficulty);
         }
     }
+
+    [Theory]
+    [InlineData(8, Difficulty.Normal, "icon_node_normal")]
+    [InlineData(801, Difficulty.Normal, "icon_node_bonus_normal")]
+    [InlineData(601, Difficulty.Hard, "icon_node_bonus_hard")]
+    [InlineData(1001, Difficulty.Hell, "icon_node_bonus_hell")]
+    public void A_nodes_frame_picture_says_bonus_for_a_side_node_and_names_its_difficulty(int node, Difficulty difficulty, string sprite) =>
+        Assert.Equal(sprite, MapNodeModel.FrameSpriteOf(new DungeonId(1, node, difficulty)));
 
     [Fact]
     public void A_layout_reads_back_from_its_lines_and_a_later_bonus_entry_of_an_id_wins()

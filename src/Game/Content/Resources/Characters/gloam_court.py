@@ -77,6 +77,11 @@ def stagger():
         "requirement": 0}))
 
 
+def hex_throw():
+    """The hex's pillar throws the one it lands on up and down on its back."""
+    return ("Knockdown", hc.modifier("Knockdown", [], **hc.knock_fields(level="Heavy", height=1.4)))
+
+
 WALLS = "left right bottom gate"
 
 
@@ -164,7 +169,7 @@ def oracle():
         at(0, anim("Skill2")),
         at(0, hc.vfx("Effect/Boss/warningGlow", 0.8)),
         at(16, shot("Effect/Monster/firePillar", 1.3, trajectory("TargetPosition", clampY=True),
-                    [lifetime("Frame", frame=12)], radius=0.9, pivot=(0.0, 0.0), lock=0)),
+                    [lifetime("Frame", frame=12)], radius=0.9, pivot=(0.0, 0.0), lock=0, on_hit=[hex_throw()])),
         at(16, sound("Sounds/Sfx/Combat/slam_explosion")),
     ]), 1.1)
     # Its ward: two blocks against projectiles for a while; near its end it presses on into its orbs (held for twelve

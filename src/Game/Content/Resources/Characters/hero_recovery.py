@@ -7,7 +7,8 @@ this folder; the output is committed.
 - 1_PassiveRecovery1_1 (RecoveryKvSkill): the first hero springs up from a knock-down, launch or blast and is immune
   for a moment.
 - 1_PassiveRecovery3_1 (ScaleDamageSkill): the first hero springs up with a shockwave that hits the foes around it by
-  the skill's power scale.
+  the skill's power scale. It unlocks with the first recovery, so a hero holds both (the automatic hero presses the
+  first that is ready).
 - 2_PassiveRecovery1_1 (ScaleImmuneModifierSkill): the second hero rolls up; its immunity lasts its power scale times
   one second.
 """
@@ -117,7 +118,7 @@ SKILLS = [
     (1, "PassiveRecovery1", 1.0, 4, 10.0, "RecoveryKvSkill", "JumpUpper", 0.5, 0,
      [at(0, animation("JumpUpper")), at(0, immune(1.0)), at(0, sound("Sounds/Sfx/Combat/sword_slash")),
       at(0, vfx("Effect/Common/resurrect", 0.5))]),
-    (1, "PassiveRecovery3", 1.5, 12, 14.0, "ScaleDamageSkill", "JumpUpper", 0.6, 8,
+    (1, "PassiveRecovery3", 1.5, 4, 14.0, "ScaleDamageSkill", "JumpUpper", 0.6, 8,
      [at(0, animation("JumpUpper")), at(0, immune(1.0)), at(6, shockwave()), at(6, sound("Sounds/Sfx/Combat/sword_slash")),
       at(6, vfx("Effect/Hero/slash", 0.4, 0.2))]),
     (2, "PassiveRecovery1", 1.5, 4, 10.0, "ScaleImmuneModifierSkill", "JumpUpper", 0.5, 0,

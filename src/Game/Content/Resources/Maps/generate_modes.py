@@ -2,7 +2,8 @@
 """Writes the repetitive content tables of the adventure maps 1-3, the altar of darkness and boss mode.
 
 Run by hand from anywhere (python3 generate_modes.py); the output is committed. It rewrites:
-- Maps/Map{1,2,3}/Spawner/{node}_{Difficulty}.json (map 1's hand-made nodes 1-5 and their presets are kept),
+- Maps/Map{1,2,3}/Spawner/{node}_{Difficulty}.json (map 1's hand-made nodes 1-5 and their presets are kept; the
+  bonus nodes' fights too),
 - Maps/Map301/Spawner/{node}_Normal.json (the altar's own fights),
 - Maps/Map100/Spawner/{node}_{Hard,Hell}.json (boss mode's Hard and Hell bosses),
 - Config/Map/Adventure/Map_{map}_{Difficulty}.json (the world map's node layouts),
@@ -29,6 +30,16 @@ MAPS = {
 }
 # Map 1's first five nodes are hand-made (their spawners, presets and stat rows stay as they are).
 HAND_MADE = {(1, n) for n in range(1, 6)}
+
+# Bonus nodes: side fights hanging off a node of the road (node id n * 100 + 1 opens with a clear of node n, and
+# n * 100 + 2 with a clear of n * 100 + 1). Per difficulty, the map and the bonus node ids. On the world map they sit
+# above the upper row: a lone one straight above its parent, a chain of two side by side above a parent of the row's
+# leaning nodes (every fourth), whose neighbours stand lower and leave the room.
+BONUS = {
+    "Normal": {1: [801, 802, 1401], 2: [1001], 3: [601]},
+    "Hard": {1: [601]},
+}
+BONUS_Y, BONUS_SPREAD = 178, 50
 
 # Power a hero needs, per difficulty: the start of the road and the step per node over the 60 nodes. A new hero
 # at level 1 in common gear rates about 2,150; at the top level in epic gear about 13,450. Normal climbs to a
@@ -67,6 +78,10 @@ TUNE = {
 # Corrections of single nodes, measured at every node of the adventure (five seeds at the recommended power and at
 # half of it, bench/balance/retune.py), on top of the factors above: (difficulty, map, node) -> factor.
 NODE_TUNE = {
+    ('Normal', 1, 6): 2.0,
+    ('Normal', 1, 7): 3.6,
+    ('Normal', 1, 8): 2.8,
+    ('Normal', 1, 9): 2.4,
     ('Hard', 1, 1): 1.44,
     ('Hard', 1, 3): 0.595,
     ('Hard', 1, 4): 0.7,
@@ -85,9 +100,35 @@ NODE_TUNE = {
     ('Hard', 3, 13): 0.7,
     ('Hard', 3, 18): 0.85,
     ('Hard', 3, 20): 1.2,
+    ('Hell', 1, 2): 0.6,
+    ('Hell', 1, 3): 0.722,
+    ('Hell', 1, 4): 0.7,
+    ('Hell', 1, 6): 1.7,
+    ('Hell', 1, 7): 1.4,
+    ('Hell', 1, 8): 1.2,
+    ('Hell', 1, 9): 1.19,
+    ('Hell', 1, 13): 1.2,
+    ('Hell', 1, 14): 1.19,
+    ('Hell', 1, 18): 1.2,
+    ('Hell', 1, 19): 1.4,
+    ('Hell', 1, 20): 1.2,
+    ('Hell', 2, 3): 2.04,
+    ('Hell', 3, 1): 2.38,
+    ('Hell', 3, 2): 1.4,
+    ('Hell', 3, 3): 1.7,
+    ('Hell', 3, 5): 1.4,
+    ('Hell', 3, 6): 1.44,
+    ('Hell', 3, 8): 0.85,
+    ('Hell', 3, 13): 0.7,
+    ('Hell', 3, 17): 0.85,
+    ('Hell', 3, 18): 0.7,
 }
-# The same for boss mode's six fights per difficulty.
-BOSS_MODE_TUNE = {"Normal": {1: 0.5, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
+# The same for boss mode's six fights per difficulty (linearly between the nodes named).
+BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.133, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.947, 6: 0.92}}
+# The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
+# which otherwise fight at their level's stats): node -> factor.
+ALTAR_TUNE = {3: 4.0, 4: 4.0, 5: 4.0, 6: 4.0, 7: 4.0, 8: 2.8, 9: 2.5, 10: 2.5, 11: 3.5, 12: 3.5, 13: 2.5, 14: 3.0, 15: 2.125, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 29: 1.2, 31: 1.2, 33: 0.55, 39: 0.55}
+TOWER_TUNE = {}
 
 
 def node_kind(m, n):
@@ -174,7 +215,24 @@ def stat_scale(m, n, d):
 
 
 def power(m, n, d):
+    if n >= 100:
+        return bonus_power(m, n, d)
     return POWER_START[d] + POWER_STEP[d] * road_index(m, n)
+
+
+def bonus_parent(b):
+    """The road node a bonus node's chain starts from (601 and 602 both start from 6)."""
+    return b // 100
+
+
+def bonus_nodes():
+    """(difficulty, map, bonus node id) of every bonus node, in the table's order."""
+    return [(d, m, b) for d in DIFFICULTIES for m in sorted(BONUS.get(d, {})) for b in BONUS[d][m]]
+
+
+def bonus_power(m, b, d):
+    # A bonus fight asks for a little more than its parent: one step of the road more per link of its chain.
+    return POWER_START[d] + POWER_STEP[d] * (road_index(m, bonus_parent(b)) + 1 + b % 100)
 
 
 # Spawn data ---------------------------------------------------------------------------------------------------
@@ -291,9 +349,31 @@ def adventure_spawn(m, n, d):
     return spawn_file(stages)
 
 
+def bonus_spawn(m, b, d):
+    """A bonus fight: a crowd, then the map's elite with its guards, a level above the parent's monsters."""
+    spec = MAPS[m]
+    level = min(MAX_MONSTER_LEVEL, monster_level(m, bonus_parent(b), d) + 1)
+    mix = spec["mix"]
+    seed = m * 31 + b
+    base = 1 + (1 if bonus_parent(b) >= 8 else 0)
+    extra = CROWD_EXTRA[d]
+    return spawn_file([crowd_stage(0, mix, seed, level, base, extra),
+                       guarded_stage(30, mix, seed + 1, level, spec["elite"], base, extra, 1 + extra)])
+
+
+def bonus_stat_scale(m, b, d):
+    atk, hp = stat_scale(m, bonus_parent(b), d)
+    k = NODE_TUNE.get((d, m, b), 1.0) / NODE_TUNE.get((d, m, bonus_parent(b)), 1.0)
+    return round(atk * k, 3), round(hp * k, 3)
+
+
 # Altar: the violet map's own fights, rising over 40 nodes ----------------------------------------------------------
 
 ALTAR_MIX = ["103_1", "105_1", "102_1", "101_2", "106_1", "104_1"]
+
+
+# Altar node 2 opens with the hex coven's warden in front of its first wave.
+ALTAR_INSERTS = {2: challenge(distance_trigger(9), "108_1", 3, 11, 1, amplitude=1.0, density=1, interval=1.0)}
 
 
 def altar_spawn(n):
@@ -307,6 +387,8 @@ def altar_spawn(n):
         stages.append(guarded_stage(30, mix, seed + 1, level, "104_1", base, extra, 1 + extra))
     else:
         stages.append(crowd_stage(30, mix, seed + 1, level, base, extra))
+    if n in ALTAR_INSERTS:
+        stages[0]["waves"][0]["challenges"].insert(0, ALTAR_INSERTS[n])
     return spawn_file(stages)
 
 
@@ -332,17 +414,34 @@ def boss_spawn(node, d):
 
 # World map layouts ------------------------------------------------------------------------------------------------
 
-def layout(m):
+def node_position(n):
+    x = -550 + (n - 1) * 58
+    # Neighbours alternate between a low and a high row; every fourth node leans to the middle. The rows keep the
+    # picture's upper edge free for the bonus nodes.
+    y = (-100 if n % 2 else 40) + (25 if n % 4 == 0 else 0)
+    return x, y
+
+
+def layout_node(node_id, x, y):
+    return {"position": {"x": float(x), "y": float(y)}, "nodeId": node_id, "nodeIcon": "", "iconAtlas": "", "iconHeight": -1}
+
+
+def layout(m, d):
     nodes = []
     for n in range(1, NODES + 1):
-        x = -550 + (n - 1) * 58
-        # Neighbours alternate between a low and a high row; every fourth node leans to the middle.
-        y = (-100 if n % 2 else 70) + (25 if n % 4 == 0 else 0)
-        node = {"position": {"x": float(x), "y": float(y)}, "nodeId": n, "nodeIcon": "", "iconAtlas": "", "iconHeight": -1}
+        node = layout_node(n, *node_position(n))
         if n == NODES:
             node.update({"nodeIcon": "icon_node_boss", "iconAtlas": "IconAtlas", "iconHeight": 96})
         nodes.append(node)
-    return {"nodes": nodes, "bonusNodes": []}
+    bonus = []
+    ids = BONUS.get(d, {}).get(m, [])
+    for b in ids:
+        x, _ = node_position(bonus_parent(b))
+        chain = [i for i in ids if bonus_parent(i) == bonus_parent(b)]
+        if len(chain) > 1:
+            x += BONUS_SPREAD * (2 * chain.index(b) - 1)
+        bonus.append(layout_node(b, x, BONUS_Y))
+    return {"nodes": nodes, "bonusNodes": bonus}
 
 
 # Tables ----------------------------------------------------------------------------------------------------------
@@ -374,6 +473,9 @@ def adventure_rows():
                 boss = n == NODES
                 rows[f"{m}_{n}_{d}"] = dungeon_row(m * 1000 + di * 100 + n, m, n, d, f"{n}_{d}", MAPS[m]["terrain"], power(m, n, d),
                                                    ENTRY_COST[d], boss, 180 if boss else 120, boss)
+    for d, m, b in bonus_nodes():
+        rows[f"{m}_{b}_{d}"] = dungeon_row(m * 100000 + DIFFICULTIES.index(d) * 10000 + b, m, b, d, f"{b}_{d}", MAPS[m]["terrain"],
+                                           power(m, b, d), ENTRY_COST[d], False, 120, False)
     return rows
 
 
@@ -452,6 +554,22 @@ def adventure_rewards():
                 drops.append({**where, "rewardType": "Gold", "value": 50 + 50 * step // 2, "quantity": 1, "dropChance": 0.5, "maxDrop": 3})
                 if g >= 2 or di:
                     drops.append({**where, "rewardType": "SkillShard", "value": 1 if di == 0 else 2, "quantity": 1, "dropChance": 0.1, "maxDrop": 1})
+    for d, m, b in bonus_nodes():
+        # A bonus fight pays as its parent with a better first clear: twice the diamonds, a piece a rarity higher, a
+        # sure skill shard; its drops bring skill shards more often.
+        di = DIFFICULTIES.index(d)
+        g = road_index(m, bonus_parent(b))
+        where = {"mapId": m, "nodeId": b, "difficulty": d}
+        low = 1 + 12 * di + g * 12 // 59
+        high = low + 2
+        levels[f"{m}_{b}_{d}"] = {"maxLevel": high, "minLevel": low, "difficulty": d, "mapId": m, "nodeId": b}
+        first.append({**where, "rewardType": "Diamond", "value": 20 * (di + 1), "quantity": 1, "maxLevel": 0, "minLevel": 0})
+        first.append({**where, "rewardType": "RandomEquipment", "value": min(3, 2 + di), "quantity": 1, "maxLevel": high, "minLevel": low})
+        first.append({**where, "rewardType": "SkillShard", "value": 1 if di == 0 else 2, "quantity": 1, "maxLevel": 0, "minLevel": 0})
+        step = di * 60 + g
+        completion.append({**where, "rewardType": "Gold", "value": 0, "quantity": 0, "exp": 120 + 40 * step, "gold": 360 + 120 * step})
+        drops.append({**where, "rewardType": "RandomEquipment", "value": 1 + di, "quantity": 1, "dropChance": 0.35, "maxDrop": 1})
+        drops.append({**where, "rewardType": "SkillShard", "value": 1 if di == 0 else 2, "quantity": 1, "dropChance": 0.3, "maxDrop": 1})
     return first, completion, drops, levels
 
 
@@ -494,8 +612,10 @@ def rebuild_monster_config():
     table["bossModeStats"] = renumber([{"mapId": 100, "nodeId": node, "difficulty": d, "atkScale": round(scale[(d, node)], 3),
                                         "hpScale": round(scale[(d, node)] * 1.1, 3)} for d in DIFFICULTIES for node in range(1, 7)])
     # The altar scales its monsters as the campaign's Normal does.
-    table["altarOfDarknessStats"] = renumber([{"mapId": 301, "nodeId": n, "difficulty": "Normal", "atkScale": ALTAR_SHARE,
-                                               "hpScale": round(ALTAR_SHARE * 1.1, 3)} for n in range(1, 41)])
+    table["altarOfDarknessStats"] = renumber([{"mapId": 301, "nodeId": n, "difficulty": "Normal", "atkScale": round(ALTAR_SHARE * ALTAR_TUNE.get(n, 1.0), 3),
+                                               "hpScale": round(ALTAR_SHARE * 1.1 * ALTAR_TUNE.get(n, 1.0), 3)} for n in range(1, 41)])
+    table["towerStats"] = renumber([{"mapId": 200, "nodeId": n, "difficulty": "Normal", "atkScale": f, "hpScale": f}
+                                    for n, f in sorted(TOWER_TUNE.items())])
     old = list(table["adventureStats"].values())
     hand = {(r["mapId"], r["nodeId"], r["difficulty"]): r for r in old}
     rows = []
@@ -508,6 +628,9 @@ def rebuild_monster_config():
                     continue
                 atk, hp = stat_scale(m, n, d)
                 rows.append({"mapId": m, "nodeId": n, "difficulty": d, "atkScale": atk, "hpScale": hp})
+    for d, m, b in bonus_nodes():
+        atk, hp = bonus_stat_scale(m, b, d)
+        rows.append({"mapId": m, "nodeId": b, "difficulty": d, "atkScale": atk, "hpScale": hp})
     rows += [r for r in old if r["mapId"] not in MAPS]
     table["adventureStats"] = renumber(rows)
     write_json("Config/General/MonsterConfig.json", table)
@@ -550,11 +673,13 @@ def rebuild_constants():
 def main():
     for m in MAPS:
         for d in DIFFICULTIES:
-            write_json(f"Config/Map/Adventure/Map_{m}_{d}.json", layout(m))
+            write_json(f"Config/Map/Adventure/Map_{m}_{d}.json", layout(m, d))
             for n in range(1, NODES + 1):
                 if (m, n) in HAND_MADE:
                     continue
                 write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", adventure_spawn(m, n, d))
+    for d, m, b in bonus_nodes():
+        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", bonus_spawn(m, b, d))
     for n in range(1, 41):
         write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
     for d in ("Hard", "Hell"):

@@ -421,11 +421,17 @@ public sealed class DungeonStageClearedCondition : AiCondition
     public bool revert;
 
     private IAiCombatEvents? _events;
+    private KV.Combat.Hud.StageCameraSystem? _stage;
 
-    public override void OnStart(AiContext context) =>
+    /// <summary>The stage state of the combat world under "promiseWorld"; the fight's events where the world has none.</summary>
+    public override void OnStart(AiContext context)
+    {
         _events = context.Blackboard.Get<object>(AiBlackboardKeys.DungeonDataManager) as IAiCombatEvents;
+        _stage = context.World?.World.SystemManager
+            .GetSystem<KV.Combat.Hud.StageCameraSystem>();
+    }
 
-    public override AiNodeStatus Test(AiContext context, float dt) => Of((_events?.StageCleared ?? false) != revert);
+    public override AiNodeStatus Test(AiContext context, float dt) => Of((_stage?.StageCleared ?? _events?.StageCleared ?? false) != revert);
 }
 
 /// <summary>Passes unless the hero's automatic mode is set to 1 ("characterAIConfig", read once at start).</summary>

@@ -3,11 +3,11 @@ using KV.Combat.World;
 
 namespace KV.AI;
 
-/// <summary>A pooled tree instance and whether an agent holds it.</summary>
-public sealed class AiTreePoolEntry(AiTree tree)
+/// <summary>A pooled tree instance (none for a name without a tree, such as "NULL") and whether an agent holds it.</summary>
+public sealed class AiTreePoolEntry(AiTree? tree)
 {
     public bool InUse { get; internal set; }
-    public AiTree Tree { get; } = tree;
+    public AiTree? Tree { get; } = tree;
 }
 
 /// <summary>Tree instances built at fight set-up, per behaviour tag, lent to agents and given back on release.</summary>
@@ -15,9 +15,9 @@ public sealed class AiTreePool
 {
     private readonly Dictionary<string, List<AiTreePoolEntry>> _entries = new(StringComparer.Ordinal);
 
-    public void Add(string tag, AiTree tree)
+    /// <summary>Adds an instance under the tag; a name without a tree ("NULL") gets an entry that holds none.</summary>
+    public void Add(string tag, AiTree? tree)
     {
-        ArgumentNullException.ThrowIfNull(tree);
         if (!_entries.TryGetValue(tag, out var list)) _entries[tag] = list = new();
         list.Add(new AiTreePoolEntry(tree));
     }
@@ -47,7 +47,12 @@ public sealed class AiTreePool
         var pool = new AiTreePool();
         foreach (var tag in tags)
         {
-            if (tag == Utils.NullTag || Utils.LoadConfig(tag) is not { } config) continue;
+            if (tag == Utils.NullTag)
+            {
+                pool.Add(tag, null);
+                continue;
+            }
+            if (Utils.LoadConfig(tag) is not { } config) continue;
             pool.Add(tag, config.BuildTree(1f));
         }
         return pool;

@@ -205,6 +205,12 @@ public sealed class CastSkillAction : IDungeonAction
             _run.WaveChanged -= _onWaveEvent;
             _run = null;
         }
+        // A caster that fell before its moment casts nothing: that is the fight's course, not a fault of the content.
+        if (Target is { IsRemoved: true } or { IsBeingDeleted: true } || Target?.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsDead: true })
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Scripted cast of '{0}': its caster fell before it", SkillId));
+            return;
+        }
         var character = Target.CharacterOfOrNull();
         if (character is null)
         {

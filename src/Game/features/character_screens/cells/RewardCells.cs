@@ -78,7 +78,8 @@ namespace KV.Feature.CV
 {
     /// <summary>
     /// A drawn reward's card: prepared face down in its rarity's colour and effect, turned over by a tap or by its
-    /// screen to show the reward's name and cell. A tap on a revealed card shows the reward's information.
+    /// screen to show the reward's name and cell; a drawn weapon shows instead as its model, held for the current
+    /// hero, its own effects lit above Epic. A tap on a revealed card shows the reward's information.
     /// </summary>
     public sealed class CardView : View
     {
@@ -98,6 +99,15 @@ namespace KV.Feature.CV
         public UITweener? intro;
         public ItemView? cell;
 
+        /// <summary>The stage of the weapon models: one holder per hero group (group n holds in element n − 1).</summary>
+        public KV.Core.Gameplay.ModelHolderStage? modelStage;
+        public const int HeroGroups = 3;
+
+        /// <summary>The drawn weapon's model shown now, or none.</summary>
+        public GameObject? Model { get; private set; }
+
+        private readonly KV.Feature.S.CardWeaponVisualLoader _loader = new();
+
         public AbsRewardLogic? Reward { get; private set; }
         public bool Revealed { get; private set; } = true;
         public Rarity Rarity { get; private set; }
@@ -115,6 +125,12 @@ namespace KV.Feature.CV
             if (itemHolder is not null && cell is null)
                 cell = AssetLoader.InstantiateFromPath(itemHolder, UiPaths.ItemView, keepTemplateScale: true).GetComponent<ItemView>();
             cell?.DisableClick();
+            // Each card has its own stage, so cards dealt together show their own weapons.
+            if (front is not null && modelStage is null)
+            {
+                modelStage = KV.Core.Gameplay.ModelHolderStage.Create(front, "ModelHolders", 150, 170, 4, 0, 20, HeroGroups);
+                modelStage.GameObject.SetActive(false);
+            }
             GameObject.AddSound(SfxType.None);
             UiKit.OnClick(GameObject, _ => OnClick());
         }
@@ -154,6 +170,7 @@ namespace KV.Feature.CV
             // The reward as a new level-1 record of the current hero sees it.
             var viewer = new MainCharacterData(MainCharacterData.GroupId, MainCharacterData.SubId, 0, ConfigManager);
             cell?.ShowReward(Reward, viewer, ConfigManager);
+            ShowWeapon();
             if (_effect is not null)
             {
                 _effect.SetActive(false);
@@ -162,6 +179,24 @@ namespace KV.Feature.CV
             Revealed = true;
             LastSound = (int)Rarity < 3 ? SfxType.OpenCardNormal : SfxType.OpenCardRare;
             LastSound.Play();
+        }
+
+        /// <summary>A weapon shows as its model in the holder of the current hero's group, lit above Epic; anything else as its cell.</summary>
+        private void ShowWeapon()
+        {
+            var weapon = KV.Feature.S.ShopUtils.IsWeaponReward(Reward);
+            itemHolder?.SetActive(!weapon);
+            modelStage?.GameObject.SetActive(weapon);
+            if (modelStage is not null)
+                foreach (var each in modelStage.Holders) each.SetActive(weapon);
+            Model = null;
+            if (!weapon || modelStage is null) return;
+            var character = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId);
+            var n = character.GroupId;
+            var holder = n >= 1 && n <= modelStage.Holders.Count ? modelStage.Holders[n - 1] : null;
+            Model = _loader.LoadVisual(((EquipmentRewardLogic)Reward!).EquipmentConfigId.Id, character, holder, ConfigManager);
+            KV.Core.Gameplay.ModelHolderStage.Fit(Model);
+            KV.Feature.S.EquipmentVisualLoader.SetEffectsActive(Model, Rarity > Rarity.Epic);
         }
 
         public void Hide()

@@ -13,7 +13,8 @@ namespace KV.Dev;
 /// <summary>
 /// A developer's campaign run: a new account whose hero plays by itself takes a player's road through the adventure.
 /// It makes the hero, plays the first fight, then after every fight wears the better pieces it was offered, levels
-/// its worn equipment with the gold and dust it earned, and picks its next fight: the next node when the last one was
+/// its worn equipment with the gold and dust it earned, wears its strongest skill shard and feeds it the spare ones
+/// (which raises the levels of its skills), and picks its next fight: the next node when the last one was
 /// won, a cleared node again for experience and drops after a loss (the hard node once more after two of those).
 /// Short of keys it waits for them to come back in game time (<see cref="PendingWaitSeconds"/>, which the loop that
 /// steps the game advances its clock by). Each fight logs one "Campaign fight" line (node, result, stars, level,
@@ -54,7 +55,8 @@ public sealed class CampaignRun
     private int _replaysLeft;
     private DungeonId? _retry;
     private readonly int? _seed = KV.Combat.Setup.RunSeed.Value;
-    private bool _recycling;
+    private bool _confirming;
+    private (int Shard, int Level) _shardLevel = (-1, 0);
 
     /// <summary>How far apart the seeds of two fights in a row lie.</summary>
     public const int FightSeedStep = 7919;
@@ -187,7 +189,7 @@ public sealed class CampaignRun
             if (Played >= _fights) break;
 
             Improve();
-            // Recycling epic pieces asks first; the run answers as a player would.
+            // Recycling epic pieces and feeding a shard more than its level needs ask first; the run answers as a player would.
             foreach (var _ in CloseNotices(5)) yield return false;
             node = Next(node, won);
             var cost = Config.Get<DungeonConfig>().FindNode(node)?.entryCost ?? 1;
@@ -257,10 +259,10 @@ public sealed class CampaignRun
             offer.OnEquip();
             any = true;
         }
-        if (Shown<KV.Scenes.TwoButtonPopup>() is { Shown: not null } ask && _recycling)
+        if (Shown<KV.Scenes.TwoButtonPopup>() is { Shown: not null } ask && _confirming)
         {
             ask.OnConfirmClicked();
-            _recycling = false;
+            _confirming = false;
             any = true;
         }
         return any;
@@ -275,7 +277,7 @@ public sealed class CampaignRun
             FightPrefix, Played, node.Text, won ? "won" : "lost", stars, (int)hero.Level, PowerRating.RatePlayer(hero, Config)));
     }
 
-    /// <summary>A node's place on the road: Normal's maps and nodes first, then Hard's, then Hell's.</summary>
+    /// <summary>A node's place on the road (the side nodes off it are not walked): Normal's maps and nodes first, then Hard's, then Hell's.</summary>
     private static int Order(DungeonId node) => (int)node.Difficulty * 10_000 + node.Map * 100 + node.Node;
 
     /// <summary>
@@ -286,7 +288,7 @@ public sealed class CampaignRun
     {
         var hero = Hero;
         var road = Config.Get<DungeonConfig>().GetSortedNodes()
-            .Where(n => n.mapId is >= 1 and <= 3)
+            .Where(n => n.mapId is >= 1 and <= 3 && !WorldMapUtils.IsSideNodeId(n.nodeId))
             .Select(n => n.Id)
             .OrderBy(Order)
             .ToList();
@@ -326,9 +328,10 @@ public sealed class CampaignRun
             // A bag of better pieces than the road takes them all once the lesser ones are not enough to make room.
             if (unworn.Count - spare.Count >= capacity - 3) spare = unworn;
             foreach (var item in spare) select.Dispatch(item);
-            _recycling = spare.Count > 0;
+            _confirming = spare.Count > 0;
             if (spare.Count > 0) recycle.Dispatch();
         }
+        LevelSkills();
         if (!Binder.TryGetInstance<LevelUpEquipmentSignal>(out var levelUp)) return;
         for (var round = 0; round < 200; round++)
         {
@@ -344,5 +347,64 @@ public sealed class CampaignRun
             levelUp.Dispatch(worn);
             if (worn.Level == before) return;
         }
+    }
+
+    /// <summary>Levels the hero's skills (<see cref="FeedSkillShards"/>) and tells a level the worn shard reached since the last fight.</summary>
+    private void LevelSkills()
+    {
+        var config = Config;
+        // The upgrades of the last round have paid by now: a level they reached is told once.
+        if (KV.Feature.S.SkillShardUtils.GetEquippedShard(Hero, PresetMode.Pve) is { } shown
+            && (shown.CollectId, KV.Feature.S.SkillShardUtils.GetEffectiveMainLevel(shown.Shard, config)) is var reached && reached != _shardLevel)
+        {
+            if (reached.Item1 == _shardLevel.Shard && reached.Item2 > _shardLevel.Level)
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Campaign run: the worn {0} skill shard reaches level {1}", shown.Shard.Rarity, reached.Item2));
+            _shardLevel = (reached.Item1, reached.Item2);
+        }
+        if (FeedSkillShards(Hero, config, Binder)) _confirming = true;
+    }
+
+    /// <summary>
+    /// Levels a hero's skills as a player does on the shard screen: wears the strongest shard in each preset, then
+    /// feeds the worn adventure shard the spare ones of its rarity or below (the weakest first, no more than its next
+    /// level takes) while the gold pays for it. True when an upgrade waits on the question about a level's surplus.
+    /// </summary>
+    public static bool FeedSkillShards(MainCharacterData hero, ConfigManager config, IInjectionBinder binder)
+    {
+        ArgumentNullException.ThrowIfNull(hero);
+        ArgumentNullException.ThrowIfNull(binder);
+        if (!binder.TryGetInstance<KV.Feature.S.EquipSkillShardSignal>(out var equip)
+            || !binder.TryGetInstance<KV.Feature.S.UpgradeSkillShardSignal>(out var upgrade)) return false;
+        foreach (var preset in Enum.GetValues<PresetMode>())
+        {
+            var best = KV.Feature.S.AutoEquipSkillShardCmd.Strongest(hero, config, preset);
+            if (best is not null && !ReferenceEquals(best, KV.Feature.S.SkillShardUtils.GetEquippedShard(hero, preset))) equip.Dispatch(best, preset);
+        }
+        for (var round = 0; round < 50; round++)
+        {
+            if (KV.Feature.S.SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not { } worn) return false;
+            var calculator = new KV.Feature.S.SkillShardUpgradeCalculator(worn, config);
+            if (calculator.IsMaxLevel) return false;
+            var spare = KV.Feature.S.SkillShardUtils.AllShards(hero)
+                .Where(s => KV.Feature.S.SkillShardUtils.IsUnequipped(s, hero) && s.Shard.Rarity <= worn.Shard.Rarity)
+                .OrderBy(s => s.Shard.Rarity)
+                .ThenBy(calculator.MaterialExp)
+                .ToList();
+            var materials = new List<SkillShardData>();
+            foreach (var shard in spare)
+            {
+                if (calculator.WillLevelUp) break;
+                calculator.AddMaterial(shard);
+                materials.Add(shard);
+            }
+            if (materials.Count == 0 || hero.Gold.Value < calculator.TotalGold) return false;
+            var stored = KV.Feature.S.SkillShardUtils.CountStoredShards(hero);
+            var asks = calculator.ExpAfter > calculator.Required;
+            upgrade.Dispatch(new KV.Feature.S.UpgradeSkillShardRequest(worn, materials));
+            // A surplus waits on the question; the next round comes after the answer.
+            if (asks) return true;
+            if (KV.Feature.S.SkillShardUtils.CountStoredShards(hero) == stored) return false;
+        }
+        return false;
     }
 }

@@ -55,12 +55,25 @@ public sealed partial class RoadTour
     private Key? _keyUp;
     private int _shots;
 
-    private RoadTour(EngineHost host, string directory)
+    private RoadTour(EngineHost host, string directory, string? leg)
     {
         _host = host;
         _directory = directory;
+        _leg = leg;
         _steps = Walk().GetEnumerator();
     }
+
+    /// <summary>
+    /// The environment variable that makes the tour walk one leg of the road: the common start (the title to the
+    /// hub after the second fight), then only that leg's screens, then the quit question. Legs go side by side in
+    /// processes of their own, each on its own data folder; without it the tour walks every leg, in order.
+    /// </summary>
+    public const string LegVariable = "KELVARON_ROAD_TOUR_LEG";
+
+    /// <summary>The legs after the common start, in the order a whole tour walks them.</summary>
+    public static readonly IReadOnlyList<string> Legs = ["hero", "tower", "boss", "shops"];
+
+    private readonly string? _leg;
 
     /// <summary>The tour of the running engine, or null.</summary>
     public static RoadTour? Current => PerHost<State>.Get().Tour;
@@ -85,7 +98,8 @@ public sealed partial class RoadTour
     public static RoadTour Start(EngineHost host, string directory)
     {
         Directory.CreateDirectory(directory);
-        var tour = new RoadTour(host, Path.GetFullPath(directory));
+        var leg = Environment.GetEnvironmentVariable(LegVariable);
+        var tour = new RoadTour(host, Path.GetFullPath(directory), string.IsNullOrWhiteSpace(leg) ? null : leg.Trim());
         PerHost<State>.Get().Tour = tour;
         // The fights finish by themselves: the hero plays with its automatic mode.
         KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 2);
@@ -147,6 +161,11 @@ public sealed partial class RoadTour
 
     private IEnumerable<bool> Walk()
     {
+        if (_leg is not null && !Legs.Contains(_leg))
+        {
+            Fail("start", "no leg is named \"" + _leg + "\" (the legs: " + string.Join(", ", Legs) + ")");
+            yield break;
+        }
         foreach (var _ in Until("title", () => _host.FindObjectOfType<KV.Feature.TS.SceneView>() is { Ready: true, Registered: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Shot("title")) yield return false;
@@ -232,6 +251,18 @@ public sealed partial class RoadTour
         foreach (var _ in Shot("hub-return")) yield return false;
         ReportHub("hub-return");
 
+        foreach (var leg in Legs)
+        {
+            if (_leg is not null && _leg != leg) continue;
+            foreach (var _ in leg switch { "hero" => HeroLeg(), "tower" => TowerLeg(), "boss" => BossLeg(), _ => ShopsLeg() }) yield return false;
+            if (Failed) yield break;
+        }
+        foreach (var _ in QuitQuestion()) yield return false;
+    }
+
+    /// <summary>The hero's things from the hub: the bag, the quests, the equipment, its power-up, the mastery and the skills.</summary>
+    private IEnumerable<bool> HeroLeg()
+    {
         // The bag, page by page.
         foreach (var _ in Tap(Named("btn_storage"))) yield return false;
         foreach (var _ in Until("storage", () => Topmost() is KV.Feature.SW.StorageWindow)) yield return false;
@@ -257,7 +288,11 @@ public sealed partial class RoadTour
 
         foreach (var _ in SkillSteps()) yield return false;
         if (Failed) yield break;
+    }
 
+    /// <summary>The challenges and the tower.</summary>
+    private IEnumerable<bool> TowerLeg()
+    {
         // The challenges' button, locked until the second stage was cleared, now opens them.
         foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;
         foreach (var _ in Until("unlock-challenges", () => Topmost() is KV.Feature.CM.CmPopup)) yield return false;
@@ -270,11 +305,20 @@ public sealed partial class RoadTour
         foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
+    }
 
+    /// <summary>The rest of the first chapter, the boss mode it opens and the altar it opens too.</summary>
+    private IEnumerable<bool> BossLeg()
+    {
         foreach (var _ in BossModeSteps()) yield return false;
         if (Failed) yield break;
         foreach (var _ in AltarSteps()) yield return false;
         if (Failed) yield break;
+    }
+
+    /// <summary>The live game and the shops: the battle pass, a secret mission, the card shop, the settings, the hub's shops and the reward panels.</summary>
+    private IEnumerable<bool> ShopsLeg()
+    {
         foreach (var _ in BattlePassSteps()) yield return false;
         if (Failed) yield break;
         foreach (var _ in SecretMissionSteps()) yield return false;
@@ -287,7 +331,10 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in RewardPanelSteps()) yield return false;
         if (Failed) yield break;
+    }
 
+    private IEnumerable<bool> QuitQuestion()
+    {
         // Escape on the hub asks whether to quit.
         foreach (var _ in PressKey(Key.Escape)) yield return false;
         foreach (var _ in Until("quit-question", () => _host.FindObjectOfType<TwoButtonPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;

@@ -12,7 +12,7 @@ public sealed partial class RoadTour
 {
     private IEnumerable<bool> SkillSteps()
     {
-        foreach (var _ in Tap(ShownOf<MainHubView>()?.btn_skill?.GameObject)) yield return false;
+        foreach (var _ in Tap(Named("btn_skill"))) yield return false;
         foreach (var _ in Until("skills-active", () => Topmost() is SkillPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;

@@ -26,12 +26,17 @@ public static class WorldMapGalleryScene
     [SceneBuilder("WorldMapStoryGallery", developerOnly: true)]
     public static void BuildWithStory(Scene scene) => Make(openNodeInfo: false, openStory: true);
 
-    private static void Make(bool openNodeInfo, bool openStory = false)
+    /// <summary>The map further on: nodes 1 to 9 cleared and the first bonus node off node 8 too, so the second is open.</summary>
+    [SceneBuilder("WorldMapBonusGallery", developerOnly: true)]
+    public static void BuildWithBonus(Scene scene) => Make(openNodeInfo: false, cleared: [1, 2, 3, 4, 5, 6, 7, 8, 9, 801]);
+
+    private static void Make(bool openNodeInfo, bool openStory = false, int[]? cleared = null)
     {
         GalleryKit.Open<WorldMapGalleryContextView>("WorldMapGallery", view =>
         {
             view.OpenNodeInfo = openNodeInfo;
             view.OpenStory = openStory;
+            if (cleared is not null) view.Cleared = cleared;
         });
     }
 }
@@ -41,18 +46,23 @@ public sealed class WorldMapGalleryContextView : Kelvaron.Mvcs.ContextView
     public bool OpenNodeInfo { get; set; }
     public bool OpenStory { get; set; }
 
-    protected override void CreateAndStartContext() => new WorldMapGalleryContext(this, OpenNodeInfo, OpenStory).Start();
+    /// <summary>The map 1 Normal nodes cleared before the map opens (the first with three stars, the rest with two).</summary>
+    public int[] Cleared { get; set; } = [1, 2];
+
+    protected override void CreateAndStartContext() => new WorldMapGalleryContext(this, OpenNodeInfo, OpenStory, Cleared).Start();
 }
 
 public sealed class WorldMapGalleryContext : MVCSContext
 {
     private readonly bool _openNodeInfo;
     private readonly bool _openStory;
+    private readonly int[] _cleared;
 
-    public WorldMapGalleryContext(Kelvaron.Mvcs.ContextView view, bool openNodeInfo, bool openStory) : base(view, ContextStartupFlags.ManualMapping)
+    public WorldMapGalleryContext(Kelvaron.Mvcs.ContextView view, bool openNodeInfo, bool openStory, int[] cleared) : base(view, ContextStartupFlags.ManualMapping)
     {
         _openNodeInfo = openNodeInfo;
         _openStory = openStory;
+        _cleared = cleared;
     }
 
     protected override void MapBindings()
@@ -74,8 +84,7 @@ public sealed class WorldMapGalleryContext : MVCSContext
             player.SetAdventureKeyLimits(30, 360);
             player.AdventureKeys.Refill();
             player.AddDiamond(500, RewardSource.Developer);
-            WorldMapUtils.UpdateProgress(new DungeonId(1, 1, Difficulty.Normal), 3, player, config);
-            WorldMapUtils.UpdateProgress(new DungeonId(1, 2, Difficulty.Normal), 2, player, config);
+            for (var i = 0; i < _cleared.Length; i++) WorldMapUtils.UpdateProgress(new DungeonId(1, _cleared[i], Difficulty.Normal), i == 0 ? 3 : 2, player, config);
             var user = new UserData();
             user.AddCharacter(player);
             InjectionBinder.Bind<UserData>().ToValue(user).CrossContext();

@@ -7,9 +7,8 @@ using KV.Scenes;
 namespace KV.Feature.E;
 
 /// <summary>
-/// The equipment module's part of every scene context: its shared signals, its commands and its popup. The
-/// equipment screens and their mediators join it as they come; crafting and drawing have no screen that
-/// dispatches them yet and are not bound.
+/// The equipment module's part of every scene context: its shared signals, its commands, and the mediators of its
+/// screens, their panels and their list cells. Crafting and drawing are bound though no screen dispatches them.
 /// </summary>
 public sealed class EquipmentBindingConfig : BaseBindingConfig
 {
@@ -74,13 +73,22 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         commandBinder.Bind<ConsumeDustSignal>().To<ConsumeDustCmd>();
         commandBinder.Bind<ConsumeFragmentSignal>().To<ConsumeFragmentCmd>();
 
-        mediationBinder.Bind<EquipmentInfoPopup>().To<InfoPopupMediator>();
-        mediationBinder.Bind<ComparePopup>().To<ComparerPopupMediator>();
         mediationBinder.Bind<EquipmentPopup>().To<EquipmentPopupMediator>();
-        mediationBinder.Bind<InventoryCommonContainer>().To<InventoryCommonContainerMediator>();
-        mediationBinder.Bind<PowerUpPopup>().To<PowerUpPopupMediator>();
-        mediationBinder.Bind<SelectMaterialToEvolvePopup>().To<SelectMaterialToEvolvePopupMediator>();
+        mediationBinder.Bind<ComparePopup>().To<ComparerPopupMediator>();
+        mediationBinder.Bind<EquipmentUI>().To<EquipmentUIMediator>();
+        mediationBinder.Bind<EquipmentInventoryView>().To<InventoryMediator>();
+        mediationBinder.Bind<KV.Feature.DE.MaterialContainer>().To<KV.Feature.DE.MaterialContainerMediator>();
+        mediationBinder.Bind<EquipmentInfoPopup>().To<InfoPopupMediator>();
+        mediationBinder.Bind<CharacterView>().To<CharacterMediator>();
+        mediationBinder.Bind<RecycleLeftContainer>().To<RecycleLeftContainerMediator>();
+        mediationBinder.Bind<EiItemView>().To<ItemMediator>();
+        mediationBinder.Bind<RecycleInventoryItemView>().To<RecycleInventoryItemMediator>();
         mediationBinder.Bind<RecyclePopup>().To<RecyclePopupMediator>();
+        mediationBinder.Bind<SelectMaterialToEvolvePopup>().To<SelectMaterialToEvolvePopupMediator>();
+        mediationBinder.Bind<SelectMaterialInventoryItemView>().To<SelectMaterialInventoryItemMediator>();
+        mediationBinder.Bind<PowerUpPopup>().To<PowerUpPopupMediator>();
+        mediationBinder.Bind<PowerUpInventoryItemView>().To<PowerUpInventoryItemMediator>();
+        mediationBinder.Bind<InventoryCommonContainer>().To<InventoryCommonContainerMediator>();
 
     }
 }

@@ -51,18 +51,20 @@ public sealed class DrawEquipmentCmd : Command
     public override void Execute() => throw new NotImplementedException("Equipment draws are not part of this game");
 }
 
-/// <summary>Bound for crafting, which changes nothing here.</summary>
+/// <summary>Bound for crafting, which changes nothing here; it holds the end-of-craft signal without dispatching it.</summary>
 public sealed class CraftEquipmentCmd : Command
 {
     [Inject] public List<EquipmentCollectData> Items { get; set; } = null!;
+    [Inject] public CompleteCraftEquipmentSignal CompleteCraftEquipmentSignal { get; set; } = null!;
 
     public override void Execute() { }
 }
 
-/// <summary>Bound for the end of a craft, which changes nothing here.</summary>
+/// <summary>Bound for the end of a craft, which changes nothing here; it holds the crafted signal without dispatching it.</summary>
 public sealed class CompleteCraftEquipmentCmd : Command
 {
     [Inject] public CraftResult Result { get; set; } = null!;
+    [Inject] public EquipmentCraftedSignal EquipmentCraftedSignal { get; set; } = null!;
 
     public override void Execute() { }
 }

@@ -1,4 +1,5 @@
 using Kelvaron.Engine;
+using Kelvaron.Mvcs;
 using Kelvaron.Widgets;
 using KV.Config;
 using KV.ES;
@@ -35,6 +36,9 @@ public abstract class EquipmentPickView : InventoryView
     public Action<EquipmentCollectData> OnLockedTap { get; set; } = _ => { };
 
     public abstract int Columns { get; }
+
+    /// <summary>The class of the grid's cells, each with the mediator its screen binds to it.</summary>
+    public abstract Type CellClass { get; }
     public virtual int CellSize => 110;
 
     public override InventoryGridLayout Layout() => _layout ??= new PickLayout(this);
@@ -53,12 +57,6 @@ public abstract class EquipmentPickView : InventoryView
 
     public void ShowItems(IEnumerable<EquipmentCollectData> items) => Show(items.Cast<ICollectEntry>().ToList());
 
-    /// <summary>Every shown cell lays its marks again.</summary>
-    public void RefreshMarks()
-    {
-        foreach (var cell in ShownCells) cell.RefreshOverlays();
-    }
-
     private sealed class PickLayout(EquipmentPickView view) : InventoryGridLayout
     {
         public override int Columns() => view.Columns;
@@ -68,7 +66,7 @@ public abstract class EquipmentPickView : InventoryView
         public override InventItemView CreateCellView(GameObject cell)
         {
             if (cell.Transform.Parent?.GameObject is { } row) cell.SetLayerRecursively(row.Layer);
-            var pick = (EquipmentPickCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(EquipmentPickCell));
+            var pick = (EquipmentPickCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, view.CellClass);
             pick.Owner = view;
             pick.item = cell.GetComponentInChildren<ItemView>(true);
             pick.grade = cell.GetComponentInChildren<GradeView>(true);
@@ -85,7 +83,7 @@ public abstract class EquipmentPickView : InventoryView
 }
 
 /// <summary>One cell of a pick grid: the piece, its grade, its new, lock and chosen marks and the better-piece arrow.</summary>
-public sealed class EquipmentPickCell : InventItemView
+public abstract class EquipmentPickCell : InventItemView
 {
     public ItemView? item;
     public GradeView? grade;
@@ -144,6 +142,12 @@ public sealed class EquipmentPickCell : InventItemView
         if (Equipment is { } piece && Owner is { } owner) owner.OnLockedTap(piece);
     }
 
+    /// <summary>The cell lays its marks again for the choice as it is now, while it is shown with a piece.</summary>
+    public void RefreshShownOverlays()
+    {
+        if (IsAlive(this) && GameObject.ActiveInHierarchy && Equipment is not null) RefreshOverlays();
+    }
+
     private sealed class MarkOverlay(GameObject mark, int priority, Func<bool> active) : IItemOverlay
     {
         public void Enable() => mark.SetActive(true);
@@ -158,6 +162,29 @@ public sealed class PowerUpInventoryView : EquipmentPickView
 {
     public override int Columns => 4;
     public override bool ShowsArrow => true;
+    public override Type CellClass => typeof(PowerUpInventoryItemView);
+}
+
+/// <summary>A power-up material: its chosen mark follows the choice.</summary>
+public sealed class PowerUpInventoryItemView : EquipmentPickCell;
+
+/// <summary>Lays a material's chosen mark again whenever a material is chosen or taken back.</summary>
+public sealed class PowerUpInventoryItemMediator : Mediator
+{
+    [Inject] public PowerUpInventoryItemView View { get; set; } = null!;
+    [Inject] public SelectPowerUpMaterialSignal SelectPowerUpMaterialSignal { get; set; } = null!;
+    [Inject] public DeselectPowerUpMaterialSignal DeselectPowerUpMaterialSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        Listen(SelectPowerUpMaterialSignal, OnChoice);
+        Listen(DeselectPowerUpMaterialSignal, OnChoice);
+    }
+
+    private void OnChoice(EquipmentCollectData item)
+    {
+        if (IsAlive(this) && IsAlive(View)) View.RefreshShownOverlays();
+    }
 }
 
 /// <summary>The pieces that may be recycled, five to a row; locked ones show their lock.</summary>
@@ -165,6 +192,33 @@ public sealed class RecycleInventoryView : EquipmentPickView
 {
     public override int Columns => 5;
     public override bool ShowsLock => true;
+    public override Type CellClass => typeof(RecycleInventoryItemView);
+}
+
+/// <summary>A piece that may be recycled: its lock or its chosen mark.</summary>
+public sealed class RecycleInventoryItemView : EquipmentPickCell;
+
+/// <summary>Lays a recyclable piece's marks again whenever the recycle choice changes.</summary>
+public sealed class RecycleInventoryItemMediator : Mediator
+{
+    [Inject] public RecycleInventoryItemView View { get; set; } = null!;
+    [Inject] public RecycleSelectionChangedSignal RecycleSelectionChangedSignal { get; set; } = null!;
+    [Inject] public SelectRecycleItemSignal SelectRecycleItemSignal { get; set; } = null!;
+    [Inject] public DeselectRecycleItemSignal DeselectRecycleItemSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        Listen(RecycleSelectionChangedSignal, Redraw);
+        Listen(SelectRecycleItemSignal, OnPiece);
+        Listen(DeselectRecycleItemSignal, OnPiece);
+    }
+
+    private void OnPiece(EquipmentCollectData item) => Redraw();
+
+    private void Redraw()
+    {
+        if (IsAlive(this) && IsAlive(View)) View.RefreshShownOverlays();
+    }
 }
 
 /// <summary>The pieces chosen for recycling; a tap takes one out again.</summary>
@@ -172,4 +226,8 @@ public sealed class RecycleItemSelectedInventoryView : EquipmentPickView
 {
     public override int Columns => 4;
     public override int CellSize => 104;
+    public override Type CellClass => typeof(RecycleItemSelectedView);
 }
+
+/// <summary>A piece chosen for recycling.</summary>
+public sealed class RecycleItemSelectedView : EquipmentPickCell;

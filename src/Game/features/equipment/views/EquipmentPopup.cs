@@ -374,7 +374,7 @@ public sealed class EquipmentPopupMediator : Mediator
 }
 
 /// <summary>The hero's side of the equipment screen: name, level and power, and the six worn slots.</summary>
-public sealed class CharacterView : Behaviour
+public sealed class CharacterView : View
 {
     public UILabel? lb_name;
     public UILabel? lb_level;
@@ -393,6 +393,10 @@ public sealed class CharacterView : Behaviour
 
     private NumberCounter? _counter;
     private bool _shown;
+    private ConfigManager? _config;
+
+    /// <summary>The hero shown last.</summary>
+    public MainCharacterData? MainCharacterData { get; private set; }
 
     protected override void Update() => _counter?.Step(EngineHost.Current?.Time.DeltaTime ?? 0f);
 
@@ -407,6 +411,8 @@ public sealed class CharacterView : Behaviour
 
     public void ShowCharacter(MainCharacterData hero, ConfigManager config)
     {
+        MainCharacterData = hero;
+        _config = config;
         var character = EquipmentUtilities.CharacterOf(hero);
         var power = PowerRating.RatePlayer(hero, config);
         // The first showing writes the power; a change counts from what was shown to the new power.
@@ -426,6 +432,13 @@ public sealed class CharacterView : Behaviour
             lb_stats.Text = string.Join("   ", new[] { StatType.AtkFlat, StatType.DefFlat, StatType.HpFlat }.Select(t =>
                 EquipmentUtilities.GetStatName(t) + " " + EquipmentUtilities.GetStatValueText(sheet.Total(t), t, true)));
         }
+        RefreshSlots(hero);
+    }
+
+    /// <summary>Draws the six slots again, each with its red dot as the hero's stocks allow now.</summary>
+    public void RefreshSlots(MainCharacterData hero)
+    {
+        if (_config is not { } config) return;
         var order = EquipmentUtilities.GetSlots();
         for (var i = 0; i < slots.Length && i < order.Length; i++)
         {
@@ -436,8 +449,27 @@ public sealed class CharacterView : Behaviour
     }
 }
 
+/// <summary>The slots' red dots follow the dust and fragment stocks while the character panel is shown.</summary>
+public sealed class CharacterMediator : Mediator
+{
+    [Inject] public CharacterView View { get; set; } = null!;
+    [Inject] public DustChangedSignal DustChangedSignal { get; set; } = null!;
+    [Inject] public FragmentChangedSignal FragmentChangedSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        Listen(DustChangedSignal, OnStockChanged);
+        Listen(FragmentChangedSignal, OnStockChanged);
+    }
+
+    private void OnStockChanged()
+    {
+        if (IsAlive(this) && IsAlive(View) && View.GameObject.ActiveInHierarchy && View.MainCharacterData is { } hero) View.RefreshSlots(hero);
+    }
+}
+
 /// <summary>One worn slot: the item's cell with its grade badge, or the slot's empty icon; a tap opens the worn item.</summary>
-public sealed class EquipmentUI : Behaviour
+public sealed class EquipmentUI : View
 {
     public ItemView? item;
     public GradeView? grade;
@@ -475,6 +507,12 @@ public sealed class EquipmentUI : Behaviour
     /// <summary>The red dot shows exactly while the piece can be levelled, evolved or ascended now.</summary>
     public void UpdateUpgradeMark(EquipmentCollectData? worn, MainCharacterData hero, ConfigManager config) =>
         sp_notify?.SetActive(worn is not null && EquipmentUtilities.HasUpgradeReady(worn, hero, config));
+}
+
+/// <summary>The slot picture's mediator: the picture only shows, so it holds the view and listens to nothing.</summary>
+public sealed class EquipmentUIMediator : Mediator
+{
+    [Inject] public EquipmentUI View { get; set; } = null!;
 }
 
 /// <summary>The grade badge of an item cell: the grade in numerals, hidden for none.</summary>
@@ -616,6 +654,12 @@ public sealed class EquipmentInventoryView : InventoryView
     }
 }
 
+/// <summary>The equipment grid's mediator: the grid is filled by its screen, so it holds the view and listens to nothing.</summary>
+public sealed class InventoryMediator : Mediator
+{
+    [Inject] public EquipmentInventoryView View { get; set; } = null!;
+}
+
 /// <summary>One cell of the equipment grid: the item, its grade, its new and lock marks; a tap opens its information.</summary>
 public sealed class EiItemView : InventItemView
 {
@@ -644,4 +688,10 @@ public sealed class EiItemView : InventItemView
     {
         if (Equipment is { } equipment) GameObject.GetComponentInParent<EquipmentPopup>(true)?.OnItemTapped(equipment);
     }
+}
+
+/// <summary>A grid cell's mediator: the cell is filled by its grid, so it holds the view and listens to nothing.</summary>
+public sealed class ItemMediator : Mediator
+{
+    [Inject] public EiItemView View { get; set; } = null!;
 }

@@ -77,12 +77,6 @@ public class RecyclePopup : BasePopup
         else Lookup<SelectRecycleItemSignal>()?.Dispatch(piece);
     }
 
-    public void OnSelectionChanged()
-    {
-        left?.ShowRecycleSummary();
-        inventory?.RefreshMarks();
-    }
-
     /// <summary>Unlocked pieces (key 1) before locked ones (key 99), then the lower rarity.</summary>
     private sealed class RecycleOrder(MainCharacterData hero) : ICollectComparer
     {
@@ -98,7 +92,7 @@ public class RecyclePopup : BasePopup
 }
 
 /// <summary>The recycle screen's left side: the count, the chosen pieces, the yield and the two buttons.</summary>
-public sealed class RecycleLeftContainer : Behaviour
+public sealed class RecycleLeftContainer : View
 {
     public RecyclePopup? popup;
 
@@ -172,29 +166,31 @@ public sealed class RecycleLeftContainer : Behaviour
     }
 }
 
-/// <summary>Redraws the recycle screen when the choice changes and rebuilds its list after a recycle.</summary>
+/// <summary>Rebuilds the recycle screen's list after a recycle.</summary>
 public sealed class RecyclePopupMediator : Mediator
 {
     [Inject] public RecyclePopup View { get; set; } = null!;
-    [Inject] public RecycleSelectionChangedSignal RecycleSelectionChangedSignal { get; set; } = null!;
     [Inject] public EquipmentRecycledSignal EquipmentRecycledSignal { get; set; } = null!;
 
-    public override void OnRegister()
-    {
-        Listen(RecycleSelectionChangedSignal, OnChanged);
-        Listen(EquipmentRecycledSignal, OnRecycled);
-    }
-
-    private bool Showing => IsAlive(this) && IsAlive(View) && View.GameObject.ActiveSelf;
-
-    private void OnChanged()
-    {
-        if (Showing) View.OnSelectionChanged();
-    }
+    public override void OnRegister() => Listen(EquipmentRecycledSignal, OnRecycled);
 
     private void OnRecycled()
     {
-        if (Showing) View.RefreshList();
+        if (IsAlive(this) && IsAlive(View) && View.GameObject.ActiveSelf) View.RefreshList();
+    }
+}
+
+/// <summary>Shows the chosen pieces and their yield again whenever the recycle choice changes.</summary>
+public sealed class RecycleLeftContainerMediator : Mediator
+{
+    [Inject] public RecycleLeftContainer View { get; set; } = null!;
+    [Inject] public RecycleSelectionChangedSignal RecycleSelectionChangedSignal { get; set; } = null!;
+
+    public override void OnRegister() => Listen(RecycleSelectionChangedSignal, OnChanged);
+
+    private void OnChanged()
+    {
+        if (IsAlive(this) && IsAlive(View) && View.GameObject.ActiveInHierarchy) View.ShowRecycleSummary();
     }
 }
 

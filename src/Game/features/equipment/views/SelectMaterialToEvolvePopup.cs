@@ -112,21 +112,37 @@ public sealed class SelectMaterialInventory : EquipmentPickView
 {
     public override int Columns => 4;
     public override bool ShowsArrow => true;
+    public override Type CellClass => typeof(SelectMaterialInventoryItemView);
 }
 
-/// <summary>Picks the piece a cell asks for; a deselect request changes nothing here. A change of the choice redraws the marks.</summary>
+/// <summary>A piece that may fill the slot: its chosen mark follows the choice.</summary>
+public sealed class SelectMaterialInventoryItemView : EquipmentPickCell;
+
+/// <summary>Lays a candidate's chosen mark again whenever the chosen materials change.</summary>
+public sealed class SelectMaterialInventoryItemMediator : Mediator
+{
+    [Inject] public SelectMaterialInventoryItemView View { get; set; } = null!;
+    [Inject] public EvolveMaterialsChangedSignal EvolveMaterialsChangedSignal { get; set; } = null!;
+
+    public override void OnRegister() => Listen(EvolveMaterialsChangedSignal, OnChanged);
+
+    private void OnChanged()
+    {
+        if (IsAlive(this) && IsAlive(View)) View.RefreshShownOverlays();
+    }
+}
+
+/// <summary>Picks the piece a cell asks for; a deselect request changes nothing here.</summary>
 public sealed class SelectMaterialToEvolvePopupMediator : Mediator
 {
     [Inject] public SelectMaterialToEvolvePopup View { get; set; } = null!;
     [Inject] public SelectEvolveMaterialSignal SelectEvolveMaterialSignal { get; set; } = null!;
     [Inject] public DeselectEvolveMaterialSignal DeselectEvolveMaterialSignal { get; set; } = null!;
-    [Inject] public EvolveMaterialsChangedSignal EvolveMaterialsChangedSignal { get; set; } = null!;
 
     public override void OnRegister()
     {
         Listen(SelectEvolveMaterialSignal, OnSelect);
         Listen(DeselectEvolveMaterialSignal, OnDeselect);
-        Listen(EvolveMaterialsChangedSignal, OnChanged);
     }
 
     private bool Showing => IsAlive(this) && IsAlive(View) && View.GameObject.ActiveInHierarchy;
@@ -137,11 +153,6 @@ public sealed class SelectMaterialToEvolvePopupMediator : Mediator
     }
 
     private static void OnDeselect(EquipmentCollectData item) { }
-
-    private void OnChanged()
-    {
-        if (Showing) View.inventory?.RefreshMarks();
-    }
 }
 
 /// <summary>Which item's material slot is filled, the materials chosen so far, the slot, the most materials and who takes the result.</summary>

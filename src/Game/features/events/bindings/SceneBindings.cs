@@ -18,26 +18,37 @@ public static class SceneBindings
         if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.AddContext(context);
         new GameBindingTable().MapAll(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new StartBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.WM.WorldMapBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.E.EquipmentBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.MS.MainSceneBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new global::Tower.TowerBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.BM.BossModeBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new global::AltarOfDarkness.AltarOfDarknessBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.BP.BattlePassBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.SUB.SubscriptionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.VP.VideoPointBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.GameEvent.EventBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.SW.StorageBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.MT.MasteryBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.Q.QuestBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.PO.PotionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.SK.SkillBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.S.SkillShardBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
-        new KV.Feature.SM.SecretMissionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        foreach (var feature in FeatureConfigs()) feature.MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
         KV.Feature.S.ShopBindingConfig.RegisterResets();
         SaveProgressChecks.Register();
+    }
+
+    /// <summary>
+    /// The features' bindings every scene context runs, in their order: each is made, run with the context's binders
+    /// and dropped. The shop's screens belong to the main scene, which runs its bindings itself.
+    /// </summary>
+    public static IEnumerable<BaseBindingConfig> FeatureConfigs()
+    {
+        yield return new KV.Feature.Q.QuestBindingConfig();
+        yield return new KV.Feature.E.EquipmentBindingConfig();
+        yield return new KV.Feature.MT.MasteryBindingConfig();
+        yield return new KV.Feature.BM.BossModeBindingConfig();
+        yield return new KV.Feature.LI.LoginBindingConfig();
+        yield return new KV.Feature.MS.MainSceneBindingConfig();
+        yield return new KV.Feature.WM.WorldMapBindingConfig();
+        yield return new KV.Feature.PO.PotionBindingConfig();
+        yield return new KV.Feature.SK.SkillBindingConfig();
+        yield return new global::Tower.TowerBindingConfig();
+        yield return new KV.Feature.SW.StorageBindingConfig();
+        yield return new global::AltarOfDarkness.AltarOfDarknessBindingConfig();
+        yield return new KV.Feature.SM.SecretMissionBindingConfig();
+        yield return new KV.Feature.BU.BulletinBindingConfig();
+        yield return new KV.Feature.SUB.SubscriptionBindingConfig();
+        yield return new KV.Feature.VP.VideoPointBindingConfig();
+        yield return new KV.Feature.BP.BattlePassBindingConfig();
+        yield return new KV.Feature.S.SkillShardBindingConfig();
+        yield return new KV.Feature.GameEvent.EventBindingConfig();
     }
 
     public static void UnmapScene(IContext context)
@@ -68,6 +79,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         injectionBinder.Bind<InputLayoutChangedSignal>().ToSingleton();
         injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<KV.Core.Popups.ZoomCharacterSignal>()) injectionBinder.Bind<KV.Core.Popups.ZoomCharacterSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Core.Popups.ShowCharacterPreviewSignal>()) injectionBinder.Bind<KV.Core.Popups.ShowCharacterPreviewSignal>().ToSingleton();
 
         commandBinder.Bind<ConsumeGoldSignal>().To<ConsumeGoldCmd>();
         commandBinder.Bind<ConsumeDiamondSignal>().To<ConsumeDiamondCmd>();
@@ -110,6 +122,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         mediationBinder.Bind<KV.Feature.FU.Popup>().To<KV.Feature.FU.PopupMediator>();
         mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
         mediationBinder.Bind<KV.Feature.MS.MaskPopup>().To<KV.Feature.MS.MaskPopupMediator>();
+        mediationBinder.Bind<KV.Feature.MS.Background>().To<KV.Feature.MS.BackgroundMediator>();
         KV.Feature.ST.SettingBindings.Map(injectionBinder, commandBinder, mediationBinder);
     }
 }

@@ -21,7 +21,6 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         new HubPopupBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
         new KV.Feature.CM.ChallengeMapBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
         new KV.Feature.D.DailyLoginBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
-        commandBinder.Bind<KV.Feature.BU.ShowBulletinPopupSignal>().To<KV.Feature.BU.ShowBulletinPopupCmd>();
 
         commandBinder.Bind<AddGoldSignal>().To<AddGoldCmd>();
         commandBinder.Bind<AddDiamondSignal>().To<AddDiamondCmd>();

@@ -51,13 +51,19 @@ public sealed class Common : View
     /// <summary>Every button the hero may use: quests and mastery only once their features are unlocked.</summary>
     public void ShowFull()
     {
+        btn_skill?.GameObject.SetActive(true);
+        btn_inventory?.GameObject.SetActive(true);
+        ShowMainButtons();
+    }
+
+    /// <summary>The hub's form: the bar shows, its quest and mastery buttons only once their features are unlocked.</summary>
+    public void ShowMainButtons()
+    {
         GameObject.SetActive(true);
         var hero = Get<MainCharacterData>();
         var config = Get<ConfigManager>();
         FeatureUnlockRules.SetActiveByFeature(btn_quest?.GameObject, FeatureId.Quest, null, hero, config);
         FeatureUnlockRules.SetActiveByFeature(btn_mastery?.GameObject, FeatureId.Mastery, null, hero, config);
-        btn_skill?.GameObject.SetActive(true);
-        btn_inventory?.GameObject.SetActive(true);
         grid_buttons?.Reposition();
     }
 

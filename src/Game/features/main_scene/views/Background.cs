@@ -96,6 +96,12 @@ public sealed class Background : View
         scenery?.GameObject.SetActive(BackgroundPictures.NameOf(TextureMode) == BackgroundPictures.NameOf(MainBackgroundKind.Main) && TextureLoaded);
     }
 
+    /// <summary>Dresses the hero on the backdrop again as the player's hero stands now.</summary>
+    public void RefreshCurrent()
+    {
+        if (hero is { GameObject.ActiveInHierarchy: true }) hero.Refresh();
+    }
+
     /// <summary>Puts the hero on a stage: in the middle for the hub's screens, to the right for the profile, none for the choice.</summary>
     private void PlaceHero(BackgroundStageKind stage)
     {
@@ -155,6 +161,13 @@ public sealed class Background : View
         return way;
     }
 
+    /// <summary>The picture's size on the game's own screen, whose content area is <see cref="ContentWidth"/> × <see cref="ContentHeight"/>.</summary>
+    public const int PictureWidth = 2600, PictureHeight = 1600;
+    public const int ContentWidth = 1280, ContentHeight = 720;
+
+    /// <summary>How far past each side of a screen side of <paramref name="screen"/> a picture side of <paramref name="picture"/> reaches, as a share of the screen.</summary>
+    private static float Overhang(int picture, int screen) => (picture - screen) / 2f / screen;
+
     /// <summary>The backdrop under <paramref name="camera"/>, below everything the camera shows.</summary>
     public static Background Create(GameObject camera)
     {
@@ -165,16 +178,55 @@ public sealed class Background : View
         panel.Depth = -100;
         var picture = root.AddComponent<UITexture>();
         picture.Depth = -101;
-        picture.SetDimensions(2600, 1600);
+        picture.SetDimensions(PictureWidth, PictureHeight);
         view.tex_bg = picture;
+        // The picture keeps its proportions and grows with the screen: on the game's own 1280 × 720 it stands at its
+        // full size; a wider screen than 2:1 has it follow the width, any other the height, so it always covers. The
+        // side it follows is chosen before it is anchored, so the anchors never change its proportions.
+        var fit = root.AddComponent<KV.Core.UI.AutoUpdateBackgroundSize>();
+        fit.widget = picture;
+        fit.RefreshSize();
+        picture.SetAnchor(camera.Transform,
+            -Overhang(PictureWidth, ContentWidth), 0, -Overhang(PictureHeight, ContentHeight), 0,
+            1f + Overhang(PictureWidth, ContentWidth), 0, 1f + Overhang(PictureHeight, ContentHeight), 0);
         // A light runs along the picture's path now and then, leaving glints behind it.
         view.way = Way(root);
         // Over the painting, behind the hero: the stream that runs across the camp, lit by the fire.
         view.scenery = HubScenery.Create(root, -100);
         // In front of the picture: the hero, which turns when dragged and attacks when tapped.
         view.hero = KV.Core.Gameplay.CurrentHeroPreview.Create(root, HeroWidth, HeroHeight, -99, MainX, MainY);
+        view.hero.loadsOverFrames = true;
         root.SetActive(true);
         return view;
+    }
+}
+
+/// <summary>
+/// Keeps the backdrop's hero dressed as the player's hero: a weapon put on or taken off, or the equipment changed
+/// otherwise, dresses it again at once. Another slot's change leaves the model as it is; a hidden backdrop is left alone.
+/// </summary>
+public sealed class BackgroundMediator : Mediator
+{
+    [Inject] public Background View { get; set; } = null!;
+    [Inject] public KV.Feature.E.EquipmentEquippedSignal EquipmentEquippedSignal { get; set; } = null!;
+    [Inject] public KV.Feature.E.EquipmentUnequippedSignal EquipmentUnequippedSignal { get; set; } = null!;
+    [Inject] public KV.Feature.E.EquipmentChangedSignal EquipmentChangedSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        Listen(EquipmentEquippedSignal, OnItem);
+        Listen(EquipmentUnequippedSignal, OnItem);
+        Listen(EquipmentChangedSignal, RefreshCurrent);
+    }
+
+    private void OnItem(KV.Feature.E.EquipmentCollectData item)
+    {
+        if (item.EquipmentConfigId.Slot == EquipmentSlot.Weapon) RefreshCurrent();
+    }
+
+    private void RefreshCurrent()
+    {
+        if (View.GameObject.ActiveInHierarchy) View.RefreshCurrent();
     }
 }
 

@@ -36,8 +36,6 @@ public sealed class MainHubView : View
     public UISprite? btn_storage;
     public UISprite? btn_expand;
     public readonly UISprite[] potionSlotButtons = new UISprite[2];
-    public UISprite? btn_quest;
-    public UISprite? btn_skill;
 
     private readonly EquipmentCollectData?[] _slotItems = new EquipmentCollectData?[6];
     private readonly EquipmentCollectData?[] _inventoryItems = new EquipmentCollectData?[InventoryCells];
@@ -155,17 +153,6 @@ public sealed class MainHubView : View
 
     /// <summary>The daily and main quests.</summary>
     /// <summary>The skill screen.</summary>
-    public void OpenSkills()
-    {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.SK.ShowSkillPopupSignal>(out var signal)) signal.Dispatch();
-        else Log.Warning("ShowSkillPopupSignal has no command in this scene");
-    }
-
-    public void OpenQuests()
-    {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.Q.ShowQuestPopupSignal>(out var signal)) signal.Dispatch();
-    }
-
     /// <summary>The potion slot's button: the selection popup for that slot.</summary>
     public void OpenPotionSlot(int slot)
     {
@@ -329,14 +316,7 @@ public sealed class MainHubView : View
             UiKit.OnClick(button.GameObject, _ => view.OpenPotionSlot(slot));
         }
 
-        // The top row ends with the inventory panel below it, inside the frame of a full-size screen opened over the hub.
-        view.btn_quest = UiKit.Button(root, "btn_quest", LocalizedTerms.Resolve("QUEST"), 150, 48, 3, 495, 250, "btn_default");
-        UiKit.OnClick(view.btn_quest.GameObject, _ => view.OpenQuests());
-        view.btn_quest.GameObject.AddComponent<KV.Feature.Q.MainSceneQuestIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_quest.GameObject, 66, 16);
         root.AddComponent<KV.Feature.Q.QuestNoticeShower>();
-        view.btn_skill = UiKit.Button(root, "btn_skill", LocalizedTerms.Resolve("SKILL"), 150, 48, 3, 335, 250, "btn_default");
-        UiKit.OnClick(view.btn_skill.GameObject, _ => view.OpenSkills());
-        view.btn_skill.GameObject.AddComponent<KV.Feature.SK.MainSceneSkillIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_skill.GameObject, 66, 16);
 
         view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 64, 3, 0, -250, "btn_primary");
         UiKit.OnClick(view.btn_adventure.GameObject, _ => view.OpenAdventure());

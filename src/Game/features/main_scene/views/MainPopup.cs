@@ -34,9 +34,12 @@ public sealed class MainPopup : BasePopup
     public ResourcesView? resources;
     public readonly FeatureButtonView[] featureButtons = new FeatureButtonView[Features.Length];
     public GameObject? btn_characterSelection;
-    public GameObject? btn_mastery;
-    /// <summary>The shortcut bar, shown in its short form.</summary>
+    /// <summary>Where the side-button container is made.</summary>
+    public GameObject? wg_commonAnchor;
+    /// <summary>The side-button container: the inventory, quests, mastery and skills.</summary>
     public Common? shortcuts;
+    /// <summary>The grids laid out again at every showing, so a button hidden since closes its gap.</summary>
+    public UIGrid[] grids = Array.Empty<UIGrid>();
 
     public override bool EnableBack() => false;
 
@@ -48,6 +51,9 @@ public sealed class MainPopup : BasePopup
     protected override void Awake()
     {
         base.Awake();
+        if (shortcuts is null && wg_commonAnchor is not null)
+            shortcuts = AssetLoader.InstantiateFromPath(wg_commonAnchor, UiPaths.CommonButtonContainer, keepTemplateScale: true).GetComponent<Common>();
+        MainPopupTemplates.FitSideButtons(this);
         _effects.Add(ButtonEffects.Add(featureButtons[Array.IndexOf(Features, FeatureId.ChallengeMap)]?.GameObject, EffectType.ButtonChallenges));
         _effects.Add(ButtonEffects.Add(featureButtons[Array.IndexOf(Features, FeatureId.ShopCard)]?.GameObject, EffectType.ButtonCardShop));
     }
@@ -58,13 +64,13 @@ public sealed class MainPopup : BasePopup
         // The bar's entries take taps (the video coins' plus offers an ad) through the hub's camera.
         resources?.GameObject.SetLayerRecursively(GameObject.Layer);
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
-        shortcuts?.ShowReduced();
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
         FeatureUnlockRules.SetActiveByFeature(btn_characterSelection, FeatureId.CharacterSelection, null, character, config);
-        FeatureUnlockRules.SetActiveByFeature(btn_mastery, FeatureId.Mastery, null, character, config);
+        shortcuts?.ShowMainButtons();
         // The notices due on arrival at the hub (a level-up, …) show one after another over it.
         AutoShowPopupQueue.StartIn(Context?.InjectionBinder, MainBackgroundKind.Main, static () => { });
+        foreach (var grid in grids) grid.Reposition();
     }
 
     protected override void onEnable()
@@ -121,8 +127,6 @@ public sealed class MainPopup : BasePopup
 
     public void OnVideoCoinsClicked() => Dispatch<KV.Feature.S.ShowWatchVideoAdsPopupSignal>();
 
-
-    public void OnMasteryClicked() => Dispatch<KV.Feature.MT.ShowMasteryPopupSignal>();
 
     private void Dispatch<TSignal>() where TSignal : Signal
     {
@@ -263,11 +267,16 @@ public static class MainPopupTemplates
         // A tap on the video coins offers an ad that pays more of them.
         if (popup.resources?.Entry(ResourceType.VideoCoin) is { } videoCoins) UiKit.OnClick(videoCoins.Root, _ => popup.OnVideoCoinsClicked());
 
+        // The feature buttons stand in a row that closes up over a button whose feature is switched off.
+        var row = UiKit.Child(root, "grid_features", FeatureRowX, -322);
+        var featureGrid = row.AddComponent<UIGrid>();
+        featureGrid.CellWidth = FeatureCell;
+        featureGrid.CellHeight = 60;
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {
             var feature = MainPopup.Features[i];
-            var x = -520 + i * 150;
-            var button = UiKit.Button(root, "btn_" + feature, string.Empty, 140, 56, 3, x, -322);
+            var button = UiKit.Button(row, i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_btn_" + feature, string.Empty, 140, 56, 3, i * FeatureCell, 0);
+            button.GameObject.Name = "btn_" + feature;
             var icon = UiKit.Sprite(button.GameObject, "sp_icon", "icon_feature_" + feature.ToString().ToLowerInvariant(), 30, 30, 4, -48, 0, UISpriteType.Simple);
             var label = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
             label.Text = LocalizedTerms.Resolve("FEATURE_" + FeatureTerm(feature));
@@ -284,23 +293,52 @@ public static class MainPopupTemplates
             AddMarker(button.GameObject, feature);
             popup.featureButtons[i] = view;
         }
-        // The hub's shortcut bar in its short form: the inventory (skills, quests and mastery have buttons of their own here).
-        var shortcuts = AssetLoader.InstantiateFromPath(root, UiPaths.CommonButtonContainer, keepTemplateScale: true);
-        shortcuts.Transform.LocalPosition = new System.Numerics.Vector3(-300, -250, 0);
-        popup.shortcuts = shortcuts.GetComponent<Common>();
-        var equipment = popup.shortcuts!.btn_inventory!;
-        equipment.GameObject.Name = "btn_equipment";
-        equipment.SetDimensions(200, 56);
-        equipment.GameObject.GetComponent<UIBoxCollider>()!.Size = new System.Numerics.Vector3(200, 56, 0);
-        equipment.GameObject.AddComponent<KV.Feature.SW.IIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(equipment.GameObject, 92, 22);
-        var mastery = UiKit.Button(root, "btn_mastery", LocalizedTerms.Resolve("MASTERY"), 170, 52, 3, -470, 250);
-        mastery.GameObject.AddComponent<KV.Feature.MT.MasteryIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(mastery.GameObject, 78, 20);
-        popup.btn_mastery = mastery.GameObject;
-        UiKit.OnClick(mastery.GameObject, _ => popup.OnMasteryClicked());
+        // The side-button container along the bottom row, left of the adventure button; the popup makes it when it wakes.
+        popup.wg_commonAnchor = UiKit.Child(root, "wg_commonAnchor", SideButtonsX, -250);
         var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 210, 48, 3, 520, -328);
         popup.btn_characterSelection = heroes.GameObject;
         UiKit.OnClick(heroes.GameObject, _ => popup.OnCharacterSelectionClicked());
+        popup.grids = [featureGrid];
         return root;
+    }
+
+    /// <summary>Where the feature row starts and how far apart its buttons stand.</summary>
+    public const float FeatureRowX = -520, FeatureCell = 150;
+
+    /// <summary>Where the side buttons start, their size and how far apart they stand.</summary>
+    public const float SideButtonsX = -536, SideCell = 112;
+    public const int SideButtonWidth = 104, SideButtonHeight = 56;
+
+    /// <summary>
+    /// Fits the side-button container to the hub's bottom row: its buttons take the hub's names and red dots, and
+    /// its grid joins the grids laid out at every showing.
+    /// </summary>
+    public static void FitSideButtons(MainPopup popup)
+    {
+        if (popup.shortcuts is not { } bar || bar.GameObject.Name == "HubSideButtons") return;
+        bar.GameObject.Name = "HubSideButtons";
+        if (bar.grid_buttons is { } grid)
+        {
+            // In the container's own order: inventory, quests, mastery, skills.
+            grid.Sorting = UIGridSorting.None;
+            grid.CellWidth = SideCell;
+            grid.CellHeight = SideButtonHeight + 4;
+            popup.grids = [.. popup.grids, grid];
+        }
+        Fit<KV.Feature.SW.IIconNotify>(bar.btn_inventory, "btn_equipment");
+        Fit<KV.Feature.Q.MainSceneQuestIconNotify>(bar.btn_quest, "btn_quest");
+        Fit<KV.Feature.MT.MasteryIconNotify>(bar.btn_mastery, "btn_mastery");
+        Fit<KV.Feature.SK.MainSceneSkillIconNotify>(bar.btn_skill, "btn_skill");
+        bar.grid_buttons?.Reposition();
+    }
+
+    private static void Fit<TNotify>(UISprite? button, string name) where TNotify : KV.Core.UI.AbsNotify, new()
+    {
+        if (button is null) return;
+        button.GameObject.Name = name;
+        button.SetDimensions(SideButtonWidth, SideButtonHeight);
+        if (button.GameObject.GetComponent<UIBoxCollider>() is { } box) box.Size = new System.Numerics.Vector3(SideButtonWidth, SideButtonHeight, 0);
+        button.GameObject.AddComponent<TNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, SideButtonWidth / 2 - 6, 22);
     }
 
     /// <summary>The shop buttons carry their red dots.</summary>

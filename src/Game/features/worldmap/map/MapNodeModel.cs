@@ -24,8 +24,11 @@ public abstract class MapNodeModel : IMapNode
     public virtual bool showStars() => true;
 
     /// <summary>"icon_node_", "bonus_" for a side node (number 100 or more), then the difficulty's name in lower case.</summary>
-    public virtual string backgroundSprite() =>
-        "icon_node_" + (DungeonId().Node >= 100 ? "bonus_" : string.Empty) + Difficulty().ToString().ToLowerInvariant();
+    public virtual string backgroundSprite() => FrameSpriteOf(DungeonId());
+
+    /// <summary>The frame picture of a node of <paramref name="dungeon"/>: "icon_node_", "bonus_" for a side node, the difficulty's name in lower case.</summary>
+    public static string FrameSpriteOf(DungeonId dungeon) =>
+        "icon_node_" + (WorldMapUtils.IsSideNode(dungeon) ? "bonus_" : string.Empty) + dungeon.Difficulty.ToString().ToLowerInvariant();
 
     public virtual string atlasName() => "IconAtlas";
     public virtual int backgroundHeight() => 100;

@@ -39,7 +39,12 @@ public sealed class WorldMapNodeView : Behaviour
             lbName.Text = Info.NodeName();
             lbName.GameObject.SetActive(!Info.IsDisableNodeName());
         }
-        if (frame is not null) frame.SpriteName = status == NodeStatus.Lock ? "btn_node_grey" : status > 0 ? "btn_node_green" : "btn_node_orange";
+        // A side node wears the bonus frame of its difficulty; the road's nodes show their state in the frame's colour.
+        if (frame is not null)
+        {
+            frame.SpriteName = WorldMapUtils.IsSideNode(Info.DungeonId()) ? MapNodeModel.FrameSpriteOf(Info.DungeonId())
+                : status == NodeStatus.Lock ? "btn_node_grey" : status > 0 ? "btn_node_green" : "btn_node_orange";
+        }
         bool rank = Info.ShowRank();
         if (rankView is not null)
         {
