@@ -211,9 +211,10 @@ public class HeroController
     private readonly Promise _ready = new();
 
     public HeroController(Entity? heroEntity, IHeroInput userInput, HeroAnimation animation, CharacterMovement movement, SkillCharacter character,
-        HeroSkillSet skillSet, IPromise? componentsReady = null)
+        HeroSkillSet skillSet, IPromise? componentsReady = null, KV.Config.ConfigManager? configManager = null)
     {
         this.userInput = userInput ?? throw new ArgumentNullException(nameof(userInput));
+        this.configManager = configManager;
         ArgumentNullException.ThrowIfNull(movement);
         var wait = componentsReady ?? movement.Ready;
         wait.Then(() =>
@@ -232,6 +233,9 @@ public class HeroController
 
     public IHeroInput userInput { get; }
     public IHeroInput Input => userInput;
+
+    /// <summary>The configuration the state machine's skill lists are read from; none in a fight without tables.</summary>
+    public KV.Config.ConfigManager? configManager { get; }
     public HeroStateMachine? HeroStateMachine { get; private set; }
     public IHero? Charges { get; protected set; }
     public IPromise Ready => _ready;
@@ -245,7 +249,9 @@ public class HeroController
         var heroMovement = new HeroMovement(movement, charges);
         return group switch
         {
-            3 => new LeveledHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
+            // The leveled hero casts the skills its group's rows flag as instant without leaving the state it is in.
+            3 => new LeveledHeroStateMachine(input, animation, heroMovement, charges, character, skillSet,
+                configManager?.Get<KV.Config.HeroAndMonsterConfig>().Heroes.InstantSkills(character.CharacterId())),
             2 => new ChargedHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
             1 => new OptionalChargedHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
             _ => throw new InvalidOperationException($"Missing logic to create state machine for character of group id '{group}'"),
