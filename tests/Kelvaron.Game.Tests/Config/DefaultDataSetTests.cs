@@ -173,10 +173,12 @@ public sealed class DefaultDataSetTests : IDisposable
         var terrains = new HashSet<string>();
         foreach (var (map, difficulty) in new[] { 1, 2, 3 }.SelectMany(m => Enum.GetValues<Difficulty>().Select(d => (m, d))))
         {
-            var nodes = dungeons.GetMapNodes(map, difficulty);
+            // The road's twenty nodes, and besides them the bonus nodes hanging off it, each with all a node needs.
+            var all = dungeons.GetMapNodes(map, difficulty);
+            var nodes = all.Where(n => !KV.Feature.WM.WorldMapUtils.IsSideNodeId(n.nodeId)).ToList();
             Assert.Equal(Enumerable.Range(1, 20), nodes.Select(n => n.nodeId));
             terrains.Add(nodes[0].terrain);
-            foreach (var node in nodes)
+            foreach (var node in all)
             {
                 var stage = node.Id;
                 Assert.NotNull(monsters.GetNodeStats(stage));
