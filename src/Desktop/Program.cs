@@ -401,6 +401,7 @@ public sealed class DesktopOptions
     {
         Headless = Headless, Frames = Frames, Scene = scene, Developer = Developer, DataDirectory = DataDirectory, Width = Width,
         Height = Height, Screenshot = Screenshot, Crowd = Crowd, NoAudio = NoAudio, Fight = Fight, HeroLevel = HeroLevel, HeroPower = HeroPower, Seed = Seed,
+        MeasureOnWindowThread = MeasureOnWindowThread,
     };
     public bool Developer { get; init; }
     public string? DataDirectory { get; init; }
@@ -429,6 +430,9 @@ public sealed class DesktopOptions
 
     /// <summary>Do not open the sound device (in-process tests).</summary>
     public bool NoAudio { get; init; }
+
+    /// <summary>The window's font measures text on the window's thread only (in-process tests beside others).</summary>
+    public bool MeasureOnWindowThread { get; init; }
 }
 
 /// <summary>

@@ -130,7 +130,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(_targetFps);
 
         _fonts = new FontSet();
-        TextMetrics.Measurer = _fonts;
+        if (_options.MeasureOnWindowThread) TextMetrics.ThreadMeasurer = _fonts;
+        else TextMetrics.Measurer = _fonts;
         _renderer = new Renderer(_fonts, perVertexLighting: software) { OutlinesByCopies = software };
         WorldDrawers.AddDefaults(_renderer);
         _audioDevice = _options.NoAudio ? null : RaylibAudioDevice.TryOpen();
@@ -285,7 +286,8 @@ public sealed class WindowHost : IDisposable
         _audioDevice?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();
-        TextMetrics.Measurer = _previousMeasurer;
+        if (_options.MeasureOnWindowThread) TextMetrics.ThreadMeasurer = null;
+        else TextMetrics.Measurer = _previousMeasurer;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -4,7 +4,11 @@ using Kelvaron.Engine.Rendering;
 
 namespace Kelvaron.Desktop.Tests;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// The in-process window tests, one after another on the one window; beside the other test classes, which draw on
+/// screens of their own and measure text with the process's measurer (the window's font measures on its thread only).
+/// </summary>
+[CollectionDefinition(Name)]
 public class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "Window";
@@ -29,7 +33,7 @@ public sealed class WindowFixture : IDisposable
         {
             Host = new EngineHost(new EngineHostOptions { DataDirectory = _data.Path });
             SceneCatalog.RegisterAll(Host.Scenes, true, Program.SceneAssemblies());
-            Window = new WindowHost(Host, new DesktopOptions { Width = 640, Height = 360, NoAudio = true });
+            Window = new WindowHost(Host, new DesktopOptions { Width = 640, Height = 360, NoAudio = true, MeasureOnWindowThread = true });
             IsOpen = Window.Open();
         });
     }

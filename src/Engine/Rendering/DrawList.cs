@@ -223,7 +223,25 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 /// <summary>The text measurer in use (process-wide: the window sets its font once at start-up).</summary>
 public static class TextMetrics
 {
-    public static ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
+    private static ITextMeasurer _shared = ApproximateTextMeasurer.Instance;
+    [ThreadStatic] private static ITextMeasurer? _thread;
+
+    /// <summary>The calling thread's own measurer when it has one, else the process's; setting it sets the process's.</summary>
+    public static ITextMeasurer Measurer
+    {
+        get => _thread ?? _shared;
+        set => _shared = value;
+    }
+
+    /// <summary>
+    /// A measurer for the calling thread alone (null: the process's again): a window opened inside a test process
+    /// measures with its font on its own thread, and the tests beside it keep the process's.
+    /// </summary>
+    public static ITextMeasurer? ThreadMeasurer
+    {
+        get => _thread;
+        set => _thread = value;
+    }
 }
 
 /// <summary>An RGBA image made in code (generated sprites, icons, backgrounds).</summary>

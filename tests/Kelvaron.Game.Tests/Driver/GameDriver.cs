@@ -13,7 +13,7 @@ namespace Kelvaron.Game.Tests.Driver;
 /// <summary>
 /// Plays the real game headless, the way a player does. Use it in every game test that plays:
 /// <code>
-/// [Collection(GameDriver.Collection)]                    // the boots take turns (they share the process-wide log)
+/// [Collection(GameDriver.Collection)]                    // each such class boots beside the others (BootCollections)
 /// using var game = GameDriver.Boot();                   // entry scene, own data folder, manual clock
 /// Assert.True(game.UntilTitleReady());                  // step frames until the title takes a tap
 /// game.Tap();                                           // a click in the middle of the window
@@ -31,8 +31,10 @@ namespace Kelvaron.Game.Tests.Driver;
 public sealed class GameDriver : IDisposable
 {
     /// <summary>
-    /// The collection every class that boots the game names: the boots take turns with each other and run beside the
-    /// tests that boot nothing (side by side, a few boot tests failed now and then: not all of a boot's state is its own yet).
+    /// The collection every class that boots the game names: <see cref="BootCollections"/> gives each such class a
+    /// collection of its own, so boots run side by side (each has its own host, clock, data folder, log capture and
+    /// per-thread state). A wait for an answer from another thread or process goes by the wall clock
+    /// (<see cref="UntilAnswered"/>), never by a count of frames, since the machine may be busy with the other boots.
     /// </summary>
     public const string Collection = "boot";
 

@@ -283,6 +283,25 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.Empty(_game.Cross.GetInstance<UserData>().Characters);
     }
 
+    [Fact]
+    public void Trying_another_hero_than_the_one_played_plays_that_hero_not_a_copy_of_the_played_one()
+    {
+        var selection = OpenSelection();
+        var account = _game.Cross.GetInstance<UserData>();
+        var played = new MainCharacterData(1, 1, 0, null);
+        played.SetLevel(12);
+        account.AddCharacter(played);
+        if (_game.Cross.HasBinding<MainCharacterData>()) _game.Cross.Unbind<MainCharacterData>();
+        _game.Cross.Bind<MainCharacterData>().ToValue(played).CrossContext();
+        selection.OnSelect(SelectableHero.Vezivi);
+        selection.OnTryClicked();
+        var trial = _game.Cross.GetInstance<MainCharacterData>();
+        Assert.Equal(2, trial.GroupId);
+        Assert.Equal(1, (int)trial.Level);
+        Assert.NotSame(played, trial);
+        Assert.Equal(new DungeonId(401, 102, Difficulty.Normal), _game.Cross.GetInstance<GlobalData>().TargetDungeon);
+    }
+
     [Theory]
     [InlineData("abc", true)]
     [InlineData("abcdefghijkl", true)]
