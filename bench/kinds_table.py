@@ -8,7 +8,7 @@ kinds, modifier kinds, tree nodes and services, trajectories, stage goals) the n
 kinds no fight met. Every fight's log is read: a line that is not one the game writes on purpose at error level,
 an exception, "Missing logic" or "not yet" is listed under the table's faults.
 
-    python3 bench/kinds_table.py [--jobs 6] [--only 1_1_Normal,...] [--seeds 1,2] [--out bench/KINDS.md]
+    python3 bench/kinds_table.py [--jobs 6] [--only 1_1_Normal,...] [--seeds 1,2] [--out bench/KINDS.md] [--from-logs]
 
 Build first: dotnet build Kelvaron.slnx -c Release. Logs and data folders go under /tmp/kinds-table (or
 KINDS_TABLE_DIR).
@@ -84,6 +84,11 @@ def run(node, seed, work):
             code = "timeout"
     seconds = time.time() - started
     shutil.rmtree(data, ignore_errors=True)
+    return read_log(node, seed, log, code, seconds)
+
+
+def read_log(node, seed, log, code, seconds):
+    """What one fight's log met and the faults it shows."""
     met = {key: [] for key, _ in CATEGORIES}
     faults = []
     with open(log, errors="replace") as lines:
@@ -127,6 +132,8 @@ def main():
     parser.add_argument("--only", default="")
     parser.add_argument("--seeds", default="1,2")
     parser.add_argument("--out", default=os.path.join(ROOT, "bench/KINDS.md"))
+    parser.add_argument("--from-logs", action="store_true",
+                        help="fight nothing: read the logs an earlier run left in the work folder (fights without a log are listed)")
     args = parser.parse_args()
     nodes = split(args.only) or node_ids()
     seeds = [int(s) for s in split(args.seeds)]
@@ -138,23 +145,40 @@ def main():
     where = {key: {} for key, _ in CATEGORIES}
     faults = {}
     seconds = {}
+    missing = []
+    if args.from_logs:
+        results = []
+        for node in nodes:
+            for seed in seeds:
+                log = os.path.join(work, f"{node}-{seed}.log")
+                if not os.path.exists(log):
+                    missing.append((node, seed))
+                    continue
+                with open(log, errors="replace") as text:
+                    finished = "Headless run finished" in text.read()
+                results.append(read_log(node, seed, log, 0 if finished else "unfinished", 0.0))
+    else:
+        results = None
     with concurrent.futures.ThreadPoolExecutor(max_workers=min(args.jobs, 6)) as pool:
-        jobs = [pool.submit(run, node, seed, work) for node in nodes for seed in seeds]
-        for done, job in enumerate(concurrent.futures.as_completed(jobs), 1):
-            node, seed, met, found, took = job.result()
+        jobs = [] if results is not None else [pool.submit(run, node, seed, work) for node in nodes for seed in seeds]
+        outcomes = results if results is not None else (job.result() for job in concurrent.futures.as_completed(jobs))
+        for done, outcome in enumerate(outcomes, 1):
+            node, seed, met, found, took = outcome
             seconds[(node, seed)] = took
             for key, names in met.items():
                 for name in names:
                     where[key].setdefault(name, []).append((node, seed))
             if found:
                 faults[(node, seed)] = found
-            print(f"[{done}/{len(jobs)}] {node} seed {seed}: {took:.0f} s{' FAULT' if found else ''}", flush=True)
+            if results is None: print(f"[{done}/{len(jobs)}] {node} seed {seed}: {took:.0f} s{' FAULT' if found else ''}", flush=True)
 
     text = ["# Kinds met in the shipped game", "",
             f"Developer headless test fights, the hero playing itself at `--hero-level 30`, seeds {', '.join(map(str, seeds))}, "
-            f"over {len(nodes)} nodes ({len(nodes) * len(seeds)} fights, {sum(seconds.values()) / 60:.0f} fight-minutes). "
+            f"over {len(nodes)} nodes ({len(seconds)} fights" + ("" if args.from_logs else f", {sum(seconds.values()) / 60:.0f} fight-minutes") + "). "
             "Made by `python3 bench/kinds_table.py`; each kind lists the nodes whose fights met it (a node met by one seed only "
             "says which). \"Built\" is what the code can build (`Kelvaron.Bench --kinds-built`).", ""]
+    if missing:
+        text += [f"Not fought in this run ({len(missing)} fights, cut short): " + ", ".join(f"{n} seed {sd}" for n, sd in missing) + ".", ""]
     text += ["## Summary", "", "| kind | built | met | not met |", "|---|---|---|---|"]
     for key, title in CATEGORIES:
         missing = [k for k in kinds.get(key, []) if k not in where[key]]

@@ -6,6 +6,7 @@ public class WorldMapScreenshotTests
     [SkippableTheory]
     [InlineData("worldmap", "WorldMapGallery")]
     [InlineData("worldmap-node-info", "WorldMapNodeInfoGallery")]
+    [InlineData("worldmap-bonus", "WorldMapBonusGallery")]
     public void Screen_is_drawn_in_full(string name, string scene)
     {
         Display.Require();

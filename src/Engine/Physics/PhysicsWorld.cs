@@ -833,8 +833,6 @@ internal sealed class ColliderBuffer
         _items[Count++].Collider = c;
     }
 
-
-
     public void Clear()
     {
         Array.Clear(_items, 0, Count);

@@ -74,12 +74,11 @@ public sealed class DefaultDataSetTests : IDisposable
 
     [Theory]
     [InlineData(2, 3, "1_Skill2_1 1_Skill2_2 1_Skill2_3")]
-    [InlineData(1, 6, "1_PassiveStat1_1 1_Skill2_1 1_Skill2_2 1_Skill2_3 1_PassiveRecovery1_1 1_PassiveEvent1_1 1_Skill3_1 1_Skill3_2 1_Skill3_3")]
-    [InlineData(3, 5, "1_PassiveRecovery1_1 1_PassiveEvent1_1")]
+    [InlineData(1, 6, "1_PassiveStat1_1 1_Skill2_1 1_Skill2_2 1_Skill2_3 1_PassiveRecovery1_1 1_PassiveRecovery3_1 1_PassiveEvent1_1 1_Skill3_1 1_Skill3_2 1_Skill3_3")]
+    [InlineData(3, 5, "1_PassiveRecovery1_1 1_PassiveRecovery3_1 1_PassiveEvent1_1")]
     [InlineData(6, 9, "")]
     [InlineData(9, 10, "1_Skill4_1 1_Skill4_2 1_Skill4_3 1_FinishMove107_1 1_FinishMove110_1 1_FinishMove111_1")]
-    [InlineData(10, 12, "1_PassiveRecovery3_1")]
-    public void A_level_up_unlocks_the_skills_of_the_levels_gained(int from, int to, string skills)
+        public void A_level_up_unlocks_the_skills_of_the_levels_gained(int from, int to, string skills)
     {
         using var log = Log.Capture();
         var manager = LoadShipped(log);
@@ -174,10 +173,12 @@ public sealed class DefaultDataSetTests : IDisposable
         var terrains = new HashSet<string>();
         foreach (var (map, difficulty) in new[] { 1, 2, 3 }.SelectMany(m => Enum.GetValues<Difficulty>().Select(d => (m, d))))
         {
-            var nodes = dungeons.GetMapNodes(map, difficulty);
+            // The road's twenty nodes, and besides them the bonus nodes hanging off it, each with all a node needs.
+            var all = dungeons.GetMapNodes(map, difficulty);
+            var nodes = all.Where(n => !KV.Feature.WM.WorldMapUtils.IsSideNodeId(n.nodeId)).ToList();
             Assert.Equal(Enumerable.Range(1, 20), nodes.Select(n => n.nodeId));
             terrains.Add(nodes[0].terrain);
-            foreach (var node in nodes)
+            foreach (var node in all)
             {
                 var stage = node.Id;
                 Assert.NotNull(monsters.GetNodeStats(stage));

@@ -216,16 +216,16 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             case ModifierKind.HealByRawAtkUponEnemyHit when info is ConfigModifierInfo<BaseModifierConfig> { } healOnHit
                 && healOnHit.GetConfig() is HealByRawAtkUponEnemyHitModifierConfig:
                 return new HealByRawAtkUponEnemyHitModifierLogic(healOnHit, attacker, target, character, Environment);
-            case ModifierKind.Dash when info is ConfigModifierInfo<BaseModifierConfig> { } dashInfo && dashInfo.GetConfig() is DashModifierConfig dash:
-                return new DashModifierLogic(DashPush(dash, skill), dash.enableAnim, attacker, target, character, Environment, casterCharacter, sourcePosition);
+            case ModifierKind.Dash when info is DashModifierInfo dash:
+                return new DashModifierLogic(dash, dash.EnableAnimation, attacker, target, character, Environment, casterCharacter, sourcePosition);
             case ModifierKind.MaxCooldown when info is ConfigModifierInfo<BaseModifierConfig> { } longer && longer.GetConfig() is MaxCooldownModifierConfig:
                 return new MaxCooldownModifierLogic(longer, attacker, target, character, Environment);
             case ModifierKind.ComboDamageType when info is ConfigModifierInfo<BaseModifierConfig> { } combo && combo.GetConfig() is ComboDamageTypeModifierConfig:
                 return new ComboDamageTypeModifierLogic(combo, attacker, target, character, Environment);
             case ModifierKind.DamageTypeOverride when info is ConfigModifierInfo<BaseModifierConfig> { } typed && typed.GetConfig() is DamageTypeOverrideModifierConfig:
                 return new DamageTypeOverrideModifierLogic(typed, attacker, target, character, Environment);
-            case ModifierKind.AdvancedFrame when info is ConfigModifierInfo<BaseModifierConfig> { } quicker && quicker.GetConfig() is AdvancedFrameModifierConfig:
-                return new AdvancedFrameModifierLogic(quicker, attacker, target, character, Environment);
+            case ModifierKind.AdvancedFrame when info is AdvancedFrameModifierInfo quicker:
+                return new AdvancedFrameModifierLogic(quicker, attacker, target, character, Environment, skill);
             case ModifierKind.AttachedVfx when info is ConfigModifierInfo<BaseModifierConfig> attached:
             {
                 // The hit travels from where its projectile was towards the point it hit; without a way, along the attacker's facing.
@@ -255,7 +255,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new HealingModifier(heal, attacker, target, character, Environment);
             case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
                 return new WindModifier(wind, attacker, target, character, Environment);
-            case ModifierKind.LockFrame when info is ConfigModifierInfo<BaseModifierConfig> { } lockInfo && lockInfo.GetConfig() is LockFrameModifierConfig:
+            case ModifierKind.LockFrame when info is LockFrameModifierInfo lockInfo:
                 return new LockFrameModifierLogic(lockInfo, attacker, target, character, Environment);
             case ModifierKind.CameraFxShake:
                 // Instant: the camera shakes at once, no modifier stays.
@@ -370,12 +370,6 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         }
         return attachable;
     }
-
-    /// <summary>A dash's push as a stagger's: whatever the target stands on, no loop clip, a short cross-fade.</summary>
-    private static StaggerModifierInfo DashPush(DashModifierConfig d, Skill? skill) =>
-        new(ModifierTarget.Target, skill, d.distance, d.movementDuration, d.successRate, FrameTime.Default.ToSeconds(d.delayToApplyInFrames), d.ShowLevel(), [],
-            d.overrideAnimation, d.ListEnabledVfx(), d.ShowMovementBehavior(), d.ShowFacingBehavior(), Requirement.Any, d.lifetimes,
-            ModifierInfoFields.GeneralConfigsOf(d), null, 0.1f, 0, BaseModifierConfig.NO_ICON);
 
     private static List<LifetimeConfig> Duration(float seconds) => [new DurationInSecondsLifetimeConfig { duration = seconds }];
 

@@ -109,7 +109,7 @@ public sealed class LockFrameSystem : EntitySystem
 /// </summary>
 public sealed class LockFrameModifierLogic : BaseModifierLogic
 {
-    private readonly LockFrameModifierConfig config;
+    private readonly LockFrameModifierInfo config;
     private readonly UnpredictableLifetime released = new();
     private readonly List<bool> othersDone = new();
     private SkillCharacter? listening;
@@ -117,15 +117,13 @@ public sealed class LockFrameModifierLogic : BaseModifierLogic
     private bool targetDone;
     private bool targetLetGo;
 
-    public LockFrameModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    public LockFrameModifierLogic(LockFrameModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target,
         IEnvironment? environment) : base(info, caster, targetEntity, target, environment) =>
-        config = (LockFrameModifierConfig)info.GetConfig();
+        config = info;
 
     public override ModifierKind Type() => ModifierKind.LockFrame;
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [released];
-
-    private static float Seconds(float frames) => MathF.Round(frames / 30f, 3);
 
     protected override void Begin(SkillCharacter character)
     {
@@ -136,23 +134,23 @@ public sealed class LockFrameModifierLogic : BaseModifierLogic
             return;
         }
         var stops = LockFrameSystem.In(world);
-        if (Caster is { } caster) stops.Lock(caster, Seconds(config.delayInFramesForCaster), Seconds(config.durationInFramesForCaster), () => Done(ref casterDone));
+        if (Caster is { } caster) stops.Lock(caster, config.CasterDelay, config.CasterDuration, () => Done(ref casterDone));
         else casterDone = true;
         if (TargetEntity is { } target)
         {
             listening = character;
             character.SkillCast += OnTargetSkill;
-            stops.Lock(target, Seconds(config.delayInFramesForTarget), Seconds(config.durationInFramesForTarget), () => Done(ref targetDone));
+            stops.Lock(target, config.TargetDelay, config.GetTargetDuration(), () => Done(ref targetDone));
         }
         else targetDone = true;
-        if (config.lockGlobally)
+        if (config.LockGlobally)
         {
             foreach (var other in world.Entities.ToList())
             {
                 if (ReferenceEquals(other, Caster) || ReferenceEquals(other, TargetEntity) || other.GetComponent<SkillCharacter>() is null) continue;
                 var index = othersDone.Count;
                 othersDone.Add(false);
-                stops.Lock(other, Seconds(config.delayInFramesForGlobal), Seconds(config.durationInFramesForGlobal), () =>
+                stops.Lock(other, config.GlobalDelay, config.GlobalDuration, () =>
                 {
                     othersDone[index] = true;
                     CheckReleased();

@@ -51,8 +51,11 @@ public sealed class ModifierInfoFactory
         creators[ModifierType.Stun] = r => new StunModifierInfo((StunModifierConfig)r.Config, r.ParentSkill);
         creators[ModifierType.Stagger] = r => Stagger((StaggerModifierConfig)r.Config, r);
         creators[ModifierType.Knockdown] = r => Knockdown(ModifierKind.Knockdown, (KnockdownModifierConfig)r.Config, r);
-        creators[ModifierType.Launcher] = r => Knockdown(ModifierKind.Launcher, (LauncherModifierConfig)r.Config, r);
-        creators[ModifierType.Trip] = r => Knockdown(ModifierKind.Trip, (TripModifierConfig)r.Config, r);
+        creators[ModifierType.Launcher] = r => Launcher((LauncherModifierConfig)r.Config, r);
+        creators[ModifierType.Trip] = r => Trip((TripModifierConfig)r.Config, r);
+        creators[ModifierType.Dash] = r => Dash((DashModifierConfig)r.Config, r);
+        creators[ModifierType.AdvancedFrameToSelf] = r => AdvancedFrame((AdvancedFrameModifierConfig)r.Config, r);
+        creators[ModifierType.LockFrame] = r => LockFrame((LockFrameModifierConfig)r.Config, r);
         creators[ModifierType.Blast] = r => Blast((BlastModifierConfig)r.Config, r);
         creators[ModifierType.Vibrate] = r => Vibrate((VibrateModifierConfig)r.Config, r);
         creators[ModifierType.Freeze] = r => new FreezeModifierInfo((FreezeModifierConfig)r.Config, r.ParentSkill);
@@ -73,6 +76,36 @@ public sealed class ModifierInfoFactory
             k.distance, k.timeToLie, k.lieToIdleDuration, k.floatingDuration, k.enableWallHit, k.ShowAnimationMixingTable().ToArray(),
             k.ListAllEnabledEvents(), k.ListEnabledVfx(), k.ShowMovementBehavior(), k.ShowFacingBehavior(), k.ShowRequirement(), k.lifetimes,
             ModifierInfoFields.GeneralConfigsOf(k), k.floatingMove, k.stopHorizontal, BaseModifierConfig.NO_ICON);
+
+    /// <summary>A launcher carries one more number, 1.</summary>
+    public const float LauncherExtra = 1f;
+
+    private static LauncherModifierInfo Launcher(LauncherModifierConfig k, ModifierInfoRequest r) =>
+        new(ModifierTarget.Target, k.successRate, r.Delay, k.ShowLevel(), k.height, k.timeToPeak, k.timeToGround,
+            k.distance, k.timeToLie, k.lieToIdleDuration, k.floatingDuration, k.enableWallHit, k.ShowAnimationMixingTable().ToArray(),
+            k.ListAllEnabledEvents(), k.ListEnabledVfx(), k.ShowMovementBehavior(), k.ShowFacingBehavior(), k.ShowRequirement(), k.lifetimes,
+            ModifierInfoFields.GeneralConfigsOf(k), k.floatingMove, k.stopHorizontal, BaseModifierConfig.NO_ICON, LauncherExtra);
+
+    private static TripModifierInfo Trip(TripModifierConfig k, ModifierInfoRequest r) =>
+        new(ModifierTarget.Target, k.successRate, r.Delay, k.ShowLevel(), k.height, k.timeToPeak, k.timeToGround,
+            k.distance, k.timeToLie, k.lieToIdleDuration, k.floatingDuration, k.enableWallHit, k.ShowAnimationMixingTable().ToArray(),
+            k.ListAllEnabledEvents(), k.ListEnabledVfx(), k.ShowMovementBehavior(), k.ShowFacingBehavior(), k.ShowRequirement(), k.lifetimes,
+            ModifierInfoFields.GeneralConfigsOf(k), k.floatingMove, k.stopHorizontal);
+
+    private static DashModifierInfo Dash(DashModifierConfig d, ModifierInfoRequest r) =>
+        new(ModifierTarget.Target, r.ParentSkill, d.distance, d.movementDuration, d.successRate, r.Delay, d.ShowLevel(),
+            d.interruptTargetSkill ? [StaggerFlag.InterruptTargetSkill] : [], d.overrideAnimation, d.ListEnabledVfx(), d.ShowMovementBehavior(),
+            d.ShowFacingBehavior(), d.enableAnim, d.lifetimes, ModifierInfoFields.GeneralConfigsOf(d));
+
+    private static AdvancedFrameModifierInfo AdvancedFrame(AdvancedFrameModifierConfig a, ModifierInfoRequest r) =>
+        new(a.successRate, r.Delay, FrameTime.Default.ToSeconds(a.valueInFrame), FrameTime.Default.ToSeconds(a.channelingValueInFrame),
+            FrameTime.Default.ToSeconds(a.stateBinding), a.ListEnabledVfx(), a.ShowIcon(), a.lifetimes, ModifierInfoFields.GeneralConfigsOf(a));
+
+    private static LockFrameModifierInfo LockFrame(LockFrameModifierConfig l, ModifierInfoRequest r) =>
+        new(ModifierTarget.Target, l.successRate, r.Delay, FrameTime.Default.ToSeconds(l.delayInFramesForCaster), FrameTime.Default.ToSeconds(l.delayInFramesForTarget),
+            FrameTime.Default.ToSeconds(l.durationInFramesForCaster), FrameTime.Default.ToSeconds(l.durationInFramesForTarget), l.lockGlobally,
+            FrameTime.Default.ToSeconds(l.delayInFramesForGlobal), FrameTime.Default.ToSeconds(l.durationInFramesForGlobal), l.ListEnabledVfx(), l.lifetimes,
+            ModifierInfoFields.GeneralConfigsOf(l), BaseModifierConfig.NO_ICON);
 
     private static BlastModifierInfo Blast(BlastModifierConfig b, ModifierInfoRequest r) =>
         new(ModifierTarget.Target, b.successRate, r.Delay, b.ShowLevel(), b.height, b.timeToPeak, b.timeToGround,

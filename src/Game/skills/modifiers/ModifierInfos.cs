@@ -163,6 +163,67 @@ public class KnockdownModifierInfo(ModifierKind kind, ModifierTarget target, flo
     }
 }
 
+/// <summary>A launcher: a knockdown thrown upward, with one more number of its own.</summary>
+public sealed class LauncherModifierInfo(ModifierTarget target, float successRate, float delay, WeightLevel level, float height,
+    float timeToPeak, float timeToGround, float distance, float timeToLie, float lieToIdleDuration, float floatingDuration, bool enableWallHit,
+    (AnimationBlend Blend, PlayMethod Method, float Crossfade)[] mixing, List<JumpAction.Event> events, List<ModifierVfx> vfx, MovementBehavior movement,
+    FacingBehavior facing, Requirement requirement, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, bool floatingMove,
+    bool stopHorizontal, string icon, float extra)
+    : KnockdownModifierInfo(ModifierKind.Launcher, target, successRate, delay, level, height, timeToPeak, timeToGround, distance, timeToLie,
+        lieToIdleDuration, floatingDuration, enableWallHit, mixing, events, vfx, movement, facing, requirement, lifetimes, generalConfigs, floatingMove,
+        stopHorizontal, icon)
+{
+    public float GetExtra() => extra;
+}
+
+/// <summary>A trip: a knockdown that takes the feet, shown with no icon.</summary>
+public sealed class TripModifierInfo(ModifierTarget target, float successRate, float delay, WeightLevel level, float height,
+    float timeToPeak, float timeToGround, float distance, float timeToLie, float lieToIdleDuration, float floatingDuration, bool enableWallHit,
+    (AnimationBlend Blend, PlayMethod Method, float Crossfade)[] mixing, List<JumpAction.Event> events, List<ModifierVfx> vfx, MovementBehavior movement,
+    FacingBehavior facing, Requirement requirement, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, bool floatingMove,
+    bool stopHorizontal)
+    : KnockdownModifierInfo(ModifierKind.Trip, target, successRate, delay, level, height, timeToPeak, timeToGround, distance, timeToLie,
+        lieToIdleDuration, floatingDuration, enableWallHit, mixing, events, vfx, movement, facing, requirement, lifetimes, generalConfigs, floatingMove,
+        stopHorizontal, BaseModifierConfig.NO_ICON);
+
+/// <summary>
+/// A dash's push: a stagger on whatever the target stands on, with no loop clip, a short cross-fade, no icon, and
+/// whether the target plays its push animation.
+/// </summary>
+public sealed class DashModifierInfo(ModifierTarget target, Skill? parentSkill, float distance, float movementDuration, float successRate, float delay,
+    WeightLevel level, StaggerFlag[]? options, string? overrideAnimation, List<ModifierVfx> vfx, MovementBehavior movement, FacingBehavior facing,
+    bool enableAnimation, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs)
+    : StaggerModifierInfo(ModifierKind.Dash, target, parentSkill, distance, movementDuration, successRate, delay, level, options, overrideAnimation, vfx,
+        movement, facing, Requirement.Any, lifetimes, generalConfigs, null, 0.1f, 0, BaseModifierConfig.NO_ICON)
+{
+    public bool EnableAnimation => enableAnimation;
+}
+
+/// <summary>A quicker attack chain: how much earlier the input windows open and how much sooner channelling and state binding end, in seconds.</summary>
+public sealed class AdvancedFrameModifierInfo(float successRate, float delay, float value, float channelingValue, float stateBindingValue,
+    List<ModifierVfx> vfx, string icon, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs)
+    : DataModifierInfo(ModifierKind.AdvancedFrame, ModifierTarget.Self, successRate, delay, vfx, icon, lifetimes, generalConfigs)
+{
+    public float Value => value;
+    public float GetChannelingValue() => channelingValue;
+    public float GetStateBindingValue() => stateBindingValue;
+}
+
+/// <summary>A hit stop: when and for how long the caster, the target and (when global) every other character freeze, in seconds.</summary>
+public sealed class LockFrameModifierInfo(ModifierTarget target, float successRate, float delay, float casterDelay, float targetDelay,
+    float casterDuration, float targetDuration, bool lockGlobally, float globalDelay, float globalDuration, List<ModifierVfx> vfx,
+    List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, string icon)
+    : DataModifierInfo(ModifierKind.LockFrame, target, successRate, delay, vfx, icon, lifetimes, generalConfigs)
+{
+    public float CasterDelay => casterDelay;
+    public float TargetDelay => targetDelay;
+    public float CasterDuration => casterDuration;
+    public bool LockGlobally => lockGlobally;
+    public float GlobalDelay => globalDelay;
+    public float GlobalDuration => globalDuration;
+    public float GetTargetDuration() => targetDuration;
+}
+
 /// <summary>A blast: a high flight, a roll along the ground, a lie and a getting up.</summary>
 public sealed class BlastModifierInfo(ModifierTarget target, float successRate, float delay, WeightLevel level, float height, float timeToPeak,
     float timeToGround, float flightDistance, float flightMinSpeed, float rollDistance, float rollDuration, float timeToLie, float lieToIdleDuration,

@@ -131,7 +131,7 @@ public sealed class DamageTypeOverrideModifierLogic(ConfigModifierInfo<BaseModif
 /// </summary>
 public sealed class AdvancedFrameModifierLogic : BaseModifierLogic
 {
-    private readonly AdvancedFrameModifierConfig config;
+    private readonly AdvancedFrameModifierInfo advancedInfo;
     private readonly UnpredictableLifetime endLifetime = new();
     private readonly Skill? parentSkill;
     private readonly List<InputWindow> shifted = new();
@@ -139,11 +139,12 @@ public sealed class AdvancedFrameModifierLogic : BaseModifierLogic
     private bool shortened;
     private bool restored;
 
-    public AdvancedFrameModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
-        IEnvironment? environment) : base(info, caster, targetEntity, target, environment)
+    /// <param name="parentSkill">The applying skill, whose channelling and state binding it shortens.</param>
+    public AdvancedFrameModifierLogic(AdvancedFrameModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+        IEnvironment? environment, Skill? parentSkill) : base(info, caster, targetEntity, target, environment)
     {
-        config = (AdvancedFrameModifierConfig)info.GetConfig();
-        parentSkill = info.GetParentSkill();
+        advancedInfo = info;
+        this.parentSkill = parentSkill;
     }
 
     public override ModifierKind Type() => ModifierKind.AdvancedFrame;
@@ -156,7 +157,7 @@ public sealed class AdvancedFrameModifierLogic : BaseModifierLogic
     /// <summary>How many input windows it opened earlier.</summary>
     public int ShiftedWindows => shifted.Count;
 
-    private float Value => FrameTime.Default.ToSeconds(config.valueInFrame);
+    private float Value => advancedInfo.Value;
 
     // Ends only by the state change, never by a configured lifetime.
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [endLifetime];
@@ -172,8 +173,8 @@ public sealed class AdvancedFrameModifierLogic : BaseModifierLogic
             if (InChain(StartState, HeroStateNames.JumpAttack, set.JumpAttacks.Count)) Shift(set.JumpAttacks);
         }
         if (parentSkill is null) return;
-        parentSkill.ShortenChannelingDuration(FrameTime.Default.ToSeconds(config.channelingValueInFrame));
-        parentSkill.ShortenStateBindingDuration(FrameTime.Default.ToSeconds(config.stateBinding));
+        parentSkill.ShortenChannelingDuration(advancedInfo.GetChannelingValue());
+        parentSkill.ShortenStateBindingDuration(advancedInfo.GetStateBindingValue());
         shortened = true;
     }
 

@@ -117,10 +117,10 @@ public sealed class AutomaticHeroPlayTests
 
         var preset = game.Get<MainCharacterData>().GetPreset(PresetMode.Pve);
         Assert.Equal(["1_Skill1_1", "1_Skill2_1", "1_Skill3_1"], preset.ActiveSkills.Select(s => s.Text));
-        Assert.Contains(new SkillId("1_PassiveEvent1_1"), preset.PassiveSkills);
+        Assert.Equal(["1_PassiveStat1_1", "1_PassiveRecovery1_1", "1_PassiveRecovery3_1"], preset.PassiveSkills.Select(s => s.Text));
         var held = logic.Hero!.GetComponent<IAiSkillSource>()!.AllSkills.Select(s => s.Text).ToList();
         Assert.Contains("1_Skill3_1", held);
-        Assert.Contains("1_PassiveEvent1_1", held);
+        Assert.Contains("1_PassiveRecovery3_1", held);
     }
 
     /// <summary>

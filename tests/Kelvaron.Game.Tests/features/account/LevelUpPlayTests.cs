@@ -59,7 +59,8 @@ public sealed class LevelUpPlayTests
             var passives = Enumerable.Range(0, KV.Feature.Skills.SkillSetRules.PassiveSlotCount(config))
                 .Select(i => loadout.GetPassiveSkill(KV.Feature.Skills.SkillSetRules.PassiveSlotOfIndex(i, config))).ToList();
             Assert.True(passives.Any(p => p is not null && p.Text.Contains("PassiveStat1", StringComparison.Ordinal)), string.Join(",", passives.Select(p => p?.Text ?? "-")) + " / " + string.Join(",", announced));
-            Assert.True(passives.Any(p => p is not null && p.Text.Contains("PassiveEvent1", StringComparison.Ordinal)), string.Join(",", passives.Select(p => p?.Text ?? "-")) + " / " + string.Join(",", announced));
+            // The slots take the passives in the order they unlock: the first recovery comes before the event passive.
+            Assert.True(passives.Any(p => p is not null && p.Text.Contains("PassiveRecovery1", StringComparison.Ordinal)), string.Join(",", passives.Select(p => p?.Text ?? "-")) + " / " + string.Join(",", announced));
         }
     }
 }

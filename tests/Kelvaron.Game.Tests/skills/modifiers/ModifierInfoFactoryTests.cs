@@ -23,6 +23,38 @@ public sealed class ModifierInfoFactoryTests
     }
 
     [Fact]
+    public void The_frame_timing_dash_launcher_and_trip_informations_carry_their_values_in_seconds()
+    {
+        var quicker = Assert.IsType<AdvancedFrameModifierInfo>(ModifierInfoFactory.Create(
+            new AdvancedFrameModifierConfig { valueInFrame = 3, channelingValueInFrame = 15, stateBinding = 30, delayToApplyInFrames = 6 }, null));
+        Assert.Equal((0.1f, 0.5f, 1f, 0.2f), (quicker.Value, quicker.GetChannelingValue(), quicker.GetStateBindingValue(), quicker.GetDelay()));
+        Assert.Equal((ModifierKind.AdvancedFrame, ModifierTarget.Self), (quicker.GetKind(), quicker.GetTarget()));
+        Assert.Null(quicker.GetParentSkill());
+
+        var stop = Assert.IsType<LockFrameModifierInfo>(ModifierInfoFactory.Create(new LockFrameModifierConfig
+        {
+            delayInFramesForCaster = 3, delayInFramesForTarget = 6, durationInFramesForCaster = 9, durationInFramesForTarget = 12,
+            lockGlobally = true, delayInFramesForGlobal = 15, durationInFramesForGlobal = 30,
+        }, null));
+        Assert.Equal((0.1f, 0.2f, 0.3f, 0.4f, true, 0.5f, 1f),
+            (stop.CasterDelay, stop.TargetDelay, stop.CasterDuration, stop.GetTargetDuration(), stop.LockGlobally, stop.GlobalDelay, stop.GlobalDuration));
+        Assert.Equal((ModifierKind.LockFrame, BaseModifierConfig.NO_ICON), (stop.GetKind(), stop.GetIcon()));
+
+        var dash = Assert.IsType<DashModifierInfo>(ModifierInfoFactory.Create(
+            new DashModifierConfig { distance = 1.5f, enableAnim = false, lifetimes = [new DurationInFramesLifetimeConfig { duration = 45 }] }, null));
+        Assert.Equal((ModifierKind.Dash, false, 1.5f, 0.1f, 0, BaseModifierConfig.NO_ICON),
+            (dash.GetKind(), dash.EnableAnimation, dash.Distance, dash.Crossfade, dash.GetAnimationFrame(), dash.GetIcon()));
+        Assert.Equal(StaggerModifierConfig.Requirement.Any, dash.GetRequirement());
+        Assert.Null(dash.LoopAnimation);
+        Assert.Equal(1.5f, dash.GetStaggerDuration());
+
+        var launcher = Assert.IsType<LauncherModifierInfo>(ModifierInfoFactory.Create(new LauncherModifierConfig { timeToPeak = 0.3f }, null));
+        Assert.Equal((ModifierKind.Launcher, 1f, 0.3f), (launcher.GetKind(), launcher.GetExtra(), launcher.TimeToPeak));
+        var trip = Assert.IsType<TripModifierInfo>(ModifierInfoFactory.Create(new TripModifierConfig(), null));
+        Assert.Equal((ModifierKind.Trip, BaseModifierConfig.NO_ICON), (trip.GetKind(), trip.GetIcon()));
+    }
+
+    [Fact]
     public void A_configuration_of_another_class_than_its_type_asks_for_is_refused()
     {
         var stagger = new StaggerModifierConfig { modifierType = nameof(ModifierType.Blast) };

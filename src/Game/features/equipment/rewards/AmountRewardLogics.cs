@@ -132,11 +132,15 @@ public sealed class FragmentRewardLogic : AmountRewardLogic
 
 }
 
-/// <summary>Unlocks a hero kind on the account.</summary>
+/// <summary>Unlocks a hero kind on the account; it shows as the hero it brings, by its name and role.</summary>
 [ClassAlias("UnlockCharacterLogic")]
 public sealed class UnlockCharacterLogic : AmountRewardLogic
 {
+    public const string DescriptionKey = "UNLOCK_CHARACTER_FULL_DESC";
+
     protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_gold", Config.Rarity.Common, "GOLD_FULL_DESC");
+
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new UnlockCharacterVisualInfo(value, config);
 
     public UnlockCharacterLogic() { }
 
@@ -148,6 +152,21 @@ public sealed class UnlockCharacterLogic : AmountRewardLogic
         return this;
     }
 
+}
+
+/// <summary>The look of a hero unlock: the hero's role icon and name, "Hero" and what the unlock gives.</summary>
+public sealed class UnlockCharacterVisualInfo(int groupId, ConfigManager config) : AbsVisualInfo
+{
+    private int Role => config.TryGet<CharacterSelectionConfig>(out var selection)
+        ? KV.Feature.CS.RoleDisplay.RoleNumber(selection.FindSelection(SelectableHeroes.HeroOfGroup(groupId))?.role)
+        : 1;
+
+    public override string IconName() => KV.Feature.CS.RoleDisplay.RoleIcon(Role);
+    public override string IconAtlasName() => "IconAtlas";
+    public override Rarity Rarity() => Config.Rarity.Legendary;
+    public override string Name() => LocalizedTerms.Resolve("CHARACTER_" + groupId.ToString(CultureInfo.InvariantCulture) + "_NAME");
+    public override string ItemType() => RewardTexts.Line(UnlockCharacterLogic.DescriptionKey, 1);
+    public override string Desc() => RewardTexts.Line(UnlockCharacterLogic.DescriptionKey, 2);
 }
 
 /// <summary>
