@@ -40,6 +40,10 @@ public sealed class HexCovenPlayTests
         {
             if (m.Type() == kind) added ??= m;
         };
+        // Once the warden is in, the hero holds still before it: its own blows could end the warden before the
+        // warden's hit of this kind comes round.
+        Assert.True(game.Until(() => Living(logic, 108) is not null || added is not null, 60 * 30), "no warden came into the fight");
+        HexCovenFight.HoldStill(logic);
         Assert.True(game.Until(() => added is not null, 60 * 60), $"no {kind} was put on the hero");
         // The kind takes the hero over: while it is on, the hero stands in the state of the same number.
         Assert.Contains(added!, hero.GetModifiers());
@@ -129,6 +133,10 @@ internal static class HexCovenFight
         return game;
     }
 
+    /// <summary>The hero stops acting (its automatic play included) and stands where it is.</summary>
+    public static void HoldStill(DungeonLogic logic) =>
+        logic.Hero!.GetComponent<KV.Combat.Hero.HeroController>()!.userInput.Enabled = false;
+
     public static Entity? Living(DungeonLogic logic, int group) =>
         logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).FirstOrDefault(m =>
             m.CharacterOfOrNull() is { } c && c.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
@@ -187,7 +195,9 @@ public sealed class HexPassivesPlayTests
                 Assert.True(game.Until(() => guard.IsCooling || body.GetComponent<HealthComponent>() is not { IsAlive: true }, 60 * 150), "the warden was never hit");
                 if (body.GetComponent<HealthComponent>() is { IsAlive: true })
                 {
-                    Assert.True(game.Until(() => !guard.IsCooling, 60 * 4));
+                    // The hero holds still from here, so no further blow ends the warden before its buff is back.
+                    HexCovenFight.HoldStill(logic);
+                    Assert.True(game.Until(() => !guard.IsCooling, 60 * 4), "the warden's buff did not come back after its cooldown");
                 }
                 break;
             case "MaxHpShare":

@@ -39,6 +39,9 @@ public sealed class BossAllyCallPlayTests
 
         // From here the hero holds still: its blows could beat the boss before it calls.
         logic.Hero!.GetComponent<KV.Combat.Hero.HeroController>()!.userInput.Enabled = false;
+        // A hero the slam knocked down rises with its shockwave recovery, which would break the boss's guard or end
+        // the bats: it is back on its feet before the boss drops to half.
+        game.Step(60 * 3);
         var health = boss.GetComponent<HealthComponent>()!;
         health.SetHp((int)(health.MaxHp * 0.45f));
         AlliesSkillInvocation? call = null;
