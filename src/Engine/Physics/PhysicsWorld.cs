@@ -248,12 +248,11 @@ public sealed class PhysicsWorld
         return cell;
     }
 
-    /// <summary>The first collider of a layer: every cell made so far gets that layer's bucket.</summary>
-    private void AddBucketsFor(int layer)
-    {
-        _bucketLayers |= 1u << layer;
-        foreach (var cell in _cells.Values) cell.EnsureBucket(layer);
-    }
+    /// <summary>
+    /// The first collider of a layer: cells made from now on come with that layer's bucket; a cell made before gets
+    /// it when a collider of the layer first enters it (one rare layer does not fill every cell of the stage).
+    /// </summary>
+    private void AddBucketsFor(int layer) => _bucketLayers |= 1u << layer;
 
     private void Unbin(Collider c)
     {

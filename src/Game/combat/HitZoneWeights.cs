@@ -35,17 +35,32 @@ namespace KV.C.MS
         /// The entry a struck collider makes the character keep: its own entry when it has one and it outranks the kept
         /// one, else a default entry of factor 1 and the lowest rank.
         /// </summary>
-        public static HitZoneWeight Keep(Weight? weights, HitZoneWeight? kept, Kelvaron.Engine.Collider struck)
+        public static HitZoneWeight Keep(Weight? weights, HitZoneWeight? kept, Kelvaron.Engine.Collider struck) =>
+            KeepListed(weights?.Entries(), kept, struck) ?? Default(new HitZoneWeight(), struck);
+
+        /// <summary>
+        /// The listed entry a struck collider makes the character keep (its own when it outranks the kept one, else the
+        /// kept one); none when the collider is not listed, and the character then keeps a default entry instead of
+        /// whatever it kept.
+        /// </summary>
+        public static HitZoneWeight? KeepListed(HitZoneWeight[]? ranked, HitZoneWeight? kept, Kelvaron.Engine.Collider struck)
         {
-            if (weights is not null)
+            if (ranked is null) return null;
+            foreach (var entry in ranked)
             {
-                foreach (var entry in weights.Entries())
-                {
-                    if (!ReferenceEquals(entry.collider, struck)) continue;
-                    return kept is null || entry.priority < kept.priority ? entry : kept;
-                }
+                if (!ReferenceEquals(entry.collider, struck)) continue;
+                return kept is null || entry.priority < kept.priority ? entry : kept;
             }
-            return new HitZoneWeight { factor = 1f, priority = int.MaxValue, collider = struck };
+            return null;
+        }
+
+        /// <summary>Makes <paramref name="entry"/> the default entry of a struck collider: factor 1, the lowest rank.</summary>
+        public static HitZoneWeight Default(HitZoneWeight entry, Kelvaron.Engine.Collider struck)
+        {
+            entry.factor = 1f;
+            entry.priority = int.MaxValue;
+            entry.collider = struck;
+            return entry;
         }
     }
 }

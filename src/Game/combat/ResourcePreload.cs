@@ -41,7 +41,7 @@ public interface ISkillConfigSource
 public static class ResourcePreload2
 {
     public const string SharedSkillFormat = "Characters/Group_{0}/SkillConfig/{1}/{2}";
-    public const string CharacterSkillFormat = "Characters/Group_{0}/{1}/SkillConfig/{2}/{3}";
+    public const string CharacterSkillFormat = KV.Combat.Skills.SkillConfigAssets.CharacterSkillConfigPathFormat;
     public const string UniversalSkillFormat = "Characters/UniversalSkillConfig/{0}/{1}";
     public const string InteractionFormat = "Config/Combat/ModiferInteraction/{0}";
 

@@ -13,7 +13,6 @@ public sealed class RunMotion : MotionBase, DirectionalMotion
 
     private Direction direction = Direction.Right;
     private bool fixedDirection;
-    private bool owned;
 
     public RunMotion() { }
 
@@ -39,23 +38,11 @@ public sealed class RunMotion : MotionBase, DirectionalMotion
         return run;
     }
 
-    /// <summary>A run that its mover keeps and starts again frame after frame (see <see cref="Rearm"/>); it never goes to the shared pool.</summary>
-    public static RunMotion CreateOwned() => new() { owned = true };
-
-    /// <summary>Arms a kept run that the movement has let go, as <see cref="Create()"/> arms a pooled one.</summary>
-    public RunMotion Rearm()
-    {
-        ResetShared();
-        direction = Direction.Right;
-        fixedDirection = false;
-        return this;
-    }
-
     /// <summary>Called by the movement system when it has removed the run: the object may serve a later run.</summary>
     internal void Recycle()
     {
         ResetShared();
-        if (!owned) (_free ??= new Stack<RunMotion>()).Push(this);
+        (_free ??= new Stack<RunMotion>()).Push(this);
     }
 
     public void SetIgnoresMixing(bool value) => IgnoresMixing = value;

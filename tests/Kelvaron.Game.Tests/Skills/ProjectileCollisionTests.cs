@@ -235,17 +235,18 @@ public sealed class ProjectileCollisionTests : IDisposable
         Assert.Empty(collector.Projectiles); // a deleted projectile touches nothing
     }
 
-    public static TheoryData<string, float> ZoneCases => new()
+    public static TheoryData<string, float, float> ZoneCases => new()
     {
-        // the zones listed on the character, the weight of a projectile touching its body and its head
-        { "none", 1f },
-        { "head listed before body", 3f },
-        { "head only", 3f },
+        // the zones listed on the character, the weight of a projectile touching its body then its head, and its
+        // head then its body (an unlisted collider met last leaves the default weight)
+        { "none", 1f, 1f },
+        { "head listed before body", 3f, 3f },
+        { "head only", 3f, 1f },
     };
 
     [Theory]
     [MemberData(nameof(ZoneCases))]
-    public void A_character_touched_by_several_colliders_weighs_by_its_first_listed_zone(string zones, float weight)
+    public void A_character_touched_by_several_colliders_weighs_by_its_first_listed_zone(string zones, float bodyFirst, float headFirst)
     {
         var go = near.SceneObject()!;
         var body = go.GetComponent<CapsuleCollider>()!;
@@ -263,7 +264,7 @@ public sealed class ProjectileCollisionTests : IDisposable
             var headZone = new KV.C.MS.HitZoneWeight { factor = 3f, collider = head };
             go.AddComponent<KV.C.MS.Weight>().entries = zones == "head only" ? [headZone] : [headZone, new KV.C.MS.HitZoneWeight { factor = 0.5f, collider = body }];
         }
-        foreach (var order in new[] { new Collider[] { body, head }, [head, body] })
+        foreach (var (order, weight) in new[] { (new Collider[] { body, head }, bodyFirst), ([head, body], headFirst) })
         {
             collector.Clear();
             foreach (var c in order) collector.Add(c);

@@ -42,7 +42,11 @@ public sealed class ShippedSkillConfigTests : IDisposable
             {
                 var group = row.Value.GetProperty("groupId").GetInt32();
                 var id = new SkillId(row.Name);
-                yield return (group, id, SkillConfigAssets.SkillConfigPath(group, id));
+                // A variation row names one character's own skill, kept in that character's folder.
+                var variation = row.Value.TryGetProperty("variation", out var flag) && flag.GetBoolean();
+                yield return (group, id, variation
+                    ? SkillConfigAssets.CharacterSkillConfigPath(group, row.Value.GetProperty("variationCharacterSubId").GetInt32(), id)
+                    : SkillConfigAssets.SkillConfigPath(group, id));
             }
         }
         using var common = JsonDocument.Parse(File.ReadAllText(Path.Combine(general, "HeroCommonSkillConfig.json")));

@@ -15,8 +15,10 @@ namespace Kelvaron.Game.Tests.combat;
 [Collection(Kelvaron.Game.Tests.Driver.AloneCollection.Name)]
 public sealed class FightFrameAllocationTests
 {
-    [Fact]
-    public void Steady_frames_of_a_crowded_fight_allocate_nothing()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(100)]
+    public void Steady_frames_of_a_crowded_fight_allocate_nothing(int monsters)
     {
         using var game = GameDriver.Boot();
         Assert.True(game.UntilTitleReady());
@@ -24,12 +26,12 @@ public sealed class FightFrameAllocationTests
         Assert.True(game.Until(() => CombatSystem.Current is DungeonLogic { Hero.IsEnabled: true, WorldUpdatesOn: true }, 3000), "the fight did not start");
         var logic = (DungeonLogic)CombatSystem.Current!;
         var have = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count;
-        for (var i = have; i < 30; i++)
+        for (var i = have; i < monsters; i++)
         {
             logic.Spawner!.Spawn(new CharacterId(i % 2 == 0 ? 101 : 103, 1), 2, 8f + i % 12 * 0.8f, 0, 0, new DungeonSystemSpawnSource(), Direction.Left, [1],
                 TeamGroups.B);
         }
-        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count >= 30));
+        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count >= monsters));
         game.Step(1800); // pools, lists and caches grow to their size; finished skills start coming back
 
         var logged = game.Log.Entries.Count;

@@ -148,7 +148,11 @@ public static class MiscTemplates
             var icon = ButtonPrice.IconOf(type);
             var pill = UiKit.Sprite(view.entryTable, "entry_" + type, "bg_pill_frame", (int)ResourcesView.EntryWidth, 44, 0, 0, 0);
             pill.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(ResourcesView.EntryWidth, 44, 0);
-            UiKit.Sprite(pill.GameObject, "sp_icon", icon, 30, 30, 1, -52, 0, UISpriteType.Simple);
+            var picture = UiKit.Sprite(pill.GameObject, "sp_icon", icon, ResourcesView.IconHeight, ResourcesView.IconHeight, 1, -52, 0, UISpriteType.Simple);
+            // Each resource's picture stands at the bar's icon height in its own proportions.
+            var fit = picture.GameObject.AddComponent<KV.Core.UI.AutoUpdateIconSize>();
+            fit.aspectSource = AspectRatioSource.BasedOnHeight;
+            fit.size = ResourcesView.IconHeight;
             var count = UiKit.Label(pill.GameObject, "lb_value", "0", TextSizes.Body, 2, 4, 0, 80, 34);
             var key = type is ResourceType.Stamina or ResourceType.BossKey or ResourceType.TowerKey or ResourceType.AltarKey;
             var timer = key ? UiKit.Label(pill.GameObject, "lb_timer", string.Empty, TextSizes.Small, 2, 0, -34, 200, 24, UIStyle.TextDim) : null;

@@ -147,7 +147,6 @@ public sealed class HeroMovement : IHeroMovement
     {
         private Motion? lastDirection;
         private Motion? lastRun;
-        private RunMotion? ownRun;
 
         public void StartDirection(Direction d, bool backward, bool exempt)
         {
@@ -156,23 +155,24 @@ public sealed class HeroMovement : IHeroMovement
             {
                 // A change of the mover's own pair is armed again once the movement has let it go (a second
                 // change the same frame takes the other one).
-                lastDirection = TakeTurn(d) ?? new ChangeDirectionMotion(d);
+                lastDirection = TakeTurn(d);
                 movement.AddMotion(lastDirection);
             }
             movement.Face(backward ? DirectionUtil.Opposite(d) : d);
         }
 
-        private readonly ChangeDirectionMotion[] turns = [new(Direction.Right), new(Direction.Right)];
+        private readonly ChangeDirectionMotion?[] turns = new ChangeDirectionMotion?[2];
 
-        private ChangeDirectionMotion? TakeTurn(Direction d)
+        private ChangeDirectionMotion TakeTurn(Direction d)
         {
-            foreach (var turn in turns)
+            for (int i = 0; i < turns.Length; i++)
             {
+                if (turns[i] is not { } turn) return turns[i] = new ChangeDirectionMotion(d);
                 if (IsHeld(turn)) continue;
                 turn.Rearm(d);
                 return turn;
             }
-            return null;
+            return new ChangeDirectionMotion(d);
         }
 
         private bool IsHeld(Motion motion)
@@ -187,10 +187,7 @@ public sealed class HeroMovement : IHeroMovement
         public void StartRun(Direction d, bool backward, bool exempt)
         {
             StartDirection(d, backward, exempt);
-            // The mover's own run serves every frame once the movement has let it go; a second run while it is
-            // still held (the movement paused) comes from the shared pool.
-            ownRun ??= RunMotion.CreateOwned();
-            var run = IsHeld(ownRun) ? RunMotion.Create() : ownRun.Rearm();
+            var run = RunMotion.Create();
             run.SetIgnoresMixing(exempt);
             lastRun = run;
             movement.AddMotion(run);
@@ -214,9 +211,10 @@ public class HeroController
     private readonly Promise _ready = new();
 
     public HeroController(Entity? heroEntity, IHeroInput userInput, HeroAnimation animation, CharacterMovement movement, SkillCharacter character,
-        HeroSkillSet skillSet, IPromise? componentsReady = null)
+        HeroSkillSet skillSet, IPromise? componentsReady = null, KV.Config.ConfigManager? configManager = null)
     {
         this.userInput = userInput ?? throw new ArgumentNullException(nameof(userInput));
+        this.configManager = configManager;
         ArgumentNullException.ThrowIfNull(movement);
         var wait = componentsReady ?? movement.Ready;
         wait.Then(() =>
@@ -235,6 +233,9 @@ public class HeroController
 
     public IHeroInput userInput { get; }
     public IHeroInput Input => userInput;
+
+    /// <summary>The configuration the state machine's skill lists are read from; none in a fight without tables.</summary>
+    public KV.Config.ConfigManager? configManager { get; }
     public HeroStateMachine? HeroStateMachine { get; private set; }
     public IHero? Charges { get; protected set; }
     public IPromise Ready => _ready;
@@ -248,7 +249,9 @@ public class HeroController
         var heroMovement = new HeroMovement(movement, charges);
         return group switch
         {
-            3 => new LeveledHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
+            // The leveled hero casts the skills its group's rows flag as instant without leaving the state it is in.
+            3 => new LeveledHeroStateMachine(input, animation, heroMovement, charges, character, skillSet,
+                configManager?.Get<KV.Config.HeroAndMonsterConfig>().Heroes.InstantSkills(character.CharacterId())),
             2 => new ChargedHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
             1 => new OptionalChargedHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
             _ => throw new InvalidOperationException($"Missing logic to create state machine for character of group id '{group}'"),

@@ -97,7 +97,7 @@ public static class InputLayoutService
             Place(holder, i < bases.Length && bases[i] is { } b ? b.Transform.LocalPosition : holder.Transform.LocalPosition + right);
         }
 
-        foreach (var button in RightHand(view)) button.Transform.LocalScale = placement.RightGroupScale;
+        foreach (var button in RightHand(view)) ScaleButton(button, placement.RightGroupScale.X);
         foreach (var control in LeftHand(view)) control.Transform.LocalPosition += placement.LeftGroupOffset;
     }
 
@@ -109,6 +109,28 @@ public static class InputLayoutService
     public static IEnumerable<GameObject> RightHand(Input view) =>
         new[] { view.attackButton, view.dashButton, view.jumpButton, view.specialSlotHolder }.OfType<GameObject>()
             .Concat(view.activeSlotHolders).Concat(view.recoverySlotHolders).Concat(view.universalSlotHolders);
+
+    /// <summary>
+    /// A slot holder's skill button is scaled through its look (its sprites sized, its other parts along), the
+    /// holder staying at its own size; any other control by its transform.
+    /// </summary>
+    public static void ScaleButton(GameObject control, float factor)
+    {
+        if (SkillButtonOf(control) is { } skill)
+        {
+            control.Transform.LocalScale = Vector3.One;
+            BtnInputVisualView.On(control, skill).Scale(factor);
+            return;
+        }
+        control.Transform.LocalScale = Vector3.One * factor;
+    }
+
+    private static KV.Combat.Hud.BtnSkillView? SkillButtonOf(GameObject holder)
+    {
+        foreach (var child in holder.Transform.Children)
+            if (child.GameObject.GetComponent<KV.Combat.Hud.BtnSkillView>() is { } button) return button;
+        return null;
+    }
 
     private static void Place(GameObject? target, Vector3 position, InputLayoutConfig.ColliderBox? box = null)
     {

@@ -76,17 +76,7 @@ public sealed partial class SetupCombatCmd
     public static PreloadRequest PreloadRequestOf(CharacterId id, HeroAndMonsterConfig characters)
     {
         var request = new PreloadRequest(id);
-        foreach (var entry in characters.SortedOwnSkills(id))
-        {
-            if (entry.variation)
-            {
-                var linked = entry.GetVariationSkillId();
-                request.Skills.Add((linked, linked.Text, true));
-                continue;
-            }
-            var skill = entry.GetSkillId();
-            request.Skills.Add((skill, KV.Skills.EquippedSkillsComponent.ConfigNameOf(entry.overrideLogic, skill), false));
-        }
+        foreach (var entry in characters.SortedOwnSkills(id)) request.Skills.Add(KV.Skills.EquippedSkillsComponent.LoadEntryOf(entry));
         foreach (var entry in characters.SortedUniversalSkills(id))
         {
             var skill = entry.GetSkillId();

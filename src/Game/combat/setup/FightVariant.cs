@@ -25,7 +25,13 @@ public interface IFightVariant
 
     /// <summary>The run has ended with <paramref name="status"/>.</summary>
     void RunEnded(RunStatus status);
+
+    /// <summary>Where and how the hero comes in, when the variant decides it; none keeps the node's own start and the player's level.</summary>
+    VariantHeroSpawn? HeroSpawn() => null;
 }
+
+/// <summary>A hero's entry into a variant's fight: its character, its x on the stage, its level and its skills' levels.</summary>
+public sealed record VariantHeroSpawn(CharacterId HeroId, float X, int Level, int[] SkillLevelPool);
 
 public static class FightVariants
 {

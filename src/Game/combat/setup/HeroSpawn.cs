@@ -61,7 +61,18 @@ public sealed partial class SetupCombatCmd
             equipment, spawner, HeroUniqueId, pets, DataManager);
         var level = HeroLevel(MainCharacter, configManager);
         var at = SpawnConfig.Data!.heroPosition;
-        heroSpawner.Spawn(HeroCharacterId, level, at.X, at.Y, 0, new HeroSpawnSource(), Direction.Right, [1], KV.Combat.World.TeamGroups.A).Then(hero =>
+        var x = at.X;
+        int[] skillLevels = [1];
+        if (Variant?.HeroSpawn() is { } entry)
+        {
+            // A developer's fight may bring its own hero data: its place and levels, for the fight's own character.
+            if (entry.HeroId.Equals(HeroCharacterId))
+            {
+                (x, level, skillLevels) = (entry.X, entry.Level, entry.SkillLevelPool);
+            }
+            else Log.Warning("The fight's hero data names " + entry.HeroId.Text + ", not the fighting character " + HeroCharacterId.Text + "; it is not used");
+        }
+        heroSpawner.Spawn(HeroCharacterId, level, x, at.Y, 0, new HeroSpawnSource(), Direction.Right, skillLevels, KV.Combat.World.TeamGroups.A).Then(hero =>
         {
             pets.SetOwner(hero);
             if (Recorded is not null) Recorded.HeroEntity = hero;

@@ -115,7 +115,7 @@ public sealed class FighterAssembly : LoadingComponent
             SkillComponent.SetCharacter(character, loadout.All, characters, Skills.ChosenSkills());
             Buffer.SetCharacter(character);
             var animation = HeroAnimation.Of(entity.GetComponent<KV.Combat.Animations.AnimationHolder>());
-            var controller = new FighterController(entity, Buffer, animation, Movement, character, SkillSetOf(loadout));
+            var controller = new FighterController(entity, Buffer, animation, Movement, character, SkillSetOf(loadout), build.Config);
             Controller = controller;
             controller.Ready.Then(() =>
             {
@@ -237,7 +237,8 @@ public sealed class FighterAssembly : LoadingComponent
 /// built from what is equipped, for every other character.
 /// </summary>
 public sealed class FighterController(Entity heroEntity, IHeroInput userInput, HeroAnimation animation, CharacterMovement movement,
-    SkillCharacter character, HeroSkillSet skillSet) : HeroController(heroEntity, userInput, animation, movement, character, skillSet)
+    SkillCharacter character, HeroSkillSet skillSet, ConfigManager? configManager = null)
+    : HeroController(heroEntity, userInput, animation, movement, character, skillSet, null, configManager)
 {
     protected override HeroStateMachine CreateStateMachine(Entity? heroEntity, HeroAnimation animation, SkillCharacter character,
         HeroSkillSet skillSet, CharacterMovement movement, IHeroInput input)

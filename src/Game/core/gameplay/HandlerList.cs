@@ -10,8 +10,10 @@ public sealed class HandlerList<TArgs>
     private EventHandler<TArgs>[] items = new EventHandler<TArgs>[4];
     private int count;
     private int raising;
-    private Stack<EventHandler<TArgs>[]>? retired;
-    private Stack<EventHandler<TArgs>[]>? spares;
+    // The array a raise walked and a change replaced, kept until no raise walks it; then it is the spare that
+    // takes the next copy.
+    private EventHandler<TArgs>[]? retired;
+    private EventHandler<TArgs>[]? spare;
     private EventHandler<TArgs>[]? fresh;
 
     public int Count => count;
@@ -50,38 +52,35 @@ public sealed class HandlerList<TArgs>
         }
         finally
         {
-            // Once no raise walks them, the arrays replaced meanwhile serve the next raise's changes.
-            if (--raising == 0 && retired is { Count: > 0 })
+            // Once no raise walks it, the array replaced meanwhile serves the next raise's change.
+            if (--raising == 0 && retired is not null)
             {
-                spares ??= new Stack<EventHandler<TArgs>[]>();
-                while (retired.Count > 0)
-                {
-                    var old = retired.Pop();
-                    Array.Clear(old);
-                    spares.Push(old);
-                }
+                Array.Clear(retired);
+                if (spare is null || spare.Length < retired.Length) spare = retired;
+                retired = null;
             }
         }
     }
 
     /// <summary>
-    /// A change during a raise goes to a copy, since the raise walks the array it began with; the copy is an array
-    /// an earlier raise let go where one is free, so a handler that subscribes states as they change builds none.
+    /// A change during a raise goes to a copy, since the raise walks the array it began with; the copy is the array
+    /// an earlier raise let go where there is one, so a handler that subscribes states as they change builds none.
     /// </summary>
     private void CopyForRaise(int length)
     {
         length = Math.Max(4, length);
         // A copy made since the last raise began is walked by none: later changes go into it.
         if (ReferenceEquals(items, fresh) && items.Length >= length) return;
-        EventHandler<TArgs>[]? copy = null;
-        while (spares is { Count: > 0 } && copy is null)
+        EventHandler<TArgs>[] copy;
+        if (spare is not null && spare.Length >= length)
         {
-            var spare = spares.Pop();
-            if (spare.Length >= length) copy = spare;
+            copy = spare;
+            spare = null;
         }
-        copy ??= new EventHandler<TArgs>[length];
+        else copy = new EventHandler<TArgs>[length];
         Array.Copy(items, copy, count);
-        (retired ??= new Stack<EventHandler<TArgs>[]>()).Push(items);
+        // A raise inside a handler that changes the list again leaves one more array to the collector.
+        retired ??= items;
         items = fresh = copy;
     }
 }

@@ -19,6 +19,9 @@ public sealed class ShowItemInfoSignal : Signal<GameObject, AbsRewardLogic>;
 /// <summary>The zoom of the character view, from the character screen to the main scene's background.</summary>
 public sealed class ZoomCharacterSignal : Signal<float>;
 
+/// <summary>The hero to preview on the character screen: its group and the look of the weapon it holds.</summary>
+public sealed class ShowCharacterPreviewSignal : Signal<int, KV.Core.EquipmentLook>;
+
 /// <summary>
 /// Opens the information popup that fits a tapped reward: the equipment information for equipment (also when the
 /// player does not own it), the skill shard information for shards, and the item tooltip for everything else

@@ -21,6 +21,13 @@ public static class SkillConfigAssets
     public static string SkillConfigPath(int groupId, SkillId id) =>
         string.Format(CultureInfo.InvariantCulture, SkillConfigPathFormat, groupId, FolderOf(id.Category), id.Text);
 
+    /// <summary>A variation character's own skill: its group, its sub number, the folder of its skill group and the name.</summary>
+    public const string CharacterSkillConfigPathFormat = "Characters/Group_{0}/{1}/SkillConfig/{2}/{3}";
+
+    /// <summary>The resource path of a skill of one character of a group (its variation row), named by its id's text.</summary>
+    public static string CharacterSkillConfigPath(int groupId, int subId, SkillId id) =>
+        string.Format(CultureInfo.InvariantCulture, CharacterSkillConfigPathFormat, groupId, subId, FolderOf(id.Category), id.Text);
+
     public static string UniversalSkillConfigPath(SkillId id) =>
         string.Format(CultureInfo.InvariantCulture, UniversalSkillConfigPathFormat, FolderOf(id.Category), id.Text);
 

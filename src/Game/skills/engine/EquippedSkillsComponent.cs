@@ -24,7 +24,7 @@ public sealed class EquippedSkillsComponent
 
     private readonly Promise ready = new();
     private readonly HeroAndMonsterConfig heroAndMonsterConfig;
-    private readonly List<(SkillId Id, string ConfigName, bool UsesOther)> skillEntries = new();
+    private readonly List<(SkillId Id, string ConfigName, bool InCharacterFolder)> skillEntries = new();
     private readonly List<(SkillId, float)> skillStatsFromEquipment;
     private SkillLoadout? loadout;
 
@@ -53,7 +53,7 @@ public sealed class EquippedSkillsComponent
 
     /// <summary>The hero and monster tables the skills were read from.</summary>
     public HeroAndMonsterConfig Tables => heroAndMonsterConfig;
-    public IReadOnlyList<(SkillId Id, string ConfigName, bool UsesOther)> SkillEntries => skillEntries;
+    public IReadOnlyList<(SkillId Id, string ConfigName, bool InCharacterFolder)> SkillEntries => skillEntries;
     public IPromise GetCreationPromise() => ready;
     public CollectionOfInteractions? Interactions() => interactions;
     public SkillLoadout Loadout() => loadout ?? throw new InvalidOperationException("The equipped skills are not loaded yet");
@@ -105,13 +105,27 @@ public sealed class EquippedSkillsComponent
     public static string ConfigNameOf(string? name, SkillId id) =>
         string.IsNullOrEmpty(name) || string.Equals(name, "NULL", StringComparison.OrdinalIgnoreCase) ? id.Text : name;
 
+    /// <summary>
+    /// How a character's own skill row is loaded: a variation row (one variation character's own version of a
+    /// skill) under its variation skill id, by that id's text, from the character's own folder; any other row under
+    /// its skill id, by its configuration name, from the group's folder.
+    /// </summary>
+    public static (SkillId Id, string ConfigName, bool InCharacterFolder) LoadEntryOf(SkillConfigEntry entry)
+    {
+        if (entry.variation)
+        {
+            var linked = entry.GetVariationSkillId();
+            return (linked, linked.Text, true);
+        }
+        var id = entry.GetSkillId();
+        return (id, ConfigNameOf(entry.overrideLogic, id), false);
+    }
+
     private void Load(SkillFilter filter)
     {
         foreach (var entry in heroAndMonsterConfig.SortedOwnSkills(characterId))
         {
-            if (!filter.Accepts(entry)) continue;
-            var id = entry.GetSkillId();
-            skillEntries.Add((id, ConfigNameOf(entry.overrideLogic, id), false));
+            if (filter.Accepts(entry)) skillEntries.Add(LoadEntryOf(entry));
         }
         var universal = new List<SkillId>();
         foreach (var entry in heroAndMonsterConfig.SortedUniversalSkills(characterId))
@@ -124,9 +138,11 @@ public sealed class EquippedSkillsComponent
         var loads = new List<IPromise<SkillFrameConfig>>(universal.Count + skillEntries.Count);
         foreach (var id in universal)
             loads.Add(ResourceLoaderPromise2.Load<SkillFrameConfig>(SkillConfigAssets.UniversalSkillConfigPath(id), ResourceGroup.Dungeon, LoadMode.Async));
-        foreach (var (id, name, _) in skillEntries)
-            loads.Add(ResourceLoaderPromise2.Load<SkillFrameConfig>(
-                string.Format(CultureInfo.InvariantCulture, SkillConfigAssets.SkillConfigPathFormat, characterId.GroupId, SkillConfigAssets.FolderOf(id.Category), name),
+        foreach (var (id, name, own) in skillEntries)
+            loads.Add(ResourceLoaderPromise2.Load<SkillFrameConfig>(own
+                    ? string.Format(CultureInfo.InvariantCulture, SkillConfigAssets.CharacterSkillConfigPathFormat, characterId.GroupId, characterId.SubId,
+                        SkillConfigAssets.FolderOf(id.Category), name)
+                    : string.Format(CultureInfo.InvariantCulture, SkillConfigAssets.SkillConfigPathFormat, characterId.GroupId, SkillConfigAssets.FolderOf(id.Category), name),
                 ResourceGroup.Dungeon, LoadMode.Async));
 
         var all = loads.Count == 0 ? Promise.Resolved<IReadOnlyList<SkillFrameConfig>>([]) : Promise.All(loads);
@@ -138,7 +154,13 @@ public sealed class EquippedSkillsComponent
                     var u = universal[i];
                     configs[i] = (new SkillId(characterId.GroupId, u.Category, u.Index, u.Level), frames[i]);
                 }
-                for (var d = 0; d < skillEntries.Count; d++) configs[universal.Count + d] = (skillEntries[d].Id, frames[universal.Count + d]);
+                // A variation row's skill fights under the character's own number, as the plain row's would.
+                for (var d = 0; d < skillEntries.Count; d++)
+                {
+                    var (id, _, own) = skillEntries[d];
+                    if (own) id = new SkillId(characterId.GroupId, id.Category, id.Index, id.Level);
+                    configs[universal.Count + d] = (id, frames[universal.Count + d]);
+                }
                 Configs = configs;
                 loadout = BuildLoadout(configs);
                 if (loadout.Spawns.Count == 0)

@@ -153,29 +153,17 @@ public sealed class ProjectileContactCollector
         var character = owner.skill?.CharacterOrNull();
         if (character is null) return;
         if (!Listed(character)) characters.Add(character);
-        var zones = owner.Zones();
-        HitZoneWeight? found = null;
-        if (zones is not null)
+        // Each struck collider in turn: a listed one is kept when it outranks what is kept, an unlisted one makes
+        // the character keep a default entry, whatever it kept before.
+        hitZones.TryGetValue(character, out var kept);
+        if (KV.C.MS.Weight.KeepListed(owner.Zones(), kept, collider) is { } listed)
         {
-            foreach (var zone in zones)
-            {
-                if (!ReferenceEquals(zone.collider, collider)) continue;
-                found = zone;
-                break;
-            }
-        }
-        if (found is not null)
-        {
-            if (!hitZones.TryGetValue(character, out var stored) || found.priority < stored.priority) hitZones[character] = found;
+            hitZones[character] = listed;
             return;
         }
-        if (hitZones.ContainsKey(character)) return;
         var plain = spareZones.Count > 0 ? spareZones.Pop() : new HitZoneWeight();
-        plain.factor = 1f;
-        plain.priority = int.MaxValue;
-        plain.collider = collider;
         lentZones.Add(plain);
-        hitZones[character] = plain;
+        hitZones[character] = KV.C.MS.Weight.Default(plain, collider);
     }
 
     private bool Listed(SkillCharacter character)

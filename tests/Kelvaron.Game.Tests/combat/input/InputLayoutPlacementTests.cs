@@ -123,4 +123,48 @@ public sealed class FightInputLayoutTests
             game.Dispose();
         }
     }
+
+    [Fact]
+    public void In_a_real_fight_the_big_skill_buttons_grow_their_frame_picture_and_parts_together_from_their_made_sizes()
+    {
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        KV.Combat.Input.Input? view = null;
+        Assert.True(game.Until(() => (view = game.Find<KV.Combat.Input.Input>()) is { } v && v.activeSlotHolders.Length > 0
+            && v.activeSlotHolders[0].GetComponent<BtnInputVisualView>() is not null, 900), "the fight's skill buttons were not laid out");
+        game.Step(2);
+
+        // Big buttons are on by default: each skill button is shown 1.1 times its made size, its holder left at its own.
+        Assert.NotEmpty(view!.ActiveSlotButtons);
+        foreach (var button in view.ActiveSlotButtons)
+        {
+            var holder = button.Transform.Parent!.GameObject;
+            var look = holder.GetComponent<BtnInputVisualView>()!;
+            Assert.Equal(Vector3.One, holder.Transform.LocalScale);
+            Assert.Equal(1.1f, look.Factor);
+            Assert.Same(button.background, look.first);
+            Assert.Same(button.icon, look.second);
+            Assert.Equal((96f, 96f, 76f, 76f), (look.firstWidth, look.firstHeight, look.secondWidth, look.secondHeight));
+            Assert.Equal((106, 106), (button.background!.Width, button.background.Height));
+            Assert.Equal((84, 84), (button.icon!.Width, button.icon.Height));
+            Assert.Equal(look.secondScale, button.icon.Transform.LocalScale);
+            // The cooldown face, the charge counter's corner and the touch box come along by the same factor.
+            Assert.Equal(Vector3.One * 1.1f, button.cooldownOverlay!.Transform.LocalScale);
+            Assert.Equal(new Vector3(34, -34, 0) * 1.1f, button.chargeHolder!.Transform.LocalPosition);
+            Assert.Equal(96 * 1.1f, button.GetComponent<UIBoxCollider>()!.Size.X, 3);
+            // On screen the cooldown fill keeps its share of the frame it was made with (88 of 96).
+            var frame = button.background.WorldCorners;
+            var fill = button.cooldownFill!.WorldCorners;
+            Assert.InRange((fill[2].X - fill[0].X) / (frame[2].X - frame[0].X), 88f / 96f - 0.01f, 88f / 96f + 0.01f);
+        }
+
+        // A second layout pass starts again from the made sizes, so the buttons do not keep growing.
+        InputLayoutService.ApplyInputLayout(view);
+        Assert.Equal(106, view.ActiveSlotButtons[0].background!.Width);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == Kelvaron.Engine.LogLevel.Exception);
+    }
 }

@@ -73,6 +73,51 @@ public sealed class LeveledHeroPlayTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
     }
 
+    [Fact]
+    public void A_skill_her_rows_flag_instant_is_cast_without_leaving_the_state_she_is_in()
+    {
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        // As shipped her instant skill is the crowd-control break every hero shares; her active skills' rows are
+        // flagged instant as well before she is chosen.
+        var heroes = game.Get<ConfigManager>().Get<HeroAndMonsterConfig>().Heroes;
+        var ilsara = new CharacterId(SelectableHeroes.GroupIdOf(SelectableHero.Ilsara), 1);
+        Assert.Equal([SkillCategory.CcBreak], heroes.InstantSkills(ilsara).Select(id => id.Category));
+        foreach (var row in heroes.skills.Values.Where(r => r.groupId == 3 && r.GetCategory() == SkillCategory.Skill)) row.instant = true;
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Ilsara);
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        var hero = logic.Hero!;
+        var machine = Assert.IsType<LeveledHeroStateMachine>(hero.GetComponent<HeroController>()!.HeroStateMachine);
+        Assert.Equal(heroes.InstantSkills(ilsara), machine.FreeSkills);
+
+        // Her first skill key casts her first active skill while her machine stays where it was.
+        var character = hero.CharacterOfOrNull()!;
+        var first = hero.GetComponent<EquippedSkillsComponent>()!.Loadout().Actives.Select(a => a.ShowSkillId()).First(id => id.Category == SkillCategory.Skill);
+        Assert.Contains(first, machine.FreeSkills!);
+        hero.GetComponent<AetherComponent>()!.Gain(1000);
+        Assert.True(game.Until(() => character.IsOnGround() && machine.CurrentStateName() == HeroStateNames.Idle && machine.Level == 3
+            && character.IsCastable(first), 300), "she never stood idle with the skill ready");
+        var casts = 0;
+        character.SkillCast += (_, e) =>
+        {
+            if (e.skillId.Category == SkillCategory.Skill) casts++;
+        };
+        var states = new List<string>();
+        game.Press(Key.U);
+        Assert.True(game.Until(() =>
+        {
+            states.Add(machine.CurrentStateName());
+            return casts == 1;
+        }, 30), "the skill key cast nothing");
+        game.Step(10);
+        states.Add(machine.CurrentStateName());
+        Assert.DoesNotContain(HeroStateNames.SKILL, states);
+    }
+
     /// <summary>Dashes from where the hero stands and returns how far the dash carried her.</summary>
     private static float Dash(GameDriver game, SkillCharacter character, LeveledHeroStateMachine machine, SkillId expected)
     {

@@ -57,8 +57,11 @@ public sealed class VariationSkillConfigTests
 
         // What a spawned frost slime's skills load.
         var frost = new EquippedSkillsComponent(null, null, new CharacterId("101_2"), config, [1], [], [], new AcceptAllSkillFilter(), null);
-        Assert.Contains(frost.SkillEntries, e => e.Id.Equals(NormalAttack) && e.ConfigName == "1012_NormalAttack1_1");
+        Assert.Contains((linked, "1012_NormalAttack1_1", true), frost.SkillEntries);
         Assert.True(game.Until(() => frost.Configs.Count > 0, 120));
-        Assert.True(Chills(frost.Configs.Single(c => c.Id.Equals(NormalAttack)).Frames));
+        // It fights under the slime's own number, as the plain attack would, with the configuration the fight prepared.
+        var attack = frost.Configs.Single(c => c.Id.Equals(NormalAttack)).Frames;
+        Assert.True(Chills(attack));
+        Assert.Same(Preloaded("101_2", linked, true), attack);
     }
 }

@@ -45,16 +45,18 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.Equal(role, selection.lb_role!.Text);
         Assert.Equal(icon, selection.sp_roleIcon!.SpriteName);
         Assert.True(Shown(selection.sp_roleIcon));
-        // Each of the hero's three skills shows its own picture, the one its fight button shows.
-        var pictures = selection.skillViews.Select(v => v.Icon.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<UISprite>()!.SpriteName).ToList();
+        // The role icon comes from the icon atlas, sized by its height.
+        Assert.Equal(RoleDisplay.RoleIconHeight, selection.sp_roleIcon.Height);
+        Assert.Same(KV.Core.GameUtils.FindAtlasForSprite(icon, KV.Core.Resources.AtlasNames.ICON_ATLAS, null), selection.sp_roleIcon.Atlas);
+        // Each of the hero's three skills stands in a skill view with its own picture, the one its fight button shows.
+        Assert.All(selection.skillViews, v => Assert.True(v is { GameObject.ActiveInHierarchy: true }));
+        Assert.Equal(selection.shownSkills.Select(s => s!.GetSkillId()), selection.skillViews.Select(v => v!.Presenter!.Skill()));
+        var pictures = selection.skillViews.Select(v => v!.icon!.SpriteName).ToList();
         Assert.Equal(3, pictures.Distinct().Count());
         Assert.Equal(selection.shownSkills.Select(s => new KV.Combat.Hud.SkillIdIconSource(s!.GetSkillId()).SpriteName()), pictures);
         // ... from the skill icon atlas that holds it, as the fight's buttons take it.
         foreach (var (view, picture) in selection.skillViews.Zip(pictures))
-        {
-            var atlas = view.Icon.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<UISprite>()!.Atlas;
-            Assert.Same(KV.Core.GameUtils.FindAtlasForSprite(picture!, "SkillIcon", null), atlas);
-        }
+            Assert.Same(KV.Core.GameUtils.FindAtlasForSprite(picture!, "SkillIcon", null), view!.icon!.Atlas);
     }
 
     [Theory]
@@ -63,6 +65,32 @@ public sealed class CharacterSelectionTests : IDisposable
     [InlineData(null, 1)]
     [InlineData("CHARACTER_ROLE_", 1)]
     public void A_selection_rows_role_reads_as_its_number(string? text, int role) => Assert.Equal(role, RoleDisplay.RoleNumber(text));
+
+    [Fact]
+    public void Choosing_a_hero_sends_its_group_and_weapon_look_through_the_preview_signal_which_the_preview_follows()
+    {
+        var selection = OpenSelection();
+        var sent = new List<(int Group, KV.Core.EquipmentLook Look)>();
+        var signal = Scene().GetInstance<KV.Core.Popups.ShowCharacterPreviewSignal>();
+        void Record(int group, KV.Core.EquipmentLook look) => sent.Add((group, look));
+        signal.AddListener(Record);
+        try
+        {
+            _game.Click(selection.tabs.First(t => t.Hero == SelectableHero.Vezivi).Tab);
+            _game.Step(2);
+            Assert.Equal([(2, KV.Core.EquipmentLook.Empty)], sent);
+            Assert.Equal("2_1", selection.modelPreview!.Shown!.Text);
+
+            // Whoever sends it, the preview shows the hero and weapon look it names.
+            signal.Dispatch(3, KV.Core.EquipmentLook.Empty);
+            _game.Step(2);
+            Assert.Equal("3_1", selection.modelPreview.Shown!.Text);
+        }
+        finally
+        {
+            signal.RemoveListener(Record);
+        }
+    }
 
     [Fact]
     public void Each_hero_without_a_record_holds_the_weapon_of_its_kind_on_its_own_weapon_joint()
@@ -253,6 +281,25 @@ public sealed class CharacterSelectionTests : IDisposable
         save.Save(SaveLevel.Force);
         Assert.Equal(before.Length, File.ReadAllBytes(save.MainPath).Length);
         Assert.Empty(_game.Cross.GetInstance<UserData>().Characters);
+    }
+
+    [Fact]
+    public void Trying_another_hero_than_the_one_played_plays_that_hero_not_a_copy_of_the_played_one()
+    {
+        var selection = OpenSelection();
+        var account = _game.Cross.GetInstance<UserData>();
+        var played = new MainCharacterData(1, 1, 0, null);
+        played.SetLevel(12);
+        account.AddCharacter(played);
+        if (_game.Cross.HasBinding<MainCharacterData>()) _game.Cross.Unbind<MainCharacterData>();
+        _game.Cross.Bind<MainCharacterData>().ToValue(played).CrossContext();
+        selection.OnSelect(SelectableHero.Vezivi);
+        selection.OnTryClicked();
+        var trial = _game.Cross.GetInstance<MainCharacterData>();
+        Assert.Equal(2, trial.GroupId);
+        Assert.Equal(1, (int)trial.Level);
+        Assert.NotSame(played, trial);
+        Assert.Equal(new DungeonId(401, 102, Difficulty.Normal), _game.Cross.GetInstance<GlobalData>().TargetDungeon);
     }
 
     [Theory]

@@ -105,4 +105,44 @@ public sealed class CombatSandboxTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Message == CombatSandboxFight.WinLine);
         Assert.IsNotType<KV.Combat.End.DungeonLosePopup>(game.TopmostPopup);
     }
+
+    [Fact]
+    public void The_default_hero_is_its_groups_first_character_at_its_place_and_level_with_skill_level_one()
+    {
+        var set = Loading.BuildDefaultHero(5, 1, 1);
+        var hero = new CharacterId(1, 1);
+        Assert.Equal([hero], set.IdsToSpawn);
+        Assert.Equal((hero, new CharacterId(40010, 1)), (set.HeroId, set.BossId));
+        var data = set.SpawnData[hero];
+        Assert.Equal((new System.Numerics.Vector3(5, 0, 0), 1), (data.Position, data.Level));
+        Assert.Equal([1], data.SpawnSkillLevelPool);
+        Assert.Equal(new KV.Combat.Setup.VariantHeroSpawn(hero, 5, 1, [1]) with { SkillLevelPool = data.SpawnSkillLevelPool }, set.HeroSpawn());
+        Assert.Null((set with { SpawnData = new Dictionary<CharacterId, SandboxEntityData>() }).HeroSpawn());
+    }
+
+    [Fact]
+    public void The_loading_object_carries_the_selectors_test_character_into_the_fight_at_its_place_and_level()
+    {
+        // The selector remembers a level-7 test character; the sandbox's loading prepares it and the fight starts it at x 5.
+        using var game = GameDriver.Boot(startScene: CombatSandboxScene.SceneName, developer: true);
+        var state = KV.Feature.DS.DungeonSelectorState.Load();
+        state.Loadout(0).level = 7;
+        Assert.True(state.Save());
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is not null, 900), "no hero came into the sandbox's fight");
+        var start = logic.Hero!.GetComponent<KV.Movement.CharacterMovement>()!.Position.X;
+
+        var loading = game.Host.Find(Loading.ObjectName)!.GetComponent<Loading>()!;
+        Assert.True(loading.Prepared);
+        var hero = Assert.Single(loading.idsToSpawn);
+        Assert.Equal(hero, loading.heroId);
+        Assert.Equal(logic.Hero.CharacterOfOrNull()!.CharacterId().Text, hero.Text);
+        Assert.Equal(7, loading.spawnData[hero].Level);
+        Assert.Equal(Loading.HeroX, start, 0.5f); // the test map's own start is x 2
+        Assert.True(game.Log.Contains("Combat sandbox: prepared hero " + hero.Text + " at level 7"));
+        // It lives across the scene loads, as the sandbox's panel does.
+        Assert.Same(game.Host.Find(CombatSandbox.ObjectName)!.Scene, loading.GameObject.Scene);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("is not the fighting character", StringComparison.Ordinal));
+    }
 }

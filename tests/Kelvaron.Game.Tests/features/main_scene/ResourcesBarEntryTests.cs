@@ -22,6 +22,14 @@ public sealed class ResourcesBarEntryTests
         // The tokens are earned, not bought.
         Assert.Null(bar.Entry(ResourceType.BossToken)!.Plus);
         Assert.Null(bar.Entry(ResourceType.TowerToken)!.Plus);
+        // Each shown picture stands at the bar's icon height in its own proportions, its scale untouched.
+        foreach (var fit in bar.GameObject.GetComponentsInChildren<KV.Core.UI.AutoUpdateIconSize>(includeInactive: false))
+        {
+            Assert.Equal(ResourcesView.IconHeight, fit.sprite!.Height);
+            Assert.Equal(Kelvaron.Widgets.AspectRatioSource.BasedOnHeight, fit.sprite.KeepAspectRatio);
+            Assert.Equal(System.Numerics.Vector3.One, fit.sprite.Transform.LocalScale);
+        }
+        Assert.NotEmpty(bar.GameObject.GetComponentsInChildren<KV.Core.UI.AutoUpdateIconSize>(includeInactive: false));
     }
 
     [Fact]

@@ -235,14 +235,15 @@ public sealed class ControlsClearFraming : Behaviour
         if (Logic?.Hero is not { } hero || Rig is null || Logic.World?.World is not { } world) return;
         var width = Rig.ViewHalfSize(Rig.ZoomLevel).X * 2f;
         var wanted = 0f;
-        if (hero.GetComponent<KV.Movement.CharacterMovement>() is { } own)
+        // A fighter whose body is not in the scene yet (the first frames of a fight) has no place to lean by.
+        if (hero.GetComponent<KV.Movement.CharacterMovement>() is { SceneObject: not null } own)
         {
             world.GetEntitiesByGroup(KV.Combat.World.TeamGroups.B, enemies);
             var nearest = float.MaxValue;
             foreach (var enemy in enemies)
             {
                 if (enemy.GetComponent<KV.Combat.Damage.HealthComponent>() is not { IsAlive: true }) continue;
-                if (enemy.GetComponent<KV.Movement.CharacterMovement>() is not { } movement) continue;
+                if (enemy.GetComponent<KV.Movement.CharacterMovement>() is not { SceneObject: not null } movement) continue;
                 var dx = movement.Position.X - own.Position.X;
                 if (MathF.Abs(dx) < MathF.Abs(nearest)) nearest = dx;
             }

@@ -192,10 +192,14 @@ public sealed class TryCharacterCmd : Command
     {
         var groupId = CharacterSelectionUtils.GroupIdOf(Hero);
         MainCharacterData trial;
-        if (InjectionBinder.TryGetInstance<MainCharacterData>(out var bound) && UserData.Characters.Contains(bound))
+        // The account's own record of the hero tried (the hero played now may be another one).
+        var own = InjectionBinder.TryGetInstance<MainCharacterData>(out var bound) && bound.GroupId == groupId && UserData.Characters.Contains(bound)
+            ? bound
+            : UserData.Characters.FirstOrDefault(c => c.GroupId == groupId);
+        if (own is not null)
         {
             SaveAndLoadController.Save(SaveLevel.Force);
-            trial = new Kelvaron.Engine.Json.JsonMapper(ClassAliasTable.Registry).DeepCopy(bound);
+            trial = new Kelvaron.Engine.Json.JsonMapper(ClassAliasTable.Registry).DeepCopy(own);
         }
         else
         {

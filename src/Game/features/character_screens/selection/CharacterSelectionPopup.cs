@@ -13,6 +13,7 @@ using KV.Feature.CDM;
 using KV.Scenes;
 using KV.Feature.TT;
 using KV.Feature.MS;
+using KV.Feature.SK;
 
 namespace KV.Feature.CS;
 
@@ -39,6 +40,11 @@ public static class RoleDisplay
 
     public static string RoleIcon(int role) =>
         "icon_role_" + RoleNames[Math.Clamp(role, 1, RoleNames.Length) - 1].ToLowerInvariant();
+
+    /// <summary>The role's icon from the icon atlas, sized by its height.</summary>
+    public const int RoleIconHeight = 80;
+
+    public static AtlasIconSpec RoleIconSpec(int role) => new(RoleIcon(role), AtlasNames.ICON_ATLAS, RoleIconHeight);
 
     /// <summary>The role number of a selection row's role ("CHARACTER_ROLE_2" or "2"); 1 when it names none.</summary>
     public static int RoleNumber(string? role)
@@ -67,6 +73,7 @@ public sealed class Popup : BasePopup
     [Inject] public PurchaseCharacterSignal PurchaseCharacterSignal { get; set; } = null!;
     [Inject] public KV.Feature.S.IStorePurchases? Store { get; set; }
     [Inject] public KV.Core.Popups.ZoomCharacterSignal ZoomCharacterSignal { get; set; } = null!;
+    [Inject] public KV.Core.Popups.ShowCharacterPreviewSignal ShowCharacterPreviewSignal { get; set; } = null!;
 
     /// <summary>How far one repeat of a held zoom button moves the hero.</summary>
     public const float ZoomStep = 0.04f;
@@ -96,8 +103,10 @@ public sealed class Popup : BasePopup
     /// <summary>Held, they bring the hero nearer or send it farther, a step at each repeat.</summary>
     public UISprite? btn_zoomIn, btn_zoomOut;
 
-    /// <summary>The hero's first three skills; a tap explains one.</summary>
-    public readonly (UISprite Icon, UILabel Name)[] skillViews = new (UISprite, UILabel)[3];
+    /// <summary>The hero's first three skills, each in a skill view with its name under it; a tap explains one.</summary>
+    public readonly SkillView?[] skillViews = new SkillView?[3];
+    public readonly UILabel?[] skillNames = new UILabel?[3];
+    public UIGrid? skillGrid;
     public readonly SkillConfigEntry?[] shownSkills = new SkillConfigEntry?[3];
 
     public SelectableHero Selected { get; private set; } = CharacterSelectionUtils.DefaultHero;
@@ -121,7 +130,10 @@ public sealed class Popup : BasePopup
             RefreshTab(tab.Hero, tab.Name, tab.Info);
         }
         ShowInfo(hero);
-        ShowModel(hero);
+        // The preview shows the hero with the weapon its record wears; a hero without a record its kind's own.
+        var groupId = CharacterSelectionUtils.GroupIdOf(hero);
+        var record = UserData.Characters.FirstOrDefault(c => c.GroupId == groupId);
+        ShowCharacterPreviewSignal.Dispatch(groupId, record is null ? KV.Core.EquipmentLook.Empty : KV.Core.EquipmentLook.LookOfSlot(record, EquipmentSlot.Weapon));
         CharacterSelectedSignal.Dispatch(hero);
     }
 
@@ -132,14 +144,12 @@ public sealed class Popup : BasePopup
     /// The hero's model, holding the weapon its record wears in the adventure; a hero without a record holds the
     /// weapon of its kind (a greatsword, daggers), not the figure's own.
     /// </summary>
-    private void ShowModel(SelectableHero hero)
+    public void ShowModel(int groupId, KV.Core.EquipmentLook look)
     {
         if (modelPreview is null) return;
-        var id = new CharacterId(CharacterSelectionUtils.GroupIdOf(hero), 1);
+        var id = new CharacterId(groupId, 1);
         var before = modelPreview.Model;
         modelPreview.Show(id);
-        var record = UserData.Characters.FirstOrDefault(c => c.GroupId == id.GroupId);
-        var look = record is null ? KV.Core.EquipmentLook.Empty : KV.Core.EquipmentLook.LookOfSlot(record, EquipmentSlot.Weapon);
         if (ReferenceEquals(before, modelPreview.Model) && look == ShownLook) return;
         ShownLook = look;
         if (modelPreview.Model is not { } model || ConfigManager is null || !KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
@@ -191,7 +201,7 @@ public sealed class Popup : BasePopup
         if (lb_heroName is not null) lb_heroName.Text = LocalizedTerms.Resolve("CHARACTER_" + groupId.ToString(CultureInfo.InvariantCulture) + "_NAME");
         if (lb_lore is not null) lb_lore.Text = LocalizedTerms.Resolve("CHARACTER_" + groupId.ToString(CultureInfo.InvariantCulture) + "_LORE");
         if (lb_role is not null) lb_role.Text = RoleDisplay.RoleLabel(role);
-        if (sp_roleIcon is not null) sp_roleIcon.SpriteName = RoleDisplay.RoleIcon(role);
+        AtlasIconSpec.ApplyIcon(sp_roleIcon, RoleDisplay.RoleIconSpec(role));
         int[] stats = [row?.statValue1 ?? 0, row?.statValue2 ?? 0, row?.statValue3 ?? 0];
         for (var i = 0; i < statBars.Length; i++)
         {
@@ -235,18 +245,24 @@ public sealed class Popup : BasePopup
             ? SortSkills(table.SortedOwnSkills(new CharacterId(groupId, 1)).Where(s => s.GetCategory() == SkillCategory.Skill && s.level == 1), record).Take(3)
                 .Select(s => ConfigManager.TryGet<HeroConfig>(out var heroes) && heroes.TryGetDescription(s.GetSkillId(), out var d) ? d : s).ToList()
             : new List<SkillConfigEntry>();
+        // The skills as the record sees them, or as a new level-1 hero of the kind would.
+        var viewer = record ?? new MainCharacterData(groupId, 1, 0, ConfigManager);
         for (var i = 0; i < skillViews.Length; i++)
         {
             shownSkills[i] = i < skills.Count ? skills[i] : null;
-            var (icon, name) = skillViews[i];
-            if (icon is null) continue;
-            icon.GameObject.SetActive(shownSkills[i] is not null);
-            if (shownSkills[i] is not { } skill) continue;
-            name.Text = SkillInfoPopup.Texts(skill, 0, false).Name;
+            if (skillViews[i] is not { } view) continue;
+            if (shownSkills[i] is not { } skill)
+            {
+                view.Hide();
+                if (skillNames[i] is { } empty) empty.Text = string.Empty;
+                continue;
+            }
+            view.Show(new KV.Feature.SK.SkillPresenter(skill.GetSkillId()), true, viewer, ConfigManager, PresetMode.Pve, false);
+            if (skillNames[i] is { } label) label.Text = SkillInfoPopup.Texts(skill, 0, false).Name;
             // Each skill shows its own picture, as in the fight's buttons.
-            if (icon.GameObject.Transform.Find("Icon")?.GameObject.GetComponent<UISprite>() is { } picture)
-                KV.Feature.Skills.SkillSetRules.SetSkillIcon(picture, new KV.Combat.Hud.SkillIdIconSource(skill.GetSkillId()));
+            if (view.icon is { } picture) KV.Feature.Skills.SkillSetRules.SetSkillIcon(picture, new KV.Combat.Hud.SkillIdIconSource(skill.GetSkillId()));
         }
+        skillGrid?.Reposition();
     }
 
     /// <summary>
@@ -284,7 +300,7 @@ public sealed class Popup : BasePopup
 
     public void OnSkillClicked(int index)
     {
-        if (shownSkills[index] is not { } skill || skillViews[index].Icon is not { } icon) return;
+        if (shownSkills[index] is not { } skill || skillViews[index] is not { } icon) return;
         var record = UserData.Characters.FirstOrDefault(c => c.GroupId == CharacterSelectionUtils.GroupIdOf(Selected));
         var level = record is null ? 1 : (int)record.Level;
         ItemView.Optional<ShowSkillInfoPopupSignal>(this)?.Dispatch(new SkillInfoParameter(icon.GameObject, skill, true, record, level, false));
@@ -339,12 +355,20 @@ public sealed class PopupMediator : Mediator
     [Inject] public OnPurchaseCharacterSuccessSignal OnPurchaseCharacterSuccessSignal { get; set; } = null!;
     [Inject] public KV.Core.Popups.ZoomCharacterSignal ZoomCharacterSignal { get; set; } = null!;
 
+    [Inject] public KV.Core.Popups.ShowCharacterPreviewSignal ShowCharacterPreviewSignal { get; set; } = null!;
+
     public override void OnRegister()
     {
         Listen(PlayGameWithCharacterSignal, OnPlay);
         Listen(OnPreorderCharacterSuccessSignal, OnBought);
         Listen(OnPurchaseCharacterSuccessSignal, OnBought);
         Listen(ZoomCharacterSignal, OnZoom);
+        Listen(ShowCharacterPreviewSignal, OnPreview);
+    }
+
+    private void OnPreview(int groupId, KV.Core.EquipmentLook look)
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.ShowModel(groupId, look);
     }
 
     private void OnBought()
@@ -407,7 +431,8 @@ public static class CharacterSelectionTemplates
         UiKit.Sprite(root, "InfoPanel", "bg_popup_frame", 700, 500, 1, 200, -20);
         popup.lb_heroName = UiKit.Label(root, "lb_heroName", string.Empty, TextSizes.Title, 3, 200, 190, 640, 48, UIStyle.Accent);
         popup.lb_role = UiKit.Label(root, "lb_role", string.Empty, TextSizes.Body, 3, 200, 148, 640, 30, UIStyle.TextDim);
-        popup.sp_roleIcon = UiKit.Sprite(root, "sp_roleIcon", RoleDisplay.RoleIcon(1), 34, 34, 4, 150, 148, UISpriteType.Simple);
+        // The role's icon stands left of the name and the role, as tall as both.
+        popup.sp_roleIcon = UiKit.Sprite(root, "sp_roleIcon", RoleDisplay.RoleIcon(1), RoleDisplay.RoleIconHeight, RoleDisplay.RoleIconHeight, 4, -70, 168, UISpriteType.Simple);
         popup.lb_lore = UiKit.Label(root, "lb_lore", string.Empty, TextSizes.Small, 3, 200, 90, 640, 70);
         for (var i = 0; i < 3; i++)
         {
@@ -424,14 +449,24 @@ public static class CharacterSelectionTemplates
             bar.BackgroundWidget = back;
             popup.statBars[i] = bar;
         }
+        // The skills: three skill views in a row, each with its name under it.
+        var skillRow = UiKit.Child(root, "grid_skills", 60, -115);
+        popup.skillGrid = skillRow.AddComponent<UIGrid>();
+        popup.skillGrid.CellWidth = 150;
+        popup.skillGrid.CellHeight = 80;
         for (var i = 0; i < popup.skillViews.Length; i++)
         {
             var index = i;
-            var icon = UiKit.Button(root, "skill" + (i + 1), string.Empty, 56, 56, 3, 60 + i * 150, -115, "bg_rarity3");
-            var label = UiKit.Label(icon.GameObject, "Name", string.Empty, TextSizes.Small, 4, 0, -40, 150, 24);
-            UiKit.Sprite(icon.GameObject, "Icon", "icon_skill", 44, 44, 4, type: UISpriteType.Simple);
-            popup.skillViews[i] = (icon, label);
-            UiKit.OnClick(icon.GameObject, _ => popup.OnSkillClicked(index));
+            var cell = UiKit.Child(skillRow, i.ToString(CultureInfo.InvariantCulture) + "_skill", i * 150, 0);
+            var view = AssetLoader.InstantiateFromPath(cell, UiPaths.SkillView, keepTemplateScale: true).GetComponentInChildren<SkillView>(true)!;
+            view.GameObject.Name = "skill" + (i + 1);
+            view.Transform.LocalScale = new System.Numerics.Vector3(56f / 72f, 56f / 72f, 1);
+            // The screen explains the skill itself, with the hero's level.
+            view.DisableTaps();
+            UiKit.Child(view.GameObject, "Tap").AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(72, 72, 0);
+            UiKit.OnClick(view.GameObject.Transform.Find("Tap")!.GameObject, _ => popup.OnSkillClicked(index));
+            popup.skillViews[i] = view;
+            popup.skillNames[i] = UiKit.Label(cell, "Name", string.Empty, TextSizes.Small, 6, 0, -40, 150, 24);
         }
         popup.lb_locked = UiKit.Label(root, "lb_locked", LocalizedTerms.Resolve("NEED_UNLOCK_DIFFICULTY_TO_UNLOCK_CHARACTER"), TextSizes.Small, 3, 200, -130, 640, 30, UIStyle.TextDim);
         popup.btn_play = UiKit.Button(root, "btn_play", LocalizedTerms.Resolve("BTN_START"), 220, 68, 3, 90, -205, "btn_primary");

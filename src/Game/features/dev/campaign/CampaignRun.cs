@@ -56,6 +56,7 @@ public sealed class CampaignRun
     private DungeonId? _retry;
     private readonly int? _seed = KV.Combat.Setup.RunSeed.Value;
     private bool _confirming;
+    private (int Shard, int Level) _shardLevel = (-1, 0);
 
     /// <summary>How far apart the seeds of two fights in a row lie.</summary>
     public const int FightSeedStep = 7919;
@@ -348,17 +349,32 @@ public sealed class CampaignRun
         }
     }
 
-    /// <summary>
-    /// Levels the hero's skills as a player does on the shard screen: wears the strongest shard in each preset, then
-    /// feeds the worn adventure shard the spare ones (the weakest first, no more than its next level takes) while the
-    /// gold pays for it; a level's surplus the upgrade asks about is confirmed.
-    /// </summary>
+    /// <summary>Levels the hero's skills (<see cref="FeedSkillShards"/>) and tells a level the worn shard reached since the last fight.</summary>
     private void LevelSkills()
     {
-        var hero = Hero;
         var config = Config;
-        if (!Binder.TryGetInstance<KV.Feature.S.EquipSkillShardSignal>(out var equip)
-            || !Binder.TryGetInstance<KV.Feature.S.UpgradeSkillShardSignal>(out var upgrade)) return;
+        // The upgrades of the last round have paid by now: a level they reached is told once.
+        if (KV.Feature.S.SkillShardUtils.GetEquippedShard(Hero, PresetMode.Pve) is { } shown
+            && (shown.CollectId, KV.Feature.S.SkillShardUtils.GetEffectiveMainLevel(shown.Shard, config)) is var reached && reached != _shardLevel)
+        {
+            if (reached.Item1 == _shardLevel.Shard && reached.Item2 > _shardLevel.Level)
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Campaign run: the worn {0} skill shard reaches level {1}", shown.Shard.Rarity, reached.Item2));
+            _shardLevel = (reached.Item1, reached.Item2);
+        }
+        if (FeedSkillShards(Hero, config, Binder)) _confirming = true;
+    }
+
+    /// <summary>
+    /// Levels a hero's skills as a player does on the shard screen: wears the strongest shard in each preset, then
+    /// feeds the worn adventure shard the spare ones of its rarity or below (the weakest first, no more than its next
+    /// level takes) while the gold pays for it. True when an upgrade waits on the question about a level's surplus.
+    /// </summary>
+    public static bool FeedSkillShards(MainCharacterData hero, ConfigManager config, IInjectionBinder binder)
+    {
+        ArgumentNullException.ThrowIfNull(hero);
+        ArgumentNullException.ThrowIfNull(binder);
+        if (!binder.TryGetInstance<KV.Feature.S.EquipSkillShardSignal>(out var equip)
+            || !binder.TryGetInstance<KV.Feature.S.UpgradeSkillShardSignal>(out var upgrade)) return false;
         foreach (var preset in Enum.GetValues<PresetMode>())
         {
             var best = KV.Feature.S.AutoEquipSkillShardCmd.Strongest(hero, config, preset);
@@ -366,9 +382,9 @@ public sealed class CampaignRun
         }
         for (var round = 0; round < 50; round++)
         {
-            if (KV.Feature.S.SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not { } worn) return;
+            if (KV.Feature.S.SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not { } worn) return false;
             var calculator = new KV.Feature.S.SkillShardUpgradeCalculator(worn, config);
-            if (calculator.IsMaxLevel) return;
+            if (calculator.IsMaxLevel) return false;
             var spare = KV.Feature.S.SkillShardUtils.AllShards(hero)
                 .Where(s => KV.Feature.S.SkillShardUtils.IsUnequipped(s, hero) && s.Shard.Rarity <= worn.Shard.Rarity)
                 .OrderBy(s => s.Shard.Rarity)
@@ -381,15 +397,14 @@ public sealed class CampaignRun
                 calculator.AddMaterial(shard);
                 materials.Add(shard);
             }
-            if (materials.Count == 0 || hero.Gold.Value < calculator.TotalGold) return;
+            if (materials.Count == 0 || hero.Gold.Value < calculator.TotalGold) return false;
             var stored = KV.Feature.S.SkillShardUtils.CountStoredShards(hero);
-            var level = KV.Feature.S.SkillShardUtils.GetEffectiveMainLevel(worn.Shard, config);
-            _confirming = calculator.ExpAfter > calculator.Required;
+            var asks = calculator.ExpAfter > calculator.Required;
             upgrade.Dispatch(new KV.Feature.S.UpgradeSkillShardRequest(worn, materials));
-            if (KV.Feature.S.SkillShardUtils.GetEffectiveMainLevel(worn.Shard, config) > level)
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "Campaign run: the worn {0} skill shard reaches level {1}", worn.Shard.Rarity, level + 1));
             // A surplus waits on the question; the next round comes after the answer.
-            if (_confirming || KV.Feature.S.SkillShardUtils.CountStoredShards(hero) == stored) return;
+            if (asks) return true;
+            if (KV.Feature.S.SkillShardUtils.CountStoredShards(hero) == stored) return false;
         }
+        return false;
     }
 }

@@ -41,6 +41,9 @@ public static class CombatSandboxScene
             panel.AddComponent<CombatSandboxFight>();
         }
         if (DungeonSelectorScene.BootFirst(scene, SceneName, "Combat sandbox")) return;
+        // The loading object carries the prepared hero into every fight the sandbox starts; it reads the game's
+        // assets, so it comes once the game has booted.
+        if (host.Find(Loading.ObjectName) is null) new GameObject(Loading.ObjectName).AddComponent<Loading>();
         // The selector builds the test character and starts the sandbox's node at once.
         DungeonSelectorLaunch.RequestFight(SandboxNode);
         DungeonSelectorScene.Build(scene);

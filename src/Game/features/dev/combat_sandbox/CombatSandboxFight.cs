@@ -17,7 +17,7 @@ namespace KV.Dev.Sandbox;
 
 /// <summary>
 /// How the sandbox's fights are set up: the spawner "map4_1.spawner" of map 4 (the test map), the sandbox's own
-/// list of world systems, and a run whose end only writes "Win" or "Lose" to the log.
+/// list of world systems, the hero the loading object carries, and a run whose end only writes "Win" or "Lose" to the log.
 /// </summary>
 public sealed class CombatSandboxFight : Behaviour, IFightVariant
 {
@@ -34,6 +34,9 @@ public sealed class CombatSandboxFight : Behaviour, IFightVariant
 
     public DamageSystem RegisterSystems(PromiseWorld world, IEnvironment? environment, ImpactProxyConfig? impactProxy) =>
         CombatSandboxSystems.Register(world, environment, impactProxy);
+
+    /// <summary>The hero the loading object carries (or the default hero) comes in at its place and levels.</summary>
+    public VariantHeroSpawn? HeroSpawn() => Loading.ForSandbox(EngineHost.RequireCurrent()).HeroSpawn();
 
     public void RunEnded(RunStatus status)
     {

@@ -61,6 +61,7 @@ public sealed class PopupGalleryContext : MVCSContext
         InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
         HubGalleryBar.Bind(InjectionBinder, CommandBinder, MediationBinder, host, config);
         InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();
+        InjectionBinder.Bind<ShowCharacterPreviewSignal>().ToSingleton();
         new EquipmentBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         new KV.Feature.MS.HubPopupBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         CommandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();

@@ -79,6 +79,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         injectionBinder.Bind<InputLayoutChangedSignal>().ToSingleton();
         injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<KV.Core.Popups.ZoomCharacterSignal>()) injectionBinder.Bind<KV.Core.Popups.ZoomCharacterSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Core.Popups.ShowCharacterPreviewSignal>()) injectionBinder.Bind<KV.Core.Popups.ShowCharacterPreviewSignal>().ToSingleton();
 
         commandBinder.Bind<ConsumeGoldSignal>().To<ConsumeGoldCmd>();
         commandBinder.Bind<ConsumeDiamondSignal>().To<ConsumeDiamondCmd>();

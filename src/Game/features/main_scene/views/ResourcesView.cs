@@ -41,6 +41,9 @@ public class ResourcesView : View
 
     public const float RefreshSeconds = 0.5f;
     public const float EntryWidth = 150f;
+
+    /// <summary>The height every resource's picture stands at in its entry.</summary>
+    public const int IconHeight = 30;
     public const float EntryGap = 8f;
 
     public UILabel? lb_name;
