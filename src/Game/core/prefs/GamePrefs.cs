@@ -118,8 +118,10 @@ public static partial class GamePrefs
 
     private static void WriteCheck(Preferences store, string key, string tag, string text)
     {
-        // A fresh key on every write, so rewriting the same value changes both check entries.
-        var index = GameRandom.Range(0, GamePrefsSettings.CheckKeyCount);
+        // A fresh key on every write, so rewriting the same value changes both check entries. It is drawn apart from
+        // the game's shared random source: a setting written while a fight runs (a sign-in answer arriving) must not
+        // move the fight's seeded draws.
+        var index = System.Random.Shared.Next(0, GamePrefsSettings.CheckKeyCount);
         store.SetString(key + CheckSuffix, Digest(tag, index, text));
         store.SetInt(key + UsedKeySuffix, index);
         var pieces = SplitKeyList(store);
