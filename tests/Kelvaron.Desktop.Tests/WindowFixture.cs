@@ -5,10 +5,11 @@ using Kelvaron.Engine.Rendering;
 namespace Kelvaron.Desktop.Tests;
 
 /// <summary>
-/// The in-process window tests, one after another on the one window; beside the other test classes, which draw on
-/// screens of their own and measure text with the process's measurer (the window's font measures on its thread only).
+/// The in-process window tests, one after another on the one window, and alone: their draw-path allocation checks
+/// count the window thread's bytes, which work beside them (shared caches filling) can move. The window's font
+/// measures text on its own thread only.
 /// </summary>
-[CollectionDefinition(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "Window";
