@@ -49,6 +49,12 @@ public sealed class EquipmentMediatorPlayTests : IDisposable
         var dustNeeded = EquipmentUtilities.GetLevelUpMaterials(weapon.EquipmentConfigId, level + 1, config)[0].quantity;
         hero.Gold.Add(5_000_000, RewardSource.Recycle);
         hero.InventoryData.DustStock.Spend(hero.InventoryData.DustStock.Amount, default);
+        // The first fights' drops may hold a piece of the weapon's own design, which would light the dot for an
+        // ascend or an evolve: the bag keeps none, so only the dust can light it.
+        foreach (var spare in hero.ItemStorage.AllEquipment().Where(c => !EquipmentUtilities.IsEquipped(c, hero)
+                     && (EquipmentUtilities.IsAscendMaterial(c, weapon, hero) || EquipmentUtilities.IsEvolveMaterial(c, weapon, hero))).ToList())
+            hero.ItemStorage.RemoveEquipment(spare);
+        Assert.False(EquipmentUtilities.IsAscendReady(weapon, hero, config) || EquipmentUtilities.IsEvolveReady(weapon, hero, config));
 
         var screen = OpenScreen();
         var panel = screen.characterView!;
