@@ -224,8 +224,9 @@ public sealed class RimeSeerPlayTests
         }, 60 * 90), "the hero never struck the seer's ward");
         damage.DamageTaken -= onTaken;
         Assert.NotNull(absorbed);
-        // The ward loses what it took.
-        Assert.InRange(shieldBefore, 1, full);
+        // The ward loses what it took (a ward raised again before the blow stands on what was left, and the bar
+        // takes that as its new full size).
+        Assert.InRange(shieldBefore, 1, Math.Max(full, hud.Layout!.shieldMax));
         var left = (int)Read(body, StatType.ShieldFlat);
         Assert.Equal(Math.Max(0, shieldBefore - absorbed!.ShieldLost), left);
         // The seer's bar shows what is left of the ward against its full size, while any is left.
