@@ -134,7 +134,7 @@ BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.133, 6: 1.2}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor.
 ALTAR_TUNE = {3: 5.6, 4: 4.0, 5: 4.0, 6: 4.0, 7: 4.0, 8: 3.36, 9: 2.5, 10: 2.5, 11: 2.975, 12: 3.5, 13: 2.5, 14: 3.0, 15: 2.125, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 29: 1.2, 31: 1.2, 33: 0.55, 39: 0.55}
-TOWER_TUNE = {3: 0.55, 10: 1.2, 20: 0.9}
+TOWER_TUNE = {3: 0.47, 10: 1.2, 20: 0.9}
 
 
 def node_kind(m, n):
