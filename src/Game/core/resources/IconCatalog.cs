@@ -233,7 +233,7 @@ public static partial class IconCatalog
                 {
                     continue;
                 }
-                if (shown.Contains(id.Category) && id.CharacterId is 0 or 1 or 2) yield return new SkillIdIconSource(id).SpriteName();
+                if (shown.Contains(id.Category) && id.CharacterId is 0 or 1 or 2 or 3) yield return new SkillIdIconSource(id).SpriteName();
             }
         }
     }
