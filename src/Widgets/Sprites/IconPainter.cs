@@ -284,8 +284,17 @@ public static partial class IconPainter
         if (n.StartsWith("icon_equipment_category_", StringComparison.Ordinal))
         {
             string what = n["icon_equipment_category_".Length..];
+            // The table's own group name spells it "acessories": both spellings are the armour and accessories.
+            bool accessories = what.Contains("accessor", StringComparison.Ordinal) || what.Contains("acessor", StringComparison.Ordinal);
             if (what == "weapon") Greatsword(c, 3, Steel, Gold);
-            else if (what.Contains("armor", StringComparison.Ordinal) && what.Contains("accessor", StringComparison.Ordinal))
+            else if (what == "all")
+            {
+                // Any equipment: a blade behind a helm, with a ring in front.
+                c.Draw(Place(Sword, -0.3f, 0.05f, 0.9f, -35f), Fill.Of(Steel));
+                c.Draw(Place(HelmShape(2), 0.25f, 0.2f, 0.55f), Fill.Of(Iron));
+                RingItem(c, 3, 1, Gold, 0.3f, -0.45f, 0.5f);
+            }
+            else if (what.Contains("armor", StringComparison.Ordinal) && accessories)
             {
                 c.Draw(Place(TorsoShape(true), -0.2f, 0.1f, 0.75f), Fill.Of(Iron));
                 RingItem(c, 3, 1, Gold, 0.42f, -0.45f, 0.5f);
@@ -295,7 +304,7 @@ public static partial class IconPainter
                 c.Draw(Place(TorsoShape(true), 0f, -0.2f, 0.7f), Fill.Of(Iron));
                 c.Draw(Place(HelmShape(2), 0f, 0.55f, 0.45f), Fill.Of(Steel));
             }
-            else if (what.Contains("accessor", StringComparison.Ordinal))
+            else if (accessories)
             {
                 RingItem(c, 3, 1, Gold, -0.35f, -0.1f, 0.6f);
                 c.Draw(Place(Cut(Ring(0f, 0.32f, 0.56f, 0.05f), Below(0.12f)), 0.35f, 0.2f, 0.6f), Fill.Of(Gold), 0.02f);

@@ -37,6 +37,8 @@ public class IconPainterTests
         new[] { "icon_3_skill1_1", "icon_3_skill2_1", "icon_3_skill3_1", "icon_3_skill4_1", "icon_1_skill1_1", "icon_3_normalAttack", "icon_1_normalAttack", "icon_3_passiveStat1_1" },
         new[] { "icon_character1", "icon_character2", "icon_character3" },
         new[] { "avatar_1", "avatar_2", "avatar_3" },
+        // A random equipment reward by what it may give: any item, a weapon, armour and accessories, none the plain badge.
+        new[] { "icon_equipment_category_all", "icon_equipment_category_weapon", "icon_equipment_category_armor_acessories", "icon_equipment_category_armor", "a_name_no_rule_knows" },
         new[] { "icon_towerKey", "icon_bossKey", "icon_altarKey", "icon_key_adventure", "icon_chest", "icon_chestLock", "icon_card_all" },
         new[] { "icon_setting", "icon_settings", "icon_mode_boss", "icon_bossMode", "icon_feature_bossmode" },
         // Tabs whose icons the screens name from the tab: every tab its own, none the plain badge of an unknown name.
