@@ -11,6 +11,15 @@ public static partial class IconPainter
 
     private static readonly Regex SkillName = new("^icon_([0-9]+)_(skill|passiveevent|passiverecovery|passivestat)([0-9]+)(?:_([0-9]+))?$", RegexOptions.Compiled);
     private static readonly Regex AttackName = new("^icon_([0-9]+)_(normalattack|chargeattack|airattack)$", RegexOptions.Compiled);
+    private static readonly Regex AttackButtonName = new("^icon_([0-9]+)_attack$", RegexOptions.Compiled);
+
+    /// <summary>The weapon a hero strikes with, as one glyph: the greatsword, two crossed daggers, the spear.</summary>
+    private static Sdf HeroWeapon(int hero, float k) => hero switch
+    {
+        2 => Union(Place(Dagger, -0.18f * k, 0f, 0.8f * k, 30f), Place(Dagger, 0.18f * k, 0f, 0.8f * k, -30f)),
+        3 => Place(SpearGlyph, 0f, 0f, 0.9f * k, -45f),
+        _ => Place(Sword, 0f, 0f, 0.85f * k, -45f),
+    };
 
     /// <summary>The sign and element of a hero's numbered skill (the hero's own skill list: cleave, earthsplitter, …).</summary>
     private static (Sdf Sign, Element Element) SkillSign(int hero, int index) => (hero, index) switch
@@ -64,16 +73,18 @@ public static partial class IconPainter
             if (level > 1) Pips(c, level);
             return true;
         }
+        m = AttackButtonName.Match(n);
+        if (m.Success)
+        {
+            // The fight's attack button: the hero's own weapon, plain on the button's face.
+            c.Draw(HeroWeapon(int.Parse(m.Groups[1].Value), 1.15f), Fill.Of(Steel));
+            return true;
+        }
         m = AttackName.Match(n);
         if (m.Success)
         {
             int hero = int.Parse(m.Groups[1].Value);
-            var weapon = hero switch
-            {
-                2 => Union(Place(Dagger, -0.18f, 0f, 0.8f, 30f), Place(Dagger, 0.18f, 0f, 0.8f, -30f)),
-                3 => Place(SpearGlyph, 0f, 0f, 0.9f, -45f),
-                _ => Place(Sword, 0f, 0f, 0.85f, -45f),
-            };
+            var weapon = HeroWeapon(hero, 1f);
             var colour = hero switch { 2 => new Color(0.42f, 0.36f, 0.62f), 3 => new Color(0.62f, 0.28f, 0.44f), _ => new Color(0.66f, 0.36f, 0.26f) };
             Tile(c, colour);
             switch (m.Groups[2].Value)

@@ -37,6 +37,8 @@ public class IconPainterTests
         new[] { "icon_3_skill1_1", "icon_3_skill2_1", "icon_3_skill3_1", "icon_3_skill4_1", "icon_1_skill1_1", "icon_3_normalAttack", "icon_1_normalAttack", "icon_3_passiveStat1_1" },
         new[] { "icon_character1", "icon_character2", "icon_character3" },
         new[] { "avatar_1", "avatar_2", "avatar_3" },
+        // The fight's attack button shows each hero's own weapon.
+        new[] { "icon_1_attack", "icon_2_attack", "icon_3_attack", "icon_attackbutton", "icon_1_normalAttack" },
         // A random equipment reward by what it may give: any item, a weapon, armour and accessories, none the plain badge.
         new[] { "icon_equipment_category_all", "icon_equipment_category_weapon", "icon_equipment_category_armor_acessories", "icon_equipment_category_armor", "a_name_no_rule_knows" },
         new[] { "icon_towerKey", "icon_bossKey", "icon_altarKey", "icon_key_adventure", "icon_chest", "icon_chestLock", "icon_card_all" },
