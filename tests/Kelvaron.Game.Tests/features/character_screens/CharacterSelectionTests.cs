@@ -97,8 +97,8 @@ public sealed class CharacterSelectionTests : IDisposable
     {
         var selection = OpenSelection();
         var config = _game.Get<ConfigManager>();
-        var meshes = new List<SkinnedMesh>();
-        foreach (var hero in new[] { SelectableHero.Vodire, SelectableHero.Vezivi })
+        var meshes = new Dictionary<SelectableHero, SkinnedMeshRenderer>();
+        foreach (var hero in Enum.GetValues<SelectableHero>())
         {
             _game.Click(selection.tabs.First(t => t.Hero == hero).Tab);
             _game.Step(2);
@@ -106,12 +106,25 @@ public sealed class CharacterSelectionTests : IDisposable
             var model = selection.modelPreview!.Model!;
             var id = new CharacterId(CharacterSelectionUtils.GroupIdOf(hero), 1);
             Assert.NotEqual(string.Empty, KV.Core.GameUtils.LookPath(id, EquipmentSlot.Weapon, KV.Core.EquipmentLook.Empty, config));
-            // The look's weapon sits on the surface made for it, not on the figure's own weapon parts.
+            // The look's weapon sits on the surface made for it, not on the figure's own weapon parts, bound to the model's own bones.
             var surface = model.Transform.FindDescendant(KV.Content.Templates.WeaponLookTemplates.SurfaceName)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
             Assert.NotNull(surface.SharedMesh);
-            meshes.Add(surface.SharedMesh!);
+            Assert.All(surface.Bones, b => Assert.True(b is not null && b.IsChildOf(model.Transform)));
+            meshes[hero] = surface;
         }
-        Assert.NotSame(meshes[0], meshes[1]); // a greatsword and daggers
+        // How far along its bone the look reaches: a spear's head far out, a greatsword's blade, daggers' short blades.
+        static float Reach(SkinnedMeshRenderer r) => r.SharedMesh!.Parts.Max(p => p.Shape!.Value.Translation.X);
+        var sword = meshes[SelectableHero.Vodire];
+        var daggers = meshes[SelectableHero.Vezivi];
+        var spear = meshes[SelectableHero.Ilsara];
+        Assert.Equal(1, sword.SharedMesh!.BoneCount);
+        Assert.InRange(Reach(sword), 0.4f, 0.8f);
+        // Two daggers: one in the weapon hand, one in the off hand.
+        Assert.Equal(["Weapon_M", "Hand_L"], daggers.Bones.Select(b => b.GameObject.Name));
+        Assert.Equal([0, 1], daggers.SharedMesh!.Parts.Select(p => p.Bone).Distinct().Order());
+        Assert.True(Reach(daggers) < 0.4f);
+        Assert.Equal(1, spear.SharedMesh!.BoneCount);
+        Assert.True(Reach(spear) > 1f);
     }
 
     [Fact]
@@ -246,6 +259,7 @@ public sealed class CharacterSelectionTests : IDisposable
     [Theory]
     [InlineData(SelectableHero.Vodire)]
     [InlineData(SelectableHero.Vezivi)]
+    [InlineData(SelectableHero.Ilsara)]
     public void A_heros_card_names_the_kind_of_weapon_its_model_holds(SelectableHero hero)
     {
         OpenSelection();

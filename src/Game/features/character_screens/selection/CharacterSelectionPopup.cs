@@ -398,9 +398,6 @@ public static class CharacterSelectionTemplates
         return button;
     }
 
-    /// <summary>Each hero tab's avatar tint, in tab order.</summary>
-    private static readonly Color[] AvatarTints = [new(0.9f, 0.45f, 0.2f), new(0.75f, 0.3f, 0.55f), new(0.98f, 0.8f, 0.4f)];
-
     [Template(UiPaths.CharacterSelectionPopup)]
     private static GameObject Build()
     {
@@ -416,8 +413,8 @@ public static class CharacterSelectionTemplates
             var tab = UiKit.Button(root, "tab_" + hero, string.Empty, 380, 110, 3, -360, y, "bg_card_frame");
             var selected = UiKit.Sprite(tab.GameObject, "Selected", "bg_selected_frame", 392, 122, 2);
             selected.Color = UIStyle.Accent;
-            var avatar = UiKit.Sprite(tab.GameObject, "Avatar", CharacterSelectionUtils.AvatarSpriteName(hero), 80, 96, 5, -130, 0);
-            avatar.Color = AvatarTints[i % AvatarTints.Length];
+            // Each hero's painted face in its own colours (no tint over it).
+            UiKit.Sprite(tab.GameObject, "Avatar", CharacterSelectionUtils.AvatarSpriteName(hero), 80, 96, 5, -130, 0);
             var name = UiKit.Label(tab.GameObject, "lb_name", string.Empty, TextSizes.Subtitle, 5, 50, 26, 250, 40);
             name.FontStyle = UIFontStyle.Bold;
             var info = UiKit.Label(tab.GameObject, "lb_info", string.Empty, TextSizes.Small, 5, 50, -20, 250, 54);
