@@ -128,6 +128,10 @@ public sealed class AccountConditionTrackerTests
                 && r.Params.Contains(new QuestParam(QuestCookieName.Difficulty, "Normal")));
             Assert.True(kills > 0, "the fight killed nothing");
             Assert.Equal(kills, tracker.ProgressOf(2));
+            // The first clear's piece, collected outside the fight, was counted too.
+            var collected = game.Get<MainQuestLogic>().Reports.Count(r => r.Event == QuestEvent.COLLECT_AN_EQUIPMENT);
+            Assert.True(collected > 0, "no piece was collected");
+            Assert.Equal(collected, tracker.ProgressOf(9));
             Assert.Equal(1, tracker.ProgressOf(1));
             Assert.True(tracker.IsConditionMet(1));
             Assert.Single(game.Log.Messages, m => m == "Account condition 1 met");
