@@ -119,6 +119,26 @@ public class GalleryPiecesTests
     }
 
     [Fact]
+    public void The_galleries_hero_choice_stands_its_first_hero_on_the_backdrop()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using (var host = new EngineHost(new EngineHostOptions { DataDirectory = dir }))
+        {
+            host.Scenes.Register("PopupGallery", PopupGalleryScene.Build);
+            host.Scenes.LoadScene("PopupGallery");
+            for (int i = 0; i < 5; i++) host.Step(1f / 60f);
+            Click(host.FindObjectsOfType<Transform>().Select(t => t.GameObject).First(g => g.Name == "btn_5"));
+            for (int i = 0; i < 5; i++) host.Step(1f / 60f);
+            var backdrop = host.FindObjectOfType<Background>()!;
+            Assert.Equal(BackgroundStageKind.CharacterSelection, backdrop.Stage);
+            Assert.Equal("1_1", backdrop.selectionHero!.Shown!.Text);
+            Assert.NotNull(backdrop.selectionHero.Model);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
     public void The_fight_end_buttons_cover_no_other_tap_area_of_the_gallery()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
