@@ -138,22 +138,22 @@ public class GalleryPiecesTests
 
     [Fact]
     public void The_fight_end_buttons_cover_no_other_tap_area_of_the_gallery() => InGallery(host =>
+    {
+        static bool Under(Transform t, string root)
         {
-            static bool Under(Transform t, string root)
-            {
-                for (var p = t; p is not null; p = p.Parent)
-                    if (p.GameObject.Name == root) return true;
-                return false;
-            }
-            string[] bars = ["GalleryBar", "HubGalleryBar", "GalleryPieces"];
-            var boxes = host.FindObjectsOfType<UIBoxCollider>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
-            var fightEnd = boxes.Where(b => Under(b.Transform, "FightEndGallery")).ToList();
-            var others = boxes.Where(b => bars.Any(r => Under(b.Transform, r))).ToList();
-            Assert.Equal(5, fightEnd.Count);
-            Assert.Contains(others, b => b.GameObject.Name == "btn_hub_18"); // the hub list is on screen
-            static bool Overlap(UIBounds a, UIBounds b) =>
-                a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
-            var covered = from f in fightEnd from o in others where Overlap(f.Bounds, o.Bounds) select f.GameObject.Name + " over " + o.GameObject.Name;
-            Assert.Empty(covered);
-        });
+            for (var p = t; p is not null; p = p.Parent)
+                if (p.GameObject.Name == root) return true;
+            return false;
+        }
+        string[] bars = ["GalleryBar", "HubGalleryBar", "GalleryPieces"];
+        var boxes = host.FindObjectsOfType<UIBoxCollider>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        var fightEnd = boxes.Where(b => Under(b.Transform, "FightEndGallery")).ToList();
+        var others = boxes.Where(b => bars.Any(r => Under(b.Transform, r))).ToList();
+        Assert.Equal(5, fightEnd.Count);
+        Assert.Contains(others, b => b.GameObject.Name == "btn_hub_18"); // the hub list is on screen
+        static bool Overlap(UIBounds a, UIBounds b) =>
+            a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+        var covered = from f in fightEnd from o in others where Overlap(f.Bounds, o.Bounds) select f.GameObject.Name + " over " + o.GameObject.Name;
+        Assert.Empty(covered);
+    });
 }
