@@ -62,7 +62,6 @@ public sealed class FighterAssembly : LoadingComponent
         entity.AddComponent(new KillList());
         entity.AddComponent(new LandedHits());
         entity.AddComponent(new ComboTracker());
-        entity.AddComponent(new SharedDamageTickerComponent());
         entity.AddComponent(new ReceivedDamageLog());
         entity.AddComponent(new ReceivedDamageReport());
         var set = entity.AddComponent(new SkillSetComponent());

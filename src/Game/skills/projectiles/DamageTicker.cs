@@ -23,6 +23,12 @@ public interface DamageTickerLogic
 {
     void Update(float deltaTime);
 
+    /// <summary>
+    /// The step of one collision pass: a clock that projectiles of one ticker group share is aged once per pass,
+    /// however many of them step it.
+    /// </summary>
+    void Update(float deltaTime, long pass) => Update(deltaTime);
+
     TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles);
 
     bool IsExhausted();
@@ -106,7 +112,21 @@ public sealed class MasterIntervalTickerLogic : DamageTickerLogic
 
     public void SetMaxHits(int n) => maxHits = Math.Max(0, n);
 
-    internal void StartClockAt(float value) => clock = value;
+    internal void StartClockAt(float value, long pass = long.MinValue)
+    {
+        clock = value;
+        agedInPass = pass;
+    }
+
+    private long agedInPass = long.MinValue;
+
+    /// <summary>Ages the clock unless this pass already has.</summary>
+    internal void AgeOnce(float deltaTime, long pass)
+    {
+        if (agedInPass == pass) return;
+        agedInPass = pass;
+        clock += deltaTime;
+    }
 }
 
 /// <summary>One clock per target: each target is damaged on its first touch, then every interval of its own clock.</summary>
@@ -116,6 +136,7 @@ public sealed class TargetIntervalTickerLogic : DamageTickerLogic
     private readonly int maxHits;
     private Dictionary<object, MasterIntervalTickerLogic> clockByTarget = new(ReferenceEqualityComparer.Instance);
     private float lastStep;
+    private long currentPass = long.MinValue;
     private int hitsDealt;
     private readonly TickerSelection empty = new();
     private readonly TickerSelection selection = new();
@@ -136,6 +157,13 @@ public sealed class TargetIntervalTickerLogic : DamageTickerLogic
     {
         lastStep = deltaTime;
         foreach (var logic in clockByTarget.Values) logic.Update(deltaTime);
+    }
+
+    public void Update(float deltaTime, long pass)
+    {
+        lastStep = deltaTime;
+        currentPass = pass;
+        foreach (var logic in clockByTarget.Values) logic.AgeOnce(deltaTime, pass);
     }
 
     public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles)
@@ -169,20 +197,28 @@ public sealed class TargetIntervalTickerLogic : DamageTickerLogic
 
     public bool IsExhausted() => hitsDealt >= maxHits;
 
+    /// <summary>
+    /// Joins the other's clocks: from then on both read and add to one table of per-target clocks, so a target first
+    /// met by either keeps one rhythm for both (a copy would lose, at the next copy, the clock of a target the other
+    /// had not met, and hit it again at once). The hits dealt are taken over.
+    /// </summary>
     public void CopyStateFrom(DamageTickerLogic? other)
     {
         if (ReferenceEquals(other, this)) return;
         if (other is not TargetIntervalTickerLogic target) throw new ArgumentException("Mismatched type of DamageTicker");
-        clockByTarget.Clear();
-        foreach (var (key, logic) in target.clockByTarget) clockByTarget[key] = logic;
+        clockByTarget = target.clockByTarget;
         hitsDealt = target.hitsDealt;
     }
+
+    /// <summary>The clock of a target this logic (or a logic that joined it) has met.</summary>
+    public bool TryGetClock(object target, out MasterIntervalTickerLogic? clock) => clockByTarget.TryGetValue(target, out clock);
 
     private MasterIntervalTickerLogic ClockOf(object target)
     {
         if (clockByTarget.TryGetValue(target, out var logic)) return logic;
         logic = new MasterIntervalTickerLogic(interval, int.MaxValue);
-        logic.StartClockAt(lastStep);
+        // Started with this pass's step, it counts as aged in this pass.
+        logic.StartClockAt(lastStep, currentPass);
         clockByTarget[target] = logic;
         return logic;
     }
@@ -255,6 +291,9 @@ public sealed class DamageTicker
     }
 
     public void Update(float deltaTime) => logic.Update(deltaTime);
+
+    /// <summary>The step of one collision pass (see <see cref="DamageTickerLogic.Update(float, long)"/>).</summary>
+    public void Update(float deltaTime, long pass) => logic.Update(deltaTime, pass);
 
     public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles) => logic.Select(characters, projectiles);
 
