@@ -61,6 +61,26 @@ public sealed class DamageTickerAndLifetimeTests
     }
 
     [Fact]
+    public void Caster_interval_tickers_of_one_group_keep_one_clock_and_one_hit_count()
+    {
+        // The group's first ticker is held still (its projectile asleep); the other takes its state before each step
+        // and hits the target.
+        var first = Ticker(new CP.MasterIntervalDamageTickerConfig { intervalInSeconds = 0.5f }, new CP.HitCountLifetime { hitCount = 3 });
+        var second = Ticker(new CP.MasterIntervalDamageTickerConfig { intervalInSeconds = 0.5f }, new CP.HitCountLifetime { hitCount = 3 });
+        var hits = new List<int>();
+        for (var pass = 1; pass <= 12; pass++)
+        {
+            second.Logic.CopyStateFrom(first.Logic);
+            second.Update(0.125f, pass);
+            if (second.Select([First], []).Characters.Count > 0) hits.Add(pass);
+        }
+        // At once, then each time the one clock reaches 0.5 s, until the three hits the two share are spent: not at
+        // every pass, as when a copy forgets the tick the second took itself.
+        Assert.Equal([1, 4, 8], hits);
+        Assert.True(first.Logic.IsExhausted());
+    }
+
+    [Fact]
     public void Target_interval_tickers_of_one_group_keep_one_clock_per_target_aged_once_a_pass_whoever_met_it()
     {
         // The way the collision pass runs a ticker group: the first ticker that hit is the group's; each other one

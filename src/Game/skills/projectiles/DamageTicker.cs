@@ -50,14 +50,23 @@ public sealed class NoneTickerLogic : DamageTickerLogic
     public void CopyStateFrom(DamageTickerLogic? other) { }
 }
 
-/// <summary>One clock for every target: damages at once, then every interval, until the hits run out.</summary>
+/// <summary>
+/// One clock for every target: damages at once, then every interval, until the hits run out. Logics of one ticker
+/// group share one state (clock, first tick, hits dealt), aged once a collision pass.
+/// </summary>
 public sealed class MasterIntervalTickerLogic : DamageTickerLogic
 {
+    private sealed class State
+    {
+        public float clock;
+        public bool firstTickPending = true;
+        public int hitsDealt;
+        public long agedInPass = long.MinValue;
+    }
+
     private readonly float interval;
     private int maxHits;
-    private float clock;
-    private bool firstTickPending = true;
-    private int hitsDealt;
+    private State state = new();
     private readonly TickerSelection empty = new();
     private readonly TickerSelection selection = new();
 
@@ -67,65 +76,66 @@ public sealed class MasterIntervalTickerLogic : DamageTickerLogic
         this.maxHits = Math.Max(0, maxHits);
     }
 
-    public int HitsDealt => hitsDealt;
-    public float Clock => clock;
+    public int HitsDealt => state.hitsDealt;
+    public float Clock => state.clock;
 
-    public void Update(float deltaTime) => clock += deltaTime;
+    public void Update(float deltaTime) => state.clock += deltaTime;
+
+    public void Update(float deltaTime, long pass) => AgeOnce(deltaTime, pass);
 
     public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles)
     {
-        if (firstTickPending)
+        if (state.firstTickPending)
         {
-            firstTickPending = false;
+            state.firstTickPending = false;
         }
-        else if (interval <= clock)
+        else if (interval <= state.clock)
         {
-            clock = 0f;
+            state.clock = 0f;
         }
         else
         {
             return empty.Cleared();
         }
         // A spent budget hits nobody, also at later ticks.
-        if (maxHits < 1 || hitsDealt >= maxHits) return empty.Cleared();
+        if (maxHits < 1 || state.hitsDealt >= maxHits) return empty.Cleared();
         selection.Cleared();
         for (var i = 0; i < characters.Count; i++)
         {
-            hitsDealt++;
+            state.hitsDealt++;
             selection.Characters.Add(characters[i]);
-            if (hitsDealt >= maxHits) break;
+            if (state.hitsDealt >= maxHits) break;
         }
         for (var i = 0; i < projectiles.Count; i++) selection.Projectiles.Add(projectiles[i]);
         return selection;
     }
 
-    public bool IsExhausted() => hitsDealt >= maxHits;
+    public bool IsExhausted() => state.hitsDealt >= maxHits;
 
+    /// <summary>
+    /// Joins the other's state: from then on both keep one clock and one count of hits (a copy would forget, at the
+    /// next copy, a tick this logic took itself, and tick again at once).
+    /// </summary>
     public void CopyStateFrom(DamageTickerLogic? other)
     {
         if (other is null) throw new ArgumentException("Mismatched type of DamageTicker");
-        var master = (MasterIntervalTickerLogic)other;
-        clock = master.clock;
-        firstTickPending = master.firstTickPending;
-        hitsDealt = master.hitsDealt;
+        state = ((MasterIntervalTickerLogic)other).state;
     }
 
     public void SetMaxHits(int n) => maxHits = Math.Max(0, n);
 
     internal void StartClockAt(float value, long pass = long.MinValue)
     {
-        clock = value;
-        agedInPass = pass;
+        state.clock = value;
+        state.agedInPass = pass;
     }
-
-    private long agedInPass = long.MinValue;
 
     /// <summary>Ages the clock unless this pass already has.</summary>
     internal void AgeOnce(float deltaTime, long pass)
     {
-        if (agedInPass == pass) return;
-        agedInPass = pass;
-        clock += deltaTime;
+        if (state.agedInPass == pass) return;
+        state.agedInPass = pass;
+        state.clock += deltaTime;
     }
 }
 
