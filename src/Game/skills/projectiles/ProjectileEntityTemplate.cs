@@ -242,7 +242,5 @@ public sealed class ProjectileFactory
     }
 
     private static TimeScaleComponent TimeScaleOf(SkillCharacter caster) =>
-        (caster as DefaultSkillCharacter)?.Entity?.GetComponent<TimeScaleComponent>() ?? Unscaled;
-
-    private static readonly TimeScaleComponent Unscaled = new(1f);
+        (caster as DefaultSkillCharacter)?.Entity?.GetComponent<TimeScaleComponent>() ?? new TimeScaleComponent(1f);
 }
