@@ -122,6 +122,8 @@ public sealed class StartBindingConfig : BaseBindingConfig
         mediationBinder.Bind<KV.Feature.FU.Popup>().To<KV.Feature.FU.PopupMediator>();
         mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
         mediationBinder.Bind<KV.Feature.MS.MaskPopup>().To<KV.Feature.MS.MaskPopupMediator>();
+        mediationBinder.Bind<KV.Feature.DE.Popup>().To<KV.Feature.DE.PopupMediator>();
+        mediationBinder.Bind<KV.Feature.Q.QuestUnlockNotifyPopup>().To<KV.Feature.Q.QuestUnlockNotifyPopupMediator>();
         mediationBinder.Bind<KV.Feature.MS.Background>().To<KV.Feature.MS.BackgroundMediator>();
         KV.Feature.ST.SettingBindings.Map(injectionBinder, commandBinder, mediationBinder);
     }
