@@ -14,7 +14,7 @@ public sealed class SharedBindingTableTests
 {
     /// <summary>
     /// The signals every scene binds (the hub's, the equipment's and the game-wide ones). The crafting screens, the
-    /// evolve-material choice and the hero pre-order do not exist yet, and neither do their signals.
+    /// evolve-material choice and the hero pre-order request do not exist yet, and neither do their signals.
     /// </summary>
     private static readonly string[] Shared =
     [
@@ -30,7 +30,7 @@ public sealed class SharedBindingTableTests
         "EvolveEquipmentSignal", "EvolveMaterialsChangedSignal", "ExpanseInventorySignal", "FragmentChangedSignal",
         "GiveFeedbackSignal", "HideLoadingPopupSignal", "InventorySlotsChangedSignal", "LanguageChangedSignal",
         "LevelUpEquipmentSignal", "LoadCharacterSelectionSceneSignal", "LoadMainSceneSignal", "LogPurchaseKeySignal",
-        "MainPopupSignal", "OpenFanpageUrlSignal",
+        "MainPopupSignal", "OnPreorderCharacterSuccessSignal", "OnPurchaseCharacterSuccessSignal", "OpenFanpageUrlSignal",
         "PlayGameWithCharacterSignal", "PowerChangedSignal", "RecycleSelectionChangedSignal", "RecycleSignal",
         "RefreshShopItemSignal", "RemoveEquipmentSignal", "SelectEquipmentSlotSignal", "SelectEvolveMaterialSignal",
         "SelectPowerUpMaterialSignal", "SelectRecycleItemSignal", "ShopItemPurchasedSignal", "ShopItemsRefreshedSignal",

@@ -80,6 +80,8 @@ public sealed class StartBindingConfig : BaseBindingConfig
         injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<KV.Core.Popups.ZoomCharacterSignal>()) injectionBinder.Bind<KV.Core.Popups.ZoomCharacterSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<KV.Core.Popups.ShowCharacterPreviewSignal>()) injectionBinder.Bind<KV.Core.Popups.ShowCharacterPreviewSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Feature.CS.OnPreorderCharacterSuccessSignal>()) injectionBinder.Bind<KV.Feature.CS.OnPreorderCharacterSuccessSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Feature.CS.OnPurchaseCharacterSuccessSignal>()) injectionBinder.Bind<KV.Feature.CS.OnPurchaseCharacterSuccessSignal>().ToSingleton();
 
         commandBinder.Bind<ConsumeGoldSignal>().To<ConsumeGoldCmd>();
         commandBinder.Bind<ConsumeDiamondSignal>().To<ConsumeDiamondCmd>();
