@@ -103,10 +103,8 @@ public sealed class ProjectileFactory
         this.world = world;
         this.boundaries = boundaries;
         this.environment = environment;
-        world.RegisterTemplate(KV.Combat.World.TemplateKind.Projectile, Template);
+        world.RegisterTemplate(KV.Combat.World.TemplateKind.Projectile, new ProjectileEntityTemplate());
     }
-
-    private static readonly ProjectileEntityTemplate Template = new();
 
     public PromiseWorld World => world;
 
