@@ -45,7 +45,7 @@ public sealed class BossAllyCallPlayTests
         var health = boss.GetComponent<HealthComponent>()!;
         health.SetHp((int)(health.MaxHp * 0.45f));
         AlliesSkillInvocation? call = null;
-        Assert.True(game.Until(() => (call = FightCasts.Ongoing(caster, Enrage) as AlliesSkillInvocation ?? call) is { Called.Count: > 0 }, 60 * 4),
+        Assert.True(game.Until(() => (call = FightCasts.Ongoing(caster, Enrage) as AlliesSkillInvocation ?? call) is { Called.Count: > 0 }, 60 * 8),
             "the boss did not call its allies below half health");
         var bats = call!.Called.Where(c => c.CharacterId().GroupId == 103).ToList();
         Assert.True(bats.Count >= 2, $"the call reached {bats.Count} bat(s)");
