@@ -2,7 +2,7 @@
 """Which node of which mode meets which kind.
 
 Runs a developer's headless test fight with the hero playing itself at level 30 over every node of every mode
-(adventure maps 1-3, nodes 1-20, Normal/Hard/Hell; boss mode; the tower; the altar; the secret missions), seeds 1
+(adventure maps 1-3, nodes 1-20, Normal/Hard/Hell, and their bonus nodes; boss mode; the tower; the altar; the secret missions), seeds 1
 and 2, a few fights at a time, and writes bench/KINDS.md: for every kind the code builds (skill classes, action
 kinds, modifier kinds, tree nodes and services, trajectories, stage goals) the nodes whose fights met it, and the
 kinds no fight met. Every fight's log is read: a line that is not one the game writes on purpose at error level,
@@ -57,7 +57,9 @@ def node_ids():
 
     nodes = []
     for map_id in (1, 2, 3):
-        nodes += [n for n in spawners(map_id) if int(n.split("_")[1]) <= 20]
+        # The road's twenty nodes of each difficulty, then the bonus nodes beside them.
+        road = spawners(map_id)
+        nodes += [n for n in road if int(n.split("_")[1]) <= 20] + [n for n in road if int(n.split("_")[1]) > 20]
     for map_id in (100, 200, 301, 400, 401):
         nodes += spawners(map_id)
     return nodes

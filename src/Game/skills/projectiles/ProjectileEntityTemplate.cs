@@ -208,15 +208,19 @@ public sealed class ProjectileFactory
         _ => throw new InvalidOperationException($"Missing logic to create config of FollowerMode '{anchor.ShowFollowerMode()}'"),
     };
 
-    /// <summary>Says which skill's projectile came without its scene object once the entity is ready.</summary>
+    /// <summary>
+    /// Says which skill's projectile came without its scene object once the entity is ready. A projectile already
+    /// deleted by then (its skill cut short as it launched) took its scene object with it, and is no such case.
+    /// </summary>
     private static void CheckView(Entity? entity, SkillCharacter caster, Skill skill)
     {
         if (entity?.GetComponent<EntitySceneObject>() is not { } view) return;
+        var projectile = entity.GetComponent<Projectile>();
         view.LoadingPromise.Then(() =>
         {
             try
             {
-                if (view.SceneObject is not null) return;
+                if (view.SceneObject is not null || projectile is { IsDeleted: true } || entity.IsRemoved) return;
                 caster.TryGetSkillId(skill, out var id);
                 Log.Error($"Cannot create GameObject for projectile of skill '{id}'. Maybe prefab path hasn't been configured properly");
             }

@@ -3,6 +3,7 @@ using Kelvaron.Game.Tests.Driver;
 using KV.AI;
 using KV.Combat.CC;
 using KV.Combat.Damage;
+using KV.Combat.Record;
 using KV.Combat.Stats;
 using KV.Combat.World;
 using KV.Config;
@@ -143,6 +144,64 @@ public sealed class GloamTreePlayTests
                 break;
             }
         }
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+
+    /// <summary>
+    /// The dash-attack mission's archers cannot die, so the hero at level 30 keeps striking them at close range: a
+    /// struck archer with the hero at its side turns to whichever side its nearest wall is farther on (Right when the
+    /// left wall is no farther than the right one) before it hops off.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_struck_archer_turns_to_the_side_whose_wall_is_farther_before_it_hops_off(int seed)
+    {
+        using var game = GloamFight.Start(new DungeonId(400, 3, Difficulty.Normal), seed, heroLevel: 30);
+        var logic = game.Find<DungeonLogic>()!;
+        var watched = new Dictionary<Entity, List<ChangeFaceToWallFarthest>>();
+        var checkedHops = 0;
+        var hops = 0;
+        for (var frame = 0; frame < 60 * 240 && checkedHops < 2 && FightEndLog.EndedCount == 0; frame++)
+        {
+            game.Step();
+            foreach (var archer in logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature))
+            {
+                if (watched.ContainsKey(archer) || archer.CharacterOfOrNull()?.CharacterId().GroupId != 120) continue;
+                if (archer.GetComponent<AiAgent>()?.Context is not { } context) continue;
+                var turns = new List<ChangeFaceToWallFarthest>();
+                void Walk(AiNode n)
+                {
+                    if (n is ChangeFaceToWallFarthest t) turns.Add(t);
+                    if (n is AiComposite c) foreach (var x in c.children) Walk(x);
+                    if (n is AiDecorator d && d.child is { } k) Walk(k);
+                }
+                Walk(context.Tree.Root);
+                watched[archer] = turns;
+            }
+            foreach (var (archer, turns) in watched)
+            {
+                if (!turns.Any(t => t.Status == AiNodeStatus.Running || t.Status == AiNodeStatus.Success)) continue;
+                var motor = CombatQuery.MotorOf(archer)!;
+                var left = Utils.WallDistance(motor.Position, new System.Numerics.Vector2(-1, 0), 99f);
+                var right = Utils.WallDistance(motor.Position, new System.Numerics.Vector2(1, 0), 99f);
+                var open = left <= right ? Direction.Right : Direction.Left;
+                // The turn goes through the archer's input: one still reeling from the blow cannot take it (its hop
+                // then leaves along whatever way it faces), so only an archer free to act is held to it.
+                hops++;
+                if (CombatQuery.CanAct(archer, false, false, false, false))
+                {
+                    Assert.True(game.Until(() => motor.Facing == open, 20),
+                        $"the archer at {motor.Position.X:0.0} (walls {left:0.0} left, {right:0.0} right) faced {motor.Facing}");
+                    checkedHops++;
+                }
+                // Let the hop end before watching this archer again.
+                game.Until(() => turns.All(t => t.Status != AiNodeStatus.Running && t.Status != AiNodeStatus.Success), 120);
+                break;
+            }
+        }
+        Assert.True(checkedHops > 0, $"no struck archer free to act hopped off ({hops} hops)");
+        Assert.Contains(nameof(ChangeFaceToWallFarthest), KindsMet.AiNodes);
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
     }
 

@@ -117,4 +117,36 @@ public sealed class TrialHeroPlayTests
         Assert.Contains(nameof(ScaleDamageSkill), KindsMet.Skills);
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
     }
+
+    /// <summary>
+    /// Its trial is the second hero's whole fight, and its chaining strike costs what its first skill does: the hero
+    /// playing by itself casts it before the trial ends (at 60 aether it never had enough in time), and the strike
+    /// names the combo attack it goes on with. A busy machine may shift the trial's course, so a trial won before the
+    /// strike came is fought again on the next seed.
+    /// </summary>
+    [Fact]
+    public void The_second_hero_casts_its_chaining_strike_in_its_trial()
+    {
+        ComboChainingSkill? chain = null;
+        for (var seed = 1; seed <= 3 && chain is null; seed++)
+        {
+            using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal), seed, heroLevel: 30);
+            var logic = game.Find<DungeonLogic>()!;
+            var character = logic.Hero!.CharacterOfOrNull()!;
+            var machine = logic.Hero!.GetComponent<HeroController>()!.HeroStateMachine!.Machine();
+            Assert.True(game.Until(() =>
+            {
+                chain = character.FindOngoingSkills(ChainSkill).FirstOrDefault() as ComboChainingSkill;
+                return chain is not null || FightEndLog.EndedCount > 0;
+            }, 60 * 150), "the trial did not end");
+            if (chain is null) continue;
+            Assert.Contains(nameof(ComboChainingSkill), KindsMet.Skills);
+            // While the strike runs, the hero's state machine finds in it the combo attack to go on with.
+            Assert.True(game.Until(() => machine.CurrentStateName == HeroStateNames.SKILL || chain.IsFinish(), 10));
+            Assert.True(chain.IsChainableToCombo());
+            Assert.Equal("ComboAttack2", chain.PrepareForChainingToCombo());
+            Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+        }
+        Assert.True(chain is not null, "the trials ended before the hero cast its chaining strike");
+    }
 }
