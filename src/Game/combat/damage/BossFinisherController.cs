@@ -166,6 +166,13 @@ public sealed class BossFinisherController
         if (!FinisherPending || Hero is null || Boss is null) return;
         if (bossGuardBreakSkill is null)
         {
+            // A boss taken out of the fight before its guard break began (killed outright, or the fight ended) has no
+            // finisher left to offer.
+            if (Boss.IsRemoved || Boss.IsBeingDeleted || Boss.GetComponent<SkillComponent>() is null)
+            {
+                FinisherPending = false;
+                return;
+            }
             EquippedSkillEntry entry;
             try
             {
