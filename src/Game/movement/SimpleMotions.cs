@@ -13,6 +13,7 @@ public sealed class RunMotion : MotionBase, DirectionalMotion
 
     private Direction direction = Direction.Right;
     private bool fixedDirection;
+    private bool owned;
 
     public RunMotion() { }
 
@@ -38,9 +39,21 @@ public sealed class RunMotion : MotionBase, DirectionalMotion
         return run;
     }
 
+    /// <summary>A run kept by one mover for its own runs (<see cref="Rearm"/>), which the shared pool never takes.</summary>
+    public static RunMotion Owned() => new() { owned = true };
+
+    /// <summary>Makes an owned run that the movement has let go of a new run of the moving direction.</summary>
+    public void Rearm()
+    {
+        ResetShared();
+        direction = Direction.Right;
+        fixedDirection = false;
+    }
+
     /// <summary>Called by the movement system when it has removed the run: the object may serve a later run.</summary>
     internal void Recycle()
     {
+        if (owned) return;
         ResetShared();
         (_free ??= new Stack<RunMotion>()).Push(this);
     }
@@ -133,14 +146,23 @@ public sealed class TeleportMotion : MotionBase
 /// <summary>A fall that speeds up by its gravity until the character is grounded.</summary>
 public class FallMotion : MotionBase
 {
-    private readonly float gravity;
-    private readonly float initialSpeed;
+    private float gravity;
+    private float initialSpeed;
     private float elapsed;
 
     public FallMotion(float gravity, float initialSpeed = 0f)
     {
         this.gravity = MathF.Abs(gravity);
         this.initialSpeed = initialSpeed;
+    }
+
+    /// <summary>Makes a fall that the movement has let go of a new fall from rest.</summary>
+    internal void Rearm(float newGravity)
+    {
+        ResetShared();
+        gravity = MathF.Abs(newGravity);
+        initialSpeed = 0f;
+        elapsed = 0f;
     }
 
     public override MotionType Type => MotionType.Fall;
