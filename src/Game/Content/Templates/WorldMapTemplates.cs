@@ -110,8 +110,9 @@ public static class WorldMapTemplates
         }
         for (int i = 0; i < 4; i++)
         {
-            var line = UiKit.Sprite(scroll, "BonusLine" + i, "white", RegionView.MinLineWidth, 6, 6, type: UISpriteType.Simple);
-            line.Color = new Color(0.75f, 0.85f, 1f, 0.8f);
+            // As thick as the road's lines, in the bonus frames' violet, which stands out against the sky they cross.
+            var line = UiKit.Sprite(scroll, "BonusLine" + i, "white", RegionView.MinLineWidth, 8, 6, type: UISpriteType.Simple);
+            line.Color = new Color(0.58f, 0.40f, 0.86f, 0.95f);
             line.GameObject.SetActive(false);
             region.bonusLines.Add(line);
         }

@@ -31,6 +31,7 @@ public sealed class RecommendedPowerBalanceTests
 
     [Theory]
     [InlineData("1_4_Normal", 5)]
+    [InlineData("1_15_Normal", 1)]
     [InlineData("2_10_Normal", 1)]
     [InlineData("1_14_Hard", 1)]
     [InlineData("3_5_Hard", 2)]
@@ -38,23 +39,29 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("3_1_Hell", 4)]
     [InlineData("100_3_Normal", 1)]
     [InlineData("100_1_Hard", 1)]
+    [InlineData("100_5_Hell", 1)]
+    [InlineData("200_3_Normal", 1)]
     [InlineData("200_20_Normal", 2)]
     [InlineData("301_30_Normal", 3)]
     public void The_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed), node + " was lost at its recommended power");
 
-    // Map 1's Normal nodes 4-9 and Hard nodes are fought at half by a hero in common gear (Normal's by a level-1 hero
-    // still putting its pieces on), the tower's top floor by a level-1 hero too.
+    // Map 1's Normal nodes from 4, its bonus nodes and Hard nodes are fought at half by a hero in common gear (Normal's by
+    // a level-1 hero still putting its pieces on), the tower's top floor and the altar's first nodes by a level-1 hero too.
     [Theory]
     [InlineData("1_4_Normal", 1)]
     [InlineData("1_7_Normal", 2)]
+    [InlineData("1_801_Normal", 1)]
+    [InlineData("1_18_Normal", 1)]
     [InlineData("2_10_Normal", 1)]
     [InlineData("1_14_Hard", 1)]
     [InlineData("3_5_Hard", 2)]
     [InlineData("3_5_Hell", 3)]
     [InlineData("3_1_Hell", 4)]
     [InlineData("100_1_Hard", 1)]
+    [InlineData("100_6_Hell", 2)]
     [InlineData("200_20_Normal", 2)]
+    [InlineData("301_3_Normal", 1)]
     [InlineData("301_30_Normal", 3)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");

@@ -70,20 +70,21 @@ public sealed class DesktopNotificationTests
 
         game.Host.Application.RaisePause(true);
         var reminder = Assert.Single(game.Get<ScheduleNotificationController>().Desktop.Pending, p => p.Id == (int)NotificationId.OnNewDay);
-        // Not due yet: nothing is shown.
+        // Not due yet: it is not shown (a reminder due earlier may be).
+        var title = "string \"" + reminder.Title + "\"";
         desktop.ShowDue(reminder.Time.AddMinutes(-1));
         Thread.Sleep(200);
-        Assert.DoesNotContain("member=Notify", bus.Seen, StringComparison.Ordinal);
+        Assert.DoesNotContain(title, bus.Seen, StringComparison.Ordinal);
         // Due: the service is asked to show it, with the game's name and the reminder's own texts.
         desktop.ShowDue(reminder.Time);
-        Assert.True(SpinWait.SpinUntil(() => bus.Seen.Contains("member=Notify", StringComparison.Ordinal), 5000), "no Notify call on the bus: " + bus.Seen);
+        Assert.True(SpinWait.SpinUntil(() => bus.Seen.Contains(title, StringComparison.Ordinal), 5000), "no Notify call with the reminder on the bus: " + bus.Seen);
+        Assert.Contains("member=Notify", bus.Seen, StringComparison.Ordinal);
         Assert.Contains("string \"Kelvaron\"", bus.Seen, StringComparison.Ordinal);
-        Assert.Contains("string \"" + reminder.Title + "\"", bus.Seen, StringComparison.Ordinal);
-        // Shown once: a later check sends nothing more.
-        var calls = bus.Seen.Split("member=Notify").Length;
+        // Shown once: a later check does not show it again (another reminder falling due by then may be shown).
+        var shown = bus.Seen.Split(title).Length;
         desktop.ShowDue(reminder.Time.AddHours(1));
         Thread.Sleep(200);
-        Assert.Equal(calls, bus.Seen.Split("member=Notify").Length);
+        Assert.Equal(shown, bus.Seen.Split(title).Length);
         game.Host.Application.RaisePause(false);
 
         // No bus: a pause shows nothing and says so once.

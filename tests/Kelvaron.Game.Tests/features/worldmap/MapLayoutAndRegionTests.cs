@@ -56,6 +56,12 @@ public sealed class MapLayoutAndRegionTests : IDisposable
                 foreach (var b in all.Where(b => b.nodeId > a.nodeId))
                     Assert.True(MathF.Abs(a.position.x - b.position.x) >= 2 * RegionView.NodeHalfWidth
                         || MathF.Abs(a.position.y - b.position.y) >= RegionView.NodeTop + RegionView.NodeBottom, $"{map}: {a.nodeId} and {b.nodeId}");
+            // A bonus node's line to its parent is no shorter than the road's shortest line, so it shows past the
+            // frames as the road's lines do.
+            var at = all.ToDictionary(n => n.nodeId, n => (n.position.x, n.position.y));
+            int Line(int a, int b) => RegionView.LineWidth(MathF.Sqrt(MathF.Pow(at[a].x - at[b].x, 2) + MathF.Pow(at[a].y - at[b].y, 2)));
+            var road = Enumerable.Range(1, 19).Min(n => Line(n, n + 1));
+            Assert.All(layout.bonusNodes, b => Assert.True(Line(b.nodeId, WorldMapUtils.ParentNodeId(b.nodeId)) >= road, $"{map}: {b.nodeId}"));
             Assert.Equal(96, layout.nodes[19].IconHeight); // the boss node has its picture
             Assert.Equal(74, layout.nodes[0].IconHeight);  // below 1 means 74
             Assert.Equal(AdventureMapConfig.PathOf(map, difficulty), $"Config/Map/Adventure/Map_{map}_" + difficulty);

@@ -13,6 +13,7 @@ Run by hand from anywhere (python3 generate_modes.py); the output is committed. 
 Rows of other modes in those tables are kept as they stand.
 """
 import json
+import math
 import os
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))  # .../Content/Resources
@@ -33,13 +34,12 @@ HAND_MADE = {(1, n) for n in range(1, 6)}
 
 # Bonus nodes: side fights hanging off a node of the road (node id n * 100 + 1 opens with a clear of node n, and
 # n * 100 + 2 with a clear of n * 100 + 1). Per difficulty, the map and the bonus node ids. On the world map they sit
-# above the upper row: a lone one straight above its parent, a chain of two side by side above a parent of the row's
-# leaning nodes (every fourth), whose neighbours stand lower and leave the room.
+# above the upper row, up and to the right of their parent.
 BONUS = {
     "Normal": {1: [801, 802, 1401], 2: [1001], 3: [601]},
     "Hard": {1: [601]},
 }
-BONUS_Y, BONUS_SPREAD = 178, 50
+BONUS_Y = 178
 
 # Power a hero needs, per difficulty: the start of the road and the step per node over the 60 nodes. A new hero
 # at level 1 in common gear rates about 2,150; at the top level in epic gear about 13,450. Normal climbs to a
@@ -82,6 +82,18 @@ NODE_TUNE = {
     ('Normal', 1, 7): 3.6,
     ('Normal', 1, 8): 2.8,
     ('Normal', 1, 9): 2.4,
+    ('Normal', 1, 10): 1.6,
+    ('Normal', 1, 11): 2.6,
+    ('Normal', 1, 12): 2.6,
+    ('Normal', 1, 13): 2.6,
+    ('Normal', 1, 14): 2.6,
+    ('Normal', 1, 15): 1.6,
+    ('Normal', 1, 16): 2.6,
+    ('Normal', 1, 17): 2.6,
+    ('Normal', 1, 18): 2.6,
+    ('Normal', 1, 19): 2.6,
+    ('Normal', 1, 20): 2.0,
+    ('Normal', 2, 3): 1.8,
     ('Hard', 1, 1): 1.44,
     ('Hard', 1, 3): 0.595,
     ('Hard', 1, 4): 0.7,
@@ -122,13 +134,19 @@ NODE_TUNE = {
     ('Hell', 3, 13): 0.7,
     ('Hell', 3, 17): 0.85,
     ('Hell', 3, 18): 0.7,
+    # A bonus node's factor stands in place of its parent's.
+    ('Normal', 1, 801): 1.6,
+    ('Normal', 1, 802): 2.1,
+    ('Normal', 1, 1401): 2.0,
+    ('Normal', 3, 601): 1.4,
+    ('Hard', 1, 601): 1.96,
 }
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
-BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.133, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.947, 6: 0.92}}
+BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.133, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor.
-ALTAR_TUNE = {3: 4.0, 4: 4.0, 5: 4.0, 6: 4.0, 7: 4.0, 8: 2.8, 9: 2.5, 10: 2.5, 11: 3.5, 12: 3.5, 13: 2.5, 14: 3.0, 15: 2.125, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 29: 1.2, 31: 1.2, 33: 0.55, 39: 0.55}
-TOWER_TUNE = {20: 0.9}
+ALTAR_TUNE = {3: 5.6, 4: 4.0, 5: 4.0, 6: 4.8, 7: 4.0, 8: 3.36, 9: 2.5, 10: 2.5, 11: 2.975, 12: 3.5, 13: 2.5, 14: 3.0, 15: 2.125, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 29: 1.2, 31: 1.2, 33: 0.55, 39: 0.55}
+TOWER_TUNE = {3: 0.47, 10: 1.2, 20: 0.9}
 
 
 def node_kind(m, n):
@@ -398,7 +416,11 @@ BOSS_ORDER = ["107_1", "107_1", "110_1", "110_1", "111_1", "111_1"]
 BOSS_HOME = {"107_1": 1, "110_1": 2, "111_1": 3}
 BOSS_REQUIRE = [(1, 20), (2, 10), (2, 20), (3, 10), (3, 15), (3, 20)]
 BOSS_LEVEL = {"Normal": [12, 16, 20, 24, 28, 32], "Hard": [30, 32, 34, 36, 38, 40], "Hell": [40] * 6}
-BOSS_POWER = {d: [power(m, n, d) + 300 for (m, n) in BOSS_REQUIRE] for d in ("Hard", "Hell")}
+# The strongest test hero (level 40 in epic gear): a boss's recommended power stays within its reach, the last ones a
+# step apart below it.
+TOP_HERO_POWER = 13452
+BOSS_POWER = {d: [min(power(m, n, d) + 300, TOP_HERO_POWER - 30 * (len(BOSS_REQUIRE) - i))
+                  for i, (m, n) in enumerate(BOSS_REQUIRE, start=1)] for d in ("Hard", "Hell")}
 
 
 def boss_spawn(node, d):
@@ -422,6 +444,11 @@ def node_position(n):
     return x, y
 
 
+def road_spacing():
+    """The shortest distance between two neighbouring nodes of the road."""
+    return min(math.dist(node_position(n), node_position(n + 1)) for n in range(1, NODES))
+
+
 def layout_node(node_id, x, y):
     return {"position": {"x": float(x), "y": float(y)}, "nodeId": node_id, "nodeIcon": "", "iconAtlas": "", "iconHeight": -1}
 
@@ -436,10 +463,14 @@ def layout(m, d):
     bonus = []
     ids = BONUS.get(d, {}).get(m, [])
     for b in ids:
-        x, _ = node_position(bonus_parent(b))
+        x, y = node_position(bonus_parent(b))
+        # A line between two nodes shows what their distance leaves past the frames' inset: a bonus node stands off
+        # the node it hangs from at least as far as two neighbours of the road stand apart. The first of a chain
+        # leans to the right of its parent where the room above is too low for that; the next links follow it to the
+        # right, a road's step apart.
+        lean = math.ceil(math.sqrt(max(0.0, road_spacing() ** 2 - (BONUS_Y - y) ** 2)))
         chain = [i for i in ids if bonus_parent(i) == bonus_parent(b)]
-        if len(chain) > 1:
-            x += BONUS_SPREAD * (2 * chain.index(b) - 1)
+        x += lean + math.ceil(road_spacing()) * chain.index(b)
         bonus.append(layout_node(b, x, BONUS_Y))
     return {"nodes": nodes, "bonusNodes": bonus}
 
