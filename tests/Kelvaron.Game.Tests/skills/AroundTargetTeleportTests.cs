@@ -89,6 +89,26 @@ public sealed class AroundTargetTeleportTests : IDisposable
     }
 
     [Fact]
+    public void Each_running_game_hears_once_that_nobody_was_there_to_jump_to()
+    {
+        using var log = Kelvaron.Engine.Log.Capture();
+        static int Heard(Kelvaron.Engine.LogCapture log) => log.Entries.Count(e => e.Message.StartsWith("Nobody to teleport around", StringComparison.Ordinal));
+        void JumpAlone(SkillGalleryStage at) =>
+            _ = new AroundTargetTeleportLogic(Series(count: 1), at.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Alone" }, "A",
+                Vector3.Zero, [], null), at.Environment, Listening());
+
+        JumpAlone(stage);
+        JumpAlone(stage);
+        Assert.Equal(1, Heard(log));
+        // Another game, in the same process, is told too: what one game reported is its own.
+        using (var other = new CoreTestHost())
+        {
+            JumpAlone(new SkillGalleryStage(null, visuals: false));
+            Assert.Equal(2, Heard(log));
+        }
+    }
+
+    [Fact]
     public void Around_a_team_mate_the_caster_lands_near_the_mate_not_the_enemy()
     {
         var caster = Fighter("A", 0f);

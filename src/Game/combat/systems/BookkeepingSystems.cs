@@ -126,6 +126,15 @@ public sealed class SkillHitRecordsCleanupSystem() : EntityProcessingSystem(Aspe
     public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<SkillHitRecordsComponent>()!.records);
 }
 
+public sealed class EvadedSkillsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SuccessfullyEvadedSkillsComponent)))
+{
+    public override void Process(Entity entity)
+    {
+        var evaded = entity.GetComponent<SuccessfullyEvadedSkillsComponent>()!;
+        if (evaded.Evaded.Count > 0) evaded.Clear();
+    }
+}
+
 public sealed class ParriedSkillsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SuccessfullyParriedSkillsComponent)))
 {
     public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<SuccessfullyParriedSkillsComponent>()!.parriedSkills);

@@ -44,7 +44,8 @@ public static class CombatEntitySystems
     }
 
     /// <summary>
-    /// The character's records, in the order of its build: the skills it parried, cast and hit with and its counters,
+    /// The character's records, in the order of its build: the skills it parried (and evaded), cast and hit with and
+    /// its counters,
     /// then the modifiers put on and taken off it this frame (fed from its skill character's events once it is
     /// ready) and the modifiers applied to it in the fight.
     /// </summary>
@@ -52,6 +53,8 @@ public static class CombatEntitySystems
     {
         if (entity.GetComponent<KV.Combat.Skills.Modifiers.SuccessfullyParriedSkillsComponent>() is null)
             entity.AddComponent(new KV.Combat.Skills.Modifiers.SuccessfullyParriedSkillsComponent());
+        if (entity.GetComponent<KV.Combat.Skills.Projectiles.SuccessfullyEvadedSkillsComponent>() is null)
+            entity.AddComponent(new KV.Combat.Skills.Projectiles.SuccessfullyEvadedSkillsComponent());
         entity.AddComponent(new CastSkillIdsComponent());
         entity.AddComponent(new SkillHitRecordsComponent());
         entity.AddComponent(new FloatSamplesComponent());
@@ -100,6 +103,7 @@ public static class BookkeepingSystemGroup
         if (systems.GetSystem<PauseIndependentSkillUpdateSystem>() is not null) return;
         systems.SetSystem(new PauseIndependentSkillUpdateSystem(), GameLoopType.Update, CombatEntitySystems.PauseIndependentLayer);
         systems.SetSystem(new ParriedSkillsCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
+        systems.SetSystem(new EvadedSkillsCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
         systems.SetSystem(new SkillHitRecordsCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
         systems.SetSystem(new FinishedSkillTickerCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
     }

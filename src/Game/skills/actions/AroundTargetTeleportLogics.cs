@@ -18,7 +18,8 @@ namespace KV.Skills;
 public class AroundTargetTeleportLogic : ILoopableElement
 {
     private static readonly CharacterFilter[] LivingEnemies = [CharacterFilter.ExcludeAllies, CharacterFilter.ExcludeDead, CharacterFilter.ExcludeMe];
-    private static readonly HashSet<string> Reported = new();
+    /// <summary>What a running game has reported (each game its own, so games side by side each hear of it).</summary>
+    private sealed class ReportedOnce : HashSet<string>;
 
     private readonly Mode config;
     private readonly SkillCharacter caster;
@@ -217,9 +218,10 @@ public class AroundTargetTeleportLogic : ILoopableElement
 
     private static void Once(string what)
     {
-        lock (Reported)
+        var reported = KV.Core.Resources.PerHost<ReportedOnce>.Get();
+        lock (reported)
         {
-            if (Reported.Add(what)) Log.Warning(what);
+            if (reported.Add(what)) Log.Warning(what);
         }
     }
 

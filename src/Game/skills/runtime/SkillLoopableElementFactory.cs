@@ -85,14 +85,16 @@ public class SkillLoopableElementFactory
         }
     }
 
-    private static readonly HashSet<string> Reported = new();
+    /// <summary>What a running game has reported (each game its own, so games side by side each hear of it).</summary>
+    private sealed class ReportedOnce : HashSet<string>;
 
     /// <summary>Logs a kind without logic once per kind (its effect belongs to a later part of the fight) and builds nothing.</summary>
     private static ILoopableElement? Missing(string what)
     {
-        lock (Reported)
+        var reported = KV.Core.Resources.PerHost<ReportedOnce>.Get();
+        lock (reported)
         {
-            if (Reported.Add(what)) Log.Warning("Missing logic to handle " + what);
+            if (reported.Add(what)) Log.Warning("Missing logic to handle " + what);
         }
         return null;
     }

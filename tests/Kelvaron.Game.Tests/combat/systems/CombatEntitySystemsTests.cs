@@ -304,6 +304,20 @@ public sealed class ProjectileAndBookkeepingSystemsTests : IDisposable
     }
 
     [Fact]
+    public void A_character_keeps_the_skills_it_evaded_for_the_frame_only()
+    {
+        var e = _world.World.CreateEntity();
+        CombatEntitySystems.AttachCharacterComponents(e);
+        e.Enable();
+        var evaded = e.GetComponent<SuccessfullyEvadedSkillsComponent>();
+        Assert.NotNull(evaded);
+        evaded!.Add(e, new SkillId(1, SkillCategory.Skill, 1, 1));
+
+        _world.World.LateUpdate(1f / 60f);
+        Assert.Empty(evaded.Evaded);
+    }
+
+    [Fact]
     public void Finished_skills_lose_their_tickers_and_the_frame_records_are_emptied()
     {
         var running = PhasedSkills.Cast(out _);
