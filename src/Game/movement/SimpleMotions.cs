@@ -13,7 +13,6 @@ public sealed class RunMotion : MotionBase, DirectionalMotion
 
     private Direction direction = Direction.Right;
     private bool fixedDirection;
-    private bool owned;
 
     public RunMotion() { }
 
@@ -39,21 +38,9 @@ public sealed class RunMotion : MotionBase, DirectionalMotion
         return run;
     }
 
-    /// <summary>A run kept by one mover for its own runs (<see cref="Rearm"/>), which the shared pool never takes.</summary>
-    public static RunMotion Owned() => new() { owned = true };
-
-    /// <summary>Makes an owned run that the movement has let go of a new run of the moving direction.</summary>
-    public void Rearm()
-    {
-        ResetShared();
-        direction = Direction.Right;
-        fixedDirection = false;
-    }
-
     /// <summary>Called by the movement system when it has removed the run: the object may serve a later run.</summary>
     internal void Recycle()
     {
-        if (owned) return;
         ResetShared();
         (_free ??= new Stack<RunMotion>()).Push(this);
     }

@@ -71,23 +71,4 @@ public sealed class MovementAllocationTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Contains(runners, r => MathF.Abs(r.Body.Position.X - (-10 + runners.IndexOf(r) * 1.6f)) > 1f);
     }
-
-    [Fact]
-    public void A_run_kept_by_its_mover_never_goes_to_the_shared_runs()
-    {
-        var m = _f.Spawn(0, 0);
-        _f.Step(30);
-        var owned = RunMotion.Owned();
-        m.AddMotion(owned);
-        _f.Step(); // run for a frame, then removed by the movement
-        Assert.DoesNotContain(owned, m.Motions);
-
-        // The shared runs hand out the last one given back first.
-        var shared = RunMotion.Create();
-        m.AddMotion(shared);
-        _f.Step();
-        var next = RunMotion.Create();
-        Assert.Same(shared, next);
-        Assert.NotSame(owned, RunMotion.Create());
-    }
 }

@@ -161,34 +161,18 @@ public sealed class HeroMovement : IHeroMovement
             movement.Face(backward ? DirectionUtil.Opposite(d) : d);
         }
 
-        // Made with the mover, so that running, stopping and turning in a fight allocate nothing.
-        private readonly ChangeDirectionMotion[] turns = [new(Direction.Right), new(Direction.Right)];
-        private readonly RunMotion[] runs = [RunMotion.Owned(), RunMotion.Owned()];
+        private readonly ChangeDirectionMotion?[] turns = new ChangeDirectionMotion?[2];
 
         private ChangeDirectionMotion TakeTurn(Direction d)
         {
-            foreach (var turn in turns)
+            for (int i = 0; i < turns.Length; i++)
             {
+                if (turns[i] is not { } turn) return turns[i] = new ChangeDirectionMotion(d);
                 if (IsHeld(turn)) continue;
                 turn.Rearm(d);
                 return turn;
             }
             return new ChangeDirectionMotion(d);
-        }
-
-        /// <summary>
-        /// One of the mover's own runs that the movement has let go (a run lasts one frame, so one is nearly always
-        /// free); a shared one when both are still held.
-        /// </summary>
-        private RunMotion TakeRun()
-        {
-            foreach (var run in runs)
-            {
-                if (IsHeld(run)) continue;
-                run.Rearm();
-                return run;
-            }
-            return RunMotion.Create();
         }
 
         private bool IsHeld(Motion motion)
@@ -203,7 +187,7 @@ public sealed class HeroMovement : IHeroMovement
         public void StartRun(Direction d, bool backward, bool exempt)
         {
             StartDirection(d, backward, exempt);
-            var run = TakeRun();
+            var run = RunMotion.Create();
             run.SetIgnoresMixing(exempt);
             lastRun = run;
             movement.AddMotion(run);
