@@ -42,6 +42,7 @@ public sealed class EngineHost : IDisposable
     private int _walking;
     private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
     private readonly List<EngineObject> _endOfFrameDestroy = new();
+    private readonly List<EngineObject> _destroyBatch = new();
     private readonly EngineHost? _previous;
     private bool _disposed;
     private bool _quitting;
@@ -384,15 +385,19 @@ public sealed class EngineHost : IDisposable
         }
         if (_endOfFrameDestroy.Count == 0) return;
         // Destroying can ask for more destruction (OnDestroy handlers); run until none is left.
+        // The batch is kept between frames, so an object destroyed at the end of a frame costs no copy.
+        var batch = _destroyBatch;
         while (_endOfFrameDestroy.Count > 0)
         {
-            var batch = _endOfFrameDestroy.ToArray();
+            batch.AddRange(_endOfFrameDestroy);
             _endOfFrameDestroy.Clear();
-            foreach (var obj in batch)
+            for (int i = 0; i < batch.Count; i++)
             {
+                var obj = batch[i];
                 obj.IsDestroyPending = false;
                 EngineObject.DestroyImmediate(obj);
             }
+            batch.Clear();
         }
     }
 

@@ -249,10 +249,15 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// The first collider of a layer: cells made from now on come with that layer's bucket; a cell made before gets
-    /// it when a collider of the layer first enters it (one rare layer does not fill every cell of the stage).
+    /// The first collider of a layer: every cell gets that layer's bucket, now and as it is made, so what walks about
+    /// the stage later finds its buckets there. An empty bucket holds no array (it takes one from the grid's pool
+    /// with its first collider), so a layer costs each cell one small object, once.
     /// </summary>
-    private void AddBucketsFor(int layer) => _bucketLayers |= 1u << layer;
+    private void AddBucketsFor(int layer)
+    {
+        _bucketLayers |= 1u << layer;
+        foreach (var cell in _cells.Values) cell.EnsureBucket(layer);
+    }
 
     private void Unbin(Collider c)
     {
@@ -803,13 +808,14 @@ internal sealed class ColliderBuffer
     public ColliderBuffer(int capacity = 32) => _items = new Slot[Math.Max(1, capacity)];
 
     /// <summary>
-    /// A cell's bucket: it grows into arrays taken from the grid's pool and gives its large array back when it
-    /// empties, so the arrays follow the crowd about the stage instead of being made anew in every cell it enters.
+    /// A cell's bucket: it takes its array from the grid's pool with its first collider, grows into larger ones from
+    /// the pool and gives its array back when it empties, so the arrays follow the crowd about the stage instead of
+    /// being made anew in every cell it enters.
     /// </summary>
     public ColliderBuffer(SlotPool pool)
     {
         _pool = pool;
-        _items = pool.Rent(SlotPool.Smallest);
+        _items = [];
     }
 
     public int Count { get; private set; }
@@ -821,6 +827,7 @@ internal sealed class ColliderBuffer
         if (Count == _items.Length)
         {
             if (_pool is null) Array.Resize(ref _items, _items.Length * 2);
+            else if (_items.Length == 0) _items = _pool.Rent(SlotPool.Smallest);
             else
             {
                 var larger = _pool.Rent(_items.Length * 2);
@@ -850,10 +857,10 @@ internal sealed class ColliderBuffer
             _items[index].Collider = moved;
         }
         _items[last].Collider = null!;
-        if (last == 0 && _pool is not null && _items.Length > SlotPool.Smallest)
+        if (last == 0 && _pool is not null)
         {
             _pool.Return(_items);
-            _items = _pool.Rent(SlotPool.Smallest);
+            _items = [];
         }
         return moved;
     }

@@ -91,6 +91,17 @@ public sealed class CharacterMovement
     public GameObject? SceneObject { get; private set; }
     public Transform Transform => transform ?? throw new InvalidOperationException("The movement component is not attached yet");
     public List<Motion> Motions => motions;
+
+    // The fall the movement starts by itself under a character left standing on nothing: it starts only when the
+    // character has no motion at all, so the last one has always been let go by then.
+    private readonly FallMotion idleFall = new(MovementStats.defaultGravity);
+
+    /// <summary>The movement's own fall from rest at the character's fall gravity.</summary>
+    internal FallMotion IdleFall()
+    {
+        idleFall.Rearm(FallGravity);
+        return idleFall;
+    }
     public bool IsPaused => pauseCount > 0;
     public int PauseCount => pauseCount;
     public bool IsFallable => Stats.IsFallable;

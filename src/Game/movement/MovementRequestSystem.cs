@@ -86,7 +86,7 @@ public sealed class MovementRequestSystem : EntityProcessingSystem
         if (still && motions.Count == 0)
         {
             m.ProbeGround();
-            if (!m.IsGrounded && m.IsFallable) m.AddMotion(new FallMotion(m.FallGravity));
+            if (!m.IsGrounded && m.IsFallable) m.AddMotion(m.IdleFall());
         }
         if (!still) m.Move(new Vector3(delta.X, delta.Y, 0));
         m.Update();

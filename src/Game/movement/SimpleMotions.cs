@@ -133,14 +133,23 @@ public sealed class TeleportMotion : MotionBase
 /// <summary>A fall that speeds up by its gravity until the character is grounded.</summary>
 public class FallMotion : MotionBase
 {
-    private readonly float gravity;
-    private readonly float initialSpeed;
+    private float gravity;
+    private float initialSpeed;
     private float elapsed;
 
     public FallMotion(float gravity, float initialSpeed = 0f)
     {
         this.gravity = MathF.Abs(gravity);
         this.initialSpeed = initialSpeed;
+    }
+
+    /// <summary>Makes a fall that the movement has let go of a new fall from rest.</summary>
+    internal void Rearm(float newGravity)
+    {
+        ResetShared();
+        gravity = MathF.Abs(newGravity);
+        initialSpeed = 0f;
+        elapsed = 0f;
     }
 
     public override MotionType Type => MotionType.Fall;

@@ -166,4 +166,35 @@ public sealed class PhysicsAllocationTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(30, Physics.OverlapSphereNonAlloc(new Vector3(40, 0.6f, 0), 1f, found));
     }
+
+    [Fact]
+    public void A_crowd_of_a_layer_new_to_the_stage_walks_into_cells_made_before_it_and_allocates_nothing()
+    {
+        // The stage's cells are made for its floor; the crowd, on a layer of its own, comes later.
+        for (int i = 0; i < 80; i++) Make<BoxCollider>("floor" + i, new Vector3(i * 2, -1, 0));
+        Physics.SyncTransforms();
+        var crowd = new List<SphereCollider>();
+        for (int i = 0; i < 20; i++)
+        {
+            var c = Make<SphereCollider>("monster" + i, new Vector3(4 + i * 0.5f, 0.6f, 0));
+            c.GameObject.Layer = 9;
+            c.Radius = 0.4f;
+            crowd.Add(c);
+        }
+        var found = new Collider[64];
+
+        void Step(float centre)
+        {
+            for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = new Vector3(centre + i * 0.5f, 0.6f, 0);
+            Physics.OverlapSphereNonAlloc(new Vector3(centre, 0.6f, 0), 1f, found, 1 << 9);
+        }
+
+        // Back and forth over its first few cells: each bucket's array comes from the pool and goes back to it.
+        for (float x = 4; x < 10; x += 0.25f) Step(x);
+        for (float x = 10; x > 4; x -= 0.25f) Step(x);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (float x = 4; x < 140; x += 0.25f) Step(x); // cells the layer never had a collider in
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, Physics.OverlapSphereNonAlloc(new Vector3(140, 0.6f, 0), 0.6f, found, 1 << 9));
+    }
 }

@@ -1,4 +1,6 @@
+using KV.Combat.Hero;
 using KV.Movement;
+using KV.Skills;
 
 namespace Kelvaron.Game.Tests.Movement;
 
@@ -34,5 +36,39 @@ public sealed class MovementAllocationTests : IDisposable
         for (int i = 0; i < 120; i++) Frame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_mover_that_runs_turns_and_stops_allocates_nothing()
+    {
+        var runners = new List<(CharacterMovement Body, HeroMovement.Move Move)>();
+        for (int i = 0; i < 12; i++)
+        {
+            var m = _f.Spawn(-10 + i * 1.6f, 0);
+            runners.Add((m, new HeroMovement.Move(m)));
+        }
+        _f.Step(30); // settled on the floor
+        void Frames(int from, int count)
+        {
+            for (int frame = from; frame < from + count; frame++)
+            {
+                for (int i = 0; i < runners.Count; i++)
+                {
+                    var (_, move) = runners[i];
+                    // Runs a while, stops a while, and turns back at every new run; some turn twice in one frame.
+                    int phase = (frame + i * 7) % 40;
+                    var way = (frame + i * 7) / 40 % 2 == 0 ? Direction.Right : Direction.Left;
+                    if (phase < 25) move.StartRun(way, false, false);
+                    else if (phase == 25) move.StopRun();
+                    if (i % 4 == 0 && phase == 10) move.StartDirection(DirectionUtil.Opposite(way), false, false);
+                }
+                _f.Step();
+            }
+        }
+        Frames(0, 80); // the code's first runs, the cells the runners walk into
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(80, 240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(runners, r => MathF.Abs(r.Body.Position.X - (-10 + runners.IndexOf(r) * 1.6f)) > 1f);
     }
 }

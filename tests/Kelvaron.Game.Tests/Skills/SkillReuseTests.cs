@@ -97,6 +97,30 @@ public sealed class SkillReuseTests
         Assert.Equal((1, 2, true), Play(character, second));
     }
 
+    /// <summary>
+    /// A run is taken again once its caster has updated once since it ended; other reusable skills rest the full
+    /// rest. The cast here ends at once (no one holds the run's stick) and is put to rest by the next update.
+    /// </summary>
+    [Theory]
+    [InlineData("MoveKvSkill", 0, false)]
+    [InlineData("MoveKvSkill", 1, true)]
+    [InlineData("DefaultKvSkill", 1, false)]
+    [InlineData("DefaultKvSkill", SkillCharacter.ReuseRestUpdates - 1, false)]
+    [InlineData("DefaultKvSkill", SkillCharacter.ReuseRestUpdates, true)]
+    public void A_finished_cast_is_taken_again_only_after_its_class_rest(string className, int updatesAfterItEnded, bool taken)
+    {
+        var character = CharacterFor(className);
+        var first = character.Cast(Attack, SkillCastingSource.AI());
+        if (className == "DefaultKvSkill") character.FinishSkill(first);
+        else Run(character, 1);
+        Assert.Null(character.FindOngoingSkill(Attack));
+        Run(character, updatesAfterItEnded);
+
+        var second = character.Cast(Attack, SkillCastingSource.AI());
+
+        Assert.Equal(taken, ReferenceEquals(first, second));
+    }
+
     [Fact]
     public void An_interrupted_skill_rests_too_and_comes_back_whole()
     {

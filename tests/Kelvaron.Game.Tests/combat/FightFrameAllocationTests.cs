@@ -35,7 +35,7 @@ public sealed class FightFrameAllocationTests
         game.Step(1800); // pools, lists and caches grow to their size; finished skills start coming back
 
         var logged = game.Log.Entries.Count;
-        const int frames = 600;
+        const int frames = 1200;
         var allocating = 0;
         long bytes = 0;
         for (var i = 0; i < frames; i++)
@@ -50,9 +50,9 @@ public sealed class FightFrameAllocationTests
             bytes += spent;
         }
 
-        // Each play of a clip, each cast recorded, each second of the timer's text comes without an allocation; what
-        // is left is rare (the hero's fall at the monsters' hands sets its own routines going).
-        Assert.True(allocating <= frames / 100, $"{allocating} of {frames} frames allocated, {bytes} B in all; logged: " +
+        // Each play of a clip, each cast recorded, each second of the timer's text, each run taken up again, each
+        // cell the crowd walks into comes without an allocation.
+        Assert.True(bytes == 0, $"{allocating} of {frames} frames allocated, {bytes} B in all; logged: " +
             string.Join(" | ", game.Log.Entries.Skip(logged).Select(e => e.Message).Distinct().Take(8)));
         Assert.True(logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0);
     }

@@ -129,6 +129,14 @@ public sealed class MoveKvSkill : DefaultKvSkill
 
     public override bool CanBeReused => true;
 
+    /// <summary>
+    /// One update: a run hits nothing and queues nothing, the run state that cast it lets go of it as it ends, and
+    /// what else watches it (a modifier's lifetime, a passive tracking casts) looks at it on every update of the
+    /// caster, so each has seen it finished once its caster has updated again. A monster that stops and runs on
+    /// within half a second then takes its last run again instead of a new one.
+    /// </summary>
+    public override int ReuseRest => 1;
+
     public override void ResetForReuse(uint newInstanceId)
     {
         base.ResetForReuse(newInstanceId);

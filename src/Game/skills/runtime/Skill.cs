@@ -107,6 +107,11 @@ public abstract class Skill
     /// </summary>
     public virtual bool CanBeReused => false;
 
+    /// <summary>
+    /// Updates of its caster a finished cast rests before it may be cast again (see <see cref="SkillCharacter.ReuseRestUpdates"/>).
+    /// </summary>
+    public virtual int ReuseRest => SkillCharacter.ReuseRestUpdates;
+
     /// <summary>Puts a finished skill back to the state it was built in, with a new instance id, ready for its next cast.</summary>
     public virtual void ResetForReuse(uint newInstanceId)
     {

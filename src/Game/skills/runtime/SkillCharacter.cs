@@ -81,7 +81,8 @@ public abstract class SkillCharacter
 
     /// <summary>
     /// Updates a finished skill rests before it may be cast again: whoever still holds it from its last cast (a state
-    /// waiting for it to finish, a queued hit, a modifier bound to it) has seen it finished by then.
+    /// waiting for it to finish, a queued hit, a modifier bound to it) has seen it finished by then. A class whose
+    /// holders all look at it on every update of its caster may rest less (<see cref="Skill.ReuseRest"/>).
     /// </summary>
     public const int ReuseRestUpdates = 30;
 
@@ -243,7 +244,7 @@ public abstract class SkillCharacter
         for (var i = 0; i < retiredSkills.Count; i++)
         {
             var retired = retiredSkills[i];
-            if (updates - retired.At < ReuseRestUpdates || !retired.Id.Equals(id)) continue;
+            if (updates - retired.At < retired.Skill.ReuseRest || !retired.Id.Equals(id)) continue;
             retiredSkills.RemoveAt(i);
             return skillFactory.TryReuse(retired.Skill, source) ? retired.Skill : null;
         }
