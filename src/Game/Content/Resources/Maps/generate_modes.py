@@ -96,7 +96,7 @@ NODE_TUNE = {
     ('Normal', 2, 3): 1.8,
     ('Normal', 2, 12): 1.4,
     ('Normal', 2, 17): 1.4,
-    ('Normal', 3, 1): 1.8,
+    ('Normal', 3, 1): 2.16,
     ('Normal', 3, 2): 1.4,
     ('Normal', 3, 10): 1.2,
     ('Normal', 3, 15): 1.4,
