@@ -446,8 +446,11 @@ public static class HeadlessRunner
     /// <summary>A test fight that has not ended after this many frames (15 minutes) stops the run.</summary>
     public const int FightFrameCap = 60 * 60 * 15;
 
-    /// <summary>Frames a test fight runs on after its end line (two seconds).</summary>
-    public const int FightEndTail = 120;
+    /// <summary>
+    /// Frames a test fight runs on after its end line (five seconds): the win's slow motion and the flight of an item
+    /// left lying to the hero, which is handed over when its flight ends, fit in it.
+    /// </summary>
+    public const int FightEndTail = 300;
 
     /// <param name="clock">The host's real-time clock, advanced one step a frame (null: the host keeps its own).</param>
     public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null, ManualClock? clock = null)

@@ -44,6 +44,12 @@ public sealed class WindowHost : IDisposable
     private FramePhases? _phases;
     private FrameThreadCompiles? _compiles;
 
+    // On a software rasteriser the swap waits until every pixel of the frame is filled and then copies it out, and
+    // the frame thread can do nothing meanwhile. There a drawn frame is sent to the rasteriser at once but swapped
+    // only at the start of the next frame's drawing, so the next frame's update runs while this one is filled.
+    private bool _showLater;
+    private bool _framePending;
+
     public WindowHost(EngineHost host, DesktopOptions options)
     {
         _host = host;
@@ -103,7 +109,8 @@ public sealed class WindowHost : IDisposable
         {
             // Anti-aliasing on a software rasteriser shades and clears four samples a pixel and resolves them
             // every frame: more than the whole scene costs.
-            Log.Info($"Software rendering ({device}): anti-aliasing is off, surfaces are lit per vertex, text outlines are drawn copy by copy");
+            Log.Info($"Software rendering ({device}): anti-aliasing is off, surfaces are lit per vertex, text outlines are drawn copy by copy, a frame is shown after the next one's update");
+            _showLater = true;
         }
         else
         {
@@ -180,6 +187,7 @@ public sealed class WindowHost : IDisposable
             _phases?.Mark("loop");
             _host.Step(dt);
         }
+        ShowPendingFrame();
         _fightFrames?.End();
         return _screenshotFailed ? 1 : 0;
     }
@@ -198,6 +206,7 @@ public sealed class WindowHost : IDisposable
     private void Render()
     {
         if (_renderer is null) return;
+        ShowPendingFrame();
         Raylib.BeginDrawing();
         _phases?.Mark("begin drawing");
         long before = GC.GetAllocatedBytesForCurrentThread(), uploads = _renderer.Textures.UploadAllocatedBytes;
@@ -219,10 +228,14 @@ public sealed class WindowHost : IDisposable
             tour.ShotTaken();
         }
         _phases?.Mark("read back");
-        Raylib.EndDrawing();
-        _phases?.Mark("swap");
-        _fightFrames?.FrameShown();
-        _phases?.Mark("frame log");
+        if (_showLater)
+        {
+            // Sent to the rasteriser now, shown once the next frame's update has run (see _showLater).
+            GraphicsDevice.Flush();
+            _framePending = true;
+            _phases?.Mark("sent");
+        }
+        else Show();
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
         _phases?.Mark("audio");
         if (PacedFrameRate != _targetFps)
@@ -230,6 +243,22 @@ public sealed class WindowHost : IDisposable
             _targetFps = PacedFrameRate;
             Raylib.SetTargetFPS(_targetFps);
         }
+    }
+
+    /// <summary>Swap the drawn frame onto the window (and take the input that came meanwhile).</summary>
+    private void Show()
+    {
+        Raylib.EndDrawing();
+        _phases?.Mark("swap");
+        _fightFrames?.FrameShown();
+        _phases?.Mark("frame log");
+    }
+
+    private void ShowPendingFrame()
+    {
+        if (!_framePending) return;
+        _framePending = false;
+        Show();
     }
 
     private static unsafe ImageRgba ReadScreen()
@@ -291,3 +320,4 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }
+

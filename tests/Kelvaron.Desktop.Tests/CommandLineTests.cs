@@ -231,6 +231,21 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_headless_test_fight_runs_on_after_its_win_until_an_item_left_lying_has_flown_to_the_hero()
+    {
+        // Seed 3 of 1-1 at level 30: a coin still lies when the last monster falls. It flies to the hero through the
+        // win's slow motion and is handed over when its flight ends, after the end line.
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "prefs.json"), "{ \"characterAIConfig\": { \"i\": 1 } }");
+        var (code, output) = Executable.Run("--headless", "--developer", "--fight", "1_1_Normal", "--seed", "3", "--hero-level", "30", "--data-dir", dir.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var lines = output.Split('\n').Select(l => l.Trim()).ToList();
+        var end = lines.FindIndex(l => l.Contains("Fight end: 1_1_Normal Completed", StringComparison.Ordinal));
+        Assert.True(end >= 0, "no won end line\n" + output);
+        Assert.Contains(lines.Skip(end + 1), l => l.StartsWith("[Info] Item obtained: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_headless_hero_that_falls_and_rises_again_runs_its_fight_in_the_frames_it_lasts_and_a_seed_repeats_it()
     {
         // Seed 1 of 1-2 kills the automatic hero once; it takes the resurrection offer after a real-time pause.

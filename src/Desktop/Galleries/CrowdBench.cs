@@ -12,7 +12,8 @@ namespace Kelvaron.Desktop.Galleries;
 /// models (from its model registry) fighting in place in rows on a stage of boxes with colliders, each with a
 /// hit-spark particle system and the fight's own overhead HUD (pooled floating damage numbers, a health bar and a
 /// trail). Each fighter makes a ray and an overlap
-/// query every frame. The frame rate is left uncapped so the times are what a frame costs; every 120 frames and on
+/// query every frame. The frame rate is left uncapped so the times are what a frame costs (each frame steps a fixed
+/// 1/60 s, so a frame number is the same moment in every run); every 120 frames and on
 /// exit it logs "frame mean 9.8 ms p95 12.1 ms, draw calls 74, triangles 61234".
 /// </summary>
 public static class CrowdBench
@@ -36,6 +37,10 @@ public static class CrowdBench
     {
         var host = EngineHost.RequireCurrent();
         host.Time.TargetFrameRate = 0; // measure the frame, not the pacing
+        // Every frame steps the fighters by a fixed 1/60 s (the frames are timed by the wall clock all the same),
+        // so two runs show the same moment at the same frame and their screenshots can be compared pixel by pixel.
+        host.Time.CaptureFrameRate = 60;
+        GameRandom.InitState(1); // the overhead numbers draw their sideways jitter from the shared source
         KV.Content.Templates.GameTemplates.Install(host); // the heroes' models take their effects from the templates
         CharacterModels.Install(host.Resources);
         int count = Math.Max(1, Crowd);
@@ -83,7 +88,7 @@ public static class CrowdBench
             fighter.Camera = camera;
             fighter.Seed = i;
             fighter.Height = spec.Scale * (spec.Team == RigTeam.Boss ? 2.6f : 2.0f);
-            fighter.Sparks = Sparks(model);
+            fighter.Sparks = Sparks(model, (uint)i + 1);
             fighter.Hud = hud;
             fighter.HudEntity = hud.Track(model, 5000, fighter.Height);
             fighters.Add(fighter);
@@ -131,12 +136,13 @@ public static class CrowdBench
         if (collide) go.AddComponent<BoxCollider>();
     }
 
-    private static ParticleSystem Sparks(GameObject model)
+    private static ParticleSystem Sparks(GameObject model, uint seed)
     {
         var go = new GameObject("sparks");
         go.Transform.SetParent(model.Transform, false);
         go.Transform.LocalPosition = new Vector3(0.5f, 1.2f, 0);
         var ps = go.AddComponent<ParticleSystem>();
+        ps.RandomSeed = seed;
         // Playing with no emission rate: hits emit bursts, and a playing system ages and ends its particles.
         ps.Main.StartLifetime = new MinMaxCurve(0.25f, 0.45f);
         ps.Main.StartSpeed = new MinMaxCurve(1.5f, 3.5f);

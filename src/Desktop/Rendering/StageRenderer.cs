@@ -182,14 +182,20 @@ public sealed unsafe class StageRenderer : IDisposable
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref readonly var item = ref _opaque[i];
-            if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
+            if (item.Static is { } r)
+            {
+                UnbindSkins();
+                DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
+            }
             else if (item.Skinned is { } s && Gpu(s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
             if (_unsent >= FlushTriangles)
             {
+                UnbindSkins();
                 GraphicsDevice.Flush();
                 _unsent = 0;
             }
         }
+        UnbindSkins();
         Array.Clear(_opaque, 0, _opaqueCount);
         Rlgl.EnableColorBlend();
         CullFarFaces(false);
@@ -223,6 +229,7 @@ public sealed unsafe class StageRenderer : IDisposable
                     CullFarFaces(true);
                     if (part is { } mesh)
                         DrawSkin(s, mesh, item.TransparentPart ? gpu.TransparentTriangles : gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
+                    UnbindSkins();
                     CullFarFaces(false);
                     if (additive) Raylib.EndBlendMode();
                 }
@@ -476,16 +483,62 @@ public sealed unsafe class StageRenderer : IDisposable
     {
         var color = material.EffectiveColor;
         if (color.A <= 0.001f) return;
+        BindSkins();
         _skinShader.SetBones(new ReadOnlySpan<Vector4>(_rows, rows, s.SharedMesh!.BoneCount * 3));
         if (s.Flash > 0) _skinShader.SetFlash(s.Flash);
         // A stacked or swapped material shows its own colour over the figure's parts.
         bool paint = !ReferenceEquals(material, s.SharedMaterial);
         if (paint) _skinShader.SetPaint(1f);
-        _skinMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
-        Raylib.DrawMesh(mesh, _skinMaterial, Matrix4x4.Identity);
+        var tint = UiPainter.ToRaylib(color);
+        if (!_skinTintSet || tint.R != _skinTint.R || tint.G != _skinTint.G || tint.B != _skinTint.B || tint.A != _skinTint.A)
+        {
+            _skinTint = tint;
+            _skinTintSet = true;
+            // As the material's colour reaches the program when a mesh is drawn through its material.
+            var diffuse = new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f);
+            int at = _skinShader.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            if (at >= 0) Rlgl.SetUniform(at, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        if (Rlgl.EnableVertexArray(mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else
+        {
+            // Without vertex arrays the library binds the mesh's buffers itself.
+            UnbindSkins();
+            _skinMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+            Raylib.DrawMesh(mesh, _skinMaterial, Matrix4x4.Identity);
+        }
         Counted(triangles);
         if (s.Flash > 0) _skinShader.SetFlash(0);
         if (paint) _skinShader.SetPaint(0f);
+    }
+
+    // Figures drawn one after another share their program and its view: it is bound once for the run of them,
+    // so each figure costs its bones, its colour when that changes, and its draw.
+    private bool _skinsBound, _skinTintSet;
+    private Raylib_cs.Color _skinTint;
+
+    private void BindSkins()
+    {
+        if (_skinsBound) return;
+        Rlgl.DrawRenderBatchActive();
+        _skinsBound = true;
+        _skinTintSet = false;
+        Rlgl.EnableShader(_skinShader.Shader.Id);
+        // The figures' vertices are in the world already: the model matrix is the identity.
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        int at = _skinShader.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (at >= 0) Rlgl.SetUniformMatrix(at, mvp);
+    }
+
+    /// <summary>Ends a run of figures before anything else is drawn.</summary>
+    private void UnbindSkins()
+    {
+        if (!_skinsBound) return;
+        _skinsBound = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
     }
 
     /// <summary>

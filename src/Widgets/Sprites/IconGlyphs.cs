@@ -18,6 +18,10 @@ public static class IconGlyphs
     public static readonly Sdf Dagger = Union(Poly(-0.12f, -0.15f, 0.12f, -0.15f, 0.1f, 0.45f, 0f, 0.8f, -0.1f, 0.45f),
         Box(0f, -0.2f, 0.27f, 0.06f, 0.03f), Box(0f, -0.42f, 0.06f, 0.18f), Circle(0f, -0.64f, 0.09f));
 
+    /// <summary>A spear standing upright: a long shaft, a leaf head at the top, a butt cap at the foot.</summary>
+    public static readonly Sdf SpearGlyph = Union(Box(0f, -0.1f, 0.07f, 0.8f), Poly(-0.2f, 0.56f, 0f, 0.98f, 0.2f, 0.56f, 0f, 0.48f),
+        Box(0f, 0.5f, 0.13f, 0.05f), Box(0f, -0.9f, 0.09f, 0.06f));
+
     public static readonly Sdf Shield = Grow(Poly(-0.6f, 0.68f, 0.6f, 0.68f, 0.6f, 0.05f, 0f, -0.78f, -0.6f, 0.05f), 0.05f);
 
     public static readonly Sdf Heart = Union(Circle(-0.33f, 0.25f, 0.4f), Circle(0.33f, 0.25f, 0.4f), Poly(-0.7f, 0.08f, 0.7f, 0.08f, 0f, -0.78f));

@@ -11,6 +11,15 @@ public static partial class IconPainter
 
     private static readonly Regex SkillName = new("^icon_([0-9]+)_(skill|passiveevent|passiverecovery|passivestat)([0-9]+)(?:_([0-9]+))?$", RegexOptions.Compiled);
     private static readonly Regex AttackName = new("^icon_([0-9]+)_(normalattack|chargeattack|airattack)$", RegexOptions.Compiled);
+    private static readonly Regex AttackButtonName = new("^icon_([0-9]+)_attack$", RegexOptions.Compiled);
+
+    /// <summary>The weapon a hero strikes with, as one glyph: the greatsword, two crossed daggers, the spear.</summary>
+    private static Sdf HeroWeapon(int hero, float k) => hero switch
+    {
+        2 => Union(Place(Dagger, -0.18f * k, 0f, 0.8f * k, 30f), Place(Dagger, 0.18f * k, 0f, 0.8f * k, -30f)),
+        3 => Place(SpearGlyph, 0f, 0f, 0.9f * k, -45f),
+        _ => Place(Sword, 0f, 0f, 0.85f * k, -45f),
+    };
 
     /// <summary>The sign and element of a hero's numbered skill (the hero's own skill list: cleave, earthsplitter, …).</summary>
     private static (Sdf Sign, Element Element) SkillSign(int hero, int index) => (hero, index) switch
@@ -22,6 +31,10 @@ public static partial class IconPainter
         (2, 1) => (Union(Place(Footprints, 0.15f, 0f, 0.75f, -30f), Place(Speed, -0.45f, 0f, 0.45f)), Element.Dark),
         (2, 2) => (Union(Place(Dagger, -0.35f, 0f, 0.6f, 35f), Place(Dagger, 0f, 0.1f, 0.6f, 0f), Place(Dagger, 0.35f, 0f, 0.6f, -35f)), Element.Lightning),
         (2, 3) => (Union(Place(Dagger, -0.35f, -0.05f, 0.55f, 50f), Place(Dagger, 0f, 0.05f, 0.55f, 0f), Place(Dagger, 0.35f, -0.05f, 0.55f, -50f), Place(Drop, 0f, -0.6f, 0.3f)), Element.Poison),
+        (3, 1) => (Union(Crescent, Place(SpearGlyph, 0.1f, -0.05f, 0.72f, -45f)), Element.Physic),
+        (3, 2) => (Union(Place(SpearGlyph, 0f, 0.2f, 0.72f, 180f), Place(Crack, 0.05f, -0.45f, 0.55f), Place(Flame, -0.45f, -0.35f, 0.3f)), Element.Fire),
+        (3, 3) => (Union(Place(Ring(0f, 0f, 0.62f, 0.07f), 0f, 0f, 1f), Place(SpearGlyph, 0f, 0f, 0.75f, -45f), Place(SpearGlyph, 0f, 0f, 0.75f, 45f)), Element.Physic),
+        (3, 4) => (Union(Place(SpearGlyph, 0.1f, 0.05f, 0.75f, -90f), Place(Speed, -0.45f, -0.3f, 0.45f), Place(Flame, 0.55f, 0.35f, 0.3f)), Element.Fire),
         (_, 5) => (Burst, Element.Lightning),
         (_, 6) => (Union(Place(Shield, 0f, 0f, 0.8f), Place(Plus, 0f, 0.05f, 0.35f)), Element.Ice),
         _ => (Place(ArrowUp, 0f, 0f, 0.7f), Element.None),
@@ -53,18 +66,26 @@ public static partial class IconPainter
                         new Color(0.36f, 0.50f, 0.86f)),
                 };
                 if (hero == 2) colour = Color.Lerp(colour, Violet, 0.35f);
+                if (hero == 3) colour = Color.Lerp(colour, new Color(0.86f, 0.30f, 0.52f), 0.3f);
                 Tile(c, colour, round: true);
                 Emblem(c, sign, colour);
             }
             if (level > 1) Pips(c, level);
             return true;
         }
+        m = AttackButtonName.Match(n);
+        if (m.Success)
+        {
+            // The fight's attack button: the hero's own weapon, plain on the button's face.
+            c.Draw(HeroWeapon(int.Parse(m.Groups[1].Value), 1.15f), Fill.Of(Steel));
+            return true;
+        }
         m = AttackName.Match(n);
         if (m.Success)
         {
             int hero = int.Parse(m.Groups[1].Value);
-            var weapon = hero == 2 ? Union(Place(Dagger, -0.18f, 0f, 0.8f, 30f), Place(Dagger, 0.18f, 0f, 0.8f, -30f)) : Place(Sword, 0f, 0f, 0.85f, -45f);
-            var colour = hero == 2 ? new Color(0.42f, 0.36f, 0.62f) : new Color(0.66f, 0.36f, 0.26f);
+            var weapon = HeroWeapon(hero, 1f);
+            var colour = hero switch { 2 => new Color(0.42f, 0.36f, 0.62f), 3 => new Color(0.62f, 0.28f, 0.44f), _ => new Color(0.66f, 0.36f, 0.26f) };
             Tile(c, colour);
             switch (m.Groups[2].Value)
             {
@@ -292,9 +313,14 @@ public static partial class IconPainter
 
     private static void HeroPortrait(IconCanvas c, int hero, bool framed = true)
     {
-        var ground = hero == 2 ? new Color(0.34f, 0.26f, 0.52f) : new Color(0.62f, 0.30f, 0.22f);
+        var ground = hero switch { 2 => new Color(0.34f, 0.26f, 0.52f), 3 => new Color(0.24f, 0.46f, 0.42f), _ => new Color(0.62f, 0.30f, 0.22f) };
         if (framed) Tile(c, ground, round: true);
         var skin = new Color(0.96f, 0.78f, 0.62f);
+        if (hero == 3)
+        {
+            LancerPortrait(c);
+            return;
+        }
         if (hero == 2)
         {
             c.Draw(Place(Dagger, 0.55f, -0.35f, 0.5f, -20f), Fill.Of(Steel), 0.03f);
@@ -310,6 +336,30 @@ public static partial class IconPainter
         c.Draw(Inter(Circle(0f, 0.05f, 0.5f), Above(0.12f)), Fill.Of(Iron));
         c.Draw(Box(0f, 0.12f, 0.5f, 0.05f, 0.02f), Fill.Of(Bronze), 0.02f);
         c.Draw(Seg(-0.18f, -0.32f, 0.18f, -0.32f, 0.04f), Fill.Flat(new Color(0.5f, 0.28f, 0.2f)), 0f, false);
+    }
+
+    /// <summary>
+    /// The lancer: the spear upright behind her, long rose hair falling past the shoulders, a narrow face with a
+    /// gold circlet and its stone, her rose tunic with a gold collar.
+    /// </summary>
+    private static void LancerPortrait(IconCanvas c)
+    {
+        var hair = new Color(0.62f, 0.20f, 0.30f);
+        var skin = new Color(0.90f, 0.70f, 0.56f);
+        c.Draw(Place(SpearGlyph, 0.55f, 0.05f, 0.95f, 0f), Fill.Of(Steel), 0.03f);
+        c.Draw(Inter(Ellipse(0f, -0.95f, 0.78f, 0.55f), Above(-0.95f)), Fill.Of(new Color(0.86f, 0.30f, 0.52f)));
+        c.Draw(Cut(Ellipse(0f, -0.5f, 0.3f, 0.14f), Ellipse(0f, -0.44f, 0.2f, 0.1f)), Fill.Of(Gold), 0.02f);
+        // Hair behind the face: a long fall on both sides.
+        c.Draw(Union(Ellipse(0f, 0.12f, 0.5f, 0.52f), Box(-0.36f, -0.3f, 0.14f, 0.42f, 0.1f), Box(0.36f, -0.3f, 0.14f, 0.42f, 0.1f)), Fill.Of(hair));
+        c.Draw(Ellipse(0f, -0.02f, 0.34f, 0.44f), Fill.Of(skin));
+        // A side-swept fringe.
+        c.Draw(Inter(Ellipse(0f, 0.12f, 0.5f, 0.52f), Poly(-0.5f, 0.7f, 0.5f, 0.7f, 0.36f, 0.26f, -0.1f, 0.12f, -0.4f, 0.3f)), Fill.Of(hair), 0.02f);
+        c.Draw(Cut(Ellipse(0f, 0.36f, 0.4f, 0.1f), Ellipse(0f, 0.3f, 0.36f, 0.07f)), Fill.Of(Gold), 0.02f);
+        c.Draw(Place(Diamond, 0f, 0.4f, 0.1f), Fill.Of(new Color(0.30f, 0.80f, 0.70f)), 0.02f);
+        // Almond eyes with lashes, a small mouth.
+        c.Flat(Union(Ellipse(-0.14f, 0.04f, 0.075f, 0.04f), Ellipse(0.14f, 0.04f, 0.075f, 0.04f)), Ink);
+        c.Flat(Union(Seg(-0.23f, 0.08f, -0.27f, 0.12f, 0.015f), Seg(0.23f, 0.08f, 0.27f, 0.12f, 0.015f)), Ink);
+        c.Flat(Ellipse(0f, -0.26f, 0.08f, 0.03f), new Color(0.78f, 0.32f, 0.36f));
     }
 
     /// <summary>Bosses by the word that names them: each warden its own mask, horns and element.</summary>
@@ -379,7 +429,7 @@ public static partial class IconPainter
                 c.Draw(Star(0f, 0.88f, 4, 0.16f, 0.06f), Fill.Of(ring), 0.02f);
                 return true;
             }
-            HeroPortrait(c, k == 2 ? 2 : 1);
+            HeroPortrait(c, k is 2 or 3 ? k : 1);
             return true;
         }
         return false;

@@ -207,6 +207,17 @@ public static partial class IconPainter
     private static (Color Main, Color Trim) Material(int tier, int hero)
     {
         bool rogue = hero == 2;
+        // The lancer's gear: wine and rose cloth and scale, trimmed in bronze going to gold.
+        if (hero == 3)
+        {
+            return tier switch
+            {
+                1 => (new Color(0.56f, 0.26f, 0.34f), Bronze),
+                2 => (new Color(0.70f, 0.50f, 0.56f), new Color(0.62f, 0.24f, 0.40f)),
+                3 => (new Color(0.86f, 0.36f, 0.56f), Gold),
+                _ => (new Color(0.98f, 0.90f, 0.84f), new Color(1f, 0.62f, 0.30f)),
+            };
+        }
         return tier switch
         {
             1 => rogue ? (new Color(0.42f, 0.36f, 0.30f), new Color(0.62f, 0.50f, 0.36f)) : (Leather, Bronze),
@@ -226,8 +237,16 @@ public static partial class IconPainter
             var (main, trim) = Material(tier, hero);
             switch (m.Groups[1].Value)
             {
-                case "weapon": if (hero == 2) Daggers(c, tier, main, trim); else Greatsword(c, tier, main, trim); break;
-                case "helm": if (hero == 2) HoodHelm(c, tier, main, trim); else Helm(c, tier, main, trim); break;
+                case "weapon":
+                    if (hero == 2) Daggers(c, tier, main, trim);
+                    else if (hero == 3) Spear(c, tier, main, trim);
+                    else Greatsword(c, tier, main, trim);
+                    break;
+                case "helm":
+                    if (hero == 2) HoodHelm(c, tier, main, trim);
+                    else if (hero == 3) PlumedHelm(c, tier, main, trim);
+                    else Helm(c, tier, main, trim);
+                    break;
                 case "chest": ChestArmor(c, tier, hero, main, trim); break;
                 case "pant": Pants(c, tier, hero, main, trim); break;
                 case "ring": RingItem(c, tier, hero, trim); break;
@@ -265,8 +284,17 @@ public static partial class IconPainter
         if (n.StartsWith("icon_equipment_category_", StringComparison.Ordinal))
         {
             string what = n["icon_equipment_category_".Length..];
+            // The table's own group name spells it "acessories": both spellings are the armour and accessories.
+            bool accessories = what.Contains("accessor", StringComparison.Ordinal) || what.Contains("acessor", StringComparison.Ordinal);
             if (what == "weapon") Greatsword(c, 3, Steel, Gold);
-            else if (what.Contains("armor", StringComparison.Ordinal) && what.Contains("accessor", StringComparison.Ordinal))
+            else if (what == "all")
+            {
+                // Any equipment: a blade behind a helm, with a ring in front.
+                c.Draw(Place(Sword, -0.3f, 0.05f, 0.9f, -35f), Fill.Of(Steel));
+                c.Draw(Place(HelmShape(2), 0.25f, 0.2f, 0.55f), Fill.Of(Iron));
+                RingItem(c, 3, 1, Gold, 0.3f, -0.45f, 0.5f);
+            }
+            else if (what.Contains("armor", StringComparison.Ordinal) && accessories)
             {
                 c.Draw(Place(TorsoShape(true), -0.2f, 0.1f, 0.75f), Fill.Of(Iron));
                 RingItem(c, 3, 1, Gold, 0.42f, -0.45f, 0.5f);
@@ -276,7 +304,7 @@ public static partial class IconPainter
                 c.Draw(Place(TorsoShape(true), 0f, -0.2f, 0.7f), Fill.Of(Iron));
                 c.Draw(Place(HelmShape(2), 0f, 0.55f, 0.45f), Fill.Of(Steel));
             }
-            else if (what.Contains("accessor", StringComparison.Ordinal))
+            else if (accessories)
             {
                 RingItem(c, 3, 1, Gold, -0.35f, -0.1f, 0.6f);
                 c.Draw(Place(Cut(Ring(0f, 0.32f, 0.56f, 0.05f), Below(0.12f)), 0.35f, 0.2f, 0.6f), Fill.Of(Gold), 0.02f);
@@ -353,6 +381,63 @@ public static partial class IconPainter
         }
     }
 
+    /// <summary>The lancer's spear, corner to corner: a long shaft, a leaf head that widens by tier, a tassel, then wings and a sun.</summary>
+    private static void Spear(IconCanvas c, int tier, Color main, Color trim)
+    {
+        const float deg = -45f;
+        Sdf P(Sdf s) => Place(s, 0f, 0f, 1f, deg);
+        var head = tier switch
+        {
+            1 => Poly(-0.17f, 0.5f, 0f, 0.97f, 0.17f, 0.5f, 0f, 0.4f),
+            2 => Poly(-0.21f, 0.5f, 0f, 0.98f, 0.21f, 0.5f, 0f, 0.38f),
+            3 => Poly(-0.24f, 0.54f, -0.1f, 0.7f, 0f, 0.99f, 0.1f, 0.7f, 0.24f, 0.54f, 0f, 0.38f),
+            _ => Poly(-0.28f, 0.58f, 0f, 1f, 0.28f, 0.58f, 0.08f, 0.44f, 0f, 0.36f, -0.08f, 0.44f),
+        };
+        var shaftColour = tier switch { 1 => Wood, 2 => new Color(0.50f, 0.32f, 0.24f), 3 => new Color(0.52f, 0.24f, 0.38f), _ => new Color(0.96f, 0.86f, 0.70f) };
+        c.Draw(P(Box(0f, -0.12f, 0.07f, 0.86f, 0.03f)), new Fill(Color.Lerp(shaftColour, Color.White, 0.3f), Fill.Dim(shaftColour, 0.75f)));
+        // Grip wraps halfway down and a butt cap at the foot.
+        c.Flat(P(Union(Box(0f, -0.3f, 0.075f, 0.025f), Box(0f, -0.42f, 0.075f, 0.025f), Box(0f, -0.54f, 0.075f, 0.025f))), Fill.Dim(shaftColour, 0.5f));
+        c.Draw(P(Box(0f, -0.95f, 0.09f, 0.06f, 0.02f)), Fill.Of(trim));
+        if (tier >= 3)
+        {
+            // Wings under the head: a crossbar whose ends sweep up.
+            c.Draw(P(Union(Poly(-0.06f, 0.34f, -0.4f, 0.3f, -0.5f, 0.52f, -0.06f, 0.44f), Poly(0.06f, 0.34f, 0.4f, 0.3f, 0.5f, 0.52f, 0.06f, 0.44f))), Fill.Of(trim));
+        }
+        if (tier >= 4) c.Glow(P(head), trim with { A = 0.55f }, 0.2f);
+        var steel = tier >= 4 ? Color.Lerp(Steel, Gold, 0.35f) : Color.Lerp(Steel, main, 0.15f);
+        c.Draw(P(head), new Fill(Color.Lerp(steel, Color.White, 0.5f), Fill.Dim(steel, 0.7f)));
+        c.Flat(P(Box(0f, 0.66f, 0.025f, 0.22f)), Fill.Dim(steel, 0.55f));
+        c.Draw(P(Box(0f, 0.38f, 0.11f, 0.06f, 0.02f)), Fill.Of(trim));
+        if (tier >= 2)
+        {
+            // The tassel hangs from the socket, off the shaft.
+            var tassel = tier >= 3 ? new Color(0.90f, 0.28f, 0.42f) : main;
+            c.Draw(Union(Seg(0.22f, 0.24f, 0.36f, -0.02f, 0.05f), Place(Drop, 0.38f, -0.12f, 0.22f, 180f)), Fill.Of(tassel), 0.02f);
+        }
+        if (tier >= 4) c.Draw(Place(Sun, -0.5f, 0.5f, 0.26f), Fill.Of(trim), 0.02f);
+    }
+
+    /// <summary>The lancer's headgear: a circlet with a stone, a plumed helm, a winged crest, a sun diadem.</summary>
+    private static void PlumedHelm(IconCanvas c, int tier, Color main, Color trim)
+    {
+        if (tier == 1)
+        {
+            c.Draw(Cut(Ellipse(0f, 0f, 0.7f, 0.36f), Ellipse(0f, 0.06f, 0.56f, 0.24f)), Fill.Of(trim));
+            c.Draw(Place(Diamond, 0f, -0.26f, 0.22f), Fill.Of(main), 0.03f);
+            c.Draw(Union(Ellipse(-0.62f, 0.12f, 0.14f, 0.08f), Ellipse(0.62f, 0.12f, 0.14f, 0.08f)), Fill.Of(main), 0.02f);
+            return;
+        }
+        if (tier >= 3) c.Draw(MirrorX(Place(Wing, 0.55f, 0.15f, 0.5f, 20f)), Fill.Of(tier >= 4 ? Gold : new Color(0.96f, 0.92f, 0.88f)));
+        var plume = tier >= 4 ? new Color(1f, 0.62f, 0.30f) : new Color(0.90f, 0.28f, 0.42f);
+        c.Draw(Union(Ellipse(0.05f, 0.7f, 0.46f, 0.16f), Ellipse(-0.2f, 0.56f, 0.3f, 0.14f)), Fill.Of(plume));
+        c.Draw(Inter(Circle(0f, 0f, 0.6f), Above(-0.2f)), Fill.Of(main));
+        // An open face: the brow band and the cheek guards leave the eyes free.
+        c.Draw(Box(0f, -0.16f, 0.6f, 0.07f, 0.02f), Fill.Of(trim));
+        c.Draw(Union(Poly(-0.6f, -0.2f, -0.34f, -0.2f, -0.4f, -0.62f, -0.56f, -0.56f), Poly(0.6f, -0.2f, 0.34f, -0.2f, 0.4f, -0.62f, 0.56f, -0.56f)), Fill.Of(main));
+        c.Draw(Seg(0f, 0.58f, 0f, -0.1f, 0.045f), Fill.Of(trim), 0.02f);
+        if (tier >= 4) c.Draw(Place(Sun, 0f, 0.22f, 0.2f), Fill.Of(Gold), 0.02f);
+    }
+
     private static Sdf HelmShape(int tier) => Union(Inter(Circle(0f, 0f, 0.66f), Above(-0.12f)), Box(-0.5f, -0.35f, 0.16f, 0.3f, 0.08f), Box(0.5f, -0.35f, 0.16f, 0.3f, 0.08f),
         tier >= 2 ? Box(0f, -0.3f, 0.09f, 0.3f, 0.03f) : Box(0f, -0.12f, 0.66f, 0.07f));
 
@@ -396,6 +481,22 @@ public static partial class IconPainter
             if (tier >= 4) c.Draw(Regular(0f, 0.1f, 4, 0.12f), Fill.Of(Violet), 0.02f);
             return;
         }
+        if (hero == 3)
+        {
+            // Rows of scales under a gold collar; pauldrons and a sun from the third tier.
+            var rows = tier == 1 ? 2 : 4;
+            for (int r = 0; r < rows; r++)
+            {
+                float y = 0.32f - r * 0.26f;
+                for (int i = -2; i <= 2; i++)
+                    c.Flat(Inter(TorsoShape(false), Cut(Circle(i * 0.24f + (r % 2) * 0.12f, y, 0.13f), Circle(i * 0.24f + (r % 2) * 0.12f, y + 0.05f, 0.1f))), Fill.Dim(main, 0.6f));
+            }
+            c.Draw(Cut(Ellipse(0f, 0.66f, 0.42f, 0.16f), Circle(0f, 0.86f, 0.3f)), Fill.Of(trim), 0.02f);
+            if (tier >= 3) c.Draw(Union(Ellipse(-0.64f, 0.52f, 0.22f, 0.24f), Ellipse(0.64f, 0.52f, 0.22f, 0.24f)), Fill.Of(trim));
+            if (tier >= 4) c.Draw(Place(Sun, 0f, 0.12f, 0.26f), Fill.Of(new Color(1f, 0.62f, 0.30f)), 0.02f);
+            c.Draw(Box(0f, -0.62f, 0.5f, 0.06f, 0.02f), Fill.Of(trim), 0.02f);
+            return;
+        }
         c.Flat(Box(0f, -0.05f, 0.02f, 0.6f), Fill.Dim(main, 0.6f));
         if (tier >= 2) c.Flat(Union(Box(0f, -0.3f, 0.5f, 0.02f), Box(0f, -0.55f, 0.5f, 0.02f)), Fill.Dim(main, 0.6f));
         if (tier >= 3) c.Draw(Union(Ellipse(-0.66f, 0.55f, 0.26f, 0.2f), Ellipse(0.66f, 0.55f, 0.26f, 0.2f)), Fill.Of(trim));
@@ -414,17 +515,19 @@ public static partial class IconPainter
         if (tier >= 2) c.Draw(Union(Ellipse(-0.36f, -0.25f, 0.16f, 0.14f), Ellipse(0.36f, -0.25f, 0.16f, 0.14f)), Fill.Of(hero == 2 ? Fill.Dim(trim, 0.8f) : trim));
         if (tier >= 3) c.Draw(Union(Box(-0.37f, -0.74f, 0.25f, 0.07f), Box(0.37f, -0.74f, 0.25f, 0.07f)), Fill.Of(trim), 0.02f);
         if (tier >= 4) c.Draw(Inter(PantsShape(), Union(Box(-0.5f, 0f, 0.04f, 0.6f), Box(0.5f, 0f, 0.04f, 0.6f))), Fill.Flat(Gold), 0f, false);
+        // The lancer's tassets: two plates hung from the belt.
+        if (hero == 3 && tier >= 2) c.Draw(Union(Box(-0.32f, 0.3f, 0.22f, 0.2f, 0.05f), Box(0.32f, 0.3f, 0.22f, 0.2f, 0.05f)), Fill.Of(Fill.Dim(main, 0.8f)), 0.03f);
     }
 
     private static readonly Color[] Stones = [new(0.94f, 0.26f, 0.30f), new(0.30f, 0.60f, 1f), new(0.34f, 0.86f, 0.46f), new(0.72f, 0.42f, 1f)];
 
     private static void RingItem(IconCanvas c, int tier, int hero, Color trim, float x = 0f, float y = 0f, float k = 1f)
     {
-        var band = hero == 2 ? Color.Lerp(Iron, Violet, 0.15f) : tier >= 3 ? Gold : tier == 2 ? Steel : Bronze;
+        var band = hero == 2 ? Color.Lerp(Iron, Violet, 0.15f) : hero == 3 ? Color.Lerp(tier >= 3 ? Gold : Bronze, Red, 0.2f) : tier >= 3 ? Gold : tier == 2 ? Steel : Bronze;
         c.Draw(Place(Cut(Ellipse(0f, -0.18f, 0.56f, 0.52f), Ellipse(0f, -0.18f, 0.4f, 0.36f)), x, y, k), Fill.Of(band));
         c.Draw(Place(Box(0f, 0.32f, 0.22f, 0.1f, 0.03f), x, y, k), Fill.Of(band));
-        var stone = Stones[(tier - 1 + (hero == 2 ? 1 : 0)) % Stones.Length];
-        Sdf gem = hero == 2 ? Regular(0f, 0.5f, 6, 0.26f) : tier >= 4 ? Star(0f, 0.5f, 4, 0.34f, 0.16f) : Place(Diamond, 0f, 0.5f, 0.34f);
+        var stone = Stones[(tier - 1 + (hero == 2 ? 1 : hero == 3 ? 3 : 0)) % Stones.Length];
+        Sdf gem = hero == 2 ? Regular(0f, 0.5f, 6, 0.26f) : hero == 3 ? Ellipse(0f, 0.5f, 0.22f + 0.03f * tier, 0.2f) : tier >= 4 ? Star(0f, 0.5f, 4, 0.34f, 0.16f) : Place(Diamond, 0f, 0.5f, 0.34f);
         c.Glow(Place(gem, x, y, k), stone with { A = 0.4f }, 0.12f * k);
         c.Draw(Place(gem, x, y, k), Fill.Of(stone), 0.04f);
     }
@@ -433,10 +536,13 @@ public static partial class IconPainter
     {
         var chain = tier >= 3 ? Gold : Iron;
         c.Draw(Cut(Ring(0f, 0.32f, 0.56f, 0.05f), Below(0.12f)), Fill.Of(chain), 0.02f);
-        var stone = Stones[(tier + (hero == 2 ? 2 : 0)) % Stones.Length];
+        var stone = Stones[(tier + (hero == 2 ? 2 : hero == 3 ? 1 : 0)) % Stones.Length];
         Sdf setting = (tier, hero) switch
         {
+            (1, 3) => Union(Circle(0f, -0.32f, 0.26f), MirrorX(Place(Wing, 0.36f, -0.28f, 0.3f))),
             (1, _) => Circle(0f, -0.32f, 0.34f),
+            (2, 3) => Box(0f, -0.32f, 0.3f, 0.36f, 0.14f),
+            (3, 3) => Star(0f, -0.3f, 6, 0.46f, 0.32f),
             (2, 1) => Place(Shield, 0f, -0.3f, 0.45f),
             (2, _) => Place(Drop, 0f, -0.3f, 0.45f, 180f),
             (3, _) => Regular(0f, -0.3f, 6, 0.4f),

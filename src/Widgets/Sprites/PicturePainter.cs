@@ -530,6 +530,24 @@ public static class PicturePainter
                 Button(1.5f, 0.55f, Rot(ArrowUp, -90f), new Color(0.3f, 0.5f, 0.9f), step == 1);
                 if (step == 2) { Button(1.0f, 0.55f, Sword, new Color(0.85f, 0.55f, 0.2f), true); Slash(0.4f, -0.2f, 0.3f); }
                 break;
+            case (5, _):
+                // Off the ground: the jump, then the attack from the air.
+                c.Draw(Place(Person, -0.7f, step == 1 ? 0.05f : 0.3f, 0.62f), Fill.Of(hero), 0.02f);
+                c.Draw(Place(Sword, -0.28f, step == 1 ? 0.05f : 0.3f, 0.5f, -60f), Fill.Of(IconPainter.Steel), 0.015f);
+                c.Draw(Place(ArrowUp, -0.7f, -0.55f, 0.2f), Fill.Flat(new Color(1f, 1f, 1f, 0.7f)), 0f, false);
+                Figure(0.6f, foe, false);
+                Button(1.5f, 0.55f, ArrowUp, new Color(0.3f, 0.7f, 0.5f), step == 1);
+                if (step == 2) { Button(1.0f, 0.55f, Sword, new Color(0.85f, 0.55f, 0.2f), true); Slash(0.1f, 0.05f, 0.3f); }
+                break;
+            case (7, _):
+                // The held attack gathers a glow on the blade; letting go swings it wide.
+                Figure(-0.8f, hero, true);
+                c.Glow(Circle(-0.38f, -0.2f, step == 1 ? 0.18f : 0.08f), new Color(1f, 0.85f, 0.4f, 0.85f), step == 1 ? 0.32f : 0.12f);
+                Figure(0.8f, foe, false);
+                Button(1.45f, 0.5f, Sword, new Color(0.85f, 0.55f, 0.2f), step == 1);
+                if (step == 1) Finger(1.55f, 0.3f);
+                else for (int i = 0; i < 2; i++) Slash(0.0f + i * 0.35f, -0.2f, 0.36f + i * 0.06f);
+                break;
             default:
                 Figure(-1.0f, hero, true);
                 c.Glow(Circle(0.2f, -0.2f, 0.2f), new Color(0.6f, 0.8f, 1f, 0.8f), 0.3f);

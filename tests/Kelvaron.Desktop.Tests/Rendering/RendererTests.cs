@@ -268,6 +268,56 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         AssertNotPixel(img, (int)at.X, 360 - (int)at.Y, Blue); // the figure is drawn where it stands
     }
 
+    [SkippableFact]
+    public void Figures_drawn_one_after_another_keep_their_own_colours_and_a_block_drawn_after_them_its_own()
+    {
+        window.Require();
+        var (together, alone, figureAt, blockAt) = window.Invoke(() =>
+        {
+            Camera? cam = null;
+            GameObject? white = null, red = null;
+            window.Host.Scenes.Register("SkinRunTest", scene =>
+            {
+                cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue);
+                cam.Transform.Position = new Vector3(0, 1, -6);
+                var spec = KV.Content.Characters.CharacterModels.Catalog.First(s => s.Body == RigBody.Humanoid && s.Team != RigTeam.Boss);
+                // Nearest first: the white figure, then the red one, then the block behind both.
+                white = CharacterRigBuilder.Build(spec);
+                white.Transform.Position = new Vector3(-1.1f, 0, 0);
+                red = CharacterRigBuilder.Build(spec);
+                red.Transform.Position = new Vector3(1.1f, 0, 0.5f);
+                white.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMaterial = new Material("Lit") { Color = Color.White };
+                red.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMaterial = new Material("Lit") { Color = new Color(1f, 0.15f, 0.15f) };
+                Cube(scene, new Vector3(0, 0.5f, 4f), Green, 0);
+                // Held in their first pose, so the two frames differ only in the white figure.
+                white.GetComponentInChildren<Kelvaron.Engine.Animation>()!.Enabled = false;
+                red.GetComponentInChildren<Kelvaron.Engine.Animation>()!.Enabled = false;
+            });
+            window.Host.Scenes.LoadScene("SkinRunTest");
+            window.Host.Step(1f / 60f);
+            var both = window.Capture();
+            var figure = cam!.WorldToScreenPoint(red!.Transform.Position + new Vector3(0, 0.9f, 0));
+            var behind = cam.WorldToScreenPoint(new Vector3(0, 0.5f, 4f));
+            white!.SetActive(false);
+            var one = window.Capture();
+            return (both, one, figure, behind);
+        });
+        // The red figure right after the white one looks as it does alone: its colour reached the program.
+        int cx = (int)figureAt.X, cy = 360 - (int)figureAt.Y, reddish = 0;
+        for (int y = Math.Max(0, cy - 40); y < Math.Min(360, cy + 40); y++)
+        {
+            for (int x = Math.Max(0, cx - 40); x < Math.Min(640, cx + 40); x++)
+            {
+                AssertPixel(together, x, y, alone.Get(x, y));
+                var c = together.Get(x, y);
+                if (c.R > c.G + 0.15f && c.R > c.B + 0.15f) reddish++;
+            }
+        }
+        Assert.True(reddish > 50, $"{reddish} red pixels: the second figure must show its red material");
+        // The block after the figures is drawn with its own program and mesh.
+        AssertPixel(together, (int)blockAt.X, 360 - (int)blockAt.Y, Green);
+    }
+
     private static Camera NewCamera(Scene scene, string name, float depth, Rect viewport, int mask, Color bg)
     {
         var go = new GameObject(name, scene);

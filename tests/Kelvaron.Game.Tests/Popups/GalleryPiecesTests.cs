@@ -100,7 +100,8 @@ public class GalleryPiecesTests
     [InlineData(8, typeof(KV.Scenes.FeedBackPopup))]
     public void The_side_bar_opens_the_notices_of_the_hub(int button, Type popup) => OpensPopup("btn_" + button, popup);
 
-    private static void OpensPopup(string button, Type popup)
+    /// <summary>Runs <paramref name="body"/> on the popup gallery, five frames after it opened in a data folder of its own.</summary>
+    private static void InGallery(Action<EngineHost> body)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -109,42 +110,50 @@ public class GalleryPiecesTests
             host.Scenes.Register("PopupGallery", PopupGalleryScene.Build);
             host.Scenes.LoadScene("PopupGallery");
             for (int i = 0; i < 5; i++) host.Step(1f / 60f);
-            var go = host.FindObjectsOfType<Transform>().Select(t => t.GameObject).First(g => g.Name == button);
-            Click(go);
-            host.Step(1f / 60f);
-            var shown = host.FindObjectsOfType<BasePopup>().Where(p => p.GetType() == popup).ToList();
-            Assert.Contains(shown, p => p.GameObject.ActiveSelf);
+            body(host);
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void The_fight_end_buttons_cover_no_other_tap_area_of_the_gallery()
+    private static GameObject Named(EngineHost host, string name) => host.FindObjectsOfType<Transform>().Select(t => t.GameObject).First(g => g.Name == name);
+
+    private static void OpensPopup(string button, Type popup) => InGallery(host =>
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        using (var host = new EngineHost(new EngineHostOptions { DataDirectory = dir }))
+        Click(Named(host, button));
+        host.Step(1f / 60f);
+        var shown = host.FindObjectsOfType<BasePopup>().Where(p => p.GetType() == popup).ToList();
+        Assert.Contains(shown, p => p.GameObject.ActiveSelf);
+    });
+
+    [Fact]
+    public void The_galleries_hero_choice_stands_its_first_hero_on_the_backdrop() => InGallery(host =>
+    {
+        Click(Named(host, "btn_5"));
+        for (int i = 0; i < 5; i++) host.Step(1f / 60f);
+        var backdrop = host.FindObjectOfType<Background>()!;
+        Assert.Equal(BackgroundStageKind.CharacterSelection, backdrop.Stage);
+        Assert.Equal("1_1", backdrop.selectionHero!.Shown!.Text);
+        Assert.NotNull(backdrop.selectionHero.Model);
+    });
+
+    [Fact]
+    public void The_fight_end_buttons_cover_no_other_tap_area_of_the_gallery() => InGallery(host =>
+    {
+        static bool Under(Transform t, string root)
         {
-            host.Scenes.Register("PopupGallery", PopupGalleryScene.Build);
-            host.Scenes.LoadScene("PopupGallery");
-            for (int i = 0; i < 5; i++) host.Step(1f / 60f);
-            static bool Under(Transform t, string root)
-            {
-                for (var p = t; p is not null; p = p.Parent)
-                    if (p.GameObject.Name == root) return true;
-                return false;
-            }
-            string[] bars = ["GalleryBar", "HubGalleryBar", "GalleryPieces"];
-            var boxes = host.FindObjectsOfType<UIBoxCollider>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
-            var fightEnd = boxes.Where(b => Under(b.Transform, "FightEndGallery")).ToList();
-            var others = boxes.Where(b => bars.Any(r => Under(b.Transform, r))).ToList();
-            Assert.Equal(5, fightEnd.Count);
-            Assert.Contains(others, b => b.GameObject.Name == "btn_hub_18"); // the hub list is on screen
-            static bool Overlap(UIBounds a, UIBounds b) =>
-                a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
-            var covered = from f in fightEnd from o in others where Overlap(f.Bounds, o.Bounds) select f.GameObject.Name + " over " + o.GameObject.Name;
-            Assert.Empty(covered);
+            for (var p = t; p is not null; p = p.Parent)
+                if (p.GameObject.Name == root) return true;
+            return false;
         }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+        string[] bars = ["GalleryBar", "HubGalleryBar", "GalleryPieces"];
+        var boxes = host.FindObjectsOfType<UIBoxCollider>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        var fightEnd = boxes.Where(b => Under(b.Transform, "FightEndGallery")).ToList();
+        var others = boxes.Where(b => bars.Any(r => Under(b.Transform, r))).ToList();
+        Assert.Equal(5, fightEnd.Count);
+        Assert.Contains(others, b => b.GameObject.Name == "btn_hub_18"); // the hub list is on screen
+        static bool Overlap(UIBounds a, UIBounds b) =>
+            a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+        var covered = from f in fightEnd from o in others where Overlap(f.Bounds, o.Bounds) select f.GameObject.Name + " over " + o.GameObject.Name;
+        Assert.Empty(covered);
+    });
 }

@@ -38,6 +38,9 @@ public sealed class IconSheetTests
     [Theory]
     [InlineData("icon_helm_1_c1")] // an equipment table's item
     [InlineData("icon_weapon_4_c2")]
+    [InlineData("icon_weapon_4_c3")]
+    [InlineData("icon_3_skill2_1")]
+    [InlineData("icon_3_attack")] // a hero's attack button, for each shipped hero
     [InlineData("icon_boss_warden_ash")] // a boss node's portrait
     [InlineData("icon_gem_square_epic_defFlat")] // a gem of the gem table, by shape, rarity and stat
     [InlineData("icon_potion_fireBomb")] // a potion kind

@@ -60,6 +60,56 @@ public sealed class DamageTickerAndLifetimeTests
         Assert.Equal(["1", "1", "2", "12", "", "12"], hits);
     }
 
+    [Fact]
+    public void Caster_interval_tickers_of_one_group_keep_one_clock_and_one_hit_count()
+    {
+        // The group's first ticker is held still (its projectile asleep); the other takes its state before each step
+        // and hits the target.
+        var first = Ticker(new CP.MasterIntervalDamageTickerConfig { intervalInSeconds = 0.5f }, new CP.HitCountLifetime { hitCount = 3 });
+        var second = Ticker(new CP.MasterIntervalDamageTickerConfig { intervalInSeconds = 0.5f }, new CP.HitCountLifetime { hitCount = 3 });
+        var hits = new List<int>();
+        for (var pass = 1; pass <= 12; pass++)
+        {
+            second.Logic.CopyStateFrom(first.Logic);
+            second.Update(0.125f, pass);
+            if (second.Select([First], []).Characters.Count > 0) hits.Add(pass);
+        }
+        // At once, then each time the one clock reaches 0.5 s, until the three hits the two share are spent: not at
+        // every pass, as when a copy forgets the tick the second took itself.
+        Assert.Equal([1, 4, 8], hits);
+        Assert.True(first.Logic.IsExhausted());
+    }
+
+    [Fact]
+    public void Target_interval_tickers_of_one_group_keep_one_clock_per_target_aged_once_a_pass_whoever_met_it()
+    {
+        // The way the collision pass runs a ticker group: the first ticker that hit is the group's; each other one
+        // takes its state before its step, then selects.
+        var first = Ticker(new CP.TargetIntervalDamageTickerConfig { intervalInSeconds = 0.5f });
+        var second = Ticker(new CP.TargetIntervalDamageTickerConfig { intervalInSeconds = 0.5f });
+        var third = Ticker(new CP.TargetIntervalDamageTickerConfig { intervalInSeconds = 0.5f });
+        var hits = new List<string>();
+        for (var pass = 1; pass <= 6; pass++)
+        {
+            var hit = "";
+            first.Update(0.125f, pass);
+            if (first.Select([First], []).Characters.Count > 0) hit += "a";
+            foreach (var (other, name) in new[] { (second, "b"), (third, "c") })
+            {
+                other.Logic.CopyStateFrom(first.Logic);
+                other.Update(0.125f, pass);
+                // The others touch the second target, which the group's first ticker never meets.
+                if (other.Select([First, Second], []).Characters.Count > 0) hit += name;
+            }
+            hits.Add(hit);
+        }
+        // Each target is hit once by the group on meeting it, then again when its one clock (started with the step of
+        // the pass that met it) reaches 0.5 s, three passes later: not three times as fast for the three tickers that
+        // step it, nor again at once by the next ticker for the target the group's first never met.
+        Assert.Equal(["ab", "", "", "ab", "", ""], hits);
+        Assert.True(((TargetIntervalTickerLogic)third.Logic).TryGetClock(Second, out _));
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(3, 3)]

@@ -37,5 +37,14 @@ public sealed class SkillDependenciesPlayTests
         Assert.NotNull(first.EntityWorld);
         Assert.All(skills, s => Assert.Same(first.ModifierInfoFactory, s.Dependencies_.ModifierInfoFactory));
         Assert.Equal(skills.Count, skills.Select(s => s.Dependencies_.InstanceId).Distinct().Count());
+
+        // Each carries the stats entry of its id for the hero's variant, the one its power scale comes from.
+        var table = game.Get<KV.Config.ConfigManager>().Get<KV.Config.HeroAndMonsterConfig>();
+        foreach (var skill in skills)
+        {
+            var id = skill.Dependencies_.Config.ShowSkillId();
+            Assert.True(table.TryGetSkill(character.CharacterId().SubId, id, out var entry));
+            Assert.Same(entry, skill.Dependencies_.Config.SkillStats);
+        }
     }
 }

@@ -30,6 +30,17 @@ public class IconPainterTests
         new[] { "icon_potion_hp", "icon_potion_hpLarge", "icon_potion_power", "icon_potion_haste", "icon_potion_fireBomb", "icon_potion_iceBomb" },
         new[] { "icon_gem_triangle_epic_atkFlat", "icon_gem_triangle_epic_atkScale", "icon_gem_square_epic_defFlat", "icon_gem_triangle_legendary_atkFlat" },
         new[] { "icon_1_skill1_1", "icon_1_skill2_1", "icon_1_skill3_1", "icon_2_skill1_1", "icon_1_passiveEvent1", "icon_1_normalAttack" },
+        // The third hero: a spear, her own headgear and gear, and her own skill pictures, none the first hero's.
+        new[] { "icon_weapon_1_c1", "icon_weapon_1_c2", "icon_weapon_1_c3", "icon_weapon_2_c3", "icon_weapon_3_c3", "icon_weapon_4_c3" },
+        new[] { "icon_helm_1_c3", "icon_helm_2_c3", "icon_helm_3_c3", "icon_helm_4_c3", "icon_helm_2_c1", "icon_helm_2_c2" },
+        new[] { "icon_chest_2_c1", "icon_chest_2_c2", "icon_chest_2_c3", "icon_pant_2_c1", "icon_pant_2_c3", "icon_ring_2_c1", "icon_ring_2_c3", "icon_amulet_2_c1", "icon_amulet_2_c3" },
+        new[] { "icon_3_skill1_1", "icon_3_skill2_1", "icon_3_skill3_1", "icon_3_skill4_1", "icon_1_skill1_1", "icon_3_normalAttack", "icon_1_normalAttack", "icon_3_passiveStat1_1" },
+        new[] { "icon_character1", "icon_character2", "icon_character3" },
+        new[] { "avatar_1", "avatar_2", "avatar_3" },
+        // The fight's attack button shows each hero's own weapon.
+        new[] { "icon_1_attack", "icon_2_attack", "icon_3_attack", "icon_attackbutton", "icon_1_normalAttack" },
+        // A random equipment reward by what it may give: any item, a weapon, armour and accessories, none the plain badge.
+        new[] { "icon_equipment_category_all", "icon_equipment_category_weapon", "icon_equipment_category_armor_acessories", "icon_equipment_category_armor", "a_name_no_rule_knows" },
         new[] { "icon_towerKey", "icon_bossKey", "icon_altarKey", "icon_key_adventure", "icon_chest", "icon_chestLock", "icon_card_all" },
         new[] { "icon_setting", "icon_settings", "icon_mode_boss", "icon_bossMode", "icon_feature_bossmode" },
         // Tabs whose icons the screens name from the tab: every tab its own, none the plain badge of an unknown name.

@@ -22,7 +22,9 @@ public class PicturePainterTests
     public void Each_chapter_and_each_tutorial_step_has_its_own_picture()
     {
         string[] keys = ["picture_map_1", "picture_map_2", "picture_map_3", "picture_chapter_1", "picture_chapter_2",
-            "Textures/SecretMission/sm_tut_1_1", "Textures/SecretMission/sm_tut_1_2", "Textures/SecretMission/sm_tut_2_1", "Textures/SecretMission/sm_tut_3_1"];
+            "Textures/SecretMission/sm_tut_1_1", "Textures/SecretMission/sm_tut_1_2", "Textures/SecretMission/sm_tut_2_1", "Textures/SecretMission/sm_tut_3_1",
+            "Textures/SecretMission/sm_tut_4_1", "Textures/SecretMission/sm_tut_5_1", "Textures/SecretMission/sm_tut_5_2",
+            "Textures/SecretMission/sm_tut_7_1", "Textures/SecretMission/sm_tut_7_2"];
         var pictures = keys.Select(k => Convert.ToHexString(PicturePainter.Paint(k).Pixels)).ToList();
         Assert.Equal(keys.Length, pictures.Distinct().Count());
     }

@@ -227,6 +227,8 @@ public static class FightHudTemplates
         return root;
     }
 
+    public const int StartBannerWidth = 480;
+
     [Template(UiPaths.DungeonStartContainer)]
     private static GameObject StartBanner()
     {
@@ -235,10 +237,11 @@ public static class FightHudTemplates
         var view = root.AddComponent<StartView>();
         var box = UiKit.Child(root, "Container", 0, 120);
         var container = box.AddComponent<UIWidget>();
-        container.SetDimensions(820, 150);
-        UiKit.Sprite(box, "Back", "panel_banner_dark", 820, 140, 1).Alpha = 0.8f;
-        view.lbMap = UiKit.Label(box, "Map", string.Empty, UIStyle.SubtitleSize, 3, 0, 34, 760, 36, UIStyle.TextDim);
-        view.lbDungeonName = UiKit.Label(box, "Dungeon", string.Empty, UIStyle.TitleSize + 8, 3, 0, -16, 760, 56, UIStyle.Accent);
+        // Narrow enough to stay clear of the notices that come in at the top left as the fight starts.
+        container.SetDimensions(StartBannerWidth, 150);
+        UiKit.Sprite(box, "Back", "panel_banner_dark", StartBannerWidth, 140, 1).Alpha = 0.8f;
+        view.lbMap = UiKit.Label(box, "Map", string.Empty, UIStyle.SubtitleSize, 3, 0, 34, StartBannerWidth - 40, 36, UIStyle.TextDim);
+        view.lbDungeonName = UiKit.Label(box, "Dungeon", string.Empty, UIStyle.TitleSize + 8, 3, 0, -16, StartBannerWidth - 40, 56, UIStyle.Accent);
         view.lbDungeonName.Effect = UILabelEffect.Outline;
         view.container = container;
         view.fadeIn = Fade(box, 0f, 1f, 0.5f, 0f);

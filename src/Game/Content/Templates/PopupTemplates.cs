@@ -70,9 +70,7 @@ public static class PopupTemplates
     /// </summary>
     public static KV.Feature.MS.ResourcesView? BackBar(GameObject root, BasePopup popup, string title)
     {
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(0, 326, 0);
-        if (bar.GetComponent<KV.Feature.MS.ResourcesView>() is not { } resources) return null;
+        if (AssetLoader.AddResourcesView<KV.Feature.MS.ResourcesView>(root, new Vector3(0, 326, 0)) is not { } resources) return null;
         resources.ShowBackHeader();
         resources.AddBackAction(() => popup.Close());
         UnderResourcesBar(root);

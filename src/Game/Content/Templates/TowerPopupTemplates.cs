@@ -260,6 +260,9 @@ public static class TowerPopupTemplates
         return row;
     }
 
+    /// <summary>The width of the ranking popup's boards and reward rows, right of its tab column.</summary>
+    public const int RankingBoardWidth = 920;
+
     [Template(UiPaths.TowerRankingPopup)]
     private static GameObject Ranking()
     {
@@ -272,7 +275,7 @@ public static class TowerPopupTemplates
         tabs.SetDimensions(10, 10);
         popup.wg_tabs = tabs;
         const float contentX = 110;
-        const int width = 920;
+        const int width = RankingBoardWidth;
         popup.lb_title = Text(root, "lb_tab", contentX, 190, 700, 30, UIStyle.SubtitleSize, UIStyle.Accent);
 
         var current = UiKit.Child(root, "LeaderboardContainer", contentX, 0).AddComponent<TowerRankingLeaderboardContainer>();
@@ -444,8 +447,9 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerLeaderboardRewardRowView");
         var row = root.AddComponent<TowerLeaderboardRewardRowView>();
-        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 1000, 58, 3);
-        row.wg_current = UiKit.Sprite(root, "wg_current", "icon_select", 24, 24, 6, -470, 0, UISpriteType.Simple).GameObject;
+        // As wide as the ranking's boards, so a row stands clear of the tab column and inside the window.
+        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", RankingBoardWidth, 58, 3);
+        row.wg_current = UiKit.Sprite(root, "wg_current", "icon_select", 24, 24, 6, -RankingBoardWidth / 2f + 30, 0, UISpriteType.Simple).GameObject;
         row.lb_place = Text(root, "lb_place", -330, 0, 200, 30, UIStyle.SubtitleSize, UIStyle.Accent);
         row.itemViews = RewardCells(root, -120, 56, 52, TowerLeaderboardRewardRowView.MAX_REWARDS, out row.wg_rewards);
         return root;

@@ -17,22 +17,33 @@ public static class WeaponLookTemplates
 
     private static readonly ConcurrentDictionary<string, SkinnedMesh> Meshes = new(StringComparer.Ordinal);
 
-    private sealed record Design(bool Spear, float Length, float Width, Color Blade, Color Accent, bool Glow, bool Spark);
+    /// <summary>What a hero fights with: the first a greatsword, the second a pair of daggers, the third a spear.</summary>
+    private enum Kind { Sword, Daggers, Spear }
+
+    private sealed record Design(Kind Kind, float Length, float Width, Color Blade, Color Accent, bool Glow, bool Spark);
 
     private static readonly Color Steel = new(0.82f, 0.85f, 0.9f), Wood = new(0.45f, 0.3f, 0.18f), Grip = new(0.25f, 0.18f, 0.14f);
 
+    /// <summary>The off hand's joint, which holds the second dagger.</summary>
+    public const string OffHandName = "Hand_L";
+
     private static Design Of(int group, int design) => (group, design) switch
     {
-        (1, 1) => new(false, 0.8f, 0.08f, Steel, new Color(0.6f, 0.45f, 0.25f), false, false),
-        (1, 2) => new(false, 0.95f, 0.1f, new Color(0.7f, 0.78f, 0.9f), new Color(0.3f, 0.45f, 0.9f), false, false),
-        (1, 3) => new(false, 1.05f, 0.12f, new Color(0.95f, 0.75f, 0.35f), new Color(1f, 0.55f, 0.15f), true, false),
-        (1, 4) => new(false, 1.15f, 0.14f, new Color(0.55f, 0.3f, 0.75f), new Color(0.85f, 0.4f, 1f), true, true),
-        (1, _) => new(false, 0.72f, 0.075f, Steel, new Color(1f, 0.78f, 0.25f), false, false),
-        (_, 1) => new(true, 1.5f, 0.09f, Steel, new Color(0.6f, 0.45f, 0.25f), false, false),
-        (_, 2) => new(true, 1.6f, 0.1f, new Color(0.7f, 0.78f, 0.9f), new Color(0.3f, 0.45f, 0.9f), false, false),
-        (_, 3) => new(true, 1.7f, 0.12f, new Color(0.95f, 0.75f, 0.35f), new Color(1f, 0.55f, 0.15f), true, false),
-        (_, 4) => new(true, 1.8f, 0.13f, new Color(0.55f, 0.3f, 0.75f), new Color(0.85f, 0.4f, 1f), true, true),
-        _ => new(true, 1.5f, 0.09f, Steel, new Color(0.95f, 0.9f, 0.75f), false, false),
+        (1, 1) => new(Kind.Sword, 0.8f, 0.08f, Steel, new Color(0.6f, 0.45f, 0.25f), false, false),
+        (1, 2) => new(Kind.Sword, 0.95f, 0.1f, new Color(0.7f, 0.78f, 0.9f), new Color(0.3f, 0.45f, 0.9f), false, false),
+        (1, 3) => new(Kind.Sword, 1.05f, 0.12f, new Color(0.95f, 0.75f, 0.35f), new Color(1f, 0.55f, 0.15f), true, false),
+        (1, 4) => new(Kind.Sword, 1.15f, 0.14f, new Color(0.55f, 0.3f, 0.75f), new Color(0.85f, 0.4f, 1f), true, true),
+        (1, _) => new(Kind.Sword, 0.72f, 0.075f, Steel, new Color(1f, 0.78f, 0.25f), false, false),
+        (2, 1) => new(Kind.Daggers, 0.34f, 0.07f, Steel, new Color(0.62f, 0.5f, 0.36f), false, false),
+        (2, 2) => new(Kind.Daggers, 0.38f, 0.075f, new Color(0.62f, 0.8f, 0.78f), new Color(0.26f, 0.46f, 0.44f), false, false),
+        (2, 3) => new(Kind.Daggers, 0.42f, 0.08f, new Color(0.75f, 0.8f, 0.95f), new Color(1f, 0.88f, 0.26f), true, false),
+        (2, 4) => new(Kind.Daggers, 0.46f, 0.09f, new Color(0.55f, 0.5f, 0.78f), new Color(0.62f, 0.4f, 0.96f), true, true),
+        (2, _) => new(Kind.Daggers, 0.32f, 0.065f, Steel, new Color(0.95f, 0.9f, 0.75f), false, false),
+        (_, 1) => new(Kind.Spear, 1.5f, 0.09f, Steel, new Color(0.56f, 0.26f, 0.34f), false, false),
+        (_, 2) => new(Kind.Spear, 1.6f, 0.1f, new Color(0.78f, 0.7f, 0.74f), new Color(0.9f, 0.28f, 0.42f), false, false),
+        (_, 3) => new(Kind.Spear, 1.7f, 0.12f, new Color(0.95f, 0.75f, 0.35f), new Color(0.86f, 0.36f, 0.56f), true, false),
+        (_, 4) => new(Kind.Spear, 1.8f, 0.13f, new Color(1f, 0.86f, 0.6f), new Color(1f, 0.62f, 0.3f), true, true),
+        _ => new(Kind.Spear, 1.5f, 0.09f, Steel, new Color(0.98f, 0.82f, 0.4f), false, false),
     };
 
     [Template("Equipment/Group_1/Weapon_Default")] private static GameObject Default1() => Build(1, 0, "Weapon_Default");
@@ -41,10 +52,15 @@ public static class WeaponLookTemplates
     [Template("Equipment/Group_1/Weapon_3")] private static GameObject Sword3() => Build(1, 3, "Weapon_3");
     [Template("Equipment/Group_1/Weapon_4")] private static GameObject Sword4() => Build(1, 4, "Weapon_4");
     [Template("Equipment/Group_2/Weapon_Default")] private static GameObject Default2() => Build(2, 0, "Weapon_Default");
-    [Template("Equipment/Group_2/Weapon_1")] private static GameObject Spear1() => Build(2, 1, "Weapon_1");
-    [Template("Equipment/Group_2/Weapon_2")] private static GameObject Spear2() => Build(2, 2, "Weapon_2");
-    [Template("Equipment/Group_2/Weapon_3")] private static GameObject Spear3() => Build(2, 3, "Weapon_3");
-    [Template("Equipment/Group_2/Weapon_4")] private static GameObject Spear4() => Build(2, 4, "Weapon_4");
+    [Template("Equipment/Group_2/Weapon_1")] private static GameObject Daggers1() => Build(2, 1, "Weapon_1");
+    [Template("Equipment/Group_2/Weapon_2")] private static GameObject Daggers2() => Build(2, 2, "Weapon_2");
+    [Template("Equipment/Group_2/Weapon_3")] private static GameObject Daggers3() => Build(2, 3, "Weapon_3");
+    [Template("Equipment/Group_2/Weapon_4")] private static GameObject Daggers4() => Build(2, 4, "Weapon_4");
+    [Template("Equipment/Group_3/Weapon_Default")] private static GameObject Default3() => Build(3, 0, "Weapon_Default");
+    [Template("Equipment/Group_3/Weapon_1")] private static GameObject Spear1() => Build(3, 1, "Weapon_1");
+    [Template("Equipment/Group_3/Weapon_2")] private static GameObject Spear2() => Build(3, 2, "Weapon_2");
+    [Template("Equipment/Group_3/Weapon_3")] private static GameObject Spear3() => Build(3, 3, "Weapon_3");
+    [Template("Equipment/Group_3/Weapon_4")] private static GameObject Spear4() => Build(3, 4, "Weapon_4");
 
     // ---- the weapon shown on its own in the shop ----
 
@@ -61,7 +77,7 @@ public static class WeaponLookTemplates
     public static void RegisterShowcase(Resources resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        foreach (var hero in new[] { 1, 2 })
+        foreach (var hero in new[] { 1, 2, 3 })
         {
             var n = hero.ToString(System.Globalization.CultureInfo.InvariantCulture);
             resources.RegisterAsset(ClipFolder + "Weapon_Idle_char" + n, () => IdleClip("Weapon_Idle_char" + n));
@@ -101,12 +117,20 @@ public static class WeaponLookTemplates
         var surface = new GameObject(SurfaceName);
         surface.Transform.SetParent(root.Transform, false);
         var skin = surface.AddComponent<SkinnedMeshRenderer>();
-        skin.SharedMesh = Meshes.GetOrAdd(group + "/" + name, _ => new SkinnedMesh(name, Parts(look), 1));
-        skin.Bones = [joint.Transform];
+        var daggers = look.Kind == Kind.Daggers;
+        skin.SharedMesh = Meshes.GetOrAdd(group + "/" + name, _ => new SkinnedMesh(name, Parts(look), daggers ? 2 : 1));
+        if (daggers)
+        {
+            // The second dagger rides the off hand, which the transplant finds on the model by name.
+            var offHand = new GameObject(OffHandName);
+            offHand.Transform.SetParent(joints.Transform, false);
+            skin.Bones = [joint.Transform, offHand.Transform];
+        }
+        else skin.Bones = [joint.Transform];
         skin.SharedMaterial = new Material("Lit") { Name = name };
 
         var effects = root.AddComponent<EquipmentEffectConfig>();
-        var middle = new Vector3(look.Spear ? look.Length * 0.75f : 0.12f + look.Length / 2f, 0, 0);
+        var middle = new Vector3(look.Kind == Kind.Spear ? look.Length * 0.75f : 0.12f + look.Length / 2f, 0, 0);
         if (look.Glow) effects.mainEffects.Add(Effect(joint, "glow", PrimitiveMesh.Sphere, middle, new Vector3(look.Width * 2.6f), look.Accent with { A = 0.35f }));
         if (look.Spark) effects.extraEffects.Add(Effect(joint, "spark", PrimitiveMesh.Sphere, middle * 1.6f, new Vector3(0.07f), look.Accent));
         return root;
@@ -124,27 +148,34 @@ public static class WeaponLookTemplates
         return effect;
     }
 
-    private static SkinnedMeshPart[] Parts(Design look) => look.Spear
-        ?
+    private static SkinnedMeshPart[] Parts(Design look) => look.Kind switch
+    {
+        Kind.Spear =>
         [
             Part(PrimitiveMesh.Cylinder, new Vector3(0.3f, 0, 0), new Vector3(0.045f, look.Length, 0.045f), Wood, -90),
             Part(PrimitiveMesh.Box, new Vector3(0.3f + look.Length / 2f + 0.08f, 0, 0), new Vector3(0.24f, look.Width, 0.03f), look.Blade),
             Part(PrimitiveMesh.Sphere, new Vector3(0.3f + look.Length / 2f - 0.06f, -0.02f, 0), new Vector3(0.08f), look.Accent),
-        ]
-        :
-        [
-            Part(PrimitiveMesh.Cylinder, new Vector3(0.02f, 0, 0), new Vector3(0.04f, 0.18f, 0.04f), Grip, -90),
-            Part(PrimitiveMesh.Box, new Vector3(0.1f, 0, 0), new Vector3(0.04f, look.Width * 2.4f, 0.06f), look.Accent),
-            Part(PrimitiveMesh.Box, new Vector3(0.12f + look.Length / 2f, 0, 0), new Vector3(look.Length, look.Width, 0.025f), look.Blade),
-        ];
+        ],
+        Kind.Daggers => [.. Blade(look, 0, 0), .. Blade(look, 1, Kelvaron.Engine.RigClips.WeaponBaseAngle)],
+        _ => Blade(look, 0, 0),
+    };
+
+    /// <summary>A short or long blade on one bone: grip, guard and blade along the bone's length, turned by <paramref name="turn"/> degrees.</summary>
+    private static SkinnedMeshPart[] Blade(Design look, int bone, float turn) =>
+    [
+        Part(PrimitiveMesh.Cylinder, new Vector3(0.02f, 0, 0), new Vector3(0.04f, 0.18f, 0.04f), Grip, -90, bone, turn),
+        Part(PrimitiveMesh.Box, new Vector3(0.1f, 0, 0), new Vector3(0.04f, look.Width * 2.4f, 0.06f), look.Accent, 0, bone, turn),
+        Part(PrimitiveMesh.Box, new Vector3(0.12f + look.Length / 2f, 0, 0), new Vector3(look.Length, look.Width, 0.025f), look.Blade, 0, bone, turn),
+    ];
 
     /// <summary>A primitive placed on the weapon joint; capsules and cylinders are two units tall, so sizes are overall lengths.</summary>
-    private static SkinnedMeshPart Part(PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color, float rotationZ = 0)
+    private static SkinnedMeshPart Part(PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color, float rotationZ = 0, int bone = 0, float turn = 0)
     {
         var detail = SkinnedMeshPart.DetailFor(mesh, size);
         if (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder) size.Y *= 0.5f;
-        var shape = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationZ(rotationZ * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at);
-        return new SkinnedMeshPart(0, mesh, detail, color, MeshSurface.Lit, Shape: shape);
+        var shape = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationZ(rotationZ * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at)
+                    * Matrix4x4.CreateRotationZ(turn * MathF.PI / 180f);
+        return new SkinnedMeshPart(bone, mesh, detail, color, MeshSurface.Lit, Shape: shape);
     }
 
     /// <summary>

@@ -55,11 +55,7 @@ public sealed class BossFinisherController
         this.heroEntityId = heroEntityId;
         RangeSquared = DefaultRange * DefaultRange;
         promiseWorld.EntityReady += (_, args) => OnCreatureAdded(args);
-        Instance = this;
     }
-
-    /// <summary>The last constructed controller.</summary>
-    public static BossFinisherController? Instance { get; private set; }
 
     public Entity? Boss { get; private set; }
     public Entity? Hero { get; private set; }

@@ -43,11 +43,7 @@ public sealed class DamageSystem : QueueProcessingSystem
         this.collector = collector ?? throw new ArgumentNullException(nameof(collector), "collector is null");
         Environment = environment;
         onHit = new OnHitModifierApplication(this);
-        Instance = this;
     }
-
-    /// <summary>The last constructed system.</summary>
-    public static DamageSystem? Instance { get; private set; }
 
     public IEnvironment? Environment { get; private set; }
 

@@ -82,6 +82,9 @@ public sealed class SfxPlayer : EntitySystem
         if (interval is not null) intervals[interval.id] = interval;
     }
 
+    /// <summary>The interval registered for a key (0 when none is).</summary>
+    public float IntervalOf(string id) => intervals.TryGetValue(id, out var found) ? found.interval : 0f;
+
     public void AddRequest(PlaybackRequest? request)
     {
         if (request is not null) incoming.Add(request);
@@ -161,7 +164,7 @@ public sealed class SfxPlayer : EntitySystem
                 at = history.Count - 1;
             }
             else last = history[at].At;
-            var interval = intervals.TryGetValue(request.id, out var found) ? found.interval : 0f;
+            var interval = IntervalOf(request.id);
             if (interval <= clock - last)
             {
                 history[at] = (request, clock);

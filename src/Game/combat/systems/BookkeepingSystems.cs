@@ -102,16 +102,6 @@ public sealed class PauseIndependentSkillUpdateSystem() : GuardedProcessingSyste
     }
 }
 
-/// <summary>Forgets the shared damage rhythms of a character's skills that have finished.</summary>
-public sealed class SharedTickerCleanupSystem() : GuardedProcessingSystem(Aspect.All(typeof(KV.Combat.Skills.Projectiles.SharedDamageTickerComponent)))
-{
-    protected override void ProcessEntity(Entity entity, float deltaTime)
-    {
-        var shared = entity.GetComponent<KV.Combat.Skills.Projectiles.SharedDamageTickerComponent>()!;
-        if (shared.Count > 0) shared.ForgetFinished();
-    }
-}
-
 /// <summary>Forgets the damage tickers of skills that have finished.</summary>
 public sealed class FinishedSkillTickerCleanupSystem() : GuardedProcessingSystem(Aspect.All(typeof(DamageTickerRegistryComponent)))
 {

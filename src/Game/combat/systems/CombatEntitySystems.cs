@@ -39,24 +39,26 @@ public static class CombatEntitySystems
     /// </summary>
     public static void AttachCharacterComponents(Entity entity, IPromise<GameObject>? modelLoaded = null)
     {
+        AttachRecords(entity);
+        AttachStateComponents(entity, modelLoaded);
+    }
+
+    /// <summary>
+    /// The character's records, in the order of its build: the skills it parried, cast and hit with and its counters,
+    /// then the modifiers put on and taken off it this frame (fed from its skill character's events once it is
+    /// ready) and the modifiers applied to it in the fight.
+    /// </summary>
+    public static void AttachRecords(Entity entity)
+    {
+        if (entity.GetComponent<KV.Combat.Skills.Modifiers.SuccessfullyParriedSkillsComponent>() is null)
+            entity.AddComponent(new KV.Combat.Skills.Modifiers.SuccessfullyParriedSkillsComponent());
+        entity.AddComponent(new CastSkillIdsComponent());
+        entity.AddComponent(new SkillHitRecordsComponent());
+        entity.AddComponent(new FloatSamplesComponent());
+        entity.AddComponent(new CounterComponent());
         var added = entity.AddComponent(new AddedModifiersComponent());
         var removed = entity.AddComponent(new RemovedModifiersComponent());
-        var effects = entity.AddComponent(new AdditionalAttachedVfxComponent());
-        if (entity.GetComponent<CharacterStateTransitionComponent>() is null)
-            entity.AddComponent(new CharacterStateTransitionComponent { from = SkillCharacter.CharacterState.Default, to = SkillCharacter.CharacterState._ });
-        entity.AddComponent(new DamageTickerRegistryComponent());
-        entity.AddComponent(new CastSkillIdsComponent());
         entity.AddComponent(new AppliedModifierList());
-        entity.AddComponent(new SkillHitRecordsComponent());
-        entity.AddComponent(new CounterComponent());
-        entity.AddComponent(new FloatSamplesComponent());
-        if (entity.GetComponent<RemovalLockComponent>() is null) entity.AddComponent(new RemovalLockComponent());
-        if (modelLoaded is not null)
-        {
-            GameObject? model = null;
-            entity.AddComponent(new ColliderSizeComponent(modelLoaded.Then(m => model = m), () => model?.GetComponentInChildren<BoxCollider>()));
-            modelLoaded.Then(m => effects.FillFrom(m));
-        }
         if (entity.GetComponent<SkillCharacter>() is { } direct)
         {
             Listen(direct, added, removed);
@@ -64,6 +66,23 @@ public static class CombatEntitySystems
         }
         if (entity.GetComponent<SkillComponent>() is not { } skills) return;
         skills.GetCreationPromise().Then(() => Listen(skills.Character(), added, removed));
+    }
+
+    /// <summary>
+    /// The character's damage tickers, its attached effects (those its model's marker names, once it has loaded) and
+    /// its state transition, then its removal lock and, once its model has loaded, its box collider's size.
+    /// </summary>
+    public static void AttachStateComponents(Entity entity, IPromise<GameObject>? modelLoaded = null)
+    {
+        entity.AddComponent(new DamageTickerRegistryComponent());
+        var effects = entity.AddComponent(new AdditionalAttachedVfxComponent());
+        if (entity.GetComponent<CharacterStateTransitionComponent>() is null)
+            entity.AddComponent(new CharacterStateTransitionComponent { from = SkillCharacter.CharacterState.Default, to = SkillCharacter.CharacterState._ });
+        if (entity.GetComponent<RemovalLockComponent>() is null) entity.AddComponent(new RemovalLockComponent());
+        if (modelLoaded is null) return;
+        GameObject? model = null;
+        entity.AddComponent(new ColliderSizeComponent(modelLoaded.Then(m => model = m), () => model?.GetComponentInChildren<BoxCollider>()));
+        modelLoaded.Then(m => effects.FillFrom(m));
     }
 
     private static void Listen(SkillCharacter character, AddedModifiersComponent added, RemovedModifiersComponent removed)
@@ -83,7 +102,6 @@ public static class BookkeepingSystemGroup
         systems.SetSystem(new ParriedSkillsCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
         systems.SetSystem(new SkillHitRecordsCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
         systems.SetSystem(new FinishedSkillTickerCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
-        systems.SetSystem(new SharedTickerCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
     }
 }
 

@@ -37,8 +37,7 @@ public abstract class BaseEntityTemplate : IEntityTemplate
 /// <summary>
 /// The player's hero, and the recipe every character follows: the inputs are read and checked, the stats rows
 /// looked up, then the character's components attached in a fixed order. The monster, boss and pet templates
-/// change single steps. Components of the combat systems join the recipe as those systems are built; today it
-/// attaches the build record, debug switch, scene object, time scale and role.
+/// change single steps.
 /// </summary>
 public class HeroTemplate : BaseEntityTemplate
 {
@@ -82,29 +81,38 @@ public class HeroTemplate : BaseEntityTemplate
             if (parameters.TryGet<MainCharacterData>(BuildKey.MainCharacterData, out var main)) build.MainCharacter = main;
             build.Pool = parameters.Get<Pool2>(BuildKey.CharacterGameObjectPool);
 
+            // The components in the order of the recipe. A fight's spawner hands over the skill environment: then the
+            // character also gets what makes it fight (its stats, readiness, skills, movement, health and records).
+            build.SkillFilter = SkillFilterFor(build);
             entity.AddComponent(new BuildParametersComponent(parameters));
             entity.AddComponent(new DebugComponent(build.Debug));
+            var fighter = parameters.Has(BuildKey.SkillComponent_Environment) ? FighterAssembly.Begin(entity, build) : null;
+            build.Fighter = fighter;
             var sceneObject = entity.AddComponent<EntitySceneObject>(new CreatureSceneObject(characterId, entity, build.Position, build.Pool));
             build.SceneObject = (CreatureSceneObject)sceneObject;
-            build.SkillFilter = SkillFilterFor(build);
-            var timeScale = entity.AddComponent(new TimeScaleComponent(1f));
+            fighter?.AttachReadiness(entity, build);
+            fighter?.AttachSkillsAndMovement(entity, build);
+            var timeScale = new TimeScaleComponent(1f);
             entity.AddComponent(new KV.Combat.Animations.AnimationHolder(sceneObject, timeScale));
             entity.AddComponent(new KV.Skills.AnimationSequenceComponent());
             if (build.MainCharacter is { } wearer) entity.AddComponent(new KV.Combat.Hero.HeroWeaponLook(wearer, build.Config, sceneObject));
-            // A fight's spawner hands over the skill environment: then the character gets what makes it fight.
-            if (parameters.Has(BuildKey.SkillComponent_Environment)) build.Fighter = FighterAssembly.Attach(entity, build);
+            fighter?.AttachSkillCharacter(entity, build);
+            entity.AddComponent(timeScale);
             build.Ai = AiStep(build);
-            KV.AI.AiAgent.AttachTo(entity, build.Ai, build.World, parameters);
+            KV.AI.AiAgent.AttachTo(entity, build.Ai, build.World, parameters, fighter?.LoadingPromise);
             entity.AddComponent(new BuildParametersComponent(parameters));
             var role = entity.AddComponent(new CharacterRoleComponent());
             if (build.MainCharacter is not null) role.Add(CharacterRole.MainCharacter);
             build.WantsMainCharacterLink = build.MainCharacter is not null && WantsMainCharacterLink;
             if (build.WantsMainCharacterLink) entity.AddComponent(new MainCharacterLinkComponent(build.MainCharacter!, build.Config, sceneObject));
+            fighter?.AttachRecords(entity, build);
             KillExperienceStep(entity);
             KillGoldStep(entity);
             Hook2(entity);
             Hook1(entity);
+            fighter?.AttachStateComponents(entity);
             RoleSpecificStep(entity, build);
+            fighter?.Finish(entity, build);
 
             foreach (var component in entity.Components)
             {

@@ -49,52 +49,86 @@ public sealed class FighterAssembly : LoadingComponent
     public HeroInputBuffer Buffer { get; private set; } = null!;
     public HeroController? Controller { get; private set; }
 
-    /// <summary>Attaches the fighting parts to <paramref name="entity"/>; the build's scene object and skills finish them.</summary>
-    public static FighterAssembly Attach(Entity entity, CharacterBuild build)
+    private CharacterViewComponent view = null!;
+    private SkillSetComponent set = null!;
+
+    /// <summary>
+    /// Starts the fighting parts of a character being built: its stats, attached at once (before its scene object).
+    /// The template attaches the rest in the order of the build through the steps below, then <see cref="Finish"/>.
+    /// </summary>
+    public static FighterAssembly Begin(Entity entity, CharacterBuild build)
     {
         var assembly = new FighterAssembly();
-        var basic = build.BasicStats!;
         var sheet = build.Parameters.TryGet<StatSheet>(BuildKey.Stats, out var given) ? given : SheetOf(build.LevelStats!);
-        var stats = entity.AddComponent(new CharacterStats(sheet, basic));
-        assembly.Stats = stats;
-        entity.AddComponent(new HealthComponent(stats));
-        entity.AddComponent(new ShieldDropHistory());
-        entity.AddComponent(new KillList());
-        entity.AddComponent(new LandedHits());
-        entity.AddComponent(new ComboTracker());
-        entity.AddComponent(new SharedDamageTickerComponent());
-        entity.AddComponent(new ReceivedDamageLog());
-        entity.AddComponent(new ReceivedDamageReport());
-        var set = entity.AddComponent(new SkillSetComponent());
-        var view = entity.AddComponent(new CharacterViewComponent());
-        entity.AddComponent(new HitFlashComponent(() => view.GameObject));
-        if (AetherComponent.TryCreate(stats, out var aether) && basic.aether > 0) entity.AddComponent(aether!);
+        assembly.Stats = entity.AddComponent(new CharacterStats(sheet, build.BasicStats!));
+        return assembly;
+    }
 
-        var movement = entity.AddComponent(new CharacterMovement(stats, view, set, null, build.Boundaries));
-        assembly.Movement = movement;
-        var equipped = entity.AddComponent(new EquippedSkillsComponent(build.World.World, entity, build.CharacterId, build.Config, build.SpawnSkillLevelPool,
-            build.SkillPreset, build.SkillStatsFromEquipment, build.SkillFilter!, stats));
-        assembly.Skills = equipped;
-        var skillComponent = entity.AddComponent(new SkillComponent(entity, build.CharacterId, stats));
-        assembly.SkillComponent = skillComponent;
-        entity.AddComponent(new SkillDamageTypeComponent(new CharacterConfigId(build.CharacterId.GroupId, build.CharacterId.SubId),
-            skillComponent.ConfiguredDamageType));
-        KV.Combat.Systems.CombatEntitySystems.AttachCharacterComponents(entity, view.Ready);
-
-        var facing = build.Parameters.TryGet<Direction>(BuildKey.InputRunDirection, out var run) && run == Direction.Left ? Direction.Left : Direction.Right;
-        var buffer = new HeroInputBuffer(() => movement.Facing, null, MathF.Max(basic.inputJumpLifetime, 0.1f), MathF.Max(basic.inputDashLifetime, 0.1f), facing);
-        assembly.Buffer = buffer;
-        entity.AddComponent(new FighterInput(buffer));
-
+    /// <summary>Readiness of the creature: the view that holds the scene object once it has loaded.</summary>
+    public void AttachReadiness(Entity entity, CharacterBuild build)
+    {
+        view = entity.AddComponent(new CharacterViewComponent());
         build.SceneObject!.LoadingPromise.Then(() => view.SetObject(build.SceneObject.SceneObject!), view.Fail);
+    }
+
+    /// <summary>The equipped skills (with what the movement reads of them), then the movement on the map.</summary>
+    public void AttachSkillsAndMovement(Entity entity, CharacterBuild build)
+    {
+        Skills = entity.AddComponent(new EquippedSkillsComponent(build.World.World, entity, build.CharacterId, build.Config, build.SpawnSkillLevelPool,
+            build.SkillPreset, build.SkillStatsFromEquipment, build.SkillFilter!, Stats));
+        set = entity.AddComponent(new SkillSetComponent());
+        Movement = entity.AddComponent(new CharacterMovement(Stats, view, set, null, build.Boundaries));
+        // The input the state machine reads is made with the movement; it joins the entity with the state machine.
+        var movement = Movement;
+        var basic = build.BasicStats!;
+        var facing = build.Parameters.TryGet<Direction>(BuildKey.InputRunDirection, out var run) && run == Direction.Left ? Direction.Left : Direction.Right;
+        Buffer = new HeroInputBuffer(() => movement.Facing, null, MathF.Max(basic.inputJumpLifetime, 0.1f), MathF.Max(basic.inputDashLifetime, 0.1f), facing);
+        var equipped = Skills;
         equipped.GetCreationPromise().Then(() =>
         {
             if (equipped.Loadout().HasJump() && FirstJump(equipped.Loadout().GetJump().ShowFrameConfig()) is { } jump) set.FirstCollectionJumps.Add(jump);
             set.MarkReady();
         }, set.Fail);
+    }
 
-        movement.Ready.Then(() => assembly.BuildCharacter(entity, build, view), e => assembly._loading.Reject(e));
-        return entity.AddComponent(assembly);
+    /// <summary>The aether (when the stats give the character one), the skill component, the health, then the input.</summary>
+    public void AttachSkillCharacter(Entity entity, CharacterBuild build)
+    {
+        if (AetherComponent.TryCreate(Stats, out var aether) && build.BasicStats!.aether > 0) entity.AddComponent(aether!);
+        SkillComponent = entity.AddComponent(new SkillComponent(entity, build.CharacterId, Stats));
+        entity.AddComponent(new HealthComponent(Stats));
+        entity.AddComponent(new FighterInput(Buffer));
+    }
+
+    /// <summary>The damage type of the character's skills, then its records of the fight.</summary>
+    public void AttachRecords(Entity entity, CharacterBuild build)
+    {
+        entity.AddComponent(new SkillDamageTypeComponent(new CharacterConfigId(build.CharacterId.GroupId, build.CharacterId.SubId),
+            SkillComponent.ConfiguredDamageType));
+        entity.AddComponent(new LandedHits());
+        entity.AddComponent(new KillList());
+        KV.Combat.Systems.CombatEntitySystems.AttachRecords(entity);
+    }
+
+    /// <summary>The damage tickers, attached effects and state transition of the character.</summary>
+    public void AttachStateComponents(Entity entity) => KV.Combat.Systems.CombatEntitySystems.AttachStateComponents(entity, view.Ready);
+
+    /// <summary>
+    /// The parts the build's order does not place (the damage logs and the combo, the hit flash), then the assembly
+    /// itself, which finishes once the skill character and its state machine are built: that waits for the movement
+    /// and comes after every other component, so the records and the state transition hear the character from its
+    /// first state and modifier (the AI's tree starts after it).
+    /// </summary>
+    public void Finish(Entity entity, CharacterBuild build)
+    {
+        entity.AddComponent(new ShieldDropHistory());
+        entity.AddComponent(new ComboTracker());
+        entity.AddComponent(new ReceivedDamageLog());
+        entity.AddComponent(new ReceivedDamageReport());
+        var shown = view;
+        entity.AddComponent(new HitFlashComponent(() => shown.GameObject));
+        Movement.Ready.Then(() => BuildCharacter(entity, build, view), e => _loading.Reject(e));
+        entity.AddComponent(this);
     }
 
     private void BuildCharacter(Entity entity, CharacterBuild build, CharacterViewComponent view)

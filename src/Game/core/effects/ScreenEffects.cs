@@ -254,5 +254,5 @@ public sealed class KvFinishMoveScript : Behaviour
     }
 
     private static BossFinisherController? FinisherOf(PromiseWorld? world) =>
-        world?.World.SystemManager.GetSystem<DamageSystem>()?.Finisher ?? BossFinisherController.Instance;
+        world?.World.SystemManager.GetSystem<DamageSystem>()?.Finisher;
 }

@@ -183,8 +183,20 @@ public static partial class IconCatalog
         foreach (var tab in new[] { Tower.TowerRankingTabType.Leaderboard, Tower.TowerRankingTabType.Reward }) yield return Tower.TowerRankingPopup.TabIcon(tab);
         foreach (var category in Enum.GetValues<KV.Config.SecretMissionCategory>()) yield return "icon_training" + category;
         for (int parts = 1; parts <= 3; parts++) yield return KV.Combat.Hud.ChargeView.SegmentSpriteName(parts);
+        foreach (var hero in HeroGroups(contentDirectory)) yield return KV.Combat.Hud.Attack.SpriteNameOf(hero);
         foreach (var n in GemNames(contentDirectory)) yield return n;
         foreach (var n in SkillNames(contentDirectory)) yield return n;
+    }
+
+    /// <summary>The group of every hero the hero table ships.</summary>
+    private static IEnumerable<int> HeroGroups(string contentDirectory)
+    {
+        var file = Path.Combine(contentDirectory, "Resources", "Config", "General", "HeroConfig.json");
+        if (!File.Exists(file)) yield break;
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+        if (!doc.RootElement.TryGetProperty("constantStat", out var heroes)) yield break;
+        foreach (var row in heroes.EnumerateObject())
+            if (row.Value.TryGetProperty("groupId", out var group)) yield return group.GetInt32();
     }
 
     private static IEnumerable<string> GemNames(string contentDirectory)
@@ -233,7 +245,7 @@ public static partial class IconCatalog
                 {
                     continue;
                 }
-                if (shown.Contains(id.Category) && id.CharacterId is 0 or 1 or 2) yield return new SkillIdIconSource(id).SpriteName();
+                if (shown.Contains(id.Category) && id.CharacterId is 0 or 1 or 2 or 3) yield return new SkillIdIconSource(id).SpriteName();
             }
         }
     }

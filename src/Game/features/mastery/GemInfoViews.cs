@@ -78,7 +78,7 @@ public sealed class GemInfoContainer : View
 
     public void ShowItemMarker() => itemView?.selection?.SetActive(true);
 
-    /// <summary>The amount under the gem's cell (a reward of several), or none.</summary>
+    /// <summary>The amount in the gem's cell (a reward of several), or none.</summary>
     public UILabel? lbAmount;
 
     public void ShowAmount(int? amount)

@@ -218,7 +218,10 @@ public static class MasteryTemplates
         var iconParent = UiKit.Child(root, "Icon", 0, 150);
         view.itemView = ScenesTemplates.Cell(iconParent, 100, 4, 0, 0);
         if (view.itemView.GameObject.GetComponent<UIBoxCollider>() is { } box) box.Enabled = false;
-        view.lbAmount = Text(root, "lb_amount", TextSizes.Small, 80, 120, 80, 26, UIStyle.TextDim);
+        // The amount of a reward of several gems stands in the cell's lower right corner, as every reward cell's count.
+        view.lbAmount = UiKit.Label(iconParent, "lb_amount", string.Empty, UIStyle.SmallSize, 8, 0, -50 + 16, 88, 24);
+        view.lbAmount.Alignment = UITextAlignment.Right;
+        view.lbAmount.Effect = UILabelEffect.Outline;
         view.lbAmount.GameObject.SetActive(false);
         view.lbName = Text(root, "lb_name", TextSizes.Subtitle, 0, 78, 400, 36);
         view.lbRarity = Text(root, "lb_rarity", TextSizes.Small, -100, 46, 180, 26);

@@ -93,29 +93,11 @@ public static class PotionUtils
     }
 
     /// <summary>
-    /// The skill a kind casts for a hero of <paramref name="characterGroupId"/>: its configured category, number and level;
-    /// none for a kind without a row.
-    /// </summary>
-    public static SkillId? SkillIdOf(PotionType type, int characterGroupId, ConfigManager? config) =>
-        Table(config)?.GetItem(type) is { SkillCategory: not SkillCategory.Undefined } row
-            ? new SkillId(characterGroupId, row.SkillCategory, row.CategoryNumber, row.level)
-            : null;
-
-    /// <summary>The kind whose configured skill (category, number and level) a skill is, whatever hero casts it.</summary>
-    public static bool TryGetKindOfSkill(SkillId skill, ConfigManager? config, out PotionType type)
-    {
-        type = default;
-        if (skill.Category != SkillCategory.ConsumableItem || Table(config)?.FindItem(skill) is not { } row) return false;
-        type = row.Kind;
-        return true;
-    }
-
-    /// <summary>
     /// The effect value of a kind for a hero: the power scale of the skill it casts (a share of the most health for a
     /// healing kind, the stat change of a stat potion, the power of a bomb's hit); 0 when the hero has no such skill.
     /// </summary>
     public static double GetEffectValue(PotionType type, CharacterId hero, ConfigManager? config) =>
-        config is not null && SkillIdOf(type, hero.GroupId, config) is { } id && config.TryGet<HeroAndMonsterConfig>(out var tables)
+        config is not null && KV.Feature.Skills.SkillSetRules.PotionSkillOfType(type, hero.GroupId, config) is { } id && config.TryGet<HeroAndMonsterConfig>(out var tables)
         && tables.TryGetSkill(hero.SubId, id, out var entry)
             ? entry.powerScale
             : 0d;
@@ -130,7 +112,7 @@ public static class PotionUtils
         foreach (var entry in loadout.Actives)
         {
             var id = entry.ShowSkillId();
-            if (TryGetKindOfSkill(id, record.configManager, out var kind) && kind == type) return id;
+            if (KV.Feature.Skills.SkillSetRules.PotionTypeOfSkill(id, record.configManager, out var kind) && kind == type) return id;
         }
         return null;
     }
@@ -138,7 +120,7 @@ public static class PotionUtils
     /// <summary>The fight's uses left of the kind a consumable skill casts; none outside a fight or for a kind not loaded.</summary>
     public static int? FightUsesLeft(SkillId skill)
     {
-        if (KV.Core.Service.Get<DungeonDataManager>() is not { } record || !TryGetKindOfSkill(skill, record.configManager, out var type)) return null;
+        if (KV.Core.Service.Get<DungeonDataManager>() is not { } record || !KV.Feature.Skills.SkillSetRules.PotionTypeOfSkill(skill, record.configManager, out var type)) return null;
         return record.TryGetRemaining(type, out var left) ? left : null;
     }
 
@@ -161,7 +143,7 @@ public static class PotionUtils
 
     public static bool IsFull(MainCharacterData player, ConfigManager? config) => GetTotalQuantity(player) >= Capacity(config);
 
-    private static ConsumableItemConfig? Table(ConfigManager? config) =>
+    internal static ConsumableItemConfig? Table(ConfigManager? config) =>
         config is not null && config.TryGet<ConsumableItemConfig>(out var table) ? table : null;
 }
 

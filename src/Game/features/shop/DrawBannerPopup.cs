@@ -551,9 +551,7 @@ public static class DrawBannerTemplates
             frame.Transform.LocalPosition = new Vector3(0, -30, 0);
             frame.SetDimensions(PopupTemplates.MainWidth, PopupTemplates.MainHeight - 60);
         }
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(0, 326, 0);
-        return bar.GetComponent<ResourcesView>();
+        return AssetLoader.AddResourcesView<ResourcesView>(root, new Vector3(0, 326, 0));
     }
 
     /// <summary>The header in its popup form: a back button running <paramref name="close"/> beside the title.</summary>

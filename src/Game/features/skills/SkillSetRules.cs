@@ -212,12 +212,46 @@ public static class SkillSetRules
     /// <summary>The skills of the consumables in the potion slots, in slot order; an empty slot or a kind without a row adds none.</summary>
     public static List<SkillId> GetPotionSkills(MainCharacterData player, ConfigManager config)
     {
-        var skills = new List<SkillId>(2);
-        foreach (var type in player.PotionEquippedData.GetEquippedTypes())
+        var skills = new List<SkillId>(PotionSlotCount);
+        for (var i = 0; i < PotionSlotCount; i++)
         {
-            if (KV.Feature.PO.PotionUtils.SkillIdOf(type, player.GroupId, config) is { } id) skills.Add(id);
+            if (PotionSkillInSlot(PotionSlotOfIndex(i), player, config) is { } id) skills.Add(id);
         }
         return skills;
+    }
+
+    /// <summary>How many potion slots a hero has.</summary>
+    public const int PotionSlotCount = 2;
+
+    public static UniversalSlot PotionSlotOfIndex(int index) => (UniversalSlot)index;
+
+    /// <summary>The consumable kind in a potion slot; the caller makes sure the slot holds one.</summary>
+    public static PotionType PotionInSlot(UniversalSlot slot, MainCharacterData player)
+    {
+        player.PotionEquippedData.TryGet(slot, out var type);
+        return type;
+    }
+
+    /// <summary>The skill the consumable in a potion slot casts; none for an empty slot or a kind without a row.</summary>
+    public static SkillId? PotionSkillInSlot(UniversalSlot slot, MainCharacterData player, ConfigManager config) =>
+        player.PotionEquippedData.TryGet(slot, out _) ? PotionSkillOfType(PotionInSlot(slot, player), player.GroupId, config) : null;
+
+    /// <summary>
+    /// The skill a kind casts for a hero of <paramref name="characterGroupId"/>: its configured category, number and level;
+    /// none for a kind without a row.
+    /// </summary>
+    public static SkillId? PotionSkillOfType(PotionType type, int characterGroupId, ConfigManager? config) =>
+        KV.Feature.PO.PotionUtils.Table(config)?.GetItem(type) is { SkillCategory: not SkillCategory.Undefined } row
+            ? new SkillId(characterGroupId, row.SkillCategory, row.CategoryNumber, row.level)
+            : null;
+
+    /// <summary>The kind whose configured skill (category, number and level) a skill is, whatever hero casts it.</summary>
+    public static bool PotionTypeOfSkill(SkillId skill, ConfigManager? config, out PotionType type)
+    {
+        type = default;
+        if (skill.Category != SkillCategory.ConsumableItem || KV.Feature.PO.PotionUtils.Table(config)?.FindItem(skill) is not { } row) return false;
+        type = row.Kind;
+        return true;
     }
 
     public static List<SkillId> GetEquippedRecoveryPassives(MainCharacterData player, PresetMode preset) =>

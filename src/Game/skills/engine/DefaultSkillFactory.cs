@@ -14,7 +14,8 @@ namespace KV.Skills;
 
 /// <summary>
 /// The per-skill answers a running skill reads: durations from its frame configuration, input windows that follow
-/// the attack speed, its identity, resources and the attack speed of combo and charged attacks.
+/// the attack speed, its identity, resources, the stats entry of the caster's variant and the attack speed of combo
+/// and charged attacks.
 /// </summary>
 public sealed class DefaultConfig : ISkillConfig
 {
@@ -25,11 +26,13 @@ public sealed class DefaultConfig : ISkillConfig
     private SkillCastingSource scs;
     private readonly SkillId skillId;
     private readonly SkillResourceEntry? resources;
+    private readonly SkillConfigEntry? skillStats;
     private readonly Stat? attackSpeed;
 
     public DefaultConfig(SkillFrameConfig f, CollectionOfInteractions? interactions, SkillCastingSource source, SkillId id, SkillResourceEntry? resources,
-        Stat? attackSpeed)
+        Stat? attackSpeed, SkillConfigEntry? skillStats = null)
     {
+        this.skillStats = skillStats;
         skillConfig = f;
         coi = interactions;
         scs = source;
@@ -43,6 +46,9 @@ public sealed class DefaultConfig : ISkillConfig
 
     public SkillFrameConfig FrameConfig => skillConfig;
     public SkillResourceEntry? Resources => resources;
+
+    /// <summary>The skill's stats entry for the caster's variant (its level, power scale), or null when it has none.</summary>
+    public SkillConfigEntry? SkillStats => skillStats;
     public float Duration => skillConfig.lifetimeInSeconds;
     public float ChannelingDuration => skillConfig.ChannelingDuration(skillConfig.scaleTime);
     public float StateBindingDuration => skillConfig.StateExitTime(skillConfig.scaleTime);
@@ -298,9 +304,11 @@ public class DefaultSkillFactory : ISkillFactory
             var f = FindSkillConfig(id);
             SkillResourceEntry? resources = null;
             heroAndMonsterConfig?.TryGetResource(id, out resources);
+            SkillConfigEntry? stats = null;
+            if (heroAndMonsterConfig is not null && !heroAndMonsterConfig.TryGetSkill(character.CharacterId().SubId, id, out stats)) stats = null;
             var bonus = SafeBonusTimeScale(f);
             instanceCount++;
-            var config = new DefaultConfig(f, modifierInteractionCollection, source, id, resources, atkSpeedStats);
+            var config = new DefaultConfig(f, modifierInteractionCollection, source, id, resources, atkSpeedStats, stats);
             var dependencies = new DefaultKvSkill.Dependencies(instanceCount, character, environment, config, f, promiseWorld,
                 skillLoopableElementFactory, modifierInfoFactory, userInput, projectileSpawner, entitySpawner, petSpawner);
             var skill = SkillClassTable.Make(f.skillClassName, dependencies);

@@ -13,6 +13,13 @@ public sealed class ModifierInfoFactory
     private static readonly ModifierType[] SelfKinds =
         [ModifierType.KnockbackWeight, ModifierType.KnockdownWeight, ModifierType.HitboxTransform, ModifierType.AdvancedFrameToSelf];
 
+    /// <summary>The configuration-read kinds whose dependence on their skill is their configuration's (a skill lifetime).</summary>
+    private static readonly ModifierType[] DependentFromConfig =
+    [
+        ModifierType.CcBreakByInput, ModifierType.Healing, ModifierType.HitboxTransform, ModifierType.Invisible, ModifierType.Stats,
+        ModifierType.SuperArmor,
+    ];
+
     /// <summary>One creator per modifier type, made once and only read afterwards.</summary>
     private static readonly Dictionary<ModifierType, Func<ModifierInfoRequest, IModifierInfo>> Creators = MakeCreators();
 
@@ -46,8 +53,10 @@ public sealed class ModifierInfoFactory
         {
             var target = Array.IndexOf(SelfKinds, type) >= 0 ? ModifierTarget.Self : ModifierTarget.Target;
             var kind = (ModifierKind)(int)type;
-            creators[type] = r => new ConfigModifierInfo<BaseModifierConfig>(kind, target, r.Config, r.ParentSkill);
+            var dependent = Array.IndexOf(DependentFromConfig, type) >= 0;
+            creators[type] = r => new ConfigModifierInfo<BaseModifierConfig>(kind, target, r.Config, r.ParentSkill, dependent);
         }
+        creators[ModifierType.ParentSkillEventDispatcher] = r => new ParentSkillEventDispatcherModifierInfo(r.Config, r.ParentSkill);
         creators[ModifierType.Stun] = r => new StunModifierInfo((StunModifierConfig)r.Config, r.ParentSkill);
         creators[ModifierType.Stagger] = r => Stagger((StaggerModifierConfig)r.Config, r);
         creators[ModifierType.Knockdown] = r => Knockdown(ModifierKind.Knockdown, (KnockdownModifierConfig)r.Config, r);

@@ -52,6 +52,13 @@ public sealed class StunModifierInfo(StunModifierConfig config, Skill? parent)
     public float GetDurationInSeconds() => Config.ShowDurationInSeconds();
 }
 
+/// <summary>Fires one of its skill's own events: it always depends on that skill.</summary>
+public sealed class ParentSkillEventDispatcherModifierInfo(BaseModifierConfig config, Skill? parent)
+    : ConfigModifierInfo<BaseModifierConfig>(ModifierKind.ParentSkillEventDispatcher, ModifierTarget.Target, config, parent)
+{
+    public override bool IsDependentOnParentSkill() => true;
+}
+
 public sealed class FreezeModifierInfo(FreezeModifierConfig config, Skill? parent)
     : ConfigModifierInfo<FreezeModifierConfig>(ModifierKind.Freeze, ModifierTarget.Target, config, parent);
 

@@ -687,29 +687,38 @@ public sealed class ScaleModifierLogic : BaseModifierLogic
     }
 }
 
-/// <summary>Plays one sound for the target, picked at random (a character's own clips first), at most once per interval for its skill.</summary>
+/// <summary>
+/// Plays one sound for the target, picked at random (a character's own clips first), through the fight's combat sound
+/// player: the skill's id is the sound's key, held to the configured interval between plays. Without a fight (a
+/// gallery) the clip plays at once.
+/// </summary>
 public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
     IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
 {
-    private static readonly Dictionary<Skill, long> LastPlayed = new(ReferenceEqualityComparer.Instance);
     private readonly SfxModifierConfig config = (SfxModifierConfig)info.GetConfig();
 
     public override ModifierKind Type() => ModifierKind.Sfx;
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
-    /// <summary>The clip it asked for, once begun (none when it had nothing to play or its skill played one too recently).</summary>
+    /// <summary>The clip it asked for, once begun (none when it had nothing to play).</summary>
     public KV.Combat.Skills.SfxClip? Played { get; private set; }
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
     protected override void Begin(SkillCharacter character)
     {
+        var player = SoundPlayerOf(TargetEntity) ?? SoundPlayerOf(Caster);
+        var key = Info.GetParentSkill()?.GetSkillId().ToString();
+        if (player is not null && key is not null) player.RegisterInterval(new KV.Combat.Sfx.PlaybackInterval(key, config.interval));
         var clip = Pick(config, character.CharacterId().ToString());
-        if (clip is null || clip.audioPath.Length == 0 || Throttled()) return;
+        if (clip is null || clip.audioPath.Length == 0) return;
         Played = clip;
-        Environment?.PlaySfx(clip.audioPath, clip.volume, false, clip.pitch, static (_, _) => { });
+        if (player is not null && key is not null) player.AddRequest(new KV.Combat.Sfx.PlaybackRequest(key, clip.audioPath, clip.volume, clip.pitch));
+        else Environment?.PlaySfx(clip.audioPath, clip.volume, false, clip.pitch, static (_, _) => { });
     }
+
+    private static KV.Combat.Sfx.SfxPlayer? SoundPlayerOf(Entity? entity) => entity?.World.SystemManager.GetSystem<KV.Combat.Sfx.SfxPlayer>();
 
     /// <summary>A clip of the last override for the character that has any, else one of the general clips.</summary>
     public static KV.Combat.Skills.SfxClip? Pick(SfxModifierConfig config, string characterId)
@@ -719,18 +728,6 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
             if (entry.charId == characterId && entry.audioClips.Count > 0) picked = entry.PickClip();
         if (picked is not null || config.audioClips.Count == 0) return picked;
         return config.audioClips[Kelvaron.Engine.GameRandom.Range(0, config.audioClips.Count)];
-    }
-
-    private bool Throttled()
-    {
-        if (Info.GetParentSkill() is not { } skill) return false;
-        var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        lock (LastPlayed)
-        {
-            if (LastPlayed.TryGetValue(skill, out var last) && System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalSeconds < config.interval) return true;
-            LastPlayed[skill] = now;
-        }
-        return false;
     }
 }
 

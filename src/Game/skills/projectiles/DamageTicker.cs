@@ -23,6 +23,12 @@ public interface DamageTickerLogic
 {
     void Update(float deltaTime);
 
+    /// <summary>
+    /// The step of one collision pass: a clock that projectiles of one ticker group share is aged once per pass,
+    /// however many of them step it.
+    /// </summary>
+    void Update(float deltaTime, long pass) => Update(deltaTime);
+
     TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles);
 
     bool IsExhausted();
@@ -44,14 +50,23 @@ public sealed class NoneTickerLogic : DamageTickerLogic
     public void CopyStateFrom(DamageTickerLogic? other) { }
 }
 
-/// <summary>One clock for every target: damages at once, then every interval, until the hits run out.</summary>
+/// <summary>
+/// One clock for every target: damages at once, then every interval, until the hits run out. Logics of one ticker
+/// group share one state (clock, first tick, hits dealt), aged once a collision pass.
+/// </summary>
 public sealed class MasterIntervalTickerLogic : DamageTickerLogic
 {
+    private sealed class State
+    {
+        public float clock;
+        public bool firstTickPending = true;
+        public int hitsDealt;
+        public long agedInPass = long.MinValue;
+    }
+
     private readonly float interval;
     private int maxHits;
-    private float clock;
-    private bool firstTickPending = true;
-    private int hitsDealt;
+    private State state = new();
     private readonly TickerSelection empty = new();
     private readonly TickerSelection selection = new();
 
@@ -61,52 +76,67 @@ public sealed class MasterIntervalTickerLogic : DamageTickerLogic
         this.maxHits = Math.Max(0, maxHits);
     }
 
-    public int HitsDealt => hitsDealt;
-    public float Clock => clock;
+    public int HitsDealt => state.hitsDealt;
+    public float Clock => state.clock;
 
-    public void Update(float deltaTime) => clock += deltaTime;
+    public void Update(float deltaTime) => state.clock += deltaTime;
+
+    public void Update(float deltaTime, long pass) => AgeOnce(deltaTime, pass);
 
     public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles)
     {
-        if (firstTickPending)
+        if (state.firstTickPending)
         {
-            firstTickPending = false;
+            state.firstTickPending = false;
         }
-        else if (interval <= clock)
+        else if (interval <= state.clock)
         {
-            clock = 0f;
+            state.clock = 0f;
         }
         else
         {
             return empty.Cleared();
         }
         // A spent budget hits nobody, also at later ticks.
-        if (maxHits < 1 || hitsDealt >= maxHits) return empty.Cleared();
+        if (maxHits < 1 || state.hitsDealt >= maxHits) return empty.Cleared();
         selection.Cleared();
         for (var i = 0; i < characters.Count; i++)
         {
-            hitsDealt++;
+            state.hitsDealt++;
             selection.Characters.Add(characters[i]);
-            if (hitsDealt >= maxHits) break;
+            if (state.hitsDealt >= maxHits) break;
         }
         for (var i = 0; i < projectiles.Count; i++) selection.Projectiles.Add(projectiles[i]);
         return selection;
     }
 
-    public bool IsExhausted() => hitsDealt >= maxHits;
+    public bool IsExhausted() => state.hitsDealt >= maxHits;
 
+    /// <summary>
+    /// Joins the other's state: from then on both keep one clock and one count of hits (a copy would forget, at the
+    /// next copy, a tick this logic took itself, and tick again at once).
+    /// </summary>
     public void CopyStateFrom(DamageTickerLogic? other)
     {
         if (other is null) throw new ArgumentException("Mismatched type of DamageTicker");
-        var master = (MasterIntervalTickerLogic)other;
-        clock = master.clock;
-        firstTickPending = master.firstTickPending;
-        hitsDealt = master.hitsDealt;
+        state = ((MasterIntervalTickerLogic)other).state;
     }
 
     public void SetMaxHits(int n) => maxHits = Math.Max(0, n);
 
-    internal void StartClockAt(float value) => clock = value;
+    internal void StartClockAt(float value, long pass = long.MinValue)
+    {
+        state.clock = value;
+        state.agedInPass = pass;
+    }
+
+    /// <summary>Ages the clock unless this pass already has.</summary>
+    internal void AgeOnce(float deltaTime, long pass)
+    {
+        if (state.agedInPass == pass) return;
+        state.agedInPass = pass;
+        state.clock += deltaTime;
+    }
 }
 
 /// <summary>One clock per target: each target is damaged on its first touch, then every interval of its own clock.</summary>
@@ -116,6 +146,7 @@ public sealed class TargetIntervalTickerLogic : DamageTickerLogic
     private readonly int maxHits;
     private Dictionary<object, MasterIntervalTickerLogic> clockByTarget = new(ReferenceEqualityComparer.Instance);
     private float lastStep;
+    private long currentPass = long.MinValue;
     private int hitsDealt;
     private readonly TickerSelection empty = new();
     private readonly TickerSelection selection = new();
@@ -136,6 +167,13 @@ public sealed class TargetIntervalTickerLogic : DamageTickerLogic
     {
         lastStep = deltaTime;
         foreach (var logic in clockByTarget.Values) logic.Update(deltaTime);
+    }
+
+    public void Update(float deltaTime, long pass)
+    {
+        lastStep = deltaTime;
+        currentPass = pass;
+        foreach (var logic in clockByTarget.Values) logic.AgeOnce(deltaTime, pass);
     }
 
     public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles)
@@ -169,20 +207,28 @@ public sealed class TargetIntervalTickerLogic : DamageTickerLogic
 
     public bool IsExhausted() => hitsDealt >= maxHits;
 
+    /// <summary>
+    /// Joins the other's clocks: from then on both read and add to one table of per-target clocks, so a target first
+    /// met by either keeps one rhythm for both (a copy would lose, at the next copy, the clock of a target the other
+    /// had not met, and hit it again at once). The hits dealt are taken over.
+    /// </summary>
     public void CopyStateFrom(DamageTickerLogic? other)
     {
         if (ReferenceEquals(other, this)) return;
         if (other is not TargetIntervalTickerLogic target) throw new ArgumentException("Mismatched type of DamageTicker");
-        clockByTarget.Clear();
-        foreach (var (key, logic) in target.clockByTarget) clockByTarget[key] = logic;
+        clockByTarget = target.clockByTarget;
         hitsDealt = target.hitsDealt;
     }
+
+    /// <summary>The clock of a target this logic (or a logic that joined it) has met.</summary>
+    public bool TryGetClock(object target, out MasterIntervalTickerLogic? clock) => clockByTarget.TryGetValue(target, out clock);
 
     private MasterIntervalTickerLogic ClockOf(object target)
     {
         if (clockByTarget.TryGetValue(target, out var logic)) return logic;
         logic = new MasterIntervalTickerLogic(interval, int.MaxValue);
-        logic.StartClockAt(lastStep);
+        // Started with this pass's step, it counts as aged in this pass.
+        logic.StartClockAt(lastStep, currentPass);
         clockByTarget[target] = logic;
         return logic;
     }
@@ -255,6 +301,9 @@ public sealed class DamageTicker
     }
 
     public void Update(float deltaTime) => logic.Update(deltaTime);
+
+    /// <summary>The step of one collision pass (see <see cref="DamageTickerLogic.Update(float, long)"/>).</summary>
+    public void Update(float deltaTime, long pass) => logic.Update(deltaTime, pass);
 
     public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles) => logic.Select(characters, projectiles);
 

@@ -196,6 +196,7 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
     private readonly List<SkillCharacter> blocker = new(1);
     private readonly List<Projectile> noProjectiles = new(0);
     private readonly List<Entity> hitEntities = new();
+    private long pass;
     private readonly List<Entity> ending = new();
     private readonly List<SkillCharacter> contactScratch = new();
     private EngineCollider[] found = new EngineCollider[64];
@@ -245,6 +246,7 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
 
     public override void Begin()
     {
+        pass++;
         hitEntities.Clear();
         // The sleep system's step: a projectile wakes before it first collides.
         var entities = ActiveEntities;
@@ -382,17 +384,19 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
             if (!touchedProjectiles.Contains(q)) touchedProjectiles.Add(q);
         }
 
-        var g = ticker.Config.group;
-        SharedDamageTickerComponent? shared = null;
+        var g = ticker.Config.ShowDamageTickerGroup();
+        var caster = FindEntity(p.ParentCharacter);
+        KV.Combat.Systems.DamageTickerRegistryComponent? shared = null;
         DamageTickerLogic? sharedLogic = null;
-        if (g != -1)
+        if (g != CP.DamageTickerGroup.None)
         {
-            shared = FindEntity(p.ParentCharacter)?.GetComponent<SharedDamageTickerComponent>();
-            sharedLogic = shared?.Find(p.ParentSkill, g);
+            // Projectiles of one skill in one ticker group share the first one's rhythm.
+            shared = caster?.GetComponent<KV.Combat.Systems.DamageTickerRegistryComponent>();
+            if (shared is not null && shared.TryGetTicker(p.ParentSkill, g, out var first)) sharedLogic = first!.Logic;
             if (sharedLogic is not null) ticker.Logic.CopyStateFrom(sharedLogic);
         }
 
-        ticker.Update(st);
+        ticker.Update(st, pass);
         var selection = ticker.Select(otherGroupContacts, touchedProjectiles);
         ticker.CheckExhausted();
         targets.Clear();
@@ -425,6 +429,8 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
 
         if (targets.Count > 0)
         {
+            // The caster's record of whom its skills hit this frame.
+            var records = caster?.GetComponent<KV.Combat.Systems.SkillHitRecordsComponent>()?.records;
             var weights = new List<float>(targets.Count);
             var hitPoints = new List<Vector2>(targets.Count);
             var reported = new List<SkillCharacter>(targets);
@@ -434,19 +440,21 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
                 weights.Add(zone?.factor ?? 1f);
                 var centre = zone?.collider?.Bounds.Center ?? target.Position();
                 hitPoints.Add(new Vector2(pos.X, pos.Y) + (new Vector2(centre.X, centre.Y) - new Vector2(pos.X, pos.Y)) * 3f / 4f);
-                if (target.SceneObject()?.GetComponentInParent<KV.C.E.Reference>(true)?.Entity is { } hit) hitEntities.Add(hit);
+                if (target.SceneObject()?.GetComponentInParent<KV.C.E.Reference>(true)?.Entity is not { } hit) continue;
+                hitEntities.Add(hit);
+                records?.Add((hit, p.ParentSkill.GetSkillId()));
             }
             p.ParentSkill.OnProjectileHitTargets(p, reported, weights, hitPoints);
-            if (g != -1 && sharedLogic is null) shared?.Store(p.ParentSkill, g, ticker.Logic);
+            if (g != CP.DamageTickerGroup.None && sharedLogic is null) shared?.SetTicker(p.ParentSkill, g, ticker);
         }
 
         for (var i = 0; i < interacting.Count; i++)
         {
             var q = interacting[i];
             var answer = q.ParentSkill.OnMyProjectileBeHitByEnemyProjectile(q, p) == ProjectileImpactResult.EnemyProjectileIsParried;
-            if (g == -1 || !answer || shared is null) continue;
-            if (shared.Find(p.ParentSkill, g) is { } logic) ticker.Logic.CopyStateFrom(logic);
-            else shared.Store(p.ParentSkill, g, ticker.Logic);
+            if (g == CP.DamageTickerGroup.None || !answer || shared is null) continue;
+            if (shared.TryGetTicker(p.ParentSkill, g, out var first)) ticker.Logic.CopyStateFrom(first!.Logic);
+            else shared.SetTicker(p.ParentSkill, g, ticker);
         }
 
         ticker.SetTouchedObstacles(collector.ObstacleList);
@@ -517,41 +525,4 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
 
     private Entity? FindEntity(SkillCharacter character) =>
         character is DefaultSkillCharacter owner ? owner.Entity : promiseWorld?.World.GetEntity(character.Id());
-}
-
-/// <summary>The ticker logics that projectiles of one skill and one ticker group share.</summary>
-public sealed class SharedDamageTickerComponent
-{
-    private readonly List<(Skill Skill, int Group, DamageTickerLogic Logic)> logics = new();
-
-    public DamageTickerLogic? Find(Skill skill, int group)
-    {
-        foreach (var entry in logics)
-        {
-            if (ReferenceEquals(entry.Skill, skill) && entry.Group == group) return entry.Logic;
-        }
-        return null;
-    }
-
-    public void Store(Skill skill, int group, DamageTickerLogic logic)
-    {
-        for (var i = 0; i < logics.Count; i++)
-        {
-            if (!ReferenceEquals(logics[i].Skill, skill) || logics[i].Group != group) continue;
-            logics[i] = (skill, group, logic);
-            return;
-        }
-        logics.Add((skill, group, logic));
-    }
-
-    public int Count => logics.Count;
-
-    /// <summary>Forgets the logics of skills that have finished, so a skill cast again starts with fresh hits.</summary>
-    public void ForgetFinished()
-    {
-        for (var i = logics.Count - 1; i >= 0; i--)
-        {
-            if (logics[i].Skill.IsFinish()) logics.RemoveAt(i);
-        }
-    }
 }

@@ -62,6 +62,13 @@ public sealed class ProjectileEntityTemplate : BaseEntityTemplate
                 entity.AddComponent(new ParentSkillPhaseLifetimeComponent { lifetime = phase });
                 break;
             }
+            // A projectile that lives for a time carries that time, aged by the fight's lifetime system.
+            foreach (var lifetime in lifetimes)
+            {
+                if (lifetime is not CP.DurationLifetime timed) continue;
+                entity.AddComponent(new KV.Combat.Systems.ProjectileDurationComponent(timed.ShowLifetimeSeconds()));
+                break;
+            }
         }
         catch
         {

@@ -35,4 +35,26 @@ public sealed class TabDividerTests : IDisposable
         var line = Assert.Single(drawn, c => MathF.Abs(c.Rect.X + c.Rect.Width / 2 - at.X) < 3 && MathF.Abs(c.Rect.Y + c.Rect.Height / 2 - at.Y) < 3);
         Assert.InRange(line.Color.A, 0.15f, 0.25f);
     }
+
+    [Fact]
+    public void A_tab_rows_dividers_stand_between_its_tabs_never_inside_the_next_one()
+    {
+        HubSteps.NewPlayerOnHub(_game);
+        _game.Step(30);
+        _game.Click(_game.Object("btn_equipment")!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.E.EquipmentPopup, 120));
+        _game.Step(5);
+        var tabs = ((KV.Feature.E.EquipmentPopup)_game.TopmostPopup!).tabController!.Tabs;
+        var shown = 0;
+        for (var i = 0; i + 1 < tabs.Count; i++)
+        {
+            if (tabs[i].wgDeactive is not { ActiveInHierarchy: true } divider) continue;
+            shown++;
+            float own = _game.ScreenPositionOf(tabs[i].GameObject).X, next = _game.ScreenPositionOf(tabs[i + 1].GameObject).X;
+            var at = _game.ScreenPositionOf(divider).X;
+            // Halfway between the two tabs' middles: past this tab's picture, short of the next one's.
+            Assert.InRange(at, own + (next - own) / 2f - 2f, own + (next - own) / 2f + 2f);
+        }
+        Assert.True(shown >= 4, "the tabs that are off show their dividers");
+    }
 }

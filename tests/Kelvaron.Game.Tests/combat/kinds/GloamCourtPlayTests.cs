@@ -338,6 +338,73 @@ public sealed class TrialScriptedCastPlayTests
     }
 }
 
+/// <summary>
+/// The oracle's three wheeling orbs in the second hero's trial: each carries its life in seconds, the orbs of one cast
+/// hurt as one wheel (one clock per enemy, kept on the oracle for the cast, aged once a frame however many orbs share
+/// it, so the hero is hurt by a wheel at most once in 0.6 s), and each hit is recorded on the oracle for its frame.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class GloamOrbWheelPlayTests
+{
+    private static readonly SkillId Orbs = new("121_Skill1_1");
+
+    [Fact]
+    public void The_orbs_live_their_seconds_share_one_rhythm_per_cast_and_each_hit_is_recorded_on_the_oracle_for_its_frame()
+    {
+        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal));
+        var logic = game.Find<DungeonLogic>()!;
+        var orb = GloamFight.AwaitProjectile(game, Orbs);
+        var life = orb.GetComponent<KV.Combat.Systems.ProjectileDurationComponent>();
+        Assert.NotNull(life);
+        Assert.Equal(2.6f, life!.duration, 3);
+        var oracleCharacter = orb.GetComponent<Projectile>()!.ParentCharacter;
+        var oracle = ((DefaultSkillCharacter)oracleCharacter).Entity!;
+        var hero = logic.Hero!;
+        var heroCharacter = hero.CharacterOfOrNull()!;
+        // The hero stands still beside the oracle, inside its orbs' circle.
+        hero.GetComponent<KV.Combat.Hero.HeroController>()!.userInput.Enabled = false;
+        var recorded = 0;
+        logic.World.World.SystemManager.GetSystem<DamageSystem>()!.DamageDealt += (_, e) =>
+        {
+            if (!ReferenceEquals(e.Attacker, oracle) || !ReferenceEquals(e.target, hero)) return;
+            if (oracle.GetComponent<KV.Combat.Systems.SkillHitRecordsComponent>()!.records.Any(r => ReferenceEquals(r.Entity, hero) && r.Skill.Text == Orbs.Text)) recorded++;
+        };
+        var registry = oracle.GetComponent<KV.Combat.Systems.DamageTickerRegistryComponent>()!;
+        // The fight's own time, and when each cast's wheel hurt the hero (read off the cast's shared clock for it).
+        var now = 0f;
+        var casts = new List<Skill>();
+        var hits = new Dictionary<Skill, List<float>>(ReferenceEqualityComparer.Instance);
+        game.Until(() =>
+        {
+            now += logic.World.World.Delta;
+            var at = oracleCharacter.Position();
+            hero.GetComponent<KV.Movement.CharacterMovement>()!.Teleport(new Vector3(at.X + 1.2f, at.Y, at.Z));
+            foreach (var p in logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Projectile))
+            {
+                if (p.GetComponent<Projectile>() is { } shot && shot.SkillId?.Text == Orbs.Text && !casts.Contains(shot.ParentSkill)) casts.Add(shot.ParentSkill);
+            }
+            foreach (var cast in casts)
+            {
+                if (!registry.TryGetTicker(cast, KV.Combat.Skills.Events.Actions.CastProjectileAction.DamageTickerGroup.One, out var first)) continue;
+                if (((TargetIntervalTickerLogic)first!.Logic).TryGetClock(heroCharacter, out var clock) is false) continue;
+                var times = hits.TryGetValue(cast, out var kept) ? kept : hits[cast] = [];
+                while (times.Count < clock!.HitsDealt) times.Add(now);
+            }
+            return hits.Values.Sum(t => t.Count) >= 6 || FightEndLog.EndedCount > 0 || hero.GetComponent<HealthComponent>() is not { IsAlive: true };
+        }, 60 * 30);
+        var seen = string.Join(" | ", hits.Values.Select(t => string.Join(" ", t.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))));
+        Assert.True(hits.Values.Any(t => t.Count >= 2), "no wheel hurt the hero twice: " + seen);
+        foreach (var times in hits.Values)
+        {
+            for (var i = 1; i < times.Count; i++) Assert.True(times[i] - times[i - 1] >= 0.6f - 1e-3f, "the wheels hurt the hero at " + seen);
+        }
+        // Each hit was on the oracle's records in its frame, and the records are gone by the frame's end.
+        Assert.True(recorded > 0, "no orb hit was on the oracle's records");
+        Assert.Empty(oracle.GetComponent<KV.Combat.Systems.SkillHitRecordsComponent>()!.records);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+}
+
 /// <summary>A trial node fought by the hero playing itself at the node's recommended power (or at a level).</summary>
 internal static class GloamFight
 {

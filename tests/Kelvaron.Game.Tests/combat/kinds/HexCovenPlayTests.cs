@@ -52,6 +52,25 @@ public sealed class HexCovenPlayTests
     }
 
     [Fact]
+    public void The_sleep_strikes_sound_goes_through_the_fights_sound_player_under_its_skill_with_its_interval()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        var hero = logic.Hero!.CharacterOfOrNull()!;
+        var slept = false;
+        hero.ModifierAdded += m => slept |= m.Type() == ModifierKind.Sleep;
+        Assert.True(game.Until(() => Living(logic, 108) is not null, 60 * 30), "no warden came into the fight");
+        HexCovenFight.HoldStill(logic);
+        Assert.True(game.Until(() => slept, 60 * 60), "the warden's sleep strike never landed");
+        game.Step(2);
+        var player = logic.World.World.SystemManager.GetSystem<KV.Combat.Sfx.SfxPlayer>()!;
+        // The strike's sound is the fight's: asked of its sound player under the skill's id, which holds the
+        // strike's own interval (0.6 s), and played by it.
+        Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("SfxPlayer: Play '108_Skill1_1|Sounds/Sfx/Combat/slam_explosion'", StringComparison.Ordinal));
+        Assert.Equal(0.6f, player.IntervalOf("108_Skill1_1"));
+        Assert.DoesNotContain(game.Log.Entries, Stray);
+    }
+
+    [Fact]
     public void The_chain_reshapes_the_wardens_box_body_and_gives_it_back_and_its_call_brings_imps()
     {
         using var game = HexCovenFight.Start(out var logic);

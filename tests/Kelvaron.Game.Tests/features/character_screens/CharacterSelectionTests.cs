@@ -28,6 +28,11 @@ public sealed class CharacterSelectionTests : IDisposable
 
     private IInjectionBinder Scene() => _game.Cross.GetInstance<GameState>().CurrentContext().InjectionBinder;
 
+    /// <summary>The backdrop's stage on which the choice's hero stands.</summary>
+    private KV.Feature.MS.Background Backdrop() => _game.Find<KV.Feature.MS.Background>()!;
+
+    private KV.Core.Gameplay.ModelPreviewStage HeroStage() => Backdrop().selectionHero!;
+
     private static bool Shown(UIWidget? widget) => widget is not null && widget.GameObject.ActiveInHierarchy;
 
     [Theory]
@@ -79,12 +84,14 @@ public sealed class CharacterSelectionTests : IDisposable
             _game.Click(selection.tabs.First(t => t.Hero == SelectableHero.Vezivi).Tab);
             _game.Step(2);
             Assert.Equal([(2, KV.Core.EquipmentLook.Empty)], sent);
-            Assert.Equal("2_1", selection.modelPreview!.Shown!.Text);
+            Assert.True(_game.Until(() => HeroStage().Model is not null));
+            Assert.Equal("2_1", HeroStage().Shown!.Text);
 
             // Whoever sends it, the preview shows the hero and weapon look it names.
             signal.Dispatch(3, KV.Core.EquipmentLook.Empty);
             _game.Step(2);
-            Assert.Equal("3_1", selection.modelPreview.Shown!.Text);
+            Assert.Equal("3_1", HeroStage().Shown!.Text);
+            Assert.Equal(3, Backdrop().SelectedCharacter);
         }
         finally
         {
@@ -93,33 +100,73 @@ public sealed class CharacterSelectionTests : IDisposable
     }
 
     [Fact]
+    public void The_hero_stands_on_the_backdrop_whose_preview_follows_the_signal_while_hidden_and_whose_zoom_waits_for_it_to_show()
+    {
+        var selection = OpenSelection();
+        // Nothing of the choice covers the backdrop: no dim, no frame over the whole screen.
+        Assert.False(selection.Transform.Find("Mask")!.GameObject.ActiveInHierarchy);
+        Assert.False(selection.Transform.Find("Background")!.GameObject.ActiveInHierarchy);
+        var backdrop = Backdrop();
+        Assert.Equal(KV.Feature.MS.BackgroundStageKind.CharacterSelection, backdrop.Stage);
+        Assert.False(backdrop.hero!.GameObject.ActiveInHierarchy);
+        var stage = HeroStage();
+        Assert.True(_game.Until(() => stage.Model is not null));
+        var slide = stage.SlideValue;
+
+        backdrop.GameObject.SetActive(false);
+        Scene().GetInstance<KV.Core.Popups.ShowCharacterPreviewSignal>().Dispatch(2, KV.Core.EquipmentLook.Empty);
+        Scene().GetInstance<KV.Core.Popups.ZoomCharacterSignal>().Dispatch(0.04f);
+        Assert.Equal(2, backdrop.SelectedCharacter);
+        Assert.Equal(slide, stage.SlideValue, 3);
+
+        backdrop.Show(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.CharacterSelection));
+        Assert.True(_game.Until(() => stage.Model is not null && stage.Shown!.GroupId == 2));
+        Scene().GetInstance<KV.Core.Popups.ZoomCharacterSignal>().Dispatch(0.04f);
+        Assert.Equal(0.84f, stage.SlideValue, 3);
+    }
+
+    [Fact]
     public void Each_hero_without_a_record_holds_the_weapon_of_its_kind_on_its_own_weapon_joint()
     {
         var selection = OpenSelection();
         var config = _game.Get<ConfigManager>();
-        var meshes = new List<SkinnedMesh>();
-        foreach (var hero in new[] { SelectableHero.Vodire, SelectableHero.Vezivi })
+        var meshes = new Dictionary<SelectableHero, SkinnedMeshRenderer>();
+        foreach (var hero in Enum.GetValues<SelectableHero>())
         {
             _game.Click(selection.tabs.First(t => t.Hero == hero).Tab);
             _game.Step(2);
-            Assert.Equal(KV.Core.EquipmentLook.Empty, selection.ShownLook);
-            var model = selection.modelPreview!.Model!;
+            Assert.Equal(KV.Core.EquipmentLook.Empty, Backdrop().SelectedLook);
+            Assert.True(_game.Until(() => HeroStage().Model is not null && HeroStage().Shown!.GroupId == CharacterSelectionUtils.GroupIdOf(hero)));
+            var model = HeroStage().Model!;
             var id = new CharacterId(CharacterSelectionUtils.GroupIdOf(hero), 1);
             Assert.NotEqual(string.Empty, KV.Core.GameUtils.LookPath(id, EquipmentSlot.Weapon, KV.Core.EquipmentLook.Empty, config));
-            // The look's weapon sits on the surface made for it, not on the figure's own weapon parts.
+            // The look's weapon sits on the surface made for it, not on the figure's own weapon parts, bound to the model's own bones.
             var surface = model.Transform.FindDescendant(KV.Content.Templates.WeaponLookTemplates.SurfaceName)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
             Assert.NotNull(surface.SharedMesh);
-            meshes.Add(surface.SharedMesh!);
+            Assert.All(surface.Bones, b => Assert.True(b is not null && b.IsChildOf(model.Transform)));
+            meshes[hero] = surface;
         }
-        Assert.NotSame(meshes[0], meshes[1]); // a greatsword and daggers
+        // How far along its bone the look reaches: a spear's head far out, a greatsword's blade, daggers' short blades.
+        static float Reach(SkinnedMeshRenderer r) => r.SharedMesh!.Parts.Max(p => p.Shape!.Value.Translation.X);
+        var sword = meshes[SelectableHero.Vodire];
+        var daggers = meshes[SelectableHero.Vezivi];
+        var spear = meshes[SelectableHero.Ilsara];
+        Assert.Equal(1, sword.SharedMesh!.BoneCount);
+        Assert.InRange(Reach(sword), 0.4f, 0.8f);
+        // Two daggers: one in the weapon hand, one in the off hand.
+        Assert.Equal(["Weapon_M", "Hand_L"], daggers.Bones.Select(b => b.GameObject.Name));
+        Assert.Equal([0, 1], daggers.SharedMesh!.Parts.Select(p => p.Bone).Distinct().Order());
+        Assert.True(Reach(daggers) < 0.4f);
+        Assert.Equal(1, spear.SharedMesh!.BoneCount);
+        Assert.True(Reach(spear) > 1f);
     }
 
     [Fact]
     public void Holding_a_zoom_button_moves_the_hero_along_the_cameras_line_within_its_travel_and_a_new_hero_starts_at_rest()
     {
         var selection = OpenSelection();
-        var stage = selection.modelPreview!;
-        _game.Step(2);
+        var stage = HeroStage();
+        Assert.True(_game.Until(() => stage.Model is not null));
         Assert.Equal(0.8f, stage.SlideValue, 3);
         var rest = stage.Model!.Transform.LocalPosition.Z;
 
@@ -148,7 +195,7 @@ public sealed class CharacterSelectionTests : IDisposable
 
         // Another hero's model arrives at rest.
         _game.Click(selection.tabs.First(t => t.Hero != selection.Selected).Tab);
-        _game.Step(2);
+        Assert.True(_game.Until(() => stage.Model is not null && stage.Shown!.GroupId == CharacterSelectionUtils.GroupIdOf(selection.Selected)));
         Assert.Equal(0.8f, stage.SlideValue, 3);
         Assert.Equal(0f, stage.Model!.Transform.LocalPosition.Z, 3);
     }
@@ -157,9 +204,10 @@ public sealed class CharacterSelectionTests : IDisposable
     public void The_hero_choice_shows_the_selected_heros_model_which_attacks_on_a_tap_and_turns_on_a_drag()
     {
         var selection = OpenSelection();
-        var stage = selection.modelPreview!;
+        var stage = HeroStage();
         Assert.True(stage.GameObject.ActiveInHierarchy);
         Assert.Equal("1_1", stage.Shown!.Text);
+        Assert.True(_game.Until(() => stage.Model is not null));
         var camera = stage.PreviewCamera!;
         Assert.Equal(stage.Texture!.MainTexture, camera.TargetTexture);
         Assert.True(camera.IsActiveAndEnabled);
@@ -183,6 +231,7 @@ public sealed class CharacterSelectionTests : IDisposable
 
         selection.OnSelect(SelectableHero.Vezivi);
         _game.Step(2);
+        Assert.True(_game.Until(() => stage.Model is not null));
         Assert.Equal("2_1", stage.Shown!.Text);
         Assert.True(preview.IsDestroyed);
         Assert.NotNull(stage.Preview);
@@ -246,6 +295,7 @@ public sealed class CharacterSelectionTests : IDisposable
     [Theory]
     [InlineData(SelectableHero.Vodire)]
     [InlineData(SelectableHero.Vezivi)]
+    [InlineData(SelectableHero.Ilsara)]
     public void A_heros_card_names_the_kind_of_weapon_its_model_holds(SelectableHero hero)
     {
         OpenSelection();

@@ -120,6 +120,23 @@ public sealed class HubFollowsChangesTests : IDisposable
         Assert.True(pieces > 1);
         Assert.Equal("Lv.3", hub.slotCells[Enumerable.Range(0, MainHubView.SlotOrder.Length).First(i => hub.SlotItem(i) == worn)]!.lb_bottomLeft!.Text);
     }
+    [Fact]
+    public void A_worn_slots_name_stands_clear_of_its_picture_inside_its_card()
+    {
+        HubSteps.NewPlayerOnHub(_game);
+        _game.Step(10);
+        var hub = _game.Find<MainHubView>()!;
+        for (var i = 0; i < MainHubView.SlotOrder.Length; i++)
+        {
+            var card = Rect(hub.slotButtons[i]!);
+            var picture = Rect(hub.slotCells[i]!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!);
+            var caption = Rect(hub.slotButtons[i]!.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!);
+            // A gap to the picture's right edge, and room to the card's edge.
+            Assert.True(caption.L >= picture.R + 4f, $"slot {i}: the name starts at {caption.L}, the picture ends at {picture.R}");
+            Assert.True(caption.R <= card.R - 2f, $"slot {i}: the name ends at {caption.R}, the card at {card.R}");
+        }
+    }
+
     /// <summary>A widget's drawn rectangle in world units: left, bottom, right, top.</summary>
     private static (float L, float B, float R, float T) Rect(Kelvaron.Widgets.UIWidget widget)
     {

@@ -194,7 +194,15 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal(kind == "gold", info.wg_plain!.ActiveSelf);
         Assert.False(info.gemInfo.buttonGrid!.GameObject.ActiveSelf);
         Assert.Equal(buttonY, info.button!.Transform.LocalPosition.Y);
-        if (kind == "gem") Assert.Equal("3", info.gemInfo.lbAmount!.Text);
+        if (kind == "gem")
+        {
+            Assert.Equal("3", info.gemInfo.lbAmount!.Text);
+            // The amount is the cell's own count, inside its frame, not a figure floating beside it.
+            var cell = info.gemInfo.itemView!.GameObject.GetComponentInChildren<Kelvaron.Widgets.UISprite>()!.WorldCorners;
+            var amount = info.gemInfo.lbAmount.WorldCorners;
+            Assert.True(amount[0].X >= cell[0].X && amount[2].X <= cell[2].X && amount[0].Y >= cell[0].Y && amount[2].Y <= cell[2].Y,
+                $"the amount spans {amount[0]}..{amount[2]}, the cell {cell[0]}..{cell[2]}");
+        }
         // The button stands inside the panel's frame, not below its edge.
         if (kind != "gold")
         {

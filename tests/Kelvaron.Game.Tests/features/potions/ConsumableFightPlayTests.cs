@@ -153,7 +153,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
         {
             if (ReferenceEquals(e.Attacker, Hero) && e.DamageType == SkillDamageType.Fire && e.target is { } v) fireHits.Add(v);
         };
-        var bombSkill = PotionUtils.SkillIdOf(PotionType.FireBomb, _player.GroupId, Config)!;
+        var bombSkill = KV.Feature.Skills.SkillSetRules.PotionSkillOfType(PotionType.FireBomb, _player.GroupId, Config)!;
         Skill? thrown = null;
         Hero.CharacterOfOrNull()!.SkillCast += (_, c) => { if (bombSkill.Equals(c.skillId)) thrown = c.skill; };
 

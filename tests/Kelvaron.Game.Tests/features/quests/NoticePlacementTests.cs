@@ -66,6 +66,17 @@ public sealed class NoticePlacementTests
     }
 
     [Fact]
+    public void A_notice_as_a_fight_starts_stands_clear_of_the_banner_naming_the_stage()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        Assert.True(game.Until(() => game.Find<KV.Combat.Hud.StartView>() is { container: { GameObject.ActiveInHierarchy: true } c } && c.Alpha > 0.2f, 600), "no start banner");
+        var notice = Notice(game);
+        var banner = game.Find<KV.Combat.Hud.StartView>()!.container!;
+        Assert.True(banner.Alpha > 0.01f, "the banner faded before the notice came");
+        AssertClear(notice, banner.GameObject.GetComponentsInChildren<UIWidget>().Where(w => w is UISprite));
+    }
+
+    [Fact]
     public void A_notice_on_the_win_screen_covers_neither_its_title_nor_its_stars()
     {
         using var game = WinScreen.NewPlayerInDungeon();

@@ -70,6 +70,10 @@ public sealed class QuestRecordingPlayTests : IDisposable
         Assert.Equal((2, true), (daily.GetValue(1001), daily.GetEntity(1001).unlocked));
         Assert.Equal(hero.QuestData.TableSave((int)QuestType.Daily).FindProgress(1001)!.Value, daily.GetValue(1001));
         Assert.False(daily.GetEntity(1002).unlocked);
+        // The completed quest's notice is on the save's record of announced quests; the open one is not.
+        var notified = hero.QuestData.TableSave((int)QuestType.Daily).questNotified;
+        Assert.Contains(1001, notified);
+        Assert.DoesNotContain(1002, notified);
         var main = _game.Get<MainQuestLogic>().Logic!.Registry!;
         Assert.Equal((2, false), (main.GetValue(3003), main.GetEntity(3003).unlocked));
         var scene = _game.Find<MainSceneRoot>()!.Context!.InjectionBinder;

@@ -24,7 +24,10 @@ public sealed class SecretMissionGalleryTests : IDisposable
         var page = Shown<SecretMissionContainer>()!;
         var basic = page.categoryViews[0];
         var advance = page.categoryViews[1];
-        Assert.Equal(4, page.tabDict.Count); // 1-1 to 1-3 cleared: every mission is open
+        // 1-1 to 1-3 cleared: every mission is open but the two that need 1-5 and 1-8.
+        Assert.Equal(10, page.tabDict.Count);
+        Assert.DoesNotContain("400_11_Normal", page.tabDict.Keys);
+        Assert.DoesNotContain("400_12_Normal", page.tabDict.Keys);
         Assert.True(basic.wg_tabs!.ActiveSelf);
         Assert.False(advance.wg_tabs!.ActiveSelf);
 
@@ -36,6 +39,12 @@ public sealed class SecretMissionGalleryTests : IDisposable
         Assert.Equal(3, cells.Count);
         Assert.IsType<RandomPotionRewardLogic>(cells[2].Reward); // shown as its definition, drawn when paid
 
+        // The advanced block's header stands below the basic block's seven tabs: the column is pulled up to reach it.
+        var from = _game.ScreenPositionOf(basic.tabController.Tabs[3].GameObject);
+        _game.Hold(from);
+        for (var i = 1; i <= 10; i++) _game.MoveTo(from + new System.Numerics.Vector2(0, i * 15));
+        _game.Release();
+        _game.Step(120);
         _game.Click(advance.toggle!.GameObject);
         Assert.True(advance.wg_tabs.ActiveSelf);
         _game.Click(advance.toggle.GameObject);

@@ -50,28 +50,46 @@ public sealed class SecretMissionPlayTests : IDisposable
         var first = new DungeonId(400, 1, Difficulty.Normal);
         var page = OpenChallenges();
         Assert.True(Shown<BulletinPopup>()!.tabDots[1] is { } dot && !dot.ActiveSelf); // never on the selected tab
-        // The first two missions are open (the first needs nothing, the second the first stage cleared); both basic.
-        Assert.Equal(["400_1_Normal", "400_2_Normal"], page.tabDict.Keys.Order().ToArray());
-        Assert.False(page.categoryViews.Single(c => c.GetCategory() == SecretMissionCategory.Advance).GameObject.ActiveSelf);
+        // The missions needing nothing or the first stage cleared are open: seven basic ones, listed by their order,
+        // and one advanced, whose block stands closed under the basic one (the current tab is the first basic mission).
+        string[] basic = ["400_1_Normal", "400_2_Normal", "400_5_Normal", "400_6_Normal", "400_7_Normal", "400_8_Normal", "400_9_Normal"];
+        Assert.Equal(basic.Append("400_10_Normal").Order(StringComparer.Ordinal), page.tabDict.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(basic, page.categoryViews[0].tabController!.Tabs.Select(t => t.value.dungeonId!.Text).ToArray());
+        var advance = page.categoryViews.Single(c => c.GetCategory() == SecretMissionCategory.Advance);
+        Assert.True(advance.GameObject.ActiveSelf);
+        Assert.False(advance.toggle!.Value);
         var info = Shown<SecretMissionInfoView>()!;
         Assert.Equal(first.Text, info.dungeonId!.Text);
         Assert.Equal("Swift blade", info.lb_title!.Text);
         Assert.Equal(2, info.itemViews.Count(c => c.GameObject.ActiveSelf));
         Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount(OnViewSecretMissionCmd.FirstTimeKey));
 
-        // The tabs' column scrolls: a drag that starts on a tab's skill cell moves it with the pointer without
-        // choosing the tab, and the column, shorter than its window, springs back once let go.
+        // The tabs' column is longer than its window and scrolls: a drag that starts on a tab's skill cell and pulls
+        // the list up moves it with the pointer without choosing the tab, and once let go it comes to rest further
+        // down the list, its foot inside the window; a pull the other way, past its head, springs back to the head.
         var column = page.scrollView!;
+        Assert.True(column.ShouldMoveVertically, $"the column ({column.Bounds.Size.Y} units) fits its window");
         var second = page.categoryViews[0].tabController!.Tabs[1];
-        var start = _game.ScreenPositionOf(second.sp_skill!.GameObject);
         var rest = column.Panel.ClipOffset.Y;
-        _game.Hold(start);
-        for (var i = 1; i <= 8; i++) _game.MoveTo(start + new System.Numerics.Vector2(0, i * 15));
-        var held = column.Panel.ClipOffset.Y;
-        _game.Release();
-        Assert.True(rest - held > 40, $"the column moved {rest - held} units under a drag of 120 pixels");
+        float Drag(float step)
+        {
+            var start = _game.ScreenPositionOf(second.sp_skill!.GameObject);
+            _game.Hold(start);
+            for (var i = 1; i <= 8; i++) _game.MoveTo(start + new System.Numerics.Vector2(0, i * step));
+            var held = column.Panel.ClipOffset.Y;
+            _game.Release();
+            _game.Step(120);
+            return held;
+        }
+        var pulled = rest - Drag(15);
+        Assert.True(pulled > 40, $"the column moved {pulled} units under a drag of 120 pixels");
+        var scrolled = rest - column.Panel.ClipOffset.Y;
+        var travel = column.Bounds.Size.Y - (SecretMissionContainer.ColumnHeight - 2 * column.Panel.ClipSoftness.Y);
+        Assert.True(scrolled > 20 && scrolled <= travel + 0.5f, $"the column came to rest {scrolled} units down a travel of {travel}");
+        Assert.False(_game.Until(() => MathF.Abs(column.Panel.ClipOffset.Y - rest) < 1, 60), "the column went back to its head by itself");
         Assert.Equal(first.Text, info.dungeonId!.Text);
-        Assert.True(_game.Until(() => MathF.Abs(column.Panel.ClipOffset.Y - rest) < 1, 120), "the column did not spring back");
+        Drag(-25);
+        Assert.True(_game.Until(() => MathF.Abs(column.Panel.ClipOffset.Y - rest) < 1, 120), "the column did not spring back to its head");
         var gold = hero.Gold.Value;
         var diamonds = hero.Diamond.Value;
 

@@ -94,6 +94,29 @@ public sealed class SkillScreenPlayTests
     }
 
     [Fact]
+    public void A_locked_skill_keeps_its_own_picture_in_sight_with_the_lock_in_its_corner()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var popup = OpenSkills(game);
+        game.Click(popup.tabs[1]!.button!); // the passives: a new hero has them all still locked
+        game.Step(5);
+        var locked = popup.GetComponentsInChildren<SkillView>()
+            .Where(v => v.GameObject.ActiveInHierarchy && v.lockOverlay is { ActiveInHierarchy: true } && v.Presenter is not null).ToList();
+        Assert.True(locked.Count >= 2, "a new hero has locked passives");
+        Assert.True(locked.Select(v => v.icon!.SpriteName).Distinct().Count() > 1);
+        foreach (var view in locked)
+        {
+            var icon = view.icon!.WorldCorners;
+            var lockCorners = view.lockOverlay!.GetComponent<Kelvaron.Widgets.UISprite>()!.WorldCorners;
+            var middle = (icon[0] + icon[2]) / 2f;
+            // The lock leaves the picture's middle free and stays within the picture's frame.
+            Assert.False(middle.X > lockCorners[0].X && middle.X < lockCorners[2].X && middle.Y > lockCorners[0].Y && middle.Y < lockCorners[2].Y,
+                view.icon.SpriteName + ": the lock covers the picture's middle");
+            Assert.True(lockCorners[2].X - lockCorners[0].X < (icon[2].X - icon[0].X) * 0.5f);
+        }
+    }
+
+    [Fact]
     public void A_skill_swapped_on_the_skill_screen_is_the_one_the_fight_casts_and_it_survives_a_restart()
     {
         var game = TowerSteps.NewPlayerOnHub(null);

@@ -275,6 +275,17 @@ public sealed class SkillSetRulesTests : IDisposable
 
         player.PotionEquippedData.Set(UniversalSlot.Slot1, PotionType.Haste); // no row: no skill
         Assert.Equal(["1_ConsumableItem3_4"], Texts(SkillSetRules.GetPotionSkills(player, _config)));
+
+        // Slot by slot: the kind held, the skill it casts, and back from the skill to its kind whoever casts it.
+        Assert.Equal(PotionType.Haste, SkillSetRules.PotionInSlot(SkillSetRules.PotionSlotOfIndex(0), player));
+        Assert.Null(SkillSetRules.PotionSkillInSlot(UniversalSlot.Slot1, player, _config));
+        Assert.Equal("1_ConsumableItem3_4", SkillSetRules.PotionSkillInSlot(UniversalSlot.Slot2, player, _config)!.Text);
+        player.PotionEquippedData.Clear(UniversalSlot.Slot2);
+        Assert.Null(SkillSetRules.PotionSkillInSlot(UniversalSlot.Slot2, player, _config));
+        Assert.True(SkillSetRules.PotionTypeOfSkill(Id("2_ConsumableItem3_4"), _config, out var kind));
+        Assert.Equal(PotionType.IceBomb, kind);
+        Assert.False(SkillSetRules.PotionTypeOfSkill(Id("1_Skill1_1"), _config, out _));
+        Assert.Null(SkillSetRules.PotionSkillOfType(PotionType.Haste, 1, _config));
     }
 
     [Fact]

@@ -46,23 +46,6 @@ public sealed class InventoryListTests : IDisposable
         public int Priority() => priority;
     }
 
-    private sealed class SlotTab : AbsTab<EquipmentSubTab>
-    {
-        public override string GetTabName(EquipmentSubTab tabValue) => tabValue.ToString();
-        public override void OnMapValue() { }
-    }
-
-    private sealed class SlotTabs(UIWidget parent, IReadOnlyList<TabDefinition<EquipmentSubTab>> definitions)
-        : TabGrid<EquipmentSubTab, SlotTab>(parent, definitions)
-    {
-        protected override int OffsetY() => 0;
-        protected override float OffsetX() => 0;
-        protected override int ItemWidth() => 120;
-        protected override int TooggleGroup() => 77;
-        protected override bool AttachPanel() => false;
-        protected override float Scale() => 1f;
-    }
-
     private readonly ScenesKit _kit = new();
 
     public void Dispose() => _kit.Dispose();
@@ -154,12 +137,25 @@ public sealed class InventoryListTests : IDisposable
         Assert.Null(cell.Item);
     }
 
-    private SlotTabs Tabs(List<EquipmentSubTab> selected, params EquipmentSubTab[] values)
+    private EquipmentSubTabListAdapter Tabs(List<EquipmentSubTab> selected, params EquipmentSubTab[] values)
     {
         var parent = new GameObject("Tabs");
         parent.Transform.SetParent(_kit.Context.ContextView!.Transform, false);
         var widget = parent.AddComponent<UIWidget>();
-        return new SlotTabs(widget, values.Select(v => new TabDefinition<EquipmentSubTab>(v, selected.Add)).ToList());
+        return new EquipmentSubTabListAdapter(widget, values.Select(v => new TabDefinition<EquipmentSubTab>(v, selected.Add)).ToList());
+    }
+
+    [Fact]
+    public void Slot_sub_tabs_read_their_slot_names_and_keep_their_dot_dark_whichever_is_selected()
+    {
+        var grid = Tabs([], Enum.GetValues<EquipmentSubTab>());
+        Assert.Equal(["All", "Weapon", "Pants", "Helm", "Chest", "Ring", "Amulet"], grid.Tabs.Select(t => t.labels[0].Text));
+        foreach (var value in new[] { EquipmentSubTab.Ring, EquipmentSubTab.All })
+        {
+            grid.OnSelect(value);
+            Assert.All(grid.Tabs, t => Assert.False(t.sp_notify!.GameObject.ActiveSelf));
+        }
+        Assert.Equal(new System.Numerics.Vector3(62, 21, 0), grid.Tabs[0].sp_notify!.Transform.LocalPosition);
     }
 
     [Fact]

@@ -221,6 +221,14 @@ public sealed class TowerRoadTests
         var first = ranking.rewardRows[0];
         Assert.True(first.wg_current!.ActiveSelf);
         Assert.Equal(Math.Min(first.Shown!.RewardInfos.Count, 5), first.itemViews.Count(v => v.GameObject.ActiveSelf)); // the band's rewards as cells
+        // Every band's row stands right of the tab column and inside the window's frame.
+        var frame = ranking.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!.WorldCorners;
+        var tabsEnd = tabs.Max(t => t.background!.WorldCorners[2].X);
+        foreach (var band in ranking.rewardRows.Where(r => r.GameObject.ActiveSelf))
+        {
+            var edge = band.sp_bg!.WorldCorners;
+            Assert.True(edge[0].X > tabsEnd && edge[2].X < frame[2].X, $"{band.lb_place!.Text}: the row spans {edge[0].X}..{edge[2].X}, the tabs end at {tabsEnd}, the frame at {frame[2].X}");
+        }
         game.Press(Key.Escape);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null));
         game.Get<SaveAndLoadController>().Save(SaveLevel.Force);

@@ -215,6 +215,7 @@ public sealed class WorldMapScreenTests
             Assert.Equal(LocalizedTerms.Resolve("CHAPTER") + " " + card.Entry!.Id, card.lbTitle!.Text);
             Assert.Equal(KV.Feature.WM.WorldMapUtils.MapName(card.Entry.Id), card.lbName!.Text);
         }
+        var nameUnderNumber = cards[0].lbName!.Transform.LocalPosition;
 
         // Asked for from the altar's map, the story lists the altar's one chapter under the altar's title.
         story.Context!.InjectionBinder.GetInstance<ShowAdventureStoryPopupSignal>().Dispatch(new AdventureStoryParameter(Difficulty.Normal, 301));
@@ -224,6 +225,12 @@ public sealed class WorldMapScreenTests
         Assert.Equal(301, altar.Entry!.Id);
         Assert.Equal(string.Empty, altar.lbTitle!.Text);
         Assert.Equal(LocalizedTerms.Resolve("MAP_301_NAME"), altar.lbName!.Text);
+        // With no chapter number above it, the altar's name sits 12 higher than a chapter's name does.
+        Assert.Equal(nameUnderNumber + new System.Numerics.Vector3(0f, 12f, 0f), altar.lbName.Transform.LocalPosition);
+        // Asked for again from the campaign, the first card's name is back under its number.
+        story.Context!.InjectionBinder.GetInstance<ShowAdventureStoryPopupSignal>().Dispatch(new AdventureStoryParameter(Difficulty.Normal, 1));
+        game.Step(3);
+        Assert.Equal(nameUnderNumber, story.chapterViews[0].lbName!.Transform.LocalPosition);
     }
 
     [Fact]

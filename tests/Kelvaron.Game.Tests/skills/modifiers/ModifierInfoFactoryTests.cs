@@ -12,6 +12,29 @@ public sealed class ModifierInfoFactoryTests
     [MemberData(nameof(Types))]
     public void Every_modifier_type_has_a_creator(ModifierType type) => Assert.True(ModifierInfoFactory.HasCreator(type));
 
+    [Theory]
+    // The kinds whose dependence on their skill is their configuration's: a skill lifetime makes them dependent.
+    [InlineData(ModifierType.Stats, true, true)]
+    [InlineData(ModifierType.SuperArmor, true, true)]
+    [InlineData(ModifierType.HitboxTransform, true, true)]
+    [InlineData(ModifierType.Healing, true, true)]
+    [InlineData(ModifierType.Invisible, true, true)]
+    [InlineData(ModifierType.CcBreakByInput, true, true)]
+    [InlineData(ModifierType.Stats, false, false)]
+    // The other configuration-read kinds never depend on it, a skill lifetime or not; the event dispatcher always does.
+    [InlineData(ModifierType.KnockbackWeight, true, false)]
+    [InlineData(ModifierType.ColliderConfig, true, false)]
+    [InlineData(ModifierType.Sfx, true, false)]
+    [InlineData(ModifierType.ParentSkillEventDispatcher, false, true)]
+    public void Whether_an_information_depends_on_its_skill_follows_its_kind(ModifierType type, bool skillLifetime, bool dependent)
+    {
+        // These kinds read their configuration as it stands, so one configuration class serves them all here.
+        var config = new SfxModifierConfig { modifierType = type.ToString() };
+        config.lifetimes = skillLifetime ? [new ParentSkillLifetimeConfig()] : [new DurationInSecondsLifetimeConfig { duration = 1f }];
+
+        Assert.Equal(dependent, ModifierInfoFactory.Create(config, null).IsDependentOnParentSkill());
+    }
+
     [Fact]
     public void The_two_movement_speed_types_of_one_configuration_class_make_their_own_information()
     {

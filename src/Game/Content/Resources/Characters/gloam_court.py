@@ -48,14 +48,15 @@ def circle(radius, x=0.0, y=0.0):
                                                           "relativePositionOfCenter": {"x": x, "y": y}, "radius": radius})
 
 
-def shot(path, scale, path_config, lifetimes, radius=0.35, pivot=(0.9, 1.1), interval=1.0, lock=0, on_hit=()):
-    """A ranged projectile from the caster's pivot, hurting each enemy once per interval."""
+def shot(path, scale, path_config, lifetimes, radius=0.35, pivot=(0.9, 1.1), interval=1.0, lock=0, on_hit=(), group=-1):
+    """A ranged projectile from the caster's pivot, hurting each enemy once per interval (shots of one cast in one
+    ticker group keep one rhythm between them)."""
     return typed(A + "CastProjectileAction", {
         "actionType": "CastProjectile",
         "projectile": typed(A + "CastProjectileAction+RangerProjectile", {
             "projectileType": "Ranger", "lifetimes": lifetimes, "damageScale": scale,
             "damageTickerConfig": typed(A + "CastProjectileAction+TargetIntervalDamageTickerConfig",
-                                        {"group": -1, "damageTickerType": "TargetInterval",
+                                        {"group": group, "damageTickerType": "TargetInterval",
                                          "intervalInSeconds": interval}),
             "isHpPercent": False, "deathBehavior": "Neutral", "blockable": True, "collision": -1, "sleep": 0,
             "phaseSwitch": False, "prefabPath": path, "trajectoryConfig": path_config, "hitBox": circle(radius),
@@ -154,14 +155,15 @@ def oracle():
                    [lifetime("Frame", frame=14)], radius=0.6, pivot=(0.0, 0.0), interval=0.5)),
         at(8, sound("Sounds/Sfx/Combat/slash_heavy")),
     ]), 1.0)
-    # Three orbs wheel about it on an upright circle, each starting a little later.
+    # Three orbs wheel about it on an upright circle, each starting a little later; they hurt as one wheel, an enemy
+    # once in 0.6 s whichever orb touches it.
     orbs = []
     for i, delay in enumerate((0, 5, 10)):
         orbs.append(at(10 + i * 2, shot(
             "Effect/Monster/frostBurst", 0.5,
             trajectory("OrbitOnBasisPlane", alias=A + "OrbitOnBasisPlaneTrajectoryConfig", centerY=1.1, radius=1.8,
                        angularSpeed=200, acceleration=40, delay=delay, xAxisRotation=90),
-            [lifetime("Duration", lifetimeInSeconds=2.6)], radius=0.4, interval=0.6)))
+            [lifetime("Duration", lifetimeInSeconds=2.6)], radius=0.4, interval=0.6, group=1)))
     s["121_Skill1_1"] = (skill_file("DefaultSkill", "Skill1", 50, [at(0, anim("Skill1")),
                                                                     at(0, hc.vfx("Effect/Monster/hexSigil", 1.0))] + orbs), 1.0)
     # Its hex lands on the spot where the enemy stood when it was locked, a breath after the sigil shows.

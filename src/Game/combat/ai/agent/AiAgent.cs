@@ -22,7 +22,7 @@ public sealed class AiAgent
     private AiTreePoolEntry? _entry;
 
     public AiAgent(Entity entity, string tag, float aggressiveness, PromiseWorld? world, SkillSetComponent? skills,
-        CharacterViewComponent? view, AiTreePool? pool, object? dungeonDataManager)
+        CharacterViewComponent? view, AiTreePool? pool, object? dungeonDataManager, IPromise? characterBuilt = null)
     {
         ArgumentNullException.ThrowIfNull(entity);
         _entity = entity;
@@ -41,7 +41,8 @@ public sealed class AiAgent
                 // Without a view component the character's own readiness (its scene object loaded) stands in.
                 IPromise viewReady = view is not null ? view.Ready.Then(static _ => { })
                     : entity.GetComponent<ReadinessComponent>()?.GetCreationPromise().Then(static _ => { }) ?? Promise.Resolved();
-                Promise.All(skillsReady, viewReady).Then(() => CreateContext(config), static _ => { });
+                // A fighter's tree drives its state machine, so it starts once the machine is built.
+                Promise.All(skillsReady, viewReady, characterBuilt ?? Promise.Resolved()).Then(() => CreateContext(config), static _ => { });
             },
             e =>
             {
@@ -55,7 +56,7 @@ public sealed class AiAgent
     /// makes sure its world runs the AI update system. The tree pool and the fight's data manager come from the
     /// build parameters when the fight provides them.
     /// </summary>
-    public static AiAgent? AttachTo(Entity entity, AiSettings settings, PromiseWorld world, BuildParameters parameters)
+    public static AiAgent? AttachTo(Entity entity, AiSettings settings, PromiseWorld world, BuildParameters parameters, IPromise? characterBuilt = null)
     {
         if (string.IsNullOrEmpty(settings.ConfigName)) return null;
         parameters.TryGet<AiTreePool>(BuildKey.BehaviourTreePool, out var pool);
@@ -64,7 +65,7 @@ public sealed class AiAgent
         if (dungeonDataManager is not IAiCombatEvents) dungeonDataManager = AiCombatEvents.Of(world);
         AiUpdateSystem.RegisterIn(world.World);
         var agent = new AiAgent(entity, settings.ConfigName, settings.Aggressiveness, world, entity.GetComponent<SkillSetComponent>(),
-            entity.GetComponent<CharacterViewComponent>(), pool, dungeonDataManager) { enabled = settings.Enabled };
+            entity.GetComponent<CharacterViewComponent>(), pool, dungeonDataManager, characterBuilt) { enabled = settings.Enabled };
         return entity.AddComponent(agent);
     }
 

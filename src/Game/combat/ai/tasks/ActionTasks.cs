@@ -222,7 +222,7 @@ public sealed class GuardBreak : CharacterTask
 
     /// <summary>The finisher of the fight the character is in.</summary>
     private static KV.Combat.Damage.BossFinisherController? FinisherOf(AiContext context) =>
-        context.World?.World.SystemManager.GetSystem<KV.Combat.Damage.DamageSystem>()?.Finisher ?? KV.Combat.Damage.BossFinisherController.Instance;
+        context.World?.World.SystemManager.GetSystem<KV.Combat.Damage.DamageSystem>()?.Finisher;
 
     public SkillId? Skill => _skill;
 

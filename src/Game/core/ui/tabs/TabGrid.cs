@@ -82,6 +82,9 @@ public abstract class TabGrid<TValue, TTab> where TTab : AbsTab<TValue>, new()
                 bg.SetDimensions(Math.Min(bg.Width, ItemWidth() - 4), Math.Min(bg.Height, ItemHeight() - 4));
             if (copy.GetComponent<UIBoxCollider>() is { } box)
                 box.Size = new Vector3(Math.Min(box.Size.X, ItemWidth()), Math.Min(box.Size.Y, ItemHeight()), 0);
+            // The divider keeps to the tab's own right edge at the grid's width, not the template's (which would
+            // stand it inside the next tab, through its icon).
+            if (tab.wgDeactive is { } divider) divider.Transform.LocalPosition = new Vector3(ItemWidth() / 2f, divider.Transform.LocalPosition.Y, 0);
             foreach (var size in copy.GetComponentsInChildren<TextSize>(true)) size.SetStyle((TextSizeStyle)TexType());
             tab.OnCreated();
         }

@@ -185,9 +185,7 @@ public static class ChallengeMapTemplates
         title.FontStyle = UIFontStyle.Bold;
         popup.lbTitle = title;
         popup.backButton = UiKit.Button(root, "btn_back", "<", 64, 56, 4, -600, 322, "btn_close").GameObject;
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
-        popup.resources = bar.GetComponent<ResourcesView>();
+        popup.resources = AssetLoader.AddResourcesView<ResourcesView>(root, new Vector3(0, 326, 0)); // the bar spans the screen's top
         // The screen's own back button and title stand where the bar's headers would.
         popup.resources?.ShowBackHeader();
         popup.resources?.backHeader?.SetActive(false);

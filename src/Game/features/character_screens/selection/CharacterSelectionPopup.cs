@@ -97,9 +97,6 @@ public sealed class Popup : BasePopup
     public UILabel? lb_buyPrice;
     public UIGrid? buttonTable;
 
-    /// <summary>The selected hero's model, idling; a tap plays an attack, a drag turns it.</summary>
-    public KV.Core.Gameplay.ModelPreviewStage? modelPreview;
-
     /// <summary>Held, they bring the hero nearer or send it farther, a step at each repeat.</summary>
     public UISprite? btn_zoomIn, btn_zoomOut;
 
@@ -130,30 +127,11 @@ public sealed class Popup : BasePopup
             RefreshTab(tab.Hero, tab.Name, tab.Info);
         }
         ShowInfo(hero);
-        // The preview shows the hero with the weapon its record wears; a hero without a record its kind's own.
+        // The backdrop's stage shows the hero with the weapon its record wears; a hero without a record its kind's own.
         var groupId = CharacterSelectionUtils.GroupIdOf(hero);
         var record = UserData.Characters.FirstOrDefault(c => c.GroupId == groupId);
         ShowCharacterPreviewSignal.Dispatch(groupId, record is null ? KV.Core.EquipmentLook.Empty : KV.Core.EquipmentLook.LookOfSlot(record, EquipmentSlot.Weapon));
         CharacterSelectedSignal.Dispatch(hero);
-    }
-
-    /// <summary>The weapon look the hero's preview holds: the one its record wears, or its kind's own weapon without a record.</summary>
-    public KV.Core.EquipmentLook ShownLook { get; private set; }
-
-    /// <summary>
-    /// The hero's model, holding the weapon its record wears in the adventure; a hero without a record holds the
-    /// weapon of its kind (a greatsword, daggers), not the figure's own.
-    /// </summary>
-    public void ShowModel(int groupId, KV.Core.EquipmentLook look)
-    {
-        if (modelPreview is null) return;
-        var id = new CharacterId(groupId, 1);
-        var before = modelPreview.Model;
-        modelPreview.Show(id);
-        if (ReferenceEquals(before, modelPreview.Model) && look == ShownLook) return;
-        ShownLook = look;
-        if (modelPreview.Model is not { } model || ConfigManager is null || !KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
-        KV.Core.GameUtils.ApplyLook(model, id, look, withExtraEffects: true, ConfigManager);
     }
 
     public void Refresh() => ShowInfo(Selected);
@@ -353,32 +331,17 @@ public sealed class PopupMediator : Mediator
     [Inject] public PlayGameWithCharacterSignal PlayGameWithCharacterSignal { get; set; } = null!;
     [Inject] public OnPreorderCharacterSuccessSignal OnPreorderCharacterSuccessSignal { get; set; } = null!;
     [Inject] public OnPurchaseCharacterSuccessSignal OnPurchaseCharacterSuccessSignal { get; set; } = null!;
-    [Inject] public KV.Core.Popups.ZoomCharacterSignal ZoomCharacterSignal { get; set; } = null!;
-
-    [Inject] public KV.Core.Popups.ShowCharacterPreviewSignal ShowCharacterPreviewSignal { get; set; } = null!;
 
     public override void OnRegister()
     {
         Listen(PlayGameWithCharacterSignal, OnPlay);
         Listen(OnPreorderCharacterSuccessSignal, OnBought);
         Listen(OnPurchaseCharacterSuccessSignal, OnBought);
-        Listen(ZoomCharacterSignal, OnZoom);
-        Listen(ShowCharacterPreviewSignal, OnPreview);
-    }
-
-    private void OnPreview(int groupId, KV.Core.EquipmentLook look)
-    {
-        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.ShowModel(groupId, look);
     }
 
     private void OnBought()
     {
         if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
-    }
-
-    private void OnZoom(float delta)
-    {
-        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.modelPreview?.Slide(delta);
     }
 
     private void OnPlay(SelectableHero hero)
@@ -398,16 +361,16 @@ public static class CharacterSelectionTemplates
         return button;
     }
 
-    /// <summary>Each hero tab's avatar tint, in tab order.</summary>
-    private static readonly Color[] AvatarTints = [new(0.9f, 0.45f, 0.2f), new(0.75f, 0.3f, 0.55f), new(0.98f, 0.8f, 0.4f)];
-
     [Template(UiPaths.CharacterSelectionPopup)]
     private static GameObject Build()
     {
         var root = UiKit.Root("CharacterSelectionPopup");
         var popup = root.AddComponent<Popup>();
-        var close = PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        _ = close;
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        // The screen stands on the backdrop with no frame or dim over it: the selected hero stands on the backdrop,
+        // below the tabs, and takes its own taps and drags.
+        foreach (var cover in new[] { "Mask", "Background" }) root.Transform.Find(cover)!.GameObject.SetActive(false);
+        UiKit.Sprite(root, "TabPanel", "bg_popup_frame", 420, 390, 1, -360, 80);
         var heroes = CharacterSelectionUtils.AllHeroes();
         for (var i = 0; i < heroes.Count; i++)
         {
@@ -416,16 +379,15 @@ public static class CharacterSelectionTemplates
             var tab = UiKit.Button(root, "tab_" + hero, string.Empty, 380, 110, 3, -360, y, "bg_card_frame");
             var selected = UiKit.Sprite(tab.GameObject, "Selected", "bg_selected_frame", 392, 122, 2);
             selected.Color = UIStyle.Accent;
-            var avatar = UiKit.Sprite(tab.GameObject, "Avatar", CharacterSelectionUtils.AvatarSpriteName(hero), 80, 96, 5, -130, 0);
-            avatar.Color = AvatarTints[i % AvatarTints.Length];
+            // Each hero's painted face in its own colours (no tint over it).
+            UiKit.Sprite(tab.GameObject, "Avatar", CharacterSelectionUtils.AvatarSpriteName(hero), 80, 96, 5, -130, 0);
             var name = UiKit.Label(tab.GameObject, "lb_name", string.Empty, TextSizes.Subtitle, 5, 50, 26, 250, 40);
             name.FontStyle = UIFontStyle.Bold;
             var info = UiKit.Label(tab.GameObject, "lb_info", string.Empty, TextSizes.Small, 5, 50, -20, 250, 54);
             popup.tabs.Add((hero, tab, name, info, selected));
             UiKit.OnClick(tab.GameObject, _ => popup.OnSelect(hero));
         }
-        // Below the tabs: the selected hero's model.
-        popup.modelPreview = KV.Core.Gameplay.ModelPreviewStage.Create(root, 380, 170, 3, -360, -200);
+        // Beside the hero the backdrop shows below the tabs: the buttons that bring it nearer or send it farther.
         popup.btn_zoomIn = ZoomButton(root, popup, "btn_zoomIn", "+", -200, -150, Popup.ZoomStep);
         popup.btn_zoomOut = ZoomButton(root, popup, "btn_zoomOut", "-", -200, -200, -Popup.ZoomStep);
         UiKit.Sprite(root, "InfoPanel", "bg_popup_frame", 700, 500, 1, 200, -20);

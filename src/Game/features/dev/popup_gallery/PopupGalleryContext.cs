@@ -78,6 +78,9 @@ public sealed class PopupGalleryContext : MVCSContext
         InjectionBinder.Bind<KV.Feature.CS.TryCharacterSignal>().ToSingleton();
         CommandBinder.Bind<KV.Feature.CS.StartCharacterSelectionSignal>().To<KV.Feature.CS.OpenCharacterSelectionCmd>();
         MediationBinder.Bind<KV.Feature.CS.Popup>().To<KV.Feature.CS.PopupMediator>();
+        // The choice's hero stands on the backdrop the choice shows.
+        CommandBinder.Bind<KV.Feature.MS.ShowMainBackgroundViewSignal>().To<KV.Feature.MS.ShowMainBackgroundViewCmd>();
+        MediationBinder.Bind<KV.Feature.MS.Background>().To<KV.Feature.MS.BackgroundMediator>();
         new KV.Feature.CDM.NameEntryBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         FightEndGallery.Bind(CommandBinder);
     }

@@ -20,6 +20,7 @@ public sealed class UserData
     [JsonMember] private bool firstTimeEnterGame = true;
     [JsonMember] private int lastSaveTime;
     [JsonMember] private CharacterPurchasedData CharacterPurchasedData = new();
+    [JsonMember] private Dictionary<string, int>? conditionProgress;
 
     private List<int>? _legacyUnlocked;
 
@@ -126,6 +127,9 @@ public sealed class UserData
     public void SetLastTimeCheckNewDay(int day) => lastTimeCheckNewDay = day;
 
     public IapData IapData => iapData;
+
+    /// <summary>The counts of the account's condition requirements, by requirement id; a save from before them reads as none.</summary>
+    public Dictionary<string, int> ConditionProgress => conditionProgress ??= new(StringComparer.Ordinal);
     public AccountMetricData MetricData => metricData;
 }
 

@@ -151,11 +151,11 @@ public class BattlePassQuestDataManager : QuestProgressLogic
     public void ResetWeekly() => Manager?.ResetGroup(KV.Feature.Q.QuestGroup.BattlePassWeekly);
 }
 
-/// <summary>Reports one event to the four trackers in their fixed order.</summary>
+/// <summary>Reports one event to the four quest trackers in their fixed order, then to the account's condition tracker.</summary>
 public static class QuestReports
 {
     /// <summary>
-    /// Main, daily, weekly, then battle pass. The reports of one event share one guard: a failure is logged
+    /// Main, daily, weekly, battle pass, then the account's conditions. The reports of one event share one guard: a failure is logged
     /// and ends that event's remaining reports, never the caller.
     /// </summary>
     public static void Report(Kelvaron.Mvcs.IInjectionBinder binder, QuestEvent questEvent, int count, params QuestParam[] parameters)
@@ -176,6 +176,7 @@ public static class QuestReports
         if (binder.TryGetInstance<DailyQuestLogic>(out var daily)) yield return daily;
         if (binder.TryGetInstance<WeeklyQuestLogic>(out var weekly)) yield return weekly;
         if (binder.TryGetInstance<BattlePassQuestDataManager>(out var pass)) yield return pass;
+        if (binder.TryGetInstance<KV.Conditions.AccountConditionTracker>(out var account)) yield return account.Feed;
     }
 }
 

@@ -40,7 +40,7 @@ public enum BackgroundStageKind
     /// <summary>The hub's screens: the current hero in the middle of the backdrop, holding its weapon.</summary>
     Main,
 
-    /// <summary>The hero choice: the choice shows and slides its own hero, so the backdrop shows none.</summary>
+    /// <summary>The hero choice: the hero the choice names stands at the left, below the tabs, and slides nearer or farther.</summary>
     CharacterSelection,
 
     /// <summary>The account profile: the hero stands to the right, beside the profile's panel.</summary>
@@ -51,10 +51,14 @@ public enum BackgroundStageKind
 /// The main scene's backdrop: a full-screen picture behind the hub, chosen by the place shown, and in front of it
 /// the hero dressed with its weapon on the place's stage. The picture is loaded again only when the place needs
 /// another one; a picture that is missing leaves the old one in place and is tried again at the next showing. The
-/// hero is built again when its weapon changes (the preview follows the worn weapon's look).
+/// hero is built again when its weapon changes (the preview follows the worn weapon's look). On the hero choice's
+/// stage it shows the hero the choice names instead, in the weapon look it is given.
 /// </summary>
 public sealed class Background : View
 {
+    [Inject] public KV.ES.UserData? UserData { get; set; }
+    [Inject] public KV.Config.ConfigManager? Config { get; set; }
+
     /// <summary>The hero's place on the main stage (the gap between the hub's two panels) and its size.</summary>
     public const float MainX = 0f, MainY = -14f;
     public const int HeroWidth = 230, HeroHeight = 430;
@@ -68,6 +72,21 @@ public sealed class Background : View
     public KV.Core.Gameplay.CurrentHeroPreview? hero;
 
     public BackgroundStageKind Stage { get; private set; }
+
+    /// <summary>The hero's place on the choice's stage (left, under the choice's tabs) and its size.</summary>
+    public const float SelectionX = -360f, SelectionY = -215f;
+    public const int SelectionWidth = 380, SelectionHeight = 220;
+
+    /// <summary>The choice's stage: where its hero stands, and the hero.</summary>
+    public GameObject? wg_selectionModelParent;
+    public KV.Core.Gameplay.ModelPreviewStage? selectionHero;
+
+    /// <summary>The hero the choice names (0 before it names one) and the look of the weapon it holds.</summary>
+    public int SelectedCharacter { get; private set; }
+    public KV.Core.EquipmentLook? SelectedLook { get; private set; }
+
+    /// <summary>The look the choice's hero wears now, on the model it was put on.</summary>
+    private (GameObject Model, KV.Core.EquipmentLook Look)? selectionWorn;
 
     /// <summary>Looks a picture up by name; the shipped pictures unless a test gives its own.</summary>
     public Func<string, bool> pictureExists = BackgroundPictures.Exists;
@@ -102,10 +121,53 @@ public sealed class Background : View
         if (hero is { GameObject.ActiveInHierarchy: true }) hero.Refresh();
     }
 
-    /// <summary>Puts the hero on a stage: in the middle for the hub's screens, to the right for the profile, none for the choice.</summary>
+    /// <summary>Names the hero the choice's stage shows and the look of its weapon, and shows it there.</summary>
+    public void SelectCharacter(int number, KV.Core.EquipmentLook look)
+    {
+        SelectedCharacter = number;
+        SelectedLook = look;
+        if (Stage == BackgroundStageKind.CharacterSelection) ShowSelectionHero();
+        else RefreshCurrent();
+    }
+
+    /// <summary>Brings the choice's hero nearer (a positive <paramref name="delta"/>) or sends it farther; the other stages keep theirs still.</summary>
+    public void Slide(float delta)
+    {
+        if (Stage == BackgroundStageKind.CharacterSelection) selectionHero?.Slide(delta);
+    }
+
+    /// <summary>
+    /// Shows the named hero on the choice's stage, loaded over frames, then dressed in its weapon look. Before the
+    /// choice names one, the hero shown is the given character's, else the player's current one, else the first;
+    /// the other heroes' models are loaded behind it, so switching between them is quick.
+    /// </summary>
+    private void ShowSelectionHero()
+    {
+        if (selectionHero is null) return;
+        if (SelectedCharacter < 1) SelectedCharacter = Parameter?.Character?.GroupId ?? UserData?.CurrentCharacter?.GroupId ?? 1;
+        var look = SelectedLook ??= KV.Core.EquipmentLook.Empty;
+        var id = new KV.Config.CharacterId(SelectedCharacter, 1);
+        var stage = selectionHero;
+        stage.ShowLoaded(id, shown: () =>
+        {
+            if (stage.Model is not { } model || selectionWorn is { } worn && ReferenceEquals(worn.Model, model) && worn.Look == look) return;
+            selectionWorn = (model, look);
+            if (Config is null || !KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
+            KV.Core.GameUtils.ApplyLook(model, id, look, withExtraEffects: true, Config);
+        });
+        foreach (var other in KV.Feature.CS.CharacterSelectionUtils.AllHeroes())
+        {
+            var group = KV.Feature.CS.CharacterSelectionUtils.GroupIdOf(other);
+            if (group != SelectedCharacter) KV.Core.Resources.AssetLoader.LoadAsync(KV.Content.Characters.CharacterModels.ModelPath(group, 1), static _ => { }, static _ => { });
+        }
+    }
+
+    /// <summary>Puts the hero on a stage: in the middle for the hub's screens, to the right for the profile, the named one at the left for the choice.</summary>
     private void PlaceHero(BackgroundStageKind stage)
     {
         Stage = stage;
+        wg_selectionModelParent?.SetActive(stage == BackgroundStageKind.CharacterSelection);
+        if (stage == BackgroundStageKind.CharacterSelection) ShowSelectionHero();
         if (hero is null) return;
         hero.GameObject.SetActive(stage != BackgroundStageKind.CharacterSelection);
         hero.Transform.LocalPosition = stage == BackgroundStageKind.AccountProfile
@@ -196,6 +258,10 @@ public sealed class Background : View
         // In front of the picture: the hero, which turns when dragged and attacks when tapped.
         view.hero = KV.Core.Gameplay.CurrentHeroPreview.Create(root, HeroWidth, HeroHeight, -99, MainX, MainY);
         view.hero.loadsOverFrames = true;
+        // The choice's stage: its hero, which turns when dragged, attacks when tapped and slides nearer or farther.
+        view.wg_selectionModelParent = UiKit.Child(root, "SelectionStage", SelectionX, SelectionY);
+        view.selectionHero = KV.Core.Gameplay.ModelPreviewStage.Create(view.wg_selectionModelParent, SelectionWidth, SelectionHeight, -99, 0, 0);
+        view.wg_selectionModelParent.SetActive(false);
         root.SetActive(true);
         return view;
     }
@@ -203,20 +269,30 @@ public sealed class Background : View
 
 /// <summary>
 /// Keeps the backdrop's hero dressed as the player's hero: a weapon put on or taken off, or the equipment changed
-/// otherwise, dresses it again at once. Another slot's change leaves the model as it is; a hidden backdrop is left alone.
+/// otherwise, dresses it again at once. Another slot's change leaves the model as it is; a hidden backdrop is left
+/// alone. The hero choice's preview names the hero the choice's stage shows (hidden or not), and its zoom slides it.
 /// </summary>
 public sealed class BackgroundMediator : Mediator
 {
     [Inject] public Background View { get; set; } = null!;
     [Inject] public KV.Feature.E.EquipmentEquippedSignal EquipmentEquippedSignal { get; set; } = null!;
     [Inject] public KV.Feature.E.EquipmentUnequippedSignal EquipmentUnequippedSignal { get; set; } = null!;
+    [Inject] public KV.Core.Popups.ShowCharacterPreviewSignal ShowCharacterPreviewSignal { get; set; } = null!;
     [Inject] public KV.Feature.E.EquipmentChangedSignal EquipmentChangedSignal { get; set; } = null!;
+    [Inject] public KV.Core.Popups.ZoomCharacterSignal ZoomCharacterSignal { get; set; } = null!;
 
     public override void OnRegister()
     {
         Listen(EquipmentEquippedSignal, OnItem);
         Listen(EquipmentUnequippedSignal, OnItem);
+        Listen(ShowCharacterPreviewSignal, View.SelectCharacter);
         Listen(EquipmentChangedSignal, RefreshCurrent);
+        Listen(ZoomCharacterSignal, OnZoom);
+    }
+
+    private void OnZoom(float delta)
+    {
+        if (View.GameObject.ActiveInHierarchy) View.Slide(delta);
     }
 
     private void OnItem(KV.Feature.E.EquipmentCollectData item)

@@ -278,8 +278,9 @@ public sealed class MainHubView : View
             view.slotCells[i] = PictureCell(button, 78, -58, 0);
             if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
             {
-                caption.Transform.LocalPosition = new System.Numerics.Vector3(40, 0, 0);
-                caption.SetDimensions(124, 80);
+                // Beside the picture with a gap, inside the card: a long name shrinks rather than touch either.
+                caption.Transform.LocalPosition = new System.Numerics.Vector3(47, 0, 0);
+                caption.SetDimensions(108, 80);
             }
             UiKit.OnClick(button.GameObject, _ => view.OpenSlot(index));
         }

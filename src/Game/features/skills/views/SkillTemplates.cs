@@ -36,7 +36,11 @@ public static class SkillTemplates
         view.icon = icon;
         view.box = frame.GameObject;
         view.levelTag = UiKit.Label(go, "lb_tag", string.Empty, TextSizes.Small, depth + 3, -size / 2f + 14, size / 2f - 12, 40, 20, UIStyle.Accent);
-        var lockSprite = UiKit.Sprite(go, "sp_lock", "icon_lock", size / 2, size / 2, depth + 3, 0, 0, UISpriteType.Simple);
+        // The lock sits in the lower right corner, where the shard badge of an open skill goes, so a locked skill's
+        // own picture still reads under it (dimmed) and two locked skills never look alike.
+        var lockSize = (int)(size * 0.42f);
+        var lockSprite = UiKit.Sprite(go, "sp_lock", "icon_lock", lockSize, lockSize, depth + 3, size / 2f - lockSize / 2f + 4, -size / 2f + lockSize / 2f - 4,
+            UISpriteType.Simple);
         view.lockOverlay = lockSprite.GameObject;
         var badge = UiKit.Sprite(go, "sp_shard", "bg_badge", 52, 22, depth + 3, size / 2f - 14, -size / 2f + 8);
         badge.Color = new Color(0.3f, 0.55f, 1f);

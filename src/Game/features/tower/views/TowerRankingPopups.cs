@@ -195,7 +195,7 @@ public sealed class TowerRankingTabView : TowerFramedTab<TowerRankingTabType>
         {
             label.Pivot = UIPivot.Left;
             label.Transform.LocalPosition = new System.Numerics.Vector3(-35, 0, 0);
-            label.SetDimensions(130, label.Height);
+            label.SetDimensions(120, label.Height);
         }
         sp_icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", "empty", 40, 40, 10, -70, 0, UISpriteType.Simple);
         AddFrame();

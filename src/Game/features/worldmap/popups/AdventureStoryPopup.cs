@@ -105,6 +105,12 @@ public sealed class ChapterView : Kelvaron.Engine.Behaviour
 
     public StoryChapterModel? Entry { get; private set; }
 
+    /// <summary>How much lower a chapter's name sits when a chapter number is shown above it.</summary>
+    public const float NameDrop = 12f;
+
+    // Where the card lays its name out under a chapter number.
+    private System.Numerics.Vector3? nameAt;
+
     public void Show(StoryChapterModel entry, bool isNew)
     {
         Entry = entry;
@@ -114,7 +120,13 @@ public sealed class ChapterView : Kelvaron.Engine.Behaviour
         var altar = AdventureStoryPopup.IsAltar(entry.Id);
         if (lbTitle is not null)
             lbTitle.Text = altar ? string.Empty : LocalizedTerms.Resolve("CHAPTER") + " " + entry.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (lbName is not null) lbName.Text = WorldMapUtils.MapName(entry.Id);
+        if (lbName is not null)
+        {
+            lbName.Text = WorldMapUtils.MapName(entry.Id);
+            // Under a chapter number the name sits lower; the altar's card, which has none, raises it into the gap.
+            nameAt ??= lbName.Transform.LocalPosition;
+            lbName.Transform.LocalPosition = nameAt.Value + (altar ? new System.Numerics.Vector3(0f, NameDrop, 0f) : System.Numerics.Vector3.Zero);
+        }
         if (background is not null)
         {
             // An open chapter shows its painted card; a locked one a dark plate.
