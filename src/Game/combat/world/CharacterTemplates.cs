@@ -19,15 +19,16 @@ public abstract class BaseEntityTemplate : IEntityTemplate
 
     public virtual Entity BuildEntity(Entity entity, EntityWorld world, params object[] args)
     {
-        Parameters = (BuildParameters)args[0];
-        var type = Parameters.Get<EntityType>(BuildKey.EntityType);
+        var parameters = (BuildParameters)args[0];
+        Parameters = parameters;
+        var type = parameters.Get<EntityType>(BuildKey.EntityType);
         if (type == EntityType.Undefined) throw new ArgumentException("Null or Undefined entity type");
-        var group = Parameters.Get<string>(BuildKey.Group);
+        var group = parameters.Get<string>(BuildKey.Group);
         if (string.IsNullOrEmpty(group)) throw new ArgumentException("Null or empty group");
         entity.Group = group;
         entity.AddComponent(new EntityTypeComponent(type));
         entity.AddComponent(new ReadinessComponent(entity));
-        Build(entity, world, Parameters);
+        Build(entity, world, parameters);
         return entity;
     }
 

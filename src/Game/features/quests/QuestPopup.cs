@@ -391,3 +391,9 @@ public static class QuestTemplates
         return root;
     }
 }
+
+/// <summary>The quest notice's mediator: holds the notice and adds nothing of its own.</summary>
+public sealed class QuestUnlockNotifyPopupMediator : Mediator
+{
+    [Inject] public QuestUnlockNotifyPopup View { get; set; } = null!;
+}

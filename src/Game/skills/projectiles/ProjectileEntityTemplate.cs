@@ -103,10 +103,8 @@ public sealed class ProjectileFactory
         this.world = world;
         this.boundaries = boundaries;
         this.environment = environment;
-        world.RegisterTemplate(KV.Combat.World.TemplateKind.Projectile, Template);
+        world.RegisterTemplate(KV.Combat.World.TemplateKind.Projectile, new ProjectileEntityTemplate());
     }
-
-    private static readonly ProjectileEntityTemplate Template = new();
 
     public PromiseWorld World => world;
 
@@ -244,7 +242,5 @@ public sealed class ProjectileFactory
     }
 
     private static TimeScaleComponent TimeScaleOf(SkillCharacter caster) =>
-        (caster as DefaultSkillCharacter)?.Entity?.GetComponent<TimeScaleComponent>() ?? Unscaled;
-
-    private static readonly TimeScaleComponent Unscaled = new(1f);
+        (caster as DefaultSkillCharacter)?.Entity?.GetComponent<TimeScaleComponent>() ?? new TimeScaleComponent(1f);
 }

@@ -7,14 +7,14 @@ namespace Kelvaron.Game.Tests.Features.Events;
 
 /// <summary>
 /// Every signal the shared tables name resolves in the real hub's and the real fight's contexts: to its command,
-/// or to the one instance its mediators listen to.
+/// or to the one instance its mediators listen to; every shared view has its mediator there.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class SharedBindingTableTests
 {
     /// <summary>
     /// The signals every scene binds (the hub's, the equipment's and the game-wide ones). The crafting screens, the
-    /// evolve-material choice and the hero pre-order do not exist yet, and neither do their signals.
+    /// evolve-material choice and the hero pre-order request do not exist yet, and neither do their signals.
     /// </summary>
     private static readonly string[] Shared =
     [
@@ -30,7 +30,7 @@ public sealed class SharedBindingTableTests
         "EvolveEquipmentSignal", "EvolveMaterialsChangedSignal", "ExpanseInventorySignal", "FragmentChangedSignal",
         "GiveFeedbackSignal", "HideLoadingPopupSignal", "InventorySlotsChangedSignal", "LanguageChangedSignal",
         "LevelUpEquipmentSignal", "LoadCharacterSelectionSceneSignal", "LoadMainSceneSignal", "LogPurchaseKeySignal",
-        "MainPopupSignal", "OpenFanpageUrlSignal",
+        "MainPopupSignal", "OnPreorderCharacterSuccessSignal", "OnPurchaseCharacterSuccessSignal", "OpenFanpageUrlSignal",
         "PlayGameWithCharacterSignal", "PowerChangedSignal", "RecycleSelectionChangedSignal", "RecycleSignal",
         "RefreshShopItemSignal", "RemoveEquipmentSignal", "SelectEquipmentSlotSignal", "SelectEvolveMaterialSignal",
         "SelectPowerUpMaterialSignal", "SelectRecycleItemSignal", "ShopItemPurchasedSignal", "ShopItemsRefreshedSignal",
@@ -45,6 +45,19 @@ public sealed class SharedBindingTableTests
         "StorageItemClickedSignal", "StorageItemRefreshSignal", "ToggleLockEquipmentSignal", "UnequipEquipmentSignal",
         "ZoomCharacterSignal",
     ];
+
+    /// <summary>The shared popups and views every scene gives a mediator, in the table's order.</summary>
+    private static readonly Type[] SharedViews =
+    [
+        typeof(KV.Feature.LU.Popup), typeof(KV.Feature.MS.MaskPopup), typeof(KV.Feature.DE.Popup), typeof(KV.Feature.Q.QuestUnlockNotifyPopup),
+        typeof(KV.Feature.ST.Control), typeof(KV.Feature.ST.UserData), typeof(KV.Feature.ST.SettingWindow), typeof(KV.Scenes.WaitCallbackPopup),
+        typeof(KV.Feature.MS.Background), typeof(KV.Core.Popups.ExpanseInventoryPopup), typeof(KV.Feature.E.InventoryCommonContainer),
+        typeof(KV.Feature.MS.ConsumableSelectContainer), typeof(KV.Feature.MS.ShopItemPopup), typeof(KV.Feature.MS.LoadingPopup),
+        typeof(KV.Feature.ST.Language),
+    ];
+
+    private static IEnumerable<string> Unmediated(IContext context, string scene) =>
+        SharedViews.Where(v => context.MediationBinder.GetBinding(v) is null).Select(v => v.FullName + " (" + scene + ")");
 
     /// <summary>Bound by the hub's own context alone.</summary>
     private static readonly string[] HubOnly = ["MainSceneStartSignal", "OpenAdventureSignal"];
@@ -69,12 +82,13 @@ public sealed class SharedBindingTableTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var fight = ContextOf(game, "Dungeon");
-        var unbound = Shared.Where(n => !Resolves(fight, n)).ToList();
+        var unbound = Shared.Where(n => !Resolves(fight, n)).Concat(Unmediated(fight, "fight")).ToList();
         game.WinFight();
         Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         var hub = ContextOf(game, "Main");
         unbound.AddRange(Shared.Concat(HubOnly).Where(n => !Resolves(hub, n)).Select(n => n + " (hub)"));
+        unbound.AddRange(Unmediated(hub, "hub"));
         Assert.True(unbound.Count == 0, "unbound: " + string.Join(", ", unbound));
     }
 }

@@ -332,3 +332,9 @@ public sealed class AddResource : Behaviour
         _confirm(amount);
     }
 }
+
+/// <summary>The developer panel's mediator: holds the panel and adds nothing of its own.</summary>
+public sealed class PopupMediator : Mediator
+{
+    [Inject] public Popup View { get; set; } = null!;
+}

@@ -80,6 +80,8 @@ public sealed class StartBindingConfig : BaseBindingConfig
         injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<KV.Core.Popups.ZoomCharacterSignal>()) injectionBinder.Bind<KV.Core.Popups.ZoomCharacterSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<KV.Core.Popups.ShowCharacterPreviewSignal>()) injectionBinder.Bind<KV.Core.Popups.ShowCharacterPreviewSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Feature.CS.OnPreorderCharacterSuccessSignal>()) injectionBinder.Bind<KV.Feature.CS.OnPreorderCharacterSuccessSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Feature.CS.OnPurchaseCharacterSuccessSignal>()) injectionBinder.Bind<KV.Feature.CS.OnPurchaseCharacterSuccessSignal>().ToSingleton();
 
         commandBinder.Bind<ConsumeGoldSignal>().To<ConsumeGoldCmd>();
         commandBinder.Bind<ConsumeDiamondSignal>().To<ConsumeDiamondCmd>();
@@ -122,6 +124,8 @@ public sealed class StartBindingConfig : BaseBindingConfig
         mediationBinder.Bind<KV.Feature.FU.Popup>().To<KV.Feature.FU.PopupMediator>();
         mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
         mediationBinder.Bind<KV.Feature.MS.MaskPopup>().To<KV.Feature.MS.MaskPopupMediator>();
+        mediationBinder.Bind<KV.Feature.DE.Popup>().To<KV.Feature.DE.PopupMediator>();
+        mediationBinder.Bind<KV.Feature.Q.QuestUnlockNotifyPopup>().To<KV.Feature.Q.QuestUnlockNotifyPopupMediator>();
         mediationBinder.Bind<KV.Feature.MS.Background>().To<KV.Feature.MS.BackgroundMediator>();
         KV.Feature.ST.SettingBindings.Map(injectionBinder, commandBinder, mediationBinder);
     }
