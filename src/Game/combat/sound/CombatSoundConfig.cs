@@ -66,8 +66,9 @@ public sealed class SfxConfigContainer
 
 internal static class SfxPicks
 {
-    // Sounds draw from their own source, so a fight's seeded draws (damage, AI) do not depend on what was heard.
-    private static readonly Random Sounds = new();
+    // Sounds draw from their own source, so a fight's seeded draws (damage, AI) do not depend on what was heard; the
+    // process-wide source is safe for games that pick sounds side by side on their own threads.
+    private static Random Sounds => Random.Shared;
 
     public static SfxClip? Pick(List<SfxClip> clips) => clips.Count == 0 ? null : clips[Sounds.Next(clips.Count)];
 }

@@ -16,9 +16,10 @@ namespace KV.Skills;
 /// </summary>
 public sealed class Jump : ILandingAware
 {
-    private static readonly Collider[] Overlaps = new Collider[8];
     private static int creatureLayerMask = -1;
 
+    // Each jump its own: games side by side run jumps at the same time.
+    private readonly Collider[] overlaps = new Collider[8];
     private readonly SkillCharacter character;
     private readonly Skill parentSkill;
     private readonly IEnvironment? environment;
@@ -113,7 +114,7 @@ public sealed class Jump : ILandingAware
     {
         if (collider is null || order is not MotionOrder { Motion: MovingJumpMotion moving }) return;
         var centre = character.Position() + collider.Center;
-        var count = Physics.OverlapBoxNonAlloc(centre, collider.Size * 0.5f, Overlaps, Quaternion.Identity, creatureLayerMask);
+        var count = Physics.OverlapBoxNonAlloc(centre, collider.Size * 0.5f, overlaps, Quaternion.Identity, creatureLayerMask);
         if (count >= 2) moving.OverrideStep(0f);
     }
 
