@@ -53,6 +53,7 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("1_7_Normal", 2)]
     [InlineData("1_801_Normal", 1)]
     [InlineData("1_18_Normal", 1)]
+    [InlineData("1_20_Normal", 3)]
     [InlineData("2_10_Normal", 1)]
     [InlineData("1_14_Hard", 1)]
     [InlineData("3_5_Hard", 2)]

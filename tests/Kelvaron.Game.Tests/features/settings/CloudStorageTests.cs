@@ -86,7 +86,7 @@ public sealed class CloudStorageTests : IDisposable
             Settle(first);
             Assert.Equal(PromiseState.Resolved, first.State);
             // Every part the split names is in the game's record.
-            Assert.Empty(log.Errors);
+            Assert.DoesNotContain(log.Entries, GameDriver.IsFault);
         }
 
         Assert.Equal(["Packing data...", "Connecting to the server...", "Reading save information...", "Saving data...", "Still saving...",

@@ -92,6 +92,7 @@ NODE_TUNE = {
     ('Normal', 1, 17): 2.6,
     ('Normal', 1, 18): 2.6,
     ('Normal', 1, 19): 2.6,
+    ('Normal', 1, 20): 2.0,
     ('Normal', 2, 3): 1.8,
     ('Normal', 2, 12): 1.4,
     ('Normal', 2, 17): 1.4,
