@@ -197,9 +197,7 @@ public sealed class HeroMovement : IHeroMovement
         public void StopRun()
         {
             lastDirection?.Abort();
-            // A run the movement has let go may already serve another mover: only one still held is stopped.
-            if (lastRun is not null && IsHeld(lastRun)) lastRun.Abort();
-            lastRun = null;
+            lastRun?.Abort();
         }
     }
 }
