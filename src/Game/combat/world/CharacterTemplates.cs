@@ -14,13 +14,9 @@ public readonly record struct AiSettings(string ConfigName, float Aggressiveness
 /// <summary>The base of the entity templates: checks the bag's type and group, then runs the template's build step.</summary>
 public abstract class BaseEntityTemplate : IEntityTemplate
 {
-    /// <summary>The parameters of the build in progress (one build at a time, on the game thread).</summary>
-    public BuildParameters? Parameters { get; private set; }
-
     public virtual Entity BuildEntity(Entity entity, EntityWorld world, params object[] args)
     {
         var parameters = (BuildParameters)args[0];
-        Parameters = parameters;
         var type = parameters.Get<EntityType>(BuildKey.EntityType);
         if (type == EntityType.Undefined) throw new ArgumentException("Null or Undefined entity type");
         var group = parameters.Get<string>(BuildKey.Group);
