@@ -34,8 +34,11 @@ public sealed partial class RoadTour
     /// <summary>Frames a fight may take to reach its result screen.</summary>
     public const int FightBudget = 3600;
 
-    /// <summary>Frames the hero fights by itself before the tour wins the fight for it.</summary>
-    public const int AutoFightFrames = 300;
+    /// <summary>
+    /// Frames the hero fights by itself before the tour wins the fight for it: two seconds, enough to see the fight
+    /// under way; the result and what it brings come from the win, not from how the fight went.
+    /// </summary>
+    public const int AutoFightFrames = 120;
 
     /// <summary>Frames a second of game time the tour plays at, drawn as fast as the window can.</summary>
     public const int CaptureFrameRate = 60;
