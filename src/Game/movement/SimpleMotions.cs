@@ -33,6 +33,8 @@ public sealed class RunMotion : MotionBase, DirectionalMotion
     private static RunMotion Rent(bool isFixed, Direction d)
     {
         var run = _free is { Count: > 0 } free ? free.Pop() : new RunMotion();
+        // A holder of the run before it was let go may still have aborted it: the new run starts clean.
+        run.ResetShared();
         run.direction = d;
         run.fixedDirection = isFixed;
         return run;

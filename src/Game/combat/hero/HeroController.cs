@@ -197,7 +197,9 @@ public sealed class HeroMovement : IHeroMovement
         public void StopRun()
         {
             lastDirection?.Abort();
-            lastRun?.Abort();
+            // A run the movement has let go may already serve another mover: only one still held is stopped.
+            if (lastRun is not null && IsHeld(lastRun)) lastRun.Abort();
+            lastRun = null;
         }
     }
 }
