@@ -318,6 +318,52 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         AssertPixel(together, (int)blockAt.X, 360 - (int)blockAt.Y, Green);
     }
 
+    /// <summary>
+    /// The window works out a frame's pass (culling, the figures' poses, the order) before it waits for the last
+    /// frame to be shown: what it draws is still where this frame's update left it, a figure and a block moved
+    /// between two frames are drawn at their new places and not at their old ones.
+    /// </summary>
+    [SkippableFact]
+    public void A_figure_and_a_block_moved_between_frames_are_drawn_where_the_frame_left_them()
+    {
+        window.Require();
+        var (before, after, left, right, blockLeft, blockRight) = window.Invoke(() =>
+        {
+            Camera? cam = null;
+            GameObject? figure = null, block = null;
+            window.Host.Scenes.Register("MovedTest", scene =>
+            {
+                cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue);
+                cam.Transform.Position = new Vector3(0, 1, -6);
+                var spec = KV.Content.Characters.CharacterModels.Catalog.First(s => s.Body == RigBody.Humanoid && s.Team != RigTeam.Boss);
+                figure = CharacterRigBuilder.Build(spec);
+                figure.Transform.Position = new Vector3(-1.5f, 0, 0);
+                figure.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMaterial = new Material("Unlit") { Color = Color.White };
+                figure.GetComponentInChildren<Kelvaron.Engine.Animation>()!.Enabled = false;
+                var go = new GameObject("Block", scene);
+                go.Transform.Position = new Vector3(-1.5f, 2.6f, 0);
+                go.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit") { Color = Red };
+                block = go;
+            });
+            window.Host.Scenes.LoadScene("MovedTest");
+            window.Host.Step(1f / 60f);
+            var first = window.Capture();
+            figure!.Transform.Position = new Vector3(1.5f, 0, 0);
+            block!.Transform.Position = new Vector3(1.5f, 2.6f, 0);
+            var second = window.Capture();
+            return (first, second, cam!.WorldToScreenPoint(new Vector3(-1.5f, 0.9f, 0)), cam.WorldToScreenPoint(new Vector3(1.5f, 0.9f, 0)),
+                cam.WorldToScreenPoint(new Vector3(-1.5f, 2.6f, 0)), cam.WorldToScreenPoint(new Vector3(1.5f, 2.6f, 0)));
+        });
+        int Row(Vector3 p) => 360 - (int)p.Y;
+        AssertNotPixel(before, (int)left.X, Row(left), Blue);
+        AssertPixel(before, (int)right.X, Row(right), Blue);
+        AssertPixel(before, (int)blockLeft.X, Row(blockLeft), Red);
+        AssertPixel(after, (int)left.X, Row(left), Blue);
+        AssertNotPixel(after, (int)right.X, Row(right), Blue);
+        AssertPixel(after, (int)blockLeft.X, Row(blockLeft), Blue);
+        AssertPixel(after, (int)blockRight.X, Row(blockRight), Red);
+    }
+
     private static Camera NewCamera(Scene scene, string name, float depth, Rect viewport, int mask, Color bg)
     {
         var go = new GameObject(name, scene);
