@@ -82,13 +82,17 @@ public sealed unsafe class StageRenderer : IDisposable
         _texMaterial = Raylib.LoadMaterialDefault();
         _texMaterial.Shader = _texShader.Shader;
         _blob = MakeBlobTexture();
+        // Every surface texture is painted and uploaded now, not in the frame that first shows it (a stage's
+        // water shows its later frames one by one as it moves).
+        if (_texShader.IsValid)
+            foreach (var key in Kelvaron.Widgets.SurfaceTextures.All) SurfaceTexture(key);
     }
 
     private readonly StageShader _texShader;
     private Raylib_cs.Material _texMaterial;
     private readonly Dictionary<string, Texture2D> _surfaces = new(StringComparer.Ordinal);
 
-    /// <summary>The GPU copy of a surface texture (painted on first use), repeating across a surface.</summary>
+    /// <summary>The GPU copy of a surface texture (all are made with the renderer), repeating across a surface.</summary>
     private Texture2D SurfaceTexture(string key)
     {
         if (_surfaces.TryGetValue(key, out var texture)) return texture;

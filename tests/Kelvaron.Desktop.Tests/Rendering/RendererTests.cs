@@ -33,6 +33,56 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// Every particle image and every surface texture (each frame of the water's too) is made with the window: the
+    /// first frame that shows them paints and uploads nothing. Measured against the same scene with plain
+    /// materials drawn once before, so the renderer's lists have their size already.
+    /// </summary>
+    [SkippableFact]
+    public void The_first_frame_showing_every_particle_image_and_surface_texture_paints_none_of_them()
+    {
+        window.Require();
+        var bytes = window.Invoke(() =>
+        {
+            void Build(Scene scene, bool textured)
+            {
+                var cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue);
+                cam.Transform.Position = new Vector3(0, 0, -12);
+                var surfaces = Kelvaron.Widgets.SurfaceTextures.All;
+                for (int i = 0; i < surfaces.Length; i++)
+                {
+                    var go = new GameObject("Block", scene);
+                    go.Transform.Position = new Vector3(-5 + i, 1.5f, 0);
+                    var material = new Material("Lit") { Color = Color.White };
+                    if (textured) material.SetTexture(Kelvaron.Widgets.SurfaceTextures.TextureProperty, surfaces[i]);
+                    go.AddComponent<MeshRenderer>().SharedMaterial = material;
+                }
+                var images = Kelvaron.Widgets.ParticleImages.All;
+                for (int i = 0; i < images.Length; i++)
+                {
+                    var go = new GameObject("Sparks", scene);
+                    go.Transform.Position = new Vector3(-4 + i, -1.5f, 0);
+                    var ps = go.AddComponent<ParticleSystem>();
+                    ps.Main.StartLifetime = new MinMaxCurve(5f, 5f);
+                    ps.Main.StartSize = new MinMaxCurve(0.5f, 0.5f);
+                    var renderer = go.AddComponent<ParticleSystemRenderer>();
+                    if (textured) renderer.Material.SetTexture(Kelvaron.Widgets.ParticleImages.TextureProperty, images[i]);
+                    ps.Play();
+                    ps.Emit(3);
+                }
+            }
+            window.Host.Scenes.Register("PlainSurfaces", scene => Build(scene, textured: false));
+            window.Host.Scenes.Register("PaintedSurfaces", scene => Build(scene, textured: true));
+            window.Host.Scenes.LoadScene("PlainSurfaces");
+            window.Host.RunFrames(3);
+            window.Host.Scenes.LoadScene("PaintedSurfaces");
+            window.Window.ResetDrawAllocations();
+            window.Host.RunFrames(1);
+            return window.Window.DrawAllocatedBytes;
+        });
+        Assert.Equal(0, bytes);
+    }
+
     [SkippableFact]
     public void A_window_on_a_software_rasteriser_has_one_sample_a_pixel()
     {
