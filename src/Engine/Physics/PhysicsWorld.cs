@@ -758,7 +758,8 @@ public sealed class PhysicsWorld
     /// <summary>Tell one side's handlers: trigger handlers when <paramref name="collision"/> is null, else collision handlers.</summary>
     private void SendTo(Collider self, Collider other, Collision? collision, Phase phase)
     {
-        if (self.IsDestroyed) return;
+        // The side without handlers (a monster's body in a room's trigger, say) is not walked at every step.
+        if (self.IsDestroyed || !Listens(self)) return;
         var handlers = Handlers(self);
         try
         {
