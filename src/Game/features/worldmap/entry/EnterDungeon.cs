@@ -133,6 +133,8 @@ public sealed class EnterDungeonCmd : Command
 
     private void StartFight(DungeonId id, DungeonMode mode, MainCharacterData? preset = null)
     {
+        // The player leaves the map for the fight: it goes from the screen at once, under the loading screen to come.
+        if (InjectionBinder.TryGetInstance<HideWorldMapSignal>(out var hideMap)) hideMap.Dispatch();
         KV.Feature.SFX.SoundController.Instance?.StopMusic();
         // A secret mission is no step of the player's way: the last dungeon played stays as it was.
         if (mode != DungeonMode.SecretMission)
