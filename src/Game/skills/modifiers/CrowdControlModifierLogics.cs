@@ -774,8 +774,7 @@ public sealed class ShackleModifierLogic(ConfigModifierInfo<BaseModifierConfig> 
     protected override void Tick(float deltaTime)
     {
         if (IsFinished() || config is not { followCasterPosition: true } || Caster.CharacterOfOrNull() is not { } caster) return;
-        var offset = config.offsetPosition;
-        if (caster.FacingDirection() == Direction.Left) offset.X = -offset.X;
+        var offset = VectorUtils.MirrorIfSidesDiffer(config.offsetPosition, caster.FacingDirection(), Direction.Right);
         var at = caster.Position();
         Target.SetPosition(new Vector3(at.X + offset.X, at.Y + offset.Y, 0));
     }
