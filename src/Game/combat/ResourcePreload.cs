@@ -121,20 +121,9 @@ public static class ResourcePreload2
 
     private static Func<IPromise> Started(IPromise promise) => () => promise;
 
-    /// <summary>
-    /// The character's model, loaded over frames through the asset loader, so the model stays in its cache for every
-    /// later screen that shows it (the hub's backdrop, the previews); a path that names no model fails the step.
-    /// </summary>
     public static IPromise<Template> LoadCharacterTemplate(PreloadRequest request)
     {
-        var path = KV.Content.Characters.CharacterModels.ModelPath(request.CharacterId);
-        var promise = new Promise<Template>();
-        AssetLoader.LoadAsync(path, static _ => { }, template =>
-        {
-            if (template is null) promise.Reject(ResourceLoaderPromise2.Missing(path));
-            else promise.Resolve(template);
-        });
-        return promise;
+        return KV.Content.Characters.CharacterModels.LoadModel(request.CharacterId);
     }
 
     public static IPromise LoadUniversalSkillConfigs(PreloadRequest request)

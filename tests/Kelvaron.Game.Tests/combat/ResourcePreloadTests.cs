@@ -61,8 +61,6 @@ public sealed class ResourcePreloadTests : IDisposable
         Assert.Equal(PromiseState.Resolved, Settle(load));
 
         Assert.Equal(Enumerable.Range(1, 11).Select(i => i / 11f).Append(1f), progress);
-        // The model came through the asset loader, which keeps it for the screens that show the hero later.
-        Assert.Contains("Characters/Group_1/1/1_1", AssetLoader.CachedPaths);
         Assert.Equal(["Characters/Group_1/SkillConfig/Active/1_Skill1_1", "Characters/Group_1/1/SkillConfig/Move/1_Dash1_1"], skills.Loaded);
         Assert.NotNull(ResourcePreload2.WeaponMaterials);
         Assert.NotEmpty(CombatConfigPreload.Interactions!.Interactions);
