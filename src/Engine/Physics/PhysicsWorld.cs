@@ -964,20 +964,29 @@ internal sealed class SlotPool
 {
     public const int Smallest = 4;
 
+    /// <summary>Room for the arrays of one size given back, made with the first of them.</summary>
+    private const int StackCapacity = 64;
+
     private readonly Stack<ColliderBuffer.Slot[]>?[] _bySize = new Stack<ColliderBuffer.Slot[]>?[32];
 
-    /// <summary>An empty array of at least the given length (a power of two).</summary>
+    /// <summary>
+    /// An empty array of at least the given length (a power of two): one of that size when the pool has one, else the
+    /// smallest larger one it has, so a crowd bunching into one cell takes what emptier cells gave back.
+    /// </summary>
     public ColliderBuffer.Slot[] Rent(int length)
     {
         int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(Smallest, length));
-        var free = _bySize[System.Numerics.BitOperations.Log2((uint)size)];
-        return free is { Count: > 0 } ? free.Pop() : new ColliderBuffer.Slot[size];
+        for (int k = System.Numerics.BitOperations.Log2((uint)size); k < _bySize.Length; k++)
+        {
+            if (_bySize[k] is { Count: > 0 } free) return free.Pop();
+        }
+        return new ColliderBuffer.Slot[size];
     }
 
     /// <summary>Takes back an array that holds no collider any more.</summary>
     public void Return(ColliderBuffer.Slot[] array)
     {
         if (!System.Numerics.BitOperations.IsPow2(array.Length)) return;
-        (_bySize[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<ColliderBuffer.Slot[]>()).Push(array);
+        (_bySize[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<ColliderBuffer.Slot[]>(StackCapacity)).Push(array);
     }
 }
