@@ -49,10 +49,12 @@ def fight(node, power, seed, base):
         shutil.rmtree(folder, ignore_errors=True)
     end = re.search(r"Fight end: \S+ (Completed|Failed) time ([\d.]+) s stars (\d)", out)
     hero = re.search(r"Test hero for \S+: power (\d+) asked, level (\d+) in (\w+) gear gives power (\d+)", out)
-    thrown = re.search(r"Thrown exceptions in this run: (\d+)", out)
+    thrown = re.search(r"Thrown exceptions in this run: (\d+)(?:: (.*))?", out)
+    # What was thrown is kept with the fight, so a rare exception can be looked into without playing it again.
+    kinds = {"thrownKinds": thrown.group(2)} if thrown and thrown.group(2) else {}
     return {"won": bool(end and end.group(1) == "Completed"), "ended": bool(end), "time": float(end.group(2)) if end else None,
             "stars": int(end.group(3)) if end else 0, "level": int(hero.group(2)) if hero else None,
-            "heroPower": int(hero.group(4)) if hero else None, "thrown": int(thrown.group(1)) if thrown else None}
+            "heroPower": int(hero.group(4)) if hero else None, "thrown": int(thrown.group(1)) if thrown else None, **kinds}
 
 
 def main():

@@ -42,6 +42,7 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("100_5_Hell", 1)]
     [InlineData("200_3_Normal", 1)]
     [InlineData("200_20_Normal", 2)]
+    [InlineData("301_28_Normal", 1)]
     [InlineData("301_30_Normal", 3)]
     public void The_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed), node + " was lost at its recommended power");
@@ -64,6 +65,7 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("200_20_Normal", 2)]
     [InlineData("301_3_Normal", 1)]
     [InlineData("301_30_Normal", 3)]
+    [InlineData("301_35_Normal", 3)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
 }
