@@ -6,7 +6,8 @@ namespace Kelvaron.Engine;
 /// Builds character models from primitives. A model is a root object named "{group}_{index}" with one direct
 /// child "Renderer" that holds the visuals and the <see cref="Animation"/>; below it a fixed skeleton per
 /// <see cref="RigBody"/> ("All_joint" → "Hips" → "Spine" → "Chest_M" → "Head_M", "Shoulder_L/R" →
-/// "Elbow_L/R" → "Hand_L/R", "Hip_L/R" → "Knee_L/R" → "Foot_L/R", "Weapon_M" → "weapon"), with mesh objects
+/// "Elbow_L/R" → "Hand_L/R", "Hip_L/R" → "Knee_L/R" → "Foot_L/R", "Weapon_M" → "weapon", and "Weapon_L" in the off hand
+/// for a pair of daggers), with mesh objects
 /// named "body", "head" and "weapon". Characters face +x; the "_R" side is the one towards the camera.
 /// The mesh objects are the bones of one <see cref="SkinnedMeshRenderer"/> on "Renderer": the whole figure draws
 /// in one call (two with see-through parts), and every model built from one spec shares that mesh.
@@ -92,7 +93,18 @@ public static class CharacterRigBuilder
         var weaponBone = Child(hand, "Weapon_M", Vector3.Zero);
         weaponBone.LocalRotation = EulerMath.FromEuler(0, 0, RigClips.WeaponBaseAngle);
         Weapon(weaponBone, k);
+        if (s.Weapon == RigWeapon.Daggers)
+        {
+            // The second dagger: the off hand holds it at the weapon hand's angle, its parts named as the first's, so
+            // whatever hides or recolours the weapon by name reaches both blades.
+            var offHand = Child(chest.Find("Shoulder_L/Elbow_L/Hand_L")!, OffHandWeaponName, Vector3.Zero);
+            offHand.LocalRotation = EulerMath.FromEuler(0, 0, RigClips.WeaponBaseAngle);
+            Weapon(offHand, k);
+        }
     }
+
+    /// <summary>The off hand's weapon bone, which a pair of daggers puts its second blade on.</summary>
+    public const string OffHandWeaponName = "Weapon_L";
 
     private static void Arm(Transform chest, Kit k, string side, int zSign, float bulk)
     {
@@ -184,7 +196,7 @@ public static class CharacterRigBuilder
             }
             default:
             {
-                float length = s.Weapon switch { RigWeapon.GreatSword => 1.1f, RigWeapon.Dagger => 0.34f, _ => 0.72f };
+                float length = s.Weapon switch { RigWeapon.GreatSword => 1.1f, RigWeapon.Dagger or RigWeapon.Daggers => 0.34f, _ => 0.72f };
                 float width = s.Weapon == RigWeapon.GreatSword ? 0.13f : 0.075f;
                 k.Mesh(bone, "grip", PrimitiveMesh.Cylinder, new Vector3(0.02f, 0, 0), new Vector3(0.04f, 0.18f, 0.04f), grip, rotationZ: -90);
                 k.Mesh(bone, "guard", PrimitiveMesh.Box, new Vector3(0.1f, 0, 0), new Vector3(0.04f, width * 2.4f, 0.06f), k.Accent);

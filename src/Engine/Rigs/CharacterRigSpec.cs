@@ -30,6 +30,8 @@ public enum RigWeapon
     Staff,
     Dagger,
     Claws,
+    /// <summary>A pair of daggers: one on the weapon bone, the other on "Weapon_L" in the off hand.</summary>
+    Daggers,
 }
 
 /// <summary>

@@ -62,7 +62,13 @@ public static partial class IconPainter
                     "passiveevent" => (index switch { 1 => Place(Heart, 0f, 0f, 0.7f), 2 => Place(Flame, 0f, 0f, 0.7f), 3 => Place(Shield, 0f, 0f, 0.7f), 4 => Union(EyeWhite, Iris), _ => Place(Skull, 0f, 0f, 0.7f) },
                         new Color(0.78f, 0.46f, 0.22f)),
                     "passiverecovery" => (index switch { 1 => Place(Plus, 0f, 0f, 0.7f), 2 => Union(Place(Heart, 0f, 0.05f, 0.62f), Place(Plus, 0.42f, 0.42f, 0.3f)), _ => Place(Drop, 0f, 0f, 0.7f) }, Grass),
-                    _ => (index switch { 1 => Place(Bars, 0f, 0f, 0.75f), 2 => Union(Place(Sword, -0.2f, 0f, 0.6f, -30f), Place(ArrowUp, 0.38f, 0.2f, 0.35f)), _ => Union(Place(Shield, -0.15f, 0f, 0.6f), Place(ArrowUp, 0.4f, 0.25f, 0.35f)) },
+                    // Stats by what they raise: the first the hero's attack (its own weapon), then defence, then health.
+                    _ => (index switch
+                        {
+                            1 => Union(Place(HeroWeapon(hero, 0.72f), -0.16f, -0.04f, 1f), Place(ArrowUp, 0.42f, 0.28f, 0.36f)),
+                            2 => Union(Place(Shield, -0.15f, 0f, 0.6f), Place(ArrowUp, 0.4f, 0.25f, 0.35f)),
+                            _ => Union(Place(Heart, -0.12f, -0.02f, 0.6f), Place(ArrowUp, 0.42f, 0.28f, 0.35f)),
+                        },
                         new Color(0.36f, 0.50f, 0.86f)),
                 };
                 if (hero == 2) colour = Color.Lerp(colour, Violet, 0.35f);

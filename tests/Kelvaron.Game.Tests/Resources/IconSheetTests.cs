@@ -83,4 +83,27 @@ public sealed class IconSheetTests
         Assert.Equal(palette, EquipmentUtilities.RarityColor(rarity));
         Assert.Equal(palette.ToHex(), style.ToHex());
     }
+
+    /// <summary>
+    /// Each skill and passive a hero's table lists, as its skill screen shows them, has a picture of its own: no two
+    /// share a name, and no two names paint alike (a passive stat once showed the picture of skill 1).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_skill_and_passive_of_a_hero_shows_its_own_picture(int hero)
+    {
+        var table = Path.Combine(Content, "Resources", "Config", "General", hero.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_SkillConfig.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(table));
+        var listed = new[] { SkillCategory.Skill, SkillCategory.PassiveStat, SkillCategory.PassiveEvent, SkillCategory.PassiveRecovery };
+        var skills = doc.RootElement.GetProperty("skills").EnumerateObject().Select(r => new SkillId(r.Name))
+            .Where(id => listed.Contains(id.Category))
+            .GroupBy(id => (id.Category, id.Index)).Select(g => g.First()).ToList();
+        Assert.Contains(skills, s => s.Category == SkillCategory.PassiveStat);
+        var names = skills.ToDictionary(s => s.ToString(), s => new KV.Combat.Hud.SkillIdIconSource(s).SpriteName());
+        Assert.Equal(names.Count, names.Values.Distinct().Count());
+        var pictures = names.GroupBy(n => Convert.ToHexString(IconPainter.Paint(n.Value, 48).Pixels)).Where(g => g.Count() > 1).Select(g => string.Join(" = ", g.Select(n => n.Key))).ToList();
+        Assert.True(pictures.Count == 0, "alike: " + string.Join("; ", pictures));
+    }
 }

@@ -37,7 +37,7 @@ public static class CharacterModels
         // Heroes: warm colours.
         new() { Group = 1, Index = 1, DisplayName = "Vodire", Team = RigTeam.Hero, Weapon = RigWeapon.Sword, Primary = new(0.78f, 0.2f, 0.16f),
             Secondary = new(0.32f, 0.22f, 0.18f), Accent = Gold, Cape = true, Skin = new(0.96f, 0.78f, 0.62f) },
-        new() { Group = 2, Index = 1, DisplayName = "Vezivi", Team = RigTeam.Hero, Weapon = RigWeapon.Dagger, Primary = new(0.93f, 0.55f, 0.15f),
+        new() { Group = 2, Index = 1, DisplayName = "Vezivi", Team = RigTeam.Hero, Weapon = RigWeapon.Daggers, Primary = new(0.93f, 0.55f, 0.15f),
             Secondary = new(0.45f, 0.26f, 0.14f), Accent = new(0.95f, 0.9f, 0.75f), Helmet = true, Skin = new(0.86f, 0.64f, 0.48f) },
         new() { Group = 3, Index = 1, DisplayName = "Ilsara", Team = RigTeam.Hero, Weapon = RigWeapon.Spear, Primary = new(0.86f, 0.3f, 0.52f),
             Secondary = new(0.34f, 0.16f, 0.3f), Accent = new(0.98f, 0.82f, 0.4f), Cape = true, Skin = new(0.9f, 0.7f, 0.56f) },

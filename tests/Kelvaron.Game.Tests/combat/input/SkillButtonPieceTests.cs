@@ -60,7 +60,7 @@ public sealed class SkillButtonPieceTests
     [InlineData(SkillCategory.ChargedAttack, 1, 1, "icon_1_chargeAttack", SkillSlotKind.EquipmentSkillActive)]
     [InlineData(SkillCategory.ConsumableItem, 3, 2, "icon_itemSkill_3_2", SkillSlotKind.EquipmentSkillUniversal)]
     [InlineData(SkillCategory.PassiveRecovery, 2, 1, "icon_1_passiveRecovery2", SkillSlotKind.EquipmentSkillPassive)]
-    [InlineData(SkillCategory.PassiveStat, 4, 1, "icon_1_skill4_1", SkillSlotKind.EquipmentSkillActive)]
+    [InlineData(SkillCategory.PassiveStat, 4, 1, "icon_1_passiveStat4", SkillSlotKind.EquipmentSkillActive)]
     [InlineData(SkillCategory.Weapon, 1, 1, "icon_skill1_weapon1_1", SkillSlotKind.EquipmentSkillActive)]
     public void A_skill_names_its_icon_by_category(SkillCategory category, int number, int level, string sprite, SkillSlotKind kind)
     {

@@ -310,7 +310,7 @@ public sealed class CharacterSelectionTests : IDisposable
         // The card's word and the model's weapon are one kind.
         Assert.Contains(rig.Weapon switch
         {
-            RigWeapon.Dagger => "Dagger",
+            RigWeapon.Dagger or RigWeapon.Daggers => "Dagger",
             RigWeapon.Sword or RigWeapon.GreatSword => "sword",
             RigWeapon.Spear => "Spear",
             _ => rig.Weapon.ToString(),

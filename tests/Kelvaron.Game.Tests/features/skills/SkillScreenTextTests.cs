@@ -54,4 +54,28 @@ public sealed class SkillScreenTextTests : IDisposable
                 $"'{name.Text}' ({printed} wide at {centre}) reaches the edge of its card ({frame[0].X} to {frame[2].X})");
         }
     }
+
+    [Fact]
+    public void A_skill_icons_tag_stands_inside_its_icon()
+    {
+        var popup = Open();
+        popup.SelectTab(KV.Feature.Skills.SkillTab.Basic);
+        _game.Step(5);
+        var tagged = popup.GameObject.GetComponentsInChildren<SkillView>()
+            .Where(v => v.GameObject.ActiveInHierarchy && v.levelTag is { Text.Length: > 0 } && v.icon is not null).ToList();
+        // The combos' numbers and the charged attacks' "Ground" and "Air", in the list and the selected skill's panel.
+        Assert.Contains(tagged, v => v.levelTag!.Text.Length > 3);
+        foreach (var view in tagged)
+        {
+            var icon = view.icon!.WorldCorners;
+            var tag = view.levelTag!;
+            tag.ProcessText();
+            var scale = (icon[2].X - icon[0].X) / view.icon.Width;
+            // Left-aligned from the tag's left edge: the printed text spans that edge plus its printed width.
+            var left = tag.WorldCorners[0].X;
+            var right = left + tag.PrintedSize.X * scale;
+            Assert.True(left >= icon[0].X && right <= icon[2].X && tag.WorldCorners[2].Y <= icon[2].Y + 0.5f,
+                $"'{tag.Text}' ({left} to {right}, top {tag.WorldCorners[2].Y}) runs past its icon ({icon[0].X} to {icon[2].X}, top {icon[2].Y})");
+        }
+    }
 }

@@ -53,7 +53,9 @@ public sealed class SkillIdIconSource(SkillId skill) : SkillIconSource
             SkillCategory.Weapon => "icon_skill1_weapon1_1",
             SkillCategory.Passive => F("icon_passiveStat{0}", n),
             SkillCategory.PassiveEvent => F("icon_{0}_passiveEvent{1}", c, n),
-            SkillCategory.PassiveStat => F("icon_{0}_skill{1}_1", c, n),
+            // A passive stat has its own picture, named as the other passives are: under the skill's own name it would
+            // show the picture of the hero's active skill of the same number.
+            SkillCategory.PassiveStat => F("icon_{0}_passiveStat{1}", c, n),
             SkillCategory.PassiveRecovery => F("icon_{0}_passiveRecovery{1}", c, n),
             _ => F("icon_{0}_skill{1}_1", c, n),
         };

@@ -25,6 +25,9 @@ public static class SkillTemplates
         return root;
     }
 
+    /// <summary>How far the level tag stands inside the icon's edges.</summary>
+    public const int TagInset = 4;
+
     /// <summary>A skill icon of the given size with its name under it, level tag, lock, shard badge and tap area.</summary>
     public static SkillView SkillViewUnder(GameObject parent, float x, float y, int size, int depth = 4, bool withName = false)
     {
@@ -35,7 +38,13 @@ public static class SkillTemplates
         var view = go.AddComponent<SkillView>();
         view.icon = icon;
         view.box = frame.GameObject;
-        view.levelTag = UiKit.Label(go, "lb_tag", string.Empty, TextSizes.Small, depth + 3, -size / 2f + 14, size / 2f - 12, 40, 20, UIStyle.Accent);
+        // The tag (a combo's number, a charged attack's "Ground" or "Air") stands inside the icon's top-left corner,
+        // outlined so it reads on the picture, and shrinks rather than run past the icon's edge.
+        view.levelTag = UiKit.Label(go, "lb_tag", string.Empty, TextSizes.Small, depth + 3, -size / 2f + TagInset, size / 2f - TagInset, size - 2 * TagInset, 20, UIStyle.Accent);
+        view.levelTag.Pivot = UIPivot.TopLeft;
+        view.levelTag.Alignment = UITextAlignment.Left;
+        view.levelTag.Effect = UILabelEffect.Outline;
+        view.levelTag.EffectColor = new Color(0f, 0f, 0f, 0.85f);
         // The lock sits in the lower right corner, where the shard badge of an open skill goes, so a locked skill's
         // own picture still reads under it (dimmed) and two locked skills never look alike.
         var lockSize = (int)(size * 0.42f);
