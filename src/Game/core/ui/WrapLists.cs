@@ -322,7 +322,9 @@ public class BaseWrapContent : UIWrapContent
             var row = rows[i];
             // Hidden rows take their place in the column too: the start step sorts every row by height, and a
             // hidden row left near the top would push the shown ones down and out of the window.
-            row.Transform.LocalPosition = new System.Numerics.Vector3(0, -ItemSize * i, 0);
+            row.Transform.LocalPosition = mHorizontal
+                ? new System.Numerics.Vector3(ItemSize * i, 0, 0)
+                : new System.Numerics.Vector3(0, -ItemSize * i, 0);
             if ((setup is not null && i > setup.shownRows - 1) || i >= data.Count)
             {
                 row.Hide();
@@ -330,6 +332,14 @@ public class BaseWrapContent : UIWrapContent
                 continue;
             }
             BindRow(row, i == 0 ? WrapLock.TOP : WrapLock.BOTTOM, i);
+        }
+        if (mHorizontal)
+        {
+            // A row across: the toolkit's plain recycling, each row moved to a place shows the item of that place,
+            // and no row goes before the first item or past the last.
+            MinIndex = 0;
+            MaxIndex = Math.Max(0, data.Count - 1);
+            OnInitializeItem = FillAt;
         }
         lockUpdateItem = WrapLock.TOP;
         mScroll?.ResetPosition();
@@ -339,6 +349,13 @@ public class BaseWrapContent : UIWrapContent
         float height = mPanel?.FinalClipRegion.W ?? 0f;
         int quotient = (int)(height / ItemSize);
         visibleRows = quotient + (height > ItemSize * quotient ? 1 : 0);
+    }
+
+    private float FirstPosition()
+    {
+        float sum = 0;
+        foreach (var t in mChildren) sum += t.LocalPosition.X;
+        return sum;
     }
 
     // The start step (sort, wrap, follow the scroll view) also runs from every Setup.
@@ -385,11 +402,40 @@ public class BaseWrapContent : UIWrapContent
         BindRow(view, pivot, index);
     }
 
+    /// <summary>A row across the list shows the item of the place it was moved to, or hides past the data.</summary>
+    private void FillAt(GameObject row, int childIndex, int realIndex)
+    {
+        if (row.GetComponent<BaseWrapContentRowView>() is not { } view) return;
+        if (realIndex < 0 || realIndex >= data.Count)
+        {
+            view.Hide();
+            _hidden.Add(row);
+            return;
+        }
+        _hidden.Remove(row);
+        if (!ReferenceEquals(view.data, data[realIndex]) || view.index != realIndex || !row.ActiveSelf) view.Bind(data[realIndex], realIndex);
+    }
+
+    /// <summary>The row that shows the item at <paramref name="index"/>, or none when no row shows it now.</summary>
+    public BaseWrapContentRowView? RowOf(int index)
+    {
+        foreach (var row in rows)
+            if (row.index == index && row.data is not null && !_hidden.Contains(row.GameObject)) return row;
+        return null;
+    }
+
     public override void WrapContent()
     {
         if (mHorizontal)
         {
-            base.WrapContent();
+            // A jump farther than the rows reach (the list opened at a far item) moves each row again until every row
+            // stands around the window.
+            for (int pass = 0; pass <= data.Count / Math.Max(1, mChildren.Count) + 1; pass++)
+            {
+                var before = FirstPosition();
+                base.WrapContent();
+                if (FirstPosition() == before) break;
+            }
             return;
         }
         if (mPanel is null || mTrans is null || mChildren.Count == 0) return;

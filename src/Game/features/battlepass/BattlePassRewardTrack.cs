@@ -8,6 +8,7 @@ using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
 using KV.ES;
+using KV.Core.UI;
 using KV.Feature.MS;
 
 namespace KV.Feature.BP;
@@ -29,7 +30,17 @@ public sealed class BattlePassRewardContainer : View
     public BattlePassLevelView? focusRow;
     public float itemSize = 150;
 
-    public readonly List<BattlePassLevelView> rows = new();
+    /// <summary>The level columns alive at once: the window's five and a half, and one more on either side.</summary>
+    public const int LiveColumns = 8;
+
+    /// <summary>The recycled row of level columns under the grid.</summary>
+    public BaseWrapContent? list;
+
+    /// <summary>The level columns alive now (each shows the level of the place it stands at), in their order.</summary>
+    public IReadOnlyList<BattlePassLevelView> rows => list is null ? [] : list.Rows.OfType<BattlePassLevelView>().ToList();
+
+    /// <summary>The column that shows <paramref name="level"/> now, or none when it is scrolled out of reach.</summary>
+    public BattlePassLevelView? ColumnOf(int level) => list?.RowOf(level - 1) as BattlePassLevelView;
 
     public void Show()
     {
@@ -58,21 +69,18 @@ public sealed class BattlePassRewardContainer : View
     {
         var table = ConfigManager.Get<BattlePassConfig>();
         var max = BattlePassUtils.GetMaxLevel(ConfigManager);
-        var made = rows.Count < max;
-        while (rows.Count < max && grid is not null)
-        {
-            var row = AssetLoader.InstantiateFromPath(grid, UiPaths.BattlePassLevelView, keepTemplateScale: true).GetComponent<BattlePassLevelView>()!;
-            row.GameObject.Name = "Level" + (rows.Count + 1);
-            row.Transform.LocalPosition = new Vector3(rows.Count * itemSize, 0, 0);
-            rows.Add(row);
-        }
+        if (grid is null) return;
+        var made = list is null;
+        list ??= grid.AddComponent<BaseWrapContent>();
+        list.ItemSize = (int)itemSize;
+        // Every live column stays on (the panel clips them), so the scroll view's bounds always span all of them and a
+        // jump to either end settles on whole columns.
+        list.CullContent = false;
+        var levels = new List<WrapRowData>(max);
+        for (var level = 1; level <= max; level++) levels.Add(new BattlePassLevelRow(table.GetLevel(level)));
+        list.Setup(levels, new WrapListSetup(UiPaths.BattlePassLevelView, LiveColumns));
         // The columns and their nested slots take the screen's layer, so its camera takes their taps.
         if (made) GameObject.SetLayerRecursively(GameObject.Layer);
-        for (var i = 0; i < rows.Count; i++)
-        {
-            rows[i].GameObject.SetActive(i < max);
-            if (i < max) rows[i].Bind(table.GetLevel(i + 1));
-        }
         RefreshFocusRow();
     }
 
@@ -156,8 +164,14 @@ public sealed class BattlePassRewardContainerMediator : Mediator
     }
 }
 
+/// <summary>A level of the pass as a column of the recycled row shows it.</summary>
+public sealed class BattlePassLevelRow(BattlePassLevelConfig level) : WrapRowData
+{
+    public BattlePassLevelConfig Level { get; } = level;
+}
+
 /// <summary>One level's column: its number on a badge (lit once reached), the normal reward and the premium rewards.</summary>
-public sealed class BattlePassLevelView : View
+public sealed class BattlePassLevelView : BaseWrapContentRowView
 {
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
@@ -175,6 +189,10 @@ public sealed class BattlePassLevelView : View
         Row = row;
         this.RunWhenRegistered(Refresh);
     }
+
+    protected override void OnBind(WrapRowData item, int at) => Bind(((BattlePassLevelRow)item).Level);
+
+    protected override void OnHidden() { }
 
     public void Refresh()
     {

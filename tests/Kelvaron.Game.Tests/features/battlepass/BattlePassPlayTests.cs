@@ -137,6 +137,9 @@ public sealed class BattlePassPlayTests : IDisposable
                 float left = MathF.Max(back.L, clip.L), right = MathF.Min(back.R, clip.R);
                 if (right <= left) continue;
                 seen++;
+                // Whichever recycled column stands at a place shows that place's level, once.
+                Assert.Equal((int)MathF.Round(row.Transform.LocalPosition.X / track.itemSize) + 1, row.Row!.Level);
+                Assert.Equal(row.Row.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), row.lbLevel!.Text);
                 Assert.False(left < pin.R && pin.L < right, $"{when}: level {row.Row?.Level} shows under the pinned level {track.focusRow.Row?.Level}");
             }
             Assert.True(seen >= 5, $"{when}: only {seen} levels in the window");
@@ -149,7 +152,9 @@ public sealed class BattlePassPlayTests : IDisposable
         scroll.RestrictWithinBounds(true);
         _game.Step(30);
         AssertClear("at the end");
-        var last = track.rows[max - 1].Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
+        // The last level's column is one of the few the row keeps alive, recycled to stand at the end.
+        Assert.True(track.rows.Count < max, "every level has a column of its own; the row recycles none");
+        var last = track.ColumnOf(max)!.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
         var window = scroll.Panel.WorldCorners;
         Assert.True(Rect(last).R <= window[2].X + 0.5f && Rect(last).L >= window[0].X - 0.5f, $"the last level stays cut at the window's edge");
     }
@@ -188,7 +193,7 @@ public sealed class BattlePassPlayTests : IDisposable
 
         _game.Click(_game.Object("btn_tab_Reward")!);
         _game.Step(2);
-        var levelOne = popup.rewardContainer!.rows[0];
+        var levelOne = popup.rewardContainer!.ColumnOf(1)!;
         var slot = levelOne.normal!.slots[0]!;
         Assert.True(slot.IsClaimable);
         var gold = (int)Hero.Gold.Value;
@@ -211,7 +216,7 @@ public sealed class BattlePassPlayTests : IDisposable
         Assert.Equal(LocalizedTerms.Resolve(BattlePassUtils.NotEnoughLevel), toasts[^1]);
 
         Season.AddExp(100, RewardSource.BattlePassMainQuest); // level 1
-        var premiumSlot = popup.rewardContainer!.rows[0].premium!.slots[0]!;
+        var premiumSlot = popup.rewardContainer!.ColumnOf(1)!.premium!.slots[0]!;
         popup.rewardContainer.Refresh();
         Assert.True(premiumSlot.lockOverlay!.ActiveSelf);
         var diamonds = (int)Hero.Diamond.Value;
@@ -380,6 +385,8 @@ public sealed class BattlePassPlayTests : IDisposable
         Assert.True(_game.Until(() => Shown<BattlePassPopup>() is null));
         popup = OpenBattlePass();
         Assert.Equal(-600, popup.rewardContainer!.scrollView!.Transform.LocalPosition.X);
+        Assert.NotNull(popup.rewardContainer.ColumnOf(5)); // the levels of that place have their columns there
+        Assert.NotNull(popup.rewardContainer.ColumnOf(9));
     }
 
     [Fact]
@@ -393,10 +400,8 @@ public sealed class BattlePassPlayTests : IDisposable
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is null));
         var popup = OpenBattlePass();
-        var slot = popup.rewardContainer!.rows[9].premium!.slots[1]!;
-        Assert.True(slot.IsClaimable);
         // Dragged to the left until level 10 shows.
-        var from = _game.ScreenPositionOf(popup.rewardContainer.rows[4].normal!.slots[0]!.cell!.GameObject);
+        var from = _game.ScreenPositionOf(popup.rewardContainer!.ColumnOf(5)!.normal!.slots[0]!.cell!.GameObject);
         _game.Hold(from);
         for (var i = 1; i <= 20; i++)
         {
@@ -406,6 +411,12 @@ public sealed class BattlePassPlayTests : IDisposable
         _game.Release();
         _game.Step(60);
 
+        // Level 10's column is a recycled one that now stands where the player sees level 10.
+        var column = popup.rewardContainer.ColumnOf(10)!;
+        Assert.Equal(10, column.Row!.Level);
+        Assert.Equal("10", column.lbLevel!.Text);
+        var slot = column.premium!.slots[1]!;
+        Assert.True(slot.IsClaimable);
         _game.Click(slot.cell!);
         Assert.True(_game.Until(() => Shown<SelectionRewardPopup>() is not null));
         var choice = Shown<SelectionRewardPopup>()!;

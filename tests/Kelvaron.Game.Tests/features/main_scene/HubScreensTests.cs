@@ -309,6 +309,8 @@ public sealed class HubScreensTests : IDisposable
         Assert.False(cached.GameObject.ActiveSelf);
         Assert.Equal(UiCameras.Get(UiLayer.UI_1).Transform, cached.Transform.Parent);
         Assert.Single(log.Entries, e => e.Message.StartsWith("cache ItemInfoPopup", StringComparison.Ordinal));
+        // The template came through the asset loader, so the show command finds it there without a load of its own.
+        Assert.Contains(UiPaths.ItemInfoPopup, AssetLoader.CachedPaths);
 
         // Already bound with an instance: nothing is loaded again, and the show command reuses it.
         Assert.False(entries[0].NeedsCaching(_hub.Kit.Binder));

@@ -882,7 +882,7 @@ public sealed partial class RoadTour
         // The reward of level 1 is claimed with a tap on it.
         foreach (var _ in Tap(Named("btn_tab_Reward"))) yield return false;
         foreach (var _ in Frames(20)) yield return false;
-        var levelOne = Named("Level1");
+        var levelOne = _host.FindObjectOfType<KV.Feature.BP.BattlePassRewardContainer>()?.ColumnOf(1)?.GameObject;
         foreach (var _ in Tap(levelOne is null ? null : NamedUnder(levelOne, "ItemView"))) yield return false;
         foreach (var _ in Frames(40)) yield return false;
         foreach (var _ in Shot("battlepass-claim")) yield return false;

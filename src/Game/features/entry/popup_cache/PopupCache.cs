@@ -62,9 +62,13 @@ public sealed class PopupCache
         foreach (var entry in entries)
         {
             if (!entry.NeedsCaching(binder)) continue;
-            ResourceLoaderPromise2.Load<Template>(entry.AssetPath, ResourceGroup.OutOfDungeon, LoadMode.Async)
-                .Then(asset => entry.Cache(binder, asset))
-                .Catch(e => Log.Error("Not found prefab: " + entry.AssetPath + " (" + e.Message + ")"));
+            // Loaded over frames through the asset loader, whose cache the show commands read the template from later.
+            var path = entry.AssetPath;
+            AssetLoader.LoadAsync(path, static _ => { }, template =>
+            {
+                if (template is null) Log.Error("Not found prefab: " + path);
+                else entry.Cache(binder, template);
+            });
         }
     }
 }
