@@ -206,6 +206,9 @@ public sealed class WindowHost : IDisposable
     private void Render()
     {
         if (_renderer is null) return;
+        // Worked out while the last frame is still being filled; the swap below waits for that.
+        _renderer.Prepare(_host);
+        _phases?.Mark("prepare");
         ShowPendingFrame();
         Raylib.BeginDrawing();
         _phases?.Mark("begin drawing");

@@ -8,10 +8,10 @@ namespace Kelvaron.Desktop.Tests;
 /// fight and its result, back to the hub; then each leg of the road: the hero's things (the bag, the quests, the
 /// equipment and its power-up, the mastery, the skills), the challenges and the tower against the tour's local game
 /// server (its floors, a floor's fight and win, its leaderboard, ranking and rewards), the rest of the first chapter
-/// with the boss mode and the altar it opens, and the live game and the shops (the battle pass, a secret mission, the
-/// card shop with a draw, the settings, the hub's shops); and Escape's quit question. The legs walk side by side, each
-/// in its own process on its own data folder and virtual screen, each from the common start. Each screen is saved as a
-/// screenshot, and each must be a drawn screen that differs from the one before.
+/// with the boss mode and the altar it opens, the live game (the battle pass, a secret mission from its bulletin), and
+/// the shops (the card shop with a draw, the settings, the hub's shops); and Escape's quit question. The legs walk side
+/// by side, in processes of their own on their own data folders and virtual screens, each process from the common
+/// start. Each screen is saved as a screenshot, and each must be a drawn screen that differs from the one before.
 /// </summary>
 public sealed class RoadTourWindowTests
 {
@@ -42,13 +42,16 @@ public sealed class RoadTourWindowTests
             "boss-unlock", "boss-main", "boss-node-info", "boss-fight", "boss-fight-result", "boss-return", "boss-shop",
             "altar-main", "altar-node-info", "altar-fight", "altar-fight-result", "altar-return", "altar-shop",
         ]),
-        ("shops", [
+        ("pass", [
             "battlepass-main",
             "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel", "battlepass-premium",
             "battlepass-videoad", "battlepass-videoad-reward", "battlepass-subscription",
             "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage", "battlepass-storage-gem-info",
             "battlepass-bulletin", "secret-challenges", "secret-intro", "secret-intro-tutorial", "secret-fight", "secret-win",
-            "secret-return", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
+            "secret-return",
+        ]),
+        ("shops", [
+            "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
             "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
             "banner-store", "banner-store-diamonds", "settings-account", "settings-game", "settings-control",
             "settings-language", "settings-giftcode", "settings-support", "shop-workshop", "shop-workshop-offer",
@@ -56,18 +59,27 @@ public sealed class RoadTourWindowTests
         ]),
     ];
 
-    /// <summary>The screen every leg ends on.</summary>
+    /// <summary>
+    /// The legs each process walks, one after another from the common start: a process each for the long legs, the
+    /// two short ones in one, so the walks take about as long as one another.
+    /// </summary>
+    private static readonly string[][] Walks = [["hero", "tower"], ["boss"], ["pass"], ["shops"]];
+
+    /// <summary>The screen every walk ends on.</summary>
     private const string Quit = "quit-question";
 
     [SkippableFact]
     public void A_new_player_walks_from_the_title_through_two_fights_back_to_the_hub_and_is_asked_before_quitting()
     {
         Display.Require();
-        // The test walks the legs the tour has, in its order.
+        // The test walks the legs the tour has, in its order, each leg once.
         Assert.Equal(KV.Dev.RoadTour.Legs, Legs.Select(l => l.Leg));
+        Assert.Equal(KV.Dev.RoadTour.Legs, Walks.SelectMany(w => w));
 
-        // Each leg in a process and on a screen of its own, side by side; a leg's faults name the leg.
-        var walks = Legs.Select(l => Task.Factory.StartNew(() => Walk(l.Leg, [.. Start, .. l.Screens, Quit]), TaskCreationOptions.LongRunning)).ToArray();
+        // Each walk in a process and on a screen of its own, side by side; a walk's faults name its legs.
+        var walks = Walks.Select(w => Task.Factory.StartNew(
+            () => Walk(string.Join(",", w), [.. Start, .. w.SelectMany(leg => Legs.Single(l => l.Leg == leg).Screens), Quit]),
+            TaskCreationOptions.LongRunning)).ToArray();
         Task.WhenAll(walks).GetAwaiter().GetResult();
     }
 

@@ -5,11 +5,12 @@ using Kelvaron.Engine.Rendering;
 namespace Kelvaron.Desktop.Tests;
 
 /// <summary>
-/// The in-process window tests, one after another on the one window, and alone: their draw-path allocation checks
-/// count the window thread's bytes, which work beside them (shared caches filling) can move. The window's font
-/// measures text on its own thread only.
+/// The in-process window tests, one after another on the one window, beside the other test classes: the draw-path
+/// allocation checks count the window thread's own bytes only, and the window's font measures text on its own thread
+/// only, so the other classes (which draw on screens of their own and measure with the process's measurer) move
+/// neither. Run alone, they would wait for every other class and add their time to the end of the run.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "Window";

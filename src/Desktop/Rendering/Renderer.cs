@@ -86,10 +86,37 @@ public sealed class Renderer : IDisposable
         set => _stage.GroundHeight = value;
     }
 
+    /// <summary>
+    /// What the next <see cref="Draw"/> can work out before it draws, without drawing: the walk of the scene and,
+    /// when the frame is one camera straight into the window, what that camera's pass draws. The window calls this
+    /// before it waits for the last frame to be shown, so the work overlaps that wait.
+    /// </summary>
+    public void Prepare(EngineHost host)
+    {
+        _walker.Walk(host);
+        _walked = true;
+        if (CameraCaptures.Of(host).PendingCount > 0) return;
+        Camera? only = null;
+        foreach (var camera in _walker.Cameras)
+        {
+            if (camera.TargetTexture is not null || only is not null) return; // more than one pass: each sorts its own
+            only = camera;
+        }
+        if (only is null || only.ImageFilter is not null || only.RenderScale < 0.999f) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var (vw, vh) = ViewportOf(only, width, height);
+        if (vw <= 0 || vh <= 0) return;
+        float sy = height > 0 ? (float)Rlgl.GetFramebufferHeight() / height : 1f;
+        _stage.Prepare(only, _walker, (float)vw / vh, vh * sy);
+    }
+
+    private bool _walked;
+
     public void Draw(EngineHost host)
     {
         Textures.Track(host.Images);
-        _walker.Walk(host);
+        if (!_walked) _walker.Walk(host);
+        _walked = false;
         var stats = RenderStats.Of(host);
         stats.BeginFrame();
         _stage.Stats = stats;
@@ -109,6 +136,7 @@ public sealed class Renderer : IDisposable
             if (camera.TargetTexture is null) DrawCamera(host, camera, width, height);
         _ui.Frame = boxed ? content : null;
         _ui.DrawLayers(host.UiLayers);
+        _stage.Forget();
         stats.EndFrame();
     }
 
@@ -221,6 +249,15 @@ public sealed class Renderer : IDisposable
         SetFramebufferWidth(fbw);
         SetFramebufferHeight(fbh);
         Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    /// <summary>A window camera's viewport in window pixels.</summary>
+    private static (int Width, int Height) ViewportOf(Camera camera, int width, int height)
+    {
+        var vr = camera.ViewportRect;
+        int x0 = Clamp(vr.X * width, width), x1 = Clamp((vr.X + vr.Width) * width, width);
+        int y0 = Clamp(vr.Y * height, height), y1 = Clamp((vr.Y + vr.Height) * height, height);
+        return (x1 - x0, y1 - y0);
     }
 
     private void DrawCamera(EngineHost host, Camera camera, int width, int height)

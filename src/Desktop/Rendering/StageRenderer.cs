@@ -82,13 +82,17 @@ public sealed unsafe class StageRenderer : IDisposable
         _texMaterial = Raylib.LoadMaterialDefault();
         _texMaterial.Shader = _texShader.Shader;
         _blob = MakeBlobTexture();
+        // Every surface texture is painted and uploaded now, not in the frame that first shows it (a stage's
+        // water shows its later frames one by one as it moves).
+        if (_texShader.IsValid)
+            foreach (var key in Kelvaron.Widgets.SurfaceTextures.All) SurfaceTexture(key);
     }
 
     private readonly StageShader _texShader;
     private Raylib_cs.Material _texMaterial;
     private readonly Dictionary<string, Texture2D> _surfaces = new(StringComparer.Ordinal);
 
-    /// <summary>The GPU copy of a surface texture (painted on first use), repeating across a surface.</summary>
+    /// <summary>The GPU copy of a surface texture (all are made with the renderer), repeating across a surface.</summary>
     private Texture2D SurfaceTexture(string key)
     {
         if (_surfaces.TryGetValue(key, out var texture)) return texture;
@@ -106,32 +110,23 @@ public sealed unsafe class StageRenderer : IDisposable
     /// <summary>Height of the ground that blob shadows lie on.</summary>
     public float GroundHeight { get; set; }
 
+    /// <summary>
+    /// Sort out what a camera's pass will draw (culling, the figures' poses, the order) without drawing, so that it
+    /// can run while the device still finishes the last frame (it touches the device only to upload a figure seen
+    /// for the first time). The next <see cref="Draw"/> of the same camera at the same size draws it, unless
+    /// <see cref="Forget"/> came first; any other pass sorts its own.
+    /// </summary>
     /// <param name="viewportHeight">The viewport's height in framebuffer pixels: how big surfaces stand on screen.</param>
-    public void Draw(EngineHost host, Camera camera, SceneWalker scene, List<IWorldDrawer> drawers, float aspect, float viewportHeight)
+    public void Prepare(Camera camera, SceneWalker scene, float aspect, float viewportHeight)
     {
         var view = WorldMatrices.View(camera);
         var projection = WorldMatrices.Projection(camera, aspect);
+        _view = view;
         _projection = projection;
         _orthographic = camera.Orthographic;
         _viewportHeight = viewportHeight;
         var frustum = new Frustum(view * projection);
         var cameraPos = camera.Transform.Position;
-        var bg = camera.BackgroundColor;
-        var fog = new Vector3(bg.R, bg.G, bg.B);
-        _shader.SetCamera(cameraPos, fog);
-        _skinShader.SetCamera(cameraPos, fog);
-        _texShader.SetCamera(cameraPos, fog);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection); // see WorldMatrices: row-major memory is GL's column-major array
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
 
         _transparentCount = 0;
         _opaqueCount = 0;
@@ -173,9 +168,48 @@ public sealed unsafe class StageRenderer : IDisposable
             }
         }
 
+        // Nearest first for the solid pass (see Draw), farthest first for the see-through one.
+        Sort(_opaque, _opaqueCount, backToFront: false);
+        if (_transparentCount > 0) Sort(_transparent, _transparentCount, backToFront: true);
+        _prepared = (camera, aspect, viewportHeight);
+    }
+
+    // What Prepare sorted out last, until a Draw takes it.
+    private (Camera? Camera, float Aspect, float Height) _prepared;
+
+    /// <summary>Drop what <see cref="Prepare"/> sorted out (the frame is over): the next pass sorts its own.</summary>
+    public void Forget() => _prepared = default;
+    private Matrix4x4 _view;
+
+    /// <param name="viewportHeight">The viewport's height in framebuffer pixels: how big surfaces stand on screen.</param>
+    public void Draw(EngineHost host, Camera camera, SceneWalker scene, List<IWorldDrawer> drawers, float aspect, float viewportHeight)
+    {
+        // Prepared for this very pass (same camera, same viewport) while the last frame was finishing, or now.
+        if (!ReferenceEquals(_prepared.Camera, camera) || _prepared.Aspect != aspect || _prepared.Height != viewportHeight)
+            Prepare(camera, scene, aspect, viewportHeight);
+        _prepared = default;
+        var view = _view;
+        var projection = _projection;
+        var cameraPos = camera.Transform.Position;
+        var bg = camera.BackgroundColor;
+        var fog = new Vector3(bg.R, bg.G, bg.B);
+        _shader.SetCamera(cameraPos, fog);
+        _skinShader.SetCamera(cameraPos, fog);
+        _texShader.SetCamera(cameraPos, fog);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection); // see WorldMatrices: row-major memory is GL's column-major array
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
         // Nearest first: the depth test then rejects hidden pixels before they are shaded. Closed shapes lose
         // their far faces before they are set up at all, and opaque pixels are written, not blended.
-        Sort(_opaque, _opaqueCount, backToFront: false);
         CullFarFaces(true);
         Rlgl.DisableColorBlend();
         _unsent = 0;
@@ -200,7 +234,6 @@ public sealed unsafe class StageRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            Sort(_transparent, _transparentCount, backToFront: true);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {

@@ -10,6 +10,8 @@ namespace Kelvaron.Engine;
 /// Each cell keeps its colliders apart by layer, so a query looks only at the layers of its mask: the walls and
 /// floors a character's move asks about are found without walking through the crowd that stands in front of them.
 /// A collider knows its place in each of its cells, so leaving a cell costs the same in a crowded one.
+/// A bucket keeps each collider's box beside it, so a query turns down the colliders of a crowded cell that lie
+/// outside its box without reading them; the cells of the stage's box are found by index, not by a hash look-up.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -39,6 +41,9 @@ public sealed class PhysicsWorld
     private Vector3 _binnedMax = new(float.NegativeInfinity);
     private bool _filled;
     private int _filledX0, _filledY0, _filledX1, _filledY1;
+    // The cells of the filled box by index (column by column), made again only when the box grows.
+    private Cell[] _grid = [];
+    private int _gridX0, _gridY0, _gridWidth, _gridHeight;
     private uint _bucketLayers;
     private readonly SlotPool _slotPool = new();
     private Vector3 _worldMin = new(float.PositiveInfinity);
@@ -177,7 +182,11 @@ public sealed class PhysicsWorld
         int layer = c.GameObject.Layer;
         if (c.Binned && c.FiledLayer == layer && c.InOversized == oversized &&
             (oversized || (c.CellX0 == x0 && c.CellY0 == y0 && c.CellX1 == x1 && c.CellY1 == y1)))
-            return; // same cells and layer as before: nothing to move
+        {
+            // Same cells and layer as before: only the box kept beside it in each cell changes.
+            if (!oversized) RefreshBoxes(c);
+            return;
+        }
         Unbin(c);
         c.Binned = true;
         c.FiledLayer = layer;
@@ -198,15 +207,37 @@ public sealed class PhysicsWorld
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         {
-            long key = Key(x, y);
             // Emptied cells keep their buckets, so a collider walking through the stage allocates nothing.
-            if (!_cells.TryGetValue(key, out var cell))
+            var cell = CellAt(x, y);
+            if (cell is null)
             {
                 FillStageCells();
-                if (!_cells.TryGetValue(key, out cell)) _cells[key] = cell = NewCell();
+                cell = CellAt(x, y);
+                if (cell is null) _cells[Key(x, y)] = cell = NewCell();
             }
             c.CellSlots[slot++] = cell.Add(layer, c);
         }
+    }
+
+    /// <summary>Writes a collider's new box beside it in each of its cells (it moved within the same cells).</summary>
+    private void RefreshBoxes(Collider c)
+    {
+        int slot = 0;
+        int layer = c.FiledLayer;
+        for (int x = c.CellX0; x <= c.CellX1; x++)
+        for (int y = c.CellY0; y <= c.CellY1; y++)
+        {
+            int at = c.CellSlots[slot++];
+            CellAt(x, y)?.Bucket(layer).SetBox(at, c.CachedMin, c.CachedMax);
+        }
+    }
+
+    /// <summary>The cell at grid coordinates, if it has been made.</summary>
+    private Cell? CellAt(int x, int y)
+    {
+        int gx = x - _gridX0, gy = y - _gridY0;
+        if ((uint)gx < (uint)_gridWidth && (uint)gy < (uint)_gridHeight) return _grid[gx * _gridHeight + gy];
+        return _cells.TryGetValue(Key(x, y), out var cell) ? cell : null;
     }
 
     /// <summary>
@@ -233,6 +264,13 @@ public sealed class PhysicsWorld
         }
         _filled = true;
         _filledX0 = x0; _filledY0 = y0; _filledX1 = x1; _filledY1 = y1;
+        int height = y1 - y0 + 1;
+        var grid = new Cell[(x1 - x0 + 1) * height];
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+            grid[(x - x0) * height + (y - y0)] = _cells[Key(x, y)];
+        _grid = grid;
+        _gridX0 = x0; _gridY0 = y0; _gridWidth = x1 - x0 + 1; _gridHeight = height;
     }
 
     private Cell NewCell()
@@ -274,7 +312,8 @@ public sealed class PhysicsWorld
         for (int y = c.CellY0; y <= c.CellY1; y++)
         {
             int at = c.CellSlots[slot++];
-            if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+            var cell = CellAt(x, y);
+            if (cell is null) continue;
             // The last collider of the bucket takes the place that was freed; it learns its new place in this cell.
             var moved = cell.RemoveAt(c.FiledLayer, at);
             if (moved is not null) moved.CellSlots[SlotOf(moved, x, y)] = at;
@@ -341,19 +380,26 @@ public sealed class PhysicsWorld
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         {
-            if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+            var cell = CellAt(x, y);
+            if (cell is null) continue;
             uint present = cell.Layers & layers;
             while (present != 0)
             {
                 int layer = System.Numerics.BitOperations.TrailingZeroCount(present);
                 present &= present - 1;
                 var bucket = cell.Bucket(layer);
-                for (int i = 0; i < bucket.Count; i++)
+                var items = bucket.Items;
+                int n = bucket.Count;
+                for (int i = 0; i < n; i++)
                 {
-                    // Only a collider that touches is marked as seen: a cast gathers section after section with
-                    // one stamp, and a collider of a shared cell that lies past this section belongs to the next.
-                    var c = bucket[i];
-                    if (c.QueryStamp == stamp || !c.Touches(min, max)) continue;
+                    // The box beside the collider turns it down without reading it. Only a collider that touches is
+                    // marked as seen: a cast gathers section after section with one stamp, and a collider of a
+                    // shared cell that lies past this section belongs to the next.
+                    ref readonly var slot = ref items[i];
+                    if (slot.Min.X > max.X || slot.Max.X < min.X || slot.Min.Y > max.Y || slot.Max.Y < min.Y ||
+                        slot.Min.Z > max.Z || slot.Max.Z < min.Z) continue;
+                    var c = slot.Collider;
+                    if (c.QueryStamp == stamp) continue;
                     c.QueryStamp = stamp;
                     into.Add(c);
                 }
@@ -712,7 +758,8 @@ public sealed class PhysicsWorld
     /// <summary>Tell one side's handlers: trigger handlers when <paramref name="collision"/> is null, else collision handlers.</summary>
     private void SendTo(Collider self, Collider other, Collision? collision, Phase phase)
     {
-        if (self.IsDestroyed) return;
+        // The side without handlers (a monster's body in a room's trigger, say) is not walked at every step.
+        if (self.IsDestroyed || !Listens(self)) return;
         var handlers = Handlers(self);
         try
         {
@@ -777,6 +824,7 @@ internal sealed class Cell
     {
         var bucket = _byLayer[layer] ??= new ColliderBuffer(_pool);
         bucket.Add(c);
+        bucket.SetBox(bucket.Count - 1, c.CachedMin, c.CachedMax);
         Layers |= 1u << layer;
         return bucket.Count - 1;
     }
@@ -800,6 +848,8 @@ internal sealed class ColliderBuffer
     internal struct Slot
     {
         public Collider Collider;
+        /// <summary>In a cell's bucket, the collider's box when it was last filed or moved; unused in a list of results.</summary>
+        public Vector3 Min, Max;
     }
 
     private Slot[] _items;
@@ -821,6 +871,16 @@ internal sealed class ColliderBuffer
     public int Count { get; private set; }
 
     public Collider this[int index] => _items[index].Collider;
+
+    /// <summary>The slots, of which the first <see cref="Count"/> are in use.</summary>
+    internal Slot[] Items => _items;
+
+    public void SetBox(int index, Vector3 min, Vector3 max)
+    {
+        ref var slot = ref _items[index];
+        slot.Min = min;
+        slot.Max = max;
+    }
 
     public void Add(Collider c)
     {
@@ -854,9 +914,9 @@ internal sealed class ColliderBuffer
         if (index != last)
         {
             moved = _items[last].Collider;
-            _items[index].Collider = moved;
+            _items[index] = _items[last];
         }
-        _items[last].Collider = null!;
+        _items[last] = default;
         if (last == 0 && _pool is not null)
         {
             _pool.Return(_items);
@@ -871,15 +931,15 @@ internal sealed class ColliderBuffer
         var items = _items;
         for (int i = 1; i < Count; i++)
         {
-            var c = items[i].Collider;
-            int key = c.RegistryIndex;
+            var moving = items[i];
+            int key = moving.Collider.RegistryIndex;
             int j = i - 1;
             while (j >= 0 && items[j].Collider.RegistryIndex > key)
             {
                 items[j + 1] = items[j];
                 j--;
             }
-            if (j + 1 != i) items[j + 1].Collider = c;
+            if (j + 1 != i) items[j + 1] = moving;
         }
     }
 
@@ -904,20 +964,29 @@ internal sealed class SlotPool
 {
     public const int Smallest = 4;
 
+    /// <summary>Room for the arrays of one size given back, made with the first of them.</summary>
+    private const int StackCapacity = 64;
+
     private readonly Stack<ColliderBuffer.Slot[]>?[] _bySize = new Stack<ColliderBuffer.Slot[]>?[32];
 
-    /// <summary>An empty array of at least the given length (a power of two).</summary>
+    /// <summary>
+    /// An empty array of at least the given length (a power of two): one of that size when the pool has one, else the
+    /// smallest larger one it has, so a crowd bunching into one cell takes what emptier cells gave back.
+    /// </summary>
     public ColliderBuffer.Slot[] Rent(int length)
     {
         int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(Smallest, length));
-        var free = _bySize[System.Numerics.BitOperations.Log2((uint)size)];
-        return free is { Count: > 0 } ? free.Pop() : new ColliderBuffer.Slot[size];
+        for (int k = System.Numerics.BitOperations.Log2((uint)size); k < _bySize.Length; k++)
+        {
+            if (_bySize[k] is { Count: > 0 } free) return free.Pop();
+        }
+        return new ColliderBuffer.Slot[size];
     }
 
     /// <summary>Takes back an array that holds no collider any more.</summary>
     public void Return(ColliderBuffer.Slot[] array)
     {
         if (!System.Numerics.BitOperations.IsPow2(array.Length)) return;
-        (_bySize[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<ColliderBuffer.Slot[]>()).Push(array);
+        (_bySize[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<ColliderBuffer.Slot[]>(StackCapacity)).Push(array);
     }
 }

@@ -223,7 +223,7 @@ public sealed class CharacterMovement
         if (d != Facing && transform is not null)
         {
             var v = DirectionUtil.ToVector(d);
-            if (!Stats.IsFallable) v = DirectionUtil.HorizontalUnit(v);
+            if (!Stats.IsFallable) v = KV.Skills.VectorUtils.HorizontalDirection(v);
             switch (facingMode)
             {
                 case FacingMode.ScaleX:

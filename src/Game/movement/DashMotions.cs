@@ -88,7 +88,7 @@ public sealed class DeceleratingDashMotion : MotionBase
 
     public override void Update(float dt)
     {
-        if (elapsed == 0) direction = DirectionUtil.HorizontalUnit(Movement.MovingDirection);
+        if (elapsed == 0) direction = KV.Skills.VectorUtils.HorizontalDirection(Movement.MovingDirection);
         elapsed += dt;
     }
 

@@ -85,7 +85,7 @@ public class JumpMotion : MotionBase
 
     public override Vector2 Displacement(CharacterMovement m, float dt)
     {
-        var u = DirectionUtil.HorizontalUnit(m.MovingDirection);
+        var u = KV.Skills.VectorUtils.HorizontalDirection(m.MovingDirection);
         JumpSegment segment;
         if (elapsed <= timeToPeak)
         {

@@ -50,9 +50,6 @@ public static class DirectionUtil
     };
 
     public static Direction Opposite(Direction d) => d == Direction.Left ? Direction.Right : Direction.Left;
-
-    /// <summary>The horizontal unit of a vector: left when its x is negative, else right.</summary>
-    public static Vector2 HorizontalUnit(Vector2 v) => v.X < 0 ? new Vector2(-1, 0) : new Vector2(1, 0);
 }
 
 public sealed class MotionEndedEventArgs : EventArgs

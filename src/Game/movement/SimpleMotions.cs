@@ -32,17 +32,34 @@ public sealed class RunMotion : MotionBase, DirectionalMotion
 
     private static RunMotion Rent(bool isFixed, Direction d)
     {
-        var run = _free is { Count: > 0 } free ? free.Pop() : new RunMotion();
+        var run = _free is { Count: > 0 } free ? free.Pop() : new RunMotion { pooled = true };
+        // A holder of the run before it was let go may still have aborted it: the new run starts clean.
+        run.ResetShared();
         run.direction = d;
         run.fixedDirection = isFixed;
         return run;
     }
 
-    /// <summary>Called by the movement system when it has removed the run: the object may serve a later run.</summary>
+    /// <summary>
+    /// Called by the movement system when it has removed the run: a run taken from the shared pool may serve a later
+    /// run; a mover's own run stays with its mover (<see cref="Rearm"/>).
+    /// </summary>
     internal void Recycle()
     {
+        if (!pooled) return;
         ResetShared();
         (_free ??= new Stack<RunMotion>()).Push(this);
+    }
+
+    /// <summary>A run of the shared pool (<see cref="Create()"/>), handed back to it once the movement has removed it.</summary>
+    private bool pooled;
+
+    /// <summary>Makes a mover's own run, let go by the movement, like a new run along the moving direction.</summary>
+    public void Rearm()
+    {
+        ResetShared();
+        direction = Direction.Right;
+        fixedDirection = false;
     }
 
     public void SetIgnoresMixing(bool value) => IgnoresMixing = value;

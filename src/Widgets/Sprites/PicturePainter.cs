@@ -52,6 +52,7 @@ public static class PicturePainter
         if (n.StartsWith(AltarCardPrefix, StringComparison.Ordinal)) return (130, 244);
         if (n.StartsWith("picture_challenge_map", StringComparison.Ordinal)) return (640, 360);
         if (n.StartsWith("picture_challenge_", StringComparison.Ordinal)) return (360, 220);
+        if (n == StageRing) return (400, 80);
         if (n.StartsWith("banner_", StringComparison.Ordinal)) return (420, 200);
         if (n.StartsWith("textures/secretmission/", StringComparison.Ordinal)) return (420, 200);
         if (n.StartsWith("textures/bg/", StringComparison.Ordinal)) return (640, 360);
@@ -95,6 +96,7 @@ public static class PicturePainter
         else if (n.StartsWith("picture_altar", StringComparison.Ordinal)) Altar(c);
         else if (n.StartsWith(AltarCardPrefix, StringComparison.Ordinal)) AltarCard(c, n[AltarCardPrefix.Length..]);
         else if (n.StartsWith("picture_challenge_", StringComparison.Ordinal)) Challenge(c, n["picture_challenge_".Length..]);
+        else if (n == StageRing) Ring(c);
         else if (n.StartsWith("banner_", StringComparison.Ordinal)) Banner(c, n["banner_".Length..]);
         else if (n.StartsWith("textures/secretmission/", StringComparison.Ordinal)) Tutorial(c, n);
         else if (n.StartsWith("textures/bg/", StringComparison.Ordinal))
@@ -245,6 +247,16 @@ public static class PicturePainter
     // ---- places ----
 
     /// <summary>A place's backdrop: the hub's camp at dusk, the armoury's wall, the selection's stage, the profile's hall.</summary>
+    /// <summary>A lit ring seen from the side, for a figure to stand on; see-through around it.</summary>
+    public const string StageRing = "picture_stage_ring";
+
+    private static void Ring(IconCanvas c)
+    {
+        float a = c.HalfWidth;
+        c.Draw(Ellipse(0f, 0f, a * 0.96f, 0.86f), new Fill(new Color(0.42f, 0.38f, 0.50f), new Color(0.20f, 0.18f, 0.27f)), 0.02f, false);
+        c.Glow(Ellipse(0f, 0.08f, a * 0.62f, 0.42f), new Color(1f, 0.93f, 0.78f, 0.30f), 0.3f);
+    }
+
     private static void Backdrop(IconCanvas c, string place)
     {
         float a = c.HalfWidth;
@@ -276,9 +288,9 @@ public static class PicturePainter
             case "bg_characterselection":
             {
                 Sky(c, new Color(0.08f, 0.08f, 0.14f), new Color(0.18f, 0.14f, 0.26f));
-                c.Glow(Poly(-0.25f, 1.1f, 0.25f, 1.1f, 0.7f, -0.6f, -0.7f, -0.6f), new Color(1f, 0.95f, 0.8f, 0.18f), 0.4f);
-                c.Draw(Ellipse(0f, -0.62f, 1.1f, 0.16f), new Fill(new Color(0.40f, 0.36f, 0.46f), new Color(0.20f, 0.18f, 0.26f)), 0.01f, false);
                 c.Draw(Box(0f, -0.9f, a + 0.1f, 0.12f), Fill.Flat(new Color(0.06f, 0.06f, 0.10f)), 0f, false);
+                // A light falls from above onto the left, where the chosen hero stands on its ring (the screen's own).
+                c.Glow(Poly(-0.62f, 1.1f, -0.22f, 1.1f, -0.42f, -0.86f, -1.58f, -0.86f), new Color(1f, 0.95f, 0.8f, 0.16f), 0.35f);
                 break;
             }
             case "bg_accountprofile":

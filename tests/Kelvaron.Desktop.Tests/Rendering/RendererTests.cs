@@ -33,6 +33,56 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// Every particle image and every surface texture (each frame of the water's too) is made with the window: the
+    /// first frame that shows them paints and uploads nothing. Measured against the same scene with plain
+    /// materials drawn once before, so the renderer's lists have their size already.
+    /// </summary>
+    [SkippableFact]
+    public void The_first_frame_showing_every_particle_image_and_surface_texture_paints_none_of_them()
+    {
+        window.Require();
+        var bytes = window.Invoke(() =>
+        {
+            void Build(Scene scene, bool textured)
+            {
+                var cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue);
+                cam.Transform.Position = new Vector3(0, 0, -12);
+                var surfaces = Kelvaron.Widgets.SurfaceTextures.All;
+                for (int i = 0; i < surfaces.Length; i++)
+                {
+                    var go = new GameObject("Block", scene);
+                    go.Transform.Position = new Vector3(-5 + i, 1.5f, 0);
+                    var material = new Material("Lit") { Color = Color.White };
+                    if (textured) material.SetTexture(Kelvaron.Widgets.SurfaceTextures.TextureProperty, surfaces[i]);
+                    go.AddComponent<MeshRenderer>().SharedMaterial = material;
+                }
+                var images = Kelvaron.Widgets.ParticleImages.All;
+                for (int i = 0; i < images.Length; i++)
+                {
+                    var go = new GameObject("Sparks", scene);
+                    go.Transform.Position = new Vector3(-4 + i, -1.5f, 0);
+                    var ps = go.AddComponent<ParticleSystem>();
+                    ps.Main.StartLifetime = new MinMaxCurve(5f, 5f);
+                    ps.Main.StartSize = new MinMaxCurve(0.5f, 0.5f);
+                    var renderer = go.AddComponent<ParticleSystemRenderer>();
+                    if (textured) renderer.Material.SetTexture(Kelvaron.Widgets.ParticleImages.TextureProperty, images[i]);
+                    ps.Play();
+                    ps.Emit(3);
+                }
+            }
+            window.Host.Scenes.Register("PlainSurfaces", scene => Build(scene, textured: false));
+            window.Host.Scenes.Register("PaintedSurfaces", scene => Build(scene, textured: true));
+            window.Host.Scenes.LoadScene("PlainSurfaces");
+            window.Host.RunFrames(3);
+            window.Host.Scenes.LoadScene("PaintedSurfaces");
+            window.Window.ResetDrawAllocations();
+            window.Host.RunFrames(1);
+            return window.Window.DrawAllocatedBytes;
+        });
+        Assert.Equal(0, bytes);
+    }
+
     [SkippableFact]
     public void A_window_on_a_software_rasteriser_has_one_sample_a_pixel()
     {
@@ -316,6 +366,52 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         Assert.True(reddish > 50, $"{reddish} red pixels: the second figure must show its red material");
         // The block after the figures is drawn with its own program and mesh.
         AssertPixel(together, (int)blockAt.X, 360 - (int)blockAt.Y, Green);
+    }
+
+    /// <summary>
+    /// The window works out a frame's pass (culling, the figures' poses, the order) before it waits for the last
+    /// frame to be shown: what it draws is still where this frame's update left it, a figure and a block moved
+    /// between two frames are drawn at their new places and not at their old ones.
+    /// </summary>
+    [SkippableFact]
+    public void A_figure_and_a_block_moved_between_frames_are_drawn_where_the_frame_left_them()
+    {
+        window.Require();
+        var (before, after, left, right, blockLeft, blockRight) = window.Invoke(() =>
+        {
+            Camera? cam = null;
+            GameObject? figure = null, block = null;
+            window.Host.Scenes.Register("MovedTest", scene =>
+            {
+                cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue);
+                cam.Transform.Position = new Vector3(0, 1, -6);
+                var spec = KV.Content.Characters.CharacterModels.Catalog.First(s => s.Body == RigBody.Humanoid && s.Team != RigTeam.Boss);
+                figure = CharacterRigBuilder.Build(spec);
+                figure.Transform.Position = new Vector3(-1.5f, 0, 0);
+                figure.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMaterial = new Material("Unlit") { Color = Color.White };
+                figure.GetComponentInChildren<Kelvaron.Engine.Animation>()!.Enabled = false;
+                var go = new GameObject("Block", scene);
+                go.Transform.Position = new Vector3(-1.5f, 2.6f, 0);
+                go.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit") { Color = Red };
+                block = go;
+            });
+            window.Host.Scenes.LoadScene("MovedTest");
+            window.Host.Step(1f / 60f);
+            var first = window.Capture();
+            figure!.Transform.Position = new Vector3(1.5f, 0, 0);
+            block!.Transform.Position = new Vector3(1.5f, 2.6f, 0);
+            var second = window.Capture();
+            return (first, second, cam!.WorldToScreenPoint(new Vector3(-1.5f, 0.9f, 0)), cam.WorldToScreenPoint(new Vector3(1.5f, 0.9f, 0)),
+                cam.WorldToScreenPoint(new Vector3(-1.5f, 2.6f, 0)), cam.WorldToScreenPoint(new Vector3(1.5f, 2.6f, 0)));
+        });
+        int Row(Vector3 p) => 360 - (int)p.Y;
+        AssertNotPixel(before, (int)left.X, Row(left), Blue);
+        AssertPixel(before, (int)right.X, Row(right), Blue);
+        AssertPixel(before, (int)blockLeft.X, Row(blockLeft), Red);
+        AssertPixel(after, (int)left.X, Row(left), Blue);
+        AssertNotPixel(after, (int)right.X, Row(right), Blue);
+        AssertPixel(after, (int)blockLeft.X, Row(blockLeft), Blue);
+        AssertPixel(after, (int)blockRight.X, Row(blockRight), Red);
     }
 
     private static Camera NewCamera(Scene scene, string name, float depth, Rect viewport, int mask, Color bg)

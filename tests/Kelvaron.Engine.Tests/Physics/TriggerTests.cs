@@ -52,6 +52,26 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["enter zone", "stay zone", "exit zone"], moverRec.Events);
     }
 
+    [Fact]
+    public void A_side_that_gains_a_handler_while_inside_hears_from_the_next_step_and_stops_once_it_loses_it()
+    {
+        var (rec, mover) = Scene();
+        mover.Transform.Position = Vector3.Zero;
+        _t.Step(0.02f);
+        _t.Step(0.02f);
+        var late = mover.AddComponent<Recorder>();
+        _t.Step(0.02f);
+        Assert.Equal(["stay zone"], late.Events);
+        EngineObject.DestroyImmediate(late);
+        var later = mover.AddComponent<Recorder>();
+        _t.Step(0.02f);
+        mover.Transform.Position = new Vector3(5, 0, 0);
+        _t.Step(0.02f);
+        Assert.Equal(["stay zone"], late.Events);
+        Assert.Equal(["stay zone", "exit zone"], later.Events);
+        Assert.Equal(["enter mover", "stay mover", "stay mover", "stay mover", "exit mover"], rec.Events);
+    }
+
     private sealed class SelfDisabler : Behaviour, ITriggerHandler
     {
         public void OnTriggerEnter(Collider other) => GameObject.GetComponent<BoxCollider>()!.Enabled = false;

@@ -22,16 +22,24 @@ namespace Kelvaron.Game.Tests.Combat;
 [Collection(GameDriver.Collection)]
 public sealed class CharacterRecipePlayTests
 {
-    private static readonly Type[] Shared =
+    /// <summary>Up to the role, which the hero's link to the player follows.</summary>
+    private static readonly Type[] Early =
     [
         typeof(DebugComponent), typeof(KV.Combat.Stats.CharacterStats), typeof(CreatureSceneObject), typeof(CharacterViewComponent),
         typeof(EquippedSkillsComponent), typeof(CharacterMovement), typeof(KV.Combat.Animations.AnimationHolder), typeof(SkillComponent),
-        typeof(HealthComponent), typeof(TimeScaleComponent), typeof(KV.AI.AiAgent), typeof(BuildParametersComponent), typeof(CharacterRoleComponent),
-        typeof(SkillDamageTypeComponent), typeof(KillList), typeof(SuccessfullyParriedSkillsComponent), typeof(CastSkillIdsComponent),
-        typeof(SkillHitRecordsComponent), typeof(CounterComponent), typeof(AddedModifiersComponent), typeof(AppliedModifierList),
+        typeof(HealthComponent), typeof(TimeScaleComponent), typeof(CreatureLinkComponent), typeof(KV.AI.AiAgent), typeof(CombatFlagsComponent),
+        typeof(BodyPartsComponent), typeof(BuildParametersComponent), typeof(CharacterRoleComponent),
     ];
 
-    private static readonly Type[] Late = [typeof(DamageTickerRegistryComponent), typeof(AdditionalAttachedVfxComponent), typeof(CharacterStateTransitionComponent)];
+    private static readonly Type[] Records =
+    [
+        typeof(SkillSlotsComponent), typeof(SkillDamageTypeComponent), typeof(KillList), typeof(SuccessfullyParriedSkillsComponent),
+        typeof(SkillTargetsComponent), typeof(CastSkillIdsComponent), typeof(SkillHitRecordsComponent), typeof(CounterComponent),
+        typeof(SkillChargesComponent), typeof(AddedModifiersComponent), typeof(AppliedModifierList),
+    ];
+
+    private static readonly Type[] Late =
+        [typeof(PendingEventsComponent), typeof(DamageTickerRegistryComponent), typeof(AdditionalAttachedVfxComponent), typeof(CharacterStateTransitionComponent)];
 
     [Theory]
     [InlineData(true)]
@@ -42,13 +50,18 @@ public sealed class CharacterRecipePlayTests
         var fighter = hero ? logic.Hero! : Kelvaron.Game.Tests.Combat.Damage.CrowdControlInTheFightTests.MeetMonster(game, logic);
         var order = fighter.Components.Select(c => c.GetType()).ToList();
         Type[] expected = hero
-            ? [.. Shared[..13], typeof(MainCharacterLinkComponent), .. Shared[13..], typeof(ExpCounter), typeof(GoldCounter), .. Late]
-            : [.. Shared, .. Late, typeof(NavigatorMarkerComponent)];
+            ? [.. Early, typeof(MainCharacterLinkComponent), .. Records, typeof(ExpCounter), typeof(GoldCounter), .. Late]
+            : [.. Early, .. Records, .. Late, typeof(NavigatorMarkerComponent)];
         var at = expected.Select(t => order.IndexOf(t)).ToList();
         Assert.DoesNotContain(-1, at);
         Assert.True(at.SequenceEqual(at.Order()), "in the order " + string.Join(", ", order.Select(t => t.Name)));
         // The first build record was replaced by the second, which sits after the AI.
         Assert.Single(order, typeof(BuildParametersComponent));
+        // The link and the body stand on the character's own scene object.
+        var sceneObject = fighter.GetComponent<KV.Combat.World.EntitySceneObject>();
+        Assert.Same(fighter, fighter.GetComponent<CreatureLinkComponent>()!.Entity);
+        Assert.Same(sceneObject, fighter.GetComponent<CreatureLinkComponent>()!.SceneObject);
+        Assert.Same(sceneObject, fighter.GetComponent<BodyPartsComponent>()!.SceneObject);
         if (hero) Assert.DoesNotContain(typeof(NavigatorMarkerComponent), order);
         else Assert.DoesNotContain(order, t => t == typeof(MainCharacterLinkComponent) || t == typeof(ExpCounter) || t == typeof(GoldCounter));
     }

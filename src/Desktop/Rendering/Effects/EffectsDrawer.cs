@@ -15,6 +15,16 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
     private Texture2D _soft;
     private bool _loaded;
 
+    /// <summary>
+    /// Every particle image is painted and uploaded when the drawer is made (with the window), not in the frame
+    /// that first shows it: a fight's first spark or leaf would otherwise pay for painting it.
+    /// </summary>
+    public EffectsDrawer()
+    {
+        EnsureTexture();
+        foreach (var key in Kelvaron.Widgets.ParticleImages.All) ImageOf(key);
+    }
+
     public void Draw(in WorldDrawContext context)
     {
         var effects = EffectsSystem.Of(context.Host);

@@ -59,7 +59,11 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
     {
         LastBlockedByWeight = false;
         var modifier = Create(info, attacker, target, sourcePosition, hitPoint, skill, skillId, damageScale);
-        if (modifier is BaseModifierLogic logic) logic.Interactions = Interactions;
+        if (modifier is BaseModifierLogic logic)
+        {
+            logic.Interactions = Interactions;
+            logic.AppliedBy = skill;
+        }
         return modifier;
     }
 
@@ -145,7 +149,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             case ModifierKind.Sleep when info is ConfigModifierInfo<BaseModifierConfig> sl && sl.GetConfig() is SleepModifierConfig sleep:
                 return targetStats is not null && targetStats.TryGetStat(StatType.SleepWeight, out _)
                        && Beats(Forced(sleep.ShowLevel()), WeightOf(targetStats, StatType.SleepWeight))
-                    ? new SleepModifierLogic(sl, attacker, target, character, Environment, this)
+                    ? new SleepModifierLogic(sl, attacker, target, character, Environment, this, skill)
                     : Blocked();
             case ModifierKind.Freeze when info is FreezeModifierInfo f:
                 return targetStats is not null && targetStats.TryGetStat(StatType.ParalysisWeight, out _)
@@ -200,7 +204,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             case ModifierKind.Scale when info is ConfigModifierInfo<BaseModifierConfig> { } scale && scale.GetConfig() is ScaleModifierConfig:
                 return new ScaleModifierLogic(scale, attacker, target, character, Environment);
             case ModifierKind.Sfx when info is ConfigModifierInfo<BaseModifierConfig> { } sound && sound.GetConfig() is SfxModifierConfig:
-                return new SfxModifierLogic(sound, attacker, target, character, Environment);
+                return new SfxModifierLogic(sound, attacker, target, character, Environment, skill);
             case ModifierKind.ParentSkillEventDispatcher when info is ConfigModifierInfo<BaseModifierConfig> { } dispatch
                 && dispatch.GetConfig() is ParentSkillEventDispatcherModifierConfig:
                 return new ParentSkillEventDispatcherModifierLogic(dispatch, attacker, target, character, Environment);

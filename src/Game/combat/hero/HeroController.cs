@@ -175,6 +175,21 @@ public sealed class HeroMovement : IHeroMovement
             return new ChangeDirectionMotion(d);
         }
 
+        private readonly RunMotion?[] runs = new RunMotion?[2];
+
+        /// <summary>One of the mover's own two runs that the movement has let go, like a new one (a third the movement still holds comes from the shared pool).</summary>
+        private RunMotion TakeRun()
+        {
+            for (int i = 0; i < runs.Length; i++)
+            {
+                if (runs[i] is not { } run) return runs[i] = new RunMotion();
+                if (IsHeld(run)) continue;
+                run.Rearm();
+                return run;
+            }
+            return RunMotion.Create();
+        }
+
         private bool IsHeld(Motion motion)
         {
             foreach (var held in movement.Motions)
@@ -187,7 +202,7 @@ public sealed class HeroMovement : IHeroMovement
         public void StartRun(Direction d, bool backward, bool exempt)
         {
             StartDirection(d, backward, exempt);
-            var run = RunMotion.Create();
+            var run = TakeRun();
             run.SetIgnoresMixing(exempt);
             lastRun = run;
             movement.AddMotion(run);
@@ -197,7 +212,9 @@ public sealed class HeroMovement : IHeroMovement
         public void StopRun()
         {
             lastDirection?.Abort();
-            lastRun?.Abort();
+            // A run the movement has let go may already serve another mover: only one still held is stopped.
+            if (lastRun is not null && IsHeld(lastRun)) lastRun.Abort();
+            lastRun = null;
         }
     }
 }

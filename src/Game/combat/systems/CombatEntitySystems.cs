@@ -55,10 +55,12 @@ public static class CombatEntitySystems
             entity.AddComponent(new KV.Combat.Skills.Modifiers.SuccessfullyParriedSkillsComponent());
         if (entity.GetComponent<KV.Combat.Skills.Projectiles.SuccessfullyEvadedSkillsComponent>() is null)
             entity.AddComponent(new KV.Combat.Skills.Projectiles.SuccessfullyEvadedSkillsComponent());
+        if (entity.GetComponent<KV.Combat.World.SkillTargetsComponent>() is null) entity.AddComponent(new KV.Combat.World.SkillTargetsComponent());
         entity.AddComponent(new CastSkillIdsComponent());
         entity.AddComponent(new SkillHitRecordsComponent());
         entity.AddComponent(new FloatSamplesComponent());
         entity.AddComponent(new CounterComponent());
+        if (entity.GetComponent<KV.Combat.World.SkillChargesComponent>() is null) entity.AddComponent(new KV.Combat.World.SkillChargesComponent());
         var added = entity.AddComponent(new AddedModifiersComponent());
         var removed = entity.AddComponent(new RemovedModifiersComponent());
         entity.AddComponent(new AppliedModifierList());

@@ -5,6 +5,7 @@ using KV.CO.P;
 using KV.Config;
 using KV.Core.Gameplay;
 using KV.ES;
+using StatSheet = KV.Events.StatSheet;
 
 namespace KV.Combat.World;
 
@@ -81,6 +82,7 @@ public class HeroTemplate : BaseEntityTemplate
             // The components in the order of the recipe. A fight's spawner hands over the skill environment: then the
             // character also gets what makes it fight (its stats, readiness, skills, movement, health and records).
             build.SkillFilter = SkillFilterFor(build);
+            build.Stats = StatsSelection(build);
             entity.AddComponent(new BuildParametersComponent(parameters));
             entity.AddComponent(new DebugComponent(build.Debug));
             var fighter = parameters.Has(BuildKey.SkillComponent_Environment) ? FighterAssembly.Begin(entity, build) : null;
@@ -95,18 +97,23 @@ public class HeroTemplate : BaseEntityTemplate
             if (build.MainCharacter is { } wearer) entity.AddComponent(new KV.Combat.Hero.HeroWeaponLook(wearer, build.Config, sceneObject));
             fighter?.AttachSkillCharacter(entity, build);
             entity.AddComponent(timeScale);
+            entity.AddComponent(new CreatureLinkComponent(entity, sceneObject));
             build.Ai = AiStep(build);
             KV.AI.AiAgent.AttachTo(entity, build.Ai, build.World, parameters, fighter?.LoadingPromise);
+            entity.AddComponent(new CombatFlagsComponent());
+            entity.AddComponent(new BodyPartsComponent(sceneObject));
             entity.AddComponent(new BuildParametersComponent(parameters));
             var role = entity.AddComponent(new CharacterRoleComponent());
             if (build.MainCharacter is not null) role.Add(CharacterRole.MainCharacter);
             build.WantsMainCharacterLink = build.MainCharacter is not null && WantsMainCharacterLink;
             if (build.WantsMainCharacterLink) entity.AddComponent(new MainCharacterLinkComponent(build.MainCharacter!, build.Config, sceneObject));
+            entity.AddComponent(new SkillSlotsComponent());
             fighter?.AttachRecords(entity, build);
             KillExperienceStep(entity);
             KillGoldStep(entity);
             Hook2(entity);
             Hook1(entity);
+            entity.AddComponent(new PendingEventsComponent());
             fighter?.AttachStateComponents(entity);
             RoleSpecificStep(entity, build);
             fighter?.Finish(entity, build);
@@ -152,6 +159,10 @@ public class HeroTemplate : BaseEntityTemplate
     protected virtual void KillGoldStep(Entity entity) => entity.AddComponent(new KV.Combat.Damage.GoldCounter());
 
     protected virtual bool WantsMainCharacterLink => true;
+
+    /// <summary>The stats the build was given; none lets the fighter work them out from its level row.</summary>
+    protected virtual StatSheet? StatsSelection(CharacterBuild build) =>
+        build.Parameters.TryGet<StatSheet>(BuildKey.Stats, out var given) ? given : null;
 
     protected virtual SkillFilter SkillFilterFor(CharacterBuild build) =>
         new AnySkillFilter(new PresetSkillFilter(build.SkillPreset), new EquipmentSkillFilter(build.SkillStatsFromEquipment));
@@ -231,6 +242,9 @@ public sealed class PetTemplate : MonsterTemplate
 
     protected override SkillFilter SkillFilterFor(CharacterBuild build) => new PetSkillFilter();
 
+    /// <summary>A pet starts from a blank sheet, whatever stats the caller gave.</summary>
+    protected override StatSheet? StatsSelection(CharacterBuild build) => new StatSheet();
+
     protected override string AiConfigName(BuildParameters parameters) => string.Empty;
 }
 
@@ -257,6 +271,7 @@ public sealed class CharacterBuild
     public Pool2 Pool { get; set; } = null!;
     public CreatureSceneObject? SceneObject { get; set; }
     public SkillFilter? SkillFilter { get; set; }
+    public StatSheet? Stats { get; set; }
     public AiSettings Ai { get; set; }
     public bool WantsMainCharacterLink { get; set; }
     public FighterAssembly? Fighter { get; set; }

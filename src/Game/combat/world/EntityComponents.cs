@@ -212,3 +212,31 @@ public sealed class NavigatorMarkerComponent(int value)
 {
     public int Value { get; } = value;
 }
+
+/// <summary>Ties a character's entity to its creature scene object: either side can be reached from the other's holder.</summary>
+public sealed class CreatureLinkComponent(Entity entity, EntitySceneObject sceneObject)
+{
+    public Entity Entity { get; } = entity ?? throw new ArgumentNullException(nameof(entity));
+    public EntitySceneObject SceneObject { get; } = sceneObject ?? throw new ArgumentNullException(nameof(sceneObject));
+}
+
+/// <summary>The character's combat flags; a fresh character has none raised.</summary>
+public sealed class CombatFlagsComponent;
+
+/// <summary>The body of a character: its creature scene object, whose named parts (bones) the character's screen parts stand on.</summary>
+public sealed class BodyPartsComponent(EntitySceneObject sceneObject)
+{
+    public EntitySceneObject SceneObject { get; } = sceneObject ?? throw new ArgumentNullException(nameof(sceneObject));
+}
+
+/// <summary>The character's skill slots as the fight holds them; empty when it is built.</summary>
+public sealed class SkillSlotsComponent;
+
+/// <summary>The targets the character's skills have chosen; empty when it is built.</summary>
+public sealed class SkillTargetsComponent;
+
+/// <summary>The charges the character's skills hold; empty when it is built.</summary>
+public sealed class SkillChargesComponent;
+
+/// <summary>The events waiting to reach the character; empty when it is built.</summary>
+public sealed class PendingEventsComponent;

@@ -59,7 +59,7 @@ public sealed class FighterAssembly : LoadingComponent
     public static FighterAssembly Begin(Entity entity, CharacterBuild build)
     {
         var assembly = new FighterAssembly();
-        var sheet = build.Parameters.TryGet<StatSheet>(BuildKey.Stats, out var given) ? given : SheetOf(build.LevelStats!);
+        var sheet = build.Stats ?? SheetOf(build.LevelStats!);
         assembly.Stats = entity.AddComponent(new CharacterStats(sheet, build.BasicStats!));
         return assembly;
     }

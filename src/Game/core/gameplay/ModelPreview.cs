@@ -116,6 +116,9 @@ public sealed class ModelPreviewStage : OffStageRig, IUIClickHandler, IUIDragHan
     public ModelPreview2? Preview { get; private set; }
     public CharacterId? Shown { get; private set; }
 
+    /// <summary>The size the stage gives a model it shows (1: the model's own).</summary>
+    public float ModelScale { get; set; } = 1f;
+
     /// <summary>Where the model stands on its line, 0 (far) to 1 (near).</summary>
     public float SlideValue { get; private set; } = 1f;
 
@@ -249,6 +252,7 @@ public sealed class ModelPreviewStage : OffStageRig, IUIClickHandler, IUIDragHan
         model.Transform.SetParent(rig!.Transform, false);
         model.Transform.LocalPosition = Vector3.Zero;
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.15f);
+        model.Transform.LocalScale = new Vector3(ModelScale);
         model.SetLayerRecursively(PreviewLayer);
         Model = model;
         Preview = model.AddComponent<ModelPreview2>();

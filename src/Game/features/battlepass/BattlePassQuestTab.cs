@@ -115,8 +115,7 @@ public sealed class BattlePassQuestContainer : View
         if (type != BattlePassQuestType.Weekly) return string.Empty;
         var now = TimeUtils.Now();
         var resetDay = ConfigManager.TryGet<QuestConfig>(out var table) ? table.Constant.ResetDay() : DayOfWeek.Monday;
-        var week = now.AddDays(7);
-        var next = week.Date.AddDays(-(((int)week.DayOfWeek - (int)resetDay + 7) % 7));
+        var next = KV.Skills.DateUtils.StartOfWeek(now.AddDays(7), resetDay);
         return TimeUtils.FormatLongDuration(Math.Max(0, (int)(next - now).TotalSeconds), false, false);
     }
 

@@ -76,6 +76,9 @@ public sealed class OpenChapterSignal : Signal<int, Difficulty>;
 public sealed class SelectDifficultySignal : Signal<Difficulty>;
 public sealed class CloseNodeInfoSignal : Signal;
 public sealed class CloseWorldMapSignal : Signal;
+
+/// <summary>Hides the world map without telling the popup manager; it keeps where the player was for its next showing.</summary>
+public sealed class HideWorldMapSignal : Signal;
 public sealed class ShowAdventureStoryPopupSignal : Signal<PopupParameter>;
 public sealed class ShowAdventureNodeInfoSignal : Signal<ShowAdventureNodeInfoParameter>;
 public sealed class ShowWorldMapPopupSignal : Signal<ShowWorldMapParameter>;
@@ -86,6 +89,7 @@ public sealed class WorldMapBindingConfig : BaseBindingConfig
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
         injectionBinder.Bind<CloseWorldMapSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<HideWorldMapSignal>()) injectionBinder.Bind<HideWorldMapSignal>().ToSingleton();
         injectionBinder.Bind<CloseNodeInfoSignal>().ToSingleton();
         injectionBinder.Bind<SelectDifficultySignal>().ToSingleton();
         injectionBinder.Bind<OpenChapterSignal>().ToSingleton();

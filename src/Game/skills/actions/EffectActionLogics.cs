@@ -243,7 +243,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
                 break;
             case VfxAction.RelativePositionAtSkillStartAttachment atStart when parentSkill is not null:
                 FlipParticles();
-                if (atStart.facing) Facing = parentSkill.GetCastFacing().X < 0f ? Direction.Left : Direction.Right;
+                if (atStart.facing) Facing = VectorUtils.HorizontalSide(parentSkill.GetCastFacing());
                 var relativeAtStart = new Vector3(atStart.relativePosition, 0f);
                 Spawned.Position = parentSkill.GetCastPosition() + Mirror(relativeAtStart, Facing);
                 break;
@@ -298,7 +298,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     public AttachType AttachType { get; }
     public Direction Facing { get; private set; }
 
-    private static Vector3 Mirror(Vector3 v, Direction facing) => facing == Direction.Right ? v : new Vector3(-v.X, v.Y, v.Z);
+    private static Vector3 Mirror(Vector3 v, Direction facing) => VectorUtils.MirrorIfSidesDiffer(v, facing, Direction.Right);
 
     private static Transform? FindBelow(Transform? root, string name) => root is null || string.IsNullOrEmpty(name) ? null : root.Find(name) ?? root.FindDescendant(name);
 

@@ -136,7 +136,7 @@ public sealed class ResurrectionKvSkill(DefaultKvSkill.Dependencies dependencies
     {
         foreach (var modifier in character.GetModifiers().ToList())
         {
-            var parent = (modifier as BaseModifierLogic)?.Info.GetParentSkill();
+            var parent = modifier is BaseModifierLogic logic ? logic.AppliedBy ?? logic.Info.GetParentSkill() : null;
             if (parent is not null && !parent.IsFinish() && ReferenceEquals(parent.GetCaster(), character) && character.TryGetSkillId(parent, out var id)
                 && id is not null && SkillCategoryTable.GetPassiveKind(id.Category) != PassiveSkillKind.Undefined) continue;
             character.RemoveModifier(modifier);

@@ -40,6 +40,12 @@ public abstract class BaseModifierLogic : Modifier
     }
 
     public IModifierInfo Info { get; }
+
+    /// <summary>
+    /// The skill whose cast or hit made this modifier, as the modifier factory was told; kept whether or not the
+    /// information itself keeps a parent skill.
+    /// </summary>
+    public Skill? AppliedBy { get; set; }
     public Entity? Caster { get; }
     public Entity? TargetEntity { get; }
     public SkillCharacter Target { get; private set; }

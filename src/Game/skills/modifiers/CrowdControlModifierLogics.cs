@@ -647,8 +647,9 @@ public sealed class FreezeModifierLogic(FreezeModifierInfo info, Entity? caster,
 /// the air, and takes more damage from the hit that wakes it. The first damaging hit of another skill (not a damage
 /// over time) wakes it; the configured modifiers then land on it a frame later.
 /// </summary>
+/// <remarks><paramref name="parentSkill"/> is the skill whose hit put it to sleep: its own later hits do not wake it.</remarks>
 public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
-    IEnvironment? environment, IModifierSource? creation = null) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+    IEnvironment? environment, IModifierSource? creation = null, Skill? parentSkill = null) : BaseModifierLogic(info, caster, targetEntity, target, environment)
 {
     private readonly SleepModifierConfig config = (SleepModifierConfig)info.GetConfig();
     private DurationLifetime? durationLifetime;
@@ -702,7 +703,7 @@ public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
         base.OnDamageDealt(attacker, victim, skill, modifier, damage);
         if (!ReferenceEquals(victim, Target) || !IsApplied || woken.IsEnded()) return;
         if (modifier is not null && modifier.Type() == ModifierKind.DamageOverTime) return;
-        if (skill is not null && ReferenceEquals(skill, info.GetParentSkill())) return;
+        if (skill is not null && ReferenceEquals(skill, parentSkill)) return;
         woken.End();
         durationLifetime?.End();
         RemoveBonus();
@@ -716,7 +717,7 @@ public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
         var position = new Vector2(at.X, at.Y);
         foreach (var sub in config.subModifiers)
         {
-            var made = creation.Create(ModifierInfoFactory.Create(sub, info.GetParentSkill()), Caster, TargetEntity, position, info.GetParentSkill());
+            var made = creation.Create(ModifierInfoFactory.Create(sub, parentSkill), Caster, TargetEntity, position, parentSkill);
             if (made is not null) victim.AddModifier(made);
         }
     }
@@ -773,8 +774,7 @@ public sealed class ShackleModifierLogic(ConfigModifierInfo<BaseModifierConfig> 
     protected override void Tick(float deltaTime)
     {
         if (IsFinished() || config is not { followCasterPosition: true } || Caster.CharacterOfOrNull() is not { } caster) return;
-        var offset = config.offsetPosition;
-        if (caster.FacingDirection() == Direction.Left) offset.X = -offset.X;
+        var offset = VectorUtils.MirrorIfSidesDiffer(config.offsetPosition, caster.FacingDirection(), Direction.Right);
         var at = caster.Position();
         Target.SetPosition(new Vector3(at.X + offset.X, at.Y + offset.Y, 0));
     }

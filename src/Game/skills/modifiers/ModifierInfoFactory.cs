@@ -20,6 +20,22 @@ public sealed class ModifierInfoFactory
         ModifierType.SuperArmor,
     ];
 
+    /// <summary>The configuration-read kinds that keep the skill that applied them; the others answer none.</summary>
+    private static readonly ModifierType[] SkillGiven =
+    [
+        ModifierType.CcBreakByInput, ModifierType.Freeze, ModifierType.Healing, ModifierType.HitboxTransform, ModifierType.Invisible,
+        ModifierType.ParentSkillEventDispatcher, ModifierType.Stats, ModifierType.Stun, ModifierType.SuperArmor,
+    ];
+
+    /// <summary>The configuration-read kinds whose effects are taken from their configuration once, when they are made.</summary>
+    private static readonly ModifierType[] EffectsGiven =
+    [
+        ModifierType.CameraFxShake, ModifierType.ColliderConfig, ModifierType.DamageOverTime, ModifierType.Healing, ModifierType.HitboxTransform,
+        ModifierType.PlayImpactVfx, ModifierType.Invisible, ModifierType.KnockbackWeight, ModifierType.KnockdownWeight, ModifierType.MovementSpeed,
+        ModifierType.MovementSpeed2, ModifierType.PauseAnimation, ModifierType.PauseMovement, ModifierType.PlayAnimation, ModifierType.Ragdoll,
+        ModifierType.Shackle, ModifierType.Stats, ModifierType.Vanish,
+    ];
+
     /// <summary>One creator per modifier type, made once and only read afterwards.</summary>
     private static readonly Dictionary<ModifierType, Func<ModifierInfoRequest, IModifierInfo>> Creators = MakeCreators();
 
@@ -54,7 +70,10 @@ public sealed class ModifierInfoFactory
             var target = Array.IndexOf(SelfKinds, type) >= 0 ? ModifierTarget.Self : ModifierTarget.Target;
             var kind = (ModifierKind)(int)type;
             var dependent = Array.IndexOf(DependentFromConfig, type) >= 0;
-            creators[type] = r => new ConfigModifierInfo<BaseModifierConfig>(kind, target, r.Config, r.ParentSkill, dependent);
+            var keepsSkill = Array.IndexOf(SkillGiven, type) >= 0;
+            var effectsGiven = Array.IndexOf(EffectsGiven, type) >= 0;
+            creators[type] = r => new ConfigModifierInfo<BaseModifierConfig>(kind, target, r.Config, keepsSkill ? r.ParentSkill : null, dependent,
+                effectsGiven ? r.Config.ListEnabledVfx() : null);
         }
         creators[ModifierType.ParentSkillEventDispatcher] = r => new ParentSkillEventDispatcherModifierInfo(r.Config, r.ParentSkill);
         creators[ModifierType.Stun] = r => new StunModifierInfo((StunModifierConfig)r.Config, r.ParentSkill);
@@ -68,9 +87,9 @@ public sealed class ModifierInfoFactory
         creators[ModifierType.Blast] = r => Blast((BlastModifierConfig)r.Config, r);
         creators[ModifierType.Vibrate] = r => Vibrate((VibrateModifierConfig)r.Config, r);
         creators[ModifierType.Freeze] = r => new FreezeModifierInfo((FreezeModifierConfig)r.Config, r.ParentSkill);
-        creators[ModifierType.Ragdoll] = r => new RagdollModifierInfo((RagdollModifierConfig)r.Config, r.Extra);
-        creators[ModifierType.MovementSpeed] = r => new MoveSpeedModifierInfo(ModifierKind.MovementSpeed, (MoveSpeedModifierConfig)r.Config);
-        creators[ModifierType.MovementSpeed2] = r => new MoveSpeed2ModifierInfo((MoveSpeedModifierConfig)r.Config);
+        creators[ModifierType.Ragdoll] = r => new RagdollModifierInfo((RagdollModifierConfig)r.Config, r.Extra, r.Config.ListEnabledVfx());
+        creators[ModifierType.MovementSpeed] = r => new MoveSpeedModifierInfo(ModifierKind.MovementSpeed, (MoveSpeedModifierConfig)r.Config, r.Config.ListEnabledVfx());
+        creators[ModifierType.MovementSpeed2] = r => new MoveSpeed2ModifierInfo((MoveSpeedModifierConfig)r.Config, r.Config.ListEnabledVfx());
         return creators;
     }
 

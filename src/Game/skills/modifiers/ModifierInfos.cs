@@ -16,14 +16,21 @@ public class ConfigModifierInfo<TConfig> : IModifierInfo where TConfig : BaseMod
     private readonly ModifierTarget target;
     private readonly Skill? parentSkill;
     private readonly bool dependentFromConfig;
+    private readonly List<ModifierVfx>? givenVfx;
 
-    public ConfigModifierInfo(ModifierKind kind, ModifierTarget target, TConfig config, Skill? parentSkill = null, bool dependentFromConfig = false)
+    /// <param name="givenVfx">
+    /// The effects taken from the configuration once, when the information was made; without them the effects are
+    /// read from the configuration each time they are asked for.
+    /// </param>
+    public ConfigModifierInfo(ModifierKind kind, ModifierTarget target, TConfig config, Skill? parentSkill = null, bool dependentFromConfig = false,
+        List<ModifierVfx>? givenVfx = null)
     {
         this.kind = kind;
         this.target = target;
         Config = config ?? throw new ArgumentNullException(nameof(config), "config is null");
         this.parentSkill = parentSkill;
         this.dependentFromConfig = dependentFromConfig;
+        this.givenVfx = givenVfx;
     }
 
     protected TConfig Config { get; private set; }
@@ -36,7 +43,7 @@ public class ConfigModifierInfo<TConfig> : IModifierInfo where TConfig : BaseMod
     public virtual ModifierTarget GetTarget() => target;
     public virtual bool IsDependentOnParentSkill() => dependentFromConfig && Config.IsDependentOnParentSkill();
     public Skill? GetParentSkill() => parentSkill;
-    public List<ModifierVfx> ListEnabledVfx() => Config.ListEnabledVfx();
+    public List<ModifierVfx> ListEnabledVfx() => givenVfx ?? Config.ListEnabledVfx();
     public string GetIcon() => Config.ShowIcon();
     public List<LifetimeConfig> GetLifetimes() => Config.lifetimes;
     public List<BaseDbEntry> GetGeneralConfigs() => ModifierInfoFields.GeneralConfigsOf(Config);
@@ -63,21 +70,22 @@ public sealed class FreezeModifierInfo(FreezeModifierConfig config, Skill? paren
     : ConfigModifierInfo<FreezeModifierConfig>(ModifierKind.Freeze, ModifierTarget.Target, config, parent);
 
 /// <summary>A ragdoll (always on the one hit) carrying one extra number given by the factory.</summary>
-public sealed class RagdollModifierInfo(RagdollModifierConfig config, float extra)
-    : ConfigModifierInfo<RagdollModifierConfig>(ModifierKind.Ragdoll, ModifierTarget.Target, config)
+public sealed class RagdollModifierInfo(RagdollModifierConfig config, float extra, List<ModifierVfx>? vfx = null)
+    : ConfigModifierInfo<RagdollModifierConfig>(ModifierKind.Ragdoll, ModifierTarget.Target, config, givenVfx: vfx)
 {
     public float Extra => extra;
     public override ModifierTarget GetTarget() => ModifierTarget.Target;
 }
 
-public class MoveSpeedModifierInfo(ModifierKind kind, MoveSpeedModifierConfig config)
-    : ConfigModifierInfo<MoveSpeedModifierConfig>(kind, ModifierTarget.Target, config)
+public class MoveSpeedModifierInfo(ModifierKind kind, MoveSpeedModifierConfig config, List<ModifierVfx>? vfx = null)
+    : ConfigModifierInfo<MoveSpeedModifierConfig>(kind, ModifierTarget.Target, config, givenVfx: vfx)
 {
     public void SetConfig(MoveSpeedModifierConfig config) => ReplaceConfig(config);
 }
 
 /// <summary>The information of the second movement-speed modifier, read from the same kind of configuration.</summary>
-public sealed class MoveSpeed2ModifierInfo(MoveSpeedModifierConfig config) : MoveSpeedModifierInfo(ModifierKind.MovementSpeed2, config);
+public sealed class MoveSpeed2ModifierInfo(MoveSpeedModifierConfig config, List<ModifierVfx>? vfx = null)
+    : MoveSpeedModifierInfo(ModifierKind.MovementSpeed2, config, vfx);
 
 public enum StaggerFlag
 {

@@ -225,7 +225,7 @@ public sealed class AttachedVfxModifierLogic : BaseModifierLogic
 
     public AttachedVfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
         IEnvironment? environment, System.Numerics.Vector2 travelDirection) : base(info, caster, targetEntity, target, environment) =>
-        hitDirection = travelDirection.X < 0f ? Direction.Left : Direction.Right;
+        hitDirection = VectorUtils.HorizontalSide(travelDirection);
 
     public override ModifierKind Type() => ModifierKind.AttachedVfx;
 

@@ -692,8 +692,9 @@ public sealed class ScaleModifierLogic : BaseModifierLogic
 /// player: the skill's id is the sound's key, held to the configured interval between plays. Without a fight (a
 /// gallery) the clip plays at once.
 /// </summary>
+/// <remarks>The sound is throttled under the id of <paramref name="skill"/>, the skill that applied it.</remarks>
 public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
-    IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+    IEnvironment? environment, Skill? skill = null) : BaseModifierLogic(info, caster, targetEntity, target, environment)
 {
     private readonly SfxModifierConfig config = (SfxModifierConfig)info.GetConfig();
 
@@ -709,7 +710,7 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
     protected override void Begin(SkillCharacter character)
     {
         var player = SoundPlayerOf(TargetEntity) ?? SoundPlayerOf(Caster);
-        var key = Info.GetParentSkill()?.GetSkillId().ToString();
+        var key = skill?.GetSkillId().ToString();
         if (player is not null && key is not null) player.RegisterInterval(new KV.Combat.Sfx.PlaybackInterval(key, config.interval));
         var clip = Pick(config, character.CharacterId().ToString());
         if (clip is null || clip.audioPath.Length == 0) return;

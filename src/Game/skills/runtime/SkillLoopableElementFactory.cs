@@ -179,7 +179,7 @@ public sealed class Dash : ILoopableElement
             return;
         }
         direction = action.ShowDirectionAsNormalizedVector();
-        if (character.FacingDirection() == Direction.Left) direction.X = -direction.X;
+        direction = VectorUtils.MirrorIfSidesDiffer(direction, character.FacingDirection(), Direction.Right);
         if (action.distance < 0f) direction = -direction;
         character.SetMovingDirection(direction);
         ownMotion = action.ignoreObstacles || action.collision;
@@ -269,8 +269,7 @@ public sealed class Dash : ILoopableElement
     private float? Obstacle(Vector3 at, Vector2 delta)
     {
         var (centre, size) = BodyBox();
-        var offset = action.offset;
-        if (character.FacingDirection() == Direction.Left) offset.X = -offset.X;
+        var offset = VectorUtils.MirrorIfSidesDiffer(action.offset, character.FacingDirection(), Direction.Right);
         var from = at + centre + new Vector3(offset, 0f);
         var length = delta.Length();
         var hits = sweepHits ??= new RaycastHit[16];

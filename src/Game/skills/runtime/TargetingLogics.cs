@@ -223,7 +223,7 @@ public sealed class CameraCinematicZoomLogic : ILoopableElement
     public CameraCinematicZoomLogic(IEnvironment? environment, SkillCharacter character, CameraAction.CinematicZoomToSelfFx fx)
     {
         this.character = character;
-        offset = character.FacingDirection() == Direction.Right ? fx.offset : new Vector2(-fx.offset.X, fx.offset.Y);
+        offset = VectorUtils.MirrorIfSidesDiffer(fx.offset, character.FacingDirection(), Direction.Right);
         zoomTarget = environment?.PerformCameraCinematicZoom(Point(), fx.easeDuration, fx.ShowEaseType(), fx.holdDuration, fx.zoomLevel);
         if (zoomTarget is null) finished = true;
         else zoomTarget.OnLeft.AddListener(() => finished = true);

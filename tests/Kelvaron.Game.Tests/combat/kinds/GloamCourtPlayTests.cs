@@ -169,7 +169,7 @@ public sealed class TrialStageGoalPlayTests
     [Fact]
     public void Reaching_the_checkpoint_clears_the_first_stage_and_the_second_is_won_by_its_kill_count()
     {
-        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal));
+        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal), seed: 2);
         var logic = game.Find<DungeonLogic>()!;
         var run = logic.Script!;
         var first = run.Stages[0];
@@ -251,7 +251,7 @@ public sealed class TrialScriptedCastPlayTests
     [InlineData(102, "120_Skill2_1", KV.Combat.Spawns.ActionTriggerCondition.OnWaveFinish, null)]
     public void A_scripted_cast_comes_once_at_its_triggers_moment(int node, string skill, KV.Combat.Spawns.ActionTriggerCondition kind, int? heroLevel)
     {
-        using var game = GloamFight.Start(new DungeonId(401, node, Difficulty.Normal), heroLevel: heroLevel);
+        using var game = GloamFight.Start(new DungeonId(401, node, Difficulty.Normal), seed: 2, heroLevel: heroLevel);
         var logic = game.Find<DungeonLogic>()!;
         var run = logic.Script!;
         var action = run.Stages.SelectMany(st => st.Waves).OfType<KV.Combat.Dungeon.Run.ChallengeWave>().SelectMany(w => w.Challenges)

@@ -29,7 +29,7 @@ public sealed class GloamTreePlayTests
     [InlineData(121, Sense.WardOpeningOnce)]
     public void A_court_tree_keeps_its_numbers_as_its_services_say(int group, Sense sense)
     {
-        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal));
+        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal), seed: 2);
         var (monster, context) = Await(game, group);
         var events = (IAiCombatEvents)context.Blackboard.Get<object>(AiBlackboardKeys.DungeonDataManager)!;
         var health = monster.GetComponent<HealthComponent>()!;

@@ -98,7 +98,7 @@ public sealed class TrialHeroPlayTests
     [Fact]
     public void The_first_hero_thrown_again_while_its_first_recovery_waits_rises_with_the_shockwave_by_its_own_power_scale()
     {
-        using var game = GloamFight.Start(new DungeonId(401, 101, Difficulty.Normal), seed: 1, heroLevel: 30);
+        using var game = GloamFight.Start(new DungeonId(401, 101, Difficulty.Normal), seed: 2, heroLevel: 30);
         var logic = game.Find<DungeonLogic>()!;
         var character = logic.Hero!.CharacterOfOrNull()!;
         Assert.Contains(RisingQuake, game.Get<MainCharacterData>().GetPreset(PresetMode.Pve).PassiveSkills);

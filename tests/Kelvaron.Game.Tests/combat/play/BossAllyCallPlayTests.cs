@@ -42,6 +42,10 @@ public sealed class BossAllyCallPlayTests
         // A hero the slam knocked down rises with its shockwave recovery, which would break the boss's guard or end
         // the bats: it is back on its feet before the boss drops to half.
         game.Step(60 * 3);
+        // It waits where the boss's bats come in (19 ± 1.5 past the boss's wave), so that the boss, following it,
+        // stands within the call's reach of them when it enrages.
+        hero.SetPosition(new System.Numerics.Vector3(80f, 0f, 0f));
+        Assert.True(game.Until(() => MathF.Abs(caster.Position().X - 80f) < 3f, 60 * 8), "the boss did not follow the hero");
         var health = boss.GetComponent<HealthComponent>()!;
         health.SetHp((int)(health.MaxHp * 0.45f));
         AlliesSkillInvocation? call = null;

@@ -112,6 +112,11 @@ public sealed class CharacterSelectionTests : IDisposable
         var stage = HeroStage();
         Assert.True(_game.Until(() => stage.Model is not null));
         var slide = stage.SlideValue;
+        // The hero stands a tenth larger than on the hub, on the lit ring under its feet.
+        Assert.Equal(new System.Numerics.Vector3(1.1f), stage.Model!.Transform.LocalScale);
+        var ring = backdrop.wg_selectionModelParent!.Transform.Find("Ring")!.GameObject;
+        Assert.True(ring.ActiveInHierarchy);
+        Assert.True(ring.Transform.LocalPosition.Y < stage.Transform.LocalPosition.Y - KV.Feature.MS.Background.SelectionHeight / 3f);
 
         backdrop.GameObject.SetActive(false);
         Scene().GetInstance<KV.Core.Popups.ShowCharacterPreviewSignal>().Dispatch(2, KV.Core.EquipmentLook.Empty);

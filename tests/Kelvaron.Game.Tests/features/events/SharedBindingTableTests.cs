@@ -43,7 +43,7 @@ public sealed class SharedBindingTableTests
         "ShowSelectionRewardPopupSignal", "ShowShopItemPopupSignal",
         "ShowTooltipPopupSignal", "ShowTooltipPowerChangePopupSignal", "ShowUserDataComparePopupSignal",
         "StorageItemClickedSignal", "StorageItemRefreshSignal", "ToggleLockEquipmentSignal", "UnequipEquipmentSignal",
-        "ZoomCharacterSignal",
+        "ZoomCharacterSignal", "ShowChangeDisplayNamePopupSignal", "OpenChallengeMapSignal", "ReShowCmPopupSignal",
     ];
 
     /// <summary>The shared popups and views every scene gives a mediator, in the table's order.</summary>
@@ -90,5 +90,29 @@ public sealed class SharedBindingTableTests
         unbound.AddRange(Shared.Concat(HubOnly).Where(n => !Resolves(hub, n)).Select(n => n + " (hub)"));
         unbound.AddRange(Unmediated(hub, "hub"));
         Assert.True(unbound.Count == 0, "unbound: " + string.Join(", ", unbound));
+    }
+
+    [Fact]
+    public void The_features_bindings_run_in_their_order_with_the_character_menu_and_the_dungeon_container_at_their_places()
+    {
+        var names = KV.Events.SceneBindings.FeatureConfigs().Select(c => c.GetType().Name).ToList();
+        string[] order =
+        [
+            "QuestBindingConfig", "EquipmentBindingConfig", "MasteryBindingConfig", "BossModeBindingConfig", "LoginBindingConfig",
+            "MainSceneBindingConfig", "WorldMapBindingConfig", "PotionBindingConfig", "SkillBindingConfig", "CharacterMenuBindingConfig",
+            "TowerBindingConfig", "StorageBindingConfig", "AltarOfDarknessBindingConfig", "SecretMissionBindingConfig", "BulletinBindingConfig",
+            "DungeonContainerBindingConfig", "SubscriptionBindingConfig", "VideoPointBindingConfig", "BattlePassBindingConfig",
+            "SkillShardBindingConfig",
+        ];
+        Assert.Equal(order, names.Where(order.Contains));
+        // The name entry and the challenge map have their mediators through them, not through the main scene's rows.
+        var context = new MVCSContext(new Kelvaron.Engine.GameObject("Context").AddComponent<Kelvaron.Mvcs.ContextView>());
+        new KV.Feature.MS.MainSceneBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        Assert.Null(context.MediationBinder.GetBinding(typeof(KV.Feature.CM.CmPopup)));
+        new KV.Feature.CM.DungeonContainerBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.CDM.CharacterMenuBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        Assert.NotNull(context.MediationBinder.GetBinding(typeof(KV.Feature.CM.CmPopup)));
+        Assert.NotNull(context.MediationBinder.GetBinding(typeof(KV.Feature.CDM.Popup)));
+        Assert.NotNull(context.CommandBinder.GetBinding(typeof(KV.Feature.MS.ChangeDisplayNameSignal)));
     }
 }

@@ -47,6 +47,8 @@ public sealed class WorldMapRoadTests
         var keys = (int)hero.AdventureKeys.CurrentKeys();
 
         game.Click(info.startButton!);
+        // Leaving for the fight hides the map at once (not through the popup manager: no return signal fires).
+        Assert.True(map.GameObject is { } shown && !shown.ActiveSelf, "the world map still shows while the fight loads");
         Assert.True(game.Arrived("Dungeon"));
         Assert.Equal(SoundIds.MapMusic(1), SoundController.Instance!.CurrentMusicId);
         Assert.Equal(keys, (int)hero.AdventureKeys.CurrentKeys()); // entering takes no key

@@ -35,6 +35,50 @@ public sealed class ModifierInfoFactoryTests
         Assert.Equal(dependent, ModifierInfoFactory.Create(config, null).IsDependentOnParentSkill());
     }
 
+    [Theory]
+    // The kinds that keep the skill that applied them.
+    [InlineData(ModifierType.Stats, true)]
+    [InlineData(ModifierType.SuperArmor, true)]
+    [InlineData(ModifierType.HitboxTransform, true)]
+    [InlineData(ModifierType.Healing, true)]
+    [InlineData(ModifierType.Invisible, true)]
+    [InlineData(ModifierType.CcBreakByInput, true)]
+    [InlineData(ModifierType.ParentSkillEventDispatcher, true)]
+    // The others keep none, whatever skill the factory is handed.
+    [InlineData(ModifierType.KnockbackWeight, false)]
+    [InlineData(ModifierType.ColliderConfig, false)]
+    [InlineData(ModifierType.AetherOnDamaged, false)]
+    [InlineData(ModifierType.HealByRawAtkUponEnemyHit, false)]
+    [InlineData(ModifierType.Sfx, false)]
+    [InlineData(ModifierType.Sleep, false)]
+    public void Only_the_kinds_that_keep_a_parent_skill_answer_it(ModifierType type, bool keeps)
+    {
+        var skill = Frames.Listening();
+        var info = ModifierInfoFactory.Create(new SfxModifierConfig { modifierType = type.ToString() }, skill);
+        Assert.Same(keeps ? skill : null, info.GetParentSkill());
+    }
+
+    [Theory]
+    [InlineData(ModifierType.CameraFxShake, true)]
+    [InlineData(ModifierType.KnockbackWeight, true)]
+    [InlineData(ModifierType.Stats, true)]
+    [InlineData(ModifierType.MovementSpeed, true)]
+    [InlineData(ModifierType.Sfx, false)]
+    [InlineData(ModifierType.Bleed, false)]
+    public void The_kinds_given_their_effects_keep_the_list_taken_when_they_were_made(ModifierType type, bool given)
+    {
+        var config = type == ModifierType.MovementSpeed ? new MoveSpeedModifierConfig() : (BaseModifierConfig)new SfxModifierConfig();
+        config.modifierType = type.ToString();
+        config.vfx = [new ModifierVfx { enable = true }];
+        var info = ModifierInfoFactory.Create(config, null);
+        var first = info.ListEnabledVfx();
+
+        // A later change to the configuration reaches only the kinds that read it on demand.
+        config.vfx.Add(new ModifierVfx { enable = true });
+        Assert.Equal(given ? 1 : 2, info.ListEnabledVfx().Count);
+        Assert.Equal(given, ReferenceEquals(first, info.ListEnabledVfx()));
+    }
+
     [Fact]
     public void The_two_movement_speed_types_of_one_configuration_class_make_their_own_information()
     {

@@ -52,6 +52,14 @@ def parent_life():
     return typed(M + "ParentSkillLifetimeConfig", {"type": 1, "eId": -1})
 
 
+# A passive runs for the whole fight: what it puts on its bearer lasts as long as it does.
+PASSIVE_SECONDS = 36000
+
+
+def passive_life():
+    return seconds(PASSIVE_SECONDS)
+
+
 # The configuration classes whose name is not the kind's.
 CONFIG_CLASS = {"MovementSpeed": "MoveSpeedModifierConfig"}
 
@@ -143,7 +151,7 @@ def stats(tag, stat, operator, value, lifetimes=None):
 
 
 def skill_file(cls, animation, lifetime_frames, events, extras=None, state_exit=None, passive=False):
-    lifetime = 36000 if passive else round(lifetime_frames / 30.0, 3)
+    lifetime = PASSIVE_SECONDS if passive else round(lifetime_frames / 30.0, 3)
     exit_frame = 1080000 if passive else (state_exit if state_exit is not None else lifetime_frames)
     phases = json.dumps([{"events": events, "isRelative": False}], indent=2).split("\n")
     # The next input is taken once the first hit has landed, up to the skill's end.
@@ -283,7 +291,7 @@ def warden():
              "pivot": "BottomLeft"},
             {"frame": 22, "pivotRelativePosition": {"x": -0.8, "y": 0}, "size": {"x": 1.6, "y": 2.6},
              "pivot": "BottomLeft"}]))),
-        at(0, self_modifier(modifier("ColliderConfig", [parent_life()], headOffset={"x": 0, "y": -0.4},
+        at(0, self_modifier(modifier("ColliderConfig", [seconds(round(50 / 30.0, 3))], headOffset={"x": 0, "y": -0.4},
                                      bodyOffset={"x": 0, "y": -0.2}, feetOffset={"x": 0, "y": 0}, modifier=True))),
         at(0, self_modifier(modifier("ParentSkillEventDispatcher", [parent_life()], eventId=3))),
         at(12, melee(4, 1.2, (4.0, 2.4), [
@@ -345,7 +353,7 @@ def warden():
                                       extras={"eventIdOfModifier": 5, "cooldown": 1.0, "targetCd": 1.0,
                                               "targetStack": 3, "filter": False, "skillIds": []}, passive=True), 1.0)
     s["108_Passive8_1"] = (skill_file("ScaleAetherOnDamagedModifierSkill", "", 0, [
-        at(0, self_modifier(modifier("AetherOnDamaged", [parent_life()])))], passive=True), 1.0)
+        at(0, self_modifier(modifier("AetherOnDamaged", [passive_life()])))], passive=True), 1.0)
     passives = ["108_PassiveStat1_1", "108_PassiveStat2_1", "108_PassiveStat3_1", "108_PassiveStat4_1",
                 "108_Passive1_1", "108_Passive2_1", "108_Passive3_1", "108_Passive4_1", "108_Passive5_1",
                 "108_Passive6_1", "108_Passive7_1", "108_Passive8_1"]

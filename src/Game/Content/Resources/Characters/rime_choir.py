@@ -22,7 +22,7 @@ import json
 import os
 
 import hex_coven as hc
-from hex_coven import at, anim, sound, seconds, parent_life, modifier, melee, vfx, lock_frame, self_modifier
+from hex_coven import at, anim, sound, seconds, parent_life, passive_life, modifier, melee, vfx, lock_frame, self_modifier
 
 HERE = hc.HERE
 RES = hc.RES
@@ -137,7 +137,7 @@ def seer():
     # attack.
     s["130_Passive1_1"] = (hc.skill_file("DefaultSkill", "", 0, [
         stat("ChillWeight", 200), stat("StaticWeight", 200), stat("BurnWeight", 200), stat("PoisonWeight", 200),
-        at(0, self_modifier(modifier("HealByRawAtkUponEnemyHit", [parent_life()], percentage=0.2))),
+        at(0, self_modifier(modifier("HealByRawAtkUponEnemyHit", [passive_life()], percentage=0.2))),
     ], passive=True), 1.0)
     hc.write_group(GROUP, s, ["130_Passive1_1"], {"130_Skill1_1": 5.0, "130_Skill2_1": 6.0, "130_Skill3_1": 12.0})
 

@@ -158,8 +158,11 @@ public sealed class OpenAdventureCmd : Command
     }
 }
 
-/// <summary>The challenge map's signals and mediator, in every scene context that maps the shared bindings.</summary>
-public sealed class ChallengeMapBindings : BaseBindingConfig
+/// <summary>
+/// The dungeon container's rows: the challenge map, which holds the challenge dungeons (tower, boss mode, altar), its
+/// signals and mediator, in every scene context that maps the shared bindings.
+/// </summary>
+public sealed class DungeonContainerBindingConfig : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {

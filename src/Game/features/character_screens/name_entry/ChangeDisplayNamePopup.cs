@@ -50,13 +50,18 @@ public sealed class OpenChangeDisplayNamePopupCmd : ShowPopupCmd
     }
 }
 
-/// <summary>The name entry's rows, bound wherever a name may be asked for.</summary>
-public sealed class NameEntryBindings : BaseBindingConfig
+/// <summary>
+/// The character menu's rows, bound wherever a name may be asked for: the name entry popup with its mediator and the
+/// command that gives the hero the name chosen.
+/// </summary>
+public sealed class CharacterMenuBindingConfig : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
         if (commandBinder.GetBinding<ShowChangeDisplayNamePopupSignal>() is null)
             commandBinder.Bind<ShowChangeDisplayNamePopupSignal>().To<OpenChangeDisplayNamePopupCmd>();
+        if (commandBinder.GetBinding<KV.Feature.MS.ChangeDisplayNameSignal>() is null)
+            commandBinder.Bind<KV.Feature.MS.ChangeDisplayNameSignal>().To<KV.Feature.MS.ChangeDisplayNameCmd>();
         mediationBinder.Bind<Popup>().To<PopupMediator>();
     }
 }

@@ -81,7 +81,7 @@ public sealed class PopupGalleryContext : MVCSContext
         // The choice's hero stands on the backdrop the choice shows.
         CommandBinder.Bind<KV.Feature.MS.ShowMainBackgroundViewSignal>().To<KV.Feature.MS.ShowMainBackgroundViewCmd>();
         MediationBinder.Bind<KV.Feature.MS.Background>().To<KV.Feature.MS.BackgroundMediator>();
-        new KV.Feature.CDM.NameEntryBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        new KV.Feature.CDM.CharacterMenuBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         FightEndGallery.Bind(CommandBinder);
     }
 

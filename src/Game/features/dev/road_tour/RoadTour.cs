@@ -34,8 +34,11 @@ public sealed partial class RoadTour
     /// <summary>Frames a fight may take to reach its result screen.</summary>
     public const int FightBudget = 3600;
 
-    /// <summary>Frames the hero fights by itself before the tour wins the fight for it.</summary>
-    public const int AutoFightFrames = 300;
+    /// <summary>
+    /// Frames the hero fights by itself before the tour wins the fight for it: two seconds, enough to see the fight
+    /// under way; the result and what it brings come from the win, not from how the fight went.
+    /// </summary>
+    public const int AutoFightFrames = 120;
 
     /// <summary>Frames a second of game time the tour plays at, drawn as fast as the window can.</summary>
     public const int CaptureFrameRate = 60;
@@ -55,25 +58,27 @@ public sealed partial class RoadTour
     private Key? _keyUp;
     private int _shots;
 
-    private RoadTour(EngineHost host, string directory, string? leg)
+    private RoadTour(EngineHost host, string directory, IReadOnlyList<string>? legs)
     {
         _host = host;
         _directory = directory;
-        _leg = leg;
+        _legs = legs;
         _steps = Walk().GetEnumerator();
     }
 
     /// <summary>
     /// The environment variable that makes the tour walk one leg of the road: the common start (the title to the
-    /// hub after the second fight), then only that leg's screens, then the quit question. Legs go side by side in
-    /// processes of their own, each on its own data folder; without it the tour walks every leg, in order.
+    /// hub after the second fight), then only that leg's screens, then the quit question. Several legs, separated by
+    /// commas, are walked one after another in the tour's order. Legs go side by side in processes of their own, each
+    /// on its own data folder; without it the tour walks every leg, in order.
     /// </summary>
     public const string LegVariable = "KELVARON_ROAD_TOUR_LEG";
 
     /// <summary>The legs after the common start, in the order a whole tour walks them.</summary>
-    public static readonly IReadOnlyList<string> Legs = ["hero", "tower", "boss", "shops"];
+    public static readonly IReadOnlyList<string> Legs = ["hero", "tower", "boss", "pass", "shops"];
 
-    private readonly string? _leg;
+    /// <summary>The legs this tour walks, or null for all of them.</summary>
+    private readonly IReadOnlyList<string>? _legs;
 
     /// <summary>The tour of the running engine, or null.</summary>
     public static RoadTour? Current => PerHost<State>.Get().Tour;
@@ -98,8 +103,8 @@ public sealed partial class RoadTour
     public static RoadTour Start(EngineHost host, string directory)
     {
         Directory.CreateDirectory(directory);
-        var leg = Environment.GetEnvironmentVariable(LegVariable);
-        var tour = new RoadTour(host, Path.GetFullPath(directory), string.IsNullOrWhiteSpace(leg) ? null : leg.Trim());
+        var legs = Environment.GetEnvironmentVariable(LegVariable)?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var tour = new RoadTour(host, Path.GetFullPath(directory), legs is { Length: > 0 } ? legs : null);
         PerHost<State>.Get().Tour = tour;
         // The fights finish by themselves: the hero plays with its automatic mode.
         KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 2);
@@ -161,9 +166,9 @@ public sealed partial class RoadTour
 
     private IEnumerable<bool> Walk()
     {
-        if (_leg is not null && !Legs.Contains(_leg))
+        if (_legs?.FirstOrDefault(l => !Legs.Contains(l)) is { } unknown)
         {
-            Fail("start", "no leg is named \"" + _leg + "\" (the legs: " + string.Join(", ", Legs) + ")");
+            Fail("start", "no leg is named \"" + unknown + "\" (the legs: " + string.Join(", ", Legs) + ")");
             yield break;
         }
         foreach (var _ in Until("title", () => _host.FindObjectOfType<KV.Feature.TS.SceneView>() is { Ready: true, Registered: true })) yield return false;
@@ -253,8 +258,8 @@ public sealed partial class RoadTour
 
         foreach (var leg in Legs)
         {
-            if (_leg is not null && _leg != leg) continue;
-            foreach (var _ in leg switch { "hero" => HeroLeg(), "tower" => TowerLeg(), "boss" => BossLeg(), _ => ShopsLeg() }) yield return false;
+            if (_legs is not null && !_legs.Contains(leg)) continue;
+            foreach (var _ in leg switch { "hero" => HeroLeg(), "tower" => TowerLeg(), "boss" => BossLeg(), "pass" => PassLeg(), _ => ShopsLeg() }) yield return false;
             if (Failed) yield break;
         }
         foreach (var _ in QuitQuestion()) yield return false;
@@ -316,13 +321,17 @@ public sealed partial class RoadTour
         if (Failed) yield break;
     }
 
-    /// <summary>The live game and the shops: the battle pass, a secret mission, the card shop, the settings, the hub's shops and the reward panels.</summary>
-    private IEnumerable<bool> ShopsLeg()
+    /// <summary>The live game: the battle pass and a secret mission from its bulletin.</summary>
+    private IEnumerable<bool> PassLeg()
     {
         foreach (var _ in BattlePassSteps()) yield return false;
         if (Failed) yield break;
         foreach (var _ in SecretMissionSteps()) yield return false;
-        if (Failed) yield break;
+    }
+
+    /// <summary>The shops: the card shop, the settings, the hub's shops and the reward panels.</summary>
+    private IEnumerable<bool> ShopsLeg()
+    {
         foreach (var _ in CardShop()) yield return false;
         if (Failed) yield break;
         foreach (var _ in SettingsScreens()) yield return false;

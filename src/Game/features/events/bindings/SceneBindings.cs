@@ -39,11 +39,13 @@ public static class SceneBindings
         yield return new KV.Feature.WM.WorldMapBindingConfig();
         yield return new KV.Feature.PO.PotionBindingConfig();
         yield return new KV.Feature.SK.SkillBindingConfig();
+        yield return new KV.Feature.CDM.CharacterMenuBindingConfig();
         yield return new global::Tower.TowerBindingConfig();
         yield return new KV.Feature.SW.StorageBindingConfig();
         yield return new global::AltarOfDarkness.AltarOfDarknessBindingConfig();
         yield return new KV.Feature.SM.SecretMissionBindingConfig();
         yield return new KV.Feature.BU.BulletinBindingConfig();
+        yield return new KV.Feature.CM.DungeonContainerBindingConfig();
         yield return new KV.Feature.SUB.SubscriptionBindingConfig();
         yield return new KV.Feature.VP.VideoPointBindingConfig();
         yield return new KV.Feature.BP.BattlePassBindingConfig();

@@ -210,9 +210,7 @@ public sealed class NewDayCmd : Command
     /// </summary>
     public static bool WeeklyResetDue(DateTime lastReset, DateTime now, DayOfWeek resetDay)
     {
-        var week = lastReset.AddDays(7);
-        var back = ((int)week.DayOfWeek - (int)resetDay + 7) % 7;
-        var boundary = week.Date.AddDays(-back);
+        var boundary = KV.Skills.DateUtils.StartOfWeek(lastReset.AddDays(7), resetDay);
         return lastReset < boundary && boundary <= now;
     }
 }

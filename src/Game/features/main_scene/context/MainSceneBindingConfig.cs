@@ -13,13 +13,10 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
     {
         injectionBinder.Bind<MainPopupSignal>().ToSingleton();
         injectionBinder.Bind<InventorySlotsChangedSignal>().ToSingleton();
-        commandBinder.Bind<ChangeDisplayNameSignal>().To<ChangeDisplayNameCmd>();
         // Any scene may ask for the hub's backdrop or its main screen; a scene without them shows nothing.
         if (commandBinder.GetBinding<ShowMainBackgroundViewSignal>() is null) commandBinder.Bind<ShowMainBackgroundViewSignal>().To<ShowMainBackgroundViewCmd>();
         if (commandBinder.GetBinding<ShowMainPopupSignal>() is null) commandBinder.Bind<ShowMainPopupSignal>().To<ShowMainScreenCmd>();
-        new KV.Feature.CDM.NameEntryBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
         new HubPopupBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
-        new KV.Feature.CM.ChallengeMapBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
         new KV.Feature.D.DailyLoginBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
 
         commandBinder.Bind<AddGoldSignal>().To<AddGoldCmd>();

@@ -73,9 +73,16 @@ public sealed class Background : View
 
     public BackgroundStageKind Stage { get; private set; }
 
-    /// <summary>The hero's place on the choice's stage (left, under the choice's tabs) and its size.</summary>
-    public const float SelectionX = -360f, SelectionY = -215f;
-    public const int SelectionWidth = 380, SelectionHeight = 220;
+    /// <summary>
+    /// The hero's place on the choice's stage (left, under the choice's tabs, on the backdrop's lit ring) and its
+    /// size; the stage shows its hero a tenth larger than the hub does.
+    /// </summary>
+    public const float SelectionX = -360f, SelectionY = -218f;
+    public const int SelectionWidth = 420, SelectionHeight = 284;
+    public const float SelectionScale = 1.1f;
+
+    /// <summary>The ring under the hero's feet, from the middle of the hero's place.</summary>
+    public const float RingY = -112f;
 
     /// <summary>The choice's stage: where its hero stands, and the hero.</summary>
     public GameObject? wg_selectionModelParent;
@@ -260,7 +267,10 @@ public sealed class Background : View
         view.hero.loadsOverFrames = true;
         // The choice's stage: its hero, which turns when dragged, attacks when tapped and slides nearer or farther.
         view.wg_selectionModelParent = UiKit.Child(root, "SelectionStage", SelectionX, SelectionY);
+        // The lit ring the hero stands on: it goes with the hero's place, whatever the screen's shape.
+        UiKit.Sprite(view.wg_selectionModelParent, "Ring", PicturePainter.StageRing, 380, 64, -100, 0, RingY, UISpriteType.Simple);
         view.selectionHero = KV.Core.Gameplay.ModelPreviewStage.Create(view.wg_selectionModelParent, SelectionWidth, SelectionHeight, -99, 0, 0);
+        view.selectionHero.ModelScale = SelectionScale;
         view.wg_selectionModelParent.SetActive(false);
         root.SetActive(true);
         return view;

@@ -146,6 +146,8 @@ public sealed class EnterDungeonCmd : Command
             // Entered from an open world map: the main scene opens it again on return.
             if (InjectionBinder.HasBinding<WMPopup>() && InjectionBinder.GetInstance<WMPopup>() is { } map && EngineObject.IsAlive(map) && map.GameObject.ActiveSelf)
                 GameState.SetTargetScreen(ScreenId.Adventure);
+            // The player leaves the map for the fight: it goes from the screen at once, under the loading screen to come.
+            if (InjectionBinder.TryGetInstance<HideWorldMapSignal>(out var hideMap)) hideMap.Dispatch();
             _ = new KV.Combat.Dungeon.DungeonEntry(id, preset ?? Player, Parameter.Origin, enterNow: true);
         }
         try

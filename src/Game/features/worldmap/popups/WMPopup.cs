@@ -416,6 +416,7 @@ public sealed class WMPopupMediator : Mediator
     [Inject] public SelectDifficultySignal SelectDifficulty { get; set; } = null!;
     [Inject] public OpenChapterSignal OpenChapter { get; set; } = null!;
     [Inject] public CloseWorldMapSignal CloseWorldMap { get; set; } = null!;
+    [Inject] public HideWorldMapSignal HideWorldMap { get; set; } = null!;
     [Inject] public CloseNodeInfoSignal CloseNodeInfo { get; set; } = null!;
     [Inject] public ReShowWorldMapSignal ReShowWorldMap { get; set; } = null!;
     [Inject] public ShowAdventureNodeInfoSignal NodeSelected { get; set; } = null!;
@@ -423,6 +424,7 @@ public sealed class WMPopupMediator : Mediator
     [Inject] public IInjectionBinder Binder { get; set; } = null!;
 
     private Action? _close;
+    private Action? _hide;
     private KV.Feature.BM.ShowBossNodeInfoPopupSignal? _bossNodeSelected;
 
     public override void OnRegister()
@@ -432,6 +434,7 @@ public sealed class WMPopupMediator : Mediator
         SelectDifficulty.AddListener(View.ChangeDifficulty);
         OpenChapter.AddListener(View.OpenChapter);
         CloseWorldMap.AddListener(_close ??= () => View.Close());
+        HideWorldMap.AddListener(_hide ??= () => View.Hide());
         CloseNodeInfo.AddListener(View.ClearSelection);
         ReShowWorldMap.AddListener(View.ReShow);
         NodeSelected.AddListener(View.OnNodeSelected);
@@ -442,6 +445,7 @@ public sealed class WMPopupMediator : Mediator
         SelectDifficulty.RemoveListener(View.ChangeDifficulty);
         OpenChapter.RemoveListener(View.OpenChapter);
         if (_close is not null) CloseWorldMap.RemoveListener(_close);
+        if (_hide is not null) HideWorldMap.RemoveListener(_hide);
         CloseNodeInfo.RemoveListener(View.ClearSelection);
         ReShowWorldMap.RemoveListener(View.ReShow);
         NodeSelected.RemoveListener(View.OnNodeSelected);
