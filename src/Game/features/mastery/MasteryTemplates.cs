@@ -517,6 +517,9 @@ public static class MasteryTemplates
         return root;
     }
 
+    /// <summary>The page tooltip's width.</summary>
+    public const int PageTooltipWidth = 440;
+
     [Template(UiPaths.MasteryPageTooltipPopup)]
     private static GameObject PageTooltip()
     {
@@ -527,9 +530,10 @@ public static class MasteryTemplates
         UIEventListener.Get(popup.backgroundButton);
         var frameObject = UiKit.Child(root, "Frame");
         var frame = frameObject.AddComponent<UIWidget>();
-        frame.SetDimensions(380, 250);
+        // Wide enough for the rows shifted right: each row's threshold count stays inside the frame's border.
+        frame.SetDimensions(PageTooltipWidth, 250);
         popup.frame = frame;
-        UiKit.Sprite(frameObject, "bg", "bg_popup_frame", 380, 250, 1);
+        UiKit.Sprite(frameObject, "bg", "bg_popup_frame", PageTooltipWidth, 250, 1);
         popup.iconParent = UiKit.Child(frameObject, "Icon", -140, 80);
         popup.lbName = Text(frameObject, "lb_name", TextSizes.Body, 30, 80, 240, 30, UIStyle.Accent);
         popup.rowGrid = Grid(frameObject, "Rows", 0, 30, 360, 40, UIGridArrangement.Vertical);

@@ -200,6 +200,15 @@ public sealed class MasteryScreenPlayTests : IDisposable
         // The star bar's page icon opens the page's bonus rows; the stat detail sums the gems by shape.
         _game.Click(page.starBar!.pageIcon!);
         var tooltip = Top<PageTooltipPopup>("the page tooltip");
+        // Every row's texts stand inside the tooltip's frame, the counts at the right end included.
+        var frame = tooltip.frame!.WorldCorners;
+        foreach (var shownRow in tooltip.rows.Where(r => r!.GameObject.ActiveInHierarchy))
+        foreach (var label in new[] { shownRow!.lbLevel!, shownRow.lbStat!, shownRow.lbThreshold! })
+        {
+            var box = label.WorldCorners;
+            Assert.True(box[0].X >= frame[0].X && box[2].X <= frame[2].X,
+                $"'{label.Text}' ({box[0].X} to {box[2].X}) runs past the tooltip's frame ({frame[0].X} to {frame[2].X})");
+        }
         Assert.True(tooltip.rows[0]!.Reached);
         Assert.False(tooltip.rows[1]!.Reached);
         _game.Press(Key.Escape);

@@ -517,11 +517,8 @@ public sealed partial class RoadTour
             yield return false;
         }
         foreach (var _ in Frames(40)) yield return false;
-        // The altar's win screen brings its stars, rewards and buttons in one after another, an adventure's win its
-        // stars, figures and reward cells: the shot waits for them (they come by the real clock, slower when the
-        // machine is busy).
+        // The altar's win screen brings its stars, rewards and buttons in one after another: the shot waits for them.
         for (var i = 0; i < 240 && ResultScreen() is global::AltarOfDarkness.AltarOfDarknessWinPopup { ButtonsShown: false }; i++) yield return false;
-        for (var i = 0; i < 240 && ResultScreen() is KV.Combat.End.DungeonWinPopup win && !Staged(win); i++) yield return false;
         foreach (var _ in Shot(name + "-result")) yield return false;
         // Leave by the result's own button; a tap that lands while the screen still settles is tried again.
         var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";
@@ -540,10 +537,6 @@ public sealed partial class RoadTour
             foreach (var _ in Frames(90)) yield return false;
         }
     }
-
-    /// <summary>An adventure's win screen with its stars in, its figures shown and every reward cell revealed.</summary>
-    private static bool Staged(KV.Combat.End.DungeonWinPopup win) =>
-        win.Result is { } result && win.StarsShown >= result.starCount && win.figures is { ActiveSelf: true } && win.Reveals.All(r => r.Revealed);
 
     /// <summary>
     /// The notices a win shows over its result before the buttons: a level-up is taken with its button, a feature
