@@ -71,6 +71,8 @@ public static class EquipmentInfoTemplates
     {
         var root = UiKit.Root("EquipmentView");
         var slot = root.AddComponent<EquipmentUI>();
+        slot.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_29", 112, 112, 2, 0, 0);
+        slot.sp_bg.GameObject.SetActive(false);
         slot.sp_empty = UiKit.Sprite(root, "sp_empty", "icon_weaponSlot", 112, 112, 3, 0, 0);
         slot.sp_empty.Color = new Color(1, 1, 1, 0.35f);
         slot.item = ScenesTemplates.Cell(root, 112, 4, 0, 0);
@@ -98,7 +100,10 @@ public static class EquipmentInfoTemplates
         return root;
     }
 
-    /// <summary>One set: title, a mark per piece, the bonus rows.</summary>
+    /// <summary>How big each piece's picture is drawn in a set's row.</summary>
+    private const int PieceSize = 28;
+
+    /// <summary>One set: title, a picture per piece, the bonus rows.</summary>
     [Template(UiPaths.EquipmentSetView)]
     private static GameObject EquipmentSetView()
     {
@@ -115,9 +120,13 @@ public static class EquipmentInfoTemplates
         pieces.Pivot = UIPivot.Left;
         for (var i = 0; i < KV.Feature.E.EquipmentSetView.PieceViews; i++)
         {
-            var frame = UiKit.Sprite(view.table_pieces, "piece_" + i, KV.Feature.E.EquipmentSetView.MissingFrame, 28, 28, 4);
-            view.pieceViews.Add(frame);
-            view.pieceIcons.Add(UiKit.Sprite(frame.GameObject, "sp_icon", "icon_weaponSlot", 24, 24, 5, 0, 0, UISpriteType.Simple));
+            // Each piece is the slot's item cell, shrunk to the row and only a picture.
+            var piece = AssetLoader.InstantiateFromPath(view.table_pieces, UiPaths.EquipmentView, keepTemplateScale: true);
+            piece.Name = "piece_" + i;
+            piece.Transform.LocalScale = new Vector3(PieceSize / 112f, PieceSize / 112f, 1f);
+            var cell = piece.GetComponent<EquipmentUI>()!;
+            cell.DisableClick();
+            view.pieceViews.Add(cell);
         }
         view.table_bonuses = UiKit.Child(root, "table_bonuses", 0, -26);
         var table = view.table_bonuses.AddComponent<UITable>();

@@ -3,6 +3,7 @@ using Kelvaron.Widgets;
 using KV.Config;
 using KV.ES;
 using KV.Events;
+using KV.Core.Resources;
 using KV.Feature.E;
 
 namespace Kelvaron.Game.Tests.Features.Equipment;
@@ -136,16 +137,8 @@ public sealed class EquipmentScreenPieceTests
     public void A_sets_pieces_show_their_own_pictures_worn_ones_bright_on_the_lit_frame_and_missing_ones_greyed_on_the_dark()
     {
         using var host = new EngineHost(new EngineHostOptions());
-        var view = new GameObject("EquipmentSetView").AddComponent<EquipmentSetView>();
-        for (var i = 0; i < EquipmentSetView.PieceViews; i++)
-        {
-            var frame = new GameObject("piece_" + i).AddComponent<UISprite>();
-            frame.Transform.SetParent(view.Transform, false);
-            view.pieceViews.Add(frame);
-            var icon = new GameObject("sp_icon").AddComponent<UISprite>();
-            icon.Transform.SetParent(frame.Transform, false);
-            view.pieceIcons.Add(icon);
-        }
+        KV.Content.Templates.GameTemplates.Install(host);
+        var view = AssetLoader.InstantiateFromPath(null, UiPaths.EquipmentSetView, keepTemplateScale: true).GetComponent<EquipmentSetView>()!;
         var set = EquipmentUtilities.GetStatConfig(Hero, Config).MultiPieceSets().First();
         var pieces = EquipmentSlots.All.Where(s => set.Pieces().ContainsKey(s)).ToList();
         var player = new MainCharacterData(Hero.GroupId, Hero.SubId, 0, null);
@@ -159,9 +152,13 @@ public sealed class EquipmentScreenPieceTests
             Assert.Equal(i < pieces.Count, view.pieceViews[i].GameObject.ActiveSelf);
             if (i >= pieces.Count) continue;
             var slot = pieces[i];
-            Assert.Equal(EquipmentUtilities.GetIconName(slot, set.Pieces()[slot], Hero, Config), view.pieceIcons[i].SpriteName);
-            Assert.Equal(i == 0 ? EquipmentSetView.WornFrame : EquipmentSetView.MissingFrame, view.pieceViews[i].SpriteName);
-            Assert.Equal(i == 0, view.pieceIcons[i].Color == Color.White);
+            var cell = view.pieceViews[i];
+            Assert.Equal(EquipmentUtilities.GetIconName(slot, set.Pieces()[slot], Hero, Config), cell.sp_empty!.SpriteName);
+            Assert.True(cell.sp_empty.GameObject.ActiveSelf);
+            Assert.Equal(i == 0 ? EquipmentSetView.WornFrame : EquipmentSetView.MissingFrame, cell.sp_bg!.SpriteName);
+            Assert.True(cell.sp_bg.GameObject.ActiveSelf);
+            Assert.Equal(i == 0, cell.sp_empty.Color == Color.White);
+            Assert.False(cell.item!.GameObject.ActiveSelf);
         }
         Assert.Equal(pieces.Count, pieces.Select(s => EquipmentUtilities.GetIconName(s, set.Pieces()[s], Hero, Config)).Distinct().Count());
     }

@@ -475,6 +475,8 @@ public sealed class EquipmentUI : View
     public GradeView? grade;
     public UILabel? lb_slot;
     public UISprite? sp_empty;
+    /// <summary>The frame behind the picture when the cell stands for a piece of a set.</summary>
+    public UISprite? sp_bg;
     /// <summary>The red dot of a worn piece that can be levelled, evolved or ascended now.</summary>
     public GameObject? sp_notify;
 
@@ -496,12 +498,41 @@ public sealed class EquipmentUI : View
         var character = EquipmentUtilities.CharacterOf(hero);
         if (lb_slot is not null) lb_slot.Text = EquipmentUtilities.GetSlotText(slot, character);
         item?.GameObject.SetActive(worn is not null);
+        sp_bg?.GameObject.SetActive(false);
         sp_empty?.GameObject.SetActive(worn is null);
         if (sp_empty is not null) sp_empty.SpriteName = EquipmentUtilities.GetEmptySlotIconName(slot);
         if (worn is not null) item?.ShowReward(new EquipmentRewardLogic(worn), hero, config);
         // The grade shows on the badge, not as the cell's corner number.
         item?.lb_grade?.GameObject.SetActive(false);
         grade?.Show(worn?.EquipmentConfigId.Grade);
+    }
+
+    /// <summary>Dimmed look of a set's piece the hero does not wear.</summary>
+    public static readonly Color MissingPiece = new(0.55f, 0.55f, 0.6f, 0.55f);
+
+    /// <summary>
+    /// One piece of a set: the piece's own picture on its frame, bright on the lit frame when worn, greyed on the
+    /// dark frame when missing.
+    /// </summary>
+    public void ShowSetPiece(EquipmentSlot slot, string iconName, bool worn, string wornFrame, string missingFrame)
+    {
+        Slot = slot;
+        Item = null;
+        item?.GameObject.SetActive(false);
+        grade?.Show(null);
+        sp_notify?.SetActive(false);
+        if (sp_bg is not null)
+        {
+            sp_bg.GameObject.SetActive(true);
+            sp_bg.SpriteName = worn ? wornFrame : missingFrame;
+            sp_bg.Color = Color.White;
+        }
+        if (sp_empty is not null)
+        {
+            sp_empty.GameObject.SetActive(true);
+            sp_empty.SpriteName = iconName;
+            sp_empty.Color = worn ? Color.White : MissingPiece;
+        }
     }
 
     /// <summary>The red dot shows exactly while the piece can be levelled, evolved or ascended now.</summary>

@@ -486,17 +486,12 @@ public sealed class EquipmentSetView : Behaviour
     /// <summary>The frames of a worn and of a missing piece.</summary>
     public const string WornFrame = "bg_41", MissingFrame = "bg_29";
 
-    private static readonly Color Missing = new(0.55f, 0.55f, 0.6f, 0.55f);
-
     public UILabel? lb_name;
     public GameObject? table_bonuses;
     public GameObject? table_pieces;
     public UISprite? sp_divider;
     public readonly List<SubStat> bonusRows = new();
-
-    /// <summary>Each piece's frame, with the piece's picture as its child <see cref="pieceIcons"/>.</summary>
-    public readonly List<UISprite> pieceViews = new();
-    public readonly List<UISprite> pieceIcons = new();
+    public readonly List<EquipmentUI> pieceViews = new();
 
     public void Show(KV.Config.EquipmentSetInfo set, MainCharacterData characterData, ConfigManager? config = null)
     {
@@ -518,15 +513,11 @@ public sealed class EquipmentSetView : Behaviour
             if (i >= slots.Count) continue;
             var slot = slots[i];
             var isWorn = EquipmentUtilities.GetEquipped(characterData, slot) is { } item && item.EquipmentConfigId.Id == set.Pieces()[slot];
-            piece.SpriteName = isWorn ? WornFrame : MissingFrame;
-            piece.Color = Color.White;
-            if (i >= pieceIcons.Count) continue;
             // The piece's own picture; without the visual table, the slot's mark.
-            var icon = pieceIcons[i];
-            icon.SpriteName = config is not null
+            var icon = config is not null
                 ? EquipmentUtilities.GetIconName(slot, set.Pieces()[slot], EquipmentUtilities.CharacterOf(characterData), config)
                 : isWorn ? EquipmentTabUtils.GetTabIconName(EquipmentTabUtils.SlotToTab(slot)) : EquipmentUtilities.GetEmptySlotIconName(slot);
-            icon.Color = isWorn ? Color.White : Missing;
+            piece.ShowSetPiece(slot, icon, isWorn, WornFrame, MissingFrame);
         }
         table_pieces?.GetComponent<UIGrid>()?.Reposition();
     }
