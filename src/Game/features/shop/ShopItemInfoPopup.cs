@@ -52,9 +52,8 @@ public sealed class ShowShopItemInfoPopupCmd : ShowPopupCmd
 }
 
 /// <summary>
-/// One shop offer's details over its price button: equipment in the equipment panel (name in its rarity's colour,
-/// rarity and slot, grade, level, main stat), anything else in the item panel (cell, rarity, type, name,
-/// description). The button sends the purchase; a free offer's button reads "CLAIM" without a price.
+/// One shop offer's details over its price button: equipment in the equipment panel, a gem in the gem panel, a
+/// skill shard in the skill shard panel, anything else in the item panel (cell, rarity, type, name, description). The button sends the purchase; a free offer's button reads "CLAIM" without a price.
 /// </summary>
 public sealed class ShopItemItemInfoPopup : BasePopup
 {
@@ -68,10 +67,10 @@ public sealed class ShopItemItemInfoPopup : BasePopup
     public GameObject? content;
     public GameObject? btn_close;
 
-    public GameObject? equipmentPanel;
-    public UILabel? lb_equipmentName;
-    public UILabel? lb_equipmentText;
-    public UISprite? sp_equipmentIcon;
+    /// <summary>The equipment panel for a piece of equipment, without its own close and action buttons.</summary>
+    public InfoContainer? equipmentInfo;
+
+    public GameObject? equipmentPanel => equipmentInfo?.GameObject;
 
     /// <summary>The details of an offer that is neither equipment, a gem nor a skill shard.</summary>
     public ItemInfoContainer? itemInfo;
@@ -94,6 +93,18 @@ public sealed class ShopItemItemInfoPopup : BasePopup
     protected override void Awake()
     {
         base.Awake();
+        if (content is not null && equipmentInfo is null)
+        {
+            equipmentInfo = AssetLoader.InstantiateFromPath(content, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
+            if (equipmentInfo is not null)
+            {
+                equipmentInfo.AddCloseListener(Hide);
+                equipmentInfo.btn_close?.SetActive(false);
+                equipmentInfo.grid_buttons?.SetActive(false);
+                equipmentInfo.table_lock?.SetActive(false);
+                equipmentInfo.Hide();
+            }
+        }
         if (content is not null && priceButton is null)
             priceButton = AssetLoader.InstantiateFromPath(content, UiPaths.ButtonWithPrice, keepTemplateScale: true).GetComponent<ButtonPrice>();
         if (priceButton is not null) ButtonDetector.GetOrAdd(priceButton.GameObject).onClick.Add(_ => Buy());
@@ -127,7 +138,7 @@ public sealed class ShopItemItemInfoPopup : BasePopup
     {
         if (parameter is not ShopItemInfoParameter p) return;
         Parameter = p;
-        equipmentPanel?.SetActive(false);
+        equipmentInfo?.Hide();
         itemInfo?.Hide();
         gemPanel?.Hide();
         skillShardPanel?.Hide();
@@ -173,25 +184,11 @@ public sealed class ShopItemItemInfoPopup : BasePopup
 
     private void ShowEquipment(EquipmentRewardLogic reward)
     {
-        equipmentPanel?.SetActive(true);
+        if (equipmentInfo is null) return;
+        // The piece as it will be once bought: a display item of the offer's kind, at the offer's level.
         var item = new EquipmentCollectData(reward.EquipmentConfigId, -1);
         if (reward.EquipmentCollectData is { } own) item.SetLevel(own.Level);
-        var definition = item.EquipmentConfigId;
-        var character = EquipmentUtilities.CharacterOf(PlayerData);
-        if (lb_equipmentName is not null)
-        {
-            lb_equipmentName.Text = EquipmentUtilities.GetName(definition, character, ConfigManager);
-            lb_equipmentName.Color = EquipmentUtilities.RarityColor(definition.Rarity);
-        }
-        var mainType = EquipmentUtilities.GetMainStatType(definition, ConfigManager);
-        if (lb_equipmentText is not null)
-            lb_equipmentText.Text = string.Join("\n",
-                EquipmentUtilities.GetRarityName(definition.Rarity) + " " + EquipmentUtilities.GetSlotText(definition.Slot, character)
-                + "  ·  " + LocalizedTerms.Resolve("GRADE") + " " + GradeNumerals.Of(definition.Grade),
-                "Lv." + EquipmentUtilities.GetLevel(item, ConfigManager).ToString(CultureInfo.InvariantCulture),
-                EquipmentUtilities.GetStatName(mainType) + "  "
-                + EquipmentUtilities.GetStatValueText(EquipmentUtilities.GetMainStat(item, character, ConfigManager), mainType, true));
-        if (sp_equipmentIcon is not null) sp_equipmentIcon.SpriteName = EquipmentUtilities.GetIconName(definition, character, ConfigManager);
+        equipmentInfo.Show(item, PlayerData, new EquipmentInfoOptions(EquipmentInfoMode.Info), KV.Core.Resources.EffectType.None);
     }
 
     private void ShowItem(AbsRewardLogic reward) => itemInfo?.Show(reward);
@@ -230,12 +227,6 @@ public static class ShopItemInfoTemplates
         popup.btn_close = root.Transform.Find("btn_close")?.GameObject;
         var content = UiKit.Child(root, "Content");
         popup.content = content;
-
-        var equipment = UiKit.Child(content, "EquipmentInfoContainer");
-        popup.equipmentPanel = equipment;
-        popup.sp_equipmentIcon = UiKit.Sprite(equipment, "Icon", string.Empty, 140, 140, 4, 0, 150, UISpriteType.Simple);
-        popup.lb_equipmentName = UiKit.Label(equipment, "Name", string.Empty, TextSizes.Subtitle, 4, 0, 50, 560, 40);
-        popup.lb_equipmentText = UiKit.Label(equipment, "Text", string.Empty, TextSizes.Body, 4, 0, -80, 560, 200);
 
         return root;
     }

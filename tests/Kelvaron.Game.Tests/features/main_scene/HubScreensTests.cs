@@ -143,6 +143,30 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal([(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop)], sent);
     }
 
+    [Fact]
+    public void An_equipment_offer_shows_in_the_equipment_panel_as_a_piece_not_yet_owned_without_the_panels_own_buttons()
+    {
+        var offer = new Offer(10, ResourceType.Diamond, 2, 0, Rarity.Epic);
+        var definition = ((EquipmentRewardLogic)offer.ItemInfo).EquipmentConfigId;
+        _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
+        _hub.Step(2);
+        var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
+        var panel = info.equipmentInfo!;
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.False(info.itemPanel!.ActiveSelf);
+        var shown = panel.Item!.EquipmentConfigId;
+        Assert.Equal((definition.Slot, definition.Rarity, definition.Id), (shown.Slot, shown.Rarity, shown.Id));
+        Assert.Equal(-1, panel.Item.collectId);
+        Assert.Equal(EquipmentInfoMode.Info, panel.Options!.Mode);
+        var hero = _hub.Get<MainCharacterData>();
+        var character = EquipmentUtilities.CharacterOf(hero);
+        Assert.Contains(EquipmentUtilities.GetName(definition, character, _hub.Get<ConfigManager>()), panel.lb_name!.Text);
+        // The price button is the only action: the panel's own buttons, lock and close stay hidden.
+        Assert.False(panel.grid_buttons!.ActiveSelf);
+        Assert.False(panel.btn_close!.ActiveSelf);
+        Assert.Equal(-285f, info.priceButton!.Transform.LocalPosition.Y);
+    }
+
     /// <summary>A reward of each kind the information popups tell apart: gold, a gem, a skill shard.</summary>
     private AbsRewardLogic RewardOf(string kind)
     {
