@@ -96,6 +96,35 @@ public sealed class ScreenFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_power_notice_from_a_level_up_covers_no_column_of_the_stat_detail_opened_right_after()
+    {
+        var hero = HubSteps.NewPlayerOnHub(_game);
+        hero.AddGold(100_000, RewardSource.Developer);
+        _game.Step(30);
+        _game.Click(_game.Object("btn_equipment")!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 120));
+        _game.Step(5);
+        var screen = (EquipmentPopup)_game.TopmostPopup!;
+        _game.Click(screen.characterView!.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!.item!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the worn piece did not open");
+        _game.Step(12);
+        _game.Click(_game.TopmostPopup!.GameObject.GetComponentsInChildren<LevelUp>().First(b => b.GameObject.ActiveInHierarchy).GameObject);
+        TooltipPowerChangePopup? note = null;
+        Assert.True(_game.Until(() => (note = _game.Find<TooltipPowerChangePopup>()) is { GameObject.ActiveInHierarchy: true }, 60), "no power notice");
+        _game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 30));
+        Assert.True(note!.GameObject.ActiveInHierarchy, "the notice ended before the detail opened");
+        _game.Click(screen.btn_statDetail!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is DetailPopup, 60), "the stat detail did not open");
+        _game.Step(3);
+        var detail = (DetailPopup)_game.TopmostPopup!;
+        if (!note.GameObject.ActiveInHierarchy) return;
+        var pill = Rect(note.faded!);
+        foreach (var column in new[] { detail.lb_attack!, detail.lb_defence!, detail.lb_growth!, detail.lb_sets!, detail.lb_noSet! }.Where(l => l.GameObject.ActiveInHierarchy))
+            Assert.False(Overlap(pill, Rect(column)), $"the power notice {pill} covers '{column.GameObject.Name}' {Rect(column)}");
+    }
+
+    [Fact]
     public void The_stat_details_columns_start_on_one_line()
     {
         HubSteps.NewPlayerOnHub(_game);
