@@ -13,6 +13,8 @@ public static class EquipmentInfoTemplates
 {
     public const int PanelWidth = 460, PanelHeight = 680;
     public const int ButtonWidth = 196, ButtonHeight = 60;
+    /// <summary>The scale and the drop of a panel shown under the resources bar: 612 px tall, its top 74 px down.</summary>
+    public const float UnderBarScale = 0.9f, UnderBarDrop = -20f;
 
     private static UISprite LabelButton(string name, string sprite)
     {

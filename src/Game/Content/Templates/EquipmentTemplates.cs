@@ -192,8 +192,11 @@ public static class EquipmentTemplates
         // No mask: the screen's inventory stays tappable beside the worn piece's panel.
         UiKit.Panel(root);
         // Each panel over its half of the equipment screen: the worn piece over the character, the other over the bag.
-        popup.wg_left = UiKit.Child(root, "wg_left", -330, 0);
-        popup.wg_right = UiKit.Child(root, "wg_right", 225, 0);
+        // Both stand a little smaller and lower than the panel's own size, so their tops stay below the
+        // resources bar (its pills reach about 58 px down the screen) and the figures in it are not cut.
+        popup.wg_left = UiKit.Child(root, "wg_left", -330, EquipmentInfoTemplates.UnderBarDrop);
+        popup.wg_right = UiKit.Child(root, "wg_right", 225, EquipmentInfoTemplates.UnderBarDrop);
+        popup.wg_left.Transform.LocalScale = popup.wg_right.Transform.LocalScale = new System.Numerics.Vector3(EquipmentInfoTemplates.UnderBarScale, EquipmentInfoTemplates.UnderBarScale, 1);
         popup.btn_closeLeft = UiKit.Child(root, "btn_closeLeft");
         return root;
     }

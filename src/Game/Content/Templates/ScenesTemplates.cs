@@ -438,7 +438,8 @@ public static class ScenesTemplates
         var extra = UiKit.Label(go, "Extra", string.Empty, UIStyle.SmallSize, depth + 3, 0, size / 2f - 14, size - 12, 22);
         extra.Effect = UILabelEffect.Outline;
         cell.lb_extra = extra;
-        var starRow = UiKit.Child(go, "Stars", 0, -size / 2f + 4);
+        // The stars stand on the inside of the rarity border (14 px high, 3 px clear of its edge), not on it.
+        var starRow = UiKit.Child(go, "Stars", 0, -size / 2f + BorderInset / 2f + 3 + 7);
         var starGrid = starRow.AddComponent<UIGrid>();
         starGrid.CellWidth = 14;
         starGrid.Arrangement = UIGridArrangement.Horizontal;

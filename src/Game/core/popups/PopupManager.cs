@@ -36,6 +36,9 @@ public class PopupManager
     /// <summary>The tracked open popups, oldest first.</summary>
     public IReadOnlyList<BasePopup> OpenPopups => openPopups;
 
+    /// <summary>The popups shown outside the stack (notices and the like) that are still up, oldest first.</summary>
+    public IReadOnlyList<BasePopup> ShownOutsideStack => shownOutsideStack;
+
     /// <summary>The class of the last main popup shown, if any.</summary>
     public Type? LastMainType => lastMainType;
 

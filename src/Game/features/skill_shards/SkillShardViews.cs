@@ -675,7 +675,9 @@ public static class SkillShardTemplates
         view.background = UiKit.Sprite(go, "bg_rarity", "bg_card_frame", size, size, 4);
         view.icon = UiKit.Sprite(go, "sp_icon", "empty", size - 12, size - 12, 5, type: UISpriteType.Simple);
         view.icon.AtlasName = "SkillIcon";
-        view.levelLabel = UiKit.Label(go, "lb_level", string.Empty, TextSizes.Small - 2, 6, 0, -size / 2f - 2, size, 22, UIStyle.Accent);
+        // The level sits inside the frame's bottom edge (2 px clear of it), outlined over the icon.
+        view.levelLabel = UiKit.Label(go, "lb_level", string.Empty, TextSizes.Small - 2, 6, 0, -size / 2f + 13, size, 22, UIStyle.Accent);
+        view.levelLabel.Effect = UILabelEffect.Outline;
         return view;
     }
 

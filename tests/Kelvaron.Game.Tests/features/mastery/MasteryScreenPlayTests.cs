@@ -70,6 +70,31 @@ public sealed class MasteryScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_gem_rows_stars_stand_inside_its_cells_border()
+    {
+        ToHub();
+        Grant(ItemStatType.AtkFlat, Rarity.Legendary);
+        _game.Click(_game.Object("btn_mastery")!);
+        var mastery = Top<Popup>("the mastery screen");
+        var triangle = mastery.pageView!.ShownSlots.First(s => s.SlotKey!.Shape == MasterySlotShape.Triangle);
+        _game.Click(triangle.tapObject!);
+        var equip = Top<EquipItemInventoryPopup>("the gem list of the slot");
+        Assert.True(_game.Until(() => equip.container!.listView!.Shown.Count > 0, 30));
+        var row = equip.container!.listView!.wrap!.Rows.SelectMany(r => r.Cells).OfType<MasteryInventoryItemView>().First();
+        var cell = row.GameObject.GetComponentInChildren<ItemView>()!;
+        var stars = cell.stars!.Stars.Where(s => s.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(stars);
+        var b = cell.sp_border!.WorldCorners;
+        var (left, bottom, right, top) = (b[0].X, b[0].Y, b[2].X, b[2].Y);
+        foreach (var star in stars)
+        {
+            var c = star.WorldCorners;
+            Assert.True(c[0].X >= left - 0.5f && c[2].X <= right + 0.5f && c[0].Y >= bottom - 0.5f && c[2].Y <= top + 0.5f,
+                $"a star ({c[0].X}, {c[0].Y})–({c[2].X}, {c[2].Y}) leaves the border ({left}, {bottom})–({right}, {top})");
+        }
+    }
+
+    [Fact]
     public void The_screen_has_the_resources_bar_and_its_preset_drop_down_switches_both_tabs_and_is_kept_on_reopening()
     {
         var hero = ToHub();

@@ -76,6 +76,25 @@ public sealed class SkillShardPreviewPlayTests
     }
 
     [Fact]
+    public void Each_skills_level_stands_inside_its_skills_frame()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var panel = OpenPanel(game, out _);
+        var slot = panel.slotView!;
+        var views = new[] { slot.mainSkill! }.Concat(slot.subSkills.OfType<SkillShardSkillView>()).Where(v => v.GameObject.ActiveInHierarchy).ToList();
+        Assert.True(views.Count >= 2, "the main skill and the sub skill show");
+        foreach (var view in views)
+        {
+            Assert.NotEqual(string.Empty, view.levelLabel!.Text);
+            var f = view.background!.WorldCorners;
+            var (left, bottom, right, top) = (f[0].X, f[0].Y, f[2].X, f[2].Y);
+            var l = view.levelLabel.WorldCorners;
+            Assert.True(l[0].X >= left - 0.5f && l[2].X <= right + 0.5f && l[0].Y >= bottom - 0.5f && l[2].Y <= top + 0.5f,
+                $"'{view.levelLabel.Text}' ({l[0].X}, {l[0].Y})–({l[2].X}, {l[2].Y}) leaves its frame ({left}, {bottom})–({right}, {top})");
+        }
+    }
+
+    [Fact]
     public void The_main_skill_preview_holds_the_players_own_variant_and_a_slot_without_skills_is_refused_in_the_log()
     {
         using var game = TowerSteps.NewPlayerOnHub(null);

@@ -93,6 +93,30 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => Shown<SkillPopup>(game) is null, 60), "the bar's back did not close the skill screen");
     }
 
+    // The colour markup a name label's text opens with ("[rrggbb]").
+    private static string ColourOf(Kelvaron.Widgets.UILabel label) => label.Text[..(label.Text.IndexOf(']') + 1)];
+
+    [Fact]
+    public void The_basic_attacks_worn_read_in_the_colour_of_an_equipped_active_skills_name()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var popup = OpenSkills(game);
+        var worn = popup.activeContainer!.items.First(i => i is { GameObject.ActiveSelf: true } && i.equippedMarker!.ActiveSelf)!;
+        var equippedColour = ColourOf(worn.nameLabel!);
+
+        game.Click(popup.tabs[2]!.button!);
+        Assert.True(game.Until(() => popup.basicContainer!.GameObject.ActiveSelf));
+        game.Step(2);
+        var items = popup.basicContainer!.GetComponentsInChildren<PassiveSkillItemView>().Where(i => i.GameObject.ActiveInHierarchy).ToList();
+        var charged = items.Where(i => i.Skill is { } s && SkillListView.ColumnOf(KV.Feature.Skills.SkillSetRules.SkillGroupOf(s, game.Get<ConfigManager>())) == 2).ToList();
+        Assert.NotEmpty(charged);
+        Assert.All(items, i =>
+        {
+            Assert.True(i.equippedMarker!.ActiveSelf, i.nameLabel!.Text + " is not worn");
+            Assert.Equal(equippedColour, ColourOf(i.nameLabel));
+        });
+    }
+
     [Fact]
     public void A_locked_skill_keeps_its_own_picture_in_sight_with_the_lock_in_its_corner()
     {

@@ -98,6 +98,10 @@ public sealed class DetailPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
+        // A power notice still rising from the last change would stand over the columns: it ends as the detail opens.
+        if (Manager is { } manager)
+            foreach (var notice in manager.ShownOutsideStack.OfType<KV.Feature.MS.TooltipPowerChangePopup>().ToList())
+                if (IsAlive(notice) && notice.GameObject.ActiveSelf) notice.Hide();
         if (parameter is not ShowCharacterStatDetailPopupParameter p || ConfigManager is null) return;
         var sheet = StatCalculator.ComputeStats(p.CharacterData, ConfigManager, null);
         var atk = sheet.Total(StatType.AtkFlat);

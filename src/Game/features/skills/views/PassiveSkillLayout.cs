@@ -252,7 +252,7 @@ public sealed class PassiveSkillItemView : SkillItemView
         GameObject.SetActive(true);
         if (!Registered) return;
         Unlocked = SkillSetRules.IsUnlocked(entry, MainCharacterData);
-        ShowSkill(entry, Unlocked, Unlocked && source.Tab() == SkillTab.Passive, TextStyleId.TextRed, preset);
+        ShowSkill(entry, Unlocked, Unlocked && source.Tab() == SkillTab.Passive, NameStyle(source.IsEquipped(Skill)), preset);
         RefreshEquipped();
         RefreshRedDot();
     }
@@ -260,8 +260,13 @@ public sealed class PassiveSkillItemView : SkillItemView
     public void RefreshEquipped()
     {
         if (!GameObject.ActiveInHierarchy || Skill is null || Source is null) return;
-        ShowEquipped(Source.IsEquipped(Skill));
+        var equipped = Source.IsEquipped(Skill);
+        ShowEquipped(equipped);
+        ShowName(NameStyle(equipped));
     }
+
+    /// <summary>A worn skill's name reads as an equipped active skill's does; one not worn stands out in red.</summary>
+    public static TextStyleId NameStyle(bool equipped) => equipped ? TextStyleId.TextDefault : TextStyleId.TextRed;
 
     public void RefreshRedDot()
     {

@@ -37,10 +37,20 @@ public abstract class SkillItemView : View
         unlockedMarker?.SetActive(unlockedMark);
         var presenter = new SkillPresenter(entry.GetSkillId());
         skillView?.Show(presenter, unlocked, MainCharacterData, ConfigManager, preset, false);
-        if (nameLabel is not null)
-            nameLabel.Text = "[" + SkillSetRules.ColourCode(unlocked ? nameStyle : TextStyleId.TextDisable) + "]"
-                             + presenter.Name(SkillSetRules.KeyOf(MainCharacterData), ConfigManager) + "[-]";
+        _named = (entry, unlocked);
+        ShowName(nameStyle);
         if (levelLabel is not null) levelLabel.Text = LocalizedTerms.Resolve("LEVEL") + " " + entry.unlockLevel;
+    }
+
+    private (SkillConfigEntry Entry, bool Unlocked)? _named;
+
+    /// <summary>The shown skill's name in <paramref name="nameStyle"/>, or dimmed while it is locked.</summary>
+    protected void ShowName(TextStyleId nameStyle)
+    {
+        if (nameLabel is null || _named is not { } named) return;
+        var presenter = new SkillPresenter(named.Entry.GetSkillId());
+        nameLabel.Text = "[" + SkillSetRules.ColourCode(named.Unlocked ? nameStyle : TextStyleId.TextDisable) + "]"
+                         + presenter.Name(SkillSetRules.KeyOf(MainCharacterData), ConfigManager) + "[-]";
     }
 
     protected void ShowEquipped(bool equipped)
