@@ -45,12 +45,14 @@ public sealed unsafe class StageRenderer : IDisposable
     private int _shadowCount;
     private Vector4[] _rows = new Vector4[SkinnedMesh.MaxBones * 3 * 8];
     private int _rowCount;
+    private readonly BoneBuffer _bones;
 
     public StageRenderer(StageShader shader, bool perVertexLighting = false)
     {
         _shader = shader;
         _texShader = new StageShader(perVertex: perVertexLighting, textured: true);
         if (!_texShader.IsValid) Log.Warning("The textured stage shader did not compile; surfaces are drawn in their colour alone");
+        _bones = new BoneBuffer();
         _skinShader = new StageShader(skinned: true, perVertex: perVertexLighting);
         if (!_skinShader.IsValid) Log.Warning("The skinned stage shader did not compile; characters are not drawn");
         var kinds = Enum.GetValues<PrimitiveMesh>();
@@ -196,6 +198,8 @@ public sealed unsafe class StageRenderer : IDisposable
         _shader.SetCamera(cameraPos, fog);
         _skinShader.SetCamera(cameraPos, fog);
         _texShader.SetCamera(cameraPos, fog);
+        // Every figure's pose of the pass in one piece, before the first figure is drawn.
+        _bones.Upload(_rows, _rowCount);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -207,6 +211,10 @@ public sealed unsafe class StageRenderer : IDisposable
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        // The figures' model-view-projection, made as Raylib's mesh draw makes it (an identity model matrix).
+        _skinMvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixMultiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform()), Rlgl.GetMatrixModelview()),
+            Rlgl.GetMatrixProjection());
+        _skinReady = false;
 
         // Nearest first: the depth test then rejects hidden pixels before they are shaded. Closed shapes lose
         // their far faces before they are set up at all, and opaque pixels are written, not blended.
@@ -427,8 +435,8 @@ public sealed unsafe class StageRenderer : IDisposable
         var bones = s.Bones;
         if (mesh is null || bones.Length < mesh.BoneCount) return;
         var gpu = Gpu(mesh, 0); // every level is uploaded when first met, in view or not
-        int rows = _rowCount, count = FigurePose.RowCount(mesh);
-        if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
+        int before = _rowCount, count = FigurePose.RowCount(mesh);
+        int rows = TakeRows(count);
         var (centre, radius) = FigurePose.Write(s, _rows.AsSpan(rows, count), skipOwnMaterials: s.HasPartMaterials);
         if (s.CastsBlobShadow)
         {
@@ -439,8 +447,11 @@ public sealed unsafe class StageRenderer : IDisposable
                 if (part.CastsBlobShadow && !s.IsBoneHidden(part.Bone)) AddShadow(bones[part.Bone].LocalToWorldMatrix, part.Mesh, in frustum);
             }
         }
-        if (radius <= 0 || !frustum.Intersects(centre, radius)) return;
-        _rowCount = rows + count;
+        if (radius <= 0 || !frustum.Intersects(centre, radius))
+        {
+            _rowCount = before; // culled: its rows are not kept
+            return;
+        }
 
         var mat = s.SharedMaterial;
         float depth = Vector3.Dot(centre - cameraPos, forward);
@@ -468,6 +479,16 @@ public sealed unsafe class StageRenderer : IDisposable
         if (s.HasPartMaterials) QueueOwnMaterialParts(s, mesh, depth, level);
     }
 
+    /// <summary>Room for <paramref name="count"/> rows of one pose, starting where the bone buffer can bind a range.</summary>
+    private int TakeRows(int count)
+    {
+        int align = _bones.RowAlignment;
+        int at = (_rowCount + align - 1) / align * align;
+        if (at + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, at + count));
+        _rowCount = at + count;
+        return at;
+    }
+
     /// <summary>How much larger a stacked material's shell is than the parts it covers.</summary>
     private const float ShellScale = 1.04f;
 
@@ -477,14 +498,12 @@ public sealed unsafe class StageRenderer : IDisposable
     /// </summary>
     private int InflatedCopy(int rows, int count)
     {
-        int at = _rowCount;
-        if (at + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, at + count));
+        int at = TakeRows(count);
         for (int i = 0; i < count; i++)
         {
             var r = _rows[rows + i];
             _rows[at + i] = new Vector4(r.X * ShellScale, r.Y * ShellScale, r.Z * ShellScale, r.W);
         }
-        _rowCount = at + count;
         return at;
     }
 
@@ -495,10 +514,8 @@ public sealed unsafe class StageRenderer : IDisposable
         for (int b = 0; b < mesh.BoneCount; b++)
         {
             if (s.PartMaterialOf(b) is not { } own || s.IsBoneHidden(b)) continue;
-            int rows = _rowCount;
-            if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
+            int rows = TakeRows(count);
             FigurePose.Write(s, _rows.AsSpan(rows, count), onlyBone: b);
-            _rowCount = rows + count;
             var item = new Item(null, s, rows, false, own.IsTransparent ? Math.Max(own.RenderQueue, TransparentQueue) : own.RenderQueue, depth, level, own);
             if (own.IsTransparent) AddTransparent(item);
             else Add(ref _opaque, ref _opaqueCount, item);
@@ -509,17 +526,41 @@ public sealed unsafe class StageRenderer : IDisposable
     {
         var color = material.EffectiveColor;
         if (color.A <= 0.001f) return;
-        _skinShader.SetBones(new ReadOnlySpan<Vector4>(_rows, rows, s.SharedMesh!.BoneCount * 3));
+        _bones.Bind(rows);
         if (s.Flash > 0) _skinShader.SetFlash(s.Flash);
         // A stacked or swapped material shows its own colour over the figure's parts.
         bool paint = !ReferenceEquals(material, s.SharedMaterial);
         if (paint) _skinShader.SetPaint(1f);
-        _skinMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
-        Raylib.DrawMesh(mesh, _skinMaterial, Matrix4x4.Identity);
+        // What Raylib's mesh draw would send, less what every figure of the pass shares: the program stays bound
+        // from one figure to the next, its view-projection is set once a pass (a figure's model matrix is the
+        // identity: its bones place it), and the colour is sent only when it changes.
+        Rlgl.EnableShader(_skinShader.Shader.Id);
+        if (!_skinReady)
+        {
+            _skinReady = true;
+            Rlgl.SetUniformMatrix(_skinShader.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], _skinMvp);
+            _skinColour = new Vector4(-1);
+        }
+        var c = UiPainter.ToRaylib(color);
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        int diffuseAt = _skinShader.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (diffuse != _skinColour && diffuseAt >= 0)
+        {
+            _skinColour = diffuse;
+            Rlgl.SetUniform(diffuseAt, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
         Counted(triangles);
         if (s.Flash > 0) _skinShader.SetFlash(0);
         if (paint) _skinShader.SetPaint(0f);
     }
+
+    // The skinned program's per-pass uniforms: set with the pass's first figure.
+    private bool _skinReady;
+    private Matrix4x4 _skinMvp;
+    private Vector4 _skinColour;
 
     /// <summary>
     /// A figure's meshes at a level. Every level is uploaded when the figure is first met, in view or not, so
@@ -665,6 +706,7 @@ public sealed unsafe class StageRenderer : IDisposable
         foreach (var t in _surfaces.Values) Raylib.UnloadTexture(t);
         _surfaces.Clear();
         _skinShader.Dispose();
+        _bones.Dispose();
         _unlitShader.Dispose();
         _texShader.Dispose();
     }

@@ -7,7 +7,7 @@ namespace Kelvaron.Desktop.Rendering;
 /// Our lit shader: one soft directional light (wrapped diffuse, a little specular and rim) over a sky/ground
 /// ambient, distance haze towards the camera's background colour, and a white flash for hits. The same program
 /// draws unlit surfaces (lit = 0); the unlit form draws them for less (no light or haze per pixel). The skinned form moves every vertex by its
-/// bone (three rows of an affine matrix per bone in <c>bones</c>) and takes colour and lit flag per vertex, so a
+/// bone (three rows of an affine matrix per bone in the uniform block <c>Bones</c>, see <see cref="BoneBuffer"/>) and takes colour and lit flag per vertex, so a
 /// whole character draws in one call.
 /// </summary>
 public sealed unsafe class StageShader : IDisposable
@@ -59,7 +59,7 @@ public sealed unsafe class StageShader : IDisposable
 
     private const string SkinnedVertexSource = VertexInterface + """
         in vec2 vertexTexCoord2;
-        uniform vec4 bones[BONE_ROWS];
+        layout(std140) uniform Bones { vec4 bones[BONE_ROWS]; };
         void main()
         {
             int b = int(vertexTexCoord2.x + 0.5) * 3;
@@ -187,7 +187,7 @@ public sealed unsafe class StageShader : IDisposable
         """;
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogStart, _fogDensity,
-        _flash, _paint, _lit, _bones, _uvOffset, _uvScale;
+        _flash, _paint, _lit, _uvOffset, _uvScale;
 
     /// <param name="skinned">The form that draws a <see cref="Kelvaron.Engine.SkinnedMesh"/>.</param>
     /// <param name="unlit">The cheap form for unlit surfaces of plain meshes.</param>
@@ -206,7 +206,7 @@ public sealed unsafe class StageShader : IDisposable
             fragment = fragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
         }
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault() && (!skinned || BoneBuffer.Tie(Shader.Id));
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -218,7 +218,6 @@ public sealed unsafe class StageShader : IDisposable
         _flash = Raylib.GetShaderLocation(Shader, "flash");
         _paint = Raylib.GetShaderLocation(Shader, "paint");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
-        _bones = skinned ? Raylib.GetShaderLocation(Shader, "bones") : -1;
         _uvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
         _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
         // Raylib binds the model and normal matrices only when their locations are known.
@@ -263,13 +262,6 @@ public sealed unsafe class StageShader : IDisposable
     public void SetPaint(float value) => SetFloat(_paint, value);
 
     public void SetLit(bool lit) => SetFloat(_lit, lit ? 1f : 0f);
-
-    /// <summary>Bone rows for the skinned form: three <see cref="Vector4"/> per bone (the rows of its affine matrix).</summary>
-    public void SetBones(ReadOnlySpan<Vector4> rows)
-    {
-        if (_bones < 0 || rows.IsEmpty) return;
-        fixed (Vector4* p = rows) Raylib.SetShaderValueV(Shader, _bones, p, ShaderUniformDataType.Vec4, rows.Length);
-    }
 
     private void SetFloat(int loc, float value)
     {
