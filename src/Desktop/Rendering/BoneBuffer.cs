@@ -17,10 +17,26 @@ public sealed unsafe class BoneBuffer : IDisposable
     /// <summary>The uniform block binding point the skinned programs read their bones from.</summary>
     public const uint Binding = 1;
 
-    private const uint UniformBuffer = 0x8A11, OffsetAlignment = 0x8A34, InvalidIndex = 0xFFFFFFFF;
+    private const uint UniformBuffer = 0x8A11, OffsetAlignment = 0x8A34, MaxBlockSize = 0x8A30, InvalidIndex = 0xFFFFFFFF;
 
-    /// <summary>Bytes a figure's draw binds: the block's whole declared size.</summary>
-    public const int RangeBytes = SkinnedMesh.MaxBones * 3 * 16;
+    /// <summary>The most rows the block declares: 64 KiB, or what the driver's blocks hold when that is less.</summary>
+    public static int BlockRows
+    {
+        get
+        {
+            if (_blockRows > 0) return _blockRows;
+            Look();
+            int size = 0;
+            if (_getInteger is not null) _getInteger(MaxBlockSize, &size);
+            _blockRows = Math.Clamp(size / 16, SkinnedMesh.MaxBones * 3, 4096);
+            return _blockRows;
+        }
+    }
+
+    private static int _blockRows;
+
+    /// <summary>Bytes a draw binds: the block's whole declared size.</summary>
+    private static int RangeBytes => BlockRows * 16;
 
     private static delegate* unmanaged<uint, uint, uint, nint, nint, void> _bindRange;
     private static delegate* unmanaged<uint, byte*, uint> _blockIndex;

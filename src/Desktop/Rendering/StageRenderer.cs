@@ -198,6 +198,7 @@ public sealed unsafe class StageRenderer : IDisposable
         _shader.SetCamera(cameraPos, fog);
         _skinShader.SetCamera(cameraPos, fog);
         _texShader.SetCamera(cameraPos, fog);
+        GroupFigures();
         // Every figure's pose of the pass in one piece, before the first figure is drawn.
         _bones.Upload(_rows, _rowCount);
 
@@ -224,7 +225,10 @@ public sealed unsafe class StageRenderer : IDisposable
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref readonly var item = ref _opaque[i];
-            if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
+            int group = _groupOf[i];
+            if (group == InGroup) continue; // drawn with the first of its group
+            if (group >= 0) DrawGroup(group);
+            else if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
             else if (item.Skinned is { } s && Gpu(s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
             if (_unsent >= FlushTriangles)
             {
@@ -534,27 +538,142 @@ public sealed unsafe class StageRenderer : IDisposable
         // What Raylib's mesh draw would send, less what every figure of the pass shares: the program stays bound
         // from one figure to the next, its view-projection is set once a pass (a figure's model matrix is the
         // identity: its bones place it), and the colour is sent only when it changes.
-        Rlgl.EnableShader(_skinShader.Shader.Id);
-        if (!_skinReady)
-        {
-            _skinReady = true;
-            Rlgl.SetUniformMatrix(_skinShader.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], _skinMvp);
-            _skinColour = new Vector4(-1);
-        }
-        var c = UiPainter.ToRaylib(color);
-        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        int diffuseAt = _skinShader.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        if (diffuse != _skinColour && diffuseAt >= 0)
-        {
-            _skinColour = diffuse;
-            Rlgl.SetUniform(diffuseAt, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
-        }
+        BindSkinProgram(Diffuse(color));
+        SetStride(0);
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         Rlgl.DisableVertexArray();
         Counted(triangles);
         if (s.Flash > 0) _skinShader.SetFlash(0);
         if (paint) _skinShader.SetPaint(0f);
+    }
+
+    /// <summary>Bind the skinned program with the pass's view-projection, and send the colour when it changed.</summary>
+    private void BindSkinProgram(Vector4 diffuse)
+    {
+        Rlgl.EnableShader(_skinShader.Shader.Id);
+        if (!_skinReady)
+        {
+            _skinReady = true;
+            Rlgl.SetUniformMatrix(_skinShader.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], _skinMvp);
+            _skinColour = new Vector4(-1);
+            _skinStride = -1;
+        }
+        int diffuseAt = _skinShader.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (diffuse != _skinColour && diffuseAt >= 0)
+        {
+            _skinColour = diffuse;
+            Rlgl.SetUniform(diffuseAt, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+    }
+
+    private void SetStride(int rows)
+    {
+        if (rows == _skinStride || _skinShader.BoneStrideLocation < 0) return;
+        _skinStride = rows;
+        Rlgl.SetUniform(_skinShader.BoneStrideLocation, &rows, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private int _skinStride;
+
+    // ------------------------------------------------------------------ figures of one kind in one draw
+
+    /// <summary>An opaque item drawn with the first of its group.</summary>
+    private const int InGroup = -2;
+
+    // Per opaque item: the group it leads, InGroup, or -1 (drawn by itself).
+    private int[] _groupOf = new int[256];
+    private Group[] _groups = new Group[16];
+    private int _groupCount;
+    private int[] _members = new int[256];
+    private readonly Dictionary<(uint Vao, Vector4 Colour), int> _openGroup = new();
+
+    private record struct Group(Mesh Mesh, int Triangles, Vector4 Colour, int Stride, int FirstRow, int Count);
+
+    private static Vector4 Diffuse(EColor color)
+    {
+        var c = UiPainter.ToRaylib(color);
+        return new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+    }
+
+    /// <summary>
+    /// Gather the opaque pass's plain figures (their own material, no flash) by mesh and colour: each group draws
+    /// in one call, its figures' poses copied one after another (nearest first, as the pass orders them) into rows
+    /// of their own, as many a call as the bone block holds. The depth test keeps the picture what figure-by-figure
+    /// drawing makes it.
+    /// </summary>
+    private void GroupFigures()
+    {
+        if (_groupOf.Length < _opaqueCount) _groupOf = new int[Math.Max(_opaqueCount, _groupOf.Length * 2)];
+        if (_members.Length < _opaqueCount) _members = new int[Math.Max(_opaqueCount, _members.Length * 2)];
+        _groupCount = 0;
+        _openGroup.Clear();
+        int memberCount = 0;
+        // First the members of each (mesh, colour) in pass order, then one group per block's worth of them.
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            _groupOf[i] = -1;
+            ref readonly var item = ref _opaque[i];
+            if (item.Skinned is not { } s || item.Overlay is not null || s.Flash > 0) continue;
+            var color = s.SharedMaterial.EffectiveColor;
+            if (color.A <= 0.001f || Gpu(s.SharedMesh!, item.Level) is not { Opaque: { } mesh }) continue;
+            _members[memberCount++] = i;
+        }
+        // Each member joins the open group of its mesh and colour while the bone block has room for it.
+        if (_memberGroup.Length < memberCount) _memberGroup = new int[Math.Max(memberCount, _memberGroup.Length * 2)];
+        for (int m = 0; m < memberCount; m++)
+        {
+            int i = _members[m];
+            var s = _opaque[i].Skinned!;
+            var gpu = Gpu(s.SharedMesh!, _opaque[i].Level);
+            var mesh = gpu.Opaque!.Value;
+            var diffuse = Diffuse(s.SharedMaterial.EffectiveColor);
+            int stride = FigurePose.RowCount(s.SharedMesh!);
+            var key = (mesh.VaoId, diffuse);
+            if (_openGroup.TryGetValue(key, out int g) && (_groups[g].Count + 1) * stride <= BoneBuffer.BlockRows)
+            {
+                _groups[g].Count++;
+                _groupOf[i] = InGroup;
+            }
+            else
+            {
+                if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+                g = _groupCount++;
+                _groups[g] = new Group(mesh, gpu.OpaqueTriangles, diffuse, stride, 0, 1);
+                _openGroup[key] = g;
+                _groupOf[i] = g;
+            }
+            _memberGroup[m] = g;
+        }
+        // Then each group's rows, one pose after another in pass order.
+        for (int g = 0; g < _groupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            group.FirstRow = TakeRows(group.Stride * group.Count);
+            group.Count = 0;
+        }
+        for (int m = 0; m < memberCount; m++)
+        {
+            ref var group = ref _groups[_memberGroup[m]];
+            Array.Copy(_rows, _opaque[_members[m]].Rows, _rows, group.FirstRow + group.Count * group.Stride, group.Stride);
+            group.Count++;
+        }
+    }
+
+    private int[] _memberGroup = new int[256];
+
+    private void DrawGroup(int g)
+    {
+        ref readonly var group = ref _groups[g];
+        _bones.Bind(group.FirstRow);
+        BindSkinProgram(group.Colour);
+        SetStride(group.Count > 1 ? group.Stride : 0);
+        Rlgl.EnableVertexArray(group.Mesh.VaoId);
+        if (group.Count > 1) Rlgl.DrawVertexArrayElementsInstanced(0, group.Mesh.TriangleCount * 3, null, group.Count);
+        else Rlgl.DrawVertexArrayElements(0, group.Mesh.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
+        Stats.Add(1, (long)group.Triangles * group.Count);
+        _unsent += group.Triangles * group.Count;
     }
 
     // The skinned program's per-pass uniforms: set with the pass's first figure.

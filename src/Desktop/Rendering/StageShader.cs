@@ -60,9 +60,10 @@ public sealed unsafe class StageShader : IDisposable
     private const string SkinnedVertexSource = VertexInterface + """
         in vec2 vertexTexCoord2;
         layout(std140) uniform Bones { vec4 bones[BONE_ROWS]; };
+        uniform int boneStride; // rows from one instance's pose to the next in a draw of many figures
         void main()
         {
-            int b = int(vertexTexCoord2.x + 0.5) * 3;
+            int b = gl_InstanceID * boneStride + int(vertexTexCoord2.x + 0.5) * 3;
             vec4 r0 = bones[b];
             vec4 r1 = bones[b + 1];
             vec4 r2 = bones[b + 2];
@@ -196,7 +197,7 @@ public sealed unsafe class StageShader : IDisposable
     public StageShader(bool skinned = false, bool unlit = false, bool perVertex = false, bool textured = false)
     {
         Skinned = skinned;
-        var vertex = skinned ? SkinnedVertexSource.Replace("BONE_ROWS", (Kelvaron.Engine.SkinnedMesh.MaxBones * 3).ToString(System.Globalization.CultureInfo.InvariantCulture)) : StaticVertexSource;
+        var vertex = skinned ? SkinnedVertexSource.Replace("BONE_ROWS", BoneBuffer.BlockRows.ToString(System.Globalization.CultureInfo.InvariantCulture)) : StaticVertexSource;
         bool vertexLit = perVertex && !unlit;
         if (vertexLit) vertex = vertex.Replace("#version 330\n", "#version 330\n" + VertexLitPart, StringComparison.Ordinal);
         var fragment = unlit && !skinned ? UnlitFragmentSource : vertexLit ? VertexLitFragmentSource : FragmentSource;
@@ -220,6 +221,7 @@ public sealed unsafe class StageShader : IDisposable
         _lit = Raylib.GetShaderLocation(Shader, "lit");
         _uvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
         _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+        BoneStrideLocation = skinned ? Raylib.GetShaderLocation(Shader, "boneStride") : -1;
         // Raylib binds the model and normal matrices only when their locations are known.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -244,6 +246,9 @@ public sealed unsafe class StageShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Where the skinned form takes the rows between the poses of a draw's instances (-1 in the others).</summary>
+    public int BoneStrideLocation { get; }
 
     public bool Skinned { get; }
 
