@@ -144,7 +144,11 @@ public sealed class Tree : Component
         while (left <= right)
         {
             if (Axis(_centres[_order[left]], axis) < cut) left++;
-            else (_order[left], _order[right--]) = (_order[right], _order[left]);
+            else
+            {
+                (_order[left], _order[right]) = (_order[right], _order[left]);
+                right--;
+            }
         }
         int half = left - start;
         if (half == 0 || half == count)
