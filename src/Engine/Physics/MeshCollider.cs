@@ -8,7 +8,8 @@ namespace Kelvaron.Engine;
 /// <see cref="DynamicMesh.RecalculateNormals"/> counts them): a ray meets a face only from in front, so a ray from
 /// inside a closed mesh leaves it without a hit, as a ray from inside a box does. Overlaps, penetration and
 /// closest points measure the surface. The mesh's triangles are placed in the world again only when the mesh or
-/// the transform has changed since they last were.
+/// the transform has changed since they last were; a mesh changed in place is taken up by the broad phase when the
+/// collider next moves or is given the mesh again.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

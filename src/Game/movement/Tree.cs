@@ -37,7 +37,7 @@ public sealed class Tree : Component
         var v = mesh.WorldVertices;
         var t = mesh.Triangles;
         if (_builtFrom != mesh || _builtFor != mesh.WorldVersion) Build(mesh, v, t);
-        if (_nodes == 0) return Vector3.Zero;
+        if (_nodes == 0 || !(radius >= 0f)) return Vector3.Zero;
 
         float best = radius * radius;
         var answer = Vector3.Zero;

@@ -51,6 +51,9 @@ public sealed class RampGroundPlayTests
         var rise = frames.Where(f => f.X < RampGround.Start + RampGround.SlopeLength).OrderBy(f => f.X).ToList();
         Assert.True(rise.Count >= 2 && rise[^1].Y > rise[0].Y + 0.3f, Seen());
         Assert.Contains(frames, f => f.Y > RampGround.Height - 0.05f);
+        // It stood on more than one piece of the ramp's ground (each piece answers through its own query).
+        var grounds = standing.Select(f => f.Ground).Distinct().ToList();
+        Assert.True(grounds.Count >= 2, $"stood on {string.Join(", ", grounds)}");
 
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("No ground was found below the player", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
