@@ -17,15 +17,15 @@ namespace Kelvaron.Game.Tests.Combat.Kinds;
 
 /// <summary>
 /// The hex coven's catalogue skills in the tower's third floor, fought by the level-30 hero playing itself: the imp's
-/// rush, side-step and area buff, and the warden's defence ward and summoner's death, each doing what its class does
-/// in the real fight.
+/// rush, side-step, area buff and seeking blood, and the warden's defence ward and summoner's death, each doing what
+/// its class does in the real fight.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class HexCatalogueTests(ITestOutputHelper output)
 {
     private static IEnumerable<Entity> LivingOf(DungeonLogic logic, int group) =>
         logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Where(m =>
-            m.CharacterOfOrNull()?.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
+            m.IsEnabled && m.CharacterOfOrNull()?.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
 
     private static bool Alive(Entity body) => body.GetComponent<HealthComponent>() is { IsAlive: true };
 
@@ -168,4 +168,25 @@ public sealed class HexCatalogueTests(ITestOutputHelper output)
         output.WriteLine($"ward {wardStat.MainValue}, defence {defence}, raw {Of(KV.Combat.Stats.StatType.RawDef)}, vital {vital}");
         Assert.Equal(defence * ward.GetFinalValueOfPowerScale() * 0.1f, wardStat.MainValue, 1);
     }
+
+    [Fact]
+    public void An_imps_blood_seeks_the_hero_as_it_comes_in()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        var hero = logic.Hero!.CharacterOfOrNull()!;
+        Entity? body = null;
+        Assert.True(game.Until(() => (body = LivingOf(logic, 109).FirstOrDefault()) is not null, 60 * 60), "no imp came into the fight");
+        var blood = Passive<BloodParticleKvSkill>(body!.CharacterOfOrNull()!, "109_Passive1_1");
+        // Its three drops leave the imp as it comes in, all seeking the hero, and close on it.
+        Assert.Equal(3, blood.Particles.Count);
+        Assert.All(blood.Particles, p => Assert.Same(hero, p.Target));
+        float Gap(BloodParticleLogic p) => Vector2.Distance(p.Position, new Vector2(hero.TorsoPosition().X, hero.TorsoPosition().Y));
+        var before = blood.Particles.Select(Gap).ToArray();
+        game.Step(20);
+        var after = blood.Particles.Select(Gap).ToArray();
+        output.WriteLine($"gaps {string.Join(", ", before.Select(g => g.ToString("0.00")))} -> {string.Join(", ", after.Select(g => g.ToString("0.00")))}");
+        for (var i = 0; i < before.Length; i++)
+            if (!blood.Particles[i].IsFinished()) Assert.True(after[i] < before[i], $"drop {i} did not close on the hero ({before[i]:0.00} -> {after[i]:0.00})");
+    }
+
 }
