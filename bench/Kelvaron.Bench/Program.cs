@@ -36,6 +36,18 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     fight.Cleanup();
     return;
 }
+// "-- --frame-bytes" prints what a steady frame of the first stage allocates, packed with 30 and with 100 monsters,
+// over 20,000 frames after the settling ones (or KELVARON_LOOP_FRAMES frames).
+if (args is ["--frame-bytes"])
+{
+    var steady = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_FRAMES"), out int n) && n > 0 ? n : 20_000;
+    foreach (var crowd in new[] { 30, 100 })
+    {
+        var bytes = Kelvaron.Bench.DungeonFightFrameBenchmark.SteadyBytes(crowd, steady);
+        Console.WriteLine($"{crowd} monsters: {bytes / (double)steady:0.00} B a frame ({bytes} B over {steady} steady frames)");
+    }
+    return;
+}
 // "-- --kinds-built" lists every kind the code can build that a developer fight notes (bench/kinds_table.py reads it).
 if (args is ["--kinds-built"])
 {

@@ -983,9 +983,6 @@ internal sealed class SlotPool
     private int _entries;
     private int _reservedFor;
 
-    /// <summary>How many arrays of each size the pool has made (in use or kept), by the power of two (tests of the bound).</summary>
-    internal int MadeOfSize(int length) => _made[System.Numerics.BitOperations.Log2((uint)length)];
-
     /// <summary>A collider was filed in a bucket: past the high mark, the pool makes up the arrays for the next one.</summary>
     public void Entered()
     {
