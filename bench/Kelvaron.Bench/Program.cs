@@ -15,6 +15,9 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     var warm = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_WARM"), out int w) && w > 0 ? w : 0;
     for (int i = 0; i < warm; i++) fight.Frame();
     Console.WriteLine($"Fight ready: {monsters} monsters, {warm} frames warmed, managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
+    // KELVARON_LOOP_CENSUS=1: what the crowd is doing, before and after the measured frames.
+    var census = Environment.GetEnvironmentVariable("KELVARON_LOOP_CENSUS") == "1";
+    if (census) Console.WriteLine(fight.Census());
     var seconds = double.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_SECONDS"), out double s) && s > 0 ? s : 40;
     var frameLimit = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_FRAMES"), out int limit) && limit > 0 ? limit : int.MaxValue;
     using var probe = Environment.GetEnvironmentVariable("KELVARON_ALLOC_PROBE") == "1" ? new AllocationProbe() : null;
@@ -33,6 +36,7 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
         + $"collections gen0 {GC.CollectionCount(0) - collections[0]} gen1 {GC.CollectionCount(1) - collections[1]} gen2 {GC.CollectionCount(2) - collections[2]}, "
         + $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, heap after a full collection {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
     probe?.Print();
+    if (census) Console.WriteLine(fight.Census());
     fight.Cleanup();
     return;
 }
