@@ -112,7 +112,7 @@ public class DungeonFightFrameBenchmark
         }
         static string Top(Dictionary<string, int> d) => string.Join(", ", d.OrderByDescending(k => k.Value).Take(8).Select(k => $"{k.Key} {k.Value}"));
         var hp = hero?.GetComponent<KV.Combat.Damage.HealthComponent>()?.Hp ?? -1;
-        return $"monsters {monsters.Count} alive {alive} ai {ai}; hero at x {heroAt.X:0.0} hp {hp}; within 2/6/15/more: {string.Join("/", reach)}\n"
+        return $"entities {logic.World.World.Entities.Count}, monsters {monsters.Count} alive {alive} ai {ai}; hero at x {heroAt.X:0.0} hp {hp}; within 2/6/15/more: {string.Join("/", reach)}\n"
             + $"  states: {Top(states)}\n  running leaves: {Top(leaves)}";
     }
 

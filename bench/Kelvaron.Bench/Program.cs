@@ -28,13 +28,33 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     var watch = System.Diagnostics.Stopwatch.StartNew();
     int frames = 0;
     var phases = Environment.GetEnvironmentVariable("KELVARON_PHASE_PROBE") == "1" ? fight.AllocationsByPhase() : null;
-    for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++) fight.Frame();
+    // Per second of the run, processor time a frame: the quickest and the middle second say more than the mean on a
+    // machine whose other work comes and goes.
+    var windows = new List<double>();
+    var windowCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    var windowStart = 0;
+    var windowAt = watch.Elapsed;
+    for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++)
+    {
+        fight.Frame();
+        if ((watch.Elapsed - windowAt).TotalSeconds < 1) continue;
+        var now = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        windows.Add((now - windowCpu).TotalMilliseconds / (frames + 1 - windowStart));
+        windowCpu = now;
+        windowStart = frames + 1;
+        windowAt = watch.Elapsed;
+    }
     if (phases is not null) foreach (var (phase, bytes) in phases) Console.WriteLine($"{bytes,12} B in {phase}");
     cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
     Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu.TotalMilliseconds / frames:0.000} ms of processor time), "
         + $"{(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames:0.00} B allocated a frame ({GC.GetAllocatedBytesForCurrentThread() - allocated} B in all), "
         + $"collections gen0 {GC.CollectionCount(0) - collections[0]} gen1 {GC.CollectionCount(1) - collections[1]} gen2 {GC.CollectionCount(2) - collections[2]}, "
         + $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, heap after a full collection {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
+    if (windows.Count > 0)
+    {
+        windows.Sort();
+        Console.WriteLine($"{windows.Count} seconds: processor time a frame {windows[0]:0.000} ms in the quickest, {windows[windows.Count / 2]:0.000} ms in the middle one");
+    }
     probe?.Print();
     if (census) Console.WriteLine(fight.Census());
     fight.Cleanup();

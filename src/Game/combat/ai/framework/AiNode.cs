@@ -125,6 +125,7 @@ public abstract class AiNode
     public AiNodeStatus Run(AiContext context, float dt)
     {
         if (!Enable) return DisabledStatus();
+        context.NoteRan(this);
         NoteTick();
         var conditions = _exitConditions;
         var services = _services;
