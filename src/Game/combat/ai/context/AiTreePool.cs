@@ -75,43 +75,26 @@ public sealed class AiUpdateSystem : TimeScaledProcessingSystem
 
     public bool Enabled { get; set; } = true;
 
-    // The run's entities and where in them the run is: the next agent's tree is asked for while this one ticks.
-    private IReadOnlyList<Entity>? _running;
-    private int _at;
+    // The next agent's tree is asked for while this one ticks.
+    private RunLookAhead _ahead;
 
     protected override void ProcessEntities(IReadOnlyList<Entity> entities)
     {
-        _running = entities;
-        _at = 0;
+        _ahead.Begin(entities);
         try
         {
             base.ProcessEntities(entities);
         }
         finally
         {
-            _running = null;
+            _ahead.End();
         }
     }
 
     protected override void Process(Entity entity, float scaledDeltaSeconds)
     {
         if (!Enabled) return;
-        PrefetchNext(entity);
+        if (_ahead.After(entity)?.GetComponent<AiAgent>() is { Context: { } next }) next.PrefetchTick();
         entity.GetComponent<AiAgent>()?.Update(scaledDeltaSeconds);
-    }
-
-    private void PrefetchNext(Entity entity)
-    {
-        var list = _running;
-        if (list is null) return;
-        var i = _at;
-        while (i < list.Count && !ReferenceEquals(list[i], entity)) i++;
-        if (i >= list.Count)
-        {
-            _running = null; // the list changed under the run: no more looking ahead in it
-            return;
-        }
-        _at = i + 1;
-        if (i + 1 < list.Count && list[i + 1]?.GetComponent<AiAgent>() is { Context: { } next }) next.PrefetchTick();
     }
 }
