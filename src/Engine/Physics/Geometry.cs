@@ -7,9 +7,10 @@ internal enum ShapeKind
     Box,
     Sphere,
     Capsule,
+    Mesh,
 }
 
-/// <summary>A collider's shape in world space: an oriented box, a sphere or a capsule (segment plus radius).</summary>
+/// <summary>A collider's shape in world space: an oriented box, a sphere, a capsule (segment plus radius) or a triangle mesh.</summary>
 internal struct WorldShape
 {
     public ShapeKind Kind;
@@ -18,6 +19,7 @@ internal struct WorldShape
     public Vector3 Extents;              // box half sizes
     public Vector3 P0, P1;               // capsule segment
     public float Radius;
+    public MeshShape? Triangles;          // mesh
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 extents) => new()
     {
@@ -39,6 +41,11 @@ internal struct WorldShape
         Kind = ShapeKind.Capsule, Center = (p0 + p1) * 0.5f, P0 = p0, P1 = p1, Radius = MathF.Abs(radius),
     };
 
+    public static WorldShape Mesh(MeshShape triangles) => new()
+    {
+        Kind = ShapeKind.Mesh, Center = (triangles.Min + triangles.Max) * 0.5f, Triangles = triangles,
+    };
+
     public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
 
     public readonly float Extent(int i) => i == 0 ? Extents.X : i == 1 ? Extents.Y : Extents.Z;
@@ -57,6 +64,8 @@ internal struct WorldShape
                         MathF.Abs(AxisX.Z) * Extents.X + MathF.Abs(AxisY.Z) * Extents.Y + MathF.Abs(AxisZ.Z) * Extents.Z);
                     return new Bounds(Center, e * 2f);
                 }
+                case ShapeKind.Mesh:
+                    return Bounds.FromMinMax(Triangles!.Min, Triangles.Max);
                 default:
                 {
                     var r = new Vector3(Radius);
@@ -79,7 +88,7 @@ internal struct WorldShape
 }
 
 /// <summary>Intersection, distance and sweep tests between the three shapes.</summary>
-internal static class Geometry
+internal static partial class Geometry
 {
     private const float Epsilon = 1e-6f;
 
@@ -110,6 +119,8 @@ internal static class Geometry
                 var l = s.ToLocal(p);
                 return MathF.Abs(l.X) <= s.Extents.X && MathF.Abs(l.Y) <= s.Extents.Y && MathF.Abs(l.Z) <= s.Extents.Z;
             }
+            case ShapeKind.Mesh:
+                return false; // a surface holds no inside
             default:
                 return Vector3.DistanceSquared(ClosestPointOnSegment(s.P0, s.P1, p), p) <= s.Radius * s.Radius;
         }
@@ -119,6 +130,7 @@ internal static class Geometry
     public static Vector3 ClosestPoint(in WorldShape s, Vector3 p)
     {
         if (s.Kind == ShapeKind.Box) return ClosestPointOnBox(s, p);
+        if (s.Kind == ShapeKind.Mesh) return ClosestPointOnMesh(s.Triangles!, p, float.PositiveInfinity, out var onMesh, out _) ? onMesh : p;
         var c = ClosestPointOnSegment(s.P0, s.P1, p);
         var d = p - c;
         float len = d.Length();
@@ -203,6 +215,8 @@ internal static class Geometry
 
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {
+        if (b.Kind == ShapeKind.Mesh) return MeshOverlaps(a, b.Triangles!);
+        if (a.Kind == ShapeKind.Mesh) return MeshOverlaps(b, a.Triangles!);
         if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBox(a, b);
         if (a.Kind == ShapeKind.Box) return BoxRound(a, b);
         if (b.Kind == ShapeKind.Box) return BoxRound(b, a);
@@ -295,7 +309,7 @@ internal static class Geometry
         return n;
     }
 
-    private static float ProjectRadius(in WorldShape box, Vector3 l) =>
+    internal static float ProjectRadius(in WorldShape box, Vector3 l) =>
         box.Extents.X * MathF.Abs(Vector3.Dot(box.AxisX, l)) +
         box.Extents.Y * MathF.Abs(Vector3.Dot(box.AxisY, l)) +
         box.Extents.Z * MathF.Abs(Vector3.Dot(box.AxisZ, l));
@@ -308,6 +322,13 @@ internal static class Geometry
     /// </summary>
     public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 direction, out float depth)
     {
+        if (b.Kind == ShapeKind.Mesh) return MeshPenetration(a, b.Triangles!, out direction, out depth);
+        if (a.Kind == ShapeKind.Mesh)
+        {
+            bool hit = MeshPenetration(b, a.Triangles!, out direction, out depth);
+            direction = -direction;
+            return hit;
+        }
         if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBoxPenetration(a, b, out direction, out depth);
         if (b.Kind == ShapeKind.Box) return RoundBoxPenetration(a, b, out direction, out depth);
         if (a.Kind == ShapeKind.Box)
@@ -553,6 +574,8 @@ internal static class Geometry
                 normal = hit ? Vector3.Normalize(o + d * t - s.Center) : default;
                 return hit;
             }
+            case ShapeKind.Mesh:
+                return RayMesh(s.Triangles!, o, d, grow, maxDistance, out t, out normal);
             default:
                 return RayCapsule(o, d, s.P0, s.P1, s.Radius + grow, maxDistance, out t, out normal);
         }
@@ -677,7 +700,7 @@ internal static class Geometry
         return false;
     }
 
-    private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+    internal static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
     private static Vector3 Set(Vector3 v, int i, float value)
     {

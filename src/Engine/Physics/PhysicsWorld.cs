@@ -559,7 +559,11 @@ public sealed class PhysicsWorld
                 break;
             }
             default:
-                if (target.Kind == ShapeKind.Box)
+                if (target.Kind == ShapeKind.Mesh)
+                {
+                    if (!Geometry.SweepBoxMesh(shape, d, target.Triangles!, maxDistance, out t, out n, out point)) return false;
+                }
+                else if (target.Kind == ShapeKind.Box)
                 {
                     if (!Geometry.SweepBoxBox(shape, d, target, maxDistance, out t, out n)) return false;
                     var moved = shape;

@@ -6,7 +6,9 @@ namespace KV.Movement;
 
 /// <summary>
 /// The point of a collider's surface nearest to a point: a point outside lands on the surface, a point inside is
-/// moved to the nearest face. (0, 0, 0) means "no answer" (a collider kind without a rule); callers skip it.
+/// moved to the nearest face. A mesh collider is asked through the first query component its object carries
+/// (<see cref="RMesh"/>, then <see cref="Tree"/>, then <see cref="BruteFMesh"/>). (0, 0, 0) means "no answer" (a
+/// collider kind without a rule, a mesh without a query component, nothing within reach); callers skip it.
 /// </summary>
 public static class ColliderSurface
 {
@@ -15,8 +17,18 @@ public static class ColliderSurface
         BoxCollider box => BoxRule(box.Transform, box.Center, box.Size, point, threeD: true),
         SphereCollider sphere => SphereRule(sphere, point),
         CapsuleCollider capsule => CapsuleRule(capsule, point),
+        MeshCollider mesh => MeshRule(mesh, point, radius),
         _ => Vector3.Zero,
     };
+
+    private static Vector3 MeshRule(MeshCollider mesh, Vector3 point, float radius)
+    {
+        var go = mesh.GameObject;
+        if (go.GetComponent<RMesh>() is { } grid) return grid.NearestPoint(point, radius, false, false);
+        if (go.GetComponent<Tree>() is { } tree) return tree.NearestPoint(point, radius);
+        if (go.GetComponent<BruteFMesh>() is { } brute) return brute.NearestPoint(point);
+        return Vector3.Zero;
+    }
 
     internal static Vector3 BoxRule(Transform t, Vector3 center, Vector3 size, Vector3 point, bool threeD)
     {

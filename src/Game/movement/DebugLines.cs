@@ -1,35 +1,32 @@
 using System.Numerics;
 using Kelvaron.Engine;
+using KV.SceneTools;
 
 namespace KV.Movement;
 
-/// <summary>One debug line: its ends, colour, how long it stays (0: one frame) and whether it is hidden behind geometry.</summary>
-public readonly record struct DebugLine(Vector3 from, Vector3 to, Color color, float lifetime, bool depthTest);
-
 /// <summary>
-/// Debug lines of the collision code (crosses, normals, planes, triangles). They are kept in a list of the
-/// calling thread, for a development view to draw; nothing is kept unless <see cref="Enabled"/> is set.
+/// Debug lines of the collision code (crosses, normals, planes, triangles, meshes), drawn over the stage in a
+/// development view: only while the host's gizmos are switched on (F9 in a developer fight), and at no cost
+/// otherwise. A line with a lifetime stays that many seconds; one without stays for the frame. The window draws
+/// every gizmo line over the stage's depth, so the depth-test switch changes nothing there.
 /// </summary>
 public static class DebugLines
 {
-    [ThreadStatic] private static List<DebugLine>? _lines;
-    [ThreadStatic] private static bool _enabled;
-    [ThreadStatic] private static System.Random? _random;
-
-    public static bool Enabled
-    {
-        get => _enabled;
-        set => _enabled = value;
-    }
-
-    public static IReadOnlyList<DebugLine> Lines => _lines ??= new List<DebugLine>();
-
-    public static void Clear() => _lines?.Clear();
+    /// <summary>Whether lines are drawn now (the host's gizmos are on).</summary>
+    public static bool Enabled => Gizmos.Current is { Enabled: true };
 
     public static void DrawLine(Vector3 from, Vector3 to, Color color, float lifetime, bool depthTest)
     {
-        if (!_enabled) return;
-        (_lines ??= new List<DebugLine>()).Add(new DebugLine(from, to, color, lifetime, depthTest));
+        if (Gizmos.Current is not { Enabled: true } gizmos) return;
+        if (lifetime > 0f)
+        {
+            var along = to - from;
+            GizmosDisplay.Show(new RayShape(from, color, along.Length(), along), lifetime);
+            return;
+        }
+        gizmos.Color = color;
+        gizmos.Matrix = Matrix4x4.Identity;
+        gizmos.DrawLine(from, to);
     }
 
     public static void DrawCross(Vector3 position, float size, Color color, float lifetime, bool depthTest)
@@ -80,9 +77,15 @@ public static class DebugLines
     public static void DrawMeshTriangle(Vector3 a, Vector3 b, Vector3 c, Color color, float lifetime, bool depthTest, Transform transform) =>
         DrawTriangle(transform.TransformPoint(a), transform.TransformPoint(b), transform.TransformPoint(c), color, lifetime, depthTest);
 
-    public static Color RandomColor()
+    /// <summary>Every triangle of a mesh (its vertex indices taken three at a time), placed in the world by the transform.</summary>
+    public static void DrawMesh(DynamicMesh mesh, Color color, float lifetime, bool depthTest, Transform transform)
     {
-        var r = _random ??= new System.Random();
-        return new Color(r.NextSingle(), r.NextSingle(), r.NextSingle());
+        if (!Enabled) return;
+        var v = mesh.VertexSpan;
+        var t = mesh.TriangleSpan;
+        for (int k = 0; k + 2 < t.Length; k += 3) DrawMeshTriangle(v[t[k]], v[t[k + 1]], v[t[k + 2]], color, lifetime, depthTest, transform);
     }
+
+    /// <summary>A colour for telling debug lines apart (not fight randomness: the fight's seeded source is not drawn from).</summary>
+    public static Color RandomColor() => new(System.Random.Shared.NextSingle(), System.Random.Shared.NextSingle(), System.Random.Shared.NextSingle());
 }

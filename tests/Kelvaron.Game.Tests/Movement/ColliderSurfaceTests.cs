@@ -64,6 +64,43 @@ public sealed class ColliderSurfaceTests : IDisposable
         Assert.Equal(Vector2.Zero, ColliderSurface2D.NearestSurfacePoint(Make<SphereCollider>(Vector3.Zero), Vector2.One));
     }
 
+    public static TheoryData<string, Vector3, Vector3> CapsuleCases => new()
+    {
+        // query point, expected (a capsule of radius 0.5 and height 2 at the origin: its middle segment spans y ±0.5)
+        { "beside the middle", new Vector3(0, 0.3f, -3), new Vector3(0, 0.3f, -0.5f) },
+        { "below the bottom end", new Vector3(0.3f, -4, 0), new Vector3(0, -0.5f, 0) + Vector3.Normalize(new Vector3(0.3f, -3.5f, 0)) * 0.5f },
+        // Exactly level with an end of the middle segment the segment point is the origin itself.
+        { "level with the top end", new Vector3(2, 0.5f, 0), Vector3.Normalize(new Vector3(2, 0.5f, 0)) * 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CapsuleCases))]
+    public void A_capsule_gives_the_point_a_radius_off_its_middle_segment(string name, Vector3 point, Vector3 expected)
+    {
+        var q = ColliderSurface.NearestSurfacePoint(Make<CapsuleCollider>(Vector3.Zero), point, 0.5f);
+        Assert.True(Vector3.Distance(expected, q) < 1e-4f, $"{name}: {q}");
+    }
+
+    public static TheoryData<string, Vector2, Vector2> OutlineCases => new()
+    {
+        // query point, expected (a 2 × 2 box at the origin)
+        { "inside, nearer the right side", new Vector2(0.8f, 0.1f), new Vector2(1, 0.1f) },
+        { "inside, nearer the bottom", new Vector2(-0.2f, -0.7f), new Vector2(-0.2f, -1) },
+        { "inside, as near a side as the top: unchanged", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f) },
+        { "at the centre, as near every side: unchanged", Vector2.Zero, Vector2.Zero },
+        { "outside past a corner", new Vector2(3, 3), new Vector2(1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutlineCases))]
+    public void In_the_plane_a_point_lands_on_the_box_outline_by_the_nearer_side(string name, Vector2 point, Vector2 expected)
+    {
+        var box = Make<BoxCollider>(new Vector3(0, 0, 0.7f));
+        box.Size = new Vector3(2, 2, 1);
+        var q = ColliderSurface2D.NearestSurfacePoint(box, point);
+        Assert.True(Vector2.Distance(expected, q) < 1e-4f, $"{name}: {q}");
+    }
+
     private static (SnapPushbackController, Transform) Snapper(Vector3 at)
     {
         var go = new GameObject("snappy") { Layer = LayerUtils.ToEngineLayer(GameLayer.CreatureEntity) };

@@ -18,10 +18,11 @@ public sealed class ObstacleDashTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private (Dash Dash, DefaultSkillCharacter Caster, DefaultKvSkill Skill) DashAt(DashAction action)
+    private (Dash Dash, DefaultSkillCharacter Caster, DefaultKvSkill Skill) DashAt(DashAction action, Direction facing = Direction.Right)
     {
         var caster = stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Hero" }, "A", new Vector3(SkillGalleryStage.Right - 3f, 0f, 0f), [], null);
         caster.SetFacingDirectionToRight();
+        if (facing != Direction.Right) caster.Movement!.SetFacingValue(facing);
         var frames = new SkillFrameConfig { lifetimeInSeconds = 5f };
         var config = new DefaultConfig(frames, null, SkillCastingSource.System(), new SkillId("1_Skill1_1"), null, null);
         var skill = new DefaultKvSkill(new DefaultKvSkill.Dependencies(1, caster, stage.Environment, config, frames, stage.World,
@@ -64,5 +65,21 @@ public sealed class ObstacleDashTests : IDisposable
         Assert.False(dash.HitObstacle);
         Assert.Equal(SkillGalleryStage.Right + 3f, caster.Position().X, 2);
         Assert.Equal(1, skill.GetPhaseNumber());
+    }
+
+    // The dash runs its way turned round only for a caster that faces left; the probe's offset is mirrored for any
+    // facing but right, so a caster with no side (facing up here) dashes right with its probe ahead on the left.
+    [Theory]
+    [InlineData(Direction.Right, 1f, 1f)]
+    [InlineData(Direction.Left, -1f, -1f)]
+    [InlineData(Direction.Up, 1f, -1f)]
+    public void The_dash_turns_round_for_a_left_facing_and_its_probe_for_any_facing_but_right(Direction facing, float way, float probeSide)
+    {
+        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 2f, collision = true, offset = new Vector2(0.4f, 0f), eventId = 7, uniform = true }, facing);
+        var start = caster.Position().X;
+        Assert.Equal(way, caster.Movement!.MovingDirection.X, 4);
+        Assert.Equal(probeSide * 0.4f, dash.ProbeOffset.X, 4);
+        Run(dash, skill);
+        Assert.Equal(way, MathF.Sign(caster.Position().X - start));
     }
 }

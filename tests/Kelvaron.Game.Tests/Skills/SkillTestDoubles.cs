@@ -15,7 +15,8 @@ internal sealed class StandingCharacter(ISkillFactory factory) : DefaultSkillCha
 {
     public List<string> Played { get; } = new();
 
-    public override bool IsOnGround() => true;
+    public bool Grounded { get; set; } = true;
+    public override bool IsOnGround() => Grounded;
     public override Vector3 Position() => new(2, 0, 0);
     public override void PlayAnimation(string name, float value, bool first, bool second) => Played.Add(name);
     public override float AnimationDuration(string animation) => 0.6f;

@@ -137,6 +137,13 @@ public static class MapTemplates
     [Template("Maps/Map2/TerrainCollider/SunkenRuins")]
     private static GameObject SunkenRuinsCollider() => TerrainCollider("TerrainCollider_SunkenRuins", Map1Length);
 
+    [Template("Maps/Map2/Terrain/SunkenRuinsRamp")]
+    private static GameObject SunkenRuinsRampTerrain() => RampGround.Paint(Terrain("Terrain_SunkenRuins", SunkenRuins, Map1Length),
+        SunkenRuins.Ground, SunkenRuins.GroundSurface, SunkenRuins.Edge, SunkenRuins.EdgeSurface);
+
+    [Template("Maps/Map2/TerrainCollider/SunkenRuinsRamp")]
+    private static GameObject SunkenRuinsRampCollider() => RampGround.Shape(TerrainCollider("TerrainCollider_SunkenRuins", Map1Length));
+
     [Template("Maps/Map3/Camera/Side_Default")]
     private static GameObject Map3Camera() => Camera("Camera_Side_Default", 16f, 38f, Map1Length);
 

@@ -246,7 +246,9 @@ public class DashState : IState
             else if (userInput.IsAttackRequested() && !movement.IsInAir() && hero.CanComboAttack())
             {
                 if (!dashSkill.IsChannelingFinish()) HeroSkills.StopSkill(character, dashSkill);
-                if (!ReferenceEquals(chosen, forward)) machine.ReplaceState(HeroStateNames.BackwardDashAttack1);
+                // An air dash that lands is not the forward one either: without a backward dash attack equipped it
+                // goes on as a forward dash would.
+                if (!ReferenceEquals(chosen, forward) && machine.IsDefined(HeroStateNames.BackwardDashAttack1)) machine.ReplaceState(HeroStateNames.BackwardDashAttack1);
                 else if (HasDashAttacks) machine.ReplaceState(HeroStateNames.DashAttack1);
                 else if (fromCombo) machine.PopState();
                 else machine.ReplaceState(HeroStateNames.ComboAttack1);

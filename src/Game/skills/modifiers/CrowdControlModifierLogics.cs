@@ -774,7 +774,8 @@ public sealed class ShackleModifierLogic(ConfigModifierInfo<BaseModifierConfig> 
     protected override void Tick(float deltaTime)
     {
         if (IsFinished() || config is not { followCasterPosition: true } || Caster.CharacterOfOrNull() is not { } caster) return;
-        var offset = VectorUtils.MirrorIfSidesDiffer(config.offsetPosition, caster.FacingDirection(), Direction.Right);
+        // Mirrored only for a caster that faces left (an unset facing keeps the offset as it is).
+        var offset = VectorUtils.MirrorIfSidesDiffer(config.offsetPosition, VectorUtils.HorizontalSide(KV.Combat.Skills.Projectiles.Facing.UnitVector(caster.FacingDirection())), Direction.Right);
         var at = caster.Position();
         Target.SetPosition(new Vector3(at.X + offset.X, at.Y + offset.Y, 0));
     }

@@ -223,7 +223,7 @@ public sealed class ProjectilePositionComponent : LoadingComponent
     public void PushOutOfBox(BoxCollider box)
     {
         if (hitBoxes.CurrentHitBox(projectile.Elapsed) is not CP.CircleShape circle) return;
-        var p = BoxOutline.NearestPoint(box, Position);
+        var p = KV.Movement.ColliderSurface2D.NearestSurfacePoint(box, Position);
         var back = facing == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(facing);
         Position = p - back * circle.radius;
     }
@@ -300,27 +300,6 @@ public static class Rotations
         }
         var cross = Vector3.Cross(from, to);
         return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
-    }
-}
-
-/// <summary>The nearest point of a box collider's outline in the x-y plane.</summary>
-public static class BoxOutline
-{
-    public static Vector2 NearestPoint(BoxCollider box, Vector2 point)
-    {
-        var b = box.Bounds;
-        var min = new Vector2(b.Min.X, b.Min.Y);
-        var max = new Vector2(b.Max.X, b.Max.Y);
-        var p = Vector2.Clamp(point, min, max);
-        var left = p.X - min.X;
-        var right = max.X - p.X;
-        var bottom = p.Y - min.Y;
-        var top = max.Y - p.Y;
-        var nearest = MathF.Min(MathF.Min(left, right), MathF.Min(bottom, top));
-        if (nearest == left) return new Vector2(min.X, p.Y);
-        if (nearest == right) return new Vector2(max.X, p.Y);
-        if (nearest == bottom) return new Vector2(p.X, min.Y);
-        return new Vector2(p.X, max.Y);
     }
 }
 

@@ -179,7 +179,8 @@ public sealed class Dash : ILoopableElement
             return;
         }
         direction = action.ShowDirectionAsNormalizedVector();
-        direction = VectorUtils.MirrorIfSidesDiffer(direction, character.FacingDirection(), Direction.Right);
+        // The dash turns round for a character that faces left; the probe below mirrors for any facing but right.
+        direction = VectorUtils.MirrorIfSidesDiffer(direction, VectorUtils.HorizontalSide(KV.Combat.Skills.Projectiles.Facing.UnitVector(character.FacingDirection())), Direction.Right);
         if (action.distance < 0f) direction = -direction;
         character.SetMovingDirection(direction);
         ownMotion = action.ignoreObstacles || action.collision;
@@ -264,13 +265,15 @@ public sealed class Dash : ILoopableElement
         movement.Move(new Vector3(delta, 0f));
     }
 
+    /// <summary>The action's offset of the probe box, mirrored for any facing but right.</summary>
+    public Vector2 ProbeOffset => VectorUtils.MirrorIfSidesDiffer(action.offset, character.FacingDirection(), Direction.Right);
+
     // How far the caster's body box, moved by the action's offset (mirrored by facing), travels along the step
     // before it meets a blocking collider; none when the way is clear. The map's top and bottom do not count.
     private float? Obstacle(Vector3 at, Vector2 delta)
     {
         var (centre, size) = BodyBox();
-        var offset = VectorUtils.MirrorIfSidesDiffer(action.offset, character.FacingDirection(), Direction.Right);
-        var from = at + centre + new Vector3(offset, 0f);
+        var from = at + centre + new Vector3(ProbeOffset, 0f);
         var length = delta.Length();
         var hits = sweepHits ??= new RaycastHit[16];
         var count = Physics.BoxCastNonAlloc(from, size / 2f, new Vector3(delta / length, 0f), hits, Quaternion.Identity, length, blockingMask);

@@ -109,6 +109,9 @@ public sealed class StateMachine
             ? list
             : throw new KeyNotFoundException("Transition table of state '" + current.Name + "' is not defined");
 
+    /// <summary>Whether the machine has a state of that name.</summary>
+    public bool IsDefined(string stateName) => states.ContainsKey(stateName);
+
     public bool CanTransitionTo(string stateName) =>
         transitions.TryGetValue(current.Name, out var list) && list.Contains(stateName);
 

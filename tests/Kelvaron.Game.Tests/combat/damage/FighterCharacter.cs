@@ -23,7 +23,8 @@ internal sealed class FighterCharacter() : SkillCharacter(new NoSkills())
     public override void ChangeToState(CharacterState value) => state = value;
     public override Vector3 Position() => new(2, 0, 0);
     public override Vector3 TorsoPosition() => new(2, 1, 0);
-    public override Direction FacingDirection() => Direction.Right;
+    public Direction Facing { get; set; } = Direction.Right;
+    public override Direction FacingDirection() => Facing;
     public override void PlayAnimation(string name, float value, bool first, bool second) => Played.Add(name);
     public override void StopAnimation() { }
     public override void QueueAnimation(string name) { }
@@ -59,7 +60,9 @@ internal sealed class FighterCharacter() : SkillCharacter(new NoSkills())
     public override void SetFacingDirectionToLeft() { }
     public override void SetFacingDirectionToRight() { }
     public override void PauseAnimation() => Motions.Add("pause");
-    public override void SetPosition(Vector3 position) { }
+    /// <summary>Where the character was last placed.</summary>
+    public Vector3? Placed { get; private set; }
+    public override void SetPosition(Vector3 position) => Placed = position;
     public override List<string> CurrentAnimationNames() => new();
     public override GameObject? SceneObject() => null;
     public bool Visible { get; private set; } = true;

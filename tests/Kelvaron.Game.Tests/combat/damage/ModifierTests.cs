@@ -80,6 +80,26 @@ public class ModifierTests
         Assert.Equal(expected, modifier?.Type());
     }
 
+    // A shackle that follows its caster holds the target at the caster's side: the offset turns round only for a
+    // caster facing left (one with no side, facing up here, keeps it as it is).
+    [Theory]
+    [InlineData(Direction.Right, 3f)]
+    [InlineData(Direction.Left, 1f)]
+    [InlineData(Direction.Up, 3f)]
+    public void A_following_shackle_holds_the_target_at_the_caster_mirrored_only_for_a_left_facing(Direction facing, float x)
+    {
+        var w = new DamageWorld();
+        var attacker = w.Fighter(100, (StatType.ForceLevel, 0));
+        var target = w.Fighter(100, (StatType.KnockbackWeight, 100), (StatType.ShackleWeight, 100));
+        DamageWorld.Character(attacker).Facing = facing;
+        var config = new ShackleModifierConfig { weightLevel = "Medium", lifetimes = Seconds(1), followCasterPosition = true, offsetPosition = new Vector2(1, 0.5f) };
+        var modifier = new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null), attacker, target, Vector2.Zero, Vector2.Zero, null, null, 1);
+        Assert.Equal(ModifierKind.Shackle, modifier?.Type());
+        Assert.True(DamageWorld.Character(target).AddModifier(modifier!));
+        w.Step(3);
+        Assert.Equal(new Vector3(x, 0.5f, 0), DamageWorld.Character(target).Placed);
+    }
+
     [Fact]
     public void A_fallback_stagger_of_a_blast_moves_by_the_weight_curve()
     {

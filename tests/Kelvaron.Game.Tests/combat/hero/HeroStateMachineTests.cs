@@ -202,6 +202,25 @@ public class HeroStateMachineTests
     }
 
     [Fact]
+    public void An_attack_after_an_air_dash_lands_starts_the_combo_when_no_backward_dash_attack_is_equipped()
+    {
+        var f = new HeroFixture().Ready();
+        f.Input.PressJump();
+        f.Step();
+        f.Movement.InAir = true;
+        f.Character.Grounded = false;
+        f.Step(6);
+        f.Input.PressDash();
+        f.Step();
+        Assert.Equal(N.Dash, f.State);
+        // The air dash comes down on a slope and the player attacks before it ends.
+        f.Movement.InAir = false;
+        f.Character.Grounded = true;
+        f.TapAttack();
+        Assert.Equal(N.ComboAttack1, f.State);
+    }
+
+    [Fact]
     public void Return_to_idle_pops_every_pushed_state_and_disabled_machine_stays_put()
     {
         var f = new HeroFixture().Ready();

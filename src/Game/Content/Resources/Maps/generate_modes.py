@@ -513,13 +513,20 @@ def dungeon_row(did, m, n, d, spawner, terrain, power_value, entry, boss, time_t
     }
 
 
+# Nodes that stand on ground of their own, shaped past the map's flat strip: node id -> terrain (and collider) name.
+NODE_TERRAIN = {
+    "2_2_Normal": "SunkenRuinsRamp",  # a stone ramp in the first room, its collider a triangle mesh
+}
+
+
 def adventure_rows():
     rows = {}
     for di, d in enumerate(DIFFICULTIES):
         for m in MAPS:
             for n in range(1, NODES + 1):
                 boss = n == NODES
-                rows[f"{m}_{n}_{d}"] = dungeon_row(m * 1000 + di * 100 + n, m, n, d, f"{n}_{d}", MAPS[m]["terrain"], power(m, n, d),
+                node = f"{m}_{n}_{d}"
+                rows[node] = dungeon_row(m * 1000 + di * 100 + n, m, n, d, f"{n}_{d}", NODE_TERRAIN.get(node, MAPS[m]["terrain"]), power(m, n, d),
                                                    ENTRY_COST[d], boss, 180 if boss else 120, boss)
     for d, m, b in bonus_nodes():
         rows[f"{m}_{b}_{d}"] = dungeon_row(m * 100000 + DIFFICULTIES.index(d) * 10000 + b, m, b, d, f"{b}_{d}", MAPS[m]["terrain"],
