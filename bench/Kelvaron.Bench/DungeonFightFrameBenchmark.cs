@@ -69,6 +69,30 @@ public class DungeonFightFrameBenchmark
         _host.Step(1f / 60f);
     }
 
+    /// <summary>
+    /// The bytes the frame thread allocates over <paramref name="frames"/> steady frames of a packed crowd of
+    /// <paramref name="monsters"/>, after the set-up's settling frames and a full collection (which drops the
+    /// runtime's own caches, as a long fight's collections do).
+    /// </summary>
+    public static long SteadyBytes(int monsters, int frames)
+    {
+        var fight = new DungeonFightFrameBenchmark { Monsters = monsters };
+        fight.Setup();
+        try
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++) fight.Frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            fight.Cleanup();
+        }
+    }
+
     /// <summary>From now on, the bytes each phase of the frame allocates, summed (the phase names of the engine's step).</summary>
     public Dictionary<string, long> AllocationsByPhase()
     {

@@ -19,21 +19,35 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     var frameLimit = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_FRAMES"), out int limit) && limit > 0 ? limit : int.MaxValue;
     using var probe = Environment.GetEnvironmentVariable("KELVARON_ALLOC_PROBE") == "1" ? new AllocationProbe() : null;
     int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
-    long allocated = GC.GetAllocatedBytesForCurrentThread();
     var paused = GC.GetTotalPauseDuration();
     var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-    var watch = System.Diagnostics.Stopwatch.StartNew();
     int frames = 0;
     var phases = Environment.GetEnvironmentVariable("KELVARON_PHASE_PROBE") == "1" ? fight.AllocationsByPhase() : null;
+    // The count starts after what the measuring itself makes (the process's times, the watch), and ends with the frames.
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    long allocated = GC.GetAllocatedBytesForCurrentThread();
     for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++) fight.Frame();
+    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
     if (phases is not null) foreach (var (phase, bytes) in phases) Console.WriteLine($"{bytes,12} B in {phase}");
     cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
     Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu.TotalMilliseconds / frames:0.000} ms of processor time), "
-        + $"{(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames:0.00} B allocated a frame ({GC.GetAllocatedBytesForCurrentThread() - allocated} B in all), "
+        + $"{allocated / (double)frames:0.00} B allocated a frame ({allocated} B in all), "
         + $"collections gen0 {GC.CollectionCount(0) - collections[0]} gen1 {GC.CollectionCount(1) - collections[1]} gen2 {GC.CollectionCount(2) - collections[2]}, "
         + $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, heap after a full collection {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
     probe?.Print();
     fight.Cleanup();
+    return;
+}
+// "-- --frame-bytes" prints what a steady frame of the first stage allocates, packed with 30 and with 100 monsters,
+// over 20,000 frames after the settling ones (or KELVARON_LOOP_FRAMES frames).
+if (args is ["--frame-bytes"])
+{
+    var steady = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_FRAMES"), out int n) && n > 0 ? n : 20_000;
+    foreach (var crowd in new[] { 30, 100 })
+    {
+        var bytes = Kelvaron.Bench.DungeonFightFrameBenchmark.SteadyBytes(crowd, steady);
+        Console.WriteLine($"{crowd} monsters: {bytes / (double)steady:0.00} B a frame ({bytes} B over {steady} steady frames)");
+    }
     return;
 }
 // "-- --kinds-built" lists every kind the code can build that a developer fight notes (bench/kinds_table.py reads it).

@@ -332,13 +332,19 @@ public sealed class BloodParticleLogic : ILoopableElement
         var angle = GameRandom.Range(-info.startAngleRandomness, info.startAngleRandomness) + GameRandom.Range(-info.angleRandomness, info.angleRandomness)
                     + (index - 1) * (info.count > 0 ? 360 / info.count : 0);
         var radians = angle * MathF.PI / 180f;
-        velocity = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * (info.initialSpeed + GameRandom.Range(-info.initialSpeedRandomness, info.initialSpeedRandomness));
+        // No randomness asked, no draw taken: a fixed spray leaves the fight's random sequence as it was.
+        var jitter = info.initialSpeedRandomness != 0f ? GameRandom.Range(-info.initialSpeedRandomness, info.initialSpeedRandomness) : 0f;
+        velocity = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * (info.initialSpeed + jitter);
         var torso = caster.TorsoPosition();
         at = new Vector2(torso.X, torso.Y);
         if (position is not null) position.Position = at;
     }
 
     public Vector2 Velocity => velocity;
+
+    /// <summary>Where the particle is, and whom it seeks.</summary>
+    public Vector2 Position => at;
+    public SkillCharacter Target => target;
 
     public void Update(float deltaTime)
     {

@@ -7,6 +7,7 @@
 Writes Group_108/ and Group_109/ skill files, Config/General/108_SkillConfig.json and 109_SkillConfig.json, the two
 monsters' rows in Config/General/StaticMonsterConfig.json and their behaviour trees under AI/Behaviour/.
 """
+import copy
 import json
 import os
 
@@ -81,6 +82,26 @@ def knock_fields(level="Super", height=1.4):
 
 def self_modifier(config):
     return typed(A + "ModifierAction", {"actionType": "Modifier", "modifierConfig": config})
+
+
+def blood(action):
+    """An event its skill fires by hand under the cookie "blood"."""
+    return {"enable": True, "tag": "", "trigger": typed("KV.Combat.Skills.Events.Triggers.ManualTrigger",
+                                                         {"triggerType": "Manual", "cookie": "blood"}),
+            "action": action}
+
+
+def blood_drop(seconds_):
+    """A drop of an imp's hex blood: a harmless mote that its passive steers at the nearest enemy, gone after a time."""
+    drop = json.load(open(os.path.join(HERE, "Group_100", "SkillConfig", "Move", "100_Spawn1_1.json")))
+    impacts = [e["action"] for e in json.loads("".join(drop["events"]))[0]["events"] if e["action"]["__type__"] == A + "ImpactAction"]
+    mote = copy.deepcopy(next(a for a in impacts
+                              if a["__value__"]["projectile"]["__value__"]["trajectoryConfig"]["__value__"]["type"] == "Bullet"))
+    projectile = mote["__value__"]["projectile"]["__value__"]
+    projectile["lifetimes"] = [l for l in projectile["lifetimes"] if l["__value__"]["lifetimeType"] == "Duration"]
+    projectile["lifetimes"][0]["__value__"]["lifetimeInSeconds"] = seconds_
+    projectile["prefabPath"] = "Effect/Monster/riftMote"
+    return mote
 
 
 def melee(frames, scale, box, on_hit, pivot=(-0.2, 0.0)):
@@ -388,7 +409,12 @@ def imp():
     s["109_Die1_0"] = (skill_file("KillAllSlavesDieSkill", "Die", 40, [at(0, anim("Die"))],
                                   extras={"activeFrame": 0, "dashAway": True, "sink": True, "sinkFrame": 20,
                                           "sinkDur": 0.6, "sinkAmount": 0.8}), 0.0)
-    s["109_Passive1_1"] = (skill_file("BloodParticleKvSkill", "", 0, [], passive=True), 1.0)
+    # It comes in bleeding: three drops of its blood leave it on a fixed spray and seek the nearest enemy for 12 s.
+    # The blood would end the imp 5 s after its last drop has gone; its timer ends it first.
+    s["109_Passive1_1"] = (skill_file("BloodParticleKvSkill", "", 0, [blood(blood_drop(12.0))],
+                                      extras={"startAngleRandomness": 0, "count": 3, "angleRandomness": 0, "maxSpeed": 5.0,
+                                              "mass": 1.0, "maxSteeringForce": 0.4, "initialSpeed": 4.0,
+                                              "initialSpeedRandomness": 0.0}, passive=True), 1.0)
     s["109_Passive2_1"] = (skill_file("ProjectileCollisionIgnoration", "", 0, [], passive=True), 1.0)
     s["109_Passive3_1"] = (skill_file("OnOffTogglePassiveSkill", "", 0, [], passive=True), 1.0)
     s["109_Passive4_1"] = (skill_file("AoeBuffKvSkill", "", 0, [
