@@ -55,4 +55,43 @@ public sealed class ThrownExceptionsTests
         // The one thrown in the fight, not the one thrown while loading (other tests' threads may add theirs).
         Assert.InRange(int.Parse(match.Groups[1].Value), 1, after - 1);
     }
+
+    private static void UseDisposedSource(CancellationTokenSource source)
+    {
+        try
+        {
+            _ = source.Token;
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private static async Task UseDisposedSourceLaterAsync(CancellationTokenSource source)
+    {
+        await Task.Yield();
+        try
+        {
+            source.CancelAfter(1);
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task A_throw_from_outside_our_code_names_our_innermost_frame_beside_the_thrower()
+    {
+        using var thrown = new ThrownExceptions();
+        var source = new CancellationTokenSource();
+        source.Dispose();
+        UseDisposedSource(source);
+        await UseDisposedSourceLaterAsync(source);
+
+        var summary = thrown.Summary();
+        string test = typeof(ThrownExceptionsTests).FullName!;
+        // The thrower is the runtime's; beside it stands the method of ours that used the disposed source.
+        Assert.Matches($@"ObjectDisposedException ""[^""]*"" from System\.[\w.]+ in {System.Text.RegularExpressions.Regex.Escape(test)}\.{nameof(UseDisposedSource)}(;|$)", summary);
+        Assert.Matches($@"ObjectDisposedException ""[^""]*"" from System\.[\w.]+ in {System.Text.RegularExpressions.Regex.Escape(test)}\.{nameof(UseDisposedSourceLaterAsync)}(;|$)", summary);
+    }
 }
