@@ -74,6 +74,8 @@ public sealed class ThrownExceptions : IDisposable
         var message = exception.Message;
         int end = message.IndexOf('\n');
         if (end >= 0) message = message[..end].TrimEnd();
+        // The object's name stands on the message's second line; keep it, it says what was disposed.
+        if (exception is ObjectDisposedException { ObjectName: { Length: > 0 } name }) message += " (" + name + ")";
         return $"{exception.GetType().Name} \"{message}\"{site}";
     }
 

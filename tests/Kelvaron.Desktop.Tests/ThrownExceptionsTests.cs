@@ -67,6 +67,17 @@ public sealed class ThrownExceptionsTests
         }
     }
 
+    private static void UseDisposedSocket(System.Net.Sockets.Socket socket)
+    {
+        try
+        {
+            socket.Send([1]);
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
     private static async Task UseDisposedSourceLaterAsync(CancellationTokenSource source)
     {
         await Task.Yield();
@@ -87,11 +98,16 @@ public sealed class ThrownExceptionsTests
         source.Dispose();
         UseDisposedSource(source);
         await UseDisposedSourceLaterAsync(source);
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.Dispose();
+        UseDisposedSocket(socket);
 
         var summary = thrown.Summary();
         string test = typeof(ThrownExceptionsTests).FullName!;
         // The thrower is the runtime's; beside it stands the method of ours that used the disposed source.
         Assert.Matches($@"ObjectDisposedException ""[^""]*"" from System\.[\w.]+ in {System.Text.RegularExpressions.Regex.Escape(test)}\.{nameof(UseDisposedSource)}(;|$)", summary);
         Assert.Matches($@"ObjectDisposedException ""[^""]*"" from System\.[\w.]+ in {System.Text.RegularExpressions.Regex.Escape(test)}\.{nameof(UseDisposedSourceLaterAsync)}(;|$)", summary);
+        // A disposed object that names itself keeps its name (it stands on the message's second line).
+        Assert.Matches($@"ObjectDisposedException ""[^""]*\(System\.Net\.Sockets\.Socket\)"" from System\.[\w.]+ in {System.Text.RegularExpressions.Regex.Escape(test)}\.{nameof(UseDisposedSocket)}(;|$)", summary);
     }
 }

@@ -7,7 +7,8 @@ namespace Kelvaron.Game.Tests.Core.Services;
 
 /// <summary>
 /// A server on 127.0.0.1 that answers one request and keeps its head; it closes the connection after the answer
-/// only when the request asked for that, as an HTTP/1.1 server does.
+/// only when the request asked for that, as an HTTP/1.1 server does, and otherwise waits to see whether the client
+/// closes it.
 /// </summary>
 internal sealed class OneAnswerServer : IDisposable
 {
@@ -24,6 +25,9 @@ internal sealed class OneAnswerServer : IDisposable
 
     /// <summary>The request line and headers the client sent.</summary>
     public string Head => _head.Wait(TimeSpan.FromSeconds(10)) ? _head.Result : string.Empty;
+
+    /// <summary>Whether the client closed the connection after the answer (without being asked to by the server).</summary>
+    public bool ClientClosed { get; private set; }
 
     private async Task<string> Serve()
     {
@@ -42,7 +46,18 @@ internal sealed class OneAnswerServer : IDisposable
         var reply = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 2\r\n"
             + (close ? "Connection: close\r\n" : string.Empty) + "\r\nok");
         await stream.WriteAsync(reply);
-        if (!close) await Task.Delay(TimeSpan.FromSeconds(1));
+        if (!close)
+        {
+            // A client that keeps the connection for reuse sends nothing more; one that is done with it closes it.
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            try
+            {
+                ClientClosed = await stream.ReadAsync(buffer, wait.Token) == 0;
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
         return head;
     }
 
@@ -50,9 +65,10 @@ internal sealed class OneAnswerServer : IDisposable
 }
 
 /// <summary>
-/// The game's web requests ask for their connection to be closed once the answer is read: a connection left idle
-/// for reuse is later closed by the client's own clean-up under a waiting read, which throws inside the runtime
-/// about a minute after every request to the game server.
+/// The game's web requests close their connection themselves once the answer is read. A connection left idle for
+/// reuse is later closed by the client's own clean-up under a waiting read, which throws inside the runtime about a
+/// minute after every request to the game server; one the server is asked to close ("Connection: close") is shut
+/// while the server's read loop turns, which now and then throws inside the game's own server under load.
 /// </summary>
 public sealed class ConnectionReuseTests : IDisposable
 {
@@ -64,7 +80,7 @@ public sealed class ConnectionReuseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void A_request_asks_for_its_connection_to_close_after_the_answer(string kind)
+    public void A_request_closes_its_connection_itself_after_the_answer(string kind)
     {
         using var server = new OneAnswerServer();
         string? answer = null;
@@ -92,7 +108,8 @@ public sealed class ConnectionReuseTests : IDisposable
             return answered || DateTime.UtcNow > deadline;
         }, int.MaxValue) && answer is not null, "no answer");
         Assert.Equal("ok", answer);
-        Assert.Contains("\r\nConnection: close\r\n", server.Head, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("\r\nConnection: close\r\n", server.Head, StringComparison.OrdinalIgnoreCase);
+        Assert.True(server.ClientClosed, "the client kept the connection");
         // The text and tower requests hand their answers to the main thread through the game's dispatcher.
         if (get is null)
         {
