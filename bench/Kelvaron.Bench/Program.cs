@@ -15,6 +15,9 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     var warm = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_WARM"), out int w) && w > 0 ? w : 0;
     for (int i = 0; i < warm; i++) fight.Frame();
     Console.WriteLine($"Fight ready: {monsters} monsters, {warm} frames warmed, managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
+    // KELVARON_LOOP_CENSUS=1: what the crowd is doing, before and after the measured frames.
+    var census = Environment.GetEnvironmentVariable("KELVARON_LOOP_CENSUS") == "1";
+    if (census) Console.WriteLine(fight.Census());
     var seconds = double.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_SECONDS"), out double s) && s > 0 ? s : 40;
     var frameLimit = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_FRAMES"), out int limit) && limit > 0 ? limit : int.MaxValue;
     using var probe = Environment.GetEnvironmentVariable("KELVARON_ALLOC_PROBE") == "1" ? new AllocationProbe() : null;
@@ -23,18 +26,39 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     int frames = 0;
     var phases = Environment.GetEnvironmentVariable("KELVARON_PHASE_PROBE") == "1" ? fight.AllocationsByPhase() : null;
-    // The count starts after what the measuring itself makes (the process's times, the watch), and ends with the frames.
+    // Per second of the run, processor time a frame: the quickest and the middle second say more than the mean on a
+    // machine whose other work comes and goes. The byte count takes the frames alone, not what the measuring makes.
     var watch = System.Diagnostics.Stopwatch.StartNew();
-    long allocated = GC.GetAllocatedBytesForCurrentThread();
-    for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++) fight.Frame();
-    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    long allocated = 0;
+    var windows = new List<double>();
+    var windowCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    var windowStart = 0;
+    var windowAt = watch.Elapsed;
+    for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fight.Frame();
+        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        if ((watch.Elapsed - windowAt).TotalSeconds < 1) continue;
+        var now = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        windows.Add((now - windowCpu).TotalMilliseconds / (frames + 1 - windowStart));
+        windowCpu = now;
+        windowStart = frames + 1;
+        windowAt = watch.Elapsed;
+    }
     if (phases is not null) foreach (var (phase, bytes) in phases) Console.WriteLine($"{bytes,12} B in {phase}");
     cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
     Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu.TotalMilliseconds / frames:0.000} ms of processor time), "
         + $"{allocated / (double)frames:0.00} B allocated a frame ({allocated} B in all), "
         + $"collections gen0 {GC.CollectionCount(0) - collections[0]} gen1 {GC.CollectionCount(1) - collections[1]} gen2 {GC.CollectionCount(2) - collections[2]}, "
         + $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, heap after a full collection {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
+    if (windows.Count > 0)
+    {
+        windows.Sort();
+        Console.WriteLine($"{windows.Count} seconds: processor time a frame {windows[0]:0.000} ms in the quickest, {windows[windows.Count / 2]:0.000} ms in the middle one");
+    }
     probe?.Print();
+    if (census) Console.WriteLine(fight.Census());
     fight.Cleanup();
     return;
 }
