@@ -69,6 +69,30 @@ public class DungeonFightFrameBenchmark
         _host.Step(1f / 60f);
     }
 
+    /// <summary>
+    /// The bytes the frame thread allocates over <paramref name="frames"/> steady frames of a packed crowd of
+    /// <paramref name="monsters"/>, after the set-up's settling frames and a full collection (which drops the
+    /// runtime's own caches, as a long fight's collections do).
+    /// </summary>
+    public static long SteadyBytes(int monsters, int frames)
+    {
+        var fight = new DungeonFightFrameBenchmark { Monsters = monsters };
+        fight.Setup();
+        try
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++) fight.Frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            fight.Cleanup();
+        }
+    }
+
     /// <summary>From now on, the bytes each phase of the frame allocates, summed (the phase names of the engine's step).</summary>
     public Dictionary<string, long> AllocationsByPhase()
     {
@@ -82,6 +106,54 @@ public class DungeonFightFrameBenchmark
         };
         return bytes;
     }
+
+    /// <summary>What the crowd is doing now: how many monsters live, how far they stand from the hero, the state
+    /// their machines are in and the tree leaves running (for comparing what each monster does at two crowd sizes).</summary>
+    public string Census()
+    {
+        var logic = (DungeonLogic)CombatSystem.Current!;
+        var hero = logic.Hero;
+        var heroAt = hero?.GetComponent<KV.Movement.CharacterMovement>()?.Position ?? default;
+        var monsters = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature);
+        var states = new Dictionary<string, int>();
+        var leaves = new Dictionary<string, int>();
+        int[] reach = new int[4];
+        int alive = 0, ai = 0;
+        foreach (var m in monsters)
+        {
+            if (m.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsDead: false }) alive++;
+            var at = m.GetComponent<KV.Movement.CharacterMovement>()?.Position ?? default;
+            var d = MathF.Abs(at.X - heroAt.X);
+            reach[d < 2 ? 0 : d < 6 ? 1 : d < 15 ? 2 : 3]++;
+            var state = m.GetComponent<KV.Combat.Hero.HeroController>()?.HeroStateMachine?.CurrentStateName() ?? "-";
+            states[state] = states.GetValueOrDefault(state) + 1;
+            if (m.GetComponent<KV.AI.AiAgent>() is { IsRunning: true, Context: { } context })
+            {
+                ai++;
+                var leaf = RunningLeaf(context.Tree.Root);
+                leaves[leaf] = leaves.GetValueOrDefault(leaf) + 1;
+            }
+        }
+        static string Top(Dictionary<string, int> d) => string.Join(", ", d.OrderByDescending(k => k.Value).Take(8).Select(k => $"{k.Key} {k.Value}"));
+        var hp = hero?.GetComponent<KV.Combat.Damage.HealthComponent>()?.Hp ?? -1;
+        return $"entities {logic.World.World.Entities.Count}, monsters {monsters.Count} alive {alive} ai {ai}; hero at x {heroAt.X:0.0} hp {hp}; within 2/6/15/more: {string.Join("/", reach)}\n"
+            + $"  states: {Top(states)}\n  running leaves: {Top(leaves)}";
+    }
+
+    private static string RunningLeaf(KV.AI.AiNode node)
+    {
+        var path = node.Name ?? node.GetType().Name;
+        foreach (var child in Children(node))
+            if (child.Status == KV.AI.AiNodeStatus.Running) return path + ">" + RunningLeaf(child);
+        return path;
+    }
+
+    private static IEnumerable<KV.AI.AiNode> Children(KV.AI.AiNode node) => node switch
+    {
+        KV.AI.AiComposite composite => composite.children,
+        KV.AI.AiDecorator { child: { } child } => [child],
+        _ => [],
+    };
 
     [GlobalCleanup]
     public void Cleanup()

@@ -15,25 +15,63 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     var warm = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_WARM"), out int w) && w > 0 ? w : 0;
     for (int i = 0; i < warm; i++) fight.Frame();
     Console.WriteLine($"Fight ready: {monsters} monsters, {warm} frames warmed, managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
+    // KELVARON_LOOP_CENSUS=1: what the crowd is doing, before and after the measured frames.
+    var census = Environment.GetEnvironmentVariable("KELVARON_LOOP_CENSUS") == "1";
+    if (census) Console.WriteLine(fight.Census());
     var seconds = double.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_SECONDS"), out double s) && s > 0 ? s : 40;
     var frameLimit = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_FRAMES"), out int limit) && limit > 0 ? limit : int.MaxValue;
     using var probe = Environment.GetEnvironmentVariable("KELVARON_ALLOC_PROBE") == "1" ? new AllocationProbe() : null;
     int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
-    long allocated = GC.GetAllocatedBytesForCurrentThread();
     var paused = GC.GetTotalPauseDuration();
     var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-    var watch = System.Diagnostics.Stopwatch.StartNew();
     int frames = 0;
     var phases = Environment.GetEnvironmentVariable("KELVARON_PHASE_PROBE") == "1" ? fight.AllocationsByPhase() : null;
-    for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++) fight.Frame();
+    // Per second of the run, processor time a frame: the quickest and the middle second say more than the mean on a
+    // machine whose other work comes and goes. The byte count takes the frames alone, not what the measuring makes.
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    long allocated = 0;
+    var windows = new List<double>();
+    var windowCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    var windowStart = 0;
+    var windowAt = watch.Elapsed;
+    for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fight.Frame();
+        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        if ((watch.Elapsed - windowAt).TotalSeconds < 1) continue;
+        var now = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        windows.Add((now - windowCpu).TotalMilliseconds / (frames + 1 - windowStart));
+        windowCpu = now;
+        windowStart = frames + 1;
+        windowAt = watch.Elapsed;
+    }
     if (phases is not null) foreach (var (phase, bytes) in phases) Console.WriteLine($"{bytes,12} B in {phase}");
     cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
     Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu.TotalMilliseconds / frames:0.000} ms of processor time), "
-        + $"{(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames:0.00} B allocated a frame ({GC.GetAllocatedBytesForCurrentThread() - allocated} B in all), "
+        + $"{allocated / (double)frames:0.00} B allocated a frame ({allocated} B in all), "
         + $"collections gen0 {GC.CollectionCount(0) - collections[0]} gen1 {GC.CollectionCount(1) - collections[1]} gen2 {GC.CollectionCount(2) - collections[2]}, "
         + $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, heap after a full collection {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
+    if (windows.Count > 0)
+    {
+        windows.Sort();
+        Console.WriteLine($"{windows.Count} seconds: processor time a frame {windows[0]:0.000} ms in the quickest, {windows[windows.Count / 2]:0.000} ms in the middle one");
+    }
     probe?.Print();
+    if (census) Console.WriteLine(fight.Census());
     fight.Cleanup();
+    return;
+}
+// "-- --frame-bytes" prints what a steady frame of the first stage allocates, packed with 30 and with 100 monsters,
+// over 20,000 frames after the settling ones (or KELVARON_LOOP_FRAMES frames).
+if (args is ["--frame-bytes"])
+{
+    var steady = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_FRAMES"), out int n) && n > 0 ? n : 20_000;
+    foreach (var crowd in new[] { 30, 100 })
+    {
+        var bytes = Kelvaron.Bench.DungeonFightFrameBenchmark.SteadyBytes(crowd, steady);
+        Console.WriteLine($"{crowd} monsters: {bytes / (double)steady:0.00} B a frame ({bytes} B over {steady} steady frames)");
+    }
     return;
 }
 // "-- --kinds-built" lists every kind the code can build that a developer fight notes (bench/kinds_table.py reads it).

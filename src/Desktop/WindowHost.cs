@@ -128,6 +128,8 @@ public sealed class WindowHost : IDisposable
                 return false;
             }
         }
+        // Raylib's GL entry points are those of the last window made.
+        if (software && driverThread == "true") BufferUploads.Install();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Raylib.SetWindowMinSize(320, 180);
         SystemShell.ClipboardReader = () => Raylib.GetClipboardText_() ?? string.Empty;
@@ -252,6 +254,7 @@ public sealed class WindowHost : IDisposable
     private void Show()
     {
         Raylib.EndDrawing();
+        BufferUploads.FrameShown();
         _phases?.Mark("swap");
         _fightFrames?.FrameShown();
         _phases?.Mark("frame log");
@@ -320,6 +323,7 @@ public sealed class WindowHost : IDisposable
         _fonts?.Dispose();
         if (_options.MeasureOnWindowThread) TextMetrics.ThreadMeasurer = null;
         else TextMetrics.Measurer = _previousMeasurer;
+        BufferUploads.Uninstall();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -45,12 +45,14 @@ public sealed unsafe class StageRenderer : IDisposable
     private int _shadowCount;
     private Vector4[] _rows = new Vector4[SkinnedMesh.MaxBones * 3 * 8];
     private int _rowCount;
+    private readonly BoneBuffer _bones;
 
     public StageRenderer(StageShader shader, bool perVertexLighting = false)
     {
         _shader = shader;
         _texShader = new StageShader(perVertex: perVertexLighting, textured: true);
         if (!_texShader.IsValid) Log.Warning("The textured stage shader did not compile; surfaces are drawn in their colour alone");
+        _bones = new BoneBuffer();
         _skinShader = new StageShader(skinned: true, perVertex: perVertexLighting);
         if (!_skinShader.IsValid) Log.Warning("The skinned stage shader did not compile; characters are not drawn");
         var kinds = Enum.GetValues<PrimitiveMesh>();
@@ -196,6 +198,9 @@ public sealed unsafe class StageRenderer : IDisposable
         _shader.SetCamera(cameraPos, fog);
         _skinShader.SetCamera(cameraPos, fog);
         _texShader.SetCamera(cameraPos, fog);
+        GroupFigures();
+        // Every figure's pose of the pass in one piece, before the first figure is drawn.
+        _bones.Upload(_rows, _rowCount);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -207,6 +212,10 @@ public sealed unsafe class StageRenderer : IDisposable
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        // The figures' model-view-projection, made as Raylib's mesh draw makes it (an identity model matrix).
+        _skinMvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixMultiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform()), Rlgl.GetMatrixModelview()),
+            Rlgl.GetMatrixProjection());
+        _skinReady = false;
 
         // Nearest first: the depth test then rejects hidden pixels before they are shaded. Closed shapes lose
         // their far faces before they are set up at all, and opaque pixels are written, not blended.
@@ -216,7 +225,10 @@ public sealed unsafe class StageRenderer : IDisposable
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref readonly var item = ref _opaque[i];
-            if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
+            int group = _groupOf[i];
+            if (group == InGroup) continue; // drawn with the first of its group
+            if (group >= 0) DrawGroup(group);
+            else if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
             else if (item.Skinned is { } s && Gpu(s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
             if (_unsent >= FlushTriangles)
             {
@@ -427,8 +439,8 @@ public sealed unsafe class StageRenderer : IDisposable
         var bones = s.Bones;
         if (mesh is null || bones.Length < mesh.BoneCount) return;
         var gpu = Gpu(mesh, 0); // every level is uploaded when first met, in view or not
-        int rows = _rowCount, count = FigurePose.RowCount(mesh);
-        if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
+        int before = _rowCount, count = FigurePose.RowCount(mesh);
+        int rows = TakeRows(count);
         var (centre, radius) = FigurePose.Write(s, _rows.AsSpan(rows, count), skipOwnMaterials: s.HasPartMaterials);
         if (s.CastsBlobShadow)
         {
@@ -439,8 +451,11 @@ public sealed unsafe class StageRenderer : IDisposable
                 if (part.CastsBlobShadow && !s.IsBoneHidden(part.Bone)) AddShadow(bones[part.Bone].LocalToWorldMatrix, part.Mesh, in frustum);
             }
         }
-        if (radius <= 0 || !frustum.Intersects(centre, radius)) return;
-        _rowCount = rows + count;
+        if (radius <= 0 || !frustum.Intersects(centre, radius))
+        {
+            _rowCount = before; // culled: its rows are not kept
+            return;
+        }
 
         var mat = s.SharedMaterial;
         float depth = Vector3.Dot(centre - cameraPos, forward);
@@ -468,6 +483,16 @@ public sealed unsafe class StageRenderer : IDisposable
         if (s.HasPartMaterials) QueueOwnMaterialParts(s, mesh, depth, level);
     }
 
+    /// <summary>Room for <paramref name="count"/> rows of one pose, starting where the bone buffer can bind a range.</summary>
+    private int TakeRows(int count)
+    {
+        int align = _bones.RowAlignment;
+        int at = (_rowCount + align - 1) / align * align;
+        if (at + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, at + count));
+        _rowCount = at + count;
+        return at;
+    }
+
     /// <summary>How much larger a stacked material's shell is than the parts it covers.</summary>
     private const float ShellScale = 1.04f;
 
@@ -477,14 +502,12 @@ public sealed unsafe class StageRenderer : IDisposable
     /// </summary>
     private int InflatedCopy(int rows, int count)
     {
-        int at = _rowCount;
-        if (at + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, at + count));
+        int at = TakeRows(count);
         for (int i = 0; i < count; i++)
         {
             var r = _rows[rows + i];
             _rows[at + i] = new Vector4(r.X * ShellScale, r.Y * ShellScale, r.Z * ShellScale, r.W);
         }
-        _rowCount = at + count;
         return at;
     }
 
@@ -495,10 +518,8 @@ public sealed unsafe class StageRenderer : IDisposable
         for (int b = 0; b < mesh.BoneCount; b++)
         {
             if (s.PartMaterialOf(b) is not { } own || s.IsBoneHidden(b)) continue;
-            int rows = _rowCount;
-            if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
+            int rows = TakeRows(count);
             FigurePose.Write(s, _rows.AsSpan(rows, count), onlyBone: b);
-            _rowCount = rows + count;
             var item = new Item(null, s, rows, false, own.IsTransparent ? Math.Max(own.RenderQueue, TransparentQueue) : own.RenderQueue, depth, level, own);
             if (own.IsTransparent) AddTransparent(item);
             else Add(ref _opaque, ref _opaqueCount, item);
@@ -509,17 +530,156 @@ public sealed unsafe class StageRenderer : IDisposable
     {
         var color = material.EffectiveColor;
         if (color.A <= 0.001f) return;
-        _skinShader.SetBones(new ReadOnlySpan<Vector4>(_rows, rows, s.SharedMesh!.BoneCount * 3));
+        _bones.Bind(rows);
         if (s.Flash > 0) _skinShader.SetFlash(s.Flash);
         // A stacked or swapped material shows its own colour over the figure's parts.
         bool paint = !ReferenceEquals(material, s.SharedMaterial);
         if (paint) _skinShader.SetPaint(1f);
-        _skinMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
-        Raylib.DrawMesh(mesh, _skinMaterial, Matrix4x4.Identity);
+        // What Raylib's mesh draw would send, less what every figure of the pass shares: the program stays bound
+        // from one figure to the next, its view-projection is set once a pass (a figure's model matrix is the
+        // identity: its bones place it), and the colour is sent only when it changes.
+        BindSkinProgram(Diffuse(color));
+        SetStride(0);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
         Counted(triangles);
         if (s.Flash > 0) _skinShader.SetFlash(0);
         if (paint) _skinShader.SetPaint(0f);
     }
+
+    /// <summary>Bind the skinned program with the pass's view-projection, and send the colour when it changed.</summary>
+    private void BindSkinProgram(Vector4 diffuse)
+    {
+        Rlgl.EnableShader(_skinShader.Shader.Id);
+        if (!_skinReady)
+        {
+            _skinReady = true;
+            Rlgl.SetUniformMatrix(_skinShader.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], _skinMvp);
+            _skinColour = new Vector4(-1);
+            _skinStride = -1;
+        }
+        int diffuseAt = _skinShader.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (diffuse != _skinColour && diffuseAt >= 0)
+        {
+            _skinColour = diffuse;
+            Rlgl.SetUniform(diffuseAt, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+    }
+
+    private void SetStride(int rows)
+    {
+        if (rows == _skinStride || _skinShader.BoneStrideLocation < 0) return;
+        _skinStride = rows;
+        Rlgl.SetUniform(_skinShader.BoneStrideLocation, &rows, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private int _skinStride;
+
+    // ------------------------------------------------------------------ figures of one kind in one draw
+
+    /// <summary>An opaque item drawn with the first of its group.</summary>
+    private const int InGroup = -2;
+
+    // Per opaque item: the group it leads, InGroup, or -1 (drawn by itself).
+    private int[] _groupOf = new int[256];
+    private Group[] _groups = new Group[16];
+    private int _groupCount;
+    private int[] _members = new int[256];
+    private readonly Dictionary<(uint Vao, Vector4 Colour), int> _openGroup = new();
+
+    private record struct Group(Mesh Mesh, int Triangles, Vector4 Colour, int Stride, int FirstRow, int Count);
+
+    private static Vector4 Diffuse(EColor color)
+    {
+        var c = UiPainter.ToRaylib(color);
+        return new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+    }
+
+    /// <summary>
+    /// Gather the opaque pass's plain figures (their own material, no flash) by mesh and colour: each group draws
+    /// in one call, its figures' poses copied one after another (nearest first, as the pass orders them) into rows
+    /// of their own, as many a call as the bone block holds. The depth test keeps the picture what figure-by-figure
+    /// drawing makes it.
+    /// </summary>
+    private void GroupFigures()
+    {
+        if (_groupOf.Length < _opaqueCount) _groupOf = new int[Math.Max(_opaqueCount, _groupOf.Length * 2)];
+        if (_members.Length < _opaqueCount) _members = new int[Math.Max(_opaqueCount, _members.Length * 2)];
+        _groupCount = 0;
+        _openGroup.Clear();
+        int memberCount = 0;
+        // First the members of each (mesh, colour) in pass order, then one group per block's worth of them.
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            _groupOf[i] = -1;
+            ref readonly var item = ref _opaque[i];
+            if (item.Skinned is not { } s || item.Overlay is not null || s.Flash > 0) continue;
+            var color = s.SharedMaterial.EffectiveColor;
+            if (color.A <= 0.001f || Gpu(s.SharedMesh!, item.Level) is not { Opaque: { } mesh }) continue;
+            _members[memberCount++] = i;
+        }
+        // Each member joins the open group of its mesh and colour while the bone block has room for it.
+        if (_memberGroup.Length < memberCount) _memberGroup = new int[Math.Max(memberCount, _memberGroup.Length * 2)];
+        for (int m = 0; m < memberCount; m++)
+        {
+            int i = _members[m];
+            var s = _opaque[i].Skinned!;
+            var gpu = Gpu(s.SharedMesh!, _opaque[i].Level);
+            var mesh = gpu.Opaque!.Value;
+            var diffuse = Diffuse(s.SharedMaterial.EffectiveColor);
+            int stride = FigurePose.RowCount(s.SharedMesh!);
+            var key = (mesh.VaoId, diffuse);
+            if (_openGroup.TryGetValue(key, out int g) && (_groups[g].Count + 1) * stride <= BoneBuffer.BlockRows)
+            {
+                _groups[g].Count++;
+                _groupOf[i] = InGroup;
+            }
+            else
+            {
+                if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+                g = _groupCount++;
+                _groups[g] = new Group(mesh, gpu.OpaqueTriangles, diffuse, stride, 0, 1);
+                _openGroup[key] = g;
+                _groupOf[i] = g;
+            }
+            _memberGroup[m] = g;
+        }
+        // Then each group's rows, one pose after another in pass order.
+        for (int g = 0; g < _groupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            group.FirstRow = TakeRows(group.Stride * group.Count);
+            group.Count = 0;
+        }
+        for (int m = 0; m < memberCount; m++)
+        {
+            ref var group = ref _groups[_memberGroup[m]];
+            Array.Copy(_rows, _opaque[_members[m]].Rows, _rows, group.FirstRow + group.Count * group.Stride, group.Stride);
+            group.Count++;
+        }
+    }
+
+    private int[] _memberGroup = new int[256];
+
+    private void DrawGroup(int g)
+    {
+        ref readonly var group = ref _groups[g];
+        _bones.Bind(group.FirstRow);
+        BindSkinProgram(group.Colour);
+        SetStride(group.Count > 1 ? group.Stride : 0);
+        Rlgl.EnableVertexArray(group.Mesh.VaoId);
+        if (group.Count > 1) Rlgl.DrawVertexArrayElementsInstanced(0, group.Mesh.TriangleCount * 3, null, group.Count);
+        else Rlgl.DrawVertexArrayElements(0, group.Mesh.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
+        Stats.Add(1, (long)group.Triangles * group.Count);
+        _unsent += group.Triangles * group.Count;
+    }
+
+    // The skinned program's per-pass uniforms: set with the pass's first figure.
+    private bool _skinReady;
+    private Matrix4x4 _skinMvp;
+    private Vector4 _skinColour;
 
     /// <summary>
     /// A figure's meshes at a level. Every level is uploaded when the figure is first met, in view or not, so
@@ -665,6 +825,7 @@ public sealed unsafe class StageRenderer : IDisposable
         foreach (var t in _surfaces.Values) Raylib.UnloadTexture(t);
         _surfaces.Clear();
         _skinShader.Dispose();
+        _bones.Dispose();
         _unlitShader.Dispose();
         _texShader.Dispose();
     }

@@ -7,7 +7,7 @@ namespace Kelvaron.Desktop.Rendering;
 /// Our lit shader: one soft directional light (wrapped diffuse, a little specular and rim) over a sky/ground
 /// ambient, distance haze towards the camera's background colour, and a white flash for hits. The same program
 /// draws unlit surfaces (lit = 0); the unlit form draws them for less (no light or haze per pixel). The skinned form moves every vertex by its
-/// bone (three rows of an affine matrix per bone in <c>bones</c>) and takes colour and lit flag per vertex, so a
+/// bone (three rows of an affine matrix per bone in the uniform block <c>Bones</c>, see <see cref="BoneBuffer"/>) and takes colour and lit flag per vertex, so a
 /// whole character draws in one call.
 /// </summary>
 public sealed unsafe class StageShader : IDisposable
@@ -59,10 +59,11 @@ public sealed unsafe class StageShader : IDisposable
 
     private const string SkinnedVertexSource = VertexInterface + """
         in vec2 vertexTexCoord2;
-        uniform vec4 bones[BONE_ROWS];
+        layout(std140) uniform Bones { vec4 bones[BONE_ROWS]; };
+        uniform int boneStride; // rows from one instance's pose to the next in a draw of many figures
         void main()
         {
-            int b = int(vertexTexCoord2.x + 0.5) * 3;
+            int b = gl_InstanceID * boneStride + int(vertexTexCoord2.x + 0.5) * 3;
             vec4 r0 = bones[b];
             vec4 r1 = bones[b + 1];
             vec4 r2 = bones[b + 2];
@@ -187,7 +188,7 @@ public sealed unsafe class StageShader : IDisposable
         """;
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogStart, _fogDensity,
-        _flash, _paint, _lit, _bones, _uvOffset, _uvScale;
+        _flash, _paint, _lit, _uvOffset, _uvScale;
 
     /// <param name="skinned">The form that draws a <see cref="Kelvaron.Engine.SkinnedMesh"/>.</param>
     /// <param name="unlit">The cheap form for unlit surfaces of plain meshes.</param>
@@ -196,7 +197,7 @@ public sealed unsafe class StageShader : IDisposable
     public StageShader(bool skinned = false, bool unlit = false, bool perVertex = false, bool textured = false)
     {
         Skinned = skinned;
-        var vertex = skinned ? SkinnedVertexSource.Replace("BONE_ROWS", (Kelvaron.Engine.SkinnedMesh.MaxBones * 3).ToString(System.Globalization.CultureInfo.InvariantCulture)) : StaticVertexSource;
+        var vertex = skinned ? SkinnedVertexSource.Replace("BONE_ROWS", BoneBuffer.BlockRows.ToString(System.Globalization.CultureInfo.InvariantCulture)) : StaticVertexSource;
         bool vertexLit = perVertex && !unlit;
         if (vertexLit) vertex = vertex.Replace("#version 330\n", "#version 330\n" + VertexLitPart, StringComparison.Ordinal);
         var fragment = unlit && !skinned ? UnlitFragmentSource : vertexLit ? VertexLitFragmentSource : FragmentSource;
@@ -206,7 +207,7 @@ public sealed unsafe class StageShader : IDisposable
             fragment = fragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
         }
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault() && (!skinned || BoneBuffer.Tie(Shader.Id));
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -218,9 +219,9 @@ public sealed unsafe class StageShader : IDisposable
         _flash = Raylib.GetShaderLocation(Shader, "flash");
         _paint = Raylib.GetShaderLocation(Shader, "paint");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
-        _bones = skinned ? Raylib.GetShaderLocation(Shader, "bones") : -1;
         _uvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
         _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+        BoneStrideLocation = skinned ? Raylib.GetShaderLocation(Shader, "boneStride") : -1;
         // Raylib binds the model and normal matrices only when their locations are known.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -246,6 +247,9 @@ public sealed unsafe class StageShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>Where the skinned form takes the rows between the poses of a draw's instances (-1 in the others).</summary>
+    public int BoneStrideLocation { get; }
+
     public bool Skinned { get; }
 
     /// <summary>False when the driver refused the program; Raylib then falls back to its default shader.</summary>
@@ -263,13 +267,6 @@ public sealed unsafe class StageShader : IDisposable
     public void SetPaint(float value) => SetFloat(_paint, value);
 
     public void SetLit(bool lit) => SetFloat(_lit, lit ? 1f : 0f);
-
-    /// <summary>Bone rows for the skinned form: three <see cref="Vector4"/> per bone (the rows of its affine matrix).</summary>
-    public void SetBones(ReadOnlySpan<Vector4> rows)
-    {
-        if (_bones < 0 || rows.IsEmpty) return;
-        fixed (Vector4* p = rows) Raylib.SetShaderValueV(Shader, _bones, p, ShaderUniformDataType.Vec4, rows.Length);
-    }
 
     private void SetFloat(int loc, float value)
     {

@@ -30,13 +30,16 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private BoneMemo[] _memo = Array.Empty<BoneMemo>();
     private readonly List<AnimationEvent> _firing = new();
     private readonly List<AnimationState> _snapshot = new();
-    private readonly List<AnimationState> _posing = new();
     // The states that play or may need a look this frame, in the component's order: a rig holds every clip as a
     // state and plays one or two, so the frame walks these instead of every state.
     private readonly List<AnimationState> _live = new();
     private int _nextOrder;
     private int _queuedCount;
-    private readonly List<BoundCurve[]> _posingSlots = new();
+    // Who poses this frame and their bound curves, filled and emptied within one pose: one pair of lists for every
+    // animation of the thread (warm in the cache from the last figure) instead of a pair in each of a crowd's.
+    [ThreadStatic] private static PoseScratch? t_poseScratch;
+    // Only for a pose made while another is under way on this thread.
+    private PoseScratch? _ownPoseScratch;
     private AnimationClip? _clip;
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on enable when <see cref="PlayAutomatically"/>.</summary>
@@ -603,11 +606,25 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     private void ApplyPose()
     {
+        var scratch = t_poseScratch ??= new PoseScratch();
+        if (scratch.InUse) scratch = _ownPoseScratch ??= new PoseScratch();
+        if (scratch.InUse) scratch = new PoseScratch(); // a pose of this figure under way beneath its own
+        scratch.InUse = true;
+        try
+        {
+            ApplyPose(scratch.States, scratch.Slots);
+        }
+        finally
+        {
+            scratch.States.Clear();
+            scratch.Slots.Clear();
+            scratch.InUse = false;
+        }
+    }
+
+    private void ApplyPose(List<AnimationState> posing, List<BoundCurve[]> slotsOf)
+    {
         // The states that pose, in the component's order, each bound once (binding can grow the bone arrays).
-        var posing = _posing;
-        var slotsOf = _posingSlots;
-        posing.Clear();
-        slotsOf.Clear();
         int maxLayer = int.MinValue, minLayer = int.MaxValue;
         foreach (var s in _live)
         {
@@ -699,6 +716,19 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         }
     }
 
+    /// <summary>
+    /// Asks the processor for what the next frame step reads first (its object, the live states, the pose's
+    /// arrays), so that a crowd's figures, each apart in memory, are fetched while the one before is posed.
+    /// </summary>
+    internal void PrefetchStep()
+    {
+        MemoryHints.Prefetch(GameObjectOrNull);
+        MemoryHints.Prefetch(_live);
+        MemoryHints.Prefetch(_acc);
+        MemoryHints.Prefetch(_weight);
+        MemoryHints.Prefetch(_memo);
+    }
+
     /// <summary>Something other than this animation's pose wrote a bone's local values.</summary>
     internal void OnBoneWritten(int bone)
     {
@@ -717,6 +747,14 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         if (w >= 0.9999f) return _acc[slot] / w;
         return _acc[slot] + _bind[slot] * (1f - w);
     }
+}
+
+/// <summary>The lists a pose fills with the states that pose and their bound curves.</summary>
+internal sealed class PoseScratch
+{
+    public readonly List<AnimationState> States = new();
+    public readonly List<BoundCurve[]> Slots = new();
+    public bool InUse;
 }
 
 /// <summary>A curve of a playing state with the slot of the bone property it drives.</summary>
@@ -759,6 +797,7 @@ internal sealed class AnimationSystem
         for (int i = 0; i < _tick.Count; i++)
         {
             if (i + 2 < _tick.Count) MemoryHints.Prefetch(_tick[i + 2]);
+            if (i + 1 < _tick.Count) _tick[i + 1].PrefetchStep();
             var a = _tick[i];
             if (!a.IsActiveAndEnabled) continue;
             try { a.Advance(dt); }

@@ -7,6 +7,9 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
+    /// <summary>The object this component is on; null before it is attached.</summary>
+    internal GameObject? GameObjectOrNull => _gameObject;
+
     public Transform Transform => GameObject.Transform;
 
     public override string Name

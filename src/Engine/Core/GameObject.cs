@@ -242,7 +242,14 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponentInternal(Component c)
     {
-        if (_components.Remove(c)) ComponentsVersion++;
+        // By reference: the list's own search would make the default comparer of components on its first removal.
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (!ReferenceEquals(_components[i], c)) continue;
+            _components.RemoveAt(i);
+            ComponentsVersion++;
+            return;
+        }
     }
 
     /// <summary>Bumped whenever a component is added or removed (systems cache what they learn of the list by it).</summary>

@@ -892,16 +892,19 @@ internal sealed class ColliderBuffer
         {
             if (_pool is null) Array.Resize(ref _items, _items.Length * 2);
             else if (_items.Length == 0) _items = _pool.Rent(SlotPool.Smallest);
-            else
-            {
-                var larger = _pool.Rent(_items.Length * 2);
-                Array.Copy(_items, larger, Count);
-                Array.Clear(_items);
-                _pool.Return(_items);
-                _items = larger;
-            }
+            else Move(_pool.Rent(_items.Length * 2));
         }
         _items[Count++].Collider = c;
+        _pool?.Entered();
+    }
+
+    /// <summary>Carries the colliders over into another of the pool's arrays and gives the old one back.</summary>
+    private void Move(Slot[] into)
+    {
+        Array.Copy(_items, into, Count);
+        Array.Clear(_items);
+        _pool!.Return(_items);
+        _items = into;
     }
 
     public void Clear()
@@ -921,11 +924,16 @@ internal sealed class ColliderBuffer
             _items[index] = _items[last];
         }
         _items[last] = default;
-        if (last == 0 && _pool is not null)
+        if (_pool is null) return moved;
+        _pool.Left();
+        if (last == 0)
         {
             _pool.Return(_items);
             _items = [];
         }
+        // A bucket the crowd has thinned out to a quarter takes a half-size array, so the large arrays go back to
+        // the cells that bunch next (which is what bounds the arrays the pool keeps for them).
+        else if (_items.Length > SlotPool.Smallest && last <= _items.Length / 4 && _pool.TryRentExact(_items.Length / 2, out var smaller)) Move(smaller);
         return moved;
     }
 
@@ -963,15 +971,45 @@ internal sealed class ColliderBuffer
     }
 }
 
-/// <summary>The grid's bucket arrays by size (powers of two from four), kept for the buckets that grow next.</summary>
+/// <summary>
+/// The grid's bucket arrays by size (powers of two from four), kept for the buckets that grow next. A bucket holding
+/// an array of 8 or more slots holds more colliders than a quarter of them (it takes a half-size array when it thins
+/// out below), so however the colliders bunch, no more arrays of a size L are in use at once than entries / (L/4 + 1)
+/// (and no more of size 4 than entries). Each time the colliders filed in the cells reach a new high mark (a power of
+/// two), the pool makes up that many of every size at once: from then on no bunching of them makes an array.
+/// </summary>
 internal sealed class SlotPool
 {
     public const int Smallest = 4;
 
-    /// <summary>Room for the arrays of one size given back, made with the first of them.</summary>
-    private const int StackCapacity = 64;
-
     private readonly Stack<ColliderBuffer.Slot[]>?[] _bySize = new Stack<ColliderBuffer.Slot[]>?[32];
+    private readonly int[] _made = new int[32];
+    private int _entries;
+    private int _reservedFor;
+
+    /// <summary>A collider was filed in a bucket: past the high mark, the pool makes up the arrays for the next one.</summary>
+    public void Entered()
+    {
+        if (++_entries > _reservedFor) Reserve((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)_entries));
+    }
+
+    /// <summary>A collider was taken out of a bucket.</summary>
+    public void Left() => _entries--;
+
+    /// <summary>Makes up the arrays of every size that buckets holding <paramref name="entries"/> colliders in all can have in use at once.</summary>
+    private void Reserve(int entries)
+    {
+        _reservedFor = entries;
+        for (int k = System.Numerics.BitOperations.Log2(Smallest); k < _bySize.Length - 1; k++)
+        {
+            int length = 1 << k;
+            int needed = length == Smallest ? entries : entries / (length / 4 + 1);
+            if (needed == 0) break;
+            var free = _bySize[k] ??= new Stack<ColliderBuffer.Slot[]>(needed);
+            free.EnsureCapacity(needed);
+            for (; _made[k] < needed; _made[k]++) free.Push(new ColliderBuffer.Slot[length]);
+        }
+    }
 
     /// <summary>
     /// An empty array of at least the given length (a power of two): one of that size when the pool has one, else the
@@ -984,13 +1022,27 @@ internal sealed class SlotPool
         {
             if (_bySize[k] is { Count: > 0 } free) return free.Pop();
         }
+        _made[System.Numerics.BitOperations.Log2((uint)size)]++;
         return new ColliderBuffer.Slot[size];
+    }
+
+    /// <summary>An empty array of exactly the given length (a power of two), when the pool holds one.</summary>
+    public bool TryRentExact(int length, out ColliderBuffer.Slot[] array)
+    {
+        if (_bySize[System.Numerics.BitOperations.Log2((uint)length)] is { Count: > 0 } free)
+        {
+            array = free.Pop();
+            return true;
+        }
+        array = [];
+        return false;
     }
 
     /// <summary>Takes back an array that holds no collider any more.</summary>
     public void Return(ColliderBuffer.Slot[] array)
     {
         if (!System.Numerics.BitOperations.IsPow2(array.Length)) return;
-        (_bySize[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<ColliderBuffer.Slot[]>(StackCapacity)).Push(array);
+        int k = System.Numerics.BitOperations.Log2((uint)array.Length);
+        (_bySize[k] ??= new Stack<ColliderBuffer.Slot[]>(Math.Max(_made[k], 16))).Push(array);
     }
 }

@@ -369,6 +369,69 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     }
 
     /// <summary>
+    /// Figures of one kind and colour are drawn in one call, each instance reading its own pose: each figure looks
+    /// exactly as it does drawn by itself, at its own place and turned its own way.
+    /// </summary>
+    [SkippableFact]
+    public void Figures_of_one_kind_drawn_in_one_call_each_show_their_own_pose_at_their_own_place()
+    {
+        window.Require();
+        const int Count = 4;
+        var (together, alone, columns, callsTogether, callsAlone) = window.Invoke(() =>
+        {
+            Camera? cam = null;
+            var figures = new GameObject[Count];
+            window.Host.Scenes.Register("SkinGroupTest", scene =>
+            {
+                cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue);
+                cam.Transform.Position = new Vector3(0, 1, -7);
+                var spec = KV.Content.Characters.CharacterModels.Catalog.First(s => s.Body == RigBody.Humanoid && s.Team != RigTeam.Boss);
+                for (int k = 0; k < Count; k++)
+                {
+                    figures[k] = CharacterRigBuilder.Build(spec);
+                    figures[k].Transform.Position = new Vector3(-2.7f + k * 1.8f, 0, k * 0.3f);
+                    figures[k].Transform.Rotation = EulerMath.FromEuler(0, k * 50f, 0);
+                    figures[k].GetComponentInChildren<Kelvaron.Engine.Animation>()!.Enabled = false;
+                }
+            });
+            window.Host.Scenes.LoadScene("SkinGroupTest");
+            var stats = RenderStats.Of(window.Host);
+            window.Host.Step(1f / 60f);
+            var all = window.Capture();
+            int calls = stats.DrawCalls;
+            var one = new ImageRgba[Count];
+            int callsOne = 0;
+            for (int k = 0; k < Count; k++)
+            {
+                for (int j = 0; j < Count; j++) figures[j].SetActive(j == k);
+                one[k] = window.Capture();
+                callsOne += stats.DrawCalls;
+            }
+            var at = figures.Select(f => (int)cam!.WorldToScreenPoint(f.Transform.Position).X).ToArray();
+            return (all, one, at, calls, callsOne);
+        });
+        Assert.True(callsTogether < callsAlone, $"{callsTogether} draw calls for the four together, {callsAlone} for the four alone");
+        for (int k = 0; k < Count; k++)
+        {
+            // From half-way to the neighbour on the left to half-way to the one on the right.
+            int from = k == 0 ? 0 : (columns[k - 1] + columns[k]) / 2, to = k == Count - 1 ? 640 : (columns[k] + columns[k + 1]) / 2;
+            int differ = 0, figure = 0;
+            for (int y = 0; y < 360; y++)
+            {
+                for (int x = from; x < to; x++)
+                {
+                    var a = together.Get(x, y);
+                    var b = alone[k].Get(x, y);
+                    if (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.02f) differ++;
+                    if (MathF.Abs(b.R - Blue.R) + MathF.Abs(b.G - Blue.G) + MathF.Abs(b.B - Blue.B) > 0.1f) figure++;
+                }
+            }
+            Assert.True(figure > 200, $"figure {k} covers {figure} pixels of its column");
+            Assert.True(differ == 0, $"figure {k}: {differ} pixels differ from the figure drawn alone");
+        }
+    }
+
+    /// <summary>
     /// The window works out a frame's pass (culling, the figures' poses, the order) before it waits for the last
     /// frame to be shown: what it draws is still where this frame's update left it, a figure and a block moved
     /// between two frames are drawn at their new places and not at their old ones.

@@ -67,6 +67,50 @@ public sealed class PhysicsAllocationTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// A crowd bunching into one cell after another, each cell keeping one collider once the crowd has moved on: the
+    /// thinned cells hand their large arrays back, so the next bunch takes them instead of new ones.
+    /// </summary>
+    [Fact]
+    public void A_crowd_bunching_into_one_cell_after_another_takes_no_new_arrays()
+    {
+        const int cells = 7, crowd = 40;
+        static Vector3 CellCentre(int cell) => new(cell * 20 + 1, 1, 0);
+        for (int c = 0; c < cells; c++) Make<SphereCollider>("keeper" + c, CellCentre(c)).Radius = 0.3f;
+        var movers = new SphereCollider[crowd];
+        for (int i = 0; i < crowd; i++)
+        {
+            movers[i] = Make<SphereCollider>("mover" + i, new Vector3(1000 + i * 10, 1, 0));
+            movers[i].Radius = 0.3f;
+        }
+        void Bunch(int cell)
+        {
+            foreach (var m in movers) m.Transform.Position = CellCentre(cell);
+            Physics.SyncTransforms();
+        }
+        void Spread()
+        {
+            for (int i = 0; i < crowd; i++) movers[i].Transform.Position = new Vector3(1000 + i * 10, 1, 0);
+            Physics.SyncTransforms();
+        }
+        var found = new Collider[64];
+        Physics.SyncTransforms();
+        Bunch(0); // the crowd's size is met once
+        Spread();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int c = 1; c < cells; c++)
+        {
+            Bunch(c);
+            Spread();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Bunch(cells - 1);
+        Assert.Equal(crowd + 1, Physics.OverlapSphereNonAlloc(CellCentre(cells - 1), 0.5f, found));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Only_moved_colliders_are_refreshed_and_queries_see_where_they_are()
     {

@@ -1,10 +1,14 @@
 using Kelvaron.Game.Tests.Driver;
 using KV.Combat.CC;
+using KV.Combat.Damage;
 using KV.Combat.Dungeon.Run;
 using KV.Combat.World;
 using KV.Config;
 using KV.ES;
+using KV.Combat.Skills.Modifiers;
 using KV.Skills;
+using KV.Skills.Modifiers;
+using Fights = Kelvaron.Game.Tests.Combat.Damage.CrowdControlInTheFightTests;
 
 namespace Kelvaron.Game.Tests.combat;
 
@@ -55,5 +59,53 @@ public sealed class FightFrameAllocationTests
         Assert.True(bytes == 0, $"{allocating} of {frames} frames allocated, {bytes} B in all; logged: " +
             string.Join(" | ", game.Log.Entries.Skip(logged).Select(e => e.Message).Distinct().Take(8)));
         Assert.True(logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0);
+    }
+
+    /// <summary>
+    /// Each stun that lands on the hero gives it the logic that counts its presses towards breaking free; the hero's
+    /// own logics serve stun after stun, so the frame that takes a stun up allocates nothing (a full collection
+    /// before it drops the runtime's own caches, as a long fight's collections do).
+    /// </summary>
+    [Fact]
+    public void The_frame_a_stun_lands_on_the_hero_gives_it_its_break_logic_without_allocating()
+    {
+        using var game = Fights.Fight(out var logic);
+        var hero = logic.Hero!;
+        var character = hero.CharacterOfOrNull()!;
+        var attacker = Fights.MeetMonster(game, logic);
+        var stun = new StunModifierConfig
+        {
+            weightLevel = nameof(WeightLevel.Ultimate), lifetimes = [new DurationInSecondsLifetimeConfig { duration = 0.3f }],
+        };
+        CcBreakByInputModifierLogic? Breaking() => character.GetModifiers().OfType<CcBreakByInputModifierLogic>().SingleOrDefault();
+
+        var spent = new List<long>();
+        var logics = new HashSet<CcBreakByInputModifierLogic>(ReferenceEqualityComparer.Instance);
+        for (var round = 0; round < 6; round++)
+        {
+            // The hit is made here; the frame after it is the one that finds the stun and gives the break.
+            Fights.Hit(logic, attacker, hero, stun);
+            if (round >= 3)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+            var lines = game.Log.Entries.Count;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var breaking = Breaking();
+            Assert.NotNull(breaking);
+            logics.Add(breaking);
+            // The first stuns of the fight grow what they grow once; a frame that writes a line makes its entry.
+            if (round >= 3 && game.Log.Entries.Count == lines) spent.Add(bytes);
+            Assert.True(game.Until(() => character.State() == KV.Skills.SkillCharacter.CharacterState.Default && Breaking() is null, 120),
+                "the stun did not run out");
+            game.Step(5);
+        }
+
+        Assert.NotEmpty(spent);
+        Assert.True(spent.Min() == 0, "the stun's frames allocated " + string.Join(", ", spent) + " B");
+        Assert.True(logics.Count <= 2, logics.Count + " break logics for six stuns one after another");
     }
 }

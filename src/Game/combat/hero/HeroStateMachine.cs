@@ -65,6 +65,15 @@ public class HeroStateMachine
         if (Enabled) stateMachine.Update(elapsed);
     }
 
+    /// <summary>Asks the processor for what an update reads first (the machine, the input, the animation); changes nothing.</summary>
+    internal void PrefetchUpdate()
+    {
+        Kelvaron.Engine.MemoryHints.Prefetch(stateMachine);
+        Kelvaron.Engine.MemoryHints.Prefetch(userInput);
+        Kelvaron.Engine.MemoryHints.Prefetch(animation);
+        Kelvaron.Engine.MemoryHints.Prefetch(character);
+    }
+
     public virtual string CurrentStateName() => stateMachine.CurrentStateName;
     public virtual string StackDescription() => stateMachine.DescribeStack();
     public ComboSequence ComboCursorOf() => comboCursor;

@@ -211,17 +211,50 @@ public sealed class CcBreakSystem(IEnvironment? environment = null)
         _ = Ready;
         if (eventConfig is not { enable: true } events || breakConfig is null) return;
         if (!IsHero(entity.GetComponent<CharacterStats>()!)) return;
+        if (entity.CharacterOfOrNull() is not { } character) return;
+        var env = environment ?? World.SystemManager.GetSystem<KV.Combat.Damage.DamageSystem>()?.Creation.Environment;
+        // The hero's own break logics are made with its first frame here, so its crowd controls make none: one that
+        // is over and off the hero serves the next hold. A hold landing while the last one's logic is still on (it
+        // comes off with the hero's next update) takes the second; more at once than ever before make another.
+        spare ??= new Dictionary<Entity, List<CcBreakByInputModifierLogic>>(ReferenceEqualityComparer.Instance);
+        if (!spare.TryGetValue(entity, out var own))
+        {
+            spare[entity] = own = new List<CcBreakByInputModifierLogic>(4);
+            for (var i = 0; i < 2; i++) own.Add(Unbound(entity, character, events, env));
+        }
         var added = entity.GetComponent<AddedModifiersComponent>()!.modifiers;
         Modifier? held = null;
         for (var i = 0; i < added.Count && held is null; i++)
             if (CcBreakByInputModifierLogic.BreakableTypes.Contains(added[i].Type()) && !added[i].IsFinished()) held = added[i];
-        if (held is null || entity.CharacterOfOrNull() is not { } character) return;
+        if (held is null) return;
         if (CcBreakByInputModifierLogic.BreakSkillOf(character) is null) return;
-        var env = environment ?? World.SystemManager.GetSystem<KV.Combat.Damage.DamageSystem>()?.Creation.Environment;
-        var logic = new CcBreakByInputModifierLogic(new CcBreakByInputModifierInfo(breakConfig), entity, entity, character, held, events, env, interactions);
+        CcBreakByInputModifierLogic? logic = null;
+        for (var i = 0; i < own.Count && logic is null; i++)
+            if (own[i].CanBindAgain(breakConfig, env)) logic = own[i];
+        if (logic is null) own.Add(logic = Unbound(entity, character, events, env));
+        logic.Bind(held);
         character.AddModifier(logic);
     }
 
-    private static bool IsHero(CharacterStats stats) =>
-        Enum.TryParse<KV.Config.CharacterRole>(stats.CharacterConfig.role, out var kind) && kind == KV.Config.CharacterRole.Hero;
+    private CcBreakByInputModifierLogic Unbound(Entity entity, SkillCharacter character, CcBreakByInputModifierEventConfig events, IEnvironment? env)
+    {
+        return new CcBreakByInputModifierLogic(new CcBreakByInputModifierInfo(breakConfig!), entity, entity, character, null, events, env, interactions);
+    }
+
+    private Dictionary<Entity, List<CcBreakByInputModifierLogic>>? spare;
+
+    /// <summary>
+    /// Whether the character's role reads as the hero's, each role text read once per fight: reading it again every
+    /// frame would go through the enumeration's cached names, which a full collection may drop and the next read makes again.
+    /// </summary>
+    private bool IsHero(CharacterStats stats)
+    {
+        var role = stats.CharacterConfig.role ?? "";
+        if (heroRoles.TryGetValue(role, out var hero)) return hero;
+        hero = Enum.TryParse<KV.Config.CharacterRole>(role, out var kind) && kind == KV.Config.CharacterRole.Hero;
+        heroRoles[role] = hero;
+        return hero;
+    }
+
+    private readonly Dictionary<string, bool> heroRoles = new(StringComparer.Ordinal);
 }

@@ -34,6 +34,7 @@ public abstract class BaseModifierLogic : Modifier
         Target = target ?? throw new ArgumentNullException(nameof(target), "target entity is null");
         Environment = environment;
         pendingEffects = new List<ModifierVfx>(info.ListEnabledVfx());
+        hasOwnEffects = pendingEffects.Count > 0;
         lifetimes = CreateLifetimes(info);
         foreach (var lifetime in lifetimes)
             if (lifetime is DurationLifetime duration) duration.SetDelay(info.GetDelay());
@@ -440,4 +441,33 @@ public abstract class BaseModifierLogic : Modifier
 
     /// <summary>Ends the sub role's hold (its own motion or animation is over).</summary>
     protected void EndSubRole() => unpredictable.End();
+
+    private readonly bool hasOwnEffects;
+
+    /// <summary>
+    /// Whether <see cref="Rearm"/> can make this logic new again: it is over and off its character, its information
+    /// gives it no lifetimes and no effects (those of a subclass it resets itself), and no startup effect still plays.
+    /// </summary>
+    protected bool CanRearm =>
+        IsFinished() && !Target.GetModifiers().Contains(this) && !hasOwnEffects && Info.GetLifetimes().Count == 0 && startupEffects.Count == 0;
+
+    /// <summary>
+    /// Makes a logic that <see cref="CanRearm"/> like a newly made one for another add to the same character: its
+    /// delay, age and role start again, nothing is applied, replaced or removed yet.
+    /// </summary>
+    protected void Rearm()
+    {
+        if (!CanRearm) throw new InvalidOperationException("A " + Type() + " modifier still running or with lifetimes of its information cannot start again");
+        role = ModifierRole.Main;
+        delayElapsed = 0f;
+        age = 0f;
+        applied = removed = replaced = endEventsFired = false;
+        ReplacedSomething = ReplacedSameType = false;
+        effects.Clear();
+        unpredictable.Reset();
+        subDone = null;
+        lyingRemaining = 0f;
+        lyingStat = null;
+        lyingHandle = null;
+    }
 }

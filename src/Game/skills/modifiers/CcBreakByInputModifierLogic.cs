@@ -13,7 +13,7 @@ public sealed class CcBreakByInputModifierInfo(CcBreakByInputModifierConfig conf
 /// Lets a hero held by a stun, freeze, sleep, shackle or ragdoll break free by pressing the break input: every press
 /// shakes the hero, some press counts shake it harder, and once the presses fill the gauge the hero's
 /// crowd-control-break skill is requested and its state machine goes to "Skill". It ends with the crowd control it
-/// is bound to.
+/// is bound to. Once over and off the hero, the same logic serves the hero's next crowd control (<see cref="BindAgain"/>).
 /// </summary>
 public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
 {
@@ -22,21 +22,25 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
         new HashSet<ModifierKind> { ModifierKind.Stun, ModifierKind.Freeze, ModifierKind.Sleep, ModifierKind.Shackle, ModifierKind.Ragdoll };
 
     private readonly CcBreakByInputModifierInfo breakInfo;
-    private readonly Modifier brokenModifier;
+    private Modifier? brokenModifier;
+    private bool bound;
     private readonly CcBreakByInputModifierEventConfig eventConfig;
     private readonly CollectionOfInteractions? interactions;
     private readonly HeroInputBuffer? userInput;
     private readonly UnpredictableLifetime breakLifetime = new();
-    private readonly SkillId? breakSkillId;
+    private SkillId? breakSkillId;
+    private BoundLifetime? boundLifetime;
     private readonly List<VibrateModifier> vibrations = new();
     private bool broken;
 
-    public CcBreakByInputModifierLogic(CcBreakByInputModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, Modifier brokenModifier,
+    /// <summary>A logic bound to <paramref name="brokenModifier"/>, or, with none, one made ready for the <see cref="Bind"/> of a later hold.</summary>
+    public CcBreakByInputModifierLogic(CcBreakByInputModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, Modifier? brokenModifier,
         CcBreakByInputModifierEventConfig eventConfig, IEnvironment? environment, CollectionOfInteractions? interactions)
         : base(info, caster, targetEntity, target, environment)
     {
         breakInfo = info;
-        this.brokenModifier = brokenModifier ?? throw new ArgumentNullException(nameof(brokenModifier));
+        this.brokenModifier = brokenModifier;
+        bound = brokenModifier is not null;
         this.eventConfig = eventConfig ?? throw new ArgumentNullException(nameof(eventConfig));
         this.interactions = interactions;
         Interactions = interactions;
@@ -48,14 +52,43 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
     /// <summary>The character's crowd-control-break skill, or none.</summary>
     public static SkillId? BreakSkillOf(SkillCharacter character)
     {
+        // The dictionary itself is walked: its keys through the read-only view would box an enumerator each call.
+        if (character.GetCastingRequirements() is Dictionary<SkillId, CastingRequirement> requirements)
+        {
+            foreach (var id in requirements.Keys)
+                if (id.Category == SkillCategory.CcBreak) return id;
+            return null;
+        }
         foreach (var id in character.GetCastingRequirements().Keys)
             if (id.Category == SkillCategory.CcBreak) return id;
         return null;
     }
 
+    /// <summary>
+    /// Whether this logic can be bound to a crowd control of its hero: made from the given break configuration in the
+    /// given fight, and either never bound or over and off the hero.
+    /// </summary>
+    public bool CanBindAgain(CcBreakByInputModifierConfig config, IEnvironment? environment) =>
+        ReferenceEquals(breakInfo.GetConfig(), config) && ReferenceEquals(Environment, environment) && (!bound || CanRearm);
+
+    /// <summary>Binds this logic, as a new one, to a crowd control of its hero, to be added to it (see <see cref="CanBindAgain"/>).</summary>
+    public void Bind(Modifier held)
+    {
+        ArgumentNullException.ThrowIfNull(held);
+        if (bound) Rearm();
+        bound = true;
+        brokenModifier = held;
+        breakSkillId = BreakSkillOf(Target);
+        breakLifetime.Reset();
+        boundLifetime?.Reset();
+        vibrations.Clear();
+        Presses = 0;
+        broken = false;
+    }
+
     public int Presses { get; private set; }
     public bool Broken => broken;
-    public Modifier BrokenModifier => brokenModifier;
+    public Modifier? BrokenModifier => brokenModifier;
     public IReadOnlyList<VibrateModifier> Vibrations => vibrations;
     public int GaugeCapacity => breakInfo.GetConfig().gaugeCapacity;
 
@@ -68,7 +101,7 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
     {
         var list = base.CreateLifetimes(info);
         list.Add(breakLifetime);
-        list.Add(new BoundLifetime(() => brokenModifier.IsFinished()));
+        list.Add(boundLifetime = new BoundLifetime(() => brokenModifier is { } held && held.IsFinished()));
         return list;
     }
 
@@ -91,7 +124,7 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
         if (TargetEntity?.GetComponent<HeroController>()?.HeroStateMachine?.Machine() is not { } machine) return;
         // A hold that has already let go leaves the character at the bottom of its stack (idle): the break skill goes
         // on top of it, so the skill's end has a state to go back to.
-        if (machine.GetStateStack().Length < 2) machine.PushState(HeroStateNames.SKILL);
+        if (machine.StackDepth < 2) machine.PushState(HeroStateNames.SKILL);
         else machine.ReplaceState(HeroStateNames.SKILL);
     }
 
@@ -124,6 +157,7 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
     {
         public override LifetimeKind GetKind() => LifetimeKind.Unpredictable;
         public override void Update(float deltaTime) => Reevaluate();
+        public void Reset() => end = false;
 
         public override void Reevaluate()
         {

@@ -88,6 +88,9 @@ public sealed class UnpredictableLifetime : LifetimeBase
 {
     public override LifetimeKind GetKind() => LifetimeKind.Unpredictable;
     public void End() => end = true;
+
+    /// <summary>Running again, as new (for a modifier logic made ready for another add).</summary>
+    public void Reset() => end = false;
 }
 
 /// <summary>Ended while the parent skill's state binding is over (it can start again).</summary>

@@ -20,7 +20,7 @@ public static class KindsMet
 
     private sealed class State
     {
-        public readonly HashSet<string> Skills = new(StringComparer.Ordinal);
+        public readonly HashSet<Type> Skills = new();
         public readonly HashSet<ActionType> Actions = new();
         public readonly HashSet<ModifierKind> Modifiers = new();
         public readonly HashSet<Type> AiNodes = new();
@@ -29,7 +29,9 @@ public static class KindsMet
     }
 
     /// <summary>A skill of <paramref name="skill"/>'s class was cast.</summary>
-    public static void Skill(Skill skill) => PerHost<State>.Get().Skills.Add(skill.GetType().Name);
+    /// <remarks>Noted by its type, named only for the lines: a type's name lives in a cache that a full collection may
+    /// drop, and the next cast would make it again.</remarks>
+    public static void Skill(Skill skill) => PerHost<State>.Get().Skills.Add(skill.GetType());
 
     /// <summary>A skill produced an action of <paramref name="kind"/>.</summary>
     public static void Action(ActionType kind) => PerHost<State>.Get().Actions.Add(kind);
@@ -46,7 +48,7 @@ public static class KindsMet
     /// <summary>A stage checked a goal or losing condition of <paramref name="type"/>.</summary>
     public static void Goal(Type type) => PerHost<State>.Get().Goals.Add(type);
 
-    public static IReadOnlyCollection<string> Skills => PerHost<State>.Get().Skills;
+    public static IReadOnlyCollection<string> Skills => Names(PerHost<State>.Get().Skills, "");
     public static IReadOnlyCollection<ActionType> Actions => PerHost<State>.Get().Actions;
     public static IReadOnlyCollection<ModifierKind> Modifiers => PerHost<State>.Get().Modifiers;
 
@@ -62,7 +64,7 @@ public static class KindsMet
     {
         var state = PerHost<State>.Get();
         var text = new StringBuilder(Prefix);
-        text.Append("skills=").AppendJoin(',', state.Skills.Order(StringComparer.Ordinal));
+        text.Append("skills=").AppendJoin(',', Names(state.Skills, ""));
         text.Append("; actions=").AppendJoin(',', state.Actions.Select(a => a.ToString()).Order(StringComparer.Ordinal));
         text.Append("; modifiers=").AppendJoin(',', state.Modifiers.Select(m => m.ToString()).Order(StringComparer.Ordinal));
         return text.ToString();

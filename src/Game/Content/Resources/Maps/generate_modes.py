@@ -79,11 +79,13 @@ TUNE = {
 # half of it, bench/balance/retune.py), on top of the factors above: (difficulty, map, node) -> factor.
 NODE_TUNE = {
     ('Normal', 1, 6): 2.0,
-    ('Normal', 1, 7): 3.6,
+    ('Normal', 1, 3): 0.7,
+    ('Normal', 1, 5): 0.85,
+    ('Normal', 1, 7): 4.32,
     ('Normal', 1, 8): 2.8,
-    ('Normal', 1, 9): 2.4,
+    ('Normal', 1, 9): 3.36,
     ('Normal', 1, 10): 1.6,
-    ('Normal', 1, 11): 2.6,
+    ('Normal', 1, 11): 2.21,
     ('Normal', 1, 12): 2.6,
     ('Normal', 1, 13): 2.6,
     ('Normal', 1, 14): 2.6,
@@ -95,6 +97,7 @@ NODE_TUNE = {
     ('Normal', 1, 20): 2.0,
     ('Normal', 2, 3): 1.8,
     ('Normal', 2, 12): 1.4,
+    ('Normal', 2, 13): 1.2,
     ('Normal', 2, 17): 1.4,
     ('Normal', 3, 1): 2.16,
     ('Normal', 3, 2): 1.4,
@@ -102,7 +105,7 @@ NODE_TUNE = {
     ('Normal', 3, 15): 1.4,
     ('Normal', 3, 16): 1.2,
     ('Hard', 1, 1): 1.224,
-    ('Hard', 1, 3): 0.595,
+    ('Hard', 1, 3): 0.506,
     ('Hard', 1, 4): 0.7,
     ('Hard', 1, 6): 1.96,
     ('Hard', 1, 7): 1.4,
@@ -115,7 +118,7 @@ NODE_TUNE = {
     ('Hard', 1, 18): 1.68,
     ('Hard', 1, 19): 1.4,
     ('Hard', 1, 20): 1.4,
-    ('Hard', 2, 3): 1.96,
+    ('Hard', 2, 3): 2.352,
     ('Hard', 2, 13): 1.2,
     ('Hard', 2, 15): 0.85,
     ('Hard', 3, 1): 2.352,
@@ -156,11 +159,11 @@ NODE_TUNE = {
     ('Hard', 1, 601): 1.96,
 }
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
-BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
+BOSS_MODE_TUNE = {'Normal': {1: 0.425, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor.
-ALTAR_TUNE = {3: 5.6, 4: 5.6, 5: 4.0, 6: 4.8, 7: 4.8, 8: 3.36, 9: 2.5, 10: 2.5, 11: 2.975, 12: 3.5, 13: 2.5, 14: 3.3, 15: 2.125, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 39: 0.55}
-TOWER_TUNE = {3: 0.47, 10: 1.2, 20: 0.9}
+ALTAR_TUNE = {3: 5.6, 4: 5.6, 5: 4.0, 6: 5.28, 7: 4.8, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.5, 13: 3.0, 14: 3.3, 15: 2.125, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
+TOWER_TUNE = {3: 0.47, 10: 1.2, 11: 1.4, 17: 0.85, 20: 0.9}
 
 
 def node_kind(m, n):

@@ -14,6 +14,7 @@ public sealed class Sequence : AiComposite
 
     public override AiNodeStatus Execute(AiContext context, float dt)
     {
+        context.NoteRan(children);
         while (_index < children.Count)
         {
             var result = children[_index].Run(context, dt);
@@ -40,6 +41,7 @@ public sealed class Selector : AiComposite
     public override AiNodeStatus Execute(AiContext context, float dt)
     {
         var result = AiNodeStatus.Success;
+        context.NoteRan(children);
         while (_index < children.Count)
         {
             var r = children[_index].Run(context, dt);
@@ -67,6 +69,7 @@ public sealed class Parallel : AiComposite
     public override AiNodeStatus Execute(AiContext context, float dt)
     {
         if (children.Count == 0) return AiNodeStatus.Success;
+        context.NoteRan(children);
         int successes = 0, failures = 0;
         for (var i = 0; i < children.Count; i++)
         {

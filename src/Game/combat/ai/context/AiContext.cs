@@ -15,6 +15,11 @@ public sealed class AiContext
     private float _actionPoints;
     private float _actionPointsMax;
 
+    // The nodes the last tick ran, in the order they ran (as many as fit): the next tick mostly runs them again, so
+    // the update asks for them all at once, while the agent before is ticking, instead of one after another.
+    private readonly object?[] _ran = new object?[12];
+    private int _ranCount;
+
     public AiContext(Entity? entity, AICfg? config, PromiseWorld? world, float aggressiveValue, AiTree? tree, object? dungeonDataManager)
     {
         if (tree is null && config is null) throw new ArgumentException("An AI context needs a tree or a configuration");
@@ -82,10 +87,31 @@ public sealed class AiContext
     {
         Elapsed += dt;
         BeforeTick(dt);
+        _ranCount = 0;
         var root = Tree.Root;
         if (root.Status != AiNodeStatus.Running) root.ResetStatus();
         root.Run(this, dt);
         AfterTick(dt);
+    }
+
+    /// <summary>Notes a node (or a composite's children) as met by this tick, for <see cref="PrefetchTick"/>.</summary>
+    internal void NoteRan(object node)
+    {
+        var i = _ranCount;
+        if ((uint)i < (uint)_ran.Length)
+        {
+            _ran[i] = node;
+            _ranCount = i + 1;
+        }
+    }
+
+    /// <summary>Asks the processor for the tree and the nodes the last tick ran; changes nothing.</summary>
+    internal void PrefetchTick()
+    {
+        MemoryHints.Prefetch(Tree);
+        var ran = _ran;
+        var count = Math.Min(_ranCount, ran.Length);
+        for (var i = 0; i < count; i++) MemoryHints.Prefetch(ran[i]);
     }
 
     public void ConsumeActionPoints(float amount) => _actionPoints = MathF.Max(_actionPoints - amount, 0f);

@@ -43,13 +43,27 @@ public abstract class AiNode
 {
     public AiBreakpoint Breakpoint { get; set; } = AiBreakpoint.None;
     public bool Enable { get; set; } = true;
-    public List<AiCondition> ExitConditions { get; set; } = new();
+    // The guard conditions and services; an empty list is let go once the node is bound (and made again when asked
+    // for), so a tick reads no list object for a node that has none: most nodes of a tree have neither.
+    private List<AiCondition>? _exitConditions;
+    private List<AiService>? _services;
+
+    public List<AiCondition> ExitConditions
+    {
+        get => _exitConditions ??= new();
+        set => _exitConditions = value;
+    }
+
     public bool GetWeightFromnkey { get; set; }
     public bool IsShowChildren { get; set; } = true;
     public string KeyGetWeight { get; set; } = "normal";
     public string? Name { get; set; }
     public Vector2 Position { get; set; }
-    public List<AiService> Services { get; set; } = new();
+    public List<AiService> Services
+    {
+        get => _services ??= new();
+        set => _services = value;
+    }
 
     [JsonIgnoreMember] public AiNodeStatus Status { get; set; } = AiNodeStatus.None;
 
@@ -74,16 +88,16 @@ public abstract class AiNode
     {
         Tree = tree;
         TreeVariableRefs.BindAll(this, tree);
-        ExitConditions ??= new();
-        Services ??= new();
-        foreach (var condition in ExitConditions) condition.Bind(tree);
-        foreach (var service in Services) service.Bind(tree);
+        if (_exitConditions is { Count: 0 }) _exitConditions = null;
+        if (_services is { Count: 0 }) _services = null;
+        if (_exitConditions is { } conditions) foreach (var condition in conditions) condition.Bind(tree);
+        if (_services is { } services) foreach (var service in services) service.Bind(tree);
     }
 
     public virtual void Configure(AICfg config)
     {
-        foreach (var condition in ExitConditions) condition.Configure(config);
-        foreach (var service in Services) service.Configure(config);
+        if (_exitConditions is { } conditions) foreach (var condition in conditions) condition.Configure(config);
+        if (_services is { } services) foreach (var service in services) service.Configure(config);
     }
 
     public virtual void ResetStatus() => Status = AiNodeStatus.None;
@@ -103,27 +117,26 @@ public abstract class AiNode
     public void Start(AiContext context)
     {
         OnStart(context);
-        var services = Services;
-        for (var i = 0; i < services.Count; i++) services[i].OnStart(context, this);
-        var conditions = ExitConditions;
-        for (var i = 0; i < conditions.Count; i++) conditions[i].OnStart(context);
+        if (_services is { } services) for (var i = 0; i < services.Count; i++) services[i].OnStart(context, this);
+        if (_exitConditions is { } conditions) for (var i = 0; i < conditions.Count; i++) conditions[i].OnStart(context);
     }
 
     /// <summary>The tick.</summary>
     public AiNodeStatus Run(AiContext context, float dt)
     {
         if (!Enable) return DisabledStatus();
+        context.NoteRan(this);
         NoteTick();
-        var conditions = ExitConditions;
-        var services = Services;
+        var conditions = _exitConditions;
+        var services = _services;
         if (Status != AiNodeStatus.Running)
         {
             OnEnter(context);
-            for (var i = 0; i < conditions.Count; i++) conditions[i].OnEnter(context);
-            for (var i = 0; i < services.Count; i++) services[i].OnEnter(context, this);
+            if (conditions is not null) for (var i = 0; i < conditions.Count; i++) conditions[i].OnEnter(context);
+            if (services is not null) for (var i = 0; i < services.Count; i++) services[i].OnEnter(context, this);
         }
 
-        if (!CheckConditions(context, dt))
+        if (conditions is not null && !CheckConditions(context, dt))
         {
             Status = AiNodeStatus.Failure;
             Exit(context);
@@ -132,10 +145,13 @@ public abstract class AiNode
         }
 
         Status = Execute(context, dt);
-        for (var i = 0; i < services.Count; i++)
+        if (services is not null)
         {
-            services[i].NoteTick();
-            services[i].AfterExecute(context, this, dt);
+            for (var i = 0; i < services.Count; i++)
+            {
+                services[i].NoteTick();
+                services[i].AfterExecute(context, this, dt);
+            }
         }
         if (Status == AiNodeStatus.Running) return AiNodeStatus.Running;
         Exit(context);
@@ -146,16 +162,14 @@ public abstract class AiNode
     public void Exit(AiContext context)
     {
         OnExit(context);
-        var conditions = ExitConditions;
-        for (var i = 0; i < conditions.Count; i++) conditions[i].OnExit(context);
-        var services = Services;
-        for (var i = 0; i < services.Count; i++) services[i].OnExit(context, this, Status);
+        if (_exitConditions is { } conditions) for (var i = 0; i < conditions.Count; i++) conditions[i].OnExit(context);
+        if (_services is { } services) for (var i = 0; i < services.Count; i++) services[i].OnExit(context, this, Status);
     }
 
     /// <summary>True when every guard condition succeeds; stops at the first that does not.</summary>
     public bool CheckConditions(AiContext context, float dt)
     {
-        var conditions = ExitConditions;
+        if (_exitConditions is not { } conditions) return true;
         for (var i = 0; i < conditions.Count; i++)
         {
             conditions[i].NoteTick();
