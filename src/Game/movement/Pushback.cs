@@ -39,13 +39,13 @@ internal static class Pushback
     /// <summary>
     /// Pushes the character (its transform) so that one sphere leaves every collider of the mask that it overlaps:
     /// through the nearest face when the centre is inside, straight away from the nearest surface point otherwise.
-    /// A push down that would take the transform below <paramref name="lowestY"/> (the feet under the stage's floor)
-    /// goes out past the box's nearest side or its top instead.
+    /// A push that would take the character out of the stage (<paramref name="limits"/>: under its floor, into a side
+    /// wall, over its ceiling) goes out through the collider's nearest face that keeps it inside instead, or waits.
     /// With <paramref name="horizontalOnly"/> the push keeps its x and z only. Each push is recorded in
     /// <paramref name="pass"/>, and in <paramref name="first"/> while that is empty. Returns whether it pushed.
     /// </summary>
     public static bool PushOut(Transform transform, CharacterSphere sphere, float radius, int mask, EngineCollider[] overlaps,
-        List<CollisionData> pass, List<CollisionData> first, bool horizontalOnly, CollisionType defaultType, float lowestY = float.NegativeInfinity)
+        List<CollisionData> pass, List<CollisionData> first, bool horizontalOnly, CollisionType defaultType, in PushLimits limits)
     {
         bool contact = false;
         var p = SpherePosition(transform, sphere);
@@ -82,11 +82,13 @@ internal static class Pushback
                 }
             }
             if (horizontalOnly) v.Y = 0;
-            else if (v.Y < 0 && transform.Position.Y + v.Y < lowestY - SuperCharacterController.TinyTolerance)
+            else if (!limits.Allows(transform.Position, p, v))
             {
-                // Leaving through a face below would take the character under the stage's floor (a gate that closes
-                // on a monster standing in its place): it leaves through the nearest side or the top instead.
-                v = SideOrTopExit(collider.Bounds, p, radius);
+                // Each collider is left through its own nearest face, blind to what lies behind that face: a gate that
+                // closes on a monster standing in its place sends it down into the floor, one that closes beside a
+                // side wall sends it into the wall, whose far face is nearer after a step or two. It leaves through
+                // the nearest face that keeps it on the stage instead; with none, this pass leaves it where it is.
+                if (!ExitInside(collider.Bounds, p, radius, transform.Position, limits, out v)) continue;
             }
             contact = true;
             transform.Position += v;
@@ -102,13 +104,47 @@ internal static class Pushback
         return contact;
     }
 
-    /// <summary>The shortest move that takes a sphere at <paramref name="centre"/> out of a box past its left, right or top face.</summary>
-    private static Vector3 SideOrTopExit(Bounds box, Vector3 centre, float radius)
+    /// <summary>
+    /// The shortest move that takes a sphere at <paramref name="centre"/> out of a box past one of its faces (left,
+    /// right, top, bottom; the earlier on a tie) and keeps the character within the limits; false when none does.
+    /// </summary>
+    private static bool ExitInside(Bounds box, Vector3 centre, float radius, Vector3 position, in PushLimits limits, out Vector3 exit)
     {
-        var left = new Vector3(box.Min.X - radius - centre.X, 0, 0);
-        var right = new Vector3(box.Max.X + radius - centre.X, 0, 0);
-        var up = new Vector3(0, box.Max.Y + radius - centre.Y, 0);
-        var best = MathF.Abs(left.X) <= right.X ? left : right;
-        return up.Y < MathF.Abs(best.X) ? up : best;
+        Span<Vector3> exits =
+        [
+            new(box.Min.X - radius - centre.X, 0, 0),
+            new(box.Max.X + radius - centre.X, 0, 0),
+            new(0, box.Max.Y + radius - centre.Y, 0),
+            new(0, box.Min.Y - radius - centre.Y, 0),
+        ];
+        exit = Vector3.Zero;
+        float best = float.PositiveInfinity;
+        foreach (var e in exits)
+        {
+            float length = MathF.Abs(e.X) + MathF.Abs(e.Y);
+            if (length >= best || !limits.Allows(position, centre, e)) continue;
+            best = length;
+            exit = e;
+        }
+        return best < float.PositiveInfinity;
     }
+}
+
+/// <summary>
+/// How far a push may take a character: its transform's y from <see cref="LowestY"/> (the feet on the stage's floor)
+/// to <see cref="HighestY"/> (the head under its ceiling), a sphere's centre from <see cref="LeftX"/> to
+/// <see cref="RightX"/> (touching the side walls' inner faces). Only a push towards a limit is held to it, so one that
+/// brings a character back from beyond a limit always may.
+/// </summary>
+internal readonly record struct PushLimits(float LowestY, float HighestY, float LeftX, float RightX)
+{
+    public static readonly PushLimits None = new(float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity);
+
+    private const float Slack = SuperCharacterController.TinyTolerance;
+
+    public bool Allows(Vector3 position, Vector3 centre, Vector3 push) =>
+        !(push.Y < 0 && position.Y + push.Y < LowestY - Slack) &&
+        !(push.Y > 0 && position.Y + push.Y > HighestY + Slack) &&
+        !(push.X < 0 && centre.X + push.X < LeftX - Slack) &&
+        !(push.X > 0 && centre.X + push.X > RightX + Slack);
 }

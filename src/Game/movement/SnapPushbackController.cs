@@ -69,7 +69,7 @@ public sealed class SnapPushbackController
             try
             {
                 foreach (var sphere in config.spheres)
-                    contact |= Pushback.PushOut(transform, sphere, radius, Mask, _overlaps, _pass, _first, horizontalOnly: true, _defaultType);
+                    contact |= Pushback.PushOut(transform, sphere, radius, Mask, _overlaps, _pass, _first, horizontalOnly: true, _defaultType, PushLimits.None);
             }
             finally
             {

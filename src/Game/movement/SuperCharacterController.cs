@@ -235,10 +235,8 @@ public sealed class SuperCharacterController
     {
         var config = colliderConfigData;
         if (config is null) return;
-        // No push may take the feet below the stage's floor.
-        float lowestY = mapCollider is not null && mapCollider.TryGroundAt(transform.Position, out float floor)
-            ? floor - (feet.offset.Y - radius)
-            : float.NegativeInfinity;
+        // No push may take the character out of the stage.
+        var limits = StageLimits();
         bool contact;
         do
         {
@@ -249,7 +247,7 @@ public sealed class SuperCharacterController
             {
                 foreach (var sphere in config.spheres)
                 {
-                    contact |= PushOut(sphere, collisionData, firstCollisionData, ignoreY: false, lowestY);
+                    contact |= PushOut(sphere, collisionData, firstCollisionData, ignoreY: false, limits);
                 }
             }
             finally
@@ -260,8 +258,24 @@ public sealed class SuperCharacterController
         while (depth++ < maxDepth && contact);
     }
 
-    private bool PushOut(CharacterSphere sphere, List<CollisionData> pass, List<CollisionData> first, bool ignoreY, float lowestY) =>
-        Pushback.PushOut(transform, sphere, radius, Walkable, _overlaps, pass, first, ignoreY, _defaultType, lowestY);
+    private bool PushOut(CharacterSphere sphere, List<CollisionData> pass, List<CollisionData> first, bool ignoreY, in PushLimits limits) =>
+        Pushback.PushOut(transform, sphere, radius, Walkable, _overlaps, pass, first, ignoreY, _defaultType, limits);
+
+    /// <summary>
+    /// Where the stage holds this character at its x: the feet on the floor, the head under the ceiling (as the
+    /// vertical clamps hold them) and every sphere inside the side walls' inner faces.
+    /// </summary>
+    private PushLimits StageLimits()
+    {
+        if (mapCollider is null) return PushLimits.None;
+        var position = transform.Position;
+        float r = radius;
+        return new PushLimits(
+            mapCollider.TryGroundAt(position, out float floor) ? floor - (feet.offset.Y - r) : float.NegativeInfinity,
+            mapCollider.TryCeilingAt(position, out float ceiling) ? ceiling - (head.offset.Y - r) : float.PositiveInfinity,
+            mapCollider.left?.GetComponent<BoxCollider>() is { Enabled: true } left ? left.Bounds.Max.X + r : float.NegativeInfinity,
+            mapCollider.right?.GetComponent<BoxCollider>() is { Enabled: true } right ? right.Bounds.Min.X - r : float.PositiveInfinity);
+    }
 
     private void PushIgnoredColliders() => Pushback.MoveAside(ignoredColliders, ignoredColliderStack, TemporaryLayerIndex, Walkable);
 

@@ -98,6 +98,36 @@ public sealed class CollisionControllerTests : IDisposable
         Assert.True(MathF.Abs(m.Position.X) >= 2.49f, $"x {m.Position.X}");
     }
 
+    [Theory]
+    [InlineData(-1f, false)] // against the left wall (inner face x -14), walking
+    [InlineData(-1f, true)]  // a flier there (a bat flying back to the wall)
+    [InlineData(1f, false)]  // against the right wall (inner face x 14)
+    [InlineData(1f, true)]
+    public void A_gate_that_closes_beside_a_side_wall_on_a_character_sends_it_past_the_gates_far_face_never_into_the_wall(float side, bool flying)
+    {
+        // The character rests against the wall (its spheres one radius from the wall's inner face); a gate 0.8 wide
+        // closes with its outer face 0.3 past the character's centre, between it and the wall. Leaving the gate by
+        // that nearer face went into the wall, and walking on towards the wall from inside it went out of the stage.
+        float face = side * 14f;
+        var m = _f.Spawn(face - side * 0.5f, flying ? 1.5f : 0f, MovementFixture.Kind(flying: flying));
+        var gate = new GameObject("Gate") { Layer = Layers.NameToLayer("Gate") };
+        gate.Transform.Position = new Vector3(face - side * 0.6f, 0, 0);
+        var box = gate.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 6, 0);
+        box.Size = new Vector3(0.8f, 12, 2);
+
+        Controller(m).Move(new Vector3(0, -0.01f, 0));
+
+        // Out past the gate's far face (x face ∓ 1), touching it.
+        Assert.Equal(face - side * 1.5f, m.Position.X, 3);
+        for (int i = 0; i < 20; i++)
+        {
+            Controller(m).Move(new Vector3(side * 0.5f, flying ? -0.02f : 0f, 0));
+            Assert.True(side * m.Position.X <= 13.5f + 0.011f, $"step {i}: x {m.Position.X}, the wall's face at {face}");
+        }
+        Assert.False(Controller(m).currentGround.IsGroundMissing);
+    }
+
     [Fact]
     public void A_character_sunk_into_a_box_from_above_is_pushed_onto_it()
     {

@@ -140,9 +140,9 @@ public sealed class HexEffectPlayTests
 /// <summary>A node (by default the tower's third floor, where the warden comes first) fought by the level-30 hero playing itself.</summary>
 internal static class HexCovenFight
 {
-    public static GameDriver Start(out DungeonLogic logic, DungeonId? node = null)
+    public static GameDriver Start(out DungeonLogic logic, DungeonId? node = null, int heroLevel = 30)
     {
-        DungeonSelectorLaunch.RequestFight(node ?? new DungeonId(200, 3, Difficulty.Normal), heroLevel: 30);
+        DungeonSelectorLaunch.RequestFight(node ?? new DungeonId(200, 3, Difficulty.Normal), heroLevel: heroLevel);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.Arrived("Dungeon"));

@@ -185,7 +185,12 @@ def oracle():
                                      statsModifierOperator="Addition", statsModifierValue=2, recoverHp=False,
                                      stack=False, retain=True, compatibleStyle=-1, extras=[]))),
     ]), 0.0)
-    write_group(g, s, [], {"121_Skill1_1": 6.0, "121_Skill2_1": 4.0, "121_Skill3_1": 14.0})
+    # Its ward strikes back: its attack gains a two-hundredth of its defence (about a fifth more), kept up to date as
+    # its defence changes.
+    s["121_PassiveStat1_1"] = (skill_file("ScaleAStatsByOtherStatsSkill", "", 0, [
+        hc.stats("Steel", "RawAtk", "Addition", 0)],
+        extras={"influencerStatsType": 101, "tag": "Steel", "percent": 0.005, "update": True}, passive=True), 1.0)
+    write_group(g, s, ["121_PassiveStat1_1"], {"121_Skill1_1": 6.0, "121_Skill2_1": 4.0, "121_Skill3_1": 14.0})
 
 
 # ---- rows -----------------------------------------------------------------------------------------------------------

@@ -373,8 +373,9 @@ def warden():
     s["108_Passive7_1"] = (skill_file("ApplyModifierOnHitKvSkill", "", 0, [],
                                       extras={"eventIdOfModifier": 5, "cooldown": 1.0, "targetCd": 1.0,
                                               "targetStack": 3, "filter": False, "skillIds": []}, passive=True), 1.0)
+    # Each blow it takes feeds its hex: 4 aether a hit, scaled by the passive's power (6 a hit).
     s["108_Passive8_1"] = (skill_file("ScaleAetherOnDamagedModifierSkill", "", 0, [
-        at(0, self_modifier(modifier("AetherOnDamaged", [passive_life()])))], passive=True), 1.0)
+        at(0, self_modifier(modifier("AetherOnDamaged", [passive_life()], aether=4, stack=False)))], passive=True), 1.5)
     passives = ["108_PassiveStat1_1", "108_PassiveStat2_1", "108_PassiveStat3_1", "108_PassiveStat4_1",
                 "108_Passive1_1", "108_Passive2_1", "108_Passive3_1", "108_Passive4_1", "108_Passive5_1",
                 "108_Passive6_1", "108_Passive7_1", "108_Passive8_1"]
@@ -428,8 +429,8 @@ def imp():
 
 # ---- rows and trees -------------------------------------------------------------------------------------------------
 
-def constant(group, name, role, hp_bars, move_speed, weights):
-    return {"aether": 0, "critChanceScale": 0.02, "critDmgScale": 1.5, "dieSkillId": "NONE", "entityGroup": "Monster",
+def constant(group, name, role, hp_bars, move_speed, weights, aether=0):
+    return {"aether": aether, "critChanceScale": 0.02, "critDmgScale": 1.5, "dieSkillId": "NONE", "entityGroup": "Monster",
             "flying": False, "groupId": group, "healthBarCount": hp_bars, "HUD": "All" if role == "Elite" else "TextDamage",
             "immovable": False, "inputDashLifetime": 0.0, "inputJumpLifetime": 0.0, "knockbackWeight": weights,
             "knockdownWeight": weights, "minMoveSpeedScale": 0.5, "moveSpeed": move_speed, "name": name,
@@ -454,7 +455,7 @@ def rows():
     path = os.path.join(GENERAL, "StaticMonsterConfig.json")
     with open(path) as f:
         table = json.load(f)
-    table["constantStat"]["108_1"] = constant(108, "Hex Warden", "Elite", 2, 2.4, "Heavy")
+    table["constantStat"]["108_1"] = constant(108, "Hex Warden", "Elite", 2, 2.4, "Heavy", aether=100)
     table["constantStat"]["109_1"] = constant(109, "Hex Imp", "Mob", 1, 3.6, "Light")
     table["levelBasedStats"].update(levels(108, "Hex_Warden", 1000, 12, 0.1))
     table["levelBasedStats"].update(levels(109, "Hex_Imp", 260, 10, 0.0))
