@@ -20,6 +20,12 @@ public abstract class EntityProcessingSystem : EntitySystem
 
     public abstract void Process(Entity entity);
 
+    /// <summary>
+    /// Called in a run with the entity after the one about to be processed: a system whose work
+    /// reaches past the components (a tree, a state machine) asks the processor for that data early here.
+    /// </summary>
+    protected virtual void PrefetchNext(Entity next) { }
+
     protected override void ProcessEntities(IReadOnlyList<Entity> entities)
     {
         // While no entity of the world went disabled or into deletion since the sets were last settled, every
@@ -33,6 +39,7 @@ public abstract class EntityProcessingSystem : EntitySystem
         for (var i = 0; i < entities.Count; i++)
         {
             if (list is not null && wanted.Length > 0) Prefetch(list, i, wanted);
+            if (i + 1 < entities.Count) PrefetchNext(entities[i + 1]);
             var entity = entities[i];
             if ((world is null || world.PossiblyStale != 0) && (entity.IsBeingDeleted || !entity.IsEnabled)) continue;
             Process(entity);

@@ -284,24 +284,10 @@ public sealed class HeroStateMachineSystem : TimeScaledProcessingSystem
     public HeroStateMachineSystem() : base(Aspect.All(typeof(HeroController))) { }
 
     // The next fighter's machine is asked for while this one updates.
-    private RunLookAhead _ahead;
-
-    protected override void ProcessEntities(IReadOnlyList<Entity> entities)
-    {
-        _ahead.Begin(entities);
-        try
-        {
-            base.ProcessEntities(entities);
-        }
-        finally
-        {
-            _ahead.End();
-        }
-    }
+    protected override void PrefetchNext(Entity next) => next.GetComponent<HeroController>()?.HeroStateMachine?.PrefetchUpdate();
 
     protected override void Process(Entity entity, float scaledDeltaSeconds)
     {
-        _ahead.After(entity)?.GetComponent<HeroController>()?.HeroStateMachine?.PrefetchUpdate();
         entity.GetComponent<HeroController>()!.HeroStateMachine?.Update(scaledDeltaSeconds);
     }
 }

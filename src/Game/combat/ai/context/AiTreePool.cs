@@ -76,25 +76,14 @@ public sealed class AiUpdateSystem : TimeScaledProcessingSystem
     public bool Enabled { get; set; } = true;
 
     // The next agent's tree is asked for while this one ticks.
-    private RunLookAhead _ahead;
-
-    protected override void ProcessEntities(IReadOnlyList<Entity> entities)
+    protected override void PrefetchNext(Entity next)
     {
-        _ahead.Begin(entities);
-        try
-        {
-            base.ProcessEntities(entities);
-        }
-        finally
-        {
-            _ahead.End();
-        }
+        if (next.GetComponent<AiAgent>() is { Context: { } context }) context.PrefetchTick();
     }
 
     protected override void Process(Entity entity, float scaledDeltaSeconds)
     {
         if (!Enabled) return;
-        if (_ahead.After(entity)?.GetComponent<AiAgent>() is { Context: { } next }) next.PrefetchTick();
         entity.GetComponent<AiAgent>()?.Update(scaledDeltaSeconds);
     }
 }
