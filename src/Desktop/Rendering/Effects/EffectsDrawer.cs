@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
 using Raylib_cs;
 using EColor = Kelvaron.Engine.Color;
 
@@ -32,6 +33,8 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
         EnsureTexture();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        _drawnTexture = uint.MaxValue;
+        _additive = false;
         var right = context.CameraRight;
         var up = context.CameraUp;
         var forward = context.CameraForward;
@@ -46,14 +49,13 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             Rlgl.SetTexture(0);
             Rlgl.Begin(DrawMode.Quads);
             int n = line.PositionCount;
+            Drew(context.Stats, 0, 2 * (n - 1));
             for (int i = 0; i < n - 1; i++)
             {
                 float t0 = i / (float)(n - 1), t1 = (i + 1) / (float)(n - 1);
                 Ribbon(line.GetWorldPosition(i), line.GetWorldPosition(i + 1), line.WidthAt(t0), line.WidthAt(t1), line.ColorAt(t0), line.ColorAt(t1), forward);
             }
             Rlgl.End();
-            End();
-            context.Stats.Add(1, 2 * (n - 1));
         }
 
         // Indexed: foreach over an IReadOnlyList boxes its enumerator every frame.
@@ -66,6 +68,7 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             Rlgl.SetTexture(0);
             Rlgl.Begin(DrawMode.Quads);
             int n = trail.PositionCount;
+            Drew(context.Stats, 0, 2 * (n - 1));
             float life = MathF.Max(1e-4f, trail.Time);
             for (int i = 0; i < n - 1; i++)
             {
@@ -74,8 +77,6 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
                 Ribbon(trail.GetPosition(i), trail.GetPosition(i + 1), trail.WidthAt(a0), trail.WidthAt(a1), trail.ColorAt(a0), trail.ColorAt(a1), forward);
             }
             Rlgl.End();
-            End();
-            context.Stats.Add(1, 2 * (n - 1));
         }
 
         // Indexed: foreach over an IReadOnlyList boxes its enumerator every frame.
@@ -88,7 +89,9 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             var mode = renderer?.RenderMode ?? ParticleSystemRenderMode.Billboard;
             var tint = renderer?.Material.Color ?? EColor.White;
             Begin(renderer?.Material.Shader ?? "Additive");
-            Rlgl.SetTexture(ImageOf(renderer?.Material.GetTexture(Kelvaron.Widgets.ParticleImages.TextureProperty)).Id);
+            var image = ImageOf(renderer?.Material.GetTexture(Kelvaron.Widgets.ParticleImages.TextureProperty)).Id;
+            Rlgl.SetTexture(image);
+            Drew(context.Stats, image, 2L * ps.ParticleCount);
             Rlgl.Begin(DrawMode.Quads);
             bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
             var m = ps.Transform.LocalToWorldMatrix;
@@ -119,23 +122,35 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            End();
-            context.Stats.Add(1, 2L * ps.ParticleCount);
         }
 
         Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        _additive = false;
         Rlgl.EnableDepthMask();
     }
 
-    private static void Begin(string shader)
+    /// <summary>
+    /// The blend of the next line, trail or system. Only a change of blend sends Raylib's batch on: effects drawn
+    /// one after another in one blend share one upload of their vertices, in the order they are drawn (a texture
+    /// change is a new draw inside the batch), so the picture is what one batch each would make.
+    /// </summary>
+    private void Begin(string shader)
     {
-        if (shader == "Additive") Raylib.BeginBlendMode(BlendMode.Additive);
+        bool additive = shader == "Additive";
+        if (additive != _additive) _drawnTexture = uint.MaxValue; // the batch is sent on: the next draw is a call of its own
+        _additive = additive;
+        Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
-    private static void End()
+    private bool _additive;
+    private uint _drawnTexture;
+
+    /// <summary>Count an effect's triangles, and a draw call where its texture or blend parts it from the last one.</summary>
+    private void Drew(RenderStats stats, uint texture, long triangles)
     {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        stats.Add(texture == _drawnTexture ? 0 : 1, triangles);
+        _drawnTexture = texture;
     }
 
     private static void Ribbon(Vector3 a, Vector3 b, float wa, float wb, EColor ca, EColor cb, Vector3 forward)
