@@ -477,6 +477,64 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         AssertPixel(after, (int)blockRight.X, Row(blockRight), Red);
     }
 
+    /// <summary>
+    /// Effects of one blend share one batch, and a change of blend parts them: two particle systems over one spot
+    /// still draw in their order and each in its own blend (an opaque alpha-blended red over an added green stays
+    /// red; green added over that red makes yellow), and two added systems one after another are one draw call.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("Additive", "Transparent", 1f, 0f)]
+    [InlineData("Transparent", "Additive", 1f, 1f)]
+    public void Particle_systems_over_one_spot_draw_in_their_order_each_in_its_own_blend(string first, string second, float red, float green)
+    {
+        window.Require();
+        var (img, at, calls, sameBlendCalls) = window.Invoke(() =>
+        {
+            Camera? cam = null;
+            void Sparks(Scene scene, string shader, Color colour)
+            {
+                var go = new GameObject("Sparks", scene);
+                var ps = go.AddComponent<ParticleSystem>();
+                ps.Main.StartLifetime = new MinMaxCurve(5f, 5f);
+                ps.Main.StartSpeed = new MinMaxCurve(0f, 0f);
+                ps.Main.StartSize = new MinMaxCurve(3f, 3f);
+                ps.Main.StartColor = colour;
+                ps.Main.StartColorMax = colour;
+                ps.Emission.RateOverTime = 0;
+                ps.Shape.Enabled = false;
+                go.AddComponent<ParticleSystemRenderer>().Material = new Material(shader);
+                ps.Play();
+                ps.Emit(1);
+            }
+            int Calls(string name)
+            {
+                var stats = RenderStats.Of(window.Host);
+                window.Host.Scenes.LoadScene(name);
+                window.Host.Step(1f / 60f);
+                return stats.DrawCalls;
+            }
+            window.Host.Scenes.Register("BlendOrderTest", scene =>
+            {
+                cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue);
+                cam.Transform.Position = new Vector3(0, 0, -8);
+                Sparks(scene, first, Green);
+                Sparks(scene, second, Red);
+            });
+            window.Host.Scenes.Register("OneBlendTest", scene =>
+            {
+                NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue).Transform.Position = new Vector3(0, 0, -8);
+                Sparks(scene, "Additive", Green);
+                Sparks(scene, "Additive", Red);
+            });
+            int oneBlend = Calls("OneBlendTest");
+            int twoBlends = Calls("BlendOrderTest");
+            return (window.Capture(), cam!.WorldToScreenPoint(Vector3.Zero), twoBlends, oneBlend);
+        });
+        // The first added green over the blue ground; then red: blended over it (covering it), or added to it.
+        AssertPixel(img, (int)at.X, 360 - (int)at.Y, new Color(red, green, 0));
+        Assert.True(sameBlendCalls < calls, $"{sameBlendCalls} draw calls for two added systems, {calls} for two blends");
+    }
+
     private static Camera NewCamera(Scene scene, string name, float depth, Rect viewport, int mask, Color bg)
     {
         var go = new GameObject(name, scene);
