@@ -88,6 +88,10 @@ public sealed unsafe class StageRenderer : IDisposable
         // water shows its later frames one by one as it moves).
         if (_texShader.IsValid)
             foreach (var key in Kelvaron.Widgets.SurfaceTextures.All) SurfaceTexture(key);
+        // The texture slot calls a textured block makes, bound now rather than by the first frame that shows one.
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(0);
+        Rlgl.DisableTexture();
     }
 
     private readonly StageShader _texShader;
@@ -216,6 +220,9 @@ public sealed unsafe class StageRenderer : IDisposable
         _skinMvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixMultiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform()), Rlgl.GetMatrixModelview()),
             Rlgl.GetMatrixProjection());
         _skinReady = false;
+        _blockTransform = Rlgl.GetMatrixTransform();
+        _blockView = Rlgl.GetMatrixModelview();
+        _blockProjection = Rlgl.GetMatrixProjection();
 
         // Nearest first: the depth test then rejects hidden pixels before they are shaded. Closed shapes lose
         // their far faces before they are set up at all, and opaque pixels are written, not blended.
@@ -420,12 +427,57 @@ public sealed unsafe class StageRenderer : IDisposable
         }
         else
         {
-            Raylib.DrawMesh(_meshes[MeshIndex(r.Mesh, level)], material, WorldMatrices.ToRaylib(world));
+            DrawBlock(_meshes[MeshIndex(r.Mesh, level)], in material, textured, WorldMatrices.ToRaylib(world));
             Counted(_meshTriangles[MeshIndex(r.Mesh, level)]);
         }
         if (r.Flash > 0) shader.SetFlash(0);
         if (!lit && !cheap) _shader.SetLit(true);
     }
+
+    /// <summary>
+    /// A primitive drawn as Raylib's mesh draw draws it (the same matrices made by the same calls, the same
+    /// uniforms), less what it sends for nothing: the view and projection the stage programs do not read, the
+    /// default texture bound and unbound around a surface that reads none, the program and vertex buffers unbound
+    /// after every block. The program is left bound, as the figures' draws leave theirs.
+    /// </summary>
+    private void DrawBlock(Mesh mesh, in Raylib_cs.Material material, bool textured, Matrix4x4 transform)
+    {
+        var shader = material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        int diffuseAt = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (diffuseAt >= 0)
+        {
+            var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+            var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(diffuseAt, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        var model = Raymath.MatrixMultiply(transform, _blockTransform);
+        int modelAt = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (modelAt >= 0) Rlgl.SetUniformMatrix(modelAt, model);
+        int normalAt = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (normalAt >= 0) Rlgl.SetUniformMatrix(normalAt, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        int samplerAt = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (textured)
+        {
+            int slot = 0;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+            if (samplerAt >= 0) Rlgl.SetUniform(samplerAt, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _blockView), _blockProjection);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
+        if (textured)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+    }
+
+    // Raylib's matrices of the pass, read once: what its mesh draw reads at every block.
+    private Matrix4x4 _blockTransform, _blockView, _blockProjection;
 
     // ------------------------------------------------------------------ skinned figures
 
