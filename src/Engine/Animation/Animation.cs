@@ -16,18 +16,10 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationClip, (int version, int[] slots)> _bindings = new();
     private readonly Dictionary<Transform, int> _boneIndex = new();
-    private readonly List<Transform> _bones = new();
-    private float[] _bind = Array.Empty<float>();
-    private float[] _acc = Array.Empty<float>();
-    private float[] _weight = Array.Empty<float>();
-    // Per bone, the angles its rotation was last made from and that rotation (as made and normalised), so a bone
-    // held at the same angles costs no trigonometry.
-    private float[] _lastAngles = Array.Empty<float>();
-    private Quaternion[] _lastRotation = Array.Empty<Quaternion>();
-    private Quaternion[] _lastRotationNormalized = Array.Empty<Quaternion>();
-    // Per bone, its local values as the last pose left them, while nobody else has written it since: a bone whose
-    // new pose equals them is passed without reading it (most of a figure holds still from one frame to the next).
-    private BoneMemo[] _memo = Array.Empty<BoneMemo>();
+    // Everything the pose keeps for a bone, side by side in one array in the order the bones were bound: a crowd's
+    // figure is posed from one block of memory rather than from a list and seven arrays apart from each other.
+    private BonePose[] _pose = Array.Empty<BonePose>();
+    private int _boneCount;
     private readonly List<AnimationEvent> _firing = new();
     private readonly List<AnimationState> _snapshot = new();
     // The states that play or may need a look this frame, in the component's order: a rig holds every clip as a
@@ -547,7 +539,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         bound = new BoundCurve[reached];
         for (int i = 0, k = 0; i < slots.Length; i++)
         {
-            if (slots[i] >= 0) bound[k++] = new BoundCurve(curves[i].Curve, slots[i]);
+            if (slots[i] >= 0) bound[k++] = new BoundCurve(curves[i].Curve, slots[i] / PropsPerBone, slots[i] % PropsPerBone);
         }
         s.Bound = bound;
         s.BoundVersion = clip.Version;
@@ -572,18 +564,12 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private int BoneIndex(Transform bone)
     {
         if (_boneIndex.TryGetValue(bone, out int i)) return i;
-        i = _bones.Count;
-        _bones.Add(bone);
+        i = _boneCount++;
         _boneIndex[bone] = i;
-        int n = _bones.Count * PropsPerBone;
-        Array.Resize(ref _bind, n);
-        Array.Resize(ref _acc, n);
-        Array.Resize(ref _weight, n);
-        Array.Resize(ref _lastAngles, _bones.Count * 3);
-        Array.Resize(ref _lastRotation, _bones.Count);
-        Array.Resize(ref _lastRotationNormalized, _bones.Count);
-        Array.Resize(ref _memo, _bones.Count);
-        _lastAngles[i * 3] = float.NaN; // nothing made yet
+        if (i == _pose.Length) Array.Resize(ref _pose, Math.Max(4, i * 2));
+        ref var pose = ref _pose[i];
+        pose.Bone = bone;
+        pose.LastAngles.X = float.NaN; // nothing made yet
         // A bone posed by one animation only tells it when something else writes it; one shared with another
         // animation is always read.
         if (bone.PoseOwner is null)
@@ -591,14 +577,14 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             bone.PoseOwner = this;
             bone.PoseIndex = i;
         }
-        _memo[i].Exclusive = bone.PoseOwner == this;
+        pose.Memo.Exclusive = bone.PoseOwner == this;
         var p = bone.LocalPosition;
         var e = EulerMath.ToEuler(bone.LocalRotation);
         var s = bone.LocalScale;
-        int o = i * PropsPerBone;
-        _bind[o] = p.X; _bind[o + 1] = p.Y; _bind[o + 2] = p.Z;
-        _bind[o + 3] = Signed(e.X); _bind[o + 4] = Signed(e.Y); _bind[o + 5] = Signed(e.Z);
-        _bind[o + 6] = s.X; _bind[o + 7] = s.Y; _bind[o + 8] = s.Z;
+        ref var bind = ref pose.Bind;
+        bind[0] = p.X; bind[1] = p.Y; bind[2] = p.Z;
+        bind[3] = Signed(e.X); bind[4] = Signed(e.Y); bind[5] = Signed(e.Z);
+        bind[6] = s.X; bind[7] = s.Y; bind[8] = s.Z;
         return i;
     }
 
@@ -635,8 +621,12 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             minLayer = Math.Min(minLayer, s.Layer);
         }
         if (posing.Count == 0) return;
-        Array.Clear(_acc);
-        Array.Clear(_weight);
+        var bones = _pose.AsSpan(0, _boneCount);
+        for (int b = 0; b < bones.Length; b++)
+        {
+            ((Span<float>)bones[b].Acc).Clear();
+            ((Span<float>)bones[b].Weight).Clear();
+        }
 
         // Higher layers take their weight first; lower layers share what is left.
         float remaining = 1f;
@@ -657,8 +647,9 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
                 float t = s.SampleTime;
                 foreach (var c in slotsOf[k])
                 {
-                    _acc[c.Slot] += c.Curve.Evaluate(t) * w;
-                    _weight[c.Slot] += w;
+                    ref var bone = ref bones[c.Bone];
+                    bone.Acc[c.Property] += c.Curve.Evaluate(t) * w;
+                    bone.Weight[c.Property] += w;
                 }
             }
             remaining -= MathF.Min(total, remaining);
@@ -667,43 +658,43 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
         // A bone already where its pose puts it is left alone: it and what hangs below it stay clean. One whose
         // pose equals what the last pose left, and that nobody wrote since, is not even read.
-        for (int b = 0; b < _bones.Count; b++)
+        for (int b = 0; b < bones.Length; b++)
         {
-            int o = b * PropsPerBone;
-            bool moves = _weight[o] > 0 || _weight[o + 1] > 0 || _weight[o + 2] > 0;
-            bool turns = _weight[o + 3] > 0 || _weight[o + 4] > 0 || _weight[o + 5] > 0;
-            bool scales = _weight[o + 6] > 0 || _weight[o + 7] > 0 || _weight[o + 8] > 0;
+            ref var pose = ref bones[b];
+            ref var weight = ref pose.Weight;
+            bool moves = weight[0] > 0 || weight[1] > 0 || weight[2] > 0;
+            bool turns = weight[3] > 0 || weight[4] > 0 || weight[5] > 0;
+            bool scales = weight[6] > 0 || weight[7] > 0 || weight[8] > 0;
             if (!moves && !turns && !scales) continue;
             if (turns)
             {
-                float ax = Blend(o + 3, _bind[o + 3]), ay = Blend(o + 4, _bind[o + 4]), az = Blend(o + 5, _bind[o + 5]);
-                int a = b * 3;
-                if (ax != _lastAngles[a] || ay != _lastAngles[a + 1] || az != _lastAngles[a + 2])
+                float ax = Blend(ref pose, 3, pose.Bind[3]), ay = Blend(ref pose, 4, pose.Bind[4]), az = Blend(ref pose, 5, pose.Bind[5]);
+                if (ax != pose.LastAngles.X || ay != pose.LastAngles.Y || az != pose.LastAngles.Z)
                 {
-                    _lastAngles[a] = ax; _lastAngles[a + 1] = ay; _lastAngles[a + 2] = az;
-                    _lastRotation[b] = EulerMath.FromEuler(ax, ay, az);
-                    _lastRotationNormalized[b] = Quaternion.Normalize(_lastRotation[b]);
+                    pose.LastAngles = new Vector3(ax, ay, az);
+                    pose.LastRotation = EulerMath.FromEuler(ax, ay, az);
+                    pose.LastRotationNormalized = Quaternion.Normalize(pose.LastRotation);
                 }
             }
-            ref var memo = ref _memo[b];
+            ref var memo = ref pose.Memo;
             if (memo.Known
-                && (!moves || Target(o, memo.Position) == memo.Position)
-                && (!turns || _lastRotationNormalized[b] == memo.Rotation)
-                && (!scales || Target(o + 6, memo.Scale) == memo.Scale))
+                && (!moves || Target(ref pose, 0, memo.Position) == memo.Position)
+                && (!turns || pose.LastRotationNormalized == memo.Rotation)
+                && (!scales || Target(ref pose, 6, memo.Scale) == memo.Scale))
                 continue;
-            var bone = _bones[b];
+            var bone = pose.Bone!;
             if (bone.IsDestroyed) continue;
             if (moves)
             {
                 var cur = bone.LocalPosition;
-                var to = Target(o, cur);
+                var to = Target(ref pose, 0, cur);
                 if (to != cur) bone.LocalPosition = to;
             }
-            if (turns && _lastRotationNormalized[b] != bone.LocalRotation) bone.LocalRotation = _lastRotation[b];
+            if (turns && pose.LastRotationNormalized != bone.LocalRotation) bone.LocalRotation = pose.LastRotation;
             if (scales)
             {
                 var cur = bone.LocalScale;
-                var to = Target(o + 6, cur);
+                var to = Target(ref pose, 6, cur);
                 if (to != cur) bone.LocalScale = to;
             }
             if (memo.Exclusive)
@@ -724,28 +715,27 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         MemoryHints.Prefetch(GameObjectOrNull);
         MemoryHints.Prefetch(_live);
-        MemoryHints.Prefetch(_acc);
-        MemoryHints.Prefetch(_weight);
-        MemoryHints.Prefetch(_memo);
+        MemoryHints.Prefetch(_pose);
     }
 
     /// <summary>Something other than this animation's pose wrote a bone's local values.</summary>
     internal void OnBoneWritten(int bone)
     {
-        if ((uint)bone < (uint)_memo.Length) _memo[bone].Known = false;
+        if ((uint)bone < (uint)_boneCount) _pose[bone].Memo.Known = false;
     }
 
-    // The three blended values of a vector property starting at a slot; an axis no state drives keeps its value.
-    private Vector3 Target(int slot, Vector3 current) =>
-        new(Blend(slot, current.X), Blend(slot + 1, current.Y), Blend(slot + 2, current.Z));
+    // The three blended values of a bone's vector property starting at one of its slots; an axis no state drives
+    // keeps its value.
+    private static Vector3 Target(ref BonePose pose, int first, Vector3 current) =>
+        new(Blend(ref pose, first, current.X), Blend(ref pose, first + 1, current.Y), Blend(ref pose, first + 2, current.Z));
 
-    /// <summary>The weighted value of a property; a total weight under 1 leaves the rest to the bind pose.</summary>
-    private float Blend(int slot, float unanimated)
+    /// <summary>The weighted value of a bone's property; a total weight under 1 leaves the rest to the bind pose.</summary>
+    private static float Blend(ref BonePose pose, int property, float unanimated)
     {
-        float w = _weight[slot];
+        float w = pose.Weight[property];
         if (w <= 0) return unanimated;
-        if (w >= 0.9999f) return _acc[slot] / w;
-        return _acc[slot] + _bind[slot] * (1f - w);
+        if (w >= 0.9999f) return pose.Acc[property] / w;
+        return pose.Acc[property] + pose.Bind[property] * (1f - w);
     }
 }
 
@@ -757,8 +747,29 @@ internal sealed class PoseScratch
     public bool InUse;
 }
 
-/// <summary>A curve of a playing state with the slot of the bone property it drives.</summary>
-internal readonly record struct BoundCurve(AnimationCurve Curve, int Slot);
+/// <summary>A curve of a playing state with the bone (its place in the animation's bones) and the property it drives.</summary>
+internal readonly record struct BoundCurve(AnimationCurve Curve, int Bone, int Property);
+
+/// <summary>One value for each property a clip can drive on a bone (see <see cref="AnimatedProperty"/>).</summary>
+[System.Runtime.CompilerServices.InlineArray(9)]
+internal struct BoneProperties
+{
+    private float _first;
+}
+
+/// <summary>What a pose keeps for one bone: its bind values, this pose's sums and weights, the rotation last made
+/// and from which angles (so a bone held at the same angles costs no trigonometry), and its memo.</summary>
+internal struct BonePose
+{
+    public Transform? Bone;
+    public BoneProperties Bind;
+    public BoneProperties Acc;
+    public BoneProperties Weight;
+    public Vector3 LastAngles;
+    public Quaternion LastRotation;
+    public Quaternion LastRotationNormalized;
+    public BoneMemo Memo;
+}
 
 /// <summary>A bone's local values as a pose last left them; known only while nobody else has written the bone.</summary>
 internal struct BoneMemo
