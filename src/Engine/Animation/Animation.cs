@@ -21,7 +21,6 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private BonePose[] _pose = Array.Empty<BonePose>();
     private int _boneCount;
     private readonly List<AnimationEvent> _firing = new();
-    private readonly List<AnimationState> _snapshot = new();
     // The states that play or may need a look this frame, in the component's order: a rig holds every clip as a
     // state and plays one or two, so the frame walks these instead of every state.
     private readonly List<AnimationState> _live = new();
@@ -32,6 +31,10 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     [ThreadStatic] private static PoseScratch? t_poseScratch;
     // Only for a pose made while another is under way on this thread.
     private PoseScratch? _ownPoseScratch;
+    // The states a step walks, taken from the live list at its start (a handler may change that list): one list for
+    // every animation of the thread too, and one of this figure's own for a step under way beneath another.
+    [ThreadStatic] private static PoseScratch? t_stepScratch;
+    private PoseScratch? _ownStepScratch;
     private AnimationClip? _clip;
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on enable when <see cref="PlayAutomatically"/>.</summary>
@@ -368,10 +371,22 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     public void Advance(float dt)
     {
         if (_states.Count == 0) return;
+        var scratch = Rent(ref t_stepScratch, ref _ownStepScratch);
+        try
+        {
+            Advance(dt, scratch.States);
+        }
+        finally
+        {
+            scratch.States.Clear();
+            scratch.InUse = false;
+        }
+    }
+
+    private void Advance(float dt, List<AnimationState> snapshot)
+    {
         // Only the states that play (and a stopped one still marked to stop once faded) take part, so the frame's
         // work follows what plays, not how many clips there are. The live list keeps just those.
-        var snapshot = _snapshot;
-        snapshot.Clear();
         int kept = 0;
         for (int i = 0; i < _live.Count; i++)
         {
@@ -592,10 +607,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     private void ApplyPose()
     {
-        var scratch = t_poseScratch ??= new PoseScratch();
-        if (scratch.InUse) scratch = _ownPoseScratch ??= new PoseScratch();
-        if (scratch.InUse) scratch = new PoseScratch(); // a pose of this figure under way beneath its own
-        scratch.InUse = true;
+        var scratch = Rent(ref t_poseScratch, ref _ownPoseScratch);
         try
         {
             ApplyPose(scratch.States, scratch.Slots);
@@ -606,6 +618,17 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             scratch.Slots.Clear();
             scratch.InUse = false;
         }
+    }
+
+    // The thread's scratch lists, else this figure's own while the thread's are in use, else (a second one of this
+    // figure's under way beneath its own) new ones.
+    private static PoseScratch Rent(ref PoseScratch? thread, ref PoseScratch? own)
+    {
+        var scratch = thread ??= new PoseScratch();
+        if (scratch.InUse) scratch = own ??= new PoseScratch();
+        if (scratch.InUse) scratch = new PoseScratch();
+        scratch.InUse = true;
+        return scratch;
     }
 
     private void ApplyPose(List<AnimationState> posing, List<BoundCurve[]> slotsOf)
@@ -739,7 +762,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     }
 }
 
-/// <summary>The lists a pose fills with the states that pose and their bound curves.</summary>
+/// <summary>The lists a pose fills with the states that pose and their bound curves (a step uses the first for the states it walks).</summary>
 internal sealed class PoseScratch
 {
     public readonly List<AnimationState> States = new();
