@@ -3,11 +3,7 @@ using Kelvaron.Game.Tests.Driver;
 using KV.Config;
 using KV.Feature.DS;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Tower.Cloud;
 
 namespace Kelvaron.Game.Tests.Features.DungeonSelector;
@@ -20,28 +16,22 @@ namespace Kelvaron.Game.Tests.Features.DungeonSelector;
 [Collection(GameDriver.Collection)]
 public sealed class SeededFightSignInTests : IAsyncLifetime
 {
-    private WebApplication? _app;
-    private string _address = string.Empty;
+    private StandInServer? _server;
     private readonly TaskCompletionSource _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        _app = builder.Build();
-        _app.MapPost("/auth/signIn", async () =>
+        _server = await StandInServer.StartAsync(app => app.MapPost("/auth/signIn", async () =>
         {
             await _answer.Task;
             return Results.Text("""{"userId":"slow","token":"t"}""", "application/json");
-        });
-        await _app.StartAsync();
-        _address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        }));
     }
 
     public async Task DisposeAsync()
     {
         _answer.TrySetResult();
-        if (_app is not null) await _app.DisposeAsync();
+        if (_server is not null) await _server.DisposeAsync();
     }
 
     [Fact]
@@ -53,7 +43,7 @@ public sealed class SeededFightSignInTests : IAsyncLifetime
         {
             using (var game = GameDriver.Boot(folder, startScene: DungeonSelectorScene.SceneName, developer: true))
             {
-                game.Host.Preferences.SetString(EnvironmentConfig.AddressSetting, _address);
+                game.Host.Preferences.SetString(EnvironmentConfig.AddressSetting, _server!.Address);
                 Assert.True(game.Arrived(DungeonSelectorScene.SceneName));
                 DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal));
                 game.Host.Scenes.LoadScene(DungeonSelectorScene.SceneName);
