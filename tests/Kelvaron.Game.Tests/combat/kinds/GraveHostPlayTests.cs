@@ -27,6 +27,9 @@ public sealed class GraveHostPlayTests(ITestOutputHelper output)
         logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Where(m =>
             m.IsEnabled && m.CharacterOfOrNull()?.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
 
+    private static IEnumerable<Entity> LivingMonsters(DungeonLogic logic) =>
+        logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Where(m => m.IsEnabled && m.GetComponent<HealthComponent>() is { IsAlive: true });
+
     private static bool Alive(Entity body) => body.GetComponent<HealthComponent>() is { IsAlive: true };
 
     private static bool RaisedBy(Entity thrall, Entity lord) =>
@@ -55,11 +58,11 @@ public sealed class GraveHostPlayTests(ITestOutputHelper output)
         {
             if (!Alive(lord)) return true;
             raised = LivingOf(logic, Thrall).Where(t => RaisedBy(t, lord)).ToList();
-            others = LivingOf(logic, Thrall).Where(t => !RaisedBy(t, lord)).ToList();
+            others = LivingMonsters(logic).Where(m => m != lord && !RaisedBy(m, lord)).ToList();
             return false;
         }, 60 * 30), "the grave lord never fell");
-        output.WriteLine($"the lord fell with {raised.Count} raised thralls and {others.Count} others standing");
-        // The thralls standing the frame before it fell were alive; the one of the spawn list stands beside them.
+        output.WriteLine($"the lord fell with {raised.Count} raised thralls and {others.Count} other monsters standing");
+        // The thralls standing the frame before it fell were alive, and so were the monsters the mission brought in.
         Assert.Equal(2, raised.Count);
         Assert.NotEmpty(others);
         var die = Assert.IsType<KillAllSlavesDieSkill>(lord.CharacterOfOrNull()!.FindOngoingSkills(new SkillId("160_Die1_0")).SingleOrDefault());
@@ -72,7 +75,7 @@ public sealed class GraveHostPlayTests(ITestOutputHelper output)
             Assert.Equal(KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Explosive, death.DeathBehavior);
         }
         game.Step(30);
-        Assert.All(others, t => Assert.True(Alive(t), "a thrall the lord did not raise fell with it"));
+        Assert.All(others, m => Assert.True(Alive(m), "a monster the lord did not raise fell with it"));
     }
 
     [Theory]
