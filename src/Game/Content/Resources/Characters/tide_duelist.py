@@ -133,7 +133,8 @@ def tree():
 
 
 def place():
-    """The duelist opens each mission's first wave, once, a few steps from where the hero starts."""
+    """The duelist opens each mission's first wave, once: it comes in half a second into the fight, beyond its lunge's
+    reach of where the hero starts, and closes in first."""
     for path in SPAWNERS:
         with open(path) as f:
             spawner = json.load(f)
@@ -142,9 +143,9 @@ def place():
             continue
         challenges.insert(0, {
             "enabled": True,
-            "trigger": {"__type__": "DungeonSpawnConfig+DistanceTrigger",
-                        "__value__": {"triggerName": "WaitForDistance", "distance": 9.0}},
-            "spawn": {"monsterId": "170_1", "monsterLevel": 4, "relativePosition": {"x": 9.0, "y": 0.0, "z": 0.0},
+            "trigger": {"__type__": "DungeonSpawnConfig+TimeTrigger",
+                        "__value__": {"triggerName": "WaitForSeconds", "waitTime": 0.5}},
+            "spawn": {"monsterId": "170_1", "monsterLevel": 4, "relativePosition": {"x": 16.0, "y": 0.0, "z": 0.0},
                       "spawnLocation": {"x": 0.0, "y": 0.0}, "xAxisAmplitude": 1.0, "xAxisDensity": 1,
                       "spawnInterval": 1.0, "spawnCount": 1, "facingDirection": "Left", "skillPool": "1",
                       "trackers": [], "actions": []}})
