@@ -92,9 +92,18 @@ public sealed class TideDuelistTests(ITestOutputHelper output)
         var quiet = new List<float>();
         var thrustCuts = new List<(int Hits, float Crash, float Recharge)>();
         var lungeCuts = new List<float>();
-        var crashesBack = 0;
-        Assert.True(game.Until(() =>
+        // From each crash to the frame it is ready again: the time it took and the thrusts that landed meanwhile.
+        var frame = 0;
+        (int Frame, int Thrusts)? sinceCrash = null;
+        var comebacks = new List<(int Frames, int Thrusts)>();
+        duelist.SkillCast += (_, e) =>
         {
+            if (e.skillId.Equals(Crash)) sinceCrash = (frame, 0);
+        };
+        // Each frame is stepped here, between its two readings.
+        bool Frame()
+        {
+            frame++;
             var before = crash.Remaining;
             var recharge = lunge.Cooldown.Current;
             var rechargeBefore = recharge?.Remaining ?? 0f;
@@ -102,7 +111,15 @@ public sealed class TideDuelistTests(ITestOutputHelper output)
             game.Step();
             var landed = received.Entries.Skip(seen).Where(e => e.Attacker.GroupId == 170).Select(e => e.SkillId).ToList();
             var after = crash.Remaining;
-            if (before > 0f && after <= 0f) crashesBack++;
+            if (sinceCrash is { } since)
+            {
+                sinceCrash = since = (since.Frame, since.Thrusts + landed.Count(Thrust.Equals));
+                if (before > 0f && after <= 0f)
+                {
+                    comebacks.Add((frame - since.Frame, since.Thrusts));
+                    sinceCrash = null;
+                }
+            }
             // Only a cooldown running through the whole frame, not cast again in it, tells how much it lost.
             if (before <= 2 * riptide || after <= 0f || after > before) return Enough();
             var cut = before - after;
@@ -115,20 +132,28 @@ public sealed class TideDuelistTests(ITestOutputHelper output)
             }
             else if (landed.All(Lunge.Equals)) lungeCuts.Add(cut);
             return Enough();
-        }, 60 * 60), $"{thrustCuts.Count} thrusts and {lungeCuts.Count} lunges landed on a running cooldown");
+        }
+        var enough = false;
+        for (var i = 0; i < 60 * 60 && !enough; i++) enough = Frame();
+        Assert.True(enough, $"{thrustCuts.Count} thrusts and {lungeCuts.Count} lunges landed on a running cooldown, {comebacks.Count} crashes came back");
 
-        bool Enough() => thrustCuts.Count >= 3 && thrustCuts.Any(t => !float.IsNaN(t.Recharge)) && lungeCuts.Count >= 1 && quiet.Count >= 30;
+        bool Enough() => thrustCuts.Count >= 3 && thrustCuts.Any(t => !float.IsNaN(t.Recharge)) && lungeCuts.Count >= 1 && quiet.Count >= 30
+                         && comebacks.Any(c => c.Thrusts > 0);
 
-        var frame = quiet.Order().ElementAt(quiet.Count / 2);
-        output.WriteLine($"frame {frame:0.0000}; thrusts {string.Join(", ", thrustCuts)}; lunges {string.Join(", ", lungeCuts)}; crash back {crashesBack}");
+        var step = quiet.Order().ElementAt(quiet.Count / 2);
+        output.WriteLine($"frame {step:0.0000}; thrusts {string.Join(", ", thrustCuts)}; lunges {string.Join(", ", lungeCuts)}; crash back {string.Join(", ", comebacks)}");
         foreach (var (hits, cut, rechargeCut) in thrustCuts)
         {
-            Assert.Equal(frame + hits * riptide, cut, 3);
-            if (!float.IsNaN(rechargeCut)) Assert.Equal(frame + hits * riptide, rechargeCut, 3);
+            Assert.Equal(step + hits * riptide, cut, 3);
+            if (!float.IsNaN(rechargeCut)) Assert.Equal(step + hits * riptide, rechargeCut, 3);
         }
         Assert.Contains(thrustCuts, t => !float.IsNaN(t.Recharge));
         // A lunge's cut is a skill, not a combo: its frame runs down the cooldown by the frame alone.
-        foreach (var cut in lungeCuts) Assert.Equal(frame, cut, 3);
+        foreach (var cut in lungeCuts) Assert.Equal(step, cut, 3);
+        // So the crash comes back sooner the more thrusts land: 9 s less 1.5 s a thrust (the last one may cut past
+        // the end).
+        foreach (var (frames, thrusts) in comebacks)
+            Assert.InRange(frames * step, 9f - thrusts * riptide - 2 * step, 9f - (thrusts - 1) * riptide + 2 * step);
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
     }
 }

@@ -101,7 +101,7 @@ def rows():
     path = os.path.join(hc.GENERAL, "StaticMonsterConfig.json")
     with open(path) as f:
         table = json.load(f)
-    table["constantStat"]["170_1"] = hc.constant(GROUP, "Tide Duelist", "Elite", 2, 3.0, "Heavy")
+    table["constantStat"]["170_1"] = hc.constant(GROUP, "Tide Duelist", "Mob", 1, 3.0, "Light")
     table["levelBasedStats"].update(hc.levels(GROUP, "Tide_Duelist", 900, 10, 0.1))
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
@@ -120,7 +120,7 @@ def tree():
     lunge = hc.node("Sequence,", Name="lunge", children=[
         can_cast(LUNGE), hc.in_range(9.0), hc.cast(LUNGE), hc.wait(0.35, 0.35),
         can_cast(LUNGE), hc.cast(LUNGE), hc.wait(0.6, 0.8)])
-    thrust = hc.node("Sequence,", Name="thrust", children=[hc.in_range(2.6), hc.cast(THRUST), hc.wait(0.45, 0.55)])
+    thrust = hc.node("Sequence,", Name="thrust", children=[hc.in_range(2.6), hc.cast(THRUST), hc.wait(1.0, 1.3)])
     close = hc.node("Parallel,", SucceedOnChildSuccess=True, children=[hc.node("RunToTarget,"), hc.wait(0.3, 0.5)])
     engage = hc.node("Sequence,", Name="engage", children=[
         hc.node("FoundTargetCondition,", viewRange={"_checkViewRange": True, "_viewRange": 30}),
