@@ -16,20 +16,11 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationClip, (int version, int[] slots)> _bindings = new();
     private readonly Dictionary<Transform, int> _boneIndex = new();
-    private readonly List<Transform> _bones = new();
-    private float[] _bind = Array.Empty<float>();
-    private float[] _acc = Array.Empty<float>();
-    private float[] _weight = Array.Empty<float>();
-    // Per bone, the angles its rotation was last made from and that rotation (as made and normalised), so a bone
-    // held at the same angles costs no trigonometry.
-    private float[] _lastAngles = Array.Empty<float>();
-    private Quaternion[] _lastRotation = Array.Empty<Quaternion>();
-    private Quaternion[] _lastRotationNormalized = Array.Empty<Quaternion>();
-    // Per bone, its local values as the last pose left them, while nobody else has written it since: a bone whose
-    // new pose equals them is passed without reading it (most of a figure holds still from one frame to the next).
-    private BoneMemo[] _memo = Array.Empty<BoneMemo>();
+    // Everything the pose keeps for a bone, side by side in one array in the order the bones were bound: a crowd's
+    // figure is posed from one block of memory rather than from a list and seven arrays apart from each other.
+    private BonePose[] _pose = Array.Empty<BonePose>();
+    private int _boneCount;
     private readonly List<AnimationEvent> _firing = new();
-    private readonly List<AnimationState> _snapshot = new();
     // The states that play or may need a look this frame, in the component's order: a rig holds every clip as a
     // state and plays one or two, so the frame walks these instead of every state.
     private readonly List<AnimationState> _live = new();
@@ -40,6 +31,10 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     [ThreadStatic] private static PoseScratch? t_poseScratch;
     // Only for a pose made while another is under way on this thread.
     private PoseScratch? _ownPoseScratch;
+    // The states a step walks, taken from the live list at its start (a handler may change that list): one list for
+    // every animation of the thread too, and one of this figure's own for a step under way beneath another.
+    [ThreadStatic] private static PoseScratch? t_stepScratch;
+    private PoseScratch? _ownStepScratch;
     private AnimationClip? _clip;
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on enable when <see cref="PlayAutomatically"/>.</summary>
@@ -376,10 +371,22 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     public void Advance(float dt)
     {
         if (_states.Count == 0) return;
+        var scratch = Rent(ref t_stepScratch, ref _ownStepScratch);
+        try
+        {
+            Advance(dt, scratch.States);
+        }
+        finally
+        {
+            scratch.States.Clear();
+            scratch.InUse = false;
+        }
+    }
+
+    private void Advance(float dt, List<AnimationState> snapshot)
+    {
         // Only the states that play (and a stopped one still marked to stop once faded) take part, so the frame's
         // work follows what plays, not how many clips there are. The live list keeps just those.
-        var snapshot = _snapshot;
-        snapshot.Clear();
         int kept = 0;
         for (int i = 0; i < _live.Count; i++)
         {
@@ -547,7 +554,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         bound = new BoundCurve[reached];
         for (int i = 0, k = 0; i < slots.Length; i++)
         {
-            if (slots[i] >= 0) bound[k++] = new BoundCurve(curves[i].Curve, slots[i]);
+            if (slots[i] >= 0) bound[k++] = new BoundCurve(curves[i].Curve, slots[i] / PropsPerBone, slots[i] % PropsPerBone);
         }
         s.Bound = bound;
         s.BoundVersion = clip.Version;
@@ -572,18 +579,12 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private int BoneIndex(Transform bone)
     {
         if (_boneIndex.TryGetValue(bone, out int i)) return i;
-        i = _bones.Count;
-        _bones.Add(bone);
+        i = _boneCount++;
         _boneIndex[bone] = i;
-        int n = _bones.Count * PropsPerBone;
-        Array.Resize(ref _bind, n);
-        Array.Resize(ref _acc, n);
-        Array.Resize(ref _weight, n);
-        Array.Resize(ref _lastAngles, _bones.Count * 3);
-        Array.Resize(ref _lastRotation, _bones.Count);
-        Array.Resize(ref _lastRotationNormalized, _bones.Count);
-        Array.Resize(ref _memo, _bones.Count);
-        _lastAngles[i * 3] = float.NaN; // nothing made yet
+        if (i == _pose.Length) Array.Resize(ref _pose, Math.Max(4, i * 2));
+        ref var pose = ref _pose[i];
+        pose.Bone = bone;
+        pose.LastAngles.X = float.NaN; // nothing made yet
         // A bone posed by one animation only tells it when something else writes it; one shared with another
         // animation is always read.
         if (bone.PoseOwner is null)
@@ -591,14 +592,14 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             bone.PoseOwner = this;
             bone.PoseIndex = i;
         }
-        _memo[i].Exclusive = bone.PoseOwner == this;
+        pose.Memo.Exclusive = bone.PoseOwner == this;
         var p = bone.LocalPosition;
         var e = EulerMath.ToEuler(bone.LocalRotation);
         var s = bone.LocalScale;
-        int o = i * PropsPerBone;
-        _bind[o] = p.X; _bind[o + 1] = p.Y; _bind[o + 2] = p.Z;
-        _bind[o + 3] = Signed(e.X); _bind[o + 4] = Signed(e.Y); _bind[o + 5] = Signed(e.Z);
-        _bind[o + 6] = s.X; _bind[o + 7] = s.Y; _bind[o + 8] = s.Z;
+        ref var bind = ref pose.Bind;
+        bind[0] = p.X; bind[1] = p.Y; bind[2] = p.Z;
+        bind[3] = Signed(e.X); bind[4] = Signed(e.Y); bind[5] = Signed(e.Z);
+        bind[6] = s.X; bind[7] = s.Y; bind[8] = s.Z;
         return i;
     }
 
@@ -606,10 +607,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     private void ApplyPose()
     {
-        var scratch = t_poseScratch ??= new PoseScratch();
-        if (scratch.InUse) scratch = _ownPoseScratch ??= new PoseScratch();
-        if (scratch.InUse) scratch = new PoseScratch(); // a pose of this figure under way beneath its own
-        scratch.InUse = true;
+        var scratch = Rent(ref t_poseScratch, ref _ownPoseScratch);
         try
         {
             ApplyPose(scratch.States, scratch.Slots);
@@ -620,6 +618,17 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             scratch.Slots.Clear();
             scratch.InUse = false;
         }
+    }
+
+    // The thread's scratch lists, else this figure's own while the thread's are in use, else (a second one of this
+    // figure's under way beneath its own) new ones.
+    private static PoseScratch Rent(ref PoseScratch? thread, ref PoseScratch? own)
+    {
+        var scratch = thread ??= new PoseScratch();
+        if (scratch.InUse) scratch = own ??= new PoseScratch();
+        if (scratch.InUse) scratch = new PoseScratch();
+        scratch.InUse = true;
+        return scratch;
     }
 
     private void ApplyPose(List<AnimationState> posing, List<BoundCurve[]> slotsOf)
@@ -635,8 +644,12 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             minLayer = Math.Min(minLayer, s.Layer);
         }
         if (posing.Count == 0) return;
-        Array.Clear(_acc);
-        Array.Clear(_weight);
+        var bones = _pose.AsSpan(0, _boneCount);
+        for (int b = 0; b < bones.Length; b++)
+        {
+            ((Span<float>)bones[b].Acc).Clear();
+            ((Span<float>)bones[b].Weight).Clear();
+        }
 
         // Higher layers take their weight first; lower layers share what is left.
         float remaining = 1f;
@@ -657,8 +670,9 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
                 float t = s.SampleTime;
                 foreach (var c in slotsOf[k])
                 {
-                    _acc[c.Slot] += c.Curve.Evaluate(t) * w;
-                    _weight[c.Slot] += w;
+                    ref var bone = ref bones[c.Bone];
+                    bone.Acc[c.Property] += c.Curve.Evaluate(t) * w;
+                    bone.Weight[c.Property] += w;
                 }
             }
             remaining -= MathF.Min(total, remaining);
@@ -667,43 +681,43 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
         // A bone already where its pose puts it is left alone: it and what hangs below it stay clean. One whose
         // pose equals what the last pose left, and that nobody wrote since, is not even read.
-        for (int b = 0; b < _bones.Count; b++)
+        for (int b = 0; b < bones.Length; b++)
         {
-            int o = b * PropsPerBone;
-            bool moves = _weight[o] > 0 || _weight[o + 1] > 0 || _weight[o + 2] > 0;
-            bool turns = _weight[o + 3] > 0 || _weight[o + 4] > 0 || _weight[o + 5] > 0;
-            bool scales = _weight[o + 6] > 0 || _weight[o + 7] > 0 || _weight[o + 8] > 0;
+            ref var pose = ref bones[b];
+            ref var weight = ref pose.Weight;
+            bool moves = weight[0] > 0 || weight[1] > 0 || weight[2] > 0;
+            bool turns = weight[3] > 0 || weight[4] > 0 || weight[5] > 0;
+            bool scales = weight[6] > 0 || weight[7] > 0 || weight[8] > 0;
             if (!moves && !turns && !scales) continue;
             if (turns)
             {
-                float ax = Blend(o + 3, _bind[o + 3]), ay = Blend(o + 4, _bind[o + 4]), az = Blend(o + 5, _bind[o + 5]);
-                int a = b * 3;
-                if (ax != _lastAngles[a] || ay != _lastAngles[a + 1] || az != _lastAngles[a + 2])
+                float ax = Blend(ref pose, 3, pose.Bind[3]), ay = Blend(ref pose, 4, pose.Bind[4]), az = Blend(ref pose, 5, pose.Bind[5]);
+                if (ax != pose.LastAngles.X || ay != pose.LastAngles.Y || az != pose.LastAngles.Z)
                 {
-                    _lastAngles[a] = ax; _lastAngles[a + 1] = ay; _lastAngles[a + 2] = az;
-                    _lastRotation[b] = EulerMath.FromEuler(ax, ay, az);
-                    _lastRotationNormalized[b] = Quaternion.Normalize(_lastRotation[b]);
+                    pose.LastAngles = new Vector3(ax, ay, az);
+                    pose.LastRotation = EulerMath.FromEuler(ax, ay, az);
+                    pose.LastRotationNormalized = Quaternion.Normalize(pose.LastRotation);
                 }
             }
-            ref var memo = ref _memo[b];
+            ref var memo = ref pose.Memo;
             if (memo.Known
-                && (!moves || Target(o, memo.Position) == memo.Position)
-                && (!turns || _lastRotationNormalized[b] == memo.Rotation)
-                && (!scales || Target(o + 6, memo.Scale) == memo.Scale))
+                && (!moves || Target(ref pose, 0, memo.Position) == memo.Position)
+                && (!turns || pose.LastRotationNormalized == memo.Rotation)
+                && (!scales || Target(ref pose, 6, memo.Scale) == memo.Scale))
                 continue;
-            var bone = _bones[b];
+            var bone = pose.Bone!;
             if (bone.IsDestroyed) continue;
             if (moves)
             {
                 var cur = bone.LocalPosition;
-                var to = Target(o, cur);
+                var to = Target(ref pose, 0, cur);
                 if (to != cur) bone.LocalPosition = to;
             }
-            if (turns && _lastRotationNormalized[b] != bone.LocalRotation) bone.LocalRotation = _lastRotation[b];
+            if (turns && pose.LastRotationNormalized != bone.LocalRotation) bone.LocalRotation = pose.LastRotation;
             if (scales)
             {
                 var cur = bone.LocalScale;
-                var to = Target(o + 6, cur);
+                var to = Target(ref pose, 6, cur);
                 if (to != cur) bone.LocalScale = to;
             }
             if (memo.Exclusive)
@@ -724,32 +738,31 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         MemoryHints.Prefetch(GameObjectOrNull);
         MemoryHints.Prefetch(_live);
-        MemoryHints.Prefetch(_acc);
-        MemoryHints.Prefetch(_weight);
-        MemoryHints.Prefetch(_memo);
+        MemoryHints.Prefetch(_pose);
     }
 
     /// <summary>Something other than this animation's pose wrote a bone's local values.</summary>
     internal void OnBoneWritten(int bone)
     {
-        if ((uint)bone < (uint)_memo.Length) _memo[bone].Known = false;
+        if ((uint)bone < (uint)_boneCount) _pose[bone].Memo.Known = false;
     }
 
-    // The three blended values of a vector property starting at a slot; an axis no state drives keeps its value.
-    private Vector3 Target(int slot, Vector3 current) =>
-        new(Blend(slot, current.X), Blend(slot + 1, current.Y), Blend(slot + 2, current.Z));
+    // The three blended values of a bone's vector property starting at one of its slots; an axis no state drives
+    // keeps its value.
+    private static Vector3 Target(ref BonePose pose, int first, Vector3 current) =>
+        new(Blend(ref pose, first, current.X), Blend(ref pose, first + 1, current.Y), Blend(ref pose, first + 2, current.Z));
 
-    /// <summary>The weighted value of a property; a total weight under 1 leaves the rest to the bind pose.</summary>
-    private float Blend(int slot, float unanimated)
+    /// <summary>The weighted value of a bone's property; a total weight under 1 leaves the rest to the bind pose.</summary>
+    private static float Blend(ref BonePose pose, int property, float unanimated)
     {
-        float w = _weight[slot];
+        float w = pose.Weight[property];
         if (w <= 0) return unanimated;
-        if (w >= 0.9999f) return _acc[slot] / w;
-        return _acc[slot] + _bind[slot] * (1f - w);
+        if (w >= 0.9999f) return pose.Acc[property] / w;
+        return pose.Acc[property] + pose.Bind[property] * (1f - w);
     }
 }
 
-/// <summary>The lists a pose fills with the states that pose and their bound curves.</summary>
+/// <summary>The lists a pose fills with the states that pose and their bound curves (a step uses the first for the states it walks).</summary>
 internal sealed class PoseScratch
 {
     public readonly List<AnimationState> States = new();
@@ -757,8 +770,29 @@ internal sealed class PoseScratch
     public bool InUse;
 }
 
-/// <summary>A curve of a playing state with the slot of the bone property it drives.</summary>
-internal readonly record struct BoundCurve(AnimationCurve Curve, int Slot);
+/// <summary>A curve of a playing state with the bone (its place in the animation's bones) and the property it drives.</summary>
+internal readonly record struct BoundCurve(AnimationCurve Curve, int Bone, int Property);
+
+/// <summary>One value for each property a clip can drive on a bone (see <see cref="AnimatedProperty"/>).</summary>
+[System.Runtime.CompilerServices.InlineArray(9)]
+internal struct BoneProperties
+{
+    private float _first;
+}
+
+/// <summary>What a pose keeps for one bone: its bind values, this pose's sums and weights, the rotation last made
+/// and from which angles (so a bone held at the same angles costs no trigonometry), and its memo.</summary>
+internal struct BonePose
+{
+    public Transform? Bone;
+    public BoneProperties Bind;
+    public BoneProperties Acc;
+    public BoneProperties Weight;
+    public Vector3 LastAngles;
+    public Quaternion LastRotation;
+    public Quaternion LastRotationNormalized;
+    public BoneMemo Memo;
+}
 
 /// <summary>A bone's local values as a pose last left them; known only while nobody else has written the bone.</summary>
 internal struct BoneMemo

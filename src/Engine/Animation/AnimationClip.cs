@@ -36,9 +36,14 @@ public sealed record ClipCurve(string Path, AnimatedProperty Property, Animation
 /// <summary>Named curves on bones over a length of time, with events.</summary>
 public sealed class AnimationClip
 {
-    private readonly List<ClipCurve> _curves = new();
-    private readonly List<AnimationEvent> _events = new();
+    // A copy starts on its original's list of curves (both marked as sharing it) and takes a list of its own only
+    // when one of them sets or clears a curve: a crowd built from one family's clips holds one list per clip, not
+    // one per character. The events list is made with the first event.
+    private List<ClipCurve> _curves = new();
+    private bool _curvesShared;
+    private List<AnimationEvent>? _events;
     private float? _length;
+    private static readonly List<AnimationEvent> NoEvents = new();
 
     public AnimationClip(string name = "Clip") => Name = name;
 
@@ -69,11 +74,12 @@ public sealed class AnimationClip
 
     public ReadOnlyListView<ClipCurve> Curves => new(_curves);
 
-    public ReadOnlyListView<AnimationEvent> Events => new(_events);
+    public ReadOnlyListView<AnimationEvent> Events => new(_events ?? NoEvents);
 
     /// <summary>Set (or replace) the curve of a bone property.</summary>
     public void SetCurve(string relativePath, AnimatedProperty property, AnimationCurve curve)
     {
+        OwnCurves();
         _curves.RemoveAll(c => c.Path == relativePath && c.Property == property);
         _curves.Add(new ClipCurve(relativePath, property, curve));
         Version++;
@@ -81,12 +87,21 @@ public sealed class AnimationClip
 
     public void ClearCurves()
     {
+        OwnCurves();
         _curves.Clear();
         Version++;
     }
 
+    private void OwnCurves()
+    {
+        if (!_curvesShared) return;
+        _curves = new List<ClipCurve>(_curves);
+        _curvesShared = false;
+    }
+
     public void AddEvent(AnimationEvent e)
     {
+        _events ??= new List<AnimationEvent>();
         _events.Add(e);
         _events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
     }
@@ -100,7 +115,10 @@ public sealed class AnimationClip
     public AnimationClip Copy()
     {
         var copy = new AnimationClip(Name) { FrameRate = FrameRate, WrapMode = WrapMode, Legacy = Legacy, _length = _length };
-        copy._curves.AddRange(_curves);
+        copy._curves = _curves;
+        copy._curvesShared = _curvesShared = true;
+        if (_events is null) return copy;
+        copy._events = new List<AnimationEvent>(_events.Count);
         foreach (var e in _events)
         {
             copy._events.Add(new AnimationEvent

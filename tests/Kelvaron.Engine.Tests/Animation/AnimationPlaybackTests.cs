@@ -290,6 +290,35 @@ public sealed class AnimationPlaybackTests : IDisposable
         Assert.Equal(2, receiver.Count);
     }
 
+    [Fact]
+    public void A_figure_stepped_from_another_figures_event_keeps_both_steps_whole()
+    {
+        // A second figure, stepped by hand from the first one's events: its step runs beneath the first one's.
+        var other = new GameObject("other");
+        var otherArm = new GameObject("Arm_L");
+        otherArm.Transform.SetParent(other.Transform, false);
+        var second = other.AddComponent<Animation>();
+        second.AddClip(Clip("Wave", 0.3f, AnimatedProperty.LocalPositionY, 2f, WrapMode.Once), "Wave");
+        second.Enabled = false; // moved only by the handler below
+        var wave = _anim.GetClip("Wave")!;
+        wave.AddEvent(new AnimationEvent { Time = 0.05f, FunctionName = "Cue" });
+        wave.AddEvent(new AnimationEvent { Time = 0.55f, FunctionName = "Cue" });
+        _anim.EventFired += _ => second.Advance(0.2f);
+        _anim.Play("Attack1");
+        _anim.Blend("Wave", 1f, 0f);
+        second.Play("Wave");
+
+        _t.Frames(4, 0.1f);
+        // The first figure's two states both posed (sharing one layer, half each); the second one took its step from the first cue.
+        Assert.Equal(new Vector2(0.5f, 1f), new Vector2(_arm.LocalPosition.X, _arm.LocalPosition.Y));
+        Assert.Equal((0.2f, 2f), (second["Wave"]!.Time, otherArm.Transform.LocalPosition.Y));
+        _t.Frames(3, 0.1f);
+        // Attack1 ended at its length and the second figure's Wave at the second cue, while both steps ran.
+        Assert.False(_anim.IsPlaying("Attack1"));
+        Assert.True(_anim.IsPlaying("Wave"));
+        Assert.False(second.IsPlaying("Wave"));
+    }
+
     private sealed class Receiver : Behaviour, IAnimationEventReceiver
     {
         public int Count;

@@ -58,4 +58,27 @@ public sealed class ClipPerCharacterTests : IDisposable
         Assert.Single(clip.Curves);
         Assert.Equal("Hit", Assert.Single(clip.Events).FunctionName);
     }
+
+    [Fact]
+    public void Curves_set_or_cleared_on_the_original_after_copying_stay_off_every_copy()
+    {
+        var clip = new AnimationClip("Swing");
+        clip.SetCurve("Arm", AnimatedProperty.LocalEulerZ, AnimationCurve.Linear(0, 0, 1, 90));
+        var first = clip.Copy();
+        var second = clip.Copy();
+
+        clip.SetCurve("Arm", AnimatedProperty.LocalEulerZ, AnimationCurve.Linear(0, 0, 1, 45));
+        clip.SetCurve("Leg", AnimatedProperty.LocalEulerZ, AnimationCurve.Linear(0, 0, 1, 30));
+        second.ClearCurves();
+
+        Assert.Equal(90f, Assert.Single(first.Curves).Curve.Evaluate(1));
+        Assert.Empty(second.Curves);
+        Assert.Equal([("Arm", 45f), ("Leg", 30f)], clip.Curves.Select(c => (c.Path, c.Curve.Evaluate(1))));
+        // A copy of a copy starts from the copy's curves and events, and an event on it reaches neither.
+        first.AddEvent(new AnimationEvent { Time = 0.2f, FunctionName = "Hit" });
+        var third = first.Copy();
+        third.AddEvent(new AnimationEvent { Time = 0.4f, FunctionName = "Step" });
+        Assert.Equal((1, 2, 0), (first.Events.Count, third.Events.Count, clip.Events.Count));
+        Assert.Equal(90f, Assert.Single(third.Curves).Curve.Evaluate(1));
+    }
 }

@@ -53,7 +53,12 @@ public class Stat
     private bool boolCurrent;
     protected int intBase;
     protected int intCurrent;
-    protected readonly List<StatModifier> modifiers = new();
+    // Most of a character's stats never take a modifier: the list is made with the first one, and until then the
+    // reads go to one empty list shared by every stat (never added to).
+    private List<StatModifier>? ownModifiers;
+    private static readonly List<StatModifier> NoModifiers = new();
+    protected List<StatModifier> modifiers => ownModifiers ?? NoModifiers;
+    protected List<StatModifier> ModifiersToChange => ownModifiers ??= new List<StatModifier>();
     private int lowerBound = int.MinValue;
     private int upperBound = int.MaxValue;
 
@@ -133,14 +138,14 @@ public class Stat
         if (kind == StatValueKind.Bool && @operator is StatOperator.Addition or StatOperator.Percentage)
             throw new InvalidOperationException("Boolean mode");
         var modifier = new StatModifier(@operator, value);
-        modifiers.Add(modifier);
+        ModifiersToChange.Add(modifier);
         Recompute();
         return modifier;
     }
 
     public virtual bool RemoveModifier(StatModifier modifier)
     {
-        var removed = modifiers.Remove(modifier);
+        var removed = ownModifiers?.Remove(modifier) ?? false;
         Recompute();
         return removed;
     }
@@ -225,7 +230,7 @@ public sealed class ConsumableStat : Stat
             _ => throw new InvalidOperationException("Unsupported operator of " + @operator),
         };
         var modifier = new ConsumableModifier(@operator, value) { RemainingAmount = amount };
-        modifiers.Add(modifier);
+        ModifiersToChange.Add(modifier);
         (value < 0 ? drains : gains).Add(modifier);
         RecomputeConsumable();
         return modifier;

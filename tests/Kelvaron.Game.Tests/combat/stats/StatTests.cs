@@ -24,6 +24,26 @@ public class StatTests
     }
 
     [Fact]
+    public void A_modifier_on_one_stat_reaches_no_other_that_never_had_one()
+    {
+        var untouched = Stat.Float(StatType.RawAtk, 100);
+        var removedFrom = Stat.Int(StatType.Aether, 10);
+        var shield = new ConsumableStat(StatType.ShieldFlat, 40, 0);
+        Assert.False(removedFrom.RemoveModifier(new StatModifier(StatOperator.Addition, 5)));
+
+        var other = Stat.Float(StatType.RawAtk, 50);
+        other.AddModifier(StatOperator.Addition, 25);
+        shield.AddModifier(StatOperator.Addition, -10);
+
+        Assert.Equal((100f, 0), (untouched.FloatValue, untouched.ModifierCount));
+        Assert.Equal((10, 0), (removedFrom.IntValue, removedFrom.ModifierCount));
+        Assert.Equal((75f, 1), (other.FloatValue, other.ModifierCount));
+        Assert.Equal((30, 1), (shield.IntValue, shield.ModifierCount));
+        untouched.SetFloatBase(80);
+        Assert.Equal(80f, untouched.FloatValue);
+    }
+
+    [Fact]
     public void Int_stat_truncates_each_flat_and_the_percentage_part()
     {
         var s = Stat.Int(StatType.Aether, 10);
