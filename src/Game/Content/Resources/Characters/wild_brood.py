@@ -76,7 +76,7 @@ def spitter():
     s["141_Skill1_1"] = (skill_file("ProjectileCollisionIgnoration", "Skill1", 36, [
         at(0, anim("Skill1")),
         at(10, hc.vfx("Effect/Monster/rockSlam", 0.6)),
-        at(12, ring(4, 1.1, 2.4, [stagger()])),
+        at(12, ring(4, 1.1, 2.4)),
         at(12, sound("Sounds/Sfx/Combat/slash_heavy")),
     ], extras=ignore), 1.1)
     write_group(g, s, [], {"141_Skill1_1": 3.0})
@@ -169,7 +169,7 @@ def spend(name, key, a, b, children):
 
 
 def hog_tree():
-    """A hero at its tusks gets gored or bitten; otherwise it hunts the mission's monsters, and the hero when none
+    """A hero at its tusks gets gored now and then; otherwise it hunts the mission's monsters, and the hero when none
     is left to hunt."""
     def gore(name, *conditions):
         return seq(name, list(conditions) + [spend("gore", "gore", 4.0, 5.0, [cast("140_Skill1_1"), wait(GORE, GORE + 0.3)])],
@@ -181,8 +181,7 @@ def hog_tree():
     hunt = seq("hunt", [sel("prey", [found_kind(k) for k in PREY]),
                         sel("at the prey", [gore("gore it", in_range(2.4)), bite("bite it", in_range(2.2)), chase()])])
     hero = seq("the hero", [found(), sel("at it", [bite("bite", in_range(2.2)), chase()])])
-    gc.write_tree("Bramble_Hog", sel("Bramble_Hog", [won(), gore("gore the near one", found_near(3.5)),
-                                                     bite("the hero at its tusks", found_near(3.0)), hunt, hero,
+    gc.write_tree("Bramble_Hog", sel("Bramble_Hog", [won(), gore("gore the near one", found_near(3.5)), hunt, hero,
                                                      wait(0.4)]))
 
 
