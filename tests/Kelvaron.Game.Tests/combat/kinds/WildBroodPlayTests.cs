@@ -41,7 +41,7 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
         && ticker.HitTargets.Any(c => (c as DefaultSkillCharacter)?.Entity is { } e && who(e));
 
     [Fact]
-    public void The_hogs_come_in_on_a_side_of_their_own_that_the_hero_and_the_monsters_both_strike()
+    public void The_hogs_come_in_on_a_side_of_their_own_and_fight_both_the_hero_and_the_monsters()
     {
         using var game = GloamFight.Start(new DungeonId(400, 3, Difficulty.Normal), 1, heroLevel: 30);
         var logic = game.Find<DungeonLogic>()!;
@@ -50,19 +50,23 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
         // The spawner puts them in their configured group, and none of them is filed with the monsters.
         Assert.Empty(Living(logic, TeamGroups.B, Hog));
         var struckBy = new HashSet<int>();
+        var hogStruck = new HashSet<string>();
         var hits = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
         void OnTaken(object? _, DamageEventArgs e)
         {
             if (e.target.Group == TeamGroups.C && e.Attacker is { } a) struckBy.Add(a == hero ? 1 : KindOf(a));
+            if (KindOf(e.Attacker) == Hog) hogStruck.Add(e.target == hero ? "hero" : e.target.Group + KindOf(e.target));
         }
         hits.DamageTaken += OnTaken;
-        // The hero playing by itself goes for them as for any monster, and the monsters' blows land on them too.
-        var ended = !game.Until(() => struckBy.Contains(1) && struckBy.Any(k => k > 1 && k != Hog) || FightEndLog.EndedCount > 0, 60 * 150);
+        // The hero playing by itself goes for them as for any monster, the monsters' blows land on them too, and they
+        // hunt the monsters and gore the hero.
+        bool Both() => struckBy.Contains(1) && struckBy.Any(k => k > 1 && k != Hog)
+                       && hogStruck.Contains("hero") && hogStruck.Any(t => t.StartsWith(TeamGroups.B, StringComparison.Ordinal));
+        game.Until(() => Both() || FightEndLog.EndedCount > 0, 60 * 150);
         hits.DamageTaken -= OnTaken;
-        output.WriteLine($"hogs struck by {string.Join(", ", struckBy)}");
-        Assert.False(ended, $"the hogs were struck only by {string.Join(", ", struckBy)}");
-        Assert.Contains(1, struckBy);
-        Assert.Contains(struckBy, k => k > 1 && k != Hog);
+        output.WriteLine($"hogs struck by {string.Join(", ", struckBy)}; hogs struck {string.Join(", ", hogStruck)}");
+        Assert.True(Both(), $"hogs struck by {string.Join(", ", struckBy)}; hogs struck {string.Join(", ", hogStruck)}");
+        Assert.DoesNotContain(hogStruck, t => t.StartsWith(TeamGroups.C, StringComparison.Ordinal));
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
     }
 
