@@ -98,18 +98,18 @@ def feinter():
         at(0, anim("Skill1")),
         at(0, switch(ring_id, False)),
         at(0, hc.vfx("Effect/Common/landDust", 0.8)),
-        at(10, hc.vfx("Effect/Monster/castCircle", 0.6)),
-        at(12, ring(4, 1.0, 2.6)),
-        at(26, switch(ring_id, True)),
-        at(26, hc.vfx("Effect/Monster/firePillar", 0.8)),
-        at(36, ring(4, 1.0, 2.6)),
-        at(36, sound("Sounds/Sfx/Combat/slam_explosion")),
+        at(6, hc.vfx("Effect/Monster/castCircle", 0.5)),
+        at(8, ring(4, 1.0, 2.6)),
+        at(15, switch(ring_id, True)),
+        at(15, hc.vfx("Effect/Monster/firePillar", 0.7)),
+        at(22, ring(4, 1.0, 2.6)),
+        at(22, sound("Sounds/Sfx/Combat/slam_explosion")),
     ]
     burst = [
         at(0, hc.vfx("Effect/Common/bombBlast", 0.6)),
         at(0, sound("Sounds/Sfx/Combat/slash_heavy")),
     ]
-    content = skill_file("OnOffTogglePassiveSkill", "Skill1", 60, first)
+    content = skill_file("OnOffTogglePassiveSkill", "Skill1", 45, first)
     for e in burst:
         e["trigger"]["__value__"]["relative"] = True
     content["events"] = json.dumps([{"events": first, "isRelative": False}, {"events": burst, "isRelative": True}],
@@ -159,7 +159,7 @@ def won():
 
 
 # A cast does not wait for its skill: the pause after it outlasts the skill, so one cast never runs over the last.
-BITE, GORE, SPIT, BRISTLE, RING, BLOW = 1.0, 1.25, 1.05, 1.25, 2.05, 1.05
+BITE, GORE, SPIT, BRISTLE, RING, BLOW = 1.0, 1.25, 1.05, 1.25, 1.55, 1.05
 
 
 def spend(name, key, a, b, children):
