@@ -218,7 +218,10 @@ public sealed class ProjectileReflectionSkill : DefaultKvSkill
     }
 }
 
-/// <summary>Its projectiles never damage the characters of one entity group.</summary>
+/// <summary>
+/// Its projectiles never damage the characters of one entity group: a struck member of that group is dropped from the
+/// hit, every other target of it is hit as usual. Only that group is spared, not the groups on its side.
+/// </summary>
 public sealed class ProjectileCollisionIgnoration(DefaultKvSkill.Dependencies dependencies) : DefaultKvSkill(dependencies)
 {
     private readonly ProjectileCollisionIgnorationInfo info = CatalogueSettings.Of(dependencies.SkillConfig, ProjectileCollisionIgnorationInfo.ParseFromJson);
@@ -230,7 +233,7 @@ public sealed class ProjectileCollisionIgnoration(DefaultKvSkill.Dependencies de
         var keptPoints = new List<Vector2>(targets.Count);
         for (var i = 0; i < targets.Count; i++)
         {
-            if ((targets[i] as DefaultSkillCharacter)?.Entity is { } target && KV.AI.CombatQuery.SameSide(target.Group, info.group)) continue;
+            if ((targets[i] as DefaultSkillCharacter)?.Entity is { } target && string.Equals(target.Group, info.group, StringComparison.Ordinal)) continue;
             keptTargets.Add(targets[i]);
             keptFactors.Add(factors[i]);
             keptPoints.Add(hitPoints[i]);
