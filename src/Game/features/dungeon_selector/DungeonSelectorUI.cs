@@ -87,12 +87,28 @@ public class DungeonSelectorUI : View
                 var target = TestHeroPower.Target(power, pending, configManager);
                 TestHeroPower.Report(pending, target, TestHeroPower.Fit(state.Loadout(0), target, configManager));
             }
-            StartTestFight(pending, fillUnlockedSkills: level is not null || powerAsked);
+            var fill = level is not null || powerAsked;
+            _pendingStart = () => StartTestFight(pending, fillUnlockedSkills: fill);
+            // The sign-in's answer runs the new day's resets, and a seeded shop roll among them starts the shared
+            // random source again from the clock: a seeded fight begins only after that, so that its numbers
+            // never depend on when the server answered.
+            if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<SignInService>(out var signIn))
+                signIn.Ready.Then(_ => _signInSettled = true);
+            else
+                _signInSettled = true;
         }
     }
 
+    private System.Action? _pendingStart;
+    private bool _signInSettled;
+
     protected override void Update()
     {
+        if (_pendingStart is { } start && _signInSettled)
+        {
+            _pendingStart = null;
+            start();
+        }
         if (ready && EngineHost.Current?.Input.GetKeyDown(Key.Return) == true) StartTestFight();
     }
 

@@ -2,11 +2,7 @@ using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using KV.Config;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Tower.Cloud;
 
 namespace Kelvaron.Game.Tests.Features.Tower;
@@ -15,7 +11,7 @@ namespace Kelvaron.Game.Tests.Features.Tower;
 [Collection(GameDriver.Collection)]
 public sealed class HostileServerTests : IAsyncLifetime
 {
-    private WebApplication? _app;
+    private StandInServer? _server;
     private string _address = string.Empty;
 
     private const string Board = """
@@ -29,18 +25,17 @@ public sealed class HostileServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        _app = builder.Build();
-        _app.MapPost("/auth/signIn", () => Results.Text("""{"userId":"x","token":"t"}""", "application/json"));
-        _app.MapGet("/us-central1/tower-getLeaderboard", () => Results.Text(Board, "application/json"));
-        await _app.StartAsync();
-        _address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        _server = await StandInServer.StartAsync(app =>
+        {
+            app.MapPost("/auth/signIn", () => Results.Text("""{"userId":"x","token":"t"}""", "application/json"));
+            app.MapGet("/us-central1/tower-getLeaderboard", () => Results.Text(Board, "application/json"));
+        });
+        _address = _server.Address;
     }
 
     public async Task DisposeAsync()
     {
-        if (_app is not null) await _app.DisposeAsync();
+        if (_server is not null) await _server.DisposeAsync();
     }
 
     [Fact]
