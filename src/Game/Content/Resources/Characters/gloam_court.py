@@ -250,9 +250,9 @@ def lantern():
                                                                  stop=False, reset=-1, wait=-1),
                         [lifetime("AtkAndHp", "Effect/Common/hitSpark", atk=BOLT_BITE, hp=1),
                          lifetime("Duration", lifetimeInSeconds=1.0), lifetime("ObstacleContact", filter=WALLS)],
-                        radius=0.3, pivot=(0.7, 1.1))) for f in (8, 14, 20)]
+                        radius=0.3, pivot=(0.7, 1.1))) for f in (6, 11, 16)]
     s["122_NormalAttack1_1"] = (skill_file("DefaultSkill", "Attack1", 36, [at(0, anim("Attack1"))] + bolts
-                                           + [at(8, sound("Sounds/Sfx/Combat/slash_light"))]), 1.0)
+                                           + [at(6, sound("Sounds/Sfx/Combat/slash_light"))]), 1.0)
     write_group(g, s, [], {})
 
 
