@@ -96,6 +96,18 @@ public static class CharacterModels
             Accent = new(0.35f, 0.95f, 1f), Eyes = new(0.5f, 1f, 1f), Hair = false, Horns = true },
         new() { Group = 151, Index = 1, DisplayName = "Rift Totem", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 1.2f,
             Primary = new(0.28f, 0.2f, 0.5f), Secondary = new(0.14f, 0.1f, 0.3f), Eyes = new(0.4f, 1f, 1f) },
+        // The tide duelist of the secret missions: a lean fencer in sea-blue with a foam-white accent.
+        new() { Group = 170, Index = 1, DisplayName = "Tide Duelist", Weapon = RigWeapon.Spear, Scale = 1.0f, Bulk = 0.9f,
+            Primary = new(0.16f, 0.36f, 0.56f), Secondary = new(0.1f, 0.2f, 0.34f), Skin = new(0.6f, 0.72f, 0.78f),
+            Accent = new(0.9f, 0.96f, 1f), Eyes = new(0.6f, 0.95f, 1f), Hair = false, Helmet = true },
+
+        // The grave host: a lord in barrow-grey with a corpse-green glow, and the rooted thralls it raises from the ground.
+        new() { Group = 160, Index = 1, DisplayName = "Grave Lord", Weapon = RigWeapon.GreatSword, Scale = 1.15f, Bulk = 1.25f,
+            Primary = new(0.28f, 0.32f, 0.3f), Secondary = new(0.15f, 0.17f, 0.17f), Skin = new(0.6f, 0.64f, 0.56f),
+            Accent = new(0.55f, 0.95f, 0.45f), Eyes = new(0.65f, 1f, 0.4f), Hair = false, Helmet = true, Cape = true },
+        new() { Group = 161, Index = 1, DisplayName = "Grave Thrall", Weapon = RigWeapon.Claws, Scale = 0.9f, Bulk = 0.8f,
+            Primary = new(0.34f, 0.36f, 0.3f), Secondary = new(0.2f, 0.21f, 0.18f), Skin = new(0.56f, 0.6f, 0.5f),
+            Accent = new(0.45f, 0.7f, 0.4f), Eyes = new(0.6f, 1f, 0.45f), Hair = false },
 
         // The boss: larger, with a strong accent.
         new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,

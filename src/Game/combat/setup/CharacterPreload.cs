@@ -15,11 +15,11 @@ public sealed partial class SetupCombatCmd
 {
     /// <summary>
     /// Characters always preloaded besides the dungeon's own and the hero: the pickup carrier, the characters every
-    /// fight keeps ready, the imp a warden calls and the lantern an oracle's rite wakes.
+    /// fight keeps ready, the imp a warden calls, the thrall a grave lord raises and the lantern an oracle's rite wakes.
     /// </summary>
     public static readonly IReadOnlyList<CharacterId> FixedPreloadIds =
     [
-        new(100, 1), .. KV.Combat.Hud.PreloadedCharacters.Ids, new(109, 1), new(122, 1),
+        new(100, 1), .. KV.Combat.Hud.PreloadedCharacters.Ids, new(109, 1), new(161, 1), new(122, 1),
     ];
 
     /// <summary>The trees kept for each summon of the fixed ids: a caster calls a few at a time.</summary>
@@ -136,11 +136,12 @@ public sealed partial class SetupCombatCmd
             var id = CharacterOfKey(key);
             foreach (var (level, count) in levels) Add(characters.GetLevelStat(dungeon, id, level).ai, count, replace: false);
         }
-        // A summon comes without a spawn of its own: its tree is kept for it all the same.
+        // A summon comes without a spawn of its own: its trees are kept for it all the same, on top of those of its
+        // kind's own spawns when the waves list it too (a summoned one takes a tree the listed ones still need).
         foreach (var id in FixedPreloadIds)
         {
             if (!characters.TryGetConstantStat(id, out _) || !characters.TryGetLevelStat(dungeon, id, 1, out var first)) continue;
-            if (!string.IsNullOrEmpty(first.ai) && first.ai != Utils.NullTag && !table.Exists(e => e.Name == first.ai)) Add(first.ai, SummonTreeCount, replace: true);
+            if (!string.IsNullOrEmpty(first.ai) && first.ai != Utils.NullTag) Add(first.ai, SummonTreeCount, replace: false);
         }
         Add(hero.GroupId == 1 ? "CHARACTER_1" : "MONSTER_TEST", 2, replace: true);
         Add(Utils.NullTag, 1, replace: true);

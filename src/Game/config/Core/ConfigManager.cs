@@ -341,6 +341,8 @@ public sealed partial class ConfigManager
     {
         foreach (var (key, row) in own.skills) monsters.skills[key] = row;
         foreach (var (id, list) in own.GroupPassivePreferences()) monsters.passivePreferences[id] = list;
+        if (!own.useResources) return;
+        foreach (var (key, row) in own.resources) monsters.resources[key] = row;
     }
 
     private void MergeHeroSkills(HeroConfig heroes, int groupId, SkillStatsConfig own)

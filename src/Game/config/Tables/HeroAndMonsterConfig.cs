@@ -55,7 +55,8 @@ public sealed class HeroAndMonsterConfig : IConfig
 
     public bool TryGetDescription(SkillId id, out SkillDescriptionEntry entry) => Heroes.TryGetDescription(id, out entry);
 
-    public bool TryGetResource(SkillId id, out SkillResourceEntry entry) => Heroes.TryGetResource(id, out entry);
+    /// <summary>A skill's costs: the hero table's row, else the monster table's (kept only for groups whose costs apply).</summary>
+    public bool TryGetResource(SkillId id, out SkillResourceEntry entry) => Heroes.TryGetResource(id, out entry) || Monsters.TryGetResource(id, out entry);
 
     public bool TryGetSkill(int subId, SkillId id, out SkillConfigEntry entry) =>
         Heroes.TryGetSkill(id, out entry) || Monsters.TryGetSkill(subId, id, out entry);

@@ -49,6 +49,12 @@ public sealed class MonsterConfig : IConfig
     /// <summary>Filled from the per-group skill files.</summary>
     [JsonIgnoreMember] public Dictionary<CharacterId, List<SkillId>> passivePreferences = new();
 
+    /// <summary>
+    /// The costs (cooldown, charges, aether) of the skills of the groups whose skill file says its costs apply
+    /// (<see cref="SkillStatsConfig.useResources"/>); the other groups' skills cost nothing. Filled from those files.
+    /// </summary>
+    [JsonIgnoreMember] public Dictionary<string, SkillResourceEntry> resources = new();
+
     private readonly Dictionary<string, NodeStats> _nodes = new(StringComparer.Ordinal);
 
     public void OnLoaded(string text)
@@ -109,6 +115,8 @@ public sealed class MonsterConfig : IConfig
         return skills.TryGetValue(variation.Text, out entry!) || skills.TryGetValue(skillId.Text, out entry!);
     }
 
+    public bool TryGetResource(SkillId id, out SkillResourceEntry entry) => resources.TryGetValue(id.Text, out entry!);
+
     public List<SkillId> GetPassivePreferences(CharacterId id) => passivePreferences.TryGetValue(id, out var list) ? list : new List<SkillId>();
 
     /// <summary>The character's own skills: its group's rows, its variation rows in place of their base rows, no universal ones.</summary>
@@ -164,6 +172,12 @@ public sealed class SkillStatsConfig
     public Dictionary<string, SkillResourceEntry> resources = new();
     public Dictionary<string, SkillDescriptionEntry> descriptions = new();
     public Dictionary<string, PassivePreferenceEntry> passivePreferences = new();
+
+    /// <summary>
+    /// A monster group's file: whether its skills take the costs of its <see cref="resources"/> rows. Off by default,
+    /// so a monster file's rows cost nothing unless it says so (the heroes' files always apply theirs).
+    /// </summary>
+    public bool useResources;
 
     /// <summary>Each character kind's preferred passive skills, in row order; a bad skill id throws.</summary>
     public Dictionary<CharacterId, List<SkillId>> GroupPassivePreferences()

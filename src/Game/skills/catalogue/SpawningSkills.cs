@@ -104,16 +104,47 @@ public sealed class ZOffsetSpawnSkill : DefaultKvSkill
     }
 }
 
-/// <summary>A monster that rises from below the ground line: its model is lifted by its own depth and its controller settles.</summary>
+/// <summary>
+/// A monster that rises from below the ground line: its model is lifted by its own depth and its controller settles,
+/// its body standing on the ground while its model is still down where it came in; over the skill the model rises
+/// back to the body, and it stands on the ground line once the skill ends, however it ends.
+/// </summary>
 public sealed class NegativeYOffsetSpawnSkill(DefaultKvSkill.Dependencies dependencies) : DefaultKvSkill(dependencies)
 {
+    private Kelvaron.Engine.Transform? model;
+    private Vector3 rest;
+    private float depth;
+
+    /// <summary>The height the monster came in at, which its model was lifted by.</summary>
+    public float Depth => depth;
+
+    /// <summary>The model being raised, or null before the cast.</summary>
+    public Kelvaron.Engine.Transform? Model => model;
+
     public override void OnCast(SkillCharacter character)
     {
         base.OnCast(character);
-        var model = CatalogueSettings.ModelOf(character)
-                    ?? throw new InvalidOperationException("A rise from below the ground needs the character's model");
-        model.LocalPosition += new Vector3(0f, character.Position().Y, 0f);
+        model = CatalogueSettings.ModelOf(character)
+                ?? throw new InvalidOperationException("A rise from below the ground needs the character's model");
+        rest = model.LocalPosition;
+        depth = character.Position().Y;
+        model.LocalPosition += new Vector3(0f, depth, 0f);
         (character as DefaultSkillCharacter)?.Movement?.Move(Vector3.Zero);
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        base.OnUpdate(deltaTime);
+        if (model is null || depth == 0f) return;
+        // Quick out of the ground, slowing as it reaches the top.
+        var left = Duration > 0f ? 1f - Math.Clamp(Elapsed / Duration, 0f, 1f) : 0f;
+        model.LocalPosition = rest + new Vector3(0f, depth * left * left, 0f);
+    }
+
+    public override void OnPreFinish(SkillCharacter character)
+    {
+        base.OnPreFinish(character);
+        if (model is not null && depth != 0f) model.LocalPosition = rest;
     }
 }
 

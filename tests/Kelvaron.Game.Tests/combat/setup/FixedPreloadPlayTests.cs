@@ -33,6 +33,26 @@ public sealed class FixedPreloadPlayTests
         Assert.Null(trees.Take("NULL").Tree);
     }
 
+    /// <summary>
+    /// The warden's imp comes by summons in every fight and also stands in secret mission 1's waves: that node keeps
+    /// the summon's trees on top of the waves' own, so a summoned imp never takes the last tree a listed one needs.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(400, 1, true)]
+    public void A_summoned_kinds_trees_come_on_top_of_those_its_listed_spawns_need(int map, int node, bool listed)
+    {
+        var dungeon = new DungeonId(map, node, Difficulty.Normal);
+        using var game = Kelvaron.Game.Tests.Combat.Kinds.GloamFight.Start(dungeon, heroLevel: 30);
+        var imp = game.Get<ConfigManager>().Get<HeroAndMonsterConfig>().GetLevelStat(dungeon, new CharacterId(109, 1), 1).ai;
+        var binder = game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder;
+        var trees = binder.GetInstance<KV.AI.AiTreePool>();
+        var inWaves = binder.GetInstance<KV.Combat.Spawns.DungeonSpawnConfig>().Data!.PeakChallengesPerMonster().GetValueOrDefault("109_1");
+        Assert.Equal(listed, inWaves > 0);
+        Assert.True(trees.CountOf(imp) >= inWaves + KV.Combat.Setup.SetupCombatCmd.SummonTreeCount,
+            $"{trees.CountOf(imp)} trees of '{imp}' for {inWaves} listed imps and the summoned ones");
+    }
+
     [Fact]
     public void A_fighter_carries_one_hit_zone_weight_on_its_body()
     {
