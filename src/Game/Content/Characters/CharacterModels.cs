@@ -80,6 +80,11 @@ public static class CharacterModels
         new() { Group = 121, Index = 1, DisplayName = "Gloam Oracle", Weapon = RigWeapon.Staff, Scale = 1.1f, Bulk = 1.05f,
             Primary = new(0.3f, 0.22f, 0.48f), Secondary = new(0.16f, 0.12f, 0.28f), Skin = new(0.58f, 0.54f, 0.72f),
             Accent = new(0.95f, 0.7f, 1f), Eyes = new(1f, 0.85f, 0.5f), Hair = false, Horns = true, Cape = true },
+        // The lantern shade the oracle's rite wakes and the court loses to the hero: a small hooded figure in dawn
+        // gold and ivory, its staff a lantern pole.
+        new() { Group = 122, Index = 1, DisplayName = "Dawn Lantern", Weapon = RigWeapon.Staff, Scale = 0.85f, Bulk = 0.85f,
+            Primary = new(0.95f, 0.8f, 0.45f), Secondary = new(0.62f, 0.5f, 0.3f), Skin = new(0.95f, 0.9f, 0.78f),
+            Accent = new(1f, 0.95f, 0.6f), Eyes = new(1f, 0.98f, 0.8f), Hair = false, Cape = true },
 
         // The rift stalker: a lean clawed hunter in dusk violet with a rift-cyan glow.
         new() { Group = 150, Index = 1, DisplayName = "Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,

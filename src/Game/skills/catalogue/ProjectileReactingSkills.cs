@@ -47,9 +47,6 @@ public sealed class BloodParticleInfo
     public static BloodParticleInfo ParseFromJson(string? text) => CatalogueSettings.Parse<BloodParticleInfo>(text);
 }
 
-/// <summary>Marks a projectile as a reflection, which is never reflected again.</summary>
-public sealed class ReflectedProjectileComponent;
-
 /// <summary>
 /// While it watches, every projectile of the caster's other skills that touches the ground obstacle ("bottom") makes
 /// it launch its bomb from the point ahead of the caster's weapon bone.
