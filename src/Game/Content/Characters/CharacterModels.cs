@@ -80,6 +80,11 @@ public static class CharacterModels
         new() { Group = 121, Index = 1, DisplayName = "Gloam Oracle", Weapon = RigWeapon.Staff, Scale = 1.1f, Bulk = 1.05f,
             Primary = new(0.3f, 0.22f, 0.48f), Secondary = new(0.16f, 0.12f, 0.28f), Skin = new(0.58f, 0.54f, 0.72f),
             Accent = new(0.95f, 0.7f, 1f), Eyes = new(1f, 0.85f, 0.5f), Hair = false, Horns = true, Cape = true },
+        // The lantern shade the oracle's rite wakes and the court loses to the hero: a small hooded figure in dawn
+        // gold and ivory, its staff a lantern pole.
+        new() { Group = 122, Index = 1, DisplayName = "Dawn Lantern", Weapon = RigWeapon.Staff, Scale = 0.85f, Bulk = 0.85f,
+            Primary = new(0.95f, 0.8f, 0.45f), Secondary = new(0.62f, 0.5f, 0.3f), Skin = new(0.95f, 0.9f, 0.78f),
+            Accent = new(1f, 0.95f, 0.6f), Eyes = new(1f, 0.98f, 0.8f), Hair = false, Cape = true },
 
         // The rift stalker: a lean clawed hunter in dusk violet with a rift-cyan glow.
         new() { Group = 150, Index = 1, DisplayName = "Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
@@ -103,6 +108,17 @@ public static class CharacterModels
         new() { Group = 161, Index = 1, DisplayName = "Grave Thrall", Weapon = RigWeapon.Claws, Scale = 0.9f, Bulk = 0.8f,
             Primary = new(0.34f, 0.36f, 0.3f), Secondary = new(0.2f, 0.21f, 0.18f), Skin = new(0.56f, 0.6f, 0.5f),
             Accent = new(0.45f, 0.7f, 0.4f), Eyes = new(0.6f, 1f, 0.45f), Hair = false },
+
+        // The wild brood of the secret missions: a bristling hog of the wilds (its own side, in earthy brown and moss),
+        // the thorn spitter whose thorns its hide turns, and the ember feinter.
+        new() { Group = 140, Index = 1, DisplayName = "Bramble Hog", Body = RigBody.Beast, Weapon = RigWeapon.None, Scale = 0.9f,
+            Primary = new(0.46f, 0.34f, 0.2f), Secondary = new(0.28f, 0.36f, 0.18f), Eyes = new(1f, 0.7f, 0.2f) },
+        new() { Group = 141, Index = 1, DisplayName = "Thorn Spitter", Weapon = RigWeapon.None, Scale = 0.9f, Bulk = 0.9f,
+            Primary = new(0.22f, 0.42f, 0.32f), Secondary = new(0.12f, 0.26f, 0.2f), Skin = new(0.44f, 0.58f, 0.48f),
+            Accent = new(0.7f, 0.9f, 0.4f), Eyes = new(0.9f, 1f, 0.5f), Hair = false, Horns = true },
+        new() { Group = 142, Index = 1, DisplayName = "Ember Feinter", Weapon = RigWeapon.Staff, Scale = 0.95f,
+            Primary = new(0.26f, 0.24f, 0.42f), Secondary = new(0.14f, 0.12f, 0.24f), Skin = new(0.5f, 0.46f, 0.6f),
+            Accent = new(1f, 0.55f, 0.2f), Eyes = new(1f, 0.7f, 0.3f), Hair = false, Cape = true },
 
         // The boss: larger, with a strong accent.
         new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,

@@ -47,6 +47,10 @@ public static class SkillEffectTemplates
     // The rift stalker's claw on a hero: a cyan spark, or a burst when the claw throws.
     [Template("Effect/Monster/riftSpark")] private static GameObject RiftSpark() => Spark("riftSpark", new Color(0.35f, 0.95f, 1f), 0.6f);
     [Template("Effect/Monster/riftBurst")] private static GameObject RiftBurst() => Spark("riftBurst", new Color(0.55f, 0.6f, 1f), 1.1f);
+    // The oracle's mirror ward, an upright pane of dusk light before it; the shards it breaks into; the lantern's bolts.
+    [Template("Effect/Monster/gloamMirror")] private static GameObject GloamMirror() => Missile("gloamMirror", PrimitiveMesh.Sphere, new Vector3(0.3f, 2f, 1.2f), new Color(0.85f, 0.65f, 1f, 0.7f));
+    [Template("Effect/Monster/mirrorShard")] private static GameObject MirrorShard() => Missile("mirrorShard", PrimitiveMesh.Box, new Vector3(0.45f, 0.1f, 0.1f), new Color(0.95f, 0.85f, 1f));
+    [Template("Effect/Hero/dawnBolt")] private static GameObject DawnBolt() => Missile("dawnBolt", PrimitiveMesh.Sphere, new Vector3(0.55f, 0.22f, 0.22f), new Color(1f, 0.85f, 0.4f));
     [Template("Effect/Monster/riftMote")] private static GameObject RiftMote() => Missile("riftMote", PrimitiveMesh.Sphere, new Vector3(0.35f), new Color(0.4f, 1f, 1f));
     [Template("Effect/Monster/screech")] private static GameObject Screech() => Missile("screech", PrimitiveMesh.Sphere, new Vector3(1f, 1f, 0.1f), new Color(0.8f, 0.7f, 1f));
 

@@ -15,11 +15,11 @@ public sealed partial class SetupCombatCmd
 {
     /// <summary>
     /// Characters always preloaded besides the dungeon's own and the hero: the pickup carrier, the characters every
-    /// fight keeps ready, the imp a warden calls and the thrall a grave lord raises.
+    /// fight keeps ready, the imp a warden calls, the thrall a grave lord raises and the lantern an oracle's rite wakes.
     /// </summary>
     public static readonly IReadOnlyList<CharacterId> FixedPreloadIds =
     [
-        new(100, 1), .. KV.Combat.Hud.PreloadedCharacters.Ids, new(109, 1), new(161, 1),
+        new(100, 1), .. KV.Combat.Hud.PreloadedCharacters.Ids, new(109, 1), new(161, 1), new(122, 1),
     ];
 
     /// <summary>The trees kept for each summon of the fixed ids: a caster calls a few at a time.</summary>

@@ -47,9 +47,6 @@ public sealed class BloodParticleInfo
     public static BloodParticleInfo ParseFromJson(string? text) => CatalogueSettings.Parse<BloodParticleInfo>(text);
 }
 
-/// <summary>Marks a projectile as a reflection, which is never reflected again.</summary>
-public sealed class ReflectedProjectileComponent;
-
 /// <summary>
 /// While it watches, every projectile of the caster's other skills that touches the ground obstacle ("bottom") makes
 /// it launch its bomb from the point ahead of the caster's weapon bone.
@@ -218,7 +215,10 @@ public sealed class ProjectileReflectionSkill : DefaultKvSkill
     }
 }
 
-/// <summary>Its projectiles never damage the characters of one entity group.</summary>
+/// <summary>
+/// Its projectiles never damage the characters of one entity group: a struck member of that group is dropped from the
+/// hit, every other target of it is hit as usual. Only that group is spared, not the groups on its side.
+/// </summary>
 public sealed class ProjectileCollisionIgnoration(DefaultKvSkill.Dependencies dependencies) : DefaultKvSkill(dependencies)
 {
     private readonly ProjectileCollisionIgnorationInfo info = CatalogueSettings.Of(dependencies.SkillConfig, ProjectileCollisionIgnorationInfo.ParseFromJson);
@@ -230,7 +230,7 @@ public sealed class ProjectileCollisionIgnoration(DefaultKvSkill.Dependencies de
         var keptPoints = new List<Vector2>(targets.Count);
         for (var i = 0; i < targets.Count; i++)
         {
-            if ((targets[i] as DefaultSkillCharacter)?.Entity is { } target && KV.AI.CombatQuery.SameSide(target.Group, info.group)) continue;
+            if ((targets[i] as DefaultSkillCharacter)?.Entity is { } target && string.Equals(target.Group, info.group, StringComparison.Ordinal)) continue;
             keptTargets.Add(targets[i]);
             keptFactors.Add(factors[i]);
             keptPoints.Add(hitPoints[i]);

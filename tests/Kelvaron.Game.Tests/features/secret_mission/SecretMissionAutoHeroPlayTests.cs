@@ -46,18 +46,24 @@ public sealed class SecretMissionAutoHeroPlayTests
         var casts = 0;
         var landed = 0;
         var lastCast = int.MinValue;
+        SkillId? dash = null;
         var frame = 0;
-        hero.CharacterOfOrNull()!.SkillCast += (_, e) =>
+        var heroCharacter = hero.CharacterOfOrNull()!;
+        heroCharacter.SkillCast += (_, e) =>
         {
             if (e.skillId.Category != SkillCategory.DashAttack) return;
             casts++;
             lastCast = frame;
+            dash = e.skillId;
         };
         var hits = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
         var hitThisCast = -1;
         hits.DamageTaken += (_, e) =>
         {
-            if (e.Attacker != hero || lastCast < 0 || frame - lastCast > 30 || hitThisCast == lastCast) return;
+            // A hit while the last dash attack still runs is its hit: with the wild brood about, a lunge of seed 2 lands
+            // 40 frames after its cast, past a fixed window of 30.
+            if (e.Attacker != hero || lastCast < 0 || hitThisCast == lastCast || dash is null) return;
+            if (!heroCharacter.FindOngoingSkills(dash).Any(s => !s.IsFinish())) return;
             hitThisCast = lastCast;
             landed++;
         };

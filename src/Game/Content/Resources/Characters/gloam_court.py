@@ -1,19 +1,22 @@
 #!/usr/bin/env python3
 """Writes the Gloam Court's tables: the Gloam Archer (group 120, a ranged mob that shoots arrows, lobs bombs, throws a
-returning glaive and lets loose a seeking wisp) and the Gloam Oracle (group 121, an elite whose blade rides its staff,
-whose orbs circle it and whose hex falls where its enemy stands). Their behaviour trees read the fight through
-counters, states, cooldowns and chances kept on the blackboard. Run by hand from this folder; the output is committed.
+returning glaive and lets loose a seeking wisp), the Gloam Oracle (group 121, an elite whose blade rides its staff,
+whose orbs circle it, whose hex falls where its enemy stands and whose mirror ward, struck down by shots, throws its
+shards back at the court) and the Dawn Lantern (group 122, a lantern shade the oracle's rite wakes, which takes the
+hero's side and shoots at the court). Their behaviour trees read the fight through counters, states, cooldowns and
+chances kept on the blackboard. Run by hand from this folder; the output is committed.
 
   python3 gloam_court.py
 
-Writes Group_120/ and Group_121/ skill files, Config/General/120_SkillConfig.json and 121_SkillConfig.json, the two
-monsters' rows in Config/General/StaticMonsterConfig.json and their behaviour trees under AI/Behaviour/.
+Writes Group_120/ to Group_122/ skill files, Config/General/120_SkillConfig.json to 122_SkillConfig.json, the three
+characters' rows in Config/General/StaticMonsterConfig.json and their behaviour trees under AI/Behaviour/.
 """
 import json
 import os
 
 import hex_coven as hc
-from hex_coven import A, at, anim, sound, typed, skill_file, write_group, self_modifier, modifier, seconds, node
+from hex_coven import A, at, anim, sound, typed, skill_file, skill_file_phases, write_group, self_modifier, modifier, \
+    seconds, node
 
 AI = hc.AI
 
@@ -48,9 +51,17 @@ def circle(radius, x=0.0, y=0.0):
                                                           "relativePositionOfCenter": {"x": x, "y": y}, "radius": radius})
 
 
-def shot(path, scale, path_config, lifetimes, radius=0.35, pivot=(0.9, 1.1), interval=1.0, lock=0, on_hit=(), group=-1):
+def after(frame, action, tag=""):
+    """An event of a later phase, at a frame counted from the phase's start."""
+    event = at(frame, action, tag)
+    event["trigger"]["__value__"]["relative"] = True
+    return event
+
+
+def shot(path, scale, path_config, lifetimes, radius=0.35, pivot=(0.9, 1.1), interval=1.0, lock=0, on_hit=(), group=-1,
+         collision=-1, centre=(0.0, 0.0)):
     """A ranged projectile from the caster's pivot, hurting each enemy once per interval (shots of one cast in one
-    ticker group keep one rhythm between them)."""
+    ticker group keep one rhythm between them); a collision mask of 0 touches no character, only projectiles."""
     return typed(A + "CastProjectileAction", {
         "actionType": "CastProjectile",
         "projectile": typed(A + "CastProjectileAction+RangerProjectile", {
@@ -58,8 +69,8 @@ def shot(path, scale, path_config, lifetimes, radius=0.35, pivot=(0.9, 1.1), int
             "damageTickerConfig": typed(A + "CastProjectileAction+TargetIntervalDamageTickerConfig",
                                         {"group": group, "damageTickerType": "TargetInterval",
                                          "intervalInSeconds": interval}),
-            "isHpPercent": False, "deathBehavior": "Neutral", "blockable": True, "collision": -1, "sleep": 0,
-            "phaseSwitch": False, "prefabPath": path, "trajectoryConfig": path_config, "hitBox": circle(radius),
+            "isHpPercent": False, "deathBehavior": "Neutral", "blockable": True, "collision": collision, "sleep": 0,
+            "phaseSwitch": False, "prefabPath": path, "trajectoryConfig": path_config, "hitBox": circle(radius, *centre),
             "lockDuration": lock, "lockEid": -1, "clampY": False,
             "flipRelativePositionTowardCasterFacingDirection": True, "pivotPosition": {"x": pivot[0], "y": pivot[1]},
             "useOwnPivotPosition": True}),
@@ -190,7 +201,59 @@ def oracle():
     s["121_PassiveStat1_1"] = (skill_file("ScaleAStatsByOtherStatsSkill", "", 0, [
         hc.stats("Steel", "RawAtk", "Addition", 0)],
         extras={"influencerStatsType": 101, "tag": "Steel", "percent": 0.005, "update": True}, passive=True), 1.0)
+    s["121_Skill4_1"] = (mirror_ward(), 1.0)
     write_group(g, s, ["121_PassiveStat1_1"], {"121_Skill1_1": 6.0, "121_Skill2_1": 4.0, "121_Skill3_1": 14.0})
+
+
+# Shots that wear a ward down: each takes this much from the ward it strikes (and is itself spent by the ward's edge).
+BOLT_BITE = 1
+# The mirror ward holds this many bites.
+WARD_HOLD = 3
+
+
+def mirror_ward():
+    """The oracle's rite: it wakes a lantern shade that will not serve the court (it takes its own side, the hero's)
+    and raises a mirror before itself. Shots that strike the mirror wear it down; struck down, it shatters and its
+    shards fly on the way the shot came, into the court. Let alone, it fades after nine seconds and nothing comes
+    of it. The oracle is free again a moment after the rite; the mirror keeps to it."""
+    wake = typed(A + "SpawnCharacterAction", {
+        "actionType": "SpawnCharacter", "groupId": 122, "subId": 1, "spawnSkillMinorId": 1, "spawnSkillLevels": "1",
+        "relativeSpawnPosition": {"x": 4.5, "y": 0}, "targetPivot": False, "faraway": False, "ground": True,
+        "spawnCount": 1, "spawnInterval": 0, "delay": 0, "vfx": "Effect/Common/resurrect", "vfxDelay": 0,
+        "useParentGroup": False})
+    mirror = shot("Effect/Monster/gloamMirror", 0.0,
+                  trajectory("Stationary", vector(1, 0), followCaster=True, directionReverse=False),
+                  [lifetime("AtkAndHp", "Effect/Monster/frostBurst", atk=BOLT_BITE, hp=WARD_HOLD),
+                   lifetime("Duration", "Effect/Monster/hexSigil", lifetimeInSeconds=9.0)],
+                  radius=1.0, pivot=(0.0, 0.0), interval=0.1, collision=0, centre=(1.3, 1.1))
+    shards = [after(0, shot("Effect/Monster/mirrorShard", 0.5,
+                            trajectory("Bullet", angle(a), initialSpeed=15, acceleration=0, stop=False, reset=-1,
+                                       wait=-1),
+                            [lifetime("Duration", lifetimeInSeconds=0.9),
+                             lifetime("HitCount", "Effect/Common/hitSpark", hitCount=1),
+                             lifetime("ObstacleContact", filter=WALLS)], radius=0.3, pivot=(0.0, 0.0)),
+                      tag="reflection") for a in (0, 14, -14)]
+    return skill_file_phases("ProjectileReflectionSkill", "Skill3", 330, [
+        [at(0, anim("Skill3")), at(0, hc.vfx("Effect/Monster/castCircle", 0.6)), at(4, wake), at(8, mirror),
+         at(8, sound("Sounds/Sfx/Combat/slash_light"))],
+        shards + [after(0, sound("Sounds/Sfx/Combat/slam_explosion"))],
+    ], state_exit=24)
+
+
+# ---- the Dawn Lantern (122) -----------------------------------------------------------------------------------------
+
+def lantern():
+    g = 122
+    s = basics(g, "Spawn")
+    # Three bolts of dawn light, straight ahead; they pass through whom they hurt and are spent on a ward.
+    bolts = [at(f, shot("Effect/Hero/dawnBolt", 0.3, trajectory("Bullet", vector(1, 0), initialSpeed=14, acceleration=0,
+                                                                 stop=False, reset=-1, wait=-1),
+                        [lifetime("AtkAndHp", "Effect/Common/hitSpark", atk=BOLT_BITE, hp=1),
+                         lifetime("Duration", lifetimeInSeconds=1.0), lifetime("ObstacleContact", filter=WALLS)],
+                        radius=0.3, pivot=(0.7, 1.1))) for f in (6, 11, 16)]
+    s["122_NormalAttack1_1"] = (skill_file("DefaultSkill", "Attack1", 36, [at(0, anim("Attack1"))] + bolts
+                                           + [at(6, sound("Sounds/Sfx/Combat/slash_light"))]), 1.0)
+    write_group(g, s, [], {})
 
 
 # ---- rows -----------------------------------------------------------------------------------------------------------
@@ -203,6 +266,9 @@ def rows():
     table["constantStat"]["121_1"] = hc.constant(121, "Gloam Oracle", "Elite", 2, 2.2, "Heavy")
     table["levelBasedStats"].update(hc.levels(120, "Gloam_Archer", 260, 8, 0.05))
     table["levelBasedStats"].update(hc.levels(121, "Gloam_Oracle", 850, 10, 0.1))
+    # The lantern fights on the hero's side.
+    table["constantStat"]["122_1"] = dict(hc.constant(122, "Dawn Lantern", "Mob", 1, 2.6, "Light"), team="A")
+    table["levelBasedStats"].update(hc.levels(122, "Dawn_Lantern", 700, 6, 0.1))
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
         f.write("\n")
@@ -423,9 +489,21 @@ def oracle_tree():
     write_tree("Gloam_Oracle", root, states=["wary", "struck", "threat"], sps=["focus"], cooldowns=["rally"])
 
 
+def lantern_tree():
+    """Shoots at the nearest of the court in its line, steps up to one out of reach, holds when no one is left."""
+    volley = seq("volley", [cast("122_NormalAttack1_1"), wait(0.5, 0.7)], guards=[in_range(9, 3)])
+    engage = seq("engage", [found(), sel("lantern", [volley, chase()])])
+    idle = seq("no one", [wait(0.5)], guards=[node("NotFoundTargetCondition,",
+                                                      viewRange={"_checkViewRange": True, "_viewRange": 30})])
+    won = seq("the stage is over", [wait(1.0)], guards=[node("DungeonStageClearedCondition,", revert=False)])
+    write_tree("Dawn_Lantern", sel("Dawn_Lantern", [won, idle, engage, wait(0.4)]))
+
+
 if __name__ == "__main__":
     archer()
     oracle()
+    lantern()
     rows()
     archer_tree()
     oracle_tree()
+    lantern_tree()

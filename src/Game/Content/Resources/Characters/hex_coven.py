@@ -172,9 +172,16 @@ def stats(tag, stat, operator, value, lifetimes=None):
 
 
 def skill_file(cls, animation, lifetime_frames, events, extras=None, state_exit=None, passive=False):
+    return skill_file_phases(cls, animation, lifetime_frames, [events], extras, state_exit, passive)
+
+
+def skill_file_phases(cls, animation, lifetime_frames, phases, extras=None, state_exit=None, passive=False):
+    """A skill file of one or more phases, each a list of events; the cast runs the first, and the skill moves to the
+    next when it asks to (a later phase's timeline events count from its own start when their trigger is relative)."""
     lifetime = PASSIVE_SECONDS if passive else round(lifetime_frames / 30.0, 3)
     exit_frame = 1080000 if passive else (state_exit if state_exit is not None else lifetime_frames)
-    phases = json.dumps([{"events": events, "isRelative": False}], indent=2).split("\n")
+    events = phases[0]
+    stored = json.dumps([{"events": p, "isRelative": False} for p in phases], indent=2).split("\n")
     # The next input is taken once the first hit has landed, up to the skill's end.
     hits = [e["trigger"]["__value__"]["frame"] for e in events
             if e["action"]["__type__"] == A + "CastProjectileAction" and "frame" in e["trigger"]["__value__"]]
@@ -185,7 +192,7 @@ def skill_file(cls, animation, lifetime_frames, events, extras=None, state_exit=
             "lifetimeInSeconds": lifetime, "channelingExitFrame": 0 if passive else exit_frame,
             "stateExitFrame": exit_frame, "acceptWindowStartFrame": accept[0], "acceptWindowEndFrame": accept[1],
             "attackStateWindowStartFrame": 0, "attackStateWindowEndFrame": 0, "extras": extra_lines,
-            "events": phases}
+            "events": stored}
 
 
 FOLDERS = {"NormalAttack": "Combo", "Skill": "Active", "Move": "Move", "Spawn": "Move", "Fall": "Move",

@@ -300,7 +300,7 @@ MAPS = os.path.join(os.path.dirname(HERE), "Maps")
 
 # Where it hunts: the tower's fifth floor meets it first; the first chapter's fifth node in every difficulty in its
 # second stage. (node file, stage, wave, level)
-PLACES = [("Map200/Spawner/5_Normal.json", 0, 0, 6), ("Map1/Spawner/5_Normal.json", 1, 0, 10),
+PLACES = [("Map200/Spawner/5_Normal.json", 0, 0, 6), ("Map1/Spawner/5_Normal.json", 1, 0, 11),
           ("Map1/Spawner/5_Hard.json", 1, 0, 22), ("Map1/Spawner/5_Hell.json", 1, 0, 34)]
 # The sealed stalker and its totem on the tower's fifth floor's second stage: (node file, stage, wave, level)
 SEALED = [("Map200/Spawner/5_Normal.json", 1, 0, 6)]
