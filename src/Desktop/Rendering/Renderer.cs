@@ -133,7 +133,7 @@ public sealed class Renderer : IDisposable
 
         // The stage fills the window; the UI is laid out for the content area and stays inside it.
         foreach (var camera in _walker.Cameras)
-            if (camera.TargetTexture is null) DrawCamera(host, camera, width, height);
+            if (camera.TargetTexture is null) DrawCamera(host, camera, width, height, cleared: ReferenceEquals(camera, first));
         _ui.Frame = boxed ? content : null;
         _ui.DrawLayers(host.UiLayers);
         _stage.Forget();
@@ -260,7 +260,12 @@ public sealed class Renderer : IDisposable
         return (x1 - x0, y1 - y0);
     }
 
-    private void DrawCamera(EngineHost host, Camera camera, int width, int height)
+    /// <param name="cleared">
+    /// The window was cleared to this camera's background just before: a solid clear of a viewport over the whole
+    /// window would fill every pixel again with the same colour (a full-screen pass for nothing on a software
+    /// rasteriser), so it is left out there.
+    /// </param>
+    private void DrawCamera(EngineHost host, Camera camera, int width, int height, bool cleared)
     {
         var vr = camera.ViewportRect;
         int x0 = Clamp(vr.X * width, width), x1 = Clamp((vr.X + vr.Width) * width, width);
@@ -281,7 +286,7 @@ public sealed class Renderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                GraphicsDevice.Clear(UiPainter.ToRaylib(camera.BackgroundColor));
+                if (!cleared || offScreen || x0 != 0 || y0 != 0 || vw != width || vh != height) GraphicsDevice.Clear(UiPainter.ToRaylib(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.ColorMask(false, false, false, false); // a clear honours the colour mask: depth only

@@ -263,6 +263,48 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         AssertPixel(img, (int)flashed.X, Row(flashed), Color.White); // full hit flash
     }
 
+    [SkippableTheory]
+    [InlineData(0f)]
+    [InlineData(0.5f)] // a grey effect: the camera draws through an image of its own
+    public void A_window_camera_starts_each_frame_on_its_own_background_with_nothing_left_in_colour_or_depth(float grey)
+    {
+        window.Require();
+        var (first, second, at) = window.Invoke(() =>
+        {
+            Camera? cam = null;
+            GameObject? cube = null;
+            window.Host.Scenes.Register("ClearTest" + grey, scene =>
+            {
+                cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Red);
+                if (grey > 0f)
+                {
+                    var effect = new Material("Grayscale");
+                    effect.SetFloat("_W", grey);
+                    cam.ImageEffects.Add(effect);
+                }
+                cube = new GameObject("Near", scene);
+                cube.Transform.Position = new Vector3(0, 0, 4);
+                cube.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit") { Color = Green };
+            });
+            window.Host.Scenes.LoadScene("ClearTest" + grey);
+            window.Host.Step(1f / 60f);
+            var near = window.Capture();
+            // The next frame: another background, the cube farther off behind where the near one stood.
+            cam!.BackgroundColor = Blue;
+            cube!.Transform.Position = new Vector3(0, 0, 12);
+            cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit") { Color = Red };
+            window.Host.Step(1f / 60f);
+            return (near, window.Capture(), cam.WorldToScreenPoint(new Vector3(0, 0, 12)));
+        });
+
+        Color Seen(Color c) => grey > 0f ? Color.Lerp(c, new Color(c.R * 0.299f + c.G * 0.587f + c.B * 0.114f, c.R * 0.299f + c.G * 0.587f + c.B * 0.114f, c.R * 0.299f + c.G * 0.587f + c.B * 0.114f), grey) : c;
+        AssertPixel(first, (int)at.X, 360 - (int)at.Y, Seen(Green));
+        AssertPixel(first, 10, 10, Seen(Red));
+        AssertPixel(second, (int)at.X, 360 - (int)at.Y, Seen(Red)); // the far cube passes the depth test: the near one's depth is gone
+        AssertPixel(second, 10, 10, Seen(Blue));
+        AssertPixel(second, 630, 350, Seen(Blue));
+    }
+
     [SkippableFact]
     public void A_faded_lit_surface_blends_over_what_lies_behind_it_even_when_drawn_first()
     {
