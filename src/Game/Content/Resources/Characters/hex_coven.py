@@ -471,6 +471,20 @@ def rows():
         f.write("\n")
 
 
+def challenge(monster, level, x, z=0.0, after=0.0, amplitude=0.0, interval=1.2):
+    """A monster of a node's wave coming as the hero draws near, or (after > 0) that many seconds into its wave."""
+    trigger = {"__type__": "DungeonSpawnConfig+DistanceTrigger", "__value__": {"triggerName": "WaitForDistance",
+                                                                               "distance": 9.0}}
+    if after > 0:
+        trigger = {"__type__": "DungeonSpawnConfig+TimeTrigger", "__value__": {"triggerName": "WaitForSeconds",
+                                                                               "waitTime": after}}
+    return {"enabled": True, "trigger": trigger, "spawn": {
+        "monsterId": monster, "monsterLevel": level, "relativePosition": {"x": x, "y": 0.0, "z": z},
+        "spawnLocation": {"x": 0.0, "y": 0.0}, "xAxisAmplitude": amplitude, "xAxisDensity": 1,
+        "spawnInterval": interval, "spawnCount": 1, "facingDirection": "Left", "skillPool": "1", "trackers": [],
+        "actions": []}}
+
+
 def node(kind, **value):
     return {"__type__": kind, "__value__": value}
 

@@ -13,9 +13,9 @@ import copy
 import json
 import os
 
-from hex_coven import (A, AI, CONFIG_CLASS, GENERAL, HERE, at, anim, cast, constant, in_range, knock_fields, levels,
-                       lock_frame, melee, modifier, node, relative, seconds, self_modifier, skill_file, sound, typed, vfx,
-                       wait, write_group)
+from hex_coven import (A, AI, CONFIG_CLASS, GENERAL, HERE, at, anim, cast, challenge, constant, in_range,
+                       knock_fields, levels, lock_frame, melee, modifier, node, relative, seconds, self_modifier,
+                       skill_file, sound, typed, vfx, wait, write_group)
 
 GROUP = 150
 TOTEM = 151
@@ -304,19 +304,6 @@ PLACES = [("Map200/Spawner/5_Normal.json", 0, 0, 6), ("Map1/Spawner/5_Normal.jso
           ("Map1/Spawner/5_Hard.json", 1, 0, 22), ("Map1/Spawner/5_Hell.json", 1, 0, 34)]
 # The sealed stalker and its totem on the tower's fifth floor's second stage: (node file, stage, wave, level)
 SEALED = [("Map200/Spawner/5_Normal.json", 1, 0, 6)]
-
-
-def challenge(monster, level, x, z=0.0, after=0.0):
-    """A monster coming as the hero draws near, or (after > 0) that many seconds into its wave."""
-    trigger = {"__type__": "DungeonSpawnConfig+DistanceTrigger", "__value__": {"triggerName": "WaitForDistance",
-                                                                               "distance": 9.0}}
-    if after > 0:
-        trigger = {"__type__": "DungeonSpawnConfig+TimeTrigger", "__value__": {"triggerName": "WaitForSeconds",
-                                                                               "waitTime": after}}
-    return {"enabled": True, "trigger": trigger, "spawn": {
-        "monsterId": monster, "monsterLevel": level, "relativePosition": {"x": x, "y": 0.0, "z": z},
-        "spawnLocation": {"x": 0.0, "y": 0.0}, "xAxisAmplitude": 0.0, "xAxisDensity": 1, "spawnInterval": 1.2,
-        "spawnCount": 1, "facingDirection": "Left", "skillPool": "1", "trackers": [], "actions": []}}
 
 
 def place():

@@ -160,14 +160,7 @@ def place():
     challenges = spawner["stages"][0]["waves"][0]["challenges"]
     if any(c["spawn"]["monsterId"] == "130_1" for c in challenges):
         return
-    challenges.insert(0, {
-        "enabled": True,
-        "trigger": {"__type__": "DungeonSpawnConfig+DistanceTrigger",
-                    "__value__": {"triggerName": "WaitForDistance", "distance": 9.0}},
-        "spawn": {"monsterId": "130_1", "monsterLevel": 14, "relativePosition": {"x": 11.0, "y": 0.0, "z": 0.0},
-                  "spawnLocation": {"x": 0.0, "y": 0.0}, "xAxisAmplitude": 1.0, "xAxisDensity": 1,
-                  "spawnInterval": 1.0, "spawnCount": 1, "facingDirection": "Left", "skillPool": "1",
-                  "trackers": [], "actions": []}})
+    challenges.insert(0, hc.challenge("130_1", 14, 11.0, amplitude=1.0, interval=1.0))
     with open(NODE_SPAWNER, "w", newline="\n") as f:
         json.dump(spawner, f, indent=2)
         f.write("\n")

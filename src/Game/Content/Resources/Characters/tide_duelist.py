@@ -141,14 +141,7 @@ def place():
         challenges = spawner["stages"][0]["waves"][0]["challenges"]
         if any(c["spawn"]["monsterId"] == "170_1" for c in challenges):
             continue
-        challenges.insert(0, {
-            "enabled": True,
-            "trigger": {"__type__": "DungeonSpawnConfig+TimeTrigger",
-                        "__value__": {"triggerName": "WaitForSeconds", "waitTime": 0.5}},
-            "spawn": {"monsterId": "170_1", "monsterLevel": 4, "relativePosition": {"x": 16.0, "y": 0.0, "z": 0.0},
-                      "spawnLocation": {"x": 0.0, "y": 0.0}, "xAxisAmplitude": 1.0, "xAxisDensity": 1,
-                      "spawnInterval": 1.0, "spawnCount": 1, "facingDirection": "Left", "skillPool": "1",
-                      "trackers": [], "actions": []}})
+        challenges.insert(0, hc.challenge("170_1", 4, 16.0, after=0.5, amplitude=1.0, interval=1.0))
         # The missions' spawners are hand-written: kept in their own layout (four spaces, CRLF).
         with open(path, "w", newline="\r\n") as f:
             json.dump(spawner, f, indent=4)
