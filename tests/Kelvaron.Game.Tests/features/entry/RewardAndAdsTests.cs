@@ -125,7 +125,9 @@ public sealed class VideoAdTests : IDisposable
         Assert.Contains(log.Entries, e => e.Message.StartsWith("Video ads integration: the offline service is ready", StringComparison.Ordinal));
         (bool Ok, string Message)? result = null;
         ads.Show((ok, message) => result = (ok, message));
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        // The offline ad's end comes on a pool thread: with every boot of the suite running beside it, the pool can
+        // take seconds to get to it, so the wait is the wall clock's, as the driver's answers are.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
         while (result is null && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(10);
