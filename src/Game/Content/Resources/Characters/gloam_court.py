@@ -259,19 +259,15 @@ def lantern():
 # ---- rows -----------------------------------------------------------------------------------------------------------
 
 def rows():
-    path = os.path.join(hc.GENERAL, "StaticMonsterConfig.json")
-    with open(path) as f:
-        table = json.load(f)
-    table["constantStat"]["120_1"] = hc.constant(120, "Gloam Archer", "Mob", 1, 2.8, "Light")
-    table["constantStat"]["121_1"] = hc.constant(121, "Gloam Oracle", "Elite", 2, 2.2, "Heavy")
-    table["levelBasedStats"].update(hc.levels(120, "Gloam_Archer", 260, 8, 0.05))
-    table["levelBasedStats"].update(hc.levels(121, "Gloam_Oracle", 850, 10, 0.1))
-    # The lantern fights on the hero's side.
-    table["constantStat"]["122_1"] = dict(hc.constant(122, "Dawn Lantern", "Mob", 1, 2.6, "Light"), team="A")
-    table["levelBasedStats"].update(hc.levels(122, "Dawn_Lantern", 700, 6, 0.1))
-    with open(path, "w", newline="\n") as f:
-        json.dump(table, f, indent=2)
-        f.write("\n")
+    def fill(constants, stats):
+        constants["120_1"] = hc.constant(120, "Gloam Archer", "Mob", 1, 2.8, "Light")
+        constants["121_1"] = hc.constant(121, "Gloam Oracle", "Elite", 2, 2.2, "Heavy")
+        stats.update(hc.levels(120, "Gloam_Archer", 260, 8, 0.05))
+        stats.update(hc.levels(121, "Gloam_Oracle", 850, 10, 0.1))
+        # The lantern fights on the hero's side.
+        constants["122_1"] = dict(hc.constant(122, "Dawn Lantern", "Mob", 1, 2.6, "Light"), team="A")
+        stats.update(hc.levels(122, "Dawn_Lantern", 700, 6, 0.1))
+    hc.update_monster_rows(fill)
 
 
 # ---- trees ----------------------------------------------------------------------------------------------------------

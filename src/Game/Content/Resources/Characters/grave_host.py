@@ -14,8 +14,8 @@ kept by hand.
 import json
 import os
 
-from hex_coven import (A, AI, GENERAL, at, anim, cast, constant, in_range, levels, lock_frame, melee, node, sound,
-                       skill_file, typed, vfx, wait, write_group)
+from hex_coven import (A, AI, at, anim, cast, constant, in_range, levels, lock_frame, melee, node, sound,
+                       skill_file, typed, update_monster_rows, vfx, wait, write_group)
 from rift_stalker import tree
 
 LORD = 160
@@ -96,17 +96,13 @@ def thrall_tree():
 
 
 def rows():
-    path = os.path.join(GENERAL, "StaticMonsterConfig.json")
-    with open(path) as f:
-        table = json.load(f)
-    table["constantStat"]["160_1"] = constant(LORD, "Grave Lord", "Elite", 2, 2.2, "Heavy")
-    table["levelBasedStats"].update(levels(LORD, "Grave_Lord", 1600, 12, 0.1))
-    # Rooted by having no pace and no tree step that walks; it is not immovable, so it can climb out of the ground.
-    table["constantStat"]["161_1"] = constant(THRALL, "Grave Thrall", "Mob", 1, 0.0, "Ultimate")
-    table["levelBasedStats"].update(levels(THRALL, "Grave_Thrall", 320, 9, 0.0))
-    with open(path, "w", newline="\n") as f:
-        json.dump(table, f, indent=2)
-        f.write("\n")
+    def fill(constants, stats):
+        constants["160_1"] = constant(LORD, "Grave Lord", "Elite", 2, 2.2, "Heavy")
+        stats.update(levels(LORD, "Grave_Lord", 1600, 12, 0.1))
+        # Rooted by having no pace and no tree step that walks; it is not immovable, so it can climb out of the ground.
+        constants["161_1"] = constant(THRALL, "Grave Thrall", "Mob", 1, 0.0, "Ultimate")
+        stats.update(levels(THRALL, "Grave_Thrall", 320, 9, 0.0))
+    update_monster_rows(fill)
 
 
 if __name__ == "__main__":

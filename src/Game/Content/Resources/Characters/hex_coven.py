@@ -458,17 +458,25 @@ def levels(group, ai, hp1, atk1, resist):
     return out
 
 
-def rows():
+def update_monster_rows(fill):
+    """Reads the shared monster table, lets fill(constants, stats) put this script's rows in it (adding or replacing;
+    every other row stays where it stands) and writes the table back."""
     path = os.path.join(GENERAL, "StaticMonsterConfig.json")
     with open(path) as f:
         table = json.load(f)
-    table["constantStat"]["108_1"] = constant(108, "Hex Warden", "Elite", 2, 2.4, "Heavy", aether=100)
-    table["constantStat"]["109_1"] = constant(109, "Hex Imp", "Mob", 1, 3.6, "Light")
-    table["levelBasedStats"].update(levels(108, "Hex_Warden", 1000, 12, 0.1))
-    table["levelBasedStats"].update(levels(109, "Hex_Imp", 260, 10, 0.0))
+    fill(table["constantStat"], table["levelBasedStats"])
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
         f.write("\n")
+
+
+def rows():
+    def fill(constants, stats):
+        constants["108_1"] = constant(108, "Hex Warden", "Elite", 2, 2.4, "Heavy", aether=100)
+        constants["109_1"] = constant(109, "Hex Imp", "Mob", 1, 3.6, "Light")
+        stats.update(levels(108, "Hex_Warden", 1000, 12, 0.1))
+        stats.update(levels(109, "Hex_Imp", 260, 10, 0.0))
+    update_monster_rows(fill)
 
 
 def challenge(monster, level, x, z=0.0, after=0.0, amplitude=0.0, interval=1.2):

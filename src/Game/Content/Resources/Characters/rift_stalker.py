@@ -15,7 +15,7 @@ import os
 
 from hex_coven import (A, AI, CONFIG_CLASS, GENERAL, HERE, at, anim, cast, challenge, constant, in_range,
                        knock_fields, levels, lock_frame, melee, modifier, node, relative, seconds, self_modifier,
-                       skill_file, sound, typed, vfx, wait, write_group)
+                       skill_file, sound, typed, update_monster_rows, vfx, wait, write_group)
 
 GROUP = 150
 TOTEM = 151
@@ -255,24 +255,20 @@ def sealed_preferences():
 
 
 def rows():
-    path = os.path.join(GENERAL, "StaticMonsterConfig.json")
-    with open(path) as f:
-        table = json.load(f)
-    table["constantStat"]["150_1"] = constant(GROUP, "Rift Stalker", "Elite", 2, 3.0, "Medium")
-    table["levelBasedStats"].update(levels(GROUP, "Rift_Stalker", 1300, 11, 0.05))
-    sealed = constant(GROUP, "Sealed Rift Stalker", "Elite", 2, 3.0, "Medium")
-    sealed["subId"] = 2
-    table["constantStat"]["150_2"] = sealed
-    for key, value in levels(GROUP, "Rift_Stalker", 1300, 11, 0.05).items():
-        value = dict(value, subId=2)
-        table["levelBasedStats"]["%d_2_%d" % (GROUP, value["level"])] = value
-    post = constant(TOTEM, "Rift Totem", "Mob", 1, 0.0, "Ultimate")
-    post["immovable"] = True
-    table["constantStat"]["151_1"] = post
-    table["levelBasedStats"].update(levels(TOTEM, "Rift_Totem", 500, 0, 0.0))
-    with open(path, "w", newline="\n") as f:
-        json.dump(table, f, indent=2)
-        f.write("\n")
+    def fill(constants, stats):
+        constants["150_1"] = constant(GROUP, "Rift Stalker", "Elite", 2, 3.0, "Medium")
+        stats.update(levels(GROUP, "Rift_Stalker", 1300, 11, 0.05))
+        sealed = constant(GROUP, "Sealed Rift Stalker", "Elite", 2, 3.0, "Medium")
+        sealed["subId"] = 2
+        constants["150_2"] = sealed
+        for key, value in levels(GROUP, "Rift_Stalker", 1300, 11, 0.05).items():
+            value = dict(value, subId=2)
+            stats["%d_2_%d" % (GROUP, value["level"])] = value
+        post = constant(TOTEM, "Rift Totem", "Mob", 1, 0.0, "Ultimate")
+        post["immovable"] = True
+        constants["151_1"] = post
+        stats.update(levels(TOTEM, "Rift_Totem", 500, 0, 0.0))
+    update_monster_rows(fill)
 
 
 def tree(name, moves, reach):

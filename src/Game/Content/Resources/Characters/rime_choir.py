@@ -143,14 +143,10 @@ def seer():
 
 
 def rows():
-    path = os.path.join(hc.GENERAL, "StaticMonsterConfig.json")
-    with open(path) as f:
-        table = json.load(f)
-    table["constantStat"]["130_1"] = hc.constant(GROUP, "Rime Seer", "Elite", 2, 2.6, "Heavy")
-    table["levelBasedStats"].update(hc.levels(GROUP, "Rime_Seer", 900, 11, 0.1))
-    with open(path, "w", newline="\n") as f:
-        json.dump(table, f, indent=2)
-        f.write("\n")
+    def fill(constants, stats):
+        constants["130_1"] = hc.constant(GROUP, "Rime Seer", "Elite", 2, 2.6, "Heavy")
+        stats.update(hc.levels(GROUP, "Rime_Seer", 900, 11, 0.1))
+    hc.update_monster_rows(fill)
 
 
 def place():

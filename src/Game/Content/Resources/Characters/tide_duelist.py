@@ -98,14 +98,10 @@ def costs():
 
 
 def rows():
-    path = os.path.join(hc.GENERAL, "StaticMonsterConfig.json")
-    with open(path) as f:
-        table = json.load(f)
-    table["constantStat"]["170_1"] = hc.constant(GROUP, "Tide Duelist", "Mob", 1, 3.0, "Light")
-    table["levelBasedStats"].update(hc.levels(GROUP, "Tide_Duelist", 900, 10, 0.1))
-    with open(path, "w", newline="\n") as f:
-        json.dump(table, f, indent=2)
-        f.write("\n")
+    def fill(constants, stats):
+        constants["170_1"] = hc.constant(GROUP, "Tide Duelist", "Mob", 1, 3.0, "Light")
+        stats.update(hc.levels(GROUP, "Tide_Duelist", 900, 10, 0.1))
+    hc.update_monster_rows(fill)
 
 
 def can_cast(skill):

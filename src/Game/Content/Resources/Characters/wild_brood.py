@@ -11,7 +11,6 @@ Writes Group_140/ to Group_142/ skill files, Config/General/140_SkillConfig.json
 kinds' rows in Config/General/StaticMonsterConfig.json and their behaviour trees under AI/Behaviour/.
 """
 import json
-import os
 
 import hex_coven as hc
 import gloam_court as gc
@@ -121,19 +120,15 @@ def feinter():
 # ---- rows and trees -------------------------------------------------------------------------------------------------
 
 def rows():
-    path = os.path.join(hc.GENERAL, "StaticMonsterConfig.json")
-    with open(path) as f:
-        table = json.load(f)
-    table["constantStat"]["140_1"] = hc.constant(HOG, "Bramble Hog", "Mob", 1, 3.2, "Light")
-    table["constantStat"]["140_1"]["team"] = WILD_GROUP
-    table["constantStat"]["141_1"] = hc.constant(SPITTER, "Thorn Spitter", "Mob", 1, 2.4, "Light")
-    table["constantStat"]["142_1"] = hc.constant(FEINTER, "Ember Feinter", "Mob", 1, 2.6, "Light")
-    table["levelBasedStats"].update(hc.levels(HOG, "Bramble_Hog", 300, 9, 0.0))
-    table["levelBasedStats"].update(hc.levels(SPITTER, "Thorn_Spitter", 240, 8, 0.0))
-    table["levelBasedStats"].update(hc.levels(FEINTER, "Ember_Feinter", 280, 9, 0.0))
-    with open(path, "w", newline="\n") as f:
-        json.dump(table, f, indent=2)
-        f.write("\n")
+    def fill(constants, stats):
+        constants["140_1"] = hc.constant(HOG, "Bramble Hog", "Mob", 1, 3.2, "Light")
+        constants["140_1"]["team"] = WILD_GROUP
+        constants["141_1"] = hc.constant(SPITTER, "Thorn Spitter", "Mob", 1, 2.4, "Light")
+        constants["142_1"] = hc.constant(FEINTER, "Ember Feinter", "Mob", 1, 2.6, "Light")
+        stats.update(hc.levels(HOG, "Bramble_Hog", 300, 9, 0.0))
+        stats.update(hc.levels(SPITTER, "Thorn_Spitter", 240, 8, 0.0))
+        stats.update(hc.levels(FEINTER, "Ember_Feinter", 280, 9, 0.0))
+    hc.update_monster_rows(fill)
 
 
 def view(reach):
