@@ -72,6 +72,9 @@ public sealed class Renderer : IDisposable
         get => _ui.OutlinesByCopies;
         set => _ui.OutlinesByCopies = value;
     }
+    /// <summary>The world pass (its figure sharing, see <see cref="StageRenderer.StartFigureHelper"/>).</summary>
+    public StageRenderer Stage => _stage;
+
     public TextureCache Textures { get; }
 
     /// <summary>Extra world drawing (particles, lines, trails), run inside every camera's 3D pass.</summary>
@@ -303,6 +306,7 @@ public sealed class Renderer : IDisposable
             return;
         }
         Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
+        _stage.SetPassTarget((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy), fbw, fbh);
         _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh, vh * sy);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
