@@ -31,7 +31,7 @@ public sealed unsafe class FigureHelperContext : IDisposable
         public int DrawCount;
         public Matrix4x4 Mvp;
         public Vector3 ViewPosition, Fog;
-        public int X, Y, Width, Height, TargetWidth, TargetHeight;
+        public PassTarget Target;
         public int FlushTriangles;
     }
 
@@ -147,13 +147,19 @@ public sealed unsafe class FigureHelperContext : IDisposable
     public (uint Colour, uint Depth) End()
     {
         if (!_busy) return (0, 0);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _done.Wait();
+        _waited += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         _busy = false;
         if (!_drawn) return (0, 0);
         PassesDrawn++;
         GroupsDrawn += _job.DrawCount;
         return (_colour[_turn], _depth[_turn]);
     }
+
+    /// <summary>Whether the pass handed over was drawn for this very projection, place and picture.</summary>
+    public bool Matches(Matrix4x4 mvp, PassTarget? target, Vector3 viewPosition, Vector3 fog) =>
+        _busy && _job.Mvp == mvp && target == _job.Target && _job.ViewPosition == viewPosition && _job.Fog == fog;
 
     // ------------------------------------------------------------------ the thread
 
@@ -260,17 +266,18 @@ public sealed unsafe class FigureHelperContext : IDisposable
     private bool DrawJob()
     {
         var job = _job;
-        if (job.TargetWidth <= 0 || job.TargetHeight <= 0) return false;
-        if (!Target(job.TargetWidth, job.TargetHeight)) return false;
+        var t = job.Target;
+        if (t.TargetWidth <= 0 || t.TargetHeight <= 0) return false;
+        if (!Target(t.TargetWidth, t.TargetHeight)) return false;
         _turn ^= 1;
         _gl.BindFramebuffer(Gl.Framebuffer, _framebuffer[_turn]);
-        _gl.Viewport(0, 0, job.TargetWidth, job.TargetHeight);
+        _gl.Viewport(0, 0, t.TargetWidth, t.TargetHeight);
         _gl.Disable(Gl.ScissorTest);
         _gl.DepthMask(1);
         _gl.ClearColor(0, 0, 0, 0);
         _gl.ClearDepth(1.0);
         _gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
-        _gl.Viewport(job.X, job.Y, job.Width, job.Height);
+        _gl.Viewport(t.X, t.Y, t.Width, t.Height);
         _gl.Enable(Gl.DepthTest);
         _gl.DepthFunc(Gl.Lequal);
         _gl.Enable(Gl.CullFace);
@@ -460,9 +467,16 @@ public sealed unsafe class FigureHelperContext : IDisposable
         if (at >= 0) _gl.Uniform1f(at, value);
     }
 
+    private long _waited;
+
+    /// <summary>Milliseconds the frame thread has waited for this context's passes in all.</summary>
+    public double WaitedMilliseconds => _waited * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     public void Dispose()
     {
         if (_busy) End();
+        if (PassesDrawn > 0)
+            Log.Info($"The second figure context drew {GroupsDrawn} figure groups in {PassesDrawn} passes; the frame thread waited {WaitedMilliseconds / PassesDrawn:0.00} ms a pass for it");
         if (_thread.IsAlive)
         {
             _stopping = true;

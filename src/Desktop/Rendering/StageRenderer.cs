@@ -125,8 +125,18 @@ public sealed unsafe class StageRenderer : IDisposable
     /// <see cref="Forget"/> came first; any other pass sorts its own.
     /// </summary>
     /// <param name="viewportHeight">The viewport's height in framebuffer pixels: how big surfaces stand on screen.</param>
-    public void Prepare(Camera camera, SceneWalker scene, float aspect, float viewportHeight)
+    /// <param name="target">
+    /// Where the pass will draw (its viewport and the size of its picture, framebuffer pixels), when known: a
+    /// crowded pass then hands part of its figures to the second context at once (see <see cref="StartFigureHelper"/>).
+    /// </param>
+    public void Prepare(Camera camera, SceneWalker scene, float aspect, float viewportHeight, PassTarget? target = null)
     {
+        // A pass handed over and never drawn (its frame ended first) is done with before its rows are rewritten.
+        if (_split)
+        {
+            _helper!.End();
+            _split = false;
+        }
         var view = WorldMatrices.View(camera);
         var projection = WorldMatrices.Projection(camera, aspect);
         _view = view;
@@ -179,6 +189,12 @@ public sealed unsafe class StageRenderer : IDisposable
         // Nearest first for the solid pass (see Draw), farthest first for the see-through one.
         Sort(_opaque, _opaqueCount, backToFront: false);
         if (_transparentCount > 0) Sort(_transparent, _transparentCount, backToFront: true);
+        GroupFigures();
+        if (target is { } t)
+        {
+            var bg = camera.BackgroundColor;
+            _split = SplitGroups(PassMvp(view, projection), cameraPos, new Vector3(bg.R, bg.G, bg.B), t);
+        }
         _prepared = (camera, aspect, viewportHeight);
     }
 
@@ -194,7 +210,7 @@ public sealed unsafe class StageRenderer : IDisposable
     {
         // Prepared for this very pass (same camera, same viewport) while the last frame was finishing, or now.
         if (!ReferenceEquals(_prepared.Camera, camera) || _prepared.Aspect != aspect || _prepared.Height != viewportHeight)
-            Prepare(camera, scene, aspect, viewportHeight);
+            Prepare(camera, scene, aspect, viewportHeight, _passTarget);
         _prepared = default;
         var view = _view;
         var projection = _projection;
@@ -204,7 +220,6 @@ public sealed unsafe class StageRenderer : IDisposable
         _shader.SetCamera(cameraPos, fog);
         _skinShader.SetCamera(cameraPos, fog);
         _texShader.SetCamera(cameraPos, fog);
-        GroupFigures();
         // Every figure's pose of the pass in one piece, before the first figure is drawn.
         _bones.Upload(_rows, _rowCount);
 
@@ -222,7 +237,7 @@ public sealed unsafe class StageRenderer : IDisposable
         _skinMvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixMultiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform()), Rlgl.GetMatrixModelview()),
             Rlgl.GetMatrixProjection());
         _skinReady = false;
-        _blockTransform = Rlgl.GetMatrixTransform();
+        _blockTransform = Rlgl.GetMatrixTransform(); // (PassMvp makes the same product)
         _blockView = Rlgl.GetMatrixModelview();
         _blockProjection = Rlgl.GetMatrixProjection();
 
@@ -230,7 +245,15 @@ public sealed unsafe class StageRenderer : IDisposable
         // their far faces before they are set up at all, and opaque pixels are written, not blended.
         CullFarFaces(true);
         Rlgl.DisableColorBlend();
-        bool split = SplitGroups(cameraPos, fog);
+        bool split = _split;
+        _split = false;
+        // Handed over with what Prepare worked out: drawn here after all when the pass turned out otherwise.
+        if (split && !_helper!.Matches(_skinMvp, _passTarget, cameraPos, fog))
+        {
+            _helper.End();
+            split = false;
+        }
+        _passTarget = null;
         _unsent = 0;
         for (int i = 0; i < _opaqueCount; i++)
         {
@@ -741,7 +764,13 @@ public sealed unsafe class StageRenderer : IDisposable
     private FigureHelperContext? _helper;
     private bool[] _onHelper = new bool[16];
     private int _skinsShared;
-    private (int X, int Y, int Width, int Height, int TargetWidth, int TargetHeight)? _passTarget;
+    private PassTarget? _passTarget;
+    private bool _split; // the prepared pass handed figures to the second context
+
+    /// <summary>The figures' model-view-projection as <see cref="Draw"/> makes it from the matrices it loads.</summary>
+    private static Matrix4x4 PassMvp(Matrix4x4 view, Matrix4x4 projection) =>
+        Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixMultiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform()),
+            Raymath.MatrixMultiply(view, Matrix4x4.Identity)), Raymath.MatrixMultiply(projection, Matrix4x4.Identity));
     private Shader _layShader;
     private int _layColour = -1, _layDepth = -1;
     private uint _layArray;
@@ -808,18 +837,15 @@ public sealed unsafe class StageRenderer : IDisposable
     /// Where the next pass draws: its viewport and the size of the picture it draws into (framebuffer pixels).
     /// Only a pass told this may share its figures with the second context.
     /// </summary>
-    public void SetPassTarget(int x, int y, int width, int height, int targetWidth, int targetHeight) =>
-        _passTarget = (x, y, width, height, targetWidth, targetHeight);
+    public void SetPassTarget(PassTarget target) => _passTarget = target;
 
     /// <summary>
     /// Split the pass's figure groups between this context and the second, about equal in triangles, each side in
     /// the pass's nearest-first order, and start the second side. False when the pass draws every figure here.
     /// </summary>
-    private bool SplitGroups(Vector3 cameraPos, Vector3 fog)
+    private bool SplitGroups(Matrix4x4 mvp, Vector3 cameraPos, Vector3 fog, PassTarget t)
     {
-        var target = _passTarget;
-        _passTarget = null;
-        if (_helper is null || !SplitFigures || target is not { } t || _groupCount < 2) return false;
+        if (_helper is null || !SplitFigures || _groupCount < 2) return false;
         long total = 0;
         for (int g = 0; g < _groupCount; g++) total += (long)_groups[g].Triangles * _groups[g].Count;
         if (total < SplitFromTriangles) return false;
@@ -854,10 +880,10 @@ public sealed unsafe class StageRenderer : IDisposable
         job.Rows = _rows;
         job.RowCount = _rowCount;
         job.RowLead = _bones.Lead;
-        job.Mvp = _skinMvp;
+        job.Mvp = mvp;
         job.ViewPosition = cameraPos;
         job.Fog = fog;
-        (job.X, job.Y, job.Width, job.Height, job.TargetWidth, job.TargetHeight) = t;
+        job.Target = t;
         job.FlushTriangles = FlushTriangles;
         _helper.Begin();
         return true;
@@ -1101,3 +1127,6 @@ public sealed unsafe class StageRenderer : IDisposable
         : a.Layer != b.Layer || a.Order != b.Order ? SortingLayers.DrawsBefore(a.Layer, a.Order, b.Layer, b.Order)
         : backToFront ? a.Depth > b.Depth : a.Depth < b.Depth;
 }
+
+/// <summary>Where a pass draws: its viewport and the size of the picture it draws into, in framebuffer pixels.</summary>
+public readonly record struct PassTarget(int X, int Y, int Width, int Height, int TargetWidth, int TargetHeight);
