@@ -144,14 +144,15 @@ public sealed unsafe class FigureHelperContext : IDisposable
     /// Wait for the pass handed over by <see cref="Begin"/>: its colour and depth textures (finished on the
     /// driver's side), or zeros when the thread could not draw it.
     /// </summary>
-    public (uint Colour, uint Depth) End()
+    /// <param name="laid">False when the caller throws the pass away (it is then not counted as drawn).</param>
+    public (uint Colour, uint Depth) End(bool laid = true)
     {
         if (!_busy) return (0, 0);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _done.Wait();
         _waited += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         _busy = false;
-        if (!_drawn) return (0, 0);
+        if (!_drawn || !laid) return (0, 0);
         PassesDrawn++;
         GroupsDrawn += _job.DrawCount;
         return (_colour[_turn], _depth[_turn]);

@@ -134,7 +134,7 @@ public sealed unsafe class StageRenderer : IDisposable
         // A pass handed over and never drawn (its frame ended first) is done with before its rows are rewritten.
         if (_split)
         {
-            _helper!.End();
+            _helper!.End(laid: false);
             _split = false;
         }
         var view = WorldMatrices.View(camera);
@@ -250,7 +250,7 @@ public sealed unsafe class StageRenderer : IDisposable
         // Handed over with what Prepare worked out: drawn here after all when the pass turned out otherwise.
         if (split && !_helper!.Matches(_skinMvp, _passTarget, cameraPos, fog))
         {
-            _helper.End();
+            _helper.End(laid: false);
             split = false;
         }
         _passTarget = null;
@@ -767,10 +767,13 @@ public sealed unsafe class StageRenderer : IDisposable
     private PassTarget? _passTarget;
     private bool _split; // the prepared pass handed figures to the second context
 
-    /// <summary>The figures' model-view-projection as <see cref="Draw"/> makes it from the matrices it loads.</summary>
+    /// <summary>
+    /// The figures' model-view-projection as <see cref="Draw"/> makes it from the matrices it loads (rlgl reads a
+    /// loaded array column by column, so it holds each of them transposed).
+    /// </summary>
     private static Matrix4x4 PassMvp(Matrix4x4 view, Matrix4x4 projection) =>
         Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixMultiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform()),
-            Raymath.MatrixMultiply(view, Matrix4x4.Identity)), Raymath.MatrixMultiply(projection, Matrix4x4.Identity));
+            Raymath.MatrixMultiply(Matrix4x4.Transpose(view), Matrix4x4.Identity)), Raymath.MatrixMultiply(Matrix4x4.Transpose(projection), Matrix4x4.Identity));
     private Shader _layShader;
     private int _layColour = -1, _layDepth = -1;
     private uint _layArray;
