@@ -145,17 +145,23 @@ public sealed unsafe class FigureHelperContext : IDisposable
     /// driver's side), or zeros when the thread could not draw it.
     /// </summary>
     /// <param name="laid">False when the caller throws the pass away (it is then not counted as drawn).</param>
-    public (uint Colour, uint Depth) End(bool laid = true)
+    public (uint Colour, uint Depth, nint Fence) End(bool laid = true)
     {
-        if (!_busy) return (0, 0);
+        if (!_busy) return (0, 0, 0);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _done.Wait();
         _waited += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         _busy = false;
-        if (!_drawn || !laid) return (0, 0);
+        var fence = _fence;
+        _fence = 0;
+        if (!_drawn || !laid)
+        {
+            if (fence != 0) Glx.DeleteSync(fence);
+            return (0, 0, 0);
+        }
         PassesDrawn++;
         GroupsDrawn += _job.DrawCount;
-        return (_colour[_turn], _depth[_turn]);
+        return (_colour[_turn], _depth[_turn], fence);
     }
 
     /// <summary>Whether the pass handed over was drawn for this very projection, place and picture.</summary>
@@ -169,6 +175,7 @@ public sealed unsafe class FigureHelperContext : IDisposable
     private int _mvp, _diffuse, _viewPos, _fogColor, _stride;
     private readonly uint[] _framebuffer = new uint[2], _colour = new uint[2], _depth = new uint[2];
     private int _width, _height, _turn;
+    private nint _fence;
     private bool _drawn;
     private readonly Dictionary<uint, uint> _arrays = new(); // index buffer → this context's vertex array over the shared buffers
 
@@ -329,8 +336,11 @@ public sealed unsafe class FigureHelperContext : IDisposable
             }
         }
         _gl.BindVertexArray(0);
-        _gl.Finish();
-        return _gl.GetError() == 0;
+        // The window's context waits for this fence on its driver's side before it reads the picture: this thread
+        // and the frame thread go on while the rasteriser fills it.
+        _fence = _gl.FenceSync(Gl.SyncGpuCommandsComplete, 0);
+        _gl.Flush();
+        return _fence != 0 && _gl.GetError() == 0;
     }
 
     /// <summary>This context's vertex array over one of the window's figure meshes (buffers as Raylib uploads them).</summary>
@@ -492,6 +502,9 @@ public sealed unsafe class FigureHelperContext : IDisposable
 
     // ------------------------------------------------------------------ entry points
 
+    /// <summary>On the window's context: its driver waits for a pass's fence (see <see cref="End"/>) before what follows.</summary>
+    public static void WaitFor(nint fence) => Glx.WaitThenDelete(fence);
+
     private static class Glx
     {
         public const int FbConfigId = 0x8013, Screen = 0x800C, PbufferWidth = 0x8041, PbufferHeight = 0x8040;
@@ -505,6 +518,26 @@ public sealed unsafe class FigureHelperContext : IDisposable
             // XErrorEvent: type (padded to a pointer), display, resource id, serial, then the error code byte.
             LastError = Math.Max(1, (int)((byte*)ev)[4 * sizeof(nint)]);
             return 0;
+        }
+
+        private static delegate* unmanaged<nint, uint, ulong, void> _waitSync;
+        private static delegate* unmanaged<nint, void> _deleteSync;
+
+        /// <summary>
+        /// Make the current context's driver wait for <paramref name="fence"/> before the commands that follow
+        /// (the calling thread goes on), then let the fence go.
+        /// </summary>
+        public static void WaitThenDelete(nint fence)
+        {
+            if (_waitSync is null) _waitSync = (delegate* unmanaged<nint, uint, ulong, void>)Proc("glWaitSync");
+            _waitSync(fence, 0, ulong.MaxValue);
+            DeleteSync(fence);
+        }
+
+        public static void DeleteSync(nint fence)
+        {
+            if (_deleteSync is null) _deleteSync = (delegate* unmanaged<nint, void>)Proc("glDeleteSync");
+            _deleteSync(fence);
         }
 
         public static nint Proc(string name)
@@ -538,7 +571,8 @@ public sealed unsafe class FigureHelperContext : IDisposable
         public const int Nearest = 0x2600, ClampToEdge = 0x812F, Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
         public const uint Rgba = 0x1908, DepthComponent = 0x1902, UnsignedByte = 0x1401, UnsignedShort = 0x1403, UnsignedInt = 0x1405, Float = 0x1406;
         public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100, DepthTest = 0x0B71, CullFace = 0x0B44, Blend = 0x0BE2, ScissorTest = 0x0C11;
-        public const uint Lequal = 0x0203, Back = 0x0405, Ccw = 0x0901, Triangles = 0x0004;
+        public const uint Lequal = 0x0203, Back = 0x0405, Ccw = 0x0901, Triangles = 0x0004, SyncGpuCommandsComplete = 0x9117;
+        public delegate* unmanaged<uint, uint, nint> FenceSync;
 
         public delegate* unmanaged<uint, uint> CreateShader;
         public delegate* unmanaged<uint, int, byte**, int*, void> ShaderSource;
@@ -659,6 +693,7 @@ public sealed unsafe class FigureHelperContext : IDisposable
             Finish = (delegate* unmanaged<void>)Glx.Proc("glFinish"),
             GetIntegerv = (delegate* unmanaged<uint, int*, void>)Glx.Proc("glGetIntegerv"),
             GetError = (delegate* unmanaged<uint>)Glx.Proc("glGetError"),
+            FenceSync = (delegate* unmanaged<uint, uint, nint>)Glx.Proc("glFenceSync"),
         };
     }
 }

@@ -887,7 +887,7 @@ public sealed unsafe class StageRenderer : IDisposable
         job.ViewPosition = cameraPos;
         job.Fog = fog;
         job.Target = t;
-        job.FlushTriangles = FlushTriangles;
+        job.FlushTriangles = int.MaxValue;
         _helper.Begin();
         return true;
     }
@@ -898,8 +898,9 @@ public sealed unsafe class StageRenderer : IDisposable
     /// </summary>
     private void LayHelperPicture()
     {
-        var (colour, depth) = _helper!.End();
+        var (colour, depth, fence) = _helper!.End();
         if (colour == 0) return;
+        FigureHelperContext.WaitFor(fence);
         int unit0 = 0, unit1 = 1;
         Rlgl.EnableShader(_layShader.Id);
         if (_layColour >= 0) Rlgl.SetUniform(_layColour, &unit0, (int)ShaderUniformDataType.Int, 1);
