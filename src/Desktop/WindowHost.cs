@@ -143,8 +143,6 @@ public sealed class WindowHost : IDisposable
         else TextMetrics.Measurer = _fonts;
         _renderer = new Renderer(_fonts, perVertexLighting: software) { OutlinesByCopies = software };
         WorldDrawers.AddDefaults(_renderer);
-        // One context sets up every triangle of its draws on one driver thread: a second shares a crowd's figures.
-        if (software) _renderer.Stage.StartFigureHelper();
         _audioDevice = _options.NoAudio ? null : RaylibAudioDevice.TryOpen();
         if (_audioDevice is not null) _audio = new AudioBackend(_audioDevice);
 

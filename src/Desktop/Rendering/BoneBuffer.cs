@@ -74,9 +74,6 @@ public sealed unsafe class BoneBuffer : IDisposable
         }
     }
 
-    /// <summary>Bytes before the first row in the buffer (one range alignment).</summary>
-    public int Lead => _lead;
-
     /// <summary>Rows a figure's first row is a multiple of (the driver's range alignment).</summary>
     public int RowAlignment { get; }
 

@@ -80,21 +80,6 @@ public static unsafe class GraphicsDevice
         if (_glFlush is not null) _glFlush();
     }
 
-    private static delegate* unmanaged<void> _glFinish;
-    private static bool _glFinishLooked;
-
-    /// <summary>Wait until the driver has run every command sent so far (what another context then reads is there).</summary>
-    public static void Finish()
-    {
-        if (!_glFinishLooked)
-        {
-            _glFinishLooked = true;
-            if (Export("glFinish") is { } fn) _glFinish = (delegate* unmanaged<void>)fn;
-        }
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        if (_glFinish is not null) _glFinish();
-    }
-
     private static IntPtr? Export(string function)
     {
         string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]

@@ -72,9 +72,6 @@ public sealed class Renderer : IDisposable
         get => _ui.OutlinesByCopies;
         set => _ui.OutlinesByCopies = value;
     }
-    /// <summary>The world pass (its figure sharing, see <see cref="StageRenderer.StartFigureHelper"/>).</summary>
-    public StageRenderer Stage => _stage;
-
     public TextureCache Textures { get; }
 
     /// <summary>Extra world drawing (particles, lines, trails), run inside every camera's 3D pass.</summary>
@@ -110,7 +107,7 @@ public sealed class Renderer : IDisposable
         var (vw, vh) = ViewportOf(only, width, height);
         if (vw <= 0 || vh <= 0) return;
         float sy = height > 0 ? (float)Rlgl.GetFramebufferHeight() / height : 1f;
-        _stage.Prepare(only, _walker, (float)vw / vh, vh * sy, PassTargetOf(only, width, height));
+        _stage.Prepare(only, _walker, (float)vw / vh, vh * sy);
     }
 
     private bool _walked;
@@ -254,17 +251,6 @@ public sealed class Renderer : IDisposable
         Rlgl.Viewport(0, 0, fbw, fbh);
     }
 
-    /// <summary>Where a window camera drawn straight (see DrawCamera) puts its world pass, in framebuffer pixels.</summary>
-    private static PassTarget PassTargetOf(Camera camera, int width, int height)
-    {
-        var vr = camera.ViewportRect;
-        int x0 = Clamp(vr.X * width, width), x1 = Clamp((vr.X + vr.Width) * width, width);
-        int y0 = Clamp(vr.Y * height, height), y1 = Clamp((vr.Y + vr.Height) * height, height);
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
-        float sx = width > 0 ? (float)fbw / width : 1f, sy = height > 0 ? (float)fbh / height : 1f;
-        return new PassTarget((int)(x0 * sx), (int)(y0 * sy), (int)((x1 - x0) * sx), (int)((y1 - y0) * sy), fbw, fbh);
-    }
-
     /// <summary>A window camera's viewport in window pixels.</summary>
     private static (int Width, int Height) ViewportOf(Camera camera, int width, int height)
     {
@@ -317,7 +303,6 @@ public sealed class Renderer : IDisposable
             return;
         }
         Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
-        _stage.SetPassTarget(PassTargetOf(camera, width, height));
         _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh, vh * sy);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();

@@ -46,7 +46,6 @@ public sealed unsafe class StageRenderer : IDisposable
     private Vector4[] _rows = new Vector4[SkinnedMesh.MaxBones * 3 * 8];
     private int _rowCount;
     private readonly BoneBuffer _bones;
-    private readonly bool _perVertex;
 
     public StageRenderer(StageShader shader, bool perVertexLighting = false)
     {
@@ -54,7 +53,6 @@ public sealed unsafe class StageRenderer : IDisposable
         _texShader = new StageShader(perVertex: perVertexLighting, textured: true);
         if (!_texShader.IsValid) Log.Warning("The textured stage shader did not compile; surfaces are drawn in their colour alone");
         _bones = new BoneBuffer();
-        _perVertex = perVertexLighting;
         _skinShader = new StageShader(skinned: true, perVertex: perVertexLighting);
         if (!_skinShader.IsValid) Log.Warning("The skinned stage shader did not compile; characters are not drawn");
         var kinds = Enum.GetValues<PrimitiveMesh>();
@@ -125,18 +123,8 @@ public sealed unsafe class StageRenderer : IDisposable
     /// <see cref="Forget"/> came first; any other pass sorts its own.
     /// </summary>
     /// <param name="viewportHeight">The viewport's height in framebuffer pixels: how big surfaces stand on screen.</param>
-    /// <param name="target">
-    /// Where the pass will draw (its viewport and the size of its picture, framebuffer pixels), when known: a
-    /// crowded pass then hands part of its figures to the second context at once (see <see cref="StartFigureHelper"/>).
-    /// </param>
-    public void Prepare(Camera camera, SceneWalker scene, float aspect, float viewportHeight, PassTarget? target = null)
+    public void Prepare(Camera camera, SceneWalker scene, float aspect, float viewportHeight)
     {
-        // A pass handed over and never drawn (its frame ended first) is done with before its rows are rewritten.
-        if (_split)
-        {
-            _helper!.End(laid: false);
-            _split = false;
-        }
         var view = WorldMatrices.View(camera);
         var projection = WorldMatrices.Projection(camera, aspect);
         _view = view;
@@ -189,12 +177,6 @@ public sealed unsafe class StageRenderer : IDisposable
         // Nearest first for the solid pass (see Draw), farthest first for the see-through one.
         Sort(_opaque, _opaqueCount, backToFront: false);
         if (_transparentCount > 0) Sort(_transparent, _transparentCount, backToFront: true);
-        GroupFigures();
-        if (target is { } t)
-        {
-            var bg = camera.BackgroundColor;
-            _split = SplitGroups(PassMvp(view, projection), cameraPos, new Vector3(bg.R, bg.G, bg.B), t);
-        }
         _prepared = (camera, aspect, viewportHeight);
     }
 
@@ -210,7 +192,7 @@ public sealed unsafe class StageRenderer : IDisposable
     {
         // Prepared for this very pass (same camera, same viewport) while the last frame was finishing, or now.
         if (!ReferenceEquals(_prepared.Camera, camera) || _prepared.Aspect != aspect || _prepared.Height != viewportHeight)
-            Prepare(camera, scene, aspect, viewportHeight, _passTarget);
+            Prepare(camera, scene, aspect, viewportHeight);
         _prepared = default;
         var view = _view;
         var projection = _projection;
@@ -220,6 +202,7 @@ public sealed unsafe class StageRenderer : IDisposable
         _shader.SetCamera(cameraPos, fog);
         _skinShader.SetCamera(cameraPos, fog);
         _texShader.SetCamera(cameraPos, fog);
+        GroupFigures();
         // Every figure's pose of the pass in one piece, before the first figure is drawn.
         _bones.Upload(_rows, _rowCount);
 
@@ -237,7 +220,7 @@ public sealed unsafe class StageRenderer : IDisposable
         _skinMvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixMultiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform()), Rlgl.GetMatrixModelview()),
             Rlgl.GetMatrixProjection());
         _skinReady = false;
-        _blockTransform = Rlgl.GetMatrixTransform(); // (PassMvp makes the same product)
+        _blockTransform = Rlgl.GetMatrixTransform();
         _blockView = Rlgl.GetMatrixModelview();
         _blockProjection = Rlgl.GetMatrixProjection();
 
@@ -245,26 +228,13 @@ public sealed unsafe class StageRenderer : IDisposable
         // their far faces before they are set up at all, and opaque pixels are written, not blended.
         CullFarFaces(true);
         Rlgl.DisableColorBlend();
-        bool split = _split;
-        _split = false;
-        // Handed over with what Prepare worked out: drawn here after all when the pass turned out otherwise.
-        if (split && !_helper!.Matches(_skinMvp, _passTarget, cameraPos, fog))
-        {
-            _helper.End(laid: false);
-            split = false;
-        }
-        _passTarget = null;
         _unsent = 0;
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref readonly var item = ref _opaque[i];
             int group = _groupOf[i];
             if (group == InGroup) continue; // drawn with the first of its group
-            if (group >= 0)
-            {
-                if (split && _onHelper[group]) Stats.Add(1, (long)_groups[group].Triangles * _groups[group].Count);
-                else DrawGroup(group);
-            }
+            if (group >= 0) DrawGroup(group);
             else if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
             else if (item.Skinned is { } s && Gpu(s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
             if (_unsent >= FlushTriangles)
@@ -274,7 +244,6 @@ public sealed unsafe class StageRenderer : IDisposable
             }
         }
         Array.Clear(_opaque, 0, _opaqueCount);
-        if (split) LayHelperPicture();
         Rlgl.EnableColorBlend();
         CullFarFaces(false);
         // The rasteriser fills the solid surfaces while the shadows, see-through surfaces and screens are drawn.
@@ -759,194 +728,6 @@ public sealed unsafe class StageRenderer : IDisposable
         _unsent += group.Triangles * group.Count;
     }
 
-    // ------------------------------------------------------------------ figures drawn on a second context
-
-    private FigureHelperContext? _helper;
-    private bool[] _onHelper = new bool[16];
-    private int _skinsShared;
-    private PassTarget? _passTarget;
-    private bool _split; // the prepared pass handed figures to the second context
-
-    /// <summary>
-    /// The figures' model-view-projection as <see cref="Draw"/> makes it from the matrices it loads (rlgl reads a
-    /// loaded array column by column, so it holds each of them transposed).
-    /// </summary>
-    private static Matrix4x4 PassMvp(Matrix4x4 view, Matrix4x4 projection) =>
-        Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixMultiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform()),
-            Raymath.MatrixMultiply(Matrix4x4.Transpose(view), Matrix4x4.Identity)), Raymath.MatrixMultiply(Matrix4x4.Transpose(projection), Matrix4x4.Identity));
-    private Shader _layShader;
-    private int _layColour = -1, _layDepth = -1;
-    private uint _layArray;
-
-    /// <summary>Whether a second context draws part of the figures (see <see cref="StartFigureHelper"/>).</summary>
-    public bool HasFigureHelper => _helper is not null;
-
-    /// <summary>Figure groups the second context has drawn so far.</summary>
-    public long HelperGroupsDrawn => _helper?.GroupsDrawn ?? 0;
-
-    /// <summary>Whether passes hand figures to the second context when there is one (on unless switched off).</summary>
-    public bool SplitFigures { get; set; } = true;
-
-    /// <summary>Figure triangles a pass needs before half of them go to the second context.</summary>
-    public int SplitFromTriangles { get; set; } = FlushTriangles;
-
-    /// <summary>
-    /// Start a second GL context that draws about half of every crowded pass's figures on a thread of its own (see
-    /// <see cref="FigureHelperContext"/>); for the per-vertex lit figures of a software rasteriser. False, with the
-    /// window's context drawing every figure as before, when it cannot be made.
-    /// </summary>
-    /// <param name="major">The GL version the context asks for (tests ask for one no driver gives).</param>
-    public bool StartFigureHelper(int major = 3, int minor = 3)
-    {
-        if (_helper is not null) return true;
-        if (!_perVertex || !_skinShader.IsValid) return false;
-        var (vertex, fragment) = StageShader.Sources(skinned: true, perVertex: true);
-        GraphicsDevice.Finish(); // the window's buffers made so far exist before the other context looks at them
-        _helper = FigureHelperContext.Start(vertex, fragment, major, minor);
-        if (_helper is null) return false;
-        if (_helper.RowLead != _bones.Lead)
-        {
-            Log.Info($"Figures drawn on the window's context alone: the second context aligns bone ranges at {_helper.RowLead} bytes, the window's at {_bones.Lead}");
-            StopFigureHelper();
-            return false;
-        }
-        _layShader = Raylib.LoadShaderFromMemory(LayVertexSource, LayFragmentSource);
-        if (!Raylib.IsShaderValid(_layShader) || _layShader.Id == Rlgl.GetShaderIdDefault())
-        {
-            Log.Info("Figures drawn on the window's context alone: the picture-laying shader did not compile");
-            StopFigureHelper();
-            return false;
-        }
-        _layColour = Raylib.GetShaderLocation(_layShader, "figureColour");
-        _layDepth = Raylib.GetShaderLocation(_layShader, "figureDepth");
-        _layArray = Rlgl.LoadVertexArray();
-        Rlgl.DisableVertexArray();
-        _skinsShared = _skins.Count;
-        Log.Info("Figures of crowded passes are shared with a second context on a thread of its own");
-        return true;
-    }
-
-    private void StopFigureHelper()
-    {
-        _helper?.Dispose();
-        _helper = null;
-        if (_layShader.Id != 0 && _layShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_layShader);
-        _layShader = default;
-        if (_layArray != 0) Rlgl.UnloadVertexArray(_layArray);
-        _layArray = 0;
-    }
-
-    /// <summary>
-    /// Where the next pass draws: its viewport and the size of the picture it draws into (framebuffer pixels).
-    /// Only a pass told this may share its figures with the second context.
-    /// </summary>
-    public void SetPassTarget(PassTarget target) => _passTarget = target;
-
-    /// <summary>
-    /// Split the pass's figure groups between this context and the second, about equal in triangles, each side in
-    /// the pass's nearest-first order, and start the second side. False when the pass draws every figure here.
-    /// </summary>
-    private bool SplitGroups(Matrix4x4 mvp, Vector3 cameraPos, Vector3 fog, PassTarget t)
-    {
-        if (_helper is null || !SplitFigures || _groupCount < 2) return false;
-        long total = 0;
-        for (int g = 0; g < _groupCount; g++) total += (long)_groups[g].Triangles * _groups[g].Count;
-        if (total < SplitFromTriangles) return false;
-        if (_onHelper.Length < _groupCount) _onHelper = new bool[Math.Max(_groupCount, _onHelper.Length * 2)];
-        var job = _helper.Next;
-        if (job.Draws.Length < _groupCount) job.Draws = new FigureHelperContext.Draw[Math.Max(_groupCount, job.Draws.Length * 2)];
-        job.DrawCount = 0;
-        long here = 0, there = 0;
-        for (int g = 0; g < _groupCount; g++)
-        {
-            ref readonly var group = ref _groups[g];
-            long triangles = (long)group.Triangles * group.Count;
-            bool away = there < here;
-            _onHelper[g] = away;
-            if (!away)
-            {
-                here += triangles;
-                continue;
-            }
-            there += triangles;
-            var vbo = group.Mesh.VboId;
-            job.Draws[job.DrawCount++] = new FigureHelperContext.Draw(vbo[0], vbo[1], vbo[2], vbo[3], vbo[5], vbo[6], group.Mesh.TriangleCount * 3,
-                group.Count, group.FirstRow, group.Stride, group.Colour, group.Triangles);
-        }
-        if (job.DrawCount == 0) return false;
-        // A figure met this frame was uploaded through this context's queue: it reaches the driver before the other context reads it.
-        if (_skins.Count != _skinsShared)
-        {
-            GraphicsDevice.Finish();
-            _skinsShared = _skins.Count;
-        }
-        job.Rows = _rows;
-        job.RowCount = _rowCount;
-        job.RowLead = _bones.Lead;
-        job.Mvp = mvp;
-        job.ViewPosition = cameraPos;
-        job.Fog = fog;
-        job.Target = t;
-        job.FlushTriangles = int.MaxValue;
-        _helper.Begin();
-        return true;
-    }
-
-    /// <summary>
-    /// Wait for the second context's figures and lay them over this pass's by depth: each of its pixels that a
-    /// figure covers is written with that figure's colour and depth where it is nearer than what is here.
-    /// </summary>
-    private void LayHelperPicture()
-    {
-        var (colour, depth, fence) = _helper!.End();
-        if (colour == 0) return;
-        FigureHelperContext.WaitFor(fence);
-        int unit0 = 0, unit1 = 1;
-        Rlgl.EnableShader(_layShader.Id);
-        if (_layColour >= 0) Rlgl.SetUniform(_layColour, &unit0, (int)ShaderUniformDataType.Int, 1);
-        if (_layDepth >= 0) Rlgl.SetUniform(_layDepth, &unit1, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(depth);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(colour);
-        CullFarFaces(false);
-        Rlgl.EnableVertexArray(_layArray);
-        Rlgl.DrawVertexArray(0, 3);
-        Rlgl.DisableVertexArray();
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        CullFarFaces(true);
-        _skinReady = false; // the figure program is bound again, with its uniforms, by the next figure
-        Stats.Add(1, 1);
-    }
-
-    /// <summary>One triangle over the whole viewport.</summary>
-    private const string LayVertexSource = """
-        #version 330
-        void main()
-        {
-            gl_Position = vec4(gl_VertexID == 1 ? 3.0 : -1.0, gl_VertexID == 2 ? 3.0 : -1.0, 0.0, 1.0);
-        }
-        """;
-
-    /// <summary>The second context's figures, pixel for pixel, at their own depth; nothing where it drew none.</summary>
-    private const string LayFragmentSource = """
-        #version 330
-        uniform sampler2D figureColour;
-        uniform sampler2D figureDepth;
-        out vec4 finalColor;
-        void main()
-        {
-            ivec2 at = ivec2(gl_FragCoord.xy);
-            float depth = texelFetch(figureDepth, at, 0).r;
-            if (depth >= 1.0) discard;
-            gl_FragDepth = depth;
-            finalColor = texelFetch(figureColour, at, 0);
-        }
-        """;
-
     // The skinned program's per-pass uniforms: set with the pass's first figure.
     private bool _skinReady;
     private Matrix4x4 _skinMvp;
@@ -1079,7 +860,6 @@ public sealed unsafe class StageRenderer : IDisposable
 
     public void Dispose()
     {
-        StopFigureHelper();
         for (int i = 0; i < _meshes.Length; i++)
         {
             if (i % ScreenDetail.Levels == 0 || PrimitiveMeshes.IsRound((PrimitiveMesh)(i / ScreenDetail.Levels))) Raylib.UnloadMesh(_meshes[i]);
@@ -1131,6 +911,3 @@ public sealed unsafe class StageRenderer : IDisposable
         : a.Layer != b.Layer || a.Order != b.Order ? SortingLayers.DrawsBefore(a.Layer, a.Order, b.Layer, b.Order)
         : backToFront ? a.Depth > b.Depth : a.Depth < b.Depth;
 }
-
-/// <summary>Where a pass draws: its viewport and the size of the picture it draws into, in framebuffer pixels.</summary>
-public readonly record struct PassTarget(int X, int Y, int Width, int Height, int TargetWidth, int TargetHeight);

@@ -190,9 +190,13 @@ public sealed unsafe class StageShader : IDisposable
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogStart, _fogDensity,
         _flash, _paint, _lit, _uvOffset, _uvScale;
 
-    /// <summary>The vertex and fragment source of one form, as its program is built from them.</summary>
-    public static (string Vertex, string Fragment) Sources(bool skinned = false, bool unlit = false, bool perVertex = false, bool textured = false)
+    /// <param name="skinned">The form that draws a <see cref="Kelvaron.Engine.SkinnedMesh"/>.</param>
+    /// <param name="unlit">The cheap form for unlit surfaces of plain meshes.</param>
+    /// <param name="perVertex">Shade per vertex instead of per pixel (for software rasterisers, where pixels are dear).</param>
+    /// <param name="textured">The form for lit plain meshes whose material has a surface texture: one texture read a pixel.</param>
+    public StageShader(bool skinned = false, bool unlit = false, bool perVertex = false, bool textured = false)
     {
+        Skinned = skinned;
         var vertex = skinned ? SkinnedVertexSource.Replace("BONE_ROWS", BoneBuffer.BlockRows.ToString(System.Globalization.CultureInfo.InvariantCulture)) : StaticVertexSource;
         bool vertexLit = perVertex && !unlit;
         if (vertexLit) vertex = vertex.Replace("#version 330\n", "#version 330\n" + VertexLitPart, StringComparison.Ordinal);
@@ -202,17 +206,6 @@ public sealed unsafe class StageShader : IDisposable
             vertex = vertex.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
             fragment = fragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
         }
-        return (vertex, fragment);
-    }
-
-    /// <param name="skinned">The form that draws a <see cref="Kelvaron.Engine.SkinnedMesh"/>.</param>
-    /// <param name="unlit">The cheap form for unlit surfaces of plain meshes.</param>
-    /// <param name="perVertex">Shade per vertex instead of per pixel (for software rasterisers, where pixels are dear).</param>
-    /// <param name="textured">The form for lit plain meshes whose material has a surface texture: one texture read a pixel.</param>
-    public StageShader(bool skinned = false, bool unlit = false, bool perVertex = false, bool textured = false)
-    {
-        Skinned = skinned;
-        var (vertex, fragment) = Sources(skinned, unlit, perVertex, textured);
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault() && (!skinned || BoneBuffer.Tie(Shader.Id));
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
