@@ -380,8 +380,7 @@ public sealed unsafe class StageRenderer : IDisposable
     private float _viewportHeight;
 
     /// <summary>The screen detail level of a bounding sphere at a depth along the view, in the current pass.</summary>
-    private static readonly int ForcedLevel = int.TryParse(Environment.GetEnvironmentVariable("KV_LEVEL"), out var fl) ? fl : -1;
-    private int LevelOf(float radius, float depth) => ForcedLevel >= 0 ? ForcedLevel :
+    private int LevelOf(float radius, float depth) =>
         ScreenDetail.For(ScreenDetail.Pixels(in _projection, _orthographic, _viewportHeight, radius, depth));
 
     // Triangles drawn since the rasteriser was last sent what was drawn.
