@@ -91,13 +91,7 @@ public sealed class GoldPerKillSystem() : PerKillCounterSystem<GoldCounter>(Stat
 }
 
 /// <summary>Forgets the kills of the update once it is over.</summary>
-public sealed class KillListCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(KillList)))
-{
-    public override void Process(Entity entity)
-    {
-        KV.Combat.Systems.ClearList.IfAny(entity.GetComponent<KillList>()!.Entities);
-    }
-}
+public sealed class KillListCleanupSystem : KV.Combat.Systems.FrameListCleanupSystem<KillList>;
 
 /// <summary>Registers the damage pipeline in a fight world, in the combat setup's order and layers.</summary>
 public static class DamagePipeline

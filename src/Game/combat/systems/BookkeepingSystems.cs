@@ -76,9 +76,14 @@ public static class RecentHistory
 }
 
 /// <summary>The (entity, skill) hits recorded during this frame.</summary>
-public sealed class SkillHitRecordsComponent
+public sealed class SkillHitRecordsComponent : IFrameList
 {
-    public readonly List<(Entity Entity, SkillId Skill)> records = new();
+    /// <summary>Whom the character's skills hit this frame, with the skill.</summary>
+    public readonly FrameList<(Entity Entity, SkillId Skill)> records = new();
+
+    public Waker Waker { get => records.Waker; set => records.Waker = value; }
+    public bool HasEntries => records.Count > 0;
+    public void Clear() => records.Clear();
 }
 
 public sealed class CounterComponent
@@ -121,21 +126,8 @@ public sealed class FinishedSkillTickerCleanupSystem() : GuardedProcessingSystem
     }
 }
 
-public sealed class SkillHitRecordsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SkillHitRecordsComponent)))
-{
-    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<SkillHitRecordsComponent>()!.records);
-}
+public sealed class SkillHitRecordsCleanupSystem : FrameListCleanupSystem<SkillHitRecordsComponent>;
 
-public sealed class EvadedSkillsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SuccessfullyEvadedSkillsComponent)))
-{
-    public override void Process(Entity entity)
-    {
-        var evaded = entity.GetComponent<SuccessfullyEvadedSkillsComponent>()!;
-        if (evaded.Evaded.Count > 0) evaded.Clear();
-    }
-}
+public sealed class EvadedSkillsCleanupSystem : FrameListCleanupSystem<SuccessfullyEvadedSkillsComponent>;
 
-public sealed class ParriedSkillsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SuccessfullyParriedSkillsComponent)))
-{
-    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<SuccessfullyParriedSkillsComponent>()!.parriedSkills);
-}
+public sealed class ParriedSkillsCleanupSystem : FrameListCleanupSystem<SuccessfullyParriedSkillsComponent>;
