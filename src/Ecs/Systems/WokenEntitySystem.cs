@@ -6,13 +6,18 @@ namespace Kelvaron.Ecs;
 /// is handed a <see cref="Waker"/> when its entity joins the set and calls it when it gets work; an entity that
 /// joins with work already is woken then. After each run the entities whose work is done are let go, and a wake
 /// lists them again. An entity that leaves the set (disabled, changed or deleted) is let go with it.
-/// The woken run in the order they woke; a subclass's work for one entity must not depend on another's.
+/// The woken run in world order, as in a walk over the whole set.
 /// </summary>
 public abstract class WokenEntitySystem : EntitySystem
 {
     private readonly List<Entity> _woken = new();
     private readonly HashSet<Entity> _listed = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Entity> _members = new(ReferenceEqualityComparer.Instance);
+    // Woken while a run is under way at or past it: listed once the run is over, visited from the next one (a walk
+    // over the whole set visits in the same run only those still ahead of it).
+    private readonly List<Entity> _pending = new();
+    private bool _running;
+    private long _at;
 
     protected WokenEntitySystem(Aspect aspect) : base(aspect) { }
 
@@ -22,7 +27,17 @@ public abstract class WokenEntitySystem : EntitySystem
     /// <summary>Lists the entity for the next runs, once; nothing for an entity outside the system's set.</summary>
     public void Wake(Entity entity)
     {
-        if (_members.Contains(entity) && _listed.Add(entity)) _woken.Add(entity);
+        if (!_members.Contains(entity) || !_listed.Add(entity)) return;
+        if (_running && entity.Sequence <= _at) _pending.Add(entity);
+        else Insert(entity);
+    }
+
+    // Kept in world order, as a walk over the whole set visits them.
+    private void Insert(Entity entity)
+    {
+        var at = _woken.Count;
+        while (at > 0 && _woken[at - 1].Sequence > entity.Sequence) at--;
+        _woken.Insert(at, entity);
     }
 
     /// <summary>Hands the entity's component the waker (on joining) or takes it back (<c>default</c>, on leaving; the
@@ -45,19 +60,27 @@ public abstract class WokenEntitySystem : EntitySystem
     {
         _members.Remove(entity);
         Bind(entity, default);
-        if (_listed.Remove(entity)) _woken.Remove(entity);
+        if (_listed.Remove(entity) && !_woken.Remove(entity)) _pending.Remove(entity);
     }
 
     protected override void ProcessEntities(IReadOnlyList<Entity> entities)
     {
         var world = RegisteredWorld;
-        // Woken during this run: visited from the next one.
-        var count = _woken.Count;
-        for (var i = 0; i < count; i++)
+        _running = true;
+        _at = long.MinValue;
+        try
         {
-            var entity = _woken[i];
-            if ((world is null || world.PossiblyStale != 0) && (entity.IsBeingDeleted || !entity.IsEnabled)) continue;
-            Process(entity);
+            for (var i = 0; i < _woken.Count; i++)
+            {
+                var entity = _woken[i];
+                _at = entity.Sequence;
+                if ((world is null || world.PossiblyStale != 0) && (entity.IsBeingDeleted || !entity.IsEnabled)) continue;
+                Process(entity);
+            }
+        }
+        finally
+        {
+            _running = false;
         }
         var kept = 0;
         for (var i = 0; i < _woken.Count; i++)
@@ -67,6 +90,8 @@ public abstract class WokenEntitySystem : EntitySystem
             else _listed.Remove(entity);
         }
         _woken.RemoveRange(kept, _woken.Count - kept);
+        for (var i = 0; i < _pending.Count; i++) Insert(_pending[i]);
+        _pending.Clear();
     }
 }
 

@@ -9,12 +9,16 @@ public class WokenEntitySystemTests
         public Waker Waker;
         /// <summary>Disabled by this one's next tick (within the same run).</summary>
         public Entity? DisablesOnTick;
+        /// <summary>Started (for two runs) by this one's next tick.</summary>
+        public Countdown? StartsOnTick;
 
         public void Tick()
         {
             Left--;
             DisablesOnTick?.Disable();
             DisablesOnTick = null;
+            StartsOnTick?.Start(2);
+            StartsOnTick = null;
         }
 
         public void Start(int runs)
@@ -82,6 +86,9 @@ public class WokenEntitySystemTests
         "deleted while counting",
         "started before its entity joins",
         "its component taken off while counting",
+        "woken out of world order",
+        "woken during a run by one before it",
+        "woken during a run by one after it",
     };
 
     private static void Play(string scenario, Stage s)
@@ -142,6 +149,24 @@ public class WokenEntitySystemTests
                 s.Entities.Add(late);
                 s.Run();
                 late.Enable();
+                s.Run();
+                break;
+            case "woken out of world order":
+                s.Of(2).Start(2);
+                s.Of(2).DisablesOnTick = s.Entities[0];
+                s.Of(0).Start(3);
+                s.Run();
+                s.Entities[0].Enable();
+                s.Run();
+                break;
+            case "woken during a run by one before it":
+                s.Of(0).Start(1);
+                s.Of(0).StartsOnTick = s.Of(2);
+                s.Run();
+                break;
+            case "woken during a run by one after it":
+                s.Of(2).Start(1);
+                s.Of(2).StartsOnTick = s.Of(1);
                 s.Run();
                 break;
             case "its component taken off while counting":

@@ -20,7 +20,8 @@ public readonly record struct LandedHit(DamageSourceChain Sources);
 /// <summary>The hits this character landed in the current update.</summary>
 public sealed class LandedHits
 {
-    public readonly List<LandedHit> Hits = new();
+    /// <summary>The damage records the character landed since its heals for them were last given.</summary>
+    public readonly KV.Combat.Systems.FrameList<LandedHit> Hits = new();
 }
 
 public sealed class ExpCounter

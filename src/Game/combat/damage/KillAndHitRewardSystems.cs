@@ -7,7 +7,7 @@ using KV.Skills;
 namespace KV.Combat.Damage;
 
 /// <summary>Heals a character for each normal, dash or air attack it landed this update (never for a modifier's damage).</summary>
-public sealed class HpPerHitSystem : EntityProcessingSystem
+public sealed class HpPerHitSystem : WokenEntitySystem
 {
     private static readonly SkillCategory[] Counted = [SkillCategory.NormalAttack, SkillCategory.DashAttack, SkillCategory.AirAttack];
     private readonly Func<CharacterConfigId, SkillId, bool>? ownsSkill;
@@ -17,6 +17,14 @@ public sealed class HpPerHitSystem : EntityProcessingSystem
     public HpPerHitSystem(Func<CharacterConfigId, SkillId, bool>? ownsSkill = null)
         : base(Aspect.All(typeof(LandedHits), typeof(CharacterStats), typeof(HealthComponent))) =>
         this.ownsSkill = ownsSkill;
+
+    // Only the characters that landed a hit since are visited: most land none in most updates.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<LandedHits>() is { } hits) hits.Hits.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) => entity.GetComponent<LandedHits>() is { Hits.Count: > 0 };
 
     public override void Process(Entity entity)
     {

@@ -14,6 +14,9 @@ public sealed class DamageTickerRegistryComponent
 {
     internal readonly Dictionary<Skill, Dictionary<CP.DamageTickerGroup, DamageTicker>> tickers = new();
 
+    /// <summary>Called with each ticker stored, so that the cleanup looks for its skill's end.</summary>
+    public Waker Waker { get; set; }
+
     public bool TryGetTicker(Skill skill, CP.DamageTickerGroup group, out DamageTicker? ticker)
     {
         ticker = null;
@@ -25,6 +28,7 @@ public sealed class DamageTickerRegistryComponent
     {
         if (!tickers.TryGetValue(skill, out var byGroup)) tickers[skill] = byGroup = new Dictionary<CP.DamageTickerGroup, DamageTicker>();
         byGroup[group] = ticker;
+        Waker.Wake();
     }
 
     public int SkillCount => tickers.Count;
@@ -107,22 +111,39 @@ public sealed class PauseIndependentSkillUpdateSystem() : GuardedProcessingSyste
     }
 }
 
-/// <summary>Forgets the damage tickers of skills that have finished.</summary>
-public sealed class FinishedSkillTickerCleanupSystem() : GuardedProcessingSystem(Aspect.All(typeof(DamageTickerRegistryComponent)))
+/// <summary>
+/// Forgets the damage tickers of skills that have finished. Only the characters holding a ticker are visited; a
+/// failure on one is logged and does not stop the others.
+/// </summary>
+public sealed class FinishedSkillTickerCleanupSystem() : WokenEntitySystem(Aspect.All(typeof(DamageTickerRegistryComponent)))
 {
     private readonly List<Skill> finished = new(4);
 
-    protected override void ProcessEntity(Entity entity, float deltaTime)
+    protected override void Bind(Entity entity, Waker waker)
     {
-        var registry = entity.GetComponent<DamageTickerRegistryComponent>()!;
-        if (registry.tickers.Count == 0) return;
-        finished.Clear();
-        foreach (var skill in registry.tickers.Keys)
+        if (entity.GetComponent<DamageTickerRegistryComponent>() is { } registry) registry.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) => entity.GetComponent<DamageTickerRegistryComponent>() is { SkillCount: > 0 };
+
+    public override void Process(Entity entity)
+    {
+        try
         {
-            if (skill.IsFinish()) finished.Add(skill);
+            var registry = entity.GetComponent<DamageTickerRegistryComponent>()!;
+            if (registry.tickers.Count == 0) return;
+            finished.Clear();
+            foreach (var skill in registry.tickers.Keys)
+            {
+                if (skill.IsFinish()) finished.Add(skill);
+            }
+            for (var i = 0; i < finished.Count; i++) registry.tickers.Remove(finished[i]);
+            finished.Clear();
         }
-        for (var i = 0; i < finished.Count; i++) registry.tickers.Remove(finished[i]);
-        finished.Clear();
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
     }
 }
 
