@@ -93,6 +93,8 @@ public sealed class WindowHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var driverThread = DriverThreading.Request();
+        var fillers = DriverThreading.Request(DriverThreading.RasteriserThreads,
+            DriverThreading.RasteriserThreadsFor(Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The first window has no anti-aliasing: Raylib's configuration flags only ever add up, so a window made
         // with it could not be made again without. On a graphics card the window is made again with it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -109,6 +111,7 @@ public sealed class WindowHost : IDisposable
         {
             // Anti-aliasing on a software rasteriser shades and clears four samples a pixel and resolves them
             // every frame: more than the whole scene costs.
+            if (fillers is not null) Log.Info($"Software rasteriser's filling threads: {DriverThreading.RasteriserThreads}={fillers}");
             Log.Info($"Software rendering ({device}): anti-aliasing is off, surfaces are lit per vertex, text outlines are drawn copy by copy, a frame is shown after the next one's update");
             _showLater = true;
         }
