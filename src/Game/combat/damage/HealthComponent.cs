@@ -50,10 +50,14 @@ public sealed class HealthComponent
 
     public CharacterConfigId? LastAttacker { get; set; }
 
+    /// <summary>Called with damage or a shown heal, so that the fight's collector lists the character.</summary>
+    public Kelvaron.Ecs.Waker Waker { get; set; }
+
     public void AddDamage(DamageInfo? record)
     {
         if (record is null) throw new ArgumentNullException(nameof(record), "Damage is null");
         pending.Add(record);
+        Waker.Wake();
     }
 
     /// <summary>Sets the hit points (never below 0, not capped at the maximum).</summary>
@@ -76,7 +80,9 @@ public sealed class HealthComponent
     {
         Hp = Math.Max(0, Math.Min(Hp + amount, MaxHp));
         Recompute();
-        if (show) heals.Add(new HealEntry(amount));
+        if (!show) return;
+        heals.Add(new HealEntry(amount));
+        Waker.Wake();
     }
 
     public void HealFraction(float fraction, bool show) => Heal((int)MathF.Ceiling(Math.Clamp(fraction, 0f, 1f) * MaxHp), show);

@@ -3,7 +3,7 @@ using Kelvaron.Ecs;
 namespace KV.Combat.Damage;
 
 /// <summary>Finds, once a frame, the characters with queued damage or heals waiting to be shown, so the damage system visits only those.</summary>
-public sealed class HealthEventCollectorSystem : EntityProcessingSystem
+public sealed class HealthEventCollectorSystem : WokenEntitySystem
 {
     private readonly List<Entity> damagedEntities = new();
     private readonly List<Entity> healedEntities = new();
@@ -18,6 +18,15 @@ public sealed class HealthEventCollectorSystem : EntityProcessingSystem
         damagedEntities.Clear();
         healedEntities.Clear();
     }
+
+    // Only the characters with damage waiting or a heal to show are visited, in world order.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<HealthComponent>() is { } health) health.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) =>
+        entity.GetComponent<HealthComponent>() is { } health && (health.PendingDamage.Count > 0 || health.HealEntries.Count > 0);
 
     public override void Process(Entity entity)
     {

@@ -4,9 +4,14 @@ using KV.Skills;
 namespace KV.Combat.Damage;
 
 /// <summary>The entities this character killed in the current update.</summary>
-public sealed class KillList
+public sealed class KillList : KV.Combat.Systems.IFrameList
 {
-    public readonly List<Entity> Entities = new();
+    /// <summary>Whom the character killed this frame.</summary>
+    public readonly KV.Combat.Systems.FrameList<Entity> Entities = new();
+
+    public Waker Waker { get => Entities.Waker; set => Entities.Waker = value; }
+    public bool HasEntries => Entities.Count > 0;
+    public void Clear() => Entities.Clear();
 }
 
 /// <summary>One damage record this character landed: its source chain.</summary>
@@ -15,7 +20,8 @@ public readonly record struct LandedHit(DamageSourceChain Sources);
 /// <summary>The hits this character landed in the current update.</summary>
 public sealed class LandedHits
 {
-    public readonly List<LandedHit> Hits = new();
+    /// <summary>The damage records the character landed since its heals for them were last given.</summary>
+    public readonly KV.Combat.Systems.FrameList<LandedHit> Hits = new();
 }
 
 public sealed class ExpCounter

@@ -7,7 +7,7 @@ using KV.Skills;
 namespace KV.Combat.Damage;
 
 /// <summary>Heals a character for each normal, dash or air attack it landed this update (never for a modifier's damage).</summary>
-public sealed class HpPerHitSystem : EntityProcessingSystem
+public sealed class HpPerHitSystem : WokenEntitySystem
 {
     private static readonly SkillCategory[] Counted = [SkillCategory.NormalAttack, SkillCategory.DashAttack, SkillCategory.AirAttack];
     private readonly Func<CharacterConfigId, SkillId, bool>? ownsSkill;
@@ -17,6 +17,14 @@ public sealed class HpPerHitSystem : EntityProcessingSystem
     public HpPerHitSystem(Func<CharacterConfigId, SkillId, bool>? ownsSkill = null)
         : base(Aspect.All(typeof(LandedHits), typeof(CharacterStats), typeof(HealthComponent))) =>
         this.ownsSkill = ownsSkill;
+
+    // Only the characters that landed a hit since are visited: most land none in most updates.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<LandedHits>() is { } hits) hits.Hits.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) => entity.GetComponent<LandedHits>() is { Hits.Count: > 0 };
 
     public override void Process(Entity entity)
     {
@@ -91,13 +99,7 @@ public sealed class GoldPerKillSystem() : PerKillCounterSystem<GoldCounter>(Stat
 }
 
 /// <summary>Forgets the kills of the update once it is over.</summary>
-public sealed class KillListCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(KillList)))
-{
-    public override void Process(Entity entity)
-    {
-        KV.Combat.Systems.ClearList.IfAny(entity.GetComponent<KillList>()!.Entities);
-    }
-}
+public sealed class KillListCleanupSystem : KV.Combat.Systems.FrameListCleanupSystem<KillList>;
 
 /// <summary>Registers the damage pipeline in a fight world, in the combat setup's order and layers.</summary>
 public static class DamagePipeline

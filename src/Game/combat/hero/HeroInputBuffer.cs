@@ -52,6 +52,7 @@ public sealed class HeroInputBuffer : IHeroInput
     // active, no value) and stay so through every update, so they are neither read nor advanced.
     private int liveSlots;
     private SkillCharacter? character;
+    private Waker waker;
     private Direction direction;
     private bool backward;
     private bool moveHeld, dashHeld, jumpHeld, attackHeld;
@@ -83,6 +84,12 @@ public sealed class HeroInputBuffer : IHeroInput
 
     public bool Enabled { get; set; } = true;
     public bool SkillBinding { get; set; }
+
+    /// <summary>Called when a hold or a buffered slot starts, so that <see cref="Update"/> runs it down.</summary>
+    public Waker Waker { get => waker; set => waker = value; }
+
+    /// <summary>Nothing held and nothing buffered: <see cref="Update"/> has nothing to run down.</summary>
+    public bool IsAtRest => !jumpHeld && !dashHeld && liveSlots == 0;
     public SkillCharacter? Character => character;
 
     public void SetCharacter(SkillCharacter value) => character = value;
@@ -196,6 +203,7 @@ public sealed class HeroInputBuffer : IHeroInput
         if (!Enabled) return;
         dashHeldTime = 0;
         dashHeld = true;
+        waker.Wake();
         StartWhileHeld(DashSlot);
     }
 
@@ -206,6 +214,7 @@ public sealed class HeroInputBuffer : IHeroInput
         if (!Enabled) return;
         jumpHeldTime = 0;
         jumpHeld = true;
+        waker.Wake();
         StartWhileHeld(JumpSlot);
     }
 
@@ -246,6 +255,7 @@ public sealed class HeroInputBuffer : IHeroInput
         slots[SkillSlot].Start();
         slots[SkillSlot].Value = id;
         liveSlots |= 1 << SkillSlot;
+        waker.Wake();
     }
 
     /// <summary>The skill button is let go: the request and the held skill end.</summary>
@@ -326,20 +336,28 @@ public sealed class HeroInputBuffer : IHeroInput
         {
             slots[slot].Start();
             liveSlots |= 1 << slot;
+            waker.Wake();
         }
     }
 }
 
 /// <summary>Advances each hero's input buffer once a frame, in the late-update pass after the states have read it.</summary>
-public sealed class HeroInputBufferSystem : EntityProcessingSystem
+public sealed class HeroInputBufferSystem : WokenEntitySystem
 {
     public const int LateLayer = 1;
 
     public HeroInputBufferSystem() : base(Aspect.All(typeof(HeroController))) { }
 
-    public override void Process(Entity entity)
+    // Most fighters hold nothing and have nothing buffered in most frames (a monster's tree only ever moves it):
+    // only the buffers with a hold or a slot running are visited.
+    private static HeroInputBuffer? BufferOf(Entity entity) => entity.GetComponent<HeroController>()?.userInput as HeroInputBuffer;
+
+    protected override void Bind(Entity entity, Waker waker)
     {
-        var controller = entity.GetComponent<HeroController>()!;
-        ((HeroInputBuffer)controller.userInput).Update(World.Delta);
+        if (BufferOf(entity) is { } buffer) buffer.Waker = waker;
     }
+
+    protected override bool HasWork(Entity entity) => BufferOf(entity) is { IsAtRest: false };
+
+    public override void Process(Entity entity) => BufferOf(entity)?.Update(World.Delta);
 }

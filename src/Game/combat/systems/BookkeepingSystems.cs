@@ -14,6 +14,9 @@ public sealed class DamageTickerRegistryComponent
 {
     internal readonly Dictionary<Skill, Dictionary<CP.DamageTickerGroup, DamageTicker>> tickers = new();
 
+    /// <summary>Called with each ticker stored, so that the cleanup looks for its skill's end.</summary>
+    public Waker Waker { get; set; }
+
     public bool TryGetTicker(Skill skill, CP.DamageTickerGroup group, out DamageTicker? ticker)
     {
         ticker = null;
@@ -25,6 +28,7 @@ public sealed class DamageTickerRegistryComponent
     {
         if (!tickers.TryGetValue(skill, out var byGroup)) tickers[skill] = byGroup = new Dictionary<CP.DamageTickerGroup, DamageTicker>();
         byGroup[group] = ticker;
+        Waker.Wake();
     }
 
     public int SkillCount => tickers.Count;
@@ -76,9 +80,14 @@ public static class RecentHistory
 }
 
 /// <summary>The (entity, skill) hits recorded during this frame.</summary>
-public sealed class SkillHitRecordsComponent
+public sealed class SkillHitRecordsComponent : IFrameList
 {
-    public readonly List<(Entity Entity, SkillId Skill)> records = new();
+    /// <summary>Whom the character's skills hit this frame, with the skill.</summary>
+    public readonly FrameList<(Entity Entity, SkillId Skill)> records = new();
+
+    public Waker Waker { get => records.Waker; set => records.Waker = value; }
+    public bool HasEntries => records.Count > 0;
+    public void Clear() => records.Clear();
 }
 
 public sealed class CounterComponent
@@ -102,40 +111,44 @@ public sealed class PauseIndependentSkillUpdateSystem() : GuardedProcessingSyste
     }
 }
 
-/// <summary>Forgets the damage tickers of skills that have finished.</summary>
-public sealed class FinishedSkillTickerCleanupSystem() : GuardedProcessingSystem(Aspect.All(typeof(DamageTickerRegistryComponent)))
+/// <summary>
+/// Forgets the damage tickers of skills that have finished. Only the characters holding a ticker are visited; a
+/// failure on one is logged and does not stop the others.
+/// </summary>
+public sealed class FinishedSkillTickerCleanupSystem() : WokenEntitySystem(Aspect.All(typeof(DamageTickerRegistryComponent)))
 {
     private readonly List<Skill> finished = new(4);
 
-    protected override void ProcessEntity(Entity entity, float deltaTime)
+    protected override void Bind(Entity entity, Waker waker)
     {
-        var registry = entity.GetComponent<DamageTickerRegistryComponent>()!;
-        if (registry.tickers.Count == 0) return;
-        finished.Clear();
-        foreach (var skill in registry.tickers.Keys)
-        {
-            if (skill.IsFinish()) finished.Add(skill);
-        }
-        for (var i = 0; i < finished.Count; i++) registry.tickers.Remove(finished[i]);
-        finished.Clear();
+        if (entity.GetComponent<DamageTickerRegistryComponent>() is { } registry) registry.Waker = waker;
     }
-}
 
-public sealed class SkillHitRecordsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SkillHitRecordsComponent)))
-{
-    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<SkillHitRecordsComponent>()!.records);
-}
+    protected override bool HasWork(Entity entity) => entity.GetComponent<DamageTickerRegistryComponent>() is { SkillCount: > 0 };
 
-public sealed class EvadedSkillsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SuccessfullyEvadedSkillsComponent)))
-{
     public override void Process(Entity entity)
     {
-        var evaded = entity.GetComponent<SuccessfullyEvadedSkillsComponent>()!;
-        if (evaded.Evaded.Count > 0) evaded.Clear();
+        try
+        {
+            var registry = entity.GetComponent<DamageTickerRegistryComponent>()!;
+            if (registry.tickers.Count == 0) return;
+            finished.Clear();
+            foreach (var skill in registry.tickers.Keys)
+            {
+                if (skill.IsFinish()) finished.Add(skill);
+            }
+            for (var i = 0; i < finished.Count; i++) registry.tickers.Remove(finished[i]);
+            finished.Clear();
+        }
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
     }
 }
 
-public sealed class ParriedSkillsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SuccessfullyParriedSkillsComponent)))
-{
-    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<SuccessfullyParriedSkillsComponent>()!.parriedSkills);
-}
+public sealed class SkillHitRecordsCleanupSystem : FrameListCleanupSystem<SkillHitRecordsComponent>;
+
+public sealed class EvadedSkillsCleanupSystem : FrameListCleanupSystem<SuccessfullyEvadedSkillsComponent>;
+
+public sealed class ParriedSkillsCleanupSystem : FrameListCleanupSystem<SuccessfullyParriedSkillsComponent>;

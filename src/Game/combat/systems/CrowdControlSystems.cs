@@ -11,15 +11,25 @@ using KV.Skills.Modifiers;
 namespace KV.Combat.Systems;
 
 /// <summary>The modifiers added to the character during this frame, in the order they arrived.</summary>
-public sealed class AddedModifiersComponent
+public sealed class AddedModifiersComponent : IFrameList
 {
-    public readonly List<Modifier> modifiers = new();
+    /// <summary>The modifiers put on the character this frame.</summary>
+    public readonly FrameList<Modifier> modifiers = new();
+
+    public Waker Waker { get => modifiers.Waker; set => modifiers.Waker = value; }
+    public bool HasEntries => modifiers.Count > 0;
+    public void Clear() => modifiers.Clear();
 }
 
 /// <summary>The modifiers taken off the character during this frame, in the order they left.</summary>
-public sealed class RemovedModifiersComponent
+public sealed class RemovedModifiersComponent : IFrameList
 {
-    public readonly List<Modifier> modifiers = new();
+    /// <summary>The modifiers that left the character this frame.</summary>
+    public readonly FrameList<Modifier> modifiers = new();
+
+    public Waker Waker { get => modifiers.Waker; set => modifiers.Waker = value; }
+    public bool HasEntries => modifiers.Count > 0;
+    public void Clear() => modifiers.Clear();
 }
 
 /// <summary>
@@ -172,15 +182,9 @@ public sealed class LyingColliderSystem() : GuardedProcessingSystem(CharacterHol
     }
 }
 
-public sealed class AddedModifiersCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(AddedModifiersComponent)))
-{
-    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<AddedModifiersComponent>()!.modifiers);
-}
+public sealed class AddedModifiersCleanupSystem : FrameListCleanupSystem<AddedModifiersComponent>;
 
-public sealed class RemovedModifiersCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(RemovedModifiersComponent)))
-{
-    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<RemovedModifiersComponent>()!.modifiers);
-}
+public sealed class RemovedModifiersCleanupSystem : FrameListCleanupSystem<RemovedModifiersComponent>;
 
 /// <summary>
 /// Gives a hero who has just been stunned, frozen, put to sleep, shackled or thrown into a ragdoll, and who owns a

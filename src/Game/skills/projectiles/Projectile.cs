@@ -186,11 +186,14 @@ public class Projectile
 }
 
 /// <summary>The skills a character evaded this pass (its projectile died on theirs); emptied each pass.</summary>
-public sealed class SuccessfullyEvadedSkillsComponent
+public sealed class SuccessfullyEvadedSkillsComponent : KV.Combat.Systems.IFrameList
 {
-    private readonly List<(Entity Character, SkillId Skill)> evaded = new();
+    private readonly KV.Combat.Systems.FrameList<(Entity Character, SkillId Skill)> evaded = new();
 
     public IReadOnlyList<(Entity Character, SkillId Skill)> Evaded => evaded;
+
+    public Waker Waker { get => evaded.Waker; set => evaded.Waker = value; }
+    public bool HasEntries => evaded.Count > 0;
 
     public void Add(Entity character, SkillId skill) => evaded.Add((character, skill));
 

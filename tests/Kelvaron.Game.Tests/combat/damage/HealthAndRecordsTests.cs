@@ -195,6 +195,48 @@ public class DamageBookkeepingTests
         world.Update(0.016f);
         Assert.Empty(collector.DamagedEntities);
     }
+
+    [Fact]
+    public void The_collector_lists_the_damaged_and_the_healed_in_world_order_and_a_disabled_one_once_enabled()
+    {
+        var world = new EntityWorld();
+        var collector = world.SystemManager.SetSystem(new HealthEventCollectorSystem(), GameLoopType.Update, 9);
+        var fighters = new List<(Entity Entity, HealthComponent Health)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var entity = world.CreateEntity();
+            var health = entity.AddComponent(new HealthComponent(Sheet((StatType.Hp, 10))));
+            entity.Enable();
+            fighters.Add((entity, health));
+        }
+        static DamageInfo Blow() => new(new DamageSourceChain(DamageSource.FromDieSystem()), 1, false, 1, 1, 1, Vector2.Zero, Vector2.Zero,
+            Sheet(), false, CP.DeathBehavior.Neutral, false, false);
+        var (a, b, c, d) = (fighters[0], fighters[1], fighters[2], fighters[3]);
+
+        c.Health.AddDamage(Blow());
+        a.Health.AddDamage(Blow());
+        b.Health.Heal(1, show: false);
+        d.Health.Heal(1, show: true);
+        world.Update(0.016f);
+        Assert.Equal([a.Entity, c.Entity], collector.DamagedEntities);
+        Assert.Equal([d.Entity], collector.HealedEntities);
+
+        // Still waiting in the next frame: listed again; taken, gone.
+        a.Health.PendingDamage.Clear();
+        d.Health.ClearHeals();
+        world.Update(0.016f);
+        Assert.Equal([c.Entity], collector.DamagedEntities);
+        Assert.Empty(collector.HealedEntities);
+
+        c.Health.PendingDamage.Clear();
+        b.Entity.Disable();
+        b.Health.AddDamage(Blow());
+        world.Update(0.016f);
+        Assert.Empty(collector.DamagedEntities);
+        b.Entity.Enable();
+        world.Update(0.016f);
+        Assert.Equal([b.Entity], collector.DamagedEntities);
+    }
 }
 
 public class ImpactProxyConfigTests

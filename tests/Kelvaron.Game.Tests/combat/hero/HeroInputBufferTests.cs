@@ -289,3 +289,97 @@ public class ComboTrackingTests
         Assert.Equal(3, counts.Count);
     }
 }
+
+/// <summary>The late pass that runs the hero controllers' buffers down, in a world of three fighters.</summary>
+public class HeroInputBufferSystemTests
+{
+    private const float Frame = 1f / 30f;
+
+    private sealed class Fighter
+    {
+        public required Entity Entity;
+        public required HeroInputBuffer Buffer;
+        public required StandingCharacter Character;
+    }
+
+    private static (EntityWorld world, List<Fighter> fighters) Make()
+    {
+        var world = new EntityWorld();
+        world.SystemManager.SetSystem(new HeroInputBufferSystem(), GameLoopType.LateUpdate, HeroInputBufferSystem.LateLayer);
+        var fighters = new List<Fighter>();
+        for (var i = 0; i < 3; i++)
+        {
+            var character = new StandingCharacter(new FrameConfigSkillFactory());
+            var buffer = new HeroInputBuffer(() => Direction.Right, null, 0.3f, 0.3f, Direction.Right, () => 0f);
+            buffer.SetCharacter(character);
+            // The machine is never built here (its parts never report ready): the pass only needs the controller's input.
+            var movement = (KV.Movement.CharacterMovement)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(KV.Movement.CharacterMovement));
+            var entity = world.CreateEntity();
+            entity.AddComponent(new HeroController(entity, buffer, new HeroAnimation(null), movement, character, new HeroSkillSet(), new Kelvaron.Engine.Promise()));
+            entity.Enable();
+            fighters.Add(new Fighter { Entity = entity, Buffer = buffer, Character = character });
+        }
+        return (world, fighters);
+    }
+
+    private static void Run(EntityWorld world, float seconds)
+    {
+        for (var t = 0f; t < seconds - 1e-4f; t += Frame) world.LateUpdate(Frame);
+    }
+
+    public static TheoryData<string> Presses => new() { "jump", "dash", "move while staggered", "skill", "jump again after a consumed one" };
+
+    private static Func<bool> Press(string press, Fighter f)
+    {
+        switch (press)
+        {
+            case "jump":
+                f.Buffer.PressJump();
+                return f.Buffer.IsJumpRequested;
+            case "dash":
+                f.Buffer.PressDash();
+                return f.Buffer.IsDashRequested;
+            case "move while staggered":
+                f.Character.ChangeToState(CharacterState.Stagger);
+                f.Buffer.PressMove();
+                f.Buffer.ReleaseMove();
+                f.Character.ChangeToState(CharacterState.Default);
+                return f.Buffer.IsMoveRequested;
+            case "skill":
+                f.Buffer.RequestSkill(new SkillId("1_Skill1_1"));
+                f.Buffer.ClearSkillRequest();
+                return () => f.Buffer.RequestedSkill() is not null;
+            default:
+                f.Buffer.PressJump();
+                f.Buffer.ConsumeJumpRequest();
+                return () => false;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void A_press_runs_down_in_its_window_and_not_while_its_fighter_is_disabled(string press)
+    {
+        var (world, fighters) = Make();
+        var (held, disabled) = (fighters[1], fighters[2]);
+        var heldRequested = Press(press, held);
+        var disabledRequested = Press(press, disabled);
+        disabled.Entity.Disable();
+        if (press == "jump again after a consumed one")
+        {
+            Run(world, Frame);
+            heldRequested = Press("jump", held);
+            disabledRequested = Press("jump", disabled);
+        }
+        Assert.True(heldRequested());
+
+        Run(world, 0.5f);
+        Assert.False(heldRequested());
+        // A disabled fighter's buffer stands still, as its other systems do; enabled, it runs down from where it was.
+        Assert.True(disabledRequested());
+        disabled.Entity.Enable();
+        Run(world, 0.5f);
+        Assert.False(disabledRequested());
+        Assert.True(fighters.All(f => f.Buffer.IsAtRest));
+    }
+}

@@ -317,14 +317,21 @@ public sealed class ProjectileAndBookkeepingSystemsTests : IDisposable
         Assert.Empty(evaded.Evaded);
     }
 
-    [Fact]
-    public void Finished_skills_lose_their_tickers_and_the_frame_records_are_emptied()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Finished_skills_lose_their_tickers_and_the_frame_records_are_emptied(bool storedAfterJoining)
     {
         var running = PhasedSkills.Cast(out _);
         var done = PhasedSkills.Cast(out _);
         done.Interrupt();
         var e = _world.World.CreateEntity();
         var tickers = e.AddComponent(new DamageTickerRegistryComponent());
+        if (storedAfterJoining)
+        {
+            e.Enable();
+            _world.World.LateUpdate(1f / 60f);
+        }
         var ticker = new DamageTicker(new CountingProjectile(running.GetCaster(), running),
             new KV.Combat.Skills.Events.Actions.CastProjectileAction.NoneDamageTickerConfig(), [], _ => true);
         tickers.SetTicker(running, KV.Combat.Skills.Events.Actions.CastProjectileAction.DamageTickerGroup.One, ticker);
@@ -341,6 +348,13 @@ public sealed class ProjectileAndBookkeepingSystemsTests : IDisposable
         Assert.False(tickers.TryGetTicker(done, KV.Combat.Skills.Events.Actions.CastProjectileAction.DamageTickerGroup.One, out _));
         Assert.Empty(hits.records);
         Assert.Empty(parried.parriedSkills);
+
+        // The skill still running keeps its ticker until it ends, frames later.
+        _world.World.LateUpdate(1f / 60f);
+        Assert.Equal(1, tickers.SkillCount);
+        running.Interrupt();
+        _world.World.LateUpdate(1f / 60f);
+        Assert.Equal(0, tickers.SkillCount);
     }
 
     [Fact]

@@ -63,7 +63,12 @@ public sealed class CcBreakByInputModifierEventConfig
 }
 
 /// <summary>The skills a character parried this frame, as (attacker entity, skill id); emptied once a frame.</summary>
-public sealed class SuccessfullyParriedSkillsComponent
+public sealed class SuccessfullyParriedSkillsComponent : KV.Combat.Systems.IFrameList
 {
-    public List<(int Attacker, SkillId Skill)> parriedSkills = new();
+    /// <summary>Whose skills the character parried this frame (the attacker's entity id).</summary>
+    public readonly KV.Combat.Systems.FrameList<(int Attacker, SkillId Skill)> parriedSkills = new();
+
+    public Kelvaron.Ecs.Waker Waker { get => parriedSkills.Waker; set => parriedSkills.Waker = value; }
+    public bool HasEntries => parriedSkills.Count > 0;
+    public void Clear() => parriedSkills.Clear();
 }
