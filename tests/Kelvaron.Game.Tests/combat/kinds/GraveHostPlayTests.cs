@@ -10,6 +10,7 @@ using KV.Config;
 using KV.Feature.DS;
 using KV.Skills;
 using Xunit.Abstractions;
+using static Kelvaron.Game.Tests.Combat.Kinds.LivingFighters;
 
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
@@ -23,14 +24,8 @@ public sealed class GraveHostPlayTests(ITestOutputHelper output)
     private const int Lord = 160;
     private const int Thrall = 161;
 
-    private static IEnumerable<Entity> LivingOf(DungeonLogic logic, int group) =>
-        logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Where(m =>
-            m.IsEnabled && m.CharacterOfOrNull()?.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
-
     private static IEnumerable<Entity> LivingMonsters(DungeonLogic logic) =>
         logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Where(m => m.IsEnabled && m.GetComponent<HealthComponent>() is { IsAlive: true });
-
-    private static bool Alive(Entity body) => body.GetComponent<HealthComponent>() is { IsAlive: true };
 
     private static bool RaisedBy(Entity thrall, Entity lord) =>
         thrall.GetComponent<BuildParametersComponent>()?.Parameters is { } p

@@ -12,6 +12,7 @@ using KV.Feature.DS;
 using KV.Skills;
 using KV.Skills.Modifiers;
 using Xunit.Abstractions;
+using static Kelvaron.Game.Tests.Combat.Kinds.LivingFighters;
 
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
@@ -23,12 +24,6 @@ namespace Kelvaron.Game.Tests.Combat.Kinds;
 [Collection(GameDriver.Collection)]
 public sealed class HexCatalogueTests(ITestOutputHelper output)
 {
-    private static IEnumerable<Entity> LivingOf(DungeonLogic logic, int group) =>
-        logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Where(m =>
-            m.IsEnabled && m.CharacterOfOrNull()?.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
-
-    private static bool Alive(Entity body) => body.GetComponent<HealthComponent>() is { IsAlive: true };
-
     /// <summary>The first living creature of the group casting the skill, with that skill.</summary>
     private static (Entity Body, T Skill)? Casting<T>(DungeonLogic logic, int group, string id) where T : Skill
     {

@@ -10,6 +10,7 @@ using KV.Config;
 using KV.Feature.DS;
 using KV.Skills;
 using Xunit.Abstractions;
+using static Kelvaron.Game.Tests.Combat.Kinds.LivingFighters;
 
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
@@ -22,10 +23,6 @@ namespace Kelvaron.Game.Tests.Combat.Kinds;
 public sealed class WildBroodPlayTests(ITestOutputHelper output)
 {
     private const int Hog = 140, Spitter = 141, Feinter = 142;
-
-    private static IEnumerable<Entity> Living(DungeonLogic logic, string group, int kind) =>
-        logic.World.FindEntitiesByGroup(group, EntityType.Creature).Where(m =>
-            m.IsEnabled && m.CharacterOfOrNull()?.CharacterId().GroupId == kind && m.GetComponent<HealthComponent>() is { IsAlive: true });
 
     private static int KindOf(Entity? e) => e?.CharacterOfOrNull()?.CharacterId().GroupId ?? 0;
 
@@ -46,9 +43,9 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
         using var game = GloamFight.Start(new DungeonId(400, 3, Difficulty.Normal), 1, heroLevel: 30);
         var logic = game.Find<DungeonLogic>()!;
         var hero = logic.Hero!;
-        Assert.True(game.Until(() => Living(logic, TeamGroups.C, Hog).Any(), 60 * 30), "no hog came into the mission");
+        Assert.True(game.Until(() => LivingOf(logic, Hog, TeamGroups.C).Any(), 60 * 30), "no hog came into the mission");
         // The spawner puts them in their configured group, and none of them is filed with the monsters.
-        Assert.Empty(Living(logic, TeamGroups.B, Hog));
+        Assert.Empty(LivingOf(logic, Hog));
         var struckBy = new HashSet<int>();
         var hogStruck = new HashSet<string>();
         var hits = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
@@ -76,7 +73,7 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
         using var game = GloamFight.Start(new DungeonId(400, 3, Difficulty.Normal), 1, heroLevel: 30);
         var logic = game.Find<DungeonLogic>()!;
         var hero = logic.Hero!;
-        Assert.True(game.Until(() => Living(logic, TeamGroups.B, Spitter).Any() && Living(logic, TeamGroups.C, Hog).Any(), 60 * 30),
+        Assert.True(game.Until(() => LivingOf(logic, Spitter).Any() && LivingOf(logic, Hog, TeamGroups.C).Any(), 60 * 30),
             "the spitter and the hogs did not come in");
         // The hero stands where it is, so the mission goes on while the spitter and the hogs act.
         HexCovenFight.HoldStill(logic);
@@ -124,7 +121,7 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
         // The mission ends after a few of the hero's skills: it stands still from the start.
         HexCovenFight.HoldStill(logic);
         Entity? body = null;
-        Assert.True(game.Until(() => (body = Living(logic, TeamGroups.B, Feinter).FirstOrDefault()) is not null, 60 * 30), "no feinter came in");
+        Assert.True(game.Until(() => (body = LivingOf(logic, Feinter).FirstOrDefault()) is not null, 60 * 30), "no feinter came in");
         var feinter = body!.CharacterOfOrNull()!;
         var hurt = 0;
         var hits = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
