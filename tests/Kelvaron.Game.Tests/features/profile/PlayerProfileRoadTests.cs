@@ -111,6 +111,6 @@ public sealed class PlayerProfileRoadTests
         game.Click(TowerSteps.Shown<TowerRankingPopup>(game)!.rows[0]);
         Assert.True(game.Until(() => game.TopmostPopup is PlayerProfilePopup, 60));
         Assert.Equal(PlayerProfileTabType.Progress, ((PlayerProfilePopup)game.TopmostPopup!).CurrentTab);
-        Assert.DoesNotContain(game.Log.Entries.Skip(logFrom), e => e.Exception is not null || e.Level >= LogLevel.Error);
+        Assert.DoesNotContain(game.Log.Entries.Skip(logFrom), GameDriver.IsFault);
     }
 }
