@@ -121,6 +121,8 @@ public static class Program
     public static int Run(DesktopOptions options)
     {
         Log.WriteToConsole = true;
+        // The run's log file opens once the data folder is held; what is said before then goes into it first.
+        RunLog.Hold();
         foreach (var (name, value) in new[] { ("--width", (int?)options.Width), ("--height", options.Height), ("--frames", options.Frames) })
         {
             if (value is not < 1) continue;
@@ -135,6 +137,11 @@ public static class Program
         if (options.DataDirectory is { } dataFolder && string.IsNullOrWhiteSpace(dataFolder))
         {
             Log.Error("--data-dir needs a folder, not an empty value");
+            return 2;
+        }
+        if (options.RoadTour is { } tourFolder && string.IsNullOrWhiteSpace(tourFolder))
+        {
+            Log.Error("--road-tour needs a folder, not an empty value");
             return 2;
         }
         Galleries.CrowdBench.Crowd = options.Crowd;
@@ -154,6 +161,11 @@ public static class Program
             return 2;
         }
         if (options.IconSheet is { } sheetFolder) return IconSheet(options, sheetFolder);
+        if (DamageBenchRefusal(options) is { } benchError)
+        {
+            Log.Error(benchError);
+            return 2;
+        }
         if (TestFight(options, out var fightError) is var testFight && fightError is not null)
         {
             Log.Error(fightError);
@@ -170,8 +182,9 @@ public static class Program
         finally
         {
             // A refused command line (exit code 2) or data folder says its one line and nothing more.
-            if (thrown is not null && code != 2 && code != FolderInUseExitCode) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
+            if (thrown is not null && code is not (2 or FolderInUseExitCode or DataFolderUnusableExitCode)) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
             LocalServer.StopAll();
+            RunLog.Stop();
         }
     }
 
@@ -183,6 +196,8 @@ public static class Program
             // waits in real seconds (the automatic hero's answer to the resurrection offer) last as long as in play.
             var headlessClock = options.Headless ? new ManualClock() : null;
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory, Clock = headlessClock, LockDataFolder = true });
+            // The folder is held: this run's log goes to its logs/ folder from here on, with the lines said so far.
+            if (host.DataFolderWritable) RunLog.Start(host.DataDirectory);
             host.Screen.Width = options.Width;
             host.Screen.Height = options.Height;
             // With no server address set, the game starts its own server in this process at boot.
@@ -191,7 +206,7 @@ public static class Program
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
-            if (options.DamageBench is { } benchInputs) return DamageBench(options, benchInputs);
+            if (options.DamageBench is { } benchInputs) return DamageBench(benchInputs);
             if (testFight is not null && !KV.Feature.DS.DungeonSelectorLaunch.DataHasNode(host.Resources, testFight))
             {
                 Log.Error($"--fight needs a node of the game's data; there is no {testFight.Text}");
@@ -237,7 +252,7 @@ public static class Program
             var tour = options.RoadTour is { } folder ? KV.Dev.RoadTour.Start(host, folder) : null;
             int code = window.Run();
             if (tour is { Failed: true } || tour is { Finished: false }) code = 1;
-            if (KV.ES.StartupFault.Message is not null) code = KV.ES.StartupFault.ExitCode;
+            if (KV.ES.StartupFault.Message is not null) code = KV.ES.StartupFault.Code;
             host.Quit();
             return code;
         }
@@ -248,6 +263,13 @@ public static class Program
             if (!options.Headless) FolderInUsePopup.Show(e.Message, options);
             return FolderInUseExitCode;
         }
+        catch (DataFolderUnusableException e)
+        {
+            // A path that is no folder (a file, a place where none can be made): nothing was read or written.
+            Log.Error(e.Message);
+            if (!options.Headless) FolderInUsePopup.Show(e.Message, options);
+            return DataFolderUnusableExitCode;
+        }
         catch (Exception e)
         {
             Log.Exception(e);
@@ -257,6 +279,9 @@ public static class Program
 
     /// <summary>The exit code of a game refused because another game runs on its data folder.</summary>
     public const int FolderInUseExitCode = 3;
+
+    /// <summary>The exit code of a game whose data folder is no folder and cannot be made one (a file, an unreachable place).</summary>
+    public const int DataFolderUnusableExitCode = 4;
 
     /// <summary>
     /// The node of <c>--fight</c>, or null without it; <paramref name="error"/> says why the option cannot be used
@@ -275,6 +300,11 @@ public static class Program
             error = "--hero-power sets the power of the --fight test hero; give --fight NODE with it";
             return null;
         }
+        if (options.HeroPower is not null && options.HeroLevel is not null)
+        {
+            error = "--hero-level and --hero-power both set the --fight test hero; give one of them";
+            return null;
+        }
         if (options.Fight is not { } text) return null;
         if (!options.Developer)
         {
@@ -286,13 +316,45 @@ public static class Program
             error = "--fight opens its own scene; leave out --scene";
             return null;
         }
+        KV.Config.DungeonId node;
         try
         {
-            return new KV.Config.DungeonId(text);
+            node = new KV.Config.DungeonId(text);
         }
         catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
         {
             error = $"--fight needs a node such as 1_1_Normal, not '{text}'";
+            return null;
+        }
+        // A level no hero's table holds is refused before the game boots and writes anything.
+        if (options.HeroLevel is { } level && ShippedHeroLevels() is { } levels && level > levels)
+        {
+            error = $"Test fight refused: no hero has level {level} in its level table (levels 1 to {levels})";
+            return null;
+        }
+        return node;
+    }
+
+    /// <summary>
+    /// The most levels any hero's shipped level table holds, or null when the table cannot be read (the boot
+    /// then says what is wrong with it).
+    /// </summary>
+    public static int? ShippedHeroLevels(string? contentFolder = null)
+    {
+        var path = Path.Combine(contentFolder ?? Path.Combine(AppContext.BaseDirectory, "Content"), "Resources", KV.Config.ConfigManager.ResourceFolder + "HeroConfig.json");
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+            int? most = null;
+            foreach (var table in doc.RootElement.EnumerateObject())
+            {
+                if (!table.Name.StartsWith("levelBasedStat_", StringComparison.Ordinal) || table.Value.ValueKind != System.Text.Json.JsonValueKind.Object) continue;
+                most = Math.Max(most ?? 0, table.Value.EnumerateObject().Count());
+            }
+            return most;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
+        {
             return null;
         }
     }
@@ -343,24 +405,28 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The damage formula bench of the command line: its table on the standard output, or one line for bad inputs.</summary>
-    private static int DamageBench(DesktopOptions options, string inputs)
+    /// <summary>Why the damage bench of the command line cannot run (no --developer, no stats, a stat it does not know), or null.</summary>
+    private static string? DamageBenchRefusal(DesktopOptions options)
     {
-        if (!options.Developer)
-        {
-            Log.Error("--damage-bench needs --developer");
-            return 2;
-        }
+        if (options.DamageBench is not { } inputs) return null;
+        if (!options.Developer) return "--damage-bench needs --developer";
+        if (string.IsNullOrWhiteSpace(inputs)) return "--damage-bench needs stats such as \"RawAtk=500,RawDef=200\", not an empty value";
         try
         {
-            Console.Out.Write(KV.Dev.Test.Parse(inputs).Table());
-            return 0;
+            _ = KV.Dev.Test.Parse(inputs);
+            return null;
         }
         catch (ArgumentException e)
         {
-            Log.Error(e.Message);
-            return 2;
+            return e.Message;
         }
+    }
+
+    /// <summary>The damage formula bench of the command line (its inputs checked before): its table on the standard output.</summary>
+    private static int DamageBench(string inputs)
+    {
+        Console.Out.Write(KV.Dev.Test.Parse(inputs).Table());
+        return 0;
     }
 
     public static bool IsDeveloperScene(string name, IEnumerable<Assembly> assemblies)
@@ -478,7 +544,7 @@ public static class HeadlessRunner
                 // The start-up said on screen why it cannot go on; there is nothing more to run.
                 Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
                 host.Quit();
-                return KV.ES.StartupFault.ExitCode;
+                return KV.ES.StartupFault.Code;
             }
             if (fight && KV.Feature.DS.DungeonSelectorLaunch.RefusedCount > 0)
             {
