@@ -24,6 +24,7 @@ public sealed class StartServicesCmd : Command
         host.Time.TargetFrameRate = 60;
 
         StartupFault.Reset();
+        KV.Feature.ST.SettingsResetNotice.NoteStart();
         KV.AI.CombatUtils.SeedRandomFromWeek();
 
         var config = CreateConfigManager(host);

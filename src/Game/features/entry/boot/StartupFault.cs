@@ -48,8 +48,14 @@ public static class StartupFault
         $"The configuration file '{ConfigManager.ResourceFolder}{fileName}.json' is missing. Reinstall the game to repair it.";
 
     /// <summary>The on-screen line for configuration tables that were read but do not hold what the game needs.</summary>
-    public static string FailedCheck(string failure) =>
-        $"The game's configuration did not pass its check ({failure}). Reinstall the game to repair it.";
+    public static string FailedCheck(string failure)
+    {
+        // A failure reads "check:what it found".
+        var colon = failure.IndexOf(':', StringComparison.Ordinal);
+        var found = colon < 0 ? failure : failure[(colon + 1)..].Trim().TrimEnd('.');
+        var check = colon < 0 ? string.Empty : " (" + failure[..colon] + ")";
+        return $"The game's configuration did not pass its check: {found}{check}. Reinstall the game to repair it.";
+    }
 
     /// <summary>The line for a start-up that stopped on <paramref name="error"/>.</summary>
     public static string For(Exception error) => error switch
