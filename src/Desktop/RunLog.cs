@@ -30,7 +30,7 @@ public sealed class RunLog : IDisposable
 
     private readonly object _gate = new();
     private readonly long _maxBytes;
-    private readonly IDisposable _listening;
+    private IDisposable? _listening;
     private StreamWriter? _writer;
     private long _written;
 
@@ -39,7 +39,6 @@ public sealed class RunLog : IDisposable
         FilePath = path;
         _writer = writer;
         _maxBytes = maxBytes;
-        _listening = Log.ListenGlobal(Write);
     }
 
     /// <summary>The file this run writes.</summary>
@@ -108,6 +107,8 @@ public sealed class RunLog : IDisposable
             var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             var log = new RunLog(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, maxBytes);
             foreach (var line in firstLines ?? []) log.WriteLine(line);
+            // The lines held come first; every line logged from now on follows them.
+            log._listening = Log.ListenGlobal(log.Write);
             return log;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -179,7 +180,7 @@ public sealed class RunLog : IDisposable
 
     public void Dispose()
     {
-        _listening.Dispose();
+        _listening?.Dispose();
         lock (_gate) Close();
     }
 }
