@@ -106,6 +106,45 @@ public class BadInputExitTests
         }
     }
 
+    [SkippableFact]
+    public void A_second_game_on_a_read_only_folder_is_refused_as_on_a_writable_one()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var (first, said) = Executable.Run("--headless", "--frames", "30", "--data-dir", data);
+        Assert.True(first == 0, said);
+        Chmod("-R", "a-w", data);
+        try
+        {
+            var psi = Executable.Start("--headless", "--frames", "100000000", "--data-dir", data);
+            AsUnprivilegedUser(psi);
+            using var running = Process.Start(psi)!;
+            var booted = new ManualResetEventSlim();
+            running.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("Start-up: loading scene Title", StringComparison.Ordinal) == true) booted.Set(); };
+            running.OutputDataReceived += (_, _) => { };
+            running.BeginErrorReadLine();
+            running.BeginOutputReadLine();
+            try
+            {
+                Assert.True(booted.Wait(TimeSpan.FromSeconds(60)), "the first game did not boot");
+                var second = Executable.Start("--headless", "--frames", "5", "--data-dir", data);
+                AsUnprivilegedUser(second);
+                var (code, output) = Run(second);
+                Assert.True(code == Program.FolderInUseExitCode, $"exit code {code}\n{output}");
+                Assert.Equal($"[Error] The game is already running on the data folder '{data}'; close that game first", Assert.Single(Lines(output)));
+            }
+            finally
+            {
+                running.Kill(entireProcessTree: true);
+                running.WaitForExit();
+            }
+        }
+        finally
+        {
+            Chmod("-R", "u+rwX", data);
+        }
+    }
+
     /// <summary>
     /// Runs <paramref name="psi"/> as the unprivileged user "nobody" when the tests run as root, for whom file
     /// modes do not stop reads and writes; a user who is not root is already bound by them.
