@@ -171,6 +171,11 @@ public static class Program
             Log.Error(fightError);
             return 2;
         }
+        if (StartRefusal(options, testFight) is { } startError)
+        {
+            Log.Error(startError);
+            return 2;
+        }
         // A developer run of the game counts what it throws (the damage bench only prints its table).
         using var thrown = options.Developer && options.DamageBench is null ? new ThrownExceptions() : null;
         var code = 1;
@@ -207,11 +212,6 @@ public static class Program
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
             if (options.DamageBench is { } benchInputs) return DamageBench(benchInputs);
-            if (testFight is not null && !KV.Feature.DS.DungeonSelectorLaunch.DataHasNode(host.Resources, testFight))
-            {
-                Log.Error($"--fight needs a node of the game's data; there is no {testFight.Text}");
-                return 2;
-            }
             if (testFight is not null)
             {
                 // The selector boots the game, then starts the node's test fight at once.
@@ -219,16 +219,6 @@ public static class Program
                 if (KV.Feature.DS.TestHeroPower.TryParse(options.HeroPower, out var power) && options.HeroPower is not null)
                     KV.Feature.DS.DungeonSelectorLaunch.RequestHeroPower(power);
                 options = options.WithScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
-            }
-            if (options.Scene is { } name && !options.Developer && IsDeveloperScene(name, assemblies))
-            {
-                Log.Error($"Scene '{name}' is a developer scene; run with --developer to open it");
-                return 2;
-            }
-            if (options.Scene is { } wanted && RefusedStartScene(wanted) is { } refusal)
-            {
-                Log.Error(refusal);
-                return 2;
             }
             using var shutdown = new ShutdownSignals();
             if (options.Headless)
@@ -359,6 +349,39 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// Why the run cannot start as asked, found before anything is read or written: a scene that cannot be the
+    /// start scene, or a test fight's node the shipped dungeon table lacks. Null when it can.
+    /// </summary>
+    private static string? StartRefusal(DesktopOptions options, KV.Config.DungeonId? testFight)
+    {
+        if (testFight is not null && !ShippedDataHasNode(testFight)) return $"--fight needs a node of the game's data; there is no {testFight.Text}";
+        if (options.Scene is not { } name) return null;
+        var builder = SceneBuilderOf(name, SceneAssemblies());
+        if (builder is { DeveloperOnly: true } && !options.Developer) return $"Scene '{name}' is a developer scene; run with --developer to open it";
+        if (RefusedStartScene(name) is { } refusal) return refusal;
+        if (name == DefaultScene || name == nameof(KV.Core.Resources.SceneKind.Title) || builder is not null) return null;
+        return $"Scene '{name}' couldn't be loaded because it is not registered";
+    }
+
+    /// <summary>
+    /// Whether the shipped dungeon table has a row for <paramref name="node"/>. A table that cannot be read answers
+    /// true: the boot then reports that fault in its own words.
+    /// </summary>
+    private static bool ShippedDataHasNode(KV.Config.DungeonId node)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", "Resources", KV.Config.ConfigManager.ResourceFolder + "DungeonConfig.json");
+        try
+        {
+            var table = Kelvaron.Engine.Json.JsonMapper.Default.Deserialize<KV.Config.DungeonConfig>(File.ReadAllText(path));
+            return table.FindNode(node) is not null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>The scene a plain start opens: the game's entry scene, which boots into the title.</summary>
     public const string DefaultScene = KV.ES.EntryScenes.EntryScene;
 
@@ -385,7 +408,6 @@ public static class Program
         return host.Scenes.LoadScene(name) is not null;
     }
 
-    /// <summary>Whether a scene name belongs to a builder marked developer-only.</summary>
     /// <summary>The icon sheet of the command line: every named icon as a PNG in the folder; one line says how many differ.</summary>
     private static int IconSheet(DesktopOptions options, string folder)
     {
@@ -429,7 +451,11 @@ public static class Program
         return 0;
     }
 
-    public static bool IsDeveloperScene(string name, IEnumerable<Assembly> assemblies)
+    /// <summary>Whether a scene name belongs to a builder marked developer-only.</summary>
+    public static bool IsDeveloperScene(string name, IEnumerable<Assembly> assemblies) => SceneBuilderOf(name, assemblies) is { DeveloperOnly: true };
+
+    /// <summary>The builder mark of the scene named <paramref name="name"/>, or null when no builder makes it.</summary>
+    private static SceneBuilderAttribute? SceneBuilderOf(string name, IEnumerable<Assembly> assemblies)
     {
         foreach (var asm in assemblies)
         {
@@ -437,11 +463,11 @@ public static class Program
             {
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
-                    if (m.GetCustomAttribute<SceneBuilderAttribute>() is { DeveloperOnly: true } attr && attr.Name == name) return true;
+                    if (m.GetCustomAttribute<SceneBuilderAttribute>() is { } attr && attr.Name == name) return attr;
                 }
             }
         }
-        return false;
+        return null;
     }
 }
 

@@ -91,9 +91,11 @@ public class CommandLineTests
         using var dir = new TempDir();
         var (code, output) = Executable.Run([.. args.Split(' '), "--data-dir", dir.Path]);
         Assert.True(code == 2, $"exit code {code}\n{output}");
-        Assert.Contains(line, output);
+        Assert.Contains(line, Assert.Single(Lines(output)));
         Assert.DoesNotContain("System.", output); // no internal type names
         Assert.DoesNotContain("Exception", output);
+        // Refused before the data folder is touched.
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
     }
 
     [Theory]
