@@ -20,6 +20,29 @@ public static class ServerHost
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
+    /// <summary>
+    /// A request the client got wrong at the level of HTTP (a broken chunked body, a body too slow or too large)
+    /// is answered with its status (400, 408, 413) and logged as one warning line, without a stack trace, so no
+    /// client fills the log. The path is not logged: it is the client's text.
+    /// </summary>
+    private static void UseClientFaults(this WebApplication app)
+    {
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kelvaron.Server.Requests");
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (BadHttpRequestException fault)
+            {
+                log.LogWarning("Refused a {Method} request from {Caller}: {Status} {Reason}", context.Request.Method,
+                    context.Connection.RemoteIpAddress, fault.StatusCode, fault.Message);
+                if (!context.Response.HasStarted) context.Response.StatusCode = fault.StatusCode;
+            }
+        });
+    }
+
     /// <summary>"server/kelvaron-server.db" in KELVARON_DATA_DIR, else in the user's local data folder under "Kelvaron".</summary>
     public static string DefaultDatabasePath()
     {
@@ -59,6 +82,7 @@ public static class ServerHost
         CloudSaveStore.Upgrade(database);
         app.Services.GetRequiredService<CloudSaveStore>().MoveOldSnapshots();
         app.Services.GetRequiredService<TowerFloors>();
+        app.UseClientFaults();
         app.UseSignIn();
         app.MapSignIn();
         app.MapTowerFunctions();
