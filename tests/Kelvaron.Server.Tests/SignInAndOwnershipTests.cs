@@ -17,7 +17,14 @@ public sealed class TwoPlayers : IDisposable
 
     public TwoPlayers()
     {
-        Server = new ServerFixture(settings: new Dictionary<string, string?> { [GiftCodeEndpoints.AdminKeySetting] = AdminKey });
+        // Both players and every hostile sign-in come from one address: the limits per caller are raised (a test of
+        // their own shows them at their defaults).
+        Server = new ServerFixture(settings: new Dictionary<string, string?>
+        {
+            [GiftCodeEndpoints.AdminKeySetting] = AdminKey,
+            [Accounts.RateLimits.SignInsSetting] = "1000",
+            [Accounts.RateLimits.WritesSetting] = "100000",
+        });
         (Ada, _, AdaToken) = Server.Server.SignIn("ada");
         (Eve, _, _) = Server.Server.SignIn("eve");
         Send(Ada, "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":99}""", HttpStatusCode.OK);

@@ -14,7 +14,8 @@ namespace Kelvaron.Server;
 /// game's data folder by default: KELVARON_DATA_DIR, else the user's local data folder), and the tower's season
 /// schedule under "Tower" (see <see cref="TowerSchedule"/>), the tower's floor table "Tower:FloorTable" (see
 /// <see cref="TowerFloors"/>), each user's storage limit "Storage:UserLimitBytes" and the gift codes' admin key
-/// "GiftCodes:AdminKey". Every route but the root and the sign-in wants a signed-in user (see <see cref="AccountEndpoints"/>).
+/// "GiftCodes:AdminKey", the limits of sign-ins and writes per caller under "RateLimits" (see <see cref="RateLimits"/>).
+/// Every route but the root and the sign-in wants a signed-in user (see <see cref="AccountEndpoints"/>).
 /// </summary>
 public static class ServerHost
 {
@@ -75,6 +76,7 @@ public static class ServerHost
         builder.Services.AddSingleton<ProfileStore>();
         builder.Services.AddSingleton<GiftCodeStore>();
         builder.Services.AddSingleton<CloudSaveStore>();
+        builder.Services.AddRateLimits(builder.Configuration);
 
         var app = builder.Build();
         database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
@@ -83,6 +85,7 @@ public static class ServerHost
         app.Services.GetRequiredService<CloudSaveStore>().MoveOldSnapshots();
         app.Services.GetRequiredService<TowerFloors>();
         app.UseClientFaults();
+        app.UseRateLimiter();
         app.UseSignIn();
         app.MapSignIn();
         app.MapTowerFunctions();
