@@ -81,6 +81,7 @@ public static class ServerHost
         var app = builder.Build();
         database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
         GiftCodeStore.Upgrade(database);
+        AccountStore.Upgrade(database);
         CloudSaveStore.Upgrade(database);
         app.Services.GetRequiredService<CloudSaveStore>().MoveOldSnapshots();
         app.Services.GetRequiredService<TowerFloors>();
