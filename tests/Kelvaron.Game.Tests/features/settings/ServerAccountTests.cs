@@ -233,4 +233,26 @@ public sealed class ServerAccountTests : IDisposable
         Assert.NotEmpty(token);
         Assert.DoesNotContain(token, tab.lbServer.Text, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("movedevice1", true)]
+    [InlineData("otherdevice2", false)]
+    public void A_save_moved_in_under_the_devices_old_id_goes_to_the_device_that_made_its_character(string deviceId, bool adopts)
+    {
+        // A save the server moved in from its old tables under an id that never signed in.
+        using (var connection = ((Kelvaron.Server.Storage.Database)_server.Services.GetService(typeof(Kelvaron.Server.Storage.Database))!).Open())
+        using (var moved = Kelvaron.Server.Storage.Database.Command(connection, """
+                   INSERT INTO cloud_nodes (path, json, owner) VALUES ('userData/data/local-moved/count', '1', 'local-moved'),
+                   ('userData/data/local-moved/1', '{"mainCharacterDatas":[{"deviceIdWhenCreateCharacter":"movedevice1"}]}', 'local-moved')
+                   """))
+            moved.ExecuteNonQuery();
+        using var game = GameDriver.Boot();
+        game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
+        KV.Core.Prefs.GamePrefs.SetString(LocalProfile.UserIdKey, "local-moved");
+        game.Host.Preferences.SetString(CharacterFactory.DeviceIdKey, deviceId);
+        var session = ServerSession.For(game.Host);
+        session.SignIn(ServerAddress.Current()!, _ => { });
+        Assert.True(Until(game, () => session.SignedIn), "the game did not sign in; log: " + Problems(game));
+        Assert.Equal(adopts, session.UserId == "local-moved");
+    }
 }
