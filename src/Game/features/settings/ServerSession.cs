@@ -211,6 +211,8 @@ public sealed class ServerSession
             if (earlier.Length > 0) Log.Info("Sign-in: the device's profile " + earlier + " is now the server's user " + answer.userId);
             GamePrefs.SetString(LocalProfile.UserIdKey, answer.userId);
         }
+        // Each sign-in answers a new token, and the old one stops signing in once the new one is used: kept at once.
+        EngineHost.Current?.Preferences.Save();
         Log.Info("Signed in " + answer.userId);
         done(true);
     }
