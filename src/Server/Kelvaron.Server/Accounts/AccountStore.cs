@@ -97,8 +97,7 @@ public sealed partial class AccountStore
             var id = wantedId ?? NewUserId();
             var token = NewToken();
             using var transaction = connection.BeginTransaction(deferred: false);
-            if (wantedId is not null && !Exists(connection, transaction, id)
-                && CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is { Stored: true, MadeOnDevice: false })
+            if (wantedId is not null && !Exists(connection, transaction, id) && CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is { Stored: true, MadeOnDevice: false })
                 return (null, Refusal.NotTheSavesDevice);
             using var insert = Database.Command(connection, transaction,
                 "INSERT INTO users (user_id, token_hash, created_s, token_expires_s) VALUES ($u, $h, $t, $e) ON CONFLICT (user_id) DO NOTHING",
