@@ -205,8 +205,9 @@ public static class Program
             if (host.DataFolderWritable) RunLog.Start(host.DataDirectory);
             host.Screen.Width = options.Width;
             host.Screen.Height = options.Height;
-            // With no server address set, the game starts its own server in this process at boot.
-            KV.Feature.ST.LocalGameServer.Provide(host, LocalServer.Start);
+            // With no server address set, the game starts its own server in this process at boot. Headless, a fight
+            // lasts far less than its clock says, so that server does not hold uploaded times against the wall clock.
+            KV.Feature.ST.LocalGameServer.Provide(host, path => LocalServer.Start(path, checkRunTimes: !options.Headless));
             var assemblies = SceneAssemblies();
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);

@@ -20,7 +20,12 @@ public sealed class GiftCodeTests : IDisposable
     public GiftCodeTests()
     {
         Directory.CreateDirectory(_folder);
-        _server = RunningServer.Start(Path.Combine(_folder, "server.db"), _time, new Dictionary<string, string?> { [GiftCodeEndpoints.AdminKeySetting] = AdminKey });
+        _server = RunningServer.Start(Path.Combine(_folder, "server.db"), _time, new Dictionary<string, string?>
+        {
+            [GiftCodeEndpoints.AdminKeySetting] = AdminKey,
+            // Its players are many users signing in from one address.
+            [Accounts.RateLimits.SignInsSetting] = "1000",
+        });
         _http = new HttpClient { BaseAddress = _server.Address };
     }
 

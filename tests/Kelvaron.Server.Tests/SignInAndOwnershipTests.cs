@@ -17,17 +17,38 @@ public sealed class TwoPlayers : IDisposable
 
     public TwoPlayers()
     {
-        Server = new ServerFixture(settings: new Dictionary<string, string?> { [GiftCodeEndpoints.AdminKeySetting] = AdminKey });
-        (Ada, _, AdaToken) = Server.Server.SignIn("ada");
+        // Both players and every hostile sign-in come from one address: the limits per caller are raised (a test of
+        // their own shows them at their defaults).
+        Server = new ServerFixture(settings: new Dictionary<string, string?>
+        {
+            [GiftCodeEndpoints.AdminKeySetting] = AdminKey,
+            [Accounts.RateLimits.SignInsSetting] = "1000",
+            [Accounts.RateLimits.WritesSetting] = "100000",
+        });
+        // A save moved in from the old tables under an id that never signed in, its character made on device "moved-device".
+        using (var connection = Server.Server.Services.GetRequiredService<Database>().Open())
+        using (var moved = Database.Command(connection, """
+                   INSERT INTO cloud_nodes (path, json, owner) VALUES ('userData/data/moved-1/count', '2', 'moved-1'),
+                   ('userData/data/moved-1/2', '{"mainCharacterDatas":[{"deviceIdWhenCreateCharacter":"moved-device"}],"iapData":{"paid":true}}', 'moved-1')
+                   """))
+            moved.ExecuteNonQuery();
+        (Ada, _, ReplacedAdaToken) = Server.Server.SignIn("ada");
+        // Ada's game signed in again with its token: the new one replaced it, and has been used since.
+        using (var renewal = Send(Ada, "POST", "auth/signIn", JsonSerializer.Serialize(new { token = ReplacedAdaToken }), HttpStatusCode.OK))
+            AdaToken = JsonDocument.Parse(Body(renewal)).RootElement.GetProperty("token").GetString()!;
+        Ada.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", AdaToken);
         (Eve, _, _) = Server.Server.SignIn("eve");
         Send(Ada, "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":99}""", HttpStatusCode.OK);
         Send(Ada, "PUT", "db/userData/data/ada/count", "1", HttpStatusCode.OK);
         Send(Ada, "PATCH", "db/userData/lastUpdate", """{"idByTime/100/ada":true,"timeById/ada":100}""", HttpStatusCode.OK);
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Ada, "joinSeason", "characterId=ada_1")));
+        Server.Play("30,40");
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(Ada, "ada_1", 2, "30,40", 600, name: "Ada")));
         Send(Ada, "PUT", "tower/mainCharacterData/data/ada_1", """{"level":7,"displayName":"Ada"}""", HttpStatusCode.NoContent);
         Send(Ada, "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/100/ada_1":true,"timeById/ada_1":100}""", HttpStatusCode.OK);
-        Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Eve, "joinSeason", "characterId=eve_1")));
+        // Eve owns as many tower characters as one player can make.
+        for (var i = 1; i <= Protocol.Tower.TowerRoutes.MaxCharactersPerUser; i++)
+            Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Eve, "joinSeason", "characterId=eve_" + i)));
         using var code = new HttpRequestMessage(HttpMethod.Put, "giftCode/codes/SPRING")
         {
             Content = new StringContent("""{"rewards":[{"itemType":"Gold","itemId":500,"quantity":1}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", Encoding.UTF8, "application/json"),
@@ -39,6 +60,9 @@ public sealed class TwoPlayers : IDisposable
     public ServerFixture Server { get; }
     public HttpClient Ada { get; }
     public string AdaToken { get; }
+
+    /// <summary>Ada's first token, replaced by a later sign-in.</summary>
+    public string ReplacedAdaToken { get; }
     public HttpClient Eve { get; }
 
     public static HttpResponseMessage Send(HttpClient http, string method, string path, string? body, HttpStatusCode? expected = null)
@@ -54,14 +78,8 @@ public sealed class TwoPlayers : IDisposable
 
     private static string Text(HttpClient http, string path) => http.GetAsync(path).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
 
-    /// <summary>Everything stored that a hostile request could change, read by the owners.</summary>
-    public string Stored() => string.Join("\n",
-        Text(Ada, "db/userData/data/ada"), Text(Ada, "db/userData/lastUpdate/timeById/ada"), Text(Ada, "db/userData/lastUpdate/idByTime/100/ada"),
-        Text(Ada, "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=ada_1&version=1.0.0.0"),
-        Text(Ada, "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20"), Text(Ada, "tower/mainCharacterData/data/ada_1"),
-        Text(Ada, "db/tower/mainCharacterData/lastUpdate/timeById/ada_1"),
-        Text(Eve, "db/userData/data/eve"), Text(Eve, "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=eve_1&version=1.0.0.0"),
-        (int)Send(Eve, "GET", "tower/mainCharacterData/data/eve_1", null).StatusCode);
+    /// <summary>Every row of every table, in a stable order: what no refused request may change.</summary>
+    public string Stored() => ServerFixture.Rows(Server.Server);
 
     public void Dispose()
     {
@@ -86,6 +104,10 @@ public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<
         { "bare", "POST", "giftCode/redeem", """{"userId":"ada","code":"SPRING","level":5}""", 401, null },
         { "forged", "GET", "db/userData/data/ada", null, 401, null },
         { "forged", "DELETE", "db/userData/data/ada", null, 401, null },
+        { "replaced", "GET", "db/userData/data/ada", null, 401, null },
+        { "replaced", "PUT", "db/userData/data/ada/1", """{"gold":1000099}""", 401, null },
+        { "replaced", "GET", "us-central1/tower-joinSeason?characterId=ada_2", null, 401, null },
+        { "bare", "POST", "auth/signIn", "{\"token\":\"{replaced}\"}", 401, null },
         { "eve", "GET", "db/userData", null, 403, null },
         { "eve", "GET", "db/userData/data", null, 403, null },
         { "eve", "GET", "db/userData/lastUpdate", null, 403, null },
@@ -124,6 +146,42 @@ public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<
         { "eve", "PATCH", "db/userData/data/eve", """{"1":{"a":1,"a":2}}""", 400, null },
         { "eve", "PUT", "db/userData/data/eve/1", "\"" + new string('x', 1100 * 1024) + "\"", 413, null },
         { "eve", "PUT", "tower/mainCharacterData/data/eve_1", "{\"level\":1,\"pvePresetData\":\"" + new string('x', 300 * 1024) + "\"}", 413, null },
+        // Index rows hold a time (timeById) or true (idByTime), exactly at a row, below a {time} that is a number.
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", "\"" + new string('x', 2 * 1024 * 1024) + "\"", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", """{"t":100}""", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", "1.5", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", "-1", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", "4294967296", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve/more", "100", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/100/eve", "\"" + new string('x', 2 * 1024 * 1024) + "\"", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/100/eve", "false", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/soon/eve", "true", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/0100/eve", "true", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/99999999999/eve", "true", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/100/eve/more", "true", 400, null },
+        { "eve", "PATCH", "db/userData/lastUpdate", """{"idByTime/1e5/eve":true,"timeById/eve":100}""", 400, null },
+        { "eve", "PATCH", "db/userData/lastUpdate", """{"idByTime/100/eve":true,"timeById/eve":"100"}""", 400, null },
+        { "eve", "PATCH", "db/userData/lastUpdate/timeById/eve", """{"x":1}""", 400, null },
+        { "eve", "GET", "db/userData/lastUpdate/idByTime/soon/eve", null, 400, null },
+        { "eve", "PUT", "db/tower/mainCharacterData/lastUpdate/timeById/eve_1", "\"" + new string('x', 2 * 1024 * 1024) + "\"", 400, null },
+        { "eve", "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/x/eve_1":true}""", 400, null },
+        { "eve", "PUT", "db/tower/mainCharacterData/lastUpdate/idByTime/100/eve_1", """{"pad":"xxxxxxxx"}""", 400, null },
+        // One user owns no more tower characters than the game makes for one player (Eve owns that many).
+        { "eve", "GET", "us-central1/tower-joinSeason?characterId=eve_4", null, 403, null },
+        { "eve", "GET", Upload + "eve_4", null, 403, null },
+        { "eve", "PUT", "tower/mainCharacterData/data/eve_4", """{"level":1,"displayName":"Eve"}""", 403, null },
+        { "eve", "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"timeById/eve_4":100}""", 403, null },
+        // Times that add up to more than the time since the join cannot have been played.
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=" + string.Join(",", Enumerable.Repeat(20, 20)) + "&progress=1&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
+        { "eve", "GET", Upload + "eve_1", null, 200, 113 },
+        // Names made of invisible characters only are no names.
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=0&progress=0&leagueId=20&displayName=%E2%80%8B%E2%80%A8%EF%BB%BF%CC%81&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 120 },
+        // A moved-in save goes only to a sign-in with the device its character was made on.
+        { "bare", "POST", "auth/signIn", """{"userId":"moved-1"}""", 409, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"moved-1","deviceId":"eve-device"}""", 409, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"moved-1","deviceId":"moved-device\u0000"}""", 400, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"moved-1","deviceId":["moved-device"]}""", 400, null },
+        { "eve", "GET", "db/userData/data/moved-1", null, 403, null },
         { "eve", "POST", "auth/signIn", """{"userId":"ada"}""", 409, null },
         { "eve", "POST", "auth/signIn", """{"token":"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA"}""", 401, null },
         { "eve", "POST", "auth/signIn", """{"token":5}""", 400, null },
@@ -136,6 +194,8 @@ public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<
         var before = players.Stored();
         using var bare = new HttpClient { BaseAddress = players.Server.Server.Address };
         if (who == "forged") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.AdaToken[..^2] + "xy");
+        if (who == "replaced") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.ReplacedAdaToken);
+        body = body?.Replace("{replaced}", players.ReplacedAdaToken, StringComparison.Ordinal);
         var http = who == "eve" ? players.Eve : bare;
         using var response = TwoPlayers.Send(http, method, path, body);
         Assert.Equal(status, (int)response.StatusCode);
@@ -190,7 +250,7 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
-    public void A_new_user_gets_a_random_token_that_signs_it_in_again_and_the_server_keeps_only_its_hash()
+    public void A_new_user_gets_a_random_token_whose_sign_in_renews_it_and_the_server_keeps_only_hashes()
     {
         var first = SignIn("{}");
         var second = SignIn("{}");
@@ -200,31 +260,110 @@ public sealed class SignInTests : IDisposable
         Assert.True(Convert.FromBase64String(token.Replace('-', '+').Replace('_', '/') + "=").Length * 8 >= 128);
 
         var again = SignIn(JsonSerializer.Serialize(new { token }));
+        var renewed = again.GetProperty("token").GetString()!;
         Assert.Equal(first.GetProperty("userId").GetString(), again.GetProperty("userId").GetString());
+        Assert.NotEqual(token, renewed);
 
         var database = _server.Server.Services.GetRequiredService<Database>();
         using var connection = database.Open();
-        using var rows = Database.Command(connection, "SELECT group_concat(user_id || token_hash) FROM users");
+        using var rows = Database.Command(connection, "SELECT group_concat(user_id || token_hash || COALESCE(previous_hash, '')) FROM users");
         var stored = (string)rows.ExecuteScalar()!;
         Assert.DoesNotContain(token, stored);
-        Assert.Contains(Accounts.AccountStore.Hash(token), stored);
+        Assert.DoesNotContain(renewed, stored);
+        Assert.Contains(Accounts.AccountStore.Hash(renewed), stored);
         Assert.DoesNotContain(token, File.ReadAllText(database.FilePath + "-wal", Encoding.Latin1) + File.ReadAllText(database.FilePath, Encoding.Latin1));
     }
 
+    private HttpStatusCode Route(string token)
+    {
+        using var http = new HttpClient { BaseAddress = _server.Server.Address };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var response = TwoPlayers.Send(http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null);
+        if (response.StatusCode == HttpStatusCode.Unauthorized)
+            Assert.Equal(Protocol.Accounts.AccountRoutes.InvalidTokenChallenge, response.Headers.WwwAuthenticate.ToString());
+        return response.StatusCode;
+    }
+
+    private static string Token(JsonElement answer) => answer.GetProperty("token").GetString()!;
+
     [Fact]
-    public async Task A_device_id_from_before_sign_in_becomes_a_user_once_and_keeps_its_cloud_save()
+    public void A_renewed_token_replaces_the_old_one_which_signs_in_again_only_until_the_new_one_is_used()
+    {
+        var user = SignIn("{}");
+        var first = Token(user);
+        var second = Token(SignIn(JsonSerializer.Serialize(new { token = first })));
+        Assert.Equal(HttpStatusCode.Unauthorized, Route(first));
+
+        // The answer was lost: the device signs in with the token it kept, and keeps its user.
+        var third = SignIn(JsonSerializer.Serialize(new { token = first }));
+        Assert.Equal(user.GetProperty("userId").GetString(), third.GetProperty("userId").GetString());
+        Assert.Equal(HttpStatusCode.Unauthorized, Route(second));
+        Assert.Equal(HttpStatusCode.OK, Route(Token(third)));
+
+        // Once the new token was used, the old one is gone for good.
+        SignIn(JsonSerializer.Serialize(new { token = first }), HttpStatusCode.Unauthorized);
+        SignIn(JsonSerializer.Serialize(new { token = second }), HttpStatusCode.Unauthorized);
+        Assert.Equal(HttpStatusCode.OK, Route(Token(third)));
+    }
+
+    [Theory]
+    [InlineData(0, HttpStatusCode.OK)]
+    [InlineData(30 * 24 * 60 - 1, HttpStatusCode.OK)]
+    [InlineData(30 * 24 * 60, HttpStatusCode.Unauthorized)]
+    [InlineData(400 * 24 * 60, HttpStatusCode.Unauthorized)]
+    public void A_token_opens_the_routes_for_its_lifetime_and_a_sign_in_with_it_renews_it(int minutesLater, HttpStatusCode status)
+    {
+        var token = Token(SignIn("{}"));
+        _server.Time.Now += TimeSpan.FromMinutes(minutesLater);
+        var before = ServerFixture.Rows(_server.Server);
+        Assert.Equal(status, Route(token));
+        if (status == HttpStatusCode.Unauthorized) Assert.Equal(before, ServerFixture.Rows(_server.Server));
+        var renewed = Token(SignIn(JsonSerializer.Serialize(new { token })));
+        Assert.Equal(HttpStatusCode.OK, Route(renewed));
+        _server.Time.Now += Accounts.AccountStore.DefaultLifetime;
+        Assert.Equal(HttpStatusCode.Unauthorized, Route(renewed));
+    }
+
+    [Fact]
+    public void The_token_lifetime_is_a_setting()
+    {
+        using var server = new ServerFixture(settings: new Dictionary<string, string?> { [Accounts.AccountStore.LifetimeSetting] = "1" });
+        server.Time.Now += TimeSpan.FromHours(23);
+        TwoPlayers.Send(server.Http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, HttpStatusCode.OK).Dispose();
+        server.Time.Now += TimeSpan.FromHours(1);
+        TwoPlayers.Send(server.Http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, HttpStatusCode.Unauthorized).Dispose();
+    }
+
+    [Fact]
+    public async Task A_save_stored_before_its_id_signed_in_goes_only_to_the_device_that_made_its_characters()
     {
         // A save written under that id by a server that had no sign-in yet.
         var database = _server.Server.Services.GetRequiredService<Database>();
         using (var connection = database.Open())
-        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES ('userData/data/local-abc/count', '3')"))
+        using (var old = Database.Command(connection, """
+                   INSERT INTO cloud_nodes (path, json) VALUES ('userData/data/local-abc/count', '3'),
+                   ('userData/data/local-abc/3', '{"mainCharacterDatas":[{"groupId":1,"deviceIdWhenCreateCharacter":"d3adbeef"}]}')
+                   """))
             old.ExecuteNonQuery();
-        var (http, user, _) = _server.Server.SignIn("local-abc");
+        var before = ServerFixture.Rows(_server.Server);
+        SignIn("""{"userId":"local-abc"}""", HttpStatusCode.Conflict);
+        SignIn("""{"userId":"local-abc","deviceId":"0ther"}""", HttpStatusCode.Conflict);
+        SignIn("""{"userId":"local-abc","deviceId":"../x"}""", HttpStatusCode.BadRequest);
+        Assert.Equal(before, ServerFixture.Rows(_server.Server));
+
+        var (http, user, _) = _server.Server.SignIn("local-abc", "d3adbeef");
         Assert.Equal("local-abc", user);
         Assert.Equal("3", await http.GetStringAsync("db/userData/data/local-abc/count"));
-        SignIn("""{"userId":"local-abc"}""", HttpStatusCode.Conflict);
+        SignIn("""{"userId":"local-abc","deviceId":"d3adbeef"}""", HttpStatusCode.Conflict);
         SignIn("""{"userId":"../x"}""", HttpStatusCode.BadRequest);
         http.Dispose();
+    }
+
+    [Fact]
+    public void An_id_with_nothing_stored_under_it_becomes_a_user_once()
+    {
+        Assert.Equal("local-new", SignIn("""{"userId":"local-new"}""").GetProperty("userId").GetString());
+        SignIn("""{"userId":"local-new","deviceId":"d3adbeef"}""", HttpStatusCode.Conflict);
     }
 
     [Fact]

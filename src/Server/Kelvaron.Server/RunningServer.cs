@@ -19,26 +19,34 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
 
     public IServiceProvider Services => _app.Services;
 
-    /// <summary>Starts a server over <paramref name="databasePath"/> with the given settings ("Tower:SeasonDays" and the like).</summary>
-    public static RunningServer Start(string databasePath, TimeProvider? time = null, IReadOnlyDictionary<string, string?>? settings = null)
+    /// <summary>
+    /// Starts a server over <paramref name="databasePath"/> with the given settings ("Tower:SeasonDays" and the like);
+    /// <paramref name="configure"/> may add to its builder (a test's log sink).
+    /// </summary>
+    public static RunningServer Start(string databasePath, TimeProvider? time = null, IReadOnlyDictionary<string, string?>? settings = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
         var args = new List<string> { "--Urls=http://127.0.0.1:0", "--Database=" + databasePath };
         if (settings is not null) args.AddRange(settings.Select(p => "--" + p.Key + "=" + p.Value));
         // Its owner stops it: the process's signals and console stay the owner's (no Ctrl+C handling, no start banner).
-        var app = ServerHost.Build(args.ToArray(), time, builder => builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>());
+        var app = ServerHost.Build(args.ToArray(), time, builder =>
+        {
+            builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>();
+            configure?.Invoke(builder);
+        });
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, new Uri(address.TrimEnd('/') + "/"));
     }
 
     /// <summary>
-    /// Signs a new user in (with <paramref name="userId"/> when given and free) and answers a client that sends its
-    /// token with every request, with the user's id and token.
+    /// Signs a new user in (with <paramref name="userId"/> when given and free, and the device a save stored under
+    /// that id was made on) and answers a client that sends its token with every request, with the user's id and token.
     /// </summary>
-    public (HttpClient Http, string UserId, string Token) SignIn(string? userId = null)
+    public (HttpClient Http, string UserId, string Token) SignIn(string? userId = null, string? deviceId = null)
     {
         var http = new HttpClient { BaseAddress = Address };
-        var body = userId is null ? "{}" : System.Text.Json.JsonSerializer.Serialize(new Protocol.Accounts.SignInRequest(userId: userId));
+        var body = userId is null ? "{}" : System.Text.Json.JsonSerializer.Serialize(new Protocol.Accounts.SignInRequest(userId: userId, deviceId: deviceId));
         using var content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
         using var response = http.PostAsync(Protocol.Accounts.AccountRoutes.SignIn.TrimStart('/'), content).GetAwaiter().GetResult();
         response.EnsureSuccessStatusCode();

@@ -13,12 +13,38 @@ namespace Kelvaron.Server;
 /// "Urls" (http://127.0.0.1:5080 by default), "Database" (the SQLite file, "server/kelvaron-server.db" in the
 /// game's data folder by default: KELVARON_DATA_DIR, else the user's local data folder), and the tower's season
 /// schedule under "Tower" (see <see cref="TowerSchedule"/>), the tower's floor table "Tower:FloorTable" (see
-/// <see cref="TowerFloors"/>), each user's storage limit "Storage:UserLimitBytes" and the gift codes' admin key
-/// "GiftCodes:AdminKey". Every route but the root and the sign-in wants a signed-in user (see <see cref="AccountEndpoints"/>).
+/// <see cref="TowerFloors"/>), whether uploaded times must fit the time since the join "Tower:CheckRunTimes", each
+/// user's storage limit "Storage:UserLimitBytes", the gift codes' admin key "GiftCodes:AdminKey", a token's lifetime
+/// "Accounts:TokenLifetimeDays" (see <see cref="AccountStore"/>) and the limits of sign-ins and writes per caller
+/// under "RateLimits" (see <see cref="RateLimits"/>).
+/// Every route but the root and the sign-in wants a signed-in user (see <see cref="AccountEndpoints"/>).
 /// </summary>
 public static class ServerHost
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <summary>
+    /// A request the client got wrong at the level of HTTP (a broken chunked body, a body too slow or too large)
+    /// is answered with its status (400, 408, 413) and logged as one warning line, without a stack trace, so no
+    /// client fills the log. The path is not logged: it is the client's text.
+    /// </summary>
+    private static void UseClientFaults(this WebApplication app)
+    {
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kelvaron.Server.Requests");
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (BadHttpRequestException fault)
+            {
+                log.LogWarning("Refused a {Method} request from {Caller}: {Status} {Reason}", context.Request.Method,
+                    context.Connection.RemoteIpAddress, fault.StatusCode, fault.Message);
+                if (!context.Response.HasStarted) context.Response.StatusCode = fault.StatusCode;
+            }
+        });
+    }
 
     /// <summary>"server/kelvaron-server.db" in KELVARON_DATA_DIR, else in the user's local data folder under "Kelvaron".</summary>
     public static string DefaultDatabasePath()
@@ -52,12 +78,17 @@ public static class ServerHost
         builder.Services.AddSingleton<ProfileStore>();
         builder.Services.AddSingleton<GiftCodeStore>();
         builder.Services.AddSingleton<CloudSaveStore>();
+        builder.Services.AddRateLimits(builder.Configuration);
 
         var app = builder.Build();
         database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
         GiftCodeStore.Upgrade(database);
+        AccountStore.Upgrade(database);
+        CloudSaveStore.Upgrade(database);
         app.Services.GetRequiredService<CloudSaveStore>().MoveOldSnapshots();
         app.Services.GetRequiredService<TowerFloors>();
+        app.UseClientFaults();
+        app.UseRateLimiter();
         app.UseSignIn();
         app.MapSignIn();
         app.MapTowerFunctions();
