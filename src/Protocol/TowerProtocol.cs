@@ -58,11 +58,11 @@ public static class TowerRoutes
     /// <summary>The highest floor an upload may name, and the most completion times it carries.</summary>
     public const int MaxFloor = 20;
 
-    /// <summary>The most rows a league's leaderboard answer holds.</summary>
-    public const int LeaderboardRows = 50;
-
     public const int LeagueSilver = 10;
     public const int LeagueGold = 20;
+
+    /// <summary>The most rows a league's leaderboard answer holds.</summary>
+    public const int LeaderboardRows = 50;
 }
 
 /// <summary>

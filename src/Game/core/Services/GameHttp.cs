@@ -28,7 +28,8 @@ public static class GameHttp
     public const int DefaultAnswerLimit = 4 * 1024 * 1024;
 
     public static HttpClient NewClient(TimeSpan timeout) =>
-        new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero, AllowAutoRedirect = false })
+        // An answer given up on is not drained for the connection's reuse (none is reused): its connection closes at once.
+        new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero, AllowAutoRedirect = false, MaxResponseDrainSize = 0, ResponseDrainTimeout = TimeSpan.Zero })
         {
             Timeout = timeout,
             MaxResponseContentBufferSize = DefaultAnswerLimit,

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 using Kelvaron.Protocol.Accounts;
 using Kelvaron.Server.Storage;
 using Microsoft.Data.Sqlite;
@@ -29,8 +30,14 @@ public sealed partial class AccountStore
         _time = time;
     }
 
-    /// <summary>A user id: letters, digits, "-" and "_", at most 128 of them (the shape the game keeps, <see cref="SignInShapes"/>).</summary>
-    public static bool IsUserId(string? id) => SignInShapes.IsUserId(id);
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,128}$", RegexOptions.CultureInvariant)]
+    private static partial Regex UserIdShape();
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{43}$", RegexOptions.CultureInvariant)]
+    private static partial Regex TokenShape();
+
+    /// <summary>A user id: letters, digits, "-" and "_", at most 128 of them (a path segment and a gift-code user alike).</summary>
+    public static bool IsUserId(string? id) => id is not null && UserIdShape().IsMatch(id);
 
     public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
@@ -60,7 +67,7 @@ public sealed partial class AccountStore
     /// <summary>The user of a token, or null for a token no user has.</summary>
     public string? UserOf(string? token)
     {
-        if (!SignInShapes.IsToken(token)) return null;
+        if (token is null || !TokenShape().IsMatch(token)) return null;
         using var connection = _database.Open();
         using var command = Database.Command(connection, "SELECT user_id FROM users WHERE token_hash = $h", ("$h", Hash(token)));
         return command.ExecuteScalar() as string;

@@ -1,4 +1,3 @@
-using System.Text;
 using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using Kelvaron.Protocol.Accounts;
@@ -14,7 +13,8 @@ namespace Kelvaron.Game.Tests.Features.Tower;
 /// A player opens the tower against a server that answers with hostile data: an endless body, a huge token, user
 /// ids of control characters and path parts, numbers of the wrong type or out of range, a redirect to another port,
 /// a token it no longer takes. The game never crashes, reads no answer past its bound, keeps nothing of what it
-/// refused (in the settings, the save or the log), and the player reads why the tower did not open.
+/// refused (in the settings, the save or the log), and the player reads why the tower did not open. What an endless
+/// answer costs in memory is measured alone (<see cref="EndlessAnswerMemoryTests"/>).
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class HostileAnswerTests : IAsyncLifetime
@@ -25,16 +25,12 @@ public sealed class HostileAnswerTests : IAsyncLifetime
     private const string NoAnswer = "The tower server did not answer (1000)";
     private const string Unreachable = "The tower could not be reached.";
 
-    /// <summary>The most bytes the server may write into an answer the game gives up on: the bound and the sockets' buffers.</summary>
-    private const long SentBound = 64L * 1024 * 1024;
-
     private StandInServer? _server;
     private StandInServer? _elsewhere;
     private string _case = "good";
     private int _signIns;
     private int _seasonCalls;
     private int _elsewhereCalls;
-    private long _sent;
 
     public async Task InitializeAsync()
     {
@@ -67,7 +63,7 @@ public sealed class HostileAnswerTests : IAsyncLifetime
         switch (_case)
         {
             case "sign-in endless":
-                await Endless(context, """{"userId":"u1","token":""");
+                await StandInServer.Endless(context, """{"userId":"u1","token":""");
                 return;
             case "sign-in huge token":
                 await Json("""{"userId":"u1","token":""" + "\"" + new string('t', 10 * 1024 * 1024) + "\"}").ExecuteAsync(context);
@@ -101,22 +97,23 @@ public sealed class HostileAnswerTests : IAsyncLifetime
             return;
         }
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
         string Answer(string start, string end, string error = "-1") =>
             $$$"""{"error":{{{error}}},"result":{"seasonStartTime":{{{start}}},"seasonEndTime":{{{end}}},"nextSeasonStartTime":{{{end}}},"seasonId":3,"seasonCount":3,"isTransitioning":false,"characterProgress":{"join":true},"prevSeasonId":2}}""";
-        var good = Answer((now - 86_400_000).ToString(System.Globalization.CultureInfo.InvariantCulture), (now + 10 * 86_400_000L).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var good = Answer((now - 86_400_000).ToString(invariant), (now + 10 * 86_400_000L).ToString(invariant));
         switch (_case)
         {
             case "season error as text":
-                await Json(Answer((now - 86_400_000).ToString(System.Globalization.CultureInfo.InvariantCulture), (now + 86_400_000).ToString(System.Globalization.CultureInfo.InvariantCulture), "\"-1\"")).ExecuteAsync(context);
+                await Json(Answer((now - 86_400_000).ToString(invariant), (now + 86_400_000).ToString(invariant), "\"-1\"")).ExecuteAsync(context);
                 return;
             case "season time 1e308":
-                await Json(Answer("1e308", (now + 86_400_000).ToString(System.Globalization.CultureInfo.InvariantCulture))).ExecuteAsync(context);
+                await Json(Answer("1e308", (now + 86_400_000).ToString(invariant))).ExecuteAsync(context);
                 return;
             case "season end past the calendar":
-                await Json(Answer((now - 86_400_000).ToString(System.Globalization.CultureInfo.InvariantCulture), "9000000000000000000")).ExecuteAsync(context);
+                await Json(Answer((now - 86_400_000).ToString(invariant), "9000000000000000000")).ExecuteAsync(context);
                 return;
             case "season endless":
-                await Endless(context, good[..^2]);
+                await StandInServer.Endless(context, good[..^2]);
                 return;
             case "season redirect":
                 Redirect(context, context.Request.Path + context.Request.QueryString);
@@ -131,27 +128,6 @@ public sealed class HostileAnswerTests : IAsyncLifetime
     {
         context.Response.StatusCode = StatusCodes.Status307TemporaryRedirect;
         context.Response.Headers.Location = _elsewhere!.Address + path;
-    }
-
-    /// <summary>An answer that never ends: the start of a JSON text, then one long string for as long as the client reads.</summary>
-    private async Task Endless(HttpContext context, string start)
-    {
-        context.Response.ContentType = "application/json";
-        var chunk = Encoding.ASCII.GetBytes(new string('x', 64 * 1024));
-        var head = Encoding.UTF8.GetBytes(start);
-        try
-        {
-            await context.Response.Body.WriteAsync(head, context.RequestAborted);
-            while (!context.RequestAborted.IsCancellationRequested && Interlocked.Read(ref _sent) < 8L * 1024 * 1024 * 1024)
-            {
-                await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
-                Interlocked.Add(ref _sent, chunk.Length);
-            }
-        }
-        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
-        {
-            // The game gave up and closed the connection.
-        }
     }
 
     public static TheoryData<string, string> Refused => new()
@@ -203,7 +179,6 @@ public sealed class HostileAnswerTests : IAsyncLifetime
         Assert.False(game.Get<TowerSeasonManager>().LoadedSeasonInfo);
         Assert.False(hero.TowerModeData.IsJoinedCurrentSeason(TowerUtils.FormatSeasonId(3)));
         AssertKeptNothing(game);
-        Assert.True(Interlocked.Read(ref _sent) < SentBound, "the game read " + _sent + " bytes of an endless answer");
         Assert.Equal(0, _elsewhereCalls);
         if (hostile.EndsWith("endless", StringComparison.Ordinal) || hostile == "sign-in huge token")
             Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("bytes; the request gives up", StringComparison.Ordinal));
