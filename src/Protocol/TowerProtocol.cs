@@ -66,6 +66,9 @@ public static class TowerRoutes
 
     public const int LeagueSilver = 10;
     public const int LeagueGold = 20;
+
+    /// <summary>The most rows a league's leaderboard answer holds.</summary>
+    public const int LeaderboardRows = 50;
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Kelvaron.Game.Tests.Driver;
@@ -28,6 +29,27 @@ public sealed class StandInServer : IAsyncDisposable
         map(app);
         await app.StartAsync();
         return new StandInServer(app, app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+    }
+
+    /// <summary>
+    /// An answer that never ends: <paramref name="start"/> (the start of a JSON text), then one long run of letters for
+    /// as long as the client reads, up to 16 GB.
+    /// </summary>
+    public static async Task Endless(HttpContext context, string start)
+    {
+        context.Response.ContentType = "application/json";
+        var chunk = System.Text.Encoding.ASCII.GetBytes(new string('x', 64 * 1024));
+        long sent = 0;
+        try
+        {
+            await context.Response.Body.WriteAsync(System.Text.Encoding.UTF8.GetBytes(start), context.RequestAborted);
+            for (; !context.RequestAborted.IsCancellationRequested && sent < 16L << 30; sent += chunk.Length)
+                await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+        {
+            // The client gave up and closed the connection.
+        }
     }
 
     public ValueTask DisposeAsync() => _app.DisposeAsync();

@@ -7,7 +7,8 @@ namespace KV.Core;
 /// <summary>
 /// One HTTP(S) GET whose done flag is polled each frame. The request runs on a worker; its outcome reaches the
 /// main thread through the engine's dispatch queue, so <see cref="IsDone"/>, <see cref="Text"/> and
-/// <see cref="Error"/> change only there. Only http and https addresses are sent.
+/// <see cref="Error"/> change only there. Only http and https addresses are sent; an answer past
+/// <see cref="GameHttp.DefaultAnswerLimit"/> bytes ends the request with an error, as does a redirect.
 /// </summary>
 public sealed class WebGetRequest : IAsyncOperation, IDisposable
 {
@@ -58,9 +59,9 @@ public sealed class WebGetRequest : IAsyncOperation, IDisposable
             string? error;
             try
             {
-                using var response = await SharedClient.Value.GetAsync(uri, token).ConfigureAwait(false);
+                using var response = await SharedClient.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 code = (int)response.StatusCode;
-                body = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+                body = await GameHttp.ReadText(response, GameHttp.DefaultAnswerLimit, token).ConfigureAwait(false);
                 error = response.IsSuccessStatusCode
                     ? null
                     : "HTTP/1.1 " + code.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase;

@@ -140,12 +140,13 @@ public sealed class GiftCodeResultCmd : Command
         var rewardConfig = ConfigManager.Get<RewardConfig>();
         foreach (var reward in Result.rewards)
         {
-            Log.Info("Gift code reward: " + reward.itemType);
-            if (!Enum.TryParse<RewardKind>(reward.itemType, false, out var type))
+            // The kind is the server's text: only a known kind's name reaches the log.
+            if (!Enum.TryParse<RewardKind>(reward.itemType, false, out var type) || !Enum.IsDefined(type))
             {
-                Log.Error("A gift code reward names no reward kind: " + reward.itemType);
+                Log.Error("A gift code reward names no reward kind (" + reward.itemType.Length + " characters)");
                 continue;
             }
+            Log.Info("Gift code reward: " + type);
             if (rewardConfig.GetEquipmentReward(reward.itemId) is not null)
             {
                 for (int i = 0; i < reward.quantity; i++)

@@ -119,12 +119,38 @@ public sealed class ServerSession
 
     public bool SignedIn => UserId is not null;
 
-    /// <summary>Puts the token on a request to the signed-in server.</summary>
-    public void Authorize(HttpRequestMessage request)
+    /// <summary>Puts the token on a request to the signed-in server; the token put on, or null when none was.</summary>
+    public string? Authorize(HttpRequestMessage request)
     {
-        if (_token is null || _server is null || request.RequestUri is not { } uri) return;
-        if (!string.Equals(uri.GetLeftPart(UriPartial.Authority), _server, StringComparison.OrdinalIgnoreCase)) return;
-        request.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.BearerScheme, _token);
+        var token = _token;
+        if (token is null || _server is null || request.RequestUri is not { } uri) return null;
+        if (!string.Equals(uri.GetLeftPart(UriPartial.Authority), _server, StringComparison.OrdinalIgnoreCase)) return null;
+        request.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.BearerScheme, token);
+        return token;
+    }
+
+    /// <summary>
+    /// After the server answered 401 to a request that carried <paramref name="refused"/>: signs in again (unless a
+    /// sign-in since gave another token), then <paramref name="done"/> runs with whether the request may go again.
+    /// The sign-in itself is never renewed this way. Main thread only.
+    /// </summary>
+    public void Renew(Uri uri, string refused, Action<bool> done)
+    {
+        var server = uri.GetLeftPart(UriPartial.Authority);
+        if (uri.AbsolutePath == AccountRoutes.SignIn || !string.Equals(_server, server, StringComparison.OrdinalIgnoreCase))
+        {
+            done(false);
+            return;
+        }
+        if (_token is not null && _token != refused)
+        {
+            done(true);
+            return;
+        }
+        Log.Info("The server no longer takes the sign-in's token; signing in again");
+        // Requests made meanwhile wait for this sign-in instead of carrying the refused token.
+        _token = null;
+        SignIn(server, done);
     }
 
     /// <summary>
@@ -171,7 +197,7 @@ public sealed class ServerSession
     {
         // A token goes only to the server that gave it, never to another address the game is pointed at.
         var token = GamePrefs.GetString(TokenServerKey, string.Empty) == Scope(server) ? GamePrefs.GetString(TokenKey, string.Empty) : string.Empty;
-        if (token.Length > 0)
+        if (SignInShapes.IsToken(token))
         {
             Ask(server, new SignInRequest(token: token), (status, answer) =>
             {
@@ -187,7 +213,7 @@ public sealed class ServerSession
     private void SignInWithoutToken(string server, Action<bool> done)
     {
         var earlier = GamePrefs.GetString(LocalProfile.UserIdKey, string.Empty);
-        if (earlier.Length == 0)
+        if (!SignInShapes.IsUserId(earlier))
         {
             Ask(server, new SignInRequest(), (status, answer) => { if (answer is not null) Keep(server, answer, done); else Failed(status, done); });
             return;
@@ -214,7 +240,7 @@ public sealed class ServerSession
         var earlier = GamePrefs.GetString(LocalProfile.UserIdKey, string.Empty);
         if (earlier != answer.userId)
         {
-            if (earlier.Length > 0) Log.Info("Sign-in: the device's profile " + earlier + " is now the server's user " + answer.userId);
+            if (SignInShapes.IsUserId(earlier)) Log.Info("Sign-in: the device's profile " + earlier + " is now the server's user " + answer.userId);
             GamePrefs.SetString(LocalProfile.UserIdKey, answer.userId);
         }
         // Each sign-in answers a new token, and the old one stops signing in once the new one is used: kept at once.
@@ -229,6 +255,13 @@ public sealed class ServerSession
         done(false);
     }
 
+    private static string Refusal(SignInAnswer? answer) =>
+        answer is null ? "it is not a sign-in answer"
+        : !SignInShapes.IsUserId(answer.userId) ? "its user id (" + Length(answer.userId) + ") is not of the expected shape"
+        : "its token (" + Length(answer.token) + ") is not of the expected shape";
+
+    private static string Length(string? text) => (text?.Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters";
+
     private static void Ask(string server, SignInRequest body, Action<int, SignInAnswer?> done)
     {
         HttpTextRequest.Post(server + AccountRoutes.SignIn, JsonSerializer.Serialize(body), Timeout, outcome =>
@@ -238,15 +271,23 @@ public sealed class ServerSession
                 done(outcome.Status, null);
                 return;
             }
+            SignInAnswer? answer;
             try
             {
-                var answer = JsonSerializer.Deserialize<SignInAnswer>(outcome.Body);
-                done(outcome.Status, answer is { userId.Length: > 0, token.Length: > 0 } ? answer : null);
+                answer = JsonSerializer.Deserialize<SignInAnswer>(outcome.Body);
             }
             catch (JsonException)
             {
-                done(0, null);
+                answer = null;
             }
-        });
+            if (answer is not null && SignInShapes.IsUserId(answer.userId) && SignInShapes.IsToken(answer.token))
+            {
+                done(outcome.Status, answer);
+                return;
+            }
+            // What the server sent goes nowhere, not even into the log: only how long it was.
+            Log.Warning("Sign-in: the server's answer is refused: " + Refusal(answer));
+            done(0, null);
+        }, SignInShapes.MaxAnswerBytes);
     }
 }

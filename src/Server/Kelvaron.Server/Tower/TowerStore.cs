@@ -36,7 +36,7 @@ public sealed class TowerStore
         """;
 
     /// <summary>Most rows a leaderboard answer carries.</summary>
-    public const int LeaderboardSize = 50;
+    public const int LeaderboardSize = Protocol.Tower.TowerRoutes.LeaderboardRows;
 
     private readonly Database _database;
 

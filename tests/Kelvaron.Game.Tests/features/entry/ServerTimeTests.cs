@@ -27,6 +27,7 @@ public sealed class LookupServer : IDisposable
     public int Port { get; }
     public string BaseUrl => $"http://127.0.0.1:{Port}";
     public string TimeStatus { get; set; } = "OK";
+    public string CountryBody { get; set; } = "{\"country\":\" Testland \",\"countryCode\":\"TL\",\"timezone\":\"Test/Zone\"}";
     public List<string> Requests { get; } = new();
 
     private async Task Serve()
@@ -50,7 +51,7 @@ public sealed class LookupServer : IDisposable
             lock (Requests) Requests.Add(url.PathAndQuery);
             var body = url.AbsolutePath switch
             {
-                "/json" => "{\"country\":\" Testland \",\"countryCode\":\"TL\",\"timezone\":\"Test/Zone\"}",
+                "/json" => CountryBody,
                 "/v2.1/get-time-zone" => $"{{\"status\":\"{TimeStatus}\",\"gmtOffset\":3600,\"timestamp\":1700000000}}",
                 _ => "{}",
             };
@@ -143,6 +144,34 @@ public sealed class ServerTimeTests : IDisposable
         Assert.False(_global.TimeSynced);
         Assert.False(EntryClock.HasServerTime);
         lock (_server.Requests) Assert.Equal(5, _server.Requests.Count(r => r.StartsWith("/v2.1/", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("\\u001b[2JLand", "TL", "Test/Zone")]
+    [InlineData("Test\\u202Eland", "TL", "Test/Zone")]
+    [InlineData("Testland", "T\\u0000", "Test/Zone")]
+    [InlineData("Testland", "TLAND", "Test/Zone")]
+    [InlineData("Testland", "TL", "../../prefs")]
+    [InlineData("Testland", "TL", "Test/Zone\\u0000")]
+    public void A_country_answer_out_of_its_shape_is_refused_and_reaches_neither_the_log_nor_the_character(string country, string code, string zone)
+    {
+        _server.CountryBody = "{\"country\":\"" + country + "\",\"countryCode\":\"" + code + "\",\"timezone\":\"" + zone + "\"}";
+        var character = new MainCharacterData();
+        _context.InjectionBinder.Bind<MainCharacterData>().ToValue(character).CrossContext();
+        using var log = Log.Capture();
+        Assert.False(Lookup());
+        Assert.False(character.Country.HasFound);
+        Assert.False(_global.TimeSynced);
+        Assert.Contains(log.Messages, m => m.StartsWith("CountryLookup: unreadable answer", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Messages, m => m.Any(c => c is '\u0000' or '\u001b' or '\u202E') || m.Contains("../", StringComparison.Ordinal));
+        lock (_server.Requests) Assert.DoesNotContain(_server.Requests, r => r.StartsWith("/v2.1/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_country_name_longer_than_it_is_kept_is_refused()
+    {
+        _server.CountryBody = "{\"country\":\"" + new string('a', 65) + "\",\"countryCode\":\"TL\",\"timezone\":\"Test/Zone\"}";
+        Assert.False(Lookup());
     }
 
     [Fact]

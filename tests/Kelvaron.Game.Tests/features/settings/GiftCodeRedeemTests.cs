@@ -136,4 +136,21 @@ public sealed class GiftCodeRedeemTests : IDisposable
         var needed = running.Major + "." + (running.Minor + 1);
         Assert.Contains(_game.Labels(), l => l.Contains("version " + needed, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_reward_of_no_known_kind_is_skipped_and_its_name_never_reaches_the_log()
+    {
+        HubSteps.Reach(_game);
+        _game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
+        ((GiftCodeStore)_server.Services.GetService(typeof(GiftCodeStore))!).Create("ODDKIND",
+            [new GiftCodeReward("\u001b[2J\u202EGold", 100, 1), new GiftCodeReward("99", 100, 1), new GiftCodeReward("Gold", 100, 1)], 0, 0, 0, 0);
+        var hero = _game.Cross.GetInstance<MainCharacterData>();
+        var gold = (int)hero.Gold.Value;
+
+        var lines = RedeemAndRead(OpenGiftCodeTab(), "ODDKIND");
+        Assert.Equal(gold + 100, (int)hero.Gold.Value);
+        Assert.Contains("A gift code reward names no reward kind (9 characters)", lines);
+        Assert.Contains("A gift code reward names no reward kind (2 characters)", lines);
+        Assert.DoesNotContain(lines, m => m.Any(c => c is '\u001b' or '\u202E'));
+    }
 }

@@ -404,7 +404,7 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
     }
 }
 
-/// <summary>A server whose join answer cannot be read: the entry gives up at once instead of waiting out the loading popup.</summary>
+/// <summary>A server whose join answer cannot be read: the entry gives up at once instead of waiting out the loading popup, and says so.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class TowerUnreadableAnswerTests
 {
@@ -462,7 +462,11 @@ public sealed class TowerUnreadableAnswerTests
         using var game = TowerSteps.NewPlayerOnHub(server.Address);
         var hero = game.Get<MainCharacterData>();
         TowerSteps.OpenTower(game);
-        Assert.True(game.UntilAnswered(() => game.Log.Entries.Any(e => e.Level == LogLevel.Exception)), "the unreadable answer was not logged");
+        Assert.True(game.UntilAnswered(() => game.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.StartsWith("The tower could not be reached: JoinSeasonResponse cannot be read", StringComparison.Ordinal))),
+            "the unreadable answer was not logged");
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+        Assert.True(game.Until(() => game.Host.FindObjectsOfType<KV.Feature.TT.TooltipP>().Any(t => t.GameObject.ActiveInHierarchy && t.Text == "The tower could not be reached.")),
+            "the player was not told");
         game.Step(5);
         Assert.False(game.Find<KV.Feature.MS.LoadingPopup>() is { GameObject.ActiveInHierarchy: true }, "the loading popup waits out its limit");
         Assert.Null(TowerSteps.Shown<TowerPopup>(game));

@@ -101,10 +101,19 @@ public sealed class CountryLookup : WebLookup<CountryInfo>
 
     protected override Uri? Address() => Build(_settings.CountryLookupUrl, "/json", "fields=country,countryCode,timezone");
 
+    /// <summary>
+    /// The answer's three texts, each only in the shape it is kept and shown in (a name of at most 64 printable
+    /// characters, a code of two or three letters, a zone name of letters, digits and "_+-/"): an answer of another
+    /// shape is refused, so nothing else reaches the log, the save or the tower's upload.
+    /// </summary>
     protected override CountryInfo Parse(JsonElement answer) => new(
-        answer.GetProperty("country").GetString()!,
-        answer.GetProperty("countryCode").GetString()!,
-        answer.GetProperty("timezone").GetString()!);
+        Shaped(answer.GetProperty("country").GetString(), 64, c => !char.IsControl(c) && CharUnicodeInfo.GetUnicodeCategory(c) is not
+            (UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate), "country"),
+        Shaped(answer.GetProperty("countryCode").GetString(), 3, char.IsAsciiLetter, "countryCode"),
+        Shaped(answer.GetProperty("timezone").GetString(), 64, c => char.IsAsciiLetterOrDigit(c) || c is '_' or '+' or '-' or '/', "timezone"));
+
+    private static string Shaped(string? text, int max, Func<char, bool> allowed, string member) =>
+        text is { Length: > 0 } && text.Length <= max && text.All(allowed) ? text : throw new FormatException("\"" + member + "\" is not of the expected shape");
 }
 
 /// <summary>Asks the time-zone service for the offset and current local time of a zone.</summary>

@@ -84,14 +84,21 @@ public sealed class DefaultHttpEndPoints : HttpEndPoints
 
 // ---- requests ----
 
+/// <summary>A tower answer that cannot be used: not JSON of its record's shape, or a number out of its range.</summary>
+public sealed class TowerAnswerException(string message) : Exception(message);
+
 /// <summary>
 /// One tower function call: a GET of the function's address with its query, answered on the main thread. No
 /// answer within the time-out, a transport error or an error status resolves with <see cref="ErrorCode.TIME_OUT"/>;
-/// an answer that is not JSON of the record's shape is logged and rejects the promise.
+/// an answer that is not JSON of the record's shape, or holds a number out of its range, rejects the promise with a
+/// <see cref="TowerAnswerException"/> (the caller tells the player the tower could not be reached).
 /// </summary>
 public abstract class TowerRequest<TResponse> where TResponse : BaseResponse, new()
 {
     private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = false, NumberHandling = JsonNumberHandling.Strict };
+
+    /// <summary>The latest time a season answer may name, in Unix milliseconds (the last moment of the year 9999).</summary>
+    public const long MaxMillis = 253_402_300_799_999;
 
     protected TowerRequest(HttpEndPoints endPoints) => EndPoints = endPoints;
 
@@ -100,11 +107,14 @@ public abstract class TowerRequest<TResponse> where TResponse : BaseResponse, ne
     /// <summary>The last address sent (tests read it).</summary>
     public string? LastAddress { get; private set; }
 
+    /// <summary>The most bytes the answer may hold.</summary>
+    protected virtual int AnswerLimit => 64 * 1024;
+
     protected IPromise<TResponse> Send(int timeoutSeconds, string address)
     {
         var promise = new Promise<TResponse>();
         LastAddress = address;
-        WebRequestRunner.Get(address, timeoutSeconds, (ok, text) =>
+        WebRequestRunner.Get(address, timeoutSeconds, AnswerLimit, (ok, text) =>
         {
             if (!ok)
             {
@@ -115,11 +125,11 @@ public abstract class TowerRequest<TResponse> where TResponse : BaseResponse, ne
             try
             {
                 response = Read(text);
+                if (OutOfRange(response) is { } fault) throw new TowerAnswerException(fault);
             }
-            catch (Exception e) when (e is JsonException or NotSupportedException)
+            catch (Exception e) when (e is JsonException or NotSupportedException or TowerAnswerException)
             {
-                Log.Exception(e);
-                promise.Reject(e);
+                promise.Reject(e as TowerAnswerException ?? new TowerAnswerException(typeof(TResponse).Name + " cannot be read: " + e.Message));
                 return;
             }
             promise.Resolve(response);
@@ -129,6 +139,11 @@ public abstract class TowerRequest<TResponse> where TResponse : BaseResponse, ne
 
     /// <summary>The answer's record; throws <see cref="JsonException"/> when the text is not of its shape.</summary>
     protected virtual TResponse Read(string text) => JsonSerializer.Deserialize<TResponse>(text, Options) ?? throw new JsonException("The answer is empty");
+
+    /// <summary>Why a read answer holds a number the game cannot use, or null when it holds none.</summary>
+    protected virtual string? OutOfRange(TResponse response) => null;
+
+    protected static bool IsTime(long millis) => millis is >= 0 and <= MaxMillis;
 
     protected static JsonSerializerOptions ReadOptions => Options;
 
@@ -141,12 +156,21 @@ public sealed class GetSeasonInfoAndCharacterProgressRequest(HttpEndPoints endPo
 {
     public IPromise<GetSeasonInfoAndCharacterProgressResponse> Perform(int timeout, TowerCharacterId id, string version) =>
         Send(timeout, EndPoints.GetSeasonInfoAndCharacterProgress() + "?characterId=" + Q(id.Id) + "&version=" + Q(version));
+
+    protected override string? OutOfRange(GetSeasonInfoAndCharacterProgressResponse response) =>
+        response.result is not { } season ? null
+        : !IsTime(season.seasonStartTime) || !IsTime(season.seasonEndTime) || !IsTime(season.nextSeasonStartTime) ? "The season answer names a time out of range"
+        : season.seasonId < 0 || season.seasonCount < 0 || season.prevSeasonId < 0 ? "The season answer names a season out of range"
+        : null;
 }
 
 public sealed class JoinSeasonRequest(HttpEndPoints endPoints) : TowerRequest<JoinSeasonResponse>(endPoints)
 {
     public IPromise<JoinSeasonResponse> Perform(int timeout, TowerCharacterId id) =>
         Send(timeout, EndPoints.JoinSeason() + "?characterId=" + Q(id.Id));
+
+    protected override string? OutOfRange(JoinSeasonResponse response) =>
+        response.result is { } joined && (!IsTime(joined.seasonStartTime) || joined.seasonId < 0) ? "The join answer names a season or a time out of range" : null;
 }
 
 public sealed class SetCharacterProgressRequest(HttpEndPoints endPoints) : TowerRequest<SetCharacterProgressResponse>(endPoints)
@@ -168,6 +192,14 @@ public sealed class SetCharacterProgressRequest(HttpEndPoints endPoints) : Tower
 /// </summary>
 public sealed class GetLeaderboardRequest(HttpEndPoints endPoints) : TowerRequest<GetLeaderboardResponse>(endPoints)
 {
+    /// <summary>The most bytes one row may take: an id, twenty times, a name of escaped characters and five numbers fit in a third of it.</summary>
+    public const int RowBytes = 2048;
+
+    /// <summary>A full leaderboard and its envelope; an answer past it is given up on.</summary>
+    public const int Limit = TowerRoutes.LeaderboardRows * RowBytes + 4096;
+
+    protected override int AnswerLimit => Limit;
+
     protected override GetLeaderboardResponse Read(string text)
     {
         using var document = JsonDocument.Parse(text);
@@ -226,11 +258,14 @@ public sealed class GetRankingRequest(HttpEndPoints endPoints) : TowerRequest<Ge
 /// </summary>
 public static class WebRequestRunner
 {
-    public static void Get(string address, int timeoutSeconds, Action<bool, string> done) => Run(HttpMethod.Get, address, null, timeoutSeconds, done);
+    public static void Get(string address, int timeoutSeconds, Action<bool, string> done) => Get(address, timeoutSeconds, KV.Core.GameHttp.DefaultAnswerLimit, done);
 
-    public static void Put(string address, string json, int timeoutSeconds, Action<bool, string> done) => Run(HttpMethod.Put, address, json, timeoutSeconds, done);
+    /// <summary>A GET whose answer may hold at most <paramref name="limit"/> bytes; a longer one is a failure.</summary>
+    public static void Get(string address, int timeoutSeconds, int limit, Action<bool, string> done) => Run(HttpMethod.Get, address, null, timeoutSeconds, limit, done);
+
+    public static void Put(string address, string json, int timeoutSeconds, Action<bool, string> done) => Run(HttpMethod.Put, address, json, timeoutSeconds, KV.Core.GameHttp.DefaultAnswerLimit, done);
 
     // The exchange may take its limit and a quarter second more; a failure gives no text.
-    private static void Run(HttpMethod method, string address, string? body, int timeoutSeconds, Action<bool, string> done) =>
-        KV.Core.HttpTextRequest.Send(method, address, body, TimeSpan.FromSeconds(timeoutSeconds + 0.25), outcome => done(outcome.Ok, outcome.Ok ? outcome.Body : string.Empty));
+    private static void Run(HttpMethod method, string address, string? body, int timeoutSeconds, int limit, Action<bool, string> done) =>
+        KV.Core.HttpTextRequest.Send(method, address, body, TimeSpan.FromSeconds(timeoutSeconds + 0.25), outcome => done(outcome.Ok, outcome.Ok ? outcome.Body : string.Empty), limit);
 }

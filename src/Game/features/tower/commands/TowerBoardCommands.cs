@@ -40,7 +40,7 @@ public sealed class LoadAndShowTowerLeaderboardPopupCmd : Command
             manager.SetRankInfos((answer.result ?? []).OrderBy(r => r.r), league);
             callback?.Invoke();
             TowerScreens.HideLoading(binder);
-        }, onFault: () => TowerScreens.HideLoading(binder)), TowerScreens.LoadingFailed(binder));
+        }, onFault: () => TowerScreens.Unreachable(binder, "the leaderboard could not be used")), TowerScreens.LoadingFailed(binder));
     }
 }
 
@@ -79,7 +79,7 @@ public sealed class LoadAndShowTowerPreviousLeaderboardCmd : Command
             }
             manager.SetPreviousRankInfo((answer.result ?? []).OrderBy(r => r.r));
             callback?.Invoke();
-        }), TowerScreens.LoadingFailed(binder));
+        }, onFault: () => TowerScreens.Unreachable(binder, "the previous leaderboard could not be used")), TowerScreens.LoadingFailed(binder));
     }
 }
 
@@ -175,7 +175,8 @@ public sealed class TowerGetRankingCmd : Command
     public override void Execute()
     {
         var parameter = Parameter;
-        if (TowerScreens.EndPointsOrOffline(InjectionBinder, MainCharacterData, tell: false) is not { } endPoints)
+        var binder = InjectionBinder;
+        if (TowerScreens.EndPointsOrOffline(binder, MainCharacterData, tell: false) is not { } endPoints)
         {
             parameter.FAILEDCALLBACK?.Invoke();
             return;
@@ -184,9 +185,10 @@ public sealed class TowerGetRankingCmd : Command
         {
             if (answer.ShowErrorCode() == ErrorCode.SUCCESS) parameter.SUCCESSCALLBACK?.Invoke(answer.result);
             else parameter.FAILEDCALLBACK?.Invoke();
-        }), e =>
+        }, onFault: () => parameter.FAILEDCALLBACK?.Invoke()), e =>
         {
-            Log.Exception(e);
+            // Only the claim asks for a ranking: the player who pressed it reads why nothing came.
+            TowerScreens.Unreachable(binder, e.Message);
             parameter.FAILEDCALLBACK?.Invoke();
         });
     }

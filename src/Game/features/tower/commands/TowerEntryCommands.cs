@@ -28,17 +28,27 @@ public static class TowerScreens
         if (binder.TryGetInstance<HideLoadingPopupSignal>(out var release)) release.Dispatch();
     }
 
-    /// <summary>A failed request's handler: closes the loading popup and logs the fault.</summary>
-    public static Action<Exception> LoadingFailed(IInjectionBinder binder) => e =>
+    /// <summary>A failed request's handler: closes the loading popup and tells the player the tower could not be reached.</summary>
+    public static Action<Exception> LoadingFailed(IInjectionBinder binder) => e => Unreachable(binder, e.Message);
+
+    /// <summary>
+    /// What an answer the game cannot use comes to: the loading popup closes, the log says why in one line and the
+    /// player reads that the tower could not be reached.
+    /// </summary>
+    public static void Unreachable(IInjectionBinder binder, string why)
     {
         HideLoading(binder);
-        Log.Exception(e);
-    };
+        Log.Warning("The tower could not be reached: " + why);
+        Tooltip(binder, LocalizedTerms.Resolve(UnreachableText));
+    }
+
+    public const string UnreachableText = "TOWER_UNREACHABLE";
 
     /// <summary>
     /// An answer's handler that cannot throw into the request: a fault inside <paramref name="handle"/> is logged,
     /// then <paramref name="onFault"/> runs; <paramref name="always"/> runs last either way.
     /// </summary>
+    /// <remarks>The answers' numbers are checked where they are read, so a fault here is the game's own.</remarks>
     public static Action<T> Guarded<T>(Action<T> handle, Action? onFault = null, Action? always = null) => answer =>
     {
         try
@@ -143,7 +153,7 @@ public sealed class CheckShowTowerPopupCmd : Command
             if (joined) OnVerifySuccess();
             else JoinSeason(endPoints, id);
             TowerScreens.HideLoading(binder);
-        }, onFault: () => TowerScreens.HideLoading(binder)), TowerScreens.LoadingFailed(binder));
+        }, onFault: () => TowerScreens.Unreachable(binder, "the season answer could not be used")), TowerScreens.LoadingFailed(binder));
     }
 
     private void JoinSeason(DefaultHttpEndPoints endPoints, TowerCharacterId id)
@@ -183,7 +193,8 @@ public sealed class CheckShowTowerPopupCmd : Command
                 OnVerifySuccess();
             }
             else TowerScreens.ErrorTooltip(binder, answer.error);
-        }, always: () => TowerScreens.HideLoading(binder)), TowerScreens.LoadingFailed(binder)); // an answer that cannot be read closes the loading popup at once
+        }, onFault: () => TowerScreens.Unreachable(binder, "the join answer could not be used"), always: () => TowerScreens.HideLoading(binder)),
+            TowerScreens.LoadingFailed(binder)); // an answer that cannot be read closes the loading popup at once
     }
 
     private void Save()

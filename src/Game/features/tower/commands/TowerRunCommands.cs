@@ -132,7 +132,7 @@ public sealed class SubmitTowerProgressCmd : Command
                 parameter.COMPLETIONCALLBACK?.Invoke();
             }
             else if (code != ErrorCode.REGRESSIVE_PROGRESS) TowerScreens.ErrorTooltip(binder, answer.error);
-        }), Log.Exception);
+        }), e => TowerScreens.Unreachable(binder, e.Message));
     }
 }
 
