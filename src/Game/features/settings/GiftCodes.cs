@@ -128,6 +128,9 @@ public sealed class GiftCodeResultCmd : Command
     [Inject] public AddRewardFromItemInfoSignal AddReward { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
 
+    /// <summary>The most pieces one equipment reward of a code grants.</summary>
+    public const int MaxPiecesOfOneReward = 100;
+
     public override void Execute()
     {
         Log.Info("Gift code result: " + (Result.success ? "success, " + Result.rewards.Count + " rewards" : Result.ErrorCode.ToString()));
@@ -146,8 +149,16 @@ public sealed class GiftCodeResultCmd : Command
                 Log.Error("A gift code reward names no reward kind (" + reward.itemType.Length + " characters)");
                 continue;
             }
+            // The quantity is the server's number too: none or fewer is no gift, and an equipment reward makes one
+            // piece at a time, so its count is held to what a bag could ever take.
+            var equipment = rewardConfig.GetEquipmentReward(reward.itemId) is not null;
+            if (reward.quantity <= 0 || (equipment && reward.quantity > MaxPiecesOfOneReward))
+            {
+                Log.Error("A gift code reward of " + type + " has a quantity out of bounds (" + reward.quantity + ")");
+                continue;
+            }
             Log.Info("Gift code reward: " + type);
-            if (rewardConfig.GetEquipmentReward(reward.itemId) is not null)
+            if (equipment)
             {
                 for (int i = 0; i < reward.quantity; i++)
                     if (RewardUtils.CreateRewardLogic(type, reward.itemId, 1, ConfigManager, true) is { } one) list.Add(one);

@@ -153,4 +153,25 @@ public sealed class GiftCodeRedeemTests : IDisposable
         Assert.Contains("A gift code reward names no reward kind (2 characters)", lines);
         Assert.DoesNotContain(lines, m => m.Any(c => c is '\u001b' or '\u202E'));
     }
+
+    [Fact]
+    public void A_reward_quantity_out_of_bounds_is_skipped_and_the_others_are_granted()
+    {
+        HubSteps.Reach(_game);
+        _game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
+        // An endless run of equipment pieces would hold the game in one frame; a negative gold reward would take gold.
+        ((GiftCodeStore)_server.Services.GetService(typeof(GiftCodeStore))!).Create("HUGEPILE",
+            [new GiftCodeReward("RandomEquipment", 1, int.MaxValue), new GiftCodeReward("Gold", 100, -5000),
+             new GiftCodeReward("Diamond", 100, 0), new GiftCodeReward("Gold", 100, 1)], 0, 0, 0, 0);
+        var hero = _game.Cross.GetInstance<MainCharacterData>();
+        var gold = (int)hero.Gold.Value;
+        var pieces = hero.InventoryData.Equipments.Count;
+
+        var lines = RedeemAndRead(OpenGiftCodeTab(), "HUGEPILE");
+        Assert.Equal(gold + 100, (int)hero.Gold.Value);
+        Assert.Equal(pieces, hero.InventoryData.Equipments.Count);
+        Assert.Contains("A gift code reward of RandomEquipment has a quantity out of bounds (2147483647)", lines);
+        Assert.Contains("A gift code reward of Gold has a quantity out of bounds (-5000)", lines);
+        Assert.Contains("A gift code reward of Diamond has a quantity out of bounds (0)", lines);
+    }
 }
