@@ -1,8 +1,7 @@
 #!/usr/bin/env python3
 """Reads test result files (trx) for the CI script.
 
-  trx.py failed FILE...                 the methods of the failed tests, one a line (a theory's cases share one)
-  trx.py recovered FIRST... -- RERUN... the failed tests of FIRST that passed in RERUN, one a line
+  trx.py failed FILE...   the methods of the failed tests, one a line (a theory's cases share one)
 """
 import sys
 import xml.etree.ElementTree as ET
@@ -26,16 +25,6 @@ def main(argv):
     if len(argv) >= 2 and argv[0] == "failed":
         names = sorted({method_of(n) for n, o in outcomes(argv[1:]).items() if "Passed" not in o and "NotExecuted" not in o})
         print("\n".join(names))
-        return 0
-    if len(argv) >= 3 and argv[0] == "recovered" and "--" in argv:
-        cut = argv.index("--")
-        first, rerun = outcomes(argv[1:cut]), outcomes(argv[cut + 1:])
-        for name, outs in sorted(first.items()):
-            if "Passed" in outs or "NotExecuted" in outs:
-                continue
-            again = rerun.get(name, [])
-            if again and all(o == "Passed" for o in again):
-                print(name)
         return 0
     print(__doc__, file=sys.stderr)
     return 2

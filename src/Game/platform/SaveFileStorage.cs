@@ -62,7 +62,7 @@ public class SaveFileStorage
             {
                 try
                 {
-                    if (!File.Exists(path)) continue;
+                    if (new FileInfo(path) is not { Exists: true, Length: > 0 }) continue;
                     var header = new byte[4 + SaltSize];
                     using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
                     {
@@ -100,16 +100,43 @@ public class SaveFileStorage
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(file);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(file);
+                stream.Flush(flushToDisk: true);
+            }
+            Commit(temp, path);
         }
-        Commit(temp, path);
+        catch
+        {
+            // A full disk or a refused rename: the old save stays as it was, and no half-written copy is left beside it.
+            RemoveTemporary(temp);
+            throw;
+        }
+    }
+
+    private static void RemoveTemporary(string temp)
+    {
+        try
+        {
+            File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write's own error is the one reported.
+        }
     }
 
     public string Read(string path)
     {
+        // A pipe or a device reports no size, and reading one could wait for ever or never end: a save is a regular
+        // file with at least a header, so a file of no size is refused before it is opened.
+        if (new FileInfo(path) is { Exists: true, Length: 0 })
+        {
+            throw new SaveFileCorruptException(path, "it is empty, or not a regular file (a pipe or a device)");
+        }
         var file = File.ReadAllBytes(path);
         if (file.Length < HeaderSize || !file.AsSpan(0, 4).SequenceEqual(Magic))
         {

@@ -41,6 +41,19 @@ public sealed class OnAdventureWinCmd : Command
 
     public override void Execute()
     {
+        // What the win grants is told (analytics lines) once the win is saved, so no log tells of a reward a kill lost.
+        var metrics = InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker) ? tracker : null;
+        using (metrics?.Hold()) GrantAndSave();
+        if (metrics is not null)
+        {
+            WinMetrics.Send(metrics, MainCharacterData, DungeonDataManager.Dungeon, DungeonDataManager.WinSteps.StarsBefore <= 0, DungeonDataManager.BattleTime());
+            metrics.FlushQueued();
+        }
+        PlayDungeonWinEffectSignal.Dispatch(DungeonDataManager.BuildAdventureResult(MainCharacterData, ConfigManager));
+    }
+
+    private void GrantAndSave()
+    {
         if (!DungeonDataManager.WinSteps.StaminaCharged) Log.Error(WinLogLine);
         if (InjectionBinder.TryGetInstance<KV.Combat.Hud.StageCameraSystem>(out var hint)) hint.Win();
         var record = DungeonDataManager;
@@ -93,12 +106,6 @@ public sealed class OnAdventureWinCmd : Command
         Step("save");
         SaveAndLoadController.Save(SaveLevel.Force);
         steps.Saved = true;
-        if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-        {
-            WinMetrics.Send(metrics, MainCharacterData, key, steps.StarsBefore <= 0, record.BattleTime());
-            metrics.FlushQueued();
-        }
-        PlayDungeonWinEffectSignal.Dispatch(record.BuildAdventureResult(MainCharacterData, ConfigManager));
     }
 
     private static void Step(string name) => BeforeStep?.Invoke(name);

@@ -112,8 +112,6 @@ public sealed partial class SetupCombatCmd
             variant.RunEnded(status);
             return;
         }
-        // A lost run is not the fight's end yet: the hero may rise again. The lose screen writes the line when it is.
-        if (status is RunStatus.Completed) KV.Combat.Record.FightEndLog.Write(DataManager, won: true);
         switch (status)
         {
             case RunStatus.Completed:
@@ -123,6 +121,10 @@ public sealed partial class SetupCombatCmd
                 InjectionBinder.GetInstance<FightLostSignal>().Dispatch();
                 break;
         }
+        // The win's commands granted and wrote it first (and wrote this line after the write): a run killed once the
+        // line is out keeps the win. A lost run is not the fight's end yet: the hero may rise again. The lose screen
+        // writes the line when it is.
+        if (status is RunStatus.Completed) KV.Combat.Record.FightEndLog.Write(DataManager, won: true);
     }
 }
 

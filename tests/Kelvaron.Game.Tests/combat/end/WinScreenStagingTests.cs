@@ -90,6 +90,9 @@ public sealed class WinScreenStagingTests
         static KV.Feature.E.EquipmentInfoPopup? InfoShown(GameDriver game) =>
             game.Host.FindObjectOfType<KV.Feature.E.EquipmentInfoPopup>() is { GameObject.ActiveInHierarchy: true } p ? p : null;
 
+        // The buttons may come before the last cells have appeared (the notices before them take their own time): the
+        // piece is tapped once it shows, as a player taps what is on screen.
+        Assert.True(game.Until(() => equipment.Revealed && gold.Revealed, 300));
         game.Click(equipment.Cell.GameObject);
         Assert.True(game.Until(() => InfoShown(game)?.Parameter is not null, 60));
         var info = InfoShown(game)!.Parameter!;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Config;
@@ -159,6 +160,149 @@ public sealed class SaveStoreTests : IDisposable
         Assert.False(File.Exists(_store.MainPath));
     }
 
+    /// <summary>The main save rewritten with the value at <paramref name="path"/> ("a/0/b": keys and list places) set to <paramref name="json"/>.</summary>
+    private void DamageMainSave(string path, string json)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(_storage.Read(_store.MainPath))!;
+        var parts = path.Split('/');
+        var at = root;
+        foreach (var part in parts[..^1]) at = int.TryParse(part, out var i) ? at[i]! : at[part]!;
+        var value = System.Text.Json.Nodes.JsonNode.Parse(json);
+        if (int.TryParse(parts[^1], out var last)) at[last] = value;
+        else at[parts[^1]] = value;
+        _storage.Write(_store.MainPath, root.ToJsonString());
+    }
+
+    /// <summary>
+    /// Values no save of the game holds: a missing record or list entry where the account needs one, and numbers out of
+    /// their bounds. The file is damaged: as the only save it is refused and left where it is; beside a good backup,
+    /// the backup loads, the player is told of the older copy, and the damaged file is kept aside.
+    /// </summary>
+    [Theory]
+    [InlineData("mainCharacterDatas", "[null]", "mainCharacterDatas[0] is missing")]
+    [InlineData("mainCharacterDatas", "null", "mainCharacterDatas is missing")]
+    [InlineData("mainCharacterDatas/0/goldData", "null", "mainCharacterDatas[0].goldData is missing")]
+    [InlineData("mainCharacterDatas/0/adventureKeyData", "null", "mainCharacterDatas[0].adventureKeyData is missing")]
+    [InlineData("purchaseInfos", "[null]", "purchaseInfos[0] is missing")]
+    [InlineData("mainCharacterDatas/0/level", "-5", "mainCharacterDatas[0].level is -5, where a save holds at least 1")]
+    [InlineData("mainCharacterDatas/0/level", "\"NaN\"", "mainCharacterDatas[0].level is NaN")]
+    [InlineData("playTime", "-1000000", "playTime is -1000000, where a save holds at least 0")]
+    [InlineData("mainCharacterDatas/0/playTime", "-1000000", "mainCharacterDatas[0].playTime is -1000000")]
+    [InlineData("lastTimePlayed", "-1", "lastTimePlayed is -1")]
+    [InlineData("currentSelectId", "0", "currentSelectId is 0")]
+    [InlineData("mainCharacterDatas/0/adventureKeyData/curKey", "-7", "mainCharacterDatas[0].adventureKeyData.curKey is -7")]
+    [InlineData("mainCharacterDatas/0/goldData/logAdd/Developer/fakeValue/ciu", "\"encrypt_-250\"", "mainCharacterDatas[0].goldData.logAdd[Developer] is -250")]
+    [InlineData("mainCharacterDatas/0/goldData/logAdd/Developer/fakeValue/ciu", "\"250\"", "mainCharacterDatas[0].goldData.logAdd[Developer] cannot be read")]
+    public void AMainSaveHoldingValuesNoSaveHasIsDamaged(string path, string json, string fault)
+    {
+        SavedAccountWithBackup(250);
+        DamageMainSave(path, json);
+        var damaged = File.ReadAllBytes(_store.MainPath);
+        var backup = _store.BackupPaths[0];
+        File.Move(backup, backup + ".away");
+
+        using var log = Log.Capture();
+        var alone = new SaveAndLoadController(_host.DataDirectory, new RecordingStorage());
+        var error = Assert.Throws<KV.Platform.SaveFileCorruptException>(() => alone.LoadWithFallback());
+        Assert.Contains(fault, error.Message);
+        Assert.Equal(new[] { _store.MainPath }, alone.UnreadablePaths);
+        Assert.Equal(damaged, File.ReadAllBytes(_store.MainPath));
+
+        File.Move(backup + ".away", backup);
+        var store = new SaveAndLoadController(_host.DataDirectory, new RecordingStorage());
+        var loaded = store.LoadWithFallback();
+        Assert.Equal(250, loaded.CurrentCharacter!.Gold.Value.Value);
+        Assert.Contains(log.Errors, e => e.Message.Contains(fault, StringComparison.Ordinal));
+        Assert.True(store.TakeOlderCopyLoaded() is { MainMissing: false });
+        var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_store.MainPath)!, "playerInfo.data.unreadable-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void TheSavesTheGameWritesHoldNothingTheChecksRefuse()
+    {
+        var account = new UserData();
+        account.AddCharacter(CharacterFactory.CreateCharacter(1, 1, ConfigWithHeroes()));
+        account.CurrentCharacter!.AdventureKeys.Refill();
+        account.CurrentCharacter.Gold.Spend(100, SpendReason.LevelUpEquipment);
+        account.AddPlayTime(90);
+        _store.SetTarget(account);
+        _store.Save(SaveLevel.Force);
+        Assert.Null(SaveIntegrity.FindFault(_store.Load(_store.MainPath)));
+        Assert.Null(SaveIntegrity.FindFault(new UserData()));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    /// <summary>A pipe or an empty file where the main save should be: refused at once, never waited on, the backup loads.</summary>
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("empty")]
+    public async Task AMainSaveThatIsNotARegularFileIsRefusedWithoutWaiting(string kind)
+    {
+        SavedAccountWithBackup(250);
+        File.Delete(_store.MainPath);
+        if (kind == "pipe") Assert.Equal(0, mkfifo(_store.MainPath, Convert.ToUInt32("600", 8)));
+        else File.WriteAllBytes(_store.MainPath, []);
+        var backup = _store.BackupPaths[0];
+        File.Move(backup, backup + ".away");
+
+        using var log = Log.Capture();
+        var alone = new SaveAndLoadController(_host.DataDirectory, new RecordingStorage());
+        var read = Task.Run(() => Record.Exception(() => alone.LoadWithFallback()));
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) == read, "the load waits on the file");
+        var error = Assert.IsType<KV.Platform.SaveFileCorruptException>(await read);
+        Assert.Contains("not a regular file", error.Message);
+        Assert.Equal(new[] { _store.MainPath }, alone.UnreadablePaths);
+
+        File.Move(backup + ".away", backup);
+        var store = new SaveAndLoadController(_host.DataDirectory, new RecordingStorage());
+        var load = Task.Run(store.LoadWithFallback);
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, "the load waits on the file");
+        Assert.Equal(250, (await load).CurrentCharacter!.Gold.Value.Value);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_store.MainPath)!, "playerInfo.data.unreadable-*"));
+    }
+
+    [Fact]
+    public void ADeletedMainSaveLoadsTheBackupAndTellsThatTheLatestSaveIsMissing()
+    {
+        SavedAccountWithBackup(321);
+        File.Delete(_store.MainPath);
+        using var log = Log.Capture();
+        var store = new SaveAndLoadController(_host.DataDirectory, new RecordingStorage());
+        Assert.Equal(321, store.LoadWithFallback().CurrentCharacter!.Gold.Value.Value);
+        var older = store.TakeOlderCopyLoaded();
+        Assert.True(older is { MainMissing: true }, "no older-copy notice");
+        Assert.Equal(_store.BackupPaths[0], older!.Path);
+        Assert.StartsWith("Your latest save is missing, so the copy saved at ", OlderSaveNotice.Text(older), StringComparison.Ordinal);
+        Assert.Null(store.TakeOlderCopyLoaded());
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_store.MainPath)!, "playerInfo.data.unreadable-*"));
+    }
+
+    /// <summary>A write that meets a full disk (the temporary file is the full device) keeps the old save and leaves no temporary file.</summary>
+    [Fact]
+    public void AWriteOnAFullDiskKeepsTheOldSaveAndLeavesNoTemporaryFile()
+    {
+        var account = SavedAccountWithBackup(100);
+        account.CurrentCharacter!.AddGold(900, RewardSource.Developer);
+        var temp = _store.MainPath + ".tmp";
+        File.CreateSymbolicLink(temp, "/dev/full");
+        var failures = new List<Exception>();
+        _store.WriteFailed += (_, e) => failures.Add(e);
+
+        using (var log = Log.Capture())
+        {
+            _store.Save(SaveLevel.Force);
+            Assert.Contains(log.Errors, e => e.Message.StartsWith("Cannot write save file", StringComparison.Ordinal));
+        }
+        Assert.IsAssignableFrom<IOException>(Assert.Single(failures));
+        Assert.False(File.Exists(temp) || new FileInfo(temp).LinkTarget is not null, "a temporary file is left");
+        var onDisk = new SaveAndLoadController(_host.DataDirectory, new RecordingStorage()).Load(_store.MainPath);
+        Assert.Equal(100, onDisk.CurrentCharacter!.Gold.Value.Value);
+    }
+
     [Fact]
     public void WithNoFileLoadingFailsWithNotFoundAndWithOnlyBadFilesWithTheFirstError()
     {
@@ -173,14 +317,15 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void ACrashBetweenTheTemporaryWriteAndTheRenameLeavesTheOldSaveReadable()
+    public void AFailedRenameLeavesTheOldSaveReadableAndNoTemporaryFile()
     {
         var account = SavedAccountWithBackup(100);
         account.CurrentCharacter!.AddGold(900, RewardSource.Developer);
         _storage.FailCommits = 1;
         using (Log.Capture()) _store.Save(SaveLevel.Force);
 
-        Assert.True(File.Exists(_store.MainPath + ".tmp"));
+        // The rename failed: the old save stays, and the copy that could not take its place is not left beside it.
+        Assert.False(File.Exists(_store.MainPath + ".tmp"));
         var onDisk = new SaveAndLoadController(_host.DataDirectory, new RecordingStorage()).Load(_store.MainPath);
         Assert.Equal(100, onDisk.CurrentCharacter!.Gold.Value.Value);
 

@@ -65,6 +65,52 @@ public sealed class UnreadableSaveTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 
+    /// <summary>A first run's only save rewritten with the value at a key path ("a/0/b") set to a JSON value.</summary>
+    private static GameDriver RunWithOnlySaveHolding(string path, string json)
+    {
+        var game = GameDriver.Boot();
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(game);
+        game = game.Reboot();
+        var main = MainPath(game.DataDirectory);
+        var storage = new KV.Platform.SaveFileStorage(EntrySettings.ApplicationIdentifier);
+        var root = System.Text.Json.Nodes.JsonNode.Parse(storage.Read(main))!;
+        var parts = path.Split('/');
+        var at = root;
+        foreach (var part in parts[..^1]) at = int.TryParse(part, out var i) ? at[i]! : at[part]!;
+        at[parts[^1]] = System.Text.Json.Nodes.JsonNode.Parse(json);
+        storage.Write(main, root.ToJsonString());
+        return game;
+    }
+
+    /// <summary>
+    /// A save that reads but holds what no save holds is damaged: the tap on the title asks about a new account as
+    /// for a file that cannot be decoded, nothing throws, and quitting writes nothing over it.
+    /// </summary>
+    [Theory]
+    [InlineData("mainCharacterDatas", "[null]")]
+    [InlineData("mainCharacterDatas/0/level", "-5")]
+    [InlineData("playTime", "-1000000")]
+    public void A_save_holding_values_no_save_has_gets_the_damaged_save_question_and_is_not_written_over(string path, string json)
+    {
+        using var game = RunWithOnlySaveHolding(path, json);
+        var main = MainPath(game.DataDirectory);
+        var damaged = File.ReadAllBytes(main);
+        Assert.True(game.UntilTitleReady());
+
+        game.Tap();
+        game.Step(5);
+        var popup = Assert.IsType<TwoButtonPopup>(game.TopmostPopup);
+        Assert.Equal(UnreadableSaveOffer.Title, popup.Shown!.Title);
+        Assert.Equal("Title", game.ActiveScene);
+        Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("holds values no save of the game has", StringComparison.Ordinal));
+
+        game.Host.Application.RaisePause(true);
+        game.Host.Quit();
+        game.Step(2);
+        Assert.Equal(damaged, File.ReadAllBytes(main));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
     /// <summary>
     /// The main save made unusable after the first run, with that run's save kept as the first backup: a main file
     /// that reads as an account without a character counts as unusable as one cut short.
@@ -73,6 +119,7 @@ public sealed class UnreadableSaveTests
     [InlineData("{}")]
     [InlineData("{\"mainCharacterDatas\":[]}")]
     [InlineData(null)] // cut short
+    [InlineData("deleted")]
     public void An_unusable_main_save_gives_way_to_the_backup_and_the_player_is_told_once_with_its_time(string? emptied)
     {
         var game = GameDriver.Boot();
@@ -84,21 +131,25 @@ public sealed class UnreadableSaveTests
             var backup = Path.Combine(game.DataDirectory, "backupProduction", "playerInfo3.data");
             Directory.CreateDirectory(Path.GetDirectoryName(backup)!);
             File.Copy(main, backup);
-            if (emptied is null) File.WriteAllBytes(main, File.ReadAllBytes(main)[..^40]);
+            var deleted = emptied == "deleted";
+            if (deleted) File.Delete(main);
+            else if (emptied is null) File.WriteAllBytes(main, File.ReadAllBytes(main)[..^40]);
             else new KV.Platform.SaveFileStorage(EntrySettings.ApplicationIdentifier).Write(main, emptied);
-            var unusable = File.ReadAllBytes(main);
+            var unusable = deleted ? null : File.ReadAllBytes(main);
 
             Assert.True(game.UntilTitleReady());
             game.Tap();
             Assert.True(game.Arrived("Main"));
             Assert.Single(game.Get<UserData>().Characters);
-            var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(main)!, "playerInfo.data.unreadable-*"));
-            Assert.Equal(unusable, File.ReadAllBytes(kept));
+            var kept = Directory.GetFiles(Path.GetDirectoryName(main)!, "playerInfo.data.unreadable-*");
+            if (deleted) Assert.Empty(kept);
+            else Assert.Equal(unusable, File.ReadAllBytes(Assert.Single(kept)));
 
             Assert.True(game.Until(() => game.TopmostPopup is InfoPopup, 120), "the player is not told of the older copy");
             var notice = ((InfoPopup)game.TopmostPopup!).Shown!;
             Assert.Equal(OlderSaveNotice.Title, notice.Title);
             Assert.Matches(@"saved at \d{4}-\d{2}-\d{2} \d{2}:\d{2}", notice.Text);
+            Assert.Equal(deleted, notice.Text.StartsWith("Your latest save is missing", StringComparison.Ordinal));
             // A tap of the back key shorter than a frame (down and up before the next one) still closes it.
             game.Host.Input.SetKey(Key.Escape, true);
             game.Host.Input.SetKey(Key.Escape, false);

@@ -18,7 +18,7 @@ namespace KV.Dev;
 /// won, a cleared node again for experience and drops after a loss (the hard node once more after two of those).
 /// Short of keys it waits for them to come back in game time (<see cref="PendingWaitSeconds"/>, which the loop that
 /// steps the game advances its clock by). Each fight logs one "Campaign fight" line (node, result, stars, level,
-/// power); after the last, "Campaign: N fights, furthest NODE, Hard open: yes|no".
+/// power); after the last, "Campaign: N fights, furthest NODE, Hard open: yes|no", as the save holds it.
 /// </summary>
 public sealed class CampaignRun
 {
@@ -207,10 +207,55 @@ public sealed class CampaignRun
             Binder.GetInstance<PlayDungeonSignal>().Dispatch(node);
             yield return false;
         }
-        var hard = WorldMapUtils.IsUnlocked(new DungeonId(1, 1, Difficulty.Hard), Hero);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}{1} fights, furthest {2}, Hard open: {3}",
-            EndPrefix, Played, _furthest?.Text ?? "none", hard ? "yes" : "no"));
+        Close();
     }
+
+    /// <summary>
+    /// The closing line tells what the save holds once the run's progress is written: its furthest cleared node and
+    /// whether Hard is open there. When that falls short of what was played (a full disk, a folder that cannot be
+    /// written) the line says so and the run fails.
+    /// </summary>
+    private void Close()
+    {
+        var store = ContextRegistry.Current.CrossContextBinder.GetInstance<SaveAndLoadController>();
+        store.Save(SaveLevel.Force);
+        var saved = SavedHero(store);
+        var furthest = saved is null ? null : Road().LastOrDefault(n => WorldMapUtils.IsCleared(n, saved));
+        var hard = saved is not null && WorldMapUtils.IsUnlocked(new DungeonId(1, 1, Difficulty.Hard), saved);
+        var line = string.Format(CultureInfo.InvariantCulture, "{0}{1} fights, furthest {2}, Hard open: {3}",
+            EndPrefix, Played, furthest?.Text ?? "none", hard ? "yes" : "no");
+        if (!store.WriteFailureReported && Equals(furthest, _furthest))
+        {
+            Log.Info(line);
+            return;
+        }
+        Log.Info(line + "; the save could not be written, so " + (_furthest?.Text ?? "what was played") + " reached in play is not kept");
+        Failed = true;
+        Log.Error("Campaign run: its progress was not saved in " + store.MainPath);
+    }
+
+    /// <summary>The run's hero as the main save holds it; null when the save holds none or cannot be read.</summary>
+    private static MainCharacterData? SavedHero(SaveAndLoadController store)
+    {
+        if (!store.MainFileExists) return null;
+        try
+        {
+            var id = Hero.CreateId;
+            return store.Load(store.MainPath).Characters.FirstOrDefault(c => c.CreateId == id);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Campaign run: the save cannot be read back: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The road's nodes in their order: the first three maps' nodes off the side paths, Normal, then Hard, then Hell.</summary>
+    private static List<DungeonId> Road() => Config.Get<DungeonConfig>().GetSortedNodes()
+        .Where(n => n.mapId is >= 1 and <= 3 && !WorldMapUtils.IsSideNodeId(n.nodeId))
+        .Select(n => n.Id)
+        .OrderBy(Order)
+        .ToList();
 
     /// <summary>Takes the result screen's notices and offers away (better pieces are worn) and leaves to the hub.</summary>
     private IEnumerable<bool> LeaveResult(bool won)
@@ -287,11 +332,7 @@ public sealed class CampaignRun
     private DungeonId Next(DungeonId last, bool won)
     {
         var hero = Hero;
-        var road = Config.Get<DungeonConfig>().GetSortedNodes()
-            .Where(n => n.mapId is >= 1 and <= 3 && !WorldMapUtils.IsSideNodeId(n.nodeId))
-            .Select(n => n.Id)
-            .OrderBy(Order)
-            .ToList();
+        var road = Road();
         var open = road.Where(n => WorldMapUtils.IsUnlocked(n, hero)).ToList();
         var ahead = open.FirstOrDefault(n => !WorldMapUtils.IsCleared(n, hero));
         if (!won && ahead is not null && ahead.Equals(last))

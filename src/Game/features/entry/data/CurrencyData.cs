@@ -8,8 +8,8 @@ namespace KV.ES;
 /// </summary>
 public sealed class CurrencyData
 {
-    [JsonMember] private Dictionary<string, GuardedCounter> logAdd = new(StringComparer.Ordinal);
-    [JsonMember] private Dictionary<string, GuardedCounter> logConsume = new(StringComparer.Ordinal);
+    [JsonMember, SavedRange(0)] private Dictionary<string, GuardedCounter> logAdd = new(StringComparer.Ordinal);
+    [JsonMember, SavedRange(0)] private Dictionary<string, GuardedCounter> logConsume = new(StringComparer.Ordinal);
     [JsonMember] private Dictionary<string, GuardedCounter> info = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, GuardedCounter> LogAdd => logAdd;

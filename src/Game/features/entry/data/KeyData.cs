@@ -10,11 +10,12 @@ namespace KV.ES;
 /// </summary>
 public sealed class KeyData
 {
-    [JsonMember] private int interval = 99999;
-    [JsonMember] private int maxKey;
-    [JsonMember] private float curKey = -1;
+    [JsonMember, SavedRange(0)] private int interval = 99999;
+    [JsonMember, SavedRange(0)] private int maxKey;
+    // -1: never filled yet.
+    [JsonMember, SavedRange(-1)] private float curKey = -1;
     private long _lastTimeRecovery;
-    [JsonMember] private int purchaseCount;
+    [JsonMember, SavedRange(0)] private int purchaseCount;
 
     // Saved as the decimal text of the time; kept as a number so that reading the count every frame allocates nothing.
     [JsonMember]

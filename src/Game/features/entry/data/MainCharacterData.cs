@@ -9,21 +9,21 @@ namespace KV.ES;
 /// </summary>
 public sealed class MainCharacterData
 {
-    [JsonMember] private float level = 1;
-    [JsonMember] private int groupId = 1;
+    [JsonMember, SavedRange(1)] private float level = 1;
+    [JsonMember, SavedRange(1)] private int groupId = 1;
     [JsonMember] private int subId = 1;
     [JsonMember] private string? deviceIdWhenCreateCharacter;
     [JsonMember] private string displayName = "Guest";
-    [JsonMember] private int changeNameCount;
+    [JsonMember, SavedRange(0)] private int changeNameCount;
     // The item storage; the key keeps the name older saves use.
     [JsonMember] private KV.Feature.E.ItemStorage inventoryData = new();
     [JsonMember] private PresetData pvePresetData = new();
     [JsonMember] private PresetData pvpPresetData = new();
-    [JsonMember] private int createId = 1;
+    [JsonMember, SavedRange(1)] private int createId = 1;
     [JsonMember] private CurrencyData diamondData = new();
     [JsonMember] private CurrencyData goldData = new();
-    [JsonMember] private int timeCreateCharacter;
-    [JsonMember] private int playTime;
+    [JsonMember, SavedRange(0)] private int timeCreateCharacter;
+    [JsonMember, SavedRange(0)] private int playTime;
     [JsonMember] private KeyData adventureKeyData = new();
     [JsonMember, JsonAlias("adventureModeData")] private KV.Feature.WM.AdventureModeData worldMapData = new();
     [JsonMember] private KV.Feature.E.LockedEquipmentList equipmentLockData = new();
@@ -32,7 +32,7 @@ public sealed class MainCharacterData
     [JsonMember] private TowerModeData towerModeData = new();
     [JsonMember] private AltarOfDarknessData altarOfDarknessData = new();
     [JsonMember] private RandomSeedData randomSeedData = new();
-    [JsonMember] private GuardedNumber inventorySlotPurchaseTime = new(0);
+    [JsonMember, SavedRange(0)] private GuardedNumber inventorySlotPurchaseTime = new(0);
     [JsonMember] private string userId = string.Empty;
     [JsonMember] private List<PurchaseInfo> purchaseInfos = new();
     [JsonMember] private CharacterMetricData metricData = new();

@@ -6,19 +6,19 @@ namespace KV.ES;
 public sealed class UserData
 {
     [JsonMember] private List<MainCharacterData> mainCharacterDatas = new();
-    [JsonMember] private int lastTimePlayed;
-    [JsonMember] private int currentSelectId = 1;
+    [JsonMember, SavedRange(0)] private int lastTimePlayed;
+    [JsonMember, SavedRange(1)] private int currentSelectId = 1;
     [JsonMember] private string lastVersionPlayed = string.Empty;
-    [JsonMember] private int lastTimeCheckNewDay;
+    [JsonMember, SavedRange(0)] private int lastTimeCheckNewDay;
     [JsonMember] private IapData iapData = new();
     [JsonMember] private AccountMetricData metricData = new();
-    [JsonMember] private int creationTime;
+    [JsonMember, SavedRange(0)] private int creationTime;
     [JsonMember] private string? userId;
     [JsonMember] private List<PurchaseInfo> purchaseInfos = new();
-    [JsonMember] private int playTime;
+    [JsonMember, SavedRange(0)] private int playTime;
     [JsonMember] private List<LoginType> loginMethods = new();
     [JsonMember] private bool firstTimeEnterGame = true;
-    [JsonMember] private int lastSaveTime;
+    [JsonMember, SavedRange(0)] private int lastSaveTime;
     [JsonMember] private CharacterPurchasedData CharacterPurchasedData = new();
     [JsonMember] private Dictionary<string, int>? conditionProgress;
 

@@ -123,10 +123,16 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
         }
     }
 
+    /// <summary>
+    /// Reads one file. A file whose account holds what no save of the game holds (a missing record, a number out of
+    /// its bounds: see <see cref="SaveIntegrity"/>) fails as damaged, as one that cannot be decoded does.
+    /// </summary>
     public UserData Load(string path)
     {
         var text = _storage.Read(path);
-        return _mapper.Deserialize<UserData>(text);
+        var data = _mapper.Deserialize<UserData>(text);
+        if (SaveIntegrity.FindFault(data) is { } fault) throw new SaveFileCorruptException(path, "it holds values no save of the game has: " + fault);
+        return data;
     }
 
     /// <summary>
@@ -135,7 +141,7 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
     /// only when no copy has a character, since then nothing older is lost. Files passed over are kept aside
     /// under a new name so the next writes cannot overwrite what may still be recovered. When none can be read,
     /// the first error is thrown, every file stays where it is and <see cref="UnreadablePaths"/> lists them.
-    /// A backup loaded in place of the main file is reported once through <see cref="TakeOlderCopyLoaded"/>.
+    /// A backup loaded in place of the main file (unusable or missing) is reported once through <see cref="TakeOlderCopyLoaded"/>.
     /// </summary>
     public UserData LoadWithFallback()
     {
@@ -180,16 +186,23 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
     private UserData Loaded(string path, UserData data, List<string> passedOver)
     {
         foreach (var bad in passedOver) KeepAside(bad);
-        if (path != MainPath && passedOver.Contains(MainPath))
+        if (path != MainPath)
         {
-            _olderCopy = new OlderCopy(path, data.LastTimePlayed);
-            Log.Warning($"The main save could not be used; loaded the older copy {path} saved at {_olderCopy.SavedAtText}");
+            // The main file was unusable, or it is gone (deleted, or never written while a backup was).
+            var missing = !passedOver.Contains(MainPath);
+            _olderCopy = new OlderCopy(path, data.LastTimePlayed, missing);
+            Log.Warning(missing
+                ? $"The main save {MainPath} is missing; loaded the older copy {path} saved at {_olderCopy.SavedAtText}"
+                : $"The main save could not be used; loaded the older copy {path} saved at {_olderCopy.SavedAtText}");
         }
         return data;
     }
 
-    /// <summary>A backup loaded because the main save could not be used: where it is and when it was saved.</summary>
-    public sealed record OlderCopy(string Path, int SavedAtSeconds)
+    /// <summary>
+    /// A backup loaded because the main save could not be used (or, with <paramref name="MainMissing"/>, was not there):
+    /// where it is and when it was saved.
+    /// </summary>
+    public sealed record OlderCopy(string Path, int SavedAtSeconds, bool MainMissing = false)
     {
         /// <summary>The local time of the copy, as the player reads it.</summary>
         public string SavedAtText => SavedAtSeconds > 0

@@ -113,10 +113,57 @@ public sealed class MetricsTracker
         if (sink is not null) _sinks.Add(sink);
     }
 
-    /// <summary>Sends to every sink; a sink's error stops the loop and reaches the caller.</summary>
+    /// <summary>Sends to every sink (kept back while a <see cref="Hold"/> lasts); a sink's error stops the loop and reaches the caller.</summary>
     public void Track(string name, MetricParameters parameters)
     {
+        if (_holds > 0)
+        {
+            _held.Add((name, parameters));
+            return;
+        }
         foreach (var sink in _sinks.ToArray()) sink.LogEvent(name, parameters);
+    }
+
+    private readonly List<(string Name, MetricParameters Parameters)> _held = new();
+    private int _holds;
+
+    /// <summary>
+    /// Keeps every event tracked from now on back until the returned hold is disposed, then sends them in their order
+    /// (one failing event is logged and the others still go out): what a step grants is told once the step is saved.
+    /// </summary>
+    public IDisposable Hold()
+    {
+        _holds++;
+        return new Holding(this);
+    }
+
+    private void Release()
+    {
+        if (--_holds > 0) return;
+        var held = _held.ToArray();
+        _held.Clear();
+        foreach (var (name, parameters) in held)
+        {
+            try
+            {
+                Track(name, parameters);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private sealed class Holding(MetricsTracker tracker) : IDisposable
+    {
+        private MetricsTracker? _tracker = tracker;
+
+        public void Dispose()
+        {
+            _tracker?.Release();
+            _tracker = null;
+        }
     }
 
     public void Enqueue(string name, MetricParameters parameters) => _kept.Add((name, parameters));
