@@ -155,7 +155,7 @@ public sealed class SuperCharacterController
         Physics.Raycast(SpherePosition(head), up, out _, radius, Walkable);
 
     /// <summary>The world centre of a sphere: its offset mirrored in x when the character is turned away from the right.</summary>
-    public Vector3 SpherePosition(CharacterSphere sphere) => Pushback.SpherePosition(transform, sphere);
+    public Vector3 SpherePosition(CharacterSphere sphere) => KV.AI.CombatUtils.GetCharacterPoint(transform, sphere);
 
     public bool PointBelowHead(Vector3 point) => Math3dUtils.Angle(point - SpherePosition(head), up) > 89f;
 

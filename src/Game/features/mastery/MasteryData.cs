@@ -161,23 +161,6 @@ public static class MasteryUtils
         GemShapeFilter.All => MasterySlotShape.All,
         _ => MasterySlotShape.Triangle,
     };
-
-    /// <summary>
-    /// What the gems give the hero in a mode: each equipped gem's value on its stat, and for each unlocked page of
-    /// the hero each bonus row its points reach.
-    /// </summary>
-    public static StatSheet AddMasteryStats(StatSheet sheet, MainCharacterData player, ConfigManager config, PresetMode mode)
-    {
-        if (!config.TryGet<GemConfig>(out _) || !config.TryGet<MasteryConfig>(out _)) return sheet;
-        foreach (var gem in GetEquippedGems(player, mode))
-            KV.Core.Gameplay.StatCalculator.AddStat(sheet, gem.GemId.StatType, GemUtils.GetValue(gem, config));
-        foreach (var pageId in GetUnlockedPageIds(player, config))
-        {
-            foreach (var row in GetReachedBonusRows(pageId, GetPagePoints(pageId, player, config, mode), config))
-                KV.Core.Gameplay.StatCalculator.AddStat(sheet, row.StatType, row.StatValue);
-        }
-        return sheet;
-    }
 }
 
 /// <summary>The state the mastery screens share: the item being upgraded, the chosen materials, the mode and the slot's item kind.</summary>

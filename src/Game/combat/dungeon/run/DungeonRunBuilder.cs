@@ -27,7 +27,7 @@ public sealed class DungeonRunBuilder
     private readonly Action<PromiseWorld, EntityReadyArgs> _onEntityEnabled;
     private readonly EventHandler<DeathEventArgs> _onUnitDied;
     private readonly Action<UnitSpawned> _onUnitSpawned;
-    private HeroAdapter? _heroAdapter;
+    private HeroTracker? _heroAdapter;
     private bool _subscribed;
 
     public DungeonRunBuilder(IDungeonStageConfig dungeonConfig, MonsterSpawner entitySpawner, CharacterConfigId heroId,
@@ -172,7 +172,7 @@ public sealed class DungeonRunBuilder
     {
         if (args.Type != EntityType.Creature || !string.Equals(ConfigIdTextOf(args.Entity), _heroId.Text, StringComparison.Ordinal)) return;
         _heroAdapter?.Dispose();
-        _heroAdapter = new HeroAdapter(args.Entity, _damageSystem);
+        _heroAdapter = new HeroTracker(args.Entity, _damageSystem);
         Environment.SetHero(_heroAdapter);
     }
 
@@ -192,7 +192,7 @@ public sealed class DungeonRunBuilder
         var configId = new CharacterConfigId(idText);
         var kind = _characterDatabase.TryGetConstantStat(new CharacterId(idText), out var stat) ? DungeonEnvironment.KindOf(stat) : KV.Config.CharacterRole.Undefined;
         // Deaths are stamped with the dungeon clock, the clock the kill-count goals compare against.
-        Environment.RecordDeath(new DeadMonsterRecord(Environment.ElapsedTime, configId, victim.UniqueId, source, kind));
+        Environment.RecordDeath(new DeathRecord(Environment.ElapsedTime, configId, victim.UniqueId, source, kind));
     }
 
     private void OnUnitSpawned(UnitSpawned spawned)
