@@ -166,29 +166,29 @@ public static class MasteryUtils
 /// <summary>The state the mastery screens share: the item being upgraded, the chosen materials, the mode and the slot's item kind.</summary>
 public sealed class MasteryModel
 {
-    private readonly List<ICollectEntry> selectedMaterials = new();
+    private readonly List<ICollectable> selectedMaterials = new();
 
-    public ICollectEntry? UpgradeTarget { get; set; }
+    public ICollectable? UpgradeTarget { get; set; }
     public PresetMode CombatMode { get; set; } = PresetMode.Pve;
     public IMasteryItemKind? ItemKind { get; set; }
 
-    public IReadOnlyList<ICollectEntry> SelectedMaterials => selectedMaterials;
+    public IReadOnlyList<ICollectable> SelectedMaterials => selectedMaterials;
 
-    public bool IsSelected(ICollectEntry item) => selectedMaterials.Contains(item);
+    public bool IsSelected(ICollectable item) => selectedMaterials.Contains(item);
 
-    public void AddMaterial(ICollectEntry item)
+    public void AddMaterial(ICollectable item)
     {
         if (!selectedMaterials.Contains(item)) selectedMaterials.Add(item);
     }
 
-    public void AddMaterials(IEnumerable<ICollectEntry> items)
+    public void AddMaterials(IEnumerable<ICollectable> items)
     {
         foreach (var item in items) AddMaterial(item);
     }
 
-    public bool RemoveMaterial(ICollectEntry item) => selectedMaterials.Remove(item);
+    public bool RemoveMaterial(ICollectable item) => selectedMaterials.Remove(item);
 
-    public ICollectEntry[] GetMaterials() => selectedMaterials.ToArray();
+    public ICollectable[] GetMaterials() => selectedMaterials.ToArray();
 
     public void ClearMaterials() => selectedMaterials.Clear();
 

@@ -703,7 +703,7 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     /// <summary>The clip it asked for, once begun (none when it had nothing to play).</summary>
-    public KV.Combat.Skills.SfxClip? Played { get; private set; }
+    public KV.Combat.Skills.SfxSound? Played { get; private set; }
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
@@ -722,11 +722,11 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
     private static KV.Combat.Sfx.SfxPlayer? SoundPlayerOf(Entity? entity) => entity?.World.SystemManager.GetSystem<KV.Combat.Sfx.SfxPlayer>();
 
     /// <summary>A clip of the last override for the character that has any, else one of the general clips.</summary>
-    public static KV.Combat.Skills.SfxClip? Pick(SfxModifierConfig config, string characterId)
+    public static KV.Combat.Skills.SfxSound? Pick(SfxModifierConfig config, string characterId)
     {
-        KV.Combat.Skills.SfxClip? picked = null;
+        KV.Combat.Skills.SfxSound? picked = null;
         foreach (var entry in config.overrides)
-            if (entry.charId == characterId && entry.audioClips.Count > 0) picked = entry.PickClip();
+            if (entry.charId == characterId && entry.audioClips.Count > 0) picked = entry.PickSound();
         if (picked is not null || config.audioClips.Count == 0) return picked;
         return config.audioClips[Kelvaron.Engine.GameRandom.Range(0, config.audioClips.Count)];
     }
