@@ -20,7 +20,7 @@ public sealed class TowerRulesTests
         for (int i = 0; i < ranks.Length; i++) tower.ranks[ranks[i].tier + "_" + ranks[i].grade] = ranks[i];
         tower.itemUnlockInfos["1"] = new TowerItemUnlockInfo { floor = 1, itemSheet = "sheetA" };
         tower.constants["1"] = new TowerConstants { shopItemCount = 2 };
-        tower.refreshInfo["1"] = new TowerRefreshInfo { currency = "Diamond", price = 50 };
+        tower.refreshInfo["1"] = new RefreshInfo { currency = "Diamond", price = 50 };
         tower.OnLoaded(Sheet);
         var config = new ConfigManager(new Kelvaron.Game.Tests.Config.FixtureLoader());
         config.Register(tower, string.Empty);

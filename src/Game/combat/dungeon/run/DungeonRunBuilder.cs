@@ -118,7 +118,10 @@ public sealed class DungeonRunBuilder
         }
     }
 
-    private (List<IDungeonAction> All, List<IDungeonAction> StageScoped, List<IDungeonAction> DungeonScoped) BuildActions(DungeonRun run, ISpawnDescription spawn)
+    /// <summary>The actions of one challenge: every enabled one in configuration order, and those of each scope.</summary>
+    private readonly record struct ActionSplit(List<IDungeonAction> all, List<IDungeonAction> stageScoped, List<IDungeonAction> dungeonScoped);
+
+    private ActionSplit BuildActions(DungeonRun run, ISpawnDescription spawn)
     {
         var all = new List<IDungeonAction>();
         var stageScoped = new List<IDungeonAction>();
@@ -134,7 +137,7 @@ public sealed class DungeonRunBuilder
             if (action.Kind == ActionScope.Stage) stageScoped.Add(action);
             else if (action.Kind == ActionScope.Dungeon) dungeonScoped.Add(action);
         }
-        return (all, stageScoped, dungeonScoped);
+        return new ActionSplit(all, stageScoped, dungeonScoped);
     }
 
     private Challenge BuildChallenge(IChallengeDescription config, List<IDungeonAction> actions)
