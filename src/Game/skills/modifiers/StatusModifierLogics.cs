@@ -74,28 +74,46 @@ public sealed class MovementSpeed2ModifierLogic(ConfigModifierInfo<MoveSpeedModi
     public override ModifierKind Type() => ModifierKind.MovementSpeed2;
 }
 
-/// <summary>Holds the target's knockback or knockdown weight at a configured level while it lasts.</summary>
-public sealed class WeightModifierLogic : StatAdjustingModifierLogic
+/// <summary>Holds one of the target's weights at a configured level while it lasts.</summary>
+public abstract class WeightModifierLogic : StatAdjustingModifierLogic
 {
     private readonly ModifierKind kind;
     private readonly StatType stat;
     private readonly WeightLevel level;
 
-    public WeightModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    protected WeightModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+        ModifierKind kind, StatType stat, WeightLevel level)
         : base(info, caster, targetEntity, target, environment)
     {
-        (kind, stat, level) = info.GetConfig() switch
-        {
-            KnockbackWeightModifierConfig c => (ModifierKind.KnockbackWeight, StatType.KnockbackWeight, c.ShowWeightLevel()),
-            KnockdownWeightModifierConfig c => (ModifierKind.KnockdownWeight, StatType.KnockdownWeight, c.ShowWeightLevel()),
-            var other => throw new ArgumentException("A weight modifier needs a weight configuration, not " + other.GetType().Name, nameof(info)),
-        };
+        this.kind = kind;
+        this.stat = stat;
+        this.level = level;
     }
+
+    /// <summary>The weight modifier its configuration asks for: a knockdown weight or a knockback weight.</summary>
+    public static WeightModifierLogic Create(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment) =>
+        info.GetConfig() is KnockdownWeightModifierConfig
+            ? new KnockdownWeightModifierLogic(info, caster, targetEntity, target, environment)
+            : new KnockbackWeightModifierLogic(info, caster, targetEntity, target, environment);
+
+    protected static TConfig ConfigOf<TConfig>(ConfigModifierInfo<BaseModifierConfig> info) where TConfig : BaseModifierConfig =>
+        info.GetConfig() as TConfig
+        ?? throw new ArgumentException("A weight modifier needs a weight configuration, not " + info.GetConfig().GetType().Name, nameof(info));
 
     public override ModifierKind Type() => kind;
 
     protected override void Begin(SkillCharacter character) => RaiseTo(stat, level);
 }
+
+/// <summary>Holds the target's knockback weight at a configured level while it lasts.</summary>
+public sealed class KnockbackWeightModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : WeightModifierLogic(info, caster, targetEntity, target, environment,
+    ModifierKind.KnockbackWeight, StatType.KnockbackWeight, ConfigOf<KnockbackWeightModifierConfig>(info).ShowWeightLevel());
+
+/// <summary>Holds the target's knockdown weight at a configured level while it lasts.</summary>
+public sealed class KnockdownWeightModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : WeightModifierLogic(info, caster, targetEntity, target, environment,
+    ModifierKind.KnockdownWeight, StatType.KnockdownWeight, ConfigOf<KnockdownWeightModifierConfig>(info).ShowWeightLevel());
 
 /// <summary>Makes the target harder to throw: both weights rise by whole levels while it lasts.</summary>
 public sealed class SuperArmorModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
