@@ -643,7 +643,7 @@ public sealed class SoundActionLogic : ILoopableElement
 }
 
 /// <summary>Holds the modifier a skill's modifier action put on its caster (or none); done at once.</summary>
-public sealed class ModifierHolderLogic(Modifier? modifier) : ILoopableElement
+public sealed class ModifierActionResult(Modifier? modifier) : ILoopableElement
 {
     public Modifier? Modifier { get; } = modifier;
 
@@ -653,16 +653,16 @@ public sealed class ModifierHolderLogic(Modifier? modifier) : ILoopableElement
     public bool IsFinished() => true;
 
     /// <summary>Makes the action's modifier through the damage system's creation on hit and adds it to the caster.</summary>
-    public static ModifierHolderLogic Apply(BaseEvent e, SkillCharacter caster, Skill skill, SkillId skillId, IEnvironment? environment)
+    public static ModifierActionResult Apply(BaseEvent e, SkillCharacter caster, Skill skill, SkillId skillId, IEnvironment? environment)
     {
         var action = (ModifierAction)e.Action();
         var info = ModifierInfoFactory.Create(action.modifierConfig, skill);
         var entity = (caster as DefaultSkillCharacter)?.Entity;
-        if (entity is null) return new ModifierHolderLogic(null);
+        if (entity is null) return new ModifierActionResult(null);
         var position = new Vector2(caster.Position().X, caster.Position().Y);
         var creation = entity.World.SystemManager.GetSystem<DamageSystem>()?.Creation ?? new ModifierCreationOnHit(environment);
         var modifier = creation.CreateModifier(info, entity, entity, position, position, skill, skillId, 0f);
         if (modifier is not null) caster.AddModifier(modifier);
-        return new ModifierHolderLogic(modifier);
+        return new ModifierActionResult(modifier);
     }
 }

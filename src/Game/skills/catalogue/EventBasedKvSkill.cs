@@ -471,7 +471,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
     {
         base.OnLoopableElementProduction(e, logic);
         if (e.Action().ShowActionType() != ActionType.Modifier) return;
-        var holder = logic as ModifierHolderLogic ?? throw new InvalidCastException("A modifier event of the skill made no modifier element");
+        var holder = logic as ModifierActionResult ?? throw new InvalidCastException("A modifier event of the skill made no modifier element");
         if (holder.Modifier is { } modifier) OnModifierCreated(e, modifier);
     }
 

@@ -66,15 +66,13 @@ public sealed class ModifierInfoFactory
         var creators = new Dictionary<ModifierType, Func<ModifierInfoRequest, IModifierInfo>>();
         // Every type first hands its configuration to the information as it stands, on its side.
         foreach (var type in Enum.GetValues<ModifierType>())
-        {
-            var target = Array.IndexOf(SelfKinds, type) >= 0 ? ModifierTarget.Self : ModifierTarget.Target;
-            var kind = (ModifierKind)(int)type;
-            var dependent = Array.IndexOf(DependentFromConfig, type) >= 0;
-            var keepsSkill = Array.IndexOf(SkillGiven, type) >= 0;
-            var effectsGiven = Array.IndexOf(EffectsGiven, type) >= 0;
-            creators[type] = r => new ConfigModifierInfo<BaseModifierConfig>(kind, target, r.Config, keepsSkill ? r.ParentSkill : null, dependent,
-                effectsGiven ? r.Config.ListEnabledVfx() : null);
-        }
+            creators[type] = AsConfigured(type, (kind, target, config, skill, dependent, vfx) => new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
+        // The kinds whose information has a type of its own: the same values, the configuration kept as its own type.
+        creators[ModifierType.Sleep] = AsConfigured(ModifierType.Sleep, (kind, target, config, skill, dependent, vfx) => new SleepModifierInfo(kind, target, (SleepModifierConfig)config, skill, dependent, vfx));
+        creators[ModifierType.Shackle] = AsConfigured(ModifierType.Shackle, (kind, target, config, skill, dependent, vfx) => new ShackleModifierInfo(kind, target, (ShackleModifierConfig)config, skill, dependent, vfx));
+        creators[ModifierType.Static] = AsConfigured(ModifierType.Static, (kind, target, config, skill, dependent, vfx) => new StaticModifierInfo(kind, target, (StaticModifierConfig)config, skill, dependent, vfx));
+        creators[ModifierType.Stats] = AsConfigured(ModifierType.Stats, (kind, target, config, skill, dependent, vfx) => new StatsModifierInfo(kind, target, (StatsModifierConfig)config, skill, dependent, vfx));
+        creators[ModifierType.Recast] = AsConfigured(ModifierType.Recast, (kind, target, config, skill, dependent, vfx) => new RecastModifierInfo(kind, target, (RecastModifierConfig)config, skill, dependent, vfx));
         creators[ModifierType.ParentSkillEventDispatcher] = r => new ParentSkillEventDispatcherModifierInfo(r.Config, r.ParentSkill);
         creators[ModifierType.Stun] = r => new StunModifierInfo((StunModifierConfig)r.Config, r.ParentSkill);
         creators[ModifierType.Stagger] = r => Stagger((StaggerModifierConfig)r.Config, r);
@@ -91,6 +89,22 @@ public sealed class ModifierInfoFactory
         creators[ModifierType.MovementSpeed] = r => new MoveSpeedModifierInfo(ModifierKind.MovementSpeed, (MoveSpeedModifierConfig)r.Config, r.Config.ListEnabledVfx());
         creators[ModifierType.MovementSpeed2] = r => new MoveSpeed2ModifierInfo((MoveSpeedModifierConfig)r.Config, r.Config.ListEnabledVfx());
         return creators;
+    }
+
+    private delegate IModifierInfo ConfiguredInfo(ModifierKind kind, ModifierTarget target, BaseModifierConfig config, Skill? skill, bool dependent, List<ModifierVfx>? vfx);
+
+    /// <summary>
+    /// The information of a type made from its configuration as it stands: its side, whether it depends on its skill,
+    /// whether it keeps the skill and whether it takes its effects once, all fixed by the type.
+    /// </summary>
+    private static Func<ModifierInfoRequest, IModifierInfo> AsConfigured(ModifierType type, ConfiguredInfo make)
+    {
+        var target = Array.IndexOf(SelfKinds, type) >= 0 ? ModifierTarget.Self : ModifierTarget.Target;
+        var kind = (ModifierKind)(int)type;
+        var dependent = Array.IndexOf(DependentFromConfig, type) >= 0;
+        var keepsSkill = Array.IndexOf(SkillGiven, type) >= 0;
+        var effectsGiven = Array.IndexOf(EffectsGiven, type) >= 0;
+        return r => make(kind, target, r.Config, keepsSkill ? r.ParentSkill : null, dependent, effectsGiven ? r.Config.ListEnabledVfx() : null);
     }
 
     private static StaggerModifierInfo Stagger(StaggerModifierConfig s, ModifierInfoRequest r) =>

@@ -66,6 +66,41 @@ public sealed class ParentSkillEventDispatcherModifierInfo(BaseModifierConfig co
     public override bool IsDependentOnParentSkill() => true;
 }
 
+/// <summary>A sleep: its configuration (animations, frames, cross-fade, bonus damage, sub modifiers) read on demand.</summary>
+public sealed class SleepModifierInfo(ModifierKind kind, ModifierTarget target, SleepModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : ConfigModifierInfo<BaseModifierConfig>(kind, target, config, parent, dependent, vfx)
+{
+    public SleepModifierConfig SleepConfig => (SleepModifierConfig)Config;
+}
+
+/// <summary>A shackle: whether it follows its caster, and at which offset.</summary>
+public sealed class ShackleModifierInfo(ModifierKind kind, ModifierTarget target, ShackleModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : ConfigModifierInfo<BaseModifierConfig>(kind, target, config, parent, dependent, vfx)
+{
+    public ShackleModifierConfig ShackleConfig => (ShackleModifierConfig)Config;
+}
+
+/// <summary>A static charge: its bonus damage and its effect object.</summary>
+public sealed class StaticModifierInfo(ModifierKind kind, ModifierTarget target, StaticModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : ConfigModifierInfo<BaseModifierConfig>(kind, target, config, parent, dependent, vfx)
+{
+    public StaticModifierConfig StaticConfig => (StaticModifierConfig)Config;
+}
+
+/// <summary>A stat change: its stat, operation, value, stacking and extra stats, with the skill that gave it.</summary>
+public sealed class StatsModifierInfo(ModifierKind kind, ModifierTarget target, StatsModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : ConfigModifierInfo<BaseModifierConfig>(kind, target, config, parent, dependent, vfx)
+{
+    public StatsModifierConfig StatsConfig => (StatsModifierConfig)Config;
+}
+
+/// <summary>A recast window: its frames, cooldown and most recasts.</summary>
+public sealed class RecastModifierInfo(ModifierKind kind, ModifierTarget target, RecastModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : ConfigModifierInfo<BaseModifierConfig>(kind, target, config, parent, dependent, vfx)
+{
+    public RecastModifierConfig RecastConfig => (RecastModifierConfig)Config;
+}
+
 public sealed class FreezeModifierInfo(FreezeModifierConfig config, Skill? parent)
     : ConfigModifierInfo<FreezeModifierConfig>(ModifierKind.Freeze, ModifierTarget.Target, config, parent);
 
