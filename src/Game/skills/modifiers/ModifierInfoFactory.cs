@@ -67,12 +67,18 @@ public sealed class ModifierInfoFactory
         // Every type first hands its configuration to the information as it stands, on its side.
         foreach (var type in Enum.GetValues<ModifierType>())
             creators[type] = AsConfigured(type, (kind, target, config, skill, dependent, vfx) => new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
-        // The kinds whose information has a type of its own: the same values, the configuration kept as its own type.
-        creators[ModifierType.Sleep] = AsConfigured(ModifierType.Sleep, (kind, target, config, skill, dependent, vfx) => new SleepModifierInfo(kind, target, (SleepModifierConfig)config, skill, dependent, vfx));
-        creators[ModifierType.Shackle] = AsConfigured(ModifierType.Shackle, (kind, target, config, skill, dependent, vfx) => new ShackleModifierInfo(kind, target, (ShackleModifierConfig)config, skill, dependent, vfx));
-        creators[ModifierType.Static] = AsConfigured(ModifierType.Static, (kind, target, config, skill, dependent, vfx) => new StaticModifierInfo(kind, target, (StaticModifierConfig)config, skill, dependent, vfx));
-        creators[ModifierType.Stats] = AsConfigured(ModifierType.Stats, (kind, target, config, skill, dependent, vfx) => new StatsModifierInfo(kind, target, (StatsModifierConfig)config, skill, dependent, vfx));
-        creators[ModifierType.Recast] = AsConfigured(ModifierType.Recast, (kind, target, config, skill, dependent, vfx) => new RecastModifierInfo(kind, target, (RecastModifierConfig)config, skill, dependent, vfx));
+        // The kinds whose information has a type of its own: the same values, the configuration kept as its own type (a
+        // configuration of another class under the type keeps the plain information).
+        creators[ModifierType.Sleep] = AsConfigured(ModifierType.Sleep, (kind, target, config, skill, dependent, vfx) => config is SleepModifierConfig own
+            ? new SleepModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
+        creators[ModifierType.Shackle] = AsConfigured(ModifierType.Shackle, (kind, target, config, skill, dependent, vfx) => config is ShackleModifierConfig own
+            ? new ShackleModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
+        creators[ModifierType.Static] = AsConfigured(ModifierType.Static, (kind, target, config, skill, dependent, vfx) => config is StaticModifierConfig own
+            ? new StaticModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
+        creators[ModifierType.Stats] = AsConfigured(ModifierType.Stats, (kind, target, config, skill, dependent, vfx) => config is StatsModifierConfig own
+            ? new StatsModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
+        creators[ModifierType.Recast] = AsConfigured(ModifierType.Recast, (kind, target, config, skill, dependent, vfx) => config is RecastModifierConfig own
+            ? new RecastModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
         creators[ModifierType.ParentSkillEventDispatcher] = r => new ParentSkillEventDispatcherModifierInfo(r.Config, r.ParentSkill);
         creators[ModifierType.Stun] = r => new StunModifierInfo((StunModifierConfig)r.Config, r.ParentSkill);
         creators[ModifierType.Stagger] = r => Stagger((StaggerModifierConfig)r.Config, r);
