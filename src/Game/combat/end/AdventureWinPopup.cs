@@ -15,7 +15,7 @@ namespace KV.Combat.End;
 /// done. The whole part of a level is the level, its fraction the bar; the percent label shows the fill, "MAX" at
 /// the character's last level, where the bar ends full.
 /// </summary>
-public sealed class ExpBarView : Behaviour
+public sealed class ExpView : Behaviour
 {
     public const float EndDelay = 0.2f;
 
@@ -203,14 +203,14 @@ public sealed class ExpBarView : Behaviour
 /// BACK, NEXT and RETRY show. The back key runs BACK at any moment. NEXT without a node to go on to looks disabled
 /// and, pressed, says why and stays.
 /// </summary>
-public sealed class DungeonWinPopup : BasePopup
+public sealed class AdventureWinPopup : BasePopup
 {
     public const float StarInterval = 0.3f;
 
     public UISprite[] stars = Array.Empty<UISprite>();
     public UILabel[] starTexts = Array.Empty<UILabel>();
     public UISprite[] starMarks = Array.Empty<UISprite>();
-    public ExpBarView? expBar;
+    public ExpView? expBar;
     public UILabel? lbGold;
     public UILabel? lbTime;
     public UILabel? lbDamage;
