@@ -61,7 +61,7 @@ public sealed class SuperCharacterController
         if (config.ownCollider2 is { } own2) IgnoreCollider(own2);
         if (weight is not null)
         {
-            foreach (var zone in weight.Entries())
+            foreach (WeightEntry zone in weight.Entries())
             {
                 if (zone.collider is { } c && !ignoredColliders.Contains(c)) IgnoreCollider(c);
             }
@@ -97,9 +97,9 @@ public sealed class SuperCharacterController
 
     public GroundProbe currentGround { get; private set; } = null!;
 
-    public CharacterSphere feet { get; }
-    public CharacterSphere body { get; }
-    public CharacterSphere head { get; }
+    public ShapeSphere feet { get; }
+    public ShapeSphere body { get; }
+    public ShapeSphere head { get; }
 
     /// <summary>Contacts resolved by the latest pushback pass.</summary>
     public List<CollisionData> collisionData { get; } = new(32);

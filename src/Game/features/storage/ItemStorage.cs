@@ -287,7 +287,7 @@ public sealed class ItemStorage
     /// A new list of the category's entries that the filter accepts, sorted by the comparer when one is given.
     /// Cards, gem packs, tokens, gold and altar coins are not listed from here.
     /// </summary>
-    public List<ICollectable> List(CollectType category, ICollectComparer? comparer, ICollectFilter filter)
+    public List<ICollectable> List(ItemCategory category, ICollectComparer? comparer, ICollectableFilter filter)
     {
         ArgumentNullException.ThrowIfNull(filter);
         var result = new List<ICollectable>();
