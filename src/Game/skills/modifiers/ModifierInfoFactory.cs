@@ -69,16 +69,11 @@ public sealed class ModifierInfoFactory
             creators[type] = AsConfigured(type, (kind, target, config, skill, dependent, vfx) => new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
         // The kinds whose information has a type of its own: the same values, the configuration kept as its own type (a
         // configuration of another class under the type keeps the plain information).
-        creators[ModifierType.Sleep] = AsConfigured(ModifierType.Sleep, (kind, target, config, skill, dependent, vfx) => config is SleepModifierConfig own
-            ? new SleepModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
-        creators[ModifierType.Shackle] = AsConfigured(ModifierType.Shackle, (kind, target, config, skill, dependent, vfx) => config is ShackleModifierConfig own
-            ? new ShackleModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
-        creators[ModifierType.Static] = AsConfigured(ModifierType.Static, (kind, target, config, skill, dependent, vfx) => config is StaticModifierConfig own
-            ? new StaticModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
-        creators[ModifierType.Stats] = AsConfigured(ModifierType.Stats, (kind, target, config, skill, dependent, vfx) => config is StatsModifierConfig own
-            ? new StatsModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
-        creators[ModifierType.Recast] = AsConfigured(ModifierType.Recast, (kind, target, config, skill, dependent, vfx) => config is RecastModifierConfig own
-            ? new RecastModifierInfo(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
+        creators[ModifierType.Sleep] = OwnInfo<SleepModifierConfig>(ModifierType.Sleep, (k, t, c, s, d, v) => new SleepModifierInfo(k, t, c, s, d, v));
+        creators[ModifierType.Shackle] = OwnInfo<ShackleModifierConfig>(ModifierType.Shackle, (k, t, c, s, d, v) => new ShackleModifierInfo(k, t, c, s, d, v));
+        creators[ModifierType.Static] = OwnInfo<StaticModifierConfig>(ModifierType.Static, (k, t, c, s, d, v) => new StaticModifierInfo(k, t, c, s, d, v));
+        creators[ModifierType.Stats] = OwnInfo<StatsModifierConfig>(ModifierType.Stats, (k, t, c, s, d, v) => new StatsModifierInfo(k, t, c, s, d, v));
+        creators[ModifierType.Recast] = OwnInfo<RecastModifierConfig>(ModifierType.Recast, (k, t, c, s, d, v) => new RecastModifierInfo(k, t, c, s, d, v));
         creators[ModifierType.ParentSkillEventDispatcher] = r => new ParentSkillEventDispatcherModifierInfo(r.Config, r.ParentSkill);
         creators[ModifierType.Stun] = r => new StunModifierInfo((StunModifierConfig)r.Config, r.ParentSkill);
         creators[ModifierType.Stagger] = r => Stagger((StaggerModifierConfig)r.Config, r);
@@ -96,6 +91,13 @@ public sealed class ModifierInfoFactory
         creators[ModifierType.MovementSpeed2] = r => new MoveSpeed2ModifierInfo((MoveSpeedModifierConfig)r.Config, r.Config.ListEnabledVfx());
         return creators;
     }
+
+    private delegate IModifierInfo OwnConfiguredInfo<TConfig>(ModifierKind kind, ModifierTarget target, TConfig config, Skill? skill, bool dependent, List<ModifierVfx>? vfx);
+
+    /// <summary>The type's own information for a configuration of its own class, the plain one for any other.</summary>
+    private static Func<ModifierInfoRequest, IModifierInfo> OwnInfo<TConfig>(ModifierType type, OwnConfiguredInfo<TConfig> make) where TConfig : BaseModifierConfig =>
+        AsConfigured(type, (kind, target, config, skill, dependent, vfx) => config is TConfig own
+            ? make(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
 
     private delegate IModifierInfo ConfiguredInfo(ModifierKind kind, ModifierTarget target, BaseModifierConfig config, Skill? skill, bool dependent, List<ModifierVfx>? vfx);
 
