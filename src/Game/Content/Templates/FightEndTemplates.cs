@@ -15,7 +15,7 @@ public static class FightEndTemplates
     private static GameObject Win()
     {
         var root = UiKit.Root("DungeonWinPopup");
-        var popup = root.AddComponent<DungeonWinPopup>();
+        var popup = root.AddComponent<AdventureWinPopup>();
         var title = ScenesTemplates.Dialog(root, 900, 600, _ => popup.OnBackClicked());
         title.Text = "VICTORY";
         title.Color = Gold;
@@ -33,7 +33,7 @@ public static class FightEndTemplates
             popup.starMarks[i] = UiKit.Sprite(root, "StarMark" + i, "icon_star_dark", 22, 22, 3, (i - 1) * 280 - 120, 100, UISpriteType.Simple);
         }
         var bar = UiKit.Child(root, "ExpBar", 0, 40);
-        var view = bar.AddComponent<ExpBarView>();
+        var view = bar.AddComponent<ExpView>();
         var back = UiKit.Sprite(bar, "Back", "white", 484, 22, 2, 0, 0, UISpriteType.Simple);
         back.Color = new Color(0.12f, 0.13f, 0.18f);
         var band2 = UiKit.Sprite(bar, "Band2", "white", 2, 18, 3, -240, 0, UISpriteType.Simple);

@@ -242,8 +242,8 @@ public sealed class NextDungeonCmd : Command
 /// <summary>Plays the dungeon again: hands the same dungeon and origin to the enter-dungeon flow.</summary>
 public sealed class ReplayDungeonCmd : Command
 {
-    [Inject] public ReplayDungeonRequest Request { get; set; } = null!;
+    [Inject] public RetryDungeonRequest Request { get; set; } = null!;
     [Inject] public EnterDungeonSignal EnterDungeonSignal { get; set; } = null!;
 
-    public override void Execute() => EnterDungeonSignal.Dispatch(new EnterDungeonParameter(Request.dungeonId, Request.OriginScreen));
+    public override void Execute() => EnterDungeonSignal.Dispatch(new EnterDungeonRequest(Request.dungeonId, Request.OriginScreen));
 }

@@ -171,7 +171,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             case ModifierKind.DamageOverTime when info is ConfigModifierInfo<BaseModifierConfig> { } burn && burn.GetConfig() is DamageOverTimeModifierConfig:
                 return new DamageOverTimeModifierLogic(burn, attacker, target, character, Environment, skill, skillId);
             case ModifierKind.KnockbackWeight or ModifierKind.KnockdownWeight when info is ConfigModifierInfo<BaseModifierConfig> weight:
-                return new WeightModifierLogic(weight, attacker, target, character, Environment);
+                return WeightModifierLogic.Create(weight, attacker, target, character, Environment);
             case ModifierKind.SuperArmor when info is ConfigModifierInfo<BaseModifierConfig> { } armor && armor.GetConfig() is SuperArmorModifierConfig:
                 return new SuperArmorModifierLogic(armor, attacker, target, character, Environment);
             case ModifierKind.SuperAtk when info is ConfigModifierInfo<BaseModifierConfig> { } superAtk && superAtk.GetConfig() is SuperAtkModifierConfig:

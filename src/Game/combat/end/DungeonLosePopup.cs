@@ -359,7 +359,7 @@ public sealed class ShowDungeonWinPopupCmd : ShowPopupCmd
     [Inject] public FightResult Result { get; set; } = null!;
     public override string GetAssetPath() => FightEndPaths.DungeonWinPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override void Execute() => GetOrCreatePopup<DungeonWinPopup>().Show(Result);
+    public override void Execute() => GetOrCreatePopup<AdventureWinPopup>().Show(Result);
 }
 
 /// <summary>Puts the fight into cinematic mode and shows the lose popup, made once per fight.</summary>

@@ -55,7 +55,7 @@ public sealed class OnAdventureWinCmd : Command
     private void GrantAndSave()
     {
         if (!DungeonDataManager.WinSteps.StaminaCharged) Log.Error(WinLogLine);
-        if (InjectionBinder.TryGetInstance<KV.Combat.Hud.StageCameraSystem>(out var hint)) hint.Win();
+        if (InjectionBinder.TryGetInstance<KV.Combat.Hud.NextStageHintSystem>(out var hint)) hint.Win();
         var record = DungeonDataManager;
         var steps = record.WinSteps;
         var key = record.Dungeon;

@@ -34,7 +34,27 @@ public static class StatCalculator
         // Adding into the one sheet gives the totals a merge of per-source sheets would, without a sheet per source.
         if (candidates is null) AddSetBonuses(sheet, player, config);
         else StatSheet.Merge(sheet, GetSetBonusStats(player, config, candidates));
-        KV.Feature.MT.MasteryUtils.AddMasteryStats(sheet, player, config, PresetMode.Pve);
+        GetGemAndMasteryStats(player, config, PresetMode.Pve, true, sheet);
+        return sheet;
+    }
+
+    /// <summary>
+    /// What the gems give the hero in a mode: each gem socketed in the mode's loadout adds its value on its stat,
+    /// and, with <paramref name="includeMastery"/>, each unlocked mastery page adds every bonus row its points
+    /// reach. Added into <paramref name="into"/> when given, else into a new sheet; the sheet is returned.
+    /// </summary>
+    public static StatSheet GetGemAndMasteryStats(MainCharacterData player, ConfigManager config, PresetMode mode, bool includeMastery, StatSheet? into = null)
+    {
+        var sheet = into ?? new StatSheet();
+        if (!config.TryGet<GemConfig>(out _) || !config.TryGet<MasteryConfig>(out _)) return sheet;
+        foreach (var gem in KV.Feature.MT.MasteryUtils.GetEquippedGems(player, mode))
+            AddStat(sheet, gem.GemId.StatType, global::Gem.GemUtils.GetValue(gem, config));
+        if (!includeMastery) return sheet;
+        foreach (var pageId in KV.Feature.MT.MasteryUtils.GetUnlockedPageIds(player, config))
+        {
+            foreach (var row in KV.Feature.MT.MasteryUtils.GetReachedBonusRows(pageId, KV.Feature.MT.MasteryUtils.GetPagePoints(pageId, player, config, mode), config))
+                AddStat(sheet, row.StatType, row.StatValue);
+        }
         return sheet;
     }
 

@@ -41,7 +41,7 @@ public sealed class ValidateGameConfigConstant : ConfigValidator
         if (bossMode != DungeonMode.BossMode) throw Wrong(boss, bossMode);
     }
 
-    private static InvalidOperationException Wrong(DungeonId node, DungeonMode mode) =>
+    private static InvalidOperationException Wrong(MapNodeRef node, DungeonMode mode) =>
         new(" Highest adventure map playable is wrong " + node.Text + " is " + mode);
 }
 

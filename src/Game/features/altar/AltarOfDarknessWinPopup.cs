@@ -96,7 +96,7 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
                 StarsShown++;
                 KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinStarAppear);
             }
-            yield return new WaitForSecondsRealtime(DungeonWinPopup.StarInterval);
+            yield return new WaitForSecondsRealtime(AdventureWinPopup.StarInterval);
             if (i < starTexts.Length && i < result.starConditions.Length) starTexts[i].GameObject.SetActive(true);
         }
         for (int i = 0; i < rewards; i++)

@@ -111,7 +111,7 @@ public sealed class AddBattlePassExpCmd : Command
 /// </summary>
 public sealed class ClaimBattlePassRewardCmd : Command
 {
-    [Inject] public ClaimBattlePassRewardParameter Parameter { get; set; } = null!;
+    [Inject] public BattlePassClaimRequest Parameter { get; set; } = null!;
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;

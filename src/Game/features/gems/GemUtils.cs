@@ -9,7 +9,7 @@ using KV.Skills.Utilities;
 namespace Gem;
 
 /// <summary>A stack of equal gems, shown as one cell: its kind and how many.</summary>
-public sealed class GemPackCollectData : ICollectEntry
+public sealed class GemPackCollectData : ICollectable
 {
     private readonly GemId gemId;
     private int quantity;
@@ -37,7 +37,7 @@ public sealed class GetGemRule : ICollectFilter
 {
     public static readonly GetGemRule Instance = new();
 
-    public bool IsSuitableConditions(ICollectEntry entry) => entry?.GetType() == typeof(GemCollectData);
+    public bool IsSuitableConditions(ICollectable entry) => entry?.GetType() == typeof(GemCollectData);
 }
 
 /// <summary>

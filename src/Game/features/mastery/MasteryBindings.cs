@@ -60,9 +60,9 @@ public sealed class ShowStatDetailParameter(MainCharacterData player, PresetMode
     public PresetMode CombatMode { get; } = combatMode;
 }
 
-public sealed class ShowUpgradeGemParameter(ICollectEntry item) : PopupParameter
+public sealed class ShowUpgradeGemParameter(ICollectable item) : PopupParameter
 {
-    public ICollectEntry Item { get; } = item;
+    public ICollectable Item { get; } = item;
 }
 
 public sealed class MasterySlotActionSignal : Signal<MasterySlotAction>;

@@ -152,7 +152,7 @@ public sealed class PotionQuantityFilter : ICollectFilter
 {
     public static readonly PotionQuantityFilter Instance = new();
 
-    public bool IsSuitableConditions(ICollectEntry entry) => entry is PotionItem potion && potion.GetQuantity() > 0;
+    public bool IsSuitableConditions(ICollectable entry) => entry is PotionItem potion && potion.GetQuantity() > 0;
 }
 
 /// <summary>Potion stocks in kind order.</summary>
@@ -160,7 +160,7 @@ public sealed class PotionTypeComparer : ICollectComparer
 {
     public static readonly PotionTypeComparer Instance = new();
 
-    public int Compare(ICollectEntry a, ICollectEntry b) =>
+    public int Compare(ICollectable a, ICollectable b) =>
         ((int)((PotionItem)a).GetPotionType()).CompareTo((int)((PotionItem)b).GetPotionType());
 }
 

@@ -203,8 +203,8 @@ public sealed class UpgradeSkillShardCmd : KV.Feature.MT.AbsUpgradeItemCmd
     private int _levelBefore;
     private int _subsBefore;
 
-    public override ICollectEntry Target => Request.Target;
-    public override List<ICollectEntry> Materials => Request.Materials.Cast<ICollectEntry>().ToList();
+    public override ICollectable Target => Request.Target;
+    public override List<ICollectable> Materials => Request.Materials.Cast<ICollectable>().ToList();
     public override SpendReason GetConsumeReason() => SpendReason.UpgradeSkillShard;
     public override string GetUpgradeTip() => LocalizedTerms.Resolve("SKILL_SHARD_UPGRADE_TIP");
 

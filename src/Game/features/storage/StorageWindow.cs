@@ -34,7 +34,7 @@ public interface IStorageEntryAdapter
 /// <summary>The adapters of the holdings the game keeps: card, dust and fragment stocks.</summary>
 public static class StorageEntries
 {
-    public static IStorageEntryAdapter? AdapterOf(ICollectEntry entry) => entry switch
+    public static IStorageEntryAdapter? AdapterOf(ICollectable entry) => entry switch
     {
         CardCollectData card => new CardAdapter(card),
         DustStock dust => new StockAdapter(dust, () => new DustRewardLogic(dust.Amount)),
@@ -53,12 +53,12 @@ public static class StorageEntries
     /// stored shards; the potion page the potion stocks that hold any; the other page the card stocks (specific,
     /// then all), the fragments, the dust, the boss tokens, the tower tokens and the altar coins, each while above 0.
     /// </summary>
-    public static List<ICollectEntry> Of(StorageTabType tab, MainCharacterData player)
+    public static List<ICollectable> Of(StorageTabType tab, MainCharacterData player)
     {
-        var list = new List<ICollectEntry>();
+        var list = new List<ICollectable>();
         if (tab == StorageTabType.Potion) return player.ItemStorage.List(CollectType.Potion, null, HeldPotions.Instance);
-        if (tab == StorageTabType.Gem) return Gem.GemUtils.GetGemPacks(player).Cast<ICollectEntry>().ToList();
-        if (tab == StorageTabType.SkillShard) return KV.Feature.S.SkillShardUtils.AllShards(player).Cast<ICollectEntry>().ToList();
+        if (tab == StorageTabType.Gem) return Gem.GemUtils.GetGemPacks(player).Cast<ICollectable>().ToList();
+        if (tab == StorageTabType.SkillShard) return KV.Feature.S.SkillShardUtils.AllShards(player).Cast<ICollectable>().ToList();
         if (tab != StorageTabType.Other) return list;
         var inventory = player.InventoryData;
         foreach (var type in new[] { CardType.Specific, CardType.All })
@@ -137,7 +137,7 @@ public static class StorageEntries
     private sealed class HeldPotions : ICollectFilter
     {
         public static readonly HeldPotions Instance = new();
-        public bool IsSuitableConditions(ICollectEntry entry) => entry is PotionItem { } potion && potion.GetQuantity() > 0;
+        public bool IsSuitableConditions(ICollectable entry) => entry is PotionItem { } potion && potion.GetQuantity() > 0;
     }
 
     private sealed class StockAdapter(MaterialStock stock, Func<AbsRewardLogic> reward) : IStorageEntryAdapter
@@ -327,7 +327,7 @@ public sealed class StorageInventoryView : InventoryView
     public override int LeftInset() => StorageTemplates.CellSize / 2;
     public override float Scale() => 1f;
 
-    public override void OnShown(List<ICollectEntry> list) { }
+    public override void OnShown(List<ICollectable> list) { }
 }
 
 /// <summary>One storage cell: the holding's reward look and its new mark; drawing it clears the holding's new flag.</summary>
@@ -338,7 +338,7 @@ public sealed class StorageCell : InventItemView
 
     public override void InitCell() { }
 
-    public override void ShowItem(ICollectEntry entry)
+    public override void ShowItem(ICollectable entry)
     {
         var window = GameObject.GetComponentInParent<StorageWindow>(true);
         if (StorageEntries.AdapterOf(entry) is not { } adapter || window is null || item is null) return;

@@ -319,7 +319,7 @@ public sealed class FightCommandsInSceneTests
         var combo = game.Find<DungeonLogic>()!.Hero!.GetComponent<KV.Combat.Hero.ComboTracker>()!;
         (combo.Combo, combo.BestCombo) = (4, 9);
         game.WinFight();
-        Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON);
         var stars = Assert.Single(pass.Reports, r => r.Event == QuestEvent.COLLECT_A_STAR);
         Assert.Equal(3, stars.Count);

@@ -44,16 +44,16 @@ public sealed class AdventureWinCommandTests
             if (failing is not null)
             {
                 Assert.True(failed);
-                Assert.Null(game.Host.FindObjectOfType<DungeonWinPopup>()); // a win that stopped shows nothing
+                Assert.Null(game.Host.FindObjectOfType<AdventureWinPopup>()); // a win that stopped shows nothing
                 game.WinFight();
             }
-            Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+            Assert.True(game.Until(() => game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         }
         finally
         {
             OnAdventureWinCmd.BeforeStep = null;
         }
-        var popup = game.Host.FindObjectOfType<DungeonWinPopup>()!;
+        var popup = game.Host.FindObjectOfType<AdventureWinPopup>()!;
         var result = popup.Result!;
         var record = popup.Context!.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>();
         Assert.Equal(gold + clear, hero.Gold.Value.Value);
@@ -90,7 +90,7 @@ public sealed class AdventureWinQuestTests
         int MapEvents() => pass.Reports.Count(r => r.Event == KV.Events.QuestEvent.COMPLETE_A_MAP_3_STARS);
 
         game.WinFight();
-        Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Equal(1, MapEvents());
         Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEvent.CLEAR_A_DUNGEON_3_STARS);
 
@@ -98,7 +98,7 @@ public sealed class AdventureWinQuestTests
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Equal(1, MapEvents()); // the map was already three-starred: no second count
     }
 }

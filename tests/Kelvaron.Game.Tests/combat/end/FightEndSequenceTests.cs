@@ -19,7 +19,7 @@ public sealed class FightEndSequenceTests
 {
     private static IInjectionBinder Scene(GameDriver game) => game.Get<GlobalData>().TopContext.InjectionBinder;
 
-    private static bool WinShown(GameDriver game) => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true };
+    private static bool WinShown(GameDriver game) => game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true };
 
     [Fact]
     public void A_win_without_a_boss_slows_time_then_holds_before_the_win_screen_opens_at_normal_speed()

@@ -67,17 +67,17 @@ public static class WinScreen
     public static bool UntilButtons(GameDriver game, int frames = 600) => game.Until(() =>
     {
         CloseNotices(game.Host);
-        return game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
+        return game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
     }, frames);
 
     /// <summary>Waits for the win screen's buttons (closing the notices and offers on the way) and takes BACK.</summary>
     public static bool Back(EngineHost host, Func<Func<bool>, bool> until)
     {
-        DungeonWinPopup? popup = null;
+        AdventureWinPopup? popup = null;
         if (!until(() =>
             {
                 CloseNotices(host);
-                return (popup = host.FindObjectOfType<DungeonWinPopup>()) is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
+                return (popup = host.FindObjectOfType<AdventureWinPopup>()) is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
             })) return false;
         popup!.OnBackClicked();
         return true;

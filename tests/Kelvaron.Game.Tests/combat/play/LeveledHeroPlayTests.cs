@@ -69,7 +69,7 @@ public sealed class LeveledHeroPlayTests
     public void Playing_by_herself_she_clears_the_first_fight()
     {
         using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(SelectableHero.Ilsara, heroWalks: true);
-        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.DungeonWinPopup, 60 * 90), "the first fight was not won");
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.AdventureWinPopup, 60 * 90), "the first fight was not won");
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
     }
 

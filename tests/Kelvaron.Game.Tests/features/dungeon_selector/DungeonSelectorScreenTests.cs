@@ -149,7 +149,7 @@ public sealed class DungeonSelectorScreenTests
             game.Step(90);
             Assert.True(record.BattleTime() >= 1);
             game.WinFight();
-            Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }, 1800));
+            Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }, 1800));
             Assert.True(record.WinSteps.Saved);
             game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
             game.Host.Quit();

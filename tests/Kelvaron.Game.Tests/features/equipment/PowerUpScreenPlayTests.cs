@@ -47,7 +47,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         foreach (var slot in EquipmentUtilities.GetSlots()) hero.GetPreset(PresetMode.Pve).UnequipIfSame(slot, EquipmentUtilities.GetEquippedId(hero, slot));
         _game.WinFight();
         Assert.True(_game.Until(() => Shown<AutoPopup>() is not null, 1800), "the first clear's piece was not offered");
-        var win = Shown<KV.Combat.End.DungeonWinPopup>()!;
+        var win = Shown<KV.Combat.End.AdventureWinPopup>()!;
         Assert.False(win.ButtonsShown); // the buttons wait for the offer
         var offer = Shown<AutoPopup>()!;
         var offered = offer.Parameter!.Items.ToList();

@@ -15,12 +15,12 @@ public sealed class ItemStorageTests
 
     private sealed class Only(CollectType kind) : ICollectFilter
     {
-        public bool IsSuitableConditions(ICollectEntry entry) => entry.CollectType == kind;
+        public bool IsSuitableConditions(ICollectable entry) => entry.CollectType == kind;
     }
 
     private sealed class ById : ICollectComparer
     {
-        public int Compare(ICollectEntry a, ICollectEntry b) => b.CollectId.CompareTo(a.CollectId);
+        public int Compare(ICollectable a, ICollectable b) => b.CollectId.CompareTo(a.CollectId);
     }
 
     private static ConfigManager Capacity(int equipment, int gem = 40, int shard = 40)

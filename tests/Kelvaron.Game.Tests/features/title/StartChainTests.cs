@@ -72,7 +72,7 @@ public sealed class StartChainTests
             {
                 // The win screen shows the level-up as the topmost popup, before its buttons; Escape closes it.
                 Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.LU.Popup));
-                Assert.False(game.Find<KV.Combat.End.DungeonWinPopup>()!.ButtonsShown);
+                Assert.False(game.Find<KV.Combat.End.AdventureWinPopup>()!.ButtonsShown);
                 Assert.False(game.Get<GlobalData>().LevelUpInfo.IsPending);
                 game.Press(Key.Escape);
                 Assert.True(game.Until(() => game.TopmostPopup is not KV.Feature.LU.Popup));

@@ -264,7 +264,7 @@ public sealed class CampaignRun
         {
             if (InScene("Main")) yield break;
             TakeNotices();
-            if (won && Shown<KV.Combat.End.DungeonWinPopup>() is { ButtonsShown: true } win)
+            if (won && Shown<KV.Combat.End.AdventureWinPopup>() is { ButtonsShown: true } win)
             {
                 win.OnBackClicked();
                 won = false; // once

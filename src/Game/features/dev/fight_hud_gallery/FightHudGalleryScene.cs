@@ -114,7 +114,7 @@ public sealed class GalleryFight : IFightHudSource
     {
         CameraObject = camera;
         World.SystemManager.SetSystem(new FightClockSystem(), GameLoopType.Update, FightClockSystem.UpdateLayer);
-        Navigators = World.SystemManager.SetSystem(new StageProgressSystem(), GameLoopType.Update, StageProgressSystem.UpdateLayer);
+        Navigators = World.SystemManager.SetSystem(new MonsterNavigatorSystem(), GameLoopType.Update, MonsterNavigatorSystem.UpdateLayer);
     }
 
     public EntityWorld World { get; } = new();
@@ -123,7 +123,7 @@ public sealed class GalleryFight : IFightHudSource
     public GameObject? CameraObject { get; }
     public int StageCount => DungeonConfig.Stages.Count;
     public int Stage { get; private set; } = 1;
-    public StageProgressSystem Navigators { get; }
+    public MonsterNavigatorSystem Navigators { get; }
     public GalleryStages DungeonConfig { get; } = new(
     [
         new GalleryStage(1, []),

@@ -521,7 +521,7 @@ public sealed partial class RoadTour
         for (var i = 0; i < 240 && ResultScreen() is global::AltarOfDarkness.AltarOfDarknessWinPopup { ButtonsShown: false }; i++) yield return false;
         foreach (var _ in Shot(name + "-result")) yield return false;
         // Leave by the result's own button; a tap that lands while the screen still settles is tried again.
-        var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";
+        var leave = ResultScreen() is KV.Combat.End.AdventureWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
         {
             foreach (var _ in AcceptOffer()) yield return false;
@@ -624,7 +624,7 @@ public sealed partial class RoadTour
 
     private BasePopup? ResultScreen()
     {
-        if (_host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true } win) return win;
+        if (_host.FindObjectOfType<KV.Combat.End.AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true } win) return win;
         if (_host.FindObjectOfType<KV.Combat.End.DungeonLosePopup>() is { GameObject.ActiveInHierarchy: true } lose) return lose;
         if (_host.FindObjectOfType<global::Tower.TowerWinPopup>() is { GameObject.ActiveInHierarchy: true } tower) return tower;
         if (_host.FindObjectOfType<KV.Feature.BM.BossModeWinPopup>() is { GameObject.ActiveInHierarchy: true } boss) return boss;

@@ -134,7 +134,7 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         FinishFight();
-        foreach (var _ in Until(name, () => ResultScreen() is KV.Combat.End.DungeonWinPopup)) yield return false;
+        foreach (var _ in Until(name, () => ResultScreen() is KV.Combat.End.AdventureWinPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(40)) yield return false;
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)

@@ -100,7 +100,7 @@ public sealed class SkillGalleryStage
         entity.AddComponent(new ShieldDropHistory());
         entity.AddComponent(new KillList());
         entity.AddComponent(new LandedHits());
-        entity.AddComponent(new HitFlashComponent(() => go, () => KV.Combat.CombatConfigPreload.FlashColor ?? StageFlash));
+        entity.AddComponent(new HitFlash(() => go, () => KV.Combat.CombatConfigPreload.FlashColor ?? StageFlash));
         if (AetherComponent.TryCreate(stats, out var aether) && kind.aether > 0) entity.AddComponent(aether!);
         go.AddComponent(new KV.C.E.Reference { Entity = entity });
 

@@ -31,14 +31,14 @@ public sealed class EquipmentFilter
 /// <summary>Equipment items that are not worn.</summary>
 public sealed class UnequippedEquipmentFilter(MainCharacterData hero) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry.CollectType == CollectType.Equipment && entry is EquipmentCollectData item && !EquipmentUtilities.IsEquipped(item, hero);
 }
 
 /// <summary>Items neither worn nor locked whose category and rarity are selected.</summary>
 public sealed class SelectAllFilter(MainCharacterData hero, List<EquipmentCategory> categories, List<Rarity> rarities) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry.CollectType == CollectType.Equipment && entry is EquipmentCollectData item
         && !EquipmentUtilities.IsEquipped(item, hero) && !EquipmentUtilities.IsLocked(item, hero)
         && categories.Contains(EquipmentSlots.Category(item.EquipmentConfigId.Slot)) && rarities.Contains(item.EquipmentConfigId.Rarity);
@@ -47,7 +47,7 @@ public sealed class SelectAllFilter(MainCharacterData hero, List<EquipmentCatego
 /// <summary>Items that may be recycled: not worn, of an accepted rarity, and unlocked unless locked ones are included.</summary>
 public sealed class RecycleFilter(EquipmentFilter filter, MainCharacterData hero, ConfigManager config, bool includeLocked) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData item && !EquipmentUtilities.IsEquipped(item, hero)
         && filter.AcceptsDefinition(item.EquipmentConfigId, EquipmentUtilities.CharacterOf(hero), config)
         && (includeLocked || !EquipmentUtilities.IsLocked(item, hero));
@@ -56,7 +56,7 @@ public sealed class RecycleFilter(EquipmentFilter filter, MainCharacterData hero
 /// <summary>Unworn items of one slot (and unlocked ones only, when asked).</summary>
 public sealed class SlotMaterialFilter(EquipmentSlot slot, bool excludeLocked, MainCharacterData hero) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData item && item.EquipmentConfigId.Slot == slot && !EquipmentUtilities.IsEquipped(item, hero)
         && (!excludeLocked || !EquipmentUtilities.IsLocked(item, hero));
 }
@@ -64,7 +64,7 @@ public sealed class SlotMaterialFilter(EquipmentSlot slot, bool excludeLocked, M
 /// <summary>Unworn pieces of a set.</summary>
 public sealed class SetPieceFilter(KV.Config.EquipmentSetInfo? set, bool excludeLocked, MainCharacterData hero) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         set is not null && entry is EquipmentCollectData item && !EquipmentUtilities.IsEquipped(item, hero)
         && (!excludeLocked || !EquipmentUtilities.IsLocked(item, hero)) && SetPieces.Holds(set, item);
 }
@@ -72,7 +72,7 @@ public sealed class SetPieceFilter(KV.Config.EquipmentSetInfo? set, bool exclude
 /// <summary>Pieces of a set of one rarity.</summary>
 public sealed class SetPieceRarityFilter(KV.Config.EquipmentSetInfo set, Rarity rarity) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData item && item.EquipmentConfigId.Rarity == rarity && SetPieces.Holds(set, item);
 }
 

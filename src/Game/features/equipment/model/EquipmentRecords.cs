@@ -9,7 +9,7 @@ namespace KV.Feature.E;
 /// A material stock (dust or fragments): every income logged under its source and every spending under its
 /// reason, and a flag raised when an income arrives while the stock is empty.
 /// </summary>
-public abstract class MaterialStock : ICollectEntry
+public abstract class MaterialStock : ICollectable
 {
     [JsonMember] private CurrencyData data = new();
     [JsonMember] private bool buy;

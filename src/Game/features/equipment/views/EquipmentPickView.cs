@@ -48,14 +48,14 @@ public abstract class EquipmentPickView : InventoryView
     /// <summary>The items listed now, in order.</summary>
     public IReadOnlyList<EquipmentCollectData> Listed { get; private set; } = Array.Empty<EquipmentCollectData>();
 
-    public override void OnShown(List<ICollectEntry> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
+    public override void OnShown(List<ICollectable> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
 
     /// <summary>The cells that show an item now, in list order.</summary>
     public IReadOnlyList<EquipmentPickCell> ShownCells =>
         wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<EquipmentPickCell>()
             .Where(c => c.GameObject.ActiveSelf && c.Item is not null).ToList() ?? [];
 
-    public void ShowItems(IEnumerable<EquipmentCollectData> items) => Show(items.Cast<ICollectEntry>().ToList());
+    public void ShowItems(IEnumerable<EquipmentCollectData> items) => Show(items.Cast<ICollectable>().ToList());
 
     private sealed class PickLayout(EquipmentPickView view) : InventoryGridLayout
     {
@@ -97,7 +97,7 @@ public abstract class EquipmentPickCell : InventItemView
 
     public override void InitCell() { }
 
-    public override void ShowItem(ICollectEntry entry)
+    public override void ShowItem(ICollectable entry)
     {
         if (entry is not EquipmentCollectData equipment || Owner is not { Hero: { } hero, Config: { } config } owner || item is null) return;
         item.GameObject.SetActive(true);

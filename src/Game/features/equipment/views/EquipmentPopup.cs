@@ -41,7 +41,7 @@ public static class EquipmentSortComparers
 
     private sealed class By(Func<EquipmentCollectData, EquipmentCollectData, int> compare) : ICollectComparer
     {
-        public int Compare(ICollectEntry a, ICollectEntry b) =>
+        public int Compare(ICollectable a, ICollectable b) =>
             a is EquipmentCollectData x && b is EquipmentCollectData y ? compare(x, y) : 0;
     }
 
@@ -657,7 +657,7 @@ public sealed class EquipmentInventoryView : InventoryView
     public override InventoryGridLayout Layout() => _layout;
     public override int LeftInset() => CellSize / 2;
     public override float Scale() => 1f;
-    public override void OnShown(List<ICollectEntry> list) { }
+    public override void OnShown(List<ICollectable> list) { }
 
     /// <summary>The cells that show an item now, in list order.</summary>
     public IReadOnlyList<EiItemView> ShownCells =>
@@ -703,7 +703,7 @@ public sealed class EiItemView : InventItemView
 
     public override void InitCell() { }
 
-    public override void ShowItem(ICollectEntry entry)
+    public override void ShowItem(ICollectable entry)
     {
         var popup = GameObject.GetComponentInParent<EquipmentPopup>(true);
         if (entry is not EquipmentCollectData equipment || popup is null || item is null) return;

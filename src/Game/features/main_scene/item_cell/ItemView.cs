@@ -249,14 +249,14 @@ public sealed class ItemView : View
     /// <summary>The same as <see cref="ShowReward"/>; the name the reward screens have always called.</summary>
     public void Show(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config) => ShowReward(reward, player, config);
 
-    public void ShowCollected(ICollectEntry data, MainCharacterData player, ConfigManager config)
+    public void ShowCollected(ICollectable data, MainCharacterData player, ConfigManager config)
     {
         AbsRewardLogic? reward = CollectedReward(data);
         if (reward is not null) ShowReward(reward, player, config);
     }
 
     /// <summary>The reward that shows a collected stock in a cell, or null for the kinds a cell does not show this way.</summary>
-    public static AbsRewardLogic? CollectedReward(ICollectEntry data) => data switch
+    public static AbsRewardLogic? CollectedReward(ICollectable data) => data switch
     {
         FragmentStock f => new FragmentRewardLogic(f.Amount),
         DustStock d => new DustRewardLogic(d.Amount),

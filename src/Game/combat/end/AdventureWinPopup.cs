@@ -15,7 +15,7 @@ namespace KV.Combat.End;
 /// done. The whole part of a level is the level, its fraction the bar; the percent label shows the fill, "MAX" at
 /// the character's last level, where the bar ends full.
 /// </summary>
-public sealed class ExpBarView : Behaviour
+public sealed class ExpView : Behaviour
 {
     public const float EndDelay = 0.2f;
 
@@ -203,14 +203,14 @@ public sealed class ExpBarView : Behaviour
 /// BACK, NEXT and RETRY show. The back key runs BACK at any moment. NEXT without a node to go on to looks disabled
 /// and, pressed, says why and stays.
 /// </summary>
-public sealed class DungeonWinPopup : BasePopup
+public sealed class AdventureWinPopup : BasePopup
 {
     public const float StarInterval = 0.3f;
 
     public UISprite[] stars = Array.Empty<UISprite>();
     public UILabel[] starTexts = Array.Empty<UILabel>();
     public UISprite[] starMarks = Array.Empty<UISprite>();
-    public ExpBarView? expBar;
+    public ExpView? expBar;
     public UILabel? lbGold;
     public UILabel? lbTime;
     public UILabel? lbDamage;
@@ -394,11 +394,14 @@ public sealed class DungeonWinPopup : BasePopup
     }
 
     /// <summary>The node after this one when the player may play it (a test fight may play any node of the table).</summary>
-    public DungeonId? NextDungeon()
+    public DungeonId? NextDungeon() =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record) ? NextDungeonOf(record.Dungeon, binder) : null;
+
+    /// <summary>The node after <paramref name="played"/> when the player may play it (a test fight may play any node of the table).</summary>
+    public static DungeonId? NextDungeonOf(DungeonId played, Kelvaron.Mvcs.IInjectionBinder binder)
     {
-        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<DungeonDataManager>(out var record)) return null;
         if (!binder.TryGetInstance<ConfigManager>(out var config) || !config.TryGet<DungeonConfig>(out var dungeons)) return null;
-        var next = new DungeonId(record.Dungeon.Map, record.Dungeon.Node + 1, record.Dungeon.Difficulty);
+        var next = new DungeonId(played.Map, played.Node + 1, played.Difficulty);
         if (dungeons.FindNode(next) is null) return null;
         var selector = binder.TryGetInstance<GlobalData>(out var global) && global.Selection == SelectionScreen.DungeonSelector;
         if (selector || !binder.TryGetInstance<MainCharacterData>(out var player)) return next;
@@ -427,9 +430,14 @@ public sealed class DungeonWinPopup : BasePopup
         return KV.Core.Text.LocalizedTerms.REACHED_HIGHEST_ADVENTURE_NODE;
     }
 
+    /// <summary>What BACK, NEXT and RETRY do: the adventure's actions.</summary>
+    public IWinLayoutActions Actions => actions ??= new AdventureWinActions(this);
+
+    private IWinLayoutActions? actions;
+
     public void OnNextClicked(object? sender = null)
     {
-        if (NextDungeon() is not { } next)
+        if (NextDungeon() is null)
         {
             if (lbNextMessage is not null)
             {
@@ -438,25 +446,54 @@ public sealed class DungeonWinPopup : BasePopup
             }
             return;
         }
-        Leave(binder => FightExits.Next(binder, next));
+        Leave((played, binder) => Actions.OnNext(played, binder));
     }
 
-    public void OnBackClicked(object? sender = null) => Leave(binder => FightExits.Back(binder, this));
+    public void OnBackClicked(object? sender = null) => Leave((played, binder) => Actions.OnBack(played, binder));
 
     public void OnRetryClicked(object? sender = null)
     {
-        if (Context?.InjectionBinder is not { } b || !b.TryGetInstance<DungeonDataManager>(out var record)) return;
-        var again = record.Dungeon;
-        Leave(binder => FightExits.Retry(binder, again));
+        if (Context?.InjectionBinder is not { } b || !b.TryGetInstance<DungeonDataManager>(out _)) return;
+        Leave((played, binder) => Actions.OnRetry(played, binder));
     }
 
-    private void Leave(Action<Kelvaron.Mvcs.IInjectionBinder> go)
+    private void Leave(Action<DungeonId?, Kelvaron.Mvcs.IInjectionBinder> go)
     {
         if (Context?.InjectionBinder is not { } binder) return;
         if (binder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) return;
+        var played = binder.TryGetInstance<DungeonDataManager>(out var record) ? record.Dungeon : null;
         expBar?.Skip();
         Close();
-        go(binder);
+        go(played, binder);
+    }
+}
+
+/// <summary>
+/// The actions behind a win screen's buttons, each with the fight's dungeon (none when the fight keeps no record of
+/// it) and the context's injection binder.
+/// </summary>
+public interface IWinLayoutActions
+{
+    void OnNext(DungeonId? dungeon, Kelvaron.Mvcs.IInjectionBinder binder);
+
+    void OnBack(DungeonId? dungeon, Kelvaron.Mvcs.IInjectionBinder binder);
+
+    void OnRetry(DungeonId? dungeon, Kelvaron.Mvcs.IInjectionBinder binder);
+}
+
+/// <summary>The adventure's win actions: on to the next node, back where the fight was entered from, or the same node again.</summary>
+public sealed class AdventureWinActions(Kelvaron.Mvcs.View from) : IWinLayoutActions
+{
+    public void OnNext(DungeonId? dungeon, Kelvaron.Mvcs.IInjectionBinder binder)
+    {
+        if (dungeon is not null && AdventureWinPopup.NextDungeonOf(dungeon, binder) is { } next) FightExits.Next(binder, next);
+    }
+
+    public void OnBack(DungeonId? dungeon, Kelvaron.Mvcs.IInjectionBinder binder) => FightExits.Back(binder, from);
+
+    public void OnRetry(DungeonId? dungeon, Kelvaron.Mvcs.IInjectionBinder binder)
+    {
+        if (dungeon is not null) FightExits.Retry(binder, dungeon);
     }
 }
 

@@ -11,14 +11,14 @@ namespace KV.Combat.Dungeon.Run;
 /// component) and whether it is dead, set when the damage system reports the hero killed and cleared when the hero
 /// reports being revived or has hit points again.
 /// </summary>
-public sealed class HeroAdapter : IDungeonHero, IDisposable
+public sealed class HeroTracker : IDungeonHero, IDisposable
 {
     private readonly DamageSystem? _damageSystem;
     private readonly IHero? _hero;
     private Vector2 _lastPosition;
     private bool _dead;
 
-    public HeroAdapter(Entity entity, DamageSystem? damageSystem)
+    public HeroTracker(Entity entity, DamageSystem? damageSystem)
     {
         Entity = entity ?? throw new ArgumentNullException(nameof(entity), "entity is null");
         _damageSystem = damageSystem;

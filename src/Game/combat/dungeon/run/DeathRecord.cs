@@ -4,7 +4,7 @@ using CharacterKind = KV.Config.CharacterRole;
 namespace KV.Combat.Dungeon.Run;
 
 /// <summary>One death as the run builder records it.</summary>
-public sealed class DeadMonsterRecord(float deathTime, CharacterConfigId configId, long entityId, SpawnSource source, CharacterKind characterKind)
+public sealed class DeathRecord(float deathTime, CharacterConfigId configId, long entityId, SpawnSource source, CharacterKind characterKind)
     : IDeadMonsterRecord
 {
     public float DeathTime { get; } = deathTime;
@@ -25,5 +25,5 @@ public sealed class DeadMonsterRecord(float deathTime, CharacterConfigId configI
         _ => MonsterType.Undefined,
     };
 
-    public override string ToString() => $"DeadMonsterRecord{{time={DeathTime}, id={ConfigId}, entity={EntityId}, source={Source}, kind={CharacterKind}}}";
+    public override string ToString() => $"DeathRecord{{time={DeathTime}, id={ConfigId}, entity={EntityId}, source={Source}, kind={CharacterKind}}}";
 }
