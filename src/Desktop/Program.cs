@@ -114,13 +114,18 @@ public static class Program
         return null;
     }
 
-    /// <summary>The assemblies whose scene builders are registered: this executable's galleries and the game's scenes.</summary>
-    public static Assembly[] SceneAssemblies() =>
-        new[] { typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game")) };
+    /// <summary>
+    /// The assemblies whose scene builders are registered: this executable's galleries and the game's scenes, and
+    /// in developer mode the workshop's (a plain start never loads it).
+    /// </summary>
+    public static Assembly[] SceneAssemblies(bool developer = true) => developer
+        ? [typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game")), Workshop.Load()]
+        : [typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game"))];
 
     public static int Run(DesktopOptions options)
     {
         Log.WriteToConsole = true;
+        Workshop.WatchLoad();
         foreach (var (name, value) in new[] { ("--width", (int?)options.Width), ("--height", options.Height), ("--frames", options.Frames) })
         {
             if (value is not < 1) continue;
@@ -137,7 +142,7 @@ public static class Program
             Log.Error("--data-dir needs a folder, not an empty value");
             return 2;
         }
-        Galleries.CrowdBench.Crowd = options.Crowd;
+        if (options.Developer) Workshop.SetCrowd(options.Crowd);
         if (options.RoadTour is not null && (!options.Developer || options.Headless))
         {
             Log.Error("--road-tour needs --developer and a window");
@@ -187,7 +192,7 @@ public static class Program
             host.Screen.Height = options.Height;
             // With no server address set, the game starts its own server in this process at boot.
             KV.Feature.ST.LocalGameServer.Provide(host, LocalServer.Start);
-            var assemblies = SceneAssemblies();
+            var assemblies = SceneAssemblies(options.Developer);
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
@@ -205,7 +210,9 @@ public static class Program
                     KV.Feature.DS.DungeonSelectorLaunch.RequestHeroPower(power);
                 options = options.WithScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
             }
-            if (options.Scene is { } name && !options.Developer && IsDeveloperScene(name, assemblies))
+            // A scene the game lacks may be the workshop's: only then is it looked for there, to say so.
+            if (options.Scene is { } name && !options.Developer && (IsDeveloperScene(name, assemblies)
+                || (!host.Scenes.IsRegistered(name) && IsDeveloperScene(name, [Workshop.Load()]))))
             {
                 Log.Error($"Scene '{name}' is a developer scene; run with --developer to open it");
                 return 2;
@@ -219,13 +226,13 @@ public static class Program
             if (options.Headless)
             {
                 if (!LoadStartScene(host, options)) return 2;
-                if (options.Campaign is { } fights) KV.Dev.CampaignRun.Start(host, fights);
-                return HeadlessRunner.Run(host, options, shutdown, headlessClock);
+                var campaign = options.Campaign is { } fights ? Workshop.StartCampaign(host, fights) : null;
+                return HeadlessRunner.Run(host, options, shutdown, headlessClock, campaign);
             }
             // Compile the game's code off the frame thread while the window opens and the first scene loads.
             var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
                 typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly],
-                [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)]);
+                [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)], Workshop.Owns);
             host.WarmingUp = () => warmer.IsAlive;
             // The icons and pictures are painted ahead of their first showing.
             KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
@@ -234,9 +241,9 @@ public static class Program
             if (!window.Open()) return 1;
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;
-            var tour = options.RoadTour is { } folder ? KV.Dev.RoadTour.Start(host, folder) : null;
+            var tourFailed = options.RoadTour is { } folder ? Workshop.StartRoadTour(host, folder) : null;
             int code = window.Run();
-            if (tour is { Failed: true } || tour is { Finished: false }) code = 1;
+            if (tourFailed?.Invoke() == true) code = 1;
             if (KV.ES.StartupFault.Message is not null) code = KV.ES.StartupFault.ExitCode;
             host.Quit();
             return code;
@@ -337,9 +344,9 @@ public static class Program
             Log.Error("--icon-sheet needs a folder, not an empty value");
             return 2;
         }
-        var result = KV.Dev.IconSheet.WriteAll(Path.GetFullPath(folder), Path.Combine(AppContext.BaseDirectory, "Content"));
-        Log.Info(result.Summary());
-        if (result.Shared.Count > 0) Log.Info("Icons that share a picture: " + string.Join(", ", result.Shared));
+        var (summary, shared) = Workshop.WriteIconSheet(Path.GetFullPath(folder), Path.Combine(AppContext.BaseDirectory, "Content"));
+        Log.Info(summary);
+        if (shared.Count > 0) Log.Info("Icons that share a picture: " + string.Join(", ", shared));
         return 0;
     }
 
@@ -453,10 +460,10 @@ public static class HeadlessRunner
     public const int FightEndTail = 300;
 
     /// <param name="clock">The host's real-time clock, advanced one step a frame (null: the host keeps its own).</param>
-    public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null, ManualClock? clock = null)
+    /// <param name="campaign">The workshop's campaign run the loop steps until it ends (null: none).</param>
+    public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null, ManualClock? clock = null, IHeadlessCampaign? campaign = null)
     {
         var fight = options.Fight is not null;
-        var campaign = options.Campaign is { } fights ? KV.Dev.CampaignRun.Current : null;
         int frames = options.Frames ?? (fight ? FightFrameCap : campaign is not null ? int.MaxValue : 600);
         var afterEnd = 0;
         for (int i = 0; i < frames && !host.IsQuitRequested; i++)
@@ -467,8 +474,7 @@ public static class HeadlessRunner
             if (campaign is not null)
             {
                 // The campaign waits for its keys in game time: the clock jumps ahead by the wait.
-                if (campaign.PendingWaitSeconds > 0) clock?.Advance(campaign.PendingWaitSeconds);
-                campaign.PendingWaitSeconds = 0;
+                if (campaign.TakePendingWait() is var wait and > 0) clock?.Advance(wait);
                 if (campaign.Finished || campaign.Failed) break;
             }
             // An ended fight runs on a moment, as the player sees it go on: an item left lying flies to the hero.
