@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the repetitive content tables of the adventure maps 1-3, the altar of darkness and boss mode.
 
-Run by hand from anywhere (python3 generate_modes.py); the output is committed. It rewrites:
+Run by tools/content/generate; the output is committed. It rewrites:
 - Maps/Map{1,2,3}/Spawner/{node}_{Difficulty}.json (map 1's hand-made nodes 1-5 and their presets are kept; the
   bonus nodes' fights too),
 - Maps/Map301/Spawner/{node}_Normal.json (the altar's own fights),
@@ -16,7 +16,7 @@ import json
 import math
 import os
 
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))  # .../Content/Resources
+from content_paths import RESOURCES as ROOT  # .../Content/Resources
 DIFFICULTIES = ["Normal", "Hard", "Hell"]
 NODES = 20
 MAX_MONSTER_LEVEL = 40

@@ -4,9 +4,9 @@ returning glaive and lets loose a seeking wisp), the Gloam Oracle (group 121, an
 whose orbs circle it, whose hex falls where its enemy stands and whose mirror ward, struck down by shots, throws its
 shards back at the court) and the Dawn Lantern (group 122, a lantern shade the oracle's rite wakes, which takes the
 hero's side and shoots at the court). Their behaviour trees read the fight through counters, states, cooldowns and
-chances kept on the blackboard. Run by hand from this folder; the output is committed.
+chances kept on the blackboard. Run by tools/content/generate; the output is committed.
 
-  python3 gloam_court.py
+  tools/content/generate
 
 Writes Group_120/ to Group_122/ skill files, Config/General/120_SkillConfig.json to 122_SkillConfig.json, the three
 characters' rows in Config/General/StaticMonsterConfig.json and their behaviour trees under AI/Behaviour/.

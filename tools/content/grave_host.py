@@ -1,10 +1,10 @@
 #!/usr/bin/env python3
 """Writes the Grave Host's tables: the Grave Lord (group 160), an elite that raises grave thralls out of the ground
 behind it and takes them back into the ground when it falls, and the Grave Thrall (group 161), a rooted corpse that
-rises from below the ground line and claws at whoever comes near. Run by hand from this folder; the output is
+rises from below the ground line and claws at whoever comes near. Run by tools/content/generate; the output is
 committed.
 
-  python3 grave_host.py
+  tools/content/generate
 
 Writes Group_160/ and Group_161/ skill files, Config/General/160_SkillConfig.json and 161_SkillConfig.json, the two
 monsters' rows in Config/General/StaticMonsterConfig.json and their behaviour trees AI/Behaviour/Grave_Lord.json and

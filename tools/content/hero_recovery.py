@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
-"""Writes the heroes' recovery passives: the skill files and their rows in the heroes' skill tables. Run by hand from
-this folder; the output is committed.
+"""Writes the heroes' recovery passives: the skill files and their rows in the heroes' skill tables. Run by
+tools/content/generate; the output is committed.
 
-  python3 hero_recovery.py
+  tools/content/generate
 
 - 1_PassiveRecovery1_1 (RecoveryKvSkill): the first hero springs up from a knock-down, launch or blast and is immune
   for a moment.
@@ -15,8 +15,8 @@ this folder; the output is committed.
 import json
 import os
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-RES = os.path.dirname(HERE)
+from content_paths import CHARACTERS as HERE, RESOURCES as RES
+
 GENERAL = os.path.join(RES, "Config", "General")
 
 A = "KV.Combat.Skills.Events.Actions."

@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
-"""Adds the heroes' tempo effects to their shipped recovery passives. Run by hand from this folder; the output is
+"""Adds the heroes' tempo effects to their shipped recovery passives. Run by tools/content/generate; the output is
 committed. Running it again changes nothing (each effect is added once, found again by its tag).
 
-  python3 hero_tempo.py
+  tools/content/generate
 
 - Every hero's recovery passives (n_PassiveRecovery1_1, n_PassiveRecovery3_1): the hero springs up quickened for
   3 s and its skills 0.3 s nearer ready: aether comes back by itself (1 every second), the aether pool is 10 deeper,

@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Writes the Hex Coven's tables: the Hex Warden (group 108, an elite with a box hitbox that summons) and the Hex Imp
-(group 109, its summoned kin that also comes in packs). Run by hand from this folder; the output is committed.
+(group 109, its summoned kin that also comes in packs). Run by tools/content/generate; the output is committed.
 
-  python3 hex_coven.py
+  tools/content/generate
 
 Writes Group_108/ and Group_109/ skill files, Config/General/108_SkillConfig.json and 109_SkillConfig.json, the two
 monsters' rows in Config/General/StaticMonsterConfig.json and their behaviour trees under AI/Behaviour/.
@@ -11,8 +11,8 @@ import copy
 import json
 import os
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-RES = os.path.dirname(HERE)
+from content_paths import CHARACTERS as HERE, RESOURCES as RES
+
 GENERAL = os.path.join(RES, "Config", "General")
 AI = os.path.join(RES, "AI", "Behaviour")
 

@@ -1,9 +1,9 @@
 #!/usr/bin/env python3
 """Writes the third hero, Ilsara (group 3), a spear fighter whose level rises in a fight: her rows in the hero,
-selection, start, mastery and text tables, her skill table and her skill files. Run by hand from this folder; the
+selection, start, mastery and text tables, her skill table and her skill files. Run by tools/content/generate; the
 output is committed.
 
-  python3 leveled_hero.py
+  tools/content/generate
 
 - Her combo, actives and passives are the first hero's moves retold for a spear (the same frames, her own ids).
 - Her level in a fight follows her aether (see AetherHeroLevels): each level has its own run, dash and air dash.
@@ -15,9 +15,10 @@ import json
 import os
 import shutil
 
-HERE = os.path.dirname(os.path.abspath(__file__))
+from content_paths import CHARACTERS as HERE, CONTENT
+
 CONFIG = os.path.join(HERE, "..", "Config", "General")
-TEXT = os.path.join(HERE, "..", "..", "Text", "English.json")
+TEXT = os.path.join(CONTENT, "Text", "English.json")
 UNIVERSAL = os.path.join(HERE, "UniversalSkillConfig")
 SOURCE_GROUP = 1
 GROUP = 3
@@ -132,6 +133,38 @@ def skill_tables():
     level_move("0_AirDash1_1.json", f"{GROUP}_AirDash1_3", 1, distance=None, immune=10)
 
 
+def her_own_skills():
+    """Where her skills are not the first hero's retold: her first active does not turn at its start, her second is
+    a plain skill (no air combo chaining) that needs 50 aether, her third has no quick strike of a fourth skill to
+    follow it, and her shockwave recovery opens at level 12."""
+    active = os.path.join(HERE, f"Group_{GROUP}", "SkillConfig", "Active")
+    for level in (1, 2, 3):
+        without_actions(os.path.join(active, f"{GROUP}_Skill1_{level}.json"), ("Movable",))
+        path = os.path.join(active, f"{GROUP}_Skill2_{level}.json")
+        frames = load(path)
+        frames["skillClassName"] = "DefaultSkill"
+        frames["extras"] = []
+        save(path, frames)
+        without_actions(os.path.join(active, f"{GROUP}_Skill3_{level}.json"), ("Modifier", "Input"))
+    path = os.path.join(CONFIG, f"{GROUP}_SkillConfig.json")
+    table = load(path)
+    for level in (1, 2, 3):
+        table["resources"][f"{GROUP}_Skill2_{level}"]["aetherRequired"] = 50
+    for section in ("skills", "resources", "descriptions"):
+        table[section][f"{GROUP}_PassiveRecovery3_1"]["unlockLevel"] = 12
+    save(path, table)
+
+
+def without_actions(path, kinds):
+    """Leaves out of a skill file's frames the actions of the given kinds."""
+    frames = load(path)
+    events = json.loads("".join(frames["events"]))
+    for collection in events:
+        collection["events"] = [e for e in collection["events"] if e["action"]["__value__"].get("actionType") not in kinds]
+    frames["events"] = json.dumps(events, indent=2, ensure_ascii=False).split("\n")
+    save(path, frames)
+
+
 def scale_air_dashes():
     """The air dashes reach farther with the level as the ground dashes do."""
     folder = os.path.join(HERE, f"Group_{GROUP}", "SkillConfig", "Move")
@@ -233,6 +266,7 @@ def texts():
 if __name__ == "__main__":
     hero_tables()
     skill_tables()
+    her_own_skills()
     scale_air_dashes()
     selection_tables()
     texts()

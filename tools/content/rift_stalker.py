@@ -1,9 +1,9 @@
 #!/usr/bin/env python3
 """Writes the Rift Stalker's tables (group 150): an elite of the first chapter's later nodes and the tower that
 leaps, dashes and throws; its sealed kind (150_2) waits in the ground until the Rift Totem (group 151) beside it
-sends it its light. Run by hand from this folder; the output is committed.
+sends it its light. Run by tools/content/generate; the output is committed.
 
-  python3 rift_stalker.py
+  tools/content/generate
 
 Writes Group_150/ and Group_151/ skill files, Config/General/150_SkillConfig.json and 151_SkillConfig.json, the
 monsters' rows in Config/General/StaticMonsterConfig.json, their behaviour trees AI/Behaviour/Rift_Stalker.json and

@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Writes the Rime Seer's tables (group 130, an elite of the frost and storm that opens boss mode's second Normal
-stage). Run by hand from this folder; the output is committed.
+stage). Run by tools/content/generate; the output is committed.
 
-  python3 rime_choir.py
+  tools/content/generate
 
 Writes Group_130/ skill files, Config/General/130_SkillConfig.json, the seer's rows in
 Config/General/StaticMonsterConfig.json, its behaviour tree under AI/Behaviour/ and its challenge at the head of

@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Writes the Tide Duelist's tables (group 170, a fencer of the secret missions whose skills wait on their costs).
-Run by hand from this folder; the output is committed.
+Run by tools/content/generate; the output is committed.
 
-  python3 tide_duelist.py
+  tools/content/generate
 
 Writes Group_170/ skill files, Config/General/170_SkillConfig.json (its costs apply: "useResources"), its rows in
 Config/General/StaticMonsterConfig.json, its behaviour tree under AI/Behaviour/ and its challenge at the head of the

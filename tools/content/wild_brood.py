@@ -2,10 +2,10 @@
 """Writes the wild brood's tables for the secret missions: the Bramble Hog (group 140, a wild creature of its own
 side, group "C", that gores the hero and the monsters alike), the Thorn Spitter (group 141, a monster whose thorns
 pass through the hogs' hide and strike the hero) and the Ember Feinter (group 142, a monster whose ring skill is
-smothered while it throws a harmless feint ring and flares up again for the real one). Run by hand from this folder;
+smothered while it throws a harmless feint ring and flares up again for the real one). Run by tools/content/generate;
 the output is committed.
 
-  python3 wild_brood.py
+  tools/content/generate
 
 Writes Group_140/ to Group_142/ skill files, Config/General/140_SkillConfig.json to 142_SkillConfig.json, the three
 kinds' rows in Config/General/StaticMonsterConfig.json and their behaviour trees under AI/Behaviour/.
