@@ -19,12 +19,19 @@ namespace KV.Dev;
 /// </summary>
 public static class GalleryKit
 {
-    /// <summary>The templates, the app-event listener and one sound controller with the player's switches.</summary>
+    /// <summary>The game's and the workshop's templates, the app-event listener and one sound controller with the player's switches.</summary>
     public static void InstallServices()
     {
-        GameTemplates.Install(EngineHost.RequireCurrent());
+        InstallTemplates(EngineHost.RequireCurrent());
         if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
         SoundController.Create(null, GamePrefs.GetBool(GamePrefs.MUSIC_CONFIG, true), GamePrefs.GetBool(GamePrefs.SOUND_CONFIG, true));
+    }
+
+    /// <summary>The game's templates and the workshop's own (the galleries' list popup and its rows).</summary>
+    public static void InstallTemplates(EngineHost host)
+    {
+        GameTemplates.Install(host);
+        GameTemplates.InstallFrom(host, typeof(GalleryKit).Assembly);
     }
 
     /// <summary>
