@@ -125,6 +125,8 @@ public static class Program
     public static int Run(DesktopOptions options)
     {
         Log.WriteToConsole = true;
+        // The run's log file opens once the data folder is held; what is said before then goes into it first.
+        RunLog.Hold();
         Workshop.WatchLoad();
         foreach (var (name, value) in new[] { ("--width", (int?)options.Width), ("--height", options.Height), ("--frames", options.Frames) })
         {
@@ -140,6 +142,11 @@ public static class Program
         if (options.DataDirectory is { } dataFolder && string.IsNullOrWhiteSpace(dataFolder))
         {
             Log.Error("--data-dir needs a folder, not an empty value");
+            return 2;
+        }
+        if (options.RoadTour is { } tourFolder && string.IsNullOrWhiteSpace(tourFolder))
+        {
+            Log.Error("--road-tour needs a folder, not an empty value");
             return 2;
         }
         if (options.Developer) Workshop.SetCrowd(options.Crowd);
@@ -159,9 +166,19 @@ public static class Program
             return 2;
         }
         if (options.IconSheet is { } sheetFolder) return IconSheet(options, sheetFolder);
+        if (DamageBenchRefusal(options) is { } benchError)
+        {
+            Log.Error(benchError);
+            return 2;
+        }
         if (TestFight(options, out var fightError) is var testFight && fightError is not null)
         {
             Log.Error(fightError);
+            return 2;
+        }
+        if (StartRefusal(options, testFight) is { } startError)
+        {
+            Log.Error(startError);
             return 2;
         }
         // A developer run of the game counts what it throws (the damage bench only prints its table).
@@ -175,8 +192,9 @@ public static class Program
         finally
         {
             // A refused command line (exit code 2) or data folder says its one line and nothing more.
-            if (thrown is not null && code != 2 && code != FolderInUseExitCode) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
+            if (thrown is not null && code is not (2 or FolderInUseExitCode or DataFolderUnusableExitCode)) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
             LocalServer.StopAll();
+            RunLog.Stop();
         }
     }
 
@@ -188,6 +206,8 @@ public static class Program
             // waits in real seconds (the automatic hero's answer to the resurrection offer) last as long as in play.
             var headlessClock = options.Headless ? new ManualClock() : null;
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory, Clock = headlessClock, LockDataFolder = true });
+            // The folder is held: this run's log goes to its logs/ folder from here on, with the lines said so far.
+            if (host.DataFolderWritable) RunLog.Start(host.DataDirectory);
             host.Screen.Width = options.Width;
             host.Screen.Height = options.Height;
             // With no server address set, the game starts its own server in this process at boot.
@@ -196,12 +216,7 @@ public static class Program
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
-            if (options.DamageBench is { } benchInputs) return DamageBench(options, benchInputs);
-            if (testFight is not null && !KV.Feature.DS.DungeonSelectorLaunch.DataHasNode(host.Resources, testFight))
-            {
-                Log.Error($"--fight needs a node of the game's data; there is no {testFight.Text}");
-                return 2;
-            }
+            if (options.DamageBench is { } benchInputs) return DamageBench(benchInputs);
             if (testFight is not null)
             {
                 // The selector boots the game, then starts the node's test fight at once.
@@ -209,18 +224,6 @@ public static class Program
                 if (KV.Feature.DS.TestHeroPower.TryParse(options.HeroPower, out var power) && options.HeroPower is not null)
                     KV.Feature.DS.DungeonSelectorLaunch.RequestHeroPower(power);
                 options = options.WithScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
-            }
-            // A scene the game lacks may be the workshop's: only then is it looked for there, to say so.
-            if (options.Scene is { } name && !options.Developer && (IsDeveloperScene(name, assemblies)
-                || (!host.Scenes.IsRegistered(name) && IsDeveloperScene(name, [Workshop.Load()]))))
-            {
-                Log.Error($"Scene '{name}' is a developer scene; run with --developer to open it");
-                return 2;
-            }
-            if (options.Scene is { } wanted && RefusedStartScene(wanted) is { } refusal)
-            {
-                Log.Error(refusal);
-                return 2;
             }
             using var shutdown = new ShutdownSignals();
             if (options.Headless)
@@ -244,7 +247,7 @@ public static class Program
             var tourFailed = options.RoadTour is { } folder ? Workshop.StartRoadTour(host, folder) : null;
             int code = window.Run();
             if (tourFailed?.Invoke() == true) code = 1;
-            if (KV.ES.StartupFault.Message is not null) code = KV.ES.StartupFault.ExitCode;
+            if (KV.ES.StartupFault.Message is not null) code = KV.ES.StartupFault.Code;
             host.Quit();
             return code;
         }
@@ -255,6 +258,13 @@ public static class Program
             if (!options.Headless) FolderInUsePopup.Show(e.Message, options);
             return FolderInUseExitCode;
         }
+        catch (DataFolderUnusableException e)
+        {
+            // A path that is no folder (a file, a place where none can be made): nothing was read or written.
+            Log.Error(e.Message);
+            if (!options.Headless) FolderInUsePopup.Show(e.Message, options);
+            return DataFolderUnusableExitCode;
+        }
         catch (Exception e)
         {
             Log.Exception(e);
@@ -264,6 +274,9 @@ public static class Program
 
     /// <summary>The exit code of a game refused because another game runs on its data folder.</summary>
     public const int FolderInUseExitCode = 3;
+
+    /// <summary>The exit code of a game whose data folder is no folder and cannot be made one (a file, an unreachable place).</summary>
+    public const int DataFolderUnusableExitCode = 4;
 
     /// <summary>
     /// The node of <c>--fight</c>, or null without it; <paramref name="error"/> says why the option cannot be used
@@ -282,6 +295,11 @@ public static class Program
             error = "--hero-power sets the power of the --fight test hero; give --fight NODE with it";
             return null;
         }
+        if (options.HeroPower is not null && options.HeroLevel is not null)
+        {
+            error = "--hero-level and --hero-power both set the --fight test hero; give one of them";
+            return null;
+        }
         if (options.Fight is not { } text) return null;
         if (!options.Developer)
         {
@@ -293,14 +311,82 @@ public static class Program
             error = "--fight opens its own scene; leave out --scene";
             return null;
         }
+        KV.Config.DungeonId node;
         try
         {
-            return new KV.Config.DungeonId(text);
+            node = new KV.Config.DungeonId(text);
         }
         catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
         {
             error = $"--fight needs a node such as 1_1_Normal, not '{text}'";
             return null;
+        }
+        // A level no hero's table holds is refused before the game boots and writes anything.
+        if (options.HeroLevel is { } level && ShippedHeroLevels() is { } levels && level > levels)
+        {
+            error = $"Test fight refused: no hero has level {level} in its level table (levels 1 to {levels})";
+            return null;
+        }
+        return node;
+    }
+
+    /// <summary>
+    /// The most levels any hero's shipped level table holds, or null when the table cannot be read (the boot
+    /// then says what is wrong with it).
+    /// </summary>
+    public static int? ShippedHeroLevels(string? contentFolder = null)
+    {
+        var path = Path.Combine(contentFolder ?? Path.Combine(AppContext.BaseDirectory, "Content"), "Resources", KV.Config.ConfigManager.ResourceFolder + "HeroConfig.json");
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+            int? most = null;
+            foreach (var table in doc.RootElement.EnumerateObject())
+            {
+                if (!table.Name.StartsWith("levelBasedStat_", StringComparison.Ordinal) || table.Value.ValueKind != System.Text.Json.JsonValueKind.Object) continue;
+                most = Math.Max(most ?? 0, table.Value.EnumerateObject().Count());
+            }
+            return most;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Why the run cannot start as asked, found before anything is read or written: a scene that cannot be the
+    /// start scene, or a test fight's node the shipped dungeon table lacks. Null when it can.
+    /// </summary>
+    private static string? StartRefusal(DesktopOptions options, KV.Config.DungeonId? testFight)
+    {
+        if (testFight is not null && !ShippedDataHasNode(testFight)) return $"--fight needs a node of the game's data; there is no {testFight.Text}";
+        if (options.Scene is not { } name) return null;
+        // A scene the game lacks may be the workshop's: only then is the workshop looked in, so a plain start of one
+        // of the game's scenes leaves it unloaded.
+        var builder = SceneBuilderOf(name, SceneAssemblies(options.Developer))
+            ?? (options.Developer || name == DefaultScene || name == nameof(KV.Core.Resources.SceneKind.Title) ? null : SceneBuilderOf(name, [Workshop.Load()]));
+        if (builder is { DeveloperOnly: true } && !options.Developer) return $"Scene '{name}' is a developer scene; run with --developer to open it";
+        if (RefusedStartScene(name) is { } refusal) return refusal;
+        if (name == DefaultScene || name == nameof(KV.Core.Resources.SceneKind.Title) || builder is not null) return null;
+        return $"Scene '{name}' couldn't be loaded because it is not registered";
+    }
+
+    /// <summary>
+    /// Whether the shipped dungeon table has a row for <paramref name="node"/>. A table that cannot be read answers
+    /// true: the boot then reports that fault in its own words.
+    /// </summary>
+    private static bool ShippedDataHasNode(KV.Config.DungeonId node)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", "Resources", KV.Config.ConfigManager.ResourceFolder + "DungeonConfig.json");
+        try
+        {
+            var table = Kelvaron.Engine.Json.JsonMapper.Default.Deserialize<KV.Config.DungeonConfig>(File.ReadAllText(path));
+            return table.FindNode(node) is not null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return true;
         }
     }
 
@@ -330,7 +416,6 @@ public static class Program
         return host.Scenes.LoadScene(name) is not null;
     }
 
-    /// <summary>Whether a scene name belongs to a builder marked developer-only.</summary>
     /// <summary>The icon sheet of the command line: every named icon as a PNG in the folder; one line says how many differ.</summary>
     private static int IconSheet(DesktopOptions options, string folder)
     {
@@ -350,27 +435,35 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The damage formula bench of the command line: its table on the standard output, or one line for bad inputs.</summary>
-    private static int DamageBench(DesktopOptions options, string inputs)
+    /// <summary>Why the damage bench of the command line cannot run (no --developer, no stats, a stat it does not know), or null.</summary>
+    private static string? DamageBenchRefusal(DesktopOptions options)
     {
-        if (!options.Developer)
-        {
-            Log.Error("--damage-bench needs --developer");
-            return 2;
-        }
+        if (options.DamageBench is not { } inputs) return null;
+        if (!options.Developer) return "--damage-bench needs --developer";
+        if (string.IsNullOrWhiteSpace(inputs)) return "--damage-bench needs stats such as \"RawAtk=500,RawDef=200\", not an empty value";
         try
         {
-            Console.Out.Write(KV.Dev.Test.Parse(inputs).Table());
-            return 0;
+            _ = KV.Dev.Test.Parse(inputs);
+            return null;
         }
         catch (ArgumentException e)
         {
-            Log.Error(e.Message);
-            return 2;
+            return e.Message;
         }
     }
 
-    public static bool IsDeveloperScene(string name, IEnumerable<Assembly> assemblies)
+    /// <summary>The damage formula bench of the command line (its inputs checked before): its table on the standard output.</summary>
+    private static int DamageBench(string inputs)
+    {
+        Console.Out.Write(KV.Dev.Test.Parse(inputs).Table());
+        return 0;
+    }
+
+    /// <summary>Whether a scene name belongs to a builder marked developer-only.</summary>
+    public static bool IsDeveloperScene(string name, IEnumerable<Assembly> assemblies) => SceneBuilderOf(name, assemblies) is { DeveloperOnly: true };
+
+    /// <summary>The builder mark of the scene named <paramref name="name"/>, or null when no builder makes it.</summary>
+    private static SceneBuilderAttribute? SceneBuilderOf(string name, IEnumerable<Assembly> assemblies)
     {
         foreach (var asm in assemblies)
         {
@@ -378,11 +471,11 @@ public static class Program
             {
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
-                    if (m.GetCustomAttribute<SceneBuilderAttribute>() is { DeveloperOnly: true } attr && attr.Name == name) return true;
+                    if (m.GetCustomAttribute<SceneBuilderAttribute>() is { } attr && attr.Name == name) return attr;
                 }
             }
         }
-        return false;
+        return null;
     }
 }
 
@@ -484,7 +577,7 @@ public static class HeadlessRunner
                 // The start-up said on screen why it cannot go on; there is nothing more to run.
                 Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
                 host.Quit();
-                return KV.ES.StartupFault.ExitCode;
+                return KV.ES.StartupFault.Code;
             }
             if (fight && KV.Feature.DS.DungeonSelectorLaunch.RefusedCount > 0)
             {

@@ -79,7 +79,7 @@ public class CommandLineTests
     [InlineData("--headless --developer --fight 1_1_Normal --scene WidgetGallery", "--fight opens its own scene; leave out --scene")]
     [InlineData("--headless --developer --hero-level 5", "--hero-level sets the level of the --fight test hero; give --fight NODE with it")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-level 0", "--hero-level must be a whole number of at least 1, not '0'")]
-    [InlineData("--headless --developer --fight 1_1_Normal --hero-level 999", "Test fight refused: hero 1_1 has no level 999 in its level table (levels 1 to 40)")]
+    [InlineData("--headless --developer --fight 1_1_Normal --hero-level 999", "Test fight refused: no hero has level 999 in its level table (levels 1 to 40)")]
     [InlineData("--headless --developer --hero-power 3000", "--hero-power sets the power of the --fight test hero; give --fight NODE with it")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-power strong", "--hero-power must be a whole number of at least 1 or \"recommended\", not 'strong'")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-power 0", "--hero-power must be a whole number of at least 1 or \"recommended\", not '0'")]
@@ -94,9 +94,11 @@ public class CommandLineTests
         using var dir = new TempDir();
         var (code, output) = Executable.Run([.. args.Split(' '), "--data-dir", dir.Path]);
         Assert.True(code == 2, $"exit code {code}\n{output}");
-        Assert.Contains(line, output);
+        Assert.Contains(line, Assert.Single(Lines(output)));
         Assert.DoesNotContain("System.", output); // no internal type names
         Assert.DoesNotContain("Exception", output);
+        // Refused before the data folder is touched.
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
     }
 
     [Theory]

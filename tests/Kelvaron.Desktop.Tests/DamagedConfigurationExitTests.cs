@@ -4,18 +4,23 @@ using KV.ES;
 
 namespace Kelvaron.Desktop.Tests;
 
-/// <summary>A headless run whose start-up stops on a damaged configuration table ends at once with a non-zero code.</summary>
+/// <summary>
+/// A headless run whose start-up stops on a damaged configuration table, or on tables that fail the configuration
+/// checks, ends at once with that outcome's code.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class DamagedConfigurationExitTests
 {
     [Theory]
-    [InlineData("DungeonConfig", StartupFault.ExitCode)]
-    [InlineData("2_SkillConfig", 0)]
-    public void The_headless_run_ends_with_the_start_up_faults_code(string file, int code)
+    [InlineData("DungeonConfig", false, StartupFault.ExitCode)]
+    [InlineData("2_SkillConfig", false, 0)]
+    [InlineData("TowerConfig", true, StartupFault.FailedCheckExitCode)]
+    [InlineData("CharacterSelectionConfig", true, StartupFault.FailedCheckExitCode)]
+    public void The_headless_run_ends_with_the_start_up_faults_code(string file, bool emptied, int code)
     {
         using var dir = new TempDir();
         var previous = StartServicesCmd.CreateConfigManager;
-        StartServicesCmd.CreateConfigManager = host => new ConfigManager(new HalvedFile(new ResourceTextLoader(host.Resources), file));
+        StartServicesCmd.CreateConfigManager = host => new ConfigManager(new DamagedFile(new ResourceTextLoader(host.Resources), file, emptied));
         try
         {
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = dir.Path, Clock = new ManualClock() });
@@ -32,9 +37,10 @@ public sealed class DamagedConfigurationExitTests
         }
     }
 
-    private sealed class HalvedFile(IConfigTextLoader shipped, string file) : IConfigTextLoader
+    /// <summary>The shipped files with one cut in half (unreadable) or emptied to "{}" (readable, but failing its check).</summary>
+    private sealed class DamagedFile(IConfigTextLoader shipped, string file, bool emptied) : IConfigTextLoader
     {
         public IPromise<string> Load(string path, ResourceGroup group, LoadMode mode) =>
-            path == ConfigManager.ResourceFolder + file ? shipped.Load(path, group, mode).Then(t => t[..(t.Length / 2)]) : shipped.Load(path, group, mode);
+            path == ConfigManager.ResourceFolder + file ? shipped.Load(path, group, mode).Then(t => emptied ? "{}" : t[..(t.Length / 2)]) : shipped.Load(path, group, mode);
     }
 }

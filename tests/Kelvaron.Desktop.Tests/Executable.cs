@@ -28,6 +28,12 @@ public static class Executable
         var psi = Start(args);
         screen?.Apply(psi);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
+        return Run(psi, limit);
+    }
+
+    /// <summary>Runs a start made by <see cref="Start"/> (and changed by the caller) and waits at most <paramref name="limit"/> for it to exit.</summary>
+    public static (int Code, string Output) Run(ProcessStartInfo psi, TimeSpan limit)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

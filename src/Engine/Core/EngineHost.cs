@@ -112,6 +112,13 @@ public sealed class EngineHost : IDisposable
     public const double WarmupWaitSeconds = 15;
 
     public string DataDirectory { get; }
+
+    /// <summary>
+    /// False when the host holds a data folder it cannot write (read-only): the game plays on, and what it
+    /// would save is not kept. True when the folder is not held.
+    /// </summary>
+    public bool DataFolderWritable => _folderLock?.Writable ?? true;
+
     public string ContentDirectory { get; }
 
     internal RoutineScheduler Scheduler { get; }

@@ -12,6 +12,8 @@ public sealed class Preferences
 {
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    private bool _saveFailed;
+    private string? _keepFile;
 
     private enum Kind
     {
@@ -74,7 +76,7 @@ public sealed class Preferences
     /// <summary>Write the store if anything changed since the last save.</summary>
     public void Save()
     {
-        if (!_dirty) return;
+        if (!_dirty || _keepFile is not null) return;
         try
         {
             using var ms = new MemoryStream();
@@ -96,12 +98,21 @@ public sealed class Preferences
             }
             AtomicFile.WriteAllBytes(FilePath, ms.ToArray());
             _dirty = false;
+            _saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
+            // Said once until a save goes through again (a read-only folder fails every save of the run).
+            if (!_saveFailed) Log.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
+            _saveFailed = true;
         }
     }
+
+    /// <summary>
+    /// Why the file is left as it is in this run (it is a folder, or it could not be read), or null: the store then
+    /// starts empty, and saving does not write over what the player may still want back.
+    /// </summary>
+    public string? NotSavedBecause => _keepFile;
 
     private void Set(string key, Entry entry)
     {
@@ -113,12 +124,28 @@ public sealed class Preferences
 
     private void Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            _keepFile = "it is a folder, not a file";
+            Log.Error($"Preferences file '{FilePath}' is a folder, not a file: the settings start empty and are not kept in this run");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         var unreadable = new List<(string Key, string Raw, string Reason)>();
-        byte[]? bytes = null;
+        byte[] bytes;
         try
         {
             bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not read, so not written over: the player may mend its permissions and have every setting back.
+            _keepFile = "it could not be read (" + e.Message + ")";
+            Log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}): the settings start empty, and the file is left as it is and not written in this run");
+            return;
+        }
+        try
+        {
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The file holds no object of entries");
             foreach (var prop in doc.RootElement.EnumerateObject())
@@ -127,14 +154,26 @@ public sealed class Preferences
                 else _values[prop.Name] = entry;
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             _values.Clear();
             unreadable.Clear();
             // A file cut short (a crash or a full disk mid-write) still holds the entries before the cut: those are
             // read, and the whole file is kept aside with what came after.
-            var salvaged = bytes is null ? 0 : Salvage(bytes, unreadable);
-            var aside = AtomicFile.KeepAside(FilePath);
+            var salvaged = Salvage(bytes, unreadable);
+            string aside;
+            try
+            {
+                aside = AtomicFile.KeepAside(FilePath);
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                // It cannot be moved aside (a read-only folder): it stays where it is and is not written over.
+                _keepFile = "it could not be read, nor kept aside (" + move.Message + ")";
+                Log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}) nor kept aside ({move.Message}); "
+                    + $"it is left as it is and not written in this run, and the {salvaged} entries before the fault are used");
+                return;
+            }
             if (salvaged == 0 && unreadable.Count == 0)
             {
                 Log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}); kept it as '{aside}' and started empty");

@@ -51,6 +51,26 @@ public class StorageTests
         Assert.Equal(1, new Preferences(file).GetInt("k"));
     }
 
+    [Fact]
+    public void A_preference_file_that_is_a_folder_is_said_once_at_start_and_never_written_over()
+    {
+        var file = Path.Combine(TempDir(), "prefs.json");
+        Directory.CreateDirectory(file);
+        using var log = Log.Capture();
+        var p = new Preferences(file);
+        Assert.Equal(0, p.Count);
+        Assert.Equal($"Preferences file '{file}' is a folder, not a file: the settings start empty and are not kept in this run", Assert.Single(log.Errors).Message);
+        Assert.NotNull(p.NotSavedBecause);
+        // The run's settings live in memory; saving them says nothing more and leaves the folder as it is.
+        p.SetInt("music", 1);
+        p.Save();
+        p.Save();
+        Assert.Equal(1, p.GetInt("music"));
+        Assert.Single(log.Errors);
+        Assert.True(Directory.Exists(file));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(file));
+    }
+
     [Theory]
     [InlineData(0.02)]  // inside the first key
     [InlineData(0.1)]

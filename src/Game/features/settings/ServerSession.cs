@@ -37,12 +37,18 @@ public static class LocalGameServer
     {
         if (!Entries.TryGetValue(host, out var entry) || entry.Start is null) return false;
         if (entry.Running is not null) return true;
+        if (!host.DataFolderWritable)
+        {
+            // Its database could not be written: the game plays on its local profile.
+            Log.Warning("The game's own server is not started: the data folder cannot be written");
+            return false;
+        }
         var path = Path.Combine(host.DataDirectory, "server", DatabaseFile);
         try
         {
             entry.Running = entry.Start(path);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Net.Sockets.SocketException or System.Data.Common.DbException)
         {
             Log.Warning("The game's own server could not start: " + e.Message);
             return false;

@@ -10,11 +10,13 @@ namespace Kelvaron.Game.Tests.Entry;
 public sealed class BootSequenceTests : IDisposable
 {
     private readonly EntryHost _host = new();
-    private readonly HeldConfigLoader _loader = new();
+    private readonly HeldConfigLoader _loader;
     private readonly Func<EngineHost, ConfigManager> _previousFactory = StartServicesCmd.CreateConfigManager;
 
     public BootSequenceTests()
     {
+        // The shipped tables, held until a test lets them through.
+        _loader = new HeldConfigLoader(new ResourceTextLoader(_host.Host.Resources));
         StartServicesCmd.CreateConfigManager = _ => new ConfigManager(_loader);
         _host.Host.Scenes.Register(EntryScenes.EntryScene, EntryScenes.Build);
         _host.Host.Scenes.Register(StartServicesCmd.TitleScene, EntryScenes.BuildTitle);
@@ -97,11 +99,18 @@ public sealed class BootSequenceTests : IDisposable
     public void TheConfigurationChecksRunOnceTheConfigurationLoadsAndLogWhatTheyFind()
     {
         using var log = Log.Capture();
-        _loader.Release(); // every table empty: no highest nodes, no key rows
+        var empty = new HeldConfigLoader();
+        StartServicesCmd.CreateConfigManager = _ => new ConfigManager(empty);
+        empty.Release(); // every table empty: no highest nodes, no key rows
         _host.Host.Scenes.LoadScene(EntryScenes.EntryScene);
-        Assert.True(_host.StepUntil(() => ActiveScene == StartServicesCmd.TitleScene, 10));
+        Assert.True(_host.StepUntil(() => StartupFault.Message is not null, 10));
         Assert.Contains(log.Errors, e => e.Message.StartsWith("Configuration check failed: ValidateGameConfigConstant:", StringComparison.Ordinal));
         Assert.Contains(log.Errors, e => e.Message == "Configuration check failed: ValidateKeyConfigLogic:Not found key config for Adventure");
+        // Every check runs and says what it found; then the start-up stops, short of the title.
+        Assert.Single(log.Messages, m => m.StartsWith("Configuration check failed: AltarOfDarknessConfigValidator", StringComparison.Ordinal) || m == "Configuration check passed: AltarOfDarknessConfigValidator");
+        Assert.Equal(StartupFault.FailedCheckExitCode, StartupFault.Code);
+        _host.Step();
+        Assert.Equal(EntryScenes.EntryScene, ActiveScene);
     }
 
     [Fact]

@@ -24,6 +24,10 @@ public sealed class DamagedConfigurationBootTests : IDisposable
         { "GameConfigConstant", "maxPassiveSlot", "The configuration file 'Config/General/GameConfigConstant.json' is damaged. Reinstall the game to repair it.", StartupFault.ExitCode },
         { "HeroConfig", "half", "The configuration file 'Config/General/HeroConfig.json' is damaged. Reinstall the game to repair it.", StartupFault.ExitCode },
         { "TowerConfig", "missing", "The configuration file 'Config/General/TowerConfig.json' is missing. Reinstall the game to repair it.", StartupFault.ExitCode },
+        // Tables that read well but fail the configuration checks stop the start-up the same way, with their own code.
+        { "TowerConfig", "empty", "The game's configuration did not pass its check: The tower shop has no item sheet for floor 1 (ValidateTowerConfigLogic). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
+        { "TowerConfig", "noMaxTime", "The game's configuration did not pass its check: Tower floor 200_1_Normal: maxTime -1 must be above minTime 20 (ValidateTowerConfigLogic). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
+        { "CharacterSelectionConfig", "empty", "The game's configuration did not pass its check: Not found character info in CharacterSelectionConfig Vodire (CharacterSelectionConfigValidator). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
         { "2_SkillConfig", "half", null, 0 },
         { "101_SkillConfig", "half", null, 0 },
     };
@@ -51,9 +55,11 @@ public sealed class DamagedConfigurationBootTests : IDisposable
             Assert.Equal(StartupFault.Title, game.Label("Title"));
             Assert.Equal(message, game.Label("Message"));
             Assert.Equal(EntryScenes.EntryScene, game.ActiveScene);
-            if (damage != "missing") Assert.Contains(game.Log.Errors, e => e.Message == $"Error processing config file of name '{file} {file}'");
+            if (damage is "half" or "maxPassiveSlot") Assert.Contains(game.Log.Errors, e => e.Message == $"Error processing config file of name '{file} {file}'");
+            // The message says it all: no stack trace follows it.
+            Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
         }
-        Assert.Equal(exitCode, StartupFault.Message is null ? 0 : StartupFault.ExitCode);
+        Assert.Equal(exitCode, StartupFault.Code);
     }
 
     /// <summary>The shipped files, one of them damaged on its way in.</summary>
@@ -67,6 +73,8 @@ public sealed class DamagedConfigurationBootTests : IDisposable
             {
                 "half" => text[..(text.Length / 2)],
                 "maxPassiveSlot" => text.Replace("\"maxPassiveSlot\": 3", "\"maxPassiveSlot\": \"three\"", StringComparison.Ordinal),
+                "empty" => "{}",
+                "noMaxTime" => string.Join('\n', text.Split('\n').Where(l => !l.Contains("\"maxTime\"", StringComparison.Ordinal))),
                 _ => throw new ArgumentException(damage),
             });
         }

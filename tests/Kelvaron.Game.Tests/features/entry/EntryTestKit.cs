@@ -76,25 +76,32 @@ public sealed class RecordingStorage : SaveFileStorage
 }
 
 /// <summary>A configuration loader whose files arrive only when the test releases them.</summary>
-public sealed class HeldConfigLoader : IConfigTextLoader
+public sealed class HeldConfigLoader(IConfigTextLoader? shipped = null) : IConfigTextLoader
 {
-    private readonly List<Promise<string>> _pending = new();
+    private readonly List<(Promise<string> Promise, string Path, ResourceGroup Group, LoadMode Mode)> _pending = new();
 
     public bool Released { get; private set; }
 
     public IPromise<string> Load(string path, ResourceGroup group, LoadMode mode)
     {
         var promise = new Promise<string>();
-        if (Released) promise.Resolve("{}");
-        else _pending.Add(promise);
+        if (Released) Answer(promise, path, group, mode);
+        else _pending.Add((promise, path, group, mode));
         return promise;
     }
 
     public void Release()
     {
         Released = true;
-        foreach (var promise in _pending.ToArray()) promise.Resolve("{}");
+        foreach (var (promise, path, group, mode) in _pending.ToArray()) Answer(promise, path, group, mode);
         _pending.Clear();
+    }
+
+    /// <summary>Every table empty, or the shipped one when the loader was given the shipped files.</summary>
+    private void Answer(Promise<string> promise, string path, ResourceGroup group, LoadMode mode)
+    {
+        if (shipped is null) promise.Resolve("{}");
+        else shipped.Load(path, group, mode).Then(text => promise.Resolve(text), e => promise.Reject(e));
     }
 }
 

@@ -24,6 +24,7 @@ public sealed class StartServicesCmd : Command
         host.Time.TargetFrameRate = 60;
 
         StartupFault.Reset();
+        KV.Feature.ST.SettingsResetNotice.NoteStart();
         KV.AI.CombatUtils.SeedRandomFromWeek();
 
         var config = CreateConfigManager(host);
@@ -34,7 +35,8 @@ public sealed class StartServicesCmd : Command
             if (config.DamagedTables.FirstOrDefault() is { } damaged) throw damaged;
             binder.Bind<ConfigManager>().ToValue(config).CrossContext();
             Log.Info("Start-up: configuration loaded");
-            KV.Core.Prefs.ConfigValidation.RunAll(config);
+            // A failed check stops the start-up as a damaged table does: the game would fail later on what it lacks.
+            if (KV.Core.Prefs.ConfigValidation.RunAll(config) is { Count: > 0 } failures) throw new ConfigCheckException(failures);
         });
 
         var cloud = new CloudDependencyService();
@@ -68,10 +70,12 @@ public sealed class StartServicesCmd : Command
             host.Scenes.LoadScene(next);
         }, e =>
         {
-            Log.Error("Start-up stopped: " + e.Message);
-            Log.Exception(e);
             // A table that could not be read is named before what failed for want of it.
-            StartupFault.Report(StartupFault.For(config.DamagedTables.FirstOrDefault() ?? e));
+            var fault = config.DamagedTables.FirstOrDefault() ?? e;
+            Log.Error("Start-up stopped: " + e.Message);
+            // A fault of the shipped data is said in full by its message; anything else keeps its stack trace.
+            if (!StartupFault.IsDataFault(fault)) Log.Exception(e);
+            StartupFault.Report(fault);
             Fail();
         });
     }
@@ -157,7 +161,7 @@ public sealed class InitSystemsCmd : Command
         Service.Set(save);
         binder.Bind<SaveAndLoadController>().ToValue(save).CrossContext();
         GameLoop.AddUpdatable(save);
-        SaveWriteWarning.Watch(save);
+        SaveWriteWarning.Watch(save, EngineHost.RequireCurrent().DataFolderWritable);
         Log.Info("Start-up: save store ready at " + save.MainPath);
 
         // Music and effects follow the player's two switches (on by default).

@@ -78,6 +78,9 @@ public sealed class UserData
 
     public string? UserId => userId;
 
+    /// <summary>Keeps the device's profile id in the account alone (the characters keep theirs), so a later run can tell when the settings lost it.</summary>
+    public void RecordProfileId(string id) => userId = id;
+
     /// <summary>Every purchase of the account, oldest first.</summary>
     public IReadOnlyList<PurchaseInfo> PurchaseInfos => purchaseInfos ??= new();
 

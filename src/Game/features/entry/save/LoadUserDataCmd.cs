@@ -52,6 +52,7 @@ public sealed class LoadUserDataCmd : Command
 
         SaveAndLoadController.SetTarget(userData);
         Bind(InjectionBinder, userData);
+        KV.Feature.ST.SettingsResetNotice.Watch(InjectionBinder, userData);
         // A pause or quit forces a save: through the run's application-event listener, or the engine's own events without one.
         if (KV.Core.Prefs.AppEventListener.Instance is { } listener) SaveAndLoadController.SubscribeAppEvents(listener);
         else if (EngineHost.Current is { } host) SaveAndLoadController.SubscribeAppEvents(host.Application);

@@ -16,12 +16,24 @@ public static class SaveWriteWarning
         "The game cannot write its save in " + Path.GetDirectoryName(Path.GetDirectoryName(mainPath)) +
         ". You can keep playing, but progress made now will be lost when the game closes.";
 
-    /// <summary>Wires the warning to the store's first failed write.</summary>
-    public static void Watch(SaveAndLoadController save) => save.WriteFailed += Show;
+    [ThreadStatic] private static bool _shown;
 
-    /// <summary>Logs the fault and shows the warning on the screen the player is on once no scene is loading.</summary>
+    /// <summary>
+    /// Wires the warning to the store's first failed write. A data folder already known to be read-only is said
+    /// at once, and then not again when a write fails.
+    /// </summary>
+    public static void Watch(SaveAndLoadController save, bool folderWritable = true)
+    {
+        _shown = false;
+        save.WriteFailed += Show;
+        if (!folderWritable) Show(save.MainPath, new UnauthorizedAccessException("the data folder cannot be written"));
+    }
+
+    /// <summary>Logs the fault and shows the warning on the screen the player is on once no scene is loading (once a run).</summary>
     public static void Show(string mainPath, Exception error)
     {
+        if (_shown) return;
+        _shown = true;
         Log.Warning("Progress will not be kept: " + error.Message);
         // A save is often the last step before a scene change: the warning waits for the screen that follows.
         ShowWhenSettled(Title, Text(mainPath));
