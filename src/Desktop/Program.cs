@@ -127,7 +127,6 @@ public static class Program
         Log.WriteToConsole = true;
         // The run's log file opens once the data folder is held; what is said before then goes into it first.
         RunLog.Hold();
-        Workshop.WatchLoad();
         foreach (var (name, value) in new[] { ("--width", (int?)options.Width), ("--height", options.Height), ("--frames", options.Frames) })
         {
             if (value is not < 1) continue;
@@ -149,7 +148,6 @@ public static class Program
             Log.Error("--road-tour needs a folder, not an empty value");
             return 2;
         }
-        if (options.Developer) Workshop.SetCrowd(options.Crowd);
         if (options.RoadTour is not null && (!options.Developer || options.Headless))
         {
             Log.Error("--road-tour needs --developer and a window");
@@ -193,6 +191,8 @@ public static class Program
         {
             // A refused command line (exit code 2) or data folder says its one line and nothing more.
             if (thrown is not null && code is not (2 or FolderInUseExitCode or DataFolderUnusableExitCode)) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
+            // A run that played says whether the workshop came into the process (only developer mode brings it).
+            if (code is not (2 or FolderInUseExitCode or DataFolderUnusableExitCode) && Workshop.IsLoaded()) Log.Info(Workshop.LoadedLine);
             LocalServer.StopAll();
             RunLog.Stop();
         }
@@ -212,7 +212,10 @@ public static class Program
             host.Screen.Height = options.Height;
             // With no server address set, the game starts its own server in this process at boot.
             KV.Feature.ST.LocalGameServer.Provide(host, LocalServer.Start);
-            var assemblies = SceneAssemblies(options.Developer);
+            // The workshop's scenes come with developer mode (the damage bench only prints its table).
+            var workshop = options.Developer && options.DamageBench is null;
+            var assemblies = SceneAssemblies(workshop);
+            if (workshop) Workshop.SetCrowd(options.Crowd);
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);

@@ -15,20 +15,8 @@ public static class Workshop
     /// <summary>The name of the workshop's assembly.</summary>
     public const string AssemblyName = "Kelvaron.DevTools";
 
-    /// <summary>The line written to the log when the workshop's assembly enters the process.</summary>
+    /// <summary>The line a run that played writes at its end when the workshop's assembly came into the process.</summary>
     public const string LoadedLine = "The workshop is loaded (" + AssemblyName + ")";
-
-    private static int _watching;
-
-    /// <summary>From now on, the workshop's assembly entering the process writes <see cref="LoadedLine"/> to the log.</summary>
-    public static void WatchLoad()
-    {
-        if (Interlocked.Exchange(ref _watching, 1) == 1) return;
-        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
-        {
-            if (e.LoadedAssembly.GetName().Name == AssemblyName) Log.Info(LoadedLine);
-        };
-    }
 
     /// <summary>Whether the workshop's assembly is in the process.</summary>
     public static bool IsLoaded() => AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == AssemblyName);
