@@ -81,7 +81,7 @@ public static partial class GameUtils
         ConfigManager configuration, bool withExtraEffects) =>
         TransplantFromPath(LookPath(character, slot, look, configuration), partName, withExtraEffects, target);
 
-    internal static void TransplantFromPath(string path, string partName, bool withExtraEffects, GameObject target)
+    public static void TransplantFromPath(string path, string partName, bool withExtraEffects, GameObject target)
     {
         var template = AssetLoader.GetTemplate(path);
         if (template is null)
