@@ -339,10 +339,10 @@ public sealed class CharacterSelectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SelectableHero.Vodire, "401_101_Normal")]
-    [InlineData(SelectableHero.Vezivi, "401_102_Normal")]
-    [InlineData(SelectableHero.Ilsara, "401_103_Normal")]
-    public void Trying_each_hero_opens_its_own_trial_fight_without_a_fault(SelectableHero hero, string node)
+    [InlineData(SelectableHero.Vodire, "401_101_Normal", "Trial of Vodire")]
+    [InlineData(SelectableHero.Vezivi, "401_102_Normal", "Trial of Vezivi")]
+    [InlineData(SelectableHero.Ilsara, "401_103_Normal", "Trial of Ilsara")]
+    public void Trying_each_hero_opens_its_own_trial_fight_without_a_fault(SelectableHero hero, string node, string title)
     {
         var selection = OpenSelection();
         selection.OnSelect(hero);
@@ -353,6 +353,8 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.DoesNotContain(log.Entries, GameDriver.IsFault);
         Assert.True(_game.Arrived("Dungeon"), _game.ActiveScene);
         Assert.Equal(CharacterSelectionUtils.GroupIdOf(hero), _game.Cross.GetInstance<MainCharacterData>().GroupId);
+        // The fight's banner names the trial.
+        Assert.True(_game.Until(() => _game.Labels().Any(l => Kelvaron.Widgets.TextMarkup.Strip(l) == title), 120), string.Join(" | ", _game.Labels()));
     }
 
     [Fact]
