@@ -146,12 +146,15 @@ public static class StatCalculator
 /// <summary>The one power number of a stat sheet.</summary>
 public static class PowerRating
 {
-    /// <summary>2.5 × defence + 4.5 × attack + 0.5 × health, in single precision, truncated.</summary>
+    /// <summary>
+    /// 2.5 × defence + 4.5 × attack + 0.5 × health, in single precision, truncated; each of the three is first cut to
+    /// the whole number the screens show, so the power always follows from the stats beside it.
+    /// </summary>
     public static int Rate(StatSheet sheet, ConfigManager? config)
     {
-        float atk = sheet.GetEntry(StatType.AtkFlat).Total();
-        float def = sheet.GetEntry(StatType.DefFlat).Total();
-        float hp = sheet.GetEntry(StatType.HpFlat).Total();
+        float atk = MathF.Truncate(sheet.GetEntry(StatType.AtkFlat).Total());
+        float def = MathF.Truncate(sheet.GetEntry(StatType.DefFlat).Total());
+        float hp = MathF.Truncate(sheet.GetEntry(StatType.HpFlat).Total());
         var r = def * 2.5f;
         r += atk * 4.5f;
         r += hp * 0.5f;

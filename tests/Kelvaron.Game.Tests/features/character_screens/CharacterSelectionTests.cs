@@ -338,6 +338,25 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.Empty(_game.Cross.GetInstance<UserData>().Characters);
     }
 
+    [Theory]
+    [InlineData(SelectableHero.Vodire, "401_101_Normal", "Trial of Vodire")]
+    [InlineData(SelectableHero.Vezivi, "401_102_Normal", "Trial of Vezivi")]
+    [InlineData(SelectableHero.Ilsara, "401_103_Normal", "Trial of Ilsara")]
+    public void Trying_each_hero_opens_its_own_trial_fight_without_a_fault(SelectableHero hero, string node, string title)
+    {
+        var selection = OpenSelection();
+        selection.OnSelect(hero);
+        using var log = Log.Capture();
+        _game.Click(selection.btn_try!);
+        Assert.True(_game.Until(() => log.Entries.Any(e => e.Message == $"Combat set-up of {node} done" || GameDriver.IsFault(e)), 1800),
+            "the trial never finished its set-up");
+        Assert.DoesNotContain(log.Entries, GameDriver.IsFault);
+        Assert.True(_game.Arrived("Dungeon"), _game.ActiveScene);
+        Assert.Equal(CharacterSelectionUtils.GroupIdOf(hero), _game.Cross.GetInstance<MainCharacterData>().GroupId);
+        // The fight's banner names the trial.
+        Assert.True(_game.Until(() => _game.Labels().Any(l => Kelvaron.Widgets.TextMarkup.Strip(l) == title), 120), string.Join(" | ", _game.Labels()));
+    }
+
     [Fact]
     public void Trying_another_hero_than_the_one_played_plays_that_hero_not_a_copy_of_the_played_one()
     {

@@ -67,10 +67,10 @@ public sealed class DungeonSelectorScreenTests
         Assert.Equal("4", ui.nodeList.Value);
         Assert.Equal(Difficulty.Hard, DungeonSelectorState.Load().difficulty);
 
-        // Map 401 (the heroes' trials) has nodes 101 and 102 only: its first node is shown.
+        // Map 401 (the heroes' trials) has nodes 101 to 103 only: its first node is shown.
         ui.difficultyList.Set("Normal");
         ui.chapterList!.Set("401");
-        Assert.Equal(["101", "102"], ui.nodeList.Items);
+        Assert.Equal(["101", "102", "103"], ui.nodeList.Items);
         Assert.Equal("101", ui.nodeList.Value);
 
         // A node change alone does not rebuild the list.

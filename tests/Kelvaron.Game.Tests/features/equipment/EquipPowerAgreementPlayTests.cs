@@ -69,5 +69,15 @@ public sealed class EquipPowerAgreementPlayTests : IDisposable
         Assert.Equal(TooltipPowerChangePopup.AmountText(power), flashPopup.lbAmount!.Text);
         Assert.Equal(power, screen.characterView!.ShownPower);
         Assert.Contains(power.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), screen.characterView.lb_power!.Text);
+        // The power follows from the attack, defence and health the panel shows beside it.
+        Assert.Equal(FromShownStats(screen.characterView.lb_stats!.Text), power);
+    }
+
+    /// <summary>4.5 × attack + 2.5 × defence + 0.5 × health of the panel's stat line, cut to a whole number.</summary>
+    private static int FromShownStats(string line)
+    {
+        var numbers = System.Text.RegularExpressions.Regex.Matches(line, @"\d+").Select(m => int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(3, numbers.Count);
+        return (int)(4.5 * numbers[0] + 2.5 * numbers[1] + 0.5 * numbers[2]);
     }
 }

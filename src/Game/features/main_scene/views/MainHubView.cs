@@ -338,6 +338,7 @@ public sealed class MainHubMediator : Mediator
     [Inject] public DustChangedSignal DustChangedSignal { get; set; } = null!;
     [Inject] public FragmentChangedSignal FragmentChangedSignal { get; set; } = null!;
     [Inject] public InventorySlotsChangedSignal InventorySlotsChangedSignal { get; set; } = null!;
+    [Inject] public IInjectionBinder InjectionBinder { get; set; } = null!;
 
     public override void OnRegister()
     {
@@ -355,6 +356,16 @@ public sealed class MainHubMediator : Mediator
             _cardsDrawn = drawn;
             drawn.AddListener(Redraw);
         }
+        // What else changes the pieces held, the hero's level or its power: an ascend or an evolve (which use up
+        // their materials), a recycle, a level-up, and every power change (gems socketed or upgraded, shards worn).
+        // Not every scene that shows the hub binds them all.
+        var binder = InjectionBinder;
+        if (binder.TryGetInstance<AscendDoneSignal>(out var ascended)) Listen(ascended, Redraw);
+        if (binder.TryGetInstance<EvolveDoneSignal>(out var evolved)) Listen(evolved, Redraw);
+        if (binder.TryGetInstance<EquipmentRecycledSignal>(out var recycled)) Listen(recycled, Redraw);
+        if (binder.TryGetInstance<KV.Account.HeroLevelUpSignal>(out var levelUp)) Listen(levelUp, _ => Redraw());
+        if (binder.TryGetInstance<PowerChangedSignal>(out var power)) Listen(power, _ => Redraw());
+        if (binder.TryGetInstance<KV.Feature.MT.MasteryGemsChangedSignal>(out var gems)) Listen(gems, Redraw);
     }
 
     private KV.Feature.S.CardsDrawnSignal? _cardsDrawn;
@@ -371,6 +382,9 @@ public sealed class MainHubMediator : Mediator
         FragmentChangedSignal.RemoveListener(Redraw);
         _cardsDrawn?.RemoveListener(Redraw);
     }
+
+    /// <summary>A hub hidden behind a screen skips its redraws; it reads the hero again when it shows.</summary>
+    public override void OnEnabled() => Redraw();
 
     private void OnItem(EquipmentCollectData item) => Redraw();
     private void OnLevelUp(EquipmentCollectData item, bool milestone) => Redraw();

@@ -153,21 +153,25 @@ public sealed class TowerWinPopup : KV.Combat.End.ModeWinPopup
 
     protected override void ShowRun(FightResult result, IInjectionBinder? binder, MainCharacterData? hero, ConfigManager? config, DungeonDataManager? record)
     {
-        if (lb_time is not null) lb_time.Text = LocalizedTerms.Resolve("TOWER_TIME") + " " + TowerFloorInfoPopup.Clock(result.battleTime);
+        var floor = config is not null && record is not null && config.TryGet<TowerConfig>(out var tower) ? tower.GetFloor(record.Dungeon) : null;
+        // The time left on the floor's clock, as the best record shows it: never the time taken.
+        if (lb_time is not null) lb_time.Text = LocalizedTerms.Resolve("TOWER_TIME") + " " + TowerFloorInfoPopup.Clock(RemainingSeconds(floor, result.battleTime));
         if (record is not null && hero is not null && config is not null)
         {
-            var floor = config.TryGet<TowerConfig>(out var tower) ? tower.GetFloor(record.Dungeon) : null;
             var score = floor is null ? 0 : TowerFormula.CalculateScore(result.battleTime, floor.maxTime, floor.minTime, floor.ScoreScale);
             if (lb_score is not null) lb_score.Text = LocalizedTerms.Resolve("TOWER_SCORE") + " " + score.ToString(CultureInfo.InvariantCulture);
             var best = hero.TowerModeData.GetNodeProgress(record.Dungeon).BattleRecord;
             if (lb_best is not null)
                 lb_best.Text = (best.NewRecord ? LocalizedTerms.Resolve("TOWER_NEW_RECORD") + "  " : string.Empty)
-                    + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_BEST_RECORD"), TowerFloorInfoPopup.Clock(Math.Max(0, best.BattleTime)), TowerFormula.GetScore(record.Dungeon, hero, config));
+                    + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_BEST_RECORD"), TowerFloorInfoPopup.Clock(RemainingSeconds(floor, best.BattleTime)), TowerFormula.GetScore(record.Dungeon, hero, config));
             // The record is announced once: a later win that does not beat it says nothing of one.
             best.ClearNewRecord();
         }
         rewards?.ShowDelayed(result, false, RewardDelay, binder);
     }
+
+    /// <summary>The floor's time limit less the battle time, never below none.</summary>
+    public static int RemainingSeconds(TowerFloorInfo? floor, int battleTime) => Math.Max(0, (floor?.maxTime ?? 0) - Math.Max(0, battleTime));
 
     protected override List<AbsRewardLogic> Offered(FightResult result) =>
         result.firstTimeRewards.Concat(result.rewards).Concat(StarRewards(result)).ToList();
