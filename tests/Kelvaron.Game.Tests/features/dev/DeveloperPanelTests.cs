@@ -162,7 +162,7 @@ public sealed class DeveloperPanelTests
     }
 
     [Fact]
-    public void Shards_come_as_developer_rewards_with_their_popup_as_many_as_the_quantity_says()
+    public void Shards_come_as_developer_rewards_with_their_popup_one_per_press()
     {
         using var game = NewPlayerOnHub(developer: true);
         var panel = OpenPanel(game);
@@ -175,14 +175,13 @@ public sealed class DeveloperPanelTests
         Assert.Equal("10", row.InputField!.Value);
         Assert.Equal(Enum.GetNames<KV.Config.SkillType>(), row.typeList!.Items);
         row.rarityList!.Set("Epic");
+        row.InputField.Value = "50";
         var before = KV.Feature.S.SkillShardUtils.CountStoredShards(hero);
-        int Epics() => KV.Feature.S.SkillShardUtils.AllShards(hero).Count(s => s.Shard.Rarity == Rarity.Epic);
-        var epics = Epics();
         game.Click(row.addButton!);
         game.Step(5);
         var added = KV.Feature.S.SkillShardUtils.CountStoredShards(hero) - before;
-        Assert.Equal(10, added);
-        Assert.Equal(epics + 10, Epics());
+        Assert.Equal(1, added);
+        Assert.Contains(KV.Feature.S.SkillShardUtils.AllShards(hero), s => s.Shard.Rarity == Rarity.Epic);
         CloseRewardPopup(game);
 
         var room = config.Get<GameConfigConstant>().constant.maxSkillShardPerPage * KV.Feature.S.SkillShardUtils.ShardPageCount
@@ -190,7 +189,7 @@ public sealed class DeveloperPanelTests
         var every = Enum.GetValues<KV.Config.SkillType>().Length * SkillShardMaterialEntryRarities();
         game.Click(row.addAllButton!);
         game.Step(5);
-        Assert.Equal(before + 10 + Math.Min(room, every), KV.Feature.S.SkillShardUtils.CountStoredShards(hero));
+        Assert.Equal(before + 1 + Math.Min(room, every), KV.Feature.S.SkillShardUtils.CountStoredShards(hero));
         CloseRewardPopup(game);
     }
 

@@ -206,17 +206,9 @@ public sealed class Popup : BasePopup
         Grant(rewards, multi: true);
     }
 
-    /// <summary>
-    /// <paramref name="quantity"/> shards of the kind and rarity, each rolled on its own, as developer rewards with
-    /// their popup (a full storage refuses the rest with its notice).
-    /// </summary>
-    public void GrantShard((SkillType Slot, Rarity Rarity) shard, int quantity)
-    {
-        var rewards = new List<AbsRewardLogic>();
-        for (var i = 0; i < Math.Max(1, quantity); i++)
-            rewards.Add(new KV.Feature.S.SkillShardRewardLogic(KV.Feature.S.SkillShardGenerator.RollFixed(shard.Slot, shard.Rarity, configManager)));
-        Grant(rewards, multi: rewards.Count > 1);
-    }
+    /// <summary>One shard per press, whatever the quantity, as a developer reward with its popup.</summary>
+    public void GrantShard((SkillType Slot, Rarity Rarity) shard, int quantity) =>
+        Grant([new KV.Feature.S.SkillShardRewardLogic(KV.Feature.S.SkillShardGenerator.RollFixed(shard.Slot, shard.Rarity, configManager))], multi: false);
 
     /// <summary>A shard of every kind at every rarity, in one reward popup (a full storage refuses the rest with its notice).</summary>
     public void GrantAllShards()
