@@ -93,7 +93,7 @@ public class EquipmentPopup : BasePopup
 
     public EquipmentTab CurrentTab { get; private set; } = EquipmentTab.Weapon;
     public EquipmentSortType SortType { get; private set; } = EquipmentSortType.Rarity;
-    public KV.Config.EquipmentSetInfo? SelectedSet { get; private set; }
+    public KV.Config.EquipmentSetConfig? SelectedSet { get; private set; }
 
     /// <summary>The items the grid lists now, in order.</summary>
     public IReadOnlyList<EquipmentCollectData> Listed { get; private set; } = Array.Empty<EquipmentCollectData>();
@@ -157,7 +157,7 @@ public class EquipmentPopup : BasePopup
         ShowTab(tab);
     }
 
-    public void OnSetSelected(KV.Config.EquipmentSetInfo? set)
+    public void OnSetSelected(KV.Config.EquipmentSetConfig? set)
     {
         SelectedSet = set;
         Refresh();

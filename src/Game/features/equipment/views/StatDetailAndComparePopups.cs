@@ -135,7 +135,7 @@ public sealed class DetailPopup : BasePopup
     }
 
     /// <summary>The sets listed: those whose worn pieces reach at least one of their bonuses, three at most.</summary>
-    public IReadOnlyList<KV.Config.EquipmentSetInfo> ActiveSets { get; private set; } = Array.Empty<KV.Config.EquipmentSetInfo>();
+    public IReadOnlyList<KV.Config.EquipmentSetConfig> ActiveSets { get; private set; } = Array.Empty<KV.Config.EquipmentSetConfig>();
 
     public const int MaxSetsShown = 3;
 
@@ -149,9 +149,9 @@ public sealed class DetailPopup : BasePopup
     public static double DamageReduction(double defence) =>
         KV.Combat.Damage.DamageCalculator.DefenceA * defence / (KV.Combat.Damage.DamageCalculator.DefenceK + KV.Combat.Damage.DamageCalculator.DefenceB * defence);
 
-    public static List<KV.Config.EquipmentSetInfo> ListedSets(MainCharacterData hero, ConfigManager config)
+    public static List<KV.Config.EquipmentSetConfig> ListedSets(MainCharacterData hero, ConfigManager config)
     {
-        var listed = new List<KV.Config.EquipmentSetInfo>();
+        var listed = new List<KV.Config.EquipmentSetConfig>();
         foreach (var set in EquipmentUtilities.GetActiveSets(hero, config))
         {
             try
@@ -181,7 +181,7 @@ public sealed class DetailPopup : BasePopup
     }
 
     /// <summary>A set's name with the worn count, then each bonus: active ones bright, the others dim.</summary>
-    public static string SetBonusText(KV.Config.EquipmentSetInfo set, MainCharacterData hero, ConfigManager config)
+    public static string SetBonusText(KV.Config.EquipmentSetConfig set, MainCharacterData hero, ConfigManager config)
     {
         var worn = EquipmentUtilities.CountSetPieces(hero, set);
         var text = new StringBuilder(LocalizedTerms.Resolve(set.Name)).Append("  ")
