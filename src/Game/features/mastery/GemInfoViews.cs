@@ -484,7 +484,7 @@ public sealed class MasteryInventoryView : InventoryView
 
     public override void BeforeShow(List<ICollectEntry> list) { }
 
-    public override void OnShown(List<ICollectEntry> list) { }
+    public override void OnItemsSet(List<ICollectEntry> list) { }
 
     private sealed class MasteryRowLayout : InventoryGridLayout
     {

@@ -290,7 +290,7 @@ public sealed class UpgradeItemMaterialInventoryView : InventoryView
     public override int TopInset() => -52 + Cell / 2;
     public override float Scale() => 1f;
 
-    public override void OnShown(List<ICollectEntry> list) { }
+    public override void OnItemsSet(List<ICollectEntry> list) { }
 
     private sealed class MaterialLayout : InventoryGridLayout
     {

@@ -67,7 +67,8 @@ public static class ProfileTemplates
             slot.sp_empty.Color = new Color(1, 1, 1, 0.35f);
             slot.item = ScenesTemplates.Cell(slotRoot, 90, 4, 0, 0);
             slot.lb_slot = UiKit.Label(slotRoot, "lb_slot", string.Empty, UIStyle.SmallSize, 4, 0, -54, 180, 22, UIStyle.TextDim);
-            UiKit.OnClick(slot.item.GameObject, _ => equipment.OnClickEquipment(slot));
+            UiKit.OnClick(slot.item.GameObject, _ => slot.OnClick());
+            slot.AddClickListener(equipment.OnClickEquipment);
             equipment.equipmentViews[i] = slot;
         }
         popup.EquipmentContainer = equipment;

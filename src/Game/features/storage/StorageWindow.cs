@@ -327,7 +327,7 @@ public sealed class StorageInventoryView : InventoryView
     public override int LeftInset() => StorageTemplates.CellSize / 2;
     public override float Scale() => 1f;
 
-    public override void OnShown(List<ICollectEntry> list) { }
+    public override void OnItemsSet(List<ICollectEntry> list) { }
 }
 
 /// <summary>One storage cell: the holding's reward look and its new mark; drawing it clears the holding's new flag.</summary>

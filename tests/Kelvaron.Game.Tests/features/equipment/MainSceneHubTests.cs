@@ -36,7 +36,7 @@ public sealed class MainSceneHubTests : IDisposable
         _game.Click(button);
         Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the comparison did not open");
         var compare = (ComparePopup)_game.TopmostPopup!;
-        var side = EquipmentUtilities.IsEquipped(item, Hero) ? compare.leftSide! : compare.rightSide!;
+        var side = EquipmentUtilities.IsEquipped(item, Hero) ? compare.leftSide!.Container : compare.rightSide!.Container;
         Assert.True(_game.Until(() => side.GameObject.ActiveSelf && side.Item == item, 30));
         _game.Step(12);
         return side;

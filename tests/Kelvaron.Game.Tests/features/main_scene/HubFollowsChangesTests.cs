@@ -37,8 +37,8 @@ public sealed class HubFollowsChangesTests : IDisposable
         // The worn weapon's cell on the hub opens its panel over the hub.
         var weapon = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
         _game.Click(_game.Object("btn_slot" + Array.IndexOf(MainHubView.SlotOrder, EquipmentSlot.Weapon))!);
-        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { leftSide.GameObject.ActiveSelf: true }, 60));
-        var panel = ((ComparePopup)_game.TopmostPopup!).leftSide!;
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { leftSide.Container.GameObject.ActiveSelf: true }, 60));
+        var panel = ((ComparePopup)_game.TopmostPopup!).leftSide!.Container;
         _game.Step(12);
         var levelUp = panel.Button<LevelUp>()!;
         var levelBefore = weapon.Level;

@@ -51,7 +51,7 @@ public abstract class EquipmentPickView : InventoryView
     /// <summary>The items listed now, in order.</summary>
     public IReadOnlyList<EquipmentCollectData> Listed { get; private set; } = Array.Empty<EquipmentCollectData>();
 
-    public override void OnShown(List<ICollectEntry> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
+    public override void OnItemsSet(List<ICollectEntry> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
 
     /// <summary>The cells that show an item now, in list order.</summary>
     public IReadOnlyList<EquipmentPickCell> ShownCells =>
@@ -109,7 +109,7 @@ public abstract class EquipmentPickCell : InventItemView
         item.GameObject.SetActive(true);
         item.ShowReward(new EquipmentRewardLogic(equipment), hero, config);
         item.lb_grade?.GameObject.SetActive(false);
-        grade?.Show(equipment.EquipmentConfigId.Grade);
+        grade?.ShowGrade(equipment.EquipmentConfigId.Grade);
         var session = owner.Context?.InjectionBinder is { } binder && binder.TryGetInstance<GlobalData>(out var g) ? g : null;
         newMark?.SetActive(owner.ShowsLock && session?.IsRecentItem(equipment) == true);
         if (owner.ShowsLock) session?.RemoveRecentItem(equipment);
