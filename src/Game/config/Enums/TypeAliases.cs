@@ -11,3 +11,18 @@ global using CurrencyAmount = KV.Config.PriceInfo;
 
 // The modes that have entry keys are the key types.
 global using KeyMode = KV.Config.KeyType;
+
+// The shop kinds are the shop types of the shop logics; a configured shop product is the shop product info.
+global using ShopType = KV.Config.ShopKind;
+global using ShopProductInfo = KV.Config.IShopProduct;
+
+// A random equipment reward's table row is the random equipment reward info.
+global using RandomEquipmentRewardInfo = KV.Config.EquipmentRewardInfo;
+
+// What a feature asks to pay is the consume request of the paying commands; what it asks to be granted is the
+// reward grant request of the granting commands.
+global using ConsumeResourcesRequest = KV.Scenes.SpendResourceRequest;
+global using RewardGrantRequest = KV.ES.AddRewardParameter;
+
+// The settings window's tab bar is the settings tab list adapter.
+global using SettingTabListAdapter = KV.Feature.ST.SettingTabBar;

@@ -23,7 +23,7 @@ namespace KV.Feature.MS;
 public sealed class BuyShopItemCmd : Command
 {
     [Inject] public ShopItemData Item { get; set; } = null!;
-    [Inject] public ShopKind Kind { get; set; }
+    [Inject] public ShopType Kind { get; set; }
     [Inject] public RewardSource EarnReason { get; set; }
     [Inject] public SpendReason SpendReason { get; set; }
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;

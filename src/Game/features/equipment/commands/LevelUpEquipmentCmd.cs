@@ -44,7 +44,7 @@ public abstract class ConsumeResourcesCmd : Command
             return;
         }
         var cost = GetCost();
-        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(cost.Currency, cost.AmountInt, GetConsumeReason(), () =>
+        CheckAndConsumeResourcesSignal.Dispatch(new ConsumeResourcesRequest(cost.Currency, cost.AmountInt, GetConsumeReason(), () =>
         {
             foreach (var material in materials)
             {
