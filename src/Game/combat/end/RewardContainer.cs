@@ -74,7 +74,7 @@ public sealed class RewardContainer : Behaviour
             var shown = reveals[i].Reward;
             view.Show(shown.Reward, hero, config);
             if (shown.Quantity != shown.Reward.Quantity()) view.SetQuantityText(shown.Quantity.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            view.bonus?.SetActive(reveals[i].FirstTime);
+            view.bonus?.SetVisible(reveals[i].FirstTime);
             view.OnClick = () => OnCellClicked(view);
             // The row is centred on the rewards it holds.
             var position = view.Transform.LocalPosition;

@@ -232,7 +232,7 @@ public sealed class MultiRewardPopup : BasePopup
         {
             var cell = makeCell?.Invoke(parent) ?? new GameObject("ItemView").AddComponent<ItemView>();
             if (makeCell is null) cell.Transform.SetParent(parent, false);
-            cell.bonus?.SetActive(false);
+            cell.bonus?.HideMark();
             _cells.Add(cell);
         }
         for (int i = 0; i < _cells.Count; i++)
@@ -241,7 +241,7 @@ public sealed class MultiRewardPopup : BasePopup
             cell.GameObject.SetActive(i < n);
             if (i >= n) continue;
             cell.Show(p.Rewards[i], ItemView.Optional<MainCharacterData>(this), ItemView.Optional<ConfigManager>(this));
-            cell.bonus?.SetActive(p.FirstTimeIndexes.Contains(i));
+            cell.bonus?.SetVisible(p.FirstTimeIndexes.Contains(i));
         }
         table?.Reposition();
         scrollView?.ResetPosition();

@@ -93,8 +93,8 @@ public class SharedPopupTests : IDisposable
         show.Dispatch(new MultiRewardParameter(twelve, () => closed++, [1, 40]));
         var popup = _kit.Popup<MultiRewardPopup>();
         Assert.Equal(12, popup.Cells.Count);
-        Assert.True(popup.Cells[1].bonus!.ActiveSelf);
-        Assert.Single(popup.Cells, c => c.bonus!.ActiveSelf);
+        Assert.True(popup.Cells[1].bonus!.GameObject.ActiveSelf);
+        Assert.Single(popup.Cells, c => c.bonus!.GameObject.ActiveSelf);
 
         show.Dispatch(new MultiRewardParameter(twelve.Take(3).ToList(), () => closed++, []));
         Assert.Equal(12, popup.Cells.Count);
