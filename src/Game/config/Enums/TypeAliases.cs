@@ -26,3 +26,10 @@ global using RewardGrantRequest = KV.ES.AddRewardParameter;
 
 // The settings window's tab bar is the settings tab list adapter.
 global using SettingTabListAdapter = KV.Feature.ST.SettingTabBar;
+
+// The item cell draws an item visual info; the shared popups' parameters go by the names their popups read them under.
+global using ItemCellData = KV.Feature.MS.ItemVisualInfo;
+global using MaskParameter = KV.Scenes.ShowMaskParameter;
+global using RewardPopupParameter = KV.Scenes.ShowRewardInfoParameter;
+global using ConfirmPopupParameter = KV.Scenes.ShowConfirmPopupParameter;
+global using WaitingPopupParameter = KV.Scenes.ShowWaitCallbackParameter;

@@ -21,13 +21,13 @@ namespace KV.Scenes
         public GameObject? btnConfirm;
         public GameObject? btnCancel;
 
-        public ShowConfirmPopupParameter? Shown { get; private set; }
+        public ConfirmPopupParameter? Shown { get; private set; }
 
         public override bool EnableBack() => true;
 
         protected override void OnShowPopup<T>(T parameter)
         {
-            if (parameter is not ShowConfirmPopupParameter p) return;
+            if (parameter is not ConfirmPopupParameter p) return;
             Shown = p;
             if (lbTitle is not null) lbTitle.Text = p.Title;
             var colour = UiStyleUtils.StyleOf(TextStyleId.TextDefault)?.color.ToColor() ?? UIStyle.Text;

@@ -267,7 +267,7 @@ public sealed class WaitCallbackPopup : BasePopup
     public UILabel? lbMessage;
     public UILabel? lbCountdown;
 
-    private ShowWaitCallbackParameter? _parameter;
+    private WaitingPopupParameter? _parameter;
     private float _sinceShow;
     private float _displayed;
     private float _remaining;
@@ -281,7 +281,7 @@ public sealed class WaitCallbackPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        if (parameter is not ShowWaitCallbackParameter p) return;
+        if (parameter is not WaitingPopupParameter p) return;
         _parameter = p;
         _hideAsked = false;
         _sinceShow = 0;

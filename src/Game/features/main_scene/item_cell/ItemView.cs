@@ -194,7 +194,7 @@ public sealed class ItemView : View
 
     // ---- show operations ----
 
-    public void Show(ItemVisualInfo data)
+    public void Show(ItemCellData data)
     {
         GameObject.SetActive(true);
         Clear();

@@ -321,9 +321,18 @@ public sealed class MainHubView : View
 
         view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 64, 3, 0, -250, "btn_primary");
         UiKit.OnClick(view.btn_adventure.GameObject, _ => view.OpenAdventure());
+        var adventureDot = UiKit.Sprite(view.btn_adventure.GameObject, "icon_notify", "icon_notify", 22, 22, 6, 128, 20, UISpriteType.Simple);
+        adventureDot.GameObject.SetActive(false);
+        view.btn_adventure.GameObject.AddComponent<MainSceneAdventureIconNotify>().icon_notify = adventureDot.GameObject;
         root.SetActive(true);
         return view;
     }
+}
+
+/// <summary>The adventure button's marker: the adventure has no news of its own, so it is never lit.</summary>
+public sealed class MainSceneAdventureIconNotify : KV.Core.UI.AbsNotify
+{
+    public override bool IsNotify() => false;
 }
 
 /// <summary>Redraws the hub whenever what the hero wears or owns changes.</summary>
