@@ -33,3 +33,4 @@ global using MaskParameter = KV.Scenes.ShowMaskParameter;
 global using RewardPopupParameter = KV.Scenes.ShowRewardInfoParameter;
 global using ConfirmPopupParameter = KV.Scenes.ShowConfirmPopupParameter;
 global using WaitingPopupParameter = KV.Scenes.ShowWaitCallbackParameter;
+global using CurrencyPurchaseLogic = KV.Feature.MS.PurchaseCurrencyLogic;

@@ -156,7 +156,7 @@ public sealed class CharacterSelectionConfig : IConfig
     {
     }
 
-    public CharacterSelectionRow? FindSelection(SelectableHero hero)
+    public CharacterSelectionRow? FindSelection(HeroType hero)
     {
         var groupId = SelectableHeroes.GroupIdOf(hero);
         return infos.Values.FirstOrDefault(r => r.groupId == groupId);

@@ -69,7 +69,7 @@ public sealed class SelectBossModeCmd : Command
 }
 
 /// <summary>The boss mode's signals and commands, bound in every scene context.</summary>
-public sealed class BossModeBindingConfig : BaseBindingConfig
+public sealed class BossModeBindings : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {

@@ -94,7 +94,7 @@ public sealed class SetupCombatPlayTests
             Assert.True(game.UntilTitleReady());
             game.Tap();
             Assert.True(game.Arrived("CharacterSelection"));
-            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
 
             Assert.True(game.Arrived("Main"), game.ActiveScene);
             Assert.False(game.Loading);

@@ -116,7 +116,7 @@ public sealed class AccountConditionTrackerTests
             Assert.True(game.UntilTitleReady());
             game.Tap();
             Assert.True(game.Arrived("CharacterSelection"));
-            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
             Assert.True(game.Arrived("Dungeon"));
             Assert.True(game.Until(() => FightEndLog.EndedCount > 0, 60 * 60 * 3), "the first fight never ended");
             Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));

@@ -49,7 +49,7 @@ public sealed class MainSceneHubTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
     }
 

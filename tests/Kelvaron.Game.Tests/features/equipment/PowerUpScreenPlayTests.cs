@@ -24,7 +24,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.UntilButtons(_game, 1800));
@@ -40,7 +40,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         // Whatever slot the first clear's random piece is for, nothing is worn there, so it is better.
         var hero = _game.Get<MainCharacterData>();

@@ -24,7 +24,7 @@ public sealed class ShopInGameTests : IDisposable
         _game.Until(() => false, 70);
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));

@@ -162,7 +162,7 @@ public sealed class OpenAdventureCmd : Command
 /// The dungeon container's rows: the challenge map, which holds the challenge dungeons (tower, boss mode, altar), its
 /// signals and mediator, in every scene context that maps the shared bindings.
 /// </summary>
-public sealed class DungeonContainerBindingConfig : BaseBindingConfig
+public sealed class ChallengeMapBindings : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {

@@ -101,7 +101,7 @@ public sealed class CharacterEquipmentConfigValidator : ConfigValidator
 
     protected override void Validate()
     {
-        foreach (var hero in Enum.GetValues<SelectableHero>())
+        foreach (var hero in Enum.GetValues<HeroType>())
         {
             var character = new CharacterId(SelectableHeroes.GroupIdOf(hero), 1);
             var table = EquipmentUtilities.GetStatConfig(character, configManager);
