@@ -41,7 +41,7 @@ public sealed class PotionRewardInfo
     public string? name;
     public List<string> typeRates = new();
 
-    public PotionTypeRate[] TypeRates() => ConfigParsing.ParseRates(typeRates, null, t => new PotionTypeRate(t));
+    public PotionRateEntry[] TypeRates() => ConfigParsing.ParseRates(typeRates, null, t => new PotionRateEntry(t));
 }
 
 public sealed class GemRewardInfo

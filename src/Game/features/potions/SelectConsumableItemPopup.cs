@@ -41,7 +41,7 @@ public sealed class SelectConsumableItemPopup : BasePopup
     public PotionItem? Selected { get; private set; }
     public IReadOnlyList<PotionItem> Listed => _list;
 
-    private UniversalSlot Slot => (UniversalSlot)(Parameter?.Slot ?? 0);
+    private PotionSlot Slot => (PotionSlot)(Parameter?.Slot ?? 0);
 
     public override bool EnableBack() => true;
 
@@ -57,13 +57,13 @@ public sealed class SelectConsumableItemPopup : BasePopup
         if (_list.Count > 0)
         {
             var choice = _list[0];
-            if (MainCharacterData.PotionEquippedData.TryGet(Slot, out var equipped) && MainCharacterData.ItemStorage.GetPotion(equipped).GetQuantity() >= 1)
+            if (MainCharacterData.PotionEquippedData.TryGetEquipped(Slot, out var equipped) && MainCharacterData.ItemStorage.GetPotion(equipped).GetQuantity() >= 1)
                 choice = MainCharacterData.ItemStorage.GetPotion(equipped);
             SelectConsumableItemSignal.Dispatch(choice);
         }
         emptyMarker?.SetActive(_list.Count == 0);
         Compact(_list.Count == 0);
-        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve(Slot != UniversalSlot.Slot1 ? "EQUIP_BOMB_TITLE" : "EQUIP_POTION_TITLE");
+        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve(Slot != PotionSlot.Slot1 ? "EQUIP_BOMB_TITLE" : "EQUIP_POTION_TITLE");
     }
 
     /// <summary>The size of the frame while nothing can be chosen: a small notice rather than an empty full screen.</summary>

@@ -223,18 +223,18 @@ public static class SkillSetRules
     /// <summary>How many potion slots a hero has.</summary>
     public const int PotionSlotCount = 2;
 
-    public static UniversalSlot PotionSlotOfIndex(int index) => (UniversalSlot)index;
+    public static PotionSlot PotionSlotOfIndex(int index) => (PotionSlot)index;
 
     /// <summary>The consumable kind in a potion slot; the caller makes sure the slot holds one.</summary>
-    public static PotionType PotionInSlot(UniversalSlot slot, MainCharacterData player)
+    public static PotionType PotionInSlot(PotionSlot slot, MainCharacterData player)
     {
-        player.PotionEquippedData.TryGet(slot, out var type);
+        player.PotionEquippedData.TryGetEquipped(slot, out var type);
         return type;
     }
 
     /// <summary>The skill the consumable in a potion slot casts; none for an empty slot or a kind without a row.</summary>
-    public static SkillId? PotionSkillInSlot(UniversalSlot slot, MainCharacterData player, ConfigManager config) =>
-        player.PotionEquippedData.TryGet(slot, out _) ? PotionSkillOfType(PotionInSlot(slot, player), player.GroupId, config) : null;
+    public static SkillId? PotionSkillInSlot(PotionSlot slot, MainCharacterData player, ConfigManager config) =>
+        player.PotionEquippedData.TryGetEquipped(slot, out _) ? PotionSkillOfType(PotionInSlot(slot, player), player.GroupId, config) : null;
 
     /// <summary>
     /// The skill a kind casts for a hero of <paramref name="characterGroupId"/>: its configured category, number and level;

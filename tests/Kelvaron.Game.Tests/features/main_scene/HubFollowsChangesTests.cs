@@ -90,7 +90,7 @@ public sealed class HubFollowsChangesTests : IDisposable
         }
         // The bomb slot of a level 1 hero is closed: it says the level that opens it.
         var bomb = hub.potionSlotButtons[1]!.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!.Text;
-        var opens = PotionSlotUtils.GetPotionSlotRequiredLevel(UniversalSlot.Slot2, config);
+        var opens = PotionSlotUtils.GetPotionSlotRequiredLevel(PotionSlot.Slot2, config);
         Assert.Contains("Opens at level " + opens.ToString(CultureInfo.InvariantCulture), bomb);
     }
 

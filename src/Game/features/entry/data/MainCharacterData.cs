@@ -45,7 +45,7 @@ public sealed class MainCharacterData
     [JsonMember] private KV.Feature.S.VideoShopData videoShopData = new();
     [JsonMember, JsonAlias("diamondPackHistory")] private KV.Feature.S.DiamondPackHistory directShopData = new();
     [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
-    [JsonMember] private PotionEquippedData potionEquippedData = new();
+    [JsonMember] private EquippedPotions potionEquippedData = new();
     [JsonMember, JsonAlias("dailyLoginRecords")] private KV.Feature.D.DailyLoginRecords dailyLoginData = new();
     [JsonMember] private KV.Flow.UnlockedFeatureSet featureUnlockedData = new();
     [JsonMember, JsonAlias("battlePassCollectData")] private KV.Feature.BP.BattlePassCollectData BattlePassPackData = new();
@@ -249,7 +249,7 @@ public sealed class MainCharacterData
     public KV.Feature.S.WorkshopData WorkshopData => workshopData ??= new();
 
     /// <summary>The consumable equipped in each of the two universal slots.</summary>
-    public PotionEquippedData PotionEquippedData => potionEquippedData ??= new();
+    public EquippedPotions PotionEquippedData => potionEquippedData ??= new();
     /// <summary>The daily-login calendars; a save written before they existed reads them as new.</summary>
     public KV.Feature.D.DailyLoginRecords DailyLoginRecords => dailyLoginData ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();

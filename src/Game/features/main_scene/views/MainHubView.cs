@@ -137,15 +137,15 @@ public sealed class MainHubView : View
         {
             var title = LocalizedTerms.Resolve(i == 0 ? "POTION_SLOT" : "BOMB_SLOT");
             string line;
-            if (hero.PotionEquippedData.TryGet((UniversalSlot)i, out var type))
+            if (hero.PotionEquippedData.TryGetEquipped((PotionSlot)i, out var type))
             {
                 limit ??= KV.Feature.PO.PotionUtils.GetUseLimitPerRun(hero, ConfigManager);
                 var count = Math.Min(hero.ItemStorage.GetPotion(type).GetQuantity(), limit.Value);
                 line = KV.Feature.PO.PotionUtils.GetName(type) + " ×" + count.ToString(CultureInfo.InvariantCulture);
             }
-            else if (!PotionSlotUtils.IsPotionSlotUnlocked((UniversalSlot)i, hero, ConfigManager))
+            else if (!PotionSlotUtils.IsPotionSlotUnlocked((PotionSlot)i, hero, ConfigManager))
                 // A slot below its level says when it opens, not a level it would hold.
-                line = "[888888]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SLOT_OPENS_AT_LEVEL"), PotionSlotUtils.GetPotionSlotRequiredLevel((UniversalSlot)i, ConfigManager)) + "[-]";
+                line = "[888888]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SLOT_OPENS_AT_LEVEL"), PotionSlotUtils.GetPotionSlotRequiredLevel((PotionSlot)i, ConfigManager)) + "[-]";
             else line = "[888888]—[-]";
             SetCaption(potionSlotButtons[i], title + "\n" + line);
         }
@@ -158,10 +158,10 @@ public sealed class MainHubView : View
     {
         if (Context?.InjectionBinder is not { } binder) return;
         // A slot below its level says which level opens it.
-        if (!PotionSlotUtils.IsPotionSlotUnlocked((UniversalSlot)slot, MainCharacterData, ConfigManager))
+        if (!PotionSlotUtils.IsPotionSlotUnlocked((PotionSlot)slot, MainCharacterData, ConfigManager))
         {
             if (binder.TryGetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(out var tooltip))
-                tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(PotionSlotUtils.LockedText((UniversalSlot)slot, ConfigManager), false));
+                tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(PotionSlotUtils.LockedText((PotionSlot)slot, ConfigManager), false));
             return;
         }
         if (binder.TryGetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>(out var signal))
