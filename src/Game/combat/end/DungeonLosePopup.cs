@@ -132,7 +132,7 @@ public sealed class DungeonLosePopup : BasePopup
         }
         coinTick = 0f;
         RefreshCoins();
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.DungeonLose);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.DungeonLose);
     }
 
     protected override void Update()

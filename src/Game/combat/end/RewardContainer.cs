@@ -146,7 +146,7 @@ public sealed class RewardContainer : Behaviour
     private void Reveal(RewardReveal reveal)
     {
         reveal.Revealed = true;
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonEndItemShow);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.DungeonEndItemShow);
         var cell = reveal.Cell;
         cell.GameObject.SetActive(true);
         if (cell.GameObject.GetComponent<Kelvaron.Widgets.UIDragScrollView>() is null) cell.GameObject.AddComponent<Kelvaron.Widgets.UIDragScrollView>();

@@ -34,3 +34,13 @@ global using RewardPopupParameter = KV.Scenes.ShowRewardInfoParameter;
 global using ConfirmPopupParameter = KV.Scenes.ShowConfirmPopupParameter;
 global using WaitingPopupParameter = KV.Scenes.ShowWaitCallbackParameter;
 global using CurrencyPurchaseLogic = KV.Feature.MS.PurchaseCurrencyLogic;
+
+// The skill kinds a skill shard acts on, as the developer panel lists them.
+global using SkillShardKind = KV.Config.SkillType;
+
+// The places the main scene's backdrop stands behind are the scenes a player arrives at.
+global using ArrivalScene = KV.ES.MainBackgroundKind;
+
+// The world map's focus is how the arrival picks its node; the music tracks are the music ids.
+global using NodeSelection = KV.Feature.WM.WorldMapFocus;
+global using MusicId = KV.Core.Resources.BgmType;

@@ -126,7 +126,7 @@ public sealed class ShowLevelUpPopupCmd : ShowPopupCmd
 
     public override void Execute()
     {
-        SfxType.PopupLevelUp.Play();
+        SoundId.PopupLevelUp.Play();
         GetOrCreatePopup<Popup>().Show(Parameter);
     }
 }

@@ -44,7 +44,7 @@ public sealed class BattlePassQuestLogic : IQuest
 
     public void OnClaimed(IInjectionBinder binder)
     {
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.BattlePassClaimQuest);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.BattlePassClaimQuest);
         Manager?.MarkClaimed(Group, _config);
     }
 

@@ -146,7 +146,7 @@ public sealed class UpgradeItemContainer : View
 
     public void OnUpgrade()
     {
-        EquipmentReports.PlaySound(SfxType.MasteryUpgradeGem);
+        EquipmentReports.PlaySound(SoundId.MasteryUpgradeGem);
         if (Calculator is null || Calculator.MaterialExpTotal < 1)
         {
             MasteryToasts.Show(ShowTooltipPopupSignal, "NEED_ADD_AT_LEAST_ONE_MATERIAL");

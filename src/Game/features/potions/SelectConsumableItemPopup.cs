@@ -208,10 +208,10 @@ public static class SelectConsumableItemTemplates
         popup.lbSecond = UiKit.Label(info, "lb_second", string.Empty, TextSizes.Small, 3, 60, 130, 360, 28, UIStyle.TextDim);
         popup.lbDesc = UiKit.Label(info, "lb_desc", string.Empty, TextSizes.Small, 3, 0, -20, 500, 200);
         popup.btnEquip = UiKit.Button(info, "btn_equip", LocalizedTerms.Resolve("BTN_EQUIP"), 200, 56, 3, 0, -220, "btn_primary");
-        popup.btnEquip.GameObject.AddSound(SfxType.ConsumableItemEquip);
+        popup.btnEquip.GameObject.AddSound(SoundId.ConsumableItemEquip);
         UiKit.OnClick(popup.btnEquip.GameObject, _ => popup.OnEquip());
         popup.btnUnequip = UiKit.Button(info, "btn_unequip", LocalizedTerms.Resolve("BTN_UNEQUIP"), 200, 56, 3, 0, -220, "btn_default");
-        popup.btnUnequip.GameObject.AddSound(SfxType.ConsumableItemUnEquip);
+        popup.btnUnequip.GameObject.AddSound(SoundId.ConsumableItemUnEquip);
         UiKit.OnClick(popup.btnUnequip.GameObject, _ => popup.OnUnequip());
         info.SetActive(false);
         return root;

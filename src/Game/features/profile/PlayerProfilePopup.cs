@@ -38,7 +38,7 @@ public sealed class ShowPlayerProfilePopupCmd : ShowPopupCmd<PlayerProfilePopup,
     public override void Execute()
     {
         if (InjectionBinder.TryGetInstance<KV.Feature.MS.ShowMainBackgroundViewSignal>(out var background))
-            background.Dispatch(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.Inventory, Parameter.CharacterData));
+            background.Dispatch(new KV.Feature.MS.MainBackgroundParameter(MainBackgroundKind.Inventory, Parameter.CharacterData));
         base.Execute();
     }
 }

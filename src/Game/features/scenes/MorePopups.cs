@@ -41,7 +41,7 @@ namespace KV.Scenes
         public void OnConfirmClicked(object? sender = null)
         {
             var p = Shown;
-            if (p is { Silent: false }) SfxType.BtnClick.Play();
+            if (p is { Silent: false }) SoundId.BtnClick.Play();
             Close(sender);
             p?.Confirm();
         }
@@ -49,7 +49,7 @@ namespace KV.Scenes
         public void OnCancelClicked(object? sender = null)
         {
             var p = Shown;
-            SfxType.BtnCancel.Play();
+            SoundId.BtnCancel.Play();
             Close(sender);
             p?.Cancel?.Invoke();
         }
@@ -146,7 +146,7 @@ namespace KV.Scenes
         public override void Execute()
         {
             var popup = GetOrCreatePopup<KV.Feature.MS.RewardInfoPopup>();
-            popup.GameObject.AddSound(SfxType.PopupReward);
+            popup.GameObject.AddSound(SoundId.PopupReward);
             popup.Show(Parameter);
         }
     }

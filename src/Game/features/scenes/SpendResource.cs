@@ -218,6 +218,6 @@ public sealed class CheckAndConsumeResourcesCmd : Command
         var name = description.Split('\n')[0];
         var message = string.Format(System.Globalization.CultureInfo.InvariantCulture,
             LocalizedTerms.Resolve("NOT_ENOUGH_ITEM_FORMAT"), name);
-        ShowTooltip.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SfxType.ShowPopup });
+        ShowTooltip.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SoundId.ShowPopup });
     }
 }

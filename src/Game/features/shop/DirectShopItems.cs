@@ -160,7 +160,7 @@ public sealed class BuyVideoShopItemCmd : Command
         var player = PlayerData;
         if (player.VideoShopData.Contains(item.Id))
         {
-            ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(OncePerDayKey), false) { Sfx = KV.Core.Resources.SfxType.ShowPopup });
+            ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(OncePerDayKey), false) { Sfx = KV.Core.Resources.SoundId.ShowPopup });
             return;
         }
         if (ResourceBalances.Balance(player, ResourceType.VideoCoin, default) < item.VideoCoinPrice && VideoAds.CanWatch(InjectionBinder))

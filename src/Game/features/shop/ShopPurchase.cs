@@ -61,7 +61,7 @@ public sealed class BuyShopItemCmd : Command
         AbsRewardLogic copy = item.ItemInfo;
         void Grant()
         {
-            KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BuyShop);
+            KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.BuyShop);
             item.MarkPurchased();
             if (binder.TryGetInstance<AddRewardFromItemInfoSignal>(out var grant)) grant.Dispatch(new AddRewardParameter(copy, static () => { }, true, source));
             // A purchase is written at once, so a kill right after it cannot give the price back and the offer unsold.
@@ -121,7 +121,7 @@ public sealed class RefreshShopItemCmd : Command
             refreshed.Dispatch();
             if (logic.ShopItemType is ShopKind.Workshop or ShopKind.BossShop or ShopKind.TowerShop)
                 EquipmentReports.Track(binder, player, ResetEvent, extra: p => p.AddText("type", logic.ShopItemType.ToString()));
-            if (paid) KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.RefreshShop);
+            if (paid) KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.RefreshShop);
         }
         if (!paid)
         {

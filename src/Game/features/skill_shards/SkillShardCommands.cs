@@ -97,7 +97,7 @@ public sealed class EquipSkillShardCmd : SkillShardLoadoutCmd
     public override void Execute()
     {
         if (SkillShardUtils.GetEquippedShard(Player, Preset) is not null) Unequip.Dispatch(Preset);
-        SfxType.EquipSkillShard.Play();
+        SoundId.EquipSkillShard.Play();
         var before = PowerBefore();
         Player.GetPreset(Preset).SetSkillShard(Shard.CollectId);
         Shard.MarkSeen();

@@ -108,7 +108,7 @@ public sealed class ShowTowerRewardPopupCmd : ShowPopupCmd
 
     public override void Execute()
     {
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.ShowPopup, false, false, null);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.ShowPopup, false, false, null);
         GetOrCreatePopup<TowerRewardPopup>().Show();
     }
 }
@@ -127,7 +127,7 @@ public sealed class ShowTowerRankUpPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         var popup = GetOrCreatePopup<TowerRankUpPopup>();
-        popup.GameObject.AddSound(SfxType.TowerRankUp);
+        popup.GameObject.AddSound(SoundId.TowerRankUp);
         popup.Show(Parameter);
     }
 }
@@ -141,7 +141,7 @@ public sealed class ShowTowerClaimRewardPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         var popup = GetOrCreatePopup<TowerClaimRewardPopup>();
-        popup.GameObject.AddSound(Parameter.ISDAILY ? SfxType.TowerDailyReward : SfxType.TowerSeasonReward);
+        popup.GameObject.AddSound(Parameter.ISDAILY ? SoundId.TowerDailyReward : SoundId.TowerSeasonReward);
         popup.Show(Parameter);
     }
 }
@@ -164,7 +164,7 @@ public sealed class ShowTowerSeasonPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         var popup = GetOrCreatePopup<TowerSeasonPopup>();
-        popup.GameObject.AddSound(Parameter.SEASONSTATE == SeasonState.SeasonStart ? SfxType.TowerStartSeason : SfxType.ShowPopup);
+        popup.GameObject.AddSound(Parameter.SEASONSTATE == SeasonState.SeasonStart ? SoundId.TowerStartSeason : SoundId.ShowPopup);
         popup.Show(Parameter);
         if (Parameter.SEASONSTATE == SeasonState.SeasonStart) MainCharacterData.TowerModeData.OnNotifyNewSeasonStart();
         else if (Parameter.SEASONSTATE == SeasonState.SeasonEnd) MainCharacterData.TowerModeData.OnNotifyPreviousSeasonEnd();

@@ -66,9 +66,9 @@ public class ConfigValidatorTests
         foreach (var hero in Enum.GetValues<HeroType>())
         {
             var group = SelectableHeroes.GroupIdOf(hero);
-            selection.infos[hero.ToString()] = new CharacterSelectionRow { groupId = group, subId = 1 };
+            selection.infos[hero.ToString()] = new CharacterSelectionInfo { groupId = group, subId = 1 };
             init.config[hero.ToString()] = new CharacterStartRow { groupId = group };
-            init.infos[hero.ToString()] = new CharacterAvailabilityRow { groupId = group, status = "Available", mapRequire = DungeonId.NULL };
+            init.infos[hero.ToString()] = new CharacterAvailableInfo { groupId = group, status = "Available", mapRequire = DungeonId.NULL };
         }
         change(selection, init);
         init.OnLoaded("");

@@ -11,7 +11,7 @@ namespace Kelvaron.Game.Tests.Features.CharacterScreens;
 public sealed class CharacterOffersTests : IDisposable
 {
     private readonly GameDriver _game = GameDriver.Boot();
-    private CharacterAvailabilityRow? _row;
+    private CharacterAvailableInfo? _row;
     private (string? Status, string? Preorder, string? Production, string? Map, float Price) _kept;
 
     public void Dispose()
@@ -31,7 +31,7 @@ public sealed class CharacterOffersTests : IDisposable
     }
 
     /// <summary>The second hero's availability in the running game's table, set as the test needs.</summary>
-    private CharacterAvailabilityRow Second(string status, string preorderSku = "NULL", string productionSku = "NULL", string mapRequire = "NULL")
+    private CharacterAvailableInfo Second(string status, string preorderSku = "NULL", string productionSku = "NULL", string mapRequire = "NULL")
     {
         _row = _game.Get<ConfigManager>().Get<CharacterInitConfig>().FindInfo(2)!;
         _kept = (_row.status, _row.preorderSku, _row.productionSku, _row.mapRequire, _row.preorderPrice);

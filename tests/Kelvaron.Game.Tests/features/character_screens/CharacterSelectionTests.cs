@@ -124,7 +124,7 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.Equal(2, backdrop.SelectedCharacter);
         Assert.Equal(slide, stage.SlideValue, 3);
 
-        backdrop.Show(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.CharacterSelection));
+        backdrop.Show(new KV.Feature.MS.MainBackgroundParameter(MainBackgroundKind.CharacterSelection));
         Assert.True(_game.Until(() => stage.Model is not null && stage.Shown!.GroupId == 2));
         Scene().GetInstance<KV.Core.Popups.ZoomCharacterSignal>().Dispatch(0.04f);
         Assert.Equal(0.84f, stage.SlideValue, 3);

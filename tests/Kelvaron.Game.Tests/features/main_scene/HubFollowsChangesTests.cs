@@ -165,11 +165,11 @@ public sealed class HubFollowsChangesTests : IDisposable
 
         // The profile puts the hero on its own stage; back on the hub the hero returns to the middle.
         var signal = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>();
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.AccountProfile));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.AccountProfile));
         _game.Step(2);
         Assert.Equal(BackgroundStageKind.AccountProfile, backdrop.Stage);
         Assert.Equal(Background.ProfileX, preview.Transform.LocalPosition.X);
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Main));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Main));
         _game.Step(2);
         Assert.Equal(Background.MainX, preview.Transform.LocalPosition.X);
         Assert.True(preview.GameObject.ActiveInHierarchy);
@@ -203,11 +203,11 @@ public sealed class HubFollowsChangesTests : IDisposable
 
         // The armoury's picture has no stream: the scenery and its cameras rest until the hub shows again.
         var signal = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>();
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Inventory));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Inventory));
         _game.Step(2);
         Assert.False(scenery.GameObject.ActiveInHierarchy);
         Assert.False(camera.GameObject.ActiveInHierarchy);
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Main));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Main));
         _game.Step(2);
         Assert.True(camera.GameObject.ActiveInHierarchy);
     }

@@ -24,12 +24,12 @@ public class SharedPopupTests : IDisposable
         _kit.Get<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter("first", false));
         var toast = _kit.Popup<TooltipP>();
         _kit.Step(30);
-        _kit.Get<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter("second", true) { Sfx = SfxType.PopupReward });
+        _kit.Get<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter("second", true) { Sfx = SoundId.PopupReward });
         Assert.Same(toast, _kit.Popup<TooltipP>());
         Assert.Equal("second", toast.Text);
         Assert.Matches(@"^\[[0-9A-F]{8}\]second\[-\]$", toast.label!.Text);
         Assert.Equal((0f, 20), (toast.moving!.BottomAnchor.Relative, toast.moving.BottomAnchor.Absolute));
-        Assert.Equal(SfxType.PopupReward, toast.ManualSound);
+        Assert.Equal(SoundId.PopupReward, toast.ManualSound);
         Assert.Equal(UiCameras.Get(UiLayer.UI_4).Transform, toast.Transform.Parent);
         Assert.DoesNotContain(toast, Manager.OpenPopups);
 

@@ -48,8 +48,8 @@ public sealed class StartCharacterSelectionSignal : Signal;
 public sealed class CreateCharacterSignal : Signal<HeroType, string>;
 public sealed class CharacterSelectedSignal : Signal<HeroType>;
 public sealed class TryCharacterSignal : Signal<HeroType>;
-public sealed class PreorderCharacterSignal : Signal<CharacterAvailabilityRow>;
-public sealed class PurchaseCharacterSignal : Signal<CharacterAvailabilityRow>;
+public sealed class PreorderCharacterSignal : Signal<CharacterAvailableInfo>;
+public sealed class PurchaseCharacterSignal : Signal<CharacterAvailableInfo>;
 public sealed class OnPreorderCharacterSuccessSignal : Signal;
 public sealed class OnPurchaseCharacterSuccessSignal : Signal;
 
@@ -59,7 +59,7 @@ public sealed class OnPurchaseCharacterSuccessSignal : Signal;
 /// </summary>
 public abstract class BuyCharacterCmd : Command
 {
-    [Inject] public CharacterAvailabilityRow Info { get; set; } = null!;
+    [Inject] public CharacterAvailableInfo Info { get; set; } = null!;
     [Inject] public UserData UserData { get; set; } = null!;
     [Inject] public KV.Feature.S.IStorePurchases Store { get; set; } = null!;
 
@@ -122,7 +122,7 @@ public sealed class OpenCharacterSelectionCmd : ShowPopupCmd
     {
         KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Core.Resources.BgmType.Main);
         if (InjectionBinder.TryGetInstance<KV.Feature.MS.ShowMainBackgroundViewSignal>(out var background))
-            background.Dispatch(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.CharacterSelection));
+            background.Dispatch(new KV.Feature.MS.MainBackgroundParameter(MainBackgroundKind.CharacterSelection));
         GetOrCreatePopup<Popup>().Show(new EmptyPopupParameter());
         CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey, static m => m.PlayerProgress.SelectionSceneFirstTime());
     }

@@ -149,7 +149,7 @@ public sealed class Popup : BasePopup
         return info.HasPurchase ? HeroOffer.LockedForSale : HeroOffer.Locked;
     }
 
-    public CharacterAvailabilityRow? InfoOf(HeroType hero) =>
+    public CharacterAvailableInfo? InfoOf(HeroType hero) =>
         ConfigManager.TryGet<CharacterInitConfig>(out var init) ? init.FindInfo(CharacterSelectionUtils.GroupIdOf(hero)) : null;
 
     /// <summary>The store's price of the product, or "$" and the configured price when the store has none for it.</summary>

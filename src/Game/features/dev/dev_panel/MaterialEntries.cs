@@ -90,14 +90,14 @@ public sealed class SkillShardMaterialEntry(Action<(SkillType Slot, Rarity Rarit
     public override void Bind(UIPopupList? typeList, UIPopupList? rarityList, UIInput? extra, UIInput? quantityInput, MainCharacterData record, ConfigManager config)
     {
         base.Bind(typeList, rarityList, extra, quantityInput, record, config);
-        FillType(Enum.GetNames<SkillType>());
+        FillType(Enum.GetNames<SkillShardKind>());
     }
 
     public override void Grant()
     {
         if (Quantity() is not { } n) return;
         var r = ConfigParsing.ParseStrict<Rarity>(rarity?.Value ?? "");
-        var kind = ConfigParsing.ParseStrict<SkillType>(type?.Value ?? "");
+        var kind = ConfigParsing.ParseStrict<SkillShardKind>(type?.Value ?? "");
         grantOne((kind, r), n);
     }
 

@@ -106,5 +106,5 @@ public static class EquipmentReports
 
     public static int TotalPower(MainCharacterData hero, ConfigManager config) => PowerRating.RatePlayer(hero, config);
 
-    public static void PlaySound(SfxType sfx, bool unique = false) => KV.Feature.SFX.SoundController.Instance?.PlaySound(sfx, false, unique);
+    public static void PlaySound(SoundId sfx, bool unique = false) => KV.Feature.SFX.SoundController.Instance?.PlaySound(sfx, false, unique);
 }

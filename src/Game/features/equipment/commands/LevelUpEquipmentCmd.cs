@@ -30,7 +30,7 @@ public abstract class ConsumeResourcesCmd : Command
     protected abstract CurrencyAmount GetCost();
     protected abstract EquipmentConfigId GetConfigId();
     protected abstract SpendReason GetConsumeReason();
-    protected abstract SfxType GetSuccessSound();
+    protected abstract SoundId GetSuccessSound();
 
     protected void RunConsumeFlow()
     {
@@ -40,7 +40,7 @@ public abstract class ConsumeResourcesCmd : Command
             var key = missing == MaterialType.Dust ? "DUST_FULL_DESC" : "EQUIPMENT_FRAGMENT_FULL_DESC";
             var name = LocalizedTerms.Resolve(key).Split('\n')[0];
             var message = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("NOT_ENOUGH_ITEM_FORMAT"), name);
-            ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SfxType.ShowPopup });
+            ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SoundId.ShowPopup });
             return;
         }
         var cost = GetCost();
@@ -79,7 +79,7 @@ public sealed class LevelUpEquipmentCmd : ConsumeResourcesCmd
     protected override CurrencyAmount GetCost() => EquipmentUtilities.GetNextLevelGold(Item, ConfigManager);
     protected override EquipmentConfigId GetConfigId() => Item.EquipmentConfigId;
     protected override SpendReason GetConsumeReason() => SpendReason.LevelUpEquipment;
-    protected override SfxType GetSuccessSound() => SfxType.LevelUpEquipmentSuccess;
+    protected override SoundId GetSuccessSound() => SoundId.LevelUpEquipmentSuccess;
 
     protected override void Apply()
     {

@@ -86,7 +86,7 @@ public sealed class RecycleEquipmentCmd : Command
 
     private void Recycle()
     {
-        EquipmentReports.PlaySound(SfxType.RecycleEquipment);
+        EquipmentReports.PlaySound(SoundId.RecycleEquipment);
         EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.RecycleEquipment(p));
         RecycleSelection.CharacterData ??= MainCharacterData;
         var amounts = RecycleSelection.GetRecycleReward(EquipmentUtilities.CharacterOf(MainCharacterData), ConfigManager);

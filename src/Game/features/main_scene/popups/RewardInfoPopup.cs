@@ -54,7 +54,7 @@ public sealed class RewardInfoPopup : BasePopup
         }
         if (tapArea is not null)
         {
-            tapArea.AddSound(SfxType.None);
+            tapArea.AddSound(SoundId.None);
             UiKit.OnClick(tapArea, _ => OnCloseButton());
         }
     }

@@ -368,7 +368,7 @@ public static class TooltipTemplates
         var popup = root.AddComponent<SkillInfoPopup>();
         UiKit.Panel(root, 60);
         var blocker = UiKit.Blocker(root, "Blocker", new Color(0, 0, 0, 0.01f), -1);
-        blocker.GameObject.AddSound(SfxType.None);
+        blocker.GameObject.AddSound(SoundId.None);
         popup.blocker = blocker.GameObject;
         var frame = UiKit.Sprite(root, "Frame", "bg_tooltip_frame", 520, 260, 0, 0, 0);
         popup.frame = frame;
