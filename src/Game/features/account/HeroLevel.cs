@@ -209,7 +209,7 @@ public sealed class HeroLevelUpCmd : Command
             Log.Warning("The stat quests cannot read the hero's stats: " + e.Message);
             stats = new StatSheet();
         }
-        void Report(QuestEvent questEvent, QuestCookieName name, Func<string> value)
+        void Report(QuestEventType questEvent, QuestCookieName name, Func<string> value)
         {
             try
             {
@@ -222,10 +222,10 @@ public sealed class HeroLevelUpCmd : Command
             }
         }
         string Stat(StatType type) => ((int)stats.Total(type)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Report(QuestEvent.REACH_ATK_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.AtkFlat));
-        Report(QuestEvent.REACH_HP_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.HpFlat));
-        Report(QuestEvent.REACH_DEF_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.DefFlat));
-        Report(QuestEvent.REACH_HERO_LEVEL, QuestCookieName.Number, () => ((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Report(QuestEventType.REACH_ATK_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.AtkFlat));
+        Report(QuestEventType.REACH_HP_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.HpFlat));
+        Report(QuestEventType.REACH_DEF_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.DefFlat));
+        Report(QuestEventType.REACH_HERO_LEVEL, QuestCookieName.Number, () => ((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 

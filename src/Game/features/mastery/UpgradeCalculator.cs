@@ -284,7 +284,7 @@ public sealed class UpgradeGemCmd : AbsUpgradeItemCmd
     {
         if (Target is not GemCollectData gem) return;
         EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.UpgradeMastery(p, gem.GemId.StatType));
-        QuestReports.Report(InjectionBinder, QuestEvent.UPGRADE_A_GEM, 1,
+        QuestReports.Report(InjectionBinder, QuestEventType.UPGRADE_A_GEM, 1,
             new QuestParam(QuestCookieName.GemShape, GemUtils.GetGemShape(gem.GemId, ConfigManager).ToString()),
             new QuestParam(QuestCookieName.Rarity, gem.GemId.Rarity.ToString()));
     }

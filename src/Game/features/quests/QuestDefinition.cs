@@ -19,7 +19,7 @@ public class QuestDefinition
     public string prefixKey = string.Empty;
     public string para1 = string.Empty;
     public string para2 = string.Empty;
-    public QuestEventId metricId;
+    public QuestMetric metricId;
     public string cookie1 = string.Empty;
     public string cookie2 = string.Empty;
     public string cookie3 = string.Empty;

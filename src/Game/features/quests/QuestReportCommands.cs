@@ -15,7 +15,7 @@ public sealed class EnterDungeonQuestCmd : Command
     public override void Execute()
     {
         var inv = CultureInfo.InvariantCulture;
-        QuestReports.Report(InjectionBinder, QuestEvent.ENTER_A_DUNGEON, 1,
+        QuestReports.Report(InjectionBinder, QuestEventType.ENTER_A_DUNGEON, 1,
             new QuestParam(QuestCookieName.DungeonId, DungeonId.Node.ToString(inv)),
             new QuestParam(QuestCookieName.MapId, DungeonId.Map.ToString(inv)),
             new QuestParam(QuestCookieName.Difficulty, DungeonId.Difficulty.ToString()));

@@ -162,7 +162,7 @@ public sealed class CheckAndConsumeResourcesCmd : Command
             if (request.Commit)
             {
                 key.Keys.Spend(request.Amount);
-                QuestReports.Report(InjectionBinder, QuestEvent.SPENT_A_KEY, request.Amount,
+                QuestReports.Report(InjectionBinder, QuestEventType.SPENT_A_KEY, request.Amount,
                     new QuestParam(QuestCookieName.KeyType, key.Mode.ToString()));
                 ReportSpentResource(request);
             }
@@ -209,7 +209,7 @@ public sealed class CheckAndConsumeResourcesCmd : Command
     }
 
     private void ReportSpentResource(SpendResourceRequest request) =>
-        QuestReports.Report(InjectionBinder, QuestEvent.SPENT_RESOURCE, request.Amount,
+        QuestReports.Report(InjectionBinder, QuestEventType.SPENT_RESOURCE, request.Amount,
             new QuestParam(QuestCookieName.ResourceType, request.Type.ToString()));
 
     private void ShowShortage(SpendResourceRequest request)

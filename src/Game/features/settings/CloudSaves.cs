@@ -229,7 +229,7 @@ public sealed class SaveToCloudCmd : CloudCommand
             Busy?.HideBusy(BusyIndicator.SAVE);
             Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
             // A save kept in the cloud counts for the quests that ask for one.
-            if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG, 1);
+            if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.SAVE_DATA_VIA_FB_GG, 1);
             Request.onDone?.Invoke();
             Request.onResult?.Invoke(code);
             Release();

@@ -61,7 +61,7 @@ public sealed class DrawCardCmd : Command
         CardsDrawn.Dispatch();
         EquipmentReports.PlaySound(rewards.Count == 1 ? SoundId.ShopCardClickOpen1 : SoundId.ShopCardClickOpen10);
         SendAnalytics();
-        EquipmentReports.Report(InjectionBinder, QuestEvent.OPEN_CARD_SHOP, request.Quantity);
+        EquipmentReports.Report(InjectionBinder, QuestEventType.OPEN_CARD_SHOP, request.Quantity);
         Save.Save(SaveLevel.Force);
     }
 

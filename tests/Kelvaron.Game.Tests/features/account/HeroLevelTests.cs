@@ -102,8 +102,8 @@ public sealed class HeroLevelTests : IDisposable
         _kit.Get<HeroLevelUpSignal>().Dispatch(new HeroLevelUpInfo(_kit.Hero, 3, 9));
         Assert.Empty(_grants);
         Assert.False(_global.LevelUpInfo.IsPending);
-        Assert.Equal(new[] { QuestEvent.REACH_ATK_LEVEL, QuestEvent.REACH_HP_LEVEL, QuestEvent.REACH_DEF_LEVEL, QuestEvent.REACH_HERO_LEVEL },
-            log.Select(Enum.Parse<QuestEvent>));
+        Assert.Equal(new[] { QuestEventType.REACH_ATK_LEVEL, QuestEventType.REACH_HP_LEVEL, QuestEventType.REACH_DEF_LEVEL, QuestEventType.REACH_HERO_LEVEL },
+            log.Select(Enum.Parse<QuestEventType>));
     }
 
     [Fact]
@@ -167,6 +167,6 @@ public sealed class HeroLevelTests : IDisposable
 
     private sealed class Recording(List<string> log) : MainQuestLogic
     {
-        public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters) => log.Add(questEvent.ToString());
+        public override void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters) => log.Add(questEvent.ToString());
     }
 }

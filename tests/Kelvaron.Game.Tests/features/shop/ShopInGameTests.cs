@@ -45,6 +45,6 @@ public sealed class ShopInGameTests : IDisposable
         Assert.Equal(10, hero.ShopData.GetHistory(BannerCategory.All).Count);
         Assert.True(ShopConfigState.HasChecked(_game.Cross.GetInstance<ConfigManager>()));
         Assert.False(log.Contains("Shop configuration check failed"));
-        Assert.Contains(_game.Cross.GetInstance<MainQuestLogic>().Reports, r => r.Event == QuestEvent.OPEN_CARD_SHOP && r.Count == 10);
+        Assert.Contains(_game.Cross.GetInstance<MainQuestLogic>().Reports, r => r.Event == QuestEventType.OPEN_CARD_SHOP && r.Count == 10);
     }
 }

@@ -146,7 +146,7 @@ public sealed class AddEquipmentCmd : Command
         Request.Callback(item);
         GlobalData.AddRecentItem(item);
         var definition = item.EquipmentConfigId;
-        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_AN_EQUIPMENT, 1,
+        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.COLLECT_AN_EQUIPMENT, 1,
             new KV.Events.QuestParam(KV.Events.QuestCookieName.EquipmentType, definition.Slot.ToString()),
             new KV.Events.QuestParam(KV.Events.QuestCookieName.Rarity, definition.Rarity.ToString()));
     }

@@ -97,10 +97,10 @@ public sealed class LevelUpEquipmentCmd : ConsumeResourcesCmd
         GameRandom.InitState(EntryClock.NowSeconds);
         PowerChangedSignal.Dispatch(new PowerChangedParameter(oldPower));
         EquipmentReports.ReportStatObjectives(InjectionBinder, hero, ConfigManager);
-        EquipmentReports.Report(InjectionBinder, QuestEvent.UPGRADE_AN_EQUIPMENT, 1,
+        EquipmentReports.Report(InjectionBinder, QuestEventType.UPGRADE_AN_EQUIPMENT, 1,
             new QuestParam(QuestCookieName.EquipmentType, definition.Slot.ToString()),
             new QuestParam(QuestCookieName.Rarity, definition.Rarity.ToString()));
-        EquipmentReports.Report(InjectionBinder, QuestEvent.UPGRADE_AN_EQUIPMENT_TO_LEVEL, 1,
+        EquipmentReports.Report(InjectionBinder, QuestEventType.UPGRADE_AN_EQUIPMENT_TO_LEVEL, 1,
             new QuestParam(QuestCookieName.Number, Item.Level.ToString(CultureInfo.InvariantCulture)),
             new QuestParam(QuestCookieName.EquipmentType, definition.Slot.ToString()),
             new QuestParam(QuestCookieName.Rarity, definition.Rarity.ToString()));

@@ -3,7 +3,7 @@ using Kelvaron.Engine;
 namespace KV.Events;
 
 /// <summary>The quest metrics the shared commands report.</summary>
-public enum QuestEvent
+public enum QuestEventType
 {
     DIE = 101,
     CLEAR_A_DUNGEON = 102,
@@ -80,11 +80,11 @@ public readonly record struct QuestParam(QuestCookieName Name, string Value)
 public abstract class QuestProgressLogic
 {
     private const int Kept = 64;
-    private readonly List<(QuestEvent Event, int Count, QuestParam[] Params)> _reports = new();
+    private readonly List<(QuestEventType Event, int Count, QuestParam[] Params)> _reports = new();
 
-    public IReadOnlyList<(QuestEvent Event, int Count, QuestParam[] Params)> Reports => _reports;
+    public IReadOnlyList<(QuestEventType Event, int Count, QuestParam[] Params)> Reports => _reports;
 
-    public virtual void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters)
+    public virtual void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters)
     {
         if (_reports.Count == Kept) _reports.RemoveAt(0);
         _reports.Add((questEvent, count, parameters));
@@ -104,7 +104,7 @@ public abstract class TableQuestLogic : QuestProgressLogic
     /// <summary>The quests and their saved progress; none without a quest table.</summary>
     public KV.Feature.Q.QuestLogic? Logic { get; }
 
-    public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters)
+    public override void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters)
     {
         base.ReportQuestEvent(questEvent, count, parameters);
         Logic?.ReportEvent(questEvent, count, parameters);
@@ -139,7 +139,7 @@ public class BattlePassQuestDataManager : QuestProgressLogic
 
     public KV.Feature.Q.QuestManager? Manager { get; }
 
-    public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters)
+    public override void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters)
     {
         base.ReportQuestEvent(questEvent, count, parameters);
         Manager?.ReportEvent(questEvent, count, parameters);
@@ -158,7 +158,7 @@ public static class QuestReports
     /// Main, daily, weekly, battle pass, then the account's conditions. The reports of one event share one guard: a failure is logged
     /// and ends that event's remaining reports, never the caller.
     /// </summary>
-    public static void Report(Kelvaron.Mvcs.IInjectionBinder binder, QuestEvent questEvent, int count, params QuestParam[] parameters)
+    public static void Report(Kelvaron.Mvcs.IInjectionBinder binder, QuestEventType questEvent, int count, params QuestParam[] parameters)
     {
         try
         {
