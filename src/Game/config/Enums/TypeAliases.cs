@@ -44,3 +44,10 @@ global using ArrivalScene = KV.ES.MainBackgroundKind;
 // The world map's focus is how the arrival picks its node; the music tracks are the music ids.
 global using NodeSelection = KV.Feature.WM.WorldMapFocus;
 global using MusicId = KV.Core.Resources.BgmType;
+
+// The scenes the scene loader changes between.
+global using GameScene = KV.Core.Resources.SceneKind;
+
+// The scene popup commands read the tooltip parameters under these names.
+global using ShowItemTooltipParameter = KV.Feature.TT.ItemTooltipParameter;
+global using ShowSkillInfoParameter = KV.Feature.TT.SkillInfoParameter;
