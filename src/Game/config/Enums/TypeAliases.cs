@@ -51,3 +51,12 @@ global using GameScene = KV.Core.Resources.SceneKind;
 // The scene popup commands read the tooltip parameters under these names.
 global using ShowItemTooltipParameter = KV.Feature.TT.ItemTooltipParameter;
 global using ShowSkillInfoParameter = KV.Feature.TT.SkillInfoParameter;
+
+// The cloud commands ask the save comparison with a compare popup parameter.
+global using ComparePopupParameter = KV.Feature.ST.SaveDataCompareParameter;
+
+// A gem stat row is the gem info; a gem upgrade row is the upgrade gem info of the gem rules and the gem upgrade
+// config of the upgrade form.
+global using GemInfo = KV.Config.GemStatInfo;
+global using UpgradeGemInfo = KV.Config.GemUpgradeInfo;
+global using GemUpgradeConfig = KV.Config.GemUpgradeInfo;

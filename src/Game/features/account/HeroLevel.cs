@@ -102,13 +102,13 @@ public sealed class HeroLevelProgression : LevelExpFeeder
 }
 
 /// <summary>The rewards of each level reached.</summary>
-public interface ILevelRewardTable
+public interface LevelRewardTable
 {
     /// <summary>The rows of levels <paramref name="from"/> + 1 to <paramref name="to"/>, in level order, skipping levels without one.</summary>
     List<LevelUpRewardRow> Rows(int from, int to);
 }
 
-public sealed class ConfigLevelRewardTable(CharacterLevelUpRewardConfig config) : ILevelRewardTable
+public sealed class ConfigLevelRewardTable(CharacterLevelUpRewardConfig config) : LevelRewardTable
 {
     public List<LevelUpRewardRow> Rows(int from, int to) => config.GetLevelRewards(from, to);
 }
@@ -190,7 +190,7 @@ public sealed class HeroLevelUpCmd : Command
 
     private void GrantRewards(ConfigManager? config)
     {
-        ILevelRewardTable? table = InjectionBinder.TryGetInstance<ILevelRewardTable>(out var bound) ? bound
+        LevelRewardTable? table = InjectionBinder.TryGetInstance<LevelRewardTable>(out var bound) ? bound
             : config is not null && config.TryGet<CharacterLevelUpRewardConfig>(out var rewards) ? new ConfigLevelRewardTable(rewards) : null;
         var rows = table?.Rows(Info.fromLevel, Info.toLevel) ?? new List<LevelUpRewardRow>();
         var list = LevelRewards.Build(rows, diamondsFirst: true);

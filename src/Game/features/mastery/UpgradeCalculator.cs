@@ -103,7 +103,7 @@ public sealed class GemUpgradeCalculator(ICollectEntry target, ConfigManager con
 
     public override float Progress(ICollectEntry? item) => (item as GemCollectData)?.Percent ?? 0f;
 
-    private GemUpgradeInfo? Row(ICollectEntry? item) =>
+    private GemUpgradeConfig? Row(ICollectEntry? item) =>
         item is GemCollectData gem ? GemUtils.GetUpgradeGemInfo(gem.GemId.Rarity, gem.Level, configManager) : null;
 }
 

@@ -148,7 +148,7 @@ public abstract class CloudCommand : Command
     public const string NoAccountNotice = "Need create character";
 
     /// <summary>The account in play, else the one in the save file on the device, else none.</summary>
-    protected AccountRecord? AccountOnDevice()
+    protected AccountRecord? GetAccountData()
     {
         if (SaveAndLoadController.Target is { } target) return target;
         if (!SaveAndLoadController.MainFileExists) return null;
@@ -215,7 +215,7 @@ public sealed class SaveToCloudCmd : CloudCommand
                 Release();
                 return;
             }
-            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
+            ShowCompare.Dispatch(new ComparePopupParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
         }, progress);
     }
 
@@ -257,7 +257,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
 
     public override void Execute()
     {
-        if (AccountOnDevice() is null)
+        if (GetAccountData() is null)
         {
             Notice(NoAccountNotice);
             return;
@@ -278,8 +278,8 @@ public sealed class LoadCloudDataCmd : CloudCommand
                 Notice(KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
                 return;
             }
-            var local = AccountOnDevice() ?? new AccountRecord();
-            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
+            var local = GetAccountData() ?? new AccountRecord();
+            ShowCompare.Dispatch(new ComparePopupParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
         }, progress);
     }
 }

@@ -20,7 +20,7 @@ public sealed class HeroLevelTests : IDisposable
         return heroes;
     }
 
-    private sealed class FixedRows : ILevelRewardTable
+    private sealed class FixedRows : LevelRewardTable
     {
         public List<LevelUpRewardRow> Rows(int from, int to) =>
             new[]
@@ -41,7 +41,7 @@ public sealed class HeroLevelTests : IDisposable
         var config = new ConfigManager(new NoFiles());
         config.Register(Table, "");
         _kit.Binder.Bind<ConfigManager>().ToValue(config).ToInject(false);
-        _kit.Binder.Bind<ILevelRewardTable>().ToValue(new FixedRows()).ToInject(false);
+        _kit.Binder.Bind<LevelRewardTable>().ToValue(new FixedRows()).ToInject(false);
         _global = new GlobalData(_kit.Context);
         _kit.Binder.Bind<GlobalData>().ToValue(_global).ToInject(false);
         _kit.Context.CommandBinder.Bind<AddRewardFromItemInfoSignal>();
