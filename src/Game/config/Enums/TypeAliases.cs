@@ -60,3 +60,11 @@ global using ComparePopupParameter = KV.Feature.ST.SaveDataCompareParameter;
 global using GemInfo = KV.Config.GemStatInfo;
 global using UpgradeGemInfo = KV.Config.GemUpgradeInfo;
 global using GemUpgradeConfig = KV.Config.GemUpgradeInfo;
+
+// A skill shard reward row is the generation config of the shards it rolls; an owned shard is the stack the
+// shard commands hold; the shard info popup reads its parameter as the show parameter.
+global using SkillShardGenerationConfig = KV.Config.SkillShardRewardInfo;
+global using SkillShardStack = KV.Feature.E.SkillShardCollectData;
+global using ShowSkillShardInfoParameter = KV.Feature.S.SkillShardInfoParameter;
+global using SkillShardInfo = KV.Feature.S.SkillShardId;
+global using SkillShardUpgradeResult = KV.Feature.S.SkillShardUpgradeKind;

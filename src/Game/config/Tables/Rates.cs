@@ -95,8 +95,8 @@ public sealed class GemRate : Rate<ItemStatType>
     public GemRate(ItemStatType key, int weight) : base(key, weight) { }
 }
 
-public sealed class SkillTypeRate : Rate<SkillType>
+public sealed class SkillSlotRate : Rate<SkillType>
 {
-    public SkillTypeRate(string text) : base(text, TryName) { }
-    public SkillTypeRate(SkillType key, int weight) : base(key, weight) { }
+    public SkillSlotRate(string text) : base(text, TryName) { }
+    public SkillSlotRate(SkillType key, int weight) : base(key, weight) { }
 }

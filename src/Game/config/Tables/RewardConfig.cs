@@ -63,7 +63,7 @@ public sealed class SkillShardRewardInfo
     public List<string> typeRates = new();
 
     public RarityRate[] RarityRates() => ConfigParsing.ParseRates(rarityRates, null, t => new RarityRate(t));
-    public SkillTypeRate[] TypeRates() => ConfigParsing.ParseRates(typeRates, null, t => new SkillTypeRate(t));
+    public SkillSlotRate[] TypeRates() => ConfigParsing.ParseRates(typeRates, null, t => new SkillSlotRate(t));
 }
 
 public sealed class CardRewardInfo

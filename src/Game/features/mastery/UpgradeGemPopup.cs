@@ -330,7 +330,7 @@ public sealed class UpgradeMaterialInventoryItemView : InventItemView
         if (PlayerData is null) return;
         if (item is GemCollectData gem) GemLook.Show(itemView, gem, PlayerData, ConfigManager);
         // A shard fed to a shard shows as the shard it is.
-        else if (item is SkillShardData shard && itemView is not null)
+        else if (item is SkillShardCollectData shard && itemView is not null)
         {
             itemView.ShowReward(new KV.Feature.S.SkillShardRewardLogic(shard.Shard), PlayerData, ConfigManager);
             // The strip's small cells show the shard's icon and level only.

@@ -44,7 +44,7 @@ public static class StorageEntries
         global::AltarOfDarkness.AltarCoinCollectData coins => new AltarCoinAdapter(coins),
         KV.Feature.BM.BossTokenCollectData tokens => new BossTokenAdapter(tokens),
         global::Tower.TowerTokenCollectData tokens => new TowerTokenAdapter(tokens),
-        SkillShardData shard => new SkillShardAdapter(shard),
+        SkillShardCollectData shard => new SkillShardAdapter(shard),
         _ => null,
     };
 
@@ -108,7 +108,7 @@ public static class StorageEntries
         public void OnShown(MainCharacterData player, ConfigManager config) => player.TowerModeData.RemoveIsNewToken();
     }
 
-    private sealed class SkillShardAdapter(SkillShardData shard) : IStorageEntryAdapter
+    private sealed class SkillShardAdapter(SkillShardCollectData shard) : IStorageEntryAdapter
     {
         public AbsRewardLogic CreateRewardLogic() => new KV.Feature.S.SkillShardRewardLogic(shard.Shard);
         public bool IsNew() => shard.IsNew;

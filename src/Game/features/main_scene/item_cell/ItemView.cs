@@ -262,7 +262,7 @@ public sealed class ItemView : View
         DustStock d => new DustRewardLogic(d.Amount),
         GoldCollectData g => new GoldRewardLogic(g.Value),
         GemCollectData gem => new global::Gem.GemRewardLogic(gem.GemId, 1, gem.Level),
-        SkillShardData shard => new KV.Feature.S.SkillShardRewardLogic(shard.Shard),
+        SkillShardCollectData shard => new KV.Feature.S.SkillShardRewardLogic(shard.Shard),
         _ => null,
     };
 
