@@ -68,3 +68,7 @@ global using SkillShardStack = KV.Feature.E.SkillShardCollectData;
 global using ShowSkillShardInfoParameter = KV.Feature.S.SkillShardInfoParameter;
 global using SkillShardInfo = KV.Feature.S.SkillShardId;
 global using SkillShardUpgradeResult = KV.Feature.S.SkillShardUpgradeKind;
+
+// The direct shop's video offers are video shop items; the workshop's product rows are its shop item configs.
+global using VideoShopItem = KV.Config.VideoShopDiamondInfo;
+global using ShopItemConfig = KV.Config.ShopItemProductInfo;

@@ -144,9 +144,9 @@ public static class ShopRewards
     public static void RunSeeded(MainCharacterData player, ShopKind kind, Action draw)
     {
         var record = player.GetRandomSeedData().ShopItemData;
-        var sequence = new KV.Events.SeedSequence<KV.Events.SeedDraw>(record.MutableSeeds);
+        var sequence = new KV.Events.SeedSequence<ShopKindSeed>(record.MutableSeeds);
         sequence.SetBase(record.Owner);
-        GameRandom.InitState(sequence.NextSeed(new KV.Events.SeedDraw(kind.ToString(), (int)kind * 100), true));
+        GameRandom.InitState(sequence.NextSeed(new ShopKindSeed(kind), true));
         try
         {
             draw();
@@ -240,4 +240,11 @@ public static class ShopRewards
         FragmentRewardLogic f => "Fragment_" + f.Quantity().ToString(CultureInfo.InvariantCulture),
         _ => null,
     };
+}
+
+/// <summary>The seed key of an item shop's draw: the shop kind's name, numbered kind × 100.</summary>
+public readonly record struct ShopKindSeed(ShopKind Kind) : KV.Events.ISeedDraw
+{
+    public string Key() => Kind.ToString();
+    public int Index() => (int)Kind * 100;
 }
