@@ -72,3 +72,6 @@ global using SkillShardUpgradeResult = KV.Feature.S.SkillShardUpgradeKind;
 // The direct shop's video offers are video shop items; the workshop's product rows are its shop item configs.
 global using VideoShopItem = KV.Config.VideoShopDiamondInfo;
 global using ShopItemConfig = KV.Config.ShopItemProductInfo;
+
+// The adventure records of a hero are its adventure progress.
+global using AdventureProgressData = KV.Feature.WM.AdventureModeData;

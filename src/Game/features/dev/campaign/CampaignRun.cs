@@ -207,7 +207,7 @@ public sealed class CampaignRun
             Binder.GetInstance<PlayDungeonSignal>().Dispatch(node);
             yield return false;
         }
-        var hard = WorldMapUtils.IsUnlocked(new DungeonId(1, 1, Difficulty.Hard), Hero);
+        var hard = DungeonIdUtils.IsNodeUnlocked(1, 1, Difficulty.Hard, Hero);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}{1} fights, furthest {2}, Hard open: {3}",
             EndPrefix, Played, _furthest?.Text ?? "none", hard ? "yes" : "no"));
     }

@@ -167,7 +167,7 @@ public sealed class MainCharacterData
     }
 
     /// <summary>The adventure campaign's node records and unviewed chapters.</summary>
-    public KV.Feature.WM.AdventureModeData AdventureModeData => worldMapData ??= new();
+    public AdventureProgressData AdventureModeData => worldMapData ??= new();
 
     /// <summary>
     /// The character's bag: equipment, gems, skill shards and the potion, card, fragment and dust stocks (a save
