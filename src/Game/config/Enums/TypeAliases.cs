@@ -75,3 +75,6 @@ global using ShopItemConfig = KV.Config.ShopItemProductInfo;
 
 // The adventure records of a hero are its adventure progress.
 global using AdventureProgressData = KV.Feature.WM.AdventureModeData;
+
+// An adventure map node is what the region view shows as the adventure node info.
+global using AdventureNodeInfo = KV.Feature.WM.AdventureMapNode;

@@ -72,7 +72,7 @@ public sealed class AdventureMapRegion : MapRegion
         Binder.GetInstance<ConfigManager>().Get<DungeonConfig>().GetSpecialNodes(Map, Difficulty)
             .Select(n => new DungeonId(Map, n.nodeId, Difficulty)).ToList();
 
-    public override AbsNodeInfo CreateNode(DungeonId dungeon) => new AdventureMapNode(dungeon, Binder);
+    public override AbsNodeInfo CreateNode(DungeonId dungeon) => new AdventureNodeInfo(dungeon, Binder);
 
     public override Difficulty ShownDifficulty() =>
         Binder.GetInstance<MainCharacterData>().AdventureModeData.HighestUnlockedNode()?.DungeonId.Difficulty ?? Difficulty.Normal;

@@ -456,4 +456,4 @@ public sealed class WMPopupMediator : Mediator
 /// <summary>Another popup over the world map closed: the map shows again.</summary>
 public sealed class ReShowWorldMapSignal : Signal;
 
-public sealed class ReShowAdventureStoryPopupSignal : Signal;
+public sealed class ReShowStorySignal : Signal;
