@@ -78,3 +78,10 @@ global using AdventureProgressData = KV.Feature.WM.AdventureModeData;
 
 // An adventure map node is what the region view shows as the adventure node info.
 global using AdventureNodeInfo = KV.Feature.WM.AdventureMapNode;
+
+// The skill rules read the skill entries of every character, the passive slot count of the general constants,
+// the potions' skills and the skills' stat descriptions under these names.
+global using CharacterSkillConfig = KV.Config.HeroAndMonsterConfig;
+global using GeneralConstants = KV.Config.GameConstantRecord;
+global using PotionConfig = KV.Config.ConsumableItemConfig;
+global using SkillStatDescription = KV.Config.SkillDescriptionEntry;
