@@ -85,3 +85,7 @@ global using CharacterSkillConfig = KV.Config.HeroAndMonsterConfig;
 global using GeneralConstants = KV.Config.GameConstantRecord;
 global using PotionConfig = KV.Config.ConsumableItemConfig;
 global using SkillStatDescription = KV.Config.SkillDescriptionEntry;
+
+// The subscription screens show a pack config and its reward configs.
+global using SubscriptionPackConfig = KV.Config.SubscriptionProductInfo;
+global using SubscriptionRewardConfig = KV.Config.SubscriptionRewardInfo;
