@@ -177,7 +177,7 @@ public sealed class QuestLogic
         foreach (var quest in _quests)
         {
             if (_save.FindProgress(quest.id) is null) _save.progress.Add(new QuestProgress(quest.id, -1));
-            if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is null) _save.incProgress.Add(new QuestLevelProgress(quest.id));
+            if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is null) _save.incProgress.Add(new QuestBestValue(quest.id));
         }
     }
 

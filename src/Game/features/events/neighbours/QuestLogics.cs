@@ -111,6 +111,9 @@ public abstract class TableQuestLogic : QuestProgressLogic
     }
 
     public override void Reset() => Logic?.Reset();
+
+    /// <summary>Appends a callback that hears the quests each event completes; a tracker without quests calls nothing.</summary>
+    public void AddCompletedListener(Action<KV.Feature.Q.CompletedRequirement[]> callback) => Logic?.AddCompletionListener(callback);
 }
 
 public class MainQuestLogic : TableQuestLogic
@@ -206,6 +209,11 @@ public sealed class QuestData
 
     /// <summary>The completion-point thresholds whose chest was opened, of daily (0) or weekly (1) quests.</summary>
     public List<int> MilestonesClaimed(int questType) => questType == 0 ? dailyMilestonesClaimed ??= new() : weeklyMilestonesClaimed ??= new();
+
+    /// <summary>Records that the chest of the threshold was opened; a milestone is known by its points.</summary>
+    public void MarkMilestoneClaimed(int questType, int points) => MilestonesClaimed(questType).Add(points);
+
+    public bool IsMilestoneClaimed(int questType, int points) => MilestonesClaimed(questType).Contains(points);
 
     /// <summary>The saved progress of a battle pass group.</summary>
     public KV.Feature.Q.QuestSaveData SaveOf(KV.Feature.Q.QuestGroup group) => group switch
