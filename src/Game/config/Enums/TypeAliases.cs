@@ -89,3 +89,7 @@ global using SkillStatDescription = KV.Config.SkillDescriptionEntry;
 // The subscription screens show a pack config and its reward configs.
 global using SubscriptionPackConfig = KV.Config.SubscriptionProductInfo;
 global using SubscriptionRewardConfig = KV.Config.SubscriptionRewardInfo;
+
+// The attachment requirements are general configs of the combat database, typed by its entry types.
+global using BaseGeneralConfig = KV.Combat.Skills.Modifiers.BaseDbEntry;
+global using GeneralConfigType = KV.Combat.Skills.Modifiers.EntryType;

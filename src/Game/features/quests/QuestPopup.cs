@@ -147,7 +147,7 @@ public class QuestPopup : BasePopup
     public void ClaimAll()
     {
         if (Service is not { } service) return;
-        var claimable = QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager).Where(e => e.IsClaimable()).Cast<IQuest>().ToList();
+        var claimable = QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager).Where(e => e.IsClaimable()).Cast<IQuestRowData>().ToList();
         if (claimable.Count > 0) ClaimQuestSignal.Dispatch(claimable);
     }
 

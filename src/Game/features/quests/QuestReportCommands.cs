@@ -47,7 +47,7 @@ public static class QuestAnalytics
         });
 
     /// <summary>One event per claimed quest: a main (or weekly) quest's claim, or a battle-pass quest's with its season, pass level, id and experience.</summary>
-    public static void Claimed(IInjectionBinder binder, IEnumerable<IQuest> claimed)
+    public static void Claimed(IInjectionBinder binder, IEnumerable<IQuestRowData> claimed)
     {
         if (!binder.TryGetInstance<MetricsTracker>(out var metrics) || !binder.TryGetInstance<MainCharacterData>(out var player)) return;
         foreach (var quest in claimed)

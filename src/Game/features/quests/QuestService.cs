@@ -125,7 +125,7 @@ public sealed class QuestCompletionNotifier(QuestUnlockNoticeQueue notices, Main
 }
 
 /// <summary>One quest of the table as its row shows it and its claim grants it.</summary>
-public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterData player, QuestService service, ConfigManager config) : IQuest
+public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterData player, QuestService service, ConfigManager config) : IQuestRowData
 {
     public QuestType Type { get; } = type;
     public QuestInfo Definition { get; } = quest;
@@ -134,7 +134,7 @@ public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterDat
 
     private QuestSaveData Save => player.QuestData.TableSave((int)Type);
 
-    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuest> { this });
+    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuestRowData> { this });
 
     public void OnClaimed(IInjectionBinder binder)
     {
