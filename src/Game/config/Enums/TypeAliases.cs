@@ -93,3 +93,6 @@ global using SubscriptionRewardConfig = KV.Config.SubscriptionRewardInfo;
 // The attachment requirements are general configs of the combat database, typed by its entry types.
 global using BaseGeneralConfig = KV.Combat.Skills.Modifiers.BaseDbEntry;
 global using GeneralConfigType = KV.Combat.Skills.Modifiers.EntryType;
+
+// The movement request system mixes requests by their motion type.
+global using MovementRequestType = KV.Movement.MotionType;
