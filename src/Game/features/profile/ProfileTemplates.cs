@@ -86,8 +86,10 @@ public static class ProfileTemplates
             view.Init(tab);
             popup.tabs[i] = view;
         }
-        popup.ProgressContainer = ProgressBlock(right, 0);
-        popup.ProgressContainer.Transform.LocalScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
+        var progress = UiKit.Child(right, "PlayerProfileProgressContainer", 0, 0).AddComponent<PlayerProfileProgressContainer>();
+        progress.ProgressInfoContainer = ProgressBlock(progress.GameObject, 0);
+        progress.Transform.LocalScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
+        popup.ProgressContainer = progress;
 
         var skills = UiKit.Child(right, "SkillContainer", 0, 0).AddComponent<PlayerProfileSkillContainer>();
         UiKit.Label(skills.GameObject, "lb_active", LocalizedTerms.Resolve("SKILL"), UIStyle.BodySize, 4, 0, 170, 600, 30, UIStyle.Accent);
