@@ -96,3 +96,10 @@ global using GeneralConfigType = KV.Combat.Skills.Modifiers.EntryType;
 
 // The movement request system mixes requests by their motion type.
 global using MovementRequestType = KV.Movement.MotionType;
+
+// The daily-login records are the daily-login data of the player, their days the daily-login day infos, and the
+// events table the game event config with its game event infos.
+global using DailyLoginData = KV.Feature.D.DailyLoginRecords;
+global using DailyLoginDayInfo = KV.Config.DailyLoginDay;
+global using GameEventConfig = KV.Config.EventConfig;
+global using GameEventInfo = KV.Config.EventInfo;

@@ -97,6 +97,12 @@ public class QuestPopup : BasePopup
         RefreshTabs();
         FillRows(service);
         RefreshTrack(service);
+        RestartCountdown();
+    }
+
+    /// <summary>A new one-second timer of the countdown, written at once.</summary>
+    private void RestartCountdown()
+    {
         _countdown = new KV.Core.Prefs.RepeatTimer(1f, true, RefreshCountdown);
         RefreshCountdown();
     }

@@ -251,7 +251,7 @@ public sealed class MainCharacterData
     /// <summary>The consumable equipped in each of the two universal slots.</summary>
     public EquippedPotions PotionEquippedData => potionEquippedData ??= new();
     /// <summary>The daily-login calendars; a save written before they existed reads them as new.</summary>
-    public KV.Feature.D.DailyLoginRecords DailyLoginRecords => dailyLoginData ??= new();
+    public DailyLoginData DailyLoginRecords => dailyLoginData ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();
     /// <summary>The features already announced to this character; a save written before it existed reads as none.</summary>
     public KV.Flow.UnlockedFeatureSet UnlockedFeatures => featureUnlockedData ??= new();

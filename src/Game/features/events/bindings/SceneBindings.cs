@@ -87,7 +87,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
 
         commandBinder.Bind<ConsumeGoldSignal>().To<ConsumeGoldCmd>();
         commandBinder.Bind<ConsumeDiamondSignal>().To<ConsumeDiamondCmd>();
-        commandBinder.Bind<ConsumePotionSignal>().To<ConsumePotionCmd>();
+        commandBinder.Bind<ConsumePotionSignal>().To<DecreasePotionCmd>();
         commandBinder.Bind<ConsumeBossTokenSignal>().To<ConsumeBossTokenCmd>();
         commandBinder.Bind<ConsumeTowerTokenSignal>().To<ConsumeTowerTokenCmd>();
         commandBinder.Bind<ConsumeVideoPointSignal>().To<ConsumeVideoPointCmd>();
