@@ -56,6 +56,7 @@ public sealed class TowerBindingConfig : BaseBindingConfig
 
         mediationBinder.Bind<TowerPopup>().To<TowerPopupMediator>();
         mediationBinder.Bind<TowerFloorInfoPopup>().To<TowerFloorInfoPopupMediator>();
+        mediationBinder.Bind<TowerFloorInfoView>().To<TowerFloorInfoMediator>();
         mediationBinder.Bind<TowerRankingPopup>().To<TowerRankingPopupMediator>();
 
         KV.Events.NewDayResets.Register("tower", static (player, _) => player.TowerModeData.OnNewDay(EntryClock.NowSeconds));
