@@ -277,5 +277,6 @@ public sealed class PotionBindingConfig : BaseBindingConfig
         if (commandBinder.GetBinding<UsePotionSignal>() is null) commandBinder.Bind<UsePotionSignal>().To<UsePotionCmd>();
         if (commandBinder.GetBinding<ShowSelectConsumableItemPopupSignal>() is null) commandBinder.Bind<ShowSelectConsumableItemPopupSignal>().To<ShowSelectConsumableItemPopupCmd>();
         mediationBinder.Bind<SelectConsumableItemPopup>().To<SelectConsumableItemPopupMediator>();
+        mediationBinder.Bind<SelectConsumableItemView>().To<SelectConsumableItemMediator>();
     }
 }
