@@ -469,9 +469,10 @@ public static class ScenesTemplates
         if (withBonus)
         {
             var bonus = UiKit.Sprite(go, "FirstTimeRewardView", "bg_badge_orange", size - 20, 24, depth + 3, 0, size / 2f - 6);
-            UiKit.Label(bonus.GameObject, "Label", TitleCase(Term("BONUS", "Bonus")), UIStyle.SmallSize, depth + 4, 0, 0, size - 28, 22);
-            bonus.GameObject.SetActive(false);
-            cell.bonus = bonus.GameObject;
+            var mark = bonus.GameObject.AddComponent<FirstTimeRewardView>();
+            mark.lb_text = UiKit.Label(bonus.GameObject, "Label", TitleCase(Term("BONUS", "Bonus")), UIStyle.SmallSize, depth + 4, 0, 0, size - 28, 22);
+            mark.HideMark();
+            cell.bonus = mark;
         }
         return cell;
     }

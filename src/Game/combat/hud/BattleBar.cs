@@ -188,7 +188,7 @@ namespace KV.Combat.Hud
         protected override void Start()
         {
             base.Start();
-            SfxType.DungeonStart.Play();
+            SoundId.DungeonStart.Play();
             if (container is not null) container.Alpha = 0f;
             GameObject.SetActive(true);
             if (Dungeon is not null)
