@@ -146,7 +146,7 @@ public static class FightEndTemplates
         var root = UiKit.Root("DungeonResurrectionPopup");
         var popup = root.AddComponent<RPopup>();
         ScenesTemplates.Dialog(root, 640, 380, _ => popup.OnGiveUpClicked()).Text = "YOU FELL";
-        ScenesTemplates.Body(root, 560, 100, 40).Text = "Rise again and carry on the fight?";
+        ScenesTemplates.Body(root, 560, 100, 40).Text = ScenesTemplates.Term("RESURRECT_CONFIRM", "Rise again and carry on the fight?");
         TermButton(root, "btn_give_up", "BTN_EXIT", "btn_cancel_grey", -140, -110, _ => popup.OnGiveUpClicked());
         TermButton(root, "btn_revive", "BTN_RESURRECT", "btn_confirm_green", 140, -110, _ => popup.OnReviveClicked());
         return root;
