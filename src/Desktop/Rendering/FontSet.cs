@@ -25,13 +25,26 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     public FontSet()
     {
-        var glyphs = Codepoints();
+        var glyphs = (int[])LoadedCodepoints;
         _regular = Face.Load(RegularPath, glyphs);
         _bold = File.Exists(BoldPath) ? Face.Load(BoldPath, glyphs) : _regular;
         if (_regular.IsDefault) Log.Info("DejaVu Sans not found; drawing text with the built-in font");
     }
 
     public bool UsesSystemFont => !_regular.IsDefault;
+
+    /// <summary>The code points the fonts are loaded with: any other character draws as the fallback glyph.</summary>
+    public static IReadOnlyList<int> LoadedCodepoints { get; } = Codepoints();
+
+    /// <summary>Whether the face draws <paramref name="codepoint"/> with a glyph of its own, not the fallback.</summary>
+    public bool HasGlyph(int codepoint, bool bold = false)
+    {
+        var font = (bold ? _bold : _regular).Font;
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        if (font.Glyphs[index].Value != codepoint) return false;
+        // A code point the TTF lacks is loaded as an empty glyph: a space has no ink either, other glyphs do.
+        return font.Recs[index].Width > 0 || char.IsWhiteSpace((char)codepoint);
+    }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold = false)
     {
