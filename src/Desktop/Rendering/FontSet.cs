@@ -40,8 +40,8 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public bool HasGlyph(int codepoint, bool bold = false)
     {
         var font = (bold ? _bold : _regular).Font;
-        int index = Raylib.GetGlyphIndex(font, codepoint);
-        if (font.Glyphs[index].Value != codepoint) return false;
+        int index = Raylib.GetGlyphIndex(font, Drawn(codepoint));
+        if (font.Glyphs[index].Value != Drawn(codepoint)) return false;
         // A code point the TTF lacks is loaded as an empty glyph: a space has no ink either, other glyphs do.
         return font.Recs[index].Width > 0 || char.IsWhiteSpace((char)codepoint);
     }
@@ -64,7 +64,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
             }
             int cp = c;
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(c, text[++i]);
-            width += face.Advance(cp);
+            width += face.Advance(Drawn(cp));
             count++;
         }
         widest = Math.Max(widest, LineWidth(width, count, fontSize, face));
@@ -183,10 +183,16 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 _codepoints[n++] = char.ConvertToUtf32(c, text[++i]);
             else
-                _codepoints[n++] = c;
+                _codepoints[n++] = Drawn(c);
         }
         return n;
     }
+
+    /// <summary>
+    /// The code point drawn for <paramref name="cp"/>: a no-break space (French puts one before ; : ! ?) is drawn and
+    /// measured as a space, since the loaded font gives it no advance of its own; lines still never break at it.
+    /// </summary>
+    private static int Drawn(int cp) => cp is 0x00A0 or 0x202F ? ' ' : cp;
 
     private static int[] Codepoints()
     {

@@ -78,6 +78,40 @@ public class AccentedTextTests(WindowFixture window, ITestOutputHelper output)
         Assert.True(fallbackInk == 0 || fallbackSame < plainInk * 0.6, $"'{accented}' looks like the fallback glyph");
     }
 
+    [SkippableTheory]
+    [InlineData("\u00a0")]
+    [InlineData("\u202f")]
+    public void A_no_break_space_before_french_punctuation_measures_and_draws_as_a_space(string space)
+    {
+        window.Require();
+        var fonts = window.Window.Renderer!.Fonts;
+        Skip.IfNot(fonts.UsesSystemFont, "The system font is not installed");
+        var layer = new Layer(0);
+        var d = layer.DrawList;
+        d.AddRect(new Rect(0, 0, 640, 360), Color.Black);
+        d.AddText(new Rect(20, 40, 600, 80), "Continuer ?", 50, Color.White);
+        d.AddText(new Rect(20, 200, 600, 80), "Continuer" + space + "?", 50, Color.White);
+        window.Host.Scenes.Register("Empty", _ => { });
+        var (plain, noBreak, image) = window.Invoke(() =>
+        {
+            window.Host.Scenes.LoadScene("Empty");
+            window.Host.UiLayers.Add(layer);
+            try { return (fonts.Measure("Continuer ?", 50).X, fonts.Measure("Continuer" + space + "?", 50).X, window.Capture()); }
+            finally { window.Host.UiLayers.Remove(layer); }
+        });
+        Assert.Equal(plain, noBreak);
+        // The question mark stands as far from the word in both lines.
+        int Last(int top)
+        {
+            int last = -1;
+            for (int y = top; y < top + 70; y++)
+                for (int x = 0; x < 640; x++)
+                    if (image.Get(x, y).ToBytes().R > 128) last = Math.Max(last, x);
+            return last;
+        }
+        Assert.InRange(Last(205) - Last(45), -1, 1);
+    }
+
     private sealed class Layer(int order) : IUiDrawSource
     {
         public int Order { get; } = order;

@@ -17,7 +17,7 @@ public static class FightEndTemplates
         var root = UiKit.Root("DungeonWinPopup");
         var popup = root.AddComponent<DungeonWinPopup>();
         var title = ScenesTemplates.Dialog(root, 900, 600, _ => popup.OnBackClicked());
-        title.Text = "VICTORY";
+        title.Text = ScenesTemplates.Term("VICTORY", "Victory").ToUpperInvariant();
         title.Color = Gold;
         popup.victoryAnchor = UiKit.Child(root, "VictoryEffectAnchor", 0, 170);
         popup.bannerAnchor = UiKit.Child(root, "BannerEffectAnchor", 0, 256);
