@@ -88,7 +88,7 @@ namespace KV.Combat.Hud
         }
 
         /// <summary>"STAGE: 2/5"; the timer hides while the stage has a time limit (the countdown shows it).</summary>
-        public static string StageText(int stage, int count) => "STAGE: " + HudNumbers.Text(stage) + "/" + HudNumbers.Text(count);
+        public static string StageText(int stage, int count) => KV.Content.Templates.ScenesTemplates.Term("HUD_STAGE", "STAGE:") + " " + HudNumbers.Text(stage) + "/" + HudNumbers.Text(count);
 
         public void OnStageChanged(int stage, int count)
         {
