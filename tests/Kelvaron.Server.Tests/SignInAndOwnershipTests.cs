@@ -208,7 +208,7 @@ public sealed class SignInTests : IDisposable
         var stored = (string)rows.ExecuteScalar()!;
         Assert.DoesNotContain(token, stored);
         Assert.Contains(Accounts.AccountStore.Hash(token), stored);
-        Assert.DoesNotContain(token, File.ReadAllText(database.FilePath + "-wal", Encoding.Latin1) + File.ReadAllText(database.FilePath, Encoding.Latin1));
+        Assert.DoesNotContain(token, File.ReadAllText(database.FilePath! + "-wal", Encoding.Latin1) + File.ReadAllText(database.FilePath!, Encoding.Latin1));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Kelvaron.Protocol.Accounts;
 using Kelvaron.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Kelvaron.Server.Accounts;
 
@@ -56,8 +56,8 @@ public sealed partial class AccountStore
             var id = wantedId ?? NewUserId();
             var token = NewToken();
             using var insert = Database.Command(connection,
-                "INSERT INTO users (user_id, token_hash, created_s) VALUES ($u, $h, $t) ON CONFLICT (user_id) DO NOTHING",
-                ("$u", id), ("$h", Hash(token)), ("$t", _time.GetUtcNow().ToUnixTimeSeconds()));
+                "INSERT INTO users (user_id, token_hash, created_s) VALUES (@u, @h, @t) ON CONFLICT (user_id) DO NOTHING",
+                ("@u", id), ("@h", Hash(token)), ("@t", _time.GetUtcNow().ToUnixTimeSeconds()));
             if (insert.ExecuteNonQuery() == 1) return new SignInAnswer(id, token);
             if (wantedId is not null) return null;
         }
@@ -69,14 +69,14 @@ public sealed partial class AccountStore
     {
         if (token is null || !TokenShape().IsMatch(token)) return null;
         using var connection = _database.Open();
-        using var command = Database.Command(connection, "SELECT user_id FROM users WHERE token_hash = $h", ("$h", Hash(token)));
+        using var command = Database.Command(connection, "SELECT user_id FROM users WHERE token_hash = @h", ("@h", Hash(token)));
         return command.ExecuteScalar() as string;
     }
 
     /// <summary>Whether a user of that id exists.</summary>
-    public static bool Exists(SqliteConnection connection, SqliteTransaction? transaction, string userId)
+    public static bool Exists(DbConnection connection, DbTransaction? transaction, string userId)
     {
-        using var command = Database.Command(connection, "SELECT COUNT(*) FROM users WHERE user_id = $u", ("$u", userId));
+        using var command = Database.Command(connection, "SELECT COUNT(*) FROM users WHERE user_id = @u", ("@u", userId));
         command.Transaction = transaction;
         return (long)command.ExecuteScalar()! > 0;
     }

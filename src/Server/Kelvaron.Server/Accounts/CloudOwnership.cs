@@ -1,6 +1,6 @@
 using Kelvaron.Server.CloudSaves;
 using Kelvaron.Server.Tower;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Kelvaron.Server.Accounts;
 
@@ -45,6 +45,6 @@ public sealed class CloudOwnership
     }
 
     /// <summary>Whether the user's stored bytes, with the writes of the open transaction, stay within the limit.</summary>
-    public Func<SqliteConnection, SqliteTransaction, bool> WithinLimit(string user) => (connection, transaction) =>
+    public Func<DbConnection, DbTransaction, bool> WithinLimit(string user) => (connection, transaction) =>
         CloudSaveStore.UserBytes(connection, transaction, user) + TowerOwners.ProfileBytes(connection, transaction, user) <= LimitBytes;
 }

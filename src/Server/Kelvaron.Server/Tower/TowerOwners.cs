@@ -1,5 +1,5 @@
 using Kelvaron.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Kelvaron.Server.Tower;
 
@@ -25,7 +25,7 @@ public sealed class TowerOwners
     public string? Owner(string characterId)
     {
         using var connection = _database.Open();
-        using var command = Database.Command(connection, "SELECT user_id FROM tower_owners WHERE character_id = $c", ("$c", characterId));
+        using var command = Database.Command(connection, "SELECT user_id FROM tower_owners WHERE character_id = @c", ("@c", characterId));
         return command.ExecuteScalar() as string;
     }
 
@@ -34,20 +34,20 @@ public sealed class TowerOwners
     {
         using var connection = _database.Open();
         using (var insert = Database.Command(connection,
-                   "INSERT INTO tower_owners (character_id, user_id) VALUES ($c, $u) ON CONFLICT (character_id) DO NOTHING",
-                   ("$c", characterId), ("$u", user)))
+                   "INSERT INTO tower_owners (character_id, user_id) VALUES (@c, @u) ON CONFLICT (character_id) DO NOTHING",
+                   ("@c", characterId), ("@u", user)))
             insert.ExecuteNonQuery();
-        using var check = Database.Command(connection, "SELECT user_id FROM tower_owners WHERE character_id = $c", ("$c", characterId));
+        using var check = Database.Command(connection, "SELECT user_id FROM tower_owners WHERE character_id = @c", ("@c", characterId));
         return check.ExecuteScalar() as string == user;
     }
 
     /// <summary>The bytes of the published records of every id the user owns.</summary>
-    public static long ProfileBytes(SqliteConnection connection, SqliteTransaction transaction, string user)
+    public static long ProfileBytes(DbConnection connection, DbTransaction transaction, string user)
     {
         using var command = Database.Command(connection, transaction, """
             SELECT COALESCE(SUM(length(p.data)), 0) FROM tower_profiles p
-            JOIN tower_owners o ON o.character_id = p.character_id WHERE o.user_id = $u
-            """, ("$u", user));
+            JOIN tower_owners o ON o.character_id = p.character_id WHERE o.user_id = @u
+            """, ("@u", user));
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 }
