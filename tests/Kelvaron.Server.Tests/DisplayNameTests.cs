@@ -14,13 +14,27 @@ public sealed class DisplayNameTests
     [InlineData("[1] Ada", "[1] Ada")]
     [InlineData("0123456789012345678901234567890123456789", "01234567890123456789012345678901")]
     [InlineData("", "")]
-    public void A_name_loses_markup_control_and_direction_marks_and_is_cut_to_its_length(string name, string shown) =>
+    [InlineData("A\u200Bd\uFEFFa\u2060", "Ada")]
+    [InlineData("Ada\u2028Bob\u2029", "AdaBob")]
+    [InlineData("\uDB40\uDC41Ada", "Ada")]
+    [InlineData("Zoë Nguyễn", "Zoë Nguyễn")]
+    [InlineData("e\u0301\u0302\u0303\u0304\u0305x\u0301", "e\u0301\u0302\u0303x\u0301")]
+    [InlineData("\u0301\u0301\u0301\u0301Ada", "\u0301\u0301\u0301Ada")]
+    public void A_name_loses_markup_control_format_and_separator_characters_and_extra_marks_and_is_cut_to_its_length(string name, string shown) =>
         Assert.Equal(shown, DisplayNames.Clean(name));
 
     [Fact]
-    public void A_cut_never_splits_a_character_of_two_halves()
+    public void A_cut_never_splits_a_character_of_two_halves_and_a_lone_half_is_left_out()
     {
+        Assert.Equal("abc", DisplayNames.Clean("a" + '\uD800' + "b" + '\uDC00' + "c"));
         var name = new string('a', 31) + "😀";
         Assert.Equal(new string('a', 31), DisplayNames.Clean(name));
+    }
+
+    [Fact]
+    public void Sixty_marks_on_one_letter_keep_three_and_the_name_stays_within_its_length()
+    {
+        var shown = DisplayNames.Clean("Z" + string.Concat(Enumerable.Repeat("\u0336", 60)) + "oe");
+        Assert.Equal("Z\u0336\u0336\u0336oe", shown);
     }
 }
