@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Kelvaron.Server.GiftCodes;
 using Kelvaron.Server.Storage;
+using Kelvaron.Server.Tests.Stores;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Kelvaron.Server.Tests;
@@ -11,22 +12,22 @@ namespace Kelvaron.Server.Tests;
 /// A server with two signed-in players: "ada" (the victim, with a cloud save, its index rows, a tower character
 /// that joined, uploaded and published, and a gift code) and "eve" (the attacker, with a character of her own).
 /// </summary>
-public sealed class TwoPlayers : IDisposable
+public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, new()
 {
     public const string AdminKey = "test-admin-key";
 
     public TwoPlayers()
     {
-        Server = new ServerFixture(settings: new Dictionary<string, string?> { [GiftCodeEndpoints.AdminKeySetting] = AdminKey });
+        Server = new ServerFixture(new TStore(), settings: new Dictionary<string, string?> { [GiftCodeEndpoints.AdminKeySetting] = AdminKey });
         (Ada, _, AdaToken) = Server.Server.SignIn("ada");
         (Eve, _, _) = Server.Server.SignIn("eve");
-        Send(Ada, "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":99}""", HttpStatusCode.OK);
-        Send(Ada, "PUT", "db/userData/data/ada/count", "1", HttpStatusCode.OK);
-        Send(Ada, "PATCH", "db/userData/lastUpdate", """{"idByTime/100/ada":true,"timeById/ada":100}""", HttpStatusCode.OK);
+        ServerFixture.Send(Ada, "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":99}""", HttpStatusCode.OK);
+        ServerFixture.Send(Ada, "PUT", "db/userData/data/ada/count", "1", HttpStatusCode.OK);
+        ServerFixture.Send(Ada, "PATCH", "db/userData/lastUpdate", """{"idByTime/100/ada":true,"timeById/ada":100}""", HttpStatusCode.OK);
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Ada, "joinSeason", "characterId=ada_1")));
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(Ada, "ada_1", 2, "30,40", 600, name: "Ada")));
-        Send(Ada, "PUT", "tower/mainCharacterData/data/ada_1", """{"level":7,"displayName":"Ada"}""", HttpStatusCode.NoContent);
-        Send(Ada, "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/100/ada_1":true,"timeById/ada_1":100}""", HttpStatusCode.OK);
+        ServerFixture.Send(Ada, "PUT", "tower/mainCharacterData/data/ada_1", """{"level":7,"displayName":"Ada"}""", HttpStatusCode.NoContent);
+        ServerFixture.Send(Ada, "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/100/ada_1":true,"timeById/ada_1":100}""", HttpStatusCode.OK);
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Eve, "joinSeason", "characterId=eve_1")));
         using var code = new HttpRequestMessage(HttpMethod.Put, "giftCode/codes/SPRING")
         {
@@ -41,17 +42,6 @@ public sealed class TwoPlayers : IDisposable
     public string AdaToken { get; }
     public HttpClient Eve { get; }
 
-    public static HttpResponseMessage Send(HttpClient http, string method, string path, string? body, HttpStatusCode? expected = null)
-    {
-        using var request = new HttpRequestMessage(new HttpMethod(method), path);
-        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        var response = http.Send(request);
-        if (expected is { } status) Assert.Equal(status, response.StatusCode);
-        return response;
-    }
-
-    public static string Body(HttpResponseMessage response) => response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-
     private static string Text(HttpClient http, string path) => http.GetAsync(path).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
 
     /// <summary>Everything stored that a hostile request could change, read by the owners.</summary>
@@ -61,7 +51,7 @@ public sealed class TwoPlayers : IDisposable
         Text(Ada, "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20"), Text(Ada, "tower/mainCharacterData/data/ada_1"),
         Text(Ada, "db/tower/mainCharacterData/lastUpdate/timeById/ada_1"),
         Text(Eve, "db/userData/data/eve"), Text(Eve, "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=eve_1&version=1.0.0.0"),
-        (int)Send(Eve, "GET", "tower/mainCharacterData/data/eve_1", null).StatusCode);
+        (int)ServerFixture.Send(Eve, "GET", "tower/mainCharacterData/data/eve_1", null).StatusCode);
 
     public void Dispose()
     {
@@ -71,7 +61,7 @@ public sealed class TwoPlayers : IDisposable
     }
 }
 
-public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<TwoPlayers>
+public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players) : IClassFixture<TwoPlayers<TStore>> where TStore : TestStore, new()
 {
     private const string Upload = "us-central1/tower-setCharacterProgress?floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0&country=N%2FA&characterId=";
 
@@ -129,7 +119,7 @@ public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<
         { "eve", "POST", "auth/signIn", """{"token":5}""", 400, null },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Hostile))]
     public void A_hostile_request_is_refused_and_changes_nothing(string who, string method, string path, string? body, int status, int? towerError)
     {
@@ -137,10 +127,10 @@ public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<
         using var bare = new HttpClient { BaseAddress = players.Server.Server.Address };
         if (who == "forged") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.AdaToken[..^2] + "xy");
         var http = who == "eve" ? players.Eve : bare;
-        using var response = TwoPlayers.Send(http, method, path, body);
+        using var response = ServerFixture.Send(http, method, path, body);
         Assert.Equal(status, (int)response.StatusCode);
         if (towerError is { } code)
-            Assert.Equal(code, JsonDocument.Parse(TwoPlayers.Body(response)).RootElement.GetProperty("error").GetInt32());
+            Assert.Equal(code, JsonDocument.Parse(ServerFixture.Body(response)).RootElement.GetProperty("error").GetInt32());
         Assert.Equal(before, players.Stored());
     }
 
@@ -165,31 +155,31 @@ public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<
         { "GET", "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=eve_1&version=1.0.0.0", null, 200, "\"join\":true" },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(OwnCalls))]
     public void The_games_own_calls_with_the_owners_token_answer_as_before(string method, string path, string? body, int status, string? holds)
     {
-        using var response = TwoPlayers.Send(players.Ada, method, path, body);
+        using var response = ServerFixture.Send(players.Ada, method, path, body);
         Assert.Equal(status, (int)response.StatusCode);
-        if (holds is not null) Assert.Contains(holds, TwoPlayers.Body(response));
+        if (holds is not null) Assert.Contains(holds, ServerFixture.Body(response));
     }
 }
 
-public sealed class SignInTests : IDisposable
+public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore, new()
 {
-    private readonly ServerFixture _server = new();
+    private readonly ServerFixture _server = new(new TStore());
 
     public void Dispose() => _server.Dispose();
 
     private JsonElement SignIn(string body, HttpStatusCode expected = HttpStatusCode.OK)
     {
         using var bare = new HttpClient { BaseAddress = _server.Server.Address };
-        using var response = TwoPlayers.Send(bare, "POST", "auth/signIn", body, expected);
+        using var response = ServerFixture.Send(bare, "POST", "auth/signIn", body, expected);
         var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         return text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
     }
 
-    [Fact]
+    [StoreFact]
     public void A_new_user_gets_a_random_token_that_signs_it_in_again_and_the_server_keeps_only_its_hash()
     {
         var first = SignIn("{}");
@@ -204,14 +194,17 @@ public sealed class SignInTests : IDisposable
 
         var database = _server.Server.Services.GetRequiredService<Database>();
         using var connection = database.Open();
-        using var rows = Database.Command(connection, "SELECT group_concat(user_id || token_hash) FROM users");
-        var stored = (string)rows.ExecuteScalar()!;
-        Assert.DoesNotContain(token, stored);
-        Assert.Contains(Accounts.AccountStore.Hash(token), stored);
-        Assert.DoesNotContain(token, File.ReadAllText(database.FilePath! + "-wal", Encoding.Latin1) + File.ReadAllText(database.FilePath!, Encoding.Latin1));
+        using var command = Database.Command(connection, "SELECT user_id, token_hash FROM users");
+        using var rows = command.ExecuteReader();
+        var stored = new StringBuilder();
+        while (rows.Read()) stored.Append(rows.GetString(0)).Append(rows.GetString(1));
+        Assert.DoesNotContain(token, stored.ToString());
+        Assert.Contains(Accounts.AccountStore.Hash(token), stored.ToString());
+        if (database.FilePath is { } file)
+            Assert.DoesNotContain(token, File.ReadAllText(file + "-wal", Encoding.Latin1) + File.ReadAllText(file, Encoding.Latin1));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_device_id_from_before_sign_in_becomes_a_user_once_and_keeps_its_cloud_save()
     {
         // A save written under that id by a server that had no sign-in yet.
@@ -227,15 +220,23 @@ public sealed class SignInTests : IDisposable
         http.Dispose();
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_node_stored_with_a_repeated_member_before_the_check_still_takes_later_writes()
     {
         var database = _server.Server.Services.GetRequiredService<Database>();
         var user = _server.UserId;
         using (var connection = database.Open())
-        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES ($p, '{\"gold\":1,\"gold\":2}')", ("$p", "userData/data/" + user + "/1")))
+        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES (@p, '{\"gold\":1,\"gold\":2}')", ("@p", "userData/data/" + user + "/1")))
             old.ExecuteNonQuery();
-        TwoPlayers.Send(_server.Http, "PATCH", "db/userData/data/" + user + "/1", """{"gems":3}""", HttpStatusCode.OK);
+        ServerFixture.Send(_server.Http, "PATCH", "db/userData/data/" + user + "/1", """{"gems":3}""", HttpStatusCode.OK);
         Assert.Equal("""{"gold":2,"gems":3}""", await _server.Http.GetStringAsync("db/userData/data/" + user + "/1"));
     }
 }
+
+public sealed class SignInAndOwnershipOnSqlite(TwoPlayers<SqliteStore> players) : SignInAndOwnershipTests<SqliteStore>(players);
+
+public sealed class SignInAndOwnershipOnPostgres(TwoPlayers<PostgresStore> players) : SignInAndOwnershipTests<PostgresStore>(players);
+
+public sealed class SignInOnSqlite : SignInTests<SqliteStore>;
+
+public sealed class SignInOnPostgres : SignInTests<PostgresStore>;
