@@ -25,7 +25,9 @@ internal sealed class TourServer : IDisposable
             || host.Preferences.GetString(Tower.Cloud.EnvironmentConfig.AddressSetting, string.Empty).Length > 0) return null;
         var folder = Path.Combine(Path.GetTempPath(), "kelvaron-tour-server", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var server = RunningServer.Start(Path.Combine(folder, "server.db"));
+        // The rival's climb is made at once, in no time at all: the tour's server leaves the check of run times off.
+        var server = RunningServer.Start(Path.Combine(folder, "server.db"),
+            settings: new Dictionary<string, string?> { [Kelvaron.Server.Tower.TowerFunctions.CheckRunTimesSetting] = "false" });
         var address = server.Address.ToString().TrimEnd('/');
         Environment.SetEnvironmentVariable(Tower.Cloud.EnvironmentConfig.AddressVariable, address);
         try

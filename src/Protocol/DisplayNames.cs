@@ -8,7 +8,7 @@ namespace Kelvaron.Protocol;
 /// A player's display name as others may read it: colour and style markup removed, control characters, format
 /// characters (the invisible ones: zero-width space, byte-order mark, the marks that turn the writing direction)
 /// and line and paragraph separators removed, at most <see cref="MaxMarksPerLetter"/> combining marks kept on one
-/// letter, spaces trimmed, cut to <see cref="MaxLength"/> characters. The server stores names so cleaned, and the
+/// letter (none before the first), spaces trimmed, cut to <see cref="MaxLength"/> characters. The server stores names so cleaned, and the
 /// game cleans every name it shows of another player the same way.
 /// </summary>
 public static partial class DisplayNames
@@ -39,7 +39,8 @@ public static partial class DisplayNames
         // Removing markup can join two halves into new markup ("[ff[-]0000]"), so it runs until nothing changes.
         for (var next = Markup().Replace(text, string.Empty); next != text; next = Markup().Replace(text, string.Empty)) text = next;
         var kept = new StringBuilder(text.Length);
-        var marks = 0;
+        // Marks before the first character kept have no letter to sit on.
+        var marks = MaxMarksPerLetter;
         for (var i = 0; i < text.Length;)
         {
             // A half of a pair standing alone (or cut off above) is left out.

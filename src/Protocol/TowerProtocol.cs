@@ -58,6 +58,12 @@ public static class TowerRoutes
     /// <summary>The highest floor an upload may name, and the most completion times it carries.</summary>
     public const int MaxFloor = 20;
 
+    /// <summary>
+    /// The most tower character ids one user may own: as many characters as the game makes for one player (one
+    /// per hero it offers), so one user cannot fill a league's leaderboard with characters of its own.
+    /// </summary>
+    public const int MaxCharactersPerUser = 3;
+
     public const int LeagueSilver = 10;
     public const int LeagueGold = 20;
 }

@@ -65,6 +65,7 @@ public abstract class DatabaseCopyTests<TStore> : IDisposable where TStore : Tes
         ServerFixture.Send(ada, "PATCH", "db/userData/lastUpdate", """{"idByTime/100/ada":true,"timeById/ada":100}""", HttpStatusCode.OK);
         ServerFixture.Send(eve, "PUT", "db/userData/data/eve/1", """{"gold":9}""", HttpStatusCode.OK);
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(ada, "joinSeason", "characterId=ada_1")));
+        source.Play("30,40");
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(ada, "ada_1", 2, "30,40", 600, name: "Ada")));
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(eve, "joinSeason", "characterId=eve_1")));
         ServerFixture.Send(ada, "PUT", "tower/mainCharacterData/data/ada_1", """{"level":7,"displayName":"Ada"}""", HttpStatusCode.NoContent);

@@ -19,7 +19,7 @@ public sealed class DisplayNameTests
     [InlineData("\uDB40\uDC41Ada", "Ada")]
     [InlineData("Zoë Nguyễn", "Zoë Nguyễn")]
     [InlineData("e\u0301\u0302\u0303\u0304\u0305x\u0301", "e\u0301\u0302\u0303x\u0301")]
-    [InlineData("\u0301\u0301\u0301\u0301Ada", "\u0301\u0301\u0301Ada")]
+    [InlineData("\u0301\u0301Ada", "Ada")]
     public void A_name_loses_markup_control_format_and_separator_characters_and_extra_marks_and_is_cut_to_its_length(string name, string shown) =>
         Assert.Equal(shown, DisplayNames.Clean(name));
 

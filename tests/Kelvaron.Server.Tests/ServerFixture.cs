@@ -3,6 +3,7 @@ using System.Text;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Kelvaron.Server.Tests.Stores;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Kelvaron.Server.Tests;
 
@@ -62,12 +63,38 @@ public sealed class ServerFixture : IDisposable
 
     public static int Error(JsonElement answer) => answer.GetProperty("error").GetInt32();
 
-    public JsonElement Upload(string id, int floor, string times, long progress, int league = 20, string name = "Ada") =>
-        Upload(Http, id, floor, times, progress, league, name);
+    /// <summary>Uploads after the clock moved on by the times, as long as playing those floors takes.</summary>
+    public JsonElement Upload(string id, int floor, string times, long progress, int league = 20, string name = "Ada")
+    {
+        Play(times);
+        return Upload(Http, id, floor, times, progress, league, name);
+    }
+
+    /// <summary>Moves the clock on by the sum of the completion times ("30,40"), as a climb of those floors lasts.</summary>
+    public void Play(string times) => Time.Now += TimeSpan.FromSeconds(times.Split(',', StringSplitOptions.RemoveEmptyEntries).Sum(int.Parse));
 
     public static JsonElement Upload(HttpClient http, string id, int floor, string times, long progress, int league = 20, string name = "Ada") =>
         Call(http, "setCharacterProgress", $"characterId={id}&floor={floor}&times={times}&progress={progress}&leagueId={league}" +
             $"&displayName={Uri.EscapeDataString(name)}&groupId=1&level=5&power=120&version=1.0.0.0&country=Freedonia");
+
+    /// <summary>The server's tables, each row as its values in order, rows sorted: two dumps are equal when nothing stored changed.</summary>
+    public static string Rows(RunningServer server)
+    {
+        var database = server.Services.GetRequiredService<Kelvaron.Server.Storage.Database>();
+        using var connection = database.Open();
+        var text = new System.Text.StringBuilder();
+        foreach (var table in new[] { "users", "cloud_nodes", "tower_owners", "tower_entries", "tower_profiles", "gift_codes", "gift_code_users" })
+        {
+            using var command = Kelvaron.Server.Storage.Database.Command(connection, "SELECT * FROM " + table);
+            using var reader = command.ExecuteReader();
+            var rows = new List<string>();
+            while (reader.Read())
+                rows.Add(string.Join(" | ", Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+            rows.Sort(StringComparer.Ordinal);
+            text.Append(table).Append('\n').AppendJoin('\n', rows).Append('\n');
+        }
+        return text.ToString();
+    }
 
     public void Dispose()
     {

@@ -130,11 +130,13 @@ public abstract class SharedDatabaseTests<TStore> : IDisposable where TStore : T
         var (_, token) = SignIn(1);
         // The previous season, played through a third server whose clock stands in it, over the same database.
         var settings = _settings.Where(p => p.Key != "Database").ToDictionary(p => p.Key, p => (string?)p.Value);
-        using (var past = RunningServer.Start(_database, new SettableTimeProvider(FirstSeasonStart.AddHours(1)), settings))
+        var then = new SettableTimeProvider(FirstSeasonStart.AddHours(1));
+        using (var past = RunningServer.Start(_database, then, settings))
         using (var http = new HttpClient { BaseAddress = past.Address })
         {
             http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
             Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(http, "joinSeason", "characterId=hero_1700000000")));
+            then.Now += TimeSpan.FromMinutes(5);
             Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(http, "hero_1700000000", 1, "30", 300)));
         }
         var clients = new[] { Client(0, token), Client(1, token) };

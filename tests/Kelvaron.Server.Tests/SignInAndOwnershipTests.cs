@@ -25,10 +25,13 @@ public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, n
         ServerFixture.Send(Ada, "PUT", "db/userData/data/ada/count", "1", HttpStatusCode.OK);
         ServerFixture.Send(Ada, "PATCH", "db/userData/lastUpdate", """{"idByTime/100/ada":true,"timeById/ada":100}""", HttpStatusCode.OK);
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Ada, "joinSeason", "characterId=ada_1")));
+        Server.Play("30,40");
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(Ada, "ada_1", 2, "30,40", 600, name: "Ada")));
         ServerFixture.Send(Ada, "PUT", "tower/mainCharacterData/data/ada_1", """{"level":7,"displayName":"Ada"}""", HttpStatusCode.NoContent);
         ServerFixture.Send(Ada, "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/100/ada_1":true,"timeById/ada_1":100}""", HttpStatusCode.OK);
-        Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Eve, "joinSeason", "characterId=eve_1")));
+        // Eve owns as many tower characters as one player can make.
+        for (var i = 1; i <= Protocol.Tower.TowerRoutes.MaxCharactersPerUser; i++)
+            Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Eve, "joinSeason", "characterId=eve_" + i)));
         using var code = new HttpRequestMessage(HttpMethod.Put, "giftCode/codes/SPRING")
         {
             Content = new StringContent("""{"rewards":[{"itemType":"Gold","itemId":500,"quantity":1}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", Encoding.UTF8, "application/json"),
@@ -44,14 +47,8 @@ public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, n
 
     private static string Text(HttpClient http, string path) => http.GetAsync(path).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
 
-    /// <summary>Everything stored that a hostile request could change, read by the owners.</summary>
-    public string Stored() => string.Join("\n",
-        Text(Ada, "db/userData/data/ada"), Text(Ada, "db/userData/lastUpdate/timeById/ada"), Text(Ada, "db/userData/lastUpdate/idByTime/100/ada"),
-        Text(Ada, "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=ada_1&version=1.0.0.0"),
-        Text(Ada, "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20"), Text(Ada, "tower/mainCharacterData/data/ada_1"),
-        Text(Ada, "db/tower/mainCharacterData/lastUpdate/timeById/ada_1"),
-        Text(Eve, "db/userData/data/eve"), Text(Eve, "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=eve_1&version=1.0.0.0"),
-        (int)ServerFixture.Send(Eve, "GET", "tower/mainCharacterData/data/eve_1", null).StatusCode);
+    /// <summary>Every row of every table, in a stable order: what no refused request may change.</summary>
+    public string Stored() => ServerFixture.Rows(Server.Server);
 
     public void Dispose()
     {
@@ -114,6 +111,36 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "eve", "PATCH", "db/userData/data/eve", """{"1":{"a":1,"a":2}}""", 400, null },
         { "eve", "PUT", "db/userData/data/eve/1", "\"" + new string('x', 1100 * 1024) + "\"", 413, null },
         { "eve", "PUT", "tower/mainCharacterData/data/eve_1", "{\"level\":1,\"pvePresetData\":\"" + new string('x', 300 * 1024) + "\"}", 413, null },
+        // Index rows hold a time (timeById) or true (idByTime), exactly at a row, below a {time} that is a number.
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", "\"" + new string('x', 2 * 1024 * 1024) + "\"", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", """{"t":100}""", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", "1.5", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", "-1", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", "4294967296", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/timeById/eve/more", "100", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/100/eve", "\"" + new string('x', 2 * 1024 * 1024) + "\"", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/100/eve", "false", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/soon/eve", "true", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/0100/eve", "true", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/99999999999/eve", "true", 400, null },
+        { "eve", "PUT", "db/userData/lastUpdate/idByTime/100/eve/more", "true", 400, null },
+        { "eve", "PATCH", "db/userData/lastUpdate", """{"idByTime/1e5/eve":true,"timeById/eve":100}""", 400, null },
+        { "eve", "PATCH", "db/userData/lastUpdate", """{"idByTime/100/eve":true,"timeById/eve":"100"}""", 400, null },
+        { "eve", "PATCH", "db/userData/lastUpdate/timeById/eve", """{"x":1}""", 400, null },
+        { "eve", "GET", "db/userData/lastUpdate/idByTime/soon/eve", null, 400, null },
+        { "eve", "PUT", "db/tower/mainCharacterData/lastUpdate/timeById/eve_1", "\"" + new string('x', 2 * 1024 * 1024) + "\"", 400, null },
+        { "eve", "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/x/eve_1":true}""", 400, null },
+        { "eve", "PUT", "db/tower/mainCharacterData/lastUpdate/idByTime/100/eve_1", """{"pad":"xxxxxxxx"}""", 400, null },
+        // One user owns no more tower characters than the game makes for one player (Eve owns that many).
+        { "eve", "GET", "us-central1/tower-joinSeason?characterId=eve_4", null, 403, null },
+        { "eve", "GET", Upload + "eve_4", null, 403, null },
+        { "eve", "PUT", "tower/mainCharacterData/data/eve_4", """{"level":1,"displayName":"Eve"}""", 403, null },
+        { "eve", "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"timeById/eve_4":100}""", 403, null },
+        // Times that add up to more than the time since the join cannot have been played.
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=" + string.Join(",", Enumerable.Repeat(20, 20)) + "&progress=1&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
+        { "eve", "GET", Upload + "eve_1", null, 200, 113 },
+        // Names made of invisible characters only are no names.
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=0&progress=0&leagueId=20&displayName=%E2%80%8B%E2%80%A8%EF%BB%BF%CC%81&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 120 },
         { "eve", "POST", "auth/signIn", """{"userId":"ada"}""", 409, null },
         { "eve", "POST", "auth/signIn", """{"token":"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA"}""", 401, null },
         { "eve", "POST", "auth/signIn", """{"token":5}""", 400, null },

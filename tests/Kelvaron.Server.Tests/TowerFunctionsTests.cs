@@ -146,6 +146,40 @@ public abstract class TowerFunctionsTests<TStore> : IDisposable where TStore : T
         Assert.All(answers.Where(code => code != -1), code => Assert.Equal(111, code));
     }
 
+    [StoreTheory]
+    [InlineData(69, 113)]
+    [InlineData(70, -1)]
+    [InlineData(3600, -1)]
+    public void An_upload_comes_no_sooner_after_the_join_than_its_times_add_up_to(int secondsAfterJoin, int code)
+    {
+        Assert.Equal(-1, ServerFixture.Error(_server.Call("joinSeason", "characterId=dev1_100")));
+        _server.Time.Now += TimeSpan.FromSeconds(secondsAfterJoin);
+        Assert.Equal(code, ServerFixture.Error(ServerFixture.Upload(_server.Http, "dev1_100", 2, "30,40", 600)));
+        Assert.Equal(code == -1 ? 600 : 0, Season("dev1_100").GetProperty("result").GetProperty("characterProgress").GetProperty("progress").GetProperty("p").GetInt32());
+    }
+
+    [StoreFact]
+    public void A_server_for_tools_may_leave_the_run_time_check_off()
+    {
+        using var server = new ServerFixture(new TStore(), settings: new Dictionary<string, string?> { [Kelvaron.Server.Tower.TowerFunctions.CheckRunTimesSetting] = "false" });
+        server.Call("joinSeason", "characterId=dev1_100");
+        Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(server.Http, "dev1_100", 2, "30,40", 600)));
+    }
+
+    [StoreFact]
+    public async Task A_user_owns_as_many_characters_as_one_player_makes_and_no_more()
+    {
+        for (var i = 1; i <= Protocol.Tower.TowerRoutes.MaxCharactersPerUser; i++)
+            Assert.Equal(-1, ServerFixture.Error(_server.Call("joinSeason", "characterId=dev" + i + "_100")));
+        using var extra = await _server.Http.GetAsync("us-central1/tower-joinSeason?characterId=dev9_100");
+        Assert.Equal(HttpStatusCode.Forbidden, extra.StatusCode);
+        // Another user takes that id, and the first user's own ids still answer.
+        var (other, _, _) = _server.Server.SignIn();
+        Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(other, "joinSeason", "characterId=dev9_100")));
+        Assert.Equal(-1, ServerFixture.Error(_server.Upload("dev1_100", 1, "30", 300)));
+        other.Dispose();
+    }
+
     [StoreFact]
     public void During_the_changeover_no_one_joins_or_uploads()
     {

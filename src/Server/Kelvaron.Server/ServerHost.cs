@@ -21,6 +21,29 @@ public static class ServerHost
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
+    /// <summary>
+    /// A request the client got wrong at the level of HTTP (a broken chunked body, a body too slow or too large)
+    /// is answered with its status (400, 408, 413) and logged as one warning line, without a stack trace, so no
+    /// client fills the log. The path is not logged: it is the client's text.
+    /// </summary>
+    private static void UseClientFaults(this WebApplication app)
+    {
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kelvaron.Server.Requests");
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (BadHttpRequestException fault)
+            {
+                log.LogWarning("Refused a {Method} request from {Caller}: {Status} {Reason}", context.Request.Method,
+                    context.Connection.RemoteIpAddress, fault.StatusCode, fault.Message);
+                if (!context.Response.HasStarted) context.Response.StatusCode = fault.StatusCode;
+            }
+        });
+    }
+
     /// <summary>"server/kelvaron-server.db" in KELVARON_DATA_DIR, else in the user's local data folder under "Kelvaron".</summary>
     public static string DefaultDatabasePath()
     {
@@ -36,9 +59,13 @@ public static class ServerHost
     /// <summary>Brings a database to the tables of this server: made where missing, upgraded from earlier servers' forms.</summary>
     public static void Prepare(Database database, CloudSaveStore cloud)
     {
-        database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
-        GiftCodeStore.Upgrade(database);
-        cloud.MoveOldSnapshots();
+        database.Prepare(() =>
+        {
+            database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
+            GiftCodeStore.Upgrade(database);
+            CloudSaveStore.Upgrade(database);
+            cloud.MoveOldSnapshots();
+        });
     }
 
     /// <summary>Builds the server; <paramref name="time"/> replaces the system clock (tests move it).</summary>
@@ -78,6 +105,7 @@ public static class ServerHost
             throw;
         }
         app.Services.GetRequiredService<TowerFloors>();
+        app.UseClientFaults();
         app.UseSignIn();
         app.MapSignIn();
         app.MapTowerFunctions();

@@ -10,14 +10,16 @@ namespace Kelvaron.Server.CloudSaves;
 /// The cloud database: a tree of JSON nodes addressed by "/"-separated paths below "userData". A write replaces
 /// the node at its path with its whole subtree; a write inside a node already stored merges into that node, so
 /// a stored row never lies inside another one and a read answers exactly what was written, child writes
-/// included. Every change runs in one write transaction.
+/// included. Every change runs in one write transaction. Each row names the user who wrote it (its owner), so
+/// that user's storage limit counts every row it wrote, index rows included.
 /// </summary>
 public sealed class CloudSaveStore
 {
     public const string Schema = """
         CREATE TABLE IF NOT EXISTS cloud_nodes (
             path TEXT PRIMARY KEY,
-            json TEXT NOT NULL
+            json TEXT NOT NULL,
+            owner TEXT NOT NULL DEFAULT ''
         );
         """;
 
@@ -73,56 +75,87 @@ public sealed class CloudSaveStore
         return tree;
     }
 
-    /// <summary>Replaces the node at the path (null removes it).</summary>
-    public bool Write(string[] path, JsonNode? value, Func<DbConnection, DbTransaction, bool>? accept = null) =>
-        Update(path[..^1], [(path[^1], value)], accept);
+    /// <summary>Replaces the node at the path (null removes it); the rows written are the owner's.</summary>
+    public bool Write(string[] path, JsonNode? value, string owner, Func<DbConnection, DbTransaction, bool>? accept = null) =>
+        Update(path[..^1], [(path[^1], value)], owner, accept);
 
     /// <summary>
     /// Writes several children of the node at the path at once; each key may be a "/"-separated path. With
     /// <paramref name="accept"/>, the writes are kept only when it agrees once they are made (false: nothing changed).
     /// </summary>
-    public bool Update(string[] path, IReadOnlyList<(string Key, JsonNode? Value)> children, Func<DbConnection, DbTransaction, bool>? accept = null)
+    public bool Update(string[] path, IReadOnlyList<(string Key, JsonNode? Value)> children, string owner, Func<DbConnection, DbTransaction, bool>? accept = null)
     {
         return _database.WriteIf((connection, transaction) =>
         {
             foreach (var (key, value) in children)
-                WriteOne(connection, transaction, [.. path, .. key.Split('/')], value);
+                WriteOne(connection, transaction, [.. path, .. key.Split('/')], value, owner);
             return accept is null || accept(connection, transaction);
         });
     }
 
-    /// <summary>The bytes stored below a user's node "userData/data/{user}".</summary>
+    /// <summary>The bytes of every row the user wrote (its cloud nodes and its rows of both last-update indexes).</summary>
     public static long UserBytes(DbConnection connection, DbTransaction transaction, string user)
     {
-        var key = Root + "/data/" + user;
-        // Every path below the node sorts after "{key}/" and before "{key}0" ('0' follows '/').
         using var command = Database.Command(connection, transaction,
-            "SELECT COALESCE(SUM(length(path) + length(json)), 0) FROM cloud_nodes WHERE path = @k OR (path > @a AND path < @b)",
-            ("@k", key), ("@a", key + "/"), ("@b", key + "0"));
+            "SELECT COALESCE(SUM(length(path) + length(json)), 0) FROM cloud_nodes WHERE owner = @u", ("@u", user));
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static void WriteOne(DbConnection connection, DbTransaction transaction, string[] path, JsonNode? value)
+    /// <summary>
+    /// Brings a table made before rows had owners up to the current one: the column, its index, and the owner of
+    /// each older row (the user its path names; for the tower's index rows, the owner of the character id).
+    /// </summary>
+    public static void Upgrade(Database database)
+    {
+        database.AddColumnIfMissing("cloud_nodes", "owner", "TEXT NOT NULL DEFAULT ''");
+        database.Write((connection, transaction) =>
+        {
+            using (var index = Database.Command(connection, transaction, "CREATE INDEX IF NOT EXISTS cloud_nodes_owner ON cloud_nodes (owner)"))
+                index.ExecuteNonQuery();
+            var unowned = new List<string>();
+            using (var read = Database.Command(connection, transaction, "SELECT path FROM cloud_nodes WHERE owner = ''"))
+            using (var rows = read.ExecuteReader())
+                while (rows.Read()) unowned.Add(rows.GetString(0));
+            foreach (var path in unowned)
+            {
+                var parts = path.Split('/');
+                var owner = parts.Length >= 3 && parts[0] == Root && parts[1] == "data" ? parts[2] : CloudOwnership.IndexedId(parts);
+                if (owner is not null && IsProfileIndex(parts))
+                {
+                    using var find = Database.Command(connection, transaction, "SELECT user_id FROM tower_owners WHERE character_id = @c", ("@c", owner));
+                    owner = find.ExecuteScalar() as string;
+                }
+                if (owner is null) continue;
+                using var set = Database.Command(connection, transaction, "UPDATE cloud_nodes SET owner = @o WHERE path = @p", ("@o", owner), ("@p", path));
+                set.ExecuteNonQuery();
+            }
+            return unowned.Count;
+        });
+    }
+
+    private static void WriteOne(DbConnection connection, DbTransaction transaction, string[] path, JsonNode? value, string owner)
     {
         if (value is not null && value.GetValueKind() == JsonValueKind.Null) value = null;
         if (Holder(connection, transaction, path) is { Depth: var depth, Node: var holder, Path: var holderPath } && depth < path.Length)
         {
             // A copy: a write that lost a race runs again, and the caller's node must not be tied to this attempt's tree.
             SetAt(holder, path[depth..], value?.DeepClone());
-            Store(connection, transaction, holderPath, holder);
+            Store(connection, transaction, holderPath, holder, owner);
             return;
         }
         var key = string.Join('/', path);
         using (var drop = Database.Command(connection, transaction, "DELETE FROM cloud_nodes WHERE path = @k OR substr(path, 1, @n) = @p",
                    ("@k", key), ("@n", key.Length + 1), ("@p", key + "/")))
             drop.ExecuteNonQuery();
-        if (value is not null) Store(connection, transaction, key, value);
+        if (value is not null) Store(connection, transaction, key, value, owner);
     }
 
-    private static void Store(DbConnection connection, DbTransaction transaction, string key, JsonNode value)
+    private static void Store(DbConnection connection, DbTransaction transaction, string key, JsonNode value, string owner)
     {
-        using var write = Database.Command(connection, transaction, "INSERT INTO cloud_nodes (path, json) VALUES (@k, @j) ON CONFLICT (path) DO UPDATE SET json = excluded.json",
-            ("@k", key), ("@j", value.ToJsonString()));
+        using var write = Database.Command(connection, transaction, """
+            INSERT INTO cloud_nodes (path, json, owner) VALUES (@k, @j, @o)
+            ON CONFLICT (path) DO UPDATE SET json = excluded.json, owner = excluded.owner
+            """, ("@k", key), ("@j", value.ToJsonString()), ("@o", owner));
         write.ExecuteNonQuery();
     }
 
@@ -227,10 +260,10 @@ public sealed class CloudSaveStore
             foreach (var (user, counter, time, data) in old)
             {
                 if (Segments(Root + "/data/" + user) is null || JsonBodies.ParseStored(data) is not { } snapshot) continue;
-                WriteOne(connection, transaction, [Root, "data", user, counter.ToString(System.Globalization.CultureInfo.InvariantCulture)], snapshot);
-                WriteOne(connection, transaction, [Root, "data", user, "count"], JsonValue.Create(counter));
-                WriteOne(connection, transaction, [Root, "lastUpdate", "timeById", user], JsonValue.Create(time));
-                WriteOne(connection, transaction, [Root, "lastUpdate", "idByTime", time.ToString(System.Globalization.CultureInfo.InvariantCulture), user], JsonValue.Create(true));
+                WriteOne(connection, transaction, [Root, "data", user, counter.ToString(System.Globalization.CultureInfo.InvariantCulture)], snapshot, user);
+                WriteOne(connection, transaction, [Root, "data", user, "count"], JsonValue.Create(counter), user);
+                WriteOne(connection, transaction, [Root, "lastUpdate", "timeById", user], JsonValue.Create(time), user);
+                WriteOne(connection, transaction, [Root, "lastUpdate", "idByTime", time.ToString(System.Globalization.CultureInfo.InvariantCulture), user], JsonValue.Create(true), user);
                 count++;
             }
             using (var drop = Database.Command(connection, transaction, "DROP TABLE user_data_snapshots; DROP TABLE user_data_counters;"))
@@ -246,7 +279,7 @@ public sealed class CloudSaveStore
 /// "/db/{path}" below "userData": GET answers the node's JSON ("null" when nothing is there), PUT replaces it
 /// with the body, PATCH writes each member of the body object as a child path, DELETE removes it. Every path a
 /// request reads or writes must lie in the signed-in user's own part of the tree (<see cref="CloudOwnership"/>),
-/// else 403; a write that takes the user past its storage limit is refused with 413 and changes nothing.
+/// else 403; a path below a row of the last-update index, or a value there other than a time or true, is 400; a write that takes the user past its storage limit is refused with 413 and changes nothing.
 /// </summary>
 public static class CloudSaveEndpoints
 {
@@ -254,25 +287,26 @@ public static class CloudSaveEndpoints
     {
         app.MapGet("/db/{**path}", (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
         {
-            if (CloudSaveStore.Segments(path) is not { } segments) return Results.BadRequest();
+            if (CloudSaveStore.Segments(path) is not { } segments || CloudOwnership.IsMisshapenIndex(segments)) return Results.BadRequest();
             if (!owners.MayReach(context.User(), segments)) return Results.StatusCode(StatusCodes.Status403Forbidden);
             return Results.Text(store.Read(segments)?.ToJsonString() ?? "null", "application/json");
         });
         app.MapDelete("/db/{**path}", (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
         {
-            if (CloudSaveStore.Segments(path) is not { } segments) return Results.BadRequest();
+            if (CloudSaveStore.Segments(path) is not { } segments || CloudOwnership.IsMisshapenIndex(segments)) return Results.BadRequest();
             if (!owners.MayReach(context.User(), segments)) return Results.StatusCode(StatusCodes.Status403Forbidden);
-            store.Write(segments, null);
+            store.Write(segments, null, context.User());
             return Results.Text("null", "application/json");
         });
         app.MapPut("/db/{**path}", async (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
         {
-            if (CloudSaveStore.Segments(path) is not { } segments) return Results.BadRequest();
+            if (CloudSaveStore.Segments(path) is not { } segments || CloudOwnership.IsMisshapenIndex(segments)) return Results.BadRequest();
             var user = context.User();
             if (!owners.MayReach(user, segments)) return Results.StatusCode(StatusCodes.Status403Forbidden);
             var (node, refusal) = await JsonBodies.ReadNode(context.Request, CloudSaveStore.MaxRecordBytes);
             if (refusal is not null) return refusal;
-            if (!store.Write(segments, node, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+            if (!CloudOwnership.Fits(segments, node)) return Results.BadRequest();
+            if (!store.Write(segments, node, user, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
             return Results.Text(node?.ToJsonString() ?? "null", "application/json");
         });
         app.MapPatch("/db/{**path}", async (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
@@ -285,11 +319,11 @@ public static class CloudSaveEndpoints
             var list = new List<(string, JsonNode?)>();
             foreach (var (key, value) in children)
             {
-                if (CloudSaveStore.Segments(string.Join('/', segments) + "/" + key) is not { } full) return Results.BadRequest();
+                if (CloudSaveStore.Segments(string.Join('/', segments) + "/" + key) is not { } full || !CloudOwnership.Fits(full, value)) return Results.BadRequest();
                 if (!owners.MayReach(user, full)) return Results.StatusCode(StatusCodes.Status403Forbidden);
                 list.Add((key, value?.DeepClone()));
             }
-            if (!store.Update(segments, list, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+            if (!store.Update(segments, list, user, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
             return Results.Text(children.ToJsonString(), "application/json");
         });
     }

@@ -39,7 +39,13 @@ public sealed class Database : IDisposable
     /// <summary>As <see cref="Write{T}"/>, but the changes are kept only when <paramref name="body"/> answers true.</summary>
     public bool WriteIf(Func<DbConnection, DbTransaction, bool> body) => _provider.Write(body, keep => keep);
 
-    /// <summary>Creates the tables each feature needs (statements that may run again on every start, by several processes at once).</summary>
+    /// <summary>
+    /// Runs the start-up steps that bring the tables up to date (<see cref="Migrate"/>, column and data upgrades)
+    /// one server process at a time, so processes that start together over one database never make a table twice.
+    /// </summary>
+    public void Prepare(Action steps) => _provider.Prepare(steps);
+
+    /// <summary>Creates the tables each feature needs (statements that may run again on every start).</summary>
     public void Migrate(params string[] schemas) => _provider.Migrate(schemas);
 
     /// <summary>Adds a column to a table made before it existed; nothing when the table has it. The names are the code's own.</summary>

@@ -89,6 +89,12 @@ public static class DatabaseCopy
         using var to = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = staging, Pooling = false }.ToString());
         from.Open();
         to.Open();
+        // A server still writing the file holds its lock a moment at a time: the copy waits for it as the server's own connections do.
+        foreach (var connection in new[] { from, to })
+        {
+            using var wait = Database.Command(connection, "PRAGMA busy_timeout = 5000;");
+            wait.ExecuteNonQuery();
+        }
         from.BackupDatabase(to);
     }
 

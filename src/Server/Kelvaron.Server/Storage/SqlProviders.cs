@@ -37,6 +37,9 @@ internal abstract class SqlProvider : IDisposable
     /// <summary>Runs the body in the write transaction; commits when <paramref name="keep"/> agrees with its answer, else rolls back.</summary>
     public abstract T Write<T>(Func<DbConnection, DbTransaction, T> body, Func<T, bool> keep);
 
+    /// <summary>Runs the steps while no other process runs its own (SQLite's statements hold the file's lock each: no more is needed).</summary>
+    public virtual void Prepare(Action steps) => steps();
+
     public abstract void Migrate(IReadOnlyList<string> schemas);
 
     public abstract void AddColumnIfMissing(string table, string column, string definition);
@@ -134,7 +137,7 @@ internal sealed partial class PostgresProvider : SqlProvider
     /// <summary>How often a write that keeps losing races is tried before its request fails.</summary>
     public const int MaxAttempts = 100;
 
-    /// <summary>The advisory lock that keeps two processes starting at once from creating the same table together.</summary>
+    /// <summary>The advisory lock that keeps two processes starting at once from upgrading the same tables together.</summary>
     private const long MigrationLock = 0x4B656C766172;
 
     private readonly NpgsqlDataSource _source;
@@ -180,12 +183,27 @@ internal sealed partial class PostgresProvider : SqlProvider
     /// <summary>A shared table definition as PostgreSQL reads it: INTEGER is 64 bits, TEXT compares byte by byte.</summary>
     private static string Adapt(string definition) => TextType().Replace(IntegerType().Replace(definition, "BIGINT"), "TEXT COLLATE \"C\"");
 
+    public override void Prepare(Action steps)
+    {
+        // Held by a connection of its own for the whole of the steps, which open their own; released however they end.
+        using var holder = Open();
+        using (var wait = Database.Command(holder, "SELECT pg_advisory_lock(@k)", ("@k", MigrationLock)))
+            wait.ExecuteNonQuery();
+        try
+        {
+            steps();
+        }
+        finally
+        {
+            using var release = Database.Command(holder, "SELECT pg_advisory_unlock(@k)", ("@k", MigrationLock));
+            release.ExecuteNonQuery();
+        }
+    }
+
     public override void Migrate(IReadOnlyList<string> schemas)
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
-        using (var wait = Database.Command(connection, transaction, "SELECT pg_advisory_xact_lock(@k)", ("@k", MigrationLock)))
-            wait.ExecuteNonQuery();
         foreach (var schema in schemas)
         {
             using var command = Database.Command(connection, transaction, Adapt(schema));

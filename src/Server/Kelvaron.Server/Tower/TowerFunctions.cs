@@ -12,7 +12,9 @@ namespace Kelvaron.Server.Tower;
 /// "error" (-1 for success), "message" and "result". Every argument is checked for its shape before it is used.
 /// They answer at "/us-central1/tower-{name}", and also below one project segment ("/{project}/us-central1/…").
 /// Joining, uploading and claiming for a character id answer 403 unless the signed-in user owns the id (the first
-/// user to write with an id owns it); the reads serve any signed-in user, as the leaderboards show everyone.
+/// user to write with an id owns it, and a user owns at most <see cref="TowerRoutes.MaxCharactersPerUser"/> ids); the reads
+/// serve any signed-in user, as the leaderboards show everyone. An upload whose completion times add up to more than
+/// the time since the character joined the season is refused with INCORRECT_COMPLETION_TIME.
 /// </summary>
 public static class TowerFunctions
 {
@@ -96,7 +98,11 @@ public static class TowerFunctions
         return Ok(new JoinSeasonResponse { result = new() { seasonStartTime = season.StartMillis, seasonId = season.Id } });
     }
 
-    private static IResult SetCharacterProgress(HttpContext context, TowerSchedule schedule, TowerStore store, TowerOwners owners, TowerFloors floors, TimeProvider time)
+    /// <summary>Whether an upload's times must fit in the time since the join ("Tower:CheckRunTimes", true unless set to false).</summary>
+    public const string CheckRunTimesSetting = "Tower:CheckRunTimes";
+
+    private static IResult SetCharacterProgress(HttpContext context, TowerSchedule schedule, TowerStore store, TowerOwners owners, TowerFloors floors,
+        TimeProvider time, IConfiguration configuration)
     {
         var request = context.Request;
         if (!CharacterId(request, out var id, out var refusal)) return refusal!;
@@ -132,10 +138,13 @@ public static class TowerFunctions
         if (!owners.Claim(context.User(), id)) return Forbidden();
         var season = schedule.At(time.GetUtcNow());
         if (season.IsTransitioning) return Fail(TowerErrorCode.SEASON_IS_TRANSITIONING);
-        var stored = store.Upload(season.Id, id, (int)floor, times, progress, (int)league, name, (int)group, (int)level, power, version, country, Now(time));
+        // The floors' times were played after the join, one after another: they cannot add up to more than the time since.
+        var runMillis = string.Equals(configuration[CheckRunTimesSetting], "false", StringComparison.OrdinalIgnoreCase) ? 0 : times.Sum(t => (long)t) * 1000;
+        var stored = store.Upload(season.Id, id, (int)floor, times, progress, (int)league, name, (int)group, (int)level, power, version, country, Now(time), runMillis);
         return stored switch
         {
             TowerStore.UploadResult.NotJoined => Fail(TowerErrorCode.CHARACTER_NOT_JOIN),
+            TowerStore.UploadResult.TooSoon => Fail(TowerErrorCode.INCORRECT_COMPLETION_TIME),
             TowerStore.UploadResult.Regressive => Fail(TowerErrorCode.REGRESSIVE_PROGRESS),
             _ => Ok(new SetCharacterProgressResponse { result = new() { newRank = store.RankOf(season.Id, id) } }),
         };

@@ -1,3 +1,4 @@
+using Kelvaron.Protocol.Tower;
 using Kelvaron.Server.Storage;
 using System.Data.Common;
 
@@ -5,7 +6,8 @@ namespace Kelvaron.Server.Tower;
 
 /// <summary>
 /// Who owns each tower character id: the first signed-in user who joined, uploaded, claimed or published with it.
-/// Every later write for that id must come from the same user.
+/// Every later write for that id must come from the same user, and one user owns at most
+/// <see cref="TowerRoutes.MaxCharactersPerUser"/> ids.
 /// </summary>
 public sealed class TowerOwners
 {
@@ -29,16 +31,23 @@ public sealed class TowerOwners
         return command.ExecuteScalar() as string;
     }
 
-    /// <summary>Makes the user the owner of an id no one has; true when the user owns it now (before or by this call).</summary>
+    /// <summary>
+    /// Makes the user the owner of an id no one has, while the user owns fewer than
+    /// <see cref="TowerRoutes.MaxCharactersPerUser"/>; true when the user owns it now (before or by this call).
+    /// </summary>
     public bool Claim(string user, string characterId)
     {
-        using var connection = _database.Open();
-        using (var insert = Database.Command(connection,
-                   "INSERT INTO tower_owners (character_id, user_id) VALUES (@c, @u) ON CONFLICT (character_id) DO NOTHING",
-                   ("@c", characterId), ("@u", user)))
-            insert.ExecuteNonQuery();
-        using var check = Database.Command(connection, "SELECT user_id FROM tower_owners WHERE character_id = @c", ("@c", characterId));
-        return check.ExecuteScalar() as string == user;
+        return _database.Write((connection, transaction) =>
+        {
+            using (var insert = Database.Command(connection, transaction, """
+                       INSERT INTO tower_owners (character_id, user_id)
+                       SELECT @c, @u WHERE (SELECT COUNT(*) FROM tower_owners WHERE user_id = @u) < @max
+                       ON CONFLICT (character_id) DO NOTHING
+                       """, ("@c", characterId), ("@u", user), ("@max", TowerRoutes.MaxCharactersPerUser)))
+                insert.ExecuteNonQuery();
+            using var check = Database.Command(connection, transaction, "SELECT user_id FROM tower_owners WHERE character_id = @c", ("@c", characterId));
+            return check.ExecuteScalar() as string == user;
+        });
     }
 
     /// <summary>The bytes of the published records of every id the user owns.</summary>

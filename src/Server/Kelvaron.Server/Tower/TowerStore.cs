@@ -62,29 +62,33 @@ public sealed class TowerStore
         return command.ExecuteNonQuery() == 1;
     }
 
-    public enum UploadResult { Stored, NotJoined, Regressive }
+    public enum UploadResult { Stored, NotJoined, Regressive, TooSoon }
 
     /// <summary>
-    /// Stores an upload when the character joined the season and the new progress is not below the stored one;
-    /// the check and the write are one statement, so two uploads at once cannot lower a record.
+    /// Stores an upload when the character joined the season at least <paramref name="runMillis"/> before
+    /// <paramref name="nowMillis"/> (its times cannot have been played in less) and the new progress is not below the
+    /// stored one; the checks and the write are one statement, so two uploads at once cannot lower a record.
     /// </summary>
     public UploadResult Upload(int seasonId, string characterId, int floor, int[] times, long progress, int leagueId, string displayName,
-        int groupId, int level, long power, string version, string country, long nowMillis)
+        int groupId, int level, long power, string version, string country, long nowMillis, long runMillis = 0)
     {
+        var latestJoin = nowMillis - runMillis;
         return _database.Write((connection, transaction) =>
         {
             using var update = Database.Command(connection, transaction, """
                 UPDATE tower_entries SET floor = @f, times = @ct, progress = @p, league_id = @l, display_name = @dn, group_id = @g,
                     level = @lv, power = @pw, version = @v, country = @co, updated_ms = @t
-                WHERE season_id = @s AND character_id = @c AND progress <= @p
+                WHERE season_id = @s AND character_id = @c AND progress <= @p AND joined_ms <= @j
                 """,
                 ("@f", floor), ("@ct", string.Join(',', times)), ("@p", progress), ("@l", leagueId), ("@dn", displayName), ("@g", groupId),
-                ("@lv", level), ("@pw", power), ("@v", version), ("@co", country), ("@t", nowMillis), ("@s", seasonId), ("@c", characterId));
+                ("@lv", level), ("@pw", power), ("@v", version), ("@co", country), ("@t", nowMillis), ("@s", seasonId), ("@c", characterId),
+                ("@j", latestJoin));
             if (update.ExecuteNonQuery() == 1) return UploadResult.Stored;
-            using var exists = Database.Command(connection, transaction, "SELECT COUNT(*) FROM tower_entries WHERE season_id = @s AND character_id = @c",
+            using var stored = Database.Command(connection, transaction, "SELECT joined_ms FROM tower_entries WHERE season_id = @s AND character_id = @c",
                 ("@s", seasonId), ("@c", characterId));
-            var joined = Convert.ToInt64(exists.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
-            return joined ? UploadResult.Regressive : UploadResult.NotJoined;
+            var joined = stored.ExecuteScalar();
+            if (joined is null or DBNull) return UploadResult.NotJoined;
+            return Convert.ToInt64(joined, System.Globalization.CultureInfo.InvariantCulture) > latestJoin ? UploadResult.TooSoon : UploadResult.Regressive;
         });
     }
 

@@ -43,7 +43,8 @@ public sealed class CloudStorageTests : IDisposable
 
     private JsonNode? Node(string path) => Store.Read(CloudSaveStore.Segments(path)!);
 
-    private void Put(string path, string json) => Store.Write(CloudSaveStore.Segments(path)!, JsonNode.Parse(json));
+    /// <summary>Writes a node as the user its path names ("userData/data/{user}/…").</summary>
+    private void Put(string path, string json) => Store.Write(CloudSaveStore.Segments(path)!, JsonNode.Parse(json), CloudSaveStore.Segments(path)![2]);
 
     private void Settle(IPromise promise) =>
         Assert.True(_game.UntilAnswered(() => promise.State != PromiseState.Pending), "the cloud call did not settle");

@@ -26,7 +26,7 @@ public sealed class OwnServerTests
         using var game = TowerSteps.NewPlayerOnHub(null, booted => LocalGameServer.Provide(booted.Host, path =>
         {
             databasePath = path;
-            own = RunningServer.Start(path);
+            own = RunningServer.Start(path, settings: TowerServer.WithoutRunTimeCheck());
             return (own.Address, own);
         }));
         try

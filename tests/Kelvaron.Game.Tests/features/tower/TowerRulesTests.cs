@@ -9,6 +9,13 @@ namespace Kelvaron.Game.Tests.Features.Tower;
 /// <summary>The tower's data and pure rules: floor progress, seasons, scores, ranks, ranges and names.</summary>
 public sealed class TowerRulesTests
 {
+    [Fact]
+    public void The_server_lets_one_user_own_as_many_tower_characters_as_one_player_makes()
+    {
+        // One character per hero the selection offers, and a hero's second creation keeps its first.
+        Assert.Equal(Kelvaron.Protocol.Tower.TowerRoutes.MaxCharactersPerUser, Enum.GetValues<SelectableHero>().Length);
+    }
+
     private static DungeonId Floor(int n) => new(200, n, Difficulty.Normal);
 
     /// <summary>A configuration of <paramref name="floors"/> floors (min 30 s, limit 90 s, weight 1) and the given rank rows.</summary>

@@ -17,10 +17,18 @@ public sealed class TowerServer : IDisposable
     {
         Directory.CreateDirectory(_folder);
         Time = new SettableTimeProvider(DateTimeOffset.UtcNow);
-        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, settings);
+        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, WithoutRunTimeCheck(settings));
         // The other players a test makes sign in as a user of their own, as a game would.
         Http = Server.SignIn().Http;
     }
+
+    /// <summary>
+    /// The settings with the check of uploaded times against the time since the join left off: a test wins a
+    /// floor by moving the fight clock on, in far less time than the floor would take to play, and this clock
+    /// stands still unless the test moves it.
+    /// </summary>
+    public static Dictionary<string, string?> WithoutRunTimeCheck(IReadOnlyDictionary<string, string?>? settings = null) =>
+        new(settings ?? new Dictionary<string, string?>()) { [Kelvaron.Server.Tower.TowerFunctions.CheckRunTimesSetting] = "false" };
 
     public SettableTimeProvider Time { get; }
     public RunningServer Server { get; }
