@@ -93,8 +93,9 @@ public abstract class DatabaseCopyTests<TStore> : IDisposable where TStore : Tes
         {
             using var bare = new HttpClient { BaseAddress = copied.Address };
             using var again = ServerFixture.Send(bare, "POST", "auth/signIn", JsonSerializer.Serialize(new { token = adaToken }), HttpStatusCode.OK);
-            Assert.Equal("ada", JsonDocument.Parse(ServerFixture.Body(again)).RootElement.GetProperty("userId").GetString());
-            bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", adaToken);
+            var answer = JsonDocument.Parse(ServerFixture.Body(again)).RootElement;
+            Assert.Equal("ada", answer.GetProperty("userId").GetString());
+            bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", answer.GetProperty("token").GetString());
             Assert.Equal(saved, await bare.GetStringAsync("db/userData/data/ada"));
             Assert.Contains("\"ci\":\"ada_1\"", await bare.GetStringAsync("us-central1/tower-getLeaderboard?seasonId=1&leagueId=20"));
             Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(bare, "joinSeason", "characterId=ada_2")));

@@ -20,7 +20,12 @@ public abstract class GiftCodeTests<TStore> : IDisposable where TStore : TestSto
 
     public GiftCodeTests()
     {
-        _server = RunningServer.Start(_store.NewDatabase(), _time, new Dictionary<string, string?> { [GiftCodeEndpoints.AdminKeySetting] = AdminKey });
+        _server = RunningServer.Start(_store.NewDatabase(), _time, new Dictionary<string, string?>
+        {
+            [GiftCodeEndpoints.AdminKeySetting] = AdminKey,
+            // Its players are many users signing in from one address.
+            [Accounts.RateLimits.SignInsSetting] = "1000",
+        });
         _http = new HttpClient { BaseAddress = _server.Address };
     }
 

@@ -33,6 +33,8 @@ public abstract class SharedDatabaseTests<TStore> : IDisposable where TStore : T
             ["GiftCodes:AdminKey"] = AdminKey,
             ["Tower:FirstSeasonStart"] = FirstSeasonStart.ToString("O", CultureInfo.InvariantCulture),
             ["Tower:SeasonDays"] = "1",
+            // Every player of these tests signs in from one address.
+            [Accounts.RateLimits.SignInsSetting] = "1000",
         };
         // Both start at once over a database without tables: each makes them, neither fails for the other.
         var starting = Enumerable.Range(0, 2).Select(_ => Task.Run(() => ServerProcess.Start(_settings))).ToArray();

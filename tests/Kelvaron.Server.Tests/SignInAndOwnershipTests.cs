@@ -18,8 +18,19 @@ public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, n
 
     public TwoPlayers()
     {
-        Server = new ServerFixture(new TStore(), settings: new Dictionary<string, string?> { [GiftCodeEndpoints.AdminKeySetting] = AdminKey });
-        (Ada, _, AdaToken) = Server.Server.SignIn("ada");
+        // Both players and every hostile sign-in come from one address: the limits per caller are raised (a test of
+        // their own shows them at their defaults).
+        Server = new ServerFixture(new TStore(), settings: new Dictionary<string, string?>
+        {
+            [GiftCodeEndpoints.AdminKeySetting] = AdminKey,
+            [Accounts.RateLimits.SignInsSetting] = "1000",
+            [Accounts.RateLimits.WritesSetting] = "100000",
+        });
+        (Ada, _, ReplacedAdaToken) = Server.Server.SignIn("ada");
+        // Ada's game signed in again with its token: the new one replaced it, and has been used since.
+        using (var renewal = ServerFixture.Send(Ada, "POST", "auth/signIn", JsonSerializer.Serialize(new { token = ReplacedAdaToken }), HttpStatusCode.OK))
+            AdaToken = JsonDocument.Parse(ServerFixture.Body(renewal)).RootElement.GetProperty("token").GetString()!;
+        Ada.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", AdaToken);
         (Eve, _, _) = Server.Server.SignIn("eve");
         ServerFixture.Send(Ada, "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":99}""", HttpStatusCode.OK);
         ServerFixture.Send(Ada, "PUT", "db/userData/data/ada/count", "1", HttpStatusCode.OK);
@@ -43,6 +54,9 @@ public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, n
     public ServerFixture Server { get; }
     public HttpClient Ada { get; }
     public string AdaToken { get; }
+
+    /// <summary>Ada's first token, replaced by a later sign-in.</summary>
+    public string ReplacedAdaToken { get; }
     public HttpClient Eve { get; }
 
     private static string Text(HttpClient http, string path) => http.GetAsync(path).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
@@ -73,6 +87,10 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "bare", "POST", "giftCode/redeem", """{"userId":"ada","code":"SPRING","level":5}""", 401, null },
         { "forged", "GET", "db/userData/data/ada", null, 401, null },
         { "forged", "DELETE", "db/userData/data/ada", null, 401, null },
+        { "replaced", "GET", "db/userData/data/ada", null, 401, null },
+        { "replaced", "PUT", "db/userData/data/ada/1", """{"gold":1000099}""", 401, null },
+        { "replaced", "GET", "us-central1/tower-joinSeason?characterId=ada_2", null, 401, null },
+        { "bare", "POST", "auth/signIn", "{\"token\":\"{replaced}\"}", 401, null },
         { "eve", "GET", "db/userData", null, 403, null },
         { "eve", "GET", "db/userData/data", null, 403, null },
         { "eve", "GET", "db/userData/lastUpdate", null, 403, null },
@@ -153,6 +171,8 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         var before = players.Stored();
         using var bare = new HttpClient { BaseAddress = players.Server.Server.Address };
         if (who == "forged") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.AdaToken[..^2] + "xy");
+        if (who == "replaced") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.ReplacedAdaToken);
+        body = body?.Replace("{replaced}", players.ReplacedAdaToken, StringComparison.Ordinal);
         var http = who == "eve" ? players.Eve : bare;
         using var response = ServerFixture.Send(http, method, path, body);
         Assert.Equal(status, (int)response.StatusCode);
@@ -207,7 +227,7 @@ public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore
     }
 
     [StoreFact]
-    public void A_new_user_gets_a_random_token_that_signs_it_in_again_and_the_server_keeps_only_its_hash()
+    public void A_new_user_gets_a_random_token_whose_sign_in_renews_it_and_the_server_keeps_only_hashes()
     {
         var first = SignIn("{}");
         var second = SignIn("{}");
@@ -217,18 +237,82 @@ public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore
         Assert.True(Convert.FromBase64String(token.Replace('-', '+').Replace('_', '/') + "=").Length * 8 >= 128);
 
         var again = SignIn(JsonSerializer.Serialize(new { token }));
+        var renewed = again.GetProperty("token").GetString()!;
         Assert.Equal(first.GetProperty("userId").GetString(), again.GetProperty("userId").GetString());
+        Assert.NotEqual(token, renewed);
 
         var database = _server.Server.Services.GetRequiredService<Database>();
         using var connection = database.Open();
-        using var command = Database.Command(connection, "SELECT user_id, token_hash FROM users");
+        using var command = Database.Command(connection, "SELECT user_id, token_hash, COALESCE(previous_hash, '') FROM users");
         using var rows = command.ExecuteReader();
-        var stored = new StringBuilder();
-        while (rows.Read()) stored.Append(rows.GetString(0)).Append(rows.GetString(1));
-        Assert.DoesNotContain(token, stored.ToString());
-        Assert.Contains(Accounts.AccountStore.Hash(token), stored.ToString());
+        var text = new StringBuilder();
+        while (rows.Read()) text.Append(rows.GetString(0)).Append(rows.GetString(1)).Append(rows.GetString(2));
+        var stored = text.ToString();
+        Assert.DoesNotContain(token, stored);
+        Assert.DoesNotContain(renewed, stored);
+        Assert.Contains(Accounts.AccountStore.Hash(renewed), stored);
         if (database.FilePath is { } file)
             Assert.DoesNotContain(token, File.ReadAllText(file + "-wal", Encoding.Latin1) + File.ReadAllText(file, Encoding.Latin1));
+    }
+
+    private HttpStatusCode Route(string token)
+    {
+        using var http = new HttpClient { BaseAddress = _server.Server.Address };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var response = ServerFixture.Send(http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null);
+        if (response.StatusCode == HttpStatusCode.Unauthorized)
+            Assert.Equal(Protocol.Accounts.AccountRoutes.InvalidTokenChallenge, response.Headers.WwwAuthenticate.ToString());
+        return response.StatusCode;
+    }
+
+    private static string Token(JsonElement answer) => answer.GetProperty("token").GetString()!;
+
+    [StoreFact]
+    public void A_renewed_token_replaces_the_old_one_which_signs_in_again_only_until_the_new_one_is_used()
+    {
+        var user = SignIn("{}");
+        var first = Token(user);
+        var second = Token(SignIn(JsonSerializer.Serialize(new { token = first })));
+        Assert.Equal(HttpStatusCode.Unauthorized, Route(first));
+
+        // The answer was lost: the device signs in with the token it kept, and keeps its user.
+        var third = SignIn(JsonSerializer.Serialize(new { token = first }));
+        Assert.Equal(user.GetProperty("userId").GetString(), third.GetProperty("userId").GetString());
+        Assert.Equal(HttpStatusCode.Unauthorized, Route(second));
+        Assert.Equal(HttpStatusCode.OK, Route(Token(third)));
+
+        // Once the new token was used, the old one is gone for good.
+        SignIn(JsonSerializer.Serialize(new { token = first }), HttpStatusCode.Unauthorized);
+        SignIn(JsonSerializer.Serialize(new { token = second }), HttpStatusCode.Unauthorized);
+        Assert.Equal(HttpStatusCode.OK, Route(Token(third)));
+    }
+
+    [StoreTheory]
+    [InlineData(0, HttpStatusCode.OK)]
+    [InlineData(30 * 24 * 60 - 1, HttpStatusCode.OK)]
+    [InlineData(30 * 24 * 60, HttpStatusCode.Unauthorized)]
+    [InlineData(400 * 24 * 60, HttpStatusCode.Unauthorized)]
+    public void A_token_opens_the_routes_for_its_lifetime_and_a_sign_in_with_it_renews_it(int minutesLater, HttpStatusCode status)
+    {
+        var token = Token(SignIn("{}"));
+        _server.Time.Now += TimeSpan.FromMinutes(minutesLater);
+        var before = ServerFixture.Rows(_server.Server);
+        Assert.Equal(status, Route(token));
+        if (status == HttpStatusCode.Unauthorized) Assert.Equal(before, ServerFixture.Rows(_server.Server));
+        var renewed = Token(SignIn(JsonSerializer.Serialize(new { token })));
+        Assert.Equal(HttpStatusCode.OK, Route(renewed));
+        _server.Time.Now += Accounts.AccountStore.DefaultLifetime;
+        Assert.Equal(HttpStatusCode.Unauthorized, Route(renewed));
+    }
+
+    [StoreFact]
+    public void The_token_lifetime_is_a_setting()
+    {
+        using var server = new ServerFixture(new TStore(), settings: new Dictionary<string, string?> { [Accounts.AccountStore.LifetimeSetting] = "1" });
+        server.Time.Now += TimeSpan.FromHours(23);
+        ServerFixture.Send(server.Http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, HttpStatusCode.OK).Dispose();
+        server.Time.Now += TimeSpan.FromHours(1);
+        ServerFixture.Send(server.Http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, HttpStatusCode.Unauthorized).Dispose();
     }
 
     [StoreFact]

@@ -15,7 +15,8 @@ namespace Kelvaron.Server;
 /// string, "Host=…;Database=…", for a server of several processes over one database), and the tower's season
 /// schedule under "Tower" (see <see cref="TowerSchedule"/>), the tower's floor table "Tower:FloorTable" (see
 /// <see cref="TowerFloors"/>), each user's storage limit "Storage:UserLimitBytes" and the gift codes' admin key
-/// "GiftCodes:AdminKey". Every route but the root and the sign-in wants a signed-in user (see <see cref="AccountEndpoints"/>).
+/// "GiftCodes:AdminKey", the limits of sign-ins and writes per caller under "RateLimits" (see <see cref="RateLimits"/>).
+/// Every route but the root and the sign-in wants a signed-in user (see <see cref="AccountEndpoints"/>).
 /// </summary>
 public static class ServerHost
 {
@@ -63,6 +64,7 @@ public static class ServerHost
         {
             database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
             GiftCodeStore.Upgrade(database);
+            AccountStore.Upgrade(database);
             CloudSaveStore.Upgrade(database);
             cloud.MoveOldSnapshots();
         });
@@ -93,6 +95,7 @@ public static class ServerHost
         builder.Services.AddSingleton<ProfileStore>();
         builder.Services.AddSingleton<GiftCodeStore>();
         builder.Services.AddSingleton<CloudSaveStore>();
+        builder.Services.AddRateLimits(builder.Configuration);
 
         var app = builder.Build();
         try
@@ -106,6 +109,7 @@ public static class ServerHost
         }
         app.Services.GetRequiredService<TowerFloors>();
         app.UseClientFaults();
+        app.UseRateLimiter();
         app.UseSignIn();
         app.MapSignIn();
         app.MapTowerFunctions();

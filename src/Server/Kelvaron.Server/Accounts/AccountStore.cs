@@ -9,7 +9,11 @@ namespace Kelvaron.Server.Accounts;
 
 /// <summary>
 /// The signed-in users: each user id with the hash of its token. A token is 256 random bits, handed to the user
-/// once per sign-in and kept here only as its SHA-256 hash, so the database alone signs no one in.
+/// once per sign-in and kept here only as its SHA-256 hash, so the database alone signs no one in. A token opens
+/// the routes for "Accounts:TokenLifetimeDays" (30 by default) from the sign-in that gave it; a sign-in with it
+/// (expired or not) gives a new token and the old one opens nothing from then on. Until the new token is first
+/// used, the old one may still sign in once more, so a device that lost the answer (or never kept it) is not
+/// locked out of its user.
 /// </summary>
 public sealed partial class AccountStore
 {
@@ -17,18 +21,47 @@ public sealed partial class AccountStore
         CREATE TABLE IF NOT EXISTS users (
             user_id TEXT PRIMARY KEY,
             token_hash TEXT NOT NULL UNIQUE,
-            created_s INTEGER NOT NULL
+            created_s INTEGER NOT NULL,
+            token_expires_s INTEGER NOT NULL DEFAULT 0,
+            previous_hash TEXT
         );
         """;
+
+    public const string LifetimeSetting = "Accounts:TokenLifetimeDays";
+    public static readonly TimeSpan DefaultLifetime = TimeSpan.FromDays(30);
 
     private readonly Database _database;
     private readonly TimeProvider _time;
 
-    public AccountStore(Database database, TimeProvider time)
+    public AccountStore(Database database, TimeProvider time, IConfiguration configuration)
     {
         _database = database;
         _time = time;
+        Lifetime = double.TryParse(configuration[LifetimeSetting], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var days)
+            && days > 0 && days <= 3650
+            ? TimeSpan.FromDays(days)
+            : DefaultLifetime;
     }
+
+    /// <summary>How long a token opens the routes after the sign-in that gave it.</summary>
+    public TimeSpan Lifetime { get; }
+
+    /// <summary>
+    /// Brings a table made before tokens had a lifetime up to the current one: its tokens count as expired, so each
+    /// device's next sign-in with its token renews it.
+    /// </summary>
+    public static void Upgrade(Database database)
+    {
+        database.AddColumnIfMissing("users", "token_expires_s", "INTEGER NOT NULL DEFAULT 0");
+        database.AddColumnIfMissing("users", "previous_hash", "TEXT");
+        using var connection = database.Open();
+        using var index = Database.Command(connection, "CREATE INDEX IF NOT EXISTS users_previous_hash ON users (previous_hash)");
+        index.ExecuteNonQuery();
+    }
+
+    private long Now => _time.GetUtcNow().ToUnixTimeSeconds();
+
+    private long Expiry => Now + (long)Lifetime.TotalSeconds;
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,128}$", RegexOptions.CultureInvariant)]
     private static partial Regex UserIdShape();
@@ -56,21 +89,70 @@ public sealed partial class AccountStore
             var id = wantedId ?? NewUserId();
             var token = NewToken();
             using var insert = Database.Command(connection,
-                "INSERT INTO users (user_id, token_hash, created_s) VALUES (@u, @h, @t) ON CONFLICT (user_id) DO NOTHING",
-                ("@u", id), ("@h", Hash(token)), ("@t", _time.GetUtcNow().ToUnixTimeSeconds()));
+                "INSERT INTO users (user_id, token_hash, created_s, token_expires_s) VALUES (@u, @h, @t, @e) ON CONFLICT (user_id) DO NOTHING",
+                ("@u", id), ("@h", Hash(token)), ("@t", Now), ("@e", Expiry));
             if (insert.ExecuteNonQuery() == 1) return new SignInAnswer(id, token);
             if (wantedId is not null) return null;
         }
         throw new InvalidOperationException("No free user id was found");
     }
 
-    /// <summary>The user of a token, or null for a token no user has.</summary>
+    /// <summary>
+    /// The user of a token that opens the routes (its user's current token, within its lifetime), or null. The first
+    /// use of a renewed token ends what the token before it could still do.
+    /// </summary>
     public string? UserOf(string? token)
     {
         if (token is null || !TokenShape().IsMatch(token)) return null;
+        var hash = Hash(token);
         using var connection = _database.Open();
-        using var command = Database.Command(connection, "SELECT user_id FROM users WHERE token_hash = @h", ("@h", Hash(token)));
-        return command.ExecuteScalar() as string;
+        string user;
+        bool renewed;
+        using (var command = Database.Command(connection, "SELECT user_id, previous_hash FROM users WHERE token_hash = @h AND token_expires_s > @n",
+                   ("@h", hash), ("@n", Now)))
+        using (var row = command.ExecuteReader())
+        {
+            if (!row.Read()) return null;
+            user = row.GetString(0);
+            renewed = !row.IsDBNull(1);
+        }
+        if (renewed)
+        {
+            using var settle = Database.Command(connection, "UPDATE users SET previous_hash = NULL WHERE user_id = @u AND token_hash = @h", ("@u", user), ("@h", hash));
+            settle.ExecuteNonQuery();
+        }
+        return user;
+    }
+
+    /// <summary>
+    /// A sign-in with a token: a new token with a new lifetime for its user, when the token is the user's current one
+    /// (expired or not) or the one before it whose successor was never used; null (nothing changed) for any other.
+    /// </summary>
+    public SignInAnswer? Renew(string? token)
+    {
+        if (token is null || !TokenShape().IsMatch(token)) return null;
+        var hash = Hash(token);
+        return _database.Write<SignInAnswer?>((connection, transaction) =>
+        {
+            string user;
+            bool current;
+            using (var find = Database.Command(connection, transaction, "SELECT user_id, token_hash FROM users WHERE token_hash = @h OR previous_hash = @h", ("@h", hash)))
+            using (var row = find.ExecuteReader())
+            {
+                if (!row.Read()) return null;
+                user = row.GetString(0);
+                current = row.GetString(1) == hash;
+            }
+            var fresh = NewToken();
+            // Renewing the current token keeps it as the one before, until the new one is first used.
+            using (var renew = Database.Command(connection, transaction,
+                       current
+                           ? "UPDATE users SET previous_hash = token_hash, token_hash = @n, token_expires_s = @e WHERE user_id = @u"
+                           : "UPDATE users SET token_hash = @n, token_expires_s = @e WHERE user_id = @u",
+                       ("@n", Hash(fresh)), ("@e", Expiry), ("@u", user)))
+                renew.ExecuteNonQuery();
+            return new SignInAnswer(user, fresh);
+        });
     }
 
     /// <summary>Whether a user of that id exists.</summary>
@@ -84,7 +166,8 @@ public sealed partial class AccountStore
 
 /// <summary>
 /// Sign-in, and the check in front of every other route: a request without "Authorization: Bearer TOKEN" of a
-/// signed-in user is answered 401. The signed-in user is then <see cref="User"/> of the request.
+/// signed-in user's current token within its lifetime is answered 401. The signed-in user is then <see cref="User"/>
+/// of the request.
 /// </summary>
 public static class AccountEndpoints
 {
@@ -109,14 +192,20 @@ public static class AccountEndpoints
                 var token = header.StartsWith(prefix, StringComparison.Ordinal) ? header[prefix.Length..].Trim() : null;
                 if (context.RequestServices.GetRequiredService<AccountStore>().UserOf(token) is not { } user)
                 {
-                    context.Response.StatusCode = StatusCodes.Status401Unauthorized;
-                    context.Response.Headers.WWWAuthenticate = AccountRoutes.BearerScheme;
+                    await Refuse(context, token is not null).ExecuteAsync(context);
                     return;
                 }
                 context.Items[UserItem] = user;
             }
             await next(context);
         });
+    }
+
+    /// <summary>The 401 of a request that gave no token, or one that opens nothing (unknown, expired or replaced).</summary>
+    private static IResult Refuse(HttpContext context, bool gaveToken)
+    {
+        context.Response.Headers.WWWAuthenticate = gaveToken ? AccountRoutes.InvalidTokenChallenge : AccountRoutes.BearerScheme;
+        return Results.StatusCode(StatusCodes.Status401Unauthorized);
     }
 
     public static void MapSignIn(this IEndpointRouteBuilder app)
@@ -128,7 +217,7 @@ public static class AccountEndpoints
             if (!JsonBodies.OptionalText(body.Object!, "token", out var token) || !JsonBodies.OptionalText(body.Object!, "userId", out var wanted))
                 return Results.BadRequest();
             if (token is not null)
-                return store.UserOf(token) is { } user ? Results.Json(new SignInAnswer(user, token)) : Results.Unauthorized();
+                return store.Renew(token) is { } renewed ? Results.Json(renewed) : Refuse(request.HttpContext, true);
             if (wanted is not null)
             {
                 if (!AccountStore.IsUserId(wanted)) return Results.BadRequest();
