@@ -10,44 +10,61 @@ using Kelvaron.Server.Tests.Stores;
 namespace Kelvaron.Server.Tests;
 
 /// <summary>
-/// Two server processes over one database, as a shared server runs: every race that one process settles holds
-/// across both, and a player signed in through one is served by the other. The previous season of these servers
-/// started a day and a half ago, so its reward is claimable now.
+/// Two server processes over one database, as a shared server runs, started together over a database without
+/// tables (each makes them, neither fails for the other). The previous season of these servers started a day and
+/// a half ago, so its reward is claimable now.
 /// </summary>
-public abstract class SharedDatabaseTests<TStore> : IDisposable where TStore : TestStore, new()
+public sealed class SharedServers<TStore> : IDisposable where TStore : TestStore, new()
 {
-    private const string AdminKey = "shared-admin-key";
+    public const string AdminKey = "shared-admin-key";
+
+    public static readonly DateTimeOffset FirstSeasonStart = DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.AddHours(-36).ToUnixTimeSeconds());
 
     private readonly TStore _store = new();
-    private readonly string _database;
-    private readonly Dictionary<string, string> _settings;
-    private readonly ServerProcess[] _servers;
-    private readonly List<HttpClient> _clients = new();
 
-    protected SharedDatabaseTests()
+    public SharedServers()
     {
-        _database = _store.NewDatabase();
-        _settings = new Dictionary<string, string>
+        if (TestStore.Unavailable(typeof(SharedServers<TStore>)) is not null) return;
+        Database = _store.NewDatabase();
+        Settings = new Dictionary<string, string>
         {
-            ["Database"] = _database,
+            ["Database"] = Database,
             ["GiftCodes:AdminKey"] = AdminKey,
             ["Tower:FirstSeasonStart"] = FirstSeasonStart.ToString("O", CultureInfo.InvariantCulture),
             ["Tower:SeasonDays"] = "1",
             // Every player of these tests signs in from one address.
             [Accounts.RateLimits.SignInsSetting] = "1000",
         };
-        // Both start at once over a database without tables: each makes them, neither fails for the other.
-        var starting = Enumerable.Range(0, 2).Select(_ => Task.Run(() => ServerProcess.Start(_settings))).ToArray();
-        _servers = starting.Select(t => t.GetAwaiter().GetResult()).ToArray();
+        var starting = Enumerable.Range(0, 2).Select(_ => Task.Run(() => ServerProcess.Start(Settings))).ToArray();
+        Servers = starting.Select(t => t.GetAwaiter().GetResult()).ToArray();
     }
 
-    private static readonly DateTimeOffset FirstSeasonStart = DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.AddHours(-36).ToUnixTimeSeconds());
+    public string Database { get; } = string.Empty;
+    public IReadOnlyDictionary<string, string> Settings { get; } = new Dictionary<string, string>();
+    public ServerProcess[] Servers { get; } = [];
+
+    public void Dispose()
+    {
+        foreach (var server in Servers) server.Dispose();
+        _store.Dispose();
+    }
+}
+
+/// <summary>Every race that one server process settles holds across two over one database, and a player signed in through one is served by the other.</summary>
+public abstract class SharedDatabaseTests<TStore>(SharedServers<TStore> shared) : IClassFixture<SharedServers<TStore>>, IDisposable
+    where TStore : TestStore, new()
+{
+    private const string AdminKey = SharedServers<TStore>.AdminKey;
+    private static readonly DateTimeOffset FirstSeasonStart = SharedServers<TStore>.FirstSeasonStart;
+
+    private readonly string _database = shared.Database;
+    private readonly IReadOnlyDictionary<string, string> _settings = shared.Settings;
+    private readonly ServerProcess[] _servers = shared.Servers;
+    private readonly List<HttpClient> _clients = new();
 
     public void Dispose()
     {
         foreach (var client in _clients) client.Dispose();
-        foreach (var server in _servers) server.Dispose();
-        _store.Dispose();
     }
 
     /// <summary>A client of server 0 or 1 that sends the token.</summary>
@@ -186,6 +203,6 @@ public abstract class SharedDatabaseTests<TStore> : IDisposable where TStore : T
     }
 }
 
-public sealed class SharedDatabaseOnSqlite : SharedDatabaseTests<SqliteStore>;
+public sealed class SharedDatabaseOnSqlite(SharedServers<SqliteStore> shared) : SharedDatabaseTests<SqliteStore>(shared);
 
-public sealed class SharedDatabaseOnPostgres : SharedDatabaseTests<PostgresStore>;
+public sealed class SharedDatabaseOnPostgres(SharedServers<PostgresStore> shared) : SharedDatabaseTests<PostgresStore>(shared);
