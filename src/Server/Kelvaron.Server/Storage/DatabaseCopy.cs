@@ -107,8 +107,8 @@ public static class DatabaseCopy
             var present = target.Tables(connection, transaction);
             foreach (var table in present)
                 if (Count(connection, transaction, table) is > 0 and var rows)
-                    return ([], "The " + target.Description + " already holds data (" + table + ": " + rows.ToString(CultureInfo.InvariantCulture)
-                        + " rows); a copy goes only into an empty database");
+                    return ([], "The " + target.Description + " already holds data (its table " + table + " has " + rows.ToString(CultureInfo.InvariantCulture)
+                        + (rows == 1 ? " row" : " rows") + "); a copy goes only into an empty database");
             var copied = new List<(string, long)>();
             foreach (var table in tables)
             {
