@@ -18,6 +18,9 @@ public sealed class SharedServers<TStore> : IDisposable where TStore : TestStore
 {
     public const string AdminKey = "shared-admin-key";
 
+    /// <summary>What one player may store on these servers: room for eight of the storage race's rows.</summary>
+    public const int StorageLimit = 4000;
+
     public static readonly DateTimeOffset FirstSeasonStart = DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.AddHours(-36).ToUnixTimeSeconds());
 
     private readonly TStore _store = new();
@@ -34,6 +37,7 @@ public sealed class SharedServers<TStore> : IDisposable where TStore : TestStore
             ["Tower:SeasonDays"] = "1",
             // Every player of these tests signs in from one address.
             [Accounts.RateLimits.SignInsSetting] = "1000",
+            [Accounts.CloudOwnership.LimitSetting] = StorageLimit.ToString(CultureInfo.InvariantCulture),
         };
         var starting = Enumerable.Range(0, 2).Select(_ => Task.Run(() => ServerProcess.Start(Settings))).ToArray();
         Servers = starting.Select(t => t.GetAwaiter().GetResult()).ToArray();
@@ -185,6 +189,28 @@ public abstract class SharedDatabaseTests<TStore>(SharedServers<TStore> shared) 
         Assert.True(rows.Read());
         Assert.Equal(joined.User, rows.GetString(0));
         Assert.False(rows.Read());
+        AssertNoFaultLogged();
+    }
+
+    [StoreFact]
+    public void Twenty_saves_of_one_player_at_once_over_both_servers_stop_at_its_storage_limit()
+    {
+        var (user, token) = SignIn(0);
+        var clients = new[] { Client(0, token), Client(1, token) };
+        // Rows of 451 or 452 bytes (the path's and the value's length): eight fit in the limit, a ninth never does.
+        var value = "\"" + new string('x', 400) + "\"";
+        var answers = All(Enumerable.Range(0, 20).Select(async i =>
+        {
+            using var response = await clients[i % 2].PutAsync("db/userData/data/" + user + "/" + i, new StringContent(value, Encoding.UTF8, "application/json"));
+            return response.StatusCode;
+        }));
+        Assert.Equal(8, answers.Count(a => a == HttpStatusCode.OK));
+        Assert.All(answers.Where(a => a != HttpStatusCode.OK), a => Assert.Equal(HttpStatusCode.RequestEntityTooLarge, a));
+
+        using var database = new Database(_database);
+        using var connection = database.Open();
+        using var total = Database.Command(connection, "SELECT COALESCE(SUM(length(path) + length(json)), 0) FROM cloud_nodes WHERE owner = @u", ("@u", user));
+        Assert.InRange(Convert.ToInt64(total.ExecuteScalar(), CultureInfo.InvariantCulture), 8 * 451, SharedServers<TStore>.StorageLimit);
         AssertNoFaultLogged();
     }
 
