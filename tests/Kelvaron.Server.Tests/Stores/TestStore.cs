@@ -36,7 +36,6 @@ public sealed class SqliteStore : TestStore
 
     public override void Dispose()
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }
