@@ -10,9 +10,10 @@ internal static class LocalServer
 {
     private static readonly List<RunningServer> Running = new();
 
-    public static (Uri Address, IDisposable Stop) Start(string databasePath)
+    public static (Uri Address, IDisposable Stop) Start(string databasePath, bool checkRunTimes = true)
     {
-        var server = RunningServer.Start(databasePath);
+        var server = RunningServer.Start(databasePath,
+            settings: checkRunTimes ? null : new Dictionary<string, string?> { [Kelvaron.Server.Tower.TowerFunctions.CheckRunTimesSetting] = "false" });
         lock (Running) Running.Add(server);
         return (server.Address, server);
     }

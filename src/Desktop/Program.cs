@@ -185,8 +185,9 @@ public static class Program
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory, Clock = headlessClock, LockDataFolder = true });
             host.Screen.Width = options.Width;
             host.Screen.Height = options.Height;
-            // With no server address set, the game starts its own server in this process at boot.
-            KV.Feature.ST.LocalGameServer.Provide(host, LocalServer.Start);
+            // With no server address set, the game starts its own server in this process at boot. Headless, a fight
+            // lasts far less than its clock says, so that server does not hold uploaded times against the wall clock.
+            KV.Feature.ST.LocalGameServer.Provide(host, path => LocalServer.Start(path, checkRunTimes: !options.Headless));
             var assemblies = SceneAssemblies();
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);

@@ -22,7 +22,7 @@ public abstract class CloudSaveStoreTests<TStore> : IDisposable where TStore : T
         get
         {
             _server ??= RunningServer.Start(DatabasePath);
-            return _http ??= _server.SignIn("ada").Http;
+            return _http ??= _server.SignIn("ada", "ada-device").Http;
         }
     }
 
@@ -98,19 +98,25 @@ public abstract class CloudSaveStoreTests<TStore> : IDisposable where TStore : T
         Assert.Null(Read("userData/data/ada"));
     }
 
+    /// <summary>The moved save goes to the device that made its character (the client signs in with its id).</summary>
     [StoreFact]
-    public void Records_of_the_old_snapshot_tables_move_into_the_tree_on_start()
+    public async Task Records_of_the_old_snapshot_tables_move_into_the_tree_on_start()
     {
         using var database = new Database(DatabasePath);
         using (var connection = database.Open())
         using (var command = Database.Command(connection, """
                    CREATE TABLE user_data_snapshots (user_id TEXT NOT NULL, counter INTEGER NOT NULL, data TEXT NOT NULL, PRIMARY KEY (user_id, counter));
                    CREATE TABLE user_data_counters (user_id TEXT PRIMARY KEY, counter INTEGER NOT NULL, save_time_s INTEGER NOT NULL);
-                   INSERT INTO user_data_snapshots VALUES ('ada', 3, '{"gold":7}');
+                   INSERT INTO user_data_snapshots VALUES ('ada', 3, '{"gold":7,"mainCharacterDatas":[{"deviceIdWhenCreateCharacter":"ada-device"}]}');
                    INSERT INTO user_data_counters VALUES ('ada', 3, 500);
                    """))
             command.ExecuteNonQuery();
 
+        // Whoever asks for the id alone is not given the moved save.
+        _server = RunningServer.Start(DatabasePath);
+        using (var bare = new HttpClient { BaseAddress = _server.Address })
+        using (var stranger = await bare.PostAsync("auth/signIn", new StringContent("""{"userId":"ada"}""", Encoding.UTF8, "application/json")))
+            Assert.Equal(HttpStatusCode.Conflict, stranger.StatusCode);
         Assert.Equal(3, (int?)Read("userData/data/ada/count"));
         Assert.Equal(7, (int?)Read("userData/data/ada/3/gold"));
         Assert.Equal(500, (int?)Read("userData/lastUpdate/timeById/ada"));

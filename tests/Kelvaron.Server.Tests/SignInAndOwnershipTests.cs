@@ -26,6 +26,13 @@ public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, n
             [Accounts.RateLimits.SignInsSetting] = "1000",
             [Accounts.RateLimits.WritesSetting] = "100000",
         });
+        // A save moved in from the old tables under an id that never signed in, its character made on device "moved-device".
+        using (var connection = Server.Server.Services.GetRequiredService<Database>().Open())
+        using (var moved = Database.Command(connection, """
+                   INSERT INTO cloud_nodes (path, json, owner) VALUES ('userData/data/moved-1/count', '2', 'moved-1'),
+                   ('userData/data/moved-1/2', '{"mainCharacterDatas":[{"deviceIdWhenCreateCharacter":"moved-device"}],"iapData":{"paid":true}}', 'moved-1')
+                   """))
+            moved.ExecuteNonQuery();
         (Ada, _, ReplacedAdaToken) = Server.Server.SignIn("ada");
         // Ada's game signed in again with its token: the new one replaced it, and has been used since.
         using (var renewal = ServerFixture.Send(Ada, "POST", "auth/signIn", JsonSerializer.Serialize(new { token = ReplacedAdaToken }), HttpStatusCode.OK))
@@ -159,6 +166,12 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "eve", "GET", Upload + "eve_1", null, 200, 113 },
         // Names made of invisible characters only are no names.
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=0&progress=0&leagueId=20&displayName=%E2%80%8B%E2%80%A8%EF%BB%BF%CC%81&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 120 },
+        // A moved-in save goes only to a sign-in with the device its character was made on.
+        { "bare", "POST", "auth/signIn", """{"userId":"moved-1"}""", 409, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"moved-1","deviceId":"eve-device"}""", 409, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"moved-1","deviceId":"moved-device\u0000"}""", 400, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"moved-1","deviceId":["moved-device"]}""", 400, null },
+        { "eve", "GET", "db/userData/data/moved-1", null, 403, null },
         { "eve", "POST", "auth/signIn", """{"userId":"ada"}""", 409, null },
         { "eve", "POST", "auth/signIn", """{"token":"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA"}""", 401, null },
         { "eve", "POST", "auth/signIn", """{"token":5}""", 400, null },
@@ -316,19 +329,35 @@ public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore
     }
 
     [StoreFact]
-    public async Task A_device_id_from_before_sign_in_becomes_a_user_once_and_keeps_its_cloud_save()
+    public async Task A_save_stored_before_its_id_signed_in_goes_only_to_the_device_that_made_its_characters()
     {
         // A save written under that id by a server that had no sign-in yet.
         var database = _server.Server.Services.GetRequiredService<Database>();
         using (var connection = database.Open())
-        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES ('userData/data/local-abc/count', '3')"))
+        using (var old = Database.Command(connection, """
+                   INSERT INTO cloud_nodes (path, json) VALUES ('userData/data/local-abc/count', '3'),
+                   ('userData/data/local-abc/3', '{"mainCharacterDatas":[{"groupId":1,"deviceIdWhenCreateCharacter":"d3adbeef"}]}')
+                   """))
             old.ExecuteNonQuery();
-        var (http, user, _) = _server.Server.SignIn("local-abc");
+        var before = ServerFixture.Rows(_server.Server);
+        SignIn("""{"userId":"local-abc"}""", HttpStatusCode.Conflict);
+        SignIn("""{"userId":"local-abc","deviceId":"0ther"}""", HttpStatusCode.Conflict);
+        SignIn("""{"userId":"local-abc","deviceId":"../x"}""", HttpStatusCode.BadRequest);
+        Assert.Equal(before, ServerFixture.Rows(_server.Server));
+
+        var (http, user, _) = _server.Server.SignIn("local-abc", "d3adbeef");
         Assert.Equal("local-abc", user);
         Assert.Equal("3", await http.GetStringAsync("db/userData/data/local-abc/count"));
-        SignIn("""{"userId":"local-abc"}""", HttpStatusCode.Conflict);
+        SignIn("""{"userId":"local-abc","deviceId":"d3adbeef"}""", HttpStatusCode.Conflict);
         SignIn("""{"userId":"../x"}""", HttpStatusCode.BadRequest);
         http.Dispose();
+    }
+
+    [StoreFact]
+    public void An_id_with_nothing_stored_under_it_becomes_a_user_once()
+    {
+        Assert.Equal("local-new", SignIn("""{"userId":"local-new"}""").GetProperty("userId").GetString());
+        SignIn("""{"userId":"local-new","deviceId":"d3adbeef"}""", HttpStatusCode.Conflict);
     }
 
     [StoreFact]

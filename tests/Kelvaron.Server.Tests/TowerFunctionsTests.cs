@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Kelvaron.Server.Tests.Stores;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Kelvaron.Server.Tests;
 
@@ -156,6 +157,19 @@ public abstract class TowerFunctionsTests<TStore> : IDisposable where TStore : T
         _server.Time.Now += TimeSpan.FromSeconds(secondsAfterJoin);
         Assert.Equal(code, ServerFixture.Error(ServerFixture.Upload(_server.Http, "dev1_100", 2, "30,40", 600)));
         Assert.Equal(code == -1 ? 600 : 0, Season("dev1_100").GetProperty("result").GetProperty("characterProgress").GetProperty("progress").GetProperty("p").GetInt32());
+    }
+
+    [StoreFact]
+    public void A_name_with_invisible_characters_and_piled_marks_is_stored_and_shown_cleaned()
+    {
+        _server.Call("joinSeason", "characterId=dev1_100");
+        var name = "A\u200Bd\u2028a\uFEFF" + string.Concat(Enumerable.Repeat("\u0301", 60));
+        Assert.Equal(-1, ServerFixture.Error(_server.Upload("dev1_100", 1, "30", 300, name: name)));
+        var row = _server.Call("getLeaderboard", "seasonId=1&leagueId=20").GetProperty("result")[0];
+        Assert.Equal("Ada\u0301\u0301\u0301", row.GetProperty("dn").GetString());
+        using var connection = _server.Server.Services.GetRequiredService<Kelvaron.Server.Storage.Database>().Open();
+        using var stored = Kelvaron.Server.Storage.Database.Command(connection, "SELECT display_name FROM tower_entries");
+        Assert.Equal("Ada\u0301\u0301\u0301", stored.ExecuteScalar());
     }
 
     [StoreFact]

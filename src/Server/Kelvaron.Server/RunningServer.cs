@@ -40,13 +40,13 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
     }
 
     /// <summary>
-    /// Signs a new user in (with <paramref name="userId"/> when given and free) and answers a client that sends its
-    /// token with every request, with the user's id and token.
+    /// Signs a new user in (with <paramref name="userId"/> when given and free, and the device a save stored under
+    /// that id was made on) and answers a client that sends its token with every request, with the user's id and token.
     /// </summary>
-    public (HttpClient Http, string UserId, string Token) SignIn(string? userId = null)
+    public (HttpClient Http, string UserId, string Token) SignIn(string? userId = null, string? deviceId = null)
     {
         var http = new HttpClient { BaseAddress = Address };
-        var body = userId is null ? "{}" : System.Text.Json.JsonSerializer.Serialize(new Protocol.Accounts.SignInRequest(userId: userId));
+        var body = userId is null ? "{}" : System.Text.Json.JsonSerializer.Serialize(new Protocol.Accounts.SignInRequest(userId: userId, deviceId: deviceId));
         using var content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
         using var response = http.PostAsync(Protocol.Accounts.AccountRoutes.SignIn.TrimStart('/'), content).GetAwaiter().GetResult();
         response.EnsureSuccessStatusCode();

@@ -84,8 +84,8 @@ public static class ServerAddress
 
 /// <summary>
 /// The signed-in user on the game's server. At boot the game signs in: with the token kept in the setting
-/// "settings.serverToken" when it has one for that server ("settings.serverTokenFor"); else it asks for the device's earlier profile id as its user (so a cloud
-/// save kept under that id stays the player's), and a new user when that id belongs to someone. The signed-in id
+/// "settings.serverToken" when it has one for that server ("settings.serverTokenFor"); else it asks for the device's earlier profile id as its user, with
+/// the device's id (so a cloud save kept under that id, whose characters this device made, stays the player's), and a new user when that id belongs to someone. The signed-in id
 /// becomes the device's profile id; the token goes with every request to that server and never into the log.
 /// </summary>
 public sealed class ServerSession
@@ -186,7 +186,7 @@ public sealed class ServerSession
             Ask(server, new SignInRequest(), (status, answer) => { if (answer is not null) Keep(server, answer, done); else Failed(status, done); });
             return;
         }
-        Ask(server, new SignInRequest(userId: earlier), (status, answer) =>
+        Ask(server, new SignInRequest(userId: earlier, deviceId: CloudServices.DeviceId()), (status, answer) =>
         {
             if (answer is not null) Keep(server, answer, done);
             else if (status is 409 or 400)
@@ -211,6 +211,8 @@ public sealed class ServerSession
             if (earlier.Length > 0) Log.Info("Sign-in: the device's profile " + earlier + " is now the server's user " + answer.userId);
             GamePrefs.SetString(LocalProfile.UserIdKey, answer.userId);
         }
+        // Each sign-in answers a new token, and the old one stops signing in once the new one is used: kept at once.
+        EngineHost.Current?.Preferences.Save();
         Log.Info("Signed in " + answer.userId);
         done(true);
     }

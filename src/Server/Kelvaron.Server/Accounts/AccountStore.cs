@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Kelvaron.Protocol.Accounts;
+using Kelvaron.Server.CloudSaves;
 using Kelvaron.Server.Storage;
 using System.Data.Common;
 
@@ -80,19 +81,33 @@ public sealed partial class AccountStore
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    /// <summary>A new user (with the given id when no one has it yet); null when that id is taken.</summary>
-    public SignInAnswer? Create(string? wantedId = null)
+    public enum Refusal { None, Taken, NotTheSavesDevice }
+
+    /// <summary>
+    /// A new user, with the given id when no one has it yet. A save stored under that id before anyone signed in
+    /// with it (moved in from the old tables, or written before sign-in existed) goes only to a sign-in that gives
+    /// the id of a device one of its characters was made on: the id alone is shown to the player and may be known
+    /// to others. The refusal says why no user was made.
+    /// </summary>
+    public (SignInAnswer? Answer, Refusal Refusal) Create(string? wantedId = null, string? deviceId = null)
     {
-        using var connection = _database.Open();
         for (var attempt = 0; attempt < 4; attempt++)
         {
             var id = wantedId ?? NewUserId();
             var token = NewToken();
-            using var insert = Database.Command(connection,
-                "INSERT INTO users (user_id, token_hash, created_s, token_expires_s) VALUES (@u, @h, @t, @e) ON CONFLICT (user_id) DO NOTHING",
-                ("@u", id), ("@h", Hash(token)), ("@t", Now), ("@e", Expiry));
-            if (insert.ExecuteNonQuery() == 1) return new SignInAnswer(id, token);
-            if (wantedId is not null) return null;
+            var (made, refused) = _database.Write((connection, transaction) =>
+            {
+                if (wantedId is not null && !Exists(connection, transaction, id)
+                    && CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is { Stored: true, MadeOnDevice: false })
+                    return (false, true);
+                using var insert = Database.Command(connection, transaction,
+                    "INSERT INTO users (user_id, token_hash, created_s, token_expires_s) VALUES (@u, @h, @t, @e) ON CONFLICT (user_id) DO NOTHING",
+                    ("@u", id), ("@h", Hash(token)), ("@t", Now), ("@e", Expiry));
+                return (insert.ExecuteNonQuery() == 1, false);
+            });
+            if (refused) return (null, Refusal.NotTheSavesDevice);
+            if (made) return (new SignInAnswer(id, token), Refusal.None);
+            if (wantedId is not null) return (null, Refusal.Taken);
         }
         throw new InvalidOperationException("No free user id was found");
     }
@@ -210,20 +225,24 @@ public static class AccountEndpoints
 
     public static void MapSignIn(this IEndpointRouteBuilder app)
     {
-        app.MapPost(AccountRoutes.SignIn, async (HttpRequest request, AccountStore store) =>
+        app.MapPost(AccountRoutes.SignIn, async (HttpRequest request, AccountStore store, ILoggerFactory logs) =>
         {
             var body = await JsonBodies.ReadObject(request, 4096);
             if (body.Refusal is { } refused) return refused;
-            if (!JsonBodies.OptionalText(body.Object!, "token", out var token) || !JsonBodies.OptionalText(body.Object!, "userId", out var wanted))
+            if (!JsonBodies.OptionalText(body.Object!, "token", out var token) || !JsonBodies.OptionalText(body.Object!, "userId", out var wanted)
+                || !JsonBodies.OptionalText(body.Object!, "deviceId", out var device) || (device is not null && !AccountStore.IsUserId(device)))
                 return Results.BadRequest();
             if (token is not null)
                 return store.Renew(token) is { } renewed ? Results.Json(renewed) : Refuse(request.HttpContext, true);
             if (wanted is not null)
             {
                 if (!AccountStore.IsUserId(wanted)) return Results.BadRequest();
-                return store.Create(wanted) is { } adopted ? Results.Json(adopted) : Results.Conflict();
+                var (adopted, refusal) = store.Create(wanted, device);
+                if (refusal == AccountStore.Refusal.NotTheSavesDevice)
+                    logs.CreateLogger<AccountStore>().LogWarning("A sign-in asked for user {User}, whose stored save was made on another device; no user was made", wanted);
+                return adopted is not null ? Results.Json(adopted) : Results.Conflict();
             }
-            return Results.Json(store.Create());
+            return Results.Json(store.Create().Answer);
         });
     }
 }

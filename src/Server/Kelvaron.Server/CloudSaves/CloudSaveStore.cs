@@ -101,6 +101,36 @@ public sealed class CloudSaveStore
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The member of a stored character that names the device which made it.</summary>
+    public const string DeviceMember = "deviceIdWhenCreateCharacter";
+
+    /// <summary>
+    /// Whether a save is stored under the user id (from before that id signed in: moved in from the old tables, or
+    /// written when the server had no sign-in), and whether one of its characters was made on <paramref name="deviceId"/>.
+    /// </summary>
+    public static (bool Stored, bool MadeOnDevice) SaveOf(DbConnection connection, DbTransaction transaction, string user, string? deviceId)
+    {
+        var key = Root + "/data/" + user;
+        using var command = Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = @k OR (path > @a AND path < @b)",
+            ("@k", key), ("@a", key + "/"), ("@b", key + "0"));
+        using var rows = command.ExecuteReader();
+        var stored = false;
+        while (rows.Read())
+        {
+            stored = true;
+            if (deviceId is not null && NamesDevice(JsonBodies.ParseStored(rows.GetString(0)), deviceId)) return (true, true);
+        }
+        return (stored, false);
+    }
+
+    private static bool NamesDevice(JsonNode? node, string deviceId) => node switch
+    {
+        JsonObject o => (o[DeviceMember] is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>() == deviceId)
+                        || o.Any(member => NamesDevice(member.Value, deviceId)),
+        JsonArray a => a.Any(item => NamesDevice(item, deviceId)),
+        _ => false,
+    };
+
     /// <summary>
     /// Brings a table made before rows had owners up to the current one: the column, its index, and the owner of
     /// each older row (the user its path names; for the tower's index rows, the owner of the character id).

@@ -30,6 +30,12 @@ public sealed class CloudStorageTests : IDisposable
         // The device's profile id is the user the game signs in as, so the store writes below its own node.
         KV.Core.Prefs.GamePrefs.SetString(LocalProfile.UserIdKey, User);
         _game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
+        // Signed in before anything is stored under that id: the server gives a save stored under an id that never
+        // signed in only to the device that made its characters.
+        var session = ServerSession.For(_game.Host);
+        session.SignIn(ServerAddress.Current()!, _ => { });
+        Assert.True(_game.UntilAnswered(() => session.SignedIn), "the game did not sign in");
+        Assert.Equal(User, session.UserId);
     }
 
     public void Dispose()

@@ -233,4 +233,56 @@ public sealed class ServerAccountTests : IDisposable
         Assert.NotEmpty(token);
         Assert.DoesNotContain(token, tab.lbServer.Text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Every_sign_in_renews_the_token_and_the_new_one_is_on_the_disk_at_once()
+    {
+        var game = Player();
+        try
+        {
+            var session = ServerSession.For(game.Host);
+            var user = session.UserId;
+            var first = game.Host.Preferences.GetString(ServerSession.TokenKey, string.Empty);
+            var signedIn = false;
+            session.SignIn(ServerAddress.Current()!, ok => signedIn = ok);
+            Assert.True(Until(game, () => signedIn), "no second sign-in; log: " + Problems(game));
+            var renewed = game.Host.Preferences.GetString(ServerSession.TokenKey, string.Empty);
+            Assert.NotEqual(first, renewed);
+            Assert.Equal(user, session.UserId);
+            // Kept before the run ends: a run that stops here still signs in as its user next time.
+            Assert.Contains(renewed, File.ReadAllText(game.Host.Preferences.FilePath), StringComparison.Ordinal);
+            game = game.Reboot();
+            game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
+            var again = ServerSession.For(game.Host);
+            again.SignIn(ServerAddress.Current()!, _ => { });
+            Assert.True(Until(game, () => again.SignedIn), "no sign-in after the reboot; log: " + Problems(game));
+            Assert.Equal(user, again.UserId);
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData("movedevice1", true)]
+    [InlineData("otherdevice2", false)]
+    public void A_save_moved_in_under_the_devices_old_id_goes_to_the_device_that_made_its_character(string deviceId, bool adopts)
+    {
+        // A save the server moved in from its old tables under an id that never signed in.
+        using (var connection = ((Kelvaron.Server.Storage.Database)_server.Services.GetService(typeof(Kelvaron.Server.Storage.Database))!).Open())
+        using (var moved = Kelvaron.Server.Storage.Database.Command(connection, """
+                   INSERT INTO cloud_nodes (path, json, owner) VALUES ('userData/data/local-moved/count', '1', 'local-moved'),
+                   ('userData/data/local-moved/1', '{"mainCharacterDatas":[{"deviceIdWhenCreateCharacter":"movedevice1"}]}', 'local-moved')
+                   """))
+            moved.ExecuteNonQuery();
+        using var game = GameDriver.Boot();
+        game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
+        KV.Core.Prefs.GamePrefs.SetString(LocalProfile.UserIdKey, "local-moved");
+        game.Host.Preferences.SetString(CharacterFactory.DeviceIdKey, deviceId);
+        var session = ServerSession.For(game.Host);
+        session.SignIn(ServerAddress.Current()!, _ => { });
+        Assert.True(Until(game, () => session.SignedIn), "the game did not sign in; log: " + Problems(game));
+        Assert.Equal(adopts, session.UserId == "local-moved");
+    }
 }
