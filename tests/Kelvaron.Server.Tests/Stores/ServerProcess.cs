@@ -27,12 +27,17 @@ public sealed partial class ServerProcess : IDisposable
     [GeneratedRegex(@"Now listening on: (http://\S+)")]
     private static partial Regex Listening();
 
-    /// <summary>Starts a server on a free loopback port with the settings ("Key" = value) and waits until it listens.</summary>
-    public static ServerProcess Start(IReadOnlyDictionary<string, string> settings)
+    /// <summary>
+    /// Starts a server on a free loopback port with the settings ("Key" = value) on its command line, and the
+    /// <paramref name="environment"/> ("KELVARON_SERVER_Key" = value) in its environment, and waits until it listens.
+    /// </summary>
+    public static ServerProcess Start(IReadOnlyDictionary<string, string> settings, IReadOnlyDictionary<string, string>? environment = null)
     {
         var args = new List<string> { "--Urls=http://127.0.0.1:0" };
         args.AddRange(settings.Select(p => "--" + p.Key + "=" + p.Value));
-        var server = new ServerProcess(Process.Start(StartInfo(args))!);
+        var start = StartInfo(args);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
+        var server = new ServerProcess(Process.Start(start)!);
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Read(object? _, DataReceivedEventArgs e)
         {
