@@ -14,8 +14,10 @@ namespace Kelvaron.Server;
 /// game's data folder by default: KELVARON_DATA_DIR, else the user's local data folder; or a PostgreSQL connection
 /// string, "Host=…;Database=…", for a server of several processes over one database), and the tower's season
 /// schedule under "Tower" (see <see cref="TowerSchedule"/>), the tower's floor table "Tower:FloorTable" (see
-/// <see cref="TowerFloors"/>), each user's storage limit "Storage:UserLimitBytes" and the gift codes' admin key
-/// "GiftCodes:AdminKey", the limits of sign-ins and writes per caller under "RateLimits" (see <see cref="RateLimits"/>).
+/// <see cref="TowerFloors"/>), whether uploaded times must fit the time since the join "Tower:CheckRunTimes", each
+/// user's storage limit "Storage:UserLimitBytes", the gift codes' admin key "GiftCodes:AdminKey", a token's lifetime
+/// "Accounts:TokenLifetimeDays" (see <see cref="AccountStore"/>) and the limits of sign-ins and writes per caller
+/// under "RateLimits" (see <see cref="RateLimits"/>).
 /// Every route but the root and the sign-in wants a signed-in user (see <see cref="AccountEndpoints"/>).
 /// </summary>
 public static class ServerHost

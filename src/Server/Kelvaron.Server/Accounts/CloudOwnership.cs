@@ -9,8 +9,9 @@ namespace Kelvaron.Server.Accounts;
 /// <summary>
 /// What part of the stored data a signed-in user may reach, and how much of it: a user reads and writes its own
 /// node "userData/data/{user}" and its own rows of the last-update index, and the index rows of the tower
-/// character ids it owns; nothing above them, nothing of another user, and an index row holds only a time or true. The user's cloud nodes and published
-/// records together may hold at most "Storage:UserLimitBytes" (1 MB by default).
+/// character ids it owns; nothing above them, nothing of another user, and an index row holds only a time or true.
+/// Every row the user wrote (cloud nodes and index rows) and its published records together may hold at most
+/// "Storage:UserLimitBytes" (1 MB by default).
 /// </summary>
 public sealed class CloudOwnership
 {
