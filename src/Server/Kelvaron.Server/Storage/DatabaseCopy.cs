@@ -38,7 +38,7 @@ public static class DatabaseCopy
         return rest.ToArray();
     }
 
-    /// <summary>Copies the file into the database; 0 on success, 1 (with the reason on <paramref name="error"/>) when nothing was copied.</summary>
+    /// <summary>Copies the file into the database; 0 on success, 1 (with the reason on <paramref name="error"/>) when nothing was copied (the target may have gained its empty tables).</summary>
     public static int Run(string sourcePath, string targetSetting, TextWriter output, TextWriter error)
     {
         if (string.IsNullOrEmpty(sourcePath) || !File.Exists(sourcePath))
@@ -71,7 +71,7 @@ public static class DatabaseCopy
         }
         catch (Exception e) when (e is DbException or IOException or InvalidOperationException or ArgumentException)
         {
-            error.WriteLine("The copy failed and changed nothing: " + e.Message);
+            error.WriteLine("The copy failed and copied nothing: " + e.Message);
             return 1;
         }
         finally
