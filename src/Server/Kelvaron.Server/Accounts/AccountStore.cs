@@ -97,8 +97,7 @@ public sealed partial class AccountStore
             var token = NewToken();
             var (made, refused) = _database.Write((connection, transaction) =>
             {
-                if (wantedId is not null && !Exists(connection, transaction, id)
-                    && CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is { Stored: true, MadeOnDevice: false })
+                if (wantedId is not null && !Exists(connection, transaction, id) && CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is { Stored: true, MadeOnDevice: false })
                     return (false, true);
                 using var insert = Database.Command(connection, transaction,
                     "INSERT INTO users (user_id, token_hash, created_s, token_expires_s) VALUES (@u, @h, @t, @e) ON CONFLICT (user_id) DO NOTHING",
