@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.RegularExpressions;
 using Kelvaron.Protocol.Accounts;
 using Kelvaron.Server.CloudSaves;
 using Kelvaron.Server.Storage;
@@ -64,14 +63,8 @@ public sealed partial class AccountStore
 
     private long Expiry => Now + (long)Lifetime.TotalSeconds;
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,128}$", RegexOptions.CultureInvariant)]
-    private static partial Regex UserIdShape();
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{43}$", RegexOptions.CultureInvariant)]
-    private static partial Regex TokenShape();
-
     /// <summary>A user id: letters, digits, "-" and "_", at most 128 of them (a path segment and a gift-code user alike).</summary>
-    public static bool IsUserId(string? id) => id is not null && UserIdShape().IsMatch(id);
+    public static bool IsUserId(string? id) => SignInShapes.IsUserId(id);
 
     public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
@@ -117,7 +110,7 @@ public sealed partial class AccountStore
     /// </summary>
     public string? UserOf(string? token)
     {
-        if (token is null || !TokenShape().IsMatch(token)) return null;
+        if (token is null || !SignInShapes.IsToken(token)) return null;
         var hash = Hash(token);
         using var connection = _database.Open();
         string user;
@@ -144,7 +137,7 @@ public sealed partial class AccountStore
     /// </summary>
     public SignInAnswer? Renew(string? token)
     {
-        if (token is null || !TokenShape().IsMatch(token)) return null;
+        if (token is null || !SignInShapes.IsToken(token)) return null;
         var hash = Hash(token);
         return _database.Write<SignInAnswer?>((connection, transaction) =>
         {
