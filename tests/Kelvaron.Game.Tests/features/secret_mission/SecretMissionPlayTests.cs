@@ -73,7 +73,7 @@ public sealed class SecretMissionPlayTests : IDisposable
         var rest = column.Panel.ClipOffset.Y;
         float Drag(float step)
         {
-            var start = _game.ScreenPositionOf(second.sp_skill!.GameObject);
+            var start = _game.ScreenPositionOf(second.skillView!.GameObject);
             _game.Hold(start);
             for (var i = 1; i <= 8; i++) _game.MoveTo(start + new System.Numerics.Vector2(0, i * step));
             var held = column.Panel.ClipOffset.Y;
