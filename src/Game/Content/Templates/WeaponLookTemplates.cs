@@ -291,21 +291,36 @@ public static class WeaponLookTemplates
     /// Readies a figure of the model catalogue to wear a weapon look: its own weapon parts are hidden and an empty
     /// weapon surface on its weapon joint waits for the look. False when the figure has no weapon joint.
     /// </summary>
-    public static bool PrepareWeaponSurface(GameObject model)
+    public static bool PrepareWeaponSurface(GameObject model) => PrepareWeaponSurface(model, out _);
+
+    /// <summary>As <see cref="PrepareWeaponSurface(GameObject)"/>; <paramref name="hidden"/> names the figure's own parts it hid.</summary>
+    public static bool PrepareWeaponSurface(GameObject model, out IReadOnlyCollection<string> hidden)
     {
-        if (model.Transform.FindDescendant(SurfaceName) is not null) return true;
-        var figure = model.GetComponentInChildren<SkinnedMeshRenderer>();
+        hidden = Array.Empty<string>();
         var joint = model.Transform.FindDescendant(JointName);
+        var figure = model.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).FirstOrDefault(s => s.GameObject.Name != SurfaceName);
+        if (model.Transform.FindDescendant(SurfaceName) is not null)
+        {
+            // Worn already (a figure used again): its own parts are hidden once more, a showing of all may have shown them.
+            if (figure is not null && joint is not null) hidden = HideOwnWeapon(figure, joint);
+            return true;
+        }
         if (figure is null || joint is null) return false;
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var bone in figure.Bones)
-            if (bone is not null && bone.IsChildOf(joint) && bone != joint) names.Add(bone.GameObject.Name);
-        foreach (var name in names) figure.SetPartsVisible(name, false);
+        hidden = HideOwnWeapon(figure, joint);
         var surface = new GameObject(SurfaceName) { Layer = figure.GameObject.Layer };
         surface.Transform.SetParent(figure.Transform, false);
         var skin = surface.AddComponent<SkinnedMeshRenderer>();
         skin.Bones = [joint];
         skin.SharedMaterial = new Material("Lit") { Name = SurfaceName };
         return true;
+    }
+
+    private static HashSet<string> HideOwnWeapon(SkinnedMeshRenderer figure, Transform joint)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var bone in figure.Bones)
+            if (bone is not null && bone.IsChildOf(joint) && bone != joint) names.Add(bone.GameObject.Name);
+        foreach (var name in names) figure.SetPartsVisible(name, false);
+        return names;
     }
 }
