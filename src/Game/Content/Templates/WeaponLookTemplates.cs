@@ -136,19 +136,19 @@ public static class WeaponLookTemplates
         var reach = look.Kind == Kind.Spear ? 0.3f + look.Length / 2f + 0.08f : 0.12f + look.Length / 2f;
         var middle = new Vector3(look.Kind == Kind.Spear ? reach : 0.12f + look.Length / 2f, 0, 0);
         var along = look.Kind == Kind.Spear ? 0.22f : look.Length * 0.5f;
-        if (look.Glow) effects.mainEffects.Add(Glow(joint, middle, along, look.Accent));
+        if (look.Glow) effects.mainEffects.Add(Glow(joint, middle, along, look.Width, look.Accent));
         if (look.Spark) effects.extraEffects.Add(Sparks(joint, middle, along, look.Accent));
         return root;
     }
 
     /// <summary>Particles an effect of a look starts with, in the look's own units; the transplant scales them to the wearer.</summary>
-    public const float GlowSize = 0.09f, SparkSize = 0.05f;
+    public const float GlowSize = 0.14f, SparkSize = 0.08f;
 
     /// <summary>
     /// The finer designs' aura: soft motes of the accent colour breathing off the blade's length and drifting up a
     /// little, fading as they go.
     /// </summary>
-    private static GameObject Glow(GameObject joint, Vector3 at, float halfLength, Color color)
+    private static GameObject Glow(GameObject joint, Vector3 at, float halfLength, float width, Color color)
     {
         var effect = Emitter(joint, "glow", at);
         var ps = effect.GetComponent<ParticleSystem>()!;
@@ -156,10 +156,11 @@ public static class WeaponLookTemplates
         ps.Main.StartSize = new MinMaxCurve(GlowSize * 0.6f, GlowSize);
         ps.Main.StartSpeed = new MinMaxCurve(0.02f, 0.08f);
         ps.Main.GravityModifier = -0.02f;
-        ps.Main.StartColor = color with { A = 0.7f };
+        ps.Main.StartColor = color with { A = 0.8f };
         ps.Main.MaxParticles = 24;
         ps.Shape.ShapeType = ParticleSystemShapeType.Box;
-        ps.Shape.Scale = new Vector3(halfLength * 2f, 0.06f, 0.04f);
+        // Around the blade rather than inside it: wider than the blade and standing off both its faces.
+        ps.Shape.Scale = new Vector3(halfLength * 2f, width * 3f, 0.3f);
         ps.Shape.Radius = halfLength;
         ps.Emission.RateOverTime = 16f;
         ps.SizeOverLifetime.Enabled = true;
@@ -180,7 +181,7 @@ public static class WeaponLookTemplates
         ps.Main.MaxParticles = 16;
         ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
         ps.Shape.Radius = halfLength;
-        ps.Emission.RateOverTime = 7f;
+        ps.Emission.RateOverTime = 10f;
         var renderer = effect.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Glint);
         renderer.Material.Color = Color.White;
         return effect;

@@ -121,6 +121,8 @@ public sealed class WeaponVisualTests : IDisposable
         Assert.Equal(glows, main.Count > 0);
         Assert.Equal(glints, extra.Count > 0);
         Assert.All(main.Concat(extra), ps => Assert.Equal(ParticleSystemScalingMode.Hierarchy, ps.Main.ScalingMode));
+        _kit.Step(60);
+        Assert.All(main.Concat(extra), ps => Assert.True(ps.ParticleCount > 0, $"{ps.GameObject.Name} emits nothing"));
         // The template keeps its own sizes: only the shown copy follows the screen.
         var template = KV.Core.Resources.AssetLoader.GetTemplate("Equipment/Group_" + hero + "/Weapon_" + design)!.Instantiate();
         Assert.All(template.GetComponentsInChildren<ParticleSystem>(includeInactive: true), ps => Assert.Equal(ParticleSystemScalingMode.Local, ps.Main.ScalingMode));
