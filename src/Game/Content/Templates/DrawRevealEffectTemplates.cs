@@ -14,7 +14,7 @@ public static class DrawRevealEffectTemplates
 {
     public const string Folder = "Effect/UI_Kelvaron/Prefab/ShopCard/";
 
-    /// <summary>The name of the turning crown of light beams in a background.</summary>
+    /// <summary>The name of the turning crown of rays in a background.</summary>
     public const string RaysName = "Rays";
 
     /// <summary>The name of the spray of sparks in a burst.</summary>
@@ -47,8 +47,8 @@ public static class DrawRevealEffectTemplates
         var root = UiKit.Root(name);
         var colour = UIStyle.RarityColor(rarity);
         Halo(root, "Halo", Color.Lerp(colour, Color.White, 0.2f) with { A = 0.55f }, grand ? 620f : 520f);
-        Crown(root, RaysName, Color.Lerp(colour, Color.White, 0.25f) with { A = grand ? 0.7f : 0.5f }, rays, grand ? 360 : 300, 18f, 1);
-        if (grand) Crown(root, RaysName + "Inner", Color.Lerp(colour, Color.White, 0.5f) with { A = 0.5f }, rays / 2, 250, -11f, 1);
+        Crown(root, RaysName, Color.Lerp(colour, Color.White, 0.25f) with { A = grand ? 0.5f : 0.38f }, rays, grand ? 360 : 300, 18f, 1);
+        if (grand) Crown(root, RaysName + "Inner", Color.Lerp(colour, Color.White, 0.5f) with { A = 0.35f }, rays / 2, 250, -11f, 1);
         Motes(root, Color.Lerp(colour, Color.White, 0.3f), grand ? 14f : 7f, grand ? ParticleImages.Star : ParticleImages.Soft);
         return root;
     }
@@ -75,36 +75,23 @@ public static class DrawRevealEffectTemplates
         go.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Soft);
     }
 
-    /// <summary>
-    /// A crown of soft beams of light through the centre, turning <paramref name="degreesPerSecond"/>: each beam is a
-    /// soft particle drawn stretched along its (slow) outward flight, so it tapers at both ends; the beams come and go
-    /// in turn, so the crown shimmers.
-    /// </summary>
+    /// <summary>A crown of long thin rays around the centre, turning <paramref name="degreesPerSecond"/>.</summary>
     private static void Crown(GameObject root, string name, Color colour, int rays, int length, float degreesPerSecond, int depth)
     {
-        _ = depth;
         var crown = UiKit.Child(root, name);
-        var ps = crown.AddComponent<ParticleSystem>();
-        ps.Main.Loop = true;
-        ps.Main.Duration = 2.4f;
-        ps.Main.StartLifetime = 2.4f;
-        ps.Main.StartSize = new MinMaxCurve(length * 0.07f, length * 0.11f);
-        ps.Main.StartSpeed = new MinMaxCurve(0.5f, 1f);
-        ps.Main.StartColor = colour;
-        ps.Main.StartColorMax = Color.Lerp(colour, Color.White, 0.4f) with { A = colour.A };
-        ps.Main.MaxParticles = rays * 2;
-        ps.Main.UseUnscaledTime = true;
-        ps.Shape.ShapeType = ParticleSystemShapeType.Circle;
-        ps.Shape.Radius = 4f;
-        ps.Emission.RateOverTime = rays / 2.4f;
-        ps.Emission.Bursts.Add(new ParticleBurst(0f, rays / 2));
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Color = FadeInOut();
-        var renderer = crown.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Soft);
-        renderer.RenderMode = ParticleSystemRenderMode.Stretch;
-        // A beam is about as long as the crown is wide, whatever its width.
-        renderer.LengthScale = 2f * length / (length * 0.09f);
-        renderer.VelocityScale = 0f;
+        for (var i = 0; i < rays; i++)
+        {
+            var ray = UiKit.Child(crown, "Ray" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ray.Transform.LocalEulerAngles = new Vector3(0, 0, 360f * i / rays);
+            // Each ray starts a little off the centre and alternates long and short, so the crown reads as light.
+            var reach = i % 2 == 0 ? length : length * 0.7f;
+            var haze = UiKit.Sprite(ray, "Haze", "white", 26, (int)reach, depth, 0, reach / 2f + 30f, UISpriteType.Simple);
+            haze.Color = colour with { A = colour.A * 0.35f };
+            var beam = UiKit.Sprite(ray, "Beam", "white", 12, (int)(reach * 0.9f), depth, 0, reach * 0.45f + 30f, UISpriteType.Simple);
+            beam.Color = colour with { A = colour.A * (i % 2 == 0 ? 1f : 0.7f) };
+            var core = UiKit.Sprite(ray, "Core", "white", 4, (int)(reach * 0.8f), depth, 0, reach * 0.4f + 30f, UISpriteType.Simple);
+            core.Color = Color.Lerp(colour, Color.White, 0.6f) with { A = colour.A * 0.9f };
+        }
         var turn = TweenRotation.Begin(crown, 360f / MathF.Abs(degreesPerSecond), new Vector3(0, 0, MathF.Sign(degreesPerSecond) * 360f));
         turn.From = Vector3.Zero;
         turn.Style = UITweenStyle.Loop;

@@ -97,8 +97,8 @@ public sealed class CardWeaponModelPlayTests : IDisposable
             Assert.True(fx.backgroundPanel!.ActiveInHierarchy);
             for (var i = 0; i < 3; i++) Assert.Equal(i == band, fx.backgrounds[i]!.ActiveSelf);
             var background = fx.backgrounds[band]!;
-            var crown = background.Transform.Find(KV.Content.Templates.DrawRevealEffectTemplates.RaysName)!.GameObject.GetComponent<ParticleSystem>()!;
-            Assert.True(_game.Until(() => crown.ParticleCount >= 4, 60), "the background's crown of light did not come up");
+            Assert.True(background.Transform.Find(KV.Content.Templates.DrawRevealEffectTemplates.RaysName)!.ChildCount >= 8, "the background has no crown of rays");
+            Assert.True(_game.Until(() => Live(background) > 0, 60), "the background's light did not come up");
             fx.Next();
         }
         Assert.True(_game.Until(() => _game.Find<FxDrawResultPopup>() is not { GameObject.ActiveInHierarchy: true }, 60), "the presentation did not close after its last reward");
