@@ -56,23 +56,30 @@ public static class DrawRevealEffectTemplates
     /// <summary>A soft light behind everything: one large particle that swells in and stays while the effect lives.</summary>
     private static void Halo(GameObject root, string name, Color colour, float size)
     {
-        var go = UiKit.Child(root, name);
-        var ps = go.AddComponent<ParticleSystem>();
+        var ps = StillLight(root, name, colour, size, ParticleImages.Soft, new AnimationCurve(new Keyframe(0, 0.85f), new Keyframe(1, 1.05f)));
         ps.Main.Loop = true;
         ps.Main.Duration = 1.6f;
         ps.Main.StartLifetime = 1.6f;
+        ps.Main.MaxParticles = 2;
+        ps.Emission.RateOverTime = 1.25f;
+        ps.ColorOverLifetime.Color = FadeInOut();
+    }
+
+    /// <summary>One large particle of <paramref name="image"/> that stands at the centre, sized over its life by <paramref name="growth"/>.</summary>
+    private static ParticleSystem StillLight(GameObject root, string name, Color colour, float size, string image, AnimationCurve growth)
+    {
+        var go = UiKit.Child(root, name);
+        var ps = go.AddComponent<ParticleSystem>();
         ps.Main.StartSize = size;
         ps.Main.StartSpeed = 0f;
         ps.Main.StartColor = colour;
-        ps.Main.MaxParticles = 2;
         ps.Main.UseUnscaledTime = true;
         ps.Shape.Enabled = false;
-        ps.Emission.RateOverTime = 1.25f;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Color = FadeInOut();
         ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Size = new AnimationCurve(new Keyframe(0, 0.85f), new Keyframe(1, 1.05f));
-        go.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Soft);
+        ps.SizeOverLifetime.Size = growth;
+        ps.ColorOverLifetime.Enabled = true;
+        go.AddComponent<ParticleSystemRenderer>().Shaped(image);
+        return ps;
     }
 
     /// <summary>A crown of long thin rays around the centre, turning <paramref name="degreesPerSecond"/>.</summary>
@@ -133,25 +140,15 @@ public static class DrawRevealEffectTemplates
     /// <summary>One ring of light that grows from the card's centre and fades.</summary>
     private static void Shockwave(GameObject root, string name, Color colour, float delay, float size)
     {
-        var go = UiKit.Child(root, name);
-        var ps = go.AddComponent<ParticleSystem>();
+        var ps = StillLight(root, name, colour, size, ParticleImages.Ring, new AnimationCurve(new Keyframe(0, 0.15f), new Keyframe(0.4f, 0.8f), new Keyframe(1, 1f)));
         ps.Main.Loop = false;
         ps.Main.Duration = 0.6f;
         ps.Main.StartDelay = delay;
         ps.Main.StartLifetime = 0.55f;
-        ps.Main.StartSize = size;
-        ps.Main.StartSpeed = 0f;
-        ps.Main.StartColor = colour;
         ps.Main.MaxParticles = 1;
-        ps.Main.UseUnscaledTime = true;
-        ps.Shape.Enabled = false;
         ps.Emission.RateOverTime = 0f;
         ps.Emission.Bursts.Add(new ParticleBurst(0f, 1));
-        ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Size = new AnimationCurve(new Keyframe(0, 0.15f), new Keyframe(0.4f, 0.8f), new Keyframe(1, 1f));
-        ps.ColorOverLifetime.Enabled = true;
         ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
-        go.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Ring);
     }
 
     /// <summary>Sparks flung out in every direction, streaking along their flight and slowing as they fade.</summary>
