@@ -105,25 +105,28 @@ public static class DrawRevealEffectTemplates
         turn.IgnoreTimeScale = true;
     }
 
-    /// <summary>Motes drifting up from below the card and fading.</summary>
+    /// <summary>Motes drifting up on both sides of the card (not across its face and name) and fading.</summary>
     private static void Motes(GameObject root, Color colour, float rate, string image)
     {
-        var go = UiKit.Child(root, "Motes", 0, -160);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Main.Loop = true;
-        ps.Main.Duration = 2f;
-        ps.Main.StartLifetime = new MinMaxCurve(1.4f, 2.2f);
-        ps.Main.StartSize = new MinMaxCurve(8f, 16f);
-        ps.Main.StartSpeed = new MinMaxCurve(40f, 90f);
-        ps.Main.StartColor = colour with { A = 0.85f };
-        ps.Main.MaxParticles = 40;
-        ps.Main.UseUnscaledTime = true;
-        ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
-        ps.Shape.Radius = 220f;
-        ps.Emission.RateOverTime = rate;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Color = FadeInOut();
-        go.AddComponent<ParticleSystemRenderer>().Shaped(image);
+        foreach (var side in new[] { -1, 1 })
+        {
+            var go = UiKit.Child(root, side < 0 ? "MotesLeft" : "MotesRight", side * 195f, -160);
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.Main.Loop = true;
+            ps.Main.Duration = 2f;
+            ps.Main.StartLifetime = new MinMaxCurve(1.4f, 2.2f);
+            ps.Main.StartSize = new MinMaxCurve(8f, 16f);
+            ps.Main.StartSpeed = new MinMaxCurve(40f, 90f);
+            ps.Main.StartColor = colour with { A = 0.85f };
+            ps.Main.MaxParticles = 20;
+            ps.Main.UseUnscaledTime = true;
+            ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
+            ps.Shape.Radius = 35f;
+            ps.Emission.RateOverTime = rate / 2f;
+            ps.ColorOverLifetime.Enabled = true;
+            ps.ColorOverLifetime.Color = FadeInOut();
+            go.AddComponent<ParticleSystemRenderer>().Shaped(image);
+        }
     }
 
     private static GameObject Burst(string name, int rarity, int sparks, bool grand)
