@@ -240,7 +240,7 @@ public static class WeaponLookTemplates
 
     /// <summary>
     /// A short or long blade on one bone, turned by <paramref name="turn"/> degrees: pommel, wrapped grip, a guard
-    /// with rounded ends, a blade with a darker fuller and a pointed tip. The finer designs set a gem in the guard
+    /// with pointed ends, a blade with a darker fuller and a pointed tip. The finer designs set a gem in the guard
     /// and give the guard swept quillons.
     /// </summary>
     private static SkinnedMeshPart[] Blade(Design look, int bone, float turn)
@@ -254,8 +254,9 @@ public static class WeaponLookTemplates
             Part(PrimitiveMesh.Cylinder, new Vector3(0.01f, 0, 0), new Vector3(0.045f, 0.17f, 0.045f), Grip, -90, bone, turn),
             Part(PrimitiveMesh.Cylinder, new Vector3(0.045f, 0, 0), new Vector3(0.05f, 0.025f, 0.05f), Shade(look.Accent, 0.8f), -90, bone, turn),
             Part(PrimitiveMesh.Box, new Vector3(0.1f, 0, 0), new Vector3(0.045f, guard, 0.06f), look.Accent, 0, bone, turn),
-            Part(PrimitiveMesh.Sphere, new Vector3(0.1f, guard / 2f, 0), new Vector3(0.06f), look.Accent, 0, bone, turn),
-            Part(PrimitiveMesh.Sphere, new Vector3(0.1f, -guard / 2f, 0), new Vector3(0.06f), look.Accent, 0, bone, turn),
+            // The guard's ends: small points (a sphere each would cost four times the triangles).
+            Diamond(new Vector3(0.1f, guard / 2f, 0), 0.07f, 0.07f, 0.05f, look.Accent, bone, turn),
+            Diamond(new Vector3(0.1f, -guard / 2f, 0), 0.07f, 0.07f, 0.05f, look.Accent, bone, turn),
             Part(PrimitiveMesh.Box, new Vector3(0.12f + body / 2f, 0, 0), new Vector3(body, look.Width, 0.03f), look.Blade, 0, bone, turn),
             Part(PrimitiveMesh.Box, new Vector3(0.14f + body * 0.42f, 0, 0), new Vector3(body * 0.78f, look.Width * 0.22f, 0.036f), Shade(look.Blade, 0.72f), 0, bone, turn),
             Diamond(new Vector3(0.12f + body, 0, 0), look.Width * 1.6f, look.Width, 0.03f, look.Blade, bone, turn),
