@@ -45,16 +45,16 @@ public sealed class DailyLoginRecords
 public static class DailyLoginEventUtils
 {
     /// <summary>The first daily-login event of the configuration, or null.</summary>
-    public static EventInfo? CurrentEvent(ConfigManager config) =>
-        config.TryGet<EventConfig>(out var events) ? events.FindEvent(GameEventType.DailyLogin) : null;
+    public static GameEventInfo? CurrentEvent(ConfigManager config) =>
+        config.TryGet<GameEventConfig>(out var events) ? events.FindEvent(GameEventType.DailyLogin) : null;
 
     public static DailyLoginRecord? GetRecord(MainCharacterData player, ConfigManager config) =>
         CurrentEvent(config) is { } info ? player.DailyLoginRecords.RecordFor(info.EventId) : null;
 
-    public static bool IsDayClaimed(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
+    public static bool IsDayClaimed(DailyLoginDayInfo day, MainCharacterData player, ConfigManager config) =>
         GetRecord(player, config)?.IsClaimed(day.day) == true;
 
-    public static bool IsDayClaimable(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
+    public static bool IsDayClaimable(DailyLoginDayInfo day, MainCharacterData player, ConfigManager config) =>
         GetRecord(player, config) is { } record && !record.IsClaimed(day.day) && record.IsUnlocked(day.day);
 
     /// <summary>Whether a daily-login event runs now and one of its days waits to be claimed.</summary>

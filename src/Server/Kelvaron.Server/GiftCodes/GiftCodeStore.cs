@@ -156,11 +156,11 @@ public static class GiftCodeEndpoints
             if (!GiftCodeStore.IsCode(code)) return Results.BadRequest();
             var (text, refusal) = await JsonBodies.ReadText(request, 64 * 1024);
             if (refusal is not null) return refusal;
-            CodeSpec? spec;
+            GiftCodeConfig? spec;
             try
             {
                 JsonBodies.ParseStrict(text!);
-                spec = JsonSerializer.Deserialize<CodeSpec>(text!);
+                spec = JsonSerializer.Deserialize<GiftCodeConfig>(text!);
             }
             catch (JsonException)
             {
@@ -174,6 +174,7 @@ public static class GiftCodeEndpoints
         });
     }
 
-    private sealed record CodeSpec(List<GiftCodeReward>? rewards, long expireTimeInSeconds, int usageCount, int group, int levelRequirement,
+    /// <summary>A code's configuration as the admin route takes it: its rewards, expiry, usage limit, group, level and client version.</summary>
+    private sealed record GiftCodeConfig(List<GiftCodeReward>? rewards, long expireTimeInSeconds, int usageCount, int group, int levelRequirement,
         string? minClientVersion = null);
 }
