@@ -111,6 +111,14 @@ public sealed class CloudSaveTests : IDisposable
             var compare = UntilCompare();
             Assert.Equal(((int)hero.Gold.Value).ToString("#,#", System.Globalization.CultureInfo.InvariantCulture), compare.left!.items[hero.GroupId - 1].lbGold!.Text);
             Assert.Equal(gold.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture), compare.right!.items[hero.GroupId - 1].lbGold!.Text);
+            // The confirm button carries its caption and each side the day it was saved.
+            Assert.Same(compare.btnOk, compare.lbOk!.GameObject.Transform.Parent!.GameObject);
+            Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SAVE"), compare.lbOk.Text);
+            var savedDay = DateTimeOffset.FromUnixTimeSeconds(_game.Get<SaveAndLoadController>().Target!.LastSaveTime).ToLocalTime()
+                .ToString("d", System.Globalization.CultureInfo.CurrentCulture);
+            Assert.Equal("Saved at " + savedDay, compare.right!.lbSaveTime!.Text);
+            Assert.StartsWith("Saved at ", compare.left!.lbSaveTime!.Text, StringComparison.Ordinal);
+            Assert.NotEqual("Saved at ", compare.left.lbSaveTime.Text);
             _game.Press(Key.Escape);
             _game.Step(5);
             UntilIdle();
