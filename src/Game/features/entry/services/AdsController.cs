@@ -127,7 +127,13 @@ public sealed class RewardedVideoAdProvider : IVideoAdProvider, IStartupService
     {
         if (_started) return Promise.Resolved();
         _started = true;
-        if (EngineHost.Current is { } host)
+        // The ad service hears the game go to the background and come back through the application-event listener.
+        if (KV.Core.Prefs.AppEventListener.Instance is { IsDestroyed: false } listener)
+        {
+            listener.AddPauseListener(() => _sdk.SetPaused(true));
+            listener.AddResumeListener(() => _sdk.SetPaused(false));
+        }
+        else if (EngineHost.Current is { } host)
         {
             host.Application.Paused += paused => _sdk.SetPaused(paused);
         }
