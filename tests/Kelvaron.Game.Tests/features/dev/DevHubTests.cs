@@ -51,3 +51,21 @@ public sealed class DeveloperFightExitTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception || e.Message.StartsWith("Scene ", StringComparison.Ordinal) && e.Level == LogLevel.Error);
     }
 }
+
+/// <summary>The objects that carry the game from one scene to the next.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class PersistentObjectsTests
+{
+    [Fact]
+    public void The_scene_loaders_object_is_marked_to_persist_and_outlives_the_scenes_it_loads()
+    {
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        // The loader made its object before it swapped every scene for the loading screen, and the object stayed.
+        Assert.True(game.Arrived("CharacterSelection"));
+        var runner = game.Host.FindObjectsOfType<KV.Scenes.SceneLoader.LoaderRoutines>().Single();
+        Assert.NotNull(runner.GameObject.GetComponent<KV.Core.Prefs.PersistAcrossScenes>());
+        Assert.True(EngineObject.IsAlive(runner));
+    }
+}
