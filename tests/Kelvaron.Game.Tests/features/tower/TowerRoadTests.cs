@@ -109,6 +109,25 @@ public sealed class TowerRoadTests
     }
 
     [Fact]
+    public void Opening_the_tower_and_starting_its_first_floor_send_their_first_time_taps_with_the_tap_set_once()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
+        TowerSteps.StartFloor(game, tower, 1);
+        game.Step(5);
+
+        var lines = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
+        foreach (var name in new[] { KV.ES.PlayerProgressMetrics.TapTowerFirstTimeEvent, KV.ES.PlayerProgressMetrics.TapStartButton200_1Event })
+        {
+            var line = Assert.Single(lines, l => l.Contains("\"event\":\"" + name + "\"", StringComparison.Ordinal));
+            // The tap set: play time in whole minutes, the level, then the highest adventure node reached.
+            Assert.Contains("{\"key\":\"playTime\",\"value\":" + hero.PlayTimeMinutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", line, StringComparison.Ordinal);
+            Assert.Contains("{\"key\":\"level\",\"value\":" + ((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", line, StringComparison.Ordinal);
+            Assert.Contains("\"key\":\"adventureHighestNode\"", line, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void The_win_screen_shows_the_floors_rewards_half_a_second_after_it_opens_one_cell_after_another()
     {
         using var server = new TowerServer();
