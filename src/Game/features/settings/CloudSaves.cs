@@ -241,12 +241,18 @@ public sealed class SaveToCloudCmd : CloudCommand
             {
                 if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.System.Save(code == CloudErrorCode.NONE, elapsed);
             }
-            if (_dispatcher is { IsDestroyed: false } dispatcher) dispatcher.Enqueue(SendResult);
-            else SendResult();
+            OnMainThread(SendResult);
             Request.onDone?.Invoke();
             Request.onResult?.Invoke(code);
             Release();
         }, progress, OnStep);
+    }
+
+    /// <summary>Runs <paramref name="report"/> in order with the reports before it, on the main thread.</summary>
+    private void OnMainThread(Action report)
+    {
+        if (_dispatcher is { IsDestroyed: false } dispatcher) dispatcher.Enqueue(report);
+        else report();
     }
 
     private void OnStep(SaveStep step)
@@ -265,8 +271,7 @@ public sealed class SaveToCloudCmd : CloudCommand
         {
             if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.System.SaveStep(name, elapsed);
         }
-        if (_dispatcher is { IsDestroyed: false } dispatcher) dispatcher.Enqueue(Send);
-        else Send();
+        OnMainThread(Send);
     }
 }
 
