@@ -410,6 +410,9 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
 
         // The next day the game's day watcher resets it, and the tower pays it when it opens.
         KV.Core.Mathematics.TimeUtils.DeviceClock = new ShiftedClock(TimeSpan.FromDays(1));
+        // The game's day follows the time its server gave it: that time moves on by the same day.
+        Assert.True(KV.Core.Mathematics.TimeUtils.ServerTimestamp >= 1, "the game took no time from its server");
+        KV.Core.Mathematics.TimeUtils.SetServerTimestamp((long)(KV.Core.Mathematics.TimeUtils.Now() - DateTime.UnixEpoch).TotalSeconds + 86400);
         Assert.True(game.Until(() => hero.TowerModeData.DailyRewardStatus == TowerModeData.RewardStatus.Unchecked, 600), "the new day did not come");
         var gold = (int)hero.Gold.Value;
         TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
