@@ -3,7 +3,8 @@
 
 python3 bench/balance/sweep.py OUT.jsonl [--jobs 6] [--seeds 1-5] [--only half|recommended] NODE_PATTERN...
 A pattern is a node id (1_5_Normal) or a mode: adventure, boss, tower, altar, secret, or adventure:Hard. Results are
-appended to OUT.jsonl, one line a fight; fights already in it are not played again.
+appended to OUT.jsonl, one line a fight; fights already in it are not played again. A bare file name is kept in
+bench/balance/runs/, the scratch folder of raw runs (git ignores it: bench/BALANCE.md keeps the figures).
 """
 import argparse, json, os, re, shutil, subprocess, sys, tempfile
 from concurrent.futures import ThreadPoolExecutor
@@ -67,6 +68,9 @@ def main():
     ap.add_argument("--powers", help="comma-separated powers to play at instead of the recommended one and its half")
     ap.add_argument("--weakest", type=int, default=1245, help="the power of the weakest test hero (level 1, nothing worn)")
     a = ap.parse_args()
+    if not os.path.dirname(a.out):
+        a.out = os.path.join(HERE, "runs", a.out)
+        os.makedirs(os.path.dirname(a.out), exist_ok=True)
     lo, _, hi = a.seeds.partition("-")
     seeds = range(int(lo), int(hi or lo) + 1)
     table = dungeons()

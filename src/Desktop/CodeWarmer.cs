@@ -33,10 +33,14 @@ public static class CodeWarmer
     /// <summary>How many levels of generic code reached from generic code are followed.</summary>
     private const int MaxDepth = 3;
 
-    /// <summary>Starts compiling every method of <paramref name="assemblies"/>, in their order, on a background thread.</summary>
-    public static Thread Start(IReadOnlyList<Assembly> assemblies, IReadOnlyList<Rehearsal>? rehearsals = null)
+    /// <summary>
+    /// Starts compiling every method of <paramref name="assemblies"/>, in their order, on a background thread, but
+    /// for the types <paramref name="leaveOut"/> picks (whose compiling would load an assembly the run must not).
+    /// </summary>
+    public static Thread Start(IReadOnlyList<Assembly> assemblies, IReadOnlyList<Rehearsal>? rehearsals = null, Predicate<Type>? leaveOut = null)
     {
-        var thread = new Thread(() => Warm(assemblies, rehearsals)) { IsBackground = true, Name = "Code warmer", Priority = ThreadPriority.BelowNormal };
+        var types = assemblies.SelectMany(a => a.GetTypes()).Where(t => leaveOut?.Invoke(t) != true);
+        var thread = new Thread(() => Warm(types, assemblies.SelectMany(a => a.GetModules()), rehearsals)) { IsBackground = true, Name = "Code warmer", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }

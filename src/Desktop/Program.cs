@@ -114,9 +114,13 @@ public static class Program
         return null;
     }
 
-    /// <summary>The assemblies whose scene builders are registered: this executable's galleries and the game's scenes.</summary>
-    public static Assembly[] SceneAssemblies() =>
-        new[] { typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game")) };
+    /// <summary>
+    /// The assemblies whose scene builders are registered: this executable's galleries and the game's scenes, and
+    /// in developer mode the workshop's (a plain start never loads it).
+    /// </summary>
+    public static Assembly[] SceneAssemblies(bool developer = true) => developer
+        ? [typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game")), Workshop.Load()]
+        : [typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game"))];
 
     public static int Run(DesktopOptions options)
     {
@@ -144,7 +148,6 @@ public static class Program
             Log.Error("--road-tour needs a folder, not an empty value");
             return 2;
         }
-        Galleries.CrowdBench.Crowd = options.Crowd;
         if (options.RoadTour is not null && (!options.Developer || options.Headless))
         {
             Log.Error("--road-tour needs --developer and a window");
@@ -188,6 +191,8 @@ public static class Program
         {
             // A refused command line (exit code 2) or data folder says its one line and nothing more.
             if (thrown is not null && code is not (2 or FolderInUseExitCode or DataFolderUnusableExitCode)) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
+            // A run that played says whether the workshop came into the process (only developer mode brings it).
+            if (code is not (2 or FolderInUseExitCode or DataFolderUnusableExitCode) && Workshop.IsLoaded()) Log.Info(Workshop.LoadedLine);
             LocalServer.StopAll();
             RunLog.Stop();
         }
@@ -208,7 +213,10 @@ public static class Program
             // With no server address set, the game starts its own server in this process at boot. Headless, a fight
             // lasts far less than its clock says, so that server does not hold uploaded times against the wall clock.
             KV.Feature.ST.LocalGameServer.Provide(host, path => LocalServer.Start(path, checkRunTimes: !options.Headless));
-            var assemblies = SceneAssemblies();
+            // The workshop's scenes come with developer mode (the damage bench only prints its table).
+            var workshop = options.Developer && options.DamageBench is null;
+            var assemblies = SceneAssemblies(workshop);
+            if (workshop) Workshop.SetCrowd(options.Crowd);
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
@@ -225,13 +233,13 @@ public static class Program
             if (options.Headless)
             {
                 if (!LoadStartScene(host, options)) return 2;
-                if (options.Campaign is { } fights) KV.Dev.CampaignRun.Start(host, fights);
-                return HeadlessRunner.Run(host, options, shutdown, headlessClock);
+                var campaign = options.Campaign is { } fights ? Workshop.StartCampaign(host, fights) : null;
+                return HeadlessRunner.Run(host, options, shutdown, headlessClock, campaign);
             }
             // Compile the game's code off the frame thread while the window opens and the first scene loads.
             var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
                 typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly],
-                [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)]);
+                [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)], Workshop.Owns);
             host.WarmingUp = () => warmer.IsAlive;
             // The icons and pictures are painted ahead of their first showing.
             KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
@@ -240,9 +248,9 @@ public static class Program
             if (!window.Open()) return 1;
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;
-            var tour = options.RoadTour is { } folder ? KV.Dev.RoadTour.Start(host, folder) : null;
+            var tourFailed = options.RoadTour is { } folder ? Workshop.StartRoadTour(host, folder) : null;
             int code = window.Run();
-            if (tour is { Failed: true } || tour is { Finished: false }) code = 1;
+            if (tourFailed?.Invoke() == true) code = 1;
             if (KV.ES.StartupFault.Message is not null) code = KV.ES.StartupFault.Code;
             host.Quit();
             return code;
@@ -358,7 +366,10 @@ public static class Program
     {
         if (testFight is not null && !ShippedDataHasNode(testFight)) return $"--fight needs a node of the game's data; there is no {testFight.Text}";
         if (options.Scene is not { } name) return null;
-        var builder = SceneBuilderOf(name, SceneAssemblies());
+        // A scene the game lacks may be the workshop's: only then is the workshop looked in, so a plain start of one
+        // of the game's scenes leaves it unloaded.
+        var builder = SceneBuilderOf(name, SceneAssemblies(options.Developer))
+            ?? (options.Developer || name == DefaultScene || name == nameof(KV.Core.Resources.SceneKind.Title) ? null : SceneBuilderOf(name, [Workshop.Load()]));
         if (builder is { DeveloperOnly: true } && !options.Developer) return $"Scene '{name}' is a developer scene; run with --developer to open it";
         if (RefusedStartScene(name) is { } refusal) return refusal;
         if (name == DefaultScene || name == nameof(KV.Core.Resources.SceneKind.Title) || builder is not null) return null;
@@ -422,9 +433,9 @@ public static class Program
             Log.Error("--icon-sheet needs a folder, not an empty value");
             return 2;
         }
-        var result = KV.Dev.IconSheet.WriteAll(Path.GetFullPath(folder), Path.Combine(AppContext.BaseDirectory, "Content"));
-        Log.Info(result.Summary());
-        if (result.Shared.Count > 0) Log.Info("Icons that share a picture: " + string.Join(", ", result.Shared));
+        var (summary, shared) = Workshop.WriteIconSheet(Path.GetFullPath(folder), Path.Combine(AppContext.BaseDirectory, "Content"));
+        Log.Info(summary);
+        if (shared.Count > 0) Log.Info("Icons that share a picture: " + string.Join(", ", shared));
         return 0;
     }
 
@@ -546,10 +557,10 @@ public static class HeadlessRunner
     public const int FightEndTail = 300;
 
     /// <param name="clock">The host's real-time clock, advanced one step a frame (null: the host keeps its own).</param>
-    public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null, ManualClock? clock = null)
+    /// <param name="campaign">The workshop's campaign run the loop steps until it ends (null: none).</param>
+    public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null, ManualClock? clock = null, IHeadlessCampaign? campaign = null)
     {
         var fight = options.Fight is not null;
-        var campaign = options.Campaign is { } fights ? KV.Dev.CampaignRun.Current : null;
         int frames = options.Frames ?? (fight ? FightFrameCap : campaign is not null ? int.MaxValue : 600);
         var afterEnd = 0;
         for (int i = 0; i < frames && !host.IsQuitRequested; i++)
@@ -560,8 +571,7 @@ public static class HeadlessRunner
             if (campaign is not null)
             {
                 // The campaign waits for its keys in game time: the clock jumps ahead by the wait.
-                if (campaign.PendingWaitSeconds > 0) clock?.Advance(campaign.PendingWaitSeconds);
-                campaign.PendingWaitSeconds = 0;
+                if (campaign.TakePendingWait() is var wait and > 0) clock?.Advance(wait);
                 if (campaign.Finished || campaign.Failed) break;
             }
             // An ended fight runs on a moment, as the player sees it go on: an item left lying flies to the hero.

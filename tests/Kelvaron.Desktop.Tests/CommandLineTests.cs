@@ -5,13 +5,16 @@ namespace Kelvaron.Desktop.Tests;
 /// <summary>The command line and the process's life, headless: no window, so these run beside the window tests.</summary>
 public class CommandLineTests
 {
-    [Fact]
-    public void Developer_scene_without_developer_flag_exits_with_2()
+    [Theory]
+    [InlineData("RenderGallery")] // the executable's own
+    [InlineData("PopupGallery")] // the workshop's, which a plain start has not registered
+    [InlineData("CombatSandbox")] // the game's
+    public void Developer_scene_without_developer_flag_exits_with_2(string scene)
     {
         using var dir = new TempDir();
-        var (code, output) = Executable.Run("--headless", "--scene", "RenderGallery", "--frames", "1", "--data-dir", dir.Path);
+        var (code, output) = Executable.Run("--headless", "--scene", scene, "--frames", "1", "--data-dir", dir.Path);
         Assert.Equal(2, code);
-        Assert.Contains("--developer", output);
+        Assert.Contains($"Scene '{scene}' is a developer scene; run with --developer to open it", output);
     }
 
     [Fact]

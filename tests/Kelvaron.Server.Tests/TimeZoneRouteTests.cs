@@ -1,12 +1,13 @@
 using System.Net;
 using System.Text.Json;
+using Kelvaron.Server.Tests.Stores;
 
 namespace Kelvaron.Server.Tests;
 
 /// <summary>The time-zone lookup the server answers for a signed-in player when the game has no time-zone service.</summary>
 public sealed class TimeZoneRouteTests : IDisposable
 {
-    private readonly ServerFixture _server = new();
+    private readonly ServerFixture _server = new(new SqliteStore());
 
     public void Dispose() => _server.Dispose();
 

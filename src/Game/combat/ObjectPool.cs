@@ -125,13 +125,23 @@ public sealed class Pool2(string name)
     {
         var go = template.Instantiate();
         var item = go.AddComponent<PoolItem>();
-        var rotation = go.Transform.LocalRotation;
-        var scale = go.Transform.LocalScale;
-        item.AddReturnHandler(() =>
-        {
-            go.Transform.LocalRotation = rotation;
-            go.Transform.LocalScale = scale;
-        });
+        var snapshot = new TransformSnapshot(go.Transform);
+        item.AddReturnHandler(snapshot.Restore);
         return item;
+    }
+}
+
+/// <summary>An instance's transform with its rotation and local scale as they were right after it was made; a return puts them back.</summary>
+public sealed class TransformSnapshot(Transform transform)
+{
+    private readonly Quaternion rotation = transform.LocalRotation;
+    private readonly Vector3 scale = transform.LocalScale;
+
+    public Transform Transform { get; } = transform;
+
+    public void Restore()
+    {
+        Transform.LocalRotation = rotation;
+        Transform.LocalScale = scale;
     }
 }

@@ -36,7 +36,7 @@ public enum RequestMixPolicy
 }
 
 /// <summary>One pair of a mixing row: the later motion's type and the policy that applies.</summary>
-public readonly record struct MixingRule(MotionType Type, RequestMixPolicy Policy);
+public readonly record struct MixingRule(MotionType Type, MixingPolicy Policy);
 
 public static class DirectionUtil
 {

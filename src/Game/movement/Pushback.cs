@@ -7,13 +7,6 @@ namespace KV.Movement;
 /// <summary>The push of one character sphere out of the blockers it overlaps, shared by the two collision controllers.</summary>
 internal static class Pushback
 {
-    /// <summary>The world centre of a sphere: its offset mirrored in x when the character is turned away from the right.</summary>
-    public static Vector3 SpherePosition(Transform transform, CharacterSphere sphere)
-    {
-        float s = transform.LocalEulerAngles.Y == 0f ? 1f : -1f;
-        return transform.Position + new Vector3(s * sphere.offset.X, sphere.offset.Y, 0);
-    }
-
     /// <summary>
     /// Moves the character's own colliders that the coming queries could meet (those on the layers of
     /// <paramref name="mask"/>) to the temporary layer, keeping their layers in the stack. The others stay where they
@@ -48,14 +41,14 @@ internal static class Pushback
         List<CollisionData> pass, List<CollisionData> first, bool horizontalOnly, CollisionType defaultType, in PushLimits limits)
     {
         bool contact = false;
-        var p = SpherePosition(transform, sphere);
+        var p = KV.AI.CombatUtils.GetCharacterPoint(transform, sphere);
         int n = Physics.OverlapSphereNonAlloc(p, radius, overlaps, mask, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
         {
             var collider = overlaps[i];
             overlaps[i] = null!;
             if (collider.IsTrigger) continue;
-            p = SpherePosition(transform, sphere);
+            p = KV.AI.CombatUtils.GetCharacterPoint(transform, sphere);
             var q = ColliderSurface.NearestSurfacePoint(collider, p, radius);
             if (q == Vector3.Zero) continue;
             var v = q - p;

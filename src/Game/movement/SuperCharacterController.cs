@@ -61,7 +61,7 @@ public sealed class SuperCharacterController
         if (config.ownCollider2 is { } own2) IgnoreCollider(own2);
         if (weight is not null)
         {
-            foreach (var zone in weight.Entries())
+            foreach (WeightEntry zone in weight.Entries())
             {
                 if (zone.collider is { } c && !ignoredColliders.Contains(c)) IgnoreCollider(c);
             }
@@ -97,9 +97,9 @@ public sealed class SuperCharacterController
 
     public GroundProbe currentGround { get; private set; } = null!;
 
-    public CharacterSphere feet { get; }
-    public CharacterSphere body { get; }
-    public CharacterSphere head { get; }
+    public ShapeSphere feet { get; }
+    public ShapeSphere body { get; }
+    public ShapeSphere head { get; }
 
     /// <summary>Contacts resolved by the latest pushback pass.</summary>
     public List<CollisionData> collisionData { get; } = new(32);
@@ -155,7 +155,7 @@ public sealed class SuperCharacterController
         Physics.Raycast(SpherePosition(head), up, out _, radius, Walkable);
 
     /// <summary>The world centre of a sphere: its offset mirrored in x when the character is turned away from the right.</summary>
-    public Vector3 SpherePosition(CharacterSphere sphere) => Pushback.SpherePosition(transform, sphere);
+    public Vector3 SpherePosition(CharacterSphere sphere) => KV.AI.CombatUtils.GetCharacterPoint(transform, sphere);
 
     public bool PointBelowHead(Vector3 point) => Math3dUtils.Angle(point - SpherePosition(head), up) > 89f;
 

@@ -69,6 +69,10 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk
 public interface ISocialSdk
 {
     bool IsAvailable { get; }
+
+    /// <summary>Whether a user is logged in to the social network.</summary>
+    bool IsLoggedIn => false;
+
     void LogAppEvent(string name, float valueToSum, IReadOnlyDictionary<string, object> parameters);
 }
 

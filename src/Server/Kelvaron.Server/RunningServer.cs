@@ -23,13 +23,13 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
     public IServiceProvider Services => _app.Services;
 
     /// <summary>
-    /// Starts a server over <paramref name="databasePath"/> with the given settings ("Tower:SeasonDays" and the like);
-    /// <paramref name="configure"/> may add to its builder (a test's log sink).
+    /// Starts a server over <paramref name="database"/> (a SQLite file's path or a PostgreSQL connection string) with
+    /// the given settings ("Tower:SeasonDays" and the like); <paramref name="configure"/> may add to its builder (a test's log sink).
     /// </summary>
-    public static RunningServer Start(string databasePath, TimeProvider? time = null, IReadOnlyDictionary<string, string?>? settings = null,
+    public static RunningServer Start(string database, TimeProvider? time = null, IReadOnlyDictionary<string, string?>? settings = null,
         Action<WebApplicationBuilder>? configure = null)
     {
-        var args = new List<string> { "--Urls=http://127.0.0.1:0", "--Database=" + databasePath };
+        var args = new List<string> { "--Urls=http://127.0.0.1:0", "--Database=" + database };
         if (settings is not null) args.AddRange(settings.Select(p => "--" + p.Key + "=" + p.Value));
         // Its owner stops it: the process's signals and console stay the owner's (no Ctrl+C handling, no start banner).
         var app = ServerHost.Build(args.ToArray(), time, builder =>

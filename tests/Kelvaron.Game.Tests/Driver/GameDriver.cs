@@ -65,7 +65,9 @@ public sealed class GameDriver : IDisposable
         // A developer boot is a run with "--developer": its tools act, as they do in the window.
         KV.Dev.DeveloperMode.Set(developer);
         EntryClock.Reset();
-        SceneCatalog.RegisterAll(Host.Scenes, developer, typeof(SceneLoader).Assembly);
+        // A developer boot also has the workshop's scenes, as the executable registers them under "--developer".
+        if (developer) SceneCatalog.RegisterAll(Host.Scenes, developer, typeof(SceneLoader).Assembly, typeof(KV.Dev.GalleryKit).Assembly);
+        else SceneCatalog.RegisterAll(Host.Scenes, developer, typeof(SceneLoader).Assembly);
         EntryScenes.Install(Host);
         // A scene an earlier run asked to open after its boot (a developer scene it left mid-boot) is not this run's.
         EntryScenes.OpenAfterBoot(null);

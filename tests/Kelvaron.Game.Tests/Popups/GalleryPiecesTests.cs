@@ -15,6 +15,19 @@ public class GalleryPiecesTests
     private static void Click(GameObject go) => UIEventListener.Get(go).OnClick!(go);
 
     [Fact]
+    public void The_gallery_bar_opens_the_long_list_popup_from_the_workshop_templates()
+    {
+        using var game = Driver.GameDriver.Boot(startScene: "PopupGallery", developer: true);
+        Assert.True(game.Until(() => game.TopmostPopup is ExpanseInventoryPopup));
+        var bar = game.Host.FindObjectOfType<GalleryBar>(includeInactive: true)!;
+
+        bar.ShowList.Dispatch();
+
+        Assert.True(game.Until(() => game.TopmostPopup is GalleryListPopup));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level is LogLevel.Exception or LogLevel.Error);
+    }
+
+    [Fact]
     public void The_gallery_opens_on_the_expansion_dialog_and_its_items_open_their_information_popups()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));

@@ -35,7 +35,8 @@ public sealed class PopupWorld : IDisposable
         DataDirectory = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Host = new EngineHost(new EngineHostOptions { DataDirectory = DataDirectory });
-        GameTemplates.Install(Host);
+        // The popups of the game and of the workshop's galleries, which some tests open as fixtures.
+        KV.Dev.GalleryKit.InstallTemplates(Host);
         Listener = new GameObject("AppEventListener").AddComponent<AppEventListener>();
         Sound = new GameObject("SoundController").AddComponent<SoundController>();
         var root = new GameObject("Context");

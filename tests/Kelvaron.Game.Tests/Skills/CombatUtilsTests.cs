@@ -51,6 +51,27 @@ public sealed class CombatUtilsTests
     }
 
     [Theory]
+    [InlineData(new[] { 0, 5, 0 }, true, 5)]
+    [InlineData(new[] { 0, 0 }, false, 0)]     // none valid
+    [InlineData(new[] { 3, 0, 4 }, false, 0)]  // two valid
+    public void A_single_valid_rate_is_found_and_rates_sum(int[] counts, bool single, int picked)
+    {
+        var entries = counts.Select(c => new KV.Skills.Utilities.SlotCount(EquipmentSlot.Ring, c)).ToArray();
+        Assert.Equal(single, CollectionUtils.TryGetSingleValid(entries, out var found));
+        Assert.Equal(picked, found.Count);
+        Assert.Equal(counts.Sum(), CollectionUtils.SumRates(entries));
+    }
+
+    [Fact]
+    public void Slot_counts_add_up_per_slot_and_screen_modes_are_found()
+    {
+        var counts = CollectionUtils.CountBySlot([new(EquipmentSlot.Ring, 2), new(EquipmentSlot.Weapon, 1), new(EquipmentSlot.Ring, 3)]);
+        Assert.Equal(new Dictionary<EquipmentSlot, int> { [EquipmentSlot.Ring] = 5, [EquipmentSlot.Weapon] = 1 }, counts);
+        Assert.True(CollectionUtils.ContainsScreenMode([KV.Feature.E.EquipmentInfoMode.Info, KV.Feature.E.EquipmentInfoMode.Preview], KV.Feature.E.EquipmentInfoMode.Preview));
+        Assert.False(CollectionUtils.ContainsScreenMode([], KV.Feature.E.EquipmentInfoMode.Info));
+    }
+
+    [Theory]
     [InlineData(2026, 12, 30, 2026, 12, 28)] // a Wednesday: the Monday before
     [InlineData(2026, 12, 28, 2026, 12, 28)] // a Monday: itself
     [InlineData(2027, 1, 3, 2026, 12, 28)]   // a Sunday: six days back

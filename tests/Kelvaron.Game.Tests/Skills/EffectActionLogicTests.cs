@@ -189,7 +189,7 @@ public sealed class EffectActionLogicTests : IDisposable
     public void A_modifier_action_puts_its_modifier_on_the_caster()
     {
         var e = new BaseEvent { action = new ModifierAction { modifierConfig = new ImmuneModifierConfig { lifetimes = [new DurationInSecondsLifetimeConfig { duration = 1f }] } } };
-        var holder = ModifierHolderLogic.Apply(e, caster, null!, new SkillId("1_Skill1_1"), stage.Environment);
+        var holder = ModifierActionResult.Apply(e, caster, null!, new SkillId("1_Skill1_1"), stage.Environment);
         Assert.IsType<ImmuneModifierLogic>(holder.Modifier);
         Assert.True(caster.HasModifierOfKind(ModifierKind.Immune));
         Assert.True(holder.IsFinished());

@@ -63,7 +63,7 @@ public sealed class MaterialEffectLogicTests : IDisposable
     [Fact]
     public void A_running_hit_flash_stops_once_the_flash_phase_starts_and_the_change_ends_at_its_time_to_live_keeping_its_colours()
     {
-        var flash = hero.Entity!.GetComponent<HitFlashComponent>()!;
+        var flash = hero.Entity!.GetComponent<HitFlash>()!;
         var logic = Start(Change(flashFrame: 3, alphaFrame: 0));
         flash.Flash();
 

@@ -142,7 +142,7 @@ public sealed class DungeonEntryWithoutGameTests : IDisposable
     }
 }
 
-public sealed class SetupPlayerWithCharacterTests : IDisposable
+public sealed class SelectMainCharacterTests : IDisposable
 {
     private readonly Kelvaron.Game.Tests.Core.CoreTestHost _test = new();
 
@@ -155,12 +155,12 @@ public sealed class SetupPlayerWithCharacterTests : IDisposable
         root.Start();
         var scene = new MVCSContext(null, ContextStartupFlags.ManualMapping);
         scene.Start();
-        scene.CommandBinder.Bind<SetupPlayerWithCharacterSignal>().To<SetupPlayerWithCharacterCmd>();
+        scene.CommandBinder.Bind<SelectMainCharacterSignal>().To<SelectMainCharacterCmd>();
         var first = new MainCharacterData(1, 1, 0, null);
         var second = new MainCharacterData(2, 1, 0, null);
 
-        scene.InjectionBinder.GetInstance<SetupPlayerWithCharacterSignal>().Dispatch(first);
-        scene.InjectionBinder.GetInstance<SetupPlayerWithCharacterSignal>().Dispatch(second);
+        scene.InjectionBinder.GetInstance<SelectMainCharacterSignal>().Dispatch(first);
+        scene.InjectionBinder.GetInstance<SelectMainCharacterSignal>().Dispatch(second);
 
         var cross = ContextRegistry.Current.CrossContextBinder;
         Assert.Same(second, cross.GetInstance<MainCharacterData>());

@@ -90,115 +90,84 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/MasteryUpgradeSkillShardNewSlot")] private static GameObject ShardSlot() => Burst("MasteryUpgradeSkillShardNewSlot", new Color(1f, 0.85f, 0.45f), size: 8f, speed: 140f, lifetime: 0.45f, count: 18);
 
     /// <summary>One spray of sparks rising along a bar's length, fading as they go.</summary>
-    private static GameObject BarSparks(string name, Color color, float width)
-    {
-        var root = UiKit.Root(name);
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Main.Loop = false;
-        ps.Main.Duration = 0.5f;
-        ps.Main.StartLifetime = 0.6f;
-        ps.Main.StartSize = 6f;
-        ps.Main.StartSpeed = 40f;
-        ps.Main.StartColor = color;
-        ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
-        ps.Shape.Radius = width / 2f;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
-        ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts.Add(new ParticleBurst(0f, (int)(width / 10f)));
-        root.AddComponent<ParticleSystemRenderer>();
-        return root;
-    }
+    private static GameObject BarSparks(string name, Color color, float width) =>
+        Emitter(name, loop: false, duration: 0.5f, lifetime: 0.6f, size: 6f, speed: 40f, color, fade: true, ps =>
+        {
+            ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
+            ps.Shape.Radius = width / 2f;
+            ps.Emission.RateOverTime = 0f;
+            ps.Emission.Bursts.Add(new ParticleBurst(0f, (int)(width / 10f)));
+        });
 
     /// <summary>A loop of sparks circling out of a badge's rim, in the colour of its tier or place.</summary>
-    private static GameObject Ring(string name, Color color)
-    {
-        var root = UiKit.Root(name);
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Main.Loop = true;
-        ps.Main.Duration = 1.5f;
-        ps.Main.StartLifetime = 0.9f;
-        ps.Main.StartSize = 6f;
-        ps.Main.StartSpeed = 30f;
-        ps.Main.StartColor = new Color(color.R, color.G, color.B, 0.9f);
-        ps.Shape.ShapeType = ParticleSystemShapeType.Circle;
-        ps.Shape.Radius = 34f;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
-        ps.Emission.RateOverTime = 18f;
-        root.AddComponent<ParticleSystemRenderer>();
-        return root;
-    }
+    private static GameObject Ring(string name, Color color) =>
+        Emitter(name, loop: true, duration: 1.5f, lifetime: 0.9f, size: 6f, speed: 30f, new Color(color.R, color.G, color.B, 0.9f), fade: true, ps =>
+        {
+            ps.Shape.ShapeType = ParticleSystemShapeType.Circle;
+            ps.Shape.Radius = 34f;
+            ps.Emission.RateOverTime = 18f;
+        });
 
     /// <summary>A slow loop of soft sparks rising off a button's top edge and fading, inviting a tap.</summary>
-    private static GameObject Glow(string name, Color color, float width)
-    {
-        var root = UiKit.Root(name);
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Main.Loop = true;
-        ps.Main.Duration = 2f;
-        ps.Main.StartLifetime = 1.2f;
-        ps.Main.StartSize = 5f;
-        ps.Main.StartSpeed = 22f;
-        ps.Main.StartColor = new Color(color.R, color.G, color.B, 0.85f);
-        ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
-        ps.Shape.Radius = width / 2f;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
-        ps.Emission.RateOverTime = width / 20f;
-        root.AddComponent<ParticleSystemRenderer>();
-        return root;
-    }
+    private static GameObject Glow(string name, Color color, float width) =>
+        Emitter(name, loop: true, duration: 2f, lifetime: 1.2f, size: 5f, speed: 22f, new Color(color.R, color.G, color.B, 0.85f), fade: true, ps =>
+        {
+            ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
+            ps.Shape.Radius = width / 2f;
+            ps.Emission.RateOverTime = width / 20f;
+        });
 
     /// <summary>One wide burst of sparks, then a smaller one, fading as they fly out.</summary>
-    private static GameObject VictoryBurst(string name, Color color)
-    {
-        var root = Burst(name, color, 9f, 340f, 0.9f, 36);
-        var ps = root.GetComponent<ParticleSystem>()!;
-        ps.Main.Duration = 1f;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
-        ps.Emission.Bursts.Add(new ParticleBurst(0.25f, 18));
-        return root;
-    }
+    private static GameObject VictoryBurst(string name, Color color) =>
+        Emitter(name, loop: false, duration: 1f, lifetime: 0.9f, size: 9f, speed: 340f, color, fade: true, ps =>
+        {
+            ps.Emission.RateOverTime = 0f;
+            ps.Emission.Bursts.Add(new ParticleBurst(0f, 36));
+            ps.Emission.Bursts.Add(new ParticleBurst(0.25f, 18));
+        });
 
     /// <summary>The title's two lights: squares of soft light that float up through a wide field and fade, in a loop.</summary>
-    [Template("Effect/Effect_UI/LightSquare")] private static GameObject LightSquare()
-    {
-        var root = UiKit.Root("LightSquare");
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Main.Loop = true;
-        ps.Main.Duration = 3f;
-        ps.Main.StartLifetime = 2.6f;
-        ps.Main.StartSize = 14f;
-        ps.Main.StartSpeed = 26f;
-        ps.Main.StartColor = new Color(1f, 0.88f, 0.65f, 0.6f);
-        ps.Shape.ShapeType = ParticleSystemShapeType.Box;
-        ps.Shape.Scale = new System.Numerics.Vector3(360f, 160f, 0f);
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
-        ps.Emission.RateOverTime = 5f;
-        root.AddComponent<ParticleSystemRenderer>();
-        return root;
-    }
+    [Template("Effect/Effect_UI/LightSquare")] private static GameObject LightSquare() =>
+        Emitter("LightSquare", loop: true, duration: 3f, lifetime: 2.6f, size: 14f, speed: 26f, new Color(1f, 0.88f, 0.65f, 0.6f), fade: true, ps =>
+        {
+            ps.Shape.ShapeType = ParticleSystemShapeType.Box;
+            ps.Shape.Scale = new System.Numerics.Vector3(360f, 160f, 0f);
+            ps.Emission.RateOverTime = 5f;
+        });
 
     /// <summary>The glints a light leaves along its way over the hub's backdrop: a few soft sparks that drift and fade within a second.</summary>
     public const string WayTrailPath = "Effect/Effect_UI/WayTrail";
 
     [Template(WayTrailPath)] private static GameObject WayTrail() => Burst("WayTrail", new Color(1f, 0.88f, 0.55f, 0.85f), 8f, 36f, 0.9f, 5, 1f);
 
-    private static GameObject Burst(string name, Color color, float size = 12f, float speed = 120f, float lifetime = 0.4f, int count = 12, float duration = 0.5f)
+    private static GameObject Burst(string name, Color color, float size = 12f, float speed = 120f, float lifetime = 0.4f, int count = 12, float duration = 0.5f) =>
+        Emitter(name, loop: false, duration, lifetime, size, speed, color, fade: false, ps =>
+        {
+            ps.Emission.RateOverTime = 0f;
+            ps.Emission.Bursts.Add(new ParticleBurst(0f, count));
+        });
+
+    /// <summary>
+    /// What every one of these effects is: a particle system on a UI root with its start values, its sparks fading
+    /// out over their life when <paramref name="fade"/>, shaped and emitted by <paramref name="emit"/>, and then its renderer.
+    /// </summary>
+    private static GameObject Emitter(string name, bool loop, float duration, float lifetime, float size, float speed, Color color, bool fade,
+        Action<ParticleSystem> emit)
     {
         var root = UiKit.Root(name);
         var ps = root.AddComponent<ParticleSystem>();
-        ps.Main.Loop = false;
+        ps.Main.Loop = loop;
         ps.Main.Duration = duration;
         ps.Main.StartLifetime = lifetime;
         ps.Main.StartSize = size;
         ps.Main.StartSpeed = speed;
         ps.Main.StartColor = color;
-        ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts.Add(new ParticleBurst(0f, count));
+        if (fade)
+        {
+            ps.ColorOverLifetime.Enabled = true;
+            ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        }
+        emit(ps);
         root.AddComponent<ParticleSystemRenderer>();
         return root;
     }

@@ -15,9 +15,9 @@ public static class FightEndTemplates
     private static GameObject Win()
     {
         var root = UiKit.Root("DungeonWinPopup");
-        var popup = root.AddComponent<DungeonWinPopup>();
+        var popup = root.AddComponent<AdventureWinPopup>();
         var title = ScenesTemplates.Dialog(root, 900, 600, _ => popup.OnBackClicked());
-        title.Text = "VICTORY";
+        title.Text = ScenesTemplates.Term("VICTORY", "Victory").ToUpperInvariant();
         title.Color = Gold;
         popup.victoryAnchor = UiKit.Child(root, "VictoryEffectAnchor", 0, 170);
         popup.bannerAnchor = UiKit.Child(root, "BannerEffectAnchor", 0, 256);
@@ -33,7 +33,7 @@ public static class FightEndTemplates
             popup.starMarks[i] = UiKit.Sprite(root, "StarMark" + i, "icon_star_dark", 22, 22, 3, (i - 1) * 280 - 120, 100, UISpriteType.Simple);
         }
         var bar = UiKit.Child(root, "ExpBar", 0, 40);
-        var view = bar.AddComponent<ExpBarView>();
+        var view = bar.AddComponent<ExpView>();
         var back = UiKit.Sprite(bar, "Back", "white", 484, 22, 2, 0, 0, UISpriteType.Simple);
         back.Color = new Color(0.12f, 0.13f, 0.18f);
         var band2 = UiKit.Sprite(bar, "Band2", "white", 2, 18, 3, -240, 0, UISpriteType.Simple);
@@ -146,7 +146,7 @@ public static class FightEndTemplates
         var root = UiKit.Root("DungeonResurrectionPopup");
         var popup = root.AddComponent<RPopup>();
         ScenesTemplates.Dialog(root, 640, 380, _ => popup.OnGiveUpClicked()).Text = "YOU FELL";
-        ScenesTemplates.Body(root, 560, 100, 40).Text = "Rise again and carry on the fight?";
+        ScenesTemplates.Body(root, 560, 100, 40).Text = ScenesTemplates.Term("RESURRECT_CONFIRM", "Rise again and carry on the fight?");
         TermButton(root, "btn_give_up", "BTN_EXIT", "btn_cancel_grey", -140, -110, _ => popup.OnGiveUpClicked());
         TermButton(root, "btn_revive", "BTN_RESURRECT", "btn_confirm_green", 140, -110, _ => popup.OnReviveClicked());
         return root;

@@ -14,7 +14,7 @@ public sealed class TemplateAttribute(string path) : Attribute
 /// <summary>Registers every template builder of the game, and the readers of its configuration assets.</summary>
 public static class GameTemplates
 {
-    private static IReadOnlyList<(string Path, Func<GameObject> Build)>? _builders;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, IReadOnlyList<(string Path, Func<GameObject> Build)>> _builders = new();
 
     /// <summary>The template paths the game builds in code.</summary>
     public static IReadOnlyList<string> Paths => Builders().Select(b => b.Path).ToArray();
@@ -22,11 +22,7 @@ public static class GameTemplates
     public static void Install(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        foreach (var (path, build) in Builders())
-        {
-            // A builder is free to have been replaced by a fuller one registered before.
-            if (!host.Resources.HasTemplate(path)) host.Resources.RegisterTemplate(path, build);
-        }
+        InstallFrom(host, typeof(GameTemplates).Assembly);
         ConfigAssets.RegisterReaders(host.Resources);
         KV.Core.Resources.AtlasNames.RegisterAtlases(host.Resources);
         KV.Combat.Skills.SkillConfigAssets.RegisterReaders(host.Resources);
@@ -46,11 +42,28 @@ public static class GameTemplates
         KV.Core.Effects.InteractiveEnvironmentConfig.RegisterReader(host.Resources);
     }
 
-    private static IReadOnlyList<(string Path, Func<GameObject> Build)> Builders()
+    /// <summary>
+    /// Registers the template builders of <paramref name="assembly"/> (another assembly of ours that builds templates
+    /// over the game's, such as a workshop's), leaving a path that already has a template as it is.
+    /// </summary>
+    public static void InstallFrom(EngineHost host, Assembly assembly)
     {
-        if (_builders is not null) return _builders;
+        ArgumentNullException.ThrowIfNull(host);
+        foreach (var (path, build) in Builders(assembly))
+        {
+            // A builder is free to have been replaced by a fuller one registered before.
+            if (!host.Resources.HasTemplate(path)) host.Resources.RegisterTemplate(path, build);
+        }
+    }
+
+    private static IReadOnlyList<(string Path, Func<GameObject> Build)> Builders() => Builders(typeof(GameTemplates).Assembly);
+
+    private static IReadOnlyList<(string Path, Func<GameObject> Build)> Builders(Assembly assembly) => _builders.GetOrAdd(assembly, Scan);
+
+    private static IReadOnlyList<(string Path, Func<GameObject> Build)> Scan(Assembly assembly)
+    {
         var list = new List<(string Path, Func<GameObject> Build)>();
-        foreach (var type in typeof(GameTemplates).Assembly.GetTypes())
+        foreach (var type in assembly.GetTypes())
         {
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
@@ -62,6 +75,6 @@ public static class GameTemplates
                 foreach (var a in attrs) list.Add((a.Path, build));
             }
         }
-        return _builders = list;
+        return list;
     }
 }

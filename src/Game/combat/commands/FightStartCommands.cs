@@ -123,7 +123,7 @@ public sealed class PopupPreloader(IReadOnlyList<PopupRegistration> registration
 public sealed class RegisterCombatPopupsCmd : Command
 {
     public override void Execute() =>
-        new PopupPreloader([PopupRegistration.Of<DungeonWinPopup>(FightEndPaths.DungeonWinPopup)], InjectionBinder).Preload();
+        new PopupPreloader([PopupRegistration.Of<AdventureWinPopup>(FightEndPaths.DungeonWinPopup)], InjectionBinder).Preload();
 }
 
 /// <summary>Lets the fight record follow the running fight once the dungeon is entered.</summary>
@@ -141,8 +141,8 @@ public sealed class AttachDungeonLogicCmd : Command
         if (!InjectionBinder.TryGetInstance<KV.Combat.Hud.IFightHudSource>(out var logic)) return;
         // Then the world's stage systems: each resets and follows the logic's stage starts and clears.
         var systems = RunningFight.World(InjectionBinder)?.World.SystemManager;
-        systems?.GetSystem<KV.Combat.Hud.StageProgressSystem>()?.Attach(logic);
-        systems?.GetSystem<KV.Combat.Hud.StageCameraSystem>()?.Attach(logic);
+        systems?.GetSystem<KV.Combat.Hud.MonsterNavigatorSystem>()?.Attach(logic);
+        systems?.GetSystem<KV.Combat.Hud.NextStageHintSystem>()?.Attach(logic);
     }
 }
 

@@ -242,7 +242,7 @@ public sealed class DamageSystem : QueueProcessingSystem
             if (dmg >= health.Hp && !record.canKill) dmg = Math.Max(0, health.Hp - 1);
             health.SetHp(health.Hp - dmg);
             var hpAfter = health.Hp;
-            if (hpAfter != hpBefore) victim.GetComponent<HitFlashComponent>()?.Flash();
+            if (hpAfter != hpBefore) victim.GetComponent<HitFlash>()?.Flash();
             hpLostTotal += hpBefore - hpAfter;
             if (victim.GetComponent<KV.Combat.Systems.FloatSamplesComponent>() is { } samples)
             {
@@ -394,7 +394,7 @@ public sealed class DamageSystem : QueueProcessingSystem
 /// the character's model at its first flash, once the settings are loaded and the model is there; without an on-hit
 /// entry nothing flashes.
 /// </summary>
-public sealed class HitFlashComponent(Func<GameObject?>? model = null, Func<FlashColor?>? settings = null)
+public sealed class HitFlash(Func<GameObject?>? model = null, Func<FlashColor?>? settings = null)
 {
     private readonly Func<GameObject?> model = model ?? (static () => null);
     private readonly Func<FlashColor?> settings = settings ?? (static () => KV.Combat.CombatConfigPreload.FlashColor);

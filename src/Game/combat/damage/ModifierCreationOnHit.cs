@@ -70,6 +70,48 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
     Modifier? IModifierSource.Create(IModifierInfo info, Entity? caster, Entity target, Vector2 position, Skill? skill) =>
         CreateModifier(info, caster, target, position, position, skill, null, 1f);
 
+    /// <summary>Makes the logic of a kind from its information, the two characters and the fight.</summary>
+    private delegate Modifier PlainLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? attacker, Entity target, SkillCharacter character,
+        IEnvironment? environment);
+
+    /// <summary>
+    /// The kinds whose logic needs nothing but that, each with the configuration it reads (an information of another
+    /// configuration makes none; <see cref="BaseModifierConfig"/>: any). A kind's weight or rule checks come first, in
+    /// <see cref="Create"/>.
+    /// </summary>
+    private static readonly Dictionary<ModifierKind, (Type Config, PlainLogic Make)> PlainKinds = new()
+    {
+        [ModifierKind.KnockbackWeight] = (typeof(BaseModifierConfig), (i, a, t, c, e) => WeightModifierLogic.Create(i, a, t, c, e)),
+        [ModifierKind.KnockdownWeight] = (typeof(BaseModifierConfig), (i, a, t, c, e) => WeightModifierLogic.Create(i, a, t, c, e)),
+        [ModifierKind.SuperArmor] = (typeof(SuperArmorModifierConfig), (i, a, t, c, e) => new SuperArmorModifierLogic(i, a, t, c, e)),
+        [ModifierKind.SuperAtk] = (typeof(SuperAtkModifierConfig), (i, a, t, c, e) => new SuperAtkModifierLogic(i, a, t, c, e)),
+        [ModifierKind.PauseAnimation] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new PauseModifierLogic(i, a, t, c, e)),
+        [ModifierKind.PauseMovement] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new PauseModifierLogic(i, a, t, c, e)),
+        [ModifierKind.Static] = (typeof(StaticModifierConfig), (i, a, t, c, e) => new StaticModifierLogic(i, a, t, c, e)),
+        [ModifierKind.AetherOnDamaged] = (typeof(AetherOnDamagedModifierConfig), (i, a, t, c, e) => new AetherOnDamagedModifierLogic(i, a, t, c, e)),
+        [ModifierKind.AetherRecovery] = (typeof(AetherRecoveryModifierConfig), (i, a, t, c, e) => new AetherRecoveryModifierLogic(i, a, t, c, e)),
+        [ModifierKind.MaxAether] = (typeof(MaxAetherModifierConfig), (i, a, t, c, e) => new MaxAetherModifierLogic(i, a, t, c, e)),
+        [ModifierKind.DarkEnergy] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new DarkEnergyModifierLogic(i, a, t, c, e)),
+        [ModifierKind.LifeSteal] = (typeof(LifeStealModifierConfig), (i, a, t, c, e) => new LifeStealModifierLogic(i, a, t, c, e)),
+        [ModifierKind.Invisible] = (typeof(InvisibleModifierConfig), (i, a, t, c, e) => new InvisibleModifierLogic(i, a, t, c, e)),
+        [ModifierKind.HitboxTransform] = (typeof(HitboxTransformModifierConfig), (i, a, t, c, e) => new HitboxTransformModifierLogic(i, a, t, c, e)),
+        [ModifierKind.ColliderConfig] = (typeof(ColliderConfigModifierConfig), (i, a, t, c, e) => new ColliderConfigModifierLogic(i, a, t, c, e)),
+        [ModifierKind.Scale] = (typeof(ScaleModifierConfig), (i, a, t, c, e) => new ScaleModifierLogic(i, a, t, c, e)),
+        [ModifierKind.ParentSkillEventDispatcher] = (typeof(ParentSkillEventDispatcherModifierConfig), (i, a, t, c, e) => new ParentSkillEventDispatcherModifierLogic(i, a, t, c, e)),
+        [ModifierKind.Bleed] = (typeof(BleedModifierConfig), (i, a, t, c, e) => new BleedModifierLogic(i, a, t, c, e)),
+        [ModifierKind.StunBreak] = (typeof(StunBreakModifierConfig), (i, a, t, c, e) => new StunBreakModifierLogic(i, a, t, c, e)),
+        [ModifierKind.CooldownBySecondUponHitTarget] = (typeof(CooldownBySecondUponHitTargetModifierConfig), (i, a, t, c, e) => new CooldownBySecondUponHitTargetModifierLogic(i, a, t, c, e)),
+        [ModifierKind.HealByRawAtkUponEnemyHit] = (typeof(HealByRawAtkUponEnemyHitModifierConfig), (i, a, t, c, e) => new HealByRawAtkUponEnemyHitModifierLogic(i, a, t, c, e)),
+        [ModifierKind.MaxCooldown] = (typeof(MaxCooldownModifierConfig), (i, a, t, c, e) => new MaxCooldownModifierLogic(i, a, t, c, e)),
+        [ModifierKind.ComboDamageType] = (typeof(ComboDamageTypeModifierConfig), (i, a, t, c, e) => new ComboDamageTypeModifierLogic(i, a, t, c, e)),
+        [ModifierKind.DamageTypeOverride] = (typeof(DamageTypeOverrideModifierConfig), (i, a, t, c, e) => new DamageTypeOverrideModifierLogic(i, a, t, c, e)),
+        [ModifierKind.Vanish] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new VanishModifierLogic(i, a, t, c, e)),
+        [ModifierKind.WeakArmor] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new WeakArmorModifier(i, a, t, c, e)),
+        [ModifierKind.HpShield] = (typeof(HpShieldModifierConfig), (i, a, t, c, e) => new HpShieldModifierLogic(i, a, t, c, e)),
+        [ModifierKind.Healing] = (typeof(HealingModifierConfig), (i, a, t, c, e) => new HealingModifier(i, a, t, c, e)),
+        [ModifierKind.Wind] = (typeof(WindModifierConfig), (i, a, t, c, e) => new WindModifier(i, a, t, c, e)),
+    };
+
     /// <summary>None, noting that the target's weight held the effect off.</summary>
     private Modifier? Blocked()
     {
@@ -170,64 +212,17 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new MovementSpeed2ModifierLogic(speed2, attacker, target, character, Environment);
             case ModifierKind.DamageOverTime when info is ConfigModifierInfo<BaseModifierConfig> { } burn && burn.GetConfig() is DamageOverTimeModifierConfig:
                 return new DamageOverTimeModifierLogic(burn, attacker, target, character, Environment, skill, skillId);
-            case ModifierKind.KnockbackWeight or ModifierKind.KnockdownWeight when info is ConfigModifierInfo<BaseModifierConfig> weight:
-                return new WeightModifierLogic(weight, attacker, target, character, Environment);
-            case ModifierKind.SuperArmor when info is ConfigModifierInfo<BaseModifierConfig> { } armor && armor.GetConfig() is SuperArmorModifierConfig:
-                return new SuperArmorModifierLogic(armor, attacker, target, character, Environment);
-            case ModifierKind.SuperAtk when info is ConfigModifierInfo<BaseModifierConfig> { } superAtk && superAtk.GetConfig() is SuperAtkModifierConfig:
-                return new SuperAtkModifierLogic(superAtk, attacker, target, character, Environment);
             case ModifierKind.Stats when info is ConfigModifierInfo<BaseModifierConfig> { } stats && stats.GetConfig() is StatsModifierConfig:
                 return new StatsModifierLogic(stats, attacker, target, character, Environment,
                     skill?.GetCastingSource().GetSourceType() ?? SkillCastingSourceType.UserInput);
-            case ModifierKind.PauseAnimation or ModifierKind.PauseMovement when info is ConfigModifierInfo<BaseModifierConfig> pause:
-                return new PauseModifierLogic(pause, attacker, target, character, Environment);
-            case ModifierKind.Static when info is ConfigModifierInfo<BaseModifierConfig> { } shock && shock.GetConfig() is StaticModifierConfig:
-                return new StaticModifierLogic(shock, attacker, target, character, Environment);
-            case ModifierKind.AetherOnDamaged when info is ConfigModifierInfo<BaseModifierConfig> { } onDamaged && onDamaged.GetConfig() is AetherOnDamagedModifierConfig:
-                return new AetherOnDamagedModifierLogic(onDamaged, attacker, target, character, Environment);
-            case ModifierKind.AetherRecovery when info is ConfigModifierInfo<BaseModifierConfig> { } recovery && recovery.GetConfig() is AetherRecoveryModifierConfig:
-                return new AetherRecoveryModifierLogic(recovery, attacker, target, character, Environment);
-            case ModifierKind.MaxAether when info is ConfigModifierInfo<BaseModifierConfig> { } maxAether && maxAether.GetConfig() is MaxAetherModifierConfig:
-                return new MaxAetherModifierLogic(maxAether, attacker, target, character, Environment);
-            case ModifierKind.DarkEnergy when info is ConfigModifierInfo<BaseModifierConfig> dark:
-                return new DarkEnergyModifierLogic(dark, attacker, target, character, Environment);
-            case ModifierKind.LifeSteal when info is ConfigModifierInfo<BaseModifierConfig> { } steal && steal.GetConfig() is LifeStealModifierConfig:
-                return new LifeStealModifierLogic(steal, attacker, target, character, Environment);
-            case ModifierKind.Invisible when info is ConfigModifierInfo<BaseModifierConfig> { } hide && hide.GetConfig() is InvisibleModifierConfig:
-                return new InvisibleModifierLogic(hide, attacker, target, character, Environment);
             case ModifierKind.Recast when info is ConfigModifierInfo<BaseModifierConfig> { } recast && recast.GetConfig() is RecastModifierConfig:
                 return new RecastModifierLogic(recast, attacker, target, character, Environment, skillId);
-            case ModifierKind.HitboxTransform when info is ConfigModifierInfo<BaseModifierConfig> { } box && box.GetConfig() is HitboxTransformModifierConfig:
-                return new HitboxTransformModifierLogic(box, attacker, target, character, Environment);
-            case ModifierKind.ColliderConfig when info is ConfigModifierInfo<BaseModifierConfig> { } shape && shape.GetConfig() is ColliderConfigModifierConfig:
-                return new ColliderConfigModifierLogic(shape, attacker, target, character, Environment);
-            case ModifierKind.Scale when info is ConfigModifierInfo<BaseModifierConfig> { } scale && scale.GetConfig() is ScaleModifierConfig:
-                return new ScaleModifierLogic(scale, attacker, target, character, Environment);
             case ModifierKind.Sfx when info is ConfigModifierInfo<BaseModifierConfig> { } sound && sound.GetConfig() is SfxModifierConfig:
                 return new SfxModifierLogic(sound, attacker, target, character, Environment, skill);
-            case ModifierKind.ParentSkillEventDispatcher when info is ConfigModifierInfo<BaseModifierConfig> { } dispatch
-                && dispatch.GetConfig() is ParentSkillEventDispatcherModifierConfig:
-                return new ParentSkillEventDispatcherModifierLogic(dispatch, attacker, target, character, Environment);
-            case ModifierKind.Bleed when info is ConfigModifierInfo<BaseModifierConfig> { } bleed && bleed.GetConfig() is BleedModifierConfig:
-                return new BleedModifierLogic(bleed, attacker, target, character, Environment);
-            case ModifierKind.StunBreak when info is ConfigModifierInfo<BaseModifierConfig> { } stunBreak && stunBreak.GetConfig() is StunBreakModifierConfig:
-                return new StunBreakModifierLogic(stunBreak, attacker, target, character, Environment);
             case ModifierKind.CooldownBySecond when info is ConfigModifierInfo<BaseModifierConfig> { } cut && cut.GetConfig() is CooldownBySecondModifierConfig:
                 return new CooldownBySecondModifierLogic(cut, attacker, target, character, Environment, skillId);
-            case ModifierKind.CooldownBySecondUponHitTarget when info is ConfigModifierInfo<BaseModifierConfig> { } cutOnHit
-                && cutOnHit.GetConfig() is CooldownBySecondUponHitTargetModifierConfig:
-                return new CooldownBySecondUponHitTargetModifierLogic(cutOnHit, attacker, target, character, Environment);
-            case ModifierKind.HealByRawAtkUponEnemyHit when info is ConfigModifierInfo<BaseModifierConfig> { } healOnHit
-                && healOnHit.GetConfig() is HealByRawAtkUponEnemyHitModifierConfig:
-                return new HealByRawAtkUponEnemyHitModifierLogic(healOnHit, attacker, target, character, Environment);
             case ModifierKind.Dash when info is DashModifierInfo dash:
                 return new DashModifierLogic(dash, dash.EnableAnimation, attacker, target, character, Environment, casterCharacter, sourcePosition);
-            case ModifierKind.MaxCooldown when info is ConfigModifierInfo<BaseModifierConfig> { } longer && longer.GetConfig() is MaxCooldownModifierConfig:
-                return new MaxCooldownModifierLogic(longer, attacker, target, character, Environment);
-            case ModifierKind.ComboDamageType when info is ConfigModifierInfo<BaseModifierConfig> { } combo && combo.GetConfig() is ComboDamageTypeModifierConfig:
-                return new ComboDamageTypeModifierLogic(combo, attacker, target, character, Environment);
-            case ModifierKind.DamageTypeOverride when info is ConfigModifierInfo<BaseModifierConfig> { } typed && typed.GetConfig() is DamageTypeOverrideModifierConfig:
-                return new DamageTypeOverrideModifierLogic(typed, attacker, target, character, Environment);
             case ModifierKind.AdvancedFrame when info is AdvancedFrameModifierInfo quicker:
                 return new AdvancedFrameModifierLogic(quicker, attacker, target, character, Environment, skill);
             case ModifierKind.AttachedVfx when info is ConfigModifierInfo<BaseModifierConfig> attached:
@@ -245,20 +240,10 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                     return null;
                 }
                 return new IkModifierLogic(aim, attacker, target, character, Environment);
-            case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
-                return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:
                 return new ImmuneModifierLogic(info, attacker, target, character, Environment);
             case ModifierKind.Vibrate when info is VibrateModifierInfo vib:
                 return new VibrateModifier(vib, attacker, target, character, Environment);
-            case ModifierKind.WeakArmor when info is ConfigModifierInfo<BaseModifierConfig> weak:
-                return new WeakArmorModifier(weak, attacker, target, character, Environment);
-            case ModifierKind.HpShield when info is ConfigModifierInfo<BaseModifierConfig> { } shield && shield.GetConfig() is HpShieldModifierConfig:
-                return new HpShieldModifierLogic(shield, attacker, target, character, Environment);
-            case ModifierKind.Healing when info is ConfigModifierInfo<BaseModifierConfig> { } heal && heal.GetConfig() is HealingModifierConfig:
-                return new HealingModifier(heal, attacker, target, character, Environment);
-            case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
-                return new WindModifier(wind, attacker, target, character, Environment);
             case ModifierKind.LockFrame when info is LockFrameModifierInfo lockInfo:
                 return new LockFrameModifierLogic(lockInfo, attacker, target, character, Environment);
             case ModifierKind.CameraFxShake:
@@ -299,6 +284,9 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 // own marker of the same kind has nothing to hold and makes none.
                 return null;
             default:
+                if (info is ConfigModifierInfo<BaseModifierConfig> plain && PlainKinds.TryGetValue(info.GetKind(), out var kind)
+                    && (kind.Config == typeof(BaseModifierConfig) || kind.Config.IsInstanceOfType(plain.GetConfig())))
+                    return kind.Make(plain, attacker, target, character, Environment);
                 // The effect logics of the remaining kinds come with the status modifiers; until then such a hit carries no effect.
                 if (reportedMissing.Add(info.GetKind())) Log.Warning("No runtime modifier for kind " + info.GetKind() + " yet; the effect is skipped");
                 return null;

@@ -113,9 +113,9 @@ public sealed class NextDungeonEntry : DungeonEntry
 }
 
 /// <summary>A character was chosen before entering: publish it, and a user record holding it, to every scene.</summary>
-public sealed class SetupPlayerWithCharacterSignal : Signal<MainCharacterData>;
+public sealed class SelectMainCharacterSignal : Signal<MainCharacterData>;
 
-public sealed class SetupPlayerWithCharacterCmd : Command
+public sealed class SelectMainCharacterCmd : Command
 {
     [Inject] public MainCharacterData Data { get; set; } = null!;
 

@@ -79,7 +79,7 @@ public sealed class Popup : BasePopup
         orangeColour = KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange);
         On(resumeButton, () =>
         {
-            SfxType.DungeonContinue.Play();
+            SoundId.DungeonContinue.Play();
             OnResume();
         });
         On(retryButton, OnRetry);

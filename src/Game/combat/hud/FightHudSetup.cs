@@ -34,8 +34,8 @@ public sealed class FightHudSetup
     }
 
     public CombatHudListener Listener { get; private set; } = null!;
-    public StageProgressSystem Navigators { get; private set; } = null!;
-    public StageCameraSystem Hint { get; private set; } = null!;
+    public MonsterNavigatorSystem Navigators { get; private set; } = null!;
+    public NextStageHintSystem Hint { get; private set; } = null!;
     public FightHudLoader Loader { get; private set; } = new();
 
     public static FightHudSetup Start(IInjectionBinder binder, DungeonLogic logic, PromiseWorld world, DamageSystem damage, DungeonDataManager? record)
@@ -49,10 +49,10 @@ public sealed class FightHudSetup
         var setup = new FightHudSetup(source, record);
         var systems = world.World.SystemManager;
         // Both follow the dungeon logic once the dungeon is entered (the entry's attach command).
-        setup.Navigators = systems.SetSystem(new StageProgressSystem(), GameLoopType.LateUpdate, NavigatorLayer);
-        setup.Hint = systems.SetSystem(new StageCameraSystem(), GameLoopType.LateUpdate, NavigatorLayer + 1);
-        binder.Unbind<StageCameraSystem>();
-        binder.Bind<StageCameraSystem>().ToValue(setup.Hint).ToInject(false);
+        setup.Navigators = systems.SetSystem(new MonsterNavigatorSystem(), GameLoopType.LateUpdate, NavigatorLayer);
+        setup.Hint = systems.SetSystem(new NextStageHintSystem(), GameLoopType.LateUpdate, NavigatorLayer + 1);
+        binder.Unbind<NextStageHintSystem>();
+        binder.Bind<NextStageHintSystem>().ToValue(setup.Hint).ToInject(false);
         setup.Listener = new CombatHudListener(source, damage);
         world.EntityReady += (_, args) => setup.OnReady(args.Entity);
         if (binder.TryGetInstance<HeroSpawnedSignal>(out var spawned)) spawned.AddListener(setup.OnHero);

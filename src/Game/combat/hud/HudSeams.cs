@@ -44,6 +44,7 @@ public static class HudReads
         if (modifier is not BaseModifierLogic logic || modifier.Type() != ModifierKind.Stats) return false;
         var config = logic.Info switch
         {
+            StatsModifierInfo stats => stats.TypedConfig,
             ConfigModifierInfo<StatsModifierConfig> typed => typed.GetConfig(),
             ConfigModifierInfo<BaseModifierConfig> plain => plain.GetConfig() as StatsModifierConfig,
             _ => null,

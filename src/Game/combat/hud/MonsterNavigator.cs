@@ -78,13 +78,13 @@ public sealed class MonsterNavigator
 /// camera's view; after a stage clear, arrows of monsters kept after clears stay hidden until the next stage starts.
 /// It follows the dungeon logic it is attached to (once the dungeon is entered), with that dungeon's camera.
 /// </summary>
-public sealed class StageProgressSystem : EntityProcessingSystem
+public sealed class MonsterNavigatorSystem : EntityProcessingSystem
 {
     public const int UpdateLayer = 20;
 
     private Camera? camera;
 
-    public StageProgressSystem() : base(Aspect.All(typeof(MonsterNavigator), typeof(CharacterMovement))) { }
+    public MonsterNavigatorSystem() : base(Aspect.All(typeof(MonsterNavigator), typeof(CharacterMovement))) { }
 
     public bool StageCleared { get; private set; }
     public bool IsAttached { get; private set; }

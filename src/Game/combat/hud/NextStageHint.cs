@@ -23,7 +23,7 @@ public sealed class EffectGoNextStageUI : View
             tween.ResetToBeginning();
             tween.PlayForward();
         }
-        SfxType.DungeonHintGo.Play(true, false, (_, _, source) => sound = source as AudioSource);
+        SoundId.DungeonHintGo.Play(true, false, (_, _, source) => sound = source as AudioSource);
     }
 
     public void HideHint()
@@ -41,14 +41,14 @@ public sealed class EffectGoNextStageUI : View
 /// The stage state the fight's trees read: whether the dungeon reported the current stage cleared. It shows
 /// the next-stage hint after a stage clear while stages remain and hides it when a stage starts or the fight is won.
 /// </summary>
-public sealed class StageCameraSystem : EntitySystem
+public sealed class NextStageHintSystem : EntitySystem
 {
-    public StageCameraSystem() : base(Aspect.Empty())
+    public NextStageHintSystem() : base(Aspect.Empty())
     {
         var template = EngineHost.RequireCurrent().Resources.GetTemplate(UiPaths.DungeonEffectGoNextStageView);
         if (template is null)
         {
-            Log.Error("StageCameraSystem: no template at '" + UiPaths.DungeonEffectGoNextStageView + "'");
+            Log.Error("NextStageHintSystem: no template at '" + UiPaths.DungeonEffectGoNextStageView + "'");
             return;
         }
         Hint = UiTree.AddChild(UiCameras.Get(UiLayer.UI_1), template).GetComponent<EffectGoNextStageUI>();

@@ -19,8 +19,8 @@ public sealed partial class SetupCombatCmd
 {
     public DungeonStageConfig StageConfig { get; private set; } = null!;
     public EntitySpawner Spawner { get; private set; } = null!;
-    public DungeonRunBuilder RunBuilder { get; private set; } = null!;
-    public DungeonRun Run { get; private set; } = null!;
+    public DungeonScriptBuilder RunBuilder { get; private set; } = null!;
+    public DungeonScript Run { get; private set; } = null!;
     public List<(int GateId, GameObject Gate)> GateObjects { get; } = new();
 
     private IPromise WireDungeonLogic()
@@ -64,7 +64,7 @@ public sealed partial class SetupCombatCmd
             Rebind(Spawner);
             Logic.entitySpawner = Spawner;
             Logic.dungeonConfig = StageConfig;
-            RunBuilder = new DungeonRunBuilder(StageConfig, Spawner, new KV.Config.CharacterConfigId(HeroCharacterId.Text), GateObjects, Damage, World,
+            RunBuilder = new DungeonScriptBuilder(StageConfig, Spawner, new KV.Config.CharacterConfigId(HeroCharacterId.Text), GateObjects, Damage, World,
                 configManager);
             Logic.stageSpawnTracker = RunBuilder.StageSpawnTracker;
             RunBuilder.Environment.SecretMissionTaskLogic = KV.Feature.SM.SecretMissionTaskLogic.Current;

@@ -141,7 +141,14 @@ public sealed partial class SetupCombatCmd : Command
         Log.Exception(e);
         Fail();
         var origin = InjectionBinder.TryGetInstance<GlobalData>(out var session) ? session.Selection : SelectionScreen.WorldMap;
-        var previous = origin == SelectionScreen.DungeonSelector ? "DungeonSelector" : nameof(SceneKind.Main);
+        var previous = origin switch
+        {
+            SelectionScreen.DungeonSelector => "DungeonSelector",
+            // A hero's trial is started from the hero choice, which the player meets again (never the hub, where
+            // the trial's unsaved record would stand in for the account's hero).
+            SelectionScreen.CharacterSelection => nameof(SceneKind.CharacterSelection),
+            _ => nameof(SceneKind.Main),
+        };
         Failed?.Invoke(e);
         if (!InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader))
         {

@@ -16,7 +16,7 @@ public enum SfxPlayMode { Simultaneous = 0, StopAndPlay = 1 }
 public abstract class SfxCombatEvent
 {
     [JsonAlias("typeName")] public string eventName;
-    [JsonAlias("sounds")] public List<SfxClip> audioClips = new();
+    [JsonAlias("sounds")] public List<SfxSound> audioClips = new();
     public float interval = 1f;
     [JsonAlias("playModeName")] public string method = nameof(SfxPlayMode.Simultaneous);
 
@@ -27,13 +27,13 @@ public abstract class SfxCombatEvent
     public SfxPlayMode GetPlayMode() => ConfigParsing.ParseStrict<SfxPlayMode>(method);
 
     /// <summary>One of the clips at random; none when there are none.</summary>
-    public SfxClip? PickClip() => SfxPicks.Pick(audioClips);
+    public SfxSound? PickSound() => SfxPicks.Pick(audioClips);
 }
 
 [ClassAlias("KV.Combat.Sfx.SfxBeHitCombatEvent")]
 public sealed class SfxBeHitCombatEvent() : SfxCombatEvent(SfxCombatEventType.BeHit)
 {
-    public List<CharacterSfxOverride> overrides = new();
+    public List<SfxCharacterOverride> overrides = new();
 }
 
 [ClassAlias("KV.Combat.Sfx.SfxImmuneCombatEvent")]
@@ -70,5 +70,5 @@ internal static class SfxPicks
     // process-wide source is safe for games that pick sounds side by side on their own threads.
     private static Random Sounds => Random.Shared;
 
-    public static SfxClip? Pick(List<SfxClip> clips) => clips.Count == 0 ? null : clips[Sounds.Next(clips.Count)];
+    public static SfxSound? Pick(List<SfxSound> clips) => clips.Count == 0 ? null : clips[Sounds.Next(clips.Count)];
 }

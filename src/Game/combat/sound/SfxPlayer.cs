@@ -21,6 +21,20 @@ public sealed class PlaybackRequest(string id, string audioPath, float volume, f
     public override string ToString() => id + "|" + audioPath;
 }
 
+/// <summary>The playback intervals by sound key; a later interval of a key replaces the earlier.</summary>
+public sealed class PlaybackIntervalTable
+{
+    private readonly Dictionary<string, PlaybackInterval> byId = new(StringComparer.Ordinal);
+
+    /// <summary>Sets the entry of the interval's key; a null interval is ignored.</summary>
+    public void Register(PlaybackInterval? interval)
+    {
+        if (interval is not null) byId[interval.id] = interval;
+    }
+
+    public PlaybackInterval? Find(string id) => byId.TryGetValue(id, out var found) ? found : null;
+}
+
 /// <summary>The least time between two plays of one key.</summary>
 public sealed class PlaybackInterval(string id, float interval)
 {
@@ -40,7 +54,7 @@ public sealed class SfxPlayer : EntitySystem
     private readonly List<PlaybackRequest> incoming = new();
     private readonly List<PlaybackRequest> unique = new();
     private readonly List<(PlaybackRequest Request, float At)> history = new();
-    private readonly Dictionary<string, PlaybackInterval> intervals = new(StringComparer.Ordinal);
+    private readonly PlaybackIntervalTable intervals = new();
     private SfxConfig? config;
     private SfxBeHitCombatEvent? beHitEvent;
     private SfxImmuneCombatEvent? immuneEvent;
@@ -79,11 +93,11 @@ public sealed class SfxPlayer : EntitySystem
 
     public void RegisterInterval(PlaybackInterval? interval)
     {
-        if (interval is not null) intervals[interval.id] = interval;
+        intervals.Register(interval);
     }
 
     /// <summary>The interval registered for a key (0 when none is).</summary>
-    public float IntervalOf(string id) => intervals.TryGetValue(id, out var found) ? found.interval : 0f;
+    public float IntervalOf(string id) => intervals.Find(id)?.interval ?? 0f;
 
     public void AddRequest(PlaybackRequest? request)
     {
@@ -116,7 +130,7 @@ public sealed class SfxPlayer : EntitySystem
     {
         if (beHitEvent is null) return;
         var id = target.GetComponent<SkillComponent>()?.CharacterId().Text;
-        KV.Combat.Skills.CharacterSfxOverride? match = null;
+        KV.Combat.Skills.SfxCharacterOverride? match = null;
         foreach (var o in beHitEvent.overrides)
         {
             if (o.charId != id) continue;
@@ -131,10 +145,10 @@ public sealed class SfxPlayer : EntitySystem
         if (immuneEvent is not null) AddRequest(Make(immuneEvent, null));
     }
 
-    private PlaybackRequest? Make(SfxCombatEvent e, KV.Combat.Skills.CharacterSfxOverride? o)
+    private PlaybackRequest? Make(SfxCombatEvent e, KV.Combat.Skills.SfxCharacterOverride? o)
     {
         // The clips are drawn from the sounds' own source, so a seeded fight draws alike whatever it heard.
-        var sound = o is not null ? SfxPicks.Pick(o.audioClips) : e.PickClip();
+        var sound = o is not null ? SfxPicks.Pick(o.audioClips) : e.PickSound();
         if (sound is null) return null;
         var request = new PlaybackRequest(e.eventName + Separator + (o?.charId ?? Wildcard), sound.audioPath, sound.volume, sound.pitch);
         if (LogEnabled) Say("Create playback request: " + request);

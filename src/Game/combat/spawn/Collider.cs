@@ -12,7 +12,7 @@ namespace KV.Combat;
 /// </summary>
 public sealed class Collider : Component
 {
-    private CharacterSphere[] _spheres =
+    private HitSphere[] _spheres =
     [
         new(new Vector2(0, 0.5f), true, false),
         new(new Vector2(0, 1f), false, false),
@@ -21,7 +21,7 @@ public sealed class Collider : Component
 
     public bool debugDraw { get; set; }
 
-    public CharacterSphere[] spheres
+    public HitSphere[] spheres
     {
         get => _spheres;
         set

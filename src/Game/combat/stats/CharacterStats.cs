@@ -16,6 +16,18 @@ public sealed class CharacterStats
     public static readonly IReadOnlyList<StatType> ElementalAttackStats =
         [StatType.FireRawAtk, StatType.LightningRawAtk, StatType.PoisonRawAtk, StatType.IceRawAtk];
 
+    /// <summary>
+    /// Each element's stats in the order they are built: its buff flat and scale, and its raw attack from the sheet's
+    /// flat attack and its share of the raw attack.
+    /// </summary>
+    private static readonly (StatType BuffFlat, StatType BuffScale, StatType Raw, Field Flat, Field Link)[] ElementStats =
+    [
+        (StatType.FireBuffAtkFlat, StatType.FireBuffAtkScale, StatType.FireRawAtk, Field.FireAtkFlat, Field.FireAtkLinkScale),
+        (StatType.LightningBuffAtkFlat, StatType.LightningBuffAtkScale, StatType.LightningRawAtk, Field.LightningAtkFlat, Field.LightningAtkLinkScale),
+        (StatType.PoisonBuffAtkFlat, StatType.PoisonBuffAtkScale, StatType.PoisonRawAtk, Field.PoisonAtkFlat, Field.PoisonAtkLinkScale),
+        (StatType.IceBuffAtkFlat, StatType.IceBuffAtkScale, StatType.IceRawAtk, Field.IceAtkFlat, Field.IceAtkLinkScale),
+    ];
+
     public CharacterStats(StatSheet sheet, CharacterConstantStat config)
     {
         ArgumentNullException.ThrowIfNull(sheet);
@@ -79,18 +91,12 @@ public sealed class CharacterStats
         F(StatType.DefPentFlat, S(Field.Invalid));
         F(StatType.DefPentScale, S(Field.DefPenScale));
         var rawAtk = c.Require(StatType.RawAtk).FloatValue;
-        F(StatType.FireBuffAtkFlat, 0);
-        F(StatType.FireBuffAtkScale, 0);
-        F(StatType.FireRawAtk, S(Field.FireAtkFlat) + S(Field.FireAtkLinkScale) * rawAtk);
-        F(StatType.LightningBuffAtkFlat, 0);
-        F(StatType.LightningBuffAtkScale, 0);
-        F(StatType.LightningRawAtk, S(Field.LightningAtkFlat) + S(Field.LightningAtkLinkScale) * rawAtk);
-        F(StatType.PoisonBuffAtkFlat, 0);
-        F(StatType.PoisonBuffAtkScale, 0);
-        F(StatType.PoisonRawAtk, S(Field.PoisonAtkFlat) + S(Field.PoisonAtkLinkScale) * rawAtk);
-        F(StatType.IceBuffAtkFlat, 0);
-        F(StatType.IceBuffAtkScale, 0);
-        F(StatType.IceRawAtk, S(Field.IceAtkFlat) + S(Field.IceAtkLinkScale) * rawAtk);
+        foreach (var (buffFlat, buffScale, raw, flat, link) in ElementStats)
+        {
+            F(buffFlat, 0);
+            F(buffScale, 0);
+            F(raw, S(flat) + S(link) * rawAtk);
+        }
         F(StatType.CDReductionScale, 0);
         F(StatType.AtkSpeed, 1);
         I(StatType.Aether, 100);

@@ -18,7 +18,7 @@ public sealed class EntityRemovalSystem() : GuardedProcessingSystem(Aspect.All(t
         if (!entity.GetComponent<RemovalLockComponent>()!.IsFree()) return;
         try
         {
-            entity.GetComponent<HitFlashComponent>()?.StopFlash();
+            entity.GetComponent<HitFlash>()?.StopFlash();
             // Its overhead numbers finish showing, then go back to the pool with the rest of its HUD.
             entity.GetComponent<KV.Combat.Hud.CharacterHud>()?.RemoveWhenHidden();
             entity.GetComponent<EntitySceneObject>()?.Destroy();

@@ -126,7 +126,7 @@ public sealed class FighterAssembly : LoadingComponent
         entity.AddComponent(new ReceivedDamageLog());
         entity.AddComponent(new ReceivedDamageReport());
         var shown = view;
-        entity.AddComponent(new HitFlashComponent(() => shown.GameObject));
+        entity.AddComponent(new HitFlash(() => shown.GameObject));
         Movement.Ready.Then(() => BuildCharacter(entity, build, view), e => _loading.Reject(e));
         entity.AddComponent(this);
     }

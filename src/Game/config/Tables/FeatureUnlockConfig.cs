@@ -41,5 +41,5 @@ public sealed class FeatureUnlockInfo
     public string? localizeFeatureName;
 
     /// <summary>"featureName" as a feature; a text that names none throws.</summary>
-    public FeatureId GetFeature() => ConfigParsing.ParseStrict<FeatureId>(featureName);
+    public GameFeature GetFeature() => ConfigParsing.ParseStrict<GameFeature>(featureName);
 }

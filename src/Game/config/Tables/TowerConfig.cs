@@ -16,7 +16,7 @@ public sealed class TowerConfig : IConfig
     public Dictionary<string, TowerRankInfo> ranks = new();
     public Dictionary<string, TowerLeaderboardRewardEntry> leaderboardRewards = new();
     public Dictionary<string, TowerItemUnlockInfo> itemUnlockInfos = new();
-    public Dictionary<string, TowerRefreshInfo> refreshInfo = new();
+    public Dictionary<string, RefreshInfo> refreshInfo = new();
     public Dictionary<string, TowerConstants> constants = new();
 
     /// <summary>The sections that are not item sheets (every other top-level key of the file is one).</summary>
@@ -42,28 +42,64 @@ public sealed class TowerConfig : IConfig
         _dailyRewardInfos = GroupByRank(dailyRewards.Values);
         _leaderboardRewardInfos = leaderboardRewards.Values
             .GroupBy(r => r.RankingRange.ToString())
-            .Select(g => new TowerLeaderboardRankingRewardInfo(g.OrderBy(r => r.RankingRange.RankFrom).ThenBy(r => r.order).ToList()))
+            .Select(g => new TowerLeaderboardRankingRewardInfo(g.OrderBy(r => r, LeaderboardRewardOrder).ToList()))
             .OrderBy(i => i.RankingRange.RankFrom)
             .ToList();
     }
 
     private static List<TowerRankRewardInfo> GroupByRank(IEnumerable<TowerTierRewardInfo> rows) =>
         rows.GroupBy(r => (r.Tier, r.grade))
-            .Select(g => new TowerRankRewardInfo(g.OrderByDescending(r => r.Tier).ThenByDescending(r => r.grade).ThenBy(r => r.order).ToList()))
+            .Select(g => new TowerRankRewardInfo(g.OrderBy(r => r, TierRewardOrder).ToList()))
             .OrderByDescending(i => TowerRank.Key(i.Rank))
             .ToList();
+
+    /// <summary>Floors by difficulty (normal, hard, hell), then map, then node.</summary>
+    public static int CompareFloors(TowerFloorInfo a, TowerFloorInfo b)
+    {
+        var byDifficulty = a.Difficulty.CompareTo(b.Difficulty);
+        if (byDifficulty != 0) return byDifficulty;
+        var byMap = a.mapId.CompareTo(b.mapId);
+        return byMap != 0 ? byMap : a.nodeId.CompareTo(b.nodeId);
+    }
+
+    /// <summary>Star rewards by difficulty × 10,000 + node × 100 + star × 10 + order (the map takes no part).</summary>
+    public static int CompareStarRewards(TowerStarRewardInfo a, TowerStarRewardInfo b) => StarKey(a).CompareTo(StarKey(b));
+
+    private static long StarKey(TowerStarRewardInfo r) => (long)r.Difficulty * 10_000 + (long)r.nodeId * 100 + (long)r.star * 10 + r.order;
+
+    /// <summary>Leaderboard rewards by their ranking range's first rank, then order.</summary>
+    public static int CompareLeaderboardRewards(TowerLeaderboardRewardEntry a, TowerLeaderboardRewardEntry b)
+    {
+        var byRange = a.RankingRange.RankFrom.CompareTo(b.RankingRange.RankFrom);
+        return byRange != 0 ? byRange : a.order.CompareTo(b.order);
+    }
+
+    /// <summary>Tier rewards by tier, highest first, then grade, highest first, then order.</summary>
+    public static int CompareTierRewards(TowerTierRewardInfo a, TowerTierRewardInfo b)
+    {
+        var byTier = b.Tier.CompareTo(a.Tier);
+        if (byTier != 0) return byTier;
+        var byGrade = b.grade.CompareTo(a.grade);
+        return byGrade != 0 ? byGrade : a.order.CompareTo(b.order);
+    }
+
+    // Stable sorts with the orders above: rows equal under an order keep the order they were read in.
+    private static readonly IComparer<TowerFloorInfo> FloorOrder = Comparer<TowerFloorInfo>.Create(CompareFloors);
+    private static readonly IComparer<TowerStarRewardInfo> StarRewardOrder = Comparer<TowerStarRewardInfo>.Create(CompareStarRewards);
+    private static readonly IComparer<TowerLeaderboardRewardEntry> LeaderboardRewardOrder = Comparer<TowerLeaderboardRewardEntry>.Create(CompareLeaderboardRewards);
+    private static readonly IComparer<TowerTierRewardInfo> TierRewardOrder = Comparer<TowerTierRewardInfo>.Create(CompareTierRewards);
 
     /// <summary>The floor of a stage, or none.</summary>
     public TowerFloorInfo? GetFloor(DungeonId id) => floors.GetValueOrDefault(id.Text);
 
     /// <summary>The floors of a difficulty with a floor number above 0, lowest first.</summary>
     public List<TowerFloorInfo> GetFloors(Difficulty difficulty) =>
-        floors.Values.Where(f => f.nodeId > 0 && f.Difficulty == difficulty).OrderBy(f => f.Difficulty).ThenBy(f => f.mapId).ThenBy(f => f.nodeId).ToList();
+        floors.Values.Where(f => f.nodeId > 0 && f.Difficulty == difficulty).OrderBy(f => f, FloorOrder).ToList();
 
     /// <summary>The star rewards of a floor's star, in the order of their "order".</summary>
     public TowerStarRewardInfo[] GetStarRewards(DungeonId id, int star) =>
         starRewards.Values.Where(r => r.mapId == id.Map && r.nodeId == id.Node && r.Difficulty == id.Difficulty && r.star == star)
-            .OrderBy(r => r.order).ToArray();
+            .OrderBy(r => r, StarRewardOrder).ToArray();
 
     public IReadOnlyList<TowerRankRewardInfo> AllSeasonRewardInfos() => _seasonRewardInfos;
     public IReadOnlyList<TowerRankRewardInfo> AllDailyRewardInfos() => _dailyRewardInfos;
@@ -98,7 +134,7 @@ public sealed class TowerConfig : IConfig
         GetItemUnlockInfo(floor) is { } row ? GetItemSheet(row.itemSheet) : new List<TowerShopProductInfo>();
 
     /// <summary>The price of a manual refresh (row "1"); a file without it is a configuration fault.</summary>
-    public TowerRefreshInfo GetRefreshPrice() => refreshInfo["1"];
+    public RefreshInfo GetRefreshPrice() => refreshInfo["1"];
 
     /// <summary>The tower's constants (row "1").</summary>
     public TowerConstants GetConstant() => constants["1"];
@@ -250,7 +286,7 @@ public sealed class TowerShopProductInfo
 }
 
 /// <summary>The price of a manual shop refresh.</summary>
-public sealed class TowerRefreshInfo
+public sealed class RefreshInfo
 {
     [ConfigEnum(typeof(CurrencyType))] public string? currency;
     public int price;

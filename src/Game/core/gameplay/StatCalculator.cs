@@ -34,7 +34,27 @@ public static class StatCalculator
         // Adding into the one sheet gives the totals a merge of per-source sheets would, without a sheet per source.
         if (candidates is null) AddSetBonuses(sheet, player, config);
         else StatSheet.Merge(sheet, GetSetBonusStats(player, config, candidates));
-        KV.Feature.MT.MasteryUtils.AddMasteryStats(sheet, player, config, PresetMode.Pve);
+        GetGemAndMasteryStats(player, config, PresetMode.Pve, true, sheet);
+        return sheet;
+    }
+
+    /// <summary>
+    /// What the gems give the hero in a mode: each gem socketed in the mode's loadout adds its value on its stat,
+    /// and, with <paramref name="includeMastery"/>, each unlocked mastery page adds every bonus row its points
+    /// reach. Added into <paramref name="into"/> when given, else into a new sheet; the sheet is returned.
+    /// </summary>
+    public static StatSheet GetGemAndMasteryStats(MainCharacterData player, ConfigManager config, PresetMode mode, bool includeMastery, StatSheet? into = null)
+    {
+        var sheet = into ?? new StatSheet();
+        if (!config.TryGet<GemConfig>(out _) || !config.TryGet<MasteryConfig>(out _)) return sheet;
+        foreach (var gem in KV.Feature.MT.MasteryUtils.GetEquippedGems(player, mode))
+            AddStat(sheet, gem.GemId.StatType, global::Gem.GemUtils.GetValue(gem, config));
+        if (!includeMastery) return sheet;
+        foreach (var pageId in KV.Feature.MT.MasteryUtils.GetUnlockedPageIds(player, config))
+        {
+            foreach (var row in KV.Feature.MT.MasteryUtils.GetReachedBonusRows(pageId, KV.Feature.MT.MasteryUtils.GetPagePoints(pageId, player, config, mode), config))
+                AddStat(sheet, row.StatType, row.StatValue);
+        }
         return sheet;
     }
 
@@ -126,12 +146,15 @@ public static class StatCalculator
 /// <summary>The one power number of a stat sheet.</summary>
 public static class PowerRating
 {
-    /// <summary>2.5 × defence + 4.5 × attack + 0.5 × health, in single precision, truncated.</summary>
+    /// <summary>
+    /// 2.5 × defence + 4.5 × attack + 0.5 × health, in single precision, truncated; each of the three is first cut to
+    /// the whole number the screens show, so the power always follows from the stats beside it.
+    /// </summary>
     public static int Rate(StatSheet sheet, ConfigManager? config)
     {
-        float atk = sheet.GetEntry(StatType.AtkFlat).Total();
-        float def = sheet.GetEntry(StatType.DefFlat).Total();
-        float hp = sheet.GetEntry(StatType.HpFlat).Total();
+        float atk = MathF.Truncate(sheet.GetEntry(StatType.AtkFlat).Total());
+        float def = MathF.Truncate(sheet.GetEntry(StatType.DefFlat).Total());
+        float hp = MathF.Truncate(sheet.GetEntry(StatType.HpFlat).Total());
         var r = def * 2.5f;
         r += atk * 4.5f;
         r += hp * 0.5f;

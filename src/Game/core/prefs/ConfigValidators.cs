@@ -41,7 +41,7 @@ public sealed class ValidateGameConfigConstant : ConfigValidator
         if (bossMode != DungeonMode.BossMode) throw Wrong(boss, bossMode);
     }
 
-    private static InvalidOperationException Wrong(DungeonId node, DungeonMode mode) =>
+    private static InvalidOperationException Wrong(MapNodeRef node, DungeonMode mode) =>
         new(" Highest adventure map playable is wrong " + node.Text + " is " + mode);
 }
 
@@ -162,7 +162,7 @@ public sealed class CharacterSelectionConfigValidator : ConfigValidator
     {
         var selection = configManager.Get<CharacterSelectionConfig>();
         var init = configManager.Get<CharacterInitConfig>();
-        foreach (var hero in Enum.GetValues<SelectableHero>())
+        foreach (var hero in Enum.GetValues<HeroType>())
         {
             var groupId = SelectableHeroes.GroupIdOf(hero);
             if (selection.FindSelection(hero) is null) throw new InvalidOperationException("Not found character info in CharacterSelectionConfig " + hero);

@@ -104,7 +104,7 @@ public static partial class GamePrefs
     internal static string Digest(string tag, int keyIndex, string text)
     {
         var settings = GamePrefsSettings.Current;
-        return GameUtils.Md5Hex(tag + "_" + settings.CheckSalt + "_" + settings.CheckKeys[keyIndex] + "_" + text);
+        return GameUtils.Md5Hex(tag + "_" + settings.CHECK_SALT + "_" + settings.CHECK_KEYS[keyIndex] + "_" + text);
     }
 
     private static bool VerifyCheck(string key, string tag, string text)

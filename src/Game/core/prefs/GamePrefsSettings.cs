@@ -20,9 +20,9 @@ public sealed record GamePrefsSettings
         set => _current = Validate(value);
     }
 
-    public string CheckSalt { get; init; } = "m0xVQzJXtw3XVBOsrT5m";
+    public string CHECK_SALT { get; init; } = "m0xVQzJXtw3XVBOsrT5m";
 
-    public IReadOnlyList<string> CheckKeys { get; init; } =
+    public IReadOnlyList<string> CHECK_KEYS { get; init; } =
     [
         "H3Da-WvTr-mFLH-BMUAP",
         "TT0a-ZN0d-nruq-Xa71P",
@@ -40,8 +40,8 @@ public sealed record GamePrefsSettings
     private static GamePrefsSettings Validate(GamePrefsSettings? settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        if (string.IsNullOrEmpty(settings.CheckSalt)) throw new ArgumentException("The check salt must not be empty.");
-        if (settings.CheckKeys is null || settings.CheckKeys.Count != CheckKeyCount || settings.CheckKeys.Any(string.IsNullOrEmpty))
+        if (string.IsNullOrEmpty(settings.CHECK_SALT)) throw new ArgumentException("The check salt must not be empty.");
+        if (settings.CHECK_KEYS is null || settings.CHECK_KEYS.Count != CheckKeyCount || settings.CHECK_KEYS.Any(string.IsNullOrEmpty))
         {
             throw new ArgumentException($"Exactly {CheckKeyCount} non-empty check keys are needed.");
         }

@@ -7,7 +7,7 @@ namespace KV.Core.Resources;
 /// State that the game keeps once per running engine (caches, camera maps), so engines running side by side
 /// in tests never see each other's entries. Without an engine on the thread, one copy per thread.
 /// </summary>
-internal static class PerHost<T> where T : class, new()
+public static class PerHost<T> where T : class, new()
 {
     private static readonly ConditionalWeakTable<EngineHost, T> ByHost = new();
     [ThreadStatic] private static T? _withoutHost;

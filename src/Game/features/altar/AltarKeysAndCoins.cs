@@ -77,7 +77,7 @@ public sealed class AltarKeyRewardVisualInfo(int quantity) : AltarCurrencyVisual
 public sealed class AltarCoinRewardVisualInfo(int quantity) : AltarCurrencyVisualInfo("icon_altarCoin", "ALTAR_COIN_FULL_DESC", quantity);
 
 /// <summary>The altar coins as an item of the player's storage.</summary>
-public sealed class AltarCoinCollectData : ICollectEntry
+public sealed class AltarCoinCollectData : ICollectable
 {
     public AltarCoinCollectData() { }
 

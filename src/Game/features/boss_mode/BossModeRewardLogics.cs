@@ -95,7 +95,7 @@ public static class BossModeTokens
 }
 
 /// <summary>The player's boss tokens as a storage holding: the count and whether they arrived unseen.</summary>
-public sealed class BossTokenCollectData(int quantity, bool isNew) : ICollectEntry
+public sealed class BossTokenCollectData(int quantity, bool isNew) : ICollectable
 {
     public int CollectId => 0;
     public CollectType CollectType => CollectType.BossToken;

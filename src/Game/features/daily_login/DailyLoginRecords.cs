@@ -48,9 +48,9 @@ public static class DailyLoginEventUtils
     /// The daily-login week running now (each week is an event of its own, with its own calendar), else the first
     /// daily-login event of the configuration, or null.
     /// </summary>
-    public static EventInfo? CurrentEvent(ConfigManager config, DateTime? utcNow = null)
+    public static GameEventInfo? CurrentEvent(ConfigManager config, DateTime? utcNow = null)
     {
-        if (!config.TryGet<EventConfig>(out var events)) return null;
+        if (!config.TryGet<GameEventConfig>(out var events)) return null;
         var running = GameEventUtils.FindEvent(GameEventUtils.GetActiveEvents(events, utcNow ?? KV.Core.Mathematics.TimeUtils.UtcNow(), GameEventType.DailyLogin), GameEventType.DailyLogin);
         return running ?? events.FindEvent(GameEventType.DailyLogin);
     }
@@ -58,10 +58,10 @@ public static class DailyLoginEventUtils
     public static DailyLoginRecord? GetRecord(MainCharacterData player, ConfigManager config, DateTime? utcNow = null) =>
         CurrentEvent(config, utcNow) is { } info ? player.DailyLoginRecords.RecordFor(info.EventId) : null;
 
-    public static bool IsDayClaimed(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
+    public static bool IsDayClaimed(DailyLoginDayInfo day, MainCharacterData player, ConfigManager config) =>
         GetRecord(player, config)?.IsClaimed(day.day) == true;
 
-    public static bool IsDayClaimable(DailyLoginDay day, MainCharacterData player, ConfigManager config, DateTime? utcNow = null) =>
+    public static bool IsDayClaimable(DailyLoginDayInfo day, MainCharacterData player, ConfigManager config, DateTime? utcNow = null) =>
         GetRecord(player, config, utcNow) is { } record && !record.IsClaimed(day.day) && record.IsUnlocked(day.day);
 
     /// <summary>Whether a daily-login event runs now and one of its days waits to be claimed.</summary>

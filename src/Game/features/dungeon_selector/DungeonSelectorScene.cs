@@ -46,6 +46,6 @@ public static class DungeonSelectorScene
         TestFightSaves.Isolate(context.InjectionBinder);
         // The game-wide bindings also put the context on the game state's list of live contexts.
         KV.Events.SceneBindings.MapScene(context);
-        context.CommandBinder.Bind<SetupPlayerWithCharacterSignal>().To<SetupPlayerWithCharacterCmd>().To<KV.Events.GameStartInitCmd>().InSequence();
+        context.CommandBinder.Bind<SelectMainCharacterSignal>().To<SelectMainCharacterCmd>().To<KV.Events.GameStartInitCmd>().InSequence();
     }
 }

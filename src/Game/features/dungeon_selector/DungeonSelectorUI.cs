@@ -20,7 +20,7 @@ namespace KV.Feature.DS;
 public class DungeonSelectorUI : View
 {
     [Inject] public ConfigManager configManager { get; set; } = null!;
-    [Inject] public SetupPlayerWithCharacterSignal setupPlayerSignal { get; set; } = null!;
+    [Inject] public SelectMainCharacterSignal setupPlayerSignal { get; set; } = null!;
     [Inject] public EnterDungeonSignal enterDungeonSignal { get; set; } = null!;
 
     public UIPopupList? chapterList;

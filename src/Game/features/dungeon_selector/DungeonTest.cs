@@ -70,7 +70,7 @@ public sealed class DungeonTest : View
     public const string Prefix = "DungeonSelector.";
     public const string MapKey = Prefix + "map.mapId", NodeKey = Prefix + "map.nodeId", CharacterKey = Prefix + "character.id", LevelKey = Prefix + "character.level";
 
-    [Inject] public SetupPlayerWithCharacterSignal selectMainCharacter { get; set; } = null!;
+    [Inject] public SelectMainCharacterSignal selectMainCharacter { get; set; } = null!;
     [Inject] public ConfigManager configManager { get; set; } = null!;
 
     public UIPopupList? mapList, nodeList;

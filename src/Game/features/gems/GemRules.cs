@@ -24,7 +24,7 @@ public class GetGemByRarityRule : ICollectFilter
         this.configManager = configManager;
     }
 
-    public bool IsSuitableConditions(ICollectEntry entry)
+    public bool IsSuitableConditions(ICollectable entry)
     {
         if (entry is not GemCollectData gem) return false;
         if (MasteryUtils.IsGemEquipped(gem, mainCharacterData)) return false;
@@ -52,7 +52,7 @@ public sealed class GemComparer : ICollectComparer, IComparer<GemCollectData>
 {
     public static readonly GemComparer Instance = new();
 
-    public int Compare(ICollectEntry a, ICollectEntry b) => Compare((GemCollectData)a, (GemCollectData)b);
+    public int Compare(ICollectable a, ICollectable b) => Compare((GemCollectData)a, (GemCollectData)b);
 
     public int Compare(GemCollectData? x, GemCollectData? y)
     {
@@ -72,5 +72,5 @@ public sealed class GemReverseComparer : ICollectComparer
 {
     public static readonly GemReverseComparer Instance = new();
 
-    public int Compare(ICollectEntry a, ICollectEntry b) => GemComparer.Instance.Compare(b, a);
+    public int Compare(ICollectable a, ICollectable b) => GemComparer.Instance.Compare(b, a);
 }

@@ -257,7 +257,7 @@ public sealed class GemComparePopupMediator : Mediator
 /// <summary>The compact summary of an item in a list row; its fill is guarded (a failure is logged and the layout hidden).</summary>
 public abstract class AbsItemShortInfoLayout : View
 {
-    public void Show(ICollectEntry item)
+    public void Show(ICollectable item)
     {
         GameObject.SetActive(true);
         try
@@ -271,7 +271,7 @@ public abstract class AbsItemShortInfoLayout : View
         }
     }
 
-    protected abstract void Fill(ICollectEntry item);
+    protected abstract void Fill(ICollectable item);
 
     public void Hide() => GameObject.SetActive(false);
 
@@ -286,7 +286,7 @@ public sealed class GemShortInfoLayout : AbsItemShortInfoLayout
     public ItemView? itemView;
     public UILabel? lbName, lbStatValue, lbStatName;
 
-    protected override void Fill(ICollectEntry item)
+    protected override void Fill(ICollectable item)
     {
         var gem = (GemCollectData)item;
         if (lbName is not null) lbName.Text = GemUtils.GetColoredName(gem.GemId);
@@ -299,7 +299,7 @@ public sealed class GemShortInfoLayout : AbsItemShortInfoLayout
 /// <summary>The item now in a slot, above the list of items that fit it; the fill is guarded like the short info.</summary>
 public abstract class EquipItemMainInfoLayout : View
 {
-    public void Show(ICollectEntry item, MainCharacterData player, ConfigManager config)
+    public void Show(ICollectable item, MainCharacterData player, ConfigManager config)
     {
         GameObject.SetActive(true);
         try
@@ -313,7 +313,7 @@ public abstract class EquipItemMainInfoLayout : View
         }
     }
 
-    protected abstract void Fill(ICollectEntry item, MainCharacterData player, ConfigManager config);
+    protected abstract void Fill(ICollectable item, MainCharacterData player, ConfigManager config);
 
     public void Hide() => GameObject.SetActive(false);
 }
@@ -323,7 +323,7 @@ public sealed class EquipGemMainInfoLayout : EquipItemMainInfoLayout
     public ItemView? itemView;
     public UILabel? lbRarity, lbShape, lbStatName, lbStatValue;
 
-    protected override void Fill(ICollectEntry item, MainCharacterData player, ConfigManager config)
+    protected override void Fill(ICollectable item, MainCharacterData player, ConfigManager config)
     {
         var gem = (GemCollectData)item;
         GemLook.Show(itemView, gem, player, config);
@@ -453,14 +453,14 @@ public sealed class MasteryInventoryContainer : View
         });
     }
 
-    public void Show(List<ICollectEntry> list, MasterySlotAction action)
+    public void Show(List<ICollectable> list, MasterySlotAction action)
     {
         Action = action;
         if (listView is not null) listView.container = this;
         StartRoutine(ShowAtEndOfFrame(list, action));
     }
 
-    private IEnumerator ShowAtEndOfFrame(List<ICollectEntry> list, MasterySlotAction action)
+    private IEnumerator ShowAtEndOfFrame(List<ICollectable> list, MasterySlotAction action)
     {
         yield return new WaitForEndOfFrame();
         listView?.Show(list);
@@ -482,9 +482,9 @@ public sealed class MasteryInventoryView : InventoryView
     public override int TopInset() => -50;
     public override float Scale() => 1f;
 
-    public override void BeforeShow(List<ICollectEntry> list) { }
+    public override void BeforeShow(List<ICollectable> list) { }
 
-    public override void OnShown(List<ICollectEntry> list) { }
+    public override void OnItemsSet(List<ICollectable> list) { }
 
     private sealed class MasteryRowLayout : InventoryGridLayout
     {
@@ -551,7 +551,7 @@ public sealed class MasteryInventoryItemView : InventItemView
         if (Item is { } item && MasteryModel.ItemKind is { } kind && Context?.InjectionBinder is { } binder) kind.Equip(item, binder, CombatMode);
     }
 
-    public override void ShowItem(ICollectEntry item)
+    public override void ShowItem(ICollectable item)
     {
         if (MasteryModel?.ItemKind is not { } kind) return;
         var part = kind.ShortInfoPart();

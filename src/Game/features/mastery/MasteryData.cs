@@ -161,51 +161,34 @@ public static class MasteryUtils
         GemShapeFilter.All => MasterySlotShape.All,
         _ => MasterySlotShape.Triangle,
     };
-
-    /// <summary>
-    /// What the gems give the hero in a mode: each equipped gem's value on its stat, and for each unlocked page of
-    /// the hero each bonus row its points reach.
-    /// </summary>
-    public static StatSheet AddMasteryStats(StatSheet sheet, MainCharacterData player, ConfigManager config, PresetMode mode)
-    {
-        if (!config.TryGet<GemConfig>(out _) || !config.TryGet<MasteryConfig>(out _)) return sheet;
-        foreach (var gem in GetEquippedGems(player, mode))
-            KV.Core.Gameplay.StatCalculator.AddStat(sheet, gem.GemId.StatType, GemUtils.GetValue(gem, config));
-        foreach (var pageId in GetUnlockedPageIds(player, config))
-        {
-            foreach (var row in GetReachedBonusRows(pageId, GetPagePoints(pageId, player, config, mode), config))
-                KV.Core.Gameplay.StatCalculator.AddStat(sheet, row.StatType, row.StatValue);
-        }
-        return sheet;
-    }
 }
 
 /// <summary>The state the mastery screens share: the item being upgraded, the chosen materials, the mode and the slot's item kind.</summary>
 public sealed class MasteryModel
 {
-    private readonly List<ICollectEntry> selectedMaterials = new();
+    private readonly List<ICollectable> selectedMaterials = new();
 
-    public ICollectEntry? UpgradeTarget { get; set; }
+    public ICollectable? UpgradeTarget { get; set; }
     public PresetMode CombatMode { get; set; } = PresetMode.Pve;
     public IMasteryItemKind? ItemKind { get; set; }
 
-    public IReadOnlyList<ICollectEntry> SelectedMaterials => selectedMaterials;
+    public IReadOnlyList<ICollectable> SelectedMaterials => selectedMaterials;
 
-    public bool IsSelected(ICollectEntry item) => selectedMaterials.Contains(item);
+    public bool IsSelected(ICollectable item) => selectedMaterials.Contains(item);
 
-    public void AddMaterial(ICollectEntry item)
+    public void AddMaterial(ICollectable item)
     {
         if (!selectedMaterials.Contains(item)) selectedMaterials.Add(item);
     }
 
-    public void AddMaterials(IEnumerable<ICollectEntry> items)
+    public void AddMaterials(IEnumerable<ICollectable> items)
     {
         foreach (var item in items) AddMaterial(item);
     }
 
-    public bool RemoveMaterial(ICollectEntry item) => selectedMaterials.Remove(item);
+    public bool RemoveMaterial(ICollectable item) => selectedMaterials.Remove(item);
 
-    public ICollectEntry[] GetMaterials() => selectedMaterials.ToArray();
+    public ICollectable[] GetMaterials() => selectedMaterials.ToArray();
 
     public void ClearMaterials() => selectedMaterials.Clear();
 

@@ -21,8 +21,8 @@ public interface IMasteryItemKind
 {
     IMasterySlotKind SlotPart();
     IItemShortInfoKind ShortInfoPart();
-    void Equip(ICollectEntry item, IInjectionBinder binder, PresetMode mode);
-    string ItemTitle(ICollectEntry? item, MainCharacterData player, ConfigManager config);
+    void Equip(ICollectable item, IInjectionBinder binder, PresetMode mode);
+    string ItemTitle(ICollectable? item, MainCharacterData player, ConfigManager config);
     IUpgradeItemKind UpgradePart();
 }
 
@@ -30,9 +30,9 @@ public interface IMasteryItemKind
 public interface IMasterySlotKind
 {
     EquipItemMainInfoLayout CreateMainInfoLayout(GameObject parent);
-    ICollectEntry? ItemInSlot(MainCharacterData player, PresetMode mode);
+    ICollectable? ItemInSlot(MainCharacterData player, PresetMode mode);
     bool IsOccupied(MainCharacterData player, PresetMode mode);
-    List<ICollectEntry> Candidates(MainCharacterData player, ConfigManager config, PresetMode mode);
+    List<ICollectable> Candidates(MainCharacterData player, ConfigManager config, PresetMode mode);
     string EmptySlotText();
     string EmptyListText();
     string Title { get; }
@@ -49,13 +49,13 @@ public interface IItemShortInfoKind
 public interface IUpgradeItemKind
 {
     UpgradeItemMainInfoLayout CreateMainInfoLayout(GameObject parent);
-    UpgradeCalculator CreateCalculator(ICollectEntry target, ConfigManager config);
+    UpgradeCalculator CreateCalculator(ICollectable target, ConfigManager config);
     int PanelHeight();
     string DescriptionText();
     string EmptyListText();
     ICollectComparer MaterialSort(CharacterId character, ConfigManager config);
-    List<ICollectEntry> MaterialCandidates(MainCharacterData player, ConfigManager config);
-    void DispatchUpgrade(ICollectEntry target, List<ICollectEntry> materials, IInjectionBinder binder);
+    List<ICollectable> MaterialCandidates(MainCharacterData player, ConfigManager config);
+    void DispatchUpgrade(ICollectable target, List<ICollectable> materials, IInjectionBinder binder);
 }
 
 /// <summary>The gem kind, made for one slot (none where only the upgrade part is used).</summary>
@@ -67,12 +67,12 @@ public sealed class GemItemKind(MasterySlotKey? slotKey) : IMasteryItemKind
 
     public IItemShortInfoKind ShortInfoPart() => new GemShortInfoKind();
 
-    public void Equip(ICollectEntry item, IInjectionBinder binder, PresetMode mode)
+    public void Equip(ICollectable item, IInjectionBinder binder, PresetMode mode)
     {
         if (item is GemCollectData gem) binder.GetInstance<EquipGemSignal>().Dispatch(new EquipGemRequest(SlotKey, gem, mode));
     }
 
-    public string ItemTitle(ICollectEntry? item, MainCharacterData player, ConfigManager config) =>
+    public string ItemTitle(ICollectable? item, MainCharacterData player, ConfigManager config) =>
         item is GemCollectData gem ? GemUtils.GetColoredName(gem.GemId) : string.Empty;
 
     public IUpgradeItemKind UpgradePart() => new GemUpgradeKind();
@@ -83,11 +83,11 @@ public sealed class GemSlotKind(MasterySlotKey? slotKey) : IMasterySlotKind
     public EquipItemMainInfoLayout CreateMainInfoLayout(GameObject parent) =>
         AssetLoader.InstantiateFromPath(parent, UiPaths.EquipGemMainInfoLayout, true).GetComponent<EquipGemMainInfoLayout>()!;
 
-    public ICollectEntry? ItemInSlot(MainCharacterData player, PresetMode mode) => MasteryUtils.GetGemInSlot(slotKey, player, mode);
+    public ICollectable? ItemInSlot(MainCharacterData player, PresetMode mode) => MasteryUtils.GetGemInSlot(slotKey, player, mode);
 
     public bool IsOccupied(MainCharacterData player, PresetMode mode) => MasteryUtils.IsSlotOccupied(slotKey, player, mode);
 
-    public List<ICollectEntry> Candidates(MainCharacterData player, ConfigManager config, PresetMode mode) =>
+    public List<ICollectable> Candidates(MainCharacterData player, ConfigManager config, PresetMode mode) =>
         player.ItemStorage.Query(CollectType.Gem, GemComparer.Instance,
             new GetGemByRarityRule(RarityFilter.All, slotKey?.Shape ?? MasterySlotShape.All, player, config));
 
@@ -111,7 +111,7 @@ public sealed class GemUpgradeKind : IUpgradeItemKind
     public UpgradeItemMainInfoLayout CreateMainInfoLayout(GameObject parent) =>
         AssetLoader.InstantiateFromPath(parent, UiPaths.UpgradeGemMainInfo, true).GetComponent<UpgradeGemMainInfoLayout>()!;
 
-    public UpgradeCalculator CreateCalculator(ICollectEntry target, ConfigManager config) => new GemUpgradeCalculator(target, config);
+    public UpgradeCalculator CreateCalculator(ICollectable target, ConfigManager config) => new GemUpgradeCalculator(target, config);
 
     public int PanelHeight() => 360;
 
@@ -122,9 +122,9 @@ public sealed class GemUpgradeKind : IUpgradeItemKind
     public ICollectComparer MaterialSort(CharacterId character, ConfigManager config) => new GemComparer();
 
     /// <summary>Every free gem, weakest first (the selection commands and lists leave out the gem being upgraded).</summary>
-    public List<ICollectEntry> MaterialCandidates(MainCharacterData player, ConfigManager config) =>
+    public List<ICollectable> MaterialCandidates(MainCharacterData player, ConfigManager config) =>
         player.ItemStorage.Query(CollectType.Gem, GemReverseComparer.Instance, new GetGemByRarityRule(RarityFilter.All, MasterySlotShape.All, player, config));
 
-    public void DispatchUpgrade(ICollectEntry target, List<ICollectEntry> materials, IInjectionBinder binder) =>
+    public void DispatchUpgrade(ICollectable target, List<ICollectable> materials, IInjectionBinder binder) =>
         binder.GetInstance<UpgradeGemSignal>().Dispatch(new UpgradeGemParameter(target, materials.ToArray()));
 }

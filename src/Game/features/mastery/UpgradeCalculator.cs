@@ -26,35 +26,35 @@ namespace KV.Feature.MT;
 public abstract class UpgradeCalculator
 {
     protected readonly ConfigManager configManager;
-    private readonly ICollectEntry target;
-    private List<ICollectEntry> materials = new();
+    private readonly ICollectable target;
+    private List<ICollectable> materials = new();
 
-    protected UpgradeCalculator(ICollectEntry target, ConfigManager configManager)
+    protected UpgradeCalculator(ICollectable target, ConfigManager configManager)
     {
         this.target = target;
         this.configManager = configManager;
     }
 
-    public ICollectEntry Target => target;
-    public IReadOnlyList<ICollectEntry> Materials => materials;
+    public ICollectable Target => target;
+    public IReadOnlyList<ICollectable> Materials => materials;
 
-    public abstract void LevelUp(ICollectEntry item);
-    public abstract void SetProgress(ICollectEntry item, float fraction);
-    public abstract void Consume(MainCharacterData player, ICollectEntry item);
-    public abstract int MaterialExp(ICollectEntry? item);
-    public abstract int MaterialGold(ICollectEntry? item);
-    public abstract int RequiredExp(ICollectEntry? item);
-    public abstract float Progress(ICollectEntry? item);
+    public abstract void LevelUp(ICollectable item);
+    public abstract void SetProgress(ICollectable item, float fraction);
+    public abstract void Consume(MainCharacterData player, ICollectable item);
+    public abstract int MaterialExp(ICollectable? item);
+    public abstract int MaterialGold(ICollectable? item);
+    public abstract int RequiredExp(ICollectable? item);
+    public abstract float Progress(ICollectable? item);
 
-    public UpgradeCalculator SetMaterials(IEnumerable<ICollectEntry> items)
+    public UpgradeCalculator SetMaterials(IEnumerable<ICollectable> items)
     {
-        materials = new List<ICollectEntry>(items);
+        materials = new List<ICollectable>(items);
         return this;
     }
 
-    public void AddMaterial(ICollectEntry item) => materials.Add(item);
+    public void AddMaterial(ICollectable item) => materials.Add(item);
 
-    public bool HasMaterial(ICollectEntry item) => materials.Contains(item);
+    public bool HasMaterial(ICollectable item) => materials.Contains(item);
 
     public int TotalGold => materials.Sum(MaterialGold);
 
@@ -76,22 +76,22 @@ public abstract class UpgradeCalculator
 }
 
 /// <summary>The gem form: experience, gold and requirement come from the gem table's row of the gem's rarity and level.</summary>
-public sealed class GemUpgradeCalculator(ICollectEntry target, ConfigManager configManager) : UpgradeCalculator(target, configManager)
+public sealed class GemUpgradeCalculator(ICollectable target, ConfigManager configManager) : UpgradeCalculator(target, configManager)
 {
     public const int UnknownMaterialGold = 99999999;
 
-    public override void LevelUp(ICollectEntry item) => (item as GemCollectData)?.IncreaseLevel();
+    public override void LevelUp(ICollectable item) => (item as GemCollectData)?.IncreaseLevel();
 
-    public override void SetProgress(ICollectEntry item, float fraction) => (item as GemCollectData)?.SetPercent(fraction);
+    public override void SetProgress(ICollectable item, float fraction) => (item as GemCollectData)?.SetPercent(fraction);
 
-    public override void Consume(MainCharacterData player, ICollectEntry item)
+    public override void Consume(MainCharacterData player, ICollectable item)
     {
         if (item.CollectType == CollectType.Gem) player.ItemStorage.RemoveGem(item.CollectId);
     }
 
-    public override int MaterialExp(ICollectEntry? item) => Row(item)?.MaterialExp ?? 0;
+    public override int MaterialExp(ICollectable? item) => Row(item)?.MaterialExp ?? 0;
 
-    public override int MaterialGold(ICollectEntry? item)
+    public override int MaterialGold(ICollectable? item)
     {
         if (item is not GemCollectData gem) return UnknownMaterialGold;
         var row = Row(gem);
@@ -99,23 +99,23 @@ public sealed class GemUpgradeCalculator(ICollectEntry target, ConfigManager con
         return row?.MaterialCost ?? UnknownMaterialGold;
     }
 
-    public override int RequiredExp(ICollectEntry? item) => item is GemCollectData ? Row(item)?.NeededExp ?? -1 : -1;
+    public override int RequiredExp(ICollectable? item) => item is GemCollectData ? Row(item)?.NeededExp ?? -1 : -1;
 
-    public override float Progress(ICollectEntry? item) => (item as GemCollectData)?.Percent ?? 0f;
+    public override float Progress(ICollectable? item) => (item as GemCollectData)?.Percent ?? 0f;
 
-    private GemUpgradeInfo? Row(ICollectEntry? item) =>
+    private GemUpgradeConfig? Row(ICollectable? item) =>
         item is GemCollectData gem ? GemUtils.GetUpgradeGemInfo(gem.GemId.Rarity, gem.Level, configManager) : null;
 }
 
-public sealed class ToggleUpgradeMaterialRequest(ICollectEntry item)
+public sealed class ToggleUpgradeMaterialRequest(ICollectable item)
 {
-    public ICollectEntry Item { get; } = item;
+    public ICollectable Item { get; } = item;
 }
 
-public sealed class UpgradeGemParameter(ICollectEntry targetGem, ICollectEntry[] materials)
+public sealed class UpgradeGemParameter(ICollectable targetGem, ICollectable[] materials)
 {
-    public ICollectEntry TargetGem { get; } = targetGem;
-    public ICollectEntry[] Materials { get; } = materials;
+    public ICollectable TargetGem { get; } = targetGem;
+    public ICollectable[] Materials { get; } = materials;
 }
 
 public sealed class ToggleUpgradeMaterialSignal : Signal<ToggleUpgradeMaterialRequest>;
@@ -167,7 +167,7 @@ public sealed class AutoSelectUpgradeMaterialsCmd : Command
         if (MasteryModel.UpgradeTarget is not { } target || MasteryModel.ItemKind is not { } kind) return;
         var part = kind.UpgradePart();
         var calculator = part.CreateCalculator(target, ConfigManager).SetMaterials(MasteryModel.SelectedMaterials);
-        var added = new List<ICollectEntry>();
+        var added = new List<ICollectable>();
         foreach (var candidate in part.MaterialCandidates(MainCharacterData, ConfigManager))
         {
             if (calculator.IsFull) break;
@@ -199,8 +199,8 @@ public abstract class AbsUpgradeItemCmd : Command
     private UpgradeCalculator? _calculator;
     private bool _levelGained;
 
-    public abstract ICollectEntry Target { get; }
-    public abstract List<ICollectEntry> Materials { get; }
+    public abstract ICollectable Target { get; }
+    public abstract List<ICollectable> Materials { get; }
     public abstract SpendReason GetConsumeReason();
     public abstract string GetUpgradeTip();
     public abstract void FinishUpgrade();
@@ -273,8 +273,8 @@ public sealed class UpgradeGemCmd : AbsUpgradeItemCmd
 {
     [Inject] public UpgradeGemParameter Parameter { get; set; } = null!;
 
-    public override ICollectEntry Target => Parameter.TargetGem;
-    public override List<ICollectEntry> Materials => new(Parameter.Materials);
+    public override ICollectable Target => Parameter.TargetGem;
+    public override List<ICollectable> Materials => new(Parameter.Materials);
     public override SpendReason GetConsumeReason() => SpendReason.UpgradeGem;
     public override string GetUpgradeTip() => LocalizedTerms.Resolve("GEM_UPGRADE_TIP");
 
@@ -284,7 +284,7 @@ public sealed class UpgradeGemCmd : AbsUpgradeItemCmd
     {
         if (Target is not GemCollectData gem) return;
         EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.UpgradeMastery(p, gem.GemId.StatType));
-        QuestReports.Report(InjectionBinder, QuestEvent.UPGRADE_A_GEM, 1,
+        QuestReports.Report(InjectionBinder, QuestEventType.UPGRADE_A_GEM, 1,
             new QuestParam(QuestCookieName.GemShape, GemUtils.GetGemShape(gem.GemId, ConfigManager).ToString()),
             new QuestParam(QuestCookieName.Rarity, gem.GemId.Rarity.ToString()));
     }

@@ -119,7 +119,7 @@ public sealed class UpgradeItemContainer : View
         buttonGrid?.Reposition();
     }
 
-    public void Show(ICollectEntry item)
+    public void Show(ICollectable item)
     {
         this.RunWhenRegistered(() =>
         {
@@ -146,7 +146,7 @@ public sealed class UpgradeItemContainer : View
 
     public void OnUpgrade()
     {
-        EquipmentReports.PlaySound(SfxType.MasteryUpgradeGem);
+        EquipmentReports.PlaySound(SoundId.MasteryUpgradeGem);
         if (Calculator is null || Calculator.MaterialExpTotal < 1)
         {
             MasteryToasts.Show(ShowTooltipPopupSignal, "NEED_ADD_AT_LEAST_ONE_MATERIAL");
@@ -169,7 +169,7 @@ public sealed class UpgradeItemContainer : View
 /// <summary>The preview of the item being upgraded; its show step is guarded (a failure is logged and the layout hidden).</summary>
 public abstract class UpgradeItemMainInfoLayout : View
 {
-    public void ShowItem(ICollectEntry item)
+    public void ShowItem(ICollectable item)
     {
         GameObject.SetActive(true);
         try
@@ -185,7 +185,7 @@ public abstract class UpgradeItemMainInfoLayout : View
 
     public virtual void Hide() => GameObject.SetActive(false);
 
-    public abstract void Show(ICollectEntry item);
+    public abstract void Show(ICollectable item);
 }
 
 /// <summary>
@@ -217,7 +217,7 @@ public sealed class UpgradeGemMainInfoLayout : UpgradeItemMainInfoLayout
         if (spExpBar is not null) barEffect ??= EffectType.MasteryUpgradeGemExpBar.Instantiate(spExpBar.GameObject, 3, true, true);
     }
 
-    public override void Show(ICollectEntry item)
+    public override void Show(ICollectable item)
     {
         var gem = (GemCollectData)item;
         Gem = gem;
@@ -290,7 +290,7 @@ public sealed class UpgradeItemMaterialInventoryView : InventoryView
     public override int TopInset() => -52 + Cell / 2;
     public override float Scale() => 1f;
 
-    public override void OnShown(List<ICollectEntry> list) { }
+    public override void OnItemsSet(List<ICollectable> list) { }
 
     private sealed class MaterialLayout : InventoryGridLayout
     {
@@ -325,12 +325,12 @@ public sealed class UpgradeMaterialInventoryItemView : InventItemView
         if (tapObject is not null) UiKit2.OnClick(tapObject, OnTap);
     }
 
-    public override void ShowItem(ICollectEntry item)
+    public override void ShowItem(ICollectable item)
     {
         if (PlayerData is null) return;
         if (item is GemCollectData gem) GemLook.Show(itemView, gem, PlayerData, ConfigManager);
         // A shard fed to a shard shows as the shard it is.
-        else if (item is SkillShardData shard && itemView is not null)
+        else if (item is SkillShardCollectData shard && itemView is not null)
         {
             itemView.ShowReward(new KV.Feature.S.SkillShardRewardLogic(shard.Shard), PlayerData, ConfigManager);
             // The strip's small cells show the shard's icon and level only.

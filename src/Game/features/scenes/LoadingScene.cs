@@ -109,7 +109,7 @@ public sealed class SceneView : View
     {
         var dt = EngineHost.Current?.Time.UnscaledDeltaTime ?? 0;
         _shimmer += dt;
-        if (lbLoading is not null) lbLoading.Text = "Loading" + new string('.', 1 + (int)(_shimmer * 2) % 3);
+        if (lbLoading is not null) lbLoading.Text = KV.Content.Templates.ScenesTemplates.Term("LOADING", "Loading") + new string('.', 1 + (int)(_shimmer * 2) % 3);
         if (!_playing) return;
         _time += dt;
         if (_time >= _duration) EndAnimation();
@@ -224,17 +224,5 @@ public static class LoadingSceneBuilder
         var screen = host.Resources.GetTemplate(SceneView.AssetPath)!.Instantiate();
         screen.SetActive(true);
         return screen.GetComponent<SceneView>()!;
-    }
-}
-
-/// <summary>A developer view of the loading screen held part way, to check its look.</summary>
-public static class LoadingPreviewScene
-{
-    [SceneBuilder("LoadingPreview", developerOnly: true)]
-    public static void Build(Scene scene)
-    {
-        var view = LoadingSceneBuilder.Instantiate();
-        view.ShowLoadingView();
-        view.AnimateProgress(0.62f, static _ => { }, static () => { });
     }
 }

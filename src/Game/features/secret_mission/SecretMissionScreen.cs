@@ -189,7 +189,7 @@ public sealed class SecretMissionCategoryView : View
     protected override void Awake()
     {
         base.Awake();
-        GameObject.AddSound(SfxType.ClickTab);
+        GameObject.AddSound(SoundId.ClickTab);
         if (toggle is not null) EventDelegate.Add(toggle.OnChange, OnToggleChanged);
     }
 

@@ -148,7 +148,7 @@ public abstract class CloudCommand : Command
     public const string NoAccountNotice = "Need create character";
 
     /// <summary>The account in play, else the one in the save file on the device, else none.</summary>
-    protected AccountRecord? AccountOnDevice()
+    protected AccountRecord? GetAccountData()
     {
         if (SaveAndLoadController.Target is { } target) return target;
         if (!SaveAndLoadController.MainFileExists) return null;
@@ -216,7 +216,7 @@ public sealed class SaveToCloudCmd : CloudCommand
                 Release();
                 return;
             }
-            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
+            ShowCompare.Dispatch(new ComparePopupParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
         }, progress);
     }
 
@@ -233,7 +233,7 @@ public sealed class SaveToCloudCmd : CloudCommand
             Busy?.HideBusy(BusyIndicator.SAVE);
             Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
             // A save kept in the cloud counts for the quests that ask for one.
-            if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG, 1);
+            if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.SAVE_DATA_VIA_FB_GG, 1);
             // After the step reports queued before it.
             var binder = InjectionBinder;
             var elapsed = total.ElapsedMilliseconds;
@@ -282,7 +282,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
 
     public override void Execute()
     {
-        if (AccountOnDevice() is null)
+        if (GetAccountData() is null)
         {
             Notice(NoAccountNotice);
             return;
@@ -303,8 +303,8 @@ public sealed class LoadCloudDataCmd : CloudCommand
                 Notice(KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
                 return;
             }
-            var local = AccountOnDevice() ?? new AccountRecord();
-            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
+            var local = GetAccountData() ?? new AccountRecord();
+            ShowCompare.Dispatch(new ComparePopupParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
         }, progress);
     }
 }

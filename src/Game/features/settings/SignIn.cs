@@ -71,6 +71,10 @@ public abstract class TokenSignInService(IInjectionBinder binder) : ISignInServi
 
     protected abstract CloudErrorCode UnknownCode { get; }
 
+    /// <summary>The cloud sign-in with the provider's token: a social network's access token by default.</summary>
+    protected virtual IPromise<(bool Ok, string UserId, string Message, CloudErrorCode Code)> SignInWithToken(SignInService auth, string token) =>
+        auth.SignInWithSocialToken(token);
+
     public void SignIn(Action<SignInResult> callback)
     {
         try
@@ -90,7 +94,7 @@ public abstract class TokenSignInService(IInjectionBinder binder) : ISignInServi
                 ProviderToken().Then(token =>
                 {
                     var signedIn = token.Ok
-                        ? auth.SignInWithToken(LoginType().ToString(), token.Token)
+                        ? SignInWithToken(auth, token.Token)
                         : Promise.Resolved<(bool Ok, string UserId, string Message, CloudErrorCode Code)>((false, string.Empty, token.Message, token.Code));
                     signedIn.Then(result =>
                     {
@@ -142,6 +146,9 @@ public sealed class GoogleSignInService(IInjectionBinder binder) : TokenSignInSe
 
     protected override CloudErrorCode UnknownCode => CloudErrorCode.UNKNOWN_G;
 
+    protected override IPromise<(bool Ok, string UserId, string Message, CloudErrorCode Code)> SignInWithToken(SignInService auth, string token) =>
+        auth.SignInWithIdToken(token);
+
     protected override IPromise<(bool Ok, string Token, string Message, CloudErrorCode Code)> ProviderToken()
     {
         var google = Binder.GetInstance<GoogleService>();
@@ -160,9 +167,7 @@ public sealed class FacebookSignInService(IInjectionBinder binder) : TokenSignIn
     protected override IPromise<(bool Ok, string Token, string Message, CloudErrorCode Code)> ProviderToken()
     {
         var social = Binder.GetInstance<SocialLoginService>();
-        return social.Ready.Then(ready => Promise.Resolved<(bool, string, string, CloudErrorCode)>(ready
-            ? (false, string.Empty, "Facebook login gave no access token", CloudErrorCode.UNKNOWN_F)
-            : (false, string.Empty, "Fb is not initialized", CloudErrorCode.SERVICE_NOT_INITIALIZED_F)));
+        return social.Login().Then(login => (login.success && !string.IsNullOrEmpty(login.AccessToken), login.AccessToken ?? string.Empty, login.message ?? string.Empty, login.code));
     }
 }
 

@@ -262,7 +262,7 @@ public sealed class BannerInfoRateContainer : Behaviour
             if (table.GetPool(pool) is not { } info || config.Get<RewardConfig>().GetEquipmentReward(info.itemId) is not { } entry) continue;
             var variants = entry.VisualIdRates();
             var slots = entry.TypeRates();
-            float v = variants.Sum(r => r.Weight), s = slots.Sum(r => r.Weight);
+            float v = KV.Skills.CollectionUtils.SumRates(variants), s = KV.Skills.CollectionUtils.SumRates(slots);
             if (v <= 0) v = 100;
             if (s <= 0) s = 100;
             var items = new List<(EquipmentConfigId, float)>();

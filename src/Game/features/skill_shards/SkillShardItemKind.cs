@@ -22,13 +22,13 @@ public sealed class SkillShardItemKind : IMasteryItemKind
     public IItemShortInfoKind ShortInfoPart() => new SkillShardShortInfoKind();
 
     /// <summary>A shard goes into the mode's slot; any other item is ignored.</summary>
-    public void Equip(ICollectEntry item, IInjectionBinder binder, PresetMode mode)
+    public void Equip(ICollectable item, IInjectionBinder binder, PresetMode mode)
     {
-        if (item is SkillShardData shard && binder.TryGetInstance<EquipSkillShardSignal>(out var equip)) equip.Dispatch(shard, mode);
+        if (item is SkillShardCollectData shard && binder.TryGetInstance<EquipSkillShardSignal>(out var equip)) equip.Dispatch(shard, mode);
     }
 
-    public string ItemTitle(ICollectEntry? item, MainCharacterData player, ConfigManager config) =>
-        item is SkillShardData shard
+    public string ItemTitle(ICollectable? item, MainCharacterData player, ConfigManager config) =>
+        item is SkillShardCollectData shard
             ? "[" + EquipmentUtilities.RarityHex(shard.Shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard.Shard, player.GroupId) + "[-]"
             : string.Empty;
 
@@ -40,17 +40,17 @@ public sealed class SkillShardSlotKind : IMasterySlotKind
     public EquipItemMainInfoLayout CreateMainInfoLayout(GameObject parent) =>
         AssetLoader.InstantiateFromPath(parent, UiPaths.SkillShardFullInfoLayout, true).GetComponent<SkillShardFullInfoLayout>()!;
 
-    public ICollectEntry? ItemInSlot(MainCharacterData player, PresetMode mode) => SkillShardUtils.GetEquippedShard(player, mode);
+    public ICollectable? ItemInSlot(MainCharacterData player, PresetMode mode) => SkillShardUtils.GetEquippedShard(player, mode);
 
     public bool IsOccupied(MainCharacterData player, PresetMode mode) => SkillShardUtils.GetEquippedShard(player, mode) is not null;
 
     /// <summary>Every shard but the one this mode wears, strongest first; one worn in the other mode is a candidate.</summary>
-    public List<ICollectEntry> Candidates(MainCharacterData player, ConfigManager config, PresetMode mode)
+    public List<ICollectable> Candidates(MainCharacterData player, ConfigManager config, PresetMode mode)
     {
         var equipped = SkillShardUtils.GetEquippedShard(player, mode);
         var list = SkillShardUtils.AllShards(player).Where(s => !ReferenceEquals(s, equipped)).ToList();
         list.Sort(new SkillShardComparer(config));
-        return list.Cast<ICollectEntry>().ToList();
+        return list.Cast<ICollectable>().ToList();
     }
 
     public string EmptySlotText() => LocalizedTerms.Resolve("SKILL_SHARD_SLOT_EMPTY");
@@ -73,7 +73,7 @@ public sealed class SkillShardUpgradeItemKind : IUpgradeItemKind
     public UpgradeItemMainInfoLayout CreateMainInfoLayout(GameObject parent) =>
         AssetLoader.InstantiateFromPath(parent, UiPaths.UpgradeSkillShardMainInfoLayout, true).GetComponent<UpgradeSkillShardMainInfoLayout>()!;
 
-    public UpgradeCalculator CreateCalculator(ICollectEntry target, ConfigManager config) => new SkillShardUpgradeCalculator(target, config);
+    public UpgradeCalculator CreateCalculator(ICollectable target, ConfigManager config) => new SkillShardUpgradeCalculator(target, config);
 
     public int PanelHeight() => 266;
 
@@ -84,50 +84,50 @@ public sealed class SkillShardUpgradeItemKind : IUpgradeItemKind
     public ICollectComparer MaterialSort(CharacterId character, ConfigManager config) => new SkillShardCollectComparer(config, reverse: false);
 
     /// <summary>The shards no mode wears, weakest first.</summary>
-    public List<ICollectEntry> MaterialCandidates(MainCharacterData player, ConfigManager config)
+    public List<ICollectable> MaterialCandidates(MainCharacterData player, ConfigManager config)
     {
         var list = SkillShardUtils.AllShards(player).Where(s => SkillShardUtils.IsUnequipped(s, player)).ToList();
         list.Sort(new SkillShardReverseComparer(config));
-        return list.Cast<ICollectEntry>().ToList();
+        return list.Cast<ICollectable>().ToList();
     }
 
-    public void DispatchUpgrade(ICollectEntry target, List<ICollectEntry> materials, IInjectionBinder binder)
+    public void DispatchUpgrade(ICollectable target, List<ICollectable> materials, IInjectionBinder binder)
     {
-        if (target is not SkillShardData shard || !binder.TryGetInstance<UpgradeSkillShardSignal>(out var upgrade)) return;
-        upgrade.Dispatch(new UpgradeSkillShardRequest(shard, materials.OfType<SkillShardData>().ToList()));
+        if (target is not SkillShardCollectData shard || !binder.TryGetInstance<UpgradeSkillShardSignal>(out var upgrade)) return;
+        upgrade.Dispatch(new UpgradeSkillShardRequest(shard, materials.OfType<SkillShardCollectData>().ToList()));
     }
 }
 
 /// <summary>The shard order for the mastery lists.</summary>
 public sealed class SkillShardCollectComparer(ConfigManager config, bool reverse) : ICollectComparer
 {
-    private readonly IComparer<SkillShardData> _order = reverse ? new SkillShardReverseComparer(config) : new SkillShardComparer(config);
+    private readonly IComparer<SkillShardCollectData> _order = reverse ? new SkillShardReverseComparer(config) : new SkillShardComparer(config);
 
-    public int Compare(ICollectEntry a, ICollectEntry b) => _order.Compare(a as SkillShardData, b as SkillShardData);
+    public int Compare(ICollectable a, ICollectable b) => _order.Compare(a as SkillShardCollectData, b as SkillShardCollectData);
 }
 
 /// <summary>The shard answers of the upgrade arithmetic: capped levels, rarity and level scaled experience, the gold per point.</summary>
-public sealed class SkillShardUpgradeCalculator(ICollectEntry target, ConfigManager configManager) : UpgradeCalculator(target, configManager)
+public sealed class SkillShardUpgradeCalculator(ICollectable target, ConfigManager configManager) : UpgradeCalculator(target, configManager)
 {
-    public override void LevelUp(ICollectEntry item)
+    public override void LevelUp(ICollectable item)
     {
-        if (item is SkillShardData shard) SkillShardGenerator.LevelUp(shard.Shard, configManager);
+        if (item is SkillShardCollectData shard) SkillShardGenerator.LevelUp(shard.Shard, configManager);
     }
 
-    public override void SetProgress(ICollectEntry item, float fraction) => (item as SkillShardData)?.SetPercent(fraction);
+    public override void SetProgress(ICollectable item, float fraction) => (item as SkillShardCollectData)?.SetPercent(fraction);
 
-    public override void Consume(MainCharacterData player, ICollectEntry item) => player.InventoryData.RemoveSkillShard(item.CollectId);
+    public override void Consume(MainCharacterData player, ICollectable item) => player.InventoryData.RemoveSkillShard(item.CollectId);
 
-    public override int MaterialExp(ICollectEntry? item) => item is SkillShardData shard ? SkillShardUtils.GetMaterialExp(shard, configManager) : 0;
+    public override int MaterialExp(ICollectable? item) => item is SkillShardCollectData shard ? SkillShardUtils.GetMaterialExp(shard, configManager) : 0;
 
-    public override int MaterialGold(ICollectEntry? item) => MaterialExp(item) * SkillShardUtils.Config(configManager).Constant().costPerExp;
+    public override int MaterialGold(ICollectable? item) => MaterialExp(item) * SkillShardUtils.Config(configManager).Constant().costPerExp;
 
-    public override int RequiredExp(ICollectEntry? item) =>
-        item is not SkillShardData shard || SkillShardUtils.IsMaxLevel(shard.Shard, configManager)
+    public override int RequiredExp(ICollectable? item) =>
+        item is not SkillShardCollectData shard || SkillShardUtils.IsMaxLevel(shard.Shard, configManager)
             ? -1
             : SkillShardUtils.GetExpToReach(SkillShardUtils.GetEffectiveMainLevel(shard.Shard, configManager) + 1, shard.Shard.Rarity, configManager);
 
-    public override float Progress(ICollectEntry? item) => (item as SkillShardData)?.Percent ?? 0f;
+    public override float Progress(ICollectable? item) => (item as SkillShardCollectData)?.Percent ?? 0f;
 }
 
 /// <summary>A shard over the mastery equip list: its skills, rarity and kind.</summary>
@@ -138,9 +138,9 @@ public sealed class SkillShardFullInfoLayout : EquipItemMainInfoLayout
     public UILabel? lbType;
     public UILabel? lbSkills;
 
-    protected override void Fill(ICollectEntry item, MainCharacterData player, ConfigManager config)
+    protected override void Fill(ICollectable item, MainCharacterData player, ConfigManager config)
     {
-        var shard = ((SkillShardData)item).Shard;
+        var shard = ((SkillShardCollectData)item).Shard;
         mainSkill?.Show(shard.MainSkill, shard.Rarity, player, config, capped: true);
         if (lbRarity is not null)
             lbRarity.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + LocalizedTerms.Resolve(shard.Rarity.ToString().ToUpperInvariant()) + "[-]";
@@ -159,9 +159,9 @@ public sealed class SkillShardShortInfoLayout : AbsItemShortInfoLayout
     public UILabel? lbName;
     public UILabel? lbSkills;
 
-    protected override void Fill(ICollectEntry item)
+    protected override void Fill(ICollectable item)
     {
-        var shard = ((SkillShardData)item).Shard;
+        var shard = ((SkillShardCollectData)item).Shard;
         if (lbName is not null) lbName.Text = new SkillShardItemKind().ItemTitle(item, PlayerData, ConfigManager);
         mainSkill?.Show(shard.MainSkill, shard.Rarity, PlayerData, ConfigManager, capped: true);
         if (lbSkills is not null) lbSkills.Text = SkillShardTemplates.SkillLines(shard, PlayerData, ConfigManager);
@@ -216,12 +216,12 @@ public sealed class UpgradeSkillShardMainInfoLayout : UpgradeItemMainInfoLayout
 
     private static void Replay(GameObject? effect) => UpgradeGemMainInfoLayout.Replay(effect);
 
-    public override void Show(ICollectEntry item)
+    public override void Show(ICollectable item)
     {
-        var shard = (SkillShardData)item;
+        var shard = (SkillShardCollectData)item;
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var player))
             mainSkill?.Show(shard.Shard.MainSkill, shard.Shard.Rarity, player, ConfigManager, capped: true);
-        preview?.Show(shard, MasteryModel.SelectedMaterials.OfType<SkillShardData>().ToList(), ConfigManager);
+        preview?.Show(shard, MasteryModel.SelectedMaterials.OfType<SkillShardCollectData>().ToList(), ConfigManager);
     }
 }
 

@@ -119,16 +119,16 @@ public abstract class InventItemView : View
 {
     private List<IItemOverlay> _overlays = new();
 
-    public ICollectEntry? Item { get; private set; }
+    public ICollectable? Item { get; private set; }
 
     public virtual List<IItemOverlay> Overlay() => new();
 
-    public abstract void ShowItem(ICollectEntry item);
+    public abstract void ShowItem(ICollectable item);
 
     /// <summary>The cell's one-time set-up, once its widgets were handed over.</summary>
     public abstract void InitCell();
 
-    public void SetItem(ICollectEntry? item)
+    public void SetItem(ICollectable? item)
     {
         if (item is null)
         {
@@ -205,7 +205,7 @@ public sealed class Row : Behaviour
     }
 
     /// <summary>Shows the items in the row's cells; none or an empty list hides the row, more items than cells change nothing.</summary>
-    public void Fill(IReadOnlyList<ICollectEntry>? items, int rowIndex)
+    public void Fill(IReadOnlyList<ICollectable>? items, int rowIndex)
     {
         if (items is null || items.Count == 0)
         {
@@ -233,17 +233,17 @@ public sealed class Wrap : UIWrapContent
 {
     private readonly List<Row> _rows = new();
     // What each row shows now, so a row asked again for the same data row of the same list is not drawn twice.
-    private readonly Dictionary<Row, (IReadOnlyList<ICollectEntry> List, int DataRow)> _filled = new();
+    private readonly Dictionary<Row, (IReadOnlyList<ICollectable> List, int DataRow)> _filled = new();
 
     public InventoryView? Owner { get; private set; }
-    public IReadOnlyList<ICollectEntry> List { get; private set; } = Array.Empty<ICollectEntry>();
+    public IReadOnlyList<ICollectable> List { get; private set; } = Array.Empty<ICollectable>();
     public int DataRows { get; private set; }
     public bool RowsNotMade { get; private set; } = true;
     public int LastFilledRow { get; private set; } = -1;
     public bool Locked { get; set; }
     public IReadOnlyList<Row> Rows => _rows;
 
-    public void Setup(InventoryView owner, IReadOnlyList<ICollectEntry> list, int rows)
+    public void Setup(InventoryView owner, IReadOnlyList<ICollectable> list, int rows)
     {
         Owner = owner;
         List = list;
@@ -318,12 +318,13 @@ public abstract class InventoryView : View
     private Vector3 _savedPosition;
     private bool _madeWrap;
 
-    public List<ICollectEntry> Shown { get; private set; } = new();
+    public List<ICollectable> Shown { get; private set; } = new();
     public bool ContentFits { get; private set; }
     public int ShownRows { get; private set; }
 
-    public virtual void BeforeShow(List<ICollectEntry> list) { }
-    public abstract void OnShown(List<ICollectEntry> list);
+    public virtual void BeforeShow(List<ICollectable> list) { }
+    /// <summary>Runs whenever the grid receives items.</summary>
+    public abstract void OnItemsSet(List<ICollectable> list);
     public abstract InventoryGridLayout Layout();
     public virtual int LeftInset() => 70;
     public virtual int TopInset() => 0;
@@ -376,9 +377,9 @@ public abstract class InventoryView : View
     public int RowCount(int count) => (int)Math.Ceiling(count / (double)Layout().Columns());
 
     /// <summary>The items of one row; an empty list outside 0 to the row count (the row count itself is allowed).</summary>
-    public List<ICollectEntry> RowItems(IReadOnlyList<ICollectEntry> list, int row)
+    public List<ICollectable> RowItems(IReadOnlyList<ICollectable> list, int row)
     {
-        var items = new List<ICollectEntry>();
+        var items = new List<ICollectable>();
         if (row < 0 || row > RowCount(list.Count)) return items;
         var columns = Layout().Columns();
         for (var i = 0; i < columns; i++)
@@ -390,19 +391,19 @@ public abstract class InventoryView : View
     }
 
     /// <summary>Shows the list once the view is registered with its context.</summary>
-    public void Show(List<ICollectEntry> list)
+    public void Show(List<ICollectable> list)
     {
         if (Registered) ShowNow(list);
         else StartRoutine(WhenRegistered(list));
     }
 
-    private IEnumerator WhenRegistered(List<ICollectEntry> list)
+    private IEnumerator WhenRegistered(List<ICollectable> list)
     {
         while (!Registered) yield return null;
         ShowNow(list);
     }
 
-    private void ShowNow(List<ICollectEntry> list)
+    private void ShowNow(List<ICollectable> list)
     {
         MakeWrap();
         BeforeShow(list);
@@ -410,7 +411,7 @@ public abstract class InventoryView : View
         wrap?.GameObject.SetActive(true);
         Shown = list;
         ShownRows = RowCount(list.Count);
-        OnShown(list);
+        OnItemsSet(list);
         if (wrap is null || scrollView is null) return;
         wrap.Clear();
         scrollView.ResetPosition();

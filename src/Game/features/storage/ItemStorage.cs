@@ -6,7 +6,7 @@ using KV.ES;
 namespace KV.Feature.E;
 
 /// <summary>One card kind's stock: every addition under its source, every spending under its reason.</summary>
-public sealed class CardCollectData : ICollectEntry
+public sealed class CardCollectData : ICollectable
 {
     [JsonMember, JsonEnumAsNumber] private CardType cardType;
     [JsonMember] private CurrencyData quantity = new();
@@ -41,13 +41,13 @@ public sealed class CardCollectData : ICollectEntry
 /// <summary>Accepts or refuses an inventory entry for a list.</summary>
 public interface ICollectFilter
 {
-    bool IsSuitableConditions(ICollectEntry entry);
+    bool IsSuitableConditions(ICollectable entry);
 }
 
 /// <summary>Orders inventory entries.</summary>
 public interface ICollectComparer
 {
-    int Compare(ICollectEntry a, ICollectEntry b);
+    int Compare(ICollectable a, ICollectable b);
 }
 
 /// <summary>
@@ -71,9 +71,9 @@ public sealed class ItemStorage
     [JsonMember, JsonAlias("gemBucket1")] private Dictionary<string, GemCollectData> gemCollectDatas = new(StringComparer.Ordinal);
     [JsonMember, JsonAlias("gemBucket2")] private Dictionary<string, GemCollectData> gemCollectDatas2 = new(StringComparer.Ordinal);
     [JsonMember, JsonAlias("gemBucket3")] private Dictionary<string, GemCollectData> gemCollectDatas3 = new(StringComparer.Ordinal);
-    [JsonMember, JsonAlias("skillShardBucket1")] private Dictionary<string, SkillShardData> shardCollectDatas = new(StringComparer.Ordinal);
-    [JsonMember, JsonAlias("skillShardBucket2")] private Dictionary<string, SkillShardData> shardCollectDatas2 = new(StringComparer.Ordinal);
-    [JsonMember, JsonAlias("skillShardBucket3")] private Dictionary<string, SkillShardData> shardCollectDatas3 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("skillShardBucket1")] private Dictionary<string, SkillShardCollectData> shardCollectDatas = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("skillShardBucket2")] private Dictionary<string, SkillShardCollectData> shardCollectDatas2 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("skillShardBucket3")] private Dictionary<string, SkillShardCollectData> shardCollectDatas3 = new(StringComparer.Ordinal);
     [JsonMember] private Dictionary<string, CardCollectData> cards = new(StringComparer.Ordinal);
     [JsonMember] private FragmentStock fragment = new();
     [JsonMember] private DustStock dust = new();
@@ -160,7 +160,7 @@ public sealed class ItemStorage
     public void RestoreEquipment(EquipmentCollectData item) => EquipmentBuckets[0][EquipmentKey(item.collectId)] = item;
 
     /// <summary>Removes the item's key from every bucket that holds it, and its new mark.</summary>
-    public void RemoveEquipment(ICollectEntry item)
+    public void RemoveEquipment(ICollectable item)
     {
         var key = EquipmentKey(item.CollectId);
         foreach (var bucket in EquipmentBuckets) bucket.Remove(key);
@@ -168,16 +168,16 @@ public sealed class ItemStorage
     }
 
     /// <summary>Drops the item from the storage (equipment is the only kind kept one by one here).</summary>
-    public void Remove(ICollectEntry item)
+    public void Remove(ICollectable item)
     {
         if (item is EquipmentCollectData) RemoveEquipment(item);
         else if (item is GemCollectData gem) RemoveGem(gem.CollectId);
-        else if (item is SkillShardData shard) RemoveSkillShard(shard.CollectId);
+        else if (item is SkillShardCollectData shard) RemoveSkillShard(shard.CollectId);
     }
 
     public void ClearNewMark(int collectId) => newKeys.Remove(new NewItemKey(collectId).Key);
 
-    public List<ICollectEntry> ListEquipment(ICollectComparer? comparer, ICollectFilter filter) => List(CollectType.Equipment, comparer, filter);
+    public List<ICollectable> ListEquipment(ICollectComparer? comparer, ICollectFilter filter) => List(CollectType.Equipment, comparer, filter);
 
     // ---- gems ----
 
@@ -222,27 +222,27 @@ public sealed class ItemStorage
 
     // ---- skill shards ----
 
-    public IReadOnlyList<Dictionary<string, SkillShardData>> SkillShardBuckets => [shardCollectDatas, shardCollectDatas2, shardCollectDatas3];
+    public IReadOnlyList<Dictionary<string, SkillShardCollectData>> SkillShardBuckets => [shardCollectDatas, shardCollectDatas2, shardCollectDatas3];
 
-    public SkillShardData? FindSkillShard(int collectId) => FindIn(SkillShardBuckets, SkillShardKey(collectId));
+    public SkillShardCollectData? FindSkillShard(int collectId) => FindIn(SkillShardBuckets, SkillShardKey(collectId));
 
     /// <summary>
     /// A new shard under the highest id given so far + 1 (a stored shard above the saved counter counts too, so a
     /// new id never meets an old one), in the first bucket with room.
     /// </summary>
-    public SkillShardData AddNewSkillShard(KV.Feature.S.SkillShardId definition, ConfigManager? config)
+    public SkillShardCollectData AddNewSkillShard(KV.Feature.S.SkillShardId definition, ConfigManager? config)
     {
         foreach (var bucket in SkillShardBuckets)
             foreach (var stored in bucket.Values) lastSkillShardId = Math.Max(lastSkillShardId, stored.CollectId);
         var id = lastSkillShardId + 1;
-        var shard = new SkillShardData(id, definition);
+        var shard = new SkillShardCollectData(id, definition);
         ChooseBucket(SkillShardBuckets, Capacities.Of(config).SkillShard).Add(SkillShardKey(id), shard);
         lastSkillShardId = id;
         return shard;
     }
 
     /// <summary>Puts a shard back into bucket 1; the id counter rises to its collect id when that is larger.</summary>
-    public void RestoreSkillShard(SkillShardData shard)
+    public void RestoreSkillShard(SkillShardCollectData shard)
     {
         shardCollectDatas[SkillShardKey(shard.CollectId)] = shard;
         lastSkillShardId = Math.Max(lastSkillShardId, shard.CollectId);
@@ -276,7 +276,7 @@ public sealed class ItemStorage
     // ---- listing ----
 
     /// <summary>The entry of the collect id among the items and the two material stocks; null when there is none.</summary>
-    public ICollectEntry? Get(int collectId)
+    public ICollectable? Get(int collectId)
     {
         if (FindEquipment(collectId) is { } item) return item;
         if (fragment.CollectId == collectId) return fragment;
@@ -287,11 +287,11 @@ public sealed class ItemStorage
     /// A new list of the category's entries that the filter accepts, sorted by the comparer when one is given.
     /// Cards, gem packs, tokens, gold and altar coins are not listed from here.
     /// </summary>
-    public List<ICollectEntry> List(CollectType category, ICollectComparer? comparer, ICollectFilter filter)
+    public List<ICollectable> List(ItemCategory category, ICollectComparer? comparer, ICollectableFilter filter)
     {
         ArgumentNullException.ThrowIfNull(filter);
-        var result = new List<ICollectEntry>();
-        void Offer(ICollectEntry entry)
+        var result = new List<ICollectable>();
+        void Offer(ICollectable entry)
         {
             if (filter.IsSuitableConditions(entry)) result.Add(entry);
         }
@@ -318,7 +318,7 @@ public sealed class ItemStorage
     }
 
     /// <summary>The category's entries the filter accepts (every one without a filter), sorted by the comparer.</summary>
-    public List<ICollectEntry> Query(CollectType kind, ICollectComparer? comparer, ICollectFilter? filter) =>
+    public List<ICollectable> Query(CollectType kind, ICollectComparer? comparer, ICollectFilter? filter) =>
         List(kind, comparer, filter ?? AcceptAllCollect.Instance);
 
     /// <summary>Moves the potion counts that older saves kept by name into the potion stocks (once).</summary>
@@ -390,5 +390,5 @@ public sealed class AcceptAllCollect : ICollectFilter
 {
     public static readonly AcceptAllCollect Instance = new();
 
-    public bool IsSuitableConditions(ICollectEntry entry) => true;
+    public bool IsSuitableConditions(ICollectable entry) => true;
 }

@@ -37,7 +37,7 @@ public sealed class GemId
 }
 
 /// <summary>One owned gem: its kind, its number in the storage, its level and upgrade progress.</summary>
-public sealed class GemCollectData : ICollectEntry
+public sealed class GemCollectData : ICollectable
 {
     [JsonMember] private GemId gemId = new();
     [JsonMember] private int collectId;
@@ -68,16 +68,16 @@ public sealed class GemCollectData : ICollectEntry
 }
 
 /// <summary>One owned skill shard under its number in the storage: its content, its progress to the next level and its new mark.</summary>
-public sealed class SkillShardData : ICollectEntry
+public sealed class SkillShardCollectData : ICollectable
 {
     [JsonMember] private int collectId;
     [JsonMember] private KV.Feature.S.SkillShardId shard = new();
     [JsonMember] private float percent;
     [JsonMember] private bool isNew = true;
 
-    public SkillShardData() { }
+    public SkillShardCollectData() { }
 
-    public SkillShardData(int collectId, KV.Feature.S.SkillShardId shard)
+    public SkillShardCollectData(int collectId, KV.Feature.S.SkillShardId shard)
     {
         this.collectId = collectId;
         this.shard = shard;
@@ -95,7 +95,7 @@ public sealed class SkillShardData : ICollectEntry
 }
 
 /// <summary>The stock of one potion type: every addition under its source, every use under its reason.</summary>
-public sealed class PotionItem : ICollectEntry
+public sealed class PotionItem : ICollectable
 {
     [JsonMember, JsonEnumAsNumber] private PotionType potionType;
     [JsonMember] private CurrencyData quantity = new();

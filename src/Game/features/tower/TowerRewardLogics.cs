@@ -62,7 +62,7 @@ public sealed class TowerCurrencyVisual(string icon, string term, int quantity) 
 }
 
 /// <summary>The player's tower tokens as a storage holding: the count and whether they arrived unseen.</summary>
-public sealed class TowerTokenCollectData(int quantity, bool isNew) : ICollectEntry
+public sealed class TowerTokenCollectData(int quantity, bool isNew) : ICollectable
 {
     public int CollectId => 0;
     public CollectType CollectType => CollectType.TowerToken;

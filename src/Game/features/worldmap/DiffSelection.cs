@@ -36,7 +36,7 @@ public sealed class DiffSelection : View
 
     private Action _onOpen = () => { };
     private Action<Difficulty> _onSelect = _ => { };
-    private Action<GameObject?, bool>? _anyPress;
+    private Action<GameObject?, bool>? _anyClick;
 
     protected override void Awake()
     {
@@ -44,8 +44,8 @@ public sealed class DiffSelection : View
         views.AddRange(GetComponentsInChildren<DiffView>(includeInactive: true));
         foreach (var view in views) view.AddClickHandler(Select);
         if (toggleButton is not null) UiKit.OnClick(toggleButton, _ => Toggle());
-        _anyPress = OnAnyPress;
-        UISystem.Current.Pressed += _anyPress;
+        _anyClick = OnAnyClick;
+        UISystem.Current.Pressed += _anyClick;
         SetPopupOpen(false);
         this.RunWhenRegistered(() =>
         {
@@ -57,7 +57,7 @@ public sealed class DiffSelection : View
 
     protected override void OnDestroy()
     {
-        if (_anyPress is not null) UISystem.Current.Pressed -= _anyPress;
+        if (_anyClick is not null) UISystem.Current.Pressed -= _anyClick;
         base.OnDestroy();
     }
 
@@ -123,7 +123,7 @@ public sealed class DiffSelection : View
     }
 
     // A press anywhere but on the button closes the list a frame later (a pick in the list still lands first).
-    private void OnAnyPress(GameObject? pressed, bool down)
+    private void OnAnyClick(GameObject? pressed, bool down)
     {
         if (!down || !GameObject.ActiveInHierarchy || !IsOpen || pressed == toggleButton) return;
         if (pressed is not null && listObject is not null && pressed.Transform.IsChildOf(listObject.Transform)) return;

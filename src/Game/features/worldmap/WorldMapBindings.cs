@@ -94,11 +94,11 @@ public sealed class WorldMapBindingConfig : BaseBindingConfig
         injectionBinder.Bind<SelectDifficultySignal>().ToSingleton();
         injectionBinder.Bind<OpenChapterSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<ReShowWorldMapSignal>()) injectionBinder.Bind<ReShowWorldMapSignal>().ToSingleton();
-        if (!injectionBinder.HasBinding<ReShowAdventureStoryPopupSignal>()) injectionBinder.Bind<ReShowAdventureStoryPopupSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<ReShowStorySignal>()) injectionBinder.Bind<ReShowStorySignal>().ToSingleton();
 
         if (commandBinder.GetBinding<EnterDungeonSignal>() is null) commandBinder.Bind<EnterDungeonSignal>().To<EnterDungeonCmd>();
-        commandBinder.Bind<ReShowWorldMapSignal>().To<OpenAdventureMapCmd>();
-        commandBinder.Bind<ReShowAdventureStoryPopupSignal>().To<ReShowStoryCmd>();
+        commandBinder.Bind<ReShowWorldMapSignal>().To<OpenWorldMapAtCurrentNodeCmd>();
+        commandBinder.Bind<ReShowStorySignal>().To<ReturnToWorldMapCmd>();
         commandBinder.Bind<ShowAdventureNodeInfoSignal>().To<ShowAdventureNodeInfoCmd>();
         commandBinder.Bind<ShowAdventureStoryPopupSignal>().To<ShowAdventureStoryPopupCmd>();
         commandBinder.Bind<ClickAdventureSignal>().To<ClickAdventureCmd>();
@@ -171,7 +171,7 @@ public sealed class ShowAdventureNodeInfoCmd : ShowPopupCmd
 }
 
 /// <summary>The story popup was to come back but none exists any more: the world map comes back instead.</summary>
-public sealed class ReShowStoryCmd : Command
+public sealed class ReturnToWorldMapCmd : Command
 {
     [Inject] public ReShowWorldMapSignal ReShowWorldMap { get; set; } = null!;
 
@@ -183,7 +183,7 @@ public sealed class ReShowStoryCmd : Command
 }
 
 /// <summary>Opens a world map at the current adventure node unless one exists (a world map given back that was destroyed opens anew).</summary>
-public sealed class OpenAdventureMapCmd : Command
+public sealed class OpenWorldMapAtCurrentNodeCmd : Command
 {
     [Inject] public ShowWorldMapPopupSignal ShowWorldMap { get; set; } = null!;
 

@@ -24,6 +24,26 @@ public interface IVfxLogic
     void IncreaseTimeToLiveBy(float seconds);
 }
 
+/// <summary>Makes the game object of a spawned effect from its template.</summary>
+public interface EffectInstantiator
+{
+    GameObject Instantiate(Template template);
+}
+
+/// <summary>Makes effect objects through the skill environment.</summary>
+public sealed class EnvironmentEffectInstantiator(IEnvironment environment) : EffectInstantiator
+{
+    public GameObject Instantiate(Template template) => environment.InstantiateObject(template);
+}
+
+/// <summary>Makes effect objects as plain copies of their templates.</summary>
+public sealed class PlainEffectInstantiator : EffectInstantiator
+{
+    public static readonly PlainEffectInstantiator Instance = new();
+
+    public GameObject Instantiate(Template template) => template.Instantiate();
+}
+
 /// <summary>
 /// Runs one visual-effect action of a skill: checks its trigger conditions against the caster's state, builds the
 /// effect logic of its type and steps it with the skill, or, for an effect that outlives its skill, on its own each frame.
@@ -45,7 +65,7 @@ public sealed class VfxActionLogic : IVisualEffectElement
         EffectLogic = vfx.baseVfx.ShowVfxType() switch
         {
             VfxAction.VfxType.SpawnPrefab => new SpawnPrefabLogic(vfx.ShowTimeToLiveInSeconds(), (VfxAction.SpawnPrefabVfx)vfx.baseVfx, environment, caster,
-                parentSkill, args as BuildParameters, source),
+                parentSkill, args as BuildParameters, source, environment is null ? null : new EnvironmentEffectInstantiator(environment)),
             VfxAction.VfxType.DashShadow => new DashShadowLogic((VfxAction.DashShadowVfx)vfx.baseVfx, caster),
             VfxAction.VfxType.ChangeMaterial => new ChangeMaterialLogic((VfxAction.ChangeMaterialVfx)vfx.baseVfx, timeToLive, caster),
             VfxAction.VfxType.ChangeMaterialColor => new ChangeMaterialColorLogic((VfxAction.ChangeMaterialColorVfx)vfx.baseVfx, timeToLive,
@@ -101,6 +121,12 @@ public sealed class VfxActionLogic : IVisualEffectElement
     }
 
     /// <summary>Holds the effect's instance (its particles and animation) while a hit stop lasts.</summary>
+    /// <summary>Places a spawned effect object at (x, y, 0) with the rotation; other effects stay where they are.</summary>
+    public void SetEffectPose(Vector2 position, Quaternion rotation)
+    {
+        if (EffectLogic is SpawnPrefabLogic { Spawned: { } spawned }) spawned.SetPositionAndRotation(new Vector3(position, 0f), rotation);
+    }
+
     public void Pause() => (EffectLogic as SpawnPrefabLogic)?.PauseForLockFrame();
 
     public void Resume() => (EffectLogic as SpawnPrefabLogic)?.UnpauseForLockFrame();
@@ -170,7 +196,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     public const float FadeCheckInterval = 0.1f;
 
     public SpawnPrefabLogic(float timeToLive, VfxAction.SpawnPrefabVfx config, IEnvironment? environment, SkillCharacter caster, Skill? parentSkill,
-        BuildParameters? parameters, SkillCastingSource? source = null)
+        BuildParameters? parameters, SkillCastingSource? source = null, EffectInstantiator? instantiator = null)
     {
         this.timeToLive = timeToLive;
         this.config = config;
@@ -183,7 +209,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
             : config.ShowVfxPrefab() ?? EngineHost.Current?.Resources.GetTemplate(config.vfxPath)
               ?? throw new InvalidOperationException("No effect template at '" + config.vfxPath + "'");
         if (template is null) return;
-        var made = environment?.InstantiateObject(template) ?? template.Instantiate();
+        var made = instantiator?.Instantiate(template) ?? environment?.InstantiateObject(template) ?? template.Instantiate();
         Spawned = made.Transform;
         mirroring = made.GetComponent<KV.Core.Effects.ParticleRotationController>();
         particles.AddRange(made.GetComponentsInChildren<ParticleSystem>(true));
@@ -617,7 +643,7 @@ public sealed class SoundActionLogic : ILoopableElement
 }
 
 /// <summary>Holds the modifier a skill's modifier action put on its caster (or none); done at once.</summary>
-public sealed class ModifierHolderLogic(Modifier? modifier) : ILoopableElement
+public sealed class ModifierActionResult(Modifier? modifier) : ILoopableElement
 {
     public Modifier? Modifier { get; } = modifier;
 
@@ -627,16 +653,16 @@ public sealed class ModifierHolderLogic(Modifier? modifier) : ILoopableElement
     public bool IsFinished() => true;
 
     /// <summary>Makes the action's modifier through the damage system's creation on hit and adds it to the caster.</summary>
-    public static ModifierHolderLogic Apply(BaseEvent e, SkillCharacter caster, Skill skill, SkillId skillId, IEnvironment? environment)
+    public static ModifierActionResult Apply(BaseEvent e, SkillCharacter caster, Skill skill, SkillId skillId, IEnvironment? environment)
     {
         var action = (ModifierAction)e.Action();
         var info = ModifierInfoFactory.Create(action.modifierConfig, skill);
         var entity = (caster as DefaultSkillCharacter)?.Entity;
-        if (entity is null) return new ModifierHolderLogic(null);
+        if (entity is null) return new ModifierActionResult(null);
         var position = new Vector2(caster.Position().X, caster.Position().Y);
         var creation = entity.World.SystemManager.GetSystem<DamageSystem>()?.Creation ?? new ModifierCreationOnHit(environment);
         var modifier = creation.CreateModifier(info, entity, entity, position, position, skill, skillId, 0f);
         if (modifier is not null) caster.AddModifier(modifier);
-        return new ModifierHolderLogic(modifier);
+        return new ModifierActionResult(modifier);
     }
 }

@@ -14,7 +14,7 @@ public sealed class ChangeMaterialColorLogic : IVfxLogic
     private readonly VfxAction.ChangeMaterialColorVfx config;
     private readonly float timeToLive;
     private readonly List<Material> materials = new();
-    private readonly HitFlashComponent? hitFlash;
+    private readonly HitFlash? hitFlash;
     private readonly float flashStart;
     private readonly float alphaStart;
     private float elapsed;
@@ -28,7 +28,7 @@ public sealed class ChangeMaterialColorLogic : IVfxLogic
         {
             foreach (var renderer in model.GetComponentsInChildren<SurfaceRenderer>(true)) materials.Add(renderer.Material);
         }
-        hitFlash = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HitFlashComponent>();
+        hitFlash = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HitFlash>();
         flashStart = FrameTime.Default.ToSeconds(config.flashAlphaStartFrame);
         alphaStart = FrameTime.Default.ToSeconds(config.materialAlphaStartFrame);
         if (config.flashAlphaStartFrame == 0)
@@ -135,7 +135,7 @@ public sealed class ChangeMaterialLogic : IVfxLogic
     private float elapsed;
     private bool interrupted;
     private bool restored;
-    private readonly HitFlashComponent? hitFlash;
+    private readonly HitFlash? hitFlash;
 
     public ChangeMaterialLogic(VfxAction.ChangeMaterialVfx config, float timeToLive, SkillCharacter caster)
     {
@@ -164,7 +164,7 @@ public sealed class ChangeMaterialLogic : IVfxLogic
             }
         }
         // A group that names no renderer swaps nothing and still holds the flash (to nothing) until restored.
-        hitFlash = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HitFlashComponent>();
+        hitFlash = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HitFlash>();
         hitFlash?.PushMaterials(swapped);
         foreach (var modifier in config.valueModifiers) valueModifiers.Add(new MaterialValueModifierLogic(modifier, swapped));
         foreach (var modifier in config.colorModifiers) colorModifiers.Add(new MaterialColorModifierLogic(modifier, swapped));

@@ -17,7 +17,7 @@ public static class TeleportActions
         switch (action.mode)
         {
             case TeleportAction.PredefinedPositionOnMapMode point:
-                ToMapPoint(point, caster, environment);
+                _ = new PredefinedPositionTeleport(point, caster, environment);
                 return CompletedLoopableElement.Instance;
             case TeleportAction.KeepDistanceMode keep:
                 return new KeepDistanceTeleportLogic(keep, skill, environment, caster);
@@ -29,9 +29,17 @@ public static class TeleportActions
                 throw new InvalidOperationException("Cannot create teleport of type " + action.mode.modeName);
         }
     }
+}
 
-    /// <summary>Moves the caster onto the named map point: one of the map's bottom, top, left and right boundary objects.</summary>
-    public static void ToMapPoint(TeleportAction.PredefinedPositionOnMapMode mode, SkillCharacter caster, IEnvironment? environment)
+/// <summary>
+/// Moves the caster onto the named map point (one of the map's bottom, top, left and right boundary objects) as it
+/// is made; its step only counts time.
+/// </summary>
+public sealed class PredefinedPositionTeleport
+{
+    private float elapsed;
+
+    public PredefinedPositionTeleport(TeleportAction.PredefinedPositionOnMapMode mode, SkillCharacter caster, IEnvironment? environment)
     {
         var map = environment?.MapColliders();
         var point = mode.positionName switch
@@ -46,6 +54,10 @@ public static class TeleportActions
         var at = caster.Position();
         caster.DisplaceBy(new Vector3(p.X - at.X, p.Y - at.Y, 0f));
     }
+
+    public float Elapsed => elapsed;
+
+    public void Update(float deltaTime) => elapsed += deltaTime;
 }
 
 /// <summary>

@@ -15,7 +15,7 @@ public sealed class PowerScaleChangeDamageTypeOverrideModifierSkill(DefaultKvSki
     public override void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic)
     {
         base.OnLoopableElementProduction(e, logic);
-        if (logic is not ModifierHolderLogic { Modifier: { } modifier } || modifier.Type() != ModifierKind.DamageTypeOverride) return;
+        if (logic is not ModifierActionResult { Modifier: { } modifier } || modifier.Type() != ModifierKind.DamageTypeOverride) return;
         if (string.IsNullOrEmpty(info.tag) || !string.Equals(info.tag, e.tag, StringComparison.Ordinal)) return;
         var typed = modifier as DamageTypeOverrideModifierLogic
                     ?? throw new InvalidCastException($"The tagged damage-type override of the skill is a {modifier.GetType().Name}");

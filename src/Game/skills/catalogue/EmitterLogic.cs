@@ -40,7 +40,7 @@ public sealed class AnglePool
 /// shot, each aimed at an angle from the pool; while the skill runs it keeps its own clock and can place each launched
 /// projectile along the configured path from the caster.
 /// </summary>
-public sealed class EmitterLogic : ILoopableElement
+public sealed class EmitterLogic : LoopableElement
 {
     private readonly EmitterKvSkill skill;
     private readonly SkillFrameConfig frameConfig;

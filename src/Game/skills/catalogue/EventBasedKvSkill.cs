@@ -25,7 +25,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
 
     private readonly EventBasedSkill_Config eventConfig;
     private readonly SkillId skillId;
-    private readonly Dictionary<EventBasedSkill_Action, ActionProcessor> processorByAction = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EventBasedSkill_Action, EventBasedSkill_ActionProcessor> processorByAction = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EventBasedSkill_Event, float> cooldownByEvent = new(ReferenceEqualityComparer.Instance);
     private readonly List<Modifier> globalStackedModifiers = new();
     private readonly HealthComponent? casterHealth;
@@ -455,7 +455,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
         {
             if (!processorByAction.TryGetValue(action, out var processor))
             {
-                processor = new ActionProcessor(action, this);
+                processor = new EventBasedSkill_ActionProcessor(action, this);
                 AddLogic(processor);
                 processorByAction[action] = processor;
             }
@@ -471,7 +471,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
     {
         base.OnLoopableElementProduction(e, logic);
         if (e.Action().ShowActionType() != ActionType.Modifier) return;
-        var holder = logic as ModifierHolderLogic ?? throw new InvalidCastException("A modifier event of the skill made no modifier element");
+        var holder = logic as ModifierActionResult ?? throw new InvalidCastException("A modifier event of the skill made no modifier element");
         if (holder.Modifier is { } modifier) OnModifierCreated(e, modifier);
     }
 
@@ -512,7 +512,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
     }
 
     /// <summary>Runs one configured action; it stays among the skill's running logics for the stacking it keeps.</summary>
-    public sealed class ActionProcessor : ILoopableElement
+    public sealed class EventBasedSkill_ActionProcessor : ILoopableElement
     {
         private readonly EventBasedSkill_Action action;
         private readonly EventBasedKvSkill skill;
@@ -521,7 +521,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
         private int stackMode;
         private readonly Dictionary<int, List<Modifier>> modifierByEventId = new();
 
-        public ActionProcessor(EventBasedSkill_Action action, EventBasedKvSkill skill)
+        public EventBasedSkill_ActionProcessor(EventBasedSkill_Action action, EventBasedKvSkill skill)
         {
             this.action = action;
             this.skill = skill;

@@ -13,7 +13,7 @@ public sealed class HealingKvSkill(DefaultKvSkill.Dependencies dependencies) : D
     public override void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic)
     {
         base.OnLoopableElementProduction(e, logic);
-        if (logic is not ModifierHolderLogic { Modifier: { } modifier } || modifier.Type() != ModifierKind.Healing) return;
+        if (logic is not ModifierActionResult { Modifier: { } modifier } || modifier.Type() != ModifierKind.Healing) return;
         var healing = modifier as HealingModifier
                       ?? throw new InvalidCastException($"A healing modifier of the skill is a {modifier.GetType().Name}, not a heal");
         // The target's healing-up scale is applied by the heal itself.
@@ -81,7 +81,7 @@ public class RecoveryKvSkill(DefaultKvSkill.Dependencies dependencies) : Default
 
     public override void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic)
     {
-        if (logic is not ModifierHolderLogic { Modifier: { } modifier } || modifier.Type() != ModifierKind.Immune) return;
+        if (logic is not ModifierActionResult { Modifier: { } modifier } || modifier.Type() != ModifierKind.Immune) return;
         var immune = modifier as ImmuneModifierLogic ?? throw new InvalidCastException($"An immune modifier of the skill is a {modifier.GetType().Name}");
         var factor = GetImmuneModifierScaleFactor();
         foreach (var lifetime in immune.GetLifetimes())

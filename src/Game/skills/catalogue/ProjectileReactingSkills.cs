@@ -33,7 +33,7 @@ public sealed class ProjectileCollisionIgnorationInfo
     public static ProjectileCollisionIgnorationInfo ParseFromJson(string? text) => CatalogueSettings.Parse<ProjectileCollisionIgnorationInfo>(text);
 }
 
-public sealed class BloodParticleInfo
+public sealed class BloodParticleConfig
 {
     public int startAngleRandomness = 10;
     public int count = 3;
@@ -44,7 +44,7 @@ public sealed class BloodParticleInfo
     public float initialSpeed = 5f;
     public float initialSpeedRandomness = 1f;
 
-    public static BloodParticleInfo ParseFromJson(string? text) => CatalogueSettings.Parse<BloodParticleInfo>(text);
+    public static BloodParticleConfig ParseFromJson(string? text) => CatalogueSettings.Parse<BloodParticleConfig>(text);
 }
 
 /// <summary>
@@ -248,7 +248,7 @@ public sealed class BloodParticleKvSkill : DefaultKvSkill
     public const string BloodCookie = "blood";
     public const float DeathDelay = 5f;
 
-    private readonly BloodParticleInfo bloodInfo;
+    private readonly BloodParticleConfig bloodInfo;
     private BaseEvent? bloodEvent;
     private SkillCharacter? bloodTarget;
     private int particleIndex;
@@ -257,7 +257,7 @@ public sealed class BloodParticleKvSkill : DefaultKvSkill
     private bool died;
 
     public BloodParticleKvSkill(Dependencies dependencies) : base(dependencies) =>
-        bloodInfo = CatalogueSettings.Of(dependencies.SkillConfig, BloodParticleInfo.ParseFromJson);
+        bloodInfo = CatalogueSettings.Of(dependencies.SkillConfig, BloodParticleConfig.ParseFromJson);
 
     public IReadOnlyList<BloodParticleLogic> Particles => particleLogics;
     public bool Died => died;
@@ -315,14 +315,14 @@ public sealed class BloodParticleKvSkill : DefaultKvSkill
 /// <summary>One blood particle: it leaves on its angle of the ring and steers toward its target until its projectile ends.</summary>
 public sealed class BloodParticleLogic : ILoopableElement
 {
-    private readonly BloodParticleInfo info;
+    private readonly BloodParticleConfig info;
     private readonly Projectile projectile;
     private readonly ProjectilePositionComponent? position;
     private readonly SkillCharacter target;
     private Vector2 velocity;
     private Vector2 at;
 
-    public BloodParticleLogic(BloodParticleInfo info, Projectile projectile, ProjectilePositionComponent? position, SkillCharacter caster, SkillCharacter target,
+    public BloodParticleLogic(BloodParticleConfig info, Projectile projectile, ProjectilePositionComponent? position, SkillCharacter caster, SkillCharacter target,
         int index)
     {
         this.info = info;

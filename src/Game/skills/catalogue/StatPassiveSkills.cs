@@ -74,7 +74,7 @@ public abstract class TaggedStatsPassiveSkill(DefaultKvSkill.Dependencies depend
 
     protected StatsModifierLogic? TaggedStats(BaseEvent e, ILoopableElement? logic)
     {
-        if (logic is not ModifierHolderLogic { Modifier: { } modifier } || modifier.Type() != ModifierKind.Stats) return null;
+        if (logic is not ModifierActionResult { Modifier: { } modifier } || modifier.Type() != ModifierKind.Stats) return null;
         if (string.IsNullOrEmpty(Tag) || !string.Equals(Tag, e.tag, StringComparison.Ordinal)) return null;
         return modifier as StatsModifierLogic ?? throw new InvalidCastException($"The tagged stats modifier of the skill is a {modifier.GetType().Name}");
     }
@@ -194,7 +194,7 @@ public sealed class ScaleAetherOnDamagedModifierSkill(DefaultKvSkill.Dependencie
     public override void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic)
     {
         base.OnLoopableElementProduction(e, logic);
-        if (logic is ModifierHolderLogic { Modifier: AetherOnDamagedModifierLogic aether }) aether.Scale = GetFinalValueOfPowerScale();
+        if (logic is ModifierActionResult { Modifier: AetherOnDamagedModifierLogic aether }) aether.Scale = GetFinalValueOfPowerScale();
     }
 }
 
@@ -223,7 +223,7 @@ public sealed class DeactivateStatsModifierUponBeHitSkill : DefaultKvSkill
     {
         base.OnLoopableElementProduction(e, logic);
         if (string.IsNullOrEmpty(info.tag) || !string.Equals(info.tag, e.tag, StringComparison.Ordinal)) return;
-        if (logic is not ModifierHolderLogic { Modifier: { } modifier } || modifier.Type() != ModifierKind.Stats) return;
+        if (logic is not ModifierActionResult { Modifier: { } modifier } || modifier.Type() != ModifierKind.Stats) return;
         statsModifier = modifier as StatsModifierLogic ?? throw new InvalidCastException($"The tagged stats modifier of the skill is a {modifier.GetType().Name}");
         var value = info.cooldownAtCast && cooldownElapsed < info.cooldown ? 0f : GetFinalValueOfPowerScale();
         statsModifier.SetValue(value);

@@ -72,7 +72,16 @@ public sealed class VerticalEmitterConfig
             if (int.TryParse(piece.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) list.Add(n - 1);
         return list;
     }
+
+    /// <summary>The packs a row may pick from, as indices.</summary>
+    public static List<int> GetPackList(Row row) => ParseList(row.packList);
+
+    /// <summary>The rows a wave may pick from, as indices.</summary>
+    public static List<int> GetRowList(Wave wave) => ParseList(wave.rowList);
 }
+
+/// <summary>How a row's projectiles appear in time: measured from <c>origin</c> (x) over <c>span</c>, from the sides inward when <c>fromSides</c>.</summary>
+public readonly record struct RowTiming(float origin, float span, bool fromSides);
 
 /// <summary>
 /// Lays out one wave's rows: after its startup and then once per interval a row of packs is placed at a random point
@@ -97,15 +106,15 @@ public sealed class WaveSpawner(VerticalEmitterSkill skill, Wave? wave)
         SpawnRow();
     }
 
-    private static int Pick(SpawnerPickingMode mode, string? list, int sequence, int count)
+    private static int Pick(SpawnerPickingMode mode, Func<List<int>> list, int sequence, int count)
     {
         switch (mode)
         {
             case SpawnerPickingMode.RandomInList:
-                var random = VerticalEmitterConfig.ParseList(list);
+                var random = list();
                 return random.Count == 0 ? -1 : random[GameRandom.Range(0, random.Count)];
             case SpawnerPickingMode.Sequential:
-                var ordered = VerticalEmitterConfig.ParseList(list);
+                var ordered = list();
                 return ordered.Count == 0 ? -1 : ordered[sequence % ordered.Count];
             default:
                 return count == 0 ? -1 : GameRandom.Range(0, count);
@@ -119,7 +128,7 @@ public sealed class WaveSpawner(VerticalEmitterSkill skill, Wave? wave)
         var at = skill.GetCaster().Position();
         var x = SpreadEmitterSkill.RandomAmplitude(at.X + w.center.X, w.size.X, w.randomStep);
         var y = SpreadEmitterSkill.RandomAmplitude(w.center.Y + at.Y, w.size.Y, w.randomStep);
-        var rowIndex = Pick(w.rowPickingMode, w.rowList, rowsSpawned, info.rows.Count);
+        var rowIndex = Pick(w.rowPickingMode, () => VerticalEmitterConfig.GetRowList(w), rowsSpawned, info.rows.Count);
         var row = rowIndex >= 0 && rowIndex < info.rows.Count ? info.rows[rowIndex] : null;
         rowsSpawned++;
         if (row is null) return;
@@ -128,7 +137,7 @@ public sealed class WaveSpawner(VerticalEmitterSkill skill, Wave? wave)
         var width = 0f;
         for (var i = 0; i < row.packCount; i++)
         {
-            var index = Pick(row.packPickingMode, row.packList, i, info.packs.Count);
+            var index = Pick(row.packPickingMode, () => VerticalEmitterConfig.GetPackList(row), i, info.packs.Count);
             if (index < 0 || index >= info.packs.Count) continue;
             var pack = info.packs[index];
             packs.Add((pack, width + pack.Width * 0.5f));
@@ -138,11 +147,11 @@ public sealed class WaveSpawner(VerticalEmitterSkill skill, Wave? wave)
 
         var (origin, span, fromSides) = row.spawnMode switch
         {
-            RowSpawnMode.LeftToRight => (x - width * 0.5f, width, false),
-            RowSpawnMode.RightToLeft => (x + width * 0.5f, width, false),
-            RowSpawnMode.CenterToSide => (x, width * 0.5f, false),
-            RowSpawnMode.SideToCenter => (x, width * 0.5f, true),
-            _ => (x, 0f, false),
+            RowSpawnMode.LeftToRight => new RowTiming(x - width * 0.5f, width, false),
+            RowSpawnMode.RightToLeft => new RowTiming(x + width * 0.5f, width, false),
+            RowSpawnMode.CenterToSide => new RowTiming(x, width * 0.5f, false),
+            RowSpawnMode.SideToCenter => new RowTiming(x, width * 0.5f, true),
+            _ => new RowTiming(x, 0f, false),
         };
         foreach (var (pack, offset) in packs)
         {

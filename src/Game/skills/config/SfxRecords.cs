@@ -1,7 +1,7 @@
 namespace KV.Combat.Skills;
 
 /// <summary>One clip a sound may play, with its volume and pitch.</summary>
-public sealed class SfxClip
+public sealed class SfxSound
 {
     [Kelvaron.Engine.Json.JsonAlias("soundName")] public string audioPath = "";
     public float volume = 1f;
@@ -9,11 +9,11 @@ public sealed class SfxClip
 }
 
 /// <summary>The clips used instead for one character id; an empty list silences that character.</summary>
-public sealed class CharacterSfxOverride
+public sealed class SfxCharacterOverride
 {
     [Kelvaron.Engine.Json.JsonAlias("characterId")] public string charId = "";
-    [Kelvaron.Engine.Json.JsonAlias("sounds")] public List<SfxClip> audioClips = new();
+    [Kelvaron.Engine.Json.JsonAlias("sounds")] public List<SfxSound> audioClips = new();
 
     /// <summary>A uniform random clip from the shared random source, or none when the list is empty.</summary>
-    public SfxClip? PickClip() => audioClips.Count == 0 ? null : audioClips[Kelvaron.Engine.GameRandom.Range(0, audioClips.Count)];
+    public SfxSound? PickSound() => audioClips.Count == 0 ? null : audioClips[Kelvaron.Engine.GameRandom.Range(0, audioClips.Count)];
 }

@@ -5,10 +5,10 @@ public sealed class AetherRequirement : SkillResource
 {
     public const string reason = "Not enough aether";
 
-    private readonly AetherComponent pool;
+    private readonly AetherPool pool;
     private readonly int cost;
 
-    public AetherRequirement(AetherComponent pool, int cost)
+    public AetherRequirement(AetherPool pool, int cost)
     {
         this.pool = pool ?? throw new ArgumentNullException(nameof(pool));
         this.cost = cost;

@@ -105,6 +105,9 @@ public sealed class DefaultEnvironment : IEnvironment
     /// the first box collider of each gate in order, the map's right wall); for stage 1 and later the span between
     /// the wall before and the wall after the stage becomes the current stage's span.
     /// </summary>
+    /// <summary>Whether the player holds the run input: the environment does not track it, so asking fails.</summary>
+    public bool IsHoldingRun() => throw new NotSupportedException("The skill environment does not track the run input");
+
     public void OnStageCycle(int stage, int phase, IReadOnlyList<(int Id, GameObject Gate)> gates)
     {
         if (walls is null)

@@ -306,14 +306,8 @@ public abstract class BaseModifierLogic : Modifier
             }
             case IncreaseLyingDurationDetails:
             {
-                lyingRemaining = ExtraLyingSeconds();
-                if (TargetEntity?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats
-                    && stats.TryGetStat(KV.Combat.Stats.StatType.ExtraLyingDuration, out var extra))
-                {
-                    lyingStat = extra;
-                    lyingHandle = extra.AddModifier(StatOperator.Addition, lyingRemaining);
-                }
-                subDone = () => lyingRemaining <= 0;
+                var timer = extraLyingTimer = new ExtraLyingTimer(ExtraLyingSeconds(), TargetEntity);
+                subDone = () => timer.remaining <= 0;
                 return true;
             }
             default:
@@ -328,24 +322,17 @@ public abstract class BaseModifierLogic : Modifier
     protected virtual float ExtraLyingSeconds() => throw new InvalidCastException("A " + Type() + " modifier has no lying duration to add");
 
     private Func<bool>? subDone;
-    private float lyingRemaining;
-    private KV.Combat.Stats.Stat? lyingStat;
-    private KV.Combat.Stats.StatModifier? lyingHandle;
+    private ExtraLyingTimer? extraLyingTimer;
 
     private void StepSub(float deltaTime)
     {
-        lyingRemaining -= deltaTime;
+        extraLyingTimer?.Step(deltaTime);
         if (subDone is null || !subDone()) return;
         unpredictable.End();
         ReleaseLying();
     }
 
-    private void ReleaseLying()
-    {
-        if (lyingStat is null || lyingHandle is null) return;
-        lyingStat.RemoveModifier(lyingHandle);
-        lyingHandle = null;
-    }
+    private void ReleaseLying() => extraLyingTimer?.Release();
 
     public override void Update(float deltaTime)
     {
@@ -466,8 +453,38 @@ public abstract class BaseModifierLogic : Modifier
         effects.Clear();
         unpredictable.Reset();
         subDone = null;
-        lyingRemaining = 0f;
-        lyingStat = null;
-        lyingHandle = null;
+        extraLyingTimer = null;
+    }
+}
+
+/// <summary>
+/// The extra time a sub modifier keeps a lying character down: while it runs, the target's extra lying duration
+/// stat holds its seconds (when the target has that stat); <see cref="Release"/> takes them off again, once.
+/// </summary>
+public sealed class ExtraLyingTimer
+{
+    private readonly KV.Combat.Stats.Stat? stat;
+    private KV.Combat.Stats.StatModifier? handle;
+
+    public ExtraLyingTimer(float seconds, Kelvaron.Ecs.Entity? target)
+    {
+        remaining = seconds;
+        if (target?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats && stats.TryGetStat(KV.Combat.Stats.StatType.ExtraLyingDuration, out var extra))
+        {
+            stat = extra;
+            handle = extra.AddModifier(StatOperator.Addition, seconds);
+        }
+    }
+
+    /// <summary>The seconds left.</summary>
+    public float remaining { get; private set; }
+
+    public void Step(float deltaTime) => remaining -= deltaTime;
+
+    public void Release()
+    {
+        if (stat is null || handle is null) return;
+        stat.RemoveModifier(handle);
+        handle = null;
     }
 }

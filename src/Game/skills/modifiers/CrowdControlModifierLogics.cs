@@ -874,7 +874,7 @@ public static class LandingEvents
                 case JumpAction.VfxEvent { fx: VfxAction.SpawnPrefabVfx spawn }:
                     try
                     {
-                        spawned = new SpawnPrefabLogic(EffectLifetime, spawn, environment, target, null, null);
+                        spawned = new SpawnPrefabLogic(EffectLifetime, spawn, environment, target, null, null, null, PlainEffectInstantiator.Instance);
                     }
                     catch (Exception error)
                     {

@@ -66,15 +66,14 @@ public sealed class ModifierInfoFactory
         var creators = new Dictionary<ModifierType, Func<ModifierInfoRequest, IModifierInfo>>();
         // Every type first hands its configuration to the information as it stands, on its side.
         foreach (var type in Enum.GetValues<ModifierType>())
-        {
-            var target = Array.IndexOf(SelfKinds, type) >= 0 ? ModifierTarget.Self : ModifierTarget.Target;
-            var kind = (ModifierKind)(int)type;
-            var dependent = Array.IndexOf(DependentFromConfig, type) >= 0;
-            var keepsSkill = Array.IndexOf(SkillGiven, type) >= 0;
-            var effectsGiven = Array.IndexOf(EffectsGiven, type) >= 0;
-            creators[type] = r => new ConfigModifierInfo<BaseModifierConfig>(kind, target, r.Config, keepsSkill ? r.ParentSkill : null, dependent,
-                effectsGiven ? r.Config.ListEnabledVfx() : null);
-        }
+            creators[type] = AsConfigured(type, (kind, target, config, skill, dependent, vfx) => new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
+        // The kinds whose information has a type of its own: the same values, the configuration kept as its own type (a
+        // configuration of another class under the type keeps the plain information).
+        creators[ModifierType.Sleep] = OwnInfo<SleepModifierConfig>(ModifierType.Sleep, (k, t, c, s, d, v) => new SleepModifierInfo(k, t, c, s, d, v));
+        creators[ModifierType.Shackle] = OwnInfo<ShackleModifierConfig>(ModifierType.Shackle, (k, t, c, s, d, v) => new ShackleModifierInfo(k, t, c, s, d, v));
+        creators[ModifierType.Static] = OwnInfo<StaticModifierConfig>(ModifierType.Static, (k, t, c, s, d, v) => new StaticModifierInfo(k, t, c, s, d, v));
+        creators[ModifierType.Stats] = OwnInfo<StatsModifierConfig>(ModifierType.Stats, (k, t, c, s, d, v) => new StatsModifierInfo(k, t, c, s, d, v));
+        creators[ModifierType.Recast] = OwnInfo<RecastModifierConfig>(ModifierType.Recast, (k, t, c, s, d, v) => new RecastModifierInfo(k, t, c, s, d, v));
         creators[ModifierType.ParentSkillEventDispatcher] = r => new ParentSkillEventDispatcherModifierInfo(r.Config, r.ParentSkill);
         creators[ModifierType.Stun] = r => new StunModifierInfo((StunModifierConfig)r.Config, r.ParentSkill);
         creators[ModifierType.Stagger] = r => Stagger((StaggerModifierConfig)r.Config, r);
@@ -91,6 +90,29 @@ public sealed class ModifierInfoFactory
         creators[ModifierType.MovementSpeed] = r => new MoveSpeedModifierInfo(ModifierKind.MovementSpeed, (MoveSpeedModifierConfig)r.Config, r.Config.ListEnabledVfx());
         creators[ModifierType.MovementSpeed2] = r => new MoveSpeed2ModifierInfo((MoveSpeedModifierConfig)r.Config, r.Config.ListEnabledVfx());
         return creators;
+    }
+
+    private delegate IModifierInfo OwnConfiguredInfo<TConfig>(ModifierKind kind, ModifierTarget target, TConfig config, Skill? skill, bool dependent, List<ModifierVfx>? vfx);
+
+    /// <summary>The type's own information for a configuration of its own class, the plain one for any other.</summary>
+    private static Func<ModifierInfoRequest, IModifierInfo> OwnInfo<TConfig>(ModifierType type, OwnConfiguredInfo<TConfig> make) where TConfig : BaseModifierConfig =>
+        AsConfigured(type, (kind, target, config, skill, dependent, vfx) => config is TConfig own
+            ? make(kind, target, own, skill, dependent, vfx) : new ConfigModifierInfo<BaseModifierConfig>(kind, target, config, skill, dependent, vfx));
+
+    private delegate IModifierInfo ConfiguredInfo(ModifierKind kind, ModifierTarget target, BaseModifierConfig config, Skill? skill, bool dependent, List<ModifierVfx>? vfx);
+
+    /// <summary>
+    /// The information of a type made from its configuration as it stands: its side, whether it depends on its skill,
+    /// whether it keeps the skill and whether it takes its effects once, all fixed by the type.
+    /// </summary>
+    private static Func<ModifierInfoRequest, IModifierInfo> AsConfigured(ModifierType type, ConfiguredInfo make)
+    {
+        var target = Array.IndexOf(SelfKinds, type) >= 0 ? ModifierTarget.Self : ModifierTarget.Target;
+        var kind = (ModifierKind)(int)type;
+        var dependent = Array.IndexOf(DependentFromConfig, type) >= 0;
+        var keepsSkill = Array.IndexOf(SkillGiven, type) >= 0;
+        var effectsGiven = Array.IndexOf(EffectsGiven, type) >= 0;
+        return r => make(kind, target, r.Config, keepsSkill ? r.ParentSkill : null, dependent, effectsGiven ? r.Config.ListEnabledVfx() : null);
     }
 
     private static StaggerModifierInfo Stagger(StaggerModifierConfig s, ModifierInfoRequest r) =>

@@ -66,6 +66,36 @@ public sealed class ParentSkillEventDispatcherModifierInfo(BaseModifierConfig co
     public override bool IsDependentOnParentSkill() => true;
 }
 
+/// <summary>
+/// Information that hands the logics the plain configuration, as every information of its creator does, and keeps
+/// the configuration's own type for those that read it.
+/// </summary>
+public abstract class TypedConfigModifierInfo<TConfig>(ModifierKind kind, ModifierTarget target, TConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : ConfigModifierInfo<BaseModifierConfig>(kind, target, config, parent, dependent, vfx) where TConfig : BaseModifierConfig
+{
+    public TConfig TypedConfig => (TConfig)Config;
+}
+
+/// <summary>A sleep: animations, frames, cross-fade, bonus damage and sub modifiers.</summary>
+public sealed class SleepModifierInfo(ModifierKind kind, ModifierTarget target, SleepModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : TypedConfigModifierInfo<SleepModifierConfig>(kind, target, config, parent, dependent, vfx);
+
+/// <summary>A shackle: whether it follows its caster, and at which offset.</summary>
+public sealed class ShackleModifierInfo(ModifierKind kind, ModifierTarget target, ShackleModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : TypedConfigModifierInfo<ShackleModifierConfig>(kind, target, config, parent, dependent, vfx);
+
+/// <summary>A static charge: its bonus damage and its effect object.</summary>
+public sealed class StaticModifierInfo(ModifierKind kind, ModifierTarget target, StaticModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : TypedConfigModifierInfo<StaticModifierConfig>(kind, target, config, parent, dependent, vfx);
+
+/// <summary>A stat change: its stat, operation, value, stacking and extra stats, with the skill that gave it.</summary>
+public sealed class StatsModifierInfo(ModifierKind kind, ModifierTarget target, StatsModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : TypedConfigModifierInfo<StatsModifierConfig>(kind, target, config, parent, dependent, vfx);
+
+/// <summary>A recast window: its frames, cooldown and most recasts.</summary>
+public sealed class RecastModifierInfo(ModifierKind kind, ModifierTarget target, RecastModifierConfig config, Skill? parent, bool dependent, List<ModifierVfx>? vfx)
+    : TypedConfigModifierInfo<RecastModifierConfig>(kind, target, config, parent, dependent, vfx);
+
 public sealed class FreezeModifierInfo(FreezeModifierConfig config, Skill? parent)
     : ConfigModifierInfo<FreezeModifierConfig>(ModifierKind.Freeze, ModifierTarget.Target, config, parent);
 

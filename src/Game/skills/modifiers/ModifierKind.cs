@@ -47,3 +47,10 @@ public interface IModifierInfo
     List<KV.Combat.Skills.Modifiers.LifetimeConfig> GetLifetimes();
     List<KV.Combat.Skills.Modifiers.BaseDbEntry> GetGeneralConfigs();
 }
+
+/// <summary>The character state a modifier kind puts its target in: the state of the same number.</summary>
+public static class ModifierTypeStates
+{
+    /// <summary>A plain number-for-number conversion: a negative kind gives a state below the default one (0).</summary>
+    public static KV.Skills.SkillCharacter.CharacterState ToCharacterState(ModifierKind type) => (KV.Skills.SkillCharacter.CharacterState)(int)type;
+}

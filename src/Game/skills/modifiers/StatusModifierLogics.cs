@@ -74,28 +74,46 @@ public sealed class MovementSpeed2ModifierLogic(ConfigModifierInfo<MoveSpeedModi
     public override ModifierKind Type() => ModifierKind.MovementSpeed2;
 }
 
-/// <summary>Holds the target's knockback or knockdown weight at a configured level while it lasts.</summary>
-public sealed class WeightModifierLogic : StatAdjustingModifierLogic
+/// <summary>Holds one of the target's weights at a configured level while it lasts.</summary>
+public abstract class WeightModifierLogic : StatAdjustingModifierLogic
 {
     private readonly ModifierKind kind;
     private readonly StatType stat;
     private readonly WeightLevel level;
 
-    public WeightModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    protected WeightModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+        ModifierKind kind, StatType stat, WeightLevel level)
         : base(info, caster, targetEntity, target, environment)
     {
-        (kind, stat, level) = info.GetConfig() switch
-        {
-            KnockbackWeightModifierConfig c => (ModifierKind.KnockbackWeight, StatType.KnockbackWeight, c.ShowWeightLevel()),
-            KnockdownWeightModifierConfig c => (ModifierKind.KnockdownWeight, StatType.KnockdownWeight, c.ShowWeightLevel()),
-            var other => throw new ArgumentException("A weight modifier needs a weight configuration, not " + other.GetType().Name, nameof(info)),
-        };
+        this.kind = kind;
+        this.stat = stat;
+        this.level = level;
     }
+
+    /// <summary>The weight modifier its configuration asks for: a knockdown weight or a knockback weight.</summary>
+    public static WeightModifierLogic Create(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment) =>
+        info.GetConfig() is KnockdownWeightModifierConfig
+            ? new KnockdownWeightModifierLogic(info, caster, targetEntity, target, environment)
+            : new KnockbackWeightModifierLogic(info, caster, targetEntity, target, environment);
+
+    protected static TConfig ConfigOf<TConfig>(ConfigModifierInfo<BaseModifierConfig> info) where TConfig : BaseModifierConfig =>
+        info.GetConfig() as TConfig
+        ?? throw new ArgumentException("A weight modifier needs a weight configuration, not " + info.GetConfig().GetType().Name, nameof(info));
 
     public override ModifierKind Type() => kind;
 
     protected override void Begin(SkillCharacter character) => RaiseTo(stat, level);
 }
+
+/// <summary>Holds the target's knockback weight at a configured level while it lasts.</summary>
+public sealed class KnockbackWeightModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : WeightModifierLogic(info, caster, targetEntity, target, environment,
+    ModifierKind.KnockbackWeight, StatType.KnockbackWeight, ConfigOf<KnockbackWeightModifierConfig>(info).ShowWeightLevel());
+
+/// <summary>Holds the target's knockdown weight at a configured level while it lasts.</summary>
+public sealed class KnockdownWeightModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : WeightModifierLogic(info, caster, targetEntity, target, environment,
+    ModifierKind.KnockdownWeight, StatType.KnockdownWeight, ConfigOf<KnockdownWeightModifierConfig>(info).ShowWeightLevel());
 
 /// <summary>Makes the target harder to throw: both weights rise by whole levels while it lasts.</summary>
 public sealed class SuperArmorModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
@@ -703,7 +721,7 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     /// <summary>The clip it asked for, once begun (none when it had nothing to play).</summary>
-    public KV.Combat.Skills.SfxClip? Played { get; private set; }
+    public KV.Combat.Skills.SfxSound? Played { get; private set; }
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
@@ -722,11 +740,11 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
     private static KV.Combat.Sfx.SfxPlayer? SoundPlayerOf(Entity? entity) => entity?.World.SystemManager.GetSystem<KV.Combat.Sfx.SfxPlayer>();
 
     /// <summary>A clip of the last override for the character that has any, else one of the general clips.</summary>
-    public static KV.Combat.Skills.SfxClip? Pick(SfxModifierConfig config, string characterId)
+    public static KV.Combat.Skills.SfxSound? Pick(SfxModifierConfig config, string characterId)
     {
-        KV.Combat.Skills.SfxClip? picked = null;
+        KV.Combat.Skills.SfxSound? picked = null;
         foreach (var entry in config.overrides)
-            if (entry.charId == characterId && entry.audioClips.Count > 0) picked = entry.PickClip();
+            if (entry.charId == characterId && entry.audioClips.Count > 0) picked = entry.PickSound();
         if (picked is not null || config.audioClips.Count == 0) return picked;
         return config.audioClips[Kelvaron.Engine.GameRandom.Range(0, config.audioClips.Count)];
     }

@@ -14,12 +14,12 @@ namespace KV.Combat.Skills.Projectiles;
 public sealed class ProjectileContactCollector
 {
     // Fixed by the layer table; read once, on whichever thread first needs them.
-    private static readonly int hardBlockLayer = LayerUtils.ToEngineLayer(GameLayer.HardBlock);
-    private static readonly int gateLayer = LayerUtils.ToEngineLayer(GameLayer.Gate);
-    private static readonly int interactiveEnvironmentLayer = LayerUtils.ToEngineLayer(GameLayer.InteractiveEnvironment);
+    private static readonly int hardBlockLayer = LayerUtils.ToEngineLayer(CollisionLayer.HardBlock);
+    private static readonly int gateLayer = LayerUtils.ToEngineLayer(CollisionLayer.Gate);
+    private static readonly int interactiveEnvironmentLayer = LayerUtils.ToEngineLayer(CollisionLayer.InteractiveEnvironment);
 
     private readonly List<SkillCharacter> characters = new();
-    private readonly Dictionary<SkillCharacter, HitZoneWeight> hitZones = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SkillCharacter, HitZone> hitZones = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> obstacles = new();
     private readonly List<Projectile> projectiles = new();
     private readonly List<GameObject> interactiveObjects = new();
@@ -43,7 +43,7 @@ public sealed class ProjectileContactCollector
         lentZones.Clear();
     }
 
-    public HitZoneWeight? ZoneOf(SkillCharacter character) => hitZones.GetValueOrDefault(character);
+    public HitZone? ZoneOf(SkillCharacter character) => hitZones.GetValueOrDefault(character);
 
     /// <summary>
     /// What a collider belongs to, found once per collider and looked at again when the entity behind it changes or

@@ -33,7 +33,7 @@ public sealed class ProjectileSleepComponent(int sleepFrames)
 }
 
 /// <summary>The engine object that shows a projectile: an empty root at once, its visual loaded under it.</summary>
-public sealed class ProjectileView : EntitySceneObject
+public sealed class ProjectileView : EntityView
 {
     private readonly Projectile projectile;
     private readonly Promise ready = new();

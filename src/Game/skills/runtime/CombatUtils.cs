@@ -70,6 +70,46 @@ public static class CollectionUtils
 
     public static bool IsNullOrEmpty(double[]? array) => array is null || array.Length == 0;
 
+    /// <summary>The one valid entry of the array: true and the entry when exactly one entry is valid, else false.</summary>
+    public static bool TryGetSingleValid<T>(IReadOnlyList<T> entries, out T? value) where T : KV.Config.IRate
+    {
+        value = default;
+        var found = 0;
+        foreach (var entry in entries)
+        {
+            if (!entry.IsValid) continue;
+            if (++found > 1) break;
+            value = entry;
+        }
+        if (found == 1) return true;
+        value = default;
+        return false;
+    }
+
+    /// <summary>Per slot, the sum of the counts of its entries.</summary>
+    public static Dictionary<EquipmentSlot, int> CountBySlot(IEnumerable<KV.Skills.Utilities.SlotCount> entries)
+    {
+        var counts = new Dictionary<EquipmentSlot, int>();
+        foreach (var entry in entries) counts[entry.Slot] = counts.GetValueOrDefault(entry.Slot) + entry.Count;
+        return counts;
+    }
+
+    /// <summary>The sum of the entries' rates.</summary>
+    public static int SumRates<T>(IEnumerable<T> entries) where T : KV.Config.IRate
+    {
+        var sum = 0;
+        foreach (var entry in entries) sum += entry.Weight;
+        return sum;
+    }
+
+    /// <summary>Whether the equipment screen mode is among the modes.</summary>
+    public static bool ContainsScreenMode(IReadOnlyList<KV.Feature.E.EquipmentInfoMode> modes, KV.Feature.E.EquipmentInfoMode mode)
+    {
+        foreach (var m in modes)
+            if (m == mode) return true;
+        return false;
+    }
+
     /// <summary>The value cut (toward zero) to <paramref name="digits"/> decimals.</summary>
     public static float TruncateDecimals(float value, int digits)
     {

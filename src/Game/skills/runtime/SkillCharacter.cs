@@ -514,8 +514,8 @@ public abstract class SkillCharacter
             return true;
         }
 
-        var state = (int)modifier.Type();
-        if (state < (int)State())
+        var state = ModifierTypeStates.ToCharacterState(modifier.Type());
+        if (state < State())
         {
             for (var i = modifiers.Count - 1; i >= 0; i--)
             {
@@ -541,7 +541,7 @@ public abstract class SkillCharacter
         modifiers.Add(modifier);
         modifier.AttachAsMain(this);
         RaiseModifier(ModifierAdded, modifier);
-        ChangeToState((CharacterState)state);
+        ChangeToState(state);
         return true;
     }
 
@@ -659,7 +659,7 @@ public abstract class SkillCharacter
             if (!m.HoldsState() || m.GetRole() == ModifierRole.Sub) continue;
             if (strongest is null || (int)m.Type() > (int)strongest.Type()) strongest = m;
         }
-        if (strongest is not null) ChangeToState((CharacterState)(int)strongest.Type());
+        if (strongest is not null) ChangeToState(ModifierTypeStates.ToCharacterState(strongest.Type()));
         else if (State() != CharacterState.Default) ChangeToState(CharacterState.Default);
     }
 

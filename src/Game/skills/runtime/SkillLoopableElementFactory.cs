@@ -51,7 +51,7 @@ public class SkillLoopableElementFactory
             case ActionType.Sound:
                 return new SoundActionLogic(e, environment);
             case ActionType.Modifier:
-                return ModifierHolderLogic.Apply(e, caster, skill, skillId, environment);
+                return ModifierActionResult.Apply(e, caster, skill, skillId, environment);
             case ActionType.Timer:
                 return new TimerActionLogic(e, skill);
             case ActionType.PassiveSkillOnOff:

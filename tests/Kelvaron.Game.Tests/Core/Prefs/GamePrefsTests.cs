@@ -36,7 +36,7 @@ public sealed class GamePrefsTests : IDisposable
         var store = _host.Store;
         var settings = GamePrefsSettings.Default;
         var index = store.GetInt("f_used_key");
-        var expected = GameUtils.Md5Hex("float_" + settings.CheckSalt + "_" + settings.CheckKeys[index] + "_1234");
+        var expected = GameUtils.Md5Hex("float_" + settings.CHECK_SALT + "_" + settings.CHECK_KEYS[index] + "_1234");
         Assert.Equal(expected, store.GetString("f_encryption_check"));
         Assert.Equal(1.2345f, GamePrefs.GetFloat("f", 0f));
     }
@@ -119,8 +119,8 @@ public sealed class GamePrefsTests : IDisposable
         GamePrefs.SetInt("k", 5);
         GamePrefsSettings.Current = new GamePrefsSettings
         {
-            CheckSalt = "ABCDEFGHIJ0123456789",
-            CheckKeys = Enumerable.Range(0, 11).Select(i => $"key-{i:D2}-aaaaaaaaaaaa").ToArray(),
+            CHECK_SALT = "ABCDEFGHIJ0123456789",
+            CHECK_KEYS = Enumerable.Range(0, 11).Select(i => $"key-{i:D2}-aaaaaaaaaaaa").ToArray(),
         };
         Assert.Equal(9, GamePrefs.GetInt("k", 9));
         GamePrefs.SetInt("k", 6);
@@ -130,7 +130,7 @@ public sealed class GamePrefsTests : IDisposable
     [Fact]
     public void Settings_need_eleven_check_keys()
     {
-        Assert.Throws<ArgumentException>(() => GamePrefsSettings.Current = new GamePrefsSettings { CheckKeys = ["one"] });
+        Assert.Throws<ArgumentException>(() => GamePrefsSettings.Current = new GamePrefsSettings { CHECK_KEYS = ["one"] });
         Assert.Same(GamePrefsSettings.Default, GamePrefsSettings.Current);
     }
 

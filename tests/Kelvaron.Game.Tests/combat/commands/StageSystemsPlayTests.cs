@@ -24,8 +24,8 @@ public sealed class StageSystemsPlayTests
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
         var systems = logic.World.World.SystemManager;
-        var progress = systems.GetSystem<StageProgressSystem>()!;
-        var camera = systems.GetSystem<StageCameraSystem>()!;
+        var progress = systems.GetSystem<MonsterNavigatorSystem>()!;
+        var camera = systems.GetSystem<NextStageHintSystem>()!;
 
         int Listens(IReadOnlyList<Action<int, int>> listeners, object system) => listeners.Count(l => ReferenceEquals(l.Target, system));
         void AssertOnce()

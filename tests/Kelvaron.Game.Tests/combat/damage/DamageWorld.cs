@@ -34,7 +34,7 @@ internal sealed class DamageWorld
         entity.AddComponent(new ShieldDropHistory());
         entity.AddComponent(new KillList());
         entity.AddComponent(new LandedHits());
-        entity.AddComponent(new HitFlashComponent());
+        entity.AddComponent(new HitFlash());
         entity.AddComponent<SkillCharacter>(new FighterCharacter());
         entity.Enable();
         return entity;

@@ -184,7 +184,7 @@ public sealed class DungeonRunBuilderTests
         var builder = Builder(new DungeonPart([Stage()], [], []), world: world);
         var entity = world.CreateEntityNow(null, TemplateKind.Pet, new BuildParameters()
             .Set(BuildKey.EntityType, type).Set(BuildKey.Group, TeamGroups.A).Set(BuildKey.CharacterId, new CharacterId(id)));
-        Assert.Equal(isHero, builder.Environment.Hero is HeroAdapter adapter && adapter.Entity == entity);
+        Assert.Equal(isHero, builder.Environment.Hero is HeroTracker adapter && adapter.Entity == entity);
     }
 
     [Fact]
@@ -210,7 +210,7 @@ public sealed class HeroAdapterTests
         var attacker = damage.Fighter(100, (StatType.RawAtk, 100));
         var hero = damage.Fighter(10);
         var other = damage.Fighter(10);
-        using var adapter = new HeroAdapter(hero, damage.System);
+        using var adapter = new HeroTracker(hero, damage.System);
         Health(other).AddDamage(Hit(attacker));
         damage.Step();
         Assert.False(adapter.IsDead);

@@ -81,7 +81,7 @@ internal sealed class RunTestKit
     public static readonly CharacterConfigId Monster = new(101, 1);
 
     public void Kill(Entity entity, SpawnSource? source = null, CharacterKind kind = CharacterKind.Mob, CharacterConfigId? id = null) =>
-        Environment.RecordDeath(new DeadMonsterRecord(Environment.ElapsedTime, id ?? Monster, entity.UniqueId, source ?? new DungeonSystemSpawnSource(), kind));
+        Environment.RecordDeath(new DeathRecord(Environment.ElapsedTime, id ?? Monster, entity.UniqueId, source ?? new DungeonSystemSpawnSource(), kind));
 
     public void KillAllSpawned()
     {

@@ -62,7 +62,7 @@ public sealed class ShippedDungeonRunTests : IDisposable
                 {
                     var request = spawner.Requests[killed];
                     characters.TryGetConstantStat(new CharacterId(request.Id.Text), out var stat);
-                    env.RecordDeath(new DeadMonsterRecord(env.ElapsedTime, request.Id, spawner.Entities[killed].UniqueId, request.Source,
+                    env.RecordDeath(new DeathRecord(env.ElapsedTime, request.Id, spawner.Entities[killed].UniqueId, request.Source,
                         DungeonEnvironment.KindOf(stat)));
                 }
                 run.Update(1f / 60f);

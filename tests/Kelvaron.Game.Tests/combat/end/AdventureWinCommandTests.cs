@@ -44,16 +44,16 @@ public sealed class AdventureWinCommandTests
             if (failing is not null)
             {
                 Assert.True(failed);
-                Assert.Null(game.Host.FindObjectOfType<DungeonWinPopup>()); // a win that stopped shows nothing
+                Assert.Null(game.Host.FindObjectOfType<AdventureWinPopup>()); // a win that stopped shows nothing
                 game.WinFight();
             }
-            Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+            Assert.True(game.Until(() => game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         }
         finally
         {
             OnAdventureWinCmd.BeforeStep = null;
         }
-        var popup = game.Host.FindObjectOfType<DungeonWinPopup>()!;
+        var popup = game.Host.FindObjectOfType<AdventureWinPopup>()!;
         var result = popup.Result!;
         var record = popup.Context!.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>();
         Assert.Equal(gold + clear, hero.Gold.Value.Value);
@@ -87,18 +87,18 @@ public sealed class AdventureWinQuestTests
                 KV.Feature.WM.WorldMapUtils.GetProgress(id, hero).SetStatus(KV.Feature.WM.NodeStatus.ThreeStar);
         }
         var pass = game.Get<KV.Events.BattlePassQuestDataManager>();
-        int MapEvents() => pass.Reports.Count(r => r.Event == KV.Events.QuestEvent.COMPLETE_A_MAP_3_STARS);
+        int MapEvents() => pass.Reports.Count(r => r.Event == KV.Events.QuestEventType.COMPLETE_A_MAP_3_STARS);
 
         game.WinFight();
-        Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Equal(1, MapEvents());
-        Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEvent.CLEAR_A_DUNGEON_3_STARS);
+        Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEventType.CLEAR_A_DUNGEON_3_STARS);
 
         Assert.True(WinScreen.UntilButtons(game)); // the buttons come last
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Equal(1, MapEvents()); // the map was already three-starred: no second count
     }
 }

@@ -12,7 +12,7 @@ public sealed class EarlyBackTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(game.Until(() => game.Find<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }, 600));
+        Assert.True(game.Until(() => game.Find<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }, 600));
         game.Step(5);
         game.Press(Key.Escape);
         Assert.True(game.Arrived("Main"));

@@ -54,7 +54,7 @@ public sealed class FightEndChoicesTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(game.Until(() => game.TopmostPopup is DungeonWinPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is AdventureWinPopup));
         game.Press(Key.Escape);
         Assert.True(game.Arrived("Main"));
     }
@@ -68,7 +68,7 @@ public sealed class FightEndChoicesTests
         game.Click(game.Object("btn_revive")!);
         game.Step(30);
         game.WinFight();
-        Assert.True(game.Until(() => game.TopmostPopup is DungeonWinPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is AdventureWinPopup));
         Assert.StartsWith(FightEndLog.Prefix + "1_1_Normal Completed", EndLine(game));
         Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith(FightEndLog.Prefix + "1_1_Normal Failed", StringComparison.Ordinal));
     }

@@ -8,7 +8,7 @@ namespace Kelvaron.Game.Tests.Combat.End;
 [Collection(GameDriver.Collection)]
 public sealed class FightEndPlayTests
 {
-    private static DungeonWinPopup? OpenWin(GameDriver game) => game.Host.FindObjectOfType<DungeonWinPopup>() is { } p && p.GameObject.ActiveInHierarchy ? p : null;
+    private static AdventureWinPopup? OpenWin(GameDriver game) => game.Host.FindObjectOfType<AdventureWinPopup>() is { } p && p.GameObject.ActiveInHierarchy ? p : null;
 
     [Fact]
     public void Winning_1_1_grants_once_shows_the_win_screen_and_next_back_and_retry_go_where_they_say()

@@ -19,7 +19,7 @@ public sealed class FightEndSequenceTests
 {
     private static IInjectionBinder Scene(GameDriver game) => game.Get<GlobalData>().TopContext.InjectionBinder;
 
-    private static bool WinShown(GameDriver game) => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true };
+    private static bool WinShown(GameDriver game) => game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true };
 
     [Fact]
     public void A_win_without_a_boss_slows_time_then_holds_before_the_win_screen_opens_at_normal_speed()
@@ -70,12 +70,12 @@ public sealed class FightEndSequenceTests
     [InlineData(DungeonMode.Undefined, typeof(ShowDungeonWinPopupSignal))]
     [InlineData(DungeonMode.BossMode, typeof(KV.Feature.BM.OpenBossModeWinPopupSignal))]
     [InlineData(DungeonMode.TowerMode, typeof(ShowTowerWinSignal))]
-    [InlineData(DungeonMode.AltarOfDarkness, typeof(ShowAltarOfDarknessWinSignal))]
+    [InlineData(DungeonMode.AltarOfDarkness, typeof(ShowAltarOfDarknessWinPopupSignal))]
     [InlineData(DungeonMode.SecretMission, typeof(ShowSecretMissionWinPopupSignal))]
     public void Each_mode_asks_for_its_own_win_popup(DungeonMode mode, Type expected)
     {
         var binder = new InjectionBinder();
-        foreach (var type in new[] { typeof(ShowDungeonWinPopupSignal), typeof(ShowTowerWinSignal), typeof(KV.Feature.BM.OpenBossModeWinPopupSignal), typeof(ShowAltarOfDarknessWinSignal), typeof(ShowSecretMissionWinPopupSignal) })
+        foreach (var type in new[] { typeof(ShowDungeonWinPopupSignal), typeof(ShowTowerWinSignal), typeof(KV.Feature.BM.OpenBossModeWinPopupSignal), typeof(ShowAltarOfDarknessWinPopupSignal), typeof(ShowSecretMissionWinPopupSignal) })
             binder.Bind(type).ToSingleton();
         Assert.IsType(expected, PlayVictorySequenceCmd.WinPopupSignal(binder, mode));
     }

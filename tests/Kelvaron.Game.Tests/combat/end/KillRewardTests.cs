@@ -54,7 +54,7 @@ public sealed class KillRewardTests
         var completion = game.Get<ConfigManager>().Get<DungeonRewardConfig>().GetCompletionReward(record.Dungeon)!;
         var killGold = (int)gold.Gold;
         game.WinFight();
-        Assert.True(game.Until(() => game.TopmostPopup is DungeonWinPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is AdventureWinPopup));
         // The hero fights on until the win's frame: the kills counted then are the ones paid.
         var paidKills = (record.goldGained - (int)(completion.gold * 1.5f)) / 15;
         Assert.InRange(paidKills * 15, killGold, (int)gold.Gold);

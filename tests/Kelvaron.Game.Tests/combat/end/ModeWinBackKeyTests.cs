@@ -15,7 +15,7 @@ namespace Kelvaron.Game.Tests.Combat.End;
 public sealed class ModeWinBackKeyTests
 {
     [Theory]
-    [InlineData(1, 1, typeof(KV.Combat.End.DungeonWinPopup))]
+    [InlineData(1, 1, typeof(KV.Combat.End.AdventureWinPopup))]
     [InlineData(100, 1, typeof(KV.Feature.BM.BossModeWinPopup))]
     [InlineData(200, 1, typeof(Tower.TowerWinPopup))]
     [InlineData(301, 1, typeof(AltarOfDarkness.AltarOfDarknessWinPopup))]
@@ -47,7 +47,7 @@ public sealed class ModeWinBackKeyTests
     }
 
     [Theory]
-    [InlineData(1, 1, typeof(KV.Combat.End.DungeonWinPopup), true)]
+    [InlineData(1, 1, typeof(KV.Combat.End.AdventureWinPopup), true)]
     [InlineData(100, 1, typeof(KV.Feature.BM.BossModeWinPopup), false)] // won before its boss music begins
     [InlineData(200, 1, typeof(Tower.TowerWinPopup), true)]
     [InlineData(301, 1, typeof(AltarOfDarkness.AltarOfDarknessWinPopup), true)]
@@ -56,7 +56,7 @@ public sealed class ModeWinBackKeyTests
         using var log = Log.Capture();
         using var game = WonFight(map, node, screen);
         var sound = KV.Feature.SFX.SoundController.Instance!;
-        Assert.Contains(KV.Core.Resources.SfxType.DungeonWin, sound.Played);
+        Assert.Contains(KV.Core.Resources.SoundId.DungeonWin, sound.Played);
         Assert.True(game.Until(() => sound.ResumeMusicIn is null, 300));
         Assert.Equal(fightHadMusic, sound.CurrentMusicSource is { Clip: not null, IsPlaying: true });
         // Started again from its beginning once the win sound was over.

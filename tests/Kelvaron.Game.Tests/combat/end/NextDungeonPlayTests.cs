@@ -19,8 +19,8 @@ public sealed class NextDungeonPlayTests
         using var game = WinScreen.NewPlayerInDungeon();
         Assert.Equal("1_1_Normal", Fought(game).Text);
         game.WinFight();
-        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.DungeonWinPopup popup && popup.NextDungeon() is not null, 1800));
-        game.Find<KV.Combat.End.DungeonWinPopup>()!.OnNextClicked();
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.AdventureWinPopup popup && popup.NextDungeon() is not null, 1800));
+        game.Find<KV.Combat.End.AdventureWinPopup>()!.OnNextClicked();
         Assert.True(game.Until(() => game.Loading, 120), "NEXT started no load");
         Assert.True(game.Arrived("Dungeon"));
         Assert.Equal("1_2_Normal", Fought(game).Text);

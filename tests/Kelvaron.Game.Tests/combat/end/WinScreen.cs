@@ -11,7 +11,7 @@ public static class WinScreen
     /// A new player's game, booted and on the first dungeon after picking the first hero; with
     /// <paramref name="heroWalks"/> the hero fights by itself and walks on to where the monsters come.
     /// </summary>
-    public static GameDriver NewPlayerInDungeon(KV.Config.SelectableHero hero = KV.Config.SelectableHero.Vodire, bool heroWalks = false)
+    public static GameDriver NewPlayerInDungeon(KV.Config.HeroType hero = KV.Config.HeroType.Vodire, bool heroWalks = false)
     {
         var game = GameDriver.Boot();
         if (heroWalks) KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1);
@@ -67,17 +67,17 @@ public static class WinScreen
     public static bool UntilButtons(GameDriver game, int frames = 600) => game.Until(() =>
     {
         CloseNotices(game.Host);
-        return game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
+        return game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
     }, frames);
 
     /// <summary>Waits for the win screen's buttons (closing the notices and offers on the way) and takes BACK.</summary>
     public static bool Back(EngineHost host, Func<Func<bool>, bool> until)
     {
-        DungeonWinPopup? popup = null;
+        AdventureWinPopup? popup = null;
         if (!until(() =>
             {
                 CloseNotices(host);
-                return (popup = host.FindObjectOfType<DungeonWinPopup>()) is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
+                return (popup = host.FindObjectOfType<AdventureWinPopup>()) is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
             })) return false;
         popup!.OnBackClicked();
         return true;

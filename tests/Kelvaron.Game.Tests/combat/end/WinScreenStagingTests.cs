@@ -10,7 +10,7 @@ namespace Kelvaron.Game.Tests.Combat.End;
 [Collection(GameDriver.Collection)]
 public sealed class WinScreenStagingTests
 {
-    private static DungeonWinPopup? Open(GameDriver game) => game.TopmostPopup as DungeonWinPopup;
+    private static AdventureWinPopup? Open(GameDriver game) => game.TopmostPopup as AdventureWinPopup;
 
     [Fact]
     public void Stars_light_one_by_one_then_the_rewards_appear_a_quarter_second_apart_and_the_buttons_come_last()
@@ -51,8 +51,8 @@ public sealed class WinScreenStagingTests
         Assert.True(WinScreen.UntilButtons(game, 600));
         Assert.True(win.expBar.Finished);
         Assert.Equal((int)win.Result.levelAfter - (int)win.Result.levelBefore, win.expBar.LevelUps);
-        Assert.Equal(ExpBarView.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
-        Assert.Equal(ExpBarView.LevelText((int)win.Result.levelAfter), win.expBar.lbLevel!.Text);
+        Assert.Equal(ExpView.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
+        Assert.Equal(ExpView.LevelText((int)win.Result.levelAfter), win.expBar.lbLevel!.Text);
         Assert.Equal(win.expBar.LevelUps > 0, win.expBar.lbLevelUp!.GameObject.ActiveSelf);
         // Beside the bar: whose experience it is, the player's name and the hero's avatar.
         var hero = game.Get<MainCharacterData>();
@@ -211,7 +211,7 @@ public sealed class WinScreenStagingTests
     [InlineData(0.25f, "25%")]
     [InlineData(0f, "0%")]
     public void The_percent_shows_a_tenth_only_when_the_fill_has_one(float fill, string text) =>
-        Assert.Equal(text, ExpBarView.PercentText(fill).Replace(" ", string.Empty));
+        Assert.Equal(text, ExpView.PercentText(fill).Replace(" ", string.Empty));
 
     [Fact]
     public void Rewards_of_one_kind_that_add_up_share_a_cell_and_the_granted_rewards_keep_their_amounts()

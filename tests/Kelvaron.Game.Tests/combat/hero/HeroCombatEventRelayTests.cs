@@ -102,7 +102,7 @@ public class HeroCombatEventRelayTests
         entity.AddComponent(new KV.Combat.Damage.ShieldDropHistory());
         entity.AddComponent(new KV.Combat.Damage.KillList());
         entity.AddComponent(new KV.Combat.Damage.LandedHits());
-        entity.AddComponent(new KV.Combat.Damage.HitFlashComponent());
+        entity.AddComponent(new KV.Combat.Damage.HitFlash());
         entity.Enable();
         return (entity, factory);
     }

@@ -32,7 +32,7 @@ public sealed class NavigatorAndPoolTests
     [InlineData(false, true, true, 1.2f, false, false)]   // the stage is cleared
     [InlineData(false, true, false, 1.2f, false, true)]   // the stage is cleared, but this one keeps its arrow
     public void A_monster_gets_an_arrow_only_when_alive_unseen_and_off_screen(bool visible, bool cleared, bool keepAfterClear, float x, bool dead, bool wanted) =>
-        Assert.Equal(wanted, StageProgressSystem.Wanted(visible, cleared, keepAfterClear, x, dead));
+        Assert.Equal(wanted, MonsterNavigatorSystem.Wanted(visible, cleared, keepAfterClear, x, dead));
 
     [Theory]
     [InlineData(-0.5f, UIPivot.Left, UIFlip.Horizontally)]
@@ -56,7 +56,7 @@ public sealed class NavigatorAndPoolTests
     public void A_cleared_stage_shows_the_go_on_hint_unless_it_was_the_last(int stage, int count, bool hint)
     {
         using var w = new PopupWorld();
-        var system = new StageCameraSystem();
+        var system = new NextStageHintSystem();
         Assert.False(system.Hint!.GameObject.ActiveSelf);
         system.OnStageCleared(stage, count);
         Assert.True(system.shown);

@@ -146,7 +146,7 @@ public sealed class PausePopupTests
         else game.Press(Key.Escape);
         Assert.IsNotType<Popup>(game.TopmostPopup);
         Assert.True(game.Until(() => game.TopmostPopup is not null, 900), "no result came");
-        if (won) Assert.IsType<KV.Combat.End.DungeonWinPopup>(game.TopmostPopup);
+        if (won) Assert.IsType<KV.Combat.End.AdventureWinPopup>(game.TopmostPopup);
         else Assert.IsType<KV.Combat.End.RPopup>(game.TopmostPopup);
     }
 

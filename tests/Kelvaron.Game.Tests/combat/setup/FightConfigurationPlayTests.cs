@@ -41,8 +41,8 @@ public sealed class FightConfigurationPlayTests
         Assert.Same(dungeons, shared.Get<DungeonConfig>());
 
         game.WinFight();
-        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.DungeonWinPopup popup && popup.NextDungeon() is not null, 1800));
-        game.Find<KV.Combat.End.DungeonWinPopup>()!.OnNextClicked();
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.AdventureWinPopup popup && popup.NextDungeon() is not null, 1800));
+        game.Find<KV.Combat.End.AdventureWinPopup>()!.OnNextClicked();
         Assert.True(game.Until(() => game.Loading, 120), "NEXT started no load");
         Assert.True(game.Arrived("Dungeon"));
         var second = Top(game);

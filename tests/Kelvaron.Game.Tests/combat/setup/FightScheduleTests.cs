@@ -27,7 +27,7 @@ public sealed class FightScheduleTests
 
     private static readonly string[] Late =
     [
-        "1 HeroInputBufferSystem", "2 SkillCharacterLateUpdateSystem", "3 StageProgressSystem", "4 StageCameraSystem", "19 SfxPlayer",
+        "1 HeroInputBufferSystem", "2 SkillCharacterLateUpdateSystem", "3 MonsterNavigatorSystem", "4 NextStageHintSystem", "19 SfxPlayer",
         "20 KillListCleanupSystem", "20 ParriedSkillsCleanupSystem", "20 EvadedSkillsCleanupSystem", "20 SkillHitRecordsCleanupSystem", "20 FinishedSkillTickerCleanupSystem",
         "20 AddedModifiersCleanupSystem", "20 RemovedModifiersCleanupSystem",
         "20 CharacterStateTransitionEventCleanupSystem", "20 EntityRemovalSystem",

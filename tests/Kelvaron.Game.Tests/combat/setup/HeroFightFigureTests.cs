@@ -13,10 +13,10 @@ namespace Kelvaron.Game.Tests.Combat.Setup;
 public sealed class HeroFightFigureTests
 {
     [Theory]
-    [InlineData(SelectableHero.Vodire, new[] { "Hand_R" })]
-    [InlineData(SelectableHero.Vezivi, new[] { "Hand_R", "Hand_L" })]
-    [InlineData(SelectableHero.Ilsara, new[] { "Hand_R" })]
-    public void The_heros_fight_figure_draws_a_blade_in_each_hand_its_weapon_takes(SelectableHero hero, string[] hands)
+    [InlineData(HeroType.Vodire, new[] { "Hand_R" })]
+    [InlineData(HeroType.Vezivi, new[] { "Hand_R", "Hand_L" })]
+    [InlineData(HeroType.Ilsara, new[] { "Hand_R" })]
+    public void The_heros_fight_figure_draws_a_blade_in_each_hand_its_weapon_takes(HeroType hero, string[] hands)
     {
         using var game = WinScreen.NewPlayerInDungeon(hero);
         var logic = game.Find<DungeonLogic>()!;

@@ -94,7 +94,7 @@ public sealed class SetupCombatPlayTests
             Assert.True(game.UntilTitleReady());
             game.Tap();
             Assert.True(game.Arrived("CharacterSelection"));
-            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
 
             Assert.True(game.Arrived("Main"), game.ActiveScene);
             Assert.False(game.Loading);
@@ -104,6 +104,39 @@ public sealed class SetupCombatPlayTests
             InfoPopup? Message() => game.Host.FindObjectsOfType<InfoPopup>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy);
             Assert.True(game.Until(() => Message() is not null, 120), "no message; on top: " + game.TopmostPopup?.GetType().Name);
             Assert.Equal(SetupCombatCmd.FailureText, Message()!.lbText!.Text);
+        }
+        finally
+        {
+            SetupCombatCmd.StepStarting = null;
+        }
+    }
+
+    [Fact]
+    public void A_trial_whose_set_up_fails_takes_the_player_back_to_the_hero_choice_not_into_the_hub()
+    {
+        SetupCombatCmd.StepStarting = (n, _) =>
+        {
+            if (n == 1) throw new InvalidOperationException("the map broke");
+        };
+        try
+        {
+            using var game = GameDriver.Boot();
+            Assert.True(game.UntilTitleReady());
+            game.Tap();
+            Assert.True(game.Arrived("CharacterSelection"));
+            Assert.True(game.Until(() => game.Find<KV.Feature.CS.Popup>() is { } p && p.GameObject.ActiveInHierarchy));
+            var selection = game.Find<KV.Feature.CS.Popup>()!;
+            selection.OnSelect(KV.Config.HeroType.Ilsara);
+            using var log = Log.Capture();
+            selection.OnTryClicked();
+
+            Assert.True(game.Until(() => !game.Loading && game.ActiveScene == "CharacterSelection" && game.Find<InfoPopup>() is { } m && m.GameObject.ActiveInHierarchy, 1200),
+                "now in " + game.ActiveScene);
+            Assert.Equal(SetupCombatCmd.FailureText, game.Find<InfoPopup>()!.lbText!.Text);
+            Assert.Empty(game.Get<KV.ES.UserData>().Characters);
+            // The set-up's own failure is the only fault: the hub's trackers were never asked for.
+            Assert.DoesNotContain(log.Entries, e => GameDriver.IsFault(e)
+                && !(e.Message + e.Exception?.Message).Contains("the map broke", StringComparison.Ordinal));
         }
         finally
         {

@@ -16,9 +16,9 @@ public sealed class SfxPlayerTests
             [
                 new SfxBeHitCombatEvent
                 {
-                    audioClips = [new KV.Combat.Skills.SfxClip { audioPath = "Sounds/Sfx/Combat/flesh_hit" }],
+                    audioClips = [new KV.Combat.Skills.SfxSound { audioPath = "Sounds/Sfx/Combat/flesh_hit" }],
                     interval = interval,
-                    overrides = [new KV.Combat.Skills.CharacterSfxOverride { charId = "101_1" }],
+                    overrides = [new KV.Combat.Skills.SfxCharacterOverride { charId = "101_1" }],
                 },
             ],
         };
@@ -65,7 +65,7 @@ public sealed class SfxPlayerTests
     {
         var fresh = new SfxBeHitCombatEvent();
         Assert.Equal((1f, SfxPlayMode.Simultaneous, SfxCombatEventType.BeHit), (fresh.interval, fresh.GetPlayMode(), fresh.GetEventType()));
-        var config = new SfxConfig { events = [new SfxImmuneCombatEvent { audioClips = [new KV.Combat.Skills.SfxClip { audioPath = "a", volume = 0.5f, pitch = 2f }], interval = 0.3f }] };
+        var config = new SfxConfig { events = [new SfxImmuneCombatEvent { audioClips = [new KV.Combat.Skills.SfxSound { audioPath = "a", volume = 0.5f, pitch = 2f }], interval = 0.3f }] };
 
         var back = SfxConfigContainer.FromLines(SfxConfigContainer.ToLines(config));
 
@@ -73,7 +73,7 @@ public sealed class SfxPlayerTests
         Assert.Equal(0.3f, immune.interval);
         var sound = Assert.Single(immune.audioClips);
         Assert.Equal(("a", 0.5f, 2f), (sound.audioPath, sound.volume, sound.pitch));
-        Assert.Null(new SfxBeHitCombatEvent().PickClip()); // no clips, nothing to play
+        Assert.Null(new SfxBeHitCombatEvent().PickSound()); // no clips, nothing to play
         Assert.True(new SfxPlayer(new DamageSystem(new HealthEventCollectorSystem())).LogEnabled); // it speaks from the start
         var line = string.Concat(SfxConfigContainer.ToLines(config));
         foreach (var key in new[] { "\"eventName\"", "\"audioClips\"", "\"audioPath\"", "\"method\"" }) Assert.Contains(key, line);

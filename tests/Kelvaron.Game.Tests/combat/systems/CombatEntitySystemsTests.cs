@@ -365,7 +365,7 @@ public sealed class ProjectileAndBookkeepingSystemsTests : IDisposable
         var extra = locks.Issue();
         var view = new GameObject("view");
         e.AddComponent<EntitySceneObject>(new TestView(view));
-        var flash = e.AddComponent(new HitFlashComponent());
+        var flash = e.AddComponent(new HitFlash());
         e.Enable();
         flash.Flash();
 

@@ -64,7 +64,7 @@ public sealed class AltarRoadTests
         // The altar's own win popup: the node cleared, node 2 opened, the rewards paid once, the key taken.
         Assert.True(game.Until(() => TowerSteps.Shown<AltarOfDarknessWinPopup>(game) is { Result: not null }, 1800),
             "no altar win popup; on top: " + game.TopmostPopup?.GetType().Name + "; log: " + TowerSteps.Problems(game));
-        Assert.Null(TowerSteps.Shown<KV.Combat.End.DungeonWinPopup>(game));
+        Assert.Null(TowerSteps.Shown<KV.Combat.End.AdventureWinPopup>(game));
         var win = TowerSteps.Shown<AltarOfDarknessWinPopup>(game)!;
         var progress = hero.AltarOfDarknessData.GetOrCreateProgress(Node1);
         Assert.True(progress.Status >= NodeStatus.OneStar);

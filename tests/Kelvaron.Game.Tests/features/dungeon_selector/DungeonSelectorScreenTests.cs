@@ -27,7 +27,7 @@ public sealed class DungeonSelectorScreenTests
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         return game;
     }
@@ -67,10 +67,10 @@ public sealed class DungeonSelectorScreenTests
         Assert.Equal("4", ui.nodeList.Value);
         Assert.Equal(Difficulty.Hard, DungeonSelectorState.Load().difficulty);
 
-        // Map 401 (the heroes' trials) has nodes 101 and 102 only: its first node is shown.
+        // Map 401 (the heroes' trials) has nodes 101 to 103 only: its first node is shown.
         ui.difficultyList.Set("Normal");
         ui.chapterList!.Set("401");
-        Assert.Equal(["101", "102"], ui.nodeList.Items);
+        Assert.Equal(["101", "102", "103"], ui.nodeList.Items);
         Assert.Equal("101", ui.nodeList.Value);
 
         // A node change alone does not rebuild the list.
@@ -149,7 +149,7 @@ public sealed class DungeonSelectorScreenTests
             game.Step(90);
             Assert.True(record.BattleTime() >= 1);
             game.WinFight();
-            Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }, 1800));
+            Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }, 1800));
             Assert.True(record.WinSteps.Saved);
             game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
             game.Host.Quit();

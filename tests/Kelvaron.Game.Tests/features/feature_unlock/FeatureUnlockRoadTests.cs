@@ -61,7 +61,7 @@ public sealed class FeatureUnlockRoadTests
             }
             return popup is not null;
         }));
-        Assert.NotNull(game.Find<KV.Combat.End.DungeonWinPopup>());
+        Assert.NotNull(game.Find<KV.Combat.End.AdventureWinPopup>());
         Assert.Equal("NEW", popup!.lbTitle!.Text);
         Assert.Contains("Challenges", popup.lbDesc!.Text, StringComparison.Ordinal);
         Assert.Equal("icon_challengeMap", popup.spIcon!.SpriteName);

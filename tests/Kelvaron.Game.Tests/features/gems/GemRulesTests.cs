@@ -68,7 +68,7 @@ public sealed class GemRulesTests : IDisposable
         var fuller = Owned(ItemStatType.AtkFlat, Rarity.Epic, level: 2, percent: 0.5f);
         var scale = Owned(ItemStatType.AtkScale, Rarity.Epic, level: 2);
         var list = _kit.Hero.ItemStorage.Query(CollectType.Gem, GemComparer.Instance, null);
-        Assert.Equal(new ICollectEntry[] { legendary, square, epic5, fuller, scale, epic2 }, list);
+        Assert.Equal(new ICollectable[] { legendary, square, epic5, fuller, scale, epic2 }, list);
         var reverse = _kit.Hero.ItemStorage.Query(CollectType.Gem, GemReverseComparer.Instance, null);
         Assert.Equal(list.AsEnumerable().Reverse(), reverse);
     }

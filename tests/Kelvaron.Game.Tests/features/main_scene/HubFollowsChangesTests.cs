@@ -37,8 +37,8 @@ public sealed class HubFollowsChangesTests : IDisposable
         // The worn weapon's cell on the hub opens its panel over the hub.
         var weapon = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
         _game.Click(_game.Object("btn_slot" + Array.IndexOf(MainHubView.SlotOrder, EquipmentSlot.Weapon))!);
-        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { leftSide.GameObject.ActiveSelf: true }, 60));
-        var panel = ((ComparePopup)_game.TopmostPopup!).leftSide!;
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { leftSide.Container.GameObject.ActiveSelf: true }, 60));
+        var panel = ((ComparePopup)_game.TopmostPopup!).leftSide!.Container;
         _game.Step(12);
         var levelUp = panel.Button<LevelUp>()!;
         var levelBefore = weapon.Level;
@@ -62,6 +62,82 @@ public sealed class HubFollowsChangesTests : IDisposable
         _game.Press(Kelvaron.Engine.Key.Escape);
         Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 60), "on top: " + _game.TopmostPopup?.GetType().Name);
         Assert.True(_game.Until(() => Digits(bar.lb_power!.Text) == powerAfter.ToString(CultureInfo.InvariantCulture), 60), bar.lb_power!.Text);
+    }
+
+    public enum Change { Ascend, Evolve, Recycle, HeroLevelUp, GemSocketed }
+
+    [Theory]
+    [InlineData(Change.Ascend)]
+    [InlineData(Change.Evolve)]
+    [InlineData(Change.Recycle)]
+    [InlineData(Change.HeroLevelUp)]
+    [InlineData(Change.GemSocketed)]
+    public void After_each_change_the_hub_lists_what_is_held_and_shows_one_power_everywhere(Change change)
+    {
+        var hero = HubSteps.NewPlayerOnHub(_game);
+        var config = _game.Get<ConfigManager>();
+        var binder = _game.Get<GlobalData>().TopContext.InjectionBinder;
+        hero.Gold.Add(5_000_000, RewardSource.Developer);
+        hero.InventoryData.DustStock.AddAmount(1_000_000, RewardSource.Developer);
+        var questions = new List<KV.Scenes.ShowConfirmPopupParameter>();
+        binder.GetInstance<KV.Scenes.ShowConfirmPopupSignal>().AddListener(questions.Add);
+        EquipmentCollectData Give(Rarity rarity, EquipmentGrade grade)
+        {
+            var piece = hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Ring, rarity, grade, 2, 0.05f, []), config);
+            return piece;
+        }
+        // Two pieces of one design in the bag, shown on the hub before the change.
+        var (rarity, grade) = change == Change.Evolve ? (Rarity.Epic, EquipmentGrade.Two) : (Rarity.Magic, EquipmentGrade.One);
+        var item = Give(rarity, grade);
+        var material = Give(rarity, grade);
+        var hub = _game.Find<MainHubView>()!;
+        hub.Refresh();
+        _game.Step(10);
+        var bagged = Kelvaron.Widgets.TextMarkup.Strip(hub.lb_inventory!.Text);
+
+        switch (change)
+        {
+            case Change.Ascend:
+                binder.GetInstance<AscendEquipmentSignal>().Dispatch(item, [material]);
+                break;
+            case Change.Evolve:
+                binder.GetInstance<EvolveEquipmentSignal>().Dispatch(item, [material]);
+                break;
+            case Change.Recycle:
+                binder.GetInstance<SelectRecycleItemSignal>().Dispatch(material);
+                binder.GetInstance<RecycleSignal>().Dispatch();
+                break;
+            case Change.HeroLevelUp:
+                binder.GetInstance<KV.Account.AddHeroExpSignal>().Dispatch(5_000_000, hero);
+                break;
+            case Change.GemSocketed:
+                var gem = hero.ItemStorage.AddNewGem(new GemId(ItemStatType.AtkFlat, Rarity.Legendary, Gem.GemUtils.GetGemShape(ItemStatType.AtkFlat, config)), config);
+                var slot = new MasterySlotKey(1, 1, MasterySlotShape.Triangle);
+                binder.GetInstance<KV.Feature.MT.EquipGemSignal>().Dispatch(new KV.Feature.MT.EquipGemRequest(slot, gem, PresetMode.Pve));
+                break;
+        }
+        foreach (var question in questions.ToList()) question.Confirm!();
+        _game.Step(30);
+        // Whatever the change opened is closed again: the hub is what the player sees.
+        for (var i = 0; i < 8 && _game.TopmostPopup is not MainPopup; i++)
+        {
+            _game.Press(Kelvaron.Engine.Key.Escape);
+            _game.Step(30);
+        }
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 120), "on top: " + _game.TopmostPopup?.GetType().Name);
+        _game.Step(40);
+
+        var power = PowerRating.RatePlayer(hero, config).ToString("#,0", CultureInfo.InvariantCulture);
+        var title = Kelvaron.Widgets.TextMarkup.Strip(hub.lb_hero!.Text);
+        Assert.Contains("Level " + ((int)hero.Level).ToString(CultureInfo.InvariantCulture) + " ", title);
+        Assert.EndsWith("Power " + power, title);
+        var bar = _game.Find<MainPopup>()!.GameObject.GetComponentInChildren<ResourcesView>()!;
+        Assert.Equal(Digits(power), Digits(bar.lb_power!.Text));
+        var held = hero.InventoryData.Equipments.Count(e => !EquipmentUtilities.IsEquipped(e, hero));
+        Assert.StartsWith("Inventory  " + held.ToString(CultureInfo.InvariantCulture) + "/", Kelvaron.Widgets.TextMarkup.Strip(hub.lb_inventory!.Text));
+        if (change is Change.Ascend or Change.Evolve or Change.Recycle) Assert.NotEqual(bagged, Kelvaron.Widgets.TextMarkup.Strip(hub.lb_inventory!.Text));
+        for (var i = 0; i < MainHubView.InventoryCells; i++)
+            if (hub.InventoryItem(i) is { } shown) Assert.NotNull(hero.InventoryData.GetEquipment(shown.collectId));
     }
 
     [Fact]
@@ -90,7 +166,7 @@ public sealed class HubFollowsChangesTests : IDisposable
         }
         // The bomb slot of a level 1 hero is closed: it says the level that opens it.
         var bomb = hub.potionSlotButtons[1]!.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!.Text;
-        var opens = PotionSlotUtils.GetPotionSlotRequiredLevel(UniversalSlot.Slot2, config);
+        var opens = PotionSlotUtils.GetPotionSlotRequiredLevel(PotionSlot.Slot2, config);
         Assert.Contains("Opens at level " + opens.ToString(CultureInfo.InvariantCulture), bomb);
     }
 
@@ -165,11 +241,11 @@ public sealed class HubFollowsChangesTests : IDisposable
 
         // The profile puts the hero on its own stage; back on the hub the hero returns to the middle.
         var signal = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>();
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.AccountProfile));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.AccountProfile));
         _game.Step(2);
         Assert.Equal(BackgroundStageKind.AccountProfile, backdrop.Stage);
         Assert.Equal(Background.ProfileX, preview.Transform.LocalPosition.X);
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Main));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Main));
         _game.Step(2);
         Assert.Equal(Background.MainX, preview.Transform.LocalPosition.X);
         Assert.True(preview.GameObject.ActiveInHierarchy);
@@ -203,11 +279,11 @@ public sealed class HubFollowsChangesTests : IDisposable
 
         // The armoury's picture has no stream: the scenery and its cameras rest until the hub shows again.
         var signal = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>();
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Inventory));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Inventory));
         _game.Step(2);
         Assert.False(scenery.GameObject.ActiveInHierarchy);
         Assert.False(camera.GameObject.ActiveInHierarchy);
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Main));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Main));
         _game.Step(2);
         Assert.True(camera.GameObject.ActiveInHierarchy);
     }

@@ -106,17 +106,18 @@ public sealed class MasteryRulesTests : IDisposable
         Assert.Equal(MasterySlotShape.Undefined, MasteryUtils.GetGemShapeOf(null, _kit.Config));
     }
 
-    [Fact]
-    public void The_pve_gems_and_the_bonus_rows_of_unlocked_pages_add_to_the_heros_stats()
+    [Theory]
+    [InlineData(true, 60 + 30 + 5)]
+    [InlineData(false, 60 + 30)] // the gems alone: no bonus row
+    public void The_pve_gems_and_the_bonus_rows_of_unlocked_pages_add_to_the_heros_stats(bool includeMastery, double attack)
     {
-        var sheet = new KV.Events.StatSheet();
         _kit.Equip(MasteryKit.Slot(1, MasterySlotShape.Triangle), _kit.Gem(ItemStatType.AtkFlat, Rarity.Legendary, level: 1)); // 40 × 1.5
         _kit.Equip(MasteryKit.Slot(2, MasterySlotShape.Triangle), _kit.Gem(ItemStatType.AtkFlat, Rarity.Epic)); // 30
         _kit.Equip(MasteryKit.Slot(3, MasterySlotShape.Square), _kit.Gem(ItemStatType.DefFlat, Rarity.Magic)); // 10
         _kit.Equip(MasteryKit.Slot(4, MasterySlotShape.Pentagon), _kit.Gem(ItemStatType.HpFlat, Rarity.Common), PresetMode.Pvp);
-        MasteryUtils.AddMasteryStats(sheet, _kit.Hero, _kit.Config, PresetMode.Pve);
+        var sheet = KV.Core.Gameplay.StatCalculator.GetGemAndMasteryStats(_kit.Hero, _kit.Config, PresetMode.Pve, includeMastery);
         // Points 4 + 3 + 2 = 9 reach the first row only: 5 more attack.
-        Assert.Equal(60 + 30 + 5, sheet.Total(SheetStat.AtkFlat), 3);
+        Assert.Equal(attack, sheet.Total(SheetStat.AtkFlat), 3);
         Assert.Equal(10, sheet.Total(SheetStat.DefFlat), 3);
         Assert.Equal(0, sheet.Total(SheetStat.HpFlat), 3);
     }

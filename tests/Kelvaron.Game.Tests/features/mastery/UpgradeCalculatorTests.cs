@@ -37,7 +37,7 @@ public sealed class UpgradeCalculatorTests : IDisposable
         int gold, int expAfter, float progressAfter, bool willLevelUp, bool full, bool max)
     {
         var target = _kit.Gem(ItemStatType.AtkFlat, Rarity.Epic, level, progress);
-        var calculator = new GemUpgradeCalculator(target, _kit.Config).SetMaterials(materials.Select(m => (ICollectEntry)_kit.Gem(ItemStatType.DefFlat, m.Item1, m.Item2)));
+        var calculator = new GemUpgradeCalculator(target, _kit.Config).SetMaterials(materials.Select(m => (ICollectable)_kit.Gem(ItemStatType.DefFlat, m.Item1, m.Item2)));
         Assert.Equal(gold, calculator.TotalGold);
         if (!max)
         {
@@ -94,7 +94,7 @@ public sealed class UpgradeCommandTests : IDisposable
     }
 
     private void Upgrade(GemCollectData target, params GemCollectData[] materials) =>
-        _scenes.Get<UpgradeGemSignal>().Dispatch(new UpgradeGemParameter(target, materials.Cast<ICollectEntry>().ToArray()));
+        _scenes.Get<UpgradeGemSignal>().Dispatch(new UpgradeGemParameter(target, materials.Cast<ICollectable>().ToArray()));
 
     [Fact]
     public void Materials_worth_less_than_needed_raise_the_progress_pay_the_gold_and_leave_the_bag()

@@ -81,9 +81,9 @@ public sealed class NoticePlacementTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(game.Until(() => game.Find<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }, 600));
+        Assert.True(game.Until(() => game.Find<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }, 600));
         var notice = Notice(game);
-        var win = game.Find<DungeonWinPopup>()!;
+        var win = game.Find<AdventureWinPopup>()!;
         var shown = new List<UIWidget> { win.GameObject.Transform.Find("Title")!.GameObject.GetComponent<UILabel>()!, win.GameObject.Transform.Find("Header")!.GameObject.GetComponent<UISprite>()! };
         shown.AddRange(win.stars!);
         shown.AddRange(win.starTexts!.Where(t => t.Text.Length > 0));

@@ -23,7 +23,7 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
@@ -150,7 +150,7 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.True(_game.Arrived("CharacterSelection"));
         Assert.True(_game.Until(() => _game.Find<KV.Feature.CS.Popup>() is { GameObject.ActiveInHierarchy: true }));
         var selection = _game.Find<KV.Feature.CS.Popup>()!;
-        selection.OnSelect(SelectableHero.Vezivi);
+        selection.OnSelect(HeroType.Vezivi);
         selection.OnTryClicked();
         Assert.True(_game.Arrived("Dungeon"));
         var trial = _game.Get<GlobalData>().TargetDungeon!;

@@ -101,7 +101,7 @@ public sealed class CloudSaveTests : IDisposable
         said.Clear();
         Assert.Equal([KV.Core.Text.LocalizedTerms.Resolve("GAME_SAVED")], tips);
         // The upload counts for the quests, once.
-        Assert.Single(_game.Get<KV.Events.MainQuestLogic>().Reports, r => r.Event == KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG);
+        Assert.Single(_game.Get<KV.Events.MainQuestLogic>().Reports, r => r.Event == KV.Events.QuestEventType.SAVE_DATA_VIA_FB_GG);
 
         hero.AddGold(1234, RewardSource.Developer);
 

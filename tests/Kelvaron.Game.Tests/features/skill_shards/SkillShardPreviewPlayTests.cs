@@ -128,4 +128,51 @@ public sealed class SkillShardPreviewPlayTests
         // Changing is choosing: the shard stays worn until a row of the list is equipped.
         Assert.NotNull(SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve));
     }
+
+    [Fact]
+    public void After_auto_equip_the_empty_shard_lists_say_no_other_shard_is_in_the_bag_not_that_none_is_worn()
+    {
+        const string NoOther = "No other skill shard in your bag";
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 3), []), config);
+        game.Click(game.Object("btn_skill")!);
+        Assert.True(game.Until(() => Shown<SkillPopup>(game) is not null), "the skill screen did not open");
+        game.Step(5);
+        game.Click(Shown<SkillPopup>(game)!.btnSkillShard!);
+        Assert.True(game.Until(() => Shown<SkillShardPopup>(game) is not null), "the shard panel did not open");
+        var panel = Shown<SkillShardPopup>(game)!.container!;
+        game.Step(5);
+        game.Click(panel.btnAutoEquip!);
+        Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not null && panel.slotView!.Shown is not null), "auto equip wore nothing");
+        game.Step(5);
+
+        // The panel's list: the one shard is worn, so none other is listed.
+        Assert.True(panel.lbEmpty!.GameObject.ActiveInHierarchy);
+        Assert.Equal(NoOther, panel.lbEmpty.Text);
+
+        // The worn shard's Change: its list of others is empty and says so.
+        game.Click(panel.slotView!.mainAnchor!);
+        Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the shard information did not open");
+        game.Step(3);
+        game.Click(Shown<SkillShardInfoPopup>(game)!.btnChange!);
+        Assert.True(game.Until(() => Shown<KV.Feature.MT.EquipItemInventoryPopup>(game) is not null), "the equip list did not open");
+        game.Step(3);
+        Assert.Equal(NoOther, Shown<KV.Feature.MT.EquipItemInventoryPopup>(game)!.lbEmptyList!.Text);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => Shown<KV.Feature.MT.EquipItemInventoryPopup>(game) is null));
+
+        // Its upgrade: no shard to feed it.
+        game.Click(panel.slotView!.mainAnchor!);
+        Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the shard information did not open again");
+        game.Step(3);
+        game.Click(Shown<SkillShardInfoPopup>(game)!.btnUpgrade!);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.MT.UpgradeGemPopup, 120), "the upgrade did not open; top: " + game.TopmostPopup?.GetType().Name);
+        var upgrade = (KV.Feature.MT.UpgradeGemPopup)game.TopmostPopup!;
+        game.Step(5);
+        Assert.Empty(upgrade.gemList!.listView!.Shown);
+        Assert.Equal(NoOther, upgrade.gemList.lbEmpty!.Text);
+        Assert.True(upgrade.gemList.lbEmpty.GameObject.ActiveInHierarchy);
+    }
 }

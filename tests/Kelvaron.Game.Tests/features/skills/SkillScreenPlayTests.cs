@@ -276,7 +276,7 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.MT.UpgradeGemPopup, 120), "the upgrade did not open; top: " + game.TopmostPopup?.GetType().Name);
         var upgrade = (KV.Feature.MT.UpgradeGemPopup)game.TopmostPopup!;
         Assert.True(game.Until(() => upgrade.gemList!.listView!.Shown.Count == 6, 30));
-        Assert.All(upgrade.gemList!.listView!.Shown, s => Assert.Equal(Rarity.Common, ((KV.Feature.E.SkillShardData)s).Shard.Rarity));
+        Assert.All(upgrade.gemList!.listView!.Shown, s => Assert.Equal(Rarity.Common, ((KV.Feature.E.SkillShardCollectData)s).Shard.Rarity));
         var shardPreview = upgrade.GetComponentInChildren<UpgradeSkillShardMainInfoLayout>()!.preview!;
         Assert.Equal(("1", "2"), (shardPreview.levelNowLabel!.Text, shardPreview.levelNextLabel!.Text));
         Assert.Equal("0/250", shardPreview.expLabel!.Text);
@@ -405,7 +405,7 @@ public sealed class SkillScreenPlayTests
         var row = default(KV.Feature.MT.MasteryInventoryItemView);
         Assert.True(game.Until(() => (row = game.Host.FindObjectsOfType<KV.Feature.MT.MasteryInventoryItemView>()
             .FirstOrDefault(r => r.GameObject.ActiveInHierarchy && r.btnEquip is { ActiveInHierarchy: true })) is not null), "no shard row to equip");
-        Assert.IsType<KV.Feature.E.SkillShardData>(row!.Item);
+        Assert.IsType<KV.Feature.E.SkillShardCollectData>(row!.Item);
         game.Click(row.btnEquip!);
         Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not null), "the row's Equip equipped nothing");
         Assert.Null(SkillShardUtils.GetEquippedShard(hero, PresetMode.Pvp));
@@ -466,7 +466,7 @@ public sealed class SkillScreenPlayTests
         var expected = new SkillShardRewardLogic(shard).RewardVisualInfo(hero, config).SkillInfo();
         Assert.NotNull(expected);
 
-        cell.ShowCollected(new KV.Feature.E.SkillShardData(1, shard), hero, config);
+        cell.ShowCollected(new KV.Feature.E.SkillShardCollectData(1, shard), hero, config);
         game.Step(2);
 
         Assert.True(cell.sp_skillShard is { GameObject.ActiveInHierarchy: true });

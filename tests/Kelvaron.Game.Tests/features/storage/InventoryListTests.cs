@@ -21,7 +21,7 @@ public sealed class InventoryListTests : IDisposable
         public bool initialised;
 
         public override List<IItemOverlay> Overlay() => new(overlays);
-        public override void ShowItem(ICollectEntry item) => name!.Text = item.CollectId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        public override void ShowItem(ICollectable item) => name!.Text = item.CollectId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         public override void InitCell() => initialised = true;
     }
 
@@ -34,7 +34,7 @@ public sealed class InventoryListTests : IDisposable
     {
         private readonly Layout5 _layout = new();
         public override InventoryGridLayout Layout() => _layout;
-        public override void OnShown(List<ICollectEntry> list) { }
+        public override void OnItemsSet(List<ICollectable> list) { }
     }
 
     private sealed class Mark(int priority, bool active) : IItemOverlay
@@ -50,8 +50,8 @@ public sealed class InventoryListTests : IDisposable
 
     public void Dispose() => _kit.Dispose();
 
-    private static List<ICollectEntry> Items(int count) =>
-        Enumerable.Range(1, count).Select(i => (ICollectEntry)new EquipmentCollectData(new EquipmentConfigId(), i)).ToList();
+    private static List<ICollectable> Items(int count) =>
+        Enumerable.Range(1, count).Select(i => (ICollectable)new EquipmentCollectData(new EquipmentConfigId(), i)).ToList();
 
     private List5 ListIn(int visibleRows)
     {

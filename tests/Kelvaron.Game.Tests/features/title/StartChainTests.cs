@@ -28,7 +28,7 @@ public sealed class StartChainTests
             Assert.Equal(1, account.MetricData.MetricCount(FirstTapCmd.FirstTapEvent));
             Assert.Equal(AppVersion.Current, account.LastVersionPlayed);
 
-            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
             Assert.True(game.Arrived("Dungeon"));
             Assert.False(account.FirstTimeEnterGame);
             Assert.Equal(1, game.Get<MainCharacterData>().GroupId);
@@ -60,7 +60,7 @@ public sealed class StartChainTests
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
         var hero = game.Get<MainCharacterData>();
 
         // 1-1 pays 80 experience; the hero's second level costs 180: the third clear levels it.
@@ -72,7 +72,7 @@ public sealed class StartChainTests
             {
                 // The win screen shows the level-up as the topmost popup, before its buttons; Escape closes it.
                 Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.LU.Popup));
-                Assert.False(game.Find<KV.Combat.End.DungeonWinPopup>()!.ButtonsShown);
+                Assert.False(game.Find<KV.Combat.End.AdventureWinPopup>()!.ButtonsShown);
                 Assert.False(game.Get<GlobalData>().LevelUpInfo.IsPending);
                 game.Press(Key.Escape);
                 Assert.True(game.Until(() => game.TopmostPopup is not KV.Feature.LU.Popup));

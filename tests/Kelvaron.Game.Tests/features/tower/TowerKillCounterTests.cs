@@ -80,7 +80,7 @@ public sealed class TowerKillCounterStageTests
         {
             for (var i = 0; i < count; i++)
             {
-                Dead.Add(new KV.Combat.Dungeon.Run.DeadMonsterRecord(0f, new CharacterConfigId(1, 1), Dead.Count,
+                Dead.Add(new KV.Combat.Dungeon.Run.DeathRecord(0f, new CharacterConfigId(1, 1), Dead.Count,
                     new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource(), KV.Config.CharacterRole.Mob));
             }
         }

@@ -34,4 +34,23 @@ public sealed class TowerNewRecordPlayTests
         Assert.Contains("New record!", faster);
         Assert.DoesNotMatch(@"\| \D*\b0$", faster);
     }
+
+    [Fact]
+    public void The_win_screen_shows_the_time_left_on_the_floors_clock_for_the_run_and_for_the_best_run()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out _, out _);
+        TowerSteps.DismissNotices(game);
+        var tower = TowerSteps.TowerShown(game);
+        TowerSteps.StartFloor(game, tower, 1);
+        var floor = game.Get<global::KV.Config.ConfigManager>().Get<global::KV.Config.TowerConfig>().GetFloor(game.Get<global::KV.Config.DungeonId>())!;
+        Assert.True(floor.maxTime > 40);
+        TowerSteps.WinAfter(game, 40);
+        var win = TowerSteps.Shown<TowerWinPopup>(game)!;
+        var taken = win.Result!.battleTime;
+        Assert.InRange(taken, 40, 42);
+        var left = TowerFloorInfoPopup.Clock(floor.maxTime - taken);
+        Assert.Equal("Time " + left, Kelvaron.Widgets.TextMarkup.Strip(win.lb_time!.Text));
+        Assert.StartsWith("New record!  Best run: " + left + ",", Kelvaron.Widgets.TextMarkup.Strip(win.lb_best!.Text));
+    }
 }

@@ -20,7 +20,7 @@ public sealed class TowerRoadTests
         // The first floor's three-star row ends with a reward whose definition names a single gem and rarity.
         game.Click(tower.FloorContainer!.floorViews[0].wg_click!);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
-        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!;
+        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!.floorInfoView!;
         var gem = Assert.IsType<Gem.GemRewardLogic>(info.starRewards!.starRewardViews[0].ShownRewards.Last().Reward);
         Assert.Equal("GEM_AtkFlat_Common", gem.GetGemId().ToString());
 
@@ -84,7 +84,7 @@ public sealed class TowerRoadTests
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
         game.Click(tower.FloorContainer!.floorViews[0].wg_click!);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
-        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!;
+        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!.floorInfoView!;
         var config = game.Get<ConfigManager>().Get<TowerConfig>();
         var floor = info.Dungeon!;
         var times = config.GetFloor(floor)!.StarTimes();

@@ -13,7 +13,7 @@ public sealed class TowerRulesTests
     public void The_server_lets_one_user_own_as_many_tower_characters_as_one_player_makes()
     {
         // One character per hero the selection offers, and a hero's second creation keeps its first.
-        Assert.Equal(Kelvaron.Protocol.Tower.TowerRoutes.MaxCharactersPerUser, Enum.GetValues<SelectableHero>().Length);
+        Assert.Equal(Kelvaron.Protocol.Tower.TowerRoutes.MaxCharactersPerUser, Enum.GetValues<HeroType>().Length);
     }
 
     private static DungeonId Floor(int n) => new(200, n, Difficulty.Normal);
@@ -27,11 +27,30 @@ public sealed class TowerRulesTests
         for (int i = 0; i < ranks.Length; i++) tower.ranks[ranks[i].tier + "_" + ranks[i].grade] = ranks[i];
         tower.itemUnlockInfos["1"] = new TowerItemUnlockInfo { floor = 1, itemSheet = "sheetA" };
         tower.constants["1"] = new TowerConstants { shopItemCount = 2 };
-        tower.refreshInfo["1"] = new TowerRefreshInfo { currency = "Diamond", price = 50 };
+        tower.refreshInfo["1"] = new RefreshInfo { currency = "Diamond", price = 50 };
         tower.OnLoaded(Sheet);
         var config = new ConfigManager(new Kelvaron.Game.Tests.Config.FixtureLoader());
         config.Register(tower, string.Empty);
         return config;
+    }
+
+    [Fact]
+    public void Floors_and_rewards_sort_by_their_named_orders()
+    {
+        TowerFloorInfo F(string difficulty, int map, int node) => new() { difficulty = difficulty, mapId = map, nodeId = node };
+        var floors = new[] { F("Hard", 200, 1), F("Normal", 201, 1), F("Normal", 200, 2), F("Normal", 200, 1) };
+        Assert.Equal(new[] { floors[3], floors[2], floors[1], floors[0] }, floors.OrderBy(f => f, Comparer<TowerFloorInfo>.Create(TowerConfig.CompareFloors)));
+
+        // The map takes no part in the star order: node, star, then order.
+        TowerStarRewardInfo S(int map, int node, int star, int order) => new() { mapId = map, nodeId = node, star = star, order = order };
+        var stars = new[] { S(1, 2, 1, 0), S(9, 1, 3, 0), S(1, 1, 3, 1) };
+        Assert.Equal(new[] { stars[1], stars[2], stars[0] }, stars.OrderBy(r => r, Comparer<TowerStarRewardInfo>.Create(TowerConfig.CompareStarRewards)));
+
+        // Tiers and grades highest first, then order.
+        var tiers = Enum.GetNames<TowerTier>();
+        TowerTierRewardInfo T(string tier, int grade, int order) => new() { tier = tier, grade = grade, order = order };
+        var rows = new[] { T(tiers[0], 3, 0), T(tiers[1], 1, 1), T(tiers[1], 2, 0), T(tiers[1], 1, 0) };
+        Assert.Equal(new[] { rows[2], rows[3], rows[1], rows[0] }, rows.OrderBy(r => r, Comparer<TowerTierRewardInfo>.Create(TowerConfig.CompareTierRewards)));
     }
 
     /// <summary>One item sheet of three products, one of them without weight (so left out).</summary>

@@ -8,6 +8,24 @@ public sealed class ModifierInfoFactoryTests
 {
     public static TheoryData<ModifierType> Types() => new(Enum.GetValues<ModifierType>());
 
+    public static TheoryData<BaseModifierConfig, Type> OwnInformation() => new()
+    {
+        { new SleepModifierConfig(), typeof(SleepModifierInfo) },
+        { new ShackleModifierConfig(), typeof(ShackleModifierInfo) },
+        { new StaticModifierConfig(), typeof(StaticModifierInfo) },
+        { new StatsModifierConfig(), typeof(StatsModifierInfo) },
+        { new RecastModifierConfig(), typeof(RecastModifierInfo) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnInformation))]
+    public void Kinds_with_an_information_type_of_their_own_get_it_with_their_configuration(BaseModifierConfig config, Type expected)
+    {
+        var info = ModifierInfoFactory.Create(config, null);
+        Assert.IsType(expected, info);
+        Assert.Same(config, ((ConfigModifierInfo<BaseModifierConfig>)info).GetConfig());
+    }
+
     [Theory]
     [MemberData(nameof(Types))]
     public void Every_modifier_type_has_a_creator(ModifierType type) => Assert.True(ModifierInfoFactory.HasCreator(type));

@@ -7,7 +7,7 @@ namespace Kelvaron.Game.Tests.Skills.Modifiers;
 
 public sealed class SfxModifierTests
 {
-    private static List<SfxClip> Clips(params string[] paths) => paths.Select(p => new SfxClip { audioPath = p }).ToList();
+    private static List<SfxSound> Clips(params string[] paths) => paths.Select(p => new SfxSound { audioPath = p }).ToList();
 
     [Theory]
     // The character's own clips win over the general ones; a later matching override wins over an earlier one.
@@ -21,10 +21,10 @@ public sealed class SfxModifierTests
             audioClips = Clips("general"),
             overrides =
             [
-                new CharacterSfxOverride { charId = "1001", audioClips = Clips("own") },
-                new CharacterSfxOverride { charId = "1002", audioClips = [] },
-                new CharacterSfxOverride { charId = "1003", audioClips = Clips("earlier") },
-                new CharacterSfxOverride { charId = "1003", audioClips = Clips("later") },
+                new SfxCharacterOverride { charId = "1001", audioClips = Clips("own") },
+                new SfxCharacterOverride { charId = "1002", audioClips = [] },
+                new SfxCharacterOverride { charId = "1003", audioClips = Clips("earlier") },
+                new SfxCharacterOverride { charId = "1003", audioClips = Clips("later") },
             ],
         };
 

@@ -421,14 +421,14 @@ public sealed class DungeonStageClearedCondition : AiCondition
     public bool revert;
 
     private IAiCombatEvents? _events;
-    private KV.Combat.Hud.StageCameraSystem? _stage;
+    private KV.Combat.Hud.NextStageHintSystem? _stage;
 
     /// <summary>The stage state of the combat world under "promiseWorld"; the fight's events where the world has none.</summary>
     public override void OnStart(AiContext context)
     {
         _events = context.Blackboard.Get<object>(AiBlackboardKeys.DungeonDataManager) as IAiCombatEvents;
         _stage = context.World?.World.SystemManager
-            .GetSystem<KV.Combat.Hud.StageCameraSystem>();
+            .GetSystem<KV.Combat.Hud.NextStageHintSystem>();
     }
 
     public override AiNodeStatus Test(AiContext context, float dt) => Of((_stage?.StageCleared ?? _events?.StageCleared ?? false) != revert);

@@ -178,34 +178,37 @@ public sealed class RepeatForever : AiDecorator
     }
 }
 
-/// <summary>Runs its child until the child fails.</summary>
-[ClassAlias("UntilFailure,")]
-[NodeMenu("Decorator/Until Failure")]
-public sealed class UntilFailure : AiDecorator
+/// <summary>Runs its child, again each time it ends, until it ends with <see cref="Ending"/>, and then ends so itself.</summary>
+public abstract class UntilChildEnds : AiDecorator
 {
-    public override string Title => "Until Failure";
+    protected abstract AiNodeStatus Ending { get; }
 
     public override AiNodeStatus Execute(AiContext context, float dt)
     {
         if (child is null) return AiNodeStatus.Success;
         RestartFinishedChild();
-        return child.Run(context, dt) == AiNodeStatus.Failure ? AiNodeStatus.Failure : AiNodeStatus.Running;
+        return child.Run(context, dt) == Ending ? Ending : AiNodeStatus.Running;
     }
+}
+
+/// <summary>Runs its child until the child fails.</summary>
+[ClassAlias("UntilFailure,")]
+[NodeMenu("Decorator/Until Failure")]
+public sealed class UntilFailure : UntilChildEnds
+{
+    public override string Title => "Until Failure";
+
+    protected override AiNodeStatus Ending => AiNodeStatus.Failure;
 }
 
 /// <summary>Runs its child until the child succeeds.</summary>
 [ClassAlias("UntilSuccess,")]
 [NodeMenu("Decorator/Until Success")]
-public sealed class UntilSuccess : AiDecorator
+public sealed class UntilSuccess : UntilChildEnds
 {
     public override string Title => "Until Success";
 
-    public override AiNodeStatus Execute(AiContext context, float dt)
-    {
-        if (child is null) return AiNodeStatus.Success;
-        RestartFinishedChild();
-        return child.Run(context, dt) == AiNodeStatus.Success ? AiNodeStatus.Success : AiNodeStatus.Running;
-    }
+    protected override AiNodeStatus Ending => AiNodeStatus.Success;
 }
 
 /// <summary>Holds the tree (running, child not run) while the own character cannot take a command.</summary>

@@ -43,6 +43,16 @@ public static class CombatUtils
 
     // ---- geometry ----
 
+    /// <summary>
+    /// The world point of a character's collider point (a head, body or feet sphere): the transform's position plus
+    /// the point's offset, its x mirrored when the character is turned away from the right.
+    /// </summary>
+    public static System.Numerics.Vector3 GetCharacterPoint(Kelvaron.Engine.Transform transform, KV.Movement.CharacterSphere point)
+    {
+        float s = transform.LocalEulerAngles.Y == 0f ? 1f : -1f;
+        return transform.Position + new System.Numerics.Vector3(s * point.offset.X, point.offset.Y, 0);
+    }
+
     public static float Distance2D(float ax, float ay, float bx, float by) => new Vector2(ax - bx, ay - by).Length();
 
     /// <summary>The distance of the two in the stage plane; 999999 when either has no movement.</summary>

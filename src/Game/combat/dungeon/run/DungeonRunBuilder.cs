@@ -27,7 +27,7 @@ public sealed class DungeonRunBuilder
     private readonly Action<PromiseWorld, EntityReadyArgs> _onEntityEnabled;
     private readonly EventHandler<DeathEventArgs> _onUnitDied;
     private readonly Action<UnitSpawned> _onUnitSpawned;
-    private HeroAdapter? _heroAdapter;
+    private HeroTracker? _heroAdapter;
     private bool _subscribed;
 
     public DungeonRunBuilder(IDungeonStageConfig dungeonConfig, MonsterSpawner entitySpawner, CharacterConfigId heroId,
@@ -118,7 +118,10 @@ public sealed class DungeonRunBuilder
         }
     }
 
-    private (List<IDungeonAction> All, List<IDungeonAction> StageScoped, List<IDungeonAction> DungeonScoped) BuildActions(DungeonRun run, ISpawnDescription spawn)
+    /// <summary>The actions of one challenge: every enabled one in configuration order, and those of each scope.</summary>
+    private readonly record struct ActionSplit(List<IDungeonAction> all, List<IDungeonAction> stageScoped, List<IDungeonAction> dungeonScoped);
+
+    private ActionSplit BuildActions(DungeonRun run, ISpawnDescription spawn)
     {
         var all = new List<IDungeonAction>();
         var stageScoped = new List<IDungeonAction>();
@@ -134,7 +137,7 @@ public sealed class DungeonRunBuilder
             if (action.Kind == ActionScope.Stage) stageScoped.Add(action);
             else if (action.Kind == ActionScope.Dungeon) dungeonScoped.Add(action);
         }
-        return (all, stageScoped, dungeonScoped);
+        return new ActionSplit(all, stageScoped, dungeonScoped);
     }
 
     private Challenge BuildChallenge(IChallengeDescription config, List<IDungeonAction> actions)
@@ -172,7 +175,7 @@ public sealed class DungeonRunBuilder
     {
         if (args.Type != EntityType.Creature || !string.Equals(ConfigIdTextOf(args.Entity), _heroId.Text, StringComparison.Ordinal)) return;
         _heroAdapter?.Dispose();
-        _heroAdapter = new HeroAdapter(args.Entity, _damageSystem);
+        _heroAdapter = new HeroTracker(args.Entity, _damageSystem);
         Environment.SetHero(_heroAdapter);
     }
 
@@ -192,7 +195,7 @@ public sealed class DungeonRunBuilder
         var configId = new CharacterConfigId(idText);
         var kind = _characterDatabase.TryGetConstantStat(new CharacterId(idText), out var stat) ? DungeonEnvironment.KindOf(stat) : KV.Config.CharacterRole.Undefined;
         // Deaths are stamped with the dungeon clock, the clock the kill-count goals compare against.
-        Environment.RecordDeath(new DeadMonsterRecord(Environment.ElapsedTime, configId, victim.UniqueId, source, kind));
+        Environment.RecordDeath(new DeathRecord(Environment.ElapsedTime, configId, victim.UniqueId, source, kind));
     }
 
     private void OnUnitSpawned(UnitSpawned spawned)

@@ -126,13 +126,13 @@ public readonly record struct CardDrawKey(CardDrawType Type, int Quantity)
 }
 
 /// <summary>What collection screens read of a collected entry.</summary>
-public interface ICollectEntry
+public interface ICollectable
 {
     int CollectId { get; }
     CollectType CollectType { get; }
 }
 
-public sealed class GoldCollectData : ICollectEntry
+public sealed class GoldCollectData : ICollectable
 {
     public GoldCollectData(int amount) => Value = amount;
 

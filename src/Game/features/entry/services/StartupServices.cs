@@ -11,8 +11,38 @@ public interface IStartupService
     IPromise StartOffline();
 }
 
+/// <summary>
+/// A back end that the push messages rely on: its readiness says whether its platform's dependencies are available.
+/// Its start marks that the check is needed; the check runs later, on the title scene.
+/// </summary>
+public abstract class MessagingBackendService : IStartupService
+{
+    public abstract IPromise<bool> Readiness { get; }
+
+    public abstract IPromise Start();
+
+    public abstract IPromise StartOffline();
+
+    /// <summary>Runs the dependency check once the start asked for it, or answers ready at once when it never started.</summary>
+    public abstract void Check();
+}
+
+/// <summary>The messaging back end of a platform without one: never ready, and every step finishes at once.</summary>
+public sealed class DisabledMessagingBackend : MessagingBackendService
+{
+    private static readonly IPromise<bool> NotReady = Promise.Resolved(false);
+
+    public override IPromise<bool> Readiness => NotReady;
+
+    public override IPromise Start() => Promise.Resolved();
+
+    public override IPromise StartOffline() => Promise.Resolved();
+
+    public override void Check() { }
+}
+
 /// <summary>Whether the cloud platform's dependencies are available; the check runs later, on the title scene.</summary>
-public sealed class CloudDependencyService : IStartupService
+public sealed class CloudDependencyService : MessagingBackendService
 {
     private readonly Promise<bool> _readiness = new();
     private readonly Func<bool> _checkDependencies;
@@ -24,17 +54,17 @@ public sealed class CloudDependencyService : IStartupService
 
     public bool StartRequested { get; private set; }
 
-    public IPromise<bool> Readiness => _readiness;
+    public override IPromise<bool> Readiness => _readiness;
 
-    public IPromise Start()
+    public override IPromise Start()
     {
         StartRequested = true;
         return Promise.Resolved();
     }
 
-    public IPromise StartOffline() => Promise.Resolved();
+    public override IPromise StartOffline() => Promise.Resolved();
 
-    public void Check()
+    public override void Check()
     {
         if (_readiness.State != PromiseState.Pending) return;
         if (!StartRequested)
@@ -54,6 +84,20 @@ public sealed class CloudDependencyService : IStartupService
         }
         _readiness.Resolve(available);
     }
+}
+
+/// <summary>What a social login ended with: the social user id and access token on success, else the message and code.</summary>
+public sealed class SocialLoginResult
+{
+    public string? UserId { get; set; }
+
+    public string? AccessToken { get; init; }
+
+    public bool success { get; init; }
+
+    public string? message { get; init; }
+
+    public KV.Feature.ST.CloudErrorCode code { get; init; } = KV.Feature.ST.CloudErrorCode.NONE;
 }
 
 /// <summary>The social-login service. The desktop has no social service: it starts at once and reports not ready.</summary>
@@ -80,6 +124,21 @@ public sealed class SocialLoginService : IStartupService
     }
 
     public IPromise StartOffline() => Promise.Resolved();
+
+    /// <summary>Whether the service came up and a user is logged in to the social network.</summary>
+    public IPromise<bool> IsLoggedIn() => Ready.Then(ready => ready && Sdk.IsAvailable && Sdk.IsLoggedIn);
+
+    /// <summary>
+    /// Logs the player in to the social network; never rejects. A service that did not come up answers code 100.
+    /// The desktop's social SDK hands out no access token, logged in or not, so a ready service answers code 101.
+    /// </summary>
+    public IPromise<SocialLoginResult> Login() => Ready.Then(ready => ready && Sdk.IsAvailable
+        ? IsLoggedIn().Then(loggedIn => new SocialLoginResult
+        {
+            message = loggedIn ? "Facebook login gave no access token" : "Facebook login is not offered on this platform",
+            code = KV.Feature.ST.CloudErrorCode.UNKNOWN_F,
+        })
+        : Promise.Resolved(new SocialLoginResult { message = "Fb is not initialized", code = KV.Feature.ST.CloudErrorCode.SERVICE_NOT_INITIALIZED_F }));
 }
 
 /// <summary>Creates the analytics tracker and its sinks and binds it for every context.</summary>
@@ -151,10 +210,10 @@ public sealed class AnalyticsStartupService : IStartupService
 /// there is a server, the game signs in to it anonymously (<see cref="KV.Feature.ST.ServerSession"/>) and the
 /// profile becomes the server's user. The start does not wait for the answer; Ready comes once the sign-in has
 /// answered (at once without a server). No
-/// platform provider gives a token to sign in with, so a token sign-in answers "failed" (301), and a sign-out leaves
+/// platform provider gives a token to sign in with, so the social and id-token sign-ins answer "unavailable" (301), and a sign-out leaves
 /// the device's profile in place (a logout removes the save on the device, not the profile).
 /// </summary>
-public sealed class SignInService : IStartupService
+public class SignInService : IStartupService
 {
     private readonly Promise<bool> _ready = new();
 
@@ -166,7 +225,7 @@ public sealed class SignInService : IStartupService
         binder.Bind<SignInService>().ToValue(this).CrossContext();
     }
 
-    public IPromise<bool> Ready => _ready;
+    public virtual IPromise<bool> Ready => _ready;
 
     /// <summary>The signed-in user's id, or null before the start-up.</summary>
     public string? CurrentUserId { get; private set; }
@@ -174,55 +233,164 @@ public sealed class SignInService : IStartupService
     /// <summary>The sign-in providers linked to the current user (the local profile has none).</summary>
     public IReadOnlyList<string> CurrentUserProviders { get; } = [];
 
-    public IPromise Start()
+    public virtual IPromise Start()
     {
+        // Only a later answer (the server's) tells the screens that the login changed; the local profile is there at once.
+        var answered = false;
+        SignInAnonymously().Then(result =>
+        {
+            Log.Info(result.Message);
+            _ready.Resolve(true);
+            if (answered && _binder.TryGetInstance<KV.Scenes.LoginStateChangedSignal>(out var changed)) changed.Dispatch();
+        });
+        answered = true;
+        return Promise.Resolved();
+    }
+
+    public IPromise StartOffline() => Promise.Resolved();
+
+    /// <summary>Whether the service is ready and a user is signed in.</summary>
+    public virtual IPromise<bool> IsSignedIn() => Ready.Then(ready => ready && !string.IsNullOrEmpty(CurrentUserId));
+
+    /// <summary>The signed-in user's id; empty while nobody is signed in.</summary>
+    public virtual IPromise<string> GetUserId() => IsSignedIn().Then(signedIn => signedIn ? CurrentUserId! : string.Empty);
+
+    /// <summary>
+    /// The anonymous sign-in: to the game's server when there is one (the game's own server is started first when
+    /// no address is set), else as the device's local profile. Answers once; a server that does not sign the user
+    /// in leaves the local profile signed in. The boot goes on meanwhile: a request to the server made before the
+    /// answer waits for it (ServerSession.WhenReady).
+    /// </summary>
+    public virtual IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInAnonymously()
+    {
+        var answer = new Promise<(bool, string, string, KV.Feature.ST.CloudErrorCode)>();
         var host = EngineHost.Current;
         if (host is not null && KV.Feature.ST.ServerAddress.Configured() is null) KV.Feature.ST.LocalGameServer.TryStart(host);
+        CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
         if (host is null || KV.Feature.ST.ServerAddress.Current() is not { } server)
         {
-            CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
-            Log.Info("Sign-in: local profile");
-            _ready.Resolve(true);
-            return Promise.Resolved();
+            answer.Resolve((true, CurrentUserId, "Sign-in: local profile", KV.Feature.ST.CloudErrorCode.NONE));
+            return answer;
         }
-        // The boot goes on meanwhile: a request to the server made before the answer waits for it (ServerSession.WhenReady).
-        CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
         KV.Feature.ST.ServerSession.For(host).SignIn(server, signedIn =>
         {
             CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
-            Log.Info(signedIn ? "Sign-in: the server's user" : "Sign-in: local profile (the server did not sign it in)");
-            _ready.Resolve(true);
-            if (_binder.TryGetInstance<KV.Scenes.LoginStateChangedSignal>(out var changed)) changed.Dispatch();
+            answer.Resolve((true, CurrentUserId, signedIn ? "Sign-in: the server's user" : "Sign-in: local profile (the server did not sign it in)", KV.Feature.ST.CloudErrorCode.NONE));
         });
+        return answer;
+    }
+
+    /// <summary>A sign-in with a social network's access token: no social network reaches this platform, so it is unavailable.</summary>
+    public virtual IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithSocialToken(string accessToken) =>
+        UnavailableSignInService.Unavailable("social");
+
+    /// <summary>A sign-in with the device platform's account id token: no such account reaches this platform, so it is unavailable.</summary>
+    public virtual IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithIdToken(string idToken) =>
+        UnavailableSignInService.Unavailable("id-token");
+
+    public virtual void SignOut() => Log.Info("Sign-in: signed out; the device's local profile stays");
+
+    /// <summary>
+    /// Points the game at another server: an absolute http(s) address becomes the setting the server address is
+    /// read from (the sign-in to it follows with the next request). Any other text is refused with a warning.
+    /// </summary>
+    public static void UseDatabaseAddress(string address)
+    {
+        if (!Uri.TryCreate(address?.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
+        {
+            Log.Warning("Server address refused: not an http(s) address");
+            return;
+        }
+        EngineHost.RequireCurrent().Preferences.SetString(Tower.Cloud.EnvironmentConfig.AddressSetting, uri.GetLeftPart(UriPartial.Authority));
+    }
+}
+
+/// <summary>
+/// The sign-in service that never signs in: it starts no server, is never ready, and answers every sign-in at once
+/// with code 301.
+/// </summary>
+public sealed class UnavailableSignInService(IInjectionBinder binder) : SignInService(binder)
+{
+    /// <summary>The answer of a sign-in this platform does not offer: failed, no user id, code 301.</summary>
+    public static IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> Unavailable(string form) =>
+        Promise.Resolved<(bool, string, string, KV.Feature.ST.CloudErrorCode)>(
+            (false, string.Empty, "The " + form + " sign-in is unavailable on this platform", KV.Feature.ST.CloudErrorCode.UNKNOWN_FA));
+
+    public override IPromise<bool> Ready => Promise.Resolved(false);
+
+    public override IPromise Start()
+    {
+        Log.Info("Sign-in: unavailable");
         return Promise.Resolved();
     }
 
-    public IPromise StartOffline() => Promise.Resolved();
+    public override IPromise<bool> IsSignedIn() => Promise.Resolved(false);
 
-    /// <summary>A provider's token sign-in: none reaches this platform, so it always fails.</summary>
-    public IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithToken(string provider, string token)
-    {
-        _ = token;
-        return Promise.Resolved<(bool, string, string, KV.Feature.ST.CloudErrorCode)>(
-            (false, string.Empty, "No " + provider + " sign-in on this platform", KV.Feature.ST.CloudErrorCode.UNKNOWN_FA));
-    }
+    public override IPromise<string> GetUserId() => Promise.Resolved(string.Empty);
 
-    public void SignOut() => Log.Info("Sign-in: signed out; the device's local profile stays");
+    public override IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithSocialToken(string accessToken) =>
+        Unavailable("social");
+
+    public override IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithIdToken(string idToken) =>
+        SignInWithSocialToken(idToken);
+
+    public override IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInAnonymously() =>
+        SignInWithSocialToken(string.Empty);
+
+    public override void SignOut() { }
 }
 
-/// <summary>Push messages; the desktop has none, so the service starts at once as unavailable.</summary>
-public sealed class PushMessagingService : IStartupService
+/// <summary>
+/// Push messages. The start does not wait for the back end: once it reports ready, the messages would arrive through
+/// the platform's receiver; without a back end (the desktop's <see cref="DisabledMessagingBackend"/>) nothing is
+/// started and nothing is asked of the player. Received messages change no game state.
+/// </summary>
+public sealed class MessagingService : IStartupService
 {
-    public PushMessagingService(IInjectionBinder binder)
-    {
-        binder.Bind<PushMessagingService>().ToValue(this).CrossContext();
-    }
+    public const string Topic = "all";
+
+    public MessagingService(MessagingBackendService backend) => Backend = backend;
+
+    public MessagingBackendService Backend { get; }
+
+    /// <summary>Whether the back end came up ready (false until it answers).</summary>
+    public bool Receiving { get; private set; }
+
+    public IPromise StartOffline() => Promise.Resolved();
 
     public IPromise Start()
     {
-        Log.Info("Push messaging: not available on this platform");
+        Backend.Readiness.Done(ready =>
+        {
+            Receiving = ready;
+            Log.Info(ready
+                ? "Push messaging: ready for the topic \"" + Topic + "\""
+                : "Push messaging: not available on this platform");
+        }, e => Log.Warning("Push messaging: the back end failed: " + e.Message));
         return Promise.Resolved();
     }
+}
 
-    public IPromise StartOffline() => Promise.Resolved();
+/// <summary>The start-up group of the push messages: it holds the messaging service and starts it.</summary>
+public sealed class MessagingServices : IStartupService
+{
+    private readonly List<IStartupService> _services = new();
+
+    public MessagingServices(IInjectionBinder binder, MessagingBackendService backend)
+    {
+        binder.Bind<MessagingServices>().ToValue(this).CrossContext();
+        Messaging = new MessagingService(backend);
+        _services.Add(Messaging);
+    }
+
+    public MessagingService Messaging { get; }
+
+    public IPromise StartOffline() => Promise.All(_services.Select(s => s.StartOffline()));
+
+    public IPromise Start()
+    {
+        var started = _services.Select(s => s.Start()).ToList();
+        foreach (var promise in started) promise.Done(static () => { }, static _ => { });
+        return Promise.All(started);
+    }
 }

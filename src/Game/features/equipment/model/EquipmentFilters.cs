@@ -31,14 +31,14 @@ public sealed class EquipmentFilter
 /// <summary>Equipment items that are not worn.</summary>
 public sealed class UnequippedEquipmentFilter(MainCharacterData hero) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry.CollectType == CollectType.Equipment && entry is EquipmentCollectData item && !EquipmentUtilities.IsEquipped(item, hero);
 }
 
 /// <summary>Items neither worn nor locked whose category and rarity are selected.</summary>
 public sealed class SelectAllFilter(MainCharacterData hero, List<EquipmentCategory> categories, List<Rarity> rarities) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry.CollectType == CollectType.Equipment && entry is EquipmentCollectData item
         && !EquipmentUtilities.IsEquipped(item, hero) && !EquipmentUtilities.IsLocked(item, hero)
         && categories.Contains(EquipmentSlots.Category(item.EquipmentConfigId.Slot)) && rarities.Contains(item.EquipmentConfigId.Rarity);
@@ -47,7 +47,7 @@ public sealed class SelectAllFilter(MainCharacterData hero, List<EquipmentCatego
 /// <summary>Items that may be recycled: not worn, of an accepted rarity, and unlocked unless locked ones are included.</summary>
 public sealed class RecycleFilter(EquipmentFilter filter, MainCharacterData hero, ConfigManager config, bool includeLocked) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData item && !EquipmentUtilities.IsEquipped(item, hero)
         && filter.AcceptsDefinition(item.EquipmentConfigId, EquipmentUtilities.CharacterOf(hero), config)
         && (includeLocked || !EquipmentUtilities.IsLocked(item, hero));
@@ -56,42 +56,42 @@ public sealed class RecycleFilter(EquipmentFilter filter, MainCharacterData hero
 /// <summary>Unworn items of one slot (and unlocked ones only, when asked).</summary>
 public sealed class SlotMaterialFilter(EquipmentSlot slot, bool excludeLocked, MainCharacterData hero) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData item && item.EquipmentConfigId.Slot == slot && !EquipmentUtilities.IsEquipped(item, hero)
         && (!excludeLocked || !EquipmentUtilities.IsLocked(item, hero));
 }
 
 /// <summary>Unworn pieces of a set.</summary>
-public sealed class SetPieceFilter(KV.Config.EquipmentSetInfo? set, bool excludeLocked, MainCharacterData hero) : ICollectFilter
+public sealed class SetPieceFilter(KV.Config.EquipmentSetConfig? set, bool excludeLocked, MainCharacterData hero) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         set is not null && entry is EquipmentCollectData item && !EquipmentUtilities.IsEquipped(item, hero)
         && (!excludeLocked || !EquipmentUtilities.IsLocked(item, hero)) && SetPieces.Holds(set, item);
 }
 
 /// <summary>Pieces of a set of one rarity.</summary>
-public sealed class SetPieceRarityFilter(KV.Config.EquipmentSetInfo set, Rarity rarity) : ICollectFilter
+public sealed class SetPieceRarityFilter(KV.Config.EquipmentSetConfig set, Rarity rarity) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData item && item.EquipmentConfigId.Rarity == rarity && SetPieces.Holds(set, item);
 }
 
 internal static class SetPieces
 {
-    public static bool Holds(KV.Config.EquipmentSetInfo set, EquipmentCollectData item) =>
+    public static bool Holds(KV.Config.EquipmentSetConfig set, EquipmentCollectData item) =>
         set.Pieces().TryGetValue(item.EquipmentConfigId.Slot, out var id) && id == item.EquipmentConfigId.Id;
 }
 
 /// <summary>What the set panel shows of one set: the set, how many pieces the hero wears, and the worn pieces.</summary>
 public sealed class EquipmentSetInfo
 {
-    public EquipmentSetInfo(KV.Config.EquipmentSetInfo? set, CharacterId character)
+    public EquipmentSetInfo(KV.Config.EquipmentSetConfig? set, CharacterId character)
     {
         Set = set;
         Character = character;
     }
 
-    public EquipmentSetInfo(KV.Config.EquipmentSetInfo? set, MainCharacterData hero, ConfigManager config)
+    public EquipmentSetInfo(KV.Config.EquipmentSetConfig? set, MainCharacterData hero, ConfigManager config)
         : this(set, EquipmentUtilities.CharacterOf(hero)) => Fill(hero);
 
     public EquipmentSetInfo(EquipmentCollectData item, MainCharacterData hero, ConfigManager config)
@@ -105,7 +105,7 @@ public sealed class EquipmentSetInfo
         Fill(hero);
     }
 
-    public KV.Config.EquipmentSetInfo? Set { get; private set; }
+    public KV.Config.EquipmentSetConfig? Set { get; private set; }
     public int WornCount { get; private set; }
     public CharacterId Character { get; }
     public Dictionary<EquipmentSlot, (EquipmentCollectData? Item, bool Candidate)> Pieces { get; } = new();

@@ -89,7 +89,7 @@ public sealed class EquipmentConfigId
 }
 
 /// <summary>One owned item: its number in the inventory, what it is and its level. Collect id −1: not owned.</summary>
-public sealed class EquipmentCollectData : ICollectEntry
+public sealed class EquipmentCollectData : ICollectable
 {
     [JsonMember] public int collectId = -1;
     [JsonMember] private EquipmentConfigId equipmentConfigId = new();

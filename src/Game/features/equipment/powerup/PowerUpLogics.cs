@@ -120,14 +120,14 @@ public sealed class EvolveLogic(EquipmentCollectData item) : PowerUpLogic(item)
 /// <summary>Pieces that may be spent on ascending the target.</summary>
 public sealed class AscendMaterialFilter(EquipmentCollectData target, MainCharacterData player) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData candidate && EquipmentUtilities.IsAscendMaterial(candidate, target, player);
 }
 
 /// <summary>Pieces that may be spent on evolving the target.</summary>
 public sealed class EvolveMaterialFilter(EquipmentCollectData target, MainCharacterData player) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData candidate && EquipmentUtilities.IsEvolveMaterial(candidate, target, player);
 }
 
@@ -140,7 +140,7 @@ public sealed class EquipmentComparer(CharacterId character, ConfigManager confi
     public static readonly EquipmentSlot[] SlotOrder =
         [EquipmentSlot.Weapon, EquipmentSlot.Helm, EquipmentSlot.Chest, EquipmentSlot.Pant, EquipmentSlot.Amulet, EquipmentSlot.Ring];
 
-    public int Compare(ICollectEntry a, ICollectEntry b)
+    public int Compare(ICollectable a, ICollectable b)
     {
         if (a is not EquipmentCollectData x || b is not EquipmentCollectData y) return 0;
         var r = first?.Compare(a, b) ?? 0;

@@ -16,7 +16,7 @@ public abstract class EquipmentPickView : InventoryView
 {
     public const string CellPath = "UIPrefabs/Equipment/EquipmentPickCell";
 
-    private PickLayout? _layout;
+    private InventoryGridLayout? _layout;
 
     public MainCharacterData? Hero { get; set; }
     public ConfigManager? Config { get; set; }
@@ -41,32 +41,38 @@ public abstract class EquipmentPickView : InventoryView
     public abstract Type CellClass { get; }
     public virtual int CellSize => 110;
 
-    public override InventoryGridLayout Layout() => _layout ??= new PickLayout(this);
+    /// <summary>The adapter that makes this grid's cells.</summary>
+    protected virtual InventoryGridLayout CreateLayout() => new PickLayout(this);
+
+    public override InventoryGridLayout Layout() => _layout ??= CreateLayout();
     public override int LeftInset() => CellSize / 2;
     public override float Scale() => 1f;
 
     /// <summary>The items listed now, in order.</summary>
     public IReadOnlyList<EquipmentCollectData> Listed { get; private set; } = Array.Empty<EquipmentCollectData>();
 
-    public override void OnShown(List<ICollectEntry> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
+    public override void OnItemsSet(List<ICollectable> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
 
     /// <summary>The cells that show an item now, in list order.</summary>
     public IReadOnlyList<EquipmentPickCell> ShownCells =>
         wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<EquipmentPickCell>()
             .Where(c => c.GameObject.ActiveSelf && c.Item is not null).ToList() ?? [];
 
-    public void ShowItems(IEnumerable<EquipmentCollectData> items) => Show(items.Cast<ICollectEntry>().ToList());
+    public void ShowItems(IEnumerable<EquipmentCollectData> items) => Show(items.Cast<ICollectable>().ToList());
 
-    private sealed class PickLayout(EquipmentPickView view) : InventoryGridLayout
+    public class PickLayout(EquipmentPickView view) : InventoryGridLayout
     {
         public override int Columns() => view.Columns;
         public override int CellSize() => view.CellSize;
         public override string CellTemplatePath() => CellPath;
 
+        /// <summary>The class of the cells this adapter makes.</summary>
+        protected virtual Type CellClass => view.CellClass;
+
         public override InventItemView CreateCellView(GameObject cell)
         {
             if (cell.Transform.Parent?.GameObject is { } row) cell.SetLayerRecursively(row.Layer);
-            var pick = (EquipmentPickCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, view.CellClass);
+            var pick = (EquipmentPickCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, CellClass);
             pick.Owner = view;
             pick.item = cell.GetComponentInChildren<ItemView>(true);
             pick.grade = cell.GetComponentInChildren<GradeView>(true);
@@ -97,13 +103,13 @@ public abstract class EquipmentPickCell : InventItemView
 
     public override void InitCell() { }
 
-    public override void ShowItem(ICollectEntry entry)
+    public override void ShowItem(ICollectable entry)
     {
         if (entry is not EquipmentCollectData equipment || Owner is not { Hero: { } hero, Config: { } config } owner || item is null) return;
         item.GameObject.SetActive(true);
         item.ShowReward(new EquipmentRewardLogic(equipment), hero, config);
         item.lb_grade?.GameObject.SetActive(false);
-        grade?.Show(equipment.EquipmentConfigId.Grade);
+        grade?.ShowGrade(equipment.EquipmentConfigId.Grade);
         var session = owner.Context?.InjectionBinder is { } binder && binder.TryGetInstance<GlobalData>(out var g) ? g : null;
         newMark?.SetActive(owner.ShowsLock && session?.IsRecentItem(equipment) == true);
         if (owner.ShowsLock) session?.RemoveRecentItem(equipment);
@@ -193,6 +199,14 @@ public sealed class RecycleInventoryView : EquipmentPickView
     public override int Columns => 5;
     public override bool ShowsLock => true;
     public override Type CellClass => typeof(RecycleInventoryItemView);
+
+    protected override InventoryGridLayout CreateLayout() => new RecycleInventoryAdapter(this);
+}
+
+/// <summary>The adapter of the recycle list: its cells are <see cref="RecycleInventoryItemView"/>s.</summary>
+public sealed class RecycleInventoryAdapter(RecycleInventoryView view) : EquipmentPickView.PickLayout(view)
+{
+    protected override Type CellClass => typeof(RecycleInventoryItemView);
 }
 
 /// <summary>A piece that may be recycled: its lock or its chosen mark.</summary>

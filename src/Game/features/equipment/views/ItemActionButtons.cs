@@ -50,7 +50,7 @@ public abstract class AbsButton : View
 
     public void ShowForMode(EquipmentCollectData item, MainCharacterData characterData, EquipmentInfoMode mode)
     {
-        var visible = IsAvailable(item, characterData) && Modes().Contains(mode);
+        var visible = IsAvailable(item, characterData) && KV.Skills.CollectionUtils.ContainsScreenMode(Modes(), mode);
         GameObject.SetActive(visible);
         if (visible) Show(item, characterData);
         if (UsesClickCooldown) time = clickCooldown;

@@ -80,7 +80,7 @@ public class RecyclePopup : BasePopup
     /// <summary>Unlocked pieces (key 1) before locked ones (key 99), then the lower rarity.</summary>
     private sealed class RecycleOrder(MainCharacterData hero) : ICollectComparer
     {
-        public int Compare(ICollectEntry a, ICollectEntry b)
+        public int Compare(ICollectable a, ICollectable b)
         {
             if (a is not EquipmentCollectData x || b is not EquipmentCollectData y) return 0;
             var r = Key(x).CompareTo(Key(y));
@@ -225,10 +225,10 @@ public sealed class RecycleMaterialInventoryView : InventoryView
     public override InventoryGridLayout Layout() => _layout;
     public override float Scale() => 1.15f;
 
-    public override void OnShown(List<ICollectEntry> list) { }
+    public override void OnItemsSet(List<ICollectable> list) { }
 
     /// <summary>What the list shows of the player: the fragment and dust stocks and the gold, in that order.</summary>
-    public static List<ICollectEntry> Materials(MainCharacterData hero) =>
+    public static List<ICollectable> Materials(MainCharacterData hero) =>
         [hero.InventoryData.FragmentStock, hero.InventoryData.DustStock, new GoldCollectData((int)hero.Gold.Value)];
 
     private sealed class RecycleMaterialAdapter : InventoryGridLayout
@@ -261,7 +261,7 @@ public sealed class EquipmentReycleMaterialView : InventItemView
         itemView?.DisableClick();
     }
 
-    public override void ShowItem(ICollectEntry item)
+    public override void ShowItem(ICollectable item)
     {
         var material = item is FragmentStock or DustStock || item.CollectType == CollectType.Gold;
         if (!material || itemView is null || CharacterData is null || ConfigManager is null)

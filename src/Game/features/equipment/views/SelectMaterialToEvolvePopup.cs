@@ -103,7 +103,7 @@ public class SelectMaterialToEvolvePopup : BasePopup
 /// <summary>Pieces that may evolve the target and are not among the materials already given.</summary>
 public sealed class EvolveSlotMaterialFilter(EquipmentCollectData target, IReadOnlyList<EquipmentCollectData> given, MainCharacterData hero) : ICollectFilter
 {
-    public bool IsSuitableConditions(ICollectEntry entry) =>
+    public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData piece && EquipmentUtilities.IsEvolveMaterial(piece, target, hero) && !given.Any(g => ReferenceEquals(g, piece));
 }
 

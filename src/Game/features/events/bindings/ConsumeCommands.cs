@@ -71,7 +71,7 @@ public sealed class ConsumeDiamondCmd : ConsumeCmd
 }
 
 /// <summary>Takes potions of one kind off the holdings, logged under the reason they were spent for.</summary>
-public sealed class ConsumePotionCmd : ConsumeCmd
+public sealed class DecreasePotionCmd : ConsumeCmd
 {
     [Inject] public PotionType Potion { get; set; }
     [Inject] public int Amount { get; set; }

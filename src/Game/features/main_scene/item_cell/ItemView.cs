@@ -171,7 +171,7 @@ public sealed class ItemView : View
     public UISprite? sp_skillShard;
 
     /// <summary>The marker of a first-time bonus, where the owning screen shows one.</summary>
-    public GameObject? bonus;
+    public FirstTimeRewardView? bonus;
 
     /// <summary>Run on a tap instead of the item information (see <see cref="OnTap"/>).</summary>
     public Action? OnClick;
@@ -194,7 +194,7 @@ public sealed class ItemView : View
 
     // ---- show operations ----
 
-    public void Show(ItemVisualInfo data)
+    public void Show(ItemCellData data)
     {
         GameObject.SetActive(true);
         Clear();
@@ -263,20 +263,20 @@ public sealed class ItemView : View
     /// <summary>The same as <see cref="ShowReward"/>; the name the reward screens have always called.</summary>
     public void Show(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config) => ShowReward(reward, player, config);
 
-    public void ShowCollected(ICollectEntry data, MainCharacterData player, ConfigManager config)
+    public void ShowCollected(ICollectable data, MainCharacterData player, ConfigManager config)
     {
         AbsRewardLogic? reward = CollectedReward(data);
         if (reward is not null) ShowReward(reward, player, config);
     }
 
     /// <summary>The reward that shows a collected stock in a cell, or null for the kinds a cell does not show this way.</summary>
-    public static AbsRewardLogic? CollectedReward(ICollectEntry data) => data switch
+    public static AbsRewardLogic? CollectedReward(ICollectable data) => data switch
     {
         FragmentStock f => new FragmentRewardLogic(f.Amount),
         DustStock d => new DustRewardLogic(d.Amount),
         GoldCollectData g => new GoldRewardLogic(g.Value),
         GemCollectData gem => new global::Gem.GemRewardLogic(gem.GemId, 1, gem.Level),
-        SkillShardData shard => new KV.Feature.S.SkillShardRewardLogic(shard.Shard),
+        SkillShardCollectData shard => new KV.Feature.S.SkillShardRewardLogic(shard.Shard),
         _ => null,
     };
 
@@ -388,7 +388,7 @@ public sealed class ItemView : View
         stars?.Hide();
         sp_skillShard?.GameObject.SetActive(false);
         sp_set?.GameObject.SetActive(false);
-        bonus?.SetActive(false);
+        bonus?.HideMark();
     }
 
     public void Hide() => GameObject.SetActive(false);
@@ -511,4 +511,14 @@ public sealed class ItemView : View
 
     public static string NumberText(int value) =>
         value < 1000 ? value.ToString(CultureInfo.InvariantCulture) : value.ToString("#,#", CultureInfo.InvariantCulture);
+}
+
+/// <summary>The first-time bonus mark laid over a reward cell.</summary>
+public sealed class FirstTimeRewardView : Behaviour
+{
+    public UILabel? lb_text;
+
+    public void SetVisible(bool visible) => GameObject.SetActive(visible);
+
+    public void HideMark() => GameObject.SetActive(false);
 }

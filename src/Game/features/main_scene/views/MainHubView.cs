@@ -137,15 +137,15 @@ public sealed class MainHubView : View
         {
             var title = LocalizedTerms.Resolve(i == 0 ? "POTION_SLOT" : "BOMB_SLOT");
             string line;
-            if (hero.PotionEquippedData.TryGet((UniversalSlot)i, out var type))
+            if (hero.PotionEquippedData.TryGetEquipped((PotionSlot)i, out var type))
             {
                 limit ??= KV.Feature.PO.PotionUtils.GetUseLimitPerRun(hero, ConfigManager);
                 var count = Math.Min(hero.ItemStorage.GetPotion(type).GetQuantity(), limit.Value);
                 line = KV.Feature.PO.PotionUtils.GetName(type) + " ×" + count.ToString(CultureInfo.InvariantCulture);
             }
-            else if (!PotionSlotUtils.IsPotionSlotUnlocked((UniversalSlot)i, hero, ConfigManager))
+            else if (!PotionSlotUtils.IsPotionSlotUnlocked((PotionSlot)i, hero, ConfigManager))
                 // A slot below its level says when it opens, not a level it would hold.
-                line = "[888888]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SLOT_OPENS_AT_LEVEL"), PotionSlotUtils.GetPotionSlotRequiredLevel((UniversalSlot)i, ConfigManager)) + "[-]";
+                line = "[888888]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SLOT_OPENS_AT_LEVEL"), PotionSlotUtils.GetPotionSlotRequiredLevel((PotionSlot)i, ConfigManager)) + "[-]";
             else line = "[888888]—[-]";
             SetCaption(potionSlotButtons[i], title + "\n" + line);
         }
@@ -158,10 +158,10 @@ public sealed class MainHubView : View
     {
         if (Context?.InjectionBinder is not { } binder) return;
         // A slot below its level says which level opens it.
-        if (!PotionSlotUtils.IsPotionSlotUnlocked((UniversalSlot)slot, MainCharacterData, ConfigManager))
+        if (!PotionSlotUtils.IsPotionSlotUnlocked((PotionSlot)slot, MainCharacterData, ConfigManager))
         {
             if (binder.TryGetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(out var tooltip))
-                tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(PotionSlotUtils.LockedText((UniversalSlot)slot, ConfigManager), false));
+                tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(PotionSlotUtils.LockedText((PotionSlot)slot, ConfigManager), false));
             return;
         }
         if (binder.TryGetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>(out var signal))
@@ -321,9 +321,18 @@ public sealed class MainHubView : View
 
         view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 64, 3, 0, -250, "btn_primary");
         UiKit.OnClick(view.btn_adventure.GameObject, _ => view.OpenAdventure());
+        var adventureDot = UiKit.Sprite(view.btn_adventure.GameObject, "icon_notify", "icon_notify", 22, 22, 6, 128, 20, UISpriteType.Simple);
+        adventureDot.GameObject.SetActive(false);
+        view.btn_adventure.GameObject.AddComponent<MainSceneAdventureIconNotify>().icon_notify = adventureDot.GameObject;
         root.SetActive(true);
         return view;
     }
+}
+
+/// <summary>The adventure button's marker: the adventure has no news of its own, so it is never lit.</summary>
+public sealed class MainSceneAdventureIconNotify : KV.Core.UI.AbsNotify
+{
+    public override bool IsNotify() => false;
 }
 
 /// <summary>Redraws the hub whenever what the hero wears or owns changes.</summary>
@@ -338,6 +347,7 @@ public sealed class MainHubMediator : Mediator
     [Inject] public DustChangedSignal DustChangedSignal { get; set; } = null!;
     [Inject] public FragmentChangedSignal FragmentChangedSignal { get; set; } = null!;
     [Inject] public InventorySlotsChangedSignal InventorySlotsChangedSignal { get; set; } = null!;
+    [Inject] public IInjectionBinder InjectionBinder { get; set; } = null!;
 
     public override void OnRegister()
     {
@@ -355,6 +365,16 @@ public sealed class MainHubMediator : Mediator
             _cardsDrawn = drawn;
             drawn.AddListener(Redraw);
         }
+        // What else changes the pieces held, the hero's level or its power: an ascend or an evolve (which use up
+        // their materials), a recycle, a level-up, and every power change (gems socketed or upgraded, shards worn).
+        // Not every scene that shows the hub binds them all.
+        var binder = InjectionBinder;
+        if (binder.TryGetInstance<AscendDoneSignal>(out var ascended)) Listen(ascended, Redraw);
+        if (binder.TryGetInstance<EvolveDoneSignal>(out var evolved)) Listen(evolved, Redraw);
+        if (binder.TryGetInstance<EquipmentRecycledSignal>(out var recycled)) Listen(recycled, Redraw);
+        if (binder.TryGetInstance<KV.Account.HeroLevelUpSignal>(out var levelUp)) Listen(levelUp, _ => Redraw());
+        if (binder.TryGetInstance<PowerChangedSignal>(out var power)) Listen(power, _ => Redraw());
+        if (binder.TryGetInstance<KV.Feature.MT.MasteryGemsChangedSignal>(out var gems)) Listen(gems, Redraw);
     }
 
     private KV.Feature.S.CardsDrawnSignal? _cardsDrawn;
@@ -371,6 +391,9 @@ public sealed class MainHubMediator : Mediator
         FragmentChangedSignal.RemoveListener(Redraw);
         _cardsDrawn?.RemoveListener(Redraw);
     }
+
+    /// <summary>A hub hidden behind a screen skips its redraws; it reads the hero again when it shows.</summary>
+    public override void OnEnabled() => Redraw();
 
     private void OnItem(EquipmentCollectData item) => Redraw();
     private void OnLevelUp(EquipmentCollectData item, bool milestone) => Redraw();

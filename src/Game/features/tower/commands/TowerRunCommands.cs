@@ -86,7 +86,7 @@ public sealed class OnTowerWinCmd : Command
         TowerAnalytics.Send(InjectionBinder, static m => m.PlayerProgress.PassMap(new MetricParameters()));
 
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COMPLETE_TOWER_FLOOR, 1,
+        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.COMPLETE_TOWER_FLOOR, 1,
             new KV.Events.QuestParam(KV.Events.QuestCookieName.DungeonId, DungeonId.Node.ToString(inv)),
             new KV.Events.QuestParam(KV.Events.QuestCookieName.Stars, win.starCount.ToString(inv)));
     }

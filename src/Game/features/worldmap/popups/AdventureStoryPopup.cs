@@ -64,7 +64,7 @@ public class AdventureStoryPopup : BasePopup
         Chapters.Clear();
         for (int map = logic.GetLowestMapId(); map <= logic.GetHighestMapId(); map++)
         {
-            Chapters.Add(new StoryChapterModel(map, difficulty, Player, binder.GetInstance<OpenChapterSignal>(),
+            Chapters.Add(new ChapterEntry(map, difficulty, Player, binder.GetInstance<OpenChapterSignal>(),
                 binder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(), map == CurrentMap, map == logic.GetHighestMapId()));
         }
         for (int i = 0; i < chapterViews.Count; i++)
@@ -151,7 +151,7 @@ public sealed class AdventureStoryPopupMediator : Mediator
     [Inject] public AdventureStoryPopup View { get; set; } = null!;
     [Inject] public SelectDifficultySignal SelectDifficulty { get; set; } = null!;
     [Inject] public OpenChapterSignal OpenChapter { get; set; } = null!;
-    [Inject] public ReShowAdventureStoryPopupSignal ReShow { get; set; } = null!;
+    [Inject] public ReShowStorySignal ReShow { get; set; } = null!;
 
     private Action<int, Difficulty>? _hide;
     private Action? _reshow;

@@ -343,9 +343,9 @@ public sealed class AetherOnDamagedModifierConfig() : BaseModifierConfig(Modifie
 [ClassAlias("KV.Combat.Skills.Modifiers.SfxModifierConfig")]
 public sealed class SfxModifierConfig() : BaseModifierConfig(ModifierType.Sfx)
 {
-    public List<SfxClip> audioClips = new();
+    public List<SfxSound> audioClips = new();
     public float interval = 1f;
-    public List<CharacterSfxOverride> overrides = new();
+    public List<SfxCharacterOverride> overrides = new();
 }
 
 [ClassAlias("KV.Combat.Skills.Modifiers.HpShieldModifierConfig")]

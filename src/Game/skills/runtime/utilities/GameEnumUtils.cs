@@ -90,7 +90,7 @@ public static class GameEnumUtils
     /// <summary>The effect's object template; null for None or an effect without one.</summary>
     public static Template? EffectPrefab(EffectType effect) => effect == EffectType.None ? null : ConfigLoader.EffectTemplate(effect);
 
-    public static TextStyle? GetTextStyle(TextStyleId kind) => UiStyleUtils.StyleOf(kind);
+    public static TextStyle? GetTextStyle(TextColorKind kind) => UiStyleUtils.StyleOf(kind);
 
     public static TextStyleId TextColorOfRarity(Rarity rarity) => rarity switch
     {

@@ -1,0 +1,751 @@
+#!/usr/bin/env python3
+"""Writes the repetitive content tables of the adventure maps 1-3, the altar of darkness and boss mode.
+
+Run by tools/content/generate; the output is committed. It rewrites:
+- Maps/Map{1,2,3}/Spawner/{node}_{Difficulty}.json (map 1's hand-made nodes 1-5 and their presets are kept; the
+  bonus nodes' fights too),
+- Maps/Map301/Spawner/{node}_Normal.json (the altar's own fights),
+- Maps/Map100/Spawner/{node}_{Hard,Hell}.json (boss mode's Hard and Hell bosses),
+- Config/Map/Adventure/Map_{map}_{Difficulty}.json (the world map's node layouts),
+- in Config/General: the adventure, boss mode and altar rows of DungeonConfig (and the tower's recommended powers), the adventure rows of
+  DungeonRewardConfig and of MonsterConfig's adventureStats and altarOfDarknessStats, boss mode's node and star
+  reward rows, and the highest playable dungeons of GameConfigConstant.
+Rows of other modes in those tables are kept as they stand.
+"""
+import json
+import math
+import os
+
+from content_paths import RESOURCES as ROOT  # .../Content/Resources
+DIFFICULTIES = ["Normal", "Hard", "Hell"]
+NODES = 20
+MAX_MONSTER_LEVEL = 40
+LF, CRLF = chr(10), chr(13) + chr(10)
+
+# Per map: its terrain (and backdrop palette), the kinds met there by weight of appearance, the elite that guards
+# every fifth node, the boss of its last node and the kind that waits at the boss's side (the one its calls answer).
+MAPS = {
+    1: {"terrain": "Forest", "mix": ["101_1", "103_1", "102_1", "101_2", "105_1"], "elite": "104_1", "boss": "107_1", "adds": "103_1"},
+    2: {"terrain": "SunkenRuins", "mix": ["102_1", "101_2", "105_1", "103_1", "106_1"], "elite": "106_1", "boss": "110_1", "adds": "101_2"},
+    3: {"terrain": "Ember", "mix": ["105_1", "103_1", "104_1", "102_1", "101_2"], "elite": "104_1", "boss": "111_1", "adds": "105_1"},
+}
+# Map 1's first five nodes are hand-made (their spawners, presets and stat rows stay as they are).
+HAND_MADE = {(1, n) for n in range(1, 6)}
+
+# Bonus nodes: side fights hanging off a node of the road (node id n * 100 + 1 opens with a clear of node n, and
+# n * 100 + 2 with a clear of n * 100 + 1). Per difficulty, the map and the bonus node ids. On the world map they sit
+# above the upper row, up and to the right of their parent.
+BONUS = {
+    "Normal": {1: [801, 802, 1401], 2: [1001], 3: [601]},
+    "Hard": {1: [601]},
+}
+BONUS_Y = 178
+
+# Power a hero needs, per difficulty: the start of the road and the step per node over the 60 nodes. A new hero
+# at level 1 in common gear rates about 2,150; at the top level in epic gear about 13,450. Normal climbs to a
+# level-25 hero in magic gear, Hard and Hell share out the rest of the road.
+POWER_START = {"Normal": 2200, "Hard": 8200, "Hell": 11500}
+POWER_STEP = {"Normal": 100, "Hard": 55, "Hell": 33}
+ENTRY_COST = {"Normal": 1, "Hard": 2, "Hell": 3}
+LEVEL_OFFSET = {"Normal": 0, "Hard": 4, "Hell": 8}
+# Monster stat scale per difficulty (elites by stat scaling), raised further once the level table is exhausted.
+STAT_SCALE = {"Normal": (1.0, 1.1), "Hard": (0.55, 0.6), "Hell": (0.5, 0.55)}
+# A boss node scales its monsters (the boss's own row is already light) less steeply with the difficulty.
+BOSS_NODE_SCALE = {"Normal": (1.0, 1.1), "Hard": (0.33, 0.36), "Hell": (0.36, 0.4)}
+# Extra monsters a harder difficulty brings to every wave.
+CROWD_EXTRA = {"Normal": 0, "Hard": 1, "Hell": 1}
+NORMAL_SHARE = 0.3
+
+# Corrections measured with headless fights (the hero playing by itself at a node's recommended power should win,
+# at half of it lose): per difficulty and map, a factor on the monsters' stat scale at some nodes. A node takes the
+# factor of the measured nodes of its own kind that lie around it, linearly between them and that of the nearest one
+# outside them; a kind without measured nodes keeps its scale. The kinds: the crowds before node 8 and from it (where
+# every wave doubles), the elites before node 8 and from it, the boss, and map 1's hand-made first nodes.
+# Measured at nodes 7 (crowd), 14 (crowd doubled), 5 (elite), 10 (elite doubled) and 20 (boss), seeds 1-5.
+TUNE = {
+    ("Normal", 2): {7: 2.0, 5: 1.05},
+    ("Normal", 3): {7: 1.7, 14: 1.15, 5: 1.7, 10: 1.05, 20: 1.4},
+    ("Hard", 1): {7: 1.7, 14: 1.35, 10: 1.15, 20: 2.4},
+    ("Hard", 2): {7: 1.35, 14: 0.75, 10: 0.85, 20: 1.05},
+    ("Hard", 3): {14: 0.75, 10: 0.75},
+    ("Hell", 1): {7: 1.7, 14: 1.7, 10: 1.15, 20: 2.0},
+    ("Hell", 2): {7: 1.25, 14: 0.92, 10: 0.8},
+    ("Hell", 3): {10: 0.92},
+    # Map 1's hand-made first nodes bring fewer, lower monsters at their start and a crowd at node 5.
+    ("Hard", 1, "hand-made"): {1: 4.0, 5: 1.0},
+    ("Hell", 1, "hand-made"): {1: 4.0, 5: 0.6},
+}
+# Corrections of single nodes, measured at every node of the adventure (five seeds at the recommended power and at
+# half of it, bench/balance/retune.py), on top of the factors above: (difficulty, map, node) -> factor.
+NODE_TUNE = {
+    ('Normal', 1, 6): 2.0,
+    ('Normal', 1, 3): 0.7,
+    ('Normal', 1, 5): 0.85,
+    ('Normal', 1, 7): 4.32,
+    ('Normal', 1, 8): 2.8,
+    ('Normal', 1, 9): 3.36,
+    ('Normal', 1, 10): 1.6,
+    ('Normal', 1, 11): 2.21,
+    ('Normal', 1, 12): 2.6,
+    ('Normal', 1, 13): 2.6,
+    ('Normal', 1, 14): 2.6,
+    ('Normal', 1, 15): 1.6,
+    ('Normal', 1, 16): 2.6,
+    ('Normal', 1, 17): 2.6,
+    ('Normal', 1, 18): 2.6,
+    ('Normal', 1, 19): 2.6,
+    ('Normal', 1, 20): 2.0,
+    ('Normal', 2, 3): 1.8,
+    ('Normal', 2, 12): 1.4,
+    ('Normal', 2, 13): 1.2,
+    ('Normal', 2, 17): 1.4,
+    ('Normal', 3, 1): 2.16,
+    ('Normal', 3, 2): 1.4,
+    ('Normal', 3, 10): 1.2,
+    ('Normal', 3, 15): 1.4,
+    ('Normal', 3, 16): 1.2,
+    ('Hard', 1, 1): 1.224,
+    ('Hard', 1, 3): 0.506,
+    ('Hard', 1, 4): 0.7,
+    ('Hard', 1, 6): 1.96,
+    ('Hard', 1, 7): 1.4,
+    ('Hard', 1, 8): 1.4,
+    ('Hard', 1, 9): 1.4,
+    ('Hard', 1, 13): 1.68,
+    ('Hard', 1, 14): 1.4,
+    ('Hard', 1, 15): 1.4,
+    ('Hard', 1, 17): 1.2,
+    ('Hard', 1, 18): 1.68,
+    ('Hard', 1, 19): 1.4,
+    ('Hard', 1, 20): 1.4,
+    ('Hard', 2, 3): 2.352,
+    ('Hard', 2, 13): 1.2,
+    ('Hard', 2, 15): 0.85,
+    ('Hard', 3, 1): 2.352,
+    ('Hard', 3, 8): 0.85,
+    ('Hard', 3, 13): 0.7,
+    ('Hard', 3, 18): 0.85,
+    ('Hard', 3, 20): 1.2,
+    ('Hell', 1, 2): 0.6,
+    ('Hell', 1, 3): 0.722,
+    ('Hell', 1, 4): 0.7,
+    ('Hell', 1, 6): 1.7,
+    ('Hell', 1, 7): 1.4,
+    ('Hell', 1, 8): 1.2,
+    ('Hell', 1, 9): 1.19,
+    ('Hell', 1, 10): 1.4,
+    ('Hell', 1, 13): 1.2,
+    ('Hell', 1, 14): 1.19,
+    ('Hell', 1, 15): 1.4,
+    ('Hell', 1, 18): 1.2,
+    ('Hell', 1, 19): 1.4,
+    ('Hell', 1, 20): 1.2,
+    ('Hell', 2, 3): 2.448,
+    ('Hell', 3, 1): 2.856,
+    ('Hell', 3, 2): 1.4,
+    ('Hell', 3, 3): 1.7,
+    ('Hell', 3, 4): 1.4,
+    ('Hell', 3, 5): 1.4,
+    ('Hell', 3, 6): 1.44,
+    ('Hell', 3, 8): 0.85,
+    ('Hell', 3, 13): 0.7,
+    ('Hell', 3, 17): 0.85,
+    ('Hell', 3, 18): 0.7,
+    # A bonus node's factor stands in place of its parent's.
+    ('Normal', 1, 801): 1.6,
+    ('Normal', 1, 802): 2.1,
+    ('Normal', 1, 1401): 2.0,
+    ('Normal', 3, 601): 1.4,
+    ('Hard', 1, 601): 1.96,
+}
+# The same for boss mode's six fights per difficulty (linearly between the nodes named).
+BOSS_MODE_TUNE = {'Normal': {1: 0.425, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
+# The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
+# which otherwise fight at their level's stats): node -> factor.
+ALTAR_TUNE = {3: 5.6, 4: 5.6, 5: 4.0, 6: 5.28, 7: 4.8, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.5, 13: 3.0, 14: 3.3, 15: 2.125, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
+TOWER_TUNE = {3: 0.47, 10: 1.2, 11: 1.4, 17: 0.85, 20: 0.9}
+
+
+def node_kind(m, n):
+    if n == NODES:
+        return "boss"
+    if (m, n) in HAND_MADE:
+        return "hand-made"
+    kind = "elite" if n % 5 == 0 or (m == 1 and n == 6) else "crowd"
+    return kind + ("" if n < 8 else " doubled")
+
+
+def between(points, n):
+    points = sorted(points)
+    if not points:
+        return 1.0
+    if n <= points[0][0]:
+        return points[0][1]
+    for (n0, f0), (n1, f1) in zip(points, points[1:]):
+        if n <= n1:
+            return f0 + (f1 - f0) * (n - n0) / (n1 - n0)
+    return points[-1][1]
+
+
+def tune(m, n, d):
+    points = TUNE.get((d, m, "hand-made"), {}) if node_kind(m, n) == "hand-made" else TUNE.get((d, m), {})
+    return between([(k, f) for k, f in points.items() if node_kind(m, k) == node_kind(m, n)], n) * NODE_TUNE.get((d, m, n), 1.0)
+
+
+def eol_of(path):
+    """The line end the file (or, for a new file, its folder's first JSON file) is written with."""
+    probe = path
+    if not os.path.exists(probe):
+        folder = os.path.dirname(path)
+        siblings = sorted(f for f in os.listdir(folder) if f.endswith(".json")) if os.path.isdir(folder) else []
+        probe = os.path.join(folder, siblings[0]) if siblings else None
+    if probe is None:
+        return CRLF
+    with open(probe, "rb") as f:
+        return CRLF if CRLF.encode() in f.read(4096) else LF
+
+
+def write_json(relative, data):
+    path = os.path.join(ROOT, relative)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    eol = eol_of(path)
+    text = json.dumps(data, indent=2, ensure_ascii=False).replace(LF, eol) + eol
+    with open(path, "w", encoding="utf-8", newline="") as f:
+        f.write(text)
+
+
+def read_json(relative):
+    with open(os.path.join(ROOT, relative), encoding="utf-8-sig") as f:
+        return json.load(f)
+
+
+def road_index(m, n):
+    """0 for (1, 1) up to 59 for (3, 20)."""
+    return (m - 1) * NODES + (n - 1)
+
+
+def normal_level(g):
+    # Map 1's hand-made nodes climb two levels a node; from there the road reaches the table's top at (3, 20).
+    if g < 5:
+        return 2 + 2 * g
+    return round(10 + (g - 4) * 30 / 55)
+
+
+def monster_level(m, n, d):
+    # Never below the hand-made start of the difficulty (map 1's node 5), so the road does not step down after it.
+    floor = normal_level(4) + 12 * DIFFICULTIES.index(d)
+    return min(MAX_MONSTER_LEVEL, max(floor, normal_level(road_index(m, n)) + LEVEL_OFFSET[d]))
+
+
+def stat_scale(m, n, d):
+    atk, hp = STAT_SCALE[d] if n != NODES else BOSS_NODE_SCALE[d]
+    if d == "Normal":
+        # A new hero is weak: the road after the hand-made start rises from the scale its last nodes had to the full one.
+        share = NORMAL_SHARE
+        atk, hp = atk * share, hp * share
+    wanted = max(normal_level(4) + 12 * DIFFICULTIES.index(d), normal_level(road_index(m, n)) + LEVEL_OFFSET[d])
+    over = max(0, wanted - MAX_MONSTER_LEVEL)
+    k = tune(m, n, d)
+    return round(atk * k * (1 + 0.02 * over), 3), round(hp * k * (1 + 0.025 * over), 3)
+
+
+def power(m, n, d):
+    if n >= 100:
+        return bonus_power(m, n, d)
+    return POWER_START[d] + POWER_STEP[d] * road_index(m, n)
+
+
+def bonus_parent(b):
+    """The road node a bonus node's chain starts from (601 and 602 both start from 6)."""
+    return b // 100
+
+
+def bonus_nodes():
+    """(difficulty, map, bonus node id) of every bonus node, in the table's order."""
+    return [(d, m, b) for d in DIFFICULTIES for m in sorted(BONUS.get(d, {})) for b in BONUS[d][m]]
+
+
+def bonus_power(m, b, d):
+    # A bonus fight asks for a little more than its parent: one step of the road more per link of its chain.
+    return POWER_START[d] + POWER_STEP[d] * (road_index(m, bonus_parent(b)) + 1 + b % 100)
+
+
+# Spawn data ---------------------------------------------------------------------------------------------------
+
+def distance_trigger(distance):
+    return {"__type__": "DungeonSpawnConfig+DistanceTrigger", "__value__": {"triggerName": "WaitForDistance", "distance": float(distance)}}
+
+
+def time_trigger(seconds):
+    return {"__type__": "DungeonSpawnConfig+TimeTrigger", "__value__": {"triggerName": "WaitForSeconds", "waitTime": float(seconds)}}
+
+
+def event_trigger(event, seconds):
+    return {"__type__": "DungeonSpawnConfig+EventTrigger", "__value__": {"triggerName": "WaitForEvent", "eventId": event, "waitTime": float(seconds)}}
+
+
+def hp_tracker(event, percent):
+    return {"__type__": "DungeonSpawnConfig+HpTracker", "__value__": {"enabled": True, "trackerName": "TrackHp", "eventId": event, "hpPercent": percent}}
+
+
+def challenge(trigger, monster, level, x, count, amplitude=2.0, density=3, interval=1.2, trackers=None):
+    return {
+        "enabled": True,
+        "trigger": trigger,
+        "spawn": {
+            "monsterId": monster,
+            "monsterLevel": level,
+            "relativePosition": {"x": float(x), "y": 0.0, "z": 0.0},
+            "spawnLocation": {"x": 0.0, "y": 0.0},
+            "xAxisAmplitude": float(amplitude),
+            "xAxisDensity": density,
+            "spawnInterval": float(interval),
+            "spawnCount": count,
+            "facingDirection": "Left",
+            "skillPool": "1",
+            "trackers": trackers or [],
+            "actions": [],
+        },
+    }
+
+
+def wave(x, challenges):
+    return {"enabled": True, "relativePosition": {"x": float(x), "y": 0.0}, "challenges": challenges}
+
+
+def stage(x, waves):
+    return {"position": {"x": float(x), "y": 0.0}, "waves": waves, "goals": [], "losingConditions": []}
+
+
+def spawn_file(stages):
+    gates = [{"location": {"x": 26.0 + 30 * i, "y": 0.0}, "prefabPath": "Maps/Gates/StoneGate"} for i in range(len(stages) - 1)]
+    activators = [{"location": {"x": 28.0 + 30 * i, "y": 0.0}} for i in range(len(stages) - 1)]
+    return {"heroPosition": {"x": 2.0, "y": 0.0}, "stages": stages, "gates": gates, "stageActivators": activators}
+
+
+def pick(mix, seed, i):
+    return mix[(seed * 7 + i * 3) % len(mix)]
+
+
+def crowd_stage(x, mix, seed, level, base, extra):
+    """One stage of two waves: two kinds as the hero comes near, a third a moment later."""
+    a, b, c = pick(mix, seed, 0), pick(mix, seed, 1), pick(mix, seed, 2)
+    first = [
+        challenge(distance_trigger(9), a, level, 12, base + extra),
+        challenge(distance_trigger(9), b, level, 15, base),
+    ]
+    if extra:
+        first.append(challenge(distance_trigger(9), c, level, 18, base))
+    second = [challenge(time_trigger(2), c, level, 18, base, amplitude=3.0, density=2, interval=1.5)]
+    if extra > 1:
+        second.append(challenge(time_trigger(3), a, level, 20, base, amplitude=3.0, density=2, interval=1.5))
+    return stage(x, [wave(0, first), wave(2, second)])
+
+
+def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None):
+    """The last stage of an elite or boss node: a few monsters, then the guard; at half its health adds join."""
+    # A boss's own kind waits beside it in the first wave (its calls answer them); the adds are of the map's mix.
+    a, b = pick(mix, seed, 0), add_kind or pick(mix, seed, 1)
+    if a == b:
+        a = next(k for k in mix if k != b)
+    first = [
+        challenge(distance_trigger(9), a, level, 12, base + extra),
+        challenge(distance_trigger(9), b, level, 15, base),
+    ]
+    guard_wave = [
+        challenge(distance_trigger(10), guard, level, 20, 1, amplitude=0.0, density=1, interval=0.0, trackers=[hp_tracker(1, 0.5)]),
+        challenge(event_trigger(1, 1.5), a, level, 16, adds, amplitude=4.0, density=3, interval=1.0),
+    ]
+    if add_kind == "103_1":
+        # The chapter boss's enrage calls on bats: two more fly in as it falls to half health.
+        guard_wave.append(challenge(event_trigger(1, 0.3), "103_1", level, 19, 2, amplitude=3.0, density=2, interval=0.3))
+    return stage(x, [wave(0, first), wave(4, guard_wave)])
+
+
+def adventure_spawn(m, n, d):
+    spec = MAPS[m]
+    level = monster_level(m, n, d)
+    mix = spec["mix"]
+    seed = m * 31 + n
+    # Counts grow along the map; Hard brings a third kind to every wave, Hell doubles the crowds.
+    base = 1 + (1 if n >= 8 else 0)
+    extra = CROWD_EXTRA[d]
+    stages_count = 2 if (m > 1 and n <= 3) else 3
+    stages = []
+    for s in range(stages_count):
+        last = s == stages_count - 1
+        x = 30 * s
+        if last and n == NODES:
+            stages.append(guarded_stage(x, mix, seed + s, level, spec["boss"], base, extra, 2 + extra, spec["adds"]))
+        elif last and n % 5 == 0 or (last and m == 1 and n == 6):
+            stages.append(guarded_stage(x, mix, seed + s, level, spec["elite"], base, extra, 1 + extra))
+        else:
+            stages.append(crowd_stage(x, mix, seed + s, level, base, extra))
+    return spawn_file(stages)
+
+
+def bonus_spawn(m, b, d):
+    """A bonus fight: a crowd, then the map's elite with its guards, a level above the parent's monsters."""
+    spec = MAPS[m]
+    level = min(MAX_MONSTER_LEVEL, monster_level(m, bonus_parent(b), d) + 1)
+    mix = spec["mix"]
+    seed = m * 31 + b
+    base = 1 + (1 if bonus_parent(b) >= 8 else 0)
+    extra = CROWD_EXTRA[d]
+    return spawn_file([crowd_stage(0, mix, seed, level, base, extra),
+                       guarded_stage(30, mix, seed + 1, level, spec["elite"], base, extra, 1 + extra)])
+
+
+def bonus_stat_scale(m, b, d):
+    atk, hp = stat_scale(m, bonus_parent(b), d)
+    k = NODE_TUNE.get((d, m, b), 1.0) / NODE_TUNE.get((d, m, bonus_parent(b)), 1.0)
+    return round(atk * k, 3), round(hp * k, 3)
+
+
+# Altar: the violet map's own fights, rising over 40 nodes ----------------------------------------------------------
+
+ALTAR_MIX = ["103_1", "105_1", "102_1", "101_2", "106_1", "104_1"]
+
+
+# Altar node 2 opens with the hex coven's warden in front of its first wave.
+ALTAR_INSERTS = {2: challenge(distance_trigger(9), "108_1", 3, 11, 1, amplitude=1.0, density=1, interval=1.0)}
+
+
+def altar_spawn(n):
+    level = min(MAX_MONSTER_LEVEL, 4 + n)
+    mix = ALTAR_MIX[: 3 + min(3, n // 8)]
+    seed = 97 + n * 5
+    base = 1 + (1 if n >= 15 else 0)
+    extra = 0 if n < 8 else 1
+    stages = [crowd_stage(0, mix, seed, level, base, extra)]
+    if n % 10 == 0:
+        stages.append(guarded_stage(30, mix, seed + 1, level, "104_1", base, extra, 1 + extra))
+    else:
+        stages.append(crowd_stage(30, mix, seed + 1, level, base, extra))
+    if n in ALTAR_INSERTS:
+        stages[0]["waves"][0]["challenges"].insert(0, ALTAR_INSERTS[n])
+    return spawn_file(stages)
+
+
+# Boss mode: six bosses per difficulty --------------------------------------------------------------------------
+
+BOSS_ORDER = ["107_1", "107_1", "110_1", "110_1", "111_1", "111_1"]
+BOSS_HOME = {"107_1": 1, "110_1": 2, "111_1": 3}
+BOSS_REQUIRE = [(1, 20), (2, 10), (2, 20), (3, 10), (3, 15), (3, 20)]
+BOSS_LEVEL = {"Normal": [12, 16, 20, 24, 28, 32], "Hard": [30, 32, 34, 36, 38, 40], "Hell": [40] * 6}
+# The strongest test hero (level 40 in epic gear): a boss's recommended power stays within its reach, the last ones a
+# step apart below it.
+TOP_HERO_POWER = 13452
+BOSS_POWER = {d: [min(power(m, n, d) + 300, TOP_HERO_POWER - 30 * (len(BOSS_REQUIRE) - i))
+                  for i, (m, n) in enumerate(BOSS_REQUIRE, start=1)] for d in ("Hard", "Hell")}
+
+
+def boss_spawn(node, d):
+    boss = BOSS_ORDER[node - 1]
+    level = BOSS_LEVEL[d][node - 1]
+    mix = MAPS[BOSS_HOME[boss]]["mix"]
+    extra = {"Normal": 0, "Hard": 1, "Hell": 2}[d]
+    seed = 211 + node * 13
+    stages = [crowd_stage(0, mix, seed, level, 1, extra),
+              guarded_stage(30, mix, seed + 1, level, boss, 1, extra, 2 + extra, MAPS[BOSS_HOME[boss]]["adds"])]
+    return spawn_file(stages)
+
+
+# World map layouts ------------------------------------------------------------------------------------------------
+
+def node_position(n):
+    x = -550 + (n - 1) * 58
+    # Neighbours alternate between a low and a high row; every fourth node leans to the middle. The rows keep the
+    # picture's upper edge free for the bonus nodes.
+    y = (-100 if n % 2 else 40) + (25 if n % 4 == 0 else 0)
+    return x, y
+
+
+def road_spacing():
+    """The shortest distance between two neighbouring nodes of the road."""
+    return min(math.dist(node_position(n), node_position(n + 1)) for n in range(1, NODES))
+
+
+def layout_node(node_id, x, y):
+    return {"position": {"x": float(x), "y": float(y)}, "nodeId": node_id, "nodeIcon": "", "iconAtlas": "", "iconHeight": -1}
+
+
+def layout(m, d):
+    nodes = []
+    for n in range(1, NODES + 1):
+        node = layout_node(n, *node_position(n))
+        if n == NODES:
+            node.update({"nodeIcon": "icon_node_boss", "iconAtlas": "IconAtlas", "iconHeight": 96})
+        nodes.append(node)
+    bonus = []
+    ids = BONUS.get(d, {}).get(m, [])
+    for b in ids:
+        x, y = node_position(bonus_parent(b))
+        # A line between two nodes shows what their distance leaves past the frames' inset: a bonus node stands off
+        # the node it hangs from at least as far as two neighbours of the road stand apart. The first of a chain
+        # leans to the right of its parent where the room above is too low for that; the next links follow it to the
+        # right, a road's step apart.
+        lean = math.ceil(math.sqrt(max(0.0, road_spacing() ** 2 - (BONUS_Y - y) ** 2)))
+        chain = [i for i in ids if bonus_parent(i) == bonus_parent(b)]
+        x += lean + math.ceil(road_spacing()) * chain.index(b)
+        bonus.append(layout_node(b, x, BONUS_Y))
+    return {"nodes": nodes, "bonusNodes": bonus}
+
+
+# Tables ----------------------------------------------------------------------------------------------------------
+
+def dungeon_row(did, m, n, d, spawner, terrain, power_value, entry, boss, time_threshold, resurrectible):
+    return {
+        "camera": "Side_Boss" if boss else "Side_Default",
+        "difficulty": d,
+        "entryCost": entry,
+        "hpThreshold": 0.3,
+        "id": did,
+        "mapId": m,
+        "nodeId": n,
+        "power": power_value,
+        "resurrectible": resurrectible,
+        "spawner": spawner,
+        "stageCameraId": "Stage_Boss" if boss else "Stage_Default",
+        "terrain": terrain,
+        "terrainCollider": terrain,
+        "timeThreshold": time_threshold,
+    }
+
+
+# Nodes that stand on ground of their own, shaped past the map's flat strip: node id -> terrain (and collider) name.
+NODE_TERRAIN = {
+    "2_2_Normal": "SunkenRuinsRamp",  # a stone ramp in the first room, its collider a triangle mesh
+}
+
+
+def adventure_rows():
+    rows = {}
+    for di, d in enumerate(DIFFICULTIES):
+        for m in MAPS:
+            for n in range(1, NODES + 1):
+                boss = n == NODES
+                node = f"{m}_{n}_{d}"
+                rows[node] = dungeon_row(m * 1000 + di * 100 + n, m, n, d, f"{n}_{d}", NODE_TERRAIN.get(node, MAPS[m]["terrain"]), power(m, n, d),
+                                                   ENTRY_COST[d], boss, 180 if boss else 120, boss)
+    for d, m, b in bonus_nodes():
+        rows[f"{m}_{b}_{d}"] = dungeon_row(m * 100000 + DIFFICULTIES.index(d) * 10000 + b, m, b, d, f"{b}_{d}", MAPS[m]["terrain"],
+                                           power(m, b, d), ENTRY_COST[d], False, 120, False)
+    return rows
+
+
+def boss_rows(old):
+    # Boss mode's Normal fights are hand-made (their power follows the campaign node that opens them); Hard and
+    # Hell are written here.
+    rows = {}
+    for k, v in old.items():
+        if v["mapId"] == 100 and v["difficulty"] == "Normal":
+            m, n = BOSS_REQUIRE[v["nodeId"] - 1]
+            rows[k] = {**v, "power": power(m, n, "Normal") + 300}
+    for di, d in enumerate(DIFFICULTIES):
+        if d == "Normal":
+            continue
+        for node in range(1, 7):
+            rows[f"100_{node}_{d}"] = dungeon_row(100 + di * 10 + node, 100, node, d, f"{node}_{d}", "Arena",
+                                                  BOSS_POWER[d][node - 1], 1, True, 240, True)
+    return rows
+
+
+def altar_power(n):
+    return 2200 + 150 * (n - 1)
+
+
+def tower_power(n):
+    # The tower's floors are won by a hero a little past the road's start: its top floor by a level-8 hero.
+    return 2200 + 75 * (n - 1)
+
+
+def rebuild_dungeon_config():
+    table = read_json("Config/General/DungeonConfig.json")
+    old = table["dungeons"]
+    rows = adventure_rows()
+    for key, row in old.items():
+        if row["mapId"] in (1, 2, 3, 100):
+            continue
+        # The altar and the tower keep their rows; their recommended powers follow their own fights.
+        if row["mapId"] == 301:
+            row = {**row, "power": altar_power(row["nodeId"])}
+        elif row["mapId"] == 200:
+            row = {**row, "power": tower_power(row["nodeId"])}
+        rows[key] = row
+    rows.update(boss_rows(old))
+    table["dungeons"] = rows
+    write_json("Config/General/DungeonConfig.json", table)
+
+
+def renumber(rows):
+    return {str(i + 1): row for i, row in enumerate(rows)}
+
+
+def adventure_rewards():
+    first, completion, drops, levels = [], [], [], {}
+    for di, d in enumerate(DIFFICULTIES):
+        for m in MAPS:
+            for n in range(1, NODES + 1):
+                g = road_index(m, n)
+                boss = n == NODES
+                elite = (n % 5 == 0 or (m == 1 and n == 6)) and not boss
+                where = {"mapId": m, "nodeId": n, "difficulty": d}
+                # Equipment of the node's level band: two levels wide, climbing with the road.
+                low = 1 + 12 * di + g * 12 // 59
+                high = low + 2
+                levels[f"{m}_{n}_{d}"] = {"maxLevel": high, "minLevel": low, "difficulty": d, "mapId": m, "nodeId": n}
+                diamonds = 10 * (di + 1) * (2 if boss else 1)
+                rarity = min(3, 1 + di + (1 if boss else 0))
+                first.append({**where, "rewardType": "Diamond", "value": diamonds, "quantity": 1, "maxLevel": 0, "minLevel": 0})
+                first.append({**where, "rewardType": "RandomEquipment", "value": rarity, "quantity": 1, "maxLevel": high, "minLevel": low})
+                first.append({**where, "rewardType": "Dust", "value": 10 * (di + 1) * (1 + n % 6 + (m - 1) * 2), "quantity": 1, "maxLevel": 0, "minLevel": 0})
+                if boss or elite:
+                    first.append({**where, "rewardType": "Selection", "value": 1, "quantity": 1, "maxLevel": 0, "minLevel": 0})
+                step = di * 60 + g
+                completion.append({**where, "rewardType": "Gold", "value": 0, "quantity": 0, "exp": 80 + 40 * step, "gold": 240 + 120 * step})
+                drops.append({**where, "rewardType": "RandomEquipment", "value": 1 + di, "quantity": 1,
+                              "dropChance": 0.6 if boss else 0.25, "maxDrop": 2 if boss else 1})
+                drops.append({**where, "rewardType": "Gold", "value": 50 + 50 * step // 2, "quantity": 1, "dropChance": 0.5, "maxDrop": 3})
+                if g >= 2 or di:
+                    drops.append({**where, "rewardType": "SkillShard", "value": 1 if di == 0 else 2, "quantity": 1, "dropChance": 0.1, "maxDrop": 1})
+    for d, m, b in bonus_nodes():
+        # A bonus fight pays as its parent with a better first clear: twice the diamonds, a piece a rarity higher, a
+        # sure skill shard; its drops bring skill shards more often.
+        di = DIFFICULTIES.index(d)
+        g = road_index(m, bonus_parent(b))
+        where = {"mapId": m, "nodeId": b, "difficulty": d}
+        low = 1 + 12 * di + g * 12 // 59
+        high = low + 2
+        levels[f"{m}_{b}_{d}"] = {"maxLevel": high, "minLevel": low, "difficulty": d, "mapId": m, "nodeId": b}
+        first.append({**where, "rewardType": "Diamond", "value": 20 * (di + 1), "quantity": 1, "maxLevel": 0, "minLevel": 0})
+        first.append({**where, "rewardType": "RandomEquipment", "value": min(3, 2 + di), "quantity": 1, "maxLevel": high, "minLevel": low})
+        first.append({**where, "rewardType": "SkillShard", "value": 1 if di == 0 else 2, "quantity": 1, "maxLevel": 0, "minLevel": 0})
+        step = di * 60 + g
+        completion.append({**where, "rewardType": "Gold", "value": 0, "quantity": 0, "exp": 120 + 40 * step, "gold": 360 + 120 * step})
+        drops.append({**where, "rewardType": "RandomEquipment", "value": 1 + di, "quantity": 1, "dropChance": 0.35, "maxDrop": 1})
+        drops.append({**where, "rewardType": "SkillShard", "value": 1 if di == 0 else 2, "quantity": 1, "dropChance": 0.3, "maxDrop": 1})
+    return first, completion, drops, levels
+
+
+def rebuild_reward_config():
+    table = read_json("Config/General/DungeonRewardConfig.json")
+    first, completion, drops, levels = adventure_rewards()
+    def keep(rows):
+        return [row for row in rows.values() if row["mapId"] not in MAPS]
+    # The tutorial's skill scrolls of nodes 2 and 3 stay with them.
+    scrolls = [row for row in table["firstTimeRewards"].values() if row["mapId"] == 1 and row["rewardType"] == "Obscure"]
+    table["firstTimeRewards"] = renumber(first + scrolls + keep(table["firstTimeRewards"]))
+    table["completionRewards"] = renumber(completion + keep(table["completionRewards"]))
+    table["obtainableRewards"] = renumber(drops + keep(table["obtainableRewards"]))
+    kept_levels = {k: v for k, v in table["obtainableRewardLevels"].items() if v["mapId"] not in MAPS}
+    table["obtainableRewardLevels"] = {**levels, **kept_levels}
+    write_json("Config/General/DungeonRewardConfig.json", table)
+
+
+# The bosses' level rows: Kethra's line of health and attack, each boss by its own build, at a share that lets a hero
+# of the node's recommended power win in its time (a boss's health bars multiply what the row gives).
+BOSS_BUILD = {"107_1": (1.0, 1.0), "110_1": (1.15, 0.95), "111_1": (1.3, 1.1)}
+BOSS_ROW = 0.07
+BOSS_MODE_SCALE = {"Normal": 1.3, "Hard": 1.5, "Hell": 1.2}
+ALTAR_SHARE = 0.3
+
+
+def boss_level_rows(table):
+    for boss, (hp_build, atk_build) in BOSS_BUILD.items():
+        for level in range(1, MAX_MONSTER_LEVEL + 1):
+            row = table["levelBasedStats"][f"{boss}_{level}"]
+            row["hp"] = max(1, round((9000 + 1350 * (level - 1)) * hp_build * BOSS_ROW))
+            row["atk"] = max(1, round((95 + 11.35 * (level - 1)) * atk_build * BOSS_ROW))
+
+
+def rebuild_monster_config():
+    table = read_json("Config/General/MonsterConfig.json")
+    boss_level_rows(table)
+    # Boss mode's fights are the boss alone with a few adds: they bear a heavier scale than a campaign node's.
+    scale = {(d, node): BOSS_MODE_SCALE[d] * between(BOSS_MODE_TUNE.get(d, {}).items(), node) for d in DIFFICULTIES for node in range(1, 7)}
+    table["bossModeStats"] = renumber([{"mapId": 100, "nodeId": node, "difficulty": d, "atkScale": round(scale[(d, node)], 3),
+                                        "hpScale": round(scale[(d, node)] * 1.1, 3)} for d in DIFFICULTIES for node in range(1, 7)])
+    # The altar scales its monsters as the campaign's Normal does.
+    table["altarOfDarknessStats"] = renumber([{"mapId": 301, "nodeId": n, "difficulty": "Normal", "atkScale": round(ALTAR_SHARE * ALTAR_TUNE.get(n, 1.0), 3),
+                                               "hpScale": round(ALTAR_SHARE * 1.1 * ALTAR_TUNE.get(n, 1.0), 3)} for n in range(1, 41)])
+    table["towerStats"] = renumber([{"mapId": 200, "nodeId": n, "difficulty": "Normal", "atkScale": f, "hpScale": f}
+                                    for n, f in sorted(TOWER_TUNE.items())])
+    old = list(table["adventureStats"].values())
+    hand = {(r["mapId"], r["nodeId"], r["difficulty"]): r for r in old}
+    rows = []
+    for d in DIFFICULTIES:
+        for m in MAPS:
+            for n in range(1, NODES + 1):
+                # The hand-made nodes keep their Normal rows; their Hard and Hell rows follow the road as the rest do.
+                if (m, n) in HAND_MADE and d == "Normal" and (m, n, d) in hand:
+                    rows.append(hand[(m, n, d)])
+                    continue
+                atk, hp = stat_scale(m, n, d)
+                rows.append({"mapId": m, "nodeId": n, "difficulty": d, "atkScale": atk, "hpScale": hp})
+    for d, m, b in bonus_nodes():
+        atk, hp = bonus_stat_scale(m, b, d)
+        rows.append({"mapId": m, "nodeId": b, "difficulty": d, "atkScale": atk, "hpScale": hp})
+    rows += [r for r in old if r["mapId"] not in MAPS]
+    table["adventureStats"] = renumber(rows)
+    write_json("Config/General/MonsterConfig.json", table)
+
+
+def rebuild_boss_mode_config():
+    table = read_json("Config/General/BossModeConfig.json")
+    infos, stars = {}, []
+    normal_stars = [r for r in table["starRewards"].values() if r["difficulty"] == "Normal"]
+    for d in DIFFICULTIES:
+        for node in range(1, 7):
+            m, n = BOSS_REQUIRE[node - 1]
+            boss = BOSS_ORDER[node - 1]
+            key = str(len(infos) + 1)
+            infos[key] = {"difficulty": d, "dungeonRequireToUnlock": f"{m}_{n}_{d}", "icon": "icon_boss_" + boss.split("_")[0],
+                          "localizeName": f"BOSS_NAME_{node}",
+                          "mapId": 100, "nodeId": node, "star2Require": 240, "star3Require": 150}
+            if d == "Normal":
+                # The Normal bosses keep their fights and icons; only what opens them moves with the longer road.
+                old = next(v for v in table["nodeInfos"].values() if v["difficulty"] == "Normal" and v["nodeId"] == node)
+                infos[key] = {**old, "dungeonRequireToUnlock": f"{m}_{n}_{d}"}
+                continue
+            tier = DIFFICULTIES.index(d)
+            for star, (kind, amount) in enumerate([("Gold", 400 + 100 * (node - 1)), ("BossToken", 25 + 5 * (node - 1)),
+                                                   ("Diamond", 15 + 5 * (node - 1))], start=1):
+                stars.append({"mapId": 100, "nodeId": node, "difficulty": d, "star": star, "order": 1, "rewardType": kind,
+                              "value": 1, "quantity": amount * (1 + tier)})
+    table["nodeInfos"] = infos
+    table["starRewards"] = renumber(normal_stars + stars)
+    write_json("Config/General/BossModeConfig.json", table)
+
+
+def rebuild_constants():
+    table = read_json("Config/General/GameConfigConstant.json")
+    table["constant"]["highestAdventureMapPlayable"] = f"3_{NODES}_Hell"
+    table["constant"]["highestBossMapPlayable"] = "100_6_Hell"
+    write_json("Config/General/GameConfigConstant.json", table)
+
+
+def main():
+    for m in MAPS:
+        for d in DIFFICULTIES:
+            write_json(f"Config/Map/Adventure/Map_{m}_{d}.json", layout(m, d))
+            for n in range(1, NODES + 1):
+                if (m, n) in HAND_MADE:
+                    continue
+                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", adventure_spawn(m, n, d))
+    for d, m, b in bonus_nodes():
+        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", bonus_spawn(m, b, d))
+    for n in range(1, 41):
+        write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
+    for d in ("Hard", "Hell"):
+        for node in range(1, 7):
+            write_json(f"Maps/Map100/Spawner/{node}_{d}.json", boss_spawn(node, d))
+    rebuild_dungeon_config()
+    rebuild_reward_config()
+    rebuild_monster_config()
+    rebuild_boss_mode_config()
+    rebuild_constants()
+
+
+if __name__ == "__main__":
+    main()
