@@ -935,6 +935,9 @@ public sealed partial class RoadTour
         foreach (var _ in Shot("battlepass-subscription-bought")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
         KV.Core.Mathematics.TimeUtils.DeviceClock = new ShiftedClock(KV.Core.Mathematics.TimeUtils.DeviceClock, TimeSpan.FromDays(1));
+        // The game keeps the time its server gave it: that time moves on by the same day.
+        if (KV.Core.Mathematics.TimeUtils.ServerTimestamp >= 1)
+            KV.Core.Mathematics.TimeUtils.SetServerTimestamp((long)(KV.Core.Mathematics.TimeUtils.Now() - DateTime.UnixEpoch).TotalSeconds + 86400);
         Log.Info("Road tour: the device clock moves on by one day");
         foreach (var _ in Frames(120)) yield return false;
         foreach (var _ in Tap(Named("btn_BattlePass"))) yield return false;

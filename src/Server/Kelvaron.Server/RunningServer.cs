@@ -14,6 +14,9 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
         Address = address;
     }
 
+    /// <summary>How long a stop waits for the requests in flight before it cuts them.</summary>
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
+
     /// <summary>The server's root address, "http://127.0.0.1:{port}/".</summary>
     public Uri Address { get; }
 
@@ -32,6 +35,10 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
         var app = ServerHost.Build(args.ToArray(), time, builder =>
         {
             builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>();
+            // Stopping ends the listening without an aborted accept, and a request still running at the stop is
+            // cut after a short wait: the owner's quit is never held for long.
+            builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, QuietSocketListenerFactory>();
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = StopTimeout);
             configure?.Invoke(builder);
         });
         app.StartAsync().GetAwaiter().GetResult();

@@ -118,6 +118,7 @@ public static class ServerHost
         app.MapProfiles();
         app.MapGiftCodes(app.Configuration);
         app.MapCloudSaves();
+        Kelvaron.Server.Time.TimeZoneRoute.MapTimeZone(app);
         app.MapGet("/", () => Results.Text("Kelvaron server"));
         return app;
     }

@@ -527,7 +527,7 @@ public static class FightExits
         {
             case SelectionScreen.DungeonSelector:
                 if (from.Context?.ContextView?.GameObject is { } root) EngineObject.Destroy(root);
-                EngineHost.Current?.Scenes.LoadScene(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
+                KV.Core.Resources.SceneLoader.LoadDirectly(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
                 return;
             case SelectionScreen.WorldMap when dungeon is not null && binder.TryGetInstance<GlobalData>(out var session):
                 session.SetTargetScreen(LoseDestinationOf(KV.Feature.WM.WorldMapUtils.GetModeLogic(dungeon).GetDungeonMode()));
@@ -543,7 +543,7 @@ public static class FightExits
         if (Origin(binder) == SelectionScreen.DungeonSelector)
         {
             if (from.Context?.ContextView?.GameObject is { } root) EngineObject.Destroy(root);
-            EngineHost.Current?.Scenes.LoadScene(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
+            KV.Core.Resources.SceneLoader.LoadDirectly(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
             return;
         }
         if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();

@@ -213,7 +213,7 @@ public sealed class SceneLoader
     {
         if (_runner is not null && EngineObject.IsAlive(_runner)) return _runner;
         var go = new GameObject("SceneLoader");
-        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<KV.Core.Prefs.PersistAcrossScenes>();
         _runner = go.AddComponent<LoaderRoutines>();
         return _runner;
     }

@@ -442,8 +442,34 @@ public sealed class SkillScreenPlayTests
         var id = skill.Value.Skill.ToString();
         Assert.DoesNotContain(go.GetComponentsInChildren<Kelvaron.Widgets.UILabel>(), l => l.GameObject.ActiveInHierarchy && l.Text.Contains(id, StringComparison.Ordinal));
 
+        // The picture is the shard's own skill.
+        Assert.Equal(new KV.Combat.Hud.SkillIdIconSource(skill.Value.Skill).SpriteName(), cell.sp_skillShard!.SpriteName);
+        Assert.NotEqual("icon_skillShard", cell.sp_skillShard.SpriteName);
+
         // Any other reward hides the picture again.
         cell.ShowReward(new KV.ES.DustRewardLogic(5), hero, config);
         Assert.False(cell.sp_skillShard!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SkillType.Skill1)]
+    [InlineData(SkillType.Skill2)]
+    [InlineData(SkillType.Skill3)]
+    public void A_collected_shard_cell_pictures_the_skill_of_that_shard(SkillType slot)
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        var go = KV.Core.Resources.AssetLoader.InstantiateFromPath(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1), KV.Core.Resources.UiPaths.ItemView, keepTemplateScale: true);
+        var cell = go.GetComponent<KV.Feature.MS.ItemView>()!;
+        var shard = new SkillShardId(Rarity.Magic, new SkillShardSkill(slot, 1), []);
+        var expected = new SkillShardRewardLogic(shard).RewardVisualInfo(hero, config).SkillInfo();
+        Assert.NotNull(expected);
+
+        cell.ShowCollected(new KV.Feature.E.SkillShardCollectData(1, shard), hero, config);
+        game.Step(2);
+
+        Assert.True(cell.sp_skillShard is { GameObject.ActiveInHierarchy: true });
+        Assert.Equal(new KV.Combat.Hud.SkillIdIconSource(expected.Value.Skill).SpriteName(), cell.sp_skillShard!.SpriteName);
     }
 }

@@ -109,6 +109,25 @@ public sealed class TowerRoadTests
     }
 
     [Fact]
+    public void Opening_the_tower_and_starting_its_first_floor_send_their_first_time_taps_with_the_tap_set_once()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
+        TowerSteps.StartFloor(game, tower, 1);
+        game.Step(5);
+
+        var lines = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
+        foreach (var name in new[] { KV.ES.PlayerProgressMetrics.TapTowerFirstTimeEvent, KV.ES.PlayerProgressMetrics.TapStartButton200_1Event })
+        {
+            var line = Assert.Single(lines, l => l.Contains("\"event\":\"" + name + "\"", StringComparison.Ordinal));
+            // The tap set: play time in whole minutes, the level, then the highest adventure node reached.
+            Assert.Contains("{\"key\":\"playTime\",\"value\":" + hero.PlayTimeMinutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", line, StringComparison.Ordinal);
+            Assert.Contains("{\"key\":\"level\",\"value\":" + ((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", line, StringComparison.Ordinal);
+            Assert.Contains("\"key\":\"adventureHighestNode\"", line, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void The_win_screen_shows_the_floors_rewards_half_a_second_after_it_opens_one_cell_after_another()
     {
         using var server = new TowerServer();
@@ -391,6 +410,9 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
 
         // The next day the game's day watcher resets it, and the tower pays it when it opens.
         KV.Core.Mathematics.TimeUtils.DeviceClock = new ShiftedClock(TimeSpan.FromDays(1));
+        // The game's day follows the time its server gave it: that time moves on by the same day.
+        Assert.True(KV.Core.Mathematics.TimeUtils.ServerTimestamp >= 1, "the game took no time from its server");
+        KV.Core.Mathematics.TimeUtils.SetServerTimestamp((long)(KV.Core.Mathematics.TimeUtils.Now() - DateTime.UnixEpoch).TotalSeconds + 86400);
         Assert.True(game.Until(() => hero.TowerModeData.DailyRewardStatus == TowerModeData.RewardStatus.Unchecked, 600), "the new day did not come");
         var gold = (int)hero.Gold.Value;
         TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);

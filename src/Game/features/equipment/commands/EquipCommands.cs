@@ -78,7 +78,7 @@ public sealed class AutoEquipCmd : Command
         EquipEquipmentSignal.Dispatch(Items);
         try
         {
-            if (EngineHost.Current?.Scenes is { } scenes && scenes.LoadedScenes.Any(s => s.Name == "Dungeon"))
+            if (KV.Core.GameUtils.IsSceneLoaded(KV.Core.Resources.SceneKind.Dungeon))
                 EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.PopUpEquipEquipment(p));
         }
         catch (Exception e)

@@ -107,7 +107,7 @@ public sealed class ConsumeVideoPointCmd : ConsumeCmd
         try
         {
             if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-                metrics.ShopAndIap.VideoCoinSpent((long)Hero.Level, Amount, Reason);
+                metrics.ShopAndIap.VideoCoinSpent(Hero, Reason);
         }
         catch (Exception e)
         {

@@ -243,8 +243,22 @@ public sealed class ItemView : View
         if (info is not null) Show(new ItemVisualInfo(info));
         else Show(new ItemVisualInfo("icon_reward", AtlasNames.ICON_ATLAS, Rarity.Common) { BottomCenterText = NumberText(reward.Quantity()) });
         Reward = reward;
-        sp_skillShard?.GameObject.SetActive(info?.SkillInfo() is not null);
+        var skill = info?.SkillInfo();
+        if (sp_skillShard is { } picture)
+        {
+            // A shard's picture is its own main skill, not a picture of shards in general.
+            if (skill is { } shown)
+            {
+                var name = new KV.Combat.Hud.SkillIdIconSource(shown.Skill).SpriteName();
+                picture.SpriteName = name;
+                picture.Atlas = GameUtils.FindAtlasForSprite(name, SkillShardPictureAtlas, picture.Atlas);
+            }
+            picture.GameObject.SetActive(skill is not null);
+        }
     }
+
+    /// <summary>The atlas a shard's skill picture is looked up in first.</summary>
+    public const string SkillShardPictureAtlas = "SkillIcon";
 
     /// <summary>The same as <see cref="ShowReward"/>; the name the reward screens have always called.</summary>
     public void Show(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config) => ShowReward(reward, player, config);

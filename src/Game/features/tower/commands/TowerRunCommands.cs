@@ -22,7 +22,7 @@ public sealed class ClickStarTowerCmd : Command
     public override void Execute()
     {
         if (DungeonId.Map == TowerUtils.GetTowerMapId() && DungeonId.Node == 1)
-            TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, PlayerProgressMetrics.TapStartButton200_1Event, static m => m.TapStartButton200_1(new MetricParameters()));
+            TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, PlayerProgressMetrics.TapStartButton200_1Event, m => m.TapStartButton200_1(ProgressParameters.TapSet(MainCharacterData)));
         var enter = EnterDungeonSignal;
         var floor = DungeonId;
         CheckSeasonValidSignal.Dispatch(new CheckSeasonValidParameter(() => enter.Dispatch(new EnterDungeonParameter(floor, SelectionScreen.WorldMap)), null));
