@@ -31,8 +31,8 @@ public class CardShopScreenshotTests
     {
         Display.Require();
         var image = Shot.Value;
-        // A lit model of many parts (blade, fuller, point, guard, grip, pommel) shows in a great many shades; a flat
-        // bar, or an empty slot, in a few dozen at most.
+        // A lit model of many parts (blade, fuller, point, guard, grip, pommel) shows in a great many shades, more than
+        // a hundred at any angle of its turn; the flat bars the slots once held showed 102, 55 and 1.
         var shades = new HashSet<int>();
         for (var row = y; row < y + height; row++)
             for (var column = x; column < x + width; column++)
@@ -40,6 +40,6 @@ public class CardShopScreenshotTests
                 var o = (row * image.Width + column) * 4;
                 shades.Add(image.Pixels[o] << 16 | image.Pixels[o + 1] << 8 | image.Pixels[o + 2]);
             }
-        Assert.True(shades.Count > 150, $"the {slot} slot shows {shades.Count} shades");
+        Assert.True(shades.Count > 110, $"the {slot} slot shows {shades.Count} shades");
     }
 }
