@@ -310,7 +310,9 @@ public class CommandLineTests
         void Line(string? line)
         {
             lock (output) output.AppendLine(line);
-            if (line?.Contains("Start-up: loading scene Title") == true) booted.Set();
+            // The title taking taps: its scene is built, so the frame loop takes a signal at its next frame (a signal
+            // while a scene still builds may wait past the take-over and end the process with the signal's code).
+            if (line?.Contains("Enable tap to play") == true) booted.Set();
         }
         p.OutputDataReceived += (_, e) => Line(e.Data);
         p.ErrorDataReceived += (_, e) => Line(e.Data);

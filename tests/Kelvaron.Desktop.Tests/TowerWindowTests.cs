@@ -72,7 +72,7 @@ public sealed class TowerWindowTests : IDisposable
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
         Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));

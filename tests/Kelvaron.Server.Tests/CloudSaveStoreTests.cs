@@ -2,19 +2,20 @@ using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using Kelvaron.Server.Storage;
+using Kelvaron.Server.Tests.Stores;
 
 namespace Kelvaron.Server.Tests;
 
 /// <summary>The cloud database on the real server: a JSON tree written and read by path.</summary>
-public sealed class CloudSaveStoreTests : IDisposable
+public abstract class CloudSaveStoreTests<TStore> : IDisposable where TStore : TestStore, new()
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-server-tests", Guid.NewGuid().ToString("N"));
+    private readonly TStore _store = new();
     private RunningServer? _server;
     private HttpClient? _http;
 
-    public CloudSaveStoreTests() => Directory.CreateDirectory(_folder);
+    public CloudSaveStoreTests() => DatabasePath = _store.NewDatabase();
 
-    private string DatabasePath => Path.Combine(_folder, "server.db");
+    private string DatabasePath { get; }
 
     private HttpClient Http
     {
@@ -29,7 +30,7 @@ public sealed class CloudSaveStoreTests : IDisposable
     {
         _http?.Dispose();
         _server?.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _store.Dispose();
     }
 
     private HttpStatusCode Send(HttpMethod method, string path, string? json = null)
@@ -41,7 +42,7 @@ public sealed class CloudSaveStoreTests : IDisposable
 
     private JsonNode? Read(string path) => JsonNode.Parse(Http.GetStringAsync("db/" + path).GetAwaiter().GetResult());
 
-    [Fact]
+    [StoreFact]
     public void Children_written_below_a_node_read_back_inside_it_and_a_rewrite_replaces_the_whole_subtree()
     {
         Assert.Null(Read("userData/data/ada/1"));
@@ -61,7 +62,7 @@ public sealed class CloudSaveStoreTests : IDisposable
         Assert.Equal("""{"name":"again"}""", Read("userData/data/ada/1")!.ToJsonString());
     }
 
-    [Fact]
+    [StoreFact]
     public void Nodes_stored_apart_read_as_one_tree_and_a_removal_or_patch_touches_only_its_paths()
     {
         Send(HttpMethod.Put, "userData/data/ada/count", "1");
@@ -82,7 +83,7 @@ public sealed class CloudSaveStoreTests : IDisposable
         Assert.True((bool?)Read("userData/lastUpdate/idByTime/300/ada"));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("PUT", "other/ada", "{}")]
     [InlineData("PUT", "userData/data/a.b", "{}")]
     [InlineData("PUT", "userData/data/..%2F..%2Fetc", "{}")]
@@ -98,10 +99,10 @@ public sealed class CloudSaveStoreTests : IDisposable
     }
 
     /// <summary>The moved save goes to the device that made its character (the client signs in with its id).</summary>
-    [Fact]
+    [StoreFact]
     public async Task Records_of_the_old_snapshot_tables_move_into_the_tree_on_start()
     {
-        var database = new Database(DatabasePath);
+        using var database = new Database(DatabasePath);
         using (var connection = database.Open())
         using (var command = Database.Command(connection, """
                    CREATE TABLE user_data_snapshots (user_id TEXT NOT NULL, counter INTEGER NOT NULL, data TEXT NOT NULL, PRIMARY KEY (user_id, counter));
@@ -121,7 +122,10 @@ public sealed class CloudSaveStoreTests : IDisposable
         Assert.Equal(500, (int?)Read("userData/lastUpdate/timeById/ada"));
         Assert.True((bool?)Read("userData/lastUpdate/idByTime/500/ada"));
         using var check = database.Open();
-        using var tables = Database.Command(check, "SELECT count(*) FROM sqlite_master WHERE name LIKE 'user_data_%'");
-        Assert.Equal(0L, tables.ExecuteScalar());
+        Assert.DoesNotContain(database.Tables(check), t => t.StartsWith("user_data_", StringComparison.Ordinal));
     }
 }
+
+public sealed class CloudSavesOnSqlite : CloudSaveStoreTests<SqliteStore>;
+
+public sealed class CloudSavesOnPostgres : CloudSaveStoreTests<PostgresStore>;

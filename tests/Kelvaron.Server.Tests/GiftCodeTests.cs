@@ -3,15 +3,16 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Kelvaron.Protocol.GiftCodes;
 using Kelvaron.Server.GiftCodes;
+using Kelvaron.Server.Tests.Stores;
 
 namespace Kelvaron.Server.Tests;
 
 /// <summary>Gift codes on the real server: made with the admin key, checked and recorded by the server alone.</summary>
-public sealed class GiftCodeTests : IDisposable
+public abstract class GiftCodeTests<TStore> : IDisposable where TStore : TestStore, new()
 {
     private const string AdminKey = "test-admin-key";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-server-tests", Guid.NewGuid().ToString("N"));
+    private readonly TStore _store = new();
     private readonly SettableTimeProvider _time = new(new DateTimeOffset(2026, 3, 1, 0, 0, 0, TimeSpan.Zero));
     private readonly RunningServer _server;
     private readonly HttpClient _http;
@@ -19,8 +20,7 @@ public sealed class GiftCodeTests : IDisposable
 
     public GiftCodeTests()
     {
-        Directory.CreateDirectory(_folder);
-        _server = RunningServer.Start(Path.Combine(_folder, "server.db"), _time, new Dictionary<string, string?>
+        _server = RunningServer.Start(_store.NewDatabase(), _time, new Dictionary<string, string?>
         {
             [GiftCodeEndpoints.AdminKeySetting] = AdminKey,
             // Its players are many users signing in from one address.
@@ -41,7 +41,7 @@ public sealed class GiftCodeTests : IDisposable
         foreach (var http in _players.Values) http.Dispose();
         _http.Dispose();
         _server.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _store.Dispose();
     }
 
     private HttpStatusCode Make(string code, object spec, string? key = AdminKey)
@@ -67,7 +67,7 @@ public sealed class GiftCodeTests : IDisposable
 
     private GiftCodeError Redeem(string code, string user, int level = 10) => Redeem(user, new { code, level, version = "1.0.0.0" }).Error;
 
-    [Fact]
+    [StoreFact]
     public void A_code_gives_its_rewards_once_per_player_and_a_second_try_is_refused()
     {
         Assert.Equal(HttpStatusCode.NoContent, Make("SPRING", Spec()));
@@ -85,7 +85,7 @@ public sealed class GiftCodeTests : IDisposable
         Assert.Equal(GiftCodeError.SUCCESS, Redeem("SPRING", "bob"));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("", GiftCodeError.UNDEFINED_GIFT_CODE)]
     [InlineData("NOPE", GiftCodeError.NOT_EXISTED_GIFT_CODE)]
     [InlineData("SPRING'; DROP TABLE gift_codes; --", GiftCodeError.NOT_EXISTED_GIFT_CODE)]
@@ -96,7 +96,7 @@ public sealed class GiftCodeTests : IDisposable
         Assert.Equal(GiftCodeError.SUCCESS, Redeem("SPRING", "ada"));
     }
 
-    [Fact]
+    [StoreFact]
     public void Limits_expiry_level_and_group_are_checked_by_the_server()
     {
         Make("ONCE", Spec(usageCount: 1));
@@ -118,7 +118,7 @@ public sealed class GiftCodeTests : IDisposable
         Assert.Equal(GiftCodeError.SUCCESS, Redeem("EVENT_B", "bob"));
     }
 
-    [Fact]
+    [StoreFact]
     public void Players_redeeming_at_once_each_count_once_against_the_limit()
     {
         Make("RUSH", Spec(usageCount: 5));
@@ -128,7 +128,7 @@ public sealed class GiftCodeTests : IDisposable
         Assert.Equal(7, outcomes.Count(e => e == GiftCodeError.USAGE_LIMIT_REACHED));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData(null)]
     [InlineData("wrong")]
     public void Codes_are_made_only_with_the_admin_key(string? key)
@@ -137,7 +137,7 @@ public sealed class GiftCodeTests : IDisposable
         Assert.Equal(GiftCodeError.NOT_EXISTED_GIFT_CODE, Redeem("FREE", "ada"));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("1.5", "1.5.0.0", GiftCodeError.SUCCESS)]
     [InlineData("1.5", "2.0.0.0", GiftCodeError.SUCCESS)]
     [InlineData("1.9", "1.10.0.0", GiftCodeError.SUCCESS)]
@@ -159,7 +159,7 @@ public sealed class GiftCodeTests : IDisposable
         if (expected != GiftCodeError.SUCCESS) Assert.Equal(GiftCodeError.SUCCESS, Redeem("ada", new { code = "VERSIONED", level = 3, version = "9.9.0.0" }).Error);
     }
 
-    [Fact]
+    [StoreFact]
     public void A_code_whose_minimum_client_version_does_not_read_as_numbers_is_not_made()
     {
         Assert.Equal(HttpStatusCode.BadRequest, Make("BADMIN", new
@@ -169,11 +169,10 @@ public sealed class GiftCodeTests : IDisposable
         }));
     }
 
-    [Fact]
+    [StoreFact]
     public void A_database_made_before_codes_had_a_minimum_version_gains_the_column_and_its_codes_still_redeem()
     {
-        var path = Path.Combine(_folder, "older.db");
-        var database = new Kelvaron.Server.Storage.Database(path);
+        using var database = new Kelvaron.Server.Storage.Database(_store.NewDatabase());
         var older = System.Text.RegularExpressions.Regex.Replace(GiftCodeStore.Schema, @",\s*min_client_version[^\n]*", string.Empty);
         Assert.DoesNotContain("min_client_version", older, StringComparison.Ordinal);
         database.Migrate(older);
@@ -184,3 +183,7 @@ public sealed class GiftCodeTests : IDisposable
         Assert.Equal(GiftCodeError.SUCCESS, store.Redeem("OLDER", "ada", 1, 0, "1.0.0.0").Error);
     }
 }
+
+public sealed class GiftCodesOnSqlite : GiftCodeTests<SqliteStore>;
+
+public sealed class GiftCodesOnPostgres : GiftCodeTests<PostgresStore>;

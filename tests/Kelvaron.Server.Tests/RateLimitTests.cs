@@ -6,7 +6,7 @@ namespace Kelvaron.Server.Tests;
 /// <summary>One caller's flood of sign-ins or writes, at the default limits: answered 429 past the limit, storing nothing.</summary>
 public sealed class RateLimitTests : IDisposable
 {
-    private readonly ServerFixture _server = new();
+    private readonly ServerFixture _server = new(new Stores.SqliteStore());
 
     public void Dispose() => _server.Dispose();
 
@@ -23,18 +23,18 @@ public sealed class RateLimitTests : IDisposable
         var client = method == "POST" ? new HttpClient { BaseAddress = _server.Server.Address } : _server.Http;
         for (var i = 0; i < allowed; i++)
         {
-            using var response = TwoPlayers.Send(client, method, path, body);
+            using var response = ServerFixture.Send(client, method, path, body);
             Assert.NotEqual(HttpStatusCode.TooManyRequests, response.StatusCode);
         }
         var before = ServerFixture.Rows(_server.Server);
-        using (var refused = TwoPlayers.Send(client, method, path, body))
+        using (var refused = ServerFixture.Send(client, method, path, body))
         {
             Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
             Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
         }
         Assert.Equal(before, ServerFixture.Rows(_server.Server));
         // Reads are not limited.
-        TwoPlayers.Send(_server.Http, "GET", "db/userData/data/" + _server.UserId, null, HttpStatusCode.OK).Dispose();
+        ServerFixture.Send(_server.Http, "GET", "db/userData/data/" + _server.UserId, null, HttpStatusCode.OK).Dispose();
         if (client != _server.Http) client.Dispose();
     }
 }

@@ -1,19 +1,21 @@
+using System.Net;
+using System.Text;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Kelvaron.Server.Tests.Stores;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Kelvaron.Server.Tests;
 
-/// <summary>A real server on a free port over its own database file, and a client that calls its functions.</summary>
+/// <summary>A real server on a free port over a fresh database of the store, and a client that calls its functions.</summary>
 public sealed class ServerFixture : IDisposable
 {
     public static readonly DateTimeOffset SeasonOneStart = new(2026, 1, 5, 0, 0, 0, TimeSpan.Zero);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-server-tests", Guid.NewGuid().ToString("N"));
-
-    public ServerFixture(int seasonDays = 14, int transitionMinutes = 0, IReadOnlyDictionary<string, string?>? settings = null)
+    public ServerFixture(TestStore store, int seasonDays = 14, int transitionMinutes = 0, IReadOnlyDictionary<string, string?>? settings = null)
     {
-        Directory.CreateDirectory(_folder);
+        Store = store;
+        Database = store.NewDatabase();
         Time = new SettableTimeProvider(SeasonOneStart.AddDays(1));
         var all = new Dictionary<string, string?>
         {
@@ -22,9 +24,15 @@ public sealed class ServerFixture : IDisposable
             ["Tower:TransitionMinutes"] = transitionMinutes.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
-        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, all);
+        Server = RunningServer.Start(Database, Time, all);
         (Http, UserId, _) = Server.SignIn();
     }
+
+    /// <summary>The store the server's database lies in (disposed with the fixture).</summary>
+    public TestStore Store { get; }
+
+    /// <summary>The server's database setting (a file's path or a connection string).</summary>
+    public string Database { get; }
 
     /// <summary>The signed-in user of <see cref="Http"/>.</summary>
     public string UserId { get; }
@@ -41,6 +49,17 @@ public sealed class ServerFixture : IDisposable
         var text = http.GetStringAsync("us-central1/tower-" + function + "?" + query).GetAwaiter().GetResult();
         return JsonDocument.Parse(text).RootElement.Clone();
     }
+
+    public static HttpResponseMessage Send(HttpClient http, string method, string path, string? body, HttpStatusCode? expected = null)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        var response = http.Send(request);
+        if (expected is { } status) Assert.Equal(status, response.StatusCode);
+        return response;
+    }
+
+    public static string Body(HttpResponseMessage response) => response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
 
     public static int Error(JsonElement answer) => answer.GetProperty("error").GetInt32();
 
@@ -81,12 +100,6 @@ public sealed class ServerFixture : IDisposable
     {
         Http.Dispose();
         Server.Dispose();
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-        }
+        Store.Dispose();
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Kelvaron.Server.GiftCodes;
 using Kelvaron.Server.Storage;
+using Kelvaron.Server.Tests.Stores;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Kelvaron.Server.Tests;
@@ -11,7 +12,7 @@ namespace Kelvaron.Server.Tests;
 /// A server with two signed-in players: "ada" (the victim, with a cloud save, its index rows, a tower character
 /// that joined, uploaded and published, and a gift code) and "eve" (the attacker, with a character of her own).
 /// </summary>
-public sealed class TwoPlayers : IDisposable
+public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, new()
 {
     public const string AdminKey = "test-admin-key";
 
@@ -19,7 +20,7 @@ public sealed class TwoPlayers : IDisposable
     {
         // Both players and every hostile sign-in come from one address: the limits per caller are raised (a test of
         // their own shows them at their defaults).
-        Server = new ServerFixture(settings: new Dictionary<string, string?>
+        Server = new ServerFixture(new TStore(), settings: new Dictionary<string, string?>
         {
             [GiftCodeEndpoints.AdminKeySetting] = AdminKey,
             [Accounts.RateLimits.SignInsSetting] = "1000",
@@ -34,18 +35,18 @@ public sealed class TwoPlayers : IDisposable
             moved.ExecuteNonQuery();
         (Ada, _, ReplacedAdaToken) = Server.Server.SignIn("ada");
         // Ada's game signed in again with its token: the new one replaced it, and has been used since.
-        using (var renewal = Send(Ada, "POST", "auth/signIn", JsonSerializer.Serialize(new { token = ReplacedAdaToken }), HttpStatusCode.OK))
-            AdaToken = JsonDocument.Parse(Body(renewal)).RootElement.GetProperty("token").GetString()!;
+        using (var renewal = ServerFixture.Send(Ada, "POST", "auth/signIn", JsonSerializer.Serialize(new { token = ReplacedAdaToken }), HttpStatusCode.OK))
+            AdaToken = JsonDocument.Parse(ServerFixture.Body(renewal)).RootElement.GetProperty("token").GetString()!;
         Ada.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", AdaToken);
         (Eve, _, _) = Server.Server.SignIn("eve");
-        Send(Ada, "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":99}""", HttpStatusCode.OK);
-        Send(Ada, "PUT", "db/userData/data/ada/count", "1", HttpStatusCode.OK);
-        Send(Ada, "PATCH", "db/userData/lastUpdate", """{"idByTime/100/ada":true,"timeById/ada":100}""", HttpStatusCode.OK);
+        ServerFixture.Send(Ada, "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":99}""", HttpStatusCode.OK);
+        ServerFixture.Send(Ada, "PUT", "db/userData/data/ada/count", "1", HttpStatusCode.OK);
+        ServerFixture.Send(Ada, "PATCH", "db/userData/lastUpdate", """{"idByTime/100/ada":true,"timeById/ada":100}""", HttpStatusCode.OK);
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Ada, "joinSeason", "characterId=ada_1")));
         Server.Play("30,40");
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(Ada, "ada_1", 2, "30,40", 600, name: "Ada")));
-        Send(Ada, "PUT", "tower/mainCharacterData/data/ada_1", """{"level":7,"displayName":"Ada"}""", HttpStatusCode.NoContent);
-        Send(Ada, "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/100/ada_1":true,"timeById/ada_1":100}""", HttpStatusCode.OK);
+        ServerFixture.Send(Ada, "PUT", "tower/mainCharacterData/data/ada_1", """{"level":7,"displayName":"Ada"}""", HttpStatusCode.NoContent);
+        ServerFixture.Send(Ada, "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/100/ada_1":true,"timeById/ada_1":100}""", HttpStatusCode.OK);
         // Eve owns as many tower characters as one player can make.
         for (var i = 1; i <= Protocol.Tower.TowerRoutes.MaxCharactersPerUser; i++)
             Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Eve, "joinSeason", "characterId=eve_" + i)));
@@ -65,17 +66,6 @@ public sealed class TwoPlayers : IDisposable
     public string ReplacedAdaToken { get; }
     public HttpClient Eve { get; }
 
-    public static HttpResponseMessage Send(HttpClient http, string method, string path, string? body, HttpStatusCode? expected = null)
-    {
-        using var request = new HttpRequestMessage(new HttpMethod(method), path);
-        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        var response = http.Send(request);
-        if (expected is { } status) Assert.Equal(status, response.StatusCode);
-        return response;
-    }
-
-    public static string Body(HttpResponseMessage response) => response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-
     private static string Text(HttpClient http, string path) => http.GetAsync(path).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
 
     /// <summary>Every row of every table, in a stable order: what no refused request may change.</summary>
@@ -89,7 +79,7 @@ public sealed class TwoPlayers : IDisposable
     }
 }
 
-public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<TwoPlayers>
+public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players) : IClassFixture<TwoPlayers<TStore>> where TStore : TestStore, new()
 {
     private const string Upload = "us-central1/tower-setCharacterProgress?floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0&country=N%2FA&characterId=";
 
@@ -187,7 +177,7 @@ public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<
         { "eve", "POST", "auth/signIn", """{"token":5}""", 400, null },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Hostile))]
     public void A_hostile_request_is_refused_and_changes_nothing(string who, string method, string path, string? body, int status, int? towerError)
     {
@@ -197,10 +187,10 @@ public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<
         if (who == "replaced") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.ReplacedAdaToken);
         body = body?.Replace("{replaced}", players.ReplacedAdaToken, StringComparison.Ordinal);
         var http = who == "eve" ? players.Eve : bare;
-        using var response = TwoPlayers.Send(http, method, path, body);
+        using var response = ServerFixture.Send(http, method, path, body);
         Assert.Equal(status, (int)response.StatusCode);
         if (towerError is { } code)
-            Assert.Equal(code, JsonDocument.Parse(TwoPlayers.Body(response)).RootElement.GetProperty("error").GetInt32());
+            Assert.Equal(code, JsonDocument.Parse(ServerFixture.Body(response)).RootElement.GetProperty("error").GetInt32());
         Assert.Equal(before, players.Stored());
     }
 
@@ -225,31 +215,31 @@ public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<
         { "GET", "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=eve_1&version=1.0.0.0", null, 200, "\"join\":true" },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(OwnCalls))]
     public void The_games_own_calls_with_the_owners_token_answer_as_before(string method, string path, string? body, int status, string? holds)
     {
-        using var response = TwoPlayers.Send(players.Ada, method, path, body);
+        using var response = ServerFixture.Send(players.Ada, method, path, body);
         Assert.Equal(status, (int)response.StatusCode);
-        if (holds is not null) Assert.Contains(holds, TwoPlayers.Body(response));
+        if (holds is not null) Assert.Contains(holds, ServerFixture.Body(response));
     }
 }
 
-public sealed class SignInTests : IDisposable
+public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore, new()
 {
-    private readonly ServerFixture _server = new();
+    private readonly ServerFixture _server = new(new TStore());
 
     public void Dispose() => _server.Dispose();
 
     private JsonElement SignIn(string body, HttpStatusCode expected = HttpStatusCode.OK)
     {
         using var bare = new HttpClient { BaseAddress = _server.Server.Address };
-        using var response = TwoPlayers.Send(bare, "POST", "auth/signIn", body, expected);
+        using var response = ServerFixture.Send(bare, "POST", "auth/signIn", body, expected);
         var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         return text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
     }
 
-    [Fact]
+    [StoreFact]
     public void A_new_user_gets_a_random_token_whose_sign_in_renews_it_and_the_server_keeps_only_hashes()
     {
         var first = SignIn("{}");
@@ -266,19 +256,23 @@ public sealed class SignInTests : IDisposable
 
         var database = _server.Server.Services.GetRequiredService<Database>();
         using var connection = database.Open();
-        using var rows = Database.Command(connection, "SELECT group_concat(user_id || token_hash || COALESCE(previous_hash, '')) FROM users");
-        var stored = (string)rows.ExecuteScalar()!;
+        using var command = Database.Command(connection, "SELECT user_id, token_hash, COALESCE(previous_hash, '') FROM users");
+        using var rows = command.ExecuteReader();
+        var text = new StringBuilder();
+        while (rows.Read()) text.Append(rows.GetString(0)).Append(rows.GetString(1)).Append(rows.GetString(2));
+        var stored = text.ToString();
         Assert.DoesNotContain(token, stored);
         Assert.DoesNotContain(renewed, stored);
         Assert.Contains(Accounts.AccountStore.Hash(renewed), stored);
-        Assert.DoesNotContain(token, File.ReadAllText(database.FilePath + "-wal", Encoding.Latin1) + File.ReadAllText(database.FilePath, Encoding.Latin1));
+        if (database.FilePath is { } file)
+            Assert.DoesNotContain(token, File.ReadAllText(file + "-wal", Encoding.Latin1) + File.ReadAllText(file, Encoding.Latin1));
     }
 
     private HttpStatusCode Route(string token)
     {
         using var http = new HttpClient { BaseAddress = _server.Server.Address };
         http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
-        using var response = TwoPlayers.Send(http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null);
+        using var response = ServerFixture.Send(http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null);
         if (response.StatusCode == HttpStatusCode.Unauthorized)
             Assert.Equal(Protocol.Accounts.AccountRoutes.InvalidTokenChallenge, response.Headers.WwwAuthenticate.ToString());
         return response.StatusCode;
@@ -286,7 +280,7 @@ public sealed class SignInTests : IDisposable
 
     private static string Token(JsonElement answer) => answer.GetProperty("token").GetString()!;
 
-    [Fact]
+    [StoreFact]
     public void A_renewed_token_replaces_the_old_one_which_signs_in_again_only_until_the_new_one_is_used()
     {
         var user = SignIn("{}");
@@ -306,7 +300,7 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, Route(Token(third)));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData(0, HttpStatusCode.OK)]
     [InlineData(30 * 24 * 60 - 1, HttpStatusCode.OK)]
     [InlineData(30 * 24 * 60, HttpStatusCode.Unauthorized)]
@@ -324,17 +318,17 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(HttpStatusCode.Unauthorized, Route(renewed));
     }
 
-    [Fact]
+    [StoreFact]
     public void The_token_lifetime_is_a_setting()
     {
-        using var server = new ServerFixture(settings: new Dictionary<string, string?> { [Accounts.AccountStore.LifetimeSetting] = "1" });
+        using var server = new ServerFixture(new TStore(), settings: new Dictionary<string, string?> { [Accounts.AccountStore.LifetimeSetting] = "1" });
         server.Time.Now += TimeSpan.FromHours(23);
-        TwoPlayers.Send(server.Http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, HttpStatusCode.OK).Dispose();
+        ServerFixture.Send(server.Http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, HttpStatusCode.OK).Dispose();
         server.Time.Now += TimeSpan.FromHours(1);
-        TwoPlayers.Send(server.Http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, HttpStatusCode.Unauthorized).Dispose();
+        ServerFixture.Send(server.Http, "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, HttpStatusCode.Unauthorized).Dispose();
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_save_stored_before_its_id_signed_in_goes_only_to_the_device_that_made_its_characters()
     {
         // A save written under that id by a server that had no sign-in yet.
@@ -359,22 +353,30 @@ public sealed class SignInTests : IDisposable
         http.Dispose();
     }
 
-    [Fact]
+    [StoreFact]
     public void An_id_with_nothing_stored_under_it_becomes_a_user_once()
     {
         Assert.Equal("local-new", SignIn("""{"userId":"local-new"}""").GetProperty("userId").GetString());
         SignIn("""{"userId":"local-new","deviceId":"d3adbeef"}""", HttpStatusCode.Conflict);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_node_stored_with_a_repeated_member_before_the_check_still_takes_later_writes()
     {
         var database = _server.Server.Services.GetRequiredService<Database>();
         var user = _server.UserId;
         using (var connection = database.Open())
-        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES ($p, '{\"gold\":1,\"gold\":2}')", ("$p", "userData/data/" + user + "/1")))
+        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES (@p, '{\"gold\":1,\"gold\":2}')", ("@p", "userData/data/" + user + "/1")))
             old.ExecuteNonQuery();
-        TwoPlayers.Send(_server.Http, "PATCH", "db/userData/data/" + user + "/1", """{"gems":3}""", HttpStatusCode.OK);
+        ServerFixture.Send(_server.Http, "PATCH", "db/userData/data/" + user + "/1", """{"gems":3}""", HttpStatusCode.OK);
         Assert.Equal("""{"gold":2,"gems":3}""", await _server.Http.GetStringAsync("db/userData/data/" + user + "/1"));
     }
 }
+
+public sealed class SignInAndOwnershipOnSqlite(TwoPlayers<SqliteStore> players) : SignInAndOwnershipTests<SqliteStore>(players);
+
+public sealed class SignInAndOwnershipOnPostgres(TwoPlayers<PostgresStore> players) : SignInAndOwnershipTests<PostgresStore>(players);
+
+public sealed class SignInOnSqlite : SignInTests<SqliteStore>;
+
+public sealed class SignInOnPostgres : SignInTests<PostgresStore>;

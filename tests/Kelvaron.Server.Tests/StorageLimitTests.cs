@@ -1,24 +1,25 @@
 using System.Net;
 using Kelvaron.Server.Accounts;
 using Kelvaron.Server.Storage;
+using Kelvaron.Server.Tests.Stores;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Kelvaron.Server.Tests;
 
 /// <summary>Every row a user writes counts toward its storage limit: its save, its index rows and its characters' index rows.</summary>
-public sealed class StorageLimitTests : IDisposable
+public abstract class StorageLimitTests<TStore> : IDisposable where TStore : TestStore, new()
 {
     private const int Limit = 2000;
 
-    private readonly ServerFixture _server = new(settings: new Dictionary<string, string?> { [CloudOwnership.LimitSetting] = Limit.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+    private readonly ServerFixture _server = new(new TStore(), settings: new Dictionary<string, string?> { [CloudOwnership.LimitSetting] = Limit.ToString(System.Globalization.CultureInfo.InvariantCulture) });
 
     public void Dispose() => _server.Dispose();
 
     private string User => _server.UserId;
 
-    private HttpStatusCode Send(string method, string path, string body) => TwoPlayers.Send(_server.Http, method, path, body).StatusCode;
+    private HttpStatusCode Send(string method, string path, string body) => ServerFixture.Send(_server.Http, method, path, body).StatusCode;
 
-    [Theory]
+    [StoreTheory]
     [InlineData("db/userData/lastUpdate/timeById/{user}", "100")]
     [InlineData("db/userData/lastUpdate/idByTime/100/{user}", "true")]
     [InlineData("db/tower/mainCharacterData/lastUpdate/timeById/dev1_100", "100")]
@@ -37,7 +38,7 @@ public sealed class StorageLimitTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, Send("PUT", path.Replace("{user}", User, StringComparison.Ordinal), value));
     }
 
-    [Fact]
+    [StoreFact]
     public void Index_rows_by_time_stop_at_the_limit()
     {
         var accepted = 0;
@@ -52,18 +53,22 @@ public sealed class StorageLimitTests : IDisposable
         Assert.InRange(accepted, Limit / row - 10, Limit / row + 10);
     }
 
-    [Fact]
+    [StoreFact]
     public void Rows_stored_before_rows_had_owners_count_for_the_user_their_path_names()
     {
         var database = _server.Server.Services.GetRequiredService<Database>();
         using (var connection = database.Open())
-        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES ($p, $j), ($i, 'true')",
-                   ("$p", "userData/data/" + User + "/1"), ("$j", "\"" + new string('x', Limit) + "\""), ("$i", "userData/lastUpdate/idByTime/5/" + User)))
+        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES (@p, @j), (@i, 'true')",
+                   ("@p", "userData/data/" + User + "/1"), ("@j", "\"" + new string('x', Limit) + "\""), ("@i", "userData/lastUpdate/idByTime/5/" + User)))
             old.ExecuteNonQuery();
         CloudSaves.CloudSaveStore.Upgrade(database);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, Send("PUT", "db/userData/data/" + User + "/count", "1"));
         using var check = database.Open();
-        using var owners = Database.Command(check, "SELECT COUNT(*) FROM cloud_nodes WHERE owner = $u", ("$u", User));
+        using var owners = Database.Command(check, "SELECT COUNT(*) FROM cloud_nodes WHERE owner = @u", ("@u", User));
         Assert.Equal(2L, owners.ExecuteScalar());
     }
 }
+
+public sealed class StorageLimitOnSqlite : StorageLimitTests<SqliteStore>;
+
+public sealed class StorageLimitOnPostgres : StorageLimitTests<PostgresStore>;

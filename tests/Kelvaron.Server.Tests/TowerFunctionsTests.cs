@@ -1,19 +1,20 @@
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Kelvaron.Server.Tests.Stores;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Kelvaron.Server.Tests;
 
-public sealed class TowerFunctionsTests : IDisposable
+public abstract class TowerFunctionsTests<TStore> : IDisposable where TStore : TestStore, new()
 {
-    private readonly ServerFixture _server = new();
+    private readonly ServerFixture _server = new(new TStore());
 
     public void Dispose() => _server.Dispose();
 
     private JsonElement Season(string id) => _server.Call("getSeasonInfoAndCharacterProgress", "characterId=" + id + "&version=1.0.0.0");
 
-    [Fact]
+    [StoreFact]
     public void A_season_follows_the_schedule_and_a_join_shows_in_the_season_answer_and_in_the_next_seasons_previous_progress()
     {
         var before = Season("dev1_100");
@@ -42,7 +43,7 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.Equal(600, previous.GetProperty("progress").GetProperty("p").GetInt32());
     }
 
-    [Fact]
+    [StoreFact]
     public void A_second_join_of_one_season_is_refused_and_keeps_the_progress_of_the_first()
     {
         Assert.Equal(-1, ServerFixture.Error(_server.Call("joinSeason", "characterId=dev1_100")));
@@ -51,7 +52,7 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.Equal(300, Season("dev1_100").GetProperty("result").GetProperty("characterProgress").GetProperty("progress").GetProperty("p").GetInt32());
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("joinSeason", "characterId=", 103)]
     [InlineData("joinSeason", "characterId=..%2F..%2Fx_1", 116)]
     [InlineData("joinSeason", "characterId=a%27%3B%20DROP%20TABLE%20tower_entries%3B--_1", 116)]
@@ -70,7 +71,7 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.Equal(-1, ServerFixture.Error(_server.Call("joinSeason", "characterId=dev1_100")));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("floor=0&times=30&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 114)]
     [InlineData("floor=x&times=30&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 100)]
     [InlineData("floor=1&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 112)]
@@ -90,7 +91,7 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.Equal(code, ServerFixture.Error(_server.Call("setCharacterProgress", "characterId=dev1_100&" + query)));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Uploads_need_a_join_never_lower_a_record_and_rank_by_progress()
     {
         Assert.Equal(106, ServerFixture.Error(_server.Upload("dev1_100", 1, "30", 300)));
@@ -112,7 +113,7 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.Equal(106, ServerFixture.Error(_server.Call("getRanking", "characterId=dev9_900&seasonId=1")));
     }
 
-    [Fact]
+    [StoreFact]
     public void The_previous_seasons_reward_is_claimable_once_and_only_by_who_played_it()
     {
         _server.Call("joinSeason", "characterId=dev1_100");
@@ -135,7 +136,7 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.Equal(111, after.GetProperty("messageCode").GetInt32());
     }
 
-    [Fact]
+    [StoreFact]
     public void Claims_at_once_pay_one_of_them()
     {
         _server.Call("joinSeason", "characterId=dev1_100");
@@ -146,7 +147,7 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.All(answers.Where(code => code != -1), code => Assert.Equal(111, code));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData(69, 113)]
     [InlineData(70, -1)]
     [InlineData(3600, -1)]
@@ -158,7 +159,7 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.Equal(code == -1 ? 600 : 0, Season("dev1_100").GetProperty("result").GetProperty("characterProgress").GetProperty("progress").GetProperty("p").GetInt32());
     }
 
-    [Fact]
+    [StoreFact]
     public void A_name_with_invisible_characters_and_piled_marks_is_stored_and_shown_cleaned()
     {
         _server.Call("joinSeason", "characterId=dev1_100");
@@ -171,15 +172,15 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.Equal("Ada\u0301\u0301\u0301", stored.ExecuteScalar());
     }
 
-    [Fact]
+    [StoreFact]
     public void A_server_for_tools_may_leave_the_run_time_check_off()
     {
-        using var server = new ServerFixture(settings: new Dictionary<string, string?> { [Kelvaron.Server.Tower.TowerFunctions.CheckRunTimesSetting] = "false" });
+        using var server = new ServerFixture(new TStore(), settings: new Dictionary<string, string?> { [Kelvaron.Server.Tower.TowerFunctions.CheckRunTimesSetting] = "false" });
         server.Call("joinSeason", "characterId=dev1_100");
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(server.Http, "dev1_100", 2, "30,40", 600)));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_user_owns_as_many_characters_as_one_player_makes_and_no_more()
     {
         for (var i = 1; i <= Protocol.Tower.TowerRoutes.MaxCharactersPerUser; i++)
@@ -193,10 +194,10 @@ public sealed class TowerFunctionsTests : IDisposable
         other.Dispose();
     }
 
-    [Fact]
+    [StoreFact]
     public void During_the_changeover_no_one_joins_or_uploads()
     {
-        using var server = new ServerFixture(seasonDays: 14, transitionMinutes: 60);
+        using var server = new ServerFixture(new TStore(), seasonDays: 14, transitionMinutes: 60);
         server.Call("joinSeason", "characterId=dev1_100");
         server.Time.Now = ServerFixture.SeasonOneStart.AddDays(14).AddMinutes(-30);
         Assert.True(server.Call("getSeasonInfoAndCharacterProgress", "characterId=dev1_100").GetProperty("result").GetProperty("isTransitioning").GetBoolean());
@@ -205,13 +206,13 @@ public sealed class TowerFunctionsTests : IDisposable
     }
 }
 
-public sealed class ProfileStoreTests : IDisposable
+public abstract class ProfileStoreTests<TStore> : IDisposable where TStore : TestStore, new()
 {
-    private readonly ServerFixture _server = new();
+    private readonly ServerFixture _server = new(new TStore());
 
     public void Dispose() => _server.Dispose();
 
-    [Fact]
+    [StoreFact]
     public async Task A_profile_keeps_its_allowed_members_only_and_reads_back()
     {
         var record = """{"level":7,"displayName":"Ada","power_":1234,"userId":"u-1","CountryInfo":{"CountryName":"Freedonia"},"diamondData":{"v":5},"purchaseInfos":[1],"profileEquipment":{"a":1},"equipments_":{"equippedEquipments":[]}}""";
@@ -222,15 +223,23 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.Equal(["level", "displayName", "power_", "profileEquipment", "equipments_"], read.RootElement.EnumerateObject().Select(p => p.Name));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("..%2Fx_1", HttpStatusCode.BadRequest)]
     [InlineData("nobody_1", HttpStatusCode.NotFound)]
     public async Task An_unknown_or_misshapen_id_reads_nothing(string id, HttpStatusCode status) =>
         Assert.Equal(status, (await _server.Http.GetAsync(ProfilePath(id))).StatusCode);
 
-    [Fact]
+    [StoreFact]
     public async Task A_record_that_is_not_a_json_object_is_refused() =>
         Assert.Equal(HttpStatusCode.BadRequest, (await _server.Http.PutAsync(ProfilePath("dev1_100"), new StringContent("[1,2]"))).StatusCode);
 
     private static string ProfilePath(string id) => "tower/mainCharacterData/data/" + id;
 }
+
+public sealed class TowerFunctionsOnSqlite : TowerFunctionsTests<SqliteStore>;
+
+public sealed class TowerFunctionsOnPostgres : TowerFunctionsTests<PostgresStore>;
+
+public sealed class ProfileStoreOnSqlite : ProfileStoreTests<SqliteStore>;
+
+public sealed class ProfileStoreOnPostgres : ProfileStoreTests<PostgresStore>;

@@ -25,13 +25,26 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     public FontSet()
     {
-        var glyphs = Codepoints();
+        var glyphs = (int[])LoadedCodepoints;
         _regular = Face.Load(RegularPath, glyphs);
         _bold = File.Exists(BoldPath) ? Face.Load(BoldPath, glyphs) : _regular;
         if (_regular.IsDefault) Log.Info("DejaVu Sans not found; drawing text with the built-in font");
     }
 
     public bool UsesSystemFont => !_regular.IsDefault;
+
+    /// <summary>The code points the fonts are loaded with: any other character draws as the fallback glyph.</summary>
+    public static IReadOnlyList<int> LoadedCodepoints { get; } = Codepoints();
+
+    /// <summary>Whether the face draws <paramref name="codepoint"/> with a glyph of its own, not the fallback.</summary>
+    public bool HasGlyph(int codepoint, bool bold = false)
+    {
+        var font = (bold ? _bold : _regular).Font;
+        int index = Raylib.GetGlyphIndex(font, Drawn(codepoint));
+        if (font.Glyphs[index].Value != Drawn(codepoint)) return false;
+        // A code point the TTF lacks is loaded as an empty glyph: a space has no ink either, other glyphs do.
+        return font.Recs[index].Width > 0 || char.IsWhiteSpace((char)codepoint);
+    }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold = false)
     {
@@ -51,7 +64,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
             }
             int cp = c;
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(c, text[++i]);
-            width += face.Advance(cp);
+            width += face.Advance(Drawn(cp));
             count++;
         }
         widest = Math.Max(widest, LineWidth(width, count, fontSize, face));
@@ -170,10 +183,16 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 _codepoints[n++] = char.ConvertToUtf32(c, text[++i]);
             else
-                _codepoints[n++] = c;
+                _codepoints[n++] = Drawn(c);
         }
         return n;
     }
+
+    /// <summary>
+    /// The code point drawn for <paramref name="cp"/>: a no-break space (French puts one before ; : ! ?) is drawn and
+    /// measured as a space, since the loaded font gives it no advance of its own; lines still never break at it.
+    /// </summary>
+    private static int Drawn(int cp) => cp is 0x00A0 or 0x202F ? ' ' : cp;
 
     private static int[] Codepoints()
     {
@@ -182,7 +201,9 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         for (int c = 160; c < 384; c++) list.Add(c);
         list.AddRange(new[]
         {
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            // Punctuation of the shipped languages: French quotes « » ‹ › „ sit in Latin-1 or here, and its
+            // narrow no-break space goes before ; : ! ?.
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x202F, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
             0x2605, 0x2606, 0x2665, 0x221E, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25C0, 0x25B6, 0x2726,
         });
         return list.ToArray();

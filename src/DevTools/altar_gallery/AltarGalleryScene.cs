@@ -78,7 +78,7 @@ public sealed class AltarGalleryContext(Kelvaron.Mvcs.ContextView view) : Loaded
         [
             ("Map", () => OpenMap(binder)),
             ("Node info", () => binder.GetInstance<ShowAltarOfDarknessNodeInfoPopupSignal>().Dispatch(new ShowAdventureNodeInfoParameter(new DungeonId(AltarOfDarknessModeLogic.Map, 7, Difficulty.Normal)))),
-            ("Win", () => binder.GetInstance<KV.Combat.End.ShowAltarOfDarknessWinSignal>().Dispatch(SampleWin(record, config))),
+            ("Win", () => binder.GetInstance<KV.Combat.End.ShowAltarOfDarknessWinPopupSignal>().Dispatch(SampleWin(record, config))),
             ("Shop", () => binder.GetInstance<KV.Feature.MS.ShowShopItemPopupSignal>().Dispatch(new KV.Feature.MS.ShopPopupParameter(new AltarShopConfig(player, config)))),
             ("Buy keys", () => binder.GetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>().Dispatch(
                 new KV.Feature.MS.ShowPurchaseCurrencyPopupParameter(new BuyAltarKeyPurchaseData(player, config, binder.GetInstance<BuyAltarKeySignal>())))),

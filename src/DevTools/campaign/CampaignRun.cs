@@ -418,7 +418,7 @@ public sealed class CampaignRun
             || !binder.TryGetInstance<KV.Feature.S.UpgradeSkillShardSignal>(out var upgrade)) return false;
         foreach (var preset in Enum.GetValues<PresetMode>())
         {
-            var best = KV.Feature.S.AutoEquipSkillShardCmd.Strongest(hero, config, preset);
+            var best = KV.Feature.S.EquipStrongestSkillShardCmd.Strongest(hero, config, preset);
             if (best is not null && !ReferenceEquals(best, KV.Feature.S.SkillShardUtils.GetEquippedShard(hero, preset))) equip.Dispatch(best, preset);
         }
         for (var round = 0; round < 50; round++)
@@ -431,7 +431,7 @@ public sealed class CampaignRun
                 .OrderBy(s => s.Shard.Rarity)
                 .ThenBy(calculator.MaterialExp)
                 .ToList();
-            var materials = new List<SkillShardData>();
+            var materials = new List<SkillShardCollectData>();
             foreach (var shard in spare)
             {
                 if (calculator.WillLevelUp) break;

@@ -116,7 +116,7 @@ public sealed class FightInputGalleryDriver : Behaviour, ICombatSystem, IFightLo
     public SkillId? ActiveSkill(SkillSlot slot) =>
         slot is >= SkillSlot.Slot1 and <= SkillSlot.Slot3 && CurrentGroup() is { } group ? new SkillId(group, SkillCategory.Skill, (int)slot + 1, 1) : null;
 
-    public SkillId? UniversalSkill(UniversalSlot slot) => null;
+    public SkillId? UniversalSkill(PotionSlot slot) => null;
 
     /// <summary>The gallery's heroes have no recovery skills unless the player's adventure loadout names some.</summary>
     public IReadOnlyList<SkillId> RecoverySkills() => new PlayerFightLoadout(View.Player).RecoverySkills();

@@ -33,7 +33,7 @@ public static class HubGalleryBar
     {
         config.Register(GalleryPieces.LoadTable<EventConfig>(host), string.Empty);
         config.Register(GalleryPieces.LoadTable<DailyLoginConfig>(host), string.Empty);
-        new KV.Feature.CM.DungeonContainerBindingConfig().MapBindings(injection, commands, mediation);
+        new KV.Feature.CM.ChallengeMapBindings().MapBindings(injection, commands, mediation);
         new KV.Feature.D.DailyLoginBindings().MapBindings(injection, commands, mediation);
         commands.Bind<ShowTooltipPowerChangePopupSignal>().To<ShowTooltipPowerChangePopupCmd>();
         commands.Bind<ShowRewardInfoPopupSignal>().To<ShowRewardInfoPopupCmd>();

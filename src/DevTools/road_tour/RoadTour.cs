@@ -385,7 +385,7 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("tower-floor-info")) yield return false;
-        foreach (var _ in Tap(_host.FindObjectOfType<global::Tower.TowerFloorInfoPopup>()!.btn_start)) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<global::Tower.TowerFloorInfoPopup>()!.floorInfoView!.btn_start)) yield return false;
         foreach (var _ in Fight("tower-fight")) yield return false;
         if (Failed) yield break;
         foreach (var _ in Until("tower-return", () => InScene("Main") && (Topmost() is global::Tower.TowerPopup || AnyTowerNotice()))) yield return false;
@@ -694,7 +694,7 @@ public sealed partial class RoadTour
         }
         // The piece alone: its panel on the right side of the comparison.
         foreach (var _ in Tap(cell.item.GameObject)) yield return false;
-        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.ComparePopup { rightSide.GameObject.ActiveSelf: true })) yield return false;
+        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.ComparePopup { rightSide.Container.GameObject.ActiveSelf: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("equipment-info")) yield return false;
@@ -705,16 +705,16 @@ public sealed partial class RoadTour
         var compared = cell.Equipment!;
         var worn = screen.characterView?.slots.FirstOrDefault(s => s?.Slot == compared.EquipmentConfigId.Slot && s.Item is not null);
         foreach (var _ in Tap(worn?.item?.GameObject)) yield return false;
-        foreach (var _ in Until("equipment-compare", () => Topmost() is KV.Feature.E.ComparePopup { leftSide.GameObject.ActiveSelf: true })) yield return false;
+        foreach (var _ in Until("equipment-compare", () => Topmost() is KV.Feature.E.ComparePopup { leftSide.Container.GameObject.ActiveSelf: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(10)) yield return false;
         foreach (var _ in Tap(cell.item.GameObject)) yield return false;
         var compare = Topmost() as KV.Feature.E.ComparePopup;
-        foreach (var _ in Until("equipment-compare", () => compare?.rightSide is { GameObject.ActiveSelf: true } right && right.Item == compared)) yield return false;
+        foreach (var _ in Until("equipment-compare", () => compare?.rightSide?.Container is { GameObject.ActiveSelf: true } right && right.Item == compared)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("equipment-compare")) yield return false;
-        foreach (var _ in Tap(compare!.rightSide!.Button<KV.Feature.E.Equip>()?.GameObject)) yield return false;
+        foreach (var _ in Tap(compare!.rightSide!.Container.Button<KV.Feature.E.Equip>()?.GameObject)) yield return false;
         foreach (var _ in Until("equipment-equipped", () => Topmost() is KV.Feature.E.EquipmentPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
@@ -935,6 +935,9 @@ public sealed partial class RoadTour
         foreach (var _ in Shot("battlepass-subscription-bought")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
         KV.Core.Mathematics.TimeUtils.DeviceClock = new ShiftedClock(KV.Core.Mathematics.TimeUtils.DeviceClock, TimeSpan.FromDays(1));
+        // The game keeps the time its server gave it: that time moves on by the same day.
+        if (KV.Core.Mathematics.TimeUtils.ServerTimestamp >= 1)
+            KV.Core.Mathematics.TimeUtils.SetServerTimestamp((long)(KV.Core.Mathematics.TimeUtils.Now() - DateTime.UnixEpoch).TotalSeconds + 86400);
         Log.Info("Road tour: the device clock moves on by one day");
         foreach (var _ in Frames(120)) yield return false;
         foreach (var _ in Tap(Named("btn_BattlePass"))) yield return false;

@@ -19,10 +19,10 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(20)) yield return false;
         var weapon = screen.characterView?.slots.FirstOrDefault(s => s?.Slot == EquipmentSlot.Weapon && s.Item is not null);
         foreach (var _ in Tap(weapon?.item?.GameObject)) yield return false;
-        foreach (var _ in Until("powerup-main", () => Topmost() is ComparePopup { leftSide.GameObject.ActiveSelf: true })) yield return false;
+        foreach (var _ in Until("powerup-main", () => Topmost() is ComparePopup { leftSide.Container.GameObject.ActiveSelf: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(15)) yield return false;
-        foreach (var _ in Tap(((ComparePopup)Topmost()!).leftSide!.Button<AscendButton>()?.GameObject)) yield return false;
+        foreach (var _ in Tap(((ComparePopup)Topmost()!).leftSide!.Container.Button<AscendButton>()?.GameObject)) yield return false;
         foreach (var _ in Until("powerup-main", () => Topmost() is PowerUpPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;

@@ -27,6 +27,13 @@ public enum ParticleSystemSimulationSpace
     World = 1,
 }
 
+/// <summary>Whether particles are drawn at their own sizes or also sized by the scale of the objects above them.</summary>
+public enum ParticleSystemScalingMode
+{
+    Local = 0,
+    Hierarchy = 1,
+}
+
 public enum ParticleSystemStopBehavior
 {
     StopEmittingAndClear = 0,
@@ -77,6 +84,8 @@ public sealed class ParticleMainModule
     public MinMaxCurve GravityModifier { get; set; } = 0f;
     public float SimulationSpeed { get; set; } = 1f;
     public ParticleSystemSimulationSpace SimulationSpace { get; set; } = ParticleSystemSimulationSpace.Local;
+    /// <summary>With <see cref="ParticleSystemScalingMode.Hierarchy"/> a particle's drawn size is also multiplied by the object's world scale.</summary>
+    public ParticleSystemScalingMode ScalingMode { get; set; } = ParticleSystemScalingMode.Local;
     public int MaxParticles { get; set; } = 1000;
     /// <summary>Advance with unscaled time (UI effects shown while the game is paused).</summary>
     public bool UseUnscaledTime { get; set; }

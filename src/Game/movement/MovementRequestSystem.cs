@@ -19,7 +19,7 @@ public sealed class MovementRequestSystem : EntityProcessingSystem
     private static readonly Aspect MovementAspect = Aspect.All(typeof(CharacterMovement), typeof(CharacterViewComponent));
 
     /// <summary>Per earlier motion type: the later types for which a policy is defined, in order. A type not listed: nothing happens.</summary>
-    public static readonly IReadOnlyDictionary<MotionType, MixingRule[]> MixingTable = BuildTable();
+    public static readonly IReadOnlyDictionary<MovementRequestType, MixingRule[]> MixingTable = BuildTable();
 
     private readonly List<Vector2> _velocities = new();
     private readonly List<Vector2> _displacements = new();

@@ -14,24 +14,31 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
         Address = address;
     }
 
+    /// <summary>How long a stop waits for the requests in flight before it cuts them.</summary>
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
+
     /// <summary>The server's root address, "http://127.0.0.1:{port}/".</summary>
     public Uri Address { get; }
 
     public IServiceProvider Services => _app.Services;
 
     /// <summary>
-    /// Starts a server over <paramref name="databasePath"/> with the given settings ("Tower:SeasonDays" and the like);
-    /// <paramref name="configure"/> may add to its builder (a test's log sink).
+    /// Starts a server over <paramref name="database"/> (a SQLite file's path or a PostgreSQL connection string) with
+    /// the given settings ("Tower:SeasonDays" and the like); <paramref name="configure"/> may add to its builder (a test's log sink).
     /// </summary>
-    public static RunningServer Start(string databasePath, TimeProvider? time = null, IReadOnlyDictionary<string, string?>? settings = null,
+    public static RunningServer Start(string database, TimeProvider? time = null, IReadOnlyDictionary<string, string?>? settings = null,
         Action<WebApplicationBuilder>? configure = null)
     {
-        var args = new List<string> { "--Urls=http://127.0.0.1:0", "--Database=" + databasePath };
+        var args = new List<string> { "--Urls=http://127.0.0.1:0", "--Database=" + database };
         if (settings is not null) args.AddRange(settings.Select(p => "--" + p.Key + "=" + p.Value));
         // Its owner stops it: the process's signals and console stay the owner's (no Ctrl+C handling, no start banner).
         var app = ServerHost.Build(args.ToArray(), time, builder =>
         {
             builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>();
+            // Stopping ends the listening without an aborted accept, and a request still running at the stop is
+            // cut after a short wait: the owner's quit is never held for long.
+            builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, QuietSocketListenerFactory>();
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = StopTimeout);
             configure?.Invoke(builder);
         });
         app.StartAsync().GetAwaiter().GetResult();

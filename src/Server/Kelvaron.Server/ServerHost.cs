@@ -8,10 +8,11 @@ using Kelvaron.Server.Tower;
 namespace Kelvaron.Server;
 
 /// <summary>
-/// The game's local server: one web application over one SQLite file, each feature mapping its own routes.
-/// Settings (command line "--Key=value", environment "KELVARON_SERVER_Key" or appsettings.json):
-/// "Urls" (http://127.0.0.1:5080 by default), "Database" (the SQLite file, "server/kelvaron-server.db" in the
-/// game's data folder by default: KELVARON_DATA_DIR, else the user's local data folder), and the tower's season
+/// The game server: one web application over one database, each feature mapping its own routes.
+/// Settings (command line "--Key=value", environment "KELVARON_SERVER_Key" or appsettings.json; the command line
+/// wins): "Urls" (http://127.0.0.1:5080 by default), "Database" (a SQLite file, "server/kelvaron-server.db" in the
+/// game's data folder by default: KELVARON_DATA_DIR, else the user's local data folder; or a PostgreSQL connection
+/// string, "Host=…;Database=…", for a server of several processes over one database), and the tower's season
 /// schedule under "Tower" (see <see cref="TowerSchedule"/>), the tower's floor table "Tower:FloorTable" (see
 /// <see cref="TowerFloors"/>), whether uploaded times must fit the time since the join "Tower:CheckRunTimes", each
 /// user's storage limit "Storage:UserLimitBytes", the gift codes' admin key "GiftCodes:AdminKey", a token's lifetime
@@ -54,20 +55,38 @@ public static class ServerHost
         return Path.Combine(data, "server", "kelvaron-server.db");
     }
 
+    /// <summary>The setting "Database", else <see cref="DefaultDatabasePath"/>.</summary>
+    public static string DatabaseSetting(IConfiguration configuration) =>
+        configuration["Database"] is { Length: > 0 } setting ? setting : DefaultDatabasePath();
+
+    /// <summary>Brings a database to the tables of this server: made where missing, upgraded from earlier servers' forms.</summary>
+    public static void Prepare(Database database, CloudSaveStore cloud)
+    {
+        database.Prepare(() =>
+        {
+            database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
+            GiftCodeStore.Upgrade(database);
+            AccountStore.Upgrade(database);
+            CloudSaveStore.Upgrade(database);
+            cloud.MoveOldSnapshots();
+        });
+    }
+
     /// <summary>Builds the server; <paramref name="time"/> replaces the system clock (tests move it).</summary>
     public static WebApplication Build(string[] args, TimeProvider? time = null, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("KELVARON_SERVER_");
+        builder.Configuration.AddCommandLine(args);
         if (string.IsNullOrEmpty(builder.Configuration["Urls"])) builder.WebHost.UseUrls(DefaultUrl);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = CloudSaveStore.MaxRecordBytes + 1024);
         configure?.Invoke(builder);
 
-        var databasePath = builder.Configuration["Database"] is { Length: > 0 } path ? path : DefaultDatabasePath();
-        var database = new Database(databasePath);
-        builder.Services.AddSingleton(database);
+        var database = new Database(DatabaseSetting(builder.Configuration));
+        // Made by a factory, so the server's services close it (and a PostgreSQL pool's connections) when it stops.
+        builder.Services.AddSingleton(_ => database);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         builder.Services.AddSingleton(TowerSchedule.From(builder.Configuration.GetSection("Tower")));
         builder.Services.AddSingleton<AccountStore>();
@@ -81,11 +100,15 @@ public static class ServerHost
         builder.Services.AddRateLimits(builder.Configuration);
 
         var app = builder.Build();
-        database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
-        GiftCodeStore.Upgrade(database);
-        AccountStore.Upgrade(database);
-        CloudSaveStore.Upgrade(database);
-        app.Services.GetRequiredService<CloudSaveStore>().MoveOldSnapshots();
+        try
+        {
+            Prepare(database, app.Services.GetRequiredService<CloudSaveStore>());
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
         app.Services.GetRequiredService<TowerFloors>();
         app.UseClientFaults();
         app.UseRateLimiter();
@@ -95,6 +118,7 @@ public static class ServerHost
         app.MapProfiles();
         app.MapGiftCodes(app.Configuration);
         app.MapCloudSaves();
+        Kelvaron.Server.Time.TimeZoneRoute.MapTimeZone(app);
         app.MapGet("/", () => Results.Text("Kelvaron server"));
         return app;
     }

@@ -264,9 +264,9 @@ public class CharacterTablesTests
         Assert.Empty(levels.GetLevelRewards(6, 6));
 
         var selection = Read<CharacterSelectionConfig>("""{ "infos": { "1": { "groupId": 2, "statValue1": 5 } } }""");
-        Assert.Equal(5, selection.FindSelection(SelectableHero.Vezivi)!.statValue1);
-        Assert.Null(selection.FindSelection(SelectableHero.Vodire));
-        Assert.Equal("Not found groupId for 7", Assert.Throws<InvalidOperationException>(() => selection.FindSelection((SelectableHero)7)).Message);
+        Assert.Equal(5, selection.FindSelection(HeroType.Vezivi)!.statValue1);
+        Assert.Null(selection.FindSelection(HeroType.Vodire));
+        Assert.Equal("Not found groupId for 7", Assert.Throws<InvalidOperationException>(() => selection.FindSelection((HeroType)7)).Message);
     }
 
     [Fact]

@@ -253,7 +253,7 @@ public sealed class DefaultDataSetTests : IDisposable
         var init = manager.Get<CharacterInitConfig>();
         var selection = manager.Get<CharacterSelectionConfig>();
 
-        foreach (var hero in Enum.GetValues<SelectableHero>())
+        foreach (var hero in Enum.GetValues<HeroType>())
         {
             var id = new CharacterId(SelectableHeroes.GroupIdOf(hero), 1);
             Assert.Equal(CharacterRole.Hero, characters.GetConstantStat(id).GetRole());

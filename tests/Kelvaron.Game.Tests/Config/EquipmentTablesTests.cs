@@ -144,4 +144,24 @@ public sealed class EquipmentTablesTests
         Assert.Equal("Helmets/Helm_4", visuals.GetVisual(EquipmentType.Helm, 4).ModelPathFor(hero));
         Assert.Equal(string.Empty, visuals.GetVisual(EquipmentType.Ring, 12).ModelPathFor(hero));
     }
+
+    [Fact]
+    public void The_draw_config_reads_the_enabled_recipes_and_finds_an_option_by_type_and_rarity()
+    {
+        var craft = ConfigFixtures.Read<EquipmentCraftConfig>("""
+            { "constants": { "1": { "minRarityAvailable": "Common", "maxRarityAvailable": "Epic", "recipeRewardId": ["7=30"] } },
+              "recipes": {
+                "a": { "recipeType": "General", "rarity": "Epic", "priceScale": 1 },
+                "b": { "recipeType": "Set", "rarity": "Common", "priceScale": 1 },
+                "d": { "recipeType": "General", "rarity": "Magic", "priceScale": 0 } } }
+            """);
+        var draw = new KV.Feature.E.EquipmentDrawConfig(craft);
+
+        Assert.Equal(["General_Epic", "Set_Common"], draw.Entries.Select(r => r.Key));
+        Assert.Equal((Rarity.Common, Rarity.Epic), (draw.MinRarity, draw.MaxRarity));
+        Assert.Equal(["7=30"], draw.RewardRates().Select(r => r.ToString()));
+        Assert.Equal("Set_Common", draw.FindEntry(new KV.Feature.E.DrawOption(RecipeType.Set, Rarity.Common, EquipmentType.Weapon, 4))?.Key);
+        // A recipe priced 0 is not offered, so no draw option finds it.
+        Assert.Null(draw.FindEntry(new KV.Feature.E.DrawOption(RecipeType.General, Rarity.Magic, EquipmentType.Weapon, -1)));
+    }
 }

@@ -210,7 +210,7 @@ public class ItemInfoTests
             var button = pick(popup);
             ButtonDetector.GetOrAdd(button).Click(button);
             Assert.False(popup.GameObject.ActiveSelf);
-            Assert.Equal([SfxType.ClosePopup], w.Sound.Played);
+            Assert.Equal([SoundId.ClosePopup], w.Sound.Played);
             w.Step();
         }
 

@@ -107,10 +107,10 @@ public class PopupManagerTests
         var dialog = w.Open<QuestUnlockNotifyPopup>();
         w.Step();
         dialog.Hide();
-        dialog.GameObject.AddSound(SfxType.PopupReward);
+        dialog.GameObject.AddSound(SoundId.PopupReward);
         dialog.Show();
         w.Step();
-        Assert.Equal([SfxType.ShowPopup, SfxType.PopupReward], w.Sound.Played);
+        Assert.Equal([SoundId.ShowPopup, SoundId.PopupReward], w.Sound.Played);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class PopupManagerTests
         equipment.HideWithSound();
         Assert.False(equipment.GameObject.ActiveSelf);
         Assert.Equal(0, showMain());
-        Assert.Contains(SfxType.ClosePopup, w.Sound.Played);
+        Assert.Contains(SoundId.ClosePopup, w.Sound.Played);
     }
 
     [Fact]

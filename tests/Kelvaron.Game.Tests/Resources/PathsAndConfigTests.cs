@@ -70,15 +70,15 @@ public class PathsAndConfigTests
     public void Sound_lookups_add_an_empty_entry_once_the_first_entry_wins_and_project_paths_are_refused()
     {
         var cfg = new SoundCfg();
-        cfg.sfxConfigs.Add(new SfxEntry { sfx = SfxType.BtnClick, path = "first" });
-        cfg.sfxConfigs.Add(new SfxEntry { sfx = SfxType.BtnClick, path = "second" });
-        Assert.Equal("first", cfg.SfxPath(SfxType.BtnClick));
-        Assert.Equal("", cfg.SfxPath(SfxType.EquipGem));
-        Assert.Equal("", cfg.SfxPath(SfxType.EquipGem));
+        cfg.sfxConfigs.Add(new SfxEntry { sfx = SoundId.BtnClick, path = "first" });
+        cfg.sfxConfigs.Add(new SfxEntry { sfx = SoundId.BtnClick, path = "second" });
+        Assert.Equal("first", cfg.SfxPath(SoundId.BtnClick));
+        Assert.Equal("", cfg.SfxPath(SoundId.EquipGem));
+        Assert.Equal("", cfg.SfxPath(SoundId.EquipGem));
         Assert.Equal(3, cfg.sfxConfigs.Count);
-        Assert.Equal(SfxType.EquipGem, cfg.sfxConfigs[^1].sfx);
-        cfg.SetSfxPath(SfxType.BtnClick, "Assets/Sounds/x");
-        Assert.Equal("first", cfg.SfxPath(SfxType.BtnClick));
+        Assert.Equal(SoundId.EquipGem, cfg.sfxConfigs[^1].sfx);
+        cfg.SetSfxPath(SoundId.BtnClick, "Assets/Sounds/x");
+        Assert.Equal("first", cfg.SfxPath(SoundId.BtnClick));
         Assert.Equal(1f, cfg.TrackVolume(BgmType.Boss3));
 
         var effects = new EffectCfg();
@@ -99,8 +99,8 @@ public class PathsAndConfigTests
                      TextStyleId.TextSizeButton, TextStyleId.TextSizePrice })
             Assert.NotNull(hud.GetStyle(style));
         var sound = ConfigLoader.SoundConfig!;
-        Assert.NotEqual("", sound.sfxConfigs.First(e => e.sfx == SfxType.ShowPopup).path);
-        Assert.NotEqual("", sound.sfxConfigs.First(e => e.sfx == SfxType.ClosePopup).path);
+        Assert.NotEqual("", sound.sfxConfigs.First(e => e.sfx == SoundId.ShowPopup).path);
+        Assert.NotEqual("", sound.sfxConfigs.First(e => e.sfx == SoundId.ClosePopup).path);
         Assert.Contains(ConfigLoader.EffectConfig!.configs, e => e.EffectType == EffectType.Tap);
         Assert.Null(ConfigLoader.EffectTemplate(EffectType.None));
     }

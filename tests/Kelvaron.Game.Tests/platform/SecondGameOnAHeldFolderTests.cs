@@ -23,7 +23,7 @@ public sealed class SecondGameOnAHeldFolderTests
         {
             game.Tap();
             Assert.True(game.Arrived("CharacterSelection"));
-            Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+            Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
             Assert.True(game.Arrived("Dungeon"));
             if (where == "Main")
             {

@@ -95,17 +95,19 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             Rlgl.Begin(DrawMode.Quads);
             bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
             var m = ps.Transform.LocalToWorldMatrix;
+            var sizeScale = ps.Main.ScalingMode == ParticleSystemScalingMode.Hierarchy ? ps.Transform.LossyScale.X : 1f;
             foreach (ref readonly var p in ps.Particles)
             {
                 var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
                 var vel = local ? Vector3.TransformNormal(p.Velocity, m) : p.Velocity;
                 var c = p.Color * tint;
-                float half = p.Size * 0.5f;
+                float size = p.Size * sizeScale;
+                float half = size * 0.5f;
                 Vector3 ax, ay;
                 if (mode == ParticleSystemRenderMode.Stretch && vel.LengthSquared() > 1e-8f)
                 {
                     var dir = Vector3.Normalize(vel);
-                    float length = p.Size * (renderer?.LengthScale ?? 2f) + vel.Length() * (renderer?.VelocityScale ?? 0f);
+                    float length = size * (renderer?.LengthScale ?? 2f) + vel.Length() * (renderer?.VelocityScale ?? 0f);
                     var side = Vector3.Cross(dir, forward);
                     side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : right;
                     ax = dir * (length * 0.5f);

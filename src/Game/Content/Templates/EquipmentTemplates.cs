@@ -72,7 +72,8 @@ public static class EquipmentTemplates
             slot.sp_notify = KV.Feature.BP.BattlePassTemplates.Dot(slotRoot, 42, 42);
             slot.lb_slot = UiKit.Label(slotRoot, "lb_slot", string.Empty, TextSizes.Small, 4, 0, -60, 200, 22, UIStyle.TextDim);
             var button = slot.item.GameObject;
-            UiKit.OnClick(button, _ => popup.OnWornSlotTapped(slot));
+            UiKit.OnClick(button, _ => slot.OnClick());
+            slot.AddClickListener(popup.OnWornSlotTapped);
             character.slots[i] = slot;
         }
         KV.Core.Gameplay.CurrentHeroPreview.Create(characterRoot, 120, 330, 2, 0, -40); // the hero, between the two columns of cells

@@ -17,7 +17,7 @@ public static class FightEndTemplates
         var root = UiKit.Root("DungeonWinPopup");
         var popup = root.AddComponent<AdventureWinPopup>();
         var title = ScenesTemplates.Dialog(root, 900, 600, _ => popup.OnBackClicked());
-        title.Text = "VICTORY";
+        title.Text = ScenesTemplates.Term("VICTORY", "Victory").ToUpperInvariant();
         title.Color = Gold;
         popup.victoryAnchor = UiKit.Child(root, "VictoryEffectAnchor", 0, 170);
         popup.bannerAnchor = UiKit.Child(root, "BannerEffectAnchor", 0, 256);
@@ -146,7 +146,7 @@ public static class FightEndTemplates
         var root = UiKit.Root("DungeonResurrectionPopup");
         var popup = root.AddComponent<RPopup>();
         ScenesTemplates.Dialog(root, 640, 380, _ => popup.OnGiveUpClicked()).Text = "YOU FELL";
-        ScenesTemplates.Body(root, 560, 100, 40).Text = "Rise again and carry on the fight?";
+        ScenesTemplates.Body(root, 560, 100, 40).Text = ScenesTemplates.Term("RESURRECT_CONFIRM", "Rise again and carry on the fight?");
         TermButton(root, "btn_give_up", "BTN_EXIT", "btn_cancel_grey", -140, -110, _ => popup.OnGiveUpClicked());
         TermButton(root, "btn_revive", "BTN_RESURRECT", "btn_confirm_green", 140, -110, _ => popup.OnReviveClicked());
         return root;

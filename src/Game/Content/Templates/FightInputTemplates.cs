@@ -149,8 +149,8 @@ public static class FightInputTemplates
         var icon = attackIcon.GameObject.AddComponent<Attack>();
         icon.icon = attackIcon;
         view.attackIcon = icon;
-        view.dashButton = BaseButton(root, "DashButton", "btn_dash_blue", 104, 560, -75, out _, "DASH");
-        view.jumpButton = BaseButton(root, "JumpButton", "btn_jump_green", 104, 370, -275, out _, "JUMP");
+        view.dashButton = BaseButton(root, "DashButton", "btn_dash_blue", 104, 560, -75, out _, ScenesTemplates.Term("BTN_DASH", "DASH"));
+        view.jumpButton = BaseButton(root, "JumpButton", "btn_jump_green", 104, 370, -275, out _, ScenesTemplates.Term("BTN_JUMP", "JUMP"));
 
         view.activeSlotHolders = [Holder(root, "ActiveSlot1", 395, -140), Holder(root, "ActiveSlot2", 420, -10), Holder(root, "ActiveSlot3", 540, 70)];
         view.recoverySlotHolders = [Holder(root, "RecoverySlot1", 560, -75), Holder(root, "RecoverySlot2", 370, -275), Holder(root, "RecoverySlot3", 520, -250)];

@@ -24,7 +24,7 @@ public static class MiscTemplates
         var close = PopupTemplates.Frame(root, popup, "Expand inventory", 640, 420, closeRunsClose: false);
         popup.btn_close = close.GameObject;
         popup.btn_mask = root.Transform.Find("Mask")!.GameObject;
-        UiKit.Label(root, "Caption", "Inventory slots", TextSizes.Small, 2, 0, 110, 520, 28, UIStyle.TextDim);
+        UiKit.Label(root, "Caption", ScenesTemplates.Term("INVENTORY_SLOTS", "Inventory slots"), TextSizes.Small, 2, 0, 110, 520, 28, UIStyle.TextDim);
         UiKit.Sprite(root, "bg_slots", "bg_row_frame", 420, 72, 1, 0, 58);
         popup.lb_current = UiKit.Label(root, "lb_current", "0", TextSizes.Subtitle, 3, -110, 58, 160, 44);
         UiKit.Label(root, "Arrow", ">", TextSizes.Subtitle, 3, 0, 58, 40, 44, UIStyle.TextDim);

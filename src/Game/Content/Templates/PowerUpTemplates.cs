@@ -99,7 +99,11 @@ public static class PowerUpTemplates
         left.wg_statGrid = UiKit.Child(leftRoot, "wg_statGrid", 0, -14);
         for (var i = 0; i < PowerUpLeftContainer.StatRows; i++)
         {
-            left.statRows[i] = UiKit.Label(left.wg_statGrid, "lb_statRow" + i, string.Empty, TextSizes.Small, 3, 0, -i * 26, 500, 24);
+            var row = UiKit.Child(left.wg_statGrid, "lb_statRow" + i, 0, -i * 26).AddComponent<PowerUpLeftContainerRowView>();
+            row.lb_name = UiKit.Label(row.GameObject, "lb_name", string.Empty, TextSizes.Small, 3, -150, 0, 200, 24);
+            row.lb_now = UiKit.Label(row.GameObject, "lb_now", string.Empty, TextSizes.Small, 3, 30, 0, 140, 24);
+            row.lb_after = UiKit.Label(row.GameObject, "lb_after", string.Empty, TextSizes.Small, 3, 170, 0, 140, 24);
+            left.statRows[i] = row;
         }
         // An ascension keeps the pieces where they are; an evolution sets them further apart on a brighter card.
         left.sameRarityLayout = new PowerUpLayoutConfig
@@ -112,11 +116,12 @@ public static class PowerUpTemplates
             background = "bg_card_frame_evolve", currentItemPosition = new Vector3(-160, 130, 0), markerPosition = new Vector3(0, 130, 0),
             newItemPosition = new Vector3(160, 130, 0), statGridPosition = new Vector3(0, -14, 0),
         };
+        left.materials = UiKit.Child(leftRoot, "wg_materials", 0, -160).AddComponent<PowerUpMaterialContainer>();
         for (var i = 0; i < PowerUpLeftContainer.MaterialSlots; i++)
         {
-            left.materialCells[i] = ScenesTemplates.Cell(leftRoot, 80, 4, -200 + i * 100, -160);
+            left.materials.cells[i] = ScenesTemplates.Cell(left.materials.GameObject, 80, 4, -200 + i * 100, 0);
             var slot = i;
-            UIEventListener.Get(left.materialCells[i]!.GameObject).OnClick += _ => popup.OnMaterialSlotTapped(slot);
+            UIEventListener.Get(left.materials.cells[i]!.GameObject).OnClick += _ => popup.OnMaterialSlotTapped(slot);
         }
         left.btn_price = UiKit.Button(leftRoot, "btn_price", LocalizedTerms.Resolve("ASCEND"), 240, 64, 3, 0, -240, "btn_primary");
         left.lb_price = UiKit.Label(left.btn_price.GameObject, "lb_price", string.Empty, TextSizes.Small, 5, 0, -20, 220, 22, UIStyle.Accent);

@@ -81,7 +81,7 @@ public static class ScenesTemplates
         title.ApplyGradient = true;
         title.GradientTop = new Color(1f, 0.86f, 0.5f);
         title.GradientBottom = new Color(0.95f, 0.5f, 0.18f);
-        UiKit.Label(root, "Subtitle", "Blades of the Ember Coast", 26, 10, 0, 70, 800, 40, new Color(0.78f, 0.74f, 0.82f));
+        UiKit.Label(root, "Subtitle", Term("GAME_SUBTITLE", "Blades of the Ember Coast"), 26, 10, 0, 70, 800, 40, new Color(0.78f, 0.74f, 0.82f));
         var line = Plain(root, "Rule", 360, 2, 10, 0, 42);
         line.Color = Ember with { A = 0.6f };
 
@@ -101,7 +101,7 @@ public static class ScenesTemplates
         }
         view.waitingMarker = waiting;
 
-        var tap = UiKit.Label(root, "TapToStart", "Tap to start", 34, 11, 0, -150, 700, 56);
+        var tap = UiKit.Label(root, "TapToStart", Term("TAP_TO_START", "Tap to start"), 34, 11, 0, -150, 700, 56);
         tap.FontStyle = UIFontStyle.Bold;
         tap.Effect = UILabelEffect.Shadow;
         tap.EffectColor = new Color(0, 0, 0, 0.5f);
@@ -152,7 +152,7 @@ public static class ScenesTemplates
         view.lbTipDescription = desc;
 
         const int barWidth = 880;
-        var loadingLabel = UiKit.Label(container, "Loading", "Loading", 22, 3, 0, -150, 400, 32, UIStyle.TextDim);
+        var loadingLabel = UiKit.Label(container, "Loading", Term("LOADING", "Loading"), 22, 3, 0, -150, 400, 32, UIStyle.TextDim);
         view.lbLoading = loadingLabel;
         UiKit.Sprite(container, "BarBack", "bar_bg_track", barWidth, 30, 3, 0, -190);
         var fill = UiKit.Sprite(container, "BarFill", "bar_fill_orange", barWidth - 8, 22, 4, 0, -190);
@@ -469,9 +469,10 @@ public static class ScenesTemplates
         if (withBonus)
         {
             var bonus = UiKit.Sprite(go, "FirstTimeRewardView", "bg_badge_orange", size - 20, 24, depth + 3, 0, size / 2f - 6);
-            UiKit.Label(bonus.GameObject, "Label", TitleCase(Term("BONUS", "Bonus")), UIStyle.SmallSize, depth + 4, 0, 0, size - 28, 22);
-            bonus.GameObject.SetActive(false);
-            cell.bonus = bonus.GameObject;
+            var mark = bonus.GameObject.AddComponent<FirstTimeRewardView>();
+            mark.lb_text = UiKit.Label(bonus.GameObject, "Label", TitleCase(Term("BONUS", "Bonus")), UIStyle.SmallSize, depth + 4, 0, 0, size - 28, 22);
+            mark.HideMark();
+            cell.bonus = mark;
         }
         return cell;
     }

@@ -150,23 +150,28 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerFloorInfoPopup");
         var popup = root.AddComponent<TowerFloorInfoPopup>();
-        popup.lb_title = ScenesTemplates.Dialog(root, 900, 600, popup.Close);
-        popup.lb_reset = Text(root, "lb_reset", 0, 206, 800, 28, UIStyle.SmallSize);
-        popup.starRewards = StarRows(root, 0, 150, out var rows).AddComponent<TowerFloorStarRewardContainer>();
-        popup.starRewards.starRewardViews = rows;
+        var title = ScenesTemplates.Dialog(root, 900, 600, popup.Close);
+        var view = UiKit.Child(root, "TowerFloorInfoView", 0, 0).AddComponent<TowerFloorInfoView>();
+        popup.floorInfoView = view;
+        view.lb_title = title;
+        root = view.GameObject;
+        view.lb_reset = Text(root, "lb_reset", 0, 206, 800, 28, UIStyle.SmallSize);
+        view.starRewards = StarRows(root, 0, 150, out var rows).AddComponent<TowerFloorStarRewardContainer>();
+        view.starRewards.starRewardViews = rows;
         // The potions to take along on the left, the best run and the power asked for on the right.
         Text(root, "ConsumablesTitle", -230, -30, 300, 28, UIStyle.SmallSize, UIStyle.Accent).Text = T("CONSUMABLE_ITEMS");
         var consumables = AssetLoader.InstantiateFromPath(root, UiPaths.ConsumableSelectContainer, keepTemplateScale: true);
         consumables.Transform.LocalPosition = new Vector3(-230, -90, 0);
-        popup.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
+        view.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
         var record = AssetLoader.InstantiateFromPath(root, UiPaths.TowerBestRecordView, keepTemplateScale: true);
         record.Transform.LocalPosition = new Vector3(200, -60, 0);
-        popup.bestRecord = record.GetComponent<TowerBestRecordView>();
+        view.bestRecord = record.GetComponent<TowerBestRecordView>();
         var power = AssetLoader.InstantiateFromPath(root, UiPaths.MapPowerView, keepTemplateScale: true);
         power.Transform.LocalPosition = new Vector3(60, -130, 0);
-        popup.powerView = power.GetComponent<KV.Feature.MS.MapPowerView>();
-        popup.lb_cost = Text(root, "lb_cost", 0, -180, 700, 34);
-        popup.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -240, 260, 66, "btn_confirm_green").GameObject;
+        view.powerView = power.GetComponent<KV.Feature.MS.MapPowerView>();
+        view.lb_cost = Text(root, "lb_cost", 0, -180, 700, 34);
+        view.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -240, 260, 66, "btn_confirm_green").GameObject;
+        root = popup.GameObject;
         return root;
     }
 

@@ -240,15 +240,17 @@ public static class WorldMapTemplates
         popup.powerView = power.GetComponent<KV.Feature.MS.MapPowerView>();
 
         UiKit.Label(root, "StarsTitle", Term("STAR_RULES", "Stars"), TextSizes.Subtitle, 3, -w / 2f + 110, 170, 200, 34, UIStyle.Accent);
-        popup.starRules = new UILabel[3];
-        popup.starIcons = new UISprite[3];
+        var stars = UiKit.Child(root, "StarContainer", 0, 0).AddComponent<KV.Feature.WM.AdventureStarContainer>();
+        popup.starContainer = stars;
+        stars.starRules = new UILabel[3];
+        stars.starIcons = new UISprite[3];
         for (int i = 0; i < 3; i++)
         {
             float y = 130 - i * 38;
-            popup.starIcons[i] = UiKit.Sprite(root, "StarIcon" + i, "icon_star_dark", 30, 30, 3, -w / 2f + 50, y, UISpriteType.Simple);
-            var rule = UiKit.Label(root, "StarRule" + i, string.Empty, TextSizes.Body, 3, -w / 2f + 50 + 16 + 220, y, 440, 32);
+            stars.starIcons[i] = UiKit.Sprite(stars.GameObject, "StarIcon" + i, "icon_star_dark", 30, 30, 3, -w / 2f + 50, y, UISpriteType.Simple);
+            var rule = UiKit.Label(stars.GameObject, "StarRule" + i, string.Empty, TextSizes.Body, 3, -w / 2f + 50 + 16 + 220, y, 440, 32);
             rule.Alignment = UITextAlignment.Left;
-            popup.starRules[i] = rule;
+            stars.starRules[i] = rule;
         }
 
         // The consumables taken into the fight, beside the star rules.

@@ -51,7 +51,7 @@ public sealed class EquipmentDropCmd : Command
     public override void Execute()
     {
         Log.Info("before " + Request.RewardItem.GetType().Name);
-        SfxType.EquipmentDrop.Play();
+        SoundId.EquipmentDrop.Play();
         var character = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId);
         var item = Request.RewardItem.Generate(character.Text, ConfigManager);
         Log.Info(item.GetType().Name);
@@ -78,7 +78,7 @@ public sealed class EquipmentPickupCmd : Command
     public override void Execute()
     {
         if (Item is null) return;
-        SfxType.EquipmentPickup.Play();
+        SoundId.EquipmentPickup.Play();
         NoticesOf(InjectionBinder).EnqueueReward(Item, MainCharacterData, ConfigManager);
     }
 

@@ -119,7 +119,7 @@ public sealed class EntityDeathCmd : Command
             {
                 var id = dead.GetComponent<SkillComponent>()?.CharacterId();
                 var template = id is null ? string.Empty : ConfigManager.Get<HeroAndMonsterConfig>().GetConstantStat(id).templateName ?? string.Empty;
-                QuestReports.Report(InjectionBinder, QuestEvent.KILL_A_MONSTER, 1,
+                QuestReports.Report(InjectionBinder, QuestEventType.KILL_A_MONSTER, 1,
                     new QuestParam(QuestCookieName.MonsterId, id?.Text ?? string.Empty),
                     new QuestParam(QuestCookieName.DungeonMode, KV.Feature.WM.WorldMapUtils.ModeOf(DungeonId).ToString()),
                     new QuestParam(QuestCookieName.Difficulty, difficulty),
@@ -127,7 +127,7 @@ public sealed class EntityDeathCmd : Command
                 return;
             }
             var killer = DeathEventArgs.Killer?.GetComponent<SkillComponent>()?.CharacterId().Text ?? string.Empty;
-            QuestReports.Report(InjectionBinder, QuestEvent.DIE, 1, new QuestParam(QuestCookieName.MonsterId, killer),
+            QuestReports.Report(InjectionBinder, QuestEventType.DIE, 1, new QuestParam(QuestCookieName.MonsterId, killer),
                 new QuestParam(QuestCookieName.Difficulty, difficulty));
         }
         catch (Exception e)

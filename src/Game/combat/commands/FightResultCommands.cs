@@ -144,20 +144,20 @@ public sealed class FightWonCmd : Command
             var difficulty = new QuestParam(QuestCookieName.Difficulty, DungeonId.Difficulty.ToString());
             InjectionBinder.TryGetInstance<DungeonDataManager>(out var record);
             var lostRatio = record?.DamageTakenRatio() ?? 0f;
-            Report(QuestEvent.CLEAR_A_DUNGEON, 1, node, map, difficulty);
-            if (lostRatio <= 0f) Report(QuestEvent.CLEAR_A_DUNGEON_WITHOUT_HIT, 1, node, map, difficulty);
+            Report(QuestEventType.CLEAR_A_DUNGEON, 1, node, map, difficulty);
+            if (lostRatio <= 0f) Report(QuestEventType.CLEAR_A_DUNGEON_WITHOUT_HIT, 1, node, map, difficulty);
             var counters = FightCounters.Of(record);
-            if (counters is { SkillCasts: < 1 }) Report(QuestEvent.CLEAR_A_DUNGEON_WITHOUT_SKILL, 1, node, map, difficulty);
+            if (counters is { SkillCasts: < 1 }) Report(QuestEventType.CLEAR_A_DUNGEON_WITHOUT_SKILL, 1, node, map, difficulty);
             var combo = RunningFight.Hero(InjectionBinder)?.GetComponent<ComboTracker>()?.Combo ?? record?.CurrentCombo() ?? 0;
-            Report(QuestEvent.CLEAR_A_DUNGEON_COMBO, 1, node, map, difficulty, new QuestParam(QuestCookieName.Count, combo.ToString(inv)));
-            if (firstTry) Report(QuestEvent.CLEAR_A_DUNGEON_FIRST_TRY, 1, node, map, difficulty);
-            Report(QuestEvent.CLEAR_A_DUNGEON_HP_LOSS, 1, node, map, difficulty,
+            Report(QuestEventType.CLEAR_A_DUNGEON_COMBO, 1, node, map, difficulty, new QuestParam(QuestCookieName.Count, combo.ToString(inv)));
+            if (firstTry) Report(QuestEventType.CLEAR_A_DUNGEON_FIRST_TRY, 1, node, map, difficulty);
+            Report(QuestEventType.CLEAR_A_DUNGEON_HP_LOSS, 1, node, map, difficulty,
                 new QuestParam(QuestCookieName.Count, ((int)(lostRatio * 100f)).ToString(inv)));
             var seconds = FightClock()?.Elapsed() ?? (float?)record?.BattleTime() ?? 0f;
-            Report(QuestEvent.CLEAR_A_DUNGEON_TIMER, 1, node, map, difficulty, new QuestParam(QuestCookieName.Count, ((int)seconds).ToString(inv)));
+            Report(QuestEventType.CLEAR_A_DUNGEON_TIMER, 1, node, map, difficulty, new QuestParam(QuestCookieName.Count, ((int)seconds).ToString(inv)));
             if (counters is { HealingItemUses: < 1, Resurrections: < 1 })
-                Report(QuestEvent.CLEAR_A_DUNGEON_WITHOUT_HEALING_RESURRECT, 1, node, map, difficulty);
-            if (StarsAfter - StarsBefore >= 1) Report(QuestEvent.COLLECT_A_STAR, StarsAfter - StarsBefore, node, map, difficulty);
+                Report(QuestEventType.CLEAR_A_DUNGEON_WITHOUT_HEALING_RESURRECT, 1, node, map, difficulty);
+            if (StarsAfter - StarsBefore >= 1) Report(QuestEventType.COLLECT_A_STAR, StarsAfter - StarsBefore, node, map, difficulty);
         }
         catch (Exception e)
         {
@@ -167,7 +167,7 @@ public sealed class FightWonCmd : Command
 
     private FightClockSystem? FightClock() => RunningFight.World(InjectionBinder)?.World.SystemManager.GetSystem<FightClockSystem>();
 
-    private void Report(QuestEvent kind, int amount, params QuestParam[] parameters)
+    private void Report(QuestEventType kind, int amount, params QuestParam[] parameters)
     {
         try
         {

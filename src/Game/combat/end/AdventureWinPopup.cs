@@ -89,7 +89,7 @@ public sealed class ExpView : Behaviour
         }
         var endFraction = FractionOf(after);
         _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnLevel, OnProgress,
-            () => KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinExpProgress, loop: true),
+            () => KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.DungeonWinExpProgress, loop: true),
             () => _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnSecondLevel, OnSecondProgress, null, Finish,
                 _endLevel, _endLevel, endFraction, endFraction, EndDelay),
             _level, _endLevel, _fill, endFraction, 0f);
@@ -121,7 +121,7 @@ public sealed class ExpView : Behaviour
             tween.ResetToBeginning();
             tween.PlayForward();
         }
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.CharacterLevelUp);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.CharacterLevelUp);
         Draw();
     }
 
@@ -160,7 +160,7 @@ public sealed class ExpView : Behaviour
     {
         _pass = null;
         Finished = true;
-        KV.Feature.SFX.SoundController.Instance?.StopSound(KV.Core.Resources.SfxType.DungeonWinExpProgress);
+        KV.Feature.SFX.SoundController.Instance?.StopSound(KV.Core.Resources.SoundId.DungeonWinExpProgress);
         var done = _done;
         _done = null;
         done?.Invoke();
@@ -314,7 +314,7 @@ public sealed class AdventureWinPopup : BasePopup
             {
                 stars[i].Color = Gold;
                 StarsShown++;
-                KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinStarAppear);
+                KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.DungeonWinStarAppear);
             }
             yield return new WaitForSecondsRealtime(StarInterval);
             if (i < starTexts.Length && i < result.starConditions.Length)
@@ -527,7 +527,7 @@ public static class FightExits
         {
             case SelectionScreen.DungeonSelector:
                 if (from.Context?.ContextView?.GameObject is { } root) EngineObject.Destroy(root);
-                EngineHost.Current?.Scenes.LoadScene(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
+                KV.Core.Resources.SceneLoader.LoadDirectly(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
                 return;
             case SelectionScreen.WorldMap when dungeon is not null && binder.TryGetInstance<GlobalData>(out var session):
                 session.SetTargetScreen(LoseDestinationOf(KV.Feature.WM.WorldMapUtils.GetModeLogic(dungeon).GetDungeonMode()));
@@ -543,7 +543,7 @@ public static class FightExits
         if (Origin(binder) == SelectionScreen.DungeonSelector)
         {
             if (from.Context?.ContextView?.GameObject is { } root) EngineObject.Destroy(root);
-            EngineHost.Current?.Scenes.LoadScene(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
+            KV.Core.Resources.SceneLoader.LoadDirectly(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
             return;
         }
         if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();

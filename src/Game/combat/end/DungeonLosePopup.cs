@@ -132,7 +132,7 @@ public sealed class DungeonLosePopup : BasePopup
         }
         coinTick = 0f;
         RefreshCoins();
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.DungeonLose);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.DungeonLose);
     }
 
     protected override void Update()
@@ -454,12 +454,12 @@ public sealed class DungeonLoseProtectCmd : Command
     /// Puts each refunded consumable back: into the first universal slot (Slot1, then Slot2) whose allowed kinds
     /// include it; a kind that no slot allows stays in the bag.
     /// </summary>
-    public static void Reequip(IEnumerable<AbsRewardLogic> refunded, ConfigManager? config, Action<UniversalSlot, PotionType> equip)
+    public static void Reequip(IEnumerable<AbsRewardLogic> refunded, ConfigManager? config, Action<PotionSlot, PotionType> equip)
     {
         foreach (var reward in refunded)
         {
             if (reward is not KV.Feature.E.PotionRewardLogic potion) continue;
-            foreach (var slot in Enum.GetValues<UniversalSlot>())
+            foreach (var slot in Enum.GetValues<PotionSlot>())
             {
                 if (!KV.Feature.PO.PotionUtils.KindsOfSlot(slot, config).Contains(potion.potion)) continue;
                 equip(slot, potion.potion);

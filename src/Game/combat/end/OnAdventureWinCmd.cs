@@ -209,7 +209,7 @@ public sealed class OnAdventureWinCmd : Command
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var difficulty = key.Difficulty.ToString();
         if (starsAfter < 3) return;
-        Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.CLEAR_A_DUNGEON_3_STARS, 1,
+        Guard(() => QuestReports.Report(InjectionBinder, QuestEventType.CLEAR_A_DUNGEON_3_STARS, 1,
             new QuestParam(QuestCookieName.DungeonId, key.Node.ToString(inv)), new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv)),
             new QuestParam(QuestCookieName.Difficulty, difficulty)));
         // A map counts as three-starred once, on the win that gave its last node its third star.
@@ -217,7 +217,7 @@ public sealed class OnAdventureWinCmd : Command
         Guard(() =>
         {
             if (!MapThreeStarred(key)) return;
-            QuestReports.Report(InjectionBinder, QuestEvent.COMPLETE_A_MAP_3_STARS, 1,
+            QuestReports.Report(InjectionBinder, QuestEventType.COMPLETE_A_MAP_3_STARS, 1,
                 new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv)), new QuestParam(QuestCookieName.Difficulty, difficulty));
         });
     }

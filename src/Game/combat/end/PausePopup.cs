@@ -79,7 +79,7 @@ public sealed class Popup : BasePopup
         orangeColour = KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange);
         On(resumeButton, () =>
         {
-            SfxType.DungeonContinue.Play();
+            SoundId.DungeonContinue.Play();
             OnResume();
         });
         On(retryButton, OnRetry);
@@ -267,7 +267,7 @@ public sealed class Popup : BasePopup
     {
         Close();
         if (Context?.ContextView?.GameObject is { } root) Destroy(root);
-        EngineHost.Current?.Scenes.LoadScene(SceneNames.DUNGEON_SELECTOR);
+        KV.Core.Resources.SceneLoader.LoadDirectly(SceneNames.DUNGEON_SELECTOR);
     }
 
     private int WholeFightSeconds() => (int)MathF.Max(0f, FightSeconds?.Invoke() ?? (float?)Get<DungeonDataManager>()?.BattleTime() ?? 0f);

@@ -74,7 +74,7 @@ public sealed class RewardContainer : Behaviour
             var shown = reveals[i].Reward;
             view.Show(shown.Reward, hero, config);
             if (shown.Quantity != shown.Reward.Quantity()) view.SetQuantityText(shown.Quantity.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            view.bonus?.SetActive(reveals[i].FirstTime);
+            view.bonus?.SetVisible(reveals[i].FirstTime);
             view.OnClick = () => OnCellClicked(view);
             // The row is centred on the rewards it holds.
             var position = view.Transform.LocalPosition;
@@ -146,7 +146,7 @@ public sealed class RewardContainer : Behaviour
     private void Reveal(RewardReveal reveal)
     {
         reveal.Revealed = true;
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonEndItemShow);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.DungeonEndItemShow);
         var cell = reveal.Cell;
         cell.GameObject.SetActive(true);
         if (cell.GameObject.GetComponent<Kelvaron.Widgets.UIDragScrollView>() is null) cell.GameObject.AddComponent<Kelvaron.Widgets.UIDragScrollView>();

@@ -30,7 +30,7 @@ namespace KV.C.WL.W
 namespace KV.Combat.End
 {
     public sealed class ShowTowerWinSignal : Signal<FightResult>;
-    public sealed class ShowAltarOfDarknessWinSignal : Signal<FightResult>;
+    public sealed class ShowAltarOfDarknessWinPopupSignal : Signal<FightResult>;
     public sealed class ShowSecretMissionWinPopupSignal : Signal<FightResult>;
 
     /// <summary>
@@ -87,7 +87,7 @@ namespace KV.Combat.End
             {
                 DungeonMode.BossMode => binder.TryGetInstance<KV.Feature.BM.OpenBossModeWinPopupSignal>(out var boss) ? boss : null,
                 DungeonMode.TowerMode => binder.TryGetInstance<ShowTowerWinSignal>(out var tower) ? tower : null,
-                DungeonMode.AltarOfDarkness => binder.TryGetInstance<ShowAltarOfDarknessWinSignal>(out var altar) ? altar : null,
+                DungeonMode.AltarOfDarkness => binder.TryGetInstance<ShowAltarOfDarknessWinPopupSignal>(out var altar) ? altar : null,
                 DungeonMode.SecretMission => binder.TryGetInstance<ShowSecretMissionWinPopupSignal>(out var secret) ? secret : null,
                 _ => binder.TryGetInstance<ShowDungeonWinPopupSignal>(out var adventure) ? adventure : null,
             };

@@ -7,9 +7,10 @@ using KV.Feature.E;
 namespace KV.Combat.Hero;
 
 /// <summary>
-/// Puts the look of the player's equipped weapon on the hero's model once the model is ready: the model's weapon
-/// parts (the renderers named "weapon") take the colour of the weapon's rarity; no weapon keeps the model's own look.
-/// Its readiness never fails: a model that does not load leaves the hero fighting without the look.
+/// Puts the look of the player's equipped weapon on the hero's model once the model is ready: on a figure with a
+/// weapon joint the weapon's own model (or the hero's default one for no weapon) with its effects, their particles
+/// scaled to the figure; on a model without one its weapon parts (the renderers named "weapon") take the colour of
+/// the weapon's rarity. Its readiness never fails: a model that does not load leaves the hero fighting without the look.
 /// </summary>
 public sealed class HeroWeaponLook
 {
@@ -19,10 +20,15 @@ public sealed class HeroWeaponLook
     private readonly Dictionary<SurfaceRenderer, Color> ownColours = new();
     private GameObject? view;
 
+    private readonly MainCharacterData mainCharacterData;
+    private readonly EntitySceneObject loader;
+
     public HeroWeaponLook(MainCharacterData mainCharacterData, ConfigManager? configManager, EntitySceneObject viewLoader)
     {
         ArgumentNullException.ThrowIfNull(mainCharacterData);
         ArgumentNullException.ThrowIfNull(viewLoader);
+        this.mainCharacterData = mainCharacterData;
+        loader = viewLoader;
         ConfigManager = configManager;
         Weapon = EquipmentUtilities.GetEquipped(mainCharacterData, EquipmentSlot.Weapon);
         viewLoader.LoadingPromise.Then(() =>
@@ -54,6 +60,23 @@ public sealed class HeroWeaponLook
     private void Apply()
     {
         if (view is null) return;
+        if (ConfigManager is not null && KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(view, out var covered))
+        {
+            var look = KV.Core.EquipmentLook.LookOfItem(Weapon);
+            // The transplant reads the surfaces that are shown: a hero still waiting to enter the fight is shown for it.
+            var hidden = !view.ActiveSelf;
+            if (hidden) view.SetActive(true);
+            try
+            {
+                KV.Core.GameUtils.ApplyLook(view, new CharacterId(mainCharacterData.GroupId, mainCharacterData.SubId), look, withExtraEffects: true, ConfigManager);
+            }
+            finally
+            {
+                if (hidden) view.SetActive(false);
+            }
+            (loader as CreatureSceneObject)?.WearOver(covered);
+            return;
+        }
         foreach (var renderer in view.GetComponentsInChildren<SurfaceRenderer>(true))
         {
             if (renderer.GameObject.Name != AttachPoint) continue;

@@ -88,7 +88,7 @@ namespace KV.Combat.Hud
         }
 
         /// <summary>"STAGE: 2/5"; the timer hides while the stage has a time limit (the countdown shows it).</summary>
-        public static string StageText(int stage, int count) => "STAGE: " + HudNumbers.Text(stage) + "/" + HudNumbers.Text(count);
+        public static string StageText(int stage, int count) => KV.Content.Templates.ScenesTemplates.Term("HUD_STAGE", "STAGE:") + " " + HudNumbers.Text(stage) + "/" + HudNumbers.Text(count);
 
         public void OnStageChanged(int stage, int count)
         {
@@ -188,7 +188,7 @@ namespace KV.Combat.Hud
         protected override void Start()
         {
             base.Start();
-            SfxType.DungeonStart.Play();
+            SoundId.DungeonStart.Play();
             if (container is not null) container.Alpha = 0f;
             GameObject.SetActive(true);
             if (Dungeon is not null)

@@ -23,7 +23,7 @@ public sealed class EffectGoNextStageUI : View
             tween.ResetToBeginning();
             tween.PlayForward();
         }
-        SfxType.DungeonHintGo.Play(true, false, (_, _, source) => sound = source as AudioSource);
+        SoundId.DungeonHintGo.Play(true, false, (_, _, source) => sound = source as AudioSource);
     }
 
     public void HideHint()

@@ -55,7 +55,7 @@ public sealed class HeroFightLoadout(Func<Entity?> hero, MainCharacterData? play
     }
 
     /// <summary>The hero's skill of the consumable the fight loaded into the slot.</summary>
-    public SkillId? UniversalSkill(UniversalSlot slot) =>
+    public SkillId? UniversalSkill(PotionSlot slot) =>
         Equipped() is { } loadout ? KV.Feature.PO.PotionUtils.FightSlotSkill(slot, loadout) : fallback.UniversalSkill(slot);
 
     public IReadOnlyList<SkillId> RecoverySkills()

@@ -20,7 +20,7 @@ using KV.Skills;
 namespace KV.Combat.Input;
 
 /// <summary>A consumable in a universal slot was used; the payload is the slot.</summary>
-public sealed class UniversalSkillUsedSignal : Signal<UniversalSlot>;
+public sealed class UniversalSkillUsedSignal : Signal<PotionSlot>;
 
 /// <summary>
 /// The fight's on-screen controls: the left and right press areas and the joystick set the walking direction, the
@@ -54,7 +54,7 @@ public sealed partial class Input : View, HeroInputSource
 
     private readonly Dictionary<SkillSlot, SkillId> activeMap = new();
     private readonly Dictionary<SkillSlot, SkillId> recoveryMap = new();
-    private readonly Dictionary<UniversalSlot, SkillId> universalMap = new();
+    private readonly Dictionary<PotionSlot, SkillId> universalMap = new();
     private readonly bool[] activeClick = new bool[3];
     private readonly bool[] recoveryClick = new bool[3];
     private readonly bool[] universalClick = new bool[2];
@@ -108,7 +108,7 @@ public sealed partial class Input : View, HeroInputSource
     public bool DirectionActive => directionActive;
     public IReadOnlyDictionary<SkillSlot, SkillId> ActiveSkills => activeMap;
     public IReadOnlyDictionary<SkillSlot, SkillId> RecoverySkills => recoveryMap;
-    public IReadOnlyDictionary<UniversalSlot, SkillId> UniversalSkills => universalMap;
+    public IReadOnlyDictionary<PotionSlot, SkillId> UniversalSkills => universalMap;
 
     protected override void Awake()
     {
@@ -559,7 +559,7 @@ public sealed partial class Input : View, HeroInputSource
     /// </summary>
     public void UseUniversalSlot(int k)
     {
-        if (!universalMap.TryGetValue((UniversalSlot)k, out var id)) return;
+        if (!universalMap.TryGetValue((PotionSlot)k, out var id)) return;
         HeroEntityParts.Buffer(Hero)?.RequestSkill(id);
         if (k < UniversalSlotButtons.Count && UniversalSlotButtons[k].RefusalReason() is { } reason) UniversalSlotButtons[k].ShowRefusal(reason);
     }
@@ -626,7 +626,7 @@ public sealed partial class Input : View, HeroInputSource
         universalMap.Clear();
         for (var i = 0; i < UniversalSlotButtons.Count && i < 2; i++)
         {
-            var slot = (UniversalSlot)i;
+            var slot = (PotionSlot)i;
             if (loadout.UniversalSkill(slot) is not { } id)
             {
                 if (ShowPotionSlot(i)) Log.Error("The consumable of universal slot " + slot + " has no skill in the hero's loadout: it cannot be used");
@@ -645,7 +645,7 @@ public sealed partial class Input : View, HeroInputSource
 
     /// <summary>The potion the fight loaded into universal slot k, with its uses left; null without one.</summary>
     private (PotionType Type, int Remaining)? PotionSlotOf(int k) =>
-        KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>() is { } record && record.TryGetUniversalSlot((UniversalSlot)k, out var type, out var remaining)
+        KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>() is { } record && record.TryGetUniversalSlot((PotionSlot)k, out var type, out var remaining)
             ? (type, remaining)
             : null;
 

@@ -123,7 +123,7 @@ public interface IFightLoadout
     SkillId? ActiveSkill(SkillSlot slot);
 
     /// <summary>The skill of the consumable in universal slot <paramref name="slot"/>, or none.</summary>
-    SkillId? UniversalSkill(UniversalSlot slot);
+    SkillId? UniversalSkill(PotionSlot slot);
 
     /// <summary>The recovery skills that stand in for the dash, jump and attack buttons, in slot order.</summary>
     IReadOnlyList<SkillId> RecoverySkills();
@@ -135,7 +135,7 @@ public sealed class PlayerFightLoadout(MainCharacterData? player) : IFightLoadou
     public SkillId? ActiveSkill(SkillSlot slot) => slot == SkillSlot.None ? null : player?.GetPreset(PresetMode.Pve).GetActiveSkill(slot);
 
     // A consumable is cast by the hero's own skill of it: without a hero there is none to cast.
-    public SkillId? UniversalSkill(UniversalSlot slot) => null;
+    public SkillId? UniversalSkill(PotionSlot slot) => null;
 
     public IReadOnlyList<SkillId> RecoverySkills()
     {
@@ -213,7 +213,7 @@ public sealed class GamepadInputSource : HeroInputSource
         Skill(buffer, config.SkillSlot2Control, SkillSlot.Slot2);
         Skill(buffer, config.SkillSlot3Control, SkillSlot.Slot3);
         Skill(buffer, config.SkillSlot4Control, SkillSlot.Slot4);
-        if (Manager.WasPressed(config.UniversalSlot1Control) && loadout.UniversalSkill(UniversalSlot.Slot1) is { } universal) buffer.RequestSkill(universal);
+        if (Manager.WasPressed(config.UniversalSlot1Control) && loadout.UniversalSkill(PotionSlot.Slot1) is { } universal) buffer.RequestSkill(universal);
         if (Manager.WasReleased(config.UniversalSlot1Control)) buffer.ClearSkillRequest();
     }
 

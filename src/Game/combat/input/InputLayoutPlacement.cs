@@ -45,8 +45,8 @@ public sealed class InputLayoutPlacement
 
     public Vector3 DashPosition => InputLayoutConfig.Point(Swap ? Config.jumpButton : Config.dashButton);
     public Vector3 JumpPosition => InputLayoutConfig.Point(Swap ? Config.dashButton : Config.jumpButton);
-    public InputLayoutConfig.ColliderBox DashBox => Swap ? Config.jumpBox : Config.dashBox;
-    public InputLayoutConfig.ColliderBox JumpBox => Swap ? Config.dashBox : Config.jumpBox;
+    public BoxColliderData DashBox => Swap ? Config.jumpBox : Config.dashBox;
+    public BoxColliderData JumpBox => Swap ? Config.dashBox : Config.jumpBox;
 
     /// <summary>The move of the left-hand controls (stick and press pads).</summary>
     public Vector3 LeftGroupOffset => Tight ? TightOffset : Vector3.Zero;
@@ -132,12 +132,11 @@ public static class InputLayoutService
         return null;
     }
 
-    private static void Place(GameObject? target, Vector3 position, InputLayoutConfig.ColliderBox? box = null)
+    private static void Place(GameObject? target, Vector3 position, BoxColliderData? box = null)
     {
         if (target is null) return;
         target.Transform.LocalPosition = position;
         if (box is null || target.GetComponent<UIBoxCollider>() is not { } collider) return;
-        collider.Center = InputLayoutConfig.Point(box.center);
-        collider.Size = InputLayoutConfig.Point(box.size);
+        box.ApplyTo(collider);
     }
 }

@@ -47,7 +47,7 @@ public sealed class DungeonDataManager
     /// <summary>Consumables each slot may use in one fight before the player's bonus.</summary>
     public const int BaseConsumableCap = 3;
 
-    private readonly Dictionary<UniversalSlot, (PotionType Type, int Remaining)> universalSlots = new();
+    private readonly Dictionary<PotionSlot, (PotionType Type, int Remaining)> universalSlots = new();
     private readonly Dictionary<PotionType, int> consumablesUsed = new();
     private readonly Dictionary<int, StarRewardPair> starRewards = new();
     private readonly List<AbsRewardLogic> firstTimeRewards = new();
@@ -157,9 +157,9 @@ public sealed class DungeonDataManager
         universalSlots.Clear();
         var equipped = mainCharacterData.PotionEquippedData;
         int? cap = null;
-        foreach (var slot in (ReadOnlySpan<UniversalSlot>)[UniversalSlot.Slot1, UniversalSlot.Slot2])
+        foreach (var slot in (ReadOnlySpan<PotionSlot>)[PotionSlot.Slot1, PotionSlot.Slot2])
         {
-            if (!equipped.TryGet(slot, out var type)) continue;
+            if (!equipped.TryGetEquipped(slot, out var type)) continue;
             cap ??= ConsumableCap();
             var owned = mainCharacterData.ItemStorage.GetPotion(type).GetQuantity();
             universalSlots[slot] = (type, Math.Max(0, Math.Min(cap.Value, owned)));
@@ -174,7 +174,7 @@ public sealed class DungeonDataManager
         return BaseConsumableCap + (int)bonus;
     }
 
-    public bool TryGetUniversalSlot(UniversalSlot slot, out PotionType type, out int remaining)
+    public bool TryGetUniversalSlot(PotionSlot slot, out PotionType type, out int remaining)
     {
         if (universalSlots.TryGetValue(slot, out var entry))
         {
@@ -199,7 +199,7 @@ public sealed class DungeonDataManager
     }
 
     /// <summary>One use of the slot's consumable; the caller checked that uses are left. An absent slot changes nothing.</summary>
-    public void ConsumeSlot(UniversalSlot slot)
+    public void ConsumeSlot(PotionSlot slot)
     {
         if (!universalSlots.TryGetValue(slot, out var entry)) return;
         universalSlots[slot] = (entry.Type, entry.Remaining - 1);

@@ -36,7 +36,8 @@ public sealed partial class SetupCombatCmd
     {
         try
         {
-            var bonuses = KV.Feature.E.EquipmentUtilities.GetEquipmentSkills(MainCharacter, configManager);
+            var bonuses = KV.Feature.E.EquipmentUtilities.GetEquipmentSkills(MainCharacter, configManager)
+                .Select(b => (b.Skill.SkillId, b.Value)).ToList();
             // The Pve shard's bonuses join the equipment's, each only for the skill level the hero holds.
             bonuses.AddRange(KV.Feature.S.SkillShardUtils.GetSkillBonuses(MainCharacter, configManager, PresetMode.Pve, ownedOnly: true));
             return bonuses;

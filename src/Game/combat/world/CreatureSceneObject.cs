@@ -27,6 +27,7 @@ public sealed class CreatureSceneObject : EntitySceneObject
     private readonly Promise _loading = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<SkinnedMeshRenderer> _figures = new();
+    private readonly HashSet<string> _wornOver = new(StringComparer.Ordinal);
     private GameObject? _sceneObject;
     private PoolItem? _poolItem;
     private KV.C.E.Reference? _reference;
@@ -122,6 +123,7 @@ public sealed class CreatureSceneObject : EntitySceneObject
             Renderer = result.Transform.ChildCount > 0 ? result.Transform.GetChild(0).GameObject : null;
             _renderers.Clear();
             _figures.Clear();
+            _wornOver.Clear();
             if (Renderer is not null) _renderers.AddRange(Renderer.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
             // A rig draws as one skinned mesh; its parts show and hide by name there.
             if (Renderer is not null) _figures.AddRange(Renderer.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true));
@@ -196,5 +198,22 @@ public sealed class CreatureSceneObject : EntitySceneObject
             if (name is null || string.Equals(renderer.GameObject.Name, name, StringComparison.Ordinal)) renderer.Enabled = enabled;
         }
         foreach (var figure in _figures) figure.SetPartsVisible(name, enabled);
+        if (!enabled) return;
+        // The parts a worn look stands in for stay hidden when the figure is shown again.
+        foreach (var figure in _figures)
+            foreach (var part in _wornOver)
+                if (name is null || name == part) figure.SetPartsVisible(part, false);
+    }
+
+    /// <summary>
+    /// A look now covers the figure's parts named <paramref name="parts"/> (they stay hidden whenever the figure is
+    /// shown again), and the surfaces it added to the model hide and show with the figure.
+    /// </summary>
+    public void WearOver(IEnumerable<string> parts)
+    {
+        _wornOver.Clear();
+        _wornOver.UnionWith(parts);
+        _figures.Clear();
+        if (Renderer is not null) _figures.AddRange(Renderer.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true));
     }
 }

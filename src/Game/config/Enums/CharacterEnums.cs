@@ -50,7 +50,7 @@ public enum EntityTemplate
     Pet = 4,
 }
 
-public enum SelectableHero
+public enum HeroType
 {
     Vodire = 0,
     Vezivi = 1,
@@ -59,19 +59,19 @@ public enum SelectableHero
 
 public static class SelectableHeroes
 {
-    public static int GroupIdOf(SelectableHero hero) => hero switch
+    public static int GroupIdOf(HeroType hero) => hero switch
     {
-        SelectableHero.Vodire => 1,
-        SelectableHero.Vezivi => 2,
-        SelectableHero.Ilsara => 3,
+        HeroType.Vodire => 1,
+        HeroType.Vezivi => 2,
+        HeroType.Ilsara => 3,
         _ => throw new InvalidOperationException("Not found groupId for " + hero),
     };
 
-    public static SelectableHero HeroOfGroup(int groupId) => groupId switch
+    public static HeroType HeroOfGroup(int groupId) => groupId switch
     {
-        1 => SelectableHero.Vodire,
-        2 => SelectableHero.Vezivi,
-        3 => SelectableHero.Ilsara,
+        1 => HeroType.Vodire,
+        2 => HeroType.Vezivi,
+        3 => HeroType.Ilsara,
         _ => throw new InvalidOperationException("Not found character for " + groupId),
     };
 }

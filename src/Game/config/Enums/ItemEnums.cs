@@ -99,7 +99,7 @@ public enum PotionType
 }
 
 /// <summary>The hero's two consumable slots, equipped outside the fight and used from its buttons.</summary>
-public enum UniversalSlot
+public enum PotionSlot
 {
     Slot1 = 0,
     Slot2 = 1,

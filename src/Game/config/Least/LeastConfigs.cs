@@ -95,8 +95,8 @@ public sealed class ConsumableItemConfig : IConfig
     /// <summary>What each kind does in a fight.</summary>
     public List<ConsumableItemEntry> potions = new();
 
-    private readonly Dictionary<UniversalSlot, List<PotionType>> _kindsBySlot = new();
-    private readonly Dictionary<PotionType, UniversalSlot> _slotByKind = new();
+    private readonly Dictionary<PotionSlot, List<PotionType>> _kindsBySlot = new();
+    private readonly Dictionary<PotionType, PotionSlot> _slotByKind = new();
 
     public void OnLoaded(string text)
     {
@@ -132,9 +132,9 @@ public sealed class ConsumableItemConfig : IConfig
         skills.Values.FirstOrDefault(r => r.SkillCategory == skill.Category && r.CategoryNumber == skill.Index && r.level == skill.Level);
 
     /// <summary>The slot of the kind's first row; Slot1 for a kind without one.</summary>
-    public UniversalSlot GetSlotOf(PotionType kind) => _slotByKind.TryGetValue(kind, out var slot) ? slot : UniversalSlot.Slot1;
+    public PotionSlot GetSlotOf(PotionType kind) => _slotByKind.TryGetValue(kind, out var slot) ? slot : PotionSlot.Slot1;
 
-    public List<PotionType> GetKindsOfSlot(UniversalSlot slot) => _kindsBySlot.TryGetValue(slot, out var list) ? list : new List<PotionType>();
+    public List<PotionType> GetKindsOfSlot(PotionSlot slot) => _kindsBySlot.TryGetValue(slot, out var list) ? list : new List<PotionType>();
 
     /// <summary>The kind's first entry, or null.</summary>
     public ConsumableItemEntry? Find(PotionType type) => potions.FirstOrDefault(p => p.ParsedType() == type);
@@ -158,7 +158,7 @@ public sealed class ConsumableSkillRow
 {
     public string category = string.Empty;
     public int level;
-    public string slot = nameof(UniversalSlot.Slot1);
+    public string slot = nameof(PotionSlot.Slot1);
     public string type = string.Empty;
 
     [Kelvaron.Engine.Json.JsonIgnoreMember] public PotionType Kind { get; private set; }
@@ -182,11 +182,11 @@ public sealed class ConsumableSkillRow
     public PotionType GetKind() => Kind;
     public SkillCategory GetSkillCategory() => SkillCategory;
 
-    public UniversalSlot GetSlot()
+    public PotionSlot GetSlot()
     {
-        if (Enum.TryParse<UniversalSlot>(slot, out var parsed) && Enum.IsDefined(parsed)) return parsed;
+        if (Enum.TryParse<PotionSlot>(slot, out var parsed) && Enum.IsDefined(parsed)) return parsed;
         Kelvaron.Engine.Log.Error("Cannot parse consumable slot '" + slot + "'");
-        return UniversalSlot.Slot1;
+        return PotionSlot.Slot1;
     }
 }
 
@@ -194,11 +194,11 @@ public sealed class ConsumableSkillRow
 public sealed class ConsumableItemEntry
 {
     public string type = string.Empty;
-    public string slot = nameof(UniversalSlot.Slot1);
+    public string slot = nameof(PotionSlot.Slot1);
 
     public PotionType? ParsedType() => Enum.TryParse<PotionType>(type, out var t) ? t : null;
 
-    public UniversalSlot ParsedSlot() => Enum.TryParse<UniversalSlot>(slot, out var s) ? s : UniversalSlot.Slot1;
+    public PotionSlot ParsedSlot() => Enum.TryParse<PotionSlot>(slot, out var s) ? s : PotionSlot.Slot1;
 }
 
 /// <summary>The days of the login calendar: one row per day, listed by day number once loaded.</summary>

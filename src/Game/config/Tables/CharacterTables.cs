@@ -52,7 +52,7 @@ public sealed class CharacterStartRow
 }
 
 /// <summary>Whether a character can be played, and from when (the character screens read the other fields).</summary>
-public sealed class CharacterAvailabilityRow
+public sealed class CharacterAvailableInfo
 {
     public int groupId;
     public string? status;
@@ -74,7 +74,7 @@ public sealed class CharacterAvailabilityRow
 public sealed class CharacterInitConfig : IConfig
 {
     public Dictionary<string, CharacterStartRow> config = new();
-    public Dictionary<string, CharacterAvailabilityRow> infos = new();
+    public Dictionary<string, CharacterAvailableInfo> infos = new();
 
     private readonly Dictionary<int, CharacterStartRow> _byGroup = new();
 
@@ -86,9 +86,9 @@ public sealed class CharacterInitConfig : IConfig
 
     public CharacterStartRow? GetStartRow(int groupId) => _byGroup.GetValueOrDefault(groupId);
 
-    public CharacterAvailabilityRow? FindInfo(int groupId) => infos.Values.FirstOrDefault(r => r.groupId == groupId);
+    public CharacterAvailableInfo? FindInfo(int groupId) => infos.Values.FirstOrDefault(r => r.groupId == groupId);
 
-    public List<CharacterAvailabilityRow> GetAllInfos() => infos.Values.ToList();
+    public List<CharacterAvailableInfo> GetAllInfos() => infos.Values.ToList();
 
     /// <summary>
     /// A fresh list of the one default character: 3_1 where the table starts that character, otherwise the first
@@ -137,7 +137,7 @@ public sealed class CharacterLevelUpRewardConfig : IConfig
     }
 }
 
-public sealed class CharacterSelectionRow
+public sealed class CharacterSelectionInfo
 {
     public int groupId;
     public int subId;
@@ -150,13 +150,13 @@ public sealed class CharacterSelectionRow
 /// <summary>The rows the character selection screen shows.</summary>
 public sealed class CharacterSelectionConfig : IConfig
 {
-    public Dictionary<string, CharacterSelectionRow> infos = new();
+    public Dictionary<string, CharacterSelectionInfo> infos = new();
 
     public void OnLoaded(string text)
     {
     }
 
-    public CharacterSelectionRow? FindSelection(SelectableHero hero)
+    public CharacterSelectionInfo? FindSelection(HeroType hero)
     {
         var groupId = SelectableHeroes.GroupIdOf(hero);
         return infos.Values.FirstOrDefault(r => r.groupId == groupId);

@@ -161,7 +161,7 @@ public sealed class EquipmentSetBonus
 }
 
 /// <summary>An equipment set: its piece id per equipment type (0 or less: no piece), its bonuses and element.</summary>
-public sealed class EquipmentSetInfo : IEquatable<EquipmentSetInfo>
+public sealed class EquipmentSetConfig : IEquatable<EquipmentSetConfig>
 {
     public int amulet;
     public EquipmentSetBonus? bonus1;
@@ -214,8 +214,8 @@ public sealed class EquipmentSetInfo : IEquatable<EquipmentSetInfo>
         return _bonuses = list;
     }
 
-    public bool Equals(EquipmentSetInfo? other) => other is not null && other.id == id;
-    public override bool Equals(object? obj) => obj is EquipmentSetInfo other && Equals(other);
+    public bool Equals(EquipmentSetConfig? other) => other is not null && other.id == id;
+    public override bool Equals(object? obj) => obj is EquipmentSetConfig other && Equals(other);
     public override int GetHashCode() => id;
 }
 
@@ -238,11 +238,11 @@ public class EquipmentGenerationConfig : IConfig
     public Dictionary<string, BonusStatAvailability> bonusStatTypeAvailables = new();
     public Dictionary<string, BonusStatValue> bonusStatValues = new();
     public Dictionary<string, EquipmentMainStat> equipments = new();
-    public Dictionary<string, EquipmentSetInfo> setInfos = new();
+    public Dictionary<string, EquipmentSetConfig> setInfos = new();
     public Dictionary<string, StatTypeSkill> statTypeToSkills = new();
 
     private readonly Dictionary<EquipmentType, EquipmentMainStat> _mainStats = new();
-    private readonly List<EquipmentSetInfo> _sets = new();
+    private readonly List<EquipmentSetConfig> _sets = new();
     private readonly Dictionary<ItemStatType, BonusStatValue> _bonusValues = new();
     private readonly Dictionary<EquipmentType, List<ItemStatType>> _available = new();
 
@@ -299,11 +299,11 @@ public class EquipmentGenerationConfig : IConfig
     }
 
     /// <summary>The sets in file order.</summary>
-    public IReadOnlyList<EquipmentSetInfo> Sets => _sets;
+    public IReadOnlyList<EquipmentSetConfig> Sets => _sets;
 
-    public EquipmentSetInfo? FindSet(int id) => _sets.FirstOrDefault(s => s.id == id);
+    public EquipmentSetConfig? FindSet(int id) => _sets.FirstOrDefault(s => s.id == id);
 
-    public List<EquipmentSetInfo> MultiPieceSets() => _sets.Where(s => s.Pieces().Count > 1).ToList();
+    public List<EquipmentSetConfig> MultiPieceSets() => _sets.Where(s => s.Pieces().Count > 1).ToList();
 
     public bool TryGetStatSkill(ItemStatType stat, out SkillId? skill)
     {

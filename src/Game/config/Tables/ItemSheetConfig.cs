@@ -59,7 +59,7 @@ public sealed class PositiveWeightFilter : RowFilter
 {
     public static readonly PositiveWeightFilter Instance = new();
 
-    public bool Accept(object row) => row is IShopProduct product && product.Weight() > 0;
+    public bool Accept(object row) => row is ShopProductInfo product && product.Weight() > 0;
 }
 
 /// <summary>

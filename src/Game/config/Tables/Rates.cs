@@ -82,10 +82,11 @@ public sealed class VisualIdRate : Rate<int>
     private static bool TryNumber(string text, out int value) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 }
 
-public sealed class PotionTypeRate : Rate<PotionType>
+/// <summary>One weighted choice of a random potion kind, read from "Kind=rate".</summary>
+public sealed class PotionRateEntry : Rate<PotionType>
 {
-    public PotionTypeRate(string text) : base(text, TryName) { }
-    public PotionTypeRate(PotionType key, int weight) : base(key, weight) { }
+    public PotionRateEntry(string text) : base(text, TryName) { }
+    public PotionRateEntry(PotionType key, int weight) : base(key, weight) { }
 }
 
 public sealed class GemRate : Rate<ItemStatType>
@@ -94,8 +95,8 @@ public sealed class GemRate : Rate<ItemStatType>
     public GemRate(ItemStatType key, int weight) : base(key, weight) { }
 }
 
-public sealed class SkillTypeRate : Rate<SkillType>
+public sealed class SkillSlotRate : Rate<SkillType>
 {
-    public SkillTypeRate(string text) : base(text, TryName) { }
-    public SkillTypeRate(SkillType key, int weight) : base(key, weight) { }
+    public SkillSlotRate(string text) : base(text, TryName) { }
+    public SkillSlotRate(SkillType key, int weight) : base(key, weight) { }
 }

@@ -41,7 +41,7 @@ public sealed class PotionRewardInfo
     public string? name;
     public List<string> typeRates = new();
 
-    public PotionTypeRate[] TypeRates() => ConfigParsing.ParseRates(typeRates, null, t => new PotionTypeRate(t));
+    public PotionRateEntry[] TypeRates() => ConfigParsing.ParseRates(typeRates, null, t => new PotionRateEntry(t));
 }
 
 public sealed class GemRewardInfo
@@ -63,7 +63,7 @@ public sealed class SkillShardRewardInfo
     public List<string> typeRates = new();
 
     public RarityRate[] RarityRates() => ConfigParsing.ParseRates(rarityRates, null, t => new RarityRate(t));
-    public SkillTypeRate[] TypeRates() => ConfigParsing.ParseRates(typeRates, null, t => new SkillTypeRate(t));
+    public SkillSlotRate[] TypeRates() => ConfigParsing.ParseRates(typeRates, null, t => new SkillSlotRate(t));
 }
 
 public sealed class CardRewardInfo

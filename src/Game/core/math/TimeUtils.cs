@@ -164,19 +164,23 @@ public static class TimeUtils
         return N(seconds / 3600) + "h" + " " + N(seconds % 3600 / 60) + "m";
     }
 
+    /// <summary>A count with its unit in the current language ("{0}" stands for the count); English when the term is absent.</summary>
+    private static string Unit(string term, string english, int count) =>
+        (Localization.Source.HasTerm(term) ? LocalizedTerms.Resolve(term) : english).Replace("{0}", N(count), StringComparison.Ordinal);
+
     public static string FormatLongDuration(int seconds, bool showMinutes, bool showSeconds)
     {
         int days = seconds / 86_400, hours = seconds % 86_400 / 3600, minutes = seconds % 3600 / 60, secs = seconds % 60;
-        var text = days >= 1 ? N(days) + " day(s)" : string.Empty;
-        if (hours > 0) text += (text.Length > 0 ? " " : string.Empty) + N(hours) + " hour(s)";
-        else if (text.Length > 0) text += " 0 hours";
+        var text = days >= 1 ? Unit("DURATION_DAYS", "{0} day(s)", days) : string.Empty;
+        if (hours > 0) text += (text.Length > 0 ? " " : string.Empty) + Unit("DURATION_HOURS", "{0} hour(s)", hours);
+        else if (text.Length > 0) text += " " + Unit("DURATION_ZERO_HOURS", "{0} hours", 0);
         var separator = text.Length > 0 ? " " : string.Empty;
         if (minutes == 0)
         {
             if (!showSeconds && text.Length > 0) return text;
-            return text + separator + N(secs) + " second(s)";
+            return text + separator + Unit("DURATION_SECONDS", "{0} second(s)", secs);
         }
-        if (minutes >= 1 && (showMinutes || text.Length == 0)) return text + separator + N(minutes) + " minute(s)";
+        if (minutes >= 1 && (showMinutes || text.Length == 0)) return text + separator + Unit("DURATION_MINUTES", "{0} minute(s)", minutes);
         return text;
     }
 

@@ -73,14 +73,14 @@ public abstract class BasePopup : View
     /// <summary>Play the closing sound and hide, without the manager's closing step (no return signal).</summary>
     public void HideWithSound(object? sender = null)
     {
-        SfxType.ClosePopup.Play();
+        SoundId.ClosePopup.Play();
         Hide();
     }
 
     /// <summary>A close button's click: the closing sound, then the close.</summary>
     public void OnCloseButton(object? sender = null)
     {
-        SfxType.ClosePopup.Play();
+        SoundId.ClosePopup.Play();
         Close(sender);
     }
 

@@ -52,7 +52,7 @@ public sealed class ShowItemInfoCmd : Command
                 choices.Dispatch(new SelectionRewardPopupParameter(options, static _ => { }, static () => { }, viewOnly: true));
                 break;
             case SkillShardRewardLogic shard:
-                var item = new KV.Feature.E.SkillShardData(-1, shard.GetSkillShardId());
+                var item = new KV.Feature.E.SkillShardCollectData(-1, shard.GetSkillShardId());
                 ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(item, MainCharacterData, PresetMode.Pve, false));
                 break;
             default:

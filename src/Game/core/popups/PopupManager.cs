@@ -88,7 +88,7 @@ public class PopupManager
         else
         {
             var sound = popup.GetComponent<ManualSound>();
-            SoundController.Instance?.PlaySound(sound is not null ? sound.sfx : SfxType.ShowPopup, false, false, null);
+            SoundController.Instance?.PlaySound(sound is not null ? sound.sfx : SoundId.ShowPopup, false, false, null);
         }
         if (!track)
         {

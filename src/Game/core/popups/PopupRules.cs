@@ -63,7 +63,7 @@ public static class PopupRules
             foreach (var p in ReturnFive) list.Add((p, previous, signal));
         }
         Five(typeof(WMPopup), typeof(ReShowWorldMapSignal));
-        Five(typeof(AdventureStoryPopup), typeof(ReShowAdventureStoryPopupSignal));
+        Five(typeof(AdventureStoryPopup), typeof(ReShowStorySignal));
         Five(typeof(CmPopup), typeof(ReShowCmPopupSignal));
         Five(typeof(TowerPopup), typeof(ReShowTowerPopupSignal));
         list.Add((typeof(QuestPopup), typeof(TowerPopup), typeof(ReShowTowerPopupSignal)));

@@ -162,7 +162,7 @@ public sealed class CharacterSelectionConfigValidator : ConfigValidator
     {
         var selection = configManager.Get<CharacterSelectionConfig>();
         var init = configManager.Get<CharacterInitConfig>();
-        foreach (var hero in Enum.GetValues<SelectableHero>())
+        foreach (var hero in Enum.GetValues<HeroType>())
         {
             var groupId = SelectableHeroes.GroupIdOf(hero);
             if (selection.FindSelection(hero) is null) throw new InvalidOperationException("Not found character info in CharacterSelectionConfig " + hero);

@@ -20,6 +20,7 @@ public sealed class MainThreadDispatch : Behaviour
     [ThreadStatic] private static EngineHost? _instanceHost;
 
     private readonly EngineHost? _host = EngineHost.Current;
+    private readonly List<Action> _batch = new();
     private readonly Queue<Action> _queue = EngineHost.Current is { } host ? Queues.GetValue(host, _ => new Queue<Action>()) : new Queue<Action>();
 
     /// <summary>The shared dispatcher, created on a new persistent object when there is none. Main thread only.</summary>
@@ -82,7 +83,8 @@ public sealed class MainThreadDispatch : Behaviour
     internal int Drain()
     {
         int ran = 0;
-        var batch = new List<Action>();
+        // Reused from frame to frame, so a drain with nothing queued allocates nothing.
+        var batch = _batch;
         while (true)
         {
             lock (_queue)

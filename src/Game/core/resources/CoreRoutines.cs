@@ -22,7 +22,7 @@ public static class CoreRoutines
         if (!EngineObject.IsAlive(state.Host))
         {
             var go = new GameObject("CoreRoutines") { Hidden = true };
-            GameObject.DontDestroyOnLoad(go);
+            go.AddComponent<KV.Core.Prefs.PersistAcrossScenes>();
             state.Host = go.AddComponent<RoutineHost>();
         }
         return state.Host!.StartRoutine(routine);

@@ -34,12 +34,13 @@ public sealed class EquipmentEffectConfig : Behaviour
 
     public List<GameObject> Group(int group) => group == MainGroup ? mainEffects : extraEffects;
 
-    /// <summary>Destroys every main effect object that still exists.</summary>
-    public void Clear()
+    /// <summary>Destroys every main and then every extra effect object that still exists; the lists stay as they are.</summary>
+    public void ClearEffects()
     {
         foreach (var effect in mainEffects)
             if (effect is { IsDestroyed: false }) Destroy(effect);
-        mainEffects.Clear();
+        foreach (var effect in extraEffects)
+            if (effect is { IsDestroyed: false }) Destroy(effect);
     }
 }
 
@@ -155,10 +156,8 @@ public static partial class GameUtils
         if (part is null) return;
         if (part.GameObject.GetComponent<EquipmentEffectConfig>() is { } existing)
         {
-            existing.Clear();
             // The earlier look's extra effects go too: kept, every change of look would add its extras once more.
-            foreach (var extra in existing.extraEffects)
-                if (extra is { IsDestroyed: false }) EngineObject.Destroy(extra);
+            existing.ClearEffects();
             EngineObject.DestroyImmediate(existing);
         }
         var added = part.GameObject.AddComponent<EquipmentEffectConfig>();

@@ -147,13 +147,13 @@ public static partial class GameUtils
 
     // ---- sounds ----
 
-    public static void PlaySound(SfxType sound, bool loop = false)
+    public static void PlaySound(SoundId sound, bool loop = false)
     {
-        if (sound == SfxType.None) return;
+        if (sound == SoundId.None) return;
         KV.Feature.SFX.SoundController.Instance?.PlaySound(sound, loop);
     }
 
-    public static void PlayUiSound(SfxType sound) => PlaySound(sound);
+    public static void PlayUiSound(SoundId sound) => PlaySound(sound);
 
     public static KV.Feature.UT.ManualSound AddManualSound(GameObject target) =>
         target.GetComponent<KV.Feature.UT.ManualSound>() ?? target.AddComponent<KV.Feature.UT.ManualSound>();

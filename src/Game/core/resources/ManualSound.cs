@@ -6,7 +6,7 @@ namespace KV.Feature.UT;
 /// <summary>The sound that belongs to an object; the popup manager plays it when the popup is shown.</summary>
 public sealed class ManualSound : Behaviour
 {
-    public SfxType sfx;
+    public SoundId sfx;
 
-    public void SetSound(SfxType value) => sfx = value;
+    public void SetSound(SoundId value) => sfx = value;
 }

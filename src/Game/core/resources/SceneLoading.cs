@@ -64,6 +64,13 @@ public static class SceneLoader
         return promise;
     }
 
+    /// <summary>
+    /// Loads a scene by name the way the developer screens go straight to one: preloaded, then activated as soon
+    /// as it is ready. A failure is logged; the current scene stays.
+    /// </summary>
+    public static void LoadDirectly(string sceneName) =>
+        Preload(sceneName).Done(operation => operation.AllowSceneActivation = true, e => Log.Error("Scene '" + sceneName + "' could not be loaded: " + e.Message));
+
     /// <summary>Unloads the scene and resolves once it is gone; an unknown or unloaded scene never settles the promise.</summary>
     public static IPromise<SceneUnloadOperation> Unload(string sceneName, Behaviour? scheduler = null)
     {

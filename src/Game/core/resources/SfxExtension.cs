@@ -8,11 +8,11 @@ namespace KV.Core.Resources;
 public static class SfxExtension
 {
     /// <summary>Play through the scene's sound controller; nothing happens in a scene without one.</summary>
-    public static void Play(this SfxType sfx, bool loop = false, bool unique = false, Action<string, object?, object?>? onPlayed = null) =>
+    public static void Play(this SoundId sfx, bool loop = false, bool unique = false, Action<string, object?, object?>? onPlayed = null) =>
         SoundController.Instance?.PlaySound(sfx, loop, unique, onPlayed);
 
     /// <summary>Give <paramref name="go"/> a <see cref="ManualSound"/> (adding one when missing) holding <paramref name="sfx"/>.</summary>
-    public static void AddSound(this GameObject go, SfxType sfx)
+    public static void AddSound(this GameObject go, SoundId sfx)
     {
         var sound = go.GetComponent<ManualSound>() ?? go.AddComponent<ManualSound>();
         sound.SetSound(sfx);

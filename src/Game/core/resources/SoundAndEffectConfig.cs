@@ -3,7 +3,7 @@ using Kelvaron.Engine.Json;
 namespace KV.Core.Resources;
 
 /// <summary>The game's sound effects (stored as numbers).</summary>
-public enum SfxType
+public enum SoundId
 {
     None = 0, BtnClick = 1, BtnCancel = 2, ShowPopup = 3, ClosePopup = 4, ClickInventory = 5, ClickMastery = 6,
     ClickSkill = 7, ClickAdventure = 8, ClickChallenge = 9, ClickAltar = 10, ClickBossMode = 11, ClickCampaign = 12,
@@ -85,7 +85,7 @@ public sealed class BgmEntry
 
 public sealed class SfxEntry
 {
-    [JsonEnumAsNumber] public SfxType sfx;
+    [JsonEnumAsNumber] public SoundId sfx;
     public string path = string.Empty;
 }
 
@@ -121,18 +121,18 @@ public sealed class SoundCfg
 
     public float TrackVolume(BgmType bgm) => BgmVolumeEntry(bgm).volume;
 
-    public SfxEntry SfxEntry(SfxType sfx) => Find(sfxConfigs, e => e.sfx == sfx, () => new SfxEntry { sfx = sfx });
+    public SfxEntry SfxEntry(SoundId sfx) => Find(sfxConfigs, e => e.sfx == sfx, () => new SfxEntry { sfx = sfx });
 
-    public string SfxPath(SfxType sfx) => SfxEntry(sfx).path;
+    public string SfxPath(SoundId sfx) => SfxEntry(sfx).path;
 
-    public void SetSfxPath(SfxType sfx, string path)
+    public void SetSfxPath(SoundId sfx, string path)
     {
         if (ConfigPaths.IsProjectPath(path)) return;
         SfxEntry(sfx).path = path;
     }
 
     /// <summary>Every sound plays at the one effect volume.</summary>
-    public float SfxVolumeOf(SfxType sfx) => sfxVolume;
+    public float SfxVolumeOf(SoundId sfx) => sfxVolume;
 
     internal static T Find<T>(List<T> list, Func<T, bool> match, Func<T> make)
     {

@@ -43,7 +43,7 @@ public sealed class SoundController : Behaviour
     /// <summary>Effects switched off by the player (set directly by the settings).</summary>
     public bool soundMuted;
 
-    public BgmType CurrentMusicId { get; private set; } = BgmType.None;
+    public MusicId CurrentMusicId { get; private set; } = MusicId.None;
     public AudioSource? CurrentMusicSource { get; private set; }
 
     /// <summary>Seconds until the playing track is started again; none while no replay is armed.</summary>
@@ -62,7 +62,7 @@ public sealed class SoundController : Behaviour
     public bool FadeRunning => _tweenA > 0 || _tweenB > 0;
 
     /// <summary>Effects asked for, oldest first, muted or not (diagnostics and tests).</summary>
-    public List<SfxType> Played { get; } = new();
+    public List<SoundId> Played { get; } = new();
 
     /// <summary>Creates the controller (kept across scene loads) with the player's music and sound switches.</summary>
     public static SoundController Create(GameObject? parent, bool musicOn, bool soundOn)
@@ -123,7 +123,7 @@ public sealed class SoundController : Behaviour
     /// its beginning. A sound without a clip leaves the music as it is.
     /// </summary>
     public void PlayWinSound() =>
-        PlaySound(SfxType.DungeonWin, onPlayed: (_, clip, _) =>
+        PlaySound(SoundId.DungeonWin, onPlayed: (_, clip, _) =>
         {
             if (clip is AudioClip { Length: > 0f } played) ResumeMusicIn = played.Length;
         });
@@ -177,9 +177,9 @@ public sealed class SoundController : Behaviour
 
     /// <summary>
     /// Asks for a track that, when it starts, rises from silence to its volume over <paramref name="fadeSeconds"/>;
-    /// otherwise as <see cref="PlayMusic(BgmType, bool)"/>. Its repeats start at full volume.
+    /// otherwise as <see cref="PlayMusic(MusicId, bool)"/>. Its repeats start at full volume.
     /// </summary>
-    public void PlayMusic(BgmType id, float fadeSeconds, bool noGap)
+    public void PlayMusic(MusicId id, float fadeSeconds, bool noGap)
     {
         if (id == CurrentMusicId) return;
         PlayMusic(id, noGap);
@@ -206,13 +206,13 @@ public sealed class SoundController : Behaviour
     }
 
     /// <summary>Asks for a track; the one already asked for is left playing (and does not repeat once it ends).</summary>
-    public void PlayMusic(BgmType id, bool noGap = false)
+    public void PlayMusic(MusicId id, bool noGap = false)
     {
         ReplayIn = null;
         if (id == CurrentMusicId) return;
         // A new track is not started over by a win sound that was waiting for the old one.
         ResumeMusicIn = null;
-        if (id == BgmType.None)
+        if (id == MusicId.None)
         {
             StopMusic();
             return;
@@ -231,7 +231,7 @@ public sealed class SoundController : Behaviour
         ResumeMusicIn = null;
         StartIn = null;
         _pending = null;
-        CurrentMusicId = BgmType.None;
+        CurrentMusicId = MusicId.None;
         if (CurrentMusicSource is { } source)
         {
             source.Stop();
@@ -265,7 +265,7 @@ public sealed class SoundController : Behaviour
         }
     }
 
-    private static float TrackVolume(BgmType id) =>
+    private static float TrackVolume(MusicId id) =>
         ConfigLoader.SoundConfig is { } config ? config.TrackVolume(id) * config.bgmVolume : 1f;
 
     private void PlayMusicPath(string path, float volume, bool noGap)
@@ -377,9 +377,9 @@ public sealed class SoundController : Behaviour
     }
 
     /// <summary>Plays an effect by id; None plays nothing and calls nothing back.</summary>
-    public void PlaySound(SfxType sfx, bool loop = false, bool unique = false, Action<string, object?, object?>? onPlayed = null)
+    public void PlaySound(SoundId sfx, bool loop = false, bool unique = false, Action<string, object?, object?>? onPlayed = null)
     {
-        if (sfx == SfxType.None) return;
+        if (sfx == SoundId.None) return;
         Played.Add(sfx);
         var config = ConfigLoader.SoundConfig;
         PlaySoundByPath(SfxPath(sfx), config?.SfxVolumeOf(sfx) ?? 1f, loop, unique, 1f, onPlayed);
@@ -393,7 +393,7 @@ public sealed class SoundController : Behaviour
         onPlayed?.Invoke(path, clip, source);
     }
 
-    public void StopSound(SfxType sfx)
+    public void StopSound(SoundId sfx)
     {
         if (LoadClip(SfxPath(sfx)) is { } clip) StopClip(clip);
     }
@@ -406,7 +406,7 @@ public sealed class SoundController : Behaviour
         }
     }
 
-    private static string SfxPath(SfxType sfx) =>
+    private static string SfxPath(SoundId sfx) =>
         ConfigLoader.SoundConfig?.SfxPath(sfx) is { Length: > 0 } p ? p : "Sounds/Sfx/" + sfx;
 
     /// <summary>The two music sources, then the pool, in one reused list.</summary>
@@ -499,10 +499,10 @@ public sealed class SoundController : Behaviour
 public static class SoundIds
 {
     /// <summary>The fight's track of an adventure map; other maps play the first map's.</summary>
-    public static BgmType MapMusic(int map) => map switch
+    public static MusicId MapMusic(int map) => map switch
     {
-        2 => BgmType.Map2,
-        3 => BgmType.Map3,
-        _ => BgmType.Map1,
+        2 => MusicId.Map2,
+        3 => MusicId.Map3,
+        _ => MusicId.Map1,
     };
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Kelvaron.Engine;
 
@@ -48,6 +49,9 @@ public sealed class TermTable : ILocalizationSource
 
     public string? GetTranslation(string term) => _texts.TryGetValue(term, out var text) ? text : null;
 
+    /// <summary>Every term with its text, in no set order.</summary>
+    public IEnumerable<KeyValuePair<string, string>> Entries => _texts;
+
     public bool HasTerm(string term) => _texts.ContainsKey(term);
 
     public void Reload()
@@ -71,8 +75,9 @@ public sealed class TermTable : ILocalizationSource
 }
 
 /// <summary>
-/// The game's translation source. By default the English table that ships in the content folder; a thread may
-/// use another one (tests) through <see cref="Use"/>.
+/// The game's translation source. By default the English table that ships in the content folder; a running game
+/// (an engine host) keeps the language its player chose (<see cref="SetCurrent"/>), and a thread may use another
+/// source (tests) through <see cref="Use"/>.
 /// </summary>
 public static class Localization
 {
@@ -80,15 +85,29 @@ public static class Localization
 
     private static readonly object SharedLock = new();
     private static ILocalizationSource? _shared;
+    private static readonly ConditionalWeakTable<EngineHost, ILocalizationSource> ByHost = new();
     [ThreadStatic] private static ILocalizationSource? _threadSource;
 
-    public static ILocalizationSource Source => _threadSource ?? Shared;
+    /// <summary>This thread's source, else the language of the current game, else the process-wide one.</summary>
+    public static ILocalizationSource Source =>
+        _threadSource ?? (EngineHost.Current is { } host && ByHost.TryGetValue(host, out var chosen) ? chosen : Shared);
 
-    /// <summary>Replaces the process-wide source (a change of language).</summary>
+    /// <summary>Replaces the process-wide source.</summary>
     public static void SetShared(ILocalizationSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
         lock (SharedLock) _shared = source;
+    }
+
+    /// <summary>
+    /// A change of language: the current game (engine host) reads <paramref name="source"/> from now on; with no
+    /// game on this thread, the process does. Games beside it (other hosts) keep their own language.
+    /// </summary>
+    public static void SetCurrent(ILocalizationSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (EngineHost.Current is { } host) ByHost.AddOrUpdate(host, source);
+        else SetShared(source);
     }
 
     /// <summary>Makes <paramref name="source"/> the source of this thread until the result is disposed.</summary>

@@ -102,13 +102,13 @@ public sealed class HeroLevelProgression : LevelExpFeeder
 }
 
 /// <summary>The rewards of each level reached.</summary>
-public interface ILevelRewardTable
+public interface LevelRewardTable
 {
     /// <summary>The rows of levels <paramref name="from"/> + 1 to <paramref name="to"/>, in level order, skipping levels without one.</summary>
     List<LevelUpRewardRow> Rows(int from, int to);
 }
 
-public sealed class ConfigLevelRewardTable(CharacterLevelUpRewardConfig config) : ILevelRewardTable
+public sealed class ConfigLevelRewardTable(CharacterLevelUpRewardConfig config) : LevelRewardTable
 {
     public List<LevelUpRewardRow> Rows(int from, int to) => config.GetLevelRewards(from, to);
 }
@@ -190,7 +190,7 @@ public sealed class HeroLevelUpCmd : Command
 
     private void GrantRewards(ConfigManager? config)
     {
-        ILevelRewardTable? table = InjectionBinder.TryGetInstance<ILevelRewardTable>(out var bound) ? bound
+        LevelRewardTable? table = InjectionBinder.TryGetInstance<LevelRewardTable>(out var bound) ? bound
             : config is not null && config.TryGet<CharacterLevelUpRewardConfig>(out var rewards) ? new ConfigLevelRewardTable(rewards) : null;
         var rows = table?.Rows(Info.fromLevel, Info.toLevel) ?? new List<LevelUpRewardRow>();
         var list = LevelRewards.Build(rows, diamondsFirst: true);
@@ -209,7 +209,7 @@ public sealed class HeroLevelUpCmd : Command
             Log.Warning("The stat quests cannot read the hero's stats: " + e.Message);
             stats = new StatSheet();
         }
-        void Report(QuestEvent questEvent, QuestCookieName name, Func<string> value)
+        void Report(QuestEventType questEvent, QuestCookieName name, Func<string> value)
         {
             try
             {
@@ -222,10 +222,10 @@ public sealed class HeroLevelUpCmd : Command
             }
         }
         string Stat(StatType type) => ((int)stats.Total(type)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Report(QuestEvent.REACH_ATK_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.AtkFlat));
-        Report(QuestEvent.REACH_HP_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.HpFlat));
-        Report(QuestEvent.REACH_DEF_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.DefFlat));
-        Report(QuestEvent.REACH_HERO_LEVEL, QuestCookieName.Number, () => ((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Report(QuestEventType.REACH_ATK_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.AtkFlat));
+        Report(QuestEventType.REACH_HP_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.HpFlat));
+        Report(QuestEventType.REACH_DEF_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.DefFlat));
+        Report(QuestEventType.REACH_HERO_LEVEL, QuestCookieName.Number, () => ((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 

@@ -77,7 +77,7 @@ public sealed class Popup : BasePopup
         if (Context?.InjectionBinder is { } binder)
         {
             binder.TryGetInstance(out config);
-            if (binder.TryGetInstance<ILevelRewardTable>(out var table)) rows = table.Rows(from, to);
+            if (binder.TryGetInstance<LevelRewardTable>(out var table)) rows = table.Rows(from, to);
             else if (config is not null && config.TryGet<CharacterLevelUpRewardConfig>(out var rewards))
                 rows = rewards.GetLevelRewards(from, to);
         }
@@ -126,7 +126,7 @@ public sealed class ShowLevelUpPopupCmd : ShowPopupCmd
 
     public override void Execute()
     {
-        SfxType.PopupLevelUp.Play();
+        SoundId.PopupLevelUp.Play();
         GetOrCreatePopup<Popup>().Show(Parameter);
     }
 }

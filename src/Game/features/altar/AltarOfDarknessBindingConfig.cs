@@ -20,7 +20,7 @@ public sealed class AltarOfDarknessBindingConfig : BaseBindingConfig
         commandBinder.Bind<OnAltarLoseSignal>().To<OnAltarLoseCmd>();
         commandBinder.Bind<OnAltarWinSignal>().To<OnAltarWinCmd>();
         // The fight's win display sends an altar result on this signal.
-        commandBinder.Bind<ShowAltarOfDarknessWinSignal>().To<ShowAltarOfDarknessWinPopupCmd>();
+        commandBinder.Bind<ShowAltarOfDarknessWinPopupSignal>().To<ShowAltarOfDarknessWinPopupCmd>();
         commandBinder.Bind<BuyAltarKeySignal>().To<BuyAltarKeyCmd>();
         commandBinder.Bind<AddAltarCoinSignal>().To<AddAltarCoinCmd>();
         // The spend command pays coins through this signal in every context; the shared rows may have bound it already.

@@ -19,7 +19,7 @@ public sealed class AltarOfDarknessMapInfo : MapRegion
 
     public override List<DungeonId> ConfiguredNodes() => new();
 
-    public override IMapNode CreateNode(DungeonId dungeon) => new AltarOfDarknessNodeViewData(dungeon, false,
+    public override AbsNodeInfo CreateNode(DungeonId dungeon) => new AltarOfDarknessNodeViewData(dungeon, false,
         Binder.GetInstance<ShowAltarOfDarknessNodeInfoPopupSignal>(), Binder.GetInstance<ShowTooltipPopupSignal>(),
         Binder.GetInstance<MainCharacterData>(), Binder.GetInstance<ConfigManager>());
 
@@ -34,7 +34,7 @@ public sealed class AltarOfDarknessMapInfo : MapRegion
 /// <summary>One altar node as the map's generic node views show it: a tall sprite of its state, no name, no lock icon.</summary>
 public sealed class AltarOfDarknessNodeViewData(
     DungeonId dungeonId, bool currentSelection, ShowAltarOfDarknessNodeInfoPopupSignal showInfo, ShowTooltipPopupSignal showTooltip,
-    MainCharacterData mainCharacterData, ConfigManager configManager) : IMapNode
+    MainCharacterData mainCharacterData, ConfigManager configManager) : AbsNodeInfo
 {
     public const string Atlas = AtlasNames.ALTAR_OF_DARKNESS;
     public const int SpriteHeight = 350;

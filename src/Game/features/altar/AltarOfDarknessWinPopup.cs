@@ -94,7 +94,7 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
             {
                 stars[i].Color = WinStars.Reached;
                 StarsShown++;
-                KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinStarAppear);
+                KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.DungeonWinStarAppear);
             }
             yield return new WaitForSecondsRealtime(AdventureWinPopup.StarInterval);
             if (i < starTexts.Length && i < result.starConditions.Length) starTexts[i].GameObject.SetActive(true);
@@ -103,7 +103,7 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
         {
             rewardCells[i].GameObject.SetActive(true);
             RewardsShown++;
-            KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonEndItemShow);
+            KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.DungeonEndItemShow);
             yield return new WaitForSecondsRealtime(RewardContainer.RevealInterval);
         }
         AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>

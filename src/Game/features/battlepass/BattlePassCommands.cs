@@ -270,7 +270,7 @@ public sealed class UnlockBattlePassPremiumCmd : Command
         var constant = BattlePassUtils.Constant(ConfigManager);
         RealMoneyPurchaseMetrics.Report(InjectionBinder, new RealMoneyPurchase(constant.premiumProductId, constant.premiumPrice, Transaction, false));
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassUnlockPremium);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.BattlePassUnlockPremium);
         Log.Info("Battle pass: premium unlocked for season " + season.SeasonId);
         PremiumChanged.Dispatch();
         ShowUnlockNotice();
@@ -339,7 +339,7 @@ public sealed class ShowBattlePassLevelUpPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         BattlePassReports.Send(InjectionBinder, PlayerData, ConfigManager, static (m, bag) => m.LevelUpBattlePass(bag));
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassLevelUpPopup);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.BattlePassLevelUpPopup);
         GetOrCreatePopup<BattlePassLevelUpPopup>().Show(new BattlePassLevelUpPopupParameter(Level));
     }
 }

@@ -137,7 +137,7 @@ public sealed class BattlePassMainInfoContainer : View
     /// <summary>After a gain: the labels again and the bar lit up to its new value, or whole when the level rose.</summary>
     public void PlayBar()
     {
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassLevelUpBar);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.BattlePassLevelUpBar);
         var old = ShownLevel;
         EffectTypeExtension.ReplayParticles(BarEffect);
         WriteLabels();

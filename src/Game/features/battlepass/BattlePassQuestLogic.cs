@@ -14,7 +14,7 @@ public sealed class BattlePassQuestLock(ConfigManager config) : QuestLock
 }
 
 /// <summary>One battle pass quest as its row and the claim see it; made whenever a list is built, never kept.</summary>
-public sealed class BattlePassQuestLogic : IQuest
+public sealed class BattlePassQuestLogic : IQuestRowData
 {
     public const int Kind = 3;
 
@@ -40,11 +40,11 @@ public sealed class BattlePassQuestLogic : IQuest
     private QuestManager? Manager => _tracker?.Manager;
     private QuestGroup Group => (QuestGroup)(int)_type;
 
-    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuest> { this });
+    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuestRowData> { this });
 
     public void OnClaimed(IInjectionBinder binder)
     {
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.BattlePassClaimQuest);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.BattlePassClaimQuest);
         Manager?.MarkClaimed(Group, _config);
     }
 

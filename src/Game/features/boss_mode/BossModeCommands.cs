@@ -69,7 +69,7 @@ public sealed class SelectBossModeCmd : Command
 }
 
 /// <summary>The boss mode's signals and commands, bound in every scene context.</summary>
-public sealed class BossModeBindingConfig : BaseBindingConfig
+public sealed class BossModeBindings : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
@@ -177,7 +177,7 @@ public sealed class CollectBossTokensCmd : Command
         BossModeTokens.Add(MainCharacterData, Amount, Source);
         try
         {
-            KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_RESOURCE, Amount,
+            KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.COLLECT_RESOURCE, Amount,
                 new KV.Events.QuestParam(KV.Events.QuestCookieName.ResourceType, "BossToken"));
         }
         catch (Exception e)

@@ -10,7 +10,7 @@ namespace KV.Feature.BM;
 /// One offer of the boss shop, as the character's data keeps it: the product's sheet and id and the purchases made.
 /// Its product row and what it grants come from the configuration when the shop is shown.
 /// </summary>
-public sealed class BossShopItemData : ShopItemData
+public sealed class BossShopItem : ShopItemData
 {
     [JsonMember] private string? sheet;
     [JsonMember] private int productId;
@@ -19,9 +19,9 @@ public sealed class BossShopItemData : ShopItemData
     private BossShopItemInfo? _product;
     private AbsRewardLogic? _reward;
 
-    public BossShopItemData() { }
+    public BossShopItem() { }
 
-    public BossShopItemData(string sheet, BossShopItemInfo product, AbsRewardLogic reward)
+    public BossShopItem(string sheet, BossShopItemInfo product, AbsRewardLogic reward)
     {
         this.sheet = sheet;
         productId = product.productId;
@@ -113,14 +113,14 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
         var unlock = boss.GetUnlockInfo(ReferenceStage());
         var pool = unlock is null ? new List<BossShopItemInfo>() : boss.GetSheet(unlock.GetItemSheet());
         var key = new CharacterId(player.GroupId, player.SubId).Text;
-        var offer = new List<BossShopItemData>();
+        var offer = new List<BossShopItem>();
         var videos = ShopItemVideo(pool);
         var picked = ListItemEx(videos);
         picked.AddRange(ShopOffer.PickProducts(pool, p => p.weight, ItemCount(videos), total => Kelvaron.Engine.GameRandom.Range(0, total)));
         foreach (var product in picked)
         {
             if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(product.ParsedItemType(), product.value, product.quantity, config, false)?.Generate(key, config) is { } reward)
-                offer.Add(new BossShopItemData(unlock!.GetItemSheet()!, product, reward));
+                offer.Add(new BossShopItem(unlock!.GetItemSheet()!, product, reward));
         }
         player.BossModeData.SetShopItems(offer);
     }

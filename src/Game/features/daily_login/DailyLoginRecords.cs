@@ -44,24 +44,31 @@ public sealed class DailyLoginRecords
 /// <summary>The daily-login event's state for a character: its current record and each day's state.</summary>
 public static class DailyLoginEventUtils
 {
-    /// <summary>The first daily-login event of the configuration, or null.</summary>
-    public static EventInfo? CurrentEvent(ConfigManager config) =>
-        config.TryGet<EventConfig>(out var events) ? events.FindEvent(GameEventType.DailyLogin) : null;
+    /// <summary>
+    /// The daily-login week running now (each week is an event of its own, with its own calendar), else the first
+    /// daily-login event of the configuration, or null.
+    /// </summary>
+    public static GameEventInfo? CurrentEvent(ConfigManager config, DateTime? utcNow = null)
+    {
+        if (!config.TryGet<GameEventConfig>(out var events)) return null;
+        var running = GameEventUtils.FindEvent(GameEventUtils.GetActiveEvents(events, utcNow ?? KV.Core.Mathematics.TimeUtils.UtcNow(), GameEventType.DailyLogin), GameEventType.DailyLogin);
+        return running ?? events.FindEvent(GameEventType.DailyLogin);
+    }
 
-    public static DailyLoginRecord? GetRecord(MainCharacterData player, ConfigManager config) =>
-        CurrentEvent(config) is { } info ? player.DailyLoginRecords.RecordFor(info.EventId) : null;
+    public static DailyLoginRecord? GetRecord(MainCharacterData player, ConfigManager config, DateTime? utcNow = null) =>
+        CurrentEvent(config, utcNow) is { } info ? player.DailyLoginRecords.RecordFor(info.EventId) : null;
 
-    public static bool IsDayClaimed(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
+    public static bool IsDayClaimed(DailyLoginDayInfo day, MainCharacterData player, ConfigManager config) =>
         GetRecord(player, config)?.IsClaimed(day.day) == true;
 
-    public static bool IsDayClaimable(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
-        GetRecord(player, config) is { } record && !record.IsClaimed(day.day) && record.IsUnlocked(day.day);
+    public static bool IsDayClaimable(DailyLoginDayInfo day, MainCharacterData player, ConfigManager config, DateTime? utcNow = null) =>
+        GetRecord(player, config, utcNow) is { } record && !record.IsClaimed(day.day) && record.IsUnlocked(day.day);
 
     /// <summary>Whether a daily-login event runs now and one of its days waits to be claimed.</summary>
     public static bool HasClaimableDay(MainCharacterData player, ConfigManager config, DateTime utcNow)
     {
-        if (CurrentEvent(config) is not { } info || !GameEventUtils.IsActive(info, utcNow)) return false;
-        return config.TryGet<DailyLoginConfig>(out var table) && table.GetDays().Any(d => IsDayClaimable(d, player, config));
+        if (CurrentEvent(config, utcNow) is not { } info || !GameEventUtils.IsActive(info, utcNow)) return false;
+        return config.TryGet<DailyLoginConfig>(out var table) && table.GetDays().Any(d => IsDayClaimable(d, player, config, utcNow));
     }
 
     /// <summary>
@@ -81,7 +88,7 @@ public static class DailyLoginEventUtils
     /// <summary>The daily reset: one more calendar day unlocks while the event runs.</summary>
     public static void UnlockNextDay(MainCharacterData player, ConfigManager config, DateTime utcNow)
     {
-        if (CurrentEvent(config) is not { } info || !GameEventUtils.IsActive(info, utcNow)) return;
+        if (CurrentEvent(config, utcNow) is not { } info || !GameEventUtils.IsActive(info, utcNow)) return;
         player.DailyLoginRecords.RecordFor(info.EventId).UnlockNextDay();
     }
 }

@@ -144,7 +144,7 @@ public sealed class CharacterSkill : View
         }
         for (var i = 0; i < potionRows.Count; i++)
         {
-            if (!filled) potionRows[i].SetPotionSlot((UniversalSlot)i);
+            if (!filled) potionRows[i].SetPotionSlot((PotionSlot)i);
             potionRows[i].Show(loadout);
         }
         var skills = CharacterSkills(Skills);
@@ -410,7 +410,7 @@ public sealed class PotionView : DsRowView
     public const string NoneText = "None";
 
     public UIPopupList? typeList;
-    public UniversalSlot potionSlot;
+    public PotionSlot potionSlot;
     public PotionType potionType;
     public string shownText = NoneText;
 
@@ -420,7 +420,7 @@ public sealed class PotionView : DsRowView
         OnRegistered(typeList, OnTypeChanged);
     }
 
-    public void SetPotionSlot(UniversalSlot slot)
+    public void SetPotionSlot(PotionSlot slot)
     {
         potionSlot = slot;
         if (typeList is null) return;

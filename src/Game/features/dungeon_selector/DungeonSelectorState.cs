@@ -78,15 +78,15 @@ public sealed class TestLoadout
     public void RemovePassiveSkill(SkillSlot slot) => passiveSkills.Remove(slot.ToString());
     public SkillId? GetPassiveSkill(SkillSlot slot) => passiveSkills.TryGetValue(slot.ToString(), out var text) ? new SkillId(text) : null;
 
-    public bool TryGetPotion(UniversalSlot slot, out PotionType type)
+    public bool TryGetPotion(PotionSlot slot, out PotionType type)
     {
         var stored = Potions()[(int)slot];
         type = (PotionType)Math.Max(0, stored);
         return stored >= 0;
     }
 
-    public void SetPotion(PotionType type, UniversalSlot slot) => Potions()[(int)slot] = (int)type;
-    public void ClearPotion(UniversalSlot slot) => Potions()[(int)slot] = -1;
+    public void SetPotion(PotionType type, PotionSlot slot) => Potions()[(int)slot] = (int)type;
+    public void ClearPotion(PotionSlot slot) => Potions()[(int)slot] = -1;
 
     private int[] Potions()
     {
@@ -124,7 +124,7 @@ public sealed class TestLoadout
         foreach (var (slot, skill) in activeSkills) preset.SetActiveSkill(ParseSlot(slot), ParseSkill(skill));
         foreach (var (slot, skill) in passiveSkills) preset.SetPassiveSkill(ParseSlot(slot), ParseSkill(skill));
         if (fillUnlockedSkills && config is not null && activeSkills.Count == 0 && passiveSkills.Count == 0) FillUnlockedSkills(record, config);
-        foreach (var slot in (ReadOnlySpan<UniversalSlot>)[UniversalSlot.Slot1, UniversalSlot.Slot2])
+        foreach (var slot in (ReadOnlySpan<PotionSlot>)[PotionSlot.Slot1, PotionSlot.Slot2])
         {
             if (!TryGetPotion(slot, out var type)) continue;
             record.PotionEquippedData.Set(slot, type);
@@ -181,9 +181,9 @@ public sealed class TestLoadout
             var slot = preset.FindPassiveSkillSlot(skill);
             if (slot >= 0) SetPassiveSkill(slot, skill);
         }
-        foreach (var slot in (ReadOnlySpan<UniversalSlot>)[UniversalSlot.Slot1, UniversalSlot.Slot2])
+        foreach (var slot in (ReadOnlySpan<PotionSlot>)[PotionSlot.Slot1, PotionSlot.Slot2])
         {
-            if (record.PotionEquippedData.TryGet(slot, out var type)) SetPotion(type, slot);
+            if (record.PotionEquippedData.TryGetEquipped(slot, out var type)) SetPotion(type, slot);
             else ClearPotion(slot);
         }
     }

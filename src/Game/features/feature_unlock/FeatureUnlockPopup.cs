@@ -112,7 +112,7 @@ namespace KV.Feature.FU
         public override void Execute()
         {
             var popup = GetOrCreatePopup<Popup>();
-            popup.GameObject.AddSound(SfxType.None);
+            popup.GameObject.AddSound(SoundId.None);
             popup.Show(Parameter);
         }
     }

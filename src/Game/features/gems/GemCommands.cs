@@ -37,7 +37,7 @@ public sealed class AddGemCmd : Command
         if (count >= GemUtils.GetCapacity(ConfigManager)) return;
         for (var i = 0; i < quantity; i++) MainCharacterData.ItemStorage.AddNewGem(GemId, ConfigManager);
         RaiseMasteryNotice();
-        QuestReports.Report(InjectionBinder, QuestEvent.COLLECT_A_GEM, quantity,
+        QuestReports.Report(InjectionBinder, QuestEventType.COLLECT_A_GEM, quantity,
             new QuestParam(QuestCookieName.Type, GemId.StatType.ToString()), new QuestParam(QuestCookieName.Rarity, GemId.Rarity.ToString()));
     }
 

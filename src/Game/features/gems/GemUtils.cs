@@ -90,12 +90,12 @@ public static class GemUtils
 
     public static List<ItemStatType> GetListGem(ConfigManager config) => config.Get<GemConfig>().GemStatTypes();
 
-    public static GemStatInfo? GetGemInfo(GemId? gemId, ConfigManager config) => gemId is null ? null : GetGemInfo(gemId.StatType, config);
+    public static GemInfo? GetGemInfo(GemId? gemId, ConfigManager config) => gemId is null ? null : GetGemInfo(gemId.StatType, config);
 
-    public static GemStatInfo? GetGemInfo(ItemStatType type, ConfigManager config) =>
+    public static GemInfo? GetGemInfo(ItemStatType type, ConfigManager config) =>
         config.TryGet<GemConfig>(out var gems) ? gems.GetGemStatInfo(type) : null;
 
-    public static GemUpgradeInfo? GetUpgradeGemInfo(Rarity rarity, int level, ConfigManager config) =>
+    public static UpgradeGemInfo? GetUpgradeGemInfo(Rarity rarity, int level, ConfigManager config) =>
         config.TryGet<GemConfig>(out var gems) ? gems.GetUpgradeInfo(rarity, level) : null;
 
     /// <summary>The highest level of the gem's rarity; -1 when the table has no record of it (no level is then its maximum).</summary>

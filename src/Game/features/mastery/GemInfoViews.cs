@@ -484,7 +484,7 @@ public sealed class MasteryInventoryView : InventoryView
 
     public override void BeforeShow(List<ICollectable> list) { }
 
-    public override void OnShown(List<ICollectable> list) { }
+    public override void OnItemsSet(List<ICollectable> list) { }
 
     private sealed class MasteryRowLayout : InventoryGridLayout
     {

@@ -100,7 +100,7 @@ public sealed class EquipGemCmd : Command
     private static void Equip(MasterySlotKey slot, GemCollectData gem, PresetMode mode, MainCharacterData hero, ConfigManager config,
         SaveAndLoadController save, MasteryGemsChangedSignal changed, GemEquippedSignal equipped, PowerChangedSignal power, IInjectionBinder binder)
     {
-        EquipmentReports.PlaySound(SfxType.EquipGem);
+        EquipmentReports.PlaySound(SoundId.EquipGem);
         var before = PowerRating.RatePlayer(hero, config);
         MasteryUtils.LoadoutOf(hero, mode).SetGem(slot.ToKey(), gem.CollectId);
         changed.Dispatch();

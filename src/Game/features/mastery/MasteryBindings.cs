@@ -194,7 +194,7 @@ public sealed class ShowUpgradeGemPopupCmd : ShowPopupCmd<UpgradeGemPopup, ShowU
     public override string GetAssetPath() => UiPaths.MasteryUpgradeGemPopup;
 
     // A shard's information is drawn over the skill screens, so its upgrade goes on that layer too.
-    public override UiLayer GetCamera() => Parameter.Item is SkillShardData ? UiLayer.UI_2 : base.GetCamera();
+    public override UiLayer GetCamera() => Parameter.Item is SkillShardCollectData ? UiLayer.UI_2 : base.GetCamera();
 }
 
 /// <summary>The account's first looks at the mastery screens, once per account; a failure is logged and nothing else.</summary>

@@ -103,7 +103,7 @@ public sealed class GemUpgradeCalculator(ICollectable target, ConfigManager conf
 
     public override float Progress(ICollectable? item) => (item as GemCollectData)?.Percent ?? 0f;
 
-    private GemUpgradeInfo? Row(ICollectable? item) =>
+    private GemUpgradeConfig? Row(ICollectable? item) =>
         item is GemCollectData gem ? GemUtils.GetUpgradeGemInfo(gem.GemId.Rarity, gem.Level, configManager) : null;
 }
 
@@ -284,7 +284,7 @@ public sealed class UpgradeGemCmd : AbsUpgradeItemCmd
     {
         if (Target is not GemCollectData gem) return;
         EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.UpgradeMastery(p, gem.GemId.StatType));
-        QuestReports.Report(InjectionBinder, QuestEvent.UPGRADE_A_GEM, 1,
+        QuestReports.Report(InjectionBinder, QuestEventType.UPGRADE_A_GEM, 1,
             new QuestParam(QuestCookieName.GemShape, GemUtils.GetGemShape(gem.GemId, ConfigManager).ToString()),
             new QuestParam(QuestCookieName.Rarity, gem.GemId.Rarity.ToString()));
     }

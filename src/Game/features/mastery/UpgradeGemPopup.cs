@@ -146,7 +146,7 @@ public sealed class UpgradeItemContainer : View
 
     public void OnUpgrade()
     {
-        EquipmentReports.PlaySound(SfxType.MasteryUpgradeGem);
+        EquipmentReports.PlaySound(SoundId.MasteryUpgradeGem);
         if (Calculator is null || Calculator.MaterialExpTotal < 1)
         {
             MasteryToasts.Show(ShowTooltipPopupSignal, "NEED_ADD_AT_LEAST_ONE_MATERIAL");
@@ -290,7 +290,7 @@ public sealed class UpgradeItemMaterialInventoryView : InventoryView
     public override int TopInset() => -52 + Cell / 2;
     public override float Scale() => 1f;
 
-    public override void OnShown(List<ICollectable> list) { }
+    public override void OnItemsSet(List<ICollectable> list) { }
 
     private sealed class MaterialLayout : InventoryGridLayout
     {
@@ -330,7 +330,7 @@ public sealed class UpgradeMaterialInventoryItemView : InventItemView
         if (PlayerData is null) return;
         if (item is GemCollectData gem) GemLook.Show(itemView, gem, PlayerData, ConfigManager);
         // A shard fed to a shard shows as the shard it is.
-        else if (item is SkillShardData shard && itemView is not null)
+        else if (item is SkillShardCollectData shard && itemView is not null)
         {
             itemView.ShowReward(new KV.Feature.S.SkillShardRewardLogic(shard.Shard), PlayerData, ConfigManager);
             // The strip's small cells show the shard's icon and level only.

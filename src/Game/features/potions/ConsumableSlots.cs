@@ -18,17 +18,17 @@ namespace KV.Feature.MS;
 public static class PotionSlotUtils
 {
     /// <summary>The slot's level from the consumables' constants; 0 (always open) when the table has none.</summary>
-    public static int GetPotionSlotRequiredLevel(UniversalSlot slot, ConfigManager? config) =>
+    public static int GetPotionSlotRequiredLevel(PotionSlot slot, ConfigManager? config) =>
         config is not null && config.TryGet<ConsumableItemConfig>(out var table) && table.constant.ContainsKey("1")
             ? table.GetConstant().GetUnlockLevel((int)slot)
             : 0;
 
     /// <summary>The hero's whole level reaches the slot's: 9.7 is level 9.</summary>
-    public static bool IsPotionSlotUnlocked(UniversalSlot slot, MainCharacterData player, ConfigManager? config) =>
+    public static bool IsPotionSlotUnlocked(PotionSlot slot, MainCharacterData player, ConfigManager? config) =>
         (int)player.Level >= GetPotionSlotRequiredLevel(slot, config);
 
     /// <summary>The tooltip of a locked slot, naming its level.</summary>
-    public static string LockedText(UniversalSlot slot, ConfigManager? config) =>
+    public static string LockedText(PotionSlot slot, ConfigManager? config) =>
         string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("REQUIRE_LEVEL_TO_UNLOCK_CONSUMABLE_ITEM_SLOT"), GetPotionSlotRequiredLevel(slot, config));
 }
 
@@ -74,10 +74,10 @@ public sealed class ConsumableSelectContainer : View
         int? limit = null;
         for (var i = 0; i < slotViews.Count; i++)
         {
-            var slot = (UniversalSlot)i;
+            var slot = (PotionSlot)i;
             var view = slotViews[i];
             slotDots[i].SetActive(false);
-            if (player.PotionEquippedData.TryGet(slot, out var kind))
+            if (player.PotionEquippedData.TryGetEquipped(slot, out var kind))
             {
                 limit ??= PotionUtils.GetUseLimitPerRun(player, config);
                 view.ShowReward(new PotionRewardLogic(kind, Math.Min(player.ItemStorage.GetPotion(kind).GetQuantity(), limit.Value)), player, config);
@@ -102,7 +102,7 @@ public sealed class ConsumableSelectContainer : View
         }
         if (Optional<MainCharacterData>() is not { } player) return;
         var config = Optional<ConfigManager>();
-        var slot = (UniversalSlot)index;
+        var slot = (PotionSlot)index;
         if (PotionSlotUtils.IsPotionSlotUnlocked(slot, player, config))
             Optional<ShowSelectConsumableItemPopupSignal>()?.Dispatch(new ShowSelectConsumableItemPopupParameter(index));
         else

@@ -19,7 +19,7 @@ public sealed class PotionConfigValidator : ConfigValidator
         {
             var entry = table.skills.GetValueOrDefault(kind.ToString())
                 ?? throw new InvalidOperationException("Not found consumable item info for " + kind);
-            var slot = Enum.Parse<UniversalSlot>(entry.slot ?? string.Empty);
+            var slot = Enum.Parse<PotionSlot>(entry.slot ?? string.Empty);
             if (!Enum.IsDefined(slot)) throw new ArgumentException("Requested value '" + entry.slot + "' was not found.");
         }
     }

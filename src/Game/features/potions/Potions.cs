@@ -26,8 +26,8 @@ public sealed class ShowSelectConsumableItemPopupParameter(int slot) : PopupPara
 }
 
 public sealed class AddPotionSignal : Signal<PotionType, int, RewardSource>;
-public sealed class EquipPotionSignal : Signal<UniversalSlot, PotionType>;
-public sealed class UnequipPotionSignal : Signal<UniversalSlot>;
+public sealed class EquipPotionSignal : Signal<PotionSlot, PotionType>;
+public sealed class UnequipPotionSignal : Signal<PotionSlot>;
 public sealed class UsePotionSignal : Signal<UsePotionParameter>;
 public sealed class ShowSelectConsumableItemPopupSignal : Signal<ShowSelectConsumableItemPopupParameter>;
 public sealed class PotionEquippedSignal : Signal;
@@ -77,11 +77,11 @@ public static class PotionUtils
     }
 
     /// <summary>The slot the configuration gives the kind; a kind without an entry goes into the first slot.</summary>
-    public static UniversalSlot SlotOf(PotionType type, ConfigManager? config) =>
-        Table(config)?.Find(type)?.ParsedSlot() ?? UniversalSlot.Slot1;
+    public static PotionSlot SlotOf(PotionType type, ConfigManager? config) =>
+        Table(config)?.Find(type)?.ParsedSlot() ?? PotionSlot.Slot1;
 
     /// <summary>The kinds the slot accepts, in configuration order.</summary>
-    public static List<PotionType> KindsOfSlot(UniversalSlot slot, ConfigManager? config)
+    public static List<PotionType> KindsOfSlot(PotionSlot slot, ConfigManager? config)
     {
         var list = new List<PotionType>();
         if (Table(config) is not { } table) return list;
@@ -106,7 +106,7 @@ public static class PotionUtils
     /// The skill of the hero's loadout that the kind loaded into the fight's slot casts; none outside a fight, for an
     /// empty slot, or when the hero carries no skill of that kind.
     /// </summary>
-    public static SkillId? FightSlotSkill(UniversalSlot slot, KV.Skills.SkillLoadout loadout)
+    public static SkillId? FightSlotSkill(PotionSlot slot, KV.Skills.SkillLoadout loadout)
     {
         if (KV.Core.Service.Get<DungeonDataManager>() is not { } record || !record.TryGetUniversalSlot(slot, out var type, out _)) return null;
         foreach (var entry in loadout.Actives)
@@ -182,7 +182,7 @@ public sealed class AddPotionCmd : Command
         if (PotionUtils.IsFull(MainCharacterData, ConfigManager)) return;
         MainCharacterData.ItemStorage.GetPotion(Type).Add(Quantity, Source);
         var slot = PotionUtils.SlotOf(Type, ConfigManager);
-        if (!MainCharacterData.PotionEquippedData.TryGet(slot, out _)) EquipPotionSignal.Dispatch(slot, Type);
+        if (!MainCharacterData.PotionEquippedData.TryGetEquipped(slot, out _)) EquipPotionSignal.Dispatch(slot, Type);
     }
 }
 
@@ -191,7 +191,7 @@ public sealed class EquipPotionCmd : Command
 {
     public const string CounterName = CoreloopMetrics.EquipPotionEvent;
 
-    [Inject] public UniversalSlot Slot { get; set; }
+    [Inject] public PotionSlot Slot { get; set; }
     [Inject] public PotionType Type { get; set; }
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public UnequipPotionSignal UnequipPotionSignal { get; set; } = null!;
@@ -217,7 +217,7 @@ public sealed class EquipPotionCmd : Command
 
 public sealed class UnequipPotionCmd : Command
 {
-    [Inject] public UniversalSlot Slot { get; set; }
+    [Inject] public PotionSlot Slot { get; set; }
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public PotionUnequippedSignal PotionUnequippedSignal { get; set; } = null!;
 
@@ -243,7 +243,7 @@ public sealed class UsePotionCmd : Command
     public override void Execute()
     {
         if (!InjectionBinder.TryGetInstance<DungeonDataManager>(out var record)) return;
-        var slot = (UniversalSlot)Parameter.Slot;
+        var slot = (PotionSlot)Parameter.Slot;
         if (!record.TryGetUniversalSlot(slot, out var type, out var remaining) || remaining <= 0) return;
         var callback = Parameter.Callback;
         CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(type, 1, SpendReason.UsePotion, () =>
@@ -277,5 +277,6 @@ public sealed class PotionBindingConfig : BaseBindingConfig
         if (commandBinder.GetBinding<UsePotionSignal>() is null) commandBinder.Bind<UsePotionSignal>().To<UsePotionCmd>();
         if (commandBinder.GetBinding<ShowSelectConsumableItemPopupSignal>() is null) commandBinder.Bind<ShowSelectConsumableItemPopupSignal>().To<ShowSelectConsumableItemPopupCmd>();
         mediationBinder.Bind<SelectConsumableItemPopup>().To<SelectConsumableItemPopupMediator>();
+        mediationBinder.Bind<SelectConsumableItemView>().To<SelectConsumableItemMediator>();
     }
 }

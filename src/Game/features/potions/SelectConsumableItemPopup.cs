@@ -41,7 +41,7 @@ public sealed class SelectConsumableItemPopup : BasePopup
     public PotionItem? Selected { get; private set; }
     public IReadOnlyList<PotionItem> Listed => _list;
 
-    private UniversalSlot Slot => (UniversalSlot)(Parameter?.Slot ?? 0);
+    private PotionSlot Slot => (PotionSlot)(Parameter?.Slot ?? 0);
 
     public override bool EnableBack() => true;
 
@@ -57,13 +57,13 @@ public sealed class SelectConsumableItemPopup : BasePopup
         if (_list.Count > 0)
         {
             var choice = _list[0];
-            if (MainCharacterData.PotionEquippedData.TryGet(Slot, out var equipped) && MainCharacterData.ItemStorage.GetPotion(equipped).GetQuantity() >= 1)
+            if (MainCharacterData.PotionEquippedData.TryGetEquipped(Slot, out var equipped) && MainCharacterData.ItemStorage.GetPotion(equipped).GetQuantity() >= 1)
                 choice = MainCharacterData.ItemStorage.GetPotion(equipped);
             SelectConsumableItemSignal.Dispatch(choice);
         }
         emptyMarker?.SetActive(_list.Count == 0);
         Compact(_list.Count == 0);
-        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve(Slot != UniversalSlot.Slot1 ? "EQUIP_BOMB_TITLE" : "EQUIP_POTION_TITLE");
+        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve(Slot != PotionSlot.Slot1 ? "EQUIP_BOMB_TITLE" : "EQUIP_POTION_TITLE");
     }
 
     /// <summary>The size of the frame while nothing can be chosen: a small notice rather than an empty full screen.</summary>
@@ -93,17 +93,12 @@ public sealed class SelectConsumableItemPopup : BasePopup
             }
             var item = _list[i];
             _cellItems[i] = item;
+            if (cell.GameObject.GetComponent<SelectConsumableItemView>() is { } view) view.Item = item;
             cell.GameObject.SetActive(true);
             cell.ShowPotion(item.GetPotionType(), item.GetQuantity(), MainCharacterData, ConfigManager);
             equippedMarks[i]?.SetActive(MainCharacterData.PotionEquippedData.IsEquipped(item.GetPotionType()));
             if (resetHighlight) cell.SetSelected(false);
         }
-    }
-
-    /// <summary>A cell was tapped: its kind becomes the selection.</summary>
-    public void OnTapCell(int index)
-    {
-        if (index >= 0 && index < CellCount && _cellItems[index] is { } item) SelectConsumableItemSignal.Dispatch(item);
     }
 
     public void OnSelect(PotionItem item)
@@ -126,10 +121,6 @@ public sealed class SelectConsumableItemPopup : BasePopup
         var equipped = MainCharacterData.PotionEquippedData.IsEquipped(type);
         btnEquip?.GameObject.SetActive(!equipped);
         btnUnequip?.GameObject.SetActive(equipped);
-        for (var i = 0; i < CellCount; i++)
-        {
-            if (cells[i] is { } cell && _cellItems[i] is { } shown) cell.SetSelected(shown.CollectId == item.CollectId);
-        }
     }
 
     public void OnEquip()
@@ -144,6 +135,41 @@ public sealed class SelectConsumableItemPopup : BasePopup
 }
 
 /// <summary>Connects the selection popup to the potion signals while it is registered.</summary>
+/// <summary>One potion cell of the choice: a tap on it selects its kind.</summary>
+public sealed class SelectConsumableItemView : View
+{
+    [Inject] public SelectConsumableItemSignal SelectConsumableItemSignal { get; set; } = null!;
+
+    public ItemView? cell;
+
+    /// <summary>The held kind the cell shows.</summary>
+    public PotionItem? Item { get; set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        cell = GameObject.GetComponent<ItemView>();
+        UIEventListener.Get(GameObject).OnClick += _ =>
+        {
+            if (Item is { } item) SelectConsumableItemSignal?.Dispatch(item);
+        };
+    }
+}
+
+/// <summary>Lights the cell of the selected kind and puts out the others while the cell is shown.</summary>
+public sealed class SelectConsumableItemMediator : Mediator
+{
+    [Inject] public SelectConsumableItemView View { get; set; } = null!;
+    [Inject] public SelectConsumableItemSignal Select { get; set; } = null!;
+
+    public override void OnRegister() => Listen(Select, OnSelect);
+
+    private void OnSelect(PotionItem item)
+    {
+        if (IsAlive(View) && View.GameObject.ActiveSelf && View.cell is { } cell) cell.SetSelected(View.Item?.CollectId == item.CollectId);
+    }
+}
+
 public sealed class SelectConsumableItemPopupMediator : Mediator
 {
     [Inject] public SelectConsumableItemPopup View { get; set; } = null!;
@@ -191,13 +217,12 @@ public static class SelectConsumableItemTemplates
         popup.lbTitle = root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>();
         for (var i = 0; i < SelectConsumableItemPopup.CellCount; i++)
         {
-            var index = i;
             var cell = ScenesTemplates.Cell(root, 100, 3, -480 + (i % 4) * 116, 150 - (i / 4) * 116);
             cell.GameObject.Name = "cell" + i;
             popup.cells[i] = cell;
             var mark = UiKit.Sprite(cell.GameObject, "EquippedMark", "icon_check", 26, 26, 12, 34, -34, UISpriteType.Simple);
             popup.equippedMarks[i] = mark.GameObject;
-            UiKit.OnClick(cell.GameObject, _ => popup.OnTapCell(index));
+            cell.GameObject.AddComponent<SelectConsumableItemView>();
             cell.GameObject.SetActive(false);
         }
         popup.emptyMarker = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("CONSUMABLE_EMPTY"), TextSizes.Body, 3, -306, 0, 440, 40, UIStyle.TextDim).GameObject;
@@ -208,10 +233,10 @@ public static class SelectConsumableItemTemplates
         popup.lbSecond = UiKit.Label(info, "lb_second", string.Empty, TextSizes.Small, 3, 60, 130, 360, 28, UIStyle.TextDim);
         popup.lbDesc = UiKit.Label(info, "lb_desc", string.Empty, TextSizes.Small, 3, 0, -20, 500, 200);
         popup.btnEquip = UiKit.Button(info, "btn_equip", LocalizedTerms.Resolve("BTN_EQUIP"), 200, 56, 3, 0, -220, "btn_primary");
-        popup.btnEquip.GameObject.AddSound(SfxType.ConsumableItemEquip);
+        popup.btnEquip.GameObject.AddSound(SoundId.ConsumableItemEquip);
         UiKit.OnClick(popup.btnEquip.GameObject, _ => popup.OnEquip());
         popup.btnUnequip = UiKit.Button(info, "btn_unequip", LocalizedTerms.Resolve("BTN_UNEQUIP"), 200, 56, 3, 0, -220, "btn_default");
-        popup.btnUnequip.GameObject.AddSound(SfxType.ConsumableItemUnEquip);
+        popup.btnUnequip.GameObject.AddSound(SoundId.ConsumableItemUnEquip);
         UiKit.OnClick(popup.btnUnequip.GameObject, _ => popup.OnUnequip());
         info.SetActive(false);
         return root;

@@ -36,7 +36,7 @@ public sealed class ShowAccountProfilePopupCmd : ShowPopupCmd<AccountProfilePopu
     public override void Execute()
     {
         if (InjectionBinder.TryGetInstance<ShowMainBackgroundViewSignal>(out var background))
-            background.Dispatch(new BackgroundParameter(MainBackgroundKind.AccountProfile, Parameter.CharacterData));
+            background.Dispatch(new MainBackgroundParameter(MainBackgroundKind.AccountProfile, Parameter.CharacterData));
         base.Execute();
     }
 }
@@ -59,7 +59,7 @@ public sealed class AccountProfilePopup : BasePopup
         var shown = IsAlive(this) && IsAlive(GameObject) && GameObject.ActiveSelf;
         base.Hide();
         if (shown && Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.MS.ShowMainBackgroundViewSignal>(out var background))
-            background.Dispatch(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.Main));
+            background.Dispatch(new KV.Feature.MS.MainBackgroundParameter(MainBackgroundKind.Main));
     }
 
     protected override void Awake()

@@ -95,7 +95,7 @@ public sealed class PlayerProfileGemPackedData : AbsPlayerProfilePackData
 
 public sealed class PlayerProfileSkillShardPackedData : AbsPlayerProfilePackData
 {
-    [JsonMember] public SkillShardData? skillShard;
+    [JsonMember] public SkillShardCollectData? skillShard;
     [JsonMember] public int preset;
 
     public override string GetJsonKey() => "skillShard_";

@@ -38,7 +38,7 @@ public sealed class ShowPlayerProfilePopupCmd : ShowPopupCmd<PlayerProfilePopup,
     public override void Execute()
     {
         if (InjectionBinder.TryGetInstance<KV.Feature.MS.ShowMainBackgroundViewSignal>(out var background))
-            background.Dispatch(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.Inventory, Parameter.CharacterData));
+            background.Dispatch(new KV.Feature.MS.MainBackgroundParameter(MainBackgroundKind.Inventory, Parameter.CharacterData));
         base.Execute();
     }
 }
@@ -60,7 +60,7 @@ public sealed class PlayerProfilePopup : BasePopup
     public PlayerProfileStatContainer? StatContainer;
     public PlayerProfileSkillContainer? SkillContainer;
     public PlayerProfileMasteryContainer? MasteryContainer;
-    public ProfileProgressInfoContainer? ProgressContainer;
+    public PlayerProfileProgressContainer? ProgressContainer;
     public PlayerProfileEditorView? EditorView;
     public GameObject? btn_detail;
     public KV.Feature.MS.ResourcesView? resourcesView;
@@ -111,13 +111,12 @@ public sealed class PlayerProfilePopup : BasePopup
         var preset = (PresetMode)(Parameter?.Preset ?? 0);
         SkillContainer?.Hide();
         MasteryContainer?.Hide();
-        ProgressContainer?.GameObject.SetActive(false);
+        ProgressContainer?.Hide();
         switch (tab)
         {
             case PlayerProfileTabType.Progress:
                 if (ProgressContainer is not null && profile is not null)
                 {
-                    ProgressContainer.GameObject.SetActive(true);
                     ProgressContainer.Show(profile);
                 }
                 break;

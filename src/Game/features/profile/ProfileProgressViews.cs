@@ -183,3 +183,17 @@ public sealed class TowerProgressInfoView : View
 
     public void Hide() => GameObject.SetActive(false);
 }
+
+/// <summary>The progress page of a published profile: its campaign, altar and tower progress.</summary>
+public sealed class PlayerProfileProgressContainer : View
+{
+    public ProfileProgressInfoContainer? ProgressInfoContainer;
+
+    public void Show(PlayerProfileData profile)
+    {
+        GameObject.SetActive(true);
+        ProgressInfoContainer?.Show(profile);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}

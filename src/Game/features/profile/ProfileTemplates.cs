@@ -67,7 +67,8 @@ public static class ProfileTemplates
             slot.sp_empty.Color = new Color(1, 1, 1, 0.35f);
             slot.item = ScenesTemplates.Cell(slotRoot, 90, 4, 0, 0);
             slot.lb_slot = UiKit.Label(slotRoot, "lb_slot", string.Empty, UIStyle.SmallSize, 4, 0, -54, 180, 22, UIStyle.TextDim);
-            UiKit.OnClick(slot.item.GameObject, _ => equipment.OnClickEquipment(slot));
+            UiKit.OnClick(slot.item.GameObject, _ => slot.OnClick());
+            slot.AddClickListener(equipment.OnClickEquipment);
             equipment.equipmentViews[i] = slot;
         }
         popup.EquipmentContainer = equipment;
@@ -85,8 +86,10 @@ public static class ProfileTemplates
             view.Init(tab);
             popup.tabs[i] = view;
         }
-        popup.ProgressContainer = ProgressBlock(right, 0);
-        popup.ProgressContainer.Transform.LocalScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
+        var progress = UiKit.Child(right, "PlayerProfileProgressContainer", 0, 0).AddComponent<PlayerProfileProgressContainer>();
+        progress.ProgressInfoContainer = ProgressBlock(progress.GameObject, 0);
+        progress.Transform.LocalScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
+        popup.ProgressContainer = progress;
 
         var skills = UiKit.Child(right, "SkillContainer", 0, 0).AddComponent<PlayerProfileSkillContainer>();
         UiKit.Label(skills.GameObject, "lb_active", LocalizedTerms.Resolve("SKILL"), UIStyle.BodySize, 4, 0, 170, 600, 30, UIStyle.Accent);

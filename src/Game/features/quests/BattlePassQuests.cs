@@ -47,7 +47,7 @@ public static class BattlePassQuests
         logic.AddCompletionListener(done =>
         {
             if (done.Length > 0 && binder.TryGetInstance<BattlePassQuestDataManager>(out var pass))
-                pass.ReportQuestEvent(QuestEvent.COMPLETE_A_DAILY_QUEST, done.Length);
+                pass.ReportQuestEvent(QuestEventType.COMPLETE_A_DAILY_QUEST, done.Length);
         });
     }
 }

@@ -43,7 +43,7 @@ public sealed class MetricEngine
     }
 
     private readonly Dictionary<int, Requirement> _requirements = new();
-    private readonly Dictionary<QuestEventId, int[]> _events = new();
+    private readonly Dictionary<QuestMetric, int[]> _events = new();
     private readonly List<Group> _groups = new();
 
     /// <summary>Decides whether an event counts for a requirement.</summary>
@@ -51,12 +51,12 @@ public sealed class MetricEngine
 
     public void RegisterRequirement(Requirement requirement) => _requirements[requirement.Id] = requirement;
 
-    public void RegisterEvent(QuestEventId id, int[] requirementIds) => _events[id] = requirementIds;
+    public void RegisterEvent(QuestMetric id, int[] requirementIds) => _events[id] = requirementIds;
 
     public void RegisterGroup(int id, int[] members, bool reported = false) => _groups.Add(new Group(id, members, reported));
 
     /// <summary>Adds <paramref name="amount"/> to every counting requirement of the event that the cookies match.</summary>
-    public void RecordEvent(QuestEventId id, int amount, QuestCookie[] cookies)
+    public void RecordEvent(QuestMetric id, int amount, QuestCookie[] cookies)
     {
         foreach (var requirement in Match(id, cookies))
         {
@@ -67,7 +67,7 @@ public sealed class MetricEngine
     }
 
     /// <summary>The requirements of the event whose cookies the event's cookies match.</summary>
-    public List<Requirement> Match(QuestEventId id, QuestCookie[] cookies)
+    public List<Requirement> Match(QuestMetric id, QuestCookie[] cookies)
     {
         var matched = new List<Requirement>();
         if (!_events.TryGetValue(id, out var ids)) return matched;
@@ -93,6 +93,6 @@ public sealed class MetricEngine
         return done;
     }
 
-    private bool Matches(QuestEventId id, Requirement requirement, QuestCookie[] cookies) =>
+    private bool Matches(QuestMetric id, Requirement requirement, QuestCookie[] cookies) =>
         Matcher.Matches(requirement.Id, requirement.Cookies, id, cookies);
 }

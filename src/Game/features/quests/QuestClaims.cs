@@ -8,7 +8,7 @@ using KV.Feature.TT;
 namespace KV.Feature.Q;
 
 /// <summary>A quest as its row shows it and its claim grants it.</summary>
-public interface IQuest
+public interface IQuestRowData
 {
     void Claim(IInjectionBinder binder);
     void OnClaimed(IInjectionBinder binder);
@@ -28,7 +28,7 @@ public interface IQuest
 }
 
 /// <summary>Claims the claimable ones among the quests.</summary>
-public sealed class ClaimQuestSignal : Signal<List<IQuest>>;
+public sealed class ClaimQuestSignal : Signal<List<IQuestRowData>>;
 
 /// <summary>Quests were claimed.</summary>
 public sealed class QuestsChangedSignal : Signal;
@@ -42,7 +42,7 @@ public sealed class ClaimQuestCmd : Command
 {
     public const string ClaimedTerm = "CLAIMED_THE_REWARD";
 
-    [Inject] public List<IQuest> Quests { get; set; } = null!;
+    [Inject] public List<IQuestRowData> Quests { get; set; } = null!;
     [Inject] public AddRewardFromItemInfoSignal Grant { get; set; } = null!;
     [Inject] public QuestsChangedSignal QuestsChanged { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;

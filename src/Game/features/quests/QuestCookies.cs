@@ -89,92 +89,92 @@ public static class QuestMetricDefinitions
     private static readonly QuestCookieName[] Equipment = [None, QuestCookieName.EquipmentType, QuestCookieName.Rarity];
     private static readonly QuestCookieName[] Nothing = [None];
 
-    private static readonly Dictionary<QuestEventId, QuestCookieName[]> Layouts = new()
+    private static readonly Dictionary<QuestMetric, QuestCookieName[]> Layouts = new()
     {
-        [QuestEventId.DIE] = [QuestCookieName.MonsterId, None, QuestCookieName.Difficulty],
-        [QuestEventId.CLEAR_A_DUNGEON] = Dungeon,
-        [QuestEventId.COLLECT_A_STAR] = Dungeon,
-        [QuestEventId.ENTER_A_DUNGEON] = Dungeon,
-        [QuestEventId.CLEAR_A_DUNGEON_WITHOUT_HIT] = Dungeon,
-        [QuestEventId.CLEAR_A_DUNGEON_WITHOUT_SKILL] = Dungeon,
-        [QuestEventId.CLEAR_A_DUNGEON_FIRST_TRY] = Dungeon,
-        [QuestEventId.CLEAR_A_DUNGEON_3_STARS] = Dungeon,
-        [QuestEventId.CLEAR_A_DUNGEON_WITHOUT_HEALING_RESURRECT] = Dungeon,
-        [QuestEventId.KILL_A_MONSTER] = [QuestCookieName.MonsterId, QuestCookieName.DungeonMode, QuestCookieName.Difficulty, QuestCookieName.EntityRole],
-        [QuestEventId.COMPLETE_A_MAP_3_STARS] = [None, QuestCookieName.MapId, QuestCookieName.Difficulty],
-        [QuestEventId.REACH_ATK_LEVEL] = Stat,
-        [QuestEventId.REACH_HP_LEVEL] = Stat,
-        [QuestEventId.REACH_DEF_LEVEL] = Stat,
-        [QuestEventId.REACH_DIAMOND] = Number,
-        [QuestEventId.REACH_GOLD] = Number,
-        [QuestEventId.REACH_HERO_LEVEL] = Number,
-        [QuestEventId.CRAFT_AN_EQUIPMENT] = Equipment,
-        [QuestEventId.UPGRADE_AN_EQUIPMENT] = Equipment,
-        [QuestEventId.COLLECT_AN_EQUIPMENT] = Equipment,
-        [QuestEventId.UPGRADE_A_GEM] = [None, QuestCookieName.GemShape, QuestCookieName.Rarity],
-        [QuestEventId.COLLECT_A_GEM] = [None, QuestCookieName.Type, QuestCookieName.Rarity],
-        [QuestEventId.UPGRADE_AN_EQUIPMENT_TO_LEVEL] = [QuestCookieName.Number, QuestCookieName.EquipmentType, QuestCookieName.Rarity],
-        [QuestEventId.CLEAR_A_DUNGEON_COMBO] = DungeonCount,
-        [QuestEventId.CLEAR_A_DUNGEON_HP_LOSS] = DungeonCount,
-        [QuestEventId.CLEAR_A_DUNGEON_TIMER] = DungeonCount,
-        [QuestEventId.UPGRADE_AEON] = [None, None, None, QuestCookieName.AeonId],
-        [QuestEventId.CLEAR_A_DUNGEON_EQUIP_AEON] = [QuestCookieName.DungeonId, QuestCookieName.MapId, QuestCookieName.Difficulty, QuestCookieName.AeonId],
-        [QuestEventId.COMPLETE_A_DAILY_QUEST] = Nothing,
-        [QuestEventId.SAVE_DATA_VIA_FB_GG] = Nothing,
-        [QuestEventId.GIVE_FEEDBACK_ON_STORE] = Nothing,
-        [QuestEventId.OPEN_CARD_SHOP] = Nothing,
-        [QuestEventId.CLAIM_ALTAR_CHEST] = Nothing,
-        [QuestEventId.LOGIN] = Nothing,
-        [QuestEventId.PLAY_MODE] = [QuestCookieName.Mode],
-        [QuestEventId.SPENT_A_KEY] = [QuestCookieName.KeyType],
-        [QuestEventId.COMPLETE_TOWER_FLOOR] = [QuestCookieName.DungeonId, QuestCookieName.Stars],
-        [QuestEventId.SPENT_RESOURCE] = [QuestCookieName.ResourceType],
-        [QuestEventId.COLLECT_RESOURCE] = [QuestCookieName.ResourceType],
+        [QuestMetric.DIE] = [QuestCookieName.MonsterId, None, QuestCookieName.Difficulty],
+        [QuestMetric.CLEAR_A_DUNGEON] = Dungeon,
+        [QuestMetric.COLLECT_A_STAR] = Dungeon,
+        [QuestMetric.ENTER_A_DUNGEON] = Dungeon,
+        [QuestMetric.CLEAR_A_DUNGEON_WITHOUT_HIT] = Dungeon,
+        [QuestMetric.CLEAR_A_DUNGEON_WITHOUT_SKILL] = Dungeon,
+        [QuestMetric.CLEAR_A_DUNGEON_FIRST_TRY] = Dungeon,
+        [QuestMetric.CLEAR_A_DUNGEON_3_STARS] = Dungeon,
+        [QuestMetric.CLEAR_A_DUNGEON_WITHOUT_HEALING_RESURRECT] = Dungeon,
+        [QuestMetric.KILL_A_MONSTER] = [QuestCookieName.MonsterId, QuestCookieName.DungeonMode, QuestCookieName.Difficulty, QuestCookieName.EntityRole],
+        [QuestMetric.COMPLETE_A_MAP_3_STARS] = [None, QuestCookieName.MapId, QuestCookieName.Difficulty],
+        [QuestMetric.REACH_ATK_LEVEL] = Stat,
+        [QuestMetric.REACH_HP_LEVEL] = Stat,
+        [QuestMetric.REACH_DEF_LEVEL] = Stat,
+        [QuestMetric.REACH_DIAMOND] = Number,
+        [QuestMetric.REACH_GOLD] = Number,
+        [QuestMetric.REACH_HERO_LEVEL] = Number,
+        [QuestMetric.CRAFT_AN_EQUIPMENT] = Equipment,
+        [QuestMetric.UPGRADE_AN_EQUIPMENT] = Equipment,
+        [QuestMetric.COLLECT_AN_EQUIPMENT] = Equipment,
+        [QuestMetric.UPGRADE_A_GEM] = [None, QuestCookieName.GemShape, QuestCookieName.Rarity],
+        [QuestMetric.COLLECT_A_GEM] = [None, QuestCookieName.Type, QuestCookieName.Rarity],
+        [QuestMetric.UPGRADE_AN_EQUIPMENT_TO_LEVEL] = [QuestCookieName.Number, QuestCookieName.EquipmentType, QuestCookieName.Rarity],
+        [QuestMetric.CLEAR_A_DUNGEON_COMBO] = DungeonCount,
+        [QuestMetric.CLEAR_A_DUNGEON_HP_LOSS] = DungeonCount,
+        [QuestMetric.CLEAR_A_DUNGEON_TIMER] = DungeonCount,
+        [QuestMetric.UPGRADE_AEON] = [None, None, None, QuestCookieName.AeonId],
+        [QuestMetric.CLEAR_A_DUNGEON_EQUIP_AEON] = [QuestCookieName.DungeonId, QuestCookieName.MapId, QuestCookieName.Difficulty, QuestCookieName.AeonId],
+        [QuestMetric.COMPLETE_A_DAILY_QUEST] = Nothing,
+        [QuestMetric.SAVE_DATA_VIA_FB_GG] = Nothing,
+        [QuestMetric.GIVE_FEEDBACK_ON_STORE] = Nothing,
+        [QuestMetric.OPEN_CARD_SHOP] = Nothing,
+        [QuestMetric.CLAIM_ALTAR_CHEST] = Nothing,
+        [QuestMetric.LOGIN] = Nothing,
+        [QuestMetric.PLAY_MODE] = [QuestCookieName.Mode],
+        [QuestMetric.SPENT_A_KEY] = [QuestCookieName.KeyType],
+        [QuestMetric.COMPLETE_TOWER_FLOOR] = [QuestCookieName.DungeonId, QuestCookieName.Stars],
+        [QuestMetric.SPENT_RESOURCE] = [QuestCookieName.ResourceType],
+        [QuestMetric.COLLECT_RESOURCE] = [QuestCookieName.ResourceType],
     };
 
-    private static readonly Dictionary<QuestEventId, Dictionary<QuestCookieName, CookieOperator>> Operators = new()
+    private static readonly Dictionary<QuestMetric, Dictionary<QuestCookieName, CookieOperator>> Operators = new()
     {
-        [QuestEventId.REACH_ATK_LEVEL] = new() { [QuestCookieName.StatValue] = CookieOperator.gte },
-        [QuestEventId.REACH_HP_LEVEL] = new() { [QuestCookieName.StatValue] = CookieOperator.gte },
-        [QuestEventId.REACH_DEF_LEVEL] = new() { [QuestCookieName.StatValue] = CookieOperator.gte },
-        [QuestEventId.REACH_DIAMOND] = new() { [QuestCookieName.Number] = CookieOperator.gte },
-        [QuestEventId.REACH_GOLD] = new() { [QuestCookieName.Number] = CookieOperator.gte },
-        [QuestEventId.UPGRADE_AN_EQUIPMENT_TO_LEVEL] = new() { [QuestCookieName.Number] = CookieOperator.gte },
-        [QuestEventId.CLEAR_A_DUNGEON_COMBO] = new() { [QuestCookieName.Count] = CookieOperator.gte },
-        [QuestEventId.CLEAR_A_DUNGEON_HP_LOSS] = new() { [QuestCookieName.Count] = CookieOperator.lte },
-        [QuestEventId.CLEAR_A_DUNGEON_TIMER] = new() { [QuestCookieName.Count] = CookieOperator.lte },
+        [QuestMetric.REACH_ATK_LEVEL] = new() { [QuestCookieName.StatValue] = CookieOperator.gte },
+        [QuestMetric.REACH_HP_LEVEL] = new() { [QuestCookieName.StatValue] = CookieOperator.gte },
+        [QuestMetric.REACH_DEF_LEVEL] = new() { [QuestCookieName.StatValue] = CookieOperator.gte },
+        [QuestMetric.REACH_DIAMOND] = new() { [QuestCookieName.Number] = CookieOperator.gte },
+        [QuestMetric.REACH_GOLD] = new() { [QuestCookieName.Number] = CookieOperator.gte },
+        [QuestMetric.UPGRADE_AN_EQUIPMENT_TO_LEVEL] = new() { [QuestCookieName.Number] = CookieOperator.gte },
+        [QuestMetric.CLEAR_A_DUNGEON_COMBO] = new() { [QuestCookieName.Count] = CookieOperator.gte },
+        [QuestMetric.CLEAR_A_DUNGEON_HP_LOSS] = new() { [QuestCookieName.Count] = CookieOperator.lte },
+        [QuestMetric.CLEAR_A_DUNGEON_TIMER] = new() { [QuestCookieName.Count] = CookieOperator.lte },
     };
 
-    private static readonly Dictionary<QuestEventId, QuestCookieName> BestValues = new()
+    private static readonly Dictionary<QuestMetric, QuestCookieName> BestValues = new()
     {
-        [QuestEventId.REACH_ATK_LEVEL] = QuestCookieName.StatValue,
-        [QuestEventId.REACH_HP_LEVEL] = QuestCookieName.StatValue,
-        [QuestEventId.REACH_DEF_LEVEL] = QuestCookieName.StatValue,
-        [QuestEventId.REACH_DIAMOND] = QuestCookieName.Number,
-        [QuestEventId.REACH_GOLD] = QuestCookieName.Number,
-        [QuestEventId.REACH_HERO_LEVEL] = QuestCookieName.Number,
-        [QuestEventId.UPGRADE_AN_EQUIPMENT_TO_LEVEL] = QuestCookieName.Number,
-        [QuestEventId.CLEAR_A_DUNGEON_COMBO] = QuestCookieName.Count,
+        [QuestMetric.REACH_ATK_LEVEL] = QuestCookieName.StatValue,
+        [QuestMetric.REACH_HP_LEVEL] = QuestCookieName.StatValue,
+        [QuestMetric.REACH_DEF_LEVEL] = QuestCookieName.StatValue,
+        [QuestMetric.REACH_DIAMOND] = QuestCookieName.Number,
+        [QuestMetric.REACH_GOLD] = QuestCookieName.Number,
+        [QuestMetric.REACH_HERO_LEVEL] = QuestCookieName.Number,
+        [QuestMetric.UPGRADE_AN_EQUIPMENT_TO_LEVEL] = QuestCookieName.Number,
+        [QuestMetric.CLEAR_A_DUNGEON_COMBO] = QuestCookieName.Count,
     };
 
     /// <summary>The metric's cookie names in order; a metric without a layout throws the map's missing-key error.</summary>
-    public static IReadOnlyList<QuestCookieName> LayoutOf(QuestEventId metric) =>
+    public static IReadOnlyList<QuestCookieName> LayoutOf(QuestMetric metric) =>
         Layouts.TryGetValue(metric, out var layout) ? layout : throw new KeyNotFoundException($"The quest metric {metric} has no cookie layout");
 
     /// <summary>The comparisons of the metric's cookies by name; none for a metric whose cookies all compare as equal texts.</summary>
-    public static IReadOnlyDictionary<QuestCookieName, CookieOperator>? OperatorsOf(QuestEventId metric) => Operators.GetValueOrDefault(metric);
+    public static IReadOnlyDictionary<QuestCookieName, CookieOperator>? OperatorsOf(QuestMetric metric) => Operators.GetValueOrDefault(metric);
 
     /// <summary>The metrics whose progress is the best value reached rather than a count.</summary>
-    public static IEnumerable<QuestEventId> BestValueMetrics => BestValues.Keys;
+    public static IEnumerable<QuestMetric> BestValueMetrics => BestValues.Keys;
 
     /// <summary>The cookie that carries the value reached, for a best-value metric.</summary>
-    public static bool TryGetBestValueCookie(QuestEventId metric, out QuestCookieName name) => BestValues.TryGetValue(metric, out name);
+    public static bool TryGetBestValueCookie(QuestMetric metric, out QuestCookieName name) => BestValues.TryGetValue(metric, out name);
 
     /// <summary>
     /// The requirement a quest's four parameter texts make: the text at each position of the metric's layout, up
     /// to the fourth, paired with the name there; empty texts are skipped, texts past the layout ignored.
     /// </summary>
-    public static List<QuestCookie> Requirement(QuestEventId metric, params string?[] texts)
+    public static List<QuestCookie> Requirement(QuestMetric metric, params string?[] texts)
     {
         var layout = LayoutOf(metric);
         var cookies = new List<QuestCookie>();
@@ -187,7 +187,7 @@ public static class QuestMetricDefinitions
 /// <summary>Decides whether a recorded event counts for a quest, by the quest's requirement cookies.</summary>
 public interface IQuestCookieMatcher
 {
-    bool Matches(int propertyId, IReadOnlyList<QuestCookie> required, QuestEventId metric, IReadOnlyList<QuestCookie> given);
+    bool Matches(int propertyId, IReadOnlyList<QuestCookie> required, QuestMetric metric, IReadOnlyList<QuestCookie> given);
 }
 
 /// <summary>
@@ -199,7 +199,7 @@ public sealed class QuestCookieMatcher(int tag = 0) : IQuestCookieMatcher
     /// <summary>A number the matcher is made with; it changes nothing.</summary>
     public int Tag { get; } = tag;
 
-    public bool Matches(int propertyId, IReadOnlyList<QuestCookie> required, QuestEventId metric, IReadOnlyList<QuestCookie> given)
+    public bool Matches(int propertyId, IReadOnlyList<QuestCookie> required, QuestMetric metric, IReadOnlyList<QuestCookie> given)
     {
         if (required.Count == 0) return true;
         if (given.Count < required.Count) return false;
@@ -236,7 +236,7 @@ public sealed class QuestCookieMatcher(int tag = 0) : IQuestCookieMatcher
 /// <summary>An event counts when it carries a cookie of every required name, whatever the values.</summary>
 public sealed class QuestCookieNameMatcher : IQuestCookieMatcher
 {
-    public bool Matches(int propertyId, IReadOnlyList<QuestCookie> required, QuestEventId metric, IReadOnlyList<QuestCookie> given)
+    public bool Matches(int propertyId, IReadOnlyList<QuestCookie> required, QuestMetric metric, IReadOnlyList<QuestCookie> given)
     {
         if (required.Count == 0) return true;
         if (given.Count < required.Count) return false;

@@ -19,7 +19,7 @@ public class QuestDefinition
     public string prefixKey = string.Empty;
     public string para1 = string.Empty;
     public string para2 = string.Empty;
-    public QuestEventId metricId;
+    public QuestMetric metricId;
     public string cookie1 = string.Empty;
     public string cookie2 = string.Empty;
     public string cookie3 = string.Empty;
@@ -64,14 +64,14 @@ public sealed class QuestProgress
 }
 
 /// <summary>A level quest's progress: the highest value reached, which never goes down.</summary>
-public sealed class QuestLevelProgress
+public sealed class QuestBestValue
 {
     [JsonMember] private int id;
     [JsonMember] private int value;
 
-    public QuestLevelProgress() { }
+    public QuestBestValue() { }
 
-    public QuestLevelProgress(int id, int value = 0)
+    public QuestBestValue(int id, int value = 0)
     {
         this.id = id;
         this.value = value;
@@ -91,7 +91,7 @@ public sealed class QuestLevelProgress
 public sealed class QuestSaveData
 {
     [JsonMember] public List<QuestProgress> progress = new();
-    [JsonMember] public List<QuestLevelProgress> incProgress = new();
+    [JsonMember] public List<QuestBestValue> incProgress = new();
     [JsonMember] public List<int> questClaimed = new();
     /// <summary>The quests whose completion notice was shown, so each is announced once (until its group resets).</summary>
     [JsonMember] public List<int> questNotified = new();
@@ -106,7 +106,7 @@ public sealed class QuestSaveData
 
     public QuestProgress? FindProgress(int id) => (progress ??= new()).Find(p => p.Id == id);
 
-    public QuestLevelProgress? FindLevelProgress(int id) => (incProgress ??= new()).Find(p => p.Id == id);
+    public QuestBestValue? FindLevelProgress(int id) => (incProgress ??= new()).Find(p => p.Id == id);
 }
 
 /// <summary>A quest group may be locked as a whole (the battle pass not yet open); a locked quest is never complete.</summary>

@@ -3,7 +3,7 @@ using KV.Events;
 namespace KV.Feature.Q;
 
 /// <summary>The events quests count; each has the number of the gameplay event it stands for.</summary>
-public enum QuestEventId
+public enum QuestMetric
 {
     DIE = 101,
     CLEAR_A_DUNGEON = 102,
@@ -49,7 +49,7 @@ public enum QuestEventId
 /// <summary>Conversions between the gameplay events and the quest events.</summary>
 public static class QuestEvents
 {
-    public static QuestEventId ToQuestEventId(KV.Events.QuestEvent questEvent) => (QuestEventId)(int)questEvent;
+    public static QuestMetric ToQuestEventId(KV.Events.QuestEventType questEvent) => (QuestMetric)(int)questEvent;
 
     public static QuestCookie[] Box(KV.Events.QuestParam[] parameters)
     {

@@ -17,12 +17,12 @@ public sealed class QuestLogic
     private static readonly Action<CompletedRequirement[]> Nothing = static _ => { };
 
     /// <summary>The events whose quests track a value reached rather than a count.</summary>
-    public static HashSet<QuestEventId> LevelMetrics { get; private set; } = new();
+    public static HashSet<QuestMetric> LevelMetrics { get; private set; } = new();
 
     private readonly IReadOnlyList<QuestDefinition> _quests;
     private readonly QuestSaveData _save;
     private readonly QuestLock? _lock;
-    private readonly Dictionary<QuestEventId, List<int>> _index = new();
+    private readonly Dictionary<QuestMetric, List<int>> _index = new();
     private Action<CompletedRequirement[]> _listeners;
     private MetricEngine? _engine;
     private readonly bool _countsInRegistry;
@@ -37,7 +37,7 @@ public sealed class QuestLogic
     {
         _countsInRegistry = countsInRegistry;
         _listeners = Nothing;
-        LevelMetrics = new HashSet<QuestEventId>(QuestMetricDefinitions.BestValueMetrics);
+        LevelMetrics = new HashSet<QuestMetric>(QuestMetricDefinitions.BestValueMetrics);
         _quests = quests ?? throw new ArgumentNullException(nameof(quests));
         _save = save ?? throw new ArgumentNullException(nameof(save));
         _lock = questLock;
@@ -75,7 +75,7 @@ public sealed class QuestLogic
         BuildEngine();
     }
 
-    public CompletedRequirement[] ReportEvent(KV.Events.QuestEvent questEvent, int amount, KV.Events.QuestParam[] parameters) =>
+    public CompletedRequirement[] ReportEvent(KV.Events.QuestEventType questEvent, int amount, KV.Events.QuestParam[] parameters) =>
         ReportEvent(QuestEvents.ToQuestEventId(questEvent), amount, QuestEvents.Box(parameters));
 
     /// <summary>
@@ -89,7 +89,7 @@ public sealed class QuestLogic
     private const int ChainLimit = 21;
 
     /// <summary>Counts an event; returns the quests it completed (each is reported once).</summary>
-    public CompletedRequirement[] ReportEvent(QuestEventId id, int amount, QuestCookie[] cookies)
+    public CompletedRequirement[] ReportEvent(QuestMetric id, int amount, QuestCookie[] cookies)
     {
         var done = Record(id, amount, cookies);
         if (!CountsOwnCompletions || done.Length == 0) return done;
@@ -99,12 +99,12 @@ public sealed class QuestLogic
             _chainDepth = -1;
             return Array.Empty<CompletedRequirement>();
         }
-        ReportEvent(QuestEventId.COMPLETE_A_DAILY_QUEST, done.Length, Array.Empty<QuestCookie>());
+        ReportEvent(QuestMetric.COMPLETE_A_DAILY_QUEST, done.Length, Array.Empty<QuestCookie>());
         _chainDepth = -1;
         return done;
     }
 
-    private CompletedRequirement[] Record(QuestEventId id, int amount, QuestCookie[] cookies)
+    private CompletedRequirement[] Record(QuestMetric id, int amount, QuestCookie[] cookies)
     {
         if (!_index.ContainsKey(id)) return Array.Empty<CompletedRequirement>();
         try
@@ -177,7 +177,7 @@ public sealed class QuestLogic
         foreach (var quest in _quests)
         {
             if (_save.FindProgress(quest.id) is null) _save.progress.Add(new QuestProgress(quest.id, -1));
-            if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is null) _save.incProgress.Add(new QuestLevelProgress(quest.id));
+            if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is null) _save.incProgress.Add(new QuestBestValue(quest.id));
         }
     }
 
@@ -242,12 +242,12 @@ public sealed class QuestLogic
     private sealed class QuestRegistryMatcher(IQuestCookieMatcher rules) : ICookieMatcher
     {
         public bool Matches(int propertyId, object[] propertyCookies, int metricId, object[] metricCookies) =>
-            rules.Matches(propertyId, propertyCookies.Cast<QuestCookie>().ToArray(), (QuestEventId)metricId, metricCookies.Cast<QuestCookie>().ToArray());
+            rules.Matches(propertyId, propertyCookies.Cast<QuestCookie>().ToArray(), (QuestMetric)metricId, metricCookies.Cast<QuestCookie>().ToArray());
     }
 
     // The best value reached rises for every level quest of the metric whose required cookie names the event
     // carries, whatever their values.
-    private void UpdateLevelProgress(QuestEventId id, QuestCookie[] cookies)
+    private void UpdateLevelProgress(QuestMetric id, QuestCookie[] cookies)
     {
         if (!LevelMetrics.Contains(id) || !_index.TryGetValue(id, out var ids)) return;
         QuestMetricDefinitions.TryGetBestValueCookie(id, out var carrierName);

@@ -106,13 +106,13 @@ public sealed class QuestManager
 
     public QuestLogic? LogicOf(QuestGroup group) => _logics.GetValueOrDefault(group);
 
-    public void ReportEvent(KV.Events.QuestEvent questEvent, int amount, KV.Events.QuestParam[] parameters)
+    public void ReportEvent(KV.Events.QuestEventType questEvent, int amount, KV.Events.QuestParam[] parameters)
     {
         var id = QuestEvents.ToQuestEventId(questEvent);
         foreach (var logic in _logics.Values) logic.ReportEvent(id, amount, QuestEvents.Box(parameters));
     }
 
-    public void ReportEvent(QuestEventId id, int amount, QuestCookie[] cookies)
+    public void ReportEvent(QuestMetric id, int amount, QuestCookie[] cookies)
     {
         foreach (var logic in _logics.Values) logic.ReportEvent(id, amount, cookies);
     }

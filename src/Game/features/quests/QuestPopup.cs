@@ -97,6 +97,12 @@ public class QuestPopup : BasePopup
         RefreshTabs();
         FillRows(service);
         RefreshTrack(service);
+        RestartCountdown();
+    }
+
+    /// <summary>A new one-second timer of the countdown, written at once.</summary>
+    private void RestartCountdown()
+    {
         _countdown = new KV.Core.Prefs.RepeatTimer(1f, true, RefreshCountdown);
         RefreshCountdown();
     }
@@ -147,7 +153,7 @@ public class QuestPopup : BasePopup
     public void ClaimAll()
     {
         if (Service is not { } service) return;
-        var claimable = QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager).Where(e => e.IsClaimable()).Cast<IQuest>().ToList();
+        var claimable = QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager).Where(e => e.IsClaimable()).Cast<IQuestRowData>().ToList();
         if (claimable.Count > 0) ClaimQuestSignal.Dispatch(claimable);
     }
 

@@ -15,7 +15,7 @@ public sealed class EnterDungeonQuestCmd : Command
     public override void Execute()
     {
         var inv = CultureInfo.InvariantCulture;
-        QuestReports.Report(InjectionBinder, QuestEvent.ENTER_A_DUNGEON, 1,
+        QuestReports.Report(InjectionBinder, QuestEventType.ENTER_A_DUNGEON, 1,
             new QuestParam(QuestCookieName.DungeonId, DungeonId.Node.ToString(inv)),
             new QuestParam(QuestCookieName.MapId, DungeonId.Map.ToString(inv)),
             new QuestParam(QuestCookieName.Difficulty, DungeonId.Difficulty.ToString()));
@@ -47,7 +47,7 @@ public static class QuestAnalytics
         });
 
     /// <summary>One event per claimed quest: a main (or weekly) quest's claim, or a battle-pass quest's with its season, pass level, id and experience.</summary>
-    public static void Claimed(IInjectionBinder binder, IEnumerable<IQuest> claimed)
+    public static void Claimed(IInjectionBinder binder, IEnumerable<IQuestRowData> claimed)
     {
         if (!binder.TryGetInstance<MetricsTracker>(out var metrics) || !binder.TryGetInstance<MainCharacterData>(out var player)) return;
         foreach (var quest in claimed)

@@ -31,9 +31,9 @@ public sealed class QuestRowView : BaseWrapContentRowView
     public UILabel? lbTime;
     public readonly List<ItemView> rewardCells = new();
 
-    public IQuest? Quest { get; private set; }
+    public IQuestRowData? Quest { get; private set; }
 
-    public void Show(IQuest quest)
+    public void Show(IQuestRowData quest)
     {
         Quest = quest;
         GameObject.SetActive(true);
@@ -56,7 +56,7 @@ public sealed class QuestRowView : BaseWrapContentRowView
         ShowRewards(quest);
     }
 
-    private void ShowRewards(IQuest quest)
+    private void ShowRewards(IQuestRowData quest)
     {
         if (rewardCells.Count == 0) return;
         var binder = Context?.InjectionBinder;
@@ -89,4 +89,4 @@ public sealed class QuestRowView : BaseWrapContentRowView
 }
 
 /// <summary>One quest as a row of a recycled list.</summary>
-public sealed record QuestRowData(IQuest Quest) : WrapRowData;
+public sealed record QuestRowData(IQuestRowData Quest) : WrapRowData;

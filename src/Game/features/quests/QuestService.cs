@@ -68,9 +68,7 @@ public sealed class QuestService(MainQuestLogic main, DailyQuestLogic daily, Wee
             if (table is null || character is null) return null;
             try
             {
-                var logic = QuestLogic.ForQuestTable(table.GetEnabledQuests((int)type), character.QuestData.TableSave((int)type), type == QuestType.Daily);
-                logic.AddCompletionListener(done => Announce(done, logic, notices));
-                return logic;
+                return QuestLogic.ForQuestTable(table.GetEnabledQuests((int)type), character.QuestData.TableSave((int)type), type == QuestType.Daily);
             }
             catch (Exception e)
             {
@@ -82,22 +80,15 @@ public sealed class QuestService(MainQuestLogic main, DailyQuestLogic daily, Wee
         var dailyLogic = Build(QuestType.Daily) is { } d ? new DailyQuestLogic(d) : new DailyQuestLogic();
         var weeklyLogic = Build(QuestType.Weekly) is { } w ? new WeeklyQuestLogic(w) : new WeeklyQuestLogic();
         var mainLogic = Build(QuestType.MainQuest) is { } m ? new MainQuestLogic(m) : new MainQuestLogic();
+        var notifier = new QuestCompletionNotifier(notices, mainLogic, dailyLogic, weeklyLogic);
+        Rebind(binder, notifier);
+        dailyLogic.AddCompletedListener(done => notifier.OnCompleted(QuestType.Daily, done));
+        weeklyLogic.AddCompletedListener(done => notifier.OnCompleted(QuestType.Weekly, done));
+        mainLogic.AddCompletedListener(done => notifier.OnCompleted(QuestType.MainQuest, done));
         Rebind(binder, mainLogic);
         Rebind(binder, dailyLogic);
         Rebind(binder, weeklyLogic);
         if (character is not null) Rebind(binder, new QuestService(mainLogic, dailyLogic, weeklyLogic, character));
-    }
-
-    // Each quest an event completed, not yet claimed, gets its notice once: the record of announced quests keeps
-    // a later event of a quest already complete from announcing it again.
-    private static void Announce(CompletedRequirement[] done, QuestLogic logic, QuestUnlockNoticeQueue notices)
-    {
-        foreach (var requirement in done)
-        {
-            if (logic.FindQuest(requirement.Id) is not { } quest || logic.IsClaimed(quest) || logic.IsNotified(quest)) continue;
-            logic.MarkNotified(quest);
-            notices.Enqueue(new ShowQuestUnlockParameter(QuestText.DisplayText(quest)));
-        }
     }
 
     private static void Rebind<T>(IInjectionBinder binder, T value) where T : class
@@ -107,8 +98,34 @@ public sealed class QuestService(MainQuestLogic main, DailyQuestLogic daily, Wee
     }
 }
 
+/// <summary>
+/// Announces the quests an event completes: each one not yet claimed gets its notice once, so a later event of a
+/// quest already complete does not announce it again.
+/// </summary>
+public sealed class QuestCompletionNotifier(QuestUnlockNoticeQueue notices, MainQuestLogic main, DailyQuestLogic daily, WeeklyQuestLogic weekly)
+{
+    public void OnCompleted(QuestType type, CompletedRequirement[] done)
+    {
+        foreach (var requirement in done) OnCompleted(type, requirement.Id);
+    }
+
+    public void OnCompleted(QuestType type, int questId)
+    {
+        TableQuestLogic? table = type switch
+        {
+            QuestType.Daily => daily,
+            QuestType.Weekly => weekly,
+            QuestType.MainQuest => main,
+            _ => null,
+        };
+        if (table?.Logic is not { } logic || logic.FindQuest(questId) is not { } quest || logic.IsClaimed(quest) || logic.IsNotified(quest)) return;
+        logic.MarkNotified(quest);
+        notices.Enqueue(new ShowQuestUnlockParameter(QuestText.DisplayText(quest)));
+    }
+}
+
 /// <summary>One quest of the table as its row shows it and its claim grants it.</summary>
-public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterData player, QuestService service, ConfigManager config) : IQuest
+public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterData player, QuestService service, ConfigManager config) : IQuestRowData
 {
     public QuestType Type { get; } = type;
     public QuestInfo Definition { get; } = quest;
@@ -117,7 +134,7 @@ public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterDat
 
     private QuestSaveData Save => player.QuestData.TableSave((int)Type);
 
-    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuest> { this });
+    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuestRowData> { this });
 
     public void OnClaimed(IInjectionBinder binder)
     {
@@ -169,7 +186,7 @@ public static class QuestUtils
         GetEntries(type, player, service, config).Where(e => e.IsClaimed()).Sum(e => e.Definition.completionPoint);
 
     public static bool IsMilestoneClaimed(MainCharacterData player, QuestType type, int threshold) =>
-        type != QuestType.MainQuest && player.QuestData.MilestonesClaimed((int)type).Contains(threshold);
+        type != QuestType.MainQuest && player.QuestData.IsMilestoneClaimed((int)type, threshold);
 
     public static bool IsMilestoneClaimable(QuestType type, int threshold, MainCharacterData player, QuestService service, ConfigManager config) =>
         type != QuestType.MainQuest && !IsMilestoneClaimed(player, type, threshold) && GetEarnedPoints(player, service, type, config) >= threshold;
@@ -247,7 +264,7 @@ public sealed class ClaimQuestCompletionCmd : Command
         if (!ConfigManager.TryGet<QuestConfig>(out var table)) return;
         var milestone = table.GetCompletionRewards((int)Type).FirstOrDefault(m => m.Require == Threshold);
         if (milestone.Rewards is null) return;
-        MainCharacterData.QuestData.MilestonesClaimed((int)Type).Add(Threshold);
+        MainCharacterData.QuestData.MarkMilestoneClaimed((int)Type, Threshold);
         if (InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.QuestChanged = true;
         var rewards = milestone.Rewards
             .Select(r => KV.Core.Gameplay.RewardUtils.CreateRewardLogic(r.ParsedRewardType(), r.rewardValue, r.rewardQuantity, ConfigManager, false))

@@ -115,7 +115,7 @@ public sealed class RedeemGiftCodeCmd : Command
         }
         ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("NEED_CREATE_CHARACTER_BEFORE_USE_GIFTCODE"), false)
         {
-            Sfx = SfxType.ShowPopup,
+            Sfx = SoundId.ShowPopup,
         });
     }
 }

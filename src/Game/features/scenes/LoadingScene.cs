@@ -109,7 +109,7 @@ public sealed class SceneView : View
     {
         var dt = EngineHost.Current?.Time.UnscaledDeltaTime ?? 0;
         _shimmer += dt;
-        if (lbLoading is not null) lbLoading.Text = "Loading" + new string('.', 1 + (int)(_shimmer * 2) % 3);
+        if (lbLoading is not null) lbLoading.Text = KV.Content.Templates.ScenesTemplates.Term("LOADING", "Loading") + new string('.', 1 + (int)(_shimmer * 2) % 3);
         if (!_playing) return;
         _time += dt;
         if (_time >= _duration) EndAnimation();

@@ -21,13 +21,13 @@ namespace KV.Scenes
         public GameObject? btnConfirm;
         public GameObject? btnCancel;
 
-        public ShowConfirmPopupParameter? Shown { get; private set; }
+        public ConfirmPopupParameter? Shown { get; private set; }
 
         public override bool EnableBack() => true;
 
         protected override void OnShowPopup<T>(T parameter)
         {
-            if (parameter is not ShowConfirmPopupParameter p) return;
+            if (parameter is not ConfirmPopupParameter p) return;
             Shown = p;
             if (lbTitle is not null) lbTitle.Text = p.Title;
             var colour = UiStyleUtils.StyleOf(TextStyleId.TextDefault)?.color.ToColor() ?? UIStyle.Text;
@@ -41,7 +41,7 @@ namespace KV.Scenes
         public void OnConfirmClicked(object? sender = null)
         {
             var p = Shown;
-            if (p is { Silent: false }) SfxType.BtnClick.Play();
+            if (p is { Silent: false }) SoundId.BtnClick.Play();
             Close(sender);
             p?.Confirm();
         }
@@ -49,7 +49,7 @@ namespace KV.Scenes
         public void OnCancelClicked(object? sender = null)
         {
             var p = Shown;
-            SfxType.BtnCancel.Play();
+            SoundId.BtnCancel.Play();
             Close(sender);
             p?.Cancel?.Invoke();
         }
@@ -146,7 +146,7 @@ namespace KV.Scenes
         public override void Execute()
         {
             var popup = GetOrCreatePopup<KV.Feature.MS.RewardInfoPopup>();
-            popup.GameObject.AddSound(SfxType.PopupReward);
+            popup.GameObject.AddSound(SoundId.PopupReward);
             popup.Show(Parameter);
         }
     }

@@ -85,8 +85,8 @@ public sealed class SceneLoader
 
     /// <summary>Whether changing from <paramref name="current"/> to <paramref name="requested"/> stops the background music.</summary>
     public static bool StopsMusic(string current, string requested) =>
-        (current == nameof(SceneKind.Dungeon) && requested != nameof(SceneKind.Dungeon))
-        || (current == nameof(SceneKind.Main) && requested == nameof(SceneKind.Dungeon));
+        (current == nameof(GameScene.Dungeon) && requested != nameof(GameScene.Dungeon))
+        || (current == nameof(GameScene.Main) && requested == nameof(GameScene.Dungeon));
 
     /// <summary>The loaded scene did this fraction of its own set-up since its last report.</summary>
     public void ReportProgress(float fraction, Action? continuation) => AddProgress(SceneShare * fraction, continuation);
@@ -100,7 +100,7 @@ public sealed class SceneLoader
             if (!_completed && _request is { } request)
             {
                 // A fight stutters when its code compiles as it first runs: its load waits for the warm-up.
-                if (request.SceneName == nameof(SceneKind.Dungeon) && EngineHost.Current is { WarmingUp: { } warming } host && warming())
+                if (request.SceneName == nameof(GameScene.Dungeon) && EngineHost.Current is { WarmingUp: { } warming } host && warming())
                 {
                     Runner().StartRoutine(AfterWarmup(host, warming, Finish));
                     return;
@@ -213,7 +213,7 @@ public sealed class SceneLoader
     {
         if (_runner is not null && EngineObject.IsAlive(_runner)) return _runner;
         var go = new GameObject("SceneLoader");
-        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<KV.Core.Prefs.PersistAcrossScenes>();
         _runner = go.AddComponent<LoaderRoutines>();
         return _runner;
     }

@@ -232,7 +232,7 @@ public sealed class MultiRewardPopup : BasePopup
         {
             var cell = makeCell?.Invoke(parent) ?? new GameObject("ItemView").AddComponent<ItemView>();
             if (makeCell is null) cell.Transform.SetParent(parent, false);
-            cell.bonus?.SetActive(false);
+            cell.bonus?.HideMark();
             _cells.Add(cell);
         }
         for (int i = 0; i < _cells.Count; i++)
@@ -241,7 +241,7 @@ public sealed class MultiRewardPopup : BasePopup
             cell.GameObject.SetActive(i < n);
             if (i >= n) continue;
             cell.Show(p.Rewards[i], ItemView.Optional<MainCharacterData>(this), ItemView.Optional<ConfigManager>(this));
-            cell.bonus?.SetActive(p.FirstTimeIndexes.Contains(i));
+            cell.bonus?.SetVisible(p.FirstTimeIndexes.Contains(i));
         }
         table?.Reposition();
         scrollView?.ResetPosition();
@@ -267,7 +267,7 @@ public sealed class WaitCallbackPopup : BasePopup
     public UILabel? lbMessage;
     public UILabel? lbCountdown;
 
-    private ShowWaitCallbackParameter? _parameter;
+    private WaitingPopupParameter? _parameter;
     private float _sinceShow;
     private float _displayed;
     private float _remaining;
@@ -281,7 +281,7 @@ public sealed class WaitCallbackPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        if (parameter is not ShowWaitCallbackParameter p) return;
+        if (parameter is not WaitingPopupParameter p) return;
         _parameter = p;
         _hideAsked = false;
         _sinceShow = 0;

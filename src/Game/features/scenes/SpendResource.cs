@@ -162,7 +162,7 @@ public sealed class CheckAndConsumeResourcesCmd : Command
             if (request.Commit)
             {
                 key.Keys.Spend(request.Amount);
-                QuestReports.Report(InjectionBinder, QuestEvent.SPENT_A_KEY, request.Amount,
+                QuestReports.Report(InjectionBinder, QuestEventType.SPENT_A_KEY, request.Amount,
                     new QuestParam(QuestCookieName.KeyType, key.Mode.ToString()));
                 ReportSpentResource(request);
             }
@@ -209,7 +209,7 @@ public sealed class CheckAndConsumeResourcesCmd : Command
     }
 
     private void ReportSpentResource(SpendResourceRequest request) =>
-        QuestReports.Report(InjectionBinder, QuestEvent.SPENT_RESOURCE, request.Amount,
+        QuestReports.Report(InjectionBinder, QuestEventType.SPENT_RESOURCE, request.Amount,
             new QuestParam(QuestCookieName.ResourceType, request.Type.ToString()));
 
     private void ShowShortage(SpendResourceRequest request)
@@ -218,6 +218,6 @@ public sealed class CheckAndConsumeResourcesCmd : Command
         var name = description.Split('\n')[0];
         var message = string.Format(System.Globalization.CultureInfo.InvariantCulture,
             LocalizedTerms.Resolve("NOT_ENOUGH_ITEM_FORMAT"), name);
-        ShowTooltip.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SfxType.ShowPopup });
+        ShowTooltip.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SoundId.ShowPopup });
     }
 }

@@ -21,7 +21,7 @@ public sealed class ShowTooltipParameter : PopupParameter
     /// <summary>False: the toast's bottom edge at the vertical middle of its anchor; true: 20 pixels above the anchor's bottom.</summary>
     public bool Placement { get; }
 
-    public SfxType Sfx { get; set; } = SfxType.ShowPopup;
+    public SoundId Sfx { get; set; } = SoundId.ShowPopup;
 }
 
 /// <summary>Opens the toast with its parameter.</summary>
@@ -54,7 +54,7 @@ public class TooltipP : BasePopup
 
     public bool Placement { get; private set; }
 
-    public SfxType ManualSound => _sound?.sfx ?? SfxType.None;
+    public SoundId ManualSound => _sound?.sfx ?? SoundId.None;
 
     protected override void Awake()
     {
@@ -121,7 +121,7 @@ public sealed class ShowTooltipPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         var popup = GetOrCreatePopup<TooltipP>();
-        popup.GameObject.AddSound(SfxType.None);
+        popup.GameObject.AddSound(SoundId.None);
         popup.Show(Parameter);
     }
 }

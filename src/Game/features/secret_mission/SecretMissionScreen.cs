@@ -29,6 +29,31 @@ public static class MissionSkillCell
         cell.AtlasName = source.AtlasName();
         cell.SpriteName = source.SpriteName();
     }
+
+    /// <summary>A skill cell of the skill screens under <paramref name="holder"/>, which takes no touch (the screen's own object does).</summary>
+    public static KV.Feature.SK.SkillView? Create(GameObject? holder)
+    {
+        if (holder is null) return null;
+        var go = AssetLoader.InstantiateFromPath(holder, UiPaths.SkillView, keepTemplateScale: true);
+        go.SetLayerRecursively(holder.Layer);
+        var view = go.GetComponentInChildren<KV.Feature.SK.SkillView>(true);
+        view?.DisableTaps();
+        return view;
+    }
+
+    /// <summary>The mission's skill in the cell, as unlocked for Pve, for the player's own hero; the cell hides for an empty id.</summary>
+    public static void Show(KV.Feature.SK.SkillView? cell, string? skillId, MainCharacterData? player, ConfigManager? config)
+    {
+        if (cell is null) return;
+        if (string.IsNullOrEmpty(skillId) || player is null || config is null)
+        {
+            cell.Hide();
+            return;
+        }
+        var id = new SkillId(skillId);
+        var own = new SkillId(player.GroupId, id.Category, id.Index, id.Level);
+        cell.Show(new KV.Feature.SK.SkillPresenter(own), true, player, config, PresetMode.Pve, false);
+    }
 }
 
 /// <summary>
@@ -189,7 +214,7 @@ public sealed class SecretMissionCategoryView : View
     protected override void Awake()
     {
         base.Awake();
-        GameObject.AddSound(SfxType.ClickTab);
+        GameObject.AddSound(SoundId.ClickTab);
         if (toggle is not null) EventDelegate.Add(toggle.OnChange, OnToggleChanged);
     }
 
@@ -295,7 +320,9 @@ public sealed class SecretMissionTabController(GameObject parent, List<TabEntry<
 public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
 {
     public UISprite? spActive;
-    public UISprite? sp_skill;
+
+    /// <summary>The mission's skill as the skill screens' cell, small, beside the title.</summary>
+    public KV.Feature.SK.SkillView? skillView;
 
     public MainCharacterData? Player { get; set; }
     public ConfigManager? Config { get; set; }
@@ -318,11 +345,11 @@ public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
 
     public override void OnInit()
     {
-        if (background is not null && sp_skill is null)
+        if (background is not null && skillView is null)
         {
             var icon = UiKit.Child(background.GameObject, "wg_icon", -110, 0);
             icon.Transform.LocalScale = new System.Numerics.Vector3(0.55f, 0.55f, 1);
-            sp_skill = UiKit.Sprite(icon, "SkillView", "icon_skill", 80, 80, background.Depth + 3, type: UISpriteType.Simple);
+            skillView = MissionSkillCell.Create(icon);
         }
     }
 
@@ -331,7 +358,7 @@ public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
     {
         RefreshTabName();
         var intro = value.dungeonId is { } d ? SecretMissionUtils.Config(Config)?.GetIntro(d) : null;
-        MissionSkillCell.Show(sp_skill, intro?.DisplaySkillId, Player);
+        MissionSkillCell.Show(skillView, intro?.DisplaySkillId, Player, Config);
         OnUpdateData();
     }
 
@@ -364,7 +391,10 @@ public sealed class SecretMissionInfoView : View
     public UILabel? lb_title;
     public UILabel? lb_desc;
     public UILabel? lb_task;
-    public UISprite? skillView;
+
+    /// <summary>Where the mission's skill cell (the skill screens' cell) sits, and the cell.</summary>
+    public GameObject? wg_skill;
+    public KV.Feature.SK.SkillView? skillView;
     public GameObject? grid_rewards;
     public GameObject? btn_start;
     public ItemView[] itemViews = [];
@@ -373,6 +403,7 @@ public sealed class SecretMissionInfoView : View
 
     public void Init()
     {
+        skillView ??= MissionSkillCell.Create(wg_skill);
         if (grid_rewards is not null && itemViews.Length == 0)
         {
             var cells = new List<ItemView>();
@@ -420,7 +451,7 @@ public sealed class SecretMissionInfoView : View
         if (missions.GetIntro(dungeonId) is not { } intro) return;
         if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve(intro.Title);
         if (lb_desc is not null) lb_desc.Text = LocalizedTerms.Resolve(intro.Desc);
-        MissionSkillCell.Show(skillView, intro.DisplaySkillId, MainCharacterData);
+        MissionSkillCell.Show(skillView, intro.DisplaySkillId, MainCharacterData, ConfigManager);
     }
 
     private void UpdateRewards()

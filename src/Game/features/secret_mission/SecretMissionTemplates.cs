@@ -42,7 +42,8 @@ public static class SecretMissionTemplates
         var panel = info.AddComponent<SecretMissionInfoView>();
         UiKit.Sprite(info, "Background", "bg_1", 700, 540, 1);
         panel.lb_title = UiKit.Label(info, "lb_title", string.Empty, UIStyle.SubtitleSize, 3, 40, 225, 560, 40, UIStyle.Accent);
-        panel.skillView = UiKit.Sprite(info, "SkillView", "icon_skill", 90, 90, 3, -270, 190, UISpriteType.Simple);
+        // The cell (80 units with its frame) stands clear of the description to its right.
+        panel.wg_skill = UiKit.Child(info, "wg_skill", -285, 195);
         panel.lb_desc = UiKit.Label(info, "lb_desc", string.Empty, UIStyle.BodySize, 3, 40, 150, 560, 80);
         panel.lb_task = UiKit.Label(info, "lb_task", string.Empty, UIStyle.BodySize, 3, 0, 60, 640, 60, UIStyle.Accent);
         UiKit.Label(info, "lb_rewards", T("SM_FIRST_REWARDS"), UIStyle.SmallSize, 3, 0, 0, 640, 30, UIStyle.TextDim);

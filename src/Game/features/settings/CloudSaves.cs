@@ -148,7 +148,7 @@ public abstract class CloudCommand : Command
     public const string NoAccountNotice = "Need create character";
 
     /// <summary>The account in play, else the one in the save file on the device, else none.</summary>
-    protected AccountRecord? AccountOnDevice()
+    protected AccountRecord? GetAccountData()
     {
         if (SaveAndLoadController.Target is { } target) return target;
         if (!SaveAndLoadController.MainFileExists) return null;
@@ -188,6 +188,7 @@ public sealed class SaveToCloudCmd : CloudCommand
     [Inject] public SaveToCloudRequest Request { get; set; } = null!;
 
     private readonly System.Diagnostics.Stopwatch _step = new();
+    private KV.Core.Prefs.MainThreadDispatch? _dispatcher;
 
     public override void Execute()
     {
@@ -215,7 +216,7 @@ public sealed class SaveToCloudCmd : CloudCommand
                 Release();
                 return;
             }
-            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
+            ShowCompare.Dispatch(new ComparePopupParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
         }, progress);
     }
 
@@ -224,16 +225,34 @@ public sealed class SaveToCloudCmd : CloudCommand
         var (message, progress) = ProgressMessage(LocalizedTerms.PACKING_DATA);
         Busy?.ShowBusy(BusyIndicator.SAVE, message);
         local.SetLastSaveTime(EntryClock.NowSeconds);
+        _dispatcher = KV.Core.Prefs.MainThreadDispatch.Instance();
+        var total = System.Diagnostics.Stopwatch.StartNew();
         CloudStorage.Save(userId, local, EntryClock.NowSeconds, code =>
         {
+            total.Stop();
             Busy?.HideBusy(BusyIndicator.SAVE);
             Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
             // A save kept in the cloud counts for the quests that ask for one.
-            if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG, 1);
+            if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.SAVE_DATA_VIA_FB_GG, 1);
+            // After the step reports queued before it.
+            var binder = InjectionBinder;
+            var elapsed = total.ElapsedMilliseconds;
+            void SendResult()
+            {
+                if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.System.Save(code == CloudErrorCode.NONE, elapsed);
+            }
+            OnMainThread(SendResult);
             Request.onDone?.Invoke();
             Request.onResult?.Invoke(code);
             Release();
         }, progress, OnStep);
+    }
+
+    /// <summary>Runs <paramref name="report"/> in order with the reports before it, on the main thread.</summary>
+    private void OnMainThread(Action report)
+    {
+        if (_dispatcher is { IsDestroyed: false } dispatcher) dispatcher.Enqueue(report);
+        else report();
     }
 
     private void OnStep(SaveStep step)
@@ -246,7 +265,13 @@ public sealed class SaveToCloudCmd : CloudCommand
         _step.Stop();
         var name = StepNames[(int)step / 2];
         var elapsed = _step.ElapsedMilliseconds;
-        if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.System.SaveStep(name, elapsed);
+        var binder = InjectionBinder;
+        // The store may report from its own thread: the analytics hear it on the main thread.
+        void Send()
+        {
+            if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.System.SaveStep(name, elapsed);
+        }
+        OnMainThread(Send);
     }
 }
 
@@ -257,7 +282,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
 
     public override void Execute()
     {
-        if (AccountOnDevice() is null)
+        if (GetAccountData() is null)
         {
             Notice(NoAccountNotice);
             return;
@@ -278,8 +303,8 @@ public sealed class LoadCloudDataCmd : CloudCommand
                 Notice(KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
                 return;
             }
-            var local = AccountOnDevice() ?? new AccountRecord();
-            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
+            var local = GetAccountData() ?? new AccountRecord();
+            ShowCompare.Dispatch(new ComparePopupParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
         }, progress);
     }
 }

@@ -192,9 +192,10 @@ public static class SaveDataCompareTemplates
         popup.left = Side(root, "Left", -250, LocalizedTerms.Resolve("DEVICE"));
         popup.right = Side(root, "Right", 250, LocalizedTerms.Resolve("CLOUD"));
         popup.lbTip = UiKit.Label(root, "lb_tip", string.Empty, UIStyle.SmallSize, 3, 0, -200, 900, 30, UIStyle.TextDim);
-        var ok = UiKit.Button(root, "btn_ok", string.Empty, 240, 64, 3, 0, -250, "btn_primary");
+        // The caption reads OK until a showing names the way the data goes.
+        var ok = UiKit.Button(root, "btn_ok", LocalizedTerms.Resolve("BTN_OK"), 240, 64, 3, 0, -250, "btn_primary");
         popup.btnOk = ok.GameObject;
-        popup.lbOk = ok.GameObject.GetComponentInChildren<UILabel>();
+        popup.lbOk = ok.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
         popup.btnCancel = UiKit.Button(root, "btn_cancel", LocalizedTerms.Resolve("CANCEL"), 200, 64, 3, -260, -250).GameObject;
         return root;
     }

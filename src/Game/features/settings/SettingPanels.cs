@@ -177,7 +177,10 @@ public static class Languages
             Log.Warning("No texts for the language: " + language);
             return false;
         }
-        Localization.SetShared(new TermTable(Localization.TextFilePath(language), language));
+        var left = Localization.Source as TermTable;
+        Localization.SetCurrent(new TermTable(Localization.TextFilePath(language), language));
+        // The screens already open follow at once, not only those built after the change.
+        if (left is not null && EngineHost.Current is { } host) LanguageRelabel.Apply(left, host.FindObjectsOfType<UILabel>(includeInactive: true));
         return true;
     }
 

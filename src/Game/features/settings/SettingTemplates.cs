@@ -160,8 +160,8 @@ public static class SettingTemplates
         var root = UiKit.Root("UserInputPresetView");
         var view = root.AddComponent<InputPresetView>();
         UiKit.Sprite(root, "Frame", "bg_4", 460, 170, 2);
-        view.btn_mainA = Disc(root, "Dash", "btn_dash_blue", "DASH", 150, 35);
-        view.btn_mainB = Disc(root, "Jump", "btn_jump_green", "JUMP", 60, -45);
+        view.btn_mainA = Disc(root, "Dash", "btn_dash_blue", ScenesTemplates.Term("BTN_DASH", "DASH"), 150, 35);
+        view.btn_mainB = Disc(root, "Jump", "btn_jump_green", ScenesTemplates.Term("BTN_JUMP", "JUMP"), 60, -45);
         view.mainAHome = view.btn_mainA.Transform.LocalPosition;
         view.mainBHome = view.btn_mainB.Transform.LocalPosition;
         view.btn_extra = Disc(root, "Attack", "btn_attack_red", "ATK", 170, -45);

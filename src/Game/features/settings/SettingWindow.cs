@@ -54,7 +54,7 @@ public sealed class SettingWindow : BasePopup
     private void BuildTabBar()
     {
         if (tabWidget is null) return;
-        tabBar = new SettingTabBar(tabWidget, CreateTabEntries());
+        tabBar = new SettingTabListAdapter(tabWidget, CreateTabEntries());
     }
 
     public List<TabEntry<SettingTab>> CreateTabEntries()

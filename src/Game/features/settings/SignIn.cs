@@ -118,14 +118,21 @@ public abstract class TokenSignInService(IInjectionBinder binder) : ISignInServi
         Deliver(callback, new SignInResult(UnknownCode, string.Empty, LoginType()));
     }
 
-    /// <summary>Results always reach the caller on the main thread, in a later frame.</summary>
-    private static void Deliver(Action<SignInResult> callback, SignInResult result)
-    {
-        if (MainThreadDispatch() is { } dispatcher) dispatcher.Enqueue(() => callback(result));
-        else callback(result);
-    }
+    // Taken when the service is made, on the main thread: answers may come back on another.
+    private readonly KV.Core.Prefs.MainThreadDispatch? _dispatcher = EngineHost.Current is null ? null : KV.Core.Prefs.MainThreadDispatch.Instance();
 
-    private static Kelvaron.Engine.Threading.MainThreadDispatcher? MainThreadDispatch() => EngineHost.Current?.Dispatcher;
+    /// <summary>Results always reach the caller on the main thread, in a later frame.</summary>
+    private void Deliver(Action<SignInResult> callback, SignInResult result)
+    {
+        void Answer()
+        {
+            CloudServices.RememberLoginMethod(result);
+            callback(result);
+        }
+
+        if (_dispatcher is { IsDestroyed: false } dispatcher) dispatcher.Enqueue(Answer);
+        else Answer();
+    }
 
     public void SignOut()
     {
@@ -167,7 +174,12 @@ public sealed class FacebookSignInService(IInjectionBinder binder) : TokenSignIn
 /// <summary>The testing provider: the device's identifier is the user id, with no outside service.</summary>
 public sealed class TestSignInService : ISignInService
 {
-    public void SignIn(Action<SignInResult> callback) => callback(new SignInResult(CloudErrorCode.NONE, CloudServices.DeviceId(), ES.LoginType.Test));
+    public void SignIn(Action<SignInResult> callback)
+    {
+        var result = new SignInResult(CloudErrorCode.NONE, CloudServices.DeviceId(), ES.LoginType.Test);
+        CloudServices.RememberLoginMethod(result);
+        callback(result);
+    }
 
     public void SignOut() { }
 
@@ -201,6 +213,12 @@ public static class CloudServices
     }
 
     public static string DeviceId() => KV.ES.CharacterFactory.DeviceId();
+
+    /// <summary>After a successful sign-in the device keeps the method's name ("Google", "Facebook", "iTunes", "Test").</summary>
+    public static void RememberLoginMethod(SignInResult result)
+    {
+        if (result.resultCode == CloudErrorCode.NONE) KV.Core.Prefs.GamePrefs.SetString(KV.Core.Prefs.GamePrefs.LAST_LOGIN_METHOD, result.loginType.ToString());
+    }
 
     /// <summary>A failed link as the player reads it: the code's text, a space, then its number in parentheses.</summary>
     public static string LinkErrorText(CloudErrorCode code) =>

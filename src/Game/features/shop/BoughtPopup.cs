@@ -203,7 +203,7 @@ public class BoughtPopup : BasePopup
     protected override void Awake()
     {
         base.Awake();
-        GameObject.AddSound(SfxType.None);
+        GameObject.AddSound(SoundId.None);
         if (cardContainer is not null)
         {
             Layout = new BoughtCardsLayout(this, cardContainer);

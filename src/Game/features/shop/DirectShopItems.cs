@@ -58,11 +58,11 @@ public sealed class DiamondPackItemLogic(DiamondPackProduct pack) : AbsDirectSho
 }
 
 /// <summary>A diamond offer paid with video coins, once a day.</summary>
-public sealed class VideoShopItemLogic(VideoShopDiamondInfo item) : AbsDirectShopItemLogic
+public sealed class VideoShopItemLogic(VideoShopItem item) : AbsDirectShopItemLogic
 {
     public const string AvailableInKey = "VIDEO_SHOP_ITEM_AVAILABLE_IN";
 
-    public VideoShopDiamondInfo Item { get; } = item;
+    public VideoShopItem Item { get; } = item;
 
     public override string Icon() => Item.Icon;
     public override string Name(IInjectionBinder binder) => DiamondName(Item.DiamondValue, binder);
@@ -160,7 +160,7 @@ public sealed class BuyVideoShopItemCmd : Command
         var player = PlayerData;
         if (player.VideoShopData.Contains(item.Id))
         {
-            ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(OncePerDayKey), false) { Sfx = KV.Core.Resources.SfxType.ShowPopup });
+            ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(OncePerDayKey), false) { Sfx = KV.Core.Resources.SoundId.ShowPopup });
             return;
         }
         if (ResourceBalances.Balance(player, ResourceType.VideoCoin, default) < item.VideoCoinPrice && VideoAds.CanWatch(InjectionBinder))

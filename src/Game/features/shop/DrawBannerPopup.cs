@@ -88,7 +88,7 @@ public sealed class ShopCardBannerTabView : AbsTab<BannerCategory>
 
     public override string GetTabName(BannerCategory tabValue) => ShopTextKeys.PackShortName(tabValue);
 
-    public override void OnMapValue() => GameObject.AddSound(SfxType.ClickTab);
+    public override void OnMapValue() => GameObject.AddSound(SoundId.ClickTab);
 
     public override void OnShow()
     {

@@ -46,7 +46,7 @@ public sealed class DrawCardCmd : Command
     private void PayAndDraw(SpendReason reason)
     {
         var price = ShopUtils.DrawPrice(Request.Category, Request.Quantity, ConfigManager)!;
-        Spend.Dispatch(new SpendResourceRequest(price, reason, Draw).OnFail(() => EquipmentReports.PlaySound(SfxType.BtnClick)));
+        Spend.Dispatch(new SpendResourceRequest(price, reason, Draw).OnFail(() => EquipmentReports.PlaySound(SoundId.BtnClick)));
     }
 
     private void Draw()
@@ -59,9 +59,9 @@ public sealed class DrawCardCmd : Command
         Grant.Dispatch(new AddRewardParameter(rewards, () => GameRandom.InitState(EntryClock.NowSeconds), false, RewardSource.BuyShopCard)
             .AddOnAdded(OnGranted));
         CardsDrawn.Dispatch();
-        EquipmentReports.PlaySound(rewards.Count == 1 ? SfxType.ShopCardClickOpen1 : SfxType.ShopCardClickOpen10);
+        EquipmentReports.PlaySound(rewards.Count == 1 ? SoundId.ShopCardClickOpen1 : SoundId.ShopCardClickOpen10);
         SendAnalytics();
-        EquipmentReports.Report(InjectionBinder, QuestEvent.OPEN_CARD_SHOP, request.Quantity);
+        EquipmentReports.Report(InjectionBinder, QuestEventType.OPEN_CARD_SHOP, request.Quantity);
         Save.Save(SaveLevel.Force);
     }
 

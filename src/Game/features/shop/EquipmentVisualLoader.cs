@@ -8,7 +8,7 @@ namespace KV.Feature.S;
 
 /// <summary>
 /// Puts the 3D model of a weapon, as one character sees it, into a holder of a screen and readies it for showing:
-/// the look's animation clip turning it and its cameras off. The model
+/// the look's animation clip turning it, its cameras off and its effects' particles sized with the screen. The model
 /// path comes from the item designs; a design without a model logs "Not found equipment visual: " and the path
 /// and leaves the holder as it was.
 /// </summary>
@@ -44,6 +44,12 @@ public abstract class EquipmentVisualLoader
             animation.Play(clip.Name);
         }
         foreach (var camera in model.GetComponentsInChildren<Camera>(includeInactive: true)) camera.GameObject.SetActive(false);
+        // The look's effects grow and shrink with the screen that shows the model.
+        if (model.GetComponentInChildren<EquipmentEffectConfig>(includeInactive: true) is { } effects)
+            foreach (var effect in effects.mainEffects.Concat(effects.extraEffects))
+                if (effect is { IsDestroyed: false })
+                    foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+                        particles.Main.ScalingMode = ParticleSystemScalingMode.Hierarchy;
         return model;
     }
 

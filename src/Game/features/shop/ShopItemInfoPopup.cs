@@ -153,7 +153,7 @@ public sealed class ShopItemItemInfoPopup : BasePopup
         }
         else if (p.Item.ItemInfo is SkillShardRewardLogic shard && skillShardPanel is not null)
         {
-            skillShardPanel.Show(new SkillShardData(-1, shard.GetSkillShardId()), PlayerData, ConfigManager);
+            skillShardPanel.Show(new SkillShardCollectData(-1, shard.GetSkillShardId()), PlayerData, ConfigManager);
             if (priceButton is not null) priceButton.Transform.LocalPosition = GemButtonPosition;
         }
         else if (p.Item.ItemInfo is EquipmentRewardLogic equipment)

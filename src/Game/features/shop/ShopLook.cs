@@ -74,12 +74,12 @@ public static class ShopLook
     public static Rarity RarityOf(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config) =>
         ItemView.VisualOf(reward, player, config)?.Rarity() ?? Rarity.Common;
 
-    /// <summary>Switches an effect object on from its start ("plays" it); null does nothing.</summary>
+    /// <summary>Switches an effect object on from its start ("plays" it), its particles afresh even mid-flight; null does nothing.</summary>
     public static void Play(GameObject? effect)
     {
         if (effect is null || !EngineObject.IsAlive(effect)) return;
         effect.SetActive(false);
-        effect.SetActive(true);
+        KV.Core.Effects.EffectTypeExtension.ReplayParticles(effect);
     }
 
     public static void Stop(GameObject? effect)

@@ -130,7 +130,7 @@ public sealed class ShowBoughtPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         var popup = GetOrCreatePopup<BoughtPopup>();
-        popup.GameObject.AddSound(SfxType.None);
+        popup.GameObject.AddSound(SoundId.None);
         popup.Show(Parameter);
     }
 }

@@ -23,7 +23,7 @@ namespace KV.Feature.MS;
 public sealed class BuyShopItemCmd : Command
 {
     [Inject] public ShopItemData Item { get; set; } = null!;
-    [Inject] public ShopKind Kind { get; set; }
+    [Inject] public ShopType Kind { get; set; }
     [Inject] public RewardSource EarnReason { get; set; }
     [Inject] public SpendReason SpendReason { get; set; }
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
@@ -61,7 +61,7 @@ public sealed class BuyShopItemCmd : Command
         AbsRewardLogic copy = item.ItemInfo;
         void Grant()
         {
-            KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BuyShop);
+            KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.BuyShop);
             item.MarkPurchased();
             if (binder.TryGetInstance<AddRewardFromItemInfoSignal>(out var grant)) grant.Dispatch(new AddRewardParameter(copy, static () => { }, true, source));
             // A purchase is written at once, so a kill right after it cannot give the price back and the offer unsold.
@@ -121,7 +121,7 @@ public sealed class RefreshShopItemCmd : Command
             refreshed.Dispatch();
             if (logic.ShopItemType is ShopKind.Workshop or ShopKind.BossShop or ShopKind.TowerShop)
                 EquipmentReports.Track(binder, player, ResetEvent, extra: p => p.AddText("type", logic.ShopItemType.ToString()));
-            if (paid) KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.RefreshShop);
+            if (paid) KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.RefreshShop);
         }
         if (!paid)
         {
@@ -144,9 +144,9 @@ public static class ShopRewards
     public static void RunSeeded(MainCharacterData player, ShopKind kind, Action draw)
     {
         var record = player.GetRandomSeedData().ShopItemData;
-        var sequence = new KV.Events.SeedSequence<KV.Events.SeedDraw>(record.MutableSeeds);
+        var sequence = new KV.Events.SeedSequence<ShopKindSeed>(record.MutableSeeds);
         sequence.SetBase(record.Owner);
-        GameRandom.InitState(sequence.NextSeed(new KV.Events.SeedDraw(kind.ToString(), (int)kind * 100), true));
+        GameRandom.InitState(sequence.NextSeed(new ShopKindSeed(kind), true));
         try
         {
             draw();
@@ -240,4 +240,11 @@ public static class ShopRewards
         FragmentRewardLogic f => "Fragment_" + f.Quantity().ToString(CultureInfo.InvariantCulture),
         _ => null,
     };
+}
+
+/// <summary>The seed key of an item shop's draw: the shop kind's name, numbered kind × 100.</summary>
+public readonly record struct ShopKindSeed(ShopKind Kind) : KV.Events.ISeedDraw
+{
+    public string Key() => Kind.ToString();
+    public int Index() => (int)Kind * 100;
 }

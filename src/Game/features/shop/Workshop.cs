@@ -79,7 +79,7 @@ public static class WeightedPicker
 /// <summary>One workshop offer: its product row, the reward rolled from it, its discount and whether it was bought.</summary>
 public sealed class WorkshopItem
 {
-    [JsonMember] private ShopItemProductInfo? shopItemConfig;
+    [JsonMember] private ShopItemConfig? shopItemConfig;
     [JsonMember] private AbsRewardLogic? itemInfo;
     [JsonMember] private float discount;
     [JsonMember] private int purchaseCount;

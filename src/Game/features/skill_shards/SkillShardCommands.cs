@@ -13,25 +13,25 @@ using KV.Feature.TT;
 namespace KV.Feature.S;
 
 /// <summary>The input of the shard information popup: the shard, the player, the preset and whether the slot's actions show.</summary>
-public sealed class SkillShardInfoParameter(SkillShardData shard, MainCharacterData player, PresetMode mode, bool showActions) : PopupParameter
+public sealed class SkillShardInfoParameter(SkillShardCollectData shard, MainCharacterData player, PresetMode mode, bool showActions) : PopupParameter
 {
-    public SkillShardData Shard { get; } = shard;
+    public SkillShardCollectData Shard { get; } = shard;
     public MainCharacterData Player { get; } = player;
     public PresetMode Mode { get; } = mode;
     public bool ShowActions { get; } = showActions;
 }
 
 /// <summary>An upgrade of a shard by other shards.</summary>
-public sealed record UpgradeSkillShardRequest(SkillShardData Target, IReadOnlyList<SkillShardData> Materials);
+public sealed record UpgradeSkillShardRequest(SkillShardCollectData Target, IReadOnlyList<SkillShardCollectData> Materials);
 
-public sealed class EquipSkillShardSignal : Signal<SkillShardData, PresetMode>;
+public sealed class EquipSkillShardSignal : Signal<SkillShardStack, PresetMode>;
 public sealed class UnequipSkillShardSignal : Signal<PresetMode>;
-public sealed class AddSkillShardSignal : Signal<SkillShardId, int>;
+public sealed class AddSkillShardSignal : Signal<SkillShardInfo, int>;
 public sealed class UpgradeSkillShardSignal : Signal<UpgradeSkillShardRequest>;
 public sealed class AutoEquipSkillShardSignal : Signal<PresetMode>;
 public sealed class SkillShardTabOpenedSignal : Signal;
 /// <summary>An upgrade finished with this outcome.</summary>
-public sealed class SkillShardUpgradedSignal : Signal<SkillShardUpgradeKind>;
+public sealed class SkillShardUpgradedSignal : Signal<SkillShardUpgradeResult>;
 /// <summary>A preset's equipped shard changed.</summary>
 public sealed class LoadoutChangedSignal : Signal;
 
@@ -90,14 +90,14 @@ public abstract class SkillShardLoadoutCmd : Command
 /// <summary>Equips a shard in a preset (unequipping the one there first).</summary>
 public sealed class EquipSkillShardCmd : SkillShardLoadoutCmd
 {
-    [Inject] public SkillShardData Shard { get; set; } = null!;
+    [Inject] public SkillShardCollectData Shard { get; set; } = null!;
     [Inject] public PresetMode Preset { get; set; }
     [Inject] public UnequipSkillShardSignal Unequip { get; set; } = null!;
 
     public override void Execute()
     {
         if (SkillShardUtils.GetEquippedShard(Player, Preset) is not null) Unequip.Dispatch(Preset);
-        SfxType.EquipSkillShard.Play();
+        SoundId.EquipSkillShard.Play();
         var before = PowerBefore();
         Player.GetPreset(Preset).SetSkillShard(Shard.CollectId);
         Shard.MarkSeen();
@@ -129,7 +129,7 @@ public sealed class ViewSkillShardFirstTimeCmd : Command
 /// <summary>A character's shard equips and upgrades reach the analytics, the first fifty of each.</summary>
 public static class SkillShardMetrics
 {
-    public static void Report(IInjectionBinder binder, MainCharacterData player, string eventName, SkillShardData shard, Action<CoreloopMetrics, MetricParameters, SkillType> send)
+    public static void Report(IInjectionBinder binder, MainCharacterData player, string eventName, SkillShardCollectData shard, Action<CoreloopMetrics, MetricParameters, SkillType> send)
     {
         try
         {
@@ -157,7 +157,7 @@ public sealed class UnequipSkillShardCmd : SkillShardLoadoutCmd
 }
 
 /// <summary>Equips the strongest shard (rarity, then effective level) unless the preset already has it; otherwise says why not.</summary>
-public sealed class AutoEquipSkillShardCmd : Command
+public sealed class EquipStrongestSkillShardCmd : Command
 {
     [Inject] public PresetMode Preset { get; set; }
     [Inject] public MainCharacterData Player { get; set; } = null!;
@@ -175,7 +175,7 @@ public sealed class AutoEquipSkillShardCmd : Command
     }
 
     /// <summary>The equipped shard unless a candidate (in list order) beats it by rarity, or by effective level at equal rarity.</summary>
-    public static SkillShardData? Strongest(MainCharacterData player, ConfigManager config, PresetMode preset)
+    public static SkillShardCollectData? Strongest(MainCharacterData player, ConfigManager config, PresetMode preset)
     {
         var best = SkillShardUtils.GetEquippedShard(player, preset);
         var candidates = SkillShardUtils.AllShards(player).Where(s => !ReferenceEquals(s, best)).ToList();
@@ -258,7 +258,7 @@ public sealed class SkillShardBindingConfig : BaseBindingConfig
         BindOnce<UnequipSkillShardSignal, UnequipSkillShardCmd>(commandBinder);
         BindOnce<AddSkillShardSignal, AddSkillShardCmd>(commandBinder);
         BindOnce<UpgradeSkillShardSignal, UpgradeSkillShardCmd>(commandBinder);
-        BindOnce<AutoEquipSkillShardSignal, AutoEquipSkillShardCmd>(commandBinder);
+        BindOnce<AutoEquipSkillShardSignal, EquipStrongestSkillShardCmd>(commandBinder);
         BindOnce<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
         BindOnce<SkillShardTabOpenedSignal, ViewSkillShardFirstTimeCmd>(commandBinder);
         mediationBinder.Bind<SkillShardManagerContainer>().To<SkillShardManagerContainerMediator>();

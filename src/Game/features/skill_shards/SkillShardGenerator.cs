@@ -24,7 +24,7 @@ public static class SkillShardGenerator
     /// A new shard: its rarity, main level, main slot (among the rates whose slot may be a main skill, all of them
     /// when none may), the number of sub skills and each sub skill's slot and level, drawn in that order.
     /// </summary>
-    public static SkillShardId Roll(IReadOnlyList<RarityRate> rarityRates, IReadOnlyList<SkillTypeRate> slotRates, ConfigManager config)
+    public static SkillShardId Roll(IReadOnlyList<RarityRate> rarityRates, IReadOnlyList<SkillSlotRate> slotRates, ConfigManager config)
     {
         var table = SkillShardUtils.Config(config);
         var rarity = EquipmentUtilities.PickByRate(rarityRates)?.Key ?? throw new InvalidOperationException("No rarity could be drawn for a skill shard");
@@ -48,7 +48,7 @@ public static class SkillShardGenerator
 
     /// <summary>A roll of one rarity and one main slot; levels and sub skills stay random.</summary>
     public static SkillShardId RollFixed(SkillType slot, Rarity rarity, ConfigManager config) =>
-        Roll([new RarityRate(rarity, 100)], [new SkillTypeRate(slot, 100)], config);
+        Roll([new RarityRate(rarity, 100)], [new SkillSlotRate(slot, 100)], config);
 
     /// <summary>A uniform pick among the sub slots not taken yet, or among all sub slots once every one is taken.</summary>
     private static SkillType FreeSubSlot(List<SkillType> taken, SkillShardConfig table)
@@ -122,7 +122,7 @@ public sealed class ValidateSkillShardConfigLogic : KV.Core.Prefs.ConfigValidato
     {
         var config = configManager;
         var table = SkillShardUtils.Config(config);
-        foreach (var row in config.Get<RewardConfig>().AllSkillShardRewards())
+        foreach (SkillShardGenerationConfig row in config.Get<RewardConfig>().AllSkillShardRewards())
         {
             foreach (var rate in row.TypeRates())
                 if (!table.MainSkillTypes().Contains(rate.Key))

@@ -110,9 +110,9 @@ public readonly record struct SkillShardSeed(int CollectId, int Level) : KV.Even
 /// <summary>
 /// Shards for lists: higher rarity, then higher effective main level, then higher main slot, then the newest first.
 /// </summary>
-public sealed class SkillShardComparer(ConfigManager? config) : IComparer<KV.Feature.E.SkillShardData>
+public sealed class SkillShardComparer(ConfigManager? config) : IComparer<KV.Feature.E.SkillShardCollectData>
 {
-    public int Compare(KV.Feature.E.SkillShardData? x, KV.Feature.E.SkillShardData? y)
+    public int Compare(KV.Feature.E.SkillShardCollectData? x, KV.Feature.E.SkillShardCollectData? y)
     {
         if (ReferenceEquals(x, y)) return 0;
         if (x is null) return 1;
@@ -129,9 +129,9 @@ public sealed class SkillShardComparer(ConfigManager? config) : IComparer<KV.Fea
 }
 
 /// <summary>The exact reverse order of <see cref="SkillShardComparer"/>: weakest and oldest first.</summary>
-public sealed class SkillShardReverseComparer(ConfigManager? config) : IComparer<KV.Feature.E.SkillShardData>
+public sealed class SkillShardReverseComparer(ConfigManager? config) : IComparer<KV.Feature.E.SkillShardCollectData>
 {
     private readonly SkillShardComparer _forward = new(config);
 
-    public int Compare(KV.Feature.E.SkillShardData? x, KV.Feature.E.SkillShardData? y) => _forward.Compare(y, x);
+    public int Compare(KV.Feature.E.SkillShardCollectData? x, KV.Feature.E.SkillShardCollectData? y) => _forward.Compare(y, x);
 }

@@ -24,11 +24,11 @@ public sealed class SkillShardItemKind : IMasteryItemKind
     /// <summary>A shard goes into the mode's slot; any other item is ignored.</summary>
     public void Equip(ICollectable item, IInjectionBinder binder, PresetMode mode)
     {
-        if (item is SkillShardData shard && binder.TryGetInstance<EquipSkillShardSignal>(out var equip)) equip.Dispatch(shard, mode);
+        if (item is SkillShardCollectData shard && binder.TryGetInstance<EquipSkillShardSignal>(out var equip)) equip.Dispatch(shard, mode);
     }
 
     public string ItemTitle(ICollectable? item, MainCharacterData player, ConfigManager config) =>
-        item is SkillShardData shard
+        item is SkillShardCollectData shard
             ? "[" + EquipmentUtilities.RarityHex(shard.Shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard.Shard, player.GroupId) + "[-]"
             : string.Empty;
 
@@ -93,17 +93,17 @@ public sealed class SkillShardUpgradeItemKind : IUpgradeItemKind
 
     public void DispatchUpgrade(ICollectable target, List<ICollectable> materials, IInjectionBinder binder)
     {
-        if (target is not SkillShardData shard || !binder.TryGetInstance<UpgradeSkillShardSignal>(out var upgrade)) return;
-        upgrade.Dispatch(new UpgradeSkillShardRequest(shard, materials.OfType<SkillShardData>().ToList()));
+        if (target is not SkillShardCollectData shard || !binder.TryGetInstance<UpgradeSkillShardSignal>(out var upgrade)) return;
+        upgrade.Dispatch(new UpgradeSkillShardRequest(shard, materials.OfType<SkillShardCollectData>().ToList()));
     }
 }
 
 /// <summary>The shard order for the mastery lists.</summary>
 public sealed class SkillShardCollectComparer(ConfigManager config, bool reverse) : ICollectComparer
 {
-    private readonly IComparer<SkillShardData> _order = reverse ? new SkillShardReverseComparer(config) : new SkillShardComparer(config);
+    private readonly IComparer<SkillShardCollectData> _order = reverse ? new SkillShardReverseComparer(config) : new SkillShardComparer(config);
 
-    public int Compare(ICollectable a, ICollectable b) => _order.Compare(a as SkillShardData, b as SkillShardData);
+    public int Compare(ICollectable a, ICollectable b) => _order.Compare(a as SkillShardCollectData, b as SkillShardCollectData);
 }
 
 /// <summary>The shard answers of the upgrade arithmetic: capped levels, rarity and level scaled experience, the gold per point.</summary>
@@ -111,23 +111,23 @@ public sealed class SkillShardUpgradeCalculator(ICollectable target, ConfigManag
 {
     public override void LevelUp(ICollectable item)
     {
-        if (item is SkillShardData shard) SkillShardGenerator.LevelUp(shard.Shard, configManager);
+        if (item is SkillShardCollectData shard) SkillShardGenerator.LevelUp(shard.Shard, configManager);
     }
 
-    public override void SetProgress(ICollectable item, float fraction) => (item as SkillShardData)?.SetPercent(fraction);
+    public override void SetProgress(ICollectable item, float fraction) => (item as SkillShardCollectData)?.SetPercent(fraction);
 
     public override void Consume(MainCharacterData player, ICollectable item) => player.InventoryData.RemoveSkillShard(item.CollectId);
 
-    public override int MaterialExp(ICollectable? item) => item is SkillShardData shard ? SkillShardUtils.GetMaterialExp(shard, configManager) : 0;
+    public override int MaterialExp(ICollectable? item) => item is SkillShardCollectData shard ? SkillShardUtils.GetMaterialExp(shard, configManager) : 0;
 
     public override int MaterialGold(ICollectable? item) => MaterialExp(item) * SkillShardUtils.Config(configManager).Constant().costPerExp;
 
     public override int RequiredExp(ICollectable? item) =>
-        item is not SkillShardData shard || SkillShardUtils.IsMaxLevel(shard.Shard, configManager)
+        item is not SkillShardCollectData shard || SkillShardUtils.IsMaxLevel(shard.Shard, configManager)
             ? -1
             : SkillShardUtils.GetExpToReach(SkillShardUtils.GetEffectiveMainLevel(shard.Shard, configManager) + 1, shard.Shard.Rarity, configManager);
 
-    public override float Progress(ICollectable? item) => (item as SkillShardData)?.Percent ?? 0f;
+    public override float Progress(ICollectable? item) => (item as SkillShardCollectData)?.Percent ?? 0f;
 }
 
 /// <summary>A shard over the mastery equip list: its skills, rarity and kind.</summary>
@@ -140,7 +140,7 @@ public sealed class SkillShardFullInfoLayout : EquipItemMainInfoLayout
 
     protected override void Fill(ICollectable item, MainCharacterData player, ConfigManager config)
     {
-        var shard = ((SkillShardData)item).Shard;
+        var shard = ((SkillShardCollectData)item).Shard;
         mainSkill?.Show(shard.MainSkill, shard.Rarity, player, config, capped: true);
         if (lbRarity is not null)
             lbRarity.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + LocalizedTerms.Resolve(shard.Rarity.ToString().ToUpperInvariant()) + "[-]";
@@ -161,7 +161,7 @@ public sealed class SkillShardShortInfoLayout : AbsItemShortInfoLayout
 
     protected override void Fill(ICollectable item)
     {
-        var shard = ((SkillShardData)item).Shard;
+        var shard = ((SkillShardCollectData)item).Shard;
         if (lbName is not null) lbName.Text = new SkillShardItemKind().ItemTitle(item, PlayerData, ConfigManager);
         mainSkill?.Show(shard.MainSkill, shard.Rarity, PlayerData, ConfigManager, capped: true);
         if (lbSkills is not null) lbSkills.Text = SkillShardTemplates.SkillLines(shard, PlayerData, ConfigManager);
@@ -218,10 +218,10 @@ public sealed class UpgradeSkillShardMainInfoLayout : UpgradeItemMainInfoLayout
 
     public override void Show(ICollectable item)
     {
-        var shard = (SkillShardData)item;
+        var shard = (SkillShardCollectData)item;
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var player))
             mainSkill?.Show(shard.Shard.MainSkill, shard.Shard.Rarity, player, ConfigManager, capped: true);
-        preview?.Show(shard, MasteryModel.SelectedMaterials.OfType<SkillShardData>().ToList(), ConfigManager);
+        preview?.Show(shard, MasteryModel.SelectedMaterials.OfType<SkillShardCollectData>().ToList(), ConfigManager);
     }
 }
 

@@ -9,9 +9,12 @@ using KV.Skills;
 
 namespace KV.Feature.S;
 
-/// <summary>A reward of one concrete skill shard; shard rewards are never merged.</summary>
+/// <summary>A reward of one concrete skill shard; shard rewards are never merged. A shop offer keeps it in the save.</summary>
+[Kelvaron.Engine.Json.ClassAlias("SkillShardRewardLogic")]
 public sealed class SkillShardRewardLogic(SkillShardId skillShardId) : AbsRewardLogic
 {
+    public SkillShardRewardLogic() : this(new SkillShardId()) { }
+
     public SkillShardId skillShardId = skillShardId;
 
     public SkillShardId GetSkillShardId() => skillShardId;

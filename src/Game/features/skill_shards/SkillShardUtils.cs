@@ -53,7 +53,7 @@ public static class SkillShardUtils
     }
 
     /// <summary>The experience put in so far: the steps to the current level and the progress into the next.</summary>
-    public static int GetInvestedExp(SkillShardData shard, ConfigManager? config)
+    public static int GetInvestedExp(SkillShardCollectData shard, ConfigManager? config)
     {
         var n = GetEffectiveMainLevel(shard.Shard, config);
         var rarity = shard.Shard.Rarity;
@@ -64,7 +64,7 @@ public static class SkillShardUtils
     }
 
     /// <summary>What a shard gives as upgrade material: its rarity's base part and everything put into it.</summary>
-    public static int GetMaterialExp(SkillShardData shard, ConfigManager? config)
+    public static int GetMaterialExp(SkillShardCollectData shard, ConfigManager? config)
     {
         var table = Config(config);
         return (int)((float)(table.GetRarityScale(shard.Shard.Rarity)?.scale ?? 0) * table.Constant().matBaseExp) + GetInvestedExp(shard, config);
@@ -72,19 +72,19 @@ public static class SkillShardUtils
 
     // ---- Where shards are ----
 
-    public static SkillShardData? GetEquippedShard(MainCharacterData player, PresetMode mode)
+    public static SkillShardCollectData? GetEquippedShard(MainCharacterData player, PresetMode mode)
     {
         var id = player.GetPreset(mode).SkillShard;
         return id < 0 ? null : player.InventoryData.FindSkillShard(id);
     }
 
-    public static List<SkillShardData> AllShards(MainCharacterData player) =>
+    public static List<SkillShardCollectData> AllShards(MainCharacterData player) =>
         player.InventoryData.SkillShardBuckets.SelectMany(b => b.Values).ToList();
 
     public static int CountStoredShards(MainCharacterData player) => AllShards(player).Count;
 
     /// <summary>A shard equipped in no preset.</summary>
-    public static bool IsUnequipped(SkillShardData shard, MainCharacterData player) =>
+    public static bool IsUnequipped(SkillShardCollectData shard, MainCharacterData player) =>
         Enum.GetValues<PresetMode>().All(m => player.GetPreset(m).SkillShard != shard.CollectId);
 
     // ---- Slots and bonuses ----

@@ -43,7 +43,7 @@ public sealed class SkillShardManagerContainer : View
     public bool SummaryShown { get; private set; }
 
     public PresetMode Mode { get; private set; }
-    public IReadOnlyList<SkillShardData> Listed { get; private set; } = [];
+    public IReadOnlyList<SkillShardCollectData> Listed { get; private set; } = [];
 
     protected override void Awake()
     {
@@ -93,7 +93,7 @@ public sealed class SkillShardManagerContainer : View
         else summary?.Hide();
     }
 
-    public void OpenInfo(SkillShardData shard) => ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(shard, PlayerData, Mode, true));
+    public void OpenInfo(SkillShardCollectData shard) => ShowSkillShardInfoPopupSignal.Dispatch(new ShowSkillShardInfoParameter(shard, PlayerData, Mode, true));
 
     /// <summary>The mastery equip list of the shards that fit the slot.</summary>
     public void OpenList() => OpenEquipList(Context?.InjectionBinder, Mode);
@@ -167,10 +167,10 @@ public sealed class SkillShardSlotView : View
     /// <summary>The equip effects: the main one over the equipped shard, then one per sub skill socket.</summary>
     public readonly GameObject?[] equipEffects = new GameObject?[SubSockets + 1];
 
-    public Action<SkillShardData> onOpenInfo = static _ => { };
+    public Action<SkillShardCollectData> onOpenInfo = static _ => { };
     public Action onOpenList = static () => { };
 
-    public SkillShardData? Shown { get; private set; }
+    public SkillShardCollectData? Shown { get; private set; }
     public PresetMode Mode { get; private set; }
 
     protected override void Awake()
@@ -220,7 +220,7 @@ public sealed class SkillShardSlotView : View
         RefreshNotice();
     }
 
-    public void ShowShard(SkillShardData shard, PresetMode mode)
+    public void ShowShard(SkillShardCollectData shard, PresetMode mode)
     {
         emptyState?.SetActive(false);
         equippedState?.SetActive(true);
@@ -353,17 +353,17 @@ public sealed class SkillShardCell : Behaviour
     public UILabel? nameLabel;
     public GameObject? equippedMark;
 
-    private Action<SkillShardData> _onTap = static _ => { };
+    private Action<SkillShardCollectData> _onTap = static _ => { };
 
-    public SkillShardData? Shard { get; private set; }
+    public SkillShardCollectData? Shard { get; private set; }
 
-    public void Init(Action<SkillShardData> onTap)
+    public void Init(Action<SkillShardCollectData> onTap)
     {
         _onTap = onTap;
         if (button is not null) UIEventListener.Get(button.GameObject).OnClick += _ => { if (Shard is { } s) _onTap(s); };
     }
 
-    public void Show(SkillShardData shard, MainCharacterData player, ConfigManager config)
+    public void Show(SkillShardCollectData shard, MainCharacterData player, ConfigManager config)
     {
         Shard = shard;
         GameObject.SetActive(true);
@@ -540,7 +540,7 @@ public sealed class SkillShardInfoContainer : View
     /// <summary>The shard shown, or null before a show.</summary>
     public SkillShardId? Shown { get; private set; }
 
-    public void Show(SkillShardData shard, MainCharacterData player, ConfigManager config)
+    public void Show(SkillShardCollectData shard, MainCharacterData player, ConfigManager config)
     {
         GameObject.SetActive(true);
         Shown = shard.Shard;
@@ -822,7 +822,7 @@ public sealed class UpgradeSkillShardPreview : Behaviour
 
     public float Fill { get; private set; }
 
-    public void Show(SkillShardData target, IReadOnlyList<SkillShardData> materials, ConfigManager config)
+    public void Show(SkillShardCollectData target, IReadOnlyList<SkillShardCollectData> materials, ConfigManager config)
     {
         var shard = target.Shard;
         var max = SkillShardUtils.IsMaxLevel(shard, config);

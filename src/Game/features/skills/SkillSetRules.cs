@@ -56,8 +56,11 @@ public static class SkillSetRules
     public static SkillSlot ActiveSlotOfNumber(int number) => ActiveSlotOfIndex(number - 1);
 
     /// <summary>The configured passive slot count, kept within the slots a loadout can name.</summary>
-    public static int PassiveSlotCount(ConfigManager config) =>
-        Math.Clamp(config.Get<GameConfigConstant>().constant.maxPassiveSlot, 0, MaxPassiveSlotCount);
+    public static int PassiveSlotCount(ConfigManager config)
+    {
+        GeneralConstants constants = config.Get<GameConfigConstant>().constant;
+        return Math.Clamp(constants.maxPassiveSlot, 0, MaxPassiveSlotCount);
+    }
 
     public static SkillSlot PassiveSlotOfIndex(int index, ConfigManager config) =>
         index >= 0 && index < PassiveSlotCount(config) ? (SkillSlot)index : SkillSlot.None;
@@ -78,7 +81,7 @@ public static class SkillSetRules
     public static List<SkillConfigEntry> GetCcBreakEntries(CharacterId key, ConfigManager config) => EntriesOf(key, config, CcBreakCategories);
 
     private static List<SkillConfigEntry> EntriesOf(CharacterId key, ConfigManager config, SkillCategory[] categories) =>
-        config.Get<HeroAndMonsterConfig>().SortedOwnSkillsOf(key, categories);
+        config.Get<CharacterSkillConfig>().SortedOwnSkillsOf(key, categories);
 
     // ---- Active skills and charms ----
 
@@ -102,13 +105,13 @@ public static class SkillSetRules
 
     /// <summary>Every variant of the active skill <paramref name="index"/>, in variant order.</summary>
     public static List<SkillId> GetAllVariants(int index, CharacterId key, ConfigManager config) =>
-        config.Get<HeroAndMonsterConfig>().SkillGroup(key, index).Select(e => e.GetSkillId()).ToList();
+        config.Get<CharacterSkillConfig>().SkillGroup(key, index).Select(e => e.GetSkillId()).ToList();
 
     /// <summary>The variants of the active skill <paramref name="index"/>; without <paramref name="includeLocked"/> only the unlocked ones.</summary>
     public static List<SkillId> GetSkillVariants(int index, MainCharacterData player, ConfigManager config, bool includeLocked)
     {
         var result = new List<SkillId>();
-        foreach (var entry in config.Get<HeroAndMonsterConfig>().SkillGroup(KeyOf(player), index))
+        foreach (var entry in config.Get<CharacterSkillConfig>().SkillGroup(KeyOf(player), index))
         {
             if (includeLocked || IsUnlocked(entry, player)) result.Add(entry.GetSkillId());
         }
@@ -176,11 +179,11 @@ public static class SkillSetRules
 
     /// <summary>The skill's entry for the player's skin exists and is unlocked; a skill without entry is locked.</summary>
     public static bool IsSkillUnlocked(SkillId skill, MainCharacterData player, ConfigManager config) =>
-        config.Get<HeroAndMonsterConfig>().TryGetSkill(player.SubId, skill, out var entry) && IsUnlocked(entry, player);
+        config.Get<CharacterSkillConfig>().TryGetSkill(player.SubId, skill, out var entry) && IsUnlocked(entry, player);
 
     /// <summary>The level the skill unlocks at, 0 when it has no entry.</summary>
     public static int RequiredLevelOf(int skinId, SkillId skill, ConfigManager config) =>
-        config.Get<HeroAndMonsterConfig>().TryGetSkill(skinId, skill, out var entry) ? entry.unlockLevel : 0;
+        config.Get<CharacterSkillConfig>().TryGetSkill(skinId, skill, out var entry) ? entry.unlockLevel : 0;
 
     public static List<SkillId> GetUnlockedPassives(MainCharacterData player, ConfigManager config) =>
         GetPassiveEntries(KeyOf(player), config).Where(e => IsUnlocked(e, player)).Select(e => e.GetSkillId()).ToList();
@@ -196,7 +199,7 @@ public static class SkillSetRules
     {
         var skills = new List<SkillId>(player.GetPreset(preset).AllSkills);
         skills.AddRange(GetPotionSkills(player, config));
-        var tables = config.Get<HeroAndMonsterConfig>();
+        var tables = config.Get<CharacterSkillConfig>();
         foreach (var skill in skills)
         {
             if (!tables.TryGetSkill(player.SubId, skill, out var entry)) continue;
@@ -223,25 +226,25 @@ public static class SkillSetRules
     /// <summary>How many potion slots a hero has.</summary>
     public const int PotionSlotCount = 2;
 
-    public static UniversalSlot PotionSlotOfIndex(int index) => (UniversalSlot)index;
+    public static PotionSlot PotionSlotOfIndex(int index) => (PotionSlot)index;
 
     /// <summary>The consumable kind in a potion slot; the caller makes sure the slot holds one.</summary>
-    public static PotionType PotionInSlot(UniversalSlot slot, MainCharacterData player)
+    public static PotionType PotionInSlot(PotionSlot slot, MainCharacterData player)
     {
-        player.PotionEquippedData.TryGet(slot, out var type);
+        player.PotionEquippedData.TryGetEquipped(slot, out var type);
         return type;
     }
 
     /// <summary>The skill the consumable in a potion slot casts; none for an empty slot or a kind without a row.</summary>
-    public static SkillId? PotionSkillInSlot(UniversalSlot slot, MainCharacterData player, ConfigManager config) =>
-        player.PotionEquippedData.TryGet(slot, out _) ? PotionSkillOfType(PotionInSlot(slot, player), player.GroupId, config) : null;
+    public static SkillId? PotionSkillInSlot(PotionSlot slot, MainCharacterData player, ConfigManager config) =>
+        player.PotionEquippedData.TryGetEquipped(slot, out _) ? PotionSkillOfType(PotionInSlot(slot, player), player.GroupId, config) : null;
 
     /// <summary>
     /// The skill a kind casts for a hero of <paramref name="characterGroupId"/>: its configured category, number and level;
     /// none for a kind without a row.
     /// </summary>
     public static SkillId? PotionSkillOfType(PotionType type, int characterGroupId, ConfigManager? config) =>
-        KV.Feature.PO.PotionUtils.Table(config)?.GetItem(type) is { SkillCategory: not SkillCategory.Undefined } row
+        (config is not null && config.TryGet<PotionConfig>(out var potions) ? potions : null)?.GetItem(type) is { SkillCategory: not SkillCategory.Undefined } row
             ? new SkillId(characterGroupId, row.SkillCategory, row.CategoryNumber, row.level)
             : null;
 
@@ -352,8 +355,8 @@ public static class SkillSetRules
         }
     }
 
-    private static bool TryGetDescription(SkillId skill, ConfigManager config, out SkillDescriptionEntry description) =>
-        config.Get<HeroAndMonsterConfig>().TryGetDescription(skill, out description);
+    private static bool TryGetDescription(SkillId skill, ConfigManager config, out SkillStatDescription description) =>
+        config.Get<CharacterSkillConfig>().TryGetDescription(skill, out description);
 
     // ---- Orderings ----
 

@@ -323,7 +323,8 @@ public abstract class InventoryView : View
     public int ShownRows { get; private set; }
 
     public virtual void BeforeShow(List<ICollectable> list) { }
-    public abstract void OnShown(List<ICollectable> list);
+    /// <summary>Runs whenever the grid receives items.</summary>
+    public abstract void OnItemsSet(List<ICollectable> list);
     public abstract InventoryGridLayout Layout();
     public virtual int LeftInset() => 70;
     public virtual int TopInset() => 0;
@@ -410,7 +411,7 @@ public abstract class InventoryView : View
         wrap?.GameObject.SetActive(true);
         Shown = list;
         ShownRows = RowCount(list.Count);
-        OnShown(list);
+        OnItemsSet(list);
         if (wrap is null || scrollView is null) return;
         wrap.Clear();
         scrollView.ResetPosition();

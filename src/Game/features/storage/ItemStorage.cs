@@ -71,9 +71,9 @@ public sealed class ItemStorage
     [JsonMember, JsonAlias("gemBucket1")] private Dictionary<string, GemCollectData> gemCollectDatas = new(StringComparer.Ordinal);
     [JsonMember, JsonAlias("gemBucket2")] private Dictionary<string, GemCollectData> gemCollectDatas2 = new(StringComparer.Ordinal);
     [JsonMember, JsonAlias("gemBucket3")] private Dictionary<string, GemCollectData> gemCollectDatas3 = new(StringComparer.Ordinal);
-    [JsonMember, JsonAlias("skillShardBucket1")] private Dictionary<string, SkillShardData> shardCollectDatas = new(StringComparer.Ordinal);
-    [JsonMember, JsonAlias("skillShardBucket2")] private Dictionary<string, SkillShardData> shardCollectDatas2 = new(StringComparer.Ordinal);
-    [JsonMember, JsonAlias("skillShardBucket3")] private Dictionary<string, SkillShardData> shardCollectDatas3 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("skillShardBucket1")] private Dictionary<string, SkillShardCollectData> shardCollectDatas = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("skillShardBucket2")] private Dictionary<string, SkillShardCollectData> shardCollectDatas2 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("skillShardBucket3")] private Dictionary<string, SkillShardCollectData> shardCollectDatas3 = new(StringComparer.Ordinal);
     [JsonMember] private Dictionary<string, CardCollectData> cards = new(StringComparer.Ordinal);
     [JsonMember] private FragmentStock fragment = new();
     [JsonMember] private DustStock dust = new();
@@ -172,7 +172,7 @@ public sealed class ItemStorage
     {
         if (item is EquipmentCollectData) RemoveEquipment(item);
         else if (item is GemCollectData gem) RemoveGem(gem.CollectId);
-        else if (item is SkillShardData shard) RemoveSkillShard(shard.CollectId);
+        else if (item is SkillShardCollectData shard) RemoveSkillShard(shard.CollectId);
     }
 
     public void ClearNewMark(int collectId) => newKeys.Remove(new NewItemKey(collectId).Key);
@@ -222,27 +222,27 @@ public sealed class ItemStorage
 
     // ---- skill shards ----
 
-    public IReadOnlyList<Dictionary<string, SkillShardData>> SkillShardBuckets => [shardCollectDatas, shardCollectDatas2, shardCollectDatas3];
+    public IReadOnlyList<Dictionary<string, SkillShardCollectData>> SkillShardBuckets => [shardCollectDatas, shardCollectDatas2, shardCollectDatas3];
 
-    public SkillShardData? FindSkillShard(int collectId) => FindIn(SkillShardBuckets, SkillShardKey(collectId));
+    public SkillShardCollectData? FindSkillShard(int collectId) => FindIn(SkillShardBuckets, SkillShardKey(collectId));
 
     /// <summary>
     /// A new shard under the highest id given so far + 1 (a stored shard above the saved counter counts too, so a
     /// new id never meets an old one), in the first bucket with room.
     /// </summary>
-    public SkillShardData AddNewSkillShard(KV.Feature.S.SkillShardId definition, ConfigManager? config)
+    public SkillShardCollectData AddNewSkillShard(KV.Feature.S.SkillShardId definition, ConfigManager? config)
     {
         foreach (var bucket in SkillShardBuckets)
             foreach (var stored in bucket.Values) lastSkillShardId = Math.Max(lastSkillShardId, stored.CollectId);
         var id = lastSkillShardId + 1;
-        var shard = new SkillShardData(id, definition);
+        var shard = new SkillShardCollectData(id, definition);
         ChooseBucket(SkillShardBuckets, Capacities.Of(config).SkillShard).Add(SkillShardKey(id), shard);
         lastSkillShardId = id;
         return shard;
     }
 
     /// <summary>Puts a shard back into bucket 1; the id counter rises to its collect id when that is larger.</summary>
-    public void RestoreSkillShard(SkillShardData shard)
+    public void RestoreSkillShard(SkillShardCollectData shard)
     {
         shardCollectDatas[SkillShardKey(shard.CollectId)] = shard;
         lastSkillShardId = Math.Max(lastSkillShardId, shard.CollectId);

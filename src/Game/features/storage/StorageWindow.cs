@@ -44,7 +44,7 @@ public static class StorageEntries
         global::AltarOfDarkness.AltarCoinCollectData coins => new AltarCoinAdapter(coins),
         KV.Feature.BM.BossTokenCollectData tokens => new BossTokenAdapter(tokens),
         global::Tower.TowerTokenCollectData tokens => new TowerTokenAdapter(tokens),
-        SkillShardData shard => new SkillShardAdapter(shard),
+        SkillShardCollectData shard => new SkillShardAdapter(shard),
         _ => null,
     };
 
@@ -108,7 +108,7 @@ public static class StorageEntries
         public void OnShown(MainCharacterData player, ConfigManager config) => player.TowerModeData.RemoveIsNewToken();
     }
 
-    private sealed class SkillShardAdapter(SkillShardData shard) : IStorageEntryAdapter
+    private sealed class SkillShardAdapter(SkillShardCollectData shard) : IStorageEntryAdapter
     {
         public AbsRewardLogic CreateRewardLogic() => new KV.Feature.S.SkillShardRewardLogic(shard.Shard);
         public bool IsNew() => shard.IsNew;
@@ -171,8 +171,8 @@ public sealed class StorageWindow : BasePopup
     public IReadOnlyList<GameObject> newMarks => Cells().Select(c => c.newMark!).ToList();
 
     // The shown rows in list order, and their cells that show a holding.
-    private IEnumerable<StorageCell> Cells() =>
-        inventory?.wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<StorageCell>()
+    private IEnumerable<StorageInventItemView> Cells() =>
+        inventory?.wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<StorageInventItemView>()
             .Where(c => c.GameObject.ActiveSelf && c.Item is not null && c.item is not null && c.newMark is not null) ?? [];
 
     public override bool EnableBack() => true;
@@ -257,7 +257,7 @@ public sealed class StorageBindingConfig : BaseBindingConfig
 public static class StorageTemplates
 {
     public const int PerRow = 10, Rows = 3, CellSize = 114;
-    public const string CellPath = "UIPrefabs/Storage/StorageCell";
+    public const string CellPath = "UIPrefabs/Storage/StorageInventItemView";
 
     /// <summary>A storage cell: the shared item cell with its new mark.</summary>
     [Template(CellPath)]
@@ -310,7 +310,7 @@ public sealed class StorageLayout : InventoryGridLayout
     public override string CellTemplatePath() => StorageTemplates.CellPath;
     public override InventItemView CreateCellView(GameObject cell)
     {
-        var view = (StorageCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(StorageCell));
+        var view = (StorageInventItemView)CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(StorageInventItemView));
         view.item = cell.GetComponentInChildren<ItemView>(true);
         view.newMark = cell.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.GameObject.Name == "NewMark")?.GameObject;
         return view;
@@ -327,11 +327,11 @@ public sealed class StorageInventoryView : InventoryView
     public override int LeftInset() => StorageTemplates.CellSize / 2;
     public override float Scale() => 1f;
 
-    public override void OnShown(List<ICollectable> list) { }
+    public override void OnItemsSet(List<ICollectable> list) { }
 }
 
 /// <summary>One storage cell: the holding's reward look and its new mark; drawing it clears the holding's new flag.</summary>
-public sealed class StorageCell : InventItemView
+public sealed class StorageInventItemView : InventItemView
 {
     public ItemView? item;
     public GameObject? newMark;

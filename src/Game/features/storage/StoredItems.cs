@@ -68,16 +68,16 @@ public sealed class GemCollectData : ICollectable
 }
 
 /// <summary>One owned skill shard under its number in the storage: its content, its progress to the next level and its new mark.</summary>
-public sealed class SkillShardData : ICollectable
+public sealed class SkillShardCollectData : ICollectable
 {
     [JsonMember] private int collectId;
     [JsonMember] private KV.Feature.S.SkillShardId shard = new();
     [JsonMember] private float percent;
     [JsonMember] private bool isNew = true;
 
-    public SkillShardData() { }
+    public SkillShardCollectData() { }
 
-    public SkillShardData(int collectId, KV.Feature.S.SkillShardId shard)
+    public SkillShardCollectData(int collectId, KV.Feature.S.SkillShardId shard)
     {
         this.collectId = collectId;
         this.shard = shard;

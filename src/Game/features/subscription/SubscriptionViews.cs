@@ -114,10 +114,10 @@ public sealed class ShopSubscriptionItemView : View
     public readonly List<ItemView> instantItemViews = new();
     public readonly List<ItemView> dailyItemViews = new();
 
-    public SubscriptionProductInfo? ProductInfo { get; private set; }
+    public SubscriptionPackConfig? ProductInfo { get; private set; }
     public bool BuyEnabled { get; private set; }
 
-    public void Show(SubscriptionProductInfo product)
+    public void Show(SubscriptionPackConfig product)
     {
         ProductInfo = product;
         GameObject.SetActive(true);
@@ -133,7 +133,7 @@ public sealed class ShopSubscriptionItemView : View
 
     public void Hide() => GameObject.SetActive(false);
 
-    private void ShowRewards(List<ItemView> views, List<SubscriptionRewardInfo> entries)
+    private void ShowRewards(List<ItemView> views, List<SubscriptionRewardConfig> entries)
     {
         for (var i = 0; i < views.Count; i++)
         {

@@ -128,7 +128,7 @@ public sealed class SceneView : BasePopup
 
     protected override void Awake()
     {
-        GameObject.AddSound(SfxType.None);
+        GameObject.AddSound(SoundId.None);
         base.Awake();
     }
 
@@ -219,7 +219,7 @@ public sealed class SceneView : BasePopup
         // A popup over the title (the unreadable-save question, a notice) takes the clicks, not the title behind it.
         if (!Ready || KV.Flow.InputGate.IsSwallowed || (Manager is { } manager && !manager.IsTopmost(this))) return;
         Ready = false;
-        SfxType.ClickSplashScreen.Play();
+        SoundId.ClickSplashScreen.Play();
         TapToStart.Dispatch();
     }
 

@@ -56,6 +56,7 @@ public sealed class TowerBindingConfig : BaseBindingConfig
 
         mediationBinder.Bind<TowerPopup>().To<TowerPopupMediator>();
         mediationBinder.Bind<TowerFloorInfoPopup>().To<TowerFloorInfoPopupMediator>();
+        mediationBinder.Bind<TowerFloorInfoView>().To<TowerFloorInfoMediator>();
         mediationBinder.Bind<TowerRankingPopup>().To<TowerRankingPopupMediator>();
 
         KV.Events.NewDayResets.Register("tower", static (player, _) => player.TowerModeData.OnNewDay(EntryClock.NowSeconds));
@@ -108,7 +109,7 @@ public sealed class ShowTowerRewardPopupCmd : ShowPopupCmd
 
     public override void Execute()
     {
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.ShowPopup, false, false, null);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.ShowPopup, false, false, null);
         GetOrCreatePopup<TowerRewardPopup>().Show();
     }
 }
@@ -127,7 +128,7 @@ public sealed class ShowTowerRankUpPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         var popup = GetOrCreatePopup<TowerRankUpPopup>();
-        popup.GameObject.AddSound(SfxType.TowerRankUp);
+        popup.GameObject.AddSound(SoundId.TowerRankUp);
         popup.Show(Parameter);
     }
 }
@@ -141,7 +142,7 @@ public sealed class ShowTowerClaimRewardPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         var popup = GetOrCreatePopup<TowerClaimRewardPopup>();
-        popup.GameObject.AddSound(Parameter.ISDAILY ? SfxType.TowerDailyReward : SfxType.TowerSeasonReward);
+        popup.GameObject.AddSound(Parameter.ISDAILY ? SoundId.TowerDailyReward : SoundId.TowerSeasonReward);
         popup.Show(Parameter);
     }
 }
@@ -164,7 +165,7 @@ public sealed class ShowTowerSeasonPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         var popup = GetOrCreatePopup<TowerSeasonPopup>();
-        popup.GameObject.AddSound(Parameter.SEASONSTATE == SeasonState.SeasonStart ? SfxType.TowerStartSeason : SfxType.ShowPopup);
+        popup.GameObject.AddSound(Parameter.SEASONSTATE == SeasonState.SeasonStart ? SoundId.TowerStartSeason : SoundId.ShowPopup);
         popup.Show(Parameter);
         if (Parameter.SEASONSTATE == SeasonState.SeasonStart) MainCharacterData.TowerModeData.OnNotifyNewSeasonStart();
         else if (Parameter.SEASONSTATE == SeasonState.SeasonEnd) MainCharacterData.TowerModeData.OnNotifyPreviousSeasonEnd();

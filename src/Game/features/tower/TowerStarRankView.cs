@@ -39,7 +39,7 @@ public sealed class TowerStarRankView : View
     {
         yield return new WaitForSeconds(0.5f);
         Show(star, isCompleted);
-        (star switch { 3 => SfxType.TowerSResult, 2 => SfxType.TowerAResult, _ => SfxType.TowerBResult }).Play();
+        (star switch { 3 => SoundId.TowerSResult, 2 => SoundId.TowerAResult, _ => SoundId.TowerBResult }).Play();
         if (playTween is not null)
         {
             playTween.ResetToBeginning();

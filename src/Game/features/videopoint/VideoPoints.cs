@@ -127,7 +127,7 @@ public sealed class WatchAdCmd : Command
             ShowTooltip.Dispatch(new ShowTooltipParameter(reason, false));
             return;
         }
-        Report(static (m, level, count) => m.WatchVideo(level, count));
+        Report(static (m, hero) => m.WatchVideo(hero));
         var tooltip = ShowTooltip;
         var success = WatchSuccess;
         var grant = Grant;
@@ -146,7 +146,7 @@ public sealed class WatchAdCmd : Command
                     tooltip.Dispatch(new ShowTooltipParameter(message, false));
                     return;
                 }
-                Report(static (m, level, count) => m.CompleteVideo(level, count));
+                Report(static (m, hero) => m.CompleteVideo(hero));
                 player.VideoPointData.OnWatch();
                 success.Dispatch();
                 var range = VideoPointUtils.GetVideoCoinCanObtainWhenWatchAd(config);
@@ -161,12 +161,12 @@ public sealed class WatchAdCmd : Command
         });
     }
 
-    private void Report(Action<ShopAndIapMetrics, long, long> send)
+    private void Report(Action<ShopAndIapMetrics, MainCharacterData> send)
     {
         try
         {
             if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-                send(metrics.ShopAndIap, (long)PlayerData.Level, PlayerData.VideoPointData.WatchCount);
+                send(metrics.ShopAndIap, PlayerData);
         }
         catch (Exception e)
         {

@@ -94,11 +94,11 @@ public sealed class WorldMapBindingConfig : BaseBindingConfig
         injectionBinder.Bind<SelectDifficultySignal>().ToSingleton();
         injectionBinder.Bind<OpenChapterSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<ReShowWorldMapSignal>()) injectionBinder.Bind<ReShowWorldMapSignal>().ToSingleton();
-        if (!injectionBinder.HasBinding<ReShowAdventureStoryPopupSignal>()) injectionBinder.Bind<ReShowAdventureStoryPopupSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<ReShowStorySignal>()) injectionBinder.Bind<ReShowStorySignal>().ToSingleton();
 
         if (commandBinder.GetBinding<EnterDungeonSignal>() is null) commandBinder.Bind<EnterDungeonSignal>().To<EnterDungeonCmd>();
         commandBinder.Bind<ReShowWorldMapSignal>().To<OpenWorldMapAtCurrentNodeCmd>();
-        commandBinder.Bind<ReShowAdventureStoryPopupSignal>().To<ReturnToWorldMapCmd>();
+        commandBinder.Bind<ReShowStorySignal>().To<ReturnToWorldMapCmd>();
         commandBinder.Bind<ShowAdventureNodeInfoSignal>().To<ShowAdventureNodeInfoCmd>();
         commandBinder.Bind<ShowAdventureStoryPopupSignal>().To<ShowAdventureStoryPopupCmd>();
         commandBinder.Bind<ClickAdventureSignal>().To<ClickAdventureCmd>();

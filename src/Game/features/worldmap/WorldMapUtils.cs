@@ -163,9 +163,6 @@ public static class WorldMapUtils
 
     public static bool IsUnlocked(DungeonId dungeon, MainCharacterData player) => GetProgress(dungeon, player).Status >= NodeStatus.Unlocked;
 
-    public static bool IsUnlockedAt(int map, int node, Difficulty difficulty, MainCharacterData player) =>
-        IsUnlocked(new DungeonId(map, node, difficulty), player);
-
     /// <summary>
     /// Whether the player has cleared the dungeon, without adding a record for it. Feature unlocks ask this; a map
     /// no mode owns counts as not cleared.
@@ -246,4 +243,12 @@ public static class WorldMapUtils
             }
         }
     }
+}
+
+/// <summary>Node checks by map, node and difficulty.</summary>
+public static class DungeonIdUtils
+{
+    /// <summary>The node's progress status is unlocked or better.</summary>
+    public static bool IsNodeUnlocked(int map, int node, Difficulty difficulty, MainCharacterData player) =>
+        WorldMapUtils.IsUnlocked(new DungeonId(map, node, difficulty), player);
 }

@@ -173,7 +173,7 @@ public sealed class ItemDropSkill : EmitterKvSkill
     {
         var launched = base.LaunchProjectiles(e);
         if (!followActivated) return launched;
-        SfxType.EquipmentFly.Play(true, false, (_, _, played) => source = played as AudioSource);
+        SoundId.EquipmentFly.Play(true, false, (_, _, played) => source = played as AudioSource);
         if (launched.Count == 0 || launched[0].Entity?.GetComponent<ProjectilePositionComponent>() is not { } position) return launched;
         position.Position = trackStart;
         if (launched[0].Entity!.GetComponent<ProjectileTrajectoryComponent>() is not { } trajectory) return launched;

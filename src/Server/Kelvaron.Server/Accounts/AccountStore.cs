@@ -1,10 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.RegularExpressions;
 using Kelvaron.Protocol.Accounts;
 using Kelvaron.Server.CloudSaves;
 using Kelvaron.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Kelvaron.Server.Accounts;
 
@@ -64,14 +63,8 @@ public sealed partial class AccountStore
 
     private long Expiry => Now + (long)Lifetime.TotalSeconds;
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,128}$", RegexOptions.CultureInvariant)]
-    private static partial Regex UserIdShape();
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{43}$", RegexOptions.CultureInvariant)]
-    private static partial Regex TokenShape();
-
     /// <summary>A user id: letters, digits, "-" and "_", at most 128 of them (a path segment and a gift-code user alike).</summary>
-    public static bool IsUserId(string? id) => id is not null && UserIdShape().IsMatch(id);
+    public static bool IsUserId(string? id) => SignInShapes.IsUserId(id);
 
     public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
@@ -91,19 +84,20 @@ public sealed partial class AccountStore
     /// </summary>
     public (SignInAnswer? Answer, Refusal Refusal) Create(string? wantedId = null, string? deviceId = null)
     {
-        using var connection = _database.Open();
         for (var attempt = 0; attempt < 4; attempt++)
         {
             var id = wantedId ?? NewUserId();
             var token = NewToken();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            if (wantedId is not null && !Exists(connection, transaction, id) && CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is { Stored: true, MadeOnDevice: false })
-                return (null, Refusal.NotTheSavesDevice);
-            using var insert = Database.Command(connection, transaction,
-                "INSERT INTO users (user_id, token_hash, created_s, token_expires_s) VALUES ($u, $h, $t, $e) ON CONFLICT (user_id) DO NOTHING",
-                ("$u", id), ("$h", Hash(token)), ("$t", Now), ("$e", Expiry));
-            var made = insert.ExecuteNonQuery() == 1;
-            transaction.Commit();
+            var (made, refused) = _database.Write((connection, transaction) =>
+            {
+                if (wantedId is not null && !Exists(connection, transaction, id) && CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is { Stored: true, MadeOnDevice: false })
+                    return (false, true);
+                using var insert = Database.Command(connection, transaction,
+                    "INSERT INTO users (user_id, token_hash, created_s, token_expires_s) VALUES (@u, @h, @t, @e) ON CONFLICT (user_id) DO NOTHING",
+                    ("@u", id), ("@h", Hash(token)), ("@t", Now), ("@e", Expiry));
+                return (insert.ExecuteNonQuery() == 1, false);
+            });
+            if (refused) return (null, Refusal.NotTheSavesDevice);
             if (made) return (new SignInAnswer(id, token), Refusal.None);
             if (wantedId is not null) return (null, Refusal.Taken);
         }
@@ -116,13 +110,13 @@ public sealed partial class AccountStore
     /// </summary>
     public string? UserOf(string? token)
     {
-        if (token is null || !TokenShape().IsMatch(token)) return null;
+        if (token is null || !SignInShapes.IsToken(token)) return null;
         var hash = Hash(token);
         using var connection = _database.Open();
         string user;
         bool renewed;
-        using (var command = Database.Command(connection, "SELECT user_id, previous_hash FROM users WHERE token_hash = $h AND token_expires_s > $n",
-                   ("$h", hash), ("$n", Now)))
+        using (var command = Database.Command(connection, "SELECT user_id, previous_hash FROM users WHERE token_hash = @h AND token_expires_s > @n",
+                   ("@h", hash), ("@n", Now)))
         using (var row = command.ExecuteReader())
         {
             if (!row.Read()) return null;
@@ -131,7 +125,7 @@ public sealed partial class AccountStore
         }
         if (renewed)
         {
-            using var settle = Database.Command(connection, "UPDATE users SET previous_hash = NULL WHERE user_id = $u AND token_hash = $h", ("$u", user), ("$h", hash));
+            using var settle = Database.Command(connection, "UPDATE users SET previous_hash = NULL WHERE user_id = @u AND token_hash = @h", ("@u", user), ("@h", hash));
             settle.ExecuteNonQuery();
         }
         return user;
@@ -143,35 +137,35 @@ public sealed partial class AccountStore
     /// </summary>
     public SignInAnswer? Renew(string? token)
     {
-        if (token is null || !TokenShape().IsMatch(token)) return null;
+        if (token is null || !SignInShapes.IsToken(token)) return null;
         var hash = Hash(token);
-        using var connection = _database.Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        string user;
-        bool current;
-        using (var find = Database.Command(connection, transaction, "SELECT user_id, token_hash FROM users WHERE token_hash = $h OR previous_hash = $h", ("$h", hash)))
-        using (var row = find.ExecuteReader())
+        return _database.Write<SignInAnswer?>((connection, transaction) =>
         {
-            if (!row.Read()) return null;
-            user = row.GetString(0);
-            current = row.GetString(1) == hash;
-        }
-        var fresh = NewToken();
-        // Renewing the current token keeps it as the one before, until the new one is first used.
-        using (var renew = Database.Command(connection, transaction,
-                   current
-                       ? "UPDATE users SET previous_hash = token_hash, token_hash = $n, token_expires_s = $e WHERE user_id = $u"
-                       : "UPDATE users SET token_hash = $n, token_expires_s = $e WHERE user_id = $u",
-                   ("$n", Hash(fresh)), ("$e", Expiry), ("$u", user)))
-            renew.ExecuteNonQuery();
-        transaction.Commit();
-        return new SignInAnswer(user, fresh);
+            string user;
+            bool current;
+            using (var find = Database.Command(connection, transaction, "SELECT user_id, token_hash FROM users WHERE token_hash = @h OR previous_hash = @h", ("@h", hash)))
+            using (var row = find.ExecuteReader())
+            {
+                if (!row.Read()) return null;
+                user = row.GetString(0);
+                current = row.GetString(1) == hash;
+            }
+            var fresh = NewToken();
+            // Renewing the current token keeps it as the one before, until the new one is first used.
+            using (var renew = Database.Command(connection, transaction,
+                       current
+                           ? "UPDATE users SET previous_hash = token_hash, token_hash = @n, token_expires_s = @e WHERE user_id = @u"
+                           : "UPDATE users SET token_hash = @n, token_expires_s = @e WHERE user_id = @u",
+                       ("@n", Hash(fresh)), ("@e", Expiry), ("@u", user)))
+                renew.ExecuteNonQuery();
+            return new SignInAnswer(user, fresh);
+        });
     }
 
     /// <summary>Whether a user of that id exists.</summary>
-    public static bool Exists(SqliteConnection connection, SqliteTransaction? transaction, string userId)
+    public static bool Exists(DbConnection connection, DbTransaction? transaction, string userId)
     {
-        using var command = Database.Command(connection, "SELECT COUNT(*) FROM users WHERE user_id = $u", ("$u", userId));
+        using var command = Database.Command(connection, "SELECT COUNT(*) FROM users WHERE user_id = @u", ("@u", userId));
         command.Transaction = transaction;
         return (long)command.ExecuteScalar()! > 0;
     }

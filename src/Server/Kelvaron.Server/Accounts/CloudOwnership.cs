@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvaron.Server.CloudSaves;
 using Kelvaron.Server.Tower;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Kelvaron.Server.Accounts;
 
@@ -85,6 +85,6 @@ public sealed class CloudOwnership
         text.Length is > 0 and <= 10 && text.All(char.IsAsciiDigit) && (text == "0" || text[0] != '0') && long.Parse(text, System.Globalization.CultureInfo.InvariantCulture) <= int.MaxValue;
 
     /// <summary>Whether the user's stored bytes, with the writes of the open transaction, stay within the limit.</summary>
-    public Func<SqliteConnection, SqliteTransaction, bool> WithinLimit(string user) => (connection, transaction) =>
+    public Func<DbConnection, DbTransaction, bool> WithinLimit(string user) => (connection, transaction) =>
         CloudSaveStore.UserBytes(connection, transaction, user) + TowerOwners.ProfileBytes(connection, transaction, user) <= LimitBytes;
 }

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvaron.Server.Accounts;
 using Kelvaron.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Kelvaron.Server.CloudSaves;
 
@@ -10,7 +10,7 @@ namespace Kelvaron.Server.CloudSaves;
 /// The cloud database: a tree of JSON nodes addressed by "/"-separated paths below "userData". A write replaces
 /// the node at its path with its whole subtree; a write inside a node already stored merges into that node, so
 /// a stored row never lies inside another one and a read answers exactly what was written, child writes
-/// included. Every change runs in one immediate transaction. Each row names the user who wrote it (its owner), so
+/// included. Every change runs in one write transaction. Each row names the user who wrote it (its owner), so
 /// that user's storage limit counts every row it wrote, index rows included.
 /// </summary>
 public sealed class CloudSaveStore
@@ -64,8 +64,8 @@ public sealed class CloudSaveStore
             return Navigate(holder.Node, path[holder.Depth..])?.DeepClone();
         var key = string.Join('/', path);
         var below = new List<(string Path, string Json)>();
-        using (var command = Database.Command(connection, "SELECT path, json FROM cloud_nodes WHERE substr(path, 1, $n) = $p ORDER BY path",
-                   ("$n", key.Length + 1), ("$p", key + "/")))
+        using (var command = Database.Command(connection, "SELECT path, json FROM cloud_nodes WHERE substr(path, 1, @n) = @p ORDER BY path",
+                   ("@n", key.Length + 1), ("@p", key + "/")))
         using (var rows = command.ExecuteReader())
             while (rows.Read()) below.Add((rows.GetString(0), rows.GetString(1)));
         if (below.Count == 0) return null;
@@ -76,33 +76,28 @@ public sealed class CloudSaveStore
     }
 
     /// <summary>Replaces the node at the path (null removes it); the rows written are the owner's.</summary>
-    public bool Write(string[] path, JsonNode? value, string owner, Func<SqliteConnection, SqliteTransaction, bool>? accept = null) =>
+    public bool Write(string[] path, JsonNode? value, string owner, Func<DbConnection, DbTransaction, bool>? accept = null) =>
         Update(path[..^1], [(path[^1], value)], owner, accept);
 
     /// <summary>
     /// Writes several children of the node at the path at once; each key may be a "/"-separated path. With
     /// <paramref name="accept"/>, the writes are kept only when it agrees once they are made (false: nothing changed).
     /// </summary>
-    public bool Update(string[] path, IReadOnlyList<(string Key, JsonNode? Value)> children, string owner, Func<SqliteConnection, SqliteTransaction, bool>? accept = null)
+    public bool Update(string[] path, IReadOnlyList<(string Key, JsonNode? Value)> children, string owner, Func<DbConnection, DbTransaction, bool>? accept = null)
     {
-        using var connection = _database.Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        foreach (var (key, value) in children)
-            WriteOne(connection, transaction, [.. path, .. key.Split('/')], value, owner);
-        if (accept is not null && !accept(connection, transaction))
+        return _database.WriteIf((connection, transaction) =>
         {
-            transaction.Rollback();
-            return false;
-        }
-        transaction.Commit();
-        return true;
+            foreach (var (key, value) in children)
+                WriteOne(connection, transaction, [.. path, .. key.Split('/')], value, owner);
+            return accept is null || accept(connection, transaction);
+        });
     }
 
     /// <summary>The bytes of every row the user wrote (its cloud nodes and its rows of both last-update indexes).</summary>
-    public static long UserBytes(SqliteConnection connection, SqliteTransaction transaction, string user)
+    public static long UserBytes(DbConnection connection, DbTransaction transaction, string user)
     {
         using var command = Database.Command(connection, transaction,
-            "SELECT COALESCE(SUM(length(path) + length(json)), 0) FROM cloud_nodes WHERE owner = $u", ("$u", user));
+            "SELECT COALESCE(SUM(length(path) + length(json)), 0) FROM cloud_nodes WHERE owner = @u", ("@u", user));
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -113,11 +108,11 @@ public sealed class CloudSaveStore
     /// Whether a save is stored under the user id (from before that id signed in: moved in from the old tables, or
     /// written when the server had no sign-in), and whether one of its characters was made on <paramref name="deviceId"/>.
     /// </summary>
-    public static (bool Stored, bool MadeOnDevice) SaveOf(SqliteConnection connection, SqliteTransaction transaction, string user, string? deviceId)
+    public static (bool Stored, bool MadeOnDevice) SaveOf(DbConnection connection, DbTransaction transaction, string user, string? deviceId)
     {
         var key = Root + "/data/" + user;
-        using var command = Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = $k OR (path > $a AND path < $b)",
-            ("$k", key), ("$a", key + "/"), ("$b", key + "0"));
+        using var command = Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = @k OR (path > @a AND path < @b)",
+            ("@k", key), ("@a", key + "/"), ("@b", key + "0"));
         using var rows = command.ExecuteReader();
         var stored = false;
         while (rows.Read())
@@ -143,64 +138,64 @@ public sealed class CloudSaveStore
     public static void Upgrade(Database database)
     {
         database.AddColumnIfMissing("cloud_nodes", "owner", "TEXT NOT NULL DEFAULT ''");
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        using (var index = Database.Command(connection, transaction, "CREATE INDEX IF NOT EXISTS cloud_nodes_owner ON cloud_nodes (owner)"))
-            index.ExecuteNonQuery();
-        var unowned = new List<string>();
-        using (var read = Database.Command(connection, transaction, "SELECT path FROM cloud_nodes WHERE owner = ''"))
-        using (var rows = read.ExecuteReader())
-            while (rows.Read()) unowned.Add(rows.GetString(0));
-        foreach (var path in unowned)
+        database.Write((connection, transaction) =>
         {
-            var parts = path.Split('/');
-            var owner = parts.Length >= 3 && parts[0] == Root && parts[1] == "data" ? parts[2] : CloudOwnership.IndexedId(parts);
-            if (owner is not null && IsProfileIndex(parts))
+            using (var index = Database.Command(connection, transaction, "CREATE INDEX IF NOT EXISTS cloud_nodes_owner ON cloud_nodes (owner)"))
+                index.ExecuteNonQuery();
+            var unowned = new List<string>();
+            using (var read = Database.Command(connection, transaction, "SELECT path FROM cloud_nodes WHERE owner = ''"))
+            using (var rows = read.ExecuteReader())
+                while (rows.Read()) unowned.Add(rows.GetString(0));
+            foreach (var path in unowned)
             {
-                using var find = Database.Command(connection, transaction, "SELECT user_id FROM tower_owners WHERE character_id = $c", ("$c", owner));
-                owner = find.ExecuteScalar() as string;
+                var parts = path.Split('/');
+                var owner = parts.Length >= 3 && parts[0] == Root && parts[1] == "data" ? parts[2] : CloudOwnership.IndexedId(parts);
+                if (owner is not null && IsProfileIndex(parts))
+                {
+                    using var find = Database.Command(connection, transaction, "SELECT user_id FROM tower_owners WHERE character_id = @c", ("@c", owner));
+                    owner = find.ExecuteScalar() as string;
+                }
+                if (owner is null) continue;
+                using var set = Database.Command(connection, transaction, "UPDATE cloud_nodes SET owner = @o WHERE path = @p", ("@o", owner), ("@p", path));
+                set.ExecuteNonQuery();
             }
-            if (owner is null) continue;
-            using var set = Database.Command(connection, transaction, "UPDATE cloud_nodes SET owner = $o WHERE path = $p", ("$o", owner), ("$p", path));
-            set.ExecuteNonQuery();
-        }
-        transaction.Commit();
+            return unowned.Count;
+        });
     }
 
-    private static void WriteOne(SqliteConnection connection, SqliteTransaction transaction, string[] path, JsonNode? value, string owner)
+    private static void WriteOne(DbConnection connection, DbTransaction transaction, string[] path, JsonNode? value, string owner)
     {
         if (value is not null && value.GetValueKind() == JsonValueKind.Null) value = null;
         if (Holder(connection, transaction, path) is { Depth: var depth, Node: var holder, Path: var holderPath } && depth < path.Length)
         {
-            SetAt(holder, path[depth..], value);
+            // A copy: a write that lost a race runs again, and the caller's node must not be tied to this attempt's tree.
+            SetAt(holder, path[depth..], value?.DeepClone());
             Store(connection, transaction, holderPath, holder, owner);
             return;
         }
         var key = string.Join('/', path);
-        using (var drop = Database.Command(connection, transaction, "DELETE FROM cloud_nodes WHERE path = $k OR substr(path, 1, $n) = $p",
-                   ("$k", key), ("$n", key.Length + 1), ("$p", key + "/")))
+        using (var drop = Database.Command(connection, transaction, "DELETE FROM cloud_nodes WHERE path = @k OR substr(path, 1, @n) = @p",
+                   ("@k", key), ("@n", key.Length + 1), ("@p", key + "/")))
             drop.ExecuteNonQuery();
         if (value is not null) Store(connection, transaction, key, value, owner);
     }
 
-    private static void Store(SqliteConnection connection, SqliteTransaction transaction, string key, JsonNode value, string owner)
+    private static void Store(DbConnection connection, DbTransaction transaction, string key, JsonNode value, string owner)
     {
         using var write = Database.Command(connection, transaction, """
-            INSERT INTO cloud_nodes (path, json, owner) VALUES ($k, $j, $o)
+            INSERT INTO cloud_nodes (path, json, owner) VALUES (@k, @j, @o)
             ON CONFLICT (path) DO UPDATE SET json = excluded.json, owner = excluded.owner
-            """, ("$k", key), ("$j", value.ToJsonString()), ("$o", owner));
+            """, ("@k", key), ("@j", value.ToJsonString()), ("@o", owner));
         write.ExecuteNonQuery();
     }
 
     /// <summary>The stored row at the path or above it: its depth in segments, its path and its parsed node.</summary>
-    private static (int Depth, string Path, JsonNode Node)? Holder(SqliteConnection connection, SqliteTransaction? transaction, string[] path)
+    private static (int Depth, string Path, JsonNode Node)? Holder(DbConnection connection, DbTransaction? transaction, string[] path)
     {
         for (var depth = 1; depth <= path.Length; depth++)
         {
             var key = string.Join('/', path[..depth]);
-            using var command = transaction is null
-                ? Database.Command(connection, "SELECT json FROM cloud_nodes WHERE path = $k", ("$k", key))
-                : Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = $k", ("$k", key));
+            using var command = Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = @k", ("@k", key));
             if (command.ExecuteScalar() is string json && JsonBodies.ParseStored(json) is { } node) return (depth, key, node);
         }
         return null;
@@ -280,31 +275,32 @@ public sealed class CloudSaveStore
     /// </summary>
     public void MoveOldSnapshots()
     {
-        using var connection = _database.Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        using (var exists = Database.Command(connection, transaction,
-                   "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('user_data_counters', 'user_data_snapshots')"))
-            if ((long)exists.ExecuteScalar()! < 2) return;
-        var moved = 0;
-        var old = new List<(string User, long Counter, long Time, string Data)>();
-        using (var read = Database.Command(connection, transaction, """
-                   SELECT c.user_id, c.counter, c.save_time_s, s.data FROM user_data_counters c
-                   JOIN user_data_snapshots s ON s.user_id = c.user_id AND s.counter = c.counter
-                   """))
-        using (var rows = read.ExecuteReader())
-            while (rows.Read()) old.Add((rows.GetString(0), rows.GetInt64(1), rows.GetInt64(2), rows.GetString(3)));
-        foreach (var (user, counter, time, data) in old)
+        var moved = _database.Write((connection, transaction) =>
         {
-            if (Segments(Root + "/data/" + user) is null || JsonBodies.ParseStored(data) is not { } snapshot) continue;
-            WriteOne(connection, transaction, [Root, "data", user, counter.ToString(System.Globalization.CultureInfo.InvariantCulture)], snapshot, user);
-            WriteOne(connection, transaction, [Root, "data", user, "count"], JsonValue.Create(counter), user);
-            WriteOne(connection, transaction, [Root, "lastUpdate", "timeById", user], JsonValue.Create(time), user);
-            WriteOne(connection, transaction, [Root, "lastUpdate", "idByTime", time.ToString(System.Globalization.CultureInfo.InvariantCulture), user], JsonValue.Create(true), user);
-            moved++;
-        }
-        using (var drop = Database.Command(connection, transaction, "DROP TABLE user_data_snapshots; DROP TABLE user_data_counters;"))
-            drop.ExecuteNonQuery();
-        transaction.Commit();
+            var tables = _database.Tables(connection, transaction);
+            if (!tables.Contains("user_data_counters") || !tables.Contains("user_data_snapshots")) return -1;
+            var count = 0;
+            var old = new List<(string User, long Counter, long Time, string Data)>();
+            using (var read = Database.Command(connection, transaction, """
+                       SELECT c.user_id, c.counter, c.save_time_s, s.data FROM user_data_counters c
+                       JOIN user_data_snapshots s ON s.user_id = c.user_id AND s.counter = c.counter
+                       """))
+            using (var rows = read.ExecuteReader())
+                while (rows.Read()) old.Add((rows.GetString(0), rows.GetInt64(1), rows.GetInt64(2), rows.GetString(3)));
+            foreach (var (user, counter, time, data) in old)
+            {
+                if (Segments(Root + "/data/" + user) is null || JsonBodies.ParseStored(data) is not { } snapshot) continue;
+                WriteOne(connection, transaction, [Root, "data", user, counter.ToString(System.Globalization.CultureInfo.InvariantCulture)], snapshot, user);
+                WriteOne(connection, transaction, [Root, "data", user, "count"], JsonValue.Create(counter), user);
+                WriteOne(connection, transaction, [Root, "lastUpdate", "timeById", user], JsonValue.Create(time), user);
+                WriteOne(connection, transaction, [Root, "lastUpdate", "idByTime", time.ToString(System.Globalization.CultureInfo.InvariantCulture), user], JsonValue.Create(true), user);
+                count++;
+            }
+            using (var drop = Database.Command(connection, transaction, "DROP TABLE user_data_snapshots; DROP TABLE user_data_counters;"))
+                drop.ExecuteNonQuery();
+            return count;
+        });
+        if (moved < 0) return;
         _log?.LogWarning("Moved {Count} cloud save(s) of the old snapshot tables into the cloud tree", moved);
     }
 }

@@ -10,7 +10,7 @@ namespace Kelvaron.Server.GiftCodes;
 
 /// <summary>
 /// Gift codes: each code's rewards, expiry, use limit, group and level requirement, and who used it. A
-/// redemption checks everything and records the use and the new count in one immediate transaction, so two
+/// redemption checks everything and records the use and the new count in one write transaction, so two
 /// players redeeming at once each count once and one player never redeems a code (or its group) twice.
 /// </summary>
 public sealed partial class GiftCodeStore
@@ -60,12 +60,12 @@ public sealed partial class GiftCodeStore
         using var connection = _database.Open();
         using var command = Database.Command(connection, """
             INSERT INTO gift_codes (code, rewards, expire_s, usage_limit, usage_count, code_group, level_requirement, min_client_version)
-            VALUES ($c, $r, $e, $u, 0, $g, $l, $v)
+            VALUES (@c, @r, @e, @u, 0, @g, @l, @v)
             ON CONFLICT (code) DO UPDATE SET rewards = excluded.rewards, expire_s = excluded.expire_s,
                 usage_limit = excluded.usage_limit, code_group = excluded.code_group, level_requirement = excluded.level_requirement,
                 min_client_version = excluded.min_client_version
-            """, ("$c", code), ("$r", JsonSerializer.Serialize(rewards)), ("$e", expireSeconds), ("$u", usageLimit), ("$g", group), ("$l", levelRequirement),
-            ("$v", minClientVersion));
+            """, ("@c", code), ("@r", JsonSerializer.Serialize(rewards)), ("@e", expireSeconds), ("@u", usageLimit), ("@g", group), ("@l", levelRequirement),
+            ("@v", minClientVersion));
         command.ExecuteNonQuery();
     }
 
@@ -80,46 +80,46 @@ public sealed partial class GiftCodeStore
         if (string.IsNullOrEmpty(userId)) return (GiftCodeError.UNDEFINED_USER_ID, [], "User id is null or empty");
         if (!IsCode(code)) return (GiftCodeError.NOT_EXISTED_GIFT_CODE, [], "Code not existed");
         if (!IsUserId(userId)) return (GiftCodeError.UNDEFINED_USER_ID, [], "User id is not valid");
-        using var connection = _database.Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        string rewardsJson;
-        long expire, limit, count, group, required;
-        string minVersion;
-        using (var read = Database.Command(connection, transaction,
-                   "SELECT rewards, expire_s, usage_limit, usage_count, code_group, level_requirement, min_client_version FROM gift_codes WHERE code = $c",
-                   ("$c", code)))
-        using (var row = read.ExecuteReader())
+        return _database.Write<(GiftCodeError, IReadOnlyList<GiftCodeReward>, string)>((connection, transaction) =>
         {
-            if (!row.Read()) return (GiftCodeError.NOT_EXISTED_GIFT_CODE, [], "Code not existed");
-            rewardsJson = row.GetString(0);
-            expire = row.GetInt64(1);
-            limit = row.GetInt64(2);
-            count = row.GetInt64(3);
-            group = row.GetInt64(4);
-            required = row.GetInt64(5);
-            minVersion = row.GetString(6);
-        }
-        if (expire > 0 && nowSeconds > expire) return (GiftCodeError.EXPIRED_GIFT_CODE, [], "Code expired");
-        if (minVersion.Length > 0 && !new ClientVersionCheck(minVersion).IsSatisfiedBy(clientVersion, out _))
-            return (GiftCodeError.OUTDATED_CLIENT_VERSION, [], minVersion);
-        if (level < required) return (GiftCodeError.INSUFFICIENT_LEVEL, [], required.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (limit > 0 && count >= limit) return (GiftCodeError.USAGE_LIMIT_REACHED, [], "Code depleted");
-        using (var used = Database.Command(connection, transaction,
-                   "SELECT COUNT(*) FROM gift_code_users WHERE code = $c AND user_id = $u", ("$c", code), ("$u", userId)))
-            if ((long)used.ExecuteScalar()! > 0) return (GiftCodeError.ALREADY_USED, [], "Code already used");
-        if (group != 0)
-            using (var sameGroup = Database.Command(connection, transaction,
-                       "SELECT COUNT(*) FROM gift_code_users WHERE user_id = $u AND code_group = $g", ("$u", userId), ("$g", group)))
-                if ((long)sameGroup.ExecuteScalar()! > 0) return (GiftCodeError.SAME_GROUP_USED, [], "A code of this group was used");
-        var rewards = JsonSerializer.Deserialize<List<GiftCodeReward>>(rewardsJson) ?? [];
-        using (var mark = Database.Command(connection, transaction,
-                   "INSERT INTO gift_code_users (code, user_id, code_group, redeemed_s) VALUES ($c, $u, $g, $t)",
-                   ("$c", code), ("$u", userId), ("$g", group), ("$t", nowSeconds)))
-            mark.ExecuteNonQuery();
-        using (var bump = Database.Command(connection, transaction, "UPDATE gift_codes SET usage_count = usage_count + 1 WHERE code = $c", ("$c", code)))
-            bump.ExecuteNonQuery();
-        transaction.Commit();
-        return (GiftCodeError.SUCCESS, rewards, string.Empty);
+            string rewardsJson;
+            long expire, limit, count, group, required;
+            string minVersion;
+            using (var read = Database.Command(connection, transaction,
+                       "SELECT rewards, expire_s, usage_limit, usage_count, code_group, level_requirement, min_client_version FROM gift_codes WHERE code = @c",
+                       ("@c", code)))
+            using (var row = read.ExecuteReader())
+            {
+                if (!row.Read()) return (GiftCodeError.NOT_EXISTED_GIFT_CODE, [], "Code not existed");
+                rewardsJson = row.GetString(0);
+                expire = row.GetInt64(1);
+                limit = row.GetInt64(2);
+                count = row.GetInt64(3);
+                group = row.GetInt64(4);
+                required = row.GetInt64(5);
+                minVersion = row.GetString(6);
+            }
+            if (expire > 0 && nowSeconds > expire) return (GiftCodeError.EXPIRED_GIFT_CODE, [], "Code expired");
+            if (minVersion.Length > 0 && !new ClientVersionCheck(minVersion).IsSatisfiedBy(clientVersion, out _))
+                return (GiftCodeError.OUTDATED_CLIENT_VERSION, [], minVersion);
+            if (level < required) return (GiftCodeError.INSUFFICIENT_LEVEL, [], required.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (limit > 0 && count >= limit) return (GiftCodeError.USAGE_LIMIT_REACHED, [], "Code depleted");
+            using (var used = Database.Command(connection, transaction,
+                       "SELECT COUNT(*) FROM gift_code_users WHERE code = @c AND user_id = @u", ("@c", code), ("@u", userId)))
+                if ((long)used.ExecuteScalar()! > 0) return (GiftCodeError.ALREADY_USED, [], "Code already used");
+            if (group != 0)
+                using (var sameGroup = Database.Command(connection, transaction,
+                           "SELECT COUNT(*) FROM gift_code_users WHERE user_id = @u AND code_group = @g", ("@u", userId), ("@g", group)))
+                    if ((long)sameGroup.ExecuteScalar()! > 0) return (GiftCodeError.SAME_GROUP_USED, [], "A code of this group was used");
+            var rewards = JsonSerializer.Deserialize<List<GiftCodeReward>>(rewardsJson) ?? [];
+            using (var mark = Database.Command(connection, transaction,
+                       "INSERT INTO gift_code_users (code, user_id, code_group, redeemed_s) VALUES (@c, @u, @g, @t)",
+                       ("@c", code), ("@u", userId), ("@g", group), ("@t", nowSeconds)))
+                mark.ExecuteNonQuery();
+            using (var bump = Database.Command(connection, transaction, "UPDATE gift_codes SET usage_count = usage_count + 1 WHERE code = @c", ("@c", code)))
+                bump.ExecuteNonQuery();
+            return (GiftCodeError.SUCCESS, rewards, string.Empty);
+        });
     }
 }
 

@@ -4,7 +4,7 @@ using Kelvaron.Protocol;
 using Kelvaron.Protocol.Tower;
 using Kelvaron.Server.Accounts;
 using Kelvaron.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Kelvaron.Server.Tower;
 
 namespace Kelvaron.Server.Profiles;
@@ -44,33 +44,29 @@ public sealed class ProfileStore
     /// Stores a record (only its allowed members, its display name cleaned); false, with nothing changed, when
     /// <paramref name="accept"/> refuses the result (the owner's storage limit).
     /// </summary>
-    public bool Save(string characterId, JsonObject tree, long timeSeconds, Func<SqliteConnection, SqliteTransaction, bool>? accept = null)
+    public bool Save(string characterId, JsonObject tree, long timeSeconds, Func<DbConnection, DbTransaction, bool>? accept = null)
     {
         foreach (var key in tree.Select(p => p.Key).ToList())
             if (!Allowed.Contains(key) && !key.StartsWith("profile", StringComparison.Ordinal)) tree.Remove(key);
         if (tree["displayName"] is JsonValue name && name.GetValueKind() == JsonValueKind.String)
             tree["displayName"] = DisplayNames.Clean(name.GetValue<string>());
         else tree.Remove("displayName");
-        using var connection = _database.Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        using var command = Database.Command(connection, transaction, """
-            INSERT INTO tower_profiles (character_id, data, updated_s) VALUES ($c, $d, $t)
-            ON CONFLICT (character_id) DO UPDATE SET data = excluded.data, updated_s = excluded.updated_s
-            """, ("$c", characterId), ("$d", tree.ToJsonString()), ("$t", timeSeconds));
-        command.ExecuteNonQuery();
-        if (accept is not null && !accept(connection, transaction))
+        var data = tree.ToJsonString();
+        return _database.WriteIf((connection, transaction) =>
         {
-            transaction.Rollback();
-            return false;
-        }
-        transaction.Commit();
-        return true;
+            using var command = Database.Command(connection, transaction, """
+                INSERT INTO tower_profiles (character_id, data, updated_s) VALUES (@c, @d, @t)
+                ON CONFLICT (character_id) DO UPDATE SET data = excluded.data, updated_s = excluded.updated_s
+                """, ("@c", characterId), ("@d", data), ("@t", timeSeconds));
+            command.ExecuteNonQuery();
+            return accept is null || accept(connection, transaction);
+        });
     }
 
     public string? Load(string characterId)
     {
         using var connection = _database.Open();
-        using var command = Database.Command(connection, "SELECT data FROM tower_profiles WHERE character_id = $c", ("$c", characterId));
+        using var command = Database.Command(connection, "SELECT data FROM tower_profiles WHERE character_id = @c", ("@c", characterId));
         return command.ExecuteScalar() as string;
     }
 }

@@ -1,6 +1,6 @@
 using Kelvaron.Protocol.Tower;
 using Kelvaron.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Kelvaron.Server.Tower;
 
@@ -27,7 +27,7 @@ public sealed class TowerOwners
     public string? Owner(string characterId)
     {
         using var connection = _database.Open();
-        using var command = Database.Command(connection, "SELECT user_id FROM tower_owners WHERE character_id = $c", ("$c", characterId));
+        using var command = Database.Command(connection, "SELECT user_id FROM tower_owners WHERE character_id = @c", ("@c", characterId));
         return command.ExecuteScalar() as string;
     }
 
@@ -37,27 +37,26 @@ public sealed class TowerOwners
     /// </summary>
     public bool Claim(string user, string characterId)
     {
-        using var connection = _database.Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        using (var insert = Database.Command(connection, transaction, """
-                   INSERT INTO tower_owners (character_id, user_id)
-                   SELECT $c, $u WHERE (SELECT COUNT(*) FROM tower_owners WHERE user_id = $u) < $max
-                   ON CONFLICT (character_id) DO NOTHING
-                   """, ("$c", characterId), ("$u", user), ("$max", TowerRoutes.MaxCharactersPerUser)))
-            insert.ExecuteNonQuery();
-        using var check = Database.Command(connection, transaction, "SELECT user_id FROM tower_owners WHERE character_id = $c", ("$c", characterId));
-        var owned = check.ExecuteScalar() as string == user;
-        transaction.Commit();
-        return owned;
+        return _database.Write((connection, transaction) =>
+        {
+            using (var insert = Database.Command(connection, transaction, """
+                       INSERT INTO tower_owners (character_id, user_id)
+                       SELECT @c, @u WHERE (SELECT COUNT(*) FROM tower_owners WHERE user_id = @u) < @max
+                       ON CONFLICT (character_id) DO NOTHING
+                       """, ("@c", characterId), ("@u", user), ("@max", TowerRoutes.MaxCharactersPerUser)))
+                insert.ExecuteNonQuery();
+            using var check = Database.Command(connection, transaction, "SELECT user_id FROM tower_owners WHERE character_id = @c", ("@c", characterId));
+            return check.ExecuteScalar() as string == user;
+        });
     }
 
     /// <summary>The bytes of the published records of every id the user owns.</summary>
-    public static long ProfileBytes(SqliteConnection connection, SqliteTransaction transaction, string user)
+    public static long ProfileBytes(DbConnection connection, DbTransaction transaction, string user)
     {
         using var command = Database.Command(connection, transaction, """
             SELECT COALESCE(SUM(length(p.data)), 0) FROM tower_profiles p
-            JOIN tower_owners o ON o.character_id = p.character_id WHERE o.user_id = $u
-            """, ("$u", user));
+            JOIN tower_owners o ON o.character_id = p.character_id WHERE o.user_id = @u
+            """, ("@u", user));
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 }

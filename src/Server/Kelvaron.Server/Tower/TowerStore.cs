@@ -1,5 +1,5 @@
 using Kelvaron.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Kelvaron.Server.Tower;
 
@@ -46,8 +46,8 @@ public sealed class TowerStore
     {
         using var connection = _database.Open();
         using var command = Database.Command(connection,
-            "SELECT character_id, season_id, floor, times, progress, league_id, display_name, group_id, level, power, claimed FROM tower_entries WHERE season_id = $s AND character_id = $c",
-            ("$s", seasonId), ("$c", characterId));
+            "SELECT character_id, season_id, floor, times, progress, league_id, display_name, group_id, level, power, claimed FROM tower_entries WHERE season_id = @s AND character_id = @c",
+            ("@s", seasonId), ("@c", characterId));
         using var reader = command.ExecuteReader();
         return reader.Read() ? ReadEntry(reader) : null;
     }
@@ -57,8 +57,8 @@ public sealed class TowerStore
     {
         using var connection = _database.Open();
         using var command = Database.Command(connection,
-            "INSERT INTO tower_entries (season_id, character_id, joined_ms, updated_ms) VALUES ($s, $c, $t, $t) ON CONFLICT (season_id, character_id) DO NOTHING",
-            ("$s", seasonId), ("$c", characterId), ("$t", nowMillis));
+            "INSERT INTO tower_entries (season_id, character_id, joined_ms, updated_ms) VALUES (@s, @c, @t, @t) ON CONFLICT (season_id, character_id) DO NOTHING",
+            ("@s", seasonId), ("@c", characterId), ("@t", nowMillis));
         return command.ExecuteNonQuery() == 1;
     }
 
@@ -72,28 +72,24 @@ public sealed class TowerStore
     public UploadResult Upload(int seasonId, string characterId, int floor, int[] times, long progress, int leagueId, string displayName,
         int groupId, int level, long power, string version, string country, long nowMillis, long runMillis = 0)
     {
-        using var connection = _database.Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
         var latestJoin = nowMillis - runMillis;
-        using var update = Database.Command(connection, transaction, """
-            UPDATE tower_entries SET floor = $f, times = $ct, progress = $p, league_id = $l, display_name = $dn, group_id = $g,
-                level = $lv, power = $pw, version = $v, country = $co, updated_ms = $t
-            WHERE season_id = $s AND character_id = $c AND progress <= $p AND joined_ms <= $j
-            """,
-            ("$f", floor), ("$ct", string.Join(',', times)), ("$p", progress), ("$l", leagueId), ("$dn", displayName), ("$g", groupId),
-            ("$lv", level), ("$pw", power), ("$v", version), ("$co", country), ("$t", nowMillis), ("$s", seasonId), ("$c", characterId),
-            ("$j", latestJoin));
-        if (update.ExecuteNonQuery() == 1)
+        return _database.Write((connection, transaction) =>
         {
-            transaction.Commit();
-            return UploadResult.Stored;
-        }
-        using var stored = Database.Command(connection, transaction, "SELECT joined_ms FROM tower_entries WHERE season_id = $s AND character_id = $c",
-            ("$s", seasonId), ("$c", characterId));
-        var joined = stored.ExecuteScalar();
-        transaction.Commit();
-        if (joined is null or DBNull) return UploadResult.NotJoined;
-        return Convert.ToInt64(joined, System.Globalization.CultureInfo.InvariantCulture) > latestJoin ? UploadResult.TooSoon : UploadResult.Regressive;
+            using var update = Database.Command(connection, transaction, """
+                UPDATE tower_entries SET floor = @f, times = @ct, progress = @p, league_id = @l, display_name = @dn, group_id = @g,
+                    level = @lv, power = @pw, version = @v, country = @co, updated_ms = @t
+                WHERE season_id = @s AND character_id = @c AND progress <= @p AND joined_ms <= @j
+                """,
+                ("@f", floor), ("@ct", string.Join(',', times)), ("@p", progress), ("@l", leagueId), ("@dn", displayName), ("@g", groupId),
+                ("@lv", level), ("@pw", power), ("@v", version), ("@co", country), ("@t", nowMillis), ("@s", seasonId), ("@c", characterId),
+                ("@j", latestJoin));
+            if (update.ExecuteNonQuery() == 1) return UploadResult.Stored;
+            using var stored = Database.Command(connection, transaction, "SELECT joined_ms FROM tower_entries WHERE season_id = @s AND character_id = @c",
+                ("@s", seasonId), ("@c", characterId));
+            var joined = stored.ExecuteScalar();
+            if (joined is null or DBNull) return UploadResult.NotJoined;
+            return Convert.ToInt64(joined, System.Globalization.CultureInfo.InvariantCulture) > latestJoin ? UploadResult.TooSoon : UploadResult.Regressive;
+        });
     }
 
     /// <summary>
@@ -109,8 +105,8 @@ public sealed class TowerStore
                 WHERE o.season_id = me.season_id AND o.league_id = me.league_id AND o.progress > 0
                   AND (o.progress > me.progress OR (o.progress = me.progress AND (o.updated_ms < me.updated_ms
                        OR (o.updated_ms = me.updated_ms AND o.character_id < me.character_id))))) END
-            FROM tower_entries me WHERE me.season_id = $s AND me.character_id = $c
-            """, ("$s", seasonId), ("$c", characterId));
+            FROM tower_entries me WHERE me.season_id = @s AND me.character_id = @c
+            """, ("@s", seasonId), ("@c", characterId));
         var value = command.ExecuteScalar();
         return value is null or DBNull ? -1 : Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -120,9 +116,9 @@ public sealed class TowerStore
         using var connection = _database.Open();
         using var command = Database.Command(connection, """
             SELECT character_id, floor, times, progress, display_name, group_id, level, power FROM tower_entries
-            WHERE season_id = $s AND league_id = $l AND progress > 0
-            ORDER BY progress DESC, updated_ms, character_id LIMIT $n
-            """, ("$s", seasonId), ("$l", leagueId), ("$n", LeaderboardSize));
+            WHERE season_id = @s AND league_id = @l AND progress > 0
+            ORDER BY progress DESC, updated_ms, character_id LIMIT @n
+            """, ("@s", seasonId), ("@l", leagueId), ("@n", LeaderboardSize));
         using var reader = command.ExecuteReader();
         var rows = new List<LeaderboardRow>();
         while (reader.Read())
@@ -136,12 +132,12 @@ public sealed class TowerStore
     {
         using var connection = _database.Open();
         using var command = Database.Command(connection,
-            "UPDATE tower_entries SET claimed = 1 WHERE season_id = $s AND character_id = $c AND claimed = 0",
-            ("$s", seasonId), ("$c", characterId));
+            "UPDATE tower_entries SET claimed = 1 WHERE season_id = @s AND character_id = @c AND claimed = 0",
+            ("@s", seasonId), ("@c", characterId));
         return command.ExecuteNonQuery() == 1;
     }
 
-    private static TowerEntry ReadEntry(SqliteDataReader reader) => new(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2),
+    private static TowerEntry ReadEntry(DbDataReader reader) => new(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2),
         ParseTimes(reader.GetString(3)), reader.GetInt64(4), reader.GetInt32(5), reader.GetString(6), reader.GetInt32(7), reader.GetInt32(8),
         reader.GetInt64(9), reader.GetInt64(10) != 0);
 

@@ -63,12 +63,12 @@ public class ConfigValidatorTests
         var manager = Config();
         var selection = new CharacterSelectionConfig();
         var init = new CharacterInitConfig();
-        foreach (var hero in Enum.GetValues<SelectableHero>())
+        foreach (var hero in Enum.GetValues<HeroType>())
         {
             var group = SelectableHeroes.GroupIdOf(hero);
-            selection.infos[hero.ToString()] = new CharacterSelectionRow { groupId = group, subId = 1 };
+            selection.infos[hero.ToString()] = new CharacterSelectionInfo { groupId = group, subId = 1 };
             init.config[hero.ToString()] = new CharacterStartRow { groupId = group };
-            init.infos[hero.ToString()] = new CharacterAvailabilityRow { groupId = group, status = "Available", mapRequire = DungeonId.NULL };
+            init.infos[hero.ToString()] = new CharacterAvailableInfo { groupId = group, status = "Available", mapRequire = DungeonId.NULL };
         }
         change(selection, init);
         init.OnLoaded("");
@@ -87,10 +87,10 @@ public class ConfigValidatorTests
     {
         var config = Heroes((selection, init) =>
         {
-            if (gap == "selection") selection.infos.Remove(nameof(SelectableHero.Vezivi));
-            if (gap == "init") init.config.Remove(nameof(SelectableHero.Vezivi));
-            if (gap == "available") init.infos.Remove(nameof(SelectableHero.Vezivi));
-            if (gap == "require") init.infos[nameof(SelectableHero.Vodire)].mapRequire = "1_x_Normal";
+            if (gap == "selection") selection.infos.Remove(nameof(HeroType.Vezivi));
+            if (gap == "init") init.config.Remove(nameof(HeroType.Vezivi));
+            if (gap == "available") init.infos.Remove(nameof(HeroType.Vezivi));
+            if (gap == "require") init.infos[nameof(HeroType.Vodire)].mapRequire = "1_x_Normal";
         });
         if (message is null)
         {

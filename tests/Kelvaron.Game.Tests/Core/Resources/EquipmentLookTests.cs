@@ -59,6 +59,27 @@ public sealed class EquipmentLookTests : IDisposable
     }
 
     [Fact]
+    public void A_worn_looks_particles_are_scaled_by_the_wearers_joint_scale_once()
+    {
+        var model = Figure();
+        model.Transform.LocalScale = new Vector3(2.5f);
+        var joint = model.Transform.FindDescendant("Weapon_M")!;
+        var factor = joint.LossyScale.X;
+        Assert.NotEqual(1f, factor);
+
+        GameUtils.ApplyLook(model, Hero, new EquipmentLook(4, 5), withExtraEffects: true, ShippedConfig.Manager);
+        var effects = Effects(model);
+        var glow = effects.mainEffects.Single().GetComponent<ParticleSystem>()!;
+        var spark = effects.extraEffects.Single().GetComponent<ParticleSystem>()!;
+        Assert.Equal(WeaponLookTemplates.GlowSize * factor, glow.Main.StartSize.ConstantMax, 4);
+        Assert.Equal(WeaponLookTemplates.SparkSize * factor, spark.Main.StartSize.ConstantMax, 4);
+
+        // Wearing it again starts from the template: the sizes are not scaled twice.
+        GameUtils.ApplyLook(model, Hero, new EquipmentLook(4, 5), withExtraEffects: true, ShippedConfig.Manager);
+        Assert.Equal(WeaponLookTemplates.GlowSize * factor, Effects(model).mainEffects.Single().GetComponent<ParticleSystem>()!.Main.StartSize.ConstantMax, 4);
+    }
+
+    [Fact]
     public void Without_the_extra_effects_only_the_main_ones_move_and_a_new_look_replaces_the_old_ones()
     {
         var model = Figure();

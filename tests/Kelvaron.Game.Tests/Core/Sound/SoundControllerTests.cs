@@ -155,10 +155,10 @@ public sealed class SoundControllerTests : IDisposable
     public void Effects_none_plays_nothing_muted_still_calls_back_without_a_source()
     {
         var calls = new List<object?>();
-        _sound.PlaySound(SfxType.None, onPlayed: (_, _, s) => calls.Add(s));
+        _sound.PlaySound(SoundId.None, onPlayed: (_, _, s) => calls.Add(s));
         Assert.Empty(calls);
         _sound.soundMuted = true;
-        _sound.PlaySound(SfxType.BtnClick, onPlayed: (_, _, s) => calls.Add(s));
+        _sound.PlaySound(SoundId.BtnClick, onPlayed: (_, _, s) => calls.Add(s));
         Assert.Equal([null], calls);
     }
 

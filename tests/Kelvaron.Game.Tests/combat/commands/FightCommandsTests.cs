@@ -320,13 +320,13 @@ public sealed class FightCommandsInSceneTests
         (combo.Combo, combo.BestCombo) = (4, 9);
         game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }));
-        Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON);
-        var stars = Assert.Single(pass.Reports, r => r.Event == QuestEvent.COLLECT_A_STAR);
+        Assert.Single(pass.Reports, r => r.Event == QuestEventType.CLEAR_A_DUNGEON);
+        var stars = Assert.Single(pass.Reports, r => r.Event == QuestEventType.COLLECT_A_STAR);
         Assert.Equal(3, stars.Count);
-        Assert.Contains(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON_FIRST_TRY);
-        var timer = Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON_TIMER);
+        Assert.Contains(pass.Reports, r => r.Event == QuestEventType.CLEAR_A_DUNGEON_FIRST_TRY);
+        var timer = Assert.Single(pass.Reports, r => r.Event == QuestEventType.CLEAR_A_DUNGEON_TIMER);
         Assert.Contains(timer.Params, p => p.Name == QuestCookieName.Count);
-        var chain = Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON_COMBO);
+        var chain = Assert.Single(pass.Reports, r => r.Event == QuestEventType.CLEAR_A_DUNGEON_COMBO);
         Assert.Contains(chain.Params, p => p.Name == QuestCookieName.Count && p.Value == "4");
     }
 }

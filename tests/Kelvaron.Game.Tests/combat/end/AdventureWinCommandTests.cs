@@ -87,12 +87,12 @@ public sealed class AdventureWinQuestTests
                 KV.Feature.WM.WorldMapUtils.GetProgress(id, hero).SetStatus(KV.Feature.WM.NodeStatus.ThreeStar);
         }
         var pass = game.Get<KV.Events.BattlePassQuestDataManager>();
-        int MapEvents() => pass.Reports.Count(r => r.Event == KV.Events.QuestEvent.COMPLETE_A_MAP_3_STARS);
+        int MapEvents() => pass.Reports.Count(r => r.Event == KV.Events.QuestEventType.COMPLETE_A_MAP_3_STARS);
 
         game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<AdventureWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Equal(1, MapEvents());
-        Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEvent.CLEAR_A_DUNGEON_3_STARS);
+        Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEventType.CLEAR_A_DUNGEON_3_STARS);
 
         Assert.True(WinScreen.UntilButtons(game)); // the buttons come last
         game.Click(game.Object("btn_retry")!);

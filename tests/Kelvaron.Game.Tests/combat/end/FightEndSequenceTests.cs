@@ -70,12 +70,12 @@ public sealed class FightEndSequenceTests
     [InlineData(DungeonMode.Undefined, typeof(ShowDungeonWinPopupSignal))]
     [InlineData(DungeonMode.BossMode, typeof(KV.Feature.BM.OpenBossModeWinPopupSignal))]
     [InlineData(DungeonMode.TowerMode, typeof(ShowTowerWinSignal))]
-    [InlineData(DungeonMode.AltarOfDarkness, typeof(ShowAltarOfDarknessWinSignal))]
+    [InlineData(DungeonMode.AltarOfDarkness, typeof(ShowAltarOfDarknessWinPopupSignal))]
     [InlineData(DungeonMode.SecretMission, typeof(ShowSecretMissionWinPopupSignal))]
     public void Each_mode_asks_for_its_own_win_popup(DungeonMode mode, Type expected)
     {
         var binder = new InjectionBinder();
-        foreach (var type in new[] { typeof(ShowDungeonWinPopupSignal), typeof(ShowTowerWinSignal), typeof(KV.Feature.BM.OpenBossModeWinPopupSignal), typeof(ShowAltarOfDarknessWinSignal), typeof(ShowSecretMissionWinPopupSignal) })
+        foreach (var type in new[] { typeof(ShowDungeonWinPopupSignal), typeof(ShowTowerWinSignal), typeof(KV.Feature.BM.OpenBossModeWinPopupSignal), typeof(ShowAltarOfDarknessWinPopupSignal), typeof(ShowSecretMissionWinPopupSignal) })
             binder.Bind(type).ToSingleton();
         Assert.IsType(expected, PlayVictorySequenceCmd.WinPopupSignal(binder, mode));
     }

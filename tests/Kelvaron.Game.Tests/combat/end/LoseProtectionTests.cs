@@ -47,8 +47,8 @@ public sealed class LoseProtectionTests
         using var game = WinScreen.NewPlayerInDungeon();
         var hero = game.Get<MainCharacterData>();
         hero.VideoPointData.Add(2, RewardSource.Developer);
-        hero.PotionEquippedData.Clear(UniversalSlot.Slot1);
-        hero.PotionEquippedData.Set(UniversalSlot.Slot2, PotionType.IceBomb);
+        hero.PotionEquippedData.Clear(PotionSlot.Slot1);
+        hero.PotionEquippedData.Set(PotionSlot.Slot2, PotionType.IceBomb);
         var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>();
         // A fire bomb used while the potion slot stood empty: it goes back into the bomb slot, never the potion slot.
         record.CountConsumableUse(PotionType.FireBomb);
@@ -66,8 +66,8 @@ public sealed class LoseProtectionTests
         }
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup, 120), "on top: " + game.TopmostPopup?.GetType().Name);
 
-        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _));
-        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var second));
+        Assert.False(hero.PotionEquippedData.TryGetEquipped(PotionSlot.Slot1, out _));
+        Assert.True(hero.PotionEquippedData.TryGetEquipped(PotionSlot.Slot2, out var second));
         Assert.Equal(PotionType.FireBomb, second);
     }
 

@@ -56,7 +56,7 @@ public sealed class ModeWinBackKeyTests
         using var log = Log.Capture();
         using var game = WonFight(map, node, screen);
         var sound = KV.Feature.SFX.SoundController.Instance!;
-        Assert.Contains(KV.Core.Resources.SfxType.DungeonWin, sound.Played);
+        Assert.Contains(KV.Core.Resources.SoundId.DungeonWin, sound.Played);
         Assert.True(game.Until(() => sound.ResumeMusicIn is null, 300));
         Assert.Equal(fightHadMusic, sound.CurrentMusicSource is { Clip: not null, IsPlaying: true });
         // Started again from its beginning once the win sound was over.

@@ -11,7 +11,7 @@ public static class WinScreen
     /// A new player's game, booted and on the first dungeon after picking the first hero; with
     /// <paramref name="heroWalks"/> the hero fights by itself and walks on to where the monsters come.
     /// </summary>
-    public static GameDriver NewPlayerInDungeon(KV.Config.SelectableHero hero = KV.Config.SelectableHero.Vodire, bool heroWalks = false)
+    public static GameDriver NewPlayerInDungeon(KV.Config.HeroType hero = KV.Config.HeroType.Vodire, bool heroWalks = false)
     {
         var game = GameDriver.Boot();
         if (heroWalks) KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1);

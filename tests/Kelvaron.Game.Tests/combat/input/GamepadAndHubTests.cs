@@ -23,7 +23,7 @@ public sealed class GamepadAndHubTests : IDisposable
     private sealed class Loadout : IFightLoadout
     {
         public SkillId? ActiveSkill(SkillSlot slot) => slot == SkillSlot.Slot1 ? new SkillId(1, SkillCategory.Skill, 1, 1) : null;
-        public SkillId? UniversalSkill(UniversalSlot slot) => null;
+        public SkillId? UniversalSkill(PotionSlot slot) => null;
         public IReadOnlyList<SkillId> RecoverySkills() => [];
     }
 

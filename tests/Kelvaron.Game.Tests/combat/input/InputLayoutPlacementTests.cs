@@ -131,7 +131,7 @@ public sealed class FightInputLayoutTests
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         KV.Combat.Input.Input? view = null;
         Assert.True(game.Until(() => (view = game.Find<KV.Combat.Input.Input>()) is { } v && v.activeSlotHolders.Length > 0

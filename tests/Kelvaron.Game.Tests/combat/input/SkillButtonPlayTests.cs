@@ -87,11 +87,11 @@ public sealed class SkillButtonPlayTests
         using var f = new FightInputGalleryFixture();
         var empty = f.View.UniversalSlotButtons[0];
         Assert.True(empty.IsEmpty);
-        var sounds = new List<KV.Core.Resources.SfxType>();
+        var sounds = new List<KV.Core.Resources.SoundId>();
         empty.SoundPlayed += sounds.Add;
         empty.OnPress(true);
         empty.OnPress(false);
-        Assert.Equal([KV.Core.Resources.SfxType.ClickSkillOnCooldown, KV.Core.Resources.SfxType.ClickSkillOnCooldown], sounds);
+        Assert.Equal([KV.Core.Resources.SoundId.ClickSkillOnCooldown, KV.Core.Resources.SoundId.ClickSkillOnCooldown], sounds);
 
         var button = f.View.ActiveSlotButtons[0];
         f.Game.Press(Key.U);
@@ -103,6 +103,6 @@ public sealed class SkillButtonPlayTests
         button.OnPress(true);
         button.OnPress(false);
         Assert.Equal(1, clicks);
-        Assert.Equal([KV.Core.Resources.SfxType.ClickSkillOnCooldown], sounds);
+        Assert.Equal([KV.Core.Resources.SoundId.ClickSkillOnCooldown], sounds);
     }
 }

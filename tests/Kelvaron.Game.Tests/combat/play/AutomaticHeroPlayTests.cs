@@ -147,7 +147,7 @@ public sealed class AutomaticHeroPlayTests
     [Fact]
     public void Low_on_health_the_hero_playing_by_itself_drinks_its_healing_potion()
     {
-        using var game = FightWith(l => l.SetPotion(PotionType.Hp, UniversalSlot.Slot1));
+        using var game = FightWith(l => l.SetPotion(PotionType.Hp, PotionSlot.Slot1));
         using var restore = new DefaultTestCharacter();
         var hero = Hero(game, out var logic);
         var casts = new FightCasts(game, logic);

@@ -13,9 +13,9 @@ namespace Kelvaron.Game.Tests.Combat.Play;
 public sealed class HeroDashAfterimagePlayTests
 {
     [Theory]
-    [InlineData(SelectableHero.Vodire)]
-    [InlineData(SelectableHero.Vezivi)]
-    public void A_dash_on_the_ground_leaves_fading_afterimages_of_the_hero_behind_it(SelectableHero hero)
+    [InlineData(HeroType.Vodire)]
+    [InlineData(HeroType.Vezivi)]
+    public void A_dash_on_the_ground_leaves_fading_afterimages_of_the_hero_behind_it(HeroType hero)
     {
         using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(hero);
         var logic = game.Find<DungeonLogic>()!;

@@ -25,7 +25,7 @@ public sealed class LeveledHeroPlayTests
         using var game = GameDriver.Boot();
         Assert.True(game.UntilTitleReady());
         var heroes = game.Get<ConfigManager>().Get<HeroConfig>();
-        var ilsara = new CharacterId(SelectableHeroes.GroupIdOf(SelectableHero.Ilsara), 1);
+        var ilsara = new CharacterId(SelectableHeroes.GroupIdOf(HeroType.Ilsara), 1);
         Assert.True(heroes.MaxLevel(ilsara, out var levels));
         Assert.Equal(40, levels);
         Assert.True(heroes.TryGetLevelStat(ilsara, 40, out var top) && top.atk > 0 && top.hp > 0);
@@ -35,7 +35,7 @@ public sealed class LeveledHeroPlayTests
     [Fact]
     public void Chosen_on_the_selection_screen_she_fights_at_level_1_and_dashes_farther_once_her_aether_is_full()
     {
-        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(SelectableHero.Ilsara);
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(HeroType.Ilsara);
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
         var hero = logic.Hero!;
@@ -68,7 +68,7 @@ public sealed class LeveledHeroPlayTests
     [Fact]
     public void Playing_by_herself_she_clears_the_first_fight()
     {
-        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(SelectableHero.Ilsara, heroWalks: true);
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(HeroType.Ilsara, heroWalks: true);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.AdventureWinPopup, 60 * 90), "the first fight was not won");
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
     }
@@ -81,12 +81,12 @@ public sealed class LeveledHeroPlayTests
         // As shipped her instant skill is the crowd-control break every hero shares; her active skills' rows are
         // flagged instant as well before she is chosen.
         var heroes = game.Get<ConfigManager>().Get<HeroAndMonsterConfig>().Heroes;
-        var ilsara = new CharacterId(SelectableHeroes.GroupIdOf(SelectableHero.Ilsara), 1);
+        var ilsara = new CharacterId(SelectableHeroes.GroupIdOf(HeroType.Ilsara), 1);
         Assert.Equal([SkillCategory.CcBreak], heroes.InstantSkills(ilsara).Select(id => id.Category));
         foreach (var row in heroes.skills.Values.Where(r => r.groupId == 3 && r.GetCategory() == SkillCategory.Skill)) row.instant = true;
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Ilsara);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Ilsara);
         Assert.True(game.Arrived("Dungeon"));
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));

@@ -20,8 +20,8 @@ public sealed class DungeonDataManagerTests
     private static DungeonDataManager Record(PotionType? slot1 = null, int owned = 0, PotionType? slot2 = null)
     {
         var player = new MainCharacterData();
-        if (slot1 is { } a) player.PotionEquippedData.Set(UniversalSlot.Slot1, a);
-        if (slot2 is { } b) player.PotionEquippedData.Set(UniversalSlot.Slot2, b);
+        if (slot1 is { } a) player.PotionEquippedData.Set(PotionSlot.Slot1, a);
+        if (slot2 is { } b) player.PotionEquippedData.Set(PotionSlot.Slot2, b);
         if (slot1 is { } p) player.ItemStorage.GetPotion(p).Add(owned, KV.ES.RewardSource.Developer);
         var record = new DungeonDataManager(player, FightKind.Dungeon) { Dungeon = First };
         record.FillUniversalSlots();
@@ -36,10 +36,10 @@ public sealed class DungeonDataManagerTests
     {
         var record = Record(PotionType.Hp, owned);
 
-        Assert.True(record.TryGetUniversalSlot(UniversalSlot.Slot1, out var type, out var left));
+        Assert.True(record.TryGetUniversalSlot(PotionSlot.Slot1, out var type, out var left));
         Assert.Equal((PotionType.Hp, remaining), (type, left));
         // A slot without an equipped consumable is absent.
-        Assert.False(record.TryGetUniversalSlot(UniversalSlot.Slot2, out _, out _));
+        Assert.False(record.TryGetUniversalSlot(PotionSlot.Slot2, out _, out _));
     }
 
     [Fact]
@@ -48,11 +48,11 @@ public sealed class DungeonDataManagerTests
         var record = Record(PotionType.HpLarge, 5);
         Assert.False(record.AnyConsumableUsed());
 
-        record.ConsumeSlot(UniversalSlot.Slot2);
+        record.ConsumeSlot(PotionSlot.Slot2);
         Assert.Empty(record.ListConsumablesUsed());
         Assert.False(record.AnyConsumableUsed());
 
-        record.ConsumeSlot(UniversalSlot.Slot1);
+        record.ConsumeSlot(PotionSlot.Slot1);
         record.ConsumeType(PotionType.HpLarge);
         record.ConsumeType(PotionType.Haste);
 

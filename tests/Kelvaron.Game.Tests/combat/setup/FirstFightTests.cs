@@ -13,9 +13,9 @@ namespace Kelvaron.Game.Tests.Combat.Setup;
 public sealed class FirstFightTests
 {
     [Theory]
-    [InlineData(KV.Config.SelectableHero.Vodire)]
-    [InlineData(KV.Config.SelectableHero.Vezivi)]
-    public void A_new_players_first_dungeon_spawns_the_hero_and_monsters_and_the_keys_move_the_hero(KV.Config.SelectableHero pick)
+    [InlineData(KV.Config.HeroType.Vodire)]
+    [InlineData(KV.Config.HeroType.Vezivi)]
+    public void A_new_players_first_dungeon_spawns_the_hero_and_monsters_and_the_keys_move_the_hero(KV.Config.HeroType pick)
     {
         using var game = WinScreen.NewPlayerInDungeon(pick);
         var logic = game.Find<DungeonLogic>();

@@ -13,10 +13,10 @@ namespace Kelvaron.Game.Tests.Combat.Setup;
 public sealed class HeroFightFigureTests
 {
     [Theory]
-    [InlineData(SelectableHero.Vodire, new[] { "Hand_R" })]
-    [InlineData(SelectableHero.Vezivi, new[] { "Hand_R", "Hand_L" })]
-    [InlineData(SelectableHero.Ilsara, new[] { "Hand_R" })]
-    public void The_heros_fight_figure_draws_a_blade_in_each_hand_its_weapon_takes(SelectableHero hero, string[] hands)
+    [InlineData(HeroType.Vodire, new[] { "Hand_R" })]
+    [InlineData(HeroType.Vezivi, new[] { "Hand_R", "Hand_L" })]
+    [InlineData(HeroType.Ilsara, new[] { "Hand_R" })]
+    public void The_heros_fight_figure_draws_a_blade_in_each_hand_its_weapon_takes(HeroType hero, string[] hands)
     {
         using var game = WinScreen.NewPlayerInDungeon(hero);
         var logic = game.Find<DungeonLogic>()!;
@@ -24,12 +24,15 @@ public sealed class HeroFightFigureTests
         var model = logic.Hero!.CharacterOfOrNull()!.SceneObject()!;
         var figure = model.Transform.Find("Renderer")!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
 
-        // The bones named "weapon" (what hides and recolours a weapon reaches), each with a shown part, and the hand above each.
-        var drawn = Enumerable.Range(0, figure.Bones.Length)
-            .Where(b => figure.Bones[b].GameObject.Name == "weapon" && !figure.IsBoneHidden(b) && figure.SharedMesh!.Parts.Any(p => p.Bone == b))
-            .Select(b => HandOf(figure.Bones[b]))
+        // The worn look's weapon surface draws the blades, one on each hand the weapon takes, and the figure's own
+        // blades (its bones named "weapon") give way to it.
+        var surface = model.Transform.FindDescendant(KV.Content.Templates.WeaponLookTemplates.SurfaceName)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        var drawn = Enumerable.Range(0, surface.Bones.Length)
+            .Where(b => !surface.IsBoneHidden(b) && surface.SharedMesh!.Parts.Any(p => p.Bone == b))
+            .Select(b => HandOf(surface.Bones[b]))
             .ToList();
         Assert.Equal(hands.Order(StringComparer.Ordinal), drawn.Order(StringComparer.Ordinal));
+        Assert.All(Enumerable.Range(0, figure.Bones.Length).Where(b => figure.Bones[b].GameObject.Name == "weapon"), b => Assert.True(figure.IsBoneHidden(b)));
         // A pair of blades is one look: both the same length.
         var lengths = Enumerable.Range(0, figure.Bones.Length).Where(b => figure.Bones[b].GameObject.Name == "weapon")
             .Select(b => MathF.Round(figure.Bones[b].LocalScale.X, 3)).Distinct();
@@ -38,7 +41,7 @@ public sealed class HeroFightFigureTests
 
     private static string HandOf(Transform bone)
     {
-        for (var t = bone.Parent; t is not null; t = t.Parent)
+        for (var t = bone; t is not null; t = t.Parent)
             if (t.GameObject.Name.StartsWith("Hand_", StringComparison.Ordinal)) return t.GameObject.Name;
         return "none";
     }

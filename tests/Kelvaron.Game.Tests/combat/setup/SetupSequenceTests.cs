@@ -94,7 +94,7 @@ public sealed class SetupCombatPlayTests
             Assert.True(game.UntilTitleReady());
             game.Tap();
             Assert.True(game.Arrived("CharacterSelection"));
-            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
 
             Assert.True(game.Arrived("Main"), game.ActiveScene);
             Assert.False(game.Loading);
@@ -126,7 +126,7 @@ public sealed class SetupCombatPlayTests
             Assert.True(game.Arrived("CharacterSelection"));
             Assert.True(game.Until(() => game.Find<KV.Feature.CS.Popup>() is { } p && p.GameObject.ActiveInHierarchy));
             var selection = game.Find<KV.Feature.CS.Popup>()!;
-            selection.OnSelect(KV.Config.SelectableHero.Ilsara);
+            selection.OnSelect(KV.Config.HeroType.Ilsara);
             using var log = Log.Capture();
             selection.OnTryClicked();
 

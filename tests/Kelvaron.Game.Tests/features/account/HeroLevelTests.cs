@@ -20,7 +20,7 @@ public sealed class HeroLevelTests : IDisposable
         return heroes;
     }
 
-    private sealed class FixedRows : ILevelRewardTable
+    private sealed class FixedRows : LevelRewardTable
     {
         public List<LevelUpRewardRow> Rows(int from, int to) =>
             new[]
@@ -41,7 +41,7 @@ public sealed class HeroLevelTests : IDisposable
         var config = new ConfigManager(new NoFiles());
         config.Register(Table, "");
         _kit.Binder.Bind<ConfigManager>().ToValue(config).ToInject(false);
-        _kit.Binder.Bind<ILevelRewardTable>().ToValue(new FixedRows()).ToInject(false);
+        _kit.Binder.Bind<LevelRewardTable>().ToValue(new FixedRows()).ToInject(false);
         _global = new GlobalData(_kit.Context);
         _kit.Binder.Bind<GlobalData>().ToValue(_global).ToInject(false);
         _kit.Context.CommandBinder.Bind<AddRewardFromItemInfoSignal>();
@@ -102,8 +102,8 @@ public sealed class HeroLevelTests : IDisposable
         _kit.Get<HeroLevelUpSignal>().Dispatch(new HeroLevelUpInfo(_kit.Hero, 3, 9));
         Assert.Empty(_grants);
         Assert.False(_global.LevelUpInfo.IsPending);
-        Assert.Equal(new[] { QuestEvent.REACH_ATK_LEVEL, QuestEvent.REACH_HP_LEVEL, QuestEvent.REACH_DEF_LEVEL, QuestEvent.REACH_HERO_LEVEL },
-            log.Select(Enum.Parse<QuestEvent>));
+        Assert.Equal(new[] { QuestEventType.REACH_ATK_LEVEL, QuestEventType.REACH_HP_LEVEL, QuestEventType.REACH_DEF_LEVEL, QuestEventType.REACH_HERO_LEVEL },
+            log.Select(Enum.Parse<QuestEventType>));
     }
 
     [Fact]
@@ -167,6 +167,6 @@ public sealed class HeroLevelTests : IDisposable
 
     private sealed class Recording(List<string> log) : MainQuestLogic
     {
-        public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters) => log.Add(questEvent.ToString());
+        public override void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters) => log.Add(questEvent.ToString());
     }
 }

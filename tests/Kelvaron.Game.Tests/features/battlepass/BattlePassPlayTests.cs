@@ -30,7 +30,7 @@ public sealed class BattlePassPlayTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
@@ -371,6 +371,18 @@ public sealed class BattlePassPlayTests : IDisposable
         var gained = KV.Feature.VP.VideoPointUtils.Coins(Hero) - coins;
         Assert.InRange(gained, Config.GameConstants.minVideoCoinObtainWhenWatchAd, Config.GameConstants.maxVideoCoinObtainWhenWatchAd);
         Assert.NotNull(Shown<KV.Feature.VP.WatchVideoAdsPopup>()); // the offer stays open after an ad
+
+        // Asking for the ad and its end go to the analytics with the common set and the node last started.
+        _game.Step(2);
+        var lines = File.ReadAllLines(Path.Combine(_game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
+        var node = "{\"key\":\"node\",\"value\":\"" + KV.ES.MetricParameters.NodeCode(Hero.LastDungeonPlayed!) + "\"}]}";
+        foreach (var name in new[] { KV.ES.ShopAndIapMetrics.WatchVideoEvent, KV.ES.ShopAndIapMetrics.CompleteVideoEvent })
+        {
+            var line = Assert.Single(lines, l => l.Contains("\"event\":\"" + name + "\"", StringComparison.Ordinal));
+            Assert.Contains("\"parameters\":[{\"key\":\"heroId\",\"value\":\"" + Hero.GroupId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\"},{\"key\":\"playTime\"", line, StringComparison.Ordinal);
+            Assert.EndsWith(node, line, StringComparison.Ordinal);
+            Assert.DoesNotContain("watchCount", line, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

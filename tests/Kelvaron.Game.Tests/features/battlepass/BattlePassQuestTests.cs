@@ -39,8 +39,8 @@ public sealed class BattlePassQuestTests : IDisposable
         var config = Config(SeasonFromMarch1);
         var player = new MainCharacterData();
         var tracker = KV.Feature.Q.BattlePassQuests.Create(config, player);
-        tracker.ReportQuestEvent(KV.Events.QuestEvent.CLEAR_A_DUNGEON, 1);
-        tracker.ReportQuestEvent(KV.Events.QuestEvent.KILL_A_MONSTER, 3);
+        tracker.ReportQuestEvent(KV.Events.QuestEventType.CLEAR_A_DUNGEON, 1);
+        tracker.ReportQuestEvent(KV.Events.QuestEventType.KILL_A_MONSTER, 3);
 
         var quests = BattlePassUtils.GetQuests(BattlePassQuestType.Main, config, tracker);
         var two = quests.Single(q => q.GetId() == 1); // 2 days from 1 March: over on the 4th
@@ -60,7 +60,7 @@ public sealed class BattlePassQuestTests : IDisposable
         var config = Config(SeasonFromMarch1.Replace("04/01/2027", "03/02/2027", StringComparison.Ordinal));
         var player = new MainCharacterData();
         var tracker = KV.Feature.Q.BattlePassQuests.Create(config, player);
-        tracker.ReportQuestEvent(KV.Events.QuestEvent.CLEAR_A_DUNGEON, 5);
+        tracker.ReportQuestEvent(KV.Events.QuestEventType.CLEAR_A_DUNGEON, 5);
         var quests = BattlePassUtils.GetQuests(BattlePassQuestType.Main, config, tracker);
         Assert.All(quests, q => Assert.False(q.IsCompleted()));
         Assert.All(quests, q => Assert.False(q.GetDeadline(out _)));

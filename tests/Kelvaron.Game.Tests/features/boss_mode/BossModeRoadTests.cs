@@ -135,7 +135,7 @@ public sealed class BossModeRoadTests
         var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;
         Assert.Equal(1, game.Get<KV.ES.UserData>().MetricData.MetricCount("Coreloop_OpenBossShopFirstTime")); // the first opening is reported
         var offers = shop.cells.Where(c => c.Item is not null && c.GameObject.ActiveInHierarchy).ToList();
-        Assert.Equal(config.GetSheet("BossShop_1").Select(p => p.productId).Order(), offers.Select(c => ((BossShopItemData)c.Item!).ProductId).Order());
+        Assert.Equal(config.GetSheet("BossShop_1").Select(p => p.productId).Order(), offers.Select(c => ((BossShopItem)c.Item!).ProductId).Order());
         var tokens = BossModeTokens.Count(hero);
         var cell = offers.First(c => c.Item!.Price <= tokens);
         game.Click(cell.GameObject);

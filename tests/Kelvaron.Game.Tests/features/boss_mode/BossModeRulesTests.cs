@@ -107,7 +107,7 @@ public sealed class BossModeRulesTests
             var offer = logic.ShopItemDatas;
             Assert.Equal(offered, offer.Count);
             Assert.Equal(videos > 0, offer[0].PriceType == ResourceType.VideoCoin);
-            Assert.Equal(offered - (videos > 0 ? 1 : 0), offer.Skip(videos > 0 ? 1 : 0).Cast<BossShopItemData>().Select(i => i.ProductId).Distinct().Count());
+            Assert.Equal(offered - (videos > 0 ? 1 : 0), offer.Skip(videos > 0 ? 1 : 0).Cast<BossShopItem>().Select(i => i.ProductId).Distinct().Count());
         }
     }
 

@@ -81,12 +81,12 @@ public sealed class AccountConditionTrackerTests
 
         // A game event carries its metric's parameters whatever else it holds; the timer counts at most its seconds.
         QuestParam Q(QuestCookieName name, string value) => new(name, value);
-        Assert.Empty(tracker.Report(QuestEvent.CLEAR_A_DUNGEON, 1, [Q(QuestCookieName.DungeonId, "3"), Q(QuestCookieName.MapId, "1"), Q(QuestCookieName.Difficulty, "Normal")]));
-        tracker.Report(QuestEvent.CLEAR_A_DUNGEON, 1, [Q(QuestCookieName.MapId, "2")]);
-        tracker.Report(QuestEvent.CLEAR_A_DUNGEON_TIMER, 1, [Q(QuestCookieName.MapId, "1"), Q(QuestCookieName.Count, "31")]);
-        tracker.Report(QuestEvent.ENTER_A_DUNGEON, 1, [Q(QuestCookieName.MapId, "1")]); // not the tracker's
+        Assert.Empty(tracker.Report(QuestEventType.CLEAR_A_DUNGEON, 1, [Q(QuestCookieName.DungeonId, "3"), Q(QuestCookieName.MapId, "1"), Q(QuestCookieName.Difficulty, "Normal")]));
+        tracker.Report(QuestEventType.CLEAR_A_DUNGEON, 1, [Q(QuestCookieName.MapId, "2")]);
+        tracker.Report(QuestEventType.CLEAR_A_DUNGEON_TIMER, 1, [Q(QuestCookieName.MapId, "1"), Q(QuestCookieName.Count, "31")]);
+        tracker.Report(QuestEventType.ENTER_A_DUNGEON, 1, [Q(QuestCookieName.MapId, "1")]); // not the tracker's
         Assert.Equal((1, 0), (store["1"], store["6"]));
-        Assert.Equal([1], tracker.Report(QuestEvent.CLEAR_A_DUNGEON_TIMER, 1, [Q(QuestCookieName.Count, "12"), Q(QuestCookieName.DungeonMode, "Adventure")]));
+        Assert.Equal([1], tracker.Report(QuestEventType.CLEAR_A_DUNGEON_TIMER, 1, [Q(QuestCookieName.Count, "12"), Q(QuestCookieName.DungeonMode, "Adventure")]));
         Assert.Single(log.Messages, m => m == "Account condition 1 met");
         Assert.Equal(1, tracker.ProgressOf(6));
     }
@@ -116,7 +116,7 @@ public sealed class AccountConditionTrackerTests
             Assert.True(game.UntilTitleReady());
             game.Tap();
             Assert.True(game.Arrived("CharacterSelection"));
-            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
             Assert.True(game.Arrived("Dungeon"));
             Assert.True(game.Until(() => FightEndLog.EndedCount > 0, 60 * 60 * 3), "the first fight never ended");
             Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
@@ -124,12 +124,12 @@ public sealed class AccountConditionTrackerTests
 
             var tracker = game.Get<AccountConditionTracker>();
             // The tracker heard what the quest trackers heard: every kill of the fight, each on Normal.
-            var kills = game.Get<MainQuestLogic>().Reports.Count(r => r.Event == QuestEvent.KILL_A_MONSTER
+            var kills = game.Get<MainQuestLogic>().Reports.Count(r => r.Event == QuestEventType.KILL_A_MONSTER
                 && r.Params.Contains(new QuestParam(QuestCookieName.Difficulty, "Normal")));
             Assert.True(kills > 0, "the fight killed nothing");
             Assert.Equal(kills, tracker.ProgressOf(2));
             // The first clear's piece, collected outside the fight, was counted too.
-            var collected = game.Get<MainQuestLogic>().Reports.Count(r => r.Event == QuestEvent.COLLECT_AN_EQUIPMENT);
+            var collected = game.Get<MainQuestLogic>().Reports.Count(r => r.Event == QuestEventType.COLLECT_AN_EQUIPMENT);
             Assert.True(collected > 0, "no piece was collected");
             Assert.Equal(collected, tracker.ProgressOf(9));
             Assert.Equal(1, tracker.ProgressOf(1));

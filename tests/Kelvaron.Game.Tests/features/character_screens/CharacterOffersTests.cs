@@ -11,7 +11,7 @@ namespace Kelvaron.Game.Tests.Features.CharacterScreens;
 public sealed class CharacterOffersTests : IDisposable
 {
     private readonly GameDriver _game = GameDriver.Boot();
-    private CharacterAvailabilityRow? _row;
+    private CharacterAvailableInfo? _row;
     private (string? Status, string? Preorder, string? Production, string? Map, float Price) _kept;
 
     public void Dispose()
@@ -31,7 +31,7 @@ public sealed class CharacterOffersTests : IDisposable
     }
 
     /// <summary>The second hero's availability in the running game's table, set as the test needs.</summary>
-    private CharacterAvailabilityRow Second(string status, string preorderSku = "NULL", string productionSku = "NULL", string mapRequire = "NULL")
+    private CharacterAvailableInfo Second(string status, string preorderSku = "NULL", string productionSku = "NULL", string mapRequire = "NULL")
     {
         _row = _game.Get<ConfigManager>().Get<CharacterInitConfig>().FindInfo(2)!;
         _kept = (_row.status, _row.preorderSku, _row.productionSku, _row.mapRequire, _row.preorderPrice);
@@ -43,7 +43,7 @@ public sealed class CharacterOffersTests : IDisposable
 
     private static bool Shown(Kelvaron.Widgets.UIWidget? widget) => widget is not null && widget.GameObject.ActiveInHierarchy;
 
-    private void Pick(Popup selection, SelectableHero hero)
+    private void Pick(Popup selection, HeroType hero)
     {
         _game.Click(selection.tabs.Single(t => t.Hero == hero).Tab.GameObject);
         _game.Step(3);
@@ -54,8 +54,8 @@ public sealed class CharacterOffersTests : IDisposable
     {
         var selection = OpenSelection();
         Second("Preorder", preorderSku: "hero_2_preorder");
-        Pick(selection, SelectableHero.Vezivi);
-        Assert.Equal(HeroOffer.PreorderOffer, selection.OfferOf(SelectableHero.Vezivi));
+        Pick(selection, HeroType.Vezivi);
+        Assert.Equal(HeroOffer.PreorderOffer, selection.OfferOf(HeroType.Vezivi));
         Assert.True(Shown(selection.btn_preorder));
         Assert.True(selection.wg_preorderInfo!.ActiveInHierarchy);
         Assert.Equal("$4.99", selection.lb_preorderPrice!.Text);
@@ -84,8 +84,8 @@ public sealed class CharacterOffersTests : IDisposable
     {
         var selection = OpenSelection();
         Second(status, preorder, production, map);
-        Pick(selection, SelectableHero.Vezivi);
-        Assert.Equal(offer, selection.OfferOf(SelectableHero.Vezivi));
+        Pick(selection, HeroType.Vezivi);
+        Assert.Equal(offer, selection.OfferOf(HeroType.Vezivi));
         Assert.Equal(offer == HeroOffer.LockedForSale, Shown(selection.btn_buy));
         Assert.Equal(offer is HeroOffer.Locked or HeroOffer.LockedForSale, Shown(selection.btn_locked));
         Assert.Equal(offer == HeroOffer.Unlocked, Shown(selection.btn_create));

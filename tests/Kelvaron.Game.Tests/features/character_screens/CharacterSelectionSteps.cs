@@ -8,7 +8,7 @@ namespace Kelvaron.Game.Tests.Features.CharacterScreens;
 public static class CharacterSelectionSteps
 {
     /// <summary>The same steps by clicks through the driver, as a player makes them.</summary>
-    public static void Pick(GameDriver game, SelectableHero hero)
+    public static void Pick(GameDriver game, HeroType hero)
     {
         Assert.True(game.Until(() => game.Find<KV.Feature.CS.Popup>() is { Registered: true } p && p.GameObject.ActiveInHierarchy && !game.Loading),
             "the selection screen is not open");
@@ -26,7 +26,7 @@ public static class CharacterSelectionSteps
     }
 
     /// <summary>A new player's first steps: the title's tap, a new hero of <paramref name="hero"/>, into the first fight.</summary>
-    public static void NewHeroIntoFirstFight(GameDriver game, SelectableHero hero = SelectableHero.Vodire)
+    public static void NewHeroIntoFirstFight(GameDriver game, HeroType hero = HeroType.Vodire)
     {
         Assert.True(game.UntilTitleReady());
         game.Tap();
@@ -36,7 +36,7 @@ public static class CharacterSelectionSteps
     }
 
     /// <summary>The steps by calls, for tests that boot the game without the driver.</summary>
-    public static void CreateHero(EngineHost host, SelectableHero hero)
+    public static void CreateHero(EngineHost host, HeroType hero)
     {
         var selection = host.FindObjectOfType<KV.Feature.CS.Popup>() ?? throw new InvalidOperationException("The selection screen is not open");
         selection.OnSelect(hero);

@@ -36,13 +36,13 @@ public sealed class CharacterSelectionTests : IDisposable
     private static bool Shown(UIWidget? widget) => widget is not null && widget.GameObject.ActiveInHierarchy;
 
     [Theory]
-    [InlineData(SelectableHero.Vodire, "Warrior", "icon_role_warrior", "Vodire")]
-    [InlineData(SelectableHero.Vezivi, "Assassin", "icon_role_assassin", "Vezivi")]
-    [InlineData(SelectableHero.Ilsara, "Lancer", "icon_role_lancer", "Ilsara")]
-    public void A_heros_tab_shows_its_name_role_and_role_icon_and_every_hero_has_a_tab(SelectableHero hero, string role, string icon, string name)
+    [InlineData(HeroType.Vodire, "Warrior", "icon_role_warrior", "Vodire")]
+    [InlineData(HeroType.Vezivi, "Assassin", "icon_role_assassin", "Vezivi")]
+    [InlineData(HeroType.Ilsara, "Lancer", "icon_role_lancer", "Ilsara")]
+    public void A_heros_tab_shows_its_name_role_and_role_icon_and_every_hero_has_a_tab(HeroType hero, string role, string icon, string name)
     {
         var selection = OpenSelection();
-        Assert.Equal(Enum.GetValues<SelectableHero>(), selection.tabs.Select(t => t.Hero));
+        Assert.Equal(Enum.GetValues<HeroType>(), selection.tabs.Select(t => t.Hero));
         _game.Click(selection.tabs.Single(t => t.Hero == hero).Tab);
         _game.Step(2);
         Assert.Equal(hero, selection.Selected);
@@ -81,7 +81,7 @@ public sealed class CharacterSelectionTests : IDisposable
         signal.AddListener(Record);
         try
         {
-            _game.Click(selection.tabs.First(t => t.Hero == SelectableHero.Vezivi).Tab);
+            _game.Click(selection.tabs.First(t => t.Hero == HeroType.Vezivi).Tab);
             _game.Step(2);
             Assert.Equal([(2, KV.Core.EquipmentLook.Empty)], sent);
             Assert.True(_game.Until(() => HeroStage().Model is not null));
@@ -124,7 +124,7 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.Equal(2, backdrop.SelectedCharacter);
         Assert.Equal(slide, stage.SlideValue, 3);
 
-        backdrop.Show(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.CharacterSelection));
+        backdrop.Show(new KV.Feature.MS.MainBackgroundParameter(MainBackgroundKind.CharacterSelection));
         Assert.True(_game.Until(() => stage.Model is not null && stage.Shown!.GroupId == 2));
         Scene().GetInstance<KV.Core.Popups.ZoomCharacterSignal>().Dispatch(0.04f);
         Assert.Equal(0.84f, stage.SlideValue, 3);
@@ -135,8 +135,8 @@ public sealed class CharacterSelectionTests : IDisposable
     {
         var selection = OpenSelection();
         var config = _game.Get<ConfigManager>();
-        var meshes = new Dictionary<SelectableHero, SkinnedMeshRenderer>();
-        foreach (var hero in Enum.GetValues<SelectableHero>())
+        var meshes = new Dictionary<HeroType, SkinnedMeshRenderer>();
+        foreach (var hero in Enum.GetValues<HeroType>())
         {
             _game.Click(selection.tabs.First(t => t.Hero == hero).Tab);
             _game.Step(2);
@@ -153,9 +153,9 @@ public sealed class CharacterSelectionTests : IDisposable
         }
         // How far along its bone the look reaches: a spear's head far out, a greatsword's blade, daggers' short blades.
         static float Reach(SkinnedMeshRenderer r) => r.SharedMesh!.Parts.Max(p => p.Shape!.Value.Translation.X);
-        var sword = meshes[SelectableHero.Vodire];
-        var daggers = meshes[SelectableHero.Vezivi];
-        var spear = meshes[SelectableHero.Ilsara];
+        var sword = meshes[HeroType.Vodire];
+        var daggers = meshes[HeroType.Vezivi];
+        var spear = meshes[HeroType.Ilsara];
         Assert.Equal(1, sword.SharedMesh!.BoneCount);
         Assert.InRange(Reach(sword), 0.4f, 0.8f);
         // Two daggers: one in the weapon hand, one in the off hand.
@@ -234,7 +234,7 @@ public sealed class CharacterSelectionTests : IDisposable
         _game.Step();
         Assert.NotEqual(facing, preview.animation.Transform.Rotation);
 
-        selection.OnSelect(SelectableHero.Vezivi);
+        selection.OnSelect(HeroType.Vezivi);
         _game.Step(2);
         Assert.True(_game.Until(() => stage.Model is not null));
         Assert.Equal("2_1", stage.Shown!.Text);
@@ -247,7 +247,7 @@ public sealed class CharacterSelectionTests : IDisposable
     {
         var selection = OpenSelection();
         var account = _game.Cross.GetInstance<UserData>();
-        Assert.Equal(SelectableHero.Vodire, selection.Selected);
+        Assert.Equal(HeroType.Vodire, selection.Selected);
         Assert.Equal(1, account.MetricData.MetricCount(OpenCharacterSelectionCmd.FirstTimeKey));
         Assert.False(Shown(selection.btn_play));
         Assert.True(Shown(selection.btn_create));
@@ -298,10 +298,10 @@ public sealed class CharacterSelectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SelectableHero.Vodire)]
-    [InlineData(SelectableHero.Vezivi)]
-    [InlineData(SelectableHero.Ilsara)]
-    public void A_heros_card_names_the_kind_of_weapon_its_model_holds(SelectableHero hero)
+    [InlineData(HeroType.Vodire)]
+    [InlineData(HeroType.Vezivi)]
+    [InlineData(HeroType.Ilsara)]
+    public void A_heros_card_names_the_kind_of_weapon_its_model_holds(HeroType hero)
     {
         OpenSelection();
         var group = CharacterSelectionUtils.GroupIdOf(hero);
@@ -325,7 +325,7 @@ public sealed class CharacterSelectionTests : IDisposable
         var save = _game.Cross.GetInstance<SaveAndLoadController>();
         save.Save(SaveLevel.Force);
         var before = File.ReadAllBytes(save.MainPath);
-        selection.OnSelect(SelectableHero.Vezivi);
+        selection.OnSelect(HeroType.Vezivi);
         selection.OnTryClicked();
         var trial = _game.Cross.GetInstance<MainCharacterData>();
         Assert.Equal(2, trial.GroupId);
@@ -339,10 +339,10 @@ public sealed class CharacterSelectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SelectableHero.Vodire, "401_101_Normal", "Trial of Vodire")]
-    [InlineData(SelectableHero.Vezivi, "401_102_Normal", "Trial of Vezivi")]
-    [InlineData(SelectableHero.Ilsara, "401_103_Normal", "Trial of Ilsara")]
-    public void Trying_each_hero_opens_its_own_trial_fight_without_a_fault(SelectableHero hero, string node, string title)
+    [InlineData(HeroType.Vodire, "401_101_Normal", "Trial of Vodire")]
+    [InlineData(HeroType.Vezivi, "401_102_Normal", "Trial of Vezivi")]
+    [InlineData(HeroType.Ilsara, "401_103_Normal", "Trial of Ilsara")]
+    public void Trying_each_hero_opens_its_own_trial_fight_without_a_fault(HeroType hero, string node, string title)
     {
         var selection = OpenSelection();
         selection.OnSelect(hero);
@@ -367,7 +367,7 @@ public sealed class CharacterSelectionTests : IDisposable
         account.AddCharacter(played);
         if (_game.Cross.HasBinding<MainCharacterData>()) _game.Cross.Unbind<MainCharacterData>();
         _game.Cross.Bind<MainCharacterData>().ToValue(played).CrossContext();
-        selection.OnSelect(SelectableHero.Vezivi);
+        selection.OnSelect(HeroType.Vezivi);
         selection.OnTryClicked();
         var trial = _game.Cross.GetInstance<MainCharacterData>();
         Assert.Equal(2, trial.GroupId);

@@ -37,7 +37,7 @@ public static class HubSteps
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));

@@ -33,6 +33,25 @@ public sealed class DailyLoginTests : IDisposable
         Assert.Equal([2, 3], records.records.Select(r => r.eventId));
     }
 
+    [Theory]
+    [InlineData("2026-12-01T00:00:00", "12/08/2026")]
+    [InlineData("2027-01-01T21:00:00", "01/05/2027")]
+    [InlineData("2028-06-15T12:00:00", "06/20/2028")]
+    [InlineData("2031-01-20T23:59:00", "01/21/2031")]
+    public void The_shipped_login_calendar_runs_a_week_at_a_time_each_with_its_own_record(string now, string weekEnd)
+    {
+        var utcNow = DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal);
+        var week = DailyLoginEventUtils.CurrentEvent(_hub.Config, utcNow)!;
+
+        Assert.True(GameEventUtils.IsActive(week, utcNow));
+        Assert.Equal(weekEnd, week.endTime);
+        Assert.Equal(7, (week.EndDate - week.StartDate).TotalDays);
+        Assert.InRange((week.EndDate - utcNow).TotalDays, 0, 7);
+        // The next week is another event, so its calendar starts over.
+        var next = DailyLoginEventUtils.CurrentEvent(_hub.Config, week.EndDate);
+        if (next is not null && GameEventUtils.IsActive(next, week.EndDate)) Assert.NotEqual(week.EventId, next.EventId);
+    }
+
     [Fact]
     public void Starting_twice_keeps_the_first_opening_time()
     {
@@ -95,9 +114,9 @@ public sealed class DailyLoginTests : IDisposable
         var running = _hub.Config.Get<EventConfig>().FindEvent(GameEventType.DailyLogin)!.StartDate.AddDays(1);
         DailyLoginEventUtils.UnlockNextDay(Hero, _hub.Config, running);
         DailyLoginEventUtils.UnlockNextDay(Hero, _hub.Config, running);
-        Assert.Equal(2, Record.unlockedDays);
+        Assert.Equal(2, DailyLoginEventUtils.GetRecord(Hero, _hub.Config, running)!.unlockedDays);
         DailyLoginEventUtils.UnlockNextDay(Hero, _hub.Config, running.AddYears(-10));
-        Assert.Equal(2, Record.unlockedDays);
+        Assert.Equal(2, DailyLoginEventUtils.GetRecord(Hero, _hub.Config, running)!.unlockedDays);
         Assert.True(DailyLoginEventUtils.HasClaimableDay(Hero, _hub.Config, running));
     }
 

@@ -17,7 +17,7 @@ public sealed class DeveloperPanelTests
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
         Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));

@@ -18,7 +18,7 @@ public sealed class TowerTestTests
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.Host.Scenes.LoadScene(TowerTestScene.SceneName);
         TowerTest? test = null;

@@ -115,7 +115,7 @@ public sealed class DungeonSelectorPanelTests
         Assert.Equal("None", panel.skillPanel.potionRows[0].typeList!.Value);
         Assert.Single(panel.skillPanel.potionRows[0].typeList!.OnChange);
         panel.skillPanel.potionRows[0].typeList!.Set(nameof(PotionType.Hp));
-        Assert.True(loadout.TryGetPotion(UniversalSlot.Slot1, out var potion) && potion == PotionType.Hp);
+        Assert.True(loadout.TryGetPotion(PotionSlot.Slot1, out var potion) && potion == PotionType.Hp);
         var passiveRow = panel.skillPanel.passiveRows[0];
         Assert.True(passiveRow.GameObject.ActiveSelf, "the first hero has a passive skill to pick");
         var passive = passiveRow.current!;

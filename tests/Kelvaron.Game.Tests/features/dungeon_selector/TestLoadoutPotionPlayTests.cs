@@ -15,7 +15,7 @@ public sealed class TestLoadoutPotionPlayTests
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         // The remembered selector choices: the first test character carries a healing potion.
         var state = DungeonSelectorState.Load();
-        state.Loadout(0).SetPotion(PotionType.Hp, UniversalSlot.Slot1);
+        state.Loadout(0).SetPotion(PotionType.Hp, PotionSlot.Slot1);
         Assert.True(state.Save());
         Assert.True(game.Arrived("Dungeon", 900), "the test fight did not start; on top: " + game.TopmostPopup?.GetType().Name);
         Assert.DoesNotContain(game.Log.Messages, m => m.Contains("CONSUMABLE_FULL", StringComparison.Ordinal));

@@ -23,7 +23,7 @@ public sealed class TestLoadoutTests : IDisposable
             Assert.Equal((1, 1, 1), (loadout.groupId, loadout.subId, loadout.level));
             Assert.Empty(loadout.equipment);
             Assert.Empty(loadout.activeSkills);
-            Assert.False(loadout.TryGetPotion(UniversalSlot.Slot1, out _));
+            Assert.False(loadout.TryGetPotion(PotionSlot.Slot1, out _));
         }
     }
 
@@ -33,7 +33,7 @@ public sealed class TestLoadoutTests : IDisposable
         var state = new DungeonSelectorState { mapId = 400, node = 101, difficulty = Difficulty.Hell };
         state.Loadout(1).level = 12;
         state.Loadout(0).SetActiveSkill(SkillSlot.Slot2, new SkillId("1_Skill3_2"));
-        state.Loadout(0).SetPotion(PotionType.HpLarge, UniversalSlot.Slot2);
+        state.Loadout(0).SetPotion(PotionType.HpLarge, PotionSlot.Slot2);
         Assert.True(state.Save());
 
         var text = KV.Core.Prefs.GamePrefs.GetString(DungeonSelectorState.PreferenceKey);
@@ -41,7 +41,7 @@ public sealed class TestLoadoutTests : IDisposable
         var back = DungeonSelectorState.Load();
         Assert.Equal((400, 101, Difficulty.Hell, 12), (back.mapId, back.node, back.difficulty, back.Loadout(1).level));
         Assert.Equal(new SkillId("1_Skill3_2"), back.Loadout(0).GetActiveSkill(SkillSlot.Slot2));
-        Assert.True(back.Loadout(0).TryGetPotion(UniversalSlot.Slot2, out var potion));
+        Assert.True(back.Loadout(0).TryGetPotion(PotionSlot.Slot2, out var potion));
         Assert.Equal(PotionType.HpLarge, potion);
     }
 
@@ -51,16 +51,16 @@ public sealed class TestLoadoutTests : IDisposable
     public void A_test_character_gets_a_hundred_of_each_assigned_potion_and_both_slots(PotionType first, PotionType second, int firstStock, int secondStock)
     {
         var loadout = new TestLoadout { groupId = 2, level = 7 };
-        loadout.SetPotion(first, UniversalSlot.Slot1);
-        loadout.SetPotion(second, UniversalSlot.Slot2);
+        loadout.SetPotion(first, PotionSlot.Slot1);
+        loadout.SetPotion(second, PotionSlot.Slot2);
 
         var record = loadout.BuildPlayerData(null!);
 
         Assert.Equal((2, 7f), (record.GroupId, record.Level));
         Assert.Equal(firstStock, record.ItemStorage.GetPotion(first).GetQuantity());
         Assert.Equal(secondStock, record.ItemStorage.GetPotion(second).GetQuantity());
-        Assert.True(record.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var a));
-        Assert.True(record.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var b));
+        Assert.True(record.PotionEquippedData.TryGetEquipped(PotionSlot.Slot1, out var a));
+        Assert.True(record.PotionEquippedData.TryGetEquipped(PotionSlot.Slot2, out var b));
         Assert.Equal((first, second), (a, b));
     }
 

@@ -15,6 +15,9 @@ public sealed class BootSequenceTests : IDisposable
 
     public BootSequenceTests()
     {
+        // A start-up fault belongs to the thread that booted: an earlier test on this thread may have left one, which
+        // would read as this boot's until its start-up command runs.
+        StartupFault.Reset();
         // The shipped tables, held until a test lets them through.
         _loader = new HeldConfigLoader(new ResourceTextLoader(_host.Host.Resources));
         StartServicesCmd.CreateConfigManager = _ => new ConfigManager(_loader);

@@ -63,9 +63,12 @@ public sealed class CategoryMetricsPlayTests
         game.Step(3);
 
         var line = Assert.Single(Events(game, ShopAndIapMetrics.VideoCoinSpentEvent));
-        Assert.Contains("\"key\":\"level\"", line, StringComparison.Ordinal);
-        Assert.Contains("\"key\":\"quantity\",\"value\":1", line, StringComparison.Ordinal);
-        Assert.Contains("\"key\":\"reason\",\"value\":\"DungeonLoseProtect\"", line, StringComparison.Ordinal);
+        // The common set, the node of the fight just lost, then the reason.
+        Assert.Contains("\"parameters\":[{\"key\":\"heroId\"", line, StringComparison.Ordinal);
+        Assert.Contains("\"key\":\"playTime\"", line, StringComparison.Ordinal);
+        Assert.Contains("\"key\":\"node\",\"value\":\"", line, StringComparison.Ordinal);
+        Assert.EndsWith("{\"key\":\"reason\",\"value\":\"DungeonLoseProtect\"}]}", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"key\":\"quantity\"", line, StringComparison.Ordinal);
     }
 
     [Fact]

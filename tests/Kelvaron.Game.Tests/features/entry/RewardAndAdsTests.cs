@@ -115,6 +115,24 @@ public sealed class VideoAdTests : IDisposable
     }
 
     [Fact]
+    public void With_the_application_event_listener_the_ad_service_joins_its_pause_and_resume_lists()
+    {
+        var listener = new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
+        _host.Step();
+        int pauses = listener.PauseListenerCount, resumes = listener.ResumeListenerCount;
+        var sdk = new ScriptedSdk();
+        new AdsController(new InjectionBinder(), sdk, "appkey").Start();
+
+        Assert.Equal(pauses + 1, listener.PauseListenerCount);
+        Assert.Equal(resumes + 1, listener.ResumeListenerCount);
+        _host.Host.Application.RaisePause(true);
+        _host.Step();
+        _host.Host.Application.RaisePause(false);
+        _host.Step();
+        Assert.Equal(new[] { true, false }, sdk.PausedCalls);
+    }
+
+    [Fact]
     public void TheOfflineAdCompletesAfterItsWait()
     {
         using var log = Log.Capture();

@@ -175,11 +175,48 @@ public sealed class ServerTimeTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_service_address_every_lookup_fails_and_says_why_once_a_run()
+    public void Without_a_time_service_or_a_game_server_the_time_lookup_fails_and_says_why_once_a_run()
     {
         _host.Host.Preferences.DeleteKey(EntrySettings.CountryLookupUrlKey);
+        _host.Host.Preferences.DeleteKey(EntrySettings.TimeZoneLookupUrlKey);
         using var log = Log.Capture();
         for (var i = 0; i < 2; i++) Assert.False(Lookup());
-        Assert.Single(log.Messages, m => m == "CountryLookup: the service address is not configured");
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith("CountryLookup:", StringComparison.Ordinal));
+        Assert.Single(log.Messages, m => m == "TimeZoneLookup: the service address is not configured");
+        Assert.False(_global.TimeSynced);
+    }
+
+    [Fact]
+    public void Without_service_addresses_the_country_is_the_machines_and_the_game_server_answers_the_time()
+    {
+        _host.Host.Preferences.DeleteKey(EntrySettings.CountryLookupUrlKey);
+        _host.Host.Preferences.DeleteKey(EntrySettings.TimeZoneLookupUrlKey);
+        var folder = Path.Combine(Path.GetTempPath(), "kv-time-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var gameServer = Kelvaron.Server.RunningServer.Start(Path.Combine(folder, "server.db"));
+        try
+        {
+            _host.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, gameServer.Address.ToString());
+            var character = new MainCharacterData();
+            _context.InjectionBinder.Bind<MainCharacterData>().ToValue(character).CrossContext();
+            using var log = Log.Capture();
+
+            Assert.True(Lookup());
+
+            var machine = CountryLookup.FromMachine(System.Globalization.RegionInfo.CurrentRegion, TimeZoneInfo.Local)!;
+            Assert.Equal(machine.Code, _global.CountryInfo.Code);
+            Assert.True(Kelvaron.Protocol.Time.TimeRoutes.IsZoneName(machine.TimeZone));
+            Assert.Equal(machine.TimeZone, character.Country.TimeZone);
+            Assert.True(_global.TimeSynced);
+            var zone = TimeZoneInfo.FindSystemTimeZoneById(machine.TimeZone!);
+            Assert.Equal((int)zone.GetUtcOffset(DateTimeOffset.UtcNow).TotalSeconds, EntryClock.GmtOffset);
+            Assert.DoesNotContain(log.Messages, m => m.EndsWith("the service address is not configured", StringComparison.Ordinal));
+            Assert.Contains(log.Messages, m => m.StartsWith("Get Time: ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            gameServer.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }

@@ -29,7 +29,7 @@ public sealed class EquipPowerAgreementPlayTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
@@ -52,12 +52,12 @@ public sealed class EquipPowerAgreementPlayTests : IDisposable
         _game.Step(2);
         var cell = screen.inventoryView!.ShownCells.Single(c => ReferenceEquals(c.Equipment, piece));
         _game.Click(cell.item!);
-        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup p && p.rightSide!.Item == piece, 60), "the piece did not open");
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup p && p.rightSide!.Container.Item == piece, 60), "the piece did not open");
         var compare = (ComparePopup)_game.TopmostPopup!;
         _game.Step(12);
         var before = PowerRating.RatePlayer(hero, config);
         var predicted = compare.PowerChange;
-        _game.Click(compare.rightSide!.Button<Equip>()!.GameObject);
+        _game.Click(compare.rightSide!.Container.Button<Equip>()!.GameObject);
         Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup && flashes.Count > 0, 60), "equipping showed no power change");
         _game.Step(60); // the panel counts up to its new power
 

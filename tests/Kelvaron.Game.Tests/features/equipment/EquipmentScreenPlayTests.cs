@@ -25,7 +25,7 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
@@ -152,12 +152,12 @@ public sealed class EquipmentScreenPlayTests : IDisposable
             Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the worn piece did not open");
             compare = (ComparePopup)_game.TopmostPopup!;
             Assert.Same(worn, compare.Parameter!.Equipped);
-            Assert.True(compare.leftSide!.GameObject.ActiveSelf);
-            Assert.False(compare.rightSide!.GameObject.ActiveSelf);
-            Assert.False(compare.leftSide.Button<Equip>()!.GameObject.ActiveSelf); // worn already: unequip and lock instead
-            Assert.True(compare.leftSide.Button<Unequip>()!.GameObject.ActiveSelf);
+            Assert.True(compare.leftSide!.Container.GameObject.ActiveSelf);
+            Assert.False(compare.rightSide!.Container.GameObject.ActiveSelf);
+            Assert.False(compare.leftSide.Container.Button<Equip>()!.GameObject.ActiveSelf); // worn already: unequip and lock instead
+            Assert.True(compare.leftSide.Container.Button<Unequip>()!.GameObject.ActiveSelf);
             _game.Click(cell.item!);
-            Assert.True(_game.Until(() => compare.rightSide.GameObject.ActiveSelf && compare.rightSide.Item == weapon, 60), "the new piece did not join the comparison");
+            Assert.True(_game.Until(() => compare.rightSide.Container.GameObject.ActiveSelf && compare.rightSide.Container.Item == weapon, 60), "the new piece did not join the comparison");
             Assert.Same(worn, compare.Parameter!.Equipped);
             var character = EquipmentUtilities.CharacterOf(hero);
             var expected = StatCalculator.GetItemStats(weapon, character, config).Total(StatType.AtkFlat)
@@ -165,8 +165,8 @@ public sealed class EquipmentScreenPlayTests : IDisposable
             Assert.Equal(expected, compare.Differences.GetValueOrDefault(StatType.AtkFlat), 3);
             // The right panel marks the gain of the main stat beside it.
             var mainDelta = (int)EquipmentUtilities.GetMainStat(weapon, character, config) - (int)EquipmentUtilities.GetMainStat(worn, character, config);
-            Assert.Equal(EquipmentUtilities.GetStatDeltaText(mainDelta, StatType.AtkFlat), compare.rightSide.lb_mainStatDelta!.Text);
-            Assert.NotEqual(string.Empty, compare.rightSide.lb_mainStatDelta.Text);
+            Assert.Equal(EquipmentUtilities.GetStatDeltaText(mainDelta, StatType.AtkFlat), compare.rightSide.Container.lb_mainStatDelta!.Text);
+            Assert.NotEqual(string.Empty, compare.rightSide.Container.lb_mainStatDelta.Text);
             Assert.Single(_game.Log.Messages, m => m.Contains("\"Coreloop_ViewEquipmentFirstTime\"", StringComparison.Ordinal) && m.Contains("\"Weapon\"", StringComparison.Ordinal));
         }
         else
@@ -175,11 +175,11 @@ public sealed class EquipmentScreenPlayTests : IDisposable
             Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the item did not open");
             compare = (ComparePopup)_game.TopmostPopup!;
         }
-        Assert.Same(weapon, compare.rightSide!.Item);
-        Assert.Contains(EquipmentUtilities.GetName(weapon.EquipmentConfigId, EquipmentUtilities.CharacterOf(hero), config), compare.rightSide.lb_name!.Text);
+        Assert.Same(weapon, compare.rightSide!.Container.Item);
+        Assert.Contains(EquipmentUtilities.GetName(weapon.EquipmentConfigId, EquipmentUtilities.CharacterOf(hero), config), compare.rightSide.Container.lb_name!.Text);
 
         // Equip from the right panel: the slot shows it and the comparison closes.
-        var equip = compare.rightSide.Button<Equip>()!;
+        var equip = compare.rightSide.Container.Button<Equip>()!;
         Assert.True(equip.GameObject.ActiveSelf);
         _game.Step(12); // past the moment after showing in which taps are ignored
         _game.Click(equip.GameObject);

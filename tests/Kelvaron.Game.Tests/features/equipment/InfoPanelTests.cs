@@ -117,7 +117,7 @@ public sealed class InfoPanelTests : IDisposable
         _kit.Get<ShowComparePopupSignal>().Dispatch(new ShowComparePopupParameter(item, null, _kit.Hero));
         _kit.Step(2);
         var compare = _kit.Host.FindObjectOfType<ComparePopup>()!;
-        var panel = compare.leftSide!;
+        var panel = compare.leftSide!.Container;
         var before = panel.LastMainStatValue;
         panel.Button<LevelUp>()!.Press(false);
         _kit.Step();
@@ -137,7 +137,7 @@ public sealed class InfoPanelTests : IDisposable
         _kit.Get<ShowComparePopupSignal>().Dispatch(new ShowComparePopupParameter(null, item, _kit.Hero));
         _kit.Step(2);
         var compare = _kit.Host.FindObjectOfType<ComparePopup>()!;
-        compare.rightSide!.Button<ShowLimitBreakButton>()!.Tap(compare.GameObject);
+        compare.rightSide!.Container.Button<ShowLimitBreakButton>()!.Tap(compare.GameObject);
         _kit.Step(3);
         var info = _kit.Host.FindObjectOfType<EquipmentInfoPopup>()!;
         Assert.Equal(EquipmentInfoMode.LimitBreak, info.Parameter!.Mode);
@@ -163,25 +163,25 @@ public sealed class InfoPanelTests : IDisposable
         show.Dispatch(new ShowComparePopupParameter(worn, null, _kit.Hero));
         _kit.Step(2);
         var compare = _kit.Host.FindObjectOfType<ComparePopup>()!;
-        Assert.False(compare.rightSide!.GameObject.ActiveSelf);
+        Assert.False(compare.rightSide!.Container.GameObject.ActiveSelf);
         show.Dispatch(new ShowComparePopupParameter(null, other, _kit.Hero));
         _kit.Step(2);
         Assert.Equal((worn, other), (compare.Parameter!.Equipped, compare.Parameter.Other));
-        Assert.True(compare.leftSide!.GameObject.ActiveSelf && compare.rightSide.GameObject.ActiveSelf);
+        Assert.True(compare.leftSide!.Container.GameObject.ActiveSelf && compare.rightSide.Container.GameObject.ActiveSelf);
         var expected = EquipmentUtilities.CompareStats(other, worn, _kit.Hero, _kit.Config).MainDelta;
         Assert.Equal(EquipmentUtilities.GetStatDeltaText(expected, EquipmentUtilities.GetMainStatType(other.EquipmentConfigId, _kit.Config)),
-            compare.rightSide.lb_mainStatDelta!.Text);
+            compare.rightSide.Container.lb_mainStatDelta!.Text);
 
         var width = _kit.Host.Screen.Width;
         compare.OnBackgroundTap(width * 0.8f);
-        Assert.True(compare.leftSide.GameObject.ActiveSelf);
+        Assert.True(compare.leftSide.Container.GameObject.ActiveSelf);
         compare.OnBackgroundTap(width * 0.2f);
-        Assert.False(compare.leftSide.GameObject.ActiveSelf);
+        Assert.False(compare.leftSide.Container.GameObject.ActiveSelf);
         Assert.Null(compare.Parameter!.Equipped);
         show.Dispatch(new ShowComparePopupParameter(null, other, _kit.Hero));
         _kit.Step(2);
-        Assert.False(compare.leftSide.GameObject.ActiveSelf);
-        Assert.Equal(string.Empty, compare.rightSide.lb_mainStatDelta.Text);
+        Assert.False(compare.leftSide.Container.GameObject.ActiveSelf);
+        Assert.Equal(string.Empty, compare.rightSide.Container.lb_mainStatDelta.Text);
 
         // Unequipping the worn piece leaves the other one; equipping from a panel closes the comparison.
         show.Dispatch(new ShowComparePopupParameter(worn, null, _kit.Hero));

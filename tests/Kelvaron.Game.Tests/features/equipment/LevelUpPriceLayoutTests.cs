@@ -31,7 +31,7 @@ public sealed class LevelUpPriceLayoutTests : IDisposable
         for (var round = 0; round < 2; round++)
         {
             _game.Click(screen.inventoryView!.ShownCells.First().item!.GameObject);
-            Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { rightSide.GameObject.ActiveSelf: true }));
+            Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { rightSide.Container.GameObject.ActiveSelf: true }));
             _game.Step(20);
             var price = _game.TopmostPopup!.GameObject.GetComponentsInChildren<LevelUp>().Single(b => b.GameObject.ActiveInHierarchy)
                 .GetComponent<KV.Feature.MS.ButtonPrice>()!;

@@ -40,7 +40,7 @@ public sealed class LevelUpSaveTests : IDisposable
         _game.Click(_game.Object("btn_tab_" + tab)!);
         _game.Step(30);
         _game.Click(screen.inventoryView!.ShownCells.First().item!.GameObject);
-        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { rightSide.GameObject.ActiveSelf: true }));
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { rightSide.Container.GameObject.ActiveSelf: true }));
         _game.Step(10);
         var before = hero.Gold.Value.Value;
         _game.Click(_game.TopmostPopup!.GameObject.GetComponentsInChildren<LevelUp>().Single(b => b.GameObject.ActiveInHierarchy).GameObject);

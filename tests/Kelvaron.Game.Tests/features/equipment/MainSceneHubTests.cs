@@ -36,7 +36,7 @@ public sealed class MainSceneHubTests : IDisposable
         _game.Click(button);
         Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the comparison did not open");
         var compare = (ComparePopup)_game.TopmostPopup!;
-        var side = EquipmentUtilities.IsEquipped(item, Hero) ? compare.leftSide! : compare.rightSide!;
+        var side = EquipmentUtilities.IsEquipped(item, Hero) ? compare.leftSide!.Container : compare.rightSide!.Container;
         Assert.True(_game.Until(() => side.GameObject.ActiveSelf && side.Item == item, 30));
         _game.Step(12);
         return side;
@@ -49,7 +49,7 @@ public sealed class MainSceneHubTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
     }
 

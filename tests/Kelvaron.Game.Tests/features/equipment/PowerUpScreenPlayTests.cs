@@ -24,7 +24,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.UntilButtons(_game, 1800));
@@ -40,7 +40,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.UntilTitleReady());
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         // Whatever slot the first clear's random piece is for, nothing is worn there, so it is better.
         var hero = _game.Get<MainCharacterData>();
@@ -98,7 +98,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         var screen = OpenScreen();
         _game.Click(screen.characterView!.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!.item!);
         Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the worn piece did not open");
-        var ascend = ((ComparePopup)_game.TopmostPopup!).leftSide!.Button<AscendButton>()!;
+        var ascend = ((ComparePopup)_game.TopmostPopup!).leftSide!.Container.Button<AscendButton>()!;
         Assert.True(ascend.GameObject.ActiveSelf);
         _game.Click(ascend.GameObject);
         Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60), "the power-up screen did not open");
@@ -115,7 +115,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.False(prepared!.ActiveSelf);
         Assert.StartsWith("AscendEquipmentStart", prepared.Name);
         // The slot still to fill carries its mark; a chosen piece shows without it.
-        var slot = popup.left.materialCells[0]!;
+        var slot = popup.left.materials!.cells[0]!;
         Assert.True(slot.overlay!.ActiveSelf);
         Assert.Equal(PowerUpLeftContainer.EmptyMaterialMark, slot.sp_overlay!.SpriteName);
         Assert.Equal(PowerUpLeftContainer.EmptyMaterialMarkHeight, slot.sp_overlay.Height);
@@ -248,7 +248,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
 
         SelectMaterialToEvolvePopup OpenSlot()
         {
-            _game.Click(powerUp.left!.materialCells[0]!);
+            _game.Click(powerUp.left!.materials!.cells[0]!);
             Assert.True(_game.Until(() => _game.TopmostPopup is SelectMaterialToEvolvePopup, 60), "the material choice did not open");
             _game.Step(3);
             return (SelectMaterialToEvolvePopup)_game.TopmostPopup!;

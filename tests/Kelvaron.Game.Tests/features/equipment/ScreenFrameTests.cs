@@ -76,13 +76,13 @@ public sealed class ScreenFrameTests : IDisposable
         _game.Click(screen.characterView!.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!.item!);
         Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the worn piece did not open");
         _game.Click(screen.inventoryView!.ShownCells.Single(c => ReferenceEquals(c.Equipment, other)).item!);
-        Assert.True(_game.Until(() => ((ComparePopup)_game.TopmostPopup!).rightSide!.GameObject.ActiveSelf, 60), "the new piece did not open");
+        Assert.True(_game.Until(() => ((ComparePopup)_game.TopmostPopup!).rightSide!.Container.GameObject.ActiveSelf, 60), "the new piece did not open");
         _game.Step(5);
         var compare = (ComparePopup)_game.TopmostPopup!;
         var parts = bar.entries.Values.Where(e => e.Root.ActiveInHierarchy).Select(e => e.Root.GetComponent<UIWidget>()).OfType<UIWidget>()
             .Concat(new[] { bar.btn_back! }.Select(b => b.GetComponent<UIWidget>()).OfType<UIWidget>()).ToList();
         Assert.NotEmpty(parts);
-        var sides = new[] { compare.leftSide!, compare.rightSide! };
+        var sides = new[] { compare.leftSide!.Container, compare.rightSide!.Container };
         Assert.All(sides, s => Assert.True(s.GameObject.ActiveInHierarchy));
         var height = _game.Host.Screen.Height / 2f;
         foreach (var side in sides)

@@ -1,5 +1,5 @@
 using KV.Feature.IF;
-using EquipmentSetInfo = KV.Config.EquipmentSetInfo;
+using KV.Config;
 
 namespace Kelvaron.Game.Tests.Features.Equipment;
 
@@ -11,7 +11,7 @@ public sealed class SetFilterOrderTests
     [InlineData(new[] { 7, 4 }, new[] { 0, 1 }, new[] { 4, 7 })]
     public void Sets_are_listed_by_piece_count_then_by_the_higher_id(int[] ids, int[] counts, int[] expected)
     {
-        var list = ids.Select((id, i) => (new EquipmentSetInfo { id = id, name = "SET_" + id }, counts[i])).ToList();
+        var list = ids.Select((id, i) => (new EquipmentSetConfig { id = id, name = "SET_" + id }, counts[i])).ToList();
         Filter.Order(list);
         Assert.Equal(expected, list.Select(p => p.Item1.id));
     }

@@ -38,7 +38,7 @@ public sealed class SetPiecesPlayTests : IDisposable
 
         _game.Click(hub.slotButtons[index].GameObject);
         Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the piece's panel did not open");
-        var side = ((ComparePopup)_game.TopmostPopup!).leftSide!;
+        var side = ((ComparePopup)_game.TopmostPopup!).leftSide!.Container;
         Assert.True(_game.Until(() => side.GameObject.ActiveSelf && side.Item == piece, 30));
         _game.Step(12);
 

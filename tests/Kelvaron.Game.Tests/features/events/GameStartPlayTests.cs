@@ -31,7 +31,7 @@ public sealed class GameStartPlayTests
         game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
         game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<LoadCharacterSelectionSceneSignal>().Dispatch();
         Assert.True(game.Arrived("CharacterSelection"));
-        CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
         Assert.True(game.Arrived("Main"));
 
         var again = game.Get<RecycleSelection>();

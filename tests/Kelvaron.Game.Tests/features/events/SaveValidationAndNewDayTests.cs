@@ -39,7 +39,7 @@ public sealed class SaveValidationAndNewDayTests : IDisposable
             foreach (var c in user.Characters)
             {
                 c.TowerModeData.UpdateListItem([new global::Tower.TowerShopItemData()]);
-                c.BossModeData.SetShopItems([new KV.Feature.BM.BossShopItemData()]);
+                c.BossModeData.SetShopItems([new KV.Feature.BM.BossShopItem()]);
                 c.AltarOfDarknessData.ShopItems = [new global::AltarOfDarkness.AltarShopItem()];
                 c.WorkshopData.Items.Add(new KV.Feature.S.WorkshopItem());
             }

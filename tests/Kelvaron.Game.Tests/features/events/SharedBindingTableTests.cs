@@ -98,10 +98,10 @@ public sealed class SharedBindingTableTests
         var names = KV.Events.SceneBindings.FeatureConfigs().Select(c => c.GetType().Name).ToList();
         string[] order =
         [
-            "QuestBindingConfig", "EquipmentBindingConfig", "MasteryBindingConfig", "BossModeBindingConfig", "LoginBindingConfig",
+            "QuestBindingConfig", "EquipmentBindingConfig", "MasteryBindingConfig", "BossModeBindings", "LoginBindingConfig",
             "MainSceneBindingConfig", "WorldMapBindingConfig", "PotionBindingConfig", "SkillBindingConfig", "CharacterMenuBindingConfig",
             "TowerBindingConfig", "StorageBindingConfig", "AltarOfDarknessBindingConfig", "SecretMissionBindingConfig", "BulletinBindingConfig",
-            "DungeonContainerBindingConfig", "SubscriptionBindingConfig", "VideoPointBindingConfig", "BattlePassBindingConfig",
+            "ChallengeMapBindings", "SubscriptionBindingConfig", "VideoPointBindingConfig", "BattlePassBindingConfig",
             "SkillShardBindingConfig",
         ];
         Assert.Equal(order, names.Where(order.Contains));
@@ -109,7 +109,7 @@ public sealed class SharedBindingTableTests
         var context = new MVCSContext(new Kelvaron.Engine.GameObject("Context").AddComponent<Kelvaron.Mvcs.ContextView>());
         new KV.Feature.MS.MainSceneBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         Assert.Null(context.MediationBinder.GetBinding(typeof(KV.Feature.CM.CmPopup)));
-        new KV.Feature.CM.DungeonContainerBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.CM.ChallengeMapBindings().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.CDM.CharacterMenuBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         Assert.NotNull(context.MediationBinder.GetBinding(typeof(KV.Feature.CM.CmPopup)));
         Assert.NotNull(context.MediationBinder.GetBinding(typeof(KV.Feature.CDM.Popup)));

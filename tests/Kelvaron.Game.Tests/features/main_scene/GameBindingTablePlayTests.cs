@@ -32,7 +32,7 @@ public sealed class GameBindingTablePlayTests
         AssertFeatureRows(game, "Title");
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         AssertFeatureRows(game, "Dungeon");
         game.WinFight();

@@ -37,8 +37,8 @@ public sealed class HubFollowsChangesTests : IDisposable
         // The worn weapon's cell on the hub opens its panel over the hub.
         var weapon = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
         _game.Click(_game.Object("btn_slot" + Array.IndexOf(MainHubView.SlotOrder, EquipmentSlot.Weapon))!);
-        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { leftSide.GameObject.ActiveSelf: true }, 60));
-        var panel = ((ComparePopup)_game.TopmostPopup!).leftSide!;
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { leftSide.Container.GameObject.ActiveSelf: true }, 60));
+        var panel = ((ComparePopup)_game.TopmostPopup!).leftSide!.Container;
         _game.Step(12);
         var levelUp = panel.Button<LevelUp>()!;
         var levelBefore = weapon.Level;
@@ -166,7 +166,7 @@ public sealed class HubFollowsChangesTests : IDisposable
         }
         // The bomb slot of a level 1 hero is closed: it says the level that opens it.
         var bomb = hub.potionSlotButtons[1]!.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!.Text;
-        var opens = PotionSlotUtils.GetPotionSlotRequiredLevel(UniversalSlot.Slot2, config);
+        var opens = PotionSlotUtils.GetPotionSlotRequiredLevel(PotionSlot.Slot2, config);
         Assert.Contains("Opens at level " + opens.ToString(CultureInfo.InvariantCulture), bomb);
     }
 
@@ -241,11 +241,11 @@ public sealed class HubFollowsChangesTests : IDisposable
 
         // The profile puts the hero on its own stage; back on the hub the hero returns to the middle.
         var signal = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>();
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.AccountProfile));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.AccountProfile));
         _game.Step(2);
         Assert.Equal(BackgroundStageKind.AccountProfile, backdrop.Stage);
         Assert.Equal(Background.ProfileX, preview.Transform.LocalPosition.X);
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Main));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Main));
         _game.Step(2);
         Assert.Equal(Background.MainX, preview.Transform.LocalPosition.X);
         Assert.True(preview.GameObject.ActiveInHierarchy);
@@ -279,11 +279,11 @@ public sealed class HubFollowsChangesTests : IDisposable
 
         // The armoury's picture has no stream: the scenery and its cameras rest until the hub shows again.
         var signal = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>();
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Inventory));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Inventory));
         _game.Step(2);
         Assert.False(scenery.GameObject.ActiveInHierarchy);
         Assert.False(camera.GameObject.ActiveInHierarchy);
-        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Main));
+        signal.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Main));
         _game.Step(2);
         Assert.True(camera.GameObject.ActiveInHierarchy);
     }

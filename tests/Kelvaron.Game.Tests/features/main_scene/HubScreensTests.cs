@@ -346,7 +346,7 @@ public sealed class HubScreensTests : IDisposable
 
     private sealed class Quests(List<string> log) : MainQuestLogic
     {
-        public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters) =>
+        public override void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters) =>
             log.Add($"{questEvent}:{count}:{string.Join(",", parameters)}");
     }
 

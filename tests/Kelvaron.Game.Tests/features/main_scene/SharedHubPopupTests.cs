@@ -97,7 +97,7 @@ public sealed class SharedHubPopupTests : IDisposable
         gem.SetLevel(3);
         var gemReward = Assert.IsType<global::Gem.GemRewardLogic>(ItemView.CollectedReward(gem));
         Assert.Equal(1, gemReward.Quantity());
-        var shard = new SkillShardData(2, new KV.Feature.S.SkillShardId());
+        var shard = new SkillShardCollectData(2, new KV.Feature.S.SkillShardId());
         var shardReward = Assert.IsType<KV.Feature.S.SkillShardRewardLogic>(ItemView.CollectedReward(shard));
         Assert.Equal(shard.Shard, shardReward.GetSkillShardId());
 

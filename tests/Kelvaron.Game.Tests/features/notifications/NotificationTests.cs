@@ -35,8 +35,12 @@ public sealed class ReminderRulesTests : IDisposable
     [InlineData("2027-01-31 23:00", "01/01/2027", "02/02/2027", 0, true)]
     public void The_daily_login_reminder_applies_only_while_a_day_waits_tomorrow(string now, string start, string end, int reached, bool expected)
     {
-        var info = _hub.Config.Get<EventConfig>().FindEvent(GameEventType.DailyLogin)!;
+        var events = _hub.Config.Get<EventConfig>();
+        var info = events.FindEvent(GameEventType.DailyLogin)!;
         (info.startTime, info.endTime) = (start, end);
+        // This one event alone: the shipped calendar's other weeks stay out of the case.
+        foreach (var key in events.events.Where(e => e.Value.GetEventType() == GameEventType.DailyLogin && e.Value != info).Select(e => e.Key).ToList())
+            events.events.Remove(key);
         Assert.Equal(7, _hub.Config.Get<DailyLoginConfig>().days.Count);
         _hub.Kit.Hero.DailyLoginRecords.RecordFor(info.EventId).unlockedDays = reached;
         Assert.Equal(expected, DailyLoginEventUtils.HasRewardTomorrow(_hub.Kit.Hero, _hub.Config, At(now)));

@@ -36,7 +36,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
     private float Stat(StatType type) => StatRead.Value(Hero.GetComponent<CharacterStats>()!, type);
     private int Held(PotionType type) => _player.ItemStorage.GetPotion(type).GetQuantity();
 
-    private int UsesLeft(UniversalSlot slot)
+    private int UsesLeft(PotionSlot slot)
     {
         Assert.True(Record.TryGetUniversalSlot(slot, out _, out var left));
         return left;
@@ -46,7 +46,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
     private void IntoFightHolding(params (PotionType Type, int Count)[] potions)
     {
         _player = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
-        _player.AddLevel(PotionSlotUtils.GetPotionSlotRequiredLevel(UniversalSlot.Slot2, Config) - (int)_player.Level);
+        _player.AddLevel(PotionSlotUtils.GetPotionSlotRequiredLevel(PotionSlot.Slot2, Config) - (int)_player.Level);
         var scene = _game.Find<MainHubView>()!.Context!.InjectionBinder;
         foreach (var (type, count) in potions) Assert.NotNull(new PotionRewardLogic(type, count).AddRewardToInventory(_player, RewardSource.Developer, scene));
         Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
@@ -67,13 +67,13 @@ public sealed class ConsumableFightPlayTests : IDisposable
         Assert.DoesNotContain(_game.Log.Entries.Skip(_logStart), GameDriver.IsFault);
 
     /// <summary>Presses a potion key and waits until the fight has taken one use of its slot.</summary>
-    private void Use(Key key, UniversalSlot slot) => Use(slot, () => _game.Press(key), key.ToString());
+    private void Use(Key key, PotionSlot slot) => Use(slot, () => _game.Press(key), key.ToString());
 
     /// <summary>Taps the slot's button on the fight screen and waits until the fight has taken one use of the slot.</summary>
-    private void Tap(UniversalSlot slot) =>
+    private void Tap(PotionSlot slot) =>
         Use(slot, () => _game.Click(_game.Find<KV.Combat.Input.Input>()!.UniversalSlotButtons[(int)slot].GameObject), "the button of " + slot);
 
-    private void Use(UniversalSlot slot, Action press, string what)
+    private void Use(PotionSlot slot, Action press, string what)
     {
         var before = UsesLeft(slot);
         press();
@@ -115,10 +115,10 @@ public sealed class ConsumableFightPlayTests : IDisposable
         Assert.Equal(0f, Stat(StatType.BuffAtkScale));
         var button = _game.Find<KV.Combat.Input.Input>()!.UniversalSlotButtons[0];
         Assert.False(button.IsEmpty); // the potion shows on its button
-        Use(Key.G, UniversalSlot.Slot1);
+        Use(Key.G, PotionSlot.Slot1);
         Assert.True(_game.Until(() => MathF.Abs(Stat(StatType.BuffAtkScale) - effect) < 1e-4f, 30), "the potion did not raise the attack");
         Assert.Equal(4, Held(PotionType.Power));
-        Assert.Equal(2, UsesLeft(UniversalSlot.Slot1));
+        Assert.Equal(2, UsesLeft(PotionSlot.Slot1));
 
         // The change lasts its time, then the attack is back where it was.
         _game.Step(14 * 60);
@@ -126,18 +126,18 @@ public sealed class ConsumableFightPlayTests : IDisposable
         Assert.True(_game.Until(() => Stat(StatType.BuffAtkScale) == 0f, 3 * 60), "the potion's change never ended");
 
         // Three a fight: the fourth press casts nothing and spends nothing.
-        Tap(UniversalSlot.Slot1);
+        Tap(PotionSlot.Slot1);
         _game.Step(90);
-        Use(Key.G, UniversalSlot.Slot1);
+        Use(Key.G, PotionSlot.Slot1);
         _game.Step(90);
-        Assert.Equal(0, UsesLeft(UniversalSlot.Slot1));
+        Assert.Equal(0, UsesLeft(PotionSlot.Slot1));
         Assert.Equal(2, Held(PotionType.Power));
         var casts = 0;
         Hero.CharacterOfOrNull()!.SkillCast += (_, _) => casts++;
         _game.Press(Key.G);
         _game.Step(90);
         Assert.Equal((0, 2), (casts, Held(PotionType.Power)));
-        Assert.True(_player.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var still) && still == PotionType.Power); // some are left: it stays
+        Assert.True(_player.PotionEquippedData.TryGetEquipped(PotionSlot.Slot1, out var still) && still == PotionType.Power); // some are left: it stays
         AssertCleanFight();
     }
 
@@ -157,7 +157,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
         Skill? thrown = null;
         Hero.CharacterOfOrNull()!.SkillCast += (_, c) => { if (bombSkill.Equals(c.skillId)) thrown = c.skill; };
 
-        Use(Key.H, UniversalSlot.Slot2);
+        Use(Key.H, PotionSlot.Slot2);
         var launched = new HashSet<KV.Combat.Skills.Projectiles.Projectile>();
         Assert.True(_game.Until(() =>
         {
@@ -172,9 +172,9 @@ public sealed class ConsumableFightPlayTests : IDisposable
 
         // The last bomb thrown empties its slot once paid for.
         _game.Step(60);
-        Tap(UniversalSlot.Slot2); // the bomb button on the fight screen throws too
+        Tap(PotionSlot.Slot2); // the bomb button on the fight screen throws too
         Assert.Equal(0, Held(PotionType.FireBomb));
-        Assert.False(_player.PotionEquippedData.TryGet(UniversalSlot.Slot2, out _));
+        Assert.False(_player.PotionEquippedData.TryGetEquipped(PotionSlot.Slot2, out _));
         AssertCleanFight();
     }
 
@@ -197,7 +197,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
         Assert.True(effect > 0f, type + " has no effect value");
         var before = changed.ToDictionary(t => t, Stat);
 
-        Use(Key.G, UniversalSlot.Slot1);
+        Use(Key.G, PotionSlot.Slot1);
         Assert.True(_game.Until(() => Stat(changed[0]) != before[changed[0]], 30), type + " changed nothing");
         foreach (var stat in changed)
         {
@@ -219,7 +219,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
         health.Heal(-(health.MaxHp - 1), false);
         var effect = PotionUtils.GetEffectValue(type, new CharacterId(_player.GroupId, _player.SubId), Config);
 
-        Use(Key.G, UniversalSlot.Slot1);
+        Use(Key.G, PotionSlot.Slot1);
         _game.Step(90); // the heal is given over a second
         Assert.InRange(health.Hp - 1, (int)(effect * health.MaxHp) - 2, (int)MathF.Ceiling((float)effect * health.MaxHp) + 2);
         AssertCleanFight();
@@ -243,7 +243,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
             if (ReferenceEquals(e.Attacker, Hero) && e.DamageType == element) hits.Add(e.target);
         };
 
-        Use(Key.H, UniversalSlot.Slot2);
+        Use(Key.H, PotionSlot.Slot2);
         Assert.True(_game.Until(() => hits.Count > 0, 60), type + " dealt no " + element + " damage");
         Assert.True(_game.Until(() => hits[0].CharacterOfOrNull()!.HasModifierOfKind(status), 10), "the monster " + type + " hit has no " + status);
         AssertCleanFight();

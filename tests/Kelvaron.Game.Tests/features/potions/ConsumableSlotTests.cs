@@ -34,9 +34,9 @@ public sealed class ConsumableTableTests
     public void A_kind_in_two_slots_is_listed_under_both_and_keeps_its_first_slot()
     {
         var table = Table(("a", "ConsumableItem1", "Slot2", "Hp"), ("b", "ConsumableItem1", "Slot1", "Hp"));
-        Assert.Equal([PotionType.Hp], table.GetKindsOfSlot(UniversalSlot.Slot1));
-        Assert.Equal([PotionType.Hp], table.GetKindsOfSlot(UniversalSlot.Slot2));
-        Assert.Equal(UniversalSlot.Slot2, table.GetSlotOf(PotionType.Hp));
+        Assert.Equal([PotionType.Hp], table.GetKindsOfSlot(PotionSlot.Slot1));
+        Assert.Equal([PotionType.Hp], table.GetKindsOfSlot(PotionSlot.Slot2));
+        Assert.Equal(PotionSlot.Slot2, table.GetSlotOf(PotionType.Hp));
     }
 
     [Theory]
@@ -80,26 +80,26 @@ public sealed class ConsumableSlotTests : IDisposable
         var hero = _game.Get<MainCharacterData>();
         var config = _game.Get<ConfigManager>();
         hero.ItemStorage.GetPotion(PotionType.Hp).Add(10, RewardSource.Developer);
-        hero.PotionEquippedData.Set(UniversalSlot.Slot1, PotionType.Hp);
+        hero.PotionEquippedData.Set(PotionSlot.Slot1, PotionType.Hp);
         slots.Refresh();
         var limit = PotionUtils.GetUseLimitPerRun(hero, config);
         var shown = Assert.IsType<KV.Feature.E.PotionRewardLogic>(slots.slotViews[0].Reward);
         Assert.Equal((PotionType.Hp, Math.Min(10, limit)), (shown.PotionType, shown.Quantity()));
 
         // Below the bomb slot's level (a fraction short of it): the locked look, and a tap only tells the level.
-        var required = PotionSlotUtils.GetPotionSlotRequiredLevel(UniversalSlot.Slot2, config);
+        var required = PotionSlotUtils.GetPotionSlotRequiredLevel(PotionSlot.Slot2, config);
         Assert.True(required >= 2, "the shipped bomb slot opens after the first level");
         hero.AddLevel(required - 0.3f - hero.Level);
-        Assert.False(PotionSlotUtils.IsPotionSlotUnlocked(UniversalSlot.Slot2, hero, config));
+        Assert.False(PotionSlotUtils.IsPotionSlotUnlocked(PotionSlot.Slot2, hero, config));
         slots.Refresh();
         Assert.Contains(required.ToString(System.Globalization.CultureInfo.InvariantCulture), slots.slotViews[1].lb_bottomCenter!.Text);
         _game.Click(slots.slotViews[1].GameObject);
-        var said = PotionSlotUtils.LockedText(UniversalSlot.Slot2, config);
+        var said = PotionSlotUtils.LockedText(PotionSlot.Slot2, config);
         Assert.True(_game.Until(() => _game.Labels().Any(l => l.Contains(said, StringComparison.Ordinal)), 30), "no tooltip of the level; on top: " + _game.TopmostPopup?.GetType().Name);
         Assert.Null(Shown<SelectConsumableItemPopup>());
 
         hero.AddLevel(0.3f);
-        Assert.True(PotionSlotUtils.IsPotionSlotUnlocked(UniversalSlot.Slot2, hero, config));
+        Assert.True(PotionSlotUtils.IsPotionSlotUnlocked(PotionSlot.Slot2, hero, config));
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public sealed class PotionPlayTests : IDisposable
         var granted = new PotionRewardLogic(PotionType.Hp, 5).AddRewardToInventory(hero, RewardSource.Developer, Scene);
         Assert.NotNull(granted);
         Assert.Equal(5, hero.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
-        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var auto) && auto == PotionType.Hp); // an empty slot takes a new kind
+        Assert.True(hero.PotionEquippedData.TryGetEquipped(PotionSlot.Slot1, out var auto) && auto == PotionType.Hp); // an empty slot takes a new kind
 
         _game.Click(_game.Object("btn_potionSlot0")!);
         Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is not null));
@@ -74,12 +74,12 @@ public sealed class PotionPlayTests : IDisposable
         Assert.StartsWith("Gives back 30% of the most health.", popup.lbDesc!.Text, StringComparison.Ordinal); // the hero's effect value
         Assert.True(popup.btnUnequip!.GameObject.ActiveSelf);
         _game.Click(popup.btnUnequip);
-        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _));
+        Assert.False(hero.PotionEquippedData.TryGetEquipped(PotionSlot.Slot1, out _));
         Assert.Same(popup, Shown<SelectConsumableItemPopup>()); // unequipping keeps it open, with Equip offered
         Assert.True(popup.btnEquip!.GameObject.ActiveSelf);
         _game.Click(popup.btnEquip);
         Assert.Null(Shown<SelectConsumableItemPopup>()); // equipping closes it
-        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var picked) && picked == PotionType.Hp);
+        Assert.True(hero.PotionEquippedData.TryGetEquipped(PotionSlot.Slot1, out var picked) && picked == PotionType.Hp);
 
         Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
         // The loading screen's potion tip tells the hero's own effect value.
@@ -100,7 +100,7 @@ public sealed class PotionPlayTests : IDisposable
         _game.Press(Key.G);
         Assert.True(_game.Until(() => health.Hp > before, 60), "G did not heal");
         Assert.Equal(4, hero.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
-        Assert.True(KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>()!.TryGetUniversalSlot(UniversalSlot.Slot1, out _, out var left));
+        Assert.True(KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>()!.TryGetUniversalSlot(PotionSlot.Slot1, out _, out var left));
         Assert.Equal(2, left); // three uses a fight, one taken
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
@@ -124,7 +124,7 @@ public sealed class PotionPlayTests : IDisposable
         _game.Press(Key.G);
         Assert.True(_game.Until(() => health.Hp > before, 60));
         Assert.Equal(0, hero.ItemStorage.GetPotion(PotionType.HpLarge).GetQuantity());
-        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _)); // used up: it left its slot
+        Assert.False(hero.PotionEquippedData.TryGetEquipped(PotionSlot.Slot1, out _)); // used up: it left its slot
         _game.Step(60);
         _game.Press(Key.G);
         _game.Step(30);
@@ -151,7 +151,7 @@ public sealed class PotionPlayTests : IDisposable
     {
         var hero = OnTheHub();
         // The bomb slot opens at its level.
-        hero.AddLevel(KV.Feature.MS.PotionSlotUtils.GetPotionSlotRequiredLevel(UniversalSlot.Slot2, _game.Get<ConfigManager>()) - (int)hero.Level);
+        hero.AddLevel(KV.Feature.MS.PotionSlotUtils.GetPotionSlotRequiredLevel(PotionSlot.Slot2, _game.Get<ConfigManager>()) - (int)hero.Level);
         _game.Click(_game.Object("btn_potionSlot1")!);
         Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is not null));
         var popup = Shown<SelectConsumableItemPopup>()!;

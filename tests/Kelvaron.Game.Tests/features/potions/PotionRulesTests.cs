@@ -21,13 +21,13 @@ public sealed class PotionRulesTests
     [Fact]
     public void Equipped_slots_answer_by_kind_and_list_the_filled_ones_in_slot_order()
     {
-        var slots = new PotionEquippedData();
+        var slots = new EquippedPotions();
         Assert.Empty(slots.GetEquippedTypes());
-        Assert.False(slots.TryGet(UniversalSlot.Slot1, out _));
-        slots.Set(UniversalSlot.Slot2, PotionType.FireBomb);
+        Assert.False(slots.TryGetEquipped(PotionSlot.Slot1, out _));
+        slots.Set(PotionSlot.Slot2, PotionType.FireBomb);
         Assert.Equal([PotionType.FireBomb], slots.GetEquippedTypes());
         Assert.True(slots.TryGetSlotOf(PotionType.FireBomb, out var slot));
-        Assert.Equal(UniversalSlot.Slot2, slot);
+        Assert.Equal(PotionSlot.Slot2, slot);
         Assert.False(slots.IsEquipped(PotionType.Hp));
     }
 

@@ -82,7 +82,7 @@ public sealed class PlayerProfileRoadTests
         // Progress first: the campaign panel shows the rival's stars; the other pages are hidden.
         Assert.Equal(PlayerProfileTabType.Progress, popup.CurrentTab);
         Assert.True(popup.ProgressContainer!.GameObject.ActiveSelf);
-        Assert.Equal("3", popup.ProgressContainer.campaignInfoView!.lb_star!.Text);
+        Assert.Equal("3", popup.ProgressContainer.ProgressInfoContainer!.campaignInfoView!.lb_star!.Text);
         Assert.False(popup.SkillContainer!.GameObject.ActiveSelf);
         Assert.Equal([1f, 0.5f, 0.5f], popup.tabs.Select(t => t!.sp_icon!.Alpha));
 

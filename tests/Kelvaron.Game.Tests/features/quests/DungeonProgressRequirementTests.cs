@@ -10,7 +10,7 @@ namespace Kelvaron.Game.Tests.Features.Quests;
 public sealed class DungeonProgressRequirementTests
 {
     private static QuestDefinition Quest(int group, string node, string map, string difficulty) =>
-        new() { id = 9, group = group, metricId = QuestEventId.CLEAR_A_DUNGEON, count = 1, cookie1 = node, cookie2 = map, cookie3 = difficulty };
+        new() { id = 9, group = group, metricId = QuestMetric.CLEAR_A_DUNGEON, count = 1, cookie1 = node, cookie2 = map, cookie3 = difficulty };
 
     private static MainCharacterData Cleared(params string[] dungeons)
     {

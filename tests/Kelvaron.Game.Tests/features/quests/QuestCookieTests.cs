@@ -33,7 +33,7 @@ public sealed class QuestCookieTests
     [InlineData("SPENT_A_KEY", "KeyType:Adventure", "KeyType:Tower", false)]
     public void An_event_counts_when_its_cookies_satisfy_every_required_cookie(string metric, string required, string given, bool counts)
     {
-        var id = Enum.Parse<QuestEventId>(metric);
+        var id = Enum.Parse<QuestMetric>(metric);
         Assert.Equal(counts, new QuestCookieMatcher(0).Matches(1, Cookies(required), id, Cookies(given)));
     }
 
@@ -41,8 +41,8 @@ public sealed class QuestCookieTests
     public void Ordered_comparisons_read_unsigned_numbers_and_an_unknown_operator_is_refused()
     {
         var matcher = new QuestCookieMatcher();
-        Assert.Throws<FormatException>(() => matcher.Matches(1, Cookies("Number:5000"), QuestEventId.REACH_GOLD, Cookies("Number:lots")));
-        Assert.Throws<OverflowException>(() => matcher.Matches(1, Cookies("Number:5"), QuestEventId.REACH_GOLD, Cookies("Number:-1")));
+        Assert.Throws<FormatException>(() => matcher.Matches(1, Cookies("Number:5000"), QuestMetric.REACH_GOLD, Cookies("Number:lots")));
+        Assert.Throws<OverflowException>(() => matcher.Matches(1, Cookies("Number:5"), QuestMetric.REACH_GOLD, Cookies("Number:-1")));
         Assert.True(QuestCookieMatcher.Passes(CookieOperator.any, "x", "y"));
         Assert.Equal("Missing logic to handle operator of type 7",
             Assert.Throws<InvalidOperationException>(() => QuestCookieMatcher.Passes((CookieOperator)7, "1", "1")).Message);
@@ -52,10 +52,10 @@ public sealed class QuestCookieTests
     public void The_name_matcher_looks_at_names_only()
     {
         var names = new QuestCookieNameMatcher();
-        Assert.True(names.Matches(1, Cookies("Number:5000"), QuestEventId.REACH_GOLD, Cookies("Number:1")));
-        Assert.True(names.Matches(1, [], QuestEventId.REACH_GOLD, []));
-        Assert.False(names.Matches(1, Cookies("Number:5000"), QuestEventId.REACH_GOLD, Cookies("Count:9000")));
-        Assert.False(names.Matches(1, Cookies("Number:10 EquipmentType:Ring"), QuestEventId.UPGRADE_AN_EQUIPMENT_TO_LEVEL, Cookies("Number:10")));
+        Assert.True(names.Matches(1, Cookies("Number:5000"), QuestMetric.REACH_GOLD, Cookies("Number:1")));
+        Assert.True(names.Matches(1, [], QuestMetric.REACH_GOLD, []));
+        Assert.False(names.Matches(1, Cookies("Number:5000"), QuestMetric.REACH_GOLD, Cookies("Count:9000")));
+        Assert.False(names.Matches(1, Cookies("Number:10 EquipmentType:Ring"), QuestMetric.UPGRADE_AN_EQUIPMENT_TO_LEVEL, Cookies("Number:10")));
     }
 
     [Theory]
@@ -131,16 +131,16 @@ public sealed class QuestCookieTests
         // An older save kept the hero-level task as a count of level-ups.
         var save = Kelvaron.Engine.Json.JsonMapper.Default.Deserialize<QuestSaveData>(
             """{ "progress": [ { "id": 4, "value": 3 }, { "id": 9, "value": 2 } ], "incProgress": [], "questClaimed": [ 9 ] }""");
-        var quest = new QuestDefinition { id = 4, metricId = QuestEventId.REACH_HERO_LEVEL, count = 1, cookie2 = "5" };
+        var quest = new QuestDefinition { id = 4, metricId = QuestMetric.REACH_HERO_LEVEL, count = 1, cookie2 = "5" };
         quest.BindCookies();
-        var logic = new QuestLogic([quest, new QuestDefinition { id = 9, metricId = QuestEventId.LOGIN, count = 1 }], save);
+        var logic = new QuestLogic([quest, new QuestDefinition { id = 9, metricId = QuestMetric.LOGIN, count = 1 }], save);
         Assert.Equal(0, logic.GetProgress(quest));
         Assert.Equal(5, logic.GetTarget(quest));
         Assert.True(logic.IsClaimed(logic.FindQuest(9)!));
         Assert.Equal(2, logic.GetProgress(logic.FindQuest(9)!));
 
-        Assert.Empty(logic.ReportEvent(QuestEventId.REACH_HERO_LEVEL, 1, Cookies("Number:4").ToArray()));
-        Assert.Equal([new CompletedRequirement(4)], logic.ReportEvent(QuestEventId.REACH_HERO_LEVEL, 1, Cookies("Number:6").ToArray()));
+        Assert.Empty(logic.ReportEvent(QuestMetric.REACH_HERO_LEVEL, 1, Cookies("Number:4").ToArray()));
+        Assert.Equal([new CompletedRequirement(4)], logic.ReportEvent(QuestMetric.REACH_HERO_LEVEL, 1, Cookies("Number:6").ToArray()));
         Assert.Equal(6, logic.GetProgress(quest));
         Assert.True(logic.IsCompleted(quest));
     }

@@ -25,7 +25,7 @@ public sealed class QuestRecordingPlayTests : IDisposable
 
     private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
 
-    private static string Cookies((QuestEvent Event, int Count, QuestParam[] Params) report) => string.Join(" ", report.Params.Select(p => p.ToString()));
+    private static string Cookies((QuestEventType Event, int Count, QuestParam[] Params) report) => string.Join(" ", report.Params.Select(p => p.ToString()));
 
     [Fact]
     public void A_fight_started_from_the_hub_counts_as_entering_its_dungeon_and_playing_its_mode_and_a_won_piece_as_collected()
@@ -35,23 +35,23 @@ public sealed class QuestRecordingPlayTests : IDisposable
         foreach (var tracker in trackers)
         {
             // The first fight's first-clear piece was granted through the equipment command.
-            var collected = tracker.Reports.Where(r => r.Event == QuestEvent.COLLECT_AN_EQUIPMENT).ToList();
+            var collected = tracker.Reports.Where(r => r.Event == QuestEventType.COLLECT_AN_EQUIPMENT).ToList();
             Assert.NotEmpty(collected);
             Assert.All(collected, r => Assert.Matches("^EquipmentType:(Weapon|Helm|Chest|Pant|Ring|Amulet) Rarity:[A-Za-z0-9]+$", Cookies(r)));
         }
-        var before = _game.Get<MainQuestLogic>().Reports.Count(r => r.Event == QuestEvent.ENTER_A_DUNGEON);
+        var before = _game.Get<MainQuestLogic>().Reports.Count(r => r.Event == QuestEventType.ENTER_A_DUNGEON);
 
         HubSteps.PlayCurrentNode(_game);
         Assert.True(_game.Arrived("Dungeon"));
         var dungeon = _game.Get<GlobalData>().LastDungeon(KV.Config.DungeonMode.Adventure)!;
         foreach (var tracker in trackers)
         {
-            var entered = tracker.Reports.Last(r => r.Event == QuestEvent.ENTER_A_DUNGEON);
+            var entered = tracker.Reports.Last(r => r.Event == QuestEventType.ENTER_A_DUNGEON);
             Assert.Equal(1, entered.Count);
             Assert.Equal($"DungeonId:{dungeon.Node} MapId:{dungeon.Map} Difficulty:{dungeon.Difficulty}", Cookies(entered));
-            Assert.Equal("Mode:Adventure", Cookies(tracker.Reports.Last(r => r.Event == QuestEvent.PLAY_MODE)));
+            Assert.Equal("Mode:Adventure", Cookies(tracker.Reports.Last(r => r.Event == QuestEventType.PLAY_MODE)));
         }
-        Assert.Equal(before + 1, _game.Get<MainQuestLogic>().Reports.Count(r => r.Event == QuestEvent.ENTER_A_DUNGEON));
+        Assert.Equal(before + 1, _game.Get<MainQuestLogic>().Reports.Count(r => r.Event == QuestEventType.ENTER_A_DUNGEON));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class QuestRulesTests
         Assert.Equal([1, 2], entries.Select(e => e.Id)); // the disabled quest is not offered
         Assert.Equal([10, 20], config.Get<QuestConfig>().GetCompletionRewards((int)QuestType.Daily).Select(m => m.Require)); // fewest points first
 
-        service.GetLogic(QuestType.Daily)!.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
+        service.GetLogic(QuestType.Daily)!.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []);
         var done = entries[0];
         Assert.True(done.IsClaimable());
         Assert.Equal(0, QuestUtils.GetEarnedPoints(player, service, QuestType.Daily, config)); // complete but unclaimed: no points yet
@@ -57,7 +57,7 @@ public sealed class QuestRulesTests
     public void The_points_track_holds_a_chest_per_threshold_with_the_claimed_flags_of_its_moment_and_main_quests_have_none()
     {
         var (config, player, service) = World();
-        service.GetLogic(QuestType.Daily)!.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
+        service.GetLogic(QuestType.Daily)!.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []);
         QuestUtils.GetEntries(QuestType.Daily, player, service, config)[0].OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
         player.QuestData.MilestonesClaimed((int)QuestType.Daily).Add(10);
 
@@ -80,9 +80,9 @@ public sealed class QuestRulesTests
     {
         var (config, player, service) = World();
         var daily = service.GetLogic(QuestType.Daily)!;
-        daily.ReportEvent(QuestEventId.KILL_A_MONSTER, 2, []);
+        daily.ReportEvent(QuestMetric.KILL_A_MONSTER, 2, []);
         Assert.Equal([2, 1], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.Daily, player, service, config), QuestType.Daily).Select(e => e.Id));
-        daily.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
+        daily.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []);
         Assert.Equal([1, 2], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.Daily, player, service, config), QuestType.Daily).Select(e => e.Id));
         QuestUtils.GetEntries(QuestType.Daily, player, service, config)[0].OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
         Assert.Equal([2, 1], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.Daily, player, service, config), QuestType.Daily).Select(e => e.Id));
@@ -100,7 +100,7 @@ public sealed class QuestRulesTests
         var table = config.Get<QuestConfig>();
         var daily = new DailyQuestLogic(QuestLogic.ForQuestTable(table.GetEnabledQuests((int)QuestType.Daily), player.QuestData.TableSave((int)QuestType.Daily)));
         var main = new MainQuestLogic(QuestLogic.ForQuestTable(table.GetEnabledQuests((int)QuestType.MainQuest), player.QuestData.TableSave((int)QuestType.MainQuest)));
-        foreach (var logic in new QuestProgressLogic[] { daily, main }) logic.ReportQuestEvent(QuestEvent.CLEAR_A_DUNGEON, 1);
+        foreach (var logic in new QuestProgressLogic[] { daily, main }) logic.ReportQuestEvent(QuestEventType.CLEAR_A_DUNGEON, 1);
         player.QuestData.TableSave((int)QuestType.Daily).questClaimed.Add(1);
         player.QuestData.MilestonesClaimed((int)QuestType.Daily).Add(10);
 

@@ -16,8 +16,8 @@ namespace Kelvaron.Game.Tests.Features.Quests;
 public sealed class ShippedQuestTablesTests : IDisposable
 {
     // No event records these metrics: a quest of one never advances.
-    private static readonly QuestEventId[] NeverRecorded =
-        [QuestEventId.CRAFT_AN_EQUIPMENT, QuestEventId.UPGRADE_AEON, QuestEventId.CLEAR_A_DUNGEON_EQUIP_AEON, QuestEventId.CLAIM_ALTAR_CHEST];
+    private static readonly QuestMetric[] NeverRecorded =
+        [QuestMetric.CRAFT_AN_EQUIPMENT, QuestMetric.UPGRADE_AEON, QuestMetric.CLEAR_A_DUNGEON_EQUIP_AEON, QuestMetric.CLAIM_ALTAR_CHEST];
 
     // The names the collecting recorders give their resources.
     private static readonly string[] CollectedResources = ["Gold", "Diamond", "Dust", "Fragment", "BossToken", "TowerToken"];
@@ -76,7 +76,7 @@ public sealed class ShippedQuestTablesTests : IDisposable
             QuestCookieName.Difficulty => Named<Difficulty>() ? null : "is no difficulty",
             QuestCookieName.DungeonMode or QuestCookieName.Mode => Named<DungeonMode>() ? null : "is no dungeon mode",
             QuestCookieName.KeyType => Named<KeyType>() ? null : "is no key",
-            QuestCookieName.ResourceType => quest.metricId == QuestEventId.COLLECT_RESOURCE
+            QuestCookieName.ResourceType => quest.metricId == QuestMetric.COLLECT_RESOURCE
                 ? (CollectedResources.Contains(value) ? null : "is no collected resource")
                 : (Named<ResourceType>() ? null : "is no resource"),
             QuestCookieName.EquipmentType => Named<EquipmentSlot>() ? null : "is no equipment slot",
@@ -91,7 +91,7 @@ public sealed class ShippedQuestTablesTests : IDisposable
     // A quest that names a dungeon (node, map, difficulty, each optional) needs one that exists and can be played.
     private string? DungeonProblem(QuestDefinition quest)
     {
-        if (quest.metricId == QuestEventId.COMPLETE_TOWER_FLOOR) return null; // its dungeon number is a tower floor
+        if (quest.metricId == QuestMetric.COMPLETE_TOWER_FLOOR) return null; // its dungeon number is a tower floor
         string? Of(QuestCookieName name) => quest.cookies.FirstOrDefault(c => c.Name == name)?.Value;
         var (node, map, difficulty) = (Of(QuestCookieName.DungeonId), Of(QuestCookieName.MapId), Of(QuestCookieName.Difficulty));
         if (node is null && map is null) return null;

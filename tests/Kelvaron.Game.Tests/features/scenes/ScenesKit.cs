@@ -23,7 +23,7 @@ public sealed class ScenesKit : IDisposable
         new KV.Feature.E.EquipmentBindingConfig().MapBindings(Context.InjectionBinder, Context.CommandBinder, Context.MediationBinder);
         new KV.Feature.MS.MainSceneBindingConfig().MapBindings(Context.InjectionBinder, Context.CommandBinder, Context.MediationBinder);
         new KV.Feature.CDM.CharacterMenuBindingConfig().MapBindings(Context.InjectionBinder, Context.CommandBinder, Context.MediationBinder);
-        new KV.Feature.CM.DungeonContainerBindingConfig().MapBindings(Context.InjectionBinder, Context.CommandBinder, Context.MediationBinder);
+        new KV.Feature.CM.ChallengeMapBindings().MapBindings(Context.InjectionBinder, Context.CommandBinder, Context.MediationBinder);
         Hero = new MainCharacterData(1, 1, 100, null);
         Binder.Bind<MainCharacterData>().ToValue(Hero).CrossContext().ToInject(false);
     }

@@ -24,12 +24,12 @@ public class SharedPopupTests : IDisposable
         _kit.Get<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter("first", false));
         var toast = _kit.Popup<TooltipP>();
         _kit.Step(30);
-        _kit.Get<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter("second", true) { Sfx = SfxType.PopupReward });
+        _kit.Get<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter("second", true) { Sfx = SoundId.PopupReward });
         Assert.Same(toast, _kit.Popup<TooltipP>());
         Assert.Equal("second", toast.Text);
         Assert.Matches(@"^\[[0-9A-F]{8}\]second\[-\]$", toast.label!.Text);
         Assert.Equal((0f, 20), (toast.moving!.BottomAnchor.Relative, toast.moving.BottomAnchor.Absolute));
-        Assert.Equal(SfxType.PopupReward, toast.ManualSound);
+        Assert.Equal(SoundId.PopupReward, toast.ManualSound);
         Assert.Equal(UiCameras.Get(UiLayer.UI_4).Transform, toast.Transform.Parent);
         Assert.DoesNotContain(toast, Manager.OpenPopups);
 
@@ -93,8 +93,8 @@ public class SharedPopupTests : IDisposable
         show.Dispatch(new MultiRewardParameter(twelve, () => closed++, [1, 40]));
         var popup = _kit.Popup<MultiRewardPopup>();
         Assert.Equal(12, popup.Cells.Count);
-        Assert.True(popup.Cells[1].bonus!.ActiveSelf);
-        Assert.Single(popup.Cells, c => c.bonus!.ActiveSelf);
+        Assert.True(popup.Cells[1].bonus!.GameObject.ActiveSelf);
+        Assert.Single(popup.Cells, c => c.bonus!.GameObject.ActiveSelf);
 
         show.Dispatch(new MultiRewardParameter(twelve.Take(3).ToList(), () => closed++, []));
         Assert.Equal(12, popup.Cells.Count);

@@ -17,7 +17,7 @@ public sealed class SpendResourceTests : IDisposable
 
     private sealed class Recording(List<string> log) : MainQuestLogic
     {
-        public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters) =>
+        public override void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters) =>
             log.Add($"{questEvent}:{count}:{string.Join(",", parameters)}");
     }
 

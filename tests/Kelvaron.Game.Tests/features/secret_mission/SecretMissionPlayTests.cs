@@ -41,6 +41,19 @@ public sealed class SecretMissionPlayTests : IDisposable
         var info = Shown<SecretMissionInfoView>()!;
         Assert.Equal(first.Text, info.dungeonId!.Text);
         Assert.Equal("Swift blade", info.lb_title!.Text);
+        // The mission's skill shows in the skill screens' cell, for the player's own hero and taking no touch; each
+        // tab carries the same cell, small, for its own mission.
+        var intro = _game.Get<ConfigManager>().Get<SecretMissionConfig>().GetIntro(first)!;
+        var cell = info.skillView!;
+        Assert.True(cell.GameObject.ActiveInHierarchy);
+        var wanted = new SkillId(intro.DisplaySkillId!);
+        Assert.Equal(new SkillId(hero.GroupId, wanted.Category, wanted.Index, wanted.Level), cell.Presenter!.Skill());
+        Assert.True(cell.Unlocked);
+        Assert.False(cell.tapCollider!.Enabled);
+        Assert.False(string.IsNullOrEmpty(cell.icon!.SpriteName) || cell.icon.SpriteName == "empty");
+        var tab = page.categoryViews[0].tabController!.Tabs[0];
+        Assert.Equal(cell.Presenter.Skill(), tab.skillView!.Presenter!.Skill());
+        Assert.Equal(0.55f, tab.skillView.Transform.Parent!.Parent!.LocalScale.X, 3);
         Assert.Equal(2, info.itemViews.Count(c => c.GameObject.ActiveSelf));
         Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount(OnViewSecretMissionCmd.FirstTimeKey));
 
@@ -53,7 +66,7 @@ public sealed class SecretMissionPlayTests : IDisposable
         var rest = column.Panel.ClipOffset.Y;
         float Drag(float step)
         {
-            var start = _game.ScreenPositionOf(second.sp_skill!.GameObject);
+            var start = _game.ScreenPositionOf(second.skillView!.GameObject);
             _game.Hold(start);
             for (var i = 1; i <= 8; i++) _game.MoveTo(start + new System.Numerics.Vector2(0, i * step));
             var held = column.Panel.ClipOffset.Y;
@@ -130,7 +143,7 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.True(_game.Arrived("CharacterSelection"));
         Assert.True(_game.Until(() => _game.Find<KV.Feature.CS.Popup>() is { GameObject.ActiveInHierarchy: true }));
         var selection = _game.Find<KV.Feature.CS.Popup>()!;
-        selection.OnSelect(SelectableHero.Vezivi);
+        selection.OnSelect(HeroType.Vezivi);
         selection.OnTryClicked();
         Assert.True(_game.Arrived("Dungeon"));
         var trial = _game.Get<GlobalData>().TargetDungeon!;

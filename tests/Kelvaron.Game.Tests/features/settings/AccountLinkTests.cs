@@ -130,6 +130,19 @@ public sealed class AccountLinkTests : IDisposable
         Assert.Equal(CloudServices.DeviceId(), account.UserId);
         Assert.True(account.HasLoginType(LoginType.Test));
         Assert.All(account.Characters, c => Assert.Equal(account.UserId, c.UserId));
+        // The device remembers how the player last signed in.
+        Assert.Equal("Test", KV.Core.Prefs.GamePrefs.GetString(KV.Core.Prefs.GamePrefs.LAST_LOGIN_METHOD));
+    }
+
+    [Fact]
+    public void A_failed_sign_in_leaves_the_last_login_method_as_it_was()
+    {
+        var tab = OpenAccountTab();
+        _game.Click(tab.btnSignIn!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.LI.Popup, 60));
+        _game.Click(((KV.Feature.LI.Popup)_game.TopmostPopup!).btnGoogle!);
+        Assert.True(_game.Until(() => _tooltips.Count > 0, 30), "no answer to the sign-in");
+        Assert.Equal(string.Empty, KV.Core.Prefs.GamePrefs.GetString(KV.Core.Prefs.GamePrefs.LAST_LOGIN_METHOD));
     }
 
     [Fact]

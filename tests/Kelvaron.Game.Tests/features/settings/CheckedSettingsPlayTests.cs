@@ -22,7 +22,7 @@ public sealed class CheckedSettingsPlayTests
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
 
         var binder = game.Get<GlobalData>().TopContext.InjectionBinder;

@@ -95,12 +95,13 @@ public sealed class CloudSaveTests : IDisposable
         // The check of the cloud copy, then the upload, whose message ends on its last progress text.
         Assert.Equal(["Connecting to the server", "Packing data"], said);
         Assert.Equal("Clearing old data", messages[^1].Text);
+        _game.Step(2);
         Assert.Equal(["SerializeUserData", "DeserializeUserData", "ExtractComponentData", "RemoveComponentData", "GetNextCounter", "SaveBaseData",
-            "SaveComponent", "SwitchToNewCounter"], savedSteps);
+            "SaveComponent", "SwitchToNewCounter", "Sys_Save Successful"], savedSteps);
         said.Clear();
         Assert.Equal([KV.Core.Text.LocalizedTerms.Resolve("GAME_SAVED")], tips);
         // The upload counts for the quests, once.
-        Assert.Single(_game.Get<KV.Events.MainQuestLogic>().Reports, r => r.Event == KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG);
+        Assert.Single(_game.Get<KV.Events.MainQuestLogic>().Reports, r => r.Event == KV.Events.QuestEventType.SAVE_DATA_VIA_FB_GG);
 
         hero.AddGold(1234, RewardSource.Developer);
 
@@ -111,6 +112,14 @@ public sealed class CloudSaveTests : IDisposable
             var compare = UntilCompare();
             Assert.Equal(((int)hero.Gold.Value).ToString("#,#", System.Globalization.CultureInfo.InvariantCulture), compare.left!.items[hero.GroupId - 1].lbGold!.Text);
             Assert.Equal(gold.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture), compare.right!.items[hero.GroupId - 1].lbGold!.Text);
+            // The confirm button carries its caption and each side the day it was saved.
+            Assert.Same(compare.btnOk, compare.lbOk!.GameObject.Transform.Parent!.GameObject);
+            Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SAVE"), compare.lbOk.Text);
+            var savedDay = DateTimeOffset.FromUnixTimeSeconds(_game.Get<SaveAndLoadController>().Target!.LastSaveTime).ToLocalTime()
+                .ToString("d", System.Globalization.CultureInfo.CurrentCulture);
+            Assert.Equal("Saved at " + savedDay, compare.right!.lbSaveTime!.Text);
+            Assert.StartsWith("Saved at ", compare.left!.lbSaveTime!.Text, StringComparison.Ordinal);
+            Assert.NotEqual("Saved at ", compare.left.lbSaveTime.Text);
             _game.Press(Key.Escape);
             _game.Step(5);
             UntilIdle();
@@ -147,6 +156,9 @@ public sealed class CloudSaveTests : IDisposable
         public void LogEvent(string name, MetricParameters parameters)
         {
             if (name == SystemMetrics.SaveStepEvent) steps.Add((string)parameters.Entries.Single(e => e.Key == "stepName").Value);
+            // The upload's end, after its steps (the device's own writes report theirs too: those are left out here).
+            if (name == SystemMetrics.SaveEvent && steps.Count > 0 && !steps[^1].StartsWith("Sys_Save", StringComparison.Ordinal))
+                steps.Add("Sys_Save " + parameters.Entries.Single(e => e.Key == "status").ValueText);
         }
     }
 }

@@ -208,6 +208,37 @@ public sealed class SettingWindowTests : IDisposable
     }
 
     [Fact]
+    public void French_picked_in_the_language_tab_shows_at_once_on_the_open_screens_and_is_kept_after_a_restart()
+    {
+        ReachHub();
+        var hubBefore = _game.Labels();
+        var window = OpenSettings();
+        ClickTab(window, SettingTab.Language);
+        var language = (Language)window.language!;
+        Assert.Equal(new[] { "English", "French" }, language.rows.Select(r => r.Code));
+        Assert.Equal(new[] { "English", "Français" }, language.rows.Select(r => r.lbName!.Text));
+        Assert.Null(language.OnlyLanguageNote);
+
+        _game.Click(language.rows.Single(r => r.Code == "French"));
+        _game.Step(2);
+        Assert.Equal("French", KV.Core.Text.Localization.Source.Language);
+        Assert.Equal("French", GamePrefs.GetString(Languages.PrefKey, string.Empty));
+        Assert.Equal(new[] { "btn_deactive", "btn_active" }, language.rows.Select(r => r.background!.SpriteName));
+        // The window redraws its tabs; the hub behind it was built in English and follows without a rebuild.
+        var shown = _game.Labels();
+        Assert.Contains("Langue", shown);
+        Assert.DoesNotContain("Language", shown);
+        Assert.Contains(hubBefore, t => t == "Shop" || t == "Quests");
+        Assert.DoesNotContain(shown, t => t == "Shop" || t == "Quests");
+        Assert.Contains(shown, t => t == "Boutique" || t == "Quêtes");
+
+        _game = _game.Reboot();
+        Assert.True(_game.UntilTitleReady());
+        Assert.Equal("French", KV.Core.Text.Localization.Source.Language);
+        Assert.Contains("Touchez pour commencer", _game.Labels());
+    }
+
+    [Fact]
     public void Close_settings_while_hidden_does_nothing_and_the_gift_code_tab_without_a_server_says_no_connection()
     {
         ReachHub();

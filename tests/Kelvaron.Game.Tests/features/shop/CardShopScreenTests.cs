@@ -30,7 +30,7 @@ public sealed class CardShopScreenTests : IDisposable
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
         Assert.True(_game.Until(() => Shown<KV.Feature.CS.Popup>() is not null));
-        CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
+        CharacterSelectionSteps.CreateHero(_game.Host, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));

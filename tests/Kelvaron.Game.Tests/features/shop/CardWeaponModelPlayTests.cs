@@ -71,4 +71,36 @@ public sealed class CardWeaponModelPlayTests : IDisposable
         Assert.Null(armour.Model);
         Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Not found equipment visual", StringComparison.Ordinal));
     }
+    /// <summary>The live particles below <paramref name="effect"/>.</summary>
+    private static int Live(GameObject? effect) =>
+        effect is { ActiveInHierarchy: true } ? effect.GetComponentsInChildren<ParticleSystem>().Sum(p => p.ParticleCount) : 0;
+
+    [Fact]
+    public void The_reveal_bursts_in_the_rewards_rarity_and_lays_the_background_of_its_band_behind_the_card()
+    {
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.Reach(_game);
+        var hero = _game.Get<MainCharacterData>();
+        var binder = _game.Get<GlobalData>().TopContext.InjectionBinder;
+        binder.GetInstance<ShowBoughtPopupSignal>().Dispatch(new BoughtPopupParameter(
+            [Piece(EquipmentSlot.Weapon, Rarity.Legendary), Piece(EquipmentSlot.Chest, Rarity.Epic), Piece(EquipmentSlot.Helm, Rarity.Common)],
+            new DrawCardRequest(BannerCategory.All, 3), EquipmentUtilities.CharacterOf(hero)));
+        Assert.True(_game.Until(() => _game.Find<FxDrawResultPopup>() is { GameObject.ActiveInHierarchy: true }, 60), "the draw was not presented");
+        var fx = _game.Find<FxDrawResultPopup>()!;
+
+        // Rarity by rarity: the burst of that rarity flies (and no other), then the background of its band settles behind.
+        foreach (var (index, rarity, band) in new[] { (0, Rarity.Legendary, 2), (1, Rarity.Epic, 1), (2, Rarity.Common, 0) })
+        {
+            Assert.True(_game.Until(() => fx.Index == index && fx.Rarity == rarity && Live(fx.rarityEffects[(int)rarity - 1]) > 0, 120),
+                $"the {rarity} burst did not fly");
+            Assert.All(Enumerable.Range(0, 5).Where(i => i != (int)rarity - 1), i => Assert.False(fx.rarityEffects[i]!.ActiveSelf));
+            Assert.True(_game.Until(() => !fx.Busy, 300), "the reward never settled");
+            Assert.True(fx.backgroundPanel!.ActiveInHierarchy);
+            for (var i = 0; i < 3; i++) Assert.Equal(i == band, fx.backgrounds[i]!.ActiveSelf);
+            var background = fx.backgrounds[band]!;
+            Assert.True(background.Transform.Find(KV.Content.Templates.DrawRevealEffectTemplates.RaysName)!.ChildCount >= 8, "the background has no crown of rays");
+            Assert.True(_game.Until(() => Live(background) > 0, 60), "the background's light did not come up");
+            fx.Next();
+        }
+        Assert.True(_game.Until(() => _game.Find<FxDrawResultPopup>() is not { GameObject.ActiveInHierarchy: true }, 60), "the presentation did not close after its last reward");
+    }
 }

@@ -24,7 +24,7 @@ public sealed class ShopInGameTests : IDisposable
         _game.Until(() => false, 70);
         _game.Tap();
         Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
@@ -45,6 +45,6 @@ public sealed class ShopInGameTests : IDisposable
         Assert.Equal(10, hero.ShopData.GetHistory(BannerCategory.All).Count);
         Assert.True(ShopConfigState.HasChecked(_game.Cross.GetInstance<ConfigManager>()));
         Assert.False(log.Contains("Shop configuration check failed"));
-        Assert.Contains(_game.Cross.GetInstance<MainQuestLogic>().Reports, r => r.Event == QuestEvent.OPEN_CARD_SHOP && r.Count == 10);
+        Assert.Contains(_game.Cross.GetInstance<MainQuestLogic>().Reports, r => r.Event == QuestEventType.OPEN_CARD_SHOP && r.Count == 10);
     }
 }

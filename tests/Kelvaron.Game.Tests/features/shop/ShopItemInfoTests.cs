@@ -94,4 +94,37 @@ public sealed class ShopItemInfoTests : IDisposable
         _game.Step(3);
         Assert.Null(Shown<ShopItemItemInfoPopup>());
     }
+    [Fact]
+    public void The_workshop_sells_a_skill_shard_whose_offer_opens_the_skill_shard_panel_and_buying_it_bags_the_shard()
+    {
+        HubSteps.Reach(_game);
+        var hero = Hero;
+        var config = _game.Get<KV.Config.ConfigManager>();
+        var logic = new WorkshopShopLogic(hero, config);
+        // The shipped workshop draws its offers from rows that include a skill shard.
+        var row = logic.ShopItemProductInfos.Single(r => r.ParsedItemType() == KV.Config.RewardKind.SkillShard);
+        var reward = KV.Core.Gameplay.RewardUtils.CreateRewardLogic(row.ParsedItemType(), row.value, row.quantity, config, false)!
+            .Generate(EquipmentUtilities.CharacterOf(hero).Text, config);
+        var shard = Assert.IsType<SkillShardRewardLogic>(reward);
+        hero.WorkshopData.Replace([new WorkshopItem(row, reward)]);
+        hero.AddDiamond(10_000, RewardSource.Developer);
+
+        _game.Find<MainSceneRoot>()!.Context!.InjectionBinder.GetInstance<OpenWorkshopSignal>().Dispatch();
+        Assert.True(_game.Until(() => Shown<ShopItemPopup>() is not null, 60), "the workshop did not open");
+        _game.Step(2);
+        var cell = Shown<ShopItemPopup>()!.cells.Single(c => c.GameObject.ActiveSelf && c.Item?.ItemInfo is SkillShardRewardLogic);
+        _game.Click(cell.GameObject);
+        Assert.True(_game.Until(() => Shown<ShopItemItemInfoPopup>() is not null, 30), "the offer's information did not open");
+        var info = Shown<ShopItemItemInfoPopup>()!;
+        Assert.True(info.skillShardPanel!.GameObject.ActiveSelf, "the shard offer did not open the skill shard panel");
+        Assert.Equal((shard.GetSkillShardId().Rarity, shard.GetSkillShardId().MainCode), (info.skillShardPanel.Shown!.Rarity, info.skillShardPanel.Shown.MainCode));
+        Assert.False(info.itemPanel!.ActiveSelf);
+        Assert.False(info.gemPanel!.GameObject.ActiveSelf);
+        Assert.Equal(ShopItemItemInfoPopup.GemButtonPosition, info.priceButton!.Transform.LocalPosition);
+
+        var shards = hero.ItemStorage.LastSkillShardId;
+        _game.Click(info.priceButton.GameObject);
+        Assert.True(_game.Until(() => Shown<ShopItemItemInfoPopup>() is null, 30), "the information stayed open after the sale");
+        Assert.True(_game.Until(() => hero.ItemStorage.LastSkillShardId > shards, 60), "the bought shard is not in the bag");
+    }
 }

@@ -93,6 +93,41 @@ public sealed class WeaponVisualTests : IDisposable
         EquipmentVisualLoader.RestoreMaterials(null, saved);
     }
 
+    /// <summary>The look's particle systems under its main and extra effect lists.</summary>
+    private static (List<ParticleSystem> Main, List<ParticleSystem> Extra) Particles(GameObject model)
+    {
+        var effects = model.GetComponent<EquipmentEffectConfig>()!;
+        return (effects.mainEffects.SelectMany(e => e.GetComponentsInChildren<ParticleSystem>(includeInactive: true)).ToList(),
+            effects.extraEffects.SelectMany(e => e.GetComponentsInChildren<ParticleSystem>(includeInactive: true)).ToList());
+    }
+
+    [Theory]
+    // Each hero's weapon kind, from the plain design to the finest: only designs 3 and 4 glow, only 4 glints too.
+    [InlineData(1, 1, false, false)]
+    [InlineData(1, 3, true, false)]
+    [InlineData(1, 4, true, true)]
+    [InlineData(2, 2, false, false)]
+    [InlineData(2, 4, true, true)]
+    [InlineData(3, 1, false, false)]
+    [InlineData(3, 3, true, false)]
+    [InlineData(3, 4, true, true)]
+    public void A_weapon_is_modelled_from_many_parts_and_its_finer_designs_carry_particles_sized_with_the_screen(int hero, int design, bool glows, bool glints)
+    {
+        var model = new BannerWeaponVisualLoader().LoadVisual(design, new CharacterId(hero, 1), Holder(), _kit.Config)!;
+        var parts = model.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).Sum(s => s.SharedMesh!.Parts.Count);
+        // Pommel, grip, guard and a pointed blade (twice for the daggers), or a shaft, collar and leaf head: never a bar.
+        Assert.True(parts >= 7, $"the weapon has only {parts} parts");
+        var (main, extra) = Particles(model);
+        Assert.Equal(glows, main.Count > 0);
+        Assert.Equal(glints, extra.Count > 0);
+        Assert.All(main.Concat(extra), ps => Assert.Equal(ParticleSystemScalingMode.Hierarchy, ps.Main.ScalingMode));
+        _kit.Step(60);
+        Assert.All(main.Concat(extra), ps => Assert.True(ps.ParticleCount > 0, $"{ps.GameObject.Name} emits nothing"));
+        // The template keeps its own sizes: only the shown copy follows the screen.
+        var template = KV.Core.Resources.AssetLoader.GetTemplate("Equipment/Group_" + hero + "/Weapon_" + design)!.Instantiate();
+        Assert.All(template.GetComponentsInChildren<ParticleSystem>(includeInactive: true), ps => Assert.Equal(ParticleSystemScalingMode.Local, ps.Main.ScalingMode));
+    }
+
     [Fact]
     public void Effects_switch_off_and_on_in_both_lists()
     {

@@ -112,4 +112,16 @@ public sealed class WorkshopTests : IDisposable
             copy.WorkshopData.Items.Select(o => (o.Row!.productId, o.Discount, o.PriceInfo().Amount)));
         Assert.All(copy.WorkshopData.Items, o => Assert.NotNull(o.ItemInfo()));
     }
+    [Fact]
+    public void A_skill_shard_offer_survives_the_save_with_its_shard()
+    {
+        var row = new WorkshopShopLogic(Hero, _kit.Config).ShopItemProductInfos.Single(r => r.ParsedItemType() == RewardKind.SkillShard);
+        var shard = new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 1), [new SkillShardSkill(SkillType.Skill3, 1)]);
+        Hero.WorkshopData.Replace([new WorkshopItem(row, new SkillShardRewardLogic(shard))]);
+        var mapper = new Kelvaron.Engine.Json.JsonMapper(ClassAliasTable.Registry);
+        var copy = mapper.Deserialize<MainCharacterData>(mapper.Serialize(Hero));
+        var kept = Assert.IsType<SkillShardRewardLogic>(Assert.Single(copy.WorkshopData.Items).ItemInfo()).GetSkillShardId();
+        Assert.Equal((Rarity.Epic, shard.MainCode), (kept.Rarity, kept.MainCode));
+        Assert.Equal(shard.SubCodes, kept.SubCodes);
+    }
 }

@@ -144,7 +144,7 @@ public sealed class SkillShardTests
         Assert.Equal(10, SkillShardUtils.GetEffectiveMainLevel(over, config));
         Assert.True(SkillShardUtils.IsMaxLevel(over, config));
         // A level 3 shard half way to 4: step 2, step 3 and half of step 4.
-        var data = new SkillShardData(1, Shard(Rarity.Epic, SkillType.Skill1, 3));
+        var data = new SkillShardCollectData(1, Shard(Rarity.Epic, SkillType.Skill1, 3));
         data.SetPercent(0.5f);
         Assert.Equal(300 + 150 + 75, SkillShardUtils.GetInvestedExp(data, config));
         Assert.Equal(75 + 525, SkillShardUtils.GetMaterialExp(data, config));
@@ -195,11 +195,11 @@ public sealed class SkillShardTests
     public void Shards_list_by_rarity_level_slot_and_newest_first_and_the_reverse_order_is_exact()
     {
         var config = Config();
-        var a = new SkillShardData(1, Shard(Rarity.Epic, SkillType.Skill2, 5));
-        var b = new SkillShardData(2, Shard(Rarity.Epic, SkillType.AirCombo, 5));
-        var c = new SkillShardData(3, Shard(Rarity.Epic, SkillType.AirCombo, 5));
-        var d = new SkillShardData(4, Shard(Rarity.Common, SkillType.ChargeAtk, 9));
-        var list = new List<SkillShardData> { d, a, b, c };
+        var a = new SkillShardCollectData(1, Shard(Rarity.Epic, SkillType.Skill2, 5));
+        var b = new SkillShardCollectData(2, Shard(Rarity.Epic, SkillType.AirCombo, 5));
+        var c = new SkillShardCollectData(3, Shard(Rarity.Epic, SkillType.AirCombo, 5));
+        var d = new SkillShardCollectData(4, Shard(Rarity.Common, SkillType.ChargeAtk, 9));
+        var list = new List<SkillShardCollectData> { d, a, b, c };
         list.Sort(new SkillShardComparer(config));
         Assert.Equal([3, 2, 1, 4], list.Select(s => s.CollectId));
         list.Sort(new SkillShardReverseComparer(config));
@@ -211,7 +211,7 @@ public sealed class SkillShardTests
     {
         var config = Config();
         var storage = new ItemStorage();
-        storage.RestoreSkillShard(new SkillShardData(9, Shard(Rarity.Common, SkillType.Skill1, 1)));
+        storage.RestoreSkillShard(new SkillShardCollectData(9, Shard(Rarity.Common, SkillType.Skill1, 1)));
         storage.AddNewSkillShard(Shard(Rarity.Common, SkillType.Skill1, 1), config);
         // A save whose counter fell behind its shards (written by an older build, or edited by hand).
         var json = System.Text.RegularExpressions.Regex.Replace(Kelvaron.Engine.Json.JsonMapper.Default.Serialize(storage), "\"lastSkillShardId\":\\s*10", "\"lastSkillShardId\": 0");

@@ -276,7 +276,7 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.MT.UpgradeGemPopup, 120), "the upgrade did not open; top: " + game.TopmostPopup?.GetType().Name);
         var upgrade = (KV.Feature.MT.UpgradeGemPopup)game.TopmostPopup!;
         Assert.True(game.Until(() => upgrade.gemList!.listView!.Shown.Count == 6, 30));
-        Assert.All(upgrade.gemList!.listView!.Shown, s => Assert.Equal(Rarity.Common, ((KV.Feature.E.SkillShardData)s).Shard.Rarity));
+        Assert.All(upgrade.gemList!.listView!.Shown, s => Assert.Equal(Rarity.Common, ((KV.Feature.E.SkillShardCollectData)s).Shard.Rarity));
         var shardPreview = upgrade.GetComponentInChildren<UpgradeSkillShardMainInfoLayout>()!.preview!;
         Assert.Equal(("1", "2"), (shardPreview.levelNowLabel!.Text, shardPreview.levelNextLabel!.Text));
         Assert.Equal("0/250", shardPreview.expLabel!.Text);
@@ -405,7 +405,7 @@ public sealed class SkillScreenPlayTests
         var row = default(KV.Feature.MT.MasteryInventoryItemView);
         Assert.True(game.Until(() => (row = game.Host.FindObjectsOfType<KV.Feature.MT.MasteryInventoryItemView>()
             .FirstOrDefault(r => r.GameObject.ActiveInHierarchy && r.btnEquip is { ActiveInHierarchy: true })) is not null), "no shard row to equip");
-        Assert.IsType<KV.Feature.E.SkillShardData>(row!.Item);
+        Assert.IsType<KV.Feature.E.SkillShardCollectData>(row!.Item);
         game.Click(row.btnEquip!);
         Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not null), "the row's Equip equipped nothing");
         Assert.Null(SkillShardUtils.GetEquippedShard(hero, PresetMode.Pvp));
@@ -442,8 +442,34 @@ public sealed class SkillScreenPlayTests
         var id = skill.Value.Skill.ToString();
         Assert.DoesNotContain(go.GetComponentsInChildren<Kelvaron.Widgets.UILabel>(), l => l.GameObject.ActiveInHierarchy && l.Text.Contains(id, StringComparison.Ordinal));
 
+        // The picture is the shard's own skill.
+        Assert.Equal(new KV.Combat.Hud.SkillIdIconSource(skill.Value.Skill).SpriteName(), cell.sp_skillShard!.SpriteName);
+        Assert.NotEqual("icon_skillShard", cell.sp_skillShard.SpriteName);
+
         // Any other reward hides the picture again.
         cell.ShowReward(new KV.ES.DustRewardLogic(5), hero, config);
         Assert.False(cell.sp_skillShard!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SkillType.Skill1)]
+    [InlineData(SkillType.Skill2)]
+    [InlineData(SkillType.Skill3)]
+    public void A_collected_shard_cell_pictures_the_skill_of_that_shard(SkillType slot)
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        var go = KV.Core.Resources.AssetLoader.InstantiateFromPath(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1), KV.Core.Resources.UiPaths.ItemView, keepTemplateScale: true);
+        var cell = go.GetComponent<KV.Feature.MS.ItemView>()!;
+        var shard = new SkillShardId(Rarity.Magic, new SkillShardSkill(slot, 1), []);
+        var expected = new SkillShardRewardLogic(shard).RewardVisualInfo(hero, config).SkillInfo();
+        Assert.NotNull(expected);
+
+        cell.ShowCollected(new KV.Feature.E.SkillShardCollectData(1, shard), hero, config);
+        game.Step(2);
+
+        Assert.True(cell.sp_skillShard is { GameObject.ActiveInHierarchy: true });
+        Assert.Equal(new KV.Combat.Hud.SkillIdIconSource(expected.Value.Skill).SpriteName(), cell.sp_skillShard!.SpriteName);
     }
 }

@@ -267,21 +267,21 @@ public sealed class SkillSetRulesTests : IDisposable
         var player = Player(20);
         player.GetPreset(PresetMode.Pve).SetActiveSkill(SkillSlot.Slot1, Id("1_Skill1_1"));
 
-        player.PotionEquippedData.Set(UniversalSlot.Slot2, PotionType.IceBomb);
+        player.PotionEquippedData.Set(PotionSlot.Slot2, PotionType.IceBomb);
         Assert.Equal(["1_Skill1_1", "1_ConsumableItem3_4"], Texts(SkillSetRules.GetCombatSkillSet(player, _config, PresetMode.Pve)));
 
-        player.PotionEquippedData.Set(UniversalSlot.Slot1, PotionType.Power);
+        player.PotionEquippedData.Set(PotionSlot.Slot1, PotionType.Power);
         Assert.Equal(["1_ConsumableItem2_1", "1_ConsumableItem3_4"], Texts(SkillSetRules.GetPotionSkills(player, _config)));
 
-        player.PotionEquippedData.Set(UniversalSlot.Slot1, PotionType.Haste); // no row: no skill
+        player.PotionEquippedData.Set(PotionSlot.Slot1, PotionType.Haste); // no row: no skill
         Assert.Equal(["1_ConsumableItem3_4"], Texts(SkillSetRules.GetPotionSkills(player, _config)));
 
         // Slot by slot: the kind held, the skill it casts, and back from the skill to its kind whoever casts it.
         Assert.Equal(PotionType.Haste, SkillSetRules.PotionInSlot(SkillSetRules.PotionSlotOfIndex(0), player));
-        Assert.Null(SkillSetRules.PotionSkillInSlot(UniversalSlot.Slot1, player, _config));
-        Assert.Equal("1_ConsumableItem3_4", SkillSetRules.PotionSkillInSlot(UniversalSlot.Slot2, player, _config)!.Text);
-        player.PotionEquippedData.Clear(UniversalSlot.Slot2);
-        Assert.Null(SkillSetRules.PotionSkillInSlot(UniversalSlot.Slot2, player, _config));
+        Assert.Null(SkillSetRules.PotionSkillInSlot(PotionSlot.Slot1, player, _config));
+        Assert.Equal("1_ConsumableItem3_4", SkillSetRules.PotionSkillInSlot(PotionSlot.Slot2, player, _config)!.Text);
+        player.PotionEquippedData.Clear(PotionSlot.Slot2);
+        Assert.Null(SkillSetRules.PotionSkillInSlot(PotionSlot.Slot2, player, _config));
         Assert.True(SkillSetRules.PotionTypeOfSkill(Id("2_ConsumableItem3_4"), _config, out var kind));
         Assert.Equal(PotionType.IceBomb, kind);
         Assert.False(SkillSetRules.PotionTypeOfSkill(Id("1_Skill1_1"), _config, out _));

@@ -34,7 +34,7 @@ public sealed class InventoryListTests : IDisposable
     {
         private readonly Layout5 _layout = new();
         public override InventoryGridLayout Layout() => _layout;
-        public override void OnShown(List<ICollectable> list) { }
+        public override void OnItemsSet(List<ICollectable> list) { }
     }
 
     private sealed class Mark(int priority, bool active) : IItemOverlay

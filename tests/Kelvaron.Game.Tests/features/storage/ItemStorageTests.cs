@@ -75,7 +75,7 @@ public sealed class ItemStorageTests
     {
         var storage = new ItemStorage();
         storage.RestoreGem(new GemCollectData(5, new GemId(ItemStatType.AtkScale, Rarity.Epic, GemShape.Square)));
-        storage.RestoreSkillShard(new SkillShardData(5, new KV.Feature.S.SkillShardId(Rarity.Common, new KV.Feature.S.SkillShardSkill(SkillType.Skill2, 1), [])));
+        storage.RestoreSkillShard(new SkillShardCollectData(5, new KV.Feature.S.SkillShardId(Rarity.Common, new KV.Feature.S.SkillShardSkill(SkillType.Skill2, 1), [])));
         Assert.True(storage.GemBuckets[0].ContainsKey("gem_5"));
         Assert.True(storage.SkillShardBuckets[0].ContainsKey("gem_5"));
         Assert.Equal(5, storage.LastSkillShardId); // a restored shard raises the counter, a gem does not

@@ -49,7 +49,7 @@ public sealed class LoadingInputTests
         Assert.Empty(account.Characters); // no hero the player never saw
         Assert.True(account.FirstTimeEnterGame);
 
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vezivi);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vezivi);
         ClickThroughTheBar(game);
         Assert.True(game.Arrived("Dungeon"));
         Assert.Equal(2, game.Get<MainCharacterData>().GroupId);
@@ -76,7 +76,7 @@ public sealed class LoadingInputTests
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
 
         using var again = game.Reboot();
@@ -105,7 +105,7 @@ public sealed class LoadingInputTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Message == SceneLoader.BusyMessage);
 
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         Assert.False(account.FirstTimeEnterGame);
     }
@@ -120,7 +120,7 @@ public sealed class LoadingInputTests
         var account = game.Get<UserData>();
         account.AddCharacter(new MainCharacterData(1, 1, EntryClock.NowSeconds, null));
 
-        screen.Context!.InjectionBinder.GetInstance<PlayGameWithCharacterSignal>().Dispatch(SelectableHero.Vodire);
+        screen.Context!.InjectionBinder.GetInstance<PlayGameWithCharacterSignal>().Dispatch(HeroType.Vodire);
         Assert.True(account.FirstTimeEnterGame);
         Assert.True(game.Arrived("CharacterSelection"));
         Assert.True(account.FirstTimeEnterGame); // the first dungeon is still to come

@@ -23,7 +23,8 @@ public sealed class NewAccountLanguageTests
 
     [Theory]
     [InlineData("English", true)]
-    [InlineData("French", false)]
+    [InlineData("French", true)]
+    [InlineData("German", false)]
     [InlineData(null, false)]
     public void A_new_account_takes_the_devices_language_when_its_texts_ship(string? language, bool ships)
     {
@@ -31,7 +32,7 @@ public sealed class NewAccountLanguageTests
         Assert.True(game.UntilTitleReady());
         Languages.FollowSystem(language);
         Assert.Equal(ships ? language : string.Empty, game.Host.Preferences.GetString(Languages.PrefKey, string.Empty));
-        Assert.Equal("English", Localization.Source.Language); // the one language that ships
+        Assert.Equal(ships ? language : "English", Localization.Source.Language);
         Assert.Equal(!ships, game.Log.Messages.Any(m => m.StartsWith("The system language ", StringComparison.Ordinal)));
     }
 

@@ -28,7 +28,7 @@ public sealed class StartChainTests
             Assert.Equal(1, account.MetricData.MetricCount(FirstTapCmd.FirstTapEvent));
             Assert.Equal(AppVersion.Current, account.LastVersionPlayed);
 
-            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
             Assert.True(game.Arrived("Dungeon"));
             Assert.False(account.FirstTimeEnterGame);
             Assert.Equal(1, game.Get<MainCharacterData>().GroupId);
@@ -60,7 +60,7 @@ public sealed class StartChainTests
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
         var hero = game.Get<MainCharacterData>();
 
         // 1-1 pays 80 experience; the hero's second level costs 180: the third clear levels it.

@@ -218,7 +218,7 @@ public sealed class UnreadableSaveTests
         Assert.Single(game.Log.Entries, e => e.Message == "New account created");
         Assert.Equal(1, game.Get<UserData>().MetricData.MetricCount(KV.Events.FirstTapCmd.FirstTapEvent));
 
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vezivi);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vezivi);
         Assert.True(game.Arrived("Dungeon"));
         var save = game.Get<SaveAndLoadController>();
         save.Save(SaveLevel.Force);

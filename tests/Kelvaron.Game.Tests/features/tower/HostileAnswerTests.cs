@@ -174,7 +174,8 @@ public sealed class HostileAnswerTests : IAsyncLifetime
         Assert.True(_seasonCalls > seasonCalls, "the second tap asked nothing");
         Assert.Null(TowerSteps.Shown<TowerPopup>(game));
 
-        Assert.DoesNotContain(game.Log.Entries.Skip(logFrom), GameDriver.IsFault);
+        // This stand-in server knows no time route: the boot's own line about the time lookup may come late.
+        Assert.DoesNotContain(game.Log.Entries.Skip(logFrom), e => GameDriver.IsFault(e) && e.Message != "Get time False");
         Assert.Equal(saved, File.ReadAllBytes(save));
         Assert.False(game.Get<TowerSeasonManager>().LoadedSeasonInfo);
         Assert.False(hero.TowerModeData.IsJoinedCurrentSeason(TowerUtils.FormatSeasonId(3)));

@@ -64,8 +64,8 @@ public sealed class TowerGalleryTests
         TowerSteps.DismissNotices(game);
         var id = new KV.Config.DungeonId(200, floorNumber, KV.Config.Difficulty.Normal);
         TowerSteps.Shown<TowerPopup>(game)!.Context!.InjectionBinder.GetInstance<global::Tower.Signal.ShowTowerFloorInfoPopupSignal>().Dispatch(new global::Tower.Signal.ShowTowerFloorInfoParameter(id));
-        TowerFloorInfoPopup? info = null;
-        Assert.True(game.Until(() => (info = TowerSteps.Shown<TowerFloorInfoPopup>(game)) is { Dungeon: not null }, 120), TowerSteps.Problems(game));
+        TowerFloorInfoView? info = null;
+        Assert.True(game.Until(() => (info = TowerSteps.Shown<TowerFloorInfoPopup>(game)?.floorInfoView) is { Dungeon: not null }, 120), TowerSteps.Problems(game));
         game.Step(5);
         var config = game.Get<KV.Config.ConfigManager>();
         var hero = game.Get<KV.ES.MainCharacterData>();

@@ -20,7 +20,7 @@ public sealed class TowerRoadTests
         // The first floor's three-star row ends with a reward whose definition names a single gem and rarity.
         game.Click(tower.FloorContainer!.floorViews[0].wg_click!);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
-        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!;
+        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!.floorInfoView!;
         var gem = Assert.IsType<Gem.GemRewardLogic>(info.starRewards!.starRewardViews[0].ShownRewards.Last().Reward);
         Assert.Equal("GEM_AtkFlat_Common", gem.GetGemId().ToString());
 
@@ -84,7 +84,7 @@ public sealed class TowerRoadTests
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
         game.Click(tower.FloorContainer!.floorViews[0].wg_click!);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
-        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!;
+        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!.floorInfoView!;
         var config = game.Get<ConfigManager>().Get<TowerConfig>();
         var floor = info.Dungeon!;
         var times = config.GetFloor(floor)!.StarTimes();
@@ -106,6 +106,25 @@ public sealed class TowerRoadTests
         Assert.Contains(rows, r => r.GameObject.ActiveSelf);
         game.Press(Key.Escape);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is null, 60));
+    }
+
+    [Fact]
+    public void Opening_the_tower_and_starting_its_first_floor_send_their_first_time_taps_with_the_tap_set_once()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
+        TowerSteps.StartFloor(game, tower, 1);
+        game.Step(5);
+
+        var lines = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
+        foreach (var name in new[] { KV.ES.PlayerProgressMetrics.TapTowerFirstTimeEvent, KV.ES.PlayerProgressMetrics.TapStartButton200_1Event })
+        {
+            var line = Assert.Single(lines, l => l.Contains("\"event\":\"" + name + "\"", StringComparison.Ordinal));
+            // The tap set: play time in whole minutes, the level, then the highest adventure node reached.
+            Assert.Contains("{\"key\":\"playTime\",\"value\":" + hero.PlayTimeMinutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", line, StringComparison.Ordinal);
+            Assert.Contains("{\"key\":\"level\",\"value\":" + ((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", line, StringComparison.Ordinal);
+            Assert.Contains("\"key\":\"adventureHighestNode\"", line, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -391,6 +410,9 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
 
         // The next day the game's day watcher resets it, and the tower pays it when it opens.
         KV.Core.Mathematics.TimeUtils.DeviceClock = new ShiftedClock(TimeSpan.FromDays(1));
+        // The game's day follows the time its server gave it: that time moves on by the same day.
+        Assert.True(KV.Core.Mathematics.TimeUtils.ServerTimestamp >= 1, "the game took no time from its server");
+        KV.Core.Mathematics.TimeUtils.SetServerTimestamp((long)(KV.Core.Mathematics.TimeUtils.Now() - DateTime.UnixEpoch).TotalSeconds + 86400);
         Assert.True(game.Until(() => hero.TowerModeData.DailyRewardStatus == TowerModeData.RewardStatus.Unchecked, 600), "the new day did not come");
         var gold = (int)hero.Gold.Value;
         TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);

@@ -13,7 +13,7 @@ public sealed class TowerRulesTests
     public void The_server_lets_one_user_own_as_many_tower_characters_as_one_player_makes()
     {
         // One character per hero the selection offers, and a hero's second creation keeps its first.
-        Assert.Equal(Kelvaron.Protocol.Tower.TowerRoutes.MaxCharactersPerUser, Enum.GetValues<SelectableHero>().Length);
+        Assert.Equal(Kelvaron.Protocol.Tower.TowerRoutes.MaxCharactersPerUser, Enum.GetValues<HeroType>().Length);
     }
 
     private static DungeonId Floor(int n) => new(200, n, Difficulty.Normal);

@@ -89,7 +89,7 @@ public static class TowerSteps
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
         Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
@@ -175,7 +175,7 @@ public static class TowerSteps
     {
         game.Click(tower.FloorContainer!.floorViews[floor - 1].wg_click!);
         Assert.True(game.Until(() => Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
-        game.Click(Shown<TowerFloorInfoPopup>(game)!.btn_start!);
+        game.Click(Shown<TowerFloorInfoPopup>(game)!.floorInfoView!.btn_start!);
         Assert.True(game.Arrived("Dungeon"), "the floor's fight did not start; log: " + Problems(game));
     }
 

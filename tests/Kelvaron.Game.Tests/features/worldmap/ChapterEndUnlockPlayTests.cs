@@ -37,7 +37,7 @@ public sealed class ChapterEndUnlockPlayTests
         var after = new DungeonId(1, last.Node + 1, Difficulty.Normal);
         Assert.DoesNotContain("Unlocked " + after.Text, game.Log.Messages);
         Assert.Contains("Unlocked 2_1_Normal", game.Log.Messages);
-        Assert.True(WorldMapUtils.IsUnlocked(new DungeonId(2, 1, Difficulty.Normal), hero));
+        Assert.True(DungeonIdUtils.IsNodeUnlocked(2, 1, Difficulty.Normal, hero));
         // Hard opens with the last map's last node, not this one's.
         Assert.False(WorldMapUtils.IsUnlocked(new DungeonId(1, 1, Difficulty.Hard), hero));
         Assert.Null(game.Get<KV.Feature.MS.DifficultyUnlockNotice>().Pending);

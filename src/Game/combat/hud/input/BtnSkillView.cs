@@ -70,7 +70,7 @@ public sealed class BtnSkillView : View, IUIPressHandler
     public bool RefusalShown => refusalLeft > 0f;
 
     /// <summary>The sounds played, for a reader that cannot hear (the sound itself plays through the sound service).</summary>
-    public event Action<SfxType>? SoundPlayed;
+    public event Action<SoundId>? SoundPlayed;
 
     protected override void Awake()
     {
@@ -349,7 +349,7 @@ public sealed class BtnSkillView : View, IUIPressHandler
         else if (!isPressed) TweenDone = true;
         for (var i = 0; i < pressListeners.Count; i++) pressListeners[i](isPressed);
         if (isPressed) Press();
-        else if (!Bound || IsEmpty) Play(SfxType.ClickSkillOnCooldown);
+        else if (!Bound || IsEmpty) Play(SoundId.ClickSkillOnCooldown);
     }
 
     /// <summary>A press of the button (a touch, or a key standing for it).</summary>
@@ -357,12 +357,12 @@ public sealed class BtnSkillView : View, IUIPressHandler
     {
         if (!Bound || IsEmpty)
         {
-            Play(SfxType.ClickSkillOnCooldown);
+            Play(SoundId.ClickSkillOnCooldown);
             return;
         }
         for (var i = 0; i < clickActions.Count; i++) clickActions[i]();
         if (ReadCooldown() is not { } cooldown) return;
-        if (cooldown.active && cooldown.remainingFraction > 0f) Play(SfxType.ClickSkillOnCooldown);
+        if (cooldown.active && cooldown.remainingFraction > 0f) Play(SoundId.ClickSkillOnCooldown);
         else
         {
             appearEffect?.SetActive(false);
@@ -403,7 +403,7 @@ public sealed class BtnSkillView : View, IUIPressHandler
         if (!IsPressed) TweenDone = true;
     }
 
-    private void Play(SfxType sound)
+    private void Play(SoundId sound)
     {
         sound.Play();
         SoundPlayed?.Invoke(sound);

@@ -10,8 +10,14 @@ namespace KV.Feature.MS;
 /// </summary>
 public sealed class ButtonDetector : Behaviour
 {
-    public readonly List<Action<GameObject>> onClick = new();
-    public readonly List<Action<GameObject>> onHold = new();
+    /// <summary>What a click or a hold repeat runs, with the object that carries the detector.</summary>
+    public delegate void Handler(GameObject go);
+
+    /// <summary>Run on every click of the object, all of them, in the order added.</summary>
+    public readonly List<Handler> onClick = new();
+
+    /// <summary>Run at each hold repeat, all of them, in the order added.</summary>
+    public readonly List<Handler> onHold = new();
 
     /// <summary>Seconds between two hold repeats.</summary>
     public float holdInterval = 0.07f;

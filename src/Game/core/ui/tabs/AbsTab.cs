@@ -93,7 +93,7 @@ public abstract class AbsTab<T> : View
     public void Bind(Cache cache)
     {
         labels = AllLabels();
-        GameObject.AddSound(SfxType.ClickTab);
+        GameObject.AddSound(SoundId.ClickTab);
         toggle = cache.toggle;
         if (toggle is not null) toggle.Validator = CanToggle;
         background = cache.background;

@@ -82,7 +82,7 @@ public sealed class AccountConditionTracker
     /// parameters of its metric's layout (an unnamed place stays empty, a parameter the event lacks is left out);
     /// each condition it met is logged. Other events are not the tracker's.
     /// </summary>
-    public int[] Report(KV.Events.QuestEvent questEvent, int amount, IReadOnlyList<KV.Events.QuestParam> parameters)
+    public int[] Report(KV.Events.QuestEventType questEvent, int amount, IReadOnlyList<KV.Events.QuestParam> parameters)
     {
         var metric = TrackerCatalogue.MetricOf((int)questEvent);
         if (!Enum.IsDefined(metric) || !_metrics.ContainsKey((int)metric)) return [];
@@ -133,7 +133,7 @@ public sealed class AccountConditionTracker
 /// <summary>The account's tracker among the trackers the game's event reports go to; it counts what its catalogue knows.</summary>
 public sealed class AccountConditionFeed(AccountConditionTracker tracker) : KV.Events.QuestProgressLogic
 {
-    public override void ReportQuestEvent(KV.Events.QuestEvent questEvent, int count, params KV.Events.QuestParam[] parameters)
+    public override void ReportQuestEvent(KV.Events.QuestEventType questEvent, int count, params KV.Events.QuestParam[] parameters)
     {
         base.ReportQuestEvent(questEvent, count, parameters);
         tracker.Report(questEvent, count, parameters);

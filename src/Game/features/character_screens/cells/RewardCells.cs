@@ -111,7 +111,7 @@ namespace KV.Feature.CV
         public AbsRewardLogic? Reward { get; private set; }
         public bool Revealed { get; private set; } = true;
         public Rarity Rarity { get; private set; }
-        public SfxType LastSound { get; private set; } = SfxType.None;
+        public SoundId LastSound { get; private set; } = SoundId.None;
 
         private Action _click = static () => { };
         private GameObject? _effect;
@@ -131,7 +131,7 @@ namespace KV.Feature.CV
                 modelStage = KV.Core.Gameplay.ModelHolderStage.Create(front, "ModelHolders", 150, 170, 4, 0, 20, HeroGroups);
                 modelStage.GameObject.SetActive(false);
             }
-            GameObject.AddSound(SfxType.None);
+            GameObject.AddSound(SoundId.None);
             UiKit.OnClick(GameObject, _ => OnClick());
         }
 
@@ -177,7 +177,7 @@ namespace KV.Feature.CV
                 _effect.SetActive(true);
             }
             Revealed = true;
-            LastSound = (int)Rarity < 3 ? SfxType.OpenCardNormal : SfxType.OpenCardRare;
+            LastSound = (int)Rarity < 3 ? SoundId.OpenCardNormal : SoundId.OpenCardRare;
             LastSound.Play();
         }
 

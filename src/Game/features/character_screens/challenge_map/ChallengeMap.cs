@@ -52,17 +52,17 @@ public class CmPopup : BasePopup
         if (backButton is not null) UiKit.OnClick(backButton, _ => Close());
         if (towerButton is not null)
         {
-            towerButton.AddSound(SfxType.ClickTower);
+            towerButton.AddSound(SoundId.ClickTower);
             UiKit.OnClick(towerButton, _ => CheckShowTowerPopupSignal.Dispatch());
         }
         if (bossButton is not null)
         {
-            bossButton.AddSound(SfxType.ClickBossMode);
+            bossButton.AddSound(SoundId.ClickBossMode);
             UiKit.OnClick(bossButton, _ => OpenBossMode());
         }
         if (altarButton is not null)
         {
-            altarButton.AddSound(SfxType.ClickAltar);
+            altarButton.AddSound(SoundId.ClickAltar);
             UiKit.OnClick(altarButton, _ => OpenMode(DungeonMode.AltarOfDarkness));
         }
     }
@@ -152,7 +152,7 @@ public sealed class OpenAdventureCmd : Command
 
     public override void Execute()
     {
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.ClickAdventure);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.ClickAdventure);
         ShowWorldMapPopupSignal.Dispatch(new ShowWorldMapParameter(WorldMapFocus.CurrentNode, DungeonMode.Adventure, false, InjectionBinder, null));
         ProgressParameters.SendFirstTap(InjectionBinder, FirstTimeKey, static (m, _) => m.TapAdventureFirstTime());
     }
@@ -162,7 +162,7 @@ public sealed class OpenAdventureCmd : Command
 /// The dungeon container's rows: the challenge map, which holds the challenge dungeons (tower, boss mode, altar), its
 /// signals and mediator, in every scene context that maps the shared bindings.
 /// </summary>
-public sealed class DungeonContainerBindingConfig : BaseBindingConfig
+public sealed class ChallengeMapBindings : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {

@@ -96,8 +96,8 @@ public sealed class MainSceneNavigateCmd : Command
     private void OpenWorldMap(DungeonId? target, DungeonMode mode)
     {
         var parameter = target is { } dungeon
-            ? new ShowWorldMapParameter(WorldMapFocus.SpecificNode, WorldMapUtils.ModeOf(dungeon), true, InjectionBinder, dungeon)
-            : new ShowWorldMapParameter(WorldMapFocus.CurrentNode, mode, false, InjectionBinder, null);
+            ? new ShowWorldMapParameter(NodeSelection.SpecificNode, WorldMapUtils.ModeOf(dungeon), true, InjectionBinder, dungeon)
+            : new ShowWorldMapParameter(NodeSelection.CurrentNode, mode, false, InjectionBinder, null);
         ShowWorldMapPopupSignal.Dispatch(parameter);
     }
 

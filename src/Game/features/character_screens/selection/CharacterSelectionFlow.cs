@@ -12,18 +12,18 @@ namespace KV.Feature.CS;
 /// <summary>Conversions between the selectable heroes and the group ids every record and table uses.</summary>
 public static class CharacterSelectionUtils
 {
-    public const SelectableHero DefaultHero = SelectableHero.Vodire;
+    public const HeroType DefaultHero = HeroType.Vodire;
 
-    public static int GroupIdOf(SelectableHero hero) => SelectableHeroes.GroupIdOf(hero);
+    public static int GroupIdOf(HeroType hero) => SelectableHeroes.GroupIdOf(hero);
 
-    public static SelectableHero HeroOfGroup(int groupId) => SelectableHeroes.HeroOfGroup(groupId);
+    public static HeroType HeroOfGroup(int groupId) => SelectableHeroes.HeroOfGroup(groupId);
 
-    public static string AvatarSpriteName(SelectableHero hero) => "avatar_" + ((int)hero + 1);
+    public static string AvatarSpriteName(HeroType hero) => "avatar_" + ((int)hero + 1);
 
-    public static List<SelectableHero> ParseHeroes(IEnumerable<string> names) => names.Select(Enum.Parse<SelectableHero>).ToList();
+    public static List<HeroType> ParseHeroes(IEnumerable<string> names) => names.Select(Enum.Parse<HeroType>).ToList();
 
     /// <summary>Every hero, in the order of the tabs.</summary>
-    public static List<SelectableHero> AllHeroes() => ParseHeroes(Enum.GetNames<SelectableHero>());
+    public static List<HeroType> AllHeroes() => ParseHeroes(Enum.GetNames<HeroType>());
 
     /// <summary>
     /// Counts a first-time progress flag once per account and sends its event the first time. A failure is
@@ -45,11 +45,11 @@ public static class CharacterSelectionUtils
 }
 
 public sealed class StartCharacterSelectionSignal : Signal;
-public sealed class CreateCharacterSignal : Signal<SelectableHero, string>;
-public sealed class CharacterSelectedSignal : Signal<SelectableHero>;
-public sealed class TryCharacterSignal : Signal<SelectableHero>;
-public sealed class PreorderCharacterSignal : Signal<CharacterAvailabilityRow>;
-public sealed class PurchaseCharacterSignal : Signal<CharacterAvailabilityRow>;
+public sealed class CreateCharacterSignal : Signal<HeroType, string>;
+public sealed class CharacterSelectedSignal : Signal<HeroType>;
+public sealed class TryCharacterSignal : Signal<HeroType>;
+public sealed class PreorderCharacterSignal : Signal<CharacterAvailableInfo>;
+public sealed class PurchaseCharacterSignal : Signal<CharacterAvailableInfo>;
 public sealed class OnPreorderCharacterSuccessSignal : Signal;
 public sealed class OnPurchaseCharacterSuccessSignal : Signal;
 
@@ -59,7 +59,7 @@ public sealed class OnPurchaseCharacterSuccessSignal : Signal;
 /// </summary>
 public abstract class BuyCharacterCmd : Command
 {
-    [Inject] public CharacterAvailabilityRow Info { get; set; } = null!;
+    [Inject] public CharacterAvailableInfo Info { get; set; } = null!;
     [Inject] public UserData UserData { get; set; } = null!;
     [Inject] public KV.Feature.S.IStorePurchases Store { get; set; } = null!;
 
@@ -122,7 +122,7 @@ public sealed class OpenCharacterSelectionCmd : ShowPopupCmd
     {
         KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Core.Resources.BgmType.Main);
         if (InjectionBinder.TryGetInstance<KV.Feature.MS.ShowMainBackgroundViewSignal>(out var background))
-            background.Dispatch(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.CharacterSelection));
+            background.Dispatch(new KV.Feature.MS.MainBackgroundParameter(MainBackgroundKind.CharacterSelection));
         GetOrCreatePopup<Popup>().Show(new EmptyPopupParameter());
         CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey, static m => m.PlayerProgress.SelectionSceneFirstTime());
     }
@@ -137,7 +137,7 @@ public sealed class CreateCharacterCmd : Command
 {
     public const string FirstTimeKey = PlayerProgressMetrics.CreateCharFirstTimeEvent;
 
-    [Inject] public SelectableHero Hero { get; set; }
+    [Inject] public HeroType Hero { get; set; }
     [Inject] public string Name { get; set; } = string.Empty;
     [Inject] public UserData UserData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
@@ -159,7 +159,7 @@ public sealed class CreateCharacterCmd : Command
 /// <summary>Plays the hero just created.</summary>
 public sealed class PlayCreatedCharacterCmd : Command
 {
-    [Inject] public SelectableHero Hero { get; set; }
+    [Inject] public HeroType Hero { get; set; }
     [Inject] public PlayGameWithCharacterSignal PlayGameWithCharacterSignal { get; set; } = null!;
 
     public override void Execute() => PlayGameWithCharacterSignal.Dispatch(Hero);
@@ -168,7 +168,7 @@ public sealed class PlayCreatedCharacterCmd : Command
 /// <summary>A tab was selected: only checks the hero; selecting never changes saved data.</summary>
 public sealed class SelectCharacterCmd : Command
 {
-    [Inject] public SelectableHero Hero { get; set; }
+    [Inject] public HeroType Hero { get; set; }
 
     public override void Execute() => _ = CharacterSelectionUtils.GroupIdOf(Hero);
 }
@@ -182,11 +182,11 @@ public sealed class TryCharacterCmd : Command
 {
     public const int TrialMap = 401;
 
-    [Inject] public SelectableHero Hero { get; set; }
+    [Inject] public HeroType Hero { get; set; }
     [Inject] public UserData UserData { get; set; } = null!;
     [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
 
-    public static DungeonId TrialDungeonOf(SelectableHero hero) => new(TrialMap, 100 + CharacterSelectionUtils.GroupIdOf(hero), Difficulty.Normal);
+    public static DungeonId TrialDungeonOf(HeroType hero) => new(TrialMap, 100 + CharacterSelectionUtils.GroupIdOf(hero), Difficulty.Normal);
 
     public override void Execute()
     {

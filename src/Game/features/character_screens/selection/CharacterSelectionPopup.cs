@@ -78,7 +78,7 @@ public sealed class Popup : BasePopup
     /// <summary>How far one repeat of a held zoom button moves the hero.</summary>
     public const float ZoomStep = 0.04f;
 
-    public readonly List<(SelectableHero Hero, UISprite Tab, UILabel Name, UILabel Info, UISprite Selected)> tabs = new();
+    public readonly List<(HeroType Hero, UISprite Tab, UILabel Name, UILabel Info, UISprite Selected)> tabs = new();
     public UILabel? lb_heroName;
     public UILabel? lb_lore;
     public UILabel? lb_role;
@@ -106,7 +106,7 @@ public sealed class Popup : BasePopup
     public UIGrid? skillGrid;
     public readonly SkillConfigEntry?[] shownSkills = new SkillConfigEntry?[3];
 
-    public SelectableHero Selected { get; private set; } = CharacterSelectionUtils.DefaultHero;
+    public HeroType Selected { get; private set; } = CharacterSelectionUtils.DefaultHero;
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -115,10 +115,10 @@ public sealed class Popup : BasePopup
         OnSelect(InitialHero());
     }
 
-    public SelectableHero InitialHero() =>
+    public HeroType InitialHero() =>
         UserData.CurrentCharacter is { } current ? CharacterSelectionUtils.HeroOfGroup(current.GroupId) : CharacterSelectionUtils.DefaultHero;
 
-    public void OnSelect(SelectableHero hero)
+    public void OnSelect(HeroType hero)
     {
         Selected = hero;
         foreach (var tab in tabs)
@@ -137,7 +137,7 @@ public sealed class Popup : BasePopup
     public void Refresh() => ShowInfo(Selected);
 
     /// <summary>What the hero's buttons are: a record plays; otherwise its availability decides.</summary>
-    public HeroOffer OfferOf(SelectableHero hero)
+    public HeroOffer OfferOf(HeroType hero)
     {
         var groupId = CharacterSelectionUtils.GroupIdOf(hero);
         if (UserData.Characters.Any(c => c.GroupId == groupId)) return HeroOffer.Owned;
@@ -149,7 +149,7 @@ public sealed class Popup : BasePopup
         return info.HasPurchase ? HeroOffer.LockedForSale : HeroOffer.Locked;
     }
 
-    public CharacterAvailabilityRow? InfoOf(SelectableHero hero) =>
+    public CharacterAvailableInfo? InfoOf(HeroType hero) =>
         ConfigManager.TryGet<CharacterInitConfig>(out var init) ? init.FindInfo(CharacterSelectionUtils.GroupIdOf(hero)) : null;
 
     /// <summary>The store's price of the product, or "$" and the configured price when the store has none for it.</summary>
@@ -158,7 +158,7 @@ public sealed class Popup : BasePopup
             ? text
             : "$" + price.ToString("0.00", CultureInfo.InvariantCulture);
 
-    private void RefreshTab(SelectableHero hero, UILabel name, UILabel info)
+    private void RefreshTab(HeroType hero, UILabel name, UILabel info)
     {
         var groupId = CharacterSelectionUtils.GroupIdOf(hero);
         var record = UserData.Characters.FirstOrDefault(c => c.GroupId == groupId);
@@ -171,7 +171,7 @@ public sealed class Popup : BasePopup
                     + LocalizedTerms.Resolve("WEAPON_CHAR" + groupId.ToString(CultureInfo.InvariantCulture)) + "[-]";
     }
 
-    private void ShowInfo(SelectableHero hero)
+    private void ShowInfo(HeroType hero)
     {
         var groupId = CharacterSelectionUtils.GroupIdOf(hero);
         var row = ConfigManager.TryGet<CharacterSelectionConfig>(out var selection) ? selection.FindSelection(hero) : null;
@@ -344,7 +344,7 @@ public sealed class PopupMediator : Mediator
         if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
     }
 
-    private void OnPlay(SelectableHero hero)
+    private void OnPlay(HeroType hero)
     {
         if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Hide();
     }

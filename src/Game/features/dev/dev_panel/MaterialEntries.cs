@@ -90,14 +90,14 @@ public sealed class SkillShardMaterialEntry(Action<(SkillType Slot, Rarity Rarit
     public override void Bind(UIPopupList? typeList, UIPopupList? rarityList, UIInput? extra, UIInput? quantityInput, MainCharacterData record, ConfigManager config)
     {
         base.Bind(typeList, rarityList, extra, quantityInput, record, config);
-        FillType(Enum.GetNames<SkillType>());
+        FillType(Enum.GetNames<SkillShardKind>());
     }
 
     public override void Grant()
     {
         if (Quantity() is not { } n) return;
         var r = ConfigParsing.ParseStrict<Rarity>(rarity?.Value ?? "");
-        var kind = ConfigParsing.ParseStrict<SkillType>(type?.Value ?? "");
+        var kind = ConfigParsing.ParseStrict<SkillShardKind>(type?.Value ?? "");
         grantOne((kind, r), n);
     }
 
@@ -149,16 +149,39 @@ public sealed class MaterialContainer : View
     public GameObject? closeButton, addButton, addAllButton;
     public MaterialEntry? current;
 
+    /// <summary>The item cell that previews what the entry grants, made once the row is registered.</summary>
+    public KV.Feature.MS.ItemView? previewCell;
+
     protected override void Awake()
     {
         base.Awake();
-        rarityList?.OnChange.Add(new EventDelegate(() => current?.OnRarityChanged()));
-        typeList?.OnChange.Add(new EventDelegate(() => current?.OnTypeChanged()));
-        extraInput?.OnChange.Add(new EventDelegate(() => current?.OnExtraChanged()));
+        rarityList?.OnChange.Add(new EventDelegate(() => Changed(e => e.OnRarityChanged())));
+        typeList?.OnChange.Add(new EventDelegate(() => Changed(e => e.OnTypeChanged())));
+        extraInput?.OnChange.Add(new EventDelegate(() => Changed(e => e.OnExtraChanged())));
+        CreatePreview();
         if (addButton is not null) Content.Templates.UiKit.OnClick(addButton, _ => current?.Grant());
         if (addAllButton is not null) Content.Templates.UiKit.OnClick(addAllButton, _ => current?.GrantAll());
         if (closeButton is not null) Content.Templates.UiKit.OnClick(closeButton, _ => Close());
     }
+
+    // A list or the extra input changed: the entry hears it first, then its preview is drawn again.
+    private void Changed(Action<MaterialEntry> change)
+    {
+        if (current is not { } entry) return;
+        change(entry);
+        if (entry.ShowsPreview && previewCell is not null) entry.UpdatePreview(previewCell);
+    }
+
+    /// <summary>Once the row is registered, an item cell is made under the extra input, above it.</summary>
+    public void CreatePreview() => this.RunWhenRegistered(() =>
+    {
+        if (previewCell is not null || extraInput is null) return;
+        previewCell = KV.Core.Resources.AssetLoader.InstantiateFromPath(extraInput.GameObject, KV.Core.Resources.UiPaths.ItemView, keepTemplateScale: true)
+            .GetComponent<KV.Feature.MS.ItemView>();
+        if (previewCell is null) return;
+        previewCell.Transform.LocalPosition = new System.Numerics.Vector3(0, 80, 0);
+        previewCell.GameObject.SetActive(current?.ShowsPreview == true);
+    });
 
     public void Open(MaterialEntry entry)
     {
@@ -169,6 +192,7 @@ public sealed class MaterialContainer : View
         extraInput?.GameObject.SetActive(entry.ShowsExtraInput);
         rarityList?.GameObject.SetActive(entry.ShowsRarity);
         typeList?.GameObject.SetActive(entry.ShowsType);
+        previewCell?.GameObject.SetActive(entry.ShowsPreview);
         this.RunWhenRegistered(() =>
         {
             FillRarityList(entry);

@@ -42,7 +42,7 @@ public sealed class DevHub : Behaviour
             Log.Warning("Hub: there is no " + scene + " scene in this game");
             return;
         }
-        host.Scenes.LoadScene(scene);
+        KV.Core.Resources.SceneLoader.LoadDirectly(scene);
     }
 
     [SceneBuilder(SceneNames.HUB, developerOnly: true)]

@@ -18,15 +18,8 @@ public sealed class InputLayoutConfig
     public List<float[]> activeSlots = new();
     public float[] specialSlot = [0, 0, 0];
     public List<float[]> universalSlots = new();
-    public ColliderBox dashBox = new();
-    public ColliderBox jumpBox = new();
-
-    /// <summary>A touch area, as its box collider takes it: centre and size.</summary>
-    public sealed class ColliderBox
-    {
-        public float[] center = [0, 0, 0];
-        public float[] size = [0, 0, 0];
-    }
+    public BoxColliderData dashBox = new();
+    public BoxColliderData jumpBox = new();
 
     public static readonly string[] Paths = ["Config/InputLayout/InputLayout1", "Config/InputLayout/InputLayout2"];
 
@@ -60,6 +53,27 @@ public sealed class InputLayoutConfig
             Log.Error("Input layout " + path + " cannot be read: " + e.Message);
             return null;
         }
+    }
+}
+
+/// <summary>A touch area as it is saved: its box collider's centre and size.</summary>
+public sealed class BoxColliderData
+{
+    public float[] center = [0, 0, 0];
+    public float[] size = [0, 0, 0];
+
+    /// <summary>The saved form of the collider's touch area.</summary>
+    public static BoxColliderData From(UIBoxCollider collider) => new()
+    {
+        center = [collider.Center.X, collider.Center.Y, collider.Center.Z],
+        size = [collider.Size.X, collider.Size.Y, collider.Size.Z],
+    };
+
+    /// <summary>Gives the collider this touch area.</summary>
+    public void ApplyTo(UIBoxCollider collider)
+    {
+        collider.Center = InputLayoutConfig.Point(center);
+        collider.Size = InputLayoutConfig.Point(size);
     }
 }
 
@@ -113,12 +127,11 @@ public sealed class SaveInputLayoutTool : Behaviour
         for (var i = 0; i < view.universalSlotHolders.Length && i < layout.universalSlots.Count; i++) Place(view.universalSlotHolders[i], layout.universalSlots[i]);
     }
 
-    private static void Place(GameObject? target, float[] position, InputLayoutConfig.ColliderBox? box = null)
+    private static void Place(GameObject? target, float[] position, BoxColliderData? box = null)
     {
         if (target is null) return;
         target.Transform.LocalPosition = InputLayoutConfig.Point(position);
         if (box is null || target.GetComponent<UIBoxCollider>() is not { } collider) return;
-        collider.Center = InputLayoutConfig.Point(box.center);
-        collider.Size = InputLayoutConfig.Point(box.size);
+        box.ApplyTo(collider);
     }
 }

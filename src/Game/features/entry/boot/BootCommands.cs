@@ -43,6 +43,8 @@ public sealed class StartServicesCmd : Command
         binder.Bind<CloudDependencyService>().ToValue(cloud).CrossContext();
         var social = new SocialLoginService(binder, new UnavailableSocialSdk());
         var analytics = new AnalyticsStartupService(binder, cloud, social, new JsonLinesAnalytics(host.DataDirectory));
+        // The desktop has no push-message platform: its messaging back end is the disabled one.
+        var messagingBackend = new DisabledMessagingBackend();
         var services = new (string Name, IStartupService Service)[]
         {
             ("cloud dependency", cloud),
@@ -53,7 +55,8 @@ public sealed class StartServicesCmd : Command
             ("game-services sign-in", new KV.Feature.ST.GoogleService(binder)),
             ("video ads", new AdsController(binder, new OfflineRewardedVideoSdk(settings.OfflineAdSeconds), settings.AdsAppKey)),
             ("local notifications", new KV.Notification.ScheduleNotificationController(binder)),
-            ("push messaging", new PushMessagingService(binder)),
+            ("messaging backend", messagingBackend),
+            ("push messaging", new MessagingServices(binder, messagingBackend)),
         };
 
         var promises = new List<IPromise> { configLoaded };

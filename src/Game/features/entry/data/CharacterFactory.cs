@@ -106,7 +106,7 @@ public static class CharacterFactory
     public static List<CharacterStartRow> CharacterList(ConfigManager config) =>
         config.Get<CharacterInitConfig>().config.Values.ToList();
 
-    public static MainCharacterData? FindCharacterByHero(UserData account, SelectableHero hero)
+    public static MainCharacterData? FindCharacterByHero(UserData account, HeroType hero)
     {
         var group = SelectableHeroes.GroupIdOf(hero);
         return account.Characters.FirstOrDefault(c => c.GroupId == group);

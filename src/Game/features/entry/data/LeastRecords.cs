@@ -35,7 +35,7 @@ public sealed class BossModeData
     [JsonMember] private KeyData keyData = new();
     [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
     [JsonMember] private bool newTokens;
-    [JsonMember] private List<KV.Feature.BM.BossShopItemData> shopItems = new();
+    [JsonMember] private List<KV.Feature.BM.BossShopItem> shopItems = new();
     [JsonMember] private CurrencyData tokenLedger = new();
 
     /// <summary>The boss tokens: gains by reward source, spending by reason.</summary>
@@ -71,9 +71,9 @@ public sealed class BossModeData
     public void ClearNewTokens() => newTokens = false;
 
     /// <summary>The boss shop's current offer.</summary>
-    public IReadOnlyList<KV.Feature.BM.BossShopItemData> ShopItems => shopItems ??= new();
+    public IReadOnlyList<KV.Feature.BM.BossShopItem> ShopItems => shopItems ??= new();
 
-    public void SetShopItems(List<KV.Feature.BM.BossShopItemData> items) => shopItems = items;
+    public void SetShopItems(List<KV.Feature.BM.BossShopItem> items) => shopItems = items;
 
     public void ResetShopItems() => shopItems = new();
 }

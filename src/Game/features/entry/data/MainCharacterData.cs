@@ -45,7 +45,7 @@ public sealed class MainCharacterData
     [JsonMember] private KV.Feature.S.VideoShopData videoShopData = new();
     [JsonMember, JsonAlias("diamondPackHistory")] private KV.Feature.S.DiamondPackHistory directShopData = new();
     [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
-    [JsonMember] private PotionEquippedData potionEquippedData = new();
+    [JsonMember] private EquippedPotions potionEquippedData = new();
     [JsonMember, JsonAlias("dailyLoginRecords")] private KV.Feature.D.DailyLoginRecords dailyLoginData = new();
     [JsonMember] private KV.Flow.UnlockedFeatureSet featureUnlockedData = new();
     [JsonMember, JsonAlias("battlePassCollectData")] private KV.Feature.BP.BattlePassCollectData BattlePassPackData = new();
@@ -167,7 +167,7 @@ public sealed class MainCharacterData
     }
 
     /// <summary>The adventure campaign's node records and unviewed chapters.</summary>
-    public KV.Feature.WM.AdventureModeData AdventureModeData => worldMapData ??= new();
+    public AdventureProgressData AdventureModeData => worldMapData ??= new();
 
     /// <summary>
     /// The character's bag: equipment, gems, skill shards and the potion, card, fragment and dust stocks (a save
@@ -249,9 +249,9 @@ public sealed class MainCharacterData
     public KV.Feature.S.WorkshopData WorkshopData => workshopData ??= new();
 
     /// <summary>The consumable equipped in each of the two universal slots.</summary>
-    public PotionEquippedData PotionEquippedData => potionEquippedData ??= new();
+    public EquippedPotions PotionEquippedData => potionEquippedData ??= new();
     /// <summary>The daily-login calendars; a save written before they existed reads them as new.</summary>
-    public KV.Feature.D.DailyLoginRecords DailyLoginRecords => dailyLoginData ??= new();
+    public DailyLoginData DailyLoginRecords => dailyLoginData ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();
     /// <summary>The features already announced to this character; a save written before it existed reads as none.</summary>
     public KV.Flow.UnlockedFeatureSet UnlockedFeatures => featureUnlockedData ??= new();

@@ -23,6 +23,16 @@ public sealed class DustRewardLogic : AmountRewardLogic
     }
 
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other.GetType() == typeof(DustRewardLogic);
+
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new DustRewardVisualInfo(value, config);
+
+    /// <summary>How an amount of dust is shown.</summary>
+    public sealed class DustRewardVisualInfo(int quantity, ConfigManager configManager)
+        : AmountRewardVisualInfo(EquipmentUtilities.GetDustIconName(), KV.Config.Rarity.Epic, "DUST_FULL_DESC", RewardTexts.FormatAmount(quantity))
+    {
+        public int Quantity { get; } = quantity;
+        public ConfigManager ConfigManager { get; } = configManager;
+    }
 }
 
 /// <summary>

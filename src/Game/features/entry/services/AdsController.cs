@@ -22,11 +22,12 @@ public sealed class AdsController : IStartupService
     private readonly List<IVideoAdProvider> _providers = new();
     private readonly List<IStartupService> _startable = new();
     private readonly List<IPromise> _startPromises = new();
-    private readonly MainThreadDispatcher? _dispatcher;
+    private readonly KV.Core.Prefs.MainThreadDispatch? _dispatcher;
 
     public AdsController(IInjectionBinder binder, IRewardedVideoSdk sdk, string applicationKey)
     {
-        _dispatcher = EngineHost.Current?.Dispatcher;
+        // Made on the main thread; the ad service answers on its own.
+        _dispatcher = EngineHost.Current is null ? null : KV.Core.Prefs.MainThreadDispatch.Instance();
         binder.Bind<AdsController>().ToValue(this).CrossContext();
         var provider = new RewardedVideoAdProvider(sdk, applicationKey);
         _providers.Add(provider);
@@ -97,7 +98,7 @@ public sealed class AdsController : IStartupService
 
         try
         {
-            if (_dispatcher is not null) _dispatcher.Enqueue(Invoke);
+            if (_dispatcher is { IsDestroyed: false } dispatcher) dispatcher.Enqueue(Invoke);
             else Invoke();
         }
         catch (Exception e)
@@ -126,7 +127,13 @@ public sealed class RewardedVideoAdProvider : IVideoAdProvider, IStartupService
     {
         if (_started) return Promise.Resolved();
         _started = true;
-        if (EngineHost.Current is { } host)
+        // The ad service hears the game go to the background and come back through the application-event listener.
+        if (KV.Core.Prefs.AppEventListener.Instance is { IsDestroyed: false } listener)
+        {
+            listener.AddPauseListener(() => _sdk.SetPaused(true));
+            listener.AddResumeListener(() => _sdk.SetPaused(false));
+        }
+        else if (EngineHost.Current is { } host)
         {
             host.Application.Paused += paused => _sdk.SetPaused(paused);
         }

@@ -198,21 +198,26 @@ public sealed class ShopAndIapMetrics
     /// <summary>The same common parameter set the core-loop events start from.</summary>
     public MetricParameters CommonParameters(MainCharacterData player) => _tracker.Coreloop.CommonParameters(player);
 
-    /// <summary>An ad about to be asked for: the level and the videos watched so far.</summary>
-    public void WatchVideo(long level, long watchCount) => _tracker.Track(WatchVideoEvent, VideoBag(level, watchCount));
+    /// <summary>An ad about to be asked for: the common set and the node last started.</summary>
+    public void WatchVideo(MainCharacterData player) => _tracker.Track(WatchVideoEvent, VideoBag(player));
 
     /// <summary>A rewarded video that played to its end.</summary>
-    public void CompleteVideo(long level, long watchCount) => _tracker.Track(CompleteVideoEvent, VideoBag(level, watchCount));
+    public void CompleteVideo(MainCharacterData player) => _tracker.Track(CompleteVideoEvent, VideoBag(player));
 
-    /// <summary>Video coins spent: the level, the amount and the spend reason's name.</summary>
-    public void VideoCoinSpent(long level, long amount, SpendReason reason) =>
-        _tracker.Track(VideoCoinSpentEvent, new MetricParameters().AddLevel(level).AddQuantity(amount).AddReason(reason));
+    /// <summary>Video coins spent: the common set, the node last started and the spend reason's name.</summary>
+    public void VideoCoinSpent(MainCharacterData player, SpendReason reason) => _tracker.Track(VideoCoinSpentEvent, VideoBag(player).AddReason(reason));
 
     /// <summary>The account's first action after topping up diamonds, appended to the sender's bag as "source".</summary>
     public void FirstActionAfterTopUpDiamond(MetricParameters bag, string action) =>
         _tracker.Track(FirstActionAfterTopUpDiamondEvent, bag.AddSource(action));
 
-    private static MetricParameters VideoBag(long level, long watchCount) => new MetricParameters().AddLevel(level).AddLong("watchCount", watchCount);
+    /// <summary>The common set, then "node" of the character's last started dungeon (left out when there is none).</summary>
+    private static MetricParameters VideoBag(MainCharacterData player)
+    {
+        var bag = ProgressParameters.CommonParameters(player);
+        if (player.LastDungeonPlayed is { } node) bag.AddNode(node);
+        return bag;
+    }
 }
 
 /// <summary>Events about the game's own machinery ("Sys_…"): how each write of the player's save went.</summary>

@@ -18,13 +18,20 @@ public abstract class WebLookup<T>
     public const int Attempts = 5;
     public const float AttemptGap = 0.5f;
 
-    private static readonly HttpClient Client = KV.Core.GameHttp.NewClient(TimeSpan.FromSeconds(5));
+    private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>Runs the attempts on <paramref name="scheduler"/>; the callback gets (true, result) or (false, default).</summary>
     public void Run(Behaviour scheduler, Action<bool, T?> callback) => scheduler.StartRoutine(Attempt(callback));
 
     /// <summary>The request address; null when the service is not configured (every attempt then fails at once).</summary>
     protected abstract Uri? Address();
+
+    /// <summary>The answer this machine gives itself when no service is set; false when it has none.</summary>
+    protected virtual bool TryLocalAnswer(out T result)
+    {
+        result = default!;
+        return false;
+    }
 
     /// <summary>The result read from the answer; throws when the answer does not fit.</summary>
     protected abstract T Parse(JsonElement answer);
@@ -34,17 +41,24 @@ public abstract class WebLookup<T>
         for (var attempt = 1; attempt <= Attempts; attempt++)
         {
             var address = Address();
+            if (address is null && TryLocalAnswer(out var local))
+            {
+                callback(true, local);
+                yield break;
+            }
             if (address is not null)
             {
-                var request = Client.GetStringAsync(address);
-                while (!request.IsCompleted) yield return null;
-                if (request.IsCompletedSuccessfully && TryParse(request.Result, out var result))
+                // Sent like every request of the game: to its own server signed in, the answer back on the main thread.
+                KV.Core.HttpTextRequest.Outcome? outcome = null;
+                KV.Core.HttpTextRequest.Get(address.AbsoluteUri, RequestTimeout, o => outcome = o);
+                while (outcome is null) yield return null;
+                if (TryParse(outcome.Body, out var result))
                 {
                     callback(true, result);
                     yield break;
                 }
                 // The address carries the access key: only the failure's kind is written.
-                if (!request.IsCompletedSuccessfully) Log.Warning($"{GetType().Name}: attempt {attempt} failed: {request.Exception?.GetBaseException().GetType().Name}");
+                if (!outcome.Ok) Log.Warning($"{GetType().Name}: attempt {attempt} failed: {outcome.Error}");
             }
             else if (attempt == 1 && FirstWarningOfRun())
             {
@@ -68,6 +82,11 @@ public abstract class WebLookup<T>
 
     private bool TryParse(string text, out T result)
     {
+        if (text.Length == 0)
+        {
+            result = default!;
+            return false;
+        }
         try
         {
             using var document = JsonDocument.Parse(text);
@@ -101,6 +120,32 @@ public sealed class CountryLookup : WebLookup<CountryInfo>
 
     protected override Uri? Address() => Build(_settings.CountryLookupUrl, "/json", "fields=country,countryCode,timezone");
 
+    /// <summary>With no geolocation service set, the machine's own region and time zone.</summary>
+    protected override bool TryLocalAnswer(out CountryInfo result)
+    {
+        result = FromMachine(RegionInfo.CurrentRegion, TimeZoneInfo.Local)!;
+        return result is not null;
+    }
+
+    /// <summary>The region's English name and two-letter code and the zone's name (its IANA name where the system has another kind).</summary>
+    public static CountryInfo? FromMachine(RegionInfo region, TimeZoneInfo zone)
+    {
+        var zoneName = zone.HasIanaId ? zone.Id : TimeZoneInfo.TryConvertWindowsIdToIanaId(zone.Id, out var iana) ? iana : null;
+        if (zoneName is null || !Kelvaron.Protocol.Time.TimeRoutes.IsZoneName(zoneName)) zoneName = "Etc/UTC";
+        try
+        {
+            return new CountryInfo(
+                Shaped(region.EnglishName, 64, c => !char.IsControl(c), "country"),
+                Shaped(region.TwoLetterISORegionName, 3, char.IsAsciiLetter, "countryCode"),
+                zoneName);
+        }
+        catch (FormatException e)
+        {
+            Log.Warning("CountryLookup: the machine's region cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>
     /// The answer's three texts, each only in the shape it is kept and shown in (a name of at most 64 printable
     /// characters, a code of two or three letters, a zone name of letters, digits and "_+-/"): an answer of another
@@ -128,7 +173,9 @@ public sealed class TimeZoneLookup : WebLookup<TimeZoneResult>
         _zone = zone;
     }
 
-    protected override Uri? Address() => Build(_settings.TimeZoneLookupUrl, "/v2.1/get-time-zone",
+    /// <summary>The time-zone service, or the game's own server when no service is set.</summary>
+    protected override Uri? Address() => Build(_settings.TimeZoneLookupUrl is { Length: > 0 } service ? service : KV.Feature.ST.ServerAddress.Current() ?? string.Empty,
+        Kelvaron.Protocol.Time.TimeRoutes.TimeZone,
         "key=" + Uri.EscapeDataString(_settings.TimeZoneApiKey) + "&format=json&by=zone&zone=" + Uri.EscapeDataString(_zone));
 
     protected override TimeZoneResult Parse(JsonElement answer)

@@ -11,8 +11,38 @@ public interface IStartupService
     IPromise StartOffline();
 }
 
+/// <summary>
+/// A back end that the push messages rely on: its readiness says whether its platform's dependencies are available.
+/// Its start marks that the check is needed; the check runs later, on the title scene.
+/// </summary>
+public abstract class MessagingBackendService : IStartupService
+{
+    public abstract IPromise<bool> Readiness { get; }
+
+    public abstract IPromise Start();
+
+    public abstract IPromise StartOffline();
+
+    /// <summary>Runs the dependency check once the start asked for it, or answers ready at once when it never started.</summary>
+    public abstract void Check();
+}
+
+/// <summary>The messaging back end of a platform without one: never ready, and every step finishes at once.</summary>
+public sealed class DisabledMessagingBackend : MessagingBackendService
+{
+    private static readonly IPromise<bool> NotReady = Promise.Resolved(false);
+
+    public override IPromise<bool> Readiness => NotReady;
+
+    public override IPromise Start() => Promise.Resolved();
+
+    public override IPromise StartOffline() => Promise.Resolved();
+
+    public override void Check() { }
+}
+
 /// <summary>Whether the cloud platform's dependencies are available; the check runs later, on the title scene.</summary>
-public sealed class CloudDependencyService : IStartupService
+public sealed class CloudDependencyService : MessagingBackendService
 {
     private readonly Promise<bool> _readiness = new();
     private readonly Func<bool> _checkDependencies;
@@ -24,17 +54,17 @@ public sealed class CloudDependencyService : IStartupService
 
     public bool StartRequested { get; private set; }
 
-    public IPromise<bool> Readiness => _readiness;
+    public override IPromise<bool> Readiness => _readiness;
 
-    public IPromise Start()
+    public override IPromise Start()
     {
         StartRequested = true;
         return Promise.Resolved();
     }
 
-    public IPromise StartOffline() => Promise.Resolved();
+    public override IPromise StartOffline() => Promise.Resolved();
 
-    public void Check()
+    public override void Check()
     {
         if (_readiness.State != PromiseState.Pending) return;
         if (!StartRequested)
@@ -310,19 +340,57 @@ public sealed class UnavailableSignInService(IInjectionBinder binder) : SignInSe
     public override void SignOut() { }
 }
 
-/// <summary>Push messages; the desktop has none, so the service starts at once as unavailable.</summary>
-public sealed class PushMessagingService : IStartupService
+/// <summary>
+/// Push messages. The start does not wait for the back end: once it reports ready, the messages would arrive through
+/// the platform's receiver; without a back end (the desktop's <see cref="DisabledMessagingBackend"/>) nothing is
+/// started and nothing is asked of the player. Received messages change no game state.
+/// </summary>
+public sealed class MessagingService : IStartupService
 {
-    public PushMessagingService(IInjectionBinder binder)
-    {
-        binder.Bind<PushMessagingService>().ToValue(this).CrossContext();
-    }
+    public const string Topic = "all";
+
+    public MessagingService(MessagingBackendService backend) => Backend = backend;
+
+    public MessagingBackendService Backend { get; }
+
+    /// <summary>Whether the back end came up ready (false until it answers).</summary>
+    public bool Receiving { get; private set; }
+
+    public IPromise StartOffline() => Promise.Resolved();
 
     public IPromise Start()
     {
-        Log.Info("Push messaging: not available on this platform");
+        Backend.Readiness.Done(ready =>
+        {
+            Receiving = ready;
+            Log.Info(ready
+                ? "Push messaging: ready for the topic \"" + Topic + "\""
+                : "Push messaging: not available on this platform");
+        }, e => Log.Warning("Push messaging: the back end failed: " + e.Message));
         return Promise.Resolved();
     }
+}
 
-    public IPromise StartOffline() => Promise.Resolved();
+/// <summary>The start-up group of the push messages: it holds the messaging service and starts it.</summary>
+public sealed class MessagingServices : IStartupService
+{
+    private readonly List<IStartupService> _services = new();
+
+    public MessagingServices(IInjectionBinder binder, MessagingBackendService backend)
+    {
+        binder.Bind<MessagingServices>().ToValue(this).CrossContext();
+        Messaging = new MessagingService(backend);
+        _services.Add(Messaging);
+    }
+
+    public MessagingService Messaging { get; }
+
+    public IPromise StartOffline() => Promise.All(_services.Select(s => s.StartOffline()));
+
+    public IPromise Start()
+    {
+        var started = _services.Select(s => s.Start()).ToList();
+        foreach (var promise in started) promise.Done(static () => { }, static _ => { });
+        return Promise.All(started);
+    }
 }

@@ -34,7 +34,7 @@ public sealed class EquipEquipmentCmd : Command
             GlobalData.RemoveRecentItem(item);
             if (i != Items.Count - 1) continue;
             EquipmentEquippedSignal.Dispatch(item);
-            EquipmentReports.PlaySound((SfxType)(18 + 2 * (int)EquipmentSlots.Group(slot)), unique: true);
+            EquipmentReports.PlaySound((SoundId)(18 + 2 * (int)EquipmentSlots.Group(slot)), unique: true);
         }
         PowerChangedSignal.Dispatch(new PowerChangedParameter(oldPower));
         SaveAndLoadController.Save(SaveLevel.Lazy);
@@ -59,7 +59,7 @@ public sealed class UnequipEquipmentCmd : Command
         MainCharacterData.GetPreset(PresetMode.Pve).UnequipIfSame(slot, Item.collectId);
         PowerChangedSignal.Dispatch(new PowerChangedParameter(oldPower));
         EquipmentUnequippedSignal.Dispatch(Item);
-        EquipmentReports.PlaySound((SfxType)(19 + 2 * (int)EquipmentSlots.Group(slot)));
+        EquipmentReports.PlaySound((SoundId)(19 + 2 * (int)EquipmentSlots.Group(slot)));
         // A change of what the hero wears must reach the save like an equip does.
         SaveAndLoadController.Save(SaveLevel.Lazy);
     }
@@ -74,11 +74,11 @@ public sealed class AutoEquipCmd : Command
 
     public override void Execute()
     {
-        EquipmentReports.PlaySound(SfxType.AutoEquipEquipment);
+        EquipmentReports.PlaySound(SoundId.AutoEquipEquipment);
         EquipEquipmentSignal.Dispatch(Items);
         try
         {
-            if (EngineHost.Current?.Scenes is { } scenes && scenes.LoadedScenes.Any(s => s.Name == "Dungeon"))
+            if (KV.Core.GameUtils.IsSceneLoaded(KV.Core.Resources.SceneKind.Dungeon))
                 EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.PopUpEquipEquipment(p));
         }
         catch (Exception e)
@@ -146,7 +146,7 @@ public sealed class AddEquipmentCmd : Command
         Request.Callback(item);
         GlobalData.AddRecentItem(item);
         var definition = item.EquipmentConfigId;
-        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_AN_EQUIPMENT, 1,
+        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.COLLECT_AN_EQUIPMENT, 1,
             new KV.Events.QuestParam(KV.Events.QuestCookieName.EquipmentType, definition.Slot.ToString()),
             new KV.Events.QuestParam(KV.Events.QuestCookieName.Rarity, definition.Rarity.ToString()));
     }

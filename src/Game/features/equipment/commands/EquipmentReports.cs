@@ -72,7 +72,7 @@ public static class EquipmentReports
     public static void ReportStatObjectives(IInjectionBinder binder, MainCharacterData hero, ConfigManager config)
     {
         StatSheet? stats = null;
-        void Report(QuestEvent objective, StatType stat)
+        void Report(QuestEventType objective, StatType stat)
         {
             try
             {
@@ -86,13 +86,13 @@ public static class EquipmentReports
                 Log.Exception(e);
             }
         }
-        Report(QuestEvent.REACH_ATK_LEVEL, StatType.AtkFlat);
-        Report(QuestEvent.REACH_HP_LEVEL, StatType.HpFlat);
-        Report(QuestEvent.REACH_DEF_LEVEL, StatType.DefFlat);
+        Report(QuestEventType.REACH_ATK_LEVEL, StatType.AtkFlat);
+        Report(QuestEventType.REACH_HP_LEVEL, StatType.HpFlat);
+        Report(QuestEventType.REACH_DEF_LEVEL, StatType.DefFlat);
     }
 
     /// <summary>One objective to the four trackers, guarded.</summary>
-    public static void Report(IInjectionBinder binder, QuestEvent objective, int count, params QuestParam[] parameters)
+    public static void Report(IInjectionBinder binder, QuestEventType objective, int count, params QuestParam[] parameters)
     {
         try
         {
@@ -106,5 +106,5 @@ public static class EquipmentReports
 
     public static int TotalPower(MainCharacterData hero, ConfigManager config) => PowerRating.RatePlayer(hero, config);
 
-    public static void PlaySound(SfxType sfx, bool unique = false) => KV.Feature.SFX.SoundController.Instance?.PlaySound(sfx, false, unique);
+    public static void PlaySound(SoundId sfx, bool unique = false) => KV.Feature.SFX.SoundController.Instance?.PlaySound(sfx, false, unique);
 }

@@ -30,7 +30,7 @@ public abstract class ConsumeResourcesCmd : Command
     protected abstract CurrencyAmount GetCost();
     protected abstract EquipmentConfigId GetConfigId();
     protected abstract SpendReason GetConsumeReason();
-    protected abstract SfxType GetSuccessSound();
+    protected abstract SoundId GetSuccessSound();
 
     protected void RunConsumeFlow()
     {
@@ -40,11 +40,11 @@ public abstract class ConsumeResourcesCmd : Command
             var key = missing == MaterialType.Dust ? "DUST_FULL_DESC" : "EQUIPMENT_FRAGMENT_FULL_DESC";
             var name = LocalizedTerms.Resolve(key).Split('\n')[0];
             var message = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("NOT_ENOUGH_ITEM_FORMAT"), name);
-            ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SfxType.ShowPopup });
+            ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SoundId.ShowPopup });
             return;
         }
         var cost = GetCost();
-        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(cost.Currency, cost.AmountInt, GetConsumeReason(), () =>
+        CheckAndConsumeResourcesSignal.Dispatch(new ConsumeResourcesRequest(cost.Currency, cost.AmountInt, GetConsumeReason(), () =>
         {
             foreach (var material in materials)
             {
@@ -79,7 +79,7 @@ public sealed class LevelUpEquipmentCmd : ConsumeResourcesCmd
     protected override CurrencyAmount GetCost() => EquipmentUtilities.GetNextLevelGold(Item, ConfigManager);
     protected override EquipmentConfigId GetConfigId() => Item.EquipmentConfigId;
     protected override SpendReason GetConsumeReason() => SpendReason.LevelUpEquipment;
-    protected override SfxType GetSuccessSound() => SfxType.LevelUpEquipmentSuccess;
+    protected override SoundId GetSuccessSound() => SoundId.LevelUpEquipmentSuccess;
 
     protected override void Apply()
     {
@@ -97,10 +97,10 @@ public sealed class LevelUpEquipmentCmd : ConsumeResourcesCmd
         GameRandom.InitState(EntryClock.NowSeconds);
         PowerChangedSignal.Dispatch(new PowerChangedParameter(oldPower));
         EquipmentReports.ReportStatObjectives(InjectionBinder, hero, ConfigManager);
-        EquipmentReports.Report(InjectionBinder, QuestEvent.UPGRADE_AN_EQUIPMENT, 1,
+        EquipmentReports.Report(InjectionBinder, QuestEventType.UPGRADE_AN_EQUIPMENT, 1,
             new QuestParam(QuestCookieName.EquipmentType, definition.Slot.ToString()),
             new QuestParam(QuestCookieName.Rarity, definition.Rarity.ToString()));
-        EquipmentReports.Report(InjectionBinder, QuestEvent.UPGRADE_AN_EQUIPMENT_TO_LEVEL, 1,
+        EquipmentReports.Report(InjectionBinder, QuestEventType.UPGRADE_AN_EQUIPMENT_TO_LEVEL, 1,
             new QuestParam(QuestCookieName.Number, Item.Level.ToString(CultureInfo.InvariantCulture)),
             new QuestParam(QuestCookieName.EquipmentType, definition.Slot.ToString()),
             new QuestParam(QuestCookieName.Rarity, definition.Rarity.ToString()));

@@ -22,7 +22,7 @@ public abstract class AddMaterialCmd : Command
         Stock.AddAmount(value, Source);
         AnnounceChange();
         SaveAndLoadController.Save(SaveLevel.Lazy);
-        EquipmentReports.Report(InjectionBinder, QuestEvent.COLLECT_RESOURCE, value, new QuestParam(QuestCookieName.ResourceType, ResourceName));
+        EquipmentReports.Report(InjectionBinder, QuestEventType.COLLECT_RESOURCE, value, new QuestParam(QuestCookieName.ResourceType, ResourceName));
     }
 }
 

@@ -48,7 +48,7 @@ public abstract class PowerUpEquipmentCmd : Command
     protected abstract string TooFewKey { get; }
     protected abstract string TitleKey { get; }
     protected abstract string MessageKey { get; }
-    protected abstract SfxType Sound { get; }
+    protected abstract SoundId Sound { get; }
     protected abstract void Change(EquipmentGenerator generator, CharacterId character);
     protected abstract void DispatchDone();
     protected abstract string ResultEffectPath { get; }
@@ -130,7 +130,7 @@ public sealed class AscendEquipmentCmd : PowerUpEquipmentCmd
     protected override string TooFewKey => "NOT_ENOUGH_MATERIAL_TO_ASCEND";
     protected override string TitleKey => "SELECT_MATERIAL_TO_ASCEND";
     protected override string MessageKey => "ASCEND_EQUIPMENT_WARNING";
-    protected override SfxType Sound => SfxType.AscendEquipment;
+    protected override SoundId Sound => SoundId.AscendEquipment;
     protected override void Change(EquipmentGenerator generator, CharacterId character) => generator.Ascend(Item, character, ConfigManager, copy: false);
     protected override void DispatchDone() => AscendDoneSignal.Dispatch();
     protected override string ResultEffectPath => UiPaths.AscendResultEffectConfig;
@@ -155,7 +155,7 @@ public sealed class EvolveEquipmentCmd : PowerUpEquipmentCmd
     protected override string TooFewKey => "NOT_ENOUGH_MATERIAL_TO_EVOLVE";
     protected override string TitleKey => "SELECT_MATERIAL_TO_EVOLVE";
     protected override string MessageKey => "EVOLVE_EQUIPMENT_WARNING";
-    protected override SfxType Sound => SfxType.EvolveEquipment;
+    protected override SoundId Sound => SoundId.EvolveEquipment;
     protected override void Change(EquipmentGenerator generator, CharacterId character) => generator.Evolve(Item, character, ConfigManager, copy: false);
     protected override void DispatchDone() => EvolveDoneSignal.Dispatch();
     protected override string ResultEffectPath => UiPaths.EvolveResultEffectConfig;

@@ -86,7 +86,7 @@ public sealed class RecycleEquipmentCmd : Command
 
     private void Recycle()
     {
-        EquipmentReports.PlaySound(SfxType.RecycleEquipment);
+        EquipmentReports.PlaySound(SoundId.RecycleEquipment);
         EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.RecycleEquipment(p));
         RecycleSelection.CharacterData ??= MainCharacterData;
         var amounts = RecycleSelection.GetRecycleReward(EquipmentUtilities.CharacterOf(MainCharacterData), ConfigManager);
@@ -94,7 +94,7 @@ public sealed class RecycleEquipmentCmd : Command
         if (amounts.Fragment > 0) rewards.Add(new FragmentRewardLogic(amounts.Fragment));
         if (amounts.Dust > 0) rewards.Add(new DustRewardLogic(amounts.Dust));
         if (amounts.Gold > 0) rewards.Add(new GoldRewardLogic(amounts.Gold));
-        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(rewards, () => { }, true, RewardSource.Recycle));
+        AddRewardFromItemInfoSignal.Dispatch(new RewardGrantRequest(rewards, () => { }, true, RewardSource.Recycle));
         foreach (var item in RecycleSelection.Items.ToList())
         {
             if (!EquipmentUtilities.IsEquipped(item, MainCharacterData)) RemoveEquipmentSignal.Dispatch(item);

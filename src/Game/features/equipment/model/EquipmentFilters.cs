@@ -62,7 +62,7 @@ public sealed class SlotMaterialFilter(EquipmentSlot slot, bool excludeLocked, M
 }
 
 /// <summary>Unworn pieces of a set.</summary>
-public sealed class SetPieceFilter(KV.Config.EquipmentSetInfo? set, bool excludeLocked, MainCharacterData hero) : ICollectFilter
+public sealed class SetPieceFilter(KV.Config.EquipmentSetConfig? set, bool excludeLocked, MainCharacterData hero) : ICollectFilter
 {
     public bool IsSuitableConditions(ICollectable entry) =>
         set is not null && entry is EquipmentCollectData item && !EquipmentUtilities.IsEquipped(item, hero)
@@ -70,7 +70,7 @@ public sealed class SetPieceFilter(KV.Config.EquipmentSetInfo? set, bool exclude
 }
 
 /// <summary>Pieces of a set of one rarity.</summary>
-public sealed class SetPieceRarityFilter(KV.Config.EquipmentSetInfo set, Rarity rarity) : ICollectFilter
+public sealed class SetPieceRarityFilter(KV.Config.EquipmentSetConfig set, Rarity rarity) : ICollectFilter
 {
     public bool IsSuitableConditions(ICollectable entry) =>
         entry is EquipmentCollectData item && item.EquipmentConfigId.Rarity == rarity && SetPieces.Holds(set, item);
@@ -78,20 +78,20 @@ public sealed class SetPieceRarityFilter(KV.Config.EquipmentSetInfo set, Rarity 
 
 internal static class SetPieces
 {
-    public static bool Holds(KV.Config.EquipmentSetInfo set, EquipmentCollectData item) =>
+    public static bool Holds(KV.Config.EquipmentSetConfig set, EquipmentCollectData item) =>
         set.Pieces().TryGetValue(item.EquipmentConfigId.Slot, out var id) && id == item.EquipmentConfigId.Id;
 }
 
 /// <summary>What the set panel shows of one set: the set, how many pieces the hero wears, and the worn pieces.</summary>
 public sealed class EquipmentSetInfo
 {
-    public EquipmentSetInfo(KV.Config.EquipmentSetInfo? set, CharacterId character)
+    public EquipmentSetInfo(KV.Config.EquipmentSetConfig? set, CharacterId character)
     {
         Set = set;
         Character = character;
     }
 
-    public EquipmentSetInfo(KV.Config.EquipmentSetInfo? set, MainCharacterData hero, ConfigManager config)
+    public EquipmentSetInfo(KV.Config.EquipmentSetConfig? set, MainCharacterData hero, ConfigManager config)
         : this(set, EquipmentUtilities.CharacterOf(hero)) => Fill(hero);
 
     public EquipmentSetInfo(EquipmentCollectData item, MainCharacterData hero, ConfigManager config)
@@ -105,7 +105,7 @@ public sealed class EquipmentSetInfo
         Fill(hero);
     }
 
-    public KV.Config.EquipmentSetInfo? Set { get; private set; }
+    public KV.Config.EquipmentSetConfig? Set { get; private set; }
     public int WornCount { get; private set; }
     public CharacterId Character { get; }
     public Dictionary<EquipmentSlot, (EquipmentCollectData? Item, bool Candidate)> Pieces { get; } = new();

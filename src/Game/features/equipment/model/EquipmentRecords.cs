@@ -168,3 +168,38 @@ public sealed record CraftResult(EquipmentCollectData Item, bool First, bool Sec
 
 /// <summary>One equipment draw option: a kind, a rarity, a slot and a set id.</summary>
 public sealed record DrawOption(DrawOptionType Type, Rarity Rarity, EquipmentSlot Slot, int SetId);
+
+/// <summary>A skill granted by an equipment stat; its name identifies it.</summary>
+public sealed record EquipmentSkill(string Name)
+{
+    public EquipmentSkill(SkillId skill) : this(skill.Text) { }
+
+    public SkillId SkillId => new(Name);
+}
+
+/// <summary>A plain holder of an id and a list of ids, empty at creation.</summary>
+public sealed class EquipmentIdList
+{
+    public int Id { get; set; }
+    public List<int> Ids { get; } = new();
+}
+
+/// <summary>
+/// The equipment draw options as the crafting table offers them: its enabled recipes as draw entries in configuration
+/// order, and its constants row "1" with the rarity range and the reward rates a draw rolls.
+/// </summary>
+public sealed class EquipmentDrawConfig(EquipmentCraftConfig craft)
+{
+    public IReadOnlyList<CraftRecipe> Entries => craft.EnabledRecipes;
+
+    public CraftConstants Constants => craft.GetConstants();
+
+    public Rarity MinRarity => Constants.MinRarity;
+
+    public Rarity MaxRarity => Constants.MaxRarity;
+
+    public List<RewardRate> RewardRates() => Constants.RewardRates();
+
+    /// <summary>The first draw entry whose type and rarity are the option's, or none.</summary>
+    public CraftRecipe? FindEntry(DrawOption option) => craft.FindRecipe(option.Type, option.Rarity);
+}

@@ -88,20 +88,20 @@ public sealed class EquipmentRewardVisualInfo : AbsVisualInfo
 [ClassAlias("RandomEquipmentRewardLogic")]
 public sealed class RandomEquipmentRewardLogic : AbsRewardLogic
 {
-    [JsonMember] private EquipmentRewardInfo? equipmentRewardInfo;
+    [JsonMember] private RandomEquipmentRewardInfo? equipmentRewardInfo;
     [JsonMember] private EquipmentRewardLogic? ret;
     [JsonMember] private int level;
 
     public RandomEquipmentRewardLogic() { }
 
     /// <summary>A reward of the table; a level above 0 is the level the drawn item starts at.</summary>
-    public RandomEquipmentRewardLogic(EquipmentRewardInfo info, int level = 0)
+    public RandomEquipmentRewardLogic(RandomEquipmentRewardInfo info, int level = 0)
     {
         equipmentRewardInfo = info;
         this.level = level;
     }
 
-    [JsonIgnoreMember] public EquipmentRewardInfo? Info => equipmentRewardInfo;
+    [JsonIgnoreMember] public RandomEquipmentRewardInfo? Info => equipmentRewardInfo;
     [JsonIgnoreMember] public EquipmentRewardLogic? Drawn => ret;
 
     public override AbsRewardLogic Generate(string characterConfigId, ConfigManager config)

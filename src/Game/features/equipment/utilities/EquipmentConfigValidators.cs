@@ -72,13 +72,13 @@ public sealed class DrawConfigValidator : ConfigValidator
         }
     }
 
-    private void CheckOptions(EquipmentCraftConfig draw, string character)
+    private void CheckOptions(EquipmentDrawConfig draw, string character)
     {
-        foreach (var option in draw.EnabledRecipes)
+        foreach (var option in draw.Entries)
         {
             var type = option.GetRecipeType();
             if (type != DrawOptionType.General) continue;
-            foreach (var text in draw.GetConstants().recipeRewardId ?? new List<string>())
+            foreach (var text in draw.Constants.recipeRewardId ?? new List<string>())
             {
                 var rate = new RewardRate(text);
                 if (rate.Rate < 0) continue;
@@ -101,7 +101,7 @@ public sealed class CharacterEquipmentConfigValidator : ConfigValidator
 
     protected override void Validate()
     {
-        foreach (var hero in Enum.GetValues<SelectableHero>())
+        foreach (var hero in Enum.GetValues<HeroType>())
         {
             var character = new CharacterId(SelectableHeroes.GroupIdOf(hero), 1);
             var table = EquipmentUtilities.GetStatConfig(character, configManager);

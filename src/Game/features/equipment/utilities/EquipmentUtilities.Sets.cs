@@ -18,7 +18,7 @@ public static partial class EquipmentUtilities
 
     public static EquipmentSetCache SetCache => KV.Core.Resources.PerHost<Sets>.Get().Cache;
 
-    public static KV.Config.EquipmentSetInfo? FindSet(EquipmentSlot slot, int id, CharacterId character, ConfigManager config)
+    public static KV.Config.EquipmentSetConfig? FindSet(EquipmentSlot slot, int id, CharacterId character, ConfigManager config)
     {
         foreach (var set in GetStatConfig(character, config).Sets)
         {
@@ -30,21 +30,21 @@ public static partial class EquipmentUtilities
         return null;
     }
 
-    public static KV.Config.EquipmentSetInfo? FindSet(EquipmentConfigId definition, CharacterId character, ConfigManager config) =>
+    public static KV.Config.EquipmentSetConfig? FindSet(EquipmentConfigId definition, CharacterId character, ConfigManager config) =>
         FindSet(definition.Slot, definition.Id, character, config);
 
-    public static List<KV.Config.EquipmentSetInfo> FindSets(EquipmentSlot slot, int id, CharacterId character, ConfigManager config) =>
+    public static List<KV.Config.EquipmentSetConfig> FindSets(EquipmentSlot slot, int id, CharacterId character, ConfigManager config) =>
         GetStatConfig(character, config).Sets
             .Where(s => s.Pieces().TryGetValue(slot, out var piece) && piece == id)
             .OrderBy(s => s.id)
             .ToList();
 
-    public static (bool Found, int ItemId) TryGetSlotItemId(KV.Config.EquipmentSetInfo set, EquipmentSlot slot) =>
+    public static (bool Found, int ItemId) TryGetSlotItemId(KV.Config.EquipmentSetConfig set, EquipmentSlot slot) =>
         set.Pieces().TryGetValue(slot, out var id) ? (true, id) : (false, -1);
 
-    public static List<KV.Config.EquipmentSetInfo> GetActiveSets(MainCharacterData player, ConfigManager config) => SetCache.GetActiveSets(player, config);
+    public static List<KV.Config.EquipmentSetConfig> GetActiveSets(MainCharacterData player, ConfigManager config) => SetCache.GetActiveSets(player, config);
 
-    public static (bool Differs, KV.Config.EquipmentSetInfo Match) TryGetSameSlotsSet(IReadOnlyList<KV.Config.EquipmentSetInfo> list, KV.Config.EquipmentSetInfo set)
+    public static (bool Differs, KV.Config.EquipmentSetConfig Match) TryGetSameSlotsSet(IReadOnlyList<KV.Config.EquipmentSetConfig> list, KV.Config.EquipmentSetConfig set)
     {
         var match = set;
         foreach (var entry in list)
@@ -56,7 +56,7 @@ public static partial class EquipmentUtilities
         return (!ReferenceEquals(match, set), match);
     }
 
-    public static int CountSetPieces(MainCharacterData player, KV.Config.EquipmentSetInfo? set)
+    public static int CountSetPieces(MainCharacterData player, KV.Config.EquipmentSetConfig? set)
     {
         if (set is null) return 0;
         var count = 0;
@@ -67,19 +67,19 @@ public static partial class EquipmentUtilities
         return count;
     }
 
-    public static EquipmentCraftConfig GetDrawConfig(ConfigManager config) => config.Get<EquipmentCraftConfig>();
+    public static EquipmentDrawConfig GetDrawConfig(ConfigManager config) => new(config.Get<EquipmentCraftConfig>());
 
     public static (Rarity Min, Rarity Max) GetDrawRarityRange(ConfigManager config)
     {
-        var constants = GetDrawConfig(config).GetConstants();
-        return (constants.MinRarity, constants.MaxRarity);
+        var draw = GetDrawConfig(config);
+        return (draw.MinRarity, draw.MaxRarity);
     }
 
     public static List<DrawOption> GetDrawOptions(bool helm, CharacterId character, ConfigManager config)
     {
         var (min, max) = GetDrawRarityRange(config);
         var options = new List<DrawOption>();
-        foreach (var entry in GetDrawConfig(config).EnabledRecipes)
+        foreach (var entry in GetDrawConfig(config).Entries)
         {
             var rarity = entry.GetRarity();
             if (rarity > GetMaxRarity(config) || rarity < min || rarity > max) continue;
@@ -101,7 +101,7 @@ public static partial class EquipmentUtilities
     {
         var low = 2;
         var high = 1;
-        foreach (var rate in GetDrawConfig(config).GetConstants().RewardRates())
+        foreach (var rate in GetDrawConfig(config).RewardRates())
         {
             var info = config.Get<RewardConfig>().GetEquipmentReward(rate.Id)
                        ?? throw new KeyNotFoundException("No random equipment reward " + rate.Id);
@@ -114,6 +114,9 @@ public static partial class EquipmentUtilities
         return ((EquipmentGrade)low, (EquipmentGrade)high);
     }
 
+    /// <summary>The first draw entry of the option's type and rarity, or none.</summary>
+    public static CraftRecipe? FindDrawEntry(DrawOption option, ConfigManager config) => GetDrawConfig(config).FindEntry(option);
+
     public static (int Low, int High) GetSubStatCountRange(EquipmentSlot slot, Rarity rarity, bool isSet, ConfigManager config)
     {
         var row = Universal(config).GetRarityInfo(rarity);
@@ -121,14 +124,14 @@ public static partial class EquipmentUtilities
         return isSet ? (row.CountHigh, row.CountHigh) : (row.CountLow, row.CountHigh);
     }
 
-    public static KV.Config.EquipmentSetInfo? GetDrawSet(DrawOption option, CharacterId character, ConfigManager config) =>
+    public static KV.Config.EquipmentSetConfig? GetDrawSet(DrawOption option, CharacterId character, ConfigManager config) =>
         option.Type == DrawOptionType.Set ? GetStatConfig(character, config).FindSet(option.SetId) : null;
 
     public static (int Low, int High) GetDrawSubStatCountRange(DrawOption option, CharacterId character, ConfigManager config) =>
         GetSubStatCountRange(EquipmentSlot.Weapon, option.Rarity, GetDrawSet(option, character, config) is not null, config);
 
     /// <summary>The stats the equipped items and active sets add up to, turned into the skills they grant.</summary>
-    public static List<(SkillId Skill, float Value)> GetEquipmentSkills(MainCharacterData player, ConfigManager config)
+    public static List<(EquipmentSkill Skill, float Value)> GetEquipmentSkills(MainCharacterData player, ConfigManager config)
     {
         var character = CharacterOf(player);
         var totals = new StatSheet();
@@ -140,16 +143,16 @@ public static partial class EquipmentUtilities
         return CollectSkills(totals, character, config);
     }
 
-    public static List<(SkillId Skill, float Value)> CollectSkills(StatSheet totals, CharacterId character, ConfigManager config)
+    public static List<(EquipmentSkill Skill, float Value)> CollectSkills(StatSheet totals, CharacterId character, ConfigManager config)
     {
-        var result = new List<(SkillId, float)>();
+        var result = new List<(EquipmentSkill, float)>();
         var table = GetStatConfig(character, config);
         foreach (var type in Enum.GetValues<StatType>())
         {
             var v = totals.Total(type);
             if (v <= 0) continue;
-            if (!table.TryGetStatSkill(type, out var skill) || skill is null || result.Any(r => r.Item1.Text == skill.Text)) continue;
-            result.Add((skill, v));
+            if (!table.TryGetStatSkill(type, out var skill) || skill is null || result.Any(r => r.Item1.Name == skill.Text)) continue;
+            result.Add((new EquipmentSkill(skill), v));
             if (config.TryGet<HeroConfig>(out var heroes) && heroes.TryGetSkill(skill, out var entry) && entry.GetEquipSource() != EquipSource.EquipmentSystem)
                 Kelvaron.Engine.Log.Error("Skill " + skill.Text + " with EquipSource of '" + entry.GetEquipSource() + "' appears in skill set of " + "EquipmentSystem");
         }
@@ -160,15 +163,15 @@ public static partial class EquipmentUtilities
 /// <summary>Set lookups by design, cached per character kind and design.</summary>
 public sealed class EquipmentSetCache
 {
-    private readonly Dictionary<string, KV.Config.EquipmentSetInfo?> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, KV.Config.EquipmentSetConfig?> _cache = new(StringComparer.Ordinal);
 
     // The character kind is part of the key: the two hero kinds have their own set tables, so one design can
     // belong to a set for one hero and to none for the other.
-    public KV.Config.EquipmentSetInfo? FindSet(EquipmentSlot slot, Rarity rarity, int id, CharacterId character, ConfigManager config)
+    public KV.Config.EquipmentSetConfig? FindSet(EquipmentSlot slot, Rarity rarity, int id, CharacterId character, ConfigManager config)
     {
         var key = character.Text + "_" + slot + "_" + rarity + "_" + id;
         if (_cache.TryGetValue(key, out var cached)) return cached;
-        KV.Config.EquipmentSetInfo? candidate = null;
+        KV.Config.EquipmentSetConfig? candidate = null;
         foreach (var set in EquipmentUtilities.GetStatConfig(character, config).Sets)
         {
             var (found, itemId) = EquipmentUtilities.TryGetSlotItemId(set, slot);
@@ -178,10 +181,10 @@ public sealed class EquipmentSetCache
         return candidate;
     }
 
-    public List<KV.Config.EquipmentSetInfo> GetActiveSets(MainCharacterData player, ConfigManager config)
+    public List<KV.Config.EquipmentSetConfig> GetActiveSets(MainCharacterData player, ConfigManager config)
     {
         var character = EquipmentUtilities.CharacterOf(player);
-        var sets = new List<KV.Config.EquipmentSetInfo>();
+        var sets = new List<KV.Config.EquipmentSetConfig>();
         foreach (var slot in EquipmentSlots.All)
         {
             if (EquipmentUtilities.GetEquipped(player, slot) is not { } item) continue;
@@ -192,7 +195,7 @@ public sealed class EquipmentSetCache
         return sets;
     }
 
-    public static bool IsSameSlots(KV.Config.EquipmentSetInfo? a, KV.Config.EquipmentSetInfo? b)
+    public static bool IsSameSlots(KV.Config.EquipmentSetConfig? a, KV.Config.EquipmentSetConfig? b)
     {
         if (a is null || b is null) return false;
         var pa = a.Pieces();

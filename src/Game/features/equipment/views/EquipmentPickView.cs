@@ -16,7 +16,7 @@ public abstract class EquipmentPickView : InventoryView
 {
     public const string CellPath = "UIPrefabs/Equipment/EquipmentPickCell";
 
-    private PickLayout? _layout;
+    private InventoryGridLayout? _layout;
 
     public MainCharacterData? Hero { get; set; }
     public ConfigManager? Config { get; set; }
@@ -41,14 +41,17 @@ public abstract class EquipmentPickView : InventoryView
     public abstract Type CellClass { get; }
     public virtual int CellSize => 110;
 
-    public override InventoryGridLayout Layout() => _layout ??= new PickLayout(this);
+    /// <summary>The adapter that makes this grid's cells.</summary>
+    protected virtual InventoryGridLayout CreateLayout() => new PickLayout(this);
+
+    public override InventoryGridLayout Layout() => _layout ??= CreateLayout();
     public override int LeftInset() => CellSize / 2;
     public override float Scale() => 1f;
 
     /// <summary>The items listed now, in order.</summary>
     public IReadOnlyList<EquipmentCollectData> Listed { get; private set; } = Array.Empty<EquipmentCollectData>();
 
-    public override void OnShown(List<ICollectable> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
+    public override void OnItemsSet(List<ICollectable> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
 
     /// <summary>The cells that show an item now, in list order.</summary>
     public IReadOnlyList<EquipmentPickCell> ShownCells =>
@@ -57,16 +60,19 @@ public abstract class EquipmentPickView : InventoryView
 
     public void ShowItems(IEnumerable<EquipmentCollectData> items) => Show(items.Cast<ICollectable>().ToList());
 
-    private sealed class PickLayout(EquipmentPickView view) : InventoryGridLayout
+    public class PickLayout(EquipmentPickView view) : InventoryGridLayout
     {
         public override int Columns() => view.Columns;
         public override int CellSize() => view.CellSize;
         public override string CellTemplatePath() => CellPath;
 
+        /// <summary>The class of the cells this adapter makes.</summary>
+        protected virtual Type CellClass => view.CellClass;
+
         public override InventItemView CreateCellView(GameObject cell)
         {
             if (cell.Transform.Parent?.GameObject is { } row) cell.SetLayerRecursively(row.Layer);
-            var pick = (EquipmentPickCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, view.CellClass);
+            var pick = (EquipmentPickCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, CellClass);
             pick.Owner = view;
             pick.item = cell.GetComponentInChildren<ItemView>(true);
             pick.grade = cell.GetComponentInChildren<GradeView>(true);
@@ -103,7 +109,7 @@ public abstract class EquipmentPickCell : InventItemView
         item.GameObject.SetActive(true);
         item.ShowReward(new EquipmentRewardLogic(equipment), hero, config);
         item.lb_grade?.GameObject.SetActive(false);
-        grade?.Show(equipment.EquipmentConfigId.Grade);
+        grade?.ShowGrade(equipment.EquipmentConfigId.Grade);
         var session = owner.Context?.InjectionBinder is { } binder && binder.TryGetInstance<GlobalData>(out var g) ? g : null;
         newMark?.SetActive(owner.ShowsLock && session?.IsRecentItem(equipment) == true);
         if (owner.ShowsLock) session?.RemoveRecentItem(equipment);
@@ -193,6 +199,14 @@ public sealed class RecycleInventoryView : EquipmentPickView
     public override int Columns => 5;
     public override bool ShowsLock => true;
     public override Type CellClass => typeof(RecycleInventoryItemView);
+
+    protected override InventoryGridLayout CreateLayout() => new RecycleInventoryAdapter(this);
+}
+
+/// <summary>The adapter of the recycle list: its cells are <see cref="RecycleInventoryItemView"/>s.</summary>
+public sealed class RecycleInventoryAdapter(RecycleInventoryView view) : EquipmentPickView.PickLayout(view)
+{
+    protected override Type CellClass => typeof(RecycleInventoryItemView);
 }
 
 /// <summary>A piece that may be recycled: its lock or its chosen mark.</summary>

@@ -93,7 +93,7 @@ public class EquipmentPopup : BasePopup
 
     public EquipmentTab CurrentTab { get; private set; } = EquipmentTab.Weapon;
     public EquipmentSortType SortType { get; private set; } = EquipmentSortType.Rarity;
-    public KV.Config.EquipmentSetInfo? SelectedSet { get; private set; }
+    public KV.Config.EquipmentSetConfig? SelectedSet { get; private set; }
 
     /// <summary>The items the grid lists now, in order.</summary>
     public IReadOnlyList<EquipmentCollectData> Listed { get; private set; } = Array.Empty<EquipmentCollectData>();
@@ -157,7 +157,7 @@ public class EquipmentPopup : BasePopup
         ShowTab(tab);
     }
 
-    public void OnSetSelected(KV.Config.EquipmentSetInfo? set)
+    public void OnSetSelected(KV.Config.EquipmentSetConfig? set)
     {
         SelectedSet = set;
         Refresh();
@@ -484,6 +484,16 @@ public sealed class EquipmentUI : View
     public EquipmentCollectData? Item { get; private set; }
     public MainCharacterData? Hero { get; private set; }
 
+    private static readonly Action<EquipmentUI> NoListener = static _ => { };
+
+    private Action<EquipmentUI> onClick = NoListener;
+
+    /// <summary>Adds what a tap on the picture runs; every listener runs, in the order added.</summary>
+    public void AddClickListener(Action<EquipmentUI> listener) => onClick += listener;
+
+    /// <summary>The picture was tapped.</summary>
+    public void OnClick() => onClick(this);
+
     /// <summary>A picture that only shows: taps on it pass to what lies under it.</summary>
     public void DisableClick()
     {
@@ -504,7 +514,7 @@ public sealed class EquipmentUI : View
         if (worn is not null) item?.ShowReward(new EquipmentRewardLogic(worn), hero, config);
         // The grade shows on the badge, not as the cell's corner number.
         item?.lb_grade?.GameObject.SetActive(false);
-        grade?.Show(worn?.EquipmentConfigId.Grade);
+        grade?.ShowGrade(worn?.EquipmentConfigId.Grade);
     }
 
     /// <summary>Dimmed look of a set's piece the hero does not wear.</summary>
@@ -519,7 +529,7 @@ public sealed class EquipmentUI : View
         Slot = slot;
         Item = null;
         item?.GameObject.SetActive(false);
-        grade?.Show(null);
+        grade?.ShowGrade(null);
         sp_notify?.SetActive(false);
         if (sp_bg is not null)
         {
@@ -551,7 +561,7 @@ public sealed class GradeView : Behaviour
 {
     public UILabel? lb_grade;
 
-    public void Show(EquipmentGrade? grade)
+    public void ShowGrade(EquipmentGrade? grade)
     {
         GameObject.SetActive(grade is not null);
         if (grade is { } g && lb_grade is not null) lb_grade.Text = GradeNumerals.Of(g);
@@ -657,7 +667,7 @@ public sealed class EquipmentInventoryView : InventoryView
     public override InventoryGridLayout Layout() => _layout;
     public override int LeftInset() => CellSize / 2;
     public override float Scale() => 1f;
-    public override void OnShown(List<ICollectable> list) { }
+    public override void OnItemsSet(List<ICollectable> list) { }
 
     /// <summary>The cells that show an item now, in list order.</summary>
     public IReadOnlyList<EiItemView> ShownCells =>
@@ -710,7 +720,7 @@ public sealed class EiItemView : InventItemView
         item.GameObject.SetActive(true);
         item.ShowReward(new EquipmentRewardLogic(equipment), popup.MainCharacterData, popup.ConfigManager);
         item.lb_grade?.GameObject.SetActive(false);
-        grade?.Show(equipment.EquipmentConfigId.Grade);
+        grade?.ShowGrade(equipment.EquipmentConfigId.Grade);
         newMark?.SetActive(popup.GlobalData?.IsRecentItem(equipment) == true);
         lockMark?.SetActive(EquipmentUtilities.IsLocked(equipment, popup.MainCharacterData));
     }

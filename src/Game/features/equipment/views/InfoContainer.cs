@@ -493,7 +493,7 @@ public sealed class EquipmentSetView : Behaviour
     public readonly List<SubStat> bonusRows = new();
     public readonly List<EquipmentUI> pieceViews = new();
 
-    public void Show(KV.Config.EquipmentSetInfo set, MainCharacterData characterData, ConfigManager? config = null)
+    public void Show(KV.Config.EquipmentSetConfig set, MainCharacterData characterData, ConfigManager? config = null)
     {
         GameObject.SetActive(true);
         var worn = EquipmentUtilities.CountSetPieces(characterData, set);

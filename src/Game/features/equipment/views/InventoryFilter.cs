@@ -12,7 +12,6 @@ using KV.Feature.MS;
 using KV.Feature.SW;
 using KV.Feature.TT;
 using KV.ES;
-using EquipmentSetInfo = KV.Config.EquipmentSetInfo;
 
 namespace KV.Feature.IF;
 
@@ -25,7 +24,7 @@ public sealed class Filter : View
     /// <summary>How far above the list the filter's frame reaches.</summary>
     public const int FrameHeight = 70;
 
-    private static readonly Action<EquipmentSetInfo> DoNothing = static _ => { };
+    private static readonly Action<EquipmentSetConfig> DoNothing = static _ => { };
 
     public UIWidget? frame;
     public UIWidget? rowWidth;
@@ -37,9 +36,9 @@ public sealed class Filter : View
     public GameObject? empty;
 
     public InventoryView? InventoryView { get; private set; }
-    public Action<EquipmentSetInfo> OnSetSelectedCallback { get; private set; } = DoNothing;
+    public Action<EquipmentSetConfig> OnSetSelectedCallback { get; private set; } = DoNothing;
     public List<FilterRow> Rows { get; } = new();
-    public EquipmentSetInfo? SelectedSet { get; private set; }
+    public EquipmentSetConfig? SelectedSet { get; private set; }
     public bool Dirty { get; private set; } = true;
 
     public bool ListOpen => list is { ActiveSelf: true };
@@ -64,7 +63,7 @@ public sealed class Filter : View
     }
 
     /// <summary>Belongs to <paramref name="view"/>: the frame spans the list's width in a band along its top edge.</summary>
-    public void Setup(InventoryView view, Action<EquipmentSetInfo> onSetSelected)
+    public void Setup(InventoryView view, Action<EquipmentSetConfig> onSetSelected)
     {
         InventoryView = view;
         OnSetSelectedCallback = onSetSelected;
@@ -82,9 +81,9 @@ public sealed class Filter : View
     }
 
     /// <summary>The sets with how many unworn pieces of each the player owns: owned sets first, then the others at 0.</summary>
-    public List<(EquipmentSetInfo Set, int Count)> CountSets()
+    public List<(EquipmentSetConfig Set, int Count)> CountSets()
     {
-        var result = new List<(EquipmentSetInfo Set, int Count)>();
+        var result = new List<(EquipmentSetConfig Set, int Count)>();
         if (Player is not { } hero || Config is not { } config) return result;
         var character = EquipmentUtilities.CharacterOf(hero);
         var at = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -106,10 +105,10 @@ public sealed class Filter : View
         return result;
     }
 
-    private List<EquipmentSetInfo> Catalogue() =>
+    private List<EquipmentSetConfig> Catalogue() =>
         Player is { } hero && Config is { } config
             ? EquipmentUtilities.GetStatConfig(EquipmentUtilities.CharacterOf(hero), config).MultiPieceSets()
-            : new List<EquipmentSetInfo>();
+            : new List<EquipmentSetConfig>();
 
     public void BuildRows()
     {
@@ -137,7 +136,7 @@ public sealed class Filter : View
     }
 
     /// <summary>Most pieces first; of sets with as many, the higher id first.</summary>
-    public static void Order(List<(EquipmentSetInfo Set, int Count)> counts) =>
+    public static void Order(List<(EquipmentSetConfig Set, int Count)> counts) =>
         counts.Sort((a, b) => a.Count != b.Count ? b.Count.CompareTo(a.Count) : b.Set.id.CompareTo(a.Set.id));
 
     public void OpenList()
@@ -182,7 +181,7 @@ public sealed class Filter : View
         else FilterRow.NoPieces(this);
     }
 
-    public void OnSetSelected(EquipmentSetInfo set)
+    public void OnSetSelected(EquipmentSetConfig set)
     {
         SelectedSet = set;
         OnSetSelectedCallback(set);
@@ -198,8 +197,8 @@ public sealed class FilterRow : View
     public UILabel? lb_name;
     public UILabel? lb_count;
 
-    public Action<EquipmentSetInfo>? OnClick { get; private set; }
-    public EquipmentSetInfo? Set { get; private set; }
+    public Action<EquipmentSetConfig>? OnClick { get; private set; }
+    public EquipmentSetConfig? Set { get; private set; }
     public int count;
 
     protected override void Awake()
@@ -208,13 +207,13 @@ public sealed class FilterRow : View
         ButtonDetector.GetOrAdd(GameObject).onClick.Add(_ => Clicked());
     }
 
-    public void Setup(int width, Action<EquipmentSetInfo> onClick)
+    public void Setup(int width, Action<EquipmentSetConfig> onClick)
     {
         if (background is not null) background.Width = width;
         OnClick = onClick;
     }
 
-    public void Show(EquipmentSetInfo set, int pieces, bool selected)
+    public void Show(EquipmentSetConfig set, int pieces, bool selected)
     {
         GameObject.SetActive(true);
         Set = set;

@@ -115,7 +115,7 @@ public class PowerUpPopup : BasePopup
         if (ConfigManager is not { } config || Context?.InjectionBinder is not { } binder) return;
         if (Logic is not EvolveLogic logic)
         {
-            if (slot >= 0 && slot < PowerUpLeftContainer.MaterialSlots && left?.materialCells[slot] is { Reward: { } reward } cell
+            if (slot >= 0 && slot < PowerUpLeftContainer.MaterialSlots && left?.materials?.cells[slot] is { Reward: { } reward } cell
                 && binder.TryGetInstance<ShowItemInfoSignal>(out var info))
                 info.Dispatch(cell.GameObject, reward);
             return;
@@ -163,8 +163,8 @@ public sealed class PowerUpLeftContainer : Behaviour
     public UILabel? lb_powerAfter;
     public ItemView? currentItem;
     public ItemView? newItem;
-    public readonly UILabel?[] statRows = new UILabel?[StatRows];
-    public readonly ItemView?[] materialCells = new ItemView?[MaterialSlots];
+    public readonly PowerUpLeftContainerRowView?[] statRows = new PowerUpLeftContainerRowView?[StatRows];
+    public PowerUpMaterialContainer? materials;
 
     /// <summary>The mark on a material slot still to be filled, and its height.</summary>
     public const string EmptyMaterialMark = "hp_icon";
@@ -216,7 +216,7 @@ public sealed class PowerUpLeftContainer : Behaviour
         currentItem?.ShowReward(new EquipmentRewardLogic(item), hero, config);
         newItem?.ShowReward(new EquipmentRewardLogic(after), hero, config);
 
-        ShowMaterials(chosen, logic.GetMaterialCount(config), logic.GetEmptySlotIcon(hero, config), hero, config);
+        materials?.ShowMaterials(chosen, logic.GetMaterialCount(config), logic.GetEmptySlotIcon(hero, config), hero, config);
 
         Cost = logic.GetCost(config);
         var amount = Cost?.AmountInt ?? 0;
@@ -240,24 +240,20 @@ public sealed class PowerUpLeftContainer : Behaviour
             var row = statRows[i];
             if (i >= a.SubStats.Count)
             {
-                row?.GameObject.SetActive(false);
+                row?.Hide();
                 continue;
             }
             var sub = a.SubStats[i];
             if (Layout is { showStatRows: false })
             {
-                row?.GameObject.SetActive(false);
+                row?.Hide();
                 continue;
             }
             var now = EquipmentUtilities.GetSubStatValue(sub, a.Rarity, character, config);
             var same = b.SubStats.FirstOrDefault(s => s.StatType == sub.StatType);
             var then = same is null ? 0 : EquipmentUtilities.GetSubStatValue(same, b.Rarity, character, config);
             Rows.Add((sub.StatType, now, then));
-            if (row is null) continue;
-            row.GameObject.SetActive(true);
-            var afterColour = then > now ? Green : then < now ? Red : Default;
-            row.Text = EquipmentUtilities.GetStatName(sub.StatType) + "   " + EquipmentUtilities.GetStatValueText(now, sub.StatType, true)
-                       + "  >  [" + afterColour + "]" + EquipmentUtilities.GetStatValueText(then, sub.StatType, true) + "[-]";
+            row?.ShowStatRow(sub.StatType, now, then);
         }
         effect?.SetActive(false);
         // The start effect of this power-up, ready for its success.
@@ -268,32 +264,6 @@ public sealed class PowerUpLeftContainer : Behaviour
 
     /// <summary>The start effect prepared for the power-up shown, played when it succeeds.</summary>
     public GameObject? PreparedEffect { get; private set; }
-
-    private void ShowMaterials(List<EquipmentCollectData> chosen, int count, string emptyIcon, MainCharacterData hero, ConfigManager config)
-    {
-        for (var i = 0; i < MaterialSlots; i++)
-        {
-            if (materialCells[i] is not { } cell) continue;
-            if (i >= count)
-            {
-                cell.GameObject.SetActive(false);
-                continue;
-            }
-            var shown = Math.Min(count, MaterialSlots);
-            cell.Transform.LocalPosition = cell.Transform.LocalPosition with { X = (i - (shown - 1) / 2f) * SlotSpacing };
-            if (i < chosen.Count)
-            {
-                cell.ShowReward(new EquipmentRewardLogic(chosen[i]), hero, config);
-                continue;
-            }
-            // An open slot: the piece it wants in shadow, marked as a place to fill.
-            cell.Show(new ItemVisualInfo(emptyIcon, "EquipmentIcon", Rarity.Common)
-            {
-                IconColor = new Color(0, 0, 0, 0.6f),
-                Overlay = new AtlasIconSpec(EmptyMaterialMark, KV.Core.Resources.AtlasNames.ICON_ATLAS, EmptyMaterialMarkHeight),
-            });
-        }
-    }
 
     /// <summary>Puts the background and the four anchors where the layout says; none keeps the template's places.</summary>
     public void ApplyLayout(PowerUpLayoutConfig? layout)
@@ -337,6 +307,69 @@ public sealed class PowerUpLeftContainer : Behaviour
 }
 
 /// <summary>The pieces that may serve as materials, with the caption, the requirement tip and a note when there are none.</summary>
+/// <summary>One sub-stat row of the power-up preview: the stat's name, its value now and its value after.</summary>
+public sealed class PowerUpLeftContainerRowView : Behaviour
+{
+    public UILabel? lb_name;
+    public UILabel? lb_now;
+    public UILabel? lb_after;
+
+    /// <summary>Shows the row; the value after is green when it grows and red when it falls.</summary>
+    public void ShowStatRow(StatType statType, double now, double after)
+    {
+        GameObject.SetActive(true);
+        if (lb_name is not null) lb_name.Text = EquipmentUtilities.GetStatName(statType);
+        if (lb_now is not null) lb_now.Text = EquipmentUtilities.GetStatValueText(now, statType, true);
+        if (lb_after is not null)
+        {
+            var colour = after > now ? Green : after < now ? Red : Default;
+            lb_after.Text = "> [" + colour + "]" + EquipmentUtilities.GetStatValueText(after, statType, true) + "[-]";
+        }
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    private const string Green = "7CE07C", Red = "EE5544", Default = "FFFFFF";
+}
+
+/// <summary>The material slots of the power-up preview: the chosen pieces, then the open slots still to fill.</summary>
+public sealed class PowerUpMaterialContainer : Behaviour
+{
+    public const int MaterialSlots = PowerUpLeftContainer.MaterialSlots;
+    public const float SlotSpacing = PowerUpLeftContainer.SlotSpacing;
+    public const string EmptyMaterialMark = PowerUpLeftContainer.EmptyMaterialMark;
+    public const int EmptyMaterialMarkHeight = PowerUpLeftContainer.EmptyMaterialMarkHeight;
+
+    public readonly ItemView?[] cells = new ItemView?[MaterialSlots];
+
+    public void ShowMaterials(List<EquipmentCollectData> chosen, int count, string emptyIcon, MainCharacterData hero, ConfigManager config)
+    {
+        for (var i = 0; i < MaterialSlots; i++)
+        {
+            if (cells[i] is not { } cell) continue;
+            if (i >= count)
+            {
+                cell.GameObject.SetActive(false);
+                continue;
+            }
+            var shown = Math.Min(count, MaterialSlots);
+            cell.Transform.LocalPosition = cell.Transform.LocalPosition with { X = (i - (shown - 1) / 2f) * SlotSpacing };
+            if (i < chosen.Count)
+            {
+                cell.ShowReward(new EquipmentRewardLogic(chosen[i]), hero, config);
+                continue;
+            }
+            // An open slot: the piece it wants in shadow, marked as a place to fill.
+            cell.Show(new ItemVisualInfo(emptyIcon, "EquipmentIcon", Rarity.Common)
+            {
+                IconColor = new Color(0, 0, 0, 0.6f),
+                Overlay = new AtlasIconSpec(EmptyMaterialMark, KV.Core.Resources.AtlasNames.ICON_ATLAS, EmptyMaterialMarkHeight),
+            });
+        }
+    }
+
+}
+
 public sealed class PowerUpRightContainer : Behaviour
 {
     public UILabel? lb_caption;

@@ -225,7 +225,7 @@ public sealed class RecycleMaterialInventoryView : InventoryView
     public override InventoryGridLayout Layout() => _layout;
     public override float Scale() => 1.15f;
 
-    public override void OnShown(List<ICollectable> list) { }
+    public override void OnItemsSet(List<ICollectable> list) { }
 
     /// <summary>What the list shows of the player: the fragment and dust stocks and the gold, in that order.</summary>
     public static List<ICollectable> Materials(MainCharacterData hero) =>

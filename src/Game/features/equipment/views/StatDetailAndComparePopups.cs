@@ -120,12 +120,12 @@ public sealed class DetailPopup : BasePopup
             if (value != 0) Values[type] = value;
         }
         // Damage reduction is what the defence takes off a hit, plus the physical resistance.
-        Write(StatType.DmgReduction, DamageReduction(sheet.Total(StatType.DefFlat)) + sheet.Total(StatType.PhysicResScale));
+        SetRow(StatType.DmgReduction, DamageReduction(sheet.Total(StatType.DefFlat)) + sheet.Total(StatType.PhysicResScale));
         // The movement speed reads as the hero's own speed with the bonus on it, in hundredths.
         var character = EquipmentUtilities.CharacterOf(p.CharacterData);
         if (!ConfigManager.Get<HeroAndMonsterConfig>().TryGetConstantStat(character, out var stats))
             throw new KeyNotFoundException("Cannot find stats of character id " + character.Text);
-        Write(StatType.MoveSpeedFlat, sheet.Total(StatType.MoveSpeedFlat) + 100.0 * stats.moveSpeed);
+        SetRow(StatType.MoveSpeedFlat, sheet.Total(StatType.MoveSpeedFlat) + 100.0 * stats.moveSpeed);
         if (lb_attack is not null) lb_attack.Text = Table(AttackRows);
         if (lb_defence is not null) lb_defence.Text = Table(DefenceRows);
         if (lb_growth is not null) lb_growth.Text = Table(GrowthRows);
@@ -135,11 +135,12 @@ public sealed class DetailPopup : BasePopup
     }
 
     /// <summary>The sets listed: those whose worn pieces reach at least one of their bonuses, three at most.</summary>
-    public IReadOnlyList<KV.Config.EquipmentSetInfo> ActiveSets { get; private set; } = Array.Empty<KV.Config.EquipmentSetInfo>();
+    public IReadOnlyList<KV.Config.EquipmentSetConfig> ActiveSets { get; private set; } = Array.Empty<KV.Config.EquipmentSetConfig>();
 
     public const int MaxSetsShown = 3;
 
-    private void Write(StatType type, double value)
+    // Writes the value shown in the stat's row; a zero hides the row.
+    private void SetRow(StatType type, double value)
     {
         if (value != 0) Values[type] = value;
         else Values.Remove(type);
@@ -149,9 +150,9 @@ public sealed class DetailPopup : BasePopup
     public static double DamageReduction(double defence) =>
         KV.Combat.Damage.DamageCalculator.DefenceA * defence / (KV.Combat.Damage.DamageCalculator.DefenceK + KV.Combat.Damage.DamageCalculator.DefenceB * defence);
 
-    public static List<KV.Config.EquipmentSetInfo> ListedSets(MainCharacterData hero, ConfigManager config)
+    public static List<KV.Config.EquipmentSetConfig> ListedSets(MainCharacterData hero, ConfigManager config)
     {
-        var listed = new List<KV.Config.EquipmentSetInfo>();
+        var listed = new List<KV.Config.EquipmentSetConfig>();
         foreach (var set in EquipmentUtilities.GetActiveSets(hero, config))
         {
             try
@@ -181,7 +182,7 @@ public sealed class DetailPopup : BasePopup
     }
 
     /// <summary>A set's name with the worn count, then each bonus: active ones bright, the others dim.</summary>
-    public static string SetBonusText(KV.Config.EquipmentSetInfo set, MainCharacterData hero, ConfigManager config)
+    public static string SetBonusText(KV.Config.EquipmentSetConfig set, MainCharacterData hero, ConfigManager config)
     {
         var worn = EquipmentUtilities.CountSetPieces(hero, set);
         var text = new StringBuilder(LocalizedTerms.Resolve(set.Name)).Append("  ")
@@ -197,6 +198,23 @@ public sealed class DetailPopup : BasePopup
     }
 }
 
+/// <summary>One panel of the compare popup: its information panel, with the action its own close button runs.</summary>
+public sealed class CompareSide
+{
+    private CompareSide(InfoContainer container) => Container = container;
+
+    public InfoContainer Container { get; }
+
+    /// <summary>Makes the panel under the parent and registers the close action on it; none when the panel did not load.</summary>
+    public static CompareSide? Create(GameObject parent, Action onClose)
+    {
+        var container = AssetLoader.InstantiateFromPath(parent, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
+        if (container is null) return null;
+        container.AddCloseListener(onClose);
+        return new CompareSide(container);
+    }
+}
+
 /// <summary>
 /// Two information panels side by side: on the left the piece the hero wears, on the right another piece compared
 /// against it. A worn slot fills the left side, an inventory cell the right side (keeping the left side while the
@@ -209,8 +227,8 @@ public sealed class ComparePopup : BasePopup
     public GameObject? wg_right;
     public GameObject? btn_closeLeft;
 
-    public InfoContainer? leftSide;
-    public InfoContainer? rightSide;
+    public CompareSide? leftSide;
+    public CompareSide? rightSide;
 
     public ShowComparePopupParameter? Parameter { get; private set; }
 
@@ -233,13 +251,11 @@ public sealed class ComparePopup : BasePopup
         base.Awake();
         if (wg_left is not null && leftSide is null)
         {
-            leftSide = AssetLoader.InstantiateFromPath(wg_left, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
-            leftSide?.AddCloseListener(OnLeftClosed);
+            leftSide = CompareSide.Create(wg_left, OnLeftClosed);
         }
         if (wg_right is not null && rightSide is null)
         {
-            rightSide = AssetLoader.InstantiateFromPath(wg_right, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
-            rightSide?.AddCloseListener(OnRightClosed);
+            rightSide = CompareSide.Create(wg_right, OnRightClosed);
         }
         if (btn_closeLeft is not null) UIEventListener.Get(btn_closeLeft).OnClick += _ => CloseLeft();
         UICamera.OnClick += OnAnyTap;
@@ -279,12 +295,12 @@ public sealed class ComparePopup : BasePopup
         if (parameter is null || Config is not { } config) return;
         if (Lookup<GlobalData>() is { } session) session.LastComparePopupParameter = parameter;
         var hero = parameter.Hero;
-        if (parameter.Equipped is { } equipped) leftSide?.Show(equipped, hero, new EquipmentInfoOptions(new EquipmentCompareResult(), mode), parameter.StartEffect);
-        else leftSide?.Hide();
+        if (parameter.Equipped is { } equipped) leftSide?.Container.Show(equipped, hero, new EquipmentInfoOptions(new EquipmentCompareResult(), mode), parameter.StartEffect);
+        else leftSide?.Container.Hide();
         btn_closeLeft?.SetActive(parameter.Equipped is not null);
         var compare = EquipmentUtilities.CompareStats(parameter.Other, parameter.Equipped, hero, config);
-        if (parameter.Other is { } other) rightSide?.Show(other, hero, new EquipmentInfoOptions(compare, mode), parameter.SecondEffect);
-        else rightSide?.Hide();
+        if (parameter.Other is { } other) rightSide?.Container.Show(other, hero, new EquipmentInfoOptions(compare, mode), parameter.SecondEffect);
+        else rightSide?.Container.Hide();
         Measure(parameter, config);
     }
 
@@ -353,7 +369,7 @@ public sealed class ComparePopup : BasePopup
     private void CloseLeft()
     {
         OnLeftClosed();
-        leftSide?.Hide();
+        leftSide?.Container.Hide();
     }
 
     /// <summary>A tap on the background in the left half of the screen puts the worn piece away.</summary>

@@ -71,7 +71,7 @@ public sealed class ConsumeDiamondCmd : ConsumeCmd
 }
 
 /// <summary>Takes potions of one kind off the holdings, logged under the reason they were spent for.</summary>
-public sealed class ConsumePotionCmd : ConsumeCmd
+public sealed class DecreasePotionCmd : ConsumeCmd
 {
     [Inject] public PotionType Potion { get; set; }
     [Inject] public int Amount { get; set; }
@@ -107,7 +107,7 @@ public sealed class ConsumeVideoPointCmd : ConsumeCmd
         try
         {
             if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-                metrics.ShopAndIap.VideoCoinSpent((long)Hero.Level, Amount, Reason);
+                metrics.ShopAndIap.VideoCoinSpent(Hero, Reason);
         }
         catch (Exception e)
         {

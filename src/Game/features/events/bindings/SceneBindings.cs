@@ -33,7 +33,7 @@ public static class SceneBindings
         yield return new KV.Feature.Q.QuestBindingConfig();
         yield return new KV.Feature.E.EquipmentBindingConfig();
         yield return new KV.Feature.MT.MasteryBindingConfig();
-        yield return new KV.Feature.BM.BossModeBindingConfig();
+        yield return new KV.Feature.BM.BossModeBindings();
         yield return new KV.Feature.LI.LoginBindingConfig();
         yield return new KV.Feature.MS.MainSceneBindingConfig();
         yield return new KV.Feature.WM.WorldMapBindingConfig();
@@ -45,7 +45,7 @@ public static class SceneBindings
         yield return new global::AltarOfDarkness.AltarOfDarknessBindingConfig();
         yield return new KV.Feature.SM.SecretMissionBindingConfig();
         yield return new KV.Feature.BU.BulletinBindingConfig();
-        yield return new KV.Feature.CM.DungeonContainerBindingConfig();
+        yield return new KV.Feature.CM.ChallengeMapBindings();
         yield return new KV.Feature.SUB.SubscriptionBindingConfig();
         yield return new KV.Feature.VP.VideoPointBindingConfig();
         yield return new KV.Feature.BP.BattlePassBindingConfig();
@@ -87,7 +87,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
 
         commandBinder.Bind<ConsumeGoldSignal>().To<ConsumeGoldCmd>();
         commandBinder.Bind<ConsumeDiamondSignal>().To<ConsumeDiamondCmd>();
-        commandBinder.Bind<ConsumePotionSignal>().To<ConsumePotionCmd>();
+        commandBinder.Bind<ConsumePotionSignal>().To<DecreasePotionCmd>();
         commandBinder.Bind<ConsumeBossTokenSignal>().To<ConsumeBossTokenCmd>();
         commandBinder.Bind<ConsumeTowerTokenSignal>().To<ConsumeTowerTokenCmd>();
         commandBinder.Bind<ConsumeVideoPointSignal>().To<ConsumeVideoPointCmd>();

@@ -3,7 +3,7 @@ using Kelvaron.Engine;
 namespace KV.Events;
 
 /// <summary>The quest metrics the shared commands report.</summary>
-public enum QuestEvent
+public enum QuestEventType
 {
     DIE = 101,
     CLEAR_A_DUNGEON = 102,
@@ -80,11 +80,11 @@ public readonly record struct QuestParam(QuestCookieName Name, string Value)
 public abstract class QuestProgressLogic
 {
     private const int Kept = 64;
-    private readonly List<(QuestEvent Event, int Count, QuestParam[] Params)> _reports = new();
+    private readonly List<(QuestEventType Event, int Count, QuestParam[] Params)> _reports = new();
 
-    public IReadOnlyList<(QuestEvent Event, int Count, QuestParam[] Params)> Reports => _reports;
+    public IReadOnlyList<(QuestEventType Event, int Count, QuestParam[] Params)> Reports => _reports;
 
-    public virtual void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters)
+    public virtual void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters)
     {
         if (_reports.Count == Kept) _reports.RemoveAt(0);
         _reports.Add((questEvent, count, parameters));
@@ -104,13 +104,16 @@ public abstract class TableQuestLogic : QuestProgressLogic
     /// <summary>The quests and their saved progress; none without a quest table.</summary>
     public KV.Feature.Q.QuestLogic? Logic { get; }
 
-    public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters)
+    public override void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters)
     {
         base.ReportQuestEvent(questEvent, count, parameters);
         Logic?.ReportEvent(questEvent, count, parameters);
     }
 
     public override void Reset() => Logic?.Reset();
+
+    /// <summary>Appends a callback that hears the quests each event completes; a tracker without quests calls nothing.</summary>
+    public void AddCompletedListener(Action<KV.Feature.Q.CompletedRequirement[]> callback) => Logic?.AddCompletionListener(callback);
 }
 
 public class MainQuestLogic : TableQuestLogic
@@ -139,7 +142,7 @@ public class BattlePassQuestDataManager : QuestProgressLogic
 
     public KV.Feature.Q.QuestManager? Manager { get; }
 
-    public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters)
+    public override void ReportQuestEvent(QuestEventType questEvent, int count, params QuestParam[] parameters)
     {
         base.ReportQuestEvent(questEvent, count, parameters);
         Manager?.ReportEvent(questEvent, count, parameters);
@@ -158,7 +161,7 @@ public static class QuestReports
     /// Main, daily, weekly, battle pass, then the account's conditions. The reports of one event share one guard: a failure is logged
     /// and ends that event's remaining reports, never the caller.
     /// </summary>
-    public static void Report(Kelvaron.Mvcs.IInjectionBinder binder, QuestEvent questEvent, int count, params QuestParam[] parameters)
+    public static void Report(Kelvaron.Mvcs.IInjectionBinder binder, QuestEventType questEvent, int count, params QuestParam[] parameters)
     {
         try
         {
@@ -206,6 +209,11 @@ public sealed class QuestData
 
     /// <summary>The completion-point thresholds whose chest was opened, of daily (0) or weekly (1) quests.</summary>
     public List<int> MilestonesClaimed(int questType) => questType == 0 ? dailyMilestonesClaimed ??= new() : weeklyMilestonesClaimed ??= new();
+
+    /// <summary>Records that the chest of the threshold was opened; a milestone is known by its points.</summary>
+    public void MarkMilestoneClaimed(int questType, int points) => MilestonesClaimed(questType).Add(points);
+
+    public bool IsMilestoneClaimed(int questType, int points) => MilestonesClaimed(questType).Contains(points);
 
     /// <summary>The saved progress of a battle pass group.</summary>
     public KV.Feature.Q.QuestSaveData SaveOf(KV.Feature.Q.QuestGroup group) => group switch

@@ -143,7 +143,7 @@ public sealed class NewDayCmd : Command
         Guard("boss mode", () => KV.Core.Prefs.GamePrefs.SetBool(BossModeDailyTaskKey, false));
         Guard("quests", ResetQuests);
         foreach (var (name, reset) in NewDayResets.Extra) Guard(name, () => reset(Character, InjectionBinder));
-        Guard("login quest", () => QuestReports.Report(InjectionBinder, QuestEvent.LOGIN, 1));
+        Guard("login quest", () => QuestReports.Report(InjectionBinder, QuestEventType.LOGIN, 1));
         Save.Save(SaveLevel.Lazy);
         Log.Info("New day !!!!!!!!!!! (" + EntryClock.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + ")");
     }

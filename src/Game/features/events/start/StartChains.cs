@@ -18,7 +18,7 @@ public static class AppVersion
 public sealed class TapToStartSignal : Signal;
 
 /// <summary>Starts play with the chosen hero.</summary>
-public sealed class PlayGameWithCharacterSignal : Signal<SelectableHero>;
+public sealed class PlayGameWithCharacterSignal : Signal<HeroType>;
 
 /// <summary>Back to (or first into) the character selection.</summary>
 public sealed class LoadCharacterSelectionSceneSignal : Signal;
@@ -29,7 +29,7 @@ public sealed class QuestLogicInitSignal : Signal;
 /// <summary>Makes the chosen hero the current character: bound across contexts and selected in the account.</summary>
 public sealed class PlayGameWithCharacterCmd : Command
 {
-    [Inject] public SelectableHero Hero { get; set; }
+    [Inject] public HeroType Hero { get; set; }
     [Inject] public UserData UserData { get; set; } = null!;
 
     public override void Execute()

@@ -43,7 +43,7 @@ public sealed class GiveFeedbackCmd : Command
     {
         try
         {
-            QuestReports.Report(InjectionBinder, QuestEvent.GIVE_FEEDBACK_ON_STORE, 1);
+            QuestReports.Report(InjectionBinder, QuestEventType.GIVE_FEEDBACK_ON_STORE, 1);
         }
         catch (Exception e)
         {

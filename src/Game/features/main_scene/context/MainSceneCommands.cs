@@ -27,7 +27,7 @@ public sealed class AddGoldCmd : Command
     {
         if (Amount > 0) MainCharacterData.AddGold(Amount, Source);
         SaveAndLoadController.Save(SaveLevel.Lazy);
-        CurrencyGrants.Report(InjectionBinder, MainCharacterData, QuestEvent.REACH_GOLD, (int)MainCharacterData.Gold.Value, Amount, "Gold", Source);
+        CurrencyGrants.Report(InjectionBinder, MainCharacterData, QuestEventType.REACH_GOLD, (int)MainCharacterData.Gold.Value, Amount, "Gold", Source);
     }
 }
 
@@ -41,17 +41,17 @@ public sealed class AddDiamondCmd : Command
     public override void Execute()
     {
         if (Amount > 0) MainCharacterData.AddDiamond(Amount, Source);
-        CurrencyGrants.Report(InjectionBinder, MainCharacterData, QuestEvent.REACH_DIAMOND, (int)MainCharacterData.Diamond.Value, Amount, "Diamond", Source);
+        CurrencyGrants.Report(InjectionBinder, MainCharacterData, QuestEventType.REACH_DIAMOND, (int)MainCharacterData.Diamond.Value, Amount, "Diamond", Source);
     }
 }
 
 /// <summary>What a currency grant reports: the balance reached and the amount collected to the quests, the grant to the analytics.</summary>
 public static class CurrencyGrants
 {
-    public static void Report(IInjectionBinder binder, MainCharacterData player, QuestEvent reach, int balance, int amount, string resource, RewardSource source)
+    public static void Report(IInjectionBinder binder, MainCharacterData player, QuestEventType reach, int balance, int amount, string resource, RewardSource source)
     {
         Guard(() => QuestReports.Report(binder, reach, 1, new QuestParam(QuestCookieName.Number, balance.ToString(CultureInfo.InvariantCulture))));
-        Guard(() => QuestReports.Report(binder, QuestEvent.COLLECT_RESOURCE, amount, new QuestParam(QuestCookieName.ResourceType, resource)));
+        Guard(() => QuestReports.Report(binder, QuestEventType.COLLECT_RESOURCE, amount, new QuestParam(QuestCookieName.ResourceType, resource)));
         Guard(() =>
         {
             if (!binder.TryGetInstance<MetricsTracker>(out var metrics)) return;

@@ -49,7 +49,7 @@ public sealed class MainSceneContext : MVCSContext
         if (KV.Core.Prefs.AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
         // The backdrop's picture stands behind the hub.
         Background.Create(UiCameras.Get(UiLayer.UI_1));
-        InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>().Dispatch(new BackgroundParameter(KV.ES.MainBackgroundKind.Main));
+        InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>().Dispatch(new MainBackgroundParameter(KV.ES.MainBackgroundKind.Main));
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
         // The navigation shows the hub or the screen the previous scene asked for.
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();

@@ -171,7 +171,7 @@ public sealed class ItemView : View
     public UISprite? sp_skillShard;
 
     /// <summary>The marker of a first-time bonus, where the owning screen shows one.</summary>
-    public GameObject? bonus;
+    public FirstTimeRewardView? bonus;
 
     /// <summary>Run on a tap instead of the item information (see <see cref="OnTap"/>).</summary>
     public Action? OnClick;
@@ -194,7 +194,7 @@ public sealed class ItemView : View
 
     // ---- show operations ----
 
-    public void Show(ItemVisualInfo data)
+    public void Show(ItemCellData data)
     {
         GameObject.SetActive(true);
         Clear();
@@ -243,8 +243,22 @@ public sealed class ItemView : View
         if (info is not null) Show(new ItemVisualInfo(info));
         else Show(new ItemVisualInfo("icon_reward", AtlasNames.ICON_ATLAS, Rarity.Common) { BottomCenterText = NumberText(reward.Quantity()) });
         Reward = reward;
-        sp_skillShard?.GameObject.SetActive(info?.SkillInfo() is not null);
+        var skill = info?.SkillInfo();
+        if (sp_skillShard is { } picture)
+        {
+            // A shard's picture is its own main skill, not a picture of shards in general.
+            if (skill is { } shown)
+            {
+                var name = new KV.Combat.Hud.SkillIdIconSource(shown.Skill).SpriteName();
+                picture.SpriteName = name;
+                picture.Atlas = GameUtils.FindAtlasForSprite(name, SkillShardPictureAtlas, picture.Atlas);
+            }
+            picture.GameObject.SetActive(skill is not null);
+        }
     }
+
+    /// <summary>The atlas a shard's skill picture is looked up in first.</summary>
+    public const string SkillShardPictureAtlas = "SkillIcon";
 
     /// <summary>The same as <see cref="ShowReward"/>; the name the reward screens have always called.</summary>
     public void Show(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config) => ShowReward(reward, player, config);
@@ -262,7 +276,7 @@ public sealed class ItemView : View
         DustStock d => new DustRewardLogic(d.Amount),
         GoldCollectData g => new GoldRewardLogic(g.Value),
         GemCollectData gem => new global::Gem.GemRewardLogic(gem.GemId, 1, gem.Level),
-        SkillShardData shard => new KV.Feature.S.SkillShardRewardLogic(shard.Shard),
+        SkillShardCollectData shard => new KV.Feature.S.SkillShardRewardLogic(shard.Shard),
         _ => null,
     };
 
@@ -374,7 +388,7 @@ public sealed class ItemView : View
         stars?.Hide();
         sp_skillShard?.GameObject.SetActive(false);
         sp_set?.GameObject.SetActive(false);
-        bonus?.SetActive(false);
+        bonus?.HideMark();
     }
 
     public void Hide() => GameObject.SetActive(false);
@@ -497,4 +511,14 @@ public sealed class ItemView : View
 
     public static string NumberText(int value) =>
         value < 1000 ? value.ToString(CultureInfo.InvariantCulture) : value.ToString("#,#", CultureInfo.InvariantCulture);
+}
+
+/// <summary>The first-time bonus mark laid over a reward cell.</summary>
+public sealed class FirstTimeRewardView : Behaviour
+{
+    public UILabel? lb_text;
+
+    public void SetVisible(bool visible) => GameObject.SetActive(visible);
+
+    public void HideMark() => GameObject.SetActive(false);
 }

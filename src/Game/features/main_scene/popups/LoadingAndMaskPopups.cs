@@ -126,7 +126,7 @@ public class MaskPopup : BasePopup
 
     protected override void PrepareShow<T>(T parameter)
     {
-        if (parameter is ShowMaskParameter p) Fade(p.Duration, p.FromAlpha, p.ToAlpha, p.CloseAtEnd != 0, p.End);
+        if (parameter is MaskParameter p) Fade(p.Duration, p.FromAlpha, p.ToAlpha, p.CloseAtEnd != 0, p.End);
     }
 
     protected override void OnShowPopup<T>(T parameter) { }

@@ -21,7 +21,7 @@ public sealed class ShowPurchaseCurrencyPopupParameter(PurchaseCurrencyLogic log
 public sealed class ShowPurchaseCurrencyPopupSignal : Signal<ShowPurchaseCurrencyPopupParameter>;
 
 /// <summary>A purchase of the quantity popup completed.</summary>
-public sealed class PurchaseDoneSignal : Signal<PurchaseCurrencyLogic>;
+public sealed class PurchaseDoneSignal : Signal<CurrencyPurchaseLogic>;
 
 /// <summary>A purchase of the quantity popup completed: its key purchase event is due.</summary>
 public sealed class LogPurchaseKeySignal : Signal<PurchaseCurrencyLogic>;

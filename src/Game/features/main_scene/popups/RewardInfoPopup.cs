@@ -34,7 +34,7 @@ public sealed class RewardInfoPopup : BasePopup
 
     public ItemView? cell;
 
-    public ShowRewardInfoParameter? Shown { get; private set; }
+    public RewardPopupParameter? Shown { get; private set; }
     public Rarity ShownRarity { get; private set; }
 
     private static readonly EffectType[] RarityEffectTypes =
@@ -54,7 +54,7 @@ public sealed class RewardInfoPopup : BasePopup
         }
         if (tapArea is not null)
         {
-            tapArea.AddSound(SfxType.None);
+            tapArea.AddSound(SoundId.None);
             UiKit.OnClick(tapArea, _ => OnCloseButton());
         }
     }
@@ -63,7 +63,7 @@ public sealed class RewardInfoPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        if (parameter is not ShowRewardInfoParameter p) return;
+        if (parameter is not RewardPopupParameter p) return;
         Shown = p;
         var player = ItemView.Optional<MainCharacterData>(this);
         var config = ItemView.Optional<ConfigManager>(this);

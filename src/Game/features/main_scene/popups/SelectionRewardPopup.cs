@@ -140,7 +140,7 @@ public sealed class ItemInfoPopup : BasePopup
         if (p.Reward is KV.Feature.S.SkillShardRewardLogic shard && skillShardInfo is not null && player is not null && config is not null)
         {
             wg_plain?.SetActive(false);
-            skillShardInfo.Show(new SkillShardData(-1, shard.GetSkillShardId()), player, config);
+            skillShardInfo.Show(new SkillShardCollectData(-1, shard.GetSkillShardId()), player, config);
             if (button is not null) button.Transform.LocalPosition = GemButtonPosition;
             ReachDown(skillShardInfo.GameObject);
             return;

@@ -109,7 +109,7 @@ public sealed class TextTooltip : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        if (parameter is not ItemTooltipParameter p) return;
+        if (parameter is not ShowItemTooltipParameter p) return;
         Parameter = p;
         _anyPress?.Shown();
         var player = p.Data ?? ItemView.Optional<MainCharacterData>(this);
@@ -236,7 +236,7 @@ public sealed class SkillInfoParameter : PopupParameter
     public PresetMode? Preset { get; init; }
 }
 
-public sealed class ShowSkillInfoPopupSignal : Signal<SkillInfoParameter>;
+public sealed class ShowSkillInfoPopupSignal : Signal<ShowSkillInfoParameter>;
 
 /// <summary>
 /// A skill's icon, name, kind, level and description beside the pressed icon, kept inside the screen. A tap on
@@ -328,7 +328,7 @@ public sealed class SkillInfoPopup : BasePopup
     }
 }
 
-public sealed class ShowSkillInfoPopupCmd : ShowPopupCmd<SkillInfoPopup, SkillInfoParameter>
+public sealed class ShowSkillInfoPopupCmd : ShowPopupCmd<SkillInfoPopup, ShowSkillInfoParameter>
 {
     public override UiLayer GetCamera() => UiLayer.UI_3;
     public override string GetAssetPath() => UiPaths.SkillTooltipPopup;
@@ -368,7 +368,7 @@ public static class TooltipTemplates
         var popup = root.AddComponent<SkillInfoPopup>();
         UiKit.Panel(root, 60);
         var blocker = UiKit.Blocker(root, "Blocker", new Color(0, 0, 0, 0.01f), -1);
-        blocker.GameObject.AddSound(SfxType.None);
+        blocker.GameObject.AddSound(SoundId.None);
         popup.blocker = blocker.GameObject;
         var frame = UiKit.Sprite(root, "Frame", "bg_tooltip_frame", 520, 260, 0, 0, 0);
         popup.frame = frame;

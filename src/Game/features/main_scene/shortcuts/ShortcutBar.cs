@@ -29,9 +29,9 @@ public sealed class Common : View
     protected override void Awake()
     {
         base.Awake();
-        Sound(btn_inventory, SfxType.ClickInventory);
-        Sound(btn_mastery, SfxType.ClickMastery);
-        Sound(btn_skill, SfxType.ClickSkill);
+        Sound(btn_inventory, SoundId.ClickInventory);
+        Sound(btn_mastery, SoundId.ClickMastery);
+        Sound(btn_skill, SoundId.ClickSkill);
         OnClick(btn_inventory, Dispatch<KV.Feature.E.ShowEquipmentPopupSignal>);
         OnClick(btn_quest, Dispatch<KV.Feature.Q.ShowQuestPopupSignal>);
         OnClick(btn_mastery, Dispatch<KV.Feature.MT.ShowMasteryPopupSignal>);
@@ -96,7 +96,7 @@ public sealed class Common : View
         else Log.Warning(typeof(TSignal).Name + " has no command in this scene");
     }
 
-    private static void Sound(UISprite? button, SfxType sound)
+    private static void Sound(UISprite? button, SoundId sound)
     {
         if (button is null) return;
         (button.GameObject.GetComponent<ManualSound>() ?? button.GameObject.AddComponent<ManualSound>()).SetSound(sound);

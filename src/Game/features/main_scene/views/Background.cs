@@ -7,13 +7,13 @@ using KV.ES;
 namespace KV.Feature.MS;
 
 /// <summary>What the main scene's backdrop shows: the place it stands behind, and the character (the chosen one when none).</summary>
-public sealed class BackgroundParameter(MainBackgroundKind mode, MainCharacterData? character = null) : KV.Core.Popups.PopupParameter
+public sealed class MainBackgroundParameter(ArrivalScene mode, MainCharacterData? character = null) : KV.Core.Popups.PopupParameter
 {
-    public MainBackgroundKind Mode { get; } = mode;
+    public ArrivalScene Mode { get; } = mode;
     public MainCharacterData? Character { get; } = character;
 }
 
-public sealed class ShowMainBackgroundViewSignal : Signal<BackgroundParameter>;
+public sealed class ShowMainBackgroundViewSignal : Signal<MainBackgroundParameter>;
 
 /// <summary>The backdrop pictures the game ships, by name under "Textures/BG/".</summary>
 public static class BackgroundPictures
@@ -98,7 +98,7 @@ public sealed class Background : View
     /// <summary>Looks a picture up by name; the shipped pictures unless a test gives its own.</summary>
     public Func<string, bool> pictureExists = BackgroundPictures.Exists;
 
-    public BackgroundParameter? Parameter { get; private set; }
+    public MainBackgroundParameter? Parameter { get; private set; }
     public MainBackgroundKind TextureMode { get; private set; }
     public bool TextureLoaded { get; private set; }
 
@@ -113,7 +113,7 @@ public sealed class Background : View
         _ => BackgroundStageKind.Main,
     };
 
-    public void Show(BackgroundParameter parameter)
+    public void Show(MainBackgroundParameter parameter)
     {
         Parameter = parameter;
         GameObject.SetActive(true);
@@ -183,7 +183,7 @@ public sealed class Background : View
         if (hero.GameObject.ActiveInHierarchy) hero.Refresh();
     }
 
-    private void ShowPicture(BackgroundParameter parameter)
+    private void ShowPicture(MainBackgroundParameter parameter)
     {
         if (TextureLoaded && TextureMode == parameter.Mode) return;
         var name = BackgroundPictures.NameOf(parameter.Mode);
@@ -319,7 +319,7 @@ public sealed class BackgroundMediator : Mediator
 /// <summary>Shows the backdrop the signal asks for, making it when the scene has none yet.</summary>
 public sealed class ShowMainBackgroundViewCmd : Command
 {
-    [Inject] public BackgroundParameter Parameter { get; set; } = null!;
+    [Inject] public MainBackgroundParameter Parameter { get; set; } = null!;
 
     public override void Execute()
     {

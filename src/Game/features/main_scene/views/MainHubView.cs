@@ -137,15 +137,15 @@ public sealed class MainHubView : View
         {
             var title = LocalizedTerms.Resolve(i == 0 ? "POTION_SLOT" : "BOMB_SLOT");
             string line;
-            if (hero.PotionEquippedData.TryGet((UniversalSlot)i, out var type))
+            if (hero.PotionEquippedData.TryGetEquipped((PotionSlot)i, out var type))
             {
                 limit ??= KV.Feature.PO.PotionUtils.GetUseLimitPerRun(hero, ConfigManager);
                 var count = Math.Min(hero.ItemStorage.GetPotion(type).GetQuantity(), limit.Value);
                 line = KV.Feature.PO.PotionUtils.GetName(type) + " ×" + count.ToString(CultureInfo.InvariantCulture);
             }
-            else if (!PotionSlotUtils.IsPotionSlotUnlocked((UniversalSlot)i, hero, ConfigManager))
+            else if (!PotionSlotUtils.IsPotionSlotUnlocked((PotionSlot)i, hero, ConfigManager))
                 // A slot below its level says when it opens, not a level it would hold.
-                line = "[888888]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SLOT_OPENS_AT_LEVEL"), PotionSlotUtils.GetPotionSlotRequiredLevel((UniversalSlot)i, ConfigManager)) + "[-]";
+                line = "[888888]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SLOT_OPENS_AT_LEVEL"), PotionSlotUtils.GetPotionSlotRequiredLevel((PotionSlot)i, ConfigManager)) + "[-]";
             else line = "[888888]—[-]";
             SetCaption(potionSlotButtons[i], title + "\n" + line);
         }
@@ -158,10 +158,10 @@ public sealed class MainHubView : View
     {
         if (Context?.InjectionBinder is not { } binder) return;
         // A slot below its level says which level opens it.
-        if (!PotionSlotUtils.IsPotionSlotUnlocked((UniversalSlot)slot, MainCharacterData, ConfigManager))
+        if (!PotionSlotUtils.IsPotionSlotUnlocked((PotionSlot)slot, MainCharacterData, ConfigManager))
         {
             if (binder.TryGetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(out var tooltip))
-                tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(PotionSlotUtils.LockedText((UniversalSlot)slot, ConfigManager), false));
+                tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(PotionSlotUtils.LockedText((PotionSlot)slot, ConfigManager), false));
             return;
         }
         if (binder.TryGetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>(out var signal))
@@ -321,9 +321,18 @@ public sealed class MainHubView : View
 
         view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 64, 3, 0, -250, "btn_primary");
         UiKit.OnClick(view.btn_adventure.GameObject, _ => view.OpenAdventure());
+        var adventureDot = UiKit.Sprite(view.btn_adventure.GameObject, "icon_notify", "icon_notify", 22, 22, 6, 128, 20, UISpriteType.Simple);
+        adventureDot.GameObject.SetActive(false);
+        view.btn_adventure.GameObject.AddComponent<MainSceneAdventureIconNotify>().icon_notify = adventureDot.GameObject;
         root.SetActive(true);
         return view;
     }
+}
+
+/// <summary>The adventure button's marker: the adventure has no news of its own, so it is never lit.</summary>
+public sealed class MainSceneAdventureIconNotify : KV.Core.UI.AbsNotify
+{
+    public override bool IsNotify() => false;
 }
 
 /// <summary>Redraws the hub whenever what the hero wears or owns changes.</summary>

@@ -331,7 +331,7 @@ public sealed class AddTowerTokenCmd : Command
     {
         MainCharacterData.TowerModeData.AddToken(Value, AddReason);
         // Reported whatever the amount, as the quests count it.
-        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_RESOURCE, Value,
+        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.COLLECT_RESOURCE, Value,
             new KV.Events.QuestParam(KV.Events.QuestCookieName.ResourceType, "TowerToken"));
     }
 }

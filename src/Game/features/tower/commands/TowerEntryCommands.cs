@@ -263,7 +263,7 @@ public sealed class ShowTowerPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         GetOrCreatePopup<TowerPopup>().Show();
-        TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, KV.ES.PlayerProgressMetrics.TapTowerFirstTimeEvent, static m => m.TapTowerFirstTime(new KV.ES.MetricParameters()));
+        TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, KV.ES.PlayerProgressMetrics.TapTowerFirstTimeEvent, m => m.TapTowerFirstTime(KV.ES.ProgressParameters.TapSet(MainCharacterData)));
     }
 }
 

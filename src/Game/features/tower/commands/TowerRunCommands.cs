@@ -22,7 +22,7 @@ public sealed class ClickStarTowerCmd : Command
     public override void Execute()
     {
         if (DungeonId.Map == TowerUtils.GetTowerMapId() && DungeonId.Node == 1)
-            TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, PlayerProgressMetrics.TapStartButton200_1Event, static m => m.TapStartButton200_1(new MetricParameters()));
+            TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, PlayerProgressMetrics.TapStartButton200_1Event, m => m.TapStartButton200_1(ProgressParameters.TapSet(MainCharacterData)));
         var enter = EnterDungeonSignal;
         var floor = DungeonId;
         CheckSeasonValidSignal.Dispatch(new CheckSeasonValidParameter(() => enter.Dispatch(new EnterDungeonParameter(floor, SelectionScreen.WorldMap)), null));
@@ -86,7 +86,7 @@ public sealed class OnTowerWinCmd : Command
         TowerAnalytics.Send(InjectionBinder, static m => m.PlayerProgress.PassMap(new MetricParameters()));
 
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COMPLETE_TOWER_FLOOR, 1,
+        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.COMPLETE_TOWER_FLOOR, 1,
             new KV.Events.QuestParam(KV.Events.QuestCookieName.DungeonId, DungeonId.Node.ToString(inv)),
             new KV.Events.QuestParam(KV.Events.QuestCookieName.Stars, win.starCount.ToString(inv)));
     }

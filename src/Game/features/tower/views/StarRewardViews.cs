@@ -95,7 +95,7 @@ public sealed class StarRewardView : View
             }
             view.GameObject.SetActive(true);
             view.ShowReward(reward.Generate(key, config), hero, config);
-            view.bonus?.SetActive(first);
+            view.bonus?.SetVisible(first);
             view.SetSelected(first && p.HasClaimedFirstTime());
         }
         table_reward?.Reposition();

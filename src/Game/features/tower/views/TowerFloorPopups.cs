@@ -19,6 +19,34 @@ namespace Tower;
 /// </summary>
 public sealed class TowerFloorInfoPopup : BasePopup
 {
+    public TowerFloorInfoView? floorInfoView;
+
+    public ShowTowerFloorInfoParameter? Parameter { get; private set; }
+
+    /// <summary>The floor shown, once its view has drawn it.</summary>
+    public DungeonId? Dungeon => floorInfoView?.Dungeon;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        floorInfoView?.Init(Hide);
+    }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ShowTowerFloorInfoParameter p) return;
+        Parameter = p;
+        floorInfoView?.Show(p.DUNGEONID);
+    }
+
+    public static string Clock(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:d2}:{seconds % 60:d2}");
+}
+
+/// <summary>The floor information itself: what the floor asks and gives, and its start button.</summary>
+public sealed class TowerFloorInfoView : View
+{
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public TowerSeasonManager TowerSeasonManager { get; set; } = null!;
@@ -34,25 +62,26 @@ public sealed class TowerFloorInfoPopup : BasePopup
     public GameObject? btn_start;
 
     private float _textClock;
+    private Action _beforeStart = static () => { };
 
     public DungeonId? Dungeon { get; private set; }
 
     /// <summary>When the tower resets, taken when the floor was shown.</summary>
     public DateTime ResetTime { get; private set; }
 
-    protected override void Awake()
+    /// <summary>Wires the start button; <paramref name="beforeStart"/> runs before the floor is started (the popup hides).</summary>
+    public void Init(Action beforeStart)
     {
-        base.Awake();
+        _beforeStart = beforeStart;
         if (btn_start is not null) KV.Content.Templates.UiKit.OnClick(btn_start, _ => OnClickStart());
     }
 
-    public override bool EnableBack() => true;
+    /// <summary>Draws the floor once the view is registered with its context.</summary>
+    public void Show(DungeonId id) => this.RunWhenRegistered(() => ShowNow(id));
 
-    protected override void OnShowPopup<T>(T parameter)
+    private void ShowNow(DungeonId id)
     {
-        if (parameter is not ShowTowerFloorInfoParameter p) return;
-        Dungeon = p.DUNGEONID;
-        var id = p.DUNGEONID;
+        Dungeon = id;
         ResetTime = TowerUtils.GetResetTime(TowerSeasonManager);
         if (lb_title is not null) lb_title.Text = TowerUtils.GetFloorName(id);
         WriteReset();
@@ -87,14 +116,18 @@ public sealed class TowerFloorInfoPopup : BasePopup
         if (lb_reset is not null) lb_reset.Text = TowerUtils.GetResetDesc(ResetTime, "TOWER_RESET_DESC_FORMAT");
     }
 
-    public static string Clock(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:d2}:{seconds % 60:d2}");
-
     public void OnClickStart()
     {
         if (Dungeon is not { } id) return;
-        Hide();
+        _beforeStart();
         ClickStartTowerSignal.Dispatch(id);
     }
+}
+
+/// <summary>The floor information's mediator: it holds its view and listens to nothing.</summary>
+public sealed class TowerFloorInfoMediator : Mediator
+{
+    [Inject] public TowerFloorInfoView view { get; set; } = null!;
 }
 
 /// <summary>A floor's best run: the seconds that were left on the clock (below 0 when there is none) and its score.</summary>

@@ -503,7 +503,7 @@ public sealed class TowerSeasonalRewardTabView : TowerFramedTab<TowerTier>
 
     public override void OnMapValue()
     {
-        GameObject.AddSound(SfxType.ClickTab);
+        GameObject.AddSound(SoundId.ClickTab);
         sp_rank ??= GameObject.Transform.Find("sp_rank")?.GameObject.GetComponent<UISprite>();
     }
 

@@ -159,7 +159,7 @@ public sealed class EnterDungeonCmd : Command
         {
             Log.Exception(e);
         }
-        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.PLAY_MODE, 1,
+        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.PLAY_MODE, 1,
             new KV.Events.QuestParam(KV.Events.QuestCookieName.Mode, mode.ToString()));
     }
 }

@@ -9,7 +9,7 @@ namespace KV.Feature.WM;
 /// icon atlas at a height of 100, the lock icon, the name at its base place. A mode's nodes override what they show
 /// otherwise.
 /// </summary>
-public abstract class MapNodeModel : IMapNode
+public abstract class MapNodeModel : AbsNodeInfo
 {
     public abstract void OnClickNode();
     public abstract string NodeName();

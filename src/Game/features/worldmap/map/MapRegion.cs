@@ -8,7 +8,7 @@ using KV.Feature.TT;
 namespace KV.Feature.WM;
 
 /// <summary>A node on a map, as the region view draws it.</summary>
-public interface IMapNode
+public interface AbsNodeInfo
 {
     void OnClickNode();
     string NodeName();
@@ -41,7 +41,7 @@ public abstract class MapRegion
 
     public abstract List<DungeonId> MainNodes();
     public abstract List<DungeonId> ConfiguredNodes();
-    public abstract IMapNode CreateNode(DungeonId dungeon);
+    public abstract AbsNodeInfo CreateNode(DungeonId dungeon);
     public abstract Difficulty ShownDifficulty();
     public abstract string Title();
     public abstract string Name();
@@ -72,7 +72,7 @@ public sealed class AdventureMapRegion : MapRegion
         Binder.GetInstance<ConfigManager>().Get<DungeonConfig>().GetSpecialNodes(Map, Difficulty)
             .Select(n => new DungeonId(Map, n.nodeId, Difficulty)).ToList();
 
-    public override IMapNode CreateNode(DungeonId dungeon) => new AdventureMapNode(dungeon, Binder);
+    public override AbsNodeInfo CreateNode(DungeonId dungeon) => new AdventureNodeInfo(dungeon, Binder);
 
     public override Difficulty ShownDifficulty() =>
         Binder.GetInstance<MainCharacterData>().AdventureModeData.HighestUnlockedNode()?.DungeonId.Difficulty ?? Difficulty.Normal;
@@ -93,7 +93,7 @@ public sealed class BossModeMapRegion : MapRegion
     public override List<DungeonId> ConfiguredNodes() => new();
 
     /// <summary>A boss node's own model, none of them the current selection.</summary>
-    public override IMapNode CreateNode(DungeonId dungeon) => new KV.Feature.BM.BossNodeModel(dungeon, false, Binder.GetInstance<KV.Feature.BM.ShowBossNodeInfoPopupSignal>(),
+    public override AbsNodeInfo CreateNode(DungeonId dungeon) => new KV.Feature.BM.BossNodeModel(dungeon, false, Binder.GetInstance<KV.Feature.BM.ShowBossNodeInfoPopupSignal>(),
         Binder.GetInstance<ShowTooltipPopupSignal>(), Binder.GetInstance<MainCharacterData>(), Binder.GetInstance<ConfigManager>());
 
     public override Difficulty ShownDifficulty() =>
@@ -106,7 +106,7 @@ public sealed class BossModeMapRegion : MapRegion
 }
 
 /// <summary>An adventure node: its label, stars and lock from the player's records; a click opens its info or says what unlocks it.</summary>
-public sealed class AdventureMapNode : IMapNode
+public sealed class AdventureMapNode : AbsNodeInfo
 {
     private readonly DungeonId _dungeon;
     private readonly IInjectionBinder _binder;

@@ -20,8 +20,7 @@ namespace KV.Feature.WM;
 public sealed class AdventureInfo : BasePopup
 {
     public UILabel? lbTitle;
-    public UILabel[] starRules = Array.Empty<UILabel>();
-    public UISprite[] starIcons = Array.Empty<UISprite>();
+    public AdventureStarContainer? starContainer;
     public List<KV.Feature.MS.ItemView> firstClearViews = new();
     public List<GameObject> firstClearTicks = new();
     public List<KV.Feature.MS.ItemView> clearViews = new();
@@ -74,18 +73,7 @@ public sealed class AdventureInfo : BasePopup
         if (lbTitle is not null) lbTitle.Text = WorldMapUtils.DungeonTitle(id);
         powerView?.ShowRequiredPower(node.power);
         var record = Player.AdventureModeData.GetProgress(id);
-        var rules = StarRules(node);
-        for (int i = 0; i < starRules.Length && i < rules.Length; i++)
-        {
-            starRules[i].Text = rules[i];
-            bool earned = (int)record.Status > i;
-            starRules[i].Color = earned ? UIStyle.Text : UIStyle.TextDim;
-            if (i < starIcons.Length)
-            {
-                starIcons[i].SpriteName = earned ? "icon_star" : "icon_star_dark";
-                starIcons[i].Color = earned ? new Color(1f, 0.82f, 0.25f) : new Color(0.35f, 0.37f, 0.45f);
-            }
-        }
+        starContainer?.Show(StarRules(node), record.Status);
         FillRewards(id, record);
         Price = node.entryCost;
         if (lbPrice is not null) lbPrice.Text = Price.ToString(CultureInfo.InvariantCulture);
@@ -262,4 +250,27 @@ public sealed class AdventureInfoMediator : Mediator
     public override void OnRegister() => CloseNodeInfo.AddListener(View.Hide);
 
     public override void OnRemove() => CloseNodeInfo.RemoveListener(View.Hide);
+}
+
+/// <summary>The three star rules of a node, each lit once its star is earned.</summary>
+public sealed class AdventureStarContainer : View
+{
+    public UILabel[] starRules = Array.Empty<UILabel>();
+    public UISprite[] starIcons = Array.Empty<UISprite>();
+
+    /// <summary>Writes each rule; the first stars up to the node's status are drawn earned.</summary>
+    public void Show(IReadOnlyList<string> rules, NodeStatus status)
+    {
+        for (int i = 0; i < starRules.Length && i < rules.Count; i++)
+        {
+            starRules[i].Text = rules[i];
+            bool earned = (int)status > i;
+            starRules[i].Color = earned ? UIStyle.Text : UIStyle.TextDim;
+            if (i < starIcons.Length)
+            {
+                starIcons[i].SpriteName = earned ? "icon_star" : "icon_star_dark";
+                starIcons[i].Color = earned ? new Color(1f, 0.82f, 0.25f) : new Color(0.35f, 0.37f, 0.45f);
+            }
+        }
+    }
 }

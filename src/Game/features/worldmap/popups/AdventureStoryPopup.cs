@@ -151,7 +151,7 @@ public sealed class AdventureStoryPopupMediator : Mediator
     [Inject] public AdventureStoryPopup View { get; set; } = null!;
     [Inject] public SelectDifficultySignal SelectDifficulty { get; set; } = null!;
     [Inject] public OpenChapterSignal OpenChapter { get; set; } = null!;
-    [Inject] public ReShowAdventureStoryPopupSignal ReShow { get; set; } = null!;
+    [Inject] public ReShowStorySignal ReShow { get; set; } = null!;
 
     private Action<int, Difficulty>? _hide;
     private Action? _reshow;

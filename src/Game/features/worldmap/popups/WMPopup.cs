@@ -95,12 +95,12 @@ public class WMPopup : BasePopup
         resources?.SetTitle(LocalizedTerms.Resolve("BTN_ADVENTURE"));
         if (campaignButton is not null)
         {
-            campaignButton.GameObject.AddSound(KV.Core.Resources.SfxType.ClickCampaign);
+            campaignButton.GameObject.AddSound(KV.Core.Resources.SoundId.ClickCampaign);
             UiKit.OnClick(campaignButton.GameObject, _ => SwitchMode(DungeonMode.Adventure, LocalizedTerms.Resolve("BTN_ADVENTURE")));
         }
         if (bossButton is not null)
         {
-            bossButton.GameObject.AddSound(KV.Core.Resources.SfxType.ClickBossMode);
+            bossButton.GameObject.AddSound(KV.Core.Resources.SoundId.ClickBossMode);
             bossButton.onClick = _ =>
             {
                 if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.BM.ClickBossModeSignal>(out var click)) click.Dispatch();
@@ -110,7 +110,7 @@ public class WMPopup : BasePopup
         LogDifficultyChoices(this, difficultySelection, () => CurrentMode);
         if (altarButton is not null)
         {
-            altarButton.GameObject.AddSound(KV.Core.Resources.SfxType.ClickAltar);
+            altarButton.GameObject.AddSound(KV.Core.Resources.SoundId.ClickAltar);
             altarButton.onClick = _ => SwitchMode(DungeonMode.AltarOfDarkness, LocalizedTerms.Resolve("ALTAR_OF_DARKNESS"));
         }
     }
@@ -456,4 +456,4 @@ public sealed class WMPopupMediator : Mediator
 /// <summary>Another popup over the world map closed: the map shows again.</summary>
 public sealed class ReShowWorldMapSignal : Signal;
 
-public sealed class ReShowAdventureStoryPopupSignal : Signal;
+public sealed class ReShowStorySignal : Signal;

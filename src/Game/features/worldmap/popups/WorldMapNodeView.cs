@@ -20,9 +20,9 @@ public sealed class WorldMapNodeView : Behaviour
     /// <summary>The star rank shown instead of the star row by nodes that rank (tower floors).</summary>
     public Tower.TowerStarRankView? rankView;
 
-    public IMapNode? Info { get; private set; }
+    public AbsNodeInfo? Info { get; private set; }
 
-    public void Bind(IMapNode info, KV.Config.DungeonId? focus)
+    public void Bind(AbsNodeInfo info, KV.Config.DungeonId? focus)
     {
         Info = info;
         GameObject.SetActive(true);

@@ -111,7 +111,7 @@ public abstract class BaseDbEntry
 }
 
 /// <summary>An attachment requirement: the target must carry a modifier of this kind (stored as its number).</summary>
-public sealed class SpecificModifier() : BaseDbEntry(EntryType.SpecificModifier)
+public sealed class SpecificModifier() : BaseGeneralConfig(GeneralConfigType.SpecificModifier)
 {
     [JsonEnumAsNumber] public ModifierType modifierType = ModifierType.Freeze;
 
@@ -119,7 +119,7 @@ public sealed class SpecificModifier() : BaseDbEntry(EntryType.SpecificModifier)
 }
 
 /// <summary>An attachment requirement on the target's character-space state.</summary>
-public sealed class SpecificCharacterSpaceState() : BaseDbEntry(EntryType.SpecificCharacterSpaceState)
+public sealed class SpecificCharacterSpaceState() : BaseGeneralConfig(GeneralConfigType.SpecificCharacterSpaceState)
 {
     public int state;
 

@@ -4,11 +4,11 @@ using KV.Config;
 namespace KV.ES;
 
 /// <summary>The consumable equipped in each universal slot; a stored type below 0 means the slot is empty.</summary>
-public sealed class PotionEquippedData
+public sealed class EquippedPotions
 {
     [JsonMember] private int[] equipped = { -1, -1 };
 
-    public bool TryGet(UniversalSlot slot, out PotionType type)
+    public bool TryGetEquipped(PotionSlot slot, out PotionType type)
     {
         var index = (int)slot;
         var stored = equipped is { } list && index >= 0 && index < list.Length ? list[index] : -1;
@@ -16,22 +16,22 @@ public sealed class PotionEquippedData
         return stored >= 0;
     }
 
-    public void Set(UniversalSlot slot, PotionType type) => Slots()[(int)slot] = (int)type;
+    public void Set(PotionSlot slot, PotionType type) => Slots()[(int)slot] = (int)type;
 
-    public void Clear(UniversalSlot slot) => Slots()[(int)slot] = -1;
+    public void Clear(PotionSlot slot) => Slots()[(int)slot] = -1;
 
     /// <summary>The first slot, in slot order, that holds the kind.</summary>
-    public bool TryGetSlotOf(PotionType type, out UniversalSlot slot)
+    public bool TryGetSlotOf(PotionType type, out PotionSlot slot)
     {
-        foreach (var candidate in (ReadOnlySpan<UniversalSlot>)[UniversalSlot.Slot1, UniversalSlot.Slot2])
+        foreach (var candidate in (ReadOnlySpan<PotionSlot>)[PotionSlot.Slot1, PotionSlot.Slot2])
         {
-            if (TryGet(candidate, out var held) && held == type)
+            if (TryGetEquipped(candidate, out var held) && held == type)
             {
                 slot = candidate;
                 return true;
             }
         }
-        slot = UniversalSlot.Slot1;
+        slot = PotionSlot.Slot1;
         return false;
     }
 
@@ -41,9 +41,9 @@ public sealed class PotionEquippedData
     public List<PotionType> GetEquippedTypes()
     {
         var list = new List<PotionType>(2);
-        foreach (var slot in (ReadOnlySpan<UniversalSlot>)[UniversalSlot.Slot1, UniversalSlot.Slot2])
+        foreach (var slot in (ReadOnlySpan<PotionSlot>)[PotionSlot.Slot1, PotionSlot.Slot2])
         {
-            if (TryGet(slot, out var type)) list.Add(type);
+            if (TryGetEquipped(slot, out var type)) list.Add(type);
         }
         return list;
     }
