@@ -560,6 +560,28 @@ public static class PicturePainter
                 if (step == 1) Finger(1.55f, 0.3f);
                 else for (int i = 0; i < 2; i++) Slash(0.0f + i * 0.35f, -0.2f, 0.36f + i * 0.06f);
                 break;
+            case (13, _):
+                // The foe swings; the hero's shield rises in front of it just as the blow lands.
+                Figure(-0.9f, hero, true);
+                Figure(0.55f, foe, true);
+                Slash(0.05f, -0.15f, 0.3f);
+                if (step == 2)
+                {
+                    c.Glow(Circle(-0.42f, -0.15f, 0.24f), new Color(0.6f, 0.85f, 1f, 0.85f), 0.3f);
+                    c.Draw(Place(Shield, -0.42f, -0.15f, 0.42f), Fill.Of(IconPainter.Iron), 0.015f);
+                }
+                Button(1.45f, 0.5f, Shield, new Color(0.35f, 0.55f, 0.9f), step == 2);
+                if (step == 2) Finger(1.55f, 0.3f);
+                break;
+            case (14, _):
+                // The foe swings at the spot the hero has just stepped back from.
+                Figure(step == 1 ? -0.55f : -1.25f, hero, true);
+                Figure(0.6f, foe, true);
+                Slash(0.0f, -0.15f, 0.32f);
+                if (step == 2) c.Draw(Place(ArrowUp, -0.55f, 0.35f, 0.22f, 90f), Fill.Of(IconPainter.Gold), 0.015f);
+                Button(1.45f, 0.5f, ArrowUp, new Color(0.35f, 0.75f, 0.55f), step == 2);
+                if (step == 2) Finger(1.55f, 0.3f);
+                break;
             default:
                 Figure(-1.0f, hero, true);
                 c.Glow(Circle(0.2f, -0.2f, 0.2f), new Color(0.6f, 0.8f, 1f, 0.8f), 0.3f);

@@ -37,10 +37,10 @@ public sealed class ShippedMapsTests : IDisposable
         var characters = tables.Get<HeroAndMonsterConfig>();
         var nodes = tables.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId is 1 or 2 or 3 or 100 or 301 or 400 or 401).ToList();
         // Three adventure maps of 20 nodes on three difficulties, six bosses on each, the altar's 40 nodes,
-        // 12 secret missions and 3 hero trials; besides them the adventure's six bonus nodes.
+        // 14 secret missions and 3 hero trials; besides them the adventure's six bonus nodes.
         var bonus = nodes.Count(n => n.mapId is 1 or 2 or 3 && n.nodeId >= KV.Feature.WM.WorldMapUtils.SideNodeBase);
         Assert.Equal(6, bonus);
-        Assert.Equal(3 * 20 * 3 + 6 * 3 + 40 + 12 + 3, nodes.Count - bonus);
+        Assert.Equal(3 * 20 * 3 + 6 * 3 + 40 + 14 + 3, nodes.Count - bonus);
 
         foreach (var node in nodes)
         {

@@ -108,12 +108,23 @@ public sealed partial class SetupCombatCmd : Command
     private void Prepare()
     {
         RunSeed.ApplyToFight();
-        MainCharacter = InjectionBinder.TryGetInstance<MainCharacterData>(out var data) ? data
-            : InjectionBinder.GetInstance<MainCharacterData>(InjectionName.MainCharacterDataEnterDungeon);
+        MainCharacter = FightingCharacter(InjectionBinder, dungeonId);
         HeroCharacterId = new CharacterId(MainCharacter.GroupId, MainCharacter.SubId);
         CombatKind = contextView.Context is PvpCombatContext ? CombatKind.Pvp : CombatKind.Dungeon;
         // What the steps make belongs to the combat scene, not to the loading screen in front of it.
         if (contextView.GameObject.Scene is { } scene) EngineHost.RequireCurrent().Scenes.SetActiveScene(scene);
+    }
+
+    /// <summary>
+    /// The character whose hero fights: the player's own, except in a secret mission entered with a fixed character
+    /// (its preset), which fights in place of the player's while the rewards still go to the player.
+    /// </summary>
+    public static MainCharacterData FightingCharacter(Kelvaron.Mvcs.IInjectionBinder binder, DungeonId? dungeon)
+    {
+        var entered = binder.TryGetInstance<MainCharacterData>(out var fixedCharacter, InjectionName.MainCharacterDataEnterDungeon) ? fixedCharacter : null;
+        var own = binder.TryGetInstance<MainCharacterData>(out var data) ? data : null;
+        if (entered is not null && dungeon is not null && DungeonModes.TryOf(dungeon.Map, out var mode) && mode == DungeonMode.SecretMission) return entered;
+        return own ?? entered ?? binder.GetInstance<MainCharacterData>(InjectionName.MainCharacterDataEnterDungeon);
     }
 
     private void Advance(float amount)

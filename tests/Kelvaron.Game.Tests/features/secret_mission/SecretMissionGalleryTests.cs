@@ -25,7 +25,7 @@ public sealed class SecretMissionGalleryTests : IDisposable
         var basic = page.categoryViews[0];
         var advance = page.categoryViews[1];
         // 1-1 to 1-3 cleared: every mission is open but the two that need 1-5 and 1-8.
-        Assert.Equal(10, page.tabDict.Count);
+        Assert.Equal(12, page.tabDict.Count);
         Assert.DoesNotContain("400_11_Normal", page.tabDict.Keys);
         Assert.DoesNotContain("400_12_Normal", page.tabDict.Keys);
         Assert.True(basic.wg_tabs!.ActiveSelf);

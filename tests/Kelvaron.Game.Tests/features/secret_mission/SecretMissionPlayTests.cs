@@ -16,31 +16,11 @@ public sealed class SecretMissionPlayTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+    private T? Shown<T>() where T : Behaviour => SecretMissionSteps.Shown<T>(_game);
 
-    private void ReachHub()
-    {
-        Assert.True(_game.UntilTitleReady());
-        _game.Tap();
-        Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
-        Assert.True(_game.Arrived("Dungeon"));
-        _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
-        Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
-        _game.Step(5);
-    }
+    private void ReachHub() => SecretMissionSteps.ReachHub(_game);
 
-    private SecretMissionContainer OpenChallenges()
-    {
-        _game.Click(_game.Object("btn_Bulletin")!);
-        Assert.True(_game.Until(() => Shown<BulletinPopup>() is not null));
-        _game.Step(2);
-        _game.Click(_game.Object("btn_tab_Challenge")!);
-        Assert.True(_game.Until(() => Shown<SecretMissionInfoView>() is { dungeonId: not null }));
-        return Shown<SecretMissionContainer>()!;
-    }
+    private SecretMissionContainer OpenChallenges() => SecretMissionSteps.OpenChallenges(_game);
 
     [Fact]
     public void A_mission_started_from_the_challenges_counts_its_task_in_the_fight_pays_once_and_exits_to_its_page()
