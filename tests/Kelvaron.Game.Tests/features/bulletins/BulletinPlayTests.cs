@@ -48,6 +48,10 @@ public sealed class BulletinPlayTests : IDisposable
         Assert.NotNull(Shown<KV.Feature.D.Container>()); // the calendar of the daily login
         Assert.True(bulletin.eventContainer!.content!.ActiveSelf);
         Assert.False(bulletin.eventContainer.empty!.ActiveSelf);
+        // The event strip holds one tab, the running daily login's, chosen and showing its icon.
+        var eventTab = Assert.Single(bulletin.eventContainer.tabController!.Tabs);
+        Assert.True(eventTab.GameObject.ActiveSelf && eventTab.toggle!.Value);
+        Assert.Equal("icon_dailyLogin", eventTab.icon!.SpriteName);
         Assert.False(bulletin.tabController!.Tabs[0].spNotify!.ActiveSelf); // never on the selected tab
 
         _game.Click(_game.Object("btn_tab_Challenge")!);
@@ -76,5 +80,10 @@ public sealed class BulletinPlayTests : IDisposable
         var bulletin = Shown<BulletinPopup>()!;
         Assert.Equal(BulletinTabType.Challenge, bulletin.CurrentTab);
         Assert.True(bulletin.tabController!.Tabs[0].spLock!.ActiveSelf);
+        // A touch on the locked tab asks for the time; with no answer the challenges stay shown.
+        _game.Click(_game.Object("btn_tab_Event")!);
+        _game.Step(5);
+        Assert.Equal(BulletinTabType.Challenge, bulletin.CurrentTab);
+        Assert.True(bulletin.challengePage!.ActiveSelf);
     }
 }
