@@ -169,6 +169,7 @@ public sealed class BattlePassQuestTabView : KV.Feature.IT.AbsTab<BattlePassQues
         {
             selectedSprite = KV.Content.Templates.UiKit.Sprite(background.GameObject, "bg_select", "bg_select_2", 216, 82, background.Depth + 1);
             selectedSprite.AtlasName = "AtlasElement";
+            selectedSprite.Color = KV.Feature.IT.HighlightedIconTab<BattlePassQuestType>.Highlight;
             selectedSprite.GameObject.SetActive(false);
         }
         icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", "empty", 48, 48, 10, -72, 0, UISpriteType.Simple);

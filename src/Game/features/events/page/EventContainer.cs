@@ -114,13 +114,14 @@ public sealed class EventTabView : KV.Feature.IT.HighlightedIconTab<GameEventTyp
 {
     public override string GetTabName(GameEventType kind) => LocalizedTerms.Resolve(kind.ToString().ToUpperInvariant());
 
-    public override void OnMapValue() => MapHighlightAndIcon(50, 100);
+    // The icon stands at the tab's left, clear of the event's name.
+    public override void OnMapValue() => MapHighlightAndIcon(-115, 40);
 
     public override void OnInit()
     {
         base.OnInit();
         if (icon is null) return;
-        if (value == GameEventType.DailyLogin) new KV.Feature.IT.SpriteInfo("IconAtlas", IconNames.ICON_DAILY_LOGIN, 100).ApplyTo(icon);
+        if (value == GameEventType.DailyLogin) new KV.Feature.IT.SpriteInfo("IconAtlas", IconNames.ICON_DAILY_LOGIN, 40).ApplyTo(icon);
         else icon.SpriteName = "empty";
     }
 
