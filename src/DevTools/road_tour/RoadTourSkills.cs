@@ -30,11 +30,11 @@ public sealed partial class RoadTour
 
         foreach (var (index, name) in new[] { (1, "skills-passive"), (2, "skills-basic") })
         {
-            foreach (var _ in Tap(popup.tabs[index]?.button?.GameObject)) yield return false;
+            foreach (var _ in Tap(popup.tabs[index].GameObject)) yield return false;
             foreach (var _ in Frames(20)) yield return false;
             foreach (var _ in Shot(name)) yield return false;
         }
-        foreach (var _ in Tap(popup.tabs[0]?.button?.GameObject)) yield return false;
+        foreach (var _ in Tap(popup.tabs[0].GameObject)) yield return false;
         foreach (var _ in Frames(10)) yield return false;
         foreach (var _ in Tap(popup.presetSelection?.toggleButton)) yield return false;
         foreach (var _ in Until("skills-preset", () => popup.presetSelection?.IsOpen == true)) yield return false;

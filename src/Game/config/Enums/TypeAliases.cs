@@ -137,3 +137,6 @@ global using DailyLoginData = KV.Feature.D.DailyLoginRecords;
 global using DailyLoginDayInfo = KV.Config.DailyLoginDay;
 global using GameEventConfig = KV.Config.EventConfig;
 global using GameEventInfo = KV.Config.EventInfo;
+
+// The cloud save service reports the steps of the store's save.
+global using CloudSaveStep = KV.Feature.ST.SaveStep;

@@ -29,8 +29,8 @@ public class BattlePassPopup : BasePopup
     public BattlePassNameContainer? nameContainer;
     public BattlePassRewardContainer? rewardContainer;
     public BattlePassQuestContainer? questContainer;
-    public readonly UISprite?[] tabButtons = new UISprite?[2];
-    public readonly GameObject?[] tabDots = new GameObject?[2];
+    public GameObject? tabAnchor;
+    public BattlePassTabController? tabController;
 
     public BattlePassTabType CurrentTab { get; private set; }
 
@@ -46,7 +46,22 @@ public class BattlePassPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         mainInfo?.Refresh();
-        SelectTab(BattlePassTabType.Reward);
+        if (tabController is null)
+        {
+            SelectTab(BattlePassTabType.Reward);
+            return;
+        }
+        tabController.SetCurrent(BattlePassTabType.Reward);
+        tabController.Refresh();
+    }
+
+    /// <summary>Builds the two tabs, the reward track then the quests, each running the tab handler.</summary>
+    public void InitTabs()
+    {
+        if (tabAnchor is null || tabController is not null) return;
+        tabController = new BattlePassTabController(tabAnchor,
+            [new KV.Feature.IT.TabEntry<BattlePassTabType>(BattlePassTabType.Reward, SelectTab), new KV.Feature.IT.TabEntry<BattlePassTabType>(BattlePassTabType.Quest, SelectTab)]);
+        foreach (var tab in tabController.Tabs) tab.GameObject.Name = "btn_tab_" + tab.value;
     }
 
     public void SelectTab(BattlePassTabType tab)
@@ -60,18 +75,51 @@ public class BattlePassPopup : BasePopup
         RefreshTabs();
     }
 
-    /// <summary>The tabs' look and red dots: the reward tab while a reached reward waits, the quest tab while a quest does.</summary>
+    /// <summary>The tabs' red dots: the reward tab while a reached reward waits, the quest tab while a quest does.</summary>
     public void RefreshTabs()
     {
-        for (var i = 0; i < tabButtons.Length; i++)
+        if (tabController is not null) foreach (var tab in tabController.Tabs) tab.OnUpdateData();
+    }
+}
+
+/// <summary>The battle pass's two tabs across the top.</summary>
+public sealed class BattlePassTabController(GameObject parent, List<KV.Feature.IT.TabEntry<BattlePassTabType>> entries)
+    : KV.Feature.IT.AbsTabGroup<BattlePassTabType, BattlePassTabView>(parent, entries)
+{
+    public override int OffsetY => 27;
+    public override float OffsetX => 0;
+    public override int ItemWidth => 228;
+    public override int TooggleGroup => 136;
+    public override bool AttachPanel => false;
+    public override float Scale => 1;
+}
+
+/// <summary>A battle pass tab: its name and a red dot while something of it can be claimed.</summary>
+public sealed class BattlePassTabView : KV.Feature.IT.AbsTab<BattlePassTabType>
+{
+    public override string GetTabName(BattlePassTabType tab) => LocalizedTerms.Resolve(tab.ToString().ToUpperInvariant());
+
+    public override void OnMapValue() { }
+
+    // The dot sits in the tab's top right corner.
+    public override void OnCreated()
+    {
+        if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(100, 20, 0);
+    }
+
+    public override KV.Feature.IT.SpriteInfo BgWhenActive() => new("AtlasElement", "btn_1", 0);
+
+    public override void OnUpdateData()
+    {
+        base.OnUpdateData();
+        var player = ItemView.Optional<MainCharacterData>(this);
+        var config = ItemView.Optional<ConfigManager>(this);
+        notify?.SetActive(GameObject.ActiveInHierarchy && player is not null && config is not null && value switch
         {
-            if (tabButtons[i] is not { } button) continue;
-            button.SpriteName = (int)CurrentTab == i ? "btn_1" : "btn_default";
-            button.Color = (int)CurrentTab == i ? Color.White : BattlePassTemplates.Unselected;
-        }
-        if (!Registered) return;
-        tabDots[0]?.SetActive(BattlePassUtils.HasClaimableReward(PlayerData, ConfigManager));
-        tabDots[1]?.SetActive(BattlePassUtils.HasAnyClaimableQuest(ConfigManager, QuestTracker));
+            BattlePassTabType.Reward => BattlePassUtils.HasClaimableReward(player, config),
+            BattlePassTabType.Quest => BattlePassUtils.HasAnyClaimableQuest(config, ItemView.Optional<BattlePassQuestDataManager>(this)),
+            _ => false,
+        });
     }
 }
 

@@ -8,6 +8,8 @@ using KV.Core.Popups;
 using KV.Core.Text;
 using KV.ES;
 using KV.Events;
+using KV.Content.Templates;
+using KV.Feature.MS;
 using KV.Feature.Q;
 
 namespace KV.Feature.BP;
@@ -24,10 +26,8 @@ public sealed class BattlePassQuestContainer : View
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public BattlePassQuestDataManager? Tracker { get; set; }
 
-    public readonly UISprite?[] tabButtons = new UISprite?[3];
-    public readonly UISprite?[] tabIcons = new UISprite?[3];
-    public readonly GameObject?[] tabDots = new GameObject?[3];
-    public readonly UILabel?[] tabTimes = new UILabel?[3];
+    public GameObject? tabAnchor;
+    public BattlePassQuestTabController? tabController;
     public readonly List<QuestRowView> rows = new();
     public UILabel? lbEmpty;
 
@@ -49,7 +49,24 @@ public sealed class BattlePassQuestContainer : View
     {
         GameObject.SetActive(true);
         _timer = new KV.Core.Prefs.RepeatTimer(1f, true, WriteTimes);
-        this.RunWhenRegistered(() => SelectTab(BattlePassQuestType.Daily));
+        this.RunWhenRegistered(() =>
+        {
+            if (tabController is null)
+            {
+                SelectTab(BattlePassQuestType.Daily);
+                return;
+            }
+            tabController.SetCurrent(BattlePassQuestType.Daily);
+            tabController.Refresh();
+        });
+    }
+
+    /// <summary>Builds the daily, weekly and main tabs, each running the tab handler.</summary>
+    public void InitTabs()
+    {
+        if (tabAnchor is null || tabController is not null) return;
+        tabController = new BattlePassQuestTabController(tabAnchor, [.. Tabs.Select(t => new KV.Feature.IT.TabEntry<BattlePassQuestType>(t, SelectTab))]);
+        foreach (var tab in tabController.Tabs) tab.GameObject.Name = "btn_quest_" + tab.value;
     }
 
     public void Hide()
@@ -74,15 +91,7 @@ public sealed class BattlePassQuestContainer : View
             else rows[i].Hide();
         }
         lbEmpty?.GameObject.SetActive(quests.Count == 0);
-        for (var i = 0; i < Tabs.Length; i++)
-        {
-            if (tabButtons[i] is { } button)
-            {
-                button.SpriteName = Tabs[i] == CurrentTab ? "btn_1" : "btn_default";
-                button.Color = Tabs[i] == CurrentTab ? Color.White : BattlePassTemplates.Unselected;
-            }
-            tabDots[i]?.SetActive(BattlePassUtils.HasClaimableQuest(Tabs[i], ConfigManager, Tracker));
-        }
+        if (tabController is not null) foreach (var tab in tabController.Tabs) tab.OnUpdateData();
         WriteTimes();
     }
 
@@ -101,10 +110,9 @@ public sealed class BattlePassQuestContainer : View
 
     private void WriteTimes()
     {
-        for (var i = 0; i < Tabs.Length; i++)
-        {
-            if (tabTimes[i] is { } label) label.Text = TimeLeftText(Tabs[i]);
-        }
+        if (tabController is null) return;
+        foreach (var tab in tabController.Tabs)
+            if (tab.lbTime is { } label) label.Text = TimeLeftText(tab.value);
     }
 
     /// <summary>Main: until the season ends; weekly: until the next weekly reset; daily: nothing.</summary>
@@ -122,6 +130,82 @@ public sealed class BattlePassQuestContainer : View
     protected override void Update()
     {
         _timer?.Update(EngineHost.Current?.Time.DeltaTime ?? 0);
+    }
+}
+
+/// <summary>The quest kinds' strip down the side of the quest tab.</summary>
+public sealed class BattlePassQuestTabController(GameObject parent, List<KV.Feature.IT.TabEntry<BattlePassQuestType>> entries)
+    : KV.Feature.IT.AbsTabGroup<BattlePassQuestType, BattlePassQuestTabView>(parent, entries)
+{
+    public override int OffsetY => -51;
+    public override float OffsetX => 6;
+    public override int ItemWidth => 216;
+    public override int ItemHeight => 82;
+    public override int GridItemHeightOffset => 6;
+    public override int TooggleGroup => 10;
+    public override bool AttachPanel => false;
+    public override float Scale => 1;
+    public override bool EnableWgDeactive => false;
+    public override int Arrangement => 1;
+}
+
+/// <summary>A quest kind's tab: its name and icon, the time left on its quests, a highlight while chosen and a red dot while one can be claimed.</summary>
+public sealed class BattlePassQuestTabView : KV.Feature.IT.AbsTab<BattlePassQuestType>
+{
+    public UISprite? selectedSprite;
+    public UISprite? icon;
+    public UILabel? lbTime;
+
+    public override string GetTabName(BattlePassQuestType tab) => LocalizedTerms.Resolve("BATTLE_PASS_QUEST_" + tab.ToString().ToUpperInvariant());
+
+    public override void OnMapValue()
+    {
+        foreach (var label in labels)
+        {
+            label.Transform.LocalPosition = new System.Numerics.Vector3(30, 12, 0);
+            label.SetDimensions(136, 36);
+        }
+        if (background is not null)
+        {
+            selectedSprite = KV.Content.Templates.UiKit.Sprite(background.GameObject, "bg_select", "bg_select_2", 216, 82, background.Depth + 1);
+            selectedSprite.AtlasName = "AtlasElement";
+            selectedSprite.Color = KV.Feature.IT.HighlightedIconTab<BattlePassQuestType>.Highlight;
+            selectedSprite.GameObject.SetActive(false);
+        }
+        icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", "empty", 48, 48, 10, -72, 0, UISpriteType.Simple);
+    }
+
+    // The dot keeps to the tab's top right corner.
+    public override void OnCreated()
+    {
+        if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(96, 30, 0);
+    }
+
+    public override void OnInit()
+    {
+        // The time left is added after the tab's name is written, so it never shows the name.
+        lbTime ??= KV.Content.Templates.UiKit.Label(GameObject, "lb_time", string.Empty, TextSizes.Small, 5, 30, -20, 136, 24, UIStyle.TextDim);
+        if (icon is null) return;
+        var name = BattlePassQuestContainer.TabIcon(value);
+        icon.GameObject.SetActive(name.Length > 0);
+        if (name.Length > 0) new KV.Feature.IT.SpriteInfo("IconAtlas", name, 0).ApplyTo(icon);
+    }
+
+    public override void OnChangeValue(bool isOn)
+    {
+        base.OnChangeValue(isOn);
+        selectedSprite?.GameObject.SetActive(isOn);
+    }
+
+    public override KV.Feature.IT.SpriteInfo BgWhenActive() => new("AtlasElement", "bg_10", 0);
+    public override KV.Feature.IT.SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_10", 0);
+
+    public override void OnUpdateData()
+    {
+        base.OnUpdateData();
+        var config = ItemView.Optional<ConfigManager>(this);
+        notify?.SetActive(GameObject.ActiveInHierarchy && config is not null
+            && BattlePassUtils.HasClaimableQuest(value, config, ItemView.Optional<BattlePassQuestDataManager>(this)));
     }
 }
 

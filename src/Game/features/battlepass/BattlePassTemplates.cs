@@ -42,14 +42,8 @@ public static class BattlePassTemplates
         var root = UiKit.Root("BattlePassPopup");
         var popup = root.AddComponent<BattlePassPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BATTLE_PASS"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        foreach (var tab in new[] { BattlePassTabType.Reward, BattlePassTabType.Quest })
-        {
-            var i = (int)tab;
-            var button = UiKit.Button(root, "btn_tab_" + tab, LocalizedTerms.Resolve(tab.ToString().ToUpperInvariant()), 200, 52, 3, -460 + i * 210, 268);
-            popup.tabButtons[i] = button;
-            popup.tabDots[i] = Dot(button.GameObject, 92, 20);
-            UiKit.OnClick(button.GameObject, _ => popup.SelectTab(tab));
-        }
+        popup.tabAnchor = UiKit.Child(root, "TabAnchor", -460 + 105, 268 - 27);
+        popup.InitTabs();
         popup.mainInfo = MainInfo(root);
         popup.nameContainer = NameContainer(root);
         popup.rewardContainer = RewardTrack(root, popup.nameContainer);
@@ -183,19 +177,8 @@ public static class BattlePassTemplates
     {
         var go = UiKit.Child(root, "QuestContainer", 0, -110);
         var view = go.AddComponent<BattlePassQuestContainer>();
-        for (var i = 0; i < BattlePassQuestContainer.Tabs.Length; i++)
-        {
-            var tab = BattlePassQuestContainer.Tabs[i];
-            var button = UiKit.Button(go, "btn_quest_" + tab, LocalizedTerms.Resolve("BATTLE_PASS_QUEST_" + tab.ToString().ToUpperInvariant()), 216, 82, 3, -450, 130 - i * 92);
-            var label = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
-            label.Transform.LocalPosition = new Vector3(30, 12, 0);
-            label.SetDimensions(136, 36);
-            view.tabButtons[i] = button;
-            view.tabIcons[i] = UiKit.Sprite(button.GameObject, "sp_icon", BattlePassQuestContainer.TabIcon(tab), 48, 48, 10, -72, 0, UISpriteType.Simple);
-            view.tabDots[i] = Dot(button.GameObject, 96, 30);
-            view.tabTimes[i] = UiKit.Label(button.GameObject, "lb_time", string.Empty, TextSizes.Small, 5, 30, -20, 136, 24, UIStyle.TextDim);
-            UiKit.OnClick(button.GameObject, _ => view.SelectTab(tab));
-        }
+        view.tabAnchor = UiKit.Child(go, "TabAnchor", -450 - 6, 130 - 92 + 51);
+        view.InitTabs();
         var list = UiKit.Child(go, "Rows", 110, 150);
         for (var i = 0; i < 6; i++)
         {

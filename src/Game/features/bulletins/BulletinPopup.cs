@@ -35,40 +35,45 @@ public sealed class ShowBulletinPopupParameter(BulletinTabType tab) : PopupParam
 /// </summary>
 public sealed class BulletinPopup : BasePopup
 {
-    public static readonly BulletinTabType[] Tabs = [BulletinTabType.Event, BulletinTabType.Challenge];
-
     [Inject] public MainCharacterData? PlayerData { get; set; }
     [Inject] public ConfigManager? ConfigManager { get; set; }
+    [Inject] public GlobalData? GlobalData { get; set; }
+    [Inject] public IInjectionBinder? InjectionBinder { get; set; }
 
+    public GameObject? tabContainer;
     public KV.Feature.GameEvent.EventContainer? eventContainer;
     public GameObject? challengePage;
     public KV.Feature.SM.SecretMissionContainer? secretMissionContainer;
-    public readonly UISprite?[] tabButtons = new UISprite?[2];
-    public readonly GameObject?[] tabDots = new GameObject?[2];
-    public readonly GameObject?[] tabLocks = new GameObject?[2];
+    public BulletinPopupTabController? tabController;
 
     public BulletinTabType CurrentTab { get; private set; }
 
     public override bool EnableBack() => true;
 
+    /// <summary>The tabs in strip order: the event tab, locked until the events' time is known, then the challenges.</summary>
+    public List<KV.Feature.IT.TabEntry<BulletinTabType>> TabInitInfos() =>
+    [
+        new(BulletinTabType.Event, OnSelectTab, new EventTabLockLogic(GlobalData, InjectionBinder)),
+        new(BulletinTabType.Challenge, OnSelectTab),
+    ];
+
     protected override void OnShowPopup<T>(T parameter)
     {
         var tab = parameter is ShowBulletinPopupParameter p ? p.TabType : BulletinTabType.Event;
-        if (tab == BulletinTabType.Event && !EventTabOpen()) tab = BulletinTabType.Challenge;
-        OnSelectTab(tab);
-    }
-
-    private bool EventTabOpen() => KV.Feature.BP.EventTime.IsKnown(Context?.InjectionBinder is { } b && b.TryGetInstance<GlobalData>(out var g) ? g : null);
-
-    /// <summary>A tap on a tab: the locked event tab fetches the time first and opens once it is known.</summary>
-    public void OnTabClicked(BulletinTabType tab)
-    {
-        if (tab == BulletinTabType.Event && !EventTabOpen() && Context?.InjectionBinder is { } binder)
+        if (tab == BulletinTabType.Event && !KV.Feature.BP.EventTime.IsKnown(GlobalData)) tab = BulletinTabType.Challenge;
+        // The strip is built on the first show, once the popup holds what the event tab's lock reads.
+        if (tabController is null && tabContainer is not null)
         {
-            KV.Feature.BP.EventTime.WhenKnown(binder, () => OnSelectTab(BulletinTabType.Event));
+            tabController = new BulletinPopupTabController(tabContainer, TabInitInfos());
+            foreach (var view in tabController.Tabs) view.GameObject.Name = "btn_tab_" + view.value;
+        }
+        if (tabController is null)
+        {
+            OnSelectTab(tab);
             return;
         }
-        OnSelectTab(tab);
+        tabController.SetCurrent(tab);
+        tabController.Refresh();
     }
 
     public void OnSelectTab(BulletinTabType tab)
@@ -83,23 +88,20 @@ public sealed class BulletinPopup : BasePopup
             secretMissionContainer?.Show();
         }
         else if (tab == BulletinTabType.Event) eventContainer?.ShowPage();
-        RefreshTabs();
+        if (tabController is not null) foreach (var view in tabController.Tabs) view.OnUpdateData();
     }
 
-    /// <summary>The selected tab is lit; the other shows its red dot while something waits there.</summary>
-    public void RefreshTabs()
+    /// <summary>
+    /// Holds the event tab while the events' time is unknown; a touch fetches the time behind the loading popup and
+    /// opens the tab once it is known, or says the events need the internet.
+    /// </summary>
+    public sealed class EventTabLockLogic(GlobalData? globalData, IInjectionBinder? injectionBinder) : KV.Feature.IT.ITabLock
     {
-        var open = EventTabOpen();
-        for (var i = 0; i < Tabs.Length; i++)
+        public bool IsLock() => !KV.Feature.BP.EventTime.IsKnown(globalData);
+
+        public void OnClick(Action onSuccess)
         {
-            var selected = Tabs[i] == CurrentTab;
-            if (tabButtons[i] is { } button)
-            {
-                button.SpriteName = selected ? "btn_1" : "btn_default";
-                button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
-            }
-            tabLocks[i]?.SetActive(Tabs[i] == BulletinTabType.Event && !open);
-            tabDots[i]?.SetActive(!selected && HasNotice(Tabs[i], PlayerData, ConfigManager));
+            if (injectionBinder is not null) KV.Feature.BP.EventTime.WhenKnown(injectionBinder, onSuccess);
         }
     }
 
@@ -111,6 +113,49 @@ public sealed class BulletinPopup : BasePopup
             BulletinTabType.Challenge => KV.Feature.SM.SecretMissionUtils.HasChallengeUnCompleted(player, config),
             _ => false,
         };
+}
+
+/// <summary>The bulletin's strip of tabs across the top.</summary>
+public sealed class BulletinPopupTabController(GameObject parent, List<KV.Feature.IT.TabEntry<BulletinTabType>> entries)
+    : KV.Feature.IT.AbsTabGroup<BulletinTabType, BulletinPopupTabView>(parent, entries)
+{
+    public override float OffsetX => 0;
+    public override int OffsetY => 27;
+    public override int ItemWidth => 214;
+    public override int TooggleGroup => 1;
+    public override bool AttachPanel => false;
+    public override float Scale => 1;
+}
+
+/// <summary>A bulletin tab: its name, a lock while it cannot open, and a red dot while something waits behind it.</summary>
+public sealed class BulletinPopupTabView : KV.Feature.IT.AbsTab<BulletinTabType>
+{
+    public GameObject? spNotify;
+    public GameObject? spLock;
+
+    public override string GetTabName(BulletinTabType tab) => LocalizedTerms.Resolve("BULLETIN_TAB_" + tab.ToString().ToUpperInvariant());
+
+    public override void OnMapValue()
+    {
+        spNotify = notify;
+        var lockIcon = UiKit.Sprite(GameObject, "sp_lock", "icon_lock", 24, 24, 6, -84, 0, UISpriteType.Simple);
+        lockIcon.GameObject.SetActive(false);
+        spLock = lockIcon.GameObject;
+    }
+
+    // The bar puts the marker at its own edge after mapping; the bulletin's dot sits in the tab's top right corner.
+    public override void OnCreated()
+    {
+        if (spNotify is not null) spNotify.Transform.LocalPosition = new System.Numerics.Vector3(96, 20, 0);
+    }
+
+    public override void OnUpdateData()
+    {
+        base.OnUpdateData();
+        var selected = toggle?.Value ?? false;
+        spNotify?.SetActive(!selected && BulletinPopup.HasNotice(value, KV.Feature.MS.ItemView.Optional<MainCharacterData>(this), KV.Feature.MS.ItemView.Optional<ConfigManager>(this)));
+        spLock?.SetActive(tabLock?.IsLock() == true);
+    }
 }
 
 public sealed class ShowBulletinPopupCmd : ShowPopupCmd
@@ -145,17 +190,7 @@ public static class BulletinTemplates
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BULLETIN"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         // The frame would stand across the hub's resources bar and bottom row: the hub is hidden behind it instead.
         PopupTemplates.Opaque(root);
-        for (var i = 0; i < BulletinPopup.Tabs.Length; i++)
-        {
-            var tab = BulletinPopup.Tabs[i];
-            var button = UiKit.Button(root, "btn_tab_" + tab, LocalizedTerms.Resolve("BULLETIN_TAB_" + tab.ToString().ToUpperInvariant()), 214, 54, 3, -470 + i * 224, 268);
-            popup.tabButtons[i] = button;
-            popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 96, 20);
-            var lockIcon = UiKit.Sprite(button.GameObject, "sp_lock", "icon_lock", 24, 24, 6, -84, 0, UISpriteType.Simple);
-            lockIcon.GameObject.SetActive(false);
-            popup.tabLocks[i] = lockIcon.GameObject;
-            UiKit.OnClick(button.GameObject, _ => popup.OnTabClicked(tab));
-        }
+        popup.tabContainer = UiKit.Child(root, "TabContainer", -363, 241);
         var eventArea = UiKit.Child(root, "wg_event", 0, -30);
         eventArea.AddComponent<UIWidget>().SetDimensions(1100, 560);
         var events = AssetLoader.InstantiateFromPath(eventArea, UiPaths.EventContainer, keepTemplateScale: true).GetComponent<KV.Feature.GameEvent.EventContainer>()!;

@@ -64,7 +64,11 @@ public sealed class PlayerProfilePopup : BasePopup
     public PlayerProfileEditorView? EditorView;
     public GameObject? btn_detail;
     public KV.Feature.MS.ResourcesView? resourcesView;
-    public readonly PlayerProfilePopupTabView?[] tabs = new PlayerProfilePopupTabView?[3];
+    public GameObject? tabContainer;
+    public PlayerProfileTabController? tabController;
+
+    /// <summary>The tabs in strip order.</summary>
+    public IReadOnlyList<PlayerProfilePopupTabView> tabs => tabController?.Tabs ?? [];
 
     public ShowPlayerProfilePopupParameter? Parameter { get; private set; }
     public PlayerProfileTabType CurrentTab { get; private set; }
@@ -74,8 +78,16 @@ public sealed class PlayerProfilePopup : BasePopup
         base.Awake();
         InitResourcesBar();
         if (btn_detail is not null) KV.Feature.MS.ButtonDetector.GetOrAdd(btn_detail).onClick.Add(_ => ShowDetail());
-        foreach (var tab in tabs)
-            if (tab is not null) KV.Feature.MS.ButtonDetector.GetOrAdd(tab.GameObject).onClick.Add(_ => OnSelectTab(tab.TabType));
+    }
+
+    /// <summary>The strip's tabs: progress, skills, mastery, each showing its page.</summary>
+    public List<KV.Feature.IT.TabEntry<PlayerProfileTabType>> TabInitInfos() =>
+        [.. new[] { PlayerProfileTabType.Progress, PlayerProfileTabType.Skill, PlayerProfileTabType.Mastery }
+            .Select(t => new KV.Feature.IT.TabEntry<PlayerProfileTabType>(t, OnSelectTab))];
+
+    public void InitTab()
+    {
+        if (tabContainer is not null && tabController is null) tabController = new PlayerProfileTabController(tabContainer, TabInitInfos());
     }
 
     public override bool EnableBack() => true;
@@ -96,7 +108,13 @@ public sealed class PlayerProfilePopup : BasePopup
     {
         Parameter = parameter as ShowPlayerProfilePopupParameter;
         var character = Parameter?.CharacterData;
-        OnSelectTab(PlayerProfileTabType.Progress);
+        CurrentTab = PlayerProfileTabType.Progress;
+        if (tabController is not null)
+        {
+            tabController.SetCurrent(CurrentTab);
+            tabController.Refresh();
+        }
+        else OnSelectTab(CurrentTab);
         if (character is not null && Lookup<ConfigManager>() is { } config) EquipmentContainer?.Show(character, config);
         ShowStats();
         EditorView?.SetData(Parameter?.ProfileId ?? string.Empty, Parameter?.ProfileData);
@@ -105,7 +123,6 @@ public sealed class PlayerProfilePopup : BasePopup
     public void OnSelectTab(PlayerProfileTabType tab)
     {
         CurrentTab = tab;
-        foreach (var view in tabs) view?.OnChangeValue(view.TabType == tab);
         var profile = Parameter?.ProfileData;
         var character = profile?.MainCharacterData;
         var preset = (PresetMode)(Parameter?.Preset ?? 0);
@@ -148,14 +165,24 @@ public sealed class PlayerProfilePopup : BasePopup
     }
 }
 
+/// <summary>The profile's strip of three tabs above its pages.</summary>
+public sealed class PlayerProfileTabController(GameObject parent, List<KV.Feature.IT.TabEntry<PlayerProfileTabType>> entries)
+    : KV.Feature.IT.AbsTabGroup<PlayerProfileTabType, PlayerProfilePopupTabView>(parent, entries)
+{
+    public override int OffsetY => 27;
+    public override float OffsetX => 0;
+    public override int ItemWidth => 208;
+    public override int TooggleGroup => 1;
+    public override bool AttachPanel => false;
+    public override float Scale => 1;
+}
+
 /// <summary>One tab of the profile: its name and icon, the icon half transparent unless selected.</summary>
-public sealed class PlayerProfilePopupTabView : Behaviour
+public sealed class PlayerProfilePopupTabView : KV.Feature.IT.AbsTab<PlayerProfileTabType>
 {
     public UISprite? sp_icon;
-    public UILabel? lb_name;
-    public PlayerProfileTabType TabType;
 
-    public static string GetTabName(PlayerProfileTabType tab) =>
+    public override string GetTabName(PlayerProfileTabType tab) =>
         LocalizedTerms.Resolve("PLAYER_PROFILE_TAB_" + tab.ToString().ToUpperInvariant());
 
     public static string IconName(PlayerProfileTabType tab) => tab switch
@@ -166,17 +193,27 @@ public sealed class PlayerProfilePopupTabView : Behaviour
         _ => string.Empty,
     };
 
-    public void Init(PlayerProfileTabType tab)
+    // The icon stands at the tab's left, from 20 to 54 units in; the name follows it.
+    public override void OnMapValue()
     {
-        TabType = tab;
-        if (lb_name is not null) lb_name.Text = GetTabName(tab);
-        if (sp_icon is not null) sp_icon.SpriteName = IconName(tab);
+        sp_icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", string.Empty, 34, 34, 10, -104 + 37, 0, UISpriteType.Simple);
+        foreach (var label in labels)
+        {
+            label.Transform.LocalPosition = new System.Numerics.Vector3(18, 0, 0);
+            label.SetDimensions(140, label.Height);
+        }
     }
 
-    public void OnChangeValue(bool selected)
+    public override void OnInit()
     {
+        base.OnInit();
+        if (sp_icon is not null) sp_icon.SpriteName = IconName(value);
+    }
+
+    public override void OnChangeValue(bool selected)
+    {
+        base.OnChangeValue(selected);
         if (sp_icon is not null) sp_icon.Alpha = selected ? 1f : 0.5f;
-        if (GameObject.GetComponent<UISprite>() is { } background) background.Color = selected ? Color.White : new Color(0.6f, 0.6f, 0.65f);
     }
 }
 

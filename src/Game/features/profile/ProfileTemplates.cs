@@ -76,16 +76,8 @@ public static class ProfileTemplates
 
         // The tabs and their pages.
         var right = UiKit.Child(root, "TabContainer", 200, 0);
-        for (var i = 0; i < 3; i++)
-        {
-            var tab = (PlayerProfileTabType)i;
-            var button = UiKit.Button(right, "tab_" + tab, string.Empty, 208, 54, 3, -220 + i * 220, 230, "btn_tab");
-            var view = button.GameObject.AddComponent<PlayerProfilePopupTabView>();
-            view.sp_icon = UiKit.Sprite(button.GameObject, "sp_icon", string.Empty, 34, 34, 10, -67, 0, UISpriteType.Simple);
-            view.lb_name = UiKit.Label(button.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 10, 18, 0, 140, 30);
-            view.Init(tab);
-            popup.tabs[i] = view;
-        }
+        popup.tabContainer = UiKit.Child(right, "TabStrip", 0, 230 - 27);
+        popup.InitTab();
         var progress = UiKit.Child(right, "PlayerProfileProgressContainer", 0, 0).AddComponent<PlayerProfileProgressContainer>();
         progress.ProgressInfoContainer = ProgressBlock(progress.GameObject, 0);
         progress.Transform.LocalScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);

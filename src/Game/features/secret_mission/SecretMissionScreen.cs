@@ -368,9 +368,9 @@ public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
         spActive?.GameObject.SetActive(isOn);
     }
 
-    public override SpriteRef BgWhenActive() => new("AtlasElement", "bg_10", 0);
+    public override SpriteInfo BgWhenActive() => new("AtlasElement", "bg_10", 0);
 
-    public override SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_10", 0);
+    public override SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_10", 0);
 
     public override void OnUpdateData()
     {

@@ -109,6 +109,39 @@ public static class CloudStorage
 
 }
 
+/// <summary>What a cloud load ends with: 1 (NONE) and the record, or the failure's code and no record.</summary>
+public sealed class CloudLoadResult(CloudErrorCode resultCode, AccountRecord? loadedData)
+{
+    public CloudErrorCode resultCode { get; } = resultCode;
+    public AccountRecord? loadedData { get; } = loadedData;
+}
+
+/// <summary>Reads the saved record of a cloud user; the result arrives once, on the main thread.</summary>
+public interface ICloudLoadService
+{
+    void Load(string userId, Action<CloudLoadResult> onLoaded, Action<string>? onProgress);
+}
+
+/// <summary>Writes the record of a cloud user; the code arrives once, on the main thread, every failure as 400.</summary>
+public interface ICloudSaveService
+{
+    void Save(string userId, AccountRecord data, int timeStamp, Action<CloudErrorCode> onDone, Action<string>? onProgress, Action<CloudSaveStep>? onStep);
+}
+
+/// <summary>The cloud load through the game's server store.</summary>
+public sealed class CloudStorageLoadService : ICloudLoadService
+{
+    public void Load(string userId, Action<CloudLoadResult> onLoaded, Action<string>? onProgress) =>
+        CloudStorage.Load(userId, (code, data) => onLoaded(new CloudLoadResult(code, data)), onProgress);
+}
+
+/// <summary>The cloud save through the game's server store.</summary>
+public sealed class CloudStorageSaveService : ICloudSaveService
+{
+    public void Save(string userId, AccountRecord data, int timeStamp, Action<CloudErrorCode> onDone, Action<string>? onProgress, Action<CloudSaveStep>? onStep) =>
+        CloudStorage.Save(userId, data, timeStamp, onDone, onProgress, onStep);
+}
+
 /// <summary>
 /// Who is signed in to the cloud: on this desktop build the player's local profile, made once on the device and
 /// replaced by the server's user once the game signed in (<see cref="ServerSession"/>). Save and load need the
@@ -201,8 +234,9 @@ public sealed class SaveToCloudCmd : CloudCommand
         Retain();
         var (message, progress) = ProgressMessage(LocalizedTerms.CONNECTING_TO_SERVER);
         Busy?.ShowBusy(BusyIndicator.SAVE, message);
-        CloudStorage.Load(userId, (code, cloud) =>
+        CloudServices.CreateLoadService().Load(userId, loaded =>
         {
+            var (code, cloud) = (loaded.resultCode, loaded.loadedData);
             Busy?.HideBusy(BusyIndicator.SAVE);
             if (code == CloudErrorCode.NO_DATA)
             {
@@ -212,7 +246,7 @@ public sealed class SaveToCloudCmd : CloudCommand
             // An unreadable cloud copy is still shown (its side empty), so the player decides before it is replaced.
             if (code != CloudErrorCode.NONE && code != CloudErrorCode.ERROR_PARSE_USER_DATA_RESPONSE)
             {
-                Notice(KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
+                Notice(KV.Skills.Utilities.GameEnumUtils.CloudErrorText(code));
                 Release();
                 return;
             }
@@ -227,11 +261,11 @@ public sealed class SaveToCloudCmd : CloudCommand
         local.SetLastSaveTime(EntryClock.NowSeconds);
         _dispatcher = KV.Core.Prefs.MainThreadDispatch.Instance();
         var total = System.Diagnostics.Stopwatch.StartNew();
-        CloudStorage.Save(userId, local, EntryClock.NowSeconds, code =>
+        CloudServices.CreateSaveService().Save(userId, local, EntryClock.NowSeconds, code =>
         {
             total.Stop();
             Busy?.HideBusy(BusyIndicator.SAVE);
-            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
+            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : KV.Skills.Utilities.GameEnumUtils.CloudErrorText(code));
             // A save kept in the cloud counts for the quests that ask for one.
             if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.SAVE_DATA_VIA_FB_GG, 1);
             // After the step reports queued before it.
@@ -255,7 +289,7 @@ public sealed class SaveToCloudCmd : CloudCommand
         else report();
     }
 
-    private void OnStep(SaveStep step)
+    private void OnStep(CloudSaveStep step)
     {
         if (((int)step & 1) == 0)
         {
@@ -294,13 +328,14 @@ public sealed class LoadCloudDataCmd : CloudCommand
         }
         var (message, progress) = ProgressMessage(LocalizedTerms.CONNECTING_TO_SERVER);
         Busy?.ShowBusy(BusyIndicator.LOAD, message);
-        CloudStorage.Load(userId, (code, cloud) =>
+        CloudServices.CreateLoadService().Load(userId, loaded =>
         {
+            var (code, cloud) = (loaded.resultCode, loaded.loadedData);
             Busy?.HideBusy(BusyIndicator.LOAD);
             // A cloud copy that cannot be read never replaces the device's account.
             if (code != CloudErrorCode.NONE || cloud is null)
             {
-                Notice(KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
+                Notice(KV.Skills.Utilities.GameEnumUtils.CloudErrorText(code));
                 return;
             }
             var local = GetAccountData() ?? new AccountRecord();

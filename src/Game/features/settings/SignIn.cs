@@ -17,6 +17,18 @@ public sealed class SignInResult(CloudErrorCode resultCode, string userId, Login
         JsonSerializer.Serialize(new Dictionary<string, object> { ["resultCode"] = (int)resultCode, ["userId"] = userId, ["loginType"] = (int)loginType });
 }
 
+/// <summary>What the game-services login gives: the id token on success, else the failure's text and code.</summary>
+public sealed class GoogleLoginResult
+{
+    public string? idToken { get; set; }
+    public bool succeeded { get; set; }
+    public string errorText { get; set; } = string.Empty;
+    public CloudErrorCode resultCode { get; set; } = CloudErrorCode.NONE;
+
+    public override string ToString() =>
+        JsonSerializer.Serialize(new Dictionary<string, object?> { ["idToken"] = idToken, ["succeeded"] = succeeded, ["errorText"] = errorText, ["resultCode"] = (int)resultCode });
+}
+
 /// <summary>One sign-in provider. <see cref="SignIn"/> calls back exactly once, on the main thread, and never throws.</summary>
 public interface ISignInService
 {
@@ -57,6 +69,14 @@ public sealed class GoogleService : IStartupService
 
     /// <summary>The start-up's answer; before any start-up there is none, and asking then throws (a provider turns that into 201).</summary>
     public IPromise<bool> Initialized() => initializedPromise ?? throw new InvalidOperationException("GoogleService was not started");
+
+    /// <summary>Authenticates the local player; with no game-services client on this platform it never succeeds.</summary>
+    public IPromise<GoogleLoginResult> Login()
+    {
+        Log.Info("GoogleService:Login()");
+        Log.Info("GoogleService:Login() failed");
+        return Promise.Resolved(new GoogleLoginResult { errorText = "Unsuccessfully authenticated", resultCode = CloudErrorCode.UNKNOWN_G });
+    }
 }
 
 /// <summary>Shared steps of the two token providers: wait for the cloud sign-in, then for the provider's own token.</summary>
@@ -152,9 +172,11 @@ public sealed class GoogleSignInService(IInjectionBinder binder) : TokenSignInSe
     protected override IPromise<(bool Ok, string Token, string Message, CloudErrorCode Code)> ProviderToken()
     {
         var google = Binder.GetInstance<GoogleService>();
-        return google.Initialized().Then(ready => Promise.Resolved<(bool, string, string, CloudErrorCode)>(ready
-            ? (false, string.Empty, "Unsuccessfully authenticated", CloudErrorCode.UNKNOWN_G)
-            : (false, string.Empty, "Google is unavailable", CloudErrorCode.SERVICE_NOT_INITIALIZED_G)));
+        return google.Initialized()
+            .Then(ready => ready
+                ? google.Login()
+                : Promise.Resolved(new GoogleLoginResult { errorText = "Google is unavailable", resultCode = CloudErrorCode.SERVICE_NOT_INITIALIZED_G }))
+            .Then(login => (login.succeeded, login.idToken ?? string.Empty, login.errorText, login.resultCode));
     }
 }
 
@@ -189,6 +211,12 @@ public sealed class TestSignInService : ISignInService
 /// <summary>The sign-in providers by type, and whether an account is linked with one.</summary>
 public static class CloudServices
 {
+    /// <summary>A new service for one cloud load.</summary>
+    public static ICloudLoadService CreateLoadService() => new CloudStorageLoadService();
+
+    /// <summary>A new service for one cloud save.</summary>
+    public static ICloudSaveService CreateSaveService() => new CloudStorageSaveService();
+
     public static ISignInService CreateSignInService(LoginType type, IInjectionBinder binder) => type switch
     {
         ES.LoginType.Test => new TestSignInService(),

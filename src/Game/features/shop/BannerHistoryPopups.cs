@@ -112,7 +112,7 @@ public sealed class HistoryTab : AbsTab<BannerCategory>
 {
     public override string GetTabName(BannerCategory tabValue) => ShopTextKeys.PackName(tabValue);
     public override void OnMapValue() { }
-    public override SpriteRef BgWhenDeactive() => new("AtlasElement", "bgTab", 0);
+    public override SpriteInfo BgWhenDeactive() => new("AtlasElement", "bgTab", 0);
 }
 
 /// <summary>

@@ -240,8 +240,8 @@ public sealed class ShopDirectTabView : AbsTab<DirectShopTab>
         marker?.GameObject.SetActive(value == DirectShopTab.Video && player is not null && config is not null && ShopUtils.HasDirectShopNotice(player, config));
     }
 
-    public override SpriteRef BgWhenActive() => new("AtlasElement", "btn_1", 0);
-    public override SpriteRef BgWhenDeactive() => new("AtlasElement", "btn_deactive", 0);
+    public override SpriteInfo BgWhenActive() => new("AtlasElement", "btn_1", 0);
+    public override SpriteInfo BgWhenDeactive() => new("AtlasElement", "btn_deactive", 0);
 }
 
 public static class DirectShopTemplates

@@ -9,6 +9,7 @@ using KV.Core.Text;
 using KV.Core.UI;
 using KV.ES;
 using KV.Feature.E;
+using KV.Feature.IT;
 using KV.Feature.MS;
 
 namespace KV.Feature.SW;
@@ -160,8 +161,8 @@ public sealed class StorageWindow : BasePopup
 
     /// <summary>The scrolled grid of the tab's holdings.</summary>
     public StorageInventoryView? inventory;
-    public readonly UISprite?[] tabButtons = new UISprite?[4];
-    public readonly GameObject?[] tabDots = new GameObject?[4];
+    public GameObject? tabAnchor;
+    public StorageTabGroup? tabGroup;
     public UILabel? lbEmpty;
 
     public StorageTabType CurrentTab { get; private set; } = StorageTabType.Gem;
@@ -177,7 +178,22 @@ public sealed class StorageWindow : BasePopup
 
     public override bool EnableBack() => true;
 
-    protected override void OnShowPopup<T>(T parameter) => OnSelectTab(CurrentTab);
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (tabGroup is null && tabAnchor is not null)
+        {
+            tabGroup = new StorageTabGroup(tabAnchor, [.. Enum.GetValues<StorageTabType>().Select(t => new TabEntry<StorageTabType>(t, OnSelectTab))]);
+            foreach (var tab in tabGroup.Tabs) tab.GameObject.Name = "btn_tab_" + tab.value;
+        }
+        if (tabGroup is null)
+        {
+            OnSelectTab(CurrentTab);
+            return;
+        }
+        // The group re-selects the current tab (the gems the first time) and refreshes every tab's dot.
+        tabGroup.SetCurrent(CurrentTab);
+        tabGroup.Refresh();
+    }
 
     public void OnSelectTab(StorageTabType tab)
     {
@@ -195,16 +211,39 @@ public sealed class StorageWindow : BasePopup
             lbEmpty.GameObject.SetActive(shown == 0);
             lbEmpty.Text = LocalizedTerms.Resolve("STORAGE_" + tab.ToString().ToUpperInvariant() + "_EMPTY");
         }
-        for (var i = 0; i < tabButtons.Length; i++)
-        {
-            var selected = (StorageTabType)i == tab;
-            if (tabButtons[i] is { } button)
-            {
-                button.SpriteName = selected ? "btn_1" : "btn_default";
-                button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
-            }
-            tabDots[i]?.SetActive(!selected && StorageEntries.HasNew((StorageTabType)i, PlayerData));
-        }
+        if (tabGroup is not null) foreach (var view in tabGroup.Tabs) view.OnUpdateData();
+    }
+}
+
+/// <summary>The storage window's row of tabs, one per kind of holding.</summary>
+public sealed class StorageTabGroup(GameObject parent, List<TabEntry<StorageTabType>> entries) : AbsTabGroup<StorageTabType, StorageInventTabView>(parent, entries)
+{
+    public override int OffsetY => 27;
+    public override float OffsetX => 0;
+    public override int ItemWidth => 155;
+    public override int TooggleGroup => 1;
+    public override bool AttachPanel => false;
+    public override float Scale => 1;
+}
+
+/// <summary>A storage tab: its kind's name, and a red dot while the kind holds something new and the tab is not the one shown.</summary>
+public sealed class StorageInventTabView : AbsTab<StorageTabType>
+{
+    public override string GetTabName(StorageTabType tab) => LocalizedTerms.Resolve("STORAGE_TAB_" + tab.ToString().ToUpperInvariant());
+
+    public override void OnMapValue() { }
+
+    // The dot sits in the tab's top right corner, a little in from its edge.
+    public override void OnCreated()
+    {
+        if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(155 / 2f - 10, 26 - 10, 0);
+    }
+
+    public override void OnUpdateData()
+    {
+        base.OnUpdateData();
+        var player = ItemView.Optional<MainCharacterData>(this);
+        notify?.SetActive(!(toggle?.Value ?? false) && player is not null && StorageEntries.HasNew(value, player));
     }
 }
 
@@ -276,14 +315,7 @@ public static class StorageTemplates
         var root = UiKit.Root("StorageWindow");
         var popup = root.AddComponent<StorageWindow>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("STORAGE_INVENTORY"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        foreach (var tab in Enum.GetValues<StorageTabType>())
-        {
-            var i = (int)tab;
-            var button = UiKit.Button(root, "btn_tab_" + tab, LocalizedTerms.Resolve("STORAGE_TAB_" + tab.ToString().ToUpperInvariant()), 155, 52, 3, -490 + i * 165, 212);
-            popup.tabButtons[i] = button;
-            popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 66, 16);
-            UiKit.OnClick(button.GameObject, _ => popup.OnSelectTab(tab));
-        }
+        popup.tabAnchor = UiKit.Child(root, "TabAnchor", -490 + 1.5f * 165, 212 - 27);
         // Three rows of ten show at once; more scroll.
         var scroll = UiKit.Child(root, "InventoryGrid", 0, -4);
         var panel = UiKit.Panel(scroll, 1);

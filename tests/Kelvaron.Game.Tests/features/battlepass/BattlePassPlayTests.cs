@@ -171,10 +171,11 @@ public sealed class BattlePassPlayTests : IDisposable
         _game.Click(_game.Object("btn_quest_Main")!);
         _game.Step(2);
         var quests = popup.questContainer!;
+        var tabs = quests.tabController!.Tabs;
         // Each kind's tab shows its icon, left of its name and time.
-        Assert.Equal(["icon_quest_daily", "icon_bp_quest_weekly", "icon_bp_quest_main"], quests.tabIcons.Select(i => i!.SpriteName));
-        Assert.All(quests.tabIcons, i => Assert.True(i!.GameObject.ActiveInHierarchy));
-        Assert.True(quests.tabIcons[2]!.WorldCorners.Max(c => c.X) <= quests.tabTimes[2]!.WorldCorners.Min(c => c.X) + 0.01f, "the icon runs into the time left");
+        Assert.Equal(["icon_quest_daily", "icon_bp_quest_weekly", "icon_bp_quest_main"], tabs.Select(t => t.icon!.SpriteName));
+        Assert.All(tabs, t => Assert.True(t.icon!.GameObject.ActiveInHierarchy));
+        Assert.True(tabs[2].icon!.WorldCorners.Max(c => c.X) <= tabs[2].lbTime!.WorldCorners.Min(c => c.X) + 0.01f, "the icon runs into the time left");
         var row = quests.rows.First(r => r.GameObject.ActiveSelf && r.Quest!.IsClaimable());
         _game.Click(row.btnClaim!);
         Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is not null));

@@ -48,13 +48,17 @@ public sealed class BulletinPlayTests : IDisposable
         Assert.NotNull(Shown<KV.Feature.D.Container>()); // the calendar of the daily login
         Assert.True(bulletin.eventContainer!.content!.ActiveSelf);
         Assert.False(bulletin.eventContainer.empty!.ActiveSelf);
-        Assert.False(bulletin.tabDots[0]!.ActiveSelf); // never on the selected tab
+        // The event strip holds one tab, the running daily login's, chosen and showing its icon.
+        var eventTab = Assert.Single(bulletin.eventContainer.tabController!.Tabs);
+        Assert.True(eventTab.GameObject.ActiveSelf && eventTab.toggle!.Value);
+        Assert.Equal("icon_dailyLogin", eventTab.icon!.SpriteName);
+        Assert.False(bulletin.tabController!.Tabs[0].spNotify!.ActiveSelf); // never on the selected tab
 
         _game.Click(_game.Object("btn_tab_Challenge")!);
         Assert.Equal(BulletinTabType.Challenge, bulletin.CurrentTab);
         Assert.True(bulletin.challengePage!.ActiveSelf);
         Assert.Null(Shown<KV.Feature.D.Container>());
-        Assert.True(bulletin.tabDots[0]!.ActiveSelf);
+        Assert.True(bulletin.tabController!.Tabs[0].spNotify!.ActiveSelf);
 
         _game.Click(_game.Object("btn_tab_Event")!);
         Assert.NotNull(Shown<KV.Feature.D.Container>());
@@ -75,6 +79,11 @@ public sealed class BulletinPlayTests : IDisposable
         Assert.True(_game.Until(() => Shown<BulletinPopup>() is not null));
         var bulletin = Shown<BulletinPopup>()!;
         Assert.Equal(BulletinTabType.Challenge, bulletin.CurrentTab);
-        Assert.True(bulletin.tabLocks[0]!.ActiveSelf);
+        Assert.True(bulletin.tabController!.Tabs[0].spLock!.ActiveSelf);
+        // A touch on the locked tab asks for the time; with no answer the challenges stay shown.
+        _game.Click(_game.Object("btn_tab_Event")!);
+        _game.Step(5);
+        Assert.Equal(BulletinTabType.Challenge, bulletin.CurrentTab);
+        Assert.True(bulletin.challengePage!.ActiveSelf);
     }
 }

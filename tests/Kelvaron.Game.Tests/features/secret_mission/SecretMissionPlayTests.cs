@@ -29,7 +29,7 @@ public sealed class SecretMissionPlayTests : IDisposable
         var hero = _game.Get<MainCharacterData>();
         var first = new DungeonId(400, 1, Difficulty.Normal);
         var page = OpenChallenges();
-        Assert.True(Shown<BulletinPopup>()!.tabDots[1] is { } dot && !dot.ActiveSelf); // never on the selected tab
+        Assert.True(Shown<BulletinPopup>()!.tabController!.Tabs[1].spNotify is { } dot && !dot.ActiveSelf); // never on the selected tab
         // The missions needing nothing or the first stage cleared are open: seven basic ones, listed by their order,
         // and one advanced, whose block stands closed under the basic one (the current tab is the first basic mission).
         string[] basic = ["400_1_Normal", "400_2_Normal", "400_5_Normal", "400_6_Normal", "400_7_Normal", "400_8_Normal", "400_9_Normal"];

@@ -38,7 +38,7 @@ public sealed class SignInRulesTests
     public void A_failed_link_shows_its_code_after_a_space_and_the_other_account_errors_without_one(CloudErrorCode code, string key, string number)
     {
         Assert.Equal(LocalizedTerms.Resolve(key) + " (" + number + ")", CloudServices.LinkErrorText(code));
-        Assert.Equal(LocalizedTerms.Resolve(key) + "(" + number + ")", KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
+        Assert.Equal(LocalizedTerms.Resolve(key) + "(" + number + ")", KV.Skills.Utilities.GameEnumUtils.CloudErrorText(code));
     }
 }
 

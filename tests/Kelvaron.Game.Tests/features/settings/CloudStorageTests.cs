@@ -81,6 +81,30 @@ public sealed class CloudStorageTests : IDisposable
     }
 
     [Fact]
+    public void The_cloud_services_answer_401_before_any_save_then_save_with_every_step_in_order_and_load_back_the_account()
+    {
+        var account = Account();
+        CloudLoadResult? before = null;
+        CloudServices.CreateLoadService().Load(User, r => before = r, null);
+        Assert.True(_game.UntilAnswered(() => before is not null), "the load did not answer");
+        Assert.Equal(CloudErrorCode.NO_DATA, before!.resultCode);
+        Assert.Null(before.loadedData);
+
+        var steps = new List<SaveStep>();
+        CloudErrorCode? saved = null;
+        CloudServices.CreateSaveService().Save(User, account, 1000, c => saved = c, null, s => { lock (steps) steps.Add(s); });
+        Assert.True(_game.UntilAnswered(() => saved is not null), "the save did not answer");
+        Assert.Equal(CloudErrorCode.NONE, saved);
+        lock (steps) Assert.Equal(Enum.GetValues<SaveStep>(), steps);
+
+        CloudLoadResult? after = null;
+        CloudServices.CreateLoadService().Load(User, r => after = r, null);
+        Assert.True(_game.UntilAnswered(() => after is not null), "the load did not answer");
+        Assert.Equal(CloudErrorCode.NONE, after!.resultCode);
+        Assert.Equal(CloudStorage.Serialize(account), CloudStorage.Serialize(after.loadedData!));
+    }
+
+    [Fact]
     public void Saves_write_components_apart_move_the_counter_and_index_and_read_back_the_same_record()
     {
         var account = Account();

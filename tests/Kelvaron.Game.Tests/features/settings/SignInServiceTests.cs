@@ -70,6 +70,22 @@ public sealed class SignInServiceTests
     }
 }
 
+public sealed class GoogleServiceTests
+{
+    [Fact]
+    public void Without_a_game_services_client_the_login_answers_201_without_a_token_and_reads_as_json()
+    {
+        var service = new GoogleService(new Kelvaron.Mvcs.InjectionBinder());
+        service.Start();
+        GoogleLoginResult? result = null;
+        service.Login().Done(r => result = r, e => Assert.Fail(e.Message));
+        Assert.NotNull(result);
+        Assert.Equal((false, null, "Unsuccessfully authenticated", CloudErrorCode.UNKNOWN_G), (result!.succeeded, result.idToken, result.errorText, result.resultCode));
+        Assert.Equal("{\"idToken\":null,\"succeeded\":false,\"errorText\":\"Unsuccessfully authenticated\",\"resultCode\":201}", result.ToString());
+        Assert.Equal(CloudErrorCode.NONE, new GoogleLoginResult().resultCode);
+    }
+}
+
 public sealed class SocialLoginServiceTests
 {
     private sealed class Sdk(bool available, bool loggedIn) : KV.Platform.ISocialSdk
@@ -90,7 +106,7 @@ public sealed class SocialLoginServiceTests
         bool? isLoggedIn = null;
         SocialLoginResult? result = null;
         service.IsLoggedIn().Then(v => isLoggedIn = v);
-        service.Login().Then(r => result = r);
+        service.Login().Done(r => result = r, e => Assert.Fail(e.Message));
         Assert.Equal(loggedIn, isLoggedIn);
         Assert.NotNull(result);
         Assert.False(result!.success);

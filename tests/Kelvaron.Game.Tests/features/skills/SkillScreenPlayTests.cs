@@ -69,7 +69,7 @@ public sealed class SkillScreenPlayTests
         Assert.True(bar.Entry(ResourceType.Diamond)!.Root.ActiveSelf);
 
         // The basic tab: the ground and the air columns are joined item to item, the charged attacks are not.
-        game.Click(popup.tabs[2]!.button!);
+        game.Click(popup.tabs[2]);
         Assert.True(game.Until(() => popup.basicContainer!.GameObject.ActiveSelf));
         game.Step(2);
         var list = popup.basicContainer!.GetComponentsInChildren<SkillListView>().Single(l => l.GameObject.ActiveInHierarchy);
@@ -104,7 +104,7 @@ public sealed class SkillScreenPlayTests
         var worn = popup.activeContainer!.items.First(i => i is { GameObject.ActiveSelf: true } && i.equippedMarker!.ActiveSelf)!;
         var equippedColour = ColourOf(worn.nameLabel!);
 
-        game.Click(popup.tabs[2]!.button!);
+        game.Click(popup.tabs[2]);
         Assert.True(game.Until(() => popup.basicContainer!.GameObject.ActiveSelf));
         game.Step(2);
         var items = popup.basicContainer!.GetComponentsInChildren<PassiveSkillItemView>().Where(i => i.GameObject.ActiveInHierarchy).ToList();
@@ -122,7 +122,7 @@ public sealed class SkillScreenPlayTests
     {
         using var game = TowerSteps.NewPlayerOnHub(null);
         var popup = OpenSkills(game);
-        game.Click(popup.tabs[1]!.button!); // the passives: a new hero has them all still locked
+        game.Click(popup.tabs[1]); // the passives: a new hero has them all still locked
         game.Step(5);
         var locked = popup.GetComponentsInChildren<SkillView>()
             .Where(v => v.GameObject.ActiveInHierarchy && v.lockOverlay is { ActiveInHierarchy: true } && v.Presenter is not null).ToList();
@@ -213,9 +213,9 @@ public sealed class SkillScreenPlayTests
         Assert.Equal(Skill2, hero.GetPreset(PresetMode.Pvp).GetActiveSkill(SkillSlot.Slot1));
         Assert.Equal(Skill1, hero.GetPreset(PresetMode.Pve).GetActiveSkill(SkillSlot.Slot1));
         // The basic tab hides the selector; the active tab shows it again with the preset kept.
-        game.Click(popup.tabs[2]!.button!);
+        game.Click(popup.tabs[2]);
         Assert.True(game.Until(() => !selector.GameObject.ActiveSelf));
-        game.Click(popup.tabs[0]!.button!);
+        game.Click(popup.tabs[0]);
         Assert.True(game.Until(() => selector.GameObject.ActiveSelf));
         Assert.Equal(PresetMode.Pvp, popup.CurrentPreset);
     }

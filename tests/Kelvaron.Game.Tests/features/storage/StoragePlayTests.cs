@@ -49,14 +49,14 @@ public sealed class StoragePlayTests : IDisposable
         var window = Shown<StorageWindow>()!;
         Assert.Equal(StorageTabType.Gem, window.CurrentTab);
         Assert.Equal(LocalizedTerms.Resolve("STORAGE_GEM_EMPTY"), window.lbEmpty!.Text);
-        Assert.True(window.tabDots[(int)StorageTabType.Other]!.ActiveSelf);
+        Assert.True(window.tabGroup!.Tabs[(int)StorageTabType.Other].notify!.ActiveSelf);
 
         _game.Click(_game.Object("btn_tab_Other")!);
         Assert.False(window.lbEmpty.GameObject.ActiveSelf);
         Assert.Equal(hadDust ? 2 : 1, window.cells.Count(c => c.GameObject.ActiveSelf));
         Assert.True(window.newMarks[0].ActiveSelf); // drawn with its mark
         Assert.False(hero.InventoryData.FragmentStock.Buy); // and the look cleared it
-        Assert.False(window.tabDots[(int)StorageTabType.Other]!.ActiveSelf);
+        Assert.False(window.tabGroup!.Tabs[(int)StorageTabType.Other].notify!.ActiveSelf);
 
         _game.Click(_game.Object("btn_tab_Gem")!);
         _game.Click(_game.Object("btn_tab_Other")!);
@@ -76,8 +76,8 @@ public sealed class StoragePlayTests : IDisposable
         Assert.True(_game.Until(() => Shown<StorageWindow>() is not null));
         _game.Step(2);
         var window = Shown<StorageWindow>()!;
-        Assert.True(window.tabDots[(int)StorageTabType.SkillShard]!.ActiveSelf);
-        Assert.True(window.tabDots[(int)StorageTabType.Other]!.ActiveSelf);
+        Assert.True(window.tabGroup!.Tabs[(int)StorageTabType.SkillShard].notify!.ActiveSelf);
+        Assert.True(window.tabGroup!.Tabs[(int)StorageTabType.Other].notify!.ActiveSelf);
 
         _game.Click(_game.Object("btn_tab_SkillShard")!);
         Assert.False(window.lbEmpty!.GameObject.ActiveSelf);
@@ -91,7 +91,7 @@ public sealed class StoragePlayTests : IDisposable
         Assert.Contains(shown, r => r is global::Tower.TowerTokenRewardLogic { Value: 12 });
         Assert.False(hero.BossModeData.NewTokens());
         Assert.False(hero.TowerModeData.ObtainedNewToken);
-        Assert.False(window.tabDots[(int)StorageTabType.SkillShard]!.ActiveSelf);
+        Assert.False(window.tabGroup!.Tabs[(int)StorageTabType.SkillShard].notify!.ActiveSelf);
     }
 
     [Fact]

@@ -173,7 +173,7 @@ public sealed class TextAndEnumUtilsTests
     public void An_item_id_is_wrapped_as_its_record_and_an_error_code_reads_with_its_number()
     {
         Assert.Equal(new ItemIdRecord(42), NumberUtils.WrapItemId(42));
-        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("NO_DATA") + "(401)", GameEnumUtils.ErrorCodeText(KV.Feature.ST.CloudErrorCode.NO_DATA));
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("NO_DATA") + "(401)", GameEnumUtils.CloudErrorText(KV.Feature.ST.CloudErrorCode.NO_DATA));
     }
 
     [Fact]

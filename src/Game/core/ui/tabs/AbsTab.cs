@@ -25,7 +25,7 @@ public sealed class Cache : Behaviour
 }
 
 /// <summary>A sprite of an atlas at a size (0 keeps the sprite's current size).</summary>
-public readonly record struct SpriteRef(string Atlas, string Sprite, int Size)
+public readonly record struct SpriteInfo(string Atlas, string Sprite, int Size)
 {
     public void ApplyTo(UISprite? sprite)
     {
@@ -82,9 +82,9 @@ public abstract class AbsTab<T> : View
 
     public virtual void OnUpdateData() { }
 
-    public virtual SpriteRef BgWhenActive() => new("AtlasElement", "bg_4", 0);
+    public virtual SpriteInfo BgWhenActive() => new("AtlasElement", "bg_4", 0);
 
-    public virtual SpriteRef BgWhenDeactive() => new("AtlasElement", arrangement == 1 ? "btn_deactive" : "empty", 0);
+    public virtual SpriteInfo BgWhenDeactive() => new("AtlasElement", arrangement == 1 ? "btn_deactive" : "empty", 0);
 
     public virtual bool ChangeBgOnToggle() => true;
 

@@ -42,6 +42,6 @@ public abstract class HighlightedIconTab<T> : AbsTab<T>
         selectedSprite?.GameObject.SetActive(isOn);
     }
 
-    public override SpriteRef BgWhenActive() => new("AtlasElement", "bg_44", 0);
-    public override SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+    public override SpriteInfo BgWhenActive() => new("AtlasElement", "bg_44", 0);
+    public override SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
 }

@@ -267,7 +267,7 @@ public sealed class TabView : KV.Feature.IT.AbsTab<EquipmentTab>
     public override string GetTabName(EquipmentTab tabValue) => string.Empty;
 
     /// <summary>A tab not shown keeps a plain frame, so the row reads as a row of buttons.</summary>
-    public override KV.Feature.IT.SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+    public override KV.Feature.IT.SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
 
     public override void OnMapValue()
     {

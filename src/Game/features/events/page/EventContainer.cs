@@ -49,10 +49,18 @@ public sealed class EventContainer : View
     public UIWidget? container;
     public GameObject? content;
     public GameObject? empty;
-    public readonly UISprite?[] tabs = new UISprite?[1];
+    public GameObject? tabParent;
+    public EventTabController? tabController;
     public KV.Feature.D.Container? dailyLogin;
 
     public GameEventType CurrentKind { get; private set; } = GameEventType.DailyLogin;
+
+    /// <summary>Builds the strip with a tab per kind, each selecting its event.</summary>
+    public void BuildTabs()
+    {
+        if (tabParent is null || tabController is not null) return;
+        tabController = new EventTabController(tabParent, [.. Kinds.Select(k => new KV.Feature.IT.TabEntry<GameEventType>(k, OnSelectEvent))]);
+    }
 
     public void AnchorTo(UIWidget widget)
     {
@@ -68,10 +76,10 @@ public sealed class EventContainer : View
         {
             ViewEvent.Dispatch();
             var active = GameEventUtils.GetActiveEvents(ConfigManager.Get<EventConfig>(), TimeUtils.UtcNow(), Kinds);
-            for (var i = 0; i < Kinds.Length; i++) tabs[i]?.GameObject.SetActive(GameEventUtils.FindEvent(active, Kinds[i]) is not null);
+            // A tab shows only while an event of its kind runs; the strip falls back to the first kind when the current one is hidden.
+            tabController?.Refresh(kind => GameEventUtils.FindEvent(active, kind) is not null);
             content?.SetActive(active.Count > 0);
             empty?.SetActive(active.Count == 0);
-            if (active.Count > 0) OnSelectEvent(GameEventUtils.FindEvent(active, CurrentKind) is not null ? CurrentKind : active[0].GetEventType());
         });
     }
 
@@ -82,11 +90,42 @@ public sealed class EventContainer : View
         CurrentKind = kind;
         dailyLogin?.Hide();
         if (kind == GameEventType.DailyLogin) dailyLogin?.Show();
-        for (var i = 0; i < Kinds.Length; i++)
-        {
-            if (tabs[i] is { } tab) tab.Color = Kinds[i] == kind ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
-        }
     }
+}
+
+/// <summary>The vertical strip of the event page, one tab per running event.</summary>
+public sealed class EventTabController(GameObject parent, List<KV.Feature.IT.TabEntry<GameEventType>> entries)
+    : KV.Feature.IT.AbsTabGroup<GameEventType, EventTabView>(parent, entries)
+{
+    public override float OffsetX => 5;
+    public override int OffsetY => -40;
+    public override int ItemWidth => 300;
+    public override int ItemHeight => 72;
+    public override int GridItemHeightOffset => 4;
+    public override int TooggleGroup => GetHashCode();
+    public override bool AttachPanel => false;
+    public override float Scale => 1;
+    public override bool EnableWgDeactive => false;
+    public override int Arrangement => 1;
+}
+
+/// <summary>An event's tab: the event's name, its icon, and a highlight while it is the one shown.</summary>
+public sealed class EventTabView : KV.Feature.IT.HighlightedIconTab<GameEventType>
+{
+    public override string GetTabName(GameEventType kind) => LocalizedTerms.Resolve(kind.ToString().ToUpperInvariant());
+
+    // The icon stands at the tab's left, clear of the event's name.
+    public override void OnMapValue() => MapHighlightAndIcon(-115, 40);
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        if (icon is null) return;
+        if (value == GameEventType.DailyLogin) new KV.Feature.IT.SpriteInfo("IconAtlas", IconNames.ICON_DAILY_LOGIN, 40).ApplyTo(icon);
+        else icon.SpriteName = "empty";
+    }
+
+    public override KV.Feature.IT.SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_10", 0);
 }
 
 /// <summary>The event page's signal and command.</summary>
@@ -105,15 +144,8 @@ public static class EventTemplates
         var view = root.AddComponent<EventContainer>();
         view.container = root.AddComponent<UIWidget>();
         view.container.SetDimensions(1100, 560);
-        var strip = UiKit.Child(root, "TabGrid", -420, 190);
-        for (var i = 0; i < EventContainer.Kinds.Length; i++)
-        {
-            var kind = EventContainer.Kinds[i];
-            var tab = UiKit.Button(strip, "btn_event_" + kind, LocalizedTerms.Resolve(kind.ToString().ToUpperInvariant()), 240, 72, 3, 0, -i * 76, "bg_44");
-            UiKit.Sprite(tab.GameObject, "sp_icon", kind == GameEventType.DailyLogin ? "icon_dailyLogin" : "empty", 40, 40, 5, -90, 0, UISpriteType.Simple);
-            view.tabs[i] = tab;
-            UiKit.OnClick(tab.GameObject, _ => view.OnSelectEvent(kind));
-        }
+        view.tabParent = UiKit.Child(root, "TabStrip", -440, 230);
+        view.BuildTabs();
         // The calendar keeps its own layout, scaled to the room beside the strip.
         var content = UiKit.Child(root, "Content", 130, 0);
         content.Transform.LocalScale = new System.Numerics.Vector3(0.76f, 0.76f, 1f);

@@ -26,7 +26,11 @@ public class SkillPopup : BasePopup
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public GlobalData GlobalData { get; set; } = null!;
 
-    public readonly SkillPopupTabView?[] tabs = new SkillPopupTabView?[Tabs.Length];
+    public UIWidget? tabHost;
+    public SkillPopupTabGrid? tabGrid;
+
+    /// <summary>The tabs in row order.</summary>
+    public IReadOnlyList<SkillPopupTabView> tabs => tabGrid?.Tabs ?? [];
     public ActiveSkillContainer? activeContainer;
     public PassiveSkillContainer? passiveContainer;
     public BasicSkillContainer? basicContainer;
@@ -47,18 +51,21 @@ public class SkillPopup : BasePopup
         Build();
         resourcesView?.ShowResources(MainCharacterData, [ResourceType.Gold, ResourceType.Diamond]);
         resourcesView?.GameObject.SetLayerRecursively(GameObject.Layer);
-        Refresh();
+        // The row selects the current tab again, which rebuilds the content below, and refreshes every red dot.
+        if (tabGrid is null) Refresh();
+        else
+        {
+            tabGrid.SetSelected(CurrentTab);
+            tabGrid.Refresh(null);
+        }
     }
 
     private void Build()
     {
         if (_built) return;
         _built = true;
-        for (var i = 0; i < tabs.Length; i++)
-        {
-            var tab = Tabs[i];
-            tabs[i]?.Init(tab, () => SelectTab(tab));
-        }
+        if (tabHost is not null) tabGrid = new SkillPopupTabGrid(tabHost, [.. Tabs.Select(t => new KV.Feature.IT.TabDefinition<SkillTab>(t, SelectTab))]);
+        foreach (var tab in tabs) tab.GameObject.Name = "btn_tab_" + tab.value;
         presetSelection?.Init(SelectPreset, CurrentPreset);
         activeContainer?.Build();
         if (btnSkillShard is not null) UIEventListener.Get(btnSkillShard.GameObject).OnClick += _ => OpenSkillShards();
@@ -95,7 +102,10 @@ public class SkillPopup : BasePopup
         var selectorShown = CurrentTab != SkillTab.Basic;
         presetSelection?.GameObject.SetActive(selectorShown);
         presetCompanion?.SetActive(selectorShown);
-        foreach (var tab in tabs) tab?.UpdateData(CurrentTab, GlobalData);
+        // A tab chosen in code lights without announcing itself again.
+        foreach (var tab in tabs)
+            if (tab.value == CurrentTab) tab.toggle?.Set(true);
+        tabGrid?.UpdateTabs();
     }
 
     /// <summary>A tab lights while the new-skills list holds an active skill (Active) or a passive event or recovery skill (Passive).</summary>
@@ -113,37 +123,39 @@ public sealed class SkillPopupMediator : KV.Feature.S.ShardChangeMediator<SkillP
     protected override void Refresh(SkillPopup view) => view.Refresh();
 }
 
-/// <summary>One tab of the skill screen: its name, its selected look and its red dot.</summary>
-public sealed class SkillPopupTabView : Behaviour
+/// <summary>The skill screen's row of tabs.</summary>
+public sealed class SkillPopupTabGrid(UIWidget parent, IReadOnlyList<KV.Feature.IT.TabDefinition<SkillTab>> definitions)
+    : KV.Feature.IT.TabGrid<SkillTab, SkillPopupTabView>(parent, definitions)
 {
-    public UISprite? button;
-    public UILabel? label;
-    public GameObject? redDot;
+    protected override float OffsetX() => 12;
+    protected override int OffsetY() => 25;
+    protected override int ItemWidth() => 153;
+    protected override int TooggleGroup() => 1;
+    protected override bool AttachPanel() => false;
+    protected override float Scale() => 1;
 
-    public SkillTab Tab { get; private set; }
+    // The row is centred on its host.
+    protected override void SetupGrid(UIGrid grid) => grid.Pivot = UIPivot.Center;
+}
 
-    private Action _onSelect = static () => { };
+/// <summary>One tab of the skill screen: its name, and a red dot while it holds a skill not seen yet and is not the one shown.</summary>
+public sealed class SkillPopupTabView : KV.Feature.IT.AbsTab<SkillTab>
+{
+    public override string GetTabName(SkillTab tab) => LocalizedTerms.Resolve("TITLE_" + tab.ToString().ToUpperInvariant());
 
-    public void Init(SkillTab tab, Action onSelect)
+    public override void OnMapValue() { }
+
+    // The dot sits in the tab's top right corner, 10 units in.
+    public override void OnCreated()
     {
-        Tab = tab;
-        _onSelect = onSelect;
-        if (label is not null) label.Text = GetTabName(tab);
-        if (button is not null) UIEventListener.Get(button.GameObject).OnClick += _ => _onSelect();
+        if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(153 / 2f - 10, 27 - 10, 0);
     }
 
-    public static string GetTabName(SkillTab tab) => LocalizedTerms.Resolve("TITLE_" + tab.ToString().ToUpperInvariant());
-
-    /// <summary>The selected tab shows highlighted and never shows its dot.</summary>
-    public void UpdateData(SkillTab selected, GlobalData? global)
+    public override void OnUpdateData()
     {
-        var isSelected = selected == Tab;
-        if (button is not null)
-        {
-            button.SpriteName = isSelected ? "btn_1" : "btn_default";
-            button.Color = isSelected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
-        }
-        redDot?.SetActive(!isSelected && global is not null && SkillPopup.HasNewSkill(Tab, global.NewSkills));
+        base.OnUpdateData();
+        var global = KV.Feature.MS.ItemView.Optional<GlobalData>(this);
+        notify?.SetActive(!(toggle?.Value ?? false) && global is not null && SkillPopup.HasNewSkill(value, global.NewSkills));
     }
 }
 

@@ -70,15 +70,8 @@ public static class SkillTemplates
         var popup = root.AddComponent<SkillPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SKILL"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         popup.resourcesView = PopupTemplates.BackBar(root, popup, LocalizedTerms.Resolve("SKILL"));
-        for (var i = 0; i < SkillPopup.Tabs.Length; i++)
-        {
-            var button = UiKit.Button(root, "btn_tab_" + SkillPopup.Tabs[i], string.Empty, 150, 48, 3, -490 + i * 160, 232);
-            var tab = button.GameObject.AddComponent<SkillPopupTabView>();
-            tab.button = button;
-            tab.label = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
-            tab.redDot = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 66, 16);
-            popup.tabs[i] = tab;
-        }
+        var tabHost = UiKit.Child(root, "TabHost", -330 - 12, 232 - 25);
+        popup.tabHost = tabHost.AddComponent<UIWidget>();
         popup.btnSkillShard = UiKit.Button(root, "btn_skillShard", LocalizedTerms.Resolve("SKILL_SHARDS"), 170, 48, 3, 70, 232);
         popup.presetCompanion = UiKit.Label(root, "lb_preset", LocalizedTerms.Resolve("PRESET"), TextSizes.Small, 3, 290, 232, 120, 30, UIStyle.TextDim).GameObject;
         popup.presetSelection = PresetSelection(root, 420, 232);

@@ -112,7 +112,7 @@ public static class GameEnumUtils
     public static string TierText(ItemTier tier) => Math.Max(0, (int)tier).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A sign-in or cloud service error as the player reads it: the code's text, then its number in parentheses.</summary>
-    public static string ErrorCodeText(KV.Feature.ST.CloudErrorCode code) =>
+    public static string CloudErrorText(KV.Feature.ST.CloudErrorCode code) =>
         EnumText(code) + "(" + ((int)code).ToString(CultureInfo.InvariantCulture) + ")";
 
     // ---- flag sets ----
