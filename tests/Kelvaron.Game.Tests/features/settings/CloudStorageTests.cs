@@ -92,6 +92,8 @@ public sealed class CloudStorageTests : IDisposable
 
         var steps = new List<SaveStep>();
         CloudErrorCode? saved = null;
+        // What is sent: the live account goes on (its clock-stamped values move while the save runs).
+        var sent = CloudStorage.Serialize(account);
         CloudServices.CreateSaveService().Save(User, account, 1000, c => saved = c, null, s => { lock (steps) steps.Add(s); });
         Assert.True(_game.UntilAnswered(() => saved is not null), "the save did not answer");
         Assert.Equal(CloudErrorCode.NONE, saved);
@@ -101,7 +103,7 @@ public sealed class CloudStorageTests : IDisposable
         CloudServices.CreateLoadService().Load(User, r => after = r, null);
         Assert.True(_game.UntilAnswered(() => after is not null), "the load did not answer");
         Assert.Equal(CloudErrorCode.NONE, after!.resultCode);
-        Assert.Equal(CloudStorage.Serialize(account), CloudStorage.Serialize(after.loadedData!));
+        Assert.Equal(sent, CloudStorage.Serialize(after.loadedData!));
     }
 
     [Fact]
