@@ -6,8 +6,9 @@ using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 namespace Kelvaron.Server;
 
 /// <summary>
-/// Listens on TCP without an accept left pending: it waits for the listening socket to become readable and only then
-/// accepts, so closing the listener at stop ends the wait quietly instead of aborting an accept with an exception.
+/// Listens on TCP through the socket's event-based accept, which reports a closed listener as an error code rather
+/// than an exception: closing the listener at stop ends the pending accept quietly, and nothing wakes while no one
+/// connects.
 /// </summary>
 internal sealed class QuietSocketListenerFactory(ILoggerFactory loggers) : IConnectionListenerFactory
 {
@@ -30,48 +31,75 @@ internal sealed class QuietSocketListenerFactory(ILoggerFactory loggers) : IConn
     }
 }
 
-internal sealed class QuietSocketListener(Socket socket, SocketConnectionContextFactory factory) : IConnectionListener
+internal sealed class QuietSocketListener : IConnectionListener
 {
-    // How long one look at the listening socket waits before the stop flag is read again.
-    private const int PollMicroseconds = 20_000;
-
+    private readonly Socket _socket;
+    private readonly SocketConnectionContextFactory _factory;
+    private readonly SocketAsyncEventArgs _accept = new();
+    private TaskCompletionSource<(Socket? Accepted, SocketError Error)>? _pending;
     private volatile bool _stopped;
 
-    public EndPoint EndPoint { get; } = socket.LocalEndPoint!;
+    public QuietSocketListener(Socket socket, SocketConnectionContextFactory factory)
+    {
+        _socket = socket;
+        _factory = factory;
+        EndPoint = socket.LocalEndPoint!;
+        _accept.Completed += (_, e) => Finish(e);
+    }
+
+    public EndPoint EndPoint { get; }
 
     public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
     {
-        while (!_stopped && !cancellationToken.IsCancellationRequested)
+        // Kestrel asks for one connection at a time, so one accept is pending at the most.
+        while (!_stopped)
         {
-            // The look blocks a pool thread for at most the poll time; nothing is pending on the socket meanwhile.
-            bool ready = await Task.Run(() => !_stopped && socket.Poll(PollMicroseconds, SelectMode.SelectRead)).ConfigureAwait(false);
-            if (!ready || _stopped) continue;
-            Socket accepted;
+            var pending = new TaskCompletionSource<(Socket? Accepted, SocketError Error)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _pending = pending;
+            _accept.AcceptSocket = null;
+            bool later;
             try
             {
-                accepted = socket.Accept();
+                later = _socket.AcceptAsync(_accept);
             }
-            catch (SocketException) when (_stopped)
+            catch (ObjectDisposedException) when (_stopped)
             {
-                return null;
+                return null; // closed between the look at the flag and the accept
+            }
+            if (!later) Finish(_accept);
+            var (accepted, error) = await pending.Task.ConfigureAwait(false);
+            if (accepted is null)
+            {
+                // Closed at stop, or a client gone before it was taken: look again. Any other fault is the host's.
+                if (_stopped || error is SocketError.ConnectionReset or SocketError.ConnectionAborted) continue;
+                throw new SocketException((int)error);
             }
             accepted.NoDelay = true;
-            return factory.Create(accepted);
+            return _factory.Create(accepted);
         }
         return null;
+    }
+
+    private void Finish(SocketAsyncEventArgs e)
+    {
+        var accepted = e.SocketError == SocketError.Success ? e.AcceptSocket : null;
+        if (accepted is null) e.AcceptSocket?.Dispose();
+        _pending!.TrySetResult((accepted, e.SocketError));
     }
 
     public ValueTask UnbindAsync(CancellationToken cancellationToken = default)
     {
         _stopped = true;
+        _socket.Close(); // the pending accept completes with an error code
         return ValueTask.CompletedTask;
     }
 
     public ValueTask DisposeAsync()
     {
         _stopped = true;
-        socket.Dispose();
-        factory.Dispose();
+        _socket.Dispose();
+        _accept.Dispose();
+        _factory.Dispose();
         return ValueTask.CompletedTask;
     }
 }
