@@ -595,6 +595,7 @@ public static class HeadlessRunner
         {
             Log.Info(KV.Skills.KindsMet.Line());
             Log.Info(KV.Skills.KindsMet.ReachLine());
+            Log.Info(KV.Skills.KindsMet.PathsLine());
         }
         Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
         var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0;

@@ -11,12 +11,15 @@ namespace KV.Skills;
 /// "Kinds met: skills=A,B; actions=X,Y; modifiers=P,Q" (each list in name order). Noting a kind met before costs no
 /// allocation. Beside it, <see cref="ReachLine"/> gives "AI nodes met: ...; trajectories met: ...; goals met: ..."
 /// (the behaviour-tree node and service types that ticked, the projectile trajectories that flew and the stage goal
-/// and losing-condition types that were checked), so what shipped content reaches can be read off a run.
+/// and losing-condition types that were checked), so what shipped content reaches can be read off a run. A third line,
+/// <see cref="PathsLine"/>, "Paths met: cone hits, lifetime-end events, ...", names the rarer branches of the fight
+/// code that were taken (each noted by a constant name through <see cref="Path"/>).
 /// </summary>
 public static class KindsMet
 {
     public const string Prefix = "Kinds met: ";
     public const string ReachPrefix = "AI nodes met: ";
+    public const string PathsPrefix = "Paths met: ";
 
     private sealed class State
     {
@@ -26,6 +29,7 @@ public static class KindsMet
         public readonly HashSet<Type> AiNodes = new();
         public readonly HashSet<Type> Trajectories = new();
         public readonly HashSet<Type> Goals = new();
+        public readonly HashSet<string> Paths = new(StringComparer.Ordinal);
     }
 
     /// <summary>A skill of <paramref name="skill"/>'s class was cast.</summary>
@@ -47,6 +51,11 @@ public static class KindsMet
 
     /// <summary>A stage checked a goal or losing condition of <paramref name="type"/>.</summary>
     public static void Goal(Type type) => PerHost<State>.Get().Goals.Add(type);
+
+    /// <summary>The fight took the branch named <paramref name="name"/> (a constant such as "cone hits").</summary>
+    public static void Path(string name) => PerHost<State>.Get().Paths.Add(name);
+
+    public static IReadOnlyCollection<string> Paths => PerHost<State>.Get().Paths.Order(StringComparer.Ordinal).ToArray();
 
     public static IReadOnlyCollection<string> Skills => Names(PerHost<State>.Get().Skills, "");
     public static IReadOnlyCollection<ActionType> Actions => PerHost<State>.Get().Actions;
@@ -79,6 +88,9 @@ public static class KindsMet
         text.Append("; goals met: ").AppendJoin(',', Goals);
         return text.ToString();
     }
+
+    /// <summary>The closing line of the rarer fight branches this game has taken, in name order.</summary>
+    public static string PathsLine() => PathsPrefix + string.Join(", ", Paths);
 
     // Type names in name order; a trajectory is named without its class's common suffix (Boomerang, Homing).
     private static string[] Names(HashSet<Type> types, string suffix) =>
