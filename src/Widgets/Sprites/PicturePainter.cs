@@ -53,6 +53,7 @@ public static class PicturePainter
         if (n.StartsWith("picture_challenge_map", StringComparison.Ordinal)) return (640, 360);
         if (n.StartsWith("picture_challenge_", StringComparison.Ordinal)) return (360, 220);
         if (n == StageRing) return (400, 80);
+        if (n == LightRay) return (32, 256);
         if (n.StartsWith("banner_", StringComparison.Ordinal)) return (420, 200);
         if (n.StartsWith("textures/secretmission/", StringComparison.Ordinal)) return (420, 200);
         if (n.StartsWith("textures/bg/", StringComparison.Ordinal)) return (640, 360);
@@ -85,8 +86,38 @@ public static class PicturePainter
     /// <summary>The picture of a key, made once.</summary>
     public static ImageRgba Paint(string key) => Cache.GetOrAdd(key, static k => PaintNew(k));
 
+    /// <summary>
+    /// A beam of light, white so a sprite tints it: brightest along its middle and at its foot (the bottom row, where
+    /// it leaves the light's centre), thinning and fading towards its tip and softly to each side.
+    /// </summary>
+    public const string LightRay = "picture_light_ray";
+
+    private static ImageRgba Ray(int w, int h)
+    {
+        var img = new ImageRgba(w, h);
+        float half = (w - 1) / 2f;
+        for (int y = 0; y < h; y++)
+        {
+            float along = 1f - y / (h - 1f); // 0 at the foot, 1 at the tip
+            float width = 1f - 0.75f * along;
+            float reach = 1f - along;
+            float fade = reach * reach * (3f - 2f * reach) * MathF.Min(1f, (1f - along) * 12f + 0.4f);
+            for (int x = 0; x < w; x++)
+            {
+                float side = MathF.Abs(x - half) / half / width;
+                if (side >= 1f) continue;
+                float haze = (1f - side) * (1f - side);
+                float core = MathF.Max(0f, 1f - side * 3.5f);
+                float a = Math.Clamp((haze * 0.55f + core * 0.6f) * fade, 0f, 1f);
+                img.Set(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        return img;
+    }
+
     public static ImageRgba PaintNew(string key)
     {
+        if (string.Equals(key, LightRay, StringComparison.OrdinalIgnoreCase)) return Ray(SizeOf(LightRay).Width, SizeOf(LightRay).Height);
         var (w, h) = SizeOf(key);
         var c = new IconCanvas(w, h);
         var n = key.ToLowerInvariant();
