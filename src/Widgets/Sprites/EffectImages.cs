@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
 using static Kelvaron.Widgets.IconGlyphs;
@@ -96,6 +97,43 @@ public static class EffectImages
         EffectShape.Ring or EffectShape.Sigil => 1.25f,
         _ => 1.35f,
     };
+
+    /// <summary>
+    /// Where the picture of a primitive surface with the world matrix <paramref name="m"/> is drawn: a card about
+    /// <paramref name="centre"/> spanning ±<paramref name="u"/> (the picture's x) and ±<paramref name="v"/> (its y).
+    /// A round surface faces the camera; a flat or long one lies across the two of its axes that show the camera the
+    /// most of it, the picture's x along the longer (so a blade that thins out thins its picture, a ring on the ground
+    /// lies on it, and an upright pane across the view stays upright). Either reaches past the surface by its glow.
+    /// </summary>
+    public static bool Card(string key, PrimitiveMesh mesh, in Matrix4x4 m, Vector3 cameraRight, Vector3 cameraUp,
+        out Vector3 centre, out Vector3 u, out Vector3 v)
+    {
+        centre = m.Translation;
+        u = v = default;
+        if (!TryParse(key, out var shape, out _, out _)) return false;
+        var half = mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
+        var ax = new Vector3(m.M11, m.M12, m.M13) * half.X;
+        var ay = new Vector3(m.M21, m.M22, m.M23) * half.Y;
+        var az = new Vector3(m.M31, m.M32, m.M33) * half.Z;
+        float lx = ax.Length(), ly = ay.Length(), lz = az.Length();
+        float longest = MathF.Max(lx, MathF.Max(ly, lz));
+        if (longest < 1e-5f) return false;
+        float reach = Reach(shape);
+        if (MathF.Min(lx, MathF.Min(ly, lz)) > 0.7f * longest)
+        {
+            u = cameraRight * (longest * reach);
+            v = cameraUp * (longest * reach);
+            return true;
+        }
+        var forward = Vector3.Cross(cameraUp, cameraRight);
+        float Shown(Vector3 a, Vector3 b) => MathF.Abs(Vector3.Dot(Vector3.Cross(a, b), forward));
+        float xy = Shown(ax, ay), xz = Shown(ax, az), yz = Shown(ay, az);
+        (u, v) = xy >= xz && xy >= yz ? (ax, ay) : xz >= yz ? (ax, az) : (ay, az);
+        if (v.LengthSquared() > u.LengthSquared()) (u, v) = (v, u);
+        u *= reach;
+        v *= reach;
+        return true;
+    }
 
     /// <summary>The picture of a key (made once); null for a key that names no picture.</summary>
     public static ImageRgba? Paint(string key)

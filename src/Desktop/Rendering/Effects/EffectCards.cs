@@ -39,36 +39,11 @@ public sealed class EffectCards : IDisposable
     /// </summary>
     public void Draw(string key, PrimitiveMesh mesh, in Matrix4x4 m, EColor color, Vector3 cameraRight, Vector3 cameraUp, RenderStats stats)
     {
-        if (!EffectImages.TryParse(key, out var shape, out _, out _)) return;
-        var half = HalfExtents(mesh);
-        var ax = new Vector3(m.M11, m.M12, m.M13) * half.X;
-        var ay = new Vector3(m.M21, m.M22, m.M23) * half.Y;
-        var az = new Vector3(m.M31, m.M32, m.M33) * half.Z;
-        // Longest first.
-        Order(ref ax, ref ay);
-        Order(ref ay, ref az);
-        Order(ref ax, ref ay);
-        float longest = ax.Length(), second = ay.Length(), third = az.Length();
-        if (longest < 1e-5f) return;
-        float reach = EffectImages.Reach(shape);
-        Vector3 u, v;
-        if (second > 0.7f * longest && third > 0.7f * longest)
-        {
-            // Round: it faces the camera.
-            u = cameraRight * (longest * reach);
-            v = cameraUp * (longest * reach);
-        }
-        else
-        {
-            // Flat: the picture lies across the two longest axes (a blade that thins out thins its picture).
-            u = ax * reach;
-            v = ay * reach;
-        }
+        if (!EffectImages.Card(key, mesh, in m, cameraRight, cameraUp, out var centre, out var u, out var v)) return;
         var texture = Texture(key);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        var centre = m.Translation;
         Rlgl.Color4f(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), Math.Clamp(color.A, 0, 1));
         Corner(centre - u - v, 0, 1);
         Corner(centre + u - v, 1, 1);
@@ -80,18 +55,6 @@ public sealed class EffectCards : IDisposable
         Raylib.EndBlendMode();
         stats.Add(1, 2);
     }
-
-    private static void Order(ref Vector3 a, ref Vector3 b)
-    {
-        if (b.LengthSquared() > a.LengthSquared()) (a, b) = (b, a);
-    }
-
-    /// <summary>Half the size of a primitive along its own axes.</summary>
-    private static Vector3 HalfExtents(PrimitiveMesh mesh) => mesh switch
-    {
-        PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder => new Vector3(0.5f, 1f, 0.5f),
-        _ => new Vector3(0.5f),
-    };
 
     private static void Corner(Vector3 p, float s, float t)
     {

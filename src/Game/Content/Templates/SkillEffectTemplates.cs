@@ -43,7 +43,7 @@ public static class SkillEffectTemplates
     [Template("Effect/Boss/groundCrack")] private static GameObject GroundCrack() => Missile("groundCrack", EffectShape.Crack, PrimitiveMesh.Box, new Vector3(2.4f, 0.08f, 0.6f), new Color(0.5f, 0.25f, 0.7f));
     [Template("Effect/Boss/warningGlow")] private static GameObject WarningGlow() => Spark("warningGlow", new Color(1f, 0.3f, 0.25f), 1f);
     [Template("Effect/Monster/castCircle")] private static GameObject CastCircle() => Missile("castCircle", EffectShape.Sigil, PrimitiveMesh.Sphere, new Vector3(1.2f, 0.05f, 1.2f), new Color(0.6f, 0.5f, 1f));
-    [Template("Effect/Monster/firePillar")] private static GameObject FirePillar() => Missile("firePillar", EffectShape.Pillar, PrimitiveMesh.Box, new Vector3(0.9f, 2.6f, 0.03f), new Color(1f, 0.45f, 0.1f));
+    [Template("Effect/Monster/firePillar")] private static GameObject FirePillar() => Missile("firePillar", EffectShape.Pillar, PrimitiveMesh.Box, new Vector3(1.3f, 2.6f, 0.03f), new Color(1f, 0.45f, 0.1f));
     [Template("Effect/Monster/frostBurst")] private static GameObject FrostBurst() => Spark("frostBurst", new Color(0.6f, 0.9f, 1f), 1.1f);
     [Template("Effect/Monster/healAura")] private static GameObject HealAura() => Spark("healAura", new Color(0.5f, 1f, 0.6f), 1.2f);
     [Template("Effect/Monster/rockSlam")] private static GameObject RockSlam() => Spark("rockSlam", new Color(0.7f, 0.6f, 0.5f), 1.1f);
@@ -52,7 +52,7 @@ public static class SkillEffectTemplates
     [Template("Effect/Monster/riftBurst")] private static GameObject RiftBurst() => Spark("riftBurst", new Color(0.55f, 0.6f, 1f), 1.1f);
     // The oracle's mirror ward, an upright pane of dusk light before it; the shards it breaks into; the lantern's bolts.
     [Template("Effect/Monster/gloamMirror")] private static GameObject GloamMirror() => Missile("gloamMirror", EffectShape.Pane, PrimitiveMesh.Sphere, new Vector3(0.3f, 2f, 1.2f), new Color(0.85f, 0.65f, 1f, 0.7f));
-    [Template("Effect/Monster/mirrorShard")] private static GameObject MirrorShard() => Missile("mirrorShard", EffectShape.Shard, PrimitiveMesh.Box, new Vector3(0.45f, 0.1f, 0.1f), new Color(0.95f, 0.85f, 1f));
+    [Template("Effect/Monster/mirrorShard")] private static GameObject MirrorShard() => Missile("mirrorShard", EffectShape.Shard, PrimitiveMesh.Box, new Vector3(0.6f, 0.22f, 0.02f), new Color(0.95f, 0.85f, 1f));
     [Template("Effect/Hero/dawnBolt")] private static GameObject DawnBolt() => Missile("dawnBolt", EffectShape.Comet, PrimitiveMesh.Sphere, new Vector3(0.55f, 0.22f, 0.22f), new Color(1f, 0.85f, 0.4f));
     [Template("Effect/Monster/riftMote")] private static GameObject RiftMote() => Missile("riftMote", EffectShape.Orb, PrimitiveMesh.Sphere, new Vector3(0.35f), new Color(0.4f, 1f, 1f));
     [Template("Effect/Monster/screech")] private static GameObject Screech() => Missile("screech", EffectShape.Ring, PrimitiveMesh.Sphere, new Vector3(1f, 1f, 0.1f), new Color(0.8f, 0.7f, 1f));
@@ -138,7 +138,7 @@ public static class SkillEffectTemplates
             "resurrect" => EffectShape.Star,
             _ => EffectShape.Flare,
         };
-        var root = Missile(name, body, PrimitiveMesh.Sphere, new Vector3(size), new Color(color.R, color.G, color.B, 0.6f));
+        var root = Missile(name, body, PrimitiveMesh.Sphere, new Vector3(size), new Color(color.R, color.G, color.B, 0.85f));
         // A glow that is held while its caster charges or warns stays as it is; the rest are flashes.
         if (name is not ("chargeGlow" or "ultimateCharge" or "darkCharge" or "warningGlow" or "healAura"))
             root.Transform.GetChild(0).GameObject.AddComponent<KV.Core.Effects.FlashOverLife>().seconds = 0.35f;
