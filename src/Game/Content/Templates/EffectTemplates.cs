@@ -127,13 +127,20 @@ public static class EffectTemplates
             ps.Emission.Bursts.Add(new ParticleBurst(0.25f, 18));
         });
 
-    /// <summary>The title's two lights: squares of soft light that float up through a wide field and fade, in a loop.</summary>
+    /// <summary>
+    /// The title's two lights: glints of warm light, turned every way, that float up through a wide field and fade,
+    /// in a loop.
+    /// </summary>
     [Template("Effect/Effect_UI/LightSquare")] private static GameObject LightSquare() =>
-        Emitter("LightSquare", ParticleImages.Ember, loop: true, duration: 3f, lifetime: 2.6f, size: 14f, speed: 26f, new Color(1f, 0.88f, 0.65f, 0.6f), fade: true, ps =>
+        Emitter("LightSquare", ParticleImages.Glint, loop: true, duration: 3f, lifetime: 2.6f, size: 14f, speed: 26f, new Color(1f, 0.9f, 0.62f, 0.9f), fade: true, ps =>
         {
             ps.Shape.ShapeType = ParticleSystemShapeType.Box;
             ps.Shape.Scale = new System.Numerics.Vector3(360f, 160f, 0f);
-            ps.Emission.RateOverTime = 5f;
+            ps.Emission.RateOverTime = 9f;
+            ps.Main.StartRotation = new MinMaxCurve(-MathF.PI / 4f, MathF.PI / 4f);
+            ps.Main.StartColorMax = new Color(1f, 0.72f, 0.4f, 0.85f);
+            // A box emits across the screen's depth: the lights rise by a pull upward instead.
+            ps.Main.GravityModifier = -4f;
         });
 
     /// <summary>The glints a light leaves along its way over the hub's backdrop: a few soft sparks that drift and fade within a second.</summary>
