@@ -75,7 +75,8 @@ public static class EffectImages
         core = edge = Color.White;
         if (!key.StartsWith(Prefix, StringComparison.Ordinal)) return false;
         var parts = key[Prefix.Length..].Split('_');
-        if (parts.Length != 3 || !Enum.TryParse(parts[0], ignoreCase: true, out shape) || !Enum.IsDefined(shape)) return false;
+        if (parts.Length != 3 || parts[0].Length == 0 || !parts[0].All(char.IsAsciiLetter)
+            || !Enum.TryParse(parts[0], ignoreCase: true, out shape) || !Enum.IsDefined(shape)) return false;
         return TryColour(parts[1], out core) && TryColour(parts[2], out edge);
     }
 
