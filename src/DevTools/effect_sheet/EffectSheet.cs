@@ -272,20 +272,8 @@ public static class EffectSheet
         return new Frame(path, image, pieces.Count, fallbacks, colours.Count, screen);
     }
 
-    private static readonly ImageRgba RibbonImage = RibbonProfile();
+    private static readonly ImageRgba RibbonImage = EffectImages.RibbonProfile(32);
     private static readonly ImageRgba SoftDot = ParticleImages.PaintNew("none", 32);
-
-    private static ImageRgba RibbonProfile()
-    {
-        var image = new ImageRgba(32, 32);
-        for (int y = 0; y < 32; y++)
-        {
-            float d = MathF.Abs((y + 0.5f) / 32f * 2f - 1f);
-            float a = Math.Clamp((1f - d) * (1f - d) * 0.75f + MathF.Max(0f, 1f - d / 0.25f) * 0.25f, 0f, 1f);
-            for (int x = 0; x < 32; x++) image.Set(x, y, new Color(1f, 1f, 1f, a));
-        }
-        return image;
-    }
 
     private static void AddRibbon(List<Piece> pieces, Vector3 a, Vector3 b, float width, Color color)
     {

@@ -136,6 +136,23 @@ public static class EffectImages
         return true;
     }
 
+    /// <summary>
+    /// What a line or trail looks like across its width (the image's height): a white-hot middle thread in a soft
+    /// glow that fades to nothing at its edges; the ribbon's colour ramp along its length tints it.
+    /// </summary>
+    public static ImageRgba RibbonProfile(int length)
+    {
+        const int across = 32;
+        var image = new ImageRgba(length, across);
+        for (int y = 0; y < across; y++)
+        {
+            float d = MathF.Abs((y + 0.5f) / across * 2f - 1f);
+            float a = Math.Clamp((1f - d) * (1f - d) * 0.75f + MathF.Max(0f, 1f - d / 0.25f) * 0.25f, 0f, 1f);
+            for (int x = 0; x < length; x++) image.Set(x, y, new Color(1f, 1f, 1f, a));
+        }
+        return image;
+    }
+
     /// <summary>The picture of a key (made once); null for a key that names no picture.</summary>
     public static ImageRgba? Paint(string key)
     {

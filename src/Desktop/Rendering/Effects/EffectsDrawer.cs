@@ -210,27 +210,8 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
         var image = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _soft = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        _ribbon = TextureCache.Upload(RibbonProfile());
+        _ribbon = TextureCache.Upload(Kelvaron.Widgets.EffectImages.RibbonProfile(4));
         _loaded = true;
-    }
-
-    /// <summary>
-    /// What a line or trail looks like across its width: a white-hot middle thread in a soft glow that fades to
-    /// nothing at its edges (tinted by the ribbon's colour ramp along its length).
-    /// </summary>
-    public static ImageRgba RibbonProfile()
-    {
-        const int across = 32;
-        var image = new ImageRgba(4, across);
-        for (int y = 0; y < across; y++)
-        {
-            float d = MathF.Abs((y + 0.5f) / across * 2f - 1f);
-            float glow = (1f - d) * (1f - d);
-            float core = MathF.Max(0f, 1f - d / 0.25f);
-            var c = new EColor(1f, 1f, 1f, Math.Clamp(glow * 0.75f + core * 0.25f, 0f, 1f));
-            for (int x = 0; x < 4; x++) image.Set(x, y, c);
-        }
-        return image;
     }
 
     private Texture2D _ribbon;
