@@ -426,16 +426,7 @@ public static class Program
     /// <summary>The icon sheet of the command line: every named icon as a PNG in the folder; one line says how many differ.</summary>
     private static int IconSheet(DesktopOptions options, string folder)
     {
-        if (!options.Developer)
-        {
-            Log.Error("--icon-sheet needs --developer");
-            return 2;
-        }
-        if (folder.Trim().Length == 0)
-        {
-            Log.Error("--icon-sheet needs a folder, not an empty value");
-            return 2;
-        }
+        if (SheetRefused(options, "--icon-sheet", folder)) return 2;
         var (summary, shared) = Workshop.WriteIconSheet(Path.GetFullPath(folder), Path.Combine(AppContext.BaseDirectory, "Content"));
         Log.Info(summary);
         if (shared.Count > 0) Log.Info("Icons that share a picture: " + string.Join(", ", shared));
@@ -448,21 +439,21 @@ public static class Program
     /// </summary>
     private static int EffectSheet(DesktopOptions options, string folder)
     {
-        if (!options.Developer)
-        {
-            Log.Error("--effect-sheet needs --developer");
-            return 2;
-        }
-        if (folder.Trim().Length == 0)
-        {
-            Log.Error("--effect-sheet needs a folder, not an empty value");
-            return 2;
-        }
+        if (SheetRefused(options, "--effect-sheet", folder)) return 2;
         var (summary, plain, empty) = Workshop.WriteEffectSheet(Path.GetFullPath(folder));
         Log.Info(summary);
         if (plain.Count > 0) Log.Info("Effects drawn without a picture of their own or flat: " + string.Join(", ", plain));
         if (empty.Count > 0) Log.Info("Effects that draw nothing by themselves: " + string.Join(", ", empty));
         return 0;
+    }
+
+    /// <summary>Whether a sheet's option is refused (one line logged): it needs developer mode and a folder.</summary>
+    private static bool SheetRefused(DesktopOptions options, string option, string folder)
+    {
+        if (!options.Developer) Log.Error(option + " needs --developer");
+        else if (folder.Trim().Length == 0) Log.Error(option + " needs a folder, not an empty value");
+        else return false;
+        return true;
     }
 
     /// <summary>Why the damage bench of the command line cannot run (no --developer, no stats, a stat it does not know), or null.</summary>
