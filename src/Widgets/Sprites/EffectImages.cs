@@ -161,6 +161,16 @@ public static class EffectImages
         return Cache.GetOrAdd(key, _ => PaintNew(shape, core, edge, Size));
     }
 
+    /// <summary>
+    /// Start painting a key's picture on a worker thread unless it is painted already: an effect named when it is
+    /// made has its picture ready by the frame that first shows it.
+    /// </summary>
+    public static void PaintSoon(string key)
+    {
+        if (Cache.ContainsKey(key) || !TryParse(key, out _, out _, out _)) return;
+        ThreadPool.QueueUserWorkItem(static k => Paint(k), key, preferLocal: false);
+    }
+
     /// <summary>A shape in its ramp: a wide halo of the edge colour, the body blending edge to core, a white-hot heart.</summary>
     public static ImageRgba PaintNew(EffectShape shape, Color core, Color edge, int size)
     {

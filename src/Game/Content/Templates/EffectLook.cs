@@ -22,7 +22,9 @@ public static class EffectLook
     /// <summary>Show <paramref name="shape"/> in the ramp of <paramref name="color"/> on this material, at the colour's alpha.</summary>
     public static Material Pictured(this Material material, EffectShape shape, Color color)
     {
-        material.SetTexture(ParticleImages.TextureProperty, Key(shape, color));
+        var key = Key(shape, color);
+        material.SetTexture(ParticleImages.TextureProperty, key);
+        EffectImages.PaintSoon(key);
         material.Color = new Color(1f, 1f, 1f, color.A);
         return material;
     }
