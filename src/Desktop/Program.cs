@@ -23,10 +23,11 @@ public static class Program
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder", CustomParser = r => Value(r, "--road-tour") };
         var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit", CustomParser = r => Value(r, "--damage-bench") };
         var iconSheet = new Option<string?>("--icon-sheet") { Description = "Developer: paint every icon the game names as one PNG in this folder (its name as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--icon-sheet") };
+        var effectSheet = new Option<string?>("--effect-sheet") { Description = "Developer: paint one frame of every shipped effect at the middle of its life as one PNG in this folder (its path as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--effect-sheet") };
         var campaign = new Option<int?>("--campaign") { Description = "Developer: play this many fights headless as a new account whose hero plays by itself and takes a player's road", CustomParser = r => Count(r, "--campaign") };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet, campaign };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet, effectSheet, campaign };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -56,6 +57,7 @@ public static class Program
                 RoadTour = result.GetValue(roadTour),
                 DamageBench = result.GetValue(damageBench),
                 IconSheet = result.GetValue(iconSheet),
+                EffectSheet = result.GetValue(effectSheet),
                 Campaign = result.GetValue(campaign),
             };
             exitCode = Run(options);
@@ -164,6 +166,7 @@ public static class Program
             return 2;
         }
         if (options.IconSheet is { } sheetFolder) return IconSheet(options, sheetFolder);
+        if (options.EffectSheet is { } effectFolder) return EffectSheet(options, effectFolder);
         if (DamageBenchRefusal(options) is { } benchError)
         {
             Log.Error(benchError);
@@ -423,20 +426,34 @@ public static class Program
     /// <summary>The icon sheet of the command line: every named icon as a PNG in the folder; one line says how many differ.</summary>
     private static int IconSheet(DesktopOptions options, string folder)
     {
-        if (!options.Developer)
-        {
-            Log.Error("--icon-sheet needs --developer");
-            return 2;
-        }
-        if (folder.Trim().Length == 0)
-        {
-            Log.Error("--icon-sheet needs a folder, not an empty value");
-            return 2;
-        }
+        if (SheetRefused(options, "--icon-sheet", folder)) return 2;
         var (summary, shared) = Workshop.WriteIconSheet(Path.GetFullPath(folder), Path.Combine(AppContext.BaseDirectory, "Content"));
         Log.Info(summary);
         if (shared.Count > 0) Log.Info("Icons that share a picture: " + string.Join(", ", shared));
         return 0;
+    }
+
+    /// <summary>
+    /// The effect sheet of the command line: one frame of every shipped effect as a PNG in the folder; one line says
+    /// how many there are and how many pieces were drawn without a picture of their own.
+    /// </summary>
+    private static int EffectSheet(DesktopOptions options, string folder)
+    {
+        if (SheetRefused(options, "--effect-sheet", folder)) return 2;
+        var (summary, plain, empty) = Workshop.WriteEffectSheet(Path.GetFullPath(folder));
+        Log.Info(summary);
+        if (plain.Count > 0) Log.Info("Effects drawn without a picture of their own or flat: " + string.Join(", ", plain));
+        if (empty.Count > 0) Log.Info("Effects that draw nothing by themselves: " + string.Join(", ", empty));
+        return 0;
+    }
+
+    /// <summary>Whether a sheet's option is refused (one line logged): it needs developer mode and a folder.</summary>
+    private static bool SheetRefused(DesktopOptions options, string option, string folder)
+    {
+        if (!options.Developer) Log.Error(option + " needs --developer");
+        else if (folder.Trim().Length == 0) Log.Error(option + " needs a folder, not an empty value");
+        else return false;
+        return true;
     }
 
     /// <summary>Why the damage bench of the command line cannot run (no --developer, no stats, a stat it does not know), or null.</summary>
@@ -519,6 +536,9 @@ public sealed class DesktopOptions
     public int? Seed { get; init; }
     /// <summary>The folder the icon sheet is written to; null: no sheet.</summary>
     public string? IconSheet { get; init; }
+
+    /// <summary>Developer: the folder the effect sheet is written to (null: none).</summary>
+    public string? EffectSheet { get; init; }
 
     /// <summary>The inputs of the damage formula bench to print; null: no bench.</summary>
     public string? DamageBench { get; init; }

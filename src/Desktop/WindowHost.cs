@@ -161,6 +161,7 @@ public sealed class WindowHost : IDisposable
                 ThrownCount = Thrown is { } thrown ? () => thrown.Count : null,
                 CompiledCount = () => (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true)),
                 Compiles = _compiles = new FrameThreadCompiles(),
+                EffectCount = () => (RenderStats.Of(_host).EffectsDrawn, RenderStats.Of(_host).EffectFallbacks),
             };
         }
         if (_options.Screenshot is { } path)

@@ -261,6 +261,7 @@ public sealed unsafe class StageRenderer : IDisposable
                 {
                     var mat = item.Overlay ?? r.SharedMaterial;
                     bool additive = mat.Shader == "Additive";
+                    if (additive && r.CustomMesh is null && DrawEffectCard(r, mat, camera)) continue;
                     if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                     DrawStatic(r, mat, r.Transform.LocalToWorldMatrix, item.Level);
                     if (additive) Raylib.EndBlendMode();
@@ -291,6 +292,24 @@ public sealed unsafe class StageRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private readonly Effects.EffectCards _cards = new();
+
+    /// <summary>
+    /// A glowing primitive of an effect is its painted picture (see <see cref="Effects.EffectCards"/>); one whose
+    /// material names none is drawn as the bare primitive and counted as an effect without its picture.
+    /// </summary>
+    private bool DrawEffectCard(MeshRenderer r, Engine.Material mat, Camera camera)
+    {
+        var key = Effects.EffectCards.PictureOf(mat);
+        Stats.CountEffect(key is not null);
+        if (key is null) return false;
+        var color = mat.EffectiveColor;
+        if (color.A <= 0.001f) return true;
+        var pose = camera.Transform;
+        _cards.Draw(key, r.Mesh, r.Transform.LocalToWorldMatrix, color, pose.Right, pose.Up, Stats);
+        return true;
     }
 
     /// <summary>
@@ -859,6 +878,7 @@ public sealed unsafe class StageRenderer : IDisposable
 
     public void Dispose()
     {
+        _cards.Dispose();
         for (int i = 0; i < _meshes.Length; i++)
         {
             if (i % ScreenDetail.Levels == 0 || PrimitiveMeshes.IsRound((PrimitiveMesh)(i / ScreenDetail.Levels))) Raylib.UnloadMesh(_meshes[i]);

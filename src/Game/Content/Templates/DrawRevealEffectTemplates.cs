@@ -49,7 +49,7 @@ public static class DrawRevealEffectTemplates
         Halo(root, "Halo", Color.Lerp(colour, Color.White, 0.2f) with { A = 0.55f }, grand ? 620f : 520f);
         Crown(root, RaysName, Color.Lerp(colour, Color.White, 0.25f) with { A = grand ? 0.5f : 0.38f }, rays, grand ? 360 : 300, 18f, 1);
         if (grand) Crown(root, RaysName + "Inner", Color.Lerp(colour, Color.White, 0.5f) with { A = 0.35f }, rays / 2, 250, -11f, 1);
-        Motes(root, Color.Lerp(colour, Color.White, 0.3f), grand ? 14f : 7f, grand ? ParticleImages.Star : ParticleImages.Soft);
+        Motes(root, Color.Lerp(colour, Color.White, 0.3f), grand ? 14f : 7f, grand ? ParticleImages.Star : ParticleImages.Glint);
         return root;
     }
 
