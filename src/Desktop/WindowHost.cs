@@ -246,6 +246,7 @@ public sealed class WindowHost : IDisposable
         else Show();
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
         _phases?.Mark("audio");
+        if (_framesDrawn == 1) StartupPhases.Mark("first frame");
         if (PacedFrameRate != _targetFps)
         {
             _targetFps = PacedFrameRate;

@@ -264,7 +264,8 @@ public sealed class ServerSession
 
     private static void Ask(string server, SignInRequest body, Action<int, SignInAnswer?> done)
     {
-        HttpTextRequest.Post(server + AccountRoutes.SignIn, JsonSerializer.Serialize(body), Timeout, outcome =>
+        var text = JsonSerializer.Serialize(body, AccountJson.Default.SignInRequest);
+        HttpTextRequest.Post(server + AccountRoutes.SignIn, text, Timeout, outcome =>
         {
             if (!outcome.Ok)
             {
@@ -274,7 +275,7 @@ public sealed class ServerSession
             SignInAnswer? answer;
             try
             {
-                answer = JsonSerializer.Deserialize<SignInAnswer>(outcome.Body);
+                answer = JsonSerializer.Deserialize(outcome.Body, AccountJson.Default.SignInAnswer);
             }
             catch (JsonException)
             {
