@@ -242,15 +242,18 @@ public static class Program
                 var campaign = options.Campaign is { } fights ? Workshop.StartCampaign(host, fights) : null;
                 return HeadlessRunner.Run(host, options, shutdown, headlessClock, campaign);
             }
-            // Compile the game's code off the frame thread while the window opens and the first scene loads.
-            var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
-                typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly],
-                [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)], Workshop.Owns);
-            host.WarmingUp = () => warmer.IsAlive;
-            // The icons and pictures are painted ahead of their first showing.
-            KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
             using var tourServer = options.RoadTour is not null ? TourServer.StartIfNoneSet(host) : null;
             using var window = new WindowHost(host, options) { Shutdown = shutdown, Thrown = thrown };
+            // Once the first frame is out, the game's code is compiled off the frame thread while the title waits
+            // (a fight's load waits for it), and the icons and pictures are painted ahead of their first showing.
+            window.FirstFrameShown = () =>
+            {
+                var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
+                    typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly],
+                    [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)], Workshop.Owns);
+                host.WarmingUp = () => warmer.IsAlive;
+                KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
+            };
             if (!window.Open()) return 1;
             StartupPhases.Mark("window opened");
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
