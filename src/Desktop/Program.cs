@@ -203,6 +203,9 @@ public static class Program
 
     private static int RunGame(DesktopOptions options, KV.Config.DungeonId? testFight, ThrownExceptions? thrown)
     {
+        // A developer's run of the game says where its start's time goes, one line a phase.
+        StartupPhases.Enabled = options.Developer && options.DamageBench is null;
+        StartupPhases.Mark("command line read");
         try
         {
             // Headless frames step a fixed 1/60 s far faster than the wall clock: real time follows the frames, so
@@ -211,6 +214,7 @@ public static class Program
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory, Clock = headlessClock, LockDataFolder = true });
             // The folder is held: this run's log goes to its logs/ folder from here on, with the lines said so far.
             if (host.DataFolderWritable) RunLog.Start(host.DataDirectory);
+            StartupPhases.Mark("engine host and data folder");
             host.Screen.Width = options.Width;
             host.Screen.Height = options.Height;
             // With no server address set, the game starts its own server in this process at boot. Headless, a fight
@@ -221,6 +225,7 @@ public static class Program
             var assemblies = SceneAssemblies(workshop);
             if (workshop) Workshop.SetCrowd(options.Crowd);
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
+            StartupPhases.Mark("scene catalog");
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
             if (options.DamageBench is { } benchInputs) return DamageBench(benchInputs);
@@ -236,21 +241,27 @@ public static class Program
             if (options.Headless)
             {
                 if (!LoadStartScene(host, options)) return 2;
+                StartupPhases.Mark("start scene loaded");
                 var campaign = options.Campaign is { } fights ? Workshop.StartCampaign(host, fights) : null;
                 return HeadlessRunner.Run(host, options, shutdown, headlessClock, campaign);
             }
-            // Compile the game's code off the frame thread while the window opens and the first scene loads.
-            var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
-                typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly],
-                [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)], Workshop.Owns);
-            host.WarmingUp = () => warmer.IsAlive;
-            // The icons and pictures are painted ahead of their first showing.
-            KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
             using var tourServer = options.RoadTour is not null ? TourServer.StartIfNoneSet(host) : null;
             using var window = new WindowHost(host, options) { Shutdown = shutdown, Thrown = thrown };
+            // Once the first frame is out, the game's code is compiled off the frame thread while the title waits
+            // (a fight's load waits for it), and the icons and pictures are painted ahead of their first showing.
+            window.FirstFrameShown = () =>
+            {
+                var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
+                    typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly],
+                    [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)], Workshop.Owns);
+                host.WarmingUp = () => warmer.IsAlive;
+                KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
+            };
             if (!window.Open()) return 1;
+            StartupPhases.Mark("window opened");
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;
+            StartupPhases.Mark("start scene loaded");
             var tourFailed = options.RoadTour is { } folder ? Workshop.StartRoadTour(host, folder) : null;
             int code = window.Run();
             if (tourFailed?.Invoke() == true) code = 1;
@@ -488,12 +499,9 @@ public static class Program
     {
         foreach (var asm in assemblies)
         {
-            foreach (var type in asm.GetTypes())
+            foreach (var m in MarkedMembers.Methods(asm, typeof(SceneBuilderAttribute)))
             {
-                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                {
-                    if (m.GetCustomAttribute<SceneBuilderAttribute>() is { } attr && attr.Name == name) return attr;
-                }
+                if (m.IsStatic && m.GetCustomAttribute<SceneBuilderAttribute>() is { } attr && attr.Name == name) return attr;
             }
         }
         return null;
@@ -588,6 +596,7 @@ public static class HeadlessRunner
             if (shutdown?.QuitIfRequested(host) == true) break;
             clock?.Advance(Step);
             host.Step(Step);
+            if (i == 0) StartupPhases.Mark("first frame");
             if (campaign is not null)
             {
                 // The campaign waits for its keys in game time: the clock jumps ahead by the wait.
