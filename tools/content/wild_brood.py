@@ -45,9 +45,15 @@ def hog():
         at(9, hc.melee(3, 0.9, (2.0, 1.4), [hc.lock_frame()])),
         at(9, sound("Sounds/Sfx/Combat/slash_light")),
     ]), 1.0)
-    # A gore that staggers whom it catches, hero or monster.
+    # A gore that staggers whom it catches, hero or monster. It lowers its head to charge: its body is long and low
+    # until it rears up again after the blow, so a blow over its back misses it.
     s["140_Skill1_1"] = (skill_file("DefaultSkill", "Skill1", 36, [
         at(0, anim("Skill1")),
+        at(0, hc.self_modifier(hc.modifier("HitboxTransform", [hc.parent_life()], hitboxes=[
+            {"frame": 0, "pivotRelativePosition": {"x": -0.9, "y": 0}, "size": {"x": 1.8, "y": 1.0},
+             "pivot": "BottomLeft"},
+            {"frame": 24, "pivotRelativePosition": {"x": -0.5, "y": 0}, "size": {"x": 1.0, "y": 2.0},
+             "pivot": "BottomLeft"}]))),
         at(12, hc.melee(4, 1.3, (2.6, 1.6), [stagger(), hc.lock_frame()])),
         at(12, sound("Sounds/Sfx/Combat/slash_heavy")),
     ]), 1.2)
