@@ -189,7 +189,7 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_hog_charging_with_its_gore_keeps_its_body_long_and_low_and_stands_up_again_after()
+    public void A_hog_charging_with_its_gore_keeps_its_body_long_and_low_bends_its_head_at_its_prey_and_stands_up_again_after()
     {
         using var game = GloamFight.Start(new DungeonId(400, 3, Difficulty.Normal), 1, heroLevel: 30);
         var logic = game.Find<DungeonLogic>()!;
@@ -203,6 +203,10 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
         Assert.True(game.Until(() => reshaping is not null || !Alive(hog), 60 * 60), "the hog never gored");
         Assert.NotNull(reshaping);
         Assert.Same(body, reshaping!.Capsule);
+        // Its chest, head and jaw bend at its prey for the charge.
+        var chain = hog.GetComponent<KV.Combat.CharacterViewComponent>()!.GameObject!.GetComponentInChildren<Kelvaron.Engine.IkChain>(true)!;
+        Assert.Equal(["Chest_M", "Head_M", "Weapon_M", KV.Content.Characters.CharacterModels.AimTipName], chain.Bones.Select(b => b.GameObject.Name));
+        Assert.Contains(character.GetModifiers(), m => m is KV.Skills.Modifiers.IkModifierLogic);
         game.Step(2);
         // Head down: 1.8 long and 1 high, standing on the ground where it stood.
         if (!reshaping.IsFinished())
