@@ -1,6 +1,5 @@
 using Kelvaron.Game.Tests.Driver;
 using KV.Combat;
-using KV.Combat.CC;
 using KV.Combat.Hud;
 using KV.Config;
 
@@ -13,13 +12,7 @@ public sealed class StageCountdownPlayTests
     [Fact]
     public void The_trials_countdown_shows_on_the_battle_bar_from_its_first_stage()
     {
-        using var game = GameDriver.Boot(startScene: KV.Feature.DS.DungeonSelectorScene.SceneName, developer: true);
-        Assert.True(game.Arrived(KV.Feature.DS.DungeonSelectorScene.SceneName));
-        KV.Feature.DS.DungeonSelectorLaunch.RequestFight(new DungeonId(401, 102, Difficulty.Normal), heroLevel: 30);
-        game.Host.Scenes.LoadScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
-        Assert.True(game.Arrived("Dungeon"));
-        var logic = game.Find<DungeonLogic>()!;
-        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        using var game = Kinds.GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal), heroLevel: 30);
         var bar = game.Find<BUView>()!;
         game.Step(30);
         var view = bar.LoseCondition!;
