@@ -30,6 +30,16 @@ def ring(frames, scale, radius, on_hit=()):
     return hc.melee(frames, scale, (radius * 2, 2.4), list(on_hit) + [hc.lock_frame()], pivot=(-radius, 0.0))
 
 
+def aim(startup, active, recovery, offset_y, from_, to):
+    """Bends the caster's aim chain towards its nearest enemy for the move: aims over 6 frames, then the stages given."""
+    return hc.typed(hc.M + "IkModifierConfig", {
+        "modifierType": "IkAnimation", "successRate": 1, "delayToApplyInFrames": 0, "vfx": [], "ico": "_NoIcon",
+        "lifetimes": [], "specificModifier": [], "specificCharacterSpaceState": [], "aimDuration": 6,
+        "aimLogicDuration": 6, "aimInterpolationDuration": 6, "startupDuration": startup, "startupEnable": True,
+        "startupMaxDistance": 3, "activeDuration": active, "recoveryDuration": recovery,
+        "offset": {"x": 0, "y": offset_y, "z": 0}, "clampAngle": True, "from": from_, "to": to})
+
+
 def switch(skill, state):
     """Switches the caster's running skills of the id on or off."""
     return typed(A + "PassiveSkillOnOffAction", {"actionType": "PassiveSkillOnOff", "id": skill, "state": state})
@@ -45,9 +55,17 @@ def hog():
         at(9, hc.melee(3, 0.9, (2.0, 1.4), [hc.lock_frame()])),
         at(9, sound("Sounds/Sfx/Combat/slash_light")),
     ]), 1.0)
-    # A gore that staggers whom it catches, hero or monster.
+    # A gore that staggers whom it catches, hero or monster. It lowers its head to charge: its body is long and low
+    # until it rears up again after the blow, so a blow over its back misses it.
     s["140_Skill1_1"] = (skill_file("DefaultSkill", "Skill1", 36, [
         at(0, anim("Skill1")),
+        at(0, hc.self_modifier(hc.modifier("HitboxTransform", [hc.parent_life()], hitboxes=[
+            {"frame": 0, "pivotRelativePosition": {"x": -0.9, "y": 0}, "size": {"x": 1.8, "y": 1.0},
+             "pivot": "BottomLeft"},
+            {"frame": 24, "pivotRelativePosition": {"x": -0.5, "y": 0}, "size": {"x": 1.0, "y": 2.0},
+             "pivot": "BottomLeft"}]))),
+        # Its chest, head and jaw bend towards its prey for the charge.
+        at(0, hc.self_modifier(aim(startup=6, active=12, recovery=6, offset_y=0.5, from_=-30, to=25))),
         at(12, hc.melee(4, 1.3, (2.6, 1.6), [stagger(), hc.lock_frame()])),
         at(12, sound("Sounds/Sfx/Combat/slash_heavy")),
     ]), 1.2)

@@ -97,6 +97,26 @@ public sealed class MovementVibrationTarget : VibrationTarget
     public void SetOffset(Vector2 offset) { }
 }
 
+/// <summary>A model's transform as a vibration target: its local position is its rest position plus the offset.</summary>
+public sealed class LocalPositionVibrationTarget : VibrationTarget
+{
+    private readonly Kelvaron.Engine.Transform transform;
+    private readonly Vector3 rest;
+
+    public LocalPositionVibrationTarget(Kelvaron.Engine.Transform transform)
+    {
+        this.transform = transform;
+        rest = transform.LocalPosition;
+    }
+
+    public Vector2 Position => new(transform.Position.X, transform.Position.Y);
+
+    public void SetOffset(Vector2 offset)
+    {
+        if (Kelvaron.Engine.EngineObject.IsAlive(transform.GameObject)) transform.LocalPosition = rest + new Vector3(offset, 0);
+    }
+}
+
 /// <summary>
 /// Shakes sideways: every 1 ÷ frequency seconds an offset of alternating sign (−a first) whose size is the
 /// amplitude, optionally decaying exponentially, for a duration; (0, 0) between flips and after the end.

@@ -67,6 +67,9 @@ public sealed class CombatUtilsTests
     {
         var counts = CollectionUtils.CountBySlot([new(EquipmentSlot.Ring, 2), new(EquipmentSlot.Weapon, 1), new(EquipmentSlot.Ring, 3)]);
         Assert.Equal(new Dictionary<EquipmentSlot, int> { [EquipmentSlot.Ring] = 5, [EquipmentSlot.Weapon] = 1 }, counts);
+        Assert.Equal(new Dictionary<KV.Config.Rarity, int> { [KV.Config.Rarity.Epic] = 4, [KV.Config.Rarity.Magic] = 2 },
+            CollectionUtils.CountByRarity([new(KV.Config.Rarity.Epic, 1), new(KV.Config.Rarity.Magic, 2), new(KV.Config.Rarity.Epic, 3)]));
+        Assert.Equal(new Dictionary<KV.Skills.Utilities.ItemTier, int> { [KV.Skills.Utilities.ItemTier.Two] = 3 }, CollectionUtils.CountByTier([new(KV.Skills.Utilities.ItemTier.Two, 1), new(KV.Skills.Utilities.ItemTier.Two, 2)]));
         Assert.True(CollectionUtils.ContainsScreenMode([KV.Feature.E.EquipmentInfoMode.Info, KV.Feature.E.EquipmentInfoMode.Preview], KV.Feature.E.EquipmentInfoMode.Preview));
         Assert.False(CollectionUtils.ContainsScreenMode([], KV.Feature.E.EquipmentInfoMode.Info));
     }

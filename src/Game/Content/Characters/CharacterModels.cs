@@ -180,7 +180,7 @@ public static class CharacterModels
         foreach (var spec in Catalog)
         {
             var s = spec;
-            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithAnchors(WithSash(WithGrabPose(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale, BoxBodied(s)))), s), s), s));
+            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithAnchors(WithSash(WithGrabPose(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale, BoxBodied(s)), s)), s), s), s));
             resources.RegisterTemplate(ShadowPath(PathOf(s)), () => Afterimage(CharacterRigBuilder.Build(s)));
         }
     }
@@ -202,23 +202,61 @@ public static class CharacterModels
     public const string AimTipName = "Weapon_Tip";
 
     /// <summary>
-    /// A humanoid's aim chain: shoulder, elbow and hand of the weapon arm, with a tip along the weapon, which a skill
-    /// can bend towards a target. Switched off until a skill aims; a body without a weapon arm has none.
+    /// The aim chain a skill can bend towards a target, switched off until a skill aims, each body its own: a humanoid
+    /// bends the shoulder, elbow and hand of its weapon arm, with a tip along the weapon; a beast its chest, head and
+    /// jaw; a flyer its chest, head and fang; a slime leans its whole blob from the chest towards its front. A humanoid
+    /// without a weapon arm has none.
     /// </summary>
-    private static GameObject WithAim(GameObject model)
+    private static GameObject WithAim(GameObject model, CharacterRigSpec spec)
     {
         var root = model.Transform;
-        if (root.FindDescendant("Shoulder_R") is not { } shoulder || shoulder.FindDescendant("Elbow_R") is not { } elbow
-            || elbow.FindDescendant("Hand_R") is not { } hand || hand.FindDescendant("Weapon_M") is not { } weapon) return model;
+        (Transform Bone, float MaxAngle)[]? links = null;
+        float reach = 0.6f;
+        switch (spec.Body)
+        {
+            case RigBody.Humanoid:
+                if (root.FindDescendant("Shoulder_R") is { } shoulder && shoulder.FindDescendant("Elbow_R") is { } elbow
+                    && elbow.FindDescendant("Hand_R") is { } hand && hand.FindDescendant("Weapon_M") is { } weapon)
+                    links = [(shoulder, 110f), (elbow, 120f), (hand, 150f), (weapon, 0f)];
+                break;
+            case RigBody.Beast:
+                if (root.FindDescendant("Chest_M") is { } beastChest && beastChest.Find("Head_M") is { } beastHead && beastHead.Find("Weapon_M") is { } jaw)
+                    links = [(beastChest, 25f), (beastHead, 50f), (jaw, 0f)];
+                reach = 0.3f;
+                break;
+            case RigBody.Flyer:
+                if (root.FindDescendant("Chest_M") is { } flyerChest && flyerChest.Find("Head_M") is { } flyerHead && flyerHead.Find("Weapon_M") is { } fang)
+                    links = [(flyerChest, 30f), (flyerHead, 50f), (fang, 0f)];
+                reach = 0.2f;
+                break;
+            case RigBody.Slime:
+                if (root.FindDescendant("Chest_M") is { } blob && blob.Find("Weapon_M") is { } front)
+                    links = [(blob, 35f), (front, 0f)];
+                reach = 0.3f;
+                break;
+        }
+        if (links is null) return model;
+        // The last link carries the tip, along its own x axis; the links before it turn no further than their limits.
+        var last = links[^1].Bone;
         var tip = new GameObject(AimTipName).Transform;
-        tip.SetParent(weapon, false);
-        tip.LocalPosition = new System.Numerics.Vector3(0.6f, 0f, 0f);
+        tip.SetParent(last, false);
+        tip.LocalPosition = new System.Numerics.Vector3(reach, 0f, 0f);
         tip.GameObject.AddComponent<IkRotationLimit>().Axis = System.Numerics.Vector3.UnitX;
-        shoulder.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 110f;
-        elbow.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 120f;
-        hand.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 150f;
+        var bones = new Transform[links.Length];
+        for (var i = 0; i < links.Length - 1; i++)
+        {
+            links[i].Bone.GameObject.AddComponent<IkRotationLimit>().MaxAngle = links[i].MaxAngle;
+            bones[i] = links[i].Bone;
+        }
+        bones[^1] = tip;
+        // A humanoid's chain ends at the tip past its weapon bone, which turns with its hand.
+        if (spec.Body != RigBody.Humanoid)
+        {
+            last.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 60f;
+            bones = [.. bones[..^1], last, tip];
+        }
         var chain = model.AddComponent<IkChain>();
-        chain.Bones = [shoulder, elbow, hand, tip];
+        chain.Bones = bones;
         chain.Enabled = false;
         return model;
     }

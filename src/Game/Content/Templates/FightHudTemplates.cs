@@ -153,6 +153,8 @@ public static class FightHudTemplates
     private static GameObject LoseCondition()
     {
         var root = UiKit.Root("DungeonLoseConditionView");
+        // Its own panel: it lives on a camera of its own, under no panel of the fight HUD that would draw it.
+        UiKit.Panel(root, 2);
         var screen = root.AddComponent<UIWidget>();
         screen.SetDimensions(1280, 720);
         var view = root.AddComponent<LoseConditionView>();

@@ -120,6 +120,7 @@ public sealed class LoseConditionView : View
         duration = -1;
         if (stages is not null && stage >= 1 && stage <= stages.Count) ApplyConditions(stages[stage - 1].LoseConditions);
         container?.GameObject.SetActive(duration > 0);
+        if (duration > 0) KV.Skills.KindsMet.Path("stage countdowns");
     }
 
     /// <summary>Reads the stage's time limit; a later limit overrides an earlier one.</summary>
@@ -134,8 +135,8 @@ public sealed class LoseConditionView : View
         }
     }
 
-    /// <summary>The seconds left at fight-clock second <paramref name="now"/>, never below 0.</summary>
-    public int SecondsLeft(int now) => Math.Max(0, duration + timeAtStart - now);
+    /// <summary>The seconds left at fight-clock second <paramref name="now"/>; past the limit, the negative remainder.</summary>
+    public int SecondsLeft(int now) => duration + timeAtStart - now;
 
     public void Update_(int now)
     {

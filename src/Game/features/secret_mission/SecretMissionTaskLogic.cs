@@ -48,7 +48,9 @@ public sealed class SecretMissionTaskLogic : ISecretMissionTaskLogic
             if (cookies is null || i >= cookies.Count || cookies[i] is null) return;
             if (!string.Equals(cookies[i].value.ToLowerInvariant(), required[i].ToLowerInvariant(), StringComparison.Ordinal)) return;
         }
-        progress += amount;
+        // The count stops at the mission's target: reports after it is done (the fight's last blows) add nothing.
+        if (missionInfo.Count > 0 && progress >= missionInfo.Count) return;
+        progress = missionInfo.Count > 0 ? Math.Min(progress + amount, missionInfo.Count) : progress + amount;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Secret Mission Progress: {0}/{1}", progress, missionInfo.Count));
     }
 

@@ -245,39 +245,38 @@ public sealed class TeleportAroundTeamMateInfo
     public static TeleportAroundTeamMateInfo ParseFromJson(string? text) => CatalogueSettings.Parse<TeleportAroundTeamMateInfo>(text);
 }
 
-/// <summary>A scripted straight move from its frame, at its speed for its duration; the caster ends exactly at the planned point.</summary>
+/// <summary>
+/// A scripted straight move: from its frame, one direction-move request on the caster's movement at its speed for its
+/// duration; the caster ends exactly at the planned point.
+/// </summary>
 public sealed class DirectionMoveSkill : DefaultKvSkill
 {
     private readonly DirectionMoveInfo moveInfo;
     private readonly float activeAt;
     private bool activated;
     private System.Numerics.Vector3 startPos;
-    private LinearMoveElement? move;
-    private float moved;
 
     public DirectionMoveSkill(Dependencies dependencies) : base(dependencies)
     {
         moveInfo = CatalogueSettings.Of(dependencies.SkillConfig, DirectionMoveInfo.ParseFromJson);
-        activeAt = moveInfo.frame / 30f;
+        activeAt = FrameTime.Default.ToSeconds(moveInfo.frame);
     }
+
+    /// <summary>Where the caster stood when the move started.</summary>
+    public System.Numerics.Vector3 StartPosition => startPos;
+
+    /// <summary>The request the move was made through, once it started.</summary>
+    public DirectionMoveMotion? Request { get; private set; }
 
     public override void OnUpdate(float deltaTime)
     {
         base.OnUpdate(deltaTime);
-        var movement = (caster as DefaultSkillCharacter)?.Movement;
-        if (movement is null) return;
-        if (!activated && Elapsed >= activeAt)
-        {
-            activated = true;
-            startPos = movement.Position;
-            var direction = moveInfo.direction.LengthSquared() > 0f ? System.Numerics.Vector2.Normalize(moveInfo.direction) : System.Numerics.Vector2.Zero;
-            move = new LinearMoveElement(moveInfo.speed, direction, movement);
-            return;
-        }
-        if (move is null || moved >= moveInfo.duration) return;
-        var step = MathF.Min(deltaTime, moveInfo.duration - moved);
-        moved += step;
-        move.Update(step);
+        if (activated || Elapsed < activeAt || (caster as DefaultSkillCharacter)?.Movement is not { } movement) return;
+        activated = true;
+        startPos = movement.Position;
+        // The request normalises the direction.
+        Request = new DirectionMoveMotion(moveInfo.direction.X, moveInfo.direction.Y, moveInfo.speed, moveInfo.duration, 0f);
+        movement.AddMotion(Request);
     }
 
     public override void OnFinish(SkillCharacter character)
@@ -289,12 +288,19 @@ public sealed class DirectionMoveSkill : DefaultKvSkill
     }
 }
 
-/// <summary>A dash in the air: once its dash has ended the caster falls, and its landing raises the skill's event.</summary>
+/// <summary>
+/// A dash in the air: once its dash has ended (and was not cut off) the caster falls, following a fall, blast or jump
+/// it is already in or else a fall of its own, and the end of that fall (not cut off either) is its landing, which
+/// raises the skill's event once.
+/// </summary>
 public class AirDashKvSkill : DefaultKvSkill
 {
+    /// <summary>The movement requests a caster comes down in, looked for in this order of the request list.</summary>
+    private static readonly MotionType[] FallRequestTypes = [MotionType.Fall, MotionType.Blast, MotionType.MovingJump, MotionType.StationaryJump];
+
     private readonly int eventId;
-    private Dash? dash;
-    private bool falling;
+    private Motion? dashRequest;
+    private Motion? fallRequest;
     private bool landingTriggered;
 
     public AirDashKvSkill(Dependencies dependencies) : this(dependencies, CatalogueSettings.Of(dependencies.SkillConfig, AirDashInfo.ParseFromJson).eventId) { }
@@ -303,58 +309,90 @@ public class AirDashKvSkill : DefaultKvSkill
 
     public bool Landed => landingTriggered;
 
+    /// <summary>The request the caster comes down in: one it was already in, or the fall the skill added.</summary>
+    public Motion? FallRequest => fallRequest;
+
+    /// <summary>The fall the skill added itself, when it had to add one.</summary>
+    public LandingFallRequest? Fall => fallRequest as LandingFallRequest;
+
+    protected CharacterMovement? Movement => (caster as DefaultSkillCharacter)?.Movement;
+
     public override void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic)
     {
         base.OnLoopableElementProduction(e, logic);
         if (e.Action().ShowActionType() != ActionType.Dash) return;
-        dash = logic as Dash ?? throw new InvalidCastException("A dash event of the skill made no dash");
+        var dash = logic as Dash ?? throw new InvalidCastException("A dash event of the skill made no dash");
+        // A dash that moves the caster by itself hands no request to watch.
+        if (dash.GetOrder() is Motion request) dashRequest = request;
     }
-
-    /// <summary>The fall starts once the dash is done (a fall skill falls from its cast).</summary>
-    protected virtual bool FallStarts() => dash is not null && dash.IsFinished();
-
-    /// <summary>The fall the skill started for a caster in the air; it tells the skill when the caster lands.</summary>
-    public LandingFallRequest? Fall { get; private set; }
 
     public override void Update(float deltaTime)
     {
         base.Update(deltaTime);
-        if (!falling && FallStarts())
-        {
-            falling = true;
-            // A caster still in the air falls by its gravity; the fall's end is its landing.
-            if (!caster.IsOnGround() && (caster as DefaultSkillCharacter)?.Movement is { } movement && MakeFall(movement.FallGravity) is { } fall)
-            {
-                Fall = fall;
-                fall.onLanded = Land;
-                movement.AddMotion(fall);
-            }
-        }
-        if (falling && caster.IsOnGround()) Land();
+        CheckForDashFinishAndTriggerEvent();
     }
 
-    /// <summary>
-    /// The fall the skill starts for a caster in the air: the twin request for a character left in the air by its dash;
-    /// none for the hero, whose own fall state brings it down and is heard landing.
-    /// </summary>
-    protected virtual LandingFallRequest? MakeFall(float gravity) =>
-        (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HeroController>() is null ? new LandingFallRequest2(gravity) : null;
-
-    private void Land()
+    /// <summary>Starts the fall once the dash's request has run out, then hears the fall's end.</summary>
+    protected virtual void CheckForDashFinishAndTriggerEvent()
     {
-        if (landingTriggered) return;
+        if (dashRequest is { IsDone: true, IsAborted: false } && fallRequest is null) StartFall();
+        HearLanding();
+    }
+
+    /// <summary>Follows a fall-type request the caster is in, or adds a fall at its movement's gravity.</summary>
+    protected void StartFall()
+    {
+        if (Movement is not { } movement) return;
+        if (IsAnyFallRequestOngoing(out var ongoing))
+        {
+            fallRequest = ongoing;
+            return;
+        }
+        var fall = new LandingFallRequest(movement.FallGravity);
+        fallRequest = fall;
+        movement.AddMotion(fall);
+    }
+
+    /// <summary>The first active request of the movement whose type is a fall, a blast or a jump.</summary>
+    public bool IsAnyFallRequestOngoing(out Motion? request)
+    {
+        request = null;
+        if (Movement is not { } movement) return false;
+        foreach (var m in movement.Motions)
+        {
+            if (m.IsDone || Array.IndexOf(FallRequestTypes, m.Type) < 0) continue;
+            request = m;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A fall that ended without being cut off is the landing: the event goes out once.</summary>
+    protected void HearLanding()
+    {
+        if (landingTriggered || fallRequest is not { IsDone: true, IsAborted: false }) return;
         landingTriggered = true;
         TriggerEventFrames(eventId, null);
     }
 }
 
-/// <summary>A fall from the air with an event on landing; its dashes do not matter.</summary>
+/// <summary>A fall from the air with an event on landing: it falls from its cast on, and its dashes do not matter.</summary>
 public sealed class FallKvSkill(DefaultKvSkill.Dependencies dependencies)
     : AirDashKvSkill(dependencies, CatalogueSettings.Of(dependencies.SkillConfig, FallInfo.ParseFromJson).eventId)
 {
-    protected override bool FallStarts() => true;
+    public override void OnCast(SkillCharacter character)
+    {
+        base.OnCast(character);
+        StartFall();
+    }
 
-    protected override LandingFallRequest? MakeFall(float gravity) => new LandingFallRequest(gravity);
+    protected override void CheckForDashFinishAndTriggerEvent() { }
+
+    public override void Update(float deltaTime)
+    {
+        base.Update(deltaTime);
+        HearLanding();
+    }
 }
 
 /// <summary>A monster that keeps near its partner: after enough time farther than its distance it fires its teleport event.</summary>

@@ -8,8 +8,9 @@ namespace KV.Skills.Modifiers;
 
 /// <summary>
 /// Reshapes the target's box hitbox over time from keyframes (frames at 30 per second): from each keyframe on, the
-/// box has that keyframe's centre and size, and a keyframe of size zero switches the box off. The box gets its
-/// shape back, switched on, when the modifier ends. A target without a box hitbox is left as it is.
+/// box has that keyframe's centre and size, and a keyframe of size zero switches the box off. A target whose body is
+/// an upright capsule has the capsule fitted to the keyframe's box instead (its width the diameter, its height the
+/// height). The body gets its shape back, switched on, when the modifier ends; a target with neither is left as it is.
 /// </summary>
 public sealed class HitboxTransformModifierLogic : BaseModifierLogic
 {
@@ -17,7 +18,9 @@ public sealed class HitboxTransformModifierLogic : BaseModifierLogic
 
     private readonly List<Hitbox> keyframes;
     private readonly BoxCollider? hitbox;
+    private readonly CapsuleCollider? capsule;
     private Vector3 savedCenter, savedSize;
+    private float savedRadius, savedHeight;
     private float elapsed;
     private bool reportedMissing;
 
@@ -26,46 +29,79 @@ public sealed class HitboxTransformModifierLogic : BaseModifierLogic
     {
         var config = (HitboxTransformModifierConfig)info.GetConfig();
         keyframes = config.hitboxes.OrderBy(h => h.frame).ToList();
-        hitbox = targetEntity?.GetComponent<KV.Combat.CharacterViewComponent>()?.GameObject?.GetComponentInChildren<BoxCollider>(true);
+        var view = targetEntity?.GetComponent<KV.Combat.CharacterViewComponent>()?.GameObject;
+        hitbox = view?.GetComponentInChildren<BoxCollider>(true);
+        // A fighter whose body is a standing capsule has it reshaped to the keyframe's box: as wide and as tall.
+        if (hitbox is null) capsule = view?.GetComponentInChildren<CapsuleCollider>(true);
     }
 
     public BoxCollider? Hitbox => hitbox;
+
+    /// <summary>The capsule body reshaped when the target has no box.</summary>
+    public CapsuleCollider? Capsule => capsule;
 
     public override ModifierKind Type() => ModifierKind.HitboxTransform;
 
     protected override void Begin(SkillCharacter character)
     {
-        if (hitbox is null) return;
-        savedCenter = hitbox.Center;
-        savedSize = hitbox.Size;
+        if (hitbox is not null)
+        {
+            savedCenter = hitbox.Center;
+            savedSize = hitbox.Size;
+        }
+        else if (capsule is not null)
+        {
+            KindsMet.Path("hitbox reshapes");
+            savedCenter = capsule.Center;
+            savedRadius = capsule.Radius;
+            savedHeight = capsule.Height;
+        }
     }
 
     protected override void Tick(float deltaTime)
     {
         elapsed += deltaTime;
-        if (hitbox is null) return;
+        if (hitbox is null && capsule is null) return;
         Hitbox? current = null;
         foreach (var keyframe in keyframes)
             if (keyframe.frame / FramesPerSecond <= elapsed + 1e-5f) current = keyframe;
         if (current is null)
         {
-            // The box keeps the shape it has until the first keyframe is due.
+            // The body keeps the shape it has until the first keyframe is due.
             if (!reportedMissing) Log.Error("Cannot find hitbox");
             reportedMissing = true;
             return;
         }
-        var center = new KV.Core.Mathematics.PivotBox(current.ShowPivotType(), current.pivotRelativePosition, current.size).center;
-        hitbox.Center = new Vector3(center, 0f);
-        hitbox.Size = new Vector3(current.size, 0f);
-        hitbox.Enabled = hitbox.Size != Vector3.Zero;
+        var center = new Vector3(new KV.Core.Mathematics.PivotBox(current.ShowPivotType(), current.pivotRelativePosition, current.size).center, 0f);
+        var size = new Vector3(current.size, 0f);
+        if (hitbox is not null)
+        {
+            hitbox.Center = center;
+            hitbox.Size = size;
+            hitbox.Enabled = size != Vector3.Zero;
+            return;
+        }
+        capsule!.Center = center;
+        capsule.Radius = size.X * 0.5f;
+        capsule.Height = size.Y;
+        capsule.Enabled = size != Vector3.Zero;
     }
 
     protected override void End(SkillCharacter character)
     {
-        if (hitbox is null) return;
-        hitbox.Center = savedCenter;
-        hitbox.Size = savedSize;
-        hitbox.Enabled = true;
+        if (hitbox is not null)
+        {
+            hitbox.Center = savedCenter;
+            hitbox.Size = savedSize;
+            hitbox.Enabled = true;
+        }
+        else if (capsule is not null)
+        {
+            capsule.Center = savedCenter;
+            capsule.Radius = savedRadius;
+            capsule.Height = savedHeight;
+            capsule.Enabled = true;
+        }
     }
 }
 

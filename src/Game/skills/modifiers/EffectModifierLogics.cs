@@ -7,11 +7,18 @@ using KV.Movement;
 
 namespace KV.Skills.Modifiers;
 
-/// <summary>Shakes the target's body sideways for the vibration's time; ends once the vibration is over.</summary>
+/// <summary>
+/// Shakes the target's model (its direct child "Renderer") sideways on a routine of 0.02 s steps; the body stays
+/// where it is. The modifier ends at its first update after the vibration is over.
+/// </summary>
 public sealed class VibrateModifier : BaseModifierLogic
 {
+    /// <summary>The step of the shaking routine, in seconds of game time.</summary>
+    public const float StepSeconds = 0.02f;
+
     private readonly VibrateModifierInfo vibrate;
-    private VibrationMotion? vibration;
+    private Vibrator? vibration;
+    private Kelvaron.Engine.Routine? routine;
     private DurationLifetime? durationLifetime;
 
     public VibrateModifier(VibrateModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
@@ -25,20 +32,37 @@ public sealed class VibrateModifier : BaseModifierLogic
 
     public float VibrationDuration { get; }
 
+    /// <summary>Whether a vibration was started and has not been stopped.</summary>
+    public bool IsVibrating => vibration is not null;
+
     public override ModifierKind Type() => ModifierKind.Vibrate;
 
     public override object[] GetArguments() => [];
 
     protected override void Begin(SkillCharacter character)
     {
-        if (TargetEntity?.GetComponent<CharacterMovement>() is not { } movement) return;
-        vibration = new VibrationMotion(vibrate.XAmplitude, VibrationDuration, vibrate.GetFrequency(), vibrate.ShouldDecay, vibrate.DecayConstant);
-        movement.AddMotion(vibration);
+        // A target without a model child has nothing to shake: the modifier then only runs out its time.
+        if (character.SceneObject()?.Transform.Find("Renderer") is not { } renderer) return;
+        KindsMet.Path("renderer vibrations");
+        vibration = new Vibrator(new LocalPositionVibrationTarget(renderer), vibrate.XAmplitude, VibrationDuration, vibrate.GetFrequency(),
+            vibrate.ShouldDecay, vibrate.DecayConstant);
+        routine = KV.Core.Resources.CoreRoutines.Start(Shake(vibration));
+    }
+
+    private static System.Collections.IEnumerator Shake(Vibrator shaking)
+    {
+        var step = new Kelvaron.Engine.WaitForSeconds(StepSeconds);
+        while (true)
+        {
+            yield return step;
+            shaking.Update(StepSeconds);
+            if (shaking.IsCompleted) yield break;
+        }
     }
 
     protected override void Tick(float deltaTime)
     {
-        if (vibration is { IsDone: true }) durationLifetime?.End();
+        if (vibration is { IsCompleted: true }) durationLifetime?.End();
     }
 
     protected override void End(SkillCharacter character) => Stop();
@@ -47,8 +71,10 @@ public sealed class VibrateModifier : BaseModifierLogic
 
     private void Stop()
     {
-        vibration?.Abort();
+        vibration?.Stop();
         vibration = null;
+        routine?.Stop();
+        routine = null;
     }
 }
 

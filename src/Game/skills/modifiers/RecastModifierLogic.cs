@@ -22,8 +22,10 @@ public sealed class RecastModifierLogic : BaseModifierLogic
     {
         config = (RecastModifierConfig)info.GetConfig();
         SkillId = skillId;
-        resources = skillId is not null && target.GetCastingRequirement(skillId) is { } requirement ? requirement.Resources : [];
-        if (resources.Length == 0) Log.Warning("A recast modifier found no skill with a cooldown to open for " + (skillId?.Text ?? "no skill"));
+        var requirement = skillId is null ? null : target.GetCastingRequirement(skillId);
+        resources = requirement?.Resources ?? [];
+        // A skill cast at no cost (a free-cast mission takes its cooldown away) has no window to open and needs none.
+        if (requirement is null) Log.Warning("A recast modifier found no skill with a cooldown to open for " + (skillId?.Text ?? "no skill"));
         recastCooldown = config.cooldown;
         recastWatch.Resources = resources;
     }

@@ -87,10 +87,21 @@ public static class CollectionUtils
     }
 
     /// <summary>Per slot, the sum of the counts of its entries.</summary>
-    public static Dictionary<EquipmentSlot, int> CountBySlot(IEnumerable<KV.Skills.Utilities.SlotCount> entries)
+    public static Dictionary<EquipmentSlot, int> CountBySlot(IEnumerable<KV.Skills.Utilities.SlotCount> entries) =>
+        CountBy(entries, static e => e.Slot, static e => e.Count);
+
+    /// <summary>Per rarity, the sum of the counts of its entries.</summary>
+    public static Dictionary<KV.Config.Rarity, int> CountByRarity(IEnumerable<KV.Skills.Utilities.RarityCount> entries) =>
+        CountBy(entries, static e => e.Rarity, static e => e.Count);
+
+    /// <summary>Per tier, the sum of the counts of its entries.</summary>
+    public static Dictionary<KV.Skills.Utilities.ItemTier, int> CountByTier(IEnumerable<KV.Skills.Utilities.TierCount> entries) =>
+        CountBy(entries, static e => e.Tier, static e => e.Count);
+
+    private static Dictionary<TKey, int> CountBy<T, TKey>(IEnumerable<T> entries, Func<T, TKey> key, Func<T, int> count) where TKey : notnull
     {
-        var counts = new Dictionary<EquipmentSlot, int>();
-        foreach (var entry in entries) counts[entry.Slot] = counts.GetValueOrDefault(entry.Slot) + entry.Count;
+        var counts = new Dictionary<TKey, int>();
+        foreach (var entry in entries) counts[key(entry)] = counts.GetValueOrDefault(key(entry)) + count(entry);
         return counts;
     }
 

@@ -304,6 +304,9 @@ public sealed class Dash : ILoopableElement
     }
 
     public bool IsFinished() => finished;
+
+    /// <summary>The movement request of the dash, or none when the dash moves the character itself or was skipped.</summary>
+    public IMovementOrder? GetOrder() => order;
 }
 
 /// <summary>Shakes the camera once.</summary>

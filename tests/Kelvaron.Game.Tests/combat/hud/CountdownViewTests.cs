@@ -87,16 +87,18 @@ public sealed class CountdownViewTests
     }
 
     [Theory]
-    [InlineData(91, "00:00")]
-    [InlineData(500, "00:00")]
-    public void Past_the_limit_the_countdown_stays_at_zero(int now, string shown)
+    [InlineData(90, "00:00", 0)]
+    [InlineData(91, "00:-01", -1)]
+    [InlineData(500, "-06:-50", -410)]
+    public void Past_the_limit_the_countdown_shows_the_negative_remainder(int now, string shown, int left)
     {
         using var f = new Fixture(Stage(1, (DungeonScriptClasses.CountdownTimeCondition, "90")));
         f.View.UpdateStage(1, 1);
         f.View.Update_(0);
         f.View.Update_(now);
         Assert.Equal(shown, f.View.lb_time!.Text);
-        Assert.Equal(0, f.View.SecondsLeft(now));
+        Assert.Equal(left, f.View.SecondsLeft(now));
+        Assert.Equal(f.View.tw_color!.To, f.View.lb_time.Color); // red and still
     }
 
     [Fact]

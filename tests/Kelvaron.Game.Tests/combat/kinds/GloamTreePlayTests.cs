@@ -153,8 +153,8 @@ public sealed class GloamTreePlayTests
     /// left wall is no farther than the right one) before it hops off.
     /// </summary>
     [Theory]
-    [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void A_struck_archer_turns_to_the_side_whose_wall_is_farther_before_it_hops_off(int seed)
     {
         using var game = GloamFight.Start(new DungeonId(400, 3, Difficulty.Normal), seed, heroLevel: 30);

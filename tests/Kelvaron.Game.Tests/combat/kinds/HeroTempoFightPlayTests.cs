@@ -13,7 +13,7 @@ using KV.Skills.Modifiers;
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
 /// <summary>
-/// The heroes' tempo in a real fight at level 30: a hero springing up from a knock-down is quickened for 3 s (aether
+/// The heroes' tempo in a real fight: a hero springing up from a knock-down is quickened for 3 s (aether
 /// coming back by itself, a deeper pool, shorter cooldowns), and a hero stunned by the Rime Seer's gale mashes the stun
 /// off by turning the stick from side to side.
 /// </summary>
@@ -27,16 +27,17 @@ public sealed class HeroTempoFightPlayTests
     private static bool Stray(LogEntry e) =>
         e.Exception is not null || e.Level == LogLevel.Exception || e.Message.Contains("Missing logic", StringComparison.Ordinal);
 
-    /// <summary>The node fought at level 30 by the hero of the group, playing itself.</summary>
-    private static GameDriver Fight(DungeonId node, int heroGroup, out DungeonLogic logic)
+    /// <summary>The node fought by the hero of the group, playing itself, at level 30 unless told otherwise.</summary>
+    private static GameDriver Fight(DungeonId node, int heroGroup, out DungeonLogic logic, int seed = GameDriver.DefaultSeed, int heroLevel = 30)
     {
         var game = GameDriver.Boot(startScene: KV.Feature.DS.DungeonSelectorScene.SceneName, developer: true);
+        KV.Combat.Setup.RunSeed.Set(seed);
         Assert.True(game.Arrived(KV.Feature.DS.DungeonSelectorScene.SceneName));
         var state = KV.Feature.DS.DungeonSelectorState.Load();
         state.Loadout(0).groupId = heroGroup;
         state.Save();
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
-        KV.Feature.DS.DungeonSelectorLaunch.RequestFight(node, heroLevel: 30);
+        KV.Feature.DS.DungeonSelectorLaunch.RequestFight(node, heroLevel: heroLevel);
         game.Host.Scenes.LoadScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
         Assert.True(game.Arrived("Dungeon"));
         var found = game.Find<DungeonLogic>()!;
@@ -70,6 +71,18 @@ public sealed class HeroTempoFightPlayTests
             game.Step(1);
         }
         Assert.True(mash!.Flips > 0, "no turn of the stick was counted");
+        // The shake moves the hero's model (its "Renderer" child) to and fro on its body.
+        var model = heroEntity.GetComponent<CharacterViewComponent>()!.GameObject!.Transform.Find("Renderer")!;
+        var shaking = hero.GetModifiers().OfType<VibrateModifier>().FirstOrDefault(v => v.IsVibrating);
+        Assert.NotNull(shaking);
+        var offsets = new HashSet<float>();
+        for (var frame = 0; frame < 6 && shaking.IsVibrating; frame++)
+        {
+            offsets.Add(model.LocalPosition.X);
+            game.Step(1);
+        }
+        Assert.True(offsets.Count > 1 && offsets.Any(x => x != 0f), "the model did not shake");
+        Assert.Contains("renderer vibrations", KindsMet.Paths);
         if (hero.GetModifiers().Contains(stun))
         {
             // Each counted turn takes a tenth of a second off the stun and shakes the hero.
@@ -80,6 +93,8 @@ public sealed class HeroTempoFightPlayTests
         Assert.True(game.Until(() => !hero.GetModifiers().Contains(stun), 60 * 2), "the stun outlasted its time");
         game.Step(1);
         Assert.DoesNotContain(mash!, hero.GetModifiers());
+        Assert.True(game.Until(() => !hero.GetModifiers().OfType<VibrateModifier>().Any(), 60 * 2), "the shaking outlasted the stun");
+        Assert.Equal(0f, model.LocalPosition.X); // back at rest
         Assert.Equal(extra, StatRead.Value(stats, StatType.ExtraStunDuration), 3);
         Assert.DoesNotContain(game.Log.Entries, Stray);
     }
@@ -90,7 +105,8 @@ public sealed class HeroTempoFightPlayTests
     [InlineData(1, ModifierKind.MaxCooldown)]
     public void Springing_up_quickens_the_hero_for_a_while(int heroGroup, ModifierKind kind)
     {
-        using var game = Fight(Knocking, heroGroup, out var logic);
+        // At level 20 the boss's blows get through: the fight of seed 2 knocks the hero down twice.
+        using var game = Fight(Knocking, heroGroup, out var logic, seed: 2, heroLevel: 20);
         var heroEntity = logic.Hero!;
         var hero = heroEntity.CharacterOfOrNull()!;
         Assert.Equal(heroGroup, hero.CharacterId().GroupId);

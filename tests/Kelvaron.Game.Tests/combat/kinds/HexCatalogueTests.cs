@@ -86,9 +86,15 @@ public sealed class HexCatalogueTests(ITestOutputHelper output)
             var imp = body.CharacterOfOrNull()!;
             var from = imp.Position();
             Assert.True(game.Until(() => step.IsFinish() || !Alive(body), 60 * 2), "the side-step never ended");
+            // The finished skill is let go at the imp's next update, which places it at the step's end.
+            game.Until(() => !imp.FindOngoingSkills(new SkillId("109_Skill2_1")).Contains(step) || !Alive(body), 5);
             var to = imp.Position();
+            from = step.StartPosition; // the request moves it from the frame it is made in
             output.WriteLine($"side-step from {from} to {to}, interrupted {step.IsInterrupted()}");
             if (!Alive(body) || step.IsInterrupted()) continue;
+            // It moved through one direction-move request on its movement, pointing along +x.
+            Assert.Equal(KV.Movement.MotionType.DirectionMove, step.Request!.Type);
+            Assert.Equal(System.Numerics.Vector2.UnitX, step.Request.Direction);
             // 6 units a second for half a second along +x whichever way it faces, placed at its end point when it finishes.
             Assert.Equal(from.X + 3f, to.X, 1);
             Assert.Equal(from.Y, to.Y, 1);

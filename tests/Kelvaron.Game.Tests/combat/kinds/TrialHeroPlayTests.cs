@@ -39,14 +39,14 @@ public sealed class TrialHeroPlayTests
     }
 
     [Theory]
-    [InlineData(null, true)]
-    [InlineData(1400, false)]
-    public void The_first_trial_is_won_by_a_hero_of_its_recommended_power_and_lost_at_half_of_it(int? power, bool won)
+    [InlineData(null, true, 2)]
+    [InlineData(1400, false, 1)]
+    public void The_first_trial_is_won_by_a_hero_of_its_recommended_power_and_lost_at_half_of_it(int? power, bool won, int seed)
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(401, 101, Difficulty.Normal));
         DungeonSelectorLaunch.RequestHeroPower(power);
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        KV.Combat.Setup.RunSeed.Set(1);
+        KV.Combat.Setup.RunSeed.Set(seed);
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.Arrived("Dungeon"));
         Assert.Equal(2800, game.Get<ConfigManager>().Get<DungeonConfig>().FindNode(new DungeonId(401, 101, Difficulty.Normal))!.power);

@@ -187,4 +187,37 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
             hits.DamageTaken -= OnTaken;
         }
     }
+
+    [Fact]
+    public void A_hog_charging_with_its_gore_keeps_its_body_long_and_low_bends_its_head_at_its_prey_and_stands_up_again_after()
+    {
+        using var game = GloamFight.Start(new DungeonId(400, 3, Difficulty.Normal), 1, heroLevel: 30);
+        var logic = game.Find<DungeonLogic>()!;
+        Entity? hog = null;
+        Assert.True(game.Until(() => (hog = LivingOf(logic, Hog, TeamGroups.C).FirstOrDefault()) is not null, 60 * 30), "no hog came into the mission");
+        var body = hog!.GetComponent<KV.Combat.CharacterViewComponent>()!.GameObject!.GetComponentInChildren<Kelvaron.Engine.CapsuleCollider>(true)!;
+        var (radius, height) = (body.Radius, body.Height);
+        KV.Skills.Modifiers.HitboxTransformModifierLogic? reshaping = null;
+        var character = hog.CharacterOfOrNull()!;
+        character.ModifierAdded += m => reshaping ??= m as KV.Skills.Modifiers.HitboxTransformModifierLogic;
+        Assert.True(game.Until(() => reshaping is not null || !Alive(hog), 60 * 60), "the hog never gored");
+        Assert.NotNull(reshaping);
+        Assert.Same(body, reshaping!.Capsule);
+        // Its chest, head and jaw bend at its prey for the charge.
+        var chain = hog.GetComponent<KV.Combat.CharacterViewComponent>()!.GameObject!.GetComponentInChildren<Kelvaron.Engine.IkChain>(true)!;
+        Assert.Equal(["Chest_M", "Head_M", "Weapon_M", KV.Content.Characters.CharacterModels.AimTipName], chain.Bones.Select(b => b.GameObject.Name));
+        Assert.Contains(character.GetModifiers(), m => m is KV.Skills.Modifiers.IkModifierLogic);
+        game.Step(2);
+        // Head down: 1.8 long and 1 high, standing on the ground where it stood.
+        if (!reshaping.IsFinished())
+        {
+            Assert.Equal((0.9f, 1.0f), (body.Radius, body.Height));
+            Assert.Equal(new System.Numerics.Vector3(0f, 0.5f, 0f), body.Center);
+        }
+        Assert.True(game.Until(() => reshaping.IsFinished(), 60 * 5));
+        Assert.Equal((radius, height), (body.Radius, body.Height));
+        Assert.True(body.Enabled);
+        Assert.Contains("hitbox reshapes", KV.Skills.KindsMet.Paths);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
 }

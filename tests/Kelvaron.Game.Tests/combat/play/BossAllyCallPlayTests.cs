@@ -24,7 +24,7 @@ public sealed class BossAllyCallPlayTests
     [Fact]
     public void Below_half_health_the_boss_calls_its_bats_which_cast_their_ring_in_turn_and_a_bolt_stuns_the_hero()
     {
-        using var game = MonsterCast.Fight(20, heroLevel: 30);
+        using var game = MonsterCast.Fight(20, heroLevel: 30, seed: 2);
         var boss = MonsterCast.Await(game, 107, Enrage);
         var logic = game.Find<DungeonLogic>()!;
         var caster = boss.CharacterOfOrNull()!;

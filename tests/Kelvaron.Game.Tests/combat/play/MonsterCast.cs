@@ -13,10 +13,11 @@ namespace Kelvaron.Game.Tests.Combat.Play;
 internal static class MonsterCast
 {
     /// <summary>The fight of chapter-1 node <paramref name="node"/>; with a hero level, the hero holds what a player of that level holds.</summary>
-    public static GameDriver Fight(int node, int? heroLevel = 1)
+    public static GameDriver Fight(int node, int? heroLevel = 1, int seed = GameDriver.DefaultSeed)
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, node, Difficulty.Normal), heroLevel);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        KV.Combat.Setup.RunSeed.Set(seed);
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.Arrived("Dungeon"));
         return game;

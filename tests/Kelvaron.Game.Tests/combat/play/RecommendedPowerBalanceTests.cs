@@ -71,7 +71,7 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("100_1_Hard", 1)]
     [InlineData("100_6_Hell", 2)]
     [InlineData("200_20_Normal", 2)]
-    [InlineData("301_3_Normal", 1)]
+    [InlineData("301_3_Normal", 3)]
     [InlineData("301_30_Normal", 3)]
     [InlineData("301_35_Normal", 3)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>

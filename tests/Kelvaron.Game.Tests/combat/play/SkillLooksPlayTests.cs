@@ -211,4 +211,32 @@ public sealed class SkillLooksPlayTests
         Assert.True(game.Until(() => !chain.Enabled, 120));
         NoFaults(game);
     }
+
+    /// <summary>
+    /// A slime and a bat of the first node each bend their own chain at the hero as they strike: the slime leans its
+    /// blob from the chest, the bat turns its chest, head and fang; the chain lets go after the move.
+    /// </summary>
+    [Theory]
+    [InlineData("101_1", "101_NormalAttack1_1", new[] { "Chest_M", "Weapon_M" })]
+    [InlineData("103_1", "103_Skill1_1", new[] { "Chest_M", "Head_M", "Weapon_M" })]
+    public void A_slime_and_a_bat_bend_their_own_chain_towards_the_hero_as_they_strike(string monster, string skillId, string[] links)
+    {
+        using var game = FightAt(1, out var logic);
+        var body = Meet(game, logic, monster);
+        var chain = Character(body).SceneObject()!.GetComponentInChildren<IkChain>(true)!;
+        Assert.Equal([.. links, KV.Content.Characters.CharacterModels.AimTipName], chain.Bones.Select(b => b.GameObject.Name));
+        var id = new SkillId(skillId);
+        Assert.True(game.Until(() => Character(body).IsCastable(id), 600));
+        KV.Skills.Modifiers.IkModifierLogic? aim = null;
+        Character(body).ModifierAdded += m => aim ??= m as KV.Skills.Modifiers.IkModifierLogic;
+        Character(body).Cast(id, SkillCastingSource.System());
+        Assert.True(game.Until(() => aim is { ActiveStarted: true }, 40), "the monster never aimed");
+        Assert.True(chain.Enabled);
+        Assert.Same(logic.Hero!.CharacterOfOrNull(), aim!.AimTarget);
+        // The chain reaches out on the hero's side of the monster.
+        var at = Character(body).Position().X;
+        Assert.Equal(MathF.Sign(logic.Hero!.CharacterOfOrNull()!.Position().X - at), MathF.Sign(chain.Target.X - at));
+        Assert.True(game.Until(() => !chain.Enabled, 120), "the chain was never let go");
+        NoFaults(game);
+    }
 }

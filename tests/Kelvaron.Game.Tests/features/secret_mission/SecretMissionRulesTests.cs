@@ -96,7 +96,7 @@ public sealed class SecretMissionRulesTests
     }
 
     [Fact]
-    public void The_task_is_done_at_its_count_counts_on_past_it_and_a_dungeon_without_a_mission_leaves_no_task()
+    public void The_task_is_done_at_its_count_stops_there_and_a_dungeon_without_a_mission_leaves_no_task()
     {
         var task = new SecretMissionTaskLogic(Missions());
         task.AssignNewTask(Mission(2));
@@ -105,13 +105,15 @@ public sealed class SecretMissionRulesTests
         Assert.False(task.IsAllTaskCompleted);
         for (var i = 0; i < 2; i++) task.UpdateMetric(SecretMissionMetricName.CastSkill, 1, hit);
         Assert.True(task.IsAllTaskCompleted);
-        Assert.Equal(4, task.GetCurrentProgress());
+        Assert.Equal(3, task.GetCurrentProgress()); // the blows after the target add nothing
+        task.UpdateMetric(SecretMissionMetricName.CastSkill, 3, hit);
+        Assert.Equal(3, task.GetCurrentProgress());
 
         task.AssignNewTask(new DungeonId(1, 1, Difficulty.Normal));
-        Assert.Equal(4, task.GetCurrentProgress()); // the count stays, the mission goes
+        Assert.Equal(3, task.GetCurrentProgress()); // the count stays, the mission goes
         Assert.False(task.IsAllTaskCompleted);
         task.UpdateMetric(SecretMissionMetricName.CastSkill, 1, hit);
-        Assert.Equal(4, task.GetCurrentProgress());
+        Assert.Equal(3, task.GetCurrentProgress());
 
         task.AssignNewTask(Mission(10)); // a count of 0 is never done
         for (var i = 0; i < 5; i++) task.UpdateMetric(SecretMissionMetricName.CastSkillAndHit, 1, hit);

@@ -76,7 +76,7 @@ public static class TowerScreens
 
     /// <summary>
     /// The end points of the configured server, or none (with the offline tooltip) when no server address is set or
-    /// the character has no tower id of the right shape.
+    /// the character belongs to no account or has no tower id of the right shape.
     /// </summary>
     public static DefaultHttpEndPoints? EndPointsOrOffline(IInjectionBinder binder, MainCharacterData character, bool tell = true)
     {
@@ -85,6 +85,14 @@ public static class TowerScreens
         {
             if (tell) Tooltip(binder, LocalizedTerms.Resolve("TOWER_OFFLINE"));
             Log.Info("The tower is offline: no server address is set");
+            return null;
+        }
+        if (string.IsNullOrEmpty(character.DeviceIdAtCreation))
+        {
+            // A record made for a test fight belongs to no account (only an account's character is given its device
+            // at creation): its tower runs stay on this machine.
+            if (tell) Tooltip(binder, LocalizedTerms.Resolve("TOWER_OFFLINE"));
+            Log.Info("The tower keeps this character's runs local: it belongs to no account");
             return null;
         }
         if (!TowerUtils.GetTowerCharacterId(character).IsValidId)
