@@ -157,14 +157,9 @@ public sealed class OnAdventureWinCmd : Command
             steps.FirstClearDone = true;
             return;
         }
-        var rows = rewards?.GetFirstTimeRewards(key) ?? new List<FirstTimeReward>();
-        var made = new List<AbsRewardLogic?>();
-        var characterText = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId).Text;
-        foreach (var row in rows)
-        {
-            var level = row.MaxLevel > 0 ? GameRandom.Range(row.MinLevel, row.MaxLevel + 1) : 0;
-            made.Add(row.CreateRewardLogic(ConfigManager, level)?.Generate(characterText, ConfigManager));
-        }
+        // The rewards are drawn as the node's panel showed them, so the win grants what was promised.
+        var characterText = KV.Feature.E.EquipmentUtilities.CharacterOf(MainCharacterData).Text;
+        var made = rewards is null ? new List<AbsRewardLogic?>() : KV.Feature.WM.AdventureInfo.FirstClearDraw(rewards, key, characterText, ConfigManager);
         var expSum = 0;
         for (int i = steps.FirstClearGranted; i < made.Count; i++)
         {
