@@ -73,6 +73,7 @@ public static class FightEndTemplates
         popup.lbGold = UiKit.Label(figures, "Gold", string.Empty, UIStyle.BodySize, 3, -270, -5, 260, 34);
         popup.lbTime = UiKit.Label(figures, "Time", string.Empty, UIStyle.BodySize, 3, 0, -5, 260, 34);
         popup.lbDamage = UiKit.Label(figures, "Damage", string.Empty, UIStyle.BodySize, 3, 270, -5, 260, 34);
+        popup.lbBonus = UiKit.Label(figures, "Bonus", string.Empty, UIStyle.SmallSize, 3, 0, -36, 820, 24, UIStyle.TextDim);
         popup.rewards = RewardRow(root, 6, 104, 118, -110);
         popup.lbNextMessage = UiKit.Label(root, "NextMessage", string.Empty, UIStyle.SmallSize, 4, 0, -182, 760, 28, UIStyle.Accent);
         popup.lbNextMessage.GameObject.SetActive(false);

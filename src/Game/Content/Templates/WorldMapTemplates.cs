@@ -273,6 +273,9 @@ public static class WorldMapTemplates
 
         // The clear rewards and then what the node may drop, in one row that scrolls when it is long.
         UiKit.Label(root, "ClearTitle", Term("CLEAR_REWARDS", "Rewards"), TextSizes.Body, 3, -w / 2f + 130, -98, 220, 30, UIStyle.Accent);
+        // The win pays the clear's figures and a bonus on top (the hero's gear, the monsters felled): said, not hidden.
+        var bonus = UiKit.Label(root, "ClearBonusNote", Term("CLEAR_REWARDS_BONUS_NOTE", "plus a bonus from gear and monsters"), UIStyle.SmallSize, 3, -w / 2f + 250 + 200, -98, 400, 26, UIStyle.TextDim);
+        bonus.Alignment = UITextAlignment.Left;
         var rewardScroll = UiKit.Child(root, "RewardScroll", 0, -160);
         var clip = UiKit.Panel(rewardScroll, 3);
         clip.Clipping = UIClipping.SoftClip;

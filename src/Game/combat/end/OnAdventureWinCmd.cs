@@ -78,6 +78,7 @@ public sealed class OnAdventureWinCmd : Command
         {
             Step("gold");
             var gold = Scaled(completion?.gold ?? 0, KV.Combat.Stats.StatType.GoldScale) + record.KillGold;
+            record.clearGold = completion?.gold ?? 0;
             AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(new KV.Feature.E.GoldRewardLogic(gold), null, false, RewardSource.AdventureWin));
             record.goldGained = gold;
             steps.GoldGranted = true;
@@ -137,6 +138,8 @@ public sealed class OnAdventureWinCmd : Command
         var max = MainCharacterData.GroupId is >= 1 and <= 3 ? KV.Core.Prefs.LevelUtils.MaxLevel(ConfigManager, character) : 0;
         if (max <= 0 || (int)level >= max) return;
         var exp = Scaled(completion?.exp ?? 0, KV.Combat.Stats.StatType.ExpScale) + record.KillExp;
+        record.clearExp = completion?.exp ?? 0;
+        record.bonusExp = exp - record.clearExp;
         if (exp > 0)
         {
             record.expGained = exp;
