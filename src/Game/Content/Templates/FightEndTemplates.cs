@@ -117,9 +117,11 @@ public static class FightEndTemplates
             popup.background = mask;
         }
         popup.lbCause = UiKit.Label(root, "Cause", string.Empty, UIStyle.BodySize, 3, -180, 170, 360, 34, new Color(0.95f, 0.55f, 0.5f));
-        popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 180, 170, 240, 34);
-        popup.lbVideoCoin = UiKit.Label(root, "VideoCoin", "0", UIStyle.SmallSize, 3, 290, 170, 80, 30, UIStyle.TextDim);
-        ScenesTemplates.Button(root, "btn_watch_video", "+", "btn_default", 355, 170, _ => popup.OnWatchVideoClicked(), 44, 40);
+        popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 110, 170, 200, 34);
+        // The video coins owned, named and drawn as everywhere else, with the button that earns more.
+        UiKit.Sprite(root, "VideoCoinIcon", "icon_vod", 30, 30, 3, 228, 170, UISpriteType.Simple);
+        popup.lbVideoCoin = UiKit.Label(root, "VideoCoin", "0", UIStyle.SmallSize, 3, 312, 170, 130, 30, UIStyle.TextDim);
+        ScenesTemplates.Button(root, "btn_watch_video", "+", "btn_default", 402, 170, _ => popup.OnWatchVideoClicked(), 44, 40);
         popup.lbAdvice = ScenesTemplates.Body(root, 700, 70, 115);
         var advice = UiKit.Child(root, "Advice", 0, 30);
         popup.adviceGroup = advice;

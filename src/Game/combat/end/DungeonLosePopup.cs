@@ -192,7 +192,14 @@ public sealed class DungeonLosePopup : BasePopup
     private void RefreshCoins()
     {
         if (lbVideoCoin is null || Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
-        lbVideoCoin.Text = KV.Scenes.ResourceBalances.Balance(hero, ResourceType.VideoCoin, default).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lbVideoCoin.Text = CoinsText(KV.Scenes.ResourceBalances.Balance(hero, ResourceType.VideoCoin, default));
+    }
+
+    /// <summary>"Video coins: 5": the balance with the coins' name, so the figure beside the watch button says what it counts.</summary>
+    public static string CoinsText(int owned)
+    {
+        var name = KV.Core.Text.LocalizedTerms.Resolve(KV.Scenes.ResourceBalances.FullDescKey(ResourceType.VideoCoin, default)).Split('\n')[0];
+        return name + ": " + owned.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void ShowAdvice()
