@@ -150,6 +150,7 @@ public static class FightEndTemplates
         var popup = root.AddComponent<RPopup>();
         ScenesTemplates.Dialog(root, 640, 380, _ => popup.OnGiveUpClicked()).Text = "YOU FELL";
         ScenesTemplates.Body(root, 560, 100, 40).Text = ScenesTemplates.Term("RESURRECT_CONFIRM", "Rise again and carry on the fight?");
+        popup.lbTerms = UiKit.Label(root, "Terms", string.Empty, UIStyle.SmallSize, 3, 0, -30, 560, 28, UIStyle.TextDim);
         TermButton(root, "btn_give_up", "BTN_EXIT", "btn_cancel_grey", -140, -110, _ => popup.OnGiveUpClicked());
         TermButton(root, "btn_revive", "BTN_RESURRECT", "btn_confirm_green", 140, -110, _ => popup.OnReviveClicked());
         return root;
