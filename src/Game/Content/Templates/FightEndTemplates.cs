@@ -73,6 +73,7 @@ public static class FightEndTemplates
         popup.lbGold = UiKit.Label(figures, "Gold", string.Empty, UIStyle.BodySize, 3, -270, -5, 260, 34);
         popup.lbTime = UiKit.Label(figures, "Time", string.Empty, UIStyle.BodySize, 3, 0, -5, 260, 34);
         popup.lbDamage = UiKit.Label(figures, "Damage", string.Empty, UIStyle.BodySize, 3, 270, -5, 260, 34);
+        popup.lbBonus = UiKit.Label(figures, "Bonus", string.Empty, UIStyle.SmallSize, 3, 0, -36, 820, 24, UIStyle.TextDim);
         popup.rewards = RewardRow(root, 6, 104, 118, -110);
         popup.lbNextMessage = UiKit.Label(root, "NextMessage", string.Empty, UIStyle.SmallSize, 4, 0, -182, 760, 28, UIStyle.Accent);
         popup.lbNextMessage.GameObject.SetActive(false);
@@ -116,9 +117,11 @@ public static class FightEndTemplates
             popup.background = mask;
         }
         popup.lbCause = UiKit.Label(root, "Cause", string.Empty, UIStyle.BodySize, 3, -180, 170, 360, 34, new Color(0.95f, 0.55f, 0.5f));
-        popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 180, 170, 240, 34);
-        popup.lbVideoCoin = UiKit.Label(root, "VideoCoin", "0", UIStyle.SmallSize, 3, 290, 170, 80, 30, UIStyle.TextDim);
-        ScenesTemplates.Button(root, "btn_watch_video", "+", "btn_default", 355, 170, _ => popup.OnWatchVideoClicked(), 44, 40);
+        popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 110, 170, 200, 34);
+        // The video coins owned, named and drawn as everywhere else, with the button that earns more.
+        UiKit.Sprite(root, "VideoCoinIcon", "icon_vod", 30, 30, 3, 228, 170, UISpriteType.Simple);
+        popup.lbVideoCoin = UiKit.Label(root, "VideoCoin", "0", UIStyle.SmallSize, 3, 312, 170, 130, 30, UIStyle.TextDim);
+        ScenesTemplates.Button(root, "btn_watch_video", "+", "btn_default", 402, 170, _ => popup.OnWatchVideoClicked(), 44, 40);
         popup.lbAdvice = ScenesTemplates.Body(root, 700, 70, 115);
         var advice = UiKit.Child(root, "Advice", 0, 30);
         popup.adviceGroup = advice;
@@ -147,6 +150,7 @@ public static class FightEndTemplates
         var popup = root.AddComponent<RPopup>();
         ScenesTemplates.Dialog(root, 640, 380, _ => popup.OnGiveUpClicked()).Text = "YOU FELL";
         ScenesTemplates.Body(root, 560, 100, 40).Text = ScenesTemplates.Term("RESURRECT_CONFIRM", "Rise again and carry on the fight?");
+        popup.lbTerms = UiKit.Label(root, "Terms", string.Empty, UIStyle.SmallSize, 3, 0, -30, 560, 28, UIStyle.TextDim);
         TermButton(root, "btn_give_up", "BTN_EXIT", "btn_cancel_grey", -140, -110, _ => popup.OnGiveUpClicked());
         TermButton(root, "btn_revive", "BTN_RESURRECT", "btn_confirm_green", 140, -110, _ => popup.OnReviveClicked());
         return root;

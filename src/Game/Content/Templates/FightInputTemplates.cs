@@ -55,6 +55,8 @@ public static class FightInputTemplates
         view.aetherHolder = UiKit.Child(root, "AetherHolder", 0, -size / 2f - 10);
         var refusal = UiKit.Label(root, "Refusal", string.Empty, UIStyle.SmallSize, 20, 0, size / 2f + 22, 220, 26, Refused);
         refusal.Effect = UILabelEffect.Outline;
+        // One line whatever its length: a reason broken over two lines read as one hyphenated word.
+        refusal.Overflow = UILabelOverflow.ResizeFreely;
         view.refusalLabel = refusal;
         var press = root.AddComponent<TweenScale>();
         press.From = Vector3.One;

@@ -82,6 +82,7 @@ public static class PowerUpTemplates
         left.lb_currentValue = UiKit.Label(leftRoot, "lb_currentValue", string.Empty, TextSizes.Subtitle, 3, -130, 212, 200, 34);
         UiKit.Label(leftRoot, "lb_arrow", "→", TextSizes.Subtitle, 3, 0, 212, 60, 34, UIStyle.TextDim);
         left.lb_newValue = UiKit.Label(leftRoot, "lb_newValue", string.Empty, TextSizes.Subtitle, 3, 130, 212, 200, 34);
+        left.lb_limitBreak = UiKit.Label(leftRoot, "lb_limitBreak", string.Empty, UIStyle.SmallSize, 3, 0, 190, 520, 22, UIStyle.TextDim);
         left.currentItem = ScenesTemplates.Cell(leftRoot, 100, 4, -130, 130);
         left.newItem = ScenesTemplates.Cell(leftRoot, 100, 4, 130, 130);
         left.wg_marker = UiKit.Label(leftRoot, "lb_itemArrow", "→", TextSizes.Title, 3, 0, 130, 60, 50, UIStyle.Accent).GameObject;

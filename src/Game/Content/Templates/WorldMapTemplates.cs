@@ -273,6 +273,9 @@ public static class WorldMapTemplates
 
         // The clear rewards and then what the node may drop, in one row that scrolls when it is long.
         UiKit.Label(root, "ClearTitle", Term("CLEAR_REWARDS", "Rewards"), TextSizes.Body, 3, -w / 2f + 130, -98, 220, 30, UIStyle.Accent);
+        // The win pays the clear's figures and a bonus on top (the hero's gear, the monsters felled): said, not hidden.
+        var bonus = UiKit.Label(root, "ClearBonusNote", Term("CLEAR_REWARDS_BONUS_NOTE", "plus a bonus from gear and monsters"), UIStyle.SmallSize, 3, -w / 2f + 250 + 200, -98, 400, 26, UIStyle.TextDim);
+        bonus.Alignment = UITextAlignment.Left;
         var rewardScroll = UiKit.Child(root, "RewardScroll", 0, -160);
         var clip = UiKit.Panel(rewardScroll, 3);
         clip.Clipping = UIClipping.SoftClip;
@@ -288,8 +291,8 @@ public static class WorldMapTemplates
         for (int i = 0; i < 2; i++) popup.clearViews.Add(Dragging(ScenesTemplates.Cell(row, cell, 4, 0, 0), scroll));
         for (int i = 0; i < 10; i++) popup.dropViews.Add(Dragging(ScenesTemplates.Cell(row, cell, 4, 0, 0), scroll));
 
-        var keyIcon = UiKit.Sprite(root, "KeysIcon", "icon_key_adventure", 32, 32, 4, -w / 2f + 60, -h / 2f + 50, UISpriteType.Simple);
-        keyIcon.Color = UIStyle.Accent;
+        // The keys show in the picture the top bar gives them.
+        UiKit.Sprite(root, "KeysIcon", KV.Core.Resources.IconNames.ICON_STAMINA, 32, 32, 4, -w / 2f + 60, -h / 2f + 50, UISpriteType.Simple);
         popup.lbKeys = UiKit.Label(root, "Keys", string.Empty, UIStyle.NumberSize, 4, -w / 2f + 130, -h / 2f + 50, 110, 32);
         popup.buyKeysButton = UiKit.Button(root, "btn_buy_keys", Term("BUY_ADVENTURE_KEY", "Buy keys"), 210, 52, 4, -60, -h / 2f + 50, "btn_blue");
         UiKit.OnClick(popup.buyKeysButton.GameObject, _ => popup.OnClickBuyKeys());
@@ -298,8 +301,7 @@ public static class WorldMapTemplates
         var caption = start.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
         caption.Transform.LocalPosition = new Vector3(-30, 0, 0);
         caption.SetDimensions(120, 50);
-        var priceIcon = UiKit.Sprite(start.GameObject, "PriceIcon", "icon_key_adventure", 28, 28, 6, 50, 0, UISpriteType.Simple);
-        priceIcon.Color = UIStyle.Accent;
+        UiKit.Sprite(start.GameObject, "PriceIcon", KV.Core.Resources.IconNames.ICON_STAMINA, 28, 28, 6, 50, 0, UISpriteType.Simple);
         popup.lbPrice = UiKit.Label(start.GameObject, "Price", string.Empty, UIStyle.NumberSize, 6, 84, 0, 44, 36);
         popup.startButton = start;
         UiKit.OnClick(start.GameObject, _ => popup.OnClickStart());

@@ -212,6 +212,9 @@ public sealed class AdventureWinPopup : BasePopup
     public UISprite[] starMarks = Array.Empty<UISprite>();
     public ExpView? expBar;
     public UILabel? lbGold;
+
+    /// <summary>Why the win paid more than the node's panel listed: the clear's own figures and the bonus on top.</summary>
+    public UILabel? lbBonus;
     public UILabel? lbTime;
     public UILabel? lbDamage;
     public UILabel? lbNextMessage;
@@ -268,6 +271,8 @@ public sealed class AdventureWinPopup : BasePopup
             if (i < starMarks.Length) starMarks[i].GameObject.SetActive(false);
         }
         if (lbGold is not null) lbGold.Text = "+" + GoldShown(result).ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold";
+        if (lbBonus is not null)
+            lbBonus.Text = Context?.InjectionBinder is { } b && b.TryGetInstance<DungeonDataManager>(out var paid) ? BonusText(paid, result) : string.Empty;
         if (lbTime is not null) lbTime.Text = $"{result.battleTime / 60:d2}:{result.battleTime % 60:d2}";
         if (lbDamage is not null) lbDamage.Text = result.DamageTaken.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " taken";
         figures?.SetActive(false);
@@ -289,6 +294,24 @@ public sealed class AdventureWinPopup : BasePopup
         foreach (var reward in result.rewards.Concat(result.firstTimeRewards))
             if (reward is KV.Feature.E.GoldRewardLogic gold) listed += gold.Quantity();
         return listed > 0 ? listed : result.gold;
+    }
+
+    /// <summary>
+    /// The clear's own experience and gold (the figures the node's panel lists) and the bonus the win paid on top,
+    /// from the hero's gear, the monsters felled and the coins picked up: "Clear 120 exp, 360 gold · bonus +22 exp,
+    /// +75 gold"; the clear's gold and the bonus make up the gold figure less the first clear's. Empty when the win
+    /// paid nothing beyond the clear.
+    /// </summary>
+    public static string BonusText(DungeonDataManager paid, FightResult result)
+    {
+        long firstGold = 0;
+        foreach (var reward in result.firstTimeRewards)
+            if (reward is KV.Feature.E.GoldRewardLogic g) firstGold += g.Quantity();
+        var bonusGold = Math.Max(0, GoldShown(result) - firstGold - paid.clearGold);
+        var bonusExp = Math.Max(0, paid.bonusExp);
+        if (bonusExp <= 0 && bonusGold <= 0) return string.Empty;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return string.Format(inv, KV.Core.Text.LocalizedTerms.Resolve("WIN_BONUS_FORMAT"), paid.clearExp, paid.clearGold, bonusExp, bonusGold);
     }
 
     /// <summary>Shows the victory effects and plays their particles again from the start.</summary>

@@ -192,7 +192,14 @@ public sealed class DungeonLosePopup : BasePopup
     private void RefreshCoins()
     {
         if (lbVideoCoin is null || Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
-        lbVideoCoin.Text = KV.Scenes.ResourceBalances.Balance(hero, ResourceType.VideoCoin, default).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lbVideoCoin.Text = CoinsText(KV.Scenes.ResourceBalances.Balance(hero, ResourceType.VideoCoin, default));
+    }
+
+    /// <summary>"Video coins: 5": the balance with the coins' name, so the figure beside the watch button says what it counts.</summary>
+    public static string CoinsText(int owned)
+    {
+        var name = KV.Core.Text.LocalizedTerms.Resolve(KV.Scenes.ResourceBalances.FullDescKey(ResourceType.VideoCoin, default)).Split('\n')[0];
+        return name + ": " + owned.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void ShowAdvice()
@@ -316,6 +323,9 @@ public sealed class RPopup : BasePopup
 {
     public LosePopupParameter? Shown { get; private set; }
 
+    /// <summary>What a rise costs and how many are left in this fight.</summary>
+    public UILabel? lbTerms;
+
     /// <summary>Brings the hero back; false when the revive failed (the lose popup then shows).</summary>
     public Func<bool>? Revive { get; set; }
 
@@ -327,7 +337,21 @@ public sealed class RPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is LosePopupParameter p) Shown = p;
+        if (lbTerms is not null) lbTerms.Text = TermsText(RisesLeft());
     }
+
+    /// <summary>The rises the fallen hero has left in this fight (its resurrection charges).</summary>
+    public int RisesLeft()
+    {
+        if (Context?.InjectionBinder is not { } binder) return 0;
+        return KV.Combat.Commands.RunningFight.Hero(binder)?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats
+            && stats.TryGetStat(KV.Combat.Stats.StatType.ResurrectionCharge, out var charge)
+            ? Math.Max(0, (int)KV.Combat.Damage.StatRead.Value(charge)) : 0;
+    }
+
+    /// <summary>"Free · 1 rise left in this fight": a rise costs nothing but is limited to the hero's charges.</summary>
+    public static string TermsText(int left) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, KV.Core.Text.LocalizedTerms.Resolve("RESURRECT_TERMS_FORMAT"), left);
 
     public void OnReviveClicked(object? sender = null)
     {

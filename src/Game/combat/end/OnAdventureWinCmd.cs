@@ -78,6 +78,7 @@ public sealed class OnAdventureWinCmd : Command
         {
             Step("gold");
             var gold = Scaled(completion?.gold ?? 0, KV.Combat.Stats.StatType.GoldScale) + record.KillGold;
+            record.clearGold = completion?.gold ?? 0;
             AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(new KV.Feature.E.GoldRewardLogic(gold), null, false, RewardSource.AdventureWin));
             record.goldGained = gold;
             steps.GoldGranted = true;
@@ -137,6 +138,8 @@ public sealed class OnAdventureWinCmd : Command
         var max = MainCharacterData.GroupId is >= 1 and <= 3 ? KV.Core.Prefs.LevelUtils.MaxLevel(ConfigManager, character) : 0;
         if (max <= 0 || (int)level >= max) return;
         var exp = Scaled(completion?.exp ?? 0, KV.Combat.Stats.StatType.ExpScale) + record.KillExp;
+        record.clearExp = completion?.exp ?? 0;
+        record.bonusExp = exp - record.clearExp;
         if (exp > 0)
         {
             record.expGained = exp;
@@ -157,14 +160,9 @@ public sealed class OnAdventureWinCmd : Command
             steps.FirstClearDone = true;
             return;
         }
-        var rows = rewards?.GetFirstTimeRewards(key) ?? new List<FirstTimeReward>();
-        var made = new List<AbsRewardLogic?>();
-        var characterText = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId).Text;
-        foreach (var row in rows)
-        {
-            var level = row.MaxLevel > 0 ? GameRandom.Range(row.MinLevel, row.MaxLevel + 1) : 0;
-            made.Add(row.CreateRewardLogic(ConfigManager, level)?.Generate(characterText, ConfigManager));
-        }
+        // The rewards are drawn as the node's panel showed them, so the win grants what was promised.
+        var characterText = KV.Feature.E.EquipmentUtilities.CharacterOf(MainCharacterData).Text;
+        var made = rewards is null ? new List<AbsRewardLogic?>() : KV.Feature.WM.AdventureInfo.FirstClearDraw(rewards, key, characterText, ConfigManager);
         var expSum = 0;
         for (int i = steps.FirstClearGranted; i < made.Count; i++)
         {

@@ -87,7 +87,7 @@ namespace KV.Combat.Hud
             if (lbDungeonName is not null && Dungeon is not null) lbDungeonName.Text = WorldMapUtils.DungeonTitle(Dungeon);
         }
 
-        /// <summary>"STAGE: 2/5"; the timer hides while the stage has a time limit (the countdown shows it).</summary>
+        /// <summary>"STAGE: 2/5"; the timer hides while the stage has a countdown of its own (the countdown shows it).</summary>
         public static string StageText(int stage, int count) => KV.Content.Templates.ScenesTemplates.Term("HUD_STAGE", "STAGE:") + " " + HudNumbers.Text(stage) + "/" + HudNumbers.Text(count);
 
         public void OnStageChanged(int stage, int count)
@@ -99,9 +99,11 @@ namespace KV.Combat.Hud
             var stages = DungeonLogic?.DungeonConfig?.Stages;
             if (stages is not null && stage >= 1 && stage <= stages.Count)
             {
+                // A stage countdown takes the timer's place; a limit on the whole battle's time leaves the time taken
+                // showing, which the stars of such a fight count.
                 foreach (var entry in stages[stage - 1].LoseConditions)
                 {
-                    if (LoseConditionView.TimeLimitKind(entry.ClassName) is not null) limited = true;
+                    if (LoseConditionView.TimeLimitKind(entry.ClassName) == true) limited = true;
                 }
             }
             lbTimer?.GameObject.SetActive(!limited);

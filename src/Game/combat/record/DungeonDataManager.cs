@@ -81,6 +81,9 @@ public sealed class DungeonDataManager
     public float levelAfter;
     public int expGained;
     public int goldGained;
+
+    /// <summary>The node's own clear experience and gold, as its panel lists them, and what the win paid beyond them (gear bonus and monsters felled).</summary>
+    public int clearExp, clearGold, bonusExp;
     public bool showDamage;
     public bool introPlayed;
 

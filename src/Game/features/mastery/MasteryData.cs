@@ -123,6 +123,28 @@ public static class MasteryUtils
     public static string GetPageName(int pageNumber) =>
         LocalizedTerms.Resolve(string.Format(CultureInfo.InvariantCulture, "MASTERY_PAGE_{0}", pageNumber));
 
+    /// <summary>
+    /// Whether an owned gem waits for a slot: an empty slot of an unlocked page of the Pve set that one of the gems
+    /// worn in neither set fits. Power for free, so the mastery button shows it.
+    /// </summary>
+    public static bool HasGemForEmptySlot(MainCharacterData player, ConfigManager config)
+    {
+        if (!config.TryGet<MasteryConfig>(out var mastery)) return false;
+        List<GemCollectData>? loose = null;
+        foreach (var page in GetPages(player, config))
+        {
+            if (!IsPageUnlocked(page, player)) continue;
+            foreach (var slot in mastery.GetSlotsOfPage(page.id))
+            {
+                if (IsSlotOccupied(slot.SlotId, player, PresetMode.Pve)) continue;
+                loose ??= player.ItemStorage.Query(CollectType.Gem, null, GetGemRule.Instance).OfType<GemCollectData>().Where(g => !IsGemEquipped(g, player)).ToList();
+                foreach (var gem in loose)
+                    if (slot.Shape == MasterySlotShape.All || FitsSlot(slot.SlotId, gem.GemId, config)) return true;
+            }
+        }
+        return false;
+    }
+
     public static bool FitsSlot(MasterySlotKey? slot, GemId? gemId, ConfigManager config) =>
         slot is not null && gemId is not null && GemUtils.GetGemInfo(gemId, config) is { } info && slot.Shape.ToString() == info.ShapeName;
 

@@ -160,14 +160,18 @@ public static class MasteryNotices
         player is not null && global is not null && KV.Feature.S.SkillShardUtils.SkillShardNotice(player, global);
 }
 
-/// <summary>The red dot of the button that opens the mastery screen.</summary>
+/// <summary>
+/// The red dot of the button that opens the mastery screen: a new gem that would fill or better a slot, a new shard,
+/// or an owned gem that fits an empty slot (lit until it is socketed).
+/// </summary>
 public sealed class MasteryIconNotify : AbsNotify
 {
     [Inject] public MainCharacterData? PlayerData { get; set; }
     [Inject] public ConfigManager? ConfigManager { get; set; }
     [Inject] public GlobalData? GlobalData { get; set; }
 
-    public override bool IsNotify() => GlobalData is { NewEquippableGem: true } || MasteryNotices.SkillShardNotice(PlayerData, GlobalData);
+    public override bool IsNotify() => GlobalData is { NewEquippableGem: true } || MasteryNotices.SkillShardNotice(PlayerData, GlobalData)
+        || (PlayerData is not null && ConfigManager is not null && MasteryUtils.HasGemForEmptySlot(PlayerData, ConfigManager));
 
     protected override float CheckInterval() => 0.5f;
 }

@@ -267,7 +267,7 @@ public class CooldownResource : SkillResource
     public override SkillResourceType GetKind() => SkillResourceType.Cooldown;
     public override bool IsAvailable() => timer.Remaining <= 0f || timer.IsInChainWindow();
     public override void Update(float deltaTime) => timer.Update(deltaTime);
-    public override string GetUnavailableReason() => "Not yet cooldown";
+    public override string GetUnavailableReason() => CooldownReasons.NotYet;
     public override void Consume() => timer.Start();
 
     public void Reset() => timer.Reset();
@@ -288,7 +288,7 @@ public class ChargeResource : SkillResource
     public override SkillResourceType GetKind() => SkillResourceType.Charge;
     public override bool IsAvailable() => counter.Charges > 0 || counter.IsInChainWindow();
     public override void Update(float deltaTime) => counter.Update(deltaTime);
-    public override string GetUnavailableReason() => "Not yet cooldown";
+    public override string GetUnavailableReason() => CooldownReasons.NotYet;
     public override void Consume() => counter.Start();
 
     public int GetCharges() => counter.Charges;
@@ -314,7 +314,7 @@ public class RechargingChargeResource : SkillResource
     public override SkillResourceType GetKind() => SkillResourceType.Charge;
     public override bool IsAvailable() => cooldown.Charges > 0 || cooldown.IsInChainWindow();
     public override void Update(float deltaTime) => cooldown.Update(deltaTime);
-    public override string GetUnavailableReason() => "Not yet cooldown";
+    public override string GetUnavailableReason() => CooldownReasons.NotYet;
     public override void Consume() => cooldown.Start();
 
     public int GetCharges() => cooldown.Charges;
@@ -340,4 +340,10 @@ public sealed class CooldownRegistry
     }
 
     public bool TryGet(string key, out ICooldownTracker? tracker) => trackers.TryGetValue(key, out tracker);
+}
+
+/// <summary>The reason a resource on cooldown gives for a skill not cast yet.</summary>
+public static class CooldownReasons
+{
+    public const string NotYet = "Not yet cooldown";
 }

@@ -82,6 +82,8 @@ public sealed class FightEndPlayTests
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;
         game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        // The offer says what a rise costs and how many are left.
+        Assert.Equal(RPopup.TermsText(1), game.Label("Terms"));
         game.Click(game.Object("btn_revive")!); // the hero's one charge brings it back into the fight
         game.Step(30);
         Assert.False(game.TopmostPopup is RPopup or DungeonLosePopup);

@@ -30,8 +30,10 @@ public sealed class SkillButtonPlayTests
 
         f.Game.Press(Key.U);
         Assert.True(button.RefusalShown);
-        Assert.Equal("Not yet cooldown", button.LastRefusal);
-        Assert.Equal("Not yet cooldown", button.refusalLabel!.Text);
+        // The engine's reason reaches the player in plain words, on one line.
+        Assert.Equal("Still cooling down", button.LastRefusal);
+        Assert.Equal("Still cooling down", button.refusalLabel!.Text);
+        Assert.Equal(Kelvaron.Widgets.UILabelOverflow.ResizeFreely, button.refusalLabel.Overflow);
 
         f.Game.Step(60 * 5);
         Assert.False(button.cooldownOverlay.ActiveSelf);

@@ -67,6 +67,21 @@ public sealed class HeroResurrectionPlayTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 
+    [Fact]
+    public void A_risen_hero_has_room_to_act_no_hit_lands_for_its_first_seconds_up()
+    {
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        var hero = HeroInFight(game);
+        Kill(game, hero);
+        game.Click(game.Object("btn_revive")!);
+        var health = hero.GetComponent<HealthComponent>()!;
+        Assert.True(game.Until(() => health.Hp > 0, 240), "the hero did not rise");
+        // Three seconds after the rise the hero is still kept safe: the monsters that felled it cannot fell it again at once.
+        var stats = hero.GetComponent<CharacterStats>()!;
+        game.Step(60 * 3);
+        Assert.True(StatRead.IntValue(stats, StatType.Immune) >= 1, "the risen hero is open to hits again within three seconds");
+    }
+
     private static Kelvaron.Ecs.Entity HeroInFight(GameDriver game)
     {
         var logic = game.Find<DungeonLogic>()!;

@@ -31,6 +31,30 @@ public static class HubSteps
         }
     }
 
+    /// <summary>
+    /// Opens node <paramref name="node"/> of the first map from the hub by clicks, as a player picks it: the adventure
+    /// button, then the node on the map (the information of another node is closed first).
+    /// </summary>
+    public static AdventureInfo OpenNodeInfo(GameDriver game, int node)
+    {
+        if (Shown<AdventureInfo>(game) is { } other && other.Dungeon?.Node != node)
+        {
+            game.Press(Kelvaron.Engine.Key.Escape);
+            Assert.True(game.Until(() => Shown<AdventureInfo>(game) is null, 120), "the other node's information stayed open");
+        }
+        if (Shown<AdventureInfo>(game) is { } open) return open;
+        if (Shown<WMPopup>(game) is null)
+        {
+            game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
+            Assert.True(game.Until(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map");
+        }
+        var map = Shown<WMPopup>(game)!;
+        Assert.True(game.Until(() => map.regionView!.Placed.ContainsKey(node)), $"the map does not show node {node}");
+        game.Click(map.regionView!.Placed[node].GameObject);
+        Assert.True(game.Until(() => Shown<AdventureInfo>(game) is { Dungeon: not null } info && info.Dungeon.Node == node), $"the information of node {node} did not open");
+        return Shown<AdventureInfo>(game)!;
+    }
+
     /// <summary>A new player's game: the first hero picked, its first fight won, and the hub shown.</summary>
     public static KV.ES.MainCharacterData NewPlayerOnHub(GameDriver game)
     {

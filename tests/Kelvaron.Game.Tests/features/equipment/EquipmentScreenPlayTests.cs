@@ -232,7 +232,10 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         var character = EquipmentUtilities.CharacterOf(hero);
         foreach (var (rarity, level) in new[] { (Rarity.Common, 9), (Rarity.Mythic, 1), (Rarity.Magic, 4) })
         {
-            hero.ItemStorage.AddNewEquipment(generator.Generate(EquipmentSlot.Ring, rarity, EquipmentGrade.One, 1, character, config), config).SetLevel(level);
+            var ringWon = hero.ItemStorage.AddNewEquipment(generator.Generate(EquipmentSlot.Ring, rarity, EquipmentGrade.One, 1, character, config), config);
+            ringWon.SetLevel(level);
+            // Marked recent as a reward marks what it grants (the first win's own piece is for another slot).
+            _game.Get<GlobalData>().AddRecentItem(ringWon);
         }
         var screen = OpenScreen();
         Assert.Equal(EquipmentSortType.Rarity, screen.SortType); // nothing stored yet

@@ -81,8 +81,8 @@ public sealed class PowerUpCommandTests : IDisposable
         var asked = _questions.Count == 1;
         if (asked) _questions[0].Confirm();
 
-        var valid = fault is Fault.None or Fault.NoGold;
-        Assert.Equal(valid, asked); // a wrong or missing material is refused before any question
+        // A wrong or missing material, and a gold short, are refused before any question.
+        Assert.Equal(fault == Fault.None, asked);
         if (fault == Fault.None)
         {
             Assert.Equal(EquipmentGrade.Two, item.EquipmentConfigId.Grade);
@@ -126,15 +126,16 @@ public sealed class PowerUpCommandTests : IDisposable
         var dust = _kit.Hero.InventoryData.DustStock.Amount;
 
         _kit.Get<EvolveEquipmentSignal>().Dispatch(item, [material]);
-        Assert.Single(_questions).Confirm();
 
         if (!enoughDust)
         {
+            Assert.Empty(_questions); // the dust short is told before any question
             Assert.Equal((Rarity.Epic, EquipmentGrade.Two), (item.EquipmentConfigId.Rarity, item.EquipmentConfigId.Grade));
             Assert.Equal(dust, _kit.Hero.InventoryData.DustStock.Amount);
             Assert.NotNull(_kit.Hero.InventoryData.GetEquipment(material.collectId));
             return;
         }
+        Assert.Single(_questions).Confirm();
         Assert.Equal((Rarity.Legendary, EquipmentGrade.One), (item.EquipmentConfigId.Rarity, item.EquipmentConfigId.Grade));
         Assert.Equal(7, _kit.Hero.InventoryData.DustStock.Amount);
         Assert.Null(_kit.Hero.InventoryData.GetEquipment(material.collectId));

@@ -173,6 +173,65 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.Null(saved.InventoryData.GetEquipment(twin.collectId));
     }
 
+    /// <summary>The worn weapon's ascension screen, reached by clicks, with a twin of it chosen as the material.</summary>
+    private PowerUpPopup AscendWithTwin(MainCharacterData hero, out EquipmentCollectData worn)
+    {
+        var config = _game.Get<ConfigManager>();
+        worn = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
+        var twin = hero.ItemStorage.AddNewEquipment(Kelvaron.Engine.Json.JsonMapper.Default.DeepCopy(worn.EquipmentConfigId), config);
+        var screen = OpenScreen();
+        _game.Click(screen.characterView!.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!.item!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the worn piece did not open");
+        _game.Click(((ComparePopup)_game.TopmostPopup!).leftSide!.Container.Button<AscendButton>()!.GameObject);
+        Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60), "the power-up screen did not open");
+        var popup = (PowerUpPopup)_game.TopmostPopup!;
+        _game.Step(3);
+        _game.Click(popup.right!.inventory!.ShownCells.Single(c => ReferenceEquals(c.Equipment, twin)).item!);
+        _game.Step(2);
+        return popup;
+    }
+
+    [Fact]
+    public void An_ascension_short_of_gold_says_so_before_any_question_and_spends_nothing()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        var popup = AscendWithTwin(hero, out var worn);
+        var price = EquipmentUtilities.GetAscendGold(worn, config);
+        hero.Gold.Spend(hero.Gold.Value, SpendReason.PlayAdventure);
+        hero.AddGold(price - 2, RewardSource.Developer); // two short, as 498 of 500
+        _game.Click(popup.left!.btn_price!);
+        _game.Step(5);
+        Assert.Null(Shown<TwoButtonPopup>());
+        Assert.True(_game.Until(() => Shown<KV.Feature.TT.TooltipP>() is { } tip && tip.Text.Contains("Gold", StringComparison.OrdinalIgnoreCase), 30),
+            "no word of the gold short");
+        Assert.Equal(price - 2, hero.Gold.Value);
+        Assert.Equal(EquipmentGrade.One, worn.EquipmentConfigId.Grade);
+    }
+
+    [Fact]
+    public void The_ascension_question_names_its_gold_and_material_and_the_screen_names_the_limit_break_on_the_way()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        var popup = AscendWithTwin(hero, out var worn);
+        hero.AddGold(100_000, RewardSource.Developer);
+        var price = EquipmentUtilities.GetAscendGold(worn, config);
+        // A limit break below the new cap is named with its own gold beside the cap it seems to promise.
+        var at = EquipmentUtilities.GetLimitBreakLevel(worn, config);
+        if (at >= 0 && at < EquipmentUtilities.GetMaxLevel(worn.EquipmentConfigId.Rarity, EquipmentGrade.Two, config))
+        {
+            var gold = EquipmentUtilities.GetLevelUpGold(worn.EquipmentConfigId, at + 1, config).AmountInt;
+            Assert.Contains(at.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.left!.lb_limitBreak!.Text);
+            Assert.Contains(RewardTexts.FormatAmount(gold), popup.left.lb_limitBreak.Text);
+        }
+        _game.Click(popup.left!.btn_price!);
+        Assert.True(_game.Until(() => Shown<TwoButtonPopup>() is not null, 60), "no question came");
+        var question = Shown<TwoButtonPopup>()!.lbText!.Text;
+        Assert.Contains(RewardTexts.FormatAmount(price) + " gold", question, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("1 matching piece", question);
+    }
+
     [Fact]
     public void Two_pieces_are_recycled_into_dust_and_gold_from_the_recycle_screen_and_the_save_keeps_the_change()
     {

@@ -29,4 +29,19 @@ public sealed class TowerFloorTimeLimitTests
         Assert.True(game.Until(() => run.Status == KV.Combat.Dungeon.Run.RunStatus.Failed, 120), "the floor's run did not fail when its time ran out: " + run.Status);
         Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("Fight end: 200_1_Normal Completed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_floor_fight_shows_the_time_taken_in_its_top_bar_which_its_stars_count()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
+        TowerSteps.StartFloor(game, tower, 1);
+        var bar = game.Find<KV.Combat.Hud.BUView>()!;
+        game.Step(60 * 3);
+        // The stars count the time the floor took: that clock shows beside the floor's time left.
+        Assert.True(bar.lbTimer is { GameObject.ActiveInHierarchy: true }, "the floor fight's top bar shows no time taken");
+        var before = bar.lbTimer!.Text;
+        game.Step(60 * 2);
+        Assert.NotEqual(before, bar.lbTimer.Text);
+    }
 }

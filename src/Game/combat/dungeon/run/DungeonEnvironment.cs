@@ -197,6 +197,9 @@ public sealed class DungeonEnvironment : IDungeonEnvironment, IGateStage
         _spawnedDeaths += _deathsById.GetValueOrDefault(entityId);
     }
 
+    /// <summary>Whether a death of the unit was recorded.</summary>
+    public bool HasDied(long entityId) => _deathsById.ContainsKey(entityId);
+
     /// <summary>Whether every registered spawned unit has died at least once (true when none was spawned).</summary>
     public bool AllSpawnedDead => _spawnedDeaths >= _spawnedIds.Count;
 

@@ -42,6 +42,7 @@ public sealed class DungeonRunBuilder
         _entityManager = entityManager;
         _characterDatabase = configManager.Get<HeroAndMonsterConfig>();
         Environment = new DungeonEnvironment(entitySpawner, gateAndId);
+        _sweep = new DownedUnitSweep(this);
 
         _onEntityEnabled = OnEntityEnabled;
         _onUnitDied = OnUnitDied;
@@ -63,6 +64,7 @@ public sealed class DungeonRunBuilder
         var run = new DungeonRun();
         run.AddComponent(new DungeonClockComponent(Environment));
         run.AddComponent(new RelayRelease(this));
+        run.AddComponent(_sweep);
         foreach (var stageConfig in _dungeonConfig.Stages)
         {
             var stage = new Stage(Environment);
@@ -179,29 +181,37 @@ public sealed class DungeonRunBuilder
         Environment.SetHero(_heroAdapter);
     }
 
-    private void OnUnitDied(object? sender, DeathEventArgs args)
+    private void OnUnitDied(object? sender, DeathEventArgs args) => RecordDeathOf(args.Victim);
+
+    private void RecordDeathOf(Entity victim)
     {
-        var victim = args.Victim;
-        var idText = ConfigIdTextOf(victim);
-        if (idText is null)
+        if (DeathOf(victim) is not { } death)
         {
             Log.Warning($"A death of {victim} without a character id is not recorded by the dungeon");
             return;
         }
+        // Deaths are stamped with the dungeon clock, the clock the kill-count goals compare against.
+        Environment.RecordDeath(new DeathRecord(Environment.ElapsedTime, death.ConfigId, victim.UniqueId, death.Source, death.Kind));
+    }
+
+    /// <summary>What a unit's death record says of it: its character id, where it was spawned from and its kind.</summary>
+    private (CharacterConfigId ConfigId, SpawnSource Source, KV.Config.CharacterRole Kind)? DeathOf(Entity victim)
+    {
+        var idText = ConfigIdTextOf(victim);
+        if (idText is null) return null;
         var source = victim.GetComponent<BuildParametersComponent>()?.Parameters is { } parameters
             && parameters.TryGet<SpawnSource>(BuildKey.SpawnSource, out var stored) && stored is not null
             ? stored
             : new DungeonSystemSpawnSource();
-        var configId = new CharacterConfigId(idText);
         var kind = _characterDatabase.TryGetConstantStat(new CharacterId(idText), out var stat) ? DungeonEnvironment.KindOf(stat) : KV.Config.CharacterRole.Undefined;
-        // Deaths are stamped with the dungeon clock, the clock the kill-count goals compare against.
-        Environment.RecordDeath(new DeathRecord(Environment.ElapsedTime, configId, victim.UniqueId, source, kind));
+        return (new CharacterConfigId(idText), source, kind);
     }
 
     private void OnUnitSpawned(UnitSpawned spawned)
     {
         if (spawned.Entity is not null && string.Equals(spawned.Entity.Group, TeamGroups.A, StringComparison.Ordinal)) return;
         Environment.RegisterSpawn(spawned.EntityId, spawned.Config, spawned.Entity);
+        if (spawned.Entity is not null && DeathOf(spawned.Entity) is { } death) _sweep.Watch(spawned.EntityId, spawned.Entity, death);
     }
 
     private static string? ConfigIdTextOf(Entity entity)
@@ -214,6 +224,64 @@ public sealed class DungeonRunBuilder
     }
 
     private static ArgumentNullException Missing(string name) => new(name, name + " is null");
+
+    private readonly DownedUnitSweep _sweep;
+
+    /// <summary>
+    /// Tells the run of a spawned unit that went down (no health left, or gone from the fight's world) while its
+    /// death was never told, three seconds after it went down (a rise in between keeps it standing): a stage whose monsters are all down then opens its gate
+    /// instead of waiting for a death that never comes. Looked at twice a second.
+    /// </summary>
+    private sealed class DownedUnitSweep(DungeonRunBuilder builder) : IDungeonComponent
+    {
+        public const float CheckInterval = 0.5f;
+        public const float Grace = 3f;
+
+        private readonly List<(long Id, Entity Entity, float DownSince, (CharacterConfigId ConfigId, SpawnSource Source, KV.Config.CharacterRole Kind) Death)> _watched = new();
+        private float _clock;
+        private float _sinceCheck;
+
+        public void Watch(long id, Entity entity, (CharacterConfigId, SpawnSource, KV.Config.CharacterRole) death) => _watched.Add((id, entity, -1f, death));
+
+        public void Prepare() { }
+        public void Release() => _watched.Clear();
+        public void Start() { }
+        public void Stop() { }
+
+        public void Update(float deltaTime)
+        {
+            _clock += deltaTime;
+            _sinceCheck += deltaTime;
+            if (_sinceCheck < CheckInterval) return;
+            _sinceCheck = 0f;
+            var environment = builder.Environment;
+            for (var i = _watched.Count - 1; i >= 0; i--)
+            {
+                var (id, entity, downSince, death) = _watched[i];
+                if (environment.HasDied(id))
+                {
+                    _watched.RemoveAt(i);
+                    continue;
+                }
+                var gone = entity.IsRemoved || entity.IsBeingDeleted || entity.UniqueId != id;
+                if (!gone && entity.GetComponent<HealthComponent>() is not { Hp: < 1 })
+                {
+                    if (downSince >= 0) _watched[i] = (id, entity, -1f, death);
+                    continue;
+                }
+                if (downSince < 0)
+                {
+                    _watched[i] = (id, entity, _clock, death);
+                    continue;
+                }
+                if (_clock - downSince < Grace) continue;
+                _watched.RemoveAt(i);
+                KV.Skills.KindsMet.Path("untold deaths");
+                Log.Warning($"A spawned unit {id} went down without its death being told; the stage counts it as fallen");
+                environment.RecordDeath(new DeathRecord(environment.ElapsedTime, death.ConfigId, id, death.Source, death.Kind));
+            }
+        }
+    }
 
     /// <summary>Drops the builder's relays when the run shuts down.</summary>
     private sealed class RelayRelease(DungeonRunBuilder builder) : IDungeonComponent

@@ -379,8 +379,17 @@ public sealed class BtnSkillView : View, IUIPressHandler
         return requirement.CanCast() ? null : requirement.GetFailureReason();
     }
 
+    /// <summary>The reason as the player reads it: the skill engine's own reasons in the player's words.</summary>
+    public static string PlayerText(string reason) => reason switch
+    {
+        KV.Skills.AetherRequirement.reason => KV.Core.Text.LocalizedTerms.Resolve("SKILL_REFUSED_AETHER"),
+        KV.Skills.CooldownReasons.NotYet => KV.Core.Text.LocalizedTerms.Resolve("SKILL_REFUSED_COOLDOWN"),
+        _ => reason,
+    };
+
     public void ShowRefusal(string reason)
     {
+        reason = PlayerText(reason);
         LastRefusal = reason;
         refusalLeft = RefusalSeconds;
         if (refusalLabel is null) return;

@@ -25,7 +25,7 @@ public sealed class PendingLevelUp
     public void Clear() => IsPending = false;
 }
 
-/// <summary>What a run remembers between scenes and never saves. One instance, bound across contexts by the entry context.</summary>
+/// <summary>What a run remembers between scenes; of it only the notices not yet seen are kept on the device. One instance, bound across contexts by the entry context.</summary>
 public sealed class GlobalData
 {
     private readonly List<IContext> contexts = new();
@@ -37,6 +37,7 @@ public sealed class GlobalData
     public GlobalData(IContext firstContext)
     {
         Reset();
+        RecallNotices();
         contexts.Add(firstContext);
     }
 
@@ -56,11 +57,56 @@ public sealed class GlobalData
     /// <summary>Raised when a quest or a completion chest was claimed, so the quest markers look again.</summary>
     public bool QuestChanged { get; set; }
 
-    /// <summary>Set when a shard was added; opening the shard slot clears it.</summary>
-    public bool NewSkillShard { get; set; }
+    /// <summary>Set when a shard was added; opening the shard slot clears it. Kept on the device until seen.</summary>
+    public bool NewSkillShard
+    {
+        get => newSkillShard;
+        set => newSkillShard = Remember(NewSkillShardKey, value);
+    }
 
-    /// <summary>Raised when a new gem would fill or better a mastery slot; the mastery popup clears it, and it lights the mastery button.</summary>
-    public bool NewEquippableGem { get; set; }
+    /// <summary>
+    /// Raised when a new gem would fill or better a mastery slot; the mastery popup clears it, and it lights the
+    /// mastery button. Kept on the device until seen.
+    /// </summary>
+    public bool NewEquippableGem
+    {
+        get => newEquippableGem;
+        set => newEquippableGem = Remember(NewEquippableGemKey, value);
+    }
+
+    // The notices a player has not seen yet outlive the run: a red dot stays lit after a restart until its screen
+    // is looked at. Kept in the device's preferences (none are kept where no game host runs).
+    public const string NewSkillShardKey = "notice_new_skill_shard";
+    public const string NewEquippableGemKey = "notice_new_equippable_gem";
+    public const string NewSkillsKey = "notice_new_skills";
+
+    private bool newSkillShard;
+    private bool newEquippableGem;
+
+    private static bool Remember(string key, bool value)
+    {
+        if (EngineHost.Current is not null) KV.Core.Prefs.GamePrefs.SetBool(key, value);
+        return value;
+    }
+
+    private void RememberNewSkills()
+    {
+        if (EngineHost.Current is not null) KV.Core.Prefs.GamePrefs.SetString(NewSkillsKey, string.Join(",", newSkills.Select(s => s.Text)));
+    }
+
+    // The notices left unseen by the last run; a skill text that no longer parses is dropped.
+    private void RecallNotices()
+    {
+        if (EngineHost.Current is null) return;
+        newSkillShard = KV.Core.Prefs.GamePrefs.GetBool(NewSkillShardKey, false);
+        newEquippableGem = KV.Core.Prefs.GamePrefs.GetBool(NewEquippableGemKey, false);
+        newSkills.Clear();
+        foreach (var text in KV.Core.Prefs.GamePrefs.GetString(NewSkillsKey).Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            try { newSkills.Add(new SkillId(text)); }
+            catch (Exception e) when (e is FormatException or ArgumentException) { Log.Warning("An unseen new skill '" + text + "' is no longer a skill; its notice is dropped"); }
+        }
+    }
     public CountryInfo CountryInfo { get; set; } = new();
     public Vector3 SavedPosition { get; set; }
 
@@ -109,15 +155,23 @@ public sealed class GlobalData
         unlockedSkills.AddRange(list);
         newSkills.Clear();
         newSkills.AddRange(list);
+        RememberNewSkills();
     }
 
-    public void ClearNewSkills() => newSkills.Clear();
+    public void ClearNewSkills()
+    {
+        newSkills.Clear();
+        RememberNewSkills();
+    }
 
     /// <summary>The unlocked skills have been announced.</summary>
     public void ClearSkillsToAnnounce() => unlockedSkills.Clear();
 
     /// <summary>A skill a skill screen has shown is no longer new.</summary>
-    public void RemoveNewSkill(SkillId skill) => newSkills.Remove(skill);
+    public void RemoveNewSkill(SkillId skill)
+    {
+        if (newSkills.Remove(skill)) RememberNewSkills();
+    }
 
     public void SetFirstFlag(bool value) => FirstFlag = value;
     public void SetFlagA(bool value) => FlagA = value;

@@ -56,8 +56,28 @@ public abstract class PowerUpEquipmentCmd : Command
     /// <summary>Sends the power-up's own core-loop event for the item's slot.</summary>
     protected abstract void Report(CoreloopMetrics metrics, MetricParameters bag, EquipmentSlot slot);
 
+    /// <summary>The price of the power-up, as a spend request that runs <paramref name="then"/>; none for a free one.</summary>
+    protected abstract SpendResourceRequest? Spend(Action then);
+
+    /// <summary>The price shown in the question before the player commits; none for a free power-up.</summary>
+    protected abstract CurrencyAmount? Price();
+
     /// <summary>Dispatches the spend request, or runs <paramref name="apply"/> at once for a free power-up.</summary>
-    protected abstract void Pay(Action apply);
+    private void Pay(Action apply)
+    {
+        if (Spend(apply) is { } request) CheckAndConsumeResourcesSignal.Dispatch(request);
+        else apply();
+    }
+
+    /// <summary>The question before a power-up: the warning, then every cost it takes ("Cost: 500 Gold and 1 matching piece.").</summary>
+    public static string Question(string warning, CurrencyAmount? price, int materials)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var amount = price is { AmountInt: > 0 } p
+            ? RewardTexts.FormatAmount(p.AmountInt) + " " + LocalizedTerms.Resolve(p.Currency.ToString().ToUpperInvariant())
+            : LocalizedTerms.Resolve("FREE");
+        return warning + "\n" + string.Format(inv, LocalizedTerms.Resolve("POWER_UP_COST_FORMAT"), amount, materials);
+    }
 
     public override void Execute()
     {
@@ -73,7 +93,15 @@ public abstract class PowerUpEquipmentCmd : Command
             Tooltip(TooFewKey);
             return;
         }
-        ShowConfirmPopupSignal.Dispatch(new ShowConfirmPopupParameter(LocalizedTerms.Resolve(TitleKey), LocalizedTerms.Resolve(MessageKey),
+        // The price is checked before the question: a player short of it is told so at once, and the question names
+        // every cost it takes.
+        if (Spend(Ask) is { } check) CheckAndConsumeResourcesSignal.Dispatch(check.CheckOnly());
+        else Ask();
+    }
+
+    private void Ask()
+    {
+        ShowConfirmPopupSignal.Dispatch(new ShowConfirmPopupParameter(LocalizedTerms.Resolve(TitleKey), Question(LocalizedTerms.Resolve(MessageKey), Price(), Materials.Count),
             LocalizedTerms.Resolve("BTN_YES"), LocalizedTerms.Resolve("BTN_NO"), () => Pay(Apply), () => { }));
     }
 
@@ -137,9 +165,10 @@ public sealed class AscendEquipmentCmd : PowerUpEquipmentCmd
     protected override bool IsEvolution => false;
     protected override void Report(CoreloopMetrics metrics, MetricParameters bag, EquipmentSlot slot) => metrics.AscendEquipment(bag, slot);
 
-    protected override void Pay(Action apply) =>
-        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(CurrencyType.Gold, EquipmentUtilities.GetAscendGold(Item, ConfigManager),
-            SpendReason.AscendEquipment, apply));
+    protected override CurrencyAmount? Price() => new(CurrencyType.Gold, EquipmentUtilities.GetAscendGold(Item, ConfigManager));
+
+    protected override SpendResourceRequest? Spend(Action then) =>
+        new(CurrencyType.Gold, EquipmentUtilities.GetAscendGold(Item, ConfigManager), SpendReason.AscendEquipment, then);
 }
 
 /// <summary>Raises the item's rarity by one and sets its grade back to One, paid with the evolve price.</summary>
@@ -162,15 +191,10 @@ public sealed class EvolveEquipmentCmd : PowerUpEquipmentCmd
     protected override bool IsEvolution => true;
     protected override void Report(CoreloopMetrics metrics, MetricParameters bag, EquipmentSlot slot) => metrics.EvolveEquipment(bag, slot);
 
-    protected override void Pay(Action apply)
-    {
-        if (EquipmentUtilities.GetEvolveCost(Item, ConfigManager) is not { } price)
-        {
-            apply();
-            return;
-        }
-        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(price.Currency, price.AmountInt, SpendReason.EvolveEquipment, apply));
-    }
+    protected override CurrencyAmount? Price() => EquipmentUtilities.GetEvolveCost(Item, ConfigManager);
+
+    protected override SpendResourceRequest? Spend(Action then) =>
+        Price() is { } price ? new SpendResourceRequest(price.Currency, price.AmountInt, SpendReason.EvolveEquipment, then) : null;
 }
 
 /// <summary>The timings of the result popup and its timed effects.</summary>

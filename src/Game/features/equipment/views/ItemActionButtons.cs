@@ -292,6 +292,9 @@ public sealed class ShowLimitBreakButton : AbsButton
         _item = item;
         _characterData = characterData;
         ShowDot(Config is { } config && EquipmentUtilities.IsLevelUpReady(item, characterData, config));
+        // The limit break's gold shows before its own view opens.
+        if (Config is { } prices && GameObject.GetComponent<ButtonPrice>() is { } price)
+            EquipmentUtilities.ShowPrice(price, EquipmentUtilities.GetNextLevelGold(item, prices));
     }
 
     public override void OnClick(GameObject tapped)
@@ -429,7 +432,7 @@ public sealed class EvolveButtonFactory() : EquipmentButtonFactory<EvolveEquipme
 
 public sealed class AscendButtonFactory() : EquipmentButtonFactory<AscendButton>(UiPaths.ButtonWithLabelActive);
 
-public sealed class ShowLimitBreakButtonFactory() : EquipmentButtonFactory<ShowLimitBreakButton>(UiPaths.ButtonWithLabelActive);
+public sealed class ShowLimitBreakButtonFactory() : EquipmentButtonFactory<ShowLimitBreakButton>(UiPaths.ButtonWithPrice);
 
 public sealed class LimitBreakButtonFactory() : EquipmentButtonFactory<LimitBreakButton>(UiPaths.ButtonWithPrice);
 

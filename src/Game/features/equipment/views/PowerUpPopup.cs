@@ -154,6 +154,9 @@ public sealed class PowerUpLeftContainer : Behaviour
     public const float SlotSpacing = 100f;
 
     public UILabel? lb_header;
+
+    /// <summary>Under the level cap: the limit break met on the way there, with its price.</summary>
+    public UILabel? lb_limitBreak;
     public UILabel? lb_currentValue;
     public UILabel? lb_newValue;
     public UILabel? lb_mainStatName;
@@ -204,10 +207,12 @@ public sealed class PowerUpLeftContainer : Behaviour
             Set(lb_header, LocalizedTerms.Resolve("LEVEL_CAP"));
             Set(lb_currentValue, EquipmentUtilities.GetMaxLevel(a.Rarity, a.Grade, config).ToString(CultureInfo.InvariantCulture));
             Set(lb_newValue, "[" + Green + "]" + EquipmentUtilities.GetMaxLevel(b.Rarity, b.Grade, config).ToString(CultureInfo.InvariantCulture) + "[-]");
+            Set(lb_limitBreak, LimitBreakNote(item, EquipmentUtilities.GetMaxLevel(b.Rarity, b.Grade, config), config));
         }
         else
         {
             Set(lb_header, LocalizedTerms.Resolve("RARITY"));
+            Set(lb_limitBreak, string.Empty);
             Set(lb_currentValue, RarityText(a.Rarity));
             Set(lb_newValue, RarityText(b.Rarity));
         }
@@ -260,6 +265,19 @@ public sealed class PowerUpLeftContainer : Behaviour
         if (PreparedEffect is not null) EngineObject.Destroy(PreparedEffect);
         PreparedEffect = wg_effectAnchor is null ? null
             : KV.Core.Effects.EffectTypeExtension.Instantiate(logic.GetStartEffect(), wg_effectAnchor, 3, true, true);
+    }
+
+    /// <summary>
+    /// The limit break the piece meets on its way to the new cap, with its price ("Limit break at Lv 9 on the way:
+    /// 444 Gold"), so the cap promised is not met by a stop unexplained; empty when none lies on the way.
+    /// </summary>
+    public static string LimitBreakNote(EquipmentCollectData item, int newCap, ConfigManager config)
+    {
+        var at = EquipmentUtilities.GetLimitBreakLevel(item, config);
+        if (at < 0 || at >= newCap) return string.Empty;
+        var gold = EquipmentUtilities.GetLevelUpGold(item.EquipmentConfigId, at + 1, config);
+        var price = RewardTexts.FormatAmount(gold.AmountInt) + " " + LocalizedTerms.Resolve(gold.Currency.ToString().ToUpperInvariant());
+        return string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("LIMIT_BREAK_ON_THE_WAY"), at, price);
     }
 
     /// <summary>The start effect prepared for the power-up shown, played when it succeeds.</summary>

@@ -251,7 +251,7 @@ public sealed class ShopItemPopup : BasePopup
         ShopKind.BossShop => [ResourceType.BossToken, ResourceType.VideoCoin, ResourceType.Diamond],
         ShopKind.TowerShop => [ResourceType.TowerToken, ResourceType.Gold, ResourceType.Diamond],
         ShopKind.Vendor => [ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond],
-        ShopKind.Workshop => [ResourceType.VideoCoin, ResourceType.Fragment, ResourceType.Diamond],
+        ShopKind.Workshop => [ResourceType.VideoCoin, ResourceType.Gold, ResourceType.Fragment, ResourceType.Diamond],
         _ => [ResourceType.AltarToken, ResourceType.VideoCoin, ResourceType.Diamond],
     };
 

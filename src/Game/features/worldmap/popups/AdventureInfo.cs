@@ -109,27 +109,41 @@ public sealed class AdventureInfo : BasePopup
     }
 
     /// <summary>
-    /// The first-clear rewards as the node shows them: a random reward shows what it draws for this hero (an item
-    /// of its table, in its own look), drawn from a seed of the node and the hero, so the same node shows the same
-    /// rewards each time it opens, and the draws of the game's shared random source are left as they were.
+    /// The first-clear rewards as the node shows them: the very rewards its first win grants (see
+    /// <see cref="FirstClearDraw"/>), so what the panel promises is what the win gives.
     /// </summary>
     public static List<AbsRewardLogic> FirstClearPreview(DungeonRewardConfig rewards, DungeonId id, string character, ConfigManager config)
     {
         var shown = new List<AbsRewardLogic>();
+        foreach (var logic in FirstClearDraw(rewards, id, character, config))
+            if (logic is not null) shown.Add(logic);
+        return shown;
+    }
+
+    /// <summary>
+    /// The first-clear rewards of a node for a hero, one per row (null where a row makes nothing): a random reward
+    /// (an item of its table, its level in the row's range) is drawn from a seed of the node and the hero, so the
+    /// node's panel and its first win draw the same, and the draws of the game's shared random source are left as
+    /// they were.
+    /// </summary>
+    public static List<AbsRewardLogic?> FirstClearDraw(DungeonRewardConfig rewards, DungeonId id, string character, ConfigManager config)
+    {
+        var made = new List<AbsRewardLogic?>();
         var saved = GameRandom.State;
         try
         {
             GameRandom.InitState(PreviewSeed(id.ToString() + "/" + character));
             foreach (var row in rewards.GetFirstTimeRewards(id))
             {
-                if (row.CreateRewardLogic(config, 0) is { } logic) shown.Add(logic.Generate(character, config));
+                var level = row.MaxLevel > 0 ? GameRandom.Range(row.MinLevel, row.MaxLevel + 1) : 0;
+                made.Add(row.CreateRewardLogic(config, level)?.Generate(character, config));
             }
         }
         finally
         {
             GameRandom.State = saved;
         }
-        return shown;
+        return made;
     }
 
     // A seed that stays the same from run to run (the runtime's string hash changes with every process).
