@@ -26,7 +26,8 @@ public static class Program
         var campaign = new Option<int?>("--campaign") { Description = "Developer: play this many fights headless as a new account whose hero plays by itself and takes a player's road", CustomParser = r => Count(r, "--campaign") };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet, campaign };
+        var modelSheet = new Option<string?>("--model-sheet") { Description = "Developer: stand every character in its idle pose on each stage's backdrop and save the pictures in this folder, then exit", CustomParser = r => Value(r, "--model-sheet") };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet, campaign, modelSheet };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -56,6 +57,7 @@ public static class Program
                 RoadTour = result.GetValue(roadTour),
                 DamageBench = result.GetValue(damageBench),
                 IconSheet = result.GetValue(iconSheet),
+                ModelSheet = result.GetValue(modelSheet),
                 Campaign = result.GetValue(campaign),
             };
             exitCode = Run(options);
@@ -153,6 +155,16 @@ public static class Program
             Log.Error("--road-tour needs --developer and a window");
             return 2;
         }
+        if (options.ModelSheet is { } modelFolder && string.IsNullOrWhiteSpace(modelFolder))
+        {
+            Log.Error("--model-sheet needs a folder, not an empty value");
+            return 2;
+        }
+        if (options.ModelSheet is not null && (!options.Developer || options.Headless || options.Fight is not null || options.Scene is not null))
+        {
+            Log.Error("--model-sheet needs --developer and a window, without --fight or --scene");
+            return 2;
+        }
         if (options.Campaign is not null && (!options.Developer || !options.Headless || options.Fight is not null || options.Scene is not null))
         {
             Log.Error("--campaign needs --developer and --headless, without --fight or --scene");
@@ -244,7 +256,9 @@ public static class Program
             // The icons and pictures are painted ahead of their first showing.
             KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
             using var tourServer = options.RoadTour is not null ? TourServer.StartIfNoneSet(host) : null;
-            using var window = new WindowHost(host, options) { Shutdown = shutdown, Thrown = thrown };
+            var sheet = options.ModelSheet is { } sheetFolder ? Workshop.PrepareModelSheet(sheetFolder) : default;
+            if (options.ModelSheet is not null) options = options.WithScene(Workshop.ModelSheetScene);
+            using var window = new WindowHost(host, options) { Shutdown = shutdown, Thrown = thrown, PendingPicture = sheet.Pending, PictureTaken = sheet.Taken };
             if (!window.Open()) return 1;
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;
@@ -528,6 +542,9 @@ public sealed class DesktopOptions
 
     /// <summary>The folder of the road tour's screenshots; null: no tour.</summary>
     public string? RoadTour { get; init; }
+
+    /// <summary>The folder of <c>--model-sheet</c>: every character on each stage's backdrop, then exit.</summary>
+    public string? ModelSheet { get; init; }
 
     /// <summary>Fighters in the CrowdBench developer scene.</summary>
     public int Crowd { get; init; } = Galleries.CrowdBench.DefaultCrowd;

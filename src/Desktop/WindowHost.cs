@@ -171,6 +171,12 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>The path of a picture a developer tool (the model sheet) wants saved this frame, or null.</summary>
+    public Func<string?>? PendingPicture { get; init; }
+
+    /// <summary>Told once the picture of <see cref="PendingPicture"/> is saved.</summary>
+    public Action? PictureTaken { get; init; }
+
     /// <summary>Run frames until the window closes, the host quits, or the frame budget is spent. Returns the exit code.</summary>
     public int Run()
     {
@@ -234,6 +240,11 @@ public sealed class WindowHost : IDisposable
         {
             SaveScreenshot(shot);
             tour.ShotTaken();
+        }
+        if (PendingPicture?.Invoke() is { } picture)
+        {
+            SaveScreenshot(picture);
+            PictureTaken?.Invoke();
         }
         _phases?.Mark("read back");
         if (_showLater)

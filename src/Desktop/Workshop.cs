@@ -45,6 +45,17 @@ public static class Workshop
         return (result.Summary(), result.Shared);
     }
 
+    /// <summary>The model sheet's scene (a constant: naming it loads nothing).</summary>
+    public const string ModelSheetScene = KV.Dev.ModelSheet.SceneName;
+
+    /// <summary>Points the model sheet's scene at <paramref name="folder"/>; the answers tell the window what to save and when it is saved.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static (Func<string?> Pending, Action Taken) PrepareModelSheet(string folder)
+    {
+        KV.Dev.ModelSheet.Prepare(folder);
+        return (static () => KV.Dev.ModelSheet.Current?.PendingShot, static () => KV.Dev.ModelSheet.Current?.ShotTaken());
+    }
+
     /// <summary>Starts the headless campaign run of <paramref name="fights"/> fights on <paramref name="host"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static IHeadlessCampaign StartCampaign(EngineHost host, int fights) => new Campaign(KV.Dev.CampaignRun.Start(host, fights));
