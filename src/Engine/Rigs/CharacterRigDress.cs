@@ -124,10 +124,15 @@ public static partial class CharacterRigBuilder
                 break;
             case RigCrest.Spines:
                 for (int i = 0; i < 3; i++)
-                    k.Piece(chest, PrimitiveMesh.Cone, new Vector3(-0.16f, 0.24f - i * 0.15f, 0), new Vector3(0.08f, 0.28f - i * 0.05f, 0.08f), k.Accent, rotationZ: 60f, surface: MeshSurface.Unlit);
+                    k.Piece(chest, PrimitiveMesh.Cone, new Vector3(-0.2f, 0.26f - i * 0.15f, 0), new Vector3(0.1f, 0.42f - i * 0.08f, 0.1f), k.Accent, rotationZ: 58f, surface: MeshSurface.Unlit);
                 k.Piece(hips, PrimitiveMesh.Cone, new Vector3(-0.16f, 0, 0), new Vector3(0.07f, 0.2f, 0.07f), k.Accent, rotationZ: 70f, surface: MeshSurface.Unlit);
                 break;
             case RigCrest.Seal:
+                // Sealed: a stone yoke over the shoulders, a collar with its chain hanging down the front, bound arms.
+                k.Piece(chest, PrimitiveMesh.Box, new Vector3(-0.02f, 0.3f, 0), new Vector3(0.3f, 0.14f, 0.8f), Tone(k.Secondary, 1.4f), rotationZ: 8f);
+                k.Piece(chest, PrimitiveMesh.Cylinder, new Vector3(0.02f, 0.38f, 0), new Vector3(0.3f, 0.1f, 0.3f), k.Accent, surface: MeshSurface.Unlit);
+                for (int l = 0; l < 4; l++)
+                    k.Piece(chest, PrimitiveMesh.Box, new Vector3(0.2f, 0.28f - l * 0.13f, 0), new Vector3(0.04f, 0.12f, l % 2 == 0 ? 0.08f : 0.03f), Tone(k.Secondary, 1.6f));
                 foreach (var z in new[] { -1f, 1f })
                 {
                     k.Piece(chest, PrimitiveMesh.Box, new Vector3(0, 0.2f, z * 0.25f), new Vector3(0.22f, 0.18f, 0.14f), Tone(k.Secondary, 1.3f));
@@ -223,11 +228,11 @@ public static partial class CharacterRigBuilder
         }
     }
 
-    /// <summary>A standing stone with a lit rune on the face towards the camera, topped by its crest.</summary>
+    /// <summary>A rounded standing stone with a lit rune on the face towards the camera, topped by its crest.</summary>
     private static void BuildStone(Kit k, Transform chest)
     {
         var stone = k.Primary;
-        k.Mesh(chest, "body", PrimitiveMesh.Box, new Vector3(0, 0.1f, 0), new Vector3(0.55f, 0.95f, 0.38f), stone, shadow: true, rotationZ: 4f);
+        k.Mesh(chest, "body", PrimitiveMesh.Capsule, new Vector3(0, 0.1f, 0), new Vector3(0.55f, 0.95f, 0.38f), stone, shadow: true, rotationZ: 4f);
         var rune = k.Spec.Eyes;
         k.Piece(chest, PrimitiveMesh.Box, new Vector3(0.01f, 0.16f, -0.195f), new Vector3(0.04f, 0.4f, 0.02f), rune, surface: MeshSurface.Unlit);
         k.Piece(chest, PrimitiveMesh.Box, new Vector3(0.06f, 0.26f, -0.195f), new Vector3(0.035f, 0.2f, 0.02f), rune, rotationZ: -40f, surface: MeshSurface.Unlit);
@@ -254,13 +259,13 @@ public static partial class CharacterRigBuilder
         }
     }
 
-    /// <summary>A carved pillar: a round foot, a block, a horned head with lit eyes.</summary>
+    /// <summary>A carved pillar: a round foot, a round drum, a horned block of a head with lit eyes.</summary>
     private static void BuildTotem(Kit k, Transform chest)
     {
-        k.Mesh(chest, "body", PrimitiveMesh.Box, new Vector3(0, 0.1f, 0), new Vector3(0.5f, 0.42f, 0.44f), k.Primary, shadow: true);
+        k.Mesh(chest, "body", PrimitiveMesh.Cylinder, new Vector3(0, 0.1f, 0), new Vector3(0.5f, 0.42f, 0.44f), k.Primary, shadow: true);
         k.Piece(chest, PrimitiveMesh.Cylinder, new Vector3(0, -0.24f, 0), new Vector3(0.7f, 0.3f, 0.62f), Tone(k.Secondary, 1.2f));
         k.Piece(chest, PrimitiveMesh.Box, new Vector3(0.02f, 0.5f, 0), new Vector3(0.62f, 0.36f, 0.52f), Tone(k.Primary, 1.2f));
-        k.Piece(chest, PrimitiveMesh.Box, new Vector3(0.02f, 0.31f, 0), new Vector3(0.72f, 0.05f, 0.6f), k.Accent);
+        k.Piece(chest, PrimitiveMesh.Cylinder, new Vector3(0.02f, 0.31f, 0), new Vector3(0.72f, 0.05f, 0.6f), k.Accent);
         foreach (var z in new[] { -1f, 1f })
         {
             k.Piece(chest, PrimitiveMesh.Cone, new Vector3(0, 0.76f, z * 0.22f), new Vector3(0.1f, 0.3f, 0.1f), k.Accent, rotationX: z * -30f);
