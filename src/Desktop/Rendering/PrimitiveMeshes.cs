@@ -165,24 +165,28 @@ public static class PrimitiveMeshes
             m.Triangle(a, b, c);
             m.Triangle(b, d, c);
         }
-        foreach (var (y, ny) in new[] { (top, 1f), (bottom, -1f) })
-        {
-            var n = new Vector3(0, ny, 0);
-            int centre = m.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-            int first = m.Positions.Count;
-            for (int s = 0; s <= segments; s++)
-            {
-                float theta = MathF.Tau * s / segments;
-                m.Add(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), n,
-                    new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
-            }
-            for (int s = 0; s < segments; s++)
-            {
-                if (ny > 0) m.Triangle(centre, first + s, first + s + 1);
-                else m.Triangle(centre, first + s + 1, first + s);
-            }
-        }
+        Cap(m, radius, top, true, segments);
+        Cap(m, radius, bottom, false, segments);
         return m;
+    }
+
+    /// <summary>A flat round cap at height <paramref name="y"/>, facing up or down.</summary>
+    private static void Cap(MeshData m, float radius, float y, bool up, int segments)
+    {
+        var n = new Vector3(0, up ? 1f : -1f, 0);
+        int centre = m.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        int first = m.Positions.Count;
+        for (int s = 0; s <= segments; s++)
+        {
+            float theta = MathF.Tau * s / segments;
+            m.Add(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), n,
+                new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            if (up) m.Triangle(centre, first + s, first + s + 1);
+            else m.Triangle(centre, first + s + 1, first + s);
+        }
     }
 
     /// <summary>A cone: its sloping side (one point of the tip per segment, so each face keeps its own normal) and a base cap.</summary>
@@ -199,16 +203,7 @@ public static class PrimitiveMeshes
             int tip = m.Add(new Vector3(0, top, 0), Slope(mid), new Vector2((s + 0.5f) / segments, 0));
             m.Triangle(b0, b1, tip);
         }
-        var down = -Vector3.UnitY;
-        int centre = m.Add(new Vector3(0, bottom, 0), down, new Vector2(0.5f, 0.5f));
-        int first = m.Positions.Count;
-        for (int s = 0; s <= segments; s++)
-        {
-            float theta = MathF.Tau * s / segments;
-            m.Add(new Vector3(MathF.Cos(theta) * radius, bottom, MathF.Sin(theta) * radius), down,
-                new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
-        }
-        for (int s = 0; s < segments; s++) m.Triangle(centre, first + s + 1, first + s);
+        Cap(m, radius, bottom, false, segments);
         return m;
     }
 

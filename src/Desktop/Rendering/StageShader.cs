@@ -125,7 +125,7 @@ public sealed unsafe class StageShader : IDisposable
             vec3 shaded = base.rgb * (ambient + lightColor * wrap) + lightColor * (spec + rim * 0.6);
         #ifdef FIGURE_RIM
             // A figure's edge catches a cool light from behind, so a dark fighter stands off a dark backdrop.
-            shaded += vec3(0.62, 0.68, 0.82) * (r1 * r1 * 0.6);
+            shaded += vec3(0.62, 0.68, 0.82) * (r1 * r1 * r1 * r1 * 0.75);
         #endif
             vec3 color = mix(base.rgb, shaded, shade);
             color = mix(color, vec3(1.0), clamp(flash, 0.0, 1.0));

@@ -71,8 +71,9 @@ public static partial class CharacterRigBuilder
         }
 
         var head = Child(chest, "Head_M", new Vector3(0.01f, 0.3f, 0));
-        k.Mesh(head, "neck", PrimitiveMesh.Capsule, new Vector3(0, 0.02f, 0), new Vector3(0.1f, 0.12f, 0.1f), k.Skin);
         float r = 0.19f * s.HeadSize;
+        // The neck shows only under a small head; a full-sized head meets the chest over it.
+        if (s.HeadSize < 1f) k.Mesh(head, "neck", PrimitiveMesh.Capsule, new Vector3(0, 0.02f, 0), new Vector3(0.1f, 0.12f, 0.1f), k.Skin);
         k.Mesh(head, "head", PrimitiveMesh.Sphere, new Vector3(0, 0.2f, 0), new Vector3(r * 2, r * 2.1f, r * 2), k.Skin);
         Eyes(head, k, new Vector3(0, 0.22f, 0), r);
         if (s.Helmet)
@@ -126,7 +127,9 @@ public static partial class CharacterRigBuilder
         bool far = zSign > 0;
         var shade = far ? 0.72f : 1f;
         var hip = Child(hips, "Hip" + side, new Vector3(0, -0.06f, 0.1f * bulk * zSign));
-        k.Mesh(hip, "thigh" + side, PrimitiveMesh.Capsule, new Vector3(0, -0.21f, 0), new Vector3(0.16f * bulk, 0.46f, 0.16f * bulk), k.Secondary * shade);
+        // A robe hides the thighs: they are not drawn under it.
+        if (k.Spec.Outfit != RigOutfit.Robe)
+            k.Mesh(hip, "thigh" + side, PrimitiveMesh.Capsule, new Vector3(0, -0.21f, 0), new Vector3(0.16f * bulk, 0.46f, 0.16f * bulk), k.Secondary * shade);
         var knee = Child(hip, "Knee" + side, new Vector3(0, -0.43f, 0));
         k.Mesh(knee, "shin" + side, PrimitiveMesh.Capsule, new Vector3(0, -0.2f, 0), new Vector3(0.13f * bulk, 0.44f, 0.13f * bulk), k.Secondary * (shade * 0.9f));
         var foot = Child(knee, "Foot" + side, new Vector3(0, -0.42f, 0));

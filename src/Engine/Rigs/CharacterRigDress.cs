@@ -26,8 +26,8 @@ public static partial class CharacterRigBuilder
             case RigOutfit.Plate:
                 foreach (var z in new[] { -1f, 1f })
                 {
-                    k.Piece(chest, PrimitiveMesh.Box, new Vector3(0, 0.25f, z * 0.25f * bulk), new Vector3(0.3f * bulk, 0.1f, 0.2f * bulk), Tone(k.Accent, z > 0 ? 0.75f : 1f), rotationX: z * 22f);
-                    k.Piece(chest, PrimitiveMesh.Box, new Vector3(0, 0.17f, z * 0.3f * bulk), new Vector3(0.26f * bulk, 0.08f, 0.16f * bulk), Tone(k.Primary, z > 0 ? 0.85f : 1.15f), rotationX: z * 38f);
+                    k.Piece(chest, PrimitiveMesh.Box, new Vector3(0, 0.25f, z * 0.25f * bulk), new Vector3(0.3f * bulk, 0.1f, 0.2f * bulk), Tone(k.Primary, z > 0 ? 0.9f : 1.25f), rotationX: z * 22f);
+                    k.Piece(chest, PrimitiveMesh.Box, new Vector3(0, 0.17f, z * 0.3f * bulk), new Vector3(0.26f * bulk, 0.05f, 0.16f * bulk), Tone(k.Accent, z > 0 ? 0.7f : 0.95f), rotationX: z * 38f);
                 }
                 k.Piece(chest, PrimitiveMesh.Sphere, new Vector3(0.04f, 0.06f, 0), new Vector3(0.36f * bulk, 0.42f, 0.32f * bulk), Tone(k.Primary, 1.2f));
                 k.Piece(hips, PrimitiveMesh.Box, new Vector3(0.01f, -0.14f, 0), new Vector3(0.34f * bulk, 0.16f, 0.3f * bulk), Tone(k.Primary, 1.05f));

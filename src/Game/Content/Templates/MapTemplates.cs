@@ -329,13 +329,14 @@ public static class MapTemplates
                         Shaped(layer, "Near" + i + "Crown", PrimitiveMesh.Sphere, new Vector3(x, trunk + Foot + 0.6f, 0f), new Vector3(3.2f, 2.8f, 0.6f), 0f, leaves, SurfaceTextures.Grass).Tag = "Background";
                         break;
                     case 1:
+                        string[] tiers = ["PineLow", "PineMid", "PineTop"];
                         for (int t = 0; t < 3; t++)
-                            Shaped(layer, "Near" + i + "Tier" + t, PrimitiveMesh.Cone, new Vector3(x, trunk + Foot - 0.4f + t * 1.1f, 0f), new Vector3(3.4f - t * 0.9f, 1.1f, 0.6f), 0f,
+                            Shaped(layer, "Near" + i + tiers[t], PrimitiveMesh.Cone, new Vector3(x, trunk + Foot - 0.4f + t * 1.1f, 0f), new Vector3(3.4f - t * 0.9f, 1.1f, 0.6f), 0f,
                                 leaves * (0.9f + t * 0.08f), SurfaceTextures.Grass).Tag = "Background";
                         break;
                     default:
                         Shaped(layer, "Near" + i + "Crown", PrimitiveMesh.Sphere, new Vector3(x, trunk + Foot + 1.2f, 0f), new Vector3(2f, 4f, 0.6f), 0f, leaves * 1.1f, SurfaceTextures.Grass).Tag = "Background";
-                        Shaped(layer, "Near" + i + "Crown2", PrimitiveMesh.Sphere, new Vector3(x + 0.9f, trunk + Foot - 0.1f, 0f), new Vector3(1.4f, 1.6f, 0.6f), 0f, leaves, SurfaceTextures.Grass).Tag = "Background";
+                        Shaped(layer, "Near" + i + "CrownSide", PrimitiveMesh.Sphere, new Vector3(x + 0.9f, trunk + Foot - 0.1f, 0f), new Vector3(1.4f, 1.6f, 0.6f), 0f, leaves, SurfaceTextures.Grass).Tag = "Background";
                         break;
                 }
                 break;

@@ -16,7 +16,7 @@ internal enum PropSet { Forest, Ruins, Sunken, Arena, Tower, Altar, Ember }
 internal static class StageProps
 {
     /// <summary>How far apart props stand along the stage, and the depth band behind the fighters they stand in.</summary>
-    public const float Spacing = 5.5f, BackMin = 1.25f, BackMax = 1.8f;
+    public const float Spacing = 5.5f, BackMin = 1.45f, BackMax = 1.9f;
 
     public static GameObject Dress(GameObject terrain, PropSet set, float length, Color accent)
     {
@@ -192,8 +192,14 @@ internal static class StageProps
         Part(p, "Foot", PrimitiveMesh.Cone, new Vector3(0, 0.12f, 0), new Vector3(0.6f, 0.12f, 0.6f), Iron, SurfaceTextures.Metal);
         Part(p, "Bowl", PrimitiveMesh.Cone, new Vector3(0, 1.15f, 0), new Vector3(0.8f, 0.2f, 0.8f), Iron, SurfaceTextures.Metal, 180f);
         Part(p, "Rim", PrimitiveMesh.Cylinder, new Vector3(0, 1.35f, 0), new Vector3(0.82f, 0.03f, 0.82f), Tint(Iron, 1.3f), SurfaceTextures.Metal);
-        Part(p, "Flame", PrimitiveMesh.Cone, new Vector3(0, 1.7f, 0), new Vector3(0.55f, 0.34f, 0.5f), flame, null, unlit: true);
-        Part(p, "FlameCore", PrimitiveMesh.Cone, new Vector3(0.04f, 1.62f, -0.05f), new Vector3(0.3f, 0.24f, 0.28f), Color.Lerp(flame, FireCore, 0.6f), null, unlit: true);
+        // The flame: tongues of three heights leaning apart, darker at the sides, a bright core in front.
+        var ember = new Color(flame.R * 0.8f, flame.G * 0.45f, flame.B * 0.6f);
+        Part(p, "Flame", PrimitiveMesh.Cone, new Vector3(0, 1.72f, 0), new Vector3(0.5f, 0.36f, 0.46f), flame, null, unlit: true);
+        Part(p, "TongueL", PrimitiveMesh.Cone, new Vector3(-0.2f, 1.6f, 0.02f), new Vector3(0.3f, 0.26f, 0.28f), ember, null, 18f, unlit: true);
+        Part(p, "TongueR", PrimitiveMesh.Cone, new Vector3(0.19f, 1.58f, 0.02f), new Vector3(0.28f, 0.22f, 0.26f), ember, null, -22f, unlit: true);
+        Part(p, "FlameCore", PrimitiveMesh.Cone, new Vector3(0.03f, 1.58f, -0.12f), new Vector3(0.26f, 0.2f, 0.22f), Color.Lerp(flame, FireCore, 0.7f), null, -6f, unlit: true);
+        Part(p, "Spark", PrimitiveMesh.Box, new Vector3(0.1f, 2.25f, -0.05f), new Vector3(0.05f, 0.05f, 0.05f), FireCore, null, 45f, unlit: true);
+        Part(p, "Spark2", PrimitiveMesh.Box, new Vector3(-0.14f, 2.08f, -0.05f), new Vector3(0.04f, 0.04f, 0.04f), flame, null, 45f, unlit: true);
     }
 
     /// <summary>A cloth banner hanging from a crossbar on its pole, pointed at its foot, a sigil on its face.</summary>
