@@ -174,8 +174,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>The path of a picture a developer tool (the model sheet) wants saved this frame, or null.</summary>
     public Func<string?>? PendingPicture { get; init; }
 
-    /// <summary>Told once the picture of <see cref="PendingPicture"/> is saved.</summary>
-    public Action? PictureTaken { get; init; }
+    /// <summary>Told once the picture of <see cref="PendingPicture"/> is saved, with the frame it shows.</summary>
+    public Action<ImageRgba?>? PictureTaken { get; init; }
 
     /// <summary>Run frames until the window closes, the host quits, or the frame budget is spent. Returns the exit code.</summary>
     public int Run()
@@ -244,7 +244,7 @@ public sealed class WindowHost : IDisposable
         if (PendingPicture?.Invoke() is { } picture)
         {
             SaveScreenshot(picture);
-            PictureTaken?.Invoke();
+            PictureTaken?.Invoke(ReadScreen());
         }
         _phases?.Mark("read back");
         if (_showLater)

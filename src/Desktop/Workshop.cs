@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
 
 namespace Kelvaron.Desktop;
 
@@ -50,10 +51,10 @@ public static class Workshop
 
     /// <summary>Points the model sheet's scene at <paramref name="folder"/>; the answers tell the window what to save and when it is saved.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static (Func<string?> Pending, Action Taken) PrepareModelSheet(string folder)
+    public static (Func<string?> Pending, Action<ImageRgba?> Taken) PrepareModelSheet(string folder)
     {
         KV.Dev.ModelSheet.Prepare(folder);
-        return (static () => KV.Dev.ModelSheet.Current?.PendingShot, static () => KV.Dev.ModelSheet.Current?.ShotTaken());
+        return (static () => KV.Dev.ModelSheet.Current?.PendingShot, static frame => KV.Dev.ModelSheet.Current?.ShotTaken(frame));
     }
 
     /// <summary>Starts the headless campaign run of <paramref name="fights"/> fights on <paramref name="host"/>.</summary>

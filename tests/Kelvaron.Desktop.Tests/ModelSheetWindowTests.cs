@@ -27,5 +27,12 @@ public class ModelSheetWindowTests
             // Each picture shows its own figures on its own stage: no two are the same frame.
             Assert.True(seen.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(image.Pixels))), line);
         }
+        // Each stage's pictures together at half size, three to a row.
+        int rows = (pages + KV.Dev.ModelSheet.ContactColumns - 1) / KV.Dev.ModelSheet.ContactColumns;
+        foreach (var (stage, _) in KV.Dev.ModelSheet.Stages)
+        {
+            var contact = Png.Decode(File.ReadAllBytes(Path.Combine(sheet, KV.Dev.ModelSheet.ContactName(stage))));
+            Assert.Equal((Math.Min(pages, KV.Dev.ModelSheet.ContactColumns) * 640, rows * 360), (contact.Width, contact.Height));
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Content.Characters;
+using Kelvaron.Engine.Rendering;
 using KV.Core.Resources;
 
 namespace KV.Dev;
@@ -9,7 +10,8 @@ namespace KV.Dev;
 /// <summary>
 /// The model sheet for review: every shipped character standing in its idle pose on each stage's backdrop, a few
 /// to a picture, saved by the window as "{stage}-{page}.png" in the sheet's folder, with "index.txt" naming who
-/// stands on which picture, left to right. It steps by frames and quits the game when the last picture is saved.
+/// stands on which picture, left to right, and "{stage}.png" holding all of a stage's pictures at half size, three
+/// to a row. It steps by frames and quits the game when the last picture is saved.
 /// </summary>
 public sealed class ModelSheet
 {
@@ -41,6 +43,12 @@ public sealed class ModelSheet
 
     public static string PictureName(string stage, int page) => string.Create(CultureInfo.InvariantCulture, $"{stage}-{page + 1}.png");
 
+    /// <summary>The picture of all of a stage's pages.</summary>
+    public static string ContactName(string stage) => stage + ".png";
+
+    /// <summary>Pages a row of a stage's contact picture.</summary>
+    public const int ContactColumns = 3;
+
     /// <summary>One line a picture: "forest-1.png: Vodire (1_1), Vezivi (2_1), ...".</summary>
     public static IReadOnlyList<string> IndexLines(IReadOnlyList<CharacterRigSpec> catalog)
     {
@@ -69,12 +77,15 @@ public sealed class ModelSheet
 
     public bool Finished { get; private set; }
 
-    /// <summary>The window saved the pending picture.</summary>
-    public void ShotTaken()
+    /// <summary>The window saved the pending picture; <paramref name="frame"/> is what it showed, for the stage's contact picture.</summary>
+    public void ShotTaken(ImageRgba? frame)
     {
         PendingShot = null;
         _taken++;
+        if (frame is not null) _frames.Add(frame);
     }
+
+    private readonly List<ImageRgba> _frames = new();
 
     private readonly EngineHost _host;
     private readonly string _folder;
@@ -144,11 +155,37 @@ public sealed class ModelSheet
                 yield return true;
             }
             EngineObject.Destroy(root);
+            if (_frames.Count > 0) File.WriteAllBytes(Path.Combine(_folder, ContactName(stage)), PngWriter.Encode(Contact(_frames, ContactColumns)));
+            _frames.Clear();
             yield return true;
         }
         File.WriteAllLines(Path.Combine(_folder, IndexName), IndexLines(catalog));
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Model sheet: {catalog.Count} characters on {Stages.Count} stages, {_taken} of {wanted} pictures in {_folder}"));
         _host.Quit();
+    }
+
+    /// <summary>Pictures at half size in rows of <paramref name="columns"/> (each half-size pixel the mean of its four).</summary>
+    public static ImageRgba Contact(IReadOnlyList<ImageRgba> pictures, int columns)
+    {
+        int w = pictures.Max(p => p.Width) / 2, h = pictures.Max(p => p.Height) / 2;
+        int rows = (pictures.Count + columns - 1) / columns;
+        var sheet = new ImageRgba(Math.Min(columns, pictures.Count) * w, rows * h);
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var p = pictures[i];
+            int ox = i % columns * w, oy = i / columns * h;
+            for (int y = 0; y < p.Height / 2; y++)
+                for (int x = 0; x < p.Width / 2; x++)
+                {
+                    int to = ((oy + y) * sheet.Width + ox + x) * 4;
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int a = ((2 * y) * p.Width + 2 * x) * 4 + c, b = ((2 * y + 1) * p.Width + 2 * x) * 4 + c;
+                        sheet.Pixels[to + c] = (byte)((p.Pixels[a] + p.Pixels[a + 4] + p.Pixels[b] + p.Pixels[b + 4] + 2) / 4);
+                    }
+                }
+        }
+        return sheet;
     }
 
     /// <summary>Where the character at <paramref name="index"/> of the registry stands along the stage.</summary>
