@@ -278,8 +278,7 @@ public static partial class CharacterRigBuilder
         {
             // A standing stone or a carved pillar on the slime's skeleton: the same joints, no blob.
             if (k.Spec.Outfit == RigOutfit.Stone) BuildStone(k, chest); else BuildTotem(k, chest);
-            var top = Child(chest, "Head_M", new Vector3(0.28f, 0.1f, 0));
-            _ = top;
+            Child(chest, "Head_M", new Vector3(0.28f, 0.1f, 0));
             foreach (var (side, z) in new[] { ("_R", -1f), ("_L", 1f) }) Child(hips, "Foot" + side, new Vector3(0, -RigClips.SlimeHipHeight, z * 0.2f));
             Child(chest, "Weapon_M", new Vector3(0.4f, 0, 0));
             return;
@@ -343,7 +342,7 @@ public static partial class CharacterRigBuilder
         if (k.Spec.Horns) Horns(head, k, new Vector3(0, 0.12f, 0), 0.09f);
         var fang = Child(head, "Weapon_M", new Vector3(0.15f, -0.06f, 0));
         k.Mesh(fang, "weapon", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.03f, 0.07f, 0.08f), new Color(0.96f, 0.95f, 0.9f));
-        DressFlyer(k, hips, chest, head);
+        DressFlyer(k, hips, chest);
     }
 
     // ------------------------------------------------------------------ parts

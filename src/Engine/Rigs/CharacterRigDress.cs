@@ -282,14 +282,13 @@ public static partial class CharacterRigBuilder
         k.Piece(shoulder, PrimitiveMesh.Cone, new Vector3(0.16f, 0.1f, z * 0.72f), new Vector3(0.05f, 0.12f, 0.05f), Tone(Ivory, shade), rotationZ: -30f);
     }
 
-    private static void DressFlyer(Kit k, Transform hips, Transform chest, Transform head)
+    private static void DressFlyer(Kit k, Transform hips, Transform chest)
     {
         if (k.Spec.Crest != RigCrest.Spines) return;
         // A spined tail ending in a spade.
         k.Piece(hips, PrimitiveMesh.Capsule, new Vector3(-0.24f, -0.14f, 0), new Vector3(0.06f, 0.44f, 0.06f), k.Primary, rotationZ: 55f);
         k.Piece(hips, PrimitiveMesh.Cone, new Vector3(-0.44f, -0.28f, 0), new Vector3(0.16f, 0.16f, 0.05f), k.Spec.Eyes, rotationZ: 125f);
         k.Piece(chest, PrimitiveMesh.Cone, new Vector3(-0.18f, 0.12f, 0), new Vector3(0.07f, 0.16f, 0.07f), k.Secondary, rotationZ: 60f);
-        _ = head;
     }
 
     /// <summary>A wisp: a glowing orb in a see-through shell, a tail of fire, frost or storm behind it, no wings or legs.</summary>
