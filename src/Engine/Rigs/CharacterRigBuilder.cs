@@ -412,7 +412,10 @@ public static partial class CharacterRigBuilder
             if (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone) size.Y *= 0.5f;
             if (!_dressBones.TryGetValue(joint, out var bone))
             {
-                var go = new GameObject(joint.Name + "_dress");
+                // A weapon's pieces answer to the weapon's name, so whatever hides or recolours the weapon by name
+                // reaches its limbs, prongs and lantern too.
+                bool weapon = joint.Name is "Weapon_M" or OffHandWeaponName;
+                var go = new GameObject(weapon ? "weapon" : joint.Name + "_dress");
                 go.Transform.SetParent(joint, false);
                 bone = Bones.Count;
                 Bones.Add(go.Transform);

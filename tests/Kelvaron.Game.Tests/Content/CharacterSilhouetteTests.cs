@@ -43,6 +43,23 @@ public sealed class CharacterSilhouetteTests
         Assert.True(Difference(Silhouette(hero), Silhouette(hero with { Group = 9002, Outfit = RigOutfit.Robe })) > Apart);
     }
 
+    [Theory]
+    [InlineData(RigWeapon.Bow)]
+    [InlineData(RigWeapon.Trident)]
+    [InlineData(RigWeapon.Lantern)]
+    public void A_weapon_s_pieces_hide_and_recolour_with_the_weapon_by_its_name(RigWeapon weapon)
+    {
+        using var host = new EngineHost(new EngineHostOptions());
+        var spec = CharacterModels.Catalog.First(s => s.Weapon == weapon);
+        var skin = CharacterRigBuilder.Build(spec).GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var named = Enumerable.Range(0, skin.Bones.Length).Where(b => skin.Bones[b].Name == "weapon").ToHashSet();
+        // The weapon's own part and the pieces it carries (limbs and string, prongs, the lantern).
+        Assert.True(skin.SharedMesh!.Parts.Count(p => named.Contains(p.Bone)) >= 4, spec.DisplayName);
+        Assert.Equal(named.Count, skin.SetPartsVisible("weapon", false));
+        Assert.All(named, b => Assert.True(skin.IsBoneHidden(b)));
+        Assert.Equal(named.Count, skin.SetPartMaterial("weapon", new Material("Unlit")));
+    }
+
     /// <summary>The cells of a <see cref="Cells"/>-square grid over the figure's outline in x and y, at rest.</summary>
     private static bool[,] Silhouette(CharacterRigSpec spec)
     {
