@@ -269,7 +269,7 @@ public static partial class CharacterRigBuilder
         foreach (var z in new[] { -1f, 1f })
         {
             k.Piece(chest, PrimitiveMesh.Cone, new Vector3(0, 0.76f, z * 0.22f), new Vector3(0.1f, 0.3f, 0.1f), k.Accent, rotationX: z * -30f);
-            k.Piece(chest, PrimitiveMesh.Box, new Vector3(0.16f, 0.54f, z * 0.12f - 0.12f), new Vector3(0.1f, 0.06f, 0.08f), k.Spec.Eyes, surface: MeshSurface.Unlit);
+            k.Piece(chest, PrimitiveMesh.Sphere, new Vector3(0.2f, 0.54f, z * 0.12f - 0.12f), new Vector3(0.1f, 0.07f, 0.09f), k.Spec.Eyes, surface: MeshSurface.Unlit);
             k.Piece(chest, PrimitiveMesh.Box, new Vector3(-0.02f, 0.12f, z * 0.3f), new Vector3(0.2f, 0.1f, 0.12f), k.Accent, rotationX: z * 20f);
         }
     }
