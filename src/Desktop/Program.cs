@@ -24,10 +24,11 @@ public static class Program
         var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit", CustomParser = r => Value(r, "--damage-bench") };
         var iconSheet = new Option<string?>("--icon-sheet") { Description = "Developer: paint every icon the game names as one PNG in this folder (its name as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--icon-sheet") };
         var effectSheet = new Option<string?>("--effect-sheet") { Description = "Developer: paint one frame of every shipped effect at the middle of its life as one PNG in this folder (its path as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--effect-sheet") };
+        var modelSheet = new Option<string?>("--model-sheet") { Description = "Developer: stand every character in its idle pose on each stage's backdrop and save the pictures in this folder, then exit", CustomParser = r => Value(r, "--model-sheet") };
         var campaign = new Option<int?>("--campaign") { Description = "Developer: play this many fights headless as a new account whose hero plays by itself and takes a player's road", CustomParser = r => Count(r, "--campaign") };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet, effectSheet, campaign };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet, effectSheet, campaign, modelSheet };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -58,6 +59,7 @@ public static class Program
                 DamageBench = result.GetValue(damageBench),
                 IconSheet = result.GetValue(iconSheet),
                 EffectSheet = result.GetValue(effectSheet),
+                ModelSheet = result.GetValue(modelSheet),
                 Campaign = result.GetValue(campaign),
             };
             exitCode = Run(options);
@@ -155,6 +157,16 @@ public static class Program
             Log.Error("--road-tour needs --developer and a window");
             return 2;
         }
+        if (options.ModelSheet is { } modelFolder && string.IsNullOrWhiteSpace(modelFolder))
+        {
+            Log.Error("--model-sheet needs a folder, not an empty value");
+            return 2;
+        }
+        if (options.ModelSheet is not null && (!options.Developer || options.Headless || options.Fight is not null || options.Scene is not null))
+        {
+            Log.Error("--model-sheet needs --developer and a window, without --fight or --scene");
+            return 2;
+        }
         if (options.Campaign is not null && (!options.Developer || !options.Headless || options.Fight is not null || options.Scene is not null))
         {
             Log.Error("--campaign needs --developer and --headless, without --fight or --scene");
@@ -246,7 +258,9 @@ public static class Program
                 return HeadlessRunner.Run(host, options, shutdown, headlessClock, campaign);
             }
             using var tourServer = options.RoadTour is not null ? TourServer.StartIfNoneSet(host) : null;
-            using var window = new WindowHost(host, options) { Shutdown = shutdown, Thrown = thrown };
+            var sheet = options.ModelSheet is { } sheetFolder ? Workshop.PrepareModelSheet(sheetFolder) : default;
+            if (options.ModelSheet is not null) options = options.WithScene(Workshop.ModelSheetScene);
+            using var window = new WindowHost(host, options) { Shutdown = shutdown, Thrown = thrown, PendingPicture = sheet.Pending, PictureTaken = sheet.Taken };
             // Once the first frame is out, the game's code is compiled off the frame thread while the title waits
             // (a fight's load waits for it), and the icons and pictures are painted ahead of their first showing.
             window.FirstFrameShown = () =>
@@ -556,6 +570,9 @@ public sealed class DesktopOptions
 
     /// <summary>The folder of the road tour's screenshots; null: no tour.</summary>
     public string? RoadTour { get; init; }
+
+    /// <summary>The folder of <c>--model-sheet</c>: every character on each stage's backdrop, then exit.</summary>
+    public string? ModelSheet { get; init; }
 
     /// <summary>Fighters in the CrowdBench developer scene.</summary>
     public int Crowd { get; init; } = Galleries.CrowdBench.DefaultCrowd;

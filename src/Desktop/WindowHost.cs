@@ -179,6 +179,12 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>The path of a picture a developer tool (the model sheet) wants saved this frame, or null.</summary>
+    public Func<string?>? PendingPicture { get; init; }
+
+    /// <summary>Told once the picture of <see cref="PendingPicture"/> is saved, with the frame it shows.</summary>
+    public Action<ImageRgba?>? PictureTaken { get; init; }
+
     /// <summary>Run frames until the window closes, the host quits, or the frame budget is spent. Returns the exit code.</summary>
     public int Run()
     {
@@ -242,6 +248,11 @@ public sealed class WindowHost : IDisposable
         {
             SaveScreenshot(shot);
             tour.ShotTaken();
+        }
+        if (PendingPicture?.Invoke() is { } picture)
+        {
+            SaveScreenshot(picture);
+            PictureTaken?.Invoke(ReadScreen());
         }
         _phases?.Mark("read back");
         // The first frame is shown at once: there is no update of a next frame to overlap it with yet.

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
 
 namespace Kelvaron.Desktop;
 
@@ -43,6 +44,17 @@ public static class Workshop
     {
         var result = KV.Dev.IconSheet.WriteAll(folder, contentDirectory);
         return (result.Summary(), result.Shared);
+    }
+
+    /// <summary>The model sheet's scene (a constant: naming it loads nothing).</summary>
+    public const string ModelSheetScene = KV.Dev.ModelSheet.SceneName;
+
+    /// <summary>Points the model sheet's scene at <paramref name="folder"/>; the answers tell the window what to save and when it is saved.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static (Func<string?> Pending, Action<ImageRgba?> Taken) PrepareModelSheet(string folder)
+    {
+        KV.Dev.ModelSheet.Prepare(folder);
+        return (static () => KV.Dev.ModelSheet.Current?.PendingShot, static frame => KV.Dev.ModelSheet.Current?.ShotTaken(frame));
     }
 
     /// <summary>Paints one frame of every shipped effect into <paramref name="folder"/>; returns the summary line, the effects drawn plain and those that draw nothing.</summary>

@@ -98,6 +98,8 @@ public class CommandLineTests
     [InlineData("--headless --developer --fight 1_1_Nightmare", "--fight needs a node such as 1_1_Normal, not '1_1_Nightmare'")]
     [InlineData("--headless --developer --fight 9_9_Normal", "--fight needs a node of the game's data; there is no 9_9_Normal")]
     [InlineData("--headless --developer --fight 1_1_Normal --scene WidgetGallery", "--fight opens its own scene; leave out --scene")]
+    [InlineData("--headless --developer --model-sheet sheet", "--model-sheet needs --developer and a window, without --fight or --scene")]
+    [InlineData("--model-sheet sheet --headless", "--model-sheet needs --developer and a window, without --fight or --scene")]
     [InlineData("--headless --developer --hero-level 5", "--hero-level sets the level of the --fight test hero; give --fight NODE with it")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-level 0", "--hero-level must be a whole number of at least 1, not '0'")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-level 999", "Test fight refused: no hero has level 999 in its level table (levels 1 to 40)")]

@@ -61,7 +61,7 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>Whether a primitive's tessellation depends on its detail (flat-sided shapes have one form).</summary>
-    public static bool IsRound(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder;
+    public static bool IsRound(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
 
     /// <summary>A primitive tessellated for a part of a character: a small part needs few triangles.</summary>
     public static MeshData Build(PrimitiveMesh kind, MeshDetail detail) => detail switch
@@ -79,16 +79,18 @@ public static class PrimitiveMeshes
         PrimitiveMesh.Cylinder => Cylinder(0.5f, 2f, segments),
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Quad => Quad(),
+        PrimitiveMesh.Cone => Cone(0.5f, 2f, segments),
+        PrimitiveMesh.Blades => Blades(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
     /// <summary>Radius of a sphere around the primitive's unit shape, centred on its origin.</summary>
     public static float BoundingRadius(PrimitiveMesh kind) => kind switch
     {
-        PrimitiveMesh.Box => 0.8661f,
+        PrimitiveMesh.Box or PrimitiveMesh.Blades => 0.8661f,
         PrimitiveMesh.Sphere => 0.5f,
         PrimitiveMesh.Capsule => 1f,
-        PrimitiveMesh.Cylinder => 1.1181f,
+        PrimitiveMesh.Cylinder or PrimitiveMesh.Cone => 1.1181f,
         _ => 0.7072f,
     };
 
@@ -163,22 +165,70 @@ public static class PrimitiveMeshes
             m.Triangle(a, b, c);
             m.Triangle(b, d, c);
         }
-        foreach (var (y, ny) in new[] { (top, 1f), (bottom, -1f) })
+        Cap(m, radius, top, true, segments);
+        Cap(m, radius, bottom, false, segments);
+        return m;
+    }
+
+    /// <summary>A flat round cap at height <paramref name="y"/>, facing up or down.</summary>
+    private static void Cap(MeshData m, float radius, float y, bool up, int segments)
+    {
+        var n = new Vector3(0, up ? 1f : -1f, 0);
+        int centre = m.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        int first = m.Positions.Count;
+        for (int s = 0; s <= segments; s++)
         {
-            var n = new Vector3(0, ny, 0);
-            int centre = m.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-            int first = m.Positions.Count;
-            for (int s = 0; s <= segments; s++)
-            {
-                float theta = MathF.Tau * s / segments;
-                m.Add(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), n,
-                    new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
-            }
-            for (int s = 0; s < segments; s++)
-            {
-                if (ny > 0) m.Triangle(centre, first + s, first + s + 1);
-                else m.Triangle(centre, first + s + 1, first + s);
-            }
+            float theta = MathF.Tau * s / segments;
+            m.Add(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), n,
+                new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            if (up) m.Triangle(centre, first + s, first + s + 1);
+            else m.Triangle(centre, first + s + 1, first + s);
+        }
+    }
+
+    /// <summary>A cone: its sloping side (one point of the tip per segment, so each face keeps its own normal) and a base cap.</summary>
+    private static MeshData Cone(float radius, float height, int segments)
+    {
+        var m = new MeshData();
+        float top = height / 2, bottom = -height / 2;
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments, mid = (a0 + a1) / 2;
+            Vector3 Slope(float t) => Vector3.Normalize(new Vector3(MathF.Cos(t) * height, radius, MathF.Sin(t) * height));
+            int b0 = m.Add(new Vector3(MathF.Cos(a0) * radius, bottom, MathF.Sin(a0) * radius), Slope(a0), new Vector2((float)s / segments, 1));
+            int b1 = m.Add(new Vector3(MathF.Cos(a1) * radius, bottom, MathF.Sin(a1) * radius), Slope(a1), new Vector2((float)(s + 1) / segments, 1));
+            int tip = m.Add(new Vector3(0, top, 0), Slope(mid), new Vector2((s + 0.5f) / segments, 0));
+            m.Triangle(b0, b1, tip);
+        }
+        Cap(m, radius, bottom, false, segments);
+        return m;
+    }
+
+    /// <summary>
+    /// Nine blades fanned across the unit box, their bases on its floor, each leaning its own way to its own height;
+    /// every blade has a front and a back face, so it shows from either side.
+    /// </summary>
+    private static MeshData Blades()
+    {
+        var m = new MeshData();
+        const int Count = 9;
+        for (int i = 0; i < Count; i++)
+        {
+            float x = -0.4f + 0.8f * i / (Count - 1);
+            float z = ((i * 37 % 5) / 4f - 0.5f) * 0.8f;
+            float height = 0.72f + (i * 5 % 4) * 0.093f;
+            float lean = ((i * 7 % 5) - 2) * 0.05f;
+            const float Half = 0.06f;
+            var left = new Vector3(x - Half, -0.5f, z);
+            var right = new Vector3(x + Half, -0.5f, z);
+            var tip = new Vector3(Math.Clamp(x + lean, -0.5f, 0.5f), -0.5f + height, z);
+            var front = Vector3.Normalize(new Vector3(0, 0.4f, -1f));
+            var back = Vector3.Normalize(new Vector3(0, 0.4f, 1f));
+            m.Triangle(m.Add(left, front, new Vector2(0, 1)), m.Add(right, front, new Vector2(1, 1)), m.Add(tip, front, new Vector2(0.5f, 0)));
+            m.Triangle(m.Add(right, back, new Vector2(1, 1)), m.Add(left, back, new Vector2(0, 1)), m.Add(tip, back, new Vector2(0.5f, 0)));
         }
         return m;
     }

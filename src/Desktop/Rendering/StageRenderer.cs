@@ -793,7 +793,7 @@ public sealed unsafe class StageRenderer : IDisposable
     {
         var pos = m.Translation;
         float width = Math.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
-        float halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? 1f : 0.5f);
+        float halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? 1f : 0.5f);
         float lift = Math.Max(0, pos.Y - halfHeight - GroundHeight);
         float fade = Math.Clamp(1f - lift / 3f, 0.25f, 1f);
         float size = width * 1.35f * (0.8f + 0.2f * fade);

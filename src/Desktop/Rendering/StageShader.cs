@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Kelvaron.Desktop.Rendering;
 
 /// <summary>
-/// Our lit shader: one soft directional light (wrapped diffuse, a little specular and rim) over a sky/ground
+/// Our lit shader: one soft directional light (wrapped diffuse, a little specular and rim; characters get a stronger
+/// cool rim of their own) over a sky/ground
 /// ambient, distance haze towards the camera's background colour, and a white flash for hits. The same program
 /// draws unlit surfaces (lit = 0); the unlit form draws them for less (no light or haze per pixel). The skinned form moves every vertex by its
 /// bone (three rows of an affine matrix per bone in the uniform block <c>Bones</c>, see <see cref="BoneBuffer"/>) and takes colour and lit flag per vertex, so a
@@ -122,6 +123,10 @@ public sealed unsafe class StageShader : IDisposable
             float rim = r1 * r1 * r1 * 0.22;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 shaded = base.rgb * (ambient + lightColor * wrap) + lightColor * (spec + rim * 0.6);
+        #ifdef FIGURE_RIM
+            // A figure's edge catches a cool light from behind, so a dark fighter stands off a dark backdrop.
+            shaded += vec3(0.62, 0.68, 0.82) * (r1 * r1 * r1 * r1 * 0.75);
+        #endif
             vec3 color = mix(base.rgb, shaded, shade);
             color = mix(color, vec3(1.0), clamp(flash, 0.0, 1.0));
             float fog = 1.0 - exp(-max(dist - fogStart, 0.0) * fogDensity);
@@ -201,6 +206,11 @@ public sealed unsafe class StageShader : IDisposable
         bool vertexLit = perVertex && !unlit;
         if (vertexLit) vertex = vertex.Replace("#version 330\n", "#version 330\n" + VertexLitPart, StringComparison.Ordinal);
         var fragment = unlit && !skinned ? UnlitFragmentSource : vertexLit ? VertexLitFragmentSource : FragmentSource;
+        if (skinned)
+        {
+            vertex = vertex.Replace("#version 330\n", "#version 330\n#define FIGURE_RIM\n", StringComparison.Ordinal);
+            fragment = fragment.Replace("#version 330\n", "#version 330\n#define FIGURE_RIM\n", StringComparison.Ordinal);
+        }
         if (textured && !skinned && !unlit)
         {
             vertex = vertex.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);

@@ -8,6 +8,10 @@ public enum PrimitiveMesh
     Cylinder,
     Plane,
     Quad,
+    /// <summary>A point over a round base: base diameter 1, height 2 (along y), the point at the top.</summary>
+    Cone,
+    /// <summary>A tuft of thin tapered blades rising from a base, two-sided, within the unit box: grass, reeds, weed.</summary>
+    Blades,
 }
 
 /// <summary>Colour, named float / colour properties and render order of a surface.</summary>

@@ -35,7 +35,7 @@ public readonly record struct SkinnedMeshPart(int Bone, PrimitiveMesh Mesh, Mesh
     {
         float girth = mesh switch
         {
-            PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder => MathF.Max(size.X, size.Z),
+            PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone => MathF.Max(size.X, size.Z),
             _ => MathF.Max(size.X, MathF.Max(size.Y, size.Z)),
         };
         return girth >= 0.25f ? MeshDetail.High : girth >= 0.1f ? MeshDetail.Medium : MeshDetail.Low;

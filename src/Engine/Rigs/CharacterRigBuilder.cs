@@ -12,7 +12,7 @@ namespace Kelvaron.Engine;
 /// The mesh objects are the bones of one <see cref="SkinnedMeshRenderer"/> on "Renderer": the whole figure draws
 /// in one call (two with see-through parts), and every model built from one spec shares that mesh.
 /// </summary>
-public static class CharacterRigBuilder
+public static partial class CharacterRigBuilder
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<CharacterRigSpec, SkinnedMesh> Meshes = new();
 
@@ -59,7 +59,9 @@ public static class CharacterRigBuilder
         k.Mesh(hips, "pelvis", PrimitiveMesh.Box, new Vector3(0, -0.02f, 0), new Vector3(0.32f * bulk, 0.2f, 0.26f * bulk), k.Secondary, shadow: true);
         var spine = Child(hips, "Spine", new Vector3(0, 0.1f, 0));
         var chest = Child(spine, "Chest_M", new Vector3(0, 0.28f, 0));
-        var body = k.Mesh(chest, "body", PrimitiveMesh.Capsule, new Vector3(0, 0.02f, 0), new Vector3(0.36f * bulk, 0.56f, 0.3f * bulk), k.Primary);
+        // Bare bones show a thin chest under their ribs.
+        float torso = s.Outfit == RigOutfit.Bones ? 0.72f : 1f;
+        var body = k.Mesh(chest, "body", PrimitiveMesh.Capsule, new Vector3(0, 0.02f, 0), new Vector3(0.36f * bulk * torso, 0.56f, 0.3f * bulk * torso), k.Primary);
         k.Mesh(body, "belt", PrimitiveMesh.Box, new Vector3(0, -0.36f, 0), new Vector3(1.04f, 0.12f, 1.04f), k.Accent with { A = 1 }, worldScaleParent: false);
         if (s.Cape) k.Mesh(chest, "cape", PrimitiveMesh.Box, new Vector3(-0.17f * bulk, -0.12f, 0), new Vector3(0.04f, 0.62f, 0.34f * bulk), k.Secondary * 0.85f);
         if (s.Team == RigTeam.Boss || bulk > 1.2f)
@@ -69,8 +71,9 @@ public static class CharacterRigBuilder
         }
 
         var head = Child(chest, "Head_M", new Vector3(0.01f, 0.3f, 0));
-        k.Mesh(head, "neck", PrimitiveMesh.Capsule, new Vector3(0, 0.02f, 0), new Vector3(0.1f, 0.12f, 0.1f), k.Skin);
-        float r = 0.19f;
+        float r = 0.19f * s.HeadSize;
+        // The neck shows only under a small head; a full-sized head meets the chest over it.
+        if (s.HeadSize < 1f) k.Mesh(head, "neck", PrimitiveMesh.Capsule, new Vector3(0, 0.02f, 0), new Vector3(0.1f, 0.12f, 0.1f), k.Skin);
         k.Mesh(head, "head", PrimitiveMesh.Sphere, new Vector3(0, 0.2f, 0), new Vector3(r * 2, r * 2.1f, r * 2), k.Skin);
         Eyes(head, k, new Vector3(0, 0.22f, 0), r);
         if (s.Helmet)
@@ -78,7 +81,7 @@ public static class CharacterRigBuilder
             k.Mesh(head, "helmet", PrimitiveMesh.Sphere, new Vector3(-0.01f, 0.27f, 0), new Vector3(r * 2.15f, r * 1.6f, r * 2.15f), k.Primary * 0.9f);
             k.Mesh(head, "crest", PrimitiveMesh.Box, new Vector3(-0.02f, 0.42f, 0), new Vector3(0.26f, 0.05f, 0.04f), k.Accent);
         }
-        else if (s.Hair)
+        else if (s.Hair && s.Outfit != RigOutfit.Hood)
         {
             k.Mesh(head, "hair", PrimitiveMesh.Sphere, new Vector3(-0.04f, 0.28f, 0), new Vector3(r * 2.05f, r * 1.5f, r * 2.08f), k.Secondary);
         }
@@ -101,6 +104,7 @@ public static class CharacterRigBuilder
             offHand.LocalRotation = EulerMath.FromEuler(0, 0, RigClips.WeaponBaseAngle);
             Weapon(offHand, k);
         }
+        DressHumanoid(k, hips, chest, head, r);
     }
 
     /// <summary>The off hand's weapon bone, which a pair of daggers puts its second blade on.</summary>
@@ -123,7 +127,9 @@ public static class CharacterRigBuilder
         bool far = zSign > 0;
         var shade = far ? 0.72f : 1f;
         var hip = Child(hips, "Hip" + side, new Vector3(0, -0.06f, 0.1f * bulk * zSign));
-        k.Mesh(hip, "thigh" + side, PrimitiveMesh.Capsule, new Vector3(0, -0.21f, 0), new Vector3(0.16f * bulk, 0.46f, 0.16f * bulk), k.Secondary * shade);
+        // A robe hides the thighs: they are not drawn under it.
+        if (k.Spec.Outfit != RigOutfit.Robe)
+            k.Mesh(hip, "thigh" + side, PrimitiveMesh.Capsule, new Vector3(0, -0.21f, 0), new Vector3(0.16f * bulk, 0.46f, 0.16f * bulk), k.Secondary * shade);
         var knee = Child(hip, "Knee" + side, new Vector3(0, -0.43f, 0));
         k.Mesh(knee, "shin" + side, PrimitiveMesh.Capsule, new Vector3(0, -0.2f, 0), new Vector3(0.13f * bulk, 0.44f, 0.13f * bulk), k.Secondary * (shade * 0.9f));
         var foot = Child(knee, "Foot" + side, new Vector3(0, -0.42f, 0));
@@ -194,6 +200,11 @@ public static class CharacterRigBuilder
                 k.Mesh(bone, "orb", PrimitiveMesh.Sphere, new Vector3(1.07f, 0, 0), new Vector3(0.18f), k.Accent, shader: "Unlit");
                 return;
             }
+            case RigWeapon.Bow:
+            case RigWeapon.Trident:
+            case RigWeapon.Lantern:
+                DressWeapon(bone, k, metal, wood);
+                return;
             default:
             {
                 float length = s.Weapon switch { RigWeapon.GreatSword => 1.1f, RigWeapon.Dagger or RigWeapon.Daggers => 0.34f, _ => 0.72f };
@@ -252,6 +263,7 @@ public static class CharacterRigBuilder
         var tail = Child(hips, "Tail", new Vector3(-0.2f, 0.1f, 0));
         tail.LocalRotation = EulerMath.FromEuler(0, 0, RigClips.TailBaseAngle);
         k.Mesh(tail, "tailMesh", PrimitiveMesh.Capsule, new Vector3(0, 0.2f, 0), new Vector3(0.1f, 0.45f, 0.1f), k.Secondary);
+        DressBeast(k, spine, head);
     }
 
     // ------------------------------------------------------------------ slime
@@ -262,6 +274,15 @@ public static class CharacterRigBuilder
         var hips = Child(joints, "Hips", new Vector3(0, RigClips.SlimeHipHeight, 0));
         var spine = Child(hips, "Spine", Vector3.Zero);
         var chest = Child(spine, "Chest_M", Vector3.Zero);
+        if (k.Spec.Outfit is RigOutfit.Stone or RigOutfit.Totem)
+        {
+            // A standing stone or a carved pillar on the slime's skeleton: the same joints, no blob.
+            if (k.Spec.Outfit == RigOutfit.Stone) BuildStone(k, chest); else BuildTotem(k, chest);
+            Child(chest, "Head_M", new Vector3(0.28f, 0.1f, 0));
+            foreach (var (side, z) in new[] { ("_R", -1f), ("_L", 1f) }) Child(hips, "Foot" + side, new Vector3(0, -RigClips.SlimeHipHeight, z * 0.2f));
+            Child(chest, "Weapon_M", new Vector3(0.4f, 0, 0));
+            return;
+        }
         k.Mesh(chest, "body", PrimitiveMesh.Sphere, new Vector3(0, 0, 0), new Vector3(0.95f * bulk, 0.8f, 0.85f * bulk), k.Primary, shadow: true, shader: "Transparent", alpha: 0.88f);
         k.Mesh(chest, "core", PrimitiveMesh.Sphere, new Vector3(-0.05f, -0.05f, 0), new Vector3(0.38f), k.Secondary);
         k.Mesh(chest, "shine", PrimitiveMesh.Sphere, new Vector3(0.12f, 0.24f, -0.22f), new Vector3(0.16f, 0.1f, 0.1f), new Color(1, 1, 1, 0.8f), shader: "Unlit");
@@ -280,6 +301,7 @@ public static class CharacterRigBuilder
                 k.Mesh(chest, "spike" + i, PrimitiveMesh.Box, new Vector3(-0.1f + i * 0.1f, 0.52f, 0), new Vector3(0.05f, 0.12f, 0.05f), k.Accent);
         }
         Child(chest, "Weapon_M", new Vector3(0.4f, 0, 0));
+        DressSlime(k, chest);
     }
 
     // ------------------------------------------------------------------ flyer
@@ -290,20 +312,28 @@ public static class CharacterRigBuilder
         var hips = Child(joints, "Hips", new Vector3(0, RigClips.FlyerHipHeight, 0));
         var spine = Child(hips, "Spine", Vector3.Zero);
         var chest = Child(spine, "Chest_M", new Vector3(0.05f, 0.05f, 0));
+        bool wisp = k.Spec.Outfit == RigOutfit.Wisp;
+        if (wisp)
+        {
+            BuildWisp(k, hips, chest);
+            return;
+        }
         k.Mesh(chest, "body", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.42f * bulk, 0.48f * bulk, 0.38f * bulk), k.Primary, shadow: true);
         k.Mesh(chest, "belly", PrimitiveMesh.Sphere, new Vector3(0.07f, -0.05f, 0), new Vector3(0.3f, 0.34f, 0.3f), k.Secondary);
         var head = Child(chest, "Head_M", new Vector3(0.2f, 0.2f, 0));
-        k.Mesh(head, "head", PrimitiveMesh.Sphere, new Vector3(0.02f, 0.02f, 0), new Vector3(0.3f), k.Primary);
+        float headSize = 0.3f * k.Spec.HeadSize;
+        k.Mesh(head, "head", PrimitiveMesh.Sphere, new Vector3(0.02f, 0.02f, 0), new Vector3(headSize), k.Primary);
         foreach (var (side, z) in new[] { ("_R", -1f), ("_L", 1f) })
         {
-            var ear = Child(head, "ear" + side, new Vector3(-0.03f, 0.14f, z * 0.08f));
+            var ear = Child(head, "ear" + side, new Vector3(-0.03f, 0.14f, z * 0.08f) * k.Spec.HeadSize);
             ear.LocalRotation = EulerMath.FromEuler(0, 0, 10);
-            k.Mesh(ear, "earMesh" + side, PrimitiveMesh.Capsule, new Vector3(0, 0.08f, 0), new Vector3(0.07f, 0.2f, 0.05f), k.Primary * 0.85f);
-            k.Mesh(head, "eye" + side, PrimitiveMesh.Sphere, new Vector3(0.12f, 0.04f, z * 0.07f), new Vector3(0.08f, 0.07f, 0.07f), k.Spec.Eyes, shader: "Unlit");
+            k.Mesh(ear, "earMesh" + side, PrimitiveMesh.Cone, new Vector3(0, 0.1f, 0), new Vector3(0.1f, 0.24f, 0.06f), k.Primary * 0.85f);
+            k.Mesh(head, "eye" + side, PrimitiveMesh.Sphere, new Vector3(0.12f, 0.04f, z * 0.07f) * k.Spec.HeadSize, new Vector3(0.08f, 0.07f, 0.07f), k.Spec.Eyes, shader: "Unlit");
             float shade = z > 0 ? 0.7f : 1f;
             var shoulder = Child(chest, "Shoulder" + side, new Vector3(-0.02f, 0.1f, z * 0.16f));
             k.Mesh(shoulder, "wing" + side, PrimitiveMesh.Box, new Vector3(-0.1f, 0.05f, z * 0.35f), new Vector3(0.5f, 0.03f, 0.65f), k.Secondary * shade);
             k.Mesh(shoulder, "wingBone" + side, PrimitiveMesh.Capsule, new Vector3(0.12f, 0.07f, z * 0.35f), new Vector3(0.05f, 0.7f, 0.05f), k.Primary * shade, rotationX: 90);
+            Wing(k, shoulder, z, shade);
             var hip = Child(hips, "Hip" + side, new Vector3(-0.04f, -0.18f, z * 0.09f));
             k.Mesh(hip, "leg" + side, PrimitiveMesh.Capsule, new Vector3(0, -0.08f, 0), new Vector3(0.05f, 0.18f, 0.05f), k.Secondary * shade);
             var knee = Child(hip, "Knee" + side, new Vector3(0, -0.16f, 0));
@@ -312,6 +342,7 @@ public static class CharacterRigBuilder
         if (k.Spec.Horns) Horns(head, k, new Vector3(0, 0.12f, 0), 0.09f);
         var fang = Child(head, "Weapon_M", new Vector3(0.15f, -0.06f, 0));
         k.Mesh(fang, "weapon", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.03f, 0.07f, 0.08f), new Color(0.96f, 0.95f, 0.9f));
+        DressFlyer(k, hips, chest);
     }
 
     // ------------------------------------------------------------------ parts
@@ -355,7 +386,7 @@ public static class CharacterRigBuilder
             _ = worldScaleParent;
             var detail = SkinnedMeshPart.DetailFor(mesh, size);
             // Capsules and cylinders are two units tall as meshes: sizes here are overall lengths.
-            if (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder) size.Y *= 0.5f;
+            if (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone) size.Y *= 0.5f;
             var go = new GameObject(name);
             go.Transform.SetParent(parent, false);
             go.Transform.LocalPosition = position;
@@ -366,6 +397,36 @@ public static class CharacterRigBuilder
             _parts.Add(new SkinnedMeshPart(Bones.Count, mesh, detail, c, surface, shadow));
             Bones.Add(go.Transform);
             return go.Transform;
+        }
+
+        private readonly Dictionary<Transform, int> _dressBones = new();
+
+        /// <summary>
+        /// A piece of dress on a joint: placed, turned and sized by its shape on one unscaled bone that all of that
+        /// joint's pieces share, so a figure's outfit costs a bone a joint, not a bone a piece.
+        /// </summary>
+        public void Piece(Transform joint, PrimitiveMesh mesh, Vector3 position, Vector3 size, Color color,
+            float rotationZ = 0, float rotationX = 0, float rotationY = 0, MeshSurface surface = MeshSurface.Lit, float alpha = 1f)
+        {
+            var detail = SkinnedMeshPart.DetailFor(mesh, size);
+            if (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone) size.Y *= 0.5f;
+            if (!_dressBones.TryGetValue(joint, out var bone))
+            {
+                // A weapon's pieces answer to the weapon's name, so whatever hides or recolours the weapon by name
+                // reaches its limbs, prongs and lantern too.
+                bool weapon = joint.Name is "Weapon_M" or OffHandWeaponName;
+                var go = new GameObject(weapon ? "weapon" : joint.Name + "_dress");
+                go.Transform.SetParent(joint, false);
+                bone = Bones.Count;
+                Bones.Add(go.Transform);
+                _dressBones[joint] = bone;
+            }
+            var turn = rotationZ != 0 || rotationX != 0 || rotationY != 0
+                ? Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(rotationX, rotationY, rotationZ))
+                : Matrix4x4.Identity;
+            var shape = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(position);
+            var c = new Color(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), alpha);
+            _parts.Add(new SkinnedMeshPart(bone, mesh, detail, c, surface, false, shape));
         }
 
         /// <summary>The parts as one mesh, farthest from the camera first in the rest pose.</summary>

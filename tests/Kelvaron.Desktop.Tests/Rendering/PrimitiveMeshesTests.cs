@@ -13,6 +13,7 @@ public class PrimitiveMeshesTests
     [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f)]
     [InlineData(PrimitiveMesh.Plane, 1f, 0f, 1f)]
     [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f)]
+    [InlineData(PrimitiveMesh.Cone, 1f, 2f, 1f)]
     public void Shapes_are_centred_with_their_documented_size(PrimitiveMesh kind, float x, float y, float z)
     {
         var m = PrimitiveMeshes.Build(kind);
@@ -32,6 +33,7 @@ public class PrimitiveMeshesTests
     [InlineData(PrimitiveMesh.Sphere)]
     [InlineData(PrimitiveMesh.Capsule)]
     [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Cone)]
     public void Closed_shapes_have_unit_normals_pointing_outwards(PrimitiveMesh kind)
     {
         var m = PrimitiveMeshes.Build(kind);
@@ -49,6 +51,7 @@ public class PrimitiveMeshesTests
     [InlineData(PrimitiveMesh.Cylinder)]
     [InlineData(PrimitiveMesh.Plane)]
     [InlineData(PrimitiveMesh.Quad)]
+    [InlineData(PrimitiveMesh.Cone)]
     public void Indices_make_whole_triangles_of_existing_vertices(PrimitiveMesh kind)
     {
         var m = PrimitiveMeshes.Build(kind);

@@ -35,123 +35,123 @@ public static class CharacterModels
     public static IReadOnlyList<CharacterRigSpec> Catalog { get; } =
     [
         // Heroes: warm colours.
-        new() { Group = 1, Index = 1, DisplayName = "Vodire", Team = RigTeam.Hero, Weapon = RigWeapon.Sword, Primary = new(0.78f, 0.2f, 0.16f),
+        new() { Group = 1, Index = 1, DisplayName = "Vodire", Outfit = RigOutfit.Plate, Team = RigTeam.Hero, Weapon = RigWeapon.Sword, Primary = new(0.78f, 0.2f, 0.16f),
             Secondary = new(0.32f, 0.22f, 0.18f), Accent = Gold, Cape = true, Skin = new(0.96f, 0.78f, 0.62f) },
-        new() { Group = 2, Index = 1, DisplayName = "Vezivi", Team = RigTeam.Hero, Weapon = RigWeapon.Daggers, Primary = new(0.93f, 0.55f, 0.15f),
+        new() { Group = 2, Index = 1, DisplayName = "Vezivi", Outfit = RigOutfit.Scarf, Team = RigTeam.Hero, Weapon = RigWeapon.Daggers, Primary = new(0.93f, 0.55f, 0.15f),
             Secondary = new(0.45f, 0.26f, 0.14f), Accent = new(0.95f, 0.9f, 0.75f), Helmet = true, Skin = new(0.86f, 0.64f, 0.48f) },
-        new() { Group = 3, Index = 1, DisplayName = "Ilsara", Team = RigTeam.Hero, Weapon = RigWeapon.Spear, Primary = new(0.86f, 0.3f, 0.52f),
+        new() { Group = 3, Index = 1, DisplayName = "Ilsara", Outfit = RigOutfit.Skirt, Crest = RigCrest.Ponytail, Team = RigTeam.Hero, Weapon = RigWeapon.Spear, Primary = new(0.86f, 0.3f, 0.52f),
             Secondary = new(0.34f, 0.16f, 0.3f), Accent = new(0.98f, 0.82f, 0.4f), Cape = true, Skin = new(0.9f, 0.7f, 0.56f) },
 
         // Monsters: cool colours, a silhouette per kind.
-        new() { Group = 101, Index = 1, DisplayName = "Moss Slime", Body = RigBody.Slime, Weapon = RigWeapon.None,
+        new() { Group = 101, Index = 1, DisplayName = "Moss Slime", Crest = RigCrest.Leaf, Body = RigBody.Slime, Weapon = RigWeapon.None,
             Primary = new(0.3f, 0.62f, 0.42f), Secondary = new(0.16f, 0.4f, 0.3f), Eyes = new(0.05f, 0.1f, 0.12f) },
-        new() { Group = 101, Index = 2, DisplayName = "Frost Slime", Body = RigBody.Slime, Weapon = RigWeapon.None,
+        new() { Group = 101, Index = 2, DisplayName = "Frost Slime", Crest = RigCrest.Icicles, Body = RigBody.Slime, Weapon = RigWeapon.None,
             Primary = new(0.45f, 0.7f, 0.9f), Secondary = new(0.22f, 0.42f, 0.62f), Eyes = new(0.05f, 0.1f, 0.18f) },
-        new() { Group = 102, Index = 1, DisplayName = "Bone Archer", Weapon = RigWeapon.Spear, Scale = 0.95f, Bulk = 0.85f,
+        new() { Group = 102, Index = 1, DisplayName = "Bone Archer", Outfit = RigOutfit.Bones, Weapon = RigWeapon.Bow, Scale = 0.95f, Bulk = 0.85f,
             Primary = new(0.3f, 0.36f, 0.5f), Secondary = new(0.2f, 0.22f, 0.3f), Skin = new(0.78f, 0.82f, 0.86f),
             Accent = new(0.45f, 0.5f, 0.6f), Eyes = new(0.35f, 0.85f, 1f), Hair = false },
         new() { Group = 103, Index = 1, DisplayName = "Cave Bat", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.9f,
             Primary = new(0.38f, 0.25f, 0.55f), Secondary = new(0.22f, 0.14f, 0.36f), Eyes = new(1f, 0.3f, 0.35f) },
-        new() { Group = 104, Index = 1, DisplayName = "Stone Brute", Weapon = RigWeapon.Axe, Scale = 1.15f, Bulk = 1.45f,
+        new() { Group = 104, Index = 1, DisplayName = "Stone Brute", Outfit = RigOutfit.Brute, HeadSize = 0.8f, Weapon = RigWeapon.Axe, Scale = 1.15f, Bulk = 1.45f,
             Primary = new(0.36f, 0.4f, 0.48f), Secondary = new(0.22f, 0.24f, 0.3f), Skin = new(0.5f, 0.55f, 0.62f),
             Eyes = new(1f, 0.75f, 0.2f), Hair = false },
-        new() { Group = 105, Index = 1, DisplayName = "Ash Shaman", Weapon = RigWeapon.Staff, Scale = 0.85f,
+        new() { Group = 105, Index = 1, DisplayName = "Ash Shaman", Outfit = RigOutfit.Robe, Crest = RigCrest.Feathers, Weapon = RigWeapon.Staff, Scale = 0.85f,
             Primary = new(0.25f, 0.3f, 0.55f), Secondary = new(0.14f, 0.16f, 0.32f), Skin = new(0.45f, 0.6f, 0.6f),
             Accent = new(0.55f, 0.75f, 1f), Eyes = new(1f, 0.85f, 0.2f), Hair = false, Horns = true, Cape = true },
-        new() { Group = 106, Index = 1, DisplayName = "Iron Sentinel", Weapon = RigWeapon.Sword, Scale = 1.05f, Bulk = 1.2f,
+        new() { Group = 106, Index = 1, DisplayName = "Iron Sentinel", Outfit = RigOutfit.Plate, Crest = RigCrest.Plume, Shield = true, Weapon = RigWeapon.Sword, Scale = 1.05f, Bulk = 1.2f,
             Primary = new(0.32f, 0.38f, 0.46f), Secondary = new(0.18f, 0.2f, 0.26f), Skin = new(0.6f, 0.64f, 0.7f),
             Accent = new(0.5f, 0.58f, 0.7f), Eyes = new(0.4f, 0.9f, 1f), Hair = false, Helmet = true },
 
         // The hex coven: the warden (its body is a box that its chain skill reshapes) and the imps it calls.
-        new() { Group = 108, Index = 1, DisplayName = "Hex Warden", Weapon = RigWeapon.Staff, Scale = 1.1f, Bulk = 1.15f,
+        new() { Group = 108, Index = 1, DisplayName = "Hex Warden", Outfit = RigOutfit.Robe, Crest = RigCrest.Spikes, Weapon = RigWeapon.Staff, Scale = 1.1f, Bulk = 1.15f,
             Primary = new(0.22f, 0.42f, 0.46f), Secondary = new(0.12f, 0.22f, 0.26f), Skin = new(0.5f, 0.62f, 0.58f),
             Accent = new(0.4f, 0.95f, 0.75f), Eyes = new(0.7f, 1f, 0.5f), Hair = false, Horns = true, Cape = true },
-        new() { Group = 109, Index = 1, DisplayName = "Hex Imp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.7f,
+        new() { Group = 109, Index = 1, DisplayName = "Hex Imp", Crest = RigCrest.Spines, HeadSize = 1.4f, Horns = true, Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.7f,
             Primary = new(0.2f, 0.5f, 0.45f), Secondary = new(0.1f, 0.3f, 0.28f), Eyes = new(0.8f, 1f, 0.4f) },
 
         // The rime seer: frost-white robes with a storm-blue accent, a staff of ice.
-        new() { Group = 130, Index = 1, DisplayName = "Rime Seer", Weapon = RigWeapon.Staff, Scale = 1.05f,
+        new() { Group = 130, Index = 1, DisplayName = "Rime Seer", Outfit = RigOutfit.Robe, Crest = RigCrest.PointedHat, Weapon = RigWeapon.Staff, Scale = 1.05f,
             Primary = new(0.7f, 0.82f, 0.92f), Secondary = new(0.34f, 0.44f, 0.6f), Skin = new(0.72f, 0.8f, 0.86f),
             Accent = new(0.45f, 0.75f, 1f), Eyes = new(0.6f, 0.95f, 1f), Hair = false, Cape = true },
         // The gloam court: a hooded archer in dusk violet, and its oracle with a staff whose tip carries its blade.
-        new() { Group = 120, Index = 1, DisplayName = "Gloam Archer", Weapon = RigWeapon.Spear, Scale = 0.95f, Bulk = 0.9f,
+        new() { Group = 120, Index = 1, DisplayName = "Gloam Archer", Outfit = RigOutfit.Hood, Weapon = RigWeapon.Bow, Scale = 0.95f, Bulk = 0.9f,
             Primary = new(0.36f, 0.28f, 0.52f), Secondary = new(0.2f, 0.16f, 0.32f), Skin = new(0.62f, 0.6f, 0.74f),
             Accent = new(0.75f, 0.6f, 1f), Eyes = new(0.9f, 0.75f, 1f), Hair = false, Cape = true },
-        new() { Group = 121, Index = 1, DisplayName = "Gloam Oracle", Weapon = RigWeapon.Staff, Scale = 1.1f, Bulk = 1.05f,
+        new() { Group = 121, Index = 1, DisplayName = "Gloam Oracle", Outfit = RigOutfit.Robe, Crest = RigCrest.Halo, Weapon = RigWeapon.Staff, Scale = 1.1f, Bulk = 1.05f,
             Primary = new(0.3f, 0.22f, 0.48f), Secondary = new(0.16f, 0.12f, 0.28f), Skin = new(0.58f, 0.54f, 0.72f),
             Accent = new(0.95f, 0.7f, 1f), Eyes = new(1f, 0.85f, 0.5f), Hair = false, Horns = true, Cape = true },
         // The lantern shade the oracle's rite wakes and the court loses to the hero: a small hooded figure in dawn
         // gold and ivory, its staff a lantern pole.
-        new() { Group = 122, Index = 1, DisplayName = "Dawn Lantern", Weapon = RigWeapon.Staff, Scale = 0.85f, Bulk = 0.85f,
+        new() { Group = 122, Index = 1, DisplayName = "Dawn Lantern", Outfit = RigOutfit.Hood, Weapon = RigWeapon.Lantern, Scale = 0.85f, Bulk = 0.85f,
             Primary = new(0.95f, 0.8f, 0.45f), Secondary = new(0.62f, 0.5f, 0.3f), Skin = new(0.95f, 0.9f, 0.78f),
             Accent = new(1f, 0.95f, 0.6f), Eyes = new(1f, 0.98f, 0.8f), Hair = false, Cape = true },
 
         // The rift stalker: a lean clawed hunter in dusk violet with a rift-cyan glow.
-        new() { Group = 150, Index = 1, DisplayName = "Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
+        new() { Group = 150, Index = 1, DisplayName = "Rift Stalker", Crest = RigCrest.Spines, Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
             Primary = new(0.3f, 0.2f, 0.46f), Secondary = new(0.16f, 0.1f, 0.26f), Skin = new(0.46f, 0.4f, 0.6f),
             Accent = new(0.35f, 0.95f, 1f), Eyes = new(0.5f, 1f, 1f), Hair = false, Horns = true },
         // Its sealed kind, paler for the ground it waits in, and the totem whose light raises it.
-        new() { Group = 150, Index = 2, DisplayName = "Sealed Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
+        new() { Group = 150, Index = 2, DisplayName = "Sealed Rift Stalker", Crest = RigCrest.Seal, Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
             Primary = new(0.4f, 0.34f, 0.5f), Secondary = new(0.22f, 0.18f, 0.3f), Skin = new(0.56f, 0.52f, 0.64f),
             Accent = new(0.35f, 0.95f, 1f), Eyes = new(0.5f, 1f, 1f), Hair = false, Horns = true },
-        new() { Group = 151, Index = 1, DisplayName = "Rift Totem", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 1.2f,
+        new() { Group = 151, Index = 1, DisplayName = "Rift Totem", Outfit = RigOutfit.Totem, Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 1.2f,
             Primary = new(0.28f, 0.2f, 0.5f), Secondary = new(0.14f, 0.1f, 0.3f), Eyes = new(0.4f, 1f, 1f) },
         // The tide duelist of the secret missions: a lean fencer in sea-blue with a foam-white accent.
-        new() { Group = 170, Index = 1, DisplayName = "Tide Duelist", Weapon = RigWeapon.Spear, Scale = 1.0f, Bulk = 0.9f,
+        new() { Group = 170, Index = 1, DisplayName = "Tide Duelist", Crest = RigCrest.Fins, Weapon = RigWeapon.Spear, Scale = 1.0f, Bulk = 0.9f,
             Primary = new(0.16f, 0.36f, 0.56f), Secondary = new(0.1f, 0.2f, 0.34f), Skin = new(0.6f, 0.72f, 0.78f),
             Accent = new(0.9f, 0.96f, 1f), Eyes = new(0.6f, 0.95f, 1f), Hair = false, Helmet = true },
 
         // The grave host: a lord in barrow-grey with a corpse-green glow, and the rooted thralls it raises from the ground.
-        new() { Group = 160, Index = 1, DisplayName = "Grave Lord", Weapon = RigWeapon.GreatSword, Scale = 1.15f, Bulk = 1.25f,
+        new() { Group = 160, Index = 1, DisplayName = "Grave Lord", Outfit = RigOutfit.Plate, Crest = RigCrest.Crown, Weapon = RigWeapon.GreatSword, Scale = 1.15f, Bulk = 1.25f,
             Primary = new(0.28f, 0.32f, 0.3f), Secondary = new(0.15f, 0.17f, 0.17f), Skin = new(0.6f, 0.64f, 0.56f),
             Accent = new(0.55f, 0.95f, 0.45f), Eyes = new(0.65f, 1f, 0.4f), Hair = false, Helmet = true, Cape = true },
-        new() { Group = 161, Index = 1, DisplayName = "Grave Thrall", Weapon = RigWeapon.Claws, Scale = 0.9f, Bulk = 0.8f,
+        new() { Group = 161, Index = 1, DisplayName = "Grave Thrall", Outfit = RigOutfit.Bones, Crest = RigCrest.Roots, Weapon = RigWeapon.Claws, Scale = 0.9f, Bulk = 0.8f,
             Primary = new(0.34f, 0.36f, 0.3f), Secondary = new(0.2f, 0.21f, 0.18f), Skin = new(0.56f, 0.6f, 0.5f),
             Accent = new(0.45f, 0.7f, 0.4f), Eyes = new(0.6f, 1f, 0.45f), Hair = false },
 
         // The wild brood of the secret missions: a bristling hog of the wilds (its own side, in earthy brown and moss),
         // the thorn spitter whose thorns its hide turns, and the ember feinter.
-        new() { Group = 140, Index = 1, DisplayName = "Bramble Hog", Body = RigBody.Beast, Weapon = RigWeapon.None, Scale = 0.9f,
+        new() { Group = 140, Index = 1, DisplayName = "Bramble Hog", Crest = RigCrest.Bristles, Body = RigBody.Beast, Weapon = RigWeapon.None, Scale = 0.9f,
             Primary = new(0.46f, 0.34f, 0.2f), Secondary = new(0.28f, 0.36f, 0.18f), Eyes = new(1f, 0.7f, 0.2f) },
-        new() { Group = 141, Index = 1, DisplayName = "Thorn Spitter", Weapon = RigWeapon.None, Scale = 0.9f, Bulk = 0.9f,
+        new() { Group = 141, Index = 1, DisplayName = "Thorn Spitter", Outfit = RigOutfit.Thorns, Weapon = RigWeapon.None, Scale = 0.9f, Bulk = 0.9f,
             Primary = new(0.22f, 0.42f, 0.32f), Secondary = new(0.12f, 0.26f, 0.2f), Skin = new(0.44f, 0.58f, 0.48f),
             Accent = new(0.7f, 0.9f, 0.4f), Eyes = new(0.9f, 1f, 0.5f), Hair = false, Horns = true },
-        new() { Group = 142, Index = 1, DisplayName = "Ember Feinter", Weapon = RigWeapon.Staff, Scale = 0.95f,
+        new() { Group = 142, Index = 1, DisplayName = "Ember Feinter", Outfit = RigOutfit.Hood, Crest = RigCrest.Flame, Weapon = RigWeapon.Staff, Scale = 0.95f,
             Primary = new(0.26f, 0.24f, 0.42f), Secondary = new(0.14f, 0.12f, 0.24f), Skin = new(0.5f, 0.46f, 0.6f),
             Accent = new(1f, 0.55f, 0.2f), Eyes = new(1f, 0.7f, 0.3f), Hair = false, Cape = true },
 
         // The boss: larger, with a strong accent.
-        new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,
+        new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Outfit = RigOutfit.Plate, Crest = RigCrest.Spikes, Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,
             Bulk = 1.5f, Primary = new(0.2f, 0.28f, 0.55f), Secondary = new(0.14f, 0.16f, 0.3f), Skin = new(0.38f, 0.5f, 0.72f),
             Accent = Gold, Eyes = new(1f, 0.35f, 0.15f), Hair = false, Horns = true, Cape = true },
         // The second chapter's boss: a drowned regent in sea-green and pale bronze, a spear of the deep.
-        new() { Group = 110, Index = 1, DisplayName = "Sunken Regent Orvane", Team = RigTeam.Boss, Weapon = RigWeapon.Spear, Scale = 1.5f,
+        new() { Group = 110, Index = 1, DisplayName = "Sunken Regent Orvane", Outfit = RigOutfit.Robe, Crest = RigCrest.Fins, Team = RigTeam.Boss, Weapon = RigWeapon.Trident, Scale = 1.5f,
             Bulk = 1.35f, Primary = new(0.16f, 0.42f, 0.46f), Secondary = new(0.1f, 0.22f, 0.28f), Skin = new(0.52f, 0.7f, 0.72f),
             Accent = new(0.82f, 0.7f, 0.42f), Eyes = new(0.55f, 0.95f, 1f), Hair = false, Helmet = true, Cape = true },
         // The third chapter's boss: an ember lord in violet soot with glowing orange, the heaviest of them.
-        new() { Group = 111, Index = 1, DisplayName = "Emberlord Vashkar", Team = RigTeam.Boss, Weapon = RigWeapon.Axe, Scale = 1.65f,
+        new() { Group = 111, Index = 1, DisplayName = "Emberlord Vashkar", Outfit = RigOutfit.Brute, Crest = RigCrest.Flame, Team = RigTeam.Boss, Weapon = RigWeapon.Axe, Scale = 1.65f,
             Bulk = 1.6f, Primary = new(0.2f, 0.16f, 0.3f), Secondary = new(0.12f, 0.1f, 0.16f), Skin = new(0.62f, 0.36f, 0.26f),
             Accent = new(1f, 0.55f, 0.15f), Eyes = new(1f, 0.85f, 0.3f), Hair = false, Horns = true },
 
         // The training dummy stands still and takes hits.
-        new() { Group = 901, Index = 1, DisplayName = "Training Dummy", Weapon = RigWeapon.None, Bulk = 1.2f,
+        new() { Group = 901, Index = 1, DisplayName = "Training Dummy", Outfit = RigOutfit.Straw, Weapon = RigWeapon.None, Bulk = 1.2f,
             Primary = new(0.62f, 0.5f, 0.32f), Secondary = new(0.42f, 0.32f, 0.2f), Skin = new(0.75f, 0.62f, 0.42f),
             Eyes = new(0.2f, 0.15f, 0.1f), Hair = false },
 
         // The wisps and rune stones every fight keeps ready: small, still figures of the scenery.
-        new() { Group = 1501, Index = 1, DisplayName = "Ember Wisp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.5f,
+        new() { Group = 1501, Index = 1, DisplayName = "Ember Wisp", Outfit = RigOutfit.Wisp, Crest = RigCrest.Flame, Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.5f,
             Primary = new(0.95f, 0.5f, 0.2f), Secondary = new(0.6f, 0.25f, 0.1f), Eyes = new(1f, 0.9f, 0.5f) },
-        new() { Group = 1501, Index = 2, DisplayName = "Frost Wisp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.5f,
+        new() { Group = 1501, Index = 2, DisplayName = "Frost Wisp", Outfit = RigOutfit.Wisp, Crest = RigCrest.Crystal, Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.5f,
             Primary = new(0.55f, 0.8f, 1f), Secondary = new(0.25f, 0.45f, 0.7f), Eyes = new(0.85f, 0.95f, 1f) },
-        new() { Group = 1501, Index = 3, DisplayName = "Storm Wisp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.5f,
+        new() { Group = 1501, Index = 3, DisplayName = "Storm Wisp", Outfit = RigOutfit.Wisp, Crest = RigCrest.Spark, Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.5f,
             Primary = new(0.7f, 0.6f, 1f), Secondary = new(0.35f, 0.3f, 0.7f), Eyes = new(1f, 1f, 0.6f) },
-        new() { Group = 1502, Index = 1, DisplayName = "Rune Stone", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
+        new() { Group = 1502, Index = 1, DisplayName = "Rune Stone", Outfit = RigOutfit.Stone, Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
             Primary = new(0.5f, 0.52f, 0.56f), Secondary = new(0.3f, 0.32f, 0.36f), Eyes = new(0.5f, 0.9f, 1f) },
-        new() { Group = 1502, Index = 2, DisplayName = "Moss Rune Stone", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
+        new() { Group = 1502, Index = 2, DisplayName = "Moss Rune Stone", Outfit = RigOutfit.Stone, Crest = RigCrest.Moss, Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
             Primary = new(0.4f, 0.52f, 0.4f), Secondary = new(0.24f, 0.34f, 0.26f), Eyes = new(0.6f, 1f, 0.6f) },
-        new() { Group = 1502, Index = 3, DisplayName = "Ash Rune Stone", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
+        new() { Group = 1502, Index = 3, DisplayName = "Ash Rune Stone", Outfit = RigOutfit.Stone, Crest = RigCrest.Broken, Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
             Primary = new(0.42f, 0.38f, 0.4f), Secondary = new(0.24f, 0.2f, 0.22f), Eyes = new(1f, 0.6f, 0.3f) },
-        new() { Group = 1502, Index = 4, DisplayName = "Bright Rune Stone", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
+        new() { Group = 1502, Index = 4, DisplayName = "Bright Rune Stone", Outfit = RigOutfit.Stone, Crest = RigCrest.Capstone, Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 0.6f,
             Primary = new(0.64f, 0.62f, 0.58f), Secondary = new(0.42f, 0.4f, 0.36f), Eyes = new(1f, 0.95f, 0.7f) },
     ];
 

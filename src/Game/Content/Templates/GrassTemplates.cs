@@ -5,7 +5,7 @@ using KV.Core.Effects;
 
 namespace KV.Content.Templates;
 
-/// <summary>The forest's cuttable grass: tufts along the ground and the burst of blades a cut throws up.</summary>
+/// <summary>The forest's cuttable grass: tufts of blades along the ground and the burst of blades a cut throws up.</summary>
 public static class GrassTemplates
 {
     public const string CutEffectPath = "Effect/Common/grassCut";
@@ -46,7 +46,8 @@ public static class GrassTemplates
             tuft.Transform.LocalPosition = new Vector3(x + (i * 13 % 5) * 0.18f, height * 0.5f, 0f);
             tuft.Transform.LocalScale = new Vector3(0.55f, height, 0.5f);
             var mesh = tuft.AddComponent<MeshRenderer>();
-            mesh.Mesh = PrimitiveMesh.Box;
+            // Blades, not a block: the tuft's one mesh is a fan of thin blades, which a cut hides as before.
+            mesh.Mesh = PrimitiveMesh.Blades;
             mesh.SharedMaterial = new Material { Name = "Tuft", Color = new Color(color.R * 1.15f, color.G * 1.2f, color.B, 1f) };
             GrassMowingSetup.MakeMowable(tuft);
         }

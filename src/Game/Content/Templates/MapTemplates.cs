@@ -25,30 +25,30 @@ public static class MapTemplates
     /// <summary>A map's colours, the surface textures of its far and near backdrop blocks, its ground and the ground's edge, and its scenery's shape.</summary>
     internal sealed record Palette(Color Sky, Color Far, Color Near, Color Ground, Color Edge,
         string FarSurface = SurfaceTextures.Stone, string NearSurface = SurfaceTextures.Stone, string GroundSurface = SurfaceTextures.Stone,
-        string EdgeSurface = SurfaceTextures.Stone, Scenery Shape = Scenery.Columns);
+        string EdgeSurface = SurfaceTextures.Stone, Scenery Shape = Scenery.Columns, PropSet Props = PropSet.Ruins);
 
     private static readonly Palette Forest = new(new(0.55f, 0.72f, 0.82f), new(0.32f, 0.46f, 0.42f), new(0.2f, 0.34f, 0.24f),
-        new(0.36f, 0.27f, 0.18f), new(0.3f, 0.5f, 0.22f), SurfaceTextures.Grass, SurfaceTextures.Bark, SurfaceTextures.Stone, SurfaceTextures.Grass, Scenery.Trees);
+        new(0.36f, 0.27f, 0.18f), new(0.3f, 0.5f, 0.22f), SurfaceTextures.Grass, SurfaceTextures.Bark, SurfaceTextures.Stone, SurfaceTextures.Grass, Scenery.Trees, PropSet.Forest);
 
     private static readonly Palette Ruins = new(new(0.42f, 0.36f, 0.5f), new(0.36f, 0.3f, 0.38f), new(0.26f, 0.22f, 0.28f),
         new(0.34f, 0.31f, 0.3f), new(0.48f, 0.42f, 0.38f), SurfaceTextures.Stone, SurfaceTextures.Brick);
 
     private static readonly Palette Arena = new(new(0.5f, 0.34f, 0.3f), new(0.38f, 0.24f, 0.24f), new(0.28f, 0.18f, 0.2f),
-        new(0.3f, 0.24f, 0.22f), new(0.62f, 0.42f, 0.22f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Cloth, Scenery.Battlements);
+        new(0.3f, 0.24f, 0.22f), new(0.62f, 0.42f, 0.22f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Cloth, Scenery.Battlements, PropSet.Arena);
 
     private static readonly Palette Tower = new(new(0.3f, 0.3f, 0.46f), new(0.28f, 0.26f, 0.4f), new(0.2f, 0.19f, 0.3f),
-        new(0.3f, 0.28f, 0.34f), new(0.56f, 0.5f, 0.7f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Metal, Scenery.Battlements);
+        new(0.3f, 0.28f, 0.34f), new(0.56f, 0.5f, 0.7f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Metal, Scenery.Battlements, PropSet.Tower);
 
     private static readonly Palette Altar = new(new(0.22f, 0.16f, 0.32f), new(0.26f, 0.16f, 0.34f), new(0.17f, 0.11f, 0.24f),
-        new(0.24f, 0.2f, 0.28f), new(0.58f, 0.36f, 0.8f));
+        new(0.24f, 0.2f, 0.28f), new(0.58f, 0.36f, 0.8f), Props: PropSet.Altar);
 
     // The second chapter's drowned halls: dusk violet over grey stone, a pale-green waterline on the ground.
     private static readonly Palette SunkenRuins = new(new(0.30f, 0.28f, 0.40f), new(0.36f, 0.30f, 0.38f), new(0.26f, 0.22f, 0.28f),
-        new(0.27f, 0.27f, 0.3f), new(0.42f, 0.58f, 0.52f));
+        new(0.27f, 0.27f, 0.3f), new(0.42f, 0.58f, 0.52f), Props: PropSet.Sunken);
 
     // The third chapter's burning pit: a smoky red sky, charred rock, a glowing ember edge.
     private static readonly Palette Ember = new(new(0.46f, 0.28f, 0.24f), new(0.40f, 0.24f, 0.22f), new(0.28f, 0.18f, 0.18f),
-        new(0.22f, 0.16f, 0.15f), new(0.9f, 0.46f, 0.18f), Shape: Scenery.Crags);
+        new(0.22f, 0.16f, 0.15f), new(0.9f, 0.46f, 0.18f), Shape: Scenery.Crags, Props: PropSet.Ember);
 
     // Map 1 holds up to three stages of 30 units, the secret missions' and the trial map two.
     private const float Map1Length = 92f;
@@ -205,8 +205,16 @@ public static class MapTemplates
     private static GameObject StoneGate()
     {
         var root = new GameObject("StoneGate") { Layer = LayerUtils.ToEngineLayer(GameLayer.Gate) };
-        var slab = Block(root, "Slab", new Vector3(0f, 1.6f, 0f), new Vector3(0.8f, 3.2f, 2f), new Color(0.45f, 0.43f, 0.4f));
+        var slab = Block(root, "Slab", new Vector3(0f, 1.6f, 0f), new Vector3(0.8f, 3.2f, 2f), new Color(0.45f, 0.43f, 0.4f), SurfaceTextures.Stone);
         slab.Layer = root.Layer;
+        // Iron bands across the slab, a lintel over it and a rune on its face: a gate, not a grey block.
+        foreach (var y in new[] { 0.7f, 2.4f })
+            Block(root, "Band", new Vector3(0f, y, 0f), new Vector3(0.86f, 0.18f, 2.04f), new Color(0.3f, 0.31f, 0.34f), SurfaceTextures.Metal).Layer = root.Layer;
+        Block(root, "Lintel", new Vector3(0f, 3.32f, 0f), new Vector3(1.1f, 0.28f, 2.2f), new Color(0.38f, 0.36f, 0.34f), SurfaceTextures.Stone).Layer = root.Layer;
+        var rune = Shaped(root, "Rune", PrimitiveMesh.Box, new Vector3(-0.41f, 1.55f, -0.3f), new Vector3(0.02f, 0.4f, 0.4f), 0f, new Color(0.55f, 0.85f, 1f), null);
+        rune.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+        rune.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit") { Name = "Rune", Color = new Color(0.55f, 0.85f, 1f) };
+        rune.Layer = root.Layer;
         // The blocking box reaches the map's ceiling, so neither a jump nor a flying monster gets over a closed gate.
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, GateBlockHeight / 2f, 0f);
@@ -275,6 +283,7 @@ public static class MapTemplates
             var n = 2f + (i * 23 % 3);
             Near(near, i, x + 4f, n, palette);
         }
+        StageProps.Dress(root, palette.Props, length, palette.Edge);
         return root;
     }
 
@@ -311,11 +320,27 @@ public static class MapTemplates
         switch (palette.Shape)
         {
             case Scenery.Trees:
-                // A taller, narrower trunk under a leafy crown in the ground edge's green.
+                // A taller, narrower trunk under a crown in the ground edge's green: a round one, a pine's tiers or a
+                // tall narrow one, so the row does not repeat one tree.
                 var trunk = n + 1.4f;
                 Block(layer, "Near" + i, new Vector3(x, trunk / 2f + Foot, 0f), new Vector3(0.9f, trunk, 0.6f), palette.Near, palette.NearSurface).Tag = "Background";
                 var leaves = new Color(palette.Edge.R * 0.62f, palette.Edge.G * 0.62f, palette.Edge.B * 0.62f);
-                Shaped(layer, "Near" + i + "Crown", PrimitiveMesh.Sphere, new Vector3(x, trunk + Foot + 0.6f, 0f), new Vector3(3.2f, 2.8f, 0.6f), 0f, leaves, SurfaceTextures.Grass).Tag = "Background";
+                switch (i % 3)
+                {
+                    case 0:
+                        Shaped(layer, "Near" + i + "Crown", PrimitiveMesh.Sphere, new Vector3(x, trunk + Foot + 0.6f, 0f), new Vector3(3.2f, 2.8f, 0.6f), 0f, leaves, SurfaceTextures.Grass).Tag = "Background";
+                        break;
+                    case 1:
+                        string[] tiers = ["PineLow", "PineMid", "PineTop"];
+                        for (int t = 0; t < 3; t++)
+                            Shaped(layer, "Near" + i + tiers[t], PrimitiveMesh.Cone, new Vector3(x, trunk + Foot - 0.4f + t * 1.1f, 0f), new Vector3(3.4f - t * 0.9f, 1.1f, 0.6f), 0f,
+                                leaves * (0.9f + t * 0.08f), SurfaceTextures.Grass).Tag = "Background";
+                        break;
+                    default:
+                        Shaped(layer, "Near" + i + "Crown", PrimitiveMesh.Sphere, new Vector3(x, trunk + Foot + 1.2f, 0f), new Vector3(2f, 4f, 0.6f), 0f, leaves * 1.1f, SurfaceTextures.Grass).Tag = "Background";
+                        Shaped(layer, "Near" + i + "CrownSide", PrimitiveMesh.Sphere, new Vector3(x + 0.9f, trunk + Foot - 0.1f, 0f), new Vector3(1.4f, 1.6f, 0.6f), 0f, leaves, SurfaceTextures.Grass).Tag = "Background";
+                        break;
+                }
                 break;
             case Scenery.Columns:
                 Shaped(layer, "Near" + i, PrimitiveMesh.Cylinder, new Vector3(x, n / 2f + Foot, 0f), new Vector3(1.3f, n / 2f, 0.6f), 0f, palette.Near, palette.NearSurface).Tag = "Background";

@@ -80,7 +80,7 @@ public sealed class ModelHolderStage : OffStageRig
             foreach (var part in mesh.Parts)
             {
                 var shape = part.Shape ?? Matrix4x4.Identity;
-                var halfY = part.Mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? 1f : 0.5f;
+                var halfY = part.Mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? 1f : 0.5f;
                 foreach (var sx in new[] { -0.5f, 0.5f })
                     foreach (var sy in new[] { -halfY, halfY })
                     {
