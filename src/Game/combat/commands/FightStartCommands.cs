@@ -24,11 +24,12 @@ public sealed class TerrainToggleCmd : Command
 }
 
 /// <summary>
-/// The listener of the fight's hit feedback, bound once per fight with the hero's uid. It carries what its
-/// reactions need; the reactions themselves come with the fight's feedback effects.
+/// The listener of the fight's hit feedback, bound once per fight with the fight's dungeon logic and the hero's uid.
+/// It carries what its reactions need; the reactions themselves come with the fight's feedback effects.
 /// </summary>
 public sealed class HitFeedbackListener
 {
+    [Inject] public KV.Combat.CC.DungeonLogic DungeonLogic { get; set; } = null!;
     [Inject(CombatBindingName.UidOfEntityUsedToEvaluateDungeonResult)] public uint HeroUid { get; set; }
 }
 
@@ -40,7 +41,9 @@ public sealed class BindHitFeedbackCmd : Command
         var listener = new HitFeedbackListener();
         if (InjectionBinder.HasBinding<HitFeedbackListener>()) InjectionBinder.Unbind<HitFeedbackListener>();
         InjectionBinder.Bind<HitFeedbackListener>().ToValue(listener);
-        if (InjectionBinder.HasBinding<uint>(CombatBindingName.UidOfEntityUsedToEvaluateDungeonResult)) InjectionBinder.GetInstance<HitFeedbackListener>();
+        // Filled once the fight has bound what it carries (a context that set up no fight leaves it empty).
+        if (InjectionBinder.HasBinding<uint>(CombatBindingName.UidOfEntityUsedToEvaluateDungeonResult) && InjectionBinder.HasBinding<KV.Combat.CC.DungeonLogic>())
+            InjectionBinder.GetInstance<HitFeedbackListener>();
     }
 }
 
