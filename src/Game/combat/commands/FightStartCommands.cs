@@ -152,5 +152,10 @@ public sealed class AttachDungeonLogicCmd : Command
 /// <summary>Stops the dungeon script: it becomes inactive and stops its stages.</summary>
 public sealed class StopStageCmd : Command
 {
-    public override void Execute() => RunningFight.Script(InjectionBinder)?.Stop();
+    public override void Execute()
+    {
+        if (RunningFight.Script(InjectionBinder) is not { } script) return;
+        script.Stop();
+        KV.Skills.KindsMet.Path("stage stops");
+    }
 }
