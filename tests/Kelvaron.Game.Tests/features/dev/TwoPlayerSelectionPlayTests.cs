@@ -44,6 +44,9 @@ public sealed class TwoPlayerSelectionPlayTests
         Assert.IsType<Player2Spawner>(logic.Spawner);
         Assert.Equal(new CharacterId(1, 1), logic.Hero!.GetComponent<SkillComponent>()!.CharacterId());
         Assert.Equal(KV.ES.SelectionScreen.PvpCharacterSelection, game.Get<KV.ES.GlobalData>().Selection);
+        // Player 2's character is loaded and pooled before the fight, for every monster's place on the node.
+        var pool = context.InjectionBinder.GetInstance<KV.CO.P.Pool2>(CombatBindingName.CharacterGameObjectPool);
+        Assert.True(pool.Definitions.ContainsKey("2_1"), "player 2's character is not in the fight's pool");
 
         // Player 2's character comes where the node's first monster would, and the two trade blows.
         Entity? rival = null;
