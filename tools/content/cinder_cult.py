@@ -142,9 +142,11 @@ def place():
         wisps = hc.challenge("181_1", 31, 16.0, amplitude=3.0, interval=0.6)
         wisps["spawn"]["spawnCount"] = 3
         second.append(wisps)
-    with open(NODE_SPAWNER, "w", newline="\n") as f:
-        json.dump(spawner, f, indent=2)
-        f.write("\n")
+    # The node's file keeps the line ends the maps' generator gave it.
+    with open(NODE_SPAWNER, "rb") as f:
+        eol = "\r\n" if b"\r\n" in f.read(4096) else "\n"
+    with open(NODE_SPAWNER, "w", encoding="utf-8", newline="") as f:
+        f.write(json.dumps(spawner, indent=2, ensure_ascii=False).replace("\n", eol) + eol)
 
 
 if __name__ == "__main__":
