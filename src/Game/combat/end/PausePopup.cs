@@ -232,7 +232,7 @@ public sealed class Popup : BasePopup
             case SelectionScreen.CharacterSelection:
                 Get<KV.Events.LoadCharacterSelectionSceneSignal>()?.Dispatch();
                 break;
-            case SelectionScreen.DungeonSelector:
+            case SelectionScreen.DungeonSelector or SelectionScreen.PvpCharacterSelection:
                 LeaveToDungeonSelector();
                 break;
             case SelectionScreen.WorldMap:
@@ -267,7 +267,7 @@ public sealed class Popup : BasePopup
     {
         Close();
         if (Context?.ContextView?.GameObject is { } root) Destroy(root);
-        KV.Core.Resources.SceneLoader.LoadDirectly(SceneNames.DUNGEON_SELECTOR);
+        KV.Core.Resources.SceneLoader.LoadDirectly(KV.Combat.CC.DungeonLogic.SelectorSceneOf(Origin()));
     }
 
     private int WholeFightSeconds() => (int)MathF.Max(0f, FightSeconds?.Invoke() ?? (float?)Get<DungeonDataManager>()?.BattleTime() ?? 0f);

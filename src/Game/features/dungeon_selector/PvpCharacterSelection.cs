@@ -24,13 +24,13 @@ public static class PvpCharacterSelectionScene
         GameTemplates.Install(EngineHost.RequireCurrent());
         var root = new GameObject("PvpCharacterSelectionContext");
         root.SetActive(false);
-        root.AddComponent<PvpContextView>();
+        root.AddComponent<PvpCharacterSelectionContextView>();
         root.SetActive(true);
     }
 }
 
 /// <summary>The two-player selection's context view: makes its <see cref="PvpCharacterSelectionContext"/> and starts it.</summary>
-public sealed class PvpContextView : Kelvaron.Mvcs.ContextView
+public sealed class PvpCharacterSelectionContextView : Kelvaron.Mvcs.ContextView
 {
     protected override void CreateAndStartContext()
     {
@@ -40,7 +40,7 @@ public sealed class PvpContextView : Kelvaron.Mvcs.ContextView
 }
 
 /// <summary>The dungeon selector's context with the two-player screen in place of the selector's.</summary>
-public sealed class PvpCharacterSelectionContext(PvpContextView view) : DungeonSelectorContext(view)
+public sealed class PvpCharacterSelectionContext(PvpCharacterSelectionContextView view) : DungeonSelectorContext(view)
 {
     protected override void CreateScreen(GameObject camera, string[] chapters) => PvpCharacterSelectionUI.Create(camera, chapters);
 }

@@ -66,8 +66,11 @@ public sealed class TwoPlayerSelectionPlayTests
         game.Release(Key.LeftArrow);
         game.Release(Key.Keypad0);
         Assert.True(struck, "player 2 never struck the hero");
-        // The fight plays to its end.
+        // The fight plays to its end, and its way out leads back to the two-player selection.
         Assert.True(game.Until(() => KV.Combat.Record.FightEndLog.EndedCount > 0, 60 * 60 * 4), "the two-player fight did not end");
+        logic.Exit();
+        Assert.True(game.Until(() => game.Find<PvpCharacterSelectionUI>() is { ready: true }, 1200), "the way out did not lead back: " + game.ActiveScene);
+        Assert.Equal(PvpCharacterSelectionScene.SceneName, game.ActiveScene);
         Assert.DoesNotContain(game.Log.Entries, e => GameDriver.IsFault(e) && e.Message is not ("init" or "init quest" or "reset quest" or "Get time True" or "Get time False"));
     }
 }
