@@ -54,6 +54,26 @@ public sealed class EffectActionLogicTests : IDisposable
         Assert.Equal(new Vector3(x, 1, 0), spawned.Position);
     }
 
+    public static TheoryData<string, float> DeathSources => new() { { "killed", 7.5f }, { "no blow", 3f } };
+
+    /// <summary>A death effect stands where the fatal hit landed; for a death no blow caused, where the body is.</summary>
+    [Theory]
+    [MemberData(nameof(DeathSources))]
+    public void An_effect_at_the_impact_stands_where_the_fatal_hit_landed_or_on_the_body_without_one(string death, float x)
+    {
+        var action = new VfxAction
+        {
+            timeToLiveInSeconds = 1f,
+            baseVfx = new VfxAction.SpawnPrefabVfx { vfxPath = "Effect/Test/flash", attachment = new VfxAction.ImpactPositionAttachment() },
+        };
+        var source = death == "killed"
+            ? SkillCastingSource.KilledByEnemy(Direction.Left, [new Vector2(9f, 1f)], [new Vector2(7.5f, 1f)])
+            : SkillCastingSource.Suicide();
+        var logic = new VfxActionLogic(new BaseEvent { action = action }, stage.Environment, caster, source, null, null);
+        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).Spawned!;
+        Assert.Equal(x, spawned.Position.X, 3);
+    }
+
     [Fact]
     public void Trigger_conditions_on_the_caster_state_gate_the_effect()
     {

@@ -120,6 +120,14 @@ public static class CharacterModels
             Primary = new(0.26f, 0.24f, 0.42f), Secondary = new(0.14f, 0.12f, 0.24f), Skin = new(0.5f, 0.46f, 0.6f),
             Accent = new(1f, 0.55f, 0.2f), Eyes = new(1f, 0.7f, 0.3f), Hair = false, Cape = true },
 
+        // The cinder cult of the Ember Arena: a robed fire caster in soot grey with ember orange, and the small spark
+        // of its fire that burns itself out.
+        new() { Group = 180, Index = 1, DisplayName = "Cinder Adept", Weapon = RigWeapon.Staff, Scale = 0.95f,
+            Primary = new(0.3f, 0.24f, 0.36f), Secondary = new(0.16f, 0.12f, 0.2f), Skin = new(0.6f, 0.46f, 0.42f),
+            Accent = new(1f, 0.5f, 0.15f), Eyes = new(1f, 0.8f, 0.3f), Hair = false, Cape = true },
+        new() { Group = 181, Index = 1, DisplayName = "Cinder Wisp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.6f,
+            Primary = new(0.95f, 0.45f, 0.15f), Secondary = new(0.6f, 0.22f, 0.1f), Eyes = new(1f, 0.95f, 0.6f) },
+
         // The boss: larger, with a strong accent.
         new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Outfit = RigOutfit.Plate, Crest = RigCrest.Spikes, Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,
             Bulk = 1.5f, Primary = new(0.2f, 0.28f, 0.55f), Secondary = new(0.14f, 0.16f, 0.3f), Skin = new(0.38f, 0.5f, 0.72f),

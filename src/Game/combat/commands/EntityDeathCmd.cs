@@ -50,6 +50,7 @@ public sealed class EntityDeathCmd : Command
             try
             {
                 cast = character.Cast(skill, CastOptionsOf(DeathEventArgs));
+                if (DeathEventArgs.NoDirection && cast is not null) KindsMet.Path("no-direction deaths");
             }
             catch (Exception e)
             {

@@ -24,11 +24,12 @@ public sealed class TerrainToggleCmd : Command
 }
 
 /// <summary>
-/// The listener of the fight's hit feedback, bound once per fight with the hero's uid. It carries what its
-/// reactions need; the reactions themselves come with the fight's feedback effects.
+/// The listener of the fight's hit feedback, bound once per fight with the fight's dungeon logic and the hero's uid.
+/// It carries what its reactions need; the reactions themselves come with the fight's feedback effects.
 /// </summary>
 public sealed class HitFeedbackListener
 {
+    [Inject] public KV.Combat.CC.DungeonLogic DungeonLogic { get; set; } = null!;
     [Inject(CombatBindingName.UidOfEntityUsedToEvaluateDungeonResult)] public uint HeroUid { get; set; }
 }
 
@@ -40,7 +41,9 @@ public sealed class BindHitFeedbackCmd : Command
         var listener = new HitFeedbackListener();
         if (InjectionBinder.HasBinding<HitFeedbackListener>()) InjectionBinder.Unbind<HitFeedbackListener>();
         InjectionBinder.Bind<HitFeedbackListener>().ToValue(listener);
-        if (InjectionBinder.HasBinding<uint>(CombatBindingName.UidOfEntityUsedToEvaluateDungeonResult)) InjectionBinder.GetInstance<HitFeedbackListener>();
+        // Filled once the fight has bound what it carries (a context that set up no fight leaves it empty).
+        if (InjectionBinder.HasBinding<uint>(CombatBindingName.UidOfEntityUsedToEvaluateDungeonResult) && InjectionBinder.HasBinding<KV.Combat.CC.DungeonLogic>())
+            InjectionBinder.GetInstance<HitFeedbackListener>();
     }
 }
 
@@ -149,5 +152,10 @@ public sealed class AttachDungeonLogicCmd : Command
 /// <summary>Stops the dungeon script: it becomes inactive and stops its stages.</summary>
 public sealed class StopStageCmd : Command
 {
-    public override void Execute() => RunningFight.Script(InjectionBinder)?.Stop();
+    public override void Execute()
+    {
+        if (RunningFight.Script(InjectionBinder) is not { } script) return;
+        script.Stop();
+        KV.Skills.KindsMet.Path("stage stops");
+    }
 }

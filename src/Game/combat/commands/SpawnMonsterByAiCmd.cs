@@ -31,6 +31,6 @@ public sealed class SpawnMonsterByAiCmd : Command
         }
         spawner.Spawn(new CharacterConfigId(row.groupId, row.subId), row.level, SpawnPoint.X, SpawnPoint.Y, SpawnPoint.Z, new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource(),
             (KV.Skills.Direction)(-1), [1], KV.Combat.World.TeamGroups.B)
-            .Catch(Log.Exception);
+            .Then(_ => KV.Skills.KindsMet.Path("AI spawns"), Log.Exception);
     }
 }

@@ -295,12 +295,16 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
         (secretMissionTaskLogic as KV.Feature.SM.SecretMissionTaskLogic)?.Restart();
     }
 
-    /// <summary>Leaves the fight for the dungeon selector.</summary>
+    /// <summary>Leaves the fight for the dungeon selector, or the two-player selection for a fight entered from it.</summary>
     public void Exit()
     {
         if (contextView is not null) Destroy(contextView.GameObject);
-        EngineHost.RequireCurrent().Scenes.LoadScene(SelectorScene);
+        EngineHost.RequireCurrent().Scenes.LoadScene(SelectorSceneOf(originScreen));
     }
+
+    /// <summary>The developer screen a test fight goes back to: the two-player selection for a fight entered from it, else the dungeon selector.</summary>
+    public static string SelectorSceneOf(SelectionScreen origin) =>
+        origin == SelectionScreen.PvpCharacterSelection ? KV.Core.Resources.SceneNames.PVP_CHARACTER_SELECTION : SelectorScene;
 
     /// <summary>After every removal: when the world is empty the combat scene loads afresh.</summary>
     private void OnEntityRemoved(Entity _)

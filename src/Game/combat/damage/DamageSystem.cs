@@ -178,6 +178,7 @@ public sealed class DamageSystem : QueueProcessingSystem
         var lastDeath = CP.DeathBehavior.Neutral;
         Entity? firstAttacker = null;
         DamageInfo? firstRecord = null;
+        var blowless = false;
 
         for (var r = 0; r < pending.Count; r++)
         {
@@ -266,6 +267,7 @@ public sealed class DamageSystem : QueueProcessingSystem
             // A death is told once, when the hit points first reach 0 in the pass.
             if (hpStart > 0 && health.Hp < 1 && !deathNotified)
             {
+                blowless = IsBlowless(record, attacker, victim);
                 deathNotified = true;
                 health.RaiseDied();
             }
@@ -316,7 +318,7 @@ public sealed class DamageSystem : QueueProcessingSystem
         {
             if (!deathNotified) health.RaiseDied();
             var args = new DeathEventArgs(firstAttacker, victim, [firstRecord?.sourcePosition ?? Vector2.Zero], [firstRecord?.hitPosition ?? Vector2.Zero],
-                lastDeath, skillSources.Count > 0 ? new List<DamageSource>(skillSources) : null);
+                lastDeath, skillSources.Count > 0 ? new List<DamageSource>(skillSources) : null) { NoDirection = blowless };
             Raise(Killing, args);
             Raise(Killed, args);
             firstAttacker?.GetComponent<KillList>()?.Entities.Add(victim);
@@ -335,6 +337,13 @@ public sealed class DamageSystem : QueueProcessingSystem
             }
         }
     }
+
+    /// <summary>
+    /// Whether the record that took the victim's last hit points came from no blow: a tick of a modifier, the fight
+    /// ending the victim itself, or damage the victim dealt itself (its own timer or burst). Its death has no direction.
+    /// </summary>
+    public static bool IsBlowless(DamageInfo record, Entity? attacker, Entity victim) =>
+        record.sources.First.type is DamageSourceType.Modifier or DamageSourceType.DieSystem || ReferenceEquals(attacker, victim);
 
     /// <summary>Lowers the shield by the hit's shield damage; the shield never goes below 0.</summary>
     private static int LowerShield(CharacterStats stats, int shieldDamage, out int before, out int after)

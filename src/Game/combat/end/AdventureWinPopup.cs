@@ -548,9 +548,9 @@ public static class FightExits
     {
         switch (Origin(binder))
         {
-            case SelectionScreen.DungeonSelector:
+            case SelectionScreen.DungeonSelector or SelectionScreen.PvpCharacterSelection:
                 if (from.Context?.ContextView?.GameObject is { } root) EngineObject.Destroy(root);
-                KV.Core.Resources.SceneLoader.LoadDirectly(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
+                KV.Core.Resources.SceneLoader.LoadDirectly(KV.Combat.CC.DungeonLogic.SelectorSceneOf(Origin(binder)));
                 return;
             case SelectionScreen.WorldMap when dungeon is not null && binder.TryGetInstance<GlobalData>(out var session):
                 session.SetTargetScreen(LoseDestinationOf(KV.Feature.WM.WorldMapUtils.GetModeLogic(dungeon).GetDungeonMode()));
@@ -563,10 +563,10 @@ public static class FightExits
     /// <summary>BACK of the win screen: the dungeon selector for a test fight, else the main scene.</summary>
     public static void Back(Kelvaron.Mvcs.IInjectionBinder binder, Kelvaron.Mvcs.View from)
     {
-        if (Origin(binder) == SelectionScreen.DungeonSelector)
+        if (Origin(binder) is SelectionScreen.DungeonSelector or SelectionScreen.PvpCharacterSelection)
         {
             if (from.Context?.ContextView?.GameObject is { } root) EngineObject.Destroy(root);
-            KV.Core.Resources.SceneLoader.LoadDirectly(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
+            KV.Core.Resources.SceneLoader.LoadDirectly(KV.Combat.CC.DungeonLogic.SelectorSceneOf(Origin(binder)));
             return;
         }
         if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();

@@ -232,7 +232,7 @@ public sealed class Popup : BasePopup
             case SelectionScreen.CharacterSelection:
                 Get<KV.Events.LoadCharacterSelectionSceneSignal>()?.Dispatch();
                 break;
-            case SelectionScreen.DungeonSelector:
+            case SelectionScreen.DungeonSelector or SelectionScreen.PvpCharacterSelection:
                 LeaveToDungeonSelector();
                 break;
             case SelectionScreen.WorldMap:
@@ -267,7 +267,7 @@ public sealed class Popup : BasePopup
     {
         Close();
         if (Context?.ContextView?.GameObject is { } root) Destroy(root);
-        KV.Core.Resources.SceneLoader.LoadDirectly(SceneNames.DUNGEON_SELECTOR);
+        KV.Core.Resources.SceneLoader.LoadDirectly(KV.Combat.CC.DungeonLogic.SelectorSceneOf(Origin()));
     }
 
     private int WholeFightSeconds() => (int)MathF.Max(0f, FightSeconds?.Invoke() ?? (float?)Get<DungeonDataManager>()?.BattleTime() ?? 0f);
@@ -315,7 +315,7 @@ public static class FightKeysText
     public const string Developer =
         "\n[b]Developer[/b]  1-9 hero skills (Shift / Alt: level)   F1-F4 boss skills   Home / PgUp spawn\n" +
         "arrows, keypad, R.Ctrl, comma / period / slash: player 2   0 / minus: debug switches   R.Shift holds skills\n" +
-        "F9 debug shapes   F10 finish move test";
+        "F5 one more of the first monster's kind   F6 stop the stage   F9 debug shapes   F10 finish move test";
 
     public static string For(bool developer) => developer ? Player + Developer : Player;
 }

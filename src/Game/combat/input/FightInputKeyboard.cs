@@ -14,7 +14,8 @@ namespace KV.Combat.Input;
 /// The keyboard of the fight input view. In every run: A / D (and the arrows) walk, W / S aim up and down,
 /// Left Shift walks backward, J attacks (hold to charge), K jumps, L dashes, U / I / O cast the three active slots,
 /// G / H the universal slots, Y releases a skill request. With <c>--developer</c> also: the digits request the
-/// hero's skills, F1–F4 make the boss cast, Home / Page Up spawn monsters, Alpha0 / Minus toggle the fight's debug
+/// hero's skills, F1–F4 make the boss cast, Home / Page Up spawn monsters, F5 asks for one more monster of the first
+/// living monster's behaviour, F6 stops the stage's script, Alpha0 / Minus toggle the fight's debug
 /// switches, F9 shows the debug shapes of hit areas, dashes and teleport grids, F10 adds the finish move test, and the arrows, keypad, Right Control, comma, period and slash drive the second player (the first
 /// opponent with a skill character).
 /// </summary>
@@ -137,6 +138,29 @@ public sealed partial class Input
         }
         if (Down(EngineKey.Home)) SpawnNextToHero(new CharacterId(102, 1));
         if (Down(EngineKey.PageUp)) SpawnNextToHero(new CharacterId(100, 3));
+        if (Down(EngineKey.F5)) DropMonsterOfFirstMonstersBehaviour();
+        if (Down(EngineKey.F6)) KV.Core.Service.Get<KV.Combat.CC.CombatSignalSet>()?.StopStageSignal.Dispatch();
+    }
+
+    /// <summary>
+    /// Asks the fight, through its signal set, for one more monster of the behaviour of the first living monster (its
+    /// AI name); with no monster alive it says so.
+    /// </summary>
+    private void DropMonsterOfFirstMonstersBehaviour()
+    {
+        if (KV.Core.Service.Get<KV.Combat.CC.CombatSignalSet>() is not { } signals || CurrentFight?.World?.World is not { } world) return;
+        foreach (var monster in world.GetEntitiesByGroup(KV.Combat.World.TeamGroups.B))
+        {
+            if (monster.GetComponent<KV.Combat.Damage.HealthComponent>() is not { IsAlive: true }) continue;
+            if (monster.GetComponent<KV.Combat.World.BuildParametersComponent>()?.Parameters is not { } made) continue;
+            if (!made.TryGet<ConfigManager>(KV.Combat.World.BuildKey.ConfigManager, out var config) || config is null) continue;
+            var id = made.Get<CharacterId>(KV.Combat.World.BuildKey.CharacterId);
+            made.TryGet<DungeonId>(KV.Combat.World.BuildKey.DungeonId, out var node);
+            if (!config.Get<HeroAndMonsterConfig>().TryGetLevelStat(node, id, made.Get<int>(KV.Combat.World.BuildKey.Level), out var stat)) continue;
+            signals.SpawnMonsterByAiSignal.Dispatch(stat.ai, 0f);
+            return;
+        }
+        Log.Info("No monster lives whose behaviour another could take");
     }
 
     /// <summary>Puts the finish move test (its "Finish" button) into the fight, or takes it away again.</summary>

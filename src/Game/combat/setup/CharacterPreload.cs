@@ -31,9 +31,12 @@ public sealed partial class SetupCombatCmd
 
     /// <summary>
     /// The preload table: each character's largest count in one wave, then the hero and the fixed ids at 1, in
-    /// insertion order. A fixed id the character tables do not know is left out with a warning.
+    /// insertion order. A fixed id the character tables do not know is left out with a warning. In a two-player fight
+    /// <paramref name="player2"/>'s character comes in every monster's place, so it comes last, as many times as the
+    /// node's monsters at their busiest.
     /// </summary>
-    public static List<(string Key, int Count)> PreloadTable(DungeonSpawnConfig spawn, CharacterId hero, HeroAndMonsterConfig characters)
+    public static List<(string Key, int Count)> PreloadTable(DungeonSpawnConfig spawn, CharacterId hero, HeroAndMonsterConfig characters,
+        CharacterId? player2 = null)
     {
         var table = new List<(string Key, int Count)>();
         void Put(string key, int count)
@@ -56,6 +59,7 @@ public sealed partial class SetupCombatCmd
             absentReported = true;
             Log.Info("Combat set-up: fixed characters not in the character tables are not preloaded: " + string.Join(", ", absent));
         }
+        if (player2 is not null) Put(player2.Text, Math.Max(1, spawn.Data!.PeakChallengesPerMonster().Values.Sum()));
         return table;
     }
 
@@ -91,11 +95,17 @@ public sealed partial class SetupCombatCmd
     {
         var characters = configManager.Get<HeroAndMonsterConfig>();
         PreloadList.Clear();
-        PreloadList.AddRange(PreloadTable(SpawnConfig, HeroCharacterId, characters));
+        PreloadList.AddRange(PreloadTable(SpawnConfig, HeroCharacterId, characters, Player2Character()));
         var loads = new List<IPromise>();
         foreach (var (key, _) in PreloadList) loads.Add(ResourcePreload2.Load(PreloadRequestOf(CharacterOfKey(key), characters)));
         return Promise.All(loads);
     }
+
+    /// <summary>Player 2's character when the context spawns through player 2's spawner (a two-player fight); none otherwise.</summary>
+    private CharacterId? Player2Character() =>
+        InjectionBinder.TryGetInstance<IEntitySpawnerFactory>(out var factory, CombatBindingName.EntitySpawnerFactory) && factory is Player2SpawnerFactory second
+            ? new CharacterId(second.Player2.GroupId, second.Player2.SubId)
+            : null;
 
     // ---- step 7 ----
 

@@ -155,6 +155,7 @@ public sealed partial class SetupCombatCmd : Command
         var previous = origin switch
         {
             SelectionScreen.DungeonSelector => "DungeonSelector",
+            SelectionScreen.PvpCharacterSelection => KV.Core.Resources.SceneNames.PVP_CHARACTER_SELECTION,
             // A hero's trial is started from the hero choice, which the player meets again (never the hub, where
             // the trial's unsaved record would stand in for the account's hero).
             SelectionScreen.CharacterSelection => nameof(SceneKind.CharacterSelection),

@@ -196,6 +196,7 @@ public sealed class Player2Spawner : EntitySpawner
         var promise = base.Spawn(characterId, level, x, y, z, source, runDirection, skillLevelPool, group);
         promise.Then(entity =>
         {
+            KV.Skills.KindsMet.Path("two-player fights");
             var target = entity.GetComponent<EntitySceneObject>()?.SceneObject;
             var rig = (Environment?.GetCamera())?.GameObject.GetComponent<CameraRig2D>();
             if (target is not null && rig is not null) rig.AddCameraTarget(target.Transform, 1f, 1f, 0f);

@@ -87,6 +87,7 @@ public sealed class ProjectileLockNotifySystem() : GuardedProcessingSystem(Aspec
     {
         if (!entity.GetComponent<ProjectileTargetLockComponent>()!.justLocked) return;
         var projectile = entity.GetComponent<Projectile>()!;
+        KindsMet.Path("lock notifies");
         projectile.ParentSkill.OnProjectileLockTarget(projectile);
     }
 }

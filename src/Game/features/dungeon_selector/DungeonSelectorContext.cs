@@ -19,7 +19,7 @@ public sealed class ContextView : Kelvaron.Mvcs.ContextView
 /// (among them the enter-dungeon command). Test fights started here save into a folder of their own, never over
 /// the player's save.
 /// </summary>
-public sealed class DungeonSelectorContext(ContextView view) : MVCSContext(view, ContextStartupFlags.ManualMapping)
+public class DungeonSelectorContext(Kelvaron.Mvcs.ContextView view) : MVCSContext(view, ContextStartupFlags.ManualMapping)
 {
     protected override void MapBindings()
     {
@@ -35,8 +35,11 @@ public sealed class DungeonSelectorContext(ContextView view) : MVCSContext(view,
     {
         base.Launch();
         var chapters = DungeonSelectorUI.ChaptersOf(InjectionBinder.GetInstance<KV.Config.ConfigManager>());
-        DungeonSelectorUI.Create(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1), chapters);
+        CreateScreen(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1), chapters);
     }
+
+    /// <summary>The screen of the scene, under the UI camera, its chapter list offering <paramref name="chapters"/>.</summary>
+    protected virtual void CreateScreen(GameObject camera, string[] chapters) => DungeonSelectorUI.Create(camera, chapters);
 
     public override void OnRemove()
     {

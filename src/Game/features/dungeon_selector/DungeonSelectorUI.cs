@@ -222,16 +222,20 @@ public class DungeonSelectorUI : View
     /// The screen's widgets under <paramref name="camera"/>: the chapter list offers <paramref name="chapters"/>,
     /// with <paramref name="panels"/> character panels.
     /// </summary>
-    public static DungeonSelectorUI Create(GameObject camera, string[] chapters, int panels = 2)
+    public static DungeonSelectorUI Create(GameObject camera, string[] chapters, int panels = 2) =>
+        Create<DungeonSelectorUI>(camera, chapters, panels, "Dungeon selector", "START or Return: the first test character fights the node shown");
+
+    /// <summary>The screen's widgets with a screen class of its own, its title and its hint.</summary>
+    protected static T Create<T>(GameObject camera, string[] chapters, int panels, string titleText, string hint) where T : DungeonSelectorUI, new()
     {
         var root = UiKit.Child(camera, "DungeonSelector");
         root.SetActive(false);
         UiKit.Panel(root);
         var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
         back.Color = new Color(0.05f, 0.06f, 0.11f);
-        var title = UiKit.Label(root, "Title", "Dungeon selector", TextSizes.Title, 2, -460, 300, 320, 44, UIStyle.Accent);
+        var title = UiKit.Label(root, "Title", titleText, TextSizes.Title, 2, -460, 300, 320, 44, UIStyle.Accent);
         title.FontStyle = UIFontStyle.Bold;
-        UiKit.Label(root, "Hint", "START or Return: the first test character fights the node shown", TextSizes.Small, 2, 300, -318, 600, 26, UIStyle.TextDim);
+        UiKit.Label(root, "Hint", hint, TextSizes.Small, 2, 300, -318, 600, 26, UIStyle.TextDim);
 
         var chapter = List(root, "chapterList", "Chapter", -90, 300, chapters);
         var node = List(root, "nodeList", "Node", 170, 300, []);
@@ -247,7 +251,7 @@ public class DungeonSelectorUI : View
         }
         var start = UiKit.Button(root, "btn_start", "START", 240, 52, 3, -120, -318, "btn_primary");
 
-        var view = root.AddComponent<DungeonSelectorUI>();
+        var view = root.AddComponent<T>();
         view.chapterList = chapter;
         view.nodeList = node;
         view.difficultyList = difficulty;

@@ -250,9 +250,12 @@ public sealed class SpawnPrefabLogic : IVfxLogic
                 break;
             case VfxAction.ImpactPositionAttachment:
                 FlipParticles();
-                // A death effect stands where the fatal hit landed.
+                // A death effect stands where the fatal hit landed; a death no blow caused has none, and its effect
+                // stands where the body is.
                 if (source?.GetSourceType() == SkillCastingSourceType.KilledByEnemy && source.GetArgs() is [_, _, List<Vector2> { Count: > 0 } hits])
                     Spawned.Position = new Vector3(hits[0], 0f);
+                else if (source?.GetSourceType() == SkillCastingSourceType.Suicide)
+                    Spawned.Position = caster.Position();
                 break;
             case VfxAction.PresetPositionAttachment preset:
                 FlipParticles();

@@ -307,6 +307,7 @@ public class DefaultKvSkill : Skill
         var eventId = projectile.EndedLifetime?.eventIdAtEndOfLifetime ?? -1;
         if (eventId == -1) return;
         var at = projectile.Entity?.GetComponent<ProjectilePositionComponent>()?.Position ?? Vector2.Zero;
+        KindsMet.Path("lifetime-end events");
         TriggerWithPosition(eventId, at);
     }
 

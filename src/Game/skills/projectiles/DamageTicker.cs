@@ -305,7 +305,13 @@ public sealed class DamageTicker
     /// <summary>The step of one collision pass (see <see cref="DamageTickerLogic.Update(float, long)"/>).</summary>
     public void Update(float deltaTime, long pass) => logic.Update(deltaTime, pass);
 
-    public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles) => logic.Select(characters, projectiles);
+    public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles)
+    {
+        var selection = logic.Select(characters, projectiles);
+        // One clock for every target: a tick of it that damages someone.
+        if (selection.Characters.Count > 0 && logic is MasterIntervalTickerLogic) KindsMet.Path("caster-interval ticks");
+        return selection;
+    }
 
     /// <summary>Raises the exhausted event while the hit budget is used up (again at every call).</summary>
     public void CheckExhausted()

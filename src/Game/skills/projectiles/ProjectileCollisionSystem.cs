@@ -489,6 +489,7 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Capsule:
+                KindsMet.Path("capsule hits");
                 var capsule = (CP.CapsuleShape)shape;
                 var o = capsule.height * 0.5f - capsule.radius;
                 while ((count = Physics.OverlapCapsuleNonAlloc(pos + new Vector3(0, o, 0), pos + new Vector3(0, -o, 0), capsule.radius, found, layerMask,
@@ -496,6 +497,7 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Cone:
+                KindsMet.Path("cone hits");
                 var cone = (CP.ConeShape)shape;
                 var d = Vector3.Transform(Vector3.UnitX, rot);
                 var slices = new KV.Core.Mathematics.ConeBoxes(cone.widthTop, cone.widthBottom, cone.height, cone.n, new Vector2(d.X, d.Y), new Vector2(pos.X, pos.Y));

@@ -28,7 +28,9 @@ public sealed class ProjectileSleepComponent(int sleepFrames)
         }
         if (isAwake) return;
         sleepElapsed += deltaTime;
-        if (sleepSeconds < sleepElapsed) isAwake = true;
+        if (sleepSeconds >= sleepElapsed) return;
+        isAwake = true;
+        KindsMet.Path("sleeping projectiles");
     }
 }
 

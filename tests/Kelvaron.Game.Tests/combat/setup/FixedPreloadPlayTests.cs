@@ -27,6 +27,16 @@ public sealed class FixedPreloadPlayTests
             Assert.True(pool.Definitions.ContainsKey(id.Text), $"{id.Text} is not in the fight's character pool");
             Assert.False(string.IsNullOrEmpty(characters.GetConstantStat(id).name), id.Text);
         }
+        // The fight's preload table: after the node's own characters, the hero, then the pickup carrier and the seven
+        // ids every fight keeps ready, in that order, one of each.
+        var spawn = game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Spawns.DungeonSpawnConfig>();
+        var hero = logic.Hero!.GetComponent<KV.Skills.SkillComponent>()!.CharacterId();
+        var table = KV.Combat.Setup.SetupCombatCmd.PreloadTable(spawn, hero, characters);
+        var keys = table.Select(e => e.Key).ToList();
+        string[] fixedOrder = [hero.Text, "100_1", "1501_1", "1501_2", "1501_3", "1502_1", "1502_2", "1502_3", "1502_4"];
+        Assert.Equal(fixedOrder, keys.Where(fixedOrder.Contains));
+        for (var i = 1; i < fixedOrder.Length; i++) Assert.True(keys.IndexOf(fixedOrder[i - 1]) < keys.IndexOf(fixedOrder[i]), string.Join(",", keys));
+        Assert.All(table.Where(e => fixedOrder.Contains(e.Key)), e => Assert.Equal(1, e.Count));
         // The behaviour-tree pool keeps one "NULL" entry, which holds no tree.
         var trees = game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<KV.AI.AiTreePool>();
         Assert.Equal(1, trees.CountOf("NULL"));

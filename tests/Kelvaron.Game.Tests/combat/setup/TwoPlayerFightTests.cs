@@ -14,20 +14,6 @@ namespace Kelvaron.Game.Tests.Combat.Setup;
 [Collection(GameDriver.Collection)]
 public sealed class TwoPlayerFightTests
 {
-    /// <summary>Enters a node into the two-player scene, player 2's character published beside player 1's.</summary>
-    private sealed class TwoPlayerEntry(DungeonId id, MainCharacterData first, MainCharacterData second) : DungeonEntry
-    {
-        public void Go() => Enter(id.Map, id.Node, id.Difficulty, first, SelectionScreen.PvpCharacterSelection);
-
-        protected override void BeforeSceneLoad(EntryContext context)
-        {
-            context.InjectionBinder.Unbind<MainCharacterData>(InjectionName.Player2MainCharacterDataEnterDungeon);
-            context.InjectionBinder.Bind<MainCharacterData>().ToValue(second).ToName(InjectionName.Player2MainCharacterDataEnterDungeon).CrossContext().ToInject(false);
-        }
-
-        protected override string CombatSceneName => SceneNames.PVP;
-    }
-
     [Fact]
     public void The_two_player_context_binds_player_2s_spawner_and_every_monster_of_the_node_comes_as_player_2_with_its_own_stats()
     {
@@ -38,7 +24,7 @@ public sealed class TwoPlayerFightTests
         first.SetLevel(10);
         var second = new MainCharacterData(2, 1, 0, config);
         second.SetLevel(14);
-        new TwoPlayerEntry(new DungeonId(1, 1, Difficulty.Normal), first, second).Go();
+        new KV.Feature.DS.TwoPlayerDungeonEntry(second).Enter(1, 1, Difficulty.Normal, first, SelectionScreen.PvpCharacterSelection);
 
         Assert.True(game.Arrived(SceneNames.PVP));
         var logic = game.Find<DungeonLogic>()!;

@@ -12,18 +12,19 @@ public sealed class DevHubTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void The_two_player_button_says_the_scene_is_missing_and_return_opens_the_dungeon_selector()
+    public void The_two_player_button_opens_the_two_player_selection_and_return_opens_the_dungeon_selector()
     {
         _game.Step(3);
         Assert.NotNull(_game.Find<KV.Dev.DevHub>());
         _game.Click(_game.Object("btn_pvp")!);
-        _game.Step(2);
-        Assert.Contains(_game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "Hub: there is no PvpCharacterSelection scene in this game");
-        Assert.NotNull(_game.Find<KV.Dev.DevHub>());
+        Assert.True(_game.Until(() => _game.ActiveScene == KV.Feature.DS.PvpCharacterSelectionScene.SceneName && _game.Find<KV.Feature.DS.PvpCharacterSelectionUI>() is not null, 1200),
+            "the two-player selection did not open: " + _game.ActiveScene);
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Message.StartsWith("Hub: there is no", StringComparison.Ordinal));
 
+        _game.Host.Scenes.LoadScene("Hub");
+        Assert.True(_game.Until(() => _game.Find<KV.Dev.DevHub>() is not null, 120), "the hub did not come back");
         _game.Press(Key.Return);
         Assert.True(_game.Until(() => _game.Find<KV.Dev.DevHub>() is null, 120), "Return left the hub");
-        // The selector boots the game first when it is opened on its own, then comes back.
         Assert.True(_game.Until(() => _game.ActiveScene == "DungeonSelector", 1200), "the dungeon selector did not open: " + _game.ActiveScene);
     }
 }
