@@ -14,12 +14,14 @@ public sealed class StageCountdownWindowTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var image = Png.Decode(File.ReadAllBytes(png));
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        // The countdown's white figures stand in its box at the top centre, over the dark sky of the stage.
+        // The countdown's white figures stand in its box at the top centre, over the dark sky of the stage. Which second
+        // it reads at the screenshot follows the machine's pace, and the figures differ in ink ("01:00" about 200 white
+        // pixels, "00:41" about 140); the dark sky alone holds none.
         var white = 0;
         for (var y = 80; y < 122; y++)
             for (var x = 570; x < 710; x++)
                 if (image.Get(x, y) is { R: > 0.9f, G: > 0.9f, B: > 0.9f }) white++;
-        Assert.True(white > 150, $"{white} white pixels where the countdown stands");
+        Assert.True(white > 80, $"{white} white pixels where the countdown stands");
         Assert.DoesNotContain("[Exception]", output);
     }
 }

@@ -122,10 +122,10 @@ public static class CharacterModels
 
         // The cinder cult of the Ember Arena: a robed fire caster in soot grey with ember orange, and the small spark
         // of its fire that burns itself out.
-        new() { Group = 180, Index = 1, DisplayName = "Cinder Adept", Weapon = RigWeapon.Staff, Scale = 0.95f,
+        new() { Group = 180, Index = 1, DisplayName = "Cinder Adept", Outfit = RigOutfit.Scarf, Crest = RigCrest.Flame, Weapon = RigWeapon.Staff, Scale = 0.95f,
             Primary = new(0.3f, 0.24f, 0.36f), Secondary = new(0.16f, 0.12f, 0.2f), Skin = new(0.6f, 0.46f, 0.42f),
             Accent = new(1f, 0.5f, 0.15f), Eyes = new(1f, 0.8f, 0.3f), Hair = false, Cape = true },
-        new() { Group = 181, Index = 1, DisplayName = "Cinder Wisp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.6f,
+        new() { Group = 181, Index = 1, DisplayName = "Cinder Wisp", Outfit = RigOutfit.Wisp, Crest = RigCrest.Spines, Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.6f,
             Primary = new(0.95f, 0.45f, 0.15f), Secondary = new(0.6f, 0.22f, 0.1f), Eyes = new(1f, 0.95f, 0.6f) },
 
         // The boss: larger, with a strong accent.
