@@ -54,6 +54,9 @@ public sealed class Jump : ILandingAware
 
     public IMovementOrder? GetOrder() => order;
 
+    /// <summary>Whether the jump ran into another creature and stopped moving forward.</summary>
+    public bool StoppedAtCreature { get; private set; }
+
     /// <summary>Whether the requirement kept the jump from starting.</summary>
     public bool Skipped => skipped;
 
@@ -80,10 +83,18 @@ public sealed class Jump : ILandingAware
     {
         switch (action.ShowRequirement())
         {
-            case JumpAction.Requirement.Ground: return character.IsOnGround();
-            case JumpAction.Requirement.Air: return !character.IsOnGround();
-            case JumpAction.Requirement.ElevationLte: return action.reqValue >= Elevation();
-            case JumpAction.Requirement.ElevationGte: return Elevation() >= action.reqValue;
+            case JumpAction.Requirement.Ground:
+                KindsMet.Path("ground jumps");
+                return character.IsOnGround();
+            case JumpAction.Requirement.Air:
+                KindsMet.Path("air jumps");
+                return !character.IsOnGround();
+            case JumpAction.Requirement.ElevationLte:
+                KindsMet.Path("elevation jumps");
+                return action.reqValue >= Elevation();
+            case JumpAction.Requirement.ElevationGte:
+                KindsMet.Path("elevation jumps");
+                return Elevation() >= action.reqValue;
             default: return true;
         }
     }
@@ -115,7 +126,10 @@ public sealed class Jump : ILandingAware
         if (collider is null || order is not MotionOrder { Motion: MovingJumpMotion moving }) return;
         var centre = character.Position() + collider.Center;
         var count = Physics.OverlapBoxNonAlloc(centre, collider.Size * 0.5f, overlaps, Quaternion.Identity, creatureLayerMask);
-        if (count >= 2) moving.OverrideStep(0f);
+        if (count < 2) return;
+        if (!StoppedAtCreature) KindsMet.Path("creature stops");
+        StoppedAtCreature = true;
+        moving.OverrideStep(0f);
     }
 
     private void PlayLandingEvents()
