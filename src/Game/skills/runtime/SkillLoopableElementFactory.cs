@@ -153,6 +153,8 @@ public sealed class Dash : ILoopableElement
     private static readonly string[] BlockingLayers = ["SoftBlock", "HardBlock", "Gate"];
     [ThreadStatic] private static RaycastHit[]? sweepHits;
     [ThreadStatic] private static Collider[]? overlapFound;
+    // Half the depth the body sweep spans, around the stage's plane: deeper than any lane a fighter stands on.
+    private const float DepthReach = 50f;
 
     private readonly SkillCharacter character;
     private readonly Skill skill;
@@ -305,7 +307,10 @@ public sealed class Dash : ILoopableElement
             if (nearest is null || hit.Distance < nearest) nearest = hit.Distance;
         }
         if (nearest is not null) return nearest;
-        count = Physics.BoxCastNonAlloc(from, size / 2f, new Vector3(delta / length, 0f), hits, Quaternion.Identity, length, creatureMask);
+        // Bodies block in the stage's plane: an enemy on another depth lane stops the dash all the same.
+        var plane = new Vector3(from.X, from.Y, 0f);
+        var half = new Vector3(size.X / 2f, size.Y / 2f, DepthReach);
+        count = Physics.BoxCastNonAlloc(plane, half, new Vector3(delta / length, 0f), hits, Quaternion.Identity, length, creatureMask);
         for (var i = 0; i < count; i++)
         {
             var hit = hits[i];
@@ -324,7 +329,9 @@ public sealed class Dash : ILoopableElement
     {
         var (centre, size) = BodyBox();
         var found = overlapFound ??= new Collider[16];
-        var count = Physics.OverlapBoxNonAlloc(at + centre + new Vector3(ProbeOffset, 0f), size / 2f, found, Quaternion.Identity, creatureMask);
+        var probe = at + centre + new Vector3(ProbeOffset, 0f);
+        var count = Physics.OverlapBoxNonAlloc(new Vector3(probe.X, probe.Y, 0f), new Vector3(size.X / 2f, size.Y / 2f, DepthReach), found, Quaternion.Identity,
+            creatureMask);
         for (var i = 0; i < count; i++)
             if (found[i] is { } collider && IsEnemy(collider)) return collider;
         return null;
