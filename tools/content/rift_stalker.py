@@ -241,7 +241,7 @@ def stalker():
         at(0, camera("AddTarget", curInfX=0.6, curInfY=0.6, joint="Chest_M", influenceX=0.4, influenceY=0.4,
                      duration=1.0, translationDuration=0.3)),
         at(3, collision_dash(9.0, 10, 1)),
-        on(1, melee(3, 0.5, (2.4, 2.0), [lock_frame(), ("Reel", modifier(
+        on(1, melee(3, 0.3, (2.4, 2.0), [lock_frame(), ("Reel", modifier(
             "PlayAnimation", [], name="Stagger_Soft", speed=1, startFrame=0, playMethod="Play",
             crossfadeLength=0.05))])),
         on(1, sound("Sounds/Sfx/Combat/slash_heavy")),
@@ -256,7 +256,7 @@ def stalker():
                      holdDuration=0.4, zoomLevel=1.25)),
         at(2, jump(1.6, 5.0, peak=0.3, ground=0.3, requirement="ElevationLte", value=0.3, collision=True)),
         at(11, jump(0.6, 0.0, peak=0.15, ground=0.3, requirement="Air")),
-        at(28, melee(3, 0.5, (2.4, 2.0), [lock_frame()])),
+        at(28, melee(3, 0.3, (2.4, 2.0), [lock_frame()])),
         at(28, vfx("Effect/Common/landDust", 0.5)),
     ], extras={"charge": 0, "conserveJumpMomentum": False}), 0.5)
     s["150_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
