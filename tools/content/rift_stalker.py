@@ -256,8 +256,8 @@ def stalker():
                      holdDuration=0.4, zoomLevel=1.25)),
         at(2, jump(1.6, 5.0, peak=0.3, ground=0.3, requirement="ElevationLte", value=0.3, collision=True)),
         at(11, jump(0.6, 0.0, peak=0.15, ground=0.3, requirement="Air")),
-        at(28, melee(3, 0.3, (2.4, 2.0), [lock_frame()])),
-        at(28, vfx("Effect/Common/landDust", 0.5)),
+        at(20, melee(3, 0.3, (2.4, 2.0), [lock_frame()])),
+        at(20, vfx("Effect/Common/landDust", 0.5)),
     ], extras={"charge": 0, "conserveJumpMomentum": False}), 0.5)
     s["150_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
     s["150_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)

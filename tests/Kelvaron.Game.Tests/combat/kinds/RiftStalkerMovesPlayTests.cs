@@ -73,10 +73,15 @@ public sealed class RiftStalkerMovesPlayTests
         Assert.NotSame(jumps[0].GetOrder(), jumps[1].GetOrder());
         Assert.True(game.Until(() => stalker.IsOnGround(), 90));
 
-        var (hop, hopper) = NextCast(game, logic, Hop, new HashSet<Skill>()) ?? throw new Xunit.Sdk.XunitException("no hop in the fight");
-        Assert.True(hopper.IsOnGround());
+        // A hop from the ground leaps (one cast while the stalker is still up in the air would not).
+        var hops = new HashSet<Skill>();
         Jump? hopJump = null;
-        Assert.True(game.Until(() => (hopJump = hop.Logics.OfType<Jump>().FirstOrDefault()) is not null || hop.IsFinish(), 60));
+        while (hopJump is null && NextCast(game, logic, Hop, hops) is var (hop, hopper))
+        {
+            if (!hopper.IsOnGround()) continue;
+            game.Until(() => (hopJump = hop.Logics.OfType<Jump>().FirstOrDefault()) is not null || hop.IsFinish(), 60);
+        }
+        Assert.NotNull(hopJump);
         Assert.False(hopJump!.Skipped);
         Assert.NotNull(hopJump.GetOrder());
         Assert.Contains("air jumps", KindsMet.Paths);

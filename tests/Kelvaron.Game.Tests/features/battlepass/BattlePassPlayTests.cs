@@ -75,14 +75,15 @@ public sealed class BattlePassPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_season_main_quests_of_a_map_an_altar_stage_and_a_tower_floor_read_the_players_records_of_those_modes()
+    public void Main_quests_of_a_map_an_altar_stage_and_a_tower_floor_read_the_players_records_of_those_modes()
     {
         ReachHub();
-        var tracker = Scene<KV.Events.BattlePassQuestDataManager>();
-        var quests = BattlePassUtils.GetQuests(BattlePassQuestType.Main, Config, tracker).Where(q => q.GetConfig().group != 0).ToDictionary(q => q.GetConfig().group);
-        var map = quests[2];
-        var altar = quests[9];
-        var tower = quests[12];
+        // The season's main quest of the first map, and the quest screen's of the altar's and the tower's fifth nodes.
+        var map = Assert.Single(BattlePassUtils.GetQuests(BattlePassQuestType.Main, Config, Scene<KV.Events.BattlePassQuestDataManager>()),
+            q => q.GetConfig().group == 2);
+        var entries = KV.Feature.Q.QuestUtils.GetEntries(KV.Feature.Q.QuestType.MainQuest, Hero, Scene<KV.Feature.Q.QuestService>(), Config);
+        var altar = Assert.Single(entries, e => e.Group == 9);
+        var tower = Assert.Single(entries, e => e.Group == 12);
         Assert.Equal(("Clear map 1", "Clear altar stage 5", "Clear tower floor 5"), (map.GetDescription(), altar.GetDescription(), tower.GetDescription()));
         // The first fight cleared the first node only: no map, stage or floor yet.
         Assert.Equal((0, 0, 0), (map.GetShownProgress(), altar.GetShownProgress(), tower.GetShownProgress()));
@@ -93,7 +94,9 @@ public sealed class BattlePassPlayTests : IDisposable
         // Each reads its own mode's furthest clear against its own goal: the first map whole, the altar's second stage
         // of five, the tower's third floor of five.
         Assert.Equal((1, 2, 3), (map.GetShownProgress(), altar.GetShownProgress(), tower.GetShownProgress()));
-        Assert.Equal((1, 5, 5), (map.GetTarget(), altar.GetTarget(), tower.GetTarget()));
+        Assert.Equal((1, 5, 5), (map.GetTarget(), altar.GetShownTarget(), tower.GetShownTarget()));
+        // Only a clear of the node each names completes it.
+        Assert.False(altar.IsCompleted() || tower.IsCompleted());
         Assert.DoesNotContain(_game.Log.Entries, e => e.Message.Contains("cannot be read from the dungeon records", StringComparison.Ordinal));
     }
 
