@@ -257,6 +257,14 @@ public sealed class FightFrameLog
     /// </summary>
     public Func<int>? ThrownCount { get; init; }
 
+    /// <summary>
+    /// The run's count of effects drawn and of those drawn without a picture of their own (null: not counted); the
+    /// end of a fight then also logs "Fight effects: 120 drawn, 0 without a picture of their own".
+    /// </summary>
+    public Func<(long Drawn, long Fallbacks)>? EffectCount { get; init; }
+
+    private (long Drawn, long Fallbacks) _effectsAtStart;
+
     /// <summary>A log of frame times that also describes frames phase by phase from <paramref name="phases"/> (null: not).</summary>
     public FightFrameLog(FramePhases? phases = null) : this(MonotonicMilliseconds, phases) { }
 
@@ -288,6 +296,7 @@ public sealed class FightFrameLog
             _times = new FrameTimes();
             _thrownAtStart = ThrownCount?.Invoke() ?? 0;
             _compiledAtStart = CompiledCount?.Invoke() ?? default;
+            _effectsAtStart = EffectCount?.Invoke() ?? default;
             Compiles?.StartOnThisThread();
             _last = _nowMilliseconds();
             if (_phases is not null) Log.Info("Fight frame 0 (first drawn): " + _phases.Describe());
@@ -328,6 +337,8 @@ public sealed class FightFrameLog
         {
             Log.Info("Fight frames at the end, " + times.TotalLine());
             if (ThrownCount is { } thrown) Log.Info($"Fight thrown exceptions: {thrown() - _thrownAtStart} from its first frame");
+            if (EffectCount?.Invoke() is var (drawn, fallbacks))
+                Log.Info($"Fight effects: {drawn - _effectsAtStart.Drawn} drawn, {fallbacks - _effectsAtStart.Fallbacks} without a picture of their own");
             if (CompiledCount?.Invoke() is var (methods, time))
             {
                 Log.Info(string.Create(CultureInfo.InvariantCulture,

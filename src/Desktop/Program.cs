@@ -24,10 +24,11 @@ public static class Program
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder", CustomParser = r => Value(r, "--road-tour") };
         var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit", CustomParser = r => Value(r, "--damage-bench") };
         var iconSheet = new Option<string?>("--icon-sheet") { Description = "Developer: paint every icon the game names as one PNG in this folder (its name as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--icon-sheet") };
+        var effectSheet = new Option<string?>("--effect-sheet") { Description = "Developer: paint one frame of every shipped effect at the middle of its life as one PNG in this folder (its path as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--effect-sheet") };
         var campaign = new Option<int?>("--campaign") { Description = "Developer: play this many fights headless as a new account whose hero plays by itself and takes a player's road", CustomParser = r => Count(r, "--campaign") };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, hero, heroLevel, heroPower, roadTour, damageBench, iconSheet, campaign };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, hero, heroLevel, heroPower, roadTour, damageBench, iconSheet, effectSheet, campaign };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -58,6 +59,7 @@ public static class Program
                 RoadTour = result.GetValue(roadTour),
                 DamageBench = result.GetValue(damageBench),
                 IconSheet = result.GetValue(iconSheet),
+                EffectSheet = result.GetValue(effectSheet),
                 Campaign = result.GetValue(campaign),
             };
             exitCode = Run(options);
@@ -177,6 +179,7 @@ public static class Program
             return 2;
         }
         if (options.IconSheet is { } sheetFolder) return IconSheet(options, sheetFolder);
+        if (options.EffectSheet is { } effectFolder) return EffectSheet(options, effectFolder);
         if (DamageBenchRefusal(options) is { } benchError)
         {
             Log.Error(benchError);
@@ -213,6 +216,9 @@ public static class Program
 
     private static int RunGame(DesktopOptions options, KV.Config.DungeonId? testFight, ThrownExceptions? thrown)
     {
+        // A developer's run of the game says where its start's time goes, one line a phase.
+        StartupPhases.Enabled = options.Developer && options.DamageBench is null;
+        StartupPhases.Mark("command line read");
         try
         {
             // Headless frames step a fixed 1/60 s far faster than the wall clock: real time follows the frames, so
@@ -221,6 +227,7 @@ public static class Program
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory, Clock = headlessClock, LockDataFolder = true });
             // The folder is held: this run's log goes to its logs/ folder from here on, with the lines said so far.
             if (host.DataFolderWritable) RunLog.Start(host.DataDirectory);
+            StartupPhases.Mark("engine host and data folder");
             host.Screen.Width = options.Width;
             host.Screen.Height = options.Height;
             // With no server address set, the game starts its own server in this process at boot. Headless, a fight
@@ -231,6 +238,7 @@ public static class Program
             var assemblies = SceneAssemblies(workshop);
             if (workshop) Workshop.SetCrowd(options.Crowd);
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
+            StartupPhases.Mark("scene catalog");
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
             if (options.DamageBench is { } benchInputs) return DamageBench(benchInputs);
@@ -246,21 +254,27 @@ public static class Program
             if (options.Headless)
             {
                 if (!LoadStartScene(host, options)) return 2;
+                StartupPhases.Mark("start scene loaded");
                 var campaign = options.Campaign is { } fights ? Workshop.StartCampaign(host, fights) : null;
                 return HeadlessRunner.Run(host, options, shutdown, headlessClock, campaign);
             }
-            // Compile the game's code off the frame thread while the window opens and the first scene loads.
-            var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
-                typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly],
-                [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)], Workshop.Owns);
-            host.WarmingUp = () => warmer.IsAlive;
-            // The icons and pictures are painted ahead of their first showing.
-            KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
             using var tourServer = options.RoadTour is not null ? TourServer.StartIfNoneSet(host) : null;
             using var window = new WindowHost(host, options) { Shutdown = shutdown, Thrown = thrown };
+            // Once the first frame is out, the game's code is compiled off the frame thread while the title waits
+            // (a fight's load waits for it), and the icons and pictures are painted ahead of their first showing.
+            window.FirstFrameShown = () =>
+            {
+                var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
+                    typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly],
+                    [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)], Workshop.Owns);
+                host.WarmingUp = () => warmer.IsAlive;
+                KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
+            };
             if (!window.Open()) return 1;
+            StartupPhases.Mark("window opened");
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;
+            StartupPhases.Mark("start scene loaded");
             var tourFailed = options.RoadTour is { } folder ? Workshop.StartRoadTour(host, folder) : null;
             int code = window.Run();
             if (tourFailed?.Invoke() == true) code = 1;
@@ -441,20 +455,34 @@ public static class Program
     /// <summary>The icon sheet of the command line: every named icon as a PNG in the folder; one line says how many differ.</summary>
     private static int IconSheet(DesktopOptions options, string folder)
     {
-        if (!options.Developer)
-        {
-            Log.Error("--icon-sheet needs --developer");
-            return 2;
-        }
-        if (folder.Trim().Length == 0)
-        {
-            Log.Error("--icon-sheet needs a folder, not an empty value");
-            return 2;
-        }
+        if (SheetRefused(options, "--icon-sheet", folder)) return 2;
         var (summary, shared) = Workshop.WriteIconSheet(Path.GetFullPath(folder), Path.Combine(AppContext.BaseDirectory, "Content"));
         Log.Info(summary);
         if (shared.Count > 0) Log.Info("Icons that share a picture: " + string.Join(", ", shared));
         return 0;
+    }
+
+    /// <summary>
+    /// The effect sheet of the command line: one frame of every shipped effect as a PNG in the folder; one line says
+    /// how many there are and how many pieces were drawn without a picture of their own.
+    /// </summary>
+    private static int EffectSheet(DesktopOptions options, string folder)
+    {
+        if (SheetRefused(options, "--effect-sheet", folder)) return 2;
+        var (summary, plain, empty) = Workshop.WriteEffectSheet(Path.GetFullPath(folder));
+        Log.Info(summary);
+        if (plain.Count > 0) Log.Info("Effects drawn without a picture of their own or flat: " + string.Join(", ", plain));
+        if (empty.Count > 0) Log.Info("Effects that draw nothing by themselves: " + string.Join(", ", empty));
+        return 0;
+    }
+
+    /// <summary>Whether a sheet's option is refused (one line logged): it needs developer mode and a folder.</summary>
+    private static bool SheetRefused(DesktopOptions options, string option, string folder)
+    {
+        if (!options.Developer) Log.Error(option + " needs --developer");
+        else if (folder.Trim().Length == 0) Log.Error(option + " needs a folder, not an empty value");
+        else return false;
+        return true;
     }
 
     /// <summary>Why the damage bench of the command line cannot run (no --developer, no stats, a stat it does not know), or null.</summary>
@@ -489,12 +517,9 @@ public static class Program
     {
         foreach (var asm in assemblies)
         {
-            foreach (var type in asm.GetTypes())
+            foreach (var m in MarkedMembers.Methods(asm, typeof(SceneBuilderAttribute)))
             {
-                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                {
-                    if (m.GetCustomAttribute<SceneBuilderAttribute>() is { } attr && attr.Name == name) return attr;
-                }
+                if (m.IsStatic && m.GetCustomAttribute<SceneBuilderAttribute>() is { } attr && attr.Name == name) return attr;
             }
         }
         return null;
@@ -540,6 +565,9 @@ public sealed class DesktopOptions
     public int? Seed { get; init; }
     /// <summary>The folder the icon sheet is written to; null: no sheet.</summary>
     public string? IconSheet { get; init; }
+
+    /// <summary>Developer: the folder the effect sheet is written to (null: none).</summary>
+    public string? EffectSheet { get; init; }
 
     /// <summary>The inputs of the damage formula bench to print; null: no bench.</summary>
     public string? DamageBench { get; init; }
@@ -589,6 +617,7 @@ public static class HeadlessRunner
             if (shutdown?.QuitIfRequested(host) == true) break;
             clock?.Advance(Step);
             host.Step(Step);
+            if (i == 0) StartupPhases.Mark("first frame");
             if (campaign is not null)
             {
                 // The campaign waits for its keys in game time: the clock jumps ahead by the wait.

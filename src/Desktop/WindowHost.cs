@@ -34,6 +34,7 @@ public sealed class WindowHost : IDisposable
     private FontSet? _fonts;
     private Renderer? _renderer;
     private RaylibAudioDevice? _audioDevice;
+    private Task<RaylibAudioDevice?>? _audioOpening;
     private AudioBackend? _audio;
     private int _framesDrawn;
     private string? _screenshotPath;
@@ -61,6 +62,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Developer mode: the run's count of thrown exceptions, which the fight frame log reports per fight.</summary>
     public ThrownExceptions? Thrown { get; init; }
+
+    /// <summary>Runs once the first frame has been drawn and sent (the work that frame does not need starts then).</summary>
+    public Action? FirstFrameShown { get; set; }
 
     /// <summary>Quit signals taken at the start of each frame (null: none).</summary>
     public ShutdownSignals? Shutdown { get; set; }
@@ -92,6 +96,9 @@ public sealed class WindowHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts' glyphs and the sound device need no window: they are made on other threads while it opens.
+        var glyphs = FontSet.RasteriseBeside();
+        _audioOpening = _options.NoAudio ? null : Task.Run(RaylibAudioDevice.TryOpen);
         var driverThread = DriverThreading.Request();
         var fillers = DriverThreading.Request(DriverThreading.RasteriserThreads,
             DriverThreading.RasteriserThreadsFor(Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -141,12 +148,12 @@ public sealed class WindowHost : IDisposable
         _targetFps = PacedFrameRate;
         Raylib.SetTargetFPS(_targetFps);
 
-        _fonts = new FontSet();
+        _fonts = new FontSet(glyphs);
         if (_options.MeasureOnWindowThread) TextMetrics.ThreadMeasurer = _fonts;
         else TextMetrics.Measurer = _fonts;
         _renderer = new Renderer(_fonts, perVertexLighting: software) { OutlinesByCopies = software };
         WorldDrawers.AddDefaults(_renderer);
-        _audioDevice = _options.NoAudio ? null : RaylibAudioDevice.TryOpen();
+        _audioDevice = _audioOpening?.GetAwaiter().GetResult();
         if (_audioDevice is not null) _audio = new AudioBackend(_audioDevice);
 
         UpdateScreen();
@@ -161,6 +168,7 @@ public sealed class WindowHost : IDisposable
                 ThrownCount = Thrown is { } thrown ? () => thrown.Count : null,
                 CompiledCount = () => (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true)),
                 Compiles = _compiles = new FrameThreadCompiles(),
+                EffectCount = () => (RenderStats.Of(_host).EffectsDrawn, RenderStats.Of(_host).EffectFallbacks),
             };
         }
         if (_options.Screenshot is { } path)
@@ -236,7 +244,8 @@ public sealed class WindowHost : IDisposable
             tour.ShotTaken();
         }
         _phases?.Mark("read back");
-        if (_showLater)
+        // The first frame is shown at once: there is no update of a next frame to overlap it with yet.
+        if (_showLater && _framesDrawn > 1)
         {
             // Sent to the rasteriser now, shown once the next frame's update has run (see _showLater).
             GraphicsDevice.Flush();
@@ -246,6 +255,14 @@ public sealed class WindowHost : IDisposable
         else Show();
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
         _phases?.Mark("audio");
+        if (_framesDrawn == 1)
+        {
+            StartupPhases.Mark("first frame");
+            FirstFrameShown?.Invoke();
+            // What the stage draws with is made now, while the boot still shows the empty backdrop.
+            _renderer.PrepareStage();
+            StartupPhases.Mark("stage drawing made");
+        }
         if (PacedFrameRate != _targetFps)
         {
             _targetFps = PacedFrameRate;
@@ -320,6 +337,8 @@ public sealed class WindowHost : IDisposable
         _host.InputPhase -= PollInput;
         _host.RenderPhase -= Render;
         _audio?.StopAll();
+        // A device opened beside a window that then failed to open is closed all the same.
+        _audioDevice ??= _audioOpening?.GetAwaiter().GetResult();
         _compiles?.Dispose();
         _audioDevice?.Dispose();
         _renderer?.Dispose();

@@ -45,6 +45,15 @@ public static class Workshop
         return (result.Summary(), result.Shared);
     }
 
+    /// <summary>Paints one frame of every shipped effect into <paramref name="folder"/>; returns the summary line, the effects drawn plain and those that draw nothing.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static (string Summary, IReadOnlyList<string> Plain, IReadOnlyList<string> Empty) WriteEffectSheet(string folder)
+    {
+        var result = KV.Dev.EffectSheet.WriteAll(folder);
+        var plain = result.Frames.Where(f => f.Fallbacks > 0).Select(f => f.Path).Concat(result.Flat).Distinct().ToList();
+        return (result.Summary(), plain, result.Empty);
+    }
+
     /// <summary>Starts the headless campaign run of <paramref name="fights"/> fights on <paramref name="host"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static IHeadlessCampaign StartCampaign(EngineHost host, int fights) => new Campaign(KV.Dev.CampaignRun.Start(host, fights));

@@ -35,3 +35,11 @@ public static class CloudRoutes
     public const string Database = "/db/";
     public const string UserRoot = "userData";
 }
+
+/// <summary>
+/// The sign-in's two records in JSON, written out at build time: a game's first sign-in reads and writes them
+/// without first building their shape by reflection.
+/// </summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(SignInRequest))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(SignInAnswer))]
+public sealed partial class AccountJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -50,6 +50,27 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_effect_sheet_writes_every_shipped_effect_as_a_png_and_needs_developer_mode()
+    {
+        using var dir = new TempDir();
+        var sheet = dir.File("effects");
+        var (refused, said) = Executable.Run("--effect-sheet", sheet, "--data-dir", dir.Path);
+        Assert.True(refused == 2, $"exit code {refused}\n{said}");
+        Assert.Contains("--effect-sheet needs --developer", said);
+        var (code, output) = Executable.Run("--developer", "--effect-sheet", sheet, "--data-dir", dir.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"Effect sheet: (\d+) effects, (\d+) pieces without a picture of their own, (\d+) flat");
+        Assert.True(m.Success, output);
+        Assert.Equal("0", m.Groups[2].Value);
+        Assert.Equal("0", m.Groups[3].Value);
+        // One file per effect, named after its path, beside the contact sheet and its index.
+        Assert.Equal(int.Parse(m.Groups[1].Value), Directory.GetFiles(sheet, "*.png").Count(f => !Path.GetFileName(f).StartsWith('_')));
+        Assert.True(File.Exists(Path.Combine(sheet, "Effect_Hero_slash.png")));
+        Assert.True(File.Exists(Path.Combine(sheet, "_contact-sheet.png")));
+        Assert.Contains("Effect/Common/hitSpark", File.ReadAllText(Path.Combine(sheet, "_index.txt")));
+    }
+
+    [Fact]
     public void Headless_run_exits_0()
     {
         using var dir = new TempDir();

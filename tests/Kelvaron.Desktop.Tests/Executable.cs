@@ -13,7 +13,14 @@ public static class Executable
         return psi;
     }
 
-    public static (int Code, string Output) Run(params string[] args) => RunFor(TimeSpan.FromSeconds(90), args);
+    /// <summary>
+    /// Runs the game to its end. The bound only catches a run that never ends: a whole suite side by side on a busy
+    /// machine has been seen to stretch a two-fight headless campaign past 90 s.
+    /// </summary>
+    public static (int Code, string Output) Run(params string[] args) => RunFor(NeverEnds, args);
+
+    /// <summary>How long a run that should end by itself may take before it counts as hung.</summary>
+    public static readonly TimeSpan NeverEnds = TimeSpan.FromSeconds(300);
 
     /// <summary>
     /// Runs the executable and waits at most <paramref name="limit"/> for it to exit. A run with a window gets a

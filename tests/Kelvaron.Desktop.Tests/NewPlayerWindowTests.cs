@@ -35,8 +35,9 @@ public sealed class NewPlayerWindowTests : IDisposable
 
         // The second hero, as a player picks it once the screen shows: its tab, Create, then Confirm on the
         // proposed name. A press made while the bar was still going away is swallowed, so go again until the
-        // pick is taken.
-        for (int i = 0; i < 40 && !game.Output.Contains("Play with character", StringComparison.Ordinal); i++)
+        // pick is taken (bounded by the clock: a busy machine may take many rounds before a press is heard).
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (DateTime.UtcNow < deadline && !game.Output.Contains("Play with character", StringComparison.Ordinal))
         {
             // The tab twice: a first press that started while the bar was still fading is swallowed, and
             // Create must not land on the first hero, which is selected when the screen opens.

@@ -38,7 +38,7 @@ public class SaveUnderFaultTests
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(Executable.NeverEnds))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the campaign did not end\n" + output);

@@ -23,12 +23,67 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     private readonly Face _bold;
     private int[] _codepoints = new int[256];
 
-    public FontSet()
+    public FontSet() : this(Rasterise())
+    {
+    }
+
+    /// <summary>
+    /// The fonts from glyphs drawn beforehand (<see cref="RasteriseBeside"/>): only the upload to the window's
+    /// graphics is left, which needs the window.
+    /// </summary>
+    public FontSet(Task<Glyphs> drawn)
     {
         var glyphs = (int[])LoadedCodepoints;
-        _regular = Face.Load(RegularPath, glyphs);
-        _bold = File.Exists(BoldPath) ? Face.Load(BoldPath, glyphs) : _regular;
+        var (regular, bold) = drawn.GetAwaiter().GetResult();
+        _regular = Face.Load(regular, glyphs);
+        _bold = File.Exists(BoldPath) ? Face.Load(bold, glyphs) : _regular;
         if (_regular.IsDefault) Log.Info("DejaVu Sans not found; drawing text with the built-in font");
+    }
+
+    /// <summary>The two faces' glyphs and atlases drawn in memory, not yet uploaded (null: that face's file is not there).</summary>
+    public readonly record struct Glyphs(FaceGlyphs? Regular, FaceGlyphs? Bold);
+
+    /// <summary>One face's glyphs, their places in the atlas, and the atlas image, all in Raylib's memory.</summary>
+    public sealed record FaceGlyphs(nint Info, nint Recs, Image Atlas, int Count);
+
+    /// <summary>
+    /// Draws both faces' glyphs on other threads (the work that needs no window), so it runs while the window
+    /// opens; <see cref="FontSet(Task{Glyphs})"/> takes the result once the window is there.
+    /// </summary>
+    public static Task<Glyphs> RasteriseBeside()
+    {
+        var regular = Task.Run(() => Draw(RegularPath));
+        var bold = Task.Run(() => File.Exists(BoldPath) ? Draw(BoldPath) : null);
+        return Task.WhenAll(regular, bold).ContinueWith(_ => new Glyphs(regular.Result, bold.Result), TaskScheduler.Default);
+    }
+
+    private static Task<Glyphs> Rasterise() => Task.FromResult(new Glyphs(Draw(RegularPath), File.Exists(BoldPath) ? Draw(BoldPath) : null));
+
+    /// <summary>Glyph padding in the atlas: Raylib's own for the fonts it loads.</summary>
+    private const int Padding = 4;
+
+    private static FaceGlyphs? Draw(string path)
+    {
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var codepoints = (int[])LoadedCodepoints;
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+        {
+            var info = Raylib.LoadFontData(data, bytes.Length, BaseSize, points, codepoints.Length, FontType.Default);
+            if (info == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, BaseSize, Padding, 0);
+            return new FaceGlyphs((nint)info, (nint)recs, atlas, codepoints.Length);
+        }
     }
 
     public bool UsesSystemFont => !_regular.IsDefault;
@@ -233,12 +288,21 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         /// <summary>Extra space between glyphs: none for the TTF, Raylib's own rule for its built-in font.</summary>
         public float Spacing(float fontSize) => IsDefault ? fontSize / 10f : 0f;
 
-        public static Face Load(string path, int[] codepoints)
+        public static Face Load(FaceGlyphs? drawn, int[] codepoints)
         {
             Face face;
-            if (File.Exists(path))
+            if (drawn is not null)
             {
-                var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+                var font = new Font
+                {
+                    BaseSize = BaseSize,
+                    GlyphCount = drawn.Count,
+                    GlyphPadding = Padding,
+                    Glyphs = (GlyphInfo*)drawn.Info,
+                    Recs = (Rectangle*)drawn.Recs,
+                    Texture = Raylib.LoadTextureFromImage(drawn.Atlas),
+                };
+                Raylib.UnloadImage(drawn.Atlas);
                 if (font.GlyphCount > 0 && font.Texture.Id != 0)
                 {
                     var tex = font.Texture;

@@ -36,8 +36,10 @@ public sealed class Renderer : IDisposable
     public static readonly EColor EmptyBackground = new(0.1f, 0.12f, 0.16f);
 
     private readonly SceneWalker _walker = new();
-    private readonly StageShader _shader;
-    private readonly StageRenderer _stage;
+    private readonly bool _perVertexLighting;
+    private StageShader? _shader;
+    private StageRenderer? _stageMade;
+    private RenderStats? _stats;
     private readonly UiPainter _ui;
     private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
     private readonly Dictionary<Camera, RenderTexture2D> _reduced = new();
@@ -50,14 +52,30 @@ public sealed class Renderer : IDisposable
     {
         Fonts = fonts;
         Textures = new TextureCache();
-        _shader = new StageShader(perVertex: perVertexLighting);
-        if (!_shader.IsValid) Log.Warning("The stage shader did not compile; meshes are drawn unlit");
-        _stage = new StageRenderer(_shader, perVertexLighting);
+        _perVertexLighting = perVertexLighting;
         _ui = new UiPainter(fonts, Textures);
         _targetOf = key => _targets.TryGetValue(key, out var t) ? t.Texture : null;
     }
 
     public FontSet Fonts { get; }
+
+    /// <summary>
+    /// The stage's drawing: its shaders compiled, its meshes and surface textures made, the first time a stage is
+    /// drawn or <see cref="PrepareStage"/> asks for it, not before the window's first frame (which shows no stage).
+    /// </summary>
+    private StageRenderer Stage => _stageMade ?? MakeStage();
+
+    /// <summary>Makes the stage's drawing now if it is not made yet (the window asks once its first frame is out).</summary>
+    public void PrepareStage() => _ = Stage;
+
+    private StageRenderer MakeStage()
+    {
+        _shader = new StageShader(perVertex: _perVertexLighting);
+        if (!_shader.IsValid) Log.Warning("The stage shader did not compile; meshes are drawn unlit");
+        _stageMade = new StageRenderer(_shader, _perVertexLighting);
+        if (_stats is not null) _stageMade.Stats = _stats;
+        return _stageMade;
+    }
 
     /// <summary>Rounded UI corners as tessellated arcs rather than atlas quads (for measuring one against the other).</summary>
     public bool TessellatedCorners
@@ -82,8 +100,8 @@ public sealed class Renderer : IDisposable
 
     public float GroundHeight
     {
-        get => _stage.GroundHeight;
-        set => _stage.GroundHeight = value;
+        get => Stage.GroundHeight;
+        set => Stage.GroundHeight = value;
     }
 
     /// <summary>
@@ -107,7 +125,7 @@ public sealed class Renderer : IDisposable
         var (vw, vh) = ViewportOf(only, width, height);
         if (vw <= 0 || vh <= 0) return;
         float sy = height > 0 ? (float)Rlgl.GetFramebufferHeight() / height : 1f;
-        _stage.Prepare(only, _walker, (float)vw / vh, vh * sy);
+        Stage.Prepare(only, _walker, (float)vw / vh, vh * sy);
     }
 
     private bool _walked;
@@ -119,7 +137,8 @@ public sealed class Renderer : IDisposable
         _walked = false;
         var stats = RenderStats.Of(host);
         stats.BeginFrame();
-        _stage.Stats = stats;
+        _stats = stats;
+        if (_stageMade is not null) _stageMade.Stats = stats;
         _ui.Stats = stats;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
@@ -136,7 +155,7 @@ public sealed class Renderer : IDisposable
             if (camera.TargetTexture is null) DrawCamera(host, camera, width, height, cleared: ReferenceEquals(camera, first));
         _ui.Frame = boxed ? content : null;
         _ui.DrawLayers(host.UiLayers);
-        _stage.Forget();
+        _stageMade?.Forget();
         stats.EndFrame();
     }
 
@@ -244,7 +263,7 @@ public sealed class Renderer : IDisposable
         Raylib.BeginTextureMode(target);
         GraphicsDevice.Clear(UiPainter.ToRaylib(background));
         Rlgl.Viewport(0, 0, w, h);
-        _stage.Draw(host, camera, _walker, WorldDrawers, (float)w / h, h);
+        Stage.Draw(host, camera, _walker, WorldDrawers, (float)w / h, h);
         Raylib.EndTextureMode();
         SetFramebufferWidth(fbw);
         SetFramebufferHeight(fbh);
@@ -303,7 +322,7 @@ public sealed class Renderer : IDisposable
             return;
         }
         Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
-        _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh, vh * sy);
+        Stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh, vh * sy);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
         if (offScreen) _imageEffects.End(camera, x0, y0, vw, vh, height);
@@ -357,10 +376,10 @@ public sealed class Renderer : IDisposable
         _targets.Clear();
         _reduced.Clear();
         _ui.Dispose();
-        _stage.Dispose();
+        _stageMade?.Dispose();
         _imageEffects.Dispose();
         _filters.Dispose();
-        _shader.Dispose();
+        _shader?.Dispose();
         Textures.Dispose();
     }
 }

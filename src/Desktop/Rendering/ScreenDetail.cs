@@ -11,16 +11,33 @@ namespace Kelvaron.Desktop.Rendering;
 public static class ScreenDetail
 {
     /// <summary>Levels a mesh may be drawn at (0 … Levels − 1).</summary>
-    public const int Levels = 3;
+    public const int Levels = 4;
 
     /// <summary>Below this on-screen diameter (pixels) a surface draws one step coarser …</summary>
     public const float FirstStepPixels = 320f;
 
-    /// <summary>… and below this, two.</summary>
+    /// <summary>… and below this, two …</summary>
     public const float SecondStepPixels = 100f;
 
+    /// <summary>… and below this, three.</summary>
+    public const float ThirdStepPixels = 60f;
+
+    /// <summary>The size of a gathering cell (see <see cref="MeshClustering"/>), in pixels at the largest size its level is drawn.</summary>
+    public const float CellPixels = 3f;
+
+    /// <summary>
+    /// The cell a mesh drawn at <paramref name="level"/> may have its vertices gathered into, as a share of the
+    /// mesh's diameter; null for the levels drawn large enough to keep every vertex.
+    /// </summary>
+    public static float? CellFraction(int level) => level switch
+    {
+        2 => CellPixels / SecondStepPixels,
+        >= 3 => CellPixels / ThirdStepPixels,
+        _ => null,
+    };
+
     /// <summary>The level for a bounding sphere <paramref name="pixels"/> across on screen.</summary>
-    public static int For(float pixels) => pixels >= FirstStepPixels ? 0 : pixels >= SecondStepPixels ? 1 : 2;
+    public static int For(float pixels) => pixels >= FirstStepPixels ? 0 : pixels >= SecondStepPixels ? 1 : pixels >= ThirdStepPixels ? 2 : 3;
 
     /// <summary>
     /// Pixels across a sphere of <paramref name="radius"/> at <paramref name="depth"/> (along the view direction)

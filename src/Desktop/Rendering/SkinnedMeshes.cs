@@ -13,7 +13,37 @@ namespace Kelvaron.Desktop.Rendering;
 public static class SkinnedMeshes
 {
     /// <param name="level">Steps coarser than each part's own detail (see <see cref="ScreenDetail"/>).</param>
-    public static (MeshData Opaque, MeshData Transparent) Build(SkinnedMesh mesh, int level = 0)
+    /// <param name="place">
+    /// Where each bone stands in the figure (its matrix relative to the figure's own): given, a level drawn small
+    /// enough has its vertices gathered into cells of a pixel or two at the largest size that level is drawn at
+    /// (<see cref="MeshClustering"/>), whatever its parts are made of.
+    /// </param>
+    public static (MeshData Opaque, MeshData Transparent) Build(SkinnedMesh mesh, int level = 0, Func<int, Matrix4x4>? place = null)
+    {
+        var (opaque, transparent) = Tessellated(mesh, level);
+        if (place is null || ScreenDetail.CellFraction(level) is not { } fraction) return (opaque, transparent);
+        float cell = fraction * 2f * Radius(opaque, transparent, place);
+        return (MeshClustering.Clustered(opaque, cell, place), MeshClustering.Clustered(transparent, cell, place));
+    }
+
+    /// <summary>The radius about its centre of the box round the figure's vertices, placed by their bones.</summary>
+    private static float Radius(MeshData opaque, MeshData transparent, Func<int, Matrix4x4> place)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var data in new[] { opaque, transparent })
+        {
+            for (int i = 0; i < data.Positions.Count; i++)
+            {
+                var at = Vector3.Transform(data.Positions[i], place(data.Skin.Count > i ? (int)data.Skin[i].X : 0));
+                min = Vector3.Min(min, at);
+                max = Vector3.Max(max, at);
+            }
+        }
+        return min.X > max.X ? 0f : Vector3.Distance(min, max) / 2f;
+    }
+
+    private static (MeshData Opaque, MeshData Transparent) Tessellated(SkinnedMesh mesh, int level)
     {
         var opaque = new MeshData();
         var transparent = new MeshData();

@@ -236,7 +236,7 @@ public sealed unsafe class StageRenderer : IDisposable
             if (group == InGroup) continue; // drawn with the first of its group
             if (group >= 0) DrawGroup(group);
             else if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
-            else if (item.Skinned is { } s && Gpu(s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
+            else if (item.Skinned is { } s && Gpu(s, s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
             if (_unsent >= FlushTriangles)
             {
                 GraphicsDevice.Flush();
@@ -261,6 +261,7 @@ public sealed unsafe class StageRenderer : IDisposable
                 {
                     var mat = item.Overlay ?? r.SharedMaterial;
                     bool additive = mat.Shader == "Additive";
+                    if (additive && r.CustomMesh is null && DrawEffectCard(r, mat, camera)) continue;
                     if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                     DrawStatic(r, mat, r.Transform.LocalToWorldMatrix, item.Level);
                     if (additive) Raylib.EndBlendMode();
@@ -268,7 +269,7 @@ public sealed unsafe class StageRenderer : IDisposable
                 else if (item.Skinned is { } s)
                 {
                     // A see-through or fading figure shows its near side only, as a solid body would.
-                    var gpu = Gpu(s.SharedMesh!, item.Level);
+                    var gpu = Gpu(s, s.SharedMesh!, item.Level);
                     var part = item.TransparentPart ? gpu.Transparent : gpu.Opaque;
                     bool additive = item.Overlay is { Shader: "Additive" };
                     if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
@@ -291,6 +292,24 @@ public sealed unsafe class StageRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private readonly Effects.EffectCards _cards = new();
+
+    /// <summary>
+    /// A glowing primitive of an effect is its painted picture (see <see cref="Effects.EffectCards"/>); one whose
+    /// material names none is drawn as the bare primitive and counted as an effect without its picture.
+    /// </summary>
+    private bool DrawEffectCard(MeshRenderer r, Engine.Material mat, Camera camera)
+    {
+        var key = Effects.EffectCards.PictureOf(mat);
+        Stats.CountEffect(key is not null);
+        if (key is null) return false;
+        var color = mat.EffectiveColor;
+        if (color.A <= 0.001f) return true;
+        var pose = camera.Transform;
+        _cards.Draw(key, r.Mesh, r.Transform.LocalToWorldMatrix, color, pose.Right, pose.Up, Stats);
+        return true;
     }
 
     /// <summary>
@@ -489,7 +508,7 @@ public sealed unsafe class StageRenderer : IDisposable
         var mesh = s.SharedMesh;
         var bones = s.Bones;
         if (mesh is null || bones.Length < mesh.BoneCount) return;
-        var gpu = Gpu(mesh, 0); // every level is uploaded when first met, in view or not
+        var gpu = Gpu(s, mesh, 0); // every level is uploaded when first met, in view or not
         int before = _rowCount, count = FigurePose.RowCount(mesh);
         int rows = TakeRows(count);
         var (centre, radius) = FigurePose.Write(s, _rows.AsSpan(rows, count), skipOwnMaterials: s.HasPartMaterials);
@@ -511,7 +530,7 @@ public sealed unsafe class StageRenderer : IDisposable
         var mat = s.SharedMaterial;
         float depth = Vector3.Dot(centre - cameraPos, forward);
         int level = LevelOf(radius, depth);
-        gpu = Gpu(mesh, level);
+        gpu = Gpu(s, mesh, level);
         if (gpu.Opaque is not null)
         {
             if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth, level, Order: s.SortingOrder,
@@ -667,7 +686,7 @@ public sealed unsafe class StageRenderer : IDisposable
             ref readonly var item = ref _opaque[i];
             if (item.Skinned is not { } s || item.Overlay is not null || s.Flash > 0) continue;
             var color = s.SharedMaterial.EffectiveColor;
-            if (color.A <= 0.001f || Gpu(s.SharedMesh!, item.Level) is not { Opaque: { } mesh }) continue;
+            if (color.A <= 0.001f || Gpu(s, s.SharedMesh!, item.Level) is not { Opaque: { } mesh }) continue;
             _members[memberCount++] = i;
         }
         // Each member joins the open group of its mesh and colour while the bone block has room for it.
@@ -676,7 +695,7 @@ public sealed unsafe class StageRenderer : IDisposable
         {
             int i = _members[m];
             var s = _opaque[i].Skinned!;
-            var gpu = Gpu(s.SharedMesh!, _opaque[i].Level);
+            var gpu = Gpu(s, s.SharedMesh!, _opaque[i].Level);
             var mesh = gpu.Opaque!.Value;
             var diffuse = Diffuse(s.SharedMaterial.EffectiveColor);
             int stride = FigurePose.RowCount(s.SharedMesh!);
@@ -736,21 +755,33 @@ public sealed unsafe class StageRenderer : IDisposable
     /// A figure's meshes at a level. Every level is uploaded when the figure is first met, in view or not, so
     /// entering the view or changing level costs nothing.
     /// </summary>
-    private SkinGpu Gpu(SkinnedMesh mesh, int level)
+    private SkinGpu Gpu(SkinnedMeshRenderer figure, SkinnedMesh mesh, int level)
     {
         for (int i = 0; i < _skinKeys.Count; i += ScreenDetail.Levels)
         {
             if (ReferenceEquals(_skinKeys[i], mesh)) return _skins[i + level];
         }
+        // The bones' places in the figure, as first met, tell how large each part stands for the small levels.
+        var place = BonePlaces(figure, mesh);
         for (int l = 0; l < ScreenDetail.Levels; l++)
         {
-            var (opaque, transparent) = SkinnedMeshes.Build(mesh, l);
+            var (opaque, transparent) = SkinnedMeshes.Build(mesh, l, place);
             _skinKeys.Add(mesh);
             _skins.Add(new SkinGpu(
                 opaque.TriangleCount > 0 ? Upload(opaque) : null, opaque.TriangleCount,
                 transparent.TriangleCount > 0 ? Upload(transparent) : null, transparent.TriangleCount));
         }
         return _skins[^(ScreenDetail.Levels - level)];
+    }
+
+    /// <summary>Each bone's matrix relative to the figure's own object, or null when the figure has no usable scale.</summary>
+    private static Func<int, Matrix4x4>? BonePlaces(SkinnedMeshRenderer figure, SkinnedMesh mesh)
+    {
+        if (!Matrix4x4.Invert(figure.Transform.LocalToWorldMatrix, out var toFigure)) return null;
+        var bones = figure.Bones;
+        var places = new Matrix4x4[mesh.BoneCount];
+        for (int b = 0; b < places.Length; b++) places[b] = b < bones.Length ? bones[b].LocalToWorldMatrix * toFigure : Matrix4x4.Identity;
+        return b => (uint)b < (uint)places.Length ? places[b] : Matrix4x4.Identity;
     }
 
     private readonly record struct SkinGpu(Mesh? Opaque, int OpaqueTriangles, Mesh? Transparent, int TransparentTriangles);
@@ -859,6 +890,7 @@ public sealed unsafe class StageRenderer : IDisposable
 
     public void Dispose()
     {
+        _cards.Dispose();
         for (int i = 0; i < _meshes.Length; i++)
         {
             if (i % ScreenDetail.Levels == 0 || PrimitiveMeshes.IsRound((PrimitiveMesh)(i / ScreenDetail.Levels))) Raylib.UnloadMesh(_meshes[i]);

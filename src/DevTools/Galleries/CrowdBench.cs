@@ -157,6 +157,7 @@ public static class CrowdBench
         ps.ColorOverLifetime.Enabled = true;
         ps.ColorOverLifetime.Color = Gradient.Of(new Color(1, 1, 1, 1), new Color(1, 0.4f, 0.1f, 0));
         var r = go.AddComponent<ParticleSystemRenderer>();
+        r.Material.SetTexture(Kelvaron.Widgets.ParticleImages.TextureProperty, Kelvaron.Widgets.ParticleImages.Spark);
         r.RenderMode = ParticleSystemRenderMode.Stretch;
         r.VelocityScale = 0.08f;
         return ps;

@@ -73,7 +73,7 @@ public sealed class EffectsGalleryTools : Behaviour
         gem.AddComponent<CacheRotation>().rotation = new Vector3(0f, 0f, MathF.PI / 4f);
         var renderer = gem.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Box;
-        renderer.SharedMaterial = new Material("Additive") { Color = new Color(1f, 0.85f, 0.3f, 0.8f) };
+        renderer.SharedMaterial = KV.Content.Templates.EffectLook.Glowing(Kelvaron.Widgets.EffectShape.Star, new Color(1f, 0.85f, 0.3f, 0.8f));
         return view;
     }
 
@@ -116,7 +116,7 @@ public sealed class EffectsGalleryTools : Behaviour
         glow.Transform.LocalScale = new Vector3(0.2f);
         var renderer = glow.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Sphere;
-        renderer.SharedMaterial = new Material("Additive") { Color = new Color(1f, 0.85f, 0.5f, 0.9f) };
+        renderer.SharedMaterial = KV.Content.Templates.EffectLook.Glowing(Kelvaron.Widgets.EffectShape.Orb, new Color(1f, 0.85f, 0.5f, 0.9f));
         // The glow draws over the other see-through surfaces it passes.
         SortingLayerTool.AddTo(glow, SortingLayers.Default, 5);
         var trail = Wisp.AddComponent<TrailRenderer>();

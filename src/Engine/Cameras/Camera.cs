@@ -115,13 +115,27 @@ public sealed class Camera : Behaviour
 
     public bool Draws(int layer) => Layers.Contains(CullingMask, layer);
 
+    // The world-to-camera matrix as of the transform's version it was worked out at: the many points a frame
+    // projects (a crowd's overhead bars, its fading) share one inversion while the camera stands still.
+    private Matrix4x4 _worldToCamera;
+    private int _worldToCameraVersion;
+    private Transform? _worldToCameraOf;
+
     /// <summary>World to camera space (x right, y up, z forward), ignoring the camera's scale.</summary>
     public Matrix4x4 WorldToCameraMatrix
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            return Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+            var transform = Transform;
+            // The world pose is read before the version is compared: reading it settles the transforms above, so a
+            // later change to any of them reaches this one's version.
+            var position = transform.Position;
+            if (ReferenceEquals(_worldToCameraOf, transform) && _worldToCameraVersion == transform.Version) return _worldToCamera;
+            var world = Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(position);
+            _worldToCamera = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+            _worldToCameraVersion = transform.Version;
+            _worldToCameraOf = transform;
+            return _worldToCamera;
         }
     }
 

@@ -22,25 +22,23 @@ public static class SceneCatalog
         var owners = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var asm in assemblies)
         {
-            foreach (var type in asm.GetTypes())
+            foreach (var m in MarkedMembers.Methods(asm, typeof(SceneBuilderAttribute)))
             {
-                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                {
-                    var attr = m.GetCustomAttribute<SceneBuilderAttribute>();
-                    if (attr is null) continue;
-                    if (attr.DeveloperOnly && !developer) continue;
-                    var ps = m.GetParameters();
-                    if (m.ReturnType != typeof(void) || ps.Length != 1 || ps[0].ParameterType != typeof(Scene))
-                        throw new InvalidOperationException($"Scene builder {type.Name}.{m.Name} must be 'static void (Scene)'");
-                    var owner = $"{type.FullName}.{m.Name}";
-                    // Two builders under one name would make the winner depend on reflection order.
-                    if (owners.TryGetValue(attr.Name, out var first))
-                        throw new InvalidOperationException($"Scene '{attr.Name}' has two builders: {first} and {owner}");
-                    owners[attr.Name] = owner;
-                    var build = m.CreateDelegate<Action<Scene>>();
-                    scenes.Register(attr.Name, build);
-                    names.Add(attr.Name);
-                }
+                if (!m.IsStatic) continue;
+                var type = m.DeclaringType!;
+                var attr = m.GetCustomAttribute<SceneBuilderAttribute>()!;
+                if (attr.DeveloperOnly && !developer) continue;
+                var ps = m.GetParameters();
+                if (m.ReturnType != typeof(void) || ps.Length != 1 || ps[0].ParameterType != typeof(Scene))
+                    throw new InvalidOperationException($"Scene builder {type.Name}.{m.Name} must be 'static void (Scene)'");
+                var owner = $"{type.FullName}.{m.Name}";
+                // Two builders under one name would make the winner depend on reflection order.
+                if (owners.TryGetValue(attr.Name, out var first))
+                    throw new InvalidOperationException($"Scene '{attr.Name}' has two builders: {first} and {owner}");
+                owners[attr.Name] = owner;
+                var build = m.CreateDelegate<Action<Scene>>();
+                scenes.Register(attr.Name, build);
+                names.Add(attr.Name);
             }
         }
         return names;

@@ -447,7 +447,8 @@ public sealed class ParticleSystem : Behaviour
                 break;
             }
             case ParticleSystemShapeType.Box:
-                position = new Vector3(R() - 0.5f, R() - 0.5f, R() - 0.5f) * Shape.Scale;
+                // A unit box: the shape's scale below sizes it, as it does every shape.
+                position = new Vector3(R() - 0.5f, R() - 0.5f, R() - 0.5f);
                 direction = Vector3.UnitZ;
                 break;
             case ParticleSystemShapeType.Edge:

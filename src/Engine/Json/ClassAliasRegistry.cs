@@ -58,7 +58,7 @@ public sealed class ClassAliasRegistry
     {
         ArgumentNullException.ThrowIfNull(assembly);
         var count = 0;
-        foreach (var type in assembly.GetTypes())
+        foreach (var type in MarkedMembers.Types(assembly, typeof(ClassAliasAttribute)))
         {
             var marker = type.GetCustomAttribute<ClassAliasAttribute>(inherit: false);
             if (marker is null) continue;

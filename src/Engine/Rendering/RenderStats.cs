@@ -20,6 +20,22 @@ public sealed class RenderStats
     /// <summary>Frames drawn so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Effects drawn so far (each glowing surface or particle system, once a frame it shows).</summary>
+    public long EffectsDrawn { get; private set; }
+
+    /// <summary>
+    /// Effects drawn so far without a picture of their own: a glowing surface drawn as its bare primitive, a particle
+    /// system as soft dots. The game names a painted picture for every effect it ships, so this stays 0.
+    /// </summary>
+    public long EffectFallbacks { get; private set; }
+
+    /// <summary>Count an effect drawn, with or without its picture.</summary>
+    public void CountEffect(bool painted)
+    {
+        EffectsDrawn++;
+        if (!painted) EffectFallbacks++;
+    }
+
     /// <summary>Start counting a new frame.</summary>
     public void BeginFrame()
     {

@@ -8,24 +8,39 @@ namespace Kelvaron.Server;
 /// <summary>
 /// Listens on TCP through the socket's event-based accept, which reports a closed listener as an error code rather
 /// than an exception: closing the listener at stop ends the pending accept quietly, and nothing wakes while no one
-/// connects.
+/// connects. A socket already listening on the endpoint asked for (a port taken before the server started) is
+/// listened on as it is.
 /// </summary>
-internal sealed class QuietSocketListenerFactory(ILoggerFactory loggers) : IConnectionListenerFactory
+internal sealed class QuietSocketListenerFactory(ILoggerFactory loggers, Socket? listening = null) : IConnectionListenerFactory
 {
+    public const int Backlog = 512;
+
+    private Socket? _listening = listening;
+
     public ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default)
     {
         if (endpoint is not IPEndPoint ip) throw new NotSupportedException("Only IP addresses are listened on: " + endpoint);
+        if (Interlocked.Exchange(ref _listening, null) is { } taken)
+        {
+            if (taken.LocalEndPoint is IPEndPoint bound && bound.Port == ip.Port && bound.Address.Equals(ip.Address)) return Listen(taken);
+            taken.Dispose();
+        }
         var socket = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
         try
         {
             socket.Bind(ip);
-            socket.Listen(512);
+            socket.Listen(Backlog);
         }
         catch
         {
             socket.Dispose();
             throw;
         }
+        return Listen(socket);
+    }
+
+    private ValueTask<IConnectionListener> Listen(Socket socket)
+    {
         var factory = new SocketConnectionContextFactory(new SocketConnectionFactoryOptions(), loggers.CreateLogger<QuietSocketListener>());
         return ValueTask.FromResult<IConnectionListener>(new QuietSocketListener(socket, factory));
     }

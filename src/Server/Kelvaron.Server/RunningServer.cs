@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -29,21 +31,50 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
     public static RunningServer Start(string database, TimeProvider? time = null, IReadOnlyDictionary<string, string?>? settings = null,
         Action<WebApplicationBuilder>? configure = null)
     {
-        var args = new List<string> { "--Urls=http://127.0.0.1:0", "--Database=" + database };
+        var app = Build(database, "http://127.0.0.1:0", time, settings, configure, listening: null);
+        app.StartAsync().GetAwaiter().GetResult();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningServer(app, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    /// <summary>
+    /// Starts a server as <see cref="Start"/> does, but answers at once: its port is taken first, and the server
+    /// itself (its database opened, its routes made) starts on another thread. A request sent meanwhile waits in the
+    /// port's queue until the server takes it. A start that fails closes the port, so what waits is refused, and is
+    /// told to <paramref name="failed"/> on the start's own thread. Disposing waits for a start under way, then stops.
+    /// </summary>
+    public static StartingServer StartBeside(string database, IReadOnlyDictionary<string, string?>? settings = null, Action<Exception>? failed = null)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(QuietSocketListenerFactory.Backlog);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        return new StartingServer(socket, database, settings, failed);
+    }
+
+    internal static WebApplication Build(string database, string url, TimeProvider? time, IReadOnlyDictionary<string, string?>? settings,
+        Action<WebApplicationBuilder>? configure, Socket? listening)
+    {
+        var args = new List<string> { "--Urls=" + url, "--Database=" + database };
         if (settings is not null) args.AddRange(settings.Select(p => "--" + p.Key + "=" + p.Value));
         // Its owner stops it: the process's signals and console stay the owner's (no Ctrl+C handling, no start banner).
-        var app = ServerHost.Build(args.ToArray(), time, builder =>
+        return ServerHost.Build(args.ToArray(), time, builder =>
         {
             builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>();
             // Stopping ends the listening without an aborted accept, and a request still running at the stop is
             // cut after a short wait: the owner's quit is never held for long.
-            builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, QuietSocketListenerFactory>();
+            builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory>(services =>
+                new QuietSocketListenerFactory(services.GetRequiredService<ILoggerFactory>(), listening));
             builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = StopTimeout);
             configure?.Invoke(builder);
         });
-        app.StartAsync().GetAwaiter().GetResult();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningServer(app, new Uri(address.TrimEnd('/') + "/"));
     }
 
     /// <summary>
@@ -69,6 +100,65 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+/// <summary>
+/// A server whose port is taken and whose start runs on another thread (<see cref="RunningServer.StartBeside"/>).
+/// </summary>
+public sealed class StartingServer : IDisposable
+{
+    private readonly Socket _socket;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task<WebApplication?> _start;
+
+    internal StartingServer(Socket socket, string database, IReadOnlyDictionary<string, string?>? settings, Action<Exception>? failed)
+    {
+        _socket = socket;
+        var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        Address = new Uri("http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/");
+        _start = Task.Run(async () =>
+        {
+            WebApplication? app = null;
+            try
+            {
+                if (_stop.IsCancellationRequested) return null;
+                app = RunningServer.Build(database, Address.GetLeftPart(UriPartial.Authority), null, settings, null, socket);
+                await app.StartAsync(_stop.Token).ConfigureAwait(false);
+                return app;
+            }
+            catch (Exception e)
+            {
+                // Whatever waits on the port is refused rather than left waiting for its time-out.
+                socket.Dispose();
+                if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
+                if (e is not OperationCanceledException || !_stop.IsCancellationRequested) failed?.Invoke(e);
+                return null;
+            }
+        });
+    }
+
+    /// <summary>The server's root address, "http://127.0.0.1:{port}/", known before it answers.</summary>
+    public Uri Address { get; }
+
+    /// <summary>Ends with the start: true when the server answers, false when its start failed or was called off.</summary>
+    public Task<bool> Started => _start.ContinueWith(t => t.Result is not null, TaskScheduler.Default);
+
+    /// <summary>The running server's services (the start waited for); null when it did not start.</summary>
+    public IServiceProvider? Services => _start.GetAwaiter().GetResult()?.Services;
+
+    public void Dispose()
+    {
+        // A start not yet under way is not begun; one under way is waited for, then stopped.
+        _stop.Cancel();
+        var app = _start.GetAwaiter().GetResult();
+        if (app is not null)
+        {
+            app.StopAsync().GetAwaiter().GetResult();
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        _socket.Dispose();
+        _stop.Dispose();
+    }
 }
 
 /// <summary>The lifetime of a server that another program starts and stops.</summary>

@@ -460,7 +460,7 @@ public sealed class UISystem
         return false;
     }
 
-    /// <summary>The particles that draw in <paramref name="panel"/>: soft round dots over its widgets.</summary>
+    /// <summary>The particles that draw in <paramref name="panel"/> over its widgets: their shape's image, or soft round dots.</summary>
     private void FillParticles(UIPanel panel, float alpha)
     {
         if (_frameParticles.Count == 0) return;
@@ -471,7 +471,11 @@ public sealed class UISystem
             var ps = _frameParticles[i].System;
             bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
             var m = ps.Transform.LocalToWorldMatrix;
-            var tint = ps.GetComponent<ParticleSystemRenderer>()?.Material.Color ?? Color.White;
+            var renderer = ps.GetComponent<ParticleSystemRenderer>();
+            var tint = renderer?.Material.Color ?? Color.White;
+            // A system that names its particles' shape draws that image; one that names none, soft round dots.
+            var shape = renderer?.Material.GetTexture(ParticleImages.TextureProperty);
+            if (!ParticleImages.IsParticle(shape) && !EffectImages.IsEffect(shape)) shape = null;
             foreach (ref readonly var p in ps.Particles)
             {
                 var at = ctx.ToScreen(local ? Vector3.Transform(p.Position, m) : p.Position);
@@ -480,7 +484,18 @@ public sealed class UISystem
                 var c = p.Color * tint;
                 c = c with { A = c.A * alpha };
                 if (c.A <= 0.001f) continue;
-                ctx.DrawList.AddRect(new Rect(at.X - size * 0.5f, at.Y - size * 0.5f, size, size), c, size * 0.5f);
+                var square = new Rect(at.X - size * 0.5f, at.Y - size * 0.5f, size, size);
+                if (shape is null)
+                {
+                    ctx.DrawList.AddRect(square, c, size * 0.5f);
+                    continue;
+                }
+                ref var image = ref ctx.DrawList.Add(DrawKind.Texture);
+                image.Rect = square;
+                image.Atlas = shape;
+                image.Color = c;
+                image.Uv = new Rect(0f, 0f, 1f, 1f);
+                image.Rotation = p.Rotation3D.Z * (180f / MathF.PI);
             }
         }
     }

@@ -53,6 +53,8 @@ public static class PicturePainter
         if (n.StartsWith("picture_challenge_map", StringComparison.Ordinal)) return (640, 360);
         if (n.StartsWith("picture_challenge_", StringComparison.Ordinal)) return (360, 220);
         if (n == StageRing) return (400, 80);
+        if (n == LightRay) return (32, 256);
+        if (n == TitleCoast) return (640, 360);
         if (n.StartsWith("banner_", StringComparison.Ordinal)) return (420, 200);
         if (n.StartsWith("textures/secretmission/", StringComparison.Ordinal)) return (420, 200);
         if (n.StartsWith("textures/bg/", StringComparison.Ordinal)) return (640, 360);
@@ -85,8 +87,38 @@ public static class PicturePainter
     /// <summary>The picture of a key, made once.</summary>
     public static ImageRgba Paint(string key) => Cache.GetOrAdd(key, static k => PaintNew(k));
 
+    /// <summary>
+    /// A beam of light, white so a sprite tints it: brightest along its middle and at its foot (the bottom row, where
+    /// it leaves the light's centre), thinning and fading towards its tip and softly to each side.
+    /// </summary>
+    public const string LightRay = "picture_light_ray";
+
+    private static ImageRgba Ray(int w, int h)
+    {
+        var img = new ImageRgba(w, h);
+        float half = (w - 1) / 2f;
+        for (int y = 0; y < h; y++)
+        {
+            float along = 1f - y / (h - 1f); // 0 at the foot, 1 at the tip
+            float width = 1f - 0.75f * along;
+            float reach = 1f - along;
+            float fade = reach * reach * (3f - 2f * reach) * MathF.Min(1f, (1f - along) * 12f + 0.4f);
+            for (int x = 0; x < w; x++)
+            {
+                float side = MathF.Abs(x - half) / half / width;
+                if (side >= 1f) continue;
+                float haze = (1f - side) * (1f - side);
+                float core = MathF.Max(0f, 1f - side * 3.5f);
+                float a = Math.Clamp((haze * 0.55f + core * 0.6f) * fade, 0f, 1f);
+                img.Set(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        return img;
+    }
+
     public static ImageRgba PaintNew(string key)
     {
+        if (string.Equals(key, LightRay, StringComparison.OrdinalIgnoreCase)) return Ray(SizeOf(LightRay).Width, SizeOf(LightRay).Height);
         var (w, h) = SizeOf(key);
         var c = new IconCanvas(w, h);
         var n = key.ToLowerInvariant();
@@ -97,6 +129,7 @@ public static class PicturePainter
         else if (n.StartsWith(AltarCardPrefix, StringComparison.Ordinal)) AltarCard(c, n[AltarCardPrefix.Length..]);
         else if (n.StartsWith("picture_challenge_", StringComparison.Ordinal)) Challenge(c, n["picture_challenge_".Length..]);
         else if (n == StageRing) Ring(c);
+        else if (n == TitleCoast) EmberCoast(c);
         else if (n.StartsWith("banner_", StringComparison.Ordinal)) Banner(c, n["banner_".Length..]);
         else if (n.StartsWith("textures/secretmission/", StringComparison.Ordinal)) Tutorial(c, n);
         else if (n.StartsWith("textures/bg/", StringComparison.Ordinal))
@@ -248,6 +281,97 @@ public static class PicturePainter
 
     /// <summary>A place's backdrop: the hub's camp at dusk, the armoury's wall, the selection's stage, the profile's hall.</summary>
     /// <summary>A lit ring seen from the side, for a figure to stand on; see-through around it.</summary>
+    /// <summary>The title's scene: the ember coast at dusk.</summary>
+    public const string TitleCoast = "picture_title_ember_coast";
+
+    /// <summary>
+    /// The ember coast at dusk: a night sky deepening into an ember-red horizon with the sun's last light low on it,
+    /// lit cloud streaks, a sea that carries the light's path in glints, dark cliffs either side whose edges catch the
+    /// glow, and embers rising off them.
+    /// </summary>
+    private static void EmberCoast(IconCanvas c)
+    {
+        float a = c.HalfWidth;
+        const float horizon = -0.22f;
+        var night = new Color(0.035f, 0.04f, 0.11f);
+        var dusk = new Color(0.30f, 0.12f, 0.24f);
+        var ember = new Color(1f, 0.52f, 0.22f);
+        // The sky: night above, dusk below, an ember band at the horizon.
+        c.Draw(Box(0f, 0.5f, a + 0.1f, 0.62f), new Fill(night, dusk), 0f, false);
+        c.Draw(Box(0f, horizon + 0.14f, a + 0.1f, 0.16f), new Fill(dusk, new Color(0.72f, 0.28f, 0.18f)), 0f, false);
+        uint s = 0x5eedu;
+        for (int i = 0; i < 60; i++)
+        {
+            float x = -a + Next(ref s) * 2f * a, y = 0.25f + Next(ref s) * 0.75f, r = 0.002f + Next(ref s) * 0.004f;
+            c.Glow(Circle(x, y, r), new Color(0.85f, 0.88f, 1f, 0.35f + Next(ref s) * 0.5f), 0.008f);
+        }
+        // The sun's last light, low over the sea right of the middle.
+        const float sunX = 0.35f;
+        c.Glow(Circle(sunX, horizon, 0.1f), ember with { A = 0.55f }, 0.75f);
+        c.Glow(Circle(sunX, horizon, 0.07f), new Color(1f, 0.78f, 0.45f), 0.12f);
+        c.Draw(Inter(Circle(sunX, horizon, 0.075f), Above(horizon)), new Fill(new Color(1f, 0.95f, 0.75f), new Color(1f, 0.7f, 0.35f)), 0f, false);
+        // Cloud streaks lit from below.
+        for (int i = 0; i < 7; i++)
+        {
+            float x = -a + Next(ref s) * 2f * a, y = horizon + 0.12f + Next(ref s) * 0.45f, w = 0.25f + Next(ref s) * 0.4f;
+            var cloud = Ellipse(x, y, w, 0.018f + Next(ref s) * 0.02f);
+            c.Draw(cloud, new Fill(new Color(0.22f, 0.10f, 0.20f, 0.9f), Color.Lerp(ember, dusk, 0.35f + (y - horizon) * 0.8f) with { A = 0.9f }), 0f, false);
+        }
+        // The sea: dark water under a lighter haze at the horizon, the light's path in glints.
+        c.Draw(Box(0f, (horizon - 1.1f) / 2f, a + 0.1f, (horizon + 1.1f) / 2f), new Fill(new Color(0.16f, 0.10f, 0.18f), new Color(0.02f, 0.05f, 0.09f)), 0f, false);
+        for (int i = 0; i < 140; i++)
+        {
+            float depth = Next(ref s);
+            float y = horizon - 0.01f - depth * depth * 0.85f;
+            float spread = 0.04f + (horizon - y) * 0.55f;
+            float x = sunX + (Next(ref s) * 2f - 1f) * spread * (Next(ref s) < 0.25f ? 3.5f : 1f);
+            float len = 0.01f + (horizon - y) * 0.05f * (0.5f + Next(ref s));
+            float near = MathF.Max(0f, 1f - MathF.Abs(x - sunX) / (spread * 1.6f));
+            var glint = Color.Lerp(new Color(0.5f, 0.3f, 0.4f), new Color(1f, 0.8f, 0.5f), near) with { A = 0.25f + 0.6f * near };
+            c.Glow(Seg(x - len, y, x + len, y, 0.002f), glint, 0.006f);
+        }
+        // A far headland in the haze, then the two near cliffs either side, their tops catching the glow.
+        c.Draw(Inter(Inter(Hills(horizon + 0.035f, 0.025f, 7f, 1.3f), Box(-0.55f, horizon, 0.75f, 0.2f)), Above(horizon - 0.005f)), Fill.Flat(new Color(0.22f, 0.11f, 0.19f)), 0f, false);
+        // Each cliff stands high at its side of the picture and falls steeply into the sea towards the middle.
+        static float Fall(float t) { t = Math.Clamp(t, 0f, 1f); return t * t * (3f - 2f * t); }
+        Sdf left = p => (p.Y - (0.34f - 1.5f * Fall((p.X + 1.2f) / 0.62f) + 0.035f * MathF.Sin(p.X * 23f) + 0.02f * MathF.Sin(p.X * 57f + 1f))) * 0.45f;
+        Sdf right = p => (p.Y - (0.14f - 1.4f * Fall((1.05f - p.X) / 0.55f) + 0.03f * MathF.Sin(p.X * 19f + 2f) + 0.018f * MathF.Sin(p.X * 61f))) * 0.45f;
+        var rock = new Color(0.06f, 0.04f, 0.08f);
+        var rockLit = new Color(0.16f, 0.08f, 0.10f);
+        foreach (var cliff in new[] { left, right })
+        {
+            c.Glow(Outline(cliff, 0.004f), ember with { A = 0.35f }, 0.03f);
+            c.Draw(cliff, new Fill(rockLit, rock), 0f, false);
+            // Strata: a few darker ledges slanting across the rock.
+            for (int k = 0; k < 4; k++)
+            {
+                float y = -0.8f + k * 0.26f + Next(ref s) * 0.05f;
+                float tilt = (Next(ref s) - 0.5f) * 12f;
+                c.Draw(Inter(Grow(cliff, -0.03f), Rot(Box(0f, y, a + 0.3f, 0.006f), tilt)), Fill.Flat(new Color(0.03f, 0.02f, 0.05f, 0.55f)), 0f, false);
+            }
+            c.Glow(Inter(Outline(cliff, 0.003f), Below(0.4f)), new Color(1f, 0.62f, 0.32f, 0.55f), 0.006f);
+        }
+        // Surf where the sea meets the cliffs' feet.
+        for (int i = 0; i < 24; i++)
+        {
+            bool onLeft = i % 2 == 0;
+            float x = onLeft ? -a * 0.55f + Next(ref s) * a * 0.5f : a * 0.62f - Next(ref s) * a * 0.45f;
+            float y = -0.85f + Next(ref s) * 0.5f;
+            var cliff = onLeft ? left : right;
+            if (cliff(new System.Numerics.Vector2(x, y)) < 0f) continue;
+            c.Glow(Seg(x - 0.03f, y, x + 0.03f, y, 0.002f), new Color(0.8f, 0.6f, 0.6f, 0.3f), 0.006f);
+        }
+        // Embers rising off the cliffs into the dusk.
+        for (int i = 0; i < 36; i++)
+        {
+            float x = (Next(ref s) < 0.5f ? -a * 0.7f : a * 0.75f) + (Next(ref s) * 2f - 1f) * a * 0.3f;
+            float y = -0.2f + Next(ref s) * 1.1f;
+            float r = 0.003f + Next(ref s) * 0.006f;
+            c.Glow(Circle(x, y, r), new Color(1f, 0.55f + Next(ref s) * 0.3f, 0.2f, 0.5f + Next(ref s) * 0.5f), 0.02f);
+        }
+        Vignette(c);
+    }
+
     public const string StageRing = "picture_stage_ring";
 
     private static void Ring(IconCanvas c)

@@ -472,7 +472,9 @@ public sealed class UIImageProvider : IImageProvider
     public ImageRgba? GetTexture(string key)
     {
         if (string.IsNullOrEmpty(key)) return null;
-        return _textures.GetOrAdd(key, static k => PicturePainter.IsBackdrop(k) || PicturePainter.IsPicture(k) ? PicturePainter.Paint(k) : SpriteArt.Background(k));
+        return _textures.GetOrAdd(key, static k => ParticleImages.IsParticle(k) ? ParticleImages.Paint(k)
+            : EffectImages.IsEffect(k) ? EffectImages.Paint(k)!
+            : PicturePainter.IsBackdrop(k) || PicturePainter.IsPicture(k) ? PicturePainter.Paint(k) : SpriteArt.Background(k));
     }
 
     /// <summary>Put an image made in code under a texture key (replacing the generated one).</summary>

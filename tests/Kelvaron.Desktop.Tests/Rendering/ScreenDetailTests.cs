@@ -12,7 +12,9 @@ public class ScreenDetailTests
     [InlineData(ScreenDetail.FirstStepPixels - 1, 1)]
     [InlineData(ScreenDetail.SecondStepPixels, 1)]
     [InlineData(ScreenDetail.SecondStepPixels - 1, 2)]
-    [InlineData(0f, 2)]
+    [InlineData(ScreenDetail.ThirdStepPixels, 2)]
+    [InlineData(ScreenDetail.ThirdStepPixels - 1, 3)]
+    [InlineData(0f, 3)]
     public void Smaller_on_screen_draws_coarser(float pixels, int level) => Assert.Equal(level, ScreenDetail.For(pixels));
 
     [Fact]
@@ -55,6 +57,90 @@ public class ScreenDetailTests
             Assert.Equal(Parts(finest.Transparent), Parts(transparent));
         }
         Assert.True(previous < finest.Opaque.TriangleCount + finest.Transparent.TriangleCount, "the coarsest level saves nothing");
+    }
+
+    [Theory]
+    [MemberData(nameof(SkinnedMeshesTests.Models), MemberType = typeof(SkinnedMeshesTests))]
+    public void A_figure_drawn_small_gathers_its_vertices_keeping_every_part_bone_and_colour_near_where_it_was(string name)
+    {
+        var skin = CharacterRigBuilder.Build(SkinnedMeshesTests.Spec(name)).GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var mesh = skin.SharedMesh!;
+        Assert.True(Matrix4x4.Invert(skin.Transform.LocalToWorldMatrix, out var toFigure));
+        Matrix4x4 Place(int bone) => skin.Bones[bone].LocalToWorldMatrix * toFigure;
+        for (int level = 0; level < ScreenDetail.Levels; level++)
+        {
+            var plain = SkinnedMeshes.Build(mesh, level);
+            var gathered = SkinnedMeshes.Build(mesh, level, Place);
+            int before = plain.Opaque.TriangleCount + plain.Transparent.TriangleCount;
+            int after = gathered.Opaque.TriangleCount + gathered.Transparent.TriangleCount;
+            if (ScreenDetail.CellFraction(level) is null)
+            {
+                Assert.Equal(before, after);
+                continue;
+            }
+            Assert.True(after < before, $"level {level}: {after} triangles gathered, {before} without");
+            Assert.Equal(Parts(plain.Opaque), Parts(gathered.Opaque));
+            Assert.Equal(Parts(plain.Transparent), Parts(gathered.Transparent));
+            // A gathered vertex stands inside the figure's reach: within a cell of a vertex of its own part.
+            float cell = ScreenDetail.CellFraction(level)!.Value * 2f * Reach(plain.Opaque, Place);
+            foreach (var (shape, source) in new[] { (gathered.Opaque, plain.Opaque), (gathered.Transparent, plain.Transparent) })
+            {
+                Assert.All(shape.Indices, i => Assert.InRange(i, 0, shape.Positions.Count - 1));
+                for (int v = 0; v < shape.Positions.Count; v++)
+                {
+                    var at = Vector3.Transform(shape.Positions[v], Place((int)shape.Skin[v].X));
+                    float nearest = float.MaxValue;
+                    for (int o = 0; o < source.Positions.Count; o++)
+                    {
+                        if (source.Skin[o] != shape.Skin[v] || source.Colors[o] != shape.Colors[v]) continue;
+                        nearest = MathF.Min(nearest, Vector3.Distance(at, Vector3.Transform(source.Positions[o], Place((int)source.Skin[o].X))));
+                    }
+                    Assert.True(nearest <= cell * 1.75f, $"level {level}: a vertex {nearest} from its part, cells are {cell}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Gathering_keeps_hard_edges_and_a_part_smaller_than_a_cell()
+    {
+        // Two boxes on two bones: a large one whose corners gather, and a speck far smaller than a cell.
+        var mesh = new MeshData();
+        foreach (var (bone, size) in new[] { (0, 4f), (1, 0.05f) })
+        {
+            var box = PrimitiveMeshes.Build(PrimitiveMesh.Box, MeshDetail.Low);
+            int first = mesh.Positions.Count;
+            for (int i = 0; i < box.Positions.Count; i++)
+            {
+                mesh.Add(box.Positions[i] * size, box.Normals[i], box.Uvs[i]);
+                mesh.Colors.Add(new Color(bone, 0.5f, 0.5f));
+                mesh.Skin.Add(new Vector2(bone, 1));
+            }
+            foreach (var index in box.Indices) mesh.Indices.Add((ushort)(first + index));
+        }
+        var gathered = MeshClustering.Clustered(mesh, 1f, _ => Matrix4x4.Identity);
+        // The large box's faces stay flat: every normal still faces along one axis.
+        Assert.All(gathered.Normals, n => Assert.Equal(1f, MathF.Max(MathF.Abs(n.X), MathF.Max(MathF.Abs(n.Y), MathF.Abs(n.Z))), 3));
+        // Both boxes are still drawn: the speck with its own twelve triangles.
+        Assert.Contains(gathered.Skin, s => s.X == 1);
+        Assert.Equal(12, Enumerable.Range(0, gathered.TriangleCount).Count(t => gathered.Skin[gathered.Indices[t * 3]].X == 1));
+        Assert.Equal(24, gathered.TriangleCount);
+        // Nothing to place by: the mesh comes back as it was.
+        Assert.Same(mesh, MeshClustering.Clustered(mesh, 0f, _ => Matrix4x4.Identity));
+        Assert.Same(mesh, MeshClustering.Clustered(mesh, 1f, _ => new Matrix4x4(float.NaN, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1)));
+    }
+
+    private static float Reach(MeshData mesh, Func<int, Matrix4x4> place)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < mesh.Positions.Count; i++)
+        {
+            var at = Vector3.Transform(mesh.Positions[i], place((int)mesh.Skin[i].X));
+            min = Vector3.Min(min, at);
+            max = Vector3.Max(max, at);
+        }
+        return Vector3.Distance(min, max) / 2f;
     }
 
     private static HashSet<(Vector2 Skin, Color Colour)> Parts(MeshData mesh) =>

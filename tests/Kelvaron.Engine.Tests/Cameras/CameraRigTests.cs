@@ -176,6 +176,34 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(1f, fade.FadeColor.A, 3);
     }
 
+    [Fact]
+    public void A_projected_point_follows_the_camera_when_it_or_a_transform_above_it_moves_or_turns()
+    {
+        var rig = new GameObject("rig");
+        _camera.Transform.SetParent(rig.Transform, worldPositionStays: true);
+        var point = new Vector3(2, 1, 0);
+        Vector3 Fresh()
+        {
+            var world = Matrix4x4.CreateFromQuaternion(_camera.Transform.Rotation) * Matrix4x4.CreateTranslation(_camera.Transform.Position);
+            Assert.True(Matrix4x4.Invert(world, out var inverse));
+            return Vector3.Transform(point, inverse);
+        }
+        // Asked twice without a move, then after each kind of move: each time as if worked out afresh.
+        Assert.Equal(Fresh(), Vector3.Transform(point, _camera.WorldToCameraMatrix));
+        Assert.Equal(Fresh(), Vector3.Transform(point, _camera.WorldToCameraMatrix));
+        var before = _camera.WorldToViewportPoint(point);
+        _camera.Transform.LocalPosition += new Vector3(1, 0, 0);
+        Assert.Equal(Fresh(), Vector3.Transform(point, _camera.WorldToCameraMatrix));
+        Assert.NotEqual(before, _camera.WorldToViewportPoint(point));
+        rig.Transform.Position += new Vector3(0, 3, 0);
+        rig.Transform.Position += new Vector3(0, 1, 0);
+        Assert.Equal(Fresh(), Vector3.Transform(point, _camera.WorldToCameraMatrix));
+        rig.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        Assert.Equal(Fresh(), Vector3.Transform(point, _camera.WorldToCameraMatrix));
+        _camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f);
+        Assert.Equal(Fresh(), Vector3.Transform(point, _camera.WorldToCameraMatrix));
+    }
+
     public static TheoryData<bool, Vector3> RoundTrips => new()
     {
         { true, new Vector3(3, -2, 10) },

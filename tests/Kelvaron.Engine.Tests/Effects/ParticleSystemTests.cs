@@ -37,6 +37,33 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(expected, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(ParticleSystemShapeType.Box, 360f, 160f)]
+    [InlineData(ParticleSystemShapeType.Box, 2f, 0.5f)]
+    [InlineData(ParticleSystemShapeType.Circle, 3f, 3f)]
+    public void Particles_start_inside_their_shape_sized_by_its_scale(ParticleSystemShapeType shape, float width, float height)
+    {
+        var ps = Make();
+        ps.Shape.ShapeType = shape;
+        ps.Shape.Radius = 1f;
+        ps.Shape.Scale = new Vector3(width, height, 0f);
+        ps.Main.StartSpeed = 0f;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, 200));
+        ps.Play();
+        _t.Step(0.02f);
+        Assert.Equal(200, ps.ParticleCount);
+        // A box of that size about the emitter (a circle of radius 1 scaled to it reaches its half).
+        float reachX = shape == ParticleSystemShapeType.Box ? width / 2f : width, reachY = shape == ParticleSystemShapeType.Box ? height / 2f : height;
+        foreach (var p in ps.Particles.ToArray())
+        {
+            Assert.InRange(p.Position.X, -reachX - 1e-3f, reachX + 1e-3f);
+            Assert.InRange(p.Position.Y, -reachY - 1e-3f, reachY + 1e-3f);
+        }
+        // …and they fill it, not a sliver of it.
+        Assert.True(ps.Particles.ToArray().Max(p => p.Position.X) > reachX * 0.6f);
+    }
+
     [Fact]
     public void Bursts_fire_once_per_cycle_at_their_time()
     {

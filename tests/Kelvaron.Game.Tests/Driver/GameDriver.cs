@@ -131,9 +131,10 @@ public sealed class GameDriver : IDisposable
     /// <summary>
     /// Steps until the condition holds or <paramref name="seconds"/> of wall-clock time pass, sleeping a millisecond a
     /// frame: for answers that come from another thread or process (a socket, the own server), which a busy machine
-    /// may deliver late whatever the frame count.
+    /// may deliver late whatever the frame count. The default bound is only for an answer that never comes: a
+    /// machine running every boot of the suite side by side has been seen to take over 20 s for a first sign-in.
     /// </summary>
-    public bool UntilAnswered(Func<bool> condition, double seconds = 20)
+    public bool UntilAnswered(Func<bool> condition, double seconds = 120)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition() && DateTime.UtcNow < deadline)

@@ -9,6 +9,7 @@ public class PicturePainterTests
     [InlineData("Textures/BG/bg_main")]
     [InlineData("Textures/SecretMission/sm_tut_3_2")]
     [InlineData("banner_grand")]
+    [InlineData(PicturePainter.TitleCoast)]
     public void A_picture_is_painted_the_same_every_time_at_its_size_and_covers_its_frame(string key)
     {
         var a = PicturePainter.PaintNew(key);

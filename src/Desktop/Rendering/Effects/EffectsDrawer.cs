@@ -46,16 +46,17 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             var line = lines[k];
             if (!line.IsActiveAndEnabled || !context.Draws(line.GameObject.Layer) || line.PositionCount < 2) continue;
             Begin(line.Material.Shader);
-            Rlgl.SetTexture(0);
+            Rlgl.SetTexture(_ribbon.Id);
             Rlgl.Begin(DrawMode.Quads);
             int n = line.PositionCount;
-            Drew(context.Stats, 0, 2 * (n - 1));
+            Drew(context.Stats, _ribbon.Id, 2 * (n - 1));
             for (int i = 0; i < n - 1; i++)
             {
                 float t0 = i / (float)(n - 1), t1 = (i + 1) / (float)(n - 1);
                 Ribbon(line.GetWorldPosition(i), line.GetWorldPosition(i + 1), line.WidthAt(t0), line.WidthAt(t1), line.ColorAt(t0), line.ColorAt(t1), forward);
             }
             Rlgl.End();
+            Rlgl.SetTexture(0);
         }
 
         // Indexed: foreach over an IReadOnlyList boxes its enumerator every frame.
@@ -65,10 +66,10 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             var trail = trails[k];
             if (!trail.IsActiveAndEnabled || !context.Draws(trail.GameObject.Layer) || trail.PositionCount < 2) continue;
             Begin(trail.Material.Shader);
-            Rlgl.SetTexture(0);
+            Rlgl.SetTexture(_ribbon.Id);
             Rlgl.Begin(DrawMode.Quads);
             int n = trail.PositionCount;
-            Drew(context.Stats, 0, 2 * (n - 1));
+            Drew(context.Stats, _ribbon.Id, 2 * (n - 1));
             float life = MathF.Max(1e-4f, trail.Time);
             for (int i = 0; i < n - 1; i++)
             {
@@ -77,6 +78,7 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
                 Ribbon(trail.GetPosition(i), trail.GetPosition(i + 1), trail.WidthAt(a0), trail.WidthAt(a1), trail.ColorAt(a0), trail.ColorAt(a1), forward);
             }
             Rlgl.End();
+            Rlgl.SetTexture(0);
         }
 
         // Indexed: foreach over an IReadOnlyList boxes its enumerator every frame.
@@ -89,7 +91,9 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             var mode = renderer?.RenderMode ?? ParticleSystemRenderMode.Billboard;
             var tint = renderer?.Material.Color ?? EColor.White;
             Begin(renderer?.Material.Shader ?? "Additive");
-            var image = ImageOf(renderer?.Material.GetTexture(Kelvaron.Widgets.ParticleImages.TextureProperty)).Id;
+            var key = renderer?.Material.GetTexture(Kelvaron.Widgets.ParticleImages.TextureProperty);
+            var image = ImageOf(key).Id;
+            context.Stats.CountEffect(Kelvaron.Widgets.ParticleImages.IsParticle(key) || Kelvaron.Widgets.EffectImages.IsEffect(key));
             Rlgl.SetTexture(image);
             Drew(context.Stats, image, 2L * ps.ParticleCount);
             Rlgl.Begin(DrawMode.Quads);
@@ -187,9 +191,12 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
 
     private readonly Dictionary<string, Texture2D> _shapes = new(StringComparer.Ordinal);
 
-    /// <summary>The particle image of a shape key (painted on first use), or the soft dot.</summary>
+    private readonly EffectCards _pictures = new();
+
+    /// <summary>The particle image of a shape key or the effect picture of a picture key (painted on first use), or the soft dot.</summary>
     private Texture2D ImageOf(string? key)
     {
+        if (Kelvaron.Widgets.EffectImages.IsEffect(key)) return _pictures.Texture(key!);
         if (!Kelvaron.Widgets.ParticleImages.IsParticle(key)) return _soft;
         if (_shapes.TryGetValue(key!, out var texture)) return texture;
         texture = TextureCache.Upload(Kelvaron.Widgets.ParticleImages.Paint(key!));
@@ -203,12 +210,20 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
         var image = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _soft = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        _ribbon = TextureCache.Upload(Kelvaron.Widgets.EffectImages.RibbonProfile(4));
         _loaded = true;
     }
 
+    private Texture2D _ribbon;
+
     public void Dispose()
     {
-        if (_loaded) Raylib.UnloadTexture(_soft);
+        if (_loaded)
+        {
+            Raylib.UnloadTexture(_soft);
+            Raylib.UnloadTexture(_ribbon);
+        }
+        _pictures.Dispose();
         foreach (var t in _shapes.Values) Raylib.UnloadTexture(t);
         _shapes.Clear();
         _loaded = false;

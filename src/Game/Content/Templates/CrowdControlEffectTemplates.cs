@@ -51,7 +51,7 @@ public static class CrowdControlEffectTemplates
         var spin = ring.AddComponent<Rotate>();
         spin.speedX = 0f;
         spin.speedY = 300f;
-        var material = new Material("Additive") { Name = "StunStars", Color = StarColor, RenderQueue = 3100 };
+        var material = new Material("Additive") { Name = "StunStars", RenderQueue = 3100 }.Pictured(EffectShape.Star, StarColor);
         material.SetFloat("_Cutoff", 0f);
         const int count = 3;
         for (var i = 0; i < count; i++)

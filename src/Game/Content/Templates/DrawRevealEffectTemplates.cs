@@ -49,7 +49,7 @@ public static class DrawRevealEffectTemplates
         Halo(root, "Halo", Color.Lerp(colour, Color.White, 0.2f) with { A = 0.55f }, grand ? 620f : 520f);
         Crown(root, RaysName, Color.Lerp(colour, Color.White, 0.25f) with { A = grand ? 0.5f : 0.38f }, rays, grand ? 360 : 300, 18f, 1);
         if (grand) Crown(root, RaysName + "Inner", Color.Lerp(colour, Color.White, 0.5f) with { A = 0.35f }, rays / 2, 250, -11f, 1);
-        Motes(root, Color.Lerp(colour, Color.White, 0.3f), grand ? 14f : 7f, grand ? ParticleImages.Star : ParticleImages.Soft);
+        Motes(root, Color.Lerp(colour, Color.White, 0.3f), grand ? 14f : 7f, grand ? ParticleImages.Star : ParticleImages.Glint);
         return root;
     }
 
@@ -92,12 +92,12 @@ public static class DrawRevealEffectTemplates
             ray.Transform.LocalEulerAngles = new Vector3(0, 0, 360f * i / rays);
             // Each ray starts a little off the centre and alternates long and short, so the crown reads as light.
             var reach = i % 2 == 0 ? length : length * 0.7f;
-            var haze = UiKit.Sprite(ray, "Haze", "white", 26, (int)reach, depth, 0, reach / 2f + 30f, UISpriteType.Simple);
-            haze.Color = colour with { A = colour.A * 0.35f };
-            var beam = UiKit.Sprite(ray, "Beam", "white", 12, (int)(reach * 0.9f), depth, 0, reach * 0.45f + 30f, UISpriteType.Simple);
-            beam.Color = colour with { A = colour.A * (i % 2 == 0 ? 1f : 0.7f) };
-            var core = UiKit.Sprite(ray, "Core", "white", 4, (int)(reach * 0.8f), depth, 0, reach * 0.4f + 30f, UISpriteType.Simple);
-            core.Color = Color.Lerp(colour, Color.White, 0.6f) with { A = colour.A * 0.9f };
+            // A painted beam, soft at its sides and fading to its tip, tinted by the band's colour, with a thinner
+            // brighter one along its middle.
+            var beam = UiKit.Sprite(ray, "Beam", PicturePainter.LightRay, 34, (int)reach, depth, 0, reach / 2f + 30f, UISpriteType.Simple);
+            beam.Color = colour with { A = Math.Min(1f, colour.A * (i % 2 == 0 ? 1.9f : 1.4f)) };
+            var core = UiKit.Sprite(ray, "Core", PicturePainter.LightRay, 12, (int)(reach * 0.85f), depth, 0, reach * 0.425f + 30f, UISpriteType.Simple);
+            core.Color = Color.Lerp(colour, Color.White, 0.7f) with { A = Math.Min(1f, colour.A * 1.6f) };
         }
         var turn = TweenRotation.Begin(crown, 360f / MathF.Abs(degreesPerSecond), new Vector3(0, 0, MathF.Sign(degreesPerSecond) * 360f));
         turn.From = Vector3.Zero;

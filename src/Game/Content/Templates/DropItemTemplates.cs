@@ -108,7 +108,7 @@ public static class DropItemTemplates
         part.Transform.LocalScale = size;
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = additive ? new Material("Additive") { Color = color } : new Material("Lit") { Color = color };
+        renderer.SharedMaterial = additive ? EffectLook.Glowing(EffectShape.Orb, color) : new Material("Lit") { Color = color };
         return part.Transform;
     }
 }

@@ -1,4 +1,5 @@
 using Kelvaron.Engine;
+using Kelvaron.Widgets;
 
 namespace KV.Content.Templates;
 
@@ -91,7 +92,7 @@ public static class EffectTemplates
 
     /// <summary>One spray of sparks rising along a bar's length, fading as they go.</summary>
     private static GameObject BarSparks(string name, Color color, float width) =>
-        Emitter(name, loop: false, duration: 0.5f, lifetime: 0.6f, size: 6f, speed: 40f, color, fade: true, ps =>
+        Emitter(name, ParticleImages.Ember, loop: false, duration: 0.5f, lifetime: 0.6f, size: 6f, speed: 40f, color, fade: true, ps =>
         {
             ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
             ps.Shape.Radius = width / 2f;
@@ -101,7 +102,7 @@ public static class EffectTemplates
 
     /// <summary>A loop of sparks circling out of a badge's rim, in the colour of its tier or place.</summary>
     private static GameObject Ring(string name, Color color) =>
-        Emitter(name, loop: true, duration: 1.5f, lifetime: 0.9f, size: 6f, speed: 30f, new Color(color.R, color.G, color.B, 0.9f), fade: true, ps =>
+        Emitter(name, ParticleImages.Glint, loop: true, duration: 1.5f, lifetime: 0.9f, size: 6f, speed: 30f, new Color(color.R, color.G, color.B, 0.9f), fade: true, ps =>
         {
             ps.Shape.ShapeType = ParticleSystemShapeType.Circle;
             ps.Shape.Radius = 34f;
@@ -110,7 +111,7 @@ public static class EffectTemplates
 
     /// <summary>A slow loop of soft sparks rising off a button's top edge and fading, inviting a tap.</summary>
     private static GameObject Glow(string name, Color color, float width) =>
-        Emitter(name, loop: true, duration: 2f, lifetime: 1.2f, size: 5f, speed: 22f, new Color(color.R, color.G, color.B, 0.85f), fade: true, ps =>
+        Emitter(name, ParticleImages.Ember, loop: true, duration: 2f, lifetime: 1.2f, size: 5f, speed: 22f, new Color(color.R, color.G, color.B, 0.85f), fade: true, ps =>
         {
             ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
             ps.Shape.Radius = width / 2f;
@@ -119,20 +120,27 @@ public static class EffectTemplates
 
     /// <summary>One wide burst of sparks, then a smaller one, fading as they fly out.</summary>
     private static GameObject VictoryBurst(string name, Color color) =>
-        Emitter(name, loop: false, duration: 1f, lifetime: 0.9f, size: 9f, speed: 340f, color, fade: true, ps =>
+        Emitter(name, ParticleImages.Star, loop: false, duration: 1f, lifetime: 0.9f, size: 9f, speed: 340f, color, fade: true, ps =>
         {
             ps.Emission.RateOverTime = 0f;
             ps.Emission.Bursts.Add(new ParticleBurst(0f, 36));
             ps.Emission.Bursts.Add(new ParticleBurst(0.25f, 18));
         });
 
-    /// <summary>The title's two lights: squares of soft light that float up through a wide field and fade, in a loop.</summary>
+    /// <summary>
+    /// The title's two lights: glints of warm light, turned every way, that float up through a wide field and fade,
+    /// in a loop.
+    /// </summary>
     [Template("Effect/Effect_UI/LightSquare")] private static GameObject LightSquare() =>
-        Emitter("LightSquare", loop: true, duration: 3f, lifetime: 2.6f, size: 14f, speed: 26f, new Color(1f, 0.88f, 0.65f, 0.6f), fade: true, ps =>
+        Emitter("LightSquare", ParticleImages.Glint, loop: true, duration: 3f, lifetime: 2.6f, size: 14f, speed: 26f, new Color(1f, 0.9f, 0.62f, 0.9f), fade: true, ps =>
         {
             ps.Shape.ShapeType = ParticleSystemShapeType.Box;
             ps.Shape.Scale = new System.Numerics.Vector3(360f, 160f, 0f);
-            ps.Emission.RateOverTime = 5f;
+            ps.Emission.RateOverTime = 9f;
+            ps.Main.StartRotation = new MinMaxCurve(-MathF.PI / 4f, MathF.PI / 4f);
+            ps.Main.StartColorMax = new Color(1f, 0.72f, 0.4f, 0.85f);
+            // A box emits across the screen's depth: the lights rise by a pull upward instead.
+            ps.Main.GravityModifier = -4f;
         });
 
     /// <summary>The glints a light leaves along its way over the hub's backdrop: a few soft sparks that drift and fade within a second.</summary>
@@ -141,17 +149,20 @@ public static class EffectTemplates
     [Template(WayTrailPath)] private static GameObject WayTrail() => Burst("WayTrail", new Color(1f, 0.88f, 0.55f, 0.85f), 8f, 36f, 0.9f, 5, 1f);
 
     private static GameObject Burst(string name, Color color, float size = 12f, float speed = 120f, float lifetime = 0.4f, int count = 12, float duration = 0.5f) =>
-        Emitter(name, loop: false, duration, lifetime, size, speed, color, fade: false, ps =>
+        Emitter(name, ParticleImages.Glint, loop: false, duration, lifetime, size, speed, color, fade: false, ps =>
         {
             ps.Emission.RateOverTime = 0f;
             ps.Emission.Bursts.Add(new ParticleBurst(0f, count));
         });
 
+    /// <summary>How much larger than its spark a particle's square is drawn.</summary>
+    public const float ShapeMargin = 1.6f;
+
     /// <summary>
     /// What every one of these effects is: a particle system on a UI root with its start values, its sparks fading
     /// out over their life when <paramref name="fade"/>, shaped and emitted by <paramref name="emit"/>, and then its renderer.
     /// </summary>
-    private static GameObject Emitter(string name, bool loop, float duration, float lifetime, float size, float speed, Color color, bool fade,
+    private static GameObject Emitter(string name, string shape, bool loop, float duration, float lifetime, float size, float speed, Color color, bool fade,
         Action<ParticleSystem> emit)
     {
         var root = UiKit.Root(name);
@@ -159,7 +170,8 @@ public static class EffectTemplates
         ps.Main.Loop = loop;
         ps.Main.Duration = duration;
         ps.Main.StartLifetime = lifetime;
-        ps.Main.StartSize = size;
+        // A shape's image leaves a soft margin round the shape: the square is drawn larger so the shape keeps its size.
+        ps.Main.StartSize = size * ShapeMargin;
         ps.Main.StartSpeed = speed;
         ps.Main.StartColor = color;
         if (fade)
@@ -168,7 +180,7 @@ public static class EffectTemplates
             ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
         }
         emit(ps);
-        root.AddComponent<ParticleSystemRenderer>();
+        root.AddComponent<ParticleSystemRenderer>().Shaped(shape);
         return root;
     }
 }

@@ -31,7 +31,7 @@ public static class GateEffectTemplates
         arch.Transform.LocalScale = new Vector3(0.2f, 3.4f, 1.6f);
         var renderer = arch.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Box;
-        renderer.SharedMaterial = new Material("Additive") { Color = Glow };
+        renderer.SharedMaterial = EffectLook.Glowing(EffectShape.Arch, Glow);
         renderer.Material.SetFloat("_Scale", 1f);
         return root;
     }

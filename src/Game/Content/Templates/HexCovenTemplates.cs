@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaron.Widgets;
 using Kelvaron.Engine;
 using KV.Core.Effects;
 using KV.Core.Gameplay;
@@ -24,16 +25,16 @@ public static class HexCovenTemplates
     private static GameObject Sigil()
     {
         var root = new GameObject("hexSigil");
-        var glyph = Disc(root.Transform, "Glyph", new Vector3(1.4f, 1.4f, 0.04f), SigilColor);
+        var glyph = Disc(root.Transform, "Glyph", new Vector3(1.4f, 1.4f, 0.04f), SigilColor, EffectShape.Sigil);
         // The glyph faces the camera about the vertical and never tips over about its other axes.
         glyph.AddComponent<RotateCameraToDirection>().facing = RotateCameraToDirection.Facing.Front;
         var level = glyph.AddComponent<LockRotationAt>();
         level.lockX = true;
         level.lockZ = true;
         // Two rune wings, the right one mirrored from the left when the sigil starts.
-        var left = Disc(root.Transform, "RuneLeft", new Vector3(0.5f, 0.2f, 0.04f), SigilColor);
+        var left = Disc(root.Transform, "RuneLeft", new Vector3(0.5f, 0.2f, 0.04f), SigilColor, EffectShape.Shard);
         left.Transform.LocalPosition = new Vector3(-0.9f, 0.1f, 0f);
-        var right = Disc(root.Transform, "RuneRight", new Vector3(0.5f, 0.2f, 0.04f), SigilColor);
+        var right = Disc(root.Transform, "RuneRight", new Vector3(0.5f, 0.2f, 0.04f), SigilColor, EffectShape.Shard);
         right.Transform.LocalPosition = new Vector3(0.9f, 0.1f, 0f);
         var mirror = root.AddComponent<SetChildrenScaleX>();
         mirror.children.Add(right);
@@ -45,8 +46,8 @@ public static class HexCovenTemplates
         byScreen.scale4x3 = 0.85f;
         byScreen.scale5x3 = 0.9f;
         byScreen.scale3x2 = 0.9f;
-        Disc(halo.Transform, "Ring", new Vector3(2f, 2f, 0.02f), new Color(SigilColor.R, SigilColor.G, SigilColor.B, 0.25f));
-        var core = Disc(halo.Transform, "Core", new Vector3(1f, 1f, 1f), new Color(1f, 1f, 1f, 0.5f));
+        Disc(halo.Transform, "Ring", new Vector3(2f, 2f, 0.02f), new Color(SigilColor.R, SigilColor.G, SigilColor.B, 0.25f), EffectShape.Ring);
+        var core = Disc(halo.Transform, "Core", new Vector3(1f, 1f, 1f), new Color(1f, 1f, 1f, 0.5f), EffectShape.Orb);
         core.AddComponent<IgnoreCamScale>();
         // The pulse swells and settles; both speed settings play it at the same faster pace.
         var pulse = new AnimationClip(PulseClip) { WrapMode = WrapMode.Loop };
@@ -85,18 +86,18 @@ public static class HexCovenTemplates
         trail.FadeOutTime = ChainTrailFade;
         trail.Emitting = true;
         root.AddComponent<ParticleRotationController>().mode = RotationMode.FLIP;
-        Disc(root.Transform, "Link", new Vector3(0.25f, 0.25f, 0.25f), SigilColor);
+        Disc(root.Transform, "Link", new Vector3(0.25f, 0.25f, 0.25f), SigilColor, EffectShape.Orb);
         return root;
     }
 
-    private static GameObject Disc(Transform parent, string name, Vector3 size, Color color)
+    private static GameObject Disc(Transform parent, string name, Vector3 size, Color color, Kelvaron.Widgets.EffectShape shape)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
         go.Transform.LocalScale = size;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Sphere;
-        renderer.SharedMaterial = new Material("Additive") { Color = color };
+        renderer.SharedMaterial = EffectLook.Glowing(shape, color);
         return go;
     }
 }

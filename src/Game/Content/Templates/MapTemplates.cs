@@ -80,6 +80,8 @@ public static class MapTemplates
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = fieldOfView;
         cam.BackgroundColor = new Color(0.1f, 0.12f, 0.16f);
+        // The screens over the fight are drawn by their own cameras, in screen units, not by the stage's.
+        foreach (var ui in Kelvaron.Widgets.UILayers.Names) cam.CullingMask &= ~(1 << Layers.NameToLayer(ui));
         FitScreen(camera, distance);
         root.AddComponent<CameraRig2D>();
         var limits = root.AddComponent<CameraRig2DNumericBoundaries>();

@@ -23,7 +23,7 @@ public static class PresentationTemplates
         body.Transform.LocalScale = new Vector3(0.9f, 0.09f, 0.09f);
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Capsule;
-        renderer.SharedMaterial = new Material("Additive") { Color = new Color(1f, 0.95f, 0.7f, 0.8f) };
+        renderer.SharedMaterial = EffectLook.Glowing(EffectShape.Streak, new Color(1f, 0.95f, 0.7f, 0.8f));
         var ps = root.AddComponent<ParticleSystem>();
         ps.Main.Loop = false;
         ps.Main.Duration = 0.2f;
@@ -71,7 +71,7 @@ public static class PresentationTemplates
         glow.Transform.LocalScale = new Vector3(0.14f);
         var renderer = glow.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Sphere;
-        renderer.SharedMaterial = new Material("Additive") { Color = new Color(0.75f, 1f, 0.6f, 0.85f) };
+        renderer.SharedMaterial = EffectLook.Glowing(EffectShape.Orb, new Color(0.75f, 1f, 0.6f, 0.85f));
         var trail = wisp.AddComponent<TrailRenderer>();
         trail.Time = 0.8f;
         trail.StartWidth = 0.1f;
@@ -98,6 +98,7 @@ public static class PresentationTemplates
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Sphere;
         renderer.SharedMaterial = new Material("Additive") { Color = WaveCore };
+        renderer.SharedMaterial.SetTexture(ParticleImages.TextureProperty, EffectImages.Key(EffectShape.Ring, Color.White, new Color(0.85f, 0.92f, 1f)));
         var motion = body.AddComponent<MaterialMotionController>();
         var shimmer = new MaterialMotion { propertyName = "_Color", propertyType = MaterialPropertyType.Color, speed = 2f };
         shimmer.gradient.ColorKeys.Add((0f, WaveCore with { A = 1f }));

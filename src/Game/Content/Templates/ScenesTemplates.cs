@@ -31,39 +31,18 @@ public static class ScenesTemplates
         var view = root.AddComponent<KV.Feature.TS.SceneView>();
         UiKit.Panel(root);
 
-        // Night sky deepening into a warm horizon, in soft bands.
-        const int bands = 14;
-        for (int i = 0; i < bands; i++)
-        {
-            var t = i / (float)(bands - 1);
-            var band = Plain(root, "Sky" + i, 2600, 720 / bands + 2, 0, 0, 360 - 720f * (i + 0.5f) / bands);
-            band.Color = Color.Lerp(new Color(0.03f, 0.04f, 0.11f), new Color(0.36f, 0.15f, 0.21f), t * t);
-        }
-        // The last light over the horizon, brightest where it meets the hills.
-        for (int i = 0; i < 8; i++)
-        {
-            var glow = Plain(root, "Horizon" + i, 2600, 26, 1, 0, -120 - i * 22);
-            glow.Color = new Color(1f, 0.5f, 0.25f, 0.04f + i * 0.025f);
-        }
-        // A skyline of hills, far and near.
-        int[] far = [70, 110, 85, 130, 95, 75, 115];
-        for (int i = 0; i < far.Length; i++)
-        {
-            var hill = UiKit.Sprite(root, "FarHill" + i, "bg_hill_far", 460, far[i] * 2 + 120, 2, -780 + i * 260, -300);
-            hill.Color = new Color(0.16f, 0.09f, 0.17f);
-        }
-        int[] near = [40, 70, 30, 60, 45, 65];
-        for (int i = 0; i < near.Length; i++)
-        {
-            var hill = UiKit.Sprite(root, "NearHill" + i, "bg_hill_near", 560, near[i] * 2 + 100, 3, -720 + i * 300, -330);
-            hill.Color = new Color(0.07f, 0.05f, 0.10f);
-        }
-        // Slow embers drifting up.
+        // The ember coast at dusk, painted: sky, sea, cliffs and the last light (the night's colour beyond its edges).
+        var beyond = Plain(root, "Night", 2600, 1600, 0);
+        beyond.Color = new Color(0.03f, 0.035f, 0.09f);
+        var scene = Picture(root, "Coast", Kelvaron.Widgets.PicturePainter.TitleCoast, 1280, 720, 1, 0, 0);
+        scene.Color = Color.White;
+        // Embers drifting up off the cliffs, each a soft glowing mote.
         for (int i = 0; i < 18; i++)
         {
             var x = -600 + (i * 137 % 1200);
-            var ember = Plain(root, "Ember" + i, 4 + i % 3 * 2, 4 + i % 3 * 2, 4, x, -260 + (i * 53 % 120));
-            ember.Color = Ember with { A = 0.7f };
+            int size = 10 + i % 3 * 4;
+            var ember = Picture(root, "Ember" + i, Kelvaron.Widgets.ParticleImages.Ember, size, size, 4, x, -260 + (i * 53 % 120));
+            ember.Color = Color.Lerp(Ember, Color.White, i % 4 * 0.1f) with { A = 0.8f };
             var rise = TweenPosition.Begin(ember.GameObject, 5f + i % 5, new Vector3(x + 40 - (i % 4) * 25, 380, 0));
             rise.From = ember.Transform.LocalPosition;
             rise.Style = UITweenStyle.Loop;
@@ -85,7 +64,7 @@ public static class ScenesTemplates
         var line = Plain(root, "Rule", 360, 2, 10, 0, 42);
         line.Color = Ember with { A = 0.6f };
 
-        // Two lights over the hills, either side of the title.
+        // Two lights over the cliffs, either side of the title.
         view.effectAnchors[0] = UiKit.Child(root, "LightAnchorLeft", -400, -80);
         view.effectAnchors[1] = UiKit.Child(root, "LightAnchorRight", 400, -80);
 
@@ -475,6 +454,16 @@ public static class ScenesTemplates
             cell.bonus = mark;
         }
         return cell;
+    }
+
+    /// <summary>A painted picture (or a particle image) by its texture key, at a size and depth.</summary>
+    private static UITexture Picture(GameObject parent, string name, string key, int width, int height, int depth, float x = 0, float y = 0)
+    {
+        var texture = UiKit.Child(parent, name, x, y).AddComponent<UITexture>();
+        texture.MainTexture = key;
+        texture.SetDimensions(width, height);
+        texture.Depth = depth;
+        return texture;
     }
 
     private static UISprite Plain(GameObject parent, string name, int width, int height, int depth, float x = 0, float y = 0) =>

@@ -63,17 +63,14 @@ public static class GameTemplates
     private static IReadOnlyList<(string Path, Func<GameObject> Build)> Scan(Assembly assembly)
     {
         var list = new List<(string Path, Func<GameObject> Build)>();
-        foreach (var type in assembly.GetTypes())
+        foreach (var m in MarkedMembers.Methods(assembly, typeof(TemplateAttribute)))
         {
-            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                var attrs = m.GetCustomAttributes<TemplateAttribute>().ToArray();
-                if (attrs.Length == 0) continue;
-                if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
-                    throw new InvalidOperationException($"Template builder {type.Name}.{m.Name} must be 'static GameObject ()'");
-                var build = m.CreateDelegate<Func<GameObject>>();
-                foreach (var a in attrs) list.Add((a.Path, build));
-            }
+            if (!m.IsStatic) continue;
+            var attrs = m.GetCustomAttributes<TemplateAttribute>().ToArray();
+            if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
+                throw new InvalidOperationException($"Template builder {m.DeclaringType!.Name}.{m.Name} must be 'static GameObject ()'");
+            var build = m.CreateDelegate<Func<GameObject>>();
+            foreach (var a in attrs) list.Add((a.Path, build));
         }
         return list;
     }

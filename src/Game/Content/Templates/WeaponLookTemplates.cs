@@ -165,7 +165,7 @@ public static class WeaponLookTemplates
         ps.Emission.RateOverTime = 16f;
         ps.SizeOverLifetime.Enabled = true;
         ps.SizeOverLifetime.Size = new AnimationCurve(new Keyframe(0, 0.4f), new Keyframe(0.3f, 1f), new Keyframe(1, 0.2f));
-        effect.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Soft);
+        effect.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Ember);
         return effect;
     }
 

@@ -48,7 +48,7 @@ public static class TypeAliasRegistry
     public static Dictionary<string, string> Build(Assembly assembly, IReadOnlyList<Type> bases)
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        var types = assembly.GetTypes();
+        var types = MarkedMembers.Types(assembly, typeof(ClassAliasAttribute));
         foreach (var type in types)
         {
             foreach (var b in bases)

@@ -179,40 +179,51 @@ public static class ConfigValidation
     /// <summary>Runs every check; returns the failures (each also written to the error log).</summary>
     public static List<string> RunAll(ConfigManager configManager, MainCharacterData? character = null)
     {
+        var failures = new List<string>();
+        foreach (var (name, check) in Checks(configManager, character)) Run(name, check, failures);
+        return failures;
+    }
+
+    /// <summary>Runs one check of <see cref="Checks"/>: its line in the log, and its failure added to <paramref name="failures"/>.</summary>
+    public static void Run(string name, Action check, List<string> failures)
+    {
+        try
+        {
+            check();
+            Kelvaron.Engine.Log.Info("Configuration check passed: " + name);
+        }
+        catch (Exception e)
+        {
+            failures.Add(name + ":" + e.Message);
+            Kelvaron.Engine.Log.Error("Configuration check failed: " + name + ":" + e.Message);
+        }
+    }
+
+    /// <summary>Every check by name, in the order they run.</summary>
+    public static IReadOnlyList<(string Name, Action Check)> Checks(ConfigManager configManager, MainCharacterData? character = null)
+    {
         // The checks read only the configuration; a character is passed where one is known.
         var player = character ?? new MainCharacterData();
-        var failures = new List<string>();
-        void Run(string name, Action check)
-        {
-            try
-            {
-                check();
-                Kelvaron.Engine.Log.Info("Configuration check passed: " + name);
-            }
-            catch (Exception e)
-            {
-                failures.Add(name + ":" + e.Message);
-                Kelvaron.Engine.Log.Error("Configuration check failed: " + name + ":" + e.Message);
-            }
-        }
-        Run(nameof(ValidateGameConfigConstant), () => _ = new ValidateGameConfigConstant(player, configManager));
-        Run(nameof(ValidateKeyConfigLogic), () => _ = new ValidateKeyConfigLogic(player, configManager));
-        Run(nameof(ValidateGameEventConfigLogic), () => _ = new ValidateGameEventConfigLogic(player, configManager));
-        Run(nameof(KV.Feature.D.DailyLoginConfigValidator), () => _ = new KV.Feature.D.DailyLoginConfigValidator(player, configManager));
-        Run(nameof(global::Tower.ValidateTowerConfigLogic), () => _ = new global::Tower.ValidateTowerConfigLogic(player, configManager));
-        Run(nameof(KV.Feature.BP.ValidateBattlePassConfigLogic), () => _ = new KV.Feature.BP.ValidateBattlePassConfigLogic(player, configManager));
-        Run(nameof(CharacterSelectionConfigValidator), () => _ = new CharacterSelectionConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.E.AscendConfigValidator), () => _ = new KV.Feature.E.AscendConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.E.EvolveConfigValidator), () => _ = new KV.Feature.E.EvolveConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.E.DrawConfigValidator), () => _ = new KV.Feature.E.DrawConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.E.CharacterEquipmentConfigValidator), () => _ = new KV.Feature.E.CharacterEquipmentConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.E.RecycleConfigValidator), () => _ = new KV.Feature.E.RecycleConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.E.EquipmentConfigValidator), () => _ = new KV.Feature.E.EquipmentConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.E.ItemConfigValidator), () => _ = new KV.Feature.E.ItemConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.BM.BossModeConfigValidator), () => _ = new KV.Feature.BM.BossModeConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.PO.PotionConfigValidator), () => _ = new KV.Feature.PO.PotionConfigValidator(player, configManager));
-        Run(nameof(KV.Feature.S.ValidateSkillShardConfigLogic), () => _ = new KV.Feature.S.ValidateSkillShardConfigLogic(player, configManager));
-        Run(nameof(global::AltarOfDarkness.AltarOfDarknessConfigValidator), () => _ = new global::AltarOfDarkness.AltarOfDarknessConfigValidator(player, configManager));
-        return failures;
+        return
+        [
+            (nameof(ValidateGameConfigConstant), () => _ = new ValidateGameConfigConstant(player, configManager)),
+            (nameof(ValidateKeyConfigLogic), () => _ = new ValidateKeyConfigLogic(player, configManager)),
+            (nameof(ValidateGameEventConfigLogic), () => _ = new ValidateGameEventConfigLogic(player, configManager)),
+            (nameof(KV.Feature.D.DailyLoginConfigValidator), () => _ = new KV.Feature.D.DailyLoginConfigValidator(player, configManager)),
+            (nameof(global::Tower.ValidateTowerConfigLogic), () => _ = new global::Tower.ValidateTowerConfigLogic(player, configManager)),
+            (nameof(KV.Feature.BP.ValidateBattlePassConfigLogic), () => _ = new KV.Feature.BP.ValidateBattlePassConfigLogic(player, configManager)),
+            (nameof(CharacterSelectionConfigValidator), () => _ = new CharacterSelectionConfigValidator(player, configManager)),
+            (nameof(KV.Feature.E.AscendConfigValidator), () => _ = new KV.Feature.E.AscendConfigValidator(player, configManager)),
+            (nameof(KV.Feature.E.EvolveConfigValidator), () => _ = new KV.Feature.E.EvolveConfigValidator(player, configManager)),
+            (nameof(KV.Feature.E.DrawConfigValidator), () => _ = new KV.Feature.E.DrawConfigValidator(player, configManager)),
+            (nameof(KV.Feature.E.CharacterEquipmentConfigValidator), () => _ = new KV.Feature.E.CharacterEquipmentConfigValidator(player, configManager)),
+            (nameof(KV.Feature.E.RecycleConfigValidator), () => _ = new KV.Feature.E.RecycleConfigValidator(player, configManager)),
+            (nameof(KV.Feature.E.EquipmentConfigValidator), () => _ = new KV.Feature.E.EquipmentConfigValidator(player, configManager)),
+            (nameof(KV.Feature.E.ItemConfigValidator), () => _ = new KV.Feature.E.ItemConfigValidator(player, configManager)),
+            (nameof(KV.Feature.BM.BossModeConfigValidator), () => _ = new KV.Feature.BM.BossModeConfigValidator(player, configManager)),
+            (nameof(KV.Feature.PO.PotionConfigValidator), () => _ = new KV.Feature.PO.PotionConfigValidator(player, configManager)),
+            (nameof(KV.Feature.S.ValidateSkillShardConfigLogic), () => _ = new KV.Feature.S.ValidateSkillShardConfigLogic(player, configManager)),
+            (nameof(global::AltarOfDarkness.AltarOfDarknessConfigValidator), () => _ = new global::AltarOfDarkness.AltarOfDarknessConfigValidator(player, configManager)),
+        ];
     }
 }

@@ -264,7 +264,19 @@ public sealed class ServerSession
 
     private static void Ask(string server, SignInRequest body, Action<int, SignInAnswer?> done)
     {
-        HttpTextRequest.Post(server + AccountRoutes.SignIn, JsonSerializer.Serialize(body), Timeout, outcome =>
+        // The body is written off the main thread (the first sign-in of a run would otherwise stop its frame to set
+        // the writer up); the request goes from the main thread, as every request does.
+        var dispatcher = KV.Core.Prefs.MainThreadDispatch.Instance();
+        _ = Task.Run(() =>
+        {
+            var text = JsonSerializer.Serialize(body, AccountJson.Default.SignInRequest);
+            dispatcher.Enqueue(() => Post(server, text, done));
+        });
+    }
+
+    private static void Post(string server, string text, Action<int, SignInAnswer?> done)
+    {
+        HttpTextRequest.Post(server + AccountRoutes.SignIn, text, Timeout, outcome =>
         {
             if (!outcome.Ok)
             {
@@ -274,7 +286,7 @@ public sealed class ServerSession
             SignInAnswer? answer;
             try
             {
-                answer = JsonSerializer.Deserialize<SignInAnswer>(outcome.Body);
+                answer = JsonSerializer.Deserialize(outcome.Body, AccountJson.Default.SignInAnswer);
             }
             catch (JsonException)
             {

@@ -172,6 +172,31 @@ public sealed class HeroHitsPlayTests
     }
 
     [Fact]
+    public void A_combos_bursts_play_on_the_fight_screens_layer_where_no_stage_camera_draws_them()
+    {
+        using var fight = new FirstFight(new DungeonId(1, 1, Difficulty.Normal));
+        var counter = fight.Game.Host.FindObjectsOfType<ComboCounter>().Single();
+        Assert.NotEmpty(counter.Effects);
+        var screenLayer = counter.GetComponentInParent<Kelvaron.Widgets.UIRoot>(true)!.GameObject.Layer;
+        Assert.True(Kelvaron.Widgets.UILayers.Names.Contains(Layers.LayerToName(screenLayer)), $"the fight screen is on layer {screenLayer}");
+        var played = false;
+        for (var round = 0; round < 12 && !played; round++)
+        {
+            fight.Attack(3);
+            played = counter.Effects.Any(e => e.ActiveInHierarchy && e.GetComponentsInChildren<ParticleSystem>().Any(p => p.ParticleCount > 0));
+            fight.Step(5);
+        }
+        Assert.True(played, "no combo burst played");
+        var systems = counter.Effects.SelectMany(e => e.GetComponentsInChildren<ParticleSystem>(true)).ToList();
+        Assert.NotEmpty(systems);
+        Assert.All(systems, p => Assert.Equal(screenLayer, p.GameObject.Layer));
+        // The stage's cameras draw the world, not the screens over it.
+        var stageCameras = fight.Game.Host.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
+        Assert.NotEmpty(stageCameras);
+        Assert.All(stageCameras, c => Assert.False(c.Draws(screenLayer), $"{c.GameObject.Name} draws the fight screen's layer"));
+    }
+
+    [Fact]
     public void Hits_fill_the_heros_aether_until_an_aether_skill_casts_and_its_hits_carry_the_skills_element()
     {
         using var fight = new FirstFight(new DungeonId(1, 3, Difficulty.Normal), 3, new SkillId("1_Skill2_1")); // a fire skill, open from level 3

@@ -106,14 +106,49 @@ public sealed class BootSequenceTests : IDisposable
         StartServicesCmd.CreateConfigManager = _ => new ConfigManager(empty);
         empty.Release(); // every table empty: no highest nodes, no key rows
         _host.Host.Scenes.LoadScene(EntryScenes.EntryScene);
-        Assert.True(_host.StepUntil(() => StartupFault.Message is not null, 10));
+        // The checks run beside the title, one a frame.
+        Assert.True(_host.StepUntil(() => StartupFault.Message is not null, 60));
         Assert.Contains(log.Errors, e => e.Message.StartsWith("Configuration check failed: ValidateGameConfigConstant:", StringComparison.Ordinal));
         Assert.Contains(log.Errors, e => e.Message == "Configuration check failed: ValidateKeyConfigLogic:Not found key config for Adventure");
-        // Every check runs and says what it found; then the start-up stops, short of the title.
+        // Every check runs and says what it found; then the start-up stops, short of play.
         Assert.Single(log.Messages, m => m.StartsWith("Configuration check failed: AltarOfDarknessConfigValidator", StringComparison.Ordinal) || m == "Configuration check passed: AltarOfDarknessConfigValidator");
         Assert.Equal(StartupFault.FailedCheckExitCode, StartupFault.Code);
         _host.Step();
-        Assert.Equal(EntryScenes.EntryScene, ActiveScene);
+        Assert.Contains(ActiveScene, new[] { EntryScenes.EntryScene, StartServicesCmd.TitleScene });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayWaitsForTheChecksThatRunBesideTheTitleOneAFrame(bool oneFails)
+    {
+        using var log = Log.Capture();
+        var ran = new List<string>();
+        StartupChecks.Begin(
+        [
+            ("first", () => ran.Add("first")),
+            ("second", () => { ran.Add("second"); if (oneFails) throw new InvalidOperationException("nothing to sell"); }),
+            ("third", () => ran.Add("third")),
+        ]);
+        Assert.False(StartupChecks.Settled(out _));
+        bool? answer = null;
+        StartupChecks.WhenSettled(passed => answer = passed);
+        _host.Step();
+        Assert.Equal(["first"], ran);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(["first", "second", "third"], ran);
+        Assert.Null(answer);
+        _host.Step();
+        Assert.Equal(!oneFails, answer);
+        Assert.True(StartupChecks.Settled(out var settled));
+        Assert.Equal(!oneFails, settled);
+        Assert.Equal(oneFails ? StartupFault.FailedCheckExitCode : 0, StartupFault.Code);
+        if (oneFails) Assert.Contains(log.Errors, e => e.Message == "Configuration check failed: second:nothing to sell");
+        // Asked once they are over, the answer comes at once.
+        bool? later = null;
+        StartupChecks.WhenSettled(passed => later = passed);
+        Assert.Equal(!oneFails, later);
     }
 
     [Fact]

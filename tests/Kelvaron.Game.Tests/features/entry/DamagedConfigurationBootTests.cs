@@ -7,8 +7,8 @@ namespace Kelvaron.Game.Tests.Entry;
 
 /// <summary>
 /// The shipped game booted with one configuration file damaged: a table the game needs stops the start-up with a
-/// screen that names the file (and a non-zero exit), a character skill file that cannot be merged leaves the rest
-/// of the game going on.
+/// screen that names the file (and a non-zero exit), before anything is played; a character skill file that cannot
+/// be merged leaves the rest of the game going on.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class DamagedConfigurationBootTests : IDisposable
@@ -37,6 +37,8 @@ public sealed class DamagedConfigurationBootTests : IDisposable
     public void A_damaged_file_is_logged_and_stops_the_start_up_only_when_the_game_needs_it(string file, string damage, string? message, int exitCode)
     {
         StartServicesCmd.CreateConfigManager = host => new ConfigManager(new DamagingLoader(new ResourceTextLoader(host.Resources), file, damage));
+        // A fault belongs to the thread that booted: an earlier case's would read as this boot's until its start-up runs.
+        StartupFault.Reset();
         using var game = GameDriver.Boot();
 
         if (message is null)
@@ -51,10 +53,17 @@ public sealed class DamagedConfigurationBootTests : IDisposable
         {
             Assert.True(game.Until(() => StartupFault.Message is not null, 600));
             game.Step(5);
-            Assert.NotNull(game.Object("StartupFaultView"));
-            Assert.Equal(StartupFault.Title, game.Label("Title"));
-            Assert.Equal(message, game.Label("Message"));
-            Assert.Equal(EntryScenes.EntryScene, game.ActiveScene);
+            var view = game.Object("StartupFaultView");
+            Assert.NotNull(view);
+            Assert.Equal(StartupFault.Title, view!.Transform.Find("Title")?.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()?.Text);
+            Assert.Equal(message, view.Transform.Find("Message")?.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()?.Text);
+            // Checks run beside the title: a failed one stops the game there, and a tap past the title's wait plays nothing.
+            Assert.Contains(game.ActiveScene, new[] { EntryScenes.EntryScene, StartServicesCmd.TitleScene });
+            game.Step(90);
+            game.Tap();
+            game.Step(60);
+            Assert.Contains(game.ActiveScene, new[] { EntryScenes.EntryScene, StartServicesCmd.TitleScene });
+            Assert.DoesNotContain(game.Log.Entries, e => e.Message == "New account created");
             if (damage is "half" or "maxPassiveSlot") Assert.Contains(game.Log.Errors, e => e.Message == $"Error processing config file of name '{file} {file}'");
             // The message says it all: no stack trace follows it.
             Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);

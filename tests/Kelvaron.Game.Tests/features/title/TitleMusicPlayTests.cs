@@ -43,4 +43,26 @@ public sealed class TitleMusicPlayTests
             Assert.Contains(light.GetComponentsInChildren<Kelvaron.Engine.ParticleSystem>(true), p => p.ParticleCount > 0);
         }
     }
+
+    [Fact]
+    public void The_titles_lights_and_scene_are_on_its_screens_layer_in_their_painted_pictures()
+    {
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        var view = game.Find<KV.Feature.TS.SceneView>()!;
+        game.Step(60);
+        var camera = game.Host.FindObjectsOfType<Kelvaron.Widgets.UICamera>().Single(c => c.IsActiveAndEnabled && Kelvaron.Engine.Layers.Contains(c.CullingMask, view.GameObject.Layer));
+        for (int i = 0; i < view.effects.Length; i++)
+        {
+            foreach (var lights in view.effects[i]!.GetComponentsInChildren<Kelvaron.Engine.ParticleSystem>(true))
+            {
+                Assert.True(Kelvaron.Engine.Layers.Contains(camera.CullingMask, lights.GameObject.Layer), $"the light {i} is on layer {lights.GameObject.Layer}");
+                Assert.True(Kelvaron.Widgets.ParticleImages.IsParticle(lights.GetComponent<Kelvaron.Engine.ParticleSystemRenderer>()!.Material.GetTexture(Kelvaron.Widgets.ParticleImages.TextureProperty)));
+            }
+        }
+        // The scene behind the name is the painted coast, not blocks of colour.
+        var scene = view.GetComponentsInChildren<Kelvaron.Widgets.UITexture>(true).Single(t => t.GameObject.Name == "Coast");
+        Assert.Equal(Kelvaron.Widgets.PicturePainter.TitleCoast, scene.MainTexture);
+        Assert.DoesNotContain(view.GetComponentsInChildren<Kelvaron.Widgets.UISprite>(true), s => s.GameObject.Name.StartsWith("Ember", StringComparison.Ordinal));
+    }
 }

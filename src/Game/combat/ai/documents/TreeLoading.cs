@@ -29,7 +29,7 @@ public static class AiClassAliases
     private static (ClassAliasRegistry, JsonMapper) Build()
     {
         var registry = new ClassAliasRegistry { MatchLastNameSegment = true };
-        foreach (var type in typeof(AiNode).Assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+        foreach (var type in MarkedMembers.Types(typeof(AiNode).Assembly, typeof(ClassAliasAttribute)).OrderBy(t => t.FullName, StringComparer.Ordinal))
         {
             if (!type.IsClass || type.IsAbstract) continue;
             if (!typeof(AiNode).IsAssignableFrom(type) && !typeof(AiService).IsAssignableFrom(type)) continue;

@@ -35,8 +35,7 @@ public sealed class StartServicesCmd : Command
             if (config.DamagedTables.FirstOrDefault() is { } damaged) throw damaged;
             binder.Bind<ConfigManager>().ToValue(config).CrossContext();
             Log.Info("Start-up: configuration loaded");
-            // A failed check stops the start-up as a damaged table does: the game would fail later on what it lacks.
-            if (KV.Core.Prefs.ConfigValidation.RunAll(config) is { Count: > 0 } failures) throw new ConfigCheckException(failures);
+            StartupPhases.Mark("configuration loaded");
         });
 
         var cloud = new CloudDependencyService();
@@ -65,10 +64,26 @@ public sealed class StartServicesCmd : Command
             promises.Add(service.Start().Then(() => Log.Info($"Start-up: {name} service started")));
         }
 
-        Promise.All(promises).Done(() =>
+        string? next = null;
+        Promise.All(promises).Then(() =>
+        {
+            next = EntryScenes.TakeSceneAfterBoot();
+            // A failed check stops the start-up as a damaged table does: the game would fail later on what it lacks.
+            // The title does not wait for the checks: they run beside it, and play waits for them. A scene opened
+            // straight after the boot (a developer's test fight) plays at once, so it is opened once they passed.
+            var checks = KV.Core.Prefs.ConfigValidation.Checks(config);
+            if (next is null) StartupChecks.Begin(checks);
+            else
+            {
+                var failures = new List<string>();
+                foreach (var (name, check) in checks) KV.Core.Prefs.ConfigValidation.Run(name, check, failures);
+                if (failures.Count > 0) throw new ConfigCheckException(failures);
+                StartupPhases.Mark("configuration checked");
+            }
+        }).Done(() =>
         {
             Release();
-            var next = EntryScenes.TakeSceneAfterBoot() ?? TitleScene;
+            next ??= TitleScene;
             Log.Info("Start-up: loading scene " + next);
             host.Scenes.LoadScene(next);
         }, e =>

@@ -38,7 +38,7 @@ public static class ClassAliasTable
     {
         var registry = new ClassAliasRegistry();
         var baseList = bases.ToList();
-        foreach (var type in assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+        foreach (var type in MarkedMembers.Types(assembly, typeof(ClassAliasAttribute)).OrderBy(t => t.FullName, StringComparer.Ordinal))
         {
             if (!type.IsClass || !baseList.Any(b => b.IsAssignableFrom(type))) continue;
             var marker = type.GetCustomAttribute<ClassAliasAttribute>(inherit: false);

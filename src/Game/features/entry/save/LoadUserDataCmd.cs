@@ -16,6 +16,29 @@ public sealed class LoadUserDataCmd : Command
 
     public override void Execute()
     {
+        // Play waits for the configuration checks that run beside the title; checks that failed have stopped the
+        // start-up, and nothing is loaded.
+        if (StartupChecks.Settled(out var passed))
+        {
+            if (passed) Load();
+            else Fail();
+            return;
+        }
+        Retain();
+        StartupChecks.WhenSettled(ok =>
+        {
+            if (!ok)
+            {
+                Fail();
+                return;
+            }
+            Load();
+            if (!IsFailed) Release();
+        });
+    }
+
+    private void Load()
+    {
         UserData userData;
         if (SaveAndLoadController.Target is { } loaded)
         {

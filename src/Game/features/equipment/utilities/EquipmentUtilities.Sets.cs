@@ -127,6 +127,16 @@ public static partial class EquipmentUtilities
     public static KV.Config.EquipmentSetConfig? GetDrawSet(DrawOption option, CharacterId character, ConfigManager config) =>
         option.Type == DrawOptionType.Set ? GetStatConfig(character, config).FindSet(option.SetId) : null;
 
+    /// <summary>The name of the option's set, or the "no set" text for a general option or a set that is gone.</summary>
+    public static string GetDrawSetName(DrawOption option, CharacterId character, ConfigManager config) =>
+        GetDrawSet(option, character, config)?.name ?? KV.Core.Text.LocalizedTerms.Resolve("NO_SET");
+
+    /// <summary>What a draw costs: drawing is priced by the banner that offers it, so the option itself asks no gold.</summary>
+    public static CurrencyAmount GetDrawCost(DrawOption option) => new(CurrencyType.Gold, 0);
+
+    /// <summary>The materials a draw takes: none of its own.</summary>
+    public static List<MaterialCost> GetDrawMaterials(DrawOption option) => new();
+
     public static (int Low, int High) GetDrawSubStatCountRange(DrawOption option, CharacterId character, ConfigManager config) =>
         GetSubStatCountRange(EquipmentSlot.Weapon, option.Rarity, GetDrawSet(option, character, config) is not null, config);
 
