@@ -20,6 +20,7 @@ public static class Program
         var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)", CustomParser = r => Value(r, "--fight") };
         var heroLevel = new Option<int?>("--hero-level") { Description = "The test hero's level in the --fight test fight (a level of its level table)", CustomParser = r => Count(r, "--hero-level") };
         var heroPower = new Option<string?>("--hero-power") { Description = "The --fight test hero at the level and gear that reach this power (a whole number, or \"recommended\" for the node's own)", CustomParser = HeroPower };
+        var hero = new Option<int?>("--hero") { Description = "The hero the --fight test fight is played as, by its group (1, 2 or 3)", CustomParser = Hero };
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder", CustomParser = r => Value(r, "--road-tour") };
         var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit", CustomParser = r => Value(r, "--damage-bench") };
         var iconSheet = new Option<string?>("--icon-sheet") { Description = "Developer: paint every icon the game names as one PNG in this folder (its name as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--icon-sheet") };
@@ -28,7 +29,7 @@ public static class Program
         var campaign = new Option<int?>("--campaign") { Description = "Developer: play this many fights headless as a new account whose hero plays by itself and takes a player's road", CustomParser = r => Count(r, "--campaign") };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet, effectSheet, campaign, modelSheet };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, hero, heroLevel, heroPower, roadTour, damageBench, iconSheet, effectSheet, campaign, modelSheet };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -53,6 +54,7 @@ public static class Program
                 Crowd = result.GetValue(crowd),
                 Seed = result.GetValue(seed),
                 Fight = result.GetValue(fight),
+                Hero = result.GetValue(hero),
                 HeroLevel = result.GetValue(heroLevel),
                 HeroPower = result.GetValue(heroPower),
                 RoadTour = result.GetValue(roadTour),
@@ -97,6 +99,17 @@ public static class Program
         result.AddError(max == int.MaxValue
             ? $"{option} must be a whole number of at least 1, not '{text}'"
             : $"{option} must be a whole number from 1 to {max}, not '{text}'");
+        return null;
+    }
+
+    /// <summary>The group of a hero the game ships for "--hero"; anything else is a parse error naming the value and the groups.</summary>
+    private static int? Hero(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (Value(result, "--hero") is not { } text) return null;
+        var groups = Enum.GetValues<KV.Config.HeroType>().Select(KV.Config.SelectableHeroes.GroupIdOf).Order().ToArray();
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var group) && groups.Contains(group))
+            return group;
+        result.AddError($"--hero must be a hero's group ({string.Join(", ", groups)}), not '{text}'");
         return null;
     }
 
@@ -244,7 +257,7 @@ public static class Program
             if (testFight is not null)
             {
                 // The selector boots the game, then starts the node's test fight at once.
-                KV.Feature.DS.DungeonSelectorLaunch.RequestFight(testFight, options.HeroLevel);
+                KV.Feature.DS.DungeonSelectorLaunch.RequestFight(testFight, options.HeroLevel, options.Hero);
                 if (KV.Feature.DS.TestHeroPower.TryParse(options.HeroPower, out var power) && options.HeroPower is not null)
                     KV.Feature.DS.DungeonSelectorLaunch.RequestHeroPower(power);
                 options = options.WithScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
@@ -320,6 +333,11 @@ public static class Program
         if (options.HeroLevel is not null && options.Fight is null)
         {
             error = "--hero-level sets the level of the --fight test hero; give --fight NODE with it";
+            return null;
+        }
+        if (options.Hero is not null && options.Fight is null)
+        {
+            error = "--hero sets the hero of the --fight test fight; give --fight NODE with it";
             return null;
         }
         if (options.HeroPower is not null && options.Fight is null)
@@ -537,13 +555,16 @@ public sealed class DesktopOptions
     /// <summary>The level of the test hero of <see cref="Fight"/>; null: the selector's remembered level.</summary>
     public int? HeroLevel { get; init; }
 
+    /// <summary>The group of the hero <see cref="Fight"/> is played as; null: the selector's remembered hero.</summary>
+    public int? Hero { get; init; }
+
     /// <summary>The power the test hero of <see cref="Fight"/> is fitted to ("recommended": the node's); null: not fitted.</summary>
     public string? HeroPower { get; init; }
 
     public DesktopOptions WithScene(string scene) => new()
     {
         Headless = Headless, Frames = Frames, Scene = scene, Developer = Developer, DataDirectory = DataDirectory, Width = Width,
-        Height = Height, Screenshot = Screenshot, Crowd = Crowd, NoAudio = NoAudio, Fight = Fight, HeroLevel = HeroLevel, HeroPower = HeroPower, Seed = Seed,
+        Height = Height, Screenshot = Screenshot, Crowd = Crowd, NoAudio = NoAudio, Fight = Fight, Hero = Hero, HeroLevel = HeroLevel, HeroPower = HeroPower, Seed = Seed,
         MeasureOnWindowThread = MeasureOnWindowThread,
     };
     public bool Developer { get; init; }

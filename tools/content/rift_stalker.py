@@ -6,15 +6,16 @@ sends it its light. Run by tools/content/generate; the output is committed.
   tools/content/generate
 
 Writes Group_150/ and Group_151/ skill files, Config/General/150_SkillConfig.json and 151_SkillConfig.json, the
-monsters' rows in Config/General/StaticMonsterConfig.json, their behaviour trees AI/Behaviour/Rift_Stalker.json and
-Rift_Totem.json, and places them in the node files listed in PLACES.
+monsters' rows in Config/General/StaticMonsterConfig.json, their behaviour trees AI/Behaviour/Rift_Stalker.json,
+Rift_Stalker_Sealed.json and Rift_Totem.json, and places them in the node files listed in PLACES.
 """
 import copy
 import json
 import os
 
 from hex_coven import (A, AI, CONFIG_CLASS, GENERAL, HERE, at, anim, cast, challenge, constant, in_range,
-                       knock_fields, levels, lock_frame, melee, modifier, node, relative, seconds, self_modifier,
+                       knock_fields, levels, lock_frame, melee, modifier, node, on, parent_life, relative, seconds,
+                       self_modifier,
                        skill_file, sound, typed, update_monster_rows, vfx, wait, write_group)
 
 GROUP = 150
@@ -106,11 +107,32 @@ def light():
     return mote
 
 
-def jump(height, distance, peak=0.3, ground=0.3):
+def jump(height, distance, peak=0.3, ground=0.3, requirement="Any", value=0, collision=False):
+    """A jump; its requirement says where the jumper must be for it to jump at all (on the ground, in the air, or no
+    higher than, or at least, its value over the ground); a colliding one stops moving forward at another body."""
     return typed(A + "JumpAction", {"actionType": "Jump", "height": height, "preciseHeight": False,
                                      "timeToPeak": peak, "timeToGround": ground, "distance": distance,
-                                     "timeToFloat": 0, "jumpChargeToConsume": 0, "events": [], "requirement": "Any",
-                                     "reqValue": 0, "floatingMove": False, "collision": False})
+                                     "timeToFloat": 0, "jumpChargeToConsume": 0, "events": [],
+                                     "requirement": requirement, "reqValue": value, "floatingMove": False,
+                                     "collision": collision})
+
+
+def camera(fx, **fields):
+    """A camera effect of the kind <fx> (Fade, CinematicZoomToSelf, AddTarget)."""
+    return typed(A + "CameraAction", {"actionType": "Camera", "fx": typed(A + "CameraAction+%sFx" % fx,
+                                                                          dict(fxType=fx, **fields))})
+
+
+def curve(*keys):
+    return {"keys": [{"Time": t, "Value": v, "InTangent": 0, "OutTangent": 0} for t, v in keys]}
+
+
+def collision_dash(distance, frames, event_id):
+    """A dash straight ahead that stops at the first wall or enemy body in its way and then fires its event."""
+    return typed(A + "DashAction", {"actionType": "Dash", "endFrame": frames, "distance": distance, "uniform": False,
+                                     "blendTime": 0, "ignoreObstacles": False, "collision": True,
+                                     "eventId": event_id, "offset": {"x": 0.2, "y": 0}, "angle": 0,
+                                     "requirement": "Ground"})
 
 
 def stalker():
@@ -143,6 +165,9 @@ def stalker():
                                                     "stopHorizontal": False})),
         at(24, melee(4, 1.3, (3.2, 2.2), [blast(2), lock_frame()], pivot=(-1.0, 0.0))),
         at(24, vfx("Effect/Common/landDust", 0.6)),
+        # Its landing flashes the screen a pale rift white for a moment.
+        at(24, camera("Fade", duration=0.3, color={"R": 0.85, "G": 0.9, "B": 1.0, "A": 1.0},
+                      alphaCurve=curve((0, 0), (0.25, 0.35), (1, 0)))),
         at(24, sound("Sounds/Sfx/Combat/slam_explosion")),
     ], extras={"charge": 0, "conserveJumpMomentum": False}), 1.3)
     # Rift dash: closes the gap to the enemy and slashes; it may steer while it slashes.
@@ -198,16 +223,42 @@ def stalker():
             "Static", [seconds(4.0)], bonusDmg=0.3, vfxPrefabPath=""))]))],
         [at(0, anim("Skill3")), at(3, melee(4, 1.8, (3.2, 2.4), [lock_frame()]))],
     ]), 1.0)
-    # Bounding claw: a plain hop forward (its jump does not travel by the long leap) and a rake where it lands.
+    # Bounding claw: a plain hop forward (its jump does not travel by the long leap), only ever from the ground, and a
+    # rake where it lands.
     s["150_Skill6_1"] = (skill_file("JumpKvSkill", "Skill6", 36, [
         at(0, anim("Skill6")),
-        at(2, jump(1.6, 3.0)),
+        at(2, jump(1.6, 3.0, requirement="Ground")),
         # Its landing rake blows its victim back.
         at(20, melee(3, 0.9, (2.4, 2.0), [lock_frame(), ("Gust", modifier("Wind", [seconds(0.4)],
                                                                          movement="AwayFromCaster", speed=3.0,
                                                                          acceleration=-0.8,
                                                                          offset={"x": 0, "y": 0, "z": 0}))])),
     ]), 0.9)
+    # Rift rush: the camera takes in its prey as well while it rushes straight ahead; the rush stops at the first body
+    # (or wall) in its way and strikes there.
+    s["150_Skill7_1"] = (skill_file("DefaultSkill", "DashAttack", 36, [
+        at(0, anim("DashAttack")),
+        at(0, camera("AddTarget", curInfX=0.6, curInfY=0.6, joint="Chest_M", influenceX=0.4, influenceY=0.4,
+                     duration=1.0, translationDuration=0.3)),
+        at(3, collision_dash(9.0, 10, 1)),
+        on(1, melee(3, 0.3, (2.4, 2.0), [lock_frame(), ("Reel", modifier(
+            "PlayAnimation", [], name="Stagger_Soft", speed=1, startFrame=0, playMethod="Play",
+            crossfadeLength=0.05))])),
+        on(1, sound("Sounds/Sfx/Combat/slash_heavy")),
+    ]), 0.5)
+    # Rift vault: the camera closes in on it as it vaults at its prey from the ground (or a step above it); the vault
+    # stops moving forward where it meets the prey's body, it kicks off the air once at its top and rakes as it lands.
+    # No blow throws it out of its vault.
+    s["150_Skill8_1"] = (skill_file("MovableJumpAttackSkill", "Skill6", 42, [
+        at(0, anim("Skill6")),
+        at(0, self_modifier(modifier("SuperArmor", [parent_life()], weightIncrement=300))),
+        at(0, camera("CinematicZoomToSelf", offset={"x": 0.5, "y": 1.0}, easeDuration=0.2, easeType="EaseInOut",
+                     holdDuration=0.4, zoomLevel=1.25)),
+        at(2, jump(1.6, 5.0, peak=0.3, ground=0.3, requirement="ElevationLte", value=0.3, collision=True)),
+        at(11, jump(0.6, 0.0, peak=0.15, ground=0.3, requirement="Air")),
+        at(20, melee(3, 0.3, (2.4, 2.0), [lock_frame()])),
+        at(20, vfx("Effect/Common/landDust", 0.5)),
+    ], extras={"charge": 0, "conserveJumpMomentum": False}), 0.5)
     s["150_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
     s["150_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
     # It bursts apart when it dies: nothing brings it back.
@@ -223,7 +274,7 @@ def stalker():
                                          [at(0, vfx("Effect/Common/landDust", 0.8)),
                                           at(0, sound("Sounds/Sfx/Combat/slam_explosion"))]]), 1.0)
     write_group(g, s, [], {"150_Skill1_1": 5.0, "150_Skill2_1": 4.0, "150_Skill3_1": 3.0, "150_Skill4_1": 6.0,
-                           "150_Skill5_1": 5.0, "150_Skill6_1": 4.0})
+                           "150_Skill5_1": 5.0, "150_Skill6_1": 4.0, "150_Skill7_1": 9.0, "150_Skill8_1": 10.0})
 
 
 def totem():
@@ -261,7 +312,7 @@ def rows():
         sealed = constant(GROUP, "Sealed Rift Stalker", "Elite", 2, 3.0, "Medium")
         sealed["subId"] = 2
         constants["150_2"] = sealed
-        for key, value in levels(GROUP, "Rift_Stalker", 1300, 11, 0.05).items():
+        for key, value in levels(GROUP, "Rift_Stalker_Sealed", 1300, 11, 0.05).items():
             value = dict(value, subId=2)
             stats["%d_2_%d" % (GROUP, value["level"])] = value
         post = constant(TOTEM, "Rift Totem", "Mob", 1, 0.0, "Ultimate")
@@ -331,7 +382,12 @@ if __name__ == "__main__":
     place()
     # (skill, reach, nearest it is used at (0: any), seconds before it is tried again, seconds it keeps the stalker
     # busy); the leaps and the dash are for an enemy some way off.
-    tree("Rift_Stalker", [("150_Skill1_1", 9.0, 3.5, 7.0, 1.4), ("150_Skill2_1", 8.0, 3.5, 5.0, 1.2),
-                          ("150_NormalAttack1_1", 2.6, 0, 2.0, 1.0), ("150_Skill3_1", 3.0, 0, 4.0, 1.7),
-                          ("150_Skill5_1", 3.0, 0, 6.0, 1.4), ("150_Skill6_1", 4.0, 0, 5.0, 1.2),
-                          ("150_Skill4_1", 9.0, 0, 8.0, 1.6)], 2.6)
+    moves = [("150_Skill1_1", 9.0, 3.5, 7.0, 1.4), ("150_Skill2_1", 8.0, 3.5, 5.0, 1.2),
+             ("150_NormalAttack1_1", 2.6, 0, 2.0, 1.0), ("150_Skill3_1", 3.0, 0, 4.0, 1.7),
+             ("150_Skill5_1", 3.0, 0, 6.0, 1.4), ("150_Skill6_1", 4.0, 0, 5.0, 1.2),
+             ("150_Skill4_1", 9.0, 0, 8.0, 1.6)]
+    tree("Rift_Stalker", moves, 2.6)
+    # The sealed stalker, risen, opens with the rift's own moves: the rush at an enemy some way off, the vault at one
+    # nearer.
+    tree("Rift_Stalker_Sealed", [("150_Skill7_1", 9.0, 2.5, 9.0, 1.2), ("150_Skill8_1", 5.0, 0, 10.0, 1.4)] + moves,
+         2.6)

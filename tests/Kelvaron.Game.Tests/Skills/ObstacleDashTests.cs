@@ -10,7 +10,10 @@ using KV.Skills;
 
 namespace Kelvaron.Game.Tests.Skills;
 
-/// <summary>Dashes toward the stage's right wall: one that collides stops against it and raises its event, one that ignores obstacles goes through.</summary>
+/// <summary>
+/// Dashes toward the stage's right wall: one that collides stops against it, or against an enemy's body on its way,
+/// and raises its event; one that ignores obstacles goes through. Allies never stop a dash.
+/// </summary>
 public sealed class ObstacleDashTests : IDisposable
 {
     private readonly Kelvaron.Game.Tests.Core.CoreTestHost host = new();
@@ -54,6 +57,46 @@ public sealed class ObstacleDashTests : IDisposable
         Assert.True(dash.HitObstacle, $"the dash never met the wall; it stopped at {caster.Position().X}");
         Assert.True(caster.Position().X <= SkillGalleryStage.Right, $"the dash went into the wall: {caster.Position().X}");
         Assert.True(caster.Position().X > SkillGalleryStage.Right - 1.5f, $"the dash stopped short of the wall: {caster.Position().X}");
+        Assert.Equal(2, skill.GetPhaseNumber());
+    }
+
+    [Theory]
+    [InlineData("B", true)]
+    [InlineData("A", false)]
+    public void A_colliding_dash_stops_at_an_enemys_body_on_its_way_and_passes_an_ally(string group, bool blocks)
+    {
+        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 6f, collision = true, eventId = 7, uniform = true });
+        var start = caster.Position().X;
+        var other = stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Other" }, group, new Vector3(start + 1.6f, 0f, 0f), [], null);
+        stage.Step(1f / 30f);
+        Run(dash, skill);
+        Assert.True(dash.HitObstacle);
+        Assert.Equal(2, skill.GetPhaseNumber());
+        if (blocks)
+        {
+            // Stopped against the body: short of its middle, and it was that body that stopped it.
+            Assert.NotNull(dash.BlockedBy);
+            Assert.InRange(caster.Position().X, start + 0.1f, other.Position().X - 0.2f);
+        }
+        else
+        {
+            Assert.Null(dash.BlockedBy);
+            Assert.True(caster.Position().X > SkillGalleryStage.Right - 1.5f, $"the ally stopped the dash at {caster.Position().X}");
+        }
+    }
+
+    [Fact]
+    public void A_colliding_dash_that_starts_inside_an_enemy_stays_where_it_is_and_raises_its_event_at_its_first_step()
+    {
+        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 6f, collision = true, eventId = 7, uniform = true });
+        var start = caster.Position().X;
+        stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Enemy" }, "B", new Vector3(start + 0.3f, 0f, 0f), [], null);
+        stage.Step(1f / 30f);
+        dash.Update(1f / 30f);
+        Assert.True(dash.IsFinished());
+        Assert.NotNull(dash.BlockedBy);
+        Assert.Equal(start, caster.Position().X, 3);
+        skill.Update(1f / 30f);
         Assert.Equal(2, skill.GetPhaseNumber());
     }
 

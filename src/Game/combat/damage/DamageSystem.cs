@@ -116,6 +116,7 @@ public sealed class DamageSystem : QueueProcessingSystem
 
     internal void RaiseBlocked(HitEventArgs args)
     {
+        KV.Skills.KindsMet.Path("blocked weights");
         switch (args)
         {
             case BurnBlockedEventArgs b: Raise(BurnBlocked, b); break;

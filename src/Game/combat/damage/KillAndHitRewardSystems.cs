@@ -38,7 +38,9 @@ public sealed class HpPerHitSystem : WokenEntitySystem
             if (hit.Sources.Contains(DamageSourceType.Modifier) || hit.Sources.First is not SkillDamageSource skill) continue;
             if (Array.IndexOf(Counted, skill.SkillId.Category) < 0 || (ownsSkill is not null && !ownsSkill(IdOf(stats.CharacterConfig), skill.SkillId))) continue;
             var amount = StatRead.Value(stats, StatType.HpPerHitFlat) * (StatRead.Value(stats, StatType.HealingUpScale) + 1);
-            if (amount > 1) health.Heal((int)amount, true);
+            if (amount <= 1) continue;
+            KV.Skills.KindsMet.Path("gear grants");
+            health.Heal((int)amount, true);
         }
         hits.Clear();
     }
@@ -64,6 +66,7 @@ public sealed class HpPerKillSystem() : EntityProcessingSystem(Aspect.All(typeof
         // A character that fell in the same update (a blow of its own that killed it counts as its kill) stays down:
         // only a resurrection brings it back, never the heal of a kill.
         if (health.Hp < 1) return;
+        KV.Skills.KindsMet.Path("gear grants");
         for (var i = 0; i < entity.GetComponent<KillList>()!.Entities.Count; i++)
             health.Heal((int)(flat * (StatRead.Value(stats, StatType.HealingUpScale) + 1)), true);
     }
@@ -82,6 +85,7 @@ public abstract class PerKillCounterSystem<TCounter>(StatType flat, StatType sca
         var perKill = StatRead.Value(stats, flat);
         if (perKill <= 0) return;
         var counter = entity.GetComponent<TCounter>()!;
+        KV.Skills.KindsMet.Path("gear grants");
         for (var i = 0; i < entity.GetComponent<KillList>()!.Entities.Count; i++) Add(counter, (uint)(perKill * (StatRead.Value(stats, scale) + 1)));
     }
 }

@@ -76,11 +76,14 @@ public class DungeonSelectorUI : View
         characterViews[0].Bind(state.Loadout(0), SaveState);
         if (characterViews.Count == 2) characterViews[1].Bind(state.Loadout(1), SaveState);
         var level = DungeonSelectorLaunch.TakePendingHeroLevel();
+        var hero = DungeonSelectorLaunch.TakePendingHero();
         var powerAsked = DungeonSelectorLaunch.TakePendingHeroPower(out var power);
         if (DungeonSelectorLaunch.TakePendingFight() is { } pending)
         {
             // The level of the command line is for this run only: the remembered loadout keeps its own.
             if (level is { } asked) state.Loadout(0).level = asked;
+            // So is the hero it is played as; a hero's trial is still played by that hero.
+            if (hero is { } group) PlayAs(state.Loadout(0), group);
             PlayTrialWithItsHero(state.Loadout(0), pending);
             if (powerAsked)
             {
@@ -123,7 +126,16 @@ public class DungeonSelectorUI : View
         ArgumentNullException.ThrowIfNull(loadout);
         ArgumentNullException.ThrowIfNull(fight);
         if (fight.Map != KV.Feature.CS.TryCharacterCmd.TrialMap) return;
-        var group = fight.Node - 100;
+        PlayAs(loadout, fight.Node - 100);
+    }
+
+    /// <summary>
+    /// The test character becomes the hero of <paramref name="group"/>, its own skills and items put away, when it is
+    /// another hero; a group that is no hero's changes nothing.
+    /// </summary>
+    public static void PlayAs(TestLoadout loadout, int group)
+    {
+        ArgumentNullException.ThrowIfNull(loadout);
         if (group == loadout.groupId || !KV.Feature.CS.CharacterSelectionUtils.AllHeroes().Any(h => KV.Feature.CS.CharacterSelectionUtils.GroupIdOf(h) == group)) return;
         loadout.groupId = group;
         loadout.subId = 1;
@@ -279,15 +291,20 @@ public static class DungeonSelectorLaunch
 {
     [ThreadStatic] private static DungeonId? _pending;
     [ThreadStatic] private static int? _pendingLevel;
+    [ThreadStatic] private static int? _pendingHero;
     [ThreadStatic] private static bool _powerAsked;
     [ThreadStatic] private static int? _pendingPower;
     [ThreadStatic] private static int _refused;
 
-    /// <summary>Starts <paramref name="dungeon"/> at once when the selector opens, the test hero at <paramref name="heroLevel"/> when given.</summary>
-    public static void RequestFight(DungeonId? dungeon, int? heroLevel = null)
+    /// <summary>
+    /// Starts <paramref name="dungeon"/> at once when the selector opens, the test hero at <paramref name="heroLevel"/>
+    /// and as the hero of group <paramref name="hero"/> when given.
+    /// </summary>
+    public static void RequestFight(DungeonId? dungeon, int? heroLevel = null, int? hero = null)
     {
         _pending = dungeon;
         _pendingLevel = heroLevel;
+        _pendingHero = hero;
         _refused = 0;
     }
 
@@ -309,6 +326,14 @@ public static class DungeonSelectorLaunch
         _powerAsked = false;
         _pendingPower = null;
         return asked;
+    }
+
+    /// <summary>The hero's group the fight asked for next is played as (null: the remembered one); asking clears it.</summary>
+    public static int? TakePendingHero()
+    {
+        var hero = _pendingHero;
+        _pendingHero = null;
+        return hero;
     }
 
     public static int? TakePendingHeroLevel()

@@ -394,6 +394,7 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
     {
         if (!knockdown.EnableWallHit || WallHits > 0 || Phase != KnockdownPhase.Peaking || !IsApplied || IsFinished()) return;
         WallHits++;
+        KV.Skills.KindsMet.Path("wall hits");
         WallHitDamage.Deal(Caster, TargetEntity, Target, Hit);
         WallHit?.Invoke(this);
     }
@@ -438,8 +439,10 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
     {
         PlayMixed(AnimationBlend.FallLoopToLie, Animations.Fall2Lie);
         character.QueueAnimation(Animations.LieLoop);
+        var before = firedEvents.Count;
         var effect = LandingEvents.Fire(knockdown.GetEvents(), firedEvents, Environment, Target);
         if (effect is not null) landingEffect = effect;
+        if (firedEvents.Count > before) KV.Skills.KindsMet.Path("landings");
     }
 
     /// <summary>Lying for the time to lie and the present extra lying time, then getting up (a dead target stays down).</summary>

@@ -25,6 +25,8 @@ public sealed class Jump : ILandingAware
     private readonly IEnvironment? environment;
     private readonly JumpAction action;
     private readonly BoxCollider? collider;
+    // The body's own collider when it has no box (a capsule): its world bounds make the box tested.
+    private readonly Collider? body;
     private bool overDistance;
     private float elapsed;
     private int jumpCount;
@@ -41,8 +43,9 @@ public sealed class Jump : ILandingAware
         this.environment = environment;
         this.overDistance = overDistance;
         action = (JumpAction)e.Action();
-        var body = character.SceneObject();
-        collider = body?.GetComponent<BoxCollider>() ?? body?.GetComponentInChildren<BoxCollider>(true);
+        var sceneObject = character.SceneObject();
+        collider = sceneObject?.GetComponent<BoxCollider>() ?? sceneObject?.GetComponentInChildren<BoxCollider>(true);
+        if (collider is null) body = sceneObject?.GetComponent<Collider>();
         if (creatureLayerMask == -1) creatureLayerMask = Layers.GetMask("CreatureEntity");
         if (e.Trigger() is not TimelineTrigger timeline || timeline.TimeInSeconds() == 0f) Start();
     }
@@ -53,6 +56,9 @@ public sealed class Jump : ILandingAware
     public bool OverDistance => overDistance;
 
     public IMovementOrder? GetOrder() => order;
+
+    /// <summary>Whether the jump ran into another creature and stopped moving forward.</summary>
+    public bool StoppedAtCreature { get; private set; }
 
     /// <summary>Whether the requirement kept the jump from starting.</summary>
     public bool Skipped => skipped;
@@ -80,10 +86,18 @@ public sealed class Jump : ILandingAware
     {
         switch (action.ShowRequirement())
         {
-            case JumpAction.Requirement.Ground: return character.IsOnGround();
-            case JumpAction.Requirement.Air: return !character.IsOnGround();
-            case JumpAction.Requirement.ElevationLte: return action.reqValue >= Elevation();
-            case JumpAction.Requirement.ElevationGte: return Elevation() >= action.reqValue;
+            case JumpAction.Requirement.Ground:
+                KindsMet.Path("ground jumps");
+                return character.IsOnGround();
+            case JumpAction.Requirement.Air:
+                KindsMet.Path("air jumps");
+                return !character.IsOnGround();
+            case JumpAction.Requirement.ElevationLte:
+                KindsMet.Path("elevation jumps");
+                return action.reqValue >= Elevation();
+            case JumpAction.Requirement.ElevationGte:
+                KindsMet.Path("elevation jumps");
+                return Elevation() >= action.reqValue;
             default: return true;
         }
     }
@@ -112,10 +126,25 @@ public sealed class Jump : ILandingAware
     /// <summary>A distance jump that meets another creature keeps its arc but stops moving forward.</summary>
     private void StopAtCreatures()
     {
-        if (collider is null || order is not MotionOrder { Motion: MovingJumpMotion moving }) return;
-        var centre = character.Position() + collider.Center;
-        var count = Physics.OverlapBoxNonAlloc(centre, collider.Size * 0.5f, overlaps, Quaternion.Identity, creatureLayerMask);
-        if (count >= 2) moving.OverrideStep(0f);
+        if (order is not MotionOrder { Motion: MovingJumpMotion moving }) return;
+        Vector3 centre, halfSize;
+        if (collider is not null)
+        {
+            centre = character.Position() + collider.Center;
+            halfSize = collider.Size * 0.5f;
+        }
+        else if (body is not null)
+        {
+            var bounds = body.Bounds;
+            centre = bounds.Center;
+            halfSize = bounds.Extents;
+        }
+        else return;
+        var count = Physics.OverlapBoxNonAlloc(centre, halfSize, overlaps, Quaternion.Identity, creatureLayerMask);
+        if (count < 2) return;
+        if (!StoppedAtCreature) KindsMet.Path("creature stops");
+        StoppedAtCreature = true;
+        moving.OverrideStep(0f);
     }
 
     private void PlayLandingEvents()

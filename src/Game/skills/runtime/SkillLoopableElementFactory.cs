@@ -144,13 +144,17 @@ public sealed class AnimationLogic : IAnimationElement
 /// A dash of the action: along its angle (mirrored when the caster faces left, reversed for a negative distance).
 /// A plain dash goes through the caster's collision-tested movement, so a wall stops it. A dash that ignores
 /// obstacles runs its own eased motion straight through them; a colliding one runs the same motion through the
-/// collision-tested movement, sweeps the caster's body box along each step against the blocking layers, and on
-/// contact stops against the obstacle and raises its event. Finished when the movement is, or its time is up.
+/// collision-tested movement, sweeps the caster's body box along each step against the blocking layers and then
+/// against enemies' bodies, and on contact stops against the obstacle and raises its event (one that starts inside
+/// an enemy stops where it stands at its first step). Finished when the movement is, or its time is up.
 /// </summary>
 public sealed class Dash : ILoopableElement
 {
     private static readonly string[] BlockingLayers = ["SoftBlock", "HardBlock", "Gate"];
     [ThreadStatic] private static RaycastHit[]? sweepHits;
+    [ThreadStatic] private static Collider[]? overlapFound;
+    // Half the depth the body sweep spans, around the stage's plane: deeper than any lane a fighter stands on.
+    private const float DepthReach = 50f;
 
     private readonly SkillCharacter character;
     private readonly Skill skill;
@@ -161,6 +165,8 @@ public sealed class Dash : ILoopableElement
     private readonly Vector2 direction;
     private readonly Vector2 start;
     private readonly int blockingMask;
+    private readonly int creatureMask;
+    private bool stepped;
     private float elapsed;
     private int pauseCount;
     private bool finished;
@@ -184,7 +190,11 @@ public sealed class Dash : ILoopableElement
         if (action.distance < 0f) direction = -direction;
         character.SetMovingDirection(direction);
         ownMotion = action.ignoreObstacles || action.collision;
-        if (action.collision) blockingMask = Layers.GetMask(BlockingLayers);
+        if (action.collision)
+        {
+            blockingMask = Layers.GetMask(BlockingLayers);
+            creatureMask = Layers.GetMask("CreatureEntity");
+        }
         var at = character.Position();
         start = new Vector2(at.X, at.Y);
         if (!ownMotion) order = character.Dash(MathF.Abs(action.distance), duration, action.blendTime, true, true, false, action.uniform);
@@ -218,6 +228,9 @@ public sealed class Dash : ILoopableElement
 
     /// <summary>The dash ran into an obstacle and raised its event.</summary>
     public bool HitObstacle { get; private set; }
+
+    /// <summary>The enemy's collider that stopped the dash; none when a wall did, or nothing.</summary>
+    public Collider? BlockedBy { get; private set; }
 
     public void Pause() => pauseCount++;
 
@@ -254,12 +267,20 @@ public sealed class Dash : ILoopableElement
             movement.Teleport(new Vector3(wanted, at.Z));
             return;
         }
+        if (!stepped)
+        {
+            stepped = true;
+            if (EnemyOverlappingAtStart(at) is { } inside)
+            {
+                BlockedBy = inside;
+                Block();
+                return;
+            }
+        }
         if (Obstacle(at, delta) is { } travel)
         {
             movement.Move(new Vector3(Vector2.Normalize(delta) * travel, 0f));
-            HitObstacle = true;
-            finished = true;
-            skill.TriggerEventFrames(action.eventId, null);
+            Block();
             return;
         }
         movement.Move(new Vector3(delta, 0f));
@@ -269,7 +290,8 @@ public sealed class Dash : ILoopableElement
     public Vector2 ProbeOffset => VectorUtils.MirrorIfSidesDiffer(action.offset, character.FacingDirection(), Direction.Right);
 
     // How far the caster's body box, moved by the action's offset (mirrored by facing), travels along the step
-    // before it meets a blocking collider; none when the way is clear. The map's top and bottom do not count.
+    // before it meets a blocking collider (a wall, or else an enemy's body); none when the way is clear. The map's
+    // top and bottom do not count, nor do the caster's own body and its allies'.
     private float? Obstacle(Vector3 at, Vector2 delta)
     {
         var (centre, size) = BodyBox();
@@ -284,7 +306,47 @@ public sealed class Dash : ILoopableElement
             if (hit.Collider is null || IsMapEdge(hit.Collider.GameObject)) continue;
             if (nearest is null || hit.Distance < nearest) nearest = hit.Distance;
         }
+        if (nearest is not null) return nearest;
+        // Bodies block in the stage's plane: an enemy on another depth lane stops the dash all the same.
+        var plane = new Vector3(from.X, from.Y, 0f);
+        var half = new Vector3(size.X / 2f, size.Y / 2f, DepthReach);
+        count = Physics.BoxCastNonAlloc(plane, half, new Vector3(delta / length, 0f), hits, Quaternion.Identity, length, creatureMask);
+        for (var i = 0; i < count; i++)
+        {
+            var hit = hits[i];
+            if (hit.Collider is null || !IsEnemy(hit.Collider)) continue;
+            if (nearest is null || hit.Distance < nearest)
+            {
+                nearest = hit.Distance;
+                BlockedBy = hit.Collider;
+            }
+        }
         return nearest;
+    }
+
+    // The first step of a dash that starts inside an enemy's body: that enemy blocks it where it stands.
+    private Collider? EnemyOverlappingAtStart(Vector3 at)
+    {
+        var (centre, size) = BodyBox();
+        var found = overlapFound ??= new Collider[16];
+        var probe = at + centre + new Vector3(ProbeOffset, 0f);
+        var count = Physics.OverlapBoxNonAlloc(new Vector3(probe.X, probe.Y, 0f), new Vector3(size.X / 2f, size.Y / 2f, DepthReach), found, Quaternion.Identity,
+            creatureMask);
+        for (var i = 0; i < count; i++)
+            if (found[i] is { } collider && IsEnemy(collider)) return collider;
+        return null;
+    }
+
+    // A creature's body of another group than the caster's; the caster's own colliders and its allies' never block.
+    private bool IsEnemy(Collider collider)
+    {
+        var body = character.SceneObject();
+        for (var t = collider.GameObject.Transform; t is not null; t = t.Parent)
+            if (body is not null && ReferenceEquals(t.GameObject, body)) return false;
+        if (collider.GameObject.GetComponentInParent<KV.C.E.Reference>(true)?.Entity is not { } other) return false;
+        var own = (character as DefaultSkillCharacter)?.Entity;
+        if (own is null) return true;
+        return !ReferenceEquals(other, own) && !string.Equals(other.Group, own.Group, StringComparison.Ordinal);
     }
 
     private static bool IsMapEdge(GameObject obstacle)
@@ -292,6 +354,15 @@ public sealed class Dash : ILoopableElement
         for (var t = obstacle.Transform; t is not null; t = t.Parent)
             if (t.GameObject.Name is "top" or "bottom") return true;
         return false;
+    }
+
+    // Stopped against a blocker: the dash is over and raises its event.
+    private void Block()
+    {
+        HitObstacle = true;
+        finished = true;
+        KindsMet.Path("collision dashes");
+        skill.TriggerEventFrames(action.eventId, null);
     }
 
     public void LateUpdate(float deltaTime) { }

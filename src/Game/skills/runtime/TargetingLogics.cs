@@ -204,7 +204,11 @@ public sealed class DashTowardTargetLogic : ILoopableElement
 /// <summary>Fades the screen once.</summary>
 public sealed class CameraFadeLogic : ILoopableElement
 {
-    public CameraFadeLogic(IEnvironment? environment, CameraAction.FadeFx fx) => environment?.FadeCamera(fx.duration, fx.color, fx.alphaCurve);
+    public CameraFadeLogic(IEnvironment? environment, CameraAction.FadeFx fx)
+    {
+        KindsMet.Path("camera fades");
+        environment?.FadeCamera(fx.duration, fx.color, fx.alphaCurve);
+    }
 
     public void Update(float deltaTime) { }
     public void LateUpdate(float deltaTime) { }
@@ -224,6 +228,7 @@ public sealed class CameraCinematicZoomLogic : ILoopableElement
     {
         this.character = character;
         offset = VectorUtils.MirrorIfSidesDiffer(fx.offset, character.FacingDirection(), Direction.Right);
+        KindsMet.Path("cinematic zooms");
         zoomTarget = environment?.PerformCameraCinematicZoom(Point(), fx.easeDuration, fx.ShowEaseType(), fx.holdDuration, fx.zoomLevel);
         if (zoomTarget is null) finished = true;
         else zoomTarget.OnLeft.AddListener(() => finished = true);
@@ -273,6 +278,7 @@ public sealed class CameraAddTargetLogic : ILoopableElement
             first.TargetInfluenceV = fx.curInfY;
         }
         rig.AddCameraTarget(target, fx.influenceY, fx.influenceX, fx.translationDuration);
+        KindsMet.Path("add-targets");
     }
 
     public void Update(float deltaTime) => elapsed += deltaTime;

@@ -415,9 +415,9 @@ internal static class GloamFight
     public static bool Stray(LogEntry e) =>
         e.Message.Contains("Missing logic", StringComparison.Ordinal) || (GameDriver.IsFault(e) && !BootLines.Contains(e.Message));
 
-    public static GameDriver Start(DungeonId node, int seed = 1, int? heroLevel = null)
+    public static GameDriver Start(DungeonId node, int seed = 1, int? heroLevel = null, int? hero = null)
     {
-        DungeonSelectorLaunch.RequestFight(node, heroLevel);
+        DungeonSelectorLaunch.RequestFight(node, heroLevel, hero);
         if (heroLevel is null) DungeonSelectorLaunch.RequestHeroPower(null);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         KV.Combat.Setup.RunSeed.Set(seed);

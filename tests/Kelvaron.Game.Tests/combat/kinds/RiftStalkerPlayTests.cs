@@ -228,6 +228,7 @@ public sealed class RiftThrowPlayTests
         }, 60 * 60), $"no throw by {kind} landed the hero with its events (throws: {thrown.Count})");
         Assert.False(airborneWhenFired);
         Assert.Equal(["CameraFx", "Id", "Vfx"], landed!.FiredEvents.Select(e => e.actionType).Order());
+        Assert.Contains("landings", KindsMet.Paths);
         Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
     }
 
@@ -500,6 +501,8 @@ public sealed class RiftWallHitPlayTests
         // Further contact with the wall on the way down hurts no more.
         game.Until(() => thrown.IsFinished(), 60 * 3);
         Assert.Equal(1, thrown.WallHits);
+        // The fight's closing lines name the branch.
+        Assert.Contains("wall hits", KindsMet.Paths);
         Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
     }
 }

@@ -39,6 +39,25 @@ public sealed class TrialHeroPlayTests
     }
 
     [Theory]
+    [InlineData(200, 3, 2, 2)]
+    [InlineData(1, 2, 1, 1)]
+    [InlineData(1, 2, 3, 3)]
+    // A hero's trial is still fought by its own hero, whoever was asked for.
+    [InlineData(401, 101, 2, 1)]
+    public void A_test_fight_is_fought_by_the_hero_asked_for_with_that_heros_own_skills(int map, int node, int asked, int group)
+    {
+        using var game = GloamFight.Start(new DungeonId(map, node, Difficulty.Normal), heroLevel: 30, hero: asked);
+        Assert.Equal(group, game.Get<MainCharacterData>().GroupId);
+        var hero = game.Find<DungeonLogic>()!.Hero!;
+        Assert.Equal(group, hero.CharacterOfOrNull()!.CharacterId().GroupId);
+        var skills = hero.GetComponent<KV.AI.IAiSkillSource>()!.AllSkills;
+        Assert.NotEmpty(skills);
+        Assert.All(skills, id => Assert.StartsWith(group + "_", id.Text, StringComparison.Ordinal));
+        // The hero asked for is this run's only: the selector's remembered test hero is the first hero still.
+        Assert.Equal(1, KV.Feature.DS.DungeonSelectorState.Load().Loadout(0).groupId);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+
     [InlineData(null, true, 2)]
     [InlineData(1400, false, 1)]
     public void The_first_trial_is_won_by_a_hero_of_its_recommended_power_and_lost_at_half_of_it(int? power, bool won, int seed)

@@ -75,6 +75,32 @@ public sealed class BattlePassPlayTests : IDisposable
     }
 
     [Fact]
+    public void Main_quests_of_a_map_an_altar_stage_and_a_tower_floor_read_the_players_records_of_those_modes()
+    {
+        ReachHub();
+        // The season's main quest of the first map, and the quest screen's of the altar's and the tower's fifth nodes.
+        var map = Assert.Single(BattlePassUtils.GetQuests(BattlePassQuestType.Main, Config, Scene<KV.Events.BattlePassQuestDataManager>()),
+            q => q.GetConfig().group == 2);
+        var entries = KV.Feature.Q.QuestUtils.GetEntries(KV.Feature.Q.QuestType.MainQuest, Hero, Scene<KV.Feature.Q.QuestService>(), Config);
+        var altar = Assert.Single(entries, e => e.Group == 9);
+        var tower = Assert.Single(entries, e => e.Group == 12);
+        Assert.Equal(("Clear map 1", "Clear altar stage 5", "Clear tower floor 5"), (map.GetDescription(), altar.GetDescription(), tower.GetDescription()));
+        // The first fight cleared the first node only: no map, stage or floor yet.
+        Assert.Equal((0, 0, 0), (map.GetShownProgress(), altar.GetShownProgress(), tower.GetShownProgress()));
+
+        Hero.AdventureModeData.GetProgress(new DungeonId(1, 20, Difficulty.Normal)).Status = KV.Feature.WM.NodeStatus.OneStar;
+        Hero.AltarOfDarknessData.Nodes.Get(new DungeonId(301, 2, Difficulty.Normal)).SetStatus(KV.Feature.WM.NodeStatus.OneStar);
+        Hero.TowerModeData.Nodes.Get(new DungeonId(200, 3, Difficulty.Normal)).SetStatus(KV.Feature.WM.NodeStatus.TwoStar);
+        // Each reads its own mode's furthest clear against its own goal: the first map whole, the altar's second stage
+        // of five, the tower's third floor of five.
+        Assert.Equal((1, 2, 3), (map.GetShownProgress(), altar.GetShownProgress(), tower.GetShownProgress()));
+        Assert.Equal((1, 5, 5), (map.GetTarget(), altar.GetShownTarget(), tower.GetShownTarget()));
+        // Only a clear of the node each names completes it.
+        Assert.False(altar.IsCompleted() || tower.IsCompleted());
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Message.Contains("cannot be read from the dungeon records", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_reward_cell_of_the_track_keeps_its_picture_inside_its_frame_and_its_lock_off_its_quantity()
     {
         ReachHub();
