@@ -58,6 +58,7 @@ public sealed class TrialHeroPlayTests
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
     }
 
+    [Theory]
     [InlineData(null, true, 2)]
     [InlineData(1400, false, 1)]
     public void The_first_trial_is_won_by_a_hero_of_its_recommended_power_and_lost_at_half_of_it(int? power, bool won, int seed)
