@@ -227,8 +227,11 @@ public sealed class AlliesSkillInvocation : DefaultKvSkill
     private readonly record struct HeroInputBufferRef(KV.Combat.Hero.HeroInputBuffer Buffer);
 }
 
-/// <summary>Waits its seconds, then runs its action once; it lives on the character, so it runs on after its skill ends.</summary>
-public sealed class WaitThenTrigger(float seconds, Action action) : ILoopableElement
+/// <summary>
+/// Waits its seconds, then runs its action once; it lives on the character, so it runs on after its skill ends. An
+/// interruptible one is called off by an interrupt; another waits on through it.
+/// </summary>
+public class WaitThenTrigger(float seconds, Action action, bool interruptible = true) : ILoopableElement
 {
     private float elapsed;
     private bool done;
@@ -243,6 +246,11 @@ public sealed class WaitThenTrigger(float seconds, Action action) : ILoopableEle
     }
 
     public void LateUpdate(float deltaTime) { }
-    public void Interrupt() => done = true;
+
+    public void Interrupt()
+    {
+        if (interruptible) done = true;
+    }
+
     public bool IsFinished() => done;
 }
