@@ -102,6 +102,20 @@ public sealed class DeathSkillTests : IDisposable
     }
 
     [Fact]
+    public void An_interrupt_does_not_call_off_the_deadline()
+    {
+        var dying = Monster("DieKvSkill");
+        var deadline = new DeathRemovalDeadline(dying.Character, 0.5f);
+        deadline.Interrupt();
+        Assert.False(deadline.IsFinished());
+
+        using var log = Log.Capture();
+        deadline.Update(0.6f);
+        Assert.True(deadline.IsFinished());
+        Assert.True(dying.Lock.IsFree());
+    }
+
+    [Fact]
     public void An_explosive_death_takes_every_resurrection_charge()
     {
         var dying = Monster("ExplosiveDieKvSkill");

@@ -36,7 +36,18 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
 
     /// <summary>The target's weight in a kind of effect: its stat's level, or <see cref="WeightLevel.Light"/> without the stat.</summary>
     public static WeightLevel WeightOf(CharacterStats? target, StatType stat) =>
-        target is not null && target.TryGetStat(stat, out _) ? LevelOf(StatRead.Value(target, stat)) : WeightLevel.Light;
+        HasWeight(target, stat) ? LevelOf(StatRead.Value(target, stat)) : WeightLevel.Light;
+
+    /// <summary>Whether the target carries a weight stat of that kind at all.</summary>
+    private static bool HasWeight([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] CharacterStats? target, StatType stat) =>
+        target is not null && target.TryGetStat(stat, out _);
+
+    /// <summary>Whether the target carries its weight of a kind and the forced level beats it.</summary>
+    private static bool BeatsOwnWeight(WeightLevel forced, CharacterStats? target, StatType stat) =>
+        HasWeight(target, stat) && Beats(forced, WeightOf(target, stat));
+
+    /// <summary>Whether the target's weight of a kind is medium or heavier: a lasting effect of that kind does not take hold.</summary>
+    private static bool Resists(CharacterStats? target, StatType stat) => (int)WeightOf(target, stat) >= (int)WeightLevel.Medium;
 
     /// <summary>The damage scale and modifiers of a slam into a wall; the fight's loaded rules unless set.</summary>
     public WallHitConfig? WallHit { get => wallHit ?? KV.Combat.CombatConfigPreload.WallHit; set => wallHit = value; }
@@ -183,28 +194,26 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             {
                 // Only a character that has a grab weight can be grabbed at all.
                 var forced = Forced(r.GetConfig().ShowLevel());
-                if (targetStats is not null && targetStats.TryGetStat(StatType.ShackleWeight, out _) && Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
+                if (BeatsOwnWeight(forced, targetStats, StatType.ShackleWeight))
                     return new RagdollModifierLogic(r, attacker, target, character, Environment, skill, skillId, damageScale, WallHit);
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, [],
                     MovementBehavior.FollowCasterFacing, Duration(r.GetConfig().lieToIdleDuration), r.GetGeneralConfigs());
             }
             case ModifierKind.Sleep when info is ConfigModifierInfo<BaseModifierConfig> sl && sl.GetConfig() is SleepModifierConfig sleep:
-                return targetStats is not null && targetStats.TryGetStat(StatType.SleepWeight, out _)
-                       && Beats(Forced(sleep.ShowLevel()), WeightOf(targetStats, StatType.SleepWeight))
+                return BeatsOwnWeight(Forced(sleep.ShowLevel()), targetStats, StatType.SleepWeight)
                     ? new SleepModifierLogic(sl, attacker, target, character, Environment, this, skill)
                     : Blocked();
             case ModifierKind.Freeze when info is FreezeModifierInfo f:
-                return targetStats is not null && targetStats.TryGetStat(StatType.ParalysisWeight, out _)
-                       && Beats(Forced(f.GetConfig().ShowLevel()), WeightOf(targetStats, StatType.ParalysisWeight))
+                return BeatsOwnWeight(Forced(f.GetConfig().ShowLevel()), targetStats, StatType.ParalysisWeight)
                     ? new FreezeModifierLogic(f, attacker, target, character, Environment)
                     : Blocked();
-            case ModifierKind.MovementSpeed or ModifierKind.MovementSpeed2 when (int)WeightOf(targetStats, StatType.ChillWeight) >= (int)WeightLevel.Medium:
+            case ModifierKind.MovementSpeed or ModifierKind.MovementSpeed2 when Resists(targetStats, StatType.ChillWeight):
                 return Blocked();
-            case ModifierKind.Static when (int)WeightOf(targetStats, StatType.StaticWeight) >= (int)WeightLevel.Medium:
+            case ModifierKind.Static when Resists(targetStats, StatType.StaticWeight):
                 return Blocked();
             case ModifierKind.DamageOverTime when info is ConfigModifierInfo<BaseModifierConfig> { } dot && dot.GetConfig() is DamageOverTimeModifierConfig d
                 && (StatType)d.ShowSubType() is StatType.BurnWeight or StatType.PoisonWeight
-                && (int)WeightOf(targetStats, (StatType)d.ShowSubType()) >= (int)WeightLevel.Medium:
+                && Resists(targetStats, (StatType)d.ShowSubType()):
                 return Blocked();
             case ModifierKind.MovementSpeed when info is ConfigModifierInfo<MoveSpeedModifierConfig> speed:
                 return new MovementSpeedModifierLogic(speed, attacker, target, character, Environment);

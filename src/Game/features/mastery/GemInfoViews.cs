@@ -473,7 +473,7 @@ public sealed class MasteryInventoryContainer : View
 public sealed class MasteryInventoryView : InventoryView
 {
     public const int Height = 103;
-    private readonly MasteryRowLayout _layout = new();
+    private readonly MasteryCellLayout<MasteryInventoryItemView> _layout = new(1, Height, UiPaths.MasteryInventoryItemView);
 
     public MasteryInventoryContainer? container;
 
@@ -485,20 +485,23 @@ public sealed class MasteryInventoryView : InventoryView
     public override void BeforeShow(List<ICollectable> list) { }
 
     public override void OnItemsSet(List<ICollectable> list) { }
+}
 
-    private sealed class MasteryRowLayout : InventoryGridLayout
+/// <summary>The grid of a mastery list: its columns, its cell size and the template and view of its cells.</summary>
+public sealed class MasteryCellLayout<TCell>(int columns, int cellSize, string templatePath) : InventoryGridLayout
+    where TCell : InventItemView, new()
+{
+    public override int Columns() => columns;
+    public override int CellSize() => cellSize;
+    public override string CellTemplatePath() => templatePath;
+
+    public override InventItemView CreateCellView(GameObject cell)
     {
-        public override int Columns() => 1;
-        public override int CellSize() => Height;
-        public override string CellTemplatePath() => UiPaths.MasteryInventoryItemView;
-        public override InventItemView CreateCellView(GameObject cell)
-        {
-            // The row's own pieces take the list's layer, so its camera sends them their taps.
-            if (cell.Transform.Parent is { } row) cell.SetLayerRecursively(row.GameObject.Layer);
-            var view = cell.GetComponent<MasteryInventoryItemView>() ?? cell.AddComponent<MasteryInventoryItemView>();
-            view.InitCell();
-            return view;
-        }
+        // The cell's own pieces take the list's layer, so its camera sends them their taps.
+        if (cell.Transform.Parent is { } row) cell.SetLayerRecursively(row.GameObject.Layer);
+        var view = cell.GetComponent<TCell>() ?? cell.AddComponent<TCell>();
+        view.InitCell();
+        return view;
     }
 }
 

@@ -283,7 +283,7 @@ public sealed class UpgradeGemMainInfoLayoutMediator : Mediator
 public sealed class UpgradeItemMaterialInventoryView : InventoryView
 {
     public const int Cell = 97;
-    private readonly MaterialLayout _layout = new();
+    private readonly MasteryCellLayout<UpgradeMaterialInventoryItemView> _layout = new(5, Cell, UiPaths.MasteryUpgradeMaterialInventoryItemView);
 
     public override InventoryGridLayout Layout() => _layout;
     public override int LeftInset() => 52;
@@ -291,22 +291,6 @@ public sealed class UpgradeItemMaterialInventoryView : InventoryView
     public override float Scale() => 1f;
 
     public override void OnItemsSet(List<ICollectable> list) { }
-
-    private sealed class MaterialLayout : InventoryGridLayout
-    {
-        public override int Columns() => 5;
-        public override int CellSize() => Cell;
-        public override string CellTemplatePath() => UiPaths.MasteryUpgradeMaterialInventoryItemView;
-
-        public override InventItemView CreateCellView(GameObject cell)
-        {
-            // The row's own pieces take the list's layer, so its camera sends them their taps.
-            if (cell.Transform.Parent is { } row) cell.SetLayerRecursively(row.GameObject.Layer);
-            var view = cell.GetComponent<UpgradeMaterialInventoryItemView>() ?? cell.AddComponent<UpgradeMaterialInventoryItemView>();
-            view.InitCell();
-            return view;
-        }
-    }
 }
 
 /// <summary>One chosen material; a tap drops it from the selection.</summary>

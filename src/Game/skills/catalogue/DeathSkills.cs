@@ -72,26 +72,16 @@ public sealed class DeathRemoval(DefaultSkillCharacter caster, Skill death, floa
 /// (not cast, or cast and interrupted), the entity's own removal lock is let go after this many seconds so that the
 /// stage can still be cleared.
 /// </summary>
-public sealed class DeathRemovalDeadline(DefaultSkillCharacter character, float seconds) : ILoopableElement
+public sealed class DeathRemovalDeadline(DefaultSkillCharacter character, float seconds)
+    : WaitThenTrigger(seconds, () => Release(character), interruptible: false)
 {
     public const float DefaultSeconds = 5f;
 
-    private float elapsed;
-    private bool done;
-
-    public void Update(float deltaTime)
+    private static void Release(DefaultSkillCharacter character)
     {
-        if (done) return;
-        elapsed += deltaTime;
-        if (elapsed < seconds) return;
-        done = true;
         if (character.Entity?.GetComponent<RemovalLockComponent>()?.ReleaseOwn() == true)
             Log.Warning("The death of " + character.CharacterId().Text + " did not take its body away; it is removed now");
     }
-
-    public void LateUpdate(float deltaTime) { }
-    public void Interrupt() { }
-    public bool IsFinished() => done;
 }
 
 /// <summary>Which death skills take the dead character's body away by themselves.</summary>

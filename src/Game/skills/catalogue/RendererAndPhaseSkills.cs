@@ -29,16 +29,18 @@ public sealed class SyncMultipleWindowsWithPhaseInfo
     public static SyncMultipleWindowsWithPhaseInfo ParseFromJson(string? text) => CatalogueSettings.Parse<SyncMultipleWindowsWithPhaseInfo>(text);
 }
 
-/// <summary>Each cast gives the monster a random size change and one of its "material" effects at random.</summary>
-public sealed class RendererCustomizationSkill : DefaultKvSkill
+/// <summary>
+/// A skill that gives its monster a random look at each cast: a size change within its range and one of its
+/// "material" effects at random.
+/// </summary>
+public abstract class RandomLookSkill(DefaultKvSkill.Dependencies dependencies) : DefaultKvSkill(dependencies)
 {
     public const string material = "material";
 
-    private readonly RendererCustomizationInfo info;
     private readonly List<BaseEvent> materialEvents = new();
 
-    public RendererCustomizationSkill(Dependencies dependencies) : base(dependencies) =>
-        info = CatalogueSettings.Of(dependencies.SkillConfig, RendererCustomizationInfo.ParseFromJson);
+    /// <summary>How far the size may change either way.</summary>
+    protected abstract float ScaleRange { get; }
 
     public float ScaleChange { get; private set; }
 
@@ -51,11 +53,19 @@ public sealed class RendererCustomizationSkill : DefaultKvSkill
     public override void OnCast(SkillCharacter character)
     {
         base.OnCast(character);
-        ScaleChange = GameRandom.Range(-info.scale, info.scale);
+        ScaleChange = GameRandom.Range(-ScaleRange, ScaleRange);
         if (character.SceneObject() is { Transform.ChildCount: > 0 } model)
             model.Transform.GetChild(0).LocalScale += new Vector3(ScaleChange, ScaleChange, ScaleChange);
         if (materialEvents.Count > 0) TriggerEvent(materialEvents[GameRandom.Range(0, materialEvents.Count)], null);
     }
+}
+
+/// <summary>Each cast gives the monster a random size change and one of its "material" effects at random.</summary>
+public sealed class RendererCustomizationSkill(DefaultKvSkill.Dependencies dependencies) : RandomLookSkill(dependencies)
+{
+    private readonly RendererCustomizationInfo info = CatalogueSettings.Of(dependencies.SkillConfig, RendererCustomizationInfo.ParseFromJson);
+
+    protected override float ScaleRange => info.scale;
 }
 
 /// <summary>A multi-phase attack whose input-accept and attack-state windows open afresh in each phase, counted from its switch.</summary>

@@ -48,12 +48,9 @@ public sealed class AlliesSkillInvocationInfo
 /// A monster that hops into the fight from behind the play plane: a random look (a little larger or smaller, one of
 /// its "material" effects), then a jump of random height toward its facing while its depth goes evenly to the plane.
 /// </summary>
-public sealed class ZOffsetSpawnSkill : DefaultKvSkill
+public sealed class ZOffsetSpawnSkill : RandomLookSkill
 {
-    public const string material = "material";
-
     private readonly ZOffsetSpawnInfo info;
-    private readonly List<BaseEvent> materialEvents = new();
     private bool jumped;
     private float totalJumpDuration;
     private float speedZ;
@@ -62,25 +59,8 @@ public sealed class ZOffsetSpawnSkill : DefaultKvSkill
     public ZOffsetSpawnSkill(Dependencies dependencies) : base(dependencies) => info = CatalogueSettings.Of(dependencies.SkillConfig, ZOffsetSpawnInfo.ParseFromJson);
 
     public float JumpHeight { get; private set; }
-    public float ScaleChange { get; private set; }
 
-    public override void AddEventFrame(int phaseIndex, BaseEvent? e)
-    {
-        base.AddEventFrame(phaseIndex, e);
-        if (e is not null && e.tag == material && e.Action().ShowActionType() == ActionType.Vfx) materialEvents.Add(e);
-    }
-
-    public override void OnCast(SkillCharacter character)
-    {
-        base.OnCast(character);
-        ScaleChange = GameRandom.Range(-info.scale, info.scale);
-        if (character.SceneObject() is { } model && model.Transform.ChildCount > 0)
-        {
-            var body = model.Transform.GetChild(0);
-            body.LocalScale += new Vector3(ScaleChange, ScaleChange, ScaleChange);
-        }
-        if (materialEvents.Count > 0) TriggerEvent(materialEvents[GameRandom.Range(0, materialEvents.Count)], null);
-    }
+    protected override float ScaleRange => info.scale;
 
     public override void OnUpdate(float deltaTime)
     {
@@ -227,8 +207,11 @@ public sealed class AlliesSkillInvocation : DefaultKvSkill
     private readonly record struct HeroInputBufferRef(KV.Combat.Hero.HeroInputBuffer Buffer);
 }
 
-/// <summary>Waits its seconds, then runs its action once; it lives on the character, so it runs on after its skill ends.</summary>
-public sealed class WaitThenTrigger(float seconds, Action action) : ILoopableElement
+/// <summary>
+/// Waits its seconds, then runs its action once; it lives on the character, so it runs on after its skill ends. An
+/// interruptible one is called off by an interrupt; another waits on through it.
+/// </summary>
+public class WaitThenTrigger(float seconds, Action action, bool interruptible = true) : ILoopableElement
 {
     private float elapsed;
     private bool done;
@@ -243,6 +226,11 @@ public sealed class WaitThenTrigger(float seconds, Action action) : ILoopableEle
     }
 
     public void LateUpdate(float deltaTime) { }
-    public void Interrupt() => done = true;
+
+    public void Interrupt()
+    {
+        if (interruptible) done = true;
+    }
+
     public bool IsFinished() => done;
 }

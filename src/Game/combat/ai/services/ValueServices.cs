@@ -250,34 +250,35 @@ public sealed class SetValueIntService : PhasedValueService
     protected override void Act(AiContext context) => context.Blackboard.Set(value, key);
 }
 
-[ClassAlias("SetRandomValueFloatService,")]
-[ServiceMenu("SetRandomValueFloatService")]
-public sealed class SetRandomValueFloatService : PhasedValueService
+/// <summary>Rolls its range afresh at each enter and writes the roll under its key in its phase.</summary>
+public abstract class SetRandomValueService<TRange>(TRange initial) : PhasedValueService where TRange : class
 {
     public string key = "normal";
-    public RandomFloatRange value = new(1f, 1f);
+    public TRange value = initial;
+
+    protected abstract void Roll();
 
     public override void OnEnter(AiContext context, AiNode node)
     {
-        value.Roll();
+        Roll();
         base.OnEnter(context, node);
     }
+}
+
+[ClassAlias("SetRandomValueFloatService,")]
+[ServiceMenu("SetRandomValueFloatService")]
+public sealed class SetRandomValueFloatService() : SetRandomValueService<RandomFloatRange>(new(1f, 1f))
+{
+    protected override void Roll() => value.Roll();
 
     protected override void Act(AiContext context) => context.Blackboard.Set(value.Value, key);
 }
 
 [ClassAlias("SetRandomValueIntService,")]
 [ServiceMenu("SetRandomValueIntService")]
-public sealed class SetRandomValueIntService : PhasedValueService
+public sealed class SetRandomValueIntService() : SetRandomValueService<RandomIntRange>(new(1, 1))
 {
-    public string key = "normal";
-    public RandomIntRange value = new(1, 1);
-
-    public override void OnEnter(AiContext context, AiNode node)
-    {
-        value.Roll();
-        base.OnEnter(context, node);
-    }
+    protected override void Roll() => value.Roll();
 
     protected override void Act(AiContext context) => context.Blackboard.Set(value.Value, key);
 }

@@ -175,9 +175,7 @@ public static class SkillTemplates
 
     private static ActiveSkillItemView ActiveItem(GameObject parent, float x, float y)
     {
-        var button = UiKit.Button(parent, "ActiveSkillItemView", string.Empty, 150, 186, 2, x, y, "bg_card_frame");
-        var go = button.GameObject;
-        var view = go.AddComponent<ActiveSkillItemView>();
+        var (view, go) = Card<ActiveSkillItemView>(parent, 150, 186, 2, x, y);
         view.tapTarget = go;
         view.selectionFrame = Frame(go, 156, 192, Selected);
         view.skillView = SkillViewUnder(go, 0, 30, 76);
@@ -196,9 +194,7 @@ public static class SkillTemplates
 
     private static ActiveSkillCharmView CharmView(GameObject parent, float x, float y)
     {
-        var button = UiKit.Button(parent, "ActiveSkillCharmView", string.Empty, 84, 84, 3, x, y, "bg_card_frame");
-        var go = button.GameObject;
-        var view = go.AddComponent<ActiveSkillCharmView>();
+        var (view, go) = Card<ActiveSkillCharmView>(parent, 84, 84, 3, x, y);
         view.tapTarget = go;
         view.icon = UiKit.Sprite(go, "sp_icon", "icon_skillCharm_1", 56, 56, 5, 0, 6, UISpriteType.Simple);
         view.selectionFrame = Frame(go, 90, 90, Selected);
@@ -210,6 +206,13 @@ public static class SkillTemplates
         view.levelObject = level.GameObject;
         view.redDot = KV.Feature.BP.BattlePassTemplates.Dot(go, 27, 27);
         return view;
+    }
+
+    /// <summary>A card button named after its view, with that view on it.</summary>
+    private static (T View, GameObject Go) Card<T>(GameObject parent, int width, int height, int depth, float x, float y) where T : Component, new()
+    {
+        var go = UiKit.Button(parent, typeof(T).Name, string.Empty, width, height, depth, x, y, "bg_card_frame").GameObject;
+        return (go.AddComponent<T>(), go);
     }
 
     /// <summary>A thin coloured outline marking a selection.</summary>
@@ -274,9 +277,7 @@ public static class SkillTemplates
 
     private static PassiveSkillItemView PassiveItem(GameObject parent)
     {
-        var button = UiKit.Button(parent, "PassiveSkillItemView", string.Empty, 150, 100, 2, 0, 0, "bg_card_frame");
-        var go = button.GameObject;
-        var view = go.AddComponent<PassiveSkillItemView>();
+        var (view, go) = Card<PassiveSkillItemView>(parent, 150, 100, 2, 0, 0);
         view.tapTarget = go;
         view.selectionFrame = Frame(go, 156, 106, Selected);
         view.skillView = SkillViewUnder(go, -42, 8, 56);
@@ -364,9 +365,7 @@ public static class SkillTemplates
 
     private static SwapSkillItemView SwapItem(GameObject parent, float x, float y)
     {
-        var button = UiKit.Button(parent, "SwapSkillItemView", string.Empty, 120, 130, 2, x, y, "bg_card_frame");
-        var go = button.GameObject;
-        var view = go.AddComponent<SwapSkillItemView>();
+        var (view, go) = Card<SwapSkillItemView>(parent, 120, 130, 2, x, y);
         view.tapTarget = go;
         view.selectionFrame = Frame(go, 126, 136, Selected);
         view.skillView = SkillViewUnder(go, 0, 16, 64);
