@@ -323,34 +323,42 @@ def spawn_file(stages):
     return {"heroPosition": {"x": 2.0, "y": 0.0}, "stages": stages, "gates": gates, "stageActivators": activators}
 
 
+# Where a variant of a stage stands its first wave, past the usual places (its second wave stands as far the other way).
+VARIANT_SHIFT = [0.0, 1.0, -1.0, 2.0]
+
+
 def pick(mix, seed, i):
     return mix[(seed * 7 + i * 3) % len(mix)]
 
 
-def crowd_stage(x, mix, seed, level, base, extra):
-    """One stage of two waves: two kinds as the hero comes near, a third a moment later."""
-    a, b, c = pick(mix, seed, 0), pick(mix, seed, 1), pick(mix, seed, 2)
+def crowd_stage(x, mix, seed, level, base, extra, variant=0):
+    """One stage of two waves: two kinds as the hero comes near, a third a moment later. A variant above 0 turns the
+    map's mix on by that many kinds, stands the monsters elsewhere and holds the second wave longer."""
+    a, b, c = pick(mix, seed, variant), pick(mix, seed, variant + 1), pick(mix, seed, variant + 2)
+    shift = VARIANT_SHIFT[variant]
     first = [
-        challenge(distance_trigger(9), a, level, 12, base + extra),
-        challenge(distance_trigger(9), b, level, 15, base),
+        challenge(distance_trigger(9), a, level, 12 + shift, base + extra),
+        challenge(distance_trigger(9), b, level, 15 + shift, base),
     ]
     if extra:
-        first.append(challenge(distance_trigger(9), c, level, 18, base))
-    second = [challenge(time_trigger(2), c, level, 18, base, amplitude=3.0, density=2, interval=1.5)]
+        first.append(challenge(distance_trigger(9), c, level, 18 + shift, base))
+    later = 2 + 0.5 * variant
+    second = [challenge(time_trigger(later), c, level, 18 - shift, base, amplitude=3.0, density=2, interval=1.5)]
     if extra > 1:
-        second.append(challenge(time_trigger(3), a, level, 20, base, amplitude=3.0, density=2, interval=1.5))
+        second.append(challenge(time_trigger(later + 1), a, level, 20 - shift, base, amplitude=3.0, density=2, interval=1.5))
     return stage(x, [wave(0, first), wave(2, second)])
 
 
-def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None):
+def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None, variant=0):
     """The last stage of an elite or boss node: a few monsters, then the guard; at half its health adds join."""
     # A boss's own kind waits beside it in the first wave (its calls answer them); the adds are of the map's mix.
-    a, b = pick(mix, seed, 0), add_kind or pick(mix, seed, 1)
+    a, b = pick(mix, seed, variant), add_kind or pick(mix, seed, variant + 1)
     if a == b:
         a = next(k for k in mix if k != b)
+    shift = VARIANT_SHIFT[variant]
     first = [
-        challenge(distance_trigger(9), a, level, 12, base + extra),
-        challenge(distance_trigger(9), b, level, 15, base),
+        challenge(distance_trigger(9), a, level, 12 + shift, base + extra),
+        challenge(distance_trigger(9), b, level, 15 + shift, base),
     ]
     guard_wave = [
         challenge(distance_trigger(10), guard, level, 20, 1, amplitude=0.0, density=1, interval=0.0, trackers=[hp_tracker(1, 0.5)]),
@@ -371,16 +379,20 @@ def adventure_spawn(m, n, d):
     base = 1 + (1 if n >= 8 else 0)
     extra = CROWD_EXTRA[d]
     stages_count = 2 if (m > 1 and n <= 3) else 3
+    # Hard and Hell bring the same level to many nodes (a floor at the start, the table's top further on), where the
+    # map's five-node turn of kinds would give every fifth node the same fight: each stretch of five nodes there takes
+    # a variant of its own.
+    variant = 0 if d == "Normal" else (n - 1) // 5
     stages = []
     for s in range(stages_count):
         last = s == stages_count - 1
         x = 30 * s
         if last and n == NODES:
-            stages.append(guarded_stage(x, mix, seed + s, level, spec["boss"], base, extra, 2 + extra, spec["adds"]))
+            stages.append(guarded_stage(x, mix, seed + s, level, spec["boss"], base, extra, 2 + extra, spec["adds"], variant))
         elif last and n % 5 == 0 or (last and m == 1 and n == 6):
-            stages.append(guarded_stage(x, mix, seed + s, level, spec["elite"], base, extra, 1 + extra))
+            stages.append(guarded_stage(x, mix, seed + s, level, spec["elite"], base, extra, 1 + extra, variant=variant))
         else:
-            stages.append(crowd_stage(x, mix, seed + s, level, base, extra))
+            stages.append(crowd_stage(x, mix, seed + s, level, base, extra, variant))
     return spawn_file(stages)
 
 
