@@ -158,6 +158,10 @@ NODE_TUNE = {
     ('Normal', 3, 601): 1.4,
     ('Hard', 1, 601): 1.96,
 }
+# Corrections of single nodes' recommended power, measured with the player-like hero (bench/balance/sweep.py --player
+# person): a node it lost at the road's power on more than one seed in five asks for more, by this factor (rounded to
+# tens). The automatic hero's sweep at half of the corrected power holds it from asking too much.
+POWER_TUNE = {}
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.425, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
@@ -249,10 +253,17 @@ def stat_scale(m, n, d):
     return round(atk * k * (1 + 0.02 * over), 3), round(hp * k * (1 + 0.025 * over), 3)
 
 
-def power(m, n, d):
-    if n >= 100:
-        return bonus_power(m, n, d)
+def road_power(m, n, d):
+    """The power the road's line asks at a node, before the node's own correction (boss mode's nodes follow it)."""
     return POWER_START[d] + POWER_STEP[d] * road_index(m, n)
+
+
+def power(m, n, d):
+    """A node's recommended power: the road's, raised where a player needs more than the line gives (never past the
+    strongest hero there is)."""
+    base = bonus_power(m, n, d) if n >= 100 else road_power(m, n, d)
+    k = POWER_TUNE.get((d, m, n))
+    return base if k is None else min(TOP_HERO_POWER, int(round(base * k / 10.0)) * 10)
 
 
 def bonus_parent(b):
@@ -448,7 +459,7 @@ BOSS_LEVEL = {"Normal": [12, 16, 20, 24, 28, 32], "Hard": [30, 32, 34, 36, 38, 4
 # The strongest test hero (level 40 in epic gear): a boss's recommended power stays within its reach, the last ones a
 # step apart below it.
 TOP_HERO_POWER = 13452
-BOSS_POWER = {d: [min(power(m, n, d) + 300, TOP_HERO_POWER - 30 * (len(BOSS_REQUIRE) - i))
+BOSS_POWER = {d: [min(road_power(m, n, d) + 300, TOP_HERO_POWER - 30 * (len(BOSS_REQUIRE) - i))
                   for i, (m, n) in enumerate(BOSS_REQUIRE, start=1)] for d in ("Hard", "Hell")}
 
 
@@ -553,7 +564,7 @@ def boss_rows(old):
     for k, v in old.items():
         if v["mapId"] == 100 and v["difficulty"] == "Normal":
             m, n = BOSS_REQUIRE[v["nodeId"] - 1]
-            rows[k] = {**v, "power": power(m, n, "Normal") + 300}
+            rows[k] = {**v, "power": road_power(m, n, "Normal") + 300}
     for di, d in enumerate(DIFFICULTIES):
         if d == "Normal":
             continue
