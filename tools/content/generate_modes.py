@@ -381,7 +381,9 @@ def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None, 
     return stage(x, [wave(0, first), wave(4, guard_wave)])
 
 
-def adventure_spawn(m, n, d):
+def adventure_spawn(m, n, d, variant=0):
+    """A node's fight; a variant above 0 turns the map's mix on, stands the monsters elsewhere and holds the second
+    waves longer (see crowd_stage)."""
     spec = MAPS[m]
     level = monster_level(m, n, d)
     mix = spec["mix"]
@@ -390,10 +392,6 @@ def adventure_spawn(m, n, d):
     base = 1 + (1 if n >= 8 else 0)
     extra = CROWD_EXTRA[d]
     stages_count = 2 if (m > 1 and n <= 3) else 3
-    # Hard and Hell bring the same level to many nodes (a floor at the start, the table's top further on), where the
-    # map's five-node turn of kinds would give every fifth node the same fight: each stretch of five nodes there takes
-    # a variant of its own.
-    variant = 0 if d == "Normal" else (n - 1) // 5
     stages = []
     for s in range(stages_count):
         last = s == stages_count - 1
@@ -752,10 +750,18 @@ def main():
     for m in MAPS:
         for d in DIFFICULTIES:
             write_json(f"Config/Map/Adventure/Map_{m}_{d}.json", layout(m, d))
+            # Hard and Hell bring the same level to many nodes (a floor at the start, the table's top further on), where
+            # the map's five-node turn of kinds would give every fifth node the same fight: a node whose fight an
+            # earlier node of its map and difficulty already plays takes the next variant that no node plays yet.
+            fights = []
             for n in range(1, NODES + 1):
                 if (m, n) in HAND_MADE:
                     continue
-                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", adventure_spawn(m, n, d))
+                variant = 0
+                while (fight := adventure_spawn(m, n, d, variant)) in fights:
+                    variant += 1
+                fights.append(fight)
+                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", fight)
     for d, m, b in bonus_nodes():
         write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", bonus_spawn(m, b, d))
     for n in range(1, 41):
