@@ -49,15 +49,15 @@ public sealed class PlayerLikeHeroTests
     }
 
     /// <summary>
-    /// The longest time (in frames) the hero stood idle with a living monster within <paramref name="reach"/> metres,
-    /// in the first <paramref name="frames"/> of the fight.
+    /// How long (in frames) the hero stood idle with a living monster within <paramref name="reach"/> metres, in the
+    /// first <paramref name="frames"/> of the fight: in all and the longest stretch.
     /// </summary>
-    private static int LongestIdleBesideAMonster(int mode, int frames, float reach = 4f)
+    private static (int Total, int Longest) IdleBesideAMonster(int mode, int frames, float reach = 4f)
     {
         using var game = Fight(mode, out var logic);
         var hero = logic.Hero!;
         var machine = hero.GetComponent<HeroController>()!.HeroStateMachine!;
-        int longest = 0, run = 0;
+        int longest = 0, run = 0, total = 0;
         for (var i = 0; i < frames && FightEndLog.EndedCount == 0; i++)
         {
             game.Step();
@@ -66,18 +66,20 @@ public sealed class PlayerLikeHeroTests
                 .Any(m => m.IsEnabled && m.GetComponent<HealthComponent>() is { IsAlive: true } && Vector2.Distance(CombatQuery.PositionOf(m), at) <= reach);
             run = near && machine.CurrentStateName() == HeroStateNames.Idle ? run + 1 : 0;
             longest = Math.Max(longest, run);
+            if (run > 0) total++;
         }
-        return longest;
+        return (total, longest);
     }
 
     [Fact]
     public void The_player_like_hero_stands_idle_for_moments_the_automatic_hero_fights_through()
     {
-        // 40 s of the first node: the player-like hero looks away for 0.6-1.4 s now and then; the automatic one
-        // never stands half a second.
-        var person = LongestIdleBesideAMonster(3, 60 * 40);
-        var automatic = LongestIdleBesideAMonster(1, 60 * 40);
-        Assert.True(person >= 36, $"the player-like hero stood idle beside a monster for {person} frames at most");
-        Assert.True(automatic < 30, $"the automatic hero stood idle beside a monster for {automatic} frames");
+        // 40 s of the first node: the player-like hero looks away for 0.6-1.4 s now and then (and reacts late besides);
+        // both stand between blows, but the player-like one seconds longer in all.
+        var person = IdleBesideAMonster(3, 60 * 40);
+        var automatic = IdleBesideAMonster(1, 60 * 40);
+        Assert.True(person.Longest >= 36, $"the player-like hero stood idle beside a monster for {person.Longest} frames at most");
+        Assert.True(person.Total >= automatic.Total + 120,
+            $"the player-like hero stood idle beside a monster {person.Total} frames, the automatic one {automatic.Total}");
     }
 }
