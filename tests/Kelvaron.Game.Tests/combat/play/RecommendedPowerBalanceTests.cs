@@ -9,13 +9,17 @@ namespace Kelvaron.Game.Tests.Combat.Play;
 
 /// <summary>
 /// A node's recommended power says something about its fight: the hero playing by itself at that power wins, and at
-/// half of it loses, on nodes of the adventure's three difficulties, boss mode, the tower and the altar.
+/// half of it loses, on nodes of the adventure's three difficulties, boss mode, the tower and the altar; on the
+/// adventure's nodes the same holds for the player-like hero (automatic mode 3), which plays as a person does.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class RecommendedPowerBalanceTests
 {
-    /// <summary>Whether the test hero fitted to <paramref name="share"/> of the node's recommended power won its fight.</summary>
-    private static bool Won(string node, double share, int seed)
+    /// <summary>
+    /// Whether the test hero fitted to <paramref name="share"/> of the node's recommended power won its fight, played
+    /// in automatic <paramref name="mode"/> (1 the automatic hero, 3 the player-like one).
+    /// </summary>
+    private static bool Won(string node, double share, int seed, int mode = 1)
     {
         var id = new DungeonId(node);
         var recommended = ShippedConfig.Manager.Get<DungeonConfig>().FindNode(id)!.power;
@@ -23,7 +27,7 @@ public sealed class RecommendedPowerBalanceTests
         DungeonSelectorLaunch.RequestHeroPower(share >= 1 ? null : (int)(recommended * share));
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         KV.Combat.Setup.RunSeed.Set(seed);
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, mode);
         Assert.True(game.Arrived("Dungeon"));
         Assert.True(game.Until(() => FightEndLog.EndedCount > 0, 60 * 60 * 5), node + " did not end");
         return FightEndLog.LastLine!.Contains(" Completed ", StringComparison.Ordinal);
