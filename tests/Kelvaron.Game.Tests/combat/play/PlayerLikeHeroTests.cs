@@ -1,8 +1,5 @@
-using System.Numerics;
-using Kelvaron.Ecs;
 using Kelvaron.Game.Tests.Driver;
 using KV.AI;
-using KV.Combat;
 using KV.Combat.Damage;
 using KV.Combat.CC;
 using KV.Combat.Hero;
@@ -11,12 +8,15 @@ using KV.Combat.World;
 using KV.Config;
 using KV.Core.Gameplay;
 using KV.Feature.DS;
+using KV.Skills;
+using Fights = Kelvaron.Game.Tests.Combat.Damage.CrowdControlInTheFightTests;
+using Recovery = Kelvaron.Game.Tests.Combat.Kinds.HeroRecoveryPlayTests;
 
 namespace Kelvaron.Game.Tests.Combat.Play;
 
 /// <summary>
-/// The automatic mode 3 ("characterAIConfig") plays the first hero as a person does: its own tree, which stands idle
-/// now and then in the middle of a fight, where the automatic hero (mode 1) keeps on.
+/// The automatic mode 3 ("characterAIConfig") plays the first hero as a person does: by its own tree, which notices
+/// what happens to the hero a moment late, where the automatic hero (mode 1) acts at once.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class PlayerLikeHeroTests
@@ -48,38 +48,35 @@ public sealed class PlayerLikeHeroTests
         Assert.True(agent.IsRunning);
     }
 
-    /// <summary>
-    /// How long (in frames) the hero stood idle with a living monster within <paramref name="reach"/> metres, in the
-    /// first <paramref name="frames"/> of the fight: in all and the longest stretch.
-    /// </summary>
-    private static (int Total, int Longest) IdleBesideAMonster(int mode, int frames, float reach = 4f)
+    /// <summary>The frames from a knock-down to the hero's recovery cast, playing in automatic <paramref name="mode"/>.</summary>
+    private static int FramesToRecover(int mode)
     {
-        using var game = Fight(mode, out var logic);
+        using var game = Recovery.Fight(1, 30, automatic: true, passive: null, out var logic, mode);
         var hero = logic.Hero!;
-        var machine = hero.GetComponent<HeroController>()!.HeroStateMachine!;
-        int longest = 0, run = 0, total = 0;
-        for (var i = 0; i < frames && FightEndLog.EndedCount == 0; i++)
+        var character = hero.CharacterOfOrNull()!;
+        Assert.True(game.Until(() => hero.GetComponent<AiAgent>()?.Context is not null, 60));
+        var monster = Fights.MeetMonster(game, logic);
+        var cast = false;
+        character.SkillCast += (_, e) => cast |= Recovery.KipUp.Equals(e.skillId);
+
+        Fights.Hit(logic, monster, hero, Recovery.Knockdown());
+        var frames = 0;
+        while (!cast && frames < 120)
         {
             game.Step();
-            var at = CombatQuery.PositionOf(hero);
-            var near = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
-                .Any(m => m.IsEnabled && m.GetComponent<HealthComponent>() is { IsAlive: true } && Vector2.Distance(CombatQuery.PositionOf(m), at) <= reach);
-            run = near && machine.CurrentStateName() == HeroStateNames.Idle ? run + 1 : 0;
-            longest = Math.Max(longest, run);
-            if (run > 0) total++;
+            frames++;
         }
-        return (total, longest);
+        Assert.True(cast, $"the hero in mode {mode} never cast its recovery");
+        return frames;
     }
 
     [Fact]
-    public void The_player_like_hero_stands_idle_for_moments_the_automatic_hero_fights_through()
+    public void The_player_like_hero_gets_up_from_a_knock_down_late_where_the_automatic_hero_rises_at_once()
     {
-        // 40 s of the first node: the player-like hero looks away for 0.6-1.4 s now and then (and reacts late besides);
-        // both stand between blows, but the player-like one seconds longer in all.
-        var person = IdleBesideAMonster(3, 60 * 40);
-        var automatic = IdleBesideAMonster(1, 60 * 40);
-        Assert.True(person.Longest >= 36, $"the player-like hero stood idle beside a monster for {person.Longest} frames at most");
-        Assert.True(person.Total >= automatic.Total + 120,
-            $"the player-like hero stood idle beside a monster {person.Total} frames, the automatic one {automatic.Total}");
+        // The automatic hero presses its recovery as soon as the hero lies (the recovery may be cast from then on);
+        // the player-like one notices the fall 0.4-0.8 s later, while it still lies.
+        var automatic = FramesToRecover(1);
+        var person = FramesToRecover(3);
+        Assert.True(automatic <= 30 && person >= automatic + 20, $"recovered after {automatic} frames automatic, {person} player-like");
     }
 }
