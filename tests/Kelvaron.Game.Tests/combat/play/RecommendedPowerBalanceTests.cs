@@ -81,12 +81,12 @@ public sealed class RecommendedPowerBalanceTests
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
 
-    // The player-like hero lost these at the road's power (1-5 on every seed), where a player lost too; each asks for
-    // the power that hero wins with.
+    // The player-like hero lost these at the road's power (1-5 on every seed, where a player lost too); each now asks
+    // for the power that hero wins with.
     [Theory]
     [InlineData("1_5_Normal", 1)]
-    [InlineData("1_13_Normal", 2)]
-    [InlineData("2_1_Normal", 3)]
+    [InlineData("1_9_Normal", 2)]
+    [InlineData("1_14_Normal", 3)]
     public void The_player_like_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed, KV.Core.Prefs.GamePrefs.CHARACTER_AI_PLAYER_LIKE), node + " was lost by the player-like hero at its recommended power");
 }
