@@ -184,21 +184,16 @@ POWER_TUNE = {
     ('Normal', 2, 15): 1.15,
     ('Normal', 2, 17): 1.15,
     ('Normal', 2, 19): 1.2,
-    ('Normal', 3, 2): 1.3,
     ('Normal', 3, 3): 1.12,
     ('Normal', 3, 5): 1.2,
     ('Normal', 3, 8): 1.12,
-    ('Normal', 3, 9): 1.3,
     ('Normal', 3, 10): 1.12,
     ('Normal', 3, 12): 1.12,
     ('Normal', 3, 13): 1.3,
     ('Normal', 3, 14): 1.12,
     ('Normal', 3, 15): 1.3,
-    ('Normal', 3, 16): 1.2,
     ('Normal', 3, 18): 1.3,
-    ('Normal', 3, 19): 1.3,
     ('Normal', 3, 20): 1.2,
-    ('Normal', 3, 601): 1.2,
 }
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.425, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
