@@ -11,11 +11,12 @@ import importlib.util, json, os, sys
 from collections import defaultdict
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-GEN = os.path.join(os.path.dirname(os.path.dirname(HERE)), "src/Game/Content/Resources/Maps/generate_modes.py")
+GEN = os.path.join(os.path.dirname(os.path.dirname(HERE)), "tools", "content", "generate_modes.py")
 # A node far outside the mark (at most two wins in five at the recommended power, three or more at half) moves further,
 # one lost on every seed at the recommended power (won on every seed at half) furthest.
 LIGHTER, HEAVIER, MUCH_LIGHTER, MUCH_HEAVIER, ALL_LIGHTER, ALL_HEAVIER = 0.85, 1.2, 0.7, 1.4, 0.55, 1.8
 
+sys.path.insert(0, os.path.dirname(GEN))
 spec = importlib.util.spec_from_file_location("generate_modes", GEN)
 gen = importlib.util.module_from_spec(spec)
 spec.loader.exec_module(gen)
@@ -24,7 +25,8 @@ results = defaultdict(lambda: defaultdict(dict))
 for path in sys.argv[1:]:
     for line in open(path):
         r = json.loads(line)
-        if r["level"] is None or r["at"] not in ("recommended", "half"):
+        # The monsters are set by the automatic hero's fights; the player-like hero's move the recommended power.
+        if r["level"] is None or r["at"] not in ("recommended", "half") or r.get("player", "automatic") != "automatic":
             continue
         # A sweep of a node at another recommended power than before measured other data: it replaces the older one.
         results[r["node"]][(r["at"], r["recommended"])][r["seed"]] = r["won"]

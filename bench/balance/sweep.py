@@ -1,9 +1,12 @@
 #!/usr/bin/env python3
 """Plays headless test fights of many nodes at the node's recommended power and at half of it, side by side.
 
-python3 bench/balance/sweep.py OUT.jsonl [--jobs 6] [--seeds 1-5] [--only half|recommended] NODE_PATTERN...
-A pattern is a node id (1_5_Normal) or a mode: adventure, boss, tower, altar, secret, or adventure:Hard. Results are
-appended to OUT.jsonl, one line a fight; fights already in it are not played again. A bare file name is kept in
+python3 bench/balance/sweep.py OUT.jsonl [--jobs 6] [--seeds 1-5] [--only half|recommended] [--player automatic|person]
+    NODE_PATTERN...
+A pattern is a node id (1_5_Normal) or a mode: adventure, boss, tower, altar, secret, or adventure:Hard. The player is
+the automatic hero (characterAIConfig 1, the default) or the player-like one (characterAIConfig 3: it reacts late,
+stands idle now and then, drinks late and dodges only after a blow). Results are appended to OUT.jsonl, one line a
+fight with its player; fights already in it are not played again. A bare file name is kept in
 bench/balance/runs/, the scratch folder of raw runs (git ignores it: bench/BALANCE.md keeps the figures).
 """
 import argparse, json, os, re, shutil, subprocess, sys, tempfile
@@ -36,10 +39,14 @@ def expand(patterns, table):
     return order
 
 
-def fight(node, power, seed, base):
+# The automatic mode each player takes (the "characterAIConfig" preference).
+PLAYERS = {"automatic": 1, "person": 3}
+
+
+def fight(node, power, seed, base, player="automatic"):
     folder = tempfile.mkdtemp(prefix="run-", dir=base)
     with open(os.path.join(folder, "prefs.json"), "w") as f:
-        f.write('{"characterAIConfig":{"i":1}}')
+        f.write('{"characterAIConfig":{"i":%d}}' % PLAYERS[player])
     env = dict(os.environ, KELVARON_DATA_DIR=folder)
     try:
         out = subprocess.run(["dotnet", GAME, "--developer", "--fight", node, "--headless", "--seed", str(seed), "--hero-power", str(power), "--frames", str(FRAMES)],
@@ -65,6 +72,7 @@ def main():
     ap.add_argument("--jobs", type=int, default=6)
     ap.add_argument("--seeds", default="1-5")
     ap.add_argument("--only", choices=["half", "recommended"])
+    ap.add_argument("--player", choices=sorted(PLAYERS), default="automatic")
     ap.add_argument("--powers", help="comma-separated powers to play at instead of the recommended one and its half")
     ap.add_argument("--weakest", type=int, default=1245, help="the power of the weakest test hero (level 1, nothing worn)")
     a = ap.parse_args()
@@ -78,7 +86,7 @@ def main():
     if os.path.exists(a.out):
         for line in open(a.out):
             r = json.loads(line)
-            done.add((r["node"], r["at"], r["asked"], r["seed"]))
+            done.add((r["node"], r["at"], r["asked"], r["seed"], r.get("player", "automatic")))
     base = os.environ.get("SWEEP_TMP", "/tmp/balance59-sweep")
     os.makedirs(base, exist_ok=True)
     jobs = []
@@ -92,14 +100,14 @@ def main():
             if at == "half" and power < a.weakest:
                 continue
             for s in seeds:
-                if (node, at, power, s) not in done:
+                if (node, at, power, s, a.player) not in done:
                     jobs.append((node, at, power, s, rec))
     print(f"{len(jobs)} fights", file=sys.stderr)
     with open(a.out, "a") as out, ThreadPoolExecutor(a.jobs) as pool:
         def one(job):
             node, at, power, s, rec = job
-            r = fight(node, power, s, base)
-            return {"node": node, "at": at, "asked": power, "recommended": rec, "seed": s, **r}
+            r = fight(node, power, s, base, a.player)
+            return {"node": node, "at": at, "asked": power, "recommended": rec, "seed": s, "player": a.player, **r}
         for r in pool.map(one, jobs):
             out.write(json.dumps(r) + "\n")
             out.flush()

@@ -111,11 +111,11 @@ NODE_TUNE = {
     ('Hard', 1, 7): 1.4,
     ('Hard', 1, 8): 1.4,
     ('Hard', 1, 9): 1.4,
-    ('Hard', 1, 13): 1.68,
+    ('Hard', 1, 13): 1.428,
     ('Hard', 1, 14): 1.4,
     ('Hard', 1, 15): 1.4,
     ('Hard', 1, 17): 1.2,
-    ('Hard', 1, 18): 1.68,
+    ('Hard', 1, 18): 1.428,
     ('Hard', 1, 19): 1.4,
     ('Hard', 1, 20): 1.4,
     ('Hard', 2, 3): 2.352,
@@ -137,8 +137,8 @@ NODE_TUNE = {
     ('Hell', 1, 13): 1.2,
     ('Hell', 1, 14): 1.19,
     ('Hell', 1, 15): 1.4,
-    ('Hell', 1, 18): 1.2,
-    ('Hell', 1, 19): 1.4,
+    ('Hell', 1, 18): 1.02,
+    ('Hell', 1, 19): 0.98,
     ('Hell', 1, 20): 1.2,
     ('Hell', 2, 3): 2.448,
     ('Hell', 3, 1): 2.856,
@@ -151,12 +151,49 @@ NODE_TUNE = {
     ('Hell', 3, 13): 0.7,
     ('Hell', 3, 17): 0.85,
     ('Hell', 3, 18): 0.7,
+    ('Hell', 3, 14): 0.7,
     # A bonus node's factor stands in place of its parent's.
     ('Normal', 1, 801): 1.6,
     ('Normal', 1, 802): 2.1,
     ('Normal', 1, 1401): 2.0,
     ('Normal', 3, 601): 1.4,
     ('Hard', 1, 601): 1.96,
+}
+# Corrections of single nodes' recommended power, measured with the player-like hero (bench/balance/sweep.py --player
+# person): a node it lost at the road's power on more than one seed in five asks for more, by this factor (rounded to
+# tens). The automatic hero's sweep at half of the corrected power holds it from asking too much.
+POWER_TUNE = {
+    ('Normal', 1, 4): 1.2,
+    ('Normal', 1, 5): 1.4,
+    ('Normal', 1, 8): 1.172,
+    ('Normal', 1, 9): 1.3,
+    ('Normal', 1, 10): 1.254,
+    ('Normal', 1, 12): 1.172,
+    ('Normal', 1, 14): 1.228,
+    ('Normal', 1, 16): 1.4,
+    ('Normal', 1, 802): 1.3,
+    ('Normal', 1, 1401): 1.15,
+    ('Normal', 2, 1): 1.4,
+    ('Normal', 2, 4): 1.4,
+    ('Normal', 2, 6): 1.4,
+    ('Normal', 2, 7): 1.12,
+    ('Normal', 2, 10): 1.2,
+    ('Normal', 2, 12): 1.15,
+    ('Normal', 2, 13): 1.1,
+    ('Normal', 2, 14): 1.12,
+    ('Normal', 2, 15): 1.15,
+    ('Normal', 2, 17): 1.15,
+    ('Normal', 2, 19): 1.2,
+    ('Normal', 3, 3): 1.12,
+    ('Normal', 3, 5): 1.2,
+    ('Normal', 3, 8): 1.12,
+    ('Normal', 3, 10): 1.12,
+    ('Normal', 3, 12): 1.12,
+    ('Normal', 3, 13): 1.3,
+    ('Normal', 3, 14): 1.12,
+    ('Normal', 3, 15): 1.3,
+    ('Normal', 3, 18): 1.3,
+    ('Normal', 3, 20): 1.2,
 }
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.425, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
@@ -249,10 +286,17 @@ def stat_scale(m, n, d):
     return round(atk * k * (1 + 0.02 * over), 3), round(hp * k * (1 + 0.025 * over), 3)
 
 
-def power(m, n, d):
-    if n >= 100:
-        return bonus_power(m, n, d)
+def road_power(m, n, d):
+    """The power the road's line asks at a node, before the node's own correction (boss mode's nodes follow it)."""
     return POWER_START[d] + POWER_STEP[d] * road_index(m, n)
+
+
+def power(m, n, d):
+    """A node's recommended power: the road's, raised where a player needs more than the line gives (never past the
+    strongest hero there is)."""
+    base = bonus_power(m, n, d) if n >= 100 else road_power(m, n, d)
+    k = POWER_TUNE.get((d, m, n))
+    return base if k is None else min(TOP_HERO_POWER, int(round(base * k / 10.0)) * 10)
 
 
 def bonus_parent(b):
@@ -323,34 +367,42 @@ def spawn_file(stages):
     return {"heroPosition": {"x": 2.0, "y": 0.0}, "stages": stages, "gates": gates, "stageActivators": activators}
 
 
+# Where a variant of a stage stands its first wave, past the usual places (its second wave stands as far the other way).
+VARIANT_SHIFT = [0.0, 1.0, -1.0, 2.0]
+
+
 def pick(mix, seed, i):
     return mix[(seed * 7 + i * 3) % len(mix)]
 
 
-def crowd_stage(x, mix, seed, level, base, extra):
-    """One stage of two waves: two kinds as the hero comes near, a third a moment later."""
-    a, b, c = pick(mix, seed, 0), pick(mix, seed, 1), pick(mix, seed, 2)
+def crowd_stage(x, mix, seed, level, base, extra, variant=0):
+    """One stage of two waves: two kinds as the hero comes near, a third a moment later. A variant above 0 turns the
+    map's mix on by that many kinds, stands the monsters elsewhere and holds the second wave longer."""
+    a, b, c = pick(mix, seed, variant), pick(mix, seed, variant + 1), pick(mix, seed, variant + 2)
+    shift = VARIANT_SHIFT[variant]
     first = [
-        challenge(distance_trigger(9), a, level, 12, base + extra),
-        challenge(distance_trigger(9), b, level, 15, base),
+        challenge(distance_trigger(9), a, level, 12 + shift, base + extra),
+        challenge(distance_trigger(9), b, level, 15 + shift, base),
     ]
     if extra:
-        first.append(challenge(distance_trigger(9), c, level, 18, base))
-    second = [challenge(time_trigger(2), c, level, 18, base, amplitude=3.0, density=2, interval=1.5)]
+        first.append(challenge(distance_trigger(9), c, level, 18 + shift, base))
+    later = 2 + 0.5 * variant
+    second = [challenge(time_trigger(later), c, level, 18 - shift, base, amplitude=3.0, density=2, interval=1.5)]
     if extra > 1:
-        second.append(challenge(time_trigger(3), a, level, 20, base, amplitude=3.0, density=2, interval=1.5))
+        second.append(challenge(time_trigger(later + 1), a, level, 20 - shift, base, amplitude=3.0, density=2, interval=1.5))
     return stage(x, [wave(0, first), wave(2, second)])
 
 
-def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None):
+def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None, variant=0):
     """The last stage of an elite or boss node: a few monsters, then the guard; at half its health adds join."""
     # A boss's own kind waits beside it in the first wave (its calls answer them); the adds are of the map's mix.
-    a, b = pick(mix, seed, 0), add_kind or pick(mix, seed, 1)
+    a, b = pick(mix, seed, variant), add_kind or pick(mix, seed, variant + 1)
     if a == b:
         a = next(k for k in mix if k != b)
+    shift = VARIANT_SHIFT[variant]
     first = [
-        challenge(distance_trigger(9), a, level, 12, base + extra),
-        challenge(distance_trigger(9), b, level, 15, base),
+        challenge(distance_trigger(9), a, level, 12 + shift, base + extra),
+        challenge(distance_trigger(9), b, level, 15 + shift, base),
     ]
     guard_wave = [
         challenge(distance_trigger(10), guard, level, 20, 1, amplitude=0.0, density=1, interval=0.0, trackers=[hp_tracker(1, 0.5)]),
@@ -362,7 +414,9 @@ def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None):
     return stage(x, [wave(0, first), wave(4, guard_wave)])
 
 
-def adventure_spawn(m, n, d):
+def adventure_spawn(m, n, d, variant=0):
+    """A node's fight; a variant above 0 turns the map's mix on, stands the monsters elsewhere and holds the second
+    waves longer (see crowd_stage)."""
     spec = MAPS[m]
     level = monster_level(m, n, d)
     mix = spec["mix"]
@@ -376,11 +430,11 @@ def adventure_spawn(m, n, d):
         last = s == stages_count - 1
         x = 30 * s
         if last and n == NODES:
-            stages.append(guarded_stage(x, mix, seed + s, level, spec["boss"], base, extra, 2 + extra, spec["adds"]))
+            stages.append(guarded_stage(x, mix, seed + s, level, spec["boss"], base, extra, 2 + extra, spec["adds"], variant))
         elif last and n % 5 == 0 or (last and m == 1 and n == 6):
-            stages.append(guarded_stage(x, mix, seed + s, level, spec["elite"], base, extra, 1 + extra))
+            stages.append(guarded_stage(x, mix, seed + s, level, spec["elite"], base, extra, 1 + extra, variant=variant))
         else:
-            stages.append(crowd_stage(x, mix, seed + s, level, base, extra))
+            stages.append(crowd_stage(x, mix, seed + s, level, base, extra, variant))
     return spawn_file(stages)
 
 
@@ -436,7 +490,7 @@ BOSS_LEVEL = {"Normal": [12, 16, 20, 24, 28, 32], "Hard": [30, 32, 34, 36, 38, 4
 # The strongest test hero (level 40 in epic gear): a boss's recommended power stays within its reach, the last ones a
 # step apart below it.
 TOP_HERO_POWER = 13452
-BOSS_POWER = {d: [min(power(m, n, d) + 300, TOP_HERO_POWER - 30 * (len(BOSS_REQUIRE) - i))
+BOSS_POWER = {d: [min(road_power(m, n, d) + 300, TOP_HERO_POWER - 30 * (len(BOSS_REQUIRE) - i))
                   for i, (m, n) in enumerate(BOSS_REQUIRE, start=1)] for d in ("Hard", "Hell")}
 
 
@@ -541,7 +595,7 @@ def boss_rows(old):
     for k, v in old.items():
         if v["mapId"] == 100 and v["difficulty"] == "Normal":
             m, n = BOSS_REQUIRE[v["nodeId"] - 1]
-            rows[k] = {**v, "power": power(m, n, "Normal") + 300}
+            rows[k] = {**v, "power": road_power(m, n, "Normal") + 300}
     for di, d in enumerate(DIFFICULTIES):
         if d == "Normal":
             continue
@@ -729,10 +783,18 @@ def main():
     for m in MAPS:
         for d in DIFFICULTIES:
             write_json(f"Config/Map/Adventure/Map_{m}_{d}.json", layout(m, d))
+            # Hard and Hell bring the same level to many nodes (a floor at the start, the table's top further on), where
+            # the map's five-node turn of kinds would give every fifth node the same fight: a node whose fight an
+            # earlier node of its map and difficulty already plays takes the next variant that no node plays yet.
+            fights = []
             for n in range(1, NODES + 1):
                 if (m, n) in HAND_MADE:
                     continue
-                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", adventure_spawn(m, n, d))
+                variant = 0
+                while (fight := adventure_spawn(m, n, d, variant)) in fights:
+                    variant += 1
+                fights.append(fight)
+                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", fight)
     for d, m, b in bonus_nodes():
         write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", bonus_spawn(m, b, d))
     for n in range(1, 41):

@@ -153,7 +153,7 @@ public sealed partial class SetupCombatCmd
             if (!characters.TryGetConstantStat(id, out _) || !characters.TryGetLevelStat(dungeon, id, 1, out var first)) continue;
             if (!string.IsNullOrEmpty(first.ai) && first.ai != Utils.NullTag) Add(first.ai, SummonTreeCount, replace: false);
         }
-        Add(hero.GroupId == 1 ? "CHARACTER_1" : "MONSTER_TEST", 2, replace: true);
+        Add(HeroTemplate.HeroTreeName(hero), 2, replace: true);
         Add(Utils.NullTag, 1, replace: true);
         return table;
     }

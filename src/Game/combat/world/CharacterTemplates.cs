@@ -168,8 +168,19 @@ public class HeroTemplate : BaseEntityTemplate
         new AnySkillFilter(new PresetSkillFilter(build.SkillPreset), new EquipmentSkillFilter(build.SkillStatsFromEquipment));
 
     /// <summary>The AI configuration name of the character.</summary>
-    protected virtual string AiConfigName(BuildParameters parameters) =>
-        parameters.Get<CharacterId>(BuildKey.CharacterId).GroupId == 1 ? "CHARACTER_1" : "MONSTER_TEST";
+    protected virtual string AiConfigName(BuildParameters parameters) => HeroTreeName(parameters.Get<CharacterId>(BuildKey.CharacterId));
+
+    /// <summary>
+    /// The tree the automatic hero plays by: the first hero's own, or in the player-like mode the one that plays as a
+    /// person does (it reacts late, stands idle now and then, dodges only after a blow and not always); the other
+    /// heroes play by the test tree.
+    /// </summary>
+    public static string HeroTreeName(CharacterId hero)
+    {
+        if (hero.GroupId != 1) return "MONSTER_TEST";
+        var playerLike = EngineHost.Current is not null && KV.Core.Prefs.GamePrefs.CharacterAi() == KV.Core.Prefs.GamePrefs.CHARACTER_AI_PLAYER_LIKE;
+        return playerLike ? "CHARACTER_1_PLAYER" : "CHARACTER_1";
+    }
 
     /// <summary>The hero's AI runs only when the developer switch "characterAIConfig" is above 0.</summary>
     protected virtual AiSettings AiStep(CharacterBuild build) =>

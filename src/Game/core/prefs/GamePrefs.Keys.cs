@@ -25,6 +25,8 @@ public static partial class GamePrefs
     public static readonly string LAST_LOGIN_METHOD = "lastLoginMethod";
     public static readonly string CHARACTER_AI_CONFIG = "characterAIConfig";
     public static readonly int CHARACTER_AI_DEFAULT = 0;
+    /// <summary>The automatic mode that plays as a person does, the balance sweep's second player.</summary>
+    public const int CHARACTER_AI_PLAYER_LIKE = 3;
     public static readonly string INVENTORY_SORTING = "inventorySorting";
     public static readonly string ACCOUNT_PROFILE_NOTIFY = "accountProfileNotify";
     public static readonly string CHANGE_NAME_NOTIFY = "changeNameNotify";
@@ -33,7 +35,8 @@ public static partial class GamePrefs
     public static readonly string BOSS_MODE_DAILY_TASK = "bossModeDailyTask";
 
     /// <summary>
-    /// The hero's automatic mode (0 off, 1 normal, 2 with skills), through its check entries. A developer run also
+    /// The hero's automatic mode (0 off, 1 with skills, 2 without them, 3 with skills as a person plays: see
+    /// <see cref="CHARACTER_AI_PLAYER_LIKE"/>), through its check entries. A developer run also
     /// takes an entry written by hand into the data folder's preferences, which is how its test fights are played.
     /// </summary>
     public static int CharacterAi()

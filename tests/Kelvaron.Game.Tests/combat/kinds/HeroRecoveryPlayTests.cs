@@ -28,19 +28,22 @@ namespace Kelvaron.Game.Tests.Combat.Kinds;
 [Collection(GameDriver.Collection)]
 public sealed class HeroRecoveryPlayTests
 {
-    private static readonly SkillId KipUp = new("1_PassiveRecovery1_1");
+    internal static readonly SkillId KipUp = new("1_PassiveRecovery1_1");
     private static readonly SkillId RisingQuake = new("1_PassiveRecovery3_1");
     private static readonly SkillId ShadowRoll = new("2_PassiveRecovery1_1");
 
     /// <summary>A monster's knock-down as the first chapter's knock-down attacks throw (a lying time of 0.6 s, up in 0.4 s).</summary>
-    private static KnockdownModifierConfig Knockdown(float distance = 2.2f) => new()
+    internal static KnockdownModifierConfig Knockdown(float distance = 2.2f) => new()
     {
         weightLevel = nameof(WeightLevel.Ultimate), height = 1.2f, timeToPeak = 0.3f, timeToGround = 0.35f, distance = distance,
         timeToLie = 0.6f, lieToIdleDuration = 0.4f, enableWallHit = true,
     };
 
-    /// <summary>A fight of 1-1 with the test hero of <paramref name="group"/> at <paramref name="level"/>; <paramref name="passive"/> names its only passive.</summary>
-    private static GameDriver Fight(int group, int level, bool automatic, SkillId? passive, out DungeonLogic logic)
+    /// <summary>
+    /// A fight of 1-1 with the test hero of <paramref name="group"/> at <paramref name="level"/>; <paramref name="passive"/>
+    /// names its only passive; an automatic hero plays in automatic <paramref name="mode"/>.
+    /// </summary>
+    internal static GameDriver Fight(int group, int level, bool automatic, SkillId? passive, out DungeonLogic logic, int mode = 1)
     {
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         Assert.True(game.Arrived(DungeonSelectorScene.SceneName));
@@ -49,7 +52,7 @@ public sealed class HeroRecoveryPlayTests
         state.Loadout(0).level = level;
         if (passive is not null) state.Loadout(0).SetPassiveSkill(SkillSlot.Slot1, passive);
         state.Save();
-        if (automatic) game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        if (automatic) game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, mode);
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: level);
         game.Host.Scenes.LoadScene(DungeonSelectorScene.SceneName);
         Assert.True(game.Arrived("Dungeon"));

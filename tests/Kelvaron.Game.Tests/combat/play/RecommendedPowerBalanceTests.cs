@@ -9,13 +9,17 @@ namespace Kelvaron.Game.Tests.Combat.Play;
 
 /// <summary>
 /// A node's recommended power says something about its fight: the hero playing by itself at that power wins, and at
-/// half of it loses, on nodes of the adventure's three difficulties, boss mode, the tower and the altar.
+/// half of it loses, on nodes of the adventure's three difficulties, boss mode, the tower and the altar; on the
+/// adventure's nodes the same holds for the player-like hero (automatic mode 3), which plays as a person does.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class RecommendedPowerBalanceTests
 {
-    /// <summary>Whether the test hero fitted to <paramref name="share"/> of the node's recommended power won its fight.</summary>
-    private static bool Won(string node, double share, int seed)
+    /// <summary>
+    /// Whether the test hero fitted to <paramref name="share"/> of the node's recommended power won its fight, played
+    /// in automatic <paramref name="mode"/> (1 the automatic hero, 3 the player-like one).
+    /// </summary>
+    private static bool Won(string node, double share, int seed, int mode = 1)
     {
         var id = new DungeonId(node);
         var recommended = ShippedConfig.Manager.Get<DungeonConfig>().FindNode(id)!.power;
@@ -23,7 +27,7 @@ public sealed class RecommendedPowerBalanceTests
         DungeonSelectorLaunch.RequestHeroPower(share >= 1 ? null : (int)(recommended * share));
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         KV.Combat.Setup.RunSeed.Set(seed);
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, mode);
         Assert.True(game.Arrived("Dungeon"));
         Assert.True(game.Until(() => FightEndLog.EndedCount > 0, 60 * 60 * 5), node + " did not end");
         return FightEndLog.LastLine!.Contains(" Completed ", StringComparison.Ordinal);
@@ -76,4 +80,13 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("301_35_Normal", 3)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
+
+    // The player-like hero lost these at the road's power (1-5 on every seed, where a player lost too); each now asks
+    // for the power that hero wins with.
+    [Theory]
+    [InlineData("1_5_Normal", 1)]
+    [InlineData("1_9_Normal", 2)]
+    [InlineData("1_14_Normal", 3)]
+    public void The_player_like_hero_at_the_recommended_power_wins(string node, int seed) =>
+        Assert.True(Won(node, 1, seed, KV.Core.Prefs.GamePrefs.CHARACTER_AI_PLAYER_LIKE), node + " was lost by the player-like hero at its recommended power");
 }

@@ -114,12 +114,12 @@ public sealed class DeveloperPanelTests
 
         KV.Core.Prefs.GamePrefs.SetInt(KV.Feature.DE.Popup.AiPreference, 0);
         var modes = new List<string>();
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 4; i++)
         {
             game.Click(Button(panel, "Disable Skill"));
             modes.Add(panel.buttons["Disable Skill"].Text);
         }
-        Assert.Equal(["AI(Skill)", "AI(Normal)", "AI(Disable)"], modes);
+        Assert.Equal(["AI(Skill)", "AI(Normal)", "AI(Player)", "AI(Disable)"], modes);
     }
 
     [Fact]

@@ -269,7 +269,7 @@ public sealed class Popup : BasePopup
     public void CycleAiMode()
     {
         var next = GamePrefs.CharacterAi() + 1;
-        GamePrefs.SetInt(AiPreference, next < 3 ? next : 0);
+        GamePrefs.SetInt(AiPreference, next <= GamePrefs.CHARACTER_AI_PLAYER_LIKE ? next : 0);
         RefreshAiLabel();
     }
 
@@ -280,6 +280,7 @@ public sealed class Popup : BasePopup
         {
             0 => "AI(Disable)",
             1 => "AI(Skill)",
+            GamePrefs.CHARACTER_AI_PLAYER_LIKE => "AI(Player)",
             _ => "AI(Normal)",
         };
     }

@@ -1,0 +1,40 @@
+using System.Security.Cryptography;
+using Kelvaron.Game.Tests.Features.Equipment;
+using KV.Config;
+
+namespace Kelvaron.Game.Tests.Content;
+
+/// <summary>
+/// Every node of a map and difficulty is a fight of its own: no two of them play the same spawner file, by name or by
+/// content. The secret missions are left out: they are practice grounds, where a mission is its goal (cast a move so
+/// many times, parry, evade) and several goals are practised on one ground.
+/// </summary>
+public sealed class NodeFightTests
+{
+    private static string Resources => Path.Combine(AppContext.BaseDirectory, "Content", "Resources");
+
+    [Theory]
+    [InlineData(1)] // the adventure's maps
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(100)] // boss mode
+    [InlineData(200)] // the tower
+    [InlineData(301)] // the altar
+    public void No_two_nodes_of_a_map_and_difficulty_share_a_spawner_file(int map)
+    {
+        var nodes = ShippedConfig.Manager.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId == map).ToList();
+        Assert.NotEmpty(nodes);
+        var missing = nodes.Where(n => !File.Exists(SpawnerPath(n))).Select(n => n.ToString()).ToList();
+        Assert.True(missing is [], "Nodes whose spawner file is missing: " + string.Join(", ", missing));
+
+        var shared = nodes
+            .GroupBy(n => (n.difficulty, Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(SpawnerPath(n))))))
+            .Where(g => g.Count() > 1)
+            .Select(g => string.Join(" = ", g.Select(n => $"{n} ({n.spawner})")))
+            .ToList();
+        Assert.True(shared is [], "Nodes that play the same fight:\n" + string.Join("\n", shared));
+    }
+
+    private static string SpawnerPath(DungeonConfig.Node node) =>
+        Path.Combine(Resources, "Maps", "Map" + node.mapId, "Spawner", node.spawner + ".json");
+}
