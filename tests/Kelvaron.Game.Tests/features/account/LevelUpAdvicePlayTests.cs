@@ -2,6 +2,8 @@ using Kelvaron.Game.Tests.Combat.End;
 using Kelvaron.Game.Tests.Driver;
 using Kelvaron.Game.Tests.Features.CharacterScreens;
 using KV.Config;
+using KV.Core.Gameplay;
+using KV.Feature.MS;
 using KV.ES;
 using KV.Feature.LU;
 
@@ -41,5 +43,42 @@ public sealed class LevelUpAdvicePlayTests
         var line = popup.lbAdvice.WorldCorners;
         Assert.True(line[0].X >= frame[0].X && line[2].X <= frame[2].X && line[0].Y >= frame[0].Y && line[2].Y <= frame[2].Y, "the advice leaves the popup's frame");
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == Kelvaron.Engine.LogLevel.Exception);
+    }
+
+    [Fact]
+    public void The_advice_follows_the_players_state_free_power_first_and_hides_with_nothing_to_say()
+    {
+        using var game = GameDriver.Boot();
+        var hero = HubSteps.NewPlayerOnHub(game);
+        var config = game.Get<ConfigManager>();
+        WinScreen.CloseArrivalNotices(game);
+        // The gems come with the second win: after the first, none waits for a slot.
+        Assert.False(KV.Feature.MT.MasteryUtils.HasGemForEmptySlot(hero, config));
+        var preset = hero.GetPreset(PresetMode.Pve);
+        foreach (var best in KV.Feature.E.EquipmentUtilities.GetBestEquipments(hero, config)) preset.Equip(best.EquipmentConfigId.Slot, best.collectId);
+        var gold = hero.Gold;
+
+        // A level-up shown on the hub, then filled again as the player's state changes.
+        var from = (int)hero.Level;
+        var add = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder.GetInstance<KV.Account.AddHeroExpSignal>();
+        for (var i = 0; i < 50 && (int)hero.Level == from; i++) add.Dispatch(500, hero);
+        game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder.GetInstance<AutoShowPopupQueue>().StartQueue(MainBackgroundKind.Main, static () => { });
+        Assert.True(game.Until(() => game.TopmostPopup is Popup), "no level-up; on top: " + game.TopmostPopup?.GetType().Name);
+        var popup = game.Find<Popup>()!;
+        void Expect(LevelUpAdvice advice, string text)
+        {
+            popup.Fill(from, (int)hero.Level);
+            Assert.Equal(advice, popup.Advice);
+            Assert.Equal(text, popup.lbAdvice!.Text);
+            Assert.Equal(text.Length > 0, popup.lbAdvice.GameObject.ActiveSelf);
+        }
+
+        Assert.True(gold.Spend(gold.Value, SpendReason.LevelUpEquipment) || gold.Value == 0);
+        Expect(LevelUpAdvice.None, "");
+        gold.Add(1_000_000, RewardSource.Developer);
+        Expect(LevelUpAdvice.GearToLevel, "More power: you can level up a piece of the gear you wear.");
+        var weapon = KV.Feature.E.EquipmentUtilities.GetEquippedList(hero).First();
+        preset.Unequip(weapon.EquipmentConfigId.Slot);
+        Expect(LevelUpAdvice.BetterGear, "More power for free: a better piece waits in your bag. Wear it.");
     }
 }
