@@ -76,7 +76,7 @@ public static class MapTemplates
         var root = new GameObject(name);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.SetParent(root.Transform, false);
-        camera.Transform.LocalPosition = new Vector3(0f, 3.2f, -distance);
+        camera.Transform.LocalPosition = new Vector3(0f, CameraHeight, -distance);
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = fieldOfView;
         cam.BackgroundColor = new Color(0.1f, 0.12f, 0.16f);
@@ -97,7 +97,7 @@ public static class MapTemplates
     private static void FitScreen(GameObject camera, float distance)
     {
         var fit = camera.AddComponent<KV.Core.Gameplay.PositionByScreen>();
-        Vector3 At(float aspect) => new(0f, 3.2f, -distance * MathF.Max(1f, KV.Core.Gameplay.ScreenAspects.A16x9 / aspect));
+        Vector3 At(float aspect) => new(0f, CameraHeight, -distance * MathF.Max(1f, KV.Core.Gameplay.ScreenAspects.A16x9 / aspect));
         fit.position4x3 = At(KV.Core.Gameplay.ScreenAspects.A4x3);
         fit.position3x2 = At(KV.Core.Gameplay.ScreenAspects.A3x2);
         fit.position16x10 = At(KV.Core.Gameplay.ScreenAspects.A16x10);
@@ -107,6 +107,13 @@ public static class MapTemplates
         fit.Apply();
         camera.AddComponent<KV.Core.Gameplay.SafeArea>().mode = KV.Core.Gameplay.SafeArea.Mode.Camera;
     }
+
+    /// <summary>
+    /// How high above the fighters' ground the map cameras stand. Low enough that the fighting line sits above the
+    /// band of controls along the screen's bottom (the joystick, the attack and jump buttons, the lower skill slots),
+    /// so no fighter stands hidden under them.
+    /// </summary>
+    public const float CameraHeight = 1.5f;
 
     /// <summary>How far past a closed gate the camera may show, in world units.</summary>
     private const float GateViewMargin = 4f;
@@ -265,7 +272,8 @@ public static class MapTemplates
         // Ground strip with a lighter edge, then the backdrops from far to near, each a layer that follows the camera
         // by its share. A layer starts at the camera's place, so its blocks are laid out around it, wide enough that
         // the lag behind the camera over the whole map never shows an edge.
-        Block(root, "Ground", new Vector3(mid, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f), palette.Ground, palette.GroundSurface);
+        // The earth reaches well below the view's bottom edge, however low the camera frames the fight.
+        Block(root, "Ground", new Vector3(mid, -GroundDepth / 2f, 0f), new Vector3(length + 16f, GroundDepth, 4f), palette.Ground, palette.GroundSurface);
         Block(root, "GroundEdge", new Vector3(mid, -0.02f, 0f), new Vector3(length + 16f, 0.06f, 4.02f), palette.Edge, palette.EdgeSurface);
         // The sky layer follows the camera across and in depth but not up and down, so its sky is tall enough for
         // every height the camera reaches and wide enough for any window shape: drawn, it only ever covers the view.
@@ -286,6 +294,9 @@ public static class MapTemplates
         StageProps.Dress(root, palette.Props, length, palette.Edge);
         return root;
     }
+
+    /// <summary>How deep the drawn earth below the ground line reaches, in world units.</summary>
+    private const float GroundDepth = 10f;
 
     /// <summary>The ground line the backdrop blocks stand on, in their layer.</summary>
     private const float Foot = -3.2f;
@@ -415,8 +426,8 @@ public static class MapTemplates
         layer.AddComponent<BackdropDepth>().depth = z;
         var follow = layer.AddComponent<CameraFollowTarget>();
         follow.parallaxFactor = factor;
-        // The map cameras stand 3.2 units up; the layer's blocks sit on the ground line below that.
-        follow.offset = new Vector3(0f, 0f, z + CameraDistance);
+        // A layer starts where the camera stands; its blocks are laid out 3.2 units below that, on the ground line.
+        follow.offset = new Vector3(0f, -Foot - CameraHeight, z + CameraDistance);
         return layer;
     }
 

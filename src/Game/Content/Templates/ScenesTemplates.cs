@@ -282,7 +282,7 @@ public static class ScenesTemplates
     {
         var root = UiKit.Root("LevelUpPopup");
         var popup = root.AddComponent<KV.Feature.LU.Popup>();
-        Dialog(root, 600, 470, popup.Close).Text = Term("LEVEL_UP", "Level up!");
+        Dialog(root, 600, 540, popup.Close).Text = Term("LEVEL_UP", "Level up!");
         var glow = Glow(root, "Effect", 260, Ember with { A = 0.4f }, 1, 0, 105);
         var burst = TweenScale.Begin(glow.GameObject, 0.8f, new Vector3(1.2f, 1.2f, 1));
         burst.From = new Vector3(0.4f, 0.4f, 1);
@@ -299,7 +299,10 @@ public static class ScenesTemplates
         var rewards = UiKit.Child(root, "Rewards", 0, -30);
         popup.rewardTable = Table(rewards, 3, UIPivot.Top, new Vector2(12, 0));
         for (int i = 0; i < KV.Feature.LU.Popup.RewardSlots; i++) popup.itemViews.Add(Cell(rewards, 104, 3, 0, 0));
-        Button(root, "btn_ok", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -190, popup.Close);
+        var advice = UiKit.Label(root, "Advice", string.Empty, UIStyle.SmallSize, 5, 0, -165, 540, 52, UIStyle.Accent);
+        advice.Overflow = UILabelOverflow.ShrinkContent;
+        popup.lbAdvice = advice;
+        Button(root, "btn_ok", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -225, popup.Close);
         return root;
     }
 

@@ -24,7 +24,48 @@ public sealed class LevelUpPopupParameter : PopupParameter
     public Action onClose { get; }
 }
 
-/// <summary>The new level, the hero's power before and after, and the rewards of the levels gained.</summary>
+/// <summary>Where the player can find more power right now, as the level-up popup points to it.</summary>
+public enum LevelUpAdvice
+{
+    None,
+
+    /// <summary>An owned gem fits an empty mastery slot.</summary>
+    GemForEmptySlot,
+
+    /// <summary>An owned piece beats the one worn in its slot (or fills an empty slot).</summary>
+    BetterGear,
+
+    /// <summary>The player can pay for the next level of a worn piece.</summary>
+    GearToLevel,
+}
+
+/// <summary>
+/// Picks the advice from the player's state, free power first: a gem to socket, then a better piece to wear, then a
+/// worn piece the player can level up.
+/// </summary>
+public static class LevelUpAdvisor
+{
+    public static LevelUpAdvice Choose(MainCharacterData hero, ConfigManager config)
+    {
+        if (KV.Feature.MT.MasteryUtils.HasGemForEmptySlot(hero, config)) return LevelUpAdvice.GemForEmptySlot;
+        if (KV.Feature.E.EquipmentUtilities.GetBestEquipments(hero, config).Any(best => !KV.Feature.E.EquipmentUtilities.IsEquipped(best, hero)))
+            return LevelUpAdvice.BetterGear;
+        if (KV.Feature.E.EquipmentUtilities.GetEquippedList(hero).Any(worn => KV.Feature.E.EquipmentUtilities.IsLevelUpReady(worn, hero, config)))
+            return LevelUpAdvice.GearToLevel;
+        return LevelUpAdvice.None;
+    }
+
+    /// <summary>The text key of an advice; null for none.</summary>
+    public static string? TermOf(LevelUpAdvice advice) => advice switch
+    {
+        LevelUpAdvice.GemForEmptySlot => "LEVEL_UP_ADVICE_GEM",
+        LevelUpAdvice.BetterGear => "LEVEL_UP_ADVICE_BETTER_GEAR",
+        LevelUpAdvice.GearToLevel => "LEVEL_UP_ADVICE_LEVEL_GEAR",
+        _ => null,
+    };
+}
+
+/// <summary>The new level, the hero's power before and after, the rewards of the levels gained, and where more power is to be had.</summary>
 public sealed class Popup : BasePopup
 {
     public const int RewardSlots = 3;
@@ -35,6 +76,9 @@ public sealed class Popup : BasePopup
     public UILabel? lbPowerBefore;
     public UILabel? lbPowerAfter;
     public UITable? rewardTable;
+
+    /// <summary>The line that says where more power is to be had; hidden when there is no advice.</summary>
+    public UILabel? lbAdvice;
 
     /// <summary>The celebration played each time the popup shows.</summary>
     public UITweener? effect;
@@ -49,6 +93,9 @@ public sealed class Popup : BasePopup
     public string NewLevelText { get; private set; } = string.Empty;
     public string PowerBeforeText { get; private set; } = string.Empty;
     public string PowerAfterText { get; private set; } = string.Empty;
+
+    public LevelUpAdvice Advice { get; private set; }
+    public string AdviceText { get; private set; } = string.Empty;
 
     /// <summary>The three item views' rewards; null where the view is cleared.</summary>
     public AbsRewardLogic?[] Rewards { get; } = new AbsRewardLogic?[RewardSlots];
@@ -90,6 +137,13 @@ public sealed class Popup : BasePopup
         if (lbNewLevel is not null) lbNewLevel.Text = NewLevelText;
         if (lbPowerBefore is not null) lbPowerBefore.Text = PowerBeforeText;
         if (lbPowerAfter is not null) lbPowerAfter.Text = PowerAfterText;
+        Advice = config is null ? LevelUpAdvice.None : LevelUpAdvisor.Choose(Hero, config);
+        AdviceText = LevelUpAdvisor.TermOf(Advice) is { } key ? KV.Core.Text.LocalizedTerms.Resolve(key) : string.Empty;
+        if (lbAdvice is not null)
+        {
+            lbAdvice.Text = AdviceText;
+            lbAdvice.GameObject.SetActive(AdviceText.Length > 0);
+        }
         var list = LevelRewards.Build(rows, diamondsFirst: false);
         for (int i = 0; i < RewardSlots; i++)
         {

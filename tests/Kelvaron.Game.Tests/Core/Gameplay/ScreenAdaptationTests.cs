@@ -154,6 +154,6 @@ public sealed class ScreenAdaptationTests : IDisposable
         var rig = _test.Host.Resources.Instantiate("Maps/Map1/Camera/Side_Default")!;
         var camera = rig.GetComponentInChildren<Camera>()!;
         Assert.Equal(-distance, camera.Transform.LocalPosition.Z, 3);
-        Assert.Equal(3.2f, camera.Transform.LocalPosition.Y, 3);
+        Assert.Equal(KV.Content.Templates.MapTemplates.CameraHeight, camera.Transform.LocalPosition.Y, 3);
     }
 }
