@@ -211,7 +211,10 @@ public sealed class DungeonRunBuilder
     {
         if (spawned.Entity is not null && string.Equals(spawned.Entity.Group, TeamGroups.A, StringComparison.Ordinal)) return;
         Environment.RegisterSpawn(spawned.EntityId, spawned.Config, spawned.Entity);
-        if (spawned.Entity is not null && DeathOf(spawned.Entity) is { } death) _sweep.Watch(spawned.EntityId, spawned.Entity, death);
+        // Only what holds the stage's gate is watched: a dropped item or other environment piece leaves the fight when
+        // picked up, with no death to tell.
+        if (spawned.Entity is not null && DeathOf(spawned.Entity) is { } death && death.Item3 != KV.Config.CharacterRole.Environment)
+            _sweep.Watch(spawned.EntityId, spawned.Entity, death);
     }
 
     private static string? ConfigIdTextOf(Entity entity)
@@ -277,7 +280,7 @@ public sealed class DungeonRunBuilder
                 if (_clock - downSince < Grace) continue;
                 _watched.RemoveAt(i);
                 KV.Skills.KindsMet.Path("untold deaths");
-                Log.Warning($"A spawned unit {id} went down without its death being told; the stage counts it as fallen");
+                Log.Warning($"A spawned unit {id} ({death.ConfigId}) went down without its death being told; the stage counts it as fallen");
                 environment.RecordDeath(new DeathRecord(environment.ElapsedTime, death.ConfigId, id, death.Source, death.Kind));
             }
         }
