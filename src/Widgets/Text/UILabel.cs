@@ -263,14 +263,16 @@ public class UILabel : UIWidget
         {
             while (true)
             {
-                LayoutAt(size, maxWidth, wrap, out var w, out var h);
-                if ((h <= Height + 0.5f && w <= Width + 0.5f) || size <= 4) break;
+                // A text that only fits by breaking inside a word does not fit: it shrinks until every word
+                // stands whole on a line.
+                LayoutAt(size, maxWidth, wrap, out var w, out var h, out var splitWord);
+                if ((h <= Height + 0.5f && w <= Width + 0.5f && !splitWord) || size <= 4) break;
                 size--;
             }
         }
         else
         {
-            LayoutAt(size, maxWidth, wrap, out _, out _);
+            LayoutAt(size, maxWidth, wrap, out _, out _, out _);
         }
         FinalFontSize = size;
 
@@ -314,8 +316,9 @@ public class UILabel : UIWidget
     private int[] _styles = new int[64];
     private float[] _advances = new float[64];
 
-    private void LayoutAt(int fontSize, float maxWidth, bool wrap, out float widest, out float height)
+    private void LayoutAt(int fontSize, float maxWidth, bool wrap, out float widest, out float height, out bool splitWord)
     {
+        splitWord = false;
         _pieces.Clear();
         var measurer = TextMetrics.Measurer;
         int n = 0;
@@ -372,6 +375,7 @@ public class UILabel : UIWidget
                 {
                     breakAt = i;
                     nextStart = i;
+                    splitWord |= ch != ' ' && _chars[i - 1] != ' ';
                 }
                 widest = Math.Max(widest, EmitLine(lineStart, breakAt, line, fontSize));
                 line++;

@@ -39,6 +39,20 @@ public class UILabelTests
         Assert.True(l.PrintedSize.X <= 120.5f && l.PrintedSize.Y <= 30.5f, $"printed {l.PrintedSize}");
     }
 
+    [Theory]
+    [InlineData("Emberforged Plate", 90, 60)]
+    [InlineData("Emberforged", 80, 60)]
+    [InlineData("Iron Greatsword of the Watch", 100, 80)]
+    public void Shrink_wraps_at_spaces_and_never_inside_a_word(string text, int w, int h)
+    {
+        using var ui = new TestUi();
+        var l = Label(ui, text, w, h, UILabelOverflow.ShrinkContent, 24);
+        ui.Step();
+        var printedWords = l.ProcessedText.Split(['\n', ' '], StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(text.Split(' '), printedWords);
+        Assert.True(l.PrintedSize.X <= w + 0.5f && l.PrintedSize.Y <= h + 0.5f, $"printed {l.PrintedSize} at {l.FinalFontSize}");
+    }
+
     [Fact]
     public void Clamp_drops_lines_that_do_not_fit()
     {

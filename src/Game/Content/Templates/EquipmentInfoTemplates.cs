@@ -13,6 +13,9 @@ public static class EquipmentInfoTemplates
 {
     public const int PanelWidth = 460, PanelHeight = 680;
     public const int ButtonWidth = 196, ButtonHeight = 60;
+
+    /// <summary>The centre of the action buttons' first row, and of the dust strip whose cells stand clear above it.</summary>
+    private const float ButtonsY = -224, EnhanceY = ButtonsY + ButtonHeight / 2f + 8 + 28;
     /// <summary>The scale and the drop of a panel shown under the resources bar: 612 px tall, its top 74 px down.</summary>
     public const float UnderBarScale = 0.9f, UnderBarDrop = -20f;
 
@@ -200,8 +203,8 @@ public static class EquipmentInfoTemplates
             return cell;
         }).ToArray();
         panel.materialContainer = container;
-        // At a break level, what the next level needs, just above the buttons.
-        var enhance = UiKit.Child(root, "enhanceMaterial", 0, -190);
+        // At a break level, what the next level needs, just above the buttons and clear of their top row.
+        var enhance = UiKit.Child(root, "enhanceMaterial", 0, EnhanceY);
         enhance.SetActive(false);
         var next = enhance.AddComponent<EnhanceMaterial>();
         var nextTable = enhance.AddComponent<UIGrid>();
@@ -217,7 +220,7 @@ public static class EquipmentInfoTemplates
         }).ToArray();
         panel.enhanceMaterial = next;
 
-        panel.grid_buttons = UiKit.Child(root, "grid_buttons", -ButtonWidth / 2f - 6, -224);
+        panel.grid_buttons = UiKit.Child(root, "grid_buttons", -ButtonWidth / 2f - 6, ButtonsY);
         var grid = panel.grid_buttons.AddComponent<UIGrid>();
         grid.CellWidth = ButtonWidth + 12;
         grid.CellHeight = ButtonHeight + 10;

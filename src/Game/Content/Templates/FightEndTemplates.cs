@@ -34,8 +34,11 @@ public static class FightEndTemplates
         }
         var bar = UiKit.Child(root, "ExpBar", 0, 40);
         var view = bar.AddComponent<ExpView>();
+        // A light edge around a darker track, so an empty bar still reads as a bar with its percentage inside it.
+        var edge = UiKit.Sprite(bar, "Edge", "white", 488, 26, 1, 0, 0, UISpriteType.Simple);
+        edge.Color = new Color(0.42f, 0.46f, 0.58f);
         var back = UiKit.Sprite(bar, "Back", "white", 484, 22, 2, 0, 0, UISpriteType.Simple);
-        back.Color = new Color(0.12f, 0.13f, 0.18f);
+        back.Color = new Color(0.06f, 0.07f, 0.1f);
         var band2 = UiKit.Sprite(bar, "Band2", "white", 2, 18, 3, -240, 0, UISpriteType.Simple);
         band2.Pivot = UIPivot.Left;
         band2.Color = new Color(0.95f, 0.85f, 0.35f);

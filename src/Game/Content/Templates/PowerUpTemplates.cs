@@ -321,11 +321,15 @@ public static class PowerUpTemplates
     {
         var root = UiKit.Root("AutoEquipBetterEquipmentPopup");
         var popup = root.AddComponent<AutoPopup>();
-        var close = PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BTN_AUTO_EQUIP"), 760, 560, closeRunsClose: false);
+        // A compact box low on the screen: offered over a win screen, it leaves the stars and their goals in sight.
+        const int height = 430;
+        const float drop = -140;
+        var close = PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BTN_AUTO_EQUIP"), 760, height, closeRunsClose: false);
+        foreach (var part in new[] { "Background", "Title", "btn_close" }) root.Transform.Find(part)!.LocalPosition += new Vector3(0, drop, 0);
         UiKit.OnClick(close.GameObject, _ => popup.OnCloseButtonClicked());
         UILabel Row(string key, int index, out UILabel after)
         {
-            var y = 170 - index * 44;
+            var y = drop + 125 - index * 36;
             UiKit.Label(root, "lb_name" + index, LocalizedTerms.Resolve(key), TextSizes.Body, 3, -200, y, 200, 34, UIStyle.TextDim);
             var now = UiKit.Label(root, "lb_now" + index, string.Empty, TextSizes.Body, 3, 0, y, 160, 34);
             UiKit.Label(root, "lb_arrow" + index, "→", TextSizes.Body, 3, 100, y, 40, 34, UIStyle.TextDim);
@@ -339,8 +343,8 @@ public static class PowerUpTemplates
         popup.lb_elementNow = Row("STAT_FireAtkFlat", 4, out popup.lb_elementAfter);
         popup.lb_elementCaption = root.Transform.Find("lb_name4")!.GameObject.GetComponent<UILabel>();
         popup.lb_elementArrow = root.Transform.Find("lb_arrow4")!.GameObject.GetComponent<UILabel>();
-        for (var i = 0; i < popup.cells.Length; i++) popup.cells[i] = ScenesTemplates.Cell(root, 96, 4, -275 + i * 110, -90);
-        popup.btn_equip = UiKit.Button(root, "btn_equip", LocalizedTerms.Resolve("BTN_EQUIP"), 220, 64, 3, 0, -210, "btn_primary");
+        for (var i = 0; i < popup.cells.Length; i++) popup.cells[i] = ScenesTemplates.Cell(root, 96, 4, -275 + i * 110, drop - 86);
+        popup.btn_equip = UiKit.Button(root, "btn_equip", LocalizedTerms.Resolve("BTN_EQUIP"), 220, 64, 3, 0, drop - 175, "btn_primary");
         UiKit.OnClick(popup.btn_equip.GameObject, _ => popup.OnEquip());
         return root;
     }

@@ -44,6 +44,17 @@ public sealed class EnhanceMaterialPlayTests : IDisposable
         Assert.Equal(need.quantity, cell.Reward!.Quantity());
         Assert.Equal(ItemView.RequirementText(owned, need.quantity), cell.lb_bottomCenter!.Text);
         Assert.All(materials.cells.Skip(1), c => Assert.False(c.GameObject.ActiveSelf));
+        // The strip stands clear of the buttons under it (the limit break's and the evolve's among them).
+        var buttons = panel.grid_buttons!.Transform.Children.Select(t => t.GameObject).Where(b => b.ActiveInHierarchy)
+            .Select(b => b.GetComponent<Kelvaron.Widgets.UIWidget>()!).ToList();
+        Assert.NotEmpty(buttons);
+        var strip = Rect(cell.sp_frame!);
+        Assert.All(buttons, b =>
+        {
+            var r = Rect(b);
+            Assert.False(strip.L < r.R && r.L < strip.R && strip.B < r.T && r.B < strip.T,
+                $"the dust cell {strip} covers the button '{b.GameObject.Name}' {r}");
+        });
 
         // The level waits on its limit break, whose screen asks the same dust; there this strip gives way.
         var open = panel.Button<ShowLimitBreakButton>()!;
@@ -53,6 +64,12 @@ public sealed class EnhanceMaterialPlayTests : IDisposable
         var broken = Break()!;
         Assert.Equal([need.quantity], broken.materialContainer!.Requirements.Select(r => r.quantity));
         Assert.False(broken.enhanceMaterial!.GameObject.ActiveInHierarchy);
+    }
+
+    private static (float L, float B, float R, float T) Rect(Kelvaron.Widgets.UIWidget widget)
+    {
+        var c = widget.WorldCorners;
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
     }
 
     private InfoContainer? Break() =>

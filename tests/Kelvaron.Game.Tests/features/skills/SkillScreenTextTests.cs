@@ -56,7 +56,7 @@ public sealed class SkillScreenTextTests : IDisposable
     }
 
     [Fact]
-    public void A_skill_icons_tag_stands_inside_its_icon()
+    public void A_skill_icons_tag_stands_under_its_icon_and_covers_none_of_it()
     {
         var popup = Open();
         popup.SelectTab(KV.Feature.Skills.SkillTab.Basic);
@@ -65,17 +65,30 @@ public sealed class SkillScreenTextTests : IDisposable
             .Where(v => v.GameObject.ActiveInHierarchy && v.levelTag is { Text.Length: > 0 } && v.icon is not null).ToList();
         // The combos' numbers and the charged attacks' "Ground" and "Air", in the list and the selected skill's panel.
         Assert.Contains(tagged, v => v.levelTag!.Text.Length > 3);
+        var description = popup.GameObject.GetComponentsInChildren<PassiveSkillDescriptionContainer>().Single(d => d.GameObject.ActiveInHierarchy);
         foreach (var view in tagged)
         {
             var icon = view.icon!.WorldCorners;
             var tag = view.levelTag!;
             tag.ProcessText();
             var scale = (icon[2].X - icon[0].X) / view.icon.Width;
-            // Left-aligned from the tag's left edge: the printed text spans that edge plus its printed width.
-            var left = tag.WorldCorners[0].X;
-            var right = left + tag.PrintedSize.X * scale;
-            Assert.True(left >= icon[0].X && right <= icon[2].X && tag.WorldCorners[2].Y <= icon[2].Y + 0.5f,
-                $"'{tag.Text}' ({left} to {right}, top {tag.WorldCorners[2].Y}) runs past its icon ({icon[0].X} to {icon[2].X}, top {icon[2].Y})");
+            var centre = (tag.WorldCorners[0].X + tag.WorldCorners[2].X) / 2f;
+            var (left, right) = (centre - tag.PrintedSize.X * scale / 2f, centre + tag.PrintedSize.X * scale / 2f);
+            var (bottom, top) = (tag.WorldCorners[0].Y, tag.WorldCorners[2].Y);
+            Assert.True(top <= icon[0].Y + 0.5f, $"'{tag.Text}' (top {top}) covers its icon (bottom {icon[0].Y})");
+            Assert.True(left >= view.box!.GetComponent<UIWidget>()!.WorldCorners[0].X - 0.5f && right <= view.box.GetComponent<UIWidget>()!.WorldCorners[2].X + 0.5f,
+                $"'{tag.Text}' ({left} to {right}) is wider than its icon's frame");
+            if (view.GameObject.Transform.Parent?.GameObject.GetComponent<PassiveSkillItemView>() is { } card)
+            {
+                var frame = card.tapTarget!.GetComponent<UIWidget>()!.WorldCorners;
+                Assert.True(bottom >= frame[0].Y - 0.5f, $"'{tag.Text}' (bottom {bottom}) runs out of its card (bottom {frame[0].Y})");
+            }
+            else
+            {
+                var name = description.nameLabel!.WorldCorners;
+                var nameTop = (name[0].Y + name[2].Y) / 2f + description.nameLabel.PrintedSize.Y * scale / 2f;
+                Assert.True(bottom >= nameTop - 0.5f, $"'{tag.Text}' (bottom {bottom}) runs into the skill's name (top {nameTop})");
+            }
         }
     }
 }

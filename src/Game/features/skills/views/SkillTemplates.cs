@@ -25,8 +25,8 @@ public static class SkillTemplates
         return root;
     }
 
-    /// <summary>How far the level tag stands inside the icon's edges.</summary>
-    public const int TagInset = 4;
+    /// <summary>The height of the tag under a skill icon.</summary>
+    public const int TagHeight = 18;
 
     /// <summary>A skill icon of the given size with its name under it, level tag, lock, shard badge and tap area.</summary>
     public static SkillView SkillViewUnder(GameObject parent, float x, float y, int size, int depth = 4, bool withName = false)
@@ -38,11 +38,10 @@ public static class SkillTemplates
         var view = go.AddComponent<SkillView>();
         view.icon = icon;
         view.box = frame.GameObject;
-        // The tag (a combo's number, a charged attack's "Ground" or "Air") stands inside the icon's top-left corner,
-        // outlined so it reads on the picture, and shrinks rather than run past the icon's edge.
-        view.levelTag = UiKit.Label(go, "lb_tag", string.Empty, TextSizes.Small, depth + 3, -size / 2f + TagInset, size / 2f - TagInset, size - 2 * TagInset, 20, UIStyle.Accent);
-        view.levelTag.Pivot = UIPivot.TopLeft;
-        view.levelTag.Alignment = UITextAlignment.Left;
+        // The tag (a combo's number, a charged attack's "Ground" or "Air") stands under the icon's frame, centred and
+        // outlined, so it covers none of the picture, and shrinks rather than run wider than the frame.
+        view.levelTag = UiKit.Label(go, "lb_tag", string.Empty, TextSizes.Small, depth + 3, 0, -size / 2f - 4, size + 8, TagHeight, UIStyle.Accent);
+        view.levelTag.Pivot = UIPivot.Top;
         view.levelTag.Effect = UILabelEffect.Outline;
         view.levelTag.EffectColor = new Color(0f, 0f, 0f, 0.85f);
         // The lock sits in the lower right corner, where the shard badge of an open skill goes, so a locked skill's
@@ -263,7 +262,8 @@ public static class SkillTemplates
         var description = UiKit.Child(go, "PassiveSkillDescriptionContainer", 320, 0);
         var descriptionView = description.AddComponent<PassiveSkillDescriptionContainer>();
         descriptionView.skillView = SkillViewUnder(description, 0, 120, 90);
-        descriptionView.nameLabel = UiKit.Label(description, "lb_name", string.Empty, TextSizes.Subtitle, 3, 0, 44, 480, 34, Selected);
+        // The name stands clear of the tag under the icon.
+        descriptionView.nameLabel = UiKit.Label(description, "lb_name", string.Empty, TextSizes.Subtitle, 3, 0, 34, 480, 34, Selected);
         descriptionView.descriptionLabel = UiKit.Label(description, "lb_desc", string.Empty, TextSizes.Small, 3, 0, -30, 480, 100);
         layout.description = descriptionView;
         var buttons = UiKit.Child(go, "ButtonGrid", 320, -214);
