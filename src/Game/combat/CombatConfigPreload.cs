@@ -1,6 +1,4 @@
-using Kelvaron.Engine;
 using KV.Combat.Skills.Modifiers;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Combat;

@@ -1,6 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-
 namespace KV.C.E
 {
     /// <summary>The entity a character's scene object shows, so code that starts from the object reaches it.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-
 namespace KV.CO.P;
 
 /// <summary>One template the pool keeps copies of, under its path.</summary>

@@ -1,8 +1,4 @@
-using System.Globalization;
 using ES.Core.Skills.Vfxs.Weapons;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Combat;

@@ -1,7 +1,5 @@
-using Kelvaron.Engine;
 using KV.Combat.Skills;
 using KV.Combat.Skills.Events;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Combat;

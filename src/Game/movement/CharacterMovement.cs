@@ -1,12 +1,8 @@
 using KV.Combat.Skills.Events.Actions;
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Core.Gameplay;
 using StatType = KV.Combat.Stats.StatType;
-using KV.Skills;
 using Weight = KV.C.MS.Weight;
 using CollisionConfig = KV.Combat.Collider;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using EngineCollider = Kelvaron.Engine.Collider;
 
 namespace KV.Movement;

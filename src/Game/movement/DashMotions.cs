@@ -1,5 +1,3 @@
-using KV.Skills;
-using System.Numerics;
 using KV.Core.Prefs;
 
 namespace KV.Movement;

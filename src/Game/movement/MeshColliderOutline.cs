@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Movement;
 
 /// <summary>Draws its object's mesh collider, triangle by triangle, in the development view (while debug lines show).</summary>

@@ -1,6 +1,3 @@
-using KV.Skills;
-using System.Numerics;
-
 namespace KV.Movement;
 
 /// <summary>The kinds of motion; the numbers are used by the mixing table and the configuration.</summary>

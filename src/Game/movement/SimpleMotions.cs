@@ -1,6 +1,3 @@
-using KV.Skills;
-using System.Numerics;
-
 namespace KV.Movement;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.Core.Gameplay;
 using CollisionConfig = KV.Combat.Collider;
 using EngineCollider = Kelvaron.Engine.Collider;

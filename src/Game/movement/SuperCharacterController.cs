@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using Kelvaron.Engine;
 using KV.Core.Gameplay;
 using KV.Core.Mathematics;
 using Weight = KV.C.MS.Weight;

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using EngineCollider = Kelvaron.Engine.Collider;
 
 namespace KV.Content.Characters;

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.Core.Effects;
 
 namespace KV.Content.Characters;

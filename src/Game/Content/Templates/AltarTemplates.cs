@@ -1,9 +1,4 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
 using AltarOfDarkness;
 

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-
 namespace KV.Content.Templates;
 
 /// <summary>The camera objects of the four UI layers: a UI root with the layer's camera, on the layer.</summary>

@@ -1,7 +1,3 @@
-using Kelvaron.Widgets;
-using System.Numerics;
-using Kelvaron.Engine;
-using KV.Config;
 using KV.Feature.E;
 
 namespace KV.Content.Templates;

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-
 namespace KV.Content.Templates;
 
 /// <summary>The screen effects named by the effect configuration.</summary>

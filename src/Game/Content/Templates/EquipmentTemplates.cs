@@ -1,9 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Feature.E;
-using KV.Feature.MS;
 
 namespace KV.Content.Templates;
 

@@ -1,6 +1,4 @@
 using KV.Core.UI;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Combat.End;
 using KV.Core.Resources;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Combat.Hud;
 using KV.Core.Resources;
 using KV.Core.UI;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Widgets;
-using Kelvaron.Engine;
 using KV.Core.Effects;
 using KV.Core.Gameplay;
 

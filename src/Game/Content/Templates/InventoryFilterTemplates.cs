@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Feature.IF;
 
 namespace KV.Content.Templates;

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using KV.Skills;
-
 namespace KV.Content.Templates;
 
 /// <summary>The lightning trails skills stretch between two joints of their caster.</summary>

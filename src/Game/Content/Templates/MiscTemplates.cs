@@ -1,12 +1,7 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Effects;
-using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.UI;
 using KV.Feature.E;
-using KV.Feature.MS;
 using KV.Feature.S;
 using KV.Feature.TT;
 

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-
 namespace KV.Content.Templates;
 
 /// <summary>Gives a particle system's renderer the image its particles are drawn with (spark, star, smoke, leaf, …).</summary>

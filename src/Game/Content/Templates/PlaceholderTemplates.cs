@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
 
 namespace KV.Content.Templates;

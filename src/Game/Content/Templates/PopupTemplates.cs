@@ -1,7 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Feature.TT;
 

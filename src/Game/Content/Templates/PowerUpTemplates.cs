@@ -1,10 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Feature.E;
-using KV.Feature.MS;
 using Color = Kelvaron.Engine.Color;
 
 namespace KV.Content.Templates;

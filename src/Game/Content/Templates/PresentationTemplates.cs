@@ -1,6 +1,3 @@
-using Kelvaron.Widgets;
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Core.Effects;
 using KV.Fx;
 

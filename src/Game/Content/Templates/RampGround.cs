@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Movement;
 
 namespace KV.Content.Templates;

@@ -1,12 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Feature.TT;
-using KV.Scenes;
-using KV.Feature.MS;
 
 namespace KV.Content.Templates;
 

@@ -1,6 +1,3 @@
-using Kelvaron.Widgets;
-using System.Numerics;
-using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
 
 namespace KV.Content.Templates;

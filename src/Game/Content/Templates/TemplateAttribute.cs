@@ -1,5 +1,4 @@
 using System.Reflection;
-using Kelvaron.Engine;
 using KV.Core.Resources;
 
 namespace KV.Content.Templates;

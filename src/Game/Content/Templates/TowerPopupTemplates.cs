@@ -1,8 +1,4 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
-using KV.Core.Text;
 using Tower;
 
 namespace KV.Content.Templates;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
 
 namespace KV.Content.Templates;

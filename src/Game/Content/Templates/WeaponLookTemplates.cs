@@ -1,7 +1,4 @@
 using System.Collections.Concurrent;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core;
 
 namespace KV.Content.Templates;

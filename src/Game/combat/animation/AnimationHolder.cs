@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.World;
 using EngineAnimation = Kelvaron.Engine.Animation;
 

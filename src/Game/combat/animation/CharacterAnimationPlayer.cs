@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.Combat.World;
 using EngineAnimation = Kelvaron.Engine.Animation;
 

@@ -1,17 +1,10 @@
-using System.Numerics;
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Combat.End;
 using KV.Combat.Hero;
 using KV.Combat.Record;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Skills;
 
 namespace KV.Combat.Commands;
 

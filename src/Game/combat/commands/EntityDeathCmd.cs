@@ -1,11 +1,6 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Combat.Damage;
-using KV.Config;
 using KV.Events;
-using KV.Skills;
 using KV.Skills.Modifiers;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 

@@ -1,13 +1,8 @@
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Combat.Record;
 using KV.Combat.Systems;
 using KV.Combat.World;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Commands;
 

@@ -1,17 +1,10 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Combat.End;
 using KV.Combat.Hero;
 using KV.Combat.Record;
 using KV.Combat.World;
-using KV.Config;
-using KV.ES;
 using KV.Events;
 using KV.Feature.WM;
-using KV.Scenes;
 
 namespace KV.Combat.Commands;
 

@@ -1,10 +1,6 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Combat.End;
 using KV.Combat.Record;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Prefs;
 using KV.Core.Resources;
 using KV.Feature.SFX;

@@ -1,13 +1,7 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Damage;
 using KV.Combat.Spawns;
 using KV.Combat.Stats;
 using KV.Combat.World;
-using KV.Config;
-using KV.ES;
-using KV.Skills;
 
 namespace KV.Combat.Commands;
 

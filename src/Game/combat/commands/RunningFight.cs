@@ -1,13 +1,8 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Combat.Dungeon.Run;
 using KV.Combat.World;
-using KV.Config;
 using KV.Core.Gameplay;
 using KV.Combat.Spawns;
-using KV.Skills;
 
 namespace KV.Combat.Commands;
 

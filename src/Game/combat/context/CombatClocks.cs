@@ -1,6 +1,4 @@
 using System.Collections;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Core.Resources;
 
 namespace KV.Combat.CC;

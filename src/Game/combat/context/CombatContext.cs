@@ -1,8 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Combat.CC;

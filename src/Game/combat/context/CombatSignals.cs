@@ -1,8 +1,4 @@
-using Kelvaron.Ecs;
-using Kelvaron.Mvcs;
 using KV.Combat.World;
-using KV.Config;
-using KV.ES;
 
 namespace KV.Combat.CC;
 

@@ -1,15 +1,9 @@
-using System.Globalization;
 using System.Text;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Combat.Damage;
 using KV.Combat.Input;
 using KV.Combat.World;
-using KV.Config;
 using KV.Content.Templates;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.Combat.CC;
 

@@ -1,8 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Gameplay;
 using KV.Combat.Commands;
 using KV.Combat.Damage;
@@ -10,9 +6,6 @@ using KV.Combat.Dungeon.Run;
 using KV.Combat.Record;
 using KV.Combat.Spawns;
 using KV.Combat.World;
-using KV.Config;
-using KV.ES;
-using KV.Skills;
 
 namespace KV.Combat.CC;
 

@@ -1,7 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine;
 using KV.Combat.Spawns;
-using KV.Config;
 using KV.Core.Resources;
 using static KV.Combat.Spawns.DungeonSpawnConfig;
 

@@ -1,14 +1,8 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Hero;
 using KV.Combat.Stats;
 using KV.Combat.World;
-using KV.Config;
 using KV.Movement;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 using CharacterRole = KV.Config.CharacterRole;
 

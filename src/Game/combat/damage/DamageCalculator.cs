@@ -1,8 +1,5 @@
 using KV.Combat.Stats;
-using KV.Config;
-using KV.Skills;
 using CharacterKind = KV.Config.CharacterRole;
-using Kelvaron.Engine;
 
 namespace KV.Combat.Damage;
 

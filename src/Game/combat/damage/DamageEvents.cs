@@ -1,7 +1,3 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using KV.Config;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 
 namespace KV.Combat.Damage;

@@ -1,10 +1,5 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
-using KV.Config;
-using KV.Skills;
 using KV.Skills.Modifiers;
 using CharacterKind = KV.Config.CharacterRole;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;

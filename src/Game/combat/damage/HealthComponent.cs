@@ -1,6 +1,4 @@
 using KV.Combat.Stats;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Damage;
 

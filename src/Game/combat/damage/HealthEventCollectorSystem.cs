@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-
 namespace KV.Combat.Damage;
 
 /// <summary>Finds, once a frame, the characters with queued damage or heals waiting to be shown, so the damage system visits only those.</summary>

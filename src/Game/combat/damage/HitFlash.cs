@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.Combat.Skills;
 
 namespace KV.Combat.Damage;

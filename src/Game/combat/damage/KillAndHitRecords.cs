@@ -1,6 +1,3 @@
-using Kelvaron.Ecs;
-using KV.Skills;
-
 namespace KV.Combat.Damage;
 
 /// <summary>The entities this character killed in the current update.</summary>

@@ -1,8 +1,4 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Stats;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Damage;
 

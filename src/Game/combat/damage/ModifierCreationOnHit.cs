@@ -1,10 +1,5 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
-using KV.Config;
-using KV.Skills;
 using KV.Skills.Modifiers;
 using PlayMethod = KV.Combat.Skills.Events.Actions.PlayMethod;
 using Requirement = KV.Combat.Skills.Modifiers.StaggerModifierConfig.Requirement;

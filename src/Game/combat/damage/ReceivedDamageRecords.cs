@@ -1,6 +1,3 @@
-using System.Globalization;
-using KV.Config;
-
 namespace KV.Combat.Damage;
 
 /// <summary>One skill hit a character received: who dealt it, with which skill, how much.</summary>

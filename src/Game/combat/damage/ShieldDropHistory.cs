@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-
 namespace KV.Combat.Damage;
 
 /// <summary>One processed hit's effect on the shield: points lost, the value before and after.</summary>

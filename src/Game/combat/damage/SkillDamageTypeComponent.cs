@@ -1,5 +1,3 @@
-using KV.Config;
-
 namespace KV.Combat.Damage;
 
 /// <summary>

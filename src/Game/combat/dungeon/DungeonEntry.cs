@@ -1,9 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
-using KV.Config;
-using KV.ES;
-using KV.Scenes;
 
 namespace KV.Combat.Dungeon;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using KV.Combat.Spawns;
 using static KV.Combat.Spawns.DungeonSpawnConfig;
 

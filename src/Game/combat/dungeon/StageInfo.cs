@@ -1,6 +1,5 @@
 using KV.Combat.Dungeon.Run;
 using KV.Combat.Spawns;
-using KV.Config;
 
 namespace KV.Combat.Dungeon;
 

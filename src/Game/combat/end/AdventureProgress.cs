@@ -1,7 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Combat.End;
 
 /// <summary>

@@ -1,10 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Combat.Record;
-using KV.Config;
-using KV.Core.Popups;
-using KV.ES;
-using KV.Scenes;
 
 namespace KV.Combat.End;
 

@@ -1,10 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Record;
-using KV.Config;
-using KV.Core.Popups;
-using KV.ES;
 using KV.Core.Resources;
 
 namespace KV.Combat.End;

@@ -1,9 +1,6 @@
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Combat.Commands;
 using KV.Combat.Record;
-using KV.Config;
-using KV.ES;
 using KV.Combat.Hud;
 
 namespace KV.Combat.End;

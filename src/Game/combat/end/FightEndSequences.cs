@@ -1,7 +1,4 @@
 using System.Collections;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
 using KV.Combat.Hero;
 using KV.Combat.World;
 using KV.Core.Resources;

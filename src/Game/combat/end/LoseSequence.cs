@@ -1,10 +1,7 @@
 using System.Collections;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Commands;
 using KV.Combat.Record;
 using KV.Combat.Stats;
-using KV.ES;
 using KV.Events;
 
 namespace KV.C.WL.L

@@ -1,10 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Record;
-using KV.Config;
-using KV.ES;
 using KV.Events;
-using KV.Scenes;
 
 namespace KV.Combat.End;
 

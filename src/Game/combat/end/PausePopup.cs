@@ -1,17 +1,8 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.CC;
 using KV.Combat.Record;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Prefs;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.WM;
-using KV.Scenes;
 
 namespace KV.C.BU;
 

@@ -1,9 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Record;
-using KV.Config;
-using KV.ES;
-using KV.Feature.MS;
 
 namespace KV.Combat.End;
 

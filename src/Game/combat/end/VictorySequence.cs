@@ -1,13 +1,8 @@
 using System.Collections;
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Commands;
 using KV.Combat.Hero;
 using KV.Combat.Record;
 using KV.Combat.World;
-using KV.Config;
 
 namespace KV.C.WL.W
 {

@@ -1,8 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Record;
-using KV.Core.Popups;
 
 namespace KV.Combat.End;
 

@@ -1,8 +1,5 @@
 using KV.Combat.Animations;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Events.Actions;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Hero;
 

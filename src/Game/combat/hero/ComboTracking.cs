@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-
 namespace KV.Combat.Hero;
 
 /// <summary>A fighter's running combo: hits landed with less than the combo window between them.</summary>

@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-
 namespace KV.Combat.Hero;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using KV.Combat.Skills.Events.Actions;
-using KV.Skills;
 
 namespace KV.Combat.Hero;
 

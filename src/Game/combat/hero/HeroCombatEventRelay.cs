@@ -1,7 +1,5 @@
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
 using KV.Combat.World;
-using KV.Skills;
 
 namespace KV.Combat.Hero;
 

@@ -1,10 +1,7 @@
-using System.Numerics;
 using KV.Combat.Animations;
 using KV.Combat.Skills;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Hero;
 

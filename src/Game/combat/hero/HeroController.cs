@@ -1,11 +1,6 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.World;
-using KV.Config;
 using KV.Movement;
 using KV.Skills.HeroInput;
-using KV.Skills;
 using CharacterState = KV.Skills.SkillCharacter.CharacterState;
 
 namespace KV.Combat.Hero;

@@ -1,7 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using KV.Config;
-using KV.Skills;
 using KV.Skills.HeroInput;
 using CharacterState = KV.Skills.SkillCharacter.CharacterState;
 

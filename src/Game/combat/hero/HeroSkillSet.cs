@@ -1,6 +1,4 @@
 using KV.Combat.Skills;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Hero;
 

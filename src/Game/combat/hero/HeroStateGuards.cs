@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using KV.Config;
-using KV.Skills;
 using CharacterState = KV.Skills.SkillCharacter.CharacterState;
 
 namespace KV.Combat.Hero;

@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
 using KV.Combat.World;
-using KV.Config;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Combat.Hero;

@@ -1,6 +1,3 @@
-using KV.Config;
-using KV.Skills;
-
 namespace KV.Combat.Hero;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using Kelvaron.Ecs;
-using KV.Config;
 using KV.Movement;
-using KV.Skills;
 using KV.Skills.HeroInput;
 
 namespace KV.Combat.Hero;

@@ -1,5 +1,3 @@
-using KV.Config;
-using KV.Skills;
 using KV.Skills.HeroInput;
 using CharacterState = KV.Skills.SkillCharacter.CharacterState;
 

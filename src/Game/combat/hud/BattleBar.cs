@@ -1,9 +1,4 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Hero;
-using KV.Config;
 using KV.Core;
 using KV.Core.Prefs;
 using KV.Core.Resources;

@@ -1,16 +1,9 @@
 using System.Collections;
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Record;
 using KV.Combat.Spawns;
 using KV.Combat.World;
-using KV.Config;
 using KV.Core.Resources;
 using KV.Feature.SFX;
-using KV.Skills;
 
 namespace KV.Combat.Hud;
 
@@ -242,7 +235,7 @@ public sealed class BossAppearRun(Entity boss, IFightHudSource logic, SetCinemat
     /// <summary>Fades the black mask of layer UI_2.</summary>
     public static void Fade(float duration, float from, float to, bool hideWhenDone, Action? done)
     {
-        PopupCache.GetOrCreate<KV.Feature.MS.MaskPopup>(UiPaths.BlackMaskPopup, UiLayer.UI_2, mask =>
+        KV.Core.Resources.PopupCache.GetOrCreate<KV.Feature.MS.MaskPopup>(UiPaths.BlackMaskPopup, UiLayer.UI_2, mask =>
         {
             mask.GameObject.SetActive(true);
             mask.Fade(duration, from, to, hideWhenDone, done);

@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Widgets;
 using KV.Combat.Damage;
 using KV.Core.UI;
 

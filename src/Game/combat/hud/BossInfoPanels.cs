@@ -1,13 +1,7 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Damage;
 using KV.Combat.Hud;
 using KV.Combat.Stats;
 using KV.Combat.World;
-using KV.Config;
-using KV.Core.Text;
 using KV.Core.UI;
 
 namespace KV.C.B

@@ -1,16 +1,9 @@
 using System.Collections;
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Combat.Damage;
 using KV.Combat.Spawns;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Core;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.Skills;
 using KV.Skills.Modifiers;
 
 namespace KV.Combat.Hud;

@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.CC;
 using KV.Combat.Dungeon;
 

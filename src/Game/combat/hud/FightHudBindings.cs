@@ -1,4 +1,3 @@
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 
 namespace KV.Combat.Hud;

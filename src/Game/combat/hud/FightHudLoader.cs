@@ -1,9 +1,4 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Hero;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.AI;
 

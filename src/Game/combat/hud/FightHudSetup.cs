@@ -1,12 +1,9 @@
-using Kelvaron.Ecs;
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Combat.Damage;
 using KV.Combat.Hero;
 using KV.Combat.Record;
 using KV.Combat.Stats;
 using KV.Combat.World;
-using KV.Config;
 
 namespace KV.Combat.Hud;
 

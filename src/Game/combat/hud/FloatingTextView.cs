@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
-using KV.Skills;
 
 namespace KV.Combat.Hud;
 

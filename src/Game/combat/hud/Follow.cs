@@ -1,7 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-
 namespace KV.Combat.Hud;
 
 /// <summary>

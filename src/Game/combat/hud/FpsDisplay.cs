@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-
 namespace KV.Combat.Hud;
 
 /// <summary>The frame rate in a corner of the fight screen, averaged over half a second.</summary>

@@ -1,10 +1,5 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Damage;
 using KV.Core.UI;
-using KV.Skills;
 
 namespace KV.Combat.Hud;
 

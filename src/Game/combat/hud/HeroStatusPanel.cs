@@ -1,14 +1,6 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Hud;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.ES;
-using KV.Skills;
 
 namespace KV.C.M
 {

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
 
 namespace KV.Combat.Hud;

@@ -1,8 +1,5 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Dungeon;
 using KV.Combat.Stats;
-using KV.Skills;
 using KV.Skills.Modifiers;
 using KV.Combat.Skills.Modifiers;
 

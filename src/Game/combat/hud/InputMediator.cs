@@ -1,5 +1,3 @@
-using Kelvaron.Mvcs;
-
 namespace KV.Combat.Hud;
 
 /// <summary>The mediator of the fight's input view: it holds the view for injection and does nothing else.</summary>

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Hud;
 using KV.Core;
 using KV.Skills.Modifiers;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Combat.Damage;
 using KV.Combat.Stats;
 using KV.Core.Resources;

@@ -1,8 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Combat.Hud;

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Dungeon;
 using KV.Core;
 using KV.Core.Resources;

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-
 namespace KV.Combat.Hud;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Combat.CC;
 using KV.Combat.Damage;
 using KV.Combat.Hud;

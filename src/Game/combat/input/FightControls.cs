@@ -1,8 +1,4 @@
-using Kelvaron.Ecs;
 using KV.Combat.World;
-using KV.Config;
-using KV.ES;
-using KV.Skills;
 
 namespace KV.Combat.Input;
 

@@ -1,11 +1,6 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Hero;
-using KV.Config;
 using KV.Core.Prefs;
 using KV.Dev;
-using KV.Skills;
 using EngineKey = Kelvaron.Engine.Key;
 
 namespace KV.Combat.Input;

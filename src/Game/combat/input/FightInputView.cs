@@ -1,21 +1,13 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.CC;
 using KV.Combat.Hero;
 using KV.Combat.Hud;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Core.Effects;
 using KV.Core.Prefs;
 using KV.Core.Resources;
 using KV.Core.UI;
 using KV.Combat.Spawns;
 using KV.Dev;
-using KV.ES;
-using KV.Skills;
 
 namespace KV.Combat.Input;
 

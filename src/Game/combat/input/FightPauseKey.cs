@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.C.BU;
-using KV.Core.Popups;
 using KV.Core.Prefs;
 
 namespace KV.Combat.Input;

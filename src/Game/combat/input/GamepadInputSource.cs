@@ -1,10 +1,4 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Skills;
 using EngineInput = Kelvaron.Engine.Input;
 
 namespace KV.Combat.Input;

@@ -1,7 +1,5 @@
-using Kelvaron.Ecs;
 using KV.Combat.Hero;
 using KV.Combat.Stats;
-using KV.Skills;
 
 namespace KV.Combat.Input;
 

@@ -1,6 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-
 namespace KV.Combat.Input;
 
 /// <summary>Something that writes the player's commands into a hero's input buffer: the touch view, the gamepad.</summary>

@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
 using KV.Combat.Hero;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Input;
 

@@ -1,5 +1,4 @@
 using KV.Combat.Hero;
-using KV.Config;
 
 namespace KV.Combat.Input;
 

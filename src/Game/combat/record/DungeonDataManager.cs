@@ -1,12 +1,6 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Damage;
 using KV.Combat.Hero;
-using KV.Config;
 using KV.Core;
-using KV.ES;
-using KV.Skills;
 
 namespace KV.Combat.Record;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.Combat.Record;
 
 /// <summary>Teaches the resource store to read the two fight-end effect settings from their JSON files.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
 using KV.Core.Resources;
 
 namespace KV.Combat.Record;

@@ -1,9 +1,4 @@
-using System.Globalization;
 using KV.Core.Mathematics;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.Config;
-using KV.ES;
 
 namespace KV.Combat.Record;
 

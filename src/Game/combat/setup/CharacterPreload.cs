@@ -1,10 +1,8 @@
-using Kelvaron.Engine;
 using KV.AI;
 using KV.CO.P;
 using KV.Combat.CC;
 using KV.Combat.Spawns;
 using KV.Combat.World;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Combat.Setup;

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Core.Resources;
 

@@ -1,12 +1,9 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.CC;
 using KV.Combat.Spawns;
 using KV.Combat.Damage;
 using KV.Combat.Hero;
 using KV.Combat.Input;
 using KV.Combat.World;
-using KV.Skills;
 
 namespace KV.Combat.Setup;
 

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.AI;
 using KV.CO.P;
 using KV.Combat.CC;
@@ -8,8 +7,6 @@ using KV.Combat.Dungeon.Gates;
 using KV.Combat.Dungeon.Run;
 using KV.Combat.Spawns;
 using KV.Combat.World;
-using KV.Config;
-using KV.ES;
 
 namespace KV.Combat.Setup;
 

@@ -1,9 +1,6 @@
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Dungeon.Run;
 using KV.Combat.World;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Setup;
 

@@ -1,14 +1,9 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.AI;
 using KV.CO.P;
 using KV.Combat.CC;
 using KV.Combat.Dungeon.Run;
 using KV.Combat.Record;
 using KV.Combat.Spawns;
-using KV.Config;
-using KV.ES;
-using KV.Skills;
 
 namespace KV.Combat.Setup;
 

@@ -1,18 +1,12 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.AI;
 using KV.CO.P;
 using KV.Combat.CC;
 using KV.Combat.Record;
 using KV.Combat.Spawns;
 using KV.Combat.World;
-using KV.Config;
 using KV.Core;
 using KV.Core.Gameplay;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
-using KV.Skills;
 
 namespace KV.Combat.Setup;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Combat.Setup;
 
 /// <summary>One step of the fight's set-up: its name, its work, and how far it moves the loading bar when it is done.</summary>

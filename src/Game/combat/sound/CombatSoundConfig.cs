@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
 using KV.Combat.Skills;
-using KV.Config;
 
 namespace KV.Combat.Sfx;
 

@@ -1,9 +1,5 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Skills;
 
 namespace KV.Combat.Sfx;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Movement;
 using EngineCollider = Kelvaron.Engine.Collider;
 

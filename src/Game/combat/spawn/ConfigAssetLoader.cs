@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
 using KV.Core.Resources;
 using KV.Dev;
 

@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.ES;
-
 namespace KV.Combat.Spawns;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine.Json;
 using ActionLayerName = KV.Combat.Spawns.ActionLayer;
 using ConditionKind = KV.Combat.Spawns.ConditionName;
 using TrackerKind = KV.Combat.Spawns.TrackerName;

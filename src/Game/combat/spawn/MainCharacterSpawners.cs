@@ -1,13 +1,9 @@
-using Kelvaron.Ecs;
 using KV.AI;
 using KV.CO.P;
 using KV.Combat.Dungeon.Run;
 using KV.Combat.Record;
 using KV.Combat.World;
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.ES;
-using KV.Skills;
 
 namespace KV.Combat.Spawns;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KV.Combat.Spawns;
 
 // What the dungeon run's parts share with the configuration: every part is configured by its cookies, the

@@ -1,5 +1,4 @@
 using KV.Combat.Skills.Modifiers;
-using KV.Config;
 using KV.Events;
 using Field = KV.Events.StatType;
 

@@ -1,10 +1,7 @@
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.World;
-using KV.Config;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 
 namespace KV.Combat.Systems;

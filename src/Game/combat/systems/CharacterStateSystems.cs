@@ -1,6 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using KV.Skills;
 using KV.Skills.Modifiers;
 
 namespace KV.Combat.Systems;

@@ -1,8 +1,5 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.World;
 using KV.Core.Gameplay;
-using KV.Skills;
 
 namespace KV.Combat.Systems;
 

@@ -1,11 +1,7 @@
-using System.Numerics;
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
 using KV.Combat.World;
-using KV.Skills;
 using KV.Skills.Modifiers;
 
 namespace KV.Combat.Systems;

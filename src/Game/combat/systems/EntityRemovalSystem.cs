@@ -1,8 +1,6 @@
-using Kelvaron.Ecs;
 using KV.AI;
 using KV.Combat.Damage;
 using KV.Combat.World;
-using KV.Skills;
 
 namespace KV.Combat.Systems;
 

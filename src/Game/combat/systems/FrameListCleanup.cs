@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-
 namespace KV.Combat.Systems;
 
 /// <summary>A character's record of one frame (what it was hit by, what left it), emptied by its cleanup system.</summary>

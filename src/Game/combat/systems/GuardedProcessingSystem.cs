@@ -1,6 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-
 namespace KV.Combat.Systems;
 
 /// <summary>

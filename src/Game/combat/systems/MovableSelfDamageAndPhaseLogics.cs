@@ -1,10 +1,8 @@
-using System.Numerics;
 using KV.Combat.Damage;
 using KV.Combat.Hero;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Stats;
-using KV.Config;
 
 namespace KV.Skills;
 

@@ -1,10 +1,7 @@
-using System.Numerics;
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.World;
 using KV.Core.Gameplay;
-using KV.Skills;
 
 namespace KV.Combat.Systems;
 

@@ -1,7 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using KV.Skills;
-
 namespace KV.Combat.Systems;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using KV.Config;
-
 namespace ES.Core.Skills.Vfxs.Weapons;
 
 /// <summary>Where the weapon material asset lives.</summary>

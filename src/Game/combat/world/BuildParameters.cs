@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-
 namespace KV.Combat.World;
 
 /// <summary>The named inputs of an entity build; each is kept in the bag under its value's name.</summary>

@@ -1,10 +1,5 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.CO.P;
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.ES;
 using StatSheet = KV.Events.StatSheet;
 
 namespace KV.Combat.World;

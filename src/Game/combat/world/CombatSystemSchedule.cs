@@ -1,10 +1,8 @@
-using Kelvaron.Ecs;
 using KV.AI;
 using KV.Combat.Damage;
 using KV.Combat.Hero;
 using KV.Combat.Skills.Projectiles;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.Combat.World;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using KV.Config;
 using KV.CO.P;
 using KV.Core.Gameplay;
 using KV.Core.Resources;

@@ -1,8 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Combat.World;
 
 /// <summary>The template a fighter is built by; registered under the value's name.</summary>

@@ -1,7 +1,4 @@
 using KV.Combat.Skills.Logics;
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.AI;
 using KV.Combat.Damage;
 using KV.Combat.Hero;
@@ -9,10 +6,8 @@ using KV.Combat.Skills;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Events;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.Combat.World;
 

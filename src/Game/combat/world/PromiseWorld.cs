@@ -1,6 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-
 namespace KV.Combat.World;
 
 /// <summary>What <see cref="PromiseWorld.EntityReady"/> tells: the entity that became ready and its type.</summary>

@@ -1,5 +1,3 @@
-using KV.Config;
-
 namespace KV.Combat.World;
 
 /// <summary>Answers whether a character gets a configured skill.</summary>

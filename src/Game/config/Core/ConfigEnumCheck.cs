@@ -2,7 +2,6 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Collections.Frozen;
 using System.Reflection;
-using Kelvaron.Engine;
 
 namespace KV.Config;
 

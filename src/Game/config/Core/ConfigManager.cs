@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-
 namespace KV.Config;
 
 public enum ConfigManagerState

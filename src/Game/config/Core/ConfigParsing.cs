@@ -1,9 +1,6 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
 
 namespace KV.Config;
 

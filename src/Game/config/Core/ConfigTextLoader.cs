@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Config;
 
 /// <summary>Where the manager gets the text of a configuration file from.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KV.Config;
 
 /// <summary>A hero or monster kind: group id and sub id, keyed by the text "{group}_{sub}".</summary>

@@ -1,5 +1,3 @@
-using KV.ES;
-
 namespace KV.Config;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KV.Config;
 
 /// <summary>The stats of a hero or monster kind that do not change with its level.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-
 namespace KV.Config;
 
 /// <summary>A starting item: a reward id and a level, written "{id}_{level}".</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-
 namespace KV.Config;
 
 // The equipment tables: generation (per character kind), universal rules, enhance prices, craft recipes, evolve and

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KV.Config;
 
 /// <summary>The kinds of timed game events.</summary>

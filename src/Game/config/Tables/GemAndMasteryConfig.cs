@@ -1,4 +1,3 @@
-using System.Globalization;
 using KV.Feature.E;
 
 namespace KV.Config;

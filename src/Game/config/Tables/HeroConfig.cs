@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.Config;
 
 /// <summary>The playable heroes: constant stats, three level tables, and the skills merged from their skill files.</summary>

@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.Config;
 
 /// <summary>How much stronger monsters are on one node of one mode.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KV.Config;
 
 /// <summary>A rate text "key=weight"; a key or weight that does not parse leaves the weight 0, which makes the entry invalid.</summary>

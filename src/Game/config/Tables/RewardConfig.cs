@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KV.Config;
 
 /// <summary>With which weights a generated piece of equipment gets its type, rarity, grade and look.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using KV.ES;
-
 namespace KV.Config;
 
 /// <summary>

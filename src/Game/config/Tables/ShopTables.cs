@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-
 namespace KV.Config;
 
 // The shop tables: the card shop (banners, pools, prices, card packs, windows), the direct shop (diamond packs

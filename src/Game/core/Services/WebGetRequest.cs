@@ -1,5 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
 using Kelvaron.Engine.Threading;
 
 namespace KV.Core;

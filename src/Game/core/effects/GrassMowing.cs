@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.C.E;
 using KV.Combat.World;
 using KV.Core.Gameplay;

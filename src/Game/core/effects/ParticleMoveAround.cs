@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 
 namespace KV.Core.Effects;
 

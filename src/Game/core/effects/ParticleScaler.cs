@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Core.Effects;
 
 /// <summary>Options of <see cref="ParticleScaler"/>.</summary>

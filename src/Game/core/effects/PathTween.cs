@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Core.Prefs;
 using KV.Core.Resources;
 using EaseType = KV.Core.Prefs.EaseType;

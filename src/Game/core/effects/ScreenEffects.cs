@@ -1,15 +1,9 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Input;
 using KV.Combat.World;
 using KV.Content.Templates;
 using KV.Fx;
-using KV.Skills;
 using KV.Combat.CC;
-using KV.Config;
-using Kelvaron.Widgets;
 
 namespace KV.Core.Effects;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Core.Gameplay;
 
 namespace KV.Core.Effects;

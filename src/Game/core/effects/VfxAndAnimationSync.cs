@@ -1,7 +1,4 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Core.Resources;
-using KV.Skills;
 
 namespace KV.Feature.UT.Misc;
 

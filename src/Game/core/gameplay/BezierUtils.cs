@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace KV.Core.Gameplay;
 
 /// <summary>Points of quadratic and cubic Bezier curves; the position is clamped into [0, 1].</summary>

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.Combat.CC;
 
 namespace KV.Core.Gameplay;

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Core.Gameplay;
 
 /// <summary>The game's collision layers, by their stored numbers. The engine's layers bear these names (but `_`).</summary>

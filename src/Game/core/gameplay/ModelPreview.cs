@@ -1,8 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Characters;
 
 namespace KV.Core.Gameplay;

@@ -1,9 +1,5 @@
-using Kelvaron.Engine;
 using KV.Account;
-using KV.Config;
-using KV.ES;
 using KV.Feature.E;
-using KV.Feature.MS;
 
 namespace KV.Core.Gameplay;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Core.Gameplay;
 
 /// <summary>Searches of an object's descendants by name.</summary>

@@ -1,6 +1,4 @@
 using System.Reflection;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
 
 namespace KV.Core.Gameplay;
 

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using Kelvaron.Protocol;
 
 namespace KV.Core.Mathematics;

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using KV.Combat.Skills;
 
 namespace KV.Core.Mathematics;

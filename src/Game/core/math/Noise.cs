@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace KV.Core.Mathematics;
 
 /// <summary>A noise value with its partial derivatives with respect to x, y and z of the input point.</summary>

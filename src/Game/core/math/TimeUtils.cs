@@ -1,8 +1,5 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
-using Kelvaron.Engine;
-using KV.Core.Text;
 
 namespace KV.Core.Mathematics;
 

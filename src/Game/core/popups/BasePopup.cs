@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Core.Prefs;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
 
 namespace KV.Core.Popups;

@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.SFX;
 using KV.Feature.UT;
 

@@ -1,6 +1,5 @@
 using KV.Feature.CM;
 using KV.Feature.E;
-using KV.Feature.MS;
 using KV.Feature.PP;
 using KV.Feature.Q;
 using KV.Feature.S;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Core.Resources;
-using KV.ES;
 
 namespace KV.Core.Popups;
 

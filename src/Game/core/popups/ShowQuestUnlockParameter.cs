@@ -1,9 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Core.Popups;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Kelvaron.Mvcs;
 
 namespace KV.Core.Popups;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Core.Prefs;
 
 /// <summary>An exception written to the log, as handed to exception listeners.</summary>

@@ -1,6 +1,3 @@
-using KV.Config;
-using KV.ES;
-
 namespace KV.Core.Prefs;
 
 /// <summary>Base of the checks of loaded configuration: creating one runs its check, which throws when it fails.</summary>

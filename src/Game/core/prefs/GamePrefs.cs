@@ -1,8 +1,5 @@
 using System.Buffers.Binary;
-using System.Globalization;
-using System.Numerics;
 using System.Text;
-using Kelvaron.Engine;
 using Color = Kelvaron.Engine.Color;
 
 namespace KV.Core.Prefs;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Kelvaron.Engine;
 
 namespace KV.Core.Prefs;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Core.Resources;
 
 /// <summary>

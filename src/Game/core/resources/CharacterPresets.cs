@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using KV.Config;
-using KV.ES;
 
 namespace KV.Core.Resources;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Kelvaron.Engine;
 
 namespace KV.Core.Resources;
 

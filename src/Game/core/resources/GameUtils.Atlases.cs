@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Core;

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.Core.Effects;
 using KV.Core.Resources;
 

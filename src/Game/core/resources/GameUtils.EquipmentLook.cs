@@ -1,10 +1,6 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using KV.Config;
 using KV.Core.Effects;
 using KV.Core.Gameplay;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Core;

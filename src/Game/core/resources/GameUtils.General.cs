@@ -1,13 +1,7 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.Config;
 
 namespace KV.Core;
 

@@ -1,5 +1,3 @@
-using KV.Config;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Core;

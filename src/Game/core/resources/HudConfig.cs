@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-
 namespace KV.Core.Resources;
 
 /// <summary>The named text styles of the game (stored by member name in data; the numbers are kept as given).</summary>

@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using KV.Combat.Hud;
-using KV.Config;
 using KV.Events;
 
 namespace KV.Core.Resources;

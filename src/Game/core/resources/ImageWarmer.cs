@@ -1,5 +1,3 @@
-using Kelvaron.Widgets;
-
 namespace KV.Core.Resources;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Core.Resources;
 
 /// <summary>The folder that development path tools resolve against: the engine's content folder unless set.</summary>

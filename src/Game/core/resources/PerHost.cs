@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Kelvaron.Engine;
 
 namespace KV.Core.Resources;
 

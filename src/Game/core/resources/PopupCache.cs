@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using KV.Config;
-using KV.Core.Popups;
-
 namespace KV.Core.Resources;
 
 /// <summary>Popups loaded once through the promise loader and kept under the camera of their UI layer.</summary>

@@ -1,6 +1,4 @@
 using System.Collections;
-using Kelvaron.Engine;
-using KV.Config;
 
 namespace KV.Core.Resources;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Kelvaron.Engine;
 using KV.Core.Prefs;
 
 namespace KV.Core.Resources;

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.Feature.SFX;
 using KV.Feature.UT;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.Core.Resources;
 
 /// <summary>The game's sound effects (stored as numbers).</summary>

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-
 namespace KV.Core.Resources;
 
 /// <summary>The UI layers; each has its own camera object, and the number orders them (UI_1 lowest).</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-
 namespace KV.Core.Resources;
 
 /// <summary>Copies of templates hung into the screen hierarchy.</summary>

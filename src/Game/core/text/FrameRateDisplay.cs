@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core.Prefs;
 
 namespace KV.Core.Text;

@@ -1,10 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Core;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
 using KV.Feature.Skills;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Widgets;
-
 namespace KV.Core.UI;
 
 /// <summary>A tween that moves the slider on its object from one value to another.</summary>

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.ES;
 using KV.Feature.LU;
 
 namespace KV.Account;

@@ -1,12 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Core.Popups;
-using Kelvaron.Mvcs;
 using KV.Account;
-using KV.Config;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
 
 namespace KV.Feature.LU;
 

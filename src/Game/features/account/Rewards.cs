@@ -1,7 +1,3 @@
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Account;

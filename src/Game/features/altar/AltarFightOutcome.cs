@@ -1,11 +1,6 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.End;
 using KV.Combat.Record;
-using KV.Config;
-using KV.ES;
 using KV.Feature.WM;
-using KV.Scenes;
 
 namespace AltarOfDarkness;
 

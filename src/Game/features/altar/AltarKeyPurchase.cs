@@ -1,10 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
-using KV.Scenes;
-
 namespace AltarOfDarkness;
 
 /// <summary>Altar keys are bought: the number of purchases and what to run once they are paid.</summary>

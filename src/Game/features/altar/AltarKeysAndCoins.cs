@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
 using KV.Skills.Utilities;
 
 namespace AltarOfDarkness;

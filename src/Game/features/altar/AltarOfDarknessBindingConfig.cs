@@ -1,9 +1,6 @@
-using Kelvaron.Mvcs;
 using KV.Combat.End;
 using KV.Combat.Record;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.WM;
 
 namespace AltarOfDarkness;

@@ -1,6 +1,4 @@
-using KV.Config;
 using KV.Core.Prefs;
-using KV.ES;
 using KV.Flow;
 
 namespace AltarOfDarkness;

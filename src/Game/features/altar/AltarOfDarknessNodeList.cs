@@ -1,14 +1,5 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.ES;
-using KV.Feature.MS;
 using KV.Feature.TT;
 using KV.Feature.WM;
 

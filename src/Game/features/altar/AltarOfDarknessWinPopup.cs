@@ -1,16 +1,7 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.CC;
 using KV.Combat.End;
 using KV.Combat.Record;
-using KV.Config;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.WM;
-using KV.Scenes;
 
 namespace AltarOfDarkness;
 

@@ -1,10 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
-
 namespace AltarOfDarkness;
 
 /// <summary>

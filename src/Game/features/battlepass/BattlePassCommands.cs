@@ -1,15 +1,7 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
 using KV.Feature.S;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.BP;
 

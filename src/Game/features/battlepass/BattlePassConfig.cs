@@ -1,6 +1,4 @@
-using Kelvaron.Engine;
 using KV.Core.Gameplay;
-using KV.ES;
 
 namespace KV.Config;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.ES;
 using KV.Feature.Q;
 
 namespace KV.Feature.BP;

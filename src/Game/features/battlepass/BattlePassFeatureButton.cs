@@ -1,12 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.ES;
 using KV.Events;
-using KV.Feature.MS;
 using KV.Feature.TT;
 using KV.Flow;
 

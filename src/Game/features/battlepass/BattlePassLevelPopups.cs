@@ -1,13 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
 using KV.Feature.TT;
 
 namespace KV.Feature.BP;

@@ -1,16 +1,7 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Effects;
 using KV.Core.Mathematics;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
-using KV.Feature.MS;
 using KV.Feature.S;
 
 namespace KV.Feature.BP;

@@ -1,7 +1,4 @@
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Mathematics;
-using KV.ES;
 using KV.Events;
 using KV.Feature.Q;
 

@@ -1,15 +1,6 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Mathematics;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
 using KV.Content.Templates;
-using KV.Feature.MS;
 using KV.Feature.Q;
 
 namespace KV.Feature.BP;

@@ -1,15 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Core.UI;
-using KV.Feature.MS;
 
 namespace KV.Feature.BP;
 

@@ -1,7 +1,4 @@
-using KV.Config;
 using KV.Core.Mathematics;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.BP;

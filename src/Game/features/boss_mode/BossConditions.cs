@@ -1,4 +1,3 @@
-using System.Globalization;
 using KV.Skills.Progress;
 
 namespace KV.Feature.BM;

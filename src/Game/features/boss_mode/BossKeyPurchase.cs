@@ -1,11 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
-using KV.Scenes;
-
 namespace KV.Feature.BM;
 
 /// <summary>Boss keys are bought: the number of packs and what to run once they are paid.</summary>

@@ -1,13 +1,7 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.End;
 using KV.Combat.Record;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.WM;
-using KV.Scenes;
 
 namespace KV.Feature.BM;
 

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
-
 namespace KV.Feature.BM;
 
 /// <summary>Boss keys as a reward: added to the boss key store, past its maximum when that many arrive; a negative amount adds none.</summary>

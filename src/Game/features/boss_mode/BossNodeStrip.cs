@@ -1,12 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.ES;
 using KV.Feature.WM;
 using KV.Flow;
 using KV.Feature.TT;

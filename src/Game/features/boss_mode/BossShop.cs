@@ -1,9 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
-
 namespace KV.Feature.BM;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Widgets;
-using KV.Config;
-
 namespace KV.Feature.BM.Test;
 
 /// <summary>

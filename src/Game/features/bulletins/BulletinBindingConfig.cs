@@ -1,6 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.ES;
-
 namespace KV.Feature.BU;
 
 /// <summary>The bulletin board opens by its signal in every scene.</summary>

@@ -1,20 +1,9 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
 using KV.Core.Gameplay;
 using KV.Core.Mathematics;
-using KV.Core.Popups;
 using KV.Core.Prefs;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.D;
 

@@ -1,7 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Feature.D;
 
 /// <summary>The login calendar of one daily-login event: the days claimed, the days unlocked and when it was first opened.</summary>

@@ -1,14 +1,6 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Hud;
-using KV.Config;
 using KV.Core;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Feature.MS;
 using KV.Feature.Skills;
 using KV.Feature.TT;
 

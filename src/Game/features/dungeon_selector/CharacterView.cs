@@ -1,11 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.Core.Popups;
-using KV.ES;
 using KV.Events;
 using KV.Feature.E;
 

@@ -1,8 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Dungeon;
 using KV.Content.Templates;
-using KV.ES;
 
 namespace KV.Feature.DS;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
 using KV.Core.Resources;
 using KV.Feature.E;

@@ -1,13 +1,6 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Dungeon;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.WM;
 
 namespace KV.Feature.DS;

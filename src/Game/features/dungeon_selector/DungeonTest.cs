@@ -1,14 +1,7 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Dungeon;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Prefs;
 using KV.Core.Resources;
-using KV.ES;
 
 namespace KV.Feature.DS;
 

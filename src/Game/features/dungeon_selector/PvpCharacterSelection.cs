@@ -1,9 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Dungeon;
-using KV.Config;
 using KV.Content.Templates;
-using KV.ES;
 
 namespace KV.Feature.DS;
 

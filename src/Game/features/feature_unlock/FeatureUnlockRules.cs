@@ -1,9 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Flow;
 
 /// <summary>The features already announced to a character, saved with it, so each is announced once.</summary>

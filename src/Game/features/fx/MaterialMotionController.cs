@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-
 namespace KV.Fx;
 
 public enum MaterialPropertyType

@@ -1,14 +1,7 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
 using KV.Feature.E;
 using KV.Feature.MT;
-using KV.Scenes;
 using KV.Skills.Utilities;
 
 namespace Gem;

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
 using KV.Skills.Utilities;
 

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
 using KV.Skills.Utilities;
 

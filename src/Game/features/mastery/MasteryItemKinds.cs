@@ -1,14 +1,8 @@
 using Gem;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Effects;
 using KV.Core.UI;
-using KV.Feature.MS;
 using KV.Feature.SW;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Feature.MT;

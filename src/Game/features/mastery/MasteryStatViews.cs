@@ -1,18 +1,8 @@
-using System.Globalization;
-using System.Numerics;
 using Gem;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Effects;
 using KV.Core.UI;
-using KV.Feature.MS;
 using KV.Feature.SW;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
 using KV.Skills.Utilities;
 

@@ -1,11 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.Feature.MS;
 using KV.Core.UI;
 
 namespace KV.Feature.MT;

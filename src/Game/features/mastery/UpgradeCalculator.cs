@@ -1,19 +1,11 @@
-using System.Globalization;
 using Gem;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Effects;
 using KV.Core.UI;
-using KV.Feature.MS;
 using KV.Feature.SW;
 using KV.Core.Gameplay;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
 using KV.Feature.E;
 using KV.Feature.TT;
-using KV.Scenes;
 using KV.Skills.Utilities;
 
 namespace KV.Feature.MT;

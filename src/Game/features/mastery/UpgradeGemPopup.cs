@@ -1,17 +1,8 @@
-using System.Globalization;
 using Gem;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Effects;
 using KV.Core.UI;
-using KV.Feature.MS;
 using KV.Feature.SW;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
 using KV.Feature.TT;
 using KV.Skills.Utilities;

@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Notification;
 
 /// <summary>The reminder kinds; the value is also the platform's notification id.</summary>

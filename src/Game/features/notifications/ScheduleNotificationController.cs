@@ -1,7 +1,4 @@
 using System.Text.Json;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.ES;
 
 namespace KV.Notification;
 

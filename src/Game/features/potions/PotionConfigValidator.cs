@@ -1,6 +1,4 @@
-using KV.Config;
 using KV.Core.Prefs;
-using KV.ES;
 
 namespace KV.Feature.PO;
 

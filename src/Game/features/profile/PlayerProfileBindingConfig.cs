@@ -1,6 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.ES;
-
 namespace KV.Feature.PP;
 
 /// <summary>The player profile and the account profile popups, each opened by its signal; binds each at most once.</summary>

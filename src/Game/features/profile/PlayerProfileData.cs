@@ -1,6 +1,3 @@
-using System.Globalization;
-using KV.ES;
-
 namespace KV.Feature.PP;
 
 /// <summary>The keys of the progress values a profile carries baked as texts.</summary>

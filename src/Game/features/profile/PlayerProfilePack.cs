@@ -1,9 +1,4 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.ES;
 using KV.Feature.E;
 using KV.Feature.MT;
 using KV.Feature.S;

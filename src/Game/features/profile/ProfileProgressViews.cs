@@ -1,10 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.WM;
 using KV.Skills.Utilities;
 using Tower;

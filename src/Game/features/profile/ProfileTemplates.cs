@@ -1,8 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
 using KV.Core.Resources;
-using KV.Core.Text;
 
 namespace KV.Feature.PP;
 

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using KV.Config;
-using KV.ES;
 using KV.Events;
 using KV.Feature.BP;
 

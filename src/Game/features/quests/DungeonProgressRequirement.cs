@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using KV.Config;
-using KV.ES;
 using KV.Feature.WM;
 
 namespace KV.Feature.Q;

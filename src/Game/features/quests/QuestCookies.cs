@@ -1,4 +1,3 @@
-using System.Globalization;
 using KV.Events;
 
 namespace KV.Feature.Q;

@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.Feature.Q;
 
 /// <summary>The battle pass quest groups.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
 using KV.Skills.Progress;
 
 namespace KV.Feature.Q;

@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using KV.Core.Popups;
-using KV.Core.Text;
-
 namespace KV.Feature.Q;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.Q;

@@ -1,13 +1,5 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using Kelvaron.Mvcs;
 using KV.Core.Mathematics;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.Config;
-using KV.ES;
-using KV.Feature.MS;
 
 namespace KV.Feature.Q;
 

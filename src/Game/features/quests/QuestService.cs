@@ -1,11 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.ES;
 using KV.Events;
 using KV.Feature.E;
 

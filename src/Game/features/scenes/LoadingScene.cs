@@ -1,13 +1,6 @@
-using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
-using Kelvaron.Widgets;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
-using KV.Scenes;
 
 namespace KV.Feature.LS;
 

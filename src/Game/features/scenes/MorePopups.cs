@@ -1,10 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
 
 // The shared popups that any screen may open and whose own screens come with later features, in their least
 // form: the name, the texts of the parameter and the buttons that close them, opened through their commands.

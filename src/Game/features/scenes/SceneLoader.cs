@@ -1,6 +1,4 @@
 using System.Collections;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Core.Resources;
 
 namespace KV.Scenes;

@@ -1,8 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.TT;
 using KV.Core.Resources;
 using KV.Events;

@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Feature.UT;
 

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.Core.Resources;
 
 namespace KV.SceneTools;

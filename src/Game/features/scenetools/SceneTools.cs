@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-
 namespace KV.SceneTools;
 
 /// <summary>Keeps its object on a target's world position, after everything else has moved in the frame.</summary>

@@ -1,8 +1,5 @@
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
 using KV.Combat.Systems;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Feature.SM;
 

@@ -1,12 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Prefs;
-using KV.Core.Text;
-using KV.ES;
 
 namespace KV.Feature.SM;
 

@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.ES;
 using KV.Feature.WM;
 
 namespace KV.Feature.SM;

@@ -1,15 +1,7 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using SkillIdIconSource = KV.Combat.Hud.SkillIdIconSource;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.IT;
-using KV.Feature.MS;
 using KV.Feature.WM;
 
 namespace KV.Feature.SM;

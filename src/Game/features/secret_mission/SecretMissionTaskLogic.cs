@@ -1,15 +1,9 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Damage;
 using KV.Combat.Dungeon.Run;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.Systems;
-using KV.Config;
 using KV.Feature.WM;
-using KV.Skills;
 
 namespace KV.Feature.SM;
 

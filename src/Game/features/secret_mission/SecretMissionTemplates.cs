@@ -1,11 +1,6 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.Feature.MS;
 
 namespace KV.Feature.SM;
 

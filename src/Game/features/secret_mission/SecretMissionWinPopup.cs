@@ -1,17 +1,8 @@
 using System.Collections;
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Dungeon;
 using KV.Combat.End;
 using KV.Combat.Hud;
 using KV.Combat.Record;
-using KV.Config;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
 using KV.Feature.WM;
 
 namespace KV.Feature.SM;

@@ -1,11 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.TT;
 using KV.Core.Resources;
-using KV.Scenes;
 
 namespace KV.Feature.ST;
 

@@ -1,13 +1,6 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Core.Text;
 using KV.Feature.TT;
-using KV.Core.Popups;
-using KV.Feature.MS;
 using KV.Content.Templates;
 using KV.Core.Resources;
-using KV.Scenes;
 
 namespace KV.Feature.ST;
 

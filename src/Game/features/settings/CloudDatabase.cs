@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Kelvaron.Engine;
 using KV.Core;
 
 namespace KV.Feature.ST;

@@ -1,15 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core;
 using KV.Core.Gameplay;
 using KV.Core.Prefs;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.TT;
-using KV.Scenes;
 using Kelvaron.Protocol.GiftCodes;
 
 namespace KV.Feature.ST;

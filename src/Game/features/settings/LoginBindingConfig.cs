@@ -1,6 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.ES;
-
 namespace KV.Feature.LI;
 
 /// <summary>The sign-in popup: opened by its signal in every scene, its view served by its mediator.</summary>

@@ -1,15 +1,6 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.ST;
-using KV.Feature.MS;
-using KV.Scenes;
 
 namespace KV.Feature.LI;
 

@@ -1,7 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
 
 namespace KV.Feature.UTS;

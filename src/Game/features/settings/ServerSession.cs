@@ -1,7 +1,6 @@
 using System.Net.Http.Headers;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Kelvaron.Engine;
 using Kelvaron.Protocol.Accounts;
 using KV.Core;
 using KV.Core.Prefs;

@@ -1,18 +1,9 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Input;
-using KV.Config;
 using KV.Content.Templates;
 using KV.Core.Prefs;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.Feature.MS;
 using KV.Feature.SFX;
 using KV.Feature.TT;
-using KV.Core.Popups;
-using KV.Scenes;
 
 namespace KV.Feature.ST;
 

@@ -1,11 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.Scenes;
 
 namespace KV.Feature.ST;
 

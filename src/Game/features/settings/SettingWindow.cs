@@ -1,16 +1,8 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Prefs;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Feature.IT;
 using KV.Feature.TT;
-using KV.Feature.MS;
-using KV.Scenes;
 
 namespace KV.Feature.ST;
 

@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Core.Prefs;
-using KV.ES;
 
 namespace KV.Feature.ST;
 

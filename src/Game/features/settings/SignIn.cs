@@ -1,8 +1,4 @@
-using System.Globalization;
 using System.Text.Json;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.ES;
 
 namespace KV.Feature.ST;
 

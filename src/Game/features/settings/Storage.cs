@@ -1,9 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Kelvaron.Engine;
-using KV.Core.Text;
 
 using AccountRecord = KV.ES.UserData;
 

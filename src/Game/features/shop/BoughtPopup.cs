@@ -1,18 +1,8 @@
 using System.Collections;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.CV;
 using KV.Feature.E;
-using KV.Feature.MS;
 
 namespace KV.Feature.S;
 

@@ -1,9 +1,4 @@
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
 using KV.Feature.E;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

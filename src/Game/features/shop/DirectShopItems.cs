@@ -1,12 +1,5 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.S;
 

@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
-using KV.Config;
 using KV.Core.Prefs;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Feature.S;

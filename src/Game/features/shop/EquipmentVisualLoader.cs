@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using KV.Config;
 using KV.Core;
 using KV.Core.Resources;
 

@@ -1,11 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

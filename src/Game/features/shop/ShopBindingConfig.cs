@@ -1,6 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.S;

@@ -1,8 +1,5 @@
-using Kelvaron.Engine;
-using KV.Config;
 using KV.Core.Gameplay;
 using KV.Core.Prefs;
-using KV.ES;
 using KV.Feature.E;
 using KV.Flow;
 

@@ -1,12 +1,6 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.E;
 using KV.Feature.IT;
-using KV.Feature.MS;
 
 namespace KV.Feature.S;
 

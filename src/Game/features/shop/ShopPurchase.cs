@@ -1,15 +1,7 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
 using KV.Feature.S;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

@@ -1,7 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Feature.S;
 
 /// <summary>A draw of <see cref="Quantity"/> cards from one banner.</summary>

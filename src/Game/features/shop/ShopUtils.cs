@@ -1,10 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
-using KV.Scenes;
 
 namespace KV.Feature.S;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Feature.S;
 
 /// <summary>A store that sells products by sku and knows their localized price.</summary>

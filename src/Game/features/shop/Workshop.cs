@@ -1,14 +1,6 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
 using KV.Flow;
-using KV.Scenes;
 
 namespace KV.Feature.S;
 

@@ -1,8 +1,4 @@
-using Kelvaron.Engine;
-using KV.Config;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
 using KV.Feature.E;
 
 namespace KV.Feature.S;

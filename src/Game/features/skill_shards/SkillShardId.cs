@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
-
 namespace KV.Feature.S;
 
 /// <summary>The outcome of one shard upgrade.</summary>

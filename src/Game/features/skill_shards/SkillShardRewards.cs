@@ -1,11 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
-using KV.Skills;
 
 namespace KV.Feature.S;
 

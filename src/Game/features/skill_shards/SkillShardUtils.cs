@@ -1,12 +1,5 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using KV.Config;
-using KV.Core.Text;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
 using KV.Feature.E;
-using KV.Skills;
 
 namespace KV.Feature.S;
 

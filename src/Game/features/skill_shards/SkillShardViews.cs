@@ -1,19 +1,8 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
 using KV.Core.Effects;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
-using KV.Feature.MS;
 using KV.Feature.TT;
-using KV.Scenes;
-using KV.Skills;
 
 namespace KV.Feature.S;
 

@@ -1,12 +1,5 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.TT;
-using KV.Skills;
 
 namespace KV.Feature.Skills;
 

@@ -1,14 +1,7 @@
 using System.Collections;
-using System.Numerics;
 using System.Reflection;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Popups;
 using KV.Core.UI;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Feature.SW;

@@ -1,7 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Feature.E;
 
 /// <summary>The shape of a gem, which decides the slots that take it.</summary>

@@ -1,9 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
 using KV.Core.Mathematics;
-using KV.Core.Text;
-using KV.ES;
 
 namespace KV.Feature.SUB;
 

@@ -1,14 +1,5 @@
 using System.Collections;
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
 using KV.Feature.S;
 
 namespace KV.Feature.SUB;

@@ -1,13 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
-using KV.Scenes;
-using KV.Core.Popups;
-using Kelvaron.Widgets;
 
 namespace KV.Feature.TS;
 

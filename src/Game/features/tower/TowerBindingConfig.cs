@@ -1,11 +1,7 @@
-using Kelvaron.Mvcs;
 using KV.Combat.End;
 using KV.Combat.Record;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Prefs;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.CM;
 using Tower.Signal;
 

@@ -1,8 +1,4 @@
-using System.Globalization;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.TT;
 using KV.Feature.WM;
 using Tower.Signal;

@@ -1,6 +1,3 @@
-using System.Globalization;
-using KV.Config;
-
 namespace Tower;
 
 public enum TowerTier

@@ -1,7 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
 using Tower.Signal;
 
 namespace Tower;

@@ -1,6 +1,4 @@
-using Kelvaron.Engine;
 using KV.Core.Mathematics;
-using KV.ES;
 using Tower.Cloud;
 
 namespace Tower;

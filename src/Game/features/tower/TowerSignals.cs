@@ -1,7 +1,3 @@
-using KV.Config;
-using KV.Core.Popups;
-using KV.ES;
-
 namespace Tower
 {
     public sealed class CheckSeasonValidSignal : Kelvaron.Mvcs.Signal<CheckSeasonValidParameter>;

@@ -1,7 +1,4 @@
 using System.Collections;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
 
 namespace Tower;

@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.ES;
 
 /// <summary>Video coins as a ledger of additions, and the ads watched since the last daily reset.</summary>

@@ -1,17 +1,7 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
-using KV.Feature.MS;
 using KV.Feature.S;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.VP;
 

@@ -1,12 +1,4 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.ES;
 using KV.Flow;
 using KV.Feature.TT;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;

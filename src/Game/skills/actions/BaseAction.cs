@@ -1,8 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.Skills;
-
 namespace KV.Combat.Skills.Events.Actions;
 
 public enum ActionType

@@ -1,4 +1,3 @@
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Events.Actions;
 

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
 using Interpolation = KV.Core.Prefs.EaseType;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Events.Actions;
 

@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
 using KV.Combat.Skills.Modifiers;
-using KV.Config;
 
 namespace KV.Combat.Skills.Events.Actions;
 

@@ -1,11 +1,8 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Dungeon.Run;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.Spawns;
 using KV.Combat.World;
-using KV.Config;
 
 namespace KV.Skills;
 

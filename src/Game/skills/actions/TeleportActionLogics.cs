@@ -1,9 +1,6 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.World;
-using KV.Config;
 
 namespace KV.Skills;
 

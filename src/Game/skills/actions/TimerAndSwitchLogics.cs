@@ -1,6 +1,5 @@
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
-using KV.Config;
 
 namespace KV.Skills;
 

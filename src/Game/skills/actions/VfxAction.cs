@@ -1,8 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
-
 namespace KV.Combat.Skills.Events.Actions;
 
 /// <summary>

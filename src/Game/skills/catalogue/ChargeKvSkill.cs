@@ -3,8 +3,6 @@ using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
 using KV.Combat.Skills.Projectiles;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

@@ -1,5 +1,4 @@
 using KV.Combat.Hero;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

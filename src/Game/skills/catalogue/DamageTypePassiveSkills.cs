@@ -1,5 +1,4 @@
 using KV.Combat.Skills.Events;
-using KV.Skills;
 using KV.Skills.Modifiers;
 
 namespace KV.Combat.Skills.Logics;

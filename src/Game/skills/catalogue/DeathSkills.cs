@@ -1,11 +1,8 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.Stats;
-using KV.Skills;
 using KV.Combat.Skills.Modifiers;
 using KV.Skills.Modifiers;
 

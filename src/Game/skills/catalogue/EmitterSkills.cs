@@ -1,8 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Projectiles;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

@@ -1,13 +1,9 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Hero;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
 using KV.Combat.Skills.Projectiles;
-using KV.Config;
-using KV.Skills;
 using KV.Skills.Modifiers;
 using Arguments = System.Collections.Generic.Dictionary<KV.Combat.Skills.Logics.EventBasedSkill_ArgumentKey, object>;
 using ET = KV.Combat.Skills.Logics.EventBasedSkill_EventType;

@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.Combat.Skills.Logics;
 
 /// <summary>The game events an event-based passive watches, by the names its settings use.</summary>

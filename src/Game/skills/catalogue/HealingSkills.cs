@@ -1,9 +1,7 @@
 using KV.Combat.Damage;
 using KV.Combat.Skills.Events;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Skills.Modifiers;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat;
 using KV.Combat.CC;
 using KV.Combat.Commands;
@@ -8,10 +6,8 @@ using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Core.Resources;
 using KV.Feature.E;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 
 namespace KV.Combat.Skills.Logics;

@@ -3,7 +3,6 @@ using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.World;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

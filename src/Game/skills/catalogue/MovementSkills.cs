@@ -1,12 +1,10 @@
 using System.Text.Json;
-using Kelvaron.Engine;
 using KV.Combat.Animations;
 using KV.Combat.Hero;
 using KV.Movement;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

@@ -1,10 +1,8 @@
-using System.Numerics;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Triggers;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.World;
-using KV.Skills;
 using KV.Skills.Modifiers;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 

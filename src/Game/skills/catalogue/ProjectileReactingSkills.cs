@@ -1,12 +1,9 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.World;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 
 namespace KV.Combat.Skills.Logics;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Events;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

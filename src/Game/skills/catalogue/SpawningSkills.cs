@@ -1,13 +1,7 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.World;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

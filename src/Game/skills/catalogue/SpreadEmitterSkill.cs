@@ -1,10 +1,7 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
 using KV.Combat.Skills.Projectiles;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Logics;
 

@@ -1,8 +1,6 @@
 using KV.Combat.Damage;
 using KV.Combat.Skills.Events;
 using KV.Combat.Stats;
-using KV.Config;
-using KV.Skills;
 using KV.Skills.Modifiers;
 
 namespace KV.Combat.Skills.Logics;

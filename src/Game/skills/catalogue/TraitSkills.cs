@@ -1,12 +1,9 @@
-using System.Numerics;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Triggers;
 using KV.Combat.Stats;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.World;
-using KV.Config;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 
 namespace KV.Combat.Skills.Logics;

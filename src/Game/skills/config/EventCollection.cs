@@ -1,6 +1,5 @@
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
-using KV.Config;
 
 namespace KV.Combat.Skills.Events
 {

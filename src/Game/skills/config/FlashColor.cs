@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Combat.Skills;
 
 /// <summary>The colour flashes of characters, by the kind of moment they mark.</summary>

@@ -1,6 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.ES;
-
 namespace KV.Combat.Skills;
 
 /// <summary>

@@ -1,10 +1,6 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
 using KV.Combat.Skills.Modifiers;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Skills;
 

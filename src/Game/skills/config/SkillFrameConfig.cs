@@ -1,8 +1,5 @@
-using Kelvaron.Engine.Json;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Skills;
 

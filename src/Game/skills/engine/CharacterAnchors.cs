@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-
 namespace KV.Combat.Skills.Character1
 {
     /// <summary>Keeps a copy of its template glued to a point of the model, its up direction along one of the model's axes.</summary>

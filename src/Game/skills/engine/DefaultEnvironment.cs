@@ -1,9 +1,5 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.World;
-using KV.Config;
 using KV.Core.Gameplay;
 
 namespace KV.Skills;

@@ -1,10 +1,6 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Animations;
 using KV.Combat.Damage;
 using KV.Combat.World;
-using KV.Config;
 using KV.Movement;
 
 namespace KV.Skills;

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Kelvaron.Engine;
 using KV.Combat;
 using KV.Combat.Skills;
 using KV.Combat.Skills.Events.Triggers;
@@ -8,7 +7,6 @@ using KV.Combat.Skills.Modifiers;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.Stats;
 using KV.Combat.World;
-using KV.Config;
 
 namespace KV.Skills;
 

@@ -1,5 +1,4 @@
 using KV.Combat.Skills;
-using KV.Config;
 
 namespace KV.Skills;
 

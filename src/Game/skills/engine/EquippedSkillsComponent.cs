@@ -1,12 +1,8 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat;
 using KV.Combat.Skills;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
 using KV.Combat.World;
-using KV.Config;
 using KV.Core.Resources;
 using SkillFilter = KV.Combat.World.SkillFilter;
 

@@ -1,4 +1,3 @@
-using Kelvaron.Ecs;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.World;
 

@@ -1,10 +1,7 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
 using KV.Combat.World;
-using KV.Config;
 
 namespace KV.Skills;
 

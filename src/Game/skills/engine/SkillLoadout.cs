@@ -1,6 +1,5 @@
 using KV.Combat.Skills;
 using KV.Combat.Stats;
-using KV.Config;
 
 namespace KV.Skills;
 

@@ -1,5 +1,4 @@
 using KV.Combat.Skills.Events.Actions;
-using Kelvaron.Engine;
 
 namespace KV.Skills;
 

@@ -1,7 +1,6 @@
 using KV.Combat.Hero;
 using KV.Combat.Skills;
 using KV.Combat.Skills.Logics;
-using KV.Config;
 
 namespace KV.Skills.HeroInput;
 

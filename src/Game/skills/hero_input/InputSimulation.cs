@@ -1,6 +1,5 @@
 using KV.Combat.Hero;
 using KV.Combat.Skills.Events.Actions;
-using KV.Config;
 
 namespace KV.Skills.HeroInput;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Modifiers;
 
 namespace KV.Skills.Modifiers;

@@ -1,7 +1,5 @@
-using Kelvaron.Ecs;
 using KV.Combat.Hero;
 using KV.Combat.Skills.Modifiers;
-using KV.Config;
 
 namespace KV.Skills.Modifiers;
 

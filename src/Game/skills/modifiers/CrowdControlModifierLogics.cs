@@ -1,11 +1,8 @@
-using System.Numerics;
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
 using KV.Movement;
-using KV.Config;
 using Camera = Kelvaron.Engine.Camera;
 using Material = Kelvaron.Engine.Material;
 using SurfaceRenderer = Kelvaron.Engine.SurfaceRenderer;

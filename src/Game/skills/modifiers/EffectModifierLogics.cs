@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Ecs;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Damage;
 using KV.Combat.Stats;

@@ -1,5 +1,4 @@
 using KV.Combat.Skills.Modifiers;
-using KV.Config;
 
 namespace KV.Skills.Modifiers;
 

@@ -1,4 +1,3 @@
-using Kelvaron.Ecs;
 using KV.Combat.Animations;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.World;

@@ -1,11 +1,7 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Movement;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 using Names = KV.Combat.Skills.Events.Actions.AnimationStateNames;

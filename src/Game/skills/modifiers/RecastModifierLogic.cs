@@ -1,7 +1,4 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Modifiers;
-using KV.Config;
 
 namespace KV.Skills.Modifiers;
 

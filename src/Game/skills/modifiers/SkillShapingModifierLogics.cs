@@ -1,8 +1,6 @@
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
 using KV.Combat.Hero;
 using KV.Combat.Skills.Modifiers;
-using KV.Config;
 
 namespace KV.Skills.Modifiers;
 

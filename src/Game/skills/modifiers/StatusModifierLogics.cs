@@ -1,8 +1,6 @@
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Movement;
 
 namespace KV.Skills.Modifiers;

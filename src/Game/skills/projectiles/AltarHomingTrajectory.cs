@@ -1,6 +1,4 @@
-using System.Numerics;
 using KV.Combat.Skills.Logics;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Projectiles;
 

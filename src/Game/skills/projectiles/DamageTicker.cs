@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 
 namespace KV.Combat.Skills.Projectiles;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace KV.Combat.Skills.Projectiles;
 
 /// <summary>Holds the projectile where it was first stepped until its delay has passed, then moves it by <see cref="Launched"/>.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using KV.Skills;
-
 namespace KV.Combat.Skills.Projectiles;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using Kelvaron.Ecs;
 using KV.Combat.World;
-using KV.Config;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 
 namespace KV.Combat.Skills.Projectiles;

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Core.Gameplay;
 using KV.Combat.World;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 using EngineCollider = Kelvaron.Engine.Collider;
 using HitZoneWeight = KV.C.MS.HitZoneWeight;

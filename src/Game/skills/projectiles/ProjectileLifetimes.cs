@@ -1,4 +1,3 @@
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 
 namespace KV.Combat.Skills.Projectiles;

@@ -1,11 +1,6 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Core.Gameplay;
 using KV.Combat.World;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 using EngineCollider = Kelvaron.Engine.Collider;
 

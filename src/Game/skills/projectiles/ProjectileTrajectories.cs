@@ -1,7 +1,4 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Core.Gameplay;
-using KV.Skills;
 using KV.Combat.Skills.Events.Actions;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 

@@ -1,6 +1,4 @@
-using Kelvaron.Ecs;
 using KV.Combat.World;
-using KV.Config;
 
 namespace KV.Skills;
 

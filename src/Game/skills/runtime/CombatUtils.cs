@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace KV.Skills;
 
 /// <summary>A horizontal or vertical side: a character's facing, the direction of a blow.</summary>

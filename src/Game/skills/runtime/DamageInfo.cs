@@ -1,7 +1,5 @@
-using System.Numerics;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.Stats;
-using KV.Config;
 using KV.Skills.Modifiers;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;

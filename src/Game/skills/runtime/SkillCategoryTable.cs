@@ -1,5 +1,3 @@
-using KV.Config;
-
 namespace KV.Skills;
 
 public enum SkillGroup

@@ -1,8 +1,5 @@
 using KV.Skills.Modifiers;
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Projectiles;
-using KV.Config;
 
 namespace KV.Skills;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Skills.Events;
-using KV.Config;
 using KV.Core.Gameplay;
 
 namespace KV.Skills;

@@ -1,8 +1,5 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat;
 using KV.Combat.World;
-using KV.Skills;
 
 namespace KV.AI;
 

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-
 namespace KV.AI;
 
 /// <summary>Runs the children in order until one does not succeed; resumes a running child on the next tick.</summary>

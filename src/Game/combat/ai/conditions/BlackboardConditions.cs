@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-
 namespace KV.AI;
 
 /// <summary>Passes while the SP count under its key is at least 1.</summary>

@@ -1,8 +1,4 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine.Json;
 using KV.Combat;
-using KV.Config;
-using KV.Skills;
 using KV.Skills.Modifiers;
 
 namespace KV.AI;

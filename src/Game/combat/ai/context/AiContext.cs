@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.World;
 using KV.Movement;
 

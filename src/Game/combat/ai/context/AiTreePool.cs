@@ -1,4 +1,3 @@
-using Kelvaron.Ecs;
 using KV.Combat.World;
 
 namespace KV.AI;

@@ -1,8 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
-
 namespace KV.AI;
 
 /// <summary>Fails whatever the child does, unless the child is still running.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace KV.AI;
 
 /// <summary>A named sub-tree configuration of a tree asset.</summary>

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-
 namespace KV.AI;
 
 [JsonEnumAsNumber]

@@ -1,7 +1,4 @@
 using System.Reflection;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.AI;

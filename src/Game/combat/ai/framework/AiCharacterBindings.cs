@@ -1,11 +1,7 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Hero;
 using KV.Combat.World;
-using KV.Config;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.AI;
 

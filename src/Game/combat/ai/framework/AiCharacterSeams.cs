@@ -1,8 +1,3 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using KV.Config;
-using KV.Skills;
-
 namespace KV.AI;
 
 // The seams through which trees reach the character they drive. The hero's input and state machine implement

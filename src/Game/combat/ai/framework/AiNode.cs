@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine.Json;
-
 namespace KV.AI;
 
 /// <summary>The result of a node's tick. <see cref="None"/>: the node has not run since its last reset.</summary>

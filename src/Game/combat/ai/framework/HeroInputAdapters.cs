@@ -1,8 +1,5 @@
-using System.Numerics;
 using KV.Combat.Hero;
-using KV.Config;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.AI;
 

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine.Json;
-using KV.Skills;
-
 namespace KV.AI;
 
 [JsonEnumAsNumber]

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine.Json;
-
 namespace KV.AI;
 
 /// <summary>

@@ -1,11 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.AI;
 

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
 using KV.Core.Gameplay;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.AI;
 

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-
 namespace KV.AI;
 
 /// <summary>A float range with a cached roll: uniform in [min, max], both ends included.</summary>

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.World;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.AI;
 

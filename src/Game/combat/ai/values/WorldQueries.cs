@@ -1,8 +1,4 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.AI;
 

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Dungeon.Run;
-using KV.Config;
-using KV.Skills;
 using EngineCollider = Kelvaron.Engine.Collider;
 
 namespace KV.Combat.Dungeon.Gates;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Dungeon.Run;
 
 namespace KV.Combat.Dungeon.Gates;

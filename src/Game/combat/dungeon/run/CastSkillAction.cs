@@ -1,11 +1,6 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Spawns;
-using KV.Config;
 using KV.Movement;
-using KV.Skills;
 using ActionScope = KV.Combat.Spawns.ActionLayer;
 using CastTriggerKind = KV.Combat.Spawns.ActionTriggerCondition;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using KV.Combat.Spawns;
 
 namespace KV.Combat.Dungeon.Run;

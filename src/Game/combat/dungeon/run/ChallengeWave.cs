@@ -1,5 +1,3 @@
-using KV.Config;
-
 namespace KV.Combat.Dungeon.Run;
 
 /// <summary>Which monster a challenge spawns and how many.</summary>

@@ -1,4 +1,3 @@
-using KV.Config;
 using CharacterKind = KV.Config.CharacterRole;
 
 namespace KV.Combat.Dungeon.Run;

@@ -1,12 +1,6 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Dungeon.Gates;
 using KV.Combat.Spawns;
 using KV.Core.Gameplay;
-using KV.Config;
-using KV.Skills;
 using CharacterKind = KV.Config.CharacterRole;
 
 namespace KV.Combat.Dungeon.Run;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KV.Combat.Dungeon.Run;
 
 /// <summary>

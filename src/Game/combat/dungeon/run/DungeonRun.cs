@@ -1,10 +1,6 @@
-using System.Globalization;
 using System.Text;
-using Kelvaron.Engine;
 using KV.Combat.CC;
 using KV.Combat.Spawns;
-using KV.Config;
-using KV.Skills;
 using CharacterKind = KV.Config.CharacterRole;
 
 namespace KV.Combat.Dungeon.Run;

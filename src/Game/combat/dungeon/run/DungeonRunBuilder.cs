@@ -1,10 +1,6 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Spawns;
 using KV.Combat.World;
-using KV.Config;
-using KV.Skills;
 using ActionScope = KV.Combat.Spawns.ActionLayer;
 
 namespace KV.Combat.Dungeon.Run;

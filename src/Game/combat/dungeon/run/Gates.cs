@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Dungeon.Gates;
 using KV.Combat.Spawns;
 

@@ -1,9 +1,5 @@
-using System.Globalization;
-using Kelvaron.Ecs;
 using KV.Combat.Damage;
 using KV.Combat.Spawns;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Dungeon.Run;
 

@@ -1,9 +1,4 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Spawns;
-using KV.Config;
-using KV.Skills;
 using CharacterKind = KV.Config.CharacterRole;
 
 namespace KV.Combat.Dungeon.Run;

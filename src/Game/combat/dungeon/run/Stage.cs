@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Kelvaron.Engine;
-using KV.Config;
 
 namespace KV.Combat.Dungeon.Run;
 

@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using KV.Combat.Spawns;
-using KV.Config;
 
 namespace KV.Combat.Dungeon.Run;
 

@@ -1,14 +1,7 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Input;
-using KV.Config;
 using KV.Core;
 using KV.Core.Effects;
 using KV.Core.Resources;
-using KV.Skills;
 
 namespace KV.Combat.Hud;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-
 namespace KV.Combat.Hud;
 
 /// <summary>A skill's charges on its button: a segmented fill of the charges left plus the one recovering, and the count.</summary>

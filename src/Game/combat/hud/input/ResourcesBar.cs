@@ -1,11 +1,5 @@
-using System.Globalization;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Combat.Input;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Skills;
 
 namespace KV.Combat.Hud;
 

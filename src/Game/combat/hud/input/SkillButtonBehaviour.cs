@@ -1,7 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using KV.Config;
-
 namespace KV.Combat.Hud;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System.Globalization;
-using KV.Config;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-
 namespace KV.Combat.Hud;
 
 /// <summary>The kinds of skill slot a button stands for.</summary>

@@ -1,10 +1,6 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.Combat.Input;
-using KV.Config;
 using KV.Core.Effects;
 using KV.Core.Resources;
-using KV.Skills;
 using KV.Skills.Modifiers;
 
 namespace KV.Combat.Hud;

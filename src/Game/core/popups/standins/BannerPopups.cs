@@ -1,6 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Core.Popups;
-
 namespace KV.Feature.S;
 
 /// <summary>Opens the card shop's banners.</summary>

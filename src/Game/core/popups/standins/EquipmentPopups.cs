@@ -1,5 +1,3 @@
-using Kelvaron.Mvcs;
-
 namespace KV.Feature.E;
 
 public sealed class ShowEquipmentPopupSignal : Signal;

@@ -1,8 +1,3 @@
-using System.Globalization;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
-
 namespace KV.Flow;
 
 /// <summary>The game's features.</summary>

@@ -1,5 +1,3 @@
-using Kelvaron.Mvcs;
-
 namespace KV.ES;
 
 /// <summary>

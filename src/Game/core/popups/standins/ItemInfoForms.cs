@@ -1,9 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
-using KV.ES;
-
 // Least forms of the item information road: the reward kinds the item info command tells apart, the records and
 // parameters it builds, and the popups those open. Equipment, skill shards and the inventory views fill them in.
 

@@ -1,6 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Core.Popups;
-
 namespace KV.Feature.MS;
 
 // Least forms for the popup tables; the main scene fills them in.

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-
 namespace KV.Feature.MS;
 
 // Least forms of the main scene's shared widgets that the expansion popup and the purchase popup use; the main

@@ -1,8 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Core.Resources;
-using KV.Feature.MS;
 
 namespace KV.Feature.IT;
 

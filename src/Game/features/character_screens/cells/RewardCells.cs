@@ -1,13 +1,7 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
 using KV.Core.Effects;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.E;
-using KV.Feature.MS;
 
 namespace KV.Feature.DDI
 {

@@ -1,18 +1,8 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.CS;
-using KV.Feature.MS;
 using KV.Feature.WM;
 using KV.Flow;
-using KV.Scenes;
 
 namespace KV.Feature.CM;
 

@@ -1,12 +1,6 @@
 using System.Collections;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.E;
-using KV.Feature.MS;
 using KV.Feature.S;
 using KV.Feature.TT;
 using KV.Feature.WM;

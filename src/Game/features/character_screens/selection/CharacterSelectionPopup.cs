@@ -1,18 +1,8 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
 using KV.Feature.CDM;
-using KV.Scenes;
 using KV.Feature.TT;
-using KV.Feature.MS;
 using KV.Feature.SK;
 
 namespace KV.Feature.CS;

@@ -1,4 +1,3 @@
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Dev;

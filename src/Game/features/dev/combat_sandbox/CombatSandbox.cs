@@ -1,17 +1,11 @@
-using System.Globalization;
 using System.Text;
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Combat.Animations;
 using KV.Combat.CC;
 using KV.Combat.Damage;
 using KV.Combat.Dungeon;
 using KV.Combat.Input;
-using KV.Config;
 using KV.Content.Templates;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.DS;
 using KV.Movement;
 

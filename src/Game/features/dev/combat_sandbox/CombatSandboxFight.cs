@@ -1,5 +1,3 @@
-using Kelvaron.Ecs;
-using Kelvaron.Engine;
 using KV.AI;
 using KV.Combat.Animations;
 using KV.Combat.Damage;
@@ -9,9 +7,7 @@ using KV.Combat.Input;
 using KV.Combat.Setup;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.World;
-using KV.Config;
 using KV.Movement;
-using KV.Skills;
 
 namespace KV.Dev.Sandbox;
 

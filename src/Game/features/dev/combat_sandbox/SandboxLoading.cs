@@ -1,8 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
 using KV.Combat.Setup;
 using KV.Combat.Spawns;
-using KV.Config;
 using KV.Feature.DS;
 
 namespace KV.Dev.Sandbox;

@@ -1,9 +1,6 @@
-using System.Globalization;
 using System.Text;
-using Kelvaron.Engine;
 using KV.Combat.Damage;
 using KV.Combat.Stats;
-using KV.Config;
 
 namespace KV.Dev;
 

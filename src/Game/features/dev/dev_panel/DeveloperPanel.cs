@@ -1,15 +1,7 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Prefs;
 using KV.Dev;
-using KV.ES;
 using KV.Feature.E;
-using KV.Feature.MS;
 
 namespace KV.Feature.DE;
 

@@ -1,10 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Feature.DE;

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Feature.FA;
 
 /// <summary>An empty marker on the developer test screens: it has no behaviour of its own.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Widgets;
-
 namespace KV.Combat.Input;
 
 /// <summary>

@@ -1,11 +1,7 @@
-using System.Globalization;
 using System.Text.Json;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.Dungeon;
 using KV.Content.Templates;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.DS;
 using Tower;
 using Tower.Cloud;

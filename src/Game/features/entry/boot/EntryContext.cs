@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
 using KV.Core;
 
 namespace KV.ES;

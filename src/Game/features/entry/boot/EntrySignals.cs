@@ -1,6 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Config;
-
 namespace KV.ES;
 
 /// <summary>Starts the game: bound once to the start-up sequence.</summary>

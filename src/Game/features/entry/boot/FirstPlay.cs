@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-
 namespace KV.ES;
 
 /// <summary>A four-part version text ("1.2.3.4").</summary>

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using KV.Skills;
-
 namespace KV.ES;
 
 /// <summary>Something the game loop advances in fixed steps.</summary>

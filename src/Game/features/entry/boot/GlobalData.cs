@@ -1,8 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-
 namespace KV.ES;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using KV.Config;
-
 namespace KV.ES;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.ES;
 
 /// <summary>

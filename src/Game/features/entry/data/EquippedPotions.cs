@@ -1,6 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.Config;
-
 namespace KV.ES;
 
 /// <summary>The consumable equipped in each universal slot; a stored type below 0 means the slot is empty.</summary>

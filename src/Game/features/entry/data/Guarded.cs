@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-
 namespace KV.ES;
 
 /// <summary>The error of a guarded value whose stored text lacks its marker.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
 using KV.Core.Mathematics;
 
 namespace KV.ES;

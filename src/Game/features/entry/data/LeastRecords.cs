@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-
 namespace KV.ES;
 
 // Least forms of records that the player data owns but whose features come later: each keeps the saved

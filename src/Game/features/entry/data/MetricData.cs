@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.ES;
 
 /// <summary>Day numbers on which the player was seen, ascending, with the outcome of the last recording.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-using KV.Config;
-
 namespace KV.ES;
 
 /// <summary>A character's loadout for one mode: skills, charms, equipped items, gems and the skill shard.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-
 namespace KV.ES;
 
 /// <summary>The account's processed store purchases.</summary>

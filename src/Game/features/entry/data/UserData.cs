@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-
 namespace KV.ES;
 
 /// <summary>The saved account: the player's characters, which one is current, and account-wide fields.</summary>

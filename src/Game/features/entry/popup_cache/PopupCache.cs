@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Core.Popups;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.ES;

@@ -1,5 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.ES;

@@ -1,5 +1,3 @@
-using Kelvaron.Mvcs;
-
 namespace KV.ES;
 
 /// <summary>A reward that is granted but never shown or reported (battle-pass experience).</summary>

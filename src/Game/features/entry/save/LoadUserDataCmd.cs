@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-
 namespace KV.ES;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
 using KV.Platform;
 
 namespace KV.ES;

@@ -1,7 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Events;
-using KV.Scenes;
 
 namespace KV.ES;
 

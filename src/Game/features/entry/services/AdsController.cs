@@ -1,6 +1,4 @@
-using Kelvaron.Engine;
 using Kelvaron.Engine.Threading;
-using Kelvaron.Mvcs;
 using KV.Platform;
 
 namespace KV.ES;

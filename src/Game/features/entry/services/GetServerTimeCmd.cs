@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Globalization;
 using System.Text.Json;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 
 namespace KV.ES;
 

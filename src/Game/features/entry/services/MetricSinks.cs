@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Kelvaron.Engine;
 using KV.Platform;
 
 namespace KV.ES;

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using KV.Config;
-
 namespace KV.ES;
 
 /// <summary>The declared type of an analytics parameter value.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using KV.Config;
 using KV.Feature.E;
 
 namespace KV.ES;

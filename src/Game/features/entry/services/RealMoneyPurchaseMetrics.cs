@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-
 namespace KV.ES;
 
 /// <summary>What a real-money purchase is: the store product, its price in US dollars and the store's transaction.</summary>

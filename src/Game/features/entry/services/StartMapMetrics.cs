@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-
 namespace KV.ES;
 
 /// <summary>

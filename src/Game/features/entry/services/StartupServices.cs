@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Platform;
 
 namespace KV.ES;

@@ -1,11 +1,6 @@
 using System.Collections;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.E;

@@ -1,8 +1,4 @@
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 
 namespace KV.Feature.E;
 

@@ -1,9 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Feature.MS;
 
 namespace KV.Feature.E;
 

@@ -1,10 +1,5 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Resources;
 using KV.Core.Gameplay;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.E;

@@ -1,14 +1,6 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
-using KV.Feature.MS;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.E;
 

@@ -1,5 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.E;

@@ -1,14 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.E;
 

@@ -1,11 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
-using KV.Scenes;
 
 namespace KV.Feature.E;
 

@@ -1,7 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Feature.E;
 
 /// <summary>The player's filter settings: accepted categories, rarities and set elements.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.E;

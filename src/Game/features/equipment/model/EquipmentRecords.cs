@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Feature.E;
 
 /// <summary>

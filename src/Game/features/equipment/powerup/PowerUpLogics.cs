@@ -1,10 +1,4 @@
-using System.Globalization;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 
 namespace KV.Feature.E;
 

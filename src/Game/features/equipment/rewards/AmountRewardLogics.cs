@@ -1,11 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
 using KV.Account;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
 
 namespace KV.Feature.E;
 

@@ -1,9 +1,3 @@
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
-using KV.Feature.MS;
-
 namespace KV.Feature.E;
 
 /// <summary>A reward of one item of a known definition; once granted it keeps the owned item it became.</summary>

@@ -1,10 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
-using KV.Feature.MS;
-
 namespace KV.Feature.E;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using System.Globalization;
-using KV.Config;
 using KV.Core.Prefs;
-using KV.ES;
 
 namespace KV.Feature.E;
 

@@ -1,6 +1,3 @@
-using KV.Config;
-using KV.ES;
-
 namespace KV.Feature.E;
 
 // Costs, eligibility, recycling and inventory figures.

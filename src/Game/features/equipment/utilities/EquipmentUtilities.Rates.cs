@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using KV.Config;
-
 namespace KV.Feature.E;
 
 // The one weighted draw of the equipment feature, and the statistics that check a rate table against it.

@@ -1,6 +1,4 @@
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.E;

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Text;
 using KV.Events;
 
 namespace KV.Feature.E;

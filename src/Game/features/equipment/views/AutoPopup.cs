@@ -1,11 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.Core.Popups;
-using KV.ES;
 using KV.Events;
-using KV.Feature.MS;
 
 namespace KV.Feature.E;
 

@@ -1,13 +1,6 @@
-using System.Globalization;
 using System.Text;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.E;

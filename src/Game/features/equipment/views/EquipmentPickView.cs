@@ -1,9 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.ES;
-using KV.Feature.MS;
 using KV.Feature.SW;
 
 namespace KV.Feature.E;

@@ -1,6 +1,3 @@
-using Kelvaron.Widgets;
-using KV.Core.Text;
-
 namespace KV.Feature.E;
 
 /// <summary>A row of slot sub-tabs (all, weapon, pants, helm, chest, ring, amulet): small text tabs, on a panel of their own.</summary>

@@ -1,14 +1,6 @@
-using System.Globalization;
 using System.Text;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Effects;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
 using KV.Skills.Utilities;
 

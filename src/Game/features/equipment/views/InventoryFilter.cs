@@ -1,17 +1,9 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Gameplay;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
 using KV.Feature.E;
-using KV.Feature.MS;
 using KV.Feature.SW;
 using KV.Feature.TT;
-using KV.ES;
 
 namespace KV.Feature.IF;
 

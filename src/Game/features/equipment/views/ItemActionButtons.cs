@@ -1,13 +1,6 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.ES;
-using KV.Feature.MS;
 
 namespace KV.Feature.E;
 

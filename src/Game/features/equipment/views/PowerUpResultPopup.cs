@@ -1,10 +1,4 @@
 using System.Collections;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
-using KV.ES;
-using KV.Feature.MS;
 
 namespace KV.Feature.E;
 

@@ -1,14 +1,6 @@
-using System.Globalization;
-using Kelvaron.Engine;
 using System.Text;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Gameplay;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.E;

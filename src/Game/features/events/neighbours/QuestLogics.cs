@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-
 namespace KV.Events;
 
 /// <summary>The quest metrics the shared commands report.</summary>

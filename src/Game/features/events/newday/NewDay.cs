@@ -1,8 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Events;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Kelvaron.Engine;
-using KV.ES;
-
 namespace KV.Events;
 
 /// <summary>What a seeded draw is: which draw (its key) and its index.</summary>

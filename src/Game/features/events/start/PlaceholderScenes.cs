@@ -1,12 +1,5 @@
-using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
-using Kelvaron.Widgets;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
-using KV.Core.Popups;
 
 namespace KV.Events;
 

@@ -1,9 +1,4 @@
 using System.Reflection;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
-using KV.Scenes;
 
 namespace KV.Events;
 

@@ -1,8 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.ES;
-using KV.Config;
-using KV.Scenes;
-
 namespace KV.Feature.MS;
 
 /// <summary>

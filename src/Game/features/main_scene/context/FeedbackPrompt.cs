@@ -1,8 +1,4 @@
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Prefs;
-using KV.ES;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

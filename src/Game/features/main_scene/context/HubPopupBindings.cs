@@ -1,6 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Core.Popups;
-using KV.ES;
 using KV.Feature.S;
 using KV.Feature.TT;
 

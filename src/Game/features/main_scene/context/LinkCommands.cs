@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
 using KV.Events;
 
 namespace KV.Feature.MS;

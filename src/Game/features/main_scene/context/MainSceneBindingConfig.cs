@@ -1,9 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
-using KV.ES;
-using KV.Scenes;
-
 namespace KV.Feature.MS;
 
 /// <summary>The main scene's commands that every scene context binds, so a grant or a purchase works anywhere.</summary>

@@ -1,14 +1,7 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Gameplay;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

@@ -1,6 +1,3 @@
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Feature.MS;

@@ -1,12 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.E;
 
 namespace KV.Feature.MS;

@@ -1,13 +1,7 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Feature.TT;
 using KV.Feature.WM;
-using KV.Config;
 
 namespace KV.Scenes;
 

@@ -1,8 +1,3 @@
-using Kelvaron.Engine;
-using KV.Config;
-using KV.ES;
-using KV.Scenes;
-
 namespace KV.Feature.MS;
 
 /// <summary>

@@ -1,11 +1,6 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
 using KV.Core.Effects;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

@@ -1,6 +1,3 @@
-using KV.ES;
-using KV.Scenes;
-
 namespace KV.Feature.MS;
 
 /// <summary>

@@ -1,14 +1,7 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
 using KV.Core.Mathematics;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

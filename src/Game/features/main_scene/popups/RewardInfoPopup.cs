@@ -1,15 +1,8 @@
 using System.Collections;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
 using KV.Core.Effects;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.E;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

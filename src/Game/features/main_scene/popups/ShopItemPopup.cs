@@ -1,18 +1,8 @@
-using System.Globalization;
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
 using KV.Core.Mathematics;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.ES;
 using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

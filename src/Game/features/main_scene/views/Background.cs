@@ -1,8 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
-using KV.ES;
 
 namespace KV.Feature.MS;
 

@@ -1,14 +1,6 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
 using KV.Core.Gameplay;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.E;
-using KV.Core.Popups;
 
 namespace KV.Feature.MS;
 

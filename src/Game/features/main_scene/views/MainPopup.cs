@@ -1,16 +1,8 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Content.Templates;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.ES;
 using KV.Events;
 using KV.Flow;
-using KV.Scenes;
 using KV.Core.Prefs;
 
 namespace KV.Feature.MS;

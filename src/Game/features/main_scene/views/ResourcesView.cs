@@ -1,21 +1,12 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
 using KV.Core.Gameplay;
 using KV.Core.Mathematics;
-using KV.Core.Popups;
 using KV.Core.Prefs;
-using KV.Core.Text;
 using KV.Core.UI;
 using KV.Core.Resources;
-using KV.ES;
 using KV.Feature.E;
 using KV.Feature.S;
 using KV.Feature.TT;
 using KV.Flow;
-using KV.Scenes;
 
 namespace KV.Feature.MS;
 

@@ -1,15 +1,7 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
 using KV.Feature.S;
 using KV.Feature.Skills;
 using KV.Feature.TT;
-using KV.Skills;
 
 namespace KV.Feature.SK;
 

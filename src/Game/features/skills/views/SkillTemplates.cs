@@ -1,11 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
-using KV.Scenes;
 using KV.Feature.TT;
 
 namespace KV.Feature.SK;

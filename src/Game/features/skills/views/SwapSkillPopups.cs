@@ -1,15 +1,6 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
-using KV.Core.Text;
 using KV.Core.Resources;
-using KV.ES;
-using KV.Scenes;
 using KV.Feature.Skills;
 using KV.Feature.TT;
-using KV.Skills;
 
 namespace KV.Feature.SK;
 

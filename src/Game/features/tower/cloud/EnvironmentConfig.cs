@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Kelvaron.Engine;
 
 namespace Tower.Cloud;
 

@@ -1,10 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
-using KV.ES;
 
 namespace Tower.Cloud;
 

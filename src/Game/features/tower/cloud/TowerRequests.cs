@@ -1,11 +1,8 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Kelvaron.Engine;
 using Kelvaron.Protocol;
 using Kelvaron.Protocol.Tower;
-using KV.ES;
 
 namespace Tower.Cloud;
 

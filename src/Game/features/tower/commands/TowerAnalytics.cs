@@ -1,7 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.ES;
-
 namespace Tower;
 
 /// <summary>The tower's analytics events; an event that fails is logged and never stops the tower's own work.</summary>

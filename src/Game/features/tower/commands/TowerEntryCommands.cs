@@ -1,13 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
-using KV.Scenes;
 using KV.Feature.CM;
-using KV.Feature.MS;
 using KV.Feature.TT;
 using KV.Feature.WM;
 using Tower.Cloud;

@@ -1,11 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
-using KV.Feature.MS;
-using KV.Scenes;
-
 namespace Tower;
 
 /// <summary>The purchase of tower keys for diamonds, as the shared buy popup shows it; the purchase is the bound command's.</summary>

@@ -1,10 +1,5 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Combat.End;
 using KV.Combat.Record;
-using KV.Config;
-using KV.ES;
-using KV.Scenes;
 using KV.Feature.WM;
 using Tower.Cloud;
 using Tower.Signal;

@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.Config;
 using KV.Feature.WM;
 
 namespace KV.ES;

@@ -1,9 +1,4 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Core.UI;
-using KV.ES;
 
 namespace Tower;
 

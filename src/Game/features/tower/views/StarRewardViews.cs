@@ -1,11 +1,5 @@
 using System.Collections;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Record;
-using KV.Config;
-using KV.ES;
-using KV.Feature.MS;
 
 namespace Tower;
 

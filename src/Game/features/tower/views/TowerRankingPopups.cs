@@ -1,11 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.WM;
 using Tower.Cloud;
 using Tower.Signal;

@@ -1,9 +1,5 @@
-using System.Globalization;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Combat.Dungeon;
 using KV.Combat.Hud;
-using KV.Config;
 using KV.Feature.WM;
 
 namespace Tower;

@@ -1,9 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
-using KV.Scenes;
-
 namespace KV.Feature.WM;
 
 /// <summary>What a screen asks for when it starts a fight: the dungeon, where the request comes from, and an optional replacement for loading the fight.</summary>

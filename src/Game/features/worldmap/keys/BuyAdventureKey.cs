@@ -1,10 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
 using KV.Account;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
-using KV.Scenes;
 
 namespace KV.Feature.WM;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Feature.WM;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Feature.WM;

@@ -1,8 +1,4 @@
-using Kelvaron.Mvcs;
-using KV.Config;
 using KV.Core.Resources;
-using KV.Core.Text;
-using KV.ES;
 using KV.Feature.TT;
 
 namespace KV.Feature.WM;

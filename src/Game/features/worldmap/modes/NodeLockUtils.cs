@@ -1,7 +1,3 @@
-using System.Globalization;
-using KV.Config;
-using KV.Core.Text;
-using KV.ES;
 using KV.Flow;
 
 namespace KV.Feature.WM;

@@ -1,15 +1,6 @@
-using System.Globalization;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Account;
-using KV.Config;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.ES;
 using KV.Events;
 using KV.Feature.E;
-using KV.Scenes;
 
 namespace KV.Feature.WM;
 

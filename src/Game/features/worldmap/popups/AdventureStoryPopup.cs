@@ -1,10 +1,3 @@
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
-using KV.Core.Text;
-using KV.ES;
-
 namespace KV.Feature.WM;
 
 /// <summary>The chapters of the campaign at one difficulty: open ones take the player to their map, new ones are marked.</summary>

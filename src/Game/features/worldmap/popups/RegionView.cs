@@ -1,10 +1,3 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.ES;
-
 namespace KV.Feature.WM;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Widgets;
 using KV.Content.Templates;
 
 namespace KV.Feature.WM;

@@ -1,13 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
-using KV.Config;
-using KV.Core.Popups;
 using KV.Core.Resources;
-using KV.Core.Text;
 using KV.Core.UI;
-using KV.ES;
 using KV.Flow;
 using KV.Content.Templates;
 

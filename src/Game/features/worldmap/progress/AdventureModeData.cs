@@ -1,6 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.Config;
-
 namespace KV.Feature.WM;
 
 /// <summary>

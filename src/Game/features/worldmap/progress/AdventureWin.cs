@@ -1,9 +1,3 @@
-using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
-using KV.ES;
-using KV.Scenes;
-
 namespace KV.Feature.WM;
 
 /// <summary>

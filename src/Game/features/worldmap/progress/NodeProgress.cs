@@ -1,5 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.Config;
 using KV.Core.Mathematics;
 
 namespace KV.Feature.WM;

@@ -1,8 +1,4 @@
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
 using KV.Combat.Skills.Events.Actions;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Modifiers;
 

@@ -1,10 +1,5 @@
-using System.Numerics;
-using Kelvaron.Engine;
-using Kelvaron.Engine.Json;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Stats;
-using KV.Config;
-using KV.Skills;
 
 namespace KV.Combat.Skills.Modifiers;
 

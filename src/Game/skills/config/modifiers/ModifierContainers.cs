@@ -1,5 +1,3 @@
-using KV.Config;
-
 namespace KV.Combat.Skills.Modifiers;
 
 /// <summary>What happens when a thrown character slams into a wall: a damage scale and the modifiers to apply.</summary>

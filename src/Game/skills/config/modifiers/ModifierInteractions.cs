@@ -1,6 +1,3 @@
-using Kelvaron.Engine.Json;
-using KV.Config;
-
 namespace KV.Combat.Skills.Modifiers;
 
 public enum MainModifierState

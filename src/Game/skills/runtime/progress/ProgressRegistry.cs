@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KV.Skills.Progress;
 
 /// <summary>Something unlocked once all its properties are active (a quest, a feature, a reward).</summary>

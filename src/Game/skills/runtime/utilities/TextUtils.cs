@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Kelvaron.Engine;
-using KV.Config;
 using KV.Core.Resources;
 
 namespace KV.Skills.Utilities;
