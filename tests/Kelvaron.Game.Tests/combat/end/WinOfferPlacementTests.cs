@@ -12,6 +12,11 @@ public sealed class WinOfferPlacementTests
     public void The_better_gear_offer_stands_clear_of_the_win_screens_stars()
     {
         using var game = WinScreen.NewPlayerInDungeon();
+        // The first clear's piece is drawn for this hero, so whether it beats the starting gear differs from player
+        // to player: with nothing worn, any piece it gives is the better one, and the offer comes.
+        var hero = game.Get<KV.ES.MainCharacterData>();
+        var preset = hero.GetPreset(KV.ES.PresetMode.Pve);
+        foreach (var worn in KV.Feature.E.EquipmentUtilities.GetEquippedList(hero).ToList()) preset.Unequip(worn.EquipmentConfigId.Slot);
         game.WinFight();
         Assert.True(game.Until(() => game.Find<KV.Feature.E.AutoPopup>() is { GameObject.ActiveInHierarchy: true }, 900), "no offer of better gear");
         game.Step(10);
