@@ -128,30 +128,12 @@ public sealed class MovementGalleryStage
         return false;
     }
 
-    private static GameObject Group(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go;
-    }
+    private static GameObject Group(GameObject parent, string name) => GalleryBlocks.Group(parent, name);
 
     private BoxCollider Block(GameObject parent, string name, Vector3 position, Vector3 size, int layer, bool visuals, Color color)
     {
-        var go = new GameObject(name) { Layer = layer };
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.Position = position;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
+        var box = GalleryBlocks.Block(parent, name, position, size, layer, visuals, color);
         _blockers.Add(box);
-        if (visuals)
-        {
-            var look = new GameObject(name + "Look");
-            look.Transform.SetParent(go.Transform, false);
-            look.Transform.LocalScale = size;
-            var r = look.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMesh.Box;
-            r.SharedMaterial = new Material("Lit") { Color = color };
-        }
         return box;
     }
 }
