@@ -15,7 +15,7 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "User data folder (default: KELVARON_DATA_DIR or the per-user data folder)", CustomParser = r => Value(r, "--data-dir") };
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => Count(r, "--width", WindowSize.MaxSide) ?? 0 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => Count(r, "--height", WindowSize.MaxSide) ?? 0 };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit", CustomParser = r => Value(r, "--screenshot") };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1; with --fight, the fight's own frame N) as a PNG at this path and exit", CustomParser = r => Value(r, "--screenshot") };
         var seed = new Option<int?>("--seed") { Description = "Seed every random draw of the run's fights (a whole number)", CustomParser = Seed };
         var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)", CustomParser = r => Value(r, "--fight") };
         var heroLevel = new Option<int?>("--hero-level") { Description = "The test hero's level in the --fight test fight (a level of its level table)", CustomParser = r => Count(r, "--hero-level") };

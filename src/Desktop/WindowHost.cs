@@ -39,6 +39,10 @@ public sealed class WindowHost : IDisposable
     private int _framesDrawn;
     private string? _screenshotPath;
     private int _screenshotFrame;
+
+    // A test fight's screenshot counts the fight's own frames: how many frames the boot takes follows the machine.
+    private bool _fightShot, _screenshotTaken;
+    private int _fightFramesDrawn;
     private bool _screenshotFailed;
     private int _targetFps;
     private FightFrameLog? _fightFrames;
@@ -175,6 +179,7 @@ public sealed class WindowHost : IDisposable
         {
             _screenshotPath = Path.GetFullPath(path);
             _screenshotFrame = Math.Max(1, _options.Frames ?? 1);
+            _fightShot = _options.Fight is not null;
         }
         return true;
     }
@@ -188,7 +193,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Run frames until the window closes, the host quits, or the frame budget is spent. Returns the exit code.</summary>
     public int Run()
     {
-        int? budget = _options.Frames ?? (_screenshotPath is null ? null : _screenshotFrame);
+        int? budget = _fightShot ? null : _options.Frames ?? (_screenshotPath is null ? null : _screenshotFrame);
         while (!_host.IsQuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -198,6 +203,13 @@ public sealed class WindowHost : IDisposable
             }
             if (Shutdown?.QuitIfRequested(_host) == true) break;
             if (budget is { } b && _framesDrawn >= b) break;
+            if (_fightShot && _fightFramesDrawn >= _screenshotFrame) break;
+            if (_fightShot && _framesDrawn >= HeadlessRunner.FightFrameCap)
+            {
+                Log.Error($"The test fight of {_options.Fight} drew no frame {_screenshotFrame} within {_framesDrawn} frames");
+                _screenshotFailed = true;
+                break;
+            }
             UpdateScreen();
             WindowLifecycle.Apply(_host.Application, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             float dt = Raylib.GetFrameTime();
@@ -243,7 +255,12 @@ public sealed class WindowHost : IDisposable
             CaptureNextFrame = false;
             LastCapture = ReadScreen();
         }
-        if (_screenshotPath is not null && _framesDrawn == _screenshotFrame) SaveScreenshot(_screenshotPath);
+        if (_fightShot && KV.Combat.CC.CombatSystem.Current is KV.Combat.CC.DungeonLogic { WorldUpdatesOn: true }) _fightFramesDrawn++;
+        if (_screenshotPath is not null && (_fightShot ? _fightFramesDrawn : _framesDrawn) == _screenshotFrame && !_screenshotTaken)
+        {
+            _screenshotTaken = true;
+            SaveScreenshot(_screenshotPath);
+        }
         if (KV.Dev.RoadTour.Current is { PendingShot: { } shot } tour)
         {
             SaveScreenshot(shot);
