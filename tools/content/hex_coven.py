@@ -368,7 +368,7 @@ def warden():
     s["108_Passive4_1"] = (skill_file("ModifySkillResourceSkill", "", 0, [],
                                       extras={"category": 100, "minorId": 2, "level": -1, "extraMaxChargeCount": 1,
                                               "affectedByPowerScale": False}, passive=True), 1.0)
-    s["108_Passive5_1"] = (skill_file("ProjectileReflectionSkill", "", 0, [], passive=True), 1.0)
+    s["108_Passive5_1"] = (ward(), 1.0)
     # Its hex mark: each hit lowers the victim's defence a little more, up to three marks; a hit on a fully marked
     # victim slows it, unless it is still slowed by the mark.
     s["108_Passive6_1"] = (skill_file("BossTraitPassiveKvSkill", "", 0, [
@@ -390,13 +390,47 @@ def warden():
                                  "108_Skill4_1": 5.0})
 
 
+# Shots that wear the warden's ward down take this much from it each; it holds this many.
+WARD_BITE = 1
+WARD_HOLD = 3
+
+
+def ward():
+    """The warden's hex ward: a ring of runes around it all fight, touching no one. Only shots that carry a bite (the
+    hero's side's bolts) wear it; struck down, it bursts and its shards fly on the way the breaking shot flew, on that
+    shot's side, into the coven. A ward once broken does not come back."""
+    import gloam_court as gc
+    ring = gc.shot("Effect/Monster/hexWard", 0.0,
+                   gc.trajectory("Stationary", gc.vector(1, 0), followCaster=True, directionReverse=False),
+                   [gc.lifetime("AtkAndHp", "Effect/Monster/frostBurst", atk=WARD_BITE, hp=WARD_HOLD)],
+                   radius=1.5, pivot=(0.0, 0.0), interval=0.1, collision=0, centre=(0.0, 1.2))
+    shards = [gc.after(0, gc.shot("Effect/Monster/hexShard", 0.6,
+                                  gc.trajectory("Bullet", gc.angle(a), initialSpeed=14, acceleration=0, stop=False,
+                                                reset=-1, wait=-1),
+                                  [gc.lifetime("Duration", lifetimeInSeconds=0.9),
+                                   gc.lifetime("HitCount", "Effect/Common/hitSpark", hitCount=1),
+                                   gc.lifetime("ObstacleContact", filter=gc.WALLS)], radius=0.3, pivot=(0.0, 0.0)),
+                        tag="reflection") for a in (0, 12, -12)]
+    return skill_file_phases("ProjectileReflectionSkill", "", 0, [
+        [at(0, ring)],
+        shards + [gc.after(0, sound("Sounds/Sfx/Combat/slam_explosion"))],
+    ], passive=True)
+
+
 # ---- the Hex Imp (109) ----------------------------------------------------------------------------------------------
+
+# The side of the wild beasts, neither the hero's ("A") nor the monsters' ("B").
+WILD_SIDE = "C"
+# Seconds a drop of an imp's blood seeks its enemy.
+BLOOD_SECONDS = 4.0
+
 
 def imp():
     g = 109
     s = {}
-    s["109_NormalAttack1_1"] = (skill_file("DefaultSkill", "Attack1", 24, [
-        at(0, anim("Attack1")), at(7, melee(3, 0.8, (1.8, 1.6), [lock_frame()]))]), 1.0)
+    # Its claws pass over the beasts of the wild side (group "C"): the coven hunts with them, not at them.
+    s["109_NormalAttack1_1"] = (skill_file("ProjectileCollisionIgnoration", "Attack1", 24, [
+        at(0, anim("Attack1")), at(7, melee(3, 0.8, (1.8, 1.6), [lock_frame()]))], extras={"group": WILD_SIDE}), 1.0)
     # It rushes at the nearest enemy and bursts.
     s["109_Skill1_1"] = (skill_file("SuicideKvSkill", "Skill1", 60, [
         at(0, anim("Skill1")),
@@ -417,9 +451,10 @@ def imp():
     s["109_Die1_0"] = (skill_file("KillAllSlavesDieSkill", "Die", 40, [at(0, anim("Die"))],
                                   extras={"activeFrame": 0, "dashAway": True, "sink": True, "sinkFrame": 20,
                                           "sinkDur": 0.6, "sinkAmount": 0.8}), 0.0)
-    # It comes in bleeding: three drops of its blood leave it on a fixed spray and seek the nearest enemy for 12 s.
-    # The blood would end the imp 5 s after its last drop has gone; its timer ends it first.
-    s["109_Passive1_1"] = (skill_file("BloodParticleKvSkill", "", 0, [blood(blood_drop(12.0))],
+    # It comes in bleeding: three drops of its blood leave it on a fixed spray and seek the nearest enemy for 4 s.
+    # Its blood ends it 5 s after its last drop has gone, before its timer would; an imp whose blood found no enemy
+    # to seek is ended by the timer.
+    s["109_Passive1_1"] = (skill_file("BloodParticleKvSkill", "", 0, [blood(blood_drop(BLOOD_SECONDS))],
                                       extras={"startAngleRandomness": 0, "count": 3, "angleRandomness": 0, "maxSpeed": 5.0,
                                               "mass": 1.0, "maxSteeringForce": 0.4, "initialSpeed": 4.0,
                                               "initialSpeedRandomness": 0.0}, passive=True), 1.0)

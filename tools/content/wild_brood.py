@@ -21,8 +21,9 @@ HOG, SPITTER, FEINTER = 140, 141, 142
 # The side the wild ones fight on: neither the hero's ("A") nor the monsters' ("B").
 WILD_GROUP = "C"
 
-# The kinds a hog hunts, nearest first within each kind: the mission monsters it meets on the ground.
-PREY = [SPITTER, FEINTER, 120, 101]
+# The kinds a hog hunts, nearest first within each kind: the mission monsters it meets on the ground, and the hex
+# coven's imps and warden where it roams among them.
+PREY = [SPITTER, FEINTER, 120, 101, 109, 108]
 
 
 def ring(frames, scale, radius, on_hit=()):

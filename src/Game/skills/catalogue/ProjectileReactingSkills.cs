@@ -206,6 +206,7 @@ public sealed class ProjectileReflectionSkill : DefaultKvSkill
             if (entity.GetComponent<ProjectilePositionComponent>() is { } position) position.Position = startPositionOfReflectionProjectile;
             if (!reflection) continue;
             entity.AddComponent(new ReflectedProjectileComponent());
+            KV.Skills.KindsMet.Path("reflected projectiles");
             if ((pivotCharacterOfReflectionProjectile as DefaultSkillCharacter)?.Entity is { } pivotEntity) entity.Group = pivotEntity.Group;
         }
         return launched;
@@ -227,7 +228,11 @@ public sealed class ProjectileCollisionIgnoration(DefaultKvSkill.Dependencies de
         var keptPoints = new List<Vector2>(targets.Count);
         for (var i = 0; i < targets.Count; i++)
         {
-            if ((targets[i] as DefaultSkillCharacter)?.Entity is { } target && string.Equals(target.Group, info.group, StringComparison.Ordinal)) continue;
+            if ((targets[i] as DefaultSkillCharacter)?.Entity is { } target && string.Equals(target.Group, info.group, StringComparison.Ordinal))
+            {
+                KV.Skills.KindsMet.Path("spared groups");
+                continue;
+            }
             keptTargets.Add(targets[i]);
             keptFactors.Add(factors[i]);
             keptPoints.Add(hitPoints[i]);
@@ -302,6 +307,7 @@ public sealed class BloodParticleKvSkill : DefaultKvSkill
         deathDelayElapsed = 0f;
         particleLogics.Clear();
         if ((caster as DefaultSkillCharacter)?.Entity?.GetComponent<HealthComponent>() is not { } health) return;
+        KV.Skills.KindsMet.Path("blood ends");
         var chain = new DamageSourceChain(new SkillDamageSource(this, GetSkillId(), null));
         health.AddDamage(new DamageInfo(chain, 1f, true, 1f, 1f, caster.Id(), Vector2.Zero, Vector2.Zero, CasterHitsStats(), false, CP.DeathBehavior.Neutral, true, false));
     }

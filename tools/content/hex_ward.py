@@ -1,0 +1,94 @@
+#!/usr/bin/env python3
+"""Writes the fight at the hex warden's ward on the first chapter's third Hard node: the Ember Scout (group 190, a
+scout of the hero's side holding out there, whose bolts wear wards down) and the places of the scout and a pair of
+Bramble Hogs (the wild side's beasts, which hunt the coven) in that node's first wave. Run by tools/content/generate
+after the coven's and the wild brood's generators; the output is committed.
+
+  tools/content/generate
+
+Writes Group_190/ skill files, Config/General/190_SkillConfig.json, the scout's rows in
+Config/General/StaticMonsterConfig.json, its behaviour tree under AI/Behaviour/ and the places in
+Maps/Map1/Spawner/3_Hard.json (added once).
+
+What meets there:
+- the scout's bolts wear the warden's ward down; struck down, the ward bursts and its shards fly on, on the scout's
+  side, into the coven;
+- the hogs gore the coven and the hero alike, and the imps' claws pass over them;
+- an imp that outlives its blood by five seconds bleeds out.
+"""
+import json
+import os
+
+import hex_coven as hc
+from hex_coven import at, anim, sound, skill_file, write_group
+from gloam_court import basics, shot, trajectory, vector, lifetime, WALLS, seq, sel, found, in_range, cast, chase, \
+    wait, node, write_tree
+
+RES = hc.RES
+SCOUT = 190
+NODE_SPAWNER = os.path.join(RES, "Maps", "Map1", "Spawner", "3_Hard.json")
+# The scout holds out this long and then falls; the stage is not cleared while it stands.
+WATCH_SECONDS = 18.0
+
+
+def scout():
+    g = SCOUT
+    s = basics(g, "Spawn")
+    # Three ember bolts, straight ahead: they pass through whom they hurt and are spent on a ward, each taking a bite.
+    bolts = [at(f, shot("Effect/Hero/dawnBolt", 0.3, trajectory("Bullet", vector(1, 0), initialSpeed=14, acceleration=0,
+                                                                 stop=False, reset=-1, wait=-1),
+                        [lifetime("AtkAndHp", "Effect/Common/hitSpark", atk=hc.WARD_BITE, hp=1),
+                         lifetime("Duration", lifetimeInSeconds=1.0), lifetime("ObstacleContact", filter=WALLS)],
+                        radius=0.3, pivot=(0.7, 1.1))) for f in (6, 11, 16)]
+    s["190_NormalAttack1_1"] = (skill_file("DefaultSkill", "Attack1", 36, [at(0, anim("Attack1"))] + bolts
+                                           + [at(6, sound("Sounds/Sfx/Combat/slash_light"))]), 1.0)
+    s["190_Passive1_1"] = (skill_file("TimerSuicideKvSkill", "", 0, [], extras={"time": WATCH_SECONDS}, passive=True), 1.0)
+    write_group(g, s, ["190_Passive1_1"], {})
+
+
+def rows():
+    def fill(constants, stats):
+        # The scout fights on the hero's side.
+        constants["190_1"] = dict(hc.constant(SCOUT, "Ember Scout", "Mob", 1, 2.8, "Light"), team="A")
+        stats.update(hc.levels(SCOUT, "Ember_Scout", 700, 6, 0.1))
+    hc.update_monster_rows(fill)
+
+
+def scout_tree():
+    """Shoots at the nearest of the coven in its line, steps up to one out of reach, holds when no one is left."""
+    volley = seq("volley", [cast("190_NormalAttack1_1"), wait(0.5, 0.7)], guards=[in_range(9, 3)])
+    engage = seq("engage", [found(), sel("scout", [volley, chase()])])
+    idle = seq("no one", [wait(0.5)], guards=[node("NotFoundTargetCondition,",
+                                                      viewRange={"_checkViewRange": True, "_viewRange": 30})])
+    won = seq("the stage is over", [wait(1.0)], guards=[node("DungeonStageClearedCondition,", revert=False)])
+    write_tree("Ember_Scout", sel("Ember_Scout", [won, idle, engage, wait(0.4)]))
+
+
+def place():
+    """The scout waits short of the warden, facing it; two hogs come in behind the coven."""
+    with open(NODE_SPAWNER) as f:
+        spawner = json.load(f)
+    first = spawner["stages"][0]["waves"][0]["challenges"]
+    warden = next(c for c in first if c["spawn"]["monsterId"] == "108_1")
+    level = warden["spawn"]["monsterLevel"]
+    if not any(c["spawn"]["monsterId"] == "190_1" for c in first):
+        watch = hc.challenge("190_1", level, warden["spawn"]["relativePosition"]["x"] - 3.5)
+        watch["spawn"]["facingDirection"] = "Right"
+        first.append(watch)
+    if not any(c["spawn"]["monsterId"] == "140_1" for c in first):
+        hogs = hc.challenge("140_1", level, warden["spawn"]["relativePosition"]["x"] + 4.0, amplitude=1.0,
+                            interval=0.8)
+        hogs["spawn"]["spawnCount"] = 2
+        first.append(hogs)
+    # The node's file keeps the line ends it had.
+    with open(NODE_SPAWNER, "rb") as f:
+        eol = "\r\n" if b"\r\n" in f.read(4096) else "\n"
+    with open(NODE_SPAWNER, "w", encoding="utf-8", newline="") as f:
+        f.write(json.dumps(spawner, indent=2, ensure_ascii=False).replace("\n", eol) + eol)
+
+
+if __name__ == "__main__":
+    scout()
+    rows()
+    scout_tree()
+    place()
