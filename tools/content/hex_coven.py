@@ -422,7 +422,9 @@ def ward():
 # The side of the wild beasts, neither the hero's ("A") nor the monsters' ("B").
 WILD_SIDE = "C"
 # Seconds a drop of an imp's blood seeks its enemy.
-BLOOD_SECONDS = 4.0
+BLOOD_SECONDS = 3.0
+# Frames a pack's imp takes to crawl out of its pit (the spawn skill of level 2).
+PIT_FRAMES = 210
 
 
 def imp():
@@ -447,11 +449,18 @@ def imp():
     s["109_Spawn1_1"] = (skill_file("FallKvSkill", "Spawn", 30, [
         at(0, anim("Spawn")),
         on(1, vfx("Effect/Common/landDust", 0.6, (0.0, 0.05, 0.0)))], extras={"eventId": 1}), 0.0)
+    # A pack's imps crawl up out of a hex pit and shake themselves for a few seconds before they go for the enemy;
+    # no blow reaches them in the pit.
+    s["109_Spawn1_2"] = (skill_file("DefaultSkill", "Spawn", PIT_FRAMES, [
+        at(0, anim("Spawn")),
+        at(0, self_modifier(modifier("Immune", [seconds(round(PIT_FRAMES / 30.0, 3))]))),
+        at(0, vfx("Effect/Monster/hexSigil", round(PIT_FRAMES / 30.0, 3))),
+        at(0, vfx("Effect/Common/landDust", 0.6, (0.0, 0.05, 0.0)))]), 0.0)
     s["109_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
     s["109_Die1_0"] = (skill_file("KillAllSlavesDieSkill", "Die", 40, [at(0, anim("Die"))],
                                   extras={"activeFrame": 0, "dashAway": True, "sink": True, "sinkFrame": 20,
                                           "sinkDur": 0.6, "sinkAmount": 0.8}), 0.0)
-    # It comes in bleeding: three drops of its blood leave it on a fixed spray and seek the nearest enemy for 4 s.
+    # It comes in bleeding: three drops of its blood leave it on a fixed spray and seek the nearest enemy for 3 s.
     # Its blood ends it 5 s after its last drop has gone, before its timer would; an imp whose blood found no enemy
     # to seek is ended by the timer.
     s["109_Passive1_1"] = (skill_file("BloodParticleKvSkill", "", 0, [blood(blood_drop(BLOOD_SECONDS))],

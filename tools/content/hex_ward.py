@@ -8,13 +8,13 @@ after the coven's and the wild brood's generators; the output is committed.
 
 Writes Group_190/ skill files, Config/General/190_SkillConfig.json, the scout's rows in
 Config/General/StaticMonsterConfig.json, its behaviour tree under AI/Behaviour/ and the places in
-Maps/Map1/Spawner/3_Hard.json (added once).
+Maps/Map1/Spawner/3_Hard.json (placed afresh on every run).
 
 What meets there:
 - the scout's bolts wear the warden's ward down; struck down, the ward bursts and its shards fly on, on the scout's
   side, into the coven;
 - the hogs gore the coven and the hero alike, and the imps' claws pass over them;
-- an imp that outlives its blood by five seconds bleeds out.
+- a pack of imps comes in the next wave; an imp that outlives its blood by five seconds bleeds out.
 """
 import json
 import os
@@ -65,21 +65,25 @@ def scout_tree():
 
 
 def place():
-    """The scout waits short of the warden, facing it; two hogs come in behind the coven."""
+    """The scout waits short of the warden, facing it; two hogs come in behind the coven, and imps in the next wave."""
     with open(NODE_SPAWNER) as f:
         spawner = json.load(f)
     first = spawner["stages"][0]["waves"][0]["challenges"]
+    second = spawner["stages"][0]["waves"][1]["challenges"]
     warden = next(c for c in first if c["spawn"]["monsterId"] == "108_1")
-    level = warden["spawn"]["monsterLevel"]
-    if not any(c["spawn"]["monsterId"] == "190_1" for c in first):
-        watch = hc.challenge("190_1", level, warden["spawn"]["relativePosition"]["x"] - 3.5)
-        watch["spawn"]["facingDirection"] = "Right"
-        first.append(watch)
-    if not any(c["spawn"]["monsterId"] == "140_1" for c in first):
-        hogs = hc.challenge("140_1", level, warden["spawn"]["relativePosition"]["x"] + 4.0, amplitude=1.0,
-                            interval=0.8)
-        hogs["spawn"]["spawnCount"] = 2
-        first.append(hogs)
+    level, x = warden["spawn"]["monsterLevel"], warden["spawn"]["relativePosition"]["x"]
+    watch = hc.challenge("190_1", level, x - 3.5)
+    watch["spawn"]["facingDirection"] = "Right"
+    hogs = hc.challenge("140_1", level, x + 4.0, amplitude=1.0, interval=0.8)
+    hogs["spawn"]["spawnCount"] = 2
+    # A pack of imps comes in from beyond the coven as the next wave starts; they crawl out of a hex pit (the imp's
+    # spawn skill of level 2).
+    pack = hc.challenge("109_1", level, x + 11.0, after=1.0, amplitude=1.5, interval=0.6)
+    pack["spawn"]["spawnCount"] = 3
+    pack["spawn"]["skillPool"] = "2"
+    # What this script placed before is placed afresh, so a change here reaches the node.
+    first[:] = [c for c in first if c["spawn"]["monsterId"] not in ("190_1", "140_1")] + [watch, hogs]
+    second[:] = [c for c in second if c["spawn"]["monsterId"] != "109_1"] + [pack]
     # The node's file keeps the line ends it had.
     with open(NODE_SPAWNER, "rb") as f:
         eol = "\r\n" if b"\r\n" in f.read(4096) else "\n"
