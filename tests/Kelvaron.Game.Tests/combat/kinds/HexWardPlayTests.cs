@@ -1,0 +1,178 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.CC;
+using KV.Combat.Damage;
+using KV.Combat.Record;
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.Skills.Logics;
+using KV.Combat.Skills.Projectiles;
+using KV.Combat.World;
+using KV.Config;
+using KV.Feature.DS;
+using KV.Skills;
+using Xunit.Abstractions;
+using static Kelvaron.Game.Tests.Combat.Kinds.LivingFighters;
+
+namespace Kelvaron.Game.Tests.Combat.Kinds;
+
+/// <summary>
+/// The hex coven at the first chapter's third Hard node, fought by the level-30 hero: the ember scout's bolts wear the
+/// warden's ward down and its shards fly on into the coven, the imps' claws pass over the wild hogs, and a pit imp
+/// that outlives its blood bleeds out five seconds after its last drop.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class HexWardPlayTests(ITestOutputHelper output)
+{
+    private const int Warden = 108, Imp = 109, Hog = 140, Scout = 190;
+    private static readonly DungeonId Node = new(1, 3, Difficulty.Hard);
+
+    private static int KindOf(Entity? e) => e?.CharacterOfOrNull()?.CharacterId().GroupId ?? 0;
+
+    private static IEnumerable<Projectile> ProjectilesOf(DungeonLogic logic, string group) =>
+        logic.World.FindEntitiesByGroup(group, EntityType.Projectile).Select(p => p.GetComponent<Projectile>()).OfType<Projectile>();
+
+    private static T Passive<T>(SkillCharacter character, string id) where T : Skill =>
+        character.FindOngoingSkills(new SkillId(id)).OfType<T>().Single();
+
+    [Fact]
+    public void The_scouts_bolts_wear_the_wardens_ward_down_and_its_shards_fly_on_into_the_coven()
+    {
+        using var game = GloamFight.Start(Node, 1, heroLevel: 30);
+        var logic = game.Find<DungeonLogic>()!;
+        Entity? body = null;
+        Assert.True(game.Until(() => (body = LivingOf(logic, Warden).FirstOrDefault()) is not null, 60 * 60), "no warden came into the fight");
+        game.Step(2);
+        var warden = body!.CharacterOfOrNull()!;
+        var ward = Passive<ProjectileReflectionSkill>(warden, "108_Passive5_1");
+        // Its ward stands around it from the start, on the coven's side, touching no one.
+        var ring = ProjectilesOf(logic, TeamGroups.B).Single(p => ReferenceEquals(p.ParentSkill, ward));
+        Assert.Empty(ring.Entity!.GetComponent<DamageTicker>()!.HitTargets);
+        var scout = LivingOf(logic, Scout, TeamGroups.A).Single();
+
+        var stood = Vector2.Zero;
+        var ticker = ring.Entity!.GetComponent<DamageTicker>()!;
+        var struckBy = new HashSet<Projectile>();
+        Assert.True(game.Until(() =>
+        {
+            foreach (var p in ticker.TouchedProjectiles) struckBy.Add(p);
+            if (ring.IsDeleted) return true;
+            stood = ring.Entity!.GetComponent<ProjectilePositionComponent>()!.Position;
+            return false;
+        }, 60 * 40), "the ward was never struck down");
+        output.WriteLine($"ward ended by {ring.EndedLifetime?.lifetimeType} at {stood}; struck by {string.Join(", ", struckBy.Select(p => p.SkillId?.Text))}");
+        // Worn down by the scout's bolts (the hero's blows carry no bite), the ward went on to its shards.
+        Assert.Equal(CastProjectileAction.LifetimeType.AtkAndHp, ring.EndedLifetime!.ShowLifetimeType());
+        var biting = struckBy.Where(p => p.Atk > 0).ToList();
+        Assert.NotEmpty(biting);
+        Assert.All(biting, p => Assert.Equal("190_NormalAttack1_1", p.SkillId?.Text));
+        Assert.True(biting.Sum(p => p.Atk) >= 3, "the bolts that struck the ward could not wear down its three");
+        Assert.True(ward.Reflected);
+        Assert.Equal(2, ward.GetPhaseNumber());
+
+        List<Projectile> shards = [];
+        Assert.True(game.Until(() => (shards = ProjectilesOf(logic, TeamGroups.A)
+            .Where(p => p.Entity!.GetComponent<ReflectedProjectileComponent>() is not null).ToList()).Count > 0, 30), "the ward threw no shards");
+        Assert.Equal(3, shards.Count);
+        foreach (var shard in shards)
+        {
+            // The warden's shards, on the side of the bolt that broke its ward, starting where the ward stood.
+            Assert.Same(ward, shard.ParentSkill);
+            Assert.Same(warden, shard.ParentCharacter);
+            Assert.Equal(scout.Group, shard.Entity!.Group);
+            var at = shard.Entity.GetComponent<ProjectilePositionComponent>()!.Position;
+            Assert.True(Vector2.Distance(at, stood) <= 14f * shard.Elapsed + 0.1f, $"a shard at {at} after {shard.Elapsed} s did not start where the ward stood, {stood}");
+        }
+        // They turn on the coven, the warden's own side.
+        var tickers = shards.Select(s => s.Entity!.GetComponent<DamageTicker>()!).ToList();
+        SkillCharacter? struck = null;
+        Assert.True(game.Until(() => (struck = tickers.SelectMany(t => t.HitTargets).FirstOrDefault()) is not null, 60 * 2), "no shard struck anyone");
+        output.WriteLine($"a shard struck {struck!.CharacterId().Text}");
+        Assert.Equal(TeamGroups.B, ((DefaultSkillCharacter)struck).Entity!.Group);
+        Assert.Contains("reflected projectiles", KindsMet.Paths);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+
+    [Fact]
+    public void The_imps_claws_strike_a_hog_without_hurting_it_and_hurt_the_hero_side()
+    {
+        using var game = GloamFight.Start(Node, 1, heroLevel: 30);
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => LivingOf(logic, Hog, TeamGroups.C).Any(), 60 * 60), "no hog came into the fight");
+        var hits = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
+        var impOnHog = 0;
+        var impOnHeroSide = 0;
+        void OnTaken(object? _, DamageEventArgs e)
+        {
+            if (KindOf(e.Attacker) != Imp) return;
+            if (KindOf(e.target) == Hog) impOnHog++;
+            if (e.target.Group == TeamGroups.A) impOnHeroSide++;
+        }
+        hits.DamageTaken += OnTaken;
+        var clawedHogs = 0;
+        game.Until(() =>
+        {
+            foreach (var shot in ProjectilesOf(logic, TeamGroups.B).Where(p => !p.IsDeleted && p.ParentSkill is ProjectileCollisionIgnoration))
+            {
+                var hogs = shot.Entity!.GetComponent<DamageTicker>()!.HitTargets
+                    .Select(c => (c as DefaultSkillCharacter)?.Entity).Where(e => KindOf(e) == Hog).ToList();
+                clawedHogs += hogs.Count;
+            }
+            return (clawedHogs > 0 && impOnHeroSide > 0) || FightEndLog.EndedCount > 0;
+        }, 60 * 150);
+        hits.DamageTaken -= OnTaken;
+        output.WriteLine($"claws on hogs {clawedHogs}, damage by imps on hogs {impOnHog}, on the hero's side {impOnHeroSide}");
+        // The claws that caught a hog left it whole, while the same claws hurt the hero's side.
+        Assert.True(clawedHogs > 0, "no imp's claw ever caught a hog");
+        Assert.True(impOnHeroSide > 0, "the imps never hurt the hero's side");
+        Assert.Equal(0, impOnHog);
+        Assert.Contains("spared groups", KindsMet.Paths);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+
+    [Fact]
+    public void A_pit_imp_bleeds_out_five_seconds_after_its_blood_has_flown()
+    {
+        using var game = GloamFight.Start(Node, 1, heroLevel: 30);
+        var logic = game.Find<DungeonLogic>()!;
+        // The pack: the imps that crawl out of the pit by the imp's spawn skill of level 2.
+        static bool FromThePit(Entity m) => m.CharacterOfOrNull()!.FindOngoingSkills(new SkillId("109_Spawn1_2")).Any();
+        Assert.True(game.Until(() => LivingOf(logic, Imp).Any(FromThePit), 60 * 90), "no imp crawled out of the pit");
+        var pack = new Dictionary<Entity, (BloodParticleKvSkill Blood, float Full, int SeenAt, int FlownAt, int DiedAt)>();
+        var bled = new Dictionary<Entity, float>();
+        var hits = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
+        void OnTaken(object? _, DamageEventArgs e)
+        {
+            if (e.Attacker == e.target) bled[e.target] = bled.GetValueOrDefault(e.target) + e.HpLost;
+        }
+        hits.DamageTaken += OnTaken;
+        var frames = 0;
+        Entity? bledOut = null;
+        Assert.True(game.Until(() =>
+        {
+            frames++;
+            foreach (var m in LivingOf(logic, Imp).Where(FromThePit))
+                if (!pack.ContainsKey(m))
+                    pack[m] = (Passive<BloodParticleKvSkill>(m.CharacterOfOrNull()!, "109_Passive1_1"), m.GetComponent<HealthComponent>()!.Hp, frames, -1, -1);
+            foreach (var (m, seen) in pack.ToList())
+            {
+                var flown = seen.FlownAt < 0 && seen.Blood.Particles.Count == 3 && seen.Blood.Particles.All(p => p.IsFinished()) ? frames : seen.FlownAt;
+                var died = seen.DiedAt < 0 && !Alive(m) ? frames : seen.DiedAt;
+                pack[m] = seen with { FlownAt = flown, DiedAt = died };
+                if (seen.Blood.Died && died >= 0) bledOut = m;
+            }
+            return bledOut is not null;
+        }, 60 * 20), $"no pit imp bled out: {string.Join("; ", pack.Values.Select(v => $"flown {v.FlownAt} died {v.DiedAt}"))}");
+        hits.DamageTaken -= OnTaken;
+        var (blood, full, seenAt, flownAt, diedAt) = pack[bledOut!];
+        output.WriteLine($"seen at frame {seenAt}, blood flown at {flownAt}, dead at {diedAt}; bled {bled.GetValueOrDefault(bledOut!)} of {full}");
+        // Its drops flew for their three seconds while it rose in its pit, and no sooner than five seconds later its
+        // blood took all its health (drops and blood count on the imp's own clock, which the hit-stops of blows hold back).
+        Assert.InRange(flownAt - seenAt, 60 * 3 - 10, 60 * 4);
+        Assert.InRange(diedAt - flownAt, 60 * 5 - 1, 60 * 7);
+        Assert.True(bled.GetValueOrDefault(bledOut!) >= full, $"the imp lost {bled.GetValueOrDefault(bledOut!)} of its {full} to its own blood");
+        Assert.True(blood.Died);
+        Assert.Contains("blood ends", KindsMet.Paths);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+}
