@@ -143,10 +143,7 @@ def place():
         wisps["spawn"]["spawnCount"] = 3
         second.append(wisps)
     # The node's file keeps the line ends the maps' generator gave it.
-    with open(NODE_SPAWNER, "rb") as f:
-        eol = "\r\n" if b"\r\n" in f.read(4096) else "\n"
-    with open(NODE_SPAWNER, "w", encoding="utf-8", newline="") as f:
-        f.write(json.dumps(spawner, indent=2, ensure_ascii=False).replace("\n", eol) + eol)
+    hc.write_node(NODE_SPAWNER, spawner)
 
 
 if __name__ == "__main__":

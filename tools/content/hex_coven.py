@@ -523,6 +523,14 @@ def rows():
     update_monster_rows(fill)
 
 
+def write_node(path, spawner):
+    """Writes a node's spawner file back, keeping the line ends the file had."""
+    with open(path, "rb") as f:
+        eol = "\r\n" if b"\r\n" in f.read(4096) else "\n"
+    with open(path, "w", encoding="utf-8", newline="") as f:
+        f.write(json.dumps(spawner, indent=2, ensure_ascii=False).replace("\n", eol) + eol)
+
+
 def challenge(monster, level, x, z=0.0, after=0.0, amplitude=0.0, interval=1.2):
     """A monster of a node's wave coming as the hero draws near, or (after > 0) that many seconds into its wave."""
     trigger = {"__type__": "DungeonSpawnConfig+DistanceTrigger", "__value__": {"triggerName": "WaitForDistance",

@@ -84,11 +84,7 @@ def place():
     # What this script placed before is placed afresh, so a change here reaches the node.
     first[:] = [c for c in first if c["spawn"]["monsterId"] not in ("190_1", "140_1")] + [watch, hogs]
     second[:] = [c for c in second if c["spawn"]["monsterId"] != "109_1"] + [pack]
-    # The node's file keeps the line ends it had.
-    with open(NODE_SPAWNER, "rb") as f:
-        eol = "\r\n" if b"\r\n" in f.read(4096) else "\n"
-    with open(NODE_SPAWNER, "w", encoding="utf-8", newline="") as f:
-        f.write(json.dumps(spawner, indent=2, ensure_ascii=False).replace("\n", eol) + eol)
+    hc.write_node(NODE_SPAWNER, spawner)
 
 
 if __name__ == "__main__":

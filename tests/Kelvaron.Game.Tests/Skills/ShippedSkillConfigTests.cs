@@ -122,6 +122,8 @@ public sealed class ShippedSkillConfigTests : IDisposable
     {
         foreach (var (group, id, path) in CastSkills())
         {
+            // A passive takes no input and plays no attack: what it launches (a ward standing all fight) is no hit.
+            if (KV.Skills.SkillCategoryTable.GetPassiveKind(id.Category) == KV.Skills.PassiveSkillKind.Passive) continue;
             var config = host.Resources.Load<SkillFrameConfig>(path)!;
             var events = config.ParseEventCollection().SelectMany(c => c.events).ToList();
             // Manual projectile events fire when their skill decides (an item drop, an emitter's series), not at a frame.

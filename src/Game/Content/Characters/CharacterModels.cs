@@ -127,9 +127,9 @@ public static class CharacterModels
         new() { Group = 181, Index = 1, DisplayName = "Cinder Wisp", Outfit = RigOutfit.Wisp, Crest = RigCrest.Spines, Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.6f,
             Primary = new(0.95f, 0.45f, 0.15f), Secondary = new(0.6f, 0.22f, 0.1f), Eyes = new(1f, 0.95f, 0.6f) },
 
-        // The ember scout who holds out at the hex warden's ward on the hero's side: a hooded bowman in warm brown
+        // The ember scout who holds out at the hex warden's ward on the hero's side: a scarfed bowman in warm brown
         // and ember orange.
-        new() { Group = 190, Index = 1, DisplayName = "Ember Scout", Outfit = RigOutfit.Hood, Weapon = RigWeapon.Bow, Scale = 0.9f, Bulk = 0.9f,
+        new() { Group = 190, Index = 1, DisplayName = "Ember Scout", Outfit = RigOutfit.Scarf, Weapon = RigWeapon.Bow, Scale = 0.9f, Bulk = 0.9f,
             Primary = new(0.62f, 0.38f, 0.2f), Secondary = new(0.36f, 0.22f, 0.12f), Skin = new(0.86f, 0.7f, 0.56f),
             Accent = new(1f, 0.6f, 0.25f), Eyes = new(1f, 0.85f, 0.5f), Hair = true, Cape = true },
 

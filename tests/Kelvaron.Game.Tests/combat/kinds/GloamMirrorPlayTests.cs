@@ -24,9 +24,6 @@ public sealed class GloamMirrorPlayTests(ITestOutputHelper output)
 {
     private static readonly SkillId Ward = new("121_Skill4_1");
 
-    private static IEnumerable<Projectile> ProjectilesOf(DungeonLogic logic, string group) =>
-        logic.World.FindEntitiesByGroup(group, EntityType.Projectile).Select(p => p.GetComponent<Projectile>()).OfType<Projectile>();
-
     [Fact]
     public void Bolts_of_the_lantern_wear_the_mirror_down_and_its_shards_fly_from_where_it_stood_into_the_court()
     {
@@ -41,52 +38,25 @@ public sealed class GloamMirrorPlayTests(ITestOutputHelper output)
         Assert.True(game.Until(() => (ward = oracle.FindOngoingSkills(Ward).OfType<ProjectileReflectionSkill>().FirstOrDefault()) is not null, 60 * 10),
             "the oracle never raised its mirror");
         Projectile? mirror = null;
-        Assert.True(game.Until(() => (mirror = ProjectilesOf(logic, TeamGroups.B).FirstOrDefault(p => ReferenceEquals(p.ParentSkill, ward))) is not null, 60),
+        Assert.True(game.Until(() => (mirror = ReflectionWatch.ProjectilesOf(logic, TeamGroups.B).FirstOrDefault(p => ReferenceEquals(p.ParentSkill, ward))) is not null, 60),
             "the rite raised no mirror");
         // The rite woke the lantern on the hero's side, in its own configured team.
         var lantern = logic.World.FindEntitiesByGroup(TeamGroups.A, EntityType.Creature).SingleOrDefault(e => e.CharacterOfOrNull()?.CharacterId().GroupId == 122);
         Assert.NotNull(lantern);
 
-        var stood = Vector2.Zero;
-        var mirrorTicker = mirror!.Entity!.GetComponent<DamageTicker>()!;
-        var struckBy = new HashSet<Projectile>();
-        Assert.True(game.Until(() =>
-        {
-            // The projectiles it touched in a frame stay on its ticker after that frame, its last one included.
-            foreach (var p in mirrorTicker.TouchedProjectiles) struckBy.Add(p);
-            if (mirror.IsDeleted) return true;
-            stood = mirror.Entity!.GetComponent<ProjectilePositionComponent>()!.Position;
-            return false;
-        }, 60 * 12), "the mirror never ended");
-        output.WriteLine($"mirror ended by {mirror.EndedLifetime?.lifetimeType} at {stood}; struck by {string.Join(", ", struckBy.Select(p => p.SkillId?.Text))}");
+        var (stood, struckBy) = ReflectionWatch.UntilEnded(game, mirror!, 60 * 12);
+        output.WriteLine($"mirror ended by {mirror!.EndedLifetime?.lifetimeType} at {stood}; struck by {string.Join(", ", struckBy.Select(p => p.SkillId?.Text))}");
         // It ended by its attack-and-health life, worn down by the lantern's bolts, and the ward went on to its next phase.
-        Assert.Equal(CastProjectileAction.LifetimeType.AtkAndHp, mirror.EndedLifetime!.ShowLifetimeType());
-        Assert.NotEmpty(struckBy);
         Assert.All(struckBy, p => Assert.Equal("122_NormalAttack1_1", p.SkillId?.Text));
-        Assert.True(struckBy.Sum(p => p.Atk) >= 3, "the bolts that struck the mirror could not wear down its three");
-        Assert.True(ward!.Reflected);
-        Assert.Equal(2, ward.GetPhaseNumber());
+        ReflectionWatch.WornDown(ward!, mirror, struckBy, "122_NormalAttack1_1", 3);
 
         // Its shards: launched by the ward, marked as reflections, on the side of the shot that broke it, starting
         // where the mirror stood.
-        List<Projectile> shards = [];
-        Assert.True(game.Until(() => (shards = ProjectilesOf(logic, TeamGroups.A)
-            .Where(p => p.Entity!.GetComponent<ReflectedProjectileComponent>() is not null).ToList()).Count > 0, 30), "the mirror threw no shards");
-        Assert.Equal(3, shards.Count);
-        foreach (var shard in shards)
-        {
-            Assert.Same(ward, shard.ParentSkill);
-            Assert.Same(oracle, shard.ParentCharacter);
-            Assert.Equal(lantern!.Group, shard.Entity!.Group);
-            var at = shard.Entity.GetComponent<ProjectilePositionComponent>()!.Position;
-            Assert.True(Vector2.Distance(at, stood) <= 15f * shard.Elapsed + 0.1f, $"a shard at {at} after {shard.Elapsed} s did not start where the mirror stood, {stood}");
-        }
+        var shards = ReflectionWatch.Shards(game, logic, ward!, oracle, lantern!.Group, stood, 15f, 3);
         // They fly on the way the bolts came and strike the court, the mirror's own side.
-        var tickers = shards.Select(s => s.Entity!.GetComponent<DamageTicker>()!).ToList();
-        SkillCharacter? struck = null;
-        Assert.True(game.Until(() => (struck = tickers.SelectMany(t => t.HitTargets).FirstOrDefault()) is not null, 60 * 2), "no shard struck anyone");
-        output.WriteLine($"a shard struck {struck!.CharacterId().Text}");
-        Assert.Equal(TeamGroups.B, ((DefaultSkillCharacter)struck).Entity!.Group);
+        var struck = ReflectionWatch.Struck(game, shards);
+        output.WriteLine($"a shard struck {struck.CharacterId().Text}");
+        Assert.Equal(TeamGroups.B, struck.Entity!.Group);
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
     }
 }

@@ -29,9 +29,6 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
 
     private static int KindOf(Entity? e) => e?.CharacterOfOrNull()?.CharacterId().GroupId ?? 0;
 
-    private static IEnumerable<Projectile> ProjectilesOf(DungeonLogic logic, string group) =>
-        logic.World.FindEntitiesByGroup(group, EntityType.Projectile).Select(p => p.GetComponent<Projectile>()).OfType<Projectile>();
-
     private static T Passive<T>(SkillCharacter character, string id) where T : Skill =>
         character.FindOngoingSkills(new SkillId(id)).OfType<T>().Single();
 
@@ -46,49 +43,20 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
         var warden = body!.CharacterOfOrNull()!;
         var ward = Passive<ProjectileReflectionSkill>(warden, "108_Passive5_1");
         // Its ward stands around it from the start, on the coven's side, touching no one.
-        var ring = ProjectilesOf(logic, TeamGroups.B).Single(p => ReferenceEquals(p.ParentSkill, ward));
+        var ring = ReflectionWatch.ProjectilesOf(logic, TeamGroups.B).Single(p => ReferenceEquals(p.ParentSkill, ward));
         Assert.Empty(ring.Entity!.GetComponent<DamageTicker>()!.HitTargets);
         var scout = LivingOf(logic, Scout, TeamGroups.A).Single();
 
-        var stood = Vector2.Zero;
-        var ticker = ring.Entity!.GetComponent<DamageTicker>()!;
-        var struckBy = new HashSet<Projectile>();
-        Assert.True(game.Until(() =>
-        {
-            foreach (var p in ticker.TouchedProjectiles) struckBy.Add(p);
-            if (ring.IsDeleted) return true;
-            stood = ring.Entity!.GetComponent<ProjectilePositionComponent>()!.Position;
-            return false;
-        }, 60 * 40), "the ward was never struck down");
+        var (stood, struckBy) = ReflectionWatch.UntilEnded(game, ring, 60 * 40);
         output.WriteLine($"ward ended by {ring.EndedLifetime?.lifetimeType} at {stood}; struck by {string.Join(", ", struckBy.Select(p => p.SkillId?.Text))}");
         // Worn down by the scout's bolts (the hero's blows carry no bite), the ward went on to its shards.
-        Assert.Equal(CastProjectileAction.LifetimeType.AtkAndHp, ring.EndedLifetime!.ShowLifetimeType());
-        var biting = struckBy.Where(p => p.Atk > 0).ToList();
-        Assert.NotEmpty(biting);
-        Assert.All(biting, p => Assert.Equal("190_NormalAttack1_1", p.SkillId?.Text));
-        Assert.True(biting.Sum(p => p.Atk) >= 3, "the bolts that struck the ward could not wear down its three");
-        Assert.True(ward.Reflected);
-        Assert.Equal(2, ward.GetPhaseNumber());
-
-        List<Projectile> shards = [];
-        Assert.True(game.Until(() => (shards = ProjectilesOf(logic, TeamGroups.A)
-            .Where(p => p.Entity!.GetComponent<ReflectedProjectileComponent>() is not null).ToList()).Count > 0, 30), "the ward threw no shards");
-        Assert.Equal(3, shards.Count);
-        foreach (var shard in shards)
-        {
-            // The warden's shards, on the side of the bolt that broke its ward, starting where the ward stood.
-            Assert.Same(ward, shard.ParentSkill);
-            Assert.Same(warden, shard.ParentCharacter);
-            Assert.Equal(scout.Group, shard.Entity!.Group);
-            var at = shard.Entity.GetComponent<ProjectilePositionComponent>()!.Position;
-            Assert.True(Vector2.Distance(at, stood) <= 14f * shard.Elapsed + 0.1f, $"a shard at {at} after {shard.Elapsed} s did not start where the ward stood, {stood}");
-        }
+        ReflectionWatch.WornDown(ward, ring, struckBy.Where(p => p.Atk > 0), "190_NormalAttack1_1", 3);
+        // The warden's shards, on the side of the bolt that broke its ward, starting where the ward stood.
+        var shards = ReflectionWatch.Shards(game, logic, ward, warden, scout.Group, stood, 14f, 3);
         // They turn on the coven, the warden's own side.
-        var tickers = shards.Select(s => s.Entity!.GetComponent<DamageTicker>()!).ToList();
-        SkillCharacter? struck = null;
-        Assert.True(game.Until(() => (struck = tickers.SelectMany(t => t.HitTargets).FirstOrDefault()) is not null, 60 * 2), "no shard struck anyone");
-        output.WriteLine($"a shard struck {struck!.CharacterId().Text}");
-        Assert.Equal(TeamGroups.B, ((DefaultSkillCharacter)struck).Entity!.Group);
+        var struck = ReflectionWatch.Struck(game, shards);
+        output.WriteLine($"a shard struck {struck.CharacterId().Text}");
+        Assert.Equal(TeamGroups.B, struck.Entity!.Group);
         Assert.Contains("reflected projectiles", KindsMet.Paths);
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
     }
@@ -112,7 +80,7 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
         var clawedHogs = 0;
         game.Until(() =>
         {
-            foreach (var shot in ProjectilesOf(logic, TeamGroups.B).Where(p => !p.IsDeleted && p.ParentSkill is ProjectileCollisionIgnoration))
+            foreach (var shot in ReflectionWatch.ProjectilesOf(logic, TeamGroups.B).Where(p => !p.IsDeleted && p.ParentSkill is ProjectileCollisionIgnoration))
             {
                 var hogs = shot.Entity!.GetComponent<DamageTicker>()!.HitTargets
                     .Select(c => (c as DefaultSkillCharacter)?.Entity).Where(e => KindOf(e) == Hog).ToList();
