@@ -242,17 +242,23 @@ def mirror_ward():
 
 # ---- the Dawn Lantern (122) -----------------------------------------------------------------------------------------
 
+def volley(bite):
+    """Three bolts of light, straight ahead: they pass through whom they hurt and are spent on a ward, each taking
+    a bite of it."""
+    bolts = [at(f, shot("Effect/Hero/dawnBolt", 0.3, trajectory("Bullet", vector(1, 0), initialSpeed=14, acceleration=0,
+                                                                 stop=False, reset=-1, wait=-1),
+                        [lifetime("AtkAndHp", "Effect/Common/hitSpark", atk=bite, hp=1),
+                         lifetime("Duration", lifetimeInSeconds=1.0), lifetime("ObstacleContact", filter=WALLS)],
+                        radius=0.3, pivot=(0.7, 1.1))) for f in (6, 11, 16)]
+    return skill_file("DefaultSkill", "Attack1", 36, [at(0, anim("Attack1"))] + bolts
+                      + [at(6, sound("Sounds/Sfx/Combat/slash_light"))])
+
+
 def lantern():
     g = 122
     s = basics(g, "Spawn")
-    # Three bolts of dawn light, straight ahead; they pass through whom they hurt and are spent on a ward.
-    bolts = [at(f, shot("Effect/Hero/dawnBolt", 0.3, trajectory("Bullet", vector(1, 0), initialSpeed=14, acceleration=0,
-                                                                 stop=False, reset=-1, wait=-1),
-                        [lifetime("AtkAndHp", "Effect/Common/hitSpark", atk=BOLT_BITE, hp=1),
-                         lifetime("Duration", lifetimeInSeconds=1.0), lifetime("ObstacleContact", filter=WALLS)],
-                        radius=0.3, pivot=(0.7, 1.1))) for f in (6, 11, 16)]
-    s["122_NormalAttack1_1"] = (skill_file("DefaultSkill", "Attack1", 36, [at(0, anim("Attack1"))] + bolts
-                                           + [at(6, sound("Sounds/Sfx/Combat/slash_light"))]), 1.0)
+    # Three bolts of dawn light.
+    s["122_NormalAttack1_1"] = (volley(BOLT_BITE), 1.0)
     write_group(g, s, [], {})
 
 
@@ -485,14 +491,19 @@ def oracle_tree():
     write_tree("Gloam_Oracle", root, states=["wary", "struck", "threat"], sps=["focus"], cooldowns=["rally"])
 
 
-def lantern_tree():
-    """Shoots at the nearest of the court in its line, steps up to one out of reach, holds when no one is left."""
-    volley = seq("volley", [cast("122_NormalAttack1_1"), wait(0.5, 0.7)], guards=[in_range(9, 3)])
-    engage = seq("engage", [found(), sel("lantern", [volley, chase()])])
+def shooter_tree(name, skill, label):
+    """Shoots at the nearest enemy in its line, steps up to one out of reach, holds when no one is left."""
+    shoot = seq("volley", [cast(skill), wait(0.5, 0.7)], guards=[in_range(9, 3)])
+    engage = seq("engage", [found(), sel(label, [shoot, chase()])])
     idle = seq("no one", [wait(0.5)], guards=[node("NotFoundTargetCondition,",
                                                       viewRange={"_checkViewRange": True, "_viewRange": 30})])
     won = seq("the stage is over", [wait(1.0)], guards=[node("DungeonStageClearedCondition,", revert=False)])
-    write_tree("Dawn_Lantern", sel("Dawn_Lantern", [won, idle, engage, wait(0.4)]))
+    write_tree(name, sel(name, [won, idle, engage, wait(0.4)]))
+
+
+def lantern_tree():
+    """Shoots at the nearest of the court in its line."""
+    shooter_tree("Dawn_Lantern", "122_NormalAttack1_1", "lantern")
 
 
 if __name__ == "__main__":

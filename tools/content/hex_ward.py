@@ -20,9 +20,8 @@ import json
 import os
 
 import hex_coven as hc
-from hex_coven import at, anim, sound, skill_file, write_group
-from gloam_court import basics, shot, trajectory, vector, lifetime, WALLS, seq, sel, found, in_range, cast, chase, \
-    wait, node, write_tree
+from hex_coven import skill_file, write_group
+from gloam_court import basics, volley, shooter_tree
 
 RES = hc.RES
 SCOUT = 190
@@ -34,14 +33,8 @@ WATCH_SECONDS = 18.0
 def scout():
     g = SCOUT
     s = basics(g, "Spawn")
-    # Three ember bolts, straight ahead: they pass through whom they hurt and are spent on a ward, each taking a bite.
-    bolts = [at(f, shot("Effect/Hero/dawnBolt", 0.3, trajectory("Bullet", vector(1, 0), initialSpeed=14, acceleration=0,
-                                                                 stop=False, reset=-1, wait=-1),
-                        [lifetime("AtkAndHp", "Effect/Common/hitSpark", atk=hc.WARD_BITE, hp=1),
-                         lifetime("Duration", lifetimeInSeconds=1.0), lifetime("ObstacleContact", filter=WALLS)],
-                        radius=0.3, pivot=(0.7, 1.1))) for f in (6, 11, 16)]
-    s["190_NormalAttack1_1"] = (skill_file("DefaultSkill", "Attack1", 36, [at(0, anim("Attack1"))] + bolts
-                                           + [at(6, sound("Sounds/Sfx/Combat/slash_light"))]), 1.0)
+    # Three ember bolts, each taking a bite of a ward it strikes.
+    s["190_NormalAttack1_1"] = (volley(hc.WARD_BITE), 1.0)
     s["190_Passive1_1"] = (skill_file("TimerSuicideKvSkill", "", 0, [], extras={"time": WATCH_SECONDS}, passive=True), 1.0)
     write_group(g, s, ["190_Passive1_1"], {})
 
@@ -55,13 +48,8 @@ def rows():
 
 
 def scout_tree():
-    """Shoots at the nearest of the coven in its line, steps up to one out of reach, holds when no one is left."""
-    volley = seq("volley", [cast("190_NormalAttack1_1"), wait(0.5, 0.7)], guards=[in_range(9, 3)])
-    engage = seq("engage", [found(), sel("scout", [volley, chase()])])
-    idle = seq("no one", [wait(0.5)], guards=[node("NotFoundTargetCondition,",
-                                                      viewRange={"_checkViewRange": True, "_viewRange": 30})])
-    won = seq("the stage is over", [wait(1.0)], guards=[node("DungeonStageClearedCondition,", revert=False)])
-    write_tree("Ember_Scout", sel("Ember_Scout", [won, idle, engage, wait(0.4)]))
+    """Shoots at the nearest of the coven in its line."""
+    shooter_tree("Ember_Scout", "190_NormalAttack1_1", "scout")
 
 
 def place():

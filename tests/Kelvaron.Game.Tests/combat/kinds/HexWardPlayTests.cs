@@ -27,8 +27,6 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
     private const int Warden = 108, Imp = 109, Hog = 140, Scout = 190;
     private static readonly DungeonId Node = new(1, 3, Difficulty.Hard);
 
-    private static int KindOf(Entity? e) => e?.CharacterOfOrNull()?.CharacterId().GroupId ?? 0;
-
     private static T Passive<T>(SkillCharacter character, string id) where T : Skill =>
         character.FindOngoingSkills(new SkillId(id)).OfType<T>().Single();
 

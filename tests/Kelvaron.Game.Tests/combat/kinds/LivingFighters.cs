@@ -14,4 +14,7 @@ public static class LivingFighters
             m.IsEnabled && m.CharacterOfOrNull()?.CharacterId().GroupId == kind && Alive(m));
 
     public static bool Alive(Entity body) => body.GetComponent<HealthComponent>() is { IsAlive: true };
+
+    /// <summary>The character group (kind) of a creature, or 0 for none.</summary>
+    public static int KindOf(Entity? e) => e?.CharacterOfOrNull()?.CharacterId().GroupId ?? 0;
 }

@@ -24,8 +24,6 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
 {
     private const int Hog = 140, Spitter = 141, Feinter = 142;
 
-    private static int KindOf(Entity? e) => e?.CharacterOfOrNull()?.CharacterId().GroupId ?? 0;
-
     /// <summary>The live projectiles of the monsters' side launched by a skill of class <typeparamref name="T"/>.</summary>
     private static IEnumerable<(Projectile Shot, T Skill)> ShotsOf<T>(DungeonLogic logic) where T : Skill =>
         logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Projectile)
