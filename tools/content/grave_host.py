@@ -38,6 +38,14 @@ def raise_thrall(behind):
                                               "vfxDelay": 0, "useParentGroup": True})
 
 
+def call_thrall():
+    """Calls one grave thrall into the fight by its behaviour's name, then gives it a moment to rise."""
+    return node("Sequence,", Name="call a thrall", ExitConditions=[node("CooldownCondition,", key="callThrall")],
+                Services=[node("SetCooldownService,", key="callThrall", cooldown={"minValue": 30.0, "maxValue": 30.0},
+                               _phase=1)],
+                children=[node("SpawnMonsterByAiTask", aiName="Grave_Thrall"), wait(0.4, 0.4)])
+
+
 def lord():
     s = {}
     # A heavy overhand blow of its grave blade.
@@ -110,6 +118,8 @@ if __name__ == "__main__":
     thrall()
     rows()
     # (skill, reach, nearest it is used at (0: any), seconds before it is tried again, seconds it keeps the lord busy):
-    # it raises its thralls as soon as it sees its enemy, then closes in with its blade.
-    tree("Grave_Lord", [("160_Skill1_1", 30.0, 0, 15.0, 1.8), ("160_NormalAttack1_1", 2.6, 0, 1.6, 1.1)], 2.6)
+    # it raises its thralls as soon as it sees its enemy, then closes in with its blade. Before that, once in its
+    # short hold, it calls one more thrall up at the crypt's mouth, where the fight's called monsters come in.
+    tree("Grave_Lord", [("160_Skill1_1", 30.0, 0, 15.0, 1.8), ("160_NormalAttack1_1", 2.6, 0, 1.6, 1.1)], 2.6,
+         lead=[call_thrall()])
     thrall_tree()

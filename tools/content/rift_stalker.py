@@ -322,10 +322,10 @@ def rows():
     update_monster_rows(fill)
 
 
-def tree(name, moves, reach):
+def tree(name, moves, reach, lead=()):
     """Each move is tried in turn when its own cooldown has run out and the target is within its reach, and is waited
-    out before the next; with none ready the stalker closes in."""
-    steps = []
+    out before the next; with none ready the stalker closes in. The lead steps, when given, come before the moves."""
+    steps = list(lead)
     for skill, reach_x, least, cooldown, busy in moves:
         first = [node("Invert,", Name="some way off", child=in_range(least))] if least > 0 else []
         steps.append(node("Sequence,", Name=skill, ExitConditions=[

@@ -113,6 +113,9 @@ public sealed partial class SetupCombatCmd
         {
             case RunStatus.Completed:
                 InjectionBinder.GetInstance<FightWonSignal>().Dispatch();
+                // A won fight's stages stop: no wave still waiting comes in behind the win and the dungeon clock
+                // stands at the winning time.
+                if (InjectionBinder.TryGetInstance<CombatSignalSet>(out var signals)) signals.StopStageSignal.Dispatch();
                 break;
             case RunStatus.Failed:
                 InjectionBinder.GetInstance<FightLostSignal>().Dispatch();

@@ -271,7 +271,7 @@ public sealed class FightCommandsInSceneTests
     }
 
     [Fact]
-    public void A_monster_asked_for_by_its_ai_spawns_for_team_b_at_ten_and_an_unknown_ai_only_logs()
+    public void A_monster_asked_for_by_its_ai_is_not_made_by_the_fights_own_spawner_and_an_unknown_ai_only_logs()
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var binder = Scene(game);
@@ -286,9 +286,9 @@ public sealed class FightCommandsInSceneTests
         binder.GetInstance<SpawnMonsterByAiSignal>().Dispatch(row.ai, 0f);
 
         Assert.Contains(SpawnMonsterByAiCmd.NotFoundMessage + "NO_SUCH_AI", log.Messages);
-        var spawned = Assert.Single(spawner.Requests);
-        Assert.Equal((new CharacterId(row.groupId, row.subId), SpawnMonsterByAiCmd.SpawnPoint, KV.Combat.Dungeon.Run.SpawnSourceKind.Dungeon_System, "B"),
-            (spawned.Id, spawned.Position, spawned.Source.Kind, spawned.Group));
+        // A called monster comes from a spawner of its own (the fight signal play tests watch it arrive), never
+        // from the stages' one.
+        Assert.Empty(spawner.Requests);
     }
 
     [Fact]

@@ -148,7 +148,8 @@ public sealed class GloamTreePlayTests
     }
 
     /// <summary>
-    /// The dash-attack mission's archers cannot die, so the hero at level 30 keeps striking them at close range: a
+    /// The dash-attack mission's archers cannot die, so the hero at level 30 keeps striking them at close range (the
+    /// mission is held open past its count, which the hero's dash attacks would reach within seconds): a
     /// struck archer with the hero at its side turns to whichever side its nearest wall is farther on (Right when the
     /// left wall is no farther than the right one) before it hops off.
     /// </summary>
@@ -158,6 +159,7 @@ public sealed class GloamTreePlayTests
     public void A_struck_archer_turns_to_the_side_whose_wall_is_farther_before_it_hops_off(int seed)
     {
         using var game = GloamFight.Start(new DungeonId(400, 3, Difficulty.Normal), seed, heroLevel: 30);
+        KV.Feature.SM.SecretMissionTaskLogic.Current!.MissionInfo!.count = 1000;
         var logic = game.Find<DungeonLogic>()!;
         var watched = new Dictionary<Entity, List<ChangeFaceToWallFarthest>>();
         var checkedHops = 0;

@@ -461,3 +461,24 @@ public sealed class SelfIdCondition : AiCondition
 
     public override AiNodeStatus Test(AiContext context, float dt) => Of(_matches);
 }
+
+/// <summary>
+/// Passes while the running secret mission asks for moves of the given skill category ("DashAttack",
+/// "AirChargedAttack") and is not done yet: the automatic hero then practises that move rather than its usual combo.
+/// Outside a secret mission it fails at once, so no other fight changes.
+/// </summary>
+[ClassAlias("SecretMissionMoveCondition,")]
+[NodeMenu("Condition/SecretMissionMoveCondition")]
+public sealed class SecretMissionMoveCondition : AiCondition
+{
+    public string skillCategory = string.Empty;
+
+    public override string Title => "Mission asks " + skillCategory;
+
+    public override AiNodeStatus Test(AiContext context, float dt)
+    {
+        if (string.IsNullOrEmpty(skillCategory) || KV.Feature.SM.SecretMissionTaskLogic.Current is not { MissionInfo: { } mission } task) return AiNodeStatus.Failure;
+        if (task.IsAllTaskCompleted) return AiNodeStatus.Failure;
+        return Of(string.Equals(mission.Cookies[0], skillCategory, StringComparison.OrdinalIgnoreCase));
+    }
+}

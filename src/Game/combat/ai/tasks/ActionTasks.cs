@@ -533,3 +533,23 @@ public sealed class WaitUntilCutRecovery : AiTask
         return AiNodeStatus.Running;
     }
 }
+
+/// <summary>
+/// Calls one monster of the named behaviour into the fight through the fight's signal set (it arrives at the
+/// fight's call point, for the monsters' side) and succeeds; fails when no fight is running.
+/// </summary>
+[ClassAlias("SpawnMonsterByAiTask")]
+[NodeMenu("Action/SpawnMonsterByAiTask")]
+public sealed class SpawnMonsterByAiTask : AiTask
+{
+    public string aiName = string.Empty;
+
+    public override string Title => "Call " + aiName;
+
+    public override AiNodeStatus Execute(AiContext context, float dt)
+    {
+        if (string.IsNullOrEmpty(aiName) || KV.Core.Service.Get<KV.Combat.CC.CombatSignalSet>() is not { } signals) return AiNodeStatus.Failure;
+        signals.SpawnMonsterByAiSignal.Dispatch(aiName, 0f);
+        return AiNodeStatus.Success;
+    }
+}
