@@ -571,5 +571,5 @@ if __name__ == "__main__":
     tree("Hex_Warden", 6.0, [("108_Skill2_1", 0.8), ("108_NormalAttack1_1", 0.8), ("108_Skill4_1", 1.0),
                              ("108_Skill3_1", 0.8), ("108_Skill1_1", 1.2), ("108_NormalAttack1_1", 0.8)],
          between=node("Sequence,", Name="nova", children=[node("CanCastSkillCondition,", skillIdString=NOVA), in_range(3.5),
-                                                          cast(NOVA), wait(1.4, 1.6)]))
+                                                          cast(NOVA), wait(0.9, 1.1)]))
     tree("Hex_Imp", 2.5, [("109_NormalAttack1_1", 0.5), ("109_Skill2_1", 0.4), ("109_Skill1_1", 0.5)])
