@@ -339,6 +339,15 @@ def warden():
             "jointAxis": {"x": 0, "y": 1, "z": 0}, "flip": True, "offset": {"x": 0.4, "y": 0, "z": 0},
             "duration": -1, "children": [{"child": "Link", "target": "Hand_R"}]}), "Effect/Monster/hexChain", 0.6)),
     ]), 1.2)
+    # Hex nova: once the blows it has taken have fed its hex enough, it spends the hex in a burst all around it that
+    # staggers and pushes back whom it catches. It costs aether, the only cost of the warden's that applies.
+    s[NOVA] = (skill_file("DefaultSkill", "Skill3", 42, [
+        at(0, anim("Skill3")),
+        at(0, vfx("Effect/Monster/hexSigil", 1.4)),
+        at(14, melee(4, 1.2, (6.0, 2.6), [nova_push(), lock_frame()], pivot=(-3.0, 0.0))),
+        at(14, vfx("Effect/Common/bombBlast", 0.8)),
+        at(14, sound("Sounds/Sfx/Combat/slam_explosion")),
+    ]), 1.0)
     s["108_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))],
                                     extras=None), 0.0)
     s["108_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
@@ -386,8 +395,31 @@ def warden():
     passives = ["108_PassiveStat1_1", "108_PassiveStat2_1", "108_PassiveStat3_1", "108_PassiveStat4_1",
                 "108_Passive1_1", "108_Passive2_1", "108_Passive3_1", "108_Passive4_1", "108_Passive5_1",
                 "108_Passive6_1", "108_Passive7_1", "108_Passive8_1"]
-    write_group(g, s, passives, {"108_Skill1_1": 3.0, "108_Skill2_1": 6.0, "108_Skill3_1": 10.0,
-                                 "108_Skill4_1": 5.0})
+    # Its file's costs apply, and the only one it lists is the nova's aether: its other skills wait on its tree alone.
+    write_group(g, s, passives, {})
+    path = os.path.join(GENERAL, "%d_SkillConfig.json" % g)
+    with open(path) as f:
+        table = json.load(f)
+    nova = row(g, "Skill5", 1, 1.0)
+    nova.update({"aetherRequired": NOVA_AETHER, "aetherConsumptionFrame": 0, "chargeCount": -1, "chargeReloadTime": -1.0,
+                 "chargeConsumptionFrame": -1, "cooldown": -1.0, "cooldownConsumptionFrame": -1})
+    table["useResources"] = True
+    table["resources"] = {NOVA: nova}
+    with open(path, "w", newline="\n") as f:
+        json.dump(table, f, indent=2)
+        f.write("\n")
+
+
+# The warden's hex nova and the aether it spends: two blows' worth of its hex (6 a blow).
+NOVA = "108_Skill5_1"
+NOVA_AETHER = 12
+
+
+def nova_push():
+    return ("Stagger", modifier("Stagger", [typed(M + "DurationInFramesLifetimeConfig", {"type": 3, "eId": -1, "duration": 16})],
+                                weightLevel="Medium", distance=1.4, movementDuration=0.2, interruptTargetSkill=True,
+                                animFrame=0, overrideAnimation=None, loopAnimation="", crossfade=0.1,
+                                movement="AwayFromCaster", facing="Current", requirement=0))
 
 
 # Shots that wear the warden's ward down take this much from it each; it holds this many.
@@ -563,11 +595,14 @@ def cast(skill):
     return node("CastSkill", skillIdString=skill, skillSlot=1, changeFaceToTarget=True, bypassInput=True)
 
 
-def tree(name, reach, rotation):
-    """Closes in on the target; within reach it goes through its rotation of skills, each followed by a pause."""
+def tree(name, reach, rotation, between=None):
+    """Closes in on the target; within reach it goes through its rotation of skills, each followed by a pause. A
+    between branch is tried after each pause, and the rotation goes on whether it ran or not."""
     steps = []
     for skill, pause in rotation:
         steps += [cast(skill), wait(pause, pause + 0.3)]
+        if between is not None:
+            steps.append(node("Selector,", Name="between", children=[between, wait(0.0, 0.0)]))
     engage = node("Sequence,", Name="engage", children=[
         node("FoundTargetCondition,", viewRange={"_checkViewRange": True, "_viewRange": 30}),
         node("Selector,", Name=name, children=[
@@ -586,5 +621,7 @@ if __name__ == "__main__":
     imp()
     rows()
     tree("Hex_Warden", 6.0, [("108_Skill2_1", 0.8), ("108_NormalAttack1_1", 0.8), ("108_Skill4_1", 1.0),
-                             ("108_Skill3_1", 0.8), ("108_Skill1_1", 1.2), ("108_NormalAttack1_1", 0.8)])
+                             ("108_Skill3_1", 0.8), ("108_Skill1_1", 1.2), ("108_NormalAttack1_1", 0.8)],
+         between=node("Sequence,", Name="nova", children=[node("CanCastSkillCondition,", skillIdString=NOVA), in_range(3.5),
+                                                          cast(NOVA), wait(0.9, 1.1)]))
     tree("Hex_Imp", 2.5, [("109_NormalAttack1_1", 0.5), ("109_Skill2_1", 0.4), ("109_Skill1_1", 0.5)])

@@ -28,7 +28,7 @@ public sealed class MonsterSkillCostsTests : IDisposable
     }
 
     [Fact]
-    public void The_duelists_costs_apply_and_the_warden_and_seer_files_rows_cost_nothing()
+    public void The_duelists_and_the_wardens_costs_apply_and_the_seer_files_rows_cost_nothing()
     {
         var characters = Characters();
         Assert.True(characters.TryGetResource(new SkillId("170_Skill1_1"), out var crash));
@@ -36,8 +36,11 @@ public sealed class MonsterSkillCostsTests : IDisposable
         Assert.Equal(-1, crash.chargeCount);
         Assert.True(characters.TryGetResource(new SkillId("170_Skill2_1"), out var lunge));
         Assert.Equal((1, 6f, -1f), (lunge.chargeCount, lunge.chargeReloadTime, lunge.cooldown));
-        // The warden's and the seer's files carry cooldown rows but do not say their costs apply.
+        // The warden's file lists one cost, its nova's aether, and says it applies; its other skills cost nothing.
+        Assert.True(characters.TryGetResource(new SkillId("108_Skill5_1"), out var nova));
+        Assert.Equal((12, -1f, -1), (nova.aetherRequired, nova.cooldown, nova.chargeCount));
         Assert.False(characters.TryGetResource(new SkillId("108_Skill1_1"), out _));
+        // The seer's file carries cooldown rows but does not say its costs apply.
         Assert.False(characters.TryGetResource(new SkillId("130_Skill1_1"), out _));
         // A hero's costs come from the hero table as before.
         Assert.True(characters.TryGetResource(new SkillId("1_Skill1_1"), out _));
@@ -53,5 +56,7 @@ public sealed class MonsterSkillCostsTests : IDisposable
         Assert.Equal(1, Assert.IsType<RechargingChargeResource>(lunge).GetCharges());
         var warden = new SkillComponent(null, new CharacterId(108, 1), null);
         Assert.Empty(warden.Requirements(new SkillId("108_Skill1_1"), characters, []));
+        // Built without an entity there is no aether pool to spend from, so the nova's row gives no requirement either.
+        Assert.Empty(warden.Requirements(new SkillId("108_Skill5_1"), characters, []));
     }
 }

@@ -267,6 +267,7 @@ public sealed class ModifySkillResourceSkill(DefaultKvSkill.Dependencies depende
                 if (resource is not RechargingChargeResource charges) continue;
                 charges.AddExtraCharges(amount);
                 charges.Reset();
+                if (amount != 0) KV.Skills.KindsMet.Path("skill resource changes");
             }
         }
     }
@@ -295,6 +296,7 @@ public sealed class OnOffTogglePassiveSkill(DefaultKvSkill.Dependencies dependen
         List<System.Numerics.Vector2> hitPoints)
     {
         if (isActivated) base.OnProjectileHitTargets(projectile, targets, factors, hitPoints);
+        else if (targets.Count > 0) KV.Skills.KindsMet.Path("toggled passives");
     }
 }
 

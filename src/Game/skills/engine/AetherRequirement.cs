@@ -16,6 +16,9 @@ public sealed class AetherRequirement : SkillResource
 
     public int Cost => cost;
 
+    /// <summary>Set for a monster's skill: a hero spends aether in every fight, a monster only where its content says so.</summary>
+    public bool NotesSpends { get; init; }
+
     public override SkillResourceType GetKind() => SkillResourceType.Aether;
 
     public override bool IsAvailable() => pool.HasEnough(cost);
@@ -26,7 +29,10 @@ public sealed class AetherRequirement : SkillResource
 
     public override string GetUnavailableReason() => reason;
 
-    public override void Consume() => pool.TrySpend(cost);
+    public override void Consume()
+    {
+        if (pool.TrySpend(cost) && cost > 0 && NotesSpends) KindsMet.Path("aether spends");
+    }
 
     public int CurrentAether() => pool.GetCurrent();
 }

@@ -124,7 +124,7 @@ public sealed class SkillComponent
             else list.Add(new CooldownResource(cooldown));
         }
         if (charges >= 0) list.Add(chargeCooldown >= 0f ? new RechargingChargeResource(chargeCooldown, charges) : new ChargeResource(charges));
-        if (entity?.GetComponent<AetherComponent>() is { } pool && resources.aetherRequired >= 0) list.Add(new AetherRequirement(pool, resources.aetherRequired));
+        if (entity?.GetComponent<AetherComponent>() is { } pool && resources.aetherRequired >= 0) list.Add(new AetherRequirement(pool, resources.aetherRequired) { NotesSpends = characterId.GroupId > 100 });
         return list.ToArray();
     }
 

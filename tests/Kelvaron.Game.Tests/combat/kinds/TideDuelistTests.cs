@@ -59,6 +59,7 @@ public sealed class TideDuelistTests(ITestOutputHelper output)
         Assert.Equal(row.chargeCount + 1, lunge.Cooldown.MaxCharges);
         Assert.Equal(row.chargeCount + 1, lunge.GetCharges());
         Assert.Null(lunge.Cooldown.Current);
+        Assert.Contains("skill resource changes", KindsMet.Paths);
         var casts = new List<(int Frame, int ChargesLeft)>();
         var frame = 0;
         duelist.SkillCast += (_, e) =>

@@ -161,6 +161,8 @@ public sealed class WildBroodPlayTests(ITestOutputHelper output)
                 if (!struckOff) continue;
                 Assert.Equal(0, hurtOff);
                 Assert.Equal(phase, phaseAfterOff);
+                // The dropped hit is the path the fight's closing line names.
+                Assert.Contains("toggled passives", KV.Skills.KindsMet.Paths);
                 if (!lit) continue;
                 // On: the real ring hurts the hero and starts the burst.
                 var struckOn = false;
