@@ -13,8 +13,9 @@ namespace Kelvaron.Desktop.Tests;
 /// outside the game show the win screens, the hub and the node's panel.
 /// </summary>
 /// <remarks>
-/// The player sees no fighter's position: it walks right, turning back now and then, attacking all the while and
-/// trying a skill at every turn, and takes the free rise when it falls. Every wait is on a line of the log or on
+/// The player reads the fight off pictures of the screen, as a person does: it walks to the nearest monster whose
+/// health bar it sees, attacking all the while, turns to it and attacks standing once close, tries a skill at every
+/// turn, walks on to the right when it sees none, and takes the free rise when it falls. Every wait is on a line of the log or on
 /// what the screen shows, bounded by a generous clock for a busy machine, never a fixed pause hoped long enough.
 /// </remarks>
 public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : IDisposable
@@ -52,6 +53,18 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         Directory.CreateDirectory(pictures);
         output.WriteLine($"Pictures of the run: {pictures}");
         using var game = new RunningGame(_screen.Apply(Executable.Start("--width", "1280", "--height", "720", "--data-dir", dir.Path)));
+        try
+        {
+            PlayTheFirstFights(game, pictures);
+        }
+        finally
+        {
+            File.WriteAllText(Path.Combine(pictures, "game.log"), game.Output);
+        }
+    }
+
+    private void PlayTheFirstFights(RunningGame game, string pictures)
+    {
 
         Assert.True(game.WaitFor("Enable tap to play", ScreenBound), game.Output);
         var window = WindowClicks.WindowOf(_screen, game);
@@ -118,19 +131,30 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     TakeTheRise(game, window, end);
                     risen = falls;
                 }
-                // Mostly on to the right, where the stage's way on lies; every fourth turn back to the left.
-                var step = round % 4 == 0 ? "a" : "d";
-                Keys("keydown", step, "keydown", "j");
-                Thread.Sleep(500);
-                Keys("keyup", step);
-                Thread.Sleep(400);
-                Keys("keyup", "j", "key", (round % 3) switch { 0 => "u", 1 => "i", _ => "o" });
-                if (round % 25 == 0) Picture(pictures, $"{node}-{round}");
+                var screen = ScreenPictures.Take(_screen);
+                var (hero, monster) = screen is null ? (null, null) : FightersOn(screen);
+                if (hero is { } h && monster is { } m && Math.Abs(m - h) < 90)
+                {
+                    // Close: turned to it with a tap, then attacks in quick presses, standing.
+                    Keys("key", m >= h ? "d" : "a");
+                    Keys("key", "--delay", "70", "j", "j", "j", "j", "j", "j", "j", "j");
+                }
+                else
+                {
+                    // Walks to the nearest monster it sees, attacking on the way; on to the right when it sees none
+                    // (the stage's way on lies there).
+                    var step = hero is { } h2 && monster is { } m2 && m2 < h2 ? "a" : "d";
+                    Keys("keydown", step);
+                    Keys("key", "--delay", "70", "j", "j", "j", "j", "j", "j");
+                    Keys("keyup", step);
+                }
+                Keys("key", (round % 3) switch { 0 => "u", 1 => "i", _ => "o" });
+                if (round % 40 == 0) Picture(pictures, $"{node}-{round}");
             }
         }
         finally
         {
-            Keys("keyup", "a", "keyup", "d", "keyup", "j");
+            Keys("keyup", "a", "keyup", "d");
         }
         Assert.True(game.WaitFor(end, TimeSpan.FromSeconds(5)), $"{node} did not end within {FightBound}\n{game.Output}");
         Assert.Contains(end + "Completed", game.Output);
@@ -212,6 +236,46 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
             else if (seen) return;
             Thread.Sleep(300);
         }
+    }
+
+    /// <summary>
+    /// Where the hero and the nearest monster stand on the screen (x in pixels), as a player sees them: the hero by
+    /// the red of the first hero's tunic, a monster by its red health bar, a thin bar with no red above or below it.
+    /// </summary>
+    private static (int? Hero, int? Monster) FightersOn(ImageRgba screen)
+    {
+        const int top = 150, ground = 470, bin = 10;
+        var tunic = new int[screen.Width / bin + 1];
+        for (int y = top; y < ground; y += 2)
+            for (int x = 0; x < screen.Width; x += 2)
+            {
+                var (r, g, b) = ScreenPictures.At(screen, x, y);
+                if (r is > 120 and < 185 && g < 62 && b < 58) tunic[x / bin]++;
+            }
+        int best = Array.IndexOf(tunic, tunic.Max());
+        int? hero = tunic[best] >= 15 ? best * bin + bin / 2 : null;
+        bool BarRed(int x, int y)
+        {
+            var (r, g, b) = ScreenPictures.At(screen, x, y);
+            return r > 200 && g is > 45 and < 100 && b is > 40 and < 95;
+        }
+        int? monster = null;
+        for (int y = top; y < ground - 30; y += 2)
+        {
+            int run = 0;
+            for (int x = 0; x < screen.Width; x++)
+            {
+                if (BarRed(x, y)) { run++; continue; }
+                if (run >= 24)
+                {
+                    int centre = x - run / 2;
+                    bool thin = !BarRed(centre, Math.Max(0, y - 8)) && !BarRed(centre, y + 8);
+                    if (thin && (monster is null || hero is null || Math.Abs(centre - hero.Value) < Math.Abs(monster.Value - hero.Value))) monster = centre;
+                }
+                run = 0;
+            }
+        }
+        return (hero, monster);
     }
 
     /// <summary>The lose screen's green Resurrect button.</summary>
