@@ -11,24 +11,28 @@ namespace Kelvaron.Desktop.Rendering;
 /// </summary>
 public static class NativeEntryPoints
 {
-    /// <summary>The native methods of <paramref name="types"/> bound now; returns how many (one the library lacks is left to fail where it is called).</summary>
+    /// <summary>
+    /// The native methods of <paramref name="types"/> bound now; returns how many. One whose function this build of
+    /// its library lacks is left alone (the game never calls it), without trying and failing.
+    /// </summary>
     public static int Bind(params Type[] types)
     {
         int bound = 0;
+        var libraries = new Dictionary<(Assembly, string), IntPtr>();
         foreach (var type in types)
         {
             foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
             {
-                if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0) continue;
-                try
+                if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0 || method.GetCustomAttribute<DllImportAttribute>() is not { } import) continue;
+                var key = (type.Assembly, import.Value);
+                if (!libraries.TryGetValue(key, out var library))
                 {
-                    Marshal.Prelink(method);
-                    bound++;
+                    NativeLibrary.TryLoad(import.Value, type.Assembly, null, out library);
+                    libraries[key] = library;
                 }
-                catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or MarshalDirectiveException or TypeLoadException)
-                {
-                    // A function this build of the library lacks: never called by the game, so nothing to bind.
-                }
+                if (library == IntPtr.Zero || !NativeLibrary.TryGetExport(library, import.EntryPoint ?? method.Name, out _)) continue;
+                Marshal.Prelink(method);
+                bound++;
             }
         }
         return bound;
