@@ -287,8 +287,10 @@ public sealed class WindowHost : IDisposable
         {
             StartupPhases.Mark("first frame");
             FirstFrameShown?.Invoke();
-            // What the stage draws with is made now, while the boot still shows the empty backdrop.
+            // What the stage draws with is made now, while the boot still shows the empty backdrop, and every native
+            // drawing call is bound, so no later frame allocates for a call it makes for the first time.
             _renderer.PrepareStage();
+            NativeEntryPoints.Bind(typeof(Raylib), typeof(Rlgl), typeof(Renderer));
             StartupPhases.Mark("stage drawing made");
         }
         if (PacedFrameRate != _targetFps)

@@ -83,6 +83,29 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// The first call of a native method binds it, allocating on the calling thread: a frame calling drawing functions
+    /// no frame had called yet would allocate for it (four such calls are the 160 B the first-frame check above once
+    /// read). Once the window has drawn its first frame every drawing call is bound: calls nothing made before allocate
+    /// nothing.
+    /// </summary>
+    [SkippableFact]
+    public void After_the_first_frame_a_native_drawing_call_made_for_the_first_time_allocates_nothing()
+    {
+        window.Require();
+        var bytes = window.Invoke(() =>
+        {
+            window.Host.RunFrames(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _ = Raylib_cs.Rlgl.GetVersion();
+            _ = Raylib_cs.Raylib.IsWindowFullscreen();
+            _ = Raylib_cs.Rlgl.GetActiveFramebuffer();
+            Raylib_cs.Rlgl.DisableScissorTest();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, bytes);
+    }
+
     [SkippableFact]
     public void A_window_on_a_software_rasteriser_has_one_sample_a_pixel()
     {

@@ -116,7 +116,11 @@ public static class FightInputTemplates
         return root;
     }
 
-    /// <summary>The fight's on-screen controls over the whole screen: the stick and press areas left, the buttons right.</summary>
+    /// <summary>
+    /// The fight's on-screen controls over the whole screen: the stick and press areas left, the buttons right. The
+    /// right-hand buttons stand in two rows below the ground line, so a fighter walking or standing on the right of
+    /// the stage is never behind them.
+    /// </summary>
     [Template(InputViewPath)]
     private static GameObject InputView()
     {
@@ -148,13 +152,13 @@ public static class FightInputTemplates
         var icon = attackIcon.GameObject.AddComponent<Attack>();
         icon.icon = attackIcon;
         view.attackIcon = icon;
-        view.dashButton = BaseButton(root, "DashButton", "btn_dash_blue", 104, 560, -75, out _, ScenesTemplates.Term("BTN_DASH", "DASH"));
-        view.jumpButton = BaseButton(root, "JumpButton", "btn_jump_green", 104, 370, -275, out _, ScenesTemplates.Term("BTN_JUMP", "JUMP"));
+        view.dashButton = BaseButton(root, "DashButton", "btn_dash_blue", 104, 370, -165, out _, ScenesTemplates.Term("BTN_DASH", "DASH"));
+        view.jumpButton = BaseButton(root, "JumpButton", "btn_jump_green", 104, 370, -285, out _, ScenesTemplates.Term("BTN_JUMP", "JUMP"));
 
-        view.activeSlotHolders = [Holder(root, "ActiveSlot1", 395, -140), Holder(root, "ActiveSlot2", 420, -10), Holder(root, "ActiveSlot3", 540, 70)];
-        view.recoverySlotHolders = [Holder(root, "RecoverySlot1", 560, -75), Holder(root, "RecoverySlot2", 370, -275), Holder(root, "RecoverySlot3", 520, -250)];
-        view.universalSlotHolders = [Holder(root, "UniversalSlot1", 240, -290), Holder(root, "UniversalSlot2", 240, -180)];
-        view.specialSlotHolder = Holder(root, "SpecialSlot", 290, 60);
+        view.activeSlotHolders = [Holder(root, "ActiveSlot1", 250, -165), Holder(root, "ActiveSlot2", 130, -165), Holder(root, "ActiveSlot3", 10, -165)];
+        view.recoverySlotHolders = [Holder(root, "RecoverySlot1", 370, -165), Holder(root, "RecoverySlot2", 370, -285), Holder(root, "RecoverySlot3", 520, -250)];
+        view.universalSlotHolders = [Holder(root, "UniversalSlot1", 250, -285), Holder(root, "UniversalSlot2", 130, -285)];
+        view.specialSlotHolder = Holder(root, "SpecialSlot", 10, -285);
         view.layoutAnchor1 = UiKit.Child(root, "LayoutAnchor1", 470, -170);
         view.layoutAnchor2 = UiKit.Child(root, "LayoutAnchor2", 300, -230);
         return root;

@@ -115,13 +115,16 @@ public static class MiscTemplates
         view.lb_name.Alignment = UITextAlignment.Left;
         view.lb_level = UiKit.Label(main, "lb_level", string.Empty, TextSizes.Small, 2, 16, -10, 50, 24, UIStyle.Accent);
         view.lb_level.Alignment = UITextAlignment.Left;
+        // A light edge around a dark track, so an empty bar still reads as the bar its percentage stands beside.
+        var expEdge = UiKit.Sprite(main, "ExpEdge", "white", 114, 14, 0, 104, -10, UISpriteType.Simple);
+        expEdge.Color = new Color(0.42f, 0.46f, 0.58f);
         var expBack = UiKit.Sprite(main, "ExpBack", "white", 110, 10, 1, 104, -10, UISpriteType.Simple);
-        expBack.Color = new Color(1, 1, 1, 0.15f);
+        expBack.Color = new Color(0.06f, 0.07f, 0.1f);
         var expFill = UiKit.Sprite(main, "ExpFill", "white", 110, 10, 2, 104, -10, UISpriteType.Filled);
         expFill.Color = new Color(0.45f, 0.8f, 1f);
         view.expBar = expBack.GameObject.AddComponent<UIProgressBar>();
         view.expBar.ForegroundWidget = expFill;
-        view.lb_exp = UiKit.Label(main, "lb_exp", string.Empty, TextSizes.Small, 3, 190, -10, 56, 24, UIStyle.TextDim);
+        view.lb_exp = UiKit.Label(main, "lb_exp", string.Empty, TextSizes.Small, 3, 196, -10, 56, 24, UIStyle.TextDim);
         view.lb_exp.Alignment = UITextAlignment.Left;
         view.lb_power = UiKit.Label(main, "lb_power", string.Empty, TextSizes.Small, 2, 90, -34, 200, 24);
         view.lb_power.Alignment = UITextAlignment.Left;

@@ -69,6 +69,8 @@ public sealed partial class SetupCombatCmd
             Run = RunBuilder.Build(dungeonId.Node);
             var gatePairs = GateObjects.ToList();
             Run.StageChanged += (stage, phase) => Environment.OnStageCycle(stage, (int)phase, gatePairs);
+            var stages = Run.Stages.Count;
+            Run.StageChanged += (stage, phase) => KV.Combat.Record.StageLog.Write(DataManager, stage, stages, phase);
             if (MapCamera is { } camera && CameraObject.GetComponent<CameraRig2DNumericBoundaries>() is { } limits)
             {
                 var bounds = new GateCameraBounds(camera, limits, new RunGates(RunBuilder.StageSpawnTracker), Run);

@@ -10,12 +10,15 @@ using Xunit;
 
 namespace Kelvaron.Game.Tests.Combat.Input;
 
-/// <summary>In the first dungeon: a monster standing where the buttons are drawn is seen through them.</summary>
+/// <summary>
+/// In the first dungeon: a monster standing anywhere on the right of the screen is behind none of the right-hand
+/// buttons (they stand below the ground line), and one standing under a press pad on the left is seen through it.
+/// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class ControlFadePlayTests
 {
     [Fact]
-    public void A_monster_under_the_attack_button_fades_it_and_the_button_comes_back_once_it_leaves()
+    public void A_monster_on_the_right_is_under_no_button_and_one_under_a_press_pad_fades_it_until_it_leaves()
     {
         using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(heroWalks: true); // the hero walks on to where the monsters come
         var logic = game.Find<DungeonLogic>()!;
@@ -41,40 +44,55 @@ public sealed class ControlFadePlayTests
             Vector3 a = ui.WorldToViewportPoint(c[0]), b = ui.WorldToViewportPoint(c[2]);
             return new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
         }
-        var dash = view.dashButton!.GetComponent<UIWidget>()!;
-        float clusterX = (Rect(dash).X + Rect(dash).Z) / 2f;
-
-        // Held on the ground below the button cluster, as a spearman walking in under it would stand.
-        for (int frame = 0; frame < 30; frame++)
+        // Held on the ground at a screen x (a share of its width), as a monster walking there would stand.
+        void HoldAt(float x, int frames)
         {
-            var at = camera.WorldToViewportPoint(movement.Position);
-            var world = camera.ViewportToWorldPoint(new Vector3(clusterX, at.Y, at.Z));
-            movement.Teleport(new Vector3(world.X, movement.Position.Y, movement.Position.Z));
-            game.Step(1);
+            for (int frame = 0; frame < frames; frame++)
+            {
+                var at = camera.WorldToViewportPoint(movement.Position);
+                var world = camera.ViewportToWorldPoint(new Vector3(x, at.Y, at.Z));
+                movement.Teleport(new Vector3(world.X, movement.Position.Y, movement.Position.Z));
+                game.Step(1);
+            }
         }
-        var head = camera.WorldToViewportPoint(pivots.Head!.Transform.Position);
-        var feet = camera.WorldToViewportPoint(pivots.Feet!.Transform.Position);
-        var body = (head + feet) / 2f;
-        var covering = fade.Controls.Where(w => w.GameObject.ActiveInHierarchy && Rect(w) is var r && body.X > r.X && body.X < r.Z && body.Y > r.Y && body.Y < r.W).ToList();
-        Assert.NotEmpty(covering); // the monster's body is where the cluster is drawn
-        Assert.All(covering, w => Assert.True(fade.IsFaded(w) && w.Alpha <= fade.OwnAlpha(w) * fade.fadedAlpha + 0.01f,
-            $"{w.GameObject.Name} stays at opacity {w.Alpha} over the monster (body at {body})"));
-        // Fading changes the look only: the button still takes its press.
-        Assert.All(covering, w => Assert.True(w.GetComponent<UIBoxCollider>() is null or { Enabled: true }));
-        // A control far from every fighter stays as it was.
+        // The monster's body, from its feet to its head, against the controls drawn over it.
+        List<UIWidget> Covering()
+        {
+            var head = camera.WorldToViewportPoint(pivots.Head!.Transform.Position);
+            var feet = camera.WorldToViewportPoint(pivots.Feet!.Transform.Position);
+            float half = MathF.Abs(head.Y - feet.Y) * fade.widthPerHeight / MathF.Max(camera.Aspect, 0.01f);
+            float left = MathF.Min(head.X, feet.X) - half, right = MathF.Max(head.X, feet.X) + half;
+            float bottom = MathF.Min(head.Y, feet.Y), top = MathF.Max(head.Y, feet.Y);
+            return fade.Controls.Where(w => w.GameObject.ActiveInHierarchy && Rect(w) is var r && left < r.Z && right > r.X && bottom < r.W && top > r.Y).ToList();
+        }
+
+        // Under every right-hand button's x in turn: the buttons stand below the ground, so none covers it.
+        var rightHand = new[] { view.attackButton, view.dashButton, view.jumpButton }.Select(o => o!.GetComponent<UIWidget>()!)
+            .Concat(view.ActiveSlotButtons.Select(b => b.GetComponent<UIWidget>()!)).ToList();
+        foreach (var button in rightHand)
+        {
+            var r = Rect(button);
+            HoldAt((r.X + r.Z) / 2f, 10);
+            var over = Covering();
+            Assert.True(over.Count == 0, $"standing under {button.GameObject.Name}, the monster is behind {string.Join(", ", over.Select(w => w.GameObject.Name))}");
+            Assert.Equal(fade.OwnAlpha(button), button.Alpha);
+        }
+
+        // Under the left press pad, which stands at body height: the pad fades and still takes its press.
         var pad = view.leftArea!.GetComponent<UIWidget>()!;
-        Assert.Equal(fade.OwnAlpha(pad), pad.Alpha);
+        Assert.Contains(pad, fade.Controls);
         Assert.Equal(0.5f, pad.Alpha, 3);
+        var padRect = Rect(pad);
+        HoldAt((padRect.X + padRect.Z) / 2f, 30);
+        Assert.Contains(pad, Covering());
+        Assert.True(fade.IsFaded(pad) && pad.Alpha <= fade.OwnAlpha(pad) * fade.fadedAlpha + 0.01f, $"the pad stays at opacity {pad.Alpha} over the monster");
+        Assert.True(pad.GetComponent<UIBoxCollider>() is null or { Enabled: true });
+        // A control far from every fighter stays as it was.
+        Assert.Equal(fade.OwnAlpha(attack), attack.Alpha);
 
-        // Taken off screen to the far left, the monster no longer stands under the button: it comes back.
-        for (int frame = 0; frame < 40; frame++)
-        {
-            var at = camera.WorldToViewportPoint(movement.Position);
-            var world = camera.ViewportToWorldPoint(new Vector3(-0.5f, at.Y, at.Z));
-            movement.Teleport(new Vector3(world.X, movement.Position.Y, movement.Position.Z));
-            game.Step(1);
-        }
-        Assert.All(covering, w => Assert.Equal(fade.OwnAlpha(w), w.Alpha));
+        // Taken off screen to the far right, the monster no longer stands under the pad: it comes back.
+        HoldAt(1.5f, 40);
+        Assert.Equal(fade.OwnAlpha(pad), pad.Alpha);
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 }

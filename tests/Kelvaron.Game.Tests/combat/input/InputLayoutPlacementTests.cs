@@ -92,11 +92,11 @@ public sealed class FightInputLayoutTests
 
     [Theory]
     // swap, big, tight, alternative -> dash place, dash box side, right-hand scale
-    [InlineData(false, true, false, false, 560, -75, 104, 1.1f)]
-    [InlineData(true, true, false, false, 370, -275, 104, 1.1f)]
-    [InlineData(false, false, true, false, 520, -75, 104, 1f)]
-    [InlineData(false, true, false, true, 370, -275, 130, 1.1f)]
-    [InlineData(true, true, true, true, 520, -75, 130, 1.1f)]
+    [InlineData(false, true, false, false, 370, -165, 104, 1.1f)]
+    [InlineData(true, true, false, false, 370, -285, 104, 1.1f)]
+    [InlineData(false, false, true, false, 330, -165, 104, 1f)]
+    [InlineData(false, true, false, true, 370, -285, 130, 1.1f)]
+    [InlineData(true, true, true, true, 330, -165, 130, 1.1f)]
     public void The_fight_places_its_dash_button_from_the_stored_switches(bool swap, bool big, bool tight, bool change,
         float x, float y, float box, float scale)
     {

@@ -18,15 +18,15 @@ public sealed class InputLayoutToolTests
 
         f.Game.Press(Key.F8);
         Assert.Equal(2, tool.Applied);
-        Assert.Equal(new Vector3(370, -275, 0), f.View.dashButton!.Transform.LocalPosition);
+        Assert.Equal(new Vector3(370, -285, 0), f.View.dashButton!.Transform.LocalPosition);
         Assert.Equal(new Vector3(130, 130, 0), f.View.dashButton.GetComponent<UIBoxCollider>()!.Size);
-        Assert.Equal(new Vector3(300, -150, 0), f.View.activeSlotHolders[0].Transform.LocalPosition);
-        Assert.Equal(new Vector3(450, 60, 0), f.View.activeSlotHolders[2].Transform.LocalPosition);
-        Assert.Equal(new Vector3(150, -170, 0), f.View.universalSlotHolders[1].Transform.LocalPosition);
+        Assert.Equal(new Vector3(240, -165, 0), f.View.activeSlotHolders[0].Transform.LocalPosition);
+        Assert.Equal(new Vector3(-20, -165, 0), f.View.activeSlotHolders[2].Transform.LocalPosition);
+        Assert.Equal(new Vector3(110, -285, 0), f.View.universalSlotHolders[1].Transform.LocalPosition);
 
         f.Game.Press(Key.F7);
         Assert.Equal(1, tool.Applied);
-        Assert.Equal(new Vector3(560, -75, 0), f.View.dashButton.Transform.LocalPosition);
+        Assert.Equal(new Vector3(370, -165, 0), f.View.dashButton.Transform.LocalPosition);
         Assert.Equal(new Vector3(104, 104, 0), f.View.dashButton.GetComponent<UIBoxCollider>()!.Size);
     }
 
