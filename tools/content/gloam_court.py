@@ -242,7 +242,7 @@ def mirror_ward():
 
 # ---- the Dawn Lantern (122) -----------------------------------------------------------------------------------------
 
-def volley(bite):
+def volley(bite, cls="DefaultSkill", extras=None):
     """Three bolts of light, straight ahead: they pass through whom they hurt and are spent on a ward, each taking
     a bite of it."""
     bolts = [at(f, shot("Effect/Hero/dawnBolt", 0.3, trajectory("Bullet", vector(1, 0), initialSpeed=14, acceleration=0,
@@ -250,8 +250,8 @@ def volley(bite):
                         [lifetime("AtkAndHp", "Effect/Common/hitSpark", atk=bite, hp=1),
                          lifetime("Duration", lifetimeInSeconds=1.0), lifetime("ObstacleContact", filter=WALLS)],
                         radius=0.3, pivot=(0.7, 1.1))) for f in (6, 11, 16)]
-    return skill_file("DefaultSkill", "Attack1", 36, [at(0, anim("Attack1"))] + bolts
-                      + [at(6, sound("Sounds/Sfx/Combat/slash_light"))])
+    return skill_file(cls, "Attack1", 36, [at(0, anim("Attack1"))] + bolts
+                      + [at(6, sound("Sounds/Sfx/Combat/slash_light"))], extras=extras)
 
 
 def lantern():

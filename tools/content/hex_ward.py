@@ -33,8 +33,10 @@ WATCH_SECONDS = 18.0
 def scout():
     g = SCOUT
     s = basics(g, "Spawn")
-    # Three ember bolts, each taking a bite of a ward it strikes.
-    s["190_NormalAttack1_1"] = (volley(hc.WARD_BITE), 1.0)
+    # Three ember bolts, each taking a bite of a ward it strikes. They pass over the coven's bodies (group "B"): a
+    # bolt that struck the warden would be a blow that feeds its hex, and three a volley would keep its nova in reach
+    # on every step of its rotation, so it would never get round to calling its imps.
+    s["190_NormalAttack1_1"] = (volley(hc.WARD_BITE, "ProjectileCollisionIgnoration", {"group": "B"}), 1.0)
     s["190_Passive1_1"] = (skill_file("TimerSuicideKvSkill", "", 0, [], extras={"time": WATCH_SECONDS}, passive=True), 1.0)
     write_group(g, s, ["190_Passive1_1"], {})
 

@@ -48,11 +48,12 @@ public sealed class HexNovaPlayTests(ITestOutputHelper output)
         var met = game.Until(() =>
         {
             frame++;
-            if (frame % 30 == 0) castable.Add((frame, aether.GetCurrent(), warden.IsCastable(Nova)));
+            // Every frame: the warden may spend its pool within half a second of filling it.
+            castable.Add((frame, aether.GetCurrent(), warden.IsCastable(Nova)));
             return spent.Count > 0 && (!catchesHero || received.Entries.Any(e => e.SkillId.Equals(Nova)))
                    || body.GetComponent<HealthComponent>() is not { IsAlive: true };
         }, 60 * 240);
-        output.WriteLine($"casts at frames {string.Join(", ", casts)}; spent {string.Join(", ", spent)}; by half-second {string.Join(" ", castable.Select(c => $"{c.Aether}{(c.Castable ? "+" : "")}"))}");
+        output.WriteLine($"casts at frames {string.Join(", ", casts)}; spent {string.Join(", ", spent)}; by half-second {string.Join(" ", castable.Where(c => c.Frame % 30 == 0).Select(c => $"{c.Aether}{(c.Castable ? "+" : "")}"))}; castable on {castable.Count(c => c.Castable)} frames");
         Assert.True(met, "the fight went on without the warden's nova");
         Assert.NotEmpty(casts);
         // It was castable only with the cost in its pool, and its cast took the cost.

@@ -62,7 +62,9 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
     [Fact]
     public void The_imps_claws_strike_a_hog_without_hurting_it_and_hurt_the_hero_side()
     {
-        using var game = GloamFight.Start(Node, 1, heroLevel: 30);
+        // Seed 5: the imps the warden calls come on the hogs while both still stand (on seed 1 the hero's blows end
+        // the hogs first, and the pit's pack of the next wave comes to a hogless field).
+        using var game = GloamFight.Start(Node, 5, heroLevel: 30);
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => LivingOf(logic, Hog, TeamGroups.C).Any(), 60 * 60), "no hog came into the fight");
         var hits = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;

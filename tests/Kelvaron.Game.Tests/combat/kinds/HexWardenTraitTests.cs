@@ -28,8 +28,9 @@ public sealed class HexWardenTraitTests(ITestOutputHelper output)
     [Fact]
     public void Each_blow_the_warden_takes_feeds_its_aether_four_times_its_passives_power()
     {
-        // A first-level hero, so the warden lives through several blows.
-        using var game = HexCovenFight.Start(out var logic, heroLevel: 1);
+        // A tenth-level hero, so the warden lives through several blows: a first-level one falls to the warden's
+        // rotation before its blows reach it.
+        using var game = HexCovenFight.Start(out var logic, heroLevel: 10);
         var body = WardenIn(game, logic);
         var warden = body.CharacterOfOrNull()!;
         var aether = body.GetComponent<AetherComponent>();
