@@ -60,7 +60,7 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     probe?.Print();
     if (census) Console.WriteLine(fight.Census());
     fight.Cleanup();
-    return;
+    return 0;
 }
 // "-- --frame-bytes" prints what a steady frame of the first stage allocates, packed with 30 and with 100 monsters,
 // over 20,000 frames after the settling ones (or KELVARON_LOOP_FRAMES frames).
@@ -72,15 +72,25 @@ if (args is ["--frame-bytes"])
         var bytes = Kelvaron.Bench.DungeonFightFrameBenchmark.SteadyBytes(crowd, steady);
         Console.WriteLine($"{crowd} monsters: {bytes / (double)steady:0.00} B a frame ({bytes} B over {steady} steady frames)");
     }
-    return;
+    return 0;
+}
+// "-- --long-fight [NODE [FRAMES]]" plays a developer fight headless in this process, the hero by itself (default
+// 400_4_Normal, whose mission never ends, for 3,000,000 frames), and says whether resident memory stayed within 10 %
+// of what it was after 100,000 frames; exit code 1 when it grew more.
+if (args.Length is >= 1 and <= 3 && args[0] == "--long-fight")
+{
+    var node = args.Length >= 2 ? args[1] : "400_4_Normal";
+    var count = args.Length == 3 && int.TryParse(args[2], out int f) && f > 0 ? f : 3_000_000;
+    return Kelvaron.Bench.LongFightMemory.Run(node, count, null);
 }
 // "-- --kinds-built" lists every kind the code can build that a developer fight notes (bench/kinds_table.py reads it).
 if (args is ["--kinds-built"])
 {
     Kelvaron.Bench.KindsBuilt.Print();
-    return;
+    return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Kelvaron.Bench.ResourcesBarBenchmark).Assembly).Run(args);
+return 0;
 
 /// <summary>The runtime's allocation samples (one every 100 KB or so), summed by type.</summary>
 sealed class AllocationProbe : EventListener

@@ -6,11 +6,62 @@ public readonly record struct ReceivedDamageEntry(CharacterConfigId Attacker, Sk
 /// <summary>The skill hits a character has received this fight, in order.</summary>
 public sealed class ReceivedDamageLog
 {
-    private readonly List<ReceivedDamageEntry> entries = new();
+    private readonly ChunkedLog<ReceivedDamageEntry> entries = new();
 
     public IReadOnlyList<ReceivedDamageEntry> Entries => entries;
 
     public void Add(CharacterConfigId attacker, SkillId skillId, int amount) => entries.Add(new ReceivedDamageEntry(attacker, skillId, amount));
+}
+
+/// <summary>
+/// A list that only grows, kept in fixed chunks: a fight that goes on for hours logs hundreds of thousands of entries,
+/// and a single array doubled to hold them would be copied whole at each doubling and leave the old copy, megabytes
+/// large, on the large-object heap until a full collection. Past the first, chunks are of one small size, made once and
+/// never copied.
+/// </summary>
+public sealed class ChunkedLog<T> : IReadOnlyList<T>
+{
+    private const int ChunkShift = 10;
+    private const int ChunkSize = 1 << ChunkShift;
+
+    private T[][] chunks = new T[4][];
+    private int count;
+
+    public int Count => count;
+
+    public T this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+            return chunks[index >> ChunkShift][index & (ChunkSize - 1)];
+        }
+    }
+
+    public void Add(T item)
+    {
+        if (count < ChunkSize)
+        {
+            // The first chunk grows as a list does: most characters are hit a few times only.
+            ref var first = ref chunks[0];
+            if (first is null) first = new T[4];
+            else if (count == first.Length) Array.Resize(ref first, first.Length * 2);
+            first[count++] = item;
+            return;
+        }
+        int chunk = count >> ChunkShift;
+        if (chunk == chunks.Length) Array.Resize(ref chunks, chunks.Length * 2);
+        var slots = chunks[chunk] ??= new T[ChunkSize];
+        slots[count & (ChunkSize - 1)] = item;
+        count++;
+    }
+
+    public IEnumerator<T> GetEnumerator()
+    {
+        for (int i = 0; i < count; i++) yield return chunks[i >> ChunkShift][i & (ChunkSize - 1)];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }
 
 /// <summary>One skill's part of an attacker's damage.</summary>

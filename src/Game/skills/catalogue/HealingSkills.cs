@@ -104,6 +104,20 @@ public sealed class CcBreakByInputSkill(DefaultKvSkill.Dependencies dependencies
 
     public override bool IsInterestedInModifierOfType(ModifierKind type) => Breakable.Contains(type);
     public override bool ShouldConsumeResourcesOfOtherRecoverySkills() => false;
+
+    /// <summary>
+    /// A break cast while an earlier one of the same skill still runs takes its place: the break's lifetime outlasts
+    /// any fight, so without this every break of a long fight stayed on as one more running skill, updated every frame.
+    /// </summary>
+    public override void OnCast(SkillCharacter character)
+    {
+        if (character.TryGetSkillId(this, out var id) && id is not null && character.OngoingSkillCount > 1)
+        {
+            foreach (var earlier in character.FindOngoingSkills(id))
+                if (!ReferenceEquals(earlier, this)) character.FinishSkill(earlier);
+        }
+        base.OnCast(character);
+    }
 }
 
 /// <summary>

@@ -108,4 +108,30 @@ public sealed class HeroCcBreakPlayTests
         Assert.DoesNotContain(character.GetModifiers(), m => m.Type() == ModifierKind.Vibrate && breaking.Vibrations.Contains(m));
         Assert.False(breaking.Broken);
     }
+
+    [Fact]
+    public void A_second_break_takes_the_place_of_the_first_so_breaks_never_pile_up_as_running_skills()
+    {
+        using var game = Fights.Fight(out var logic);
+        var hero = logic.Hero!;
+        var character = hero.CharacterOfOrNull()!;
+        var monster = Fights.MeetMonster(game, logic);
+        var breakSkill = CcBreakByInputModifierLogic.BreakSkillOf(character)!;
+
+        for (var round = 1; round <= 3; round++)
+        {
+            Fights.Hit(logic, monster, hero, Stun(10));
+            game.Step();
+            var stun = character.GetModifiers().Single(m => m.Type() == ModifierKind.Stun);
+            var breaking = BreakOf(character)!;
+            Mash(game, breaking.GaugeCapacity);
+            Assert.True(breaking.Broken, $"break {round}");
+            Assert.False(character.GetModifiers().Contains(stun), $"break {round} left the stun on");
+            // The break skill lasts far longer than a fight: each break ends the one before it.
+            Assert.Single(character.FindOngoingSkills(breakSkill));
+            Assert.True(game.Until(() => character.State() == State.Default, 5), $"break {round}");
+            game.Step(60 * 16); // past the break's 15 s cooldown
+        }
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
 }

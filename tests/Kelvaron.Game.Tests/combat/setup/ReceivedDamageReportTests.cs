@@ -38,4 +38,29 @@ public sealed class ReceivedDamageReportTests : IDisposable
         var e = Assert.Throws<KeyNotFoundException>(() => DungeonLogic.ReceivedDamageCsv(log, config, null));
         Assert.Equal("Cannot find stats of character id 777_1", e.Message);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(1024)]
+    [InlineData(1025)]
+    [InlineData(5000)]
+    public void A_long_log_keeps_every_hit_in_order_and_the_report_counts_them_all(int hits)
+    {
+        var log = new ReceivedDamageLog();
+        var report = new ReceivedDamageReport();
+        for (var i = 0; i < hits; i++)
+        {
+            log.Add(new CharacterConfigId(i % 3 == 0 ? "101_1" : "103_1"), new SkillId("101_NormalAttack1_1"), i + 1);
+            // The report reads the log as it grows, a few hits at a time.
+            if (i % 7 == 0) ReceivedDamageReportSystem.Build(log, report);
+        }
+        ReceivedDamageReportSystem.Build(log, report);
+
+        Assert.Equal(hits, log.Entries.Count);
+        Assert.Equal(Enumerable.Range(1, hits), log.Entries.Select(e => e.Amount));
+        Assert.Equal(hits, log.Entries[hits - 1].Amount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => log.Entries[hits]);
+        Assert.Equal(Enumerable.Range(1, hits).Sum(), report.attackers.Sum(a => a.total));
+        Assert.Equal(Enumerable.Range(0, hits).Where(i => i % 3 == 0).Sum(i => i + 1), report.attackers.Single(a => a.attacker.Text == "101_1").total);
+    }
 }
