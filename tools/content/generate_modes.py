@@ -105,7 +105,7 @@ NODE_TUNE = {
     ('Normal', 3, 15): 1.4,
     ('Normal', 3, 16): 1.2,
     ('Hard', 1, 1): 1.224,
-    ('Hard', 1, 3): 0.506,
+    ('Hard', 1, 3): 0.65,
     ('Hard', 1, 4): 0.7,
     ('Hard', 1, 6): 1.96,
     ('Hard', 1, 7): 1.4,
@@ -196,7 +196,7 @@ POWER_TUNE = {
     ('Normal', 3, 20): 1.2,
 }
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
-BOSS_MODE_TUNE = {'Normal': {1: 0.425, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
+BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor.
 ALTAR_TUNE = {3: 6.7, 4: 5.6, 5: 4.0, 6: 5.28, 7: 4.8, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.5, 13: 3.0, 14: 3.3, 15: 2.125, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
