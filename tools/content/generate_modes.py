@@ -79,7 +79,7 @@ TUNE = {
 # half of it, bench/balance/retune.py), on top of the factors above: (difficulty, map, node) -> factor.
 NODE_TUNE = {
     ('Normal', 1, 6): 2.0,
-    ('Normal', 1, 3): 0.56,
+    ('Normal', 1, 3): 0.7,
     ('Normal', 1, 5): 0.85,
     ('Normal', 1, 7): 3.456,
     ('Normal', 1, 8): 2.8,
