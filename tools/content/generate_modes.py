@@ -185,7 +185,8 @@ NODE_TUNE = {
 }
 # Corrections of single nodes' recommended power, measured with the player-like hero (bench/balance/sweep.py --player
 # person): a node it lost at the road's power on more than one seed in five asks for more, by this factor (rounded to
-# tens). The automatic hero's sweep at half of the corrected power holds it from asking too much.
+# tens). The automatic hero's sweep at half of the corrected power holds it from asking too much, and a node the
+# automatic hero won at half of its power while the player-like one won it on every seed asks for a little less.
 POWER_TUNE = {
     ('Normal', 1, 4): 1.2,
     ('Normal', 1, 5): 1.4,
@@ -195,11 +196,11 @@ POWER_TUNE = {
     ('Normal', 1, 12): 1.0548,
     ('Normal', 1, 14): 1.228,
     ('Normal', 1, 16): 1.4,
-    ('Normal', 1, 802): 1.3,
+    ('Normal', 1, 802): 1.17,
     ('Normal', 1, 1401): 1.035,
     ('Normal', 2, 1): 1.4,
     ('Normal', 2, 4): 1.4,
-    ('Normal', 2, 6): 1.4,
+    ('Normal', 2, 6): 1.26,
     ('Normal', 2, 7): 1.12,
     ('Normal', 2, 10): 1.2,
     ('Normal', 2, 12): 1.15,
@@ -207,8 +208,8 @@ POWER_TUNE = {
     ('Normal', 2, 14): 1.12,
     ('Normal', 2, 15): 1.15,
     ('Normal', 2, 17): 1.08675,
-    ('Normal', 2, 19): 1.2,
-    ('Normal', 3, 3): 1.12,
+    ('Normal', 2, 19): 1.08,
+    ('Normal', 3, 3): 1.008,
     ('Normal', 3, 5): 1.2,
     ('Normal', 3, 8): 1.12,
     ('Normal', 3, 10): 1.12,
@@ -217,7 +218,7 @@ POWER_TUNE = {
     ('Normal', 3, 14): 1.12,
     ('Normal', 3, 15): 1.3,
     ('Normal', 3, 18): 1.3,
-    ('Normal', 3, 20): 1.2,
+    ('Normal', 3, 20): 1.08,
     ('Normal', 1, 15): 1.2,
     ('Normal', 1, 18): 1.2,
     ('Normal', 2, 16): 1.2,
@@ -247,6 +248,11 @@ POWER_TUNE = {
     ('Hard', 2, 10): 1.4,
     ('Hell', 2, 13): 0.9,
     ('Hell', 3, 14): 0.9,
+    ('Normal', 2, 8): 0.9,
+    ('Hell', 2, 2): 0.9,
+    ('Normal', 2, 18): 0.95,
+    ('Hard', 1, 12): 0.95,
+    ('Hard', 1, 13): 0.95,
 }
 # Nodes whose monsters hit softer and last longer than the scale above makes them: a factor on their attack and one on
 # their health, on top of it. A late reaction costs less there, so the player-like hero needs a power closer to the one
