@@ -6,8 +6,7 @@ Each node is played at round(recommended × factor) for every factor and seed (t
 power is asked with factors 0.575,0.65,0.75). The lines are the sweep's (`sweep.py`), with "at" = "x" + the factor,
 and fights already in OUT.jsonl are not played again. A bare file name is kept in bench/balance/runs/.
 """
-import argparse, json, os, sys
-from concurrent.futures import ThreadPoolExecutor
+import argparse, json, os
 
 import sweep
 
@@ -41,15 +40,7 @@ def main():
             for s in seeds:
                 if (node, "x" + f, s, a.player, rec) not in done:
                     jobs.append((node, "x" + f, int(round(rec * float(f))), s, rec))
-    print(f"{len(jobs)} fights", file=sys.stderr)
-    with open(a.out, "a") as out, ThreadPoolExecutor(a.jobs) as pool:
-        def one(job):
-            node, at, power, s, rec = job
-            r = sweep.fight(node, power, s, base, a.player)
-            return {"node": node, "at": at, "asked": power, "recommended": rec, "seed": s, "player": a.player, **r}
-        for r in pool.map(one, jobs):
-            out.write(json.dumps(r) + "\n")
-            out.flush()
+    sweep.play(jobs, a.out, a.player, base, a.jobs)
 
 
 if __name__ == "__main__":
