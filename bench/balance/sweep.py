@@ -102,12 +102,17 @@ def main():
             for s in seeds:
                 if (node, at, power, s, a.player) not in done:
                     jobs.append((node, at, power, s, rec))
+    play(jobs, a.out, a.player, base, a.jobs)
+
+
+def play(jobs, path, player, base, workers):
+    """Plays (node, at, power, seed, recommended) fights, workers at once, and appends a line a fight to path."""
     print(f"{len(jobs)} fights", file=sys.stderr)
-    with open(a.out, "a") as out, ThreadPoolExecutor(a.jobs) as pool:
+    with open(path, "a") as out, ThreadPoolExecutor(workers) as pool:
         def one(job):
             node, at, power, s, rec = job
-            r = fight(node, power, s, base, a.player)
-            return {"node": node, "at": at, "asked": power, "recommended": rec, "seed": s, "player": a.player, **r}
+            r = fight(node, power, s, base, player)
+            return {"node": node, "at": at, "asked": power, "recommended": rec, "seed": s, "player": player, **r}
         for r in pool.map(one, jobs):
             out.write(json.dumps(r) + "\n")
             out.flush()

@@ -81,7 +81,7 @@ NODE_TUNE = {
     ('Normal', 1, 6): 2.0,
     ('Normal', 1, 3): 0.7,
     ('Normal', 1, 5): 0.85,
-    ('Normal', 1, 7): 4.32,
+    ('Normal', 1, 7): 3.456,
     ('Normal', 1, 8): 2.8,
     ('Normal', 1, 9): 3.36,
     ('Normal', 1, 10): 1.6,
@@ -111,80 +111,105 @@ NODE_TUNE = {
     ('Hard', 1, 7): 1.4,
     ('Hard', 1, 8): 1.4,
     ('Hard', 1, 9): 1.4,
-    ('Hard', 1, 13): 1.428,
+    ('Hard', 1, 13): 1.0196,
     ('Hard', 1, 14): 1.4,
     ('Hard', 1, 15): 1.4,
     ('Hard', 1, 17): 1.2,
     ('Hard', 1, 18): 1.428,
     ('Hard', 1, 19): 1.4,
     ('Hard', 1, 20): 1.4,
-    ('Hard', 2, 3): 2.352,
+    ('Hard', 2, 3): 1.6793,
     ('Hard', 2, 13): 1.2,
     ('Hard', 2, 15): 0.85,
     ('Hard', 3, 1): 2.352,
-    ('Hard', 3, 8): 0.85,
+    ('Hard', 3, 8): 0.6069,
     ('Hard', 3, 13): 0.7,
     ('Hard', 3, 18): 0.85,
     ('Hard', 3, 20): 1.2,
-    ('Hell', 1, 2): 0.6,
+    ('Hell', 1, 2): 0.51,
     ('Hell', 1, 3): 0.722,
-    ('Hell', 1, 4): 0.7,
+    ('Hell', 1, 4): 0.49,
     ('Hell', 1, 6): 1.7,
-    ('Hell', 1, 7): 1.4,
-    ('Hell', 1, 8): 1.2,
+    ('Hell', 1, 7): 1.19,
+    ('Hell', 1, 8): 1.02,
     ('Hell', 1, 9): 1.19,
     ('Hell', 1, 10): 1.4,
-    ('Hell', 1, 13): 1.2,
+    ('Hell', 1, 13): 0.74382,
     ('Hell', 1, 14): 1.19,
-    ('Hell', 1, 15): 1.4,
-    ('Hell', 1, 18): 1.02,
-    ('Hell', 1, 19): 0.98,
+    ('Hell', 1, 15): 1.19,
+    ('Hell', 1, 18): 0.867,
+    ('Hell', 1, 19): 0.833,
     ('Hell', 1, 20): 1.2,
-    ('Hell', 2, 3): 2.448,
-    ('Hell', 3, 1): 2.856,
+    ('Hell', 2, 3): 1.7136,
+    ('Hell', 3, 1): 2.4276,
     ('Hell', 3, 2): 1.4,
-    ('Hell', 3, 3): 1.7,
-    ('Hell', 3, 4): 1.4,
-    ('Hell', 3, 5): 1.4,
-    ('Hell', 3, 6): 1.44,
-    ('Hell', 3, 8): 0.85,
+    ('Hell', 3, 3): 1.19,
+    ('Hell', 3, 4): 1.19,
+    ('Hell', 3, 5): 1.19,
+    ('Hell', 3, 6): 1.224,
+    ('Hell', 3, 8): 0.595,
     ('Hell', 3, 13): 0.7,
     ('Hell', 3, 17): 0.85,
     ('Hell', 3, 18): 0.7,
-    ('Hell', 3, 14): 0.7,
+    ('Hell', 3, 14): 0.49,
     # A bonus node's factor stands in place of its parent's.
     ('Normal', 1, 801): 1.6,
     ('Normal', 1, 802): 2.1,
     ('Normal', 1, 1401): 2.0,
     ('Normal', 3, 601): 1.4,
     ('Hard', 1, 601): 1.96,
+    ('Hard', 2, 4): 0.714,
+    ('Hard', 2, 10): 0.9996,
+    ('Hell', 1, 1): 0.61985,
+    ('Hell', 1, 5): 0.85,
+    ('Hell', 1, 11): 0.7,
+    ('Hell', 1, 16): 0.85,
+    ('Hell', 1, 17): 0.7,
+    ('Hell', 2, 5): 0.85,
+    ('Hell', 2, 6): 0.85,
+    ('Hell', 2, 9): 0.85,
+    ('Hell', 2, 12): 0.85,
+    ('Hell', 2, 13): 0.85,
+    ('Hell', 2, 15): 0.85,
+    ('Hell', 2, 16): 0.85,
+    ('Hell', 2, 17): 0.85,
+    ('Hell', 2, 19): 0.85,
+    ('Hell', 3, 10): 0.85,
+    ('Hell', 3, 11): 0.85,
+    ('Hell', 3, 12): 0.85,
+    ('Hell', 3, 15): 0.85,
+    ('Hell', 3, 16): 0.85,
+    ('Hell', 3, 19): 0.55,
+    ('Hard', 1, 5): 0.7,
+    ('Hard', 3, 19): 0.55,
 }
 # Corrections of single nodes' recommended power, measured with the player-like hero (bench/balance/sweep.py --player
 # person): a node it lost at the road's power on more than one seed in five asks for more, by this factor (rounded to
-# tens). The automatic hero's sweep at half of the corrected power holds it from asking too much.
+# tens). The automatic hero's sweep at half of the corrected power holds it from asking too much, and a node the
+# automatic hero won at half of its power while the player-like one won it on every seed asks for a little less.
 POWER_TUNE = {
     ('Normal', 1, 4): 1.2,
     ('Normal', 1, 5): 1.4,
-    ('Normal', 1, 8): 1.172,
+    ('Normal', 1, 8): 1.4064,
     ('Normal', 1, 9): 1.3,
     ('Normal', 1, 10): 1.254,
-    ('Normal', 1, 12): 1.172,
+    ('Normal', 1, 12): 1.0548,
     ('Normal', 1, 14): 1.228,
     ('Normal', 1, 16): 1.4,
-    ('Normal', 1, 802): 1.3,
-    ('Normal', 1, 1401): 1.15,
+    ('Normal', 1, 802): 1.17,
+    ('Normal', 1, 1401): 1.035,
     ('Normal', 2, 1): 1.4,
     ('Normal', 2, 4): 1.4,
-    ('Normal', 2, 6): 1.4,
+    ('Normal', 2, 6): 1.26,
     ('Normal', 2, 7): 1.12,
     ('Normal', 2, 10): 1.2,
     ('Normal', 2, 12): 1.15,
     ('Normal', 2, 13): 1.1,
     ('Normal', 2, 14): 1.12,
     ('Normal', 2, 15): 1.15,
-    ('Normal', 2, 17): 1.15,
-    ('Normal', 2, 19): 1.2,
-    ('Normal', 3, 3): 1.12,
+    ('Normal', 2, 17): 1.08675,
+    ('Normal', 2, 19): 1.08,
+    ('Normal', 3, 3): 1.008,
     ('Normal', 3, 5): 1.2,
     ('Normal', 3, 8): 1.12,
     ('Normal', 3, 10): 1.12,
@@ -193,7 +218,68 @@ POWER_TUNE = {
     ('Normal', 3, 14): 1.12,
     ('Normal', 3, 15): 1.3,
     ('Normal', 3, 18): 1.3,
-    ('Normal', 3, 20): 1.2,
+    ('Normal', 3, 20): 1.08,
+    ('Normal', 1, 15): 1.2,
+    ('Normal', 1, 18): 1.2,
+    ('Normal', 2, 16): 1.2,
+    ('Hard', 1, 4): 1.2,
+    ('Hard', 1, 6): 1.2,
+    ('Hard', 1, 8): 1.2,
+    ('Hard', 1, 14): 1.2,
+    ('Hard', 1, 18): 1.2,
+    ('Hard', 1, 601): 1.2,
+    ('Hard', 2, 5): 1.2,
+    ('Hard', 2, 6): 1.2,
+    ('Hard', 2, 9): 1.2,
+    ('Hard', 2, 11): 1.2,
+    ('Hard', 2, 12): 1.2,
+    ('Hard', 2, 14): 1.2,
+    ('Hard', 2, 15): 1.2,
+    ('Hard', 2, 19): 1.2,
+    ('Hard', 2, 20): 1.2,
+    ('Hard', 3, 12): 1.2,
+    ('Hard', 3, 14): 1.2,
+    ('Hard', 3, 18): 1.2,
+    ('Normal', 3, 9): 0.9,
+    ('Hard', 1, 17): 0.9,
+    ('Hard', 3, 17): 0.9,
+    ('Normal', 2, 3): 0.9504,
+    ('Normal', 3, 17): 0.9,
+    ('Hard', 2, 10): 1.4,
+    ('Hell', 2, 13): 0.9,
+    ('Hell', 3, 14): 0.9,
+    ('Normal', 2, 8): 0.9,
+    ('Hell', 2, 2): 0.9,
+    ('Normal', 2, 18): 0.95,
+    ('Hard', 1, 12): 0.95,
+    ('Hard', 1, 13): 0.95,
+}
+# Nodes whose monsters hit softer and last longer than the scale above makes them: a factor on their attack and one on
+# their health, on top of it. A late reaction costs less there, so the player-like hero needs a power closer to the one
+# the automatic hero wins at half of (measured with both, bench/balance/sweep.py): (difficulty, map, node) -> factors.
+NODE_SPLIT = {
+    ('Normal', 2, 12): (0.6, 1.2),
+    ('Normal', 3, 8): (0.6, 1.2),
+    ('Normal', 3, 16): (0.6, 1.2),
+    ('Normal', 2, 2): (0.6, 1.2),
+    ('Normal', 2, 9): (0.6, 1.2),
+    ('Hard', 1, 1): (0.6, 1.2),
+    ('Hard', 1, 19): (0.6, 1.2),
+    ('Hard', 2, 7): (0.6, 1.2),
+    ('Hard', 3, 1): (0.6, 1.2),
+    ('Hard', 3, 9): (0.6, 1.2),
+    ('Hard', 1, 7): (0.6, 1.2),
+    ('Hard', 2, 13): (0.6, 1.2),
+    ('Normal', 2, 17): (0.6, 1.2),
+    ('Normal', 3, 9): (0.6, 1.2),
+    ('Normal', 1, 1401): (0.6, 1.2),
+    ('Hard', 1, 17): (0.6, 1.2),
+    ('Hard', 3, 17): (0.6, 1.2),
+    ('Normal', 1, 12): (0.6, 1.2),
+    ('Normal', 2, 3): (0.6, 1.2),
+    ('Normal', 3, 17): (0.6, 1.2),
+    ('Normal', 1, 17): (0.4, 1.5),
+    ('Hard', 1, 2): (0.4, 1.5),
 }
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
@@ -274,7 +360,7 @@ def monster_level(m, n, d):
     return min(MAX_MONSTER_LEVEL, max(floor, normal_level(road_index(m, n)) + LEVEL_OFFSET[d]))
 
 
-def stat_scale(m, n, d):
+def stat_scale(m, n, d, split=True):
     atk, hp = STAT_SCALE[d] if n != NODES else BOSS_NODE_SCALE[d]
     if d == "Normal":
         # A new hero is weak: the road after the hand-made start rises from the scale its last nodes had to the full one.
@@ -283,7 +369,8 @@ def stat_scale(m, n, d):
     wanted = max(normal_level(4) + 12 * DIFFICULTIES.index(d), normal_level(road_index(m, n)) + LEVEL_OFFSET[d])
     over = max(0, wanted - MAX_MONSTER_LEVEL)
     k = tune(m, n, d)
-    return round(atk * k * (1 + 0.02 * over), 3), round(hp * k * (1 + 0.025 * over), 3)
+    sa, sh = NODE_SPLIT.get((d, m, n), (1.0, 1.0)) if split else (1.0, 1.0)
+    return round(atk * k * sa * (1 + 0.02 * over), 3), round(hp * k * sh * (1 + 0.025 * over), 3)
 
 
 def road_power(m, n, d):
@@ -451,9 +538,10 @@ def bonus_spawn(m, b, d):
 
 
 def bonus_stat_scale(m, b, d):
-    atk, hp = stat_scale(m, bonus_parent(b), d)
+    atk, hp = stat_scale(m, bonus_parent(b), d, split=False)
     k = NODE_TUNE.get((d, m, b), 1.0) / NODE_TUNE.get((d, m, bonus_parent(b)), 1.0)
-    return round(atk * k, 3), round(hp * k, 3)
+    sa, sh = NODE_SPLIT.get((d, m, b), (1.0, 1.0))
+    return round(atk * k * sa, 3), round(hp * k * sh, 3)
 
 
 # Altar: the violet map's own fights, rising over 40 nodes ----------------------------------------------------------

@@ -57,9 +57,9 @@ public sealed class EquipmentArithmeticTests
     }
 
     [Theory]
-    [InlineData(EquipmentSlot.Weapon, Rarity.Common, 1, 120, 0)]   // 100 × 1.2 × 1.0
-    [InlineData(EquipmentSlot.Weapon, Rarity.Common, 3, 192, 0)]   // 100 × 1.2 × 1.6
-    [InlineData(EquipmentSlot.Weapon, Rarity.Common, 10, 444, 24)] // gold × 3.7, dust 10 × 1.2 × 2.0
+    [InlineData(EquipmentSlot.Weapon, Rarity.Common, 1, 30, 0)]    // 25 × 1.2 × 1.0
+    [InlineData(EquipmentSlot.Weapon, Rarity.Common, 3, 48, 0)]    // 25 × 1.2 × 1.6
+    [InlineData(EquipmentSlot.Weapon, Rarity.Common, 10, 111, 24)] // gold × 3.7, dust 10 × 1.2 × 2.0
     [InlineData(EquipmentSlot.Helm, Rarity.Epic, 20, 0, 0)]        // checked against the table's numbers below
     public void Level_up_prices_are_base_times_slot_factor_times_level_factor(EquipmentSlot slot, Rarity rarity, int level, int gold, int dust)
     {
