@@ -197,7 +197,7 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("recommended", "Test hero for 3_20_Normal: power 9720 asked, level 27 in Epic gear gives power")]
+    [InlineData("recommended", "Test hero for 3_20_Normal: power 8750 asked, level 27 in Epic gear gives power")]
     [InlineData("5000", "Test hero for 3_20_Normal: power 5000 asked, level 14 in Magic gear gives power")]
     [InlineData("99999999", "Test hero for 3_20_Normal: power 99999999 asked, level 40 in Epic gear gives power")]
     public void A_test_fight_at_a_power_fits_the_hero_to_it_and_says_how(string power, string line)
