@@ -23,13 +23,19 @@ public static class GalleryBlocks
         go.Transform.Position = position;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
-        if (!visuals) return box;
-        var look = new GameObject(name + "Look");
-        look.Transform.SetParent(go.Transform, false);
+        if (visuals) Look(go, size, color);
+        return box;
+    }
+
+    /// <summary>A lit box of <paramref name="color"/> and <paramref name="size"/> under <paramref name="owner"/>, named after it.</summary>
+    public static GameObject Look(GameObject owner, Vector3 size, Color color)
+    {
+        var look = new GameObject(owner.Name + "Look");
+        look.Transform.SetParent(owner.Transform, false);
         look.Transform.LocalScale = size;
         var r = look.AddComponent<MeshRenderer>();
         r.Mesh = PrimitiveMesh.Box;
         r.SharedMaterial = new Material("Lit") { Color = color };
-        return box;
+        return look;
     }
 }

@@ -74,12 +74,7 @@ public static class GateGalleryScene
     {
         var go = new GameObject(name, scene);
         go.Transform.Position = position;
-        var look = new GameObject(name + "Look");
-        look.Transform.SetParent(go.Transform, false);
-        look.Transform.LocalScale = size;
-        var r = look.AddComponent<MeshRenderer>();
-        r.Mesh = PrimitiveMesh.Box;
-        r.SharedMaterial = new Material("Lit") { Color = color };
+        GalleryBlocks.Look(go, size, color);
         return go;
     }
 }
