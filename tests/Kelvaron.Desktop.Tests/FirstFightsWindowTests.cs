@@ -33,7 +33,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
 
     // Places in a 1280 × 720 window.
     private static readonly (int X, int Y) HeroCreate = (730, 565), NameConfirm = (640, 480);
-    private static readonly (int X, int Y) OfferEquip = (640, 675), WinBack = (390, 595);
+    private static readonly (int X, int Y) OfferEquip = (640, 675), WinBack = (390, 595), NoticeOk = (640, 519);
     private static readonly (int X, int Y) HubAdventure = (640, 610), MapSecondNode = (352, 310), NodeStart = (950, 608);
     private static readonly (int X, int Y) Resurrect = (780, 470);
 
@@ -217,6 +217,12 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                 ScreenPictures.Save(screen, Path.Combine(pictures, $"{node}-offer.png"));
                 Click(window, OfferEquip);
             }
+            else if (NoticeShows(screen))
+            {
+                // A win that opens something new ("Now open to you: …") says so over the win screen first.
+                ScreenPictures.Save(screen, Path.Combine(pictures, $"{node}-notice.png"));
+                Click(window, NoticeOk);
+            }
             else if (BackShows(screen))
             {
                 if (!pictured) ScreenPictures.Save(screen, Path.Combine(pictures, $"{node}-win.png"));
@@ -312,6 +318,13 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     {
         var (r, g, b) = ScreenPictures.At(screen, OfferEquip.X - 40, OfferEquip.Y + 15);
         return b > 170 && b > r + 60 && b > g + 60;
+    }
+
+    /// <summary>The new-feature notice over the win screen: its wide green OK button across the middle.</summary>
+    private static bool NoticeShows(ImageRgba screen)
+    {
+        static bool Green((int R, int G, int B) c) => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40;
+        return Green(ScreenPictures.At(screen, NoticeOk.X - 80, NoticeOk.Y)) && Green(ScreenPictures.At(screen, NoticeOk.X + 80, NoticeOk.Y));
     }
 
     /// <summary>The win screen's grey Back button.</summary>
