@@ -12,6 +12,7 @@ Run by tools/content/generate; the output is committed. It rewrites:
   reward rows, and the highest playable dungeons of GameConfigConstant.
 Rows of other modes in those tables are kept as they stand.
 """
+import copy
 import json
 import math
 import os
@@ -281,6 +282,10 @@ NODE_SPLIT = {
     ('Normal', 1, 17): (0.4, 1.5),
     ('Hard', 1, 2): (0.4, 1.5),
 }
+# Nodes fought against a clock: the whole fight has to be won within so many seconds of its start, or it is lost (a
+# stage losing condition on every stage, which the fight's top bar counts down): (difficulty, map, node) -> seconds.
+NODE_CLOCK = {
+}
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
@@ -446,6 +451,25 @@ def wave(x, challenges):
 
 def stage(x, waves):
     return {"position": {"x": float(x), "y": 0.0}, "waves": waves, "goals": [], "losingConditions": []}
+
+
+TOTAL_BATTLE_TIME = "DungeonSpawnConfig+TotalBattleTimeCondition"
+
+
+def with_clock(fight, seconds):
+    """The fight with every stage lost once the fight has lasted the given seconds (any clock it had is replaced)."""
+    fight = copy.deepcopy(fight)
+    for s in fight["stages"]:
+        if "losingConditions" not in s:
+            continue
+        kept = [c for c in s["losingConditions"] if c.get("__type__") != TOTAL_BATTLE_TIME]
+        s["losingConditions"] = kept + [{"__type__": TOTAL_BATTLE_TIME, "__value__": {"conditionName": "TotalBattleTime", "time": int(seconds)}}]
+    return fight
+
+
+def clocked(fight, m, n, d):
+    seconds = NODE_CLOCK.get((d, m, n))
+    return with_clock(fight, seconds) if seconds else fight
 
 
 def spawn_file(stages):
@@ -882,9 +906,14 @@ def main():
                 while (fight := adventure_spawn(m, n, d, variant)) in fights:
                     variant += 1
                 fights.append(fight)
-                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", fight)
+                # The clock is put on after the variants are chosen, so a clocked node leaves the others' fights alone.
+                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", clocked(fight, m, n, d))
+    # A hand-made node keeps its fight as it stands; a clock of its own is put on its file.
+    for d, m, n in sorted(k for k in NODE_CLOCK if (k[1], k[2]) in HAND_MADE):
+        path = f"Maps/Map{m}/Spawner/{n}_{d}.json"
+        write_json(path, clocked(read_json(path), m, n, d))
     for d, m, b in bonus_nodes():
-        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", bonus_spawn(m, b, d))
+        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", clocked(bonus_spawn(m, b, d), m, b, d))
     for n in range(1, 41):
         write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
     for d in ("Hard", "Hell"):
