@@ -269,22 +269,42 @@ NODE_SPLIT = {
     ('Hard', 2, 7): (0.6, 1.2),
     ('Hard', 3, 1): (0.6, 1.2),
     ('Hard', 3, 9): (0.6, 1.2),
-    ('Hard', 1, 7): (0.6, 1.2),
-    ('Hard', 2, 13): (0.6, 1.2),
     ('Normal', 2, 17): (0.6, 1.2),
     ('Normal', 3, 9): (0.6, 1.2),
     ('Normal', 1, 1401): (0.6, 1.2),
     ('Hard', 1, 17): (0.6, 1.2),
-    ('Hard', 3, 17): (0.6, 1.2),
-    ('Normal', 1, 12): (0.6, 1.2),
     ('Normal', 2, 3): (0.6, 1.2),
     ('Normal', 3, 17): (0.6, 1.2),
     ('Normal', 1, 17): (0.4, 1.5),
     ('Hard', 1, 2): (0.4, 1.5),
+    # Monsters that hit far softer and last two to three times as long: the automatic hero at half the power, which
+    # takes no blow it can dodge, is worn down over the long fight by what it cannot dodge, on half the health.
+    ('Normal', 1, 7): (0.4, 2.5),
+    ('Normal', 1, 9): (0.4, 2.5),
+    ('Normal', 1, 12): (0.4, 2.5),
+    ('Normal', 1, 13): (0.5, 2.0),
+    ('Normal', 1, 14): (0.4, 2.5),
+    ('Normal', 1, 16): (0.4, 3.0),
+    ('Normal', 1, 19): (0.4, 2.5),
+    ('Normal', 1, 802): (0.5, 2.0),
+    ('Normal', 3, 11): (0.4, 2.5),
+    ('Hard', 1, 7): (0.4, 2.5),
+    ('Hard', 1, 8): (0.4, 3.0),
+    ('Hard', 1, 9): (0.4, 2.5),
+    ('Hard', 2, 8): (0.5, 2.0),
+    ('Hard', 2, 13): (0.5, 2.0),
+    ('Hard', 2, 18): (0.5, 2.0),
+    ('Hard', 3, 6): (0.4, 2.5),
+    ('Hard', 3, 11): (0.4, 2.5),
+    ('Hard', 3, 17): (0.4, 2.5),
 }
 # Nodes fought against a clock: the whole fight has to be won within so many seconds of its start, or it is lost (a
 # stage losing condition on every stage, which the fight's top bar counts down): (difficulty, map, node) -> seconds.
 NODE_CLOCK = {
+    ('Normal', 1, 7): 240,
+    ('Normal', 2, 3): 90,
+    ('Normal', 3, 11): 162,
+    ('Hard', 3, 2): 77,
 }
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
