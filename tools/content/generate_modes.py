@@ -480,6 +480,8 @@ def with_clock(fight, seconds):
     """The fight with every stage lost once the fight has lasted the given seconds (any clock it had is replaced)."""
     fight = copy.deepcopy(fight)
     for s in fight["stages"]:
+        # A stage of a kind of its own (a random stage, which draws its waves from presets) holds its fields inside.
+        s = s.get("__value__", s)
         if "losingConditions" not in s:
             continue
         kept = [c for c in s["losingConditions"] if c.get("__type__") != TOTAL_BATTLE_TIME]
@@ -705,6 +707,15 @@ NODE_TERRAIN = {
 }
 
 
+def star_time(m, n, d, seconds):
+    """The clear time a node's time star asks for: longer where its monsters last two times as long or more
+    (NODE_SPLIT), in tens of seconds."""
+    health = NODE_SPLIT.get((d, m, n), (1.0, 1.0))[1]
+    if health > 1.5:
+        seconds = int(round(seconds * (1 + health) / 2 / 10.0)) * 10
+    return seconds
+
+
 def adventure_rows():
     rows = {}
     for di, d in enumerate(DIFFICULTIES):
@@ -713,10 +724,10 @@ def adventure_rows():
                 boss = n == NODES
                 node = f"{m}_{n}_{d}"
                 rows[node] = dungeon_row(m * 1000 + di * 100 + n, m, n, d, f"{n}_{d}", NODE_TERRAIN.get(node, MAPS[m]["terrain"]), power(m, n, d),
-                                                   ENTRY_COST[d], boss, 180 if boss else 120, boss)
+                                                   ENTRY_COST[d], boss, star_time(m, n, d, 180 if boss else 120), boss)
     for d, m, b in bonus_nodes():
         rows[f"{m}_{b}_{d}"] = dungeon_row(m * 100000 + DIFFICULTIES.index(d) * 10000 + b, m, b, d, f"{b}_{d}", MAPS[m]["terrain"],
-                                           power(m, b, d), ENTRY_COST[d], False, 120, False)
+                                           power(m, b, d), ENTRY_COST[d], False, star_time(m, b, d, 120), False)
     return rows
 
 
