@@ -297,6 +297,20 @@ NODE_SPLIT = {
     ('Hard', 3, 6): (0.4, 2.5),
     ('Hard', 3, 11): (0.4, 2.5),
     ('Hard', 3, 17): (0.4, 2.5),
+    ('Hard', 2, 3): (0.3, 3.0),
+    ('Hell', 1, 1): (0.5, 3.5),
+    ('Hell', 1, 8): (0.4, 3.0),
+    ('Hell', 1, 11): (0.5, 3.5),
+    ('Hell', 1, 13): (0.5, 3.5),
+    ('Hell', 1, 17): (0.5, 3.5),
+    ('Hell', 1, 20): (0.4, 2.5),
+    ('Hell', 2, 3): (0.5, 3.5),
+    ('Hell', 2, 14): (0.4, 2.5),
+    ('Hell', 3, 6): (0.4, 3.0),
+    ('Hell', 3, 14): (0.5, 3.5),
+    ('Hell', 3, 18): (0.5, 3.5),
+    ('Hell', 3, 19): (0.5, 3.5),
+    ('Hell', 3, 20): (0.4, 3.0),
 }
 # Nodes fought against a clock: the whole fight has to be won within so many seconds of its start, or it is lost (a
 # stage losing condition on every stage, which the fight's top bar counts down): (difficulty, map, node) -> seconds.
@@ -304,7 +318,9 @@ NODE_CLOCK = {
     ('Normal', 1, 7): 240,
     ('Normal', 2, 3): 90,
     ('Normal', 3, 11): 162,
+    ('Hard', 2, 3): 146,
     ('Hard', 3, 2): 77,
+    ('Hell', 1, 11): 200,
 }
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
