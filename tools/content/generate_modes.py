@@ -502,6 +502,8 @@ def with_clock(fight, seconds):
         if "losingConditions" not in s:
             continue
         kept = [c for c in s["losingConditions"] if c.get("__type__") != TOTAL_BATTLE_TIME]
+        # A stage with no losing condition is lost when the hero dies; one that names its conditions has to say so.
+        kept = kept or [{"__type__": "DungeonSpawnConfig+HeroDeathCondition", "__value__": {"conditionName": "HeroDeath"}}]
         s["losingConditions"] = kept + [{"__type__": TOTAL_BATTLE_TIME, "__value__": {"conditionName": "TotalBattleTime", "time": int(seconds)}}]
     return fight
 
