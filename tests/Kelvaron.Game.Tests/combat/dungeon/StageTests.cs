@@ -99,12 +99,14 @@ public sealed class StageGoalTests
         var countdown = new CountdownCheck(kit.Environment);
         countdown.SetCookies(["20"]);
 
-        // Before the fight's clock exists the dungeon clock serves.
+        // Before the fight's clock is there the fight has not begun: its time stands at 0, whatever the dungeon clock says.
         kit.Environment.AdvanceClock(14f);
         countdown.Update(0);
+        total.Update(0);
+        Assert.Equal(0f, kit.Environment.FightTime);
         fight = 0f;
         countdown.Update(0);
-        Assert.Equal(20f, countdown.SecondsLeft + 14f, 3);
+        Assert.Equal(20f, countdown.SecondsLeft, 3);
 
         kit.Environment.AdvanceClock(31f);
         fight = 29f;

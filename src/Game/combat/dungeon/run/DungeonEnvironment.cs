@@ -168,10 +168,13 @@ public sealed class DungeonEnvironment : IDungeonEnvironment, IGateStage
 
     public float ElapsedTime { get; private set; }
 
-    /// <summary>Reads the fight's own clock (null while it is not there yet); the dungeon clock serves without it.</summary>
+    /// <summary>
+    /// Reads the fight's own clock, null while it is not there yet (the fight has not begun: its time stands at 0);
+    /// without a reader the dungeon clock serves.
+    /// </summary>
     public Func<float?>? FightClock { get; set; }
 
-    public float FightTime => FightClock?.Invoke() ?? ElapsedTime;
+    public float FightTime => FightClock is { } clock ? clock() ?? 0f : ElapsedTime;
 
     public MonsterSpawner Spawner { get; }
 
