@@ -85,6 +85,9 @@ internal sealed class FrameConfigSkillFactory : ISkillFactory
 
     public RecordingSkill? Last { get; private set; }
 
+    /// <summary>What turns the skills' fired actions into logics; by default nothing is built.</summary>
+    public SkillLoopableElementFactory Elements { get; set; } = new QuietElementFactory();
+
     public void Add(SkillId id, SkillFrameConfig config)
     {
         config.DeserializeEventCollection();
@@ -94,7 +97,7 @@ internal sealed class FrameConfigSkillFactory : ISkillFactory
     public Skill Create(SkillCharacter character, SkillId id, SkillCastingSource source)
     {
         var frames = configs[id];
-        var skill = new RecordingSkill(character, new QuietElementFactory(), new FrameSkillConfig(id, frames, () => AttackSpeed));
+        var skill = new RecordingSkill(character, Elements, new FrameSkillConfig(id, frames, () => AttackSpeed));
         var phases = frames.CopyEventCollection(); // scaled per skill; the shared configuration stays as loaded
         for (var phase = 0; phase < phases.Count; phase++)
         {
