@@ -1,5 +1,10 @@
+using System.Numerics;
 using Kelvaron.Game.Tests.Driver;
+using KV.Combat.Damage;
+using KV.Combat.End;
+using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Spawns;
+using KV.Skills;
 using KV.Config;
 using KV.ES;
 
@@ -28,6 +33,37 @@ public sealed class TowerFloorTimeLimitTests
         var run = binder.GetInstance<KV.Combat.Dungeon.Run.DungeonRun>();
         Assert.True(game.Until(() => run.Status == KV.Combat.Dungeon.Run.RunStatus.Failed, 120), "the floor's run did not fail when its time ran out: " + run.Status);
         Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("Fight end: 200_1_Normal Completed", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A floor's stages name no losing condition, so the time limit the floor adds stands beside the hero's death:
+    /// a hero who falls is offered to rise at once (the floor fight once went on with the hero lying dead until its
+    /// three minutes ran out, and only then offered a rise into a fight already lost).
+    /// </summary>
+    [Fact]
+    public void A_hero_who_falls_on_a_floor_is_offered_to_rise_at_once_and_the_floor_goes_on_after_the_rise()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
+        TowerSteps.StartFloor(game, tower, 1);
+        var binder = game.Get<GlobalData>().TopContext.InjectionBinder;
+        Assert.All(binder.GetInstance<DungeonSpawnConfig>().Data!.stages, s => Assert.Contains(s.losingConditions, c => c is DungeonSpawnConfig.HeroDeathCondition));
+        var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        var hero = logic.Hero!;
+        var character = hero.CharacterOfOrNull()!;
+        var at = new Vector2(character.Position().X, character.Position().Y);
+        var skill = character.FindOngoingSkills(new SkillId("1_PassiveStat1_1")).Single();
+        hero.GetComponent<HealthComponent>()!.AddDamage(new DamageInfo(new DamageSourceChain(new SkillDamageSource(skill, skill.GetSkillId(), null)), 1f, true,
+            1f, 1f, character.Id(), at, at, hero.GetComponent<KV.Combat.Stats.CharacterStats>(), false, CastProjectileAction.DeathBehavior.Neutral, false, false));
+
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup, 60 * 5), "a fallen hero was offered no rise within five seconds");
+        game.Click(game.Object("btn_revive")!);
+        Assert.True(game.Until(() => hero.GetComponent<HealthComponent>()!.Hp > 0, 240), "the hero did not rise");
+        game.Step(60 * 2);
+        var run = binder.GetInstance<KV.Combat.Dungeon.Run.DungeonRun>();
+        Assert.NotEqual(KV.Combat.Dungeon.Run.RunStatus.Failed, run.Status);
+        Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("Fight end: 200_1_Normal", StringComparison.Ordinal));
     }
 
     [Fact]
