@@ -218,15 +218,8 @@ public sealed class EffectActionLogicTests : IDisposable
     /// <summary>A cast skill that holds its caster's state for <paramref name="stateExitFrame"/> frames and fires nothing.</summary>
     private static RecordingSkill Holding(int stateExitFrame)
     {
-        var id = new SkillId(109, SkillCategory.Spawn, 1, 2);
         var config = new SkillFrameConfig { lifetimeInSeconds = 10, channelingExitFrame = int.MaxValue, stateExitFrame = stateExitFrame, eventCollection = [new EventCollection()] };
-        config.SerializeEventCollection();
-        var factory = new FrameConfigSkillFactory();
-        factory.Add(id, config);
-        var character = new StandingCharacter(factory);
-        character.SetCastingRequirement(id, CastingRequirement.None());
-        character.Cast(id, SkillCastingSource.AI());
-        return factory.Last!;
+        return Frames.Cast(new SkillId(109, SkillCategory.Spawn, 1, 2), config).Factory.Last!;
     }
 
     public static TheoryData<LifetimeConfig> SkillLifetimes => new() { new ParentSkillLifetimeConfig(), new ParentSkillStateExitLifetimeConfig() };

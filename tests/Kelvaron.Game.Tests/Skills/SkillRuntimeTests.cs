@@ -136,14 +136,9 @@ public sealed class SkillRuntimeTests
             lifetimeInSeconds = 1f,
             eventCollection = [new EventCollection { events = [Frames.At(0, new SoundAction(), "fails"), Frames.At(6, new CastProjectileAction(), "after")] }],
         };
-        config.SerializeEventCollection();
-        var factory = new FrameConfigSkillFactory { Elements = new FailingElements() };
-        factory.Add(Combo, config);
-        var character = new StandingCharacter(factory);
-        character.SetCastingRequirement(Combo, CastingRequirement.None());
         using var log = Log.Capture();
 
-        character.Cast(Combo, SkillCastingSource.UserInput());
+        var (character, factory) = Frames.Cast(Combo, config, new FailingElements());
         Run(character, 0.5f);
 
         var line = Assert.Single(log.Errors);
