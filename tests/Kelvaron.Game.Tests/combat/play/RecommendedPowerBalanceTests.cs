@@ -118,7 +118,9 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("1_17_Hell", 3)]
     [InlineData("100_1_Hard", 1)]
     [InlineData("100_6_Hell", 2)]
-    [InlineData("200_20_Normal", 2)]
+    // At half the top floor's hero falls and rises once; on seed 2 (1 of 5) it then wins, where a fallen hero once lay
+    // dead until the floor's time ran out and counted as lost.
+    [InlineData("200_20_Normal", 1)]
     [InlineData("301_3_Normal", 3)]
     [InlineData("301_30_Normal", 3)]
     [InlineData("301_35_Normal", 3)]
