@@ -28,8 +28,20 @@ public static class Log
     public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message));
     public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message));
 
-    public static void Exception(Exception exception) =>
-        Write(new LogEntry(LogLevel.Exception, exception.Message + "\n " + exception.StackTrace, exception));
+    /// <summary>
+    /// The exception's message followed by what caused it (each inner exception's type and message, on the same line),
+    /// then the stack trace of where it was thrown; one made only to be logged, never thrown, has none and stays one line.
+    /// </summary>
+    public static void Exception(Exception exception) => Write(new LogEntry(LogLevel.Exception, ExceptionText(exception), exception));
+
+    private static string ExceptionText(Exception exception)
+    {
+        var text = new System.Text.StringBuilder(exception.Message);
+        for (var inner = exception.InnerException; inner is not null; inner = inner.InnerException)
+            text.Append(", caused by ").Append(inner.GetType().Name).Append(": ").Append(inner.Message);
+        if (exception.StackTrace is { } trace) text.Append("\n ").Append(trace);
+        return text.ToString();
+    }
 
     /// <summary>Listen on the calling thread only (tests).</summary>
     public static IDisposable Listen(Action<LogEntry> listener)

@@ -214,4 +214,46 @@ public sealed class EffectActionLogicTests : IDisposable
         Assert.True(caster.HasModifierOfKind(ModifierKind.Immune));
         Assert.True(holder.IsFinished());
     }
+
+    /// <summary>A cast skill that holds its caster's state for <paramref name="stateExitFrame"/> frames and fires nothing.</summary>
+    private static RecordingSkill Holding(int stateExitFrame)
+    {
+        var config = new SkillFrameConfig { lifetimeInSeconds = 10, channelingExitFrame = int.MaxValue, stateExitFrame = stateExitFrame, eventCollection = [new EventCollection()] };
+        return Frames.Cast(new SkillId(109, SkillCategory.Spawn, 1, 2), config).Factory.Last!;
+    }
+
+    public static TheoryData<LifetimeConfig> SkillLifetimes => new() { new ParentSkillLifetimeConfig(), new ParentSkillStateExitLifetimeConfig() };
+
+    /// <summary>
+    /// An immune modifier's information keeps no skill, so a lifetime tied to its skill is given the skill that cast it
+    /// (a spawn skill here): the caster stays immune while that skill holds its state and no longer.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SkillLifetimes))]
+    public void A_self_immunity_tied_to_its_skill_lives_as_long_as_the_skill_that_cast_it(LifetimeConfig lifetime)
+    {
+        var skill = Holding(stateExitFrame: 60);
+        var e = new BaseEvent { action = new ModifierAction { modifierConfig = new ImmuneModifierConfig { lifetimes = [lifetime] } } };
+        using var log = Log.Capture();
+
+        var immune = Assert.IsType<ImmuneModifierLogic>(ModifierActionResult.Apply(e, caster, skill, skill.GetSkillId(), stage.Environment).Modifier);
+        Assert.Same(skill, immune.AppliedBy);
+        skill.Update(1.5f);
+        immune.Update(1.5f);
+        Assert.False(immune.IsFinished());
+        skill.Update(0.6f); // past its 60 frames
+        immune.Update(0.6f);
+        Assert.True(immune.IsFinished());
+        Assert.Empty(log.Errors);
+    }
+
+    /// <summary>Made by no skill at all, a skill-tied immunity has no skill to outlive: it ends at its first look, never lasts for ever.</summary>
+    [Fact]
+    public void A_skill_tied_immunity_made_by_no_skill_ends_at_once()
+    {
+        var e = new BaseEvent { action = new ModifierAction { modifierConfig = new ImmuneModifierConfig { lifetimes = [new ParentSkillLifetimeConfig()] } } };
+        var immune = ModifierActionResult.Apply(e, caster, null!, new SkillId("109_Spawn1_2"), stage.Environment).Modifier!;
+        immune.Update(1f / 60);
+        Assert.True(immune.IsFinished());
+    }
 }

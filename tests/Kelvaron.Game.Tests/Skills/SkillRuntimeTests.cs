@@ -1,3 +1,4 @@
+using Kelvaron.Engine;
 using KV.Combat.Skills;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
@@ -118,6 +119,33 @@ public sealed class SkillRuntimeTests
         skill.Update(1f);
         Assert.Equal(elapsed, skill.GetElapsed());
         Assert.DoesNotContain(skill.Fired, f => f.Tag == "hit");
+    }
+
+    /// <summary>Fails to build every action's logic, as a missing argument deep inside would.</summary>
+    private sealed class FailingElements : SkillLoopableElementFactory
+    {
+        public override ILoopableElement? Produce(SkillCharacter caster, Skill skill, SkillId skillId, BaseEvent e, SkillCastingSource source, object? args) =>
+            throw new ArgumentNullException("parent", "parent is null");
+    }
+
+    [Fact]
+    public void An_event_that_fails_is_logged_once_on_one_line_that_says_what_failed_and_the_skill_goes_on()
+    {
+        var config = new SkillFrameConfig
+        {
+            lifetimeInSeconds = 1f,
+            eventCollection = [new EventCollection { events = [Frames.At(0, new SoundAction(), "fails"), Frames.At(6, new CastProjectileAction(), "after")] }],
+        };
+        using var log = Log.Capture();
+
+        var (character, factory) = Frames.Cast(Combo, config, new FailingElements());
+        Run(character, 0.5f);
+
+        var line = Assert.Single(log.Errors);
+        Assert.Equal("Error trigger event of skill id 1_NormalAttack1_1, caused by ArgumentNullException: parent is null (Parameter 'parent')", line.Message);
+        Assert.Equal("Error trigger event of skill id 1_NormalAttack1_1", line.Exception!.Message);
+        Assert.IsType<ArgumentNullException>(line.Exception.InnerException);
+        Assert.Equal([("after", 0.2f)], factory.Last!.Fired.Select(f => (f.Tag, MathF.Round(f.At, 1))));
     }
 
     [Fact]

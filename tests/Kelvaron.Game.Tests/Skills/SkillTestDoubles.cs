@@ -85,6 +85,9 @@ internal sealed class FrameConfigSkillFactory : ISkillFactory
 
     public RecordingSkill? Last { get; private set; }
 
+    /// <summary>What turns the skills' fired actions into logics; by default nothing is built.</summary>
+    public SkillLoopableElementFactory Elements { get; set; } = new QuietElementFactory();
+
     public void Add(SkillId id, SkillFrameConfig config)
     {
         config.DeserializeEventCollection();
@@ -94,7 +97,7 @@ internal sealed class FrameConfigSkillFactory : ISkillFactory
     public Skill Create(SkillCharacter character, SkillId id, SkillCastingSource source)
     {
         var frames = configs[id];
-        var skill = new RecordingSkill(character, new QuietElementFactory(), new FrameSkillConfig(id, frames, () => AttackSpeed));
+        var skill = new RecordingSkill(character, Elements, new FrameSkillConfig(id, frames, () => AttackSpeed));
         var phases = frames.CopyEventCollection(); // scaled per skill; the shared configuration stays as loaded
         for (var phase = 0; phase < phases.Count; phase++)
         {
@@ -127,8 +130,15 @@ internal static class Frames
             channelingExitFrame = int.MaxValue,
             eventCollection = [new EventCollection { events = Enumerable.Range(1, 8).Select(i => At(1e7f + i, new CastProjectileAction(), "late")).ToList() }],
         };
+        return Cast(id, config);
+    }
+
+    /// <summary>A new character that has cast the skill <paramref name="config"/> describes, its actions made by <paramref name="elements"/> (none by default).</summary>
+    public static (StandingCharacter Character, FrameConfigSkillFactory Factory) Cast(SkillId id, SkillFrameConfig config, SkillLoopableElementFactory? elements = null)
+    {
         config.SerializeEventCollection();
         var factory = new FrameConfigSkillFactory();
+        if (elements is not null) factory.Elements = elements;
         factory.Add(id, config);
         var character = new StandingCharacter(factory);
         character.SetCastingRequirement(id, CastingRequirement.None());
@@ -149,13 +159,7 @@ internal static class Frames
                 events = [.. waits.Select(w => new BaseEvent { trigger = new EventBasedTrigger { id = w.Id }, action = new CastProjectileAction(), tag = w.Tag })],
             }],
         };
-        config.SerializeEventCollection();
-        var factory = new FrameConfigSkillFactory();
-        factory.Add(id, config);
-        var caster = new StandingCharacter(factory);
-        caster.SetCastingRequirement(id, CastingRequirement.None());
-        caster.Cast(id, SkillCastingSource.AI());
-        return factory.Last!;
+        return Cast(id, config).Factory.Last!;
     }
 
     public static BaseEvent At(float frame, BaseAction action, string tag, bool relative = false) =>

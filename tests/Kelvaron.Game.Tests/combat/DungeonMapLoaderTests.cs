@@ -135,16 +135,34 @@ public sealed class DungeonMapLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1, 0, 30)]
-    [InlineData(90, 1, 90)]
-    public void The_battle_time_limit_sets_every_timed_losing_condition(int max, int added, int countdown)
+    [InlineData(-1, 30)]
+    [InlineData(90, 90)]
+    public void The_battle_time_limit_sets_every_timed_losing_condition(int max, int countdown)
     {
-        var data = new DungeonSpawnData { stages = { new Stage(), new Stage { losingConditions = { new CountdownTimeCondition { time = 30 } } } } };
+        var data = new DungeonSpawnData
+        {
+            stages =
+            {
+                new Stage(), new Stage { losingConditions = { new CountdownTimeCondition { time = 30 } } },
+                new Stage { losingConditions = { new HeroDeathCondition() } },
+            },
+        };
         var adjuster = new SpawnConfigAdjuster { MaxBattleTime = (_, _) => max };
         adjuster.Adjust(data, new DungeonId(1, 1, Difficulty.Normal), null);
 
-        Assert.Equal(added, data.stages[0].losingConditions.Count);
-        if (added > 0) Assert.Equal(max, Assert.IsType<TotalBattleTimeCondition>(data.stages[0].losingConditions[0]).time);
+        if (max < 0)
+        {
+            Assert.Empty(data.stages[0].losingConditions);
+        }
+        else
+        {
+            // A stage lost by the hero's death alone because it names no condition keeps that loss beside its new time
+            // limit; a stage that names its own losses gets the time limit only, with no second death check.
+            Assert.Collection(data.stages[0].losingConditions, c => Assert.IsType<HeroDeathCondition>(c),
+                c => Assert.Equal(max, Assert.IsType<TotalBattleTimeCondition>(c).time));
+            Assert.Collection(data.stages[2].losingConditions, c => Assert.IsType<HeroDeathCondition>(c),
+                c => Assert.Equal(max, Assert.IsType<TotalBattleTimeCondition>(c).time));
+        }
         Assert.Equal(countdown, Assert.IsType<CountdownTimeCondition>(Assert.Single(data.stages[1].losingConditions)).time);
     }
 

@@ -219,7 +219,11 @@ public sealed class SpawnConfigAdjuster
                         case TotalBattleTimeCondition total: total.time = max; timed = true; break;
                     }
                 }
-                if (!timed) stage.losingConditions.Add(new TotalBattleTimeCondition { time = max });
+                if (timed) continue;
+                // A stage that names no losing condition is lost by the hero's death alone: it keeps that loss beside
+                // its time limit, or a fallen hero would lie waiting for the clock to run out.
+                if (stage.losingConditions.Count == 0) stage.losingConditions.Add(new HeroDeathCondition());
+                stage.losingConditions.Add(new TotalBattleTimeCondition { time = max });
             }
         }
         if (DungeonModes.Of(dungeon.Map) == DungeonMode.SecretMission && HasSecretMission(dungeon, configManager))

@@ -42,9 +42,22 @@ public abstract class BaseModifierLogic : Modifier
 
     /// <summary>
     /// The skill whose cast or hit made this modifier, as the modifier factory was told; kept whether or not the
-    /// information itself keeps a parent skill.
+    /// information itself keeps a parent skill. A lifetime tied to the parent skill that the information could not
+    /// name follows this skill.
     /// </summary>
-    public Skill? AppliedBy { get; set; }
+    public Skill? AppliedBy
+    {
+        get => appliedBy;
+        set
+        {
+            appliedBy = value;
+            if (value is null) return;
+            foreach (var lifetime in lifetimes)
+                if (lifetime is ParentSkillBoundLifetime bound) bound.BindParent(value);
+        }
+    }
+
+    private Skill? appliedBy;
     public Entity? Caster { get; }
     public Entity? TargetEntity { get; }
     public SkillCharacter Target { get; private set; }
@@ -189,7 +202,7 @@ public abstract class BaseModifierLogic : Modifier
         var list = new List<ILifetime>();
         foreach (var config in info.GetLifetimes())
         {
-            var lifetime = LifetimeFactory.Create(config, info.GetParentSkill(), Target);
+            var lifetime = LifetimeFactory.Create(config, info.GetParentSkill(), Target, parentGivenLater: true);
             list.Add(lifetime);
             if (lifetime.GetKind() != LifetimeKind.SpecificModifierExisted) lifetimeConfigs[lifetime] = config;
         }

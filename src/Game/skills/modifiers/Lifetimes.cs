@@ -70,15 +70,29 @@ public sealed class DurationLifetime : LifetimeBase
     public void End() => end = true;
 }
 
+/// <summary>
+/// A lifetime that follows the skill whose cast or hit made its modifier. A modifier whose information keeps no skill
+/// (an immune one) learns that skill from its maker only after its lifetimes are made, so such a lifetime is made
+/// without it and given it then (<see cref="BindParent"/>); one that was never given a skill is over at its first
+/// look, as there is no skill for it to outlive.
+/// </summary>
+public abstract class ParentSkillBoundLifetime(Skill? parent) : LifetimeBase
+{
+    protected Skill? Parent { get; private set; } = parent;
+
+    /// <summary>The skill that made the modifier, for a lifetime made without one; a lifetime that has its skill keeps it.</summary>
+    public void BindParent(Skill skill) => Parent ??= skill;
+}
+
 /// <summary>Ends when the parent skill's state binding is over.</summary>
-public sealed class ParentSkillLifetime(Skill parent) : LifetimeBase
+public sealed class ParentSkillLifetime(Skill? parent) : ParentSkillBoundLifetime(parent)
 {
     public override LifetimeKind GetKind() => LifetimeKind.ParentSkill;
     public override void Update(float deltaTime) => Reevaluate();
 
     public override void Reevaluate()
     {
-        if (parent.IsStateBindingFinish()) end = true;
+        if (Parent is null || Parent.IsStateBindingFinish()) end = true;
     }
 }
 
@@ -93,20 +107,25 @@ public sealed class UnpredictableLifetime : LifetimeBase
 }
 
 /// <summary>Ended while the parent skill's state binding is over (it can start again).</summary>
-public sealed class ParentSkillStateExitLifetime(Skill parent) : LifetimeBase
+public sealed class ParentSkillStateExitLifetime(Skill? parent) : ParentSkillBoundLifetime(parent)
 {
     public override LifetimeKind GetKind() => LifetimeKind.ParentSkillStateExit;
-    public override void Update(float deltaTime) => end = parent.IsStateBindingFinish();
+    public override void Update(float deltaTime) => end = Parent is null || Parent.IsStateBindingFinish();
 }
 
 /// <summary>Ends when the bearer deals damage with the parent skill.</summary>
-public sealed class ParentSkillHitTargetLifetime(SkillCharacter bearer, Skill parent) : LifetimeBase
+public sealed class ParentSkillHitTargetLifetime(SkillCharacter bearer, Skill? parent) : ParentSkillBoundLifetime(parent)
 {
     public override LifetimeKind GetKind() => LifetimeKind.ParentSkillHitTarget;
 
+    public override void Update(float deltaTime)
+    {
+        if (Parent is null) end = true;
+    }
+
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
-        if (ReferenceEquals(attacker, bearer) && ReferenceEquals(skill, parent)) end = true;
+        if (Parent is not null && ReferenceEquals(attacker, bearer) && ReferenceEquals(skill, Parent)) end = true;
     }
 }
 
@@ -186,24 +205,27 @@ public sealed class SpecificModifierExistedLifetime(SpecificModifierExistedLifet
 /// <summary>Builds the lifetimes a modifier's information configures, one per configuration in order.</summary>
 public static class LifetimeFactory
 {
-    public static ILifetime Create(LifetimeConfig config, Skill? parent, SkillCharacter bearer)
+    /// <param name="parentGivenLater">
+    /// Whether the skill a parent-skill lifetime follows may be given after it is made (<see cref="ParentSkillBoundLifetime.BindParent"/>);
+    /// without it a missing parent fails at once.
+    /// </param>
+    public static ILifetime Create(LifetimeConfig config, Skill? parent, SkillCharacter bearer, bool parentGivenLater = false)
     {
         var kind = (LifetimeKind)config.ShowType();
+        Skill? RequireParent() => parentGivenLater ? parent : parent ?? throw new ArgumentNullException(nameof(parent), "parent is null");
         return kind switch
         {
             LifetimeKind.Duration => new DurationLifetime(((DurationInSecondsLifetimeConfig)config).duration),
-            LifetimeKind.ParentSkill => new ParentSkillLifetime(RequireParent(parent)),
+            LifetimeKind.ParentSkill => new ParentSkillLifetime(RequireParent()),
             LifetimeKind.DurationInFrames => new DurationLifetime(FrameTime.Default.ToSeconds(((DurationInFramesLifetimeConfig)config).duration)),
             LifetimeKind.SuccessfulHit => new SuccessfulHitLifetime(((SuccessfulHitLifetimeConfig)config).count,
                 ((SuccessfulHitLifetimeConfig)config).ShowCategories(), bearer),
             LifetimeKind.SpecificSkillStateExit => new SpecificSkillStateExitLifetime((SpecificSkillStateExitLifetimeConfig)config, bearer),
             LifetimeKind.SpecificSkillFinish => new SpecificSkillFinishLifetime((SpecificSkillFinishLifetimeConfig)config, bearer),
-            LifetimeKind.ParentSkillHitTarget => new ParentSkillHitTargetLifetime(bearer, RequireParent(parent)),
-            LifetimeKind.ParentSkillStateExit => new ParentSkillStateExitLifetime(RequireParent(parent)),
+            LifetimeKind.ParentSkillHitTarget => new ParentSkillHitTargetLifetime(bearer, RequireParent()),
+            LifetimeKind.ParentSkillStateExit => new ParentSkillStateExitLifetime(RequireParent()),
             LifetimeKind.SpecificModifierExisted => new SpecificModifierExistedLifetime((SpecificModifierExistedLifetimeConfig)config, bearer),
             _ => throw new InvalidOperationException("Missing logic to create lifetime of type " + kind),
         };
     }
-
-    private static Skill RequireParent(Skill? parent) => parent ?? throw new ArgumentNullException(nameof(parent), "parent is null");
 }

@@ -11,6 +11,7 @@ using KV.Combat.World;
 using KV.Config;
 using KV.Feature.DS;
 using KV.Skills;
+using KV.Skills.Modifiers;
 using Xunit.Abstractions;
 using static Kelvaron.Game.Tests.Combat.Kinds.LivingFighters;
 
@@ -95,6 +96,50 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
         Assert.True(impOnHeroSide > 0, "the imps never hurt the hero's side");
         Assert.Equal(0, impOnHog);
         Assert.Contains("spared groups", KindsMet.Paths);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+
+    /// <summary>
+    /// An immunity the pit imp's spawn skill fires on the imp, tied to that skill's lifetime: its information keeps no
+    /// skill, so the spawn skill that cast it is given to it, and it lasts exactly while the spawn holds the imp (held
+    /// for four of its seven seconds here), where it once failed to be made at all.
+    /// </summary>
+    [Fact]
+    public void An_immunity_a_pit_imps_spawn_skill_ties_to_itself_lasts_while_the_spawn_holds_the_imp()
+    {
+        using var game = GloamFight.Start(Node, 1, heroLevel: 30);
+        var logic = game.Find<DungeonLogic>()!;
+        static bool FromThePit(Entity m) => m.CharacterOfOrNull()!.FindOngoingSkills(new SkillId("109_Spawn1_2")).Any();
+        Entity? body = null;
+        Assert.True(game.Until(() => (body = LivingOf(logic, Imp).FirstOrDefault(FromThePit)) is not null, 60 * 90), "no imp crawled out of the pit");
+        var imp = body!.CharacterOfOrNull()!;
+        var spawn = imp.FindOngoingSkills(new SkillId("109_Spawn1_2")).Single();
+        var pitImmunity = imp.GetModifiersOfKind(ModifierKind.Immune).SingleOrDefault();
+        spawn.ShortenStateBindingDuration(3f);
+        var tied = new KV.Combat.Skills.Modifiers.ImmuneModifierConfig { lifetimes = [new KV.Combat.Skills.Modifiers.ParentSkillLifetimeConfig()] };
+        spawn.AddEventToCurrentPhase(new KV.Combat.Skills.Events.BaseEvent
+        {
+            trigger = new KV.Combat.Skills.Events.Triggers.TimelineTrigger { frame = 0 },
+            action = new ModifierAction { modifierConfig = tied },
+        });
+        game.Step(1);
+
+        var immunity = imp.GetModifiersOfKind(ModifierKind.Immune).SingleOrDefault(m => !ReferenceEquals(m, pitImmunity));
+        Assert.NotNull(immunity);
+        Assert.Same(spawn, ((BaseModifierLogic)immunity).AppliedBy);
+        var held = 0;
+        Assert.True(game.Until(() =>
+        {
+            if (spawn.IsStateBindingFinish()) return true;
+            held++;
+            Assert.Contains(immunity, imp.GetModifiers());
+            return false;
+        }, 60 * 7), "the spawn never let go of the imp");
+        game.Step(2);
+        output.WriteLine($"the tied immunity held for {held} frames");
+        // The spawn was a frame old when found: it let go of the imp four seconds in, three before the pit's own immunity would end.
+        Assert.InRange(held, 60 * 4 - 3, 60 * 4);
+        Assert.DoesNotContain(immunity, imp.GetModifiers());
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
     }
 
