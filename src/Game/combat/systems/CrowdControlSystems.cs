@@ -75,15 +75,30 @@ public sealed class ColliderSizeComponent
 /// Shortens the crowd-control and damage-over-time modifiers that reach a character by its crowd-control reduction:
 /// each Duration lifetime of such a modifier is scaled by (1 − reduction), the reduction capped at 1.
 /// </summary>
-public sealed class CcReductionScaleSystem() : GuardedProcessingSystem(Aspect.All(typeof(CharacterStats), typeof(AddedModifiersComponent)))
+public sealed class CcReductionScaleSystem() : FrameListReaderSystem<Modifier>(Aspect.All(typeof(CharacterStats), typeof(AddedModifiersComponent)))
 {
+    // Only the characters that got a modifier since are visited: most get none in most frames.
+    protected override FrameList<Modifier>? RecordOf(Entity entity) => entity.GetComponent<AddedModifiersComponent>()?.modifiers;
+
     public static readonly IReadOnlySet<ModifierKind> AffectedKinds = new HashSet<ModifierKind>
     {
         ModifierKind.Stun, ModifierKind.Stagger, ModifierKind.Launcher, ModifierKind.Blast, ModifierKind.Knockdown, ModifierKind.Sleep,
         ModifierKind.Freeze, ModifierKind.DamageOverTime, ModifierKind.Bleed, ModifierKind.Stats, ModifierKind.Static,
     };
 
-    protected override void ProcessEntity(Entity entity, float deltaTime)
+    public override void Process(Entity entity)
+    {
+        try
+        {
+            Scale(entity);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static void Scale(Entity entity)
     {
         var added = entity.GetComponent<AddedModifiersComponent>()!.modifiers;
         if (added.Count == 0) return;

@@ -9,9 +9,29 @@ namespace KV.Combat.Systems;
 /// hit flash stops, its view goes back to the pool or the scene, its behaviour tree back to the tree pool, then the
 /// entity leaves the world.
 /// </summary>
-public sealed class EntityRemovalSystem() : GuardedProcessingSystem(Aspect.All(typeof(RemovalLockComponent)))
+public sealed class EntityRemovalSystem() : WokenEntitySystem(Aspect.All(typeof(RemovalLockComponent)))
 {
-    protected override void ProcessEntity(Entity entity, float deltaTime)
+    // A character still holding a lock is not visited: the last lock let go wakes it.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<RemovalLockComponent>() is { } locks) locks.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) => entity.GetComponent<RemovalLockComponent>() is { } locks && locks.IsFree();
+
+    public override void Process(Entity entity)
+    {
+        try
+        {
+            Remove(entity);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static void Remove(Entity entity)
     {
         if (!entity.GetComponent<RemovalLockComponent>()!.IsFree()) return;
         try
