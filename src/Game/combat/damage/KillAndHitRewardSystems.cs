@@ -55,7 +55,7 @@ public sealed class HpPerKillSystem()
     // Most characters kill nothing in most updates: only those with a kill since are visited.
     protected override KV.Combat.Systems.FrameList<Entity>? RecordOf(Entity entity) => entity.GetComponent<KillList>()?.Entities;
 
-    public override void Process(Entity entity)
+    protected override void ProcessEntity(Entity entity, float deltaTime)
     {
         if (entity.GetComponent<KillList>()!.Entities.Count == 0) return;
         var stats = entity.GetComponent<CharacterStats>()!;

@@ -59,7 +59,7 @@ public sealed class CharacterStateTransitionEventCleanupSystem() : WokenEntitySy
 /// Hides a character's attached effects when it receives one of their interesting modifiers, and shows them again
 /// when the character returns to the Default state. Both can happen in one frame; the effects then end shown.
 /// </summary>
-public sealed class DisableAdditionalAttachedVfxUponCharacterStateSystem() : WokenEntitySystem(GuardedProcessingSystem.CharacterHolders(
+public sealed class DisableAdditionalAttachedVfxUponCharacterStateSystem() : GuardedWokenSystem(GuardedProcessingSystem.CharacterHolders(
     typeof(AdditionalAttachedVfxComponent), typeof(AddedModifiersComponent), typeof(CharacterStateTransitionComponent)))
 {
     // A character with no attached effects has nothing to hide or show: only those with effects are visited.
@@ -70,19 +70,7 @@ public sealed class DisableAdditionalAttachedVfxUponCharacterStateSystem() : Wok
 
     protected override bool HasWork(Entity entity) => entity.GetComponent<AdditionalAttachedVfxComponent>() is { vfxs.Count: > 0 };
 
-    public override void Process(Entity entity)
-    {
-        try
-        {
-            Follow(entity);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
-
-    private static void Follow(Entity entity)
+    protected override void ProcessEntity(Entity entity, float deltaTime)
     {
         var effects = entity.GetComponent<AdditionalAttachedVfxComponent>()!;
         if (effects.vfxs.Count == 0) return;

@@ -86,19 +86,7 @@ public sealed class CcReductionScaleSystem() : FrameListReaderSystem<Modifier>(A
         ModifierKind.Freeze, ModifierKind.DamageOverTime, ModifierKind.Bleed, ModifierKind.Stats, ModifierKind.Static,
     };
 
-    public override void Process(Entity entity)
-    {
-        try
-        {
-            Scale(entity);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
-
-    private static void Scale(Entity entity)
+    protected override void ProcessEntity(Entity entity, float deltaTime)
     {
         var added = entity.GetComponent<AddedModifiersComponent>()!.modifiers;
         if (added.Count == 0) return;

@@ -9,7 +9,7 @@ namespace KV.Combat.Systems;
 /// hit flash stops, its view goes back to the pool or the scene, its behaviour tree back to the tree pool, then the
 /// entity leaves the world.
 /// </summary>
-public sealed class EntityRemovalSystem() : WokenEntitySystem(Aspect.All(typeof(RemovalLockComponent)))
+public sealed class EntityRemovalSystem() : GuardedWokenSystem(Aspect.All(typeof(RemovalLockComponent)))
 {
     // A character still holding a lock is not visited: the last lock let go wakes it.
     protected override void Bind(Entity entity, Waker waker)
@@ -19,19 +19,7 @@ public sealed class EntityRemovalSystem() : WokenEntitySystem(Aspect.All(typeof(
 
     protected override bool HasWork(Entity entity) => entity.GetComponent<RemovalLockComponent>() is { } locks && locks.IsFree();
 
-    public override void Process(Entity entity)
-    {
-        try
-        {
-            Remove(entity);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
-
-    private static void Remove(Entity entity)
+    protected override void ProcessEntity(Entity entity, float deltaTime)
     {
         if (!entity.GetComponent<RemovalLockComponent>()!.IsFree()) return;
         try

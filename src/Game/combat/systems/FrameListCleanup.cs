@@ -80,7 +80,7 @@ public abstract class FrameListCleanupSystem<T>() : WokenEntitySystem(Aspect.All
 /// A system that reads a character's record of the frame and has nothing to do while it is empty: only the
 /// characters whose record got an entry since are visited (in most frames most characters get none).
 /// </summary>
-public abstract class FrameListReaderSystem<TItem>(Aspect aspect) : WokenEntitySystem(aspect)
+public abstract class FrameListReaderSystem<TItem>(Aspect aspect) : GuardedWokenSystem(aspect)
 {
     /// <summary>The record the system reads, of the entity's component.</summary>
     protected abstract FrameList<TItem>? RecordOf(Entity entity);
