@@ -132,6 +132,56 @@ public sealed class WokenFightSystemsTests
         Assert.Equal(100, only.total);
     }
 
+    [Fact]
+    public void A_combo_begun_after_quiet_frames_ends_three_seconds_after_its_last_hit_and_a_later_break_ends_the_next_at_once()
+    {
+        var world = new EntityWorld(logSystemFailures: true);
+        var combos = world.SystemManager.SetSystem(new KV.Combat.Hero.ComboTrackingSystem(), GameLoopType.Update, KV.Combat.Hero.ComboTrackingSystem.UpdateLayer);
+        var fighter = world.CreateEntity();
+        var tracker = fighter.AddComponent(new KV.Combat.Hero.ComboTracker());
+        fighter.Enable();
+        var told = new List<(int frame, int combo)>();
+        var frame = 0;
+        combos.AddComboListener((_, n) => told.Add((frame, n)));
+
+        for (; frame < 200; frame++)
+        {
+            if (frame is 20 or 40) combos.OnHit(fighter);
+            if (frame == 150) combos.OnHit(fighter);
+            if (frame == 160) tracker.BreakCombo();
+            world.Update(0.125f);
+        }
+
+        // Hit at frames 20 and 40 (one combo), over 24 updates of 1/8 s after the second; the break asked for before frame 160's
+        // update ends the next combo in that update.
+        Assert.Equal([(20, 1), (40, 2), (63, 0), (150, 1), (160, 0)], told);
+        Assert.Equal((0, 2), (tracker.Combo, tracker.BestCombo));
+    }
+
+    [Fact]
+    public void A_skill_sequence_first_cast_after_the_character_joined_starts_over_once_its_time_without_a_cast_is_up()
+    {
+        var world = new EntityWorld(logSystemFailures: true);
+        AnimationSequenceResetSystem.RegisterIn(world);
+        var entity = world.CreateEntity();
+        var sequence = entity.AddComponent(new AnimationSequenceComponent());
+        var scale = entity.AddComponent(new KV.Combat.World.TimeScaleComponent(0.5f));
+        entity.Enable();
+        var swing = new KV.Config.SkillId(1, KV.Config.SkillCategory.NormalAttack, 1, 1);
+        for (var i = 0; i < 10; i++) world.Update(0.1f);
+
+        Assert.Equal("a", sequence.NextName(swing, "a,b,c", 1f));
+        for (var i = 0; i < 19; i++) world.Update(0.1f); // 0.95 s of its own time
+        Assert.Equal("b", sequence.NextName(swing, "a,b,c", 1f));
+        scale.Pause();
+        for (var i = 0; i < 40; i++) world.Update(0.1f); // paused: its time stands
+        scale.Resume();
+        for (var i = 0; i < 5; i++) world.Update(0.1f); // 0.25 s of its own time
+        Assert.Equal("c", sequence.NextName(swing, "a,b,c", 1f));
+        for (var i = 0; i < 20; i++) world.Update(0.1f); // 1 s of its own time without a cast
+        Assert.Equal("a", sequence.NextName(swing, "a,b,c", 1f));
+    }
+
     private static void Frame(EntityWorld world)
     {
         world.Update(1f / 30f);
