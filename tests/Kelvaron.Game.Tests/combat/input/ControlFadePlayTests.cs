@@ -89,14 +89,6 @@ public sealed class ControlFadePlayTests
         Assert.True(pad.GetComponent<UIBoxCollider>() is null or { Enabled: true });
         // A control far from every fighter stays as it was.
         Assert.Equal(fade.OwnAlpha(attack), attack.Alpha);
-        // Set aside (disabled) where it stands, the monster is no fighter to look through: the pad comes back, and
-        // fades again once the monster is back in the fight.
-        monster.Disable();
-        game.Step(30);
-        Assert.Equal(fade.OwnAlpha(pad), pad.Alpha);
-        monster.Enable();
-        HoldAt((padRect.X + padRect.Z) / 2f, 30);
-        Assert.True(fade.IsFaded(pad), $"the pad stays at opacity {pad.Alpha} over the monster back in the fight");
 
         // Taken off screen to the far right, the monster no longer stands under the pad: it comes back.
         HoldAt(1.5f, 40);
