@@ -10,7 +10,14 @@ public sealed class ReceivedDamageLog
 
     public IReadOnlyList<ReceivedDamageEntry> Entries => entries;
 
-    public void Add(CharacterConfigId attacker, SkillId skillId, int amount) => entries.Add(new ReceivedDamageEntry(attacker, skillId, amount));
+    /// <summary>The report system's waker: a hit logged wakes it to read the new entries.</summary>
+    public Waker Waker { get; set; }
+
+    public void Add(CharacterConfigId attacker, SkillId skillId, int amount)
+    {
+        entries.Add(new ReceivedDamageEntry(attacker, skillId, amount));
+        Waker.Wake();
+    }
 }
 
 /// <summary>
