@@ -334,30 +334,25 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Read the frame back before it is shown (after the swap the back buffer is undefined).</summary>
+    /// <summary>
+    /// Read the frame back before it is shown (after the swap the back buffer is undefined) and write it as a PNG,
+    /// packed for speed rather than size: a start's first picture is written in a few milliseconds, not the 40–70
+    /// of the smallest packing.
+    /// </summary>
     private void SaveScreenshot(string path)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
         try
         {
+            var image = ReadScreen();
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (Raylib.ExportImage(image, path)) Log.Info($"Screenshot saved: {path}");
-            else
-            {
-                _screenshotFailed = true;
-                Log.Error($"Could not save the screenshot to {path}");
-            }
+            File.WriteAllBytes(path, PngWriter.Encode(image, System.IO.Compression.CompressionLevel.Fastest));
+            Log.Info($"Screenshot saved: {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _screenshotFailed = true;
             Log.Error($"Could not save the screenshot to {path}: {e.Message}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
     }
 
