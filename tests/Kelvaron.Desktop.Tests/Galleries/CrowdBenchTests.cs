@@ -82,4 +82,49 @@ public class CrowdBenchTests
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// A fight's load waits for the start-up's code warmer, and so does the bench's timing: while the warmer runs no
+    /// frame is timed, and the first window counts 120 frames from the one after it ended.
+    /// </summary>
+    [Fact]
+    public void The_frames_are_timed_only_once_the_start_ups_code_warmer_is_done()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var log = Log.Capture();
+            using var host = new EngineHost(new EngineHostOptions { DataDirectory = data });
+            SceneCatalog.RegisterAll(host.Scenes, true, Program.SceneAssemblies());
+            bool warming = true;
+            host.WarmingUp = () => warming;
+            int previous = CrowdBench.Crowd;
+            CrowdBench.Crowd = 2;
+            try { host.Scenes.LoadScene(CrowdBench.SceneName); }
+            finally { CrowdBench.Crowd = previous; }
+            int? meanBeforeWarm = null;
+            for (int i = 0; i < 300; i++)
+            {
+                if (i == 150)
+                {
+                    meanBeforeWarm = log.Messages.Count(m => m.StartsWith("frame mean", StringComparison.Ordinal));
+                    warming = false;
+                }
+                host.Step(1f / 60f);
+            }
+            host.Quit();
+
+            Assert.Equal(0, meanBeforeWarm);
+            var started = Assert.Single(log.Messages, m => m.StartsWith("CrowdBench: the frames are timed from frame", StringComparison.Ordinal));
+            int from = int.Parse(Regex.Match(started, @"frame (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(from, 150, 152);
+            // 150 timed frames: one window of 120 and the exit's line.
+            Assert.Equal(2, log.Messages.Count(m => m.StartsWith("frame mean", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }
