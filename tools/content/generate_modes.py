@@ -324,9 +324,10 @@ NODE_CLOCK = {
     ('Hard', 3, 2): 77,
     ('Hell', 1, 11): 200,
 }
-# Nodes where health rather than dodging has to decide: every Ash Shaman of the fight lights an ember aura a moment after
-# it appears (the skill named), which burns the hero anywhere near it, a blow no dodge avoids, and keeps burning where
-# the shaman fell: (difficulty, map, node) -> the aura skill.
+# Nodes where health rather than dodging has to decide: every Ash Shaman of the fight lights an ember aura a second after
+# it appears, a field that burns the hero anywhere near it, a blow no dodge avoids, and burns on where the shaman fell.
+# The skill named holds the field's size, blow, beat and life (Characters/Group_105/SkillConfig/Passive; Normal 3-1's
+# burns to the end, Hell 1-3's for 24 s): (difficulty, map, node) -> the aura skill.
 NODE_AURA = {
     ('Normal', 3, 1): "105_Passive2_1",
     ('Hell', 1, 3): "105_Passive3_1",
