@@ -5,6 +5,7 @@ Run by tools/content/generate; the output is committed. It rewrites:
 - Maps/Map{1,2,3}/Spawner/{node}_{Difficulty}.json (map 1's hand-made nodes 1-5 and their presets are kept; the
   bonus nodes' fights too),
 - Maps/Map301/Spawner/{node}_Normal.json (the altar's own fights),
+- Maps/Map200/Spawner/{floor}_Normal.json (the tower's floors),
 - Maps/Map100/Spawner/{node}_{Hard,Hell}.json (boss mode's Hard and Hell bosses),
 - Config/Map/Adventure/Map_{map}_{Difficulty}.json (the world map's node layouts),
 - in Config/General: the adventure, boss mode and altar rows of DungeonConfig (and the tower's recommended powers), the adventure rows of
@@ -569,6 +570,61 @@ def altar_spawn(n):
     return spawn_file(stages)
 
 
+# The tower: twenty floors of two rooms, each a fight of its own ------------------------------------------------------
+
+# The kinds the floors draw from: the first five floors three of them, every five floors on one more.
+TOWER_MIX = ["101_1", "103_1", "102_1", "101_2", "106_1", "105_1"]
+# Floor 3 opens with the hex coven's warden in front of its first wave (the fifth floor's stalkers are placed by
+# rift_stalker.py).
+TOWER_INSERTS = {3: challenge(distance_trigger(9), "108_1", 4, 11, 1, amplitude=1.0, density=1, interval=1.0)}
+
+
+def tower_room(x, kinds, level, variant, first_count):
+    """One room of a floor: two kinds as the hero comes near, a third a moment later, standing off their usual places
+    by the floor's variant (the later one as far the other way), which also holds the later one longer."""
+    a, b, c = kinds
+    shift = VARIANT_SHIFT[variant]
+    first = [challenge(distance_trigger(9), a, level, 12 + shift, first_count),
+             challenge(distance_trigger(9), b, level, 15 + shift, 1)]
+    second = [challenge(time_trigger(2 + 0.5 * variant), c, level, 18 - shift, 1, amplitude=3.0, density=2, interval=1.5)]
+    return stage(x, [wave(0, first), wave(2, second)])
+
+
+def tower_spawn(n, variant):
+    """A floor's fight: two rooms of three kinds of the floor's mix, taken from a place in it that turns with the
+    floor; the second room brings its first kind twice."""
+    level = n + 1
+    mix = TOWER_MIX[: 3 + min(3, (n - 1) // 5)]
+    stages = []
+    for room in range(2):
+        start = 7 * n + 2 * room
+        kinds = [mix[(start + i) % len(mix)] for i in range(3)]
+        stages.append(tower_room(30 * room, kinds, level, variant, 1 + room))
+    if n in TOWER_INSERTS:
+        stages[0]["waves"][0]["challenges"].insert(0, TOWER_INSERTS[n])
+    return spawn_file(stages)
+
+
+def tower_fights():
+    """Every floor's fight, floor 1 first. The floors' levels climb one a floor, so a floor is told from the others by
+    what stands where, its levels aside: a floor whose kinds and places a lower floor already has takes the next
+    variant of the places."""
+    def shape(fight):
+        return [[[(c["spawn"]["monsterId"], c["spawn"]["relativePosition"]["x"], c["spawn"]["spawnCount"], json.dumps(c["trigger"]))
+                  for c in w["challenges"]] for w in s["waves"]] for s in fight["stages"]]
+    fights, shapes = [], []
+    for n in range(1, 21):
+        for step in range(len(VARIANT_SHIFT)):
+            fight = tower_spawn(n, (n - 1 + step) % len(VARIANT_SHIFT))
+            if shape(fight) not in shapes:
+                break
+        else:
+            raise ValueError(f"tower floor {n}: every variant of its places is a lower floor's fight")
+        shapes.append(shape(fight))
+        fights.append(fight)
+    return fights
+
+
 # Boss mode: six bosses per difficulty --------------------------------------------------------------------------
 
 BOSS_ORDER = ["107_1", "107_1", "110_1", "110_1", "111_1", "111_1"]
@@ -887,6 +943,8 @@ def main():
         write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", bonus_spawn(m, b, d))
     for n in range(1, 41):
         write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
+    for n, fight in enumerate(tower_fights(), start=1):
+        write_json(f"Maps/Map200/Spawner/{n}_Normal.json", fight)
     for d in ("Hard", "Hell"):
         for node in range(1, 7):
             write_json(f"Maps/Map100/Spawner/{node}_{d}.json", boss_spawn(node, d))
