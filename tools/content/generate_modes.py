@@ -287,7 +287,9 @@ BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2},
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor.
 ALTAR_TUNE = {3: 6.7, 4: 5.6, 5: 4.0, 6: 5.28, 7: 4.8, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.5, 13: 3.0, 14: 3.3, 15: 2.125, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
-TOWER_TUNE = {3: 0.47, 10: 1.2, 11: 1.4, 17: 0.85, 20: 0.9}
+# The tower's, played by both heroes on its floors' own fights with a fallen hero rising at once (bench/BALANCE.md,
+# twelfth round): a floor the hero at half its power won on two seeds or more brings heavier monsters.
+TOWER_TUNE = {3: 0.4, 6: 2.2, 7: 1.5, 8: 1.6, 9: 1.15, 10: 1.75, 11: 1.3, 14: 1.65, 15: 1.3, 16: 1.15, 17: 0.92}
 
 
 def node_kind(m, n):
@@ -572,8 +574,9 @@ def altar_spawn(n):
 
 # The tower: twenty floors of two rooms, each a fight of its own ------------------------------------------------------
 
-# The kinds the floors draw from: the first five floors three of them, every five floors on one more.
-TOWER_MIX = ["101_1", "103_1", "102_1", "101_2", "106_1", "105_1"]
+# The kinds the floors draw from (the crowds of the first chapters, none of their elites): the first five floors three
+# of them, the next five four, the floors from 11 all five.
+TOWER_MIX = ["101_1", "103_1", "102_1", "101_2", "105_1"]
 # Floor 3 opens with the hex coven's warden in front of its first wave (the fifth floor's stalkers are placed by
 # rift_stalker.py).
 TOWER_INSERTS = {3: challenge(distance_trigger(9), "108_1", 4, 11, 1, amplitude=1.0, density=1, interval=1.0)}
@@ -594,7 +597,7 @@ def tower_spawn(n, variant):
     """A floor's fight: two rooms of three kinds of the floor's mix, taken from a place in it that turns with the
     floor; the second room brings its first kind twice."""
     level = n + 1
-    mix = TOWER_MIX[: 3 + min(3, (n - 1) // 5)]
+    mix = TOWER_MIX[: 3 + min(2, (n - 1) // 5)]
     stages = []
     for room in range(2):
         start = 7 * n + 2 * room
