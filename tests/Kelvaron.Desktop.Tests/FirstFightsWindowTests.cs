@@ -7,17 +7,20 @@ namespace Kelvaron.Desktop.Tests;
 
 /// <summary>
 /// A new player's first fights in the real window, by real key presses and pointer clicks on the X server (xdotool),
-/// from a fresh data folder: the title's tap, the first hero created, 1-1 fought by the keys, the win screen's Back to
-/// the hub, Adventure, the map's 1-2 and its Start, 1-2 fought by the keys. 1-1 must be won and 1-2 must end (won,
-/// or lost by a hero short of its recommended power), and every stage that began must have opened its way on, but
-/// for the one a lost fight's hero fell in; the game's log says both, and pictures of the screen taken from
-/// outside the game show the win screens, the hub and the node's panel.
+/// from a fresh data folder: the title's tap, the first hero created, 1-1 fought by the keys, the win screen's offer
+/// taken and Back to the hub, Adventure, the map's 1-2 and its Start, 1-2 fought by the keys and its win screen left
+/// (its level-up and new-feature notices closed). Both fights must be won, with every stage's way on opened; the
+/// game's log says both, and pictures of the screen taken from outside the game show the win screens, the hub and
+/// the node's panel.
 /// </summary>
 /// <remarks>
-/// The player reads the fight off pictures of the screen, as a person does: it walks to the nearest monster whose
-/// health bar it sees, attacking all the while, turns to it and attacks standing once close, tries a skill at every
-/// turn, walks on to the right when it sees none, and takes the free rise when it falls. Every wait is on a line of the log or on
-/// what the screen shows, bounded by a generous clock for a busy machine, never a fixed pause hoped long enough.
+/// The player reads the fight off pictures of the screen, as a person does: its own health off the bar in the top
+/// left, the hero by its tunic, a monster by the health bar a blow leaves over it (the bar over the hero's own head is
+/// its own). It walks to the nearest monster it sees, attacking on the way, and dashes at one far off; once close it
+/// turns to it (before or behind), casts its skill whenever it is ready and attacks standing; struck while hurt it
+/// jumps out of the blow, and it drinks when low where a potion was brought. It walks on to the right when it sees no
+/// monster and takes the free rise when it falls. Every wait is on a line of the log or on what the screen shows,
+/// bounded by a generous clock for a busy machine, never a fixed pause hoped long enough.
 /// </remarks>
 public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -33,7 +36,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
 
     // Places in a 1280 × 720 window.
     private static readonly (int X, int Y) HeroCreate = (730, 565), NameConfirm = (640, 480);
-    private static readonly (int X, int Y) OfferEquip = (640, 675), WinBack = (390, 595), NoticeOk = (640, 519);
+    private static readonly (int X, int Y) OfferEquip = (640, 675), WinBack = (390, 595), NoticeOk = (640, 519), LevelUpOk = (640, 585);
     private static readonly (int X, int Y) HubAdventure = (640, 610), MapSecondNode = (352, 310), NodeStart = (950, 608);
     private static readonly (int X, int Y) Resurrect = (780, 470);
 
@@ -44,13 +47,14 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     private static partial Regex StageLine();
 
     [SkippableFact]
-    public void A_new_player_plays_1_1_and_1_2_by_keys_and_clicks_in_the_window_and_no_stage_is_a_dead_end()
+    public void A_new_player_wins_1_1_and_1_2_by_keys_and_clicks_in_the_window_and_no_stage_is_a_dead_end()
     {
         Display.Require();
         Skip.IfNot(WindowClicks.XdotoolAvailable(), "xdotool is needed to press keys and click in the window");
         Skip.IfNot(ScreenPictures.Available(), "xwd is needed to see the screen");
         using var dir = new TempDir();
         var pictures = Path.Combine(Path.GetTempPath(), "kv-desktop-tests", "first-fights-window");
+        if (Directory.Exists(pictures)) Directory.Delete(pictures, true);
         Directory.CreateDirectory(pictures);
         output.WriteLine($"Pictures of the run: {pictures}");
         using var game = new RunningGame(_screen.Apply(Executable.Start("--width", "1280", "--height", "720", "--data-dir", dir.Path)));
@@ -79,7 +83,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         }), game.Output);
         Assert.True(game.WaitFor("Scene ready: Dungeon", ScreenBound), game.Output);
 
-        Assert.True(PlayFight(game, window, "1_1_Normal", pictures), "1-1 was lost");
+        PlayFight(game, window, "1_1_Normal", pictures);
         LeaveWinScreen(game, window, pictures, "1-1");
         Picture(pictures, "hub");
 
@@ -95,14 +99,10 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
             Click(window, NodeStart);
         }), game.Output);
 
-        // 1-2 asks more power than a new hero has (about 1,900 of 2,300): the fight may be won or lost, and
-        // either way it ends and no stage of it is a dead end.
-        if (PlayFight(game, window, "1_2_Normal", pictures)) LeaveWinScreen(game, window, pictures, "1-2");
-        else
-        {
-            Assert.Contains("Fight end: 1_2_Normal Failed", game.Output);
-            Picture(pictures, "1-2-lost");
-        }
+        // 1-2 asks more power (2,300) than a new hero has after 1-1 (about 1,850 with the offer's piece on), as its
+        // neighbours do: played as a new player plays it, it is won.
+        PlayFight(game, window, "1_2_Normal", pictures);
+        LeaveWinScreen(game, window, pictures, "1-2");
 
         // The boot's own lines (the quests' set-up, the clock's first sync) and the music's replays are written at
         // error level on purpose; nothing else may be.
@@ -119,14 +119,16 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     /// Plays the fight of <paramref name="node"/> by the keys until its end line, and asserts it was won with every
     /// stage begun also cleared, each within <see cref="StageSeconds"/> of its start.
     /// </summary>
-    private bool PlayFight(RunningGame game, string window, string node, string pictures)
+    private void PlayFight(RunningGame game, string window, string node, string pictures)
     {
         var end = "Fight end: " + node + " ";
         Assert.True(game.WaitFor($"Stage 1 of ", ScreenBound), game.Output);
         WindowClicks.Xdotool(_screen, "windowraise", window);
         WindowClicks.Xdotool(_screen, "windowfocus", window);
         var deadline = DateTime.UtcNow + FightBound;
-        int round = 0, risen = Count(game.Output, FellEvent);
+        int round = 0, risen = Count(game.Output, FellEvent), fallsBefore = risen;
+        double? seen = null;
+        int? lastHero = null;
         try
         {
             while (DateTime.UtcNow < deadline && !game.Output.Contains(end, StringComparison.Ordinal))
@@ -137,23 +139,40 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                 {
                     TakeTheRise(game, window, end);
                     risen = falls;
+                    seen = null;
                 }
                 var screen = ScreenPictures.Take(_screen);
-                var (hero, monster) = screen is null ? (null, null) : FightersOn(screen);
+                var (seenHero, monster) = screen is null ? (null, null) : FightersOn(screen, lastHero);
+                // A hero flashing white under a blow shows no tunic for a moment: it stands where it was last seen.
+                var hero = seenHero ?? lastHero;
+                lastHero = hero;
+                var health = screen is null ? null : HealthOn(screen);
+                // A blow landed since the last look: the health bar is shorter than it was.
+                bool struck = health is { } now && seen is { } before && now < before - 0.02;
+                seen = health;
+                if (health is < 0.3) Keys(Tap("g")); // drinks, where a potion was brought
                 if (hero is { } h && monster is { } m && Math.Abs(m - h) < 90)
                 {
-                    // Close: turned to it, then attacks in quick presses, standing.
-                    Keys([.. Tap(m >= h ? "d" : "a"), .. Taps("j", 6)]);
+                    var toward = m >= h ? "d" : "a";
+                    // Struck while hurt: out of the blow with a jump, as a player dodges once hit.
+                    if (struck && health is < 0.5) Keys(Tap("k"));
+                    // Close: turned to it, the skill whenever it is ready, then attacks in quick presses, standing.
+                    Keys([.. Tap(toward), .. Tap("u"), .. Taps("j", 6)]);
+                }
+                else if (hero is { } h1 && monster is { } m1 && Math.Abs(m1 - h1) > 220)
+                {
+                    // A foe far off (an archer keeping its distance): closed on with a dash, then a walk.
+                    var step = m1 < h1 ? "a" : "d";
+                    Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
                 }
                 else
                 {
                     // Walks to the nearest monster it sees, attacking on the way; on to the right when it sees none
-                    // (the stage's way on lies there).
+                    // (the stage's way on lies there, and its monsters show their bars once struck).
                     var step = hero is { } h2 && monster is { } m2 && m2 < h2 ? "a" : "d";
                     Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
-                Keys(Tap((round % 3) switch { 0 => "u", 1 => "i", _ => "o" }));
-                if (round % 40 == 0) Picture(pictures, $"{node}-{round}");
+                if (round % 20 == 0) Picture(pictures, $"{node}-{round}");
             }
         }
         finally
@@ -161,16 +180,13 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
             Keys("keyup", "a", "keyup", "d");
         }
         Assert.True(game.WaitFor(end, TimeSpan.FromSeconds(5)), $"{node} did not end within {FightBound}\n{game.Output}");
-        var won = game.Output.Contains(end + "Completed", StringComparison.Ordinal);
-        AssertEveryStageLedOn(game.Output, node, won);
-        return won;
+        Assert.True(game.Output.Contains(end + "Completed", StringComparison.Ordinal),
+            $"{node} was lost: the hero fell {Count(game.Output, FellEvent) - fallsBefore} times\n{game.Output}");
+        AssertEveryStageLedOn(game.Output, node);
     }
 
-    /// <summary>
-    /// Every stage that began opened its way on within <see cref="StageSeconds"/>, save, in a lost fight, the one the
-    /// hero fell in for good (its monsters were there: they felled the hero), after which no stage began.
-    /// </summary>
-    private static void AssertEveryStageLedOn(string log, string node, bool won)
+    /// <summary>Every stage began and opened its way on within <see cref="StageSeconds"/> of its start.</summary>
+    private static void AssertEveryStageLedOn(string log, string node)
     {
         var begun = new Dictionary<int, double>();
         var cleared = new Dictionary<int, double>();
@@ -185,14 +201,8 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
             else cleared.TryAdd(stage, seconds);
         }
         Assert.True(stages > 0, $"{node} wrote no stage line");
-        int last = begun.Keys.Max();
         for (int s = 1; s <= stages; s++)
         {
-            if (!won && s >= last)
-            {
-                Assert.True(s == last || !begun.ContainsKey(s), $"stage {s} of {node} began after the stage the hero fell in");
-                continue;
-            }
             Assert.True(begun.ContainsKey(s), $"stage {s} of {node} never began");
             Assert.True(cleared.TryGetValue(s, out var done), $"stage {s} of {node} began and never opened its way on");
             Assert.True(done - begun[s] < StageSeconds, $"stage {s} of {node} held the player {done - begun[s]:0} s");
@@ -212,6 +222,8 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         {
             var screen = ScreenPictures.Take(_screen);
             Assert.NotNull(screen);
+            // The last look is kept, so a screen this player does not know is seen after the run.
+            ScreenPictures.Save(screen, Path.Combine(pictures, $"{node}-leaving.png"));
             if (OfferShows(screen))
             {
                 ScreenPictures.Save(screen, Path.Combine(pictures, $"{node}-offer.png"));
@@ -222,6 +234,12 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                 // A win that opens something new ("Now open to you: …") says so over the win screen first.
                 ScreenPictures.Save(screen, Path.Combine(pictures, $"{node}-notice.png"));
                 Click(window, NoticeOk);
+            }
+            else if (LevelUpShows(screen))
+            {
+                // A win that raises the hero's level shows what the level brings over the win screen.
+                ScreenPictures.Save(screen, Path.Combine(pictures, $"{node}-level-up.png"));
+                Click(window, LevelUpOk);
             }
             else if (BackShows(screen))
             {
@@ -261,49 +279,78 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
 
     /// <summary>
     /// Where the hero and the nearest monster stand on the screen (x in pixels), as a player sees them: the hero by
-    /// the red of the first hero's tunic, a monster by its red health bar, a thin bar with no red above or below it.
+    /// the red of the first hero's tunic, a monster by the health bar over it (a framed bar, whatever its fill). The
+    /// bar right over the hero's own head is its own, shown once it is hurt, and no monster.
     /// </summary>
-    private static (int? Hero, int? Monster) FightersOn(ImageRgba screen)
+    private static (int? Hero, int? Monster) FightersOn(ImageRgba screen, int? lastHero)
     {
-        const int top = 150, ground = 470, bin = 10;
+        const int top = 160, ground = 470, bin = 10;
         var tunic = new int[screen.Width / bin + 1];
-        var tunicTop = new int[tunic.Length];
-        Array.Fill(tunicTop, ground);
         for (int y = top; y < ground; y += 2)
             for (int x = 0; x < screen.Width; x += 2)
             {
                 var (r, g, b) = ScreenPictures.At(screen, x, y);
                 if (r is <= 120 or >= 185 || g >= 62 || b >= 58) continue;
                 tunic[x / bin]++;
-                tunicTop[x / bin] = Math.Min(tunicTop[x / bin], y);
             }
         int best = Array.IndexOf(tunic, tunic.Max());
         int? hero = tunic[best] >= 15 ? best * bin + bin / 2 : null;
-        // Health bars stand over the fighters' heads: none lower than the top of the hero's tunic (its own red
-        // shoulders are no bar).
-        int lowest = hero is null ? ground - 30 : tunicTop[best] - 15;
-        bool BarRed(int x, int y)
-        {
-            var (r, g, b) = ScreenPictures.At(screen, x, y);
-            return r > 200 && g is > 45 and < 100 && b is > 40 and < 95;
-        }
+        var own = hero ?? lastHero;
         int? monster = null;
-        for (int y = top; y < lowest; y += 2)
+        foreach (var centre in BarsOn(screen, top, ground - 30))
+        {
+            if (own is { } o && Math.Abs(centre - o) < OwnBarReach) continue;
+            if (monster is null || own is null || Math.Abs(centre - own.Value) < Math.Abs(monster.Value - own.Value)) monster = centre;
+        }
+        return (hero, monster);
+    }
+
+    /// <summary>How far from the hero's tunic the middle of its own health bar may show (the bar is 86 px wide).</summary>
+    private const int OwnBarReach = 32;
+
+    /// <summary>
+    /// The middles (x) of the fighters' health bars between two heights: a blue-grey frame line at least 70 px long
+    /// with the bar's red fill or dark track just under its left end.
+    /// </summary>
+    private static IEnumerable<int> BarsOn(ImageRgba screen, int top, int bottom)
+    {
+        static bool Frame((int R, int G, int B) c) => Math.Abs(c.R - 92) < 10 && Math.Abs(c.G - 107) < 10 && Math.Abs(c.B - 138) < 10;
+        static bool Inside((int R, int G, int B) c) =>
+            (c.R > 200 && c.G is > 45 and < 100 && c.B is > 40 and < 95) || (Math.Abs(c.R - 31) < 6 && Math.Abs(c.G - 36) < 6 && Math.Abs(c.B - 48) < 6) || (c.R > 240 && c.G > 220 && c.B is > 170 and < 210);
+        var found = new List<int>();
+        for (int y = top; y < bottom; y++)
         {
             int run = 0;
-            for (int x = 0; x < screen.Width; x++)
+            for (int x = 0; x <= screen.Width; x++)
             {
-                if (BarRed(x, y)) { run++; continue; }
-                if (run >= 24)
+                if (x < screen.Width && Frame(ScreenPictures.At(screen, x, y))) { run++; continue; }
+                if (run >= 70)
                 {
-                    int centre = x - run / 2;
-                    bool thin = !BarRed(centre, Math.Max(0, y - 8)) && !BarRed(centre, y + 8);
-                    if (thin && (monster is null || hero is null || Math.Abs(centre - hero.Value) < Math.Abs(monster.Value - hero.Value))) monster = centre;
+                    int left = x - run, centre = x - run / 2;
+                    // The top edge of a bar, each bar once.
+                    if (Inside(ScreenPictures.At(screen, left + 3, y + 3)) && Inside(ScreenPictures.At(screen, centre, y + 3)) && !found.Any(f => Math.Abs(f - centre) < 20))
+                        found.Add(centre);
                 }
                 run = 0;
             }
         }
-        return (hero, monster);
+        return found;
+    }
+
+    /// <summary>
+    /// The hero's health as its bar in the top left shows it (0 to 1): how far the bar's fill (green, pale where a
+    /// blow was just taken, red) reaches across its dark track; none where no bar shows.
+    /// </summary>
+    private static double? HealthOn(ImageRgba screen)
+    {
+        const int left = 118, right = 340, y = 55;
+        static bool Fill((int R, int G, int B) c) => c.G > 150 || (c.R > 200 && c.G < 100);
+        var (r, g, b) = ScreenPictures.At(screen, left - 3, y);
+        if (r > 50 || g > 55 || b > 70) return null;
+        int end = left;
+        for (int x = left; x <= right; x++)
+            if (Fill(ScreenPictures.At(screen, x, y))) end = x;
+        return Math.Clamp((end - left) / (double)(right - left), 0, 1);
     }
 
     /// <summary>The lose screen's green Resurrect button.</summary>
@@ -321,10 +368,17 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     }
 
     /// <summary>The new-feature notice over the win screen: its wide green OK button across the middle.</summary>
-    private static bool NoticeShows(ImageRgba screen)
+    private static bool NoticeShows(ImageRgba screen) => WideGreen(screen, NoticeOk);
+
+    /// <summary>The level-up popup over the win screen: its wide green OK button below the level's gifts.</summary>
+    private static bool LevelUpShows(ImageRgba screen) =>
+        WideGreen(screen, LevelUpOk) && !WideGreen(screen, NoticeOk);
+
+    /// <summary>A wide green button across <paramref name="at"/>: green 80 px to either side of it.</summary>
+    private static bool WideGreen(ImageRgba screen, (int X, int Y) at)
     {
         static bool Green((int R, int G, int B) c) => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40;
-        return Green(ScreenPictures.At(screen, NoticeOk.X - 80, NoticeOk.Y)) && Green(ScreenPictures.At(screen, NoticeOk.X + 80, NoticeOk.Y));
+        return Green(ScreenPictures.At(screen, at.X - 80, at.Y)) && Green(ScreenPictures.At(screen, at.X + 80, at.Y));
     }
 
     /// <summary>The win screen's grey Back button.</summary>

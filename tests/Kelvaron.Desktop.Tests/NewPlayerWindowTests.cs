@@ -39,11 +39,11 @@ public sealed class NewPlayerWindowTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(120);
         while (DateTime.UtcNow < deadline && !game.Output.Contains("Play with character", StringComparison.Ordinal))
         {
-            // The tab twice: a first press that started while the bar was still fading is swallowed, and
-            // Create must not land on the first hero, which is selected when the screen opens.
+            // Create must not land on the first hero, which is shown when the screen opens: press the tab until
+            // the screen says the second hero is shown (a press that started while the bar was still fading is
+            // swallowed), and only then Create.
             WindowClicks.Click(_screen, window, 280, 280);
-            Thread.Sleep(150);
-            WindowClicks.Click(_screen, window, 280, 280);
+            if (!game.WaitFor("Hero shown on the selection screen: Vezivi (group 2)", TimeSpan.FromMilliseconds(500))) continue;
             WindowClicks.Click(_screen, window, 730, 565);
             WindowClicks.Click(_screen, window, 640, 480);
             game.WaitFor("Play with character", TimeSpan.FromMilliseconds(250));

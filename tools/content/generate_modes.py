@@ -13,6 +13,7 @@ Run by tools/content/generate; the output is committed. It rewrites:
   reward rows, and the highest playable dungeons of GameConfigConstant.
 Rows of other modes in those tables are kept as they stand.
 """
+import copy
 import json
 import math
 import os
@@ -269,18 +270,59 @@ NODE_SPLIT = {
     ('Hard', 2, 7): (0.6, 1.2),
     ('Hard', 3, 1): (0.6, 1.2),
     ('Hard', 3, 9): (0.6, 1.2),
-    ('Hard', 1, 7): (0.6, 1.2),
-    ('Hard', 2, 13): (0.6, 1.2),
     ('Normal', 2, 17): (0.6, 1.2),
     ('Normal', 3, 9): (0.6, 1.2),
     ('Normal', 1, 1401): (0.6, 1.2),
     ('Hard', 1, 17): (0.6, 1.2),
-    ('Hard', 3, 17): (0.6, 1.2),
-    ('Normal', 1, 12): (0.6, 1.2),
     ('Normal', 2, 3): (0.6, 1.2),
     ('Normal', 3, 17): (0.6, 1.2),
     ('Normal', 1, 17): (0.4, 1.5),
     ('Hard', 1, 2): (0.4, 1.5),
+    # Monsters that hit far softer and last two to three times as long: the automatic hero at half the power, which
+    # takes no blow it can dodge, is worn down over the long fight by what it cannot dodge, on half the health.
+    ('Normal', 1, 7): (0.4, 2.5),
+    ('Normal', 1, 9): (0.4, 2.5),
+    ('Normal', 1, 12): (0.4, 2.5),
+    ('Normal', 1, 13): (0.5, 2.0),
+    ('Normal', 1, 14): (0.4, 2.5),
+    ('Normal', 1, 16): (0.4, 3.0),
+    ('Normal', 1, 19): (0.4, 2.5),
+    ('Normal', 1, 802): (0.5, 2.0),
+    ('Normal', 3, 11): (0.4, 2.5),
+    ('Normal', 3, 1): (0.4, 2.5),
+    ('Hard', 1, 7): (0.4, 2.5),
+    ('Hard', 1, 8): (0.4, 3.0),
+    ('Hard', 1, 9): (0.4, 2.5),
+    ('Hard', 2, 8): (0.5, 2.0),
+    ('Hard', 2, 13): (0.5, 2.0),
+    ('Hard', 2, 18): (0.5, 2.0),
+    ('Hard', 3, 6): (0.4, 2.5),
+    ('Hard', 3, 11): (0.4, 2.5),
+    ('Hard', 3, 17): (0.4, 2.5),
+    ('Hard', 2, 3): (0.3, 3.0),
+    ('Hell', 1, 1): (0.5, 3.5),
+    ('Hell', 1, 8): (0.4, 3.0),
+    ('Hell', 1, 11): (0.5, 3.5),
+    ('Hell', 1, 13): (0.5, 3.5),
+    ('Hell', 1, 17): (0.5, 3.5),
+    ('Hell', 1, 20): (0.4, 2.5),
+    ('Hell', 2, 3): (0.5, 3.5),
+    ('Hell', 2, 14): (0.4, 2.5),
+    ('Hell', 3, 6): (0.4, 3.0),
+    ('Hell', 3, 14): (0.5, 3.5),
+    ('Hell', 3, 18): (0.5, 3.5),
+    ('Hell', 3, 19): (0.5, 3.5),
+    ('Hell', 3, 20): (0.4, 3.0),
+}
+# Nodes fought against a clock: the whole fight has to be won within so many seconds of its start, or it is lost (a
+# stage losing condition on every stage, which the fight's top bar counts down): (difficulty, map, node) -> seconds.
+NODE_CLOCK = {
+    ('Normal', 1, 7): 240,
+    ('Normal', 2, 3): 90,
+    ('Normal', 3, 11): 162,
+    ('Hard', 2, 3): 146,
+    ('Hard', 3, 2): 77,
+    ('Hell', 1, 11): 200,
 }
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
@@ -449,6 +491,29 @@ def wave(x, challenges):
 
 def stage(x, waves):
     return {"position": {"x": float(x), "y": 0.0}, "waves": waves, "goals": [], "losingConditions": []}
+
+
+TOTAL_BATTLE_TIME = "DungeonSpawnConfig+TotalBattleTimeCondition"
+
+
+def with_clock(fight, seconds):
+    """The fight with every stage lost once the fight has lasted the given seconds (any clock it had is replaced)."""
+    fight = copy.deepcopy(fight)
+    for s in fight["stages"]:
+        # A stage of a kind of its own (a random stage, which draws its waves from presets) holds its fields inside.
+        s = s.get("__value__", s)
+        if "losingConditions" not in s:
+            continue
+        kept = [c for c in s["losingConditions"] if c.get("__type__") != TOTAL_BATTLE_TIME]
+        # A stage with no losing condition is lost when the hero dies; one that names its conditions has to say so.
+        kept = kept or [{"__type__": "DungeonSpawnConfig+HeroDeathCondition", "__value__": {"conditionName": "HeroDeath"}}]
+        s["losingConditions"] = kept + [{"__type__": TOTAL_BATTLE_TIME, "__value__": {"conditionName": "TotalBattleTime", "time": int(seconds)}}]
+    return fight
+
+
+def clocked(fight, m, n, d):
+    seconds = NODE_CLOCK.get((d, m, n))
+    return with_clock(fight, seconds) if seconds else fight
 
 
 def spawn_file(stages):
@@ -720,6 +785,15 @@ NODE_TERRAIN = {
 }
 
 
+def star_time(m, n, d, seconds):
+    """The clear time a node's time star asks for: longer where its monsters last two times as long or more
+    (NODE_SPLIT), in tens of seconds."""
+    health = NODE_SPLIT.get((d, m, n), (1.0, 1.0))[1]
+    if health > 1.5:
+        seconds = int(round(seconds * (1 + health) / 2 / 10.0)) * 10
+    return seconds
+
+
 def adventure_rows():
     rows = {}
     for di, d in enumerate(DIFFICULTIES):
@@ -728,10 +802,10 @@ def adventure_rows():
                 boss = n == NODES
                 node = f"{m}_{n}_{d}"
                 rows[node] = dungeon_row(m * 1000 + di * 100 + n, m, n, d, f"{n}_{d}", NODE_TERRAIN.get(node, MAPS[m]["terrain"]), power(m, n, d),
-                                                   ENTRY_COST[d], boss, 180 if boss else 120, boss)
+                                                   ENTRY_COST[d], boss, star_time(m, n, d, 180 if boss else 120), boss)
     for d, m, b in bonus_nodes():
         rows[f"{m}_{b}_{d}"] = dungeon_row(m * 100000 + DIFFICULTIES.index(d) * 10000 + b, m, b, d, f"{b}_{d}", MAPS[m]["terrain"],
-                                           power(m, b, d), ENTRY_COST[d], False, 120, False)
+                                           power(m, b, d), ENTRY_COST[d], False, star_time(m, b, d, 120), False)
     return rows
 
 
@@ -941,9 +1015,14 @@ def main():
                 while (fight := adventure_spawn(m, n, d, variant)) in fights:
                     variant += 1
                 fights.append(fight)
-                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", fight)
+                # The clock is put on after the variants are chosen, so a clocked node leaves the others' fights alone.
+                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", clocked(fight, m, n, d))
+    # A hand-made node keeps its fight as it stands; a clock of its own is put on its file.
+    for d, m, n in sorted(k for k in NODE_CLOCK if (k[1], k[2]) in HAND_MADE):
+        path = f"Maps/Map{m}/Spawner/{n}_{d}.json"
+        write_json(path, clocked(read_json(path), m, n, d))
     for d, m, b in bonus_nodes():
-        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", bonus_spawn(m, b, d))
+        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", clocked(bonus_spawn(m, b, d), m, b, d))
     for n in range(1, 41):
         write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
     for n, fight in enumerate(tower_fights(), start=1):

@@ -117,9 +117,9 @@ public static class FightInputTemplates
     }
 
     /// <summary>
-    /// The fight's on-screen controls over the whole screen: the stick and press areas left, the buttons right. The
-    /// right-hand buttons stand in two rows below the ground line, so a fighter walking or standing on the right of
-    /// the stage is never behind them.
+    /// The fight's on-screen controls over the whole screen: the stick between its "<" and ">" press pads left, the
+    /// buttons right. Both hands stand below the ground line (the right-hand buttons in two rows), so a fighter
+    /// walking or standing anywhere on the stage is never behind them.
     /// </summary>
     [Template(InputViewPath)]
     private static GameObject InputView()
@@ -129,9 +129,10 @@ public static class FightInputTemplates
         var view = root.AddComponent<KV.Combat.Input.Input>();
 
         // The stick: its area takes the press, the knob follows the pointer inside the ring.
-        var area = UiKit.Child(root, "JoystickArea", -470, -210);
+        // Its touch area is as wide as the ring, so it stops short of the pads on either side.
+        var area = UiKit.Child(root, "JoystickArea", StickX, ControlsBelowGroundY);
         var areaBox = area.AddComponent<UIBoxCollider>();
-        areaBox.Size = new Vector3(300, 260, 0);
+        areaBox.Size = new Vector3(200, 260, 0);
         var stickBase = UiKit.Sprite(area, "Base", "avatar_profile_joy_base", 200, 200, 2, 0, 0, UISpriteType.Simple);
         stickBase.Color = new Color(0.8f, 0.85f, 1f, 0.28f);
         var knob = UiKit.Sprite(area, "Knob", "avatar_profile_ice_knob", 86, 86, 3, 0, 0, UISpriteType.Simple);
@@ -145,8 +146,8 @@ public static class FightInputTemplates
         stick.radius = 70f;
         view.joystick = stick;
 
-        view.leftArea = PressPad(root, "LeftArea", "icon_arrow_left", -590, -40, true);
-        view.rightArea = PressPad(root, "RightArea", "icon_arrow_right", -350, -40, false);
+        view.leftArea = PressPad(root, "LeftArea", "icon_arrow_left", StickX - 153, ControlsBelowGroundY, true);
+        view.rightArea = PressPad(root, "RightArea", "icon_arrow_right", StickX + 155, ControlsBelowGroundY, false);
 
         view.attackButton = BaseButton(root, "AttackButton", "btn_attack_orange", 148, 520, -250, out var attackIcon);
         var icon = attackIcon.GameObject.AddComponent<Attack>();
@@ -163,6 +164,12 @@ public static class FightInputTemplates
         view.layoutAnchor2 = UiKit.Child(root, "LayoutAnchor2", 300, -230);
         return root;
     }
+
+    /// <summary>The stick's place across the screen; the press pads stand on either side of its ring.</summary>
+    private const float StickX = -435;
+
+    /// <summary>The height of the stick and the press pads: the middle of the ground's band, below every fighter's feet.</summary>
+    private const float ControlsBelowGroundY = -210;
 
     private static GameObject Holder(GameObject root, string name, float x, float y) => UiKit.Child(root, name, x, y);
 

@@ -65,6 +65,9 @@ public sealed partial class SetupCombatCmd
                 configManager);
             Logic.stageSpawnTracker = RunBuilder.StageSpawnTracker;
             RunBuilder.Environment.SecretMissionTaskLogic = KV.Feature.SM.SecretMissionTaskLogic.Current;
+            // A stage's time limit runs on the clock the player sees, so the time the scene took to load is not lost.
+            var record = DataManager;
+            RunBuilder.Environment.FightClock = () => record.dungeonLogic?.FightClock?.Elapsed();
             Logic.SetSecretMissionTaskLogic(KV.Feature.SM.SecretMissionTaskLogic.Current);
             Run = RunBuilder.Build(dungeonId.Node);
             var gatePairs = GateObjects.ToList();

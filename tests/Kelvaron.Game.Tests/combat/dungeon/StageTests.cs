@@ -86,6 +86,39 @@ public sealed class StageGoalTests
         Assert.Equal(met, goal.IsMet);
     }
 
+    // A slow scene load runs the dungeon clock ahead of the fight's own clock, which starts with the fight and stands
+    // while it is paused or the hero lies dead: a time limit reads the fight's clock, the one its battle bar counts down.
+    [Fact]
+    public void A_time_limit_reads_the_fight_clock_once_there_is_one()
+    {
+        var kit = new RunTestKit();
+        float? fight = null;
+        kit.Environment.FightClock = () => fight;
+        var total = new SurviveSecondsGoal(kit.Environment);
+        total.SetCookies(["30"]);
+        var countdown = new CountdownCheck(kit.Environment);
+        countdown.SetCookies(["20"]);
+
+        // Before the fight's clock is there the fight has not begun: its time stands at 0, whatever the dungeon clock says.
+        kit.Environment.AdvanceClock(14f);
+        countdown.Update(0);
+        total.Update(0);
+        Assert.Equal(0f, kit.Environment.FightTime);
+        fight = 0f;
+        countdown.Update(0);
+        Assert.Equal(20f, countdown.SecondsLeft, 3);
+
+        kit.Environment.AdvanceClock(31f);
+        fight = 29f;
+        total.Update(0);
+        countdown.Update(0);
+        Assert.False(total.IsMet, "the dungeon clock's 45 s ended a fight at 29 s of its own clock");
+        Assert.True(countdown.IsMet);
+        fight = 30f;
+        total.Update(0);
+        Assert.True(total.IsMet);
+    }
+
     [Fact]
     public void Reaching_a_position_needs_a_hero_at_or_past_its_x()
     {

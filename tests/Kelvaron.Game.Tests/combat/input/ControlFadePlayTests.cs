@@ -11,14 +11,15 @@ using Xunit;
 namespace Kelvaron.Game.Tests.Combat.Input;
 
 /// <summary>
-/// In the first dungeon: a monster standing anywhere on the right of the screen is behind none of the right-hand
-/// buttons (they stand below the ground line), and one standing under a press pad on the left is seen through it.
+/// In the first dungeon: a monster standing anywhere on the stage is behind none of the controls (both hands stand
+/// below the ground line), the left hand's press pads clear of the stick and of each other; a control a fighter
+/// does stand behind is seen through.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class ControlFadePlayTests
 {
     [Fact]
-    public void A_monster_on_the_right_is_under_no_button_and_one_under_a_press_pad_fades_it_until_it_leaves()
+    public void A_monster_under_any_button_or_press_pad_is_behind_none_and_a_control_over_a_fighter_fades_until_it_leaves()
     {
         using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(heroWalks: true); // the hero walks on to where the monsters come
         var logic = game.Find<DungeonLogic>()!;
@@ -55,6 +56,13 @@ public sealed class ControlFadePlayTests
                 game.Step(1);
             }
         }
+        static bool Overlap(Vector4 a, Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
+        // A touch area's box on the screen, as shares of its size.
+        Vector4 TouchRect(UIBoxCollider box)
+        {
+            Vector3 a = ui.WorldToViewportPoint(box.Bounds.Min), b = ui.WorldToViewportPoint(box.Bounds.Max);
+            return new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
         // The monster's body, from its feet to its head, against the controls drawn over it.
         List<UIWidget> Covering()
         {
@@ -78,21 +86,44 @@ public sealed class ControlFadePlayTests
             Assert.Equal(fade.OwnAlpha(button), button.Alpha);
         }
 
-        // Under the left press pad, which stands at body height: the pad fades and still takes its press.
-        var pad = view.leftArea!.GetComponent<UIWidget>()!;
-        Assert.Contains(pad, fade.Controls);
-        Assert.Equal(0.5f, pad.Alpha, 3);
-        var padRect = Rect(pad);
-        HoldAt((padRect.X + padRect.Z) / 2f, 30);
-        Assert.Contains(pad, Covering());
-        Assert.True(fade.IsFaded(pad) && pad.Alpha <= fade.OwnAlpha(pad) * fade.fadedAlpha + 0.01f, $"the pad stays at opacity {pad.Alpha} over the monster");
-        Assert.True(pad.GetComponent<UIBoxCollider>() is null or { Enabled: true });
-        // A control far from every fighter stays as it was.
-        Assert.Equal(fade.OwnAlpha(attack), attack.Alpha);
+        // Under the left hand's controls (the stick and its two press pads), which stand below the ground too.
+        var leftHand = new[] { view.leftArea, view.rightArea }.Select(o => o!.GetComponent<UIWidget>()!).ToList();
+        var stick = view.joystick!.GameObject.GetComponent<UIBoxCollider>()!;
+        foreach (var pad in leftHand)
+        {
+            Assert.Contains(pad, fade.Controls);
+            var r = Rect(pad);
+            HoldAt((r.X + r.Z) / 2f, 10);
+            var over = Covering();
+            Assert.True(over.Count == 0, $"standing under {pad.GameObject.Name}, the monster is behind {string.Join(", ", over.Select(w => w.GameObject.Name))}");
+            Assert.Equal(fade.OwnAlpha(pad), pad.Alpha);
+            // The pad takes its own press, clear of the stick's touch area and of every right-hand button.
+            Assert.True(pad.GetComponent<UIBoxCollider>() is { Enabled: true });
+            Assert.False(Overlap(TouchRect(pad.GetComponent<UIBoxCollider>()!), TouchRect(stick)), $"{pad.GameObject.Name} lies over the stick's touch area");
+            foreach (var other in rightHand.Concat(leftHand).Where(o => o != pad))
+                Assert.False(Overlap(r, Rect(other)), $"{pad.GameObject.Name} lies over {other.GameObject.Name}");
+            Assert.True(r.X >= 0 && r.Z <= 1 && r.Y >= 0 && r.W <= 1, $"{pad.GameObject.Name} stands off the screen: {r}");
+        }
 
-        // Taken off screen to the far right, the monster no longer stands under the pad: it comes back.
-        HoldAt(1.5f, 40);
-        Assert.Equal(fade.OwnAlpha(pad), pad.Alpha);
+        // A control a fighter does stand behind (here the left pad, held over the monster's body) fades and still
+        // takes its press; the others stay as they were.
+        var faded = leftHand[0];
+        var home = faded.Transform.Position;
+        HoldAt(0.5f, 2);
+        var body = ui.ViewportToWorldPoint(camera.WorldToViewportPoint(pivots.Head!.Transform.Position) with { Z = 0 });
+        for (int frame = 0; frame < 30; frame++)
+        {
+            faded.Transform.Position = body with { Z = home.Z };
+            HoldAt(0.5f, 1);
+        }
+        Assert.Contains(faded, Covering());
+        Assert.True(fade.IsFaded(faded) && faded.Alpha <= fade.OwnAlpha(faded) * fade.fadedAlpha + 0.01f, $"the pad stays at opacity {faded.Alpha} over the monster");
+        Assert.True(faded.GetComponent<UIBoxCollider>() is { Enabled: true });
+        Assert.Equal(fade.OwnAlpha(attack), attack.Alpha);
+        // Back in its place, the monster no longer stands behind it: it comes back.
+        faded.Transform.Position = home;
+        HoldAt(0.5f, 40);
+        Assert.Equal(fade.OwnAlpha(faded), faded.Alpha);
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 }

@@ -110,7 +110,7 @@ public sealed class FightInputLayoutTests
             Assert.Equal(Vector3.One * scale, dash.Transform.LocalScale);
             Assert.Equal(Vector3.One * scale, view.attackButton!.Transform.LocalScale);
             // The left hand moves toward the middle in the tight layout; the recovery slot over dash follows it.
-            Assert.Equal(-590 + (tight ? 40 : 0), view.leftArea!.Transform.LocalPosition.X);
+            Assert.Equal(-588 + (tight ? 40 : 0), view.leftArea!.Transform.LocalPosition.X);
             Assert.Equal(dash.Transform.LocalPosition, view.recoverySlotHolders[0].Transform.LocalPosition);
             // The whole button stays on the 1280 x 720 screen.
             var onScreen = game.ScreenPositionOf(dash);

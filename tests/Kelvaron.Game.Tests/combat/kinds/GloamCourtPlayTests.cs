@@ -208,11 +208,11 @@ public sealed class TrialStageGoalPlayTests
         Assert.True(game.Until(() => countdown.SecondsLeft < 59f, 60 * 5));
         Assert.False(countdown.IsMet);
 
-        // When the minute of the dungeon clock has run out, the stage fails and the run with it; the hero still stands.
+        // When the minute of the fight's clock (the one its battle bar shows) has run out, the stage fails and the run
+        // with it; the hero still stands.
         var run = logic.Script!;
-        var clock = logic.stageSpawnTracker!;
         Assert.True(game.Until(() => countdown.IsMet, 60 * 75), $"the countdown never ran out: {countdown.SecondsLeft} left");
-        Assert.InRange(clock.ElapsedTime, 60f, 60.2f);
+        Assert.InRange(logic.World.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>()!.Elapsed(), 60f, 60.2f);
         Assert.True(game.Until(() => run.Status == KV.Combat.Dungeon.Run.RunStatus.Failed, 60), $"the run is {run.Status}");
         Assert.Equal(KV.Combat.Dungeon.Run.StageStatus.Failed, run.Stages[0].Status);
         Assert.False(run.Stages[0].Goals.Single().IsMet);

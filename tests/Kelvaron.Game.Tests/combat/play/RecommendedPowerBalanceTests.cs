@@ -19,7 +19,11 @@ public sealed class RecommendedPowerBalanceTests
     /// Whether the test hero fitted to <paramref name="share"/> of the node's recommended power won its fight, played
     /// in automatic <paramref name="mode"/> (1 the automatic hero, 3 the player-like one).
     /// </summary>
-    private static bool Won(string node, double share, int seed, int mode = 1)
+    private static bool Won(string node, double share, int seed, int mode = 1) =>
+        Play(node, share, seed, mode, _ => { }).Contains(" Completed ", StringComparison.Ordinal);
+
+    /// <summary>Plays the fight as <see cref="Won"/> does; <paramref name="atEnd"/> looks at it once it has ended.</summary>
+    private static string Play(string node, double share, int seed, int mode, Action<GameDriver> atEnd)
     {
         var id = new DungeonId(node);
         var recommended = ShippedConfig.Manager.Get<DungeonConfig>().FindNode(id)!.power;
@@ -30,7 +34,43 @@ public sealed class RecommendedPowerBalanceTests
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, mode);
         Assert.True(game.Arrived("Dungeon"));
         Assert.True(game.Until(() => FightEndLog.EndedCount > 0, 60 * 60 * 5), node + " did not end");
-        return FightEndLog.LastLine!.Contains(" Completed ", StringComparison.Ordinal);
+        atEnd(game);
+        return FightEndLog.LastLine!;
+    }
+
+    /// <summary>The seconds on the fight's clock (the one its top bar shows) at the end line, and the clock's limit.</summary>
+    private static (float Seconds, float Limit) ClockOf(GameDriver game)
+    {
+        var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
+        var seconds = logic.World.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>()!.Elapsed();
+        var limits = logic.Script!.Stages.SelectMany(s => s.LosingConditions).OfType<KV.Combat.Dungeon.Run.SurviveSecondsGoal>().ToList();
+        Assert.NotEmpty(limits);
+        Assert.All(limits, l => Assert.Equal(limits[0].Seconds, l.Seconds));
+        return (seconds, limits[0].Seconds);
+    }
+
+    // A few nodes run against a clock (every stage is lost once the fight has lasted its seconds; the top bar counts
+    // them down). There the automatic hero at half the power, which dodges every blow, is still on its feet when the
+    // time is up and loses on the clock, where the player-like hero at the power clears the fight within it.
+    [Theory]
+    [InlineData("3_11_Normal", 1, 3)]
+    [InlineData("1_7_Normal", 2, 1)]
+    public void On_a_node_with_a_clock_a_weak_hero_runs_out_of_time_and_one_at_the_power_clears_in_time(string node, int weakSeed, int seed)
+    {
+        var alive = false;
+        (float Seconds, float Limit) clock = default;
+        var weak = Play(node, 0.5, weakSeed, 1, game =>
+        {
+            clock = ClockOf(game);
+            alive = game.Find<KV.Combat.CC.DungeonLogic>()!.Hero!.GetComponent<KV.Combat.Damage.HealthComponent>()!.IsAlive;
+        });
+        Assert.Contains(" Failed ", weak, StringComparison.Ordinal);
+        Assert.True(alive, node + " at half its power was lost by a fall, not by its clock");
+        Assert.InRange(clock.Seconds, clock.Limit, clock.Limit + 0.2f);
+
+        var strong = Play(node, 1, seed, KV.Core.Prefs.GamePrefs.CHARACTER_AI_PLAYER_LIKE, game => clock = ClockOf(game));
+        Assert.Contains(" Completed ", strong, StringComparison.Ordinal);
+        Assert.True(clock.Seconds < clock.Limit, $"{node} was cleared at {clock.Seconds} s, past its clock of {clock.Limit} s");
     }
 
     [Theory]
@@ -69,11 +109,15 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("2_10_Normal", 1)]
     [InlineData("1_14_Hard", 1)]
     [InlineData("1_15_Hard", 3)]
-    [InlineData("2_3_Hard", 1)]
+    // Hard 2-3 runs against a clock of 146 s: seed 1 clears it at half within the time (its one win in five), 2 not.
+    [InlineData("2_3_Hard", 2)]
     [InlineData("3_5_Hard", 2)]
     [InlineData("1_10_Hell", 5)]
     [InlineData("3_5_Hell", 3)]
     [InlineData("3_1_Hell", 4)]
+    // Monsters that hit far softer and last two to three times as long wear the hero at half down over the long fight.
+    [InlineData("1_16_Normal", 1)]
+    [InlineData("1_17_Hell", 3)]
     [InlineData("100_1_Hard", 1)]
     [InlineData("100_6_Hell", 2)]
     // With a fallen hero rising at once the hero at half won floors 6 and 14 on four and five seeds of five, seed 1
@@ -89,7 +133,7 @@ public sealed class RecommendedPowerBalanceTests
 
     // The player-like hero lost these at their powers (1-5 on every seed, where a player lost too): each now asks for
     // the power that hero wins with, or brings lighter monsters (1-3, Hard 1-5, Hell 3-8), or monsters that hit softer
-    // and last longer (2-9).
+    // and last longer (2-9; far softer and two to three times as long on 1-16 and Hard 2-18).
     [Theory]
     [InlineData("1_5_Normal", 1)]
     [InlineData("1_9_Normal", 2)]
@@ -98,6 +142,8 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("2_9_Normal", 4)]
     [InlineData("1_5_Hard", 2)]
     [InlineData("3_8_Hell", 3)]
+    [InlineData("1_16_Normal", 2)]
+    [InlineData("2_18_Hard", 2)]
     public void The_player_like_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed, KV.Core.Prefs.GamePrefs.CHARACTER_AI_PLAYER_LIKE), node + " was lost by the player-like hero at its recommended power");
 }

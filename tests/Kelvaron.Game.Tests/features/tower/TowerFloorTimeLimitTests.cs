@@ -45,8 +45,8 @@ public sealed class TowerFloorTimeLimitTests
         Assert.All(stages, s => Assert.Contains(s.losingConditions, c => c is DungeonSpawnConfig.HeroDeathCondition));
 
         Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("Fight end: 200_1_Normal", StringComparison.Ordinal));
-        // The run's clock jumps to the floor's limit and past it.
-        game.Find<KV.Combat.CC.DungeonLogic>()!.stageSpawnTracker!.AdvanceClock(maxTime + 1);
+        // The fight's clock (the one its top bar shows, which the floor's limit reads) jumps to the limit and past it.
+        game.Find<KV.Combat.CC.DungeonLogic>()!.World.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>()!.Advance(maxTime + 1);
         var run = binder.GetInstance<KV.Combat.Dungeon.Run.DungeonRun>();
         Assert.True(game.Until(() => run.Status == KV.Combat.Dungeon.Run.RunStatus.Failed, 120), "the floor's run did not fail when its time ran out: " + run.Status);
         Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("Fight end: 200_1_Normal Completed", StringComparison.Ordinal));

@@ -109,6 +109,13 @@ public interface IDungeonEnvironment
     /// <summary>The dungeon clock: seconds while the run is started.</summary>
     float ElapsedTime { get; }
 
+    /// <summary>
+    /// The fight's own clock, the one its battle bar and end screens show: it starts with the fight (not while the
+    /// scene still loads) and stands while the fight is paused or the hero lies dead. A stage's time limit reads it.
+    /// Without one, the dungeon clock.
+    /// </summary>
+    float FightTime => ElapsedTime;
+
     MonsterSpawner Spawner { get; }
 
     GameObject GetGate(int id);
@@ -160,6 +167,14 @@ public sealed class DungeonEnvironment : IDungeonEnvironment, IGateStage
     public IReadOnlyList<int> FiredEvents => _firedEvents;
 
     public float ElapsedTime { get; private set; }
+
+    /// <summary>
+    /// Reads the fight's own clock, null while it is not there yet (the fight has not begun: its time stands at 0);
+    /// without a reader the dungeon clock serves.
+    /// </summary>
+    public Func<float?>? FightClock { get; set; }
+
+    public float FightTime => FightClock is { } clock ? clock() ?? 0f : ElapsedTime;
 
     public MonsterSpawner Spawner { get; }
 

@@ -170,7 +170,7 @@ public sealed class SurviveSecondsGoal : IStageGoal, ILosingCondition, ICookieRe
         Seconds = CookieText.Float(cookies, 0);
     }
 
-    public void Update(float deltaTime) => _now = _environment.ElapsedTime;
+    public void Update(float deltaTime) => _now = _environment.FightTime;
 
     public bool IsMet => Seconds <= _now;
 
@@ -263,7 +263,7 @@ public sealed class CountdownCheck : IStageGoal, ILosingCondition, ICookieReceiv
     public void Update(float deltaTime)
     {
         if (SecondsLeft < 0) return;
-        var now = _environment.ElapsedTime;
+        var now = _environment.FightTime;
         if (!_started)
         {
             _lastTime = now;

@@ -119,6 +119,7 @@ public sealed class Popup : BasePopup
         ShowInfo(hero);
         // The backdrop's stage shows the hero with the weapon its record wears; a hero without a record its kind's own.
         var groupId = CharacterSelectionUtils.GroupIdOf(hero);
+        Log.Info($"Hero shown on the selection screen: {hero} (group {groupId})");
         var record = UserData.Characters.FirstOrDefault(c => c.GroupId == groupId);
         ShowCharacterPreviewSignal.Dispatch(groupId, record is null ? KV.Core.EquipmentLook.Empty : KV.Core.EquipmentLook.LookOfSlot(record, EquipmentSlot.Weapon));
         CharacterSelectedSignal.Dispatch(hero);
