@@ -66,6 +66,13 @@ public class EntityWorld
 
     public int EntityCount => _entities.Count;
 
+    /// <summary>
+    /// Counts every change of which entities the world holds, which are enabled, and which components they carry
+    /// (an entity made or removed, enabled or disabled, a component added or taken off): a reader that keeps what
+    /// it found on the entities can tell by it whether to look again.
+    /// </summary>
+    public long ChangeCount { get; private set; }
+
     /// <summary>The last unique id issued or reserved; 0 before the first.</summary>
     public long LastUniqueId => _lastUniqueId;
 
@@ -282,6 +289,7 @@ public class EntityWorld
 
     internal void OnComponentsChanged(Entity entity)
     {
+        ChangeCount++;
         if (RefreshOnComponentChange) RefreshEntity(entity);
     }
 
@@ -338,8 +346,17 @@ public class EntityWorld
         entity.SetTagField(tag);
     }
 
-    internal void RaiseEntityEnabled(Entity entity) => EntityEnabled?.Invoke(entity);
-    internal void RaiseEntityDisabled(Entity entity) => EntityDisabled?.Invoke(entity);
+    internal void RaiseEntityEnabled(Entity entity)
+    {
+        ChangeCount++;
+        EntityEnabled?.Invoke(entity);
+    }
+
+    internal void RaiseEntityDisabled(Entity entity)
+    {
+        ChangeCount++;
+        EntityDisabled?.Invoke(entity);
+    }
     internal void RaiseComponentRemoved(Entity entity, object component) => ComponentRemoved?.Invoke(entity, component);
 
     private Entity Create(long? uniqueId)
@@ -390,6 +407,7 @@ public class EntityWorld
         var id = RecycleEntityIds && _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
         var entity = new Entity(this, id, uniqueId, _nextSequence++);
         _entities.Add(entity);
+        ChangeCount++;
         _byId.Add(id, entity);
         _byUniqueId.Add(uniqueId, entity);
         JoinGroup(entity);
@@ -479,6 +497,7 @@ public class EntityWorld
         SettleStale(entity);
 
         _entities.Remove(entity);
+        ChangeCount++;
         LeaveGroup(entity);
         _byId.Remove(entity.Id);
         _byUniqueId.Remove(entity.UniqueId);

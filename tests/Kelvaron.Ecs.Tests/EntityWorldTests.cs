@@ -183,4 +183,36 @@ public class EntityWorldTests
         Assert.Throws<ArgumentException>(() => world.RefreshEntity(foreign));
         Assert.False(foreign.IsBeingDeleted);
     }
+
+    [Fact]
+    public void The_change_count_moves_with_every_change_of_entities_flags_and_components_and_with_nothing_else()
+    {
+        var world = new EntityWorld();
+        var steps = new List<(string step, bool moved)>();
+        void Step(string name, Action change)
+        {
+            var before = world.ChangeCount;
+            change();
+            steps.Add((name, world.ChangeCount != before));
+        }
+
+        Entity e = null!;
+        Step("create", () => e = world.CreateEntity());
+        Step("add", () => e.AddComponent(new Position()));
+        Step("enable", () => e.Enable());
+        Step("enable again", () => e.Enable());
+        Step("read", () => _ = e.GetComponent<Position>()!.X);
+        Step("update", () => world.Update(0.1f));
+        Step("tag", () => e.Tag = "one");
+        Step("replace", () => e.AddComponent(new Position()));
+        Step("remove", () => e.RemoveComponent<Position>());
+        Step("remove missing", () => e.RemoveComponent<Velocity>());
+        Step("disable", () => e.Disable());
+        Step("delete", () => world.DeleteEntity(e));
+
+        Assert.Equal(
+            [("create", true), ("add", true), ("enable", true), ("enable again", false), ("read", false), ("update", false), ("tag", false),
+                ("replace", true), ("remove", true), ("remove missing", false), ("disable", true), ("delete", true)],
+            steps);
+    }
 }

@@ -52,6 +52,11 @@ public abstract class WokenEntitySystem : EntitySystem
     protected override void OnAdded(Entity entity)
     {
         _members.Add(entity);
+        // Room for every member to be woken at once, made as members join: a frame that wakes more of them than
+        // any before allocates nothing.
+        if (_woken.Capacity < _members.Count) _woken.Capacity = Math.Max(_members.Count, _woken.Capacity * 2);
+        if (_pending.Capacity < _members.Count) _pending.Capacity = Math.Max(_members.Count, _pending.Capacity * 2);
+        _listed.EnsureCapacity(_members.Count);
         Bind(entity, new Waker(this, entity));
         if (HasWork(entity)) Wake(entity);
     }

@@ -208,4 +208,30 @@ public class WokenEntitySystemTests
         Assert.Equal(2, ((Counting)s.System).Visits);
         Assert.Equal(0, ((Counting)s.System).WokenCount);
     }
+
+    [Fact]
+    public void Waking_every_member_at_once_for_the_first_time_allocates_nothing()
+    {
+        var world = new EntityWorld();
+        var system = world.SystemManager.SetSystem(new Counting(), GameLoopType.Update, 1);
+        var countdowns = new List<Countdown>();
+        for (var i = 0; i < 300; i++)
+        {
+            var countdown = new Countdown();
+            countdowns.Add(countdown);
+            world.Spawn(countdown, new Position());
+        }
+        world.Update(0.1f);
+        GC.Collect();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var countdown in countdowns) countdown.Start(2);
+        world.Update(0.1f);
+        world.Update(0.1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(600, system.Visits);
+        Assert.Equal(0, system.WokenCount);
+        Assert.Equal(0, allocated);
+    }
 }

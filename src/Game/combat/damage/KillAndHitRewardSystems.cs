@@ -49,11 +49,14 @@ public sealed class HpPerHitSystem : WokenEntitySystem
 }
 
 /// <summary>Heals a living character for each kill of this update.</summary>
-public sealed class HpPerKillSystem() : EntityProcessingSystem(Aspect.All(typeof(KillList), typeof(CharacterStats), typeof(HealthComponent)))
+public sealed class HpPerKillSystem()
+    : KV.Combat.Systems.FrameListReaderSystem<Entity>(Aspect.All(typeof(KillList), typeof(CharacterStats), typeof(HealthComponent)))
 {
-    public override void Process(Entity entity)
+    // Most characters kill nothing in most updates: only those with a kill since are visited.
+    protected override KV.Combat.Systems.FrameList<Entity>? RecordOf(Entity entity) => entity.GetComponent<KillList>()?.Entities;
+
+    protected override void ProcessEntity(Entity entity, float deltaTime)
     {
-        // Most characters kill nothing in most updates: their stats are not read then.
         if (entity.GetComponent<KillList>()!.Entities.Count == 0) return;
         var stats = entity.GetComponent<CharacterStats>()!;
         var flat = StatRead.Value(stats, StatType.HpPerKillFlat);

@@ -4,13 +4,69 @@ namespace KV.Combat.Damage;
 public readonly record struct ReceivedDamageEntry(CharacterConfigId Attacker, SkillId SkillId, int Amount);
 
 /// <summary>The skill hits a character has received this fight, in order.</summary>
+/// <remarks>
+/// A fight that goes on for hours logs hundreds of thousands of hits from a handful of attackers and skills, so each
+/// hit is kept as the index of its (attacker, skill) pair and its amount, 8 bytes, and the pairs once each in the order
+/// they were first met; <see cref="Entries"/> reads them back as whole entries, in the order they were logged.
+/// </remarks>
 public sealed class ReceivedDamageLog
 {
-    private readonly ChunkedLog<ReceivedDamageEntry> entries = new();
+    private readonly List<(CharacterConfigId Attacker, SkillId SkillId)> sources = new();
+    private readonly ChunkedLog<Hit> hits = new();
+    private readonly EntryList entries;
+    private int lastSource = -1;
+
+    public ReceivedDamageLog() => entries = new EntryList(this);
 
     public IReadOnlyList<ReceivedDamageEntry> Entries => entries;
 
-    public void Add(CharacterConfigId attacker, SkillId skillId, int amount) => entries.Add(new ReceivedDamageEntry(attacker, skillId, amount));
+    /// <summary>The report system's waker: a hit logged wakes it to read the new entries.</summary>
+    public Waker Waker { get; set; }
+
+    public void Add(CharacterConfigId attacker, SkillId skillId, int amount)
+    {
+        hits.Add(new Hit(SourceOf(attacker, skillId), amount));
+        Waker.Wake();
+    }
+
+    private int SourceOf(CharacterConfigId attacker, SkillId skillId)
+    {
+        // Hits come in runs from one attacker's skill: the last pair is tried first.
+        if (lastSource >= 0 && Same(sources[lastSource], attacker, skillId)) return lastSource;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            if (Same(sources[i], attacker, skillId)) return lastSource = i;
+        }
+        sources.Add((attacker, skillId));
+        return lastSource = sources.Count - 1;
+    }
+
+    private static bool Same((CharacterConfigId Attacker, SkillId SkillId) source, CharacterConfigId attacker, SkillId skillId) =>
+        Equals(source.Attacker, attacker) && Equals(source.SkillId, skillId);
+
+    private readonly record struct Hit(int Source, int Amount);
+
+    private sealed class EntryList(ReceivedDamageLog log) : IReadOnlyList<ReceivedDamageEntry>
+    {
+        public int Count => log.hits.Count;
+
+        public ReceivedDamageEntry this[int index]
+        {
+            get
+            {
+                var hit = log.hits[index];
+                var (attacker, skillId) = log.sources[hit.Source];
+                return new ReceivedDamageEntry(attacker, skillId, hit.Amount);
+            }
+        }
+
+        public IEnumerator<ReceivedDamageEntry> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
 
 /// <summary>

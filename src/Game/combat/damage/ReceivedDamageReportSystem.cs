@@ -4,9 +4,19 @@ namespace KV.Combat.Damage;
 /// Keeps, every frame, each logging character's report of received damage up to date with its whole log. Only the
 /// entries logged since the last frame are added, so a frame without new hits changes (and allocates) nothing.
 /// </summary>
-public sealed class ReceivedDamageReportSystem : EntityProcessingSystem
+public sealed class ReceivedDamageReportSystem : WokenEntitySystem
 {
     public ReceivedDamageReportSystem() : base(Aspect.All(typeof(ReceivedDamageLog), typeof(ReceivedDamageReport))) { }
+
+    // Only the characters hit since the last frame are visited: most are hit by nothing in most frames.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<ReceivedDamageLog>() is { } log) log.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) =>
+        entity.GetComponent<ReceivedDamageLog>() is { } log && entity.GetComponent<ReceivedDamageReport>() is { } report
+        && log.Entries.Count != report.consumed;
 
     public override void Process(Entity entity)
     {

@@ -8,8 +8,15 @@ public sealed class ComboTracker
     public float Remaining { get; internal set; }
     public bool BreakRequested { get; private set; }
 
+    /// <summary>The tracking system's waker (it visits a fighter only while a combo runs or a break waits).</summary>
+    public Waker Waker { get; set; }
+
     /// <summary>Ends the combo at the next update.</summary>
-    public void BreakCombo() => BreakRequested = true;
+    public void BreakCombo()
+    {
+        BreakRequested = true;
+        Waker.Wake();
+    }
 
     internal void ClearBreak() => BreakRequested = false;
 }
@@ -18,7 +25,7 @@ public sealed class ComboTracker
 /// Counts each fighter's hits into combos, remembers the best, and tells listeners every new count (0 when a combo
 /// ends). Three seconds without a hit end a combo.
 /// </summary>
-public sealed class ComboTrackingSystem : EntityProcessingSystem
+public sealed class ComboTrackingSystem : WokenEntitySystem
 {
     public const float ComboWindow = 3.0f;
     public const int UpdateLayer = 3;
@@ -47,9 +54,18 @@ public sealed class ComboTrackingSystem : EntityProcessingSystem
         if (attacker?.GetComponent<ComboTracker>() is not { } tracker) return;
         tracker.Combo++;
         tracker.Remaining = ComboWindow;
+        tracker.Waker.Wake();
         listeners(attacker, tracker.Combo);
         tracker.BestCombo = Math.Max(tracker.BestCombo, tracker.Combo);
     }
+
+    // Only the fighters whose combo runs (or is to be broken) are visited: most land no hit for seconds on end.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<ComboTracker>() is { } tracker) tracker.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) => entity.GetComponent<ComboTracker>() is { } tracker && (tracker.BreakRequested || tracker.Remaining > 0);
 
     public override void Process(Entity entity) => Step(entity, World.Delta);
 

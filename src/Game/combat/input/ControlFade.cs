@@ -27,6 +27,11 @@ public sealed class ControlFade : Behaviour
     private readonly List<float> ownAlphas = new();
     private readonly List<Vector4> fighters = new();
     private UICamera? uiCamera;
+    private Candidate[] candidates = [];
+    private int candidateCount;
+    private EntityWorld? candidatesOf;
+    private long candidatesAt;
+    private bool pivotsPending;
 
     /// <summary>How many fighters stood on screen at the last step.</summary>
     public int FightersSeen => fighters.Count;
@@ -75,22 +80,53 @@ public sealed class ControlFade : Behaviour
         var fight = Fight ?? CombatSystem.Current;
         var camera = Camera.Main;
         if (fight?.World is not { } world || camera is null) return;
-        var entities = world.World.Entities;
-        for (int i = 0; i < entities.Count; i++)
+        var found = Candidates(world.World);
+        for (int i = 0; i < found.Length; i++)
         {
-            var entity = entities[i];
-            if (entity is null || !entity.IsEnabled) continue;
-            if (entity.GetComponent<CharacterPivotsComponent>()?.Pivots is not { Head: { } head, Feet: { } feet }) continue;
-            if (entity.GetComponent<HealthComponent>() is { Hp: <= 0 }) continue;
-            if (!EngineObject.IsAlive(head) || !EngineObject.IsAlive(feet)) continue;
-            var top = camera.WorldToViewportPoint(head.Transform.Position);
-            var bottom = camera.WorldToViewportPoint(feet.Transform.Position);
+            ref readonly var f = ref found[i];
+            if (f.Health is { Hp: <= 0 }) continue;
+            if (!EngineObject.IsAlive(f.Head) || !EngineObject.IsAlive(f.Feet)) continue;
+            var top = camera.WorldToViewportPoint(f.Head.Transform.Position);
+            var bottom = camera.WorldToViewportPoint(f.Feet.Transform.Position);
             if (top.Z <= 0 && !camera.Orthographic) continue;
             // The fighter's width on screen follows its height (viewport units are wider than they are high).
             float half = MathF.Max(MathF.Abs(top.Y - bottom.Y) * widthPerHeight / MathF.Max(camera.Aspect, 0.01f), 0.01f);
             fighters.Add(new Vector4(MathF.Min(top.X, bottom.X) - half, MathF.Min(top.Y, bottom.Y), MathF.Max(top.X, bottom.X) + half, MathF.Max(top.Y, bottom.Y)));
         }
     }
+
+    // The enabled entities with both pivots, in the world's order, with their health: looked for again only when the
+    // world's entities, their enabled flags or their components changed, or while a pivot is still being made. A
+    // frame then reads each fighter's health and pivots, not its entity and components.
+    private ReadOnlySpan<Candidate> Candidates(EntityWorld world)
+    {
+        if (!ReferenceEquals(world, candidatesOf) || world.ChangeCount != candidatesAt || pivotsPending)
+        {
+            candidatesOf = world;
+            candidatesAt = world.ChangeCount;
+            pivotsPending = false;
+            candidateCount = 0;
+            var entities = world.Entities;
+            for (int i = 0; i < entities.Count; i++)
+            {
+                var entity = entities[i];
+                if (entity is null || !entity.IsEnabled) continue;
+                if (entity.GetComponent<CharacterPivotsComponent>()?.Pivots is not { } pivots) continue;
+                if (pivots is not { Head: { } head, Feet: { } feet })
+                {
+                    pivotsPending = true;
+                    continue;
+                }
+                if (candidateCount == candidates.Length) Array.Resize(ref candidates, Math.Max(16, candidateCount * 2));
+                candidates[candidateCount++] = new Candidate(entity.GetComponent<HealthComponent>(), head, feet);
+            }
+            // Nothing held past its time: the entries after the last are cleared.
+            Array.Clear(candidates, candidateCount, candidates.Length - candidateCount);
+        }
+        return candidates.AsSpan(0, candidateCount);
+    }
+
+    private readonly record struct Candidate(HealthComponent? Health, GameObject Head, GameObject Feet);
 
     private bool Covers(UIWidget control)
     {

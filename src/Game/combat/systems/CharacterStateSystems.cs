@@ -18,12 +18,16 @@ public sealed class AdditionalAttachedVfxComponent
     public HashSet<ModifierKind> interestedModifierTypes = new();
     public readonly List<GameObject> vfxs = new();
 
+    /// <summary>The system's waker (it visits only the characters with effects), handed over when the character joins it.</summary>
+    public Waker Waker { get; set; }
+
     /// <summary>Takes the effects and kinds of the marker on the loaded model, when it carries one.</summary>
     public void FillFrom(GameObject? model)
     {
         if (model?.GetComponentInChildren<AdditionalAttachedVfxMarker>() is not { } marker) return;
         vfxs.AddRange(marker.vfxs);
         interestedModifierTypes = new HashSet<ModifierKind>(marker.interestedModifierTypes);
+        if (vfxs.Count > 0) Waker.Wake();
     }
 
     public void SetShown(bool shown)
@@ -33,8 +37,16 @@ public sealed class AdditionalAttachedVfxComponent
 }
 
 /// <summary>Ends the one frame during which a character's state change is visible.</summary>
-public sealed class CharacterStateTransitionEventCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(CharacterStateTransitionComponent)))
+public sealed class CharacterStateTransitionEventCleanupSystem() : WokenEntitySystem(Aspect.All(typeof(CharacterStateTransitionComponent)))
 {
+    // Only the characters whose state changed since the last run are visited: most change none in most frames.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<CharacterStateTransitionComponent>() is { } transition) transition.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) => entity.GetComponent<CharacterStateTransitionComponent>() is { justChanged: true };
+
     public override void Process(Entity entity)
     {
         // Written only when set: the per-frame sweeps leave an unchanged character's memory clean.
@@ -47,9 +59,17 @@ public sealed class CharacterStateTransitionEventCleanupSystem() : EntityProcess
 /// Hides a character's attached effects when it receives one of their interesting modifiers, and shows them again
 /// when the character returns to the Default state. Both can happen in one frame; the effects then end shown.
 /// </summary>
-public sealed class DisableAdditionalAttachedVfxUponCharacterStateSystem() : GuardedProcessingSystem(CharacterHolders(typeof(AdditionalAttachedVfxComponent),
-    typeof(AddedModifiersComponent), typeof(CharacterStateTransitionComponent)))
+public sealed class DisableAdditionalAttachedVfxUponCharacterStateSystem() : GuardedWokenSystem(GuardedProcessingSystem.CharacterHolders(
+    typeof(AdditionalAttachedVfxComponent), typeof(AddedModifiersComponent), typeof(CharacterStateTransitionComponent)))
 {
+    // A character with no attached effects has nothing to hide or show: only those with effects are visited.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<AdditionalAttachedVfxComponent>() is { } effects) effects.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) => entity.GetComponent<AdditionalAttachedVfxComponent>() is { vfxs.Count: > 0 };
+
     protected override void ProcessEntity(Entity entity, float deltaTime)
     {
         var effects = entity.GetComponent<AdditionalAttachedVfxComponent>()!;

@@ -75,8 +75,11 @@ public sealed class ColliderSizeComponent
 /// Shortens the crowd-control and damage-over-time modifiers that reach a character by its crowd-control reduction:
 /// each Duration lifetime of such a modifier is scaled by (1 − reduction), the reduction capped at 1.
 /// </summary>
-public sealed class CcReductionScaleSystem() : GuardedProcessingSystem(Aspect.All(typeof(CharacterStats), typeof(AddedModifiersComponent)))
+public sealed class CcReductionScaleSystem() : FrameListReaderSystem<Modifier>(Aspect.All(typeof(CharacterStats), typeof(AddedModifiersComponent)))
 {
+    // Only the characters that got a modifier since are visited: most get none in most frames.
+    protected override FrameList<Modifier>? RecordOf(Entity entity) => entity.GetComponent<AddedModifiersComponent>()?.modifiers;
+
     public static readonly IReadOnlySet<ModifierKind> AffectedKinds = new HashSet<ModifierKind>
     {
         ModifierKind.Stun, ModifierKind.Stagger, ModifierKind.Launcher, ModifierKind.Blast, ModifierKind.Knockdown, ModifierKind.Sleep,

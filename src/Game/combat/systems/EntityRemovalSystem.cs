@@ -9,8 +9,16 @@ namespace KV.Combat.Systems;
 /// hit flash stops, its view goes back to the pool or the scene, its behaviour tree back to the tree pool, then the
 /// entity leaves the world.
 /// </summary>
-public sealed class EntityRemovalSystem() : GuardedProcessingSystem(Aspect.All(typeof(RemovalLockComponent)))
+public sealed class EntityRemovalSystem() : GuardedWokenSystem(Aspect.All(typeof(RemovalLockComponent)))
 {
+    // A character still holding a lock is not visited: the last lock let go wakes it.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<RemovalLockComponent>() is { } locks) locks.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) => entity.GetComponent<RemovalLockComponent>() is { } locks && locks.IsFree();
+
     protected override void ProcessEntity(Entity entity, float deltaTime)
     {
         if (!entity.GetComponent<RemovalLockComponent>()!.IsFree()) return;

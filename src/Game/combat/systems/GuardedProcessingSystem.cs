@@ -24,6 +24,27 @@ public abstract class GuardedProcessingSystem(Aspect aspect) : EntityProcessingS
     public static Aspect CharacterHolders(params Type[] all) => Aspect.All(all).AndOne(typeof(KV.Skills.SkillComponent), typeof(KV.Skills.SkillCharacter));
 }
 
+/// <summary>
+/// A system that visits only the characters woken with work (see <see cref="WokenEntitySystem"/>), each with the
+/// frame time; a failing character is logged and the next one runs.
+/// </summary>
+public abstract class GuardedWokenSystem(Aspect aspect) : WokenEntitySystem(aspect)
+{
+    public sealed override void Process(Entity entity)
+    {
+        try
+        {
+            ProcessEntity(entity, IsRegistered ? World.Delta : 0f);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    protected abstract void ProcessEntity(Entity entity, float deltaTime);
+}
+
 /// <summary>The per-frame sweeps of a character's lists of this frame's events.</summary>
 public static class ClearList
 {

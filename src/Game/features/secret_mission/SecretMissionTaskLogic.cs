@@ -105,6 +105,9 @@ public sealed class SecretMissionParryMetricRecognitionSystem(SecretMissionTaskL
 {
     private readonly bool inMission = MissionFight.IsSecretMission(dungeonId);
 
+    // Outside a secret mission no character has anything to count: the run walks none of them.
+    protected override bool CheckProcessing() => inMission;
+
     protected override void ProcessEntity(Entity entity, float deltaTime)
     {
         if (!inMission || !MissionFight.IsHeroSide(entity)) return;
@@ -119,6 +122,9 @@ public sealed class SecretMissionEvadeMetricRecognitionSystem(SecretMissionTaskL
 {
     private readonly bool inMission = MissionFight.IsSecretMission(dungeonId);
 
+    // Outside a secret mission no character has anything to count: the run walks none of them.
+    protected override bool CheckProcessing() => inMission;
+
     protected override void ProcessEntity(Entity entity, float deltaTime)
     {
         if (!inMission || !MissionFight.IsHeroSide(entity)) return;
@@ -132,6 +138,9 @@ public sealed class SecretMissionCastSkillMetricRecognitionSystem(SecretMissionT
     : GuardedProcessingSystem(CharacterHolders())
 {
     private readonly bool inMission = MissionFight.IsSecretMission(dungeonId);
+
+    // Outside a secret mission no character has anything to count: the run walks none of them.
+    protected override bool CheckProcessing() => inMission;
     private readonly List<long> trackedEntityIds = new();
 
     public IReadOnlyList<long> TrackedEntityIds => trackedEntityIds;
@@ -165,6 +174,8 @@ public sealed class SecretMissionCastSkillAndHitMetricRecognitionSystem : Guarde
         dungeonMode = MissionFight.IsSecretMission(dungeonId) ? DungeonMode.SecretMission : DungeonMode.Undefined;
         if (dungeonMode == DungeonMode.SecretMission) hitSystem.DamageTaken += OnEntityHit;
     }
+
+    protected override bool CheckProcessing() => dungeonMode == DungeonMode.SecretMission;
 
     private void OnEntityHit(object? sender, DamageEventArgs args)
     {

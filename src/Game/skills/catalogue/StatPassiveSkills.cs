@@ -133,6 +133,8 @@ public sealed class MaxHpChangeStatsModifierAndTrackShieldSkill : TaggedStatsPas
         stats.SetValue(P * info.percent * max);
     }
 
+    internal override bool HasPauseIndependentStep => true;
+
     public override void OnPauseIndependentUpdate(float deltaTime)
     {
         base.OnPauseIndependentUpdate(deltaTime);

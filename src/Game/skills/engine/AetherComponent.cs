@@ -83,7 +83,15 @@ public sealed class RemovalLockComponent
         return lastIssued;
     }
 
-    public bool Release(int id) => activeLocks.Remove(id);
+    public bool Release(int id)
+    {
+        if (!activeLocks.Remove(id)) return false;
+        if (activeLocks.Count == 0) Waker.Wake();
+        return true;
+    }
+
+    /// <summary>The removal system's waker (it visits a character only once its last lock is let go).</summary>
+    public Waker Waker { get; set; }
 
     public bool ReleaseOwn() => Release(ownLock);
 

@@ -312,7 +312,22 @@ public class DefaultSkillCharacter : SkillCharacter
 /// <summary>The last state change of a character: from, to, and whether it changed this frame.</summary>
 public sealed class CharacterStateTransitionComponent
 {
+    private bool changed;
+
     public SkillCharacter.CharacterState from;
     public SkillCharacter.CharacterState to;
-    public bool justChanged;
+
+    /// <summary>The change happened this frame; raising it wakes the cleanup that lowers it.</summary>
+    public bool justChanged
+    {
+        get => changed;
+        set
+        {
+            changed = value;
+            if (value) Waker.Wake();
+        }
+    }
+
+    /// <summary>The cleanup system's waker, handed over when the character joins it.</summary>
+    public Waker Waker { get; set; }
 }

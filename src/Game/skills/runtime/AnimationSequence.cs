@@ -27,6 +27,9 @@ public sealed class AnimationSequenceComponent
 
     public IReadOnlyDictionary<SkillId, AnimationSequenceEntry> Entries => entries;
 
+    /// <summary>The reset system's waker: it visits a character once the character has an entry to advance.</summary>
+    public Waker Waker { get; set; }
+
     public AnimationSequenceEntry GetOrCreate(SkillId skillId)
     {
         ArgumentNullException.ThrowIfNull(skillId);
@@ -34,6 +37,7 @@ public sealed class AnimationSequenceComponent
         {
             entry = new AnimationSequenceEntry();
             entries[skillId] = entry;
+            if (entries.Count == 1) Waker.Wake();
         }
         return entry;
     }
@@ -68,14 +72,34 @@ public sealed class AnimationSequenceComponent
 }
 
 /// <summary>Brings a skill's animation sequence back to its first name once the character has not cast it for a while.</summary>
-public sealed class AnimationSequenceResetSystem() : TimeScaledProcessingSystem(SequenceAspect)
+public sealed class AnimationSequenceResetSystem() : WokenEntitySystem(SequenceAspect)
 {
     public const int UpdateLayer = 10;
 
     private static readonly Aspect SequenceAspect = Aspect.All(typeof(AnimationSequenceComponent), typeof(TimeScaleComponent));
 
-    protected override void Process(Entity entity, float scaledDeltaSeconds) =>
-        entity.GetComponent<AnimationSequenceComponent>()!.Advance(scaledDeltaSeconds);
+    // A character that never cast a skill with a sequence of names has nothing to advance: only those with an entry
+    // are visited, each with its own time scale (a paused one is skipped), as every time-scaled system does.
+    protected override void Bind(Entity entity, Waker waker)
+    {
+        if (entity.GetComponent<AnimationSequenceComponent>() is { } sequences) sequences.Waker = waker;
+    }
+
+    protected override bool HasWork(Entity entity) => entity.GetComponent<AnimationSequenceComponent>() is { Entries.Count: > 0 };
+
+    public override void Process(Entity entity)
+    {
+        var scale = entity.GetComponent<TimeScaleComponent>();
+        if (scale is { IsPaused: true }) return;
+        try
+        {
+            entity.GetComponent<AnimationSequenceComponent>()!.Advance(World.Delta * (scale?.Scale ?? 1f));
+        }
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
+    }
 
     public static AnimationSequenceResetSystem RegisterIn(EntityWorld world)
     {

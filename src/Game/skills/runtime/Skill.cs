@@ -225,6 +225,9 @@ public abstract class Skill
 
     public virtual void OnUpdate(float deltaTime) { }
     public virtual void OnPauseIndependentUpdate(float deltaTime) { }
+
+    /// <summary>The skill has a pause-independent step of its own (overrides <see cref="OnPauseIndependentUpdate"/>).</summary>
+    internal virtual bool HasPauseIndependentStep => false;
     public virtual void OnCharacterNotice(SkillCharacter character) { }
     public virtual TimeWindow InputAcceptWindow() => config.InputAcceptWindow;
     public virtual StateWindow AttackStateWindow() => config.AttackStateWindow;

@@ -61,6 +61,8 @@ public abstract class SkillCharacter
 
     private readonly ISkillFactory skillFactory;
     private readonly List<Skill> ongoingSkills = new();
+    // How many of the ongoing skills have a pause-independent step: while none has, that step walks nothing.
+    private int pauseIndependentSkills;
     private readonly List<Modifier> modifiers = new();
     private readonly Dictionary<SkillId, CastingRequirement> castingRequirements = new();
     private Skill? channelingSkill;
@@ -216,6 +218,7 @@ public abstract class SkillCharacter
 
         var skill = TakeRetired(id, source) ?? skillFactory.Create(this, id, source);
         ongoingSkills.Add(skill);
+        if (skill.HasPauseIndependentStep) pauseIndependentSkills++;
         skillIds[skill] = id;
         KindsMet.Skill(skill);
         skill.OnCast(this);
@@ -282,7 +285,7 @@ public abstract class SkillCharacter
     public void FinishSkill(Skill skill)
     {
         if (isChanneling && ReferenceEquals(skill, channelingSkill)) isChanneling = false;
-        ongoingSkills.Remove(skill);
+        if (ongoingSkills.Remove(skill) && skill.HasPauseIndependentStep) pauseIndependentSkills--;
         skill.Interrupt();
         skill.OnPreFinish(this);
         skill.OnFinish(this);
@@ -467,6 +470,7 @@ public abstract class SkillCharacter
 
     public void PauseIndependentUpdate(float deltaTime)
     {
+        if (pauseIndependentSkills == 0) return;
         for (var i = ongoingSkills.Count - 1; i >= 0; i--) ongoingSkills[i].OnPauseIndependentUpdate(deltaTime);
     }
 
@@ -737,6 +741,7 @@ public abstract class SkillCharacter
             var skill = ongoingSkills[i];
             if (!skill.IsFinish()) continue;
             ongoingSkills.RemoveAt(i);
+            if (skill.HasPauseIndependentStep) pauseIndependentSkills--;
             skill.OnPreFinish(this);
             skill.OnFinish(this);
             skillIds.Remove(skill, out var id);

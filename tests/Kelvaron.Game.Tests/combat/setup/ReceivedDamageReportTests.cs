@@ -50,7 +50,7 @@ public sealed class ReceivedDamageReportTests : IDisposable
         var report = new ReceivedDamageReport();
         for (var i = 0; i < hits; i++)
         {
-            log.Add(new CharacterConfigId(i % 3 == 0 ? "101_1" : "103_1"), new SkillId("101_NormalAttack1_1"), i + 1);
+            log.Add(new CharacterConfigId(AttackerOf(i)), new SkillId(SkillOf(i)), i + 1);
             // The report reads the log as it grows, a few hits at a time.
             if (i % 7 == 0) ReceivedDamageReportSystem.Build(log, report);
         }
@@ -58,9 +58,15 @@ public sealed class ReceivedDamageReportTests : IDisposable
 
         Assert.Equal(hits, log.Entries.Count);
         Assert.Equal(Enumerable.Range(1, hits), log.Entries.Select(e => e.Amount));
+        // Each hit reads back with the attacker and skill it was logged with, however the pairs interleave.
+        Assert.Equal(Enumerable.Range(0, hits).Select(i => (AttackerOf(i), SkillOf(i))), log.Entries.Select(e => (e.Attacker.Text, e.SkillId.Text)));
         Assert.Equal(hits, log.Entries[hits - 1].Amount);
         Assert.Throws<ArgumentOutOfRangeException>(() => log.Entries[hits]);
         Assert.Equal(Enumerable.Range(1, hits).Sum(), report.attackers.Sum(a => a.total));
         Assert.Equal(Enumerable.Range(0, hits).Where(i => i % 3 == 0).Sum(i => i + 1), report.attackers.Single(a => a.attacker.Text == "101_1").total);
     }
+
+    private static string AttackerOf(int i) => i % 3 == 0 ? "101_1" : "103_1";
+
+    private static string SkillOf(int i) => i % 2 == 0 ? "101_NormalAttack1_1" : "103_Skill1_1";
 }
