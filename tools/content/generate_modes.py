@@ -289,7 +289,7 @@ NODE_SPLIT = {
     ('Normal', 1, 19): (0.4, 2.5),
     ('Normal', 1, 802): (0.5, 2.0),
     ('Normal', 3, 11): (0.4, 2.5),
-    ('Normal', 3, 1): (0.4, 2.5),
+    ('Normal', 3, 1): (0.3, 2.5),
     ('Hard', 1, 7): (0.4, 2.5),
     ('Hard', 1, 8): (0.4, 3.0),
     ('Hard', 1, 9): (0.4, 2.5),
@@ -301,6 +301,7 @@ NODE_SPLIT = {
     ('Hard', 3, 17): (0.4, 2.5),
     ('Hard', 2, 3): (0.3, 3.0),
     ('Hell', 1, 1): (0.5, 3.5),
+    ('Hell', 1, 3): (0.35, 1.5),
     ('Hell', 1, 8): (0.4, 3.0),
     ('Hell', 1, 11): (0.5, 3.5),
     ('Hell', 1, 13): (0.5, 3.5),
@@ -324,6 +325,15 @@ NODE_CLOCK = {
     ('Hard', 3, 2): 77,
     ('Hell', 1, 11): 200,
 }
+# Nodes where health rather than dodging has to decide: every Ash Shaman of the fight lights an ember aura a second after
+# it appears, a field that burns the hero anywhere near it, a blow no dodge avoids, and burns on where the shaman fell.
+# The skill named holds the field's size, blow, beat and life (Characters/Group_105/SkillConfig/Passive; Normal 3-1's
+# burns to the end, Hell 1-3's for 24 s): (difficulty, map, node) -> the aura skill.
+NODE_AURA = {
+    ('Normal', 3, 1): "105_Passive2_1",
+    ('Hell', 1, 3): "105_Passive3_1",
+}
+AURA_CARRIER = "105_1"
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
@@ -514,6 +524,32 @@ def with_clock(fight, seconds):
 def clocked(fight, m, n, d):
     seconds = NODE_CLOCK.get((d, m, n))
     return with_clock(fight, seconds) if seconds else fight
+
+
+def cast_action(skill, seconds):
+    return {"__type__": "DungeonSpawnConfig+CastSkillAction", "__value__": {
+        "enabled": True, "actionLayer": "Wave", "actionName": "CastSkill", "triggerCondition": "Time", "waitTime": float(seconds),
+        "waveOrder": 1, "eventId": -1, "distance": 0.0, "skillId": skill, "challengePresets": []}}
+
+
+def with_aura(fight, skill):
+    """The fight with every Ash Shaman it stands lighting the aura a second after it appears (a random stage draws its
+    waves from presets and keeps them); an aura lit there before is replaced."""
+    fight = copy.deepcopy(fight)
+    for s in fight["stages"]:
+        for w in s.get("waves", []):
+            for c in w["challenges"]:
+                if c["spawn"]["monsterId"] != AURA_CARRIER:
+                    continue
+                actions = [a for a in c["spawn"]["actions"] if a["__value__"].get("skillId") not in NODE_AURA.values()]
+                c["spawn"]["actions"] = actions + [cast_action(skill, 1.0)]
+    return fight
+
+
+def dressed(fight, m, n, d):
+    """The fight with the node's aura and clock, put on after the variants are chosen."""
+    skill = NODE_AURA.get((d, m, n))
+    return clocked(with_aura(fight, skill) if skill else fight, m, n, d)
 
 
 def spawn_file(stages):
@@ -1019,14 +1055,14 @@ def main():
                 while (fight := adventure_spawn(m, n, d, variant)) in fights:
                     variant += 1
                 fights.append(fight)
-                # The clock is put on after the variants are chosen, so a clocked node leaves the others' fights alone.
-                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", clocked(fight, m, n, d))
-    # A hand-made node keeps its fight as it stands; a clock of its own is put on its file.
-    for d, m, n in sorted(k for k in NODE_CLOCK if (k[1], k[2]) in HAND_MADE):
+                # Aura and clock are put on after the variants are chosen, so such a node leaves the others' fights alone.
+                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", dressed(fight, m, n, d))
+    # A hand-made node keeps its fight as it stands; an aura or a clock of its own is put on its file.
+    for d, m, n in sorted(k for k in {*NODE_CLOCK, *NODE_AURA} if (k[1], k[2]) in HAND_MADE):
         path = f"Maps/Map{m}/Spawner/{n}_{d}.json"
-        write_json(path, clocked(read_json(path), m, n, d))
+        write_json(path, dressed(read_json(path), m, n, d))
     for d, m, b in bonus_nodes():
-        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", clocked(bonus_spawn(m, b, d), m, b, d))
+        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", dressed(bonus_spawn(m, b, d), m, b, d))
     for n in range(1, 41):
         write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
     for n, fight in enumerate(tower_fights(), start=1):

@@ -82,8 +82,59 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
             if (info == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, BaseSize, Padding, 0);
+            AddSmallerSizes(ref atlas);
             return new FaceGlyphs((nint)info, (nint)recs, atlas, codepoints.Length);
         }
+    }
+
+    /// <summary>
+    /// The atlas's smaller sizes (its mipmaps, each a 2×2 average of the one above, down to one pixel) made here, on
+    /// the glyphs' thread, and kept after it in the image's memory, where the upload takes them. Made by the graphics
+    /// driver instead, a software one spends some 80 ms a face on them on the window's thread before the first frame
+    /// can be shown. An atlas of another pixel format is left to the driver.
+    /// </summary>
+    public static void AddSmallerSizes(ref Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps > 1 || atlas.Data == null || atlas.Width < 1 || atlas.Height < 1) return;
+        const int Channels = 2;
+        int levels = 1;
+        long total = (long)atlas.Width * atlas.Height * Channels;
+        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * Channels;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        if (data == null) return;
+        long first = (long)atlas.Width * atlas.Height * Channels;
+        Buffer.MemoryCopy(atlas.Data, data, total, first);
+        byte* from = data, to = data + first;
+        int fromW = atlas.Width, fromH = atlas.Height;
+        for (int level = 1; level < levels; level++)
+        {
+            int toW = Math.Max(1, fromW / 2), toH = Math.Max(1, fromH / 2);
+            for (int y = 0; y < toH; y++)
+            {
+                // A side of one pixel averages along the other side only.
+                byte* row0 = from + (long)Math.Min(2 * y, fromH - 1) * fromW * Channels;
+                byte* row1 = from + (long)Math.Min(2 * y + 1, fromH - 1) * fromW * Channels;
+                byte* into = to + (long)y * toW * Channels;
+                for (int x = 0; x < toW; x++)
+                {
+                    int x0 = Math.Min(2 * x, fromW - 1) * Channels, x1 = Math.Min(2 * x + 1, fromW - 1) * Channels;
+                    for (int c = 0; c < Channels; c++)
+                        into[x * Channels + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+                }
+            }
+            from = to;
+            to += (long)toW * toH * Channels;
+            fromW = toW;
+            fromH = toH;
+        }
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = data;
+        atlas.Mipmaps = levels;
     }
 
     public bool UsesSystemFont => !_regular.IsDefault;
@@ -306,7 +357,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                 if (font.GlyphCount > 0 && font.Texture.Id != 0)
                 {
                     var tex = font.Texture;
-                    Raylib.GenTextureMipmaps(ref tex);
+                    if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
                     Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                     font.Texture = tex;
                     face = new Face(font, false);

@@ -46,17 +46,17 @@ public sealed class MeshData
 public static class PrimitiveMeshes
 {
     /// <summary>
-    /// Segments around and rings from pole to pole of the scenery's round primitives, by screen detail level
-    /// (see <see cref="ScreenDetail"/>): the finest first.
+    /// Segments around and rings from pole to pole of the scenery's round primitives, by steps coarser
+    /// (see <see cref="ScreenDetail.Steps"/>): the finest first.
     /// </summary>
     private static readonly (int Segments, int Rings)[] SceneryTessellation = [(32, 16), (20, 10), (12, 8)];
 
     public static MeshData Build(PrimitiveMesh kind) => Scenery(kind, 0);
 
-    /// <summary>A scenery primitive at a screen detail level (0 the finest, up to <see cref="ScreenDetail.Levels"/> − 1).</summary>
-    public static MeshData Scenery(PrimitiveMesh kind, int level)
+    /// <summary>A scenery primitive <paramref name="steps"/> steps coarser than its finest (0 the finest).</summary>
+    public static MeshData Scenery(PrimitiveMesh kind, int steps)
     {
-        var (segments, rings) = SceneryTessellation[Math.Clamp(level, 0, SceneryTessellation.Length - 1)];
+        var (segments, rings) = SceneryTessellation[Math.Clamp(steps, 0, SceneryTessellation.Length - 1)];
         return Build(kind, segments, rings);
     }
 

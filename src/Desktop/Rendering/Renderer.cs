@@ -65,8 +65,16 @@ public sealed class Renderer : IDisposable
     /// </summary>
     private StageRenderer Stage => _stageMade ?? MakeStage();
 
-    /// <summary>Makes the stage's drawing now if it is not made yet (the window asks once its first frame is out).</summary>
-    public void PrepareStage() => _ = Stage;
+    /// <summary>
+    /// Makes the stage's drawing now if it is not made yet, and has the world drawers paint their images (the
+    /// window asks once its first frame is out).
+    /// </summary>
+    public void PrepareStage()
+    {
+        _ = Stage;
+        foreach (var drawer in WorldDrawers)
+            if (drawer is Effects.EffectsDrawer effects) effects.PaintImages();
+    }
 
     private StageRenderer MakeStage()
     {

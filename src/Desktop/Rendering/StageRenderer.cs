@@ -63,13 +63,15 @@ public sealed unsafe class StageRenderer : IDisposable
             for (int level = 0; level < ScreenDetail.Levels; level++)
             {
                 int at = MeshIndex(kind, level);
-                if (level > 0 && !PrimitiveMeshes.IsRound(kind))
+                // Flat-sided kinds have one form, and a level at the same step as the one before draws its mesh.
+                int same = !PrimitiveMeshes.IsRound(kind) ? 0 : level > 0 && ScreenDetail.Steps(level) == ScreenDetail.Steps(level - 1) ? level - 1 : level;
+                if (same != level)
                 {
-                    _meshes[at] = _meshes[MeshIndex(kind, 0)];
-                    _meshTriangles[at] = _meshTriangles[MeshIndex(kind, 0)];
+                    _meshes[at] = _meshes[MeshIndex(kind, same)];
+                    _meshTriangles[at] = _meshTriangles[MeshIndex(kind, same)];
                     continue;
                 }
-                var data = PrimitiveMeshes.Scenery(kind, level);
+                var data = PrimitiveMeshes.Scenery(kind, ScreenDetail.Steps(level));
                 _meshes[at] = Upload(data);
                 _meshTriangles[at] = data.TriangleCount;
             }
@@ -893,7 +895,8 @@ public sealed unsafe class StageRenderer : IDisposable
         _cards.Dispose();
         for (int i = 0; i < _meshes.Length; i++)
         {
-            if (i % ScreenDetail.Levels == 0 || PrimitiveMeshes.IsRound((PrimitiveMesh)(i / ScreenDetail.Levels))) Raylib.UnloadMesh(_meshes[i]);
+            // A mesh another level shares is unloaded once, with the level that made it.
+            if (i % ScreenDetail.Levels == 0 || _meshes[i].VaoId != _meshes[i - 1].VaoId) Raylib.UnloadMesh(_meshes[i]);
         }
         foreach (var skin in _skins)
         {

@@ -13,8 +13,9 @@ namespace Kelvaron.Desktop.Galleries;
 /// hit-spark particle system and the fight's own overhead HUD (pooled floating damage numbers, a health bar and a
 /// trail). Each fighter makes a ray and an overlap
 /// query every frame. The frame rate is left uncapped so the times are what a frame costs (each frame steps a fixed
-/// 1/60 s, so a frame number is the same moment in every run); every 120 frames and on
-/// exit it logs "frame mean 9.8 ms p95 12.1 ms, draw calls 74, triangles 61234".
+/// 1/60 s, so a frame number is the same moment in every run); from the first frame after the start-up's code
+/// warmer is done (a fight's load waits for it too), every 120 frames and on exit it logs "frame mean 9.8 ms p95
+/// 12.1 ms, draw calls 74, triangles 61234".
 /// </summary>
 public static class CrowdBench
 {
@@ -240,6 +241,11 @@ public static class CrowdBench
         {
             if (!_clock.IsRunning)
             {
+                // A fight's load waits for the start-up's code warmer (its compiling and its collections are a
+                // once-a-run cost, not the crowd's), so the meter does too; with no warmer it starts at frame 2.
+                var host = EngineHost.RequireCurrent();
+                if (host.Time.FrameCount < 2 || host.WarmingUp?.Invoke() == true) return;
+                Log.Info(FormattableString.Invariant($"CrowdBench: the frames are timed from frame {host.Time.FrameCount}, the start-up's code warmer done"));
                 _clock.Start();
                 return;
             }

@@ -10,7 +10,8 @@ public static class PngWriter
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static byte[] Encode(ImageRgba image)
+    /// <param name="packing">How hard the pixels are packed: the smallest file, or the quickest to write.</param>
+    public static byte[] Encode(ImageRgba image, CompressionLevel packing = CompressionLevel.Optimal)
     {
         ArgumentNullException.ThrowIfNull(image);
         using var file = new MemoryStream();
@@ -23,7 +24,7 @@ public static class PngWriter
         Chunk(file, "IHDR", header);
         using (var packed = new MemoryStream())
         {
-            using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            using (var z = new ZLibStream(packed, packing, leaveOpen: true))
             {
                 var row = image.Width * 4;
                 for (var y = 0; y < image.Height; y++)

@@ -9,17 +9,9 @@ public class CrowdBenchTests
     [Fact]
     public void The_crowd_fights_with_the_fights_overhead_hud_each_and_reports_its_frames_every_120_and_on_exit()
     {
-        var data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
+        using var log = Log.Capture();
+        OnBench(5, host =>
         {
-            using var log = Log.Capture();
-            using var host = new EngineHost(new EngineHostOptions { DataDirectory = data });
-            SceneCatalog.RegisterAll(host.Scenes, true, Program.SceneAssemblies());
-            int previous = CrowdBench.Crowd;
-            CrowdBench.Crowd = 5;
-            try { host.Scenes.LoadScene(CrowdBench.SceneName); }
-            finally { CrowdBench.Crowd = previous; }
             for (int i = 0; i < 130; i++) host.Step(1f / 60f);
             host.Quit();
 
@@ -32,11 +24,7 @@ public class CrowdBenchTests
             var lines = log.Messages.Where(m => m.StartsWith("frame mean", StringComparison.Ordinal)).ToList();
             Assert.Equal(2, lines.Count); // frame 120 and the exit
             Assert.All(lines, l => Assert.Matches(new Regex(@"^frame mean \d+\.\d ms p95 \d+\.\d ms, draw calls \d+, triangles \d+$"), l));
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        });
     }
 
     [Fact]
@@ -76,6 +64,63 @@ public class CrowdBenchTests
             var distances = follows.GroupBy(f => MathF.Round(f.target!.Position.Z / 2.2f)).OrderBy(g => g.Key)
                 .Select(g => g.Select(f => f.fadeWidget!.StackDistance).ToList()).ToList();
             for (int row = 1; row < distances.Count; row++) Assert.True(distances[row].Min() > distances[row - 1].Max(), $"row {row} does not stack behind the row before it");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// A fight's load waits for the start-up's code warmer, and so does the bench's timing: while the warmer runs no
+    /// frame is timed, and the first window counts 120 frames from the one after it ended.
+    /// </summary>
+    [Fact]
+    public void The_frames_are_timed_only_once_the_start_ups_code_warmer_is_done()
+    {
+        using var log = Log.Capture();
+        bool warming = true;
+        OnBench(2, host =>
+        {
+            int? meanBeforeWarm = null;
+            for (int i = 0; i < 300; i++)
+            {
+                if (i == 150)
+                {
+                    meanBeforeWarm = log.Messages.Count(m => m.StartsWith("frame mean", StringComparison.Ordinal));
+                    warming = false;
+                }
+                host.Step(1f / 60f);
+            }
+            host.Quit();
+
+            Assert.Equal(0, meanBeforeWarm);
+            var started = Assert.Single(log.Messages, m => m.StartsWith("CrowdBench: the frames are timed from frame", StringComparison.Ordinal));
+            int from = int.Parse(Regex.Match(started, @"frame (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(from, 150, 152);
+            // 150 timed frames: one window of 120 and the exit's line.
+            Assert.Equal(2, log.Messages.Count(m => m.StartsWith("frame mean", StringComparison.Ordinal)));
+        }, before: host => host.WarmingUp = () => warming);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="play"/> on a host of its own data folder whose scene is the bench with
+    /// <paramref name="crowd"/> fighters; <paramref name="before"/> runs before the bench is built.
+    /// </summary>
+    private static void OnBench(int crowd, Action<EngineHost> play, Action<EngineHost>? before = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new EngineHost(new EngineHostOptions { DataDirectory = data });
+            SceneCatalog.RegisterAll(host.Scenes, true, Program.SceneAssemblies());
+            before?.Invoke(host);
+            int previous = CrowdBench.Crowd;
+            CrowdBench.Crowd = crowd;
+            try { host.Scenes.LoadScene(CrowdBench.SceneName); }
+            finally { CrowdBench.Crowd = previous; }
+            play(host);
         }
         finally
         {

@@ -10,12 +10,34 @@ public class ScreenDetailTests
     [InlineData(float.MaxValue, 0)]
     [InlineData(ScreenDetail.FirstStepPixels, 0)]
     [InlineData(ScreenDetail.FirstStepPixels - 1, 1)]
-    [InlineData(ScreenDetail.SecondStepPixels, 1)]
-    [InlineData(ScreenDetail.SecondStepPixels - 1, 2)]
-    [InlineData(ScreenDetail.ThirdStepPixels, 2)]
-    [InlineData(ScreenDetail.ThirdStepPixels - 1, 3)]
-    [InlineData(0f, 3)]
+    [InlineData(ScreenDetail.GatheredStepPixels, 1)]
+    [InlineData(ScreenDetail.GatheredStepPixels - 1, 2)]
+    [InlineData(ScreenDetail.SecondStepPixels, 2)]
+    [InlineData(ScreenDetail.SecondStepPixels - 1, 3)]
+    [InlineData(ScreenDetail.ThirdStepPixels, 3)]
+    [InlineData(ScreenDetail.ThirdStepPixels - 1, 4)]
+    [InlineData(0f, 4)]
     public void Smaller_on_screen_draws_coarser(float pixels, int level) => Assert.Equal(level, ScreenDetail.For(pixels));
+
+    /// <summary>
+    /// Each level is no finer than the one before: its round shapes at as many steps or more, and its gathering
+    /// cell, as pixels at the largest size the level is drawn, never above <see cref="ScreenDetail.CellPixels"/>.
+    /// </summary>
+    [Fact]
+    public void Every_level_is_as_coarse_as_the_one_before_or_coarser_and_gathers_in_cells_of_at_most_three_pixels()
+    {
+        float[] largest = [float.MaxValue, ScreenDetail.FirstStepPixels, ScreenDetail.GatheredStepPixels, ScreenDetail.SecondStepPixels, ScreenDetail.ThirdStepPixels];
+        Assert.Equal(ScreenDetail.Levels, largest.Length);
+        for (int level = 1; level < ScreenDetail.Levels; level++)
+        {
+            Assert.True(ScreenDetail.Steps(level) >= ScreenDetail.Steps(level - 1), $"level {level} is finer than level {level - 1}");
+            Assert.Equal(level, ScreenDetail.For(largest[level] - 0.5f));
+            if (ScreenDetail.CellFraction(level) is { } cell) Assert.InRange(cell * largest[level], 0.01f, ScreenDetail.CellPixels + 0.001f);
+            if (ScreenDetail.CellFraction(level - 1) is { } before) Assert.True(ScreenDetail.CellFraction(level) >= before, $"level {level} gathers finer than level {level - 1}");
+        }
+        Assert.Null(ScreenDetail.CellFraction(0));
+        Assert.Null(ScreenDetail.CellFraction(1));
+    }
 
     [Fact]
     public void A_sphere_spans_its_pixels_under_perspective_and_orthographic_cameras()
@@ -78,7 +100,11 @@ public class ScreenDetailTests
                 Assert.Equal(before, after);
                 continue;
             }
-            Assert.True(after < before, $"level {level}: {after} triangles gathered, {before} without");
+            // The finest gathering level saves only where vertices stand closer than its cells (a simple wisp
+            // or stone keeps them all); the coarser ones save on every figure.
+            if (ScreenDetail.CellFraction(level) < ScreenDetail.CellPixels / ScreenDetail.SecondStepPixels)
+                Assert.True(after <= before, $"level {level}: {after} triangles gathered, {before} without");
+            else Assert.True(after < before, $"level {level}: {after} triangles gathered, {before} without");
             Assert.Equal(Parts(plain.Opaque), Parts(gathered.Opaque));
             Assert.Equal(Parts(plain.Transparent), Parts(gathered.Transparent));
             // A gathered vertex stands inside the figure's reach: within a cell of a vertex of its own part.

@@ -17,10 +17,12 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
     private bool _loaded;
 
     /// <summary>
-    /// Every particle image is painted and uploaded when the drawer is made (with the window), not in the frame
-    /// that first shows it: a fight's first spark or leaf would otherwise pay for painting it.
+    /// Paints and uploads every particle image now, not in the frame that first shows it: a fight's first spark or
+    /// leaf would otherwise pay for painting it. The window asks for it right after its first frame (see
+    /// <see cref="Renderer.PrepareStage"/>), which shows no effect and need not wait for them; an image drawn
+    /// before then is painted when first drawn.
     /// </summary>
-    public EffectsDrawer()
+    public void PaintImages()
     {
         EnsureTexture();
         foreach (var key in Kelvaron.Widgets.ParticleImages.All) ImageOf(key);

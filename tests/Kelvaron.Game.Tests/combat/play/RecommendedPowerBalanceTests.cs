@@ -73,6 +73,32 @@ public sealed class RecommendedPowerBalanceTests
         Assert.True(clock.Seconds < clock.Limit, $"{node} was cleared at {clock.Seconds} s, past its clock of {clock.Limit} s");
     }
 
+    /// <summary>The damage the hero took from an Ash Shaman's ember aura this fight, and all it took.</summary>
+    private static (long Aura, long All) BurnOf(GameDriver game, string aura)
+    {
+        var hero = game.Find<KV.Combat.CC.DungeonLogic>()!.Hero!;
+        var entries = hero.GetComponent<KV.Combat.Damage.ReceivedDamageLog>()!.Entries;
+        return (entries.Where(e => e.SkillId.Text == aura).Sum(e => (long)e.Amount), entries.Sum(e => (long)e.Amount));
+    }
+
+    // On a few nodes every Ash Shaman lights an ember aura as it appears, a burning field around it that hurts the hero
+    // anywhere near it, however well it dodges. There health decides: the automatic hero at half the power, which
+    // dodges nearly every other blow, burns down on half the health, where the player-like hero at the power outlasts
+    // the burn and clears the fight.
+    [Theory]
+    [InlineData("1_3_Hell", "105_Passive3_1", 1, 4)]
+    public void On_a_node_with_an_ember_aura_a_weak_hero_burns_down_and_one_at_the_power_clears_it(string node, string aura, int weakSeed, int seed)
+    {
+        (long Aura, long All) burn = default;
+        var weak = Play(node, 0.5, weakSeed, 1, game => burn = BurnOf(game, aura));
+        Assert.Contains(" Failed ", weak, StringComparison.Ordinal);
+        Assert.True(burn.Aura * 5 >= burn.All, $"{node}'s aura dealt {burn.Aura} of the {burn.All} the hero at half took");
+
+        var strong = Play(node, 1, seed, KV.Core.Prefs.GamePrefs.CHARACTER_AI_PLAYER_LIKE, game => burn = BurnOf(game, aura));
+        Assert.Contains(" Completed ", strong, StringComparison.Ordinal);
+        Assert.True(burn.Aura > 0, node + "'s aura never reached the hero at the power");
+    }
+
     [Theory]
     [InlineData("1_3_Normal", 1)]
     [InlineData("1_4_Normal", 5)]
