@@ -2,10 +2,11 @@
 """Plays headless test fights of many nodes at the node's recommended power and at half of it, side by side.
 
 python3 bench/balance/sweep.py OUT.jsonl [--jobs 6] [--seeds 1-5] [--only half|recommended] [--player automatic|person]
-    NODE_PATTERN...
+    [--hero 1|2|3] NODE_PATTERN...
 A pattern is a node id (1_5_Normal) or a mode: adventure, boss, tower, altar, secret, or adventure:Hard. The player is
 the automatic hero (characterAIConfig 1, the default) or the player-like one (characterAIConfig 3: it reacts late,
-stands idle now and then, drinks late and dodges only after a blow). Results are appended to OUT.jsonl, one line a
+stands idle now and then, drinks late and dodges only after a blow); --hero plays as another of the shipped heroes (by
+its group; the first when left out). Results are appended to OUT.jsonl, one line a
 fight with its player; fights already in it are not played again. A bare file name is kept in
 bench/balance/runs/, the scratch folder of raw runs (git ignores it: bench/BALANCE.md keeps the figures).
 """
@@ -43,13 +44,13 @@ def expand(patterns, table):
 PLAYERS = {"automatic": 1, "person": 3}
 
 
-def fight(node, power, seed, base, player="automatic"):
+def fight(node, power, seed, base, player="automatic", hero=None):
     folder = tempfile.mkdtemp(prefix="run-", dir=base)
     with open(os.path.join(folder, "prefs.json"), "w") as f:
         f.write('{"characterAIConfig":{"i":%d}}' % PLAYERS[player])
     env = dict(os.environ, KELVARON_DATA_DIR=folder)
     try:
-        out = subprocess.run(["dotnet", GAME, "--developer", "--fight", node, "--headless", "--seed", str(seed), "--hero-power", str(power), "--frames", str(FRAMES)],
+        out = subprocess.run(["dotnet", GAME, "--developer", "--fight", node, "--headless", "--seed", str(seed), "--hero-power", str(power), "--frames", str(FRAMES)] + (["--hero", str(hero)] if hero else []),
                              env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, timeout=600).stdout
     except subprocess.TimeoutExpired:
         out = ""
@@ -73,6 +74,7 @@ def main():
     ap.add_argument("--seeds", default="1-5")
     ap.add_argument("--only", choices=["half", "recommended"])
     ap.add_argument("--player", choices=sorted(PLAYERS), default="automatic")
+    ap.add_argument("--hero", type=int, choices=[1, 2, 3], help="the hero played, by its group (the first when left out)")
     ap.add_argument("--powers", help="comma-separated powers to play at instead of the recommended one and its half")
     ap.add_argument("--weakest", type=int, default=1245, help="the power of the weakest test hero (level 1, nothing worn)")
     a = ap.parse_args()
@@ -86,7 +88,7 @@ def main():
     if os.path.exists(a.out):
         for line in open(a.out):
             r = json.loads(line)
-            done.add((r["node"], r["at"], r["asked"], r["seed"], r.get("player", "automatic")))
+            done.add((r["node"], r["at"], r["asked"], r["seed"], r.get("player", "automatic"), r.get("hero")))
     base = os.environ.get("SWEEP_TMP", "/tmp/balance59-sweep")
     os.makedirs(base, exist_ok=True)
     jobs = []
@@ -100,19 +102,20 @@ def main():
             if at == "half" and power < a.weakest:
                 continue
             for s in seeds:
-                if (node, at, power, s, a.player) not in done:
+                if (node, at, power, s, a.player, a.hero) not in done:
                     jobs.append((node, at, power, s, rec))
-    play(jobs, a.out, a.player, base, a.jobs)
+    play(jobs, a.out, a.player, base, a.jobs, a.hero)
 
 
-def play(jobs, path, player, base, workers):
+def play(jobs, path, player, base, workers, hero=None):
     """Plays (node, at, power, seed, recommended) fights, workers at once, and appends a line a fight to path."""
     print(f"{len(jobs)} fights", file=sys.stderr)
     with open(path, "a") as out, ThreadPoolExecutor(workers) as pool:
         def one(job):
             node, at, power, s, rec = job
-            r = fight(node, power, s, base, player)
-            return {"node": node, "at": at, "asked": power, "recommended": rec, "seed": s, "player": player, **r}
+            r = fight(node, power, s, base, player, hero)
+            return {"node": node, "at": at, "asked": power, "recommended": rec, "seed": s, "player": player,
+                    **({"hero": hero} if hero else {}), **r}
         for r in pool.map(one, jobs):
             out.write(json.dumps(r) + "\n")
             out.flush()

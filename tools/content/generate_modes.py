@@ -5,6 +5,7 @@ Run by tools/content/generate; the output is committed. It rewrites:
 - Maps/Map{1,2,3}/Spawner/{node}_{Difficulty}.json (map 1's hand-made nodes 1-5 and their presets are kept; the
   bonus nodes' fights too),
 - Maps/Map301/Spawner/{node}_Normal.json (the altar's own fights),
+- Maps/Map200/Spawner/{floor}_Normal.json (the tower's floors),
 - Maps/Map100/Spawner/{node}_{Hard,Hell}.json (boss mode's Hard and Hell bosses),
 - Config/Map/Adventure/Map_{map}_{Difficulty}.json (the world map's node layouts),
 - in Config/General: the adventure, boss mode and altar rows of DungeonConfig (and the tower's recommended powers), the adventure rows of
@@ -338,7 +339,9 @@ BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2},
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor.
 ALTAR_TUNE = {3: 6.7, 4: 5.6, 5: 4.0, 6: 5.28, 7: 4.8, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.5, 13: 3.0, 14: 3.3, 15: 2.125, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
-TOWER_TUNE = {3: 0.47, 10: 1.2, 11: 1.4, 17: 0.85, 20: 0.9}
+# The tower's, played by both heroes on its floors' own fights with a fallen hero rising at once (bench/BALANCE.md,
+# twelfth round): a floor the hero at half its power won on two seeds or more brings heavier monsters.
+TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.6, 9: 1.15, 10: 1.75, 11: 1.3, 14: 1.65, 15: 1.3, 16: 1.15, 17: 0.92}
 
 
 def node_kind(m, n):
@@ -668,6 +671,66 @@ def altar_spawn(n):
     if n in ALTAR_INSERTS:
         stages[0]["waves"][0]["challenges"].insert(0, ALTAR_INSERTS[n])
     return spawn_file(stages)
+
+
+# The tower: twenty floors of two rooms, each a fight of its own ------------------------------------------------------
+
+# The kinds the floors draw from (the crowds of the first chapters, none of their elites): the first five floors three
+# of them, the next five four, the floors from 11 all five.
+TOWER_MIX = ["101_1", "103_1", "102_1", "101_2", "105_1"]
+# Floor 3 opens with the hex coven's warden in front of its first wave (the fifth floor's stalkers are placed by
+# rift_stalker.py).
+TOWER_INSERTS = {3: challenge(distance_trigger(9), "108_1", 4, 11, 1, amplitude=1.0, density=1, interval=1.0)}
+# The floors where the warden and the stalkers are met first keep the plain rooms of slimes and bats they came into
+# (the tests that watch those kinds at work play them there): each room's three kinds.
+TOWER_PLAIN = {3, 5}
+PLAIN_ROOMS = [["101_1", "103_1", "103_1"], ["103_1", "101_1", "103_1"]]
+
+
+def tower_room(x, kinds, level, variant, first_count):
+    """One room of a floor: two kinds as the hero comes near, a third a moment later, standing off their usual places
+    by the floor's variant (the later one as far the other way), which also holds the later one longer."""
+    a, b, c = kinds
+    shift = VARIANT_SHIFT[variant]
+    first = [challenge(distance_trigger(9), a, level, 12 + shift, first_count),
+             challenge(distance_trigger(9), b, level, 15 + shift, 1)]
+    second = [challenge(time_trigger(2 + 0.5 * variant), c, level, 18 - shift, 1, amplitude=3.0, density=2, interval=1.5)]
+    return stage(x, [wave(0, first), wave(2, second)])
+
+
+def tower_spawn(n, variant):
+    """A floor's fight: two rooms of three kinds of the floor's mix, taken from a place in it that turns with the
+    floor; the second room brings its first kind twice."""
+    level = n + 1
+    mix = TOWER_MIX[: 3 + min(2, (n - 1) // 5)]
+    stages = []
+    for room in range(2):
+        start = 7 * n + 2 * room
+        kinds = PLAIN_ROOMS[room] if n in TOWER_PLAIN else [mix[(start + i) % len(mix)] for i in range(3)]
+        stages.append(tower_room(30 * room, kinds, level, 0 if n in TOWER_PLAIN else variant, 1 + room))
+    if n in TOWER_INSERTS:
+        stages[0]["waves"][0]["challenges"].insert(0, TOWER_INSERTS[n])
+    return spawn_file(stages)
+
+
+def tower_fights():
+    """Every floor's fight, floor 1 first. The floors' levels climb one a floor, so a floor is told from the others by
+    what stands where, its levels aside: a floor whose kinds and places a lower floor already has takes the next
+    variant of the places."""
+    def shape(fight):
+        return [[[(c["spawn"]["monsterId"], c["spawn"]["relativePosition"]["x"], c["spawn"]["spawnCount"], json.dumps(c["trigger"]))
+                  for c in w["challenges"]] for w in s["waves"]] for s in fight["stages"]]
+    fights, shapes = [], []
+    for n in range(1, 21):
+        for step in range(len(VARIANT_SHIFT)):
+            fight = tower_spawn(n, (n - 1 + step) % len(VARIANT_SHIFT))
+            if shape(fight) not in shapes:
+                break
+        else:
+            raise ValueError(f"tower floor {n}: every variant of its places is a lower floor's fight")
+        shapes.append(shape(fight))
+        fights.append(fight)
+    return fights
 
 
 # Boss mode: six bosses per difficulty --------------------------------------------------------------------------
@@ -1002,6 +1065,8 @@ def main():
         write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", dressed(bonus_spawn(m, b, d), m, b, d))
     for n in range(1, 41):
         write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
+    for n, fight in enumerate(tower_fights(), start=1):
+        write_json(f"Maps/Map200/Spawner/{n}_Normal.json", fight)
     for d in ("Hard", "Hell"):
         for node in range(1, 7):
             write_json(f"Maps/Map100/Spawner/{node}_{d}.json", boss_spawn(node, d))

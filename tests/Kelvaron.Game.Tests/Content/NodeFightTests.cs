@@ -35,6 +35,44 @@ public sealed class NodeFightTests
         Assert.True(shared is [], "Nodes that play the same fight:\n" + string.Join("\n", shared));
     }
 
+    /// <summary>
+    /// The tower's floors climb a level a floor, so a file of its own is not yet a fight of its own: no two floors
+    /// field the same kinds in the same numbers at the same places and moments, their levels aside.
+    /// </summary>
+    [Fact]
+    public void No_two_tower_floors_field_the_same_monsters_at_the_same_places()
+    {
+        var floors = ShippedConfig.Manager.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId == 200).ToList();
+        Assert.Equal(20, floors.Count);
+        var shared = floors
+            .GroupBy(n => Shape(SpawnerPath(n)))
+            .Where(g => g.Count() > 1)
+            .Select(g => string.Join(" = ", g.Select(n => n.ToString())))
+            .ToList();
+        Assert.True(shared is [], "Floors that play the same fight at other levels:\n" + string.Join("\n", shared));
+    }
+
+    /// <summary>What stands where and when in a spawner file: every challenge's kind, count, place and trigger, in order.</summary>
+    private static string Shape(string path)
+    {
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var parts = new List<string>();
+        foreach (var stage in file.RootElement.GetProperty("stages").EnumerateArray())
+        {
+            foreach (var wave in stage.GetProperty("waves").EnumerateArray())
+            {
+                parts.Add("wave " + wave.GetProperty("relativePosition").GetRawText());
+                foreach (var challenge in wave.GetProperty("challenges").EnumerateArray())
+                {
+                    var spawn = challenge.GetProperty("spawn");
+                    parts.Add(string.Join(" ", spawn.GetProperty("monsterId").GetString(), spawn.GetProperty("spawnCount").GetInt32(),
+                        spawn.GetProperty("relativePosition").GetRawText(), challenge.GetProperty("trigger").GetRawText()));
+                }
+            }
+        }
+        return string.Join("\n", parts);
+    }
+
     private static string SpawnerPath(DungeonConfig.Node node) =>
         Path.Combine(Resources, "Maps", "Map" + node.mapId, "Spawner", node.spawner + ".json");
 }

@@ -115,6 +115,8 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("100_1_Hard", 1)]
     [InlineData("100_5_Hell", 1)]
     [InlineData("200_3_Normal", 1)]
+    // Lost on seeds 2 and 3 before the floors had fights of their own.
+    [InlineData("200_11_Normal", 2)]
     [InlineData("200_20_Normal", 2)]
     [InlineData("301_28_Normal", 1)]
     [InlineData("301_30_Normal", 3)]
@@ -144,8 +146,10 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("1_17_Hell", 3)]
     [InlineData("100_1_Hard", 1)]
     [InlineData("100_6_Hell", 2)]
-    // At half the top floor's hero falls and rises once; on seed 2 (1 of 5) it then wins, where a fallen hero once lay
-    // dead until the floor's time ran out and counted as lost.
+    // With a fallen hero rising at once the hero at half won floors 6 and 14 on four and five seeds of five, seed 1
+    // among them, until they brought heavier monsters.
+    [InlineData("200_6_Normal", 1)]
+    [InlineData("200_14_Normal", 1)]
     [InlineData("200_20_Normal", 1)]
     [InlineData("301_3_Normal", 3)]
     [InlineData("301_30_Normal", 3)]
