@@ -179,12 +179,19 @@ public sealed class HeroHitsPlayTests
         Assert.NotEmpty(counter.Effects);
         var screenLayer = counter.GetComponentInParent<Kelvaron.Widgets.UIRoot>(true)!.GameObject.Layer;
         Assert.True(Kelvaron.Widgets.UILayers.Names.Contains(Layers.LayerToName(screenLayer)), $"the fight screen is on layer {screenLayer}");
+        bool Playing() => counter.Effects.Any(e => e.ActiveInHierarchy && e.GetComponentsInChildren<ParticleSystem>().Any(p => p.ParticleCount > 0));
+        // Looked at every frame after each tap: a burst is short, and which of the celebrations plays is a free pick.
         var played = false;
-        for (var round = 0; round < 12 && !played; round++)
+        for (var tap = 0; tap < 36 && !played; tap++)
         {
-            fight.Attack(3);
-            played = counter.Effects.Any(e => e.ActiveInHierarchy && e.GetComponentsInChildren<ParticleSystem>().Any(p => p.ParticleCount > 0));
-            fight.Step(5);
+            fight.WalkToMonsters();
+            fight.FaceNearest();
+            fight.Game.Press(Key.J);
+            for (var frame = 0; frame < 20 && !played; frame++)
+            {
+                fight.Step();
+                played = Playing();
+            }
         }
         Assert.True(played, "no combo burst played");
         var systems = counter.Effects.SelectMany(e => e.GetComponentsInChildren<ParticleSystem>(true)).ToList();
