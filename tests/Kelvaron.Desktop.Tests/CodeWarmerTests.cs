@@ -343,6 +343,10 @@ public sealed class CodeWarmerRehearsalTests
     {
         WarmElsewhere([typeof(Filled), typeof(Counted)]);
         var make = typeof(Filled).GetConstructors()[0];
+        // Reflection's own constructor-invoking code is compiled on the first thread that uses it in the process,
+        // whichever test that is: use it here first over an unrelated type, so only Filled's own code is counted.
+        var other = typeof(Service).GetConstructor(Type.EmptyTypes)!;
+        for (var i = 0; i < 3; i++) other.Invoke(System.Reflection.BindingFlags.DoNotWrapExceptions, null, [], null);
         object? made = null;
         long compiled = CompiledHere(() =>
         {
