@@ -626,11 +626,31 @@ public sealed class PhysicsWorld
 
     private ContactPair RentPair(Collider a, Collider b)
     {
-        var pair = _freePairs.Count > 0 ? _freePairs.Pop() : new ContactPair();
+        if (_freePairs.Count == 0) GrowPairs();
+        var pair = _freePairs.Pop();
         pair.A = a;
         pair.B = b;
         pair.IsTrigger = a.IsTrigger || b.IsTrigger;
         return pair;
+    }
+
+    /// <summary>
+    /// The pool ran dry at a new most of touching pairs: it takes as many again as are touching now (8 at the least),
+    /// and the step's sets and lists make room for them all at once. A crowd that bunches a little closer now and
+    /// then would otherwise make a new pair, and grow a list, at each new high mark, long into a fight.
+    /// </summary>
+    private void GrowPairs()
+    {
+        int more = Math.Max(8, _pairs.Count);
+        int room = _pairs.Count + more;
+        // Every pair may come back to the pool at once.
+        _freePairs.EnsureCapacity(room);
+        for (int i = 0; i < more; i++) _freePairs.Push(new ContactPair());
+        _pairs.EnsureCapacity(room);
+        _seen.EnsureCapacity(room);
+        _ended.EnsureCapacity(room);
+        _began.EnsureCapacity(room);
+        _stayed.EnsureCapacity(room);
     }
 
     private void ReturnPair(ContactPair pair)

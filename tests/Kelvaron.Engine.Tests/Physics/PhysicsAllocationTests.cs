@@ -172,6 +172,47 @@ public sealed class PhysicsAllocationTests : IDisposable
         Assert.Equal(-1, touchers[0].LastNormal.X, 3);
     }
 
+    /// <summary>
+    /// A crowd bunching a little closer now and then: at each step one more sphere touches the zone than ever before.
+    /// The pool of touching pairs grows by as many again as touch at the time, so only a few steps allocate (the
+    /// first pair, then the 9th and the 17th), not every step that meets a new most.
+    /// </summary>
+    [Fact]
+    public void Pairs_reaching_a_new_most_one_at_a_time_allocate_only_when_the_pool_doubles()
+    {
+        var world = PhysicsWorld.Of(_t.Host);
+        world.CellSize = 20f; // everything in one cell: the broad phase's own arrays do not grow as the crowd moves
+        var zone = Make<SphereCollider>("zone", new Vector3(1, 1, 0));
+        zone.Radius = 1f;
+        zone.IsTrigger = true;
+        var toucher = zone.GameObject.AddComponent<Toucher>();
+        const int crowd = 30;
+        var movers = new SphereCollider[crowd];
+        for (int i = 0; i < crowd; i++)
+        {
+            movers[i] = Make<SphereCollider>("mover" + i, new Vector3(5 + i * 0.3f, 1, 0));
+            movers[i].Radius = 0.05f;
+        }
+        for (int i = 0; i < 10; i++) world.OnFixedStep(1f / 60f); // nothing touches yet
+
+        var allocating = new List<int>();
+        for (int k = 0; k < crowd; k++)
+        {
+            // Round the zone's rim, apart from each other.
+            float angle = k * 2 * MathF.PI / crowd;
+            movers[k].Transform.Position = new Vector3(1 + 0.98f * MathF.Cos(angle), 1 + 0.98f * MathF.Sin(angle), 0);
+            Physics.SyncTransforms(); // the broad phase files the move; the pairs are what is measured
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.OnFixedStep(1f / 60f);
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating.Add(k + 1);
+        }
+
+        int stays = toucher.Stays;
+        world.OnFixedStep(1f / 60f);
+        Assert.Equal(crowd, toucher.Stays - stays);
+        Assert.Equal([1, 9, 17], allocating);
+    }
+
     [Fact]
     public void A_crowd_walking_into_cells_it_never_entered_and_bunching_there_allocates_nothing()
     {
