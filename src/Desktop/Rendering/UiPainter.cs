@@ -395,8 +395,11 @@ public sealed class UiPainter : IDisposable
     {
         var r = c.Rect;
         if (r.Width == 0 || r.Height == 0) return;
-        // Uv is a 0–1 sub-rectangle of the image with a top-left origin; negative sizes flip.
-        var src = new RRect(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
+        // Uv is a 0–1 sub-rectangle of the image with a top-left origin; a negative size flips it, the rectangle then
+        // running back from its X (or Y). Raylib takes a flipped source from its near corner with the size negative.
+        var u = c.Uv;
+        var src = new RRect(MathF.Min(u.X, u.X + u.Width) * tex.Width, MathF.Min(u.Y, u.Y + u.Height) * tex.Height,
+            u.Width * tex.Width, u.Height * tex.Height);
         float w = MathF.Abs(r.Width), h = MathF.Abs(r.Height);
         if (r.Width < 0) src.Width = -src.Width;
         if (r.Height < 0) src.Height = -src.Height;

@@ -252,6 +252,46 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         Assert.True(bright > 150, $"text left {bright} white pixels");
     }
 
+    /// <summary>
+    /// A sprite flipped as the widgets flip one (its image rectangle running back from the far edge: the left arrow
+    /// of an off-screen monster, a mirrored region on the world map) draws mirrored, not blank.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_sprite_flipped_across_or_down_draws_mirrored(bool across, bool down)
+    {
+        window.Require();
+        var layer = new Layer(0);
+        layer.DrawList.AddRect(new Rect(0, 0, 200, 200), Color.Black);
+        ref var sprite = ref layer.DrawList.Add(DrawKind.Sprite);
+        sprite.Rect = new Rect(40, 40, 80, 80);
+        sprite.Atlas = "Atlas";
+        sprite.Sprite = "quarters";
+        if (across) sprite.Uv = new Rect(sprite.Uv.X + sprite.Uv.Width, sprite.Uv.Y, -sprite.Uv.Width, sprite.Uv.Height);
+        if (down) sprite.Uv = new Rect(sprite.Uv.X, sprite.Uv.Y + sprite.Uv.Height, sprite.Uv.Width, -sprite.Uv.Height);
+
+        var img = window.Invoke(() =>
+        {
+            var previous = window.Host.Images;
+            window.Host.Images = new QuarterImages();
+            try { return CaptureWith(layer); }
+            finally { window.Host.Images = previous; }
+        });
+
+        // The image: red at its top left, green at its top right, blue at its bottom left, white at its bottom right.
+        var (topLeft, topRight, bottomLeft) = (across, down) switch
+        {
+            (false, false) => (Red, Green, Blue),
+            (true, false) => (Green, Red, Color.White),
+            _ => (Blue, Color.White, Red),
+        };
+        AssertPixel(img, 60, 60, topLeft);
+        AssertPixel(img, 100, 60, topRight);
+        AssertPixel(img, 60, 100, bottomLeft);
+    }
+
     [SkippableFact]
     public void Cameras_draw_their_layers_into_their_viewports_with_x_to_the_right()
     {
@@ -655,6 +695,27 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     }
 
     /// <summary>Every sprite is solid red; the texture "bg" is solid white.</summary>
+    /// <summary>Every sprite an 8×8 image of four colours: red, green / blue, white.</summary>
+    private sealed class QuarterImages : IImageProvider
+    {
+        public ImageRgba GetSprite(string atlas, string sprite)
+        {
+            var img = new ImageRgba(8, 8);
+            for (int y = 0; y < 8; y++)
+                for (int x = 0; x < 8; x++)
+                    img.Set(x, y, (x < 4, y < 4) switch
+                    {
+                        (true, true) => new Color(1, 0, 0),
+                        (false, true) => new Color(0, 1, 0),
+                        (true, false) => new Color(0, 0, 1),
+                        _ => Color.White,
+                    });
+            return img;
+        }
+
+        public ImageRgba? GetTexture(string key) => null;
+    }
+
     private sealed class SolidImages : IImageProvider
     {
         public ImageRgba GetSprite(string atlas, string sprite) => Solid(new Color(1, 0, 0));
