@@ -165,6 +165,13 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     var step = m1 < h1 ? "a" : "d";
                     Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
                 }
+                else if (monster is null && screen is not null && ArrowOn(screen) is { } side)
+                {
+                    // None in sight, and an arrow at a screen edge points at one out of view: after it at a dash, as
+                    // a player follows the arrow to the monster the stage still waits for.
+                    var step = side < 0 ? "a" : "d";
+                    Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
+                }
                 else
                 {
                     // Walks to the nearest monster it sees, attacking on the way; on to the right when it sees none
@@ -303,6 +310,29 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
             if (monster is null || own is null || Math.Abs(centre - own.Value) < Math.Abs(monster.Value - own.Value)) monster = centre;
         }
         return (hero, monster);
+    }
+
+    /// <summary>
+    /// The side (-1 left, 1 right) of the red arrow the fight shows at a screen edge for a monster out of view, at the
+    /// heights it stands at (higher the farther the monster); none where neither edge shows one.
+    /// </summary>
+    private static int? ArrowOn(ImageRgba screen)
+    {
+        int Red(int x0)
+        {
+            int n = 0;
+            for (int y = 120; y < 380; y += 2)
+                for (int x = x0; x < x0 + 56; x += 2)
+                {
+                    var (r, g, b) = ScreenPictures.At(screen, x, y);
+                    // The arrow's red runs from (235, 56, 26) down to (185, 46, 20); the hero's tunic is darker.
+                    if (r >= 186 && g is > 38 and < 70 && b < 40) n++;
+                }
+            return n;
+        }
+        int left = Red(0), right = Red(screen.Width - 56);
+        if (Math.Max(left, right) < 25) return null;
+        return left >= right ? -1 : 1;
     }
 
     /// <summary>How far from the hero's tunic the middle of its own health bar may show (the bar is 86 px wide).</summary>
