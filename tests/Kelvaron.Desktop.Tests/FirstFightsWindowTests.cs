@@ -127,6 +127,9 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         WindowClicks.Xdotool(_screen, "windowfocus", window);
         var deadline = DateTime.UtcNow + FightBound;
         int round = 0, risen = Count(game.Output, FellEvent), fallsBefore = risen;
+        // Rounds in a row with no monster's bar in sight, and the side of the last arrow followed since one was seen.
+        int unseen = 0;
+        int? chase = null;
         double? seen = null;
         int? lastHero = null;
         try
@@ -146,6 +149,8 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                 // A hero flashing white under a blow shows no tunic for a moment: it stands where it was last seen.
                 var hero = seenHero ?? lastHero;
                 lastHero = hero;
+                if (monster is null) unseen++;
+                else (unseen, chase) = (0, null);
                 var health = screen is null ? null : HealthOn(screen);
                 // A blow landed since the last look: the health bar is shorter than it was.
                 bool struck = health is { } now && seen is { } before && now < before - 0.02;
@@ -165,12 +170,19 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     var step = m1 < h1 ? "a" : "d";
                     Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
                 }
-                else if (monster is null && screen is not null && ArrowOn(screen) is { } side)
+                else if (monster is null && unseen >= ArrowAfter && (screen is null ? null : ArrowOn(screen)) is { } side)
                 {
-                    // None in sight, and an arrow at a screen edge points at one out of view: after it at a dash, as
-                    // a player follows the arrow to the monster the stage still waits for.
+                    // No fight in sight for a while, and an arrow at a screen edge points at a monster out of view:
+                    // after it at a dash, as a player follows the arrow to the one the stage still waits for.
+                    chase = side;
                     var step = side < 0 ? "a" : "d";
                     Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
+                }
+                else if (monster is null && chase is { } way)
+                {
+                    // The arrow is gone: the monster is on screen, its bar not yet shown. On that way, attacking.
+                    var step = way < 0 ? "a" : "d";
+                    Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
                 else
                 {
@@ -311,6 +323,12 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         }
         return (hero, monster);
     }
+
+    /// <summary>
+    /// Rounds with no monster's bar in sight before the key player follows an arrow: in a fight the bars come and go,
+    /// and a monster not yet struck shows none.
+    /// </summary>
+    private const int ArrowAfter = 12;
 
     /// <summary>
     /// The side (-1 left, 1 right) of the red arrow the fight shows at a screen edge for a monster out of view, at the
