@@ -166,11 +166,10 @@ public abstract class TimeScaledProcessingSystem : EntityProcessingSystem
 
     public sealed override void Process(Entity entity)
     {
-        var scale = entity.GetComponent<TimeScaleComponent>();
-        if (scale is { IsPaused: true }) return;
+        if (!ScaledDelta(entity, World.Delta, out var scaled)) return;
         try
         {
-            Process(entity, World.Delta * (scale?.Scale ?? 1f));
+            Process(entity, scaled);
         }
         catch (Exception e)
         {
@@ -179,6 +178,14 @@ public abstract class TimeScaledProcessingSystem : EntityProcessingSystem
     }
 
     protected abstract void Process(Entity entity, float scaledDeltaSeconds);
+
+    /// <summary>The frame's time for one entity at its own time scale; false while its time is paused.</summary>
+    public static bool ScaledDelta(Entity entity, float deltaSeconds, out float scaledDeltaSeconds)
+    {
+        var scale = entity.GetComponent<TimeScaleComponent>();
+        scaledDeltaSeconds = deltaSeconds * (scale?.Scale ?? 1f);
+        return scale is not { IsPaused: true };
+    }
 }
 
 /// <summary>

@@ -138,10 +138,10 @@ public sealed class SecretMissionCastSkillMetricRecognitionSystem(SecretMissionT
     : GuardedProcessingSystem(CharacterHolders())
 {
     private readonly bool inMission = MissionFight.IsSecretMission(dungeonId);
+    private readonly List<long> trackedEntityIds = new();
 
     // Outside a secret mission no character has anything to count: the run walks none of them.
     protected override bool CheckProcessing() => inMission;
-    private readonly List<long> trackedEntityIds = new();
 
     public IReadOnlyList<long> TrackedEntityIds => trackedEntityIds;
 

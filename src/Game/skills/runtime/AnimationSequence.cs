@@ -72,7 +72,7 @@ public sealed class AnimationSequenceComponent
 }
 
 /// <summary>Brings a skill's animation sequence back to its first name once the character has not cast it for a while.</summary>
-public sealed class AnimationSequenceResetSystem() : WokenEntitySystem(SequenceAspect)
+public sealed class AnimationSequenceResetSystem() : KV.Combat.Systems.GuardedWokenSystem(SequenceAspect)
 {
     public const int UpdateLayer = 10;
 
@@ -87,18 +87,10 @@ public sealed class AnimationSequenceResetSystem() : WokenEntitySystem(SequenceA
 
     protected override bool HasWork(Entity entity) => entity.GetComponent<AnimationSequenceComponent>() is { Entries.Count: > 0 };
 
-    public override void Process(Entity entity)
+    protected override void ProcessEntity(Entity entity, float deltaTime)
     {
-        var scale = entity.GetComponent<TimeScaleComponent>();
-        if (scale is { IsPaused: true }) return;
-        try
-        {
-            entity.GetComponent<AnimationSequenceComponent>()!.Advance(World.Delta * (scale?.Scale ?? 1f));
-        }
-        catch (Exception e)
-        {
-            Kelvaron.Engine.Log.Exception(e);
-        }
+        if (TimeScaledProcessingSystem.ScaledDelta(entity, deltaTime, out var scaled))
+            entity.GetComponent<AnimationSequenceComponent>()!.Advance(scaled);
     }
 
     public static AnimationSequenceResetSystem RegisterIn(EntityWorld world)
