@@ -329,7 +329,8 @@ public sealed class PlayerProfileSkillItemView : View
         if (wg_skill is null || skillView is not null) return;
         var go = AssetLoader.InstantiateFromPath(wg_skill, UiPaths.SkillView, keepTemplateScale: true);
         go.SetLayerRecursively(wg_skill.Layer);
-        skillView = go.GetComponent<SkillView>();
+        // The template's root holds the cell; the view itself sits on its child.
+        skillView = go.GetComponentInChildren<SkillView>(true);
         skillView?.DisableTaps();
     }
 

@@ -93,11 +93,17 @@ public static class ProfileTemplates
         mastery.lb_stat = UiKit.Label(mastery.GameObject, "lb_stat", string.Empty, UIStyle.SmallSize, 4, 0, 140, 360, 26);
         UiKit.Sprite(mastery.GameObject, "sp_star", "icon_star", 26, 26, 4, 220, 140, UISpriteType.Simple);
         mastery.lb_star = UiKit.Label(mastery.GameObject, "lb_star", "0", UIStyle.SmallSize, 4, 262, 140, 60, 26);
-        var gems = UiKit.Child(mastery.GameObject, "GemStatSummaryContainer", -300, 110);
+        // The three gem blocks (triangle, square, pentagon) stand one under another, a little smaller than on the stat
+        // detail, so all three fit above the shard.
+        var gems = UiKit.Child(mastery.GameObject, "GemStatSummaryContainer", 0, 112);
+        gems.Transform.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
         mastery.GemStatSummaryContainer = gems.AddComponent<KV.Feature.MT.GemStatSummaryContainer>();
         mastery.GemStatSummaryContainer.table = gems.AddComponent<UITable>();
-        var shard = UiKit.Child(mastery.GameObject, "SkillShardSummaryContainer", 0, -170).AddComponent<PlayerProfileSkillShardSummaryContainer>();
-        UiKit.Sprite(shard.GameObject, "Background", "bg_4", 660, 170, 2);
+        mastery.GemStatSummaryContainer.table.Columns = 1;
+        mastery.GemStatSummaryContainer.table.Pivot = UIPivot.Top;
+        mastery.GemStatSummaryContainer.table.CellAlignment = UIPivot.Top;
+        var shard = UiKit.Child(mastery.GameObject, "SkillShardSummaryContainer", 0, -245).AddComponent<PlayerProfileSkillShardSummaryContainer>();
+        UiKit.Sprite(shard.GameObject, "Background", "bg_4", 660, 140, 2);
         shard.lb_empty = UiKit.Label(shard.GameObject, "lb_empty", string.Empty, UIStyle.BodySize, 4, 0, 0, 600, 30, UIStyle.TextDim);
         shard.wg_item = UiKit.Child(shard.GameObject, "wg_item", -60, -5);
         shard.lb_shard = UiKit.Label(shard.GameObject, "lb_shard", string.Empty, UIStyle.BodySize, 4, 170, 50, 300, 30);

@@ -96,6 +96,12 @@ public sealed class PlayerProfileRoadTests
         Assert.True(shard.skillShardFullInfoLayout!.GameObject.ActiveSelf);
         Assert.Contains(SkillShardUtils.GetShardName(SkillShardUtils.GetEquippedShard(other, PresetMode.Pve)!.Shard, 1), shard.lb_shard!.Text, StringComparison.Ordinal);
         Assert.Equal([0.5f, 0.5f, 1f], popup.tabs.Select(t => t!.sp_icon!.Alpha));
+        // The gem summary: the triangle, square and pentagon blocks, one under another in the page's column.
+        var blocks = popup.MasteryContainer.GemStatSummaryContainer!.blocks;
+        Assert.All(blocks, b => Assert.True(b!.GameObject.ActiveInHierarchy));
+        var tops = blocks.Select(b => b!.Transform.Position).ToArray();
+        Assert.True(tops[0].Y > tops[1].Y && tops[1].Y > tops[2].Y, "the gem blocks stand at " + string.Join(", ", tops));
+        Assert.All(tops, t => Assert.Equal(tops[0].X, t.X, 0.5f));
 
         // The skill tab: the rival's two active skills with their names, the third view hidden.
         game.Click(popup.tabs[(int)PlayerProfileTabType.Skill]!);
@@ -103,6 +109,16 @@ public sealed class PlayerProfileRoadTests
         Assert.Equal([true, true, false], popup.SkillContainer.activeSkillItemViews.Select(v => v!.GameObject.ActiveSelf));
         Assert.Equal(["1_Skill1_1", "1_Skill2_1"], popup.SkillContainer.activeSkillItemViews.Take(2).Select(v => v!.Skill!.Text));
         Assert.All(popup.SkillContainer.activeSkillItemViews.Take(2), v => Assert.False(string.IsNullOrEmpty(v!.lb_name!.Text)));
+        // Each cell draws the rival's skill, unlocked, not the empty locked cell.
+        foreach (var view in popup.SkillContainer.activeSkillItemViews.Take(2))
+        {
+            var cell = view!.skillView;
+            Assert.NotNull(cell);
+            Assert.True(cell!.GameObject.ActiveInHierarchy);
+            Assert.Equal(view.Skill!.Text, cell.Presenter!.Skill().Text);
+            Assert.NotEqual("empty", cell.icon!.SpriteName);
+            Assert.False(cell.lockOverlay!.ActiveSelf);
+        }
 
         // Escape closes it back to the ranking; opening again starts on progress and reads the cached profile.
         game.Press(Key.Escape);

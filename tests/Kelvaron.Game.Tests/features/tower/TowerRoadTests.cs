@@ -128,6 +128,31 @@ public sealed class TowerRoadTests
     }
 
     [Fact]
+    public void A_first_floor_win_sends_both_pass_events_with_the_location_set_of_the_floor()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
+        TowerSteps.StartFloor(game, tower, 1);
+        TowerSteps.WinAfter(game, 40);
+        Assert.NotNull(TowerSteps.Shown<TowerWinPopup>(game));
+
+        var lines = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
+        foreach (var name in new[] { KV.ES.PlayerProgressMetrics.PassMapFirstTimeEvent, KV.ES.PlayerProgressMetrics.PassMapEvent })
+        {
+            // The adventure's two wins before the tower sent theirs; the floor's is the last.
+            var line = lines.Last(l => l.Contains("\"event\":\"" + name + "\"", StringComparison.Ordinal));
+            var keys = System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("parameters").EnumerateArray()
+                .Select(p => p.GetProperty("key").GetString()!).ToArray();
+            Assert.Equal(["heroId", "node", "adventureHighestNode", "towerHighestNode"], keys[..4]);
+            Assert.Contains("playTime", keys);
+            Assert.Contains("level", keys);
+            // The floor played: map 200, node 1.
+            Assert.Contains("{\"key\":\"node\",\"value\":\"00_0200_0001\"}", line, StringComparison.Ordinal);
+            Assert.Contains("{\"key\":\"heroId\",\"value\":\"" + hero.GroupId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\"}", line, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void The_win_screen_shows_the_floors_rewards_half_a_second_after_it_opens_one_cell_after_another()
     {
         using var server = new TowerServer();

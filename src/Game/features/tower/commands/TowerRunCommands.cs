@@ -76,9 +76,12 @@ public sealed class OnTowerWinCmd : Command
 
         PlayDungeonWinEffectSignal.Dispatch(DungeonDataManager.BuildTowerResult());
 
+        // The two pass events carry the location set, as every other mode's win does; the tower does not flush.
+        var player = MainCharacterData;
+        var node = DungeonId;
         if (progress.Status > NodeStatus.Unlocked && nodeStatusBeforeProcess == NodeStatus.Unlocked)
-            TowerAnalytics.Send(InjectionBinder, static m => m.PlayerProgress.PassMapFirstTime(new MetricParameters()));
-        TowerAnalytics.Send(InjectionBinder, static m => m.PlayerProgress.PassMap(new MetricParameters()));
+            TowerAnalytics.Send(InjectionBinder, m => m.PlayerProgress.PassMapFirstTime(ProgressParameters.LocationSet(player, node)));
+        TowerAnalytics.Send(InjectionBinder, m => m.PlayerProgress.PassMap(ProgressParameters.LocationSet(player, node)));
 
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.COMPLETE_TOWER_FLOOR, 1,
