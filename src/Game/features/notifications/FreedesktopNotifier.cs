@@ -23,6 +23,12 @@ public sealed class FreedesktopNotifier : LocalNotifier, IDisposable
     private Timer? timer;
     private bool unavailableLogged;
 
+    /// <summary>How many reminders wait for their time.</summary>
+    public int Waiting
+    {
+        get { lock (gate) return waiting.Count; }
+    }
+
     /// <summary>The session bus reminders go to; null when there is none.</summary>
     public string? BusAddress { get; set; } = SessionBusAddress();
 

@@ -27,16 +27,27 @@ public sealed class ScheduleNotificationController : IStartupService
         Desktop = notifier;
         services.Add(notifier);
         notifiers.Add(notifier);
-        notifiers.Add(Freedesktop);
     }
 
     /// <summary>The record of what is pending now.</summary>
     public DesktopLocalNotifier Desktop { get; }
 
-    /// <summary>The desktop's notification service, which shows a reminder once its time has come.</summary>
+    /// <summary>The desktop's notification service, which shows a reminder once its time has come while the game runs.</summary>
     public FreedesktopNotifier Freedesktop { get; } = new();
 
-    public IPromise Start() => Promise.All(services.Select(s => s.Start()));
+    /// <summary>The session's scheduler, which holds a reminder past the game's quit; used where the session has one.</summary>
+    public SessionTimerNotifier SessionTimers { get; } = new();
+
+    /// <summary>Where the reminders go to be shown: the session's scheduler when there is one, else the game's own timer.</summary>
+    public LocalNotifier Shower => SessionTimers.Available ? SessionTimers : Freedesktop;
+
+    /// <summary>Starting is a return to the game: what an earlier run left scheduled is cancelled, as at a resume.</summary>
+    public IPromise Start()
+    {
+        var started = Promise.All(services.Select(s => s.Start()));
+        Shower.CancelAll();
+        return started;
+    }
 
     public IPromise StartOffline() => Promise.All(services.Select(s => s.StartOffline()));
 
@@ -44,11 +55,13 @@ public sealed class ScheduleNotificationController : IStartupService
     {
         Log.Info("Schedule notification " + info.ToJson());
         foreach (var notifier in notifiers) notifier.Schedule(info.id, info.title, info.body, info.time);
+        Shower.Schedule(info.id, info.title, info.body, info.time);
     }
 
     public void CancelAll()
     {
         foreach (var notifier in notifiers) notifier.CancelAll();
+        Shower.CancelAll();
     }
 }
 
@@ -56,8 +69,8 @@ public sealed class ScheduleNotificationController : IStartupService
 public sealed record PendingNotification(int Id, string Title, string Body, DateTime Time, string Channel, string SmallIcon, string LargeIcon);
 
 /// <summary>
-/// The record of the reminders: the desktop has no scheduler that outlives the game, so a reminder is kept (one per
-/// id: scheduling an id again updates it) and written to the log; <see cref="FreedesktopNotifier"/> shows it. Reminders show on one
+/// The record of the reminders: each is kept (one per id: scheduling an id again updates it) and written to the log;
+/// <see cref="SessionTimerNotifier"/> or <see cref="FreedesktopNotifier"/> shows it. Reminders show on one
 /// channel of high importance, each with the game's small and large icons.
 /// </summary>
 public sealed class DesktopLocalNotifier : LocalNotifier, IStartupService

@@ -67,6 +67,8 @@ public sealed class DesktopNotificationTests
         HubSteps.NewPlayerOnHub(game);
         var desktop = game.Get<ScheduleNotificationController>().Freedesktop;
         desktop.BusAddress = bus.Address;
+        // A session that runs no scheduler of its own: the game shows the reminders itself.
+        game.Get<ScheduleNotificationController>().SessionTimers.Available = false;
 
         game.Host.Application.RaisePause(true);
         var reminder = Assert.Single(game.Get<ScheduleNotificationController>().Desktop.Pending, p => p.Id == (int)NotificationId.OnNewDay);
@@ -93,6 +95,55 @@ public sealed class DesktopNotificationTests
         desktop.ShowDue(reminder.Time.AddDays(1));
         Assert.Single(game.Log.Entries, e => e.Message == "No session bus: reminders are not shown on the desktop");
         game.Host.Application.RaisePause(false);
+    }
+
+    /// <summary>A stand-in program that writes each call's arguments as one line (split by the unit separator) and answers "running".</summary>
+    private static string Recorder(string folder, string name, string log)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, "#!/bin/sh\nfor a in \"$@\"; do printf '%s\\037' \"$a\"; done >> '" + log + "'\necho >> '" + log + "'\necho running\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    [Fact]
+    public void Where_the_session_has_a_scheduler_a_pause_hands_it_one_timer_per_reminder_and_a_resume_stops_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("kelvaron-timers").FullName;
+        var log = Path.Combine(folder, "calls.log");
+        using var game = GameDriver.Boot();
+        HubSteps.NewPlayerOnHub(game);
+        var controller = game.Get<ScheduleNotificationController>();
+        var timers = controller.SessionTimers;
+        timers.Systemctl = Recorder(folder, "systemctl", log);
+        timers.SystemdRun = Recorder(folder, "systemd-run", log);
+        timers.Available = true;
+        string[][] Calls() => File.Exists(log) ? File.ReadAllLines(log).Select(l => l.Split('\u001f')[..^1]).ToArray() : [];
+
+        game.Host.Application.RaisePause(true);
+        var reminder = Assert.Single(controller.Desktop.Pending, p => p.Id == (int)NotificationId.OnNewDay);
+        var made = Calls().Where(c => c.Contains("--unit=kelvaron-reminder-1")).ToArray();
+        var timer = Assert.Single(made);
+        // A user timer at 08:00 of the next day, whose job asks the session's notification service to show the texts.
+        Assert.Equal(["--user", "--quiet", "--collect", "--unit=kelvaron-reminder-1", "--on-calendar=" + SessionTimerNotifier.CalendarTime(reminder.Time)], timer[..5]);
+        Assert.Equal(8, reminder.Time.Hour);
+        Assert.Equal(["gdbus", "call", "--session"], timer[6..9]);
+        Assert.Contains("org.freedesktop.Notifications.Notify", timer);
+        Assert.Contains(FreedesktopNotifier.Literal(reminder.Title), timer);
+        Assert.Contains(FreedesktopNotifier.Literal(reminder.Body), timer);
+        // The id's earlier timer is stopped first, so a second pause replaces the reminder rather than failing on its name.
+        var calls = Calls();
+        var made1 = Array.FindIndex(calls, c => c.Contains("--unit=kelvaron-reminder-1"));
+        Assert.True(made1 > 0 && calls[made1 - 1] is ["--user", "stop", "kelvaron-reminder-1.timer"], string.Join(" | ", calls.Select(c => string.Join(' ', c))));
+        // The game's own timer keeps none: the session's scheduler shows it.
+        Assert.Equal(0, controller.Freedesktop.Waiting);
+
+        File.Delete(log);
+        game.Host.Application.RaisePause(false);
+        var stop = Assert.Single(Calls());
+        Assert.Equal(["--user", "stop"], stop[..2]);
+        Assert.Contains("kelvaron-reminder-1.timer", stop);
+        Assert.Contains("kelvaron-reminder-2.timer", stop);
     }
 
     [Theory]
