@@ -201,7 +201,8 @@ public sealed class EquipmentArithmeticTests
     {
         var filter = new EquipmentFilter().ResetToAll(Config);
         Assert.True(filter.AcceptsRarity(Rarity.Ultimate));
-        Assert.True(filter.AcceptsRarity(Rarity.Ultimate2)); // "all" leaves no rarity out
+        Assert.True(filter.AcceptsRarity(Rarity.Common));
+        Assert.False(filter.AcceptsRarity(Rarity.Ultimate2)); // "all" is Common to Ultimate
         Assert.False(filter.AcceptsRarity(Rarity.Empty));
         var hero = new MainCharacterData(1, 1, 0, null);
         var locked = hero.ItemStorage.AddNewEquipment(Item(EquipmentSlot.Ring, Rarity.Epic).EquipmentConfigId, null);

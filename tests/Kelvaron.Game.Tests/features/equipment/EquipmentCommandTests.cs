@@ -247,6 +247,21 @@ public sealed class EquipmentCommandTests : IDisposable
     }
 
     [Fact]
+    public void Spending_dust_asks_for_no_save_of_its_own_where_spending_fragments_does()
+    {
+        Restart();
+        _kit.Hero.InventoryData.DustStock.AddAmount(20, RewardSource.Recycle);
+        _kit.Hero.InventoryData.FragmentStock.AddAmount(20, RewardSource.Recycle);
+        Assert.False(_kit.Save.LazyCountdown > 0);
+        _kit.Get<KV.Scenes.ConsumeDustSignal>().Dispatch(5, SpendReason.LevelUpEquipment);
+        Assert.Equal(15, _kit.Hero.InventoryData.DustStock.Amount);
+        Assert.False(_kit.Save.LazyCountdown > 0);
+        _kit.Get<KV.Scenes.ConsumeFragmentSignal>().Dispatch(5, SpendReason.LevelUpEquipment);
+        Assert.Equal(15, _kit.Hero.InventoryData.FragmentStock.Amount);
+        Assert.True(_kit.Save.LazyCountdown > 0);
+    }
+
+    [Fact]
     public void Removing_an_equipped_locked_new_item_leaves_no_trace_and_survives_a_restart()
     {
         var item = _kit.Give(EquipmentSlot.Chest, Rarity.Epic, 3);

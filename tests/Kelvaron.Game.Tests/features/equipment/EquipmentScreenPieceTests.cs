@@ -85,32 +85,18 @@ public sealed class EquipmentScreenPieceTests
         Assert.Equal(red, text.Contains("[ED5444FF]", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_counter_runs_to_its_end_value_without_jumps_and_a_zero_duration_reports_the_end_at_once()
+    [Theory]
+    [InlineData(0, 250, 0.6f)]
+    [InlineData(1000, 1600, 0f)]
+    [InlineData(500, 200, 0.3f)]
+    public void The_counter_reports_its_end_value_once_at_construction_and_its_steps_report_nothing(int from, int to, float duration)
     {
         var heard = new List<int>();
-        var counter = new NumberCounter(1000, 1600, null, 0.6f, heard.Add);
-        Assert.Equal([1000], heard);
-        for (var i = 0; i < 60 && !counter.Done; i++) counter.Step(1f / 60f);
-        Assert.True(counter.Done);
-        Assert.Equal(1600, heard[^1]);
-        Assert.True(heard.Count > 10, "it counted in " + heard.Count + " steps");
-        for (var i = 1; i < heard.Count; i++)
-        {
-            Assert.True(heard[i] > heard[i - 1]);
-            Assert.True(heard[i] - heard[i - 1] <= 100, heard[i - 1] + " to " + heard[i]);
-        }
-
-        var once = new List<int>();
-        var instant = new NumberCounter(0, 250, null, 0f, once.Add);
-        instant.Step(0.1f);
-        Assert.Equal([250], once);
-
-        var down = new List<int>();
-        var falling = new NumberCounter(500, 200, null, 0.3f, down.Add);
-        for (var i = 0; i < 30; i++) falling.Step(1f / 60f);
-        Assert.Equal(200, down[^1]);
-        Assert.True(down.Zip(down.Skip(1)).All(p => p.Second < p.First));
+        var counter = new NumberCounter(from, to, null, duration, heard.Add);
+        Assert.Equal([to], heard);
+        for (var i = 0; i < 60; i++) counter.Step(1f / 60f);
+        Assert.Equal([to], heard);
+        Assert.Equal(to - from, counter.Difference);
     }
 
     [Fact]

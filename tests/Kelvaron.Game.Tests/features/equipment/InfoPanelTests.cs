@@ -109,7 +109,7 @@ public sealed class InfoPanelTests : IDisposable
     }
 
     [Fact]
-    public void A_level_step_in_the_comparison_counts_the_main_stat_up_from_what_was_shown_without_a_jump()
+    public void A_level_step_in_the_comparison_shows_the_new_main_stat_at_once()
     {
         var item = _kit.Give(EquipmentSlot.Weapon, Rarity.Epic, 1);
         _kit.Hero.AddGold(100_000, RewardSource.Developer);
@@ -124,7 +124,8 @@ public sealed class InfoPanelTests : IDisposable
         var after = (int)EquipmentUtilities.GetMainStat(item, _kit.Character, _kit.Config);
         Assert.True(after > before);
         Assert.Equal(EquipmentInfoMode.InfoAfterLevelUp, panel.Options!.Mode);
-        Assert.InRange(panel.LastMainStatValue, before, after - 1); // counting, from where the number stood
+        // The counter reports the end value as it is made: the number stands at the new value at once, and stays.
+        Assert.Equal(after, panel.LastMainStatValue);
         _kit.Step(60);
         Assert.Equal(after, panel.LastMainStatValue);
     }

@@ -52,12 +52,15 @@ public abstract class ConsumeMaterialCmd : Command
     protected abstract MaterialStock Stock { get; }
     protected abstract void AnnounceChange();
 
-    /// <summary>Takes the amount off (the callers checked the stock); the stock never goes below 0. Saves lazily.</summary>
+    /// <summary>Whether the spend asks for a lazy save itself (fragments do; dust is saved by the spending command that follows it).</summary>
+    protected abstract bool SavesItself { get; }
+
+    /// <summary>Takes the amount off (the callers checked the stock); the stock never goes below 0.</summary>
     public override void Execute()
     {
         Stock.Spend(value, Reason);
         AnnounceChange();
-        SaveAndLoadController.Save(SaveLevel.Lazy);
+        if (SavesItself) SaveAndLoadController.Save(SaveLevel.Lazy);
     }
 }
 
@@ -67,6 +70,7 @@ public sealed class ConsumeDustCmd : ConsumeMaterialCmd
 
     protected override MaterialStock Stock => MainCharacterData.InventoryData.DustStock;
     protected override void AnnounceChange() => DustChangedSignal.Dispatch();
+    protected override bool SavesItself => false;
 }
 
 public sealed class ConsumeFragmentCmd : ConsumeMaterialCmd
@@ -75,4 +79,5 @@ public sealed class ConsumeFragmentCmd : ConsumeMaterialCmd
 
     protected override MaterialStock Stock => MainCharacterData.InventoryData.FragmentStock;
     protected override void AnnounceChange() => FragmentChangedSignal.Dispatch();
+    protected override bool SavesItself => true;
 }

@@ -8,13 +8,13 @@ public sealed class EquipmentFilter
     [JsonEnumAsNumber] public List<SetElementFilter> elements = new();
 
     /// <summary>
-    /// Appends every category, every rarity from Common up (the second ultimate rarity too, so "all" lists every
-    /// item) and the element All; it does not clear first.
+    /// Appends every category, the rarities Common to Ultimate (not the second ultimate rarity) and the element All;
+    /// it does not clear first.
     /// </summary>
     public EquipmentFilter ResetToAll(ConfigManager? config)
     {
         categories.AddRange([EquipmentCategory.Weapon, EquipmentCategory.Armor, EquipmentCategory.Accessory]);
-        for (var r = Rarity.Common; r <= Rarity.Ultimate2; r++) rarities.Add(r);
+        for (var r = Rarity.Common; r <= Rarity.Ultimate; r++) rarities.Add(r);
         elements.Add(SetElementFilter.All);
         return this;
     }
