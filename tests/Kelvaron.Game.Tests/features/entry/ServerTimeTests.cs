@@ -163,9 +163,34 @@ public sealed class ServerTimeTests : IDisposable
         Assert.False(character.Country.HasFound);
         Assert.False(_global.TimeSynced);
         Assert.Contains(log.Messages, m => m.StartsWith("CountryLookup: unreadable answer", StringComparison.Ordinal));
-        Assert.DoesNotContain(log.Messages, m => m.Any(c => c is '\u0000' or '\u001b' or '\u202E') || m.Contains("../", StringComparison.Ordinal));
+        // The answer is logged as it came, escaped; nothing read from it reaches another line.
+        Assert.Contains(log.Messages, m => m.StartsWith("CountryLookup answer: {", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Messages, m => m.Any(c => c is '\u0000' or '\u001b' or '\u202E'));
+        Assert.DoesNotContain(log.Messages, m => !m.StartsWith("CountryLookup answer: ", StringComparison.Ordinal) && m.Contains("../", StringComparison.Ordinal));
         lock (_server.Requests) Assert.DoesNotContain(_server.Requests, r => r.StartsWith("/v2.1/", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Spaces_around_the_three_country_fields_are_trimmed_and_the_answer_is_logged()
+    {
+        _server.CountryBody = "{\"country\":\" Testland \",\"countryCode\":\" TL \",\"timezone\":\" Test/Zone \"}";
+        var character = new MainCharacterData();
+        _context.InjectionBinder.Bind<MainCharacterData>().ToValue(character).CrossContext();
+        using var log = Log.Capture();
+        Assert.True(Lookup());
+        Assert.Equal(("Testland", "TL", "Test/Zone"), (character.Country.Country, character.Country.Code, character.Country.TimeZone));
+        Assert.True(log.Contains("Get country info: Testland TL Test/Zone"));
+        Assert.True(log.Contains("CountryLookup answer: " + _server.CountryBody));
+        lock (_server.Requests) Assert.Contains(_server.Requests, r => r.Contains("zone=Test%2FZone", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("a\u001b[2Jb", "a\\u001b[2Jb")]
+    [InlineData("x\u202Ey", "x\\u202ey")]
+    [InlineData("two\nlines", "two\\u000alines")]
+    public void A_logged_answer_shows_its_control_and_format_characters_as_escapes(string text, string shown) =>
+        Assert.Equal(shown, CountryLookup.Printable(text));
 
     [Fact]
     public void A_country_name_longer_than_it_is_kept_is_refused()

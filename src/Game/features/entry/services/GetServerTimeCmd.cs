@@ -84,6 +84,7 @@ public abstract class WebLookup<T>
             result = default!;
             return false;
         }
+        Log.Info($"{GetType().Name} answer: {Printable(text)}");
         try
         {
             using var document = JsonDocument.Parse(text);
@@ -96,6 +97,25 @@ public abstract class WebLookup<T>
             result = default!;
             return false;
         }
+    }
+
+    /// <summary>
+    /// An answer as the log shows it: at most 1,000 characters, each control or format character written as its
+    /// \uXXXX escape, so a service's text cannot move the terminal's cursor or turn the line around.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        const int Most = 1000;
+        var b = new System.Text.StringBuilder(Math.Min(text.Length, Most) + 16);
+        foreach (var c in text.Length > Most ? text.AsSpan(0, Most) : text.AsSpan())
+        {
+            if (char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                    or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate)
+                b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        if (text.Length > Most) b.Append("…");
+        return b.ToString();
     }
 
     protected static Uri? Build(string baseAddress, string path, string query)
@@ -154,8 +174,11 @@ public sealed class CountryLookup : WebLookup<CountryInfo>
         Shaped(answer.GetProperty("countryCode").GetString(), 3, char.IsAsciiLetter, "countryCode"),
         Shaped(answer.GetProperty("timezone").GetString(), 64, c => char.IsAsciiLetterOrDigit(c) || c is '_' or '+' or '-' or '/', "timezone"));
 
+    /// <summary>The text trimmed of the spaces around it, when it then has the expected shape.</summary>
     private static string Shaped(string? text, int max, Func<char, bool> allowed, string member) =>
-        text is { Length: > 0 } && text.Length <= max && text.All(allowed) ? text : throw new FormatException("\"" + member + "\" is not of the expected shape");
+        text?.Trim() is { Length: > 0 } trimmed && trimmed.Length <= max && trimmed.All(allowed)
+            ? trimmed
+            : throw new FormatException("\"" + member + "\" is not of the expected shape");
 }
 
 /// <summary>Asks the time-zone service for the offset and current local time of a zone.</summary>
