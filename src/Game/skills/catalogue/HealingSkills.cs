@@ -14,8 +14,9 @@ public sealed class HealingKvSkill(DefaultKvSkill.Dependencies dependencies) : D
         if (logic is not ModifierActionResult { Modifier: { } modifier } || modifier.Type() != ModifierKind.Healing) return;
         var healing = modifier as HealingModifier
                       ?? throw new InvalidCastException($"A healing modifier of the skill is a {modifier.GetType().Name}, not a heal");
-        // The target's healing-up scale is applied by the heal itself.
+        // The heal takes the caster's healing-up scale, as it stands when the modifier is made.
         healing.PowerScale = GetBaseValueOfPowerScale();
+        healing.HealingUpScale = GetCaster().StatValue(StatType.HealingUpScale) ?? 0f;
     }
 }
 

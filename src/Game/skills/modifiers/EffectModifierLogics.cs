@@ -256,7 +256,7 @@ public sealed class HpShieldModifierLogic : BaseModifierLogic
 
 /// <summary>
 /// Heals its target: a share of its maximum health (or, when flat, the configured amount), times the modifier's power
-/// scale and the target's healing-up scale. Without an interval it heals once when it starts; with one it heals every
+/// scale and its healing-up scale (the caster's, when a healing skill made it). Without an interval it heals once when it starts; with one it heals every
 /// interval while it lasts, the whole amount each time, or spread over the intervals of its duration when the amount
 /// is the total.
 /// </summary>
@@ -276,6 +276,12 @@ public sealed class HealingModifier : BaseModifierLogic
 
     /// <summary>Scales every heal; 1 unless the casting skill sets it.</summary>
     public float PowerScale { get; set; } = 1f;
+
+    /// <summary>
+    /// The healing-up scale every heal is raised by: the casting skill sets its caster's; a modifier no healing skill
+    /// tuned takes its target's.
+    /// </summary>
+    public float? HealingUpScale { get; set; }
 
     /// <summary>Health points given so far.</summary>
     public int Healed { get; private set; }
@@ -333,7 +339,7 @@ public sealed class HealingModifier : BaseModifierLogic
     private float Amount()
     {
         if (TargetEntity?.GetComponent<HealthComponent>() is not { } health) return 0f;
-        var upScale = TargetEntity.GetComponent<CharacterStats>() is { } stats ? StatRead.Value(stats, StatType.HealingUpScale) : 0f;
+        var upScale = HealingUpScale ?? (TargetEntity.GetComponent<CharacterStats>() is { } stats ? StatRead.Value(stats, StatType.HealingUpScale) : 0f);
         return (config.flat ? config.percent : config.percent * health.MaxHp) * PowerScale * (upScale + 1f);
     }
 
