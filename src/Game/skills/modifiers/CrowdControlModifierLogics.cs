@@ -601,7 +601,10 @@ public sealed class FreezeModifierLogic(FreezeModifierInfo info, Entity? caster,
     protected override void Begin(SkillCharacter character)
     {
         character.InterruptChanneling();
-        character.PauseAnimation();
+        // The animation player's pause is counted: another pause (a lock frame, a pause-animation modifier) still holds
+        // after this freeze resumes, and the clips go back to their own speeds, not to 1.
+        if (AnimationPlayer() is { } player) player.Pause();
+        else character.PauseAnimation();
         paused = true;
         if (!character.IsOnGround() && CrowdControlBody.FallOf(TargetEntity?.GetComponent<CharacterMovement>()) is { } fall)
             TargetEntity!.GetComponent<CharacterMovement>()!.AddMotion(fall);
@@ -627,8 +630,12 @@ public sealed class FreezeModifierLogic(FreezeModifierInfo info, Entity? caster,
     {
         if (!paused) return;
         paused = false;
-        character.SetAnimationSpeed(1f);
+        if (AnimationPlayer() is { } player) player.Resume();
+        else character.SetAnimationSpeed(1f);
     }
+
+    private KV.Combat.Animations.ICharacterAnimation? AnimationPlayer() =>
+        TargetEntity?.GetComponent<KV.Combat.Animations.AnimationHolder>()?.Player();
 
     /// <summary>The clip resumes and blends to idle; the applying skill's end event fires with the target's position.</summary>
     private void Thaw(SkillCharacter character)

@@ -88,6 +88,8 @@ public sealed class RimeSeerPlayTests
                 Assert.True(Value() > before, "the freeze did not hold the hero's animation");
                 Assert.True(game.Until(() => !hero.GetModifiers().Contains(added!), 60 * 2), "the freeze outlasted its time");
                 Assert.NotEqual(SkillCharacter.CharacterState.Freeze, hero.State());
+                // Its pause was one of the player's counted pauses: its end takes back its own, no other.
+                Assert.Equal(before, Value());
                 break;
             case ModifierKind.MovementSpeed2:
                 Assert.True(during < before, $"the slow left the hero's speed at {during} (was {before})");
