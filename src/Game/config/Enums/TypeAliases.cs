@@ -140,3 +140,7 @@ global using GameEventInfo = KV.Config.EventInfo;
 
 // The cloud save service reports the steps of the store's save.
 global using CloudSaveStep = KV.Feature.ST.SaveStep;
+
+// One death of the fight: the script's death record is the dead-monster record the run keeps.
+global using IDeathRecord = KV.Combat.Dungeon.Run.IDeadMonsterRecord;
+global using DeadMonsterRecord = KV.Combat.Dungeon.Run.DeathRecord;

@@ -21,6 +21,7 @@ public sealed class DungeonEnvironmentTests
 
         Assert.Equal([monster.UniqueId], kit.Environment.DungeonDead.Select(r => r.EntityId));
         Assert.Equal([monster.UniqueId, summon.UniqueId], kit.Environment.AllDead.Select(r => r.EntityId));
+        Assert.All(kit.Environment.AllDead, r => Assert.Equal(1, r.RecordType));
     }
 
     [Fact]

@@ -138,6 +138,7 @@ public sealed class SampledCurvePath
 public sealed class PathFollower
 {
     private readonly CharacterMovement? _motor;
+    private readonly KV.Combat.Animations.ICharacterAnimation? _animation;
     private readonly SampledCurvePath _path;
     private readonly float _speed;
     private float _travelled;
@@ -146,6 +147,7 @@ public sealed class PathFollower
     public PathFollower(Entity entity, IReadOnlyList<Vector2> offsets, float speed, bool reversed, bool playAnimation)
     {
         _motor = CombatQuery.MotorOf(entity);
+        _animation = entity.GetComponent<KV.Combat.Animations.AnimationHolder>()?.Player();
         _path = new SampledCurvePath(offsets);
         _speed = speed;
         Reversed = reversed;
@@ -170,6 +172,7 @@ public sealed class PathFollower
     public AiNodeStatus Tick(float dt)
     {
         Started = true;
+        if (PlayAnimation) _animation?.PlayMove(Reversed);
         Elapsed += dt;
         _travelled += _speed * dt;
         var p = _path.PointAtDistance(_travelled);
@@ -178,8 +181,8 @@ public sealed class PathFollower
         return _travelled >= _path.Length ? AiNodeStatus.Success : AiNodeStatus.Running;
     }
 
-    /// <summary>Ends the flight (the move animation, once characters have one, stops here).</summary>
-    public void Finish() { }
+    /// <summary>Ends the flight: the move animation stops (also when it was not played).</summary>
+    public void Finish() => _animation?.StopMove();
 }
 
 /// <summary>The shared part of the flight tasks: the follower built on enter and ticked on update.</summary>

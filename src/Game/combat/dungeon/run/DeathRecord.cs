@@ -8,6 +8,9 @@ public sealed class DeathRecord(float deathTime, CharacterConfigId configId, lon
 {
     public float DeathTime { get; } = deathTime;
 
+    /// <summary>The kind of record: a death record always answers 1.</summary>
+    public int RecordType => 1;
+
     /// <summary>The unit's monster type, from its character kind: a mob is normal, an elite a champion, a boss a boss.</summary>
     public MonsterType Type { get; } = TypeOf(characterKind);
 

@@ -61,6 +61,9 @@ public interface IDeadMonsterRecord
     /// <summary>Seconds on the dungeon clock when the unit died.</summary>
     float DeathTime { get; }
 
+    /// <summary>What kind of record this is (1 for a death).</summary>
+    int RecordType { get; }
+
     MonsterType Type { get; }
     CharacterConfigId ConfigId { get; }
     long EntityId { get; }
