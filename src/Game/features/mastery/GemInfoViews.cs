@@ -103,12 +103,8 @@ public sealed class GemInfoContainer : View
         if (occupied && MasteryUtils.GetGemInSlot(SlotKey, PlayerData, CombatMode) is { } inSlot)
         {
             var cost = MasteryUtils.GetRemoveCost(inSlot.GemId, ConfigManager);
-            if (cost > 0)
-            {
-                btnUnequipPrice?.ShowPrice(ResourceType.Diamond, cost);
-                // The plain button stands for a free removal only.
-                btnUnequip?.SetActive(false);
-            }
+            // A removal that costs shows its price on the priced button beside the plain one; a free one only the plain one.
+            if (cost > 0) btnUnequipPrice?.ShowPrice(ResourceType.Diamond, cost);
             else btnUnequipPrice?.GameObject.SetActive(false);
         }
         buttonGrid?.Reposition();

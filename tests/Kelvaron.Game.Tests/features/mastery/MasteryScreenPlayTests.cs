@@ -195,6 +195,10 @@ public sealed class MasteryScreenPlayTests : IDisposable
         var info = Top<GemInfoPopup>("the gem's information");
         Assert.True(info.container!.btnUpgrade!.ActiveInHierarchy);
         Assert.False(info.container.btnEquip!.ActiveInHierarchy);
+        // The socketed gem can come out: the plain unequip button, and beside it the priced one when the removal costs.
+        var removeCost = MasteryUtils.GetRemoveCost(legendary.GemId, config);
+        Assert.True(info.container.btnUnequip!.ActiveInHierarchy);
+        Assert.Equal(removeCost > 0, info.container.btnUnequipPrice!.GameObject.ActiveInHierarchy);
         _game.Click(info.container.btnUpgrade!);
         var upgrade = Top<UpgradeGemPopup>("the upgrade");
         Assert.True(_game.Until(() => upgrade.gemList!.listView!.Shown.Count == 3, 30));
