@@ -161,10 +161,8 @@ public sealed class MasteryIconNotify : AbsNotify
     [Inject] public ConfigManager? ConfigManager { get; set; }
     [Inject] public GlobalData? GlobalData { get; set; }
 
-    public override bool IsNotify() => GlobalData is { NewEquippableGem: true } || MasteryNotices.SkillShardNotice(PlayerData, GlobalData)
-        || (PlayerData is not null && ConfigManager is not null && MasteryUtils.HasGemForEmptySlot(PlayerData, ConfigManager));
-
-    protected override float CheckInterval() => 0.5f;
+    /// <summary>A gem the mastery screen has not shown yet, or the skill-shard notice.</summary>
+    public override bool IsNotify() => GlobalData is { NewEquippableGem: true } || MasteryNotices.SkillShardNotice(PlayerData, GlobalData);
 }
 
 /// <summary>A tab bar over the gem shape filters, each bar a toggle group of its own.</summary>

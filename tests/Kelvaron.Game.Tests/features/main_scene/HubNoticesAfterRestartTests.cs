@@ -59,6 +59,14 @@ public sealed class HubNoticesAfterRestartTests
             UntilHub(game);
             Assert.True(Lit<KV.Feature.MT.MasteryIconNotify>(game), "the Mastery dot went out with the restart");
             Assert.True(Lit<KV.Feature.SK.MainSceneSkillIconNotify>(game), "the Skill dot went out with the restart");
+
+            // Looking at the mastery screen puts its dot out, though the gems still fit empty slots (no shard waits).
+            Assert.True(KV.Feature.MT.MasteryUtils.HasGemForEmptySlot(game.Get<KV.ES.MainCharacterData>(), game.Get<KV.Config.ConfigManager>()));
+            game.Click(game.Object("btn_mastery")!);
+            Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.MT.Popup, 120), "the mastery screen did not open");
+            game.Press(Key.Escape);
+            UntilHub(game);
+            Assert.False(Lit<KV.Feature.MT.MasteryIconNotify>(game), "the Mastery dot stayed lit after the screen was seen");
         }
         finally
         {
