@@ -122,7 +122,7 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         // Out-of-range and forged values on the attacker's own character and records.
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=&progress=99999&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=30,30&progress=10&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
-        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=30&progress=5000&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 115 },
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=30&progress=5000&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 115 },
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=5&power=999999999999&version=1.0.0.0", null, 200, 122 },
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=3000000000&power=100&version=1.0.0.0", null, 200, 121 },
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=30,40&progress=600&leagueId=20&displayName=%5Bff0000%5D%5B-%5D%E2%80%AE&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 120 },
@@ -175,7 +175,34 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "eve", "POST", "auth/signIn", """{"userId":"ada"}""", 409, null },
         { "eve", "POST", "auth/signIn", """{"token":"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA"}""", 401, null },
         { "eve", "POST", "auth/signIn", """{"token":5}""", 400, null },
+        // Markup that removing an invisible character would join ("[ff0000]"), and letters that draw nothing, are no name.
+        { "eve", "GET", Progress + "&displayName=%5Bff%E2%80%8B0000%5D%5B%E2%80%8B-%5D", null, 200, 120 },
+        { "eve", "GET", Progress + "&displayName=%E3%85%A4%E3%85%A4", null, 200, 120 },
+        { "eve", "GET", Progress + "&displayName=%E2%A0%80", null, 200, 120 },
+        { "eve", "GET", Progress + "&displayName=%E1%85%9F%EF%BE%A0%20%E1%85%A0", null, 200, 120 },
+        // Half of a surrogate pair is no text: a 400, on every route that reads JSON, the sign-in first.
+        { "bare", "POST", "auth/signIn", """{"userId":"\ud800x"}""", 400, null },
+        { "bare", "POST", "auth/signIn", """{"\udc00":1}""", 400, null },
+        { "eve", "PUT", "db/userData/data/eve/1", """{"\ud800x":1}""", 400, null },
+        { "eve", "PATCH", "db/userData/data/eve", """{"1":["\udfff"]}""", 400, null },
+        { "eve", "PUT", "tower/mainCharacterData/data/eve_1", """{"level":1,"displayName":"\ud800"}""", 400, null },
+        { "eve", "POST", "giftCode/redeem", """{"code":"SPRING","level":1,"version":"\ud800"}""", 400, null },
+        { "admin", "PUT", "giftCode/codes/SPRING", """{"rewards":[{"itemType":"\ud800","itemId":1,"quantity":1}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", 400, null },
+        // A write reaches at most 64 levels, its path's segments and its body's nesting together.
+        { "eve", "PUT", "db/userData/data/eve/" + string.Join("/", Enumerable.Repeat("a", 296)), "1", 400, null },
+        { "eve", "PUT", "db/userData/data/eve/1/" + string.Join("/", Enumerable.Repeat("a", 61)), "1", 400, null },
+        { "eve", "PUT", "db/userData/data/eve/1", string.Concat(Enumerable.Repeat("[", 61)) + string.Concat(Enumerable.Repeat("]", 61)), 400, null },
+        { "eve", "PATCH", "db/userData/data/eve", "{\"1/" + string.Join("/", Enumerable.Repeat("a", 61)) + "\":true}", 400, null },
+        // A season's floors are cleared from the first: floor 20 carries twenty times, each scored on its own floor.
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=20&progress=1160&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=20,30&progress=780&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 115 },
+        // A gift gives at least one of its item.
+        { "admin", "PUT", "giftCode/codes/SPRING", """{"rewards":[{"itemType":"Gold","itemId":500,"quantity":-1}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", 400, null },
+        { "admin", "PUT", "giftCode/codes/SPRING", """{"rewards":[{"itemType":"Gold","itemId":500,"quantity":1},{"itemType":"Gem","itemId":1,"quantity":0}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", 400, null },
     };
+
+    /// <summary>An upload of Eve's first character that passes every check but its name's (given after it).</summary>
+    private const string Progress = "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=30&progress=300&leagueId=20&groupId=1&level=5&power=100&version=1.0.0.0";
 
     [StoreTheory]
     [MemberData(nameof(Hostile))]
@@ -186,6 +213,7 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         if (who == "forged") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.AdaToken[..^2] + "xy");
         if (who == "replaced") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.ReplacedAdaToken);
         body = body?.Replace("{replaced}", players.ReplacedAdaToken, StringComparison.Ordinal);
+        if (who == "admin") bare.DefaultRequestHeaders.Add("X-Admin-Key", TwoPlayers<TStore>.AdminKey);
         var http = who == "eve" ? players.Eve : bare;
         using var response = ServerFixture.Send(http, method, path, body);
         Assert.Equal(status, (int)response.StatusCode);
@@ -370,6 +398,23 @@ public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore
             old.ExecuteNonQuery();
         ServerFixture.Send(_server.Http, "PATCH", "db/userData/data/" + user + "/1", """{"gems":3}""", HttpStatusCode.OK);
         Assert.Equal("""{"gold":2,"gems":3}""", await _server.Http.GetStringAsync("db/userData/data/" + user + "/1"));
+    }
+
+    [StoreFact]
+    public async Task A_node_stored_deeper_than_writes_now_reach_is_still_read_written_and_deleted()
+    {
+        // A write below a stored row once nested its body that deep inside the row.
+        var database = _server.Server.Services.GetRequiredService<Database>();
+        var node = "db/userData/data/" + _server.UserId + "/1";
+        var deep = string.Concat(Enumerable.Repeat("{\"a\":", 296)) + "1" + new string('}', 296);
+        using (var connection = database.Open())
+        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json, owner) VALUES (@p, @j, @o)", ("@p", node["db/".Length..]), ("@j", deep), ("@o", _server.UserId)))
+            old.ExecuteNonQuery();
+        Assert.Equal(deep, await _server.Http.GetStringAsync(node));
+        ServerFixture.Send(_server.Http, "PATCH", node, """{"b":2}""", HttpStatusCode.OK).Dispose();
+        Assert.Equal("2", await _server.Http.GetStringAsync(node + "/b"));
+        ServerFixture.Send(_server.Http, "DELETE", node, null, HttpStatusCode.OK).Dispose();
+        Assert.Equal("null", await _server.Http.GetStringAsync(node));
     }
 }
 

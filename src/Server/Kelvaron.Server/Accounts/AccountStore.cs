@@ -183,16 +183,18 @@ public static class AccountEndpoints
     /// <summary>The signed-in user of the request (set by the check; every mapped route but sign-in has one).</summary>
     public static string User(this HttpContext context) => context.Items[UserItem] as string ?? throw new InvalidOperationException("The request is not signed in");
 
-    /// <summary>Routes that answer without a sign-in: the root, the sign-in itself, and the admin's gift-code route (its own key).</summary>
-    private static bool IsOpen(HttpRequest request) =>
-        request.Path == "/" || request.Path.Equals(AccountRoutes.SignIn, StringComparison.Ordinal)
-        || request.Path.StartsWithSegments(Protocol.GiftCodes.GiftCodeRoutes.Codes.TrimEnd('/'), StringComparison.Ordinal);
+    /// <summary>
+    /// Routes that answer without a sign-in: the root, the sign-in itself, and the admin's gift-code route (its own
+    /// key), known by the route the router resolved (whatever the letter case or a trailing slash of the path).
+    /// </summary>
+    private static bool IsOpen(HttpContext context) => RateLimits.Route(context) is { } route
+        && (route == "/" || route == AccountRoutes.SignIn || route.StartsWith(Protocol.GiftCodes.GiftCodeRoutes.Codes, StringComparison.Ordinal));
 
     public static void UseSignIn(this WebApplication app)
     {
         app.Use(async (context, next) =>
         {
-            if (!IsOpen(context.Request))
+            if (!IsOpen(context))
             {
                 var header = context.Request.Headers.Authorization.ToString();
                 var prefix = AccountRoutes.BearerScheme + " ";

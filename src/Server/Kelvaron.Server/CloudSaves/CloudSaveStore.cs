@@ -93,11 +93,14 @@ public sealed class CloudSaveStore
         });
     }
 
-    /// <summary>The bytes of every row the user wrote (its cloud nodes and its rows of both last-update indexes).</summary>
+    /// <summary>
+    /// The bytes of every row the user wrote (its cloud nodes and its rows of both last-update indexes) as they are
+    /// stored: the UTF-8 bytes of its value and of its path, twice (the table and its key's index each keep one).
+    /// </summary>
     public static long UserBytes(DbConnection connection, DbTransaction transaction, string user)
     {
         using var command = Database.Command(connection, transaction,
-            "SELECT COALESCE(SUM(length(path) + length(json)), 0) FROM cloud_nodes WHERE owner = @u", ("@u", user));
+            "SELECT COALESCE(SUM(2 * octet_length(path) + octet_length(json)), 0) FROM cloud_nodes WHERE owner = @u", ("@u", user));
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -313,6 +316,15 @@ public sealed class CloudSaveStore
 /// </summary>
 public static class CloudSaveEndpoints
 {
+    /// <summary>
+    /// The 400 of a write that would reach deeper than <see cref="JsonBodies.MaxDepth"/> levels, counting the path's
+    /// segments and the body's nesting (a row written inside another nests the body that much deeper), or null.
+    /// </summary>
+    private static IResult? TooDeep(HttpRequest request, string[] path, JsonNode? value) =>
+        path.Length + JsonBodies.Depth(value) > JsonBodies.MaxDepth
+            ? JsonBodies.Refuse(request, "the write reaches deeper than " + JsonBodies.MaxDepth + " levels (path and body)")
+            : null;
+
     public static void MapCloudSaves(this IEndpointRouteBuilder app)
     {
         app.MapGet("/db/{**path}", (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
@@ -335,6 +347,7 @@ public static class CloudSaveEndpoints
             if (!owners.MayReach(user, segments)) return Results.StatusCode(StatusCodes.Status403Forbidden);
             var (node, refusal) = await JsonBodies.ReadNode(context.Request, CloudSaveStore.MaxRecordBytes);
             if (refusal is not null) return refusal;
+            if (TooDeep(context.Request, segments, node) is { } deep) return deep;
             if (!CloudOwnership.Fits(segments, node)) return Results.BadRequest();
             if (!store.Write(segments, node, user, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
             return Results.Text(node?.ToJsonString() ?? "null", "application/json");
@@ -351,6 +364,7 @@ public static class CloudSaveEndpoints
             {
                 if (CloudSaveStore.Segments(string.Join('/', segments) + "/" + key) is not { } full || !CloudOwnership.Fits(full, value)) return Results.BadRequest();
                 if (!owners.MayReach(user, full)) return Results.StatusCode(StatusCodes.Status403Forbidden);
+                if (TooDeep(context.Request, full, value) is { } deep) return deep;
                 list.Add((key, value?.DeepClone()));
             }
             if (!store.Update(segments, list, user, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);

@@ -50,11 +50,11 @@ public sealed class TowerOwners
         });
     }
 
-    /// <summary>The bytes of the published records of every id the user owns.</summary>
+    /// <summary>The bytes of the published records of every id the user owns, in UTF-8 as they are stored.</summary>
     public static long ProfileBytes(DbConnection connection, DbTransaction transaction, string user)
     {
         using var command = Database.Command(connection, transaction, """
-            SELECT COALESCE(SUM(length(p.data)), 0) FROM tower_profiles p
+            SELECT COALESCE(SUM(octet_length(p.data)), 0) FROM tower_profiles p
             JOIN tower_owners o ON o.character_id = p.character_id WHERE o.user_id = @u
             """, ("@u", user));
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
