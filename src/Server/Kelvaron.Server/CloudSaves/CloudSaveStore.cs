@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvaron.Server.Accounts;
 using Kelvaron.Server.Storage;
+using Kelvaron.Server.Tower;
 using System.Data.Common;
 
 namespace Kelvaron.Server.CloudSaves;
@@ -109,10 +110,13 @@ public sealed class CloudSaveStore
 
     /// <summary>
     /// Whether a save is stored under the user id (from before that id signed in: moved in from the old tables, or
-    /// written when the server had no sign-in), and whether one of its characters was made on <paramref name="deviceId"/>.
+    /// written when the server had no sign-in), and whether one of its characters was made on <paramref name="deviceId"/>,
+    /// a device id that proves the save's device only while it is not published: a character id on a leaderboard,
+    /// or of a published record, is "{device}_{time}", and a device id read there proves nothing.
     /// </summary>
     public static (bool Stored, bool MadeOnDevice) SaveOf(DbConnection connection, DbTransaction transaction, string user, string? deviceId)
     {
+        if (deviceId is not null && TowerOwners.IsPublished(connection, transaction, deviceId)) deviceId = null;
         var key = Root + "/data/" + user;
         using var command = Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = @k OR (path > @a AND path < @b)",
             ("@k", key), ("@a", key + "/"), ("@b", key + "0"));
