@@ -196,10 +196,10 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "eve", "POST", "auth/signIn", """{"token":"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA"}""", 401, null },
         { "eve", "POST", "auth/signIn", """{"token":5}""", 400, null },
         // Markup that removing an invisible character would join ("[ff0000]"), and letters that draw nothing, are no name.
-        { "eve", "GET", Progress + "&displayName=%5Bff%E2%80%8B0000%5D%5B%E2%80%8B-%5D", null, 200, 120 },
-        { "eve", "GET", Progress + "&displayName=%E3%85%A4%E3%85%A4", null, 200, 120 },
-        { "eve", "GET", Progress + "&displayName=%E2%A0%80", null, 200, 120 },
-        { "eve", "GET", Progress + "&displayName=%E1%85%9F%EF%BE%A0%20%E1%85%A0", null, 200, 120 },
+        { "ada", "GET", Progress + "&displayName=%5Bff%E2%80%8B0000%5D%5B%E2%80%8B-%5D", null, 200, 120 },
+        { "ada", "GET", Progress + "&displayName=%E3%85%A4%E3%85%A4", null, 200, 120 },
+        { "ada", "GET", Progress + "&displayName=%E2%A0%80", null, 200, 120 },
+        { "ada", "GET", Progress + "&displayName=%E1%85%9F%EF%BE%A0%20%E1%85%A0", null, 200, 120 },
         // Half of a surrogate pair is no text: a 400, on every route that reads JSON, the sign-in first.
         { "bare", "POST", "auth/signIn", """{"userId":"\ud800x"}""", 400, null },
         { "bare", "POST", "auth/signIn", """{"\udc00":1}""", 400, null },
@@ -214,8 +214,8 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "eve", "PUT", "db/userData/data/eve/1", string.Concat(Enumerable.Repeat("[", 61)) + string.Concat(Enumerable.Repeat("]", 61)), 400, null },
         { "eve", "PATCH", "db/userData/data/eve", "{\"1/" + string.Join("/", Enumerable.Repeat("a", 61)) + "\":true}", 400, null },
         // A season's floors are cleared from the first: floor 20 carries twenty times, each scored on its own floor.
-        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=20&progress=1160&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
-        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=20,30&progress=780&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 115 },
+        { "ada", "GET", "us-central1/tower-setCharacterProgress?characterId=ada_1&floor=20&times=20&progress=1160&leagueId=20&displayName=Ada&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
+        { "ada", "GET", "us-central1/tower-setCharacterProgress?characterId=ada_1&floor=2&times=20,30&progress=780&leagueId=20&displayName=Ada&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 115 },
         // A device id read off a leaderboard ("moved-device_1700000000") proves no save.
         { "bare", "POST", "auth/signIn", """{"userId":"moved-1","deviceId":"moved-device"}""", 409, null },
         // A tower id that played before ids had owners, shown by no save, is no one's to take.
@@ -232,8 +232,8 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "admin", "PUT", "giftCode/codes/SPRING", """{"rewards":[{"itemType":"Gold","itemId":500,"quantity":1},{"itemType":"Gem","itemId":1,"quantity":0}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", 400, null },
     };
 
-    /// <summary>An upload of Eve's first character that passes every check but its name's (given after it).</summary>
-    private const string Progress = "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=30&progress=300&leagueId=20&groupId=1&level=5&power=100&version=1.0.0.0";
+    /// <summary>An upload of Ada's character that passes every check but its name's (given after it), and beats her record.</summary>
+    private const string Progress = "us-central1/tower-setCharacterProgress?characterId=ada_1&floor=2&times=30,40&progress=620&leagueId=20&groupId=1&level=5&power=100&version=1.0.0.0";
 
     [StoreTheory]
     [MemberData(nameof(Hostile))]
