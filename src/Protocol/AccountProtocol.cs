@@ -4,17 +4,18 @@ namespace Kelvaron.Protocol.Accounts;
 /// Anonymous sign-in. "POST {SignIn}" with {} makes a new user; with {"token"} it renews that token's user; with
 /// {"userId"} (an id the device used before it signed in) it makes a user of that id once, when no one has it yet
 /// (when a save is stored under that id, only a sign-in that also gives {"deviceId"}, the id of the device that made
-/// a character of that save, adopts it). The answer is {"userId", "token"}; every other route wants the token as
-/// "Authorization: Bearer TOKEN".
+/// a character of that save, adopts it, and only while no published character id shows that device id). The answer
+/// is {"userId", "token"}; every other route wants the token as "Authorization: Bearer TOKEN".
 ///
 /// A token opens the routes for a while (30 days by default) from the sign-in that gave it. Every sign-in with a
-/// token answers a new token: keep it in place of the old one, which opens no route from then on. A route answers
-/// 401 when the token is missing ("WWW-Authenticate: Bearer"), or unknown, expired or replaced
-/// ("WWW-Authenticate: Bearer error="invalid_token""): sign in again with the kept token and send the request once more with the new one. A sign-in with
-/// the token answers 401 only when that token no longer belongs to anyone (replaced by a later sign-in whose token
-/// was used since); until the new token is first used, the token before it still signs in, so a device that did
-/// not keep the answer keeps its user. Sign-ins and writes are limited per caller: 429, with "Retry-After" in
-/// seconds, asks to wait.
+/// token within that while answers a new token: keep it in place of the old one, which opens no route from then on.
+/// A route answers 401 when the token is missing ("WWW-Authenticate: Bearer"), or unknown, expired or replaced
+/// ("WWW-Authenticate: Bearer error="invalid_token""): sign in again with the kept token and send the request once
+/// more with the new one. A sign-in with the token answers 401 when the token has expired or no longer belongs to
+/// anyone (replaced by a later sign-in whose token was used since): sign in then as the first time, with
+/// {"userId", "deviceId"}, which gives an expired user back to the device of its save. Until the new token is first
+/// used, the token before it still signs in and is answered that same new token, so a device that did not keep the
+/// answer keeps its user. Sign-ins and writes are limited per caller: 429, with "Retry-After" in seconds, asks to wait.
 /// </summary>
 public static class AccountRoutes
 {

@@ -55,7 +55,7 @@ public static class TowerRoutes
     /// <summary>The root of the records' last-update index in the cloud tree ("{ProfileIndexRoot}/lastUpdate/…").</summary>
     public const string ProfileIndexRoot = "tower/mainCharacterData";
 
-    /// <summary>The highest floor an upload may name, and the most completion times it carries.</summary>
+    /// <summary>The highest floor an upload may name; an upload carries one completion time for each floor up to its highest.</summary>
     public const int MaxFloor = 20;
 
     /// <summary>
@@ -92,17 +92,18 @@ public static class TowerScore
     public readonly record struct Floor(int Number, int MaxTime, int MinTime, float Weight);
 
     /// <summary>
-    /// The most progress an upload can honestly carry: each completion time scored on whichever floor up to the
-    /// highest floor gives it the most (the times belong to cleared floors at or below it).
+    /// The most progress an upload can honestly carry: a season's floors are cleared one after another from the
+    /// first, so the times are those of floors 1, 2, … in order, each scored on its own floor (a floor without a row
+    /// scores nothing), up to the highest floor.
     /// </summary>
     public static long MaxProgress(int highestFloor, IReadOnlyList<int> times, IReadOnlyList<Floor> floors)
     {
         long total = 0;
-        foreach (var time in times)
+        for (var i = 0; i < times.Count && i + 1 <= highestFloor; i++)
         {
             var best = 0;
             foreach (var floor in floors)
-                if (floor.Number >= 1 && floor.Number <= highestFloor) best = Math.Max(best, CalculateScore(time, floor.MaxTime, floor.MinTime, floor.Weight));
+                if (floor.Number == i + 1) best = Math.Max(best, CalculateScore(times[i], floor.MaxTime, floor.MinTime, floor.Weight));
             total += best;
         }
         return total;

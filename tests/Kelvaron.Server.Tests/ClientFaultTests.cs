@@ -79,4 +79,24 @@ public sealed class ClientFaultTests : IDisposable
         Assert.DoesNotContain('\n', line.Message);
         Assert.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), line.Message);
     }
+
+    [Theory]
+    [InlineData("POST", "auth/signIn", """{"userId":"\ud800x"}""")]
+    [InlineData("PUT", "db/userData/data/{user}/1", """{"name":"\udc00"}""")]
+    [InlineData("PUT", "db/userData/data/{user}/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x/x", "1")]
+    public void A_body_with_half_a_surrogate_pair_or_a_write_too_deep_is_a_400_and_one_log_line(string method, string path, string body)
+    {
+        var (http, user, _) = _server.SignIn();
+        var before = ServerFixture.Rows(_server);
+        _log.Entries.Clear();
+        using (var response = ServerFixture.Send(http, method, path.Replace("{user}", user, StringComparison.Ordinal), body))
+            Assert.Equal(System.Net.HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal(before, ServerFixture.Rows(_server));
+        var line = Assert.Single(_log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList());
+        Assert.Null(line.Error);
+        Assert.Contains("400", line.Message);
+        Assert.DoesNotContain("x/x", line.Message);
+        Assert.DoesNotContain(user, line.Message);
+        http.Dispose();
+    }
 }

@@ -20,6 +20,15 @@ public sealed class DisplayNameTests
     [InlineData("Zoë Nguyễn", "Zoë Nguyễn")]
     [InlineData("e\u0301\u0302\u0303\u0304\u0305x\u0301", "e\u0301\u0302\u0303x\u0301")]
     [InlineData("\u0301\u0301Ada", "Ada")]
+    // What one step removes can join what stood around it into what an earlier step removes.
+    [InlineData("[ff\u200B0000]Admin[\u200B-]", "Admin")]
+    [InlineData("[\uFEFFb]x[/\u2060b]", "x")]
+    [InlineData("[ff\uFEFF0000[-]]x", "x")]
+    [InlineData("[ff\u0007\u20280000]x", "x")]
+    // Letters that draw nothing.
+    [InlineData("\u3164", "")]
+    [InlineData("\u2800\u2800 \u115F\u1160\uFFA0", "")]
+    [InlineData("A\u3164d\u2800a", "Ada")]
     public void A_name_loses_markup_control_format_and_separator_characters_and_extra_marks_and_is_cut_to_its_length(string name, string shown) =>
         Assert.Equal(shown, DisplayNames.Clean(name));
 
@@ -36,5 +45,17 @@ public sealed class DisplayNameTests
     {
         var shown = DisplayNames.Clean("Z" + string.Concat(Enumerable.Repeat("\u0336", 60)) + "oe");
         Assert.Equal("Z\u0336\u0336\u0336oe", shown);
+    }
+
+    [Theory]
+    [InlineData("[ff\u200B0000]Admin[\u200B-]")]
+    [InlineData("[[\u200B[\u200Bb]b]b]x")]
+    [InlineData(" \u200B [b] \u3164 Ada")]
+    [InlineData("[ff[\uFEFF-]0000]\u0301\u0301\u0301\u0301x")]
+    public void A_cleaned_name_cleans_to_itself(string name)
+    {
+        var clean = DisplayNames.Clean(name);
+        Assert.Equal(clean, DisplayNames.Clean(clean));
+        Assert.DoesNotContain('[', clean);
     }
 }

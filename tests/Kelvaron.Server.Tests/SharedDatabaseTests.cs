@@ -197,8 +197,8 @@ public abstract class SharedDatabaseTests<TStore>(SharedServers<TStore> shared) 
     {
         var (user, token) = SignIn(0);
         var clients = new[] { Client(0, token), Client(1, token) };
-        // Rows of 451 or 452 bytes (the path's and the value's length): eight fit in the limit, a ninth never does.
-        var value = "\"" + new string('x', 400) + "\"";
+        // Rows of 478 to 480 bytes (the path's twice and the value's): eight fit in the limit, a ninth never does.
+        var value = "\"" + new string('x', 378) + "\"";
         var answers = All(Enumerable.Range(0, 20).Select(async i =>
         {
             using var response = await clients[i % 2].PutAsync("db/userData/data/" + user + "/" + i, new StringContent(value, Encoding.UTF8, "application/json"));
@@ -209,8 +209,8 @@ public abstract class SharedDatabaseTests<TStore>(SharedServers<TStore> shared) 
 
         using var database = new Database(_database);
         using var connection = database.Open();
-        using var total = Database.Command(connection, "SELECT COALESCE(SUM(length(path) + length(json)), 0) FROM cloud_nodes WHERE owner = @u", ("@u", user));
-        Assert.InRange(Convert.ToInt64(total.ExecuteScalar(), CultureInfo.InvariantCulture), 8 * 451, SharedServers<TStore>.StorageLimit);
+        using var total = Database.Command(connection, "SELECT COALESCE(SUM(2 * octet_length(path) + octet_length(json)), 0) FROM cloud_nodes WHERE owner = @u", ("@u", user));
+        Assert.InRange(Convert.ToInt64(total.ExecuteScalar(), CultureInfo.InvariantCulture), 8 * 478, SharedServers<TStore>.StorageLimit);
         AssertNoFaultLogged();
     }
 

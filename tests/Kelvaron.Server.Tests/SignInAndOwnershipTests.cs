@@ -33,12 +33,26 @@ public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, n
                    ('userData/data/moved-1/2', '{"mainCharacterDatas":[{"deviceIdWhenCreateCharacter":"moved-device"}],"iapData":{"paid":true}}', 'moved-1')
                    """))
             moved.ExecuteNonQuery();
+        // A character of that device played before ids had owners: its id ("moved-device_…") is on a leaderboard.
+        // Another such id never made it into a save here. And a user whose token expired, with a token that did.
+        using (var connection = Server.Server.Services.GetRequiredService<Database>().Open())
+        using (var old = Database.Command(connection, """
+                   INSERT INTO tower_entries (season_id, character_id, joined_ms, floor, times, progress, league_id, display_name)
+                   VALUES (1, 'moved-device_1700000000', 1, 1, '30', 300, 20, 'Mo'), (1, 'old_1600000000', 1, 1, '30', 200, 20, 'Old');
+                   INSERT INTO users (user_id, token_hash, created_s, token_expires_s) VALUES ('gone', @h, 1, 2);
+                   """, ("@h", Accounts.AccountStore.Hash(ExpiredToken))))
+            old.ExecuteNonQuery();
         (Ada, _, ReplacedAdaToken) = Server.Server.SignIn("ada");
         // Ada's game signed in again with its token: the new one replaced it, and has been used since.
         using (var renewal = ServerFixture.Send(Ada, "POST", "auth/signIn", JsonSerializer.Serialize(new { token = ReplacedAdaToken }), HttpStatusCode.OK))
             AdaToken = JsonDocument.Parse(ServerFixture.Body(renewal)).RootElement.GetProperty("token").GetString()!;
         Ada.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", AdaToken);
         (Eve, _, _) = Server.Server.SignIn("eve");
+        // Bea renewed her token and has not used the new one yet: the old one is still in its grace.
+        var bea = Server.Server.SignIn("bea");
+        BeaToken = bea.Token;
+        using (ServerFixture.Send(bea.Http, "POST", "auth/signIn", JsonSerializer.Serialize(new { token = bea.Token }), HttpStatusCode.OK)) { }
+        bea.Http.Dispose();
         ServerFixture.Send(Ada, "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":99}""", HttpStatusCode.OK);
         ServerFixture.Send(Ada, "PUT", "db/userData/data/ada/count", "1", HttpStatusCode.OK);
         ServerFixture.Send(Ada, "PATCH", "db/userData/lastUpdate", """{"idByTime/100/ada":true,"timeById/ada":100}""", HttpStatusCode.OK);
@@ -64,6 +78,12 @@ public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, n
 
     /// <summary>Ada's first token, replaced by a later sign-in.</summary>
     public string ReplacedAdaToken { get; }
+
+    /// <summary>Bea's first token, renewed by a sign-in whose new token was not used since.</summary>
+    public string BeaToken { get; }
+
+    /// <summary>The token of user "gone", expired long ago.</summary>
+    public const string ExpiredToken = "EEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEE";
     public HttpClient Eve { get; }
 
     private static string Text(HttpClient http, string path) => http.GetAsync(path).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
@@ -122,7 +142,7 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         // Out-of-range and forged values on the attacker's own character and records.
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=&progress=99999&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=30,30&progress=10&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
-        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=30&progress=5000&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 115 },
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=30&progress=5000&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 115 },
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=5&power=999999999999&version=1.0.0.0", null, 200, 122 },
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=3000000000&power=100&version=1.0.0.0", null, 200, 121 },
         { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=30,40&progress=600&leagueId=20&displayName=%5Bff0000%5D%5B-%5D%E2%80%AE&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 120 },
@@ -175,7 +195,45 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "eve", "POST", "auth/signIn", """{"userId":"ada"}""", 409, null },
         { "eve", "POST", "auth/signIn", """{"token":"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA"}""", 401, null },
         { "eve", "POST", "auth/signIn", """{"token":5}""", 400, null },
+        // Markup that removing an invisible character would join ("[ff0000]"), and letters that draw nothing, are no name.
+        { "ada", "GET", Progress + "&displayName=%5Bff%E2%80%8B0000%5D%5B%E2%80%8B-%5D", null, 200, 120 },
+        { "ada", "GET", Progress + "&displayName=%E3%85%A4%E3%85%A4", null, 200, 120 },
+        { "ada", "GET", Progress + "&displayName=%E2%A0%80", null, 200, 120 },
+        { "ada", "GET", Progress + "&displayName=%E1%85%9F%EF%BE%A0%20%E1%85%A0", null, 200, 120 },
+        // Half of a surrogate pair is no text: a 400, on every route that reads JSON, the sign-in first.
+        { "bare", "POST", "auth/signIn", """{"userId":"\ud800x"}""", 400, null },
+        { "bare", "POST", "auth/signIn", """{"\udc00":1}""", 400, null },
+        { "eve", "PUT", "db/userData/data/eve/1", """{"\ud800x":1}""", 400, null },
+        { "eve", "PATCH", "db/userData/data/eve", """{"1":["\udfff"]}""", 400, null },
+        { "eve", "PUT", "tower/mainCharacterData/data/eve_1", """{"level":1,"displayName":"\ud800"}""", 400, null },
+        { "eve", "POST", "giftCode/redeem", """{"code":"SPRING","level":1,"version":"\ud800"}""", 400, null },
+        { "admin", "PUT", "giftCode/codes/SPRING", """{"rewards":[{"itemType":"\ud800","itemId":1,"quantity":1}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", 400, null },
+        // A write reaches at most 64 levels, its path's segments and its body's nesting together.
+        { "eve", "PUT", "db/userData/data/eve/" + string.Join("/", Enumerable.Repeat("a", 296)), "1", 400, null },
+        { "eve", "PUT", "db/userData/data/eve/1/" + string.Join("/", Enumerable.Repeat("a", 61)), "1", 400, null },
+        { "eve", "PUT", "db/userData/data/eve/1", string.Concat(Enumerable.Repeat("[", 61)) + string.Concat(Enumerable.Repeat("]", 61)), 400, null },
+        { "eve", "PATCH", "db/userData/data/eve", "{\"1/" + string.Join("/", Enumerable.Repeat("a", 61)) + "\":true}", 400, null },
+        // A season's floors are cleared from the first: floor 20 carries twenty times, each scored on its own floor.
+        { "ada", "GET", "us-central1/tower-setCharacterProgress?characterId=ada_1&floor=20&times=20&progress=1160&leagueId=20&displayName=Ada&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
+        { "ada", "GET", "us-central1/tower-setCharacterProgress?characterId=ada_1&floor=2&times=20,30&progress=780&leagueId=20&displayName=Ada&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 115 },
+        // A device id read off a leaderboard ("moved-device_1700000000") proves no save.
+        { "bare", "POST", "auth/signIn", """{"userId":"moved-1","deviceId":"moved-device"}""", 409, null },
+        // A tower id that played before ids had owners, shown by no save, is no one's to take.
+        { "ada", "PUT", "tower/mainCharacterData/data/old_1600000000", """{"level":1,"displayName":"Ada"}""", 403, null },
+        { "ada", "GET", "us-central1/tower-joinSeason?characterId=old_1600000000", null, 403, null },
+        { "ada", "GET", Upload + "old_1600000000", null, 403, null },
+        { "ada", "GET", "us-central1/tower-claimReward?characterId=old_1600000000", null, 403, null },
+        { "ada", "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"timeById/old_1600000000":5}""", 403, null },
+        // An expired token renews nothing; the token before a renewal answers that renewal's token and logs no one out.
+        { "bare", "POST", "auth/signIn", "{\"token\":\"" + TwoPlayers<SqliteStore>.ExpiredToken + "\"}", 401, null },
+        { "bare", "POST", "auth/signIn", "{\"token\":\"{bea}\"}", 200, null },
+        // A gift gives at least one of its item.
+        { "admin", "PUT", "giftCode/codes/SPRING", """{"rewards":[{"itemType":"Gold","itemId":500,"quantity":-1}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", 400, null },
+        { "admin", "PUT", "giftCode/codes/SPRING", """{"rewards":[{"itemType":"Gold","itemId":500,"quantity":1},{"itemType":"Gem","itemId":1,"quantity":0}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", 400, null },
     };
+
+    /// <summary>An upload of Ada's character that passes every check but its name's (given after it), and beats her record.</summary>
+    private const string Progress = "us-central1/tower-setCharacterProgress?characterId=ada_1&floor=2&times=30,40&progress=620&leagueId=20&groupId=1&level=5&power=100&version=1.0.0.0";
 
     [StoreTheory]
     [MemberData(nameof(Hostile))]
@@ -185,8 +243,9 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         using var bare = new HttpClient { BaseAddress = players.Server.Server.Address };
         if (who == "forged") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.AdaToken[..^2] + "xy");
         if (who == "replaced") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.ReplacedAdaToken);
-        body = body?.Replace("{replaced}", players.ReplacedAdaToken, StringComparison.Ordinal);
-        var http = who == "eve" ? players.Eve : bare;
+        body = body?.Replace("{replaced}", players.ReplacedAdaToken, StringComparison.Ordinal).Replace("{bea}", players.BeaToken, StringComparison.Ordinal);
+        if (who == "admin") bare.DefaultRequestHeaders.Add("X-Admin-Key", TwoPlayers<TStore>.AdminKey);
+        var http = who switch { "eve" => players.Eve, "ada" => players.Ada, _ => bare };
         using var response = ServerFixture.Send(http, method, path, body);
         Assert.Equal(status, (int)response.StatusCode);
         if (towerError is { } code)
@@ -281,23 +340,29 @@ public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore
     private static string Token(JsonElement answer) => answer.GetProperty("token").GetString()!;
 
     [StoreFact]
-    public void A_renewed_token_replaces_the_old_one_which_signs_in_again_only_until_the_new_one_is_used()
+    public void A_renewed_token_replaces_the_old_one_which_until_the_new_one_is_used_signs_in_to_that_same_new_one()
     {
         var user = SignIn("{}");
         var first = Token(user);
         var second = Token(SignIn(JsonSerializer.Serialize(new { token = first })));
         Assert.Equal(HttpStatusCode.Unauthorized, Route(first));
 
-        // The answer was lost: the device signs in with the token it kept, and keeps its user.
+        // The answer was lost: the device signs in with the token it kept, keeps its user and gets the same new
+        // token; nothing changes, and the new token still opens the routes (whoever holds it).
+        var before = ServerFixture.Rows(_server.Server);
         var third = SignIn(JsonSerializer.Serialize(new { token = first }));
         Assert.Equal(user.GetProperty("userId").GetString(), third.GetProperty("userId").GetString());
-        Assert.Equal(HttpStatusCode.Unauthorized, Route(second));
-        Assert.Equal(HttpStatusCode.OK, Route(Token(third)));
+        Assert.Equal(second, Token(third));
+        Assert.Equal(before, ServerFixture.Rows(_server.Server));
+        Assert.Equal(HttpStatusCode.OK, Route(second));
 
         // Once the new token was used, the old one is gone for good.
         SignIn(JsonSerializer.Serialize(new { token = first }), HttpStatusCode.Unauthorized);
-        SignIn(JsonSerializer.Serialize(new { token = second }), HttpStatusCode.Unauthorized);
-        Assert.Equal(HttpStatusCode.OK, Route(Token(third)));
+        Assert.Equal(HttpStatusCode.OK, Route(second));
+        // The next renewal answers a token of its own.
+        var fourth = Token(SignIn(JsonSerializer.Serialize(new { token = second })));
+        Assert.NotEqual(second, fourth);
+        Assert.Equal(HttpStatusCode.OK, Route(fourth));
     }
 
     [StoreTheory]
@@ -305,17 +370,79 @@ public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore
     [InlineData(30 * 24 * 60 - 1, HttpStatusCode.OK)]
     [InlineData(30 * 24 * 60, HttpStatusCode.Unauthorized)]
     [InlineData(400 * 24 * 60, HttpStatusCode.Unauthorized)]
-    public void A_token_opens_the_routes_for_its_lifetime_and_a_sign_in_with_it_renews_it(int minutesLater, HttpStatusCode status)
+    public void A_token_opens_the_routes_and_renews_only_within_its_lifetime(int minutesLater, HttpStatusCode status)
     {
         var token = Token(SignIn("{}"));
         _server.Time.Now += TimeSpan.FromMinutes(minutesLater);
         var before = ServerFixture.Rows(_server.Server);
         Assert.Equal(status, Route(token));
-        if (status == HttpStatusCode.Unauthorized) Assert.Equal(before, ServerFixture.Rows(_server.Server));
+        if (status == HttpStatusCode.Unauthorized)
+        {
+            // An expired token is no better than none: it signs no one in, and changes nothing.
+            SignIn(JsonSerializer.Serialize(new { token }), HttpStatusCode.Unauthorized);
+            Assert.Equal(before, ServerFixture.Rows(_server.Server));
+            return;
+        }
         var renewed = Token(SignIn(JsonSerializer.Serialize(new { token })));
         Assert.Equal(HttpStatusCode.OK, Route(renewed));
         _server.Time.Now += Accounts.AccountStore.DefaultLifetime;
         Assert.Equal(HttpStatusCode.Unauthorized, Route(renewed));
+    }
+
+    /// <summary>A save stored under the id before it signed in, its character made on device "d3adbeef" at time 1700000000.</summary>
+    private void StoreOldSave(string user)
+    {
+        var database = _server.Server.Services.GetRequiredService<Database>();
+        using var connection = database.Open();
+        using var old = Database.Command(connection, """
+            INSERT INTO cloud_nodes (path, json) VALUES (@c, '3'),
+            (@s, '{"mainCharacterDatas":[{"groupId":1,"deviceIdWhenCreateCharacter":"d3adbeef","timeCreateCharacter":1700000000}]}')
+            """, ("@c", "userData/data/" + user + "/count"), ("@s", "userData/data/" + user + "/3"));
+        old.ExecuteNonQuery();
+    }
+
+    [StoreFact]
+    public void A_user_whose_token_expired_signs_in_again_only_as_its_first_sign_in_did()
+    {
+        StoreOldSave("local-abc");
+        var first = SignIn("""{"userId":"local-abc","deviceId":"d3adbeef"}""");
+        var token = Token(first);
+        var fresh = SignIn("{}").GetProperty("userId").GetString();
+        _server.Time.Now += Accounts.AccountStore.DefaultLifetime;
+        var before = ServerFixture.Rows(_server.Server);
+        SignIn(JsonSerializer.Serialize(new { token }), HttpStatusCode.Unauthorized);
+        SignIn("""{"userId":"local-abc"}""", HttpStatusCode.Conflict);
+        SignIn("""{"userId":"local-abc","deviceId":"0ther"}""", HttpStatusCode.Conflict);
+        // A user with no save has no device to show.
+        SignIn(JsonSerializer.Serialize(new { userId = fresh, deviceId = "d3adbeef" }), HttpStatusCode.Conflict);
+        Assert.Equal(before, ServerFixture.Rows(_server.Server));
+
+        var again = SignIn("""{"userId":"local-abc","deviceId":"d3adbeef"}""");
+        Assert.Equal("local-abc", again.GetProperty("userId").GetString());
+        Assert.Equal(HttpStatusCode.OK, Route(Token(again)));
+        Assert.Equal(HttpStatusCode.Unauthorized, Route(token));
+        // While its token opens the routes, the id is taken.
+        SignIn("""{"userId":"local-abc","deviceId":"d3adbeef"}""", HttpStatusCode.Conflict);
+    }
+
+    [StoreTheory]
+    [InlineData("INSERT INTO tower_entries (season_id, character_id, joined_ms, progress, league_id) VALUES (1, 'd3adbeef_1700000000', 1, 300, 20)", HttpStatusCode.Conflict)]
+    [InlineData("INSERT INTO tower_entries (season_id, character_id, joined_ms, progress, league_id) VALUES (3, 'd3adbeef_1690000000', 1, 5, 10)", HttpStatusCode.Conflict)]
+    [InlineData("INSERT INTO tower_profiles (character_id, data, updated_s) VALUES ('d3adbeef_1700000000', '{}', 1)", HttpStatusCode.Conflict)]
+    // Joined without progress: on no leaderboard. Another device's ids say nothing of this one.
+    [InlineData("INSERT INTO tower_entries (season_id, character_id, joined_ms, progress, league_id) VALUES (1, 'd3adbeef_1700000000', 1, 0, 20)", HttpStatusCode.OK)]
+    [InlineData("INSERT INTO tower_entries (season_id, character_id, joined_ms, progress, league_id) VALUES (1, 'd3adbeef0_1700000000', 1, 300, 20)", HttpStatusCode.OK)]
+    public void A_device_id_that_a_published_character_id_shows_proves_no_save(string published, HttpStatusCode status)
+    {
+        StoreOldSave("local-abc");
+        var database = _server.Server.Services.GetRequiredService<Database>();
+        using (var connection = database.Open())
+        using (var insert = Database.Command(connection, published))
+            insert.ExecuteNonQuery();
+        var before = ServerFixture.Rows(_server.Server);
+        var answer = SignIn("""{"userId":"local-abc","deviceId":"d3adbeef"}""", status);
+        if (status == HttpStatusCode.OK) Assert.Equal("local-abc", answer.GetProperty("userId").GetString());
+        else Assert.Equal(before, ServerFixture.Rows(_server.Server));
     }
 
     [StoreFact]
@@ -371,7 +498,93 @@ public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore
         ServerFixture.Send(_server.Http, "PATCH", "db/userData/data/" + user + "/1", """{"gems":3}""", HttpStatusCode.OK);
         Assert.Equal("""{"gold":2,"gems":3}""", await _server.Http.GetStringAsync("db/userData/data/" + user + "/1"));
     }
+
+    [StoreFact]
+    public async Task A_node_stored_deeper_than_writes_now_reach_is_still_read_written_and_deleted()
+    {
+        // A write below a stored row once nested its body that deep inside the row.
+        var database = _server.Server.Services.GetRequiredService<Database>();
+        var node = "db/userData/data/" + _server.UserId + "/1";
+        var deep = string.Concat(Enumerable.Repeat("{\"a\":", 296)) + "1" + new string('}', 296);
+        using (var connection = database.Open())
+        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json, owner) VALUES (@p, @j, @o)", ("@p", node["db/".Length..]), ("@j", deep), ("@o", _server.UserId)))
+            old.ExecuteNonQuery();
+        Assert.Equal(deep, await _server.Http.GetStringAsync(node));
+        ServerFixture.Send(_server.Http, "PATCH", node, """{"b":2}""", HttpStatusCode.OK).Dispose();
+        Assert.Equal("2", await _server.Http.GetStringAsync(node + "/b"));
+        ServerFixture.Send(_server.Http, "DELETE", node, null, HttpStatusCode.OK).Dispose();
+        Assert.Equal("null", await _server.Http.GetStringAsync(node));
+    }
 }
+
+/// <summary>Tower ids that played or published before ids had owners, over a server that starts again on them.</summary>
+public abstract class OldTowerIdTests<TStore> : IDisposable where TStore : TestStore, new()
+{
+    private readonly TStore _store = new();
+    private readonly SettableTimeProvider _time = new(ServerFixture.SeasonOneStart.AddDays(1));
+    private readonly Dictionary<string, string?> _settings = new()
+    {
+        ["Tower:FirstSeasonStart"] = ServerFixture.SeasonOneStart.ToString("O"),
+        ["Tower:SeasonDays"] = "14",
+    };
+
+    public void Dispose() => _store.Dispose();
+
+    [StoreFact]
+    public void At_start_up_each_goes_to_the_one_user_whose_save_holds_its_character_and_the_rest_to_no_one()
+    {
+        var database = _store.NewDatabase();
+        string adaToken, eveToken;
+        using (var first = RunningServer.Start(database, _time, _settings))
+        {
+            adaToken = first.SignIn("ada").Token;
+            eveToken = first.SignIn("eve").Token;
+            // What a server of before owners left: entries, a record and its index row, and saves that hold the characters.
+            using var connection = first.Services.GetRequiredService<Database>().Open();
+            using var old = Database.Command(connection, """
+                INSERT INTO tower_entries (season_id, character_id, joined_ms, progress, league_id) VALUES
+                    (1, 'dev-a_100', 1, 300, 20), (1, 'dev-c_300', 1, 200, 20);
+                INSERT INTO tower_profiles (character_id, data, updated_s) VALUES ('dev-b_200', '{"level":2}', 1);
+                INSERT INTO cloud_nodes (path, json) VALUES
+                    ('tower/mainCharacterData/lastUpdate/timeById/dev-a_100', '100'),
+                    ('userData/data/ada/1', '{"mainCharacterDatas":[{"deviceIdWhenCreateCharacter":"dev-a","timeCreateCharacter":100},{"deviceIdWhenCreateCharacter":"dev-b","timeCreateCharacter":200}]}'),
+                    ('userData/data/eve/1', '{"mainCharacterDatas":[{"deviceIdWhenCreateCharacter":"dev-b","timeCreateCharacter":200}]}');
+                """);
+            old.ExecuteNonQuery();
+        }
+        using var server = RunningServer.Start(database, _time, _settings);
+        HttpClient Client(string token)
+        {
+            var http = new HttpClient { BaseAddress = server.Address };
+            http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            return http;
+        }
+        using var ada = Client(adaToken);
+        using var eve = Client(eveToken);
+        var record = """{"level":3,"displayName":"Mine"}""";
+        var before = ServerFixture.Rows(server);
+        ServerFixture.Send(eve, "PUT", "tower/mainCharacterData/data/dev-a_100", record, HttpStatusCode.Forbidden).Dispose();
+        ServerFixture.Send(ada, "PUT", "tower/mainCharacterData/data/dev-b_200", record, HttpStatusCode.Forbidden).Dispose();
+        ServerFixture.Send(eve, "PUT", "tower/mainCharacterData/data/dev-b_200", record, HttpStatusCode.Forbidden).Dispose();
+        ServerFixture.Send(eve, "GET", "us-central1/tower-joinSeason?characterId=dev-c_300", null, HttpStatusCode.Forbidden).Dispose();
+        Assert.Equal(before, ServerFixture.Rows(server));
+        ServerFixture.Send(ada, "PUT", "tower/mainCharacterData/data/dev-a_100", record, HttpStatusCode.NoContent).Dispose();
+        ServerFixture.Send(ada, "GET", "db/tower/mainCharacterData/lastUpdate/timeById/dev-a_100", null, HttpStatusCode.OK).Dispose();
+
+        using var connection2 = server.Services.GetRequiredService<Database>().Open();
+        var found = new List<string>();
+        using (var owners = Database.Command(connection2, "SELECT character_id, user_id FROM tower_owners ORDER BY character_id"))
+        using (var rows = owners.ExecuteReader())
+            while (rows.Read()) found.Add(rows.GetString(0) + "=" + rows.GetString(1));
+        Assert.Equal(["dev-a_100=ada", "dev-b_200=", "dev-c_300="], found);
+        using var index = Database.Command(connection2, "SELECT owner FROM cloud_nodes WHERE path = 'tower/mainCharacterData/lastUpdate/timeById/dev-a_100'");
+        Assert.Equal("ada", index.ExecuteScalar());
+    }
+}
+
+public sealed class OldTowerIdOnSqlite : OldTowerIdTests<SqliteStore>;
+
+public sealed class OldTowerIdOnPostgres : OldTowerIdTests<PostgresStore>;
 
 public sealed class SignInAndOwnershipOnSqlite(TwoPlayers<SqliteStore> players) : SignInAndOwnershipTests<SqliteStore>(players);
 

@@ -27,9 +27,9 @@ public abstract class StorageLimitTests<TStore> : IDisposable where TStore : Tes
     public void A_user_at_its_limit_writes_no_index_row(string path, string value)
     {
         Assert.Equal(-1, ServerFixture.Error(_server.Call("joinSeason", "characterId=dev1_100")));
-        // A save that leaves less room than one index row takes.
+        // A save that leaves less room than one index row takes (a row counts its path twice and its value once).
         var save = "db/userData/data/" + User + "/1";
-        Assert.Equal(HttpStatusCode.OK, Send("PUT", save, "\"" + new string('x', Limit - 40 - save.Length) + "\""));
+        Assert.Equal(HttpStatusCode.OK, Send("PUT", save, "\"" + new string('x', Limit - 40 - 2 * save["db/".Length..].Length - 2) + "\""));
         var before = ServerFixture.Rows(_server.Server);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, Send("PUT", path.Replace("{user}", User, StringComparison.Ordinal), value));
         Assert.Equal(before, ServerFixture.Rows(_server.Server));
@@ -49,8 +49,22 @@ public abstract class StorageLimitTests<TStore> : IDisposable where TStore : Tes
             Assert.Equal(HttpStatusCode.OK, status);
             accepted++;
         }
-        var row = ("userData/lastUpdate/idByTime/1000/" + User).Length + "true".Length;
+        var row = 2 * ("userData/lastUpdate/idByTime/1000/" + User).Length + "true".Length;
         Assert.InRange(accepted, Limit / row - 10, Limit / row + 10);
+    }
+
+    [StoreTheory]
+    [InlineData("😀", HttpStatusCode.RequestEntityTooLarge)]
+    [InlineData("é", HttpStatusCode.OK)]
+    [InlineData("e", HttpStatusCode.OK)]
+    public void A_row_counts_the_bytes_it_is_stored_as_not_its_characters(string letter, HttpStatusCode status)
+    {
+        // Five segments of sixty letters: 300 letters, in UTF-8 1,200 bytes of four-byte ones, 600 of two-byte ones,
+        // and the path is stored twice (the row and its key's index).
+        var path = "db/userData/data/" + User + "/" + string.Join("/", Enumerable.Repeat(string.Concat(Enumerable.Repeat(letter, 60)), 5));
+        var before = ServerFixture.Rows(_server.Server);
+        Assert.Equal(status, Send("PUT", path, "1"));
+        if (status != HttpStatusCode.OK) Assert.Equal(before, ServerFixture.Rows(_server.Server));
     }
 
     [StoreFact]

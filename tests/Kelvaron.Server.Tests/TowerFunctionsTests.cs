@@ -96,7 +96,7 @@ public abstract class TowerFunctionsTests<TStore> : IDisposable where TStore : T
     {
         Assert.Equal(106, ServerFixture.Error(_server.Upload("dev1_100", 1, "30", 300)));
         foreach (var id in new[] { "dev1_100", "dev2_200", "dev3_300" }) _server.Call("joinSeason", "characterId=" + id);
-        Assert.Equal(1, _server.Upload("dev1_100", 2, "30,40", 650).GetProperty("result").GetProperty("newRank").GetInt32());
+        Assert.Equal(1, _server.Upload("dev1_100", 2, "30,40", 600).GetProperty("result").GetProperty("newRank").GetInt32());
         Assert.Equal(1, _server.Upload("dev2_200", 3, "30,40,50", 900).GetProperty("result").GetProperty("newRank").GetInt32());
         Assert.Equal(3, _server.Upload("dev3_300", 1, "30", 300).GetProperty("result").GetProperty("newRank").GetInt32());
         Assert.Equal(107, ServerFixture.Error(_server.Upload("dev2_200", 1, "30", 100)));
@@ -232,6 +232,26 @@ public abstract class ProfileStoreTests<TStore> : IDisposable where TStore : Tes
     [StoreFact]
     public async Task A_record_that_is_not_a_json_object_is_refused() =>
         Assert.Equal(HttpStatusCode.BadRequest, (await _server.Http.PutAsync(ProfilePath("dev1_100"), new StringContent("[1,2]"))).StatusCode);
+
+    [StoreFact]
+    public async Task A_name_whose_cleaning_would_join_markup_is_stored_plain_and_an_older_record_is_shown_plain()
+    {
+        var record = """{"level":7,"displayName":"[ff\u200b0000]Admin[\u200b-][\uFEFFb]"}""";
+        var put = await _server.Http.PutAsync(ProfilePath("dev1_100"), new StringContent(record, Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.NoContent, put.StatusCode);
+        using (var read = JsonDocument.Parse(await _server.Http.GetStringAsync(ProfilePath("dev1_100"))))
+            Assert.Equal("Admin", read.RootElement.GetProperty("displayName").GetString());
+
+        // A record an earlier server stored with the name its cleaning left.
+        var database = _server.Server.Services.GetRequiredService<Kelvaron.Server.Storage.Database>();
+        using (var connection = database.Open())
+        using (var old = Kelvaron.Server.Storage.Database.Command(connection, "INSERT INTO tower_profiles (character_id, data, updated_s) VALUES ('dev2_200', @d, 1)",
+                   ("@d", """{"level":3,"displayName":"[ff0000]Admin[-]"}""")))
+            old.ExecuteNonQuery();
+        var before = ServerFixture.Rows(_server.Server);
+        Assert.Equal("""{"level":3,"displayName":"Admin"}""", await _server.Http.GetStringAsync(ProfilePath("dev2_200")));
+        Assert.Equal(before, ServerFixture.Rows(_server.Server));
+    }
 
     private static string ProfilePath(string id) => "tower/mainCharacterData/data/" + id;
 }

@@ -59,16 +59,24 @@ public static class ServerHost
     public static string DatabaseSetting(IConfiguration configuration) =>
         configuration["Database"] is { Length: > 0 } setting ? setting : DefaultDatabasePath();
 
-    /// <summary>Brings a database to the tables of this server: made where missing, upgraded from earlier servers' forms.</summary>
-    public static void Prepare(Database database, CloudSaveStore cloud)
+    /// <summary>
+    /// Brings a database to the tables of this server: made where missing, upgraded from earlier servers' forms.
+    /// Tokens from before tokens had a lifetime expire at <paramref name="tokenExpiry"/> (seconds since 1970; by
+    /// default the default lifetime from now).
+    /// </summary>
+    public static void Prepare(Database database, CloudSaveStore cloud, long? tokenExpiry = null)
     {
         database.Prepare(() =>
         {
             database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
             GiftCodeStore.Upgrade(database);
-            AccountStore.Upgrade(database);
+            AccountStore.Upgrade(database, tokenExpiry ?? DateTimeOffset.UtcNow.Add(AccountStore.DefaultLifetime).ToUnixTimeSeconds());
             CloudSaveStore.Upgrade(database);
             cloud.MoveOldSnapshots();
+            // The tower ids of before ownership go to the users whose saves hold their characters, and their rows
+            // of the records' index to those owners.
+            TowerOwners.Upgrade(database);
+            CloudSaveStore.Upgrade(database);
         });
     }
 
@@ -102,7 +110,7 @@ public static class ServerHost
         var app = builder.Build();
         try
         {
-            Prepare(database, app.Services.GetRequiredService<CloudSaveStore>());
+            Prepare(database, app.Services.GetRequiredService<CloudSaveStore>(), app.Services.GetRequiredService<AccountStore>().Expiry);
         }
         catch
         {

@@ -11,9 +11,10 @@ namespace Kelvaron.Server.Accounts;
 /// The signed-in users: each user id with the hash of its token. A token is 256 random bits, handed to the user
 /// once per sign-in and kept here only as its SHA-256 hash, so the database alone signs no one in. A token opens
 /// the routes for "Accounts:TokenLifetimeDays" (30 by default) from the sign-in that gave it; a sign-in with it
-/// (expired or not) gives a new token and the old one opens nothing from then on. Until the new token is first
-/// used, the old one may still sign in once more, so a device that lost the answer (or never kept it) is not
-/// locked out of its user.
+/// within that time gives a new token and the old one opens nothing from then on. An expired token gives nothing:
+/// its device signs in as it did the first time (see <see cref="Create"/>). Until the new token is first used, the
+/// old one still signs in, and is answered that same new token (made from the old one and a random salt kept for
+/// the purpose), so a device that lost the answer keeps its user and whoever else holds the old token logs no one out.
 /// </summary>
 public sealed partial class AccountStore
 {
@@ -23,7 +24,8 @@ public sealed partial class AccountStore
             token_hash TEXT NOT NULL UNIQUE,
             created_s INTEGER NOT NULL,
             token_expires_s INTEGER NOT NULL DEFAULT 0,
-            previous_hash TEXT
+            previous_hash TEXT,
+            renewal_salt TEXT
         );
         """;
 
@@ -47,21 +49,25 @@ public sealed partial class AccountStore
     public TimeSpan Lifetime { get; }
 
     /// <summary>
-    /// Brings a table made before tokens had a lifetime up to the current one: its tokens count as expired, so each
-    /// device's next sign-in with its token renews it.
+    /// Brings a table made before tokens had a lifetime up to the current one: its tokens get a lifetime from this
+    /// start (<paramref name="expiry"/>, seconds since 1970), so each device's next sign-in with its token renews it.
     /// </summary>
-    public static void Upgrade(Database database)
+    public static void Upgrade(Database database, long expiry)
     {
         database.AddColumnIfMissing("users", "token_expires_s", "INTEGER NOT NULL DEFAULT 0");
         database.AddColumnIfMissing("users", "previous_hash", "TEXT");
+        database.AddColumnIfMissing("users", "renewal_salt", "TEXT");
         using var connection = database.Open();
-        using var index = Database.Command(connection, "CREATE INDEX IF NOT EXISTS users_previous_hash ON users (previous_hash)");
-        index.ExecuteNonQuery();
+        using (var index = Database.Command(connection, "CREATE INDEX IF NOT EXISTS users_previous_hash ON users (previous_hash)"))
+            index.ExecuteNonQuery();
+        using var lifetime = Database.Command(connection, "UPDATE users SET token_expires_s = @e WHERE token_expires_s = 0", ("@e", expiry));
+        lifetime.ExecuteNonQuery();
     }
 
     private long Now => _time.GetUtcNow().ToUnixTimeSeconds();
 
-    private long Expiry => Now + (long)Lifetime.TotalSeconds;
+    /// <summary>When a token given now stops opening the routes (seconds since 1970).</summary>
+    public long Expiry => Now + (long)Lifetime.TotalSeconds;
 
     /// <summary>A user id: letters, digits, "-" and "_", at most 128 of them (a path segment and a gift-code user alike).</summary>
     public static bool IsUserId(string? id) => SignInShapes.IsUserId(id);
@@ -69,6 +75,9 @@ public sealed partial class AccountStore
     public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
     private static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
+
+    /// <summary>The token a renewal of <paramref name="token"/> answers: the same for as long as the salt is kept.</summary>
+    private static string Successor(string token, string salt) => Base64Url(SHA256.HashData(Encoding.UTF8.GetBytes(salt + ":" + token)));
 
     private static string NewUserId() => "u" + Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 
@@ -79,8 +88,10 @@ public sealed partial class AccountStore
     /// <summary>
     /// A new user, with the given id when no one has it yet. A save stored under that id before anyone signed in
     /// with it (moved in from the old tables, or written before sign-in existed) goes only to a sign-in that gives
-    /// the id of a device one of its characters was made on: the id alone is shown to the player and may be known
-    /// to others. The refusal says why no user was made.
+    /// the id of a device one of its characters was made on, while no published character id shows that device's id
+    /// (see <see cref="CloudSaveStore.SaveOf"/>): the user id alone is shown to the player and may be known to others.
+    /// A user whose token expired signs in again the same way, as its first sign-in did: its save's device, not its
+    /// old token. The refusal says why no user was made.
     /// </summary>
     public (SignInAnswer? Answer, Refusal Refusal) Create(string? wantedId = null, string? deviceId = null)
     {
@@ -90,7 +101,15 @@ public sealed partial class AccountStore
             var token = NewToken();
             var (made, refused) = _database.Write((connection, transaction) =>
             {
-                if (wantedId is not null && !Exists(connection, transaction, id) && CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is { Stored: true, MadeOnDevice: false })
+                if (wantedId is not null && Expired(connection, transaction, id) is { } expired)
+                {
+                    if (!expired || CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is not { Stored: true, MadeOnDevice: true }) return (false, expired);
+                    using var again = Database.Command(connection, transaction,
+                        "UPDATE users SET token_hash = @h, token_expires_s = @e, previous_hash = NULL, renewal_salt = NULL WHERE user_id = @u",
+                        ("@u", id), ("@h", Hash(token)), ("@e", Expiry));
+                    return (again.ExecuteNonQuery() == 1, false);
+                }
+                if (wantedId is not null && CloudSaveStore.SaveOf(connection, transaction, id, deviceId) is { Stored: true, MadeOnDevice: false })
                     return (false, true);
                 using var insert = Database.Command(connection, transaction,
                     "INSERT INTO users (user_id, token_hash, created_s, token_expires_s) VALUES (@u, @h, @t, @e) ON CONFLICT (user_id) DO NOTHING",
@@ -125,7 +144,7 @@ public sealed partial class AccountStore
         }
         if (renewed)
         {
-            using var settle = Database.Command(connection, "UPDATE users SET previous_hash = NULL WHERE user_id = @u AND token_hash = @h", ("@u", user), ("@h", hash));
+            using var settle = Database.Command(connection, "UPDATE users SET previous_hash = NULL, renewal_salt = NULL WHERE user_id = @u AND token_hash = @h", ("@u", user), ("@h", hash));
             settle.ExecuteNonQuery();
         }
         return user;
@@ -133,7 +152,8 @@ public sealed partial class AccountStore
 
     /// <summary>
     /// A sign-in with a token: a new token with a new lifetime for its user, when the token is the user's current one
-    /// (expired or not) or the one before it whose successor was never used; null (nothing changed) for any other.
+    /// within its lifetime; the same new token again, with nothing changed, for the token before it while that new
+    /// token was never used (and has not expired); null (nothing changed) for any other, an expired one included.
     /// </summary>
     public SignInAnswer? Renew(string? token)
     {
@@ -141,25 +161,43 @@ public sealed partial class AccountStore
         var hash = Hash(token);
         return _database.Write<SignInAnswer?>((connection, transaction) =>
         {
-            string user;
-            bool current;
-            using (var find = Database.Command(connection, transaction, "SELECT user_id, token_hash FROM users WHERE token_hash = @h OR previous_hash = @h", ("@h", hash)))
+            string user, current, salt;
+            long expires;
+            using (var find = Database.Command(connection, transaction,
+                       "SELECT user_id, token_hash, token_expires_s, COALESCE(renewal_salt, '') FROM users WHERE token_hash = @h OR previous_hash = @h", ("@h", hash)))
             using (var row = find.ExecuteReader())
             {
                 if (!row.Read()) return null;
                 user = row.GetString(0);
-                current = row.GetString(1) == hash;
+                current = row.GetString(1);
+                expires = row.GetInt64(2);
+                salt = row.GetString(3);
             }
-            var fresh = NewToken();
+            if (expires <= Now) return null;
+            if (current != hash)
+            {
+                // The answer to the renewal was lost: the device asks again with the token it kept and gets that answer.
+                var again = salt.Length > 0 ? Successor(token, salt) : null;
+                return again is not null && Hash(again) == current ? new SignInAnswer(user, again) : null;
+            }
+            var fresh = NewSalt();
+            var next = Successor(token, fresh);
             // Renewing the current token keeps it as the one before, until the new one is first used.
             using (var renew = Database.Command(connection, transaction,
-                       current
-                           ? "UPDATE users SET previous_hash = token_hash, token_hash = @n, token_expires_s = @e WHERE user_id = @u"
-                           : "UPDATE users SET token_hash = @n, token_expires_s = @e WHERE user_id = @u",
-                       ("@n", Hash(fresh)), ("@e", Expiry), ("@u", user)))
+                       "UPDATE users SET previous_hash = token_hash, token_hash = @n, token_expires_s = @e, renewal_salt = @s WHERE user_id = @u",
+                       ("@n", Hash(next)), ("@e", Expiry), ("@s", fresh), ("@u", user)))
                 renew.ExecuteNonQuery();
-            return new SignInAnswer(user, fresh);
+            return new SignInAnswer(user, next);
         });
+    }
+
+    private static string NewSalt() => Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+
+    /// <summary>Whether the user's token has expired; null when there is no such user.</summary>
+    private bool? Expired(DbConnection connection, DbTransaction transaction, string userId)
+    {
+        using var command = Database.Command(connection, transaction, "SELECT token_expires_s FROM users WHERE user_id = @u", ("@u", userId));
+        return command.ExecuteScalar() is { } expires and not DBNull ? Convert.ToInt64(expires, System.Globalization.CultureInfo.InvariantCulture) <= Now : null;
     }
 
     /// <summary>Whether a user of that id exists.</summary>
@@ -183,16 +221,18 @@ public static class AccountEndpoints
     /// <summary>The signed-in user of the request (set by the check; every mapped route but sign-in has one).</summary>
     public static string User(this HttpContext context) => context.Items[UserItem] as string ?? throw new InvalidOperationException("The request is not signed in");
 
-    /// <summary>Routes that answer without a sign-in: the root, the sign-in itself, and the admin's gift-code route (its own key).</summary>
-    private static bool IsOpen(HttpRequest request) =>
-        request.Path == "/" || request.Path.Equals(AccountRoutes.SignIn, StringComparison.Ordinal)
-        || request.Path.StartsWithSegments(Protocol.GiftCodes.GiftCodeRoutes.Codes.TrimEnd('/'), StringComparison.Ordinal);
+    /// <summary>
+    /// Routes that answer without a sign-in: the root, the sign-in itself, and the admin's gift-code route (its own
+    /// key), known by the route the router resolved (whatever the letter case or a trailing slash of the path).
+    /// </summary>
+    private static bool IsOpen(HttpContext context) => RateLimits.Route(context) is { } route
+        && (route == "/" || route == AccountRoutes.SignIn || route.StartsWith(Protocol.GiftCodes.GiftCodeRoutes.Codes, StringComparison.Ordinal));
 
     public static void UseSignIn(this WebApplication app)
     {
         app.Use(async (context, next) =>
         {
-            if (!IsOpen(context.Request))
+            if (!IsOpen(context))
             {
                 var header = context.Request.Headers.Authorization.ToString();
                 var prefix = AccountRoutes.BearerScheme + " ";

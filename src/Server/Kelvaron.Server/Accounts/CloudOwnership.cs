@@ -11,7 +11,7 @@ namespace Kelvaron.Server.Accounts;
 /// node "userData/data/{user}" and its own rows of the last-update index, and the index rows of the tower
 /// character ids it owns; nothing above them, nothing of another user, and an index row holds only a time or true.
 /// Every row the user wrote (cloud nodes and index rows) and its published records together may hold at most
-/// "Storage:UserLimitBytes" (1 MB by default).
+/// "Storage:UserLimitBytes" (1 MB by default), counted in the UTF-8 bytes they are stored as.
 /// </summary>
 public sealed class CloudOwnership
 {

@@ -8,7 +8,8 @@ namespace Kelvaron.Server.Accounts;
 /// How often one caller (one network address) may sign in and write: "RateLimits:SignInsPerMinute" sign-ins (10 by
 /// default) and "RateLimits:WritesPerMinute" writes (600 by default: cloud saves, published records, joins,
 /// uploads, claims and redemptions) in each minute. A request past either is answered 429 with "Retry-After" and
-/// changes nothing; reads are not limited.
+/// changes nothing; reads are not limited. A request counts by the route it reaches as the router resolves it, so
+/// another letter case or a trailing slash is the same route and the same limit.
 /// </summary>
 public static class RateLimits
 {
@@ -39,9 +40,9 @@ public static class RateLimits
             options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {
                 var caller = context.Connection.RemoteIpAddress?.ToString() ?? string.Empty;
-                var request = context.Request;
-                if (request.Path.Equals(AccountRoutes.SignIn, StringComparison.Ordinal)) return Window("signIn " + caller, signIns);
-                if (IsWrite(request)) return Window("write " + caller, writes);
+                var route = Route(context);
+                if (route == AccountRoutes.SignIn) return Window("signIn " + caller, signIns);
+                if (IsWrite(context.Request, route)) return Window("write " + caller, writes);
                 return RateLimitPartition.GetNoLimiter(string.Empty);
             });
         });
@@ -54,7 +55,10 @@ public static class RateLimits
         QueueLimit = 0,
     });
 
-    private static bool IsWrite(HttpRequest request) =>
+    /// <summary>The pattern of the route the request reaches ("/auth/signIn", "/{project}/us-central1/tower-joinSeason"), or null when it reaches none.</summary>
+    public static string? Route(HttpContext context) => (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText;
+
+    private static bool IsWrite(HttpRequest request, string? route) =>
         !HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method) && !HttpMethods.IsOptions(request.Method)
-        || TowerWrites.Any(name => request.Path.Value?.EndsWith("/" + name, StringComparison.Ordinal) == true);
+        || TowerWrites.Any(name => route?.EndsWith("/" + name, StringComparison.Ordinal) == true);
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvaron.Server.Accounts;
 using Kelvaron.Server.Storage;
+using Kelvaron.Server.Tower;
 using System.Data.Common;
 
 namespace Kelvaron.Server.CloudSaves;
@@ -93,11 +94,14 @@ public sealed class CloudSaveStore
         });
     }
 
-    /// <summary>The bytes of every row the user wrote (its cloud nodes and its rows of both last-update indexes).</summary>
+    /// <summary>
+    /// The bytes of every row the user wrote (its cloud nodes and its rows of both last-update indexes) as they are
+    /// stored: the UTF-8 bytes of its value and of its path, twice (the table and its key's index each keep one).
+    /// </summary>
     public static long UserBytes(DbConnection connection, DbTransaction transaction, string user)
     {
         using var command = Database.Command(connection, transaction,
-            "SELECT COALESCE(SUM(length(path) + length(json)), 0) FROM cloud_nodes WHERE owner = @u", ("@u", user));
+            "SELECT COALESCE(SUM(2 * octet_length(path) + octet_length(json)), 0) FROM cloud_nodes WHERE owner = @u", ("@u", user));
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -106,10 +110,13 @@ public sealed class CloudSaveStore
 
     /// <summary>
     /// Whether a save is stored under the user id (from before that id signed in: moved in from the old tables, or
-    /// written when the server had no sign-in), and whether one of its characters was made on <paramref name="deviceId"/>.
+    /// written when the server had no sign-in), and whether one of its characters was made on <paramref name="deviceId"/>,
+    /// a device id that proves the save's device only while it is not published: a character id on a leaderboard,
+    /// or of a published record, is "{device}_{time}", and a device id read there proves nothing.
     /// </summary>
     public static (bool Stored, bool MadeOnDevice) SaveOf(DbConnection connection, DbTransaction transaction, string user, string? deviceId)
     {
+        if (deviceId is not null && TowerOwners.IsPublished(connection, transaction, deviceId)) deviceId = null;
         var key = Root + "/data/" + user;
         using var command = Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = @k OR (path > @a AND path < @b)",
             ("@k", key), ("@a", key + "/"), ("@b", key + "0"));
@@ -313,6 +320,15 @@ public sealed class CloudSaveStore
 /// </summary>
 public static class CloudSaveEndpoints
 {
+    /// <summary>
+    /// The 400 of a write that would reach deeper than <see cref="JsonBodies.MaxDepth"/> levels, counting the path's
+    /// segments and the body's nesting (a row written inside another nests the body that much deeper), or null.
+    /// </summary>
+    private static IResult? TooDeep(HttpRequest request, string[] path, JsonNode? value) =>
+        path.Length + JsonBodies.Depth(value) > JsonBodies.MaxDepth
+            ? JsonBodies.Refuse(request, "the write reaches deeper than " + JsonBodies.MaxDepth + " levels (path and body)")
+            : null;
+
     public static void MapCloudSaves(this IEndpointRouteBuilder app)
     {
         app.MapGet("/db/{**path}", (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
@@ -335,6 +351,7 @@ public static class CloudSaveEndpoints
             if (!owners.MayReach(user, segments)) return Results.StatusCode(StatusCodes.Status403Forbidden);
             var (node, refusal) = await JsonBodies.ReadNode(context.Request, CloudSaveStore.MaxRecordBytes);
             if (refusal is not null) return refusal;
+            if (TooDeep(context.Request, segments, node) is { } deep) return deep;
             if (!CloudOwnership.Fits(segments, node)) return Results.BadRequest();
             if (!store.Write(segments, node, user, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
             return Results.Text(node?.ToJsonString() ?? "null", "application/json");
@@ -351,6 +368,7 @@ public static class CloudSaveEndpoints
             {
                 if (CloudSaveStore.Segments(string.Join('/', segments) + "/" + key) is not { } full || !CloudOwnership.Fits(full, value)) return Results.BadRequest();
                 if (!owners.MayReach(user, full)) return Results.StatusCode(StatusCodes.Status403Forbidden);
+                if (TooDeep(context.Request, full, value) is { } deep) return deep;
                 list.Add((key, value?.DeepClone()));
             }
             if (!store.Update(segments, list, user, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);

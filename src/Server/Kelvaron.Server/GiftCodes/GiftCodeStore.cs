@@ -162,11 +162,12 @@ public static class GiftCodeEndpoints
                 JsonBodies.ParseStrict(text!);
                 spec = JsonSerializer.Deserialize<GiftCodeConfig>(text!);
             }
-            catch (JsonException)
+            catch (JsonException refused)
             {
-                return Results.BadRequest();
+                return JsonBodies.Refuse(request, JsonBodies.Reason(refused));
             }
-            if (spec?.rewards is not { Count: > 0 } list || list.Any(r => string.IsNullOrEmpty(r?.itemType))) return Results.BadRequest();
+            // A reward gives at least one of its item: none or a negative count would take from the player.
+            if (spec?.rewards is not { Count: > 0 } list || list.Any(r => string.IsNullOrEmpty(r?.itemType) || r.quantity < 1)) return Results.BadRequest();
             var minVersion = spec.minClientVersion ?? string.Empty;
             if (minVersion.Length > 0 && !ClientVersionCheck.IsReadable(minVersion)) return Results.BadRequest();
             store.Create(code, list, spec.expireTimeInSeconds, spec.usageCount, spec.group, spec.levelRequirement, minVersion);

@@ -63,6 +63,21 @@ public sealed class ProfileStore
         });
     }
 
+    /// <summary>
+    /// A stored record as others read it: its display name cleaned as names are now (a record stored by an earlier
+    /// server may hold a name its cleaning left with markup); the stored text itself when the name is clean.
+    /// </summary>
+    public static string Shown(string data)
+    {
+        if (JsonBodies.ParseStored(data) is not JsonObject tree || tree["displayName"] is not JsonValue name || name.GetValueKind() != JsonValueKind.String)
+            return data;
+        var text = name.GetValue<string>();
+        var clean = DisplayNames.Clean(text);
+        if (clean == text) return data;
+        tree["displayName"] = clean;
+        return tree.ToJsonString();
+    }
+
     public string? Load(string characterId)
     {
         using var connection = _database.Open();
@@ -84,7 +99,7 @@ public static class ProfileEndpoints
         app.MapGet(Root + "{id}", (string id, ProfileStore store) =>
         {
             if (!TowerIds.IsCharacterId(id)) return Results.BadRequest();
-            return store.Load(id) is { } data ? Results.Text(data, "application/json") : Results.NotFound();
+            return store.Load(id) is { } data ? Results.Text(ProfileStore.Shown(data), "application/json") : Results.NotFound();
         });
         app.MapPut(Root + "{id}", async (string id, HttpContext context, ProfileStore store, TowerOwners owners, CloudOwnership limits, TimeProvider time) =>
         {

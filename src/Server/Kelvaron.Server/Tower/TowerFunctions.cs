@@ -14,7 +14,8 @@ namespace Kelvaron.Server.Tower;
 /// Joining, uploading and claiming for a character id answer 403 unless the signed-in user owns the id (the first
 /// user to write with an id owns it, and a user owns at most <see cref="TowerRoutes.MaxCharactersPerUser"/> ids); the reads
 /// serve any signed-in user, as the leaderboards show everyone. An upload whose completion times add up to more than
-/// the time since the character joined the season is refused with INCORRECT_COMPLETION_TIME.
+/// the time since the character joined the season is refused with INCORRECT_COMPLETION_TIME, and so is one that does not
+/// carry exactly one time for each floor from the first to its highest.
 /// </summary>
 public static class TowerFunctions
 {
@@ -112,8 +113,8 @@ public static class TowerFunctions
         if (!q.ContainsKey("times")) return Fail(TowerErrorCode.COMPLETION_TIME_NOT_ARRAY);
         var timesText = q["times"].ToString();
         var parts = timesText.Length == 0 ? [] : timesText.Split(',');
-        // Each counted floor carries one time, and a highest floor was reached by clearing at least one.
-        if (parts.Length < 1 || parts.Length > floor) return Fail(TowerErrorCode.INCORRECT_COMPLETION_TIME);
+        // A season's floors are cleared one after another from the first: each floor up to the highest carries its time.
+        if (parts.Length != floor) return Fail(TowerErrorCode.INCORRECT_COMPLETION_TIME);
         var times = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {

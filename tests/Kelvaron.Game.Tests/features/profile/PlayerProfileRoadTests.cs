@@ -40,7 +40,7 @@ public sealed class PlayerProfileRoadTests
         using var server = new TowerServer();
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
         var config = game.Get<ConfigManager>();
-        server.AddPlayer(RivalId, "Rival", 5, "30,30,30,30,30", 2000);
+        server.AddPlayer(RivalId, "Rival", 5, "30,30,30,30,30", 1950);
         var record = TowerMainCharacterDataStorage.Pack(Rival(config), 4321, config).ToJsonString();
         Assert.True(server.PublishProfile(RivalId, record));
 

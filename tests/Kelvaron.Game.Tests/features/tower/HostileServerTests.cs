@@ -19,7 +19,7 @@ public sealed class HostileServerTests : IAsyncLifetime
           {"ci":"good_1","ct":[30],"dn":"[ff0000]RED[-]\u202Eevil","f":1,"gi":1,"l":3,"r":1,"p":100},
           {"ci":"huge_1","ct":[30],"dn":"Huge","f":1,"gi":1,"l":3,"r":2,"p":999999999999},
           {"ci":"text_1","ct":[30],"dn":5,"f":1,"gi":1,"l":3,"r":3,"p":1},
-          {"ci":"good_2","ct":[31],"dn":"Bea","f":1,"gi":1,"l":2,"r":4,"p":90}
+          {"ci":"good_2","ct":[31],"dn":"[ff\u200b0000]Bea[\u200b-][\u200bb]","f":1,"gi":1,"l":2,"r":4,"p":90}
         ]}
         """;
 
@@ -50,6 +50,8 @@ public sealed class HostileServerTests : IAsyncLifetime
         Assert.Equal(-1, answer!.error);
         Assert.Equal(["good_1", "good_2"], answer.result!.Select(r => r.ShowId()));
         Assert.Equal("REDevil", answer.result![0].ShowDisplayName());
+        // A name whose invisible characters, once gone, would leave markup is shown plain as well.
+        Assert.Equal("Bea", answer.result![1].ShowDisplayName());
         Assert.Equal(2, game.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("A leaderboard row is left out", StringComparison.Ordinal)));
     }
 
@@ -61,6 +63,8 @@ public sealed class HostileServerTests : IAsyncLifetime
         var config = game.Get<ConfigManager>();
         var profile = TowerMainCharacterDataStorage.Read("""{"level":4,"groupId":1,"subId":1,"displayName":"[00ff00]G\u202Ereen\u0007","power_":99999999999999999999}""", config);
         Assert.Equal("Green", profile.MainCharacterData!.DisplayName);
+        var joined = TowerMainCharacterDataStorage.Read("""{"level":4,"groupId":1,"subId":1,"displayName":"[00\u200bff00][\uFEFFb]Green[\u2060-]"}""", config);
+        Assert.Equal("Green", joined.MainCharacterData!.DisplayName);
         Assert.Equal(4, (int)profile.MainCharacterData!.Level);
         Assert.Throws<FormatException>(() => TowerMainCharacterDataStorage.Read("""{"level":1e30,"groupId":1,"subId":1,"displayName":"Big"}""", config));
     }

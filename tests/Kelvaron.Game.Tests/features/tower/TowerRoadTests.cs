@@ -219,7 +219,7 @@ public sealed class TowerRoadTests
         Assert.True(game.Until(() => game.TopmostPopup is TowerPopup));
 
         // A second player, made through the server, is ahead on the leaderboard.
-        server.AddPlayer("rival77_1700000000", "Rival", 5, "30,30,30,30,30", 2000);
+        server.AddPlayer("rival77_1700000000", "Rival", 5, "30,30,30,30,30", 1950);
         game.Click(tower.btn_leaderboard!);
         Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerLeaderboardPopup>(game) is not null), "no leaderboard; log: " + TowerSteps.Problems(game));
         var board = TowerSteps.Shown<TowerLeaderboardPopup>(game)!;
