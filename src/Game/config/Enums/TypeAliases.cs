@@ -144,3 +144,9 @@ global using CloudSaveStep = KV.Feature.ST.SaveStep;
 // One death of the fight: the script's death record is the dead-monster record the run keeps.
 global using IDeathRecord = KV.Combat.Dungeon.Run.IDeadMonsterRecord;
 global using DeadMonsterRecord = KV.Combat.Dungeon.Run.DeathRecord;
+
+// Boss mode: the boss tokens' spending is the shared consume of boss tokens, and opening a boss node's information
+// is the boss node information popup's signal.
+global using SpendBossTokensSignal = KV.Scenes.ConsumeBossTokenSignal;
+global using SpendBossTokensCmd = KV.Events.ConsumeBossTokenCmd;
+global using OpenBossNodeInfoSignal = KV.Feature.BM.ShowBossNodeInfoPopupSignal;

@@ -63,10 +63,14 @@ public sealed class SelectBossModeCmd : Command
 }
 
 /// <summary>The boss mode's signals and commands, bound in every scene context.</summary>
+/// <summary>A boss node, for whoever listens: bound for injection, with no command.</summary>
+public sealed class BossNodeSignal : Signal<DungeonId>;
+
 public sealed class BossModeBindings : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
+        if (!injectionBinder.HasBinding<BossNodeSignal>()) injectionBinder.Bind<BossNodeSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<HideNodeInfoSignal>()) injectionBinder.Bind<HideNodeInfoSignal>().ToSingleton();
         mediationBinder.Bind<BossNodeInfoPopup>().To<BossNodeInfoPopupMediator>();
         commandBinder.Bind<BossModeWinSignal>().To<BossModeWinCmd>();

@@ -8,11 +8,11 @@ namespace KV.Feature.WM;
 /// </summary>
 public static class WorldMapUtils
 {
-    public const int AdventureNodesPerMap = 20;
+    public const int AdventureNodesPerMap = DungeonIdUtils.MaxAdventureNodes;
     public const int BossNodesPerDifficulty = 6;
     public const int AltarNodes = 40;
     public const int TowerNodes = 20;
-    public const int SideNodeBase = 100;
+    public const int SideNodeBase = DungeonIdUtils.BonusNodeIdBase;
 
     // ---- registry ----
 
@@ -98,12 +98,7 @@ public static class WorldMapUtils
 
     // ---- names ----
 
-    public static string NodeLabel(DungeonId dungeon) => ModeOf(dungeon) switch
-    {
-        DungeonMode.BossMode => LocalizedTerms.Resolve("BOSS_NODE_PREFIX") + "-" + dungeon.Node.ToString(CultureInfo.InvariantCulture),
-        DungeonMode.AltarOfDarkness => string.Create(CultureInfo.InvariantCulture, $"{dungeon.Map - 300} -{dungeon.Node}"),
-        _ => string.Create(CultureInfo.InvariantCulture, $"{dungeon.Map}-{SideNodeLabel(dungeon.Node)}"),
-    };
+    public static string NodeLabel(DungeonId dungeon) => DungeonIdUtils.GetNodeLabel(dungeon);
 
     public static string DungeonTitle(DungeonId dungeon)
     {
@@ -240,9 +235,26 @@ public static class WorldMapUtils
     }
 }
 
-/// <summary>Node checks by map, node and difficulty.</summary>
+/// <summary>Node ids, labels and checks by map, node and difficulty.</summary>
 public static class DungeonIdUtils
 {
+    /// <summary>The normal nodes of an adventure map are 1 to this.</summary>
+    public const int MaxAdventureNodes = 20;
+
+    /// <summary>A node id of this or more is a bonus node, a side branch off a normal node.</summary>
+    public const int BonusNodeIdBase = 100;
+
+    /// <summary>
+    /// The label under a node: "2-7" for a normal node, "5-3A" for the first bonus node off normal node 3 of map 5
+    /// ("3B" the next), "{boss prefix}-2" in boss mode and "1 -4" on the altar (its map id less 300).
+    /// </summary>
+    public static string GetNodeLabel(DungeonId dungeon) => WorldMapUtils.ModeOf(dungeon) switch
+    {
+        DungeonMode.BossMode => LocalizedTerms.Resolve("BOSS_NODE_PREFIX") + "-" + dungeon.Node.ToString(CultureInfo.InvariantCulture),
+        DungeonMode.AltarOfDarkness => string.Create(CultureInfo.InvariantCulture, $"{dungeon.Map - 300} -{dungeon.Node}"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{dungeon.Map}-{WorldMapUtils.SideNodeLabel(dungeon.Node)}"),
+    };
+
     /// <summary>The node's progress status is unlocked or better.</summary>
     public static bool IsNodeUnlocked(int map, int node, Difficulty difficulty, MainCharacterData player) =>
         WorldMapUtils.IsUnlocked(new DungeonId(map, node, difficulty), player);

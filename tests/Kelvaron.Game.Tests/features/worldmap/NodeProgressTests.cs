@@ -155,7 +155,7 @@ public class NodeProgressTests
     [InlineData("1_301_Normal", "1-3A")]
     [InlineData("1_303_Normal", "1-3C")]
     [InlineData("301_12_Normal", "1 -12")]
-    public void Node_labels(string id, string label) => Assert.Equal(label, WorldMapUtils.NodeLabel(Id(id)));
+    public void Node_labels(string id, string label) => Assert.Equal(label, DungeonIdUtils.GetNodeLabel(Id(id)));
 
     [Theory]
     [InlineData(7, 1, "200_8_Normal")]
