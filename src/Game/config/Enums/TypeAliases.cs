@@ -150,3 +150,6 @@ global using DeadMonsterRecord = KV.Combat.Dungeon.Run.DeathRecord;
 global using SpendBossTokensSignal = KV.Scenes.ConsumeBossTokenSignal;
 global using SpendBossTokensCmd = KV.Events.ConsumeBossTokenCmd;
 global using OpenBossNodeInfoSignal = KV.Feature.BM.ShowBossNodeInfoPopupSignal;
+
+// The challenge map's re-show is the reopening of the challenge map.
+global using ReopenChallengeMapSignal = KV.Feature.CM.ReShowCmPopupSignal;

@@ -418,6 +418,28 @@ public sealed class HubScreensTests : IDisposable
         Assert.False(map.towerButton!.ActiveSelf);
         Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("TITLE_CHALLENGE"), map.lbTitle!.Text);
 
+        // The common buttons: quest and mastery each by its feature's unlock, all on the screen and clear of the challenges.
+        var common = map.common!;
+        Assert.True(common.GameObject.ActiveInHierarchy);
+        var hero = _hub.Get<MainCharacterData>();
+        var config = _hub.Get<ConfigManager>();
+        Assert.Equal(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.Quest, hero, config), common.btn_quest!.GameObject.ActiveSelf);
+        Assert.Equal(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.Mastery, hero, config), common.btn_mastery!.GameObject.ActiveSelf);
+        static (float X0, float X1, float Y0, float Y1) Box(Kelvaron.Widgets.UIWidget w)
+        {
+            var c = w.WorldCorners;
+            return (c.Min(p => p.X), c.Max(p => p.X), c.Min(p => p.Y), c.Max(p => p.Y));
+        }
+        var screen = Box(map.Transform.Find("sp_map")!.GetComponent<Kelvaron.Widgets.UISprite>()!);
+        var challenges = new[] { map.towerButton!, map.bossButton!, map.altarButton! }.Select(b => Box(b.GetComponent<Kelvaron.Widgets.UISprite>()!)).ToArray();
+        _hub.Step(2);
+        foreach (var button in new[] { common.btn_inventory, common.btn_quest, common.btn_mastery, common.btn_skill }.Where(b => b!.GameObject.ActiveInHierarchy))
+        {
+            var b = Box(button!);
+            Assert.True(b.X0 >= screen.X0 && b.X1 <= screen.X1 && b.Y0 >= screen.Y0 && b.Y1 <= screen.Y1, button!.GameObject.Name + " stands off the screen");
+            Assert.All(challenges, c => Assert.False(b.X0 < c.X1 && c.X0 < b.X1 && b.Y0 < c.Y1 && c.Y0 < b.Y1, button!.GameObject.Name + " covers a challenge"));
+        }
+
         map.Hide();
         _hub.Get<ReShowCmPopupSignal>().Dispatch();
         Assert.Same(map, _hub.Popup<CmPopup>());

@@ -35,9 +35,17 @@ public class CmPopup : BasePopup
     public UILabel? lbTitle;
     public UILabel? lbEmpty;
 
+    /// <summary>Where the common buttons (the hero's screens) stand, set in the template.</summary>
+    public GameObject? commonAnchor;
+
+    /// <summary>The common buttons, made under their anchor when the popup is made.</summary>
+    public KV.Feature.MS.Common? common;
+
     protected override void Awake()
     {
         base.Awake();
+        if (common is null && commonAnchor is not null)
+            common = AssetLoader.InstantiateFromPath(commonAnchor, UiPaths.CommonButtonContainer, keepTemplateScale: true).GetComponent<KV.Feature.MS.Common>();
         if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve("TITLE_CHALLENGE");
         if (backButton is not null) UiKit.OnClick(backButton, _ => Close());
         if (towerButton is not null)
@@ -60,6 +68,8 @@ public class CmPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         resources?.ShowResources(MainCharacterData, BarResources);
+        // The quest and mastery buttons each by its feature's unlock.
+        common?.ShowMainButtons();
         var tower = FeatureUnlockRules.IsFeatureUnlocked(FeatureId.TowerMode, MainCharacterData, ConfigManager);
         towerButton?.SetActive(tower);
         var boss = FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BossMode, MainCharacterData, ConfigManager);
@@ -203,6 +213,8 @@ public static class ChallengeMapTemplates
         dot.Color = new Color(0.92f, 0.26f, 0.24f);
         tower.GameObject.AddComponent<global::Tower.ChallengeMapButtonTowerModeNotify>().icon_notify = dot.GameObject;
         popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("CHALLENGE_COMING"), TextSizes.Body, 3, 0, 20, 800, 40, UIStyle.TextDim);
+        // The common buttons along the bottom right, beside the altar's button.
+        popup.commonAnchor = UiKit.Child(root, "wg_commonAnchor", 140, -330);
         return root;
     }
 
