@@ -105,6 +105,36 @@ public abstract class DatabaseLoadTests<TStore> where TStore : TestStore, new()
             Assert.Equal(HttpStatusCode.OK, written.StatusCode);
         Assert.Equal("1", await server.Http.GetStringAsync(mine + "/count"));
     }
+
+    [StoreFact]
+    public async Task Large_writes_leave_a_quarter_of_the_turns_to_small_requests()
+    {
+        using var server = new ServerFixture(new TStore(), settings: new Dictionary<string, string?>
+        {
+            [DatabaseGate.ConcurrentSetting] = "4",
+            [DatabaseGate.QueueSecondsSetting] = "120",
+            [DatabaseGate.BusySecondsSetting] = "120",
+        });
+        var gate = server.Server.Services.GetRequiredService<DatabaseGate>();
+        var mine = "db/userData/data/" + server.UserId;
+        var large = "{\"text\":\"" + new string('x', DatabaseGate.LargeBodyBytes) + "\"}";
+        (await Send(server.Http, HttpMethod.Put, mine + "/count", "1")).EnsureSuccessStatusCode();
+        var writes = new List<Task<HttpResponseMessage>>();
+        using (HoldWrites(server.Database))
+        {
+            // Three large writes take the three turns large ones may hold and wait for the lock; a fourth waits for a turn.
+            for (var i = 0; i < 3; i++) writes.Add(Send(server.Http, HttpMethod.Put, mine + "/" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), large));
+            Assert.True(SpinWait.SpinUntil(() => gate.Running == 3, TimeSpan.FromMinutes(1)));
+            writes.Add(Send(server.Http, HttpMethod.Put, mine + "/3", large));
+            Assert.True(SpinWait.SpinUntil(() => gate.Waiting == 1, TimeSpan.FromMinutes(1)));
+            // A small request takes the fourth turn at once.
+            Assert.Equal("1", await server.Http.GetStringAsync(mine + "/count"));
+            Assert.All(writes, w => Assert.False(w.IsCompleted));
+        }
+        foreach (var write in writes)
+            using (var written = await write)
+                Assert.Equal(HttpStatusCode.OK, written.StatusCode);
+    }
 }
 
 public sealed class DatabaseLoadOnSqlite : DatabaseLoadTests<SqliteStore>;

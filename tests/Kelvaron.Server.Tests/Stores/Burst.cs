@@ -7,8 +7,8 @@ namespace Kelvaron.Server.Tests.Stores;
 
 /// <summary>
 /// Many players writing at once through the servers of one database: each signs in (through the servers in turn),
-/// then all send one PATCH of many children together, and while they are in flight a bystander, signed in
-/// before, writes one small node. Every request is waited for up to <see cref="GiveUp"/>; one still unanswered
+/// then all send one PATCH of many children together, and once the first is answered (the rest in flight) a
+/// bystander, signed in before, writes one small node. Every request is waited for up to <see cref="GiveUp"/>; one still unanswered
 /// then counts as such.
 /// </summary>
 public static class Burst
@@ -55,6 +55,8 @@ public static class Burst
         var clock = Stopwatch.StartNew();
         var answered = 0;
         var writes = tokens.Select((t, i) => Send(http, HttpMethod.Patch, new Uri(t.Server, "db/userData/data/" + t.User), t.Token, bodies[i], clock, () => Interlocked.Increment(ref answered))).ToList();
+        // The bystander writes once the first PATCH is answered: the others are then at work or waiting their turn.
+        await Task.WhenAny(writes);
         var mine = new Uri(servers[^1], "db/userData/data/" + bystander.User + "/count");
         var small = await Send(http, HttpMethod.Put, mine, bystander.Token, "7", Stopwatch.StartNew(), () => { });
         var before = Volatile.Read(ref answered);

@@ -10,8 +10,9 @@ namespace Kelvaron.Server.Storage;
 /// database (the sign-in check at least): at most "Database:ConcurrentRequests" of them run at a time (16 by
 /// default), up to "Database:QueuedRequests" more (256) wait for their turn in order of arrival, each at most
 /// "Database:QueueSeconds" (10); a request past the queue or its wait is answered 503 with "Retry-After" and
-/// changes nothing. A request's body is read before it queues, so a slow sender holds no turn. A statement waits
-/// at most "Database:BusySeconds" (5) for a lock that another request or process holds; then, or when the database
+/// changes nothing. A request's body is read before it queues, so a slow sender holds no turn, and requests with
+/// large bodies hold at most three quarters of the turns, so small ones do not wait behind a crowd of large ones. A
+/// statement waits at most "Database:BusySeconds" (5) for a lock that another request or process holds; then, or when the database
 /// cannot take more work (SQLite busy; PostgreSQL out of connections, of room to track conflicts, or of attempts at
 /// a transaction that keeps losing races), the request is answered 503 with "Retry-After" as well. Refusals are
 /// logged as warnings, one line for each stretch of them.
@@ -26,10 +27,14 @@ public sealed class DatabaseGate
     public const int DefaultQueued = 256;
     public const int DefaultQueueSeconds = 10;
 
+    /// <summary>A request whose body is longer than this is large (a PATCH of many children, a big save): large ones hold at most three quarters of the turns.</summary>
+    public const int LargeBodyBytes = 16 * 1024;
+
     /// <summary>What a refused caller is told to wait, in seconds.</summary>
     public const int RetryAfterSeconds = 1;
 
     private readonly SemaphoreSlim _turns;
+    private readonly SemaphoreSlim _largeTurns;
     private readonly ILogger _log;
     private int _waiting;
     private int _refusedSinceLog;
@@ -43,7 +48,13 @@ public sealed class DatabaseGate
         Queued = Setting(configuration, QueuedSetting, DefaultQueued, 0);
         QueueWait = TimeSpan.FromSeconds(Setting(configuration, QueueSecondsSetting, DefaultQueueSeconds, 0));
         _turns = new SemaphoreSlim(Concurrent, Concurrent);
+        var forLarge = Math.Max(1, Concurrent - Concurrent / 4);
+        _largeTurns = new SemaphoreSlim(forLarge, forLarge);
         _log = log;
+        // Each turn holds a pool thread while its statements run: the pool starts with enough for all of them and
+        // the server's own work, rather than growing a thread at a time while a burst waits.
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        if (workers < Concurrent + Environment.ProcessorCount) ThreadPool.SetMinThreads(Concurrent + Environment.ProcessorCount, completions);
     }
 
     public int Concurrent { get; }
@@ -78,16 +89,18 @@ public sealed class DatabaseGate
     public async Task Run(HttpContext context, RequestDelegate next)
     {
         var request = context.Request;
+        var large = false;
         if (context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestBodyDetectionFeature>()?.CanHaveBody == true
             && request.ContentLength is not > CloudSaves.CloudSaveStore.MaxRecordBytes)
         {
             request.EnableBuffering();
             await request.Body.DrainAsync(context.RequestAborted);
+            large = request.Body.Length > LargeBodyBytes;
             request.Body.Position = 0;
         }
-        if (!await Turn(context.RequestAborted))
+        if (!await Turn(large, context.RequestAborted))
         {
-            Refuse(context, "no turn at the database within " + QueueWait.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+            Refuse(context, "no turn: " + Running.ToString(CultureInfo.InvariantCulture) + " requests at work, " + Waiting.ToString(CultureInfo.InvariantCulture) + " waiting");
             return;
         }
         try
@@ -101,26 +114,54 @@ public sealed class DatabaseGate
         finally
         {
             _turns.Release();
+            if (large) _largeTurns.Release();
         }
     }
 
-    private async Task<bool> Turn(CancellationToken aborted)
+    /// <summary>
+    /// Takes a turn (a large request first takes one of the turns large requests may hold), waiting in the queue
+    /// when none is free; false when the queue is full or the wait ran out.
+    /// </summary>
+    private async Task<bool> Turn(bool large, CancellationToken aborted)
     {
-        if (_turns.Wait(0)) return true;
-        if (Interlocked.Increment(ref _waiting) > Queued)
-        {
-            Interlocked.Decrement(ref _waiting);
-            return false;
-        }
+        var deadline = Environment.TickCount64 + (long)QueueWait.TotalMilliseconds;
+        var queued = false;
+        var holdsLarge = false;
         try
         {
-            return await _turns.WaitAsync(QueueWait, aborted);
+            if (large)
+            {
+                if (!_largeTurns.Wait(0))
+                {
+                    if (!(queued = Enqueue())) return false;
+                    if (!await _largeTurns.WaitAsync(Remaining(deadline), aborted)) return false;
+                }
+                holdsLarge = true;
+            }
+            if (!_turns.Wait(0))
+            {
+                if (!queued && !(queued = Enqueue())) return false;
+                if (!await _turns.WaitAsync(Remaining(deadline), aborted)) return false;
+            }
+            // Both turns are the request's now, given back when its work is done.
+            holdsLarge = false;
+            return true;
         }
         finally
         {
-            Interlocked.Decrement(ref _waiting);
+            if (queued) Interlocked.Decrement(ref _waiting);
+            if (holdsLarge) _largeTurns.Release();
         }
     }
+
+    private bool Enqueue()
+    {
+        if (Interlocked.Increment(ref _waiting) <= Queued) return true;
+        Interlocked.Decrement(ref _waiting);
+        return false;
+    }
+
+    private static TimeSpan Remaining(long deadline) => TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64));
 
     private void Refuse(HttpContext context, string why)
     {
