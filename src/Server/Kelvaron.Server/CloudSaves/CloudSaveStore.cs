@@ -274,7 +274,8 @@ public sealed class CloudSaveStore
         private DbCommand Prepared(string sql, params string[] names)
         {
             var command = Database.Command(connection, transaction, sql, names.Select(n => (n, (object?)string.Empty)).ToArray());
-            command.Prepare();
+            // A write runs its statements again for each child; a read runs its one lookup once.
+            if (transaction is not null) command.Prepare();
             return command;
         }
 
