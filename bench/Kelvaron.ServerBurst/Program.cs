@@ -3,7 +3,7 @@ using Kelvaron.Server.Tests.Stores;
 
 // Run by hand: dotnet run -c Release --project bench/Kelvaron.ServerBurst -- [players] [children] [rounds]
 // Starts a throw-away PostgreSQL cluster (as the server tests do), two server processes over one database of it with
-// their default limits, and sends the burst: every player one PATCH of that many children at once, and a bystander's
+// their default limits and the pool size the server's docs suggest, and sends the burst: every player one PATCH of that many children at once, and a bystander's
 // small write among them (140 players, 300 children, 3 rounds by default, after a small round that warms the servers).
 // Prints each round's answers and times with the machine's load; exits 1 when a request got a 500 or no answer, or the
 // bystander waited more than 2 s.
@@ -19,7 +19,8 @@ if (PostgresCluster.Unavailable is { } why)
 var database = PostgresCluster.Shared.CreateDatabase();
 var settings = new Dictionary<string, string>
 {
-    ["Database"] = database,
+    // The pool docs/server.md suggests for each process.
+    ["Database"] = database + ";Maximum Pool Size=20",
     // Every player signs in and writes from this one address.
     ["RateLimits:SignInsPerMinute"] = "100000",
     ["RateLimits:WritesPerMinute"] = "100000",

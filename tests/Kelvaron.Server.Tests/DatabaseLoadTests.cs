@@ -149,9 +149,11 @@ public sealed class BurstServers<TStore> : IDisposable where TStore : TestStore,
     public BurstServers()
     {
         if (TestStore.Unavailable(typeof(BurstServers<TStore>)) is not null) return;
+        var database = _store.NewDatabase();
         var settings = new Dictionary<string, string>
         {
-            ["Database"] = _store.NewDatabase(),
+            // PostgreSQL with the pool docs/server.md suggests for each process.
+            ["Database"] = Database.IsConnectionString(database) ? database + ";Maximum Pool Size=20" : database,
             // Every player of the burst signs in and writes from one address.
             [Accounts.RateLimits.SignInsSetting] = "100000",
             [Accounts.RateLimits.WritesSetting] = "100000",
