@@ -65,7 +65,7 @@ internal abstract class SqlProvider : IDisposable
 
 /// <summary>
 /// One SQLite file in write-ahead mode; a write transaction takes the file's write lock when it begins. The writes of
-/// this process take their turns in order before they ask for the file's lock, so only the writes of other processes
+/// this process take turns, one at a time, before they ask for the file's lock, so only the writes of other processes
 /// over the file wait in SQLite's busy handler; a write that cannot have the lock within the busy timeout throws
 /// <see cref="DatabaseBusyException"/>.
 /// </summary>
