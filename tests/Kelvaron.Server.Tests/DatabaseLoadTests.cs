@@ -15,7 +15,7 @@ namespace Kelvaron.Server.Tests;
 public abstract class DatabaseLoadTests<TStore> where TStore : TestStore, new()
 {
     /// <summary>Holds the database's writes from outside the server until disposed, as another process's long write does.</summary>
-    private static Held HoldWrites(string database)
+    internal static Held HoldWrites(string database)
     {
         System.Data.Common.DbConnection connection = Database.IsConnectionString(database)
             ? new NpgsqlConnection(new NpgsqlConnectionStringBuilder(database) { Pooling = false }.ToString())
@@ -26,7 +26,7 @@ public abstract class DatabaseLoadTests<TStore> where TStore : TestStore, new()
         return held;
     }
 
-    private sealed class Held(System.Data.Common.DbConnection connection) : IDisposable
+    internal sealed class Held(System.Data.Common.DbConnection connection) : IDisposable
     {
         public void Run(string sql)
         {
@@ -49,7 +49,7 @@ public abstract class DatabaseLoadTests<TStore> where TStore : TestStore, new()
         return http.SendAsync(request);
     }
 
-    private static void AssertRefusedForNow(HttpResponseMessage response)
+    internal static void AssertRefusedForNow(HttpResponseMessage response)
     {
         Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
         Assert.Equal(TimeSpan.FromSeconds(DatabaseGate.RetryAfterSeconds), response.Headers.RetryAfter?.Delta);
@@ -140,6 +140,46 @@ public abstract class DatabaseLoadTests<TStore> where TStore : TestStore, new()
 public sealed class DatabaseLoadOnSqlite : DatabaseLoadTests<SqliteStore>;
 
 public sealed class DatabaseLoadOnPostgres : DatabaseLoadTests<PostgresStore>;
+
+/// <summary>A PostgreSQL server whose connection pool runs dry answers 503 with Retry-After, not 500.</summary>
+public abstract class ConnectionPoolTests<TStore> where TStore : TestStore, new()
+{
+    [StoreFact]
+    public async Task A_request_that_finds_no_connection_in_the_pool_answers_503()
+    {
+        using var store = new TStore();
+        var database = store.NewDatabase();
+        // Two connections (what a start needs), given up on after a second; the turns are more than the pool holds.
+        var setting = database + ";Maximum Pool Size=2;Timeout=1";
+        var settings = new Dictionary<string, string?> { [DatabaseGate.BusySecondsSetting] = "120" };
+        using var server = RunningServer.Start(setting, new SettableTimeProvider(ServerFixture.SeasonOneStart), settings);
+        var (http, user, _) = server.SignIn();
+        using (http)
+        {
+            var mine = "db/userData/data/" + user;
+            var writes = new List<Task<HttpResponseMessage>>();
+            using (DatabaseLoadTests<TStore>.HoldWrites(database))
+            {
+                // Two writes hold the two connections while they wait for the lock; a read then finds none.
+                for (var i = 0; i < 2; i++)
+                    writes.Add(http.PatchAsync(mine, new StringContent("{\"n" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\":1}", System.Text.Encoding.UTF8, "application/json")));
+                using (var watch = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(database) { Pooling = false }.ToString()))
+                {
+                    watch.Open();
+                    using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'", watch);
+                    Assert.True(SpinWait.SpinUntil(() => Convert.ToInt64(waiting.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 2, TimeSpan.FromMinutes(1)));
+                }
+                using var read = await http.GetAsync(mine + "/n0");
+                DatabaseLoadTests<TStore>.AssertRefusedForNow(read);
+            }
+            foreach (var write in writes)
+                using (var written = await write)
+                    Assert.Equal(HttpStatusCode.OK, written.StatusCode);
+        }
+    }
+}
+
+public sealed class ConnectionPoolOnPostgres : ConnectionPoolTests<PostgresStore>;
 
 /// <summary>Two server processes over one database, with the default limits on the database work and storage.</summary>
 public sealed class BurstServers<TStore> : IDisposable where TStore : TestStore, new()
