@@ -103,6 +103,13 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
 {
     private const string Upload = "us-central1/tower-setCharacterProgress?floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0&country=N%2FA&characterId=";
 
+    /// <summary>A PATCH body of that many children, "{prefix}0" on, each 1.</summary>
+    private static string Children(int count, string prefix) =>
+        "{" + string.Join(",", Enumerable.Range(0, count).Select(i => "\"" + prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\":1")) + "}";
+
+    /// <summary>A relative path of that many segments, "d/d/…/d".</summary>
+    private static string Deep(int segments) => string.Join('/', Enumerable.Repeat("d", segments));
+
     public static TheoryData<string, string, string, string?, int, int?> Hostile() => new()
     {
         // who, method, path, body, HTTP status, tower error code (when the answer carries one)
@@ -156,6 +163,10 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "eve", "PATCH", "db/userData/data/eve", """{"1":{"a":1,"a":2}}""", 400, null },
         { "eve", "PUT", "db/userData/data/eve/1", "\"" + new string('x', 1100 * 1024) + "\"", 413, null },
         { "eve", "PUT", "tower/mainCharacterData/data/eve_1", "{\"level\":1,\"pvePresetData\":\"" + new string('x', 300 * 1024) + "\"}", 413, null },
+        // One write does a bounded amount of work: so many children, so deep.
+        { "eve", "PATCH", "db/userData/data/eve", Children(CloudSaves.CloudSaveStore.MaxChildrenPerWrite + 1, "k"), 413, null },
+        { "eve", "PATCH", "db/userData/data/eve", Children(1, Deep(CloudSaves.CloudSaveStore.MaxWriteDepth - 2)), 400, null },
+        { "eve", "PUT", "db/userData/data/eve/" + Deep(CloudSaves.CloudSaveStore.MaxWriteDepth - 2), "1", 400, null },
         // Index rows hold a time (timeById) or true (idByTime), exactly at a row, below a {time} that is a number.
         { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", "\"" + new string('x', 2 * 1024 * 1024) + "\"", 400, null },
         { "eve", "PUT", "db/userData/lastUpdate/timeById/eve", """{"t":100}""", 400, null },
@@ -262,6 +273,9 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         { "GET", "db/userData/data/ada/2", null, 200, "null" },
         { "PATCH", "db/userData/lastUpdate", """{"timeById/ada":100}""", 200, null },
         { "DELETE", "db/userData/data/ada/0", null, 200, null },
+        // As much as one write may do: that many children, that deep ("userData/data/ada" and the key's segments).
+        { "PATCH", "db/userData/data/ada/wide", Children(CloudSaves.CloudSaveStore.MaxChildrenPerWrite, "k"), 200, null },
+        { "PATCH", "db/userData/data/ada", Children(1, Deep(CloudSaves.CloudSaveStore.MaxWriteDepth - 4) + "/"), 200, null },
         { "GET", "db/tower/mainCharacterData/lastUpdate/timeById/ada_1", null, 200, "100" },
         { "GET", "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=ada_1&version=1.0.0.0", null, 200, "\"join\":true" },
         { "GET", "us-central1/tower-joinSeason?characterId=ada_1", null, 200, "\"error\":108" },

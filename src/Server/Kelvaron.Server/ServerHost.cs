@@ -92,7 +92,7 @@ public static class ServerHost
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = CloudSaveStore.MaxRecordBytes + 1024);
         configure?.Invoke(builder);
 
-        var database = new Database(DatabaseSetting(builder.Configuration));
+        var database = new Database(DatabaseSetting(builder.Configuration), DatabaseGate.BusyTimeout(builder.Configuration));
         // Made by a factory, so the server's services close it (and a PostgreSQL pool's connections) when it stops.
         builder.Services.AddSingleton(_ => database);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
@@ -105,6 +105,7 @@ public static class ServerHost
         builder.Services.AddSingleton<ProfileStore>();
         builder.Services.AddSingleton<GiftCodeStore>();
         builder.Services.AddSingleton<CloudSaveStore>();
+        builder.Services.AddSingleton<DatabaseGate>();
         builder.Services.AddRateLimits(builder.Configuration);
 
         var app = builder.Build();
@@ -120,6 +121,7 @@ public static class ServerHost
         app.Services.GetRequiredService<TowerFloors>();
         app.UseClientFaults();
         app.UseRateLimiter();
+        app.UseDatabaseGate();
         app.UseSignIn();
         app.MapSignIn();
         app.MapTowerFunctions();

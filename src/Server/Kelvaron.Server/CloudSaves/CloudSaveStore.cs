@@ -27,6 +27,12 @@ public sealed class CloudSaveStore
     /// <summary>Most bytes one write may carry.</summary>
     public const int MaxRecordBytes = 8 * 1024 * 1024;
 
+    /// <summary>Most children one PATCH may write: a write holds the database's write lock while it runs.</summary>
+    public const int MaxChildrenPerWrite = 1000;
+
+    /// <summary>Most segments a written path may have, "userData/data/{user}" included (the game's deepest has 8).</summary>
+    public const int MaxWriteDepth = 32;
+
     public const string Root = "userData";
 
     private readonly Database _database;
@@ -61,12 +67,14 @@ public sealed class CloudSaveStore
     public JsonNode? Read(string[] path)
     {
         using var connection = _database.Open();
-        if (Holder(connection, null, path) is { } holder)
-            return Navigate(holder.Node, path[holder.Depth..])?.DeepClone();
+        using (var nodes = new NodeWriter(connection, null, string.Empty))
+        {
+            if (nodes.Holder(path, 1) is { } holder) return Navigate(holder.Node, path[holder.Depth..])?.DeepClone();
+        }
         var key = string.Join('/', path);
         var below = new List<(string Path, string Json)>();
-        using (var command = Database.Command(connection, "SELECT path, json FROM cloud_nodes WHERE substr(path, 1, @n) = @p ORDER BY path",
-                   ("@n", key.Length + 1), ("@p", key + "/")))
+        using (var command = Database.Command(connection, "SELECT path, json FROM cloud_nodes WHERE path > @a AND path < @b ORDER BY path",
+                   ("@a", key + "/"), ("@b", Below(key))))
         using (var rows = command.ExecuteReader())
             while (rows.Read()) below.Add((rows.GetString(0), rows.GetString(1)));
         if (below.Count == 0) return null;
@@ -88,11 +96,32 @@ public sealed class CloudSaveStore
     {
         return _database.WriteIf((connection, transaction) =>
         {
-            foreach (var (key, value) in children)
-                WriteOne(connection, transaction, [.. path, .. key.Split('/')], value, owner);
+            using var writer = new NodeWriter(connection, transaction, owner);
+            writer.Update(path, children);
             return accept is null || accept(connection, transaction);
         });
     }
+
+    /// <summary>
+    /// Whether one write of these children at the path stays within what one request may do: at most
+    /// <see cref="MaxChildrenPerWrite"/> children (else 413), none deeper than <see cref="MaxWriteDepth"/> segments (else 400).
+    /// </summary>
+    public static int? WriteRefusal(string[] path, IEnumerable<string> keys)
+    {
+        var count = 0;
+        foreach (var key in keys)
+        {
+            if (++count > MaxChildrenPerWrite) return StatusCodes.Status413PayloadTooLarge;
+            if (path.Length + key.Count(c => c == '/') + 1 > MaxWriteDepth) return StatusCodes.Status400BadRequest;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The upper bound of the paths below <paramref name="key"/>: every path that starts with "{key}/" sorts after
+    /// "{key}/" and before "{key}0" ('0' follows '/'), byte by byte, so a range over the path's index finds them.
+    /// </summary>
+    private static string Below(string key) => key + "0";
 
     /// <summary>
     /// The bytes of every row the user wrote (its cloud nodes and its rows of both last-update indexes) as they are
@@ -170,42 +199,105 @@ public sealed class CloudSaveStore
         });
     }
 
-    private static void WriteOne(DbConnection connection, DbTransaction transaction, string[] path, JsonNode? value, string owner)
+    /// <summary>
+    /// The statements of one write transaction, each made (and prepared) once and run again for every child it
+    /// writes, so a write of many children costs a few index lookups each.
+    /// </summary>
+    private sealed class NodeWriter(DbConnection connection, DbTransaction? transaction, string owner) : IDisposable
     {
-        if (value is not null && value.GetValueKind() == JsonValueKind.Null) value = null;
-        if (Holder(connection, transaction, path) is { Depth: var depth, Node: var holder, Path: var holderPath } && depth < path.Length)
-        {
-            // A copy: a write that lost a race runs again, and the caller's node must not be tied to this attempt's tree.
-            SetAt(holder, path[depth..], value?.DeepClone());
-            Store(connection, transaction, holderPath, holder, owner);
-            return;
-        }
-        var key = string.Join('/', path);
-        using (var drop = Database.Command(connection, transaction, "DELETE FROM cloud_nodes WHERE path = @k OR substr(path, 1, @n) = @p",
-                   ("@k", key), ("@n", key.Length + 1), ("@p", key + "/")))
-            drop.ExecuteNonQuery();
-        if (value is not null) Store(connection, transaction, key, value, owner);
-    }
+        private readonly Dictionary<int, DbCommand> _holders = new();
+        private DbCommand? _drop;
+        private DbCommand? _store;
 
-    private static void Store(DbConnection connection, DbTransaction transaction, string key, JsonNode value, string owner)
-    {
-        using var write = Database.Command(connection, transaction, """
-            INSERT INTO cloud_nodes (path, json, owner) VALUES (@k, @j, @o)
-            ON CONFLICT (path) DO UPDATE SET json = excluded.json, owner = excluded.owner
-            """, ("@k", key), ("@j", value.ToJsonString()), ("@o", owner));
-        write.ExecuteNonQuery();
-    }
-
-    /// <summary>The stored row at the path or above it: its depth in segments, its path and its parsed node.</summary>
-    private static (int Depth, string Path, JsonNode Node)? Holder(DbConnection connection, DbTransaction? transaction, string[] path)
-    {
-        for (var depth = 1; depth <= path.Length; depth++)
+        /// <summary>Writes the children of the node at the path, in their order, each as <see cref="Write"/> does.</summary>
+        public void Update(string[] path, IReadOnlyList<(string Key, JsonNode? Value)> children)
         {
-            var key = string.Join('/', path[..depth]);
-            using var command = Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = @k", ("@k", key));
-            if (command.ExecuteScalar() is string json && JsonBodies.ParseStored(json) is { } node) return (depth, key, node);
+            // A row at the path or above it holds every child: they merge into it, and it is stored once.
+            if (Holder(path, 1) is { } above)
+            {
+                foreach (var (key, value) in children)
+                    SetAt(above.Node, [.. path[above.Depth..], .. key.Split('/')], Clean(value)?.DeepClone());
+                Store(above.Path, above.Node);
+                return;
+            }
+            foreach (var (key, value) in children) Write([.. path, .. key.Split('/')], value, path.Length + 1);
         }
-        return null;
+
+        /// <summary>
+        /// Replaces the node at the path (null removes it): merged into the row that holds it, when one lies above it
+        /// (none lies above segment <paramref name="from"/>), else stored as its own row in place of every row below it.
+        /// </summary>
+        public void Write(string[] path, JsonNode? value, int from)
+        {
+            value = Clean(value);
+            if (Holder(path[..^1], from) is { } holder)
+            {
+                // A copy: a write that lost a race runs again, and the caller's node must not be tied to this attempt's tree.
+                SetAt(holder.Node, path[holder.Depth..], value?.DeepClone());
+                Store(holder.Path, holder.Node);
+                return;
+            }
+            var key = string.Join('/', path);
+            _drop ??= Prepared("DELETE FROM cloud_nodes WHERE path = @k OR (path > @a AND path < @b)", "@k", "@a", "@b");
+            Run(_drop, key, key + "/", Below(key));
+            if (value is not null) Store(key, value);
+        }
+
+        private static JsonNode? Clean(JsonNode? value) => value is not null && value.GetValueKind() == JsonValueKind.Null ? null : value;
+
+        private void Store(string key, JsonNode value)
+        {
+            _store ??= Prepared("""
+                INSERT INTO cloud_nodes (path, json, owner) VALUES (@k, @j, @o)
+                ON CONFLICT (path) DO UPDATE SET json = excluded.json, owner = excluded.owner
+                """, "@k", "@j", "@o");
+            Run(_store, key, value.ToJsonString(), owner);
+        }
+
+        /// <summary>
+        /// The stored row that holds the path: the shortest of its prefixes from segment <paramref name="from"/> on that
+        /// is a row (rows never lie inside one another, so there is one at most), with its depth and parsed node.
+        /// </summary>
+        public (int Depth, string Path, JsonNode Node)? Holder(string[] path, int from)
+        {
+            var count = path.Length - from + 1;
+            if (count <= 0) return null;
+            if (!_holders.TryGetValue(count, out var find))
+            {
+                var names = Enumerable.Range(0, count).Select(i => "@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+                find = Prepared("SELECT path, json FROM cloud_nodes WHERE path IN (" + string.Join(", ", names) + ") ORDER BY length(path)", names);
+                _holders[count] = find;
+            }
+            for (var i = 0; i < count; i++) find.Parameters[i].Value = string.Join('/', path[..(from + i)]);
+            using var rows = find.ExecuteReader();
+            while (rows.Read())
+            {
+                var key = rows.GetString(0);
+                if (JsonBodies.ParseStored(rows.GetString(1)) is { } node) return (key.Count(c => c == '/') + 1, key, node);
+            }
+            return null;
+        }
+
+        private DbCommand Prepared(string sql, params string[] names)
+        {
+            var command = Database.Command(connection, transaction, sql, names.Select(n => (n, (object?)string.Empty)).ToArray());
+            // A write runs its statements again for each child; a read runs its one lookup once.
+            if (transaction is not null) command.Prepare();
+            return command;
+        }
+
+        private static void Run(DbCommand command, params string[] values)
+        {
+            for (var i = 0; i < values.Length; i++) command.Parameters[i].Value = values[i];
+            command.ExecuteNonQuery();
+        }
+
+        public void Dispose()
+        {
+            foreach (var command in _holders.Values) command.Dispose();
+            _drop?.Dispose();
+            _store?.Dispose();
+        }
     }
 
     private static JsonNode? Navigate(JsonNode? node, string[] path)
@@ -297,10 +389,11 @@ public sealed class CloudSaveStore
             foreach (var (user, counter, time, data) in old)
             {
                 if (Segments(Root + "/data/" + user) is null || JsonBodies.ParseStored(data) is not { } snapshot) continue;
-                WriteOne(connection, transaction, [Root, "data", user, counter.ToString(System.Globalization.CultureInfo.InvariantCulture)], snapshot, user);
-                WriteOne(connection, transaction, [Root, "data", user, "count"], JsonValue.Create(counter), user);
-                WriteOne(connection, transaction, [Root, "lastUpdate", "timeById", user], JsonValue.Create(time), user);
-                WriteOne(connection, transaction, [Root, "lastUpdate", "idByTime", time.ToString(System.Globalization.CultureInfo.InvariantCulture), user], JsonValue.Create(true), user);
+                using var writer = new NodeWriter(connection, transaction, user);
+                writer.Write([Root, "data", user, counter.ToString(System.Globalization.CultureInfo.InvariantCulture)], snapshot, 1);
+                writer.Write([Root, "data", user, "count"], JsonValue.Create(counter), 1);
+                writer.Write([Root, "lastUpdate", "timeById", user], JsonValue.Create(time), 1);
+                writer.Write([Root, "lastUpdate", "idByTime", time.ToString(System.Globalization.CultureInfo.InvariantCulture), user], JsonValue.Create(true), 1);
                 count++;
             }
             using (var drop = Database.Command(connection, transaction, "DROP TABLE user_data_snapshots; DROP TABLE user_data_counters;"))
@@ -317,6 +410,8 @@ public sealed class CloudSaveStore
 /// with the body, PATCH writes each member of the body object as a child path, DELETE removes it. Every path a
 /// request reads or writes must lie in the signed-in user's own part of the tree (<see cref="CloudOwnership"/>),
 /// else 403; a path below a row of the last-update index, or a value there other than a time or true, is 400; a write that takes the user past its storage limit is refused with 413 and changes nothing.
+/// One write does a bounded amount of work: a PATCH of more than <see cref="CloudSaveStore.MaxChildrenPerWrite"/>
+/// children is 413, a path written deeper than <see cref="CloudSaveStore.MaxWriteDepth"/> segments 400.
 /// </summary>
 public static class CloudSaveEndpoints
 {
@@ -353,6 +448,7 @@ public static class CloudSaveEndpoints
             if (refusal is not null) return refusal;
             if (TooDeep(context.Request, segments, node) is { } deep) return deep;
             if (!CloudOwnership.Fits(segments, node)) return Results.BadRequest();
+            if (CloudSaveStore.WriteRefusal(segments[..^1], [segments[^1]]) is { } bound) return Results.StatusCode(bound);
             if (!store.Write(segments, node, user, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
             return Results.Text(node?.ToJsonString() ?? "null", "application/json");
         });
@@ -363,6 +459,7 @@ public static class CloudSaveEndpoints
             var (node, refusal) = await JsonBodies.ReadNode(context.Request, CloudSaveStore.MaxRecordBytes);
             if (refusal is not null) return refusal;
             if (node is not JsonObject children || children.Count == 0) return Results.BadRequest();
+            if (CloudSaveStore.WriteRefusal(segments, children.Select(c => c.Key)) is { } bound) return Results.StatusCode(bound);
             var list = new List<(string, JsonNode?)>();
             foreach (var (key, value) in children)
             {

@@ -12,8 +12,14 @@ public sealed class Database : IDisposable
 {
     private readonly SqlProvider _provider;
 
-    /// <summary>Opens the database a setting names: a PostgreSQL connection string, else the path of a SQLite file.</summary>
-    public Database(string setting) => _provider = SqlProvider.For(setting);
+    /// <summary>How long a statement waits for a lock another request or process holds, unless told otherwise.</summary>
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Opens the database a setting names: a PostgreSQL connection string, else the path of a SQLite file. A statement
+    /// waits at most <paramref name="busyTimeout"/> (<see cref="DefaultBusyTimeout"/>) for a lock another holds.
+    /// </summary>
+    public Database(string setting, TimeSpan? busyTimeout = null) => _provider = SqlProvider.For(setting, busyTimeout ?? DefaultBusyTimeout);
 
     /// <summary>"SQLite" or "PostgreSQL".</summary>
     public string Provider => _provider.Name;

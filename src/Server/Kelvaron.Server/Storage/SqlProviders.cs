@@ -16,7 +16,8 @@ internal abstract class SqlProvider : IDisposable
     public abstract string Name { get; }
     public abstract string Description { get; }
 
-    public static SqlProvider For(string setting) => IsPostgres(setting) ? new PostgresProvider(setting) : new SqliteProvider(setting);
+    public static SqlProvider For(string setting, TimeSpan busyTimeout) =>
+        IsPostgres(setting) ? new PostgresProvider(setting, busyTimeout) : new SqliteProvider(setting, busyTimeout);
 
     public static bool IsPostgres(string setting)
     {
@@ -62,17 +63,30 @@ internal abstract class SqlProvider : IDisposable
     }
 }
 
-/// <summary>One SQLite file in write-ahead mode; a write transaction takes the file's write lock when it begins.</summary>
+/// <summary>
+/// One SQLite file in write-ahead mode; a write transaction takes the file's write lock when it begins. The writes of
+/// this process take turns, one at a time, before they ask for the file's lock, so only the writes of other processes
+/// over the file wait in SQLite's busy handler; a write that cannot have the lock within the busy timeout throws
+/// <see cref="DatabaseBusyException"/>.
+/// </summary>
 internal sealed class SqliteProvider : SqlProvider
 {
     private readonly string _connectionString;
+    private readonly TimeSpan _busyTimeout;
+    private readonly SemaphoreSlim _writeTurn = new(1, 1);
 
-    public SqliteProvider(string path)
+    public SqliteProvider(string path, TimeSpan busyTimeout)
     {
+        _busyTimeout = busyTimeout;
         FilePath = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _connectionString = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
+        // The driver tries a busy statement again for its command time-out (in whole seconds), the file's busy handler for its own.
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+        }.ToString();
     }
 
     public string FilePath { get; }
@@ -84,19 +98,27 @@ internal sealed class SqliteProvider : SqlProvider
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 5000;";
+        pragma.CommandText = "PRAGMA busy_timeout = " + ((long)_busyTimeout.TotalMilliseconds).ToString(System.Globalization.CultureInfo.InvariantCulture) + ";";
         pragma.ExecuteNonQuery();
         return connection;
     }
 
     public override T Write<T>(Func<DbConnection, DbTransaction, T> body, Func<T, bool> keep)
     {
-        using var connection = (SqliteConnection)Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var result = body(connection, transaction);
-        if (keep(result)) transaction.Commit();
-        else transaction.Rollback();
-        return result;
+        if (!_writeTurn.Wait(_busyTimeout)) throw new DatabaseBusyException("no turn to write within the busy timeout");
+        try
+        {
+            using var connection = (SqliteConnection)Open();
+            using var transaction = connection.BeginTransaction(deferred: false);
+            var result = body(connection, transaction);
+            if (keep(result)) transaction.Commit();
+            else transaction.Rollback();
+            return result;
+        }
+        finally
+        {
+            _writeTurn.Release();
+        }
     }
 
     public override void Migrate(IReadOnlyList<string> schemas)
@@ -130,7 +152,8 @@ internal sealed class SqliteProvider : SqlProvider
 /// A PostgreSQL database through Npgsql, shared by any number of server processes. A write transaction is
 /// serialisable: when PostgreSQL finds it raced another one (a serialisation failure or a deadlock) it is rolled
 /// back and run again after a short random wait. The shared table definitions are read with 64-bit integers and
-/// byte-ordered text, so keys sort and compare as they do in SQLite.
+/// byte-ordered text, so keys sort and compare as they do in SQLite. A statement waits at most the busy timeout
+/// for a lock another transaction holds (PostgreSQL's lock_timeout), then fails.
 /// </summary>
 internal sealed partial class PostgresProvider : SqlProvider
 {
@@ -142,9 +165,11 @@ internal sealed partial class PostgresProvider : SqlProvider
 
     private readonly NpgsqlDataSource _source;
 
-    public PostgresProvider(string connectionString)
+    public PostgresProvider(string connectionString, TimeSpan busyTimeout)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var lockTimeout = "-c lock_timeout=" + ((long)busyTimeout.TotalMilliseconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        builder.Options = string.IsNullOrWhiteSpace(builder.Options) ? lockTimeout : builder.Options + " " + lockTimeout;
         Description = "PostgreSQL database " + (builder.Database ?? "(the user's)") + " at " + builder.Host + ":" + builder.Port;
         _source = NpgsqlDataSource.Create(builder);
     }
@@ -230,3 +255,6 @@ internal sealed partial class PostgresProvider : SqlProvider
 
     public override void Dispose() => _source.Dispose();
 }
+
+/// <summary>The database could not take a request's work in time (its lock held too long, no turn): worth trying again later.</summary>
+public sealed class DatabaseBusyException(string message) : Exception(message);
