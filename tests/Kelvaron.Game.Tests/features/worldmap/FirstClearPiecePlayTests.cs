@@ -101,4 +101,32 @@ public sealed class FirstClearPiecePlayTests : IDisposable
         Assert.True(choices.Shown.ViewOnly);
         Assert.Equal(faults, _game.Log.Entries.Count(GameDriver.IsFault));
     }
+
+    [Fact]
+    public void A_piece_won_shows_before_it_is_worn_what_it_loses_against_the_piece_worn_in_its_slot()
+    {
+        var hero = HubSteps.NewPlayerOnHub(_game);
+        var config = _game.Get<KV.Config.ConfigManager>();
+        var info = HubSteps.OpenNodeInfo(_game, 2);
+        _game.Step(5);
+        var piece = (EquipmentRewardLogic)info.firstClearViews.First(v => v.GameObject.ActiveSelf && v.Reward is EquipmentRewardLogic).Reward!;
+        var slot = piece.EquipmentConfigId.Slot;
+        // A stronger piece of that slot is worn before the fight.
+        var worn = hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(slot, KV.Config.Rarity.Legendary, KV.Config.EquipmentGrade.One, piece.EquipmentConfigId.Id, 0.1f, []), config);
+        worn.SetLevel(5);
+        hero.GetPreset(KV.ES.PresetMode.Pve).Equip(slot, worn.collectId);
+        Win(info, 2);
+        _game.Click(WonCell<EquipmentRewardLogic>().GameObject);
+        EquipmentInfoPopup? popup = null;
+        Assert.True(_game.Until(() => (popup = _game.Find<EquipmentInfoPopup>()) is { GameObject.ActiveInHierarchy: true, container: not null }, 120));
+        _game.Step(3);
+        var won = popup!.Item!;
+        var character = EquipmentUtilities.CharacterOf(hero);
+        var loss = (int)EquipmentUtilities.GetMainStat(won, character, config) - (int)EquipmentUtilities.GetMainStat(worn, character, config);
+        Assert.True(loss < 0);
+        var delta = popup.container!.lb_mainStatDelta!;
+        Assert.Equal(EquipmentUtilities.GetStatDeltaText(loss, EquipmentUtilities.GetMainStatType(slot, config)), delta.Text);
+        Assert.True(delta.GameObject.ActiveInHierarchy);
+        Assert.True(popup.container.Button<Equip>() is { GameObject.ActiveSelf: true }, "the won piece offers no equip");
+    }
 }
