@@ -7,17 +7,23 @@ using KV.Feature.DS;
 
 namespace Kelvaron.Game.Tests.Combat.End;
 
-/// <summary>The two-player fight lost by the hero's fall: the lose screen names the fall as its cause.</summary>
+/// <summary>
+/// The two-player fight lost by the hero's fall, against another character or the hero's own: the fall ends the
+/// fight, and the lose screen names it as its cause.
+/// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class TwoPlayerLosePlayTests
 {
-    [Fact]
-    public void A_hero_felled_by_player_2_reads_you_died_on_the_lose_screen()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void A_hero_felled_by_player_2_reads_you_died_on_the_lose_screen(int rivalGroup)
     {
         using var game = GameDriver.Boot(startScene: PvpCharacterSelectionScene.SceneName, developer: true);
         PvpCharacterSelectionUI? screen = null;
         Assert.True(game.Until(() => (screen = game.Find<PvpCharacterSelectionUI>()) is { ready: true }, 1200), "the two-player selection did not open: " + game.ActiveScene);
-        screen!.state.Loadout(1).groupId = 2;
+        screen!.state.Loadout(0).groupId = 1;
+        screen.state.Loadout(1).groupId = rivalGroup;
         screen.state.Loadout(1).level = 40;
         screen.chapterList!.Set("1");
         screen.nodeList!.Set("1");
