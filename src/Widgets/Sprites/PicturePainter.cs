@@ -20,6 +20,9 @@ public static class PicturePainter
 {
     private static readonly ConcurrentDictionary<string, ImageRgba> Cache = new(StringComparer.Ordinal);
 
+    /// <summary>The ending of a map picture's mirrored copy: the same picture painted without its sun.</summary>
+    public const string MapMirrorSuffix = "_mirror";
+
     /// <summary>The chapters' palettes: 1 the forest, 2 the sunken ruins, 3 the ember arena; others cycle.</summary>
     public static ChapterPalette Chapter(int chapter) => (((chapter - 1) % 3 + 3) % 3) switch
     {
@@ -123,7 +126,12 @@ public static class PicturePainter
         var c = new IconCanvas(w, h);
         var n = key.ToLowerInvariant();
         int number = LastNumber(n);
-        if (n.StartsWith("picture_map_", StringComparison.Ordinal)) Landscape(c, number, path: true, SpriteStyle.Hash(n));
+        if (n.StartsWith("picture_map_", StringComparison.Ordinal))
+        {
+            // The mirrored copy beside a map's picture is the same land without the sun, so the sky holds one sun.
+            var land = n.EndsWith(MapMirrorSuffix, StringComparison.Ordinal) ? n[..^MapMirrorSuffix.Length] : n;
+            Landscape(c, LastNumber(land), path: true, SpriteStyle.Hash(land), sun: land.Length == n.Length);
+        }
         else if (n.StartsWith("picture_chapter_", StringComparison.Ordinal)) { Landscape(c, number, path: true, SpriteStyle.Hash(n) ^ 7u); Vignette(c); }
         else if (n.StartsWith("picture_altar", StringComparison.Ordinal)) Altar(c);
         else if (n.StartsWith(AltarCardPrefix, StringComparison.Ordinal)) AltarCard(c, n[AltarCardPrefix.Length..]);
@@ -190,14 +198,17 @@ public static class PicturePainter
     }
 
     /// <summary>A chapter's land: sky and light, far hills, the near ground with its trees (or columns, or walls) and the path.</summary>
-    private static void Landscape(IconCanvas c, int chapter, bool path, uint seed)
+    private static void Landscape(IconCanvas c, int chapter, bool path, uint seed, bool sun = true)
     {
         var pal = Chapter(chapter);
         int theme = ((chapter - 1) % 3 + 3) % 3;
         float a = c.HalfWidth;
         Sky(c, pal.SkyTop, pal.Sky);
-        c.Glow(Circle(a * 0.45f, 0.55f, 0.12f), pal.Light with { A = 0.75f }, 0.5f);
-        c.Draw(Circle(a * 0.45f, 0.55f, 0.12f), new Fill(Color.White, pal.Light), 0f, false);
+        if (sun)
+        {
+            c.Glow(Circle(a * 0.45f, 0.55f, 0.12f), pal.Light with { A = 0.75f }, 0.5f);
+            c.Draw(Circle(a * 0.45f, 0.55f, 0.12f), new Fill(Color.White, pal.Light), 0f, false);
+        }
         uint s = seed;
         // Clouds (the forest), the moon's haze (the ruins), embers rising (the arena).
         for (int i = 0; i < 5; i++)

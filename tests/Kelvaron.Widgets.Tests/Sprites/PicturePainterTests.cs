@@ -30,6 +30,35 @@ public class PicturePainterTests
         Assert.Equal(keys.Length, pictures.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_maps_mirrored_half_is_the_same_land_without_the_sun(int map)
+    {
+        var picture = PicturePainter.Paint("picture_map_" + map);
+        var mirror = PicturePainter.Paint("picture_map_" + map + PicturePainter.MapMirrorSuffix);
+        Assert.Equal((picture.Width, picture.Height), (mirror.Width, mirror.Height));
+        // The sun's white core is the brightest spot of the picture; the mirror has nothing as bright.
+        static (float Light, int Row) Brightest(Kelvaron.Engine.Rendering.ImageRgba img)
+        {
+            var best = (Light: 0f, Row: 0);
+            for (var y = 0; y < img.Height; y++)
+                for (var x = 0; x < img.Width; x++)
+                    if (img.Get(x, y) is var c && c.R + c.G + c.B > best.Light) best = (c.R + c.G + c.B, y);
+            return best;
+        }
+        var sun = Brightest(picture);
+        Assert.True(sun.Light > 2.9f, "the picture has no sun");
+        Assert.True(Brightest(mirror).Light < sun.Light - 0.1f, "the mirror has a sun of its own");
+        // The third of the picture farthest from the sun (the ground and the path) is the same in both, so the
+        // two halves meet seamlessly.
+        var row = picture.Width * 4;
+        var third = picture.Height / 3 * row;
+        var (from, to) = sun.Row < picture.Height / 2 ? (picture.Pixels.Length - third, picture.Pixels.Length) : (0, third);
+        Assert.Equal(picture.Pixels[from..to], mirror.Pixels[from..to]);
+    }
+
     [Fact]
     public void Picture_names_are_pictures_and_backdrop_textures_are_painted_places()
     {

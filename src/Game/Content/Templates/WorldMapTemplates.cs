@@ -86,7 +86,7 @@ public static class WorldMapTemplates
         region.sky = UiKit.Sprite(scroll, "Sky", "white", MapWidth, MapHeight, 2, type: UISpriteType.Simple);
         // The chapter's picture on the left half and the same picture mirrored on the right, meeting seamlessly.
         region.far = UiKit.Sprite(scroll, "Picture", "picture_map_1", MapWidth / 2, MapHeight, 3, -MapWidth / 4f, 0, UISpriteType.Simple);
-        region.near = UiKit.Sprite(scroll, "PictureMirror", "picture_map_1", MapWidth / 2, MapHeight, 3, MapWidth / 4f, 0, UISpriteType.Simple);
+        region.near = UiKit.Sprite(scroll, "PictureMirror", "picture_map_1" + PicturePainter.MapMirrorSuffix, MapWidth / 2, MapHeight, 3, MapWidth / 4f, 0, UISpriteType.Simple);
         region.near.Flip = UIFlip.Horizontally;
         // A tap on the picture ends a node selection; a drag on it scrolls.
         region.sky.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(MapWidth, MapHeight, 0);

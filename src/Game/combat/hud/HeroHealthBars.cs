@@ -60,6 +60,15 @@ public sealed class HeroHealthBar
         if (ReferenceEquals(modifier, Shield)) Shield = null;
     }
 
+    /// <summary>
+    /// "current/maximum"; a training that keeps everyone alive (its maximum health out of reach of any hit) says so
+    /// instead of showing its placeholder figures.
+    /// </summary>
+    public static string HealthText(int hp, int max) =>
+        max >= KV.Feature.SM.ImmortalSystem.ImmortalMaxHp
+            ? KV.Content.Templates.ScenesTemplates.Term("HUD_CANNOT_FALL", "Cannot fall")
+            : HudNumbers.Text(hp) + "/" + HudNumbers.Text(max);
+
     /// <summary>A ratio as shown: 0 at or below 0, 0.011 up to 0.01, else itself.</summary>
     public static float ShownRatio(float ratio) => ratio > 0.01f ? ratio : ratio <= 0 ? 0f : 0.011f;
 
@@ -75,7 +84,7 @@ public sealed class HeroHealthBar
         {
             shownHp = hp;
             shownMax = maxHealth;
-            label.Text = HudNumbers.Text(hp) + "/" + HudNumbers.Text(maxHealth);
+            label.Text = HealthText(hp, maxHealth);
         }
         Shown = shown;
         fillListeners(shown);

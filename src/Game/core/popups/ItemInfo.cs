@@ -36,11 +36,12 @@ public sealed class ShowItemInfoCmd : Command
             case EquipmentRewardLogic equipment:
                 var collect = new EquipmentCollectData(equipment.EquipmentConfigId, -1);
                 if (equipment.EquipmentCollectData is { } own) collect.SetLevel(own.Level);
+                else if (equipment.Level > 0) collect.SetLevel(equipment.Level);
                 ShowEquipmentInfoPopupSignal.Dispatch(new ShowEquipmentInfoPopupParameter(collect, MainCharacterData, EquipmentInfoMode.Info));
                 break;
             case SelectionRewardLogic selection when InjectionBinder.TryGetInstance<ShowSelectionRewardPopupSignal>(out var choices):
                 // What a selection holds, to look at only: the choice is made where the selection is granted.
-                var options = selection.GenerateReward(MainCharacterData.GroupId.ToString(CultureInfo.InvariantCulture), ConfigManager);
+                var options = selection.GenerateReward(new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId).Text, ConfigManager);
                 choices.Dispatch(new SelectionRewardPopupParameter(options, static _ => { }, static () => { }, viewOnly: true));
                 break;
             case SkillShardRewardLogic shard:

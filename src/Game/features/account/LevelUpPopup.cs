@@ -143,7 +143,7 @@ public sealed class Popup : BasePopup
             Rewards[i] = i < list.Count ? list[i] : null;
             if (i >= itemViews.Count) continue;
             if (Rewards[i] is { } reward) itemViews[i].Show(reward, Hero, config);
-            else itemViews[i].Clear();
+            else itemViews[i].ShowNothing();
         }
         rewardTable?.Reposition();
     }

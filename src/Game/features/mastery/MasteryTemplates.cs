@@ -128,6 +128,10 @@ public static class MasteryTemplates
         view.spGem = UiKit.Sprite(full, "sp_gem", "icon_gem_triangle_common", 64, 64, 5, 0, 4, UISpriteType.Simple);
         view.lbLevel = Text(full, "lb_level", TextSizes.Small, 0, -38, 90, 22, UIStyle.Accent);
         view.lbLevel.Effect = UILabelEffect.Outline;
+        // The stat sits on a dark plate of its own, so that the link lines running past the slot do not cross the text.
+        var plate = UiKit.Sprite(full, "sp_statPlate", "white", 120, 24, 5, 0, -66, UISpriteType.Simple);
+        plate.Color = new Color(0.08f, 0.09f, 0.13f, 0.92f);
+        view.spStatPlate = plate;
         view.lbStat = Text(full, "lb_stat", TextSizes.Small, 0, -66, 170, 22);
         view.starTable = Grid(full, "Stars", 0, 50, 13, 13, UIGridArrangement.Horizontal);
         for (var i = 0; i < view.stars.Length; i++)

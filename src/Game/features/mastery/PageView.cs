@@ -247,6 +247,9 @@ public sealed class SlotView : View
     public UISprite? spGem;
     public UILabel? lbLevel;
     public UILabel? lbStat;
+
+    /// <summary>The plate behind the stat, as wide as the text it shows.</summary>
+    public UISprite? spStatPlate;
     public UIGrid? starTable;
     public readonly UISprite?[] stars = new UISprite?[7];
     public GameObject? betterArrow;
@@ -284,6 +287,15 @@ public sealed class SlotView : View
 
     public void Hide() => GameObject.SetActive(false);
 
+    private void FitStatPlate()
+    {
+        if (spStatPlate is null || lbStat is null) return;
+        lbStat.ProcessText();
+        var width = (int)MathF.Ceiling(lbStat.PrintedSize.X);
+        spStatPlate.GameObject.SetActive(width > 0);
+        spStatPlate.SetDimensions(width + 14, spStatPlate.Height);
+    }
+
     public void Show(MasterySlotData data)
     {
         SlotData = data;
@@ -298,6 +310,7 @@ public sealed class SlotView : View
             if (spGem is not null) spGem.SpriteName = GemUtils.GetGemIcon(gem.GemId, ConfigManager);
             if (lbLevel is not null) lbLevel.Text = GemUtils.GetLevelText(gem, ConfigManager, false);
             GemUtils.ShowLbStat(lbStat, gem, ConfigManager);
+            FitStatPlate();
             for (var i = 0; i < stars.Length; i++) stars[i]?.GameObject.SetActive(i < (int)gem.GemId.Rarity);
             if (starTable is not null)
             {

@@ -28,6 +28,27 @@ public sealed class NextDungeonPlayTests
     }
 
     [Fact]
+    public void A_node_entered_by_next_takes_its_key_at_its_win_and_the_key_quest_counts_it()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        game.WinFight();
+        Assert.True(WinScreen.UntilButtons(game, 1800));
+        var daily = game.Get<KV.Events.DailyQuestLogic>().Logic!;
+        var quest = daily.FindQuest(1004)!;
+        var spent = daily.GetProgress(quest);
+        var keys = (int)game.Get<MainCharacterData>().AdventureKeys.CurrentKeys();
+        game.Click(game.Find<KV.Combat.End.AdventureWinPopup>()!.btnNext!);
+        Assert.True(game.Arrived("Dungeon"), "NEXT did not enter the next node");
+        Assert.Equal("1_2_Normal", Fought(game).Text);
+        // The key is taken at the win, as for a node entered from its panel.
+        Assert.Equal(keys, (int)game.Get<MainCharacterData>().AdventureKeys.CurrentKeys());
+        game.WinFight();
+        Assert.True(WinScreen.UntilButtons(game, 1800));
+        Assert.Equal(keys - 1, (int)game.Get<MainCharacterData>().AdventureKeys.CurrentKeys());
+        Assert.Equal(spent + 1, daily.GetProgress(quest));
+    }
+
+    [Fact]
     public void Next_after_an_altar_test_fight_says_there_is_none_and_the_fight_stays()
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(301, 1, Difficulty.Normal), heroLevel: 20);

@@ -14,7 +14,7 @@ public sealed class StartBannerPlayTests
     [InlineData(100, 1, "Boss mode")]
     [InlineData(200, 1, "Tower")]
     [InlineData(301, 1, "Altar of darkness")]
-    [InlineData(400, 1, "Secret mission")]
+    [InlineData(400, 1, "Training")]
     [InlineData(401, 101, "Hero trial")]
     public void The_start_banner_names_the_map_of_every_mode_in_words(int map, int node, string name)
     {

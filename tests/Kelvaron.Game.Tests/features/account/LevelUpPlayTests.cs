@@ -40,6 +40,39 @@ public sealed class LevelUpPlayTests
     }
 
     [Fact]
+    public void A_level_up_shows_its_rewards_with_their_amounts_tapped_for_their_information_and_its_other_cells_empty()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        LevelTo(game, (int)hero.Level + 1);
+        game.Find<MainHubView>()!.Context!.InjectionBinder.GetInstance<AutoShowPopupQueue>().StartQueue(MainBackgroundKind.Main, static () => { });
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.LU.Popup), "no level-up; on top: " + game.TopmostPopup?.GetType().Name);
+        var popup = game.Find<KV.Feature.LU.Popup>()!;
+        game.Step(3);
+        var shown = popup.Rewards.Count(r => r is not null);
+        Assert.InRange(shown, 1, KV.Feature.LU.Popup.RewardSlots - 1);
+        for (var i = 0; i < KV.Feature.LU.Popup.RewardSlots; i++)
+        {
+            var cell = popup.itemViews[i];
+            if (popup.Rewards[i] is { } reward)
+            {
+                Assert.Same(reward, cell.Reward);
+                Assert.True(cell.sp_icon!.GameObject.ActiveInHierarchy);
+                Assert.Equal(ItemView.NumberText(reward.Quantity()), cell.lb_bottomCenter!.Text);
+            }
+            else
+            {
+                // An empty cell shows no picture, so it does not pass for a gift that cannot be opened.
+                Assert.Null(cell.Reward);
+                Assert.False(cell.sp_icon!.GameObject.ActiveInHierarchy, $"cell {i} holds nothing but shows a picture");
+                Assert.Empty(cell.lb_bottomCenter!.Text);
+            }
+        }
+        game.Click(popup.itemViews[0].GameObject);
+        Assert.True(game.Until(() => game.Find<KV.Feature.TT.TextTooltip>() is { GameObject.ActiveInHierarchy: true }, 60), "the reward's tap showed nothing");
+    }
+
+    [Fact]
     public void Levels_up_to_17_announce_and_equip_the_passives_and_announce_the_finishing_move()
     {
         using var game = TowerSteps.NewPlayerOnHub(null);

@@ -230,6 +230,8 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         var question = Shown<TwoButtonPopup>()!.lbText!.Text;
         Assert.Contains(RewardTexts.FormatAmount(price) + " gold", question, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("1 matching piece", question);
+        // The question comes once the materials are chosen: its title names them, it does not ask for them.
+        Assert.Equal("Materials to ascend", Shown<TwoButtonPopup>()!.lbTitle!.Text);
     }
 
     [Fact]

@@ -70,6 +70,34 @@ public sealed class MasteryScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_socketed_gems_stat_stands_on_its_own_plate_over_the_pages_link_lines()
+    {
+        ToHub();
+        Grant(ItemStatType.AtkFlat, Rarity.Epic, 3);
+        Grant(ItemStatType.DefFlat, Rarity.Epic, 3);
+        Grant(ItemStatType.HpFlat, Rarity.Epic, 3);
+        _game.Click(_game.Object("btn_mastery")!);
+        var mastery = Top<Popup>("the mastery screen");
+        _game.Click(_game.Object("btn_auto_equip")!);
+        var page = mastery.pageView!;
+        Assert.True(_game.Until(() => page.ShownSlots.Count(s => s.SlotData!.Gem is not null) >= 3, 120), "the auto equip socketed nothing");
+        _game.Step(3);
+        var lines = page.links.OfType<Kelvaron.Widgets.UIWidget>().Where(l => l.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(lines);
+        foreach (var slot in page.ShownSlots.Where(s => s.SlotData!.Gem is not null))
+        {
+            var (label, plate) = (slot.lbStat!, slot.spStatPlate!);
+            Assert.NotEmpty(label.Text);
+            Assert.True(plate.GameObject.ActiveInHierarchy, "no plate under " + label.Text);
+            // The plate is as wide as the text and stands over every line, under the text.
+            Assert.True(plate.Width >= label.PrintedSize.X && plate.Height >= label.PrintedSize.Y, $"the plate {plate.Width}×{plate.Height} is smaller than '{label.Text}'");
+            Assert.Equal(label.Transform.LocalPosition, plate.Transform.LocalPosition);
+            Assert.All(lines, l => Assert.True(plate.Depth > l.Depth, "a line stands over the plate"));
+            Assert.True(label.Depth > plate.Depth);
+        }
+    }
+
+    [Fact]
     public void A_gem_rows_stars_stand_inside_its_cells_border()
     {
         ToHub();

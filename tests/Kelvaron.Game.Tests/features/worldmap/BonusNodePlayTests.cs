@@ -64,12 +64,13 @@ public sealed class BonusNodePlayTests
         Assert.Equal("[b][FFFFFFFF]1-8A[-][/b]", bonus.Info!.NodeName());
         Assert.Equal("icon_node_bonus_normal", bonus.frame!.SpriteName);
         Assert.Equal("btn_node_green", region.Placed[8].frame!.SpriteName);
-        // It stands above its parent, clear of it, and the bonus line joins the two at their midpoint.
+        // It stands above its parent, clear of it, and the bonus line joins the two between their footprints.
         Assert.True(bonus.Transform.LocalPosition.Y - region.Placed[8].Transform.LocalPosition.Y >= RegionView.NodeTop + RegionView.NodeBottom);
         var line = region.bonusLines[region.bonusViews.IndexOf(bonus)];
         Assert.True(line.GameObject.ActiveSelf);
-        Assert.Equal((LayoutPosition(layout, 8) + LayoutPosition(layout, 801)) / 2, line.Transform.LocalPosition);
-        Assert.Equal(RegionView.LineWidth(Vector3.Distance(LayoutPosition(layout, 8), LayoutPosition(layout, 801))), line.Width);
+        var span = RegionView.LineSpan(LayoutPosition(layout, 8), LayoutPosition(layout, 801));
+        Assert.Equal(span.Centre, line.Transform.LocalPosition);
+        Assert.Equal(span.Width, line.Width);
         Assert.All(region.bonusViews.Where(v => v != bonus), v => Assert.False(v.GameObject.ActiveSelf));
 
         // Played from its information's Start: the fight is the bonus node's own, and its win pays the first clear.

@@ -56,12 +56,12 @@ public sealed class MapLayoutAndRegionTests : IDisposable
                 foreach (var b in all.Where(b => b.nodeId > a.nodeId))
                     Assert.True(MathF.Abs(a.position.x - b.position.x) >= 2 * RegionView.NodeHalfWidth
                         || MathF.Abs(a.position.y - b.position.y) >= RegionView.NodeTop + RegionView.NodeBottom, $"{map}: {a.nodeId} and {b.nodeId}");
-            // A bonus node's line to its parent is no shorter than the road's shortest line, so it shows past the
-            // frames as the road's lines do.
+            // Every line of the road and every bonus node's line to its parent has a stretch of its own between the
+            // two nodes' footprints, so it shows between the frames and their stars.
             var at = all.ToDictionary(n => n.nodeId, n => (n.position.x, n.position.y));
-            int Line(int a, int b) => RegionView.LineWidth(MathF.Sqrt(MathF.Pow(at[a].x - at[b].x, 2) + MathF.Pow(at[a].y - at[b].y, 2)));
-            var road = Enumerable.Range(1, 19).Min(n => Line(n, n + 1));
-            Assert.All(layout.bonusNodes, b => Assert.True(Line(b.nodeId, WorldMapUtils.ParentNodeId(b.nodeId)) >= road, $"{map}: {b.nodeId}"));
+            int Line(int a, int b) => RegionView.LineSpan(new System.Numerics.Vector3(at[a].x, at[a].y, 0), new System.Numerics.Vector3(at[b].x, at[b].y, 0)).Width;
+            Assert.All(Enumerable.Range(1, 19), n => Assert.True(Line(n, n + 1) > RegionView.MinLineWidth, $"{map}: {n}"));
+            Assert.All(layout.bonusNodes, b => Assert.True(Line(b.nodeId, WorldMapUtils.ParentNodeId(b.nodeId)) > RegionView.MinLineWidth, $"{map}: {b.nodeId}"));
             Assert.Equal(96, layout.nodes[19].IconHeight); // the boss node has its picture
             Assert.Equal(74, layout.nodes[0].IconHeight);  // below 1 means 74
             Assert.Equal(AdventureMapConfig.PathOf(map, difficulty), $"Config/Map/Adventure/Map_{map}_" + difficulty);
@@ -92,11 +92,21 @@ public sealed class MapLayoutAndRegionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(80f, 20)]
-    [InlineData(300f, 210)]
-    [InlineData(110f, 20)]
-    public void A_path_line_is_ninety_pixels_shorter_than_its_stretch_and_at_least_twenty_wide(float distance, int width) =>
-        Assert.Equal(width, RegionView.LineWidth(distance));
+    // Side by side: from frame edge to frame edge, 4 clear of each.
+    [InlineData(0f, 0f, 300f, 0f, 150f, 0f, 208)]
+    // Straight up: from the lower node's frame top to the upper node's stars.
+    [InlineData(0f, 0f, 0f, 300f, 0f, 138f, 184)]
+    // Up and across: it leaves the lower frame at its top and meets the upper node under its stars.
+    [InlineData(0f, 0f, 150f, 200f, 69.75f, 93f, 119)]
+    // Too close for the gap: the shortest line, between the footprints' edges.
+    [InlineData(0f, 0f, 100f, 0f, 50f, 0f, 20)]
+    public void A_path_line_runs_between_the_nodes_frames_and_stars_and_is_at_least_twenty_wide(float ax, float ay, float bx, float by, float cx, float cy, int width)
+    {
+        var (centre, w) = RegionView.LineSpan(new System.Numerics.Vector3(ax, ay, 0), new System.Numerics.Vector3(bx, by, 0));
+        Assert.Equal(width, w);
+        Assert.Equal(cx, centre.X, 2);
+        Assert.Equal(cy, centre.Y, 2);
+    }
 
     [Fact]
     public void A_layout_that_is_not_json_fails_with_the_reader_error() =>

@@ -273,12 +273,13 @@ public sealed class WorldMapScreenTests
     }
 
     [Fact]
-    public void The_map_shows_its_chapters_painted_picture_and_the_same_picture_mirrored_beside_it()
+    public void The_map_shows_its_chapters_painted_picture_and_the_same_picture_mirrored_beside_it_under_one_sun()
     {
         var (game, map) = OpenedMap();
         using var _ = game;
         var region = map.regionView!;
-        Assert.Equal((MapPalettes.PictureOf(1), MapPalettes.PictureOf(1)), (region.far!.SpriteName, region.near!.SpriteName));
+        // The mirrored half is the same land painted without the sun, so the sky holds one sun.
+        Assert.Equal((MapPalettes.PictureOf(1), MapPalettes.PictureOf(1) + "_mirror"), (region.far!.SpriteName, region.near!.SpriteName));
         Assert.Equal((Kelvaron.Widgets.UIFlip.Nothing, Kelvaron.Widgets.UIFlip.Horizontally), (region.far.Flip, region.near.Flip));
         Assert.Equal(Kelvaron.Widgets.UISpriteKind.Picture, region.far.GetAtlasSprite()!.Kind);
         // The two halves meet at the middle and together cover the whole scrolling picture.

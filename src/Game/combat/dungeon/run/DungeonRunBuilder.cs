@@ -169,9 +169,12 @@ public sealed class DungeonRunBuilder
 
     // Relays -----------------------------------------------------------------------------------------------------
 
+    // The hero is the creature of the hero's own character on the hero's side: in a two-player fight the opponent
+    // may play the same character, and it must not take the hero's place in the run.
     private void OnEntityEnabled(PromiseWorld world, EntityReadyArgs args)
     {
         if (args.Type != EntityType.Creature || !string.Equals(ConfigIdTextOf(args.Entity), _heroId.Text, StringComparison.Ordinal)) return;
+        if (!string.Equals(args.Entity.Group, TeamGroups.A, StringComparison.Ordinal)) return;
         _heroAdapter?.Dispose();
         _heroAdapter = new HeroTracker(args.Entity, _damageSystem);
         Environment.SetHero(_heroAdapter);

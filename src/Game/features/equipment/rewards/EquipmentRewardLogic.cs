@@ -7,6 +7,8 @@ public sealed class EquipmentRewardLogic : AbsRewardLogic
     [JsonMember] private EquipmentConfigId equipmentConfigId = new();
     [JsonMember] private EquipmentCollectData? equipmentCollectData;
     [JsonMember] private int level;
+    // Set once the level-ups up to the start level have been drawn into the definition (see DrawLevels).
+    [JsonMember] private bool levelsDrawn;
 
     public EquipmentRewardLogic() { }
 
@@ -26,13 +28,30 @@ public sealed class EquipmentRewardLogic : AbsRewardLogic
     [JsonIgnoreMember] public EquipmentConfigId EquipmentConfigId => equipmentConfigId;
     [JsonIgnoreMember] public EquipmentCollectData? EquipmentCollectData => equipmentCollectData;
 
+    /// <summary>The level the new item starts at (0: none).</summary>
+    [JsonIgnoreMember] public int Level => level;
+
     public override AbsRewardLogic Generate(string characterConfigId, ConfigManager config) => this;
 
-    /// <summary>Asks the equipment command to create the owned item, and keeps it.</summary>
+    /// <summary>
+    /// Draws now, from the random source as it stands, what the level-ups up to the start level add to the item
+    /// (the sub stats of every tenth level), so that the reward can be shown as the very item it will grant.
+    /// </summary>
+    public EquipmentRewardLogic DrawLevels(CharacterId character, ConfigManager config)
+    {
+        if (levelsDrawn || level <= 0) return this;
+        new EquipmentLevelUpLogic().LevelUpTo(new EquipmentCollectData(equipmentConfigId, -1), level, character, config, null);
+        levelsDrawn = true;
+        return this;
+    }
+
+    /// <summary>Asks the equipment command to create the owned item at its start level, and keeps it.</summary>
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
         binder.GetInstance<AddEquipmentSignal>().Dispatch(new AddEquipmentParameter(character, equipmentConfigId, item => equipmentCollectData = item));
-        if (level > 0 && equipmentCollectData is { } added && binder.TryGetInstance<ConfigManager>(out var config))
+        if (level <= 0 || equipmentCollectData is not { } added) return this;
+        if (levelsDrawn) added.SetLevel(level);
+        else if (binder.TryGetInstance<ConfigManager>(out var config))
             new EquipmentLevelUpLogic().LevelUpTo(added, level, EquipmentUtilities.CharacterOf(character), config, null);
         return this;
     }
@@ -44,7 +63,7 @@ public sealed class EquipmentRewardLogic : AbsRewardLogic
     public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
         equipmentCollectData is not null
             ? new EquipmentRewardVisualInfo(equipmentCollectData, EquipmentUtilities.CharacterOf(character), config)
-            : new EquipmentRewardVisualInfo(equipmentConfigId, EquipmentUtilities.CharacterOf(character), config);
+            : new EquipmentRewardVisualInfo(equipmentConfigId, EquipmentUtilities.CharacterOf(character), config, level);
 }
 
 /// <summary>The look of an item: its design's icon and name, its rarity, grade, level and set element.</summary>
@@ -55,15 +74,17 @@ public sealed class EquipmentRewardVisualInfo : AbsVisualInfo
     private readonly ConfigManager _config;
     private readonly string _lbLevelEnhance = string.Empty;
 
-    public EquipmentRewardVisualInfo(EquipmentConfigId definition, CharacterId character, ConfigManager config)
+    /// <summary>The look of a definition; a level above 0 is shown as the item's level.</summary>
+    public EquipmentRewardVisualInfo(EquipmentConfigId definition, CharacterId character, ConfigManager config, int level = 0)
     {
         _definition = definition;
         _character = character;
         _config = config;
+        _lbLevelEnhance = EquipmentUtilities.GetLevelText(level);
     }
 
     public EquipmentRewardVisualInfo(EquipmentCollectData item, CharacterId character, ConfigManager config)
-        : this(item.EquipmentConfigId, character, config) => _lbLevelEnhance = EquipmentUtilities.GetLevelText(item.Level);
+        : this(item.EquipmentConfigId, character, config, item.Level) { }
 
     public override string IconName() => EquipmentUtilities.GetIconName(_definition, _character, _config);
     public override string IconAtlasName() => "EquipmentIcon";

@@ -119,7 +119,7 @@ public class EquipmentInfoPopup : BasePopup
         if (parameter is not ShowEquipmentInfoPopupParameter p) return;
         Parameter = p;
         Snapshot = p.Item.EquipmentConfigId.SubStats.Select(sub => sub.Level).ToList();
-        var options = new EquipmentInfoOptions(p.Mode).SetHighlightMain(p.HighlightMainFlag)
+        var options = new EquipmentInfoOptions(CompareWithWorn(p), p.Mode).SetHighlightMain(p.HighlightMainFlag)
             .SetHighlights(p.HighlightedSubStats, p.SubStatHighlightFlag, p.SubStatEffectFlag);
         container?.Show(p.Item, p.CharacterData, options, p.PanelEffect);
         if (_effectInstance is not null) EngineObject.Destroy(_effectInstance);
@@ -130,6 +130,19 @@ public class EquipmentInfoPopup : BasePopup
             _effectInstance?.SetActive(true);
         }
         wg_extra?.SetActive(p.ExtraFlag);
+    }
+
+    /// <summary>
+    /// A piece just won, which the panel offers to equip, shows its stats against the piece worn in its slot, so
+    /// that what equipping it changes is seen before it is worn; every other mode compares with nothing.
+    /// </summary>
+    private EquipmentCompareResult CompareWithWorn(ShowEquipmentInfoPopupParameter p)
+    {
+        if (p.Mode != EquipmentInfoMode.InfoAfterObtainedInDungeon || Context?.InjectionBinder is not { } binder
+            || !binder.TryGetInstance<ConfigManager>(out var config)
+            || EquipmentUtilities.GetEquipped(p.CharacterData, p.Item.EquipmentConfigId.Slot) is not { } worn || worn.collectId == p.Item.collectId)
+            return new EquipmentCompareResult();
+        return EquipmentUtilities.CompareStats(p.Item, worn, p.CharacterData, config);
     }
 
     /// <summary>After a level step: the item again after its break, the main stat and every improved sub stat highlighted.</summary>

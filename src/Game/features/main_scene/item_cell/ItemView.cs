@@ -385,6 +385,17 @@ public sealed class ItemView : View
 
     public void Hide() => GameObject.SetActive(false);
 
+    /// <summary>
+    /// A cell that holds nothing: cleared, with an empty frame and no picture or text, so that it does not read as
+    /// a reward that cannot be opened.
+    /// </summary>
+    public void ShowNothing()
+    {
+        Show(new ItemVisualInfo(string.Empty, AtlasNames.ICON_ATLAS, Rarity.Empty));
+        sp_icon?.GameObject.SetActive(false);
+        sp_border?.GameObject.SetActive(false);
+    }
+
     public void SetTooltipParameter(ItemTooltipParameter parameter) => _tooltip = parameter;
 
     public void SetQuantityVisible(bool visible) => lb_bottomCenter?.GameObject.SetActive(visible);

@@ -352,7 +352,8 @@ public static class MainPopupTemplates
     private static FeatureButtonView BattlePassButton(UISprite button)
     {
         var view = button.GameObject.AddComponent<KV.Feature.BP.BattlePassFeatureButtonView>();
-        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small - 2, 5, 40, 17, 56, 18, UIStyle.Accent);
+        // The level stands left of the red dot, clear of it.
+        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small - 2, 5, 18, 17, 56, 18, UIStyle.Accent);
         var notify = button.GameObject.AddComponent<KV.Feature.BP.MainSceneBattlePassIconNotify>();
         notify.icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
         return view;

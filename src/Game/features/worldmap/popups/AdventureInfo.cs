@@ -127,7 +127,10 @@ public sealed class AdventureInfo : BasePopup
             foreach (var row in rewards.GetFirstTimeRewards(id))
             {
                 var level = row.MaxLevel > 0 ? GameRandom.Range(row.MinLevel, row.MaxLevel + 1) : 0;
-                made.Add(row.CreateRewardLogic(config, level)?.Generate(character, config));
+                var logic = row.CreateRewardLogic(config, level)?.Generate(character, config);
+                // The item's level-ups are drawn here too, so that the panel shows the item's stats at its level.
+                if (logic is KV.Feature.E.EquipmentRewardLogic equipment) equipment.DrawLevels(new CharacterId(character), config);
+                made.Add(logic);
             }
         }
         finally

@@ -38,8 +38,11 @@ public sealed class RegionView : View
     /// <summary>Places locked nodes too (with their locks) instead of hiding them.</summary>
     public bool showAllNodes;
 
-    /// <summary>A path line is this much shorter than the distance between its nodes, and never shorter than <see cref="MinLineWidth"/>.</summary>
-    public const int LineInset = 90;
+    /// <summary>
+    /// A path line runs between the two nodes' footprints (a node's frame with the stars under it), this far clear of
+    /// each, and is never shorter than <see cref="MinLineWidth"/>.
+    /// </summary>
+    public const float LineGap = 4f;
     public const int MinLineWidth = 20;
 
     /// <summary>How long a smooth centring may run before it is given up.</summary>
@@ -300,17 +303,39 @@ public sealed class RegionView : View
         }
     }
 
-    /// <summary>The width of the line between two nodes <paramref name="distance"/> apart.</summary>
-    public static int LineWidth(float distance) => Math.Max((int)distance - LineInset, MinLineWidth);
+    /// <summary>
+    /// The stretch of the line between nodes at <paramref name="a"/> and <paramref name="b"/>: from where it leaves
+    /// the first node's footprint to where it meets the second's (each end <see cref="LineGap"/> clear), so that it
+    /// never runs under a frame or across the stars; its middle and its width.
+    /// </summary>
+    public static (Vector3 Centre, int Width) LineSpan(Vector3 a, Vector3 b)
+    {
+        var delta = new Vector2(b.X - a.X, b.Y - a.Y);
+        var length = delta.Length();
+        if (length < 1e-3f) return (a, MinLineWidth);
+        var along = delta / length;
+        var start = ToFootprintEdge(along) + LineGap;
+        var end = length - ToFootprintEdge(-along) - LineGap;
+        var middle = (start + end) / 2f;
+        return (new Vector3(a.X + along.X * middle, a.Y + along.Y * middle, 0), Math.Max((int)(end - start), MinLineWidth));
+    }
 
-    // A line from a to b: at their midpoint, turned along b - a, a little shorter than the distance.
+    // How far from a node's middle a line going that way leaves its footprint.
+    private static float ToFootprintEdge(Vector2 direction)
+    {
+        var sideways = MathF.Abs(direction.X) > 1e-6f ? NodeHalfWidth / MathF.Abs(direction.X) : float.PositiveInfinity;
+        var upOrDown = direction.Y > 1e-6f ? NodeTop / direction.Y : direction.Y < -1e-6f ? NodeBottom / -direction.Y : float.PositiveInfinity;
+        return MathF.Min(sideways, upOrDown);
+    }
+
+    // A line from a to b, turned along b - a, over the stretch between the two nodes' footprints.
     private static void DrawLine(UISprite line, Vector3 a, Vector3 b)
     {
         line.GameObject.SetActive(true);
-        var delta = new Vector2(b.X - a.X, b.Y - a.Y);
-        line.Transform.LocalPosition = new Vector3((a.X + b.X) / 2f, (a.Y + b.Y) / 2f, 0);
-        line.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(delta.Y, delta.X));
-        line.Width = LineWidth(delta.Length());
+        var (centre, width) = LineSpan(a, b);
+        line.Transform.LocalPosition = centre;
+        line.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(b.Y - a.Y, b.X - a.X));
+        line.Width = width;
     }
 
     /// <summary>Centres on the node, marks it selected on every view, and waits for a tap on the map to end the selection.</summary>
@@ -351,7 +376,7 @@ public sealed class RegionView : View
         foreach (var half in new[] { far, near })
         {
             if (half is null) continue;
-            half.SpriteName = MapPalettes.PictureOf(map);
+            half.SpriteName = ReferenceEquals(half, near) ? MapPalettes.MirrorPictureOf(map) : MapPalettes.PictureOf(map);
             half.Color = Color.White;
         }
         if (near is not null) near.Flip = UIFlip.Horizontally;
@@ -369,6 +394,9 @@ public static class MapPalettes
 
     /// <summary>The painted picture of a chapter's map.</summary>
     public static string PictureOf(int map) => "picture_map_" + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The picture of the mirrored half beside it: the same land with no sun of its own.</summary>
+    public static string MirrorPictureOf(int map) => PictureOf(map) + Kelvaron.Widgets.PicturePainter.MapMirrorSuffix;
 
     /// <summary>The painted card of a chapter in the story.</summary>
     public static string CardOf(int map) => "picture_chapter_" + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
