@@ -18,6 +18,9 @@ public static class FolderInUsePopup
 
     public static void Show(string message, DesktopOptions options)
     {
+        // Without a display the line already said is all there is.
+        using var display = DisplayCheck.Reach(out var noWindow);
+        if (noWindow is not null) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Kelvaron");
         if (!Raylib.IsWindowReady()) return;

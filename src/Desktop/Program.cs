@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Quit signals are taken from the very start, before anything can set up the runtime's signal handling.
+        using var signals = new ShutdownSignals();
         var headless = new Option<bool>("--headless") { Description = "Run the engine loop without a window" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (at least 1)", CustomParser = r => Count(r, "--frames") };
         var scene = new Option<string?>("--scene") { Description = "Scene to open at start (developer scenes need --developer)", CustomParser = r => Value(r, "--scene") };
@@ -64,7 +66,7 @@ public static class Program
                 ModelSheet = result.GetValue(modelSheet),
                 Campaign = result.GetValue(campaign),
             };
-            exitCode = Run(options);
+            exitCode = Run(options, signals);
         });
         int parse = parsed.Invoke();
         return parse != 0 ? parse : exitCode;
@@ -139,7 +141,8 @@ public static class Program
         ? [typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game")), Workshop.Load()]
         : [typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game"))];
 
-    public static int Run(DesktopOptions options)
+    /// <param name="signals">The quit signals taken since the process started (null: taken from here on).</param>
+    public static int Run(DesktopOptions options, ShutdownSignals? signals = null)
     {
         Log.WriteToConsole = true;
         // The run's log file opens once the data folder is held; what is said before then goes into it first.
@@ -212,7 +215,7 @@ public static class Program
         var code = 1;
         try
         {
-            code = RunGame(options, testFight, thrown);
+            code = RunGame(options, testFight, thrown, signals);
             return code;
         }
         finally
@@ -226,7 +229,7 @@ public static class Program
         }
     }
 
-    private static int RunGame(DesktopOptions options, KV.Config.DungeonId? testFight, ThrownExceptions? thrown)
+    private static int RunGame(DesktopOptions options, KV.Config.DungeonId? testFight, ThrownExceptions? thrown, ShutdownSignals? signals)
     {
         // A developer's run of the game says where its start's time goes, one line a phase.
         StartupPhases.Enabled = options.Developer && options.DamageBench is null;
@@ -262,7 +265,8 @@ public static class Program
                     KV.Feature.DS.DungeonSelectorLaunch.RequestHeroPower(power);
                 options = options.WithScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
             }
-            using var shutdown = new ShutdownSignals();
+            using var ownSignals = signals is null ? new ShutdownSignals() : null;
+            var shutdown = signals ?? ownSignals!;
             if (options.Headless)
             {
                 if (!LoadStartScene(host, options)) return 2;
@@ -665,7 +669,8 @@ public static class HeadlessRunner
             Log.Info(KV.Skills.KindsMet.PathsLine());
         }
         Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
-        var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0;
+        // A quit signal ends the run the normal way, whatever the fight had come to.
+        var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0 || shutdown?.Requested == true;
         if (!ended) Log.Error($"The test fight of {options.Fight} did not end within {frames} frames");
         host.Quit();
         return ended && campaign is not { Failed: true } ? 0 : 1;

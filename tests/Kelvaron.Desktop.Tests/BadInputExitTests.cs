@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelvaron.Engine;
 
 namespace Kelvaron.Desktop.Tests;
 
@@ -57,6 +58,9 @@ public class BadInputExitTests
         { "read-only folder", true, "[Warning] Progress will not be kept: the data folder cannot be written" },
         { "unreadable settings", true, "[Error] Preferences file '{dir}/prefs.json' could not be read (Access to the path '{dir}/prefs.json' is denied.): the settings start empty, and the file is left as it is and not written in this run" },
         { "settings that are a folder", false, "[Error] Preferences file '{dir}/prefs.json' is a folder, not a file: the settings start empty and are not kept in this run" },
+        { "settings that are a pipe", false, "[Error] Preferences file '{dir}/prefs.json' is a pipe, not a regular file: the settings start empty, and it is left as it is and not written in this run" },
+        // An editor's byte-order mark is no fault: the settings are read as they are, and nothing is said.
+        { "settings with a byte-order mark", false, "" },
     };
 
     [SkippableTheory]
@@ -69,6 +73,7 @@ public class BadInputExitTests
         var (first, said) = Executable.Run("--headless", "--frames", "30", "--data-dir", data);
         Assert.True(first == 0, said);
         var prefs = Path.Combine(data, "prefs.json");
+        var firstSettings = File.ReadAllText(prefs);
         switch (spoiled)
         {
             case "read-only folder":
@@ -77,6 +82,17 @@ public class BadInputExitTests
             case "unreadable settings":
                 Chmod("-R", "a+rwX", data);
                 Chmod("000", prefs);
+                break;
+            case "settings that are a pipe":
+                File.Delete(prefs);
+                using (var mkfifo = Process.Start("mkfifo", [prefs])!)
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "settings with a byte-order mark":
+                File.WriteAllBytes(prefs, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(prefs)]);
                 break;
             default:
                 File.Delete(prefs);
@@ -90,7 +106,8 @@ public class BadInputExitTests
         {
             var (code, output) = Run(psi);
             Assert.True(code == 0, $"exit code {code}\n{output}");
-            Assert.Single(Lines(output), l => l == line.Replace("{dir}", data, StringComparison.Ordinal));
+            if (line.Length == 0) Assert.DoesNotContain(Lines(output), l => l.Contains("Preferences", StringComparison.Ordinal));
+            else Assert.Single(Lines(output), l => l == line.Replace("{dir}", data, StringComparison.Ordinal));
             Assert.Contains("[Info] Headless run finished after 600 frames", output);
             Assert.DoesNotContain("[Exception]", output);
             Assert.DoesNotContain(Lines(output), l => l.StartsWith("at ", StringComparison.Ordinal));
@@ -98,6 +115,17 @@ public class BadInputExitTests
             // What the game could not read or write is left as it was.
             if (spoiled == "read-only folder") Assert.Equal(before, Snapshot(data));
             else if (spoiled == "unreadable settings") Assert.Equal(before.Single(e => e.StartsWith("prefs.json ", StringComparison.Ordinal)), Snapshot(data).Single(e => e.StartsWith("prefs.json ", StringComparison.Ordinal)));
+            else if (spoiled == "settings that are a pipe") Assert.Equal("a pipe", FileKind.NotRegular(prefs));
+            else if (spoiled == "settings with a byte-order mark")
+            {
+                // Its entries stand: none was kept aside, and the first run's are still in it.
+                Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(data), e => Path.GetFileName(e).StartsWith("prefs.json.", StringComparison.Ordinal));
+                using var firstRun = System.Text.Json.JsonDocument.Parse(firstSettings);
+                var kept = File.ReadAllBytes(prefs);
+                using var now = System.Text.Json.JsonDocument.Parse(kept.AsMemory(kept[0] == 0xEF ? 3 : 0));
+                var deviceId = firstRun.RootElement.GetProperty("settings.deviceId").GetProperty("s").GetString();
+                Assert.Equal(deviceId, now.RootElement.GetProperty("settings.deviceId").GetProperty("s").GetString());
+            }
             else Assert.Empty(Directory.EnumerateFileSystemEntries(prefs));
         }
         finally
@@ -143,6 +171,79 @@ public class BadInputExitTests
         {
             Chmod("-R", "u+rwX", data);
         }
+    }
+
+    [Theory]
+    [InlineData(null, "no display is set (DISPLAY is empty)")]
+    [InlineData(":4711", "the display ':4711' cannot be reached")]
+    public void A_run_with_no_window_to_open_says_why_in_one_line_and_exits_1(string? display, string why)
+    {
+        using var dir = new TempDir();
+        var psi = Executable.Start("--frames", "5", "--data-dir", dir.Path);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        var (code, output) = Run(psi);
+        Assert.True(code == 1, $"exit code {code}\n{output}");
+        Assert.Equal("[Error] " + WindowHost.NoWindow(why), Assert.Single(Lines(output), l => l.StartsWith("[Error]", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string[], string, bool> InterruptedRuns => new()
+    {
+        // the command line (without --headless, a window on a screen of its own), the line SIGINT is sent at, whether an account is saved
+        { ["--developer", "--headless", "--fight", "1_1_Normal"], "Start-up phase: command line read", false }, // before the data folder is held
+        { ["--developer", "--headless", "--frames", "100000000"], "Enable tap to play", false },
+        { ["--developer", "--headless", "--campaign", "3", "--seed", "1"], "Stage 1 of ", true }, // a new account, mid-fight
+        { ["--developer", "--fight", "1_1_Normal"], "Test fights save into", false }, // a window fight while it loads
+    };
+
+    /// <summary>
+    /// A game started with SIGINT ignored (a script's background job) takes Ctrl+C as any other run does, in every
+    /// mode and at every moment of its run: it saves and quits the normal way.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(InterruptedRuns))]
+    public void SIGINT_quits_every_run_the_normal_way_when_the_game_started_with_it_ignored(string[] args, string sendAt, bool saves)
+    {
+        using var dir = new TempDir();
+        var window = !args.Contains("--headless");
+        using var screen = window ? VirtualScreen.Lease() : null;
+        if (window) Skip.If(screen!.Display is null, "No display: run the tests under xvfb-run");
+        var game = Executable.Start([.. args, "--data-dir", dir.Path]);
+        screen?.Apply(game);
+        var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-c", "trap '' INT; exec \"$0\" \"$@\"", game.FileName, .. game.ArgumentList]) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in game.Environment) psi.Environment[name] = value;
+
+        using var p = Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        var sent = 0;
+        void Line(string? line)
+        {
+            if (line is null) return;
+            lock (output) output.AppendLine(line);
+            if (!line.Contains(sendAt, StringComparison.Ordinal) || Interlocked.Exchange(ref sent, 1) != 0) return;
+            using var kill = Process.Start("kill", ["-INT", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+            kill.WaitForExit();
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(Executable.NeverEnds))
+        {
+            p.Kill(entireProcessTree: true);
+            lock (output) Assert.Fail($"Kelvaron did not quit on SIGINT (sent: {sent == 1})\n{output}");
+        }
+        p.WaitForExit();
+        lock (output)
+        {
+            Assert.True(sent == 1, $"no '{sendAt}' line\n{output}");
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
+            Assert.Contains("[Info] SIGINT received: saving and quitting", output.ToString());
+            Assert.DoesNotContain("did not end within", output.ToString());
+        }
+        if (saves) Assert.True(File.Exists(Path.Combine(dir.Path, "production1", "playerInfo.data")), "the account was not saved");
     }
 
     /// <summary>
