@@ -173,6 +173,49 @@ public class BadInputExitTests
         }
     }
 
+    public static TheoryData<string, string[]> DamagedTables => new()
+    {
+        // the table cut in half, under the shipped resources; the run
+        { "Config/General/2_SkillConfig.json", ["--headless", "--frames", "300"] }, // a hero's skills
+        { "Config/General/2_SkillConfig.json", ["--developer", "--headless", "--fight", "1_1_Normal"] },
+        { "Config/General/101_SkillConfig.json", ["--headless", "--frames", "300"] }, // a monster's skills
+        { "Config/Combat/CombatConfigDatabase.json", ["--developer", "--headless", "--fight", "1_1_Normal"] }, // read by every fight as it loads
+        { "Config/Combat/ModiferInteraction/Stun.json", ["--headless", "--frames", "300"] },
+    };
+
+    /// <summary>A game whose shipped tables are damaged stops at its start with the table's exit code and a line naming the file, whatever it was started for.</summary>
+    [Theory]
+    [MemberData(nameof(DamagedTables))]
+    public void A_damaged_table_stops_the_start_with_its_exit_code_and_a_line_naming_the_file(string table, string[] args)
+    {
+        using var dir = new TempDir();
+        var game = dir.File("game");
+        // The built game beside its own content, linked where the file system allows (a copy otherwise); the table is
+        // written anew, so the build's own file stays whole.
+        var built = Path.GetDirectoryName(Executable.DllPath())!;
+        using (var copy = Process.Start("cp", ["-al", built, game])!) copy.WaitForExit();
+        if (!File.Exists(Path.Combine(game, "Kelvaron.dll")))
+        {
+            using var copy = Process.Start("cp", ["-a", built, game])!;
+            copy.WaitForExit();
+        }
+        var file = Path.Combine(game, "Content", "Resources", table);
+        var text = File.ReadAllText(file);
+        File.Delete(file);
+        File.WriteAllText(file, text[..(text.Length / 2)]);
+
+        var psi = Executable.Start([.. args, "--data-dir", dir.File("data")]);
+        psi.ArgumentList[0] = Path.Combine(game, "Kelvaron.dll");
+        var (code, output) = Run(psi);
+        Assert.True(code == KV.ES.StartupFault.ExitCode, $"exit code {code}\n{output}");
+        var lines = Lines(output);
+        Assert.Single(lines, l => l == $"[Error] The game cannot start: The configuration file '{table}' is damaged. Reinstall the game to repair it.");
+        Assert.Single(lines, l => l.StartsWith("[Error] Start-up stopped: ", StringComparison.Ordinal) && l.Contains(Path.GetFileNameWithoutExtension(table) + "'", StringComparison.Ordinal));
+        Assert.DoesNotContain("[Exception]", output);
+        Assert.DoesNotContain(lines, l => l.StartsWith("at ", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(Path.Combine(built, "Content", "Resources", table)));
+    }
+
     [Theory]
     [InlineData(null, "no display is set (DISPLAY is empty)")]
     [InlineData(":4711", "the display ':4711' cannot be reached")]

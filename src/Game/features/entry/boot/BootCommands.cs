@@ -27,9 +27,11 @@ public sealed class StartServicesCmd : Command
         var config = CreateConfigManager(host);
         var configLoaded = config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
         {
-            // A table left out of the manager is one the game reads on its way (boot, hub or fight): it cannot go
-            // on without it. A character skill file whose merge stopped leaves that character short and goes on.
-            if (config.DamagedTables.FirstOrDefault() is { } damaged) throw damaged;
+            // A table left out of the manager is one the game reads on its way (boot, hub or fight), and a
+            // character skill file whose merge stopped leaves that character unable to fight: it cannot go on
+            // without them. Nor without the fight-wide tables, which every fight reads as it loads.
+            if (config.Damaged.FirstOrDefault() is { } damaged) throw damaged;
+            KV.Combat.FightTables.Check(host.Resources);
             binder.Bind<ConfigManager>().ToValue(config).CrossContext();
             Log.Info("Start-up: configuration loaded");
             StartupPhases.Mark("configuration loaded");
@@ -86,7 +88,7 @@ public sealed class StartServicesCmd : Command
         }, e =>
         {
             // A table that could not be read is named before what failed for want of it.
-            var fault = config.DamagedTables.FirstOrDefault() ?? e;
+            var fault = config.Damaged.FirstOrDefault() ?? e;
             Log.Error("Start-up stopped: " + e.Message);
             // A fault of the shipped data is said in full by its message; anything else keeps its stack trace.
             if (!StartupFault.IsDataFault(fault)) Log.Exception(e);
