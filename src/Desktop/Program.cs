@@ -210,6 +210,11 @@ public static class Program
             Log.Error(startError);
             return 2;
         }
+        if (CampaignRefusal(options) is { } campaignError)
+        {
+            Log.Error(campaignError);
+            return 2;
+        }
         // A developer run of the game counts what it throws (the damage bench only prints its table).
         using var thrown = options.Developer && options.DamageBench is null ? new ThrownExceptions() : null;
         var code = 1;
@@ -442,6 +447,18 @@ public static class Program
         {
             return true;
         }
+    }
+
+    /// <summary>
+    /// Why the campaign run cannot start, found before anything is read or written: it plays a new account, and the
+    /// data folder already holds a save (or something where one goes). Null when it can.
+    /// </summary>
+    private static string? CampaignRefusal(DesktopOptions options)
+    {
+        if (options.Campaign is null) return null;
+        var folder = Path.GetFullPath(options.DataDirectory ?? DataFolder.Resolve());
+        if (KV.ES.SaveAndLoadController.SavePaths(folder).FirstOrDefault(p => File.Exists(p) || Directory.Exists(p)) is not { } save) return null;
+        return $"--campaign plays a new account, but the data folder '{folder}' already holds a save ('{save}'); give it a folder of its own with --data-dir";
     }
 
     /// <summary>The scene a plain start opens: the game's entry scene, which boots into the title.</summary>

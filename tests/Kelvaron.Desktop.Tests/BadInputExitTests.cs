@@ -11,7 +11,7 @@ public class BadInputExitTests
 {
     public static TheoryData<string[], int, string> BadCommandLines => new()
     {
-        // the command line ({dir} a fresh folder, {file} a file in it), the exit code, its one line (or how it starts)
+        // the command line ({dir} a fresh folder, {file} a file in it, {account} a folder holding a save), the exit code, its one line (or how it starts)
         { ["--headless", "--frames", "5", "--data-dir", "/etc/passwd"], Program.DataFolderUnusableExitCode, "[Error] The data folder '/etc/passwd' cannot be used: it is a file, not a folder" },
         { ["--headless", "--frames", "5", "--data-dir", "{file}"], Program.DataFolderUnusableExitCode, "[Error] The data folder '{file}' cannot be used: it is a file, not a folder" },
         { ["--headless", "--frames", "5", "--data-dir", "/proc/1/nonexistent"], Program.DataFolderUnusableExitCode, "[Error] The data folder '/proc/1/nonexistent' cannot be used: it cannot be made" },
@@ -23,6 +23,8 @@ public class BadInputExitTests
         { ["--headless", "--developer", "--fight", "1_1_Normal", "--hero-level", "9999", "--data-dir", "{dir}"], 2, "[Error] Test fight refused: no hero has level 9999 in its level table (levels 1 to 40)" },
         { ["--headless", "--developer", "--fight", "1_1_Normal", "--hero-level", "1", "--hero-power", "100", "--data-dir", "{dir}"], 2, "[Error] --hero-level and --hero-power both set the --fight test hero; give one of them" },
         { ["--headless", "--developer", "--fight", "1_1_Normal", "--hero-power", "100", "--hero-level", "1", "--data-dir", "{dir}"], 2, "[Error] --hero-level and --hero-power both set the --fight test hero; give one of them" },
+        // The campaign plays a new account: it says at once that the folder holds one, and leaves it as it is.
+        { ["--headless", "--developer", "--campaign", "1", "--data-dir", "{account}"], 2, "[Error] --campaign plays a new account, but the data folder '{account}' already holds a save ('{account}/production1/playerInfo.data'); give it a folder of its own with --data-dir" },
     };
 
     [Theory]
@@ -36,7 +38,12 @@ public class BadInputExitTests
         File.WriteAllText(file, "a file");
         var fallback = dir.File("fallback");
         Directory.CreateDirectory(fallback);
-        string Fill(string text) => text.Replace("{dir}", data, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal);
+        var account = dir.File("account");
+        var save = Path.Combine(account, "production1", "playerInfo.data");
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        File.WriteAllText(save, "a save");
+        string Fill(string text) => text.Replace("{dir}", data, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal)
+            .Replace("{account}", account, StringComparison.Ordinal);
 
         var psi = Executable.Start([.. args.Select(Fill)]);
         // Nothing may land in the working folder or the folder the environment names either.
@@ -49,6 +56,8 @@ public class BadInputExitTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(data));
         Assert.Empty(Directory.EnumerateFileSystemEntries(fallback));
         Assert.Equal("a file", File.ReadAllText(file));
+        Assert.Equal([save], Directory.EnumerateFiles(account, "*", SearchOption.AllDirectories));
+        Assert.Equal("a save", File.ReadAllText(save));
         Assert.False(Directory.Exists("/proc/1/nonexistent"));
     }
 
