@@ -240,6 +240,51 @@ public class BadInputExitTests
         Assert.Equal("[Error] " + WindowHost.NoWindow(why), Assert.Single(Lines(output), l => l.StartsWith("[Error]", StringComparison.Ordinal)));
     }
 
+    /// <summary>
+    /// A folder where the main save goes is said as what it is, not as a missing save: the player's older copy loads,
+    /// the folder is kept aside whole, and the quit writes the main save where it belongs.
+    /// </summary>
+    [SkippableFact]
+    public void A_folder_where_the_main_save_goes_is_said_as_a_folder_and_the_older_copy_loads()
+    {
+        Skip.IfNot(WindowClicks.XdotoolAvailable(), "xdotool is needed to tap the title");
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var (made, said) = Executable.Run("--headless", "--developer", "--campaign", "1", "--seed", "1", "--data-dir", data);
+        Assert.True(made == 0, said);
+        var main = Path.Combine(data, "production1", "playerInfo.data");
+        var backup = Path.Combine(data, "backupProduction", "playerInfo3.data");
+        Directory.CreateDirectory(Path.GetDirectoryName(backup)!);
+        File.Move(main, backup);
+        Directory.CreateDirectory(Path.Combine(main, "kept"));
+
+        using var screen = VirtualScreen.Lease();
+        Skip.If(screen.Display is null, "No display: run the tests under xvfb-run");
+        using var game = new RunningGame(screen.Apply(Executable.Start("--data-dir", data)));
+        Assert.True(game.WaitFor("Enable tap to play"), game.Output);
+        var window = WindowClicks.WindowOf(screen, game);
+        Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
+        // A tap the title does not take yet (its bar still going) is made again.
+        const string loaded = "The main save could not be used; loaded the older copy ";
+        for (var i = 0; i < 240 && !game.Output.Contains(loaded, StringComparison.Ordinal); i++)
+        {
+            WindowClicks.Click(screen, window, 640, 360);
+            game.WaitFor(loaded, TimeSpan.FromMilliseconds(500));
+        }
+        Assert.Contains($"Cannot load save file {main}: Save file '{main}' cannot be read: it is a folder, not a file", game.Output);
+        Assert.Contains(loaded + backup, game.Output);
+        Assert.DoesNotContain("is missing", game.Output);
+        Assert.True(game.WaitFor("Scene ready: Main"), game.Output);
+
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!) kill.WaitForExit();
+        Assert.True(game.WaitForExit(), "the game did not quit on SIGTERM");
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(File.Exists(main), "the quit did not write the main save");
+        var aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(main)!, "playerInfo.data.unreadable-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "kept")), "the folder was not kept whole");
+        Assert.DoesNotContain("[Exception]", game.Output);
+    }
+
     public static TheoryData<string[], string, bool> InterruptedRuns => new()
     {
         // the command line (without --headless, a window on a screen of its own), the line SIGINT is sent at, whether an account is saved
