@@ -193,8 +193,17 @@ public static class Program
             Log.Error("--screenshot needs a window; leave out --headless");
             return 2;
         }
-        if (options.IconSheet is { } sheetFolder) return IconSheet(options, sheetFolder);
-        if (options.EffectSheet is { } effectFolder) return EffectSheet(options, effectFolder);
+        // The sheets run no frame loop to take a quit: Ctrl+C ends them at once, as it ends any program.
+        if (options.IconSheet is { } sheetFolder)
+        {
+            signals?.Dispose();
+            return IconSheet(options, sheetFolder);
+        }
+        if (options.EffectSheet is { } effectFolder)
+        {
+            signals?.Dispose();
+            return EffectSheet(options, effectFolder);
+        }
         if (DamageBenchRefusal(options) is { } benchError)
         {
             Log.Error(benchError);
@@ -309,14 +318,14 @@ public static class Program
         {
             // Another game holds the folder: say so and leave, having read and written nothing.
             Log.Error(e.Message);
-            if (!options.Headless) FolderInUsePopup.Show(e.Message, options);
+            if (!options.Headless) FolderInUsePopup.Show(e.Message, options, () => signals?.Requested == true);
             return FolderInUseExitCode;
         }
         catch (DataFolderUnusableException e)
         {
             // A path that is no folder (a file, a place where none can be made): nothing was read or written.
             Log.Error(e.Message);
-            if (!options.Headless) FolderInUsePopup.Show(e.Message, options);
+            if (!options.Headless) FolderInUsePopup.Show(e.Message, options, () => signals?.Requested == true);
             return DataFolderUnusableExitCode;
         }
         catch (Exception e)
