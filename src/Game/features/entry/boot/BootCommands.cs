@@ -29,9 +29,8 @@ public sealed class StartServicesCmd : Command
         {
             // A table left out of the manager is one the game reads on its way (boot, hub or fight), and a
             // character skill file whose merge stopped leaves that character unable to fight: it cannot go on
-            // without them. Nor without the fight-wide tables, which every fight reads as it loads.
+            // without them.
             if (config.Damaged.FirstOrDefault() is { } damaged) throw damaged;
-            KV.Combat.FightTables.Check(host.Resources);
             binder.Bind<ConfigManager>().ToValue(config).CrossContext();
             Log.Info("Start-up: configuration loaded");
             StartupPhases.Mark("configuration loaded");
@@ -70,10 +69,14 @@ public sealed class StartServicesCmd : Command
             // A failed check stops the start-up as a damaged table does: the game would fail later on what it lacks.
             // The title does not wait for the checks: they run beside it, and play waits for them. A scene opened
             // straight after the boot (a developer's test fight) plays at once, so it is opened once they passed.
+            // Nor can it go on without the fight-wide tables, which every fight reads as it loads: they are read
+            // the same way, first.
             var checks = KV.Core.Prefs.ConfigValidation.Checks(config);
-            if (next is null) StartupChecks.Begin(checks);
+            var tables = KV.Combat.FightTables.Reads(host.Resources);
+            if (next is null) StartupChecks.Begin(checks, tables);
             else
             {
+                foreach (var (_, read) in tables) read();
                 var failures = new List<string>();
                 foreach (var (name, check) in checks) KV.Core.Prefs.ConfigValidation.Run(name, check, failures);
                 if (failures.Count > 0) throw new ConfigCheckException(failures);
