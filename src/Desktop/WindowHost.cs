@@ -99,6 +99,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Open the window, fonts, renderer and audio. False (with a log line) when no window can be made.</summary>
     public bool Open()
     {
+        // The window library cannot be asked again once its start-up failed: what stands in the way is found first.
+        using var display = DisplayCheck.Reach(out var noWindow);
+        if (noWindow is not null)
+        {
+            Log.Error(NoWindow(noWindow));
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The fonts' glyphs and the sound device need no window: they are made on other threads while it opens.
         var glyphs = FontSet.RasteriseBeside();
@@ -112,7 +119,7 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("Could not open a window (no display?); run with --headless to play without one");
+            Log.Error(NoWindow("the window library could not make one"));
             return false;
         }
         var device = GraphicsDevice.RendererName();
@@ -130,15 +137,18 @@ public sealed class WindowHost : IDisposable
         {
             // The display can refuse a connection made straight after one closes, so that is tried a few times.
             Raylib.CloseWindow();
+            string? refused = null;
             for (int attempt = 0; attempt < 5 && !Raylib.IsWindowReady(); attempt++)
             {
                 if (attempt > 0) Thread.Sleep(100 * attempt);
+                using var again = DisplayCheck.Reach(out refused);
+                if (refused is not null) continue;
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
                 Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
             }
             if (!Raylib.IsWindowReady())
             {
-                Log.Error("Could not open a window (no display?); run with --headless to play without one");
+                Log.Error(NoWindow(refused ?? "the window library could not make one"));
                 return false;
             }
         }
@@ -183,6 +193,9 @@ public sealed class WindowHost : IDisposable
         }
         return true;
     }
+
+    /// <summary>The one line of a window that cannot be opened, with what stands in the way.</summary>
+    public static string NoWindow(string why) => $"Could not open a window: {why}; run with --headless to play without one";
 
     /// <summary>The path of a picture a developer tool (the model sheet) wants saved this frame, or null.</summary>
     public Func<string?>? PendingPicture { get; init; }
