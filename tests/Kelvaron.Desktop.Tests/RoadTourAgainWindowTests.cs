@@ -15,7 +15,7 @@ namespace Kelvaron.Desktop.Tests;
 /// </summary>
 public sealed class RoadTourAgainWindowTests
 {
-    /// <summary>How much more the process may hold after the last fight than after the first of the repeats.</summary>
+    /// <summary>How much more the process may keep after the last repeats than after the first ones.</summary>
     private const long GrowthKiB = 10 * 1024;
 
     [SkippableFact]
@@ -77,8 +77,11 @@ public sealed class RoadTourAgainWindowTests
         Assert.Equal(Enumerable.Range(1, last), kept.Keys.Order());
         var figures = string.Join(", ", kept.OrderBy(k => k.Key).Select(k => $"{k.Key}: {k.Value.Native / 1024} + {k.Value.Managed / 1024} MiB (resident {k.Value.Resident / 1024})"));
         Assert.True(kept.Values.All(k => k.Native >= 0), "the C heap's use was not measured: " + figures);
-        long grown = kept[last].Native + kept[last].Managed - (kept[3].Native + kept[3].Managed);
-        Assert.True(grown <= GrowthKiB, $"the process kept {grown / 1024} MiB more after fight {last} than after fight 3: " + figures);
+        // A count catches the odd block in flight at that moment: the last three repeats against the first three.
+        long Kept(int fight) => kept[fight].Native + kept[fight].Managed;
+        long Middle(int from) => new[] { Kept(from), Kept(from + 1), Kept(from + 2) }.Order().ElementAt(1);
+        long grown = Middle(last - 2) - Middle(3);
+        Assert.True(grown <= GrowthKiB, $"the process kept {grown / 1024} MiB more by fights {last - 2}-{last} than by fights 3-5: " + figures);
     }
 
     private static long Number(Group g) => long.Parse(g.Value, CultureInfo.InvariantCulture);
