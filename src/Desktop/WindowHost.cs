@@ -296,6 +296,7 @@ public sealed class WindowHost : IDisposable
         else Show();
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
         _phases?.Mark("audio");
+        TrimAfterSceneChange();
         if (_framesDrawn == 1)
         {
             StartupPhases.Mark("first frame");
@@ -311,6 +312,31 @@ public sealed class WindowHost : IDisposable
             _targetFps = PacedFrameRate;
             Raylib.SetTargetFPS(_targetFps);
         }
+    }
+
+    // The scene drawn last, and the frame at which the native heap is trimmed after it came.
+    private Scene? _drawnScene;
+    private int _trimAt = -1;
+
+    /// <summary>Frames after a change of scene before the native heap gives back what the change freed.</summary>
+    public const int TrimFrames = 30;
+
+    /// <summary>
+    /// A change of scene frees the last scene's images and buffers, in the graphics driver's memory as much as in
+    /// ours: blocks the C heap keeps for reuse, scattered between the ones still in use, so the process would hold
+    /// more memory after every screen. Once the new scene has settled (the old one's textures went with its cameras
+    /// a frame after they did), the heap hands its free pages back to the system.
+    /// </summary>
+    private void TrimAfterSceneChange()
+    {
+        var scene = _host.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, _drawnScene))
+        {
+            _drawnScene = scene;
+            _trimAt = _framesDrawn + TrimFrames;
+        }
+        if (_framesDrawn != _trimAt) return;
+        NativeHeap.Trim();
     }
 
     /// <summary>Swap the drawn frame onto the window (and take the input that came meanwhile).</summary>
@@ -388,3 +414,28 @@ public sealed class WindowHost : IDisposable
     }
 }
 
+/// <summary>The C heap of the process (the game's native libraries and the graphics driver allocate from it).</summary>
+public static class NativeHeap
+{
+    private static bool _unavailable;
+
+    /// <summary>Gives the heap's free pages back to the system, where the C library can (glibc's heap); true when it did.</summary>
+    public static bool Trim()
+    {
+        if (_unavailable || !OperatingSystem.IsLinux()) return false;
+        try
+        {
+            malloc_trim(0);
+            return true;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library without it (musl): the heap keeps its pages.
+            _unavailable = true;
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int malloc_trim(nuint pad);
+}
