@@ -252,7 +252,7 @@ public static class Program
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             StartupPhases.Mark("scene catalog");
             KV.Dev.DeveloperMode.Set(options.Developer);
-            KV.Combat.Setup.RunSeed.Set(options.Seed);
+            KV.Combat.Setup.RunSeed.StartRun(options.Seed);
             if (options.DamageBench is { } benchInputs) return DamageBench(benchInputs);
             if (testFight is not null)
             {
