@@ -240,8 +240,8 @@ public sealed class SettingWindowTests : IDisposable
 
     /// <summary>
     /// The hub's own lines are made of several terms and values (the hero's level and power, the bag's count, each
-    /// slot's name over its piece's name): a change of language draws them again in the new language, behind the
-    /// settings, without a restart.
+    /// slot's name over its piece's name, the header's power): a change of language draws them again in the new
+    /// language, behind the settings, without a restart.
     /// </summary>
     [Fact]
     public void French_picked_in_the_settings_redraws_the_hubs_lines_of_level_power_bag_slots_and_pieces_behind_them()
@@ -267,6 +267,9 @@ public sealed class SettingWindowTests : IDisposable
         Assert.DoesNotContain("Level", hub.lb_hero.Text);
         Assert.DoesNotContain("Power", hub.lb_hero.Text);
         Assert.StartsWith("Inventaire", hub.lb_inventory!.Text);
+        // The header's power line follows at its next refresh (it is read again twice a second).
+        var header = _game.Find<MainPopup>()!.resources!;
+        Assert.True(_game.Until(() => header.lb_power!.Text.StartsWith("Puissance ", StringComparison.Ordinal), 120), header.lb_power!.Text);
         foreach (var i in worn)
         {
             var slot = KV.Feature.MS.MainHubView.SlotOrder[i];
