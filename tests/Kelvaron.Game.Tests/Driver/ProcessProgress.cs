@@ -25,6 +25,7 @@ public sealed class ProcessProgress
 
     private readonly Process _process;
     private readonly Func<long>? _marks;
+    private readonly bool _withChildren;
     private readonly Stopwatch _sinceProgress = Stopwatch.StartNew();
     private TimeSpan _workAtStart;
     private TimeSpan _workAtProgress;
@@ -34,9 +35,11 @@ public sealed class ProcessProgress
     /// <param name="workSeconds">Processor time the process may spend on the awaited work.</param>
     /// <param name="stall">How long the process may show no progress (<see cref="DefaultStall"/> when null).</param>
     /// <param name="marks">A count that grows with the process's work (lines it wrote, frames it drew), or null.</param>
-    public ProcessProgress(Process process, double workSeconds, TimeSpan? stall = null, Func<long>? marks = null)
+    /// <param name="withChildren">Whether the work of the processes it started counts too (a script that runs others).</param>
+    public ProcessProgress(Process process, double workSeconds, TimeSpan? stall = null, Func<long>? marks = null, bool withChildren = false)
     {
         _process = process ?? throw new ArgumentNullException(nameof(process));
+        _withChildren = withChildren;
         WorkSeconds = workSeconds;
         Stall = stall ?? DefaultStall;
         _marks = marks;
@@ -48,12 +51,12 @@ public sealed class ProcessProgress
     public TimeSpan Stall { get; }
 
     /// <summary>Processor time the process spent since the bound began (or began again).</summary>
-    public TimeSpan Work => WorkOf(_process) - _workAtStart;
+    public TimeSpan Work => WorkOf(_process, _withChildren) - _workAtStart;
 
     /// <summary>Begins the bound again: the awaited work moved on.</summary>
     public void Restart()
     {
-        _workAtStart = _workAtProgress = WorkOf(_process);
+        _workAtStart = _workAtProgress = WorkOf(_process, _withChildren);
         _lastMark = _marks?.Invoke() ?? 0;
         _sinceProgress.Restart();
     }
@@ -64,7 +67,7 @@ public sealed class ProcessProgress
         get
         {
             if (HasExited(_process)) return false;
-            var work = WorkOf(_process);
+            var work = WorkOf(_process, _withChildren);
             var mark = _marks?.Invoke() ?? 0;
             if (work - _workAtProgress >= Moved || mark != _lastMark)
             {
@@ -106,21 +109,72 @@ public sealed class ProcessProgress
     }
 
     /// <summary>Waits for <paramref name="process"/> to exit while it works at most <paramref name="workSeconds"/>.</summary>
-    public static bool WaitForExit(Process process, double workSeconds, Func<long>? marks = null) =>
-        new ProcessProgress(process, workSeconds, marks: marks).WaitForExit();
+    public static bool WaitForExit(Process process, double workSeconds, Func<long>? marks = null, bool withChildren = false) =>
+        new ProcessProgress(process, workSeconds, marks: marks, withChildren: withChildren).WaitForExit();
 
-    /// <summary>The processor time <paramref name="process"/> has used, all its threads together (zero once it is gone).</summary>
-    public static TimeSpan WorkOf(Process process)
+    /// <summary>
+    /// The processor time <paramref name="process"/> has used, all its threads together, and with
+    /// <paramref name="withChildren"/> that of every process it started, running or ended (zero once it is gone).
+    /// </summary>
+    public static TimeSpan WorkOf(Process process, bool withChildren = false)
     {
         try
         {
+            if (withChildren && OperatingSystem.IsLinux()) return Ticks(TreeTicks(process.Id));
             process.Refresh();
             return process.TotalProcessorTime;
         }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException or IOException)
         {
             return TimeSpan.Zero;
         }
+    }
+
+    private static TimeSpan Ticks(long ticks) => TimeSpan.FromSeconds(ticks / 100.0);
+
+    // A process's own clock ticks (user and system) and those of its children it has waited for, then those of every
+    // child still running, from /proc: a child ended and waited for moves its ticks into its parent's, so each tick
+    // is counted once. The kernel reports them in hundredths of a second.
+    private static long TreeTicks(int root)
+    {
+        var stats = new Dictionary<int, (int Parent, long Ticks)>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            if (Stat(pid) is { } stat) stats[pid] = stat;
+        }
+        long total = 0;
+        var pending = new Stack<int>([root]);
+        while (pending.Count > 0)
+        {
+            var pid = pending.Pop();
+            if (!stats.TryGetValue(pid, out var stat)) continue;
+            total += stat.Ticks;
+            foreach (var (child, s) in stats)
+            {
+                if (s.Parent == pid) pending.Push(child);
+            }
+        }
+        return total;
+    }
+
+    private static (int Parent, long Ticks)? Stat(int pid)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText($"/proc/{pid}/stat");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        // "pid (name) state ppid ..." where the name may hold spaces and brackets: the fields follow its last ')'.
+        var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+        if (fields.Length < 15) return null;
+        // After the name: state (0), ppid (1), …, utime (11), stime (12), cutime (13), cstime (14).
+        long Field(int i) => long.Parse(fields[i], System.Globalization.CultureInfo.InvariantCulture);
+        return ((int)Field(1), Field(11) + Field(12) + Field(13) + Field(14));
     }
 
     private static bool HasExited(Process process)
