@@ -20,7 +20,8 @@ namespace Kelvaron.Desktop.Tests;
 /// turns to it (before or behind), casts its skill whenever it is ready and attacks standing; struck while hurt it
 /// jumps out of the blow, and it drinks when low where a potion was brought. It walks on to the right when it sees no
 /// monster, follows the arrow at a screen edge to one out of view, walks the room back and forth, attacking, when it
-/// has long seen neither (a monster no blow has struck shows no bar), and takes the free rise when it falls. Every
+/// has long seen neither or is struck by one it does not see (a monster no blow has struck shows no bar: an archer
+/// shooting from across the room), and takes the free rise when it falls. Every
 /// wait is on a line of the log or on what the screen shows, bounded by the game's own work (its processor time,
 /// begun again with each stage line in a fight), never by the wall clock: a stage that never opens its way on ends the
 /// test with what the player saw meanwhile, however quick or slow the player and the machine.
@@ -141,6 +142,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         int round = 0, risen = Count(game.Output, FellEvent), fallsBefore = risen;
         // What the player saw since the last stage line, for the message of a stage that never opened its way on.
         int looks = 0, monstersSeen = 0, arrowsSeen = 0;
+        bool waiting = true;
         // Rounds in a row with no monster's bar in sight, and the side of the last arrow followed since one was seen.
         int unseen = 0;
         int? chase = null;
@@ -153,6 +155,10 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                 if (StageLines(game.Output, node) is var lines && lines != stageLines)
                 {
                     (stageLines, looks, monstersSeen, arrowsSeen) = (lines, 0, 0, 0);
+                    // A stage begun waits for its monsters; once cleared its way on opens to the right, as the gate
+                    // shows, and the player walks on there.
+                    waiting = LastStage(game.Output, node).Begun;
+                    if (!waiting) (unseen, chase) = (0, null);
                     bound.Restart();
                 }
                 if (bound.Expired) break;
@@ -179,6 +185,10 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                 // A blow landed since the last look: the health bar is shorter than it was.
                 bool struck = health is { } now && seen is { } before && now < before - 0.02;
                 seen = health;
+                // Struck while no monster has been in sight for a while (in a melee the foe's bar, over the hero's,
+                // is taken for the hero's own): the blow came from one no blow has struck yet, an archer shooting
+                // from across the room, and the player goes looking for it at once.
+                if (waiting && struck && unseen >= ArrowAfter && unseen < PatrolAfter) unseen = PatrolAfter;
                 if (health is < 0.3) Keys(Tap("g")); // drinks, where a potion was brought
                 if (hero is { } h && monster is { } m && Math.Abs(m - h) < 90)
                 {
@@ -202,7 +212,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     var step = side < 0 ? "a" : "d";
                     Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
                 }
-                else if (monster is null && unseen >= PatrolAfter)
+                else if (waiting && monster is null && unseen >= PatrolAfter)
                 {
                     // Long with no bar and no arrow: a monster no blow has struck yet stands in the room, out of the
                     // way walked so far. Across the room and back, attacking, first away from the way last walked,
@@ -235,9 +245,10 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         if (!game.WaitFor(end, TimeSpan.FromSeconds(5)))
         {
             Picture(pictures, $"{node}-no-way-on");
-            var (stage, stages) = LastStage(game.Output, node);
-            Assert.Fail($"stage {stage} of {stages} of {node} never opened its way on: {bound.Why}; in the {looks} looks since its line the " +
-                $"player saw a monster's bar in {monstersSeen} and an arrow to one out of view in {arrowsSeen}\n{game.Output}");
+            var (stage, stages, begun) = LastStage(game.Output, node);
+            var what = begun ? $"stage {stage} of {stages} of {node} never opened its way on" : $"the player never went on from stage {stage} of {stages} of {node}, cleared";
+            Assert.Fail($"{what}: {bound.Why}; in the {looks} looks since its line the player saw a monster's bar in {monstersSeen} and an " +
+                $"arrow to one out of view in {arrowsSeen}\n{game.Output}");
         }
         Assert.True(game.Output.Contains(end + "Completed", StringComparison.Ordinal),
             $"{node} was lost: the hero fell {Count(game.Output, FellEvent) - fallsBefore} times\n{game.Output}");
@@ -371,20 +382,25 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     private const int ArrowAfter = 12;
 
     /// <summary>
-    /// Rounds with no monster's bar and no arrow in sight before the key player walks the room back and forth, and
-    /// the rounds of each way (about ten seconds of walking, the width of a stage).
+    /// Rounds with no monster's bar and no arrow in sight, in a stage that still waits for its monsters, before the
+    /// key player walks the room back and forth (at once when it is struck meanwhile), and the rounds of each way
+    /// (about ten seconds of walking, a stage's width). A cleared stage is left to the right.
     /// </summary>
-    private const int PatrolAfter = 24, PatrolLeg = 10;
+    private const int PatrolAfter = 20, PatrolLeg = 10;
 
     private static int StageLines(string log, string node) =>
         StageLine().Matches(log).Count(m => m.Groups[3].Value == node);
 
-    /// <summary>The stage of <paramref name="node"/> the log names last, and how many stages it has.</summary>
-    private static (int Stage, int Stages) LastStage(string log, string node)
+    /// <summary>
+    /// The stage of <paramref name="node"/> the log names last, how many stages it has, and whether the line is its
+    /// beginning (the stage still waits for its monsters) rather than its clear.
+    /// </summary>
+    private static (int Stage, int Stages, bool Begun) LastStage(string log, string node)
     {
         var last = StageLine().Matches(log).LastOrDefault(m => m.Groups[3].Value == node);
-        return last is null ? (0, 0)
-            : (int.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture));
+        return last is null ? (0, 0, true)
+            : (int.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture),
+                last.Groups[4].Value == "begins");
     }
 
     /// <summary>

@@ -88,7 +88,8 @@ public sealed class RoadTourWindowTests
         using var data = new TempDir();
         using var shots = new TempDir();
 
-        // A leg walks many screens and fights: it takes a few minutes on a busy software rasteriser.
+        // A leg walks many screens and fights: about two and a half minutes of processor time on the software
+        // rasteriser (the longest walk, hero and tower), bounded at four times that, however busy the machine.
         var (code, output) = Executable.RunFor(TimeSpan.FromMinutes(10), new Dictionary<string, string> { [KV.Dev.RoadTour.LegVariable] = leg },
             "--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
 
