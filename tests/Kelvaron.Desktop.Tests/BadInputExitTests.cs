@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
 
 namespace Kelvaron.Desktop.Tests;
 
@@ -163,7 +164,7 @@ public class BadInputExitTests
             running.BeginOutputReadLine();
             try
             {
-                Assert.True(booted.Wait(TimeSpan.FromSeconds(60)), "the first game did not boot");
+                Assert.True(new ProcessProgress(running, workSeconds: 60).Until(() => booted.IsSet), "the first game did not boot");
                 var second = Executable.Start("--headless", "--frames", "5", "--data-dir", data);
                 AsUnprivilegedUser(second);
                 var (code, output) = Run(second);

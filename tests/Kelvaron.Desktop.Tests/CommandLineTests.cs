@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelvaron.Game.Tests.Driver;
 
 namespace Kelvaron.Desktop.Tests;
 
@@ -188,8 +189,7 @@ public class CommandLineTests
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await p.WaitForExitAsync(timeout.Token);
+        Assert.True(ProcessProgress.WaitForExit(p, 60), "the game did not exit");
         var text = await output + await errors;
         Assert.True(p.ExitCode == 2, $"exit code {p.ExitCode}\n{text}");
         Assert.Contains("--data-dir needs a folder, not an empty value", text);
@@ -339,23 +339,51 @@ public class CommandLineTests
         Assert.DoesNotContain("[Exception]", output);
     }
 
+    /// <summary>
+    /// A quit signal quits as the window's close does. Each row starts the game with the signal handling it names, as
+    /// <c>env</c> sets it, whatever this test run itself inherited: a run under nohup inherits an ignored SIGHUP, which
+    /// the game rightly keeps (<see cref="An_inherited_ignored_hangup_is_kept_and_TERM_still_quits"/>).
+    /// </summary>
     [Theory]
-    [InlineData("TERM", false)]
-    [InlineData("INT", false)]
-    [InlineData("INT", true)] // started as a shell's background job
-    [InlineData("TERM", true)]
-    [InlineData("HUP", false)] // the terminal that started the game closed
-    public void A_quit_signal_quits_the_normal_way_with_exit_code_0(string signal, bool interruptIgnoredAtStart)
+    [InlineData("TERM", "")]
+    [InlineData("INT", "")]
+    [InlineData("INT", "--ignore-signal=INT")] // started as a shell's background job
+    [InlineData("TERM", "--ignore-signal=INT")]
+    [InlineData("HUP", "--default-signal=HUP")] // the terminal that started the game closed
+    public void A_quit_signal_quits_the_normal_way_with_exit_code_0(string signal, string startedWith)
+    {
+        var (code, output) = SignalBootedGame(startedWith, [signal]);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("SIG" + signal + " received: saving and quitting", output);
+    }
+
+    /// <summary>
+    /// Started under nohup, the game keeps the ignored SIGHUP it inherited: a hangup changes nothing, and a TERM sent
+    /// right after it is the first quit signal the game hears (a hangup it had taken would make that TERM a second
+    /// signal, which ends the process at once, unsaved).
+    /// </summary>
+    [Fact]
+    public void An_inherited_ignored_hangup_is_kept_and_TERM_still_quits()
+    {
+        var (code, output) = SignalBootedGame("--ignore-signal=HUP", ["HUP", "TERM"]);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("SIGTERM received: saving and quitting", output);
+        Assert.DoesNotContain("SIGHUP", output);
+    }
+
+    /// <summary>
+    /// Boots the game headless, started through <c>env</c> with <paramref name="startedWith"/> (a signal's handling,
+    /// or nothing), sends it <paramref name="signals"/> one after the other once its title takes taps, and waits for
+    /// it to end.
+    /// </summary>
+    private static (int Code, string Output) SignalBootedGame(string startedWith, string[] signals)
     {
         using var dir = new TempDir();
         var psi = Executable.Start("--headless", "--frames", "100000000", "--data-dir", dir.Path);
-        if (interruptIgnoredAtStart)
-        {
-            var args = psi.ArgumentList.ToArray();
-            psi.FileName = "/bin/sh";
-            psi.ArgumentList.Clear();
-            foreach (var a in (string[])["-c", "trap '' INT; exec \"$0\" \"$@\"", "dotnet", .. args]) psi.ArgumentList.Add(a);
-        }
+        var args = psi.ArgumentList.ToArray();
+        psi.ArgumentList.Clear();
+        foreach (var a in (string[])[.. startedWith.Length > 0 ? [startedWith] : Array.Empty<string>(), psi.FileName, .. args]) psi.ArgumentList.Add(a);
+        psi.FileName = "env";
         using var p = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
         var booted = new ManualResetEventSlim();
@@ -370,19 +398,23 @@ public class CommandLineTests
         p.ErrorDataReceived += (_, e) => Line(e.Data);
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!booted.Wait(TimeSpan.FromSeconds(60)))
+        if (!new ProcessProgress(p, 60).Until(() => booted.IsSet))
         {
             p.Kill(entireProcessTree: true);
             lock (output) Assert.Fail("the game did not boot:\n" + output);
         }
-        using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        foreach (var signal in signals)
+        {
+            using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+            kill.WaitForExit();
+        }
+        // The quit saves and closes the fight's world: a little work, bounded by the processor time it takes.
+        var quit = new ProcessProgress(p, 30);
+        if (!quit.WaitForExit())
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("Kelvaron did not quit on SIG" + signal);
+            throw new TimeoutException($"Kelvaron did not quit on SIG{string.Join(", SIG", signals)}: {quit.Why}");
         }
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-        lock (output) Assert.Contains("SIG" + signal + " received: saving and quitting", output.ToString());
+        lock (output) return (p.ExitCode, output.ToString());
     }
 }

@@ -19,8 +19,12 @@ namespace Kelvaron.Desktop.Tests;
 /// its own). It walks to the nearest monster it sees, attacking on the way, and dashes at one far off; once close it
 /// turns to it (before or behind), casts its skill whenever it is ready and attacks standing; struck while hurt it
 /// jumps out of the blow, and it drinks when low where a potion was brought. It walks on to the right when it sees no
-/// monster and takes the free rise when it falls. Every wait is on a line of the log or on what the screen shows,
-/// bounded by a generous clock for a busy machine, never a fixed pause hoped long enough.
+/// monster, follows the arrow at a screen edge to one out of view, walks the room back and forth, attacking, when it
+/// has long seen neither or is struck by one it does not see (a monster no blow has struck shows no bar: an archer
+/// shooting from across the room), and takes the free rise when it falls. Every
+/// wait is on a line of the log or on what the screen shows, bounded by the game's own work (its processor time,
+/// begun again with each stage line in a fight), never by the wall clock: a stage that never opens its way on ends the
+/// test with what the player saw meanwhile, however quick or slow the player and the machine.
 /// </remarks>
 public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -31,8 +35,15 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     /// <summary>Longer than any first-map stage takes this player, on the fight clock.</summary>
     private const double StageSeconds = 180;
 
-    private static readonly TimeSpan FightBound = TimeSpan.FromMinutes(8);
-    private static readonly TimeSpan ScreenBound = TimeSpan.FromSeconds(120);
+    /// <summary>
+    /// The game's processor time a stage may take to open its way on, counted again from each stage line: many times
+    /// what a stage takes this player at rest (about a core for half a minute), so a slow player or a busy machine
+    /// stays inside it while a stage with no way on still ends the test.
+    /// </summary>
+    private static readonly TimeSpan StageWork = TimeSpan.FromMinutes(10);
+
+    /// <summary>The game's processor time a screen between the fights may take to show what is awaited.</summary>
+    private static readonly TimeSpan ScreenWork = TimeSpan.FromSeconds(120);
 
     // Places in a 1280 × 720 window.
     private static readonly (int X, int Y) HeroCreate = (730, 565), NameConfirm = (640, 480);
@@ -71,7 +82,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     private void PlayTheFirstFights(RunningGame game, string pictures)
     {
 
-        Assert.True(game.WaitFor("Enable tap to play", ScreenBound), game.Output);
+        Assert.True(game.WaitFor("Enable tap to play", ScreenWork), game.Output);
         var window = WindowClicks.WindowOf(_screen, game);
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
         Assert.True(ClickUntil(game, window, (640, 360), "Scene ready: CharacterSelection", TimeSpan.FromSeconds(2)), game.Output);
@@ -81,7 +92,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
             Click(window, HeroCreate);
             Click(window, NameConfirm);
         }), game.Output);
-        Assert.True(game.WaitFor("Scene ready: Dungeon", ScreenBound), game.Output);
+        Assert.True(game.WaitFor("Scene ready: Dungeon", ScreenWork), game.Output);
 
         PlayFight(game, window, "1_1_Normal", pictures);
         LeaveWinScreen(game, window, pictures, "1-1");
@@ -122,11 +133,16 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     private void PlayFight(RunningGame game, string window, string node, string pictures)
     {
         var end = "Fight end: " + node + " ";
-        Assert.True(game.WaitFor($"Stage 1 of ", ScreenBound), game.Output);
+        Assert.True(game.WaitFor($"Stage 1 of ", ScreenWork), game.Output);
         WindowClicks.Xdotool(_screen, "windowraise", window);
         WindowClicks.Xdotool(_screen, "windowfocus", window);
-        var deadline = DateTime.UtcNow + FightBound;
+        // The bound follows the fight: it begins again with every stage line, the fight's own word that it moved on.
+        var bound = game.Bound(StageWork);
+        int stageLines = StageLines(game.Output, node);
         int round = 0, risen = Count(game.Output, FellEvent), fallsBefore = risen;
+        // What the player saw since the last stage line, for the message of a stage that never opened its way on.
+        int looks = 0, monstersSeen = 0, arrowsSeen = 0;
+        bool waiting = true;
         // Rounds in a row with no monster's bar in sight, and the side of the last arrow followed since one was seen.
         int unseen = 0;
         int? chase = null;
@@ -134,8 +150,18 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         int? lastHero = null;
         try
         {
-            while (DateTime.UtcNow < deadline && !game.Output.Contains(end, StringComparison.Ordinal))
+            while (!game.Output.Contains(end, StringComparison.Ordinal))
             {
+                if (StageLines(game.Output, node) is var lines && lines != stageLines)
+                {
+                    (stageLines, looks, monstersSeen, arrowsSeen) = (lines, 0, 0, 0);
+                    // A stage begun waits for its monsters; once cleared its way on opens to the right, as the gate
+                    // shows, and the player walks on there.
+                    waiting = LastStage(game.Output, node).Begun;
+                    if (!waiting) (unseen, chase) = (0, null);
+                    bound.Restart();
+                }
+                if (bound.Expired) break;
                 round++;
                 var falls = Count(game.Output, FellEvent);
                 if (falls > risen)
@@ -151,10 +177,18 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                 lastHero = hero;
                 if (monster is null) unseen++;
                 else (unseen, chase) = (0, null);
+                var arrow = monster is null && screen is not null ? ArrowOn(screen) : null;
+                looks++;
+                if (monster is not null) monstersSeen++;
+                if (arrow is not null) arrowsSeen++;
                 var health = screen is null ? null : HealthOn(screen);
                 // A blow landed since the last look: the health bar is shorter than it was.
                 bool struck = health is { } now && seen is { } before && now < before - 0.02;
                 seen = health;
+                // Struck while no monster has been in sight for a while (in a melee the foe's bar, over the hero's,
+                // is taken for the hero's own): the blow came from one no blow has struck yet, an archer shooting
+                // from across the room, and the player goes looking for it at once.
+                if (waiting && struck && unseen >= ArrowAfter && unseen < PatrolAfter) unseen = PatrolAfter;
                 if (health is < 0.3) Keys(Tap("g")); // drinks, where a potion was brought
                 if (hero is { } h && monster is { } m && Math.Abs(m - h) < 90)
                 {
@@ -170,13 +204,23 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     var step = m1 < h1 ? "a" : "d";
                     Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
                 }
-                else if (monster is null && unseen >= ArrowAfter && (screen is null ? null : ArrowOn(screen)) is { } side)
+                else if (monster is null && unseen >= ArrowAfter && arrow is { } side)
                 {
                     // No fight in sight for a while, and an arrow at a screen edge points at a monster out of view:
                     // after it at a dash, as a player follows the arrow to the one the stage still waits for.
                     chase = side;
                     var step = side < 0 ? "a" : "d";
                     Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
+                }
+                else if (waiting && monster is null && unseen >= PatrolAfter)
+                {
+                    // Long with no bar and no arrow: a monster no blow has struck yet stands in the room, out of the
+                    // way walked so far. Across the room and back, attacking, first away from the way last walked,
+                    // as a player looks for the one the stage still waits for.
+                    var first = -(chase ?? 1);
+                    var way = (unseen - PatrolAfter) / PatrolLeg % 2 == 0 ? first : -first;
+                    var step = way < 0 ? "a" : "d";
+                    Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
                 else if (monster is null && chase is { } way)
                 {
@@ -198,7 +242,14 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         {
             Keys("keyup", "a", "keyup", "d");
         }
-        Assert.True(game.WaitFor(end, TimeSpan.FromSeconds(5)), $"{node} did not end within {FightBound}\n{game.Output}");
+        if (!game.WaitFor(end, TimeSpan.FromSeconds(5)))
+        {
+            Picture(pictures, $"{node}-no-way-on");
+            var (stage, stages, begun) = LastStage(game.Output, node);
+            var what = begun ? $"stage {stage} of {stages} of {node} never opened its way on" : $"the player never went on from stage {stage} of {stages} of {node}, cleared";
+            Assert.Fail($"{what}: {bound.Why}; in the {looks} looks since its line the player saw a monster's bar in {monstersSeen} and an " +
+                $"arrow to one out of view in {arrowsSeen}\n{game.Output}");
+        }
         Assert.True(game.Output.Contains(end + "Completed", StringComparison.Ordinal),
             $"{node} was lost: the hero fell {Count(game.Output, FellEvent) - fallsBefore} times\n{game.Output}");
         AssertEveryStageLedOn(game.Output, node);
@@ -235,9 +286,9 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     private void LeaveWinScreen(RunningGame game, string window, string pictures, string node)
     {
         var hubsBefore = Count(game.Output, "Scene ready: Main");
-        var deadline = DateTime.UtcNow + ScreenBound;
+        var bound = game.Bound(ScreenWork);
         bool pictured = false;
-        while (DateTime.UtcNow < deadline && Count(game.Output, "Scene ready: Main") == hubsBefore)
+        while (!bound.Expired && Count(game.Output, "Scene ready: Main") == hubsBefore)
         {
             var screen = ScreenPictures.Take(_screen);
             Assert.NotNull(screen);
@@ -280,9 +331,9 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     /// </summary>
     private void TakeTheRise(RunningGame game, string window, string end)
     {
-        var deadline = DateTime.UtcNow + ScreenBound;
+        var bound = game.Bound(ScreenWork);
         bool seen = false;
-        while (DateTime.UtcNow < deadline && !game.Output.Contains(end, StringComparison.Ordinal))
+        while (!bound.Expired && !game.Output.Contains(end, StringComparison.Ordinal))
         {
             var screen = ScreenPictures.Take(_screen);
             Assert.NotNull(screen);
@@ -320,6 +371,28 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     /// and a monster not yet struck shows none.
     /// </summary>
     private const int ArrowAfter = 12;
+
+    /// <summary>
+    /// Rounds with no monster's bar and no arrow in sight, in a stage that still waits for its monsters, before the
+    /// key player walks the room back and forth (at once when it is struck meanwhile), and the rounds of each way
+    /// (about ten seconds of walking, a stage's width). A cleared stage is left to the right.
+    /// </summary>
+    private const int PatrolAfter = 20, PatrolLeg = 10;
+
+    private static int StageLines(string log, string node) =>
+        StageLine().Matches(log).Count(m => m.Groups[3].Value == node);
+
+    /// <summary>
+    /// The stage of <paramref name="node"/> the log names last, how many stages it has, and whether the line is its
+    /// beginning (the stage still waits for its monsters) rather than its clear.
+    /// </summary>
+    private static (int Stage, int Stages, bool Begun) LastStage(string log, string node)
+    {
+        var last = StageLine().Matches(log).LastOrDefault(m => m.Groups[3].Value == node);
+        return last is null ? (0, 0, true)
+            : (int.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture),
+                last.Groups[4].Value == "begins");
+    }
 
     /// <summary>
     /// The side (-1 left, 1 right) of the red arrow the fight shows at a screen edge for a monster out of view, at the
@@ -452,15 +525,14 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     private static bool RepeatUntil(RunningGame game, string line, TimeSpan between, Action act) =>
         RepeatUntil(game, () => game.Output.Contains(line, StringComparison.Ordinal), between, act);
 
-    /// <summary>Acts, then waits for the log to show the outcome, again until it does (bounded by a busy machine's clock).</summary>
+    /// <summary>Acts, then waits for the log to show the outcome, again until it does (bounded by the game's work).</summary>
     private static bool RepeatUntil(RunningGame game, Func<bool> done, TimeSpan between, Action act, TimeSpan? bound = null)
     {
-        var deadline = DateTime.UtcNow + (bound ?? ScreenBound);
-        while (DateTime.UtcNow < deadline && !done())
+        var work = game.Bound(bound ?? ScreenWork);
+        while (!work.Expired && !done())
         {
             act();
-            var wait = DateTime.UtcNow + between;
-            while (DateTime.UtcNow < wait && !done()) Thread.Sleep(100);
+            game.WaitFor(done, between);
         }
         return done();
     }

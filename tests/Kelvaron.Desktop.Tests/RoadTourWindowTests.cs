@@ -88,8 +88,9 @@ public sealed class RoadTourWindowTests
         using var data = new TempDir();
         using var shots = new TempDir();
 
-        // A leg walks many screens and fights: it takes a few minutes on a busy software rasteriser.
-        var (code, output) = Executable.RunFor(TimeSpan.FromMinutes(10), new Dictionary<string, string> { [KV.Dev.RoadTour.LegVariable] = leg },
+        // A leg walks many screens and fights: about two and a half minutes of processor time on the software
+        // rasteriser (the four walks 10 minutes together), bounded at 15, however busy the machine.
+        var (code, output) = Executable.RunFor(TimeSpan.FromMinutes(15), new Dictionary<string, string> { [KV.Dev.RoadTour.LegVariable] = leg },
             "--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
 
         Assert.True(code == 0, $"{leg}: exit code {code}\n{output}");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using KV.Config;
 using KV.ES;
+using Kelvaron.Game.Tests.Driver;
 
 namespace Kelvaron.Desktop.Tests;
 
@@ -38,7 +39,7 @@ public class SaveUnderFaultTests
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(Executable.NeverEnds))
+        if (!new ProcessProgress(p, Executable.NeverEnds.TotalSeconds).WaitForExit())
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the campaign did not end\n" + output);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelvaron.Game.Tests.Driver;
 using System.Buffers.Binary;
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
@@ -18,7 +19,7 @@ public static class ScreenPictures
             using var p = Process.Start(new ProcessStartInfo("xwd", "-help") { RedirectStandardOutput = true, RedirectStandardError = true })!;
             p.StandardOutput.ReadToEnd();
             p.StandardError.ReadToEnd();
-            return p.WaitForExit(5000);
+            return ProcessProgress.WaitForExit(p, 5);
         }
         catch (System.ComponentModel.Win32Exception)
         {
@@ -40,7 +41,7 @@ public static class ScreenPictures
         using var dump = new MemoryStream();
         p.StandardOutput.BaseStream.CopyTo(dump);
         p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(30_000) || p.ExitCode != 0) return null;
+        if (!ProcessProgress.WaitForExit(p, 30) || p.ExitCode != 0) return null;
         return Read(dump.ToArray());
     }
 

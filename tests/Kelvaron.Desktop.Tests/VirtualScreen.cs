@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Kelvaron.Game.Tests.Driver;
 
 namespace Kelvaron.Desktop.Tests;
 
@@ -67,7 +68,7 @@ public sealed class VirtualScreen : IDisposable
             process.BeginErrorReadLine();
             // The server writes its display number once it takes connections.
             var line = process.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out var number))
+            if (!new ProcessProgress(process, workSeconds: 20).Until(() => line.IsCompleted) || !int.TryParse(line.Result, out var number))
             {
                 try { process.Kill(); } catch (InvalidOperationException) { }
                 process.Dispose();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kelvaron.Game.Tests.Driver;
 
 namespace Kelvaron.Desktop.Tests;
 
@@ -12,7 +13,7 @@ public static class WindowClicks
         {
             // "--version" answers without a display; "version" opens one, and none is set for the test run itself.
             using var p = Process.Start(new ProcessStartInfo("xdotool", "--version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            return p.WaitForExit(5000) && p.ExitCode == 0;
+            return ProcessProgress.WaitForExit(p, 5) && p.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {
@@ -27,7 +28,7 @@ public static class WindowClicks
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
+        ProcessProgress.WaitForExit(p, 10);
         return output.Trim();
     }
 
@@ -53,6 +54,7 @@ public sealed class RunningGame : IDisposable
     private readonly Process _process;
     private readonly System.Text.StringBuilder _output = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _lines;
 
     public RunningGame(ProcessStartInfo psi)
     {
@@ -80,32 +82,45 @@ public sealed class RunningGame : IDisposable
         lock (_output)
         {
             _output.Append(_clock.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture)).Append(' ').AppendLine(line);
+            Interlocked.Increment(ref _lines);
             Monitor.PulseAll(_output);
         }
     }
 
-    /// <summary>Waits until a line containing <paramref name="text"/> was written (at most a minute).</summary>
-    public bool WaitFor(string text, TimeSpan? timeout = null)
+    /// <summary>
+    /// Waits until a line containing <paramref name="text"/> was written, while the game spends at most
+    /// <paramref name="work"/> of processor time on it (a minute when null) and keeps making progress: on a busy
+    /// machine the game gets less of the processor each second, and the wait stretches with it.
+    /// </summary>
+    public bool WaitFor(string text, TimeSpan? work = null) => WaitFor(() => Contains(text), work);
+
+    /// <summary>As <see cref="WaitFor(string, TimeSpan?)"/>, until <paramref name="done"/> holds.</summary>
+    public bool WaitFor(Func<bool> done, TimeSpan? work = null) => WaitFor(done, Bound(work ?? TimeSpan.FromSeconds(60)));
+
+    /// <summary>Waits until <paramref name="done"/> holds or <paramref name="bound"/> has run out (or the game has exited).</summary>
+    public bool WaitFor(Func<bool> done, ProcessProgress bound)
     {
-        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(60));
         lock (_output)
         {
-            while (!_output.ToString().Contains(text, StringComparison.Ordinal))
+            while (!done())
             {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || _process.HasExited) return _output.ToString().Contains(text, StringComparison.Ordinal);
-                Monitor.Wait(_output, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+                if (_process.HasExited || bound.Expired) return done();
+                Monitor.Wait(_output, TimeSpan.FromMilliseconds(100));
             }
             return true;
         }
     }
 
-    public bool WaitForExit()
+    /// <summary>A bound on a wait for this game: <paramref name="work"/> of its processor time, its lines counted as progress.</summary>
+    public ProcessProgress Bound(TimeSpan work) => new(_process, work.TotalSeconds, marks: () => Interlocked.Read(ref _lines));
+
+    private bool Contains(string text)
     {
-        if (!_process.WaitForExit(TimeSpan.FromSeconds(30))) return false;
-        _process.WaitForExit();
-        return true;
+        lock (_output) return _output.ToString().Contains(text, StringComparison.Ordinal);
     }
+
+    /// <summary>Waits for the game to exit while it spends at most 30 s of processor time on its quit.</summary>
+    public bool WaitForExit() => Bound(TimeSpan.FromSeconds(30)).WaitForExit();
 
     public void Dispose()
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kelvaron.Desktop.Rendering;
+using Kelvaron.Game.Tests.Driver;
 
 namespace Kelvaron.Desktop.Tests.Rendering;
 
@@ -39,15 +40,16 @@ public class DriverThreadingTests
         using var game = Process.Start(psi)!;
         var output = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
-        int most = 0;
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        int most = 0, looks = 0;
+        // Bounded by the game's own work (a minute of processor time) until the fillers show.
+        var bound = new ProcessProgress(game, workSeconds: 60);
         try
         {
-            // The fillers start with the window's first context; count them once the crowd is drawn.
-            while (!game.HasExited && DateTime.UtcNow < until)
+            // The fillers start with the window's first context; counted over a few more looks once they show.
+            while (!game.HasExited && !bound.Expired)
             {
                 most = Math.Max(most, Fillers(game.Id));
-                if (most > 0 && DateTime.UtcNow > until - TimeSpan.FromSeconds(55)) break;
+                if (most > 0 && ++looks > 25) break;
                 Thread.Sleep(200);
             }
         }

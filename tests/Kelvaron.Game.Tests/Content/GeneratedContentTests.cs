@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelvaron.Game.Tests.Driver;
 
 namespace Kelvaron.Game.Tests.Content;
 
@@ -56,10 +57,13 @@ public sealed class GeneratedContentTests : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        // Bounded by the work of the generators it runs, not by the wall clock.
+        var bound = new ProcessProgress(p, workSeconds: 180, withChildren: true);
+        if (!bound.WaitForExit())
         {
+            var why = bound.Why;
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("tools/content/generate did not finish within 3 minutes");
+            throw new TimeoutException("tools/content/generate did not finish: " + why);
         }
         Assert.True(p.ExitCode == 0, $"tools/content/generate exit code {p.ExitCode}\n{stdout.Result}{stderr.Result}");
     }

@@ -74,10 +74,12 @@ public sealed class SecondGameOnAHeldFolderTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        var bound = new ProcessProgress(p, workSeconds: 90);
+        if (!bound.WaitForExit())
         {
+            var why = bound.Why;
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The second game did not exit");
+            throw new TimeoutException("The second game did not exit: " + why);
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -21,14 +21,36 @@ public sealed class LoseProtectRequest
 
 public sealed class DungeonLoseProtectSignal : Signal<LoseProtectRequest>;
 
-/// <summary>The lose popup's advice: what to improve, picked from how the fight was lost.</summary>
+/// <summary>
+/// The lose popup's advice: what to improve, picked from how the fight was lost and what the hero can do about it.
+/// A hero that has cleared no node yet (a new one, whose first fight starts as it is named) has nothing to replay.
+/// </summary>
 public static class LoseAdvice
 {
-    public static string For(DungeonDataManager record, MainCharacterData? hero)
+    public const string Dash = "Dodge with a dash: the first waves hit hard.";
+    public const string Replay = "Level up your hero: replay cleared nodes for experience.";
+    public const string Retry = "Try again: strike, cast your skill when it is ready and dash out of a monster's swing.";
+    public const string Upgrade = "Upgrade your equipment in the hub to hit harder and last longer.";
+
+    public static string For(DungeonDataManager record, MainCharacterData? hero) => For(record.BattleTime(), hero);
+
+    /// <summary>The advice for a fight lost after <paramref name="seconds"/> on the fight clock.</summary>
+    public static string For(int seconds, MainCharacterData? hero)
     {
-        if (record.BattleTime() < 20) return "Dodge with a dash: the first waves hit hard.";
-        if (hero is not null && hero.Level < 5) return "Level up your hero: replay cleared nodes for experience.";
-        return "Upgrade your equipment in the hub to hit harder and last longer.";
+        if (seconds < 20) return Dash;
+        if (hero is not null && hero.Level < 5) return HasANodeToReplay(hero) ? Replay : Retry;
+        return Upgrade;
+    }
+
+    // A node of the world map's maps won at least once (a new hero's records below the first map count as cleared
+    // and are no node it could pick).
+    private static bool HasANodeToReplay(MainCharacterData hero)
+    {
+        foreach (var record in hero.AdventureModeData.Progress.Values)
+        {
+            if (record.DungeonId.Map >= 1 && record.IsCleared) return true;
+        }
+        return false;
     }
 }
 

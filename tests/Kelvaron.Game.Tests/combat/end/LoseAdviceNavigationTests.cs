@@ -22,6 +22,35 @@ public sealed class LoseAdviceNavigationTests
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup lose && lose.IntroFinished, 300));
     }
 
+    /// <summary>
+    /// A new hero's first fight starts as the hero is named: lost, its advice is one the hero can follow, not the
+    /// replay of nodes it has not cleared.
+    /// </summary>
+    [Fact]
+    public void A_new_hero_losing_its_first_fight_is_advised_what_it_can_do_there()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>();
+        // The hero stands at the start, short of the first monsters' trigger, while the fight clock passes 20 s.
+        Assert.True(game.Until(() => record.BattleTime() > 21, 2400), "the fight clock did not run");
+        LoseToTheLoseScreen(game);
+        var lose = (DungeonLosePopup)game.TopmostPopup!;
+        Assert.Equal(LoseAdvice.Retry, lose.lbAdvice!.Text);
+    }
+
+    [Theory]
+    [InlineData(12, 1, false, LoseAdvice.Dash)]
+    [InlineData(40, 1, false, LoseAdvice.Retry)] // nothing cleared to replay
+    [InlineData(40, 4, true, LoseAdvice.Replay)]
+    [InlineData(40, 5, true, LoseAdvice.Upgrade)]
+    public void The_lose_advice_follows_the_fight_s_length_and_what_the_hero_has_cleared(int seconds, int level, bool cleared, string advice)
+    {
+        var hero = new MainCharacterData();
+        hero.SetLevel(level);
+        if (cleared) WorldMapUtils.ApplyStars(hero.AdventureModeData.GetProgress(new KV.Config.DungeonId(1, 1, KV.Config.Difficulty.Normal)), 2);
+        Assert.Equal(advice, LoseAdvice.For(seconds, hero));
+    }
+
     [Theory]
     [InlineData("btn_advice_skill", typeof(KV.Feature.SK.SkillPopup))]
     [InlineData("btn_advice_mastery", typeof(KV.Feature.MT.Popup))]
