@@ -44,15 +44,16 @@ public sealed class GateWalkBackWindowTests(ITestOutputHelper output) : IDisposa
             WindowClicks.Xdotool(_screen, "windowfocus", window);
 
             // On to the right, striking, until stage 2 is cleared; now and then a sweep back for a monster left behind.
-            var deadline = DateTime.UtcNow + Bound;
-            for (var round = 1; DateTime.UtcNow < deadline && !game.Output.Contains("Stage 2 of 3 of 1_2_Normal cleared", StringComparison.Ordinal); round++)
+            // Bounded by the game's own work: a busy machine only makes the walk slower.
+            var work = game.Bound(Bound);
+            for (var round = 1; !work.Expired && !game.Output.Contains("Stage 2 of 3 of 1_2_Normal cleared", StringComparison.Ordinal); round++)
                 Keys(["keydown", round % 6 == 0 ? "a" : "d", .. Taps("j", 5), "keyup", "a", "keyup", "d"]);
             Assert.True(game.Output.Contains("Stage 2 of 3 of 1_2_Normal cleared", StringComparison.Ordinal), "stage 2 was not cleared\n" + game.Output);
 
             // Step up to the opened gate a little at a time (a step is a stride); after each step walk back through it,
             // look for the hero, and walk up again, until the hero has gone through and the gate has closed behind
             // (stage 3 begins).
-            for (var step = 1; DateTime.UtcNow < deadline && !game.Output.Contains("Stage 3 of 3 of 1_2_Normal begins", StringComparison.Ordinal); step++)
+            for (var step = 1; !work.Expired && !game.Output.Contains("Stage 3 of 3 of 1_2_Normal begins", StringComparison.Ordinal); step++)
             {
                 Hold("d", StepSeconds);
                 if (game.Output.Contains("Stage 3 of 3 of 1_2_Normal begins", StringComparison.Ordinal)) break;

@@ -44,11 +44,11 @@ public sealed class HubLanguageWindowTests(ITestOutputHelper output) : IDisposab
             Assert.True(game.WaitFor("Enable tap to play", Bound), game.Output);
             var window = WindowClicks.WindowOf(_screen, game);
             Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
-            Assert.True(RepeatUntil(() => game.Output.Contains("Scene ready: Main", StringComparison.Ordinal), () => WindowClicks.Click(_screen, window, 640, 360)), game.Output);
-            var english = SteadyLine(pictures, "hub-english");
+            Assert.True(RepeatUntil(game, () => game.Output.Contains("Scene ready: Main", StringComparison.Ordinal), () => WindowClicks.Click(_screen, window, 640, 360)), game.Output);
+            var english = SteadyLine(game, pictures, "hub-english");
             Assert.True(english.Width > 100, $"the hub's line never showed: {english}");
 
-            Assert.True(RepeatUntil(() => game.Output.Contains("Language changed to French", StringComparison.Ordinal), () =>
+            Assert.True(RepeatUntil(game, () => game.Output.Contains("Language changed to French", StringComparison.Ordinal), () =>
             {
                 WindowClicks.Click(_screen, window, Settings.X, Settings.Y);
                 Thread.Sleep(800);
@@ -60,10 +60,10 @@ public sealed class HubLanguageWindowTests(ITestOutputHelper output) : IDisposab
             // The back key closes the settings; the hub shows again.
             WindowClicks.Xdotool(_screen, "windowfocus", window);
             var french = default(TextExtent);
-            Assert.True(RepeatUntil(() => french.Width > 100, () =>
+            Assert.True(RepeatUntil(game, () => french.Width > 100, () =>
             {
                 WindowClicks.Xdotool(_screen, "key", "--window", window, "Escape");
-                french = SteadyLine(pictures, "hub-french", TimeSpan.FromSeconds(3));
+                french = SteadyLine(game, pictures, "hub-french", TimeSpan.FromSeconds(3));
             }), "the hub did not show again after the settings closed");
 
             Assert.True(french.Width > english.Width + 30,
@@ -76,12 +76,15 @@ public sealed class HubLanguageWindowTests(ITestOutputHelper output) : IDisposab
         }
     }
 
-    /// <summary>The white text's extent in the hub's line, once it shows and two pictures in a row agree on it.</summary>
-    private TextExtent SteadyLine(string pictures, string name, TimeSpan? bound = null)
+    /// <summary>
+    /// The white text's extent in the hub's line, once it shows and two pictures in a row agree on it; bounded by the
+    /// game's own work, so a busy machine only makes it slower.
+    /// </summary>
+    private TextExtent SteadyLine(RunningGame game, string pictures, string name, TimeSpan? bound = null)
     {
         var last = new TextExtent(-1, -1);
-        var deadline = DateTime.UtcNow + (bound ?? Bound);
-        while (DateTime.UtcNow < deadline)
+        var work = game.Bound(bound ?? Bound);
+        while (!work.Expired)
         {
             var screen = ScreenPictures.Take(_screen);
             if (screen is null) continue;
@@ -122,15 +125,14 @@ public sealed class HubLanguageWindowTests(ITestOutputHelper output) : IDisposab
         if (ScreenPictures.Take(_screen) is { } screen) ScreenPictures.Save(screen, Path.Combine(folder, name + ".png"));
     }
 
-    /// <summary>Acts, then waits a moment for the outcome, again until it holds (bounded by a busy machine's clock).</summary>
-    private static bool RepeatUntil(Func<bool> done, Action act)
+    /// <summary>Acts, then waits a moment of the game's work for the outcome, again until it holds or the game's bound runs out.</summary>
+    private static bool RepeatUntil(RunningGame game, Func<bool> done, Action act)
     {
-        var deadline = DateTime.UtcNow + Bound;
-        while (DateTime.UtcNow < deadline && !done())
+        var work = game.Bound(Bound);
+        while (!work.Expired && !done())
         {
             act();
-            var wait = DateTime.UtcNow + TimeSpan.FromSeconds(2);
-            while (DateTime.UtcNow < wait && !done()) Thread.Sleep(100);
+            game.WaitFor(done, TimeSpan.FromSeconds(2));
         }
         return done();
     }
