@@ -59,6 +59,18 @@ public sealed class VirtualScreen : IDisposable
     {
         // Only worth trying where the tests have a display at all: without one the window tests skip.
         if (!Kelvaron.Desktop.Tests.Display.Available) return null;
+        // A server that did not come up (a busy machine) is tried again: a window test that fell back to the test
+        // run's one screen would share it, and its focus, with every other window on it.
+        for (var attempt = 1; attempt <= 3; attempt++)
+        {
+            if (TryStart() is { } server) return server;
+            if (Volatile.Read(ref _unavailable) != 0) return null;
+        }
+        return null;
+    }
+
+    private static Server? TryStart()
+    {
         try
         {
             var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -72,7 +84,6 @@ public sealed class VirtualScreen : IDisposable
             {
                 try { process.Kill(); } catch (InvalidOperationException) { }
                 process.Dispose();
-                Interlocked.Exchange(ref _unavailable, 1);
                 return null;
             }
             var server = new Server(process, ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
