@@ -213,12 +213,12 @@ public sealed class RiftThrowPlayTests
         using var game = RiftFight.Start(out var logic);
         var hero = logic.Hero!.CharacterOfOrNull()!;
         // The blast is the knock-down's sibling and lands the same way.
-        var thrown = new List<KnockdownModifierLogic>();
+        var thrown = new List<ThrowModifierLogic>();
         hero.ModifierAdded += m =>
         {
-            if (m.Type() == kind && m is KnockdownModifierLogic throw_) thrown.Add(throw_);
+            if (m.Type() == kind && m is ThrowModifierLogic throw_) thrown.Add(throw_);
         };
-        KnockdownModifierLogic? landed = null;
+        ThrowModifierLogic? landed = null;
         var airborneWhenFired = false;
         Assert.True(game.Until(() =>
         {
