@@ -248,12 +248,6 @@ public sealed class HUDLayout : Behaviour
         normalView = SpawnChild<TextView>(UiPaths.SpawnDamageText, Vector3.Zero);
         criticalView = SpawnChild<TextView>(UiPaths.SpawnDamageTextCrit, Vector3.Zero);
         effectView = SpawnChild<TextView>(UiPaths.SpawnEffectText, Vector3.Zero);
-        // Normal and critical numbers of one character share their lines, so neither lands on the other.
-        if (normalView is not null && criticalView is not null)
-        {
-            normalView.stackPeers = [criticalView];
-            criticalView.stackPeers = [normalView];
-        }
         hpBar = SpawnChild<UIProgressBar>(UiPaths.HpBar, new Vector3(0, 8, 0));
         hpBar?.Set(maxHp > 0 ? curHp / (float)maxHp : 0f, false);
         shieldBar = SpawnChild<UIProgressBar>(UiPaths.ShieldBar, Vector3.Zero);
