@@ -228,6 +228,9 @@ public sealed class RiftThrowPlayTests
         }, 60 * 60), $"no throw by {kind} landed the hero with its events (throws: {thrown.Count})");
         Assert.False(airborneWhenFired);
         Assert.Equal(["CameraFx", "Id", "Vfx"], landed!.FiredEvents.Select(e => e.actionType).Order());
+        // Down on the ground, the debug panel names the throw by its kind, role and phase (a blast rolls first).
+        Assert.Matches($"^{kind}\\(Main/(Lying|Rolling)\\)$", landed.Describe());
+        Assert.Contains(landed.Describe(), KV.Combat.CC.DungeonDebugPanel.ModifierLines(hero));
         Assert.Contains("landings", KindsMet.Paths);
         Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
     }
