@@ -16,8 +16,12 @@ public static class FolderInUsePopup
     private const int Height = 200;
     private const int FontSize = 18;
 
-    public static void Show(string message, DesktopOptions options)
+    /// <param name="quit">Whether a quit signal came (the popup then closes as on OK).</param>
+    public static void Show(string message, DesktopOptions options, Func<bool>? quit = null)
     {
+        // Without a display the line already said is all there is.
+        using var display = DisplayCheck.Reach(out var noWindow);
+        if (noWindow is not null) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Kelvaron");
         if (!Raylib.IsWindowReady()) return;
@@ -27,7 +31,7 @@ public static class FolderInUsePopup
             var lines = Wrap(message, Width - 64);
             var button = new Rectangle(Width / 2f - 60, Height - 64, 120, 40);
             int limit = options.Frames ?? int.MaxValue;
-            for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose(); frame++)
+            for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && quit?.Invoke() != true; frame++)
             {
                 var mouse = Raylib.GetMousePosition();
                 bool over = Raylib.CheckCollisionPointRec(mouse, button);

@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Quit signals are taken from the very start, before anything can set up the runtime's signal handling.
+        using var signals = new ShutdownSignals();
         var headless = new Option<bool>("--headless") { Description = "Run the engine loop without a window" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (at least 1)", CustomParser = r => Count(r, "--frames") };
         var scene = new Option<string?>("--scene") { Description = "Scene to open at start (developer scenes need --developer)", CustomParser = r => Value(r, "--scene") };
@@ -64,7 +66,7 @@ public static class Program
                 ModelSheet = result.GetValue(modelSheet),
                 Campaign = result.GetValue(campaign),
             };
-            exitCode = Run(options);
+            exitCode = Run(options, signals);
         });
         int parse = parsed.Invoke();
         return parse != 0 ? parse : exitCode;
@@ -139,7 +141,8 @@ public static class Program
         ? [typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game")), Workshop.Load()]
         : [typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game"))];
 
-    public static int Run(DesktopOptions options)
+    /// <param name="signals">The quit signals taken since the process started (null: taken from here on).</param>
+    public static int Run(DesktopOptions options, ShutdownSignals? signals = null)
     {
         Log.WriteToConsole = true;
         // The run's log file opens once the data folder is held; what is said before then goes into it first.
@@ -190,8 +193,17 @@ public static class Program
             Log.Error("--screenshot needs a window; leave out --headless");
             return 2;
         }
-        if (options.IconSheet is { } sheetFolder) return IconSheet(options, sheetFolder);
-        if (options.EffectSheet is { } effectFolder) return EffectSheet(options, effectFolder);
+        // The sheets run no frame loop to take a quit: Ctrl+C ends them at once, as it ends any program.
+        if (options.IconSheet is { } sheetFolder)
+        {
+            signals?.Dispose();
+            return IconSheet(options, sheetFolder);
+        }
+        if (options.EffectSheet is { } effectFolder)
+        {
+            signals?.Dispose();
+            return EffectSheet(options, effectFolder);
+        }
         if (DamageBenchRefusal(options) is { } benchError)
         {
             Log.Error(benchError);
@@ -207,12 +219,17 @@ public static class Program
             Log.Error(startError);
             return 2;
         }
+        if (CampaignRefusal(options) is { } campaignError)
+        {
+            Log.Error(campaignError);
+            return 2;
+        }
         // A developer run of the game counts what it throws (the damage bench only prints its table).
         using var thrown = options.Developer && options.DamageBench is null ? new ThrownExceptions() : null;
         var code = 1;
         try
         {
-            code = RunGame(options, testFight, thrown);
+            code = RunGame(options, testFight, thrown, signals);
             return code;
         }
         finally
@@ -226,7 +243,7 @@ public static class Program
         }
     }
 
-    private static int RunGame(DesktopOptions options, KV.Config.DungeonId? testFight, ThrownExceptions? thrown)
+    private static int RunGame(DesktopOptions options, KV.Config.DungeonId? testFight, ThrownExceptions? thrown, ShutdownSignals? signals)
     {
         // A developer's run of the game says where its start's time goes, one line a phase.
         StartupPhases.Enabled = options.Developer && options.DamageBench is null;
@@ -262,7 +279,8 @@ public static class Program
                     KV.Feature.DS.DungeonSelectorLaunch.RequestHeroPower(power);
                 options = options.WithScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
             }
-            using var shutdown = new ShutdownSignals();
+            using var ownSignals = signals is null ? new ShutdownSignals() : null;
+            var shutdown = signals ?? ownSignals!;
             if (options.Headless)
             {
                 if (!LoadStartScene(host, options)) return 2;
@@ -300,14 +318,14 @@ public static class Program
         {
             // Another game holds the folder: say so and leave, having read and written nothing.
             Log.Error(e.Message);
-            if (!options.Headless) FolderInUsePopup.Show(e.Message, options);
+            if (!options.Headless) FolderInUsePopup.Show(e.Message, options, () => signals?.Requested == true);
             return FolderInUseExitCode;
         }
         catch (DataFolderUnusableException e)
         {
             // A path that is no folder (a file, a place where none can be made): nothing was read or written.
             Log.Error(e.Message);
-            if (!options.Headless) FolderInUsePopup.Show(e.Message, options);
+            if (!options.Headless) FolderInUsePopup.Show(e.Message, options, () => signals?.Requested == true);
             return DataFolderUnusableExitCode;
         }
         catch (Exception e)
@@ -438,6 +456,18 @@ public static class Program
         {
             return true;
         }
+    }
+
+    /// <summary>
+    /// Why the campaign run cannot start, found before anything is read or written: it plays a new account, and the
+    /// data folder already holds a save (or something where one goes). Null when it can.
+    /// </summary>
+    private static string? CampaignRefusal(DesktopOptions options)
+    {
+        if (options.Campaign is null) return null;
+        var folder = Path.GetFullPath(options.DataDirectory ?? DataFolder.Resolve());
+        if (KV.ES.SaveAndLoadController.SavePaths(folder).FirstOrDefault(p => File.Exists(p) || Directory.Exists(p)) is not { } save) return null;
+        return $"--campaign plays a new account, but the data folder '{folder}' already holds a save ('{save}'); give it a folder of its own with --data-dir";
     }
 
     /// <summary>The scene a plain start opens: the game's entry scene, which boots into the title.</summary>
@@ -665,7 +695,8 @@ public static class HeadlessRunner
             Log.Info(KV.Skills.KindsMet.PathsLine());
         }
         Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
-        var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0;
+        // A quit signal ends the run the normal way, whatever the fight had come to.
+        var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0 || shutdown?.Requested == true;
         if (!ended) Log.Error($"The test fight of {options.Fight} did not end within {frames} frames");
         host.Quit();
         return ended && campaign is not { Failed: true } ? 0 : 1;

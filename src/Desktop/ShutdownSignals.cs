@@ -5,8 +5,9 @@ namespace Kelvaron.Desktop;
 
 /// <summary>
 /// Turns SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal that started the game closing) into a quit request that the frame loop takes at its next frame, so the game
-/// quits the normal way: the quit event runs (the account is saved) and the process exits 0. A second signal
-/// while the first is pending ends the process at once, as without this handler. A frame loop that does not take
+/// quits the normal way: the quit event runs (the account is saved) and the process exits 0. The game makes it
+/// first thing, so a signal at any moment of the start is taken by the first frame. A second signal while the first
+/// is pending ends the process at once, as without this handler. Once frames run, a frame loop that does not take
 /// the request within <see cref="TakeOver"/> (five seconds; a scene still building) no longer holds the process: it ends
 /// with the code a shell reads for that signal.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class ShutdownSignals : IDisposable
 
     private int _signal;
     private int _taken;
+    private int _looping;
     private Timer? _watchdog;
 
     public ShutdownSignals() : this(DefaultTakeOver, Environment.Exit) { }
@@ -51,6 +53,8 @@ public sealed class ShutdownSignals : IDisposable
     /// <summary>Quits the host when a signal arrived; true when it did.</summary>
     public bool QuitIfRequested(EngineHost host)
     {
+        // From the first frame on, a signal not taken in time ends the process (see Watch).
+        Interlocked.Exchange(ref _looping, 1);
         if (!Requested) return false;
         Volatile.Write(ref _taken, 1);
         if (!host.IsQuitRequested)
@@ -79,8 +83,15 @@ public sealed class ShutdownSignals : IDisposable
         Watch(signal);
     }
 
-    private void Watch(PosixSignal signal) =>
+    /// <summary>
+    /// Waits <see cref="TakeOver"/> for the frame loop to take the request. Before the first frame there is no loop to
+    /// wait for: the first frame takes the request however long the start takes (a second signal still ends it).
+    /// </summary>
+    private void Watch(PosixSignal signal)
+    {
+        if (Volatile.Read(ref _looping) == 0) return;
         _watchdog = new Timer(_ => EndIfNotTaken(signal), null, TakeOver, Timeout.InfiniteTimeSpan);
+    }
 
     private void EndIfNotTaken(PosixSignal signal)
     {
@@ -99,7 +110,10 @@ public sealed class ShutdownSignals : IDisposable
     /// <summary>
     /// A process started with SIGINT ignored (a shell's background job) would never see Ctrl+C: the runtime leaves
     /// an ignored SIGINT alone. The game always wants it, so an ignored SIGINT gets its default handling back
-    /// before the handler is registered; any other handling is put back as it was.
+    /// before the handler is registered; any other handling is put back as it was. The runtime looks at SIGINT once,
+    /// when its signal handling starts (the first registration, or the first use of the console or of a child
+    /// process): found ignored then, it never takes it, and the default handling put back here would end the
+    /// process at once. So this runs before anything else of the game.
     /// </summary>
     private static void RestoreIgnoredInterrupt()
     {

@@ -99,6 +99,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Open the window, fonts, renderer and audio. False (with a log line) when no window can be made.</summary>
     public bool Open()
     {
+        // The window library cannot be asked again once its start-up failed: what stands in the way is found first.
+        using var display = DisplayCheck.Reach(out var noWindow);
+        if (noWindow is not null)
+        {
+            Log.Error(NoWindow(noWindow));
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The fonts' glyphs and the sound device need no window: they are made on other threads while it opens.
         var glyphs = FontSet.RasteriseBeside();
@@ -112,7 +119,7 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("Could not open a window (no display?); run with --headless to play without one");
+            Log.Error(NoWindow("the window library could not make one"));
             return false;
         }
         var device = GraphicsDevice.RendererName();
@@ -130,15 +137,18 @@ public sealed class WindowHost : IDisposable
         {
             // The display can refuse a connection made straight after one closes, so that is tried a few times.
             Raylib.CloseWindow();
+            string? refused = null;
             for (int attempt = 0; attempt < 5 && !Raylib.IsWindowReady(); attempt++)
             {
                 if (attempt > 0) Thread.Sleep(100 * attempt);
+                using var again = DisplayCheck.Reach(out refused);
+                if (refused is not null) continue;
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
                 Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
             }
             if (!Raylib.IsWindowReady())
             {
-                Log.Error("Could not open a window (no display?); run with --headless to play without one");
+                Log.Error(NoWindow(refused ?? "the window library could not make one"));
                 return false;
             }
         }
@@ -183,6 +193,9 @@ public sealed class WindowHost : IDisposable
         }
         return true;
     }
+
+    /// <summary>The one line of a window that cannot be opened, with what stands in the way.</summary>
+    public static string NoWindow(string why) => $"Could not open a window: {why}; run with --headless to play without one";
 
     /// <summary>The path of a picture a developer tool (the model sheet) wants saved this frame, or null.</summary>
     public Func<string?>? PendingPicture { get; init; }
@@ -283,6 +296,7 @@ public sealed class WindowHost : IDisposable
         else Show();
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
         _phases?.Mark("audio");
+        TrimAfterSceneChange();
         if (_framesDrawn == 1)
         {
             StartupPhases.Mark("first frame");
@@ -298,6 +312,31 @@ public sealed class WindowHost : IDisposable
             _targetFps = PacedFrameRate;
             Raylib.SetTargetFPS(_targetFps);
         }
+    }
+
+    // The scene drawn last, and the frame at which the native heap is trimmed after it came.
+    private Scene? _drawnScene;
+    private int _trimAt = -1;
+
+    /// <summary>Frames after a change of scene before the native heap gives back what the change freed.</summary>
+    public const int TrimFrames = 30;
+
+    /// <summary>
+    /// A change of scene frees the last scene's images and buffers, in the graphics driver's memory as much as in
+    /// ours: blocks the C heap keeps for reuse, scattered between the ones still in use, so the process would hold
+    /// more memory after every screen. Once the new scene has settled (the old one's textures went with its cameras
+    /// a frame after they did), the heap hands its free pages back to the system.
+    /// </summary>
+    private void TrimAfterSceneChange()
+    {
+        var scene = _host.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, _drawnScene))
+        {
+            _drawnScene = scene;
+            _trimAt = _framesDrawn + TrimFrames;
+        }
+        if (_framesDrawn != _trimAt) return;
+        NativeHeap.Trim();
     }
 
     /// <summary>Swap the drawn frame onto the window (and take the input that came meanwhile).</summary>
@@ -375,3 +414,28 @@ public sealed class WindowHost : IDisposable
     }
 }
 
+/// <summary>The C heap of the process (the game's native libraries and the graphics driver allocate from it).</summary>
+public static class NativeHeap
+{
+    private static bool _unavailable;
+
+    /// <summary>Gives the heap's free pages back to the system, where the C library can (glibc's heap); true when it did.</summary>
+    public static bool Trim()
+    {
+        if (_unavailable || !OperatingSystem.IsLinux()) return false;
+        try
+        {
+            malloc_trim(0);
+            return true;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library without it (musl): the heap keeps its pages.
+            _unavailable = true;
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int malloc_trim(nuint pad);
+}

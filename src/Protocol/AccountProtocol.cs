@@ -16,6 +16,12 @@ namespace Kelvaron.Protocol.Accounts;
 /// {"userId", "deviceId"}, which gives an expired user back to the device of its save. Until the new token is first
 /// used, the token before it still signs in and is answered that same new token, so a device that did not keep the
 /// answer keeps its user. Sign-ins and writes are limited per caller: 429, with "Retry-After" in seconds, asks to wait.
+///
+/// A sign-in that makes or gives back a user also answers {"recoveryKey"} when the user gets a new one (a renewal
+/// answers none when the user has one already): a secret of the token's shape that the server keeps only hashed and
+/// never shows again. Keep it beside the token and send it with {"userId", "deviceId", "recoveryKey"} when the token
+/// no longer signs in: it gives the user back, expired token or not, with a new token and a new recovery key that
+/// replace both. A recovery key once replaced (its answer's token used) gives nothing.
 /// </summary>
 public static class AccountRoutes
 {
@@ -26,9 +32,11 @@ public static class AccountRoutes
     public const string InvalidTokenChallenge = BearerScheme + " error=\"invalid_token\"";
 }
 
-public sealed record SignInRequest(string? token = null, string? userId = null, string? deviceId = null);
+public sealed record SignInRequest(string? token = null, string? userId = null, string? deviceId = null,
+    [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] string? recoveryKey = null);
 
-public sealed record SignInAnswer(string userId, string token);
+public sealed record SignInAnswer(string userId, string token,
+    [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] string? recoveryKey = null);
 
 /// <summary>The cloud tree's routes: "/db/{path}" below <see cref="UserRoot"/>.</summary>
 public static class CloudRoutes

@@ -20,6 +20,9 @@ public static class SignInShapes
 
     public static bool IsToken([NotNullWhen(true)] string? token) => token is { Length: TokenLength } && AllIdCharacters(token);
 
+    /// <summary>A recovery key has a token's shape (256 random bits, base64url without padding).</summary>
+    public static bool IsRecoveryKey([NotNullWhen(true)] string? key) => IsToken(key);
+
     private static bool AllIdCharacters(string text)
     {
         foreach (var c in text)

@@ -13,7 +13,8 @@ public sealed class DamagedConfigurationExitTests
 {
     [Theory]
     [InlineData("DungeonConfig", false, StartupFault.ExitCode)]
-    [InlineData("2_SkillConfig", false, 0)]
+    [InlineData("2_SkillConfig", false, StartupFault.ExitCode)]
+    [InlineData("100_SkillConfig", false, StartupFault.ExitCode)]
     [InlineData("TowerConfig", true, StartupFault.FailedCheckExitCode)]
     [InlineData("CharacterSelectionConfig", true, StartupFault.FailedCheckExitCode)]
     public void The_headless_run_ends_with_the_start_up_faults_code(string file, bool emptied, int code)

@@ -11,7 +11,7 @@ namespace Kelvaron.Desktop.Tests;
 /// </summary>
 public sealed class LongestFirst : ITestCollectionOrderer
 {
-    private static readonly string[] Long = [nameof(RoadTourWindowTests), nameof(FirstFightsWindowTests), nameof(NewPlayerWindowTests), nameof(TitleScreenshotTests)];
+    private static readonly string[] Long = [nameof(RoadTourWindowTests), nameof(RoadTourAgainWindowTests), nameof(FirstFightsWindowTests), nameof(NewPlayerWindowTests), nameof(TitleScreenshotTests)];
 
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
         testCollections.OrderBy(Rank).ThenBy(c => c.UniqueID);

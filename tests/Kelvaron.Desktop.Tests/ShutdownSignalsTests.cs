@@ -3,7 +3,7 @@ using Kelvaron.Engine;
 
 namespace Kelvaron.Desktop.Tests;
 
-/// <summary>A quit signal while the frame loop cannot take it (a scene still building).</summary>
+/// <summary>A quit signal while the frame loop cannot take it (a scene still building), and one before frames run.</summary>
 public sealed class ShutdownSignalsTests : IDisposable
 {
     private readonly TempDir _dir = new();
@@ -30,17 +30,23 @@ public sealed class ShutdownSignalsTests : IDisposable
             exitCode = c;
             ended.Set();
         });
+        // Frames run: the loop took nothing at its last one.
+        Assert.False(signals.QuitIfRequested(_host));
         signals.Receive(signal);
         Assert.True(ended.Wait(TimeSpan.FromSeconds(10)), "the signal did not end the process");
         Assert.Equal(code, exitCode);
     }
 
-    [Fact]
-    public void A_signal_taken_by_the_frame_loop_quits_the_normal_way_and_ends_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the start takes longer than the take-over before the first frame
+    public void A_signal_taken_by_the_frame_loop_quits_the_normal_way_and_ends_nothing(bool beforeTheFirstFrame)
     {
         int exits = 0;
         using var signals = new ShutdownSignals(TimeSpan.FromMilliseconds(200), _ => Interlocked.Increment(ref exits));
+        if (!beforeTheFirstFrame) Assert.False(signals.QuitIfRequested(_host));
         signals.Receive(PosixSignal.SIGTERM);
+        if (beforeTheFirstFrame) Thread.Sleep(500);
         Assert.True(signals.QuitIfRequested(_host));
         Assert.True(_host.IsQuitRequested);
         Thread.Sleep(500);

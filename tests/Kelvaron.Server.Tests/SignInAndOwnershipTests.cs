@@ -61,6 +61,24 @@ public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, n
         Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(Ada, "ada_1", 2, "30,40", 600, name: "Ada")));
         ServerFixture.Send(Ada, "PUT", "tower/mainCharacterData/data/ada_1", """{"level":7,"displayName":"Ada"}""", HttpStatusCode.NoContent);
         ServerFixture.Send(Ada, "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/100/ada_1":true,"timeById/ada_1":100}""", HttpStatusCode.OK);
+
+        // Cal's game signed in as the first time, and later came back with the recovery key it was given (that
+        // answer's key replaced it) and used the new token. Its character ("cal-dev_…", device "cal-dev" of its save)
+        // is on a leaderboard. Then its token expired.
+        using var cal = new HttpClient { BaseAddress = Server.Server.Address };
+        using (var first = ServerFixture.Send(cal, "POST", "auth/signIn", """{"userId":"cal"}""", HttpStatusCode.OK))
+            ReplacedCalKey = JsonDocument.Parse(ServerFixture.Body(first)).RootElement.GetProperty("recoveryKey").GetString()!;
+        using (var back = ServerFixture.Send(cal, "POST", "auth/signIn", JsonSerializer.Serialize(new { userId = "cal", recoveryKey = ReplacedCalKey }), HttpStatusCode.OK))
+            cal.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer",
+                JsonDocument.Parse(ServerFixture.Body(back)).RootElement.GetProperty("token").GetString());
+        ServerFixture.Send(cal, "PUT", "db/userData/data/cal/1", """{"mainCharacterDatas":[{"deviceIdWhenCreateCharacter":"cal-dev","timeCreateCharacter":1700000000}]}""", HttpStatusCode.OK).Dispose();
+        Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(cal, "joinSeason", "characterId=cal-dev_1700000000")));
+        Server.Play("30,40");
+        Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(cal, "cal-dev_1700000000", 2, "30,40", 600, name: "Cal")));
+        using (var connection = Server.Server.Services.GetRequiredService<Database>().Open())
+        using (var expire = Database.Command(connection, "UPDATE users SET token_expires_s = 2 WHERE user_id = 'cal'"))
+            expire.ExecuteNonQuery();
+
         // Eve owns as many tower characters as one player can make.
         for (var i = 1; i <= Protocol.Tower.TowerRoutes.MaxCharactersPerUser; i++)
             Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Eve, "joinSeason", "characterId=eve_" + i)));
@@ -81,6 +99,9 @@ public sealed class TwoPlayers<TStore> : IDisposable where TStore : TestStore, n
 
     /// <summary>Bea's first token, renewed by a sign-in whose new token was not used since.</summary>
     public string BeaToken { get; }
+
+    /// <summary>Cal's first recovery key, replaced by the sign-in it gave (whose token was used since).</summary>
+    public string ReplacedCalKey { get; }
 
     /// <summary>The token of user "gone", expired long ago.</summary>
     public const string ExpiredToken = "EEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEE";
@@ -238,6 +259,16 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         // An expired token renews nothing; the token before a renewal answers that renewal's token and logs no one out.
         { "bare", "POST", "auth/signIn", "{\"token\":\"" + TwoPlayers<SqliteStore>.ExpiredToken + "\"}", 401, null },
         { "bare", "POST", "auth/signIn", "{\"token\":\"{bea}\"}", 200, null },
+        // An expired user whose device id a leaderboard shows comes back only with its recovery key: not without one,
+        // not with one it was given before, not with a guessed one, and not with another user's.
+        { "bare", "POST", "auth/signIn", """{"userId":"cal","deviceId":"cal-dev"}""", 409, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"cal","deviceId":"cal-dev","recoveryKey":"{calReplaced}"}""", 409, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"cal","deviceId":"cal-dev","recoveryKey":"RRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRRR"}""", 409, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"ada","recoveryKey":"{calReplaced}"}""", 409, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"cal","recoveryKey":"short"}""", 400, null },
+        { "bare", "POST", "auth/signIn", """{"userId":"cal","recoveryKey":7}""", 400, null },
+        // A token is no recovery key.
+        { "bare", "POST", "auth/signIn", "{\"userId\":\"ada\",\"recoveryKey\":\"{ada}\"}", 409, null },
         // A gift gives at least one of its item.
         { "admin", "PUT", "giftCode/codes/SPRING", """{"rewards":[{"itemType":"Gold","itemId":500,"quantity":-1}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", 400, null },
         { "admin", "PUT", "giftCode/codes/SPRING", """{"rewards":[{"itemType":"Gold","itemId":500,"quantity":1},{"itemType":"Gem","itemId":1,"quantity":0}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", 400, null },
@@ -254,7 +285,8 @@ public abstract class SignInAndOwnershipTests<TStore>(TwoPlayers<TStore> players
         using var bare = new HttpClient { BaseAddress = players.Server.Server.Address };
         if (who == "forged") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.AdaToken[..^2] + "xy");
         if (who == "replaced") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.ReplacedAdaToken);
-        body = body?.Replace("{replaced}", players.ReplacedAdaToken, StringComparison.Ordinal).Replace("{bea}", players.BeaToken, StringComparison.Ordinal);
+        body = body?.Replace("{replaced}", players.ReplacedAdaToken, StringComparison.Ordinal).Replace("{bea}", players.BeaToken, StringComparison.Ordinal)
+            .Replace("{calReplaced}", players.ReplacedCalKey, StringComparison.Ordinal).Replace("{ada}", players.AdaToken, StringComparison.Ordinal);
         if (who == "admin") bare.DefaultRequestHeaders.Add("X-Admin-Key", TwoPlayers<TStore>.AdminKey);
         var http = who switch { "eve" => players.Eve, "ada" => players.Ada, _ => bare };
         using var response = ServerFixture.Send(http, method, path, body);
@@ -337,8 +369,18 @@ public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore
         Assert.DoesNotContain(token, stored);
         Assert.DoesNotContain(renewed, stored);
         Assert.Contains(Accounts.AccountStore.Hash(renewed), stored);
+        var key = first.GetProperty("recoveryKey").GetString()!;
+        Assert.NotEqual(token, key);
+        Assert.NotEqual(key, second.GetProperty("recoveryKey").GetString());
+        using (var other = database.Open())
+        using (var keys = Database.Command(other, "SELECT recovery_hash FROM users WHERE user_id = @u", ("@u", first.GetProperty("userId").GetString())))
+            Assert.Equal(Accounts.AccountStore.Hash(key), keys.ExecuteScalar());
         if (database.FilePath is { } file)
-            Assert.DoesNotContain(token, File.ReadAllText(file + "-wal", Encoding.Latin1) + File.ReadAllText(file, Encoding.Latin1));
+        {
+            var bytes = File.ReadAllText(file + "-wal", Encoding.Latin1) + File.ReadAllText(file, Encoding.Latin1);
+            Assert.DoesNotContain(token, bytes);
+            Assert.DoesNotContain(key, bytes);
+        }
     }
 
     private HttpStatusCode Route(string token)
@@ -457,6 +499,99 @@ public abstract class SignInTests<TStore> : IDisposable where TStore : TestStore
         var answer = SignIn("""{"userId":"local-abc","deviceId":"d3adbeef"}""", status);
         if (status == HttpStatusCode.OK) Assert.Equal("local-abc", answer.GetProperty("userId").GetString());
         else Assert.Equal(before, ServerFixture.Rows(_server.Server));
+    }
+
+    private static string Key(JsonElement answer) => answer.GetProperty("recoveryKey").GetString()!;
+
+    private HttpClient Client(string token)
+    {
+        var http = new HttpClient { BaseAddress = _server.Server.Address };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        return http;
+    }
+
+    [StoreFact]
+    public void A_recovery_key_gives_an_expired_user_back_with_its_tower_character_and_gives_nothing_once_replaced()
+    {
+        // The device's first sign-in adopts its save and gets its recovery key; its character goes on a leaderboard,
+        // so its device id is published from then on.
+        StoreOldSave("local-abc");
+        var first = SignIn("""{"userId":"local-abc","deviceId":"d3adbeef"}""");
+        var key = Key(first);
+        Assert.True(Protocol.Accounts.SignInShapes.IsRecoveryKey(key));
+        using (var http = Client(Token(first)))
+        {
+            Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(http, "joinSeason", "characterId=d3adbeef_1700000000")));
+            _server.Play("30,40");
+            Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(http, "d3adbeef_1700000000", 2, "30,40", 600)));
+        }
+        _server.Time.Now += Accounts.AccountStore.DefaultLifetime;
+        SignIn(JsonSerializer.Serialize(new { token = Token(first) }), HttpStatusCode.Unauthorized);
+        SignIn("""{"userId":"local-abc","deviceId":"d3adbeef"}""", HttpStatusCode.Conflict);
+
+        // The key gives the same user back with a new token and a new key; until that token is used, the key asks
+        // again for the same answer (the first was lost), and nothing changes.
+        var back = SignIn(JsonSerializer.Serialize(new { userId = "local-abc", deviceId = "d3adbeef", recoveryKey = key }));
+        Assert.Equal("local-abc", back.GetProperty("userId").GetString());
+        Assert.NotEqual(key, Key(back));
+        var before = ServerFixture.Rows(_server.Server);
+        var lost = SignIn(JsonSerializer.Serialize(new { userId = "local-abc", recoveryKey = key }));
+        Assert.Equal((Token(back), Key(back)), (Token(lost), Key(lost)));
+        Assert.Equal(before, ServerFixture.Rows(_server.Server));
+
+        // Its character is still its own: it joins the season of now, uploads and publishes.
+        using (var http = Client(Token(back)))
+        {
+            Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(http, "joinSeason", "characterId=d3adbeef_1700000000")));
+            _server.Play("30,40");
+            Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(http, "d3adbeef_1700000000", 2, "30,40", 600)));
+            ServerFixture.Send(http, "PUT", "tower/mainCharacterData/data/d3adbeef_1700000000", """{"level":3,"displayName":"Mine"}""", HttpStatusCode.NoContent).Dispose();
+            Assert.Equal("3", http.GetStringAsync("db/userData/data/local-abc/count").GetAwaiter().GetResult());
+        }
+        // Once that token was used, the key before gives nothing; the new one does.
+        before = ServerFixture.Rows(_server.Server);
+        SignIn(JsonSerializer.Serialize(new { userId = "local-abc", recoveryKey = key }), HttpStatusCode.Conflict);
+        Assert.Equal(before, ServerFixture.Rows(_server.Server));
+        Assert.Equal(HttpStatusCode.OK, Route(Token(SignIn(JsonSerializer.Serialize(new { userId = "local-abc", recoveryKey = Key(back) })))));
+    }
+
+    [StoreFact]
+    public void A_recovery_key_signs_out_whoever_renewed_the_devices_token_and_no_renewal_shows_the_key()
+    {
+        var first = SignIn("{}");
+        var user = first.GetProperty("userId").GetString();
+        // Someone else holds the token and renews it: the answers carry no recovery key, and the device's token is replaced.
+        var stolen = SignIn(JsonSerializer.Serialize(new { token = Token(first) }));
+        Assert.False(stolen.TryGetProperty("recoveryKey", out _));
+        Assert.Equal(HttpStatusCode.OK, Route(Token(stolen)));
+        var renewed = SignIn(JsonSerializer.Serialize(new { token = Token(stolen) }));
+        Assert.False(renewed.TryGetProperty("recoveryKey", out _));
+        SignIn(JsonSerializer.Serialize(new { token = Token(first) }), HttpStatusCode.Unauthorized);
+
+        var back = SignIn(JsonSerializer.Serialize(new { userId = user, recoveryKey = Key(first) }));
+        Assert.Equal(user, back.GetProperty("userId").GetString());
+        Assert.Equal(HttpStatusCode.OK, Route(Token(back)));
+        Assert.Equal(HttpStatusCode.Unauthorized, Route(Token(renewed)));
+        SignIn(JsonSerializer.Serialize(new { token = Token(renewed) }), HttpStatusCode.Unauthorized);
+    }
+
+    [StoreFact]
+    public void A_user_from_before_recovery_keys_gets_one_at_its_next_renewal_and_only_then()
+    {
+        var first = SignIn("{}");
+        using (var connection = _server.Server.Services.GetRequiredService<Database>().Open())
+        using (var old = Database.Command(connection, "UPDATE users SET recovery_hash = NULL"))
+            old.ExecuteNonQuery();
+        var renewal = SignIn(JsonSerializer.Serialize(new { token = Token(first) }));
+        var key = Key(renewal);
+        // The answer was lost: the token before asks again and gets the same token and key.
+        var again = SignIn(JsonSerializer.Serialize(new { token = Token(first) }));
+        Assert.Equal((Token(renewal), key), (Token(again), Key(again)));
+        Assert.False(SignIn(JsonSerializer.Serialize(new { token = Token(renewal) })).TryGetProperty("recoveryKey", out _));
+
+        _server.Time.Now += Accounts.AccountStore.DefaultLifetime * 2;
+        var back = SignIn(JsonSerializer.Serialize(new { userId = first.GetProperty("userId").GetString(), recoveryKey = key }));
+        Assert.Equal(first.GetProperty("userId").GetString(), back.GetProperty("userId").GetString());
     }
 
     [StoreFact]

@@ -41,8 +41,11 @@ public sealed class Renderer : IDisposable
     private StageRenderer? _stageMade;
     private RenderStats? _stats;
     private readonly UiPainter _ui;
-    private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
+    // Each camera target's texture and the camera that last drew into it: the texture goes with that camera.
+    private readonly Dictionary<string, (RenderTexture2D Texture, Camera Camera)> _targets = new(StringComparer.Ordinal);
     private readonly Dictionary<Camera, RenderTexture2D> _reduced = new();
+    private readonly List<string> _goneTargets = new();
+    private readonly List<Camera> _goneCameras = new();
     private readonly ImageEffectPass _imageEffects = new();
     private readonly CameraFilterPass _filters = new();
     private readonly Func<string, Texture2D?> _targetOf;
@@ -54,7 +57,7 @@ public sealed class Renderer : IDisposable
         Textures = new TextureCache();
         _perVertexLighting = perVertexLighting;
         _ui = new UiPainter(fonts, Textures);
-        _targetOf = key => _targets.TryGetValue(key, out var t) ? t.Texture : null;
+        _targetOf = key => _targets.TryGetValue(key, out var t) ? t.Texture.Texture : null;
     }
 
     public FontSet Fonts { get; }
@@ -164,6 +167,7 @@ public sealed class Renderer : IDisposable
         _ui.Frame = boxed ? content : null;
         _ui.DrawLayers(host.UiLayers);
         _stageMade?.Forget();
+        _stageMade?.SweepDynamic();
         stats.EndFrame();
     }
 
@@ -180,12 +184,13 @@ public sealed class Renderer : IDisposable
         foreach (var camera in _walker.Cameras)
         {
             if (camera.TargetTexture is not { } key) continue;
-            var target = TargetOf(key, Math.Clamp(camera.TargetWidth, 1, 4096), Math.Clamp(camera.TargetHeight, 1, 4096));
+            var target = TargetOf(camera, key, Math.Clamp(camera.TargetWidth, 1, 4096), Math.Clamp(camera.TargetHeight, 1, 4096));
             var background = camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : new EColor(0, 0, 0, 0);
             if (camera.ImageFilter is { } filter) DrawFilteredInto(host, camera, filter, target, background);
             else DrawInto(host, camera, target, background);
         }
         _filters.Sweep();
+        SweepTargets();
         var captures = CameraCaptures.Of(host);
         captures.Supported = true;
         if (captures.PendingCount == 0) return;
@@ -223,16 +228,54 @@ public sealed class Renderer : IDisposable
         catch (Exception e) { Log.Exception(e); }
     }
 
-    private RenderTexture2D TargetOf(string key, int width, int height)
+    private RenderTexture2D TargetOf(Camera camera, string key, int width, int height)
     {
-        if (_targets.TryGetValue(key, out var target) && target.Texture.Width == width && target.Texture.Height == height) return target;
+        var found = _targets.TryGetValue(key, out var kept);
+        var target = kept.Texture;
+        if (found && target.Texture.Width == width && target.Texture.Height == height)
+        {
+            if (!ReferenceEquals(kept.Camera, camera)) _targets[key] = (target, camera);
+            return target;
+        }
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        _targets[key] = target;
+        _targets[key] = (target, camera);
         Textures.SetRenderTarget(key, target.Texture);
         return target;
     }
+
+    /// <summary>
+    /// Unloads the targets of cameras that are gone or draw elsewhere now, and the reduced pictures of cameras that
+    /// are gone: a screen that makes its preview cameras anew each time it opens (under new keys) would otherwise
+    /// leave every earlier one's textures behind.
+    /// </summary>
+    private void SweepTargets()
+    {
+        foreach (var (key, target) in _targets)
+            if (target.Camera.IsDestroyed || target.Camera.TargetTexture != key) _goneTargets.Add(key);
+        foreach (var key in _goneTargets)
+        {
+            Raylib.UnloadRenderTexture(_targets[key].Texture);
+            _targets.Remove(key);
+            Textures.ForgetRenderTarget(key);
+        }
+        _goneTargets.Clear();
+        foreach (var camera in _reduced.Keys)
+            if (camera.IsDestroyed) _goneCameras.Add(camera);
+        foreach (var camera in _goneCameras)
+        {
+            Raylib.UnloadRenderTexture(_reduced[camera]);
+            _reduced.Remove(camera);
+        }
+        _goneCameras.Clear();
+    }
+
+    /// <summary>How many camera targets and reduced pictures the renderer holds now.</summary>
+    public int CameraTextureCount => _targets.Count + _reduced.Count;
+
+    /// <summary>How many meshes of their own the stage holds uploaded now.</summary>
+    public int DynamicMeshCount => _stageMade?.DynamicMeshCount ?? 0;
 
     /// <summary>
     /// A filtered camera into its target: its picture is drawn apart, then through the filter's material into the
@@ -379,7 +422,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var target in _targets.Values) Raylib.UnloadRenderTexture(target);
+        foreach (var target in _targets.Values) Raylib.UnloadRenderTexture(target.Texture);
         foreach (var target in _reduced.Values) Raylib.UnloadRenderTexture(target);
         _targets.Clear();
         _reduced.Clear();

@@ -331,23 +331,47 @@ public sealed unsafe class StageRenderer : IDisposable
     // ------------------------------------------------------------------ meshes of their own
 
     private readonly Dictionary<DynamicMesh, DynamicUpload> _dynamic = new();
+    private readonly List<DynamicMesh> _goneDynamic = new();
 
     private sealed class DynamicUpload
     {
         public Mesh Mesh;
         public int Version, Vertices, Triangles;
+
+        // The renderer that last drew it: the upload goes once that renderer is destroyed.
+        public MeshRenderer Owner = null!;
+    }
+
+    /// <summary>How many meshes of their own are uploaded now.</summary>
+    public int DynamicMeshCount => _dynamic.Count;
+
+    /// <summary>
+    /// Unloads the meshes of their own whose renderer is gone (a scene that makes its rippling water anew each time
+    /// it loads would otherwise leave every earlier one uploaded); one drawn again is uploaded again.
+    /// </summary>
+    public void SweepDynamic()
+    {
+        foreach (var (source, upload) in _dynamic)
+            if (upload.Owner.IsDestroyed) _goneDynamic.Add(source);
+        foreach (var source in _goneDynamic)
+        {
+            Raylib.UnloadMesh(_dynamic[source].Mesh);
+            _dynamic.Remove(source);
+        }
+        _goneDynamic.Clear();
     }
 
     /// <summary>
     /// The GPU copy of a mesh of its own: uploaded when first met or when its counts change, its vertices, normals
     /// and texture coordinates sent again when its version moved. None for an empty mesh or one too large to index.
     /// </summary>
-    private Mesh? DynamicGpu(DynamicMesh source)
+    private Mesh? DynamicGpu(DynamicMesh source, MeshRenderer owner)
     {
         int vertices = source.VertexCount, triangles = source.TriangleCount;
         if (vertices == 0 || triangles == 0 || vertices > ushort.MaxValue) return null;
         if (_dynamic.TryGetValue(source, out var kept) && kept.Vertices == vertices && kept.Triangles == triangles)
         {
+            kept.Owner = owner;
             if (kept.Version != source.Version)
             {
                 Fill(ref kept.Mesh, source, indices: false);
@@ -366,7 +390,7 @@ public sealed unsafe class StageRenderer : IDisposable
         mesh.AllocIndices();
         Fill(ref mesh, source, indices: true);
         Raylib.UploadMesh(ref mesh, true);
-        _dynamic[source] = new DynamicUpload { Mesh = mesh, Version = source.Version, Vertices = vertices, Triangles = triangles };
+        _dynamic[source] = new DynamicUpload { Mesh = mesh, Version = source.Version, Vertices = vertices, Triangles = triangles, Owner = owner };
         return mesh;
     }
 
@@ -436,7 +460,7 @@ public sealed unsafe class StageRenderer : IDisposable
         if (r.CustomMesh is { } custom)
         {
             // A mesh of its own is an open surface: both of its sides show.
-            if (DynamicGpu(custom) is { } gpu)
+            if (DynamicGpu(custom, r) is { } gpu)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();

@@ -21,6 +21,9 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Show a camera's render texture under a texture key (owned by the renderer, not unloaded here).</summary>
     public void SetRenderTarget(string key, Texture2D texture) => _renderTargets[key] = texture;
 
+    /// <summary>The render texture under <paramref name="key"/> was unloaded: the key no longer shows it.</summary>
+    public void ForgetRenderTarget(string key) => _renderTargets.Remove(key);
+
     public int Count => _sprites.Count + _textures.Count;
 
     /// <summary>Managed bytes allocated while making and uploading images on first use (all time).</summary>

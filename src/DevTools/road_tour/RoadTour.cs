@@ -77,6 +77,23 @@ public sealed partial class RoadTour
     /// <summary>The legs after the common start, in the order a whole tour walks them.</summary>
     public static readonly IReadOnlyList<string> Legs = ["hero", "tower", "boss", "pass", "shops"];
 
+    /// <summary>
+    /// The walk that is no leg of the road: after the common start, the first node fought again and again
+    /// (<see cref="AgainFights"/> times), from the hub by the world map each time, and back to the hub; each return
+    /// logs the process's memory (<see cref="MemoryPrefix"/>). A whole tour never walks it.
+    /// </summary>
+    public const string AgainLeg = "again";
+
+    /// <summary>The fights of <see cref="AgainLeg"/> after the two of the common start.</summary>
+    public const int AgainFights = 9;
+
+    /// <summary>
+    /// "Road tour memory after fight N: resident X KiB, native Y KiB, managed Z KiB", measured on the hub after a full
+    /// collection: the pages the process holds, the C heap's blocks in use (the graphics driver's textures and
+    /// buffers among them; -1 where the C library cannot tell), and the managed objects alive.
+    /// </summary>
+    public const string MemoryPrefix = "Road tour memory after fight ";
+
     /// <summary>The legs this tour walks, or null for all of them.</summary>
     private readonly IReadOnlyList<string>? _legs;
 
@@ -154,6 +171,7 @@ public sealed partial class RoadTour
             return;
         }
         if (Finished || PendingShot is not null) return;
+        if (_inFight && ResumePausedFight()) return;
         if (!_steps.MoveNext())
         {
             Finished = true;
@@ -166,7 +184,7 @@ public sealed partial class RoadTour
 
     private IEnumerable<bool> Walk()
     {
-        if (_legs?.FirstOrDefault(l => !Legs.Contains(l)) is { } unknown)
+        if (_legs?.FirstOrDefault(l => !Legs.Contains(l) && l != AgainLeg) is { } unknown)
         {
             Fail("start", "no leg is named \"" + unknown + "\" (the legs: " + string.Join(", ", Legs) + ")");
             yield break;
@@ -206,6 +224,7 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("hub")) yield return false;
         ReportHub("hub");
+        ReportMemory(1);
 
         foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.MS.MainHubView>()?.btn_adventure?.GameObject)) yield return false;
         foreach (var _ in Until("world-map", () => _host.FindObjectOfType<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView is { Placed.Count: > 1 })) yield return false;
@@ -223,10 +242,8 @@ public sealed partial class RoadTour
         foreach (var _ in Until("world-map", () => Topmost() is KV.Feature.WM.WMPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
-        foreach (var _ in Tap(map.regionView!.Placed[map.regionView.Placed.Keys.Max()].GameObject)) yield return false;
-        foreach (var _ in Until("node-info", () => _host.FindObjectOfType<KV.Feature.WM.AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon: not null })) yield return false;
+        foreach (var _ in NodeInfo(map.regionView!.Placed.Keys.Max(), "node-info")) yield return false;
         if (Failed) yield break;
-        foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("node-info")) yield return false;
         foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.WM.AdventureInfo>()!.startButton!.GameObject)) yield return false;
 
@@ -255,7 +272,13 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
         ReportHub("hub-return");
+        ReportMemory(2);
 
+        if (_legs?.Contains(AgainLeg) == true)
+        {
+            foreach (var _ in FightsAgain()) yield return false;
+            if (Failed) yield break;
+        }
         foreach (var leg in Legs)
         {
             if (_legs is not null && !_legs.Contains(leg)) continue;
@@ -264,6 +287,78 @@ public sealed partial class RoadTour
         }
         foreach (var _ in QuitQuestion()) yield return false;
     }
+
+    /// <summary>The first node again and again, from the hub by the world map, back to the hub after each win.</summary>
+    private IEnumerable<bool> FightsAgain()
+    {
+        for (var fight = 3; fight < 3 + AgainFights; fight++)
+        {
+            foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.MS.MainHubView>()?.btn_adventure?.GameObject)) yield return false;
+            foreach (var _ in Until("again-map", () => Topmost() is KV.Feature.WM.WMPopup && _host.FindObjectOfType<KV.Feature.WM.WMPopup>() is { regionView.Placed.Count: > 1 })) yield return false;
+            if (Failed) yield break;
+            foreach (var _ in Frames(20)) yield return false;
+            foreach (var _ in NodeInfo(_host.FindObjectOfType<KV.Feature.WM.WMPopup>()!.regionView!.Placed.Keys.Min(), "again-node-info")) yield return false;
+            if (Failed) yield break;
+            foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.WM.AdventureInfo>()!.startButton!.GameObject)) yield return false;
+            foreach (var _ in Fight("again-fight")) yield return false;
+            if (Failed) yield break;
+            // Back on the hub the map opens again at the node just played: what came over the hub is closed.
+            foreach (var _ in Until("again-return", () => InScene("Main") && Topmost() is not null)) yield return false;
+            if (Failed) yield break;
+            _inFight = false;
+            foreach (var _ in Frames(60)) yield return false;
+            for (var i = 0; i < 8 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+            {
+                if (top is KV.Feature.LU.Popup levelUp) foreach (var _ in Tap(NamedUnder(levelUp.GameObject, "btn_ok"))) yield return false;
+                else top.ExecuteBack();
+                foreach (var _ in Frames(20)) yield return false;
+            }
+            foreach (var _ in Until("again-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+            if (Failed) yield break;
+            ReportMemory(fight);
+        }
+    }
+
+    /// <summary>Taps a node of the open world map and waits for its information (<paramref name="screen"/> if it does not come).</summary>
+    private IEnumerable<bool> NodeInfo(int node, string screen)
+    {
+        foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.WM.WMPopup>()!.regionView!.Placed[node].GameObject)) yield return false;
+        foreach (var _ in Until(screen, () => _host.FindObjectOfType<KV.Feature.WM.AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon: not null })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+    }
+
+    private static void ReportMemory(int fight)
+    {
+        long managed = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}{1}: resident {2} KiB, native {3} KiB, managed {4} KiB",
+            MemoryPrefix, fight, self.WorkingSet64 / 1024, NativeInUse() is var native and >= 0 ? native / 1024 : -1, managed / 1024));
+    }
+
+    /// <summary>Bytes of the C heap's blocks in use, mapped ones included (glibc's count); -1 elsewhere.</summary>
+    private static long NativeInUse()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        try
+        {
+            var info = mallinfo2();
+            return (long)(info.InUse + info.Mapped);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct HeapInfo
+    {
+        public nuint Arena, FreeChunks, FastChunks, MappedChunks, Mapped, MaxTotal, FastFree, InUse, Free, Releasable;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern HeapInfo mallinfo2();
 
     /// <summary>The hero's things from the hub: the bag, the quests, the equipment, its power-up, the mastery and the skills.</summary>
     private IEnumerable<bool> HeroLeg()
@@ -509,11 +604,7 @@ public sealed partial class RoadTour
             {
                 foreach (var _ in Tap(Named("btn_give_up"))) yield return false;
             }
-            if (!finished && frames >= AutoFightFrames)
-            {
-                finished = true;
-                FinishFight();
-            }
+            if (!finished && frames >= AutoFightFrames) finished = FinishFight();
             yield return false;
         }
         foreach (var _ in Frames(40)) yield return false;
@@ -604,22 +695,37 @@ public sealed partial class RoadTour
         }
     }
 
-    /// <summary>Wins the running fight through its own signal, as the fight's developer tools do.</summary>
-    private void FinishFight()
+    /// <summary>
+    /// A window that loses the focus pauses its fight (another window on the screen took it): time stands still
+    /// under the pause popup until the fight is resumed, the win's sequence and its result screen too. The tour
+    /// never pauses a fight itself, so it resumes such a pause at once, as a player coming back would; true when it did.
+    /// </summary>
+    private bool ResumePausedFight()
     {
-        if (!ContextRegistry.Current.CrossContextBinder.TryGetInstance<GlobalData>(out var state)) return;
+        if (_host.FindObjectOfType<KV.C.BU.Popup>() is not { GameObject.ActiveInHierarchy: true, CountingDown: false } pause) return false;
+        Log.Info("Road tour: the fight was paused (the window lost the focus); resumed");
+        pause.ExecuteBack();
+        return true;
+    }
+
+    /// <summary>
+    /// Wins the running fight through its own signal, as the fight's developer tools do; false (and tried again by
+    /// the caller) while the fight's signal cannot be reached.
+    /// </summary>
+    private bool FinishFight()
+    {
+        if (!ContextRegistry.Current.CrossContextBinder.TryGetInstance<GlobalData>(out var state)) return false;
         try
         {
-            if (state.TopContext.InjectionBinder.TryGetInstance<KV.Combat.CC.FightWonSignal>(out var won))
-            {
-                Log.Info("Road tour: the fight is won for the hero");
-                won.Dispatch();
-            }
+            if (!state.TopContext.InjectionBinder.TryGetInstance<KV.Combat.CC.FightWonSignal>(out var won)) return false;
+            Log.Info("Road tour: the fight is won for the hero");
+            won.Dispatch();
         }
         catch (Exception e)
         {
             Log.Exception(e);
         }
+        return true;
     }
 
     private BasePopup? ResultScreen()

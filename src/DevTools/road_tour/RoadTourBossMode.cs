@@ -133,7 +133,7 @@ public sealed partial class RoadTour
         foreach (var _ in Until(name, () => InScene("Dungeon"))) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
-        FinishFight();
+        for (var i = 0; i < ScreenBudget && !FinishFight(); i++) yield return false;
         foreach (var _ in Until(name, () => ResultScreen() is KV.Combat.End.AdventureWinPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(40)) yield return false;

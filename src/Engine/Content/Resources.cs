@@ -44,6 +44,10 @@ public sealed class ResourceRequest : IAsyncOperation
 
     public string Path { get; }
     public object? Asset { get; internal set; }
+
+    /// <summary>Why the asset could not be made from what is there (its reader failed), or null: no asset with no error is one that is not there.</summary>
+    public Exception? Error { get; internal set; }
+
     public bool IsDone { get; internal set; }
     public float Progress { get; internal set; }
 
@@ -262,6 +266,8 @@ public sealed class Resources
             catch (Exception e)
             {
                 Log.Exception(e);
+                // The one who asked can say why, rather than that nothing is there.
+                req.Error = e;
             }
             req.Complete(asset);
         }

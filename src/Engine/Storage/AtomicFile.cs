@@ -43,7 +43,9 @@ public static class AtomicFile
     public static string KeepAside(string path, string reason = "corrupt")
     {
         var target = AsidePath(path, reason);
-        File.Move(path, target);
+        // A folder where a file belongs is kept aside whole, as a file is.
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
     }
 
@@ -53,7 +55,7 @@ public static class AtomicFile
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.{reason}-{stamp}";
         int n = 1;
-        while (File.Exists(target)) target = $"{path}.{reason}-{stamp}-{n++}";
+        while (File.Exists(target) || Directory.Exists(target)) target = $"{path}.{reason}-{stamp}-{n++}";
         return target;
     }
 }

@@ -122,6 +122,8 @@ public sealed class Preferences
         _dirty = true;
     }
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private void Load()
     {
         if (Directory.Exists(FilePath))
@@ -131,6 +133,13 @@ public sealed class Preferences
             return;
         }
         if (!File.Exists(FilePath)) return;
+        if (FileKind.NotRegular(FilePath) is { } kind)
+        {
+            // Opening a pipe waits for a writer, a device may never end: neither is opened, nor written over.
+            _keepFile = $"it is {kind}, not a regular file";
+            Log.Error($"Preferences file '{FilePath}' is {kind}, not a regular file: the settings start empty, and it is left as it is and not written in this run");
+            return;
+        }
         var unreadable = new List<(string Key, string Raw, string Reason)>();
         byte[] bytes;
         try
@@ -146,7 +155,8 @@ public sealed class Preferences
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // A byte-order mark before the text (an editor's) is no fault of the entries.
+            using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The file holds no object of entries");
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
@@ -193,7 +203,7 @@ public sealed class Preferences
     private int Salvage(byte[] bytes, List<(string Key, string Raw, string Reason)> unreadable)
     {
         var read = 0;
-        var bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var bom = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
         var reader = new Utf8JsonReader(bytes.AsSpan(bom));
         try
         {

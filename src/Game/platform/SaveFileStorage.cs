@@ -79,7 +79,8 @@ public class SaveFileStorage
         });
     }
 
-    public bool Exists(string path) => File.Exists(path);
+    /// <summary>Whether anything stands at the path: a save, or what holds its place (a folder is read as no save).</summary>
+    public bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
     public void Delete(string path) => File.Delete(path);
 
@@ -131,6 +132,7 @@ public class SaveFileStorage
 
     public string Read(string path)
     {
+        if (Directory.Exists(path)) throw new SaveFileCorruptException(path, "it is a folder, not a file");
         // A pipe or a device reports no size, and reading one could wait for ever or never end: a save is a regular
         // file with at least a header, so a file of no size is refused before it is opened.
         if (new FileInfo(path) is { Exists: true, Length: 0 })

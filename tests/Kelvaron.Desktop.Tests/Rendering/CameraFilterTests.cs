@@ -126,4 +126,43 @@ public class CameraFilterTests(WindowFixture window)
         var second = Shot("OwnMesh2");
         Assert.True(At(second, camera.WorldToScreenPoint(new Vector3(2.5f, 0, 6))).G > 0.9f, "the moved vertices were not sent again");
     }
+
+    /// <summary>
+    /// A scene that makes its own mesh anew each time it loads (the hub's water) leaves none of the earlier ones
+    /// uploaded: the upload goes with the renderer that drew it.
+    /// </summary>
+    [SkippableFact]
+    public void A_mesh_of_its_own_is_unloaded_once_the_renderer_that_drew_it_is_gone()
+    {
+        window.Require();
+        var counts = window.Invoke(() =>
+        {
+            var renderer = window.Window.Renderer!;
+            var seen = new List<int>();
+            for (int round = 0; round < 4; round++)
+            {
+                var name = "OwnMeshAgain" + round;
+                window.Host.Scenes.Register(name, scene =>
+                {
+                    var camera = new GameObject("Main", scene).AddComponent<Camera>();
+                    camera.FieldOfView = 40;
+                    var surface = new GameObject("Surface", scene);
+                    surface.Transform.Position = new Vector3(0, 0, 6);
+                    surface.AddComponent<MeshFilter>().Mesh = DynamicMesh.Grid(2f, 2f, 2, 2);
+                    surface.AddComponent<MeshRenderer>().SharedMaterial = new Kelvaron.Engine.Material("Unlit") { Color = new Color(0, 1, 0) };
+                });
+                window.Host.Scenes.LoadScene(name);
+                window.Host.Step(1f / 60f);
+                window.Host.Step(1f / 60f);
+                seen.Add(renderer.DynamicMeshCount);
+            }
+            window.Host.Scenes.Register("OwnMeshNone", scene => new GameObject("Main", scene).AddComponent<Camera>());
+            window.Host.Scenes.LoadScene("OwnMeshNone");
+            window.Host.Step(1f / 60f);
+            window.Host.Step(1f / 60f);
+            seen.Add(renderer.DynamicMeshCount);
+            return seen;
+        });
+        Assert.Equal([counts[0], counts[0], counts[0], counts[0], counts[0] - 1], counts);
+    }
 }

@@ -80,6 +80,51 @@ public class OffscreenCameraTests(WindowFixture window)
         Assert.True(beside.B > 0.9f && beside.R < 0.1f, $"the window is {beside}: the texture camera does not draw into it");
     }
 
+    public enum Afterwards { Destroyed, Retargeted, SceneLeft, Disabled }
+
+    /// <summary>
+    /// A screen that makes its preview camera anew each time it opens (under a new key) must not leave the earlier
+    /// cameras' textures behind: a target goes once its camera is gone or draws elsewhere, and a key that no longer
+    /// names a target shows nothing of it; a camera only switched off keeps its target for when it draws again.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(Afterwards.Destroyed, false)]
+    [InlineData(Afterwards.Retargeted, false)]
+    [InlineData(Afterwards.SceneLeft, false)]
+    [InlineData(Afterwards.Disabled, true)]
+    public void A_camera_target_is_unloaded_once_its_camera_is_gone_or_draws_elsewhere(Afterwards afterwards, bool kept)
+    {
+        window.Require();
+        var key = "Preview/" + afterwards;
+        var (drawn, left, before, after) = window.Invoke(() =>
+        {
+            var renderer = window.Window.Renderer!;
+            var (_, other) = Stage("TargetGoes" + afterwards, new Vector3(1100, 0, 0), cubeHeight: 0f);
+            window.Host.Step(1f / 60f);
+            int start = renderer.CameraTextureCount;
+            other.TargetTexture = key;
+            (other.TargetWidth, other.TargetHeight) = (64, 64);
+            window.Host.Step(1f / 60f);
+            bool shown = renderer.Textures.IsRenderTarget(key);
+            int drawing = renderer.CameraTextureCount;
+            switch (afterwards)
+            {
+                case Afterwards.Destroyed: EngineObject.Destroy(other.GameObject); break;
+                case Afterwards.Retargeted: other.TargetTexture = key + "/next"; break;
+                case Afterwards.SceneLeft: Stage("TargetGoesAway" + afterwards, Vector3.Zero, cubeHeight: 0f); break;
+                case Afterwards.Disabled: other.Enabled = false; break;
+            }
+            window.Host.Step(1f / 60f);
+            window.Host.Step(1f / 60f);
+            return (shown, renderer.Textures.IsRenderTarget(key), drawing - start, renderer.CameraTextureCount - start);
+        });
+        Assert.True(drawn, "the camera's target was never made");
+        Assert.Equal(1, before);
+        Assert.Equal(kept, left);
+        // A retargeted camera draws into its new key: one target, the old one gone.
+        Assert.Equal(kept || afterwards == Afterwards.Retargeted ? 1 : 0, after);
+    }
+
     [SkippableFact]
     public void A_capture_draws_a_camera_at_the_size_asked_over_the_background_asked()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kelvaron.Engine;
 
 namespace Kelvaron.Engine.Tests.Core;
@@ -51,24 +52,57 @@ public class StorageTests
         Assert.Equal(1, new Preferences(file).GetInt("k"));
     }
 
-    [Fact]
-    public void A_preference_file_that_is_a_folder_is_said_once_at_start_and_never_written_over()
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [InlineData("folder", "is a folder, not a file: the settings start empty and are not kept in this run")]
+    [InlineData("pipe", "is a pipe, not a regular file: the settings start empty, and it is left as it is and not written in this run")]
+    public async Task A_preference_file_that_is_no_regular_file_is_said_once_at_start_and_never_written_over(string kind, string said)
     {
         var file = Path.Combine(TempDir(), "prefs.json");
-        Directory.CreateDirectory(file);
-        using var log = Log.Capture();
-        var p = new Preferences(file);
+        if (kind == "folder") Directory.CreateDirectory(file);
+        else Assert.Equal(0, mkfifo(file, Convert.ToUInt32("600", 8)));
+        // Opening a pipe would wait for a writer that never comes.
+        var opening = Task.Run(() =>
+        {
+            using var log = Log.Capture();
+            return (Store: new Preferences(file), Errors: log.Errors.Select(e => e.Message).ToList());
+        });
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) == opening, "the settings wait on the file");
+        var (p, errors) = await opening;
         Assert.Equal(0, p.Count);
-        Assert.Equal($"Preferences file '{file}' is a folder, not a file: the settings start empty and are not kept in this run", Assert.Single(log.Errors).Message);
+        Assert.Equal($"Preferences file '{file}' {said}", Assert.Single(errors));
+        using var log = Log.Capture();
         Assert.NotNull(p.NotSavedBecause);
         // The run's settings live in memory; saving them says nothing more and leaves the folder as it is.
         p.SetInt("music", 1);
         p.Save();
         p.Save();
         Assert.Equal(1, p.GetInt("music"));
-        Assert.Single(log.Errors);
-        Assert.True(Directory.Exists(file));
-        Assert.Empty(Directory.EnumerateFileSystemEntries(file));
+        Assert.Empty(log.Errors);
+        if (kind == "folder") Assert.Empty(Directory.EnumerateFileSystemEntries(file));
+        else Assert.Equal("a pipe", FileKind.NotRegular(file));
+    }
+
+    [Fact]
+    public void A_preference_file_with_a_byte_order_mark_is_read_whole_and_said_nothing_of()
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "prefs.json");
+        var written = new Preferences(file);
+        written.SetString("settings.deviceId", "device-0b12");
+        written.SetInt("music", 1);
+        written.Save();
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(file)]);
+
+        using var log = Log.Capture();
+        var p = new Preferences(file);
+        Assert.Equal("device-0b12", p.GetString("settings.deviceId"));
+        Assert.Equal(1, p.GetInt("music"));
+        Assert.Empty(log.Errors);
+        Assert.Null(p.NotSavedBecause);
+        Assert.Equal([file], Directory.GetFiles(dir));
     }
 
     [Theory]

@@ -48,6 +48,21 @@ public class ResourceLoaderPromiseTests
         Assert.Equal("Resource with path 'Nope/Y' does not exist", Error(x2));
     }
 
+    /// <summary>A file that is there but cannot be read is said so, with why, on both roads: not as a missing one.</summary>
+    [Theory]
+    [InlineData(LoadMode.Instantly)]
+    [InlineData(LoadMode.Async)]
+    public void A_damaged_asset_is_rejected_as_unreadable_with_its_reason(LoadMode mode)
+    {
+        using var r = new ResourceHost();
+        r.Host.Resources.RegisterTextReader<DamagedTable>((path, _) => throw new InvalidDataException($"The table '{path}' cannot be read: it is cut short"));
+        var p = ResourceLoaderPromise2.Load<DamagedTable>("Config/Combat/CombatConfigDatabase", ResourceGroup.Dungeon, mode);
+        r.Step(2);
+        Assert.Equal("Resource with path 'Config/Combat/CombatConfigDatabase' cannot be read: The table 'Config/Combat/CombatConfigDatabase' cannot be read: it is cut short", Error(p));
+    }
+
+    private sealed class DamagedTable;
+
     [Theory]
     [InlineData("", "Path is null or empty")]
     [InlineData(null, "Path is null or empty")]

@@ -62,7 +62,8 @@ public sealed partial class ConfigManager
 
     /// <summary>
     /// The files that were there but could not be read, checked or merged, in the order they were met: a table
-    /// left unregistered, or a character skill file whose merge stopped. The load went on past each of them.
+    /// left unregistered, or a character skill file whose merge stopped. The load went on past each of them; the
+    /// game's start stops on the first.
     /// </summary>
     public IReadOnlyList<ConfigLoadException> Damaged => _damaged;
 
@@ -282,7 +283,9 @@ public sealed partial class ConfigManager
                 }
                 if (error is null) continue;
                 Log.Error($"ConfigManager: error while processing config of name '{name}'");
-                Log.Exception(error);
+                // A file that is there but cannot be read is a fault of the shipped data, which its message says in full.
+                if (loadErrors[i] is not null) Log.Exception(error);
+                else Log.Error(error.Message);
                 var failure = new ConfigLoadException(name, $"Error processing skill config of name '{name}': {error.Message}", error, loadErrors[i] is not null);
                 // A missing skill file stops the load; one that cannot be read or merged stops that character's
                 // merge where it failed, and the others go on.

@@ -29,9 +29,13 @@ public enum LoadMode
 }
 
 /// <summary>A configuration file that could not be loaded, read or merged; the message names the file.</summary>
-public sealed class ConfigLoadException(string fileName, string message, Exception? inner = null, bool missing = false) : Exception(message, inner)
+/// <param name="resourcePath">The file's resource path without its extension (null: <see cref="ConfigManager.ResourceFolder"/> and the name).</param>
+public sealed class ConfigLoadException(string fileName, string message, Exception? inner = null, bool missing = false, string? resourcePath = null) : Exception(message, inner)
 {
     public string FileName { get; } = fileName;
+
+    /// <summary>Where the file is among the game's resources, without its extension.</summary>
+    public string ResourcePath { get; } = resourcePath ?? ConfigManager.ResourceFolder + fileName;
 
     /// <summary>Whether the file was not there at all (rather than there and unreadable).</summary>
     public bool Missing { get; } = missing;

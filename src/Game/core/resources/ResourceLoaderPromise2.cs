@@ -17,7 +17,8 @@ public sealed class AsyncResourceLoader : IResourceLoader
         var request = EngineHost.RequireCurrent().Resources.LoadAsync(path, kind);
         CoreRoutines.Start(WaitForRequest(request, () =>
         {
-            if (request.Asset is null) promise.Reject(ResourceLoaderPromise2.Missing(path));
+            if (request.Error is { } error) promise.Reject(ResourceLoaderPromise2.Unreadable(path, error));
+            else if (request.Asset is null) promise.Reject(ResourceLoaderPromise2.Missing(path));
             else promise.Resolve(request.Asset);
         }));
         return promise;
@@ -41,9 +42,9 @@ public sealed class InstantResourceLoader : IResourceLoader
         {
             asset = EngineHost.RequireCurrent().Resources.Load(path, kind);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            promise.Reject(ResourceLoaderPromise2.Missing(path));
+            promise.Reject(ResourceLoaderPromise2.Unreadable(path, e));
             return promise;
         }
         // A missing asset is a failure here as on the asynchronous road: an empty success would only
@@ -72,6 +73,10 @@ public static class ResourceLoaderPromise2
     }
 
     internal static Exception Missing(string path) => new InvalidOperationException($"Resource with path '{path}' does not exist");
+
+    /// <summary>The error of an asset that is there but could not be read (a damaged file): not said to be missing.</summary>
+    internal static Exception Unreadable(string path, Exception error) =>
+        new InvalidOperationException($"Resource with path '{path}' cannot be read: {error.Message}", error);
 
     /// <summary>Replace the promise map by an empty one (the engine does this before the first scene); nothing is unloaded.</summary>
     public static void Init() => Reset();

@@ -8,7 +8,11 @@ namespace KV.Feature.ST;
 public sealed record CloudNodeSnapshot(bool Exists, JsonNode? Value, string RawJson);
 
 /// <summary>A cloud database failure, carrying what the server or the connection said.</summary>
-public sealed class CloudDatabaseException(string message) : Exception(message);
+/// <param name="status">The HTTP status the server answered with; 0 when no answer came (not reached, timed out).</param>
+public sealed class CloudDatabaseException(string message, int status = 0) : Exception(message)
+{
+    public int Status { get; } = status;
+}
 
 /// <summary>
 /// The cloud database as a tree of JSON nodes at "/"-separated paths: read a node, write a node from JSON text,
@@ -50,7 +54,7 @@ public sealed class ServerCloudDatabase(string server) : ICloudDatabase
         {
             if (!outcome.Ok)
             {
-                promise.Reject(new CloudDatabaseException(outcome.Error!));
+                promise.Reject(new CloudDatabaseException(outcome.Error!, outcome.Status));
                 return;
             }
             JsonNode? value;
@@ -88,7 +92,7 @@ public sealed class ServerCloudDatabase(string server) : ICloudDatabase
         send(outcome =>
         {
             if (outcome.Ok) promise.Resolve();
-            else promise.Reject(new CloudDatabaseException(outcome.Error!));
+            else promise.Reject(new CloudDatabaseException(outcome.Error!, outcome.Status));
         });
         return promise;
     }

@@ -48,6 +48,7 @@ public static class CloudStorage
         if ((database ?? ServerCloudDatabase.Configured()) is not { } cloud)
         {
             Log.Warning("FirebaseSaveService:Save() failed: no server is set");
+            Failed(null, saving: true);
             done(CloudErrorCode.UNKNOWN_FSL);
             return;
         }
@@ -67,6 +68,7 @@ public static class CloudStorage
         }, e =>
         {
             Log.Warning("FirebaseSaveService:Save() failed " + e.Message);
+            Failed(e, saving: true);
             done(CloudErrorCode.UNKNOWN_FSL);
         });
     }
@@ -78,6 +80,7 @@ public static class CloudStorage
         if ((database ?? ServerCloudDatabase.Configured()) is not { } cloud)
         {
             Log.Warning("FirebaseLoadService:Load(): failed: no server is set");
+            Failed(null, saving: false);
             done(CloudErrorCode.UNKNOWN_FSL, null);
             return;
         }
@@ -88,9 +91,43 @@ public static class CloudStorage
         }, e =>
         {
             Log.Warning("FirebaseLoadService:Load(): failed " + e.Message);
+            Failed(e, saving: false);
             done(e is StorageException coded ? coded.Code : CloudErrorCode.UNKNOWN_FSL, null);
         });
     }
+
+    private sealed class LastFailure
+    {
+        public string? Text;
+    }
+
+    /// <summary>
+    /// What the player reads of a failure given as 400 (UNKNOWN_FSL), which covers every way a save fails: no
+    /// server set, a server that answered with an error (its store failed, it refused the sign-in), or one that did
+    /// not answer. The last failure's text, once; null when the code's own text says it.
+    /// </summary>
+    public static string? TakeFailureText()
+    {
+        var last = PerHost<LastFailure>.Get();
+        var text = last.Text;
+        last.Text = null;
+        return text;
+    }
+
+    /// <summary>The text a failure of 400 (UNKNOWN_FSL) is said with: what happened, where more is known than that the cloud failed.</summary>
+    public static string? FailureText(Exception? error, bool saving)
+    {
+        if (error is null) return LocalizedTerms.Resolve("CLOUD_NO_SERVER");
+        for (var e = error; e is not null; e = e.InnerException)
+        {
+            if (e is not CloudDatabaseException { Status: > 0 } answered) continue;
+            // The server was reached and answered that it could not do it.
+            return string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve(saving ? "CLOUD_SAVE_REFUSED" : "CLOUD_LOAD_REFUSED"), answered.Status);
+        }
+        return null;
+    }
+
+    private static void Failed(Exception? error, bool saving) => PerHost<LastFailure>.Get().Text = FailureText(error, saving);
 
     /// <summary>The record's JSON text as the save files hold it.</summary>
     public static string Serialize(AccountRecord data) => new JsonMapper(ClassAliasTable.Registry).Serialize(data, pretty: false, typeHints: true);
@@ -169,6 +206,15 @@ public abstract class CloudCommand : Command
 
     protected void Notice(string text) => ShowTooltip.Dispatch(new ShowTooltipParameter(text, false));
 
+    /// <summary>A failed cloud call as the player reads it: what happened when more is known than the code says, then the code.</summary>
+    protected static string FailureNotice(CloudErrorCode code)
+    {
+        var known = code == CloudErrorCode.UNKNOWN_FSL ? CloudStorage.TakeFailureText() : null;
+        return known is null
+            ? KV.Skills.Utilities.GameEnumUtils.CloudErrorText(code)
+            : known + "(" + ((int)code).ToString(CultureInfo.InvariantCulture) + ")";
+    }
+
     /// <summary>What the player is told when there is no account on the device to save or to compare with.</summary>
     public const string NoAccountNotice = "Need create character";
 
@@ -238,7 +284,7 @@ public sealed class SaveToCloudCmd : CloudCommand
             // An unreadable cloud copy is still shown (its side empty), so the player decides before it is replaced.
             if (code != CloudErrorCode.NONE && code != CloudErrorCode.ERROR_PARSE_USER_DATA_RESPONSE)
             {
-                Notice(KV.Skills.Utilities.GameEnumUtils.CloudErrorText(code));
+                Notice(FailureNotice(code));
                 Release();
                 return;
             }
@@ -257,7 +303,7 @@ public sealed class SaveToCloudCmd : CloudCommand
         {
             total.Stop();
             Busy?.HideBusy(BusyIndicator.SAVE);
-            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : KV.Skills.Utilities.GameEnumUtils.CloudErrorText(code));
+            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : FailureNotice(code));
             // A save kept in the cloud counts for the quests that ask for one.
             if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.SAVE_DATA_VIA_FB_GG, 1);
             // After the step reports queued before it.
@@ -327,7 +373,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
             // A cloud copy that cannot be read never replaces the device's account.
             if (code != CloudErrorCode.NONE || cloud is null)
             {
-                Notice(KV.Skills.Utilities.GameEnumUtils.CloudErrorText(code));
+                Notice(FailureNotice(code));
                 return;
             }
             var local = GetAccountData() ?? new AccountRecord();

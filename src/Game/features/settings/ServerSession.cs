@@ -92,10 +92,16 @@ public static class ServerAddress
 /// "settings.serverToken" when it has one for that server ("settings.serverTokenFor"); else it asks for the device's earlier profile id as its user, with
 /// the device's id (so a cloud save kept under that id, whose characters this device made, stays the player's), and a new user when that id belongs to someone. The signed-in id
 /// becomes the device's profile id; the token goes with every request to that server and never into the log.
+/// The recovery key a sign-in hands out is kept beside the token ("settings.serverRecoveryKey", for the same server)
+/// and goes only with a sign-in without a token to that server: it gives the device its user back once the token
+/// no longer signs in (it expired). It never goes into the log either.
 /// </summary>
 public sealed class ServerSession
 {
     public const string TokenKey = "settings.serverToken";
+
+    /// <summary>The kept recovery key, for the server <see cref="TokenServerKey"/> names.</summary>
+    public const string RecoveryKeyKey = "settings.serverRecoveryKey";
 
     /// <summary>Which server the kept token is for: "local" for the game's own server (its port changes each run), else its address.</summary>
     public const string TokenServerKey = "settings.serverTokenFor";
@@ -195,7 +201,7 @@ public sealed class ServerSession
     private void Begin(string server, Action<bool> done)
     {
         // A token goes only to the server that gave it, never to another address the game is pointed at.
-        var token = GamePrefs.GetString(TokenServerKey, string.Empty) == Scope(server) ? GamePrefs.GetString(TokenKey, string.Empty) : string.Empty;
+        var token = Kept(server, TokenKey);
         if (SignInShapes.IsToken(token))
         {
             Ask(server, new SignInRequest(token: token), (status, answer) =>
@@ -209,6 +215,10 @@ public sealed class ServerSession
         SignInWithoutToken(server, done);
     }
 
+    /// <summary>The setting kept for the server's sign-in (its token, its recovery key), or empty when it was kept for another.</summary>
+    private static string Kept(string server, string key) =>
+        GamePrefs.GetString(TokenServerKey, string.Empty) == Scope(server) ? GamePrefs.GetString(key, string.Empty) : string.Empty;
+
     private void SignInWithoutToken(string server, Action<bool> done)
     {
         var earlier = GamePrefs.GetString(LocalProfile.UserIdKey, string.Empty);
@@ -217,7 +227,9 @@ public sealed class ServerSession
             Ask(server, new SignInRequest(), (status, answer) => { if (answer is not null) Keep(server, answer, done); else Failed(status, done); });
             return;
         }
-        Ask(server, new SignInRequest(userId: earlier, deviceId: CloudServices.DeviceId()), (status, answer) =>
+        var recovery = Kept(server, RecoveryKeyKey);
+        var request = new SignInRequest(userId: earlier, deviceId: CloudServices.DeviceId(), recoveryKey: SignInShapes.IsRecoveryKey(recovery) ? recovery : null);
+        Ask(server, request, (status, answer) =>
         {
             if (answer is not null) Keep(server, answer, done);
             else if (status is 409 or 400)
@@ -235,6 +247,9 @@ public sealed class ServerSession
         _token = answer.token;
         UserId = answer.userId;
         GamePrefs.SetString(TokenKey, answer.token);
+        // A sign-in answers a recovery key when it gives a new one; else the one kept for this server stays.
+        if (answer.recoveryKey is not null) GamePrefs.SetString(RecoveryKeyKey, answer.recoveryKey);
+        else if (GamePrefs.GetString(TokenServerKey, string.Empty) != Scope(server)) GamePrefs.SetString(RecoveryKeyKey, string.Empty);
         GamePrefs.SetString(TokenServerKey, Scope(server));
         var earlier = GamePrefs.GetString(LocalProfile.UserIdKey, string.Empty);
         if (earlier != answer.userId)
@@ -257,7 +272,8 @@ public sealed class ServerSession
     private static string Refusal(SignInAnswer? answer) =>
         answer is null ? "it is not a sign-in answer"
         : !SignInShapes.IsUserId(answer.userId) ? "its user id (" + Length(answer.userId) + ") is not of the expected shape"
-        : "its token (" + Length(answer.token) + ") is not of the expected shape";
+        : !SignInShapes.IsToken(answer.token) ? "its token (" + Length(answer.token) + ") is not of the expected shape"
+        : "its recovery key (" + Length(answer.recoveryKey) + ") is not of the expected shape";
 
     private static string Length(string? text) => (text?.Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters";
 
@@ -291,7 +307,8 @@ public sealed class ServerSession
             {
                 answer = null;
             }
-            if (answer is not null && SignInShapes.IsUserId(answer.userId) && SignInShapes.IsToken(answer.token))
+            if (answer is not null && SignInShapes.IsUserId(answer.userId) && SignInShapes.IsToken(answer.token)
+                && (answer.recoveryKey is null || SignInShapes.IsRecoveryKey(answer.recoveryKey)))
             {
                 done(outcome.Status, answer);
                 return;

@@ -6,9 +6,9 @@ using KV.ES;
 namespace Kelvaron.Game.Tests.Entry;
 
 /// <summary>
-/// The shipped game booted with one configuration file damaged: a table the game needs stops the start-up with a
-/// screen that names the file (and a non-zero exit), before anything is played; a character skill file that cannot
-/// be merged leaves the rest of the game going on.
+/// The shipped game booted with one configuration file damaged: a table the game needs, a hero's or a monster's
+/// skill file among them, stops the start-up with a screen that names the file (and a non-zero exit), before
+/// anything is played.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class DamagedConfigurationBootTests : IDisposable
@@ -28,8 +28,9 @@ public sealed class DamagedConfigurationBootTests : IDisposable
         { "TowerConfig", "empty", "The game's configuration did not pass its check: The tower shop has no item sheet for floor 1 (ValidateTowerConfigLogic). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
         { "TowerConfig", "noMaxTime", "The game's configuration did not pass its check: Tower floor 200_1_Normal: maxTime -1 must be above minTime 20 (ValidateTowerConfigLogic). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
         { "CharacterSelectionConfig", "empty", "The game's configuration did not pass its check: Not found character info in CharacterSelectionConfig Vodire (CharacterSelectionConfigValidator). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
-        { "2_SkillConfig", "half", null, 0 },
-        { "101_SkillConfig", "half", null, 0 },
+        // A character that cannot be built fails every fight it is in.
+        { "2_SkillConfig", "half", "The configuration file 'Config/General/2_SkillConfig.json' is damaged. Reinstall the game to repair it.", StartupFault.ExitCode },
+        { "101_SkillConfig", "half", "The configuration file 'Config/General/101_SkillConfig.json' is damaged. Reinstall the game to repair it.", StartupFault.ExitCode },
     };
 
     [Theory]
@@ -64,7 +65,8 @@ public sealed class DamagedConfigurationBootTests : IDisposable
             game.Step(60);
             Assert.Contains(game.ActiveScene, new[] { EntryScenes.EntryScene, StartServicesCmd.TitleScene });
             Assert.DoesNotContain(game.Log.Entries, e => e.Message == "New account created");
-            if (damage is "half" or "maxPassiveSlot") Assert.Contains(game.Log.Errors, e => e.Message == $"Error processing config file of name '{file} {file}'");
+            if (file.EndsWith("_SkillConfig", StringComparison.Ordinal)) Assert.Contains(game.Log.Errors, e => e.Message == $"ConfigManager: error while processing config of name '{file}'");
+            else if (damage is "half" or "maxPassiveSlot") Assert.Contains(game.Log.Errors, e => e.Message == $"Error processing config file of name '{file} {file}'");
             // The message says it all: no stack trace follows it.
             Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
         }

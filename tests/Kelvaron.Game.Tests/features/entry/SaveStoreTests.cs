@@ -236,15 +236,20 @@ public sealed class SaveStoreTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, uint mode);
 
-    /// <summary>A pipe or an empty file where the main save should be: refused at once, never waited on, the backup loads.</summary>
+    /// <summary>
+    /// A pipe, an empty file or a folder where the main save should be: refused at once, never waited on, and said
+    /// as what it is (not as a missing save); the backup loads, and what stood there is kept aside.
+    /// </summary>
     [Theory]
-    [InlineData("pipe")]
-    [InlineData("empty")]
-    public async Task AMainSaveThatIsNotARegularFileIsRefusedWithoutWaiting(string kind)
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("empty", "not a regular file")]
+    [InlineData("folder", "it is a folder, not a file")]
+    public async Task AMainSaveThatIsNotARegularFileIsRefusedWithoutWaiting(string kind, string said)
     {
         SavedAccountWithBackup(250);
         File.Delete(_store.MainPath);
         if (kind == "pipe") Assert.Equal(0, mkfifo(_store.MainPath, Convert.ToUInt32("600", 8)));
+        else if (kind == "folder") Directory.CreateDirectory(Path.Combine(_store.MainPath, "inside"));
         else File.WriteAllBytes(_store.MainPath, []);
         var backup = _store.BackupPaths[0];
         File.Move(backup, backup + ".away");
@@ -254,15 +259,23 @@ public sealed class SaveStoreTests : IDisposable
         var read = Task.Run(() => Record.Exception(() => alone.LoadWithFallback()));
         Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) == read, "the load waits on the file");
         var error = Assert.IsType<KV.Platform.SaveFileCorruptException>(await read);
-        Assert.Contains("not a regular file", error.Message);
+        Assert.Contains(said, error.Message);
         Assert.Equal(new[] { _store.MainPath }, alone.UnreadablePaths);
 
         File.Move(backup + ".away", backup);
         var store = new SaveAndLoadController(_host.DataDirectory, new RecordingStorage());
         var load = Task.Run(store.LoadWithFallback);
         Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, "the load waits on the file");
-        Assert.Equal(250, (await load).CurrentCharacter!.Gold.Value.Value);
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_store.MainPath)!, "playerInfo.data.unreadable-*"));
+        var loaded = await load;
+        Assert.Equal(250, loaded.CurrentCharacter!.Gold.Value.Value);
+        Assert.True(store.TakeOlderCopyLoaded() is { MainMissing: false }, "the main save reads as missing");
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("is missing", StringComparison.Ordinal));
+        var kept = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(_store.MainPath)!, "playerInfo.data.unreadable-*"));
+        if (kind == "folder") Assert.True(Directory.Exists(Path.Combine(kept, "inside")), "the folder was not kept whole");
+        // The account is written where the main save goes again.
+        store.SetTarget(loaded);
+        store.Save(SaveLevel.Force);
+        Assert.Equal(250, store.Load(store.MainPath).CurrentCharacter!.Gold.Value.Value);
     }
 
     [Fact]

@@ -196,6 +196,37 @@ public sealed class CloudStorageTests : IDisposable
         Assert.Equal("Cannot read counter '/userData/data/" + User + "/count'", error.Message);
     }
 
+    /// <summary>
+    /// A save that fails comes back as 400, whatever went wrong; the player reads what did: a server that answered
+    /// that its store could not keep the save is not said to be out of reach, one that did not answer is.
+    /// </summary>
+    [Theory]
+    [InlineData("store fails", "The cloud's server answered but could not keep the save (HTTP 500). Please try again.")]
+    [InlineData("no answer", null)]
+    public void A_failed_save_says_what_happened(string how, string? said)
+    {
+        var account = Account();
+        ICloudDatabase database = _cloud;
+        if (how == "store fails")
+        {
+            // The server's store refuses every new node, as a full or broken database does; sign-in and reads go on.
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_folder, "server.db"));
+            connection.Open();
+            using var trigger = connection.CreateCommand();
+            trigger.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON cloud_nodes BEGIN SELECT RAISE(FAIL, 'the store is broken'); END;";
+            trigger.ExecuteNonQuery();
+        }
+        else database = new ServerCloudDatabase("http://127.0.0.1:1");
+
+        CloudErrorCode? code = null;
+        CloudStorage.Save(User, account, 1000, c => code = c, database: database);
+        Assert.True(_game.UntilAnswered(() => code is not null), "the save did not answer");
+        Assert.Equal(CloudErrorCode.UNKNOWN_FSL, code);
+        Assert.Equal(said, CloudStorage.TakeFailureText());
+        // Said once: the next failure says its own.
+        Assert.Null(CloudStorage.TakeFailureText());
+    }
+
     [Fact]
     public void The_split_follows_the_template_logs_missing_entries_and_refuses_more_entries_than_it_knows()
     {

@@ -74,6 +74,9 @@ public sealed class HostileAnswerTests : IAsyncLifetime
             case var id when id.StartsWith("user id ", StringComparison.Ordinal):
                 await Results.Json(new SignInAnswer(id["user id ".Length..], TokenA)).ExecuteAsync(context);
                 return;
+            case var key when key.StartsWith("recovery key ", StringComparison.Ordinal):
+                await Results.Json(new SignInAnswer("u1", TokenA, key["recovery key ".Length..])).ExecuteAsync(context);
+                return;
             default:
                 // A second sign-in renews the token, as a server does once the first one ran out.
                 await Results.Json(new SignInAnswer("ufriendly", count == 1 ? TokenA : TokenB)).ExecuteAsync(context);
@@ -139,6 +142,8 @@ public sealed class HostileAnswerTests : IAsyncLifetime
         { "user id \u001b[2J", NoAnswer },
         { "user id \u202Eevil", NoAnswer },
         { "user id ../../prefs", NoAnswer },
+        { "recovery key ../../prefs_0000000000000000000000000000000", NoAnswer },
+        { "recovery key \u202Eevil", NoAnswer },
         { "season error as text", Unreachable },
         { "season time 1e308", Unreachable },
         { "season end past the calendar", Unreachable },
@@ -224,6 +229,8 @@ public sealed class HostileAnswerTests : IAsyncLifetime
         game.Host.Preferences.Save();
         var token = game.Host.Preferences.GetString(ServerSession.TokenKey);
         Assert.True(token.Length == 0 || SignInShapes.IsToken(token), "a token of " + token.Length + " characters is kept");
+        var key = game.Host.Preferences.GetString(ServerSession.RecoveryKeyKey);
+        Assert.True(key.Length == 0 || SignInShapes.IsRecoveryKey(key), "a recovery key of " + key.Length + " characters is kept");
         var id = game.Host.Preferences.GetString(LocalProfile.UserIdKey);
         Assert.True(id.Length == 0 || SignInShapes.IsUserId(id), "a user id of " + id.Length + " characters is kept");
         var prefs = File.ReadAllText(Path.Combine(game.DataDirectory, "prefs.json"));

@@ -27,9 +27,10 @@ public sealed class StartServicesCmd : Command
         var config = CreateConfigManager(host);
         var configLoaded = config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
         {
-            // A table left out of the manager is one the game reads on its way (boot, hub or fight): it cannot go
-            // on without it. A character skill file whose merge stopped leaves that character short and goes on.
-            if (config.DamagedTables.FirstOrDefault() is { } damaged) throw damaged;
+            // A table left out of the manager is one the game reads on its way (boot, hub or fight), and a
+            // character skill file whose merge stopped leaves that character unable to fight: it cannot go on
+            // without them.
+            if (config.Damaged.FirstOrDefault() is { } damaged) throw damaged;
             binder.Bind<ConfigManager>().ToValue(config).CrossContext();
             Log.Info("Start-up: configuration loaded");
             StartupPhases.Mark("configuration loaded");
@@ -68,10 +69,14 @@ public sealed class StartServicesCmd : Command
             // A failed check stops the start-up as a damaged table does: the game would fail later on what it lacks.
             // The title does not wait for the checks: they run beside it, and play waits for them. A scene opened
             // straight after the boot (a developer's test fight) plays at once, so it is opened once they passed.
+            // Nor can it go on without the fight-wide tables, which every fight reads as it loads: they are read
+            // the same way, first.
             var checks = KV.Core.Prefs.ConfigValidation.Checks(config);
-            if (next is null) StartupChecks.Begin(checks);
+            var tables = KV.Combat.FightTables.Reads(host.Resources);
+            if (next is null) StartupChecks.Begin(checks, tables);
             else
             {
+                foreach (var (_, read) in tables) read();
                 var failures = new List<string>();
                 foreach (var (name, check) in checks) KV.Core.Prefs.ConfigValidation.Run(name, check, failures);
                 if (failures.Count > 0) throw new ConfigCheckException(failures);
@@ -86,7 +91,7 @@ public sealed class StartServicesCmd : Command
         }, e =>
         {
             // A table that could not be read is named before what failed for want of it.
-            var fault = config.DamagedTables.FirstOrDefault() ?? e;
+            var fault = config.Damaged.FirstOrDefault() ?? e;
             Log.Error("Start-up stopped: " + e.Message);
             // A fault of the shipped data is said in full by its message; anything else keeps its stack trace.
             if (!StartupFault.IsDataFault(fault)) Log.Exception(e);

@@ -37,12 +37,15 @@ public static class StartupFault
     }
 
     /// <summary>The on-screen line for a configuration file that was there but could not be read.</summary>
-    public static string DamagedFile(string fileName) =>
-        $"The configuration file '{ConfigManager.ResourceFolder}{fileName}.json' is damaged. Reinstall the game to repair it.";
+    /// <param name="resourcePath">Its resource path without the extension (a bare name: one of <see cref="ConfigManager.ResourceFolder"/>).</param>
+    public static string DamagedFile(string resourcePath) =>
+        $"The configuration file '{PathOf(resourcePath)}.json' is damaged. Reinstall the game to repair it.";
 
     /// <summary>The on-screen line for a configuration file that is not there.</summary>
-    public static string MissingFile(string fileName) =>
-        $"The configuration file '{ConfigManager.ResourceFolder}{fileName}.json' is missing. Reinstall the game to repair it.";
+    public static string MissingFile(string resourcePath) =>
+        $"The configuration file '{PathOf(resourcePath)}.json' is missing. Reinstall the game to repair it.";
+
+    private static string PathOf(string resourcePath) => resourcePath.Contains('/') ? resourcePath : ConfigManager.ResourceFolder + resourcePath;
 
     /// <summary>The on-screen line for configuration tables that were read but do not hold what the game needs.</summary>
     public static string FailedCheck(string failure)
@@ -57,7 +60,7 @@ public static class StartupFault
     /// <summary>The line for a start-up that stopped on <paramref name="error"/>.</summary>
     public static string For(Exception error) => error switch
     {
-        ConfigLoadException { FileName: { } name } config => config.Missing ? MissingFile(name) : DamagedFile(name),
+        ConfigLoadException config => config.Missing ? MissingFile(config.ResourcePath) : DamagedFile(config.ResourcePath),
         ConfigCheckException check => FailedCheck(check.Failures[0]),
         _ => error.Message,
     };

@@ -49,14 +49,23 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
         _mapper = new JsonMapper(ClassAliasTable.Registry);
         _internalPath = internalFilesPath.TrimEnd('/', '\\');
         _backupCountdowns = (float[])_backupIntervals.Clone();
-        _backupPaths = new[]
-        {
-            Path.GetFullPath(_internalPath + BackupDirectory + Backup1FileName),
-            Path.GetFullPath(_internalPath + BackupDirectory + Backup2FileName),
-        };
-        MainPath = Path.GetFullPath(_internalPath + MainDirectory + MainFileName);
+        var paths = SavePaths(_internalPath);
+        MainPath = paths[0];
+        _backupPaths = paths[1..];
         // The first load of the run then finds the keys of the saves made.
         _storage.Prepare([MainPath, .. _backupPaths]);
+    }
+
+    /// <summary>Where the saves of an account in <paramref name="dataDirectory"/> are: the main file, then the two backups.</summary>
+    public static string[] SavePaths(string dataDirectory)
+    {
+        var root = dataDirectory.TrimEnd('/', '\\');
+        return
+        [
+            Path.GetFullPath(root + MainDirectory + MainFileName),
+            Path.GetFullPath(root + BackupDirectory + Backup1FileName),
+            Path.GetFullPath(root + BackupDirectory + Backup2FileName),
+        ];
     }
 
     public UserData? Target { get; private set; }
