@@ -216,11 +216,11 @@ public sealed class HUDLayout : Behaviour
     public Entity? entity;
     public bool removeWhenHidden;
 
-    private static readonly SpriteInfo CritIcon = new("icon_crit", "IconAtlas", 40);
-    private static readonly SpriteInfo CritFire = new("icon_critFire", "IconAtlas", 40);
-    private static readonly SpriteInfo CritLightning = new("icon_critLightning", "IconAtlas", 40);
-    private static readonly SpriteInfo CritPoison = new("icon_critPoison", "IconAtlas", 40);
-    private static readonly SpriteInfo CritIce = new("icon_critIce", "IconAtlas", 40);
+    private static readonly SpriteRef CritIcon = new("icon_crit", "IconAtlas", 40);
+    private static readonly SpriteRef CritFire = new("icon_critFire", "IconAtlas", 40);
+    private static readonly SpriteRef CritLightning = new("icon_critLightning", "IconAtlas", 40);
+    private static readonly SpriteRef CritPoison = new("icon_critPoison", "IconAtlas", 40);
+    private static readonly SpriteRef CritIce = new("icon_critIce", "IconAtlas", 40);
 
     private bool hpShown, shieldShown;
     private Follow? follow;
@@ -301,7 +301,7 @@ public sealed class HUDLayout : Behaviour
         info.critical ? TextStyleId.CriticalDamage : info.heal ? TextStyleId.HealDamage : ElementStyle(info.damageType, info.onHero);
 
     /// <summary>The critical icon of the element; null unless critical and at least 1.</summary>
-    public static SpriteInfo? IconOf(DamageTextInfo info)
+    public static SpriteRef? IconOf(DamageTextInfo info)
     {
         if (!info.critical || info.value < 1) return null;
         return info.damageType switch

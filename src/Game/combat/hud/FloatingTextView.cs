@@ -3,7 +3,7 @@ using KV.Core.Resources;
 namespace KV.Combat.Hud;
 
 /// <summary>A sprite named for a text's icon: sprite, atlas, size, and whether it comes from a resource folder.</summary>
-public sealed record SpriteInfo(string SpriteName, string AtlasName, int Size, bool LoadFromResources = false);
+public sealed record SpriteRef(string SpriteName, string AtlasName, int Size, bool LoadFromResources = false);
 
 /// <summary>One text on screen; owned by its view and recycled.</summary>
 public sealed class FloatingText
@@ -21,14 +21,14 @@ public sealed class FloatingText
 }
 
 /// <summary>A queued request: a text or a number, its style, direction and optional icon.</summary>
-public readonly struct PendingText(string? text, float number, bool isNumber, TextStyle style, Direction direction, SpriteInfo? icon)
+public readonly struct PendingText(string? text, float number, bool isNumber, TextStyle style, Direction direction, SpriteRef? icon)
 {
     public string? Text { get; } = text;
     public float Number { get; } = number;
     public bool IsNumber { get; } = isNumber;
     public TextStyle Style { get; } = style;
     public Direction Direction { get; } = direction;
-    public SpriteInfo? Icon { get; } = icon;
+    public SpriteRef? Icon { get; } = icon;
 }
 
 /// <summary>
@@ -99,10 +99,10 @@ public sealed class TextView : Behaviour
         }
     }
 
-    public void Enqueue(string text, TextStyle style, Direction direction, SpriteInfo? icon) =>
+    public void Enqueue(string text, TextStyle style, Direction direction, SpriteRef? icon) =>
         queue.Enqueue(new PendingText(text, 0f, false, style, direction, icon));
 
-    public void Enqueue(float number, TextStyle style, Direction direction, SpriteInfo? icon) =>
+    public void Enqueue(float number, TextStyle style, Direction direction, SpriteRef? icon) =>
         queue.Enqueue(new PendingText(null, number, true, style, direction, icon));
 
     protected override void OnEnable()

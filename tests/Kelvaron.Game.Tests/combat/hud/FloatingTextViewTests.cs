@@ -78,7 +78,7 @@ public sealed class FloatingTextViewTests
     {
         using var f = new Fixture();
         f.View.Enqueue("a", Style, Direction.Up, null);
-        f.View.Enqueue("b", Style, Direction.Up, new SpriteInfo("icon_crit", "IconAtlas", 40));
+        f.View.Enqueue("b", Style, Direction.Up, new SpriteRef("icon_crit", "IconAtlas", 40));
         f.View.Enqueue("c", Style, Direction.Up, null);
         f.Frame();
         f.Frame();
