@@ -82,7 +82,8 @@ public class JumpFallState : IState
         else
         {
             hero.CountJump();
-            if (fromDash && superJump is not null) current = superJump;
+            // Out of a dash the jump is the super jump, or the plain jump where none is equipped.
+            if (fromDash) current = superJump ?? jump;
             else if (hero.JumpCount() == 1 && character.IsOnGround()) current = jump;
             else
             {

@@ -202,6 +202,25 @@ public class HeroStateMachineTests
     }
 
     [Fact]
+    public void A_jump_out_of_an_air_dash_without_a_super_jump_is_the_plain_jump_and_counts_once()
+    {
+        var f = new HeroFixture().Ready();
+        f.Input.PressJump();
+        f.Step();
+        f.Movement.InAir = true;
+        f.Character.Grounded = false;
+        f.Step(6);
+        f.Input.PressDash();
+        f.Step();
+        Assert.Equal(N.Dash, f.State);
+        Assert.Equal(1, f.Hero.Jumps);
+        f.Input.PressJump();
+        f.Step(2);
+        Assert.Equal(N.JumpFall, f.State);
+        Assert.Equal(2, f.Hero.Jumps);
+    }
+
+    [Fact]
     public void An_attack_after_an_air_dash_lands_starts_the_combo_when_no_backward_dash_attack_is_equipped()
     {
         var f = new HeroFixture().Ready();
