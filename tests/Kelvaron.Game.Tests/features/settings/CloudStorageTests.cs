@@ -155,16 +155,19 @@ public sealed class CloudStorageTests : IDisposable
         var before = CloudStorage.Serialize(account);
         Settle(new CloudStore(_cloud, User, null).Save(account, 1000, null));
 
+        // The snapshot the next save writes is the one after the counter (the booted game may have saved before).
+        var count = (int)Node("userData/data/" + User + "/count")!;
         account.CurrentCharacter!.AddGold(999, RewardSource.Developer);
-        var failing = new FailingDatabase(_cloud, "/2/mainCharacterDatas/0/towerModeData");
+        var failing = new FailingDatabase(_cloud, "/mainCharacterDatas/0/towerModeData");
         var error = Rejection(new CloudStore(failing, User, null).Save(account, 2000, null));
-        Assert.Contains("Cannot set '/userData/data/" + User + "/2/mainCharacterDatas/0/towerModeData' (ComponentData phase)", error.Message);
-        Assert.Equal(1, (int?)Node("userData/data/" + User + "/count"));
+        Assert.Contains("Cannot set '/userData/data/" + User + "/" + (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                        + "/mainCharacterDatas/0/towerModeData' (ComponentData phase)", error.Message);
+        Assert.Equal(count, (int?)Node("userData/data/" + User + "/count"));
         Assert.Equal(before, CloudStorage.Serialize(LoadBack()));
 
         var sent = CloudStorage.Serialize(account);
         Settle(new CloudStore(_cloud, User, null).Save(account, 3000, null));
-        Assert.Equal(2, (int?)Node("userData/data/" + User + "/count"));
+        Assert.Equal(count + 1, (int?)Node("userData/data/" + User + "/count"));
         Assert.Equal(sent, CloudStorage.Serialize(LoadBack()));
     }
 
