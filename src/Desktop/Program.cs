@@ -269,7 +269,7 @@ public static class Program
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             StartupPhases.Mark("scene catalog");
             KV.Dev.DeveloperMode.Set(options.Developer);
-            KV.Combat.Setup.RunSeed.Set(options.Seed);
+            KV.Combat.Setup.RunSeed.StartRun(options.Seed);
             if (options.DamageBench is { } benchInputs) return DamageBench(benchInputs);
             if (testFight is not null)
             {
@@ -307,7 +307,11 @@ public static class Program
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;
             StartupPhases.Mark("start scene loaded");
-            var tourFailed = options.RoadTour is { } folder ? Workshop.StartRoadTour(host, folder) : null;
+            Func<bool>? tourFailed = null;
+            if (options.RoadTour is { } folder)
+            {
+                (tourFailed, window.PendingTourShot, window.TourShotTaken) = Workshop.StartRoadTour(host, folder);
+            }
             int code = window.Run();
             if (tourFailed?.Invoke() == true) code = 1;
             if (KV.ES.StartupFault.Message is not null) code = KV.ES.StartupFault.Code;

@@ -203,6 +203,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>Told once the picture of <see cref="PendingPicture"/> is saved, with the frame it shows.</summary>
     public Action<ImageRgba?>? PictureTaken { get; init; }
 
+    /// <summary>
+    /// The road tour's next screenshot's path, once it asks for one (null when none is due). Set by the tour's start,
+    /// through the workshop's door, so a plain run's frame loop names no workshop type.
+    /// </summary>
+    public Func<string?>? PendingTourShot { get; set; }
+
+    /// <summary>Told once the picture of <see cref="PendingTourShot"/> is saved.</summary>
+    public Action? TourShotTaken { get; set; }
+
     /// <summary>Run frames until the window closes, the host quits, or the frame budget is spent. Returns the exit code.</summary>
     public int Run()
     {
@@ -274,10 +283,10 @@ public sealed class WindowHost : IDisposable
             _screenshotTaken = true;
             SaveScreenshot(_screenshotPath);
         }
-        if (KV.Dev.RoadTour.Current is { PendingShot: { } shot } tour)
+        if (PendingTourShot?.Invoke() is { } shot)
         {
             SaveScreenshot(shot);
-            tour.ShotTaken();
+            TourShotTaken?.Invoke();
         }
         if (PendingPicture?.Invoke() is { } picture)
         {

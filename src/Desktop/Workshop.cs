@@ -70,12 +70,15 @@ public static class Workshop
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static IHeadlessCampaign StartCampaign(EngineHost host, int fights) => new Campaign(KV.Dev.CampaignRun.Start(host, fights));
 
-    /// <summary>Starts the road tour into <paramref name="folder"/>; the answer tells, once the window closes, whether it failed or stopped short.</summary>
+    /// <summary>
+    /// Starts the road tour into <paramref name="folder"/>; the answers tell, once the window closes, whether it
+    /// failed or stopped short, and the window what to save and when it is saved.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static Func<bool> StartRoadTour(EngineHost host, string folder)
+    public static (Func<bool> Failed, Func<string?> PendingShot, Action ShotTaken) StartRoadTour(EngineHost host, string folder)
     {
         var tour = KV.Dev.RoadTour.Start(host, folder);
-        return () => tour is { Failed: true } || tour is { Finished: false };
+        return (() => tour is { Failed: true } || tour is { Finished: false }, () => tour.PendingShot, tour.ShotTaken);
     }
 
     private sealed class Campaign(KV.Dev.CampaignRun run) : IHeadlessCampaign

@@ -224,6 +224,31 @@ public class CommandLineTests
         Assert.Contains("Campaign: 2 fights, furthest 1_2_Normal, Hard open: no", output);
     }
 
+    /// <summary>
+    /// A seeded campaign repeats as a whole: the new hero's gear, its level-ups between fights, its clock and the
+    /// moment the own server answers do not change a fight. The two runs go one after the other, so their wall clocks
+    /// differ by the length of a run at least.
+    /// </summary>
+    [Fact]
+    public void A_seeded_headless_campaign_run_twice_on_fresh_folders_ends_its_fights_and_itself_alike()
+    {
+        List<string> Closing()
+        {
+            using var dir = new TempDir();
+            var (code, output) = Executable.Run("--headless", "--developer", "--campaign", "3", "--seed", "1", "--data-dir", dir.Path);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            var lines = output.Split('\n').Select(l => l.Trim())
+                .Where(l => l.Contains("Fight end: ", StringComparison.Ordinal) || l.Contains("Campaign fight ", StringComparison.Ordinal)
+                            || l.Contains("Campaign: ", StringComparison.Ordinal))
+                .ToList();
+            Assert.True(lines.Count == 7, "three fights, each with its end and its campaign line, and the closing line\n" + output);
+            return lines;
+        }
+
+        var first = Closing();
+        Assert.Equal(first, Closing());
+    }
+
     [Fact]
     public void A_headless_test_fight_boots_into_its_dungeon_and_fails_when_it_never_ends()
     {

@@ -303,17 +303,8 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     /// </summary>
     private static (int? Hero, int? Monster) FightersOn(ImageRgba screen, int? lastHero)
     {
-        const int top = 160, ground = 470, bin = 10;
-        var tunic = new int[screen.Width / bin + 1];
-        for (int y = top; y < ground; y += 2)
-            for (int x = 0; x < screen.Width; x += 2)
-            {
-                var (r, g, b) = ScreenPictures.At(screen, x, y);
-                if (r is <= 120 or >= 185 || g >= 62 || b >= 58) continue;
-                tunic[x / bin]++;
-            }
-        int best = Array.IndexOf(tunic, tunic.Max());
-        int? hero = tunic[best] >= 15 ? best * bin + bin / 2 : null;
+        const int top = ScreenPictures.FightTop, ground = ScreenPictures.FightGround;
+        int? hero = ScreenPictures.FirstHeroOn(screen);
         var own = hero ?? lastHero;
         int? monster = null;
         foreach (var centre in BarsOn(screen, top, ground - 30))

@@ -73,6 +73,25 @@ public static class ScreenPictures
 
     public static void Save(ImageRgba image, string path) => File.WriteAllBytes(path, PngWriter.Encode(image));
 
+    /// <summary>The band of a fight's screen (rows, top to bottom) the fighters stand in, above the controls.</summary>
+    public const int FightTop = 160, FightGround = 470;
+
+    /// <summary>Where the first hero stands on a fight's screen (x in pixels), by the red of its tunic; null when it shows nowhere.</summary>
+    public static int? FirstHeroOn(ImageRgba screen)
+    {
+        const int bin = 10;
+        var tunic = new int[screen.Width / bin + 1];
+        for (int y = FightTop; y < FightGround; y += 2)
+            for (int x = 0; x < screen.Width; x += 2)
+            {
+                var (r, g, b) = At(screen, x, y);
+                if (r is <= 120 or >= 185 || g >= 62 || b >= 58) continue;
+                tunic[x / bin]++;
+            }
+        int best = Array.IndexOf(tunic, tunic.Max());
+        return tunic[best] >= 15 ? best * bin + bin / 2 : null;
+    }
+
     /// <summary>The pixel at (x, y) as bytes.</summary>
     public static (int R, int G, int B) At(ImageRgba image, int x, int y)
     {

@@ -39,16 +39,44 @@ public sealed class CampaignRun
         public CampaignRun? Run;
     }
 
-    /// <summary>The device clock of the run: the real one, ahead by the time the run has waited.</summary>
-    private sealed class WaitingClock : KV.Core.Mathematics.IDeviceClock
+    /// <summary>The device clock of a run: what it reads, and how it follows the run's waits and its first fight.</summary>
+    private interface IRunClock : KV.Core.Mathematics.IDeviceClock
     {
-        public TimeSpan Ahead;
-        public DateTime LocalNow => DateTime.Now + Ahead;
-        public DateTime UtcNow => DateTime.UtcNow + Ahead;
+        /// <summary>The run has waited <paramref name="seconds"/> of game time for its keys.</summary>
+        void Waited(long seconds);
+
+        /// <summary>The run's first fight is on.</summary>
+        void FirstFight();
+    }
+
+    /// <summary>The device clock of an unseeded run: the real one, ahead by the time the run has waited.</summary>
+    private sealed class WaitingClock : IRunClock
+    {
+        private TimeSpan _ahead;
+        public DateTime LocalNow => DateTime.Now + _ahead;
+        public DateTime UtcNow => DateTime.UtcNow + _ahead;
+        public void Waited(long seconds) => _ahead += TimeSpan.FromSeconds(seconds);
+        public void FirstFight() { }
+    }
+
+    /// <summary>
+    /// The clock of a seeded run, which reads no wall clock after its start: it stands at the start (UTC) of the day
+    /// the run began while the new hero is made (however long the sign-in and the screens before took), then runs
+    /// with the game's clock from the first fight on, which the stepping loop moves on by the waits.
+    /// </summary>
+    private sealed class SeededClock(EngineHost host) : IRunClock
+    {
+        private readonly DateTime _start = DateTime.UtcNow.Date;
+        private double? _from;
+
+        public DateTime UtcNow => _start.AddSeconds(_from is { } from ? host.Time.RealtimeSinceStartup - from : 0);
+        public DateTime LocalNow => TimeZoneInfo.ConvertTimeFromUtc(UtcNow, TimeZoneInfo.Local);
+        public void Waited(long seconds) { }
+        public void FirstFight() => _from ??= host.Time.RealtimeSinceStartup;
     }
 
     private readonly EngineHost _host;
-    private readonly WaitingClock _clock = new();
+    private readonly IRunClock _clock;
     private readonly int _fights;
     private readonly IEnumerator<bool> _steps;
     private DungeonId? _furthest;
@@ -65,6 +93,7 @@ public sealed class CampaignRun
     {
         _host = host;
         _fights = fights;
+        _clock = _seed is null ? new WaitingClock() : new SeededClock(host);
         _steps = Walk().GetEnumerator();
     }
 
@@ -92,8 +121,10 @@ public sealed class CampaignRun
         // The hero plays by itself, casting its skills.
         KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1);
         host.InputPhase += run.OnInputPhase;
-        // Without a server's time the keys come back by the device clock; the run's waits move it on.
+        // Without a server's time the keys come back by the device clock; the run's waits move it on. A seeded run
+        // keeps its own clock all through, so no answer of a server, whenever it comes, moves its time.
         KV.Core.Mathematics.TimeUtils.DeviceClock = run._clock;
+        KV.Core.Mathematics.TimeUtils.DeviceClockKept = run._seed is not null;
         Log.Info("Campaign run started: " + fights.ToString(CultureInfo.InvariantCulture) + " fights");
         return run;
     }
@@ -160,6 +191,7 @@ public sealed class CampaignRun
         while (true)
         {
             foreach (var _ in Until("fight of " + node.Text, () => InScene("Dungeon"))) yield return false;
+            _clock.FirstFight();
             if (Failed)
             {
                 var hero = Hero;
@@ -199,7 +231,7 @@ public sealed class CampaignRun
                 // Short of keys: wait in game time until enough have come back.
                 var missing = cost - (int)keys.CurrentKeys();
                 PendingWaitSeconds = keys.SecondsToNextKey() + (long)Math.Max(0, missing - 1) * keys.Interval + 1;
-                _clock.Ahead += TimeSpan.FromSeconds(PendingWaitSeconds);
+                _clock.Waited(PendingWaitSeconds);
                 yield return false;
             }
             // Every fight draws its own chances, as a player's fights do; the run's seed still repeats the whole run.

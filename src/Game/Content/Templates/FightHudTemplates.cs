@@ -376,6 +376,8 @@ public static class FightHudTemplates
         var trail = UiKit.Sprite(barObject, "Trail", "white", 220, 20, 5, 0, 0, UISpriteType.Filled);
         trail.Color = Trail;
         var fill = UiKit.Sprite(barObject, "Fill", "white", 220, 20, 8, 0, 0, UISpriteType.Filled);
+        // The view sets its fill amount itself (no slider sets its direction): it runs from the left, as the trail does.
+        fill.FillDirection = UIFillDirection.Horizontal;
         fill.Color = HpGreen;
         var bar = barObject.AddComponent<UIProgressBar>();
         bar.BackgroundWidget = back;

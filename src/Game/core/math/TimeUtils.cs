@@ -38,6 +38,17 @@ public static class TimeUtils
     [ThreadStatic] private static int gmtOffset;
     [ThreadStatic] private static IDeviceClock? _deviceClock;
     [ThreadStatic] private static Func<double>? _realtime;
+    [ThreadStatic] private static bool _deviceClockKept;
+
+    /// <summary>
+    /// Whether the device clock is the game's time all run long (a run that keeps a clock of its own): a stored
+    /// timestamp is then not read, and the time lookup answers with the device clock without asking any service.
+    /// </summary>
+    public static bool DeviceClockKept
+    {
+        get => _deviceClockKept;
+        set => _deviceClockKept = value;
+    }
 
     /// <summary>The device clock of this thread; the system clock unless replaced.</summary>
     [AllowNull]
@@ -82,10 +93,10 @@ public static class TimeUtils
     // ---- clock ----
 
     public static DateTime Now() =>
-        serverTimestamp >= 1 ? Elapsed(UnixEpoch.AddSeconds(serverTimestamp)) : DeviceClock.LocalNow;
+        serverTimestamp >= 1 && !_deviceClockKept ? Elapsed(UnixEpoch.AddSeconds(serverTimestamp)) : DeviceClock.LocalNow;
 
     public static DateTime UtcNow() =>
-        serverTimestamp >= 1 ? Elapsed(UnixEpoch.AddSeconds(serverTimestamp - gmtOffset)) : DeviceClock.UtcNow;
+        serverTimestamp >= 1 && !_deviceClockKept ? Elapsed(UnixEpoch.AddSeconds(serverTimestamp - gmtOffset)) : DeviceClock.UtcNow;
 
     private static DateTime Elapsed(DateTime stored) =>
         stored.AddMilliseconds(Math.Round((RealtimeSource() - serverTimeAnchor) * 1000d));

@@ -141,7 +141,7 @@ public sealed class ClaimBattlePassRewardCmd : Command
         var seeds = BattlePassUtils.Seeds(PlayerData);
         GameRandom.InitState(seeds.NextSeed(key.Draw, consume: false));
         var options = selection.GenerateReward(CharacterKey, ConfigManager);
-        GameRandom.InitState(TimeUtilsSeconds());
+        GameRandom.InitState(KV.Combat.Setup.RunSeed.Or(TimeUtilsSeconds()));
         Retain();
         var parameter = new SelectionRewardPopupParameter(options, chosen =>
         {

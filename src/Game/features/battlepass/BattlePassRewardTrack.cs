@@ -313,7 +313,7 @@ public sealed class BattlePassRewardView : View
         var key = BattlePassUtils.RewardKey(level, ConfigManager);
         GameRandom.InitState(BattlePassUtils.Seeds(PlayerData).NextSeed(key.Draw, consume: false));
         var options = selection.GenerateReward(BattlePassUtils.CharacterKey(PlayerData), ConfigManager);
-        GameRandom.InitState(KV.Core.Mathematics.TimeUtils.NowSeconds());
+        GameRandom.InitState(KV.Combat.Setup.RunSeed.Or(KV.Core.Mathematics.TimeUtils.NowSeconds()));
         var parameter = new SelectionRewardPopupParameter(options, static _ => { }, static () => { }, true)
         {
             Title = selection.RewardVisualInfo(PlayerData, ConfigManager).Name(),

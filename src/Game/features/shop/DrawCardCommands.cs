@@ -49,7 +49,7 @@ public sealed class DrawCardCmd : Command
         GameRandom.InitState(DrawSeeds.Next(player, new DrawSeedKey(request.Category, request.Quantity), advance: true));
         var rewards = new DrawCardsLogic().Generate(request.Category, request.Quantity, player, ConfigManager);
 
-        Grant.Dispatch(new AddRewardParameter(rewards, () => GameRandom.InitState(EntryClock.NowSeconds), false, RewardSource.BuyShopCard)
+        Grant.Dispatch(new AddRewardParameter(rewards, () => GameRandom.InitState(KV.Combat.Setup.RunSeed.Or(EntryClock.NowSeconds)), false, RewardSource.BuyShopCard)
             .AddOnAdded(OnGranted));
         CardsDrawn.Dispatch();
         EquipmentReports.PlaySound(rewards.Count == 1 ? SoundId.ShopCardClickOpen1 : SoundId.ShopCardClickOpen10);

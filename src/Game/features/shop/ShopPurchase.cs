@@ -145,7 +145,7 @@ public static class ShopRewards
         }
         finally
         {
-            GameRandom.InitState((int)(EntryClock.NowSeconds + DateTime.UtcNow.Millisecond));
+            GameRandom.InitState(KV.Combat.Setup.RunSeed.Or((int)(EntryClock.NowSeconds + DateTime.UtcNow.Millisecond)));
         }
     }
 

@@ -222,7 +222,7 @@ public sealed class UpgradeSkillShardCmd : KV.Feature.MT.AbsUpgradeItemCmd
     public override void FinishUpgrade()
     {
         var target = Request.Target;
-        GameRandom.InitState(EntryClock.NowSeconds);
+        GameRandom.InitState(KV.Combat.Setup.RunSeed.Or(EntryClock.NowSeconds));
         SkillShardMetrics.Report(InjectionBinder, MainCharacterData, CoreloopMetrics.UpgradeShardEvent, target, (m, bag, slot) => m.UpgradeShard(bag, slot));
         var kind = SkillShardUpgradeKind.Default;
         if (SkillShardUtils.GetEffectiveMainLevel(target.Shard, ConfigManager) > _levelBefore)

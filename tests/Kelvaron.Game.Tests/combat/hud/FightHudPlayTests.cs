@@ -53,4 +53,48 @@ public sealed class FightHudPlayTests
                 $"a number of {view.GameObject.Name} started {t.startPosition.Y - view.baseOffset.Y:0.#} above its base"));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
+
+    [Theory]
+    [InlineData(0.39f)]
+    [InlineData(0.8f)]
+    public void The_heros_health_bar_is_drawn_as_one_band_as_long_as_its_share_of_health_and_as_tall_as_the_bar(float share)
+    {
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        var panel = game.Find<KV.C.M.MainView>()!;
+        Assert.True(game.Until(() => panel.Hero is not null, 60));
+        var health = logic.Hero!.GetComponent<HealthComponent>()!;
+        health.SetHp((int)(health.MaxHp * share));
+        // Long enough for the trail's delay and slide to end: it then stands where the health does.
+        game.Step(90);
+
+        // A band is drawn inside the fill's own rectangle (the whole bar), from its left end.
+        var fill = panel.healthFill!;
+        var trail = panel.trailingSlider!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!;
+        Rect track = default;
+        var drawn = new List<Engine.Rendering.DrawCommand>();
+        foreach (var camera in game.Host.FindObjectsOfType<Kelvaron.Widgets.UICamera>())
+        {
+            var corners = fill.WorldCorners;
+            var low = camera.WorldToScreenPoint(corners[0]);
+            var high = camera.WorldToScreenPoint(corners[2]);
+            var rect = new Rect(low.X, camera.ScreenHeight - high.Y, high.X - low.X, high.Y - low.Y);
+            var found = camera.DrawList.Commands.ToArray().Where(c => Math.Abs(c.Rect.X - rect.X) < 1.5f && Math.Abs(c.Rect.YMax - rect.YMax) < 1.5f).ToList();
+            if (found.Count == 0) continue;
+            track = rect;
+            drawn = found;
+        }
+        Rect Band(Kelvaron.Widgets.UISprite sprite) => Assert.Single(drawn, c => c.Kind == Engine.Rendering.DrawKind.Rect
+            && c.Color.R == sprite.Color.R && c.Color.G == sprite.Color.G && c.Color.B == sprite.Color.B).Rect;
+
+        float ratio = (float)health.Hp / health.MaxHp;
+        foreach (var band in new[] { Band(fill), Band(trail) })
+        {
+            Assert.Equal(track.Y, band.Y, 1);
+            Assert.Equal(track.Height, band.Height, 1);
+            Assert.InRange(band.Width, track.Width * ratio - 3, track.Width * ratio + 3);
+        }
+        Assert.Equal(HudNumbers.Text(health.Hp) + "/" + HudNumbers.Text(health.MaxHp), panel.lbHealth!.Text);
+    }
 }

@@ -238,6 +238,47 @@ public sealed class SettingWindowTests : IDisposable
         Assert.Contains("Touchez pour commencer", _game.Labels());
     }
 
+    /// <summary>
+    /// The hub's own lines are made of several terms and values (the hero's level and power, the bag's count, each
+    /// slot's name over its piece's name, the header's power): a change of language draws them again in the new
+    /// language, behind the settings, without a restart.
+    /// </summary>
+    [Fact]
+    public void French_picked_in_the_settings_redraws_the_hubs_lines_of_level_power_bag_slots_and_pieces_behind_them()
+    {
+        ReachHub();
+        var hub = _game.Find<KV.Feature.MS.MainHubView>()!;
+        var hero = _game.Get<KV.ES.MainCharacterData>();
+        var config = _game.Get<KV.Config.ConfigManager>();
+        var character = KV.Feature.E.EquipmentUtilities.CharacterOf(hero);
+        string Caption(int slot) => hub.slotButtons[slot].GameObject.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!.Text;
+        var worn = Enumerable.Range(0, KV.Feature.MS.MainHubView.SlotOrder.Length).Where(i => hub.SlotItem(i) is not null).ToList();
+        Assert.NotEmpty(worn);
+        var english = worn.ToDictionary(i => i, Caption);
+        Assert.Contains("Level", hub.lb_hero!.Text);
+
+        var window = OpenSettings();
+        ClickTab(window, SettingTab.Language);
+        _game.Click(((Language)window.language!).rows.Single(r => r.Code == "French"));
+        _game.Step(2);
+
+        Assert.Contains("Niveau", hub.lb_hero.Text);
+        Assert.Contains("Puissance", hub.lb_hero.Text);
+        Assert.DoesNotContain("Level", hub.lb_hero.Text);
+        Assert.DoesNotContain("Power", hub.lb_hero.Text);
+        Assert.StartsWith("Inventaire", hub.lb_inventory!.Text);
+        // The header's power line follows at its next refresh (it is read again twice a second).
+        var header = _game.Find<MainPopup>()!.resources!;
+        Assert.True(_game.Until(() => header.lb_power!.Text.StartsWith("Puissance ", StringComparison.Ordinal), 120), header.lb_power!.Text);
+        foreach (var i in worn)
+        {
+            var slot = KV.Feature.MS.MainHubView.SlotOrder[i];
+            Assert.Contains(KV.Feature.E.EquipmentUtilities.GetSlotText(slot, character), Caption(i));
+            Assert.Contains(KV.Feature.E.EquipmentUtilities.GetName(hub.SlotItem(i)!.EquipmentConfigId, character, config), Caption(i));
+            Assert.NotEqual(english[i], Caption(i));
+        }
+    }
+
     [Fact]
     public void Close_settings_while_hidden_does_nothing_and_the_gift_code_tab_without_a_server_says_no_connection()
     {

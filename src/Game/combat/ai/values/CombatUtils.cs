@@ -30,10 +30,10 @@ public static class CombatUtils
         return centre - spread * 0.5f + spread / (count - 1) * i;
     }
 
-    /// <summary>Seeds the shared random generator with the seconds since this week's Monday midnight.</summary>
+    /// <summary>Seeds the shared random generator with the seconds since this week's Monday midnight (in a seeded run, with the run's next seed).</summary>
     public static void SeedRandomFromWeek()
     {
-        weekSeed = KV.ES.EntryClock.SecondsSinceWeekStart();
+        weekSeed = KV.Combat.Setup.RunSeed.Or(KV.ES.EntryClock.SecondsSinceWeekStart());
         GameRandom.InitState(weekSeed);
     }
 

@@ -27,6 +27,7 @@ public sealed class GateCameraBounds
 
     private readonly IGateStage stage;
     private readonly List<GateOpening> openings = new();
+    private DungeonRun? run;
 
     public GateCameraBounds(Camera camera, CameraRig2DNumericBoundaries boundaries, IGateStage stage)
     {
@@ -89,6 +90,7 @@ public sealed class GateCameraBounds
     public void Follow(DungeonRun run)
     {
         ArgumentNullException.ThrowIfNull(run);
+        this.run = run;
         run.GateChanged += (gateNumber, _) => OnGateEvent(gateNumber);
     }
 
@@ -148,11 +150,14 @@ public sealed class GateCameraBounds
         else LimitAtGate(next);
     }
 
-    // Once the hero stands past the opened gate's line, the left limit slides up to it and stays.
+    // Once the hero stands past the opened gate's line, the left limit slides up to it and stays. In a run the hero
+    // has passed the gate only when the run has closed it behind him: until then he may still walk back through it,
+    // and a view shut behind him would lose him.
     private void CloseBack(GateOpening o, float dt)
     {
         var t = o.GateX + o.LeftOffset;
         if (stage.HeroX is not { } heroX || heroX < t) return;
+        if (run is not null && o.GateNumber - 1 < run.Gates.Count && !run.Gates[o.GateNumber - 1].IsSealed) return;
         var left = Boundaries.LeftBoundary;
         if (left < t - HalfWidth) left = t - HalfWidth;
         left += LimitSpeed * dt;

@@ -43,6 +43,7 @@ public static class CharacterFactory
             return;
         }
         var characterId = KV.Feature.E.EquipmentUtilities.CharacterOf(character);
+        KV.Combat.Setup.RunSeed.ApplyToDraw();
         var generator = new KV.Feature.E.EquipmentGenerator();
         EquipmentSlot[] order = [EquipmentSlot.Helm, EquipmentSlot.Weapon, EquipmentSlot.Chest, EquipmentSlot.Ring, EquipmentSlot.Pant, EquipmentSlot.Amulet];
         foreach (var slot in order)

@@ -193,10 +193,21 @@ public sealed class TimeZoneLookup : WebLookup<TimeZoneResult>
         _zone = zone;
     }
 
-    /// <summary>The time-zone service, or the game's own server when no service is set.</summary>
-    protected override Uri? Address() => Build(_settings.TimeZoneLookupUrl is { Length: > 0 } service ? service : KV.Feature.ST.ServerAddress.Current() ?? string.Empty,
+    /// <summary>The time-zone service, or the game's own server when no service is set (none while the run keeps its own clock).</summary>
+    protected override Uri? Address() => KV.Core.Mathematics.TimeUtils.DeviceClockKept ? null : Build(_settings.TimeZoneLookupUrl is { Length: > 0 } service ? service : KV.Feature.ST.ServerAddress.Current() ?? string.Empty,
         Kelvaron.Protocol.Time.TimeRoutes.TimeZone,
         "key=" + Uri.EscapeDataString(_settings.TimeZoneApiKey) + "&format=json&by=zone&zone=" + Uri.EscapeDataString(_zone));
+
+    /// <summary>A run that keeps its own clock answers with it: its offset from UTC and its local time.</summary>
+    protected override bool TryLocalAnswer(out TimeZoneResult result)
+    {
+        result = default;
+        if (!KV.Core.Mathematics.TimeUtils.DeviceClockKept) return false;
+        var clock = KV.Core.Mathematics.TimeUtils.DeviceClock;
+        var local = clock.LocalNow;
+        result = new TimeZoneResult((int)Math.Round((local - clock.UtcNow).TotalSeconds), (int)(local - KV.Core.Mathematics.TimeUtils.UnixEpoch).TotalSeconds);
+        return true;
+    }
 
     protected override TimeZoneResult Parse(JsonElement answer)
     {

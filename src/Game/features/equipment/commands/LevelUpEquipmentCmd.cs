@@ -86,7 +86,7 @@ public sealed class LevelUpEquipmentCmd : ConsumeResourcesCmd
             EquipmentReports.Send(InjectionBinder, hero, (t, p) => t.Coreloop.UpgradeEquipment(p, definition.Slot));
             if (milestone) EquipmentReports.Send(InjectionBinder, hero, (t, p) => t.Coreloop.LimitBreakEquipment(p, definition.Slot));
         });
-        GameRandom.InitState(EntryClock.NowSeconds);
+        GameRandom.InitState(KV.Combat.Setup.RunSeed.Or(EntryClock.NowSeconds));
         PowerChangedSignal.Dispatch(new PowerChangedParameter(oldPower));
         EquipmentReports.ReportStatObjectives(InjectionBinder, hero, ConfigManager);
         EquipmentReports.Report(InjectionBinder, QuestEventType.UPGRADE_AN_EQUIPMENT, 1,

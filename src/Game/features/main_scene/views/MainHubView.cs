@@ -367,6 +367,9 @@ public sealed class MainHubMediator : Mediator
         if (binder.TryGetInstance<KV.Account.HeroLevelUpSignal>(out var levelUp)) Listen(levelUp, _ => Redraw());
         if (binder.TryGetInstance<PowerChangedSignal>(out var power)) Listen(power, _ => Redraw());
         if (binder.TryGetInstance<KV.Feature.MT.MasteryGemsChangedSignal>(out var gems)) Listen(gems, Redraw);
+        // A change of language: the hub's lines of several terms and values are drawn again in the new language
+        // (a label of one term alone follows by itself).
+        if (binder.TryGetInstance<KV.Feature.ST.LanguageChangedSignal>(out var language)) Listen(language, Redraw);
     }
 
     private KV.Feature.S.CardsDrawnSignal? _cardsDrawn;

@@ -183,10 +183,11 @@ public class ResourcesView : View
     {
         if (Config is not { } config || Player is not { } hero || lb_power is null) return;
         _powerShown = true;
-        var text = PowerText(hero, config);
+        // The whole line is compared, so a change of language rewrites it at the next refresh as a new power does.
+        var text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + PowerText(hero, config) + "[-]";
         if (text == _powerText) return;
         _powerText = text;
-        lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + text + "[-]";
+        lb_power.Text = text;
     }
 
     private bool _powerFailureLogged;
