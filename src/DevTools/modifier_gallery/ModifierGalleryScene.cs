@@ -203,6 +203,6 @@ public sealed class ModifierGalleryDriver : Behaviour
                      $"knockback weight {Stat(StatType.KnockbackWeight):0}   knockdown weight {Stat(StatType.KnockdownWeight):0}   force {Stat(StatType.ForceLevel):0}   " +
                      $"shock bonus {Stat(StatType.StatusModifier):0.##}   immune {Stat(StatType.Immune):0}   aether {aether?.GetCurrent()}/{aether?.GetMaximum()}   " +
                      $"normal attack {dummy.GetComponent<SkillDamageTypeComponent>()?.GetDamageType(new SkillId("101_NormalAttack1_1"))}\n" +
-                     "modifiers: " + string.Join(", ", Dummy.GetModifiers().Select(m => m.GetName() + (m.IsFinished() ? " (over)" : "")));
+                     "modifiers: " + string.Join(", ", Dummy.GetModifiers().Select(m => m.Describe() + (m.IsFinished() ? " (over)" : "")));
     }
 }

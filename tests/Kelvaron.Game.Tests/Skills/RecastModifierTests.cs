@@ -51,7 +51,7 @@ public sealed class RecastModifierTests : IDisposable
         cooldown.Consume();
         Run(0.5f);
         Assert.True(cooldown.IsAvailable());
-        Assert.Equal(SkillA.Text, recast.GetName());
+        Assert.Equal(SkillA.Text, recast.Describe());
 
         cooldown.Consume(); // the single recast
         Run(Frame);

@@ -225,6 +225,8 @@ public static class MapTemplates
         box.Size = new Vector3(0.8f, GateBlockHeight, 2f);
         // The view may reach a little past a closed gate, so a hero standing at it is not under the fight's buttons.
         root.AddComponent<KV.Combat.Dungeon.Gates.GateBoundaryConfig>().rightOffset = GateViewMargin;
+        // The gate opens and closes by its own behaviour: the slab sinks into the ground and rises again.
+        root.AddComponent<KV.Combat.Dungeon.Gates.StoneGateBehaviour>();
         return root;
     }
 

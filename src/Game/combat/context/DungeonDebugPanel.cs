@@ -139,7 +139,7 @@ public sealed class DungeonDebugPanel
         {
             if (!first) text.Append('\n');
             first = false;
-            text.Append(modifier.GetName());
+            text.Append(modifier.Describe());
             foreach (var lifetime in modifier.GetLifetimes())
             {
                 if (lifetime is not KV.Skills.Modifiers.DurationLifetime duration) continue;

@@ -25,7 +25,7 @@ public class JumpFallState : IState
     private readonly float apexLead;
     private float apexTime, elapsed, landingGuard;
     private bool waitingForApex, apexPassed, jumpAnimationOver, falling, landed, enteredByBack, leaveAtOnce, fromDash, fromDashAttack,
-        cancelAnimationPlaying, fallLoopStarted, startedOnGround = true;
+        cancelAnimationPlaying, fallLoopStarted, startedOnGround = true, jumpAnimationSeen;
     private int updateCount;
     private StateMachine? stateMachine;
     private SkillSlotConfig? current;
@@ -82,7 +82,8 @@ public class JumpFallState : IState
         else
         {
             hero.CountJump();
-            if (fromDash && superJump is not null) current = superJump;
+            // Out of a dash the jump is the super jump, or the plain jump where none is equipped.
+            if (fromDash) current = superJump ?? jump;
             else if (hero.JumpCount() == 1 && character.IsOnGround()) current = jump;
             else
             {
@@ -118,7 +119,12 @@ public class JumpFallState : IState
                 waitingForApex = false;
             }
         }
-        if (!jumpAnimationOver && current is not null) jumpAnimationOver = jumpSkill is null || jumpSkill.IsChannelingFinish();
+        // The jump's own clip is over once it has been seen playing and plays no more.
+        if (!jumpAnimationOver)
+        {
+            if (IsJumpAnimationPlaying()) jumpAnimationSeen = true;
+            else if (jumpAnimationSeen) jumpAnimationOver = true;
+        }
         if (falling && jumpAnimationOver && !fallLoopStarted && !landed)
         {
             fallLoopStarted = true;
@@ -152,13 +158,21 @@ public class JumpFallState : IState
     /// <summary>What leaving does: every flag cleared, the landing no longer listened to.</summary>
     public void Reset()
     {
-        leaveAtOnce = cancelAnimationPlaying = fallLoopStarted = apexPassed = jumpAnimationOver = falling = landed = false;
+        leaveAtOnce = cancelAnimationPlaying = fallLoopStarted = apexPassed = jumpAnimationOver = falling = landed = jumpAnimationSeen = false;
         elapsed = 0;
         updateCount = 0;
         startedOnGround = true;
         movement.Landed -= landedHandler ??= OnLanded;
         current = null;
         jumpSkill = null;
+    }
+
+    private bool IsJumpAnimationPlaying()
+    {
+        var name = current?.Frames?.animationName ?? string.Empty;
+        foreach (var playing in animation.PlayingAnimations())
+            if (playing.Contains(name, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private EventHandler<HeroLandedEventArgs>? landedHandler;
@@ -199,11 +213,12 @@ public sealed class FallState : IState
     private readonly SkillCharacter character;
     private readonly SkillSlotConfig jump;
     private readonly SkillSlotConfig? secondJump, fall;
+    private readonly string[] cancelAnimations;
     private int updateCount;
-    private bool leaveAtOnce;
+    private bool leaveAtOnce, cancelAnimationPlaying;
 
     public FallState(StateMachine stateMachine, IHeroInput userInput, HeroAnimation animation, IHeroMovement movement, IHero hero,
-        SkillCharacter character, SkillSlotConfig jump, SkillSlotConfig? secondJump, SkillSlotConfig? fall)
+        SkillCharacter character, SkillSlotConfig jump, SkillSlotConfig? secondJump, SkillSlotConfig? fall, string[]? cancelAnimations = null)
     {
         this.stateMachine = stateMachine;
         this.userInput = userInput ?? throw new ArgumentNullException(nameof(userInput));
@@ -214,9 +229,13 @@ public sealed class FallState : IState
         this.jump = jump;
         this.secondJump = secondJump;
         this.fall = fall;
+        this.cancelAnimations = cancelAnimations ?? [];
     }
 
     public string Name => HeroStateNames.Fall;
+
+    /// <summary>One of the cancel clips was playing as the fall began.</summary>
+    public bool CancelAnimationPlaying => cancelAnimationPlaying;
 
     public void Enter(bool resumed, string previousStateName)
     {
@@ -230,6 +249,7 @@ public sealed class FallState : IState
             if (fall is not null) HeroSkills.Cast(character, fall);
         }
         else leaveAtOnce = true;
+        cancelAnimationPlaying = cancelAnimations.Any(animation.IsPlaying);
         if (userInput.IsMoveRequested()) movement.Run(userInput.Direction(), false, false);
         if (leaveAtOnce) stateMachine.PopState();
     }
@@ -264,7 +284,7 @@ public sealed class FallState : IState
 
     public void Reset()
     {
-        leaveAtOnce = false;
+        leaveAtOnce = cancelAnimationPlaying = false;
         updateCount = 0;
         movement.Landed -= landedHandler ??= OnLanded;
     }

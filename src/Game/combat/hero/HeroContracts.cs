@@ -104,6 +104,9 @@ public class HeroAnimation
     public virtual void PlayAnimation(string name, float speed, AnimationPlayMode mode, float fade) => Player?.Play(name, speed, mode, fade, 0, false);
 
     public virtual bool IsPlaying(string name) => Player?.IsPlaying(name) ?? false;
+
+    /// <summary>The names of the clips playing now, those fading out included.</summary>
+    public virtual IReadOnlyList<string> PlayingAnimations() => Player?.PlayingNames() ?? [];
 }
 
 /// <summary>Helpers the hero's states share.</summary>

@@ -216,11 +216,11 @@ public sealed class HUDLayout : Behaviour
     public Entity? entity;
     public bool removeWhenHidden;
 
-    private static readonly SpriteInfo CritIcon = new("icon_crit", "IconAtlas", 40);
-    private static readonly SpriteInfo CritFire = new("icon_critFire", "IconAtlas", 40);
-    private static readonly SpriteInfo CritLightning = new("icon_critLightning", "IconAtlas", 40);
-    private static readonly SpriteInfo CritPoison = new("icon_critPoison", "IconAtlas", 40);
-    private static readonly SpriteInfo CritIce = new("icon_critIce", "IconAtlas", 40);
+    private static readonly SpriteRef CritIcon = new("icon_crit", "IconAtlas", 40);
+    private static readonly SpriteRef CritFire = new("icon_critFire", "IconAtlas", 40);
+    private static readonly SpriteRef CritLightning = new("icon_critLightning", "IconAtlas", 40);
+    private static readonly SpriteRef CritPoison = new("icon_critPoison", "IconAtlas", 40);
+    private static readonly SpriteRef CritIce = new("icon_critIce", "IconAtlas", 40);
 
     private bool hpShown, shieldShown;
     private Follow? follow;
@@ -248,12 +248,6 @@ public sealed class HUDLayout : Behaviour
         normalView = SpawnChild<TextView>(UiPaths.SpawnDamageText, Vector3.Zero);
         criticalView = SpawnChild<TextView>(UiPaths.SpawnDamageTextCrit, Vector3.Zero);
         effectView = SpawnChild<TextView>(UiPaths.SpawnEffectText, Vector3.Zero);
-        // Normal and critical numbers of one character share their lines, so neither lands on the other.
-        if (normalView is not null && criticalView is not null)
-        {
-            normalView.stackPeers = [criticalView];
-            criticalView.stackPeers = [normalView];
-        }
         hpBar = SpawnChild<UIProgressBar>(UiPaths.HpBar, new Vector3(0, 8, 0));
         hpBar?.Set(maxHp > 0 ? curHp / (float)maxHp : 0f, false);
         shieldBar = SpawnChild<UIProgressBar>(UiPaths.ShieldBar, Vector3.Zero);
@@ -307,7 +301,7 @@ public sealed class HUDLayout : Behaviour
         info.critical ? TextStyleId.CriticalDamage : info.heal ? TextStyleId.HealDamage : ElementStyle(info.damageType, info.onHero);
 
     /// <summary>The critical icon of the element; null unless critical and at least 1.</summary>
-    public static SpriteInfo? IconOf(DamageTextInfo info)
+    public static SpriteRef? IconOf(DamageTextInfo info)
     {
         if (!info.critical || info.value < 1) return null;
         return info.damageType switch

@@ -3,7 +3,7 @@ using KV.Core.Resources;
 namespace KV.Combat.Hud;
 
 /// <summary>A sprite named for a text's icon: sprite, atlas, size, and whether it comes from a resource folder.</summary>
-public sealed record SpriteInfo(string SpriteName, string AtlasName, int Size, bool LoadFromResources = false);
+public sealed record SpriteRef(string SpriteName, string AtlasName, int Size, bool LoadFromResources = false);
 
 /// <summary>One text on screen; owned by its view and recycled.</summary>
 public sealed class FloatingText
@@ -16,22 +16,19 @@ public sealed class FloatingText
     public Direction direction;
     public UISprite? icon;
 
-    /// <summary>The text's height at rest in the view's space (its size and the view's scale).</summary>
-    public float height;
-
     /// <summary>-1 drifting left, +1 right, 0 up or down.</summary>
     public float DirectionSign => direction switch { Direction.Left => -1f, Direction.Right => 1f, _ => 0f };
 }
 
 /// <summary>A queued request: a text or a number, its style, direction and optional icon.</summary>
-public readonly struct PendingText(string? text, float number, bool isNumber, TextStyle style, Direction direction, SpriteInfo? icon)
+public readonly struct PendingText(string? text, float number, bool isNumber, TextStyle style, Direction direction, SpriteRef? icon)
 {
     public string? Text { get; } = text;
     public float Number { get; } = number;
     public bool IsNumber { get; } = isNumber;
     public TextStyle Style { get; } = style;
     public Direction Direction { get; } = direction;
-    public SpriteInfo? Icon { get; } = icon;
+    public SpriteRef? Icon { get; } = icon;
 }
 
 /// <summary>
@@ -102,10 +99,10 @@ public sealed class TextView : Behaviour
         }
     }
 
-    public void Enqueue(string text, TextStyle style, Direction direction, SpriteInfo? icon) =>
+    public void Enqueue(string text, TextStyle style, Direction direction, SpriteRef? icon) =>
         queue.Enqueue(new PendingText(text, 0f, false, style, direction, icon));
 
-    public void Enqueue(float number, TextStyle style, Direction direction, SpriteInfo? icon) =>
+    public void Enqueue(float number, TextStyle style, Direction direction, SpriteRef? icon) =>
         queue.Enqueue(new PendingText(null, number, true, style, direction, icon));
 
     protected override void OnEnable()
@@ -178,7 +175,6 @@ public sealed class TextView : Behaviour
         entry.startPosition = new Vector3(sign * baseOffset.X, baseOffset.Y, baseOffset.Z)
             + new Vector3(Jitter() * MathF.Abs(jitterRange.X) / 100f, Jitter() * MathF.Abs(jitterRange.Y) / 100f, Jitter() * MathF.Abs(jitterRange.Z) / 100f);
         entry.direction = request.Direction;
-        entry.height = label.FontSize * styleScale * MathF.Max(scaleMultiplier, 0f);
         ApplyStacking();
 
         string text = request.IsNumber ? NumberText(request.Number) : request.Text ?? string.Empty;
@@ -230,82 +226,18 @@ public sealed class TextView : Behaviour
         return jitterValues[Math.Clamp(index, 0, steps - 1)];
     }
 
-    /// <summary>Lines a stack of texts may climb beyond the first lift.</summary>
-    public const int StackedLines = 3;
-
     /// <summary>
-    /// The other views over the same character (normal and critical numbers): a text stacks on the latest of theirs
-    /// as on its own, so a critical number never lands on the normal one before it.
+    /// A text started within the stack window of the one before it sits a line (three quarters of that one's font
+    /// size) above where that one stands now, as long as the line stays under 70 above the base offset.
     /// </summary>
-    public TextView[] stackPeers = [];
-
     private void ApplyStacking()
     {
+        if (live.Count < 2) return;
         var newest = live[^1];
-        var previous = LatestOther(newest);
-        if (previous is null || newest.time - previous.time >= stackWindow) return;
-        // The numbers of one hit come a frame apart: each sits a line above the one before, up to four lines (a
-        // limit of 70 alone would refuse every line of the default size and pile them all in one place).
-        float step = previous.label.FontSize * 0.75f;
-        float ceiling = baseOffset.Y + 70f + StackedLines * step;
-        float y = previous.label.Transform.LocalPosition.Y + step;
-        if (y < ceiling && Clearance(newest, y) >= 0f)
-        {
-            newest.startPosition.Y = y;
-            return;
-        }
-        // Past the top line (or with that line taken) the text takes the lowest line clear of every live text, else
-        // the line least in the way: a burst fills the lines instead of starting over the first number again.
-        float best = newest.startPosition.Y, bestClearance = float.NegativeInfinity;
-        for (int line = 0; line <= StackedLines + 1; line++)
-        {
-            float candidate = newest.startPosition.Y + line * step;
-            float clearance = Clearance(newest, candidate);
-            if (clearance >= 0f)
-            {
-                best = candidate;
-                break;
-            }
-            if (clearance > bestClearance)
-            {
-                bestClearance = clearance;
-                best = candidate;
-            }
-        }
-        newest.startPosition.Y = best;
-    }
-
-    // The latest-started live text of this view and its peers, the newest excepted.
-    private FloatingText? LatestOther(FloatingText newest)
-    {
-        FloatingText? latest = live.Count >= 2 ? live[^2] : null;
-        foreach (var peer in stackPeers)
-        {
-            if (peer is null || peer == this || peer.live.Count == 0) continue;
-            var theirs = peer.live[^1];
-            if (latest is null || theirs.time > latest.time) latest = theirs;
-        }
-        return latest;
-    }
-
-    // How much room a text started at y leaves to the nearest live text: negative when their heights overlap.
-    private float Clearance(FloatingText newest, float y)
-    {
-        float clearance = float.PositiveInfinity;
-        Nearest(live, newest, y, ref clearance);
-        foreach (var peer in stackPeers)
-            if (peer is not null && peer != this) Nearest(peer.live, newest, y, ref clearance);
-        return clearance;
-    }
-
-    private static void Nearest(List<FloatingText> texts, FloatingText newest, float y, ref float clearance)
-    {
-        foreach (var other in texts)
-        {
-            if (other == newest) continue;
-            float room = MathF.Abs(other.label.Transform.LocalPosition.Y - y) - MathF.Max(other.height, newest.height);
-            if (room < clearance) clearance = room;
-        }
+        var previous = live[^2];
+        if (newest.time - previous.time >= stackWindow) return;
+        float y = previous.label.Transform.LocalPosition.Y + previous.label.FontSize * 0.75f;
+        if (y < baseOffset.Y + 70f) newest.startPosition.Y = y;
     }
 
     private FloatingText TakeEntry(bool withIcon)

@@ -129,6 +129,9 @@ public class StaggerModifierLogic : CrowdControlModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Stagger;
 
+    /// <summary>The kind and the role, as "Stagger(Main)".</summary>
+    public override string Describe() => string.Format(CultureInfo.InvariantCulture, "{0}({1})", Type(), GetRole());
+
     /// <summary>The last duration lifetime of the logic, if any.</summary>
     protected DurationLifetime? DurationLifetime { get; }
 
@@ -272,7 +275,6 @@ public enum KnockdownPhase
     Grounding = 2,
     Lying = 3,
     LieToIdle = 4,
-    Done = 5,
 }
 
 /// <summary>What a thrown character's hit brings along: the camera, the hitting skill, the wall-hit rules and the hit's power.</summary>
@@ -304,58 +306,51 @@ public static class WallHitDamage
 }
 
 /// <summary>
-/// Throws the target up and across, lets it float, fall and land, keeps it lying and has it get up; the landing
-/// events fire on the ground, and a wall struck on the way up hurts it once.
+/// What the thrown logics share: the target's extra lying time read at the start, the landing with its clips and
+/// events, the wall struck once on the way up, and the text that names the logic with its role and phase.
 /// </summary>
-public class KnockdownModifierLogic : CrowdControlModifierLogic
+public abstract class ThrowModifierLogic : CrowdControlModifierLogic
 {
-    private readonly KnockdownModifierInfo knockdown;
+    private readonly KnockdownModifierInfo throwInfo;
     private readonly CharacterStats? targetStats;
     private readonly HashSet<JumpAction.Event> firedEvents = new();
     private DurationLifetime durationLifetime = null!;
     private SpawnPrefabLogic? landingEffect;
     private CharacterMovement? targetMovement;
-    private float phaseTime;
 
-    public KnockdownModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
-        SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
+    protected ThrowModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+        SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit)
         : base(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition)
     {
-        knockdown = info;
+        throwInfo = info;
         Hit = hit == default ? ThrowContext.None : hit;
         targetStats = targetEntity?.GetComponent<CharacterStats>();
         if (targetStats is not null) durationLifetime.Extension += StatRead.Value(targetStats, StatType.ExtraLyingDuration);
     }
 
-    public KnockdownPhase Phase { get; protected set; } = KnockdownPhase.Peaking;
     public bool PhaseChanged { get; protected set; }
     public int WallHits { get; private set; }
     public IReadOnlyCollection<JumpAction.Event> FiredEvents => firedEvents;
     public ThrowContext Hit { get; }
 
     /// <summary>Raised once when the thrown target strikes a stage wall (after its damage was queued).</summary>
-    public event Action<KnockdownModifierLogic>? WallHit;
+    public event Action<ThrowModifierLogic>? WallHit;
 
-    public override ModifierKind Type() => knockdown.GetKind();
+    public override ModifierKind Type() => throwInfo.GetKind();
 
-    protected KnockdownModifierInfo Throw => knockdown;
+    /// <summary>The kind, the role and the phase, as "Knockdown(Main/Lying)".</summary>
+    public override string Describe() => string.Format(CultureInfo.InvariantCulture, "{0}({1}/{2})", Type(), GetRole(), PhaseName);
+
+    protected abstract string PhaseName { get; }
+
+    /// <summary>Still on the way up: the only time a wall can hurt.</summary>
+    protected abstract bool Rising { get; }
+
+    /// <summary>Not yet down on the ground.</summary>
+    protected abstract bool Airborne { get; }
+
     protected DurationLifetime Duration => durationLifetime;
-    protected float PhaseTime { get => phaseTime; set => phaseTime = value; }
-
-    protected virtual Names.AnimationNames Animations => Names.LaunchedAnimations.KnockdownAnimations;
-
-    protected virtual float UpperAnimationSpeed => 1f;
-
-    public override bool TryGetMainModifierState(out MainModifierState state)
-    {
-        state = Phase switch
-        {
-            KnockdownPhase.Lying => MainModifierState.Ground,
-            KnockdownPhase.LieToIdle or KnockdownPhase.Done => MainModifierState.LieToIdle,
-            _ => MainModifierState.Air,
-        };
-        return true;
-    }
+    protected float PhaseTime { get; set; }
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
@@ -363,103 +358,60 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
         return [durationLifetime];
     }
 
-    protected virtual float LifetimeSeconds(KnockdownModifierInfo k) => k.TimeToPeak + k.FloatingDuration + k.TimeToGround + k.TimeToLie + k.LieToIdleDuration;
+    protected abstract float LifetimeSeconds(KnockdownModifierInfo info);
 
-    protected override float ExtraLyingSeconds() => knockdown.TimeToLie;
+    protected override float ExtraLyingSeconds() => throwInfo.TimeToLie;
 
     protected override void Begin(SkillCharacter character)
     {
         targetMovement = TargetEntity?.GetComponent<CharacterMovement>();
         if (targetMovement is not null) targetMovement.BoundaryHit += OnBoundaryHit;
-        Orient(character, knockdown.GetMovement(), knockdown.GetFacing());
+        Orient(character, throwInfo.GetMovement(), throwInfo.GetFacing());
         character.InterruptChanneling();
-        StartThrow(character);
-        Phase = KnockdownPhase.Peaking;
+        Start(character);
     }
 
-    protected virtual void StartThrow(SkillCharacter character)
-    {
-        character.PlayAnimation(Animations.Upper, UpperAnimationSpeed, true, false);
-        character.JumpOverDistance(knockdown.Height, knockdown.TimeToPeak, knockdown.Distance, knockdown.TimeToGround, false, knockdown.FloatingDuration,
-            knockdown.StopHorizontal, false, false, knockdown.FloatingMove);
-    }
+    /// <summary>The first clip and the motion of the throw.</summary>
+    protected abstract void Start(SkillCharacter character);
 
     private void OnBoundaryHit(object? sender, BoundaryHitEventArgs e) => OnBoundaryHit();
 
     /// <summary>The target struck a stage wall: on the way up, the first time, and only when the throw allows it, it takes the wall's damage.</summary>
     public void OnBoundaryHit()
     {
-        if (!knockdown.EnableWallHit || WallHits > 0 || Phase != KnockdownPhase.Peaking || !IsApplied || IsFinished()) return;
+        if (!throwInfo.EnableWallHit || WallHits > 0 || !Rising || !IsApplied || IsFinished()) return;
         WallHits++;
         KV.Skills.KindsMet.Path("wall hits");
         WallHitDamage.Deal(Caster, TargetEntity, Target, Hit);
         WallHit?.Invoke(this);
     }
 
-    protected void PlayMixed(AnimationBlend blend, string name)
+    protected void PlayMixed(AnimationBlend blend, string? name)
     {
-        var mixing = knockdown.GetMixing(blend);
+        if (name is null) return;
+        var mixing = throwInfo.GetMixing(blend);
         CrowdControlBody.Play(Target, name, mixing.Method, mixing.Crossfade);
     }
 
-    protected override void Tick(float deltaTime)
-    {
-        PhaseChanged = false;
-        if (IsFinished() || GetRole() == ModifierRole.Sub) return;
-        phaseTime += deltaTime;
-        var character = Target;
-        if (Phase == KnockdownPhase.Peaking && phaseTime >= knockdown.TimeToPeak)
-        {
-            Phase = KnockdownPhase.Floating;
-            phaseTime -= knockdown.TimeToPeak;
-        }
-        if (Phase == KnockdownPhase.Floating && phaseTime >= knockdown.FloatingDuration)
-        {
-            Phase = KnockdownPhase.Grounding;
-            PlayMixed(AnimationBlend.UpperToFallLoop, Animations.FallLoop);
-            phaseTime -= knockdown.FloatingDuration;
-        }
-        if (Phase == KnockdownPhase.Grounding && character.IsOnGround())
-        {
-            Phase = KnockdownPhase.Lying;
-            PhaseChanged = true;
-            phaseTime -= knockdown.TimeToGround;
-            Land(character);
-        }
-        StepLying(character, keepExcess: true);
-        landingEffect?.Update(deltaTime);
-        FinishGettingUp();
-    }
-
     /// <summary>The landing: the fall-to-lie clip, the lying loop queued, the landing events.</summary>
-    protected void Land(SkillCharacter character)
+    protected void Land(SkillCharacter character, Names.AnimationNames? names)
     {
-        PlayMixed(AnimationBlend.FallLoopToLie, Animations.Fall2Lie);
-        character.QueueAnimation(Animations.LieLoop);
+        PlayMixed(AnimationBlend.FallLoopToLie, names?.Fall2Lie);
+        if (names is not null) character.QueueAnimation(names.LieLoop);
         var before = firedEvents.Count;
-        var effect = LandingEvents.Fire(knockdown.GetEvents(), firedEvents, Environment, Target);
+        var effect = LandingEvents.Fire(throwInfo.GetEvents(), firedEvents, Environment, Target);
         if (effect is not null) landingEffect = effect;
         if (firedEvents.Count > before) KV.Skills.KindsMet.Path("landings");
     }
 
-    /// <summary>Lying for the time to lie and the present extra lying time, then getting up (a dead target stays down).</summary>
-    protected void StepLying(SkillCharacter character, bool keepExcess)
-    {
-        if (Phase != KnockdownPhase.Lying) return;
-        var extra = targetStats is null ? 0f : StatRead.Value(targetStats, StatType.ExtraLyingDuration);
-        if (phaseTime < extra + knockdown.TimeToLie) return;
-        Phase = KnockdownPhase.LieToIdle;
-        PhaseChanged = true;
-        phaseTime = keepExcess ? phaseTime - (extra + knockdown.TimeToLie) : 0f;
-        if (TargetEntity?.GetComponent<HealthComponent>() is not { IsAlive: false }) character.PlayAnimation(Animations.Lie2Idle, 1f, false, false);
-        character.SetMovingDirection(new Vector2(character.FacingDirection() == Direction.Left ? -1 : 1, 0));
-    }
+    /// <summary>The time the target lies: the time to lie and the present extra lying time.</summary>
+    protected float LyingSeconds() => throwInfo.TimeToLie + (targetStats is null ? 0f : StatRead.Value(targetStats, StatType.ExtraLyingDuration));
 
-    protected void FinishGettingUp()
+    /// <summary>Getting up: the get-up clip (a dead target stays down), and the target heads the way it faces.</summary>
+    protected void GetUp(SkillCharacter character, Names.AnimationNames? names)
     {
-        if (Phase != KnockdownPhase.LieToIdle || phaseTime < knockdown.LieToIdleDuration) return;
-        Phase = KnockdownPhase.Done;
-        durationLifetime.End();
+        if (names is not null && TargetEntity?.GetComponent<HealthComponent>() is not { IsAlive: false }) character.PlayAnimation(names.Lie2Idle, 1f, false, false);
+        character.SetMovingDirection(new Vector2(character.FacingDirection() == Direction.Left ? -1 : 1, 0));
     }
 
     protected void UpdateLandingEffect(float deltaTime) => landingEffect?.Update(deltaTime);
@@ -469,65 +421,52 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
         if (targetMovement is not null) targetMovement.BoundaryHit -= OnBoundaryHit;
         landingEffect?.DestroyVfx();
         // A throw cut short in the air lets the target fall; one that cannot fall (a flyer) is carried back down by its throw.
-        if (Phase < KnockdownPhase.Lying && targetMovement?.IsFallable != false) StopThrow(character);
+        if (Airborne && targetMovement?.IsFallable != false) StopThrow(character);
     }
 
-    protected virtual void StopThrow(SkillCharacter character) => character.InterruptJump();
-}
-
-/// <summary>A throw straight up that keeps the target aloft, with the blast clips.</summary>
-public sealed class LauncherModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
-    SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
-    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
-{
-    protected override Names.AnimationNames Animations => Names.LaunchedAnimations.BlastAnimations;
-}
-
-/// <summary>A sweep off the feet: a low throw with the trip clips.</summary>
-public sealed class TripModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
-    SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
-    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
-{
-    protected override Names.AnimationNames Animations => Names.TripAnimations;
+    protected abstract void StopThrow(SkillCharacter character);
 }
 
 /// <summary>
-/// A blast: a flight carried by the blast motion, a landing, a roll along the ground, a lie and a getting up. Its
-/// lifetime leaves out the getting up, so the target leaves the blast state as it stands.
+/// Throws the target up and across, lets it float, fall and land, keeps it lying and has it get up; the landing
+/// events fire on the ground, and a wall struck on the way up hurts it once.
 /// </summary>
-public sealed class BlastModifierLogic(BlastModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+public class KnockdownModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
     SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
-    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
+    : ThrowModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
 {
-    private IMovementOrder? blastMotion;
+    private readonly KnockdownModifierInfo knockdown = info;
 
-    /// <summary>Rolling along the ground after the landing (a blast passes no floating phase).</summary>
-    public bool Rolling { get; private set; }
+    public KnockdownPhase Phase { get; private set; } = KnockdownPhase.Peaking;
 
-    protected override Names.AnimationNames Animations => info.GetAnimationProfile() == BlastModifierConfig.AnimationProfile.Medium
-        ? Names.LaunchedAnimations.KnockdownAnimations
-        : Names.LaunchedAnimations.BlastAnimations;
+    protected override string PhaseName => Phase.ToString();
+    protected override bool Rising => Phase == KnockdownPhase.Peaking;
+    protected override bool Airborne => Phase < KnockdownPhase.Lying;
 
-    protected override float LifetimeSeconds(KnockdownModifierInfo k) =>
-        k.TimeToPeak + k.TimeToGround + ((BlastModifierInfo)k).RollDuration + k.TimeToLie;
+    /// <summary>The five clips of the throw, in the order they play.</summary>
+    protected virtual Names.AnimationNames AnimationNames => Names.LaunchedAnimations.KnockdownAnimations;
+
+    protected virtual float UpperAnimationSpeed => 1f;
 
     public override bool TryGetMainModifierState(out MainModifierState state)
     {
         state = Phase switch
         {
-            KnockdownPhase.Peaking or KnockdownPhase.Floating or KnockdownPhase.Grounding => MainModifierState.Air,
             KnockdownPhase.Lying => MainModifierState.Ground,
-            _ => MainModifierState.LieToIdle,
+            KnockdownPhase.LieToIdle => MainModifierState.LieToIdle,
+            _ => MainModifierState.Air,
         };
         return true;
     }
 
-    protected override void StartThrow(SkillCharacter character)
+    protected override float LifetimeSeconds(KnockdownModifierInfo k) => k.TimeToPeak + k.FloatingDuration + k.TimeToGround + k.TimeToLie + k.LieToIdleDuration;
+
+    protected override void Start(SkillCharacter character)
     {
-        if (!character.CurrentAnimationNames().Contains(Animations.Upper)) character.PlayAnimation(Animations.Upper, 1f, false, false);
-        character.JumpToFrame(4);
-        blastMotion = character.Blast(info.Height, info.TimeToPeak, info.TimeToGround, info.FlightDistance, info.FlightMinSpeed, info.RollDistance,
-            info.RollDuration);
+        character.PlayAnimation(AnimationNames.Upper, UpperAnimationSpeed, true, false);
+        character.JumpOverDistance(knockdown.Height, knockdown.TimeToPeak, knockdown.Distance, knockdown.TimeToGround, false, knockdown.FloatingDuration,
+            knockdown.StopHorizontal, false, false, knockdown.FloatingMove);
+        Phase = KnockdownPhase.Peaking;
     }
 
     protected override void Tick(float deltaTime)
@@ -536,34 +475,150 @@ public sealed class BlastModifierLogic(BlastModifierInfo info, Entity? caster, E
         if (IsFinished() || GetRole() == ModifierRole.Sub) return;
         PhaseTime += deltaTime;
         var character = Target;
-        if (Phase == KnockdownPhase.Peaking && PhaseTime >= info.TimeToPeak)
+        if (Phase == KnockdownPhase.Peaking && PhaseTime >= knockdown.TimeToPeak)
+        {
+            Phase = KnockdownPhase.Floating;
+            PhaseTime -= knockdown.TimeToPeak;
+        }
+        if (Phase == KnockdownPhase.Floating && PhaseTime >= knockdown.FloatingDuration)
         {
             Phase = KnockdownPhase.Grounding;
-            PhaseTime -= info.TimeToPeak;
-            PlayMixed(AnimationBlend.UpperToFallLoop, Animations.FallLoop);
+            PlayMixed(AnimationBlend.UpperToFallLoop, AnimationNames.FallLoop);
+            PhaseTime -= knockdown.FloatingDuration;
         }
         if (Phase == KnockdownPhase.Grounding && character.IsOnGround())
         {
-            // Landed: the roll begins; the lying phase (and the lying clip's ground state) follows it.
             Phase = KnockdownPhase.Lying;
-            Rolling = true;
             PhaseChanged = true;
-            PhaseTime -= info.TimeToGround;
-            Land(character);
+            PhaseTime -= knockdown.TimeToGround;
+            Land(character, AnimationNames);
         }
-        if (Rolling)
+        if (Phase == KnockdownPhase.Lying && PhaseTime >= LyingSeconds())
         {
-            if (PhaseTime < info.RollDuration)
-            {
-                UpdateLandingEffect(deltaTime);
-                return;
-            }
-            Rolling = false;
-            PhaseTime -= info.RollDuration;
+            PhaseTime -= LyingSeconds();
+            Phase = KnockdownPhase.LieToIdle;
+            PhaseChanged = true;
+            GetUp(character, AnimationNames);
         }
-        StepLying(character, keepExcess: false);
+        if (Phase == KnockdownPhase.LieToIdle && PhaseTime >= knockdown.LieToIdleDuration) Duration.End();
         UpdateLandingEffect(deltaTime);
-        FinishGettingUp();
+    }
+
+    protected override void StopThrow(SkillCharacter character) => character.InterruptJump();
+}
+
+/// <summary>A throw straight up that keeps the target aloft, with the blast clips.</summary>
+public sealed class LauncherModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+    SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
+    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
+{
+    protected override Names.AnimationNames AnimationNames => Names.LaunchedAnimations.BlastAnimations;
+}
+
+/// <summary>A sweep off the feet: a low throw with the trip clips.</summary>
+public sealed class TripModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+    SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
+    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
+{
+    protected override Names.AnimationNames AnimationNames => Names.TripAnimations;
+}
+
+/// <summary>The phases of a blown-away character.</summary>
+public enum BlastPhase
+{
+    Peaking = 0,
+    Grounding = 1,
+    Rolling = 2,
+    Lying = 3,
+    LieToIdle = 4,
+}
+
+/// <summary>
+/// A blast: a flight carried by the blast motion, a landing, a roll along the ground, a lie and a getting up. Its
+/// lifetime leaves out the getting up, so the target leaves the blast state as it stands.
+/// </summary>
+public class BlastModifierLogic(BlastModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+    SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
+    : ThrowModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
+{
+    private readonly BlastModifierInfo blast = info;
+    private readonly Names.AnimationNames? animationSet = AnimationSetOf(info.GetAnimationProfile());
+    private IMovementOrder? blastMotion;
+
+    public BlastPhase Phase { get; private set; } = BlastPhase.Peaking;
+
+    protected override string PhaseName => Phase.ToString();
+    protected override bool Rising => Phase == BlastPhase.Peaking;
+    protected override bool Airborne => Phase < BlastPhase.Rolling;
+
+    /// <summary>The clips of a blast's profile: the knock-down's for a medium blast, the blast's own for a high or far one; none for any other.</summary>
+    public static Names.AnimationNames? AnimationSetOf(BlastModifierConfig.AnimationProfile profile) => profile switch
+    {
+        BlastModifierConfig.AnimationProfile.Medium => Names.LaunchedAnimations.KnockdownAnimations,
+        BlastModifierConfig.AnimationProfile.High or BlastModifierConfig.AnimationProfile.Far => Names.LaunchedAnimations.BlastAnimations,
+        _ => null,
+    };
+
+    protected override float LifetimeSeconds(KnockdownModifierInfo k) =>
+        k.TimeToPeak + k.TimeToGround + ((BlastModifierInfo)k).RollDuration + k.TimeToLie;
+
+    public override bool TryGetMainModifierState(out MainModifierState state)
+    {
+        state = Phase switch
+        {
+            BlastPhase.Peaking or BlastPhase.Grounding => MainModifierState.Air,
+            BlastPhase.Rolling or BlastPhase.Lying => MainModifierState.Ground,
+            _ => MainModifierState.LieToIdle,
+        };
+        return true;
+    }
+
+    protected override void Start(SkillCharacter character)
+    {
+        if (animationSet is not null && !character.CurrentAnimationNames().Contains(animationSet.Upper)) character.PlayAnimation(animationSet.Upper, 1f, false, false);
+        character.JumpToFrame(4);
+        blastMotion = StartBlastMotion(character);
+        Phase = BlastPhase.Peaking;
+    }
+
+    /// <summary>Hands the character the blast motion of this blast's flight and roll, and returns it.</summary>
+    protected virtual IMovementOrder? StartBlastMotion(SkillCharacter character) =>
+        character.Blast(blast.Height, blast.TimeToPeak, blast.TimeToGround, blast.FlightDistance, blast.FlightMinSpeed, blast.RollDistance, blast.RollDuration);
+
+    protected override void Tick(float deltaTime)
+    {
+        PhaseChanged = false;
+        if (IsFinished() || GetRole() == ModifierRole.Sub) return;
+        PhaseTime += deltaTime;
+        var character = Target;
+        if (Phase == BlastPhase.Peaking && PhaseTime >= blast.TimeToPeak)
+        {
+            Phase = BlastPhase.Grounding;
+            PhaseTime -= blast.TimeToPeak;
+            PlayMixed(AnimationBlend.UpperToFallLoop, animationSet?.FallLoop);
+        }
+        if (Phase == BlastPhase.Grounding && character.IsOnGround())
+        {
+            Phase = BlastPhase.Rolling;
+            PhaseChanged = true;
+            PhaseTime -= blast.TimeToGround;
+            Land(character, animationSet);
+        }
+        if (Phase == BlastPhase.Rolling && PhaseTime >= blast.RollDuration)
+        {
+            Phase = BlastPhase.Lying;
+            PhaseTime -= blast.RollDuration;
+        }
+        if (Phase == BlastPhase.Lying && PhaseTime >= LyingSeconds())
+        {
+            // The excess is dropped: the getting up starts its count afresh.
+            Phase = BlastPhase.LieToIdle;
+            PhaseChanged = true;
+            PhaseTime = 0f;
+            GetUp(character, animationSet);
+        }
+        if (Phase == BlastPhase.LieToIdle && PhaseTime >= blast.LieToIdleDuration) Duration.End();
+        UpdateLandingEffect(deltaTime);
     }
 
     protected override void StopThrow(SkillCharacter character)

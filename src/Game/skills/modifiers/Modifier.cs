@@ -21,7 +21,8 @@ public enum StackPolicy
 /// </summary>
 public abstract class Modifier
 {
-    public virtual string GetName() => Type().ToString();
+    /// <summary>The text that names the modifier in logs and on the debug screens; the kind by default.</summary>
+    public virtual string Describe() => Type().ToString();
 
     public abstract ModifierKind Type();
 

@@ -34,7 +34,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
     public override ModifierKind Type() => ModifierKind.Recast;
 
     /// <summary>The recast skill's id: the skill button finds its recast by it.</summary>
-    public override string GetName() => SkillId?.Text ?? base.GetName();
+    public override string Describe() => SkillId?.Text ?? base.Describe();
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
     {

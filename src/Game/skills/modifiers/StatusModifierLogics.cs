@@ -182,7 +182,7 @@ public sealed class StatsModifierLogic : BaseModifierLogic
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
-    public override string GetName() => Type() + ": " + StatType + ", Stack: " + StackCount;
+    public override string Describe() => Type() + ": " + StatType + ", Stack: " + StackCount;
 
     private CharacterStats? TargetStats => TargetEntity?.GetComponent<CharacterStats>();
     private HealthComponent? TargetHealth => TargetEntity?.GetComponent<HealthComponent>();

@@ -132,6 +132,18 @@ public class CrowdControlLogicTests
 
     // The spec's timings: 0.4 up, 0.3 down, 0.5 rolling, 0.8 lying; the blast lets go after 2 s, as the target gets up.
     [Theory]
+    [InlineData(BlastModifierConfig.AnimationProfile.Medium, "Knockdown")]
+    [InlineData(BlastModifierConfig.AnimationProfile.High, "Blast")]
+    [InlineData(BlastModifierConfig.AnimationProfile.Far, "Blast")]
+    [InlineData((BlastModifierConfig.AnimationProfile)3, null)]
+    public void A_blast_profile_chooses_its_clips_and_any_other_value_chooses_none(BlastModifierConfig.AnimationProfile profile, string? clips)
+    {
+        var set = BlastModifierLogic.AnimationSetOf(profile);
+        Assert.Equal(clips is null ? null : new[] { "_Upper", "_FallLoop", "_Fall2Lie", "_LieLoop", "_Lie2Idle" }.Select(n => clips + n),
+            set is null ? null : new[] { set.Upper, set.FallLoop, set.Fall2Lie, set.LieLoop, set.Lie2Idle });
+    }
+
+    [Theory]
     [InlineData("Medium", "Knockdown")]
     [InlineData("High", "Blast")]
     [InlineData("Far", "Blast")]
@@ -153,11 +165,11 @@ public class CrowdControlLogicTests
         while (character.GetModifiers().Contains(blast) && steps < 300)
         {
             // The ground comes back when the flight's time is up.
-            if (blast.Phase == KnockdownPhase.Grounding && steps >= 20) character.Grounded = true;
+            if (blast.Phase == BlastPhase.Grounding && steps >= 20) character.Grounded = true;
             w.Step();
             steps++;
-            rolled |= blast.Rolling;
-            if (blast.Rolling) Assert.True(blast.TryGetMainModifierState(out var ground) && ground == MainModifierState.Ground);
+            rolled |= blast.Phase == BlastPhase.Rolling;
+            if (blast.Phase == BlastPhase.Rolling) Assert.True(blast.TryGetMainModifierState(out var ground) && ground == MainModifierState.Ground);
         }
         Assert.True(rolled);
         Assert.InRange(steps * Step, 2.0f - Step, 2.0f + 2 * Step);

@@ -126,26 +126,30 @@ public class ModifierTests
             "Blast" => (BaseModifierConfig)new BlastModifierConfig { weightLevel = "Heavy", timeToPeak = 0.3f, timeToGround = 0.3f, timeToLie = 0.5f, lieToIdleDuration = 0.4f },
             _ => Knockdown("Heavy"),
         };
-        var logic = Assert.IsAssignableFrom<KnockdownModifierLogic>(new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null),
+        var logic = Assert.IsAssignableFrom<ThrowModifierLogic>(new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null),
             null, target, Vector2.Zero, Vector2.Zero, null, null, 1));
         Assert.True(character.AddModifier(logic));
         Assert.Equal((State)(int)logic.Type(), character.State());
         Assert.Contains(motion, character.Motions);
         Assert.Equal(animations + "_Upper", character.Played[^1]);
 
-        var phases = new List<KnockdownPhase>();
+        // The debug screens name the logic by its kind, role and phase.
+        var phases = new List<string>();
+        string? lyingPanel = null;
         var falling = 0;
         for (var frame = 0; frame < 90 && character.GetModifiers().Contains(logic); frame++)
         {
             // The ground comes back a few frames after the fall began.
-            if (logic.Phase == KnockdownPhase.Grounding && ++falling > 3) character.Grounded = true;
+            if (logic.Describe().EndsWith("/Grounding)", StringComparison.Ordinal) && ++falling > 3) character.Grounded = true;
             w.Step();
-            if (phases.Count == 0 || phases[^1] != logic.Phase) phases.Add(logic.Phase);
+            if (phases.Count == 0 || phases[^1] != logic.Describe()) phases.Add(logic.Describe());
+            if (logic.Describe() == kind + "(Main/Lying)") lyingPanel ??= KV.Combat.CC.DungeonDebugPanel.ModifierLines(character);
         }
-        // A blast floats not, and its lifetime leaves out the getting up: it lets go as the target lies or stands.
-        KnockdownPhase[] expected = kind == "Blast" ? [KnockdownPhase.Grounding, KnockdownPhase.Lying]
-            : [KnockdownPhase.Floating, KnockdownPhase.Grounding, KnockdownPhase.Lying, KnockdownPhase.LieToIdle, KnockdownPhase.Done];
-        Assert.Equal(expected, phases.SkipWhile(p => p == KnockdownPhase.Peaking).Take(expected.Length));
+        Assert.StartsWith(kind + "(Main/Lying)(", lyingPanel);
+        // A blast floats not, rolls once down, and its lifetime leaves out the getting up: it lets go as the target lies or stands.
+        string[] expected = kind == "Blast" ? ["Grounding", "Rolling", "Lying"] : ["Floating", "Grounding", "Lying", "LieToIdle"];
+        Assert.Equal(expected.Select(p => kind + "(Main/" + p + ")"),
+            phases.SkipWhile(p => p == kind + "(Main/Peaking)").Take(expected.Length));
         Assert.Contains(animations + "_Fall2Lie", character.Played);
         if (kind != "Blast") Assert.Contains(animations + "_Lie2Idle", character.Played);
         Assert.DoesNotContain(logic, character.GetModifiers());
@@ -341,11 +345,11 @@ public class ModifierTests
             _ => new KnockdownModifierConfig { weightLevel = "Heavy", timeToPeak = 0.1f, timeToGround = 0.1f, timeToLie = 2f, lieToIdleDuration = 0.4f },
         };
         using var log = Log.Capture();
-        var first = (KnockdownModifierLogic)creation.CreateModifier(ModifierInfoFactory.Create(Thrown(main), null), null, victim, default, default, null, null, 1)!;
+        var first = (ThrowModifierLogic)creation.CreateModifier(ModifierInfoFactory.Create(Thrown(main), null), null, victim, default, default, null, null, 1)!;
         character.AddModifier(first);
         for (var i = 0; i < 30 && !first.TryGetMainModifierState(out var s) | s != MainModifierState.Ground; i++)
         {
-            character.Grounded = first.Phase >= KnockdownPhase.Grounding;
+            character.Grounded = !first.Describe().EndsWith("/Peaking)", StringComparison.Ordinal) && !first.Describe().EndsWith("/Floating)", StringComparison.Ordinal);
             w.Step();
         }
         Assert.True(first.TryGetMainModifierState(out var lying) && lying == MainModifierState.Ground);

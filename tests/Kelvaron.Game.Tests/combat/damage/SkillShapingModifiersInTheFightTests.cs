@@ -158,7 +158,7 @@ public sealed class SkillShapingModifiersInTheFightTests
         Assert.Equal("Chest_M", effect!.Parent!.GameObject.Name);
         Assert.Equal(mirrored, attached.Mirrored && effect.LocalScale.X < 0f);
         game.Step(80);
-        Assert.True(effect.IsDestroyed, string.Join(",", Character(monster).GetModifiers().Select(m => m.GetName() + m.GetElapsed())));
+        Assert.True(effect.IsDestroyed, string.Join(",", Character(monster).GetModifiers().Select(m => m.Describe() + m.GetElapsed())));
         NoFaults(game);
     }
 

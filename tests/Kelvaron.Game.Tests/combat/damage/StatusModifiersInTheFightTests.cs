@@ -112,7 +112,7 @@ public sealed class StatusModifiersInTheFightTests
         var stats = hero.CharacterOfOrNull()!.GetModifiers().OfType<StatsModifierLogic>()
             .Single(m => m.Info.GetParentSkill() is not KV.Combat.Skills.Logics.PowerScaleChangeStatsModifierSkill);
         Assert.Equal(3, stats.GetStackCount());
-        Assert.Equal("Stats: RawAtk, Stack: 3", stats.GetName());
+        Assert.Equal("Stats: RawAtk, Stack: 3", stats.Describe());
         Assert.Equal(before + 30, Value(hero, StatType.RawAtk), 3);
         // The last arrival restarted the duration: still on 50 frames later, gone after the full second.
         game.Step(50);

@@ -93,7 +93,9 @@ public sealed class GateEffectTests : IDisposable
     [Fact]
     public void The_built_in_effects_play_where_the_gate_stands_and_end_after_their_lengths()
     {
-        var obj = _test.Host.Resources.GetTemplate(KV.Content.Templates.MapTemplates.GatePath)!.Instantiate();
+        // A gate without a behaviour of its own: the stage's stone gate moves by its own.
+        var obj = new GameObject("PlainGate");
+        obj.AddComponent<BoxCollider>();
         obj.Transform.Position = new Vector3(26, 0, 0);
         var decoration = new GameObject("Torch");
         decoration.Transform.SetParent(obj.Transform, false);

@@ -201,8 +201,8 @@ public class HeroStateMachineTests
         Assert.Equal(N.Idle, f.State);
     }
 
-    [Fact]
-    public void An_attack_after_an_air_dash_lands_starts_the_combo_when_no_backward_dash_attack_is_equipped()
+    // A hero that jumped and dashes in the air.
+    private static HeroFixture AirDashing()
     {
         var f = new HeroFixture().Ready();
         f.Input.PressJump();
@@ -213,6 +213,24 @@ public class HeroStateMachineTests
         f.Input.PressDash();
         f.Step();
         Assert.Equal(N.Dash, f.State);
+        return f;
+    }
+
+    [Fact]
+    public void A_jump_out_of_an_air_dash_without_a_super_jump_is_the_plain_jump_and_counts_once()
+    {
+        var f = AirDashing();
+        Assert.Equal(1, f.Hero.Jumps);
+        f.Input.PressJump();
+        f.Step(2);
+        Assert.Equal(N.JumpFall, f.State);
+        Assert.Equal(2, f.Hero.Jumps);
+    }
+
+    [Fact]
+    public void An_attack_after_an_air_dash_lands_starts_the_combo_when_no_backward_dash_attack_is_equipped()
+    {
+        var f = AirDashing();
         // The air dash comes down on a slope and the player attacks before it ends.
         f.Movement.InAir = false;
         f.Character.Grounded = true;

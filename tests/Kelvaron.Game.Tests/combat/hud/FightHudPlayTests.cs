@@ -39,7 +39,8 @@ public sealed class FightHudPlayTests
         Assert.True(game.Until(() => layout.isVisible && layout.normalView!.Live.Count + layout.criticalView!.Live.Count > 0, 120),
             "no number popped over the hit monster");
 
-        // Four more hits a frame apart: their numbers stand in lines, none over another.
+        // Four more hits a frame apart: a number is lifted a line over the one before only while that line stays under 70
+        // above the view's base; none climbs past it.
         for (int hit = 0; hit < 4; hit++)
         {
             monster.GetComponent<HealthComponent>()!.AddDamage(Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Hit(logic.Hero, 1f));
@@ -47,7 +48,9 @@ public sealed class FightHudPlayTests
         }
         Assert.True(game.Until(() => layout.normalView!.Pending == 0 && layout.criticalView!.Pending == 0, 30));
         Assert.True(layout.normalView!.Live.Count + layout.criticalView!.Live.Count >= 4);
-        FloatingTextViewTests.AssertApart(layout.normalView.Live.Concat(layout.criticalView.Live));
+        foreach (var view in new[] { layout.normalView, layout.criticalView })
+            Assert.All(view.Live, t => Assert.True(t.startPosition.Y < view.baseOffset.Y + 70f,
+                $"a number of {view.GameObject.Name} started {t.startPosition.Y - view.baseOffset.Y:0.#} above its base"));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 

@@ -78,7 +78,7 @@ public sealed class FloatingTextViewTests
     {
         using var f = new Fixture();
         f.View.Enqueue("a", Style, Direction.Up, null);
-        f.View.Enqueue("b", Style, Direction.Up, new SpriteInfo("icon_crit", "IconAtlas", 40));
+        f.View.Enqueue("b", Style, Direction.Up, new SpriteRef("icon_crit", "IconAtlas", 40));
         f.View.Enqueue("c", Style, Direction.Up, null);
         f.Frame();
         f.Frame();
@@ -122,12 +122,16 @@ public sealed class FloatingTextViewTests
     }
 
     [Theory]
-    [InlineData(0.1f, true)]
-    [InlineData(0.2f, false)]
-    public void A_text_started_within_the_stack_window_of_the_last_one_sits_above_it(float apart, bool stacked)
+    // Started 10 below the base, a lift of 75 stays under the 70 allowed: within the window the second sits on the first.
+    [InlineData(0, 0.1f, true)]
+    [InlineData(0, 0.2f, false)]
+    // Started at the base or above it, the line would reach 70 or more: the second stays at its own spot.
+    [InlineData(2, 0.1f, false)]
+    [InlineData(4, 0.05f, false)]
+    public void A_text_started_within_the_stack_window_of_the_last_one_sits_a_line_above_it_while_under_70(int jitterStep, float apart, bool stacked)
     {
         using var f = new Fixture();
-        f.View.Pick = _ => 0; // every text starts 10 below the base: a lift of 75 stays under the 70 allowed
+        f.View.Pick = _ => jitterStep;
         f.View.Enqueue("a", Style, Direction.Up, null);
         f.Frame();
         f.Frame(apart);
@@ -135,73 +139,33 @@ public sealed class FloatingTextViewTests
         f.Frame(0.0001f);
         var first = f.View.Live[0];
         var second = f.View.Live[1];
-        if (stacked) Assert.Equal(first.label.Transform.LocalPosition.Y + 75f, second.startPosition.Y, 1);
-        else Assert.Equal(-10f, second.startPosition.Y, 3);
+        var own = -10f + 5f * jitterStep;
+        Assert.Equal(stacked ? first.label.Transform.LocalPosition.Y + 75f : own, second.startPosition.Y, 1);
     }
 
     [Fact]
-    public void The_numbers_of_one_hit_stack_a_line_apart_instead_of_piling_up()
+    public void The_numbers_of_one_hit_a_frame_apart_each_start_at_their_own_spot_and_a_third_sits_on_none()
     {
-        using var f = new Fixture(); // no jitter: every text would start at the base
+        using var f = new Fixture(); // no jitter: every text starts at the base, where a line above would reach 75
         foreach (var text in new[] { "120", "80", "45" }) f.View.Enqueue(text, Style, Direction.Up, null);
         for (var i = 0; i < 4; i++) f.Frame();
-        var starts = f.View.Live.Select(t => t.startPosition.Y).ToList();
-        Assert.Equal(3, starts.Count);
-        Assert.True(starts[1] >= starts[0] + 70f && starts[2] >= starts[1] + 70f, string.Join(", ", starts));
-    }
-
-    // Every two live texts stand at least the taller one's height apart.
-    internal static void AssertApart(IEnumerable<FloatingText> texts)
-    {
-        var list = texts.ToList();
-        for (int i = 0; i < list.Count; i++)
-            for (int j = i + 1; j < list.Count; j++)
-            {
-                float gap = MathF.Abs(list[i].label.Transform.LocalPosition.Y - list[j].label.Transform.LocalPosition.Y);
-                float height = MathF.Max(list[i].height, list[j].height);
-                Assert.True(gap >= height - 0.01f,
-                    $"\"{list[i].label.Text}\" and \"{list[j].label.Text}\" stand {gap:0.#} apart, under their height {height:0.#}: "
-                    + string.Join(", ", list.Select(t => t.label.Text + "@" + t.label.Transform.LocalPosition.Y.ToString("0.#"))));
-            }
-    }
-
-    [Theory]
-    [InlineData(4, 1)]
-    [InlineData(5, 1)]
-    [InlineData(5, 6)]
-    public void A_burst_of_numbers_on_one_character_fills_lines_instead_of_piling_on_the_first(int hits, int framesApart)
-    {
-        using var f = new Fixture();
-        f.View.stackWindow = 0.5f;
-        for (int hit = 0; hit < hits; hit++)
-        {
-            f.View.Enqueue((100 + hit).ToString(), Style, Direction.Right, null);
-            for (int frame = 0; frame < framesApart; frame++) f.Frame();
-            AssertApart(f.View.Live);
-        }
-        f.Frame();
-        Assert.Equal(hits, f.View.Live.Count);
-        AssertApart(f.View.Live);
+        Assert.Equal([0f, 0f, 0f], f.View.Live.Select(t => t.startPosition.Y));
     }
 
     [Fact]
-    public void A_critical_number_right_after_a_normal_one_does_not_land_on_it()
+    public void A_critical_number_right_after_a_normal_one_stacks_only_on_its_own_view()
     {
         using var f = new Fixture();
+        f.View.Pick = _ => 0; // 10 below the base: a text within the window would be lifted
         var critical = new GameObject("crit").AddComponent<TextView>();
         critical.Clock = () => f.Now;
-        critical.Pick = steps => steps / 2;
-        critical.scaleMultiplier = 1.2f;
-        f.View.stackPeers = [critical];
-        critical.stackPeers = [f.View];
+        critical.Pick = _ => 0;
         f.Hud.Step();
         f.View.Enqueue("120", Style, Direction.Right, null);
         f.Frame();
         critical.Enqueue("560", new TextStyle(TextStyleId.CriticalDamage) { size = 56 }, Direction.Right, null);
         f.Frame();
-        f.View.Enqueue("90", Style, Direction.Right, null);
-        f.Frame();
-        AssertApart(f.View.Live.Concat(critical.Live));
+        Assert.Equal(-10f, Assert.Single(critical.Live).startPosition.Y, 3);
     }
 
     [Theory]

@@ -213,12 +213,12 @@ public sealed class RiftThrowPlayTests
         using var game = RiftFight.Start(out var logic);
         var hero = logic.Hero!.CharacterOfOrNull()!;
         // The blast is the knock-down's sibling and lands the same way.
-        var thrown = new List<KnockdownModifierLogic>();
+        var thrown = new List<ThrowModifierLogic>();
         hero.ModifierAdded += m =>
         {
-            if (m.Type() == kind && m is KnockdownModifierLogic throw_) thrown.Add(throw_);
+            if (m.Type() == kind && m is ThrowModifierLogic throw_) thrown.Add(throw_);
         };
-        KnockdownModifierLogic? landed = null;
+        ThrowModifierLogic? landed = null;
         var airborneWhenFired = false;
         Assert.True(game.Until(() =>
         {
@@ -228,6 +228,9 @@ public sealed class RiftThrowPlayTests
         }, 60 * 60), $"no throw by {kind} landed the hero with its events (throws: {thrown.Count})");
         Assert.False(airborneWhenFired);
         Assert.Equal(["CameraFx", "Id", "Vfx"], landed!.FiredEvents.Select(e => e.actionType).Order());
+        // Down on the ground, the debug panel names the throw by its kind, role and phase (a blast rolls first).
+        Assert.Matches($"^{kind}\\(Main/(Lying|Rolling)\\)$", landed.Describe());
+        Assert.Contains(landed.Describe(), KV.Combat.CC.DungeonDebugPanel.ModifierLines(hero));
         Assert.Contains("landings", KindsMet.Paths);
         Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
     }

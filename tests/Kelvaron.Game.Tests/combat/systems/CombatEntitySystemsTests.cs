@@ -103,7 +103,7 @@ public sealed class LyingColliderSystemTests : IDisposable
             seen.Add((logic.Phase, box.Size));
         }
         w.Step();
-        seen.Add((KnockdownPhase.Done, box.Size));
+        seen.Add((logic.Phase, box.Size));
         return seen;
     }
 

@@ -148,6 +148,59 @@ public sealed class EntityGateBehaviour : BaseGateBehaviour
     }
 }
 
+/// <summary>
+/// The stone gate of the stages: its slab sinks into the ground as it opens and rises again as it closes. The way is
+/// free from the moment the slab starts to sink and blocked from the moment it starts to rise, so the run goes on
+/// at once while the stone moves.
+/// </summary>
+public sealed class StoneGateBehaviour : BaseGateBehaviour
+{
+    /// <summary>Seconds the slab takes to sink or to rise.</summary>
+    public const float MoveSeconds = 0.6f;
+
+    /// <summary>How far the slab sinks, in world units: its full height and its lintel.</summary>
+    public const float SinkDepth = 3.6f;
+
+    private readonly List<(Transform Part, Vector3 Standing)> parts = new();
+    private float sunk;
+
+    /// <summary>How far the slab is down, from 0 (standing) to 1 (under the ground).</summary>
+    public float Sunk => sunk;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var child in Transform.Children) parts.Add((child, child.LocalPosition));
+    }
+
+    protected override void BeginOpen()
+    {
+        State = GateState.Opened;
+        FinishOpen();
+    }
+
+    protected override void BeginClose()
+    {
+        foreach (var (part, _) in parts) part.GameObject.SetActive(true);
+        State = GateState.Closed;
+        FinishClose();
+    }
+
+    protected override void Update()
+    {
+        var dt = EngineHost.Current?.Time.DeltaTime ?? 0f;
+        var goal = State == GateState.Opened ? 1f : 0f;
+        if (sunk == goal) return;
+        sunk = goal > sunk ? MathF.Min(goal, sunk + dt / MoveSeconds) : MathF.Max(goal, sunk - dt / MoveSeconds);
+        foreach (var (part, standing) in parts)
+        {
+            part.LocalPosition = standing - new Vector3(0f, SinkDepth * sunk, 0f);
+            // Down under the ground the stone is not drawn at all.
+            if (sunk >= 1f) part.GameObject.SetActive(false);
+        }
+    }
+}
+
 /// <summary>How far the camera may see past a gate: left and right offsets from its x, in world units.</summary>
 public sealed class GateBoundaryConfig : Behaviour
 {

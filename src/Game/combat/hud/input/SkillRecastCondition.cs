@@ -33,7 +33,7 @@ public sealed class SkillRecastCondition : SkillButtonBehaviour
         for (var i = 0; i < modifiers.Count; i++)
         {
             var m = modifiers[i];
-            if (m.Type() == ModifierKind.Recast && string.Equals(m.GetName(), Skill.Text, StringComparison.Ordinal)) return true;
+            if (m.Type() == ModifierKind.Recast && string.Equals(m.Describe(), Skill.Text, StringComparison.Ordinal)) return true;
         }
         return false;
     }

@@ -198,7 +198,7 @@ public sealed class CombatSandbox : Behaviour
         if (modifiers is not null && HeroEntityParts.Character(hero) is { } character)
         {
             var text = new StringBuilder();
-            foreach (var modifier in character.GetModifiers()) text.Append(modifier.GetName()).Append('\n');
+            foreach (var modifier in character.GetModifiers()) text.Append(modifier.Describe()).Append('\n');
             modifiers.Text = TextMarkup.Escape(text.ToString().TrimEnd('\n'));
         }
     }
