@@ -552,6 +552,56 @@ def dressed(fight, m, n, d):
     return clocked(with_aura(fight, skill) if skill else fight, m, n, d)
 
 
+# Ways a fight is laid out afresh where another node of its map and difficulty already stands the same monsters at the
+# same places (their levels aside): the same kinds in the same numbers, so the node keeps its balance, met otherwise.
+# Per arrangement: whether each wave's first two monsters met as the hero comes near trade places, how far every
+# monster met that way stands past its place (the guard of a last stage keeps its own), and how much longer every wave
+# that follows after a wait holds back.
+ARRANGEMENTS = [(False, 0.0, 0.0), (True, 0.0, 1.0), (False, 1.5, 0.5), (True, 1.5, 1.5), (False, -1.0, 1.0),
+                (True, -1.0, 0.5), (False, 2.5, 1.5), (True, 2.5, 0.0)]
+
+
+def arranged(fight, arrangement):
+    """The fight laid out by the arrangement (the first one leaves it as it is)."""
+    swap, shift, hold = ARRANGEMENTS[arrangement]
+    if arrangement == 0:
+        return fight
+    fight = copy.deepcopy(fight)
+    for s in fight["stages"]:
+        for w in s.get("__value__", s).get("waves", []):
+            near = [c for c in w["challenges"] if c["trigger"]["__type__"] == "DungeonSpawnConfig+DistanceTrigger"
+                    and not c["spawn"]["trackers"]]
+            if swap and len(near) >= 2:
+                a, b = near[0]["spawn"]["relativePosition"], near[1]["spawn"]["relativePosition"]
+                a["x"], b["x"] = b["x"], a["x"]
+            for c in near:
+                c["spawn"]["relativePosition"]["x"] = float(c["spawn"]["relativePosition"]["x"] + shift)
+            for c in w["challenges"]:
+                if c["trigger"]["__type__"] == "DungeonSpawnConfig+TimeTrigger":
+                    c["trigger"]["__value__"]["waitTime"] = float(c["trigger"]["__value__"]["waitTime"] + hold)
+    return fight
+
+
+def without_levels(fight):
+    """What a fight stands where, its monsters' levels aside: two nodes alike in this are one fight at two levels."""
+    if isinstance(fight, dict):
+        return {k: without_levels(v) for k, v in fight.items() if k != "monsterLevel"}
+    if isinstance(fight, list):
+        return [without_levels(v) for v in fight]
+    return fight
+
+
+def laid_out(fight, shapes, where):
+    """The fight in the first arrangement whose layout, levels aside, none of shapes has yet; that layout joins them."""
+    for k in range(len(ARRANGEMENTS)):
+        candidate = arranged(fight, k)
+        shape = without_levels(candidate)
+        if shape not in shapes:
+            shapes.append(shape)
+            return candidate
+    raise ValueError(f"{where}: every arrangement is another node's fight")
+
+
 def spawn_file(stages):
     gates = [{"location": {"x": 26.0 + 30 * i, "y": 0.0}, "prefabPath": "Maps/Gates/StoneGate"} for i in range(len(stages) - 1)]
     activators = [{"location": {"x": 28.0 + 30 * i, "y": 0.0}} for i in range(len(stages) - 1)]
@@ -1047,7 +1097,10 @@ def main():
             # Hard and Hell bring the same level to many nodes (a floor at the start, the table's top further on), where
             # the map's five-node turn of kinds would give every fifth node the same fight: a node whose fight an
             # earlier node of its map and difficulty already plays takes the next variant that no node plays yet.
+            # Levels climb only a little from node to node, so where that turn meets the same kinds at a level of their
+            # own the node still takes an arrangement of its own (laid_out): the hand-made nodes' layouts count too.
             fights = []
+            shapes = [without_levels(read_json(f"Maps/Map{m}/Spawner/{n}_{d}.json")) for n in range(1, NODES + 1) if (m, n) in HAND_MADE]
             for n in range(1, NODES + 1):
                 if (m, n) in HAND_MADE:
                     continue
@@ -1055,16 +1108,19 @@ def main():
                 while (fight := adventure_spawn(m, n, d, variant)) in fights:
                     variant += 1
                 fights.append(fight)
+                fight = laid_out(fight, shapes, f"{m}_{n}_{d}")
                 # Aura and clock are put on after the variants are chosen, so such a node leaves the others' fights alone.
                 write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", dressed(fight, m, n, d))
+            for b in BONUS.get(d, {}).get(m, []):
+                fight = laid_out(bonus_spawn(m, b, d), shapes, f"{m}_{b}_{d}")
+                write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", dressed(fight, m, b, d))
     # A hand-made node keeps its fight as it stands; an aura or a clock of its own is put on its file.
     for d, m, n in sorted(k for k in {*NODE_CLOCK, *NODE_AURA} if (k[1], k[2]) in HAND_MADE):
         path = f"Maps/Map{m}/Spawner/{n}_{d}.json"
         write_json(path, dressed(read_json(path), m, n, d))
-    for d, m, b in bonus_nodes():
-        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", dressed(bonus_spawn(m, b, d), m, b, d))
+    altar = []
     for n in range(1, 41):
-        write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
+        write_json(f"Maps/Map301/Spawner/{n}_Normal.json", laid_out(altar_spawn(n), altar, f"301_{n}"))
     for n, fight in enumerate(tower_fights(), start=1):
         write_json(f"Maps/Map200/Spawner/{n}_Normal.json", fight)
     for d in ("Hard", "Hell"):
