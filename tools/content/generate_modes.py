@@ -553,32 +553,32 @@ def dressed(fight, m, n, d):
 
 
 # Ways a fight is laid out afresh where another node of its map and difficulty already stands the same monsters at the
-# same places (their levels aside): the same kinds in the same numbers, so the node keeps its balance, met otherwise.
-# Per arrangement: whether each wave's first two monsters met as the hero comes near trade places, how far every
-# monster met that way stands past its place (the guard of a last stage keeps its own), and how much longer every wave
-# that follows after a wait holds back.
-ARRANGEMENTS = [(False, 0.0, 0.0), (True, 0.0, 1.0), (False, 1.5, 0.5), (True, 1.5, 1.5), (False, -1.0, 1.0),
-                (True, -1.0, 0.5), (False, 2.5, 1.5), (True, 2.5, 0.0)]
+# same places (their levels aside): the same kinds in the same numbers, coming at the same moments, so the node keeps
+# its balance, met otherwise. Per arrangement: whether each wave's first two monsters met as the hero comes near trade
+# places, and how far every monster of the stage stands past its place (the guard of a last stage, and what its fall
+# calls, keep theirs). Each one moves the monsters: where the hero clears a room as it comes, the walk sets the fight's
+# time, and a trade of places alone left two nodes ending on the same frame. (Holding a later wave back, as a variant
+# does, gave the hero at half the power the time to clear the first: map 1's Normal 14-17 fell to it on three and four
+# seeds of five.)
+ARRANGEMENTS = [(False, 0.0), (True, 0.5), (False, 1.5), (True, 1.5), (False, -1.0), (True, -1.0), (False, 2.5), (True, 2.5)]
+MOVED = ("DungeonSpawnConfig+DistanceTrigger", "DungeonSpawnConfig+TimeTrigger")
 
 
 def arranged(fight, arrangement):
     """The fight laid out by the arrangement (the first one leaves it as it is)."""
-    swap, shift, hold = ARRANGEMENTS[arrangement]
+    swap, shift = ARRANGEMENTS[arrangement]
     if arrangement == 0:
         return fight
     fight = copy.deepcopy(fight)
     for s in fight["stages"]:
         for w in s.get("__value__", s).get("waves", []):
-            near = [c for c in w["challenges"] if c["trigger"]["__type__"] == "DungeonSpawnConfig+DistanceTrigger"
-                    and not c["spawn"]["trackers"]]
+            moved = [c for c in w["challenges"] if c["trigger"]["__type__"] in MOVED and not c["spawn"]["trackers"]]
+            near = [c for c in moved if c["trigger"]["__type__"] == MOVED[0]]
             if swap and len(near) >= 2:
                 a, b = near[0]["spawn"]["relativePosition"], near[1]["spawn"]["relativePosition"]
                 a["x"], b["x"] = b["x"], a["x"]
-            for c in near:
+            for c in moved:
                 c["spawn"]["relativePosition"]["x"] = float(c["spawn"]["relativePosition"]["x"] + shift)
-            for c in w["challenges"]:
-                if c["trigger"]["__type__"] == "DungeonSpawnConfig+TimeTrigger":
-                    c["trigger"]["__value__"]["waitTime"] = float(c["trigger"]["__value__"]["waitTime"] + hold)
     return fight
 
 

@@ -19,15 +19,18 @@ public sealed class RecommendedPowerBalanceTests
     /// Whether the test hero fitted to <paramref name="share"/> of the node's recommended power won its fight, played
     /// in automatic <paramref name="mode"/> (1 the automatic hero, 3 the player-like one).
     /// </summary>
-    private static bool Won(string node, double share, int seed, int mode = 1) =>
-        Play(node, share, seed, mode, _ => { }).Contains(" Completed ", StringComparison.Ordinal);
+    private static bool Won(string node, double share, int seed, int mode = 1, int? hero = null) =>
+        Play(node, share, seed, mode, _ => { }, hero).Contains(" Completed ", StringComparison.Ordinal);
 
-    /// <summary>Plays the fight as <see cref="Won"/> does; <paramref name="atEnd"/> looks at it once it has ended.</summary>
-    private static string Play(string node, double share, int seed, int mode, Action<GameDriver> atEnd)
+    /// <summary>
+    /// Plays the fight as <see cref="Won"/> does, as the hero of group <paramref name="hero"/> (the remembered test hero
+    /// when none); <paramref name="atEnd"/> looks at it once it has ended.
+    /// </summary>
+    private static string Play(string node, double share, int seed, int mode, Action<GameDriver> atEnd, int? hero = null)
     {
         var id = new DungeonId(node);
         var recommended = ShippedConfig.Manager.Get<DungeonConfig>().FindNode(id)!.power;
-        DungeonSelectorLaunch.RequestFight(id);
+        DungeonSelectorLaunch.RequestFight(id, hero: hero);
         DungeonSelectorLaunch.RequestHeroPower(share >= 1 ? null : (int)(recommended * share));
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         KV.Combat.Setup.RunSeed.Set(seed);
