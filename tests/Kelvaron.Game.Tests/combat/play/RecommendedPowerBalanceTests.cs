@@ -160,6 +160,15 @@ public sealed class RecommendedPowerBalanceTests
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
 
+    // The second hero in its own gear was short of health at the power a node asks: it lost the altar's third node on
+    // four seeds of five and its sixteenth on three, and won the fifth at half the power on four.
+    [Theory]
+    [InlineData("301_3_Normal", 1, 1)]
+    [InlineData("301_16_Normal", 1, 2)]
+    [InlineData("301_5_Normal", 0.5, 4)]
+    public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
+        Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
+
     // The player-like hero lost these at their powers (1-5 on every seed, where a player lost too): each now asks for
     // the power that hero wins with, or brings lighter monsters (1-3, Hard 1-5, Hell 3-8), or monsters that hit softer
     // and last longer (2-9; far softer and two to three times as long on 1-16 and Hard 2-18).
