@@ -92,9 +92,9 @@ NODE_TUNE = {
     ('Normal', 1, 13): 2.6,
     ('Normal', 1, 14): 2.6,
     ('Normal', 1, 15): 1.6,
-    ('Normal', 1, 16): 2.6,
-    ('Normal', 1, 17): 2.6,
-    ('Normal', 1, 18): 2.6,
+    ('Normal', 1, 16): 2.21,
+    ('Normal', 1, 17): 2.21,
+    ('Normal', 1, 18): 2.21,
     ('Normal', 1, 19): 2.6,
     ('Normal', 1, 20): 2.0,
     ('Normal', 2, 3): 1.8,
@@ -332,6 +332,19 @@ NODE_CLOCK = {
 NODE_AURA = {
     ('Normal', 3, 1): "105_Passive2_1",
     ('Hell', 1, 3): "105_Passive3_1",
+    # Map 1's Normal 14-18 were the fights of 9-13 at other levels; met in arrangements of their own, the automatic hero
+    # at half the power cleared them on three and four seeds of five, and health decides there again (16-18 with
+    # monsters a little lighter, NODE_TUNE, so the player-like hero at the power still wins).
+    ('Normal', 1, 14): "105_Passive3_1",
+    ('Normal', 1, 15): "105_Passive3_1",
+    ('Normal', 1, 16): "105_Passive3_1",
+    ('Normal', 1, 17): "105_Passive3_1",
+    ('Normal', 1, 18): "105_Passive3_1",
+    # The same for three more nodes met in arrangements of their own (the automatic hero at half won 2-16 and Normal
+    # 3-15 on two seeds and Hard 2-14 on three).
+    ('Normal', 2, 16): "105_Passive3_1",
+    ('Hard', 2, 14): "105_Passive3_1",
+    ('Normal', 3, 15): "105_Passive3_1",
 }
 AURA_CARRIER = "105_1"
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).

@@ -175,7 +175,7 @@ public sealed class RecommendedPowerBalanceTests
     [Theory]
     [InlineData("1_5_Normal", 1)]
     [InlineData("1_9_Normal", 2)]
-    [InlineData("1_14_Normal", 3)]
+    [InlineData("1_14_Normal", 2)]
     [InlineData("1_3_Normal", 1)]
     [InlineData("2_9_Normal", 4)]
     [InlineData("1_5_Hard", 2)]
