@@ -92,9 +92,9 @@ NODE_TUNE = {
     ('Normal', 1, 13): 2.6,
     ('Normal', 1, 14): 2.6,
     ('Normal', 1, 15): 1.6,
-    ('Normal', 1, 16): 2.6,
-    ('Normal', 1, 17): 2.6,
-    ('Normal', 1, 18): 2.6,
+    ('Normal', 1, 16): 2.21,
+    ('Normal', 1, 17): 2.21,
+    ('Normal', 1, 18): 2.21,
     ('Normal', 1, 19): 2.6,
     ('Normal', 1, 20): 2.0,
     ('Normal', 2, 3): 1.8,
@@ -332,6 +332,19 @@ NODE_CLOCK = {
 NODE_AURA = {
     ('Normal', 3, 1): "105_Passive2_1",
     ('Hell', 1, 3): "105_Passive3_1",
+    # Map 1's Normal 14-18 were the fights of 9-13 at other levels; met in arrangements of their own, the automatic hero
+    # at half the power cleared them on three and four seeds of five, and health decides there again (16-18 with
+    # monsters a little lighter, NODE_TUNE, so the player-like hero at the power still wins).
+    ('Normal', 1, 14): "105_Passive3_1",
+    ('Normal', 1, 15): "105_Passive3_1",
+    ('Normal', 1, 16): "105_Passive3_1",
+    ('Normal', 1, 17): "105_Passive3_1",
+    ('Normal', 1, 18): "105_Passive3_1",
+    # The same for three more nodes met in arrangements of their own (the automatic hero at half won 2-16 and Normal
+    # 3-15 on two seeds and Hard 2-14 on three).
+    ('Normal', 2, 16): "105_Passive3_1",
+    ('Hard', 2, 14): "105_Passive3_1",
+    ('Normal', 3, 15): "105_Passive3_1",
 }
 AURA_CARRIER = "105_1"
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
@@ -550,6 +563,56 @@ def dressed(fight, m, n, d):
     """The fight with the node's aura and clock, put on after the variants are chosen."""
     skill = NODE_AURA.get((d, m, n))
     return clocked(with_aura(fight, skill) if skill else fight, m, n, d)
+
+
+# Ways a fight is laid out afresh where another node of its map and difficulty already stands the same monsters at the
+# same places (their levels aside): the same kinds in the same numbers, coming at the same moments, so the node keeps
+# its balance, met otherwise. Per arrangement: whether each wave's first two monsters met as the hero comes near trade
+# places, and how far every monster of the stage stands past its place (the guard of a last stage, and what its fall
+# calls, keep theirs). Each one moves the monsters: where the hero clears a room as it comes, the walk sets the fight's
+# time, and a trade of places alone left two nodes ending on the same frame. (Holding a later wave back, as a variant
+# does, gave the hero at half the power the time to clear the first: map 1's Normal 14-17 fell to it on three and four
+# seeds of five.)
+ARRANGEMENTS = [(False, 0.0), (True, 0.5), (False, 1.5), (True, 1.5), (False, -1.0), (True, -1.0), (False, 2.5), (True, 2.5)]
+MOVED = ("DungeonSpawnConfig+DistanceTrigger", "DungeonSpawnConfig+TimeTrigger")
+
+
+def arranged(fight, arrangement):
+    """The fight laid out by the arrangement (the first one leaves it as it is)."""
+    swap, shift = ARRANGEMENTS[arrangement]
+    if arrangement == 0:
+        return fight
+    fight = copy.deepcopy(fight)
+    for s in fight["stages"]:
+        for w in s.get("__value__", s).get("waves", []):
+            moved = [c for c in w["challenges"] if c["trigger"]["__type__"] in MOVED and not c["spawn"]["trackers"]]
+            near = [c for c in moved if c["trigger"]["__type__"] == MOVED[0]]
+            if swap and len(near) >= 2:
+                a, b = near[0]["spawn"]["relativePosition"], near[1]["spawn"]["relativePosition"]
+                a["x"], b["x"] = b["x"], a["x"]
+            for c in moved:
+                c["spawn"]["relativePosition"]["x"] = float(c["spawn"]["relativePosition"]["x"] + shift)
+    return fight
+
+
+def without_levels(fight):
+    """What a fight stands where, its monsters' levels aside: two nodes alike in this are one fight at two levels."""
+    if isinstance(fight, dict):
+        return {k: without_levels(v) for k, v in fight.items() if k != "monsterLevel"}
+    if isinstance(fight, list):
+        return [without_levels(v) for v in fight]
+    return fight
+
+
+def laid_out(fight, shapes, where):
+    """The fight in the first arrangement whose layout, levels aside, none of shapes has yet; that layout joins them."""
+    for k in range(len(ARRANGEMENTS)):
+        candidate = arranged(fight, k)
+        shape = without_levels(candidate)
+        if shape not in shapes:
+            shapes.append(shape)
+            return candidate
+    raise ValueError(f"{where}: every arrangement is another node's fight")
 
 
 def spawn_file(stages):
@@ -1047,7 +1110,10 @@ def main():
             # Hard and Hell bring the same level to many nodes (a floor at the start, the table's top further on), where
             # the map's five-node turn of kinds would give every fifth node the same fight: a node whose fight an
             # earlier node of its map and difficulty already plays takes the next variant that no node plays yet.
+            # Levels climb only a little from node to node, so where that turn meets the same kinds at a level of their
+            # own the node still takes an arrangement of its own (laid_out): the hand-made nodes' layouts count too.
             fights = []
+            shapes = [without_levels(read_json(f"Maps/Map{m}/Spawner/{n}_{d}.json")) for n in range(1, NODES + 1) if (m, n) in HAND_MADE]
             for n in range(1, NODES + 1):
                 if (m, n) in HAND_MADE:
                     continue
@@ -1055,16 +1121,19 @@ def main():
                 while (fight := adventure_spawn(m, n, d, variant)) in fights:
                     variant += 1
                 fights.append(fight)
+                fight = laid_out(fight, shapes, f"{m}_{n}_{d}")
                 # Aura and clock are put on after the variants are chosen, so such a node leaves the others' fights alone.
                 write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", dressed(fight, m, n, d))
+            for b in BONUS.get(d, {}).get(m, []):
+                fight = laid_out(bonus_spawn(m, b, d), shapes, f"{m}_{b}_{d}")
+                write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", dressed(fight, m, b, d))
     # A hand-made node keeps its fight as it stands; an aura or a clock of its own is put on its file.
     for d, m, n in sorted(k for k in {*NODE_CLOCK, *NODE_AURA} if (k[1], k[2]) in HAND_MADE):
         path = f"Maps/Map{m}/Spawner/{n}_{d}.json"
         write_json(path, dressed(read_json(path), m, n, d))
-    for d, m, b in bonus_nodes():
-        write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", dressed(bonus_spawn(m, b, d), m, b, d))
+    altar = []
     for n in range(1, 41):
-        write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
+        write_json(f"Maps/Map301/Spawner/{n}_Normal.json", laid_out(altar_spawn(n), altar, f"301_{n}"))
     for n, fight in enumerate(tower_fights(), start=1):
         write_json(f"Maps/Map200/Spawner/{n}_Normal.json", fight)
     for d in ("Hard", "Hell"):

@@ -36,6 +36,51 @@ public sealed class NodeFightTests
     }
 
     /// <summary>
+    /// A file of its own that differs from another node's only in its monsters' levels is the same fight at other
+    /// levels: no two nodes of a map and difficulty play files alike once every `monsterLevel` is taken out.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(100)]
+    [InlineData(200)]
+    [InlineData(301)]
+    public void No_two_nodes_of_a_map_and_difficulty_differ_only_in_their_monsters_levels(int map)
+    {
+        var nodes = ShippedConfig.Manager.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId == map).ToList();
+        Assert.NotEmpty(nodes);
+        var alike = nodes
+            .GroupBy(n => (n.difficulty, WithoutLevels(SpawnerPath(n))))
+            .Where(g => g.Count() > 1)
+            .Select(g => string.Join(" = ", g.Select(n => $"{n} ({n.spawner})")))
+            .ToList();
+        Assert.True(alike is [], "Nodes that play the same fight at other levels:\n" + string.Join("\n", alike));
+    }
+
+    /// <summary>The spawner file's text with every monster level taken out.</summary>
+    private static string WithoutLevels(string path)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        Strip(root);
+        return root.ToJsonString();
+
+        static void Strip(System.Text.Json.Nodes.JsonNode? node)
+        {
+            switch (node)
+            {
+                case System.Text.Json.Nodes.JsonObject o:
+                    o.Remove("monsterLevel");
+                    foreach (var (_, child) in o) Strip(child);
+                    break;
+                case System.Text.Json.Nodes.JsonArray a:
+                    foreach (var child in a) Strip(child);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
     /// The tower's floors climb a level a floor, so a file of its own is not yet a fight of its own: no two floors
     /// field the same kinds in the same numbers at the same places and moments, their levels aside.
     /// </summary>

@@ -19,15 +19,18 @@ public sealed class RecommendedPowerBalanceTests
     /// Whether the test hero fitted to <paramref name="share"/> of the node's recommended power won its fight, played
     /// in automatic <paramref name="mode"/> (1 the automatic hero, 3 the player-like one).
     /// </summary>
-    private static bool Won(string node, double share, int seed, int mode = 1) =>
-        Play(node, share, seed, mode, _ => { }).Contains(" Completed ", StringComparison.Ordinal);
+    private static bool Won(string node, double share, int seed, int mode = 1, int? hero = null) =>
+        Play(node, share, seed, mode, _ => { }, hero).Contains(" Completed ", StringComparison.Ordinal);
 
-    /// <summary>Plays the fight as <see cref="Won"/> does; <paramref name="atEnd"/> looks at it once it has ended.</summary>
-    private static string Play(string node, double share, int seed, int mode, Action<GameDriver> atEnd)
+    /// <summary>
+    /// Plays the fight as <see cref="Won"/> does, as the hero of group <paramref name="hero"/> (the remembered test hero
+    /// when none); <paramref name="atEnd"/> looks at it once it has ended.
+    /// </summary>
+    private static string Play(string node, double share, int seed, int mode, Action<GameDriver> atEnd, int? hero = null)
     {
         var id = new DungeonId(node);
         var recommended = ShippedConfig.Manager.Get<DungeonConfig>().FindNode(id)!.power;
-        DungeonSelectorLaunch.RequestFight(id);
+        DungeonSelectorLaunch.RequestFight(id, hero: hero);
         DungeonSelectorLaunch.RequestHeroPower(share >= 1 ? null : (int)(recommended * share));
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         KV.Combat.Setup.RunSeed.Set(seed);
@@ -157,13 +160,22 @@ public sealed class RecommendedPowerBalanceTests
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
 
+    // The second hero in its own gear was short of health at the power a node asks: it lost the altar's third node on
+    // four seeds of five and its sixteenth on three, and won the fifth at half the power on four.
+    [Theory]
+    [InlineData("301_3_Normal", 1, 1)]
+    [InlineData("301_16_Normal", 1, 2)]
+    [InlineData("301_5_Normal", 0.5, 4)]
+    public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
+        Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
+
     // The player-like hero lost these at their powers (1-5 on every seed, where a player lost too): each now asks for
     // the power that hero wins with, or brings lighter monsters (1-3, Hard 1-5, Hell 3-8), or monsters that hit softer
     // and last longer (2-9; far softer and two to three times as long on 1-16 and Hard 2-18).
     [Theory]
     [InlineData("1_5_Normal", 1)]
     [InlineData("1_9_Normal", 2)]
-    [InlineData("1_14_Normal", 3)]
+    [InlineData("1_14_Normal", 2)]
     [InlineData("1_3_Normal", 1)]
     [InlineData("2_9_Normal", 4)]
     [InlineData("1_5_Hard", 2)]

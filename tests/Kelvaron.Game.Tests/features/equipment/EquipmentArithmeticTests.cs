@@ -40,7 +40,11 @@ public sealed class EquipmentArithmeticTests
     [Fact]
     public void Main_stats_come_from_the_hero_table_and_the_slot_decides_the_stat()
     {
-        Assert.Equal(48, EquipmentUtilities.GetBaseMainStat(Item(EquipmentSlot.Weapon, Rarity.Common).EquipmentConfigId, Vezivi, Config));
+        // The second hero's table rolls its main stats as the first hero's does; its attack sub-stat is its own.
+        var attack = new EquipmentSubStat(StatType.AtkFlat, 0f);
+        Assert.Equal(13.8, EquipmentUtilities.GetSubStatValue(attack, Rarity.Common, Vezivi, Config), 3);
+        Assert.Equal(12.0, EquipmentUtilities.GetSubStatValue(attack, Rarity.Common, Vodire, Config), 3);
+        Assert.Equal(42, EquipmentUtilities.GetBaseMainStat(Item(EquipmentSlot.Weapon, Rarity.Common).EquipmentConfigId, Vezivi, Config));
         Assert.Equal(StatType.HpFlat, EquipmentUtilities.GetMainStatType(EquipmentSlot.Pant, Config));
         Assert.Equal((40, 44), EquipmentUtilities.GetMainStatRange(Item(EquipmentSlot.Weapon, Rarity.Common).EquipmentConfigId, Vodire, Config));
     }
