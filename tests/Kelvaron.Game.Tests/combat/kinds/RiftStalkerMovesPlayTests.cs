@@ -104,6 +104,8 @@ public sealed class RiftStalkerMovesPlayTests
             Dash? dash = null;
             Assert.True(game.Until(() => (dash = rush.Logics.OfType<Dash>().FirstOrDefault()) is not null || rush.IsFinish(), 30));
             if (dash is null) continue;
+            // The rush moves the stalker itself: its dash movement stands among the stalker's as a manual one.
+            Assert.IsType<KV.Movement.ManualDashOrder>(Assert.IsType<MotionOrder>(dash.GetOrder()).Motion);
             Assert.True(game.Until(() => dash.IsFinished(), 30));
             if (dash.BlockedBy is null) continue;
             blocked = dash;
