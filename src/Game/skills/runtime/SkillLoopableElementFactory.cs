@@ -337,7 +337,8 @@ public sealed class Dash : ILoopableElement
             var halfWidth = bounds.Size.X / 2f;
             stop = new Vector2(MovementFacing() == Direction.Right ? c - halfWidth : c + halfWidth, height);
         }
-        movement?.Teleport(new Vector3(stop, 0f));
+        // The stop point is on the stage's plane; the body keeps its own depth (one still in the ground stays there).
+        movement?.Teleport(new Vector3(stop, character.Position().Z));
         HitObstacle = true;
         KindsMet.Path("collision dashes");
         parentSkill.TriggerEventFrames(action.eventId, null);
