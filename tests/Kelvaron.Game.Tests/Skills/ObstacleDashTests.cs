@@ -143,6 +143,25 @@ public sealed class ObstacleDashTests : IDisposable
         Assert.True(dash.IsFinished());
     }
 
+    // Interrupting a dash stops its own movement only: one whose movement is over leaves the caster's next dash going.
+    [Fact]
+    public void Interrupting_a_dash_whose_movement_is_over_leaves_the_next_dash_running()
+    {
+        var (first, caster, skill) = DashAt(new DashAction { endFrame = 6, distance = 1f });
+        caster.Movement!.Teleport(new Vector3(0f, 0f, 0f));
+        Assert.True(Enumerable.Range(0, 30).Any(_ =>
+        {
+            stage.Step(1f / 30f);
+            return first.GetOrder()!.IsCompleted;
+        }), "the first dash's movement never ended");
+        var next = Assert.IsType<Dash>(new SkillLoopableElementFactory(stage.Environment).Produce(caster, skill, new SkillId("1_Skill1_1"),
+            new BaseEvent { action = new DashAction { endFrame = 12, distance = 2f } }, SkillCastingSource.System(), null));
+        first.Interrupt();
+        Assert.False(next.GetOrder()!.IsCompleted);
+        next.Interrupt();
+        Assert.True(next.GetOrder()!.IsCompleted);
+    }
+
     // A colliding dash stands among the caster's movements as a dash that moves nothing by itself, and goes its way
     // at the engine's physics steps without its skill's updates.
     [Fact]

@@ -270,7 +270,11 @@ public sealed class Dash : ILoopableElement
 
     public void Pause() => pauseCount++;
 
-    public void Resume() => pauseCount--;
+    // A resume without its pause (a dash that began during the hold) leaves the dash running.
+    public void Resume()
+    {
+        if (pauseCount > 0) pauseCount--;
+    }
 
     public void SetFlag(bool value) => flag = value;
 
