@@ -150,9 +150,9 @@ public sealed class ModifierGalleryDriver : Behaviour
         var info = ModifierInfoFactory.Create(entry.Make(), null);
         var at = new Vector2(Caster.Position().X, Caster.Position().Y);
         var holder = entry.OnCaster ? Caster : Dummy;
-        if (entry.OnCaster) damage.OnHit.ApplyPhaseModifiers(caster, at, at, null, null, caster, [info], 1f);
+        if (entry.OnCaster) damage.OnHit.ApplyPhaseModifiers(caster, at, at, null, null, caster, [info], 1f, null);
         // A self kind goes on its applier: the dummy applies those to itself.
-        else damage.OnHit.ApplyPhaseModifiers(dummy, at, at, null, null, info.GetTarget() == ModifierTarget.Self ? dummy : caster, [info], 1f);
+        else damage.OnHit.ApplyPhaseModifiers(dummy, at, at, null, null, info.GetTarget() == ModifierTarget.Self ? dummy : caster, [info], 1f, null);
         Applied = holder.GetModifiers().LastOrDefault(m => m.Type() == info.GetKind());
         if (Applied is null) Log.Warning("ModifierGallery: " + entry.Name + " made no modifier");
     }

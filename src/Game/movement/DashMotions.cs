@@ -112,3 +112,42 @@ public sealed class DeceleratingDashMotion : MotionBase
 
     public override string ToString() => $"Decelerating dash {distance} in {duration}s";
 }
+
+/// <summary>
+/// The dash movement of a dash that moves its character itself: it stands among the character's movements as a
+/// dash (so what a dash stops, and what stops a dash, still apply), but the movement gets no displacement from it.
+/// Its owner advances it with <see cref="Update"/> and asks <see cref="ComputeDisplacement"/> for the step the plain
+/// dash would make, then moves the character by that step its own way.
+/// </summary>
+public sealed class ManualDashOrder : MotionBase, Motion
+{
+    private readonly DashMotion plain;
+
+    public ManualDashOrder(float distance, float duration, float blendTime, bool uniform) => plain = new DashMotion(distance, duration, blendTime, uniform);
+
+    public override MotionType Type => MotionType.Dash;
+
+    public override void Attach(CharacterMovement m)
+    {
+        base.Attach(m);
+        plain.Attach(m);
+    }
+
+    // The movement's own pass over its motions neither advances nor moves this one: its owner does both.
+    void Motion.Update(float dt) { }
+
+    Vector2 Motion.Displacement(CharacterMovement m, float dt) => Vector2.Zero;
+
+    /// <summary>Advances the dash by its owner's step.</summary>
+    public override void Update(float dt) => plain.Update(dt);
+
+    /// <summary>The displacement the plain dash makes over the step just advanced.</summary>
+    public Vector2 ComputeDisplacement(CharacterMovement m, float dt) => plain.Displacement(m, dt);
+
+    /// <summary>Ends the dash where it is.</summary>
+    public void Stop() => Abort();
+
+    public override bool IsDone => aborted || plain.IsDone;
+
+    public override string ToString() => "Manual " + plain;
+}

@@ -39,20 +39,26 @@ public sealed class ObstacleDashTests : IDisposable
         return (dash, caster, skill);
     }
 
+    // A frame of the fight: the engine's physics steps (where a colliding dash steps), then the dash's and the
+    // skill's updates and the world's.
+    private void Frame(Dash dash, DefaultKvSkill skill)
+    {
+        host.Step(1f / 30f);
+        dash.Update(1f / 30f);
+        skill.Update(1f / 30f);
+        stage.Step(1f / 30f);
+    }
+
     private void Run(Dash dash, DefaultKvSkill skill)
     {
-        for (var i = 0; i < 40 && !dash.IsFinished(); i++)
-        {
-            dash.Update(1f / 30f);
-            skill.Update(1f / 30f);
-            stage.Step(1f / 30f);
-        }
+        for (var i = 0; i < 40 && !dash.IsFinished(); i++) Frame(dash, skill);
     }
 
     [Fact]
     public void A_colliding_dash_stops_against_the_wall_and_raises_its_event()
     {
-        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 6f, collision = true, eventId = 7, uniform = true });
+        // The probe leads the body (radius 0.5) by 0.3: the body stops at the wall, its probe reaches into it.
+        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 6f, collision = true, eventId = 7, uniform = true, offset = new Vector2(0.8f, 0f) });
         Run(dash, skill);
         Assert.True(dash.HitObstacle, $"the dash never met the wall; it stopped at {caster.Position().X}");
         Assert.True(caster.Position().X <= SkillGalleryStage.Right, $"the dash went into the wall: {caster.Position().X}");
@@ -65,7 +71,7 @@ public sealed class ObstacleDashTests : IDisposable
     [InlineData("A", false)]
     public void A_colliding_dash_stops_at_an_enemys_body_on_its_way_and_passes_an_ally(string group, bool blocks)
     {
-        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 6f, collision = true, eventId = 7, uniform = true });
+        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 6f, collision = true, eventId = 7, uniform = true, offset = new Vector2(0.8f, 0f) });
         var start = caster.Position().X;
         var other = stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Other" }, group, new Vector3(start + 1.6f, 0f, 0f), [], null);
         stage.Step(1f / 30f);
@@ -92,7 +98,7 @@ public sealed class ObstacleDashTests : IDisposable
         var start = caster.Position().X;
         stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Enemy" }, "B", new Vector3(start + 0.3f, 0f, 0f), [], null);
         stage.Step(1f / 30f);
-        dash.Update(1f / 30f);
+        host.Step(1f / 30f);
         Assert.True(dash.IsFinished());
         Assert.NotNull(dash.BlockedBy);
         Assert.Equal(start, caster.Position().X, 3);
@@ -124,5 +130,86 @@ public sealed class ObstacleDashTests : IDisposable
         Assert.Equal(probeSide * 0.4f, dash.ProbeOffset.X, 4);
         Run(dash, skill);
         Assert.Equal(way, MathF.Sign(caster.Position().X - start));
+    }
+    [Fact]
+    public void A_plain_dash_is_over_once_its_time_is_up_though_its_movement_has_not_run()
+    {
+        var (dash, caster, _) = DashAt(new DashAction { endFrame = 12, distance = 2f });
+        Assert.NotNull(dash.GetOrder());
+        dash.Update(0.2f);
+        Assert.False(dash.IsFinished());
+        dash.Update(0.2f);
+        Assert.False(dash.GetOrder()!.IsCompleted);
+        Assert.True(dash.IsFinished());
+    }
+
+    // Interrupting a dash stops its own movement only: one whose movement is over leaves the caster's next dash going.
+    [Fact]
+    public void Interrupting_a_dash_whose_movement_is_over_leaves_the_next_dash_running()
+    {
+        var (first, caster, skill) = DashAt(new DashAction { endFrame = 6, distance = 1f });
+        caster.Movement!.Teleport(new Vector3(0f, 0f, 0f));
+        Assert.True(Enumerable.Range(0, 30).Any(_ =>
+        {
+            stage.Step(1f / 30f);
+            return first.GetOrder()!.IsCompleted;
+        }), "the first dash's movement never ended");
+        var next = Assert.IsType<Dash>(new SkillLoopableElementFactory(stage.Environment).Produce(caster, skill, new SkillId("1_Skill1_1"),
+            new BaseEvent { action = new DashAction { endFrame = 12, distance = 2f } }, SkillCastingSource.System(), null));
+        first.Interrupt();
+        Assert.False(next.GetOrder()!.IsCompleted);
+        next.Interrupt();
+        Assert.True(next.GetOrder()!.IsCompleted);
+    }
+
+    // A colliding dash stands among the caster's movements as a dash that moves nothing by itself, and goes its way
+    // at the engine's physics steps without its skill's updates.
+    [Fact]
+    public void A_colliding_dash_moves_its_caster_at_the_physics_steps_through_a_manual_dash_order()
+    {
+        var (dash, caster, _) = DashAt(new DashAction { endFrame = 12, distance = 2f, collision = true, eventId = 7, uniform = true });
+        var start = caster.Position().X;
+        Assert.Contains(caster.Movement!.Motions, m => m is KV.Movement.ManualDashOrder);
+        dash.Update(0.4f);
+        Assert.Equal(start, caster.Position().X, 4);
+        for (var i = 0; i < 30 && !dash.IsFinished(); i++) host.Step(1f / 30f);
+        Assert.True(dash.IsFinished());
+        Assert.Equal(start + 2f, caster.Position().X, 2);
+        Assert.False(dash.HitObstacle);
+    }
+
+    // A negative distance turns the dash round: facing right it goes left, facing left it goes right, by the whole
+    // distance, whether it ignores obstacles or collides.
+    [Theory]
+    [InlineData(Direction.Right, false, -3f)]
+    [InlineData(Direction.Left, false, 3f)]
+    [InlineData(Direction.Right, true, -3f)]
+    [InlineData(Direction.Left, true, 3f)]
+    public void A_dash_of_negative_distance_goes_backwards(Direction facing, bool collision, float travel)
+    {
+        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = -3f, ignoreObstacles = !collision, collision = collision, uniform = true }, facing);
+        // Room on both sides: the caster stands in the middle of the stage.
+        caster.Movement!.Teleport(new Vector3(0f, 0f, 0f));
+        Run(dash, skill);
+        Assert.Equal(travel, caster.Position().X, 2);
+    }
+
+    [Fact]
+    public void A_paused_dash_holds_its_place_and_its_time_and_then_goes_the_rest_of_its_way()
+    {
+        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 2f, ignoreObstacles = true, uniform = true });
+        caster.Movement!.Teleport(new Vector3(0f, 0f, 0f));
+        Frame(dash, skill);
+        var held = caster.Position().X;
+        var elapsed = dash.Elapsed;
+        Assert.InRange(held, 0.01f, 1.99f);
+        dash.Pause();
+        for (var i = 0; i < 20; i++) Frame(dash, skill);
+        Assert.Equal(held, caster.Position().X, 4);
+        Assert.Equal(elapsed, dash.Elapsed);
+        Assert.False(dash.IsFinished());
+        dash.Resume();
+        Run(dash, skill);
+        Assert.Equal(2f, caster.Position().X, 2);
     }
 }

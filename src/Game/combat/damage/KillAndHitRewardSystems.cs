@@ -9,7 +9,10 @@ public sealed class HpPerHitSystem : WokenEntitySystem
     private readonly Func<CharacterConfigId, SkillId, bool>? ownsSkill;
     private readonly Dictionary<CharacterConstantStat, CharacterConfigId> ids = new(ReferenceEqualityComparer.Instance);
 
-    /// <param name="ownsSkill">Whether the character's skill entries hold the skill (heals count only for its own skills).</param>
+    /// <param name="ownsSkill">
+    /// Whether the character's skill entries hold the skill (heals count only for its own skills); by default the
+    /// entries the fight registered for the character (its <see cref="KV.Skills.SkillComponent"/>), none without them.
+    /// </param>
     public HpPerHitSystem(Func<CharacterConfigId, SkillId, bool>? ownsSkill = null)
         : base(Aspect.All(typeof(LandedHits), typeof(CharacterStats), typeof(HealthComponent))) =>
         this.ownsSkill = ownsSkill;
@@ -32,7 +35,7 @@ public sealed class HpPerHitSystem : WokenEntitySystem
         foreach (var hit in hits)
         {
             if (hit.Sources.Contains(DamageSourceType.Modifier) || hit.Sources.First is not SkillDamageSource skill) continue;
-            if (Array.IndexOf(Counted, skill.SkillId.Category) < 0 || (ownsSkill is not null && !ownsSkill(IdOf(stats.CharacterConfig), skill.SkillId))) continue;
+            if (Array.IndexOf(Counted, skill.SkillId.Category) < 0 || !Owns(entity, stats, skill.SkillId)) continue;
             var amount = StatRead.Value(stats, StatType.HpPerHitFlat) * (StatRead.Value(stats, StatType.HealingUpScale) + 1);
             if (amount <= 1) continue;
             KV.Skills.KindsMet.Path("gear grants");
@@ -40,6 +43,9 @@ public sealed class HpPerHitSystem : WokenEntitySystem
         }
         hits.Clear();
     }
+
+    private bool Owns(Entity entity, CharacterStats stats, SkillId skill) =>
+        ownsSkill?.Invoke(IdOf(stats.CharacterConfig), skill) ?? entity.GetComponent<KV.Skills.SkillComponent>()?.EntryOf(skill) is not null;
 
     private CharacterConfigId IdOf(CharacterConstantStat config)
     {

@@ -49,9 +49,6 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
 
     private WallHitConfig? wallHit;
 
-    /// <summary>Whether the last information that made no modifier was held off by the target's weight (not by a rule or a kind without effect).</summary>
-    public bool LastBlockedByWeight { get; private set; }
-
     /// <summary>The shared combat configuration entries; the fight's loaded database unless set.</summary>
     public KV.Combat.Skills.CombatConfigDatabase? Database { get => database ?? KV.Combat.CombatConfigPreload.Database; set => database = value; }
 
@@ -60,11 +57,11 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
     /// <summary>The rules by which a modifier arriving under a stronger one behaves.</summary>
     public CollectionOfInteractions? Interactions { get; set; }
 
+    /// <param name="hitbox">The projectile whose hit gives the modifier, when the phase passes it on (after the damage); none otherwise.</param>
     public Modifier? CreateModifier(IModifierInfo info, Entity? attacker, Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill,
-        SkillId? skillId, float damageScale)
+        SkillId? skillId, float damageScale, KV.Combat.Skills.Projectiles.Projectile? hitbox = null)
     {
-        LastBlockedByWeight = false;
-        var modifier = Create(info, attacker, target, sourcePosition, hitPoint, skill, skillId, damageScale);
+        var modifier = Create(info, attacker, target, sourcePosition, hitPoint, skill, skillId, damageScale, hitbox);
         if (modifier is BaseModifierLogic logic)
         {
             logic.Interactions = Interactions;
@@ -118,15 +115,11 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         [ModifierKind.Wind] = (typeof(WindModifierConfig), (i, a, t, c, e) => new WindModifier(i, a, t, c, e)),
     };
 
-    /// <summary>None, noting that the target's weight held the effect off.</summary>
-    private Modifier? Blocked()
-    {
-        LastBlockedByWeight = true;
-        return null;
-    }
+    /// <summary>None: the target's weight held the effect off.</summary>
+    private static Modifier? Blocked() => null;
 
     private Modifier? Create(IModifierInfo info, Entity? attacker, Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill,
-        SkillId? skillId, float damageScale)
+        SkillId? skillId, float damageScale, KV.Combat.Skills.Projectiles.Projectile? hitbox)
     {
         var character = target.CharacterOfOrNull();
         if (character is null) return null;
@@ -231,8 +224,10 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new AdvancedFrameModifierLogic(quicker, attacker, target, character, Environment, skill);
             case ModifierKind.AttachedVfx when info is ConfigModifierInfo<BaseModifierConfig> attached:
             {
-                // The hit travels from where its projectile was towards the point it hit; without a way, along the attacker's facing.
-                var travel = hitPoint - sourcePosition;
+                // The hit travels from where its projectile is (its hitbox when the phase gives it, else where it was cast)
+                // towards the point it hit; without a way, along the attacker's facing.
+                var from = hitbox?.Entity?.GetComponent<KV.Combat.Skills.Projectiles.ProjectilePositionComponent>() is { } at ? at.Position : sourcePosition;
+                var travel = hitPoint - from;
                 if (travel.X == 0f && casterCharacter is not null) travel = new Vector2(casterCharacter.FacingDirection() == Direction.Left ? -1f : 1f, 0f);
                 return new AttachedVfxModifierLogic(attached, attacker, target, character, Environment, travel);
             }
@@ -397,7 +392,9 @@ public sealed class OnHitModifierApplication
     {
         if (target is null || !record.modifiersByPhase.TryGetValue(phase, out var infos) || infos.Count == 0) return;
         var source = record.sources.First as SkillDamageSource;
-        ApplyPhaseModifiers(target, record.sourcePosition, record.hitPosition, source?.GetSkill(), source?.SkillId, attacker, infos, record.damageScale);
+        // Only the phase after the damage passes on the hitbox of the skill that hit.
+        var hitbox = phase == KV.Combat.Skills.Events.Actions.CastProjectileAction.OnHitPhase.Damaged ? source?.Projectile : null;
+        ApplyPhaseModifiers(target, record.sourcePosition, record.hitPosition, source?.GetSkill(), source?.SkillId, attacker, infos, record.damageScale, hitbox);
     }
 
     /// <summary>The modifiers an immune victim receives in place of the hit, made from configurations for the hit's skill.</summary>
@@ -413,8 +410,12 @@ public sealed class OnHitModifierApplication
         }
     }
 
+    /// <summary>
+    /// Rolls each information's chance and puts the modifier it makes on its character; an information that makes none
+    /// is reported by its kind as a blocked slow, shock, burn or poison.
+    /// </summary>
     public void ApplyPhaseModifiers(Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill, SkillId? skillId, Entity? attacker,
-        IReadOnlyList<IModifierInfo> infos, float damageScale)
+        IReadOnlyList<IModifierInfo> infos, float damageScale, KV.Combat.Skills.Projectiles.Projectile? hitbox)
     {
         for (var i = 0; i < infos.Count; i++)
         {
@@ -423,7 +424,7 @@ public sealed class OnHitModifierApplication
             Modifier? modifier;
             try
             {
-                modifier = Creation.CreateModifier(info, attacker, target, sourcePosition, hitPoint, skill, skillId, damageScale);
+                modifier = Creation.CreateModifier(info, attacker, target, sourcePosition, hitPoint, skill, skillId, damageScale, hitbox);
             }
             catch (Exception e)
             {
@@ -432,7 +433,7 @@ public sealed class OnHitModifierApplication
             }
             if (modifier is null)
             {
-                if (Creation.LastBlockedByWeight) ReportBlocked(info, attacker, target);
+                ReportBlocked(info, attacker, target);
                 continue;
             }
             var holder = info.GetTarget() == ModifierTarget.Self ? attacker : target;

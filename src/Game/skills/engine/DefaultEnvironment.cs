@@ -169,6 +169,7 @@ public sealed class DefaultEnvironment : IEnvironment
         if (panel.Transform.ChildCount == 0 || panel.Transform.GetChild(0).GameObject.GetComponent<Kelvaron.Widgets.UIWidget>() is not { } sprite) return;
         sprite.Color = new Color(color.R, color.G, color.B, alphaCurve.Evaluate(0f));
         KV.Core.Resources.CoreRoutines.Start(Fade(sprite, duration, color, alphaCurve));
+        KV.Skills.KindsMet.Path("camera fades");
     }
 
     private static System.Collections.IEnumerator Fade(Kelvaron.Widgets.UIWidget sprite, float duration, Color color, AnimationCurve alphaCurve)
@@ -202,6 +203,7 @@ public sealed class DefaultEnvironment : IEnvironment
             if (EngineObject.IsAlive(point)) EngineObject.Destroy(point);
         });
         cinematics.Play();
+        KV.Skills.KindsMet.Path("cinematic zooms");
         return cinematic;
     }
 

@@ -425,6 +425,9 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
 
         if (targets.Count > 0)
         {
+            // The rarer hit shapes are met only by a hit that lands, not by a shape that sweeps over nothing.
+            if (shape.ShowShapeType() == CP.ShapeType.Capsule) KindsMet.Path("capsule hits");
+            else if (shape.ShowShapeType() == CP.ShapeType.Cone) KindsMet.Path("cone hits");
             // The caster's record of whom its skills hit this frame.
             var records = caster?.GetComponent<KV.Combat.Systems.SkillHitRecordsComponent>()?.records;
             var weights = new List<float>(targets.Count);
@@ -485,7 +488,6 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Capsule:
-                KindsMet.Path("capsule hits");
                 var capsule = (CP.CapsuleShape)shape;
                 var o = capsule.height * 0.5f - capsule.radius;
                 while ((count = Physics.OverlapCapsuleNonAlloc(pos + new Vector3(0, o, 0), pos + new Vector3(0, -o, 0), capsule.radius, found, layerMask,
@@ -493,7 +495,6 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Cone:
-                KindsMet.Path("cone hits");
                 var cone = (CP.ConeShape)shape;
                 var d = Vector3.Transform(Vector3.UnitX, rot);
                 var slices = new KV.Core.Mathematics.ConeBoxes(cone.widthTop, cone.widthBottom, cone.height, cone.n, new Vector2(d.X, d.Y), new Vector2(pos.X, pos.Y));

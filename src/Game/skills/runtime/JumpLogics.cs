@@ -82,22 +82,17 @@ public sealed class Jump : ILandingAware
 
     private bool RequirementMet()
     {
-        switch (action.ShowRequirement())
+        var (met, path) = action.ShowRequirement() switch
         {
-            case JumpAction.Requirement.Ground:
-                KindsMet.Path("ground jumps");
-                return character.IsOnGround();
-            case JumpAction.Requirement.Air:
-                KindsMet.Path("air jumps");
-                return !character.IsOnGround();
-            case JumpAction.Requirement.ElevationLte:
-                KindsMet.Path("elevation jumps");
-                return action.reqValue >= Elevation();
-            case JumpAction.Requirement.ElevationGte:
-                KindsMet.Path("elevation jumps");
-                return Elevation() >= action.reqValue;
-            default: return true;
-        }
+            JumpAction.Requirement.Ground => (character.IsOnGround(), "ground jumps"),
+            JumpAction.Requirement.Air => (!character.IsOnGround(), "air jumps"),
+            JumpAction.Requirement.ElevationLte => (action.reqValue >= Elevation(), "elevation jumps"),
+            JumpAction.Requirement.ElevationGte => (Elevation() >= action.reqValue, "elevation jumps"),
+            _ => (true, null),
+        };
+        // A requirement's path is met by the jump it lets through; a refused jump takes no path.
+        if (met && path is not null) KindsMet.Path(path);
+        return met;
     }
 
     /// <summary>How high the caster is over the ground below it.</summary>

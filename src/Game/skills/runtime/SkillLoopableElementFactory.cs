@@ -1,3 +1,4 @@
+using System.Collections;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
@@ -25,7 +26,7 @@ public class SkillLoopableElementFactory
                     || bag.Get<bool>(KV.Combat.World.BuildKey.JumpSkill_JumpOverDistance);
                 return new Jump(e, caster, skill, environment, overDistance);
             case ActionType.Dash:
-                return new Dash(e, caster, skill);
+                return new Dash(e, caster, false, skill, environment);
             case ActionType.FacingDirection:
                 return new FacingDirectionLogic(e, caster, environment);
             case ActionType.DashTowardTarget:
@@ -139,241 +140,292 @@ public sealed class AnimationLogic : IAnimationElement
 
 /// <summary>
 /// A dash of the action: along its angle (mirrored when the caster faces left, reversed for a negative distance).
-/// A plain dash goes through the caster's collision-tested movement, so a wall stops it. A dash that ignores
-/// obstacles runs its own eased motion straight through them; a colliding one runs the same motion through the
-/// collision-tested movement, sweeps the caster's body box along each step against the blocking layers and then
-/// against enemies' bodies, and on contact stops against the obstacle and raises its event (one that starts inside
-/// an enemy stops where it stands at its first step). Finished when the movement is, or its time is up.
+/// A plain dash goes through the caster's own dash movement, so a wall stops it. A dash that ignores obstacles or
+/// collides moves the caster itself by the steps of a <see cref="KV.Movement.ManualDashOrder"/>: one that ignores
+/// obstacles is placed straight through them; a colliding one moves through the collision-tested movement at every
+/// physics step, sweeps its probe point's path against the blocking layers and then against enemies' bodies, and
+/// on contact stops at the blocker's centre line (clamped to the path swept) and raises its event. Finished when
+/// skipped, when its time is up, or when its movement is.
 /// </summary>
 public sealed class Dash : ILoopableElement
 {
-    private static readonly string[] BlockingLayers = ["SoftBlock", "HardBlock", "Gate"];
-    [ThreadStatic] private static RaycastHit[]? sweepHits;
+    private static readonly string[] BlockingLayers = ["Gate", "HardBlock", "SoftBlock"];
     [ThreadStatic] private static Collider[]? overlapFound;
-    // Half the depth the body sweep spans, around the stage's plane: deeper than any lane a fighter stands on.
+    // Bodies keep the depth of their lane: the sweep reaches every lane, as the stage's plane knows no depth.
     private const float DepthReach = 50f;
 
+    private readonly int blockingLayerMask;
+    private readonly int creatureLayerMask;
     private readonly SkillCharacter character;
-    private readonly Skill skill;
-    private readonly DashAction action;
-    private readonly IMovementOrder? order;
+    private readonly Skill parentSkill;
+    private readonly GameObject? floor;
+    private readonly GameObject? ceiling;
     private readonly float duration;
-    private readonly bool ownMotion;
-    private readonly Vector2 direction;
-    private readonly Vector2 start;
-    private readonly int blockingMask;
-    private readonly int creatureMask;
-    private bool stepped;
-    private float elapsed;
+    private readonly BoxCollider? collider;
+    private readonly Entity? entity;
+    private readonly KV.Movement.CharacterMovement? movement;
+    private bool flag;
+    private readonly bool started;
+    private readonly IMovementOrder? order;
+    private readonly KV.Movement.ManualDashOrder? manual;
+    private readonly DashAction action;
+    private readonly Routine? routine;
+    private Vector2 lastProbe;
+    private Vector2 lastPosition;
+    private bool skipped;
     private int pauseCount;
-    private bool finished;
+    private float elapsed;
 
-    public Dash(BaseEvent e, SkillCharacter character, Skill skill)
+    public Dash(BaseEvent e, SkillCharacter character, bool flag, Skill parentSkill, IEnvironment? environment)
     {
+        blockingLayerMask = Layers.GetMask(BlockingLayers);
+        creatureLayerMask = Layers.GetMask("CreatureEntity");
         this.character = character;
-        this.skill = skill;
+        this.parentSkill = parentSkill;
+        this.flag = flag;
+        var map = environment?.MapColliders();
+        floor = map?.bottom;
+        ceiling = map?.top;
+        var body = character.SceneObject();
+        collider = body?.GetComponent<BoxCollider>() ?? body?.GetComponentInChildren<BoxCollider>(true);
+        entity = (character as DefaultSkillCharacter)?.Entity;
+        movement = (character as DefaultSkillCharacter)?.Movement;
         action = (DashAction)e.Action();
-        var speed = e.Trigger() is TimelineTrigger timeline ? timeline.TimeScale() : 1f;
+        var speed = e.Trigger() is TimelineTrigger timeline && timeline.ShowTriggerType() == TriggerType.Frame ? timeline.TimeScale() : 1f;
         duration = FrameTime.Default.ToSeconds(action.endFrame) / (speed > 0f ? speed : 1f);
+        (order, manual) = Start();
+        started = true;
+        if (action.collision && !skipped)
+        {
+            lastProbe = ProbePoint();
+            if (EngineHost.Current is not null) routine = KV.Core.Resources.CoreRoutines.Start(PhysicsSteps());
+        }
+        var at = character.Position();
+        lastPosition = new Vector2(at.X, at.Y);
+        if (!skipped && KV.SceneTools.DebugShapeSwitch.Visible) ShowDashBox();
+    }
+
+    private (IMovementOrder? Order, KV.Movement.ManualDashOrder? Manual) Start()
+    {
         var requirement = action.ShowRequirement();
         if ((requirement == JumpAction.Requirement.Ground && !character.IsOnGround()) || (requirement == JumpAction.Requirement.Air && character.IsOnGround()))
         {
-            finished = true;
-            return;
+            skipped = true;
+            return (null, null);
         }
-        direction = action.ShowDirectionAsNormalizedVector();
-        // The dash turns round for a character that faces left; the probe below mirrors for any facing but right.
+        var direction = action.ShowDirectionAsNormalizedVector();
         direction = VectorUtils.MirrorIfSidesDiffer(direction, VectorUtils.HorizontalSide(KV.Combat.Skills.Projectiles.Facing.UnitVector(character.FacingDirection())), Direction.Right);
         if (action.distance < 0f) direction = -direction;
         character.SetMovingDirection(direction);
-        ownMotion = action.ignoreObstacles || action.collision;
-        if (action.collision)
-        {
-            blockingMask = Layers.GetMask(BlockingLayers);
-            creatureMask = Layers.GetMask("CreatureEntity");
-        }
-        var at = character.Position();
-        start = new Vector2(at.X, at.Y);
-        if (!ownMotion) order = character.Dash(MathF.Abs(action.distance), duration, action.blendTime, true, true, false, action.uniform);
-        if (KV.SceneTools.DebugShapeSwitch.Visible) ShowDashBox(direction, MathF.Abs(action.distance));
+        if (!action.ignoreObstacles && !action.collision)
+            return (character.Dash(MathF.Abs(action.distance), duration, action.blendTime, true, true, flag, action.uniform), null);
+        var own = new KV.Movement.ManualDashOrder(MathF.Abs(action.distance), duration, action.blendTime, action.uniform);
+        movement?.AddMotion(own);
+        return (new MotionOrder(own), own);
     }
 
-    // The caster's body box: its collider's centre (from its position) and size; a 1 by 2 box standing on the
-    // position when the body has none.
+    // The caster's position, plus its collider's centre and the action's offset (mirrored for any facing but right).
+    private Vector2 ProbePoint()
+    {
+        var at = character.Position();
+        var centre = collider?.Center ?? Vector3.Zero;
+        return new Vector2(at.X + centre.X, at.Y + centre.Y) + ProbeOffset;
+    }
+
+    /// <summary>The action's offset of the probe point, mirrored for any facing but right.</summary>
+    public Vector2 ProbeOffset => VectorUtils.MirrorIfSidesDiffer(action.offset, MovementFacing(), Direction.Right);
+
+    private Direction MovementFacing() => movement?.Facing ?? character.FacingDirection();
+
     private (Vector3 Centre, Vector3 Size) BodyBox()
     {
-        var body = character.SceneObject();
-        var collider = body?.GetComponent<BoxCollider>() ?? body?.GetComponentInChildren<BoxCollider>(true);
         var size = collider?.Size ?? new Vector3(1f, 2f, 1f);
         return (collider?.Center ?? new Vector3(0f, size.Y / 2f, 0f), size);
     }
 
     /// <summary>The box the dash sweeps (the body's height along its path), shown while it lasts.</summary>
-    private void ShowDashBox(Vector2 direction, float distance)
+    private void ShowDashBox()
     {
         var (bodyCentre, size) = BodyBox();
-        var height = size.Y;
+        var distance = MathF.Abs(action.distance);
+        var way = movement?.MovingDirection ?? Vector2.UnitX;
         var start = character.Position() + bodyCentre;
-        var centre = start + new Vector3(direction * (distance / 2f), 0f);
-        var turn = MathF.Atan2(direction.Y, direction.X);
-        var box = new KV.SceneTools.BoxShape(centre, new Vector3(MathF.Max(distance, 0.05f), height, 0f), [(Color.Yellow, duration)])
+        var centre = start + new Vector3(way * (distance / 2f), 0f);
+        var turn = MathF.Atan2(way.Y, way.X);
+        var box = new KV.SceneTools.BoxShape(centre, new Vector3(MathF.Max(distance, 0.05f), size.Y, 0f), [(Color.Yellow, duration)])
             .SetRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
         KV.SceneTools.GizmosDisplay.Show(box, MathF.Max(duration, 0.1f));
     }
 
     public float Elapsed => elapsed;
 
-    /// <summary>The dash ran into an obstacle and raised its event.</summary>
+    /// <summary>The dash ran into a blocker and raised its event.</summary>
     public bool HitObstacle { get; private set; }
 
     /// <summary>The enemy's collider that stopped the dash; none when a wall did, or nothing.</summary>
     public Collider? BlockedBy { get; private set; }
 
+    /// <summary>Whether the requirement kept the dash from starting.</summary>
+    public bool Skipped => skipped;
+
     public void Pause() => pauseCount++;
 
+    // A resume without its pause (a dash that began during the hold) leaves the dash running.
     public void Resume()
     {
         if (pauseCount > 0) pauseCount--;
     }
 
+    public void SetFlag(bool value) => flag = value;
+
+    /// <summary>A plain or obstacle-ignoring dash steps with its skill; a colliding one only at the physics steps.</summary>
     public void Update(float deltaTime)
     {
-        if (pauseCount > 0 || finished) return;
+        if (!action.collision) Step(deltaTime);
+    }
+
+    private IEnumerator PhysicsSteps()
+    {
+        yield return WaitForFixedUpdate.Instance;
+        while (!IsFinished())
+        {
+            Step(EngineHost.RequireCurrent().Time.FixedDeltaTime);
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+
+    /// <summary>One step of the dash by <paramref name="deltaTime"/>: a paused or finished dash does not advance.</summary>
+    public void Step(float deltaTime)
+    {
+        if (!started || pauseCount > 0 || IsFinished()) return;
         elapsed += deltaTime;
-        if (ownMotion)
+        if (manual is not null && movement is not null)
         {
-            Step();
-            if (elapsed >= duration) finished = true;
-            return;
+            manual.Update(deltaTime);
+            var d = manual.ComputeDisplacement(movement, deltaTime);
+            if (action.ignoreObstacles) movement.Teleport(movement.Transform.Position + new Vector3(d, 0f));
+            else movement.Move(new Vector3(d, 0f));
         }
-        if (order is null || order.IsCompleted) finished = true;
-    }
-
-    // The eased motion's step: where the dash should be now, from where the caster is.
-    private void Step()
-    {
-        var t = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
-        var progress = action.uniform ? t : KV.Core.Prefs.Easing.EaseOutQuad(0f, 1f, t);
+        if (action.collision) LookForBlocker(deltaTime);
         var at = character.Position();
-        var wanted = start + direction * (MathF.Abs(action.distance) * progress);
-        var delta = wanted - new Vector2(at.X, at.Y);
-        var movement = (character as DefaultSkillCharacter)?.Movement;
-        if (movement is null || delta == Vector2.Zero) return;
-        if (action.ignoreObstacles)
-        {
-            movement.Teleport(new Vector3(wanted, at.Z));
-            return;
-        }
-        if (!stepped)
-        {
-            stepped = true;
-            if (EnemyOverlappingAtStart(at) is { } inside)
-            {
-                BlockedBy = inside;
-                Block();
-                return;
-            }
-        }
-        if (Obstacle(at, delta) is { } travel)
-        {
-            movement.Move(new Vector3(Vector2.Normalize(delta) * travel, 0f));
-            Block();
-            return;
-        }
-        movement.Move(new Vector3(delta, 0f));
+        lastPosition = new Vector2(at.X, at.Y);
     }
 
-    /// <summary>The action's offset of the probe box, mirrored for any facing but right.</summary>
-    public Vector2 ProbeOffset => VectorUtils.MirrorIfSidesDiffer(action.offset, character.FacingDirection(), Direction.Right);
-
-    // How far the caster's body box, moved by the action's offset (mirrored by facing), travels along the step
-    // before it meets a blocking collider (a wall, or else an enemy's body); none when the way is clear. The map's
-    // top and bottom do not count, nor do the caster's own body and its allies'.
-    private float? Obstacle(Vector3 at, Vector2 delta)
+    private void LookForBlocker(float deltaTime)
     {
-        var (centre, size) = BodyBox();
-        var from = at + centre + new Vector3(ProbeOffset, 0f);
-        var length = delta.Length();
-        var hits = sweepHits ??= new RaycastHit[16];
-        var count = Physics.BoxCastNonAlloc(from, size / 2f, new Vector3(delta / length, 0f), hits, Quaternion.Identity, length, blockingMask);
-        float? nearest = null;
-        for (var i = 0; i < count; i++)
+        var probe = ProbePoint();
+        var (_, size) = BodyBox();
+        var sweepCentre = (lastProbe + probe) / 2f;
+        var half = new Vector3(MathF.Abs(probe.X - lastProbe.X) / 2f, size.Y / 2f, DepthReach);
+        var blocker = Wall(sweepCentre, half) ?? NearestEnemy(sweepCentre, half);
+        if (blocker is null)
         {
-            var hit = hits[i];
-            if (hit.Collider is null || IsMapEdge(hit.Collider.GameObject)) continue;
-            if (nearest is null || hit.Distance < nearest) nearest = hit.Distance;
+            lastProbe = probe;
+            return;
         }
-        if (nearest is not null) return nearest;
-        // Bodies block in the stage's plane: an enemy on another depth lane stops the dash all the same.
-        var plane = new Vector3(from.X, from.Y, 0f);
-        var half = new Vector3(size.X / 2f, size.Y / 2f, DepthReach);
-        count = Physics.BoxCastNonAlloc(plane, half, new Vector3(delta / length, 0f), hits, Quaternion.Identity, length, creatureMask);
-        for (var i = 0; i < count; i++)
+        var offsetX = ProbeOffset.X;
+        var bounds = blocker.Bounds;
+        var c = bounds.Center.X - offsetX;
+        var height = character.Position().Y;
+        Vector2 stop;
+        if (elapsed > deltaTime)
         {
-            var hit = hits[i];
-            if (hit.Collider is null || !IsEnemy(hit.Collider)) continue;
-            if (nearest is null || hit.Distance < nearest)
-            {
-                nearest = hit.Distance;
-                BlockedBy = hit.Collider;
-            }
+            var a = lastProbe.X - offsetX;
+            var b = probe.X - offsetX;
+            stop = new Vector2(Math.Clamp(c, MathF.Min(a, b), MathF.Max(a, b)), height);
         }
-        return nearest;
+        else if (Overlaps(blocker, new Vector3(lastProbe, 0f), new Vector3(size.X / 2f, size.Y / 2f, DepthReach)))
+            stop = lastPosition;
+        else
+        {
+            var halfWidth = bounds.Size.X / 2f;
+            stop = new Vector2(MovementFacing() == Direction.Right ? c - halfWidth : c + halfWidth, height);
+        }
+        // The stop point is on the stage's plane; the body keeps its own depth (one still in the ground stays there).
+        movement?.Teleport(new Vector3(stop, character.Position().Z));
+        HitObstacle = true;
+        KindsMet.Path("collision dashes");
+        parentSkill.TriggerEventFrames(action.eventId, null);
+        if (manual is not null) manual.Stop();
+        else character.StopDash();
+        lastProbe = probe;
     }
 
-    // The first step of a dash that starts inside an enemy's body: that enemy blocks it where it stands.
-    private Collider? EnemyOverlappingAtStart(Vector3 at)
+    // The first collider of the blocking layers in the sweep, the map's floor and ceiling apart.
+    private Collider? Wall(Vector2 centre, Vector3 half)
     {
-        var (centre, size) = BodyBox();
         var found = overlapFound ??= new Collider[16];
-        var probe = at + centre + new Vector3(ProbeOffset, 0f);
-        var count = Physics.OverlapBoxNonAlloc(new Vector3(probe.X, probe.Y, 0f), new Vector3(size.X / 2f, size.Y / 2f, DepthReach), found, Quaternion.Identity,
-            creatureMask);
+        var count = Physics.OverlapBoxNonAlloc(new Vector3(centre, 0f), half, found, Quaternion.Identity, blockingLayerMask);
         for (var i = 0; i < count; i++)
-            if (found[i] is { } collider && IsEnemy(collider)) return collider;
+            if (found[i] is { } wall && !IsFloorOrCeiling(wall.GameObject)) return wall;
         return null;
     }
 
-    // A creature's body of another group than the caster's; the caster's own colliders and its allies' never block.
-    private bool IsEnemy(Collider collider)
+    // Among the enemies' bodies in the sweep, the one standing nearest where the caster stood at the last step.
+    private Collider? NearestEnemy(Vector2 centre, Vector3 half)
     {
-        var body = character.SceneObject();
-        for (var t = collider.GameObject.Transform; t is not null; t = t.Parent)
-            if (body is not null && ReferenceEquals(t.GameObject, body)) return false;
-        if (collider.GameObject.GetComponentInParent<KV.C.E.Reference>(true)?.Entity is not { } other) return false;
-        var own = (character as DefaultSkillCharacter)?.Entity;
-        if (own is null) return true;
-        return !ReferenceEquals(other, own) && !string.Equals(other.Group, own.Group, StringComparison.Ordinal);
+        var found = overlapFound ??= new Collider[16];
+        var count = Physics.OverlapBoxNonAlloc(new Vector3(centre, 0f), half, found, Quaternion.Identity, creatureLayerMask);
+        Collider? nearest = null;
+        var best = float.MaxValue;
+        for (var i = 0; i < count; i++)
+        {
+            if (found[i] is not { } body || !IsEnemy(body)) continue;
+            var p = body.Transform.Position;
+            var distance = Vector2.DistanceSquared(new Vector2(p.X, p.Y), lastPosition);
+            if (distance >= best) continue;
+            best = distance;
+            nearest = body;
+        }
+        BlockedBy = nearest;
+        return nearest;
     }
 
-    private static bool IsMapEdge(GameObject obstacle)
+    private bool Overlaps(Collider blocker, Vector3 centre, Vector3 half)
     {
-        for (var t = obstacle.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.Name is "top" or "bottom") return true;
+        var found = overlapFound ??= new Collider[16];
+        var count = Physics.OverlapBoxNonAlloc(centre, half, found, Quaternion.Identity, creatureLayerMask);
+        for (var i = 0; i < count; i++)
+            if (ReferenceEquals(found[i], blocker)) return true;
         return false;
     }
 
-    // Stopped against a blocker: the dash is over and raises its event.
-    private void Block()
+    // A creature's body of another group than the caster's; the caster's own colliders and its allies' never block.
+    private bool IsEnemy(Collider body)
     {
-        HitObstacle = true;
-        finished = true;
-        KindsMet.Path("collision dashes");
-        skill.TriggerEventFrames(action.eventId, null);
+        var own = character.SceneObject();
+        for (var t = body.GameObject.Transform; t is not null; t = t.Parent)
+            if (own is not null && ReferenceEquals(t.GameObject, own)) return false;
+        if (body.GameObject.GetComponentInParent<KV.C.E.Reference>(true)?.Entity is not { } other) return false;
+        if (entity is null) return true;
+        return !ReferenceEquals(other, entity) && !string.Equals(other.Group, entity.Group, StringComparison.Ordinal);
+    }
+
+    // The map's floor or ceiling (the objects under them count as theirs); without the map's, those named so.
+    private bool IsFloorOrCeiling(GameObject obstacle)
+    {
+        for (var t = obstacle.Transform; t is not null; t = t.Parent)
+        {
+            if (floor is not null || ceiling is not null)
+            {
+                if (ReferenceEquals(t.GameObject, floor) || ReferenceEquals(t.GameObject, ceiling)) return true;
+            }
+            else if (t.GameObject.Name is "top" or "bottom") return true;
+        }
+        return false;
     }
 
     public void LateUpdate(float deltaTime) { }
 
     public void Interrupt()
     {
-        if (finished) return;
-        finished = true;
-        if (!ownMotion) character.StopDash();
+        if (manual is not null) manual.Stop();
+        else if (order is not null && !order.IsCompleted) character.StopDash();
     }
 
-    public bool IsFinished() => finished;
+    public bool IsFinished() => skipped || elapsed >= duration || order is null || order.IsCompleted;
 
-    /// <summary>The movement request of the dash, or none when the dash moves the character itself or was skipped.</summary>
+    /// <summary>The movement request of the dash; none when it was skipped.</summary>
     public IMovementOrder? GetOrder() => order;
 }
 

@@ -203,7 +203,6 @@ public sealed class CameraFadeLogic : ILoopableElement
 {
     public CameraFadeLogic(IEnvironment? environment, CameraAction.FadeFx fx)
     {
-        KindsMet.Path("camera fades");
         environment?.FadeCamera(fx.duration, fx.color, fx.alphaCurve);
     }
 
@@ -225,7 +224,6 @@ public sealed class CameraCinematicZoomLogic : ILoopableElement
     {
         this.character = character;
         offset = VectorUtils.MirrorIfSidesDiffer(fx.offset, character.FacingDirection(), Direction.Right);
-        KindsMet.Path("cinematic zooms");
         zoomTarget = environment?.PerformCameraCinematicZoom(Point(), fx.easeDuration, fx.ShowEaseType(), fx.holdDuration, fx.zoomLevel);
         if (zoomTarget is null) finished = true;
         else zoomTarget.OnLeft.AddListener(() => finished = true);

@@ -62,7 +62,7 @@ public sealed class CrowdControlInTheFightTests
         var damage = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
         var at = victim.GetComponent<CharacterMovement>()!.Position;
         damage.OnHit.ApplyPhaseModifiers(victim, new Vector2(at.X - 1, at.Y), new Vector2(at.X, at.Y + 1), null, null, attacker,
-            [ModifierInfoFactory.Create(config, null)], 1);
+            [ModifierInfoFactory.Create(config, null)], 1, null);
     }
 
     [Fact]

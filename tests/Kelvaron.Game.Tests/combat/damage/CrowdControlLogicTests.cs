@@ -284,23 +284,51 @@ public class CrowdControlLogicTests
         Assert.True(character.Visible);
     }
 
-    // A blocked event says the target's weight held an effect off; an effect that was never tried says nothing.
+    // Whenever a slow, a shock, a burn or a poison makes no modifier (the target's weight held it off, or the modifier
+    // it needs on the target is missing) the kind's blocked event is raised; an effect that takes hold raises none. A
+    // plain slow follows in the same list and is still tried: it is blocked too on a heavy chill weight, else it slows.
     [Theory]
-    [InlineData(200f, false, 1)]
-    [InlineData(100f, false, 0)]
-    [InlineData(200f, true, 0)]
-    public void A_slow_reports_blocked_only_when_the_chill_weight_held_it_off(float chillWeight, bool requiresAnotherModifier, int blocked)
+    [InlineData("slow", StatType.ChillWeight, 200f, false, "chill,chill")]
+    [InlineData("slow", StatType.ChillWeight, 100f, false, "")]
+    [InlineData("slow", StatType.ChillWeight, 100f, true, "chill")]
+    [InlineData("shock", StatType.StaticWeight, 200f, false, "static")]
+    [InlineData("shock", StatType.StaticWeight, 100f, true, "static")]
+    [InlineData("burn", StatType.BurnWeight, 200f, false, "burn")]
+    [InlineData("burn", StatType.PoisonWeight, 200f, false, "")]
+    [InlineData("poison", StatType.PoisonWeight, 200f, false, "poison")]
+    [InlineData("poison", StatType.PoisonWeight, 100f, true, "poison")]
+    [InlineData("poison", StatType.PoisonWeight, 100f, false, "")]
+    public void An_effect_that_makes_no_modifier_raises_its_kinds_blocked_event(string kind, StatType weight, float value, bool requiresAnotherModifier,
+        string blocked)
     {
         var w = new DamageWorld();
         var attacker = w.Fighter(100);
-        var target = w.Fighter(100, (StatType.ChillWeight, chillWeight));
-        var heard = 0;
-        w.System.ChillBlocked += (_, _) => heard++;
-        var slow = new MoveSpeedModifierConfig { lifetimes = Seconds(1) };
-        if (requiresAnotherModifier) slow.specificModifier.Add(new SpecificModifier { modifierType = ModifierType.Freeze });
+        var target = w.Fighter(100, (weight, value));
+        var heard = new List<string>();
+        w.System.ChillBlocked += (_, _) => heard.Add("chill");
+        w.System.StaticBlocked += (_, _) => heard.Add("static");
+        w.System.BurnBlocked += (_, _) => heard.Add("burn");
+        w.System.PoisonBlocked += (_, _) => heard.Add("poison");
+        BaseModifierConfig effect = kind switch
+        {
+            "slow" => new MoveSpeedModifierConfig { lifetimes = Seconds(1) },
+            "shock" => new StaticModifierConfig { lifetimes = Seconds(1) },
+            _ => new DamageOverTimeModifierConfig
+            {
+                lifetimes = Seconds(1), interval = 0.5f,
+                subType = (int)(kind == "burn" ? DamageOverTimeModifierConfig.SubType.Burn : DamageOverTimeModifierConfig.SubType.Poison),
+            },
+        };
+        if (requiresAnotherModifier) effect.specificModifier.Add(new SpecificModifier { modifierType = ModifierType.Freeze });
+        var slowed = 0;
+        target.CharacterOfOrNull()!.ModifierAdded += m => slowed += m.Type() == ModifierKind.MovementSpeed ? 1 : 0;
         using var log = Log.Capture();
-        w.System.OnHit.ApplyPhaseModifiers(target, Vector2.Zero, Vector2.Zero, null, null, attacker, [ModifierInfoFactory.Create(slow, null)], 1);
-        Assert.Equal(blocked, heard);
+        w.System.OnHit.ApplyPhaseModifiers(target, Vector2.Zero, Vector2.Zero, null, null, attacker,
+            [ModifierInfoFactory.Create(effect, null), ModifierInfoFactory.Create(new MoveSpeedModifierConfig { lifetimes = Seconds(1) }, null)], 1, null);
+        Assert.Equal(blocked, string.Join(",", heard));
+        var heavyChill = weight == StatType.ChillWeight && value >= 200f;
+        var slowsFirst = kind == "slow" && !heavyChill && !requiresAnotherModifier;
+        Assert.Equal((heavyChill ? 0 : 1) + (slowsFirst ? 1 : 0), slowed);
     }
 
     [Fact]

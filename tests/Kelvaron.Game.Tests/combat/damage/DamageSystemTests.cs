@@ -186,7 +186,7 @@ public class KillAndHitRewardTests
     {
         var w = new DamageWorld();
         var world = w.World;
-        world.SystemManager.SetSystem(new HpPerHitSystem(), Kelvaron.Ecs.GameLoopType.Update, 10);
+        world.SystemManager.SetSystem(new HpPerHitSystem((_, _) => true), Kelvaron.Ecs.GameLoopType.Update, 10);
         world.SystemManager.SetSystem(new ExpPerKillSystem(), Kelvaron.Ecs.GameLoopType.Update, 10);
         world.SystemManager.SetSystem(new KillListCleanupSystem(), Kelvaron.Ecs.GameLoopType.LateUpdate, 0);
         var hero = w.Fighter(100, (StatType.RawAtk, 100), (StatType.ExpPerKillFlat, 10), (StatType.ExpScale, 0.5f), (StatType.HpPerHitFlat, 3));
@@ -201,6 +201,31 @@ public class KillAndHitRewardTests
         Assert.Equal(56, Health(hero).Hp);
         world.LateUpdate(1f / 30f);
         Assert.Empty(hero.GetComponent<KillList>()!.Entities);
+    }
+
+    // A landed normal attack heals per hit only when the attacker's own skill entries hold that skill: by default the
+    // entries its fight registered, and a fighter without any registered entries heals nothing.
+    [Theory]
+    [InlineData("owned", 56)]
+    [InlineData("not owned", 50)]
+    [InlineData("no entries", 50)]
+    public void A_hit_heals_per_hit_only_for_a_skill_of_the_attackers_own_entries(string entries, int hpAfterTwoHits)
+    {
+        var w = new DamageWorld();
+        var world = w.World;
+        world.SystemManager.SetSystem(entries switch
+        {
+            "owned" => new HpPerHitSystem((_, id) => id.Equals(new KV.Config.SkillId(1, KV.Config.SkillCategory.NormalAttack, 1, 1))),
+            "not owned" => new HpPerHitSystem((_, _) => false),
+            _ => new HpPerHitSystem(),
+        }, Kelvaron.Ecs.GameLoopType.Update, 10);
+        var hero = w.Fighter(100, (StatType.RawAtk, 1), (StatType.HpPerHitFlat, 3));
+        Health(hero).SetHp(50);
+        var a = w.Fighter(1000);
+        Health(a).AddDamage(Hit(hero));
+        Health(a).AddDamage(Hit(hero));
+        w.Step();
+        Assert.Equal(hpAfterTwoHits, Health(hero).Hp);
     }
 
     [Fact]

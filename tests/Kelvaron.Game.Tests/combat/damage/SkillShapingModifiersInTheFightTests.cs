@@ -149,7 +149,7 @@ public sealed class SkillShapingModifiersInTheFightTests
         var damage = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
         var at = monster.GetComponent<KV.Movement.CharacterMovement>()!.Position;
         var from = new Vector2(at.X - travel, at.Y);
-        damage.OnHit.ApplyPhaseModifiers(monster, from, new Vector2(at.X, at.Y), null, null, logic.Hero!, [ModifierInfoFactory.Create(config, null)], 1);
+        damage.OnHit.ApplyPhaseModifiers(monster, from, new Vector2(at.X, at.Y), null, null, logic.Hero!, [ModifierInfoFactory.Create(config, null)], 1, null);
         var attached = Assert.IsType<AttachedVfxModifierLogic>(Character(monster).GetModifiers().Single(m => m.Type() == ModifierKind.AttachedVfx));
 
         game.Step(2);

@@ -69,6 +69,43 @@ public sealed class CinderCultPlayTests
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
     }
 
+    // A cone that sweeps over no one takes no cone-hit path: from the moment an adept starts its breath the hero
+    // keeps well behind it, out of reach, for as long as the breath lasts.
+    [Fact]
+    public void A_breath_that_reaches_no_one_is_no_cone_hit()
+    {
+        using var game = GloamFight.Start(Node);
+        var logic = game.Find<DungeonLogic>()!;
+        var hero = logic.Hero!;
+        SkillCharacter? breather = null;
+        var id = new SkillId("180_NormalAttack1_1");
+        var hitsOf = new Dictionary<Projectile, int>();
+        Projectile? breath = null;
+        void KeepBehind()
+        {
+            var at = breather!.Position();
+            var ahead = breather.FacingDirection() == Direction.Left ? -1f : 1f;
+            hero.GetComponent<KV.Movement.CharacterMovement>()!.Teleport(new Vector3(at.X - ahead * 6f, at.Y, at.Z));
+        }
+        Assert.True(game.Until(() =>
+        {
+            if (breather is null)
+                foreach (var monster in logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature))
+                    if (monster.CharacterOfOrNull() is { } adept && adept.CharacterId().GroupId == Adept && adept.FindOngoingSkill(id) is not null)
+                        breather = adept;
+            if (breather is null) return false;
+            KeepBehind();
+            foreach (var shot in Shots(logic, "180_NormalAttack1_1"))
+            {
+                if (ReferenceEquals(shot.ParentCharacter, breather)) breath ??= shot;
+                if (shot.Entity?.GetComponent<DamageTicker>()?.Logic is MasterIntervalTickerLogic clock) hitsOf[shot] = clock.HitsDealt;
+            }
+            return breath is { IsDeleted: true };
+        }, 60 * 60), "no adept breathed its breath out");
+        Assert.Equal(0, hitsOf.Values.Sum());
+        Assert.DoesNotContain("cone hits", KindsMet.Paths);
+    }
+
     [Fact]
     public void The_ember_mark_fixes_the_heros_place_wakes_a_pillar_there_and_scatters_it_as_it_dies_down()
     {

@@ -11,8 +11,9 @@ using GearStat = KV.Events.StatType;
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
 /// <summary>
-/// A weapon whose rolls give gold and experience for every kill and health for every landed attack, worn by the test
-/// hero in a fight of the first chapter: every kill adds its gold and experience to the fight's counters.
+/// Pieces as the shipped tables roll them (experience per kill on a helm, gold per kill on trousers, health per hit on
+/// a weapon), worn by the test hero in a fight of the first chapter: every kill adds its gold and experience to the
+/// fight's counters, and its own attacks heal it.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class GearGrantPlayTests
@@ -28,11 +29,17 @@ public sealed class GearGrantPlayTests
         {
             var first = GameDriver.Boot(folder, DungeonSelectorScene.SceneName, developer: true);
             first.Step(5);
-            // The selector's test hero wears a weapon rolled with the three grants.
+            // The selector's test hero wears the three pieces, each rolled with a grant its slot may roll.
+            var tables = first.Get<KV.Config.ConfigManager>().Get<KV.Config.EquipmentGenerationConfig>();
+            Assert.Contains(GearStat.ExpPerKillFlat, tables.GetAvailableBonusStats(EquipmentSlot.Helm));
+            Assert.Contains(GearStat.GoldPerKillFlat, tables.GetAvailableBonusStats(EquipmentSlot.Pant));
+            Assert.Contains(GearStat.HpPerHitFlat, tables.GetAvailableBonusStats(EquipmentSlot.Weapon));
             var state = DungeonSelectorState.Load();
-            state.Loadout(0).SetEquipment(new EquipmentCollectData(new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Magic, EquipmentGrade.One, 1, 0.5f,
-                [new EquipmentSubStat(GearStat.GoldPerKillFlat, GoldPerKill), new EquipmentSubStat(GearStat.ExpPerKillFlat, ExpPerKill),
-                 new EquipmentSubStat(GearStat.HpPerHitFlat, 40)]), 1));
+            EquipmentCollectData Piece(EquipmentSlot slot, GearStat stat, float value) =>
+                new(new EquipmentConfigId(slot, Rarity.Magic, EquipmentGrade.One, 1, 0.5f, [new EquipmentSubStat(stat, value)]), 1);
+            state.Loadout(0).SetEquipment(Piece(EquipmentSlot.Helm, GearStat.ExpPerKillFlat, ExpPerKill));
+            state.Loadout(0).SetEquipment(Piece(EquipmentSlot.Pant, GearStat.GoldPerKillFlat, GoldPerKill));
+            state.Loadout(0).SetEquipment(Piece(EquipmentSlot.Weapon, GearStat.HpPerHitFlat, 40));
             Assert.True(state.Save());
             DungeonSelectorLaunch.RequestFight(new DungeonId(1, 3, Difficulty.Normal), heroLevel: 30);
             using var game = first.Reboot();
@@ -50,12 +57,21 @@ public sealed class GearGrantPlayTests
             var goldEach = (uint)(StatRead.Value(stats, CombatStat.GoldPerKillFlat) * (StatRead.Value(stats, CombatStat.GoldScale) + 1));
             var expEach = (uint)(StatRead.Value(stats, CombatStat.ExpPerKillFlat) * (StatRead.Value(stats, CombatStat.ExpScale) + 1));
             Assert.Equal((0u, 0u), (gold.Gold, exp.Exp));
+            Assert.True(StatRead.Value(stats, CombatStat.HpPerHitFlat) > 1f);
+            // Heals of the hero's own attacks: each a whole per-hit amount.
+            var perHit = (int)(StatRead.Value(stats, CombatStat.HpPerHitFlat) * (StatRead.Value(stats, CombatStat.HealingUpScale) + 1));
+            var healedPerHit = 0;
+            logic.World.World.SystemManager.GetSystem<DamageSystem>()!.Healed += (_, e) =>
+            {
+                if (e.Entity == hero) healedPerHit += e.Heals.Count(h => h.Value == perHit);
+            };
             Assert.True(game.Until(() => KV.Combat.Record.FightEndLog.EndedCount > 0, 60 * 200), "the fight did not end");
             // Whole kills' worth of both, and as many kills of gold as of experience.
             Assert.True(gold.Gold > 0, "no kill brought gold");
             Assert.Equal(0u, gold.Gold % goldEach);
             Assert.Equal(gold.Gold / goldEach, exp.Exp / expEach);
             Assert.Equal(0u, exp.Exp % expEach);
+            Assert.True(healedPerHit > 0, "no attack of the hero's own healed it");
             Assert.Contains("gear grants", KindsMet.Paths);
             Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null);
         }

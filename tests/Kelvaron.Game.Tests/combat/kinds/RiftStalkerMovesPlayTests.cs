@@ -73,7 +73,9 @@ public sealed class RiftStalkerMovesPlayTests
         Assert.NotSame(jumps[0].GetOrder(), jumps[1].GetOrder());
         Assert.True(game.Until(() => stalker.IsOnGround(), 90));
 
-        // A hop from the ground leaps (one cast while the stalker is still up in the air would not).
+        // A hop from the ground leaps (one cast while the stalker is still up in the air would not). The hero stops
+        // fighting back, so the stalkers live to hop.
+        HexCovenFight.HoldStill(logic);
         var hops = new HashSet<Skill>();
         Jump? hopJump = null;
         while (hopJump is null && NextCast(game, logic, Hop, hops) is var (hop, hopper))
@@ -104,6 +106,8 @@ public sealed class RiftStalkerMovesPlayTests
             Dash? dash = null;
             Assert.True(game.Until(() => (dash = rush.Logics.OfType<Dash>().FirstOrDefault()) is not null || rush.IsFinish(), 30));
             if (dash is null) continue;
+            // The rush moves the stalker itself: its dash movement stands among the stalker's as a manual one.
+            Assert.IsType<KV.Movement.ManualDashOrder>(Assert.IsType<MotionOrder>(dash.GetOrder()).Motion);
             Assert.True(game.Until(() => dash.IsFinished(), 30));
             if (dash.BlockedBy is null) continue;
             blocked = dash;

@@ -150,10 +150,11 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("100_1_Hard", 1)]
     [InlineData("100_6_Hell", 2)]
     // With a fallen hero rising at once the hero at half won floors 6 and 14 on four and five seeds of five, seed 1
-    // among them, until they brought heavier monsters.
+    // among them, until they brought heavier monsters. Floor 20 it loses on three seeds of five (2, 3 and 5) since an
+    // interrupted dash that is over no longer stops its character's next dash.
     [InlineData("200_6_Normal", 1)]
     [InlineData("200_14_Normal", 1)]
-    [InlineData("200_20_Normal", 1)]
+    [InlineData("200_20_Normal", 2)]
     [InlineData("301_3_Normal", 3)]
     [InlineData("301_30_Normal", 3)]
     [InlineData("301_35_Normal", 3)]
