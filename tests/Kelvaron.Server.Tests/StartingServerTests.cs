@@ -42,7 +42,10 @@ public sealed class StartingServerTests : IDisposable
         Assert.False(await server.Started.WaitAsync(TimeSpan.FromSeconds(60)));
         Assert.NotNull(said);
         Assert.Null(server.Services);
-        await Assert.ThrowsAnyAsync<HttpRequestException>(() => answer);
+        // The request that waited is refused: as a failed request, or, when the port closes while the client is still
+        // reading the connection's ends, as the socket's own error.
+        var refused = await Assert.ThrowsAnyAsync<Exception>(() => answer);
+        Assert.True(refused is HttpRequestException or System.Net.Sockets.SocketException, "the waiting request ended otherwise: " + refused);
     }
 
     [Fact]
