@@ -28,7 +28,9 @@ public sealed class FirstClearPiecePlayTests : IDisposable
         _game.Step(3);
         var panel = popup!.container!;
         var shown = new List<string> { panel.lb_level!.Text, panel.lb_mainStatName!.Text + " " + panel.lb_mainStat!.Text };
-        foreach (var row in panel.subStatRows.Where(r => r.GameObject.ActiveSelf)) shown.Add(row.lb_name?.Text + " " + row.lb_value?.Text);
+        // A won piece may also show its difference to the piece worn in its slot after its own value: only the value counts.
+        static string? Own(string? value) => value?.IndexOf("[-]", StringComparison.Ordinal) is >= 0 and var end ? value[..(end + 3)] : value;
+        foreach (var row in panel.subStatRows.Where(r => r.GameObject.ActiveSelf)) shown.Add(row.lb_name?.Text + " " + Own(row.lb_value?.Text));
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => _game.Find<EquipmentInfoPopup>() is not { GameObject.ActiveInHierarchy: true }, 120), "the information stayed open");
         return shown;
