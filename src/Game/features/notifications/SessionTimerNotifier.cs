@@ -33,10 +33,10 @@ public sealed class SessionTimerNotifier : LocalNotifier
         get
         {
             if (available is { } known) return known;
-            // "running" and "degraded" both take timers; an absent manager fails or answers "offline".
-            var answer = Run(Systemctl, ["--user", "is-system-running"], quiet: true);
-            var state = answer.Output.Trim();
-            available = state is "running" or "degraded" or "starting";
+            // A session without the manager's socket has none to ask: no program is started at boot for it. Where
+            // the socket is there, "running" and "degraded" both take timers.
+            available = ManagerSocketExists()
+                        && Run(Systemctl, ["--user", "is-system-running"], quiet: true).Output.Trim() is "running" or "degraded" or "starting";
             Log.Info(available.Value
                 ? "Reminders go to the session's scheduler, so they fire after the game has quit"
                 : "No session scheduler: reminders are shown only while the game runs");
@@ -44,6 +44,10 @@ public sealed class SessionTimerNotifier : LocalNotifier
         }
         set => available = value;
     }
+
+    private static bool ManagerSocketExists() =>
+        Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } runtime
+        && File.Exists(Path.Combine(runtime, "systemd", "private"));
 
     public static string UnitName(int id) => UnitPrefix + id.ToString(CultureInfo.InvariantCulture);
 
