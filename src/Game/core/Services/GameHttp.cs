@@ -26,6 +26,16 @@ public static class GameHttp
     /// <summary>The most bytes an answer may hold when its call names no bound of its own.</summary>
     public const int DefaultAnswerLimit = 4 * 1024 * 1024;
 
+    /// <summary>
+    /// The least time any request is given before it is given up on; zero (the game's own) leaves each call's time-out
+    /// as it is. A host that runs many games on one busy machine (the tests) raises it, since there the answer of a
+    /// server in the same process can take longer than a call's time-out only because the machine is slow.
+    /// </summary>
+    public static TimeSpan LeastTimeout { get; set; } = TimeSpan.Zero;
+
+    /// <summary>The time a call of <paramref name="timeout"/> is given: at least <see cref="LeastTimeout"/>.</summary>
+    public static TimeSpan Bounded(TimeSpan timeout) => timeout < LeastTimeout ? LeastTimeout : timeout;
+
     public static HttpClient NewClient(TimeSpan timeout) =>
         // An answer given up on is not drained for the connection's reuse (none is reused): its connection closes at once.
         new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero, AllowAutoRedirect = false, MaxResponseDrainSize = 0, ResponseDrainTimeout = TimeSpan.Zero })

@@ -55,7 +55,7 @@ public static class HttpTextRequest
             Outcome outcome;
             string? token = null;
             var tooLong = false;
-            using var cancel = new CancellationTokenSource(exchange.Timeout);
+            using var cancel = new CancellationTokenSource(GameHttp.Bounded(exchange.Timeout));
             try
             {
                 using var request = new HttpRequestMessage(exchange.Method, exchange.Uri);

@@ -49,7 +49,7 @@ public sealed class WebGetRequest : IAsyncOperation, IDisposable
 
         var target = dispatcher ?? EngineHost.RequireCurrent().Dispatcher;
         var token = _cancel.Token;
-        _cancel.CancelAfter(Timeout);
+        _cancel.CancelAfter(GameHttp.Bounded(Timeout));
         _ = Task.Run(async () =>
         {
             int code = 0;

@@ -164,7 +164,7 @@ public sealed class HostileAnswerTests : IAsyncLifetime
         var logFrom = game.Log.Entries.Count;
 
         TowerSteps.OpenTower(game);
-        Assert.True(game.UntilAnswered(() => notices.Count > 0, 30), "the player was told nothing; log: " + TowerSteps.Problems(game));
+        Assert.True(game.UntilAnswered(() => notices.Count > 0), "the player was told nothing; log: " + TowerSteps.Problems(game));
         Assert.Equal(notice, notices[0]);
         Assert.True(game.Until(() => Shows(game, notice)), "not shown; on top: " + game.TopmostPopup?.GetType().Name + "; labels: " + string.Join(" | ", game.Labels()));
         Assert.Null(TowerSteps.Shown<TowerPopup>(game));
@@ -174,7 +174,7 @@ public sealed class HostileAnswerTests : IAsyncLifetime
         // The button still asks: a refused answer left nothing behind that keeps the tower from trying again.
         game.Step(240);
         game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.towerButton!);
-        Assert.True(game.UntilAnswered(() => notices.Count > 1, 30), "the second tap told nothing; log: " + TowerSteps.Problems(game));
+        Assert.True(game.UntilAnswered(() => notices.Count > 1), "the second tap told nothing; log: " + TowerSteps.Problems(game));
         Assert.Equal(notice, notices[1]);
         Assert.True(_seasonCalls > seasonCalls, "the second tap asked nothing");
         Assert.Null(TowerSteps.Shown<TowerPopup>(game));
