@@ -126,7 +126,7 @@ public sealed class BattlePassQuestContainer : View
 
 /// <summary>The quest kinds' strip down the side of the quest tab.</summary>
 public sealed class BattlePassQuestTabController(GameObject parent, List<KV.Feature.IT.TabEntry<BattlePassQuestType>> entries)
-    : KV.Feature.IT.AbsTabGroup<BattlePassQuestType, BattlePassQuestTabView>(parent, entries)
+    : KV.Feature.IT.AbsTabController<BattlePassQuestType, BattlePassQuestTabView>(parent, entries)
 {
     public override int OffsetY => -51;
     public override float OffsetX => 6;

@@ -305,7 +305,7 @@ public sealed class QuestNoticeShower : View
 }
 
 /// <summary>The quest screen's tab strip: one tab above the other down the screen's left side.</summary>
-public sealed class QuestTabController(GameObject parent, List<TabEntry<QuestType>> entries) : AbsTabGroup<QuestType, QuestTabView>(parent, entries)
+public sealed class QuestTabController(GameObject parent, List<TabEntry<QuestType>> entries) : AbsTabController<QuestType, QuestTabView>(parent, entries)
 {
     public override int OffsetY => -40;
     public override float OffsetX => 5.0f;

@@ -293,7 +293,7 @@ public sealed class SecretMissionCategoryView : View
 
 /// <summary>The vertical strip of a category's mission tabs, one on at a time.</summary>
 public sealed class SecretMissionTabController(GameObject parent, List<TabEntry<SecretMissionTabType>> entries)
-    : AbsTabGroup<SecretMissionTabType, SecretMissionTabView>(parent, entries)
+    : AbsTabController<SecretMissionTabType, SecretMissionTabView>(parent, entries)
 {
     public override int OffsetY => -35;
     public override float OffsetX => 2;
