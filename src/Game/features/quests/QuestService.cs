@@ -274,7 +274,7 @@ public sealed class ShowQuestPopupSignal : Signal;
 public sealed class ShowQuestPopupCmd : ShowPopupCmd
 {
     public override string GetAssetPath() => UiPaths.QuestPopup;
-    public override UiLayer GetCamera() => UiLayer.UI_1;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
     public override void Execute() => GetOrCreatePopup<QuestPopup>().Show(new EmptyPopupParameter());
 }
 

@@ -332,7 +332,11 @@ public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
         UiKit.Child(background.GameObject, "wg_gap", -150, -30);
         // The marker of a mission not yet won sits in the tab's top right corner.
         if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(136, 18, 0);
-        foreach (var label in labels) label.Transform.LocalPosition = new System.Numerics.Vector3(-70, 0, 0) + new System.Numerics.Vector3(60, 0, 0);
+        foreach (var label in labels)
+        {
+            label.Pivot = UIPivot.Left;
+            label.Transform.LocalPosition = new System.Numerics.Vector3(-70, 0, 0);
+        }
     }
 
     public override void OnInit()
