@@ -8,7 +8,7 @@ namespace KV.Movement;
 /// nothing, and removes finished motions, raising the dash-ended and landed events. One instance per world moves the
 /// characters: a second one registered in the same world stays idle, so no character is moved twice in a frame.
 /// </summary>
-public sealed class MovementRequestSystem : EntityProcessingSystem
+public sealed class MovementRequestSystem : TimedEntitySystem
 {
     /// <summary>The update layer at which the fight registers the system.</summary>
     public const int FightLayer = 7;
@@ -42,19 +42,7 @@ public sealed class MovementRequestSystem : EntityProcessingSystem
     }
 
     /// <summary>Moves the character by its own time: slowed or sped with its time scale, not at all while its time is paused.</summary>
-    public override void Process(Entity entity)
-    {
-        var time = entity.GetComponent<KV.Combat.World.TimeScaleComponent>();
-        if (time is { IsPaused: true }) return;
-        try
-        {
-            ProcessEntity(entity, World.Delta * (time?.Scale ?? 1f));
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    protected override void Process(Entity entity, float scaledDeltaSeconds) => ProcessEntity(entity, scaledDeltaSeconds);
 
     /// <summary>One character's frame: mix, advance, move once by the sum, settle and remove finished motions.</summary>
     public void ProcessEntity(Entity entity, float dt)

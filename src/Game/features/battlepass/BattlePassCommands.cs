@@ -344,7 +344,7 @@ public sealed class BattlePassBindingConfig : BaseBindingConfig
         if (!injectionBinder.HasBinding<BattlePassExpChangedSignal>()) injectionBinder.Bind<BattlePassExpChangedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<BattlePassPremiumChangedSignal>()) injectionBinder.Bind<BattlePassPremiumChangedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<BattlePassRewardClaimedSignal>()) injectionBinder.Bind<BattlePassRewardClaimedSignal>().ToSingleton();
-        if (!injectionBinder.HasBinding<KV.Feature.Q.QuestsChangedSignal>()) injectionBinder.Bind<KV.Feature.Q.QuestsChangedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Feature.Q.QuestRewardClaimedSignal>()) injectionBinder.Bind<KV.Feature.Q.QuestRewardClaimedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<IStorePurchases>())
             injectionBinder.Bind<IStorePurchases>().ToValue(new OfflineStorePurchases()).CrossContext().ToInject(false);
         commandBinder.Bind<AddBattlePassExpSignal>().To<AddBattlePassExpCmd>();

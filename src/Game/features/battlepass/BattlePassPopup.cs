@@ -75,7 +75,7 @@ public class BattlePassPopup : BasePopup
 
 /// <summary>The battle pass's two tabs across the top.</summary>
 public sealed class BattlePassTabController(GameObject parent, List<KV.Feature.IT.TabEntry<BattlePassTabType>> entries)
-    : KV.Feature.IT.AbsTabGroup<BattlePassTabType, BattlePassTabView>(parent, entries)
+    : KV.Feature.IT.AbsTabController<BattlePassTabType, BattlePassTabView>(parent, entries)
 {
     public override int OffsetY => 27;
     public override float OffsetX => 0;

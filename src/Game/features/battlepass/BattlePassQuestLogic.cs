@@ -13,8 +13,6 @@ public sealed class BattlePassQuestLock(ConfigManager config) : QuestLock
 /// <summary>One battle pass quest as its row and the claim see it; made whenever a list is built, never kept.</summary>
 public sealed class BattlePassQuestLogic : IQuestRowData
 {
-    public const int Kind = 3;
-
     private readonly BattlePassQuestType _type;
     private readonly BattlePassQuestConfig _config;
     private readonly ConfigManager _configManager;
@@ -39,7 +37,7 @@ public sealed class BattlePassQuestLogic : IQuestRowData
 
     public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuestRowData> { this });
 
-    public void OnClaimed(IInjectionBinder binder)
+    public void MarkClaimed(IInjectionBinder binder)
     {
         KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.BattlePassClaimQuest);
         Manager?.MarkClaimed(Group, _config);
@@ -51,16 +49,16 @@ public sealed class BattlePassQuestLogic : IQuestRowData
     public int GetTarget() => Manager?.LogicOf(Group) is null ? 999999 : Manager.GetTarget(Group, _config);
     public bool IsCompleted() => Manager?.IsCompleted(Group, _config) ?? false;
     public bool IsClaimed() => Manager?.IsClaimed(Group, _config) ?? false;
-    public bool IsClaimable() => !IsClaimed() && IsCompleted() && !IsExpired();
+    public bool CanClaim() => !IsClaimed() && IsCompleted() && !IsExpired();
 
-    public bool IsExpired() => GetDeadline(out var deadline) && TimeUtils.Now() >= deadline;
+    public bool IsExpired() => TryGetExpiry(out var deadline) && TimeUtils.Now() >= deadline;
 
     public List<AbsRewardLogic> GetRewards() => new() { new BattlePassExpRewardLogic(_config.exp) };
 
-    public int GetQuestKind() => Kind;
+    public QuestSource GetSource() => QuestSource.BattlePass;
 
     /// <summary>The season's start plus the quest's days, in game time; none without a season or without days.</summary>
-    public bool GetDeadline(out DateTime deadline)
+    public bool TryGetExpiry(out DateTime deadline)
     {
         deadline = default;
         if (_seasonEvent is null || _config.DeadlineDays <= 0) return false;

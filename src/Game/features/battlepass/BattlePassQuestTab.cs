@@ -91,7 +91,7 @@ public sealed class BattlePassQuestContainer : View
     {
         double Urgency(BattlePassQuestLogic q)
         {
-            if (!q.GetDeadline(out var deadline)) return 0;
+            if (!q.TryGetExpiry(out var deadline)) return 0;
             var s = (long)(now - deadline).TotalSeconds;
             return s == 0 ? double.PositiveInfinity : 1.0 / s;
         }
@@ -126,7 +126,7 @@ public sealed class BattlePassQuestContainer : View
 
 /// <summary>The quest kinds' strip down the side of the quest tab.</summary>
 public sealed class BattlePassQuestTabController(GameObject parent, List<KV.Feature.IT.TabEntry<BattlePassQuestType>> entries)
-    : KV.Feature.IT.AbsTabGroup<BattlePassQuestType, BattlePassQuestTabView>(parent, entries)
+    : KV.Feature.IT.AbsTabController<BattlePassQuestType, BattlePassQuestTabView>(parent, entries)
 {
     public override int OffsetY => -51;
     public override float OffsetX => 6;
@@ -203,7 +203,7 @@ public sealed class BattlePassQuestTabView : KV.Feature.IT.AbsTab<BattlePassQues
 public sealed class BattlePassQuestContainerMediator : Mediator
 {
     [Inject] public BattlePassQuestContainer View { get; set; } = null!;
-    [Inject] public QuestsChangedSignal QuestsChanged { get; set; } = null!;
+    [Inject] public QuestRewardClaimedSignal QuestsChanged { get; set; } = null!;
 
     public override void OnRegister() => QuestsChanged.AddListener(OnChanged);
     public override void OnRemove() => QuestsChanged.RemoveListener(OnChanged);

@@ -141,7 +141,7 @@ public static class BattlePassUtils
         config.Get<BattlePassConfig>().GetTasks(type).Select(row => new BattlePassQuestLogic(type, row, config, tracker)).ToList();
 
     public static bool HasClaimableQuest(BattlePassQuestType type, ConfigManager config, BattlePassQuestDataManager? tracker) =>
-        GetQuests(type, config, tracker).Any(q => q.IsClaimable());
+        GetQuests(type, config, tracker).Any(q => q.CanClaim());
 
     public static bool HasAnyClaimableQuest(ConfigManager config, BattlePassQuestDataManager? tracker) =>
         HasClaimableQuest(BattlePassQuestType.Main, config, tracker)

@@ -110,7 +110,7 @@ public sealed class BulletinPopup : BasePopup
 
 /// <summary>The bulletin's strip of tabs across the top.</summary>
 public sealed class BulletinPopupTabController(GameObject parent, List<KV.Feature.IT.TabEntry<BulletinTabType>> entries)
-    : KV.Feature.IT.AbsTabGroup<BulletinTabType, BulletinPopupTabView>(parent, entries)
+    : KV.Feature.IT.AbsTabController<BulletinTabType, BulletinPopupTabView>(parent, entries)
 {
     public override float OffsetX => 0;
     public override int OffsetY => 27;

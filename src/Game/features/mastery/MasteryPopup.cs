@@ -89,7 +89,7 @@ public class Popup : BasePopup
 public sealed class PopupMediator : Mediator;
 
 /// <summary>The mastery popup's two tabs.</summary>
-public sealed class MasteryTabBar(GameObject parent, List<TabEntry<MasteryItemKind>> entries) : AbsTabGroup<MasteryItemKind, MasteryTabView>(parent, entries)
+public sealed class MasteryTabBar(GameObject parent, List<TabEntry<MasteryItemKind>> entries) : AbsTabController<MasteryItemKind, MasteryTabView>(parent, entries)
 {
     public override int OffsetY => 27;
     public override float OffsetX => 0;
@@ -166,7 +166,7 @@ public sealed class MasteryIconNotify : AbsNotify
 }
 
 /// <summary>A tab bar over the gem shape filters, each bar a toggle group of its own.</summary>
-public sealed class GemShapeTabBar(GameObject parent, List<TabEntry<GemShapeFilter>> entries) : AbsTabGroup<GemShapeFilter, InventoryTabView>(parent, entries)
+public sealed class GemShapeTabBar(GameObject parent, List<TabEntry<GemShapeFilter>> entries) : AbsTabController<GemShapeFilter, InventoryTabView>(parent, entries)
 {
     public override int OffsetY => 27;
     public override float OffsetX => 0;

@@ -95,14 +95,18 @@ public sealed class ProfilePlayerInfoContainer : View
     protected override void Awake()
     {
         base.Awake();
-        if (wg_avatar is not null && avatarContainer is null && AssetLoader.GetTemplate(UiPaths.AvatarContainer) is not null)
-        {
-            var avatar = AssetLoader.InstantiateFromPath(wg_avatar, UiPaths.AvatarContainer, keepTemplateScale: true);
-            avatar.SetLayerRecursively(wg_avatar.Layer);
-            avatarContainer = avatar.GetComponent<AvatarCont>();
-            avatarContainer?.SetNotify(false);
-        }
+        InitAvatar();
         if (btn_edit is not null) ButtonDetector.GetOrAdd(btn_edit).onClick.Add(_ => ClickEdit());
+    }
+
+    /// <summary>The avatar view under its widget, kept to show the character's avatar.</summary>
+    private void InitAvatar()
+    {
+        if (wg_avatar is null || avatarContainer is not null || AssetLoader.GetTemplate(UiPaths.AvatarContainer) is null) return;
+        var avatar = AssetLoader.InstantiateFromPath(wg_avatar, UiPaths.AvatarContainer, keepTemplateScale: true);
+        avatar.SetLayerRecursively(wg_avatar.Layer);
+        avatarContainer = avatar.GetComponent<AvatarCont>();
+        avatarContainer?.SetNotify(false);
     }
 
     private T? Lookup<T>() where T : class =>

@@ -159,7 +159,7 @@ public sealed class PlayerProfilePopup : BasePopup
 
 /// <summary>The profile's strip of three tabs above its pages.</summary>
 public sealed class PlayerProfileTabController(GameObject parent, List<KV.Feature.IT.TabEntry<PlayerProfileTabType>> entries)
-    : KV.Feature.IT.AbsTabGroup<PlayerProfileTabType, PlayerProfilePopupTabView>(parent, entries)
+    : KV.Feature.IT.AbsTabController<PlayerProfileTabType, PlayerProfilePopupTabView>(parent, entries)
 {
     public override int OffsetY => 27;
     public override float OffsetX => 0;

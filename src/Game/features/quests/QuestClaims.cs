@@ -6,19 +6,20 @@ namespace KV.Feature.Q;
 public interface IQuestRowData
 {
     void Claim(IInjectionBinder binder);
-    void OnClaimed(IInjectionBinder binder);
+    void MarkClaimed(IInjectionBinder binder);
     string GetDescription();
     int GetProgress();
     int GetTarget();
     /// <summary>The progress and target the quest's row shows (a live reading where the quest has one).</summary>
     int GetShownProgress() => GetProgress();
     int GetShownTarget() => GetTarget();
-    bool IsClaimable();
+    bool CanClaim();
     bool IsCompleted();
     bool IsClaimed();
     List<AbsRewardLogic> GetRewards();
-    int GetQuestKind();
-    bool GetDeadline(out DateTime deadline);
+    /// <summary>Where the row comes from: the claim's analytics event follows it.</summary>
+    QuestSource GetSource();
+    bool TryGetExpiry(out DateTime deadline);
     RewardSource GetRewardSource();
 }
 
@@ -26,7 +27,10 @@ public interface IQuestRowData
 public sealed class ClaimQuestSignal : Signal<List<IQuestRowData>>;
 
 /// <summary>Quests were claimed.</summary>
-public sealed class QuestsChangedSignal : Signal;
+public sealed class QuestRewardClaimedSignal : Signal;
+
+/// <summary>A completion-point chest was opened.</summary>
+public sealed class QuestCompletionClaimedSignal : Signal;
 
 /// <summary>
 /// Keeps the claimable quests; with none, says the reward was claimed already. Otherwise marks them claimed,
@@ -39,12 +43,12 @@ public sealed class ClaimQuestCmd : Command
 
     [Inject] public List<IQuestRowData> Quests { get; set; } = null!;
     [Inject] public AddRewardFromItemInfoSignal Grant { get; set; } = null!;
-    [Inject] public QuestsChangedSignal QuestsChanged { get; set; } = null!;
+    [Inject] public QuestRewardClaimedSignal QuestsChanged { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
 
     public override void Execute()
     {
-        var claimable = Quests.Where(q => q.IsClaimable()).ToList();
+        var claimable = Quests.Where(q => q.CanClaim()).ToList();
         if (claimable.Count == 0)
         {
             ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(ClaimedTerm), false));
@@ -53,7 +57,7 @@ public sealed class ClaimQuestCmd : Command
         var rewards = new List<AbsRewardLogic>();
         foreach (var quest in claimable)
         {
-            quest.OnClaimed(InjectionBinder);
+            quest.MarkClaimed(InjectionBinder);
             rewards.AddRange(quest.GetRewards());
         }
         // Battle-pass experience alone is shown by the battle pass itself, not by the reward popup.

@@ -44,7 +44,7 @@ public sealed class QuestLogic
             if (!_index.TryGetValue(quest.metricId, out var ids)) _index[quest.metricId] = ids = new List<int>();
             ids.Add(quest.id);
         }
-        AddMissingProgress();
+        EnsureProgress();
         BuildEngine();
     }
 
@@ -69,7 +69,7 @@ public sealed class QuestLogic
     public void Reset()
     {
         _save.Clear();
-        AddMissingProgress();
+        EnsureProgress();
         BuildEngine();
     }
 
@@ -107,7 +107,7 @@ public sealed class QuestLogic
         if (!_index.ContainsKey(id)) return Array.Empty<CompletedRequirement>();
         try
         {
-            UpdateLevelProgress(id, cookies);
+            UpdateBestValues(id, cookies);
             var boxed = new QuestCookie[cookies.Length];
             for (int i = 0; i < cookies.Length; i++) boxed[i] = cookies[i].Copy();
             CompletedRequirement[] done;
@@ -131,7 +131,7 @@ public sealed class QuestLogic
         }
     }
 
-    public QuestDefinition? FindQuest(int id)
+    public QuestDefinition? FindDefinition(int id)
     {
         foreach (var quest in _quests) if (quest.id == id) return quest;
         return null;
@@ -139,8 +139,8 @@ public sealed class QuestLogic
 
     public int GetProgress(QuestDefinition quest)
     {
-        if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is { } level) return level.Value;
-        return _save.FindProgress(quest.id) is { } progress ? progress.Value : 0;
+        if (LevelMetrics.Contains(quest.metricId) && FindBestValue(quest.id) is { } level) return level.Value;
+        return TryGetProgress(quest.id, out var progress) ? progress.Value : 0;
     }
 
     public int GetTarget(QuestDefinition quest)
@@ -170,14 +170,24 @@ public sealed class QuestLogic
 
     // A best-value quest gets its record of the value reached also when its counted record exists already: a save
     // from before the quest's metric kept a best value has only the count, which would never rise again.
-    private void AddMissingProgress()
+    private void EnsureProgress()
     {
         foreach (var quest in _quests)
         {
-            if (_save.FindProgress(quest.id) is null) _save.progress.Add(new QuestProgress(quest.id, -1));
-            if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is null) _save.incProgress.Add(new QuestBestValue(quest.id));
+            if (!TryGetProgress(quest.id, out _)) ProgressList.Add(new QuestProgress(quest.id, -1));
+            if (LevelMetrics.Contains(quest.metricId) && FindBestValue(quest.id) is null) AddBestValue(new QuestBestValue(quest.id));
         }
     }
+
+    // The group's own lists in the saved quest data: the counted progress and the best values reached.
+    private List<QuestProgress> ProgressList => _save.progress ??= new();
+
+    private void AddBestValue(QuestBestValue record) => (_save.incProgress ??= new()).Add(record);
+
+    private QuestBestValue? FindBestValue(int id) => _save.FindLevelProgress(id);
+
+    private bool TryGetProgress(int id, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out QuestProgress? record) =>
+        (record = _save.FindProgress(id)) is not null;
 
     // A level quest's requirement reads its level progress and its target from its cookies, so the engine reports it
     // when the value reached arrives there; a counting quest's requirement reads and writes its counted progress.
@@ -191,7 +201,7 @@ public sealed class QuestLogic
         var engine = new MetricEngine { Matcher = new QuestCookieMatcher(0) };
         foreach (var quest in _quests)
         {
-            var entry = _save.FindProgress(quest.id) ?? throw new InvalidOperationException("Cannot find progress of id " + quest.id);
+            if (!TryGetProgress(quest.id, out var entry)) throw new InvalidOperationException("Cannot find progress of id " + quest.id);
             if (!entry.IsReady) entry.Value = Math.Max(0, quest.initialValue);
             if (quest.activationRule != (int)ActivationRule.gt) throw new InvalidOperationException("Cannot init rule for property item of id " + quest.id);
             var cookies = (quest.cookies ?? new()).Select(c => c.Copy()).ToArray();
@@ -217,7 +227,7 @@ public sealed class QuestLogic
         foreach (var quest in _quests)
         {
             if (quest.activationRule != (int)ActivationRule.gt) throw new InvalidOperationException("Cannot init rule for property item of id " + quest.id);
-            var entry = _save.FindProgress(quest.id) ?? throw new InvalidOperationException("Cannot find progress of id " + quest.id);
+            if (!TryGetProgress(quest.id, out var entry)) throw new InvalidOperationException("Cannot find progress of id " + quest.id);
             if (!entry.IsReady) entry.Value = Math.Max(0, quest.initialValue);
             var cookies = (quest.cookies ?? new()).Select(c => (object)c.Copy()).ToArray();
             registry.AddProperty(quest.id, new SavedProgress(entry), new ActiveIfGreaterThanOrEqual(), quest.count, quest.initialValue, [], cookies);
@@ -245,14 +255,14 @@ public sealed class QuestLogic
 
     // The best value reached rises for every level quest of the metric whose required cookie names the event
     // carries, whatever their values.
-    private void UpdateLevelProgress(QuestMetric id, QuestCookie[] cookies)
+    private void UpdateBestValues(QuestMetric id, QuestCookie[] cookies)
     {
         if (!LevelMetrics.Contains(id) || !_index.TryGetValue(id, out var ids)) return;
         QuestMetricDefinitions.TryGetBestValueCookie(id, out var carrierName);
         foreach (var questId in ids)
         {
-            if (FindQuest(questId) is not { } quest || !_names.Matches(quest.id, quest.cookies ?? new(), id, cookies)) continue;
-            if (_save.FindLevelProgress(quest.id) is not { } level) continue;
+            if (FindDefinition(questId) is not { } quest || !_names.Matches(quest.id, quest.cookies ?? new(), id, cookies)) continue;
+            if (FindBestValue(quest.id) is not { } level) continue;
             var carrier = cookies.FirstOrDefault(c => c.name == carrierName)
                 ?? throw new InvalidOperationException("Missing cookieThatContainsRequirement for metric of name " + id);
             level.Raise(int.Parse(carrier.value, CultureInfo.InvariantCulture));

@@ -121,7 +121,7 @@ public sealed class QuestManager
     {
         foreach (var requirement in done)
         {
-            if (logic.FindQuest(requirement.Id) is not { } quest) continue;
+            if (logic.FindDefinition(requirement.Id) is not { } quest) continue;
             if (!quest.IsAvailable(ConfigManager) || logic.IsClaimed(quest) || logic.IsNotified(quest) || !logic.IsCompleted(quest, ConfigManager)) continue;
             logic.MarkNotified(quest);
             Notices.Enqueue(new ShowQuestUnlockParameter(QuestText.DisplayText(quest)));

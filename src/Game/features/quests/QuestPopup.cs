@@ -132,6 +132,12 @@ public class QuestPopup : BasePopup
         foreach (var tab in tabBar.Tabs) tab.OnUpdateData();
     }
 
+    /// <summary>Only the completion-point track (and the tabs' markers), after a chest was opened.</summary>
+    public void RefreshTrack()
+    {
+        if (Registered && Service is { } service) RefreshTrack(service);
+    }
+
     private void RefreshTrack(QuestService service)
     {
         RefreshTabs();
@@ -144,7 +150,7 @@ public class QuestPopup : BasePopup
     public void ClaimAll()
     {
         if (Service is not { } service) return;
-        var claimable = QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager).Where(e => e.IsClaimable()).Cast<IQuestRowData>().ToList();
+        var claimable = QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager).Where(e => e.CanClaim()).Cast<IQuestRowData>().ToList();
         if (claimable.Count > 0) ClaimQuestSignal.Dispatch(claimable);
     }
 
@@ -188,18 +194,33 @@ public static class BattlePassQuestText
     }
 }
 
-/// <summary>Refreshes the quest screen after claims.</summary>
+/// <summary>Refreshes the quest screen after claims: all of it after quests, the track after a chest.</summary>
 public sealed class QuestPopupMediator : Mediator
 {
     [Inject] public QuestPopup View { get; set; } = null!;
-    [Inject] public QuestsChangedSignal QuestsChanged { get; set; } = null!;
+    [Inject] public QuestRewardClaimedSignal RewardClaimed { get; set; } = null!;
+    [Inject] public QuestCompletionClaimedSignal CompletionClaimed { get; set; } = null!;
 
-    public override void OnRegister() => QuestsChanged.AddListener(OnChanged);
-    public override void OnRemove() => QuestsChanged.RemoveListener(OnChanged);
+    public override void OnRegister()
+    {
+        RewardClaimed.AddListener(OnRewardClaimed);
+        CompletionClaimed.AddListener(OnCompletionClaimed);
+    }
 
-    private void OnChanged()
+    public override void OnRemove()
+    {
+        RewardClaimed.RemoveListener(OnRewardClaimed);
+        CompletionClaimed.RemoveListener(OnCompletionClaimed);
+    }
+
+    private void OnRewardClaimed()
     {
         if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
+
+    private void OnCompletionClaimed()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.RefreshTrack();
     }
 }
 
@@ -284,7 +305,7 @@ public sealed class QuestNoticeShower : View
 }
 
 /// <summary>The quest screen's tab strip: one tab above the other down the screen's left side.</summary>
-public sealed class QuestTabController(GameObject parent, List<TabEntry<QuestType>> entries) : AbsTabGroup<QuestType, QuestTabView>(parent, entries)
+public sealed class QuestTabController(GameObject parent, List<TabEntry<QuestType>> entries) : AbsTabController<QuestType, QuestTabView>(parent, entries)
 {
     public override int OffsetY => -40;
     public override float OffsetX => 5.0f;

@@ -49,12 +49,12 @@ public static class QuestAnalytics
         {
             try
             {
-                switch (quest)
+                switch (quest.GetSource())
                 {
-                    case QuestEntry { Type: not QuestType.Daily }:
+                    case QuestSource.MainQuest:
                         metrics.Coreloop.ClaimMainQuest(metrics.Coreloop.CommonParameters(player));
                         break;
-                    case KV.Feature.BP.BattlePassQuestLogic pass when binder.TryGetInstance<KV.Config.ConfigManager>(out var config):
+                    case QuestSource.BattlePass when quest is KV.Feature.BP.BattlePassQuestLogic pass && binder.TryGetInstance<KV.Config.ConfigManager>(out var config):
                         var exp = pass.GetRewards().OfType<KV.Feature.BP.BattlePassExpRewardLogic>().Sum(r => (long)r.exp);
                         var bag = metrics.Coreloop.CommonParameters(player)
                             .AddLong("seasonId", KV.Feature.BP.BattlePassUtils.SeasonId(config))

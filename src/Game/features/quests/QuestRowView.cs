@@ -31,12 +31,12 @@ public sealed class QuestRowView : BaseWrapContentRowView
         GameObject.SetActive(true);
         var target = Math.Max(1, quest.GetShownTarget());
         var progress = Math.Min(quest.GetShownProgress(), target);
-        var hasDeadline = quest.GetDeadline(out var deadline);
+        var hasDeadline = quest.TryGetExpiry(out var deadline);
         var expired = hasDeadline && TimeUtils.Now() >= deadline;
         if (lbDescription is not null) lbDescription.Text = quest.GetDescription();
         if (lbProgress is not null) lbProgress.Text = progress.ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
         if (bar is not null) bar.FillAmount = (float)progress / target;
-        btnClaim?.GameObject.SetActive(quest.IsClaimable() && !expired);
+        btnClaim?.GameObject.SetActive(quest.CanClaim() && !expired);
         goMark?.SetActive(!quest.IsCompleted() && !expired);
         claimedMark?.SetActive(quest.IsClaimed());
         expiredMark?.SetActive(!quest.IsClaimed() && expired);

@@ -112,7 +112,7 @@ public sealed class QuestCompletionNotifier(QuestUnlockNoticeQueue notices, Main
             QuestType.MainQuest => main,
             _ => null,
         };
-        if (table?.Logic is not { } logic || logic.FindQuest(questId) is not { } quest || logic.IsClaimed(quest) || logic.IsNotified(quest)) return;
+        if (table?.Logic is not { } logic || logic.FindDefinition(questId) is not { } quest || logic.IsClaimed(quest) || logic.IsNotified(quest)) return;
         logic.MarkNotified(quest);
         notices.Enqueue(new ShowQuestUnlockParameter(QuestText.DisplayText(quest)));
     }
@@ -130,7 +130,7 @@ public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterDat
 
     public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuestRowData> { this });
 
-    public void OnClaimed(IInjectionBinder binder)
+    public void MarkClaimed(IInjectionBinder binder)
     {
         if (!Save.questClaimed.Contains(Id)) Save.questClaimed.Add(Id);
         if (binder.TryGetInstance<GlobalData>(out var global)) global.QuestChanged = true;
@@ -143,7 +143,7 @@ public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterDat
     public int GetShownTarget() => service.GetTarget(Type, Definition, live: true);
     public bool IsCompleted() => GetProgress() >= GetTarget();
     public bool IsClaimed() => Save.questClaimed.Contains(Id);
-    public bool IsClaimable() => IsCompleted() && !IsClaimed();
+    public bool CanClaim() => IsCompleted() && !IsClaimed();
 
     /// <summary>The quest's completion points (daily and weekly quests) in front of its own rewards.</summary>
     public List<AbsRewardLogic> GetRewards()
@@ -155,10 +155,9 @@ public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterDat
         return list;
     }
 
-    public int GetQuestKind() => (int)Type;
     public QuestSource GetSource() => Type == QuestType.Daily ? QuestSource.Daily : QuestSource.MainQuest;
 
-    public bool GetDeadline(out DateTime deadline)
+    public bool TryGetExpiry(out DateTime deadline)
     {
         deadline = default;
         return false;
@@ -187,7 +186,7 @@ public static class QuestUtils
 
     public static bool HasClaimableOfType(QuestType type, MainCharacterData player, QuestService service, ConfigManager config)
     {
-        if (GetEntries(type, player, service, config).Any(e => e.IsClaimable())) return true;
+        if (GetEntries(type, player, service, config).Any(e => e.CanClaim())) return true;
         if (!config.TryGet<QuestConfig>(out var table)) return false;
         return table.GetCompletionRewards((int)type).Any(m => IsMilestoneClaimable(type, m.Require, player, service, config));
     }
@@ -250,7 +249,7 @@ public sealed class ClaimQuestCompletionCmd : Command
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public QuestService QuestService { get; set; } = null!;
     [Inject] public AddRewardFromItemInfoSignal Grant { get; set; } = null!;
-    [Inject] public QuestsChangedSignal QuestsChanged { get; set; } = null!;
+    [Inject] public QuestCompletionClaimedSignal CompletionClaimed { get; set; } = null!;
 
     public override void Execute()
     {
@@ -264,7 +263,7 @@ public sealed class ClaimQuestCompletionCmd : Command
             .Select(r => KV.Core.Gameplay.RewardUtils.CreateRewardLogic(r.ParsedRewardType(), r.rewardValue, r.rewardQuantity, ConfigManager, false))
             .OfType<AbsRewardLogic>().ToList();
         Grant.Dispatch(new AddRewardParameter(rewards, null, true, RewardSource.ClaimQuestCompletion));
-        QuestsChanged.Dispatch();
+        CompletionClaimed.Dispatch();
         if (Type == QuestType.Daily) QuestAnalytics.DailyChestClaimed(InjectionBinder, Threshold);
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
     }
@@ -275,13 +274,13 @@ public sealed class ShowQuestPopupSignal : Signal;
 public sealed class ShowQuestPopupCmd : ShowPopupCmd
 {
     public override string GetAssetPath() => UiPaths.QuestPopup;
-    public override UiLayer GetCamera() => UiLayer.UI_1;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
     public override void Execute() => GetOrCreatePopup<QuestPopup>().Show(new EmptyPopupParameter());
 }
 
 public sealed class ShowQuestUnlockNotifySignal : Signal<ShowQuestUnlockParameter>;
 
-public sealed class ShowQuestUnlockNotifyCmd : ShowPopupCmd<QuestUnlockNotifyPopup, ShowQuestUnlockParameter>
+public sealed class ShowQuestUnlockNotifyPopupCmd : ShowPopupCmd<QuestUnlockNotifyPopup, ShowQuestUnlockParameter>
 {
     public override string GetAssetPath() => UiPaths.QuestUnlockNotifyPopup;
     public override UiLayer GetCamera() => UiLayer.UI_3;
@@ -293,10 +292,11 @@ public sealed class QuestBindingConfig : BaseBindingConfig
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
         if (commandBinder.GetBinding<ClaimQuestSignal>() is null) commandBinder.Bind<ClaimQuestSignal>().To<ClaimQuestCmd>();
-        if (!injectionBinder.HasBinding<QuestsChangedSignal>()) injectionBinder.Bind<QuestsChangedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<QuestRewardClaimedSignal>()) injectionBinder.Bind<QuestRewardClaimedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<QuestCompletionClaimedSignal>()) injectionBinder.Bind<QuestCompletionClaimedSignal>().ToSingleton();
         if (commandBinder.GetBinding<ClaimQuestCompletionSignal>() is null) commandBinder.Bind<ClaimQuestCompletionSignal>().To<ClaimQuestCompletionCmd>();
         if (commandBinder.GetBinding<ShowQuestPopupSignal>() is null) commandBinder.Bind<ShowQuestPopupSignal>().To<ShowQuestPopupCmd>();
-        if (commandBinder.GetBinding<ShowQuestUnlockNotifySignal>() is null) commandBinder.Bind<ShowQuestUnlockNotifySignal>().To<ShowQuestUnlockNotifyCmd>();
+        if (commandBinder.GetBinding<ShowQuestUnlockNotifySignal>() is null) commandBinder.Bind<ShowQuestUnlockNotifySignal>().To<ShowQuestUnlockNotifyPopupCmd>();
         if (commandBinder.GetBinding<ViewQuestTabSignal>() is null) commandBinder.Bind<ViewQuestTabSignal>().To<ViewQuestFirstTimeCmd>();
         mediationBinder.Bind<QuestPopup>().To<QuestPopupMediator>();
     }

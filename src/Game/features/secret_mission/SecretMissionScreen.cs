@@ -293,7 +293,7 @@ public sealed class SecretMissionCategoryView : View
 
 /// <summary>The vertical strip of a category's mission tabs, one on at a time.</summary>
 public sealed class SecretMissionTabController(GameObject parent, List<TabEntry<SecretMissionTabType>> entries)
-    : AbsTabGroup<SecretMissionTabType, SecretMissionTabView>(parent, entries)
+    : AbsTabController<SecretMissionTabType, SecretMissionTabView>(parent, entries)
 {
     public override int OffsetY => -35;
     public override float OffsetX => 2;
@@ -332,7 +332,11 @@ public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
         UiKit.Child(background.GameObject, "wg_gap", -150, -30);
         // The marker of a mission not yet won sits in the tab's top right corner.
         if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(136, 18, 0);
-        foreach (var label in labels) label.Transform.LocalPosition = new System.Numerics.Vector3(-70, 0, 0) + new System.Numerics.Vector3(60, 0, 0);
+        foreach (var label in labels)
+        {
+            label.Pivot = UIPivot.Left;
+            label.Transform.LocalPosition = new System.Numerics.Vector3(-70, 0, 0);
+        }
     }
 
     public override void OnInit()

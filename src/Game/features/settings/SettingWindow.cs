@@ -108,7 +108,7 @@ public sealed class SettingWindow : BasePopup
 }
 
 /// <summary>The settings' tab bar: vertical, one toggle group.</summary>
-public sealed class SettingTabBar : AbsTabGroup<SettingTab, TabView>
+public sealed class SettingTabBar : AbsTabController<SettingTab, TabView>
 {
     public SettingTabBar(GameObject parent, List<TabEntry<SettingTab>> entries) : base(parent, entries) { }
 

@@ -138,7 +138,7 @@ public sealed class ShowHistoryPopupCmd : ShowPopupCmd
 
 // ---- the shop's tab bars ----
 
-public sealed class BannerInfoTabBar : AbsTabGroup<BannerInfoTab, BannerInfoTabView>
+public sealed class BannerInfoTabBar : AbsTabController<BannerInfoTab, BannerInfoTabView>
 {
     public BannerInfoTabBar(GameObject parent, List<TabEntry<BannerInfoTab>> entries) : base(parent, entries) { }
 
@@ -154,7 +154,7 @@ public sealed class BannerInfoTabBar : AbsTabGroup<BannerInfoTab, BannerInfoTabV
     public override int Arrangement => 1;
 }
 
-public sealed class ShopCardBannerTabBar : AbsTabGroup<BannerCategory, ShopCardBannerTabView>
+public sealed class ShopCardBannerTabBar : AbsTabController<BannerCategory, ShopCardBannerTabView>
 {
     public ShopCardBannerTabBar(GameObject parent, List<TabEntry<BannerCategory>> entries) : base(parent, entries) { }
 
@@ -171,7 +171,7 @@ public sealed class ShopCardBannerTabBar : AbsTabGroup<BannerCategory, ShopCardB
     public override int Arrangement => 1;
 }
 
-public sealed class HistoryTabBar : AbsTabGroup<BannerCategory, HistoryTab>
+public sealed class HistoryTabBar : AbsTabController<BannerCategory, HistoryTab>
 {
     public HistoryTabBar(GameObject parent, List<TabEntry<BannerCategory>> entries) : base(parent, entries) { }
 
@@ -186,7 +186,7 @@ public sealed class HistoryTabBar : AbsTabGroup<BannerCategory, HistoryTab>
     public override int Arrangement => 1;
 }
 
-public sealed class DirectShopTabBar : AbsTabGroup<DirectShopTab, ShopDirectTabView>
+public sealed class DirectShopTabBar : AbsTabController<DirectShopTab, ShopDirectTabView>
 {
     public DirectShopTabBar(GameObject parent, List<TabEntry<DirectShopTab>> entries) : base(parent, entries) { }
 

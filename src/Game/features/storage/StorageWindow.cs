@@ -208,7 +208,7 @@ public sealed class StorageWindow : BasePopup
 }
 
 /// <summary>The storage window's row of tabs, one per kind of holding.</summary>
-public sealed class StorageTabGroup(GameObject parent, List<TabEntry<StorageTabType>> entries) : AbsTabGroup<StorageTabType, StorageInventTabView>(parent, entries)
+public sealed class StorageTabGroup(GameObject parent, List<TabEntry<StorageTabType>> entries) : AbsTabController<StorageTabType, StorageInventTabView>(parent, entries)
 {
     public override int OffsetY => 27;
     public override float OffsetX => 0;

@@ -34,7 +34,7 @@ public sealed class NextDungeonPlayTests
         game.WinFight();
         Assert.True(WinScreen.UntilButtons(game, 1800));
         var daily = game.Get<KV.Events.DailyQuestLogic>().Logic!;
-        var quest = daily.FindQuest(1004)!;
+        var quest = daily.FindDefinition(1004)!;
         var spent = daily.GetProgress(quest);
         var keys = (int)game.Get<MainCharacterData>().AdventureKeys.CurrentKeys();
         game.Click(game.Find<KV.Combat.End.AdventureWinPopup>()!.btnNext!);

@@ -202,7 +202,7 @@ public sealed class BattlePassPlayTests : IDisposable
         Assert.Equal(["icon_quest_daily", "icon_bp_quest_weekly", "icon_bp_quest_main"], tabs.Select(t => t.icon!.SpriteName));
         Assert.All(tabs, t => Assert.True(t.icon!.GameObject.ActiveInHierarchy));
         Assert.True(tabs[2].icon!.WorldCorners.Max(c => c.X) <= tabs[2].lbTime!.WorldCorners.Min(c => c.X) + 0.01f, "the icon runs into the time left");
-        var row = quests.rows.First(r => r.GameObject.ActiveSelf && r.Quest!.IsClaimable());
+        var row = quests.rows.First(r => r.GameObject.ActiveSelf && r.Quest!.CanClaim());
         _game.Click(row.btnClaim!);
         Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is not null));
         _game.Step(5);

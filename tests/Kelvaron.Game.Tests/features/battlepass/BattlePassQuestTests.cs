@@ -46,8 +46,8 @@ public sealed class BattlePassQuestTests : IDisposable
         var two = quests.Single(q => q.GetId() == 1); // 2 days from 1 March: over on the 4th
         Assert.True(two.IsCompleted());
         Assert.True(two.IsExpired());
-        Assert.False(two.IsClaimable());
-        Assert.False(quests.Single(q => q.GetId() == 2).IsClaimable()); // 1 of 2
+        Assert.False(two.CanClaim());
+        Assert.False(quests.Single(q => q.GetId() == 2).CanClaim()); // 1 of 2
         Assert.Equal(7, player.BattlePassData.Seasons.Single().SeasonId); // the progress sits in the season's record
 
         // Closest deadline first (id 3, ten days), then no deadline by progress (4 at 3/4 before 2 at 1/2), then expired.
@@ -63,7 +63,7 @@ public sealed class BattlePassQuestTests : IDisposable
         tracker.ReportQuestEvent(KV.Events.QuestEventType.CLEAR_A_DUNGEON, 5);
         var quests = BattlePassUtils.GetQuests(BattlePassQuestType.Main, config, tracker);
         Assert.All(quests, q => Assert.False(q.IsCompleted()));
-        Assert.All(quests, q => Assert.False(q.GetDeadline(out _)));
+        Assert.All(quests, q => Assert.False(q.TryGetExpiry(out _)));
         Assert.Equal(-1, player.BattlePassData.Seasons.Single().SeasonId);
         Assert.False(BattlePassUtils.HasAnyClaimableQuest(config, tracker));
     }

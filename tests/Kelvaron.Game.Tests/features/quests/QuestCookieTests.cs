@@ -136,8 +136,8 @@ public sealed class QuestCookieTests
         var logic = new QuestLogic([quest, new QuestDefinition { id = 9, metricId = QuestMetric.LOGIN, count = 1 }], save);
         Assert.Equal(0, logic.GetProgress(quest));
         Assert.Equal(5, logic.GetTarget(quest));
-        Assert.True(logic.IsClaimed(logic.FindQuest(9)!));
-        Assert.Equal(2, logic.GetProgress(logic.FindQuest(9)!));
+        Assert.True(logic.IsClaimed(logic.FindDefinition(9)!));
+        Assert.Equal(2, logic.GetProgress(logic.FindDefinition(9)!));
 
         Assert.Empty(logic.ReportEvent(QuestMetric.REACH_HERO_LEVEL, 1, Cookies("Number:4").ToArray()));
         Assert.Equal([new CompletedRequirement(4)], logic.ReportEvent(QuestMetric.REACH_HERO_LEVEL, 1, Cookies("Number:6").ToArray()));

@@ -21,7 +21,7 @@ public sealed class QuestLogicTests
     public void A_quest_complete_at_creation_is_never_reported_later(bool table)
     {
         var logic = Logic(table, [Quest(1, QuestMetric.CLEAR_A_DUNGEON, 3, initial: 3)], new QuestSaveData());
-        Assert.True(logic.IsCompleted(logic.FindQuest(1)!));
+        Assert.True(logic.IsCompleted(logic.FindDefinition(1)!));
         Assert.Empty(logic.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []));
     }
 
@@ -33,7 +33,7 @@ public sealed class QuestLogicTests
         var save = new QuestSaveData();
         var logic = Logic(table, [Quest(1, QuestMetric.KILL_A_MONSTER, 2, 0, Arg(QuestCookieName.Difficulty, "Hard"))], save);
         Assert.Empty(logic.ReportEvent(QuestMetric.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Normal")]));
-        Assert.Equal(0, logic.GetProgress(logic.FindQuest(1)!));
+        Assert.Equal(0, logic.GetProgress(logic.FindDefinition(1)!));
         Assert.Empty(logic.ReportEvent(QuestMetric.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Hard")]));
         Assert.Equal([new CompletedRequirement(1)], logic.ReportEvent(QuestMetric.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Hard")]));
         Assert.Empty(logic.ReportEvent(QuestMetric.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Hard")]));
@@ -75,7 +75,7 @@ public sealed class QuestLogicTests
     public void A_quest_tables_level_quest_shows_the_value_reached_and_completes_on_the_first_event_at_its_target()
     {
         var logic = QuestLogic.ForQuestTable([Quest(5, QuestMetric.REACH_GOLD, 1, 0, Arg(QuestCookieName.Number, "5000"))], new QuestSaveData());
-        var quest = logic.FindQuest(5)!;
+        var quest = logic.FindDefinition(5)!;
         Assert.Empty(logic.ReportEvent(QuestMetric.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "4200")]));
         Assert.Equal((4200, 5000), (logic.GetProgress(quest), logic.GetTarget(quest)));
         Assert.Equal([new CompletedRequirement(5)], logic.ReportEvent(QuestMetric.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "5000")]));
@@ -87,7 +87,7 @@ public sealed class QuestLogicTests
     public void A_level_quest_keeps_the_highest_value_reached_and_completes_at_its_target()
     {
         var logic = new QuestLogic([Quest(5, QuestMetric.REACH_GOLD, 0, 0, Arg(QuestCookieName.Number, "5000"))], new QuestSaveData());
-        var quest = logic.FindQuest(5)!;
+        var quest = logic.FindDefinition(5)!;
         Assert.Equal(5000, logic.GetTarget(quest));
         Assert.Empty(logic.ReportEvent(QuestMetric.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "1200")]));
         Assert.Equal(1200, logic.GetProgress(quest));
@@ -103,7 +103,7 @@ public sealed class QuestLogicTests
         var logic = new QuestLogic([Quest(5, QuestMetric.REACH_GOLD, 0, 0, Arg(QuestCookieName.Number, "5000"))], new QuestSaveData());
         Assert.Empty(logic.ReportEvent(QuestMetric.LOGIN, 1, []));
         Assert.Empty(logic.ReportEvent(QuestMetric.REACH_GOLD, 1, [])); // without the cookie it names, the event is not the quest's
-        Assert.Equal(0, logic.GetProgress(logic.FindQuest(5)!));
+        Assert.Equal(0, logic.GetProgress(logic.FindDefinition(5)!));
         using var log = Log.Capture();
         Assert.Empty(logic.ReportEvent(QuestMetric.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "lots")]));
         Assert.Contains(log.Errors, e => e.Message.StartsWith("Quest event REACH_GOLD failed"));
@@ -126,7 +126,7 @@ public sealed class QuestLogicTests
         var save = new QuestSaveData();
         var logic = Logic(table, [Quest(1, QuestMetric.LOGIN, 1)], save);
         logic.ReportEvent(QuestMetric.LOGIN, 1, []);
-        var quest = logic.FindQuest(1)!;
+        var quest = logic.FindDefinition(1)!;
         logic.MarkClaimed(quest);
         logic.MarkClaimed(quest);
         Assert.Equal([1, 1], save.questClaimed);
@@ -151,7 +151,7 @@ public sealed class QuestLogicTests
         Assert.Equal(2, manager.Notices.Pending.Count);
         Assert.Contains("Quest 1", manager.Notices.Pending[0].desc);
         Assert.Contains("Quest 3", manager.Notices.Pending[1].desc);
-        var quest = logic.FindQuest(1)!;
+        var quest = logic.FindDefinition(1)!;
         Assert.Equal(999999, manager.GetTarget(QuestGroup.BattlePassDaily, quest));
         Assert.Equal(0, manager.GetProgress(QuestGroup.BattlePassDaily, quest));
         Assert.False(manager.IsCompleted(QuestGroup.BattlePassDaily, quest));
@@ -188,12 +188,12 @@ public sealed class QuestLogicTests
         var (logic, heard) = Chain(4, countsOwn: true, table);
         Assert.Equal([new CompletedRequirement(0)], logic.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []));
         Assert.Equal([0, 1, 2, 3], heard);
-        Assert.True(logic.IsCompleted(logic.FindQuest(3)!));
+        Assert.True(logic.IsCompleted(logic.FindDefinition(3)!));
 
         var (weekly, weeklyHeard) = Chain(4, countsOwn: false, table);
         weekly.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []);
         Assert.Equal([0], weeklyHeard);
-        Assert.Equal(0, weekly.GetProgress(weekly.FindQuest(1)!));
+        Assert.Equal(0, weekly.GetProgress(weekly.FindDefinition(1)!));
     }
 
     [Theory]
@@ -204,7 +204,7 @@ public sealed class QuestLogicTests
         var (logic, heard) = Chain(30, countsOwn: true, table);
         logic.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []);
         Assert.Equal(Enumerable.Range(0, 22), heard); // the clear and 21 completions counted in turn
-        var next = logic.FindQuest(22)!;
+        var next = logic.FindDefinition(22)!;
         Assert.Equal(21, logic.GetProgress(next));
         Assert.False(logic.IsCompleted(next));
 

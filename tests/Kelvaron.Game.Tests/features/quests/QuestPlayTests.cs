@@ -258,11 +258,11 @@ public sealed class QuestPlayTests : IDisposable
         _game.Step(2);
 
         var daily = _game.Get<KV.Events.DailyQuestLogic>().Logic!;
-        var clears = daily.GetProgress(daily.FindQuest(ClearTwoDungeons)!);
-        var keys = daily.GetProgress(daily.FindQuest(1004)!);
+        var clears = daily.GetProgress(daily.FindDefinition(ClearTwoDungeons)!);
+        var keys = daily.GetProgress(daily.FindDefinition(1004)!);
         for (var node = 2; node <= 4; node++) ClearNode(node);
-        Assert.Equal(clears + 3, daily.GetProgress(daily.FindQuest(ClearTwoDungeons)!)); // a quest naming no node counts every clear
-        Assert.True(daily.GetProgress(daily.FindQuest(1004)!) > keys, "the adventure keys spent were not counted");
+        Assert.Equal(clears + 3, daily.GetProgress(daily.FindDefinition(ClearTwoDungeons)!)); // a quest naming no node counts every clear
+        Assert.True(daily.GetProgress(daily.FindDefinition(1004)!) > keys, "the adventure keys spent were not counted");
         Assert.Equal("1_4_Normal", hero.AdventureModeData.HighestClearedNode()?.DungeonId.Text);
         Assert.Equal(0, entry.GetProgress()); // clears of other nodes do not count
         popup = OpenQuests();

@@ -38,13 +38,13 @@ public sealed class QuestRulesTests
 
         service.GetLogic(QuestType.Daily)!.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []);
         var done = entries[0];
-        Assert.True(done.IsClaimable());
+        Assert.True(done.CanClaim());
         Assert.Equal(0, QuestUtils.GetEarnedPoints(player, service, QuestType.Daily, config)); // complete but unclaimed: no points yet
         Assert.IsType<DailyQuestCompletionPointRewardLogic>(done.GetRewards()[0]);
         Assert.Equal(2, done.GetRewards().Count);
 
-        done.OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
-        Assert.False(done.IsClaimable());
+        done.MarkClaimed(new Kelvaron.Mvcs.InjectionBinder());
+        Assert.False(done.CanClaim());
         Assert.Equal(10, QuestUtils.GetEarnedPoints(player, service, QuestType.Daily, config));
         Assert.True(QuestUtils.IsMilestoneClaimable(QuestType.Daily, 10, player, service, config));
         Assert.False(QuestUtils.IsMilestoneClaimable(QuestType.Daily, 20, player, service, config));
@@ -58,7 +58,7 @@ public sealed class QuestRulesTests
     {
         var (config, player, service) = World();
         service.GetLogic(QuestType.Daily)!.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []);
-        QuestUtils.GetEntries(QuestType.Daily, player, service, config)[0].OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
+        QuestUtils.GetEntries(QuestType.Daily, player, service, config)[0].MarkClaimed(new Kelvaron.Mvcs.InjectionBinder());
         player.QuestData.MilestonesClaimed((int)QuestType.Daily).Add(10);
 
         var daily = new QuestMileageData(QuestType.Daily, player, service, config);
@@ -84,12 +84,12 @@ public sealed class QuestRulesTests
         Assert.Equal([2, 1], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.Daily, player, service, config), QuestType.Daily).Select(e => e.Id));
         daily.ReportEvent(QuestMetric.CLEAR_A_DUNGEON, 1, []);
         Assert.Equal([1, 2], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.Daily, player, service, config), QuestType.Daily).Select(e => e.Id));
-        QuestUtils.GetEntries(QuestType.Daily, player, service, config)[0].OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
+        QuestUtils.GetEntries(QuestType.Daily, player, service, config)[0].MarkClaimed(new Kelvaron.Mvcs.InjectionBinder());
         Assert.Equal([2, 1], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.Daily, player, service, config), QuestType.Daily).Select(e => e.Id));
 
         var main = QuestUtils.GetEntries(QuestType.MainQuest, player, service, config);
         Assert.Equal([11, 13], QuestPopup.Sorted(main, QuestType.MainQuest).Select(e => e.Id));
-        main[0].OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
+        main[0].MarkClaimed(new Kelvaron.Mvcs.InjectionBinder());
         Assert.Equal([12, 13], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.MainQuest, player, service, config), QuestType.MainQuest).Select(e => e.Id).Order());
     }
 
@@ -107,10 +107,10 @@ public sealed class QuestRulesTests
         player.QuestData.ResetDaily();
         daily.Reset();
 
-        Assert.Equal(0, daily.Logic!.GetProgress(daily.Logic.FindQuest(1)!));
+        Assert.Equal(0, daily.Logic!.GetProgress(daily.Logic.FindDefinition(1)!));
         Assert.Empty(player.QuestData.TableSave((int)QuestType.Daily).questClaimed);
         Assert.Empty(player.QuestData.MilestonesClaimed((int)QuestType.Daily));
-        Assert.Equal(1, main.Logic!.GetProgress(main.Logic.FindQuest(11)!));
+        Assert.Equal(1, main.Logic!.GetProgress(main.Logic.FindDefinition(11)!));
     }
 
     [Fact]

@@ -30,6 +30,15 @@ public sealed class QuestScreenLayoutTests : IDisposable
     private static IEnumerable<QuestRowView> Visible(QuestPopup popup) => popup.Rows.Where(r => r.GameObject.ActiveInHierarchy && r.Quest is not null);
 
     [Fact]
+    public void The_quest_screen_opens_on_the_second_ui_camera()
+    {
+        var popup = Open();
+        var camera = KV.Core.Resources.UiCameras.Peek(KV.Core.Resources.UiLayer.UI_2);
+        Assert.NotNull(camera);
+        Assert.True(popup.Transform.IsChildOf(camera!.Transform), "the quest screen is not under the second UI camera");
+    }
+
+    [Fact]
     public void Each_rows_bar_fills_from_the_left_by_its_share_and_its_rewards_show_as_cells()
     {
         var popup = Open();

@@ -69,7 +69,7 @@ public sealed class UnlockRewardQuestPlayTests : IDisposable
         var binder = popup.Context!.InjectionBinder;
         foreach (var granted in ((QuestEntry)row.Quest!).GetRewards()) granted.AddRewardToInventory(hero, RewardSource.ClaimQuest, binder);
         Assert.True(season.PremiumUnlocked);
-        ((QuestEntry)row.Quest!).OnClaimed(binder);
+        ((QuestEntry)row.Quest!).MarkClaimed(binder);
         popup = OpenMainQuests();
 
         // The next quest of the group shows the hero it brings, by name, and waits for map 2.
@@ -79,7 +79,7 @@ public sealed class UnlockRewardQuestPlayTests : IDisposable
         var reward = Assert.IsType<UnlockCharacterLogic>(Assert.Single(next.Quest!.GetRewards()));
         var look = reward.RewardVisualInfo(hero, config);
         Assert.Equal(("Ilsara", "icon_role_lancer", Rarity.Legendary), (look.Name(), look.IconName(), look.Rarity()));
-        Assert.False(next.Quest!.IsClaimable());
+        Assert.False(next.Quest!.CanClaim());
 
         // Its reward, granted as the claim grants it, adds the hero to the account's unlocked heroes once.
         reward.AddRewardToInventory(hero, RewardSource.ClaimQuest, binder);

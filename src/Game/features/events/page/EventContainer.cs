@@ -88,7 +88,7 @@ public sealed class EventContainer : View
 
 /// <summary>The vertical strip of the event page, one tab per running event.</summary>
 public sealed class EventTabController(GameObject parent, List<KV.Feature.IT.TabEntry<GameEventType>> entries)
-    : KV.Feature.IT.AbsTabGroup<GameEventType, EventTabView>(parent, entries)
+    : KV.Feature.IT.AbsTabController<GameEventType, EventTabView>(parent, entries)
 {
     public override float OffsetX => 5;
     public override int OffsetY => -40;

@@ -16,8 +16,8 @@ public abstract class BaseModifierConfig
     public List<ModifierVfx> vfx = new();
     public string ico = NO_ICON;
     public List<LifetimeConfig> lifetimes = new();
-    public List<SpecificModifier> specificModifier = new();
-    public List<SpecificCharacterSpaceState> specificCharacterSpaceState = new();
+    [GeneralConfigList(GeneralConfigType.SpecificModifier)] public List<SpecificModifier> specificModifier = new();
+    [GeneralConfigList(GeneralConfigType.SpecificCharacterSpaceState)] public List<SpecificCharacterSpaceState> specificCharacterSpaceState = new();
 
     protected BaseModifierConfig(ModifierType type) => modifierType = type.ToString();
 

@@ -17,12 +17,12 @@ public sealed class TabEntry<T>(T type, Action<T> callback, ITabLock? tabLock = 
 /// is chosen), which runs that entry's callback; a click on a tab makes its value current and runs it too.
 /// Subclasses give only the layout numbers.
 /// </summary>
-public abstract class AbsTabGroup<T, TTab> where TTab : AbsTab<T>, new()
+public abstract class AbsTabController<T, TTab> where TTab : AbsTab<T>, new()
 {
     private readonly List<TabEntry<T>> _entries;
     private readonly List<TTab> _tabs = new();
 
-    protected AbsTabGroup(GameObject parent, List<TabEntry<T>> entries)
+    protected AbsTabController(GameObject parent, List<TabEntry<T>> entries)
     {
         _entries = entries;
         Grid = UiKit.Child(parent, "TabGrid", OffsetX, OffsetY);

@@ -7,7 +7,7 @@ using KV.Feature.S;
 namespace Kelvaron.Game.Tests.Features.Scenes;
 
 /// <summary>A tab bar over the banners: building its tabs in order, refreshing, selecting and filtering.</summary>
-public sealed class AbsTabGroupTests : IDisposable
+public sealed class AbsTabControllerTests : IDisposable
 {
     private readonly EquipmentKit _kit = new();
     private readonly List<BannerCategory> _selected = new();
