@@ -34,6 +34,18 @@ public static partial class EquipmentUtilities
         return n.ToString(CultureInfo.InvariantCulture) + (percent ? "%" : string.Empty);
     }
 
+    /// <summary>A stat's name on a label; a missing label is skipped.</summary>
+    public static void ShowLbStatName(UILabel? label, StatType type)
+    {
+        if (label is not null) label.Text = GetStatName(type);
+    }
+
+    /// <summary>A stat's value on a label, as <see cref="GetStatValueText"/> writes it; a missing label is skipped.</summary>
+    public static void ShowLbStatValue(UILabel? label, double value, StatType type, bool showZero)
+    {
+        if (label is not null) label.Text = GetStatValueText(value, type, showZero);
+    }
+
     public static string GetLevelText(int level) => level < 1 ? string.Empty : "Lv." + level.ToString(CultureInfo.InvariantCulture);
 
     public static string GetEmptySlotIconName(EquipmentSlot slot) => slot switch

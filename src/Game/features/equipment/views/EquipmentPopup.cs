@@ -20,21 +20,13 @@ public static class EquipmentSortComparers
 {
     public static ICollectComparer? CreateComparer(EquipmentSortType type, CharacterId character, ConfigManager config) => type switch
     {
-        EquipmentSortType.MainStat => new By((a, b) => a.EquipmentConfigId.Slot != b.EquipmentConfigId.Slot
-            ? 0
-            : EquipmentUtilities.GetMainStat(b, character, config).CompareTo(EquipmentUtilities.GetMainStat(a, character, config))),
-        EquipmentSortType.Rarity => new By((a, b) => b.EquipmentConfigId.Rarity.CompareTo(a.EquipmentConfigId.Rarity)),
-        EquipmentSortType.Grade => new By((a, b) => b.EquipmentConfigId.Grade.CompareTo(a.EquipmentConfigId.Grade)),
-        EquipmentSortType.Level => new By((a, b) => b.Level.CompareTo(a.Level)),
-        EquipmentSortType.Visual => new By((a, b) => b.EquipmentConfigId.Id.CompareTo(a.EquipmentConfigId.Id)),
+        EquipmentSortType.MainStat => new MainStatComparer(character, config),
+        EquipmentSortType.Rarity => new RarityComparer(character, config),
+        EquipmentSortType.Grade => new GradeComparer(character, config),
+        EquipmentSortType.Level => new LevelComparer(character, config),
+        EquipmentSortType.Visual => new VisualComparer(character, config),
         _ => null,
     };
-
-    private sealed class By(Func<EquipmentCollectData, EquipmentCollectData, int> compare) : ICollectComparer
-    {
-        public int Compare(ICollectable a, ICollectable b) =>
-            a is EquipmentCollectData x && b is EquipmentCollectData y ? compare(x, y) : 0;
-    }
 
     /// <summary>The stored name of a sort order: none or empty gives Rarity, an unknown name MainStat (logged).</summary>
     public static EquipmentSortType Parse(string? stored)
@@ -44,6 +36,48 @@ public static class EquipmentSortComparers
         Log.Error("The stored inventory sort order \"" + stored + "\" is no sort order; listing by MainStat");
         return EquipmentSortType.MainStat;
     }
+}
+
+/// <summary>An order of owned equipment items, larger first; anything else compares as equal.</summary>
+public abstract class EquipmentItemComparer(CharacterId character, ConfigManager config) : ICollectComparer
+{
+    protected CharacterId Character { get; } = character;
+    protected ConfigManager Config { get; } = config;
+
+    public int Compare(ICollectable a, ICollectable b) =>
+        a is EquipmentCollectData x && b is EquipmentCollectData y ? Compare(x, y) : 0;
+
+    protected abstract int Compare(EquipmentCollectData a, EquipmentCollectData b);
+}
+
+/// <summary>Items of one slot by their main stat at their level for the character; items of different slots are equal.</summary>
+public sealed class MainStatComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) =>
+        a.EquipmentConfigId.Slot != b.EquipmentConfigId.Slot
+            ? 0
+            : ((float)EquipmentUtilities.GetMainStat(b, Character, Config)).CompareTo((float)EquipmentUtilities.GetMainStat(a, Character, Config));
+}
+
+public sealed class RarityComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) => b.EquipmentConfigId.Rarity.CompareTo(a.EquipmentConfigId.Rarity);
+}
+
+public sealed class GradeComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) => b.EquipmentConfigId.Grade.CompareTo(a.EquipmentConfigId.Grade);
+}
+
+public sealed class LevelComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) => b.Level.CompareTo(a.Level);
+}
+
+/// <summary>Items by their design number.</summary>
+public sealed class VisualComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) => b.EquipmentConfigId.Id.CompareTo(a.EquipmentConfigId.Id);
 }
 
 /// <summary>

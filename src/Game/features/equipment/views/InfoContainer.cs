@@ -225,7 +225,7 @@ public sealed class InfoContainer : View
                 CountUp = null;
                 break;
         }
-        if (lb_mainStatName is not null) lb_mainStatName.Text = EquipmentUtilities.GetStatName(stat);
+        EquipmentUtilities.ShowLbStatName(lb_mainStatName, stat);
         if (lb_mainStatDelta is not null)
         {
             lb_mainStatDelta.Color = Color.White;
@@ -360,7 +360,7 @@ public sealed class SubStat : Behaviour
         var type = sub.StatType;
         if (lb_name is not null)
         {
-            lb_name.Text = EquipmentUtilities.GetStatName(type);
+            EquipmentUtilities.ShowLbStatName(lb_name, type);
             var hex = highlighted && highlightFlag ? InfoColors.Orange : InfoColors.SubStat;
             lb_name.Text = "[" + hex + "]" + lb_name.Text + "[-]";
         }

@@ -327,8 +327,8 @@ public sealed class PowerUpLeftContainerRowView : Behaviour
     public void ShowStatRow(StatType statType, double now, double after)
     {
         GameObject.SetActive(true);
-        if (lb_name is not null) lb_name.Text = EquipmentUtilities.GetStatName(statType);
-        if (lb_now is not null) lb_now.Text = EquipmentUtilities.GetStatValueText(now, statType, true);
+        EquipmentUtilities.ShowLbStatName(lb_name, statType);
+        EquipmentUtilities.ShowLbStatValue(lb_now, now, statType, true);
         if (lb_after is not null)
         {
             var colour = after > now ? Green : after < now ? Red : Default;
