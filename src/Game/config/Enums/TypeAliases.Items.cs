@@ -100,3 +100,13 @@ global using KillGoldComponent = KV.Combat.Damage.GoldCounter;
 global using KillExperienceComponent = KV.Combat.Damage.ExpCounter;
 global using DamageTickerComponent = KV.Combat.Systems.DamageTickerRegistryComponent;
 global using CreatureReadyComponent = KV.Combat.CharacterViewComponent;
+
+// A boss node's information opens with the node's id; a won fight's result opens the win screens; the hub screen
+// opened when the main scene loads next.
+global using DungeonNodeParameter = KV.Feature.WM.ShowAdventureNodeInfoParameter;
+global using DungeonWinParameter = KV.Combat.Record.FightResult;
+global using MainSceneTarget = KV.ES.ScreenId;
+
+// The developer panel's item adder: its page base, and its page for gems.
+global using DevItemAdder = KV.Feature.DE.MaterialEntry;
+global using GemMaterialEntry = KV.Feature.DE.DevGemAdder;

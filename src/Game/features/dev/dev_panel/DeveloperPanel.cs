@@ -159,7 +159,7 @@ public sealed class Popup : BasePopup
         {
             for (var r = Rarity.Common; r <= top; r++)
             {
-                foreach (var id in configManager.Get<EquipmentVisualConfig>().VisualIds(slot))
+                foreach (var id in configManager.Get<EquipmentVisualConfig>().EquipmentIdsOfKind(slot))
                 {
                     var inSet = EquipmentUtilities.FindSet(slot, id, character, configManager) is not null;
                     if (!(r >= Rarity.Epic && inSet) && !(r <= Rarity.Magic && !inSet)) continue;
