@@ -26,13 +26,13 @@ public abstract class MaterialEntry(Action closeAction)
     }
 
     public abstract void Grant();
-    public abstract void AddAll();
+    public abstract void GrantAll();
     public abstract void OnRarityChanged();
     public abstract void OnTypeChanged();
     public abstract void OnExtraChanged();
     public abstract void UpdatePreview(KV.Feature.MS.ItemView preview);
-    public abstract bool ShowsRarityList { get; }
-    public abstract bool ShowsTypeList { get; }
+    public abstract bool ShowsRarity { get; }
+    public abstract bool ShowsType { get; }
     public abstract bool ShowsPreview { get; }
     public abstract bool ShowsExtraInput { get; }
     public virtual Rarity LowestRarity => Rarity.Common;
@@ -69,8 +69,8 @@ public abstract class KindAndRarityEntry(Action closeAction) : MaterialEntry(clo
     public override void OnTypeChanged() { }
     public override void OnExtraChanged() { }
     public override void UpdatePreview(KV.Feature.MS.ItemView preview) { }
-    public override bool ShowsRarityList => true;
-    public override bool ShowsTypeList => true;
+    public override bool ShowsRarity => true;
+    public override bool ShowsType => true;
     public override bool ShowsPreview => false;
     public override bool ShowsExtraInput => false;
 }
@@ -94,7 +94,7 @@ public sealed class SkillShardMaterialEntry(Action<(SkillType Slot, Rarity Rarit
         grantOne((kind, r), n);
     }
 
-    public override void AddAll() => grantAll();
+    public override void GrantAll() => grantAll();
     public override Rarity LowestRarity => LowestShardRarity;
     public override Rarity HighestRarity(ConfigManager config) => HighestShardRarity;
     public override int DefaultQuantity => 10;
@@ -122,7 +122,7 @@ public sealed class DevGemAdder(Action<GemId, int> add, Action addAll, Action cl
         add(new GemId(stat, r, global::Gem.GemUtils.GetGemShape(stat, configManager)), n);
     }
 
-    public override void AddAll() => addAll();
+    public override void GrantAll() => addAll();
     public override Rarity LowestRarity => LowestGemRarity;
     public override Rarity HighestRarity(ConfigManager config) => HighestGemRarity;
     public override int DefaultQuantity => 10;
@@ -153,7 +153,7 @@ public sealed class MaterialContainer : View
         extraInput?.OnChange.Add(new EventDelegate(() => Changed(e => e.OnExtraChanged())));
         CreatePreview();
         if (addButton is not null) Content.Templates.UiKit.OnClick(addButton, _ => current?.Grant());
-        if (addAllButton is not null) Content.Templates.UiKit.OnClick(addAllButton, _ => current?.AddAll());
+        if (addAllButton is not null) Content.Templates.UiKit.OnClick(addAllButton, _ => current?.GrantAll());
         if (closeButton is not null) Content.Templates.UiKit.OnClick(closeButton, _ => Close());
     }
 
@@ -183,8 +183,8 @@ public sealed class MaterialContainer : View
         if (InputField is not null) InputField.Value = entry.DefaultQuantity.ToString(CultureInfo.InvariantCulture);
         typeList?.Clear();
         extraInput?.GameObject.SetActive(entry.ShowsExtraInput);
-        rarityList?.GameObject.SetActive(entry.ShowsRarityList);
-        typeList?.GameObject.SetActive(entry.ShowsTypeList);
+        rarityList?.GameObject.SetActive(entry.ShowsRarity);
+        typeList?.GameObject.SetActive(entry.ShowsType);
         previewCell?.GameObject.SetActive(entry.ShowsPreview);
         this.RunWhenRegistered(() =>
         {

@@ -133,12 +133,15 @@ public class EquipmentPopup : BasePopup
         foreach (var tab in tabController.Tabs) tab.GameObject.Name = "btn_tab_" + tab.value;
     }
 
+    /// <summary>The sort order the player chose last, kept in the preferences.</summary>
+    private static EquipmentSortType LoadSortType() => EquipmentSortComparers.Parse(GamePrefs.GetString(SortKey));
+
     protected override void OnShowPopup<T>(T parameter)
     {
         if (MainCharacterData is null || ConfigManager is null) return;
         LoadSetFilter();
         SelectedSet = null;
-        SortType = EquipmentSortComparers.Parse(GamePrefs.GetString(SortKey));
+        SortType = LoadSortType();
         sortHeader?.SetSortListener(OnSortTypeChanged);
         sortHeader?.ShowSort(SortType);
         resourcesView?.ShowResources(MainCharacterData, [ResourceType.Dust, ResourceType.Gold, ResourceType.Diamond, ResourceType.VideoCoin]);

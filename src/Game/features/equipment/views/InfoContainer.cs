@@ -177,7 +177,7 @@ public sealed class InfoContainer : View
         if (mode == EquipmentInfoMode.LimitBreak) materialContainer?.Show(EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config), item, characterData, config);
         // A piece whose next level needs materials besides gold: what they are, owned against needed.
         enhanceMaterial?.Hide();
-        if (mode is EquipmentInfoMode.CharacterEquip or EquipmentInfoMode.InfoAfterLevelUp && !EquipmentUtilities.IsMaxLevel(item, config)
+        if (mode is EquipmentInfoMode.CharacterEquip or EquipmentInfoMode.InfoAfterLevelUp && !EquipmentUtilities.IsAtMaxLevel(item, config)
             && EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config).Count > 0)
             enhanceMaterial?.Show(item, characterData, config);
 
