@@ -110,3 +110,6 @@ global using MainSceneTarget = KV.ES.ScreenId;
 // The developer panel's item adder: its page base, and its page for gems.
 global using DevItemAdder = KV.Feature.DE.MaterialEntry;
 global using GemMaterialEntry = KV.Feature.DE.DevGemAdder;
+
+// An inventory list's adapter is its grid layout: row height, cells per row, cell template and cell factory.
+global using InventoryItemAdapter = KV.Feature.SW.InventoryGridLayout;

@@ -59,6 +59,14 @@ public static partial class EquipmentUtilities
         _ => string.Empty,
     };
 
+    /// <summary>An empty slot's picture on a sprite, from the equipment icons; a missing sprite is skipped.</summary>
+    public static void ShowEmptySlotIcon(UISprite? sprite, EquipmentSlot slot)
+    {
+        if (sprite is null) return;
+        sprite.SpriteName = GetEmptySlotIconName(slot);
+        sprite.Atlas = KV.Core.GameUtils.FindAtlasForSprite(sprite.SpriteName, "EquipmentIcon", sprite.Atlas) ?? sprite.Atlas;
+    }
+
     public static string GetDustIconName() => "icon_dust";
 
     public static string GetBgRaritySprite(Rarity rarity) => "bg_rarity" + ((int)rarity).ToString(CultureInfo.InvariantCulture);

@@ -538,7 +538,7 @@ public sealed class EquipmentUI : View
         item?.GameObject.SetActive(worn is not null);
         sp_bg?.GameObject.SetActive(false);
         sp_empty?.GameObject.SetActive(worn is null);
-        if (sp_empty is not null) sp_empty.SpriteName = EquipmentUtilities.GetEmptySlotIconName(slot);
+        EquipmentUtilities.ShowEmptySlotIcon(sp_empty, slot);
         if (worn is not null) item?.ShowReward(new EquipmentRewardLogic(worn), hero, config);
         // The grade shows on the badge, not as the cell's corner number.
         item?.lb_grade?.GameObject.SetActive(false);
@@ -690,7 +690,7 @@ public sealed class EquipmentInventoryView : InventoryView
     public const int Columns = 5, CellSize = 112;
     public const string CellPath = "UIPrefabs/Equipment/EquipmentItemCell";
 
-    private readonly EquipmentGridLayout _layout = new();
+    private readonly EquipmentItemAdapter _layout = new();
 
     public override InventoryGridLayout Layout() => _layout;
     public override int LeftInset() => CellSize / 2;
@@ -702,7 +702,7 @@ public sealed class EquipmentInventoryView : InventoryView
         wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<EiItemView>()
             .Where(c => c.GameObject.ActiveSelf && c.Item is not null).ToList() ?? [];
 
-    private sealed class EquipmentGridLayout : InventoryGridLayout
+    private sealed class EquipmentItemAdapter : InventoryGridLayout
     {
         public override int Columns() => EquipmentInventoryView.Columns;
         public override int CellSize() => EquipmentInventoryView.CellSize;
