@@ -113,3 +113,12 @@ global using GemMaterialEntry = KV.Feature.DE.DevGemAdder;
 
 // An inventory list's adapter is its grid layout: row height, cells per row, cell template and cell factory.
 global using InventoryItemAdapter = KV.Feature.SW.InventoryGridLayout;
+
+// A fighter's template reads the basic and the level stats of its character, the way its HUD shows, the direction
+// its input runs, and the trait of a skill's category; an owned item's definition is its equipment data.
+global using BasicStatsEntry = KV.Config.CharacterConstantStat;
+global using LevelStatsEntry = KV.Config.CharacterLevelStat;
+global using HudType = KV.Config.HudDisplayMode;
+global using RunDirection = KV.Skills.Direction;
+global using SkillTrait = KV.Skills.PassiveSkillKind;
+global using EquipmentData = KV.Feature.E.EquipmentConfigId;
