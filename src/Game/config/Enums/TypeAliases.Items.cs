@@ -122,3 +122,9 @@ global using HudType = KV.Config.HudDisplayMode;
 global using RunDirection = KV.Skills.Direction;
 global using SkillTrait = KV.Skills.PassiveSkillKind;
 global using EquipmentData = KV.Feature.E.EquipmentConfigId;
+
+// Reading JSON text back into a class; the template and asset helpers; the screens' asset paths.
+global using JsonDeserializer = KV.Combat.Skills.JsonImport;
+global using TemplateUtils = KV.Core.Resources.AssetLoader;
+global using AssetUtils = KV.Core.GameUtils;
+global using AssetPaths = KV.Core.Resources.UiPaths;
