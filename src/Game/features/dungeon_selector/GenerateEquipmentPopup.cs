@@ -72,7 +72,7 @@ public sealed class Popup : BasePopup
     {
         if (rarityList is null) return;
         rarityList.Clear();
-        for (var r = EquipmentUtilities.LowestEquipmentRarity(); r <= EquipmentUtilities.HighestEquipmentRarity(configManager); r++) rarityList.AddItem(r.ToString());
+        for (var r = EquipmentUtilities.GetMinRarity(); r <= EquipmentUtilities.GetMaxRarity(configManager); r++) rarityList.AddItem(r.ToString());
         rarityList.Set(rarity.ToString(), notify: false);
     }
 
@@ -80,7 +80,7 @@ public sealed class Popup : BasePopup
     {
         if (gradeList is null) return;
         gradeList.Clear();
-        for (var g = EquipmentGrade.One; g <= EquipmentUtilities.HighestEquipmentGrade(); g++) gradeList.AddItem(g.ToString());
+        for (var g = EquipmentGrade.One; g <= EquipmentUtilities.GetMaxGrade(); g++) gradeList.AddItem(g.ToString());
         gradeList.Set(grade.ToString(), notify: false);
     }
 

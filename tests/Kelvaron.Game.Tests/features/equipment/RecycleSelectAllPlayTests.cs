@@ -67,7 +67,7 @@ public sealed class RecycleSelectAllPlayTests : IDisposable
 
         var recycle = OpenRecycle();
         var filter = OpenFilter(recycle);
-        Assert.Equal(EquipmentUtilities.HighestEquipmentRarity(config) - Rarity.Common + 1, filter.rarityBoxes.Count);
+        Assert.Equal(EquipmentUtilities.GetMaxRarity(config) - Rarity.Common + 1, filter.rarityBoxes.Count);
         Assert.Equal([Rarity.Common, Rarity.Magic], Ticked(filter)); // nothing confirmed yet on this visit
 
         Tap(filter, Rarity.Epic);

@@ -151,7 +151,7 @@ public sealed class Popup : BasePopup
     /// </summary>
     public void AddAllEquipment(bool max)
     {
-        var top = max ? EquipmentUtilities.HighestEquipmentRarity(configManager) : Rarity.Common;
+        var top = max ? EquipmentUtilities.GetMaxRarity(configManager) : Rarity.Common;
         var character = new CharacterId(mainCharacterData.GroupId, mainCharacterData.SubId);
         var generator = new EquipmentGenerator();
         var count = 0;

@@ -36,7 +36,7 @@ public abstract class MaterialEntry(Action closeAction)
     public abstract bool ShowsPreview { get; }
     public abstract bool ShowsExtraInput { get; }
     public virtual Rarity LowestRarity => Rarity.Common;
-    public virtual Rarity HighestRarity(ConfigManager config) => EquipmentUtilities.HighestEquipmentRarity(config);
+    public virtual Rarity HighestRarity(ConfigManager config) => EquipmentUtilities.GetMaxRarity(config);
     public virtual int DefaultQuantity => 1000000;
 
     /// <summary>The quantity typed, capped at the panel's most; none for a text that is no whole number or not above 0.</summary>

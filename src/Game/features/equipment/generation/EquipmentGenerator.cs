@@ -113,7 +113,7 @@ public sealed class EquipmentGenerator : IEquipmentGenerator
     {
         var target = copy ? DeepCopy(item) : item;
         var definition = target.EquipmentConfigId;
-        if (definition.Rarity < EquipmentUtilities.HighestEquipmentRarity(config)) definition.SetRarity(definition.Rarity + 1);
+        if (definition.Rarity < EquipmentUtilities.GetMaxRarity(config)) definition.SetRarity(definition.Rarity + 1);
         definition.SetGrade(EquipmentGrade.One);
         return target;
     }

@@ -24,7 +24,7 @@ public sealed class AscendConfigValidator : ConfigValidator
     protected override void Validate()
     {
         var ascend = configManager.Get<EquipmentAscendConfig>();
-        var highest = EquipmentUtilities.HighestEquipmentRarity(configManager);
+        var highest = EquipmentUtilities.GetMaxRarity(configManager);
         for (var rarity = Rarity.Common; rarity < highest; rarity++)
         {
             if (ascend.GetAscendInfo(rarity) is null) throw new InvalidOperationException("Not found config ascend for rarity " + rarity);
@@ -40,7 +40,7 @@ public sealed class EvolveConfigValidator : ConfigValidator
     protected override void Validate()
     {
         var evolve = configManager.Get<EquipmentEvolveConfig>();
-        var highest = EquipmentUtilities.HighestEquipmentRarity(configManager);
+        var highest = EquipmentUtilities.GetMaxRarity(configManager);
         for (var rarity = evolve.GetConstants().GetLowestRarity(); rarity < highest; rarity++)
         {
             if (evolve.GetEvolveInfo(rarity) is null) throw new InvalidOperationException("Not found config evolve for rarity " + rarity);
@@ -124,7 +124,7 @@ public sealed class CharacterEquipmentConfigValidator : ConfigValidator
 
     private void CheckBonusStats(EquipmentGenerationConfig table)
     {
-        var highest = EquipmentUtilities.HighestEquipmentRarity(configManager);
+        var highest = EquipmentUtilities.GetMaxRarity(configManager);
         foreach (var type in table.AvailableBonusStatTypes())
         {
             var row = table.GetBonusStatValue(type);

@@ -85,9 +85,9 @@ public static partial class EquipmentUtilities
         return new CurrencyAmount(price.Currency, SlotFactor(definition.Slot, definition.Rarity, config) * price.Amount);
     }
 
-    public static Rarity HighestEquipmentRarity(ConfigManager config) => Universal(config).GetConstant().MaxRarity;
-    public static Rarity LowestEquipmentRarity() => Rarity.Common;
-    public static EquipmentGrade HighestEquipmentGrade() => EquipmentGrade.Two;
+    public static Rarity GetMaxRarity(ConfigManager config) => Universal(config).GetConstant().MaxRarity;
+    public static Rarity GetMinRarity() => Rarity.Common;
+    public static EquipmentGrade GetMaxGrade() => EquipmentGrade.Two;
 
     public static bool IsGradeUpRarity(Rarity rarity, ConfigManager config)
     {
@@ -104,7 +104,7 @@ public static partial class EquipmentUtilities
     public static bool CanEvolve(EquipmentCollectData item, ConfigManager config)
     {
         var definition = item.EquipmentConfigId;
-        return definition.Grade >= EquipmentGrade.Two && IsGradeUpRarity(definition.Rarity, config) && definition.Rarity < HighestEquipmentRarity(config);
+        return definition.Grade >= EquipmentGrade.Two && IsGradeUpRarity(definition.Rarity, config) && definition.Rarity < GetMaxRarity(config);
     }
 
     public static bool CanAfford(CurrencyAmount? cost, IReadOnlyList<MaterialCost> materials, MainCharacterData player)

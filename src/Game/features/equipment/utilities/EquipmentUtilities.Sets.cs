@@ -80,7 +80,7 @@ public static partial class EquipmentUtilities
         foreach (var entry in GetDrawConfig(config).Entries)
         {
             var rarity = entry.GetRarity();
-            if (rarity > HighestEquipmentRarity(config) || rarity < min || rarity > max) continue;
+            if (rarity > GetMaxRarity(config) || rarity < min || rarity > max) continue;
             if (entry.GetRecipeType() == DrawOptionType.General)
             {
                 options.Add(new DrawOption(DrawOptionType.General, rarity, EquipmentSlot.Weapon, -1));

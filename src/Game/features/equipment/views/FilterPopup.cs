@@ -176,8 +176,8 @@ public sealed class FilterPopup : BasePopup
     private void CreateBoxes()
     {
         if (grid_rarities is null || AssetLoader.GetTemplate(UiPaths.EquipmentFilterRarityBox) is not { } template) return;
-        var top = configManager is { } config ? EquipmentUtilities.HighestEquipmentRarity(config) : Rarity.Common;
-        for (var r = EquipmentUtilities.LowestEquipmentRarity(); r <= top; r++)
+        var top = configManager is { } config ? EquipmentUtilities.GetMaxRarity(config) : Rarity.Common;
+        for (var r = EquipmentUtilities.GetMinRarity(); r <= top; r++)
         {
             var box = UiTree.AddChild(grid_rarities.GameObject, template).GetComponent<EquipmentFilterRarityBox>();
             if (box is null) continue;
