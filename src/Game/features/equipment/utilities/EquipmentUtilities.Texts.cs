@@ -46,6 +46,19 @@ public static partial class EquipmentUtilities
         if (label is not null) label.Text = GetStatValueText(value, type, showZero);
     }
 
+    /// <summary>
+    /// The better-piece arrow: shown when the piece's main stat, in whole numbers, is above that of the piece worn in
+    /// its slot (0 when none is worn); a missing arrow is skipped.
+    /// </summary>
+    public static void ShowUpgradeArrow(GameObject? arrow, EquipmentCollectData item, MainCharacterData player, ConfigManager config)
+    {
+        if (arrow is null) return;
+        var character = CharacterOf(player);
+        var own = Math.Truncate(GetMainStat(item, character, config));
+        var worn = GetEquipped(player, item.EquipmentConfigId.Slot) is { } equipped ? Math.Truncate(GetMainStat(equipped, character, config)) : 0;
+        arrow.SetActive(worn < own);
+    }
+
     public static string GetLevelText(int level) => level < 1 ? string.Empty : "Lv." + level.ToString(CultureInfo.InvariantCulture);
 
     public static string GetEmptySlotIconName(EquipmentSlot slot) => slot switch
