@@ -410,7 +410,7 @@ public sealed class CampaignRun
         {
             var worn = EquipmentUtilities.GetSlots()
                 .Select(s => EquipmentUtilities.GetEquipped(hero, s))
-                .Where(i => i is not null && !EquipmentUtilities.IsMaxLevel(i, config))
+                .Where(i => i is not null && !EquipmentUtilities.IsAtMaxLevel(i, config))
                 .OrderBy(i => i!.Level)
                 .FirstOrDefault();
             if (worn is null) return;

@@ -140,7 +140,7 @@ public sealed class EquipmentTablesTests
         Assert.False(visuals.HasVisual(EquipmentType.Helm, 12));
         Assert.False(visuals.HasVisual(EquipmentType.Helm, 3));
         Assert.Equal(0, visuals.GetVisual(EquipmentType.Helm, 3).VisualId);
-        Assert.Equal([4], visuals.VisualIds(EquipmentType.Helm));
+        Assert.Equal([4], visuals.EquipmentIdsOfKind(EquipmentType.Helm));
         Assert.Equal("Helmets/Helm_4", visuals.GetVisual(EquipmentType.Helm, 4).ModelPathFor(hero));
         Assert.Equal(string.Empty, visuals.GetVisual(EquipmentType.Ring, 12).ModelPathFor(hero));
     }

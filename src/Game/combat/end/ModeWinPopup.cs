@@ -52,10 +52,13 @@ public abstract class ModeWinPopup : BasePopup
         btn_next?.GetComponent<KV.Core.UI.BtnHighLight>()?.ShowAvailable(Next() is not null, KV.Core.UI.HighlightState.Highlight);
         grid_buttons?.Reposition();
         // The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing.
-        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>
-        {
-            if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(Offered(result), () => { });
-        });
+        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () => CheckObtainedEquipment(binder, result));
+    }
+
+    /// <summary>Offers for wearing a piece among the fight's rewards that beats the worn one.</summary>
+    private void CheckObtainedEquipment(IInjectionBinder? binder, FightResult result)
+    {
+        if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(Offered(result), () => { });
     }
 
     /// <summary>Every reward the stars of this fight gave, star by star.</summary>

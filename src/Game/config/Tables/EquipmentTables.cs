@@ -829,7 +829,7 @@ public sealed class EquipmentVisualConfig : IConfig
 
     public static string Key(EquipmentType type, int visualId) => type + "_" + visualId.ToString(CultureInfo.InvariantCulture);
 
-    public List<int> VisualIds(EquipmentType type) => _ids.TryGetValue(type, out var ids) ? ids : new List<int>();
+    public List<int> EquipmentIdsOfKind(EquipmentType type) => _ids.TryGetValue(type, out var ids) ? ids : new List<int>();
 
     public EquipmentVisualInfo GetVisual(EquipmentType type, int visualId) =>
         _byKey.TryGetValue(Key(type, visualId), out var row) ? row : new EquipmentVisualInfo();

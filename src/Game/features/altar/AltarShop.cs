@@ -58,12 +58,10 @@ public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigM
 
     public override string ShopName => LocalizedTerms.Resolve("ALTAR_OF_DARKNESS_SHOP");
     public override ShopKind ShopItemType => ShopKind.AltarShop;
-    public override bool ShowPage => false;
     public override string Tip => LocalizedTerms.Resolve("ALTAR_SHOP_ITEM_WILL_REFRESH_IN");
     public override RewardSource AddReason => RewardSource.BuyAltarShop;
     public override SpendReason ConsumeReason => SpendReason.BuyAltarShop;
     public override SpendReason RefreshReason => SpendReason.RefreshAltarShop;
-    public override bool EnableManualRefresh => true;
     public override (ResourceType Type, int Amount) RefreshPriceInfo => (ResourceType.Diamond, Altar.GetConstant().refreshPrice);
     public override string Description => HintText();
 
@@ -75,8 +73,6 @@ public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigM
             return mainCharacterData.AltarOfDarknessData.ShopItems.Where(i => i.Bind(altar, mainCharacterData, configManager)).ToList();
         }
     }
-
-    public override int TimeToRefreshItem => KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
 
     /// <summary>The node whose tier the pools come from: the highest completed altar node, else map 0 node 0 (only a tier without node matches).</summary>
     public DungeonId PoolNode() =>

@@ -20,7 +20,7 @@ public sealed class BossKeyRewardLogic(int value) : AbsRewardLogic
     public override void IncreaseQuantity(int amount) => Value += amount;
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is BossKeyRewardLogic;
     public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new BossCurrencyVisual("icon_bossKey", "BOSS_KEY_FULL_DESC", Rarity.Epic, Value);
+        new BossKeyRewardVisualInfo(Value);
 }
 
 /// <summary>Boss tokens as a reward: granted through <see cref="CollectBossTokensSignal"/>, so 0 or less changes nothing.</summary>
@@ -43,7 +43,7 @@ public sealed class BossTokenRewardLogic(int value) : AbsRewardLogic
     public override void IncreaseQuantity(int amount) => Value += amount;
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is BossTokenRewardLogic;
     public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new BossCurrencyVisual("icon_bossToken", "BOSS_TOKEN_FULL_DESC", Rarity.Epic, Value);
+        new BossTokenRewardVisualInfo(Value);
 }
 
 /// <summary>Boss mode completion points: shown like a reward, they change nothing in the player's data.</summary>
@@ -59,11 +59,11 @@ public sealed class BossModeCompletionPointLogic(int completionPoint) : AbsRewar
     public override void IncreaseQuantity(int amount) => CompletionPoint += amount;
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is BossModeCompletionPointLogic;
     public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new BossCurrencyVisual("icon_bossModeMileagePoint", "BOSS_MODE_COMPLETION_POINT_FULL_DESC", Rarity.Common, CompletionPoint);
+        new CompletionPointVisualInfo(CompletionPoint);
 }
 
 /// <summary>The look of a boss currency: its icon and frame, the lines of its description term and its amount.</summary>
-public sealed class BossCurrencyVisual(string icon, string term, Rarity rarity, int quantity) : AbsVisualInfo
+public abstract class BossCurrencyVisual(string icon, string term, Rarity rarity, int quantity) : AbsVisualInfo
 {
     private string[] Lines => LocalizedTerms.Resolve(term).Split('\n');
 
@@ -78,6 +78,12 @@ public sealed class BossCurrencyVisual(string icon, string term, Rarity rarity, 
         ? quantity.ToString(CultureInfo.InvariantCulture)
         : quantity.ToString("#,#", CultureInfo.InvariantCulture);
 }
+
+public sealed class BossKeyRewardVisualInfo(int quantity) : BossCurrencyVisual("icon_bossKey", "BOSS_KEY_FULL_DESC", KV.Config.Rarity.Epic, quantity);
+
+public sealed class BossTokenRewardVisualInfo(int quantity) : BossCurrencyVisual("icon_bossToken", "BOSS_TOKEN_FULL_DESC", KV.Config.Rarity.Epic, quantity);
+
+public sealed class CompletionPointVisualInfo(int quantity) : BossCurrencyVisual("icon_bossModeMileagePoint", "BOSS_MODE_COMPLETION_POINT_FULL_DESC", KV.Config.Rarity.Common, quantity);
 
 /// <summary>The player's boss tokens, kept in the boss mode's record.</summary>
 public static class BossModeTokens

@@ -34,10 +34,22 @@ public sealed class BossNodeInfoPopup : BasePopup
         if (lb_title is not null) lb_title.Text = WorldMapUtils.DungeonTitle(p.DungeonId);
         var row = config.Get<DungeonConfig>().FindNode(p.DungeonId);
         if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " " + (row?.power ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (lb_price is not null) lb_price.Text = (row?.entryCost ?? 0).ToString(CultureInfo.InvariantCulture) + " / " + ((int)hero.BossKeys.CurrentKeys()).ToString(CultureInfo.InvariantCulture);
+        ShowEntryCost(row?.entryCost ?? 0, hero);
         consumables?.Refresh();
-        var progress = hero.BossModeData.GetOrCreateProgress(p.DungeonId);
-        var infos = StarInfo.BuildStarInfos(p.DungeonId, config);
+        ShowStarRewards(p.DungeonId, hero, config);
+    }
+
+    /// <summary>Start's price: the node's entry cost in boss keys over the keys held.</summary>
+    private void ShowEntryCost(int cost, MainCharacterData hero)
+    {
+        if (lb_price is not null) lb_price.Text = cost.ToString(CultureInfo.InvariantCulture) + " / " + ((int)hero.BossKeys.CurrentKeys()).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The node's star rows, the highest star on top; rows beyond the node's stars are hidden.</summary>
+    private void ShowStarRewards(DungeonId dungeon, MainCharacterData hero, ConfigManager config)
+    {
+        var progress = hero.BossModeData.GetOrCreateProgress(dungeon);
+        var infos = StarInfo.BuildStarInfos(dungeon, config);
         var n = infos.Count;
         for (int d = 0; d < starRewards.Length; d++)
         {

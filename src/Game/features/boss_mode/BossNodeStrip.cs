@@ -28,11 +28,7 @@ public sealed class BmNodeContainer : View
     public void Show(int map, int node, Difficulty difficulty)
     {
         GameObject.SetActive(true);
-        for (int i = 0; i < nodeViews.Count; i++)
-        {
-            if (i < WorldMapUtils.BossNodesPerDifficulty) nodeViews[i].Show(new DungeonId(map, i + 1, difficulty));
-            else nodeViews[i].Hide();
-        }
+        ShowNodes(map, difficulty);
         if (btn_dailyTask is not null && Context?.InjectionBinder is { } binder)
         {
             binder.TryGetInstance<MainCharacterData>(out var player);
@@ -43,6 +39,16 @@ public sealed class BmNodeContainer : View
         if (!isFirstShow) return;
         ScrollToNode(new DungeonId(map, node, difficulty));
         isFirstShow = false;
+    }
+
+    /// <summary>The nodes 1 to 6 of the map and difficulty, one a view; views beyond them are hidden.</summary>
+    private void ShowNodes(int map, Difficulty difficulty)
+    {
+        for (int i = 0; i < nodeViews.Count; i++)
+        {
+            if (i < WorldMapUtils.BossNodesPerDifficulty) nodeViews[i].Show(new DungeonId(map, i + 1, difficulty));
+            else nodeViews[i].Hide();
+        }
     }
 
     /// <summary>
@@ -128,11 +134,30 @@ public sealed class BossModeNodeView : View
         GameObject.SetActive(true);
         Dungeon = dungeon;
         var status = Status;
+        InitRank(status);
+        ShowLockState(status);
+        ShowNodeInfo(dungeon);
+    }
+
+    /// <summary>The node's star rank: its picture by the status, shown once the node has a star.</summary>
+    private void InitRank(NodeStatus status)
+    {
         if (lb_rank is not null) lb_rank.Text = new string('*', Math.Max(0, (int)status));
         if (sp_rank is not null) sp_rank.SpriteName = RankSprite(status);
         wg_rank?.SetActive(status > 0);
+    }
+
+    /// <summary>A locked node shows its lock over a dimmed frame.</summary>
+    private void ShowLockState(NodeStatus status)
+    {
+        if (sp_frame is not null) sp_frame.Color = Color.White;
         wg_locked?.SetActive(status == NodeStatus.Lock);
-        if (sp_frame is not null) sp_frame.Color = status == NodeStatus.Lock ? LockedColor : Color.White;
+        if (status == NodeStatus.Lock && sp_frame is not null) sp_frame.Color = LockedColor;
+    }
+
+    /// <summary>The node's boss picture and name from the boss mode table; each "- " of the name breaks the line.</summary>
+    private void ShowNodeInfo(DungeonId dungeon)
+    {
         var entry = Config?.TryGet<BossModeConfig>(out var boss) == true ? boss.FindNode(dungeon) : null;
         if (sp_icon is not null && entry is not null && entry.GetIcon().Length > 0) sp_icon.SpriteName = entry.GetIcon();
         if (lb_name is not null)

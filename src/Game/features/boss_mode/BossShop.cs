@@ -56,12 +56,10 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
 
     public override string ShopName => LocalizedTerms.Resolve("BOSS_SHOP");
     public override ShopKind ShopItemType => ShopKind.BossShop;
-    public override bool ShowPage => false;
     public override string Tip => LocalizedTerms.Resolve("BOSS_SHOP_WIL_REFRESH");
     public override RewardSource AddReason => RewardSource.BuyBossShop;
     public override SpendReason ConsumeReason => SpendReason.BuyBossShop;
     public override SpendReason RefreshReason => SpendReason.RefreshBossShop;
-    public override bool EnableManualRefresh => true;
 
     public override (ResourceType Type, int Amount) RefreshPriceInfo
     {
@@ -80,9 +78,6 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
             return mainCharacterData.BossModeData.ShopItems.Where(i => i.Bind(boss, mainCharacterData, configManager)).ToList();
         }
     }
-
-    /// <summary>Whole seconds until the daily reset renews the offer.</summary>
-    public override int TimeToRefreshItem => Math.Max(0, (int)(KV.Core.Mathematics.TimeUtils.UtcNow().Date.AddDays(1) - KV.Core.Mathematics.TimeUtils.UtcNow()).TotalSeconds);
 
     /// <summary>The adventure stage whose reach picks the sheet: the highest cleared one, else 1-1 Normal.</summary>
     public DungeonId ReferenceStage() =>

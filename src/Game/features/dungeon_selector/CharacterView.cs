@@ -176,7 +176,7 @@ public sealed class CharacterView : View
     public void OnLevelUp(EquipmentCollectData item)
     {
         if (Loadout is null || !Registered) return;
-        if (EquipmentUtilities.IsMaxLevel(item, configManager)) return;
+        if (EquipmentUtilities.IsAtMaxLevel(item, configManager)) return;
         new EquipmentLevelUpLogic().LevelUpTo(item, item.Level + 1, new CharacterId(Loadout.groupId, Loadout.subId), configManager, null);
         AfterEquipmentChange();
     }

@@ -115,11 +115,11 @@ public sealed class DsEquipmentView : View
 
     private void LevelUp()
     {
-        if (Loadout is null || _levelUpItem is not { } item || EquipmentUtilities.IsMaxLevel(item, configManager)) return;
+        if (Loadout is null || _levelUpItem is not { } item || EquipmentUtilities.IsAtMaxLevel(item, configManager)) return;
         levelUpAction(item);
         ShowInfo(item);
         ShowLevelUp(item);
     }
 
-    private void ShowLevelUp(EquipmentCollectData item) => levelUpButton?.SetActive(!EquipmentUtilities.IsMaxLevel(item, configManager));
+    private void ShowLevelUp(EquipmentCollectData item) => levelUpButton?.SetActive(!EquipmentUtilities.IsAtMaxLevel(item, configManager));
 }

@@ -65,7 +65,8 @@ public sealed class Popup : BasePopup
         PickRandom();
     }
 
-    private List<int> Ids() => configManager.Get<EquipmentVisualConfig>().VisualIds(parameter!.slot);
+    /// <summary>The design numbers of a slot.</summary>
+    private List<int> IdsOf(EquipmentSlot slot) => configManager.Get<EquipmentVisualConfig>().EquipmentIdsOfKind(slot);
 
     private void FillRarityList()
     {
@@ -87,7 +88,7 @@ public sealed class Popup : BasePopup
     {
         if (templateList is null) return;
         templateList.Clear();
-        foreach (var id in Ids()) templateList.AddItem(TemplateText(id));
+        foreach (var id in IdsOf(parameter!.slot)) templateList.AddItem(TemplateText(id));
     }
 
     /// <summary>"(number)  name" of a design for the popup's character; "Undifined" when the design has no name.</summary>
@@ -104,7 +105,7 @@ public sealed class Popup : BasePopup
     {
         if (parameter is null) return;
         count = 1;
-        var ids = Ids();
+        var ids = IdsOf(parameter.slot);
         if (ids.Count == 0)
         {
             Log.Warning("Equipment generator: the slot " + parameter.slot + " has no design to make");
@@ -146,7 +147,7 @@ public sealed class Popup : BasePopup
         var open = value.IndexOf('(', StringComparison.Ordinal);
         if (open < 0 || close <= open) return;
         if (!int.TryParse(value.AsSpan(open + 1, close - open - 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)) return;
-        if (!Ids().Contains(number)) return;
+        if (!IdsOf(parameter!.slot).Contains(number)) return;
         count = 1;
         Generate(number);
     }

@@ -89,7 +89,7 @@ public sealed class GemInfoContainer : View
         GemUtils.ShowLbGemRarity(lbRarity, gem.GemId.Rarity);
         if (lbDesc is not null) lbDesc.Text = GemUtils.GetGemDesc(gem.GemId);
         GemLook.Show(itemView, gem, PlayerData, ConfigManager);
-        if (lbStatName is not null) lbStatName.Text = EquipmentUtilities.GetStatName(gem.GemId.StatType);
+        EquipmentUtilities.ShowLbStatName(lbStatName, gem.GemId.StatType);
         if (lbStatValue is not null) lbStatValue.Text = GemUtils.GetStatValueText(gem.GemId, gem.Level, ConfigManager);
         var occupied = MasteryUtils.IsSlotOccupied(SlotKey, PlayerData, CombatMode);
         var slotCollectId = MasteryUtils.GetSlotCollectId(SlotKey, PlayerData, CombatMode);
@@ -278,7 +278,7 @@ public sealed class GemShortInfoLayout : AbsItemShortInfoLayout
     {
         var gem = (GemCollectData)item;
         if (lbName is not null) lbName.Text = GemUtils.GetColoredName(gem.GemId);
-        if (lbStatName is not null) lbStatName.Text = EquipmentUtilities.GetStatName(gem.GemId.StatType);
+        EquipmentUtilities.ShowLbStatName(lbStatName, gem.GemId.StatType);
         if (lbStatValue is not null) lbStatValue.Text = GemUtils.GetStatValueText(gem.GemId, gem.Level, ConfigManager);
         GemLook.Show(itemView, gem, PlayerData, ConfigManager);
     }
@@ -317,7 +317,7 @@ public sealed class EquipGemMainInfoLayout : EquipItemMainInfoLayout
         GemLook.Show(itemView, gem, player, config);
         GemUtils.ShowLbGemRarity(lbRarity, gem.GemId.Rarity);
         GemUtils.ShowLbGemShape(lbShape, gem.GemId, config);
-        if (lbStatName is not null) lbStatName.Text = EquipmentUtilities.GetStatName(gem.GemId.StatType);
+        EquipmentUtilities.ShowLbStatName(lbStatName, gem.GemId.StatType);
         if (lbStatValue is not null) lbStatValue.Text = GemUtils.GetStatValueText(gem.GemId, gem.Level, config);
     }
 }

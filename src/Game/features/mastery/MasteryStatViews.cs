@@ -125,7 +125,7 @@ public sealed class GemStatItemView : View
     {
         GameObject.SetActive(true);
         if (spShape is not null) spShape.SpriteName = "icon_gem_slot_small_" + line.Shape.ToString().ToLowerInvariant();
-        if (lbStatName is not null) lbStatName.Text = EquipmentUtilities.GetStatName(line.StatType);
+        EquipmentUtilities.ShowLbStatName(lbStatName, line.StatType);
         if (lbValue is not null) lbValue.Text = line.Value > 0 ? EquipmentUtilities.GetStatValueText(line.Value, line.StatType, true) : "-";
     }
 

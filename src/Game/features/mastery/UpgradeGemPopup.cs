@@ -215,7 +215,7 @@ public sealed class UpgradeGemMainInfoLayout : UpgradeItemMainInfoLayout
         var part = (MasteryModel.ItemKind ?? new GemItemKind(null)).UpgradePart();
         Calculator = part.CreateCalculator(gem, ConfigManager).SetMaterials(MasteryModel.SelectedMaterials);
         GemLook.Show(itemView, gem, PlayerData, ConfigManager);
-        if (lbStatName is not null) lbStatName.Text = EquipmentUtilities.GetStatName(gem.GemId.StatType);
+        EquipmentUtilities.ShowLbStatName(lbStatName, gem.GemId.StatType);
         if (lbValueNow is not null) lbValueNow.Text = GemUtils.GetStatValueText(gem.GemId, gem.Level, ConfigManager);
         var atMax = part.CreateCalculator(gem, ConfigManager).IsMaxLevel;
         var nextLevel = atMax ? gem.Level : gem.Level + 1;

@@ -13,25 +13,15 @@ public sealed class GameTab : AbsTab
     public GameObject? grid1;
     public GameObject? grid2;
 
-    public static ToggleSettingLogic SoundSettingItem() => new(GamePrefs.SOUND_CONFIG, "SOUND", true,
-        on => { if (SoundController.Instance is { } s) s.soundMuted = !on; }, nameof(SoundSettingItem));
-
-    public static ToggleSettingLogic MusicSettingItem() => new(GamePrefs.MUSIC_CONFIG, "MUSIC", true,
-        on => SoundController.Instance?.SetMusicMuted(!on), nameof(MusicSettingItem));
-
-    public static ToggleSettingLogic ShowDamageSettingItem() => new(GamePrefs.SHOW_DAMAGE, "SHOW_DAMAGE", true, null, nameof(ShowDamageSettingItem));
-    public static ToggleSettingLogic FpsSettingItem() => new(GamePrefs.FPS_CONFIG, "FPS", true, null, nameof(FpsSettingItem));
-    public static ToggleSettingLogic ResumeCountdownSettingItem() => new(GamePrefs.RESUME_COUNTDOWN, "RESUME_COUNTDOWN", false, null, nameof(ResumeCountdownSettingItem));
-
     protected override void Awake()
     {
         base.Awake();
         if (grid1 is null || grid2 is null) return;
-        AddItem(grid1, SoundSettingItem(), 444);
-        AddItem(grid1, MusicSettingItem(), 444);
-        AddItem(grid2, ShowDamageSettingItem(), 444);
-        AddItem(grid2, FpsSettingItem(), 444);
-        AddItem(grid2, ResumeCountdownSettingItem(), 444);
+        AddItem(grid1, new SoundSetting(), 444);
+        AddItem(grid1, new MusicSetting(), 444);
+        AddItem(grid2, new ShowDamageSetting(), 444);
+        AddItem(grid2, new FpsSetting(), 444);
+        AddItem(grid2, new ResumeCountdownSetting(), 444);
         grid1.GetComponent<UIGrid>()?.Reposition();
         grid2.GetComponent<UIGrid>()?.Reposition();
     }
@@ -53,15 +43,39 @@ public sealed class Control : AbsTab
             preview = AssetLoader.InstantiateFromPath(previewParent, UiPaths.UserInputPresetView, keepTemplateScale: true).GetComponent<InputPresetView>();
         if (grid is null) return;
         Action<bool> changed = _ => Optional<InputLayoutChangedSignal>()?.Dispatch();
-        AddItem(grid, new ToggleSettingLogic(GamePrefs.SETTING_CHANGE_LAYOUT, "SETTING_CHANGE_LAYOUT", false, changed, "ChangeLayoutSettingItem"), -1);
-        AddItem(grid, new ToggleSettingLogic(GamePrefs.SETTING_BIG_BUTTON, "SETTING_BIG_BUTTON", true, changed, "BigButtonSettingItem"), -1);
+        AddItem(grid, new ChangeLayoutSetting(changed), -1);
+        AddItem(grid, new BigButtonSetting(changed), -1);
         AddItem(grid, new SwapDashJumpSettingItem(changed), -1);
-        AddItem(grid, new ToggleSettingLogic(GamePrefs.SETTING_TIGHT_LAYOUT, "SETTING_TIGHT_LAYOUT", false, changed, "TightLayoutSettingItem"), -1);
+        AddItem(grid, new TightLayoutSetting(changed), -1);
         grid.GetComponent<UIGrid>()?.Reposition();
     }
 
     public override void OnShowPanel() => preview?.ShowPreset();
 }
+
+/// <summary>The control layout switches: each change lays the fight's buttons out again.</summary>
+public sealed class ChangeLayoutSetting(Action<bool> changed)
+    : ToggleSettingLogic(GamePrefs.SETTING_CHANGE_LAYOUT, "SETTING_CHANGE_LAYOUT", false, changed, "ChangeLayoutSettingItem");
+
+public sealed class BigButtonSetting(Action<bool> changed)
+    : ToggleSettingLogic(GamePrefs.SETTING_BIG_BUTTON, "SETTING_BIG_BUTTON", true, changed, "BigButtonSettingItem");
+
+public sealed class TightLayoutSetting(Action<bool> changed)
+    : ToggleSettingLogic(GamePrefs.SETTING_TIGHT_LAYOUT, "SETTING_TIGHT_LAYOUT", false, changed, "TightLayoutSettingItem");
+
+/// <summary>The sound switch: off mutes the sound effects.</summary>
+public sealed class SoundSetting() : ToggleSettingLogic(GamePrefs.SOUND_CONFIG, "SOUND", true,
+    on => { if (SoundController.Instance is { } s) s.soundMuted = !on; }, "SoundSettingItem");
+
+/// <summary>The music switch: off mutes the music at once, on gives it its configured volume back.</summary>
+public sealed class MusicSetting() : ToggleSettingLogic(GamePrefs.MUSIC_CONFIG, "MUSIC", true,
+    on => SoundController.Instance?.SetMusicMuted(!on), "MusicSettingItem");
+
+public sealed class ShowDamageSetting() : ToggleSettingLogic(GamePrefs.SHOW_DAMAGE, "SHOW_DAMAGE", true, null, "ShowDamageSettingItem");
+
+public sealed class FpsSetting() : ToggleSettingLogic(GamePrefs.FPS_CONFIG, "FPS", true, null, "FpsSettingItem");
+
+public sealed class ResumeCountdownSetting() : ToggleSettingLogic(GamePrefs.RESUME_COUNTDOWN, "RESUME_COUNTDOWN", false, null, "ResumeCountdownSettingItem");
 
 /// <summary>The row that swaps the dash and jump buttons.</summary>
 public sealed class SwapDashJumpSettingItem(Action<bool> changed)

@@ -212,20 +212,21 @@ public class ToggleSettingLogic : SettingItemLogic
     {
         Name = name ?? GetType().Name;
         Key = key;
-        TitleTerm = titleTerm;
+        LabelText = titleTerm;
         Default = defaultValue;
         Changed = onChanged;
     }
 
     public override string Name { get; }
     public string Key { get; }
-    public string TitleTerm { get; }
+    /// <summary>The key of the row's label text.</summary>
+    public string LabelText { get; }
     public bool Default { get; }
     public Action<bool>? Changed { get; }
 
     public bool Value => GamePrefs.GetBool(Key, Default);
 
-    public override string Title => LocalizedTerms.Resolve(TitleTerm);
+    public override string Title => LocalizedTerms.Resolve(LabelText);
 
     public override void BindView(SettingItemView view)
     {

@@ -299,8 +299,6 @@ public sealed class WorkshopShopItemLogic(WorkshopShopLogic logic, MainCharacter
     public override (ResourceType Type, int Amount) RefreshPriceInfo =>
         (Logic.RefreshPriceInfo.Type, int.TryParse(Logic.RefreshPriceInfo.Amount, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0);
     public override SpendReason RefreshReason => Logic.RefreshReason;
-    public override bool EnableManualRefresh => true;
-    public override int TimeToRefreshItem => KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
     public override void GenerateItems(MainCharacterData character, ConfigManager config) => new WorkshopShopLogic(player, config).Roll();
 }
 

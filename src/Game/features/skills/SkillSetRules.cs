@@ -46,7 +46,7 @@ public static class SkillSetRules
 
     public static SkillSlot ActiveSlotOfIndex(int index) => index is >= 0 and < ActiveSlotCount ? (SkillSlot)index : SkillSlot.None;
 
-    public static SkillSlot ActiveSlotOfNumber(int number) => ActiveSlotOfIndex(number - 1);
+    public static SkillSlot SlotForFamilyNumber(int number) => ActiveSlotOfIndex(number - 1);
 
     /// <summary>The configured passive slot count, kept within the slots a loadout can name.</summary>
     public static int PassiveSlotCount(ConfigManager config)
@@ -58,7 +58,7 @@ public static class SkillSetRules
     public static SkillSlot PassiveSlotOfIndex(int index, ConfigManager config) =>
         index >= 0 && index < PassiveSlotCount(config) ? (SkillSlot)index : SkillSlot.None;
 
-    public static SkillSlot PassiveSlotOfNumber(int number, ConfigManager config) => PassiveSlotOfIndex(number - 1, config);
+    public static SkillSlot SlotForPassiveNumber(int number, ConfigManager config) => PassiveSlotOfIndex(number - 1, config);
 
     // ---- Entry lists ----
 

@@ -99,7 +99,11 @@ public sealed class WinScreenStagingTests
         Assert.Equal(KV.Feature.E.EquipmentInfoMode.InfoAfterObtainedInDungeon, info.Mode);
         Assert.Same(((KV.Feature.E.EquipmentRewardLogic)equipment.Reward.Reward).EquipmentCollectData, info.Item);
 
+        // The back key leaves the information open over the win screen; the panel's close button closes it.
         game.Press(Kelvaron.Engine.Key.Escape);
+        game.Step(5);
+        Assert.NotNull(InfoShown(game));
+        game.Click(InfoShown(game)!.GetContainer()!.btn_close!);
         Assert.True(game.Until(() => InfoShown(game) is null, 60));
         Assert.Same(win, Open(game));
         game.Click(gold.Cell.GameObject);

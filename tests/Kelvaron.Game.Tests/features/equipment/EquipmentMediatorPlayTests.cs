@@ -44,7 +44,7 @@ public sealed class EquipmentMediatorPlayTests : IDisposable
         var level = Enumerable.Range(0, 200).First(l =>
         {
             weapon.SetLevel(l);
-            return !EquipmentUtilities.IsMaxLevel(weapon, config) && EquipmentUtilities.GetLevelUpMaterials(weapon.EquipmentConfigId, l + 1, config).Count > 0;
+            return !EquipmentUtilities.IsAtMaxLevel(weapon, config) && EquipmentUtilities.GetLevelUpMaterials(weapon.EquipmentConfigId, l + 1, config).Count > 0;
         });
         var dustNeeded = EquipmentUtilities.GetLevelUpMaterials(weapon.EquipmentConfigId, level + 1, config)[0].quantity;
         hero.Gold.Add(5_000_000, RewardSource.Recycle);

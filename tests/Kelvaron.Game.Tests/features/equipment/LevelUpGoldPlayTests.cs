@@ -68,7 +68,7 @@ public sealed class LevelUpGoldPlayTests
             {
                 var button = game.Host.FindObjectsOfType<LevelUp>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy);
                 var gold = hero.Gold.Value;
-                if (button is null || EquipmentUtilities.IsMaxLevel(worn, config) || gold < EquipmentUtilities.GetNextLevelGold(worn, config).AmountInt) break;
+                if (button is null || EquipmentUtilities.IsAtMaxLevel(worn, config) || gold < EquipmentUtilities.GetNextLevelGold(worn, config).AmountInt) break;
                 game.Click(button.GameObject);
                 game.Step(2);
                 Assert.True(hero.Gold.Value < gold, $"a tap on the {worn.EquipmentConfigId.Slot}'s level-up spent nothing");

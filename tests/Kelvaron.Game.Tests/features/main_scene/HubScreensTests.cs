@@ -92,6 +92,28 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal(1, shop.Generated);
     }
 
+    /// <summary>A shop that keeps every default of the shop logic.</summary>
+    private sealed class PlainShop(List<ShopItemData> goods) : ShopItemLogic
+    {
+        public override string ShopName => "Plain shop";
+        public override ShopKind ShopItemType => ShopKind.Vendor;
+        public override IReadOnlyList<ShopItemData> ShopItemDatas => goods;
+        public override RewardSource AddReason => RewardSource.BuyShopVendor;
+        public override SpendReason ConsumeReason => SpendReason.BuyWorkshop;
+        public override void GenerateItems(MainCharacterData player, ConfigManager config) { }
+    }
+
+    [Fact]
+    public void A_shop_on_the_defaults_shows_its_paid_refresh_and_pages_nothing()
+    {
+        var goods = Enumerable.Range(0, 9).Select(_ => (ShopItemData)new Offer(10, ResourceType.Gold, 1, 0, Rarity.Common)).ToList();
+        var shop = new PlainShop(goods);
+        _hub.Get<ShowShopItemPopupSignal>().Dispatch(new ShopPopupParameter(shop));
+        var popup = _hub.Popup<ShopItemPopup>();
+        Assert.True(popup.refreshButton!.GameObject.ActiveSelf, "the paid refresh is hidden");
+        Assert.False(popup.pages!.GameObject.ActiveSelf, "the offer is paged");
+    }
+
     [Fact]
     public void A_tap_on_an_offer_is_forwarded_with_its_shop()
     {

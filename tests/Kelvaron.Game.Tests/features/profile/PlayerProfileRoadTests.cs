@@ -68,7 +68,7 @@ public sealed class PlayerProfileRoadTests
         Assert.Same(popup, game.TopmostPopup);
         game.Click(slots[weaponSlot]!.item!);
         Assert.True(game.Until(() => game.TopmostPopup is EquipmentInfoPopup, 60), "the weapon opened " + game.TopmostPopup?.GetType().Name);
-        game.Press(Key.Escape);
+        game.Click(((EquipmentInfoPopup)game.TopmostPopup!).GetContainer()!.btn_close!);
         Assert.True(game.Until(() => game.TopmostPopup == popup, 60));
         var stats = popup.StatContainer!;
         Assert.Equal(("Rival", "lv12", "2h 5m"), (stats.lb_name!.Text, stats.lb_level!.Text, stats.lb_playTime!.Text));

@@ -31,7 +31,7 @@ public sealed class SaveRepairOnStartTests
             // A weapon of a design the tables dropped, worn in the PvE loadout; a valid ring worn in the PvP
             // loadout's amulet slot; a valid ring where it belongs.
             var gone = hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Common, EquipmentGrade.One, 98765, 0, new()), config);
-            var ringDesign = config.Get<EquipmentVisualConfig>().VisualIds(EquipmentSlot.Ring)[0];
+            var ringDesign = config.Get<EquipmentVisualConfig>().EquipmentIdsOfKind(EquipmentSlot.Ring)[0];
             var ring = hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Ring, Rarity.Common, EquipmentGrade.One, ringDesign, 0, new()), config);
             hero.GetPreset(PresetMode.Pve).Equip(EquipmentSlot.Weapon, gone.collectId);
             hero.GetPreset(PresetMode.Pve).Equip(EquipmentSlot.Ring, ring.collectId);

@@ -31,7 +31,11 @@ public sealed class FirstClearPiecePlayTests : IDisposable
         // A won piece may also show its difference to the piece worn in its slot after its own value: only the value counts.
         static string? Own(string? value) => value?.IndexOf("[-]", StringComparison.Ordinal) is >= 0 and var end ? value[..(end + 3)] : value;
         foreach (var row in panel.subStatRows.Where(r => r.GameObject.ActiveSelf)) shown.Add(row.lb_name?.Text + " " + Own(row.lb_value?.Text));
+        // The back key leaves the information open; its own close button closes it.
         _game.Press(Key.Escape);
+        _game.Step(5);
+        Assert.True(popup.GameObject.ActiveInHierarchy, "the back key closed the information");
+        _game.Click(panel.btn_close!);
         Assert.True(_game.Until(() => _game.Find<EquipmentInfoPopup>() is not { GameObject.ActiveInHierarchy: true }, 120), "the information stayed open");
         return shown;
     }

@@ -102,8 +102,8 @@ public sealed class Popup : BasePopup
             case "Open All Map": OpenAllMap(); break;
             case "Spd X": CycleSpeed(); break;
             case "Disable Skill": CycleAiMode(); break;
-            case "Unlock Battle Pass": Apply(new UnlockPremiumBattlePassLogic()); break;
-            case "Unlock Char2": Apply(new UnlockCharacterLogic(2)); break;
+            case "Unlock Battle Pass": UnlockBattlePass(); break;
+            case "Unlock Char2": UnlockCharacter2(); break;
             case "Add Shard": OpenShardRow(); break;
             case "Add Altar Coin": OpenAmountRow("Add Altar coin", n => new global::AltarOfDarkness.AltarCoinRewardLogic(n)); break;
             case "Add Altar Key": OpenAmountRow(label, n => new global::AltarOfDarkness.AltarKeyRewardLogic(n)); break;
@@ -126,6 +126,12 @@ public sealed class Popup : BasePopup
         if (multi) request.UseMultiRewardPopup();
         addReward.Dispatch(request);
     }
+
+    /// <summary>The premium battle pass at once: no request, no reward popup.</summary>
+    private void UnlockBattlePass() => Apply(new UnlockPremiumBattlePassLogic());
+
+    /// <summary>The second hero unlocked at once: no request, no reward popup.</summary>
+    private void UnlockCharacter2() => Apply(new UnlockCharacterLogic(2));
 
     private void Apply(AbsRewardLogic logic)
     {
@@ -159,7 +165,7 @@ public sealed class Popup : BasePopup
         {
             for (var r = Rarity.Common; r <= top; r++)
             {
-                foreach (var id in configManager.Get<EquipmentVisualConfig>().VisualIds(slot))
+                foreach (var id in configManager.Get<EquipmentVisualConfig>().EquipmentIdsOfKind(slot))
                 {
                     var inSet = EquipmentUtilities.FindSet(slot, id, character, configManager) is not null;
                     if (!(r >= Rarity.Epic && inSet) && !(r <= Rarity.Magic && !inSet)) continue;

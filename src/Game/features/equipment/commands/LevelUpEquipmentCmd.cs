@@ -27,28 +27,38 @@ public abstract class ConsumeResourcesCmd : Command
     protected void RunConsumeFlow()
     {
         var materials = GetMaterials();
-        if (!EquipmentUtilities.HasMaterials(materials, MainCharacterData, out var missing))
-        {
-            var key = missing == MaterialType.Dust ? "DUST_FULL_DESC" : "EQUIPMENT_FRAGMENT_FULL_DESC";
-            var name = LocalizedTerms.Resolve(key).Split('\n')[0];
-            var message = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("NOT_ENOUGH_ITEM_FORMAT"), name);
-            ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SoundId.ShowPopup });
-            return;
-        }
+        if (!CheckMaterials(materials)) return;
         var cost = GetCost();
         CheckAndConsumeResourcesSignal.Dispatch(new ConsumeResourcesRequest(cost.Currency, cost.AmountInt, GetConsumeReason(), () =>
         {
-            foreach (var material in materials)
-            {
-                switch (material.Type)
-                {
-                    case MaterialType.Dust: ConsumeDustSignal.Dispatch(material.quantity, GetConsumeReason()); break;
-                    case MaterialType.Fragment: ConsumeFragmentSignal.Dispatch(material.quantity, GetConsumeReason()); break;
-                }
-            }
+            SpendMaterials(materials);
             Apply();
             EquipmentReports.PlaySound(GetSuccessSound());
         }).OnFail(() => { }));
+    }
+
+    /// <summary>Whether the character holds every material; the first one short is named in a tooltip.</summary>
+    private bool CheckMaterials(List<MaterialCost> materials)
+    {
+        if (EquipmentUtilities.HasMaterials(materials, MainCharacterData, out var missing)) return true;
+        var key = missing == MaterialType.Dust ? "DUST_FULL_DESC" : "EQUIPMENT_FRAGMENT_FULL_DESC";
+        var name = LocalizedTerms.Resolve(key).Split('\n')[0];
+        var message = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("NOT_ENOUGH_ITEM_FORMAT"), name);
+        ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SoundId.ShowPopup });
+        return false;
+    }
+
+    /// <summary>Spends the dust and fragments in their order; other materials are not spent here.</summary>
+    private void SpendMaterials(List<MaterialCost> materials)
+    {
+        foreach (var material in materials)
+        {
+            switch (material.Type)
+            {
+                case MaterialType.Dust: ConsumeDustSignal.Dispatch(material.quantity, GetConsumeReason()); break;
+                case MaterialType.Fragment: ConsumeFragmentSignal.Dispatch(material.quantity, GetConsumeReason()); break;
+            }
+        }
     }
 }
 
@@ -61,7 +71,7 @@ public sealed class LevelUpEquipmentCmd : ConsumeResourcesCmd
 
     public override void Execute()
     {
-        if (EquipmentUtilities.IsMaxLevel(Item, ConfigManager)) return;
+        if (EquipmentUtilities.IsAtMaxLevel(Item, ConfigManager)) return;
         RunConsumeFlow();
     }
 

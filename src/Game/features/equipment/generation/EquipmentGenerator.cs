@@ -79,9 +79,14 @@ public sealed class EquipmentGenerator : IEquipmentGenerator
     public EquipmentSubStat RollSubStat(EquipmentSlot slot, IReadOnlyList<StatType> used, Rarity rarity, CharacterId character, ConfigManager config)
     {
         var type = PickSubStatType(slot, used, character, config);
+        return new EquipmentSubStat(type, RollSubStatValue(rarity, config));
+    }
+
+    /// <summary>A sub stat's roll: drawn in the rarity's roll range, 0 for a rarity without a row.</summary>
+    private static float RollSubStatValue(Rarity rarity, ConfigManager config)
+    {
         var row = config.Get<EquipmentUniversalConfig>().GetRarityInfo(rarity);
-        var value = row is null ? 0f : GameRandom.Range(row.RollLow, row.RollHigh);
-        return new EquipmentSubStat(type, value);
+        return row is null ? 0f : GameRandom.Range(row.RollLow, row.RollHigh);
     }
 
     private StatType PickSubStatType(EquipmentSlot slot, IReadOnlyList<StatType> used, CharacterId character, ConfigManager config)

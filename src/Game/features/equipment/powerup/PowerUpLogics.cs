@@ -29,8 +29,11 @@ public abstract class PowerUpLogic(EquipmentCollectData item)
     /// <summary>Hands the chosen materials to the power-up's command.</summary>
     public abstract void Submit(IInjectionBinder binder, List<EquipmentCollectData> materials);
 
-    /// <summary>The icon shown in a material slot that is still empty.</summary>
-    public abstract string GetEmptySlotIcon(MainCharacterData player, ConfigManager config);
+    /// <summary>What a material slot that is still empty shows.</summary>
+    public abstract KV.Feature.MS.ItemVisualInfo GetEmptySlotVisual(MainCharacterData player, ConfigManager config);
+
+    /// <summary>An open material slot: the piece it wants, in shadow.</summary>
+    protected static KV.Feature.MS.ItemVisualInfo Shadow(string icon) => new(icon, "EquipmentIcon", Rarity.Common) { IconColor = new Color(0, 0, 0, 0.6f) };
 
     protected abstract string RequirementKey { get; }
 
@@ -77,8 +80,8 @@ public sealed class AscendLogic(EquipmentCollectData item) : PowerUpLogic(item)
     public override void Submit(IInjectionBinder binder, List<EquipmentCollectData> materials) =>
         binder.GetInstance<AscendEquipmentSignal>().Dispatch(Item, materials);
 
-    public override string GetEmptySlotIcon(MainCharacterData player, ConfigManager config) =>
-        EquipmentUtilities.GetEmptySlotIconName(Item.EquipmentConfigId.Slot);
+    public override KV.Feature.MS.ItemVisualInfo GetEmptySlotVisual(MainCharacterData player, ConfigManager config) =>
+        Shadow(EquipmentUtilities.GetEmptySlotIconName(Item.EquipmentConfigId.Slot));
 }
 
 /// <summary>One rarity up and back to grade One, paid with the evolve price, with pieces of the same design as materials.</summary>
@@ -107,8 +110,8 @@ public sealed class EvolveLogic(EquipmentCollectData item) : PowerUpLogic(item)
     public override void Submit(IInjectionBinder binder, List<EquipmentCollectData> materials) =>
         binder.GetInstance<EvolveEquipmentSignal>().Dispatch(Item, materials);
 
-    public override string GetEmptySlotIcon(MainCharacterData player, ConfigManager config) =>
-        EquipmentUtilities.GetIconName(Item.EquipmentConfigId, EquipmentUtilities.CharacterOf(player), config);
+    public override KV.Feature.MS.ItemVisualInfo GetEmptySlotVisual(MainCharacterData player, ConfigManager config) =>
+        Shadow(EquipmentUtilities.GetIconName(Item.EquipmentConfigId, EquipmentUtilities.CharacterOf(player), config));
 }
 
 /// <summary>Pieces that may be spent on ascending the target.</summary>

@@ -29,6 +29,30 @@ public class AmountRewardVisualInfo(string icon, Rarity rarity, string descripti
     public override string BottomCenterText() => amountText;
 }
 
+/// <summary>The look of an amount of gold.</summary>
+public sealed class GoldRewardVisualInfo(int amount) : AmountRewardVisualInfo(Look.Icon, Look.Frame, Look.DescriptionKey, RewardTexts.FormatAmount(amount))
+{
+    public static readonly (string Icon, Rarity Frame, string DescriptionKey) Look = ("icon_gold", Config.Rarity.Common, "GOLD_FULL_DESC");
+}
+
+/// <summary>The look of an amount of diamonds.</summary>
+public sealed class DiamondRewardVisual(int amount) : AmountRewardVisualInfo(Look.Icon, Look.Frame, Look.DescriptionKey, RewardTexts.FormatAmount(amount))
+{
+    public static readonly (string Icon, Rarity Frame, string DescriptionKey) Look = ("icon_diamond", Config.Rarity.Ultimate, "DIAMOND_FULL_DESC");
+}
+
+/// <summary>The look of an amount of hero experience.</summary>
+public sealed class ExpRewardVisualInfo(int amount) : AmountRewardVisualInfo(Look.Icon, Look.Frame, Look.DescriptionKey, RewardTexts.FormatAmount(amount))
+{
+    public static readonly (string Icon, Rarity Frame, string DescriptionKey) Look = ("icon_exp", Config.Rarity.Magic, "EXP_FULL_DESC");
+}
+
+/// <summary>The look of an amount of equipment fragments.</summary>
+public sealed class EquipmentFragmentRewardVisualInfo(int amount) : AmountRewardVisualInfo(Look.Icon, Look.Frame, Look.DescriptionKey, RewardTexts.FormatAmount(amount))
+{
+    public static readonly (string Icon, Rarity Frame, string DescriptionKey) Look = ("icon_fragment", Config.Rarity.Legendary, "EQUIPMENT_FRAGMENT_FULL_DESC");
+}
+
 /// <summary>A reward of an amount that merges with every other reward of its class.</summary>
 public abstract class AmountRewardLogic : AbsRewardLogic
 {
@@ -55,7 +79,9 @@ public abstract class AmountRewardLogic : AbsRewardLogic
 [ClassAlias("GoldRewardLogic")]
 public sealed class GoldRewardLogic : AmountRewardLogic
 {
-    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_gold", Config.Rarity.Common, "GOLD_FULL_DESC");
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => GoldRewardVisualInfo.Look;
+
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new GoldRewardVisualInfo(value);
 
     public GoldRewardLogic() { }
 
@@ -73,7 +99,9 @@ public sealed class GoldRewardLogic : AmountRewardLogic
 [ClassAlias("DiamondRewardLogic")]
 public sealed class DiamondRewardLogic : AmountRewardLogic
 {
-    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_diamond", Config.Rarity.Ultimate, "DIAMOND_FULL_DESC");
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => DiamondRewardVisual.Look;
+
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new DiamondRewardVisual(value);
 
     public DiamondRewardLogic() { }
 
@@ -92,7 +120,9 @@ public sealed class DiamondRewardLogic : AmountRewardLogic
 [ClassAlias("ExpRewardLogic")]
 public sealed class ExpRewardLogic : AmountRewardLogic
 {
-    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_exp", Config.Rarity.Magic, "EXP_FULL_DESC");
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ExpRewardVisualInfo.Look;
+
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new ExpRewardVisualInfo(value);
 
     public ExpRewardLogic() { }
 
@@ -109,7 +139,9 @@ public sealed class ExpRewardLogic : AmountRewardLogic
 [ClassAlias("FragmentRewardLogic")]
 public sealed class FragmentRewardLogic : AmountRewardLogic
 {
-    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_fragment", Config.Rarity.Legendary, "EQUIPMENT_FRAGMENT_FULL_DESC");
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => EquipmentFragmentRewardVisualInfo.Look;
+
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new EquipmentFragmentRewardVisualInfo(value);
 
     public FragmentRewardLogic() { }
 

@@ -174,7 +174,7 @@ public static partial class EquipmentUtilities
 
     public static bool IsLevelUpReady(EquipmentCollectData item, MainCharacterData player, ConfigManager config)
     {
-        if (IsMaxLevel(item, config)) return false;
+        if (IsAtMaxLevel(item, config)) return false;
         var definition = item.EquipmentConfigId;
         if (GetLevelRow(definition.Rarity, GetLevel(item, config) + 1, config) is null) return false;
         return CanAfford(GetNextLevelGold(item, config), GetLevelUpMaterials(definition, item.Level + 1, config), player);

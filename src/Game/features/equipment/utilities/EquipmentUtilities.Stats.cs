@@ -36,7 +36,7 @@ public static partial class EquipmentUtilities
         return Math.Clamp(item.Level, 0, GetMaxLevel(definition.Rarity, definition.Grade, config));
     }
 
-    public static bool IsMaxLevel(EquipmentCollectData item, ConfigManager config)
+    public static bool IsAtMaxLevel(EquipmentCollectData item, ConfigManager config)
     {
         var definition = item.EquipmentConfigId;
         return GetLevel(item, config) >= GetMaxLevel(definition.Rarity, definition.Grade, config);

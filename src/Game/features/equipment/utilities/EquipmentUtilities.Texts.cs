@@ -34,6 +34,31 @@ public static partial class EquipmentUtilities
         return n.ToString(CultureInfo.InvariantCulture) + (percent ? "%" : string.Empty);
     }
 
+    /// <summary>A stat's name on a label; a missing label is skipped.</summary>
+    public static void ShowLbStatName(UILabel? label, StatType type)
+    {
+        if (label is not null) label.Text = GetStatName(type);
+    }
+
+    /// <summary>A stat's value on a label, as <see cref="GetStatValueText"/> writes it; a missing label is skipped.</summary>
+    public static void ShowLbStatValue(UILabel? label, double value, StatType type, bool showZero)
+    {
+        if (label is not null) label.Text = GetStatValueText(value, type, showZero);
+    }
+
+    /// <summary>
+    /// The better-piece arrow: shown when the piece's main stat, in whole numbers, is above that of the piece worn in
+    /// its slot (0 when none is worn); a missing arrow is skipped.
+    /// </summary>
+    public static void ShowUpgradeArrow(GameObject? arrow, EquipmentCollectData item, MainCharacterData player, ConfigManager config)
+    {
+        if (arrow is null) return;
+        var character = CharacterOf(player);
+        var own = Math.Truncate(GetMainStat(item, character, config));
+        var worn = GetEquipped(player, item.EquipmentConfigId.Slot) is { } equipped ? Math.Truncate(GetMainStat(equipped, character, config)) : 0;
+        arrow.SetActive(worn < own);
+    }
+
     public static string GetLevelText(int level) => level < 1 ? string.Empty : "Lv." + level.ToString(CultureInfo.InvariantCulture);
 
     public static string GetEmptySlotIconName(EquipmentSlot slot) => slot switch
@@ -46,6 +71,14 @@ public static partial class EquipmentUtilities
         EquipmentSlot.Amulet => "icon_amuletSlot",
         _ => string.Empty,
     };
+
+    /// <summary>An empty slot's picture on a sprite, from the equipment icons; a missing sprite is skipped.</summary>
+    public static void ShowEmptySlotIcon(UISprite? sprite, EquipmentSlot slot)
+    {
+        if (sprite is null) return;
+        sprite.SpriteName = GetEmptySlotIconName(slot);
+        sprite.Atlas = KV.Core.GameUtils.FindAtlasForSprite(sprite.SpriteName, "EquipmentIcon", sprite.Atlas) ?? sprite.Atlas;
+    }
 
     public static string GetDustIconName() => "icon_dust";
 

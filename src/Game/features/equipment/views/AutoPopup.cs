@@ -98,7 +98,7 @@ public sealed class AutoPopup : BasePopup
         if (!row.Shown) return;
         if (lb_elementCaption is not null)
         {
-            lb_elementCaption.Text = EquipmentUtilities.GetStatName(row.Caption!.Value);
+            EquipmentUtilities.ShowLbStatName(lb_elementCaption, row.Caption!.Value);
             lb_elementCaption.Alpha = 1f;
             lb_elementCaption.GameObject.SetActive(true);
         }

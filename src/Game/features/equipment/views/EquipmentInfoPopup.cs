@@ -100,8 +100,8 @@ public class EquipmentInfoPopup : BasePopup
 
     public InfoContainer? GetContainer() => container;
 
-    // Escape closes the information like every other popup of the equipment screens.
-    public override bool EnableBack() => true;
+    // The back key leaves the information open: it closes by its own close button, or by the panel's.
+    public override bool EnableBack() => false;
 
     protected override void Awake()
     {

@@ -107,15 +107,8 @@ public abstract class EquipmentPickCell : InventItemView
         var session = owner.Context?.InjectionBinder is { } binder && binder.TryGetInstance<GlobalData>(out var g) ? g : null;
         newMark?.SetActive(owner.ShowsLock && session?.IsRecentItem(equipment) == true);
         if (owner.ShowsLock) session?.RemoveRecentItem(equipment);
-        arrow?.SetActive(owner.ShowsArrow && IsBetterThanWorn(equipment, hero, config));
-    }
-
-    /// <summary>The piece's main stat is above that of the piece worn in its slot (or the slot is empty).</summary>
-    public static bool IsBetterThanWorn(EquipmentCollectData piece, MainCharacterData hero, ConfigManager config)
-    {
-        var character = EquipmentUtilities.CharacterOf(hero);
-        var worn = EquipmentUtilities.GetEquipped(hero, piece.EquipmentConfigId.Slot);
-        return worn is null || EquipmentUtilities.GetMainStat(piece, character, config) > EquipmentUtilities.GetMainStat(worn, character, config);
+        if (owner.ShowsArrow) EquipmentUtilities.ShowUpgradeArrow(arrow, equipment, hero, config);
+        else arrow?.SetActive(false);
     }
 
     public override List<IItemOverlay> Overlay()

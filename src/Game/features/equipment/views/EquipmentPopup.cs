@@ -20,21 +20,13 @@ public static class EquipmentSortComparers
 {
     public static ICollectComparer? CreateComparer(EquipmentSortType type, CharacterId character, ConfigManager config) => type switch
     {
-        EquipmentSortType.MainStat => new By((a, b) => a.EquipmentConfigId.Slot != b.EquipmentConfigId.Slot
-            ? 0
-            : EquipmentUtilities.GetMainStat(b, character, config).CompareTo(EquipmentUtilities.GetMainStat(a, character, config))),
-        EquipmentSortType.Rarity => new By((a, b) => b.EquipmentConfigId.Rarity.CompareTo(a.EquipmentConfigId.Rarity)),
-        EquipmentSortType.Grade => new By((a, b) => b.EquipmentConfigId.Grade.CompareTo(a.EquipmentConfigId.Grade)),
-        EquipmentSortType.Level => new By((a, b) => b.Level.CompareTo(a.Level)),
-        EquipmentSortType.Visual => new By((a, b) => b.EquipmentConfigId.Id.CompareTo(a.EquipmentConfigId.Id)),
+        EquipmentSortType.MainStat => new MainStatComparer(character, config),
+        EquipmentSortType.Rarity => new RarityComparer(character, config),
+        EquipmentSortType.Grade => new GradeComparer(character, config),
+        EquipmentSortType.Level => new LevelComparer(character, config),
+        EquipmentSortType.Visual => new VisualComparer(character, config),
         _ => null,
     };
-
-    private sealed class By(Func<EquipmentCollectData, EquipmentCollectData, int> compare) : ICollectComparer
-    {
-        public int Compare(ICollectable a, ICollectable b) =>
-            a is EquipmentCollectData x && b is EquipmentCollectData y ? compare(x, y) : 0;
-    }
 
     /// <summary>The stored name of a sort order: none or empty gives Rarity, an unknown name MainStat (logged).</summary>
     public static EquipmentSortType Parse(string? stored)
@@ -44,6 +36,48 @@ public static class EquipmentSortComparers
         Log.Error("The stored inventory sort order \"" + stored + "\" is no sort order; listing by MainStat");
         return EquipmentSortType.MainStat;
     }
+}
+
+/// <summary>An order of owned equipment items, larger first; anything else compares as equal.</summary>
+public abstract class EquipmentItemComparer(CharacterId character, ConfigManager config) : ICollectComparer
+{
+    protected CharacterId Character { get; } = character;
+    protected ConfigManager Config { get; } = config;
+
+    public int Compare(ICollectable a, ICollectable b) =>
+        a is EquipmentCollectData x && b is EquipmentCollectData y ? Compare(x, y) : 0;
+
+    protected abstract int Compare(EquipmentCollectData a, EquipmentCollectData b);
+}
+
+/// <summary>Items of one slot by their main stat at their level for the character; items of different slots are equal.</summary>
+public sealed class MainStatComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) =>
+        a.EquipmentConfigId.Slot != b.EquipmentConfigId.Slot
+            ? 0
+            : ((float)EquipmentUtilities.GetMainStat(b, Character, Config)).CompareTo((float)EquipmentUtilities.GetMainStat(a, Character, Config));
+}
+
+public sealed class RarityComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) => b.EquipmentConfigId.Rarity.CompareTo(a.EquipmentConfigId.Rarity);
+}
+
+public sealed class GradeComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) => b.EquipmentConfigId.Grade.CompareTo(a.EquipmentConfigId.Grade);
+}
+
+public sealed class LevelComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) => b.Level.CompareTo(a.Level);
+}
+
+/// <summary>Items by their design number.</summary>
+public sealed class VisualComparer(CharacterId character, ConfigManager config) : EquipmentItemComparer(character, config)
+{
+    protected override int Compare(EquipmentCollectData a, EquipmentCollectData b) => b.EquipmentConfigId.Id.CompareTo(a.EquipmentConfigId.Id);
 }
 
 /// <summary>
@@ -99,12 +133,15 @@ public class EquipmentPopup : BasePopup
         foreach (var tab in tabController.Tabs) tab.GameObject.Name = "btn_tab_" + tab.value;
     }
 
+    /// <summary>The sort order the player chose last, kept in the preferences.</summary>
+    private static EquipmentSortType LoadSortType() => EquipmentSortComparers.Parse(GamePrefs.GetString(SortKey));
+
     protected override void OnShowPopup<T>(T parameter)
     {
         if (MainCharacterData is null || ConfigManager is null) return;
         LoadSetFilter();
         SelectedSet = null;
-        SortType = EquipmentSortComparers.Parse(GamePrefs.GetString(SortKey));
+        SortType = LoadSortType();
         sortHeader?.SetSortListener(OnSortTypeChanged);
         sortHeader?.ShowSort(SortType);
         resourcesView?.ShowResources(MainCharacterData, [ResourceType.Dust, ResourceType.Gold, ResourceType.Diamond, ResourceType.VideoCoin]);
@@ -501,7 +538,7 @@ public sealed class EquipmentUI : View
         item?.GameObject.SetActive(worn is not null);
         sp_bg?.GameObject.SetActive(false);
         sp_empty?.GameObject.SetActive(worn is null);
-        if (sp_empty is not null) sp_empty.SpriteName = EquipmentUtilities.GetEmptySlotIconName(slot);
+        EquipmentUtilities.ShowEmptySlotIcon(sp_empty, slot);
         if (worn is not null) item?.ShowReward(new EquipmentRewardLogic(worn), hero, config);
         // The grade shows on the badge, not as the cell's corner number.
         item?.lb_grade?.GameObject.SetActive(false);
@@ -653,7 +690,7 @@ public sealed class EquipmentInventoryView : InventoryView
     public const int Columns = 5, CellSize = 112;
     public const string CellPath = "UIPrefabs/Equipment/EquipmentItemCell";
 
-    private readonly EquipmentGridLayout _layout = new();
+    private readonly EquipmentItemAdapter _layout = new();
 
     public override InventoryGridLayout Layout() => _layout;
     public override int LeftInset() => CellSize / 2;
@@ -665,7 +702,7 @@ public sealed class EquipmentInventoryView : InventoryView
         wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<EiItemView>()
             .Where(c => c.GameObject.ActiveSelf && c.Item is not null).ToList() ?? [];
 
-    private sealed class EquipmentGridLayout : InventoryGridLayout
+    private sealed class EquipmentItemAdapter : InventoryGridLayout
     {
         public override int Columns() => EquipmentInventoryView.Columns;
         public override int CellSize() => EquipmentInventoryView.CellSize;

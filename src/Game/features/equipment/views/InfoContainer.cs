@@ -177,7 +177,7 @@ public sealed class InfoContainer : View
         if (mode == EquipmentInfoMode.LimitBreak) materialContainer?.Show(EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config), item, characterData, config);
         // A piece whose next level needs materials besides gold: what they are, owned against needed.
         enhanceMaterial?.Hide();
-        if (mode is EquipmentInfoMode.CharacterEquip or EquipmentInfoMode.InfoAfterLevelUp && !EquipmentUtilities.IsMaxLevel(item, config)
+        if (mode is EquipmentInfoMode.CharacterEquip or EquipmentInfoMode.InfoAfterLevelUp && !EquipmentUtilities.IsAtMaxLevel(item, config)
             && EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config).Count > 0)
             enhanceMaterial?.Show(item, characterData, config);
 
@@ -225,7 +225,7 @@ public sealed class InfoContainer : View
                 CountUp = null;
                 break;
         }
-        if (lb_mainStatName is not null) lb_mainStatName.Text = EquipmentUtilities.GetStatName(stat);
+        EquipmentUtilities.ShowLbStatName(lb_mainStatName, stat);
         if (lb_mainStatDelta is not null)
         {
             lb_mainStatDelta.Color = Color.White;
@@ -360,7 +360,7 @@ public sealed class SubStat : Behaviour
         var type = sub.StatType;
         if (lb_name is not null)
         {
-            lb_name.Text = EquipmentUtilities.GetStatName(type);
+            EquipmentUtilities.ShowLbStatName(lb_name, type);
             var hex = highlighted && highlightFlag ? InfoColors.Orange : InfoColors.SubStat;
             lb_name.Text = "[" + hex + "]" + lb_name.Text + "[-]";
         }

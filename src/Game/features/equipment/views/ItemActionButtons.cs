@@ -226,7 +226,7 @@ public sealed class LevelUp : AbsButton
         ShowDot(false);
         if (Config is not { } config || Price is not { } price) return;
         var caption = TextUtilsTitle(LocalizedTerms.Resolve("BTN_LEVEL_UP"));
-        if (!EquipmentUtilities.IsMaxLevel(item, config))
+        if (!EquipmentUtilities.IsAtMaxLevel(item, config))
         {
             price.sp_currency?.GameObject.SetActive(true);
             price.lb_price?.GameObject.SetActive(true);
@@ -250,7 +250,7 @@ public sealed class LevelUp : AbsButton
     public void Press(bool held)
     {
         if (_item is null || Config is not { } config) return;
-        if (EquipmentUtilities.IsMaxLevel(item: _item, config))
+        if (EquipmentUtilities.IsAtMaxLevel(item: _item, config))
         {
             Tooltip(EquipmentUtilities.CanAscend(_item, config) ? "ASCEND_TO_INCREASE_MAX_LEVEL" : "EQUIPMENT_REACHED_MAX_LEVEL");
             return;
@@ -311,7 +311,7 @@ public sealed class LimitBreakButton : AbsButton
     public override bool IsAvailable(EquipmentCollectData item, MainCharacterData characterData) => AtLimitBreak(item, Config);
 
     public static bool AtLimitBreak(EquipmentCollectData item, ConfigManager? config) =>
-        config is not null && EquipmentUtilities.IsAtLimitBreakLevel(item, config) && !EquipmentUtilities.IsMaxLevel(item, config);
+        config is not null && EquipmentUtilities.IsAtLimitBreakLevel(item, config) && !EquipmentUtilities.IsAtMaxLevel(item, config);
 
     public override void Show(EquipmentCollectData item, MainCharacterData characterData)
     {

@@ -212,7 +212,7 @@ public sealed class PowerUpLeftContainer : Behaviour
         currentItem?.ShowReward(new EquipmentRewardLogic(item), hero, config);
         newItem?.ShowReward(new EquipmentRewardLogic(after), hero, config);
 
-        materials?.ShowMaterials(chosen, logic.GetMaterialCount(config), logic.GetEmptySlotIcon(hero, config), hero, config);
+        materials?.ShowMaterials(chosen, logic.GetMaterialCount(config), logic.GetEmptySlotVisual(hero, config), hero, config);
 
         Cost = logic.GetCost(config);
         var amount = Cost?.AmountInt ?? 0;
@@ -327,8 +327,8 @@ public sealed class PowerUpLeftContainerRowView : Behaviour
     public void ShowStatRow(StatType statType, double now, double after)
     {
         GameObject.SetActive(true);
-        if (lb_name is not null) lb_name.Text = EquipmentUtilities.GetStatName(statType);
-        if (lb_now is not null) lb_now.Text = EquipmentUtilities.GetStatValueText(now, statType, true);
+        EquipmentUtilities.ShowLbStatName(lb_name, statType);
+        EquipmentUtilities.ShowLbStatValue(lb_now, now, statType, true);
         if (lb_after is not null)
         {
             var colour = after > now ? Green : after < now ? Red : Default;
@@ -351,7 +351,7 @@ public sealed class PowerUpMaterialContainer : Behaviour
 
     public readonly ItemView?[] cells = new ItemView?[MaterialSlots];
 
-    public void ShowMaterials(List<EquipmentCollectData> chosen, int count, string emptyIcon, MainCharacterData hero, ConfigManager config)
+    public void ShowMaterials(List<EquipmentCollectData> chosen, int count, ItemVisualInfo empty, MainCharacterData hero, ConfigManager config)
     {
         for (var i = 0; i < MaterialSlots; i++)
         {
@@ -369,11 +369,8 @@ public sealed class PowerUpMaterialContainer : Behaviour
                 continue;
             }
             // An open slot: the piece it wants in shadow, marked as a place to fill.
-            cell.Show(new ItemVisualInfo(emptyIcon, "EquipmentIcon", Rarity.Common)
-            {
-                IconColor = new Color(0, 0, 0, 0.6f),
-                Overlay = new AtlasIconSpec(EmptyMaterialMark, KV.Core.Resources.AtlasNames.ICON_ATLAS, EmptyMaterialMarkHeight),
-            });
+            empty.Overlay = new AtlasIconSpec(EmptyMaterialMark, KV.Core.Resources.AtlasNames.ICON_ATLAS, EmptyMaterialMarkHeight);
+            cell.Show(empty);
         }
     }
 

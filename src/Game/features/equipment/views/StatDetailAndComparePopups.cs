@@ -95,7 +95,14 @@ public sealed class DetailPopup : BasePopup
             foreach (var notice in manager.ShownOutsideStack.OfType<KV.Feature.MS.TooltipPowerChangePopup>().ToList())
                 if (IsAlive(notice) && notice.GameObject.ActiveSelf) notice.Hide();
         if (parameter is not ShowCharacterStatDetailPopupParameter p || ConfigManager is null) return;
-        var sheet = StatCalculator.ComputeStats(p.CharacterData, ConfigManager, null);
+        ShowStats(p.CharacterData, ConfigManager);
+        ShowSets(p.CharacterData, ConfigManager);
+    }
+
+    /// <summary>The hero's stats in their three columns; a stat at zero shows no row.</summary>
+    private void ShowStats(MainCharacterData hero, ConfigManager config)
+    {
+        var sheet = StatCalculator.ComputeStats(hero, config, null);
         var atk = sheet.Total(StatType.AtkFlat);
         Values.Clear();
         foreach (var type in AttackRows.Concat(DefenceRows).Concat(GrowthRows))
@@ -114,15 +121,20 @@ public sealed class DetailPopup : BasePopup
         // Damage reduction is what the defence takes off a hit, plus the physical resistance.
         SetRow(StatType.DmgReduction, DamageReduction(sheet.Total(StatType.DefFlat)) + sheet.Total(StatType.PhysicResScale));
         // The movement speed reads as the hero's own speed with the bonus on it, in hundredths.
-        var character = EquipmentUtilities.CharacterOf(p.CharacterData);
-        if (!ConfigManager.Get<HeroAndMonsterConfig>().TryGetConstantStat(character, out var stats))
+        var character = EquipmentUtilities.CharacterOf(hero);
+        if (!config.Get<HeroAndMonsterConfig>().TryGetConstantStat(character, out var stats))
             throw new KeyNotFoundException("Cannot find stats of character id " + character.Text);
         SetRow(StatType.MoveSpeedFlat, sheet.Total(StatType.MoveSpeedFlat) + 100.0 * stats.moveSpeed);
         if (lb_attack is not null) lb_attack.Text = Table(AttackRows);
         if (lb_defence is not null) lb_defence.Text = Table(DefenceRows);
         if (lb_growth is not null) lb_growth.Text = Table(GrowthRows);
-        ActiveSets = ListedSets(p.CharacterData, ConfigManager);
-        if (lb_sets is not null) lb_sets.Text = string.Join("\n", ActiveSets.Select(s => SetBonusText(s, p.CharacterData, ConfigManager)));
+    }
+
+    /// <summary>The sets the hero's worn pieces reach a bonus of, with their bonuses; a note when there is none.</summary>
+    private void ShowSets(MainCharacterData hero, ConfigManager config)
+    {
+        ActiveSets = ListedSets(hero, config);
+        if (lb_sets is not null) lb_sets.Text = string.Join("\n", ActiveSets.Select(s => SetBonusText(s, hero, config)));
         lb_noSet?.GameObject.SetActive(ActiveSets.Count == 0);
     }
 

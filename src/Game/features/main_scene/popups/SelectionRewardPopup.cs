@@ -79,27 +79,39 @@ public sealed class ItemInfoPopup : BasePopup
         base.Awake();
         if (button is not null) _buttonPosition = button.Transform.LocalPosition;
         if (wg_content is null || equipmentInfo is not null) return;
-        equipmentInfo = AssetLoader.InstantiateFromPath(wg_content, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
-        if (equipmentInfo is not null)
-        {
-            equipmentInfo.AddCloseListener(() => Close());
-            equipmentInfo.grid_buttons?.SetActive(false);
-            equipmentInfo.table_lock?.SetActive(false);
-            equipmentInfo.Hide();
-        }
-        gemInfo = AssetLoader.InstantiateFromPath(wg_content, UiPaths.MasteryGemInfoContainer, keepTemplateScale: true).GetComponent<KV.Feature.MT.GemInfoContainer>();
-        if (gemInfo is not null)
-        {
-            gemInfo.AddOnCloseListener(() => Close());
-            gemInfo.buttonGrid?.GameObject.SetActive(false);
-            gemInfo.Hide();
-        }
-        skillShardInfo = AssetLoader.InstantiateFromPath(wg_content, UiPaths.SkillShardInfoContainer, keepTemplateScale: true).GetComponent<KV.Feature.S.SkillShardInfoContainer>();
-        if (skillShardInfo is not null)
-        {
-            skillShardInfo.AddCloseListener(() => Close());
-            skillShardInfo.Hide();
-        }
+        InitEquipmentInfo(wg_content);
+        InitGemInfo(wg_content);
+        InitSkillShardInfo(wg_content);
+    }
+
+    /// <summary>The equipment panel under the content, closing the popup, without its own action buttons.</summary>
+    private void InitEquipmentInfo(GameObject content)
+    {
+        equipmentInfo = AssetLoader.InstantiateFromPath(content, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
+        if (equipmentInfo is null) return;
+        equipmentInfo.AddCloseListener(() => Close());
+        equipmentInfo.grid_buttons?.SetActive(false);
+        equipmentInfo.table_lock?.SetActive(false);
+        equipmentInfo.Hide();
+    }
+
+    /// <summary>The gem panel under the content, closing the popup, without its own action buttons.</summary>
+    private void InitGemInfo(GameObject content)
+    {
+        gemInfo = AssetLoader.InstantiateFromPath(content, UiPaths.MasteryGemInfoContainer, keepTemplateScale: true).GetComponent<KV.Feature.MT.GemInfoContainer>();
+        if (gemInfo is null) return;
+        gemInfo.AddOnCloseListener(() => Close());
+        gemInfo.buttonGrid?.GameObject.SetActive(false);
+        gemInfo.Hide();
+    }
+
+    /// <summary>The skill shard panel under the content, closing the popup.</summary>
+    private void InitSkillShardInfo(GameObject content)
+    {
+        skillShardInfo = AssetLoader.InstantiateFromPath(content, UiPaths.SkillShardInfoContainer, keepTemplateScale: true).GetComponent<KV.Feature.S.SkillShardInfoContainer>();
+        if (skillShardInfo is null) return;
+        skillShardInfo.AddCloseListener(() => Close());
+        skillShardInfo.Hide();
     }
 
     protected override void OnShowPopup<T>(T parameter)

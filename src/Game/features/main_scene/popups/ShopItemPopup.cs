@@ -32,7 +32,8 @@ public abstract class ShopItemLogic
 {
     public abstract string ShopName { get; }
     public abstract ShopKind ShopItemType { get; }
-    public virtual bool ShowPage => true;
+    /// <summary>Whether the popup pages the offer.</summary>
+    public virtual bool ShowPage => false;
     public abstract IReadOnlyList<ShopItemData> ShopItemDatas { get; }
     public virtual string Tip => LocalizedTerms.Resolve("SHOP_TIP");
     public virtual string Description => string.Empty;
@@ -43,8 +44,11 @@ public abstract class ShopItemLogic
     public virtual SpendReason RefreshReason => ConsumeReason;
 
     public virtual (ResourceType Type, int Amount) RefreshPriceInfo => (ResourceType.Diamond, 0);
-    public virtual bool EnableManualRefresh => false;
-    public abstract int TimeToRefreshItem { get; }
+    /// <summary>Whether the popup shows the paid refresh button.</summary>
+    public virtual bool EnableManualRefresh => true;
+
+    /// <summary>Whole seconds until the offer is renewed: by default at the next day boundary.</summary>
+    public virtual int TimeToRefreshItem => KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
 
     /// <summary>Draws the shop's goods for the character with the shared generator as it stands.</summary>
     public abstract void GenerateItems(MainCharacterData player, ConfigManager config);
