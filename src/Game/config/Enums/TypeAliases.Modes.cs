@@ -1,9 +1,8 @@
 // The quests, secret missions, potions, profile, gems, events and the altar name some shared types their own way;
 // each name below is the type the game settled on.
 
-// The quest tables count in the progress registry; the auto-show queue of notices is the popup notify manager.
+// The quest tables count in the progress registry.
 global using AchievementEngine = KV.Skills.Progress.ProgressRegistry;
-global using PopupNotifyManager = KV.ES.AutoShowPopupQueue;
 
 // A mode's dungeon rules are its mode logic; the scene a fight returns to and the hub page to open are the
 // selection screen and the screen id the game state keeps; the UI cameras are the UI layers.
