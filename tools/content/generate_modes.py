@@ -951,9 +951,15 @@ def altar_power(n):
     return ALTAR_POWER.get(n, 2200 + 150 * (n - 1))
 
 
+# A floor off the tower's line, as the altar's ALTAR_POWER: half of floor 8's 2,725 stood just past the step of the
+# second hero's road where a level-1 hero puts on one more piece (1,357 to 1,645), and that hero won it at half on four
+# seeds of five; at 2,710 both heroes at the power are the ones they were.
+TOWER_POWER = {8: 2710}
+
+
 def tower_power(n):
     # The tower's floors are won by a hero a little past the road's start: its top floor by a level-8 hero.
-    return 2200 + 75 * (n - 1)
+    return TOWER_POWER.get(n, 2200 + 75 * (n - 1))
 
 
 def rebuild_dungeon_config():

@@ -170,7 +170,8 @@ public sealed class RecommendedPowerBalanceTests
     // four seeds of five and its sixteenth on three, and won the fifth at half the power on four (seed 1 among them, at
     // the fifth node's power of today).
     // In the gear of the first hero's main stats it still lost the altar's 4, 7 and 18 at the power on seed 1, until
-    // their monsters were lighter, and won 29 at half on seed 3, until half of its power fell below a step of its road.
+    // their monsters were lighter, and won the altar's 29 and the tower's floor 8 at half on seed 3 and seed 2, until
+    // half of their power fell below a step of its road.
     [Theory]
     [InlineData("301_3_Normal", 1, 1)]
     [InlineData("301_16_Normal", 1, 2)]
@@ -179,6 +180,7 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("301_7_Normal", 1, 1)]
     [InlineData("301_18_Normal", 1, 1)]
     [InlineData("301_29_Normal", 0.5, 3)]
+    [InlineData("200_8_Normal", 0.5, 2)]
     public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
         Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
 
