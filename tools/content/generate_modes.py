@@ -101,6 +101,7 @@ NODE_TUNE = {
     ('Normal', 2, 12): 1.4,
     ('Normal', 2, 13): 1.2,
     ('Normal', 2, 17): 1.4,
+    ('Normal', 2, 18): 1.3,
     ('Normal', 3, 1): 2.16,
     ('Normal', 3, 2): 1.4,
     ('Normal', 3, 10): 1.2,
@@ -222,7 +223,7 @@ POWER_TUNE = {
     ('Normal', 3, 18): 1.3,
     ('Normal', 3, 20): 1.08,
     ('Normal', 1, 15): 1.2,
-    ('Normal', 1, 18): 1.2,
+    ('Normal', 1, 18): 1.19,
     ('Normal', 2, 16): 1.2,
     ('Hard', 1, 4): 1.2,
     ('Hard', 1, 6): 1.2,
@@ -277,6 +278,10 @@ NODE_SPLIT = {
     ('Normal', 2, 3): (0.6, 1.2),
     ('Normal', 3, 17): (0.6, 1.2),
     ('Normal', 1, 17): (0.4, 1.5),
+    # Monsters that hit harder and fall sooner: on the aura of 1-18 the automatic hero at half the power lasted out
+    # softer, longer ones (won on three to five seeds of five), and the player-like hero at the power lost to harder hits
+    # still (1.8 and 2.0 on attack: three and one seed won of five).
+    ('Normal', 1, 18): (1.7, 0.55),
     ('Hard', 1, 2): (0.4, 1.5),
     # Monsters that hit far softer and last two to three times as long: the automatic hero at half the power, which
     # takes no blow it can dodge, is worn down over the long fight by what it cannot dodge, on half the health.
@@ -309,6 +314,10 @@ NODE_SPLIT = {
     ('Hell', 1, 20): (0.4, 2.5),
     ('Hell', 2, 3): (0.5, 3.5),
     ('Hell', 2, 14): (0.4, 2.5),
+    # Met in an arrangement of its own, the automatic hero at half the power won Normal 2-18 on three seeds of five and
+    # Hell 2-18 on two; on the aura the player-like hero at the power lost them, on softer monsters that last longer not.
+    ('Normal', 2, 18): (0.5, 2.0),
+    ('Hell', 2, 18): (0.4, 2.5),
     ('Hell', 3, 6): (0.4, 3.0),
     ('Hell', 3, 14): (0.5, 3.5),
     ('Hell', 3, 18): (0.5, 3.5),
@@ -350,8 +359,9 @@ AURA_CARRIER = "105_1"
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
 BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 1.075, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.973, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
-# which otherwise fight at their level's stats): node -> factor.
-ALTAR_TUNE = {3: 6.7, 4: 5.6, 5: 4.0, 6: 5.28, 7: 4.8, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.5, 13: 3.0, 14: 3.3, 15: 2.125, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
+# which otherwise fight at their level's stats): node -> factor. The altar's 4, 7, 12 and 18 bring lighter monsters
+# since the second hero, at the power, lost them on two and three seeds of five.
+ALTAR_TUNE = {3: 6.7, 4: 4.1, 5: 4.0, 6: 5.28, 7: 4.2, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.25, 13: 3.0, 14: 3.3, 15: 2.125, 18: 0.85, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
 # The tower's, played by both heroes on its floors' own fights with a fallen hero rising at once (bench/BALANCE.md,
 # twelfth round): a floor the hero at half its power won on two seeds or more brings heavier monsters.
 TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.6, 9: 1.15, 10: 1.75, 11: 1.3, 14: 1.65, 15: 1.3, 16: 1.15, 17: 0.92}
@@ -929,13 +939,27 @@ def boss_rows(old):
     return rows
 
 
+# The altar's recommended powers rise 150 a node; a few stand off that line, measured with both heroes (bench/BALANCE.md,
+# fourteenth round). A test hero is fitted to the first step of its road at or past the power asked, so where half a
+# node's power stood just past a step, the hero at half came a step stronger than the power meant (5, 6 and 29 now
+# ask for a little less, so that half of it stands just below the step, and the hero at the power is the one it was
+# or a step below): node -> power.
+ALTAR_POWER = {5: 2700, 6: 2810, 29: 6350}
+
+
 def altar_power(n):
-    return 2200 + 150 * (n - 1)
+    return ALTAR_POWER.get(n, 2200 + 150 * (n - 1))
+
+
+# A floor off the tower's line, as the altar's ALTAR_POWER: half of floor 8's 2,725 stood just past the step of the
+# second hero's road where a level-1 hero puts on one more piece (1,357 to 1,645), and that hero won it at half on four
+# seeds of five; at 2,710 both heroes at the power are the ones they were.
+TOWER_POWER = {8: 2710}
 
 
 def tower_power(n):
     # The tower's floors are won by a hero a little past the road's start: its top floor by a level-8 hero.
-    return 2200 + 75 * (n - 1)
+    return TOWER_POWER.get(n, 2200 + 75 * (n - 1))
 
 
 def rebuild_dungeon_config():

@@ -158,15 +158,29 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("301_3_Normal", 3)]
     [InlineData("301_30_Normal", 3)]
     [InlineData("301_35_Normal", 3)]
+    // Won at half on two and three seeds of five (seed 1 among them) until the altar's sixth node asked for a little
+    // less (half of it below the step of a stronger level-1 hero) and 2-18's monsters hit softer and lasted longer.
+    [InlineData("301_6_Normal", 1)]
+    [InlineData("2_18_Normal", 1)]
+    [InlineData("2_18_Hell", 1)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
 
     // The second hero in its own gear was short of health at the power a node asks: it lost the altar's third node on
-    // four seeds of five and its sixteenth on three, and won the fifth at half the power on four.
+    // four seeds of five and its sixteenth on three, and won the fifth at half the power on four (seed 1 among them, at
+    // the fifth node's power of today).
+    // In the gear of the first hero's main stats it still lost the altar's 4, 7 and 18 at the power on seed 1, until
+    // their monsters were lighter, and won the altar's 29 and the tower's floor 8 at half on seed 3 and seed 2, until
+    // half of their power fell below a step of its road.
     [Theory]
     [InlineData("301_3_Normal", 1, 1)]
     [InlineData("301_16_Normal", 1, 2)]
-    [InlineData("301_5_Normal", 0.5, 4)]
+    [InlineData("301_5_Normal", 0.5, 1)]
+    [InlineData("301_4_Normal", 1, 1)]
+    [InlineData("301_7_Normal", 1, 1)]
+    [InlineData("301_18_Normal", 1, 1)]
+    [InlineData("301_29_Normal", 0.5, 3)]
+    [InlineData("200_8_Normal", 0.5, 2)]
     public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
         Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
 
