@@ -133,7 +133,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
         }
     }
 
-    private SkillId? HeldIdOf(Skill? skill) => skill is not null && caster.TryGetSkillId(skill, out var id) ? id : null;
+    private SkillId? HeldIdOf(Skill? skill) => skill is null ? null : caster.FindSkillId(skill);
 
     // ---- Hooks
 

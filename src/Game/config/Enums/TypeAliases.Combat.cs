@@ -1,0 +1,67 @@
+// The combat's and the skills' things that go by a second name where the code around them reads them: each name
+// below is the type the game settled on.
+
+// The skill environment is the environment every skill and modifier is handed; a character's skill factory is the
+// factory interface.
+global using SkillEnvironment = KV.Skills.IEnvironment;
+global using SkillFactory = KV.Skills.ISkillFactory;
+
+// The casting requirements of a skill are its one requirement (resources and conditions), and a requirement's type
+// is its resource kind; the aether, cooldown, recharging and fixed charges are the resources of those kinds.
+global using CastingRequirements = KV.Skills.CastingRequirement;
+global using CastingRequirementType = KV.Skills.SkillResourceType;
+global using AetherResource = KV.Skills.AetherRequirement;
+global using CooldownRequirement = KV.Skills.CooldownResource;
+global using ChargeRequirement = KV.Skills.RechargingChargeResource;
+global using FixedChargeRequirement = KV.Skills.ChargeResource;
+
+// A category's slot type is its skill group, and its passive kind the passive skill kind.
+global using SkillSlotType = KV.Skills.SkillGroup;
+global using PassiveKind = KV.Skills.PassiveSkillKind;
+
+// A stagger's options are its flags.
+global using StaggerOption = KV.Skills.Modifiers.StaggerFlag;
+
+// The stat kinds, as the fight's stats name them.
+global using StatsType = KV.Combat.Stats.StatType;
+
+// Entity components: the stats, the movement, the roles (boss, main character, pet), the readiness, the removal
+// hold, the shared damage tickers, the hits counted and the health lost, the flash and the shield drops.
+global using StatsComponent = KV.Combat.Stats.CharacterStats;
+global using MovementComponent = KV.Movement.CharacterMovement;
+global using EntityKindComponent = KV.Combat.World.CharacterRoleComponent;
+global using EntityReadyComponent = KV.Combat.World.ReadinessComponent;
+global using RemovalHoldComponent = KV.Skills.RemovalLockComponent;
+global using SharedDamageTickerComponent = KV.Combat.Systems.DamageTickerRegistryComponent;
+global using HitCounterComponent = KV.Combat.Systems.CounterComponent;
+global using HpLossLogComponent = KV.Combat.Systems.FloatSamplesComponent;
+global using HitFlashComponent = KV.Combat.Damage.HitFlash;
+global using ShieldDropHistoryComponent = KV.Combat.Damage.ShieldDropHistory;
+global using ProjectileLockComponent = KV.Combat.Skills.Projectiles.ProjectileTargetLockComponent;
+global using SkillSpawnSourceInfo = KV.Combat.Dungeon.Run.SkillSpawnSource;
+
+// A system that steps entities with their own time scale.
+global using TimedProcessingSystem = KV.Combat.World.TimeScaledProcessingSystem;
+
+// The hero: its input component is its controller (it holds the input and makes the state machine); the machine's
+// parts are read through the hero's input, movement, animation and charges; its move set and their entries are the
+// skill set and its slots; the states that wrap another are the guards.
+global using HeroInputComponent = KV.Combat.Hero.HeroController;
+global using IUserInput = KV.Combat.Hero.IHeroInput;
+global using IMovement = KV.Combat.Hero.IHeroMovement;
+global using IAnimation = KV.Combat.Hero.HeroAnimation;
+global using IHeroControl = KV.Combat.Hero.IHero;
+global using HeroSkillSetConfig = KV.Combat.Hero.HeroSkillSet;
+global using HeroSkillEntry = KV.Combat.Hero.SkillSlotConfig;
+global using HeroSkillState = KV.Combat.Hero.SkillState;
+global using HeroComboAttackState = KV.Combat.Hero.ComboAttackState;
+global using WrappingState = KV.Combat.Hero.StateDecorator;
+global using DeathInterruptWrapper = KV.Combat.Hero.DeathGuard;
+global using ModifierInterruptWrapper = KV.Combat.Hero.ModifierGuard;
+global using SkillInputWrapper = KV.Combat.Hero.SkillCastGuard;
+
+// The running dungeon; the characters' table, its entries and their type.
+global using DungeonRunLogic = KV.Combat.Dungeon.Run.DungeonRun;
+global using CharacterConfigDatabase = KV.Config.HeroAndMonsterConfig;
+global using CharacterConfigEntry = KV.Config.CharacterConstantStat;
+global using CharacterType = KV.Config.CharacterRole;
