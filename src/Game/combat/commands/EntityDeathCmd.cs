@@ -57,7 +57,7 @@ public sealed class EntityDeathCmd : Command
         if (!KV.Combat.Skills.Logics.DeathSkillClasses.Removes(cast) &&
             !string.Equals(DeathEventArgs.Victim.Group, KV.Combat.World.TeamGroups.A, StringComparison.Ordinal))
         {
-            DeathEventArgs.Victim.GetComponent<RemovalLockComponent>()?.ReleaseOwnHold();
+            DeathEventArgs.Victim.GetComponent<RemovalLockComponent>()?.ReleaseOwn();
         }
     }
 

@@ -178,7 +178,7 @@ public sealed class FighterAssembly : LoadingComponent
             (controller.Charges as HeroCharges)?.RaiseDied();
             entity.GetComponent<AiAgent>()?.SetActive(false);
             if (deathSkillRemoves) character.AddLoopableElement(new DeathRemovalDeadline(character, DeathRemovalDeadline.DefaultSeconds));
-            else entity.GetComponent<RemovalLockComponent>()?.ReleaseOwnHold();
+            else entity.GetComponent<RemovalLockComponent>()?.ReleaseOwn();
         };
     }
 

@@ -56,7 +56,7 @@ public sealed class DeathRemoval(DefaultSkillCharacter caster, Skill death, floa
         if (Destroyed) return;
         Destroyed = true;
         caster.TurnVisibility(false);
-        caster.Entity?.GetComponent<RemovalLockComponent>()?.ReleaseOwnHold();
+        caster.Entity?.GetComponent<RemovalLockComponent>()?.ReleaseOwn();
     }
 
     public void LateUpdate(float deltaTime) { }
@@ -76,7 +76,7 @@ public sealed class DeathRemovalDeadline(DefaultSkillCharacter character, float 
 
     private static void Release(DefaultSkillCharacter character)
     {
-        if (character.Entity?.GetComponent<RemovalLockComponent>()?.ReleaseOwnHold() == true)
+        if (character.Entity?.GetComponent<RemovalLockComponent>()?.ReleaseOwn() == true)
             Log.Warning("The death of " + character.CharacterId().Text + " did not take its body away; it is removed now");
     }
 }

@@ -170,7 +170,7 @@ public class DefaultKvSkill : Skill
     public float GetFinalValueOfPowerScale() => equippedSkills?.PowerScaleOf(config_.ShowSkillId()) ?? 1f;
 
     /// <summary>The skill's level power scale alone, without equipment bonuses (1 for a stand-alone character).</summary>
-    public float GetBaseValueOfPowerScale() => equippedSkills?.BasePowerScaleOf(config_.ShowSkillId()) ?? 1f;
+    public float GetBaseValueOfPowerScale() => equippedSkills?.BasePowerScale(config_.ShowSkillId()) ?? 1f;
 
     private EquippedSkillsComponent? equippedSkills;
     public override bool IsInterruptibleWhileChanneling() => true;

@@ -93,7 +93,7 @@ public sealed class RemovalLockComponent
     /// <summary>The removal system's waker (it visits a character only once its last lock is let go).</summary>
     public Waker Waker { get; set; }
 
-    public bool ReleaseOwnHold() => Release(ownLock);
+    public bool ReleaseOwn() => Release(ownLock);
 
     public bool IsFree() => activeLocks.Count == 0;
 }

@@ -68,13 +68,13 @@ public sealed class EquippedSkillsComponent
     public float PowerScaleOf(SkillId id)
     {
         if (powerScales.TryGetValue(id, out var scale)) return scale;
-        scale = BasePowerScaleOf(id) + EquipmentPowerScaleBonus(id);
+        scale = BasePowerScale(id) + EquipmentPowerScaleBonus(id);
         powerScales[id] = scale;
         return scale;
     }
 
     /// <summary>The power scale of the skill's entry, its own or one of the universal skills it shares (a consumable's effect).</summary>
-    public float BasePowerScaleOf(SkillId id)
+    public float BasePowerScale(SkillId id)
     {
         foreach (var entry in heroAndMonsterConfig.OwnSkills(characterId))
             if (entry.GetSkillId().Equals(id)) return (float)entry.powerScale;

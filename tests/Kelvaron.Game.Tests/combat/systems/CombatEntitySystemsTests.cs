@@ -369,7 +369,7 @@ public sealed class ProjectileAndBookkeepingSystemsTests : IDisposable
         e.Enable();
         flash.Flash();
 
-        locks.ReleaseOwnHold();
+        locks.ReleaseOwn();
         _world.World.LateUpdate(1f / 60f);
         Assert.False(e.IsRemoved);
         locks.Release(extra);

@@ -76,7 +76,7 @@ public sealed class WokenFightSystemsTests
         entity.Enable();
 
         for (var i = 0; i < 4; i++) Frame(world);
-        locks.ReleaseOwnHold();
+        locks.ReleaseOwn();
         for (var i = 0; i < 4; i++) Frame(world);
         Assert.False(entity.IsRemoved);
         Assert.Contains(entity, world.Entities);

@@ -317,7 +317,7 @@ public sealed class SkillScreenPlayTests
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero?.GetComponent<EquippedSkillsComponent>() is { Configs.Count: > 0 }, 900));
         var skills = logic.Hero!.GetComponent<EquippedSkillsComponent>()!;
-        Assert.Equal(skills.BasePowerScaleOf(Skill2) + bonus, skills.PowerScaleOf(Skill2), 4);
+        Assert.Equal(skills.BasePowerScale(Skill2) + bonus, skills.PowerScaleOf(Skill2), 4);
         // Skill 1 is no longer held, so its shard entries do not reach the fight.
         Assert.Equal(0f, skills.EquipmentPowerScaleBonus(Skill1));
     }
