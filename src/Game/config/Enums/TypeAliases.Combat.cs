@@ -65,3 +65,35 @@ global using DungeonRunLogic = KV.Combat.Dungeon.Run.DungeonRun;
 global using CharacterConfigDatabase = KV.Config.HeroAndMonsterConfig;
 global using CharacterConfigEntry = KV.Config.CharacterConstantStat;
 global using CharacterType = KV.Config.CharacterRole;
+
+// The movement requests a character hands its movement are its motions: the dash (the plain dash order), the
+// stationary and the moving jump, the blast, the turn of the moving direction and the move along a direction.
+global using MovementRequest = KV.Movement.Motion;
+global using DashRequest = KV.Movement.DashMotion;
+global using DashOrder = KV.Movement.DashMotion;
+global using JumpRequest = KV.Movement.JumpMotion;
+global using MovingJumpRequest = KV.Movement.MovingJumpMotion;
+global using BlastRequest = KV.Movement.BlastMotion;
+global using ChangeMovingDirectionRequest = KV.Movement.ChangeDirectionMotion;
+global using DirectionMoveRequest = KV.Movement.DirectionMoveMotion;
+
+// An entity is built from a bag of named inputs, which its build parameters component keeps; its category is its
+// entity type; a character's animation component is its animation holder; a projectile's component is the
+// projectile itself.
+global using ArgumentBag = KV.Combat.World.BuildParameters;
+global using ArgumentKey = KV.Combat.World.BuildKey;
+global using EntityArgumentsComponent = KV.Combat.World.BuildParametersComponent;
+global using EntityCategory = KV.Combat.World.EntityType;
+global using EntityCategoryComponent = KV.Combat.World.EntityTypeComponent;
+global using CharacterAnimationComponent = KV.Combat.Animations.AnimationHolder;
+global using ProjectileComponent = KV.Combat.Skills.Projectiles.Projectile;
+
+// The runtime modifiers: the base, the stat change, the aether gained on blows and the damage type override; the
+// running elements of the modifier, effect and animation actions.
+global using BaseModifier = KV.Skills.Modifiers.BaseModifierLogic;
+global using StatsModifier = KV.Skills.Modifiers.StatsModifierLogic;
+global using AetherOnDamagedModifier = KV.Skills.Modifiers.AetherOnDamagedModifierLogic;
+global using DamageTypeOverrideModifier = KV.Skills.Modifiers.DamageTypeOverrideModifierLogic;
+global using ModifierElement = KV.Skills.ModifierActionResult;
+global using VfxElement = KV.Skills.VfxActionLogic;
+global using AnimationElement = KV.Skills.AnimationLogic;
