@@ -97,3 +97,31 @@ global using DamageTypeOverrideModifier = KV.Skills.Modifiers.DamageTypeOverride
 global using ModifierElement = KV.Skills.ModifierActionResult;
 global using VfxElement = KV.Skills.VfxActionLogic;
 global using AnimationElement = KV.Skills.AnimationLogic;
+
+// The dungeon's configuration as the run builder reads it: the dungeon, its stages, waves, challenges, spawns,
+// goals (win conditions), losing conditions, start triggers, spawn conditions (trackers), actions, gates and stage
+// activators.
+global using IDungeonConfig = KV.Combat.Dungeon.IDungeonStageConfig;
+global using IStageConfig = KV.Combat.Dungeon.IStageDescription;
+global using IWaveConfig = KV.Combat.Dungeon.IWaveDescription;
+global using IChallengeConfig = KV.Combat.Dungeon.IChallengeDescription;
+global using ISpawnConfig = KV.Combat.Dungeon.ISpawnDescription;
+global using IGoalConfig = KV.Combat.Dungeon.IWinConditionDescription;
+global using ILosingConditionConfig = KV.Combat.Dungeon.ILoseConditionDescription;
+global using IStartTriggerConfig = KV.Combat.Dungeon.ITriggerDescription;
+global using ISpawnConditionConfig = KV.Combat.Dungeon.ITrackerDescription;
+global using IActionConfig = KV.Combat.Dungeon.IActionDescription;
+global using IGateConfig = KV.Combat.Dungeon.IGateDescription;
+global using IStageActivatorConfig = KV.Combat.Dungeon.IStageActivatorDescription;
+
+// What a skill factory makes of a modifier configuration.
+global using ModifierInfo = KV.Skills.Modifiers.IModifierInfo;
+
+// The hero as the dungeon follows it; the attack-speed windows of a skill; a stage activator's component of the
+// run; one hit's record as it is queued; the collision layers.
+global using HeroAdapter = KV.Combat.Dungeon.Run.HeroTracker;
+global using AttackSpeedTimeWindow = KV.Skills.AttackSpeedWindow;
+global using AttackSpeedAttackStateWindow = KV.Skills.AttackSpeedStateWindow;
+global using StageActivatorComponent = KV.Combat.Dungeon.Run.StageActivatorBehaviour;
+global using DamageRecord = KV.Skills.DamageInfo;
+global using ColliderLayer = KV.Core.Gameplay.GameLayer;
