@@ -125,3 +125,18 @@ global using AttackSpeedAttackStateWindow = KV.Skills.AttackSpeedStateWindow;
 global using StageActivatorComponent = KV.Combat.Dungeon.Run.StageActivatorBehaviour;
 global using DamageRecord = KV.Skills.DamageInfo;
 global using ColliderLayer = KV.Core.Gameplay.GameLayer;
+
+// The combat's sound records: a clip, a character's clips, a combat sound event's type.
+global using SfxClip = KV.Combat.Skills.SfxSound;
+global using CharacterSfxOverride = KV.Combat.Skills.SfxCharacterOverride;
+global using CombatSfxEventType = KV.Combat.Sfx.SfxCombatEventType;
+
+// The world map's signals to show the map again at the current node and to go back to it from the story; the
+// screen an entry into a dungeon comes from.
+global using OpenWorldMapAtCurrentNodeSignal = KV.Feature.WM.ReShowWorldMapSignal;
+global using ReturnToWorldMapSignal = KV.Feature.WM.ReShowStorySignal;
+global using SceneOrigin = KV.ES.SelectionScreen;
+
+// The filters of the environment's search for characters nearby; the effect object an effect action spawned.
+global using NearbyFilter = KV.Skills.CharacterFilter;
+global using VfxInstance = KV.Skills.SpawnPrefabLogic;
