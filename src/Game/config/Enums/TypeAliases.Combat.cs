@@ -140,3 +140,6 @@ global using SceneOrigin = KV.ES.SelectionScreen;
 // The filters of the environment's search for characters nearby; the effect object an effect action spawned.
 global using NearbyFilter = KV.Skills.CharacterFilter;
 global using VfxInstance = KV.Skills.SpawnPrefabLogic;
+
+// The entity component that gives an entity's skill character.
+global using CharacterHolder = KV.Skills.SkillComponent;
