@@ -217,7 +217,7 @@ public class DefaultSkillCharacter : SkillCharacter
         if (entity?.GetComponent<CreatureSceneObject>() is { } creature)
         {
             if (visible) creature.EnableAllRenderers();
-            else creature.DisableAllRenderers();
+            else creature.HideRenderers();
             return;
         }
         if (sceneObject is null) return;

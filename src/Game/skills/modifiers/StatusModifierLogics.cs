@@ -622,7 +622,7 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
         creature = TargetEntity?.GetComponent<KV.Combat.World.CreatureSceneObject>();
         if (creature is not null)
         {
-            if (config.renderersName == InvisibleModifierConfig.ALL) creature.DisableAllRenderers();
+            if (config.renderersName == InvisibleModifierConfig.ALL) creature.HideRenderers();
             else
                 foreach (var name in config.ListAffectedRenderersName()) creature.DisableRenderersNamed(name);
         }
