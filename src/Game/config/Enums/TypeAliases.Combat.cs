@@ -143,3 +143,15 @@ global using VfxInstance = KV.Skills.SpawnPrefabLogic;
 
 // The entity component that gives an entity's skill character.
 global using CharacterHolder = KV.Skills.SkillComponent;
+
+// An entity's view loader is its view component (its promise gives the loaded object); a fighter's combo counter
+// is its combo tracker; a charge-armed state's release check is its charge release, reading the hold length from
+// its charged attack's extras; the weighted rows of the tables.
+global using EntityViewLoader = KV.Combat.CharacterViewComponent;
+global using ComboCounterComponent = KV.Combat.Hero.ComboTracker;
+global using ChargeReleaseCheck = KV.Skills.HeroInput.ChargeRelease;
+global using ChargeExtras = KV.Combat.Skills.Logics.ComboChargedAttackInfo;
+global using IWeightedEntry = KV.Config.IRate;
+
+// A loot holder's item, its look and the signal that hands it over.
+global using DroppedItemComponent = KV.Combat.Commands.DroppedEquipment;
