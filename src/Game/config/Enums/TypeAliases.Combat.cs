@@ -155,3 +155,6 @@ global using IWeightedEntry = KV.Config.IRate;
 
 // A loot holder's item, its look and the signal that hands it over.
 global using DroppedItemComponent = KV.Combat.Commands.DroppedEquipment;
+
+// The modifiers a hit falls back on against an immune target, loaded once at the fight's start.
+global using ImmuneFallbackConfig = KV.Combat.Skills.Modifiers.ModifierConfigList;
