@@ -682,18 +682,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
             foreach (var (held, requirement) in Caster.GetCastingRequirements())
             {
                 if (!held.Equals(id)) continue;
-                foreach (var resource in requirement.Resources)
-                {
-                    switch (resource)
-                    {
-                        case CooldownResource cooldown:
-                            cooldown.ReduceRemaining(999f);
-                            break;
-                        case RechargingChargeResource charges:
-                            charges.ReduceCurrentRecharge(999f);
-                            break;
-                    }
-                }
+                foreach (var resource in requirement.Resources) resource.AdvanceCooldown(999f);
                 return;
             }
         }

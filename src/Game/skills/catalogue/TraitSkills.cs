@@ -204,18 +204,7 @@ public class Dominance2KvSkill(DefaultKvSkill.Dependencies dependencies) : Defau
         var seconds = info.value * ShowPowerScale();
         foreach (var requirement in caster.GetCastingRequirements().Values)
         {
-            foreach (var resource in requirement.Resources)
-            {
-                switch (resource)
-                {
-                    case CooldownResource cooldown:
-                        cooldown.ReduceRemaining(seconds);
-                        break;
-                    case RechargingChargeResource charges:
-                        charges.ReduceCurrentRecharge(seconds);
-                        break;
-                }
-            }
+            foreach (var resource in requirement.Resources) resource.AdvanceCooldown(seconds);
         }
     }
 }
