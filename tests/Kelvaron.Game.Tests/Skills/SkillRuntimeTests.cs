@@ -195,6 +195,33 @@ public sealed class SkillRuntimeTests
     }
 
     [Fact]
+    public void Advancing_a_cooldown_shortens_a_running_cooldown_and_a_running_recharge_and_leaves_fixed_charges()
+    {
+        var cooldown = new CooldownResource(10f);
+        cooldown.Consume();
+        cooldown.AdvanceCooldown(4f);
+        cooldown.Update(5.9f);
+        Assert.False(cooldown.IsAvailable());
+        cooldown.Update(0.2f);
+        Assert.True(cooldown.IsAvailable());
+
+        // A recharge runs from the step after the charge was spent.
+        var recharging = new RechargingChargeResource(10f, 1);
+        recharging.Consume();
+        recharging.Update(Step);
+        Assert.False(recharging.IsAvailable());
+        recharging.AdvanceCooldown(999f);
+        recharging.Update(Step);
+        Assert.True(recharging.IsAvailable());
+
+        var fixedCharges = new ChargeResource(1);
+        fixedCharges.Consume();
+        fixedCharges.AdvanceCooldown(999f);
+        fixedCharges.Update(Step);
+        Assert.False(fixedCharges.IsAvailable());
+    }
+
+    [Fact]
     public void A_second_finish_request_for_one_skill_fails_once()
     {
         var (character, _) = Cast(TwoPhaseConfig());
