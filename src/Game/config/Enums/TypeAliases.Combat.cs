@@ -158,3 +158,6 @@ global using DroppedItemComponent = KV.Combat.Commands.DroppedEquipment;
 
 // The modifiers a hit falls back on against an immune target, loaded once at the fight's start.
 global using ImmuneFallbackConfig = KV.Combat.Skills.Modifiers.ModifierConfigList;
+
+// One entry a stat adds to its value (a bonus that can be taken off again).
+global using StatBonus = KV.Combat.Stats.StatModifier;
