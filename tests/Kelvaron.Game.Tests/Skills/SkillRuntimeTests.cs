@@ -195,7 +195,7 @@ public sealed class SkillRuntimeTests
     }
 
     [Fact]
-    public void Advancing_a_cooldown_shortens_a_running_cooldown_and_a_running_recharge_and_leaves_fixed_charges()
+    public void Advancing_a_cooldown_shortens_a_running_cooldown_and_a_running_recharge()
     {
         var cooldown = new CooldownResource(10f);
         cooldown.Consume();
@@ -214,11 +214,12 @@ public sealed class SkillRuntimeTests
         recharging.Update(Step);
         Assert.True(recharging.IsAvailable());
 
-        var fixedCharges = new ChargeResource(1);
-        fixedCharges.Consume();
-        fixedCharges.AdvanceCooldown(999f);
-        fixedCharges.Update(Step);
-        Assert.False(fixedCharges.IsAvailable());
+        // With no recharge running there is nothing to advance: the spent charge still waits its full recharge.
+        var idle = new RechargingChargeResource(10f, 1);
+        idle.Consume();
+        idle.AdvanceCooldown(999f);
+        idle.Update(Step);
+        Assert.False(idle.IsAvailable());
     }
 
     [Fact]

@@ -682,7 +682,18 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
             foreach (var (held, requirement) in Caster.GetCastingRequirements())
             {
                 if (!held.Equals(id)) continue;
-                foreach (var resource in requirement.Resources) resource.AdvanceCooldown(999f);
+                foreach (var resource in requirement.Resources)
+                {
+                    switch (resource)
+                    {
+                        case CooldownResource cooldown:
+                            cooldown.AdvanceCooldown(999f);
+                            break;
+                        case RechargingChargeResource charges:
+                            charges.AdvanceCooldown(999f);
+                            break;
+                    }
+                }
                 return;
             }
         }

@@ -204,7 +204,18 @@ public class Dominance2KvSkill(DefaultKvSkill.Dependencies dependencies) : Defau
         var seconds = info.value * ShowPowerScale();
         foreach (var requirement in caster.GetCastingRequirements().Values)
         {
-            foreach (var resource in requirement.Resources) resource.AdvanceCooldown(seconds);
+            foreach (var resource in requirement.Resources)
+            {
+                switch (resource)
+                {
+                    case CooldownResource cooldown:
+                        cooldown.AdvanceCooldown(seconds);
+                        break;
+                    case RechargingChargeResource charges:
+                        charges.AdvanceCooldown(seconds);
+                        break;
+                }
+            }
         }
     }
 }

@@ -123,9 +123,6 @@ public abstract class SkillResource
 
     public abstract void Consume();
 
-    /// <summary>Takes the seconds off the time the resource still waits for: a cooldown's remaining time, a running recharge's; nothing for the others.</summary>
-    public virtual void AdvanceCooldown(float seconds) { }
-
     /// <summary>Consumes, or fails with the reason when the resource is not available.</summary>
     public void ConsumeChecked()
     {
