@@ -195,6 +195,34 @@ public sealed class SkillRuntimeTests
     }
 
     [Fact]
+    public void Advancing_a_cooldown_shortens_a_running_cooldown_and_a_running_recharge()
+    {
+        var cooldown = new CooldownResource(10f);
+        cooldown.Consume();
+        cooldown.AdvanceCooldown(4f);
+        cooldown.Update(5.9f);
+        Assert.False(cooldown.IsAvailable());
+        cooldown.Update(0.2f);
+        Assert.True(cooldown.IsAvailable());
+
+        // A recharge runs from the step after the charge was spent.
+        var recharging = new RechargingChargeResource(10f, 1);
+        recharging.Consume();
+        recharging.Update(Step);
+        Assert.False(recharging.IsAvailable());
+        recharging.AdvanceCooldown(999f);
+        recharging.Update(Step);
+        Assert.True(recharging.IsAvailable());
+
+        // With no recharge running there is nothing to advance: the spent charge still waits its full recharge.
+        var idle = new RechargingChargeResource(10f, 1);
+        idle.Consume();
+        idle.AdvanceCooldown(999f);
+        idle.Update(Step);
+        Assert.False(idle.IsAvailable());
+    }
+
+    [Fact]
     public void A_second_finish_request_for_one_skill_fails_once()
     {
         var (character, _) = Cast(TwoPhaseConfig());

@@ -95,8 +95,8 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         animation.CrossFade("Move", 0.1f);
     }
 
-    public void PlayStaggerSoft() => PlayNamed("Stagger_Soft", 1f, true, false);
-    public void PlayStaggerHard() => PlayNamed("Stagger_Hard", 1f, true, false);
+    public void PlayStaggerSoft() => PlayByName("Stagger_Soft", 1f, true, false);
+    public void PlayStaggerHard() => PlayByName("Stagger_Hard", 1f, true, false);
 
     public void PlayDash(float speed)
     {
@@ -105,7 +105,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         animation.CrossFade("Dash", 0.1f);
     }
 
-    public void PlayJumpUp(int unused)
+    public void PlayJumpUpper(int unused)
     {
         if (animation.IsPlaying("JumpUpper")) animation.Stop("JumpUpper");
         Play("JumpUpper", 1f, jumpEvents, AnimationPlayMode.Crossfade, 0.1f, 0, false);
@@ -115,14 +115,14 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     public void AddJumpEnded(EventHandler<AnimationEndedArgs> handler) => jumpEvents.Add(handler);
     public void RemoveJumpEnded(EventHandler<AnimationEndedArgs> handler) => jumpEvents.Remove(handler);
 
-    public AnimationPlayHandle PlayJumpToFall() => Play("JumpUpper2Fall", 1f, jumpToFallEvents, AnimationPlayMode.Crossfade, 0.1f, 0, false);
+    public AnimationPlayHandle PlayJumpUpper2Fall() => Play("JumpUpper2Fall", 1f, jumpToFallEvents, AnimationPlayMode.Crossfade, 0.1f, 0, false);
     public void AddJumpToFallEnded(EventHandler<AnimationEndedArgs> handler) => jumpToFallEvents.Add(handler);
     public void RemoveJumpToFallEnded(EventHandler<AnimationEndedArgs> handler) => jumpToFallEvents.Remove(handler);
 
-    public void PlayFallLoop() => animation.CrossFade("JumpFallLoop", 0.1f);
-    public void PlayLanding() => animation.Play("JumpFall2Idle");
-    public void PlayDashAttack() => PlayNamed("DashAttack", 1f, true, false);
-    public void PlayJumpAttack() => PlayNamed("JumpAttack1", 1f, true, false);
+    public void PlayJumpFallLoop() => animation.CrossFade("JumpFallLoop", 0.1f);
+    public void PlayJumpFall2Idle() => animation.Play("JumpFall2Idle");
+    public void PlayDashAttack() => PlayByName("DashAttack", 1f, true, false);
+    public void PlayJumpAttack1() => PlayByName("JumpAttack1", 1f, true, false);
     public void PlayAttack1(float speed) => PlayAttack("Attack1", speed);
     public void PlayAttack2(float speed) => PlayAttack("Attack2", speed);
     public void PlayAttack3(float speed) => PlayAttack("Attack3", speed);
@@ -141,9 +141,9 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         Play("Stun", 1f, null, fromStagger ? AnimationPlayMode.Crossfade : AnimationPlayMode.Play, fromStagger ? 0.1f : 0f, 0, false);
     }
 
-    public void PlayShackle() => PlayNamed("Shackle", 1f, false, false);
+    public void PlayShackle() => PlayByName("Shackle", 1f, false, false);
 
-    public void PlayNamed(string name, float speed, bool stopSameFirst, bool stopAll)
+    public void PlayByName(string name, float speed, bool stopSameFirst, bool stopAll)
     {
         if (FindState(name) is null)
         {
@@ -306,7 +306,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         for (var i = 0; i < slotCount; i++) slotArray[i].Timer.Paused = false;
     }
 
-    public List<string> PlayingNames()
+    public List<string> CurrentNames()
     {
         var names = new List<string>();
         var states = animation.States;
@@ -316,6 +316,44 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
             if (state.Enabled && animation.IsPlaying(state.Name)) names.Add(state.Name);
         }
         return names;
+    }
+
+    public void AddSpeed(string name, float speed)
+    {
+        if (animation[name] is { } clip) clip.Speed += speed;
+    }
+
+    public void AdjustCurrentSpeed(float speed) => SetSpeed(speed);
+
+    public void SetSpeed(float speed)
+    {
+        foreach (var name in CurrentNames())
+        {
+            if (animation[name] is { } clip) clip.Speed = speed;
+        }
+    }
+
+    public float GetSpeed()
+    {
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
+        {
+            var state = states[k];
+            if (state.Enabled && animation.IsPlaying(state.Name)) return state.Speed;
+        }
+        return 1f;
+    }
+
+    public void SkipFrames(int frames)
+    {
+        if (frames == 0) return;
+        var seconds = FrameTime(frames);
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
+        {
+            var state = states[k];
+            if (state.Enabled && animation.IsPlaying(state.Name)) state.Time += seconds;
+        }
     }
 
     public void QueueClip(string name) => animation.PlayQueued(name);

@@ -47,17 +47,17 @@ public interface ICharacterAnimation
     void PlayStaggerSoft();
     void PlayStaggerHard();
     void PlayDash(float speed);
-    void PlayJumpUp(int unused);
+    void PlayJumpUpper(int unused);
     void PlayJump2();
     void AddJumpEnded(EventHandler<AnimationEndedArgs> handler);
     void RemoveJumpEnded(EventHandler<AnimationEndedArgs> handler);
-    AnimationPlayHandle PlayJumpToFall();
+    AnimationPlayHandle PlayJumpUpper2Fall();
     void AddJumpToFallEnded(EventHandler<AnimationEndedArgs> handler);
     void RemoveJumpToFallEnded(EventHandler<AnimationEndedArgs> handler);
-    void PlayFallLoop();
-    void PlayLanding();
+    void PlayJumpFallLoop();
+    void PlayJumpFall2Idle();
     void PlayDashAttack();
-    void PlayJumpAttack();
+    void PlayJumpAttack1();
     void PlayAttack1(float speed);
     void PlayAttack2(float speed);
     void PlayAttack3(float speed);
@@ -68,7 +68,7 @@ public interface ICharacterAnimation
     void PlayStun();
 
     /// <summary>A plain play of a clip, optionally stopping it (or every clip) first; an unknown name is logged.</summary>
-    void PlayNamed(string name, float speed, bool stopSameFirst, bool stopAll);
+    void PlayByName(string name, float speed, bool stopSameFirst, bool stopAll);
 
     /// <summary>Plays a clip with its mode, fade, start frame (at 30 frames a second) and, for a negative speed, from its end.</summary>
     AnimationPlayHandle Play(string name, float speed, AnimationPlayMode mode, float fade, int startFrame, bool reverseFromEnd);
@@ -84,7 +84,22 @@ public interface ICharacterAnimation
     void Resume();
 
     /// <summary>The names of the playing states, in the animation's state order.</summary>
-    List<string> PlayingNames();
+    List<string> CurrentNames();
+
+    /// <summary>Adds to the speed of the clip of that name.</summary>
+    void AddSpeed(string name, float speed);
+
+    /// <summary>Sets the speed of every playing clip.</summary>
+    void AdjustCurrentSpeed(float speed);
+
+    /// <summary>Sets the speed of every playing clip.</summary>
+    void SetSpeed(float speed);
+
+    /// <summary>The speed of the first playing clip; 1 while nothing plays.</summary>
+    float GetSpeed();
+
+    /// <summary>Moves every playing clip on by that many frames (30 a second).</summary>
+    void SkipFrames(int frames);
 
     void QueueClip(string name);
     void CrossFadeQueued(string name, float fade);

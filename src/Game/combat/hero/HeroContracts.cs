@@ -106,7 +106,7 @@ public class HeroAnimation
     public virtual bool IsPlaying(string name) => Player?.IsPlaying(name) ?? false;
 
     /// <summary>The names of the clips playing now, those fading out included.</summary>
-    public virtual IReadOnlyList<string> PlayingAnimations() => Player?.PlayingNames() ?? [];
+    public virtual IReadOnlyList<string> PlayingAnimations() => Player?.CurrentNames() ?? [];
 }
 
 /// <summary>Helpers the hero's states share.</summary>

@@ -169,7 +169,8 @@ public sealed class CreatureSceneObject : EntitySceneObject
         if (Loaded) Renderer?.SetActive(true);
     }
 
-    public void DisableAllRenderers() => SetRenderers(null, false);
+    /// <summary>Disables every renderer of the model; nothing before the model has loaded.</summary>
+    public void HideRenderers() => SetRenderers(null, false);
     public void EnableAllRenderers() => SetRenderers(null, true);
     public void DisableRenderersNamed(string name) => SetRenderers(name, false);
     public void EnableRenderersNamed(string name) => SetRenderers(name, true);

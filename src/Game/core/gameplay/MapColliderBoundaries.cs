@@ -44,6 +44,9 @@ public sealed class MapColliderBoundaries : Behaviour
     /// <summary>The top of the first ground collider that covers the point's x; false when none does.</summary>
     public bool TryGroundAt(Vector3 point, out float y) => TryCover(GetGroundColliders(), point, top: true, out y);
 
+    /// <summary>The point with its height set to the top of the first ground collider under its x; unchanged over none.</summary>
+    public Vector3 GroundPointBelow(Vector3 point) => TryGroundAt(point, out var y) ? new Vector3(point.X, y, point.Z) : point;
+
     /// <summary>The bottom of the first ceiling collider that covers the point's x; false when none does.</summary>
     public bool TryCeilingAt(Vector3 point, out float y) => TryCover(GetCeilingColliders(), point, top: false, out y);
 

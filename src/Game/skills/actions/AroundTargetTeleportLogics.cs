@@ -189,7 +189,7 @@ public class AroundTargetTeleportLogic : ILoopableElement
     private void Vanish()
     {
         if (invisibleToggle is null) invisibleToggle = invisibleStat!.AddModifier(StatOperator.Toggle, 1);
-        Entity?.GetComponent<KV.Combat.World.CreatureSceneObject>()?.DisableAllRenderers();
+        Entity?.GetComponent<KV.Combat.World.CreatureSceneObject>()?.HideRenderers();
     }
 
     private void Reappear()

@@ -363,16 +363,28 @@ public sealed class SuicideKvSkill : DefaultKvSkill
         if (!targetLocked && Elapsed >= lockAt)
         {
             targetLocked = true;
-            var found = environment.FindNearbyCharacters(caster, Vector3.Zero, 999f, [CharacterFilter.ExcludeAllies, CharacterFilter.ExcludeMe]);
-            target = found.Count > 0 ? found[0] : null;
+            target = LockTarget();
             if (target is not null) targetPosition = new Vector2(target.Position().X, target.Position().Y);
         }
         if (rushStarted || Elapsed < rushAt) return;
         rushStarted = true;
-        if (target is null || (caster as DefaultSkillCharacter)?.Movement is not { } movement) return;
-        var torso = target.TorsoPosition() - target.Position();
+        if (target is not null) RushTowardTarget(target, targetPosition);
+    }
+
+    /// <summary>The first enemy the search around the caster finds; none when there is no enemy.</summary>
+    private SkillCharacter? LockTarget()
+    {
+        var found = environment.FindNearbyCharacters(caster, Vector3.Zero, 999f, [CharacterFilter.ExcludeAllies, CharacterFilter.ExcludeMe]);
+        return found.Count > 0 ? found[0] : null;
+    }
+
+    /// <summary>Rushes at the point where the target stood, aimed at its body, then flies the final arc.</summary>
+    private void RushTowardTarget(SkillCharacter locked, Vector2 position)
+    {
+        if ((caster as DefaultSkillCharacter)?.Movement is not { } movement) return;
+        var torso = locked.TorsoPosition() - locked.Position();
         var body = new Vector2(torso.X, torso.Y);
-        Rush = new RushElement(movement, targetPosition + body, info.moveSpeed, info.deltaAngle, info.upwardFlightDistance, info.upwardFlightDuration,
+        Rush = new RushElement(movement, position + body, info.moveSpeed, info.deltaAngle, info.upwardFlightDistance, info.upwardFlightDuration,
             info.extraDistance);
         caster.AddLoopableElement(Rush);
     }

@@ -133,7 +133,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
         }
     }
 
-    private SkillId? HeldIdOf(Skill? skill) => skill is not null && caster.TryGetSkillId(skill, out var id) ? id : null;
+    private SkillId? HeldIdOf(Skill? skill) => skill is null ? null : caster.FindSkillId(skill);
 
     // ---- Hooks
 
@@ -687,10 +687,10 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
                     switch (resource)
                     {
                         case CooldownResource cooldown:
-                            cooldown.ReduceRemaining(999f);
+                            cooldown.AdvanceCooldown(999f);
                             break;
                         case RechargingChargeResource charges:
-                            charges.ReduceCurrentRecharge(999f);
+                            charges.AdvanceCooldown(999f);
                             break;
                     }
                 }

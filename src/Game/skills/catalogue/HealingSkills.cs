@@ -207,7 +207,7 @@ public sealed class HealWhenHitEnemySkill : DefaultKvSkill
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage, bool critical)
     {
         base.OnDamageDealt(attacker, victim, skill, modifier, damage, critical);
-        if (skill is null || modifier is not null || !ReferenceEquals(attacker, caster) || !caster.TryGetSkillId(skill, out var id) || id is null) return;
+        if (skill is null || modifier is not null || !ReferenceEquals(attacker, caster) || caster.FindSkillId(skill) is not { } id) return;
         if (SkillCategoryTable.GetGroup(id.Category) != SkillGroup.Combo || remainingCooldown > 0f || healthComponent is null) return;
         var rawAtk = caster.StatValue(StatType.RawAtk) ?? 0f;
         var amount = (int)(GetFinalValueOfPowerScale() * (info.percentage * rawAtk) * ((caster.StatValue(StatType.HealingUpScale) ?? 0f) + 1f));

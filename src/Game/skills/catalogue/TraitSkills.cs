@@ -209,10 +209,10 @@ public class Dominance2KvSkill(DefaultKvSkill.Dependencies dependencies) : Defau
                 switch (resource)
                 {
                     case CooldownResource cooldown:
-                        cooldown.ReduceRemaining(seconds);
+                        cooldown.AdvanceCooldown(seconds);
                         break;
                     case RechargingChargeResource charges:
-                        charges.ReduceCurrentRecharge(seconds);
+                        charges.AdvanceCooldown(seconds);
                         break;
                 }
             }

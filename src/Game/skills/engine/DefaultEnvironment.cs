@@ -96,14 +96,14 @@ public sealed class DefaultEnvironment : IEnvironment
     /// <summary>The fight's character spawner, which skills summon through; none outside a fight.</summary>
     public KV.Combat.Spawns.EntitySpawner? CharacterSpawner { get; set; }
 
+    /// <summary>Whether the player holds the run input: the environment does not track it, so asking fails.</summary>
+    public bool IsHoldingRun() => throw new NotSupportedException("The skill environment does not track the run input");
+
     /// <summary>
     /// A stage of the fight starts, clears or ends: on the first call the walls are gathered (the map's left wall,
     /// the first box collider of each gate in order, the map's right wall); for stage 1 and later the span between
     /// the wall before and the wall after the stage becomes the current stage's span.
     /// </summary>
-    /// <summary>Whether the player holds the run input: the environment does not track it, so asking fails.</summary>
-    public bool IsHoldingRun() => throw new NotSupportedException("The skill environment does not track the run input");
-
     public void OnStageCycle(int stage, int phase, IReadOnlyList<(int Id, GameObject Gate)> gates)
     {
         if (walls is null)
@@ -263,7 +263,7 @@ public sealed class DefaultEnvironment : IEnvironment
         {
             var time = EngineHost.RequireCurrent().Time;
             // The slow motion gives back the player's game speed, whatever else changed the scale before it.
-            savedScale = KV.Core.Prefs.GamePrefs.PlaySpeed();
+            savedScale = KV.Core.Prefs.GamePrefs.GameSpeedTimeScale();
             savedStep = time.FixedDeltaTime;
             KV.Core.Gameplay.PauseHold.SetScale(timeScale);
             time.FixedDeltaTime = savedStep * timeScale;

@@ -22,7 +22,6 @@ public class DefaultSkillCharacter : SkillCharacter
 
     private readonly Entity? entity;
     private readonly CharacterMovement? movementComponent;
-    private Kelvaron.Engine.Animation? animationComponent;
     private readonly AnimationHolder? holder;
     private readonly GameObject? sceneObject;
     private readonly string group;
@@ -37,7 +36,7 @@ public class DefaultSkillCharacter : SkillCharacter
         this.entity = entity;
         movementComponent = movement;
         this.sceneObject = sceneObject ?? movement?.SceneObject;
-        animationComponent = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
+        var animationComponent = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
         holder = entity?.GetComponent<AnimationHolder>();
         if (holder is null && entity is not null && this.sceneObject is not null && animationComponent is not null)
             holder = entity.AddComponent(new AnimationHolder(this.sceneObject, entity.GetComponent<TimeScaleComponent>()));
@@ -48,11 +47,6 @@ public class DefaultSkillCharacter : SkillCharacter
     }
 
     public Entity? Entity => entity;
-
-    /// <summary>The clips of the character's model; looked up again until the model has loaded.</summary>
-    private Kelvaron.Engine.Animation? animation =>
-        animationComponent is not null && EngineObject.IsAlive(animationComponent) ? animationComponent
-            : animationComponent = sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
 
     /// <summary>The animation player through which the character's clips play; none before its model has loaded.</summary>
     public ICharacterAnimation? AnimationPlayer => holder?.Player();
@@ -109,7 +103,7 @@ public class DefaultSkillCharacter : SkillCharacter
             player.Play(name, speed, AnimationPlayMode.CrossfadeQueued, 0.1f, 0, false);
             return;
         }
-        player.PlayNamed(name, speed, stopFirst, false);
+        player.PlayByName(name, speed, stopFirst, false);
     }
 
     private List<(string Name, Action<ICharacterAnimation, float> Play)>? animNameAndInvoker;
@@ -124,15 +118,15 @@ public class DefaultSkillCharacter : SkillCharacter
         ("Stagger_Hard", (p, _) => p.PlayStaggerHard()),
         ("Stun", (p, _) => p.PlayStun()),
         ("DashAttack", (p, _) => p.PlayDashAttack()),
-        ("JumpAttack1", (p, _) => p.PlayJumpAttack()),
+        ("JumpAttack1", (p, _) => p.PlayJumpAttack1()),
         ("Dash", (p, speed) => p.PlayDash(speed)),
         ("Shackle", (p, _) => p.PlayShackle()),
         ("Idle", (p, _) => p.Play("Idle", 1f, AnimationPlayMode.Crossfade, 0.1f, 0, false)),
-        ("JumpUpper2Fall", (p, _) => p.PlayJumpToFall()),
-        ("JumpUpper", (p, _) => p.PlayJumpUp(0)),
+        ("JumpUpper2Fall", (p, _) => p.PlayJumpUpper2Fall()),
+        ("JumpUpper", (p, _) => p.PlayJumpUpper(0)),
         ("Jump2", (p, _) => p.PlayJump2()),
-        ("JumpFall2Idle", (p, _) => p.PlayLanding()),
-        ("JumpFallLoop", (p, _) => p.PlayFallLoop()),
+        ("JumpFall2Idle", (p, _) => p.PlayJumpFall2Idle()),
+        ("JumpFallLoop", (p, _) => p.PlayJumpFallLoop()),
     ];
 
     /// <summary>A skill's animation action: the clip with its play method, fade and start frame.</summary>
@@ -191,41 +185,16 @@ public class DefaultSkillCharacter : SkillCharacter
         foreach (var collider in sceneObject.GetComponentsInChildren<Kelvaron.Engine.Collider>(true)) collider.Enabled = on;
     }
 
-    public override void AddAnimationSpeed(string name, float speed)
-    {
-        if (animation?[name] is { } clip) clip.Speed += speed;
-    }
+    public override void AddAnimationSpeed(string name, float speed) => AnimationPlayer?.AddSpeed(name, speed);
 
-    public override void AdjustCurrentAnimationSpeed(float speed)
-    {
-        foreach (var name in CurrentAnimationNames())
-        {
-            if (animation?[name] is { } clip) clip.Speed = speed;
-        }
-    }
+    public override void AdjustCurrentAnimationSpeed(float speed) => AnimationPlayer?.AdjustCurrentSpeed(speed);
 
     public override float AnimationDuration(string name) => MathF.Max(0f, AnimationPlayer?.Duration(name) ?? 0f);
 
-    public override void SetAnimationSpeed(float speed)
-    {
-        foreach (var name in CurrentAnimationNames())
-        {
-            if (animation?[name] is { } clip) clip.Speed = speed;
-        }
-    }
+    public override void SetAnimationSpeed(float speed) => AnimationPlayer?.SetSpeed(speed);
 
     /// <summary>The speed of the first playing clip; 1 while nothing plays.</summary>
-    public override float GetAnimationSpeed()
-    {
-        if (animation is null) return 1f;
-        var states = animation.States;
-        for (var k = 0; k < states.Count; k++)
-        {
-            var state = states[k];
-            if (state.Enabled && animation.IsPlaying(state.Name)) return state.Speed;
-        }
-        return 1f;
-    }
+    public override float GetAnimationSpeed() => AnimationPlayer?.GetSpeed() ?? 1f;
 
     public override void SetFacingDirectionToLeft() => movementComponent?.Face(Direction.Left);
     public override void SetFacingDirectionToRight() => movementComponent?.Face(Direction.Right);
@@ -238,7 +207,7 @@ public class DefaultSkillCharacter : SkillCharacter
         movementComponent?.Move(new Vector3(delta.X, delta.Y, 0));
     }
 
-    public override List<string> CurrentAnimationNames() => AnimationPlayer?.PlayingNames() ?? new List<string>();
+    public override List<string> CurrentAnimationNames() => AnimationPlayer?.CurrentNames() ?? new List<string>();
 
     public override GameObject? SceneObject() => sceneObject;
 
@@ -248,25 +217,15 @@ public class DefaultSkillCharacter : SkillCharacter
         if (entity?.GetComponent<CreatureSceneObject>() is { } creature)
         {
             if (visible) creature.EnableAllRenderers();
-            else creature.DisableAllRenderers();
+            else creature.HideRenderers();
             return;
         }
         if (sceneObject is null) return;
         foreach (var renderer in sceneObject.GetComponentsInChildren<Kelvaron.Engine.SurfaceRenderer>(true)) renderer.Enabled = visible;
     }
 
-    /// <summary>Moves every playing clip on by that many frames (30 a second).</summary>
-    public override void SkipFramesOfCurrentPlayingAnimation(int frames)
-    {
-        if (animation is null || frames == 0) return;
-        var seconds = FrameTime.Default.ToSeconds(frames);
-        var states = animation.States;
-        for (var k = 0; k < states.Count; k++)
-        {
-            var state = states[k];
-            if (state.Enabled && animation.IsPlaying(state.Name)) state.Time += seconds;
-        }
-    }
+    public override void SkipFramesOfCurrentPlayingAnimation(int frames) => AnimationPlayer?.SkipFrames(frames);
+
     public override void JumpToFrame(int frame) => AnimationPlayer?.SeekPlaying(frame);
 
     /// <summary>Queues the hit on the entity's health; the damage system turns it into hit-point loss.</summary>

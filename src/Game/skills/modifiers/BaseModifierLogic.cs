@@ -67,7 +67,7 @@ public abstract class BaseModifierLogic : Modifier
     protected bool ReplacedSameType { get; private set; }
 
     /// <summary>Applies the modifier's effect once, when the delay has passed (main role only).</summary>
-    protected abstract void Begin(SkillCharacter character);
+    protected abstract void OnApply(SkillCharacter character);
 
     /// <summary>The logic's work of one frame after the delay.</summary>
     protected virtual void Tick(float deltaTime) { }
@@ -371,7 +371,7 @@ public abstract class BaseModifierLogic : Modifier
     {
         if (applied) return;
         applied = true;
-        Begin(Target);
+        OnApply(Target);
     }
 
     private void FireEndEvents()

@@ -39,7 +39,7 @@ public sealed class HitboxTransformModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.HitboxTransform;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         if (hitbox is not null)
         {
@@ -115,7 +115,7 @@ public sealed class ColliderConfigModifierLogic(ConfigModifierInfo<BaseModifierC
 
     public override ModifierKind Type() => ModifierKind.ColliderConfig;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         collisionConfig = character.SceneObject()?.GetComponent<KV.Combat.Collider>();
         if (collisionConfig is null) return;

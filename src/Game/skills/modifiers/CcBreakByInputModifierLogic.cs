@@ -103,7 +103,7 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
         return list;
     }
 
-    protected override void Begin(SkillCharacter character) { }
+    protected override void OnApply(SkillCharacter character) { }
 
     protected override void Tick(float deltaTime)
     {

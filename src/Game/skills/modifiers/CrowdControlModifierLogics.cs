@@ -151,7 +151,7 @@ public class StaggerModifierLogic : CrowdControlModifierLogic
         return stagger.GetOptions().Contains(StaggerFlag.InterruptTargetSkill) ? Names.StaggerAnimations.Hard : Names.StaggerAnimations.Soft;
     }
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         Orient(character, stagger.GetMovement(), stagger.GetFacing());
         var movement = TargetEntity?.GetComponent<CharacterMovement>();
@@ -362,7 +362,7 @@ public abstract class ThrowModifierLogic : CrowdControlModifierLogic
 
     protected override float ExtraLyingSeconds() => throwInfo.TimeToLie;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         targetMovement = TargetEntity?.GetComponent<CharacterMovement>();
         if (targetMovement is not null) targetMovement.BoundaryHit += OnBoundaryHit;
@@ -653,7 +653,7 @@ public sealed class FreezeModifierLogic(FreezeModifierInfo info, Entity? caster,
     private static float StatOf(Entity? entity, StatType type) =>
         entity?.GetComponent<CharacterStats>() is { } stats ? StatRead.Value(stats, type) : 0f;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         character.InterruptChanneling();
         // The animation player's pause is counted: another pause (a lock frame, a pause-animation modifier) still holds
@@ -735,7 +735,7 @@ public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
         return list;
     }
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         character.InterruptChanneling();
         CrowdControlBody.Play(character, config.startupAnim);
@@ -827,7 +827,7 @@ public sealed class ShackleModifierLogic(ConfigModifierInfo<BaseModifierConfig> 
 
     public override ModifierKind Type() => ModifierKind.Shackle;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         character.InterruptChanneling();
         character.PlayAnimation(Names.Shackle, 1f, false, false);
@@ -863,7 +863,7 @@ public sealed class VanishModifierLogic(ConfigModifierInfo<BaseModifierConfig> i
 
     public override ModifierKind Type() => ModifierKind.Vanish;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         character.InterruptChanneling();
         if (TargetEntity?.GetComponent<CharacterStats>() is { } stats && stats.TryGetStat(StatType.Vanish, out var stat) && stat.Kind == StatValueKind.Bool)
@@ -901,7 +901,7 @@ public sealed class ImmuneModifierLogic(IModifierInfo info, Entity? caster, Enti
 
     public override ModifierKind Type() => ModifierKind.Immune;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         if (TargetEntity?.GetComponent<CharacterStats>() is { } stats && stats.TryGetStat(StatType.Immune, out var immune))
             raised = immune.AddModifier(StatOperator.Addition, 1);

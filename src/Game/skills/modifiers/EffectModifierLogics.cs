@@ -37,7 +37,7 @@ public sealed class VibrateModifier : BaseModifierLogic
 
     public override object[] GetArguments() => [];
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         // A target without a model child has nothing to shake: the modifier then only runs out its time.
         if (character.SceneObject()?.Transform.Find("Renderer") is not { } renderer) return;
@@ -84,7 +84,7 @@ public sealed class WeakArmorModifier(ConfigModifierInfo<BaseModifierConfig> inf
 
     public override ModifierKind Type() => ModifierKind.WeakArmor;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         if (TargetEntity?.GetComponent<CharacterStats>() is not { } stats) return;
         var step = WeightLevels.ScaledSteps(((WeakArmorModifierConfig)info.GetConfig()).weightIncrement);
@@ -133,7 +133,7 @@ public sealed class WindModifier : BaseModifierLogic
     private CharacterMovement? TargetMovement => TargetEntity?.GetComponent<CharacterMovement>();
     private CharacterMovement? CasterMovement => Caster?.GetComponent<CharacterMovement>();
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         var target = TargetMovement;
         var caster = CasterMovement;
@@ -218,7 +218,7 @@ public sealed class HpShieldModifierLogic : BaseModifierLogic
     /// <summary>A shield joins the character's effects; it never takes over its crowd-control state.</summary>
     public override bool IsStandaloneEffect() => true;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         targetHealth = TargetEntity?.GetComponent<HealthComponent>();
         if (targetHealth is null) return;
@@ -290,7 +290,7 @@ public sealed class HealingModifier : BaseModifierLogic
 
     public override object[] GetArguments() => [];
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         if (config.interval <= 0f)
         {

@@ -87,7 +87,7 @@ public sealed class IkModifierLogic : BaseModifierLogic
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) =>
         [new DurationLifetime(((IkModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)info).GetConfig()).ShowTotalDurationInSeconds())];
 
-    protected override void Begin(SkillCharacter character) { }
+    protected override void OnApply(SkillCharacter character) { }
 
     private Vector3 Snap(Vector3 point) => mapCollider is null ? point : mapCollider.SnapToGround(point);
 

@@ -124,7 +124,7 @@ public sealed class LockFrameModifierLogic : BaseModifierLogic
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [released];
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         var world = (TargetEntity ?? Caster)?.World;
         if (world is null)

@@ -85,7 +85,7 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [lifetime];
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         character.InterruptChanneling();
         targetMovement = TargetEntity?.GetComponent<CharacterMovement>();

@@ -43,7 +43,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
         return list;
     }
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         var window = new TimeWindow(MathF.Round(config.from / 30f, 3), MathF.Round(config.to / 30f, 3));
         recastWatch.Active = true;

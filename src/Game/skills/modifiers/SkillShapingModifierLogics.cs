@@ -23,7 +23,7 @@ public sealed class MaxCooldownModifierLogic(ConfigModifierInfo<BaseModifierConf
     /// <summary>A factor below 0 counts as 0.</summary>
     private static float Factor(float cut) => MathF.Max(0f, 1f - cut);
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         foreach (var (_, requirement) in character.GetCastingRequirements())
         {
@@ -73,7 +73,7 @@ public abstract class DamageTypeOverrideLogicBase(ConfigModifierInfo<BaseModifie
     /// <summary>The damage type the holder's skills of the categories deal now; none before the logic began.</summary>
     public SkillDamageType? Overriding => types is null ? null : Config.ShowSkillDamageType();
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         types = TargetEntity?.GetComponent<SkillDamageTypeComponent>();
         if (types is null) return;
@@ -160,7 +160,7 @@ public sealed class AdvancedFrameModifierLogic : BaseModifierLogic
     // Ends only by the state change, never by a configured lifetime.
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [endLifetime];
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         machine = TargetEntity?.GetComponent<HeroController>()?.HeroStateMachine;
         if (machine is not null)
@@ -240,7 +240,7 @@ public sealed class AttachedVfxModifierLogic : BaseModifierLogic
 
     public override StackPolicy GetStackPolicy(Modifier arriving) => arriving.Type() == ModifierKind.AttachedVfx ? StackPolicy.Stack : StackPolicy.None;
 
-    protected override void Begin(SkillCharacter character) => TargetFacing = character.FacingDirection();
+    protected override void OnApply(SkillCharacter character) => TargetFacing = character.FacingDirection();
 
     protected override void OnVfxSpawned(SpawnPrefabLogic logic)
     {

@@ -58,7 +58,7 @@ public class MovementSpeedModifierLogic(ConfigModifierInfo<MoveSpeedModifierConf
 
     public override bool IsPositive() => config.percentage >= 0f;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         RemoveAdded();
         Add(StatType.MoveSpeed, StatOperator.Percentage, config.percentage * Multiplier);
@@ -100,7 +100,7 @@ public abstract class WeightModifierLogic : StatAdjustingModifierLogic
 
     public override ModifierKind Type() => kind;
 
-    protected override void Begin(SkillCharacter character) => RaiseTo(stat, level);
+    protected override void OnApply(SkillCharacter character) => RaiseTo(stat, level);
 }
 
 /// <summary>Holds the target's knockback weight at a configured level while it lasts.</summary>
@@ -121,7 +121,7 @@ public sealed class SuperArmorModifierLogic(ConfigModifierInfo<BaseModifierConfi
 
     public override bool IsPositive() => false;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         var raise = 100 * Math.Max(0, ((SuperArmorModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).weightIncrement);
         Add(StatType.KnockbackWeight, StatOperator.Addition, raise);
@@ -137,7 +137,7 @@ public sealed class SuperAtkModifierLogic(ConfigModifierInfo<BaseModifierConfig>
 
     public override bool IsPositive() => false;
 
-    protected override void Begin(SkillCharacter character) =>
+    protected override void OnApply(SkillCharacter character) =>
         Add(StatType.ForceLevel, StatOperator.Addition, ((SuperAtkModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).forceIncrement);
 }
 
@@ -187,7 +187,7 @@ public sealed class StatsModifierLogic : BaseModifierLogic
     private CharacterStats? TargetStats => TargetEntity?.GetComponent<CharacterStats>();
     private HealthComponent? TargetHealth => TargetEntity?.GetComponent<HealthComponent>();
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         RemoveAll();
         Apply();
@@ -364,7 +364,7 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
     }
 
     /// <summary>Keeps the caster's entity, whose stats the hits use, from being removed while the burn runs.</summary>
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         casterLocks = Caster?.GetComponent<RemovalLockComponent>();
         lockId = casterLocks?.Issue() ?? 0;
@@ -428,7 +428,7 @@ public sealed class PauseModifierLogic : BaseModifierLogic
 
     public bool Paused => paused;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         if (TargetEntity is null) return;
         paused = true;
@@ -476,7 +476,7 @@ public sealed class StaticModifierLogic : StatAdjustingModifierLogic
 
     public override bool IsPositive() => false;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         var down = TargetStats is { } ts ? StatRead.Value(ts, StatType.ShockDmgDownScale) : 0f;
         var up = Caster?.GetComponent<CharacterStats>() is { } cs ? StatRead.Value(cs, StatType.ShockDmgUpScale) : 0f;
@@ -507,7 +507,7 @@ public sealed class AetherOnDamagedModifierLogic(ConfigModifierInfo<BaseModifier
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
-    protected override void Begin(SkillCharacter character) { }
+    protected override void OnApply(SkillCharacter character) { }
 
     public override StackPolicy GetStackPolicy(Modifier arriving) => config.stack ? StackPolicy.Stack : StackPolicy.None;
 
@@ -529,7 +529,7 @@ public sealed class AetherRecoveryModifierLogic(ConfigModifierInfo<BaseModifierC
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
-    protected override void Begin(SkillCharacter character) { }
+    protected override void OnApply(SkillCharacter character) { }
 
     protected override void Tick(float deltaTime)
     {
@@ -552,7 +552,7 @@ public sealed class MaxAetherModifierLogic(ConfigModifierInfo<BaseModifierConfig
 
     private int Value => ((MaxAetherModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).value;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         raised = TargetEntity?.GetComponent<AetherComponent>();
         raised?.IncreaseMaximum(Value);
@@ -573,7 +573,7 @@ public sealed class DarkEnergyModifierLogic(ConfigModifierInfo<BaseModifierConfi
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
-    protected override void Begin(SkillCharacter character) { }
+    protected override void OnApply(SkillCharacter character) { }
 }
 
 /// <summary>Heals the holder for the hits its caster's character deals: a share of the damage, or a fixed amount.</summary>
@@ -586,7 +586,7 @@ public sealed class LifeStealModifierLogic(ConfigModifierInfo<BaseModifierConfig
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
-    protected override void Begin(SkillCharacter character) { }
+    protected override void OnApply(SkillCharacter character) { }
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
@@ -615,14 +615,14 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         if (config.invisibleStats && TargetEntity?.GetComponent<CharacterStats>() is { } stats && stats.TryGetStat(StatType.Invisible, out var invisible))
             toggle = invisible.AddModifier(StatOperator.Toggle, 1);
         creature = TargetEntity?.GetComponent<KV.Combat.World.CreatureSceneObject>();
         if (creature is not null)
         {
-            if (config.renderersName == InvisibleModifierConfig.ALL) creature.DisableAllRenderers();
+            if (config.renderersName == InvisibleModifierConfig.ALL) creature.HideRenderers();
             else
                 foreach (var name in config.ListAffectedRenderersName()) creature.DisableRenderersNamed(name);
         }
@@ -679,7 +679,7 @@ public sealed class ScaleModifierLogic : BaseModifierLogic
 
     private Kelvaron.Engine.Transform? Model => Target.SceneObject()?.Transform;
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         mode = config.ShowMode();
         if (Model is not { } model) return;
@@ -723,7 +723,7 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         var player = SoundPlayerOf(TargetEntity) ?? SoundPlayerOf(Caster);
         var key = skill?.GetSkillId().ToString();
@@ -758,7 +758,7 @@ public sealed class ParentSkillEventDispatcherModifierLogic(ConfigModifierInfo<B
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
-    protected override void Begin(SkillCharacter character) =>
+    protected override void OnApply(SkillCharacter character) =>
         Info.GetParentSkill()?.TriggerEventFrames(((ParentSkillEventDispatcherModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).eventId, null);
 }
 
@@ -784,7 +784,7 @@ public sealed class BleedModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
 
     public int Hits { get; private set; }
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         begun = true;
         lastPosition = character.Position();
@@ -867,7 +867,7 @@ public sealed class StunBreakModifierLogic(ConfigModifierInfo<BaseModifierConfig
 
     public int Flips { get; private set; }
 
-    protected override void Begin(SkillCharacter character) { }
+    protected override void OnApply(SkillCharacter character) { }
 
     protected override void Tick(float deltaTime)
     {
@@ -927,7 +927,7 @@ public sealed class CooldownBySecondModifierLogic : BaseModifierLogic
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
-    protected override void Begin(SkillCharacter character)
+    protected override void OnApply(SkillCharacter character)
     {
         var local = config.ShowMode() == CooldownBySecondModifierConfig.Mode.Local;
         foreach (var (id, requirement) in character.GetCastingRequirements())
@@ -948,7 +948,7 @@ public sealed class CooldownBySecondUponHitTargetModifierLogic(ConfigModifierInf
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
-    protected override void Begin(SkillCharacter character) { }
+    protected override void OnApply(SkillCharacter character) { }
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
@@ -971,7 +971,7 @@ public sealed class HealByRawAtkUponEnemyHitModifierLogic(ConfigModifierInfo<Bas
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
-    protected override void Begin(SkillCharacter character) { }
+    protected override void OnApply(SkillCharacter character) { }
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {

@@ -273,6 +273,8 @@ public class CooldownResource : SkillResource
     public void Reset() => timer.Reset();
     public void SetMultiplier(float m) => timer.SetMultiplier(m);
     public void ReduceRemaining(float seconds) => timer.ReduceRemaining(seconds);
+    /// <summary>Takes the seconds off the cooldown's remaining time.</summary>
+    public void AdvanceCooldown(float seconds) => ReduceRemaining(seconds);
     public void SetChainWindow(TimeWindow? window) => timer.SetChainWindow(window);
     public void SetMaxChainUses(int n) => timer.SetMaxChainUses(n);
     public int GetChainUsesLeft() => timer.GetChainUsesLeft();
@@ -321,6 +323,8 @@ public class RechargingChargeResource : SkillResource
     public void Reset() => cooldown.Reset();
     public void SetDurationMultiplier(float m) => cooldown.SetDurationMultiplier(m);
     public void ReduceCurrentRecharge(float seconds) => cooldown.ReduceCurrentRecharge(seconds);
+    /// <summary>Takes the seconds off the running recharge; nothing when none runs.</summary>
+    public void AdvanceCooldown(float seconds) => ReduceCurrentRecharge(seconds);
     public void AddExtraCharges(int n) => cooldown.AddExtraCharges(n);
     public void SetChainWindow(TimeWindow? window) => cooldown.Current?.SetChainWindow(window);
     public void SetMaxChainUses(int n) => cooldown.Current?.SetMaxChainUses(n);

@@ -99,7 +99,7 @@ public sealed class Jump : ILandingAware
     private float Elevation()
     {
         var at = character.Position();
-        return environment?.MapColliders() is { } map && map.TryGroundAt(at, out var ground) ? at.Y - ground : at.Y;
+        return environment?.MapColliders() is { } map ? at.Y - map.GroundPointBelow(at).Y : at.Y;
     }
 
     public void Update(float deltaTime)

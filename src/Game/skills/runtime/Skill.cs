@@ -362,7 +362,7 @@ public abstract class Skill
         }
         foreach (var logic in logics)
         {
-            if (logic is IAnimationElement animation) animation.ShowFrameAt(time);
+            if (logic is IAnimationElement animation) animation.SeekToTime(time);
         }
     }
 
@@ -465,7 +465,7 @@ public interface IVisualEffectElement : ILoopableElement;
 /// <summary>A logic that plays an animation and can show the frame of a given time.</summary>
 public interface IAnimationElement : ILoopableElement
 {
-    void ShowFrameAt(float time);
+    void SeekToTime(float time);
 }
 
 /// <summary>A logic (a jump) that hears the caster land.</summary>

@@ -335,6 +335,9 @@ public abstract class SkillCharacter
         return found;
     }
 
+    /// <summary>The id under which this character runs <paramref name="skill"/>; none when it does not hold it.</summary>
+    public SkillId? FindSkillId(Skill skill) => skillIds.TryGetValue(skill, out var id) ? id : null;
+
     public bool IsChanneling() => isChanneling;
 
     public bool IsMoveableWhileChanneling() => isChanneling && channelingSkill!.IsMoveable();

@@ -135,7 +135,7 @@ public sealed class AnimationLogic : IAnimationElement
     public void Interrupt() { }
     public bool IsFinished() => duration <= elapsed;
 
-    public void ShowFrameAt(float time) => caster.JumpToFrame(FrameTime.Default.ToFrames(time));
+    public void SeekToTime(float time) => caster.JumpToFrame(FrameTime.Default.ToFrames(time));
 }
 
 /// <summary>

@@ -236,11 +236,11 @@ public sealed class CharacterAnimationPlayerTests : IDisposable
     {
         var player = model.Player();
         using var log = Log.Capture();
-        player.PlayNamed("Nope", 1f, true, true);
+        player.PlayByName("Nope", 1f, true, true);
         player.Play("Nada", 1f, AnimationPlayMode.Crossfade, 0.1f, 0, false);
         Assert.Contains("Animation with name 'Nope' does not exist", log.Messages);
         Assert.Contains("Animation state not found for animation name: 'Nada'", log.Messages);
-        Assert.Empty(player.PlayingNames());
+        Assert.Empty(player.CurrentNames());
     }
 
     [Fact]
@@ -249,7 +249,7 @@ public sealed class CharacterAnimationPlayerTests : IDisposable
         var player = model.Player();
         player.PlayStaggerSoft();
         player.PlayStun();
-        Assert.Equal(["Stagger_Soft", "Stun"], player.PlayingNames());
+        Assert.Equal(["Stagger_Soft", "Stun"], player.CurrentNames());
         Assert.Equal(0.4f, player.Duration("Stagger_Soft"));
         Assert.Equal(-1f, player.Duration("Nope"));
     }

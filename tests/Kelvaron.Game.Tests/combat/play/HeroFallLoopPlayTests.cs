@@ -27,7 +27,7 @@ public sealed class HeroFallLoopPlayTests
             if (f % 20 == 0 && movement.IsGrounded && frames.Count == 0) game.Press(Key.K);
             game.Step();
             if (frames.Count == 0 && movement.IsGrounded) continue;
-            frames.Add(string.Join("+", player.PlayingNames()) + (movement.IsGrounded ? " (ground)" : ""));
+            frames.Add(string.Join("+", player.CurrentNames()) + (movement.IsGrounded ? " (ground)" : ""));
         }
         var seen = string.Join("\n", frames.Select((x, i) => i + ": " + x));
         // The jump clip plays from the take-off; on the frame it stops playing (the hero past the top by then) the fall

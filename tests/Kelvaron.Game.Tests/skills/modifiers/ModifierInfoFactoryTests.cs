@@ -15,6 +15,14 @@ public sealed class ModifierInfoFactoryTests
         { new StaticModifierConfig(), typeof(StaticModifierInfo) },
         { new StatsModifierConfig(), typeof(StatsModifierInfo) },
         { new RecastModifierConfig(), typeof(RecastModifierInfo) },
+        { new CameraShakeFxConfig(), typeof(CameraShakeFxModifierInfo) },
+        { new IkModifierConfig(), typeof(IkModifierInfo) },
+        { new ImpactVfxModifierConfig(), typeof(ImpactVfxModifierInfo) },
+        { new KnockbackWeightModifierConfig(), typeof(KnockbackWeightModifierInfo) },
+        { new BleedModifierConfig(), typeof(BleedModifierInfo) },
+        { new HealingModifierConfig(), typeof(HealingModifierInfo) },
+        { new PlayAnimationModifierConfig(), typeof(PlayAnimationModifierInfo) },
+        { new WindModifierConfig(), typeof(WindModifierInfo) },
     };
 
     [Theory]
