@@ -305,7 +305,9 @@ public sealed class GameStartInitCmd : Command
         var manager = new KV.Notification.NotificationManager(config);
         manager.UpdateUserData(UserData, controller);
         InjectionBinder.Bind<KV.Notification.NotificationManager>().ToValue(manager).CrossContext().ToInject(false);
-        manager.OnMapValue(EngineHost.RequireCurrent().Application);
+        var appEvents = KV.Core.Prefs.AppEventListener.Instance
+            ?? new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
+        manager.OnMapValue(appEvents);
     }
 
     /// <summary>Asks the daily-login event to check the player in while one is running.</summary>
