@@ -79,3 +79,13 @@ global using CurrencyKind = KV.Config.CurrencyType;
 global using RootContext = KV.ES.EntryContext;
 global using CommonPopupBindings = KV.ES.GameBindingTable;
 global using ReShowAdventureStoryPopupSignal = KV.Feature.WM.ReShowStorySignal;
+
+// The sound ids the sound controller plays; the error codes of the sign-in, social login and cloud storage; the
+// outside services started at boot and the cloud platform's readiness gate.
+global using SfxType = KV.Core.Resources.SoundId;
+global using ServiceErrorCode = KV.Feature.ST.CloudErrorCode;
+global using IAppService = KV.ES.IStartupService;
+global using PlatformReadiness = KV.ES.CloudDependencyService;
+
+// One reward of the configuration data: its kind, value and quantity.
+global using RewardInfo = KV.Config.RewardEntry;
