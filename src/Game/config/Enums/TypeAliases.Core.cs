@@ -89,3 +89,13 @@ global using PlatformReadiness = KV.ES.CloudDependencyService;
 
 // One reward of the configuration data: its kind, value and quantity.
 global using RewardInfo = KV.Config.RewardEntry;
+
+// The HUD's text styles and a style's entry; the game's own preference reads; a feature's unlock entry; the
+// player's world-map progress; how a dungeon's run ends; the queue of obtained-item and quest notices.
+global using HudStyle = KV.Core.Resources.TextStyleId;
+global using HudStyleEntry = KV.Core.Resources.TextStyle;
+global using SettingsKeys = KV.Core.Prefs.GamePrefs;
+global using FeatureUnlockEntry = KV.Config.FeatureUnlockInfo;
+global using WorldMapData = KV.Feature.WM.AdventureModeData;
+global using StageOutcome = KV.Combat.Dungeon.Run.RunStatus;
+global using UnlockPresentationQueue = KV.Feature.Q.QuestUnlockNoticeQueue;
