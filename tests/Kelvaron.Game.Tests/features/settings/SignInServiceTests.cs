@@ -88,30 +88,108 @@ public sealed class GoogleServiceTests
 
 public sealed class SocialLoginServiceTests
 {
-    private sealed class Sdk(bool available, bool loggedIn) : KV.Platform.ISocialSdk
+    /// <summary>A social SDK that initialises or not, and whose login dialogue logs the given user in or ends with the given error text.</summary>
+    private sealed class Sdk(bool initialises, bool loggedIn = false, string? loginError = null, bool loginLogsIn = false) : KV.Platform.ISocialSdk
     {
-        public bool IsAvailable => available;
-        public bool IsLoggedIn => loggedIn;
+        private bool _initialised;
+        private bool _loggedIn = loggedIn;
+        public Action? PendingInit;
+        public int Activations, Dialogues;
+        public List<string> Permissions = new();
+
+        public bool IsAvailable => _initialised;
+        public bool IsLoggedIn => _loggedIn;
+
+        public void Initialize(Action completed) => PendingInit = () =>
+        {
+            _initialised = initialises;
+            completed();
+        };
+
+        public void ActivateApp() => Activations++;
+
+        public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<string?> completed)
+        {
+            Dialogues++;
+            Permissions.AddRange(permissions);
+            _loggedIn = loginLogsIn;
+            completed(loginError);
+        }
+
+        public KV.Platform.SocialAccessToken? CurrentAccessToken =>
+            _loggedIn ? new KV.Platform.SocialAccessToken("secret-token", "social-7", ["public_profile", "email"]) : null;
+
         public void LogAppEvent(string name, float valueToSum, IReadOnlyDictionary<string, object> parameters) { }
     }
 
-    [Theory]
-    [InlineData(false, false, false, CloudErrorCode.SERVICE_NOT_INITIALIZED_F)]
-    [InlineData(true, false, false, CloudErrorCode.UNKNOWN_F)]
-    [InlineData(true, true, true, CloudErrorCode.UNKNOWN_F)]
-    public void A_login_never_fails_and_gives_no_token_on_the_desktop(bool available, bool loggedInSdk, bool loggedIn, CloudErrorCode code)
+    private static (SocialLoginResult Result, bool LoggedIn) LogIn(Sdk sdk)
     {
-        var service = new SocialLoginService(new Kelvaron.Mvcs.InjectionBinder(), new Sdk(available, loggedInSdk));
-        service.Start();
-        bool? isLoggedIn = null;
+        var service = new SocialLoginService(new Kelvaron.Mvcs.InjectionBinder(), sdk);
+        service.Initialize();
+        sdk.PendingInit!();
+        bool? loggedIn = null;
         SocialLoginResult? result = null;
-        service.IsLoggedIn().Then(v => isLoggedIn = v);
+        service.IsLoggedIn().Then(v => loggedIn = v);
         service.Login().Done(r => result = r, e => Assert.Fail(e.Message));
-        Assert.Equal(loggedIn, isLoggedIn);
         Assert.NotNull(result);
-        Assert.False(result!.success);
-        Assert.Null(result.AccessToken);
-        Assert.Equal(code, result.code);
+        return (result!, loggedIn!.Value);
+    }
+
+    [Theory]
+    [InlineData(false, false, null, false, false, CloudErrorCode.SERVICE_NOT_INITIALIZED_F, null)] // the SDK failed to initialise
+    [InlineData(true, false, "", false, false, CloudErrorCode.USER_CANCELLED_F, "User cancelled login")]
+    [InlineData(true, false, null, false, false, CloudErrorCode.USER_CANCELLED_F, "User cancelled login")]
+    [InlineData(true, false, "x", false, false, CloudErrorCode.UNKNOWN_F, "x")]
+    [InlineData(true, false, null, true, true, CloudErrorCode.NONE, null)] // the dialogue logged the player in
+    public void A_login_answers_by_how_the_sdk_and_its_dialogue_ended(bool initialises, bool loggedInBefore, string? error, bool dialogueLogsIn,
+        bool success, CloudErrorCode code, string? message)
+    {
+        var sdk = new Sdk(initialises, loggedInBefore, error, dialogueLogsIn);
+        using var log = Log.Capture();
+        var (result, _) = LogIn(sdk);
+        Assert.Equal((success, code), (result.success, result.code));
+        if (message is not null) Assert.Equal(message, result.message);
+        Assert.Equal(success ? "secret-token" : null, result.AccessToken);
+        Assert.Equal(success ? "social-7" : null, result.UserId);
+        Assert.Equal(initialises ? 1 : 0, sdk.Activations);
+        Assert.Equal(initialises ? ["public_profile"] : [], sdk.Permissions);
+        Assert.DoesNotContain(log.Messages, m => m.Contains("secret-token", StringComparison.Ordinal));
+        if (code == CloudErrorCode.USER_CANCELLED_F) Assert.Contains("User cancelled login", log.Messages);
+    }
+
+    [Fact]
+    public void A_player_already_logged_in_is_answered_from_the_stored_token_without_a_dialogue_and_its_permissions_are_logged()
+    {
+        var sdk = new Sdk(initialises: true, loggedIn: true);
+        using var log = Log.Capture();
+        var (result, loggedIn) = LogIn(sdk);
+        Assert.True(loggedIn);
+        Assert.Equal((true, "social-7", "secret-token", CloudErrorCode.NONE), (result.success, result.UserId, result.AccessToken, result.code));
+        Assert.Equal(0, sdk.Dialogues);
+        Assert.Equal(["social-7", "public_profile", "email"], log.Messages.TakeLast(3));
+    }
+
+    [Fact]
+    public void A_login_asked_before_the_sdk_has_initialised_waits_for_it()
+    {
+        var sdk = new Sdk(initialises: false);
+        var service = new SocialLoginService(new Kelvaron.Mvcs.InjectionBinder(), sdk);
+        service.Initialize();
+        SocialLoginResult? result = null;
+        service.Login().Done(r => result = r, e => Assert.Fail(e.Message));
+        Assert.Null(result);
+        sdk.PendingInit!();
+        Assert.Equal(CloudErrorCode.SERVICE_NOT_INITIALIZED_F, result!.code);
+    }
+
+    [Fact]
+    public void The_desktop_sdk_never_initialises_so_the_service_is_never_ready()
+    {
+        var service = new SocialLoginService(new Kelvaron.Mvcs.InjectionBinder(), new KV.Platform.UnavailableSocialSdk());
+        service.Start();
+        bool? ready = null;
+        service.Ready.Then(v => ready = v);
+        Assert.False(ready);
     }
 }
 

@@ -98,10 +98,17 @@ public sealed class SocialLoginResult
     public KV.Feature.ST.CloudErrorCode code { get; init; } = KV.Feature.ST.CloudErrorCode.NONE;
 }
 
-/// <summary>The social-login service. The desktop has no social service: it starts at once and reports not ready.</summary>
+/// <summary>
+/// The social-login service over the social network's SDK: it initialises the SDK at start-up and logs the player in
+/// with the read permission <see cref="ReadPermission"/>, answering the social user id and the access token. The
+/// desktop's SDK never becomes initialised, so there the service is never ready and a login answers code 100.
+/// </summary>
 public sealed class SocialLoginService : IStartupService
 {
-    private readonly Promise<bool> _ready = new();
+    public const string ReadPermission = "public_profile";
+    public const string CancelledMessage = "User cancelled login";
+
+    private Promise<bool> _ready = new();
 
     public SocialLoginService(IInjectionBinder binder, ISocialSdk sdk)
     {
@@ -111,14 +118,35 @@ public sealed class SocialLoginService : IStartupService
 
     public ISocialSdk Sdk { get; }
 
-    /// <summary>Whether the social service came up.</summary>
+    /// <summary>Whether the SDK came up initialised (answered once <see cref="Initialize"/> has ended).</summary>
     public IPromise<bool> Ready => _ready;
 
-    public IPromise Start()
+    /// <summary>The boot's start: runs <see cref="Initialize"/>.</summary>
+    public IPromise Start() => Initialize();
+
+    /// <summary>
+    /// Initialises the SDK unless it already is, sends the app-activation event once it is, and answers the ready
+    /// promise with whether it is.
+    /// </summary>
+    public IPromise Initialize()
     {
-        _ready.Resolve(Sdk.IsAvailable);
-        if (!Sdk.IsAvailable) Log.Info("Social login: not available on this platform");
-        return Promise.Resolved();
+        var answered = new Promise();
+        var ready = _ready.State == PromiseState.Pending ? _ready : _ready = new Promise<bool>();
+        if (Sdk.IsAvailable)
+        {
+            Sdk.ActivateApp();
+            answered.Resolve();
+            ready.Resolve(true);
+            return answered;
+        }
+        Sdk.Initialize(() =>
+        {
+            if (Sdk.IsAvailable) Sdk.ActivateApp();
+            else Log.Info("Social login: not available on this platform");
+            answered.Resolve();
+            ready.Resolve(Sdk.IsAvailable);
+        });
+        return answered;
     }
 
     public IPromise StartOffline() => Promise.Resolved();
@@ -127,16 +155,38 @@ public sealed class SocialLoginService : IStartupService
     public IPromise<bool> IsLoggedIn() => Ready.Then(ready => ready && Sdk.IsAvailable && Sdk.IsLoggedIn);
 
     /// <summary>
-    /// Logs the player in to the social network; never rejects. A service that did not come up answers code 100.
-    /// The desktop's social SDK hands out no access token, logged in or not, so a ready service answers code 101.
+    /// Logs the player in to the social network; never rejects. A user already logged in is answered at once from the
+    /// stored token; a service whose SDK is not initialised answers code 100.
     /// </summary>
-    public IPromise<SocialLoginResult> Login() => Ready.Then(ready => ready && Sdk.IsAvailable
-        ? IsLoggedIn().Then(loggedIn => new SocialLoginResult
+    public IPromise<SocialLoginResult> Login() => Ready.Then(ready =>
+    {
+        if (!ready || !Sdk.IsAvailable)
+            return Promise.Resolved(new SocialLoginResult { message = "Fb is not initialized", code = KV.Feature.ST.CloudErrorCode.SERVICE_NOT_INITIALIZED_F });
+        if (Sdk.IsLoggedIn) return Promise.Resolved(MakeLoginResult(null));
+        var answer = new Promise<SocialLoginResult>();
+        Sdk.LogInWithReadPermissions([ReadPermission], error => answer.Resolve(MakeLoginResult(error)));
+        return (IPromise<SocialLoginResult>)answer;
+    });
+
+    /// <summary>
+    /// The login's result: without a logged-in user, no error text means the player cancelled (102), else the error
+    /// text with 101; with one, the token's user id and text. The token itself is never logged.
+    /// </summary>
+    private SocialLoginResult MakeLoginResult(string? errorText)
+    {
+        if (!Sdk.IsLoggedIn || Sdk.CurrentAccessToken is not { } token)
         {
-            message = loggedIn ? "Facebook login gave no access token" : "Facebook login is not offered on this platform",
-            code = KV.Feature.ST.CloudErrorCode.UNKNOWN_F,
-        })
-        : Promise.Resolved(new SocialLoginResult { message = "Fb is not initialized", code = KV.Feature.ST.CloudErrorCode.SERVICE_NOT_INITIALIZED_F }));
+            if (string.IsNullOrEmpty(errorText))
+            {
+                Log.Info(CancelledMessage);
+                return new SocialLoginResult { message = CancelledMessage, code = KV.Feature.ST.CloudErrorCode.USER_CANCELLED_F };
+            }
+            return new SocialLoginResult { message = errorText, code = KV.Feature.ST.CloudErrorCode.UNKNOWN_F };
+        }
+        Log.Info(token.UserId);
+        foreach (var permission in token.Permissions) Log.Info(permission);
+        return new SocialLoginResult { success = true, UserId = token.UserId, AccessToken = token.TokenString };
+    }
 }
 
 /// <summary>Creates the analytics tracker and its sinks and binds it for every context.</summary>
