@@ -18,7 +18,7 @@ public sealed class SignInServiceTests
 
     public static TheoryData<string> Forms => new() { "social", "id token", "anonymous" };
 
-    private static IPromise<(bool Ok, string UserId, string Message, CloudErrorCode Code)> SignIn(SignInService service, string form) => form switch
+    private static IPromise<SignInService.SignInResult> SignIn(SignInService service, string form) => form switch
     {
         "social" => service.SignInWithSocialToken("access-token"),
         "id token" => service.SignInWithIdToken("id-token"),
@@ -31,10 +31,10 @@ public sealed class SignInServiceTests
     {
         var service = new UnavailableSignInService(new Kelvaron.Mvcs.InjectionBinder());
         var result = Settled(SignIn(service, form));
-        Assert.False(result.Ok);
+        Assert.False(result.success);
         Assert.Equal(string.Empty, result.UserId);
-        Assert.Equal(CloudErrorCode.UNKNOWN_FA, result.Code);
-        Assert.NotEmpty(result.Message);
+        Assert.Equal(CloudErrorCode.UNKNOWN_FA, result.code);
+        Assert.NotEmpty(result.message);
         Assert.False(Settled(service.Ready));
         Assert.False(Settled(service.IsSignedIn()));
         Assert.Equal(string.Empty, Settled(service.GetUserId()));
@@ -46,7 +46,88 @@ public sealed class SignInServiceTests
     public void The_desktop_has_no_token_sign_in(string form)
     {
         var result = Settled(SignIn(new SignInService(new Kelvaron.Mvcs.InjectionBinder()), form));
-        Assert.Equal((false, string.Empty, CloudErrorCode.UNKNOWN_FA), (result.Ok, result.UserId, result.Code));
+        Assert.Equal((false, string.Empty, CloudErrorCode.UNKNOWN_FA), (result.success, result.UserId, result.code));
+        Assert.StartsWith(SignInService.SignInWithCredentialOperation + " encountered an error: ", result.message);
+    }
+
+    private static EngineHost Host() =>
+        new(new EngineHostOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "signin-" + Guid.NewGuid().ToString("N")) });
+
+    [Theory]
+    [InlineData("social")]
+    [InlineData("id token")]
+    public void A_token_sign_in_while_a_user_is_signed_in_links_to_that_user_and_leaves_it_signed_in(string form)
+    {
+        using var host = Host();
+        var service = new SignInService(new Kelvaron.Mvcs.InjectionBinder());
+        service.SignInAnonymously();
+        var user = service.CurrentUserId;
+        Assert.NotNull(user);
+        var result = Settled(SignIn(service, form));
+        Assert.Equal((false, CloudErrorCode.UNKNOWN_FA), (result.success, result.code));
+        Assert.StartsWith(SignInService.LinkWithCredentialOperation + " encountered an error: ", result.message);
+        Assert.Equal(user, service.CurrentUserId);
+    }
+
+    [Fact]
+    public void The_tracked_user_follows_the_session_saying_each_change_once()
+    {
+        using var host = Host();
+        var service = new SignInService(new Kelvaron.Mvcs.InjectionBinder());
+        using var log = Log.Capture();
+        service.OnAuthStateChanged(); // nobody signed in, nobody tracked
+        Assert.Empty(log.Entries);
+
+        KV.Core.Prefs.GamePrefs.SetString(LocalProfile.UserIdKey, "user-a");
+        service.OnAuthStateChanged();
+        service.OnAuthStateChanged(); // the same user again says nothing
+        KV.Core.Prefs.GamePrefs.SetString(LocalProfile.UserIdKey, "user-b");
+        service.OnAuthStateChanged();
+        KV.Core.Prefs.GamePrefs.SetString(LocalProfile.UserIdKey, string.Empty);
+        service.OnAuthStateChanged();
+
+        Assert.Equal(["Signed in user-a", "Signed in user-b", "Signed out user-b"], log.Messages);
+        Assert.Null(service.CurrentUserId);
+    }
+
+    [Fact]
+    public void With_the_platform_unavailable_the_service_is_never_ready_and_signs_nobody_in()
+    {
+        using var host = Host();
+        var gate = new CloudDependencyService(() => false);
+        gate.Start();
+        var service = new SignInService(new Kelvaron.Mvcs.InjectionBinder(), gate);
+        var initialized = false;
+        service.Initialize().Then(() => initialized = true);
+        bool? ready = null;
+        service.Ready.Then(v => ready = v);
+        Assert.False(initialized); // the gate has not answered yet
+        gate.Check();
+        Assert.True(initialized);
+        Assert.False(ready);
+        Assert.False(Settled(service.IsSignedIn()));
+        Assert.Equal(string.Empty, Settled(service.GetUserId()));
+        Assert.Equal(string.Empty, KV.Core.Prefs.GamePrefs.GetString(LocalProfile.UserIdKey, string.Empty)); // no profile was made
+    }
+
+    [Fact]
+    public void An_available_platform_follows_the_session_until_the_application_quits()
+    {
+        using var host = Host();
+        var listener = new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
+        KV.Core.Prefs.GamePrefs.SetString(LocalProfile.UserIdKey, "user-a");
+        var gate = new CloudDependencyService(() => true);
+        gate.Start();
+        var quitListeners = listener.QuitListenerCount;
+        using var log = Log.Capture();
+        var service = new SignInService(new Kelvaron.Mvcs.InjectionBinder(), gate);
+        service.Initialize();
+        gate.Check();
+        Assert.Equal("Signed in user-a", log.Messages.First());
+        Assert.Equal(quitListeners + 1, listener.QuitListenerCount);
+        Assert.True(Settled(service.IsSignedIn()));
+        Assert.Equal("user-a", Settled(service.GetUserId()));
+        Assert.Contains("User signed in successfully: the local profile (user-a)", log.Messages);
     }
 
     [Fact]
