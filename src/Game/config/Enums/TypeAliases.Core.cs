@@ -99,3 +99,15 @@ global using FeatureUnlockEntry = KV.Config.FeatureUnlockInfo;
 global using WorldMapData = KV.Feature.WM.AdventureModeData;
 global using StageOutcome = KV.Combat.Dungeon.Run.RunStatus;
 global using UnlockPresentationQueue = KV.Feature.Q.QuestUnlockNoticeQueue;
+
+// A fight entity's build inputs and their keys; the movement's mixing of concurrent motions; the two stage systems
+// the dungeon logic attaches (the navigator takes the dungeon's camera, the next-stage hint keeps the cleared flag);
+// the skills the AI reads of a character; a character's link to its HUD; one node of the dungeon table.
+global using EntityData = KV.Combat.World.BuildParameters;
+global using EntityDataKey = KV.Combat.World.BuildKey;
+global using MovementArbitrationSystem = KV.Movement.MovementRequestSystem;
+global using StageProgressSystem = KV.Combat.Hud.MonsterNavigatorSystem;
+global using StageCameraSystem = KV.Combat.Hud.NextStageHintSystem;
+global using SkillRegistry = KV.AI.IAiSkillSource;
+global using HudLinkComponent = KV.Combat.Hud.CharacterHud;
+global using DungeonNodeConfig = KV.Config.DungeonConfig.Node;
