@@ -111,3 +111,8 @@ global using StageCameraSystem = KV.Combat.Hud.NextStageHintSystem;
 global using SkillRegistry = KV.AI.IAiSkillSource;
 global using HudLinkComponent = KV.Combat.Hud.CharacterHud;
 global using DungeonNodeConfig = KV.Config.DungeonConfig.Node;
+
+// The debug shape display's timed entry and its cone and box shapes.
+global using TimedDrawing = KV.SceneTools.TimedDebugShape;
+global using ConeDrawing = KV.SceneTools.ConeShape2D;
+global using BoxDrawing = KV.SceneTools.BoxShape;
