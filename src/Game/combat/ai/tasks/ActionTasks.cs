@@ -20,7 +20,7 @@ public abstract class CharacterTask : AiTask
 
     protected void LookAlongFacing()
     {
-        if (Motor is { } motor) self?.GetComponent<IAiCharacterState>()?.SetLookDirection(DirectionUtil.ToVector(motor.Facing));
+        if (Motor is { } motor) self?.GetComponent<IAiCharacterState>()?.SetLookDirection(DirectionUtil.DirectionToVector(motor.Facing));
     }
 
     protected Direction Facing => Motor?.Facing ?? Direction.Right;
