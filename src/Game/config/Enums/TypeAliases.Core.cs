@@ -116,3 +116,13 @@ global using DungeonNodeConfig = KV.Config.DungeonConfig.Node;
 global using TimedDrawing = KV.SceneTools.TimedDebugShape;
 global using ConeDrawing = KV.SceneTools.ConeShape2D;
 global using BoxDrawing = KV.SceneTools.BoxShape;
+
+// A character's stats and its basic stats entry; the AI's optional distance limit; the casts an entity made; the
+// hero's controller; the signal and command that lock and free the hero's input.
+global using StatsSet = KV.Combat.Stats.StatCollection;
+global using CharacterBasicStats = KV.Config.CharacterConstantStat;
+global using RangeFilter = KV.AI.ViewRange;
+global using CastHistory = KV.Combat.Systems.CastSkillIdsComponent;
+global using HeroControlComponent = KV.Combat.Hero.HeroController;
+global using HeroInputSignal = KV.Combat.Hud.SetCinematicModeSignal;
+global using SetHeroInputCmd = KV.Combat.Hud.SetCinematicModeCmd;

@@ -179,7 +179,7 @@ public sealed class DashShadow : Behaviour
     {
         if (!cache.TryGetValue(obj, out var found))
         {
-            found = TransformUtils.FindChildRecursive(obj.Transform, name)?.GameObject.GetComponent<SkinnedMeshRenderer>();
+            found = TransformUtils.FindDeep(obj.Transform, name)?.GameObject.GetComponent<SkinnedMeshRenderer>();
             cache[obj] = found;
         }
         return found;
@@ -190,7 +190,7 @@ public sealed class DashShadow : Behaviour
         if (!weaponCache.TryGetValue(obj, out var set)) weaponCache[obj] = set = new List<SkinnedMeshRenderer>();
         foreach (var piece in weaponRendererName.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
-            var renderer = TransformUtils.FindChildRecursive(obj.Transform, piece)?.GameObject.GetComponent<SkinnedMeshRenderer>();
+            var renderer = TransformUtils.FindDeep(obj.Transform, piece)?.GameObject.GetComponent<SkinnedMeshRenderer>();
             if (renderer is not null && !set.Contains(renderer)) set.Add(renderer);
         }
         return set;

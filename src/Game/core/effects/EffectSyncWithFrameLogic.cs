@@ -84,7 +84,7 @@ public sealed class EffectSyncWithFrameLogic : Behaviour
             pending.Add(new PendingEffect
             {
                 clip = entry.clip, time = frame.frame / (float)FPS, template = frame.fxObj,
-                anchor = TransformUtils.FindChildRecursive(Transform, frame.parentName), removeOnFinishClip = frame.removeOnFinishClip,
+                anchor = TransformUtils.FindDeep(Transform, frame.parentName), removeOnFinishClip = frame.removeOnFinishClip,
             });
         }
         playing = true;

@@ -92,7 +92,7 @@ public sealed class ReplaceBones : Behaviour
         if (skin is null || skeleton is null) return;
         var bones = (Transform[])skin.Bones.Clone();
         for (var i = 0; i < bones.Length; i++)
-            if (bones[i] is { } bone) bones[i] = TransformUtils.FindChildRecursive(skeleton, bone.GameObject.Name)!;
+            if (bones[i] is { } bone) bones[i] = TransformUtils.FindDeep(skeleton, bone.GameObject.Name)!;
         skin.Bones = bones;
     }
 }

@@ -7,13 +7,16 @@ public static class TransformUtils
     /// The descendant named <paramref name="name"/> (or at the "a/b" path) directly below <paramref name="root"/>,
     /// else the first one found under each child in order, or null.
     /// </summary>
-    public static Transform? FindChildRecursive(Transform root, string name)
+    public static Transform? FindDeep(Transform root, string name)
     {
         ArgumentNullException.ThrowIfNull(root);
         if (string.IsNullOrEmpty(name)) return null;
         if (root.Find(name) is { } direct) return direct;
         for (var i = 0; i < root.ChildCount; i++)
-            if (FindChildRecursive(root.GetChild(i), name) is { } found) return found;
+            if (FindDeep(root.GetChild(i), name) is { } found) return found;
         return null;
     }
+
+    /// <summary>The debug panels' name for <see cref="FindDeep"/>: a direct child first, then depth first.</summary>
+    public static Transform? FindChildRecursive(Transform parent, string name) => FindDeep(parent, name);
 }

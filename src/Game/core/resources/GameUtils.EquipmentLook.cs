@@ -209,14 +209,14 @@ public static partial class GameUtils
         if (root.GameObject.Name == name) return root;
         if (root.Find(name) is { } direct) return direct;
         for (var i = 0; i < root.ChildCount; i++)
-            if (TransformUtils.FindChildRecursive(root.GetChild(i), name) is { } found) return found;
+            if (TransformUtils.FindDeep(root.GetChild(i), name) is { } found) return found;
         return null;
     }
 
     internal static Transform? SkeletonRoot(Transform root)
     {
         foreach (var name in SkeletonRootNames)
-            if (TransformUtils.FindChildRecursive(root, name) is { } found) return found;
+            if (TransformUtils.FindDeep(root, name) is { } found) return found;
         return null;
     }
 

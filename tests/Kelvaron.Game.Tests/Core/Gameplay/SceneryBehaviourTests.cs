@@ -154,14 +154,14 @@ public sealed class TransformUtilsTests : IDisposable
         var first = Under(root, "first");
         var deep = Under(first, "body");
         var direct = Under(root, "body");
-        Assert.Same(direct.Transform, TransformUtils.FindChildRecursive(root.Transform, "body"));
+        Assert.Same(direct.Transform, TransformUtils.FindDeep(root.Transform, "body"));
 
         var second = Under(root, "second");
         var early = Under(first, "weapon");
         Under(second, "weapon");
-        Assert.Same(early.Transform, TransformUtils.FindChildRecursive(root.Transform, "weapon"));
-        Assert.Same(deep.Transform, TransformUtils.FindChildRecursive(root.Transform, "first/body"));
-        Assert.Null(TransformUtils.FindChildRecursive(root.Transform, "missing"));
-        Assert.Null(TransformUtils.FindChildRecursive(root.Transform, ""));
+        Assert.Same(early.Transform, TransformUtils.FindDeep(root.Transform, "weapon"));
+        Assert.Same(deep.Transform, TransformUtils.FindDeep(root.Transform, "first/body"));
+        Assert.Null(TransformUtils.FindDeep(root.Transform, "missing"));
+        Assert.Null(TransformUtils.FindDeep(root.Transform, ""));
     }
 }

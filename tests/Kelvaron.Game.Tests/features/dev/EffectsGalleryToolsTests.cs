@@ -94,7 +94,7 @@ public sealed class EffectsGalleryToolsTests
 
         game.Press(Key.U);
         Assert.True(game.Until(() => glints.Count > 0, 120), "the skill showed no glint");
-        var weapon = KV.Core.Gameplay.TransformUtils.FindChildRecursive(model.Transform, HeroFrameEffects.Anchor)!;
+        var weapon = KV.Core.Gameplay.TransformUtils.FindDeep(model.Transform, HeroFrameEffects.Anchor)!;
         // The effect is placed in the frame's update, on the pose the weapon had before this frame's animation.
         var before = weapon.Position;
         game.Step();
