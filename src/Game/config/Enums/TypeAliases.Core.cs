@@ -126,3 +126,7 @@ global using CastHistory = KV.Combat.Systems.CastSkillIdsComponent;
 global using HeroControlComponent = KV.Combat.Hero.HeroController;
 global using HeroInputSignal = KV.Combat.Hud.SetCinematicModeSignal;
 global using SetHeroInputCmd = KV.Combat.Hud.SetCinematicModeCmd;
+
+// The configuration's JSON reader and writer, with type hints through the configuration's class aliases.
+global using ConfigJsonReader = KV.Combat.Skills.JsonImport;
+global using ConfigJsonWriter = KV.Combat.Skills.JsonExport;
