@@ -87,6 +87,9 @@ public static class EffectSheet
         var root = template.Instantiate();
         try
         {
+            // Each effect's particles draw the same sequence on every sheet, so a sheet painted twice is the same.
+            var systems = root.GetComponentsInChildren<ParticleSystem>(true);
+            for (var i = 0; i < systems.Count; i++) systems[i].RandomSeed = (uint)(i + 1);
             root.SetActive(true);
             Stage(root);
             float life = MidLife(root);

@@ -218,7 +218,7 @@ public sealed class CharacterMovement
     {
         if (d != Facing && transform is not null)
         {
-            var v = DirectionUtil.ToVector(d);
+            var v = DirectionUtil.DirectionToVector(d);
             if (!Stats.IsFallable) v = KV.Skills.VectorUtils.HorizontalDirection(v);
             switch (facingMode)
             {
@@ -255,7 +255,7 @@ public sealed class CharacterMovement
 
     public void SetFacingValue(Direction d) => Facing = d;
 
-    public void SetFacingOpposite(Direction d) => Facing = DirectionUtil.Opposite(d);
+    public void SetFacingOpposite(Direction d) => Facing = DirectionUtil.OppositeHorizontal(d);
 
     public void SetVelocity(Vector2 v) => velocity = v;
 

@@ -45,7 +45,7 @@ public sealed class DashMotion : MotionBase, DirectionalMotion
 
     public override void Update(float dt)
     {
-        if (elapsed == 0) direction = hasFixedDirection ? DirectionUtil.ToVector(fixedDirection) : Movement.MovingDirection;
+        if (elapsed == 0) direction = hasFixedDirection ? DirectionUtil.DirectionToVector(fixedDirection) : Movement.MovingDirection;
         elapsed += dt;
     }
 

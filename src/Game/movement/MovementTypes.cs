@@ -37,7 +37,7 @@ public readonly record struct MixingRule(MotionType Type, MixingPolicy Policy);
 
 public static class DirectionUtil
 {
-    public static Vector2 ToVector(Direction d) => d switch
+    public static Vector2 DirectionToVector(Direction d) => d switch
     {
         Direction.Right => new Vector2(1, 0),
         Direction.Up => new Vector2(0, 1),
@@ -46,7 +46,7 @@ public static class DirectionUtil
         _ => Vector2.Zero,
     };
 
-    public static Direction Opposite(Direction d) => d == Direction.Left ? Direction.Right : Direction.Left;
+    public static Direction OppositeHorizontal(Direction d) => d == Direction.Left ? Direction.Right : Direction.Left;
 }
 
 public sealed class MotionEndedEventArgs : EventArgs

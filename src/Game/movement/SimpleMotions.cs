@@ -96,7 +96,7 @@ public sealed class ChangeDirectionMotion : MotionBase
 {
     private Vector2 direction;
 
-    public ChangeDirectionMotion(Direction d) => direction = DirectionUtil.ToVector(d);
+    public ChangeDirectionMotion(Direction d) => direction = DirectionUtil.DirectionToVector(d);
 
     public ChangeDirectionMotion(float x, float y) => direction = new Vector2(x, y);
 
@@ -108,7 +108,7 @@ public sealed class ChangeDirectionMotion : MotionBase
     public void Rearm(Direction d)
     {
         ResetShared();
-        direction = DirectionUtil.ToVector(d);
+        direction = DirectionUtil.DirectionToVector(d);
     }
 
     public override void Update(float dt)

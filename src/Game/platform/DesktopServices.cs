@@ -64,13 +64,32 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk
     }
 }
 
-/// <summary>A social service's app events; the desktop has none, so it never reports itself ready.</summary>
+/// <summary>The access token of a social login: its text, the social user id and the permissions granted.</summary>
+public sealed record SocialAccessToken(string TokenString, string UserId, IReadOnlyList<string> Permissions);
+
+/// <summary>
+/// A social network's SDK: its initialisation, app events and login. The desktop has none, so its SDK never becomes
+/// initialised and nobody logs in.
+/// </summary>
 public interface ISocialSdk
 {
+    /// <summary>Whether the SDK is initialised.</summary>
     bool IsAvailable { get; }
 
     /// <summary>Whether a user is logged in to the social network.</summary>
     bool IsLoggedIn => false;
+
+    /// <summary>Starts the SDK's initialisation; <paramref name="completed"/> runs once it has ended, initialised or not.</summary>
+    void Initialize(Action completed) => completed();
+
+    /// <summary>Tells the social network that the game became active.</summary>
+    void ActivateApp() { }
+
+    /// <summary>Asks the player to log in with these read permissions; the callback gets the login's error text (none without one).</summary>
+    void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<string?> completed) => completed(null);
+
+    /// <summary>The logged-in user's access token; none while nobody is logged in.</summary>
+    SocialAccessToken? CurrentAccessToken => null;
 
     void LogAppEvent(string name, float valueToSum, IReadOnlyDictionary<string, object> parameters);
 }

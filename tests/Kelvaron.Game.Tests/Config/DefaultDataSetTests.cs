@@ -212,13 +212,13 @@ public sealed class DefaultDataSetTests : IDisposable
         var keys = manager.Get<KeyConfig>();
         foreach (var type in Enum.GetValues<KeyType>())
         {
-            Assert.NotNull(keys.GetKeyInfo(type));
-            Assert.NotNull(keys.GetPurchaseInfo(type));
+            Assert.NotNull(keys.KeyConfigFor(type));
+            Assert.NotNull(keys.PurchaseInfoFor(type));
         }
         var constants = manager.Get<GameConfigConstant>().constant;
-        Assert.Equal(DungeonMode.BossMode, DungeonModes.Of(constants.HighestBossStage.Map));
+        Assert.Equal(DungeonMode.BossMode, DungeonModes.Of(constants.HighestBossModeNode.Map));
         Assert.NotNull(dungeons.FindNode(constants.StartStage));
-        Assert.NotNull(dungeons.FindNode(constants.HighestAdventureStage));
+        Assert.NotNull(dungeons.FindNode(constants.HighestAdventureNode));
     }
 
     [Fact]

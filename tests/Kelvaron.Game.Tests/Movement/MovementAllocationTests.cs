@@ -60,7 +60,7 @@ public sealed class MovementAllocationTests : IDisposable
                     var way = (frame + i * 7) / 40 % 2 == 0 ? Direction.Right : Direction.Left;
                     if (phase < 25) move.StartRun(way, false, false);
                     else if (phase == 25) move.StopRun();
-                    if (i % 4 == 0 && phase == 10) move.StartDirection(DirectionUtil.Opposite(way), false, false);
+                    if (i % 4 == 0 && phase == 10) move.StartDirection(DirectionUtil.OppositeHorizontal(way), false, false);
                 }
                 _f.Step();
             }

@@ -72,8 +72,8 @@ public sealed class HeroCharges : IHero
     public void TurnAround()
     {
         var f = movement.Facing;
-        movement.Face(DirectionUtil.Opposite(f));
-        var v = DirectionUtil.ToVector(f);
+        movement.Face(DirectionUtil.OppositeHorizontal(f));
+        var v = DirectionUtil.DirectionToVector(f);
         movement.SetMovingDirection(v.X, v.Y);
     }
 
@@ -146,14 +146,14 @@ public sealed class HeroMovement : IHeroMovement
         public void StartDirection(Direction d, bool backward, bool exempt)
         {
             // Running on in the same direction, frame after frame, needs no new direction change (and allocates none).
-            if (movement.MovingDirection != DirectionUtil.ToVector(d))
+            if (movement.MovingDirection != DirectionUtil.DirectionToVector(d))
             {
                 // A change of the mover's own pair is armed again once the movement has let it go (a second
                 // change the same frame takes the other one).
                 lastDirection = TakeTurn(d);
                 movement.AddMotion(lastDirection);
             }
-            movement.Face(backward ? DirectionUtil.Opposite(d) : d);
+            movement.Face(backward ? DirectionUtil.OppositeHorizontal(d) : d);
         }
 
         private readonly ChangeDirectionMotion?[] turns = new ChangeDirectionMotion?[2];
@@ -201,7 +201,7 @@ public sealed class HeroMovement : IHeroMovement
             run.SetIgnoresMixing(exempt);
             lastRun = run;
             movement.AddMotion(run);
-            movement.Face(backward ? DirectionUtil.Opposite(d) : d);
+            movement.Face(backward ? DirectionUtil.OppositeHorizontal(d) : d);
         }
 
         public void StopRun()

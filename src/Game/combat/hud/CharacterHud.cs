@@ -111,7 +111,7 @@ public sealed class CharacterHud
 
     public void ShowImmune() => Layout?.ShowImmune();
 
-    public void ShowGuardBreak() => Layout?.ShowGuardBreak();
+    public void ShowGuardBreakNotice() => Layout?.ShowGuardBreak();
 
     public void ReleaseBars() => Layout?.ReleaseBars();
 

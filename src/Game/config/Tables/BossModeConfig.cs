@@ -124,7 +124,7 @@ public sealed class BossStarReward
     public bool HasReward() => Entry() is not null;
 
     /// <summary>The reward; none for a row without one (see <see cref="HasReward"/>).</summary>
-    public AbsRewardLogic? GetReward(ConfigManager config, bool preview) => Entry()?.CreateReward(config, preview);
+    public AbsRewardLogic? GetReward(ConfigManager config, bool preview) => KV.Core.Gameplay.RewardInfoExtension.Parse(Entry(), config, preview);
 }
 
 /// <summary>A reward as a table row writes it: its kind, value and quantity.</summary>
@@ -136,9 +136,6 @@ public sealed record RewardEntry(RewardKind Kind, int Value, int Quantity)
         var kind = ConfigParsing.ParseEnum<RewardKind>(kindName);
         return kind == RewardKind.Undefined || value < 1 || quantity < 1 ? null : new RewardEntry(kind, value, quantity);
     }
-
-    public AbsRewardLogic? CreateReward(ConfigManager config, bool preview) =>
-        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(Kind, Value, Quantity, config, preview);
 }
 
 /// <summary>The price of refreshing the boss shop.</summary>

@@ -69,12 +69,13 @@ public static class RewardUtils
     /// <summary>
     /// One entry per kind of reward and mergeable set, kinds in the order they first come: within a kind, the first
     /// reward takes in the quantity of every later one it says is the same (<paramref name="mergeAlike"/> is handed
-    /// to that test). A merged entry is a copy, so the caller's rewards keep their quantities.
+    /// to that test). The list is new; an entry that took others in is the caller's own first reward, its quantity
+    /// raised in place, and the rewards it took in are left out of the list but not changed.
     /// </summary>
     public static List<AbsRewardLogic> MergeRewards(IReadOnlyList<AbsRewardLogic> rewards, bool mergeAlike)
     {
         var groups = new List<List<AbsRewardLogic>>();
-        foreach (var reward in rewards)
+        foreach (var reward in rewards.ToList())
         {
             var group = groups.Find(g => g[0].GetType() == reward.GetType());
             if (group is null) groups.Add(group = new List<AbsRewardLogic>());
@@ -83,26 +84,29 @@ public static class RewardUtils
         var result = new List<AbsRewardLogic>();
         foreach (var group in groups)
         {
-            var left = new List<AbsRewardLogic>(group);
-            while (left.Count > 0)
+            while (group.Count > 0)
             {
-                var first = left[0];
-                left.RemoveAt(0);
-                var same = left.Where(e => first.IsSameInfo(e, mergeAlike)).ToList();
-                if (same.Count == 0)
+                var first = group[0];
+                var taken = new List<AbsRewardLogic>();
+                foreach (var other in group.Skip(1))
                 {
-                    result.Add(first);
-                    continue;
+                    if (!first.IsSameInfo(other, mergeAlike)) continue;
+                    first.IncreaseQuantity(other.Quantity());
+                    taken.Add(other);
                 }
-                var merged = Kelvaron.Engine.Json.JsonMapper.Default.DeepCopy(first);
-                foreach (var e in same)
-                {
-                    merged.IncreaseQuantity(e.Quantity());
-                    left.Remove(e);
-                }
-                result.Add(merged);
+                group.RemoveAll(r => taken.Contains(r));
+                result.Add(first);
+                group.RemoveAt(0);
             }
         }
         return result;
     }
+}
+
+/// <summary>A reward of the configuration data as its reward logic.</summary>
+public static class RewardInfoExtension
+{
+    /// <summary>The logic <see cref="RewardUtils.CreateRewardLogic"/> makes of the entry's kind, value and quantity; none for a kind it does not make.</summary>
+    public static AbsRewardLogic? Parse(this RewardInfo? info, ConfigManager? config, bool allowShowRandom) => info is null ? null :
+        RewardUtils.CreateRewardLogic(info.Kind, info.Value, info.Quantity, config, allowShowRandom);
 }

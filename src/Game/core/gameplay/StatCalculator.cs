@@ -45,10 +45,24 @@ public static class StatCalculator
     {
         var sheet = into ?? new StatSheet();
         if (!config.TryGet<GemConfig>(out _) || !config.TryGet<MasteryConfig>(out _)) return sheet;
-        foreach (var gem in KV.Feature.MT.MasteryUtils.GetEquippedGems(player, mode))
-            AddStat(sheet, gem.GemId.StatType, global::Gem.GemUtils.GetValue(gem, config));
-        if (!includeMastery) return sheet;
-        foreach (var pageId in KV.Feature.MT.MasteryUtils.GetUnlockedPageIds(player, config))
+        StatSheet.Merge(sheet, GetGemStats(KV.Feature.MT.MasteryUtils.GetEquippedGems(player, mode), config));
+        if (includeMastery) StatSheet.Merge(sheet, GetMasteryStats(KV.Feature.MT.MasteryUtils.GetUnlockedPageIds(player, config), player, config, mode));
+        return sheet;
+    }
+
+    /// <summary>What the gems give: each adds its value (its base value raised by its rarity and level) on its stat.</summary>
+    public static StatSheet GetGemStats(IEnumerable<GemCollectData> gems, ConfigManager config)
+    {
+        var sheet = new StatSheet();
+        foreach (var gem in gems) AddStat(sheet, gem.GemId.StatType, global::Gem.GemUtils.GetValue(gem, config));
+        return sheet;
+    }
+
+    /// <summary>What the mastery pages give in a mode: each page adds every bonus row its points reach.</summary>
+    public static StatSheet GetMasteryStats(IEnumerable<int> pageIds, MainCharacterData player, ConfigManager config, PresetMode mode)
+    {
+        var sheet = new StatSheet();
+        foreach (var pageId in pageIds)
         {
             foreach (var row in KV.Feature.MT.MasteryUtils.GetReachedBonusRows(pageId, KV.Feature.MT.MasteryUtils.GetPagePoints(pageId, player, config, mode), config))
                 AddStat(sheet, row.StatType, row.StatValue);
@@ -136,7 +150,7 @@ public static class StatCalculator
         if (type is StatType.AtkFlat or StatType.DefFlat or StatType.HpFlat or (>= StatType.FireAtkFlat and <= StatType.IceAtkFlat))
             sheet.GetEntry(type).AddFlat((float)value);
         else
-            sheet.GetEntry(type).Add((float)value);
+            sheet.GetEntry(type).AddScale((float)value);
         return sheet;
     }
 }

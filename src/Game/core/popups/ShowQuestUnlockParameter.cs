@@ -17,7 +17,7 @@ public sealed class ShowQuestUnlockParameter : PopupParameter
         desc = Colored(EquipmentUtilities.RarityColor(info.Rarity()), info.Name());
         title = LocalizedTerms.OBTAINED;
         absRewardLogic = reward;
-        characterId = new CharacterId(data.GroupId, data.SubId);
+        characterId = KV.Core.GameUtils.MakeCharacterId(data);
         ConfigManager = config;
     }
 

@@ -50,7 +50,10 @@ public static partial class GameUtils
     public static readonly string[] SkeletonRootNames = ["root", "All_jnt", "All_joint"];
 
     public static void DressWithWeapon(GameObject target, MainCharacterData data, bool withExtraEffects, ConfigManager configuration) =>
-        ApplyLook(target, new CharacterId(data.GroupId, data.SubId), EquipmentLook.LookOfSlot(data, EquipmentSlot.Weapon), withExtraEffects, configuration);
+        ApplyLook(target, MakeCharacterId(data), EquipmentLook.LookOfSlot(data, EquipmentSlot.Weapon), withExtraEffects, configuration);
+
+    /// <summary>The character key of the player's character: its group and sub id.</summary>
+    public static CharacterId MakeCharacterId(MainCharacterData data) => new(data.GroupId, data.SubId);
 
     public static void ApplyLook(GameObject target, CharacterId character, EquipmentLook look, bool withExtraEffects, ConfigManager configuration) =>
         ApplySlotLook(target, character, EquipmentSlot.Weapon, look, WeaponPartName, configuration, withExtraEffects);

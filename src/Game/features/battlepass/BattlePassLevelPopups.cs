@@ -65,7 +65,7 @@ public sealed class BattlePassBuyLevelPopup : BasePopup
             .Select(e => e.CreateReward(ConfigManager, true)?.Generate(key, ConfigManager))
             .OfType<AbsRewardLogic>()
             .ToList();
-        var merged = RewardMerge.MergeRewardList(rewards, true);
+        var merged = KV.Core.Gameplay.RewardUtils.MergeRewards(rewards, true);
         for (var i = 0; i < rewardViews.Count; i++)
         {
             if (i < merged.Count)

@@ -314,7 +314,7 @@ public sealed class SlotView : View
             for (var i = 0; i < stars.Length; i++) stars[i]?.GameObject.SetActive(i < (int)gem.GemId.Rarity);
             if (starTable is not null)
             {
-                starTable.GameObject.SetActive(KV.Core.Prefs.GamePrefs.GetBool("showGemDetail", true));
+                starTable.GameObject.SetActive(KV.Core.Prefs.GamePrefs.GetBool(KV.Core.Prefs.GamePrefs.SHOW_GEM_DETAIL, true));
                 starTable.Reposition();
             }
         }

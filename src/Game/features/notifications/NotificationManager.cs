@@ -41,7 +41,7 @@ public sealed class NotificationManager : IDisposable
 {
     private readonly ConfigManager config;
     private readonly List<INotification> notifications = new();
-    private ApplicationEvents? events;
+    private KV.Core.Prefs.AppEventListener? listener;
     private UserData? userData;
     private ScheduleNotificationController? controller;
 
@@ -55,19 +55,14 @@ public sealed class NotificationManager : IDisposable
         controller = scheduleController;
     }
 
-    /// <summary>Fills the kinds and listens to the application's pause and resume.</summary>
-    public void OnMapValue(ApplicationEvents application)
+    /// <summary>Fills the kinds and joins the application listener's pause and resume lists.</summary>
+    public void OnMapValue(KV.Core.Prefs.AppEventListener appEvents)
     {
         notifications.Add(new OnNewDayNotification());
         notifications.Add(new DailyLoginEventNotification());
-        events = application;
-        events.Paused += OnPauseChanged;
-    }
-
-    private void OnPauseChanged(bool paused)
-    {
-        if (paused) OnPause();
-        else OnResume();
+        listener = appEvents;
+        listener.AddPauseListener(OnPause);
+        listener.AddResumeListener(OnResume);
     }
 
     public void OnPause()
@@ -89,7 +84,11 @@ public sealed class NotificationManager : IDisposable
     /// <summary>Stops listening (a newer manager takes over).</summary>
     public void Dispose()
     {
-        if (events is not null) events.Paused -= OnPauseChanged;
-        events = null;
+        if (listener is not null)
+        {
+            listener.RemovePauseListener(OnPause);
+            listener.RemoveResumeListener(OnResume);
+        }
+        listener = null;
     }
 }

@@ -122,6 +122,9 @@ public sealed class ServerSession
     /// <summary>The signed-in user's id, or null before a sign-in succeeded.</summary>
     public string? UserId { get; private set; }
 
+    /// <summary>Raised on the main thread after each sign-in that succeeded; the device's profile is then the server's user.</summary>
+    public event Action? AuthStateChanged;
+
     public bool SignedIn => UserId is not null;
 
     /// <summary>Puts the token on a request to the signed-in server; the token put on, or null when none was.</summary>
@@ -259,7 +262,7 @@ public sealed class ServerSession
         }
         // Each sign-in answers a new token, and the old one stops signing in once the new one is used: kept at once.
         EngineHost.Current?.Preferences.Save();
-        Log.Info("Signed in " + answer.userId);
+        AuthStateChanged?.Invoke();
         done(true);
     }
 

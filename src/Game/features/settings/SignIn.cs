@@ -88,7 +88,7 @@ public abstract class TokenSignInService(IInjectionBinder binder) : ISignInServi
     protected abstract CloudErrorCode UnknownCode { get; }
 
     /// <summary>The cloud sign-in with the provider's token: a social network's access token by default.</summary>
-    protected virtual IPromise<(bool Ok, string UserId, string Message, CloudErrorCode Code)> SignInWithToken(SignInService auth, string token) =>
+    protected virtual IPromise<SignInService.SignInResult> SignInWithToken(SignInService auth, string token) =>
         auth.SignInWithSocialToken(token);
 
     public void SignIn(Action<SignInResult> callback)
@@ -111,13 +111,13 @@ public abstract class TokenSignInService(IInjectionBinder binder) : ISignInServi
                 {
                     var signedIn = token.Ok
                         ? SignInWithToken(auth, token.Token)
-                        : Promise.Resolved<(bool Ok, string UserId, string Message, CloudErrorCode Code)>((false, string.Empty, token.Message, token.Code));
+                        : Promise.Resolved(new SignInService.SignInResult(message: token.Message, code: token.Code));
                     signedIn.Then(result =>
                     {
-                        if (!result.Ok && result.Message.Length > 0) Log.Error(LoginType() + " sign-in: " + result.Message);
-                        Deliver(callback, result.Ok
+                        if (!result.success && result.message.Length > 0) Log.Error(LoginType() + " sign-in: " + result.message);
+                        Deliver(callback, result.success
                             ? new SignInResult(CloudErrorCode.NONE, result.UserId, LoginType())
-                            : new SignInResult(result.Code, string.Empty, LoginType()));
+                            : new SignInResult(result.code, string.Empty, LoginType()));
                     }, e => Failed(callback, e));
                 }, e => Failed(callback, e));
             }, e => Failed(callback, e));
@@ -162,7 +162,7 @@ public sealed class GoogleSignInService(IInjectionBinder binder) : TokenSignInSe
 
     protected override CloudErrorCode UnknownCode => CloudErrorCode.UNKNOWN_G;
 
-    protected override IPromise<(bool Ok, string UserId, string Message, CloudErrorCode Code)> SignInWithToken(SignInService auth, string token) =>
+    protected override IPromise<SignInService.SignInResult> SignInWithToken(SignInService auth, string token) =>
         auth.SignInWithIdToken(token);
 
     protected override IPromise<(bool Ok, string Token, string Message, CloudErrorCode Code)> ProviderToken()

@@ -82,7 +82,7 @@ public static class SkillShardUtils
 
     // ---- Slots and bonuses ----
 
-    public static CharacterId CharacterOf(MainCharacterData player) => new(player.GroupId, player.SubId);
+    public static CharacterId CharacterOf(MainCharacterData player) => KV.Core.GameUtils.MakeCharacterId(player);
 
     /// <summary>The skills a slot acts on: the four levels of an active skill, a combo chain, the charged attacks or a passive event skill.</summary>
     public static List<SkillId> GetSlotSkills(SkillType slot, CharacterId character, ConfigManager config)

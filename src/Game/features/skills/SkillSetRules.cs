@@ -63,7 +63,7 @@ public static class SkillSetRules
     // ---- Entry lists ----
 
     /// <summary>The character of the player: class and skin.</summary>
-    public static CharacterId KeyOf(MainCharacterData player) => new(player.GroupId, player.SubId);
+    public static CharacterId KeyOf(MainCharacterData player) => KV.Core.GameUtils.MakeCharacterId(player);
 
     public static List<SkillConfigEntry> GetPassiveEntries(CharacterId key, ConfigManager config) => EntriesOf(key, config, PassiveCategories);
 

@@ -64,10 +64,11 @@ public sealed class InitCloudServicesCmd : Command
 {
     public override void Execute()
     {
-        if (InjectionBinder.TryGetInstance<CloudDependencyService>(out var cloud)) cloud.Check();
+        InjectionBinder.TryGetInstance<CloudDependencyService>(out var cloud);
+        cloud?.Check();
         if (InjectionBinder.HasBinding<SignInService>()) return;
         var binder = (IInjectionBinder?)InjectionBinder.CrossContextBinder ?? InjectionBinder;
-        new SignInService(binder).Start();
+        (cloud is null ? new SignInService(binder) : new SignInService(binder, cloud)).Initialize();
     }
 }
 

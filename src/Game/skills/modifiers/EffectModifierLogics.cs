@@ -181,8 +181,8 @@ public sealed class WindModifier : BaseModifierLogic
         {
             WindModifierConfig.MovementBehavior.TowardCaster or WindModifierConfig.MovementBehavior.BlackHoleTowardCaster => toward,
             WindModifierConfig.MovementBehavior.AwayFromCaster => -toward,
-            WindModifierConfig.MovementBehavior.FollowCasterFacing => DirectionUtil.ToVector(casterFacing),
-            WindModifierConfig.MovementBehavior.OppositeCasterFacing => DirectionUtil.ToVector(casterFacing == Direction.Left ? Direction.Right : Direction.Left),
+            WindModifierConfig.MovementBehavior.FollowCasterFacing => DirectionUtil.DirectionToVector(casterFacing),
+            WindModifierConfig.MovementBehavior.OppositeCasterFacing => DirectionUtil.DirectionToVector(casterFacing == Direction.Left ? Direction.Right : Direction.Left),
             _ => throw new InvalidOperationException("Missing logic to calculate movement direction of " + behavior),
         };
     }

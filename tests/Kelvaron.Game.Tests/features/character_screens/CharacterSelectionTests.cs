@@ -131,6 +131,21 @@ public sealed class CharacterSelectionTests : IDisposable
     }
 
     [Fact]
+    public void A_glowing_weapon_on_the_choices_larger_hero_glows_a_tenth_larger_too()
+    {
+        OpenSelection();
+        var stage = HeroStage();
+        Assert.True(_game.Until(() => stage.Model is not null));
+        Scene().GetInstance<KV.Core.Popups.ShowCharacterPreviewSignal>().Dispatch(1, new KV.Core.EquipmentLook(4, 5));
+        KV.Core.EquipmentEffectConfig? Effects() => stage.Model?.GetComponentInChildren<KV.Core.EquipmentEffectConfig>();
+        Assert.True(_game.Until(() => Effects() is { mainEffects.Count: > 0 }), "the look's glow did not come onto the hero");
+        var glow = Effects()!.mainEffects.Single().GetComponent<ParticleSystem>()!;
+        var joint = glow.Transform.Parent!;
+        Assert.Equal(1.1f, joint.LossyScale.X / stage.Model!.Transform.Parent!.LossyScale.X, 3);
+        Assert.Equal(KV.Content.Templates.WeaponLookTemplates.GlowSize * joint.LossyScale.X, glow.Main.StartSize.ConstantMax, 3);
+    }
+
+    [Fact]
     public void Each_hero_without_a_record_holds_the_weapon_of_its_kind_on_its_own_weapon_joint()
     {
         var selection = OpenSelection();

@@ -51,6 +51,12 @@ public sealed class CombatSandboxTests
         Assert.True(game.Until(() => sandbox.stateMachine!.Text.Length > 0, 120), "state " + sandbox.animations!.Text);
         Assert.StartsWith("vx ", sandbox.velocityX!.Text);
         Assert.Equal("0", sandbox.hitCount!.Text);
+        // The lines are kept up hidden; the debug toggle shows them and hides them again.
+        Assert.False(sandbox.debugRoot!.ActiveSelf);
+        game.Click(sandbox.debugToggle!);
+        Assert.True(sandbox.debugRoot.ActiveSelf);
+        game.Click(sandbox.debugToggle!);
+        Assert.False(sandbox.debugRoot.ActiveSelf);
 
         var hits = new CombatSandbox.HitCount(null);
         hits.Hit();

@@ -175,7 +175,7 @@ public sealed class RewardLogicTests : IDisposable
             new EquipmentRewardLogic(new EquipmentConfigId()), new CardRewardLogic(CardType.All, 1), new CardRewardLogic(CardType.All, 2),
             new CardRewardLogic(CardType.Specific, 1),
         };
-        var merged = RewardMerge.MergeRewardList(list, false);
+        var merged = RewardUtils.MergeRewards(list, false);
         Assert.Equal([30, 5, 7, 1, 1, 3, 1], merged.Select(r => r.Quantity()));
         Assert.Same(gold, merged[0]);
     }
@@ -231,7 +231,7 @@ public sealed class RewardLogicTests : IDisposable
     }
 
     [Fact]
-    public void Merging_adds_up_rewards_of_a_kind_in_first_seen_order_and_leaves_the_callers_rewards_as_they_were()
+    public void Merging_adds_up_rewards_of_a_kind_in_first_seen_order_into_the_callers_first_reward()
     {
         var gold10 = new GoldRewardLogic(10);
         var diamond = new DiamondRewardLogic(5);
@@ -241,8 +241,9 @@ public sealed class RewardLogicTests : IDisposable
         var merged = RewardUtils.MergeRewards([gold10, diamond, gold20, itemA, itemB], false);
         Assert.Equal([typeof(GoldRewardLogic), typeof(DiamondRewardLogic), typeof(EquipmentRewardLogic), typeof(EquipmentRewardLogic)], merged.Select(r => r.GetType()));
         Assert.Equal([30, 5, 1, 1], merged.Select(r => r.Quantity()));
-        Assert.Equal((10, 20), (gold10.Quantity(), gold20.Quantity()));
-        Assert.Same(diamond, merged[1]); // a reward nothing joined is the caller's own
+        Assert.Same(gold10, merged[0]); // raised in place; the reward it took in is left as it was
+        Assert.Equal((30, 20), (gold10.Quantity(), gold20.Quantity()));
+        Assert.Same(diamond, merged[1]);
         Assert.Equal([itemA, itemB], merged.Skip(2));
         Assert.Empty(RewardUtils.MergeRewards([], true));
     }

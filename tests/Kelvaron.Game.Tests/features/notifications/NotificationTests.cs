@@ -52,7 +52,7 @@ public sealed class ReminderRulesTests : IDisposable
         var binder = new Kelvaron.Mvcs.InjectionBinder();
         var controller = new ScheduleNotificationController(binder);
         var manager = new NotificationManager(_hub.Config);
-        manager.OnMapValue(EngineHost.RequireCurrent().Application);
+        manager.OnMapValue(KV.Core.Prefs.AppEventListener.Instance ?? new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>());
         manager.OnPause();
         Assert.Empty(controller.Desktop.Pending);
 

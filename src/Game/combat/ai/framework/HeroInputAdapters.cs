@@ -60,7 +60,7 @@ public sealed class AiHeroState(HeroStateMachine machine, CharacterMovement move
     public string CurrentStateName => machine.CurrentStateName();
 
     /// <summary>The direction a tree set last while the character still faces as it did then; else its facing.</summary>
-    public Vector2 LookDirection => _looked && movement.Facing == _facingAtLook ? _look : DirectionUtil.ToVector(movement.Facing);
+    public Vector2 LookDirection => _looked && movement.Facing == _facingAtLook ? _look : DirectionUtil.DirectionToVector(movement.Facing);
 
     public void SetLookDirection(Vector2 direction)
     {

@@ -20,7 +20,7 @@ public abstract class CharacterTask : AiTask
 
     protected void LookAlongFacing()
     {
-        if (Motor is { } motor) self?.GetComponent<IAiCharacterState>()?.SetLookDirection(DirectionUtil.ToVector(motor.Facing));
+        if (Motor is { } motor) self?.GetComponent<IAiCharacterState>()?.SetLookDirection(DirectionUtil.DirectionToVector(motor.Facing));
     }
 
     protected Direction Facing => Motor?.Facing ?? Direction.Right;
@@ -266,7 +266,7 @@ public sealed class GuardBreak : CharacterTask
             if (self is not null)
             {
                 GuardBroken?.Invoke(self, enableDieSystem);
-                if (cast) self.GetComponent<KV.Combat.Hud.CharacterHud>()?.ShowGuardBreak();
+                if (cast) self.GetComponent<KV.Combat.Hud.CharacterHud>()?.ShowGuardBreakNotice();
             }
             // A boss beaten into its guard break opens the fight's finisher.
             if (cast && enableDieSystem && FinisherOf(context) is { } finisher && ReferenceEquals(finisher.Boss, self)) finisher.BeginFinisherPhase();

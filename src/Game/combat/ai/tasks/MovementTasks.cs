@@ -60,7 +60,7 @@ public sealed class ChangeFaceAwayTarget : TurnTask
 {
     public float recoveryWhenChangeFace;
 
-    protected override Direction Wanted(AiContext context) => DirectionUtil.Opposite(CombatQuery.DirectionTo(self, context.Target));
+    protected override Direction Wanted(AiContext context) => DirectionUtil.OppositeHorizontal(CombatQuery.DirectionTo(self, context.Target));
 
     protected override void TurnStep(AiContext context)
     {
@@ -86,7 +86,7 @@ public sealed class ChangeFaceToTarget : TurnTask
         if (bypassInputRun)
         {
             Motor?.Face(wanted);
-            self?.GetComponent<IAiCharacterState>()?.SetLookDirection(DirectionUtil.ToVector(wanted));
+            self?.GetComponent<IAiCharacterState>()?.SetLookDirection(DirectionUtil.DirectionToVector(wanted));
         }
         else
         {
@@ -113,7 +113,7 @@ public sealed class ChangeFaceToWallFarthest : TurnTask
     private Direction ChooseOpenSide()
     {
         var side = WallDistance(new Vector2(-1, 0)) <= WallDistance(new Vector2(1, 0)) ? Direction.Right : Direction.Left;
-        return invert ? DirectionUtil.Opposite(side) : side;
+        return invert ? DirectionUtil.OppositeHorizontal(side) : side;
     }
 
     private float WallDistance(Vector2 direction)
@@ -174,7 +174,7 @@ public sealed class MoveBackward : CharacterTask
         var target = context.Target;
         if (target is null) return Facing;
         var d = CombatQuery.DirectionTo(self, target);
-        return faceToTarget ? DirectionUtil.Opposite(d) : d;
+        return faceToTarget ? DirectionUtil.OppositeHorizontal(d) : d;
     }
 
     public override AiNodeStatus Execute(AiContext context, float dt)

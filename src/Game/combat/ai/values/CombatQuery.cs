@@ -80,7 +80,7 @@ public static class CombatQuery
         var s = new Vector2(own.Position.X, own.Position.Y);
         var t = new Vector2(other.Position.X, other.Position.Y);
         if (IsInBox(own.Facing, vertical, s, t, offset, size)) return true;
-        return !frontOnly && IsInBox(DirectionUtil.Opposite(own.Facing), vertical, s, t, offset, size);
+        return !frontOnly && IsInBox(DirectionUtil.OppositeHorizontal(own.Facing), vertical, s, t, offset, size);
     }
 
     public static bool IsInBox(Direction facing, VerticalType vertical, Vector2 origin, Vector2 point, Vector2 offset, Vector2 size)
@@ -224,7 +224,7 @@ public static class CombatQuery
         if (entity is null || MotorOf(entity) is null) return false;
         var state = entity.GetComponent<IAiCharacterState>();
         if (state is null) return false;
-        var toward = DirectionUtil.ToVector(DirectionTo(entity, other));
+        var toward = DirectionUtil.DirectionToVector(DirectionTo(entity, other));
         if (mustFaceOther && state.LookDirection != toward) return false;
         if (mustFaceAway && state.LookDirection == toward) return false;
         return state.CurrentStateName == stateName;

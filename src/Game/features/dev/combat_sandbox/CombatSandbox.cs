@@ -158,7 +158,8 @@ public sealed class CombatSandbox : Behaviour
         var modifierRoot = UiKit.Child(debugRoot, "Modifier", 60, -102);
         modifiers = UiKit.Label(modifierRoot, "Value", "", TextSizes.Small, 2, 0, 0, 220, 40);
         Hits = new HitCount(hitCount);
-        debugRoot.SetActive(true);
+        // The debug lines stay hidden until the toggle shows them.
+        debugRoot.SetActive(false);
     }
 
     private UILabel Line(string name, float x, float y, int width)

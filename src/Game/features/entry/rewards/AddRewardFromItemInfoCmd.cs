@@ -38,41 +38,6 @@ public sealed class AddRewardParameter
     }
 }
 
-/// <summary>Merging of reward lists for display.</summary>
-public static class RewardMerge
-{
-    /// <summary>
-    /// Groups by concrete kind in order of first appearance; within a kind, later rewards the first one
-    /// <see cref="AbsRewardLogic.IsSameInfo"/> are folded into it. The reward objects are shared with the input.
-    /// </summary>
-    public static List<AbsRewardLogic> MergeRewardList(IEnumerable<AbsRewardLogic> rewards, bool flag)
-    {
-        var result = new List<AbsRewardLogic>();
-        foreach (var group in rewards.GroupBy(r => r.GetType()))
-        {
-            var remaining = group.ToList();
-            while (remaining.Count > 0)
-            {
-                var first = remaining[0];
-                remaining.RemoveAt(0);
-                for (var i = 0; i < remaining.Count;)
-                {
-                    if (first.IsSameInfo(remaining[i], flag))
-                    {
-                        first.IncreaseQuantity(remaining[i].Quantity());
-                        remaining.RemoveAt(i);
-                    }
-                    else
-                    {
-                        i++;
-                    }
-                }
-                result.Add(first);
-            }
-        }
-        return result;
-    }
-}
 
 /// <summary>Grants a list of rewards to the current character, asks for a lazy save, shows them and reports them.</summary>
 public sealed class AddRewardFromItemInfoCmd : Command
@@ -107,7 +72,7 @@ public sealed class AddRewardFromItemInfoCmd : Command
         }
         else
         {
-            var merged = RewardMerge.MergeRewardList(added, false);
+            var merged = KV.Core.Gameplay.RewardUtils.MergeRewards(added, false);
             if (!Parameter.UseMultiRewardPopupFlag) ShowRewardInfoQueueSignal.Dispatch(merged, Done);
             else ShowMultiRewardPopupSignal.Dispatch(new MultiRewardParameter(merged, Done, Parameter.FirstTimeIndexes));
         }

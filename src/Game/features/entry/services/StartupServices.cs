@@ -98,10 +98,17 @@ public sealed class SocialLoginResult
     public KV.Feature.ST.CloudErrorCode code { get; init; } = KV.Feature.ST.CloudErrorCode.NONE;
 }
 
-/// <summary>The social-login service. The desktop has no social service: it starts at once and reports not ready.</summary>
+/// <summary>
+/// The social-login service over the social network's SDK: it initialises the SDK at start-up and logs the player in
+/// with the read permission <see cref="ReadPermission"/>, answering the social user id and the access token. The
+/// desktop's SDK never becomes initialised, so there the service is never ready and a login answers code 100.
+/// </summary>
 public sealed class SocialLoginService : IStartupService
 {
-    private readonly Promise<bool> _ready = new();
+    public const string ReadPermission = "public_profile";
+    public const string CancelledMessage = "User cancelled login";
+
+    private Promise<bool> _ready = new();
 
     public SocialLoginService(IInjectionBinder binder, ISocialSdk sdk)
     {
@@ -111,14 +118,35 @@ public sealed class SocialLoginService : IStartupService
 
     public ISocialSdk Sdk { get; }
 
-    /// <summary>Whether the social service came up.</summary>
+    /// <summary>Whether the SDK came up initialised (answered once <see cref="Initialize"/> has ended).</summary>
     public IPromise<bool> Ready => _ready;
 
-    public IPromise Start()
+    /// <summary>The boot's start: runs <see cref="Initialize"/>.</summary>
+    public IPromise Start() => Initialize();
+
+    /// <summary>
+    /// Initialises the SDK unless it already is, sends the app-activation event once it is, and answers the ready
+    /// promise with whether it is.
+    /// </summary>
+    public IPromise Initialize()
     {
-        _ready.Resolve(Sdk.IsAvailable);
-        if (!Sdk.IsAvailable) Log.Info("Social login: not available on this platform");
-        return Promise.Resolved();
+        var answered = new Promise();
+        var ready = _ready.State == PromiseState.Pending ? _ready : _ready = new Promise<bool>();
+        if (Sdk.IsAvailable)
+        {
+            Sdk.ActivateApp();
+            answered.Resolve();
+            ready.Resolve(true);
+            return answered;
+        }
+        Sdk.Initialize(() =>
+        {
+            if (Sdk.IsAvailable) Sdk.ActivateApp();
+            else Log.Info("Social login: not available on this platform");
+            answered.Resolve();
+            ready.Resolve(Sdk.IsAvailable);
+        });
+        return answered;
     }
 
     public IPromise StartOffline() => Promise.Resolved();
@@ -127,16 +155,38 @@ public sealed class SocialLoginService : IStartupService
     public IPromise<bool> IsLoggedIn() => Ready.Then(ready => ready && Sdk.IsAvailable && Sdk.IsLoggedIn);
 
     /// <summary>
-    /// Logs the player in to the social network; never rejects. A service that did not come up answers code 100.
-    /// The desktop's social SDK hands out no access token, logged in or not, so a ready service answers code 101.
+    /// Logs the player in to the social network; never rejects. A user already logged in is answered at once from the
+    /// stored token; a service whose SDK is not initialised answers code 100.
     /// </summary>
-    public IPromise<SocialLoginResult> Login() => Ready.Then(ready => ready && Sdk.IsAvailable
-        ? IsLoggedIn().Then(loggedIn => new SocialLoginResult
+    public IPromise<SocialLoginResult> Login() => Ready.Then(ready =>
+    {
+        if (!ready || !Sdk.IsAvailable)
+            return Promise.Resolved(new SocialLoginResult { message = "Fb is not initialized", code = KV.Feature.ST.CloudErrorCode.SERVICE_NOT_INITIALIZED_F });
+        if (Sdk.IsLoggedIn) return Promise.Resolved(MakeLoginResult(null));
+        var answer = new Promise<SocialLoginResult>();
+        Sdk.LogInWithReadPermissions([ReadPermission], error => answer.Resolve(MakeLoginResult(error)));
+        return (IPromise<SocialLoginResult>)answer;
+    });
+
+    /// <summary>
+    /// The login's result: without a logged-in user, no error text means the player cancelled (102), else the error
+    /// text with 101; with one, the token's user id and text. The token itself is never logged.
+    /// </summary>
+    private SocialLoginResult MakeLoginResult(string? errorText)
+    {
+        if (!Sdk.IsLoggedIn || Sdk.CurrentAccessToken is not { } token)
         {
-            message = loggedIn ? "Facebook login gave no access token" : "Facebook login is not offered on this platform",
-            code = KV.Feature.ST.CloudErrorCode.UNKNOWN_F,
-        })
-        : Promise.Resolved(new SocialLoginResult { message = "Fb is not initialized", code = KV.Feature.ST.CloudErrorCode.SERVICE_NOT_INITIALIZED_F }));
+            if (string.IsNullOrEmpty(errorText))
+            {
+                Log.Info(CancelledMessage);
+                return new SocialLoginResult { message = CancelledMessage, code = KV.Feature.ST.CloudErrorCode.USER_CANCELLED_F };
+            }
+            return new SocialLoginResult { message = errorText, code = KV.Feature.ST.CloudErrorCode.UNKNOWN_F };
+        }
+        Log.Info(token.UserId);
+        foreach (var permission in token.Permissions) Log.Info(permission);
+        return new SocialLoginResult { success = true, UserId = token.UserId, AccessToken = token.TokenString };
+    }
 }
 
 /// <summary>Creates the analytics tracker and its sinks and binds it for every context.</summary>
@@ -207,15 +257,25 @@ public sealed class AnalyticsStartupService : IStartupService
 /// is set, the game's own server is started in this process (<see cref="KV.Feature.ST.LocalGameServer"/>); when
 /// there is a server, the game signs in to it anonymously (<see cref="KV.Feature.ST.ServerSession"/>) and the
 /// profile becomes the server's user. The start does not wait for the answer; Ready comes once the sign-in has
-/// answered (at once without a server). No
-/// platform provider gives a token to sign in with, so the social and id-token sign-ins answer "unavailable" (301), and a sign-out leaves
-/// the device's profile in place (a logout removes the save on the device, not the profile).
+/// answered (at once without a server). The session reports each change of its user, and the service tracks it.
+/// No platform provider takes a token to sign in or link with, so the social and id-token sign-ins answer 301, and
+/// a sign-out leaves the device's profile in place (a logout removes the save on the device, not the profile).
 /// </summary>
 public class SignInService : IStartupService
 {
-    private readonly Promise<bool> _ready = new();
+    /// <summary>What a sign-in ended with; every outcome is one, so a sign-in never rejects.</summary>
+    public sealed record SignInResult(string UserId = "", bool success = false, string message = "",
+        KV.Feature.ST.CloudErrorCode code = KV.Feature.ST.CloudErrorCode.NONE);
+
+    public const string SignInWithCredentialOperation = "SignInWithCredentialAsync";
+    public const string LinkWithCredentialOperation = "LinkWithCredentialAsync";
+    public const string SignInAnonymouslyOperation = "SignInAnonymouslyAsync";
+
+    private Promise<bool> _ready = new();
 
     private readonly IInjectionBinder _binder;
+    private readonly PlatformReadiness? _gate;
+    private KV.Feature.ST.ServerSession? _session;
 
     public SignInService(IInjectionBinder binder)
     {
@@ -223,29 +283,80 @@ public class SignInService : IStartupService
         binder.Bind<SignInService>().ToValue(this).CrossContext();
     }
 
+    /// <summary>A sign-in that sets itself up only once the cloud platform's dependencies are known to be available.</summary>
+    public SignInService(IInjectionBinder binder, PlatformReadiness gate) : this(binder) => _gate = gate;
+
+    /// <summary>True once the platform was available and the sign-in set up; false when the platform was not available.</summary>
     public virtual IPromise<bool> Ready => _ready;
 
-    /// <summary>The signed-in user's id, or null before the start-up.</summary>
+    /// <summary>The tracked signed-in user's id, or null while nobody is.</summary>
     public string? CurrentUserId { get; private set; }
 
     /// <summary>The sign-in providers linked to the current user (the local profile has none).</summary>
     public IReadOnlyList<string> CurrentUserProviders { get; } = [];
 
-    public virtual IPromise Start()
+    /// <summary>The boot's start: runs <see cref="Initialize"/>.</summary>
+    public virtual IPromise Start() => Initialize();
+
+    /// <summary>
+    /// Waits for the platform's readiness (none to wait for without a gate); when available, follows the session's
+    /// changes of user (until the application quits) and signs in. The answer comes once the readiness is known;
+    /// <see cref="Ready"/> once the sign-in has answered.
+    /// </summary>
+    public virtual IPromise Initialize()
     {
-        // Only a later answer (the server's) tells the screens that the login changed; the local profile is there at once.
-        var answered = false;
-        SignInAnonymously().Then(result =>
+        var answered = new Promise();
+        var ready = _ready.State == PromiseState.Pending ? _ready : _ready = new Promise<bool>();
+        var readiness = _gate?.Readiness ?? Promise.Resolved(true);
+        readiness.Then(available =>
         {
-            Log.Info(result.Message);
-            _ready.Resolve(true);
-            if (answered && _binder.TryGetInstance<KV.Scenes.LoginStateChangedSignal>(out var changed)) changed.Dispatch();
+            if (available && EngineHost.Current is { } host) Follow(KV.Feature.ST.ServerSession.For(host));
+            answered.Resolve();
+            if (!available)
+            {
+                ready.Resolve(false);
+                return;
+            }
+            // Only a later answer (the server's) tells the screens that the login changed; the local profile is there at once.
+            var started = false;
+            SignInAnonymously().Then(result =>
+            {
+                Log.Info(result.message);
+                ready.Resolve(true);
+                if (started && _binder.TryGetInstance<KV.Scenes.LoginStateChangedSignal>(out var changed)) changed.Dispatch();
+            });
+            started = true;
+        }).Catch(e =>
+        {
+            if (answered.State == PromiseState.Pending) answered.Reject(e);
+            else Log.Exception(e);
         });
-        answered = true;
-        return Promise.Resolved();
+        return answered;
+    }
+
+    private void Follow(KV.Feature.ST.ServerSession session)
+    {
+        if (_session is not null) _session.AuthStateChanged -= OnAuthStateChanged;
+        _session = session;
+        session.AuthStateChanged += OnAuthStateChanged;
+        OnAuthStateChanged();
+        KV.Core.Prefs.AppEventListener.Instance?.AddQuitListener(() => session.AuthStateChanged -= OnAuthStateChanged);
     }
 
     public IPromise StartOffline() => Promise.Resolved();
+
+    /// <summary>
+    /// The session's user against the tracked one: nothing when they are the same; "Signed out" with the tracked id
+    /// when the session has none now, else "Signed in" with the new one. The tracked user becomes the session's.
+    /// </summary>
+    public void OnAuthStateChanged()
+    {
+        var current = EngineHost.Current is null ? string.Empty : KV.Core.Prefs.GamePrefs.GetString(KV.Feature.ST.LocalProfile.UserIdKey, string.Empty);
+        if (current == (CurrentUserId ?? string.Empty)) return;
+        if (current.Length == 0) Log.Info("Signed out " + CurrentUserId);
+        else Log.Info("Signed in " + current);
+        CurrentUserId = current.Length == 0 ? null : current;
+    }
 
     /// <summary>Whether the service is ready and a user is signed in.</summary>
     public virtual IPromise<bool> IsSignedIn() => Ready.Then(ready => ready && !string.IsNullOrEmpty(CurrentUserId));
@@ -259,32 +370,52 @@ public class SignInService : IStartupService
     /// in leaves the local profile signed in. The boot goes on meanwhile: a request to the server made before the
     /// answer waits for it (ServerSession.WhenReady).
     /// </summary>
-    public virtual IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInAnonymously()
+    public virtual IPromise<SignInResult> SignInAnonymously()
     {
-        var answer = new Promise<(bool, string, string, KV.Feature.ST.CloudErrorCode)>();
+        var answer = new Promise<SignInResult>();
         var host = EngineHost.Current;
         if (host is not null && KV.Feature.ST.ServerAddress.Configured() is null) KV.Feature.ST.LocalGameServer.TryStart(host);
-        CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
+        var profile = KV.Feature.ST.LocalProfile.UserId();
+        OnAuthStateChanged();
         if (host is null || KV.Feature.ST.ServerAddress.Current() is not { } server)
         {
-            answer.Resolve((true, CurrentUserId, "Sign-in: local profile", KV.Feature.ST.CloudErrorCode.NONE));
+            answer.Resolve(SignedIn("the local profile", profile));
             return answer;
         }
         KV.Feature.ST.ServerSession.For(host).SignIn(server, signedIn =>
-        {
-            CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
-            answer.Resolve((true, CurrentUserId, signedIn ? "Sign-in: the server's user" : "Sign-in: local profile (the server did not sign it in)", KV.Feature.ST.CloudErrorCode.NONE));
-        });
+            answer.Resolve(SignedIn(signedIn ? "the server's user" : "the local profile, the server did not sign it in", KV.Feature.ST.LocalProfile.UserId())));
         return answer;
     }
 
-    /// <summary>A sign-in with a social network's access token: no social network reaches this platform, so it is unavailable.</summary>
-    public virtual IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithSocialToken(string accessToken) =>
-        UnavailableSignInService.Unavailable("social");
+    private static SignInResult SignedIn(string name, string id) =>
+        new(id, true, "User signed in successfully: " + name + " (" + id + ")");
 
-    /// <summary>A sign-in with the device platform's account id token: no such account reaches this platform, so it is unavailable.</summary>
-    public virtual IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithIdToken(string idToken) =>
-        UnavailableSignInService.Unavailable("id-token");
+    /// <summary>A sign-in with a social network's access token: linked to the signed-in user, else signed in with.</summary>
+    public virtual IPromise<SignInResult> SignInWithSocialToken(string accessToken) => SignInWithCredential("social network");
+
+    /// <summary>A sign-in with the device platform's account id token (and no access token), as the social one.</summary>
+    public virtual IPromise<SignInResult> SignInWithIdToken(string idToken) => SignInWithCredential("device platform's account");
+
+    private IPromise<SignInResult> SignInWithCredential(string provider)
+    {
+        var result = new Promise<SignInResult>();
+        if (!string.IsNullOrEmpty(CurrentUserId))
+        {
+            LinkCredential(provider, result);
+            return result;
+        }
+        result.Resolve(Faulted(SignInWithCredentialOperation, provider));
+        return result;
+    }
+
+    /// <summary>
+    /// Links the provider's credential to the signed-in user. No provider of this platform takes credentials, so the
+    /// link ends faulted (301), the tracked user unchanged.
+    /// </summary>
+    protected void LinkCredential(string provider, Promise<SignInResult> result) => result.Resolve(Faulted(LinkWithCredentialOperation, provider));
+
+    private static SignInResult Faulted(string operation, string provider) =>
+        new(message: operation + " encountered an error: no " + provider + " credential is taken on this platform", code: KV.Feature.ST.CloudErrorCode.UNKNOWN_FA);
 
     public virtual void SignOut() => Log.Info("Sign-in: signed out; the device's local profile stays");
 
@@ -309,31 +440,28 @@ public class SignInService : IStartupService
 /// </summary>
 public sealed class UnavailableSignInService(IInjectionBinder binder) : SignInService(binder)
 {
-    /// <summary>The answer of a sign-in this platform does not offer: failed, no user id, code 301.</summary>
-    public static IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> Unavailable(string form) =>
-        Promise.Resolved<(bool, string, string, KV.Feature.ST.CloudErrorCode)>(
-            (false, string.Empty, "The " + form + " sign-in is unavailable on this platform", KV.Feature.ST.CloudErrorCode.UNKNOWN_FA));
+    public const string UnavailableMessage = "The unavailable sign-in service is in use";
 
     public override IPromise<bool> Ready => Promise.Resolved(false);
 
     public override IPromise Start()
     {
         Log.Info("Sign-in: unavailable");
-        return Promise.Resolved();
+        return Initialize();
     }
+
+    public override IPromise Initialize() => Promise.Resolved();
 
     public override IPromise<bool> IsSignedIn() => Promise.Resolved(false);
 
     public override IPromise<string> GetUserId() => Promise.Resolved(string.Empty);
 
-    public override IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithSocialToken(string accessToken) =>
-        Unavailable("social");
+    public override IPromise<SignInResult> SignInWithSocialToken(string accessToken) =>
+        Promise.Resolved(new SignInResult(message: UnavailableMessage, code: KV.Feature.ST.CloudErrorCode.UNKNOWN_FA));
 
-    public override IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithIdToken(string idToken) =>
-        SignInWithSocialToken(idToken);
+    public override IPromise<SignInResult> SignInWithIdToken(string idToken) => SignInWithSocialToken(idToken);
 
-    public override IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInAnonymously() =>
-        SignInWithSocialToken(string.Empty);
+    public override IPromise<SignInResult> SignInAnonymously() => SignInWithSocialToken(string.Empty);
 
     public override void SignOut() { }
 }

@@ -10,7 +10,7 @@ public static partial class EquipmentUtilities
 
     public const int MaxSubStatCount = 4;
 
-    public static CharacterId CharacterOf(MainCharacterData player) => new(player.GroupId, player.SubId);
+    public static CharacterId CharacterOf(MainCharacterData player) => KV.Core.GameUtils.MakeCharacterId(player);
 
     /// <summary>The generation table of the character: group 2 has its own, every other group the common one.</summary>
     public static EquipmentGenerationConfig GetStatConfig(CharacterId character, ConfigManager config) =>

@@ -162,7 +162,7 @@ public sealed class NewDayCmd : Command
         foreach (var mode in new[] { KeyType.Adventure, KeyType.Tower, KeyType.Boss, KeyType.Altar })
         {
             var keys = Counter(mode);
-            if (config?.GetKeyInfo(mode) is { enableDailyMode: true } && keys.CurrentKeys() < keys.MaxKey) keys.Refill();
+            if (config?.KeyConfigFor(mode) is { enableDailyMode: true } && keys.CurrentKeys() < keys.MaxKey) keys.Refill();
             keys.ResetPurchaseCount();
         }
     }
@@ -305,7 +305,9 @@ public sealed class GameStartInitCmd : Command
         var manager = new KV.Notification.NotificationManager(config);
         manager.UpdateUserData(UserData, controller);
         InjectionBinder.Bind<KV.Notification.NotificationManager>().ToValue(manager).CrossContext().ToInject(false);
-        manager.OnMapValue(EngineHost.RequireCurrent().Application);
+        var appEvents = KV.Core.Prefs.AppEventListener.Instance
+            ?? new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
+        manager.OnMapValue(appEvents);
     }
 
     /// <summary>Asks the daily-login event to check the player in while one is running.</summary>

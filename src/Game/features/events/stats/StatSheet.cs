@@ -14,7 +14,7 @@ public sealed class StatEntry
 
     public void AddFlat(float value) => Flat += value;
 
-    public void Add(float value)
+    public void AddScale(float value)
     {
         if (Paired) Scale += value;
         else Flat += value;
