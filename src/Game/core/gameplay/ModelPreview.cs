@@ -341,6 +341,6 @@ public sealed class CurrentHeroPreview : View
     {
         Worn = EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon);
         if (stage?.Model is not { } model || Config is null || !KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
-        GameUtils.DressWithWeapon(model, hero, withExtraEffects: true, Config);
+        GameUtils.ApplyWeaponLook(model, hero, withExtraEffects: true, Config);
     }
 }

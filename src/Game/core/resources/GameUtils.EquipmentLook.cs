@@ -49,7 +49,7 @@ public static partial class GameUtils
     /// <summary>Skeleton roots, tried in order (the game's own figures use the last).</summary>
     public static readonly string[] SkeletonRootNames = ["root", "All_jnt", "All_joint"];
 
-    public static void DressWithWeapon(GameObject target, MainCharacterData data, bool withExtraEffects, ConfigManager configuration) =>
+    public static void ApplyWeaponLook(GameObject target, MainCharacterData data, bool withExtraEffects, ConfigManager configuration) =>
         ApplyLook(target, MakeCharacterId(data), EquipmentLook.LookOfSlot(data, EquipmentSlot.Weapon), withExtraEffects, configuration);
 
     /// <summary>The character key of the player's character: its group and sub id.</summary>
