@@ -201,6 +201,9 @@ public sealed class WinScreenStagingTests
         }
         Assert.True(WinScreen.UntilButtons(game, 1800));
         Assert.Contains(game.Log.Entries, e => e.Message == "finish popup notify");
+        // The figures come in, the bar finishes, then the notices: each step writes its line, in that order.
+        var steps = game.Log.Entries.Select(e => e.Message).Where(m => m is "enter" or "finish show exp" or "finish popup notify").ToList();
+        Assert.Equal(["enter", "finish show exp", "finish popup notify"], steps);
         // Every condition row shows its own star before its text: lit when that condition was met, dark when not.
         for (var i = 0; i < 3; i++)
         {
