@@ -86,14 +86,21 @@ public static class FightEndTemplates
         return root;
     }
 
-    /// <summary>The reward row of a win screen: its cells, each with a first-clear marker, centred at the height given.</summary>
+    /// <summary>The cells a win screen's reward row holds: the two currencies and the rewards a rich first clear brings.</summary>
+    public const int RewardCells = 12;
+
+    /// <summary>
+    /// The reward row of a win screen: its cells, each with a first-clear marker, centred at the height given, as wide
+    /// as <paramref name="count"/> cells at their spacing; more rewards than that are drawn smaller to fit.
+    /// </summary>
     public static RewardContainer RewardRow(GameObject parent, int count, int size, float spacing, float y)
     {
         var row = UiKit.Child(parent, "RewardContainer", 0, y);
         var container = row.AddComponent<RewardContainer>();
         container.cellSpacing = spacing;
-        container.cells = new KV.Feature.MS.ItemView[count];
-        for (int i = 0; i < count; i++)
+        container.rowWidth = count * spacing;
+        container.cells = new KV.Feature.MS.ItemView[RewardCells];
+        for (int i = 0; i < RewardCells; i++)
         {
             var cell = ScenesTemplates.Cell(row, size, 3, (i - (count - 1) / 2f) * spacing, 0, true);
             cell.GameObject.SetActive(false);

@@ -363,6 +363,7 @@ public sealed class AdventureWinPopup : BasePopup
     private void ShowFigures(FightResult result)
     {
         figures?.SetActive(true);
+        Log.Info("enter");
         rewards?.Show(result, true, Context?.InjectionBinder);
         if (expBar is null)
         {

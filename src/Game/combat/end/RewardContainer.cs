@@ -29,6 +29,12 @@ public sealed class RewardContainer : Behaviour
     public ItemView[] cells = Array.Empty<ItemView>();
     public float cellSpacing = 118;
 
+    /// <summary>
+    /// The width the row may take (0: no limit). More cells than fit at their spacing are drawn smaller and closer,
+    /// so every reward of a rich win shows.
+    /// </summary>
+    public float rowWidth;
+
     private readonly List<RewardReveal> reveals = new();
     private readonly Dictionary<ItemView, GameObject?> effects = new();
     private IInjectionBinder? binder;
@@ -63,6 +69,8 @@ public sealed class RewardContainer : Behaviour
         Queue(firstTime, true, currency.Count);
         Queue(normal, false, firstTime.Count);
         var count = reveals.Count;
+        var step = rowWidth > 0f && count * cellSpacing > rowWidth ? rowWidth / count : cellSpacing;
+        var scale = new System.Numerics.Vector3(step / cellSpacing);
         for (int i = 0; i < count; i++)
         {
             var view = reveals[i].Cell;
@@ -73,7 +81,8 @@ public sealed class RewardContainer : Behaviour
             view.OnClick = () => OnCellClicked(view);
             // The row is centred on the rewards it holds.
             var position = view.Transform.LocalPosition;
-            view.Transform.LocalPosition = position with { X = (i - (count - 1) / 2f) * cellSpacing };
+            view.Transform.LocalPosition = position with { X = (i - (count - 1) / 2f) * step };
+            view.Transform.LocalScale = scale;
             // Each cell stays hidden until its turn.
             view.GameObject.SetActive(false);
         }

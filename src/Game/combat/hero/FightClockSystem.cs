@@ -29,9 +29,3 @@ public sealed class FightClockSystem : EntitySystem
         if (running) elapsed += deltaSeconds;
     }
 }
-
-/// <summary>A handle the combat context's registries give out: one id, read back as given.</summary>
-public sealed class HandleId(int id)
-{
-    public int Id() => id;
-}

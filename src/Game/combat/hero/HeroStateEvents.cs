@@ -15,19 +15,6 @@ public sealed class DiedEventArgs : EventArgs;
 /// <summary>The hero was brought back.</summary>
 public sealed class RevivedEventArgs : EventArgs;
 
-public enum AnimationEndReason
-{
-    EndOfLifeCycle = 0,
-    ForceStop = 1,
-}
-
-/// <summary>A playback of the animation component ended.</summary>
-public class AnimationEndedEventArgs(int reason, int playback) : EventArgs
-{
-    public int Reason { get; } = reason;
-    public int Playback { get; } = playback;
-}
-
 /// <summary>A dash ended: reason 1 when it was cancelled, 0 when it ran its full time.</summary>
 public sealed class DashFinishedEventArgs(int reason) : EventArgs
 {

@@ -22,7 +22,7 @@ public sealed class BossAppearInfo : Component
     public float targetHeight = 2f;
 }
 
-/// <summary>Switches to the boss music picked from the dungeon.</summary>
+/// <summary>Switches to the boss music picked from the dungeon; the track rises from silence over half a second.</summary>
 public sealed class PlayBossMusicCmd : Command
 {
     [Inject] public Entity Boss { get; set; } = null!;
@@ -38,7 +38,7 @@ public sealed class PlayBossMusicCmd : Command
         _ => BgmType.MiniBoss,
     };
 
-    public override void Execute() => SoundController.Instance?.PlayMusic(TrackOf(Dungeon));
+    public override void Execute() => SoundController.Instance?.PlayMusic(TrackOf(Dungeon), 0.5f, false);
 }
 
 /// <summary>

@@ -65,7 +65,7 @@ public sealed class WinConditionView : View
 
 /// <summary>
 /// The time left when the stage (or the whole fight) has a time limit, in normal colour, then blinking, faster,
-/// and red in the last second. It never shows a negative time: past the limit it stays at 00:00.
+/// and red in the last second. The time left is not clamped: past the limit it shows the negative remainder.
 /// </summary>
 public sealed class LoseConditionView : View
 {

@@ -136,7 +136,7 @@ public sealed class SoundController : Behaviour
         if (ResumeMusicIn is { } resume)
         {
             ResumeMusicIn = resume - dt > 0 ? resume - dt : null;
-            if (ResumeMusicIn is null) ResumeMusic();
+            if (ResumeMusicIn is null) ResumeMusic(WinMusicFadeSeconds);
         }
         bool waiting = StartIn is not null;
         bool replaying = ReplayIn is not null;
@@ -238,12 +238,21 @@ public sealed class SoundController : Behaviour
         }
     }
 
-    public void ResumeMusic()
+    /// <summary>The rise of the fight's track once the win sound is over.</summary>
+    public const float WinMusicFadeSeconds = 0.5f;
+
+    /// <summary>Starts the current track again; with a fade, it rises from silence to its volume over that time.</summary>
+    public void ResumeMusic(float fadeSeconds = 0f)
     {
         if (CurrentMusicSource is not { Clip: { } clip } source) return;
         Log.Info("fading in music: " + clip.Name);
+        _fadeInLeft = 0f;
         source.Volume = musicMuted ? 0f : TrackVolume(CurrentMusicId);
         source.Play();
+        if (fadeSeconds <= 0f || musicMuted) return;
+        // The rise owns the volume: a cross-fade still running would lift it early.
+        StopTweens();
+        StartFadeIn(source, fadeSeconds);
     }
 
     public void SetMusicMuted(bool muted)

@@ -139,6 +139,22 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_music_after_the_win_sound_rises_from_silence_over_half_a_second()
+    {
+        _sound.PlayMusic(BgmType.Map1, noGap: true);
+        var music = _sound.CurrentMusicSource!;
+        _sound.PlayWinSound();
+        _sound.Advance(_sound.ResumeMusicIn!.Value + 0.01f);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0f, music.Volume);
+        Assert.Equal(0.5f, _sound.FadeInLeft, 3);
+        _sound.Advance(0.25f);
+        Assert.Equal(0.5f, music.Volume, 2);
+        _sound.Advance(0.3f);
+        Assert.Equal(1f, music.Volume);
+    }
+
+    [Fact]
     public void A_new_track_or_a_stop_before_the_win_sound_ends_is_not_undone_by_it()
     {
         _sound.PlayMusic(BgmType.Map1, noGap: true);

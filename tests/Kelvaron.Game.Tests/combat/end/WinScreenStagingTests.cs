@@ -78,6 +78,30 @@ public sealed class WinScreenStagingTests
     }
 
     [Fact]
+    public void A_win_with_more_rewards_than_the_row_holds_at_full_size_shows_every_one_smaller_within_the_row()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        // The fight picked up potions of five kinds besides what the first clear gives.
+        var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>();
+        foreach (var kind in new[] { PotionType.Hp, PotionType.HpLarge, PotionType.Power, PotionType.Haste, PotionType.FireBomb })
+            record.rewards.Add(new KV.Feature.E.PotionRewardLogic(kind, 1));
+        game.WinFight();
+        Assert.True(game.Until(() => Open(game) is { Reveals.Count: > 0 }, 600));
+        var win = Open(game)!;
+        var rows = RewardContainer.RewardRows(win.Result!);
+        Assert.True(rows.Count > 6, "the win lists no more rewards than the row holds at full size");
+        Assert.Equal(rows.Count, win.Reveals.Count);
+        Assert.True(game.Until(() => win.Reveals.All(r => r.Revealed), 60 * 5));
+        var container = win.rewards!;
+        foreach (var reveal in win.Reveals)
+        {
+            Assert.True(reveal.Cell.GameObject.ActiveSelf);
+            Assert.InRange(MathF.Abs(reveal.Cell.Transform.LocalPosition.X), 0f, container.rowWidth / 2f);
+            Assert.True(reveal.Cell.Transform.LocalScale.X < 1f);
+        }
+    }
+
+    [Fact]
     public void Tapping_a_won_piece_of_equipment_opens_it_as_just_obtained_and_tapping_gold_tells_the_gold_held()
     {
         using var game = WinScreen.NewPlayerInDungeon();
@@ -181,6 +205,9 @@ public sealed class WinScreenStagingTests
         }
         Assert.True(WinScreen.UntilButtons(game, 1800));
         Assert.Contains(game.Log.Entries, e => e.Message == "finish popup notify");
+        // The figures come in, the bar finishes, then the notices: each step writes its line, in that order.
+        var steps = game.Log.Entries.Select(e => e.Message).Where(m => m is "enter" or "finish show exp" or "finish popup notify").ToList();
+        Assert.Equal(["enter", "finish show exp", "finish popup notify"], steps);
         // Every condition row shows its own star before its text: lit when that condition was met, dark when not.
         for (var i = 0; i < 3; i++)
         {
