@@ -517,8 +517,8 @@ public static class FightAttempts
         if (record.Dungeon is not { } dungeon || !binder.TryGetInstance<MainCharacterData>(out var player)) return;
         try
         {
-            KV.Feature.WM.WorldMapUtils.AddPlayTime(dungeon, Math.Max(0, (int)record.BattleTime()), player);
-            KV.Feature.WM.WorldMapUtils.AddTry(dungeon, player);
+            KV.Feature.WM.WorldMapUtils.AddPlaySeconds(dungeon, Math.Max(0, (int)record.BattleTime()), player);
+            KV.Feature.WM.WorldMapUtils.CountTry(dungeon, player);
         }
         catch (Exception e)
         {

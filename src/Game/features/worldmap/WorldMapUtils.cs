@@ -172,11 +172,11 @@ public static class WorldMapUtils
         return found is { IsCleared: true };
     }
 
-    public static void AddPlayTime(DungeonId dungeon, int seconds, MainCharacterData player) => GetProgress(dungeon, player).Attempts.AddSeconds(seconds);
+    public static void AddPlaySeconds(DungeonId dungeon, int seconds, MainCharacterData player) => GetProgress(dungeon, player).Attempts.AddSeconds(seconds);
 
     public static void AddLoss(DungeonId dungeon, MainCharacterData player) => GetProgress(dungeon, player).Attempts.AddLoss();
 
-    public static void AddTry(DungeonId dungeon, MainCharacterData player)
+    public static void CountTry(DungeonId dungeon, MainCharacterData player)
     {
         var count = GetProgress(dungeon, player).Attempts.AddTry();
         Log.Info(dungeon.Text + " " + count.ToString(CultureInfo.InvariantCulture));

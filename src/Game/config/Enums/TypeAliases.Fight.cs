@@ -1,0 +1,43 @@
+// The fight, its result screens and the hero's states, under the other names the game gives the same types.
+
+// What the entry scenes keep between scenes is the selection state: the next and last dungeon, the screen a fight
+// was entered from and the hub screen to land on. A dungeon's key is its id; the UI layers are the screen layers.
+global using SelectionState = KV.ES.GlobalData;
+global using EntryScreen = KV.ES.SelectionScreen;
+global using MainDestination = KV.ES.ScreenId;
+global using DungeonKey = KV.Config.DungeonId;
+global using ScreenLayer = KV.Core.Resources.UiLayer;
+
+// The fight's next-dungeon and restart requests, and the altar's win popup signal.
+global using PlayNextDungeonSignal = KV.Combat.CC.NextDungeonSignal;
+global using PlayNextDungeonRequest = KV.Combat.CC.NextDungeonRequest;
+global using RestartDungeonRequest = KV.Combat.CC.ReplayDungeonRequest;
+global using ShowAltarOfDarknessWinSignal = KV.Combat.End.ShowAltarOfDarknessWinPopupSignal;
+
+// A consumable is a potion kind, and its slots are the potion slots.
+global using ConsumableType = KV.Config.PotionType;
+global using UniversalSlot = KV.Config.PotionSlot;
+
+// The hero's health is its health component. The hero's states run on the stack machine of named states, and the
+// combo's state names with the next one to play are its cursor.
+global using HpComponent = KV.Combat.Damage.HealthComponent;
+global using PushdownStateMachine = KV.Skills.StateMachine;
+global using IHeroState = KV.Skills.IState;
+global using ComboCursor = KV.Skills.HeroInput.ComboSequence;
+
+// A node's attempts (deaths, tries, seconds played) are its play stats, and its best fight is its best record.
+global using DungeonPlayStats = KV.Feature.WM.AttemptStats;
+global using DungeonBestRecord = KV.Feature.WM.BattleRecord;
+
+// The result screens' requests: better equipment offered after the rewards, a difficulty picked, a consumable put in
+// a slot, an equipment's information shown.
+global using SuggestBetterEquipmentSignal = KV.Feature.E.CheckObtainedBetterEquipmentSignal;
+global using DifficultySelectedSignal = KV.Feature.WM.SelectDifficultySignal;
+global using EquipUniversalConsumableSignal = KV.Feature.PO.EquipPotionSignal;
+global using ShowEquipmentInfoSignal = KV.Feature.E.ShowEquipmentInfoPopupSignal;
+global using EquipmentInfoRequest = KV.Feature.E.ShowEquipmentInfoPopupParameter;
+
+// A quest event's typed arguments are its cookies, and quest unlock notices wait in their queue.
+global using QuestEventArg = KV.Feature.Q.QuestCookie;
+global using QuestEventArgKind = KV.Events.QuestCookieName;
+global using QuestUnlockQueue = KV.Feature.Q.QuestUnlockNoticeQueue;
