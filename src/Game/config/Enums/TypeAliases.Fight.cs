@@ -41,3 +41,16 @@ global using EquipmentInfoRequest = KV.Feature.E.ShowEquipmentInfoPopupParameter
 global using QuestEventArg = KV.Feature.Q.QuestCookie;
 global using QuestEventArgKind = KV.Events.QuestCookieName;
 global using QuestUnlockQueue = KV.Feature.Q.QuestUnlockNoticeQueue;
+
+// A consumable's kind is its potion type; an entity's layer is its collision layer.
+global using ConsumableKind = KV.Config.PotionType;
+global using EntityLayer = KV.Core.Gameplay.GameLayer;
+
+// Skills: an action's running logic is a loopable element, a modifier's lifetimes are its lifetimes, an entity kept
+// alive by its locks holds the removal lock component; a character's animation controller is its animation player,
+// whose play methods are the play modes.
+global using ActionLogic = KV.Skills.ILoopableElement;
+global using ModifierLifetime = KV.Skills.Modifiers.ILifetime;
+global using DeletionLockComponent = KV.Skills.RemovalLockComponent;
+global using AnimationController = KV.Combat.Animations.CharacterAnimationPlayer;
+global using AnimationPlayMethod = KV.Combat.Animations.AnimationPlayMode;

@@ -100,7 +100,7 @@ public static class WorldMapUtils
 
     public static string NodeLabel(DungeonId dungeon) => DungeonIdUtils.GetNodeLabel(dungeon);
 
-    public static string DungeonTitle(DungeonId dungeon)
+    public static string DungeonDisplayName(DungeonId dungeon)
     {
         var inv = CultureInfo.InvariantCulture;
         string node = dungeon.Node.ToString(inv);
@@ -118,7 +118,7 @@ public static class WorldMapUtils
 
     public static string MapName(int map) => LocalizedTerms.Resolve("MAP_" + map.ToString(CultureInfo.InvariantCulture) + "_NAME");
 
-    public static string MapNameOf(DungeonId dungeon) => MapName(dungeon.Map);
+    public static string MapDisplayName(DungeonId dungeon) => MapName(dungeon.Map);
 
     private static string Format(string key, string value) => string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve(key), value);
 

@@ -378,7 +378,7 @@ public abstract class BaseModifierLogic : Modifier
     {
         foreach (var lifetime in lifetimes)
         {
-            if (!lifetime.IsEnded()) continue;
+            if (!lifetime.IsEnd()) continue;
             endEventsFired = true;
             if (Info.GetParentSkill() is { } parent && lifetimeConfigs.TryGetValue(lifetime, out var config) && config.eId >= 0)
             {
@@ -398,9 +398,9 @@ public abstract class BaseModifierLogic : Modifier
     public override bool IsFinished()
     {
         if (removed || replaced) return true;
-        if (role == ModifierRole.Sub) return unpredictable.IsEnded();
+        if (role == ModifierRole.Sub) return unpredictable.IsEnd();
         foreach (var lifetime in lifetimes)
-            if (lifetime.IsEnded()) return true;
+            if (lifetime.IsEnd()) return true;
         return false;
     }
 

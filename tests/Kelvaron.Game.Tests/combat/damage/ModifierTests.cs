@@ -368,16 +368,16 @@ public class ModifierTests
     public void Lifetime_rules()
     {
         var hits = new SuccessfulHitLifetime(0, [KV.Config.SkillCategory.NormalAttack], new FighterCharacter());
-        Assert.True(hits.IsEnded());
+        Assert.True(hits.IsEnd());
         var d = new DurationLifetime(1);
         d.Update(1);
-        Assert.True(d.IsEnded());
+        Assert.True(d.IsEnd());
         var e = Assert.Throws<InvalidOperationException>(() =>
             LifetimeFactory.Create(new UnpredictableConfig(), null, new FighterCharacter()));
         Assert.Equal("Missing logic to create lifetime of type Unpredictable", e.Message);
         var gone = new SpecificModifierExistedLifetime(new SpecificModifierExistedLifetimeConfig(), new FighterCharacter());
         gone.Update(0.1f);
-        Assert.True(gone.IsEnded());
+        Assert.True(gone.IsEnd());
     }
 
     [Theory]

@@ -61,7 +61,7 @@ public sealed class AdventureInfo : BasePopup
             Hide();
             return;
         }
-        if (lbTitle is not null) lbTitle.Text = WorldMapUtils.DungeonTitle(id);
+        if (lbTitle is not null) lbTitle.Text = WorldMapUtils.DungeonDisplayName(id);
         powerView?.ShowRequiredPower(node.power);
         var record = Player.AdventureModeData.GetProgress(id);
         starContainer?.Show(StarRules(node), record.Status);
