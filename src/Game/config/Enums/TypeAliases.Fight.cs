@@ -54,3 +54,17 @@ global using ModifierLifetime = KV.Skills.Modifiers.ILifetime;
 global using DeletionLockComponent = KV.Skills.RemovalLockComponent;
 global using AnimationController = KV.Combat.Animations.CharacterAnimationPlayer;
 global using AnimationPlayMethod = KV.Combat.Animations.AnimationPlayMode;
+
+// The win screens: a node's rewards table with the equipment level range of its drops, the hero's per-kill
+// experience and gold counters, the reward grant request, the level bar's animator; a map's mode logic and the
+// map numbers.
+global using DungeonRewardTable = KV.Config.DungeonRewardConfig;
+global using EquipmentLevelRange = KV.Config.ObtainableRewardLevel;
+global using KillExpCounter = KV.Combat.Damage.ExpCounter;
+global using KillGoldCounter = KV.Combat.Damage.GoldCounter;
+global using AddRewardRequest = KV.ES.AddRewardParameter;
+global using LevelProgressAnimator = KV.Feature.MS.LevelBarAnimator;
+global using DungeonModeLogic = KV.Feature.WM.ModeLogic;
+global using DungeonMapId = KV.Combat.CC.MapId;
+// The stat sheet's fields as the damage formula and the HUD read them.
+global using DamageFormulaField = KV.Events.StatType;

@@ -163,7 +163,7 @@ public sealed class AltarWinLayoutActions(DungeonId dungeon, IInjectionBinder bi
 
     private DungeonId? NextNode() =>
         binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config)
-            ? WorldMapUtils.NextUnlockable(Dungeon, hero, config)
+            ? WorldMapUtils.NextUnlockableDungeon(Dungeon, hero, config)
             : null;
 
     /// <summary>Goes on; true when the popup should close (a scene change or a fight was started).</summary>

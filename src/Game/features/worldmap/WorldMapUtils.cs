@@ -131,7 +131,7 @@ public static class WorldMapUtils
         return unlocked;
     }
 
-    public static DungeonId? NextUnlockable(DungeonId dungeon, MainCharacterData player, ConfigManager config) =>
+    public static DungeonId? NextUnlockableDungeon(DungeonId dungeon, MainCharacterData player, ConfigManager config) =>
         GetModeLogic(dungeon).GetNextDungeonCanUnlock(dungeon, player, config, out var next) ? next : null;
 
     /// <summary>The side node a clear of an adventure node opens: (map, node × 100 + 1) when the node table has it.</summary>

@@ -96,7 +96,7 @@ public sealed class AltarRulesTests
     {
         var hero = NewHero();
         Clear(hero, Shared, 40);
-        Assert.Null(WorldMapUtils.NextUnlockable(Node(40), hero, Shared));
+        Assert.Null(WorldMapUtils.NextUnlockableDungeon(Node(40), hero, Shared));
         var limited = Tables(highestAltar: "301_3_Normal");
         var other = NewHero(limited);
         Clear(other, limited, 3);
