@@ -209,7 +209,7 @@ public abstract class BaseModifierLogic : Modifier
         return list;
     }
 
-    public override bool IsStandaloneEffect() => false;
+    public override bool IsBuff() => false;
 
     public override ModifierRole GetRole() => role;
 
@@ -219,7 +219,7 @@ public abstract class BaseModifierLogic : Modifier
 
     public override string GetIcon() => Info.GetIcon();
 
-    public override object[] GetArguments() => [Info];
+    public override object[] SourceInfos() => [Info];
 
     public override void OnAddedOver(SkillCharacter character, IReadOnlyList<Modifier> replacedModifiers)
     {
@@ -228,7 +228,7 @@ public abstract class BaseModifierLogic : Modifier
             if (m.Type() == Type()) ReplacedSameType = true;
     }
 
-    public override void AttachAsMain(SkillCharacter character)
+    public override void ActivateAsMain(SkillCharacter character)
     {
         role = ModifierRole.Main;
         Target = character;
@@ -251,7 +251,7 @@ public abstract class BaseModifierLogic : Modifier
     /// the main one's phase, decides what this one does (override it, play an animation, vibrate, jump, dash, lengthen
     /// the lying) and whether it stays on.
     /// </summary>
-    public override bool AttachAsSub(SkillCharacter character)
+    public override bool ApplyAsSub(SkillCharacter character)
     {
         role = ModifierRole.Sub;
         Target = character;
@@ -281,7 +281,7 @@ public abstract class BaseModifierLogic : Modifier
             case OverrideMainModifierActionDetails:
                 role = ModifierRole.Main;
                 character.RemoveModifier(main);
-                AttachAsMain(character);
+                ActivateAsMain(character);
                 return true;
             case PlayAnimationActionDetails play:
                 if (play.name is null) return true;

@@ -93,7 +93,7 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
     public override ModifierKind Type() => ModifierKind.CcBreakByInput;
 
     /// <summary>A help to the hero: it runs beside the crowd control it breaks and never takes the state over.</summary>
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsBuff() => true;
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
     {

@@ -35,7 +35,7 @@ public sealed class VibrateModifier : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Vibrate;
 
-    public override object[] GetArguments() => [];
+    public override object[] SourceInfos() => [];
 
     protected override void Begin(SkillCharacter character)
     {
@@ -128,7 +128,7 @@ public sealed class WindModifier : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Wind;
 
-    public override object[] GetArguments() => [];
+    public override object[] SourceInfos() => [];
 
     private CharacterMovement? TargetMovement => TargetEntity?.GetComponent<CharacterMovement>();
     private CharacterMovement? CasterMovement => Caster?.GetComponent<CharacterMovement>();
@@ -216,7 +216,7 @@ public sealed class HpShieldModifierLogic : BaseModifierLogic
     public override ModifierKind Type() => ModifierKind.HpShield;
 
     /// <summary>A shield joins the character's effects; it never takes over its crowd-control state.</summary>
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsBuff() => true;
 
     protected override void Begin(SkillCharacter character)
     {
@@ -288,7 +288,7 @@ public sealed class HealingModifier : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Healing;
 
-    public override object[] GetArguments() => [];
+    public override object[] SourceInfos() => [];
 
     protected override void Begin(SkillCharacter character)
     {

@@ -81,7 +81,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
     /// A second recast of the same skill joins only once a running one's own cooldown is over (and its recasts are
     /// not used up already); one of another skill always joins. The character adds nothing itself.
     /// </summary>
-    public override StackPolicy GetStackPolicy(Modifier arriving)
+    public override StackPolicy StackPolicyFor(Modifier arriving)
     {
         if (arriving is not RecastModifierLogic newcomer) return StackPolicy.Manual;
         bool found = false, ready = false;

@@ -42,7 +42,7 @@ public abstract class StatAdjustingModifierLogic(IModifierInfo info, Entity? cas
     protected override void End(SkillCharacter character) => RemoveAdded();
 
     /// <summary>A status effect runs beside crowd control; a kind outside the stateless ones stands alone, so it never takes over the state.</summary>
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 }
 
 /// <summary>Speeds up or slows down the target's movement by a share of its speed; a slow is harmful.</summary>
@@ -180,7 +180,7 @@ public sealed class StatsModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => config.statsModifierValue >= 0f;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     public override string Describe() => Type() + ": " + StatType + ", Stack: " + StackCount;
 
@@ -204,7 +204,7 @@ public sealed class StatsModifierLogic : BaseModifierLogic
         if (StatType == StatType.HpScale) TargetHealth?.Update();
     }
 
-    public override StackPolicy GetStackPolicy(Modifier arriving)
+    public override StackPolicy StackPolicyFor(Modifier arriving)
     {
         if (!config.stack) return config.retain ? StackPolicy.Stack : StackPolicy.None;
         RefreshDuration();
@@ -341,9 +341,9 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => false;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
-    public override object[] GetArguments() => [Info];
+    public override object[] SourceInfos() => [Info];
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
@@ -424,7 +424,7 @@ public sealed class PauseModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => false;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     public bool Paused => paused;
 
@@ -505,11 +505,11 @@ public sealed class AetherOnDamagedModifierLogic(ConfigModifierInfo<BaseModifier
 
     public override ModifierKind Type() => ModifierKind.AetherOnDamaged;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 
-    public override StackPolicy GetStackPolicy(Modifier arriving) => config.stack ? StackPolicy.Stack : StackPolicy.None;
+    public override StackPolicy StackPolicyFor(Modifier arriving) => config.stack ? StackPolicy.Stack : StackPolicy.None;
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
@@ -527,7 +527,7 @@ public sealed class AetherRecoveryModifierLogic(ConfigModifierInfo<BaseModifierC
 
     public override ModifierKind Type() => ModifierKind.AetherRecovery;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 
@@ -548,7 +548,7 @@ public sealed class MaxAetherModifierLogic(ConfigModifierInfo<BaseModifierConfig
 
     public override ModifierKind Type() => ModifierKind.MaxAether;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     private int Value => ((MaxAetherModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).value;
 
@@ -571,7 +571,7 @@ public sealed class DarkEnergyModifierLogic(ConfigModifierInfo<BaseModifierConfi
 {
     public override ModifierKind Type() => ModifierKind.DarkEnergy;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 }
@@ -584,7 +584,7 @@ public sealed class LifeStealModifierLogic(ConfigModifierInfo<BaseModifierConfig
 
     public override ModifierKind Type() => ModifierKind.LifeSteal;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 
@@ -613,7 +613,7 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Invisible;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character)
     {
@@ -675,7 +675,7 @@ public sealed class ScaleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Scale;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     private Kelvaron.Engine.Transform? Model => Target.SceneObject()?.Transform;
 
@@ -716,7 +716,7 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
 
     public override ModifierKind Type() => ModifierKind.Sfx;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     /// <summary>The clip it asked for, once begun (none when it had nothing to play).</summary>
     public KV.Combat.Skills.SfxSound? Played { get; private set; }
@@ -754,7 +754,7 @@ public sealed class ParentSkillEventDispatcherModifierLogic(ConfigModifierInfo<B
 {
     public override ModifierKind Type() => ModifierKind.ParentSkillEventDispatcher;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
@@ -780,7 +780,7 @@ public sealed class BleedModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
 
     public override bool IsPositive() => false;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     public int Hits { get; private set; }
 
@@ -923,7 +923,7 @@ public sealed class CooldownBySecondModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.CooldownBySecond;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
@@ -946,7 +946,7 @@ public sealed class CooldownBySecondUponHitTargetModifierLogic(ConfigModifierInf
 
     public override ModifierKind Type() => ModifierKind.CooldownBySecondUponHitTarget;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 
@@ -969,7 +969,7 @@ public sealed class HealByRawAtkUponEnemyHitModifierLogic(ConfigModifierInfo<Bas
 
     public override ModifierKind Type() => ModifierKind.HealByRawAtkUponEnemyHit;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 

@@ -509,7 +509,7 @@ public abstract class SkillCharacter
     {
         ArgumentNullException.ThrowIfNull(modifier);
         KindsMet.Modifier(modifier.Type());
-        if (modifier.IsStandaloneEffect() || IsStatelessKind(modifier.Type()))
+        if (modifier.IsBuff() || IsStatelessKind(modifier.Type()))
         {
             AddEffectModifier(modifier);
             return true;
@@ -525,7 +525,7 @@ public abstract class SkillCharacter
                 modifiers.RemoveAt(i);
                 old.OnReplaced(this, modifier);
             }
-            if (modifier.AttachAsSub(this))
+            if (modifier.ApplyAsSub(this))
             {
                 modifiers.Add(modifier);
                 ReevaluateState();
@@ -540,7 +540,7 @@ public abstract class SkillCharacter
         modifiers.RemoveAll(replaced.Contains);
         modifier.OnAddedOver(this, replaced);
         modifiers.Add(modifier);
-        modifier.AttachAsMain(this);
+        modifier.ActivateAsMain(this);
         RaiseModifier(ModifierAdded, modifier);
         ChangeToState(state);
         return true;
@@ -556,7 +556,7 @@ public abstract class SkillCharacter
         {
             var existing = modifiers[i];
             if (existing.Type() != modifier.Type() || existing.GetVariant() != modifier.GetVariant()) continue;
-            switch (existing.GetStackPolicy(modifier))
+            switch (existing.StackPolicyFor(modifier))
             {
                 case StackPolicy.Manual:
                     return;
@@ -583,7 +583,7 @@ public abstract class SkillCharacter
         }
         modifier.OnAddedOver(this, (IReadOnlyList<Modifier>?)replaced ?? Array.Empty<Modifier>());
         modifiers.Add(modifier);
-        modifier.AttachAsMain(this);
+        modifier.ActivateAsMain(this);
         RaiseModifier(ModifierAdded, modifier);
     }
 
@@ -591,7 +591,7 @@ public abstract class SkillCharacter
     {
         if (modifier is null) return;
         modifiers.Add(modifier);
-        modifier.AttachAsMain(this);
+        modifier.ActivateAsMain(this);
         RaiseModifier(ModifierAdded, modifier);
     }
 
@@ -621,7 +621,7 @@ public abstract class SkillCharacter
     public void RemoveNonStandaloneModifiers()
     {
         for (var i = modifiers.Count - 1; i >= 0; i--)
-            if (!modifiers[i].IsStandaloneEffect()) RemoveModifierAt(i);
+            if (!modifiers[i].IsBuff()) RemoveModifierAt(i);
     }
 
     public List<Modifier> GetModifiers() => modifiers;
