@@ -404,7 +404,7 @@ public abstract class BaseModifierLogic : Modifier
         return false;
     }
 
-    public override void ReevaluateLifetimes()
+    public override void OnSkillInterrupted()
     {
         if (role == ModifierRole.Sub)
         {

@@ -63,7 +63,7 @@ public abstract class Modifier
 
     public virtual IReadOnlyList<ILifetime> GetLifetimes() => [];
 
-    public virtual void ReevaluateLifetimes() { }
+    public virtual void OnSkillInterrupted() { }
 
     public virtual void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage) { }
 

@@ -376,7 +376,7 @@ public abstract class SkillCharacter
         for (var i = modifiers.Count - 1; i >= 0; i--)
         {
             var modifier = modifiers[i];
-            modifier.ReevaluateLifetimes();
+            modifier.OnSkillInterrupted();
             if (modifier.IsFinished()) RemoveModifierAt(i);
         }
     }
