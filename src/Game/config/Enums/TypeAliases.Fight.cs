@@ -68,3 +68,18 @@ global using DungeonModeLogic = KV.Feature.WM.ModeLogic;
 global using DungeonMapId = KV.Combat.CC.MapId;
 // The stat sheet's fields as the damage formula and the HUD read them.
 global using DamageFormulaField = KV.Events.StatType;
+
+// Tables: a reward's type is its kind and the common base of reward logics the abstract one; a quest row's common
+// part is the quest definition; the timed events' kinds, the HUD's display modes, a secret mission's rule changes,
+// a mastery slot's key, the card shop's pools and the potion and skill rate entries.
+global using RewardType = KV.Config.RewardKind;
+global using RewardLogic = KV.ES.AbsRewardLogic;
+global using QuestTaskConfig = KV.Feature.Q.QuestDefinition;
+global using EventType = KV.Config.GameEventType;
+global using HudMode = KV.Config.HudDisplayMode;
+global using SecretMissionModification = KV.Config.SecretMissionFlag;
+global using MasterySlotId = KV.Config.MasterySlotKey;
+global using ItemPool = KV.Config.BannerPoolType;
+global using PotionTypeRate = KV.Config.PotionRateEntry;
+global using SkillTypeRate = KV.Config.SkillSlotRate;
+global using BannerType = KV.ES.CardDrawType;
