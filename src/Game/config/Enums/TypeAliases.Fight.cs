@@ -83,3 +83,7 @@ global using ItemPool = KV.Config.BannerPoolType;
 global using PotionTypeRate = KV.Config.PotionRateEntry;
 global using SkillTypeRate = KV.Config.SkillSlotRate;
 global using BannerType = KV.ES.CardDrawType;
+// A wall hit's settings are its configuration row; a stat modifier's operation is its operator.
+global using WallHitSettings = KV.Combat.Skills.Modifiers.WallHitConfig;
+global using StatOperation = KV.Combat.Skills.Modifiers.StatOperator;
+global using TimedVfx = KV.Combat.Skills.Modifiers.ModifierVfx;

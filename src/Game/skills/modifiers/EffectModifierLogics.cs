@@ -9,7 +9,7 @@ namespace KV.Skills.Modifiers;
 /// Shakes the target's model (its direct child "Renderer") sideways on a routine of 0.02 s steps; the body stays
 /// where it is. The modifier ends at its first update after the vibration is over.
 /// </summary>
-public sealed class VibrateModifier : BaseModifierLogic
+public sealed class VibrateModifierLogic : BaseModifierLogic
 {
     /// <summary>The step of the shaking routine, in seconds of game time.</summary>
     public const float StepSeconds = 0.02f;
@@ -19,7 +19,7 @@ public sealed class VibrateModifier : BaseModifierLogic
     private Kelvaron.Engine.Routine? routine;
     private DurationLifetime? durationLifetime;
 
-    public VibrateModifier(VibrateModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    public VibrateModifierLogic(VibrateModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
         : base(info, caster, targetEntity, target, environment)
     {
         vibrate = info;
@@ -260,14 +260,14 @@ public sealed class HpShieldModifierLogic : BaseModifierLogic
 /// interval while it lasts, the whole amount each time, or spread over the intervals of its duration when the amount
 /// is the total.
 /// </summary>
-public sealed class HealingModifier : BaseModifierLogic
+public sealed class HealingModifierLogic : BaseModifierLogic
 {
     private readonly HealingModifierConfig config;
     private float sinceTick;
     private int totalTicks;
     private int ticksDone;
 
-    public HealingModifier(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    public HealingModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
         : base(info, caster, targetEntity, target, environment)
     {
         config = info.GetConfig() as HealingModifierConfig

@@ -406,13 +406,13 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
 /// Holds the target's animations or its movement while it lasts; a skill the target starts lets it go at once. The
 /// pauses nest with every other pause of the same kind.
 /// </summary>
-public sealed class PauseModifierLogic : BaseModifierLogic
+public abstract class PauseModifierLogic : BaseModifierLogic
 {
     private readonly ModifierKind kind;
     private SkillCharacter? listening;
     private bool paused;
 
-    public PauseModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    protected PauseModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
         : base(info, caster, targetEntity, target, environment)
     {
         kind = info.GetKind() is ModifierKind.PauseAnimation or ModifierKind.PauseMovement
@@ -452,6 +452,14 @@ public sealed class PauseModifierLogic : BaseModifierLogic
 
     protected override void End(SkillCharacter character) => Release();
 }
+
+/// <summary>Holds the target's animations while it lasts.</summary>
+public sealed class PauseAnimationModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : PauseModifierLogic(info, caster, targetEntity, target, environment);
+
+/// <summary>Holds the target's movement while it lasts.</summary>
+public sealed class PauseMovementModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : PauseModifierLogic(info, caster, targetEntity, target, environment);
 
 /// <summary>
 /// The shock: while it lasts the target takes bonus damage, scaled by the shock scales of both sides, and every hit
@@ -861,7 +869,7 @@ public sealed class StunBreakModifierLogic(ConfigModifierInfo<BaseModifierConfig
     IEnvironment? environment) : StatAdjustingModifierLogic(info, caster, targetEntity, target, environment)
 {
     private readonly StunBreakModifierConfig config = (StunBreakModifierConfig)info.GetConfig();
-    private VibrateModifier? lastVibration;
+    private VibrateModifierLogic? lastVibration;
 
     public override ModifierKind Type() => ModifierKind.StunBreak;
 
@@ -875,7 +883,7 @@ public sealed class StunBreakModifierLogic(ConfigModifierInfo<BaseModifierConfig
         Flips++;
         Add(StatType.ExtraStunDuration, StatOperator.Addition, -config.reduction);
         if (ModifierInfoFactory.Create(config.vibrate, null) is not VibrateModifierInfo shake) return;
-        lastVibration = new VibrateModifier(shake, Caster, TargetEntity, Target, Environment);
+        lastVibration = new VibrateModifierLogic(shake, Caster, TargetEntity, Target, Environment);
         Target.AddModifier(lastVibration);
     }
 

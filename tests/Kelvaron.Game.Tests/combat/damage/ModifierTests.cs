@@ -400,13 +400,13 @@ public class ModifierTests
     }
 
     /// <summary>A fighter of 1,000 points brought down to <paramref name="hp"/>, then given a healing modifier.</summary>
-    private static (KV.Combat.Damage.HealthComponent Health, HealingModifier Heal) Healed(DamageWorld w, HealingModifierConfig config, int hp,
+    private static (KV.Combat.Damage.HealthComponent Health, HealingModifierLogic Heal) Healed(DamageWorld w, HealingModifierConfig config, int hp,
         float healingUp = 0f)
     {
         var victim = w.Fighter(1000, (StatType.HealingUpScale, healingUp));
         var health = Health(victim);
         health.Heal(hp - health.Hp, false);
-        var heal = Assert.IsType<HealingModifier>(new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null), null, victim,
+        var heal = Assert.IsType<HealingModifierLogic>(new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null), null, victim,
             default, default, null, null, 1));
         Character(victim).AddModifier(heal);
         return (health, heal);
