@@ -87,3 +87,11 @@ global using BannerType = KV.ES.CardDrawType;
 global using WallHitSettings = KV.Combat.Skills.Modifiers.WallHitConfig;
 global using StatOperation = KV.Combat.Skills.Modifiers.StatOperator;
 global using TimedVfx = KV.Combat.Skills.Modifiers.ModifierVfx;
+
+// Entity creation: the named values handed to it and their keys; a character's skill character, its equipped skills
+// with their power scales, and its damage-type overrides are held by these components.
+global using ParameterBoard = KV.Combat.World.BuildParameters;
+global using ParameterKey = KV.Combat.World.BuildKey;
+global using SkillCharacterComponent = KV.Skills.SkillComponent;
+global using CharacterSkillsComponent = KV.Skills.EquippedSkillsComponent;
+global using DamageTypeOverrideComponent = KV.Combat.Damage.SkillDamageTypeComponent;
