@@ -337,19 +337,19 @@ public abstract class SkillCharacter
 
     public bool IsChanneling() => isChanneling;
 
-    public bool IsMoveableWhileChanneling() => isChanneling && channelingSkill!.IsMoveable();
+    public bool ChannelingIsMoveable() => isChanneling && channelingSkill!.IsMoveable();
 
-    public bool IsMoveBackwardWhileChanneling() => isChanneling && channelingSkill!.IsMoveBackward();
+    public bool ChannelingMovesBackward() => isChanneling && channelingSkill!.IsMoveBackward();
 
     public bool IsJumpableWhileChanneling() => isChanneling && channelingSkill!.IsJumpableWhileChanneling();
 
     public bool IsInterruptibleWhileChanneling() => isChanneling && channelingSkill!.IsInterruptibleWhileChanneling();
 
-    public bool IsChainableToCombo() => isChanneling && channelingSkill!.IsChainableToCombo();
+    public bool ChannelingChainsToCombo() => isChanneling && channelingSkill!.IsChainableToCombo();
 
-    public bool IsChainableToAirCombo() => isChanneling && channelingSkill!.IsChainableToAirCombo();
+    public bool ChannelingChainsToAirCombo() => isChanneling && channelingSkill!.IsChainableToAirCombo();
 
-    public string PrepareForChainingToCombo() => isChanneling ? channelingSkill!.PrepareForChainingToCombo() : "";
+    public string PrepareComboChain() => isChanneling ? channelingSkill!.PrepareForChainingToCombo() : "";
 
     public bool TryGetChannelingSkillId(out SkillId? id)
     {
