@@ -95,3 +95,8 @@ global using ParameterKey = KV.Combat.World.BuildKey;
 global using SkillCharacterComponent = KV.Skills.SkillComponent;
 global using CharacterSkillsComponent = KV.Skills.EquippedSkillsComponent;
 global using DamageTypeOverrideComponent = KV.Combat.Damage.SkillDamageTypeComponent;
+
+// The countdown that runs an action at an interval; the queue of notices shown at a place, and the places.
+global using RepeatingTimer = KV.Core.Prefs.RepeatTimer;
+global using PopupNotifyQueue = KV.ES.AutoShowPopupQueue;
+global using NotifyPoint = KV.ES.MainBackgroundKind;
