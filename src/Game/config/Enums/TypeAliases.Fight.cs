@@ -100,3 +100,7 @@ global using DamageTypeOverrideComponent = KV.Combat.Damage.SkillDamageTypeCompo
 global using RepeatingTimer = KV.Core.Prefs.RepeatTimer;
 global using PopupNotifyQueue = KV.ES.AutoShowPopupQueue;
 global using NotifyPoint = KV.ES.MainBackgroundKind;
+// A skill category's kind (combo, move, active, passive) is its group.
+global using SkillKind = KV.Skills.SkillGroup;
+// The quest system's event ids are the quest event types.
+global using QuestEventId = KV.Events.QuestEventType;
