@@ -35,7 +35,7 @@ public abstract class BaseModifierLogic : Modifier
         hasOwnEffects = pendingEffects.Count > 0;
         lifetimes = CreateLifetimes(info);
         foreach (var lifetime in lifetimes)
-            if (lifetime is DurationLifetime duration) duration.SetDelay(info.GetDelay());
+            if (lifetime is DurationLifetime duration) duration.AddDelay(info.GetDelay());
     }
 
     public IModifierInfo Info { get; }

@@ -40,7 +40,7 @@ public sealed class DurationLifetime : LifetimeBase
 
     public override LifetimeKind GetKind() => LifetimeKind.Duration;
 
-    public void SetDelay(float seconds)
+    public void AddDelay(float seconds)
     {
         delay = seconds;
         total += seconds;

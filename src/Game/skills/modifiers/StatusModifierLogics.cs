@@ -209,11 +209,13 @@ public sealed class StatsModifierLogic : BaseModifierLogic
         if (!config.stack) return config.retain ? StackPolicy.Stack : StackPolicy.None;
         RefreshDuration();
         AbsorbStack(arriving);
-        StackCount++;
+        AddStackCount();
         return StackPolicy.Manual;
     }
 
     public void RefreshDuration() => durationLifetime?.ResetElapsed();
+
+    public void AddStackCount() => StackCount++;
 
     /// <summary>Takes over the changes of a newcomer of the same stat: they now live, and end, with this logic.</summary>
     public void AbsorbStack(Modifier arriving)
@@ -231,7 +233,7 @@ public sealed class StatsModifierLogic : BaseModifierLogic
     public void AddStack(Modifier arriving)
     {
         AbsorbStack(arriving);
-        StackCount++;
+        AddStackCount();
     }
 
     /// <summary>Takes off the newest stack's changes.</summary>
