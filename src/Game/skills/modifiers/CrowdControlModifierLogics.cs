@@ -16,7 +16,7 @@ namespace KV.Skills.Modifiers;
 public static class PushDirections
 {
     /// <summary>+1 pushes right, −1 left.</summary>
-    public static int ComputePush(Vector2 casterPosition, int casterFacing, Vector2 targetPosition, Vector2 sourcePosition, MovementBehavior movement) =>
+    public static int ComputePushDirection(Vector2 casterPosition, int casterFacing, Vector2 targetPosition, Vector2 sourcePosition, MovementBehavior movement) =>
         movement switch
         {
             MovementBehavior.TowardProjectile => Sign(sourcePosition.X - targetPosition.X, casterFacing),
@@ -60,7 +60,7 @@ public abstract class CrowdControlModifierLogic(IModifierInfo info, Entity? cast
         var casterPos = CasterCharacter is { } c ? new Vector2(c.Position().X, c.Position().Y) : SourcePosition;
         var casterFacing = CasterCharacter?.FacingDirection() == Direction.Left ? -1 : 1;
         var targetPos = new Vector2(character.Position().X, character.Position().Y);
-        var push = PushDirections.ComputePush(casterPos, casterFacing, targetPos, SourcePosition, movement);
+        var push = PushDirections.ComputePushDirection(casterPos, casterFacing, targetPos, SourcePosition, movement);
         var face = PushDirections.ComputeFacing(casterPos, casterFacing, targetPos, SourcePosition, facing);
         PushDirections.Apply(character, push, face);
     }
