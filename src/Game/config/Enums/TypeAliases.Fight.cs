@@ -104,3 +104,7 @@ global using NotifyPoint = KV.ES.MainBackgroundKind;
 global using SkillKind = KV.Skills.SkillGroup;
 // The quest system's event ids are the quest event types.
 global using QuestEventId = KV.Events.QuestEventType;
+// A vibration moves the target's "Renderer" child through its offset from where it rested.
+global using RendererOffset = KV.Movement.LocalPositionVibrationTarget;
+// A quest's level progress (id and the best value reached) is its best value.
+global using QuestLevelProgress = KV.Feature.Q.QuestBestValue;

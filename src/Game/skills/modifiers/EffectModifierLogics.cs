@@ -44,10 +44,10 @@ public sealed class VibrateModifierLogic : BaseModifierLogic
         KindsMet.Path("renderer vibrations");
         vibration = new Vibrator(new LocalPositionVibrationTarget(renderer), vibrate.XAmplitude, VibrationDuration, vibrate.GetFrequency(),
             vibrate.ShouldDecay, vibrate.DecayConstant);
-        routine = KV.Core.Resources.CoreRoutines.Start(Shake(vibration));
+        routine = KV.Core.Resources.CoreRoutines.Start(VibrationRoutine(vibration));
     }
 
-    private static System.Collections.IEnumerator Shake(Vibrator shaking)
+    private static System.Collections.IEnumerator VibrationRoutine(Vibrator shaking)
     {
         var step = new Kelvaron.Engine.WaitForSeconds(StepSeconds);
         while (true)
