@@ -108,3 +108,6 @@ global using QuestEventId = KV.Events.QuestEventType;
 global using RendererOffset = KV.Movement.LocalPositionVibrationTarget;
 // A quest's level progress (id and the best value reached) is its best value.
 global using QuestLevelProgress = KV.Feature.Q.QuestBestValue;
+// A load's timing is its mode; the feedback prompt's trigger is its state, armed by a win on a feedback node.
+global using LoadTiming = KV.Config.LoadMode;
+global using FeedbackPromptTrigger = KV.Feature.MS.FeedbackPromptState;
