@@ -306,8 +306,8 @@ public sealed class AdventureWinPopup : BasePopup
             victoryEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.EffectVictory, victoryAnchor, 3, true, true);
         if (bannerAnchor is not null)
             bannerEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.DungeonWinVictory, bannerAnchor, 3, true, true);
-        KV.Core.Effects.EffectTypeExtension.ReplayParticles(victoryEffect);
-        KV.Core.Effects.EffectTypeExtension.ReplayParticles(bannerEffect);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(victoryEffect);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(bannerEffect);
     }
 
     private static readonly Color Gold = new(1f, 0.82f, 0.25f);
