@@ -75,7 +75,8 @@ public abstract class Modifier
 
     public virtual string GetIcon() => KV.Combat.Skills.Modifiers.BaseModifierConfig.NO_ICON;
 
-    public virtual bool IsNeutral() => false;
+    /// <summary>Whether the modifier's buff-bar entry shows its extra marker.</summary>
+    public virtual bool ShowsBuffBarMarker() => false;
 
     public virtual bool IsPositive() => true;
 

@@ -217,6 +217,9 @@ public sealed class StatsModifierLogic : BaseModifierLogic
 
     public void AddStackCount() => StackCount++;
 
+    /// <summary>A resistance-to-all modifier whose newest change is 0 (the resistance wiped) shows the buff bar's marker.</summary>
+    public override bool ShowsBuffBarMarker() => StatType == StatType.ResAllScale && mainHandles.Count > 0 && mainHandles[^1].Value == 0f;
+
     /// <summary>Takes over the changes of a newcomer of the same stat: they now live, and end, with this logic.</summary>
     public void AbsorbStack(Modifier arriving)
     {
