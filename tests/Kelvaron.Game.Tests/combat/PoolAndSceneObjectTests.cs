@@ -98,7 +98,7 @@ public sealed class PoolAndSceneObjectTests : IDisposable
 
         Assert.Equal(PromiseState.Pending, creature.LoadingPromise.State);
         creature.SetLocalScale(new Vector3(2, 2, 2));
-        creature.DisableAllRenderers();
+        creature.HideRenderers();
         Assert.Equal(Vector3.Zero, creature.LocalScale);
         Assert.Equal(SceneObjectSource.Unmanaged, creature.Source);
         Assert.Contains(log.Errors, e => e.Message.Contains("Cannot find definition for path: '101_1'", StringComparison.Ordinal));
@@ -119,7 +119,7 @@ public sealed class PoolAndSceneObjectTests : IDisposable
         creature.DisableRenderersNamed(CreatureSceneObject.WeaponRendererName);
         Assert.True(figure.IsBoneHidden(weapon));
         Assert.False(figure.IsBoneHidden(Array.FindIndex(figure.Bones, b => b.Name == "body")));
-        creature.EnableAllRenderers();
+        creature.ShowRenderers();
         Assert.False(figure.IsBoneHidden(weapon));
     }
 }

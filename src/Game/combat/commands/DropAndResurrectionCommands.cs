@@ -135,7 +135,7 @@ public sealed class ResurrectCmd : Command
         if (InjectionBinder.TryGetInstance<ItemDropDispatcher>(out var drops)) drops.Roller.Attach();
         RunningFight.World(InjectionBinder)?.World.SystemManager.GetSystem<FightClockSystem>()?.SetRunning(true);
         KV.Feature.SFX.SoundController.Instance?.ResumeMusic();
-        EngineHost.RequireCurrent().Time.TimeScale = KV.Core.Prefs.GamePrefs.PlaySpeed();
+        EngineHost.RequireCurrent().Time.TimeScale = KV.Core.Prefs.GamePrefs.GameSpeedTimeScale();
         FightEndSequence.ShowHud();
         FightEndSequence.SetCinematicMode(InjectionBinder, false);
     }

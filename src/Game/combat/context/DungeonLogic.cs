@@ -167,7 +167,7 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
         var host = EngineHost.RequireCurrent();
         KV.Core.Gameplay.PauseHold.Reset();
         // The developer panel's fight speed holds in developer mode only.
-        host.Time.TimeScale = KV.Dev.DeveloperMode.Enabled ? KV.Core.Prefs.GamePrefs.PlaySpeed() : 1f;
+        host.Time.TimeScale = KV.Dev.DeveloperMode.Enabled ? KV.Core.Prefs.GamePrefs.GameSpeedTimeScale() : 1f;
         CombatSystem.Current = this;
         LoadingStepsStarted = 0;
         LoadingStepsCompleted = 0;

@@ -92,7 +92,7 @@ public sealed class FightEndRoutines : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_slowMotions > 0) KV.Core.Gameplay.PauseHold.SetScale(KV.Core.Prefs.GamePrefs.PlaySpeed());
+        if (_slowMotions > 0) KV.Core.Gameplay.PauseHold.SetScale(KV.Core.Prefs.GamePrefs.GameSpeedTimeScale());
         _slowMotions = 0;
     }
 }

@@ -69,7 +69,7 @@ namespace KV.Combat.End
             FightEndSequence.HideHud();
             var host = FightEndSequence.RoutineHost();
             FightEndSequence.StopFightClock(InjectionBinder);
-            host.StartRoutine(host.SlowMotion(settings.slowMotionTimeScale, settings.slowMotionSeconds, KV.Core.Prefs.GamePrefs.PlaySpeed()));
+            host.StartRoutine(host.SlowMotion(settings.slowMotionTimeScale, settings.slowMotionSeconds, KV.Core.Prefs.GamePrefs.GameSpeedTimeScale()));
             host.StartRoutine(Popup(InjectionBinder, settings, record));
         }
 

@@ -109,7 +109,7 @@ namespace KV.Combat.End
 
         private static IEnumerator SlowMotion(KV.C.WL.W.EffectEditor settings)
         {
-            yield return FightEndSequence.RoutineHost().SlowMotion(settings.slowMotionTimeScale, settings.slowMotionSeconds, KV.Core.Prefs.GamePrefs.PlaySpeed());
+            yield return FightEndSequence.RoutineHost().SlowMotion(settings.slowMotionTimeScale, settings.slowMotionSeconds, KV.Core.Prefs.GamePrefs.GameSpeedTimeScale());
             yield return new WaitForSeconds(settings.recoverSeconds);
         }
 

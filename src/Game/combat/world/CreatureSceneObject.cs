@@ -169,8 +169,8 @@ public sealed class CreatureSceneObject : EntitySceneObject
         if (Loaded) Renderer?.SetActive(true);
     }
 
-    public void DisableAllRenderers() => SetRenderers(null, false);
-    public void EnableAllRenderers() => SetRenderers(null, true);
+    public void HideRenderers() => SetRenderers(null, false);
+    public void ShowRenderers() => SetRenderers(null, true);
     public void DisableRenderersNamed(string name) => SetRenderers(name, false);
     public void EnableRenderersNamed(string name) => SetRenderers(name, true);
 

@@ -49,7 +49,7 @@ public static partial class GamePrefs
     public static readonly IReadOnlyList<float> SPEED_UP_VALUES = [1f, 1.5f, 2f, 3f];
 
     /// <summary>The play speed stored under <see cref="SPEED_UP"/>; an index outside the table gives the default speed.</summary>
-    public static float PlaySpeed()
+    public static float GameSpeedTimeScale()
     {
         var index = GetInt(SPEED_UP, SPEED_UP_DEFAULT);
         return index >= 0 && index < SPEED_UP_VALUES.Count ? SPEED_UP_VALUES[index] : SPEED_UP_VALUES[SPEED_UP_DEFAULT];

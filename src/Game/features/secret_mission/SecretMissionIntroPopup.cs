@@ -51,7 +51,7 @@ public sealed class SecretMissionIntroPopup : BasePopup
 
     public void UnPause()
     {
-        if (EngineHost.Current is { } host) host.Time.TimeScale = GamePrefs.PlaySpeed();
+        if (EngineHost.Current is { } host) host.Time.TimeScale = GamePrefs.GameSpeedTimeScale();
     }
 
     protected override void OnShowPopup<T>(T parameter)

@@ -189,7 +189,7 @@ public class AroundTargetTeleportLogic : ILoopableElement
     private void Vanish()
     {
         if (invisibleToggle is null) invisibleToggle = invisibleStat!.AddModifier(StatOperator.Toggle, 1);
-        Entity?.GetComponent<KV.Combat.World.CreatureSceneObject>()?.DisableAllRenderers();
+        Entity?.GetComponent<KV.Combat.World.CreatureSceneObject>()?.HideRenderers();
     }
 
     private void Reappear()
@@ -197,7 +197,7 @@ public class AroundTargetTeleportLogic : ILoopableElement
         if (!config.invisible || invisibleStat is null) return;
         if (invisibleToggle is not null) invisibleStat.RemoveModifier(invisibleToggle);
         invisibleToggle = null;
-        Entity?.GetComponent<KV.Combat.World.CreatureSceneObject>()?.EnableAllRenderers();
+        Entity?.GetComponent<KV.Combat.World.CreatureSceneObject>()?.ShowRenderers();
     }
 
     private void Spawn(Template? template)

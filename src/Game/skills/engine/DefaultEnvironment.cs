@@ -263,7 +263,7 @@ public sealed class DefaultEnvironment : IEnvironment
         {
             var time = EngineHost.RequireCurrent().Time;
             // The slow motion gives back the player's game speed, whatever else changed the scale before it.
-            savedScale = KV.Core.Prefs.GamePrefs.PlaySpeed();
+            savedScale = KV.Core.Prefs.GamePrefs.GameSpeedTimeScale();
             savedStep = time.FixedDeltaTime;
             KV.Core.Gameplay.PauseHold.SetScale(timeScale);
             time.FixedDeltaTime = savedStep * timeScale;

@@ -247,8 +247,8 @@ public class DefaultSkillCharacter : SkillCharacter
     {
         if (entity?.GetComponent<CreatureSceneObject>() is { } creature)
         {
-            if (visible) creature.EnableAllRenderers();
-            else creature.DisableAllRenderers();
+            if (visible) creature.ShowRenderers();
+            else creature.HideRenderers();
             return;
         }
         if (sceneObject is null) return;

@@ -635,7 +635,7 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
         creature = TargetEntity?.GetComponent<KV.Combat.World.CreatureSceneObject>();
         if (creature is not null)
         {
-            if (config.renderersName == InvisibleModifierConfig.ALL) creature.DisableAllRenderers();
+            if (config.renderersName == InvisibleModifierConfig.ALL) creature.HideRenderers();
             else
                 foreach (var name in config.ListAffectedRenderersName()) creature.DisableRenderersNamed(name);
         }
@@ -661,7 +661,7 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
         toggle = null;
         if (creature is not null)
         {
-            if (config.renderersName == InvisibleModifierConfig.ALL) creature.EnableAllRenderers();
+            if (config.renderersName == InvisibleModifierConfig.ALL) creature.ShowRenderers();
             else
                 foreach (var name in config.ListAffectedRenderersName()) creature.EnableRenderersNamed(name);
         }

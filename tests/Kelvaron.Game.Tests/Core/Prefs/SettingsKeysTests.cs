@@ -45,7 +45,7 @@ public sealed class SettingsKeysTests : IDisposable
     public void Play_speed_comes_from_the_speed_table(int stored, float speed)
     {
         GamePrefs.SetInt(GamePrefs.SPEED_UP, stored);
-        Assert.Equal(speed, GamePrefs.PlaySpeed());
+        Assert.Equal(speed, GamePrefs.GameSpeedTimeScale());
     }
 
     [Fact]

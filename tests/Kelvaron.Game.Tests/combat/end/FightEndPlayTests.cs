@@ -90,7 +90,7 @@ public sealed class FightEndPlayTests
         // The fight goes on: its clock runs, time at the play speed, the run undecided again, the charge spent.
         var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
         Assert.True(logic.World.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>()!.IsRunning);
-        Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), game.Host.Time.TimeScale);
+        Assert.Equal(KV.Core.Prefs.GamePrefs.GameSpeedTimeScale(), game.Host.Time.TimeScale);
         Assert.Equal(KV.Combat.Dungeon.Run.RunStatus.Undefined, logic.Script!.Status);
         Assert.False(KV.Combat.End.PlayLoseSequenceCmd.CanOfferResurrection(game.Get<GlobalData>().TopContext.InjectionBinder));
         game.LoseFight(); // no charge left: straight to the lose popup

@@ -94,7 +94,7 @@ public sealed class FightEndSequenceTests
         Assert.True(game.Until(() => { frames++; return game.TopmostPopup is RPopup; }));
         // 0.4 game seconds at 0.3, then the rest of the second at normal speed.
         Assert.InRange(frames, 100, 130);
-        Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), game.Host.Time.TimeScale);
+        Assert.Equal(KV.Core.Prefs.GamePrefs.GameSpeedTimeScale(), game.Host.Time.TimeScale);
         Assert.Equal(Math.Max(0, deaths) + 1, KV.Feature.WM.WorldMapUtils.GetProgress(node, hero).Attempts.DeathCount);
     }
 
@@ -137,7 +137,7 @@ public sealed class FightEndRoutinesTests : IDisposable
         Assert.True(host.Slowing);
         EngineObject.Destroy(host.GameObject);
         _test.Frames(2);
-        Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), _test.Host.Time.TimeScale);
+        Assert.Equal(KV.Core.Prefs.GamePrefs.GameSpeedTimeScale(), _test.Host.Time.TimeScale);
     }
 }
 

@@ -47,9 +47,9 @@ public sealed class HeroWeaponLookPlayTests : IDisposable
         var blade = Array.FindIndex(figure.Bones, b => b.GameObject.Name == "weapon");
         Assert.True(figure.IsBoneHidden(blade), "the figure's own blade shows beside the look");
         // A skill that hides the hero and shows it again leaves the own blade hidden and the look shown.
-        creature.DisableAllRenderers();
+        creature.HideRenderers();
         Assert.True(surface.IsBoneHidden(0));
-        creature.EnableAllRenderers();
+        creature.ShowRenderers();
         Assert.True(figure.IsBoneHidden(blade), "showing the hero again brought its own blade back");
         Assert.False(surface.IsBoneHidden(0));
     }

@@ -30,7 +30,7 @@ public sealed class PausePopupTests
         f.Game.Press(Key.Escape);
         Assert.Null(f.Game.TopmostPopup);
         Assert.False(popup.GameObject.ActiveSelf);
-        Assert.Equal(GamePrefs.PlaySpeed(), f.Game.Host.Time.TimeScale);
+        Assert.Equal(GamePrefs.GameSpeedTimeScale(), f.Game.Host.Time.TimeScale);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class PausePopupTests
         // Two seconds of real time at 60 frames a second, the clicks' frames included.
         Assert.InRange(frames, 115, 125);
         Assert.Null(f.Game.TopmostPopup);
-        Assert.Equal(GamePrefs.PlaySpeed(), f.Game.Host.Time.TimeScale);
+        Assert.Equal(GamePrefs.GameSpeedTimeScale(), f.Game.Host.Time.TimeScale);
     }
 
     [Fact]

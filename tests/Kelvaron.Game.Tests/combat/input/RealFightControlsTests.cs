@@ -53,6 +53,6 @@ public sealed class RealFightControlsTests
         Assert.Equal(0f, game.Host.Time.TimeScale);
         game.Press(Key.Escape);
         Assert.Null(game.TopmostPopup);
-        Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), game.Host.Time.TimeScale);
+        Assert.Equal(KV.Core.Prefs.GamePrefs.GameSpeedTimeScale(), game.Host.Time.TimeScale);
     }
 }

@@ -41,7 +41,7 @@ public sealed class PauseDuringSlowMotionPlayTests
         game.Find<KV.C.BU.Popup>()!.OnResume();
         game.Step();
         Assert.NotEqual(slow, game.Host.Time.TimeScale);
-        Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), game.Host.Time.TimeScale);
+        Assert.Equal(KV.Core.Prefs.GamePrefs.GameSpeedTimeScale(), game.Host.Time.TimeScale);
         // The bats the boss called as it fell arrive after it; they are cut down here so the win can complete.
         var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
         Assert.True(game.Until(() =>

@@ -125,5 +125,5 @@ public static class CombatUtils
 
     // ---- settings ----
 
-    public static float GetPlaySpeed() => KV.Core.Prefs.GamePrefs.PlaySpeed();
+    public static float GetPlaySpeed() => KV.Core.Prefs.GamePrefs.GameSpeedTimeScale();
 }

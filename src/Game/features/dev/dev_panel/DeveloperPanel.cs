@@ -244,7 +244,7 @@ public sealed class Popup : BasePopup
 
     // ---- switches ----
 
-    public static float CurrentGameSpeed => GamePrefs.PlaySpeed();
+    public static float CurrentGameSpeed => GamePrefs.GameSpeedTimeScale();
 
     public void CycleSpeed()
     {
