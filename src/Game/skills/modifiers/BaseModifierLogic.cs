@@ -289,7 +289,7 @@ public abstract class BaseModifierLogic : Modifier
                 character.PlayAnimation(play.name, 1f, true, false);
                 character.JumpToFrame(play.startFrame);
                 if (main is StunModifierLogic stun) stun.RegisterInteractionAnimation(play.name);
-                unpredictable.End();
+                EndSub();
                 return true;
             case VibrateActionDetails vibrate:
                 if (TargetEntity?.GetComponent<KV.Movement.CharacterMovement>() is { } movement)
@@ -299,7 +299,7 @@ public abstract class BaseModifierLogic : Modifier
                     movement.AddMotion(motion);
                     subDone = () => motion.IsDone;
                 }
-                else unpredictable.End();
+                else EndSub();
                 return true;
             case DoNothingActionDetails:
                 return false;
@@ -339,7 +339,7 @@ public abstract class BaseModifierLogic : Modifier
     {
         extraLyingTimer?.Step(deltaTime);
         if (subDone is null || !subDone()) return;
-        unpredictable.End();
+        EndSub();
         ReleaseLying();
     }
 
@@ -438,7 +438,7 @@ public abstract class BaseModifierLogic : Modifier
     }
 
     /// <summary>Ends the sub role's hold (its own motion or animation is over).</summary>
-    protected void EndSubRole() => unpredictable.End();
+    private void EndSub() => unpredictable.End();
 
     private readonly bool hasOwnEffects;
 

@@ -167,7 +167,7 @@ public class ModifierTests
         public void FadeCamera(float duration, Color color, AnimationCurve alphaCurve) { }
         public CinematicTarget? PerformCameraCinematicZoom(Vector2 target, float easeDuration, EaseType easeType, float holdDuration, float zoomLevel) => null;
         public void PerformCameraSlowMotion(float timeScale, float duration) { }
-        public GameObject InstantiateObject(Template template) => template.Instantiate();
+        public GameObject InstantiateGameObject(Template template) => template.Instantiate();
     }
 
     [Fact]
