@@ -31,7 +31,7 @@ public abstract class BaseModifierLogic : Modifier
         TargetEntity = targetEntity;
         Target = target ?? throw new ArgumentNullException(nameof(target), "target entity is null");
         Environment = environment;
-        pendingEffects = new List<ModifierVfx>(info.ListEnabledVfx());
+        pendingEffects = new List<ModifierVfx>(info.TimedEffects());
         hasOwnEffects = pendingEffects.Count > 0;
         lifetimes = CreateLifetimes(info);
         foreach (var lifetime in lifetimes)
@@ -200,7 +200,7 @@ public abstract class BaseModifierLogic : Modifier
     protected virtual List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
         var list = new List<ILifetime>();
-        foreach (var config in info.GetLifetimes())
+        foreach (var config in info.LifetimeConfigs())
         {
             var lifetime = LifetimeFactory.Create(config, info.GetParentSkill(), Target, parentGivenLater: true);
             list.Add(lifetime);
@@ -447,7 +447,7 @@ public abstract class BaseModifierLogic : Modifier
     /// gives it no lifetimes and no effects (those of a subclass it resets itself), and no startup effect still plays.
     /// </summary>
     protected bool CanRearm =>
-        IsFinished() && !Target.GetModifiers().Contains(this) && !hasOwnEffects && Info.GetLifetimes().Count == 0 && startupEffects.Count == 0;
+        IsFinished() && !Target.GetModifiers().Contains(this) && !hasOwnEffects && Info.LifetimeConfigs().Count == 0 && startupEffects.Count == 0;
 
     /// <summary>
     /// Makes a logic that <see cref="CanRearm"/> like a newly made one for another add to the same character: its

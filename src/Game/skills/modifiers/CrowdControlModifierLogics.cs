@@ -642,8 +642,8 @@ public sealed class FreezeModifierLogic(FreezeModifierInfo info, Entity? caster,
     protected override List<ILifetime> CreateLifetimes(IModifierInfo modifierInfo)
     {
         var freeze = (FreezeModifierInfo)modifierInfo;
-        var seconds = ModifierInfoFields.DurationOf(freeze.GetLifetimes());
-        if (seconds <= 0 && !freeze.GetLifetimes().Any(l => l is DurationInSecondsLifetimeConfig or DurationInFramesLifetimeConfig))
+        var seconds = ModifierInfoFields.DurationOf(freeze.LifetimeConfigs());
+        if (seconds <= 0 && !freeze.LifetimeConfigs().Any(l => l is DurationInSecondsLifetimeConfig or DurationInFramesLifetimeConfig))
             throw new InvalidOperationException("Missing duration lifetime config");
         seconds *= 1f + StatOf(TargetEntity, StatType.FreezeDurationDownScale);
         seconds *= 1f + StatOf(Caster, StatType.FreezeDurationUpScale);

@@ -352,7 +352,7 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
-        var seconds = ConfiguredSeconds(info.GetLifetimes());
+        var seconds = ConfiguredSeconds(info.LifetimeConfigs());
         var targetScale = TargetEntity?.GetComponent<CharacterStats>() is { } ts ? StatRead.Value(ts, StatType.BurnDurationDownScale) : 0f;
         var casterScale = Caster?.GetComponent<CharacterStats>() is { } cs ? StatRead.Value(cs, StatType.BurnDurationUpScale) : 0f;
         // Field initialisers ran before this call from the base constructor, so the death lifetime exists.
@@ -479,7 +479,7 @@ public sealed class StaticModifierLogic : StatAdjustingModifierLogic
         : base(info, caster, targetEntity, target, environment)
     {
         config = (StaticModifierConfig)info.GetConfig();
-        baseDuration = DamageOverTimeModifierLogic.ConfiguredSeconds(info.GetLifetimes());
+        baseDuration = DamageOverTimeModifierLogic.ConfiguredSeconds(info.LifetimeConfigs());
     }
 
     /// <summary>Shock effects shown so far.</summary>
