@@ -111,3 +111,5 @@ global using QuestLevelProgress = KV.Feature.Q.QuestBestValue;
 // A load's timing is its mode; the feedback prompt's trigger is its state, armed by a win on a feedback node.
 global using LoadTiming = KV.Config.LoadMode;
 global using FeedbackPromptTrigger = KV.Feature.MS.FeedbackPromptState;
+// The consumables table says which kinds each slot takes.
+global using ConsumableSlotTable = KV.Config.ConsumableItemConfig;
