@@ -88,7 +88,7 @@ public sealed class GalleryBar : View
         root.SetLayerRecursively(camera.Layer);
         root.SetActive(true);
         // The button reads the feature table through the injected configuration.
-        feature.RunWhenRegistered(() => feature.Show(FeatureId.HardHellMode));
+        feature.WhenViewRegistered(() => feature.Show(FeatureId.HardHellMode));
         return bar;
     }
 }

@@ -122,11 +122,11 @@ public sealed class TowerGalleryContext(Kelvaron.Mvcs.ContextView view) : Loaded
             ("Rewards", () => binder.GetInstance<ShowTowerRewardPopupSignal>().Dispatch()),
             ("Seasonal list", () => binder.GetInstance<ShowTowerSeasonalRewardPopupSignal>().Dispatch()),
             ("Daily claim", () => binder.GetInstance<ShowTowerClaimRewardPopupSignal>().Dispatch(new ShowTowerClaimRewardPopupParameter(
-                Rewards(tower.GetDailyReward(rank).Rewards.Select(r => r.CreateReward(config, false))), null, rank, true))),
+                Rewards((tower.GetDailyRewardInfo(rank) ?? TowerConfig.NoRankRewards()).Rewards.Select(r => r.CreateReward(config, false))), null, rank, true))),
             ("Season claim", () => binder.GetInstance<ShowTowerClaimRewardPopupSignal>().Dispatch(new ShowTowerClaimRewardPopupParameter(
-                Rewards(tower.GetSeasonalReward(rank).Rewards.Select(r => r.CreateReward(config, false))), null, rank, false))),
+                Rewards((tower.GetSeasonRewardInfo(rank) ?? TowerConfig.NoRankRewards()).Rewards.Select(r => r.CreateReward(config, false))), null, rank, false))),
             ("Board claim", () => binder.GetInstance<ShowTowerClaimRewardPopupSignal>().Dispatch(new ShowTowerClaimRewardPopupParameter(
-                Rewards(tower.GetLeaderboardReward(2).RewardInfos.Select(r => r.CreateReward(config, false))), null, 2))),
+                Rewards(tower.GetLeaderboardRewardInfo(2).RewardInfos.Select(r => r.CreateReward(config, false))), null, 2))),
             ("Season start", () => binder.GetInstance<ShowTowerSeasonPopupSignal>().Dispatch(new ShowTowerSeasonPopupParameter(SeasonState.SeasonStart, 7, null))),
             ("Season end", () => binder.GetInstance<ShowTowerSeasonPopupSignal>().Dispatch(new ShowTowerSeasonPopupParameter(SeasonState.SeasonEnd, 6, null))),
             ("Rank up", () => binder.GetInstance<ShowTowerRankUpPopupSignal>().Dispatch(new ShowTowerRankUpParameter(rank))),

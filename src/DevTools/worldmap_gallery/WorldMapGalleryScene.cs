@@ -91,7 +91,7 @@ public sealed class WorldMapGalleryContext : MVCSContext
             InjectionBinder.Bind<MainCharacterData>().ToValue(player).CrossContext();
             InjectionBinder.GetInstance<ShowWorldMapPopupSignal>()
                 .Dispatch(new ShowWorldMapParameter(WorldMapFocus.HighestNode, DungeonMode.Adventure, _openNodeInfo, InjectionBinder, null));
-            if (_openStory) InjectionBinder.GetInstance<WMPopup>().RunWhenRegistered(() => InjectionBinder.GetInstance<WMPopup>().OnClickStory());
+            if (_openStory) InjectionBinder.GetInstance<WMPopup>().WhenViewRegistered(() => InjectionBinder.GetInstance<WMPopup>().OnClickStory());
         }, e => Log.Exception(e));
     }
 

@@ -45,7 +45,7 @@ public static class CombatConfigPreload
         "CcBreak" => LoadCcBreakConfig,
         "FlashColors" => LoadFlashColors,
         "CombatConfigDatabase" => LoadCombatConfigDatabase,
-        "DropItems" => LoadDropItemConfig,
+        "DropItems" => LoadDropItems,
         _ => null,
     };
 
@@ -120,7 +120,7 @@ public static class CombatConfigPreload
     /// The look of dropped items: the table, then the drop effect of each entry, before it is handed to the item-drop
     /// skills. A load already made or under way is reused.
     /// </summary>
-    public static IPromise LoadDropItemConfig()
+    public static IPromise LoadDropItems()
     {
         var state = State;
         if (KV.Combat.Skills.Logics.ItemDropSkill.SharedDropItemConfig is not null) return Promise.Resolved();

@@ -21,31 +21,17 @@ public sealed class SkillFrameConfigSource : ISkillConfigSource
 
     public IPromise Prepare(IReadOnlyList<(SkillId Skill, object Config)> configs)
     {
-        var cache = PerHost<Cache>.Get();
-        var skills = new List<SkillFrameConfig>(configs.Count);
-        foreach (var (id, config) in configs)
+        var skills = PrepareSkillConfigs(configs);
+        List<string> templatePaths;
+        try
         {
-            var skill = (SkillFrameConfig)config;
-            if (!cache.Events.TryGetValue(id, out var events)) cache.Events[id] = events = skill.ParseEventCollection();
-            skill.eventCollection = events;
-            skills.Add(skill);
+            templatePaths = ListSkillTemplatePaths(skills);
         }
-
-        var templatePaths = new List<string>();
-        foreach (var skill in skills)
+        catch (Exception e)
         {
-            try
-            {
-                foreach (var path in Actions(skill).SelectMany(a => a.ListAllPrefabPaths())) AddOnce(templatePaths, path);
-            }
-            catch (Exception e)
-            {
-                Log.Error("Error when listing prefab paths from skill: " + skill.animationName);
-                return Promise.Rejected(e);
-            }
+            return Promise.Rejected(e);
         }
-        var materialPaths = new List<string>();
-        foreach (var path in skills.SelectMany(Actions).SelectMany(a => a.ListAllMaterialPaths())) AddOnce(materialPaths, path);
+        var materialPaths = ListSkillMaterialPaths(skills);
 
         return LoadAll<Template>(templatePaths).Then(templates =>
         {
@@ -61,6 +47,48 @@ public sealed class SkillFrameConfigSource : ISkillConfigSource
                 foreach (var action in skills.SelectMany(Actions)) action.TemporarilyStoreMaterial(materialPaths[i], materials[i]);
             }
         });
+    }
+
+    /// <summary>Each configuration with its skill's event collections, parsed once and kept.</summary>
+    private static List<SkillFrameConfig> PrepareSkillConfigs(IReadOnlyList<(SkillId Skill, object Config)> configs)
+    {
+        var cache = PerHost<Cache>.Get();
+        var skills = new List<SkillFrameConfig>(configs.Count);
+        foreach (var (id, config) in configs)
+        {
+            var skill = (SkillFrameConfig)config;
+            if (!cache.Events.TryGetValue(id, out var events)) cache.Events[id] = events = skill.ParseEventCollection();
+            skill.eventCollection = events;
+            skills.Add(skill);
+        }
+        return skills;
+    }
+
+    /// <summary>Every template path the skills' actions name, once each; a skill whose actions cannot list them is logged and throws.</summary>
+    private static List<string> ListSkillTemplatePaths(List<SkillFrameConfig> skills)
+    {
+        var paths = new List<string>();
+        foreach (var skill in skills)
+        {
+            try
+            {
+                foreach (var path in Actions(skill).SelectMany(a => a.ListAllPrefabPaths())) AddOnce(paths, path);
+            }
+            catch (Exception)
+            {
+                Log.Error("Error when listing prefab paths from skill: " + skill.animationName);
+                throw;
+            }
+        }
+        return paths;
+    }
+
+    /// <summary>Every material path the skills' actions name, once each.</summary>
+    private static List<string> ListSkillMaterialPaths(List<SkillFrameConfig> skills)
+    {
+        var paths = new List<string>();
+        foreach (var path in skills.SelectMany(Actions).SelectMany(a => a.ListAllMaterialPaths())) AddOnce(paths, path);
+        return paths;
     }
 
     private static IEnumerable<KV.Combat.Skills.Events.Actions.BaseAction> Actions(SkillFrameConfig skill) =>

@@ -119,7 +119,7 @@ public sealed class PoolAndSceneObjectTests : IDisposable
         creature.DisableRenderersNamed(CreatureSceneObject.WeaponRendererName);
         Assert.True(figure.IsBoneHidden(weapon));
         Assert.False(figure.IsBoneHidden(Array.FindIndex(figure.Bones, b => b.Name == "body")));
-        creature.EnableAllRenderers();
+        creature.ShowRenderers();
         Assert.False(figure.IsBoneHidden(weapon));
     }
 }

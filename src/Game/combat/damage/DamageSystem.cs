@@ -429,14 +429,15 @@ public sealed class HitFlash(Func<GameObject?>? model = null, Func<FlashColor?>?
     public void StopFlash() => player?.StopFlash();
 
     /// <summary>Flashes another effect's materials (given the flash properties) until it pops them.</summary>
-    public void PushMaterials(IReadOnlyList<Material> materials)
+    public void RedirectFlash(IReadOnlyList<Material> materials)
     {
         if (Player is not { } running) return;
         foreach (var material in materials) HitFlashPlayer.Prepare(material, running.Info);
         running.PushMaterials(materials);
     }
 
-    public void PopMaterials() => player?.PopMaterials();
+    /// <summary>Undoes one redirect: with none left, flashes act on the character's own materials again.</summary>
+    public void RestoreFlash() => player?.PopMaterials();
 }
 
 /// <summary>How the damage pipeline finds the fighting character of an entity.</summary>

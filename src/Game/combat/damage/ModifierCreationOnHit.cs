@@ -88,8 +88,8 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         [ModifierKind.KnockdownWeight] = (typeof(BaseModifierConfig), (i, a, t, c, e) => WeightModifierLogic.Create(i, a, t, c, e)),
         [ModifierKind.SuperArmor] = (typeof(SuperArmorModifierConfig), (i, a, t, c, e) => new SuperArmorModifierLogic(i, a, t, c, e)),
         [ModifierKind.SuperAtk] = (typeof(SuperAtkModifierConfig), (i, a, t, c, e) => new SuperAtkModifierLogic(i, a, t, c, e)),
-        [ModifierKind.PauseAnimation] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new PauseModifierLogic(i, a, t, c, e)),
-        [ModifierKind.PauseMovement] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new PauseModifierLogic(i, a, t, c, e)),
+        [ModifierKind.PauseAnimation] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new PauseAnimationModifierLogic(i, a, t, c, e)),
+        [ModifierKind.PauseMovement] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new PauseMovementModifierLogic(i, a, t, c, e)),
         [ModifierKind.Static] = (typeof(StaticModifierConfig), (i, a, t, c, e) => new StaticModifierLogic(i, a, t, c, e)),
         [ModifierKind.AetherOnDamaged] = (typeof(AetherOnDamagedModifierConfig), (i, a, t, c, e) => new AetherOnDamagedModifierLogic(i, a, t, c, e)),
         [ModifierKind.AetherRecovery] = (typeof(AetherRecoveryModifierConfig), (i, a, t, c, e) => new AetherRecoveryModifierLogic(i, a, t, c, e)),
@@ -111,7 +111,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         [ModifierKind.Vanish] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new VanishModifierLogic(i, a, t, c, e)),
         [ModifierKind.WeakArmor] = (typeof(BaseModifierConfig), (i, a, t, c, e) => new WeakArmorModifier(i, a, t, c, e)),
         [ModifierKind.HpShield] = (typeof(HpShieldModifierConfig), (i, a, t, c, e) => new HpShieldModifierLogic(i, a, t, c, e)),
-        [ModifierKind.Healing] = (typeof(HealingModifierConfig), (i, a, t, c, e) => new HealingModifier(i, a, t, c, e)),
+        [ModifierKind.Healing] = (typeof(HealingModifierConfig), (i, a, t, c, e) => new HealingModifierLogic(i, a, t, c, e)),
         [ModifierKind.Wind] = (typeof(WindModifierConfig), (i, a, t, c, e) => new WindModifier(i, a, t, c, e)),
     };
 
@@ -242,7 +242,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             case ModifierKind.Immune:
                 return new ImmuneModifierLogic(info, attacker, target, character, Environment);
             case ModifierKind.Vibrate when info is VibrateModifierInfo vib:
-                return new VibrateModifier(vib, attacker, target, character, Environment);
+                return new VibrateModifierLogic(vib, attacker, target, character, Environment);
             case ModifierKind.LockFrame when info is LockFrameModifierInfo lockInfo:
                 return new LockFrameModifierLogic(lockInfo, attacker, target, character, Environment);
             case ModifierKind.CameraFxShake:
@@ -313,7 +313,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         }
         else template = impact.ShowStoredPrefab() ?? (string.IsNullOrEmpty(impact.vfxPrefabPath) ? null : EngineHost.Current?.Resources.GetTemplate(impact.vfxPrefabPath));
         if (template is null) return;
-        var made = Environment?.InstantiateObject(template) ?? template.Instantiate();
+        var made = Environment?.InstantiateGameObject(template) ?? template.Instantiate();
         made.Transform.Position = new Vector3(hitPoint, 0f) + impact.p;
         if (impact.sEnable) made.Transform.LocalScale = impact.s;
         if (character.FacingDirection() == Direction.Left) made.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);

@@ -27,13 +27,13 @@ public sealed class WorldMapAdventureProgress(IInjectionBinder binder) : IAdvent
     public DungeonId? RecordWin(DungeonId dungeon, int stars, MainCharacterData player, ConfigManager config) =>
         KV.Feature.WM.AdventureWin.RecordProgress(binder, player, config, dungeon, stars);
 
-    public bool IsFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).FirstRewardsClaimed();
+    public bool IsFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).FirstClearRewarded;
 
-    public void MarkFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).MarkFirstRewardsClaimed();
+    public void MarkFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).FirstClearRewarded = true;
 
     public bool RecordFight(DungeonId dungeon, int seconds, int damageTaken, int combo, MainCharacterData player)
     {
-        KV.Feature.WM.WorldMapUtils.AddPlayTime(dungeon, seconds, player);
+        KV.Feature.WM.WorldMapUtils.AddPlaySeconds(dungeon, seconds, player);
         KV.Feature.WM.WorldMapUtils.RecordBattle(dungeon, seconds, damageTaken, combo, player);
         return KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).BattleRecord.NewRecord;
     }

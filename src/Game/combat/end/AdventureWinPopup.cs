@@ -62,9 +62,9 @@ public sealed class ExpView : Behaviour
         if (lbName is not null) lbName.Text = string.Empty;
         _maxLevel = Math.Max(1, maxLevel);
         _level = (int)before;
-        _fill = FractionOf(before);
+        _fill = KV.Skills.Utilities.NumberUtils.FractionalPart(before);
         _endLevel = (int)Math.Max(before, after);
-        _endFill = after > before ? FractionOf(after) : _fill;
+        _endFill = after > before ? KV.Skills.Utilities.NumberUtils.FractionalPart(after) : _fill;
         if (_endLevel >= _maxLevel) _endFill = 1f;
         LevelUps = 0;
         _done = done;
@@ -81,7 +81,7 @@ public sealed class ExpView : Behaviour
             Finish();
             return;
         }
-        var endFraction = FractionOf(after);
+        var endFraction = KV.Skills.Utilities.NumberUtils.FractionalPart(after);
         _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnLevel, OnProgress,
             () => KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.DungeonWinExpProgress, loop: true),
             () => _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnSecondLevel, OnSecondProgress, null, Finish,
@@ -179,15 +179,6 @@ public sealed class ExpView : Behaviour
         var format = tenth >= 1f && tenth < 10f ? "P1" : "P0";
         return ((double)MathF.Round(fill, 4)).ToString(format, System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    /// <summary>The fractional part of a level, read from its decimal text as the saved level keeps it.</summary>
-    public static float FractionOf(float level)
-    {
-        var text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var dot = text.IndexOf('.');
-        if (dot < 0) return 0f;
-        return float.Parse("0" + text[dot..], System.Globalization.CultureInfo.InvariantCulture);
-    }
 }
 
 /// <summary>
@@ -253,7 +244,7 @@ public sealed class AdventureWinPopup : BasePopup
         ShowEffects();
         if (lbDungeon is not null)
             lbDungeon.Text = Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record)
-                ? KV.Feature.WM.WorldMapUtils.DungeonTitle(record.Dungeon) : string.Empty;
+                ? KV.Feature.WM.WorldMapUtils.DungeonDisplayName(record.Dungeon) : string.Empty;
         for (int i = 0; i < stars.Length; i++)
         {
             stars[i].Color = Dark;
@@ -315,8 +306,8 @@ public sealed class AdventureWinPopup : BasePopup
             victoryEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.EffectVictory, victoryAnchor, 3, true, true);
         if (bannerAnchor is not null)
             bannerEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.DungeonWinVictory, bannerAnchor, 3, true, true);
-        KV.Core.Effects.EffectTypeExtension.ReplayParticles(victoryEffect);
-        KV.Core.Effects.EffectTypeExtension.ReplayParticles(bannerEffect);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(victoryEffect);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(bannerEffect);
     }
 
     private static readonly Color Gold = new(1f, 0.82f, 0.25f);

@@ -127,7 +127,7 @@ public sealed class DungeonLosePopup : BasePopup
         binder?.TryGetInstance(out config);
         if (binder is not null && binder.TryGetInstance<GlobalData>(out var session) && p.Record.Dungeon is { } lost) session.SetLastDungeon(lost);
         if (lbAdvice is not null) lbAdvice.Text = LoseAdvice.For(p.Record, hero);
-        if (lbCause is not null) lbCause.Text = HeroDead(binder) ? KV.Core.Text.LocalizedTerms.YOU_DIED : KV.Core.Text.LocalizedTerms.TIME_OUT;
+        if (lbCause is not null) lbCause.Text = IsHeroDead(binder) ? KV.Core.Text.LocalizedTerms.YOU_DIED : KV.Core.Text.LocalizedTerms.TIME_OUT;
         if (lbTime is not null)
         {
             var seconds = Math.Max(0, (int)p.Record.BattleTime());
@@ -247,7 +247,7 @@ public sealed class DungeonLosePopup : BasePopup
         }
     }
 
-    private static bool HeroDead(IInjectionBinder? binder) =>
+    private static bool IsHeroDead(IInjectionBinder? binder) =>
         binder is null || KV.Combat.Commands.RunningFight.Hero(binder)?.GetComponent<KV.Combat.Damage.HealthComponent>() is not { } health || health.IsDead;
 
     /// <summary>The adventure, boss and tower modes retry for free; the others show the node's price in their key.</summary>
@@ -517,8 +517,8 @@ public static class FightAttempts
         if (record.Dungeon is not { } dungeon || !binder.TryGetInstance<MainCharacterData>(out var player)) return;
         try
         {
-            KV.Feature.WM.WorldMapUtils.AddPlayTime(dungeon, Math.Max(0, (int)record.BattleTime()), player);
-            KV.Feature.WM.WorldMapUtils.AddTry(dungeon, player);
+            KV.Feature.WM.WorldMapUtils.AddPlaySeconds(dungeon, Math.Max(0, (int)record.BattleTime()), player);
+            KV.Feature.WM.WorldMapUtils.CountTry(dungeon, player);
         }
         catch (Exception e)
         {

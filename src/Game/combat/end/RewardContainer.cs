@@ -156,7 +156,7 @@ public sealed class RewardContainer : Behaviour
         if (cell.GameObject.GetComponent<Kelvaron.Widgets.UIDragScrollView>() is null) cell.GameObject.AddComponent<Kelvaron.Widgets.UIDragScrollView>();
         if (!effects.TryGetValue(cell, out var effect))
             effects[cell] = effect = KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.DungeonRewardItem, cell.GameObject, 3, true, true);
-        KV.Core.Effects.EffectTypeExtension.ReplayParticles(effect);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(effect);
     }
 
     /// <summary>

@@ -85,15 +85,15 @@ public class SkillState : IState
         }
         elapsed += deltaTime;
         inputAccepted = skill.InputAcceptWindow().Contains(elapsed);
-        if (character.IsChainableToCombo() || character.IsChainableToAirCombo())
+        if (character.ChannelingChainsToCombo() || character.ChannelingChainsToAirCombo())
         {
-            var toCombo = character.IsChainableToCombo();
+            var toCombo = character.ChannelingChainsToCombo();
             if (skill.AttackStateWindow().Contains(elapsed)) cancelReady = true;
             if (userInput.IsAttackRequested() && inputAccepted) attackQueued = true;
             if (attackQueued && cancelReady)
             {
                 if (!toCombo) machine.ReplaceState(HeroStateNames.JumpAttack1);
-                else if (character.PrepareForChainingToCombo() is { Length: > 0 } name)
+                else if (character.PrepareComboChain() is { Length: > 0 } name)
                 {
                     cursor.Advance();
                     machine.ReplaceState(name);
@@ -135,9 +135,9 @@ public class SkillState : IState
             machine.ReplaceState(HeroStateNames.JumpFall);
             return;
         }
-        if (userInput.IsMoveRequested() && character.IsMoveableWhileChanneling())
+        if (userInput.IsMoveRequested() && character.ChannelingIsMoveable())
         {
-            movement.Run(userInput.Direction(), character.IsMoveBackwardWhileChanneling(), false);
+            movement.Run(userInput.Direction(), character.ChannelingMovesBackward(), false);
             return;
         }
         if (skill.IsStateBindingFinish()) Leave(machine);

@@ -53,7 +53,7 @@ namespace KV.C.M
             {
                 if (healthFill is not null) healthFill.FillAmount = v;
             });
-            this.RunWhenRegistered(() =>
+            this.WhenViewRegistered(() =>
             {
                 if (ReviveSignal is null) return;
                 reviveListener = _ =>

@@ -26,12 +26,6 @@ public interface IFightHudSource
     int CountMonsters(int stage) => 0;
 }
 
-/// <summary>A modifier whose icon carries a marker (a resistance wiped to 0, for example).</summary>
-public interface IMarkedModifier
-{
-    bool Marker { get; }
-}
-
 /// <summary>What the HUD reads of fighters and their modifiers.</summary>
 public static class HudReads
 {

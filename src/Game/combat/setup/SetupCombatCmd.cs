@@ -83,7 +83,7 @@ public sealed partial class SetupCombatCmd : Command
         new("Start the dungeon clock", StartDungeonClock),
         new("Create the dungeon data manager", CreateDungeonDataManager),
         new("Load the weapon material configuration", LoadWeaponMaterials, 0.03f),
-        new("Load the impact proxy configuration", LoadImpactProxy, 0.03f),
+        new("Load the impact proxy configuration", LoadImpactProxies, 0.03f),
         new("Preload character resources", PreloadCharacters, 0.5f),
         new("Fill the character object pool", FillCharacterPool, 0.4f),
         new("Build the behaviour tree pool", BuildTreePool),
@@ -260,7 +260,7 @@ public sealed partial class SetupCombatCmd : Command
 
     private IPromise LoadWeaponMaterials() => ResourcePreload2.LoadWeaponMaterials().Then(config => { WeaponMaterials = config; });
 
-    private IPromise LoadImpactProxy() =>
+    private IPromise LoadImpactProxies() =>
         ResourceLoaderPromise2.Load<KV.Combat.Damage.ImpactProxyConfig>(KV.Combat.Damage.ImpactProxyConfig.ResourcePath, ResourceGroup.Dungeon, LoadMode.Async)
             .Then(config =>
             {

@@ -171,7 +171,7 @@ public sealed class CreatureSceneObject : EntitySceneObject
 
     /// <summary>Disables every renderer of the model; nothing before the model has loaded.</summary>
     public void HideRenderers() => SetRenderers(null, false);
-    public void EnableAllRenderers() => SetRenderers(null, true);
+    public void ShowRenderers() => SetRenderers(null, true);
     public void DisableRenderersNamed(string name) => SetRenderers(name, false);
     public void EnableRenderersNamed(string name) => SetRenderers(name, true);
 

@@ -88,19 +88,11 @@ public sealed class QuestConfig : IConfig
 
     public void OnLoaded(string text)
     {
-        _dailyTiers = Tiers(dailyCompletionRewardInfos);
-        _weeklyTiers = Tiers(weeklyCompletionRewardInfos);
-        // Each quest's parameter texts become the cookies it requires, by its metric's layout (a metric without
-        // one fails the table), and the quest joins its metric's row.
-        foreach (var section in new[] { main, daily, weekly })
-        {
-            foreach (var quest in section.Values)
-            {
-                quest.BindCookies();
-                foreach (var metric in metrics.Values)
-                    if (metric.id == (int)quest.metricId) metric.propertyIds.Add(quest.id);
-            }
-        }
+        _dailyTiers = BuildCompletionTiers(dailyCompletionRewardInfos);
+        _weeklyTiers = BuildCompletionTiers(weeklyCompletionRewardInfos);
+        BindQuests(main);
+        BindQuests(daily);
+        BindQuests(weekly);
         _daily = daily.Values.Where(q => q.enable).ToList();
         _weekly = weekly.Values.Where(q => q.enable).ToList();
         _main = main.Values.Where(q => q.enable).ToList();
@@ -109,8 +101,20 @@ public sealed class QuestConfig : IConfig
     /// <summary>Every metric row, each with the ids of the quests counting it.</summary>
     public IEnumerable<QuestMetricInfo> Metrics => metrics.Values;
 
+    // Each quest's parameter texts become the cookies it requires, by its metric's layout (a metric without one
+    // fails the table), and the quest joins its metric's row.
+    private void BindQuests(Dictionary<string, QuestInfo> section)
+    {
+        foreach (var quest in section.Values)
+        {
+            quest.BindCookies();
+            foreach (var metric in metrics.Values)
+                if (metric.id == (int)quest.metricId) metric.propertyIds.Add(quest.id);
+        }
+    }
+
     // The reward rows grouped by the points they need, fewest points first.
-    private static List<(int, List<QuestCompletionReward>)> Tiers(Dictionary<string, QuestCompletionReward> rows) =>
+    private static List<(int, List<QuestCompletionReward>)> BuildCompletionTiers(Dictionary<string, QuestCompletionReward> rows) =>
         rows.Values.GroupBy(r => r.require).OrderBy(g => g.Key).Select(g => (g.Key, g.ToList())).ToList();
 
     /// <summary>A new list of the enabled quests of the kind, in file order (0 daily, 1 weekly, 2 main).</summary>
@@ -186,5 +190,7 @@ public sealed class QuestCompletionReward
     public int rewardQuantity;
 
     public int Require => require;
+    public int RewardValue => rewardValue;
+    public int RewardQuantity => rewardQuantity;
     public RewardKind ParsedRewardType() => ConfigParsing.ParseEnum<RewardKind>(rewardType);
 }

@@ -91,19 +91,24 @@ public abstract class ItemSheetConfig : IConfig
     /// <summary>The highest tier that <paramref name="progress"/> has reached; tiers at node 0 or below always qualify.</summary>
     public ItemUnlockInfo? GetCurrentUnlockInfo(DungeonId progress)
     {
-        var tiers = itemUnlockInfos.Values.Select(info => (Info: info, Node: info.RequiredNode())).ToList();
-        tiers.Sort((a, b) =>
+        var tiers = itemUnlockInfos.Values.ToList();
+        tiers.Sort(CompareUnlockInfos);
+        foreach (var info in tiers)
         {
-            var c = b.Node.Difficulty.CompareTo(a.Node.Difficulty);
-            if (c != 0) return c;
-            c = b.Node.Map.CompareTo(a.Node.Map);
-            return c != 0 ? c : b.Node.Node.CompareTo(a.Node.Node);
-        });
-        foreach (var (info, node) in tiers)
-        {
+            var node = info.RequiredNode();
             if (node.Node < 1 || DungeonId.HasReached(progress, node)) return info;
         }
         return null;
+    }
+
+    /// <summary>Tiers by their required node, the furthest first: difficulty, then map, then node, each descending.</summary>
+    public static int CompareUnlockInfos(ItemUnlockInfo a, ItemUnlockInfo b)
+    {
+        DungeonId x = a.RequiredNode(), y = b.RequiredNode();
+        var c = y.Difficulty.CompareTo(x.Difficulty);
+        if (c != 0) return c;
+        c = y.Map.CompareTo(x.Map);
+        return c != 0 ? c : y.Node.CompareTo(x.Node);
     }
 
     public List<ShopItemProductInfo> GetUnlockedProducts(DungeonId progress) =>

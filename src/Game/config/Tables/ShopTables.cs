@@ -42,6 +42,12 @@ public sealed class BannerInfo
     public KV.ES.CardDrawType ParsedType => ConfigParsing.ParseEnum<KV.ES.CardDrawType>(type);
 
     public bool IsOf(KV.ES.CardDrawType category) => ParsedType == category;
+
+    /// <summary>A new list of each tier's pools, parsed on every call; a name that is no pool throws.</summary>
+    public List<BannerPoolType> LegendaryPools() => KV.Feature.S.BannerPoolTypeUtils.ParseList(legendaryPools);
+    public List<BannerPoolType> EpicPools() => KV.Feature.S.BannerPoolTypeUtils.ParseList(epicPools);
+    public List<BannerPoolType> MagicPools() => KV.Feature.S.BannerPoolTypeUtils.ParseList(magicPools);
+    public List<BannerPoolType> CommonPools() => KV.Feature.S.BannerPoolTypeUtils.ParseList(commonPools);
 }
 
 /// <summary>The card shop's constants (the row "1" of "constant"): the pity counts and the pseudo-random switch.</summary>
@@ -85,6 +91,9 @@ public sealed class ItemPoolInfo
 {
     [ConfigEnum(typeof(BannerPoolType)), JsonAlias("poolName")] public string? type;
     public int itemId;
+
+    /// <summary>The pool, parsed from its name on every call.</summary>
+    public BannerPoolType ParsedPool => ConfigParsing.ParseEnum<BannerPoolType>(type);
 }
 
 /// <summary>When a banner is open: "MM/dd/yyyy" dates, start included, end excluded.</summary>
@@ -133,7 +142,7 @@ public sealed class ShopCardConfig : IConfig
         _pools.Clear();
         foreach (var row in poolInfos.Values)
         {
-            _pools.TryAdd(ConfigParsing.ParseEnum<BannerPoolType>(row.type), row);
+            _pools.TryAdd(row.ParsedPool, row);
         }
         foreach (var window in bannerWindows.Values) window.ParseDates();
     }

@@ -40,12 +40,15 @@ public sealed class TowerConfig : IConfig
             : ConfigParsing.ReadSheets<TowerShopProductInfo>(text, SheetExcluded, new TowerProductFilter());
         _seasonRewardInfos = GroupByRank(seasonRewards.Values);
         _dailyRewardInfos = GroupByRank(dailyRewards.Values);
-        _leaderboardRewardInfos = leaderboardRewards.Values
-            .GroupBy(r => r.RankingRange.ToString())
+        _leaderboardRewardInfos = GroupByRange(leaderboardRewards.Values);
+    }
+
+    // The leaderboard rows grouped by their position range, each group in reward order, the ranges from the top.
+    private static List<TowerLeaderboardRankingRewardInfo> GroupByRange(IEnumerable<TowerLeaderboardRewardEntry> rows) =>
+        rows.GroupBy(r => r.RankingRange.ToString())
             .Select(g => new TowerLeaderboardRankingRewardInfo(g.OrderBy(r => r, LeaderboardRewardOrder).ToList()))
             .OrderBy(i => i.RankingRange.RankFrom)
             .ToList();
-    }
 
     private static List<TowerRankRewardInfo> GroupByRank(IEnumerable<TowerTierRewardInfo> rows) =>
         rows.GroupBy(r => (r.Tier, r.grade))
@@ -105,18 +108,20 @@ public sealed class TowerConfig : IConfig
     public IReadOnlyList<TowerRankRewardInfo> AllDailyRewardInfos() => _dailyRewardInfos;
     public IReadOnlyList<TowerLeaderboardRankingRewardInfo> AllLeaderboardRewardInfos() => _leaderboardRewardInfos;
 
-    /// <summary>The seasonal rewards of a rank, or an empty entry of rank Unranked I.</summary>
-    public TowerRankRewardInfo GetSeasonalReward(TowerRank? rank) =>
-        (rank is null ? null : _seasonRewardInfos.FirstOrDefault(i => i.Matches(rank))) ?? new TowerRankRewardInfo(new());
+    /// <summary>The seasonal rewards of a rank; none for no rank or one without rewards.</summary>
+    public TowerRankRewardInfo? GetSeasonRewardInfo(TowerRank? rank) => rank is null ? null : _seasonRewardInfos.FirstOrDefault(i => i.Matches(rank));
 
-    public TowerRankRewardInfo GetDailyReward(TowerRank? rank) =>
-        (rank is null ? null : _dailyRewardInfos.FirstOrDefault(i => i.Matches(rank))) ?? new TowerRankRewardInfo(new());
+    /// <summary>The daily rewards of a rank; none for no rank or one without rewards.</summary>
+    public TowerRankRewardInfo? GetDailyRewardInfo(TowerRank? rank) => rank is null ? null : _dailyRewardInfos.FirstOrDefault(i => i.Matches(rank));
+
+    /// <summary>An entry without rewards, of rank Unranked I: what a rank without rewards is paid.</summary>
+    public static TowerRankRewardInfo NoRankRewards() => new(new());
 
     public List<TowerRankRewardInfo> GetSeasonRewardInfos(TowerTier tier) => _seasonRewardInfos.Where(i => i.Rank.Tier == tier).ToList();
     public List<TowerRankRewardInfo> GetDailyRewardInfos(TowerTier tier) => _dailyRewardInfos.Where(i => i.Rank.Tier == tier).ToList();
 
     /// <summary>The first leaderboard band whose range holds the position, or an empty band.</summary>
-    public TowerLeaderboardRankingRewardInfo GetLeaderboardReward(int position) =>
+    public TowerLeaderboardRankingRewardInfo GetLeaderboardRewardInfo(int position) =>
         _leaderboardRewardInfos.FirstOrDefault(i => i.InRange(position)) ?? new TowerLeaderboardRankingRewardInfo(new());
 
     /// <summary>An item sheet (shared), or a new empty list for a sheet the file lacks.</summary>

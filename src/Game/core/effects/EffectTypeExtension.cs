@@ -39,7 +39,7 @@ public static class EffectTypeExtension
     }
 
     /// <summary>Shows an effect and plays its particles again from the start.</summary>
-    public static void ReplayParticles(GameObject? effect)
+    public static void ReplayEffect(GameObject? effect)
     {
         if (effect is null || !EngineObject.IsAlive(effect)) return;
         effect.SetActive(true);

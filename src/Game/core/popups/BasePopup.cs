@@ -37,7 +37,7 @@ public abstract class BasePopup : View
         GameObject.SetActive(true);
         ApplyParentLayer();
         BringToFront();
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             PrepareShow(parameter);
             RegisterWithManager();

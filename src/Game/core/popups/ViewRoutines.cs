@@ -9,7 +9,7 @@ public static class ViewRoutines
     /// Run <paramref name="callback"/> once the view is registered: checked at once, then once a frame.
     /// A view that never registers keeps waiting (until its object is disabled or destroyed).
     /// </summary>
-    public static void RunWhenRegistered(this View view, Action callback)
+    public static void WhenViewRegistered(this View view, Action callback)
     {
         ArgumentNullException.ThrowIfNull(view);
         ArgumentNullException.ThrowIfNull(callback);

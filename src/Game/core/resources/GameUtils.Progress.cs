@@ -9,7 +9,7 @@ public static partial class GameUtils
     // ---- views and player data ----
 
     /// <summary>Calls the action once the view is registered with its context: checked at once, then once a frame.</summary>
-    public static void WhenRegistered(View view, Action action) => view.RunWhenRegistered(action);
+    public static void WhenRegistered(View view, Action action) => view.WhenViewRegistered(action);
 
     public static CharacterConfigId CurrentCharacterConfigId(MainCharacterData player) => new(player.GroupId, player.SubId);
 

@@ -36,13 +36,13 @@ public sealed class OnAltarWinCmd : Command
 
         var altar = ConfigManager.Get<AltarOfDarknessConfig>();
         var character = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId).Text;
-        if (!progress.FirstRewardsClaimed())
+        if (!progress.FirstClearRewarded)
         {
             foreach (var entry in altar.GetFirstTimeRewards(dungeon))
             {
                 if (Grant(entry, character) is { } granted) DungeonDataManager.AddFirstTimeRewards([granted]);
             }
-            progress.MarkFirstRewardsClaimed();
+            progress.FirstClearRewarded = true;
         }
         foreach (var entry in altar.GetCompletionRewards(dungeon))
         {

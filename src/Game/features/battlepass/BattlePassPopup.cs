@@ -178,7 +178,7 @@ public sealed class BattlePassMainInfoContainer : View
     {
         KV.Feature.SFX.SoundController.Instance?.PlaySound(SoundId.BattlePassLevelUpBar);
         var old = ShownLevel;
-        EffectTypeExtension.ReplayParticles(BarEffect);
+        EffectTypeExtension.ReplayEffect(BarEffect);
         WriteLabels();
         if (highlight is null) return;
         highlight.FillAmount = old < ShownLevel ? 1 : bar?.FillAmount ?? 0;
@@ -261,7 +261,7 @@ public sealed class BattlePassNameContainer : View
         withoutPremium?.SetActive(!premium);
         buyButton?.SetActive(!premium);
         premiumMark?.SetActive(premium);
-        if (premium && PremiumEffect is { ActiveSelf: false }) EffectTypeExtension.ReplayParticles(PremiumEffect);
+        if (premium && PremiumEffect is { ActiveSelf: false }) EffectTypeExtension.ReplayEffect(PremiumEffect);
         else if (!premium) PremiumEffect?.SetActive(false);
         var constant = BattlePassUtils.Constant(ConfigManager);
         if (lbPrice is not null) lbPrice.Text = PriceText(constant.premiumPrice, constant.premiumProductId, Store);

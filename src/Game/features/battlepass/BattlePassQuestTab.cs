@@ -40,7 +40,7 @@ public sealed class BattlePassQuestContainer : View
     {
         GameObject.SetActive(true);
         _timer = new KV.Core.Prefs.RepeatTimer(1f, true, WriteTimes);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             if (tabController is null)
             {

@@ -35,7 +35,7 @@ public sealed class BattlePassRewardContainer : View
     public void Show()
     {
         GameObject.SetActive(true);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             nameContainer?.Refresh();
             Fill();
@@ -177,7 +177,7 @@ public sealed class BattlePassLevelView : BaseWrapContentRowView
     public void Bind(BattlePassLevelConfig row)
     {
         Row = row;
-        this.RunWhenRegistered(Refresh);
+        this.WhenViewRegistered(Refresh);
     }
 
     protected override void OnBind(WrapRowData item, int at) => Bind(((BattlePassLevelRow)item).Level);

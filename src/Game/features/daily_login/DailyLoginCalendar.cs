@@ -145,7 +145,7 @@ public sealed class Container : View
     {
         GameObject.SetActive(true);
         _timerLeft = new KV.Core.Prefs.RepeatTimer(1f, true, UpdateTimeLeft);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             Refresh();
             ShowDateRange();

@@ -56,7 +56,7 @@ public sealed class CharacterView : View
         SetQuietly(groupInput, loadout.groupId);
         SetQuietly(subIdInput, loadout.subId);
         SetQuietly(levelInput, loadout.level);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             Refresh();
             equipmentView?.Bind(loadout);

@@ -31,7 +31,7 @@ public sealed class DsEquipmentView : View
     public void Bind(TestLoadout loadout)
     {
         Loadout = loadout;
-        this.RunWhenRegistered(RefreshCells);
+        this.WhenViewRegistered(RefreshCells);
     }
 
     /// <summary>Makes the six cells with their plus and minus buttons under <see cref="cellTable"/> (once, as the panel is built).</summary>

@@ -40,7 +40,7 @@ public class DungeonSelectorUI : View
             view.ModelAnchor = i < modelAnchors.Length ? modelAnchors[i] : null;
             characterViews.Add(view);
         }
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             chapterList?.OnChange.Add(new EventDelegate(ListsChanged));
             nodeList?.OnChange.Add(new EventDelegate(ListsChanged));
@@ -53,7 +53,7 @@ public class DungeonSelectorUI : View
     protected override void Start()
     {
         base.Start();
-        this.RunWhenRegistered(StartScreen);
+        this.WhenViewRegistered(StartScreen);
     }
 
     // The start needs the injected tables and signals, so it waits for the registration like the lists do.

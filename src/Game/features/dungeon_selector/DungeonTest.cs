@@ -75,7 +75,7 @@ public sealed class DungeonTest : View
         base.Start();
         if (startButton is not null) UiKit.OnClick(startButton, _ => Go());
         mapList?.OnChange.Add(new EventDelegate(FillNodes));
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             FillNodes();
             Restore();

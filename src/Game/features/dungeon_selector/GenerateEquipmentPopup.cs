@@ -46,7 +46,7 @@ public sealed class Popup : BasePopup
     protected override void Awake()
     {
         base.Awake();
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             foreach (var list in new[] { templateList, rarityList, gradeList }) list?.OnChange.Add(new EventDelegate(OnListChanged));
         });

@@ -65,7 +65,7 @@ public sealed class GemInfoContainer : View
         CombatMode = mode;
         ItemKind = new GemItemKind(slotKey);
         GameObject.SetActive(true);
-        this.RunWhenRegistered(Refresh);
+        this.WhenViewRegistered(Refresh);
     }
 
     public void ShowItemMarker() => itemView?.selection?.SetActive(true);
@@ -422,7 +422,7 @@ public sealed class MasteryInventoryContainer : View
     {
         CurrentKind = kind;
         var slot = kind.SlotPart();
-        this.RunWhenRegistered(() => Show(slot.Candidates(PlayerData, ConfigManager, mode),
+        this.WhenViewRegistered(() => Show(slot.Candidates(PlayerData, ConfigManager, mode),
             slot.IsOccupied(PlayerData, mode) ? MasterySlotAction.SelectEquippedSlot : MasterySlotAction.SelectEmptySlot));
     }
 
@@ -432,7 +432,7 @@ public sealed class MasteryInventoryContainer : View
         var part = kind.UpgradePart();
         if (lbDescription is not null) lbDescription.Text = part.DescriptionText();
         if (lbEmpty is not null) lbEmpty.Text = part.EmptyListText();
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             // The gem being upgraded is not offered as its own material.
             var target = MasteryModel.UpgradeTarget;

@@ -92,7 +92,7 @@ public sealed class GemStatSummaryView : View
     {
         Player = player;
         GameObject.SetActive(true);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             var lines = GemStatSummaryContainer.Lines(player, shape, mode, ConfigManager);
             for (var i = 0; i < RowCount; i++)
@@ -221,7 +221,7 @@ public sealed class PageStatSummaryView : View
     public void Show(MainCharacterData player, MasteryPageInfo page, PresetMode mode)
     {
         GameObject.SetActive(true);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             var bonuses = ConfigManager.Get<MasteryConfig>().GetStarBonuses(page.id);
             if (lbName is not null) lbName.Text = MasteryUtils.GetPageName(page.id);
@@ -251,7 +251,7 @@ public sealed class PageStatSummaryContainer : View
 
     public void Show(MainCharacterData player, PresetMode mode)
     {
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             var pages = MasteryUtils.GetPages(player, ConfigManager);
             if (pages.Count > 0) views[0]?.Show(player, pages[0], mode);

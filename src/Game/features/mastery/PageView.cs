@@ -81,7 +81,7 @@ public sealed class PageView : View
     {
         GameObject.SetActive(true);
         CombatMode = mode;
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             if (CurrentPageId < 0)
             {
@@ -433,7 +433,7 @@ public sealed class PageSelectorItemView : View
     {
         Page = page;
         GameObject.SetActive(true);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             pageIcon?.Show(PlayerData, page, mode, false);
             if (lbName is not null) lbName.Text = LocalizedTerms.Resolve("MASTERY_PLATE_NAME_" + page.id.ToString(CultureInfo.InvariantCulture));
@@ -489,7 +489,7 @@ public sealed class PageItemView : View
         _page = page;
         _mode = mode;
         _showLevel = showLevel;
-        this.RunWhenRegistered(RefreshLabel);
+        this.WhenViewRegistered(RefreshLabel);
     }
 
     public void RefreshLabel()

@@ -112,7 +112,7 @@ public sealed class UpgradeItemContainer : View
 
     public void Show(ICollectable item)
     {
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             if (MasteryModel.ItemKind is not { } kind) return;
             var part = kind.UpgradePart();

@@ -55,7 +55,7 @@ public sealed class ConsumableSelectContainer : View
     protected override void Start()
     {
         base.Start();
-        this.RunWhenRegistered(Refresh);
+        this.WhenViewRegistered(Refresh);
     }
 
     private T? Optional<T>() where T : class => ItemView.Optional<T>(this);

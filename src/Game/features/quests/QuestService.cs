@@ -260,7 +260,7 @@ public sealed class ClaimQuestCompletionCmd : Command
         MainCharacterData.QuestData.MarkMilestoneClaimed((int)Type, Threshold);
         if (InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.QuestChanged = true;
         var rewards = milestone.Rewards
-            .Select(r => KV.Core.Gameplay.RewardUtils.CreateRewardLogic(r.ParsedRewardType(), r.rewardValue, r.rewardQuantity, ConfigManager, false))
+            .Select(r => KV.Core.Gameplay.RewardUtils.CreateRewardLogic(r.ParsedRewardType(), r.RewardValue, r.RewardQuantity, ConfigManager, false))
             .OfType<AbsRewardLogic>().ToList();
         Grant.Dispatch(new AddRewardParameter(rewards, null, true, RewardSource.ClaimQuestCompletion));
         CompletionClaimed.Dispatch();

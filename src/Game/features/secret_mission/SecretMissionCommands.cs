@@ -118,7 +118,7 @@ public sealed class OnSecretMissionWinCmd : Command
         var logic = WorldMapUtils.GetModeLogic(DungeonId);
         logic.UpdateNodeProgress(DungeonId, MainCharacterData, ConfigManager, result.starCount, out _);
         var progress = logic.GetNodeProgress(DungeonId, MainCharacterData);
-        if (progress.FirstRewardsClaimed()) return;
+        if (progress.FirstClearRewarded) return;
         var rewards = new List<AbsRewardLogic>();
         foreach (var entry in SecretMissionUtils.Config(ConfigManager)?.GetRewards(DungeonId) ?? new List<SecretMissionRewardInfo>())
         {
@@ -130,14 +130,14 @@ public sealed class OnSecretMissionWinCmd : Command
             if (added.Count > 0) record.AddFirstTimeRewards(new List<AbsRewardLogic>(added));
         });
         AddRewardFromItemInfoSignal.Dispatch(parameter);
-        progress.MarkFirstRewardsClaimed();
+        progress.FirstClearRewarded = true;
     }
 
     public void Process()
     {
         ProcessResult();
         var seconds = WinParameter().battleTime;
-        WorldMapUtils.AddPlayTime(DungeonId, seconds, MainCharacterData);
+        WorldMapUtils.AddPlaySeconds(DungeonId, seconds, MainCharacterData);
         WorldMapUtils.RecordBattle(DungeonId, seconds, DungeonDataManager.DamageTakenTotal(), DungeonDataManager.CurrentCombo(), MainCharacterData);
         SaveAndLoadController.Save(SaveLevel.Force);
         // A hero's trial plays on the secret missions' map but is no mission: it is not reported as one completed.

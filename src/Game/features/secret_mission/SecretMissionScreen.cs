@@ -126,7 +126,7 @@ public sealed class SecretMissionContainer : View
     public void Show()
     {
         GameObject.SetActive(true);
-        this.RunWhenRegistered(ShowRegistered);
+        this.WhenViewRegistered(ShowRegistered);
     }
 
     private void ShowRegistered()

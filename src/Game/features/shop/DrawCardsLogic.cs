@@ -30,10 +30,10 @@ public sealed class DrawCardsLogic
 
         DrawTier[] tiers =
         [
-            new LegendaryTier(context, banner.legendaryRate / total, BannerPoolTypeUtils.ParseList(banner.legendaryPools), constants.legendaryPity),
-            new EpicTier(context, banner.epicRate / total, BannerPoolTypeUtils.ParseList(banner.epicPools), constants.epicPity),
-            new MagicTier(context, banner.commonRate > 0 ? banner.magicRate / total : 1f, BannerPoolTypeUtils.ParseList(banner.magicPools)),
-            new CommonTier(context, BannerPoolTypeUtils.ParseList(banner.commonPools)),
+            new LegendaryTier(context, banner.legendaryRate / total, banner.LegendaryPools(), constants.legendaryPity),
+            new EpicTier(context, banner.epicRate / total, banner.EpicPools(), constants.epicPity),
+            new MagicTier(context, banner.commonRate > 0 ? banner.magicRate / total : 1f, banner.MagicPools()),
+            new CommonTier(context, banner.CommonPools()),
         ];
 
         for (var card = 0; card < quantity; card++)

@@ -71,7 +71,7 @@ public static class ShopLook
     {
         if (effect is null || !EngineObject.IsAlive(effect)) return;
         effect.SetActive(false);
-        KV.Core.Effects.EffectTypeExtension.ReplayParticles(effect);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(effect);
     }
 
     public static void Stop(GameObject? effect)

@@ -188,9 +188,9 @@ public sealed class SkillShardSlotView : View
         if (PlayerData is null || SkillShardUtils.GetEquippedShard(PlayerData, Mode) is not { } shard) return;
         try
         {
-            EffectTypeExtension.ReplayParticles(equipEffects[0]);
+            EffectTypeExtension.ReplayEffect(equipEffects[0]);
             var subs = Math.Min(shard.Shard.SubSkills.Count, SubSockets);
-            for (var i = 1; i <= subs; i++) EffectTypeExtension.ReplayParticles(equipEffects[i]);
+            for (var i = 1; i <= subs; i++) EffectTypeExtension.ReplayEffect(equipEffects[i]);
         }
         catch (Exception e)
         {

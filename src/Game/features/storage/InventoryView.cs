@@ -429,7 +429,7 @@ public sealed class IIconNotify : AbsNotify
     protected override void Start()
     {
         base.Start();
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             DustChanged.AddListener(Recompute);
             FragmentChanged.AddListener(Recompute);

@@ -32,7 +32,7 @@ public sealed class ShopSubscriptionContainer : View
     public void Show()
     {
         GameObject.SetActive(true);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             Init();
             Refresh();

@@ -146,7 +146,7 @@ public sealed class SceneView : BasePopup
         {
             if (effectAnchors[i] is not { } anchor) continue;
             effects[i] = KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.LightSquare, anchor, 3, true, true);
-            KV.Core.Effects.EffectTypeExtension.ReplayParticles(effects[i]);
+            KV.Core.Effects.EffectTypeExtension.ReplayEffect(effects[i]);
         }
         TapLabelVisible = false;
         _timer = 0;

@@ -64,7 +64,7 @@ public static class TowerUtils
     public static int GetLeaderboardRankTo(int rank, ConfigManager config)
     {
         if (rank <= 0 || !config.TryGet<TowerConfig>(out var tower)) return 0;
-        var to = tower.GetLeaderboardReward(rank).RankingRange.RankTo;
+        var to = tower.GetLeaderboardRewardInfo(rank).RankingRange.RankTo;
         return to > 0 ? to : 0;
     }
 

@@ -39,7 +39,7 @@ public sealed class DiffSelection : View
         _anyClick = OnAnyClick;
         UISystem.Current.Pressed += _anyClick;
         SetPopupOpen(false);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             // Hidden until the harder difficulties are open to the player.
             if (!FeatureUnlockRules.IsFeatureUnlocked(FeatureId.HardHellMode, playerData, configManager)) GameObject.SetActive(false);

@@ -197,13 +197,13 @@ public class AroundTargetTeleportLogic : ILoopableElement
         if (!config.invisible || invisibleStat is null) return;
         if (invisibleToggle is not null) invisibleStat.RemoveModifier(invisibleToggle);
         invisibleToggle = null;
-        Entity?.GetComponent<KV.Combat.World.CreatureSceneObject>()?.EnableAllRenderers();
+        Entity?.GetComponent<KV.Combat.World.CreatureSceneObject>()?.ShowRenderers();
     }
 
     private void Spawn(Template? template)
     {
         if (template is null || environment is null) return;
-        var instance = environment.InstantiateObject(template);
+        var instance = environment.InstantiateGameObject(template);
         instance.Transform.Position = caster.Position();
     }
 
@@ -399,7 +399,7 @@ public sealed class TeleportChainEffect : ILoopableElement
         this.to = to;
         if (config.ShowChainingPrefab() is { } template && environment is not null)
         {
-            instance = environment.InstantiateObject(template);
+            instance = environment.InstantiateGameObject(template);
             start = instance.Transform.FindDescendant("LightningStart");
             end = instance.Transform.FindDescendant("LightningEnd");
             if (start is null || end is null) Log.Error("The teleport line " + template.Path + " has no LightningStart or LightningEnd child");

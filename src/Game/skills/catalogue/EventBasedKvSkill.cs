@@ -479,7 +479,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
             _ = (ModifierAction)e.Action();
             switch (modifier)
             {
-                case HealingModifier healing:
+                case HealingModifierLogic healing:
                     healing.PowerScale = GetFinalValueOfPowerScale();
                     break;
                 case StatsModifierLogic stats:

@@ -12,7 +12,7 @@ public sealed class HealingKvSkill(DefaultKvSkill.Dependencies dependencies) : D
     {
         base.OnLoopableElementProduction(e, logic);
         if (logic is not ModifierActionResult { Modifier: { } modifier } || modifier.Type() != ModifierKind.Healing) return;
-        var healing = modifier as HealingModifier
+        var healing = modifier as HealingModifierLogic
                       ?? throw new InvalidCastException($"A healing modifier of the skill is a {modifier.GetType().Name}, not a heal");
         // The heal takes the caster's healing-up scale, as it stands when the modifier is made.
         healing.PowerScale = GetBaseValueOfPowerScale();

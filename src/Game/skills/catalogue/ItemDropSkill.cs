@@ -232,7 +232,7 @@ public sealed class ItemDropSkill : EmitterKvSkill
     private void OnDungeonEnd(DungeonRun sender, RunStatus result) => OnDungeonEnd((object)sender, result);
 
     /// <summary>Starts the table's load through the fight's preload; a failed load is logged and the item keeps waiting.</summary>
-    private static void LoadDropItemConfig() => CombatConfigPreload.LoadDropItemConfig().Catch(Log.Exception);
+    private static void LoadDropItemConfig() => CombatConfigPreload.LoadDropItems().Catch(Log.Exception);
 
     private sealed class Shared
     {

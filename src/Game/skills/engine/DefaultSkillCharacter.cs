@@ -216,7 +216,7 @@ public class DefaultSkillCharacter : SkillCharacter
     {
         if (entity?.GetComponent<CreatureSceneObject>() is { } creature)
         {
-            if (visible) creature.EnableAllRenderers();
+            if (visible) creature.ShowRenderers();
             else creature.HideRenderers();
             return;
         }

@@ -31,11 +31,11 @@ public abstract class BaseModifierLogic : Modifier
         TargetEntity = targetEntity;
         Target = target ?? throw new ArgumentNullException(nameof(target), "target entity is null");
         Environment = environment;
-        pendingEffects = new List<ModifierVfx>(info.ListEnabledVfx());
+        pendingEffects = new List<ModifierVfx>(info.TimedEffects());
         hasOwnEffects = pendingEffects.Count > 0;
         lifetimes = CreateLifetimes(info);
         foreach (var lifetime in lifetimes)
-            if (lifetime is DurationLifetime duration) duration.SetDelay(info.GetDelay());
+            if (lifetime is DurationLifetime duration) duration.AddDelay(info.GetDelay());
     }
 
     public IModifierInfo Info { get; }
@@ -200,7 +200,7 @@ public abstract class BaseModifierLogic : Modifier
     protected virtual List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
         var list = new List<ILifetime>();
-        foreach (var config in info.GetLifetimes())
+        foreach (var config in info.LifetimeConfigs())
         {
             var lifetime = LifetimeFactory.Create(config, info.GetParentSkill(), Target, parentGivenLater: true);
             list.Add(lifetime);
@@ -209,7 +209,7 @@ public abstract class BaseModifierLogic : Modifier
         return list;
     }
 
-    public override bool IsStandaloneEffect() => false;
+    public override bool IsBuff() => false;
 
     public override ModifierRole GetRole() => role;
 
@@ -219,7 +219,7 @@ public abstract class BaseModifierLogic : Modifier
 
     public override string GetIcon() => Info.GetIcon();
 
-    public override object[] GetArguments() => [Info];
+    public override object[] SourceInfos() => [Info];
 
     public override void OnAddedOver(SkillCharacter character, IReadOnlyList<Modifier> replacedModifiers)
     {
@@ -228,7 +228,7 @@ public abstract class BaseModifierLogic : Modifier
             if (m.Type() == Type()) ReplacedSameType = true;
     }
 
-    public override void AttachAsMain(SkillCharacter character)
+    public override void ActivateAsMain(SkillCharacter character)
     {
         role = ModifierRole.Main;
         Target = character;
@@ -251,7 +251,7 @@ public abstract class BaseModifierLogic : Modifier
     /// the main one's phase, decides what this one does (override it, play an animation, vibrate, jump, dash, lengthen
     /// the lying) and whether it stays on.
     /// </summary>
-    public override bool AttachAsSub(SkillCharacter character)
+    public override bool ApplyAsSub(SkillCharacter character)
     {
         role = ModifierRole.Sub;
         Target = character;
@@ -281,7 +281,7 @@ public abstract class BaseModifierLogic : Modifier
             case OverrideMainModifierActionDetails:
                 role = ModifierRole.Main;
                 character.RemoveModifier(main);
-                AttachAsMain(character);
+                ActivateAsMain(character);
                 return true;
             case PlayAnimationActionDetails play:
                 if (play.name is null) return true;
@@ -289,7 +289,7 @@ public abstract class BaseModifierLogic : Modifier
                 character.PlayAnimation(play.name, 1f, true, false);
                 character.JumpToFrame(play.startFrame);
                 if (main is StunModifierLogic stun) stun.RegisterInteractionAnimation(play.name);
-                unpredictable.End();
+                EndSub();
                 return true;
             case VibrateActionDetails vibrate:
                 if (TargetEntity?.GetComponent<KV.Movement.CharacterMovement>() is { } movement)
@@ -299,7 +299,7 @@ public abstract class BaseModifierLogic : Modifier
                     movement.AddMotion(motion);
                     subDone = () => motion.IsDone;
                 }
-                else unpredictable.End();
+                else EndSub();
                 return true;
             case DoNothingActionDetails:
                 return false;
@@ -339,7 +339,7 @@ public abstract class BaseModifierLogic : Modifier
     {
         extraLyingTimer?.Step(deltaTime);
         if (subDone is null || !subDone()) return;
-        unpredictable.End();
+        EndSub();
         ReleaseLying();
     }
 
@@ -378,7 +378,7 @@ public abstract class BaseModifierLogic : Modifier
     {
         foreach (var lifetime in lifetimes)
         {
-            if (!lifetime.IsEnded()) continue;
+            if (!lifetime.IsEnd()) continue;
             endEventsFired = true;
             if (Info.GetParentSkill() is { } parent && lifetimeConfigs.TryGetValue(lifetime, out var config) && config.eId >= 0)
             {
@@ -398,13 +398,13 @@ public abstract class BaseModifierLogic : Modifier
     public override bool IsFinished()
     {
         if (removed || replaced) return true;
-        if (role == ModifierRole.Sub) return unpredictable.IsEnded();
+        if (role == ModifierRole.Sub) return unpredictable.IsEnd();
         foreach (var lifetime in lifetimes)
-            if (lifetime.IsEnded()) return true;
+            if (lifetime.IsEnd()) return true;
         return false;
     }
 
-    public override void ReevaluateLifetimes()
+    public override void OnSkillInterrupted()
     {
         if (role == ModifierRole.Sub)
         {
@@ -438,7 +438,7 @@ public abstract class BaseModifierLogic : Modifier
     }
 
     /// <summary>Ends the sub role's hold (its own motion or animation is over).</summary>
-    protected void EndSubRole() => unpredictable.End();
+    private void EndSub() => unpredictable.End();
 
     private readonly bool hasOwnEffects;
 
@@ -447,7 +447,7 @@ public abstract class BaseModifierLogic : Modifier
     /// gives it no lifetimes and no effects (those of a subclass it resets itself), and no startup effect still plays.
     /// </summary>
     protected bool CanRearm =>
-        IsFinished() && !Target.GetModifiers().Contains(this) && !hasOwnEffects && Info.GetLifetimes().Count == 0 && startupEffects.Count == 0;
+        IsFinished() && !Target.GetModifiers().Contains(this) && !hasOwnEffects && Info.LifetimeConfigs().Count == 0 && startupEffects.Count == 0;
 
     /// <summary>
     /// Makes a logic that <see cref="CanRearm"/> like a newly made one for another add to the same character: its

@@ -28,7 +28,7 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
     private readonly UnpredictableLifetime breakLifetime = new();
     private SkillId? breakSkillId;
     private BoundLifetime? boundLifetime;
-    private readonly List<VibrateModifier> vibrations = new();
+    private readonly List<VibrateModifierLogic> vibrations = new();
     private bool broken;
 
     /// <summary>A logic bound to <paramref name="brokenModifier"/>, or, with none, one made ready for the <see cref="Bind"/> of a later hold.</summary>
@@ -87,13 +87,13 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
     public int Presses { get; private set; }
     public bool Broken => broken;
     public Modifier? BrokenModifier => brokenModifier;
-    public IReadOnlyList<VibrateModifier> Vibrations => vibrations;
+    public IReadOnlyList<VibrateModifierLogic> Vibrations => vibrations;
     public int GaugeCapacity => breakInfo.GetConfig().gaugeCapacity;
 
     public override ModifierKind Type() => ModifierKind.CcBreakByInput;
 
     /// <summary>A help to the hero: it runs beside the crowd control it breaks and never takes the state over.</summary>
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsBuff() => true;
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
@@ -132,7 +132,7 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
         {
             var info = new VibrateModifierInfo(ModifierTarget.Target, 1f, 0f, setting.xAmplitude, setting.frequency, setting.shouldDecay, setting.decayConstant,
                 new List<ModifierVfx>(), "_NoIcon", [new DurationInSecondsLifetimeConfig { duration = setting.duration }], new List<BaseDbEntry>());
-            var vibrate = new VibrateModifier(info, Caster, TargetEntity, Target, Environment) { Interactions = interactions };
+            var vibrate = new VibrateModifierLogic(info, Caster, TargetEntity, Target, Environment) { Interactions = interactions };
             Target.AddModifier(vibrate);
             vibrations.Add(vibrate);
         }

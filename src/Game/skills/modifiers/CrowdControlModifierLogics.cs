@@ -16,7 +16,7 @@ namespace KV.Skills.Modifiers;
 public static class PushDirections
 {
     /// <summary>+1 pushes right, −1 left.</summary>
-    public static int ComputePush(Vector2 casterPosition, int casterFacing, Vector2 targetPosition, Vector2 sourcePosition, MovementBehavior movement) =>
+    public static int ComputePushDirection(Vector2 casterPosition, int casterFacing, Vector2 targetPosition, Vector2 sourcePosition, MovementBehavior movement) =>
         movement switch
         {
             MovementBehavior.TowardProjectile => Sign(sourcePosition.X - targetPosition.X, casterFacing),
@@ -60,7 +60,7 @@ public abstract class CrowdControlModifierLogic(IModifierInfo info, Entity? cast
         var casterPos = CasterCharacter is { } c ? new Vector2(c.Position().X, c.Position().Y) : SourcePosition;
         var casterFacing = CasterCharacter?.FacingDirection() == Direction.Left ? -1 : 1;
         var targetPos = new Vector2(character.Position().X, character.Position().Y);
-        var push = PushDirections.ComputePush(casterPos, casterFacing, targetPos, SourcePosition, movement);
+        var push = PushDirections.ComputePushDirection(casterPos, casterFacing, targetPos, SourcePosition, movement);
         var face = PushDirections.ComputeFacing(casterPos, casterFacing, targetPos, SourcePosition, facing);
         PushDirections.Apply(character, push, face);
     }
@@ -642,8 +642,8 @@ public sealed class FreezeModifierLogic(FreezeModifierInfo info, Entity? caster,
     protected override List<ILifetime> CreateLifetimes(IModifierInfo modifierInfo)
     {
         var freeze = (FreezeModifierInfo)modifierInfo;
-        var seconds = ModifierInfoFields.DurationOf(freeze.GetLifetimes());
-        if (seconds <= 0 && !freeze.GetLifetimes().Any(l => l is DurationInSecondsLifetimeConfig or DurationInFramesLifetimeConfig))
+        var seconds = ModifierInfoFields.DurationOf(freeze.LifetimeConfigs());
+        if (seconds <= 0 && !freeze.LifetimeConfigs().Any(l => l is DurationInSecondsLifetimeConfig or DurationInFramesLifetimeConfig))
             throw new InvalidOperationException("Missing duration lifetime config");
         seconds *= 1f + StatOf(TargetEntity, StatType.FreezeDurationDownScale);
         seconds *= 1f + StatOf(Caster, StatType.FreezeDurationUpScale);
@@ -724,7 +724,7 @@ public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
     public override ModifierKind Type() => ModifierKind.Sleep;
 
     /// <summary>Whether a waking hit ended the sleep.</summary>
-    public bool Woken => woken.IsEnded();
+    public bool Woken => woken.IsEnd();
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo modifierInfo)
     {
@@ -763,7 +763,7 @@ public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
         base.OnDamageDealt(attacker, victim, skill, modifier, damage);
-        if (!ReferenceEquals(victim, Target) || !IsApplied || woken.IsEnded()) return;
+        if (!ReferenceEquals(victim, Target) || !IsApplied || woken.IsEnd()) return;
         if (modifier is not null && modifier.Type() == ModifierKind.DamageOverTime) return;
         if (skill is not null && ReferenceEquals(skill, parentSkill)) return;
         woken.End();

@@ -9,7 +9,7 @@ namespace KV.Skills.Modifiers;
 /// Shakes the target's model (its direct child "Renderer") sideways on a routine of 0.02 s steps; the body stays
 /// where it is. The modifier ends at its first update after the vibration is over.
 /// </summary>
-public sealed class VibrateModifier : BaseModifierLogic
+public sealed class VibrateModifierLogic : BaseModifierLogic
 {
     /// <summary>The step of the shaking routine, in seconds of game time.</summary>
     public const float StepSeconds = 0.02f;
@@ -19,7 +19,7 @@ public sealed class VibrateModifier : BaseModifierLogic
     private Kelvaron.Engine.Routine? routine;
     private DurationLifetime? durationLifetime;
 
-    public VibrateModifier(VibrateModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    public VibrateModifierLogic(VibrateModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
         : base(info, caster, targetEntity, target, environment)
     {
         vibrate = info;
@@ -35,7 +35,7 @@ public sealed class VibrateModifier : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Vibrate;
 
-    public override object[] GetArguments() => [];
+    public override object[] SourceInfos() => [];
 
     protected override void OnApply(SkillCharacter character)
     {
@@ -44,10 +44,10 @@ public sealed class VibrateModifier : BaseModifierLogic
         KindsMet.Path("renderer vibrations");
         vibration = new Vibrator(new LocalPositionVibrationTarget(renderer), vibrate.XAmplitude, VibrationDuration, vibrate.GetFrequency(),
             vibrate.ShouldDecay, vibrate.DecayConstant);
-        routine = KV.Core.Resources.CoreRoutines.Start(Shake(vibration));
+        routine = KV.Core.Resources.CoreRoutines.Start(VibrationRoutine(vibration));
     }
 
-    private static System.Collections.IEnumerator Shake(Vibrator shaking)
+    private static System.Collections.IEnumerator VibrationRoutine(Vibrator shaking)
     {
         var step = new Kelvaron.Engine.WaitForSeconds(StepSeconds);
         while (true)
@@ -128,7 +128,7 @@ public sealed class WindModifier : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Wind;
 
-    public override object[] GetArguments() => [];
+    public override object[] SourceInfos() => [];
 
     private CharacterMovement? TargetMovement => TargetEntity?.GetComponent<CharacterMovement>();
     private CharacterMovement? CasterMovement => Caster?.GetComponent<CharacterMovement>();
@@ -216,7 +216,7 @@ public sealed class HpShieldModifierLogic : BaseModifierLogic
     public override ModifierKind Type() => ModifierKind.HpShield;
 
     /// <summary>A shield joins the character's effects; it never takes over its crowd-control state.</summary>
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsBuff() => true;
 
     protected override void OnApply(SkillCharacter character)
     {
@@ -260,14 +260,14 @@ public sealed class HpShieldModifierLogic : BaseModifierLogic
 /// interval while it lasts, the whole amount each time, or spread over the intervals of its duration when the amount
 /// is the total.
 /// </summary>
-public sealed class HealingModifier : BaseModifierLogic
+public sealed class HealingModifierLogic : BaseModifierLogic
 {
     private readonly HealingModifierConfig config;
     private float sinceTick;
     private int totalTicks;
     private int ticksDone;
 
-    public HealingModifier(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    public HealingModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
         : base(info, caster, targetEntity, target, environment)
     {
         config = info.GetConfig() as HealingModifierConfig
@@ -288,7 +288,7 @@ public sealed class HealingModifier : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Healing;
 
-    public override object[] GetArguments() => [];
+    public override object[] SourceInfos() => [];
 
     protected override void OnApply(SkillCharacter character)
     {

@@ -43,9 +43,9 @@ public class ConfigModifierInfo<TConfig> : IModifierInfo where TConfig : BaseMod
     public virtual ModifierTarget GetTarget() => target;
     public virtual bool IsDependentOnParentSkill() => dependentFromConfig && Config.IsDependentOnParentSkill();
     public Skill? GetParentSkill() => parentSkill;
-    public List<ModifierVfx> ListEnabledVfx() => givenVfx ?? Config.ListEnabledVfx();
+    public List<ModifierVfx> TimedEffects() => givenVfx ?? Config.ListEnabledVfx();
     public string GetIcon() => Config.ShowIcon();
-    public List<LifetimeConfig> GetLifetimes() => Config.lifetimes;
+    public List<LifetimeConfig> LifetimeConfigs() => Config.lifetimes;
     public List<BaseDbEntry> GetGeneralConfigs() => ModifierInfoFields.GeneralConfigsOf(Config);
 
     protected void ReplaceConfig(TConfig config) => Config = config ?? throw new ArgumentNullException(nameof(config), "config is null");
@@ -137,9 +137,9 @@ public abstract class DataModifierInfo(ModifierKind kind, ModifierTarget target,
     public ModifierTarget GetTarget() => target;
     public virtual bool IsDependentOnParentSkill() => false;
     public virtual Skill? GetParentSkill() => null;
-    public List<ModifierVfx> ListEnabledVfx() => vfx;
+    public List<ModifierVfx> TimedEffects() => vfx;
     public string GetIcon() => icon;
-    public List<LifetimeConfig> GetLifetimes() => lifetimes;
+    public List<LifetimeConfig> LifetimeConfigs() => lifetimes;
     public List<BaseDbEntry> GetGeneralConfigs() => generalConfigs;
 }
 
@@ -169,8 +169,8 @@ public class StaggerModifierInfo(ModifierKind kind, ModifierTarget target, Skill
     public FacingBehavior GetFacing() => facing;
     public Requirement GetRequirement() => requirement;
     public override Skill? GetParentSkill() => parentSkill;
-    public override bool IsDependentOnParentSkill() => GetLifetimes().Any(l => l.ShowType() == (int)LifetimeKind.ParentSkill);
-    public float GetStaggerDuration() => ModifierInfoFields.DurationOf(GetLifetimes());
+    public override bool IsDependentOnParentSkill() => LifetimeConfigs().Any(l => l.ShowType() == (int)LifetimeKind.ParentSkill);
+    public float GetStaggerDuration() => ModifierInfoFields.DurationOf(LifetimeConfigs());
 }
 
 /// <summary>A knockdown: up, across and down, a lie on the ground and a getting up.</summary>
@@ -294,7 +294,7 @@ public sealed class VibrateModifierInfo(ModifierTarget target, float successRate
     public bool ShouldDecay => shouldDecay;
     public float DecayConstant => decayConstant;
     public int GetFrequency() => frequency;
-    public float GetVibrationDuration() => ModifierInfoFields.DurationOf(GetLifetimes());
+    public float GetVibrationDuration() => ModifierInfoFields.DurationOf(LifetimeConfigs());
 }
 
 internal static class ModifierInfoFields

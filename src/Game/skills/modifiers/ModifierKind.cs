@@ -42,9 +42,9 @@ public interface IModifierInfo
     ModifierTarget GetTarget();
     bool IsDependentOnParentSkill();
     Skill? GetParentSkill();
-    List<KV.Combat.Skills.Modifiers.ModifierVfx> ListEnabledVfx();
+    List<KV.Combat.Skills.Modifiers.ModifierVfx> TimedEffects();
     string GetIcon();
-    List<KV.Combat.Skills.Modifiers.LifetimeConfig> GetLifetimes();
+    List<KV.Combat.Skills.Modifiers.LifetimeConfig> LifetimeConfigs();
     List<KV.Combat.Skills.Modifiers.BaseDbEntry> GetGeneralConfigs();
 }
 

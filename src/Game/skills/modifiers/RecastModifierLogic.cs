@@ -29,7 +29,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
 
     public SkillId? SkillId { get; }
     public float RecastCooldown => recastCooldown;
-    public bool RecastsUsedUp => recastWatch.IsEnded();
+    public bool RecastsUsedUp => recastWatch.IsEnd();
 
     public override ModifierKind Type() => ModifierKind.Recast;
 
@@ -48,7 +48,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
         var window = new TimeWindow(MathF.Round(config.from / 30f, 3), MathF.Round(config.to / 30f, 3));
         recastWatch.Active = true;
         foreach (var resource in resources) Open(resource, window, config.max);
-        if (recastWatch.IsEnded()) character.RemoveModifier(this);
+        if (recastWatch.IsEnd()) character.RemoveModifier(this);
     }
 
     protected override void Tick(float deltaTime) => recastCooldown -= deltaTime;
@@ -81,7 +81,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
     /// A second recast of the same skill joins only once a running one's own cooldown is over (and its recasts are
     /// not used up already); one of another skill always joins. The character adds nothing itself.
     /// </summary>
-    public override StackPolicy GetStackPolicy(Modifier arriving)
+    public override StackPolicy StackPolicyFor(Modifier arriving)
     {
         if (arriving is not RecastModifierLogic newcomer) return StackPolicy.Manual;
         bool found = false, ready = false;
@@ -91,7 +91,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
             found = true;
             if (running.recastCooldown <= 0f) ready = true;
         }
-        if (!found || ready && !newcomer.recastWatch.IsEnded()) Target.StackModifier(newcomer);
+        if (!found || ready && !newcomer.recastWatch.IsEnd()) Target.StackModifier(newcomer);
         return StackPolicy.Manual;
     }
 
@@ -103,7 +103,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
 
         public override LifetimeKind GetKind() => LifetimeKind.Unpredictable;
 
-        public override bool IsEnded()
+        public override bool IsEnd()
         {
             if (!Active) return false;
             foreach (var resource in Resources)

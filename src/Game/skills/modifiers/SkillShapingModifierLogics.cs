@@ -18,7 +18,7 @@ public sealed class MaxCooldownModifierLogic(ConfigModifierInfo<BaseModifierConf
 
     public override ModifierKind Type() => ModifierKind.MaxCooldown;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     /// <summary>A factor below 0 counts as 0.</summary>
     private static float Factor(float cut) => MathF.Max(0f, 1f - cut);
@@ -65,7 +65,7 @@ public abstract class DamageTypeOverrideLogicBase(ConfigModifierInfo<BaseModifie
 
     protected DamageTypeModifierConfig Config => (DamageTypeModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig();
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     /// <summary>The categories whose damage type the logic decides.</summary>
     protected abstract IEnumerable<SkillCategory> Categories();
@@ -147,7 +147,7 @@ public sealed class AdvancedFrameModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.AdvancedFrame;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     /// <summary>The state the hero was in when the modifier began; empty for a holder without a hero state machine.</summary>
     public string StartState { get; private set; } = "";
@@ -227,7 +227,7 @@ public sealed class AttachedVfxModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.AttachedVfx;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     public Direction HitDirection => hitDirection;
 
@@ -238,7 +238,7 @@ public sealed class AttachedVfxModifierLogic : BaseModifierLogic
 
     public bool Mirrored => mirrored;
 
-    public override StackPolicy GetStackPolicy(Modifier arriving) => arriving.Type() == ModifierKind.AttachedVfx ? StackPolicy.Stack : StackPolicy.None;
+    public override StackPolicy StackPolicyFor(Modifier arriving) => arriving.Type() == ModifierKind.AttachedVfx ? StackPolicy.Stack : StackPolicy.None;
 
     protected override void OnApply(SkillCharacter character) => TargetFacing = character.FacingDirection();
 

@@ -42,7 +42,7 @@ public abstract class StatAdjustingModifierLogic(IModifierInfo info, Entity? cas
     protected override void End(SkillCharacter character) => RemoveAdded();
 
     /// <summary>A status effect runs beside crowd control; a kind outside the stateless ones stands alone, so it never takes over the state.</summary>
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 }
 
 /// <summary>Speeds up or slows down the target's movement by a share of its speed; a slow is harmful.</summary>
@@ -180,7 +180,7 @@ public sealed class StatsModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => config.statsModifierValue >= 0f;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     public override string Describe() => Type() + ": " + StatType + ", Stack: " + StackCount;
 
@@ -204,16 +204,21 @@ public sealed class StatsModifierLogic : BaseModifierLogic
         if (StatType == StatType.HpScale) TargetHealth?.Update();
     }
 
-    public override StackPolicy GetStackPolicy(Modifier arriving)
+    public override StackPolicy StackPolicyFor(Modifier arriving)
     {
         if (!config.stack) return config.retain ? StackPolicy.Stack : StackPolicy.None;
         RefreshDuration();
         AbsorbStack(arriving);
-        StackCount++;
+        AddStackCount();
         return StackPolicy.Manual;
     }
 
     public void RefreshDuration() => durationLifetime?.ResetElapsed();
+
+    public void AddStackCount() => StackCount++;
+
+    /// <summary>A resistance-to-all modifier whose newest change is 0 (the resistance wiped) shows the buff bar's marker.</summary>
+    public override bool ShowsBuffBarMarker() => StatType == StatType.ResAllScale && mainHandles.Count > 0 && mainHandles[^1].Value == 0f;
 
     /// <summary>Takes over the changes of a newcomer of the same stat: they now live, and end, with this logic.</summary>
     public void AbsorbStack(Modifier arriving)
@@ -231,7 +236,7 @@ public sealed class StatsModifierLogic : BaseModifierLogic
     public void AddStack(Modifier arriving)
     {
         AbsorbStack(arriving);
-        StackCount++;
+        AddStackCount();
     }
 
     /// <summary>Takes off the newest stack's changes.</summary>
@@ -341,13 +346,13 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => false;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
-    public override object[] GetArguments() => [Info];
+    public override object[] SourceInfos() => [Info];
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
-        var seconds = ConfiguredSeconds(info.GetLifetimes());
+        var seconds = ConfiguredSeconds(info.LifetimeConfigs());
         var targetScale = TargetEntity?.GetComponent<CharacterStats>() is { } ts ? StatRead.Value(ts, StatType.BurnDurationDownScale) : 0f;
         var casterScale = Caster?.GetComponent<CharacterStats>() is { } cs ? StatRead.Value(cs, StatType.BurnDurationUpScale) : 0f;
         // Field initialisers ran before this call from the base constructor, so the death lifetime exists.
@@ -406,13 +411,13 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
 /// Holds the target's animations or its movement while it lasts; a skill the target starts lets it go at once. The
 /// pauses nest with every other pause of the same kind.
 /// </summary>
-public sealed class PauseModifierLogic : BaseModifierLogic
+public abstract class PauseModifierLogic : BaseModifierLogic
 {
     private readonly ModifierKind kind;
     private SkillCharacter? listening;
     private bool paused;
 
-    public PauseModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    protected PauseModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
         : base(info, caster, targetEntity, target, environment)
     {
         kind = info.GetKind() is ModifierKind.PauseAnimation or ModifierKind.PauseMovement
@@ -424,7 +429,7 @@ public sealed class PauseModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => false;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     public bool Paused => paused;
 
@@ -453,6 +458,14 @@ public sealed class PauseModifierLogic : BaseModifierLogic
     protected override void End(SkillCharacter character) => Release();
 }
 
+/// <summary>Holds the target's animations while it lasts.</summary>
+public sealed class PauseAnimationModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : PauseModifierLogic(info, caster, targetEntity, target, environment);
+
+/// <summary>Holds the target's movement while it lasts.</summary>
+public sealed class PauseMovementModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : PauseModifierLogic(info, caster, targetEntity, target, environment);
+
 /// <summary>
 /// The shock: while it lasts the target takes bonus damage, scaled by the shock scales of both sides, and every hit
 /// its character deals or takes shows the shock effect on the hit character for the modifier's duration.
@@ -466,7 +479,7 @@ public sealed class StaticModifierLogic : StatAdjustingModifierLogic
         : base(info, caster, targetEntity, target, environment)
     {
         config = (StaticModifierConfig)info.GetConfig();
-        baseDuration = DamageOverTimeModifierLogic.ConfiguredSeconds(info.GetLifetimes());
+        baseDuration = DamageOverTimeModifierLogic.ConfiguredSeconds(info.LifetimeConfigs());
     }
 
     /// <summary>Shock effects shown so far.</summary>
@@ -487,7 +500,7 @@ public sealed class StaticModifierLogic : StatAdjustingModifierLogic
     {
         base.OnDamageDealt(attacker, victim, skill, modifier, damage);
         if (config.ShowStoredPrefab() is not { } template) return;
-        var made = Environment?.InstantiateObject(template) ?? template.Instantiate();
+        var made = Environment?.InstantiateGameObject(template) ?? template.Instantiate();
         made.Transform.Position = victim.Position();
         Kelvaron.Engine.EngineObject.Destroy(made, baseDuration);
         EffectsShown++;
@@ -505,11 +518,11 @@ public sealed class AetherOnDamagedModifierLogic(ConfigModifierInfo<BaseModifier
 
     public override ModifierKind Type() => ModifierKind.AetherOnDamaged;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void OnApply(SkillCharacter character) { }
 
-    public override StackPolicy GetStackPolicy(Modifier arriving) => config.stack ? StackPolicy.Stack : StackPolicy.None;
+    public override StackPolicy StackPolicyFor(Modifier arriving) => config.stack ? StackPolicy.Stack : StackPolicy.None;
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
@@ -527,7 +540,7 @@ public sealed class AetherRecoveryModifierLogic(ConfigModifierInfo<BaseModifierC
 
     public override ModifierKind Type() => ModifierKind.AetherRecovery;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void OnApply(SkillCharacter character) { }
 
@@ -548,7 +561,7 @@ public sealed class MaxAetherModifierLogic(ConfigModifierInfo<BaseModifierConfig
 
     public override ModifierKind Type() => ModifierKind.MaxAether;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     private int Value => ((MaxAetherModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).value;
 
@@ -571,7 +584,7 @@ public sealed class DarkEnergyModifierLogic(ConfigModifierInfo<BaseModifierConfi
 {
     public override ModifierKind Type() => ModifierKind.DarkEnergy;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void OnApply(SkillCharacter character) { }
 }
@@ -584,7 +597,7 @@ public sealed class LifeStealModifierLogic(ConfigModifierInfo<BaseModifierConfig
 
     public override ModifierKind Type() => ModifierKind.LifeSteal;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void OnApply(SkillCharacter character) { }
 
@@ -613,7 +626,7 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Invisible;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void OnApply(SkillCharacter character)
     {
@@ -648,7 +661,7 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
         toggle = null;
         if (creature is not null)
         {
-            if (config.renderersName == InvisibleModifierConfig.ALL) creature.EnableAllRenderers();
+            if (config.renderersName == InvisibleModifierConfig.ALL) creature.ShowRenderers();
             else
                 foreach (var name in config.ListAffectedRenderersName()) creature.EnableRenderersNamed(name);
         }
@@ -675,7 +688,7 @@ public sealed class ScaleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Scale;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     private Kelvaron.Engine.Transform? Model => Target.SceneObject()?.Transform;
 
@@ -716,7 +729,7 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
 
     public override ModifierKind Type() => ModifierKind.Sfx;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     /// <summary>The clip it asked for, once begun (none when it had nothing to play).</summary>
     public KV.Combat.Skills.SfxSound? Played { get; private set; }
@@ -754,7 +767,7 @@ public sealed class ParentSkillEventDispatcherModifierLogic(ConfigModifierInfo<B
 {
     public override ModifierKind Type() => ModifierKind.ParentSkillEventDispatcher;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
@@ -780,7 +793,7 @@ public sealed class BleedModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
 
     public override bool IsPositive() => false;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     public int Hits { get; private set; }
 
@@ -840,7 +853,7 @@ public sealed class BleedModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
             Hits++;
         }
         if (config.ShowStoredPrefab() is not { } template) return;
-        var made = Environment?.InstantiateObject(template) ?? template.Instantiate();
+        var made = Environment?.InstantiateGameObject(template) ?? template.Instantiate();
         made.Transform.Position = at;
         followers.Add((made, 0f));
     }
@@ -861,7 +874,7 @@ public sealed class StunBreakModifierLogic(ConfigModifierInfo<BaseModifierConfig
     IEnvironment? environment) : StatAdjustingModifierLogic(info, caster, targetEntity, target, environment)
 {
     private readonly StunBreakModifierConfig config = (StunBreakModifierConfig)info.GetConfig();
-    private VibrateModifier? lastVibration;
+    private VibrateModifierLogic? lastVibration;
 
     public override ModifierKind Type() => ModifierKind.StunBreak;
 
@@ -875,7 +888,7 @@ public sealed class StunBreakModifierLogic(ConfigModifierInfo<BaseModifierConfig
         Flips++;
         Add(StatType.ExtraStunDuration, StatOperator.Addition, -config.reduction);
         if (ModifierInfoFactory.Create(config.vibrate, null) is not VibrateModifierInfo shake) return;
-        lastVibration = new VibrateModifier(shake, Caster, TargetEntity, Target, Environment);
+        lastVibration = new VibrateModifierLogic(shake, Caster, TargetEntity, Target, Environment);
         Target.AddModifier(lastVibration);
     }
 
@@ -923,7 +936,7 @@ public sealed class CooldownBySecondModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.CooldownBySecond;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
@@ -946,7 +959,7 @@ public sealed class CooldownBySecondUponHitTargetModifierLogic(ConfigModifierInf
 
     public override ModifierKind Type() => ModifierKind.CooldownBySecondUponHitTarget;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void OnApply(SkillCharacter character) { }
 
@@ -969,7 +982,7 @@ public sealed class HealByRawAtkUponEnemyHitModifierLogic(ConfigModifierInfo<Bas
 
     public override ModifierKind Type() => ModifierKind.HealByRawAtkUponEnemyHit;
 
-    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void OnApply(SkillCharacter character) { }
 

@@ -167,7 +167,7 @@ public class ModifierTests
         public void FadeCamera(float duration, Color color, AnimationCurve alphaCurve) { }
         public CinematicTarget? PerformCameraCinematicZoom(Vector2 target, float easeDuration, EaseType easeType, float holdDuration, float zoomLevel) => null;
         public void PerformCameraSlowMotion(float timeScale, float duration) { }
-        public GameObject InstantiateObject(Template template) => template.Instantiate();
+        public GameObject InstantiateGameObject(Template template) => template.Instantiate();
     }
 
     [Fact]
@@ -368,16 +368,16 @@ public class ModifierTests
     public void Lifetime_rules()
     {
         var hits = new SuccessfulHitLifetime(0, [KV.Config.SkillCategory.NormalAttack], new FighterCharacter());
-        Assert.True(hits.IsEnded());
+        Assert.True(hits.IsEnd());
         var d = new DurationLifetime(1);
         d.Update(1);
-        Assert.True(d.IsEnded());
+        Assert.True(d.IsEnd());
         var e = Assert.Throws<InvalidOperationException>(() =>
             LifetimeFactory.Create(new UnpredictableConfig(), null, new FighterCharacter()));
         Assert.Equal("Missing logic to create lifetime of type Unpredictable", e.Message);
         var gone = new SpecificModifierExistedLifetime(new SpecificModifierExistedLifetimeConfig(), new FighterCharacter());
         gone.Update(0.1f);
-        Assert.True(gone.IsEnded());
+        Assert.True(gone.IsEnd());
     }
 
     [Theory]
@@ -400,13 +400,13 @@ public class ModifierTests
     }
 
     /// <summary>A fighter of 1,000 points brought down to <paramref name="hp"/>, then given a healing modifier.</summary>
-    private static (KV.Combat.Damage.HealthComponent Health, HealingModifier Heal) Healed(DamageWorld w, HealingModifierConfig config, int hp,
+    private static (KV.Combat.Damage.HealthComponent Health, HealingModifierLogic Heal) Healed(DamageWorld w, HealingModifierConfig config, int hp,
         float healingUp = 0f)
     {
         var victim = w.Fighter(1000, (StatType.HealingUpScale, healingUp));
         var health = Health(victim);
         health.Heal(hp - health.Hp, false);
-        var heal = Assert.IsType<HealingModifier>(new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null), null, victim,
+        var heal = Assert.IsType<HealingModifierLogic>(new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null), null, victim,
             default, default, null, null, 1));
         Character(victim).AddModifier(heal);
         return (health, heal);

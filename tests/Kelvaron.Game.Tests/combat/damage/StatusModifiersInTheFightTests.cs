@@ -122,6 +122,27 @@ public sealed class StatusModifiersInTheFightTests
         NoFaults(game);
     }
 
+    // A resistance to all wiped to 0 is marked on the buff bar; a resistance change of another size, or a change of
+    // 0 to another stat, is not.
+    [Theory]
+    [InlineData(nameof(StatType.ResAllScale), 0f, true)]
+    [InlineData(nameof(StatType.ResAllScale), -0.2f, false)]
+    [InlineData(nameof(StatType.RawAtk), 0f, false)]
+    public void A_resistance_to_all_wiped_to_nothing_marks_its_buff_bar_icon(string stat, float value, bool marked)
+    {
+        using var game = Fight(out var logic);
+        var hero = logic.Hero!;
+        Hit(logic, hero, hero, new StatsModifierConfig
+        {
+            statsType = stat, statsModifierOperator = nameof(StatOperator.Addition), statsModifierValue = value, lifetimes = Seconds(1f),
+        });
+        game.Step();
+        var change = hero.CharacterOfOrNull()!.GetModifiers().OfType<StatsModifierLogic>().Single(m => m.StatType.ToString() == stat
+            && m.Info.GetParentSkill() is not KV.Combat.Skills.Logics.PowerScaleChangeStatsModifierSkill);
+        Assert.Equal(marked, new KV.Combat.Hud.SkillModifierDisplay(change).Marker());
+        NoFaults(game);
+    }
+
     [Fact]
     public void Super_armour_holds_a_medium_stagger_off_the_monster_and_its_weight_returns_afterwards()
     {

@@ -9,7 +9,7 @@ public sealed class DungeonRunTests
     {
         public bool IsMet { get; set; }
         public void Update(float deltaTime) { }
-        public void Attach(Stage stage) { }
+        public void SetStage(Stage stage) { }
         public string StatusText => "";
     }
 

@@ -18,7 +18,7 @@ public sealed class GateCameraBoundsRunTests : IDisposable
     {
         public bool IsMet { get; set; }
         public void Update(float deltaTime) { }
-        public void Attach(Stage stage) { }
+        public void SetStage(Stage stage) { }
         public string StatusText => "";
     }
 

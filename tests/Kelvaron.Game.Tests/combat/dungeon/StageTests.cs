@@ -210,7 +210,7 @@ public sealed class StageTests
         public bool IsMet { get; set; }
         public List<float> Updates { get; } = new();
         public void Update(float deltaTime) => Updates.Add(deltaTime);
-        public void Attach(Stage stage) { }
+        public void SetStage(Stage stage) { }
         public string StatusText => "";
     }
 

@@ -86,7 +86,7 @@ public sealed class FightEndSequenceTests
         using var game = WinScreen.NewPlayerInDungeon();
         var hero = game.Get<MainCharacterData>();
         var node = new DungeonId(1, 1, Difficulty.Normal);
-        var deaths = KV.Feature.WM.WorldMapUtils.GetProgress(node, hero).Attempts.LossCount;
+        var deaths = KV.Feature.WM.WorldMapUtils.GetProgress(node, hero).Attempts.DeathCount;
         game.LoseFight();
         game.Step();
         Assert.Equal(0.3f, game.Host.Time.TimeScale, 3);
@@ -95,7 +95,7 @@ public sealed class FightEndSequenceTests
         // 0.4 game seconds at 0.3, then the rest of the second at normal speed.
         Assert.InRange(frames, 100, 130);
         Assert.Equal(KV.Core.Prefs.GamePrefs.GameSpeedTimeScale(), game.Host.Time.TimeScale);
-        Assert.Equal(Math.Max(0, deaths) + 1, KV.Feature.WM.WorldMapUtils.GetProgress(node, hero).Attempts.LossCount);
+        Assert.Equal(Math.Max(0, deaths) + 1, KV.Feature.WM.WorldMapUtils.GetProgress(node, hero).Attempts.DeathCount);
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public sealed class HeroWeaponLookPlayTests : IDisposable
         // A skill that hides the hero and shows it again leaves the own blade hidden and the look shown.
         creature.HideRenderers();
         Assert.True(surface.IsBoneHidden(0));
-        creature.EnableAllRenderers();
+        creature.ShowRenderers();
         Assert.True(figure.IsBoneHidden(blade), "showing the hero again brought its own blade back");
         Assert.False(surface.IsBoneHidden(0));
     }

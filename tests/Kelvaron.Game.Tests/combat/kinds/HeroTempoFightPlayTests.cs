@@ -73,7 +73,7 @@ public sealed class HeroTempoFightPlayTests
         Assert.True(mash!.Flips > 0, "no turn of the stick was counted");
         // The shake moves the hero's model (its "Renderer" child) to and fro on its body.
         var model = heroEntity.GetComponent<CharacterViewComponent>()!.GameObject!.Transform.Find("Renderer")!;
-        var shaking = hero.GetModifiers().OfType<VibrateModifier>().FirstOrDefault(v => v.IsVibrating);
+        var shaking = hero.GetModifiers().OfType<VibrateModifierLogic>().FirstOrDefault(v => v.IsVibrating);
         Assert.NotNull(shaking);
         var offsets = new HashSet<float>();
         for (var frame = 0; frame < 6 && shaking.IsVibrating; frame++)
@@ -93,7 +93,7 @@ public sealed class HeroTempoFightPlayTests
         Assert.True(game.Until(() => !hero.GetModifiers().Contains(stun), 60 * 2), "the stun outlasted its time");
         game.Step(1);
         Assert.DoesNotContain(mash!, hero.GetModifiers());
-        Assert.True(game.Until(() => !hero.GetModifiers().OfType<VibrateModifier>().Any(), 60 * 2), "the shaking outlasted the stun");
+        Assert.True(game.Until(() => !hero.GetModifiers().OfType<VibrateModifierLogic>().Any(), 60 * 2), "the shaking outlasted the stun");
         Assert.Equal(0f, model.LocalPosition.X); // back at rest
         Assert.Equal(extra, StatRead.Value(stats, StatType.ExtraStunDuration), 3);
         Assert.DoesNotContain(game.Log.Entries, Stray);

@@ -72,7 +72,7 @@ public sealed class BossModeOutcomeTests
         Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.RPopup or KV.Combat.End.DungeonLosePopup, 600), "no lose sequence; on top: " + game.TopmostPopup?.GetType().Name);
         var progress = hero.BossModeData.GetOrCreateProgress(Boss1);
         Assert.Equal(NodeStatus.Unlocked, progress.Status);
-        Assert.Equal(1, progress.Attempts.LossCount);
+        Assert.Equal(1, progress.Attempts.DeathCount);
         Assert.Equal(keys, (int)hero.BossKeys.CurrentKeys()); // keys are taken for won fights only
         Assert.Null(TowerSteps.Shown<BossModeWinPopup>(game));
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == Kelvaron.Engine.LogLevel.Exception);

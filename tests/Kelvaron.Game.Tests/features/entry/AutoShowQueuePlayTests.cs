@@ -26,7 +26,7 @@ public sealed class AutoShowQueuePlayTests
         Assert.Null(game.Find<KV.Scenes.FeedBackPopup>());
 
         var prompt = game.Get<FeedbackPromptState>();
-        prompt.MarkPending();
+        prompt.Arm();
         game.Click(game.Object("btn_adventure")!);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Scenes.FeedBackPopup));
         Assert.NotNull(game.Find<KV.Feature.WM.WMPopup>());
@@ -35,7 +35,7 @@ public sealed class AutoShowQueuePlayTests
         game.Press(Key.Escape);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.WM.WMPopup));
         Assert.False(GamePrefs.GetBool(GamePrefs.NOTIFY_FEEDBACK_POPUP, true));
-        prompt.MarkPending();
+        prompt.Arm();
         Assert.False(prompt.IsPromptDue);
     }
 

@@ -444,7 +444,7 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
         TowerSteps.OpenTower(game);
         Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerClaimRewardPopup>(game) is { Parameter.ISDAILY: true }), "no daily claim; log: " + TowerSteps.Problems(game));
         Assert.Equal(TowerModeData.RewardStatus.Claimed, hero.TowerModeData.DailyRewardStatus);
-        var daily = game.Get<ConfigManager>().Get<TowerConfig>().GetDailyReward(rank);
+        var daily = game.Get<ConfigManager>().Get<TowerConfig>().GetDailyRewardInfo(rank) ?? TowerConfig.NoRankRewards();
         Assert.Equal(gold + daily.Rewards.Where(r => r.rewardType == "Gold").Sum(r => r.value * r.quantity), (int)hero.Gold.Value);
         TowerSteps.DismissNotices(game);
         Assert.True(game.TopmostPopup is TowerPopup);

@@ -319,7 +319,7 @@ public sealed class TowerRulesTests
         var ranks = tower.AllSeasonRewardInfos().Select(i => i.Rank).ToList();
         Assert.Equal((TowerTier.Challenger, TowerTierGrade.I), (ranks[0].Tier, ranks[0].Grade));
         Assert.True(ranks.Zip(ranks.Skip(1)).All(p => TowerRank.Compare(p.First, p.Second) > 0));
-        Assert.Equal(new[] { -1, -1 }, new[] { tower.GetLeaderboardReward(10_000).RankingRange.RankFrom, tower.GetLeaderboardReward(10_000).RankingRange.RankTo });
+        Assert.Equal(new[] { -1, -1 }, new[] { tower.GetLeaderboardRewardInfo(10_000).RankingRange.RankFrom, tower.GetLeaderboardRewardInfo(10_000).RankingRange.RankTo });
         Assert.Equal(5, tower.GetStarRewards(Floor(1), 2).Length + tower.GetStarRewards(Floor(1), 3).Length + tower.GetStarRewards(Floor(1), 1).Length);
     }
 }

@@ -174,8 +174,8 @@ public class NodeProgressTests
     {
         var player = new MainCharacterData();
         using var log = Log.Capture();
-        WorldMapUtils.AddTry(Id("1_2_Normal"), player);
-        WorldMapUtils.AddTry(Id("1_2_Normal"), player);
+        WorldMapUtils.CountTry(Id("1_2_Normal"), player);
+        WorldMapUtils.CountTry(Id("1_2_Normal"), player);
         Assert.Contains(log.Entries, e => e.Message == "1_2_Normal 2");
     }
 }

@@ -97,12 +97,12 @@ public sealed class ModifierInfoFactoryTests
         config.modifierType = type.ToString();
         config.vfx = [new ModifierVfx { enable = true }];
         var info = ModifierInfoFactory.Create(config, null);
-        var first = info.ListEnabledVfx();
+        var first = info.TimedEffects();
 
         // A later change to the configuration reaches only the kinds that read it on demand.
         config.vfx.Add(new ModifierVfx { enable = true });
-        Assert.Equal(given ? 1 : 2, info.ListEnabledVfx().Count);
-        Assert.Equal(given, ReferenceEquals(first, info.ListEnabledVfx()));
+        Assert.Equal(given ? 1 : 2, info.TimedEffects().Count);
+        Assert.Equal(given, ReferenceEquals(first, info.TimedEffects()));
     }
 
     [Fact]

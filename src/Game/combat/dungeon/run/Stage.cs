@@ -14,7 +14,7 @@ public interface IStageGoal
 {
     bool IsMet { get; }
     void Update(float deltaTime);
-    void Attach(Stage stage);
+    void SetStage(Stage stage);
     string StatusText { get; }
 }
 
@@ -23,7 +23,7 @@ public interface ILosingCondition
 {
     bool IsMet { get; }
     void Update(float deltaTime);
-    void Attach(Stage stage);
+    void SetStage(Stage stage);
 }
 
 /// <summary>Lets work run every n-th frame with the time of those n frames.</summary>
@@ -96,14 +96,14 @@ public sealed class Stage
     {
         if (goal is null) throw new ArgumentNullException(nameof(goal), "goal is null");
         _goals.Add(goal);
-        goal.Attach(this);
+        goal.SetStage(this);
     }
 
     public void AddLosingCondition(ILosingCondition losingCondition)
     {
         if (losingCondition is null) throw new ArgumentNullException(nameof(losingCondition), "losingCondition is null");
         _losingConditions.Add(losingCondition);
-        losingCondition.Attach(this);
+        losingCondition.SetStage(this);
     }
 
     public void AddWave(IWaveLogic waveLogic)

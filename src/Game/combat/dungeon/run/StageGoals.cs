@@ -31,7 +31,7 @@ public sealed class MonsterIdKillCountGoal : IStageGoal, ICookieReceiver
 
     public bool IsMet => Counted >= RequiredKills;
 
-    public void Attach(Stage stage) { }
+    public void SetStage(Stage stage) { }
 
     public void Update(float deltaTime)
     {
@@ -82,7 +82,7 @@ public sealed class MonsterTypeKillCountGoal : IStageGoal, ICookieReceiver
 
     public bool IsMet => KilledCount >= RequiredKills;
 
-    public void Attach(Stage stage) { }
+    public void SetStage(Stage stage) { }
 
     public void Update(float deltaTime)
     {
@@ -127,7 +127,7 @@ public sealed class ReachPositionGoal : IStageGoal, ILosingCondition, ICookieRec
     public bool IsMet => _environment.Hero is { } hero && Point.X <= hero.Position.X;
 
     public void Update(float deltaTime) { }
-    public void Attach(Stage stage) { }
+    public void SetStage(Stage stage) { }
     public string StatusText => string.Empty;
 }
 
@@ -144,7 +144,7 @@ public sealed class SecretMissionGoal : IStageGoal, ILosingCondition, ICookieRec
     public bool IsMet => _environment is DungeonEnvironment { SecretMissionTaskLogic: { IsAllTaskCompleted: true } };
 
     public void Update(float deltaTime) { }
-    public void Attach(Stage stage) { }
+    public void SetStage(Stage stage) { }
     public string StatusText => string.Empty;
 }
 
@@ -174,7 +174,7 @@ public sealed class SurviveSecondsGoal : IStageGoal, ILosingCondition, ICookieRe
 
     public bool IsMet => Seconds <= _now;
 
-    public void Attach(Stage stage) { }
+    public void SetStage(Stage stage) { }
     public string StatusText => string.Empty;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0}\n\t\t\tSeconds: {1}", nameof(SurviveSecondsGoal), Seconds);
@@ -193,7 +193,7 @@ public sealed class HeroDeadCheck : IStageGoal, ILosingCondition, ICookieReceive
     public bool IsMet => _environment.Hero is { IsDead: true };
 
     public void Update(float deltaTime) { }
-    public void Attach(Stage stage) { }
+    public void SetStage(Stage stage) { }
     public string StatusText => string.Empty;
 
     public override string ToString() => nameof(HeroDeadCheck);
@@ -218,7 +218,7 @@ public sealed class StageClearedCheck : IStageGoal, ILosingCondition, ICookieRec
 
     public void SetCookies(IReadOnlyList<string> cookies) { }
 
-    public void Attach(Stage stage) => _stage = stage ?? throw new ArgumentNullException(nameof(stage), "stage is null");
+    public void SetStage(Stage stage) => _stage = stage ?? throw new ArgumentNullException(nameof(stage), "stage is null");
 
     public void Update(float deltaTime)
     {
@@ -273,7 +273,7 @@ public sealed class CountdownCheck : IStageGoal, ILosingCondition, ICookieReceiv
         _lastTime = now;
     }
 
-    public void Attach(Stage stage) { }
+    public void SetStage(Stage stage) { }
 
     public bool IsMet => SecondsLeft < 0;
 

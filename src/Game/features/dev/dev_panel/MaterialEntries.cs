@@ -166,7 +166,7 @@ public sealed class MaterialContainer : View
     }
 
     /// <summary>Once the row is registered, an item cell is made under the extra input, above it.</summary>
-    public void CreatePreview() => this.RunWhenRegistered(() =>
+    public void CreatePreview() => this.WhenViewRegistered(() =>
     {
         if (previewCell is not null || extraInput is null) return;
         previewCell = KV.Core.Resources.AssetLoader.InstantiateFromPath(extraInput.GameObject, KV.Core.Resources.UiPaths.ItemView, keepTemplateScale: true)
@@ -186,7 +186,7 @@ public sealed class MaterialContainer : View
         rarityList?.GameObject.SetActive(entry.ShowsRarity);
         typeList?.GameObject.SetActive(entry.ShowsType);
         previewCell?.GameObject.SetActive(entry.ShowsPreview);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             FillRarityList(entry);
             entry.Bind(typeList, rarityList, extraInput, InputField, mainCharacterData, configManager);

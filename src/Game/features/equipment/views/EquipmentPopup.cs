@@ -621,7 +621,7 @@ public sealed class InventoryCommonContainer : View
     public void SetItemCount(int count)
     {
         Count = count;
-        this.RunWhenRegistered(ShowCapacity);
+        this.WhenViewRegistered(ShowCapacity);
     }
 
     public void ShowCapacity()

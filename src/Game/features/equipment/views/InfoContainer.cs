@@ -133,7 +133,7 @@ public sealed class InfoContainer : View
         CharacterData = characterData;
         Item = item;
         Options = options;
-        this.RunWhenRegistered(() => Fill(item, characterData, options, effect));
+        this.WhenViewRegistered(() => Fill(item, characterData, options, effect));
     }
 
     protected override void Update()

@@ -289,7 +289,7 @@ public sealed class PowerUpLeftContainer : Behaviour
     /// <summary>The success flash over the preview.</summary>
     public void PlayEffect()
     {
-        KV.Core.Effects.EffectTypeExtension.ReplayParticles(PreparedEffect);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(PreparedEffect);
         if (effect is null) return;
         effect.SetActive(true);
         if (effect.GetComponent<UISprite>() is { } flash)

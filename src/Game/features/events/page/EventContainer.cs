@@ -65,7 +65,7 @@ public sealed class EventContainer : View
     public void ShowPage()
     {
         GameObject.SetActive(true);
-        this.RunWhenRegistered(() =>
+        this.WhenViewRegistered(() =>
         {
             ViewEvent.Dispatch();
             var active = GameEventUtils.GetActiveEvents(ConfigManager.Get<EventConfig>(), TimeUtils.UtcNow(), Kinds);

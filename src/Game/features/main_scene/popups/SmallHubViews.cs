@@ -129,7 +129,7 @@ public sealed class MapPowerView : View
     public UILabel? lbRequired;
     public UITable? table;
 
-    public void ShowRequiredPower(int required) => this.RunWhenRegistered(() =>
+    public void ShowRequiredPower(int required) => this.WhenViewRegistered(() =>
     {
         var power = PowerRating.RatePlayer(MainCharacterData, ConfigManager);
         if (lbPower is not null)

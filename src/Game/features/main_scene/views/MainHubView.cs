@@ -45,7 +45,7 @@ public sealed class MainHubView : View
         base.Start();
         _adventureEffect = ButtonEffects.Add(btn_adventure?.GameObject, KV.Core.Resources.EffectType.ButtonAdventure);
         ButtonEffects.Restart([_adventureEffect]);
-        this.RunWhenRegistered(Refresh);
+        this.WhenViewRegistered(Refresh);
     }
 
     public EquipmentCollectData? SlotItem(int index) => _slotItems[index];

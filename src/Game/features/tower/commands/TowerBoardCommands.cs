@@ -239,7 +239,7 @@ public sealed class ClaimTowerLeaderboardRewardCmd : Command
             if (code == ErrorCode.SUCCESS)
             {
                 var position = data.GetPreviousSeasonRank();
-                var band = ConfigManager.TryGet<TowerConfig>(out var tower) ? tower.GetLeaderboardReward(position) : new TowerLeaderboardRankingRewardInfo(new());
+                var band = ConfigManager.TryGet<TowerConfig>(out var tower) ? tower.GetLeaderboardRewardInfo(position) : new TowerLeaderboardRankingRewardInfo(new());
                 var rewards = TowerClaims.Make(band.RewardInfos.Select(r => r.CreateReward(ConfigManager, false)), MainCharacterData, ConfigManager);
                 TowerClaims.Grant(AddRewardFromItemInfoSignal, rewards, RewardSource.TowerLeaderboard);
                 data.SetLeaderboardRewardStatus(TowerModeData.RewardStatus.Claimed);
@@ -274,7 +274,7 @@ public sealed class ClaimTowerSeasonalRewardCmd : Command
     {
         var data = MainCharacterData.TowerModeData;
         var rank = TowerUtils.GetPreviousSeasonalRank(MainCharacterData, ConfigManager, Difficulty.Normal);
-        var entry = ConfigManager.Get<TowerConfig>().GetSeasonalReward(rank);
+        var entry = ConfigManager.Get<TowerConfig>().GetSeasonRewardInfo(rank) ?? TowerConfig.NoRankRewards();
         if (entry.Rank.Tier != TowerTier.Unranked && data.IsJoinedPreviousSeason())
         {
             var rewards = TowerClaims.Make(entry.Rewards.Select(r => r.CreateReward(ConfigManager, false)), MainCharacterData, ConfigManager);
@@ -301,7 +301,7 @@ public sealed class ClaimTowerDailyRewardCmd : Command
     {
         var data = MainCharacterData.TowerModeData;
         var rank = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, Difficulty.Normal);
-        var entry = ConfigManager.Get<TowerConfig>().GetDailyReward(rank);
+        var entry = ConfigManager.Get<TowerConfig>().GetDailyRewardInfo(rank) ?? TowerConfig.NoRankRewards();
         if (entry.Rank.Tier == TowerTier.Unranked)
         {
             data.SetDailyRewardStatus(TowerModeData.RewardStatus.NotAvailable);

@@ -69,7 +69,7 @@ public sealed class TowerFloorInfoView : View
     }
 
     /// <summary>Draws the floor once the view is registered with its context.</summary>
-    public void Show(DungeonId id) => this.RunWhenRegistered(() => ShowNow(id));
+    public void Show(DungeonId id) => this.WhenViewRegistered(() => ShowNow(id));
 
     private void ShowNow(DungeonId id)
     {

@@ -53,8 +53,12 @@ public sealed class NodeProgress
     public BattleRecord BattleRecord => battleRecord ??= new();
     public AttemptStats Attempts => attempts ??= new();
 
-    public void MarkFirstRewardsClaimed() => firstRewardsClaimed = true;
-    public bool FirstRewardsClaimed() => firstRewardsClaimed;
+    /// <summary>Whether the first clear's rewards were given; any set marks them given (they are given once).</summary>
+    public bool FirstClearRewarded
+    {
+        get => firstRewardsClaimed;
+        set => firstRewardsClaimed = true;
+    }
 
     public bool IsStarAchieved(int i) => Stars(ref starAchieved)[i];
     public void SetStarAchieved(int i) => Stars(ref starAchieved)[i] = true;
@@ -103,9 +107,9 @@ public sealed class AttemptStats
     [JsonMember] private int tryCount = -1;
     [JsonMember] private int secondsPlayed = -1;
 
-    public int LossCount => lossCount;
+    public int DeathCount => lossCount;
     public int TryCount => tryCount;
-    public int SecondsPlayed => secondsPlayed;
+    public int PlaySeconds => secondsPlayed;
 
     public void AddLoss() => lossCount = Math.Max(lossCount, 0) + 1;
     public int AddTry() => tryCount = Math.Max(tryCount, 0) + 1;
