@@ -176,8 +176,8 @@ public sealed class GalleryBuff(string icon, float seconds, int stacks, int vari
     public override ModifierKind Type() => ModifierKind.Stats;
     public override int GetVariant() => variant;
     public override void Update(float deltaTime) => lifetime.Update(deltaTime);
-    public override bool IsBuff() => true;
-    public override bool IsFinished() => lifetime.IsEnd();
+    public override bool IsStandaloneEffect() => true;
+    public override bool IsFinished() => lifetime.IsEnded();
     public override IReadOnlyList<ILifetime> GetLifetimes() => [lifetime];
     public override string GetIcon() => icon;
     public override int GetStackCount() => stacks;

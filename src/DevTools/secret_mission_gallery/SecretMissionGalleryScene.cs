@@ -34,7 +34,7 @@ public static class SecretMissionGalleryScene
         for (var node = 1; node <= 3; node++) player.AdventureModeData.GetProgress(new DungeonId(1, node, Difficulty.Normal)).SetStatus(NodeStatus.ThreeStar);
         var first = player.SecretMissionData.GetNodeProgress(FirstMission);
         first.SetStatus(NodeStatus.TwoStar);
-        first.FirstClearRewarded = true;
+        first.MarkFirstRewardsClaimed();
         return player;
     }
 

@@ -129,7 +129,7 @@ public sealed class AddAndWeaponMaterialTests : IDisposable
             float zoomLevel) => null;
 
         public void PerformCameraSlowMotion(float timeScale, float duration) { }
-        public GameObject InstantiateGameObject(Template template) => inner.InstantiateGameObject(template);
+        public GameObject InstantiateObject(Template template) => inner.InstantiateObject(template);
         public Material? FindDefaultMaterialById(CharacterId character, int wanted) => wanted == id ? new Material(material) : null;
         public Material? FindMaterialById(CharacterId character, int weaponVisualId, int wanted) => null;
     }

@@ -12,7 +12,7 @@ public sealed class CastingConditionTests
     {
         public override ModifierKind Type() => kind;
         public override void Update(float deltaTime) { }
-        public override bool IsBuff() => false;
+        public override bool IsStandaloneEffect() => false;
         public override bool IsFinished() => false;
         public override float GetElapsed() => age;
     }

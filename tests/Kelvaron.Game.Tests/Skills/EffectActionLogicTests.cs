@@ -182,7 +182,7 @@ public sealed class EffectActionLogicTests : IDisposable
         public void FadeCamera(float duration, Color color, AnimationCurve alphaCurve) { }
         public CinematicTarget? PerformCameraCinematicZoom(Vector2 target, float easeDuration, EaseType easeType, float holdDuration, float zoomLevel) => null;
         public void PerformCameraSlowMotion(float timeScale, float duration) { }
-        public GameObject InstantiateGameObject(Template template) => inner.InstantiateGameObject(template);
+        public GameObject InstantiateObject(Template template) => inner.InstantiateObject(template);
         public void PlaySfx(string path, float volume, bool loop, float pitch, Action<string, AudioClip?> loaded) => Pending = loaded;
         public void StopSfx(AudioClip clip) => Stopped.Add(clip);
     }

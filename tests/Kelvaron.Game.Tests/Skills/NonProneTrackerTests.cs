@@ -13,7 +13,7 @@ public sealed class NonProneTrackerTests
     {
         public override ModifierKind Type() => ModifierKind.Stun;
         public override void Update(float deltaTime) { }
-        public override bool IsBuff() => false;
+        public override bool IsStandaloneEffect() => false;
         public override bool IsFinished() => false;
     }
 

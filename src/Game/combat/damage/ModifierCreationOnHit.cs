@@ -313,7 +313,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         }
         else template = impact.ShowStoredPrefab() ?? (string.IsNullOrEmpty(impact.vfxPrefabPath) ? null : EngineHost.Current?.Resources.GetTemplate(impact.vfxPrefabPath));
         if (template is null) return;
-        var made = Environment?.InstantiateGameObject(template) ?? template.Instantiate();
+        var made = Environment?.InstantiateObject(template) ?? template.Instantiate();
         made.Transform.Position = new Vector3(hitPoint, 0f) + impact.p;
         if (impact.sEnable) made.Transform.LocalScale = impact.s;
         if (character.FacingDirection() == Direction.Left) made.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);

@@ -96,7 +96,7 @@ public sealed class NextDungeonEntry : DungeonEntry
             var binder = context.InjectionBinder;
             var played = binder.GetInstance<DungeonId>();
             var config = binder.GetInstance<ConfigManager>();
-            var next = KV.Feature.WM.WorldMapUtils.NextUnlockableDungeon(played, data, config)
+            var next = KV.Feature.WM.WorldMapUtils.NextUnlockable(played, data, config)
                 ?? throw new InvalidOperationException("No dungeon follows " + played.Text);
             Enter(next.Map, next.Node, next.Difficulty, data, binder.GetInstance<GlobalData>().Selection);
         }

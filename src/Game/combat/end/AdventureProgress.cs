@@ -27,9 +27,9 @@ public sealed class WorldMapAdventureProgress(IInjectionBinder binder) : IAdvent
     public DungeonId? RecordWin(DungeonId dungeon, int stars, MainCharacterData player, ConfigManager config) =>
         KV.Feature.WM.AdventureWin.RecordProgress(binder, player, config, dungeon, stars);
 
-    public bool IsFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).FirstClearRewarded;
+    public bool IsFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).FirstRewardsClaimed();
 
-    public void MarkFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).FirstClearRewarded = true;
+    public void MarkFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).MarkFirstRewardsClaimed();
 
     public bool RecordFight(DungeonId dungeon, int seconds, int damageTaken, int combo, MainCharacterData player)
     {

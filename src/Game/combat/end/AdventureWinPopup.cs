@@ -62,9 +62,9 @@ public sealed class ExpView : Behaviour
         if (lbName is not null) lbName.Text = string.Empty;
         _maxLevel = Math.Max(1, maxLevel);
         _level = (int)before;
-        _fill = KV.Skills.Utilities.NumberUtils.FractionalPart(before);
+        _fill = KV.Skills.Utilities.NumberUtils.FractionOf(before);
         _endLevel = (int)Math.Max(before, after);
-        _endFill = after > before ? KV.Skills.Utilities.NumberUtils.FractionalPart(after) : _fill;
+        _endFill = after > before ? KV.Skills.Utilities.NumberUtils.FractionOf(after) : _fill;
         if (_endLevel >= _maxLevel) _endFill = 1f;
         LevelUps = 0;
         _done = done;
@@ -81,7 +81,7 @@ public sealed class ExpView : Behaviour
             Finish();
             return;
         }
-        var endFraction = KV.Skills.Utilities.NumberUtils.FractionalPart(after);
+        var endFraction = KV.Skills.Utilities.NumberUtils.FractionOf(after);
         _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnLevel, OnProgress,
             () => KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SoundId.DungeonWinExpProgress, loop: true),
             () => _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnSecondLevel, OnSecondProgress, null, Finish,
@@ -244,7 +244,7 @@ public sealed class AdventureWinPopup : BasePopup
         ShowEffects();
         if (lbDungeon is not null)
             lbDungeon.Text = Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record)
-                ? KV.Feature.WM.WorldMapUtils.DungeonDisplayName(record.Dungeon) : string.Empty;
+                ? KV.Feature.WM.WorldMapUtils.DungeonTitle(record.Dungeon) : string.Empty;
         for (int i = 0; i < stars.Length; i++)
         {
             stars[i].Color = Dark;

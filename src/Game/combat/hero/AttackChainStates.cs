@@ -87,7 +87,7 @@ public class ComboAttackState : IState, SkillCastListener
         else cancelReady = false;
         if (slot.CancelWindow.IsReached(elapsed)) cancelReady = true;
         if (moveSeen && userInput.IsDirectionAgainstFacing()) turnOnNext = true;
-        if (userInput.IsMoveRequested() && character.ChannelingIsMoveable()) movement.Run(userInput.Direction(), false, false);
+        if (userInput.IsMoveRequested() && character.IsMoveableWhileChanneling()) movement.Run(userInput.Direction(), false, false);
 
         // Something this frame (a death, a throw) may have taken the machine out of this step: it moves on no more.
         if (!string.Equals(machine.CurrentStateName, name, StringComparison.Ordinal)) return;
@@ -352,7 +352,7 @@ public class JumpAttackState : IState
             machine.ReplaceState(HeroStateNames.Dash);
             return;
         }
-        if (userInput.IsMoveRequested() && character.ChannelingIsMoveable()) Steer();
+        if (userInput.IsMoveRequested() && character.IsMoveableWhileChanneling()) Steer();
         if (userInput.IsJumpRequested() && hero.HasJumpCharge() && IdleState.HasJump(machine))
         {
             TurnAndInterrupt();

@@ -135,9 +135,9 @@ public class SkillState : IState
             machine.ReplaceState(HeroStateNames.JumpFall);
             return;
         }
-        if (userInput.IsMoveRequested() && character.ChannelingIsMoveable())
+        if (userInput.IsMoveRequested() && character.IsMoveableWhileChanneling())
         {
-            movement.Run(userInput.Direction(), character.ChannelingMovesBackward(), false);
+            movement.Run(userInput.Direction(), character.IsMoveBackwardWhileChanneling(), false);
             return;
         }
         if (skill.IsStateBindingFinish()) Leave(machine);

@@ -79,7 +79,7 @@ namespace KV.Combat.Hud
             started = true;
             DungeonLogic.AddStageStartedListener(OnStageChanged);
             OnStageChanged(1, DungeonLogic.StageCount);
-            if (lbDungeonName is not null && Dungeon is not null) lbDungeonName.Text = WorldMapUtils.DungeonDisplayName(Dungeon);
+            if (lbDungeonName is not null && Dungeon is not null) lbDungeonName.Text = WorldMapUtils.DungeonTitle(Dungeon);
         }
 
         /// <summary>"STAGE: 2/5"; the timer hides while the stage has a countdown of its own (the countdown shows it).</summary>
@@ -190,8 +190,8 @@ namespace KV.Combat.Hud
             GameObject.SetActive(true);
             if (Dungeon is not null)
             {
-                if (lbMap is not null) lbMap.Text = WorldMapUtils.MapDisplayName(Dungeon);
-                if (lbDungeonName is not null) lbDungeonName.Text = WorldMapUtils.DungeonDisplayName(Dungeon);
+                if (lbMap is not null) lbMap.Text = WorldMapUtils.MapNameOf(Dungeon);
+                if (lbDungeonName is not null) lbDungeonName.Text = WorldMapUtils.DungeonTitle(Dungeon);
             }
             if (fadeIn is not null)
             {

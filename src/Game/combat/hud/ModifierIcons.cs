@@ -39,7 +39,7 @@ namespace KV.Combat.Hud
 
         public string IconName() => Modifier.GetIcon() ?? string.Empty;
 
-        public bool Marker() => Modifier.ShowsBuffBarMarker();
+        public bool Marker() => Modifier.IsNeutral();
     }
 
     /// <summary>Which icon family a modifier view shows; only <see cref="Invalid"/> is ever set.</summary>

@@ -96,7 +96,7 @@ public sealed class CcReductionScaleSystem() : FrameListReaderSystem<Modifier>(A
         for (var i = 0; i < added.Count; i++)
         {
             var modifier = added[i];
-            if (!AffectedKinds.Contains(modifier.Type()) || modifier.IsBuff()) continue;
+            if (!AffectedKinds.Contains(modifier.Type()) || modifier.IsStandaloneEffect()) continue;
             var lifetimes = modifier.GetLifetimes();
             for (var j = 0; j < lifetimes.Count; j++)
             {

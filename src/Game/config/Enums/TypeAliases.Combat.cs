@@ -161,3 +161,7 @@ global using ImmuneFallbackConfig = KV.Combat.Skills.Modifiers.ModifierConfigLis
 
 // One entry a stat adds to its value (a bonus that can be taken off again).
 global using StatBonus = KV.Combat.Stats.StatModifier;
+
+// The healing and vibration modifiers are their modifier logics.
+global using HealingModifier = KV.Skills.Modifiers.HealingModifierLogic;
+global using VibrateModifier = KV.Skills.Modifiers.VibrateModifierLogic;

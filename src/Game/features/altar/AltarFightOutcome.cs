@@ -36,13 +36,13 @@ public sealed class OnAltarWinCmd : Command
 
         var altar = ConfigManager.Get<AltarOfDarknessConfig>();
         var character = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId).Text;
-        if (!progress.FirstClearRewarded)
+        if (!progress.FirstRewardsClaimed())
         {
             foreach (var entry in altar.GetFirstTimeRewards(dungeon))
             {
                 if (Grant(entry, character) is { } granted) DungeonDataManager.AddFirstTimeRewards([granted]);
             }
-            progress.FirstClearRewarded = true;
+            progress.MarkFirstRewardsClaimed();
         }
         foreach (var entry in altar.GetCompletionRewards(dungeon))
         {

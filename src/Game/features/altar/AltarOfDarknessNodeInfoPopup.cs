@@ -38,7 +38,7 @@ public sealed class AltarOfDarknessNodeInfoPopup : BasePopup
         if (parameter is not ShowAdventureNodeInfoParameter p) return;
         Dungeon = p.DungeonId;
         if (EngineHost.Current is not null && wg_loading is not null) StartRoutine(Loading());
-        if (lb_title is not null) lb_title.Text = WorldMapUtils.DungeonDisplayName(p.DungeonId);
+        if (lb_title is not null) lb_title.Text = WorldMapUtils.DungeonTitle(p.DungeonId);
         var row = ConfigManager.Get<DungeonConfig>().FindNode(p.DungeonId);
         powerView?.ShowRequiredPower(row?.power ?? 0);
         consumables?.Refresh();

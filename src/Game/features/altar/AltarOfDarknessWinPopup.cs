@@ -57,7 +57,7 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
         var dungeon = _dungeon ?? (binder.TryGetInstance<DungeonDataManager>(out var record) ? record.Dungeon : null);
         Actions = dungeon is null ? null : new AltarWinLayoutActions(dungeon, binder);
         WinStars.Paint(stars, starTexts, result);
-        if (lb_title is not null && dungeon is not null) lb_title.Text = WorldMapUtils.DungeonDisplayName(dungeon);
+        if (lb_title is not null && dungeon is not null) lb_title.Text = WorldMapUtils.DungeonTitle(dungeon);
         if (lb_time is not null)
             lb_time.Text = LocalizedTerms.Resolve("ALTAR_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
                 + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
@@ -163,7 +163,7 @@ public sealed class AltarWinLayoutActions(DungeonId dungeon, IInjectionBinder bi
 
     private DungeonId? NextNode() =>
         binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config)
-            ? WorldMapUtils.NextUnlockableDungeon(Dungeon, hero, config)
+            ? WorldMapUtils.NextUnlockable(Dungeon, hero, config)
             : null;
 
     /// <summary>Goes on; true when the popup should close (a scene change or a fight was started).</summary>

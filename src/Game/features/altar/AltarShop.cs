@@ -122,7 +122,7 @@ public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigM
         }
         return better is null
             ? string.Empty
-            : string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("CLEAR_NODE_UNLOCK_BETTER_ITEM_FORMAT"), KV.Feature.WM.WorldMapUtils.DungeonDisplayName(better.RequiredNode()));
+            : string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("CLEAR_NODE_UNLOCK_BETTER_ITEM_FORMAT"), KV.Feature.WM.WorldMapUtils.DungeonTitle(better.RequiredNode()));
     }
 
     public static AbsRewardLogic? MakeReward(ShopItemProductInfo info, MainCharacterData character, ConfigManager config) =>

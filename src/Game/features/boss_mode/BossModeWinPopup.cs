@@ -22,7 +22,7 @@ public sealed class BossModeWinPopup : KV.Combat.End.ModeWinPopup
 
     protected override void ShowRun(FightResult result, IInjectionBinder? binder, MainCharacterData? hero, ConfigManager? config, DungeonDataManager? record)
     {
-        if (lb_title is not null && record is not null) lb_title.Text = WorldMapUtils.DungeonDisplayName(record.Dungeon);
+        if (lb_title is not null && record is not null) lb_title.Text = WorldMapUtils.DungeonTitle(record.Dungeon);
         if (lb_time is not null)
             lb_time.Text = LocalizedTerms.Resolve("BATTLE_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
                 + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);

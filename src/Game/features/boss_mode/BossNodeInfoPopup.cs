@@ -31,7 +31,7 @@ public sealed class BossNodeInfoPopup : BasePopup
         if (parameter is not ShowAdventureNodeInfoParameter p || Context?.InjectionBinder is not { } binder) return;
         Dungeon = p.DungeonId;
         if (!binder.TryGetInstance<ConfigManager>(out var config) || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
-        if (lb_title is not null) lb_title.Text = WorldMapUtils.DungeonDisplayName(p.DungeonId);
+        if (lb_title is not null) lb_title.Text = WorldMapUtils.DungeonTitle(p.DungeonId);
         var row = config.Get<DungeonConfig>().FindNode(p.DungeonId);
         if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " " + (row?.power ?? 0).ToString(CultureInfo.InvariantCulture);
         ShowEntryCost(row?.entryCost ?? 0, hero);

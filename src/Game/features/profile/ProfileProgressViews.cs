@@ -78,7 +78,7 @@ public sealed class ProfileProgressInfoContainer : View
     public static string NameOrDashes(DungeonId? dungeon)
     {
         if (dungeon is null) return "--";
-        var name = WorldMapUtils.DungeonDisplayName(dungeon);
+        var name = WorldMapUtils.DungeonTitle(dungeon);
         return string.IsNullOrEmpty(name) ? "--" : name;
     }
 }
@@ -104,7 +104,7 @@ public sealed class CampaignProgressInfoView : View
         if (dungeon is { Map: > 0 })
         {
             map = dungeon.Map;
-            if (lb_progress is not null) lb_progress.Text = WorldMapUtils.DungeonDisplayName(dungeon);
+            if (lb_progress is not null) lb_progress.Text = WorldMapUtils.DungeonTitle(dungeon);
         }
         else if (lb_progress is not null) lb_progress.Text = "--";
         if (lb_star is not null) lb_star.Text = stars.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -118,7 +118,7 @@ public sealed class OnSecretMissionWinCmd : Command
         var logic = WorldMapUtils.GetModeLogic(DungeonId);
         logic.UpdateNodeProgress(DungeonId, MainCharacterData, ConfigManager, result.starCount, out _);
         var progress = logic.GetNodeProgress(DungeonId, MainCharacterData);
-        if (progress.FirstClearRewarded) return;
+        if (progress.FirstRewardsClaimed()) return;
         var rewards = new List<AbsRewardLogic>();
         foreach (var entry in SecretMissionUtils.Config(ConfigManager)?.GetRewards(DungeonId) ?? new List<SecretMissionRewardInfo>())
         {
@@ -130,7 +130,7 @@ public sealed class OnSecretMissionWinCmd : Command
             if (added.Count > 0) record.AddFirstTimeRewards(new List<AbsRewardLogic>(added));
         });
         AddRewardFromItemInfoSignal.Dispatch(parameter);
-        progress.FirstClearRewarded = true;
+        progress.MarkFirstRewardsClaimed();
     }
 
     public void Process()

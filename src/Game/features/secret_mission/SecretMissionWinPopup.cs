@@ -119,7 +119,7 @@ public sealed class SecretMissionWinPopup : BasePopup
         ConfigManager? config = null;
         binder?.TryGetInstance(out dungeon);
         binder?.TryGetInstance(out config);
-        if (lb_nodeName is not null && dungeon is not null) lb_nodeName.Text = WorldMapUtils.DungeonDisplayName(dungeon);
+        if (lb_nodeName is not null && dungeon is not null) lb_nodeName.Text = WorldMapUtils.DungeonTitle(dungeon);
         KV.Feature.SFX.SoundController.Instance?.PlayWinSound();
         vfx?.SetActive(true);
         vfxVictory?.SetActive(true);

@@ -100,7 +100,7 @@ public static class WorldMapUtils
 
     public static string NodeLabel(DungeonId dungeon) => DungeonIdUtils.GetNodeLabel(dungeon);
 
-    public static string DungeonDisplayName(DungeonId dungeon)
+    public static string DungeonTitle(DungeonId dungeon)
     {
         var inv = CultureInfo.InvariantCulture;
         string node = dungeon.Node.ToString(inv);
@@ -118,7 +118,7 @@ public static class WorldMapUtils
 
     public static string MapName(int map) => LocalizedTerms.Resolve("MAP_" + map.ToString(CultureInfo.InvariantCulture) + "_NAME");
 
-    public static string MapDisplayName(DungeonId dungeon) => MapName(dungeon.Map);
+    public static string MapNameOf(DungeonId dungeon) => MapName(dungeon.Map);
 
     private static string Format(string key, string value) => string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve(key), value);
 
@@ -131,7 +131,7 @@ public static class WorldMapUtils
         return unlocked;
     }
 
-    public static DungeonId? NextUnlockableDungeon(DungeonId dungeon, MainCharacterData player, ConfigManager config) =>
+    public static DungeonId? NextUnlockable(DungeonId dungeon, MainCharacterData player, ConfigManager config) =>
         GetModeLogic(dungeon).GetNextDungeonCanUnlock(dungeon, player, config, out var next) ? next : null;
 
     /// <summary>The side node a clear of an adventure node opens: (map, node × 100 + 1) when the node table has it.</summary>

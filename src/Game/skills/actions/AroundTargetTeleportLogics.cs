@@ -203,7 +203,7 @@ public class AroundTargetTeleportLogic : ILoopableElement
     private void Spawn(Template? template)
     {
         if (template is null || environment is null) return;
-        var instance = environment.InstantiateGameObject(template);
+        var instance = environment.InstantiateObject(template);
         instance.Transform.Position = caster.Position();
     }
 
@@ -399,7 +399,7 @@ public sealed class TeleportChainEffect : ILoopableElement
         this.to = to;
         if (config.ShowChainingPrefab() is { } template && environment is not null)
         {
-            instance = environment.InstantiateGameObject(template);
+            instance = environment.InstantiateObject(template);
             start = instance.Transform.FindDescendant("LightningStart");
             end = instance.Transform.FindDescendant("LightningEnd");
             if (start is null || end is null) Log.Error("The teleport line " + template.Path + " has no LightningStart or LightningEnd child");

@@ -29,7 +29,7 @@ public interface EffectInstantiator
 /// <summary>Makes effect objects through the skill environment.</summary>
 public sealed class EnvironmentEffectInstantiator(IEnvironment environment) : EffectInstantiator
 {
-    public GameObject Instantiate(Template template) => environment.InstantiateGameObject(template);
+    public GameObject Instantiate(Template template) => environment.InstantiateObject(template);
 }
 
 /// <summary>Makes effect objects as plain copies of their templates.</summary>
@@ -205,7 +205,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
             : config.ShowVfxPrefab() ?? EngineHost.Current?.Resources.GetTemplate(config.vfxPath)
               ?? throw new InvalidOperationException("No effect template at '" + config.vfxPath + "'");
         if (template is null) return;
-        var made = instantiator?.Instantiate(template) ?? environment?.InstantiateGameObject(template) ?? template.Instantiate();
+        var made = instantiator?.Instantiate(template) ?? environment?.InstantiateObject(template) ?? template.Instantiate();
         Spawned = made.Transform;
         mirroring = made.GetComponent<KV.Core.Effects.ParticleRotationController>();
         particles.AddRange(made.GetComponentsInChildren<ParticleSystem>(true));

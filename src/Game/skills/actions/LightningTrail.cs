@@ -291,7 +291,7 @@ public sealed class SpawnLightningPrefabLogic : IVfxLogic
         var end = Joint(root, config.endJoint) ?? throw new InvalidOperationException("No joint named '" + config.endJoint + "' for the lightning trail");
         var template = config.ShowVfxPrefab() ?? EngineHost.Current?.Resources.GetTemplate(config.vfxPath)
             ?? throw new InvalidOperationException("No lightning trail template at '" + config.vfxPath + "'");
-        LightningGo = environment?.InstantiateGameObject(template) ?? template.Instantiate();
+        LightningGo = environment?.InstantiateObject(template) ?? template.Instantiate();
         LightningGo.Transform.SetParent(start, false);
         Trail = LightningGo.GetComponent<LightningTrail>() ?? throw new InvalidOperationException("The template at '" + config.vfxPath + "' is no lightning trail");
         Trail.start = start;

@@ -247,7 +247,7 @@ public sealed class DefaultEnvironment : IEnvironment
         slowMotion.Begin(timeScale, duration);
     }
 
-    public GameObject InstantiateGameObject(Template template) => template.Instantiate();
+    public GameObject InstantiateObject(Template template) => template.Instantiate();
 
     /// <summary>Holds the engine's time scale and fixed step for a while, restoring both when it ends or is destroyed.</summary>
     public sealed class SlowMotion : Behaviour

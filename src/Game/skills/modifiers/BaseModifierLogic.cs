@@ -35,7 +35,7 @@ public abstract class BaseModifierLogic : Modifier
         hasOwnEffects = pendingEffects.Count > 0;
         lifetimes = CreateLifetimes(info);
         foreach (var lifetime in lifetimes)
-            if (lifetime is DurationLifetime duration) duration.AddDelay(info.GetDelay());
+            if (lifetime is DurationLifetime duration) duration.SetDelay(info.GetDelay());
     }
 
     public IModifierInfo Info { get; }
@@ -209,7 +209,24 @@ public abstract class BaseModifierLogic : Modifier
         return list;
     }
 
-    public override bool IsBuff() => false;
+    // The runtime modifier's slots are answered by this base's own operations, which the concrete logics supply or
+    // call under these names.
+    public sealed override bool IsStandaloneEffect() => IsBuff();
+    public sealed override object[] GetArguments() => SourceInfos();
+    public sealed override void AttachAsMain(SkillCharacter character) => ActivateAsMain(character);
+    public sealed override bool AttachAsSub(SkillCharacter character) => ApplyAsSub(character);
+    public sealed override void ReevaluateLifetimes() => OnSkillInterrupted();
+    public sealed override StackPolicy GetStackPolicy(Modifier arriving) => StackPolicyFor(arriving);
+    public sealed override bool IsNeutral() => ShowsBuffBarMarker();
+
+    /// <summary>True when the logic helps its target (see <see cref="Modifier.IsStandaloneEffect"/>).</summary>
+    public virtual bool IsBuff() => false;
+
+    /// <summary>How an arriving modifier of the same kind and variant is combined with this one.</summary>
+    public virtual StackPolicy StackPolicyFor(Modifier arriving) => StackPolicy.None;
+
+    /// <summary>Whether the buff bar marks this logic's entry (it currently changes nothing).</summary>
+    public virtual bool ShowsBuffBarMarker() => false;
 
     public override ModifierRole GetRole() => role;
 
@@ -219,7 +236,7 @@ public abstract class BaseModifierLogic : Modifier
 
     public override string GetIcon() => Info.GetIcon();
 
-    public override object[] SourceInfos() => [Info];
+    public virtual object[] SourceInfos() => [Info];
 
     public override void OnAddedOver(SkillCharacter character, IReadOnlyList<Modifier> replacedModifiers)
     {
@@ -228,7 +245,7 @@ public abstract class BaseModifierLogic : Modifier
             if (m.Type() == Type()) ReplacedSameType = true;
     }
 
-    public override void ActivateAsMain(SkillCharacter character)
+    public void ActivateAsMain(SkillCharacter character)
     {
         role = ModifierRole.Main;
         Target = character;
@@ -251,7 +268,7 @@ public abstract class BaseModifierLogic : Modifier
     /// the main one's phase, decides what this one does (override it, play an animation, vibrate, jump, dash, lengthen
     /// the lying) and whether it stays on.
     /// </summary>
-    public override bool ApplyAsSub(SkillCharacter character)
+    public bool ApplyAsSub(SkillCharacter character)
     {
         role = ModifierRole.Sub;
         Target = character;
@@ -378,7 +395,7 @@ public abstract class BaseModifierLogic : Modifier
     {
         foreach (var lifetime in lifetimes)
         {
-            if (!lifetime.IsEnd()) continue;
+            if (!lifetime.IsEnded()) continue;
             endEventsFired = true;
             if (Info.GetParentSkill() is { } parent && lifetimeConfigs.TryGetValue(lifetime, out var config) && config.eId >= 0)
             {
@@ -398,13 +415,13 @@ public abstract class BaseModifierLogic : Modifier
     public override bool IsFinished()
     {
         if (removed || replaced) return true;
-        if (role == ModifierRole.Sub) return unpredictable.IsEnd();
+        if (role == ModifierRole.Sub) return unpredictable.IsEnded();
         foreach (var lifetime in lifetimes)
-            if (lifetime.IsEnd()) return true;
+            if (lifetime.IsEnded()) return true;
         return false;
     }
 
-    public override void OnSkillInterrupted()
+    public void OnSkillInterrupted()
     {
         if (role == ModifierRole.Sub)
         {

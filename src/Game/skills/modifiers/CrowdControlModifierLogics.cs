@@ -724,7 +724,7 @@ public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
     public override ModifierKind Type() => ModifierKind.Sleep;
 
     /// <summary>Whether a waking hit ended the sleep.</summary>
-    public bool Woken => woken.IsEnd();
+    public bool Woken => woken.IsEnded();
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo modifierInfo)
     {
@@ -763,7 +763,7 @@ public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
         base.OnDamageDealt(attacker, victim, skill, modifier, damage);
-        if (!ReferenceEquals(victim, Target) || !IsApplied || woken.IsEnd()) return;
+        if (!ReferenceEquals(victim, Target) || !IsApplied || woken.IsEnded()) return;
         if (modifier is not null && modifier.Type() == ModifierKind.DamageOverTime) return;
         if (skill is not null && ReferenceEquals(skill, parentSkill)) return;
         woken.End();

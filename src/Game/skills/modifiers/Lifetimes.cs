@@ -8,7 +8,7 @@ public interface ILifetime
     LifetimeKind GetKind();
     void Update(float deltaTime);
     void Reevaluate();
-    bool IsEnd();
+    bool IsEnded();
     void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage);
 }
 
@@ -20,7 +20,7 @@ public abstract class LifetimeBase : ILifetime
     public abstract LifetimeKind GetKind();
     public virtual void Update(float deltaTime) { }
     public virtual void Reevaluate() { }
-    public virtual bool IsEnd() => end;
+    public virtual bool IsEnded() => end;
     public virtual void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage) { }
 }
 
@@ -40,7 +40,7 @@ public sealed class DurationLifetime : LifetimeBase
 
     public override LifetimeKind GetKind() => LifetimeKind.Duration;
 
-    public void AddDelay(float seconds)
+    public void SetDelay(float seconds)
     {
         delay = seconds;
         total += seconds;
@@ -135,7 +135,7 @@ public sealed class SuccessfulHitLifetime(int count, SkillCategory[] categories,
     private int hits;
 
     public override LifetimeKind GetKind() => LifetimeKind.SuccessfulHit;
-    public override bool IsEnd() => hits >= count;
+    public override bool IsEnded() => hits >= count;
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {

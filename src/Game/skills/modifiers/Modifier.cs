@@ -37,16 +37,16 @@ public abstract class Modifier
     /// True when the modifier helps its target: added through the character's effect path and never holding its
     /// crowd-control state; crowd-control reduction shortens only modifiers for which it is false.
     /// </summary>
-    public abstract bool IsBuff();
+    public abstract bool IsStandaloneEffect();
 
     public virtual void OnAddedOver(SkillCharacter character, IReadOnlyList<Modifier> replaced) { }
 
     public virtual void OnReplaced(SkillCharacter character, Modifier replacement) { }
 
-    public virtual void ActivateAsMain(SkillCharacter character) { }
+    public virtual void AttachAsMain(SkillCharacter character) { }
 
     /// <summary>Offered while another crowd-control modifier holds the character; true when it stays on.</summary>
-    public virtual bool ApplyAsSub(SkillCharacter character) => false;
+    public virtual bool AttachAsSub(SkillCharacter character) => false;
 
     public virtual ModifierRole GetRole() => ModifierRole.Main;
 
@@ -55,7 +55,7 @@ public abstract class Modifier
     public abstract bool IsFinished();
 
     /// <summary>The infos the modifier was built from.</summary>
-    public virtual object[] SourceInfos() => [];
+    public virtual object[] GetArguments() => [];
 
     public virtual void OnSkill(Skill skill) { }
 
@@ -63,23 +63,23 @@ public abstract class Modifier
 
     public virtual IReadOnlyList<ILifetime> GetLifetimes() => [];
 
-    public virtual void OnSkillInterrupted() { }
+    public virtual void ReevaluateLifetimes() { }
 
     public virtual void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage) { }
 
     public virtual float GetElapsed() => 0f;
 
-    public virtual StackPolicy StackPolicyFor(Modifier arriving) => StackPolicy.None;
+    public virtual StackPolicy GetStackPolicy(Modifier arriving) => StackPolicy.None;
 
     public virtual int GetStackCount() => 0;
 
     public virtual string GetIcon() => KV.Combat.Skills.Modifiers.BaseModifierConfig.NO_ICON;
 
     /// <summary>Whether the modifier's buff-bar entry shows its extra marker.</summary>
-    public virtual bool ShowsBuffBarMarker() => false;
+    public virtual bool IsNeutral() => false;
 
     public virtual bool IsPositive() => true;
 
     /// <summary>Whether the modifier holds the character in a crowd-control state: not a stand-alone effect and not a stateless kind.</summary>
-    public bool HoldsState() => !IsBuff() && !CharacterModifiers.IsStatelessKind(Type());
+    public bool HoldsState() => !IsStandaloneEffect() && !CharacterModifiers.IsStatelessKind(Type());
 }

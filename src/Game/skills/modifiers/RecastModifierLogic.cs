@@ -29,7 +29,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
 
     public SkillId? SkillId { get; }
     public float RecastCooldown => recastCooldown;
-    public bool RecastsUsedUp => recastWatch.IsEnd();
+    public bool RecastsUsedUp => recastWatch.IsEnded();
 
     public override ModifierKind Type() => ModifierKind.Recast;
 
@@ -48,7 +48,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
         var window = new TimeWindow(MathF.Round(config.from / 30f, 3), MathF.Round(config.to / 30f, 3));
         recastWatch.Active = true;
         foreach (var resource in resources) Open(resource, window, config.max);
-        if (recastWatch.IsEnd()) character.RemoveModifier(this);
+        if (recastWatch.IsEnded()) character.RemoveModifier(this);
     }
 
     protected override void Tick(float deltaTime) => recastCooldown -= deltaTime;
@@ -91,7 +91,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
             found = true;
             if (running.recastCooldown <= 0f) ready = true;
         }
-        if (!found || ready && !newcomer.recastWatch.IsEnd()) Target.StackModifier(newcomer);
+        if (!found || ready && !newcomer.recastWatch.IsEnded()) Target.StackModifier(newcomer);
         return StackPolicy.Manual;
     }
 
@@ -103,7 +103,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
 
         public override LifetimeKind GetKind() => LifetimeKind.Unpredictable;
 
-        public override bool IsEnd()
+        public override bool IsEnded()
         {
             if (!Active) return false;
             foreach (var resource in Resources)

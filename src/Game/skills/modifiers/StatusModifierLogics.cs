@@ -500,7 +500,7 @@ public sealed class StaticModifierLogic : StatAdjustingModifierLogic
     {
         base.OnDamageDealt(attacker, victim, skill, modifier, damage);
         if (config.ShowStoredPrefab() is not { } template) return;
-        var made = Environment?.InstantiateGameObject(template) ?? template.Instantiate();
+        var made = Environment?.InstantiateObject(template) ?? template.Instantiate();
         made.Transform.Position = victim.Position();
         Kelvaron.Engine.EngineObject.Destroy(made, baseDuration);
         EffectsShown++;
@@ -853,7 +853,7 @@ public sealed class BleedModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
             Hits++;
         }
         if (config.ShowStoredPrefab() is not { } template) return;
-        var made = Environment?.InstantiateGameObject(template) ?? template.Instantiate();
+        var made = Environment?.InstantiateObject(template) ?? template.Instantiate();
         made.Transform.Position = at;
         followers.Add((made, 0f));
     }

@@ -340,9 +340,9 @@ public abstract class SkillCharacter
 
     public bool IsChanneling() => isChanneling;
 
-    public bool ChannelingIsMoveable() => isChanneling && channelingSkill!.IsMoveable();
+    public bool IsMoveableWhileChanneling() => isChanneling && channelingSkill!.IsMoveable();
 
-    public bool ChannelingMovesBackward() => isChanneling && channelingSkill!.IsMoveBackward();
+    public bool IsMoveBackwardWhileChanneling() => isChanneling && channelingSkill!.IsMoveBackward();
 
     public bool IsJumpableWhileChanneling() => isChanneling && channelingSkill!.IsJumpableWhileChanneling();
 
@@ -379,7 +379,7 @@ public abstract class SkillCharacter
         for (var i = modifiers.Count - 1; i >= 0; i--)
         {
             var modifier = modifiers[i];
-            modifier.OnSkillInterrupted();
+            modifier.ReevaluateLifetimes();
             if (modifier.IsFinished()) RemoveModifierAt(i);
         }
     }
@@ -512,7 +512,7 @@ public abstract class SkillCharacter
     {
         ArgumentNullException.ThrowIfNull(modifier);
         KindsMet.Modifier(modifier.Type());
-        if (modifier.IsBuff() || IsStatelessKind(modifier.Type()))
+        if (modifier.IsStandaloneEffect() || IsStatelessKind(modifier.Type()))
         {
             AddEffectModifier(modifier);
             return true;
@@ -528,7 +528,7 @@ public abstract class SkillCharacter
                 modifiers.RemoveAt(i);
                 old.OnReplaced(this, modifier);
             }
-            if (modifier.ApplyAsSub(this))
+            if (modifier.AttachAsSub(this))
             {
                 modifiers.Add(modifier);
                 ReevaluateState();
@@ -543,7 +543,7 @@ public abstract class SkillCharacter
         modifiers.RemoveAll(replaced.Contains);
         modifier.OnAddedOver(this, replaced);
         modifiers.Add(modifier);
-        modifier.ActivateAsMain(this);
+        modifier.AttachAsMain(this);
         RaiseModifier(ModifierAdded, modifier);
         ChangeToState(state);
         return true;
@@ -559,7 +559,7 @@ public abstract class SkillCharacter
         {
             var existing = modifiers[i];
             if (existing.Type() != modifier.Type() || existing.GetVariant() != modifier.GetVariant()) continue;
-            switch (existing.StackPolicyFor(modifier))
+            switch (existing.GetStackPolicy(modifier))
             {
                 case StackPolicy.Manual:
                     return;
@@ -586,7 +586,7 @@ public abstract class SkillCharacter
         }
         modifier.OnAddedOver(this, (IReadOnlyList<Modifier>?)replaced ?? Array.Empty<Modifier>());
         modifiers.Add(modifier);
-        modifier.ActivateAsMain(this);
+        modifier.AttachAsMain(this);
         RaiseModifier(ModifierAdded, modifier);
     }
 
@@ -594,7 +594,7 @@ public abstract class SkillCharacter
     {
         if (modifier is null) return;
         modifiers.Add(modifier);
-        modifier.ActivateAsMain(this);
+        modifier.AttachAsMain(this);
         RaiseModifier(ModifierAdded, modifier);
     }
 
@@ -624,7 +624,7 @@ public abstract class SkillCharacter
     public void RemoveNonStandaloneModifiers()
     {
         for (var i = modifiers.Count - 1; i >= 0; i--)
-            if (!modifiers[i].IsBuff()) RemoveModifierAt(i);
+            if (!modifiers[i].IsStandaloneEffect()) RemoveModifierAt(i);
     }
 
     public List<Modifier> GetModifiers() => modifiers;

@@ -58,7 +58,7 @@ public interface IEnvironment
 
     void PerformCameraSlowMotion(float timeScale, float duration);
 
-    GameObject InstantiateGameObject(Template template);
+    GameObject InstantiateObject(Template template);
 
     /// <summary>Plays a sound effect by path; <paramref name="loaded"/> hears the path and the clip once it plays (none when it cannot).</summary>
     void PlaySfx(string path, float volume, bool loop, float pitch, Action<string, AudioClip?> loaded)

@@ -354,7 +354,7 @@ public class CrowdControlLogicTests
     {
         public override ModifierKind Type() => ModifierKind.DamageOverTime;
         public override void Update(float deltaTime) { }
-        public override bool IsBuff() => true;
+        public override bool IsStandaloneEffect() => true;
         public override bool IsFinished() => false;
     }
 }

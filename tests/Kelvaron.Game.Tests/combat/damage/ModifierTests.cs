@@ -167,7 +167,7 @@ public class ModifierTests
         public void FadeCamera(float duration, Color color, AnimationCurve alphaCurve) { }
         public CinematicTarget? PerformCameraCinematicZoom(Vector2 target, float easeDuration, EaseType easeType, float holdDuration, float zoomLevel) => null;
         public void PerformCameraSlowMotion(float timeScale, float duration) { }
-        public GameObject InstantiateGameObject(Template template) => template.Instantiate();
+        public GameObject InstantiateObject(Template template) => template.Instantiate();
     }
 
     [Fact]
@@ -368,16 +368,16 @@ public class ModifierTests
     public void Lifetime_rules()
     {
         var hits = new SuccessfulHitLifetime(0, [KV.Config.SkillCategory.NormalAttack], new FighterCharacter());
-        Assert.True(hits.IsEnd());
+        Assert.True(hits.IsEnded());
         var d = new DurationLifetime(1);
         d.Update(1);
-        Assert.True(d.IsEnd());
+        Assert.True(d.IsEnded());
         var e = Assert.Throws<InvalidOperationException>(() =>
             LifetimeFactory.Create(new UnpredictableConfig(), null, new FighterCharacter()));
         Assert.Equal("Missing logic to create lifetime of type Unpredictable", e.Message);
         var gone = new SpecificModifierExistedLifetime(new SpecificModifierExistedLifetimeConfig(), new FighterCharacter());
         gone.Update(0.1f);
-        Assert.True(gone.IsEnd());
+        Assert.True(gone.IsEnded());
     }
 
     [Theory]

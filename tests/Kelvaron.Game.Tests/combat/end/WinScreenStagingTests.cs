@@ -51,7 +51,7 @@ public sealed class WinScreenStagingTests
         Assert.True(WinScreen.UntilButtons(game, 600));
         Assert.True(win.expBar.Finished);
         Assert.Equal((int)win.Result.levelAfter - (int)win.Result.levelBefore, win.expBar.LevelUps);
-        Assert.Equal(KV.Skills.Utilities.NumberUtils.FractionalPart(win.Result.levelAfter), win.expBar.Fill, 3);
+        Assert.Equal(KV.Skills.Utilities.NumberUtils.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
         Assert.Equal(ExpView.LevelText((int)win.Result.levelAfter), win.expBar.lbLevel!.Text);
         Assert.Equal(win.expBar.LevelUps > 0, win.expBar.lbLevelUp!.GameObject.ActiveSelf);
         // Beside the bar: whose experience it is, the player's name and the hero's avatar.

@@ -24,8 +24,8 @@ internal sealed class TimedModifier(ModifierKind kind, float seconds, bool stand
 
     public override ModifierKind Type() => kind;
     public override void Update(float deltaTime) => Lifetime.Update(deltaTime);
-    public override bool IsBuff() => standalone;
-    public override bool IsFinished() => Lifetime.IsEnd();
+    public override bool IsStandaloneEffect() => standalone;
+    public override bool IsFinished() => Lifetime.IsEnded();
     public override ModifierRole GetRole() => role;
     public override IReadOnlyList<ILifetime> GetLifetimes() => [Lifetime];
 }

@@ -68,7 +68,7 @@ public sealed class AltarRoadTests
         var win = TowerSteps.Shown<AltarOfDarknessWinPopup>(game)!;
         var progress = hero.AltarOfDarknessData.GetOrCreateProgress(Node1);
         Assert.True(progress.Status >= NodeStatus.OneStar);
-        Assert.True(progress.FirstClearRewarded);
+        Assert.True(progress.FirstRewardsClaimed());
         Assert.Equal(NodeStatus.Unlocked, hero.AltarOfDarknessData.GetOrCreateProgress(Node2).Status);
         Assert.Equal(keys - 1, (int)hero.AltarOfDarknessData.Keys.CurrentKeys());
         int Sum(IEnumerable<AltarFirstTimeReward> rows, RewardKind type) => rows.Where(r => r.GetRewardType() == type).Sum(r => r.value * r.quantity);

@@ -96,7 +96,7 @@ public sealed class AltarRulesTests
     {
         var hero = NewHero();
         Clear(hero, Shared, 40);
-        Assert.Null(WorldMapUtils.NextUnlockableDungeon(Node(40), hero, Shared));
+        Assert.Null(WorldMapUtils.NextUnlockable(Node(40), hero, Shared));
         var limited = Tables(highestAltar: "301_3_Normal");
         var other = NewHero(limited);
         Clear(other, limited, 3);
@@ -306,7 +306,7 @@ public sealed class AltarRulesTests
         kit.Get<PlayDungeonWinEffectSignal>().AddListener(shown.Add);
         Win(kit, 1);
         var record = kit.Hero.AltarOfDarknessData.GetOrCreateProgress(Node(1));
-        Assert.True(record.Status >= NodeStatus.OneStar && record.FirstClearRewarded);
+        Assert.True(record.Status >= NodeStatus.OneStar && record.FirstRewardsClaimed());
         Assert.Equal(NodeStatus.Unlocked, kit.Hero.AltarOfDarknessData.GetOrCreateProgress(Node(2)).Status);
         Assert.Equal(35, AltarCoins.Balance(kit.Hero));
         Assert.Equal(10, kit.Hero.Diamond.Value.Value);
@@ -342,7 +342,7 @@ public sealed class AltarRulesTests
         Win(kit, 1);
         Assert.Contains(log.Entries, e => e.Level == Kelvaron.Engine.LogLevel.Exception && e.Message.Contains("the coin ledger is gone", StringComparison.Ordinal));
         Assert.Equal(10, kit.Hero.Diamond.Value.Value);
-        Assert.True(kit.Hero.AltarOfDarknessData.GetOrCreateProgress(Node(1)).FirstClearRewarded);
+        Assert.True(kit.Hero.AltarOfDarknessData.GetOrCreateProgress(Node(1)).FirstRewardsClaimed());
         Assert.Equal(3, (int)kit.Hero.AltarOfDarknessData.Keys.CurrentKeys()); // the win went on to take its keys
         Win(kit, 1);
         Assert.Equal(10, kit.Hero.Diamond.Value.Value);
@@ -363,7 +363,7 @@ public sealed class AltarRulesTests
     {
         using var kit = new AltarKit(Tables(AltarJson(noFirstTime: [1])));
         Win(kit, 1);
-        Assert.True(kit.Hero.AltarOfDarknessData.GetOrCreateProgress(Node(1)).FirstClearRewarded);
+        Assert.True(kit.Hero.AltarOfDarknessData.GetOrCreateProgress(Node(1)).FirstRewardsClaimed());
         Assert.Equal(5, AltarCoins.Balance(kit.Hero));
     }
 

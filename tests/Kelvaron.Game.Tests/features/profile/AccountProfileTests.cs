@@ -62,7 +62,7 @@ public sealed class AccountProfileTests : IDisposable
         var close = popup.GameObject.Transform.Find("btn_close")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!.WorldCorners;
         var panel = popup.PlayerInfoContainer.GameObject.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!.WorldCorners;
         Assert.False(close[0].X < panel[2].X && panel[0].X < close[2].X && close[0].Y < panel[2].Y && panel[0].Y < close[2].Y, "the close button lies on the player panel");
-        Assert.Equal(KV.Feature.WM.WorldMapUtils.DungeonDisplayName(new KV.Config.DungeonId(1, 1, KV.Config.Difficulty.Normal)), progress.campaignInfoView!.lb_progress!.Text);
+        Assert.Equal(KV.Feature.WM.WorldMapUtils.DungeonTitle(new KV.Config.DungeonId(1, 1, KV.Config.Difficulty.Normal)), progress.campaignInfoView!.lb_progress!.Text);
         Assert.Equal("bg_progress_map_1", progress.campaignInfoView.sp_bg!.SpriteName);
         Assert.Equal("--", progress.altarInfoView!.lb_progress!.Text); // no altar node cleared yet
         Assert.Equal("--", progress.towerInfoView!.lb_progress!.Text);

@@ -116,7 +116,7 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.Equal(gold + 500, hero.Gold.Value);
         Assert.Equal(diamonds + 10, hero.Diamond.Value);
         Assert.True(hero.SecretMissionData.IsCompleted(first));
-        Assert.True(hero.SecretMissionData.GetNodeProgress(first).FirstClearRewarded);
+        Assert.True(hero.SecretMissionData.GetNodeProgress(first).FirstRewardsClaimed());
         // The two rewards appear one after the other and stand in a row centred under the banner.
         Assert.True(_game.Until(() => win.rewards!.Reveals.Count == 2, 120), "no reward shown");
         var reveals = win.rewards!.Reveals;

@@ -11,5 +11,5 @@ public enum FeatureId
 /// <summary>Display names of dungeons: the full title shown on info and result popups.</summary>
 public static class DungeonNames
 {
-    public static string NameOf(DungeonId dungeon) => KV.Feature.WM.WorldMapUtils.DungeonDisplayName(dungeon);
+    public static string NameOf(DungeonId dungeon) => KV.Feature.WM.WorldMapUtils.DungeonTitle(dungeon);
 }

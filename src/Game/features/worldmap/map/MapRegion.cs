@@ -145,7 +145,7 @@ public sealed class AdventureMapNode : AbsNodeInfo
         {
             foreach (var id in logic.ListIds(difficulty))
             {
-                if (Equals(WorldMapUtils.NextUnlockableDungeon(id, player, config), dungeon)) return id;
+                if (Equals(WorldMapUtils.NextUnlockable(id, player, config), dungeon)) return id;
             }
         }
         return null;

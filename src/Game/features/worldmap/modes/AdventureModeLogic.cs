@@ -15,7 +15,7 @@ public class AdventureModeLogic : ModeLogic
         var record = player.AdventureModeData.GetProgress(dungeon);
         WorldMapUtils.ApplyStars(record, stars);
         if (record.Status < NodeStatus.OneStar) return;
-        if (WorldMapUtils.NextUnlockableDungeon(dungeon, player, config) is { } next)
+        if (WorldMapUtils.NextUnlockable(dungeon, player, config) is { } next)
         {
             var nextRecord = player.AdventureModeData.GetProgress(next);
             if (nextRecord.Status == NodeStatus.Lock)

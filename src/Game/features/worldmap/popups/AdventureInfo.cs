@@ -61,7 +61,7 @@ public sealed class AdventureInfo : BasePopup
             Hide();
             return;
         }
-        if (lbTitle is not null) lbTitle.Text = WorldMapUtils.DungeonDisplayName(id);
+        if (lbTitle is not null) lbTitle.Text = WorldMapUtils.DungeonTitle(id);
         powerView?.ShowRequiredPower(node.power);
         var record = Player.AdventureModeData.GetProgress(id);
         starContainer?.Show(StarRules(node), record.Status);
@@ -90,7 +90,7 @@ public sealed class AdventureInfo : BasePopup
             clear = DungeonClearRewards.Of(rewards, id);
         }
         Fill(firstClearViews, first);
-        for (int i = 0; i < firstClearTicks.Count; i++) firstClearTicks[i].SetActive(i < first.Count && record.FirstClearRewarded);
+        for (int i = 0; i < firstClearTicks.Count; i++) firstClearTicks[i].SetActive(i < first.Count && record.FirstRewardsClaimed());
         Fill(clearViews, clear);
         var drops = Drops(Config, id, dropViews.Count);
         Fill(dropViews, drops.Logics);

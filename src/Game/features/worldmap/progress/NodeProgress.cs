@@ -53,12 +53,8 @@ public sealed class NodeProgress
     public BattleRecord BattleRecord => battleRecord ??= new();
     public AttemptStats Attempts => attempts ??= new();
 
-    /// <summary>Whether the first clear's rewards were given; any set marks them given (they are given once).</summary>
-    public bool FirstClearRewarded
-    {
-        get => firstRewardsClaimed;
-        set => firstRewardsClaimed = true;
-    }
+    public void MarkFirstRewardsClaimed() => firstRewardsClaimed = true;
+    public bool FirstRewardsClaimed() => firstRewardsClaimed;
 
     public bool IsStarAchieved(int i) => Stars(ref starAchieved)[i];
     public void SetStarAchieved(int i) => Stars(ref starAchieved)[i] = true;

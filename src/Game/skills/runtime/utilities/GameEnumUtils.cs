@@ -172,7 +172,7 @@ public static class NumberUtils
     public static int TruncateToInt(float value) => (int)MathF.Truncate(value);
 
     /// <summary>The digits after the decimal point of the number's text, read as "0." and those digits; 0 without a point.</summary>
-    public static float FractionalPart(float value)
+    public static float FractionOf(float value)
     {
         var text = value.ToString(CultureInfo.InvariantCulture);
         var point = text.IndexOf('.', StringComparison.Ordinal);
@@ -186,7 +186,7 @@ public static class NumberUtils
     {
         var percent = fraction * 100f;
         var whole = MathF.Truncate(percent);
-        var oneDecimal = MathF.Abs(percent - whole) >= 0.1f && FractionalPart(percent) > 0f;
+        var oneDecimal = MathF.Abs(percent - whole) >= 0.1f && FractionOf(percent) > 0f;
         return fraction.ToString(oneDecimal ? "P1" : "P0", CultureInfo.InvariantCulture);
     }
 
