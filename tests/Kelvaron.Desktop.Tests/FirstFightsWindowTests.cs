@@ -150,6 +150,13 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         // The side of the last monster seen, walked to for a few rounds once it is lost from sight (a figure close to
         // the hero is lost in its own swing's glare, and an archer steps back out of reach).
         int? lost = null;
+        // The way the hero faces: the way of the last walk, dash or turn the player pressed.
+        int facing = 1;
+        void Act(string[] keys)
+        {
+            if (keys.FirstOrDefault(k => k is "a" or "d") is { } way) facing = way == "a" ? -1 : 1;
+            Keys(keys);
+        }
         double? seen = null;
         int? lastHero = null;
         try
@@ -175,7 +182,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     seen = null;
                 }
                 var screen = ScreenPictures.Take(_screen);
-                var (seenHero, monster) = screen is null ? (null, null) : FightersOn(screen, lastHero, waiting);
+                var (seenHero, monster) = screen is null ? (null, null) : FightersOn(screen, lastHero, waiting, facing);
                 // A hero flashing white under a blow shows no tunic for a moment: it stands where it was last seen.
                 var hero = seenHero ?? lastHero;
                 lastHero = hero;
@@ -200,14 +207,14 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     // Struck while hurt: out of the blow with a jump, as a player dodges once hit.
                     if (struck && health is < 0.5) Keys(Tap("k"));
                     // Close: turned to it, the skill whenever it is ready, then attacks in quick presses, standing.
-                    Keys([.. Tap(toward), .. Tap("u"), .. Taps("j", 6)]);
+                    Act([.. Tap(toward), .. Tap("u"), .. Taps("j", 6)]);
                 }
                 else if (hero is { } h1 && monster is { } m1 && Math.Abs(m1 - h1) > DashBeyond)
                 {
                     // A foe past the sword's reach (an archer stepping back as it shoots): closed on with a dash, then
                     // a walk.
                     var step = m1 < h1 ? "a" : "d";
-                    Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
+                    Act(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
                 }
                 else if (monster is null && (unseen >= ArrowAfter || struck) && arrow is { } side)
                 {
@@ -215,7 +222,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     // at a monster out of view: after it at a dash, as a player follows the arrow to it.
                     chase = side;
                     var step = side < 0 ? "a" : "d";
-                    Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
+                    Act(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
                 }
                 else if (waiting && monster is null && unseen >= PatrolAfter)
                 {
@@ -225,26 +232,26 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     var first = -(chase ?? 1);
                     var way = (unseen - PatrolAfter) / PatrolLeg % 2 == 0 ? first : -first;
                     var step = way < 0 ? "a" : "d";
-                    Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
+                    Act(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
                 else if (monster is null && unseen <= LostRounds && lost is { } gone)
                 {
                     // A monster just seen is lost from sight: on to where it was, attacking.
                     var step = gone < 0 ? "a" : "d";
-                    Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
+                    Act(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
                 else if (monster is null && chase is { } way)
                 {
                     // The arrow is gone: the monster is on screen, its bar not yet shown. On that way, attacking.
                     var step = way < 0 ? "a" : "d";
-                    Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
+                    Act(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
                 else
                 {
                     // Walks to the nearest monster it sees, attacking on the way; on to the right when it sees none
                     // (the stage's way on lies there, and its monsters show their bars once struck).
                     var step = hero is { } h2 && monster is { } m2 && m2 < h2 ? "a" : "d";
-                    Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
+                    Act(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
                 if (round % 20 == 0) Picture(pictures, $"{node}-{round}");
             }
@@ -365,14 +372,14 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     /// hero's own head is its own, shown once it is hurt, and no monster. Figures are looked for only in a stage that
     /// still <paramref name="waits"/> for its monsters: a cleared stage's open gates shine pale as well.
     /// </summary>
-    private static (int? Hero, int? Monster) FightersOn(ImageRgba screen, int? lastHero, bool waits)
+    private static (int? Hero, int? Monster) FightersOn(ImageRgba screen, int? lastHero, bool waits, int facing)
     {
         const int top = ScreenPictures.FightTop, ground = ScreenPictures.FightGround;
         int? hero = ScreenPictures.FirstHeroOn(screen);
         var own = hero ?? lastHero;
         int? monster = null;
         var bars = BarsOn(screen, top, ground - 30).Where(c => own is not { } o || Math.Abs(c - o) >= OwnBarReach);
-        foreach (var centre in waits ? bars.Concat(FiguresOn(screen, own)) : bars)
+        foreach (var centre in waits ? bars.Concat(FiguresOn(screen, own, facing)) : bars)
         {
             if (monster is null || own is null || Math.Abs(centre - own.Value) < Math.Abs(monster.Value - own.Value)) monster = centre;
         }
@@ -380,20 +387,21 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     }
 
     /// <summary>
-    /// How far from the hero's tunic its own pale pixels reach: its helmet, and the white arc of its sword's swing
-    /// and the glow of its skill.
+    /// How far from the hero's tunic its own pale pixels reach (px): before it, the white arc of its sword's swing and
+    /// the glow of its skill; behind it, its helmet and the swing's start.
     /// </summary>
-    private const int OwnFigureReach = 200;
+    private const int OwnFigureReach = 200, OwnFigureBehind = 40;
 
     /// <summary>
-    /// The middles (x) of the monsters' own colours on the fighters' band, away from the hero: the pale bone of the
-    /// bone archer's skull and the frost slime's icicles at a standing fighter's chest and head height, and the cave
-    /// bat's violet wherever it flies. A monster no blow has struck shows no bar, an archer keeps its distance and
-    /// shoots, a bat strikes from above: a player still sees them. Bone and ice are lit a pale, cool grey (white to
-    /// light grey, their blue at least their red; the birch bark and the stones are warmer or darker); nothing of the
-    /// forest is violet. A figure is a patch at least 20 px across with enough of it to be no firefly or glint.
+    /// The middles (x) of the monsters' own colours on the fighters' band, out of the hero's own (it faces
+    /// <paramref name="facing"/>, -1 left, 1 right): the pale bone of the bone archer's skull and the frost slime's icicles at a
+    /// standing fighter's chest and head height, and the cave bat's violet wherever it flies. A monster no blow has
+    /// struck shows no bar, an archer keeps its distance and shoots, a bat strikes from above: a player still sees
+    /// them. Bone and ice are lit a pale, cool grey (white to light grey, their blue at least their red; the birch bark
+    /// and the stones are warmer or darker); nothing of the forest is violet. A figure is a patch at least 20 px across
+    /// with enough of it to be no firefly or glint.
     /// </summary>
-    private static IEnumerable<int> FiguresOn(ImageRgba screen, int? hero)
+    private static IEnumerable<int> FiguresOn(ImageRgba screen, int? hero, int facing)
     {
         const int bin = 10, top = ScreenPictures.FightTop + 10, chest = 280, bottom = 430;
         static bool Bone(int r, int g, int b) => Math.Min(r, Math.Min(g, b)) >= 150 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) <= 45 && b >= r;
@@ -402,7 +410,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         for (int y = top; y < bottom; y += 2)
             for (int x = 0; x < screen.Width; x += 2)
             {
-                if (hero is { } h && Math.Abs(x - h) < OwnFigureReach) continue;
+                if (hero is { } h && (x - h) * facing is > -OwnFigureBehind and < OwnFigureReach) continue;
                 var (r, g, b) = ScreenPictures.At(screen, x, y);
                 if ((y >= chest && Bone(r, g, b)) || Violet(r, g, b)) seen[x / bin]++;
             }
