@@ -14,14 +14,15 @@ namespace Kelvaron.Desktop.Tests;
 /// the node's panel.
 /// </summary>
 /// <remarks>
-/// The player reads the fight off pictures of the screen, as a person does: its own health off the bar in the top
-/// left, the hero by its tunic, a monster by the health bar a blow leaves over it (the bar over the hero's own head is
-/// its own). It walks to the nearest monster it sees, attacking on the way, and dashes at one far off; once close it
-/// turns to it (before or behind), casts its skill whenever it is ready and attacks standing; struck while hurt it
-/// jumps out of the blow, and it drinks when low where a potion was brought. It walks on to the right when it sees no
-/// monster, follows the arrow at a screen edge to one out of view, walks the room back and forth, attacking, when it
-/// has long seen neither or is struck by one it does not see (a monster no blow has struck shows no bar: an archer
-/// shooting from across the room), and takes the free rise when it falls. Every
+/// The player reads the fight off pictures of the screen, as a person does: its own health off the bar in the top left,
+/// the hero by its tunic, a monster by the health bar a blow leaves over it (the bar over the hero's own head is its
+/// own) or, before any blow, by its own colours (a bone archer's skull, a frost slime's icicles, a bat's violet). It
+/// walks to the nearest monster it sees, attacking on the way, and dashes at one far off; once close it turns to it
+/// (before or behind), casts its skill whenever it is ready and attacks standing; struck while hurt it jumps out of the
+/// blow, and it drinks when low where a potion was brought. It walks on a few steps to where a monster it lost from
+/// sight was, else on to the right; it follows the arrow at a screen edge to a monster out of view when it has seen
+/// none for a while or is struck by one it does not see (an archer shooting from past the edge), walks the room back
+/// and forth, attacking, when it has long seen neither, and takes the free rise when it falls. Every
 /// wait is on a line of the log or on what the screen shows, bounded by the game's own work (its processor time,
 /// begun again with each stage line in a fight), never by the wall clock: a stage that never opens its way on ends the
 /// test with what the player saw meanwhile, however quick or slow the player and the machine.
@@ -143,9 +144,19 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         // What the player saw since the last stage line, for the message of a stage that never opened its way on.
         int looks = 0, monstersSeen = 0, arrowsSeen = 0;
         bool waiting = true;
-        // Rounds in a row with no monster's bar in sight, and the side of the last arrow followed since one was seen.
+        // Rounds in a row with no monster in sight, and the side of the last arrow followed since one was seen.
         int unseen = 0;
         int? chase = null;
+        // The side of the last monster seen, walked to for a few rounds once it is lost from sight (a figure close to
+        // the hero is lost in its own swing's glare, and an archer steps back out of reach).
+        int? lost = null;
+        // The way the hero faces: the way of the last walk, dash or turn the player pressed.
+        int facing = 1;
+        void Act(string[] keys)
+        {
+            if (keys.FirstOrDefault(k => k is "a" or "d") is { } way) facing = way == "a" ? -1 : 1;
+            Keys(keys);
+        }
         double? seen = null;
         int? lastHero = null;
         try
@@ -158,7 +169,7 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     // A stage begun waits for its monsters; once cleared its way on opens to the right, as the gate
                     // shows, and the player walks on there.
                     waiting = LastStage(game.Output, node).Begun;
-                    if (!waiting) (unseen, chase) = (0, null);
+                    if (!waiting) (unseen, chase, lost) = (0, null, null);
                     bound.Restart();
                 }
                 if (bound.Expired) break;
@@ -171,12 +182,12 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     seen = null;
                 }
                 var screen = ScreenPictures.Take(_screen);
-                var (seenHero, monster) = screen is null ? (null, null) : FightersOn(screen, lastHero);
+                var (seenHero, monster) = screen is null ? (null, null) : FightersOn(screen, lastHero, waiting, facing);
                 // A hero flashing white under a blow shows no tunic for a moment: it stands where it was last seen.
                 var hero = seenHero ?? lastHero;
                 lastHero = hero;
                 if (monster is null) unseen++;
-                else (unseen, chase) = (0, null);
+                else (unseen, chase, lost) = (0, null, hero is { } hs ? Math.Sign(monster.Value - hs) : null);
                 var arrow = monster is null && screen is not null ? ArrowOn(screen) : null;
                 looks++;
                 if (monster is not null) monstersSeen++;
@@ -185,10 +196,10 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                 // A blow landed since the last look: the health bar is shorter than it was.
                 bool struck = health is { } now && seen is { } before && now < before - 0.02;
                 seen = health;
-                // Struck while no monster has been in sight for a while (in a melee the foe's bar, over the hero's,
-                // is taken for the hero's own): the blow came from one no blow has struck yet, an archer shooting
-                // from across the room, and the player goes looking for it at once.
-                if (waiting && struck && unseen >= ArrowAfter && unseen < PatrolAfter) unseen = PatrolAfter;
+                // Struck while no monster has been in sight for a few rounds (in a melee the foe's bar, over the
+                // hero's, is taken for the hero's own): the blow came from one out of view, an archer shooting from
+                // past the screen's edge, and the player goes after it at once, by its arrow where one shows.
+                if (waiting && struck && unseen >= StruckAfter && unseen < PatrolAfter) unseen = PatrolAfter;
                 if (health is < 0.3) Keys(Tap("g")); // drinks, where a potion was brought
                 if (hero is { } h && monster is { } m && Math.Abs(m - h) < 90)
                 {
@@ -196,21 +207,22 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     // Struck while hurt: out of the blow with a jump, as a player dodges once hit.
                     if (struck && health is < 0.5) Keys(Tap("k"));
                     // Close: turned to it, the skill whenever it is ready, then attacks in quick presses, standing.
-                    Keys([.. Tap(toward), .. Tap("u"), .. Taps("j", 6)]);
+                    Act([.. Tap(toward), .. Tap("u"), .. Taps("j", 6)]);
                 }
-                else if (hero is { } h1 && monster is { } m1 && Math.Abs(m1 - h1) > 220)
+                else if (hero is { } h1 && monster is { } m1 && Math.Abs(m1 - h1) > DashBeyond)
                 {
-                    // A foe far off (an archer keeping its distance): closed on with a dash, then a walk.
+                    // A foe past the sword's reach (an archer stepping back as it shoots): closed on with a dash, then
+                    // a walk.
                     var step = m1 < h1 ? "a" : "d";
-                    Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
+                    Act(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
                 }
-                else if (monster is null && unseen >= ArrowAfter && arrow is { } side)
+                else if (monster is null && (unseen >= ArrowAfter || struck) && arrow is { } side)
                 {
-                    // No fight in sight for a while, and an arrow at a screen edge points at a monster out of view:
-                    // after it at a dash, as a player follows the arrow to the one the stage still waits for.
+                    // No fight in sight for a while, or a blow from none in sight, and an arrow at a screen edge points
+                    // at a monster out of view: after it at a dash, as a player follows the arrow to it.
                     chase = side;
                     var step = side < 0 ? "a" : "d";
-                    Keys(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
+                    Act(["keydown", step, .. Tap("l"), "sleep", "0.5", "keyup", step]);
                 }
                 else if (waiting && monster is null && unseen >= PatrolAfter)
                 {
@@ -220,20 +232,26 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
                     var first = -(chase ?? 1);
                     var way = (unseen - PatrolAfter) / PatrolLeg % 2 == 0 ? first : -first;
                     var step = way < 0 ? "a" : "d";
-                    Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
+                    Act(["keydown", step, .. Taps("j", 5), "keyup", step]);
+                }
+                else if (monster is null && unseen <= LostRounds && lost is { } gone)
+                {
+                    // A monster just seen is lost from sight: on to where it was, attacking.
+                    var step = gone < 0 ? "a" : "d";
+                    Act(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
                 else if (monster is null && chase is { } way)
                 {
                     // The arrow is gone: the monster is on screen, its bar not yet shown. On that way, attacking.
                     var step = way < 0 ? "a" : "d";
-                    Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
+                    Act(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
                 else
                 {
                     // Walks to the nearest monster it sees, attacking on the way; on to the right when it sees none
                     // (the stage's way on lies there, and its monsters show their bars once struck).
                     var step = hero is { } h2 && monster is { } m2 && m2 < h2 ? "a" : "d";
-                    Keys(["keydown", step, .. Taps("j", 5), "keyup", step]);
+                    Act(["keydown", step, .. Taps("j", 5), "keyup", step]);
                 }
                 if (round % 20 == 0) Picture(pictures, $"{node}-{round}");
             }
@@ -349,21 +367,68 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
 
     /// <summary>
     /// Where the hero and the nearest monster stand on the screen (x in pixels), as a player sees them: the hero by
-    /// the red of the first hero's tunic, a monster by the health bar over it (a framed bar, whatever its fill). The
-    /// bar right over the hero's own head is its own, shown once it is hurt, and no monster.
+    /// the red of the first hero's tunic, a monster by the health bar over it (a framed bar, whatever its fill) or,
+    /// before any blow has struck it, by its own colours (<see cref="FiguresOn"/>). The bar right over the
+    /// hero's own head is its own, shown once it is hurt, and no monster. Figures are looked for only in a stage that
+    /// still <paramref name="waits"/> for its monsters: a cleared stage's open gates shine pale as well.
     /// </summary>
-    private static (int? Hero, int? Monster) FightersOn(ImageRgba screen, int? lastHero)
+    private static (int? Hero, int? Monster) FightersOn(ImageRgba screen, int? lastHero, bool waits, int facing)
     {
         const int top = ScreenPictures.FightTop, ground = ScreenPictures.FightGround;
         int? hero = ScreenPictures.FirstHeroOn(screen);
         var own = hero ?? lastHero;
         int? monster = null;
-        foreach (var centre in BarsOn(screen, top, ground - 30))
+        var bars = BarsOn(screen, top, ground - 30).Where(c => own is not { } o || Math.Abs(c - o) >= OwnBarReach);
+        foreach (var centre in waits ? bars.Concat(FiguresOn(screen, own, facing)) : bars)
         {
-            if (own is { } o && Math.Abs(centre - o) < OwnBarReach) continue;
             if (monster is null || own is null || Math.Abs(centre - own.Value) < Math.Abs(monster.Value - own.Value)) monster = centre;
         }
         return (hero, monster);
+    }
+
+    /// <summary>
+    /// How far from the hero's tunic its own pale pixels reach (px): before it, the white arc of its sword's swing and
+    /// the glow of its skill; behind it, its helmet and the swing's start.
+    /// </summary>
+    private const int OwnFigureReach = 200, OwnFigureBehind = 40;
+
+    /// <summary>
+    /// The middles (x) of the monsters' own colours on the fighters' band, out of the hero's own (it faces
+    /// <paramref name="facing"/>, -1 left, 1 right): the pale bone of the bone archer's skull and the frost slime's icicles at a
+    /// standing fighter's chest and head height, and the cave bat's violet wherever it flies. A monster no blow has
+    /// struck shows no bar, an archer keeps its distance and shoots, a bat strikes from above: a player still sees
+    /// them. Bone and ice are lit a pale, cool grey (white to light grey, their blue at least their red; the birch bark
+    /// and the stones are warmer or darker); nothing of the forest is violet. A figure is a patch at least 20 px across
+    /// with enough of it to be no firefly or glint.
+    /// </summary>
+    private static IEnumerable<int> FiguresOn(ImageRgba screen, int? hero, int facing)
+    {
+        const int bin = 10, top = ScreenPictures.FightTop + 10, chest = 280, bottom = 430;
+        static bool Bone(int r, int g, int b) => Math.Min(r, Math.Min(g, b)) >= 150 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) <= 45 && b >= r;
+        static bool Violet(int r, int g, int b) => b >= 80 && r > g + 8 && b > g + 25 && b > r;
+        var seen = new int[screen.Width / bin + 1];
+        for (int y = top; y < bottom; y += 2)
+            for (int x = 0; x < screen.Width; x += 2)
+            {
+                if (hero is { } h && (x - h) * facing is > -OwnFigureBehind and < OwnFigureReach) continue;
+                var (r, g, b) = ScreenPictures.At(screen, x, y);
+                if ((y >= chest && Bone(r, g, b)) || Violet(r, g, b)) seen[x / bin]++;
+            }
+        var found = new List<int>();
+        for (int i = 0; i < seen.Length;)
+        {
+            if (seen[i] == 0) { i++; continue; }
+            int j = i, count = 0;
+            long weighted = 0;
+            for (; j < seen.Length && seen[j] > 0; j++)
+            {
+                count += seen[j];
+                weighted += (long)seen[j] * (j * bin + bin / 2);
+            }
+            if (j - i >= 2 && count >= 30) found.Add((int)(weighted / count));
+            i = j;
+        }
+        return found;
     }
 
     /// <summary>
@@ -378,6 +443,12 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     /// (about ten seconds of walking, a stage's width). A cleared stage is left to the right.
     /// </summary>
     private const int PatrolAfter = 20, PatrolLeg = 10;
+
+    /// <summary>Rounds with no monster in sight after which a blow is taken for one from out of view.</summary>
+    private const int StruckAfter = 3;
+
+    /// <summary>Rounds the key player walks on to where a monster it lost from sight was.</summary>
+    private const int LostRounds = 3;
 
     private static int StageLines(string log, string node) =>
         StageLine().Matches(log).Count(m => m.Groups[3].Value == node);
@@ -416,6 +487,12 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
         if (Math.Max(left, right) < 25) return null;
         return left >= right ? -1 : 1;
     }
+
+    /// <summary>
+    /// How far from the hero a monster stands (px) past which the key player dashes to it: beyond its sword's swing
+    /// (about 150 px), where an archer that steps back from a walking hero keeps shooting.
+    /// </summary>
+    private const int DashBeyond = 160;
 
     /// <summary>How far from the hero's tunic the middle of its own health bar may show (the bar is 86 px wide).</summary>
     private const int OwnBarReach = 32;
