@@ -77,6 +77,8 @@ public sealed class StartBindingConfig : BaseBindingConfig
 
         injectionBinder.Bind<HideMaskPopupSignal>().ToSingleton();
         injectionBinder.Bind<CloseSettingsSignal>().ToSingleton();
+        // Heard by the title scene; sent from any scene that starts the game again at the title while it is active.
+        injectionBinder.Bind<KV.Feature.TS.RestartTitleSignal>().ToSingleton();
         injectionBinder.Bind<HideWaitCallbackPopupSignal>().ToSingleton();
         injectionBinder.Bind<InputLayoutChangedSignal>().ToSingleton();
         injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
