@@ -46,3 +46,63 @@ global using AutoEquipSkillShardCmd = KV.Feature.S.EquipStrongestSkillShardCmd;
 global using EquipStrongestSkillShardSignal = KV.Feature.S.AutoEquipSkillShardSignal;
 global using SkillShardTabOpenedCmd = KV.Feature.S.ViewSkillShardFirstTimeCmd;
 global using ViewSkillShardFirstTimeSignal = KV.Feature.S.SkillShardTabOpenedSignal;
+
+// A mode's regenerating entry keys are its key data.
+global using EntryKeyData = KV.ES.KeyData;
+
+// The named colours and sizes a label takes.
+global using LabelColor = KV.Core.UI.TextColorStyle;
+global using LabelSize = KV.Core.UI.TextSizeStyle;
+
+// The tower table's rows: a floor, a rank, and the seasonal or daily reward of a rank.
+global using TowerFloorConfig = KV.Config.TowerFloorInfo;
+global using TowerRankConfig = KV.Config.TowerRankInfo;
+global using TowerSeasonalRewardInfo = KV.Config.TowerRankRewardInfo;
+
+// A shop sheet's unlock row names the sheet and the node that opens it.
+global using ShopUnlockInfo = KV.Config.ItemUnlockInfo;
+
+// The feature-unlocked popup and the adventure story popup go by their show signals and parameters.
+global using FeatureUnlockParameter = KV.Flow.FeatureUnlockParams;
+global using ShowFeatureUnlockPopupSignal = KV.Feature.FU.ShowFeatureUnlockSignal;
+global using ShowStorySignal = KV.Feature.WM.ShowAdventureStoryPopupSignal;
+global using ShowStoryParameter = KV.Feature.WM.AdventureStoryParameter;
+
+// The title's tap-to-play prompt.
+global using TapToPlaySignal = KV.Feature.TS.TapToPlayEnabledSignal;
+global using TapToPlayCmd = KV.Feature.TS.TapToPlayEnabledCmd;
+
+// A subscription reward is given at once or every day.
+global using SubscriptionRewardType = KV.Config.SubscriptionRewardKind;
+
+// A settings row, and a row bound to a switch in the preferences.
+global using AbsSettingItem = KV.Feature.ST.SettingItemLogic;
+global using SettingToggleItem = KV.Feature.ST.ToggleSettingLogic;
+
+// The equipment information popup: how it shows an item, its options, and the parameter of its show signal.
+global using ItemInfoMode = KV.Feature.E.EquipmentInfoMode;
+global using ItemInfoOptions = KV.Feature.E.EquipmentInfoOptions;
+global using ShowEquipmentInfoParameter = KV.Feature.E.ShowEquipmentInfoPopupParameter;
+
+// A guarded counter of the player data; a configured skill's id.
+global using ProtectedInt = KV.ES.GuardedInt;
+global using SkillConfigId = KV.Config.SkillId;
+
+// A map of the world map as its region view shows it.
+global using RegionModel = KV.Feature.WM.MapRegion;
+
+// The HUD's named text colours, by rarity and by text kind.
+global using ColorStyle = KV.Core.Resources.TextStyleId;
+global using PaletteColor = KV.Core.Resources.TextStyleId;
+
+// The shared info, loading and quantity purchase popups.
+global using InfoPopupParameter = KV.Scenes.ShowInfoParameter;
+global using LoadingPopupParameter = KV.Feature.MS.LoadingParameter;
+global using ShowPurchasePopupSignal = KV.Feature.MS.ShowPurchaseCurrencyPopupSignal;
+global using ShowPurchasePopupParameter = KV.Feature.MS.ShowPurchaseCurrencyPopupParameter;
+
+// The title's first tap enters the game; the analytics events go through the metrics tracker; the screen effects
+// are the effect types.
+global using EnterGameCmd = KV.Events.FirstTapCmd;
+global using AnalyticsTracker = KV.ES.MetricsTracker;
+global using UiEffectId = KV.Core.Resources.EffectType;
