@@ -106,3 +106,25 @@ global using ShowPurchasePopupParameter = KV.Feature.MS.ShowPurchaseCurrencyPopu
 global using EnterGameCmd = KV.Events.FirstTapCmd;
 global using AnalyticsTracker = KV.ES.MetricsTracker;
 global using UiEffectId = KV.Core.Resources.EffectType;
+
+// The hero's level: the experience feeder it grows by, the table of experience per class and level, the reward row
+// of a level and the entry that unlocks a skill at a level.
+global using LevelProgression = KV.Account.LevelExpFeeder;
+global using HeroLevelTable = KV.Config.HeroConfig;
+global using LevelRewardRow = KV.Config.LevelUpRewardRow;
+global using SkillUnlockEntry = KV.Config.SkillConfigEntry;
+
+// The quest tracker with its groups, the quest rows it holds and the events it is told of.
+global using QuestDataManager = KV.Feature.Q.QuestManager;
+global using IQuest = KV.Feature.Q.IQuestRowData;
+global using QuestEvent = KV.Events.QuestEventType;
+
+// A feature's binding set, and the set every scene context runs for the shared popups and the spend.
+global using FeatureBindingConfig = KV.ES.BaseBindingConfig;
+global using CommonBindings = KV.Events.StartBindingConfig;
+
+// A hero's loadout of one mode, its potion slots, its bag, and a potion's type.
+global using LoadoutData = KV.ES.PresetData;
+global using PotionSlots = KV.ES.EquippedPotions;
+global using PlayerInventory = KV.Feature.E.ItemStorage;
+global using PotionId = KV.Config.PotionType;
