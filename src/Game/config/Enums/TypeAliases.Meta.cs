@@ -128,3 +128,9 @@ global using LoadoutData = KV.ES.PresetData;
 global using PotionSlots = KV.ES.EquippedPotions;
 global using PlayerInventory = KV.Feature.E.ItemStorage;
 global using PotionId = KV.Config.PotionType;
+
+// An inventory list's cells are described by its grid layout; the account's tracking data is its metric data;
+// the banner draws' per-player seeds are the draw seeds.
+global using InventoryItemProvider = KV.Feature.SW.InventoryGridLayout;
+global using TrackingData = KV.ES.AccountMetricData;
+global using DrawSeedStore = KV.Feature.S.DrawSeeds;
