@@ -134,3 +134,15 @@ global using PotionId = KV.Config.PotionType;
 global using InventoryItemProvider = KV.Feature.SW.InventoryGridLayout;
 global using TrackingData = KV.ES.AccountMetricData;
 global using DrawSeedStore = KV.Feature.S.DrawSeeds;
+
+// The world map's signals: the difficulty chosen on the map, a chapter opened from the story, the map opened again,
+// the difficulty selector's info and pick, and the selection of a node of each mode with the node it carries.
+global using DifficultyChangedSignal = KV.Feature.WM.SelectDifficultySignal;
+global using OpenMapSignal = KV.Feature.WM.OpenChapterSignal;
+global using ShowAdventureMapSignal = KV.Feature.WM.ReShowWorldMapSignal;
+global using DifficultyInfoSignal = KV.Feature.WM.ClickAdventureSignal;
+global using DifficultyPickedSignal = KV.Feature.WM.SelectAdventureSignal;
+global using SelectAdventureNodeSignal = KV.Feature.WM.ShowAdventureNodeInfoSignal;
+global using SelectBossNodeSignal = KV.Feature.BM.ShowBossNodeInfoPopupSignal;
+global using SelectNodeParameter = KV.Feature.WM.ShowAdventureNodeInfoParameter;
+global using SelectAltarNodeSignal = global::AltarOfDarkness.ShowAltarOfDarknessNodeInfoPopupSignal;
