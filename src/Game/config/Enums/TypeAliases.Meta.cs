@@ -146,3 +146,8 @@ global using SelectAdventureNodeSignal = KV.Feature.WM.ShowAdventureNodeInfoSign
 global using SelectBossNodeSignal = KV.Feature.BM.ShowBossNodeInfoPopupSignal;
 global using SelectNodeParameter = KV.Feature.WM.ShowAdventureNodeInfoParameter;
 global using SelectAltarNodeSignal = global::AltarOfDarkness.ShowAltarOfDarknessNodeInfoPopupSignal;
+
+// A fight's star rules: every objective completed, cleared within a time, and the tower's score for its time.
+global using CompleteAllObjectivesRule = KV.Combat.Record.AllObjectivesStarCondition;
+global using ClearWithinTimeRule = KV.Combat.Record.ClearTimeStarCondition;
+global using ScoreStarRule = KV.Combat.Record.TowerTimeStarCondition;
