@@ -151,3 +151,23 @@ global using SelectAltarNodeSignal = global::AltarOfDarkness.ShowAltarOfDarkness
 global using CompleteAllObjectivesRule = KV.Combat.Record.AllObjectivesStarCondition;
 global using ClearWithinTimeRule = KV.Combat.Record.ClearTimeStarCondition;
 global using ScoreStarRule = KV.Combat.Record.TowerTimeStarCondition;
+
+// The altar coins' spend, a completed item-shop sale, a shard upgrade's result, the support panel's links and a
+// potion's icon.
+global using ConsumeAltarTokenSignal = global::AltarOfDarkness.SpendAltarCoinSignal;
+global using ShopItemBoughtSignal = KV.Feature.S.ShopItemPurchasedSignal;
+global using SkillShardUpgradeResultSignal = KV.Feature.S.SkillShardUpgradedSignal;
+global using OpenFanPageSignal = KV.Feature.MS.OpenFanpageUrlSignal;
+global using OpenFeedbackSignal = KV.Feature.MS.GiveFeedbackSignal;
+global using PotionIconSource = KV.Combat.Hud.ConsumableIconSource;
+
+// The skill tooltip shown next to a tapped skill, and what it is shown with.
+global using ShowSkillTooltipPopupSignal = KV.Feature.TT.ShowSkillInfoPopupSignal;
+global using SkillTooltipParameter = KV.Feature.TT.SkillInfoParameter;
+
+// An item's rarity; the unit a skill value is shown in; a skill's descriptor for its icon, and the one made from a
+// skill id.
+global using ItemRarity = KV.Config.Rarity;
+global using SkillValueUnit = KV.Config.PowerScaleUnit;
+global using ISkillInfo = KV.Combat.Hud.SkillIconSource;
+global using SkillIdInfo = KV.Combat.Hud.SkillIdIconSource;
