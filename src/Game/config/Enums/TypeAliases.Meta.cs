@@ -171,3 +171,22 @@ global using ItemRarity = KV.Config.Rarity;
 global using SkillValueUnit = KV.Config.PowerScaleUnit;
 global using ISkillInfo = KV.Combat.Hud.SkillIconSource;
 global using SkillIdInfo = KV.Combat.Hud.SkillIdIconSource;
+
+// The tower reward screen's seasonal and daily lists; a dungeon table row; the entry keys' table; the rewards a star
+// granted, first-time and completion.
+global using SeasonalRewardContainer = global::Tower.TowerSeasonalRewardContainer;
+global using DailyRewardContainer = global::Tower.TowerDailyRewardContainer;
+global using DungeonConfigEntry = KV.Config.DungeonConfig.Node;
+global using EntryKeyConfig = KV.Config.KeyConfig;
+global using StarRewardLists = KV.Combat.Record.StarRewardPair;
+
+// The places the queued notices run at, a queued notice, the storage window's grid, and the loader that makes a
+// screen's parts from their templates.
+global using NotifyPlace = KV.ES.MainBackgroundKind;
+global using NotifyProcessor = KV.ES.AbsAutoShowPopup;
+global using StorageInventView = KV.Feature.SW.StorageInventoryView;
+global using UiFactory = KV.Core.Resources.AssetLoader;
+
+// The start's commands that put the local account in place and bring it up to date.
+global using LoadLocalSaveCmd = KV.ES.LoadUserDataCmd;
+global using UpdateSaveCmd = KV.Events.SaveDataValidationCmd;
