@@ -190,3 +190,10 @@ global using UiFactory = KV.Core.Resources.AssetLoader;
 // The start's commands that put the local account in place and bring it up to date.
 global using LoadLocalSaveCmd = KV.ES.LoadUserDataCmd;
 global using UpdateSaveCmd = KV.Events.SaveDataValidationCmd;
+
+// A 2-D cone split into the rectangles its drawing and its hit test use.
+global using ConeSegments = KV.Core.Mathematics.ConeBoxes;
+
+// Numbers shown plain below 1000 and grouped from 1000; a hero's character number and second id.
+global using NumberFormat = KV.Skills.Utilities.NumberUtils;
+global using CharacterInfo = KV.Config.CharacterId;

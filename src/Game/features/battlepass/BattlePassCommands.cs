@@ -158,7 +158,7 @@ public sealed class ClaimBattlePassRewardCmd : Command
     {
         var p = Parameter;
         Grant.Dispatch(new AddRewardParameter(rewards, null, true, RewardSource.BattlePassLevelReward));
-        BattlePassUtils.GetSeasonData(PlayerData, ConfigManager).MarkClaimed(p.Track, p.Level, p.Index);
+        BattlePassUtils.GetSeasonData(PlayerData, ConfigManager).SetClaimed(p.Track, p.Level, p.Index);
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         RewardClaimed.Dispatch();
     }
