@@ -197,3 +197,11 @@ global using ConeSegments = KV.Core.Mathematics.ConeBoxes;
 // Numbers shown plain below 1000 and grouped from 1000; a hero's character number and second id.
 global using NumberFormat = KV.Skills.Utilities.NumberUtils;
 global using CharacterInfo = KV.Config.CharacterId;
+
+// The hero's power from its stats; whether a feature is unlocked for a hero; the mastery screen's gem list and
+// upgrade material list cells.
+global using PowerFormula = KV.Core.Gameplay.PowerRating;
+global using FeatureUtils = KV.Flow.FeatureUnlockRules;
+global using MasteryItemProvider = KV.Feature.MT.MasteryCellLayout<KV.Feature.MT.MasteryInventoryItemView>;
+global using UpgradeMaterialItemProvider = KV.Feature.MT.MasteryCellLayout<KV.Feature.MT.UpgradeMaterialInventoryItemView>;
+global using StartAdventureSignal = KV.ES.PlayDungeonSignal;

@@ -360,6 +360,7 @@ public sealed class BattlePassBindingConfig : BaseBindingConfig
             commandBinder.Bind<KV.Feature.Q.ClaimQuestSignal>().To<KV.Feature.Q.ClaimQuestCmd>();
         mediationBinder.Bind<BattlePassMainInfoContainer>().To<BattlePassMainInfoContainerMediator>();
         mediationBinder.Bind<BattlePassRewardContainer>().To<BattlePassRewardContainerMediator>();
+        mediationBinder.Bind<BattlePassLevelView>().To<BattlePassLevelViewMediator>();
         mediationBinder.Bind<BattlePassQuestContainer>().To<BattlePassQuestContainerMediator>();
         mediationBinder.Bind<BattlePassBuyLevelPopup>().To<BattlePassBuyLevelPopupMediator>();
         KV.Events.NewDayResets.Register("battle pass week", static (player, binder) =>

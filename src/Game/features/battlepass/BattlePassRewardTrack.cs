@@ -74,12 +74,9 @@ public sealed class BattlePassRewardContainer : View
         RefreshFocusRow();
     }
 
+    /// <summary>The focus row and the names; each level column refreshes itself through its own mediator.</summary>
     public void Refresh()
     {
-        foreach (var row in rows)
-        {
-            if (row.GameObject.ActiveSelf) row.Refresh();
-        }
         RefreshFocusRow();
         nameContainer?.Refresh();
     }
@@ -151,6 +148,27 @@ public sealed class BattlePassRewardContainerMediator : Mediator
         if (!IsAlive(View) || !View.GameObject.ActiveInHierarchy) return;
         View.Refresh();
         View.GetComponentInParent<BattlePassPopup>()?.RefreshTabs();
+    }
+}
+
+/// <summary>Refreshes its level column when a reward is claimed, the premium pass changes or experience is gained, while the column is shown.</summary>
+public sealed class BattlePassLevelViewMediator : Mediator
+{
+    [Inject] public BattlePassLevelView View { get; set; } = null!;
+    [Inject] public BattlePassRewardClaimedSignal RewardClaimed { get; set; } = null!;
+    [Inject] public BattlePassPremiumChangedSignal PremiumChanged { get; set; } = null!;
+    [Inject] public BattlePassExpChangedSignal ExpChanged { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        Listen(RewardClaimed, OnChanged);
+        Listen(PremiumChanged, OnChanged);
+        Listen(ExpChanged, OnChanged);
+    }
+
+    private void OnChanged()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
     }
 }
 

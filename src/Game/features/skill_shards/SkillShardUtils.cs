@@ -290,6 +290,12 @@ public static class SkillShardUtils
     }
 }
 
+/// <summary>Passes a holding whose collect type is a skill shard.</summary>
+public sealed class SkillShardTypeRule : ICollectFilter
+{
+    public bool IsSuitableConditions(ICollectable entry) => entry.CollectType == CollectType.SkillShard;
+}
+
 /// <summary>Passes an owned skill shard itself (not another holding listed among the shards).</summary>
 public sealed class SkillShardClassRule : ICollectFilter
 {

@@ -51,7 +51,7 @@ public static class StorageEntries
         var list = new List<ICollectable>();
         if (tab == StorageTabType.Potion) return player.ItemStorage.List(CollectType.Potion, null, HeldPotions.Instance);
         if (tab == StorageTabType.Gem) return Gem.GemUtils.GetGemPacks(player).Cast<ICollectable>().ToList();
-        if (tab == StorageTabType.SkillShard) return KV.Feature.S.SkillShardUtils.AllShards(player).Cast<ICollectable>().ToList();
+        if (tab == StorageTabType.SkillShard) return player.ItemStorage.List(CollectType.SkillShard, null, new KV.Feature.S.SkillShardTypeRule());
         if (tab != StorageTabType.Other) return list;
         var inventory = player.InventoryData;
         foreach (var type in new[] { CardType.Specific, CardType.All })
