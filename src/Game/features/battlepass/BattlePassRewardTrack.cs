@@ -129,9 +129,10 @@ public sealed class BattlePassRewardContainer : View
     }
 }
 
-public sealed class BattlePassRewardContainerMediator : Mediator
+/// <summary>Redraws a shown view when a reward is claimed, the premium pass changes or experience is gained.</summary>
+public abstract class BattlePassChangeMediator<TView> : Mediator where TView : View
 {
-    [Inject] public BattlePassRewardContainer View { get; set; } = null!;
+    [Inject] public TView View { get; set; } = null!;
     [Inject] public BattlePassRewardClaimedSignal RewardClaimed { get; set; } = null!;
     [Inject] public BattlePassPremiumChangedSignal PremiumChanged { get; set; } = null!;
     [Inject] public BattlePassExpChangedSignal ExpChanged { get; set; } = null!;
@@ -143,33 +144,29 @@ public sealed class BattlePassRewardContainerMediator : Mediator
         Listen(ExpChanged, OnChanged);
     }
 
+    /// <summary>Redraws the view (only called while it is shown).</summary>
+    protected abstract void Refresh(TView view);
+
     private void OnChanged()
     {
-        if (!IsAlive(View) || !View.GameObject.ActiveInHierarchy) return;
-        View.Refresh();
-        View.GetComponentInParent<BattlePassPopup>()?.RefreshTabs();
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) Refresh(View);
     }
 }
 
-/// <summary>Refreshes its level column when a reward is claimed, the premium pass changes or experience is gained, while the column is shown.</summary>
-public sealed class BattlePassLevelViewMediator : Mediator
+/// <summary>Refreshes the pinned focus level and the tabs' marks.</summary>
+public sealed class BattlePassRewardContainerMediator : BattlePassChangeMediator<BattlePassRewardContainer>
 {
-    [Inject] public BattlePassLevelView View { get; set; } = null!;
-    [Inject] public BattlePassRewardClaimedSignal RewardClaimed { get; set; } = null!;
-    [Inject] public BattlePassPremiumChangedSignal PremiumChanged { get; set; } = null!;
-    [Inject] public BattlePassExpChangedSignal ExpChanged { get; set; } = null!;
-
-    public override void OnRegister()
+    protected override void Refresh(BattlePassRewardContainer view)
     {
-        Listen(RewardClaimed, OnChanged);
-        Listen(PremiumChanged, OnChanged);
-        Listen(ExpChanged, OnChanged);
+        view.Refresh();
+        view.GetComponentInParent<BattlePassPopup>()?.RefreshTabs();
     }
+}
 
-    private void OnChanged()
-    {
-        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
-    }
+/// <summary>Refreshes its level column.</summary>
+public sealed class BattlePassLevelViewMediator : BattlePassChangeMediator<BattlePassLevelView>
+{
+    protected override void Refresh(BattlePassLevelView view) => view.Refresh();
 }
 
 /// <summary>A level of the pass as a column of the recycled row shows it.</summary>
