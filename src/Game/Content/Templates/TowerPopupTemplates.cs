@@ -350,9 +350,19 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerJoinLeaderboardNotifyPopup");
         var popup = root.AddComponent<TowerJoinLeaderboardNotifyPopup>();
-        ScenesTemplates.Dialog(root, 620, 320, popup.Close).Text = T("TOWER_JOIN_LEADERBOARD");
-        popup.lb_desc = Text(root, "lb_desc", 0, 10, 540, 90);
-        UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -100, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
+        UiKit.Panel(root);
+        // A tap anywhere closes the notice once its guard time is over.
+        popup.btn_mask = UiKit.Blocker(root, "btn_mask", new Color(0, 0, 0, 0.6f), -2).GameObject;
+        var body = UiKit.Child(root, "container");
+        popup.container = body;
+        UiKit.Sprite(body, "Background", "bg_popup_frame", 620, 320, 0).Color = Panel;
+        Text(body, "Title", 0, 110, 560, 48, UIStyle.TitleSize, UIStyle.Accent).Text = T("TOWER_JOIN_LEADERBOARD");
+        popup.lb_desc = Text(body, "lb_desc", 0, 10, 540, 90);
+        Text(body, "lb_tap", 0, -110, 540, 32, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TAP_TO_CLOSE");
+        popup.wg_fx = UiKit.Child(body, "wg_fx");
+        var pop = TweenScale.Begin(body, 0.25f, Vector3.One);
+        pop.From = new Vector3(0.85f, 0.85f, 1f);
+        popup.PlayTween = pop;
         return root;
     }
 

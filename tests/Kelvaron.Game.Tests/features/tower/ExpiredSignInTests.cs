@@ -62,7 +62,7 @@ public sealed class ExpiredSignInTests
             // That notice may stand over the day's claim: each notice is closed from the top down.
             for (var i = 0; i < 8 && game.TopmostPopup is not TowerPopup; i++)
             {
-                if (game.TopmostPopup is TowerJoinLeaderboardNotifyPopup join) game.Click(join.Transform.Find("btn_ok")!.GameObject);
+                if (game.TopmostPopup is TowerJoinLeaderboardNotifyPopup join) TowerSteps.CloseJoinNotice(game, join);
                 TowerSteps.DismissNotices(game);
             }
             Assert.True(game.TopmostPopup is TowerPopup, "still on top: " + game.TopmostPopup?.GetType().Name);

@@ -509,9 +509,26 @@ public sealed class TowerLeaderboardPopup : BasePopup
 /// <summary>The notice that the character has entered the leaderboard, shown once a season.</summary>
 public sealed class TowerJoinLeaderboardNotifyPopup : BasePopup
 {
+    /// <summary>The notice appears this long after the popup opens, and taps are ignored for the guard's time.</summary>
+    public const float ShowDelay = 0.5f, CloseGuard = 1f;
+
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
 
     public UILabel? lb_desc;
+    public GameObject? container;
+    public GameObject? btn_mask;
+    public GameObject? wg_fx;
+    public UITweener? PlayTween;
+
+    public GameObject? FxObject { get; private set; }
+    public float DelayClose { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        FxObject = TowerClaimRewardPopup.Make(KV.Core.Resources.EffectType.TowerJoinLeaderboard, wg_fx, 3);
+        if (btn_mask is not null) KV.Content.Templates.UiKit.OnClick(btn_mask, _ => OnClickMask());
+    }
 
     public override bool EnableBack() => true;
 
@@ -520,6 +537,30 @@ public sealed class TowerJoinLeaderboardNotifyPopup : BasePopup
         MainCharacterData.TowerModeData.OnNotifyJoinLeaderboard();
         if (lb_desc is not null)
             lb_desc.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_JOIN_LEADERBOARD_DESC"), TowerUtils.ShowLeaderboardRankLb(MainCharacterData.TowerModeData.GetCurrentRank()));
+        container?.SetActive(false);
+        DelayClose = CloseGuard;
+        StartRoutine(Reveal());
+    }
+
+    private System.Collections.IEnumerator Reveal()
+    {
+        yield return new WaitForSeconds(ShowDelay);
+        container?.SetActive(true);
+        if (PlayTween is not null) TowerClaimRewardPopup.PlayAll([PlayTween]);
+        KV.Core.GameUtils.ShowEffect(FxObject, true, 0f);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (DelayClose > 0) DelayClose -= Kelvaron.Engine.EngineHost.RequireCurrent().Time.DeltaTime;
+    }
+
+    /// <summary>A tap: ignored during the guard time, else the notice closes.</summary>
+    public void OnClickMask()
+    {
+        if (DelayClose > 0) return;
+        Close();
     }
 }
 
