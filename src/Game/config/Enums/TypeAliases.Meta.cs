@@ -205,3 +205,6 @@ global using FeatureUtils = KV.Flow.FeatureUnlockRules;
 global using MasteryItemProvider = KV.Feature.MT.MasteryCellLayout<KV.Feature.MT.MasteryInventoryItemView>;
 global using UpgradeMaterialItemProvider = KV.Feature.MT.MasteryCellLayout<KV.Feature.MT.UpgradeMaterialInventoryItemView>;
 global using StartAdventureSignal = KV.ES.PlayDungeonSignal;
+
+// A combat button's touch area in a layout asset: its centre and size.
+global using ColliderBox = KV.Combat.Input.BoxColliderData;
