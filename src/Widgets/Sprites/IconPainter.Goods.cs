@@ -25,6 +25,11 @@ public static partial class IconPainter
         "icon_trainingbasic" => (new Color(0.46f, 0.42f, 0.32f), Union(Box(0f, -0.3f, 0.06f, 0.5f), Circle(0f, 0.35f, 0.3f), Box(0f, 0f, 0.45f, 0.06f))),
         "icon_node" => (new Color(0.36f, 0.52f, 0.70f), Place(Sword, 0f, 0f, 0.8f, -45f)),
         "icon_node_boss" => (new Color(0.62f, 0.20f, 0.20f), Place(Skull, 0f, 0f, 0.75f)),
+        // A road node's frame: the tile of its difficulty with a thin ring inside its edge, the middle left free for
+        // the node's label or picture.
+        "icon_node_normal" => (new Color(0.36f, 0.52f, 0.70f), Ring(0f, 0f, 0.8f, 0.04f)),
+        "icon_node_hard" => (new Color(0.76f, 0.30f, 0.22f), Ring(0f, 0f, 0.8f, 0.04f)),
+        "icon_node_hell" => (new Color(0.50f, 0.14f, 0.34f), Ring(0f, 0f, 0.8f, 0.04f)),
         // A bonus node's frame: the tile of its difficulty with two small stars in its upper corners, the middle
         // left free for the node's label.
         "icon_node_bonus_normal" => (new Color(0.50f, 0.34f, 0.76f), BonusCorners),

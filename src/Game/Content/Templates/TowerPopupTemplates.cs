@@ -247,11 +247,17 @@ public static class TowerPopupTemplates
         rankView.sp_rank = UiKit.Sprite(rankView.GameObject, "sp_rank", "icon_leaderboard_0", 32, 32, 5, -width / 2f + 24, 0, UISpriteType.Simple);
         rankView.lb_rank = UiKit.Label(rankView.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 64, 0, 48, 36, UIStyle.Accent);
         row.leaderboardRankView = rankView;
-        row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
-        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 470, 0, 220, 36, UIStyle.TextDim);
+        // The avatar beside the place, the tier badge before the score.
+        var avatarAnchor = UiKit.Child(bg.GameObject, "wg_avatar", -width / 2f + 112, 0);
+        row.avatarContainer = AssetLoader.InstantiateFromPath(avatarAnchor, UiPaths.AvatarContainer, keepTemplateScale: true).GetComponent<KV.Core.UI.AvatarCont>();
+        row.avatarContainer!.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1f);
+        row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 215, 0, 160, 36);
+        row.lb_level = UiKit.Label(bg.GameObject, "lb_level", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 335, 0, 70, 36, UIStyle.TextDim);
+        row.lb_power = UiKit.Label(bg.GameObject, "lb_power", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 460, 0, 170, 36);
+        row.rankView = RankBadge(bg.GameObject, "wg_tier", -width / 2f + 575, 2, 34);
         row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 200, 0, 150, 36, UIStyle.Accent);
         row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 65, 0, 120, 36);
-        foreach (var label in new[] { rankView.lb_rank, row.lb_name, row.lb_info, row.lb_score, row.lb_floor }) label.Overflow = UILabelOverflow.ShrinkContent;
+        foreach (var label in new[] { rankView.lb_rank, row.lb_name, row.lb_level, row.lb_power, row.lb_score, row.lb_floor }) label.Overflow = UILabelOverflow.ShrinkContent;
         if (clickable)
         {
             bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(width, 44, 0);
@@ -350,9 +356,19 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerJoinLeaderboardNotifyPopup");
         var popup = root.AddComponent<TowerJoinLeaderboardNotifyPopup>();
-        ScenesTemplates.Dialog(root, 620, 320, popup.Close).Text = T("TOWER_JOIN_LEADERBOARD");
-        popup.lb_desc = Text(root, "lb_desc", 0, 10, 540, 90);
-        UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -100, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
+        UiKit.Panel(root);
+        // A tap anywhere closes the notice once its guard time is over.
+        popup.btn_mask = UiKit.Blocker(root, "btn_mask", new Color(0, 0, 0, 0.6f), -2).GameObject;
+        var body = UiKit.Child(root, "container");
+        popup.container = body;
+        UiKit.Sprite(body, "Background", "bg_popup_frame", 620, 320, 0).Color = Panel;
+        Text(body, "Title", 0, 110, 560, 48, UIStyle.TitleSize, UIStyle.Accent).Text = T("TOWER_JOIN_LEADERBOARD");
+        popup.lb_desc = Text(body, "lb_desc", 0, 10, 540, 90);
+        Text(body, "lb_tap", 0, -110, 540, 32, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TAP_TO_CLOSE");
+        popup.wg_fx = UiKit.Child(body, "wg_fx");
+        var pop = TweenScale.Begin(body, 0.25f, Vector3.One);
+        pop.From = new Vector3(0.85f, 0.85f, 1f);
+        popup.PlayTween = pop;
         return root;
     }
 

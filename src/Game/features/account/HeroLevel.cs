@@ -153,7 +153,7 @@ public sealed class HeroLevelUpCmd : Command
             var unlocked = SkillUnlocks.Between(config, current, Info.fromLevel, Info.toLevel);
             if (InjectionBinder.TryGetInstance<GlobalData>(out var global))
             {
-                global.SetNewSkills(unlocked);
+                global.AddUnlockedSkills(unlocked);
                 global.LevelUpInfo.Record(Info.fromLevel, Info.toLevel);
             }
             SkillsUnlocked.Dispatch(unlocked);

@@ -10,12 +10,12 @@ public sealed class AltarOfDarknessMapInfo : MapRegion
     public AltarOfDarknessMapInfo(int map, Difficulty difficulty, int focusNode, bool reshown, IInjectionBinder binder)
         : base(map, difficulty, focusNode, reshown, binder) { }
 
-    public override List<DungeonId> MainNodes() =>
+    public override List<DungeonId> GetNodes() =>
         Enumerable.Range(1, new AltarOfDarknessModeLogic().GetNumOfNodeInDifficulty()).Select(n => new DungeonId(Map, n, Difficulty)).ToList();
 
-    public override List<DungeonId> ConfiguredNodes() => new();
+    public override List<DungeonId> GetBonusNodes() => new();
 
-    public override AbsNodeInfo CreateNode(DungeonId dungeon) => new AltarOfDarknessNodeViewData(dungeon, false,
+    public override AbsNodeInfo CreateNodeInfo(DungeonId dungeon) => new AltarOfDarknessNodeViewData(dungeon, false,
         Binder.GetInstance<ShowAltarOfDarknessNodeInfoPopupSignal>(), Binder.GetInstance<ShowTooltipPopupSignal>(),
         Binder.GetInstance<MainCharacterData>(), Binder.GetInstance<ConfigManager>());
 

@@ -158,7 +158,7 @@ public sealed class ClaimBattlePassRewardCmd : Command
     {
         var p = Parameter;
         Grant.Dispatch(new AddRewardParameter(rewards, null, true, RewardSource.BattlePassLevelReward));
-        BattlePassUtils.GetSeasonData(PlayerData, ConfigManager).MarkClaimed(p.Track, p.Level, p.Index);
+        BattlePassUtils.GetSeasonData(PlayerData, ConfigManager).SetClaimed(p.Track, p.Level, p.Index);
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         RewardClaimed.Dispatch();
     }
@@ -360,6 +360,7 @@ public sealed class BattlePassBindingConfig : BaseBindingConfig
             commandBinder.Bind<KV.Feature.Q.ClaimQuestSignal>().To<KV.Feature.Q.ClaimQuestCmd>();
         mediationBinder.Bind<BattlePassMainInfoContainer>().To<BattlePassMainInfoContainerMediator>();
         mediationBinder.Bind<BattlePassRewardContainer>().To<BattlePassRewardContainerMediator>();
+        mediationBinder.Bind<BattlePassLevelView>().To<BattlePassLevelViewMediator>();
         mediationBinder.Bind<BattlePassQuestContainer>().To<BattlePassQuestContainerMediator>();
         mediationBinder.Bind<BattlePassBuyLevelPopup>().To<BattlePassBuyLevelPopupMediator>();
         KV.Events.NewDayResets.Register("battle pass week", static (player, binder) =>

@@ -120,7 +120,7 @@ public sealed class BattlePassSeasonData
 
     public bool IsClaimed(BattlePassTrackType track, int level, int index) => ListOf(track, level).Contains(index);
 
-    public void MarkClaimed(BattlePassTrackType track, int level, int index)
+    public void SetClaimed(BattlePassTrackType track, int level, int index)
     {
         var list = ListOf(track, level);
         if (!list.Contains(index)) list.Add(index);

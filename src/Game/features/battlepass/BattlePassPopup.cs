@@ -79,7 +79,9 @@ public sealed class BattlePassTabController(GameObject parent, List<KV.Feature.I
 {
     public override int OffsetY => 27;
     public override float OffsetX => 0;
-    public override int ItemWidth => 228;
+    public const int TabWidth = 228;
+
+    public override int ItemWidth => TabWidth;
     public override int TooggleGroup => 136;
     public override bool AttachPanel => false;
     public override float Scale => 1;
@@ -92,10 +94,12 @@ public sealed class BattlePassTabView : KV.Feature.IT.AbsTab<BattlePassTabType>
 
     public override void OnMapValue() { }
 
-    // The dot sits in the tab's top right corner.
+    /// <summary>Where the red dot stands, from the tab's left edge (the tab's own origin is its centre).</summary>
+    public static readonly System.Numerics.Vector2 DotFromLeftEdge = new(221, 20);
+
     public override void OnCreated()
     {
-        if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(100, 20, 0);
+        if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(DotFromLeftEdge.X - BattlePassTabController.TabWidth / 2f, DotFromLeftEdge.Y, 0);
     }
 
     public override KV.Feature.IT.SpriteInfo BgWhenActive() => new("AtlasElement", "btn_1", 0);

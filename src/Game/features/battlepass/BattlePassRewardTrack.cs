@@ -74,12 +74,9 @@ public sealed class BattlePassRewardContainer : View
         RefreshFocusRow();
     }
 
+    /// <summary>The focus row and the names; each level column refreshes itself through its own mediator.</summary>
     public void Refresh()
     {
-        foreach (var row in rows)
-        {
-            if (row.GameObject.ActiveSelf) row.Refresh();
-        }
         RefreshFocusRow();
         nameContainer?.Refresh();
     }
@@ -132,9 +129,10 @@ public sealed class BattlePassRewardContainer : View
     }
 }
 
-public sealed class BattlePassRewardContainerMediator : Mediator
+/// <summary>Redraws a shown view when a reward is claimed, the premium pass changes or experience is gained.</summary>
+public abstract class BattlePassChangeMediator<TView> : Mediator where TView : View
 {
-    [Inject] public BattlePassRewardContainer View { get; set; } = null!;
+    [Inject] public TView View { get; set; } = null!;
     [Inject] public BattlePassRewardClaimedSignal RewardClaimed { get; set; } = null!;
     [Inject] public BattlePassPremiumChangedSignal PremiumChanged { get; set; } = null!;
     [Inject] public BattlePassExpChangedSignal ExpChanged { get; set; } = null!;
@@ -146,12 +144,29 @@ public sealed class BattlePassRewardContainerMediator : Mediator
         Listen(ExpChanged, OnChanged);
     }
 
+    /// <summary>Redraws the view (only called while it is shown).</summary>
+    protected abstract void Refresh(TView view);
+
     private void OnChanged()
     {
-        if (!IsAlive(View) || !View.GameObject.ActiveInHierarchy) return;
-        View.Refresh();
-        View.GetComponentInParent<BattlePassPopup>()?.RefreshTabs();
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) Refresh(View);
     }
+}
+
+/// <summary>Refreshes the pinned focus level and the tabs' marks.</summary>
+public sealed class BattlePassRewardContainerMediator : BattlePassChangeMediator<BattlePassRewardContainer>
+{
+    protected override void Refresh(BattlePassRewardContainer view)
+    {
+        view.Refresh();
+        view.GetComponentInParent<BattlePassPopup>()?.RefreshTabs();
+    }
+}
+
+/// <summary>Refreshes its level column.</summary>
+public sealed class BattlePassLevelViewMediator : BattlePassChangeMediator<BattlePassLevelView>
+{
+    protected override void Refresh(BattlePassLevelView view) => view.Refresh();
 }
 
 /// <summary>A level of the pass as a column of the recycled row shows it.</summary>

@@ -465,14 +465,14 @@ public sealed class MasteryInventoryView : InventoryView
 
     public MasteryInventoryContainer? container;
 
-    public override InventoryGridLayout Layout() => _layout;
+    public override InventoryGridLayout ItemProvider() => _layout;
     public override int LeftInset() => 315;
-    public override int TopInset() => -50;
+    public override int TopOffset() => -50;
     public override float Scale() => 1f;
 
     public override void BeforeShow(List<ICollectable> list) { }
 
-    public override void OnItemsSet(List<ICollectable> list) { }
+    public override void OnDataSet(List<ICollectable> list) { }
 }
 
 /// <summary>The grid of a mastery list: its columns, its cell size and the template and view of its cells.</summary>
@@ -542,7 +542,7 @@ public sealed class MasteryInventoryItemView : InventItemView
         if (Item is { } item && MasteryModel.ItemKind is { } kind && Context?.InjectionBinder is { } binder) kind.Equip(item, binder, CombatMode);
     }
 
-    public override void ShowItem(ICollectable item)
+    public override void OnSetItem(ICollectable item)
     {
         if (MasteryModel?.ItemKind is not { } kind) return;
         var part = kind.ShortInfoPart();

@@ -93,7 +93,9 @@ public sealed class MasteryTabBar(GameObject parent, List<TabEntry<MasteryItemKi
 {
     public override int OffsetY => 27;
     public override float OffsetX => 0;
-    public override int ItemWidth => 155;
+    public const int TabWidth = 155;
+
+    public override int ItemWidth => TabWidth;
     public override int TooggleGroup => 1;
     public override bool AttachPanel => false;
     public override float Scale => 1;
@@ -109,9 +111,12 @@ public sealed class MasteryTabView : AbsTab<MasteryItemKind>
 
     public override string GetTabName(MasteryItemKind tabValue) => LocalizedTerms.Resolve("MASTERY_TAB_" + tabValue.ToString().ToUpperInvariant());
 
+    /// <summary>Where the notice dot stands, from the tab's left edge (the tab's own origin is its centre).</summary>
+    public static readonly System.Numerics.Vector2 DotFromLeftEdge = new(148, 21);
+
     public override void OnMapValue()
     {
-        dot = KV.Feature.BP.BattlePassTemplates.Dot(GameObject, 148 - 80, 21);
+        dot = KV.Feature.BP.BattlePassTemplates.Dot(GameObject, DotFromLeftEdge.X - MasteryTabBar.TabWidth / 2f, DotFromLeftEdge.Y);
         dot.SetActive(false);
     }
 

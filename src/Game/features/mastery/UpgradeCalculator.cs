@@ -197,7 +197,7 @@ public abstract class AbsUpgradeItemCmd : Command
     public abstract string GetUpgradeTip();
     public abstract void FinishUpgrade();
 
-    protected virtual void OnLevelGained() { }
+    protected virtual void BeforeLevelUp() { }
 
     protected abstract UpgradeCalculator CreateCalculator();
 
@@ -243,7 +243,7 @@ public abstract class AbsUpgradeItemCmd : Command
         if (calculator.WillLevelUp)
         {
             _levelGained = true;
-            OnLevelGained();
+            BeforeLevelUp();
             CreateCalculator().LevelUp(item);
             PowerChangedSignal.Dispatch(new PowerChangedParameter(power));
         }

@@ -276,12 +276,12 @@ public sealed class UpgradeItemMaterialInventoryView : InventoryView
     public const int Cell = 97;
     private readonly MasteryCellLayout<UpgradeMaterialInventoryItemView> _layout = new(5, Cell, UiPaths.MasteryUpgradeMaterialInventoryItemView);
 
-    public override InventoryGridLayout Layout() => _layout;
+    public override InventoryGridLayout ItemProvider() => _layout;
     public override int LeftInset() => 52;
-    public override int TopInset() => -52 + Cell / 2;
+    public override int TopOffset() => -52 + Cell / 2;
     public override float Scale() => 1f;
 
-    public override void OnItemsSet(List<ICollectable> list) { }
+    public override void OnDataSet(List<ICollectable> list) { }
 }
 
 /// <summary>One chosen material; a tap drops it from the selection.</summary>
@@ -300,7 +300,7 @@ public sealed class UpgradeMaterialInventoryItemView : InventItemView
         if (tapObject is not null) UiKit2.OnClick(tapObject, OnTap);
     }
 
-    public override void ShowItem(ICollectable item)
+    public override void OnSetItem(ICollectable item)
     {
         if (PlayerData is null) return;
         if (item is GemCollectData gem) GemLook.Show(itemView, gem, PlayerData, ConfigManager);

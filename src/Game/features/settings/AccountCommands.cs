@@ -60,6 +60,7 @@ public sealed class LogoutCmd : Command
 {
     [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
     [Inject] public CloseSettingsSignal CloseSettings { get; set; } = null!;
+    [Inject] public KV.Feature.TS.RestartTitleSignal RestartTitle { get; set; } = null!;
 
     public override void Execute()
     {
@@ -68,17 +69,15 @@ public sealed class LogoutCmd : Command
         CloseSettings.Dispatch();
         SaveAndLoadController.Delete();
         Log.Info("Logged out; back to the title");
-        RestartAtTitle();
+        RestartAtTitle(RestartTitle);
     }
 
-    /// <summary>
-    /// The title is loaded again even when it is the active scene: its restart signal alone would keep the old
-    /// account's objects in memory.
-    /// </summary>
-    public static void RestartAtTitle()
+    /// <summary>The title scene, when it is the active one, hears the restart signal; any other scene loads the title.</summary>
+    public static void RestartAtTitle(KV.Feature.TS.RestartTitleSignal restartTitle)
     {
         if (EngineHost.Current is not { } host) return;
-        host.Scenes.LoadScene(nameof(SceneKind.Title));
+        if (host.Scenes.ActiveScene?.Name == nameof(SceneKind.Title)) restartTitle.Dispatch();
+        else host.Scenes.LoadScene(nameof(SceneKind.Title));
     }
 }
 

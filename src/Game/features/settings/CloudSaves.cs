@@ -388,15 +388,16 @@ public sealed class ApplyCloudDataCmd : Command
     [Inject] public AccountRecord Data { get; set; } = null!;
     [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
     [Inject] public CloseSettingsSignal CloseSettings { get; set; } = null!;
+    [Inject] public KV.Feature.TS.RestartTitleSignal RestartTitle { get; set; } = null!;
 
     public override void Execute()
     {
+        CloseSettings.Dispatch();
         SaveAndLoadController.SetTarget(Data);
         SaveAndLoadController.Save(KV.ES.SaveLevel.Force);
         LoadUserDataCmd.Bind(InjectionBinder, Data);
         Log.Info("Cloud data applied; back to the title");
-        CloseSettings.Dispatch();
         // The title starts the game as a start-up does, from the account now on the device.
-        EngineHost.Current?.Scenes.LoadScene(nameof(SceneKind.Title));
+        LogoutCmd.RestartAtTitle(RestartTitle);
     }
 }

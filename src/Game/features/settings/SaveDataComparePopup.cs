@@ -67,9 +67,13 @@ public sealed class ComparePopup : BasePopup
         right?.Show(parameter.Right, parameter.Right.LastSaveTime, config);
         if (lbTitle is not null) lbTitle.Text = Title;
         if (lbOk is not null) lbOk.Text = Title;
-        if (lbTip is not null) lbTip.Text = LocalizedTerms.Resolve(parameter.Saving ? "SAVE_TIP" : "LOAD_TIP");
+        if (lbTip is not null) lbTip.Text = Tip(parameter.Saving);
     }
 
+
+    /// <summary>The tip in the default text colour: the way the data goes, saved or loaded.</summary>
+    public static string Tip(bool saving) =>
+        "[" + KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextDefault) + "]" + LocalizedTerms.Resolve(saving ? "SAVE_TIP" : "LOAD_TIP");
     public void Cancel()
     {
         var cancelled = parameter?.Cancelled;
@@ -135,9 +139,11 @@ public sealed class CompareItemView : View
     public UILabel? lbPlayTime;
     public UILabel? lbGold;
     public UILabel? lbDiamond;
+    public KV.Core.UI.AvatarCont? avatar;
 
     public void ShowCharacter(MainCharacterData character, ConfigManager? config)
     {
+        avatar?.SetAvatar(character.GroupId);
         Set(lbName, character.DisplayName);
         Set(lbLevel, "Lv. " + ((int)character.Level).ToString(CultureInfo.InvariantCulture));
         Set(lbPower, config is null ? "--" : Group(PowerRating.RatePlayer(character, config)));
@@ -148,6 +154,7 @@ public sealed class CompareItemView : View
 
     public void ShowEmpty(int characterId)
     {
+        avatar?.SetAvatar(characterId);
         foreach (var label in new[] { lbName, lbLevel, lbPower, lbPlayTime, lbGold, lbDiamond }) Set(label, "--");
     }
 
@@ -201,11 +208,15 @@ public static class SaveDataCompareTemplates
             var slot = UiKit.Child(go, "Slot" + (i + 1), 0, 95 - i * 82);
             UiKit.Sprite(slot, "Background", "bg_popup_frame", 440, 74, 2);
             var item = slot.AddComponent<CompareItemView>();
-            item.lbName = UiKit.Label(slot, "lb_name", "--", UIStyle.BodySize, 3, -110, 16, 200, 30);
+            // The character's avatar at the slot's left, its name and play time beside it.
+            var anchor = UiKit.Child(slot, "AvatarAnchor", -182, 0);
+            item.avatar = AssetLoader.InstantiateFromPath(anchor, UiPaths.AvatarContainer, keepTemplateScale: true).GetComponent<KV.Core.UI.AvatarCont>();
+            item.avatar!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+            item.lbName = UiKit.Label(slot, "lb_name", "--", UIStyle.BodySize, 3, -65, 16, 150, 30);
             item.lbLevel = UiKit.Label(slot, "lb_level", "--", UIStyle.SmallSize, 3, 60, 16, 100, 28);
             item.lbPower = UiKit.Label(slot, "lb_power", "--", UIStyle.SmallSize, 3, 160, 16, 100, 28, UIStyle.Accent);
-            item.lbPlayTime = UiKit.Label(slot, "lb_playTime", "--", UIStyle.SmallSize, 3, -130, -18, 140, 28, UIStyle.TextDim);
-            item.lbGold = UiKit.Label(slot, "lb_gold", "--", UIStyle.SmallSize, 3, 20, -18, 140, 28);
+            item.lbPlayTime = UiKit.Label(slot, "lb_playTime", "--", UIStyle.SmallSize, 3, -75, -18, 130, 28, UIStyle.TextDim);
+            item.lbGold = UiKit.Label(slot, "lb_gold", "--", UIStyle.SmallSize, 3, 40, -18, 120, 28);
             item.lbDiamond = UiKit.Label(slot, "lb_diamond", "--", UIStyle.SmallSize, 3, 160, -18, 110, 28);
             preview.items.Add(item);
         }

@@ -50,14 +50,25 @@ public sealed class GoogleService : IStartupService
 
     public float tokenTimeout { get; } = 10f;
 
-    public IPromise Start()
+    public IPromise Start() => Initialize();
+
+    public IPromise StartOffline() => InitializeDisabled();
+
+    /// <summary>
+    /// Sets the game-services client up for e-mail, server code and id token. This platform has no such client,
+    /// so the set-up never comes up and the start-up's answer is false.
+    /// </summary>
+    public IPromise Initialize()
     {
+        var pending = new Promise<bool>();
+        initializedPromise = pending;
         Log.Info("Google sign-in: no game-services client on this platform");
-        initializedPromise = Promise.Resolved(false);
+        pending.Resolve(false);
         return Promise.Resolved();
     }
 
-    public IPromise StartOffline()
+    /// <summary>A start-up with the service turned off: its answer is false at once.</summary>
+    public IPromise InitializeDisabled()
     {
         initializedPromise = Promise.Resolved(false);
         return Promise.Resolved();
@@ -185,7 +196,9 @@ public sealed class FacebookSignInService(IInjectionBinder binder) : TokenSignIn
     protected override IPromise<(bool Ok, string Token, string Message, CloudErrorCode Code)> ProviderToken()
     {
         var social = Binder.GetInstance<SocialLoginService>();
-        return social.Login().Then(login => (login.success && !string.IsNullOrEmpty(login.AccessToken), login.AccessToken ?? string.Empty, login.message ?? string.Empty, login.code));
+        return social.Ready.Then(ready => ready
+            ? social.Login().Then(login => (login.success && !string.IsNullOrEmpty(login.AccessToken), login.AccessToken ?? string.Empty, login.message ?? string.Empty, login.code))
+            : Promise.Resolved<(bool Ok, string Token, string Message, CloudErrorCode Code)>((false, string.Empty, "Facebook is unavailable", CloudErrorCode.SERVICE_NOT_INITIALIZED_F)));
     }
 }
 

@@ -210,7 +210,7 @@ public sealed class UpgradeSkillShardCmd : KV.Feature.MT.AbsUpgradeItemCmd
     }
 
     // The level-up's rolls come from the shard's own seed for the level it leaves.
-    protected override void OnLevelGained()
+    protected override void BeforeLevelUp()
     {
         var target = Request.Target;
         _levelBefore = SkillShardUtils.GetEffectiveMainLevel(target.Shard, ConfigManager);

@@ -41,8 +41,7 @@ public sealed class SkillShardSlotKind : IMasterySlotKind
     /// <summary>Every shard but the one this mode wears, strongest first; one worn in the other mode is a candidate.</summary>
     public List<ICollectable> Candidates(MainCharacterData player, ConfigManager config, PresetMode mode)
     {
-        var equipped = SkillShardUtils.GetEquippedShard(player, mode);
-        var list = SkillShardUtils.AllShards(player).Where(s => !ReferenceEquals(s, equipped)).ToList();
+        var list = player.InventoryData.Query(CollectType.SkillShard, null, new NotInPresetSkillShardRule(player, mode)).Cast<SkillShardCollectData>().ToList();
         list.Sort(new SkillShardComparer(config));
         return list.Cast<ICollectable>().ToList();
     }
@@ -80,7 +79,7 @@ public sealed class SkillShardUpgradeItemKind : IUpgradeItemKind
     /// <summary>The shards no mode wears, weakest first.</summary>
     public List<ICollectable> MaterialCandidates(MainCharacterData player, ConfigManager config)
     {
-        var list = SkillShardUtils.AllShards(player).Where(s => SkillShardUtils.IsUnequipped(s, player)).ToList();
+        var list = player.InventoryData.Query(CollectType.SkillShard, null, new UnequippedSkillShardRule(player)).Cast<SkillShardCollectData>().ToList();
         list.Sort(new SkillShardReverseComparer(config));
         return list.Cast<ICollectable>().ToList();
     }

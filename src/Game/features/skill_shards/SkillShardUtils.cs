@@ -74,7 +74,8 @@ public static class SkillShardUtils
     public static List<SkillShardCollectData> AllShards(MainCharacterData player) =>
         player.InventoryData.SkillShardBuckets.SelectMany(b => b.Values).ToList();
 
-    public static int CountStoredShards(MainCharacterData player) => AllShards(player).Count;
+    public static int CountStoredShards(MainCharacterData player) =>
+        player.InventoryData.Query(CollectType.SkillShard, null, new SkillShardClassRule()).Count;
 
     /// <summary>A shard equipped in no preset.</summary>
     public static bool IsUnequipped(SkillShardCollectData shard, MainCharacterData player) =>
@@ -287,4 +288,28 @@ public static class SkillShardUtils
         }
         return preview;
     }
+}
+
+/// <summary>Passes a holding whose collect type is a skill shard.</summary>
+public sealed class SkillShardTypeRule : ICollectFilter
+{
+    public bool IsSuitableConditions(ICollectable entry) => entry.CollectType == CollectType.SkillShard;
+}
+
+/// <summary>Passes an owned skill shard itself (not another holding listed among the shards).</summary>
+public sealed class SkillShardClassRule : ICollectFilter
+{
+    public bool IsSuitableConditions(ICollectable entry) => entry.GetType() == typeof(SkillShardCollectData);
+}
+
+/// <summary>Passes a skill shard that no preset of the player wears.</summary>
+public sealed class UnequippedSkillShardRule(MainCharacterData player) : ICollectFilter
+{
+    public bool IsSuitableConditions(ICollectable entry) => entry is SkillShardCollectData shard && SkillShardUtils.IsUnequipped(shard, player);
+}
+
+/// <summary>Passes a skill shard other than the one the given preset wears.</summary>
+public sealed class NotInPresetSkillShardRule(MainCharacterData player, PresetMode preset) : ICollectFilter
+{
+    public bool IsSuitableConditions(ICollectable entry) => entry is SkillShardCollectData shard && shard.CollectId != player.GetPreset(preset).SkillShard;
 }

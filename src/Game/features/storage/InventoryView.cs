@@ -116,7 +116,7 @@ public abstract class InventItemView : View
 
     public virtual List<IItemOverlay> Overlay() => new();
 
-    public abstract void ShowItem(ICollectable item);
+    public abstract void OnSetItem(ICollectable item);
 
     /// <summary>The cell's one-time set-up, once its widgets were handed over.</summary>
     public abstract void InitCell();
@@ -130,7 +130,7 @@ public abstract class InventItemView : View
         }
         Item = item;
         GameObject.SetActive(true);
-        ShowItem(item);
+        OnSetItem(item);
         RefreshOverlays();
     }
 
@@ -241,7 +241,7 @@ public sealed class Wrap : UIWrapContent
         Owner = owner;
         List = list;
         DataRows = rows;
-        var layout = owner.Layout();
+        var layout = owner.ItemProvider();
         if (RowsNotMade)
         {
             RowsNotMade = false;
@@ -317,10 +317,10 @@ public abstract class InventoryView : View
 
     public virtual void BeforeShow(List<ICollectable> list) { }
     /// <summary>Runs whenever the grid receives items.</summary>
-    public abstract void OnItemsSet(List<ICollectable> list);
-    public abstract InventoryGridLayout Layout();
+    public abstract void OnDataSet(List<ICollectable> list);
+    public abstract InventoryGridLayout ItemProvider();
     public virtual int LeftInset() => 70;
-    public virtual int TopInset() => 0;
+    public virtual int TopOffset() => 0;
     public virtual float Scale() => 1.06f;
 
     protected override void Awake()
@@ -333,7 +333,7 @@ public abstract class InventoryView : View
     {
         if (_madeWrap || scrollView is null) return;
         _madeWrap = true;
-        var layout = Layout();
+        var layout = ItemProvider();
         var holder = new GameObject("WrapContent") { Layer = scrollView.GameObject.Layer };
         holder.Transform.SetParent(scrollView.Transform, false);
         wrap = holder.AddComponent<Wrap>();
@@ -342,7 +342,7 @@ public abstract class InventoryView : View
         wrap.ItemSize = layout.CellSize();
         holder.Transform.LocalScale = new Vector3(Scale());
         var clip = scrollView.Panel.BaseClipRegion;
-        holder.Transform.LocalPosition = new Vector3(clip.X - clip.Z / 2f + LeftInset(), clip.Y + clip.W / 2f + TopInset() - layout.CellSize() / 2f, 0);
+        holder.Transform.LocalPosition = new Vector3(clip.X - clip.Z / 2f + LeftInset(), clip.Y + clip.W / 2f + TopOffset() - layout.CellSize() / 2f, 0);
         var anchor = holder.AddComponent<UIWidget>();
         anchor.Pivot = UIPivot.TopLeft;
         var hidden = new GameObject("Hidden") { Layer = scrollView.GameObject.Layer };
@@ -367,14 +367,14 @@ public abstract class InventoryView : View
         if (MathF.Abs(scrollView.Transform.LocalPosition.Y - _savedPosition.Y) > 1e-3f) SpringPanel.Begin(scrollView.GameObject, _savedPosition, 8f);
     }
 
-    public int RowCount(int count) => (int)Math.Ceiling(count / (double)Layout().Columns());
+    public int RowCount(int count) => (int)Math.Ceiling(count / (double)ItemProvider().Columns());
 
     /// <summary>The items of one row; an empty list outside 0 to the row count (the row count itself is allowed).</summary>
     public List<ICollectable> RowItems(IReadOnlyList<ICollectable> list, int row)
     {
         var items = new List<ICollectable>();
         if (row < 0 || row > RowCount(list.Count)) return items;
-        var columns = Layout().Columns();
+        var columns = ItemProvider().Columns();
         for (var i = 0; i < columns; i++)
         {
             var at = row * columns + i;
@@ -404,13 +404,13 @@ public abstract class InventoryView : View
         wrap?.GameObject.SetActive(true);
         Shown = list;
         ShownRows = RowCount(list.Count);
-        OnItemsSet(list);
+        OnDataSet(list);
         if (wrap is null || scrollView is null) return;
         wrap.Clear();
         scrollView.ResetPosition();
         wrap.Setup(this, list, ShownRows);
         _savedPosition = scrollView.Transform.LocalPosition;
-        ContentFits = scrollView.Panel.FinalClipRegion.W > ShownRows * Layout().CellSize() && !scrollView.DisableDragIfFits;
+        ContentFits = scrollView.Panel.FinalClipRegion.W > ShownRows * ItemProvider().CellSize() && !scrollView.DisableDragIfFits;
         wrap.Locked = ContentFits;
     }
 }

@@ -51,7 +51,7 @@ public static class StorageEntries
         var list = new List<ICollectable>();
         if (tab == StorageTabType.Potion) return player.ItemStorage.List(CollectType.Potion, null, HeldPotions.Instance);
         if (tab == StorageTabType.Gem) return Gem.GemUtils.GetGemPacks(player).Cast<ICollectable>().ToList();
-        if (tab == StorageTabType.SkillShard) return KV.Feature.S.SkillShardUtils.AllShards(player).Cast<ICollectable>().ToList();
+        if (tab == StorageTabType.SkillShard) return player.ItemStorage.List(CollectType.SkillShard, null, new KV.Feature.S.SkillShardTypeRule());
         if (tab != StorageTabType.Other) return list;
         var inventory = player.InventoryData;
         foreach (var type in new[] { CardType.Specific, CardType.All })
@@ -347,11 +347,11 @@ public sealed class StorageInventoryView : InventoryView
 
     public StorageWindow? window;
 
-    public override InventoryGridLayout Layout() => _layout;
+    public override InventoryGridLayout ItemProvider() => _layout;
     public override int LeftInset() => StorageTemplates.CellSize / 2;
     public override float Scale() => 1f;
 
-    public override void OnItemsSet(List<ICollectable> list) { }
+    public override void OnDataSet(List<ICollectable> list) { }
 }
 
 /// <summary>One storage cell: the holding's reward look and its new mark; drawing it clears the holding's new flag.</summary>
@@ -362,7 +362,7 @@ public sealed class StorageInventItemView : InventItemView
 
     public override void InitCell() { }
 
-    public override void ShowItem(ICollectable entry)
+    public override void OnSetItem(ICollectable entry)
     {
         var window = GameObject.GetComponentInParent<StorageWindow>(true);
         if (StorageEntries.AdapterOf(entry) is not { } adapter || window is null || item is null) return;

@@ -107,6 +107,12 @@ public static class SubscriptionUtils
 
     public static string GetSubscriptionDesc(SubscriptionProductInfo product) => LocalizedTerms.Resolve(product.Desc);
 
+    /// <summary>Puts the pack's icon on the sprite.</summary>
+    public static void ShowSubscriptionIcon(UISprite? sprite, SubscriptionProductInfo product)
+    {
+        if (sprite is not null) sprite.SpriteName = product.Icon;
+    }
+
     /// <summary>A pack may be bought only while no pack is active.</summary>
     public static bool CanBuyPack(string sku, MainCharacterData player) => !player.SubscriptionData.HasActivatedPack();
 

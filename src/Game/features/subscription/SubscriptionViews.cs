@@ -114,7 +114,7 @@ public sealed class ShopSubscriptionItemView : View
         GameObject.SetActive(true);
         if (lbTitle is not null) lbTitle.Text = SubscriptionUtils.GetSubscriptionTitle(product);
         if (lbDesc is not null) lbDesc.Text = SubscriptionUtils.GetSubscriptionDesc(product);
-        if (spIcon is not null) spIcon.SpriteName = product.Icon;
+        SubscriptionUtils.ShowSubscriptionIcon(spIcon, product);
         var table = ConfigManager.Get<SubscriptionConfig>();
         ShowRewards(instantItemViews, table.GetInstantRewards(product.Id));
         ShowRewards(dailyItemViews, table.GetDailyRewards(product.Id));

@@ -27,7 +27,6 @@ public sealed class TitleSceneContext : MVCSContext
             .To<FirstTapCmd>().InSequence();
         CommandBinder.Bind<InitCloudServicesSignal>().To<InitCloudServicesCmd>();
         CommandBinder.Bind<TapToPlayEnabledSignal>().To<TapToPlayEnabledCmd>();
-        InjectionBinder.Bind<RestartTitleSignal>().ToSingleton();
         MediationBinder.Bind<SceneView>().To<SceneMediator>();
     }
 

@@ -100,6 +100,18 @@ public static class TowerUtils
     public static string GetSeasonIcon(SeasonState state, int count) =>
         string.Create(CultureInfo.InvariantCulture, $"icon_season_{MajorIndex(count)}_{(state == SeasonState.SeasonEnd ? "end" : "start")}");
 
+    /// <summary>Puts the season's icon on the sprite.</summary>
+    public static void ShowSeasonIcon(UISprite? sprite, SeasonState state, int count)
+    {
+        if (sprite is not null) sprite.SpriteName = GetSeasonIcon(state, count);
+    }
+
+    /// <summary>Writes the season's name on the label.</summary>
+    public static void ShowSeasonName(UILabel? label, int count)
+    {
+        if (label is not null) label.Text = GetSeasonName(count);
+    }
+
     public static string GetSeasonName(int count) =>
         LocalizedTerms.Resolve("TOWER_SEASON_MAJOR_NAME_" + MajorIndex(count).ToString(CultureInfo.InvariantCulture)) + " " +
         LocalizedTerms.Resolve("TOWER_SEASON_MINOR_NAME_" + MinorIndex(count).ToString(CultureInfo.InvariantCulture));

@@ -127,6 +127,20 @@ public sealed class BattlePassPlayTests : IDisposable
     }
 
     [Fact]
+    public void Each_tabs_red_dot_stands_221_from_the_tabs_left_edge_and_20_above_its_middle()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        var tabs = popup.tabController!.Tabs;
+        Assert.Equal(2, tabs.Count);
+        foreach (var tab in tabs)
+        {
+            var dot = tab.notify!.Transform.LocalPosition;
+            Assert.Equal((221f, 20f), (dot.X + tab.background!.Width / 2f, dot.Y));
+        }
+    }
+
+    [Fact]
     public void The_season_left_reads_the_days_to_the_end_of_the_running_season_of_the_shipped_calendar()
     {
         ReachHub();

@@ -25,7 +25,7 @@ public sealed class BattlePassRulesTests
         var data = new BattlePassCollectData();
         var season = data.GetOrAddSeason(5);
         season.AddExp(250, RewardSource.BattlePassMainQuest);
-        season.MarkClaimed(BattlePassTrackType.Normal, 2, 0);
+        season.SetClaimed(BattlePassTrackType.Normal, 2, 0);
         data.GetOrAddSeason(-1); // no event for a while
         Assert.Same(season, data.GetOrAddSeason(5));
         Assert.Equal(250, season.Exp);
@@ -49,8 +49,8 @@ public sealed class BattlePassRulesTests
     public void The_tracks_of_one_level_are_claimed_under_their_own_keys()
     {
         var season = new BattlePassSeasonData(1);
-        season.MarkClaimed(BattlePassTrackType.Premium, 7, 1);
-        season.MarkClaimed(BattlePassTrackType.Premium, 7, 1);
+        season.SetClaimed(BattlePassTrackType.Premium, 7, 1);
+        season.SetClaimed(BattlePassTrackType.Premium, 7, 1);
         Assert.Equal("bp_0_7", BattlePassSeasonData.ClaimKey(BattlePassTrackType.Normal, 7));
         Assert.Equal([1], season.Claimed["bp_1_7"]);
         Assert.False(season.IsClaimed(BattlePassTrackType.Normal, 7, 1));

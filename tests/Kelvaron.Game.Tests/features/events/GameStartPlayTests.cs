@@ -26,7 +26,7 @@ public sealed class GameStartPlayTests
         selection.Select(item);
         global.SavedPosition = new System.Numerics.Vector3(4, 5, 0);
         global.BattlePassScrollPosition = new System.Numerics.Vector3(0, 300, 0);
-        global.SetNewSkills([new SkillId("1_Skill2_1")]);
+        global.AddUnlockedSkills([new SkillId("1_Skill2_1")]);
 
         game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
         game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<LoadCharacterSelectionSceneSignal>().Dispatch();

@@ -52,6 +52,19 @@ public sealed class MasteryScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void Each_tabs_notice_dot_stands_148_from_the_tabs_left_edge_and_21_above_its_middle()
+    {
+        ToHub();
+        _game.Click(_game.Object("btn_mastery")!);
+        var mastery = Top<Popup>("the mastery screen");
+        foreach (var tab in mastery.tabBar!.Tabs)
+        {
+            var dot = tab.dot!.Transform.LocalPosition;
+            Assert.Equal((148f, 21f), (dot.X + tab.background!.Width / 2f, dot.Y));
+        }
+    }
+
+    [Fact]
     public void The_gem_tabs_divider_stands_between_the_two_tabs_not_over_the_skill_shard_tabs_caption()
     {
         ToHub();

@@ -40,7 +40,7 @@ public sealed class QuestUnlockQueueTests
         var shown = new List<string>();
         w.Context.InjectionBinder.GetInstance<ShowQuestUnlockNotifySignal>().AddListener(p => shown.Add(Plain(p.desc)));
         var global = new GlobalData(w.Context);
-        global.RemoveContext(w.Context);
+        global.UnregisterContext(w.Context);
         var queue = new QuestUnlockNoticeQueue(global);
 
         queue.Enqueue(new ShowQuestUnlockParameter("a"));
@@ -48,7 +48,7 @@ public sealed class QuestUnlockQueueTests
         Assert.Empty(shown);
         Assert.Single(queue.Pending);
 
-        global.AddContext(w.Context);
+        global.RegisterContext(w.Context);
         queue.Tick(0.1f);
         Assert.Equal(["a"], shown);
         Assert.Empty(queue.Pending);

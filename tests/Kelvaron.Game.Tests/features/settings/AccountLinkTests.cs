@@ -83,9 +83,9 @@ public sealed class AccountLinkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(LoginType.Google, "SERVICE_NOT_INITIALIZED_G", 202)]
-    [InlineData(LoginType.Facebook, "SERVICE_NOT_INITIALIZED_F", 100)]
-    public void Linking_a_provider_the_desktop_lacks_says_why_with_its_code_and_leaves_the_account_as_it_was(LoginType type, string key, int code)
+    [InlineData(LoginType.Google, "SERVICE_NOT_INITIALIZED_G", 202, "Google is unavailable")]
+    [InlineData(LoginType.Facebook, "SERVICE_NOT_INITIALIZED_F", 100, "Facebook is unavailable")]
+    public void Linking_a_provider_the_desktop_lacks_says_why_with_its_code_and_leaves_the_account_as_it_was(LoginType type, string key, int code, string logged)
     {
         var tab = OpenAccountTab();
         var account = _game.Get<SaveAndLoadController>().Target!;
@@ -97,6 +97,8 @@ public sealed class AccountLinkTests : IDisposable
         Assert.False(account.HasLoginType(type));
         Assert.True(tab.rows[type].notLinked!.ActiveSelf);
         Assert.DoesNotContain(BusyIndicator.LOGIN, _game.Get<BusyIndicator>().Active);
+        // The provider's own text reaches only the log.
+        Assert.Contains(_game.Log.Entries, e => e.Message.EndsWith(logged, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -201,5 +203,29 @@ public sealed class AccountLinkTests : IDisposable
         _game.Press(Key.Escape);
         _game.Step(2);
         Assert.IsType<SettingWindow>(_game.TopmostPopup);
+    }
+}
+
+/// <summary>Starting again at the title while the title is the active scene.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TitleRestartTests : IDisposable
+{
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void A_logout_on_the_title_tells_the_title_to_restart_and_loads_no_scene()
+    {
+        Assert.True(_game.UntilTitleReady());
+        var view = _game.Find<KV.Feature.TS.SceneView>()!;
+        var store = _game.Get<SaveAndLoadController>();
+        view.Context!.InjectionBinder.GetInstance<LogoutSignal>().Dispatch();
+        Assert.True(_game.Until(() => _game.Log.Entries.Any(e => e.Message == "Restart title"), 30), "the title did not hear the restart");
+        _game.Step(5);
+        Assert.False(_game.Loading);
+        Assert.Equal("Title", _game.ActiveScene);
+        Assert.Same(view, _game.Find<KV.Feature.TS.SceneView>());
+        Assert.False(File.Exists(store.MainPath));
     }
 }

@@ -115,6 +115,12 @@ public sealed class CloudSaveTests : IDisposable
             // The confirm button carries its caption and each side the day it was saved.
             Assert.Same(compare.btnOk, compare.lbOk!.GameObject.Transform.Parent!.GameObject);
             Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SAVE"), compare.lbOk.Text);
+            // Every slot, a hero's and an empty "--" one alike, wears the avatar of its character number; the tip
+            // is in the default text colour.
+            foreach (var side in new[] { compare.left!, compare.right! })
+                Assert.Equal(["avatar_1", "avatar_2", "avatar_3", "avatar_4"], side.items.Select(i => i.avatar!.avatar!.SpriteName));
+            Assert.Contains(compare.left!.items, i => i.lbName!.Text == "--");
+            Assert.Equal("[" + KV.Feature.Skills.SkillSetRules.ColourCode(KV.Core.Resources.TextStyleId.TextDefault) + "]" + KV.Core.Text.LocalizedTerms.Resolve("SAVE_TIP"), compare.lbTip!.Text);
             var savedDay = DateTimeOffset.FromUnixTimeSeconds(_game.Get<SaveAndLoadController>().Target!.LastSaveTime).ToLocalTime()
                 .ToString("d", System.Globalization.CultureInfo.CurrentCulture);
             Assert.Equal("Saved at " + savedDay, compare.right!.lbSaveTime!.Text);

@@ -57,6 +57,33 @@ public sealed class SkillShardTests
         return hero;
     }
 
+    // Three shards: one worn in Pve, one in Pvp, one in no preset.
+    [Theory]
+    [InlineData("pve", "pvp spare")]
+    [InlineData("pvp", "pve spare")]
+    [InlineData("unequipped", "spare")]
+    public void The_shard_list_rules_leave_out_the_shards_their_presets_wear(string rule, string passing)
+    {
+        var config = Config();
+        var hero = new MainCharacterData(1, 1, 0, null);
+        var names = new Dictionary<int, string>();
+        foreach (var (name, mode) in new (string, PresetMode?)[] { ("pve", PresetMode.Pve), ("pvp", PresetMode.Pvp), ("spare", null) })
+        {
+            var shard = hero.InventoryData.AddNewSkillShard(Shard(Rarity.Common, SkillType.Skill1, 1), config);
+            names[shard.CollectId] = name;
+            if (mode is { } m) hero.GetPreset(m).SetSkillShard(shard.CollectId);
+        }
+        ICollectFilter filter = rule switch
+        {
+            "pve" => new NotInPresetSkillShardRule(hero, PresetMode.Pve),
+            "pvp" => new NotInPresetSkillShardRule(hero, PresetMode.Pvp),
+            _ => new UnequippedSkillShardRule(hero),
+        };
+        var passed = hero.InventoryData.Query(CollectType.SkillShard, null, filter).Select(e => names[e.CollectId]).Order();
+        Assert.Equal(passing, string.Join(" ", passed));
+        Assert.Equal(3, SkillShardUtils.CountStoredShards(hero));
+    }
+
     [Theory]
     [InlineData(SkillType.ChargeAtk, 3, 9003)]
     [InlineData(SkillType.Skill1, 1, 1001)]

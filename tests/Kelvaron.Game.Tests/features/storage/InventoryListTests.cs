@@ -21,7 +21,7 @@ public sealed class InventoryListTests : IDisposable
         public bool initialised;
 
         public override List<IItemOverlay> Overlay() => new(overlays);
-        public override void ShowItem(ICollectable item) => name!.Text = item.CollectId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        public override void OnSetItem(ICollectable item) => name!.Text = item.CollectId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         public override void InitCell() => initialised = true;
     }
 
@@ -33,8 +33,8 @@ public sealed class InventoryListTests : IDisposable
     private sealed class List5 : InventoryView
     {
         private readonly Layout5 _layout = new();
-        public override InventoryGridLayout Layout() => _layout;
-        public override void OnItemsSet(List<ICollectable> list) { }
+        public override InventoryGridLayout ItemProvider() => _layout;
+        public override void OnDataSet(List<ICollectable> list) { }
     }
 
     private sealed class Mark(int priority, bool active) : IItemOverlay

@@ -58,11 +58,14 @@ public sealed class ExpiredSignInTests
             TowerSteps.OpenTower(game);
             tower = TowerSteps.TowerShown(game);
             // Its climb's rank comes back, and the tower tells it once that it is on the leaderboard.
-            Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game) is not null), "no leaderboard notice; log: " + TowerSteps.Problems(game));
+            // The notice may have come up, and been closed, while the tower's other notices were dismissed.
+            var towerData = game.Get<KV.ES.MainCharacterData>().TowerModeData;
+            Assert.True(game.UntilAnswered(() => TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game) is not null || towerData.IsNotifiedJoinLeaderboard),
+                "no leaderboard notice; log: " + TowerSteps.Problems(game));
             // That notice may stand over the day's claim: each notice is closed from the top down.
             for (var i = 0; i < 8 && game.TopmostPopup is not TowerPopup; i++)
             {
-                if (game.TopmostPopup is TowerJoinLeaderboardNotifyPopup join) game.Click(join.Transform.Find("btn_ok")!.GameObject);
+                if (game.TopmostPopup is TowerJoinLeaderboardNotifyPopup join) TowerSteps.CloseJoinNotice(game, join);
                 TowerSteps.DismissNotices(game);
             }
             Assert.True(game.TopmostPopup is TowerPopup, "still on top: " + game.TopmostPopup?.GetType().Name);

@@ -29,8 +29,18 @@ public sealed class TowerBoardLayoutTests
             Assert.True(t.Y0 >= desc.Y1 - 0.5f, $"{tab.Name} comes down to {t.Y0:0}, onto the line under it up to {desc.Y1:0}");
         }
         Assert.NotNull(row.Shown);
-        UILabel[] labels = [row.lb_rank!, row.lb_name!, row.lb_info!, row.lb_score!, row.lb_floor!];
-        UIWidget[] boxes = [row.sp_rank!, .. labels];
+        // The line shows the player's avatar, level and power apart, and the tier its times earn.
+        var hero = game.Get<KV.ES.MainCharacterData>();
+        Assert.Equal("avatar_" + hero.GroupId, row.avatarContainer!.avatar!.SpriteName);
+        Assert.Equal("Lv. " + (int)hero.Level, row.lb_level!.Text);
+        Assert.Contains(KV.Core.Text.LocalizedTerms.Resolve("POWER") + " [", row.lb_power!.Text);
+        var config = game.Get<KV.Config.ConfigManager>();
+        var total = TowerFormula.CalculateTotalScore(row.Shown!.HighestFloor, row.Shown.CompletionTimes, config, KV.Config.Difficulty.Normal);
+        var tier = TowerUtils.GetSeasonalRank(total, row.Shown.Rank, config);
+        Assert.Equal((TowerRankView.IconOf(tier.Tier), TowerRankView.GradeText(tier)), (row.rankView!.sp_tier!.SpriteName, row.rankView.lb_grade!.Text));
+        Assert.Equal(KV.Skills.Utilities.NumberUtils.FormatThousands(total), row.lb_score!.Text);
+        UILabel[] labels = [row.lb_rank!, row.lb_name!, row.lb_level!, row.lb_power!, row.lb_score!, row.lb_floor!];
+        UIWidget[] boxes = [row.sp_rank!, row.avatarContainer!.avatar!, row.rankView!.sp_tier!, .. labels];
         var spans = boxes.Select(l => (l.GameObject.Name, X0: l.WorldCorners.Min(p => p.X), X1: l.WorldCorners.Max(p => p.X))).OrderBy(s => s.X0).ToList();
         for (var i = 1; i < spans.Count; i++)
             Assert.True(spans[i - 1].X1 <= spans[i].X0, $"{spans[i - 1].Name} reaches {spans[i - 1].X1:0}, past the start of {spans[i].Name} at {spans[i].X0:0}");

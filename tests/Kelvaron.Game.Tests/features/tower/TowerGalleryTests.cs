@@ -53,6 +53,31 @@ public sealed class TowerGalleryTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null);
     }
 
+    [Fact]
+    public void The_leaderboard_notice_shows_after_half_a_second_with_its_effect_and_takes_no_tap_in_its_first_second()
+    {
+        using var game = GameDriver.Boot(startScene: KV.Dev.TowerGallery.TowerGalleryScene.SceneName, developer: true);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null, 600), TowerSteps.Problems(game));
+        TowerSteps.DismissNotices(game);
+        var button = game.Host.FindObjectsOfType<Kelvaron.Widgets.UILabel>().First(l => l.Text == "Board notice").Transform.Parent!.GameObject;
+        game.Click(button);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game) is not null, 120), TowerSteps.Problems(game));
+        var join = TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game)!;
+        Assert.False(join.container!.ActiveSelf);
+        Assert.NotNull(join.FxObject);
+        Assert.False(join.FxObject!.ActiveSelf);
+        // A tap while the guard runs leaves the notice up.
+        Assert.True(join.DelayClose > 0);
+        game.Click(join.btn_mask!);
+        game.Step(2);
+        Assert.Same(join, TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game));
+        Assert.True(game.UntilAnswered(() => join.container.ActiveSelf), "the notice never appeared");
+        Assert.True(join.DelayClose > 0, "the notice appeared only after the guard");
+        Assert.True(join.FxObject.ActiveSelf, "the notice's effect did not play");
+        TowerSteps.CloseJoinNotice(game, join);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game) is null, 60), "a tap after the guard did not close the notice");
+    }
+
     /// <summary>Floor 3 was cleared in 70 s; floor 4 is only open.</summary>
     [Theory]
     [InlineData(3, true)]

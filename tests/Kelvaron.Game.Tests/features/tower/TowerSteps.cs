@@ -165,9 +165,16 @@ public static class TowerSteps
                 game.Click(claim.btn_mask!);
             }
             else if (Shown<TowerRankUpPopup>(game) is { } rankUp) game.Click(rankUp.Transform.Find("btn_ok")!.GameObject);
-            else if (Shown<TowerJoinLeaderboardNotifyPopup>(game) is { } join) game.Click(join.Transform.Find("btn_ok")!.GameObject);
+            else if (Shown<TowerJoinLeaderboardNotifyPopup>(game) is { } join) CloseJoinNotice(game, join);
             else if (Shown<TowerPopup>(game) is not null && game.TopmostPopup is TowerPopup) return;
         }
+    }
+
+    /// <summary>Taps the leaderboard notice once its first second, when taps are ignored, is over.</summary>
+    public static void CloseJoinNotice(GameDriver game, TowerJoinLeaderboardNotifyPopup join)
+    {
+        game.UntilAnswered(() => join.DelayClose <= 0);
+        game.Click(join.btn_mask!);
     }
 
     /// <summary>Taps a floor, then Start on its information; waits for the fight.</summary>

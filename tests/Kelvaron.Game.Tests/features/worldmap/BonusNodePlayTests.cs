@@ -63,7 +63,9 @@ public sealed class BonusNodePlayTests
         Assert.Equal(LayoutPosition(layout, 801), bonus.Transform.LocalPosition);
         Assert.Equal("[b][FFFFFFFF]1-8A[-][/b]", bonus.Info!.NodeName());
         Assert.Equal("icon_node_bonus_normal", bonus.frame!.SpriteName);
-        Assert.Equal("btn_node_green", region.Placed[8].frame!.SpriteName);
+        // A road node wears the frame its node info names, at the info's frame height.
+        Assert.Equal("icon_node_normal", region.Placed[8].frame!.SpriteName);
+        Assert.Equal((100, 100), (region.Placed[8].frame!.Width, region.Placed[8].frame!.Height));
         // It stands above its parent, clear of it, and the bonus line joins the two between their footprints.
         Assert.True(bonus.Transform.LocalPosition.Y - region.Placed[8].Transform.LocalPosition.Y >= RegionView.NodeTop + RegionView.NodeBottom);
         var line = region.bonusLines[region.bonusViews.IndexOf(bonus)];

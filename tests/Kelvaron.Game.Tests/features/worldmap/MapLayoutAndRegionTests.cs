@@ -123,8 +123,8 @@ public sealed class MapLayoutAndRegionTests : IDisposable
         _kit.Get<ShowAdventureNodeInfoSignal>().AddListener(p => opened.Add(p.DungeonId.Text));
 
         var region = new AdventureMapRegion(1, Difficulty.Normal, 1, false, _kit.Binder);
-        var locked = region.CreateNode(new DungeonId(1, 2, Difficulty.Normal));
-        var open = region.CreateNode(new DungeonId(1, 1, Difficulty.Normal));
+        var locked = region.CreateNodeInfo(new DungeonId(1, 2, Difficulty.Normal));
+        var open = region.CreateNodeInfo(new DungeonId(1, 1, Difficulty.Normal));
 
         Assert.Equal("[b][/b]", locked.NodeName());
         locked.OnClickNode();
@@ -135,7 +135,7 @@ public sealed class MapLayoutAndRegionTests : IDisposable
         Assert.False(locked.IsCurrentNodeSelect());
         open.OnClickNode();
         Assert.Equal(["1_1_Normal"], opened);
-        Assert.Equal(20, region.MainNodes().Count);
+        Assert.Equal(20, region.GetNodes().Count);
     }
 
     [Fact]

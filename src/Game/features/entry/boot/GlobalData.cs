@@ -127,8 +127,8 @@ public sealed class GlobalData
     public void SetSelection(SelectionScreen selection) => Selection = selection;
     public void ResetSelection() => Selection = SelectionScreen.WorldMap;
 
-    public void AddContext(IContext context) => contexts.Add(context);
-    public void RemoveContext(IContext context) => contexts.Remove(context);
+    public void RegisterContext(IContext context) => contexts.Add(context);
+    public void UnregisterContext(IContext context) => contexts.Remove(context);
 
     public IContext TopContext => contexts.Count > 0
         ? contexts[^1]
@@ -144,7 +144,7 @@ public sealed class GlobalData
 
     public DungeonId? LastDungeon(DungeonMode mode) => lastDungeonByMode.GetValueOrDefault(mode);
 
-    public void SetNewSkills(IEnumerable<SkillId> skills)
+    public void AddUnlockedSkills(IEnumerable<SkillId> skills)
     {
         var list = skills.ToList();
         unlockedSkills.AddRange(list);

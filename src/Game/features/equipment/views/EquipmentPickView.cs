@@ -38,14 +38,14 @@ public abstract class EquipmentPickView : InventoryView
     /// <summary>The adapter that makes this grid's cells.</summary>
     protected virtual InventoryGridLayout CreateLayout() => new PickLayout(this);
 
-    public override InventoryGridLayout Layout() => _layout ??= CreateLayout();
+    public override InventoryGridLayout ItemProvider() => _layout ??= CreateLayout();
     public override int LeftInset() => CellSize / 2;
     public override float Scale() => 1f;
 
     /// <summary>The items listed now, in order.</summary>
     public IReadOnlyList<EquipmentCollectData> Listed { get; private set; } = Array.Empty<EquipmentCollectData>();
 
-    public override void OnItemsSet(List<ICollectable> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
+    public override void OnDataSet(List<ICollectable> list) => Listed = list.OfType<EquipmentCollectData>().ToList();
 
     /// <summary>The cells that show an item now, in list order.</summary>
     public IReadOnlyList<EquipmentPickCell> ShownCells =>
@@ -97,7 +97,7 @@ public abstract class EquipmentPickCell : InventItemView
 
     public override void InitCell() { }
 
-    public override void ShowItem(ICollectable entry)
+    public override void OnSetItem(ICollectable entry)
     {
         if (entry is not EquipmentCollectData equipment || Owner is not { Hero: { } hero, Config: { } config } owner || item is null) return;
         item.GameObject.SetActive(true);

@@ -692,10 +692,10 @@ public sealed class EquipmentInventoryView : InventoryView
 
     private readonly EquipmentItemAdapter _layout = new();
 
-    public override InventoryGridLayout Layout() => _layout;
+    public override InventoryGridLayout ItemProvider() => _layout;
     public override int LeftInset() => CellSize / 2;
     public override float Scale() => 1f;
-    public override void OnItemsSet(List<ICollectable> list) { }
+    public override void OnDataSet(List<ICollectable> list) { }
 
     /// <summary>The cells that show an item now, in list order.</summary>
     public IReadOnlyList<EiItemView> ShownCells =>
@@ -741,7 +741,7 @@ public sealed class EiItemView : InventItemView
 
     public override void InitCell() { }
 
-    public override void ShowItem(ICollectable entry)
+    public override void OnSetItem(ICollectable entry)
     {
         var popup = GameObject.GetComponentInParent<EquipmentPopup>(true);
         if (entry is not EquipmentCollectData equipment || popup is null || item is null) return;

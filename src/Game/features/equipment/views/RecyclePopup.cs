@@ -213,10 +213,10 @@ public sealed class RecycleMaterialInventoryView : InventoryView
     public const int RowHeight = 106;
     private readonly RecycleMaterialAdapter _layout = new();
 
-    public override InventoryGridLayout Layout() => _layout;
+    public override InventoryGridLayout ItemProvider() => _layout;
     public override float Scale() => 1.15f;
 
-    public override void OnItemsSet(List<ICollectable> list) { }
+    public override void OnDataSet(List<ICollectable> list) { }
 
     /// <summary>What the list shows of the player: the fragment and dust stocks and the gold, in that order.</summary>
     public static List<ICollectable> Materials(MainCharacterData hero) =>
@@ -252,7 +252,7 @@ public sealed class EquipmentReycleMaterialView : InventItemView
         itemView?.DisableClick();
     }
 
-    public override void ShowItem(ICollectable item)
+    public override void OnSetItem(ICollectable item)
     {
         var material = item is FragmentStock or DustStock || item.CollectType == CollectType.Gold;
         if (!material || itemView is null || CharacterData is null || ConfigManager is null)

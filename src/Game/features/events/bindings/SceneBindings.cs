@@ -15,7 +15,7 @@ public static class SceneBindings
     /// <summary>Registers the context in the game state, then runs the game-wide table and the start bindings.</summary>
     public static void MapScene(IContext context)
     {
-        if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.AddContext(context);
+        if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.RegisterContext(context);
         new GameBindingTable().MapAll(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new StartBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         foreach (var feature in FeatureConfigs()) feature.MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
@@ -55,7 +55,7 @@ public static class SceneBindings
 
     public static void UnmapScene(IContext context)
     {
-        if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.RemoveContext(context);
+        if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.UnregisterContext(context);
     }
 }
 
@@ -77,6 +77,8 @@ public sealed class StartBindingConfig : BaseBindingConfig
 
         injectionBinder.Bind<HideMaskPopupSignal>().ToSingleton();
         injectionBinder.Bind<CloseSettingsSignal>().ToSingleton();
+        // Heard by the title scene; sent from any scene that starts the game again at the title while it is active.
+        injectionBinder.Bind<KV.Feature.TS.RestartTitleSignal>().ToSingleton();
         injectionBinder.Bind<HideWaitCallbackPopupSignal>().ToSingleton();
         injectionBinder.Bind<InputLayoutChangedSignal>().ToSingleton();
         injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();

@@ -15,9 +15,15 @@ public enum TowerRankingTabType
 /// <summary>What one leaderboard row shows.</summary>
 public sealed record TowerRankParameter(string PlayerId, int Rank, string Name, int Level, int Power, int HighestFloor, bool IsCurrentRank, int[] CompletionTimes)
 {
+    /// <summary>The hero class of the line's character (its avatar); 1 when the answer names none.</summary>
+    public int ClassId { get; init; } = 1;
+
     /// <summary>A row of a server answer, taken as plain values.</summary>
     public static TowerRankParameter Of(RankInfo info) =>
-        new(info.ShowId(), info.ShowRank(), info.ShowDisplayName(), info.ShowLevel(), info.ShowPower(), info.ShowFloor(), false, info.ShowCompletionTimes());
+        new(info.ShowId(), info.ShowRank(), info.ShowDisplayName(), info.ShowLevel(), info.ShowPower(), info.ShowFloor(), false, info.ShowCompletionTimes())
+        {
+            ClassId = info.ShowGroupId() > 0 ? info.ShowGroupId() : 1,
+        };
 }
 
 /// <summary>One leaderboard row: place, name, level, power, highest floor and total time; a tap opens the profile.</summary>
@@ -29,9 +35,14 @@ public sealed class TowerLeaderboardRowView : Behaviour
     /// <summary>The frame of the first three places.</summary>
     public TowerLeaderboardRowFrameView? FrameView;
     public UILabel? lb_name;
-    public UILabel? lb_info;
+    public UILabel? lb_level;
+    public UILabel? lb_power;
     public UILabel? lb_floor;
     public UILabel? lb_score;
+    /// <summary>The player's avatar, by its hero class.</summary>
+    public KV.Core.UI.AvatarCont? avatarContainer;
+    /// <summary>The tier the line's times earn.</summary>
+    public TowerRankView? rankView;
 
     public UISprite? sp_rank => leaderboardRankView?.sp_rank;
     public UILabel? lb_rank => leaderboardRankView?.lb_rank;
@@ -50,16 +61,22 @@ public sealed class TowerLeaderboardRowView : Behaviour
     {
         Shown = row;
         GameObject.SetActive(true);
-        if (lb_score is not null && config is not null)
+        if (config is not null)
         {
             var total = TowerFormula.CalculateTotalScore(row.HighestFloor, row.CompletionTimes, config, Difficulty.Normal);
-            lb_score.Text = TowerUtils.GetRankName(TowerUtils.GetSeasonalRank(total, row.Rank, config)) + "  " + total.ToString(CultureInfo.InvariantCulture);
+            rankView?.Show(TowerUtils.GetSeasonalRank(total, row.Rank, config));
+            if (lb_score is not null) lb_score.Text = KV.Skills.Utilities.NumberUtils.FormatThousands(total);
         }
         leaderboardRankView?.Show(row.Rank, config);
         FrameView?.Show(row.Rank);
+        avatarContainer?.SetAvatar(row.ClassId);
         if (lb_name is not null) lb_name.Text = row.Name.Length > 0 ? row.Name : "—";
-        if (lb_info is not null)
-            lb_info.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_ROW_INFO"), row.Level, row.Power);
+        if (lb_level is not null)
+            lb_level.Text = string.Format(CultureInfo.InvariantCulture, "{0}. {1}", KV.Skills.Utilities.TextUtils.ToTitleCase(LocalizedTerms.Resolve("lv")), row.Level);
+        if (lb_power is not null)
+            lb_power.Text = "[" + KV.Feature.Skills.SkillSetRules.ColourCode(KV.Core.Resources.TextStyleId.TextInfo) + "]" + LocalizedTerms.Resolve("POWER")
+                + " [" + KV.Feature.Skills.SkillSetRules.ColourCode(KV.Core.Resources.TextStyleId.TextOrange) + "]"
+                + KV.Skills.Utilities.NumberUtils.FormatThousands(row.Power) + "[-][-]";
         if (lb_floor is not null)
             lb_floor.Text = TowerUtils.GetFloorName(new DungeonId(TowerUtils.GetTowerMapId(), Math.Max(1, row.HighestFloor), Difficulty.Normal))
                 + "  " + TowerFloorInfoPopup.Clock(row.CompletionTimes.Sum());
@@ -155,7 +172,10 @@ public static class TowerLeaderboardRows
         var season = hero.TowerModeData.GetCurrentSeasonalData();
         var times = season.GetCompletedNodes().Select(n => n.BattleRecord.BattleTime).ToArray();
         return new TowerRankParameter(own?.ShowId() ?? string.Empty, own?.ShowRank() ?? -1, hero.DisplayName, (int)hero.Level,
-            KV.Feature.E.EquipmentReports.TotalPower(hero, config), season.GetHighestCompletedNode()?.DungeonId.Node ?? 1, true, times);
+            KV.Feature.E.EquipmentReports.TotalPower(hero, config), season.GetHighestCompletedNode()?.DungeonId.Node ?? 1, true, times)
+        {
+            ClassId = hero.GroupId,
+        };
     }
 }
 
@@ -509,9 +529,26 @@ public sealed class TowerLeaderboardPopup : BasePopup
 /// <summary>The notice that the character has entered the leaderboard, shown once a season.</summary>
 public sealed class TowerJoinLeaderboardNotifyPopup : BasePopup
 {
+    /// <summary>The notice appears this long after the popup opens, and taps are ignored for the guard's time.</summary>
+    public const float ShowDelay = 0.5f, CloseGuard = 1f;
+
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
 
     public UILabel? lb_desc;
+    public GameObject? container;
+    public GameObject? btn_mask;
+    public GameObject? wg_fx;
+    public UITweener? PlayTween;
+
+    public GameObject? FxObject { get; private set; }
+    public float DelayClose { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        FxObject = TowerClaimRewardPopup.Make(KV.Core.Resources.EffectType.TowerJoinLeaderboard, wg_fx, 3);
+        if (btn_mask is not null) KV.Content.Templates.UiKit.OnClick(btn_mask, _ => OnClickMask());
+    }
 
     public override bool EnableBack() => true;
 
@@ -520,6 +557,30 @@ public sealed class TowerJoinLeaderboardNotifyPopup : BasePopup
         MainCharacterData.TowerModeData.OnNotifyJoinLeaderboard();
         if (lb_desc is not null)
             lb_desc.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_JOIN_LEADERBOARD_DESC"), TowerUtils.ShowLeaderboardRankLb(MainCharacterData.TowerModeData.GetCurrentRank()));
+        container?.SetActive(false);
+        DelayClose = CloseGuard;
+        StartRoutine(Reveal());
+    }
+
+    private System.Collections.IEnumerator Reveal()
+    {
+        yield return new WaitForSeconds(ShowDelay);
+        container?.SetActive(true);
+        if (PlayTween is not null) TowerClaimRewardPopup.PlayAll([PlayTween]);
+        KV.Core.GameUtils.ShowEffect(FxObject, true, 0f);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (DelayClose > 0) DelayClose -= Kelvaron.Engine.EngineHost.RequireCurrent().Time.DeltaTime;
+    }
+
+    /// <summary>A tap: ignored during the guard time, else the notice closes.</summary>
+    public void OnClickMask()
+    {
+        if (DelayClose > 0) return;
+        Close();
     }
 }
 

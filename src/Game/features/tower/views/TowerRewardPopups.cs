@@ -614,8 +614,8 @@ public sealed class TowerSeasonPopup : BasePopup
         if (parameter is not ShowTowerSeasonPopupParameter p) return;
         Parameter = p;
         if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve(p.SEASONSTATE == SeasonState.SeasonStart ? "TOWER_SEASON_START" : "TOWER_SEASON_END");
-        if (lb_name is not null) lb_name.Text = TowerUtils.GetSeasonName(Math.Max(1, p.SEASONCOUNT));
-        if (sp_icon is not null) sp_icon.SpriteName = TowerUtils.GetSeasonIcon(p.SEASONSTATE, Math.Max(1, p.SEASONCOUNT));
+        TowerUtils.ShowSeasonName(lb_name, Math.Max(1, p.SEASONCOUNT));
+        TowerUtils.ShowSeasonIcon(sp_icon, p.SEASONSTATE, Math.Max(1, p.SEASONCOUNT));
     }
 
     public override void Close(object? sender = null)

@@ -32,4 +32,12 @@ public abstract class MapNodeModel : AbsNodeInfo
     public virtual int backgroundHeight() => 100;
     public virtual bool showLockIcon() => true;
     public virtual Vector3 labelOffset() => Vector3.Zero;
+
+    // The node view reads the look under the node info's names.
+    bool AbsNodeInfo.ShowStars() => showStars();
+    string AbsNodeInfo.FrameSprite() => backgroundSprite();
+    string AbsNodeInfo.FrameAtlas() => atlasName();
+    int AbsNodeInfo.FrameHeight() => backgroundHeight();
+    bool AbsNodeInfo.ShowLockIcon() => showLockIcon();
+    Vector3 AbsNodeInfo.NameOffset() => labelOffset();
 }

@@ -15,6 +15,24 @@ public interface AbsNodeInfo
     bool ShowRank();
     DungeonId DungeonId();
     EffectType[] EffectSelect();
+
+    /// <summary>Whether the star row shows (when the node shows no rank).</summary>
+    bool ShowStars() => true;
+
+    /// <summary>The frame picture: "icon_node_", "bonus_" for a side node, then the difficulty's name in lower case.</summary>
+    string FrameSprite() => MapNodeModel.FrameSpriteOf(DungeonId());
+
+    /// <summary>The atlas the frame picture is looked up from.</summary>
+    string FrameAtlas() => "IconAtlas";
+
+    /// <summary>The frame's height in pixels; its width follows the picture's aspect.</summary>
+    int FrameHeight() => 100;
+
+    /// <summary>Whether a locked node shows the lock picture.</summary>
+    bool ShowLockIcon() => true;
+
+    /// <summary>Added to the name label's base position.</summary>
+    Vector3 NameOffset() => Vector3.Zero;
 }
 
 /// <summary>One map of one mode at one difficulty: which nodes it lists and how each is shown.</summary>
@@ -35,9 +53,9 @@ public abstract class MapRegion
     public bool Reshown { get; }
     protected IInjectionBinder Binder { get; }
 
-    public abstract List<DungeonId> MainNodes();
-    public abstract List<DungeonId> ConfiguredNodes();
-    public abstract AbsNodeInfo CreateNode(DungeonId dungeon);
+    public abstract List<DungeonId> GetNodes();
+    public abstract List<DungeonId> GetBonusNodes();
+    public abstract AbsNodeInfo CreateNodeInfo(DungeonId dungeon);
     public abstract Difficulty ShownDifficulty();
     public abstract string Title();
     public abstract string Name();
@@ -60,15 +78,15 @@ public sealed class AdventureMapRegion : MapRegion
     public AdventureMapRegion(int map, Difficulty difficulty, int focusNode, bool reshown, IInjectionBinder binder)
         : base(map, difficulty, focusNode, reshown, binder) { }
 
-    public override List<DungeonId> MainNodes() =>
+    public override List<DungeonId> GetNodes() =>
         Enumerable.Range(1, WorldMapUtils.AdventureNodesPerMap).Select(n => new DungeonId(Map, n, Difficulty)).ToList();
 
     /// <summary>The side nodes of the table for this map and difficulty, in node order.</summary>
-    public override List<DungeonId> ConfiguredNodes() =>
+    public override List<DungeonId> GetBonusNodes() =>
         Binder.GetInstance<ConfigManager>().Get<DungeonConfig>().GetSpecialNodes(Map, Difficulty)
             .Select(n => new DungeonId(Map, n.nodeId, Difficulty)).ToList();
 
-    public override AbsNodeInfo CreateNode(DungeonId dungeon) => new AdventureNodeInfo(dungeon, Binder);
+    public override AbsNodeInfo CreateNodeInfo(DungeonId dungeon) => new AdventureNodeInfo(dungeon, Binder);
 
     public override Difficulty ShownDifficulty() =>
         Binder.GetInstance<MainCharacterData>().AdventureModeData.HighestUnlockedNode()?.DungeonId.Difficulty ?? Difficulty.Normal;
@@ -83,13 +101,13 @@ public sealed class BossModeMapRegion : MapRegion
     public BossModeMapRegion(int map, Difficulty difficulty, int focusNode, bool reshown, IInjectionBinder binder)
         : base(map, difficulty, focusNode, reshown, binder) { }
 
-    public override List<DungeonId> MainNodes() =>
+    public override List<DungeonId> GetNodes() =>
         Enumerable.Range(1, WorldMapUtils.BossNodesPerDifficulty).Select(n => new DungeonId(Map, n, Difficulty)).ToList();
 
-    public override List<DungeonId> ConfiguredNodes() => new();
+    public override List<DungeonId> GetBonusNodes() => new();
 
     /// <summary>A boss node's own model, none of them the current selection.</summary>
-    public override AbsNodeInfo CreateNode(DungeonId dungeon) => new KV.Feature.BM.BossNodeModel(dungeon, false, Binder.GetInstance<KV.Feature.BM.ShowBossNodeInfoPopupSignal>(),
+    public override AbsNodeInfo CreateNodeInfo(DungeonId dungeon) => new KV.Feature.BM.BossNodeModel(dungeon, false, Binder.GetInstance<KV.Feature.BM.ShowBossNodeInfoPopupSignal>(),
         Binder.GetInstance<ShowTooltipPopupSignal>(), Binder.GetInstance<MainCharacterData>(), Binder.GetInstance<ConfigManager>());
 
     public override Difficulty ShownDifficulty() =>

@@ -102,15 +102,15 @@ public sealed class RegionView : View
         // selection and the focus go through them.
         if (!visible && region is not BossModeMapRegion) return;
         var focus = Context?.InjectionBinder is { } b && b.TryGetInstance<GlobalData>(out var state) ? state.SelectedDungeon : null;
-        var ids = region.MainNodes();
+        var ids = region.GetNodes();
         EnsureViews(nodeViews, ids.Count);
-        for (int i = 0; i < ids.Count; i++) nodeViews[i].Bind(region.CreateNode(ids[i]), focus);
+        for (int i = 0; i < ids.Count; i++) nodeViews[i].Bind(region.CreateNodeInfo(ids[i]), focus);
         if (!visible) return;
-        var bonus = region.ConfiguredNodes();
+        var bonus = region.GetBonusNodes();
         EnsureViews(bonusViews, bonus.Count);
         for (int i = 0; i < bonusViews.Count; i++)
         {
-            if (i < bonus.Count) bonusViews[i].Bind(region.CreateNode(bonus[i]), focus);
+            if (i < bonus.Count) bonusViews[i].Bind(region.CreateNodeInfo(bonus[i]), focus);
             else bonusViews[i].GameObject.SetActive(false);
         }
         LoadLayout(region);

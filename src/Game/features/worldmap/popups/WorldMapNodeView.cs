@@ -33,14 +33,17 @@ public sealed class WorldMapNodeView : Behaviour
         var status = Info.GetNodeStatus();
         if (lbName is not null)
         {
+            _nameBase ??= lbName.Transform.LocalPosition;
             lbName.Text = Info.NodeName();
+            lbName.Transform.LocalPosition = _nameBase.Value + Info.NameOffset();
             lbName.GameObject.SetActive(!Info.IsDisableNodeName());
         }
-        // A side node wears the bonus frame of its difficulty; the road's nodes show their state in the frame's colour.
         if (frame is not null)
         {
-            frame.SpriteName = WorldMapUtils.IsSideNode(Info.DungeonId()) ? MapNodeModel.FrameSpriteOf(Info.DungeonId())
-                : status == NodeStatus.Lock ? "btn_node_grey" : status > 0 ? "btn_node_green" : "btn_node_orange";
+            frame.SpriteName = Info.FrameSprite();
+            frame.AtlasName = Info.FrameAtlas();
+            int height = Info.FrameHeight();
+            frame.SetDimensions(frame.Width * height / Math.Max(1, frame.Height), height);
         }
         bool rank = Info.ShowRank();
         if (rankView is not null)
@@ -48,15 +51,19 @@ public sealed class WorldMapNodeView : Behaviour
             if (rank) rankView.Show((int)status, false);
             else rankView.Hide();
         }
+        bool starRow = !rank && Info.ShowStars();
         for (int i = 0; i < stars.Length; i++)
         {
-            stars[i].GameObject.SetActive(!rank);
+            stars[i].GameObject.SetActive(starRow);
             stars[i].SpriteName = status == NodeStatus.Lock ? "empty" : i < (int)status ? "icon_star" : "icon_star_dark";
             stars[i].Color = i < (int)status ? new Color(1f, 0.82f, 0.25f) : new Color(0.35f, 0.37f, 0.45f);
         }
-        lockIcon?.GameObject.SetActive(status == NodeStatus.Lock);
+        lockIcon?.GameObject.SetActive(status == NodeStatus.Lock && Info.ShowLockIcon());
         currentMarker?.GameObject.SetActive(Info.IsCurrentNodeSelect());
     }
+
+    // The name label's place in the template; a node info's offset is added to it.
+    private Vector3? _nameBase;
 
     /// <summary>The node picture from the layout; an empty name (or a locked node) shows the label instead.</summary>
     public void SetIcon(string sprite, string atlas, int height)
