@@ -47,8 +47,6 @@ global using EquipStrongestSkillShardSignal = KV.Feature.S.AutoEquipSkillShardSi
 global using SkillShardTabOpenedCmd = KV.Feature.S.ViewSkillShardFirstTimeCmd;
 global using ViewSkillShardFirstTimeSignal = KV.Feature.S.SkillShardTabOpenedSignal;
 
-// A mode's regenerating entry keys are its key data.
-global using EntryKeyData = KV.ES.KeyData;
 
 // The named colours and sizes a label takes.
 global using LabelColor = KV.Core.UI.TextColorStyle;
