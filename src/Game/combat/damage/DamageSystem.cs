@@ -240,11 +240,13 @@ public sealed class DamageSystem : QueueProcessingSystem
             health.SetHp(health.Hp - dmg);
             var hpAfter = health.Hp;
             if (hpAfter != hpBefore) victim.GetComponent<HitFlash>()?.Flash();
-            hpLostTotal += hpBefore - hpAfter;
+            var hpLost = hpBefore - hpAfter;
+            hpLostTotal += hpLost;
+            // The loss log takes each hit's own loss once (the running total would count earlier hits of the step again).
             if (victim.GetComponent<KV.Combat.Systems.FloatSamplesComponent>() is { } samples)
             {
-                samples.value += hpLostTotal;
-                samples.samples.Add(hpLostTotal);
+                samples.value += hpLost;
+                samples.samples.Add(hpLost);
             }
 
             var shieldLost = LowerShield(stats, (int)MathF.Round(shieldDamage, MidpointRounding.ToEven), out var shieldBefore, out var shieldAfter);
