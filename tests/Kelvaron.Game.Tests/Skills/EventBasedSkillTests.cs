@@ -47,7 +47,7 @@ public sealed class EventBasedSkillTests : IDisposable
 
     private EventBasedKvSkill Skill(params EventBasedSkill_Event[] events) => Skill(null, events);
 
-    private EventBasedKvSkill Skill(KV.Combat.Systems.FloatSamplesComponent? lossLog, params EventBasedSkill_Event[] events)
+    private EventBasedKvSkill Skill(KV.Combat.Systems.HpLossLogComponent? lossLog, params EventBasedSkill_Event[] events)
     {
         var frames = new SkillFrameConfig { lifetimeInSeconds = 60f, extrasObject = new EventBasedSkill_Config { events = [.. events] } };
         var caster = stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Caster" }, "A", Vector3.Zero, [], null, hp: 1000);
@@ -118,7 +118,7 @@ public sealed class EventBasedSkillTests : IDisposable
     [InlineData(new[] { "100", "100" }, 2)]
     public void Hp_loss_adds_up_from_the_loss_log_within_the_interval(string[] lossesByStep, int expected)
     {
-        var log = new KV.Combat.Systems.FloatSamplesComponent();
+        var log = new KV.Combat.Systems.HpLossLogComponent();
         var entry = new EventBasedSkill_Event
         {
             name = "AccumulateHpLossDuringTimeInterval", paramFloat = 1.2f, paramFloat2 = 0.1f, cooldown = new EventBasedSkill_Cooldown.NoCooldown(),
@@ -126,7 +126,7 @@ public sealed class EventBasedSkillTests : IDisposable
         var skill = Skill(log, entry);
         foreach (var step in lossesByStep)
         {
-            foreach (var loss in step.Split(',', StringSplitOptions.RemoveEmptyEntries)) log.samples.Add(float.Parse(loss));
+            foreach (var loss in step.Split(',', StringSplitOptions.RemoveEmptyEntries)) log.losses.Add(float.Parse(loss));
             skill.Update(0.5f);
         }
         Assert.Equal(expected, skill.Acts);

@@ -242,12 +242,12 @@ public sealed class DamageSystem : QueueProcessingSystem
             if (hpAfter != hpBefore) victim.GetComponent<HitFlash>()?.Flash();
             var hpLost = hpBefore - hpAfter;
             hpLostTotal += hpLost;
-            // The loss log takes each hit's own loss once (the running total would count earlier hits of the step again).
             if (victim.GetComponent<KV.Combat.Systems.FloatSamplesComponent>() is { } samples)
             {
-                samples.value += hpLost;
-                samples.samples.Add(hpLost);
+                samples.value += hpLostTotal;
+                samples.samples.Add(hpLostTotal);
             }
+            if (hpLost > 0) victim.GetComponent<KV.Combat.Systems.HpLossLogComponent>()?.losses.Add(hpLost);
 
             var shieldLost = LowerShield(stats, (int)MathF.Round(shieldDamage, MidpointRounding.ToEven), out var shieldBefore, out var shieldAfter);
             victim.GetComponent<ShieldDropHistory>()?.Add(shieldLost, shieldBefore, shieldAfter);

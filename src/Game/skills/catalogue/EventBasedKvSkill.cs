@@ -25,7 +25,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
     private readonly Dictionary<EventBasedSkill_Event, float> cooldownByEvent = new(ReferenceEqualityComparer.Instance);
     private readonly List<Modifier> globalStackedModifiers = new();
     private readonly HealthComponent? casterHealth;
-    private readonly HpLossLogComponent? casterHpLossLog;
+    private readonly KV.Combat.Systems.HpLossLogComponent? casterHpLossLog;
     private float powerScale = 1f;
     private float sinceSkillCast;
     private bool notCastFired;
@@ -54,7 +54,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
         skillId = dependencies.Config.ShowSkillId();
         casterHealth = (dependencies.Caster as DefaultSkillCharacter)?.Entity?.GetComponent<HealthComponent>();
         lastHpFraction = HpFraction;
-        casterHpLossLog = (dependencies.Caster as DefaultSkillCharacter)?.Entity?.GetComponent<HpLossLogComponent>();
+        casterHpLossLog = (dependencies.Caster as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Systems.HpLossLogComponent>();
         wasGrounded = dependencies.Caster.IsOnGround();
         Subscribe(dependencies.Caster);
     }
@@ -412,8 +412,8 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
         if (casterHpLossLog is { } log)
         {
             // The losses the caster's log took since the last read.
-            for (var i = hpLossReadCount; i < log.samples.Count; i++) accumulatedHpLoss += log.samples[i];
-            hpLossReadCount = log.samples.Count;
+            for (var i = hpLossReadCount; i < log.losses.Count; i++) accumulatedHpLoss += log.losses[i];
+            hpLossReadCount = log.losses.Count;
         }
         var reduction = entry.paramBool ? MathF.Min(0.99f, powerScale) : 0f;
         var threshold = (int)(entry.paramFloat2 * (1f - reduction) * (casterHealth?.MaxHp ?? 0));
