@@ -45,10 +45,13 @@ public sealed class EventBasedSkillTests : IDisposable
         Assert.Throws<ArgumentException>(() => entry.ShowEventType());
     }
 
-    private EventBasedKvSkill Skill(params EventBasedSkill_Event[] events)
+    private EventBasedKvSkill Skill(params EventBasedSkill_Event[] events) => Skill(null, events);
+
+    private EventBasedKvSkill Skill(KV.Combat.Systems.HpLossLogComponent? lossLog, params EventBasedSkill_Event[] events)
     {
         var frames = new SkillFrameConfig { lifetimeInSeconds = 60f, extrasObject = new EventBasedSkill_Config { events = [.. events] } };
         var caster = stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Caster" }, "A", Vector3.Zero, [], null, hp: 1000);
+        if (lossLog is not null) caster.Entity!.AddComponent(lossLog);
         var config = new DefaultConfig(frames, null, SkillCastingSource.System(), new SkillId("1_PassiveEvent1_1"), null, null);
         var skill = new EventBasedKvSkill(new DefaultKvSkill.Dependencies(1, caster, stage.Environment, config, frames, stage.World,
             new SkillLoopableElementFactory(stage.Environment), stage.Spawner));
@@ -100,6 +103,32 @@ public sealed class EventBasedSkillTests : IDisposable
         var entry = new EventBasedSkill_Event { name = "EveryXCombo", param = every, cooldown = new EventBasedSkill_Cooldown.NoCooldown() };
         var skill = Skill(entry);
         foreach (var count in counts) skill.OnComboCount(count);
+        Assert.Equal(expected, skill.Acts);
+    }
+
+    /// <summary>
+    /// Steps of 0.5 s; each step's losses go into the caster's loss log before the step. The entry acts once a tenth
+    /// of the caster's 1000 HP is lost within 1.2 s, and a loss the caster healed back within the step still counts.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { "60,50" }, 1)]
+    [InlineData(new[] { "60", "50" }, 1)]
+    [InlineData(new[] { "60", "", "", "50" }, 0)]
+    [InlineData(new[] { "99" }, 0)]
+    [InlineData(new[] { "100", "100" }, 2)]
+    public void Hp_loss_adds_up_from_the_loss_log_within_the_interval(string[] lossesByStep, int expected)
+    {
+        var log = new KV.Combat.Systems.HpLossLogComponent();
+        var entry = new EventBasedSkill_Event
+        {
+            name = "AccumulateHpLossDuringTimeInterval", paramFloat = 1.2f, paramFloat2 = 0.1f, cooldown = new EventBasedSkill_Cooldown.NoCooldown(),
+        };
+        var skill = Skill(log, entry);
+        foreach (var step in lossesByStep)
+        {
+            foreach (var loss in step.Split(',', StringSplitOptions.RemoveEmptyEntries)) log.losses.Add(float.Parse(loss));
+            skill.Update(0.5f);
+        }
         Assert.Equal(expected, skill.Acts);
     }
 }

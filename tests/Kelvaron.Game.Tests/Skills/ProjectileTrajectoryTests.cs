@@ -180,4 +180,23 @@ public sealed class ProjectileTrajectoryTests : IDisposable
         public SkillId ShowSkillId() => new("1_Skill1_1");
         public float AttackSpeed => 1f;
     }
+
+    /// <summary>
+    /// A delayed straight shot at 2 units a second with a delay of 0.5 s, standing at x = 0 and placed at x = 1 right
+    /// after its first step; the x it stands at after each step.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 0f, 0.2f, 0.2f, 0.2f }, new[] { 0f, 1f, 1f, 1.4f })] // a first step of no time: it holds the new place
+    [InlineData(new[] { 0.2f, 0.2f, 0.2f }, new[] { 0f, 0f, 0.4f })] // a first real step: it holds the place it had
+    [InlineData(new[] { 0.25f, 0.25f }, new[] { 0f, 1.5f })] // the step that reaches the delay already moves
+    public void A_delayed_shot_holds_the_place_it_had_while_its_clock_stood_at_zero(float[] steps, float[] xAfter)
+    {
+        var shot = new DelayedLinearTrajectory(position, 0.5f, new Vector2(2f, 0f));
+        for (var i = 0; i < steps.Length; i++)
+        {
+            shot.Update(steps[i]);
+            Assert.Equal(xAfter[i], position.Position.X, 3);
+            if (i == 0) position.Position = new Vector2(1f, 0f);
+        }
+    }
 }

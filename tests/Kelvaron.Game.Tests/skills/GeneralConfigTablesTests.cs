@@ -10,7 +10,7 @@ public sealed class GeneralConfigTablesTests
     {
         var requirement = new SpecificModifier();
         Assert.Equal((EntryType.SpecificModifier, ModifierType.Freeze, 60), (requirement.ShowEntryType(), requirement.ShowModifierType(), (int)requirement.ShowModifierType()));
-        Assert.Equal(0, new SpecificCharacterSpaceState().ShowState());
+        Assert.Equal(StaggerModifierConfig.Requirement.Any, new SpecificCharacterSpaceState().ShowState());
         Assert.Equal(2, ClassByGeneralConfigType.value.Count);
         Assert.False(ClassByGeneralConfigType.value.ContainsKey(EntryType.Undefined));
         Assert.Equal(typeof(SpecificCharacterSpaceState), ClassByGeneralConfigType.value[EntryType.SpecificCharacterSpaceState]);

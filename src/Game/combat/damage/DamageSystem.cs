@@ -240,12 +240,14 @@ public sealed class DamageSystem : QueueProcessingSystem
             health.SetHp(health.Hp - dmg);
             var hpAfter = health.Hp;
             if (hpAfter != hpBefore) victim.GetComponent<HitFlash>()?.Flash();
-            hpLostTotal += hpBefore - hpAfter;
+            var hpLost = hpBefore - hpAfter;
+            hpLostTotal += hpLost;
             if (victim.GetComponent<KV.Combat.Systems.FloatSamplesComponent>() is { } samples)
             {
                 samples.value += hpLostTotal;
                 samples.samples.Add(hpLostTotal);
             }
+            if (hpLost > 0) victim.GetComponent<KV.Combat.Systems.HpLossLogComponent>()?.losses.Add(hpLost);
 
             var shieldLost = LowerShield(stats, (int)MathF.Round(shieldDamage, MidpointRounding.ToEven), out var shieldBefore, out var shieldAfter);
             victim.GetComponent<ShieldDropHistory>()?.Add(shieldLost, shieldBefore, shieldAfter);

@@ -350,7 +350,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             attachable = config switch
             {
                 SpecificModifier m => target.HasModifierOfKind((ModifierKind)(int)m.ShowModifierType()),
-                SpecificCharacterSpaceState s => (Requirement)s.ShowState() switch
+                SpecificCharacterSpaceState s => s.ShowState() switch
                 {
                     Requirement.Air => !target.IsOnGround(),
                     Requirement.Ground => target.IsOnGround(),

@@ -98,6 +98,12 @@ public sealed class FloatSamplesComponent
     public readonly List<float> samples = new();
 }
 
+/// <summary>A character's HP losses, one entry for each hit that took hit points, in the order they came.</summary>
+public sealed class HpLossLogComponent
+{
+    public readonly List<float> losses = new();
+}
+
 /// <summary>Gives each of a character's skills, last first, its pause-independent step with the unit's time scale.</summary>
 public sealed class PauseIndependentSkillUpdateSystem() : GuardedProcessingSystem(CharacterHolders(typeof(TimeScaleComponent)))
 {

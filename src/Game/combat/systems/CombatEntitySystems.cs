@@ -56,6 +56,7 @@ public static class CombatEntitySystems
         entity.AddComponent(new CastSkillIdsComponent());
         entity.AddComponent(new SkillHitRecordsComponent());
         entity.AddComponent(new FloatSamplesComponent());
+        entity.AddComponent(new HpLossLogComponent());
         entity.AddComponent(new CounterComponent());
         if (entity.GetComponent<KV.Combat.World.SkillChargesComponent>() is null) entity.AddComponent(new KV.Combat.World.SkillChargesComponent());
         var added = entity.AddComponent(new AddedModifiersComponent());

@@ -34,7 +34,6 @@ global using EntityReadyComponent = KV.Combat.World.ReadinessComponent;
 global using RemovalHoldComponent = KV.Skills.RemovalLockComponent;
 global using SharedDamageTickerComponent = KV.Combat.Systems.DamageTickerRegistryComponent;
 global using HitCounterComponent = KV.Combat.Systems.CounterComponent;
-global using HpLossLogComponent = KV.Combat.Systems.FloatSamplesComponent;
 global using HitFlashComponent = KV.Combat.Damage.HitFlash;
 global using ShieldDropHistoryComponent = KV.Combat.Damage.ShieldDropHistory;
 global using ProjectileLockComponent = KV.Combat.Skills.Projectiles.ProjectileTargetLockComponent;

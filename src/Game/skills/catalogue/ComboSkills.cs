@@ -71,7 +71,7 @@ public sealed class ComboChargedAttackSkill(DefaultKvSkill.Dependencies dependen
 {
     public ComboChargedAttackInfo Info { get; } = CatalogueSettings.Of(dependencies.SkillConfig, ComboChargedAttackInfo.ParseFromJson);
 
-    public float ChargeDurationInSeconds => Info.chargeDuration / 30f;
+    public float ChargeDurationInSeconds => FrameTime.Default.ToSeconds(Info.chargeDuration);
 }
 
 /// <summary>A skill a dash or a jump may cut short inside its windows.</summary>
@@ -84,8 +84,8 @@ public sealed class InterruptibleByDashOrJumpSkill : DefaultKvSkill
     public InterruptibleByDashOrJumpSkill(Dependencies dependencies) : base(dependencies)
     {
         info = CatalogueSettings.Of(dependencies.SkillConfig, InterruptibleByDashOrJumpInfo.ParseFromJson);
-        dashWindow = new TimeWindow(info.dashFrom / 30f, info.dashTo / 30f);
-        jumpWindow = new TimeWindow(info.jumpFrom / 30f, info.jumpTo / 30f);
+        dashWindow = new TimeWindow(FrameTime.Default.ToSeconds(info.dashFrom), FrameTime.Default.ToSeconds(info.dashTo));
+        jumpWindow = new TimeWindow(FrameTime.Default.ToSeconds(info.jumpFrom), FrameTime.Default.ToSeconds(info.jumpTo));
     }
 
     public override bool IsInterruptibleWhileChanneling() => true;

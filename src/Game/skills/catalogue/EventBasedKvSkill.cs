@@ -25,6 +25,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
     private readonly Dictionary<EventBasedSkill_Event, float> cooldownByEvent = new(ReferenceEqualityComparer.Instance);
     private readonly List<Modifier> globalStackedModifiers = new();
     private readonly HealthComponent? casterHealth;
+    private readonly KV.Combat.Systems.HpLossLogComponent? casterHpLossLog;
     private float powerScale = 1f;
     private float sinceSkillCast;
     private bool notCastFired;
@@ -38,7 +39,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
     private bool wasGrounded;
     private float accumulatedHpLoss;
     private float accumulationTime;
-    private int lastHp;
+    private int hpLossReadCount;
     private readonly Dictionary<int, int> eventCounters = new();
     private readonly List<SkillId> pendingConsumptions = new();
     private readonly List<int> pendingConsumptionAges = new();
@@ -53,7 +54,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
         skillId = dependencies.Config.ShowSkillId();
         casterHealth = (dependencies.Caster as DefaultSkillCharacter)?.Entity?.GetComponent<HealthComponent>();
         lastHpFraction = HpFraction;
-        lastHp = casterHealth?.Hp ?? 0;
+        casterHpLossLog = (dependencies.Caster as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Systems.HpLossLogComponent>();
         wasGrounded = dependencies.Caster.IsOnGround();
         Subscribe(dependencies.Caster);
     }
@@ -332,9 +333,6 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
             left0 = !grounded;
             landed = grounded;
         }
-        var hpNow = casterHealth?.Hp ?? 0;
-        var lost = Math.Max(0, lastHp - hpNow);
-        lastHp = hpNow;
         var fraction = HpFraction;
         foreach (var entry in eventConfig.events)
         {
@@ -367,7 +365,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
                     PerformAction(entry, null);
                     break;
                 case ET.AccumulateHpLossDuringTimeInterval:
-                    AccumulateHpLoss(entry, deltaTime, lost);
+                    AccumulateHpLoss(entry, deltaTime);
                     break;
                 case ET.OnSkillStateBindingFinish:
                     for (var i = 0; i < trackedSkills.Count; i++)
@@ -408,10 +406,15 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
         pendingConsumptionAges.RemoveRange(0, offered);
     }
 
-    private void AccumulateHpLoss(EventBasedSkill_Event entry, float deltaTime, int lost)
+    private void AccumulateHpLoss(EventBasedSkill_Event entry, float deltaTime)
     {
         accumulationTime += deltaTime;
-        accumulatedHpLoss += lost;
+        if (casterHpLossLog is { } log)
+        {
+            // The losses the caster's log took since the last read.
+            for (var i = hpLossReadCount; i < log.losses.Count; i++) accumulatedHpLoss += log.losses[i];
+            hpLossReadCount = log.losses.Count;
+        }
         var reduction = entry.paramBool ? MathF.Min(0.99f, powerScale) : 0f;
         var threshold = (int)(entry.paramFloat2 * (1f - reduction) * (casterHealth?.MaxHp ?? 0));
         if (accumulatedHpLoss >= threshold)

@@ -4,18 +4,15 @@ namespace KV.Combat.Skills.Projectiles;
 public abstract class DelayedTrajectory(ProjectilePositionComponent position, float delay) : TrajectoryLogic
 {
     private Vector2 start;
-    private bool started;
     private float elapsed;
 
     protected ProjectilePositionComponent Position => position;
 
     public void Update(float deltaTime)
     {
-        if (!started)
-        {
-            started = true;
-            start = position.Position;
-        }
+        // The held point is taken while the clock has not moved: a first step of no time (a paused frame) takes it
+        // again on the next step, after whatever placed the projectile since.
+        if (elapsed == 0f) start = position.Position;
         elapsed += deltaTime;
         if (elapsed < delay) position.Position = start;
         else Launched(deltaTime);

@@ -119,7 +119,7 @@ public sealed class SpecificCharacterSpaceState() : BaseGeneralConfig(GeneralCon
 {
     public int state;
 
-    public int ShowState() => state;
+    public StaggerModifierConfig.Requirement ShowState() => (StaggerModifierConfig.Requirement)state;
 }
 
 public enum LifetimeKind
