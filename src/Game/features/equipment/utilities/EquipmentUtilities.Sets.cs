@@ -28,7 +28,7 @@ public static partial class EquipmentUtilities
         return null;
     }
 
-    public static KV.Config.EquipmentSetConfig? FindSet(EquipmentConfigId definition, CharacterId character, ConfigManager config) =>
+    public static KV.Config.EquipmentSetConfig? FindEquipmentSet(EquipmentConfigId definition, CharacterId character, ConfigManager config) =>
         FindSet(definition.Slot, definition.Id, character, config);
 
     public static List<KV.Config.EquipmentSetConfig> FindSets(EquipmentSlot slot, int id, CharacterId character, ConfigManager config) =>

@@ -144,7 +144,7 @@ public static partial class EquipmentUtilities
     public static void ShowSetIcon(UISprite? sprite, EquipmentConfigId definition, CharacterId character, ConfigManager config)
     {
         if (sprite is null) return;
-        if (FindSet(definition, character, config) is not { } set)
+        if (FindEquipmentSet(definition, character, config) is not { } set)
         {
             sprite.GameObject.SetActive(false);
             return;

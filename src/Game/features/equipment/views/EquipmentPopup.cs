@@ -235,11 +235,11 @@ public class EquipmentPopup : BasePopup
     /// <summary>An inventory cell: the item on the right side of the comparison, next to the worn piece it shows.</summary>
     public void OnItemTapped(EquipmentCollectData item) => Compare(new ShowComparePopupParameter(null, item, MainCharacterData));
 
-    /// <summary>A worn slot shows its tab and the worn item on the left side of the comparison; an empty slot only shows its tab.</summary>
-    public void OnWornSlotTapped(EquipmentUI slot)
+    /// <summary>A worn slot opens the worn item on the left side of the comparison, then shows its tab; an empty slot only shows its tab.</summary>
+    public void OnSlotClicked(EquipmentUI slot)
     {
-        OnSlotSelected(slot.Slot);
         if (slot.Item is { } worn) Compare(new ShowComparePopupParameter(worn, null, MainCharacterData));
+        OnSlotSelected(slot.Slot);
     }
 
     private void Compare(ShowComparePopupParameter parameter)

@@ -15,6 +15,12 @@ public interface AbsNodeInfo
     bool ShowRank();
     DungeonId DungeonId();
     EffectType[] EffectSelect();
+
+    /// <summary>Whether the lock marker shows while the node is locked.</summary>
+    bool ShowLockMarker() => true;
+
+    /// <summary>Added to the name label's rest position.</summary>
+    System.Numerics.Vector3 NameOffset() => System.Numerics.Vector3.Zero;
 }
 
 /// <summary>One map of one mode at one difficulty: which nodes it lists and how each is shown.</summary>

@@ -19,6 +19,9 @@ public sealed class WorldMapNodeView : Behaviour
 
     public AbsNodeInfo? Info { get; private set; }
 
+    // Where the layout put the name label, before the node's offset.
+    private System.Numerics.Vector3? nameRest;
+
     public void Bind(AbsNodeInfo info, KV.Config.DungeonId? focus)
     {
         Info = info;
@@ -35,6 +38,8 @@ public sealed class WorldMapNodeView : Behaviour
         {
             lbName.Text = Info.NodeName();
             lbName.GameObject.SetActive(!Info.IsDisableNodeName());
+            nameRest ??= lbName.Transform.LocalPosition;
+            lbName.Transform.LocalPosition = nameRest.Value + Info.NameOffset();
         }
         // A side node wears the bonus frame of its difficulty; the road's nodes show their state in the frame's colour.
         if (frame is not null)
@@ -54,7 +59,7 @@ public sealed class WorldMapNodeView : Behaviour
             stars[i].SpriteName = status == NodeStatus.Lock ? "empty" : i < (int)status ? "icon_star" : "icon_star_dark";
             stars[i].Color = i < (int)status ? new Color(1f, 0.82f, 0.25f) : new Color(0.35f, 0.37f, 0.45f);
         }
-        lockIcon?.GameObject.SetActive(status == NodeStatus.Lock);
+        lockIcon?.GameObject.SetActive(status == NodeStatus.Lock && Info.ShowLockMarker());
         currentMarker?.GameObject.SetActive(Info.IsCurrentNodeSelect());
     }
 
