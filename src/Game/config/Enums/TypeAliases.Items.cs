@@ -135,3 +135,6 @@ global using EquipmentSpecFactory = KV.Feature.E.EquipmentGenerator;
 global using SkillShardIdFactory = KV.Feature.S.SkillShardGenerator;
 global using AddEquipmentRequest = KV.Feature.E.AddEquipmentParameter;
 global using EquipmentGroupUtils = KV.Feature.E.EquipmentUtilities;
+
+// A hero's skill set and stats rows are read from the hero table.
+global using SkillSetConfig = KV.Config.HeroConfig;
