@@ -61,14 +61,7 @@ public static class BossModeTemplates
         var grid = UiKit.Child(scroll, "Grid", 0, 0).AddComponent<UIGrid>();
         grid.CellWidth = NodeSpacing;
         strip.grid = grid;
-        for (int i = 0; i < KV.Feature.WM.WorldMapUtils.BossNodesPerDifficulty; i++)
-        {
-            var node = AssetLoader.InstantiateFromPath(grid.GameObject, UiPaths.BossModeNodeView, keepTemplateScale: true);
-            node.Name = "BossModeNodeView" + (i + 1);
-            node.Transform.LocalPosition = new Vector3(i * NodeSpacing, 0, 0);
-            strip.nodeViews.Add(node.GetComponent<BossModeNodeView>()!);
-        }
-        grid.Reposition();
+        strip.InitNodeViews();
         var shop = ScenesTemplates.Button(root, "btn_bossShop", T("BOSS_SHOP"), "btn_primary", 480, -210, _ => { }, 220, 60);
         UiKit.OnClick(shop.GameObject, _ => strip.OnClickShop());
         var daily = ScenesTemplates.Button(root, "btn_dailyTask", T("FEATURE_BOSS_MODE_DAILY_TASK"), "btn_secondary", -480, -210, _ => { }, 220, 60);

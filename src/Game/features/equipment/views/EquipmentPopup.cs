@@ -300,6 +300,8 @@ public sealed class TabView : KV.Feature.IT.AbsTab<EquipmentTab>
     public override void OnMapValue()
     {
         sp_notify = KV.Content.Templates.UiKit.Sprite(GameObject, "icon_notify", "icon_notify", 20, 20, 11, type: UISpriteType.Simple);
+        sp_notify.MakePixelPerfect();
+        EquipmentUtilities.SetNotifySize(sp_notify);
         sp_notify.GameObject.SetActive(false);
         sp_icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", "empty", 50, 50, 10, type: UISpriteType.Simple);
     }
