@@ -112,9 +112,7 @@ public static class BossModeTemplates
         TowerPopupTemplates.StarRows(root, -90, 85, out popup.starRewards);
         // The consumables taken into the fight, beside the stars.
         UiKit.Label(root, "ConsumablesTitle", T("CONSUMABLE_ITEMS"), UIStyle.BodySize, 4, 340, 90, 220, 30, UIStyle.Accent);
-        var consumables = AssetLoader.InstantiateFromPath(root, UiPaths.ConsumableSelectContainer, keepTemplateScale: true);
-        consumables.Transform.LocalPosition = new Vector3(340, 20, 0);
-        popup.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
+        popup.InitConsumableItem(UiKit.Child(root, "ConsumableAnchor", 340, 20));
         UiKit.Sprite(root, "sp_bossKey", "icon_bossKey", 32, 32, 4, -60, -150, UISpriteType.Simple);
         popup.lb_price = UiKit.Label(root, "lb_price", string.Empty, UIStyle.NumberSize, 4, 10, -150, 120, 32);
         var start = ScenesTemplates.Button(root, "btn_start", T("BTN_START"), "btn_confirm_green", 0, -205, _ => { }, 240, 60);
