@@ -16,6 +16,8 @@ public static class BossModeTemplates
         var popup = root.AddComponent<BossModeWinPopup>();
         ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnBackClicked()).Text = T("BOSS_MODE_VICTORY");
         popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 190, 760, 36, UIStyle.Accent);
+        popup.vfx = UiKit.Child(root, "vfx", 0, 130);
+        popup.vfxVictory = UiKit.Child(root, "vfxVictory", 0, 250);
         popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 130, UISpriteType.Simple)).ToArray();
         popup.lb_time = UiKit.Label(root, "lb_time", string.Empty, UIStyle.BodySize, 4, 0, 82, 400, 32);
         // What each star gave, three stars on top.
