@@ -16,6 +16,8 @@ public static class BossModeTemplates
         var popup = root.AddComponent<BossModeWinPopup>();
         ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnBackClicked()).Text = T("BOSS_MODE_VICTORY");
         popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 190, 760, 36, UIStyle.Accent);
+        popup.vfx = UiKit.Child(root, "vfx", 0, 130);
+        popup.vfxVictory = UiKit.Child(root, "vfxVictory", 0, 250);
         popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 130, UISpriteType.Simple)).ToArray();
         popup.lb_time = UiKit.Label(root, "lb_time", string.Empty, UIStyle.BodySize, 4, 0, 82, 400, 32);
         // What each star gave, three stars on top.
@@ -61,14 +63,7 @@ public static class BossModeTemplates
         var grid = UiKit.Child(scroll, "Grid", 0, 0).AddComponent<UIGrid>();
         grid.CellWidth = NodeSpacing;
         strip.grid = grid;
-        for (int i = 0; i < KV.Feature.WM.WorldMapUtils.BossNodesPerDifficulty; i++)
-        {
-            var node = AssetLoader.InstantiateFromPath(grid.GameObject, UiPaths.BossModeNodeView, keepTemplateScale: true);
-            node.Name = "BossModeNodeView" + (i + 1);
-            node.Transform.LocalPosition = new Vector3(i * NodeSpacing, 0, 0);
-            strip.nodeViews.Add(node.GetComponent<BossModeNodeView>()!);
-        }
-        grid.Reposition();
+        strip.InitNodeViews();
         var shop = ScenesTemplates.Button(root, "btn_bossShop", T("BOSS_SHOP"), "btn_primary", 480, -210, _ => { }, 220, 60);
         UiKit.OnClick(shop.GameObject, _ => strip.OnClickShop());
         var daily = ScenesTemplates.Button(root, "btn_dailyTask", T("FEATURE_BOSS_MODE_DAILY_TASK"), "btn_secondary", -480, -210, _ => { }, 220, 60);
@@ -119,9 +114,7 @@ public static class BossModeTemplates
         TowerPopupTemplates.StarRows(root, -90, 85, out popup.starRewards);
         // The consumables taken into the fight, beside the stars.
         UiKit.Label(root, "ConsumablesTitle", T("CONSUMABLE_ITEMS"), UIStyle.BodySize, 4, 340, 90, 220, 30, UIStyle.Accent);
-        var consumables = AssetLoader.InstantiateFromPath(root, UiPaths.ConsumableSelectContainer, keepTemplateScale: true);
-        consumables.Transform.LocalPosition = new Vector3(340, 20, 0);
-        popup.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
+        popup.InitConsumableItem(UiKit.Child(root, "ConsumableAnchor", 340, 20));
         UiKit.Sprite(root, "sp_bossKey", "icon_bossKey", 32, 32, 4, -60, -150, UISpriteType.Simple);
         popup.lb_price = UiKit.Label(root, "lb_price", string.Empty, UIStyle.NumberSize, 4, 10, -150, 120, 32);
         var start = ScenesTemplates.Button(root, "btn_start", T("BTN_START"), "btn_confirm_green", 0, -205, _ => { }, 240, 60);

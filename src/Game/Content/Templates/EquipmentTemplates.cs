@@ -69,7 +69,7 @@ public static class EquipmentTemplates
             slot.lb_slot = UiKit.Label(slotRoot, "lb_slot", string.Empty, TextSizes.Small, 4, 0, -60, 200, 22, UIStyle.TextDim);
             var button = slot.item.GameObject;
             UiKit.OnClick(button, _ => slot.OnClick());
-            slot.AddClickListener(popup.OnWornSlotTapped);
+            slot.AddClickListener(popup.OnSlotClicked);
             character.slots[i] = slot;
         }
         KV.Core.Gameplay.CurrentHeroPreview.Create(characterRoot, 120, 330, 2, 0, -40); // the hero, between the two columns of cells

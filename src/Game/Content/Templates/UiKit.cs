@@ -22,6 +22,17 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>
+    /// The red notification dot "icon_notify" on an object: at the top-right corner of the object's own widget when
+    /// anchored (at its centre when it has none), else at (73, 21).
+    /// </summary>
+    public static UISprite AddNotifyDot(GameObject target, bool anchored)
+    {
+        var (x, y) = !anchored ? (73f, 21f) : target.GetComponent<UIWidget>() is { } widget
+            ? (widget.DrawingDimensions.Z, widget.DrawingDimensions.W) : (0f, 0f);
+        return Sprite(target, "icon_notify", "icon_notify", 22, 22, 10, x, y, UISpriteType.Simple);
+    }
+
     public static UIPanel Panel(GameObject go, int depth = 0)
     {
         var panel = go.GetComponent<UIPanel>() ?? go.AddComponent<UIPanel>();

@@ -128,3 +128,13 @@ global using JsonDeserializer = KV.Combat.Skills.JsonImport;
 global using TemplateUtils = KV.Core.Resources.AssetLoader;
 global using AssetUtils = KV.Core.GameUtils;
 global using AssetPaths = KV.Core.Resources.UiPaths;
+
+// The developer panel's makers: an item definition is made by the equipment generator, a shard's id by the shard
+// generator; a new item is asked for with its parameter; the group names and icons are equipment texts.
+global using EquipmentSpecFactory = KV.Feature.E.EquipmentGenerator;
+global using SkillShardIdFactory = KV.Feature.S.SkillShardGenerator;
+global using AddEquipmentRequest = KV.Feature.E.AddEquipmentParameter;
+global using EquipmentGroupUtils = KV.Feature.E.EquipmentUtilities;
+
+// A hero's skill set and stats rows are read from the hero table.
+global using SkillSetConfig = KV.Config.HeroConfig;

@@ -48,6 +48,13 @@ public sealed class CharacterStartRow
     public List<StartingEquipment> GetEquipments() => equipments.Select(t => new StartingEquipment(t)).ToList();
 }
 
+/// <summary>Whether a character can be bought now or only pre-ordered.</summary>
+public enum CharacterAvailableStatus
+{
+    Available = 0,
+    Preorder = 1,
+}
+
 /// <summary>Whether a character can be played, and from when (the character screens read the other fields).</summary>
 public sealed class CharacterAvailableInfo
 {
@@ -63,7 +70,15 @@ public sealed class CharacterAvailableInfo
     public float preorderPrice;
     public float productionPrice;
 
-    public bool IsPreorder => string.Equals(status, "Preorder", StringComparison.Ordinal);
+    /// <summary>The status text read as a status; none for a text that names neither.</summary>
+    public CharacterAvailableStatus? Status => status switch
+    {
+        "Available" => CharacterAvailableStatus.Available,
+        "Preorder" => CharacterAvailableStatus.Preorder,
+        _ => null,
+    };
+
+    public bool IsPreorder => Status == CharacterAvailableStatus.Preorder;
     public bool HasPreorder => preorderSku is { Length: > 0 } sku && sku != "NULL";
     public bool HasPurchase => productionSku is { Length: > 0 } sku && sku != "NULL";
 }

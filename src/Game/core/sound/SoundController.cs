@@ -121,11 +121,13 @@ public sealed class SoundController : Behaviour
     /// Plays the win sound of a result screen; once it has played through, the background music starts again from
     /// its beginning. A sound without a clip leaves the music as it is.
     /// </summary>
-    public void PlayWinSound() =>
-        PlaySound(SoundId.DungeonWin, onPlayed: (_, clip, _) =>
-        {
-            if (clip is AudioClip { Length: > 0f } played) ResumeMusicIn = played.Length;
-        });
+    public void PlayWinSound() => PlaySound(SoundId.DungeonWin, onPlayed: (_, clip, _) => OnLoadClipFinish(clip));
+
+    /// <summary>The win sound's clip is there: the music waits the clip's length, then starts again.</summary>
+    private void OnLoadClipFinish(object? clip)
+    {
+        if (clip is AudioClip { Length: > 0f } played) ResumeMusicIn = played.Length;
+    }
 
     /// <summary>Counts down the pause before a track and the time until the playing track repeats.</summary>
     public void Advance(float dt)

@@ -56,7 +56,7 @@ public sealed class AltarOfDarknessNodeViewData(
     public bool IsDisableNodeName() => true;
     public bool ShowRank() => false;
     public bool ShowStars() => false;
-    public bool ShowLockIcon() => false;
+    public bool ShowLockMarker() => false;
     public DungeonId DungeonId() => dungeonId;
 
     public EffectType[] EffectSelect() => [EffectType.HighestNodeUnlock, EffectType.HighestNodeUnlockHard, EffectType.HighestNodeUnlockHell];

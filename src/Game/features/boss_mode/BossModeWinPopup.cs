@@ -15,13 +15,37 @@ public sealed class BossModeWinPopup : KV.Combat.End.ModeWinPopup
     public UILabel? lb_time;
     public Tower.StarRewardContainer? starRewards;
 
+    /// <summary>The anchors of the victory effect and of the banner's victory glitter.</summary>
+    public GameObject? vfx;
+    public GameObject? vfxVictory;
+
+    public GameObject? VictoryEffect { get; private set; }
+    public GameObject? BannerEffect { get; private set; }
+
     protected override ScreenId BackScreen => ScreenId.BossMode;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        InitFx();
+    }
+
+    /// <summary>The two win effects under their anchors, made once.</summary>
+    public void InitFx()
+    {
+        if (vfx is not null) VictoryEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.EffectVictory, vfx, 3, true, true);
+        if (vfxVictory is not null) BannerEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.DungeonWinVictory, vfxVictory, 3, true, true);
+    }
 
     protected override bool IsOpen(MainCharacterData hero, DungeonId node) =>
         hero.BossModeData.Nodes.TryPeek(node, out var progress) && progress.Status >= NodeStatus.Unlocked;
 
     protected override void ShowRun(FightResult result, IInjectionBinder? binder, MainCharacterData? hero, ConfigManager? config, DungeonDataManager? record)
     {
+        vfx?.SetActive(true);
+        vfxVictory?.SetActive(true);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(VictoryEffect);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(BannerEffect);
         if (lb_title is not null && record is not null) lb_title.Text = WorldMapUtils.DungeonTitle(record.Dungeon);
         if (lb_time is not null)
             lb_time.Text = LocalizedTerms.Resolve("BATTLE_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)

@@ -22,6 +22,11 @@ public sealed class BossNodeInfoPopup : BasePopup
     /// <summary>The consumables taken into the fight.</summary>
     public KV.Feature.MS.ConsumableSelectContainer? consumables;
 
+    /// <summary>The consumable slots, made under their anchor.</summary>
+    public void InitConsumableItem(GameObject anchor) =>
+        consumables = AssetLoader.InstantiateFromPath(anchor, UiPaths.ConsumableSelectContainer, keepTemplateScale: true)
+            .GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
+
     public DungeonId? Dungeon { get; private set; }
 
     public override bool EnableBack() => true;

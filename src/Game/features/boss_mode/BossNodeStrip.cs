@@ -25,6 +25,20 @@ public sealed class BmNodeContainer : View
     public UILabel? lb_keys;
     public UILabel? lb_tokens;
 
+    /// <summary>One node view per node of a difficulty, made in the grid at its cell spacing.</summary>
+    public void InitNodeViews()
+    {
+        if (grid is null) return;
+        for (int i = 0; i < WorldMapUtils.BossNodesPerDifficulty; i++)
+        {
+            var node = KV.Core.Resources.AssetLoader.InstantiateFromPath(grid.GameObject, KV.Core.Resources.UiPaths.BossModeNodeView, keepTemplateScale: true);
+            node.Name = "BossModeNodeView" + (i + 1);
+            node.Transform.LocalPosition = new System.Numerics.Vector3(i * grid.CellWidth, 0, 0);
+            nodeViews.Add(node.GetComponent<BossModeNodeView>()!);
+        }
+        grid.Reposition();
+    }
+
     public void Show(int map, int node, Difficulty difficulty)
     {
         GameObject.SetActive(true);

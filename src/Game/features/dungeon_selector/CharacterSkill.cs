@@ -142,7 +142,7 @@ public sealed class CharacterSkill : View
         var skills = CharacterSkills(Skills);
         for (var i = 0; i < slotRows.Count; i++)
         {
-            if (!filled) slotRows[i].SetSlot(SkillSetRules.ActiveSlotOfIndex(i), skills);
+            if (!filled) slotRows[i].SetSlot(SkillSetRules.SlotOfRow(i), skills);
             slotRows[i].Show(loadout);
         }
         firstPanel?.SetActive(!showSecondPanel);

@@ -88,11 +88,11 @@ public sealed class CharacterView : View
         if (ModelAnchor is not null) ModelPreview ??= KV.Core.Gameplay.ModelPreviewStage.Create(ModelAnchor, 270, 220, 5, 156, -126);
         var id = new CharacterId(Loadout.groupId, Loadout.subId);
         // The model is loaded over frames from its template, then dressed in the loadout's weapon.
-        ModelPreview?.ShowLoaded(id, shown: () => WearWeapon(id));
+        ModelPreview?.ShowLoaded(id, shown: () => OnModelLoaded(id));
     }
 
-    /// <summary>A hero's model wears the look of the loadout's weapon; monsters have no looks.</summary>
-    private void WearWeapon(CharacterId id)
+    /// <summary>The loaded model stands in the stage: a hero's model wears the look of the loadout's weapon; monsters have no looks.</summary>
+    private void OnModelLoaded(CharacterId id)
     {
         if (ModelPreview?.Model is not { } model || Loadout is null) return;
         if (!KV.Content.Characters.CharacterModels.Catalog.Any(s => s.Group == id.GroupId && s.Index == id.SubId && s.Team == RigTeam.Hero)) return;

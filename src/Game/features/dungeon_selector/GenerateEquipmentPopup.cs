@@ -91,14 +91,18 @@ public sealed class Popup : BasePopup
         foreach (var id in IdsOf(parameter!.slot)) templateList.AddItem(TemplateText(id));
     }
 
-    /// <summary>"(number)  name" of a design for the popup's character; "Undifined" when the design has no name.</summary>
+    /// <summary>"(number)  name" of a design for the popup's character.</summary>
     public string TemplateText(int id)
     {
-        var name = configManager.Get<EquipmentVisualConfig>().TryGetVisual(parameter!.slot, id, out var visual)
-            ? visual.LocalizedNameFor(parameter.characterId)
-            : string.Empty;
-        var shown = name.Length == 0 ? "Undifined" : KV.Core.Text.LocalizedTerms.Resolve(name);
-        return "(" + id.ToString(CultureInfo.InvariantCulture) + ")  " + shown;
+        var template = configManager.Get<EquipmentVisualConfig>().TryGetVisual(parameter!.slot, id, out var visual) ? visual : null;
+        return "(" + id.ToString(CultureInfo.InvariantCulture) + ")  " + TemplateName(template, parameter.characterId);
+    }
+
+    /// <summary>The design's name for the character; "Undifined" for no design or a design without a name.</summary>
+    public static string TemplateName(EquipmentVisualInfo? template, CharacterId character)
+    {
+        var name = template?.LocalizedNameFor(character) ?? string.Empty;
+        return name.Length == 0 ? "Undifined" : KV.Core.Text.LocalizedTerms.Resolve(name);
     }
 
     public void PickRandom()

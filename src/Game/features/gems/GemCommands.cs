@@ -79,5 +79,5 @@ public sealed class CheckGemQuantityCmd : Command
         return "[" + d + "]" + string.Format(CultureInfo.CurrentCulture, LocalizedTerms.Resolve("GEM_FULL_WARNING"), figures);
     }
 
-    private static string Hex(TextStyleId style) => KV.Core.GameUtils.ColorToHex(GameEnumUtils.GetTextStyle(style)?.color.ToColor() ?? Color.White);
+    private static string Hex(TextStyleId style) => KV.Core.GameUtils.ColorToHex(GameEnumUtils.GetTextColor(style));
 }

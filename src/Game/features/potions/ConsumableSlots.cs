@@ -43,7 +43,8 @@ public sealed class ConsumableSelectContainer : View
         {
             var view = ScenesTemplates.Cell(grid_slots.GameObject, 84, 6, 0, 0);
             view.GameObject.Name = "ConsumableSlot" + i;
-            var dot = UiKit.Sprite(view.GameObject, "icon_notify", "icon_notify", 22, 22, 12, 42 - 10, 42 - 10, UISpriteType.Simple);
+            var dot = UiKit.AddNotifyDot(view.GameObject, anchored: true);
+            dot.Transform.LocalPosition += new System.Numerics.Vector3(-10f, -10f, 0f);
             dot.GameObject.SetActive(false);
             slotViews.Add(view);
             slotDots.Add(dot.GameObject);

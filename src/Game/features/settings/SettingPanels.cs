@@ -119,6 +119,16 @@ public sealed class InputPresetView : View
     public void ShowPreset()
     {
         if (btn_mainA is null || btn_mainB is null) return;
+        ApplyControlLayout(btn_mainA, btn_mainB, btn_extra, buttonsA, buttonsB, wg_groupA, wg_groupB);
+    }
+
+    /// <summary>
+    /// Lays out the two main buttons, the extra button, the two rows of skill buttons and the two groups from the
+    /// control switches in the preferences (swap, big buttons, tight layout, alternative layout).
+    /// </summary>
+    public void ApplyControlLayout(GameObject mainA, GameObject mainB, GameObject? extra, GameObject[] rowA, GameObject[] rowB,
+        GameObject? groupA, GameObject? groupB)
+    {
         var swap = GamePrefs.GetBool(GamePrefs.SETTING_SWAP_DASH_JUMP, false);
         var big = GamePrefs.GetBool(GamePrefs.SETTING_BIG_BUTTON, true);
         var tight = GamePrefs.GetBool(GamePrefs.SETTING_TIGHT_LAYOUT, false);
@@ -132,12 +142,12 @@ public sealed class InputPresetView : View
         var dashShift = Shift(c => c.dashButton);
         var jumpShift = Shift(c => c.jumpButton);
 
-        btn_mainA.Transform.LocalPosition = (swap ? mainBHome + jumpShift : mainAHome + dashShift) - move;
-        btn_mainB.Transform.LocalPosition = (swap ? mainAHome + dashShift : mainBHome + jumpShift) - move;
-        btn_mainA.Transform.LocalScale = scale;
-        btn_mainB.Transform.LocalScale = scale;
-        var skills = buttonsA.Concat(buttonsB).ToList();
-        foreach (var button in new[] { btn_extra }.OfType<GameObject>().Concat(skills))
+        mainA.Transform.LocalPosition = (swap ? mainBHome + jumpShift : mainAHome + dashShift) - move;
+        mainB.Transform.LocalPosition = (swap ? mainAHome + dashShift : mainBHome + jumpShift) - move;
+        mainA.Transform.LocalScale = scale;
+        mainB.Transform.LocalScale = scale;
+        var skills = rowA.Concat(rowB).ToList();
+        foreach (var button in new[] { extra }.OfType<GameObject>().Concat(skills))
         {
             var slot = skills.IndexOf(button);
             var shift = slot < 0 ? Vector3.Zero : Shift(c => slot < c.activeSlots.Count ? c.activeSlots[slot] : null);
@@ -145,8 +155,8 @@ public sealed class InputPresetView : View
             button.Transform.LocalScale = scale;
         }
         // Group A holds the left-hand controls, group B the right-hand ones.
-        if (wg_groupA is not null) wg_groupA.Transform.LocalPosition = Home(wg_groupA) + move;
-        if (wg_groupB is not null) wg_groupB.Transform.LocalPosition = Home(wg_groupB) - move;
+        if (groupA is not null) groupA.Transform.LocalPosition = Home(groupA) + move;
+        if (groupB is not null) groupB.Transform.LocalPosition = Home(groupB) - move;
     }
 
     private Vector3 Home(GameObject widget)

@@ -213,7 +213,7 @@ public static class ShopRewards
         string? key = null;
         try
         {
-            key = ForReward(reward, player, config);
+            key = RewardItemKey.ForReward(reward, player, config);
         }
         catch (Exception e)
         {
@@ -221,12 +221,17 @@ public static class ShopRewards
         }
         EquipmentReports.Send(binder, player, (t, p) => send(t.Coreloop, p, key ?? string.Empty));
     }
+}
 
-    /// <summary>The analytics key of a bought reward by its kind; null for kinds that have none.</summary>
+/// <summary>The analytics key of a bought reward, by its kind, tested in this order: equipment, potion, gem, card, dust, fragment.</summary>
+public static class RewardItemKey
+{
+    /// <summary>The key of <paramref name="reward"/>; null for kinds that have none.</summary>
     public static string? ForReward(AbsRewardLogic reward, MainCharacterData player, ConfigManager config) => reward switch
     {
         EquipmentRewardLogic e => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", e.EquipmentConfigId.Rarity, e.EquipmentConfigId.Slot, e.EquipmentConfigId.Id),
         PotionRewardLogic p => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", p.RewardVisualInfo(player, config).Rarity(), p.PotionType, p.Quantity()),
+        global::Gem.GemRewardLogic g => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", g.GetGemId().Rarity, g.GetGemId().StatType),
         CardRewardLogic c => c.GetCardType().ToString(),
         DustRewardLogic d => "Dust_" + d.Quantity().ToString(CultureInfo.InvariantCulture),
         FragmentRewardLogic f => "Fragment_" + f.Quantity().ToString(CultureInfo.InvariantCulture),

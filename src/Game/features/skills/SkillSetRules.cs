@@ -44,9 +44,10 @@ public static class SkillSetRules
 
     // ---- Slots ----
 
-    public static SkillSlot ActiveSlotOfIndex(int index) => index is >= 0 and < ActiveSlotCount ? (SkillSlot)index : SkillSlot.None;
+    /// <summary>The active slot a row of three stands for: Slot1 to Slot3 for rows 0 to 2, None for any other row.</summary>
+    public static SkillSlot SlotOfRow(int index) => index is >= 0 and < ActiveSlotCount ? (SkillSlot)index : SkillSlot.None;
 
-    public static SkillSlot SlotForFamilyNumber(int number) => ActiveSlotOfIndex(number - 1);
+    public static SkillSlot SlotForFamilyNumber(int number) => SlotOfRow(number - 1);
 
     /// <summary>The configured passive slot count, kept within the slots a loadout can name.</summary>
     public static int PassiveSlotCount(ConfigManager config)

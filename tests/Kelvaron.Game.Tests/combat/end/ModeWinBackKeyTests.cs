@@ -64,6 +64,17 @@ public sealed class ModeWinBackKeyTests
     }
 
     [Fact]
+    public void A_won_boss_shows_the_victory_effect_and_the_banners_glitter()
+    {
+        using var game = WonFight(100, 1, typeof(KV.Feature.BM.BossModeWinPopup));
+        var win = Assert.IsType<KV.Feature.BM.BossModeWinPopup>(game.TopmostPopup);
+        Assert.True(win.VictoryEffect is { ActiveInHierarchy: true }, "the victory effect shows");
+        Assert.True(win.BannerEffect is { ActiveInHierarchy: true }, "the banner's glitter shows");
+        Assert.Same(win.vfx!.Transform, win.VictoryEffect!.Transform.Parent);
+        Assert.Same(win.vfxVictory!.Transform, win.BannerEffect!.Transform.Parent);
+    }
+
+    [Fact]
     public void On_boss_modes_last_node_next_shows_in_the_disabled_look_and_a_press_stays_on_the_win()
     {
         using var game = WonFight(100, 6, typeof(KV.Feature.BM.BossModeWinPopup));

@@ -272,7 +272,7 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         var character = EquipmentUtilities.CharacterOf(hero);
         var set = EquipmentUtilities.GetStatConfig(character, config).MultiPieceSets().Single();
         // Nothing of the set in the bag yet: its row reads 0, greyed, and tells the player so.
-        foreach (var owned in hero.ItemStorage.Equipments.Where(i => EquipmentUtilities.FindSet(i.EquipmentConfigId, character, config) == set
+        foreach (var owned in hero.ItemStorage.Equipments.Where(i => EquipmentUtilities.FindEquipmentSet(i.EquipmentConfigId, character, config) == set
                      && !EquipmentUtilities.IsEquipped(i, hero)).ToList())
             hero.ItemStorage.RemoveEquipment(owned);
         var screen = OpenScreen();

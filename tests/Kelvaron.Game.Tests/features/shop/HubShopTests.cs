@@ -81,7 +81,7 @@ public sealed class HubShopTests : IDisposable
         Assert.Equal(offer.ItemInfo.Quantity(), granted.Quantity());
         Assert.True(shop.Logic.ShopItemDatas.Single(i => ReferenceEquals(((WorkshopShopItem)i).Item, ((WorkshopShopItem)offer).Item)).IsSoldOut);
         Assert.Contains(_events, e => e.Name == "Coreloop_PurchaseWorkShop");
-        Assert.Equal(ShopRewards.ForReward(offer.ItemInfo, hero, Config) ?? string.Empty, Parameter("Coreloop_PurchaseWorkShop", "id"));
+        Assert.Equal(RewardItemKey.ForReward(offer.ItemInfo, hero, Config) ?? string.Empty, Parameter("Coreloop_PurchaseWorkShop", "id"));
         Assert.Contains(_game.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "Shop purchase in Workshop");
 
         // Whatever is on top closes with Escape, down to the map.

@@ -82,7 +82,7 @@ public sealed class SkillSetRulesTests : IDisposable
     [InlineData(0, SkillSlot.Slot1)]
     [InlineData(2, SkillSlot.Slot3)]
     [InlineData(3, SkillSlot.None)]
-    public void Active_slot_of_index(int index, SkillSlot expected) => Assert.Equal(expected, SkillSetRules.ActiveSlotOfIndex(index));
+    public void Active_slot_of_index(int index, SkillSlot expected) => Assert.Equal(expected, SkillSetRules.SlotOfRow(index));
 
     [Theory]
     [InlineData(0, SkillSlot.None)]

@@ -135,7 +135,7 @@ public sealed class Popup : BasePopup
         if (InfoOf(hero) is not { } info) return HeroOffer.TryOnly;
         var listed = UserData.UnlockedCharacters.Contains(groupId);
         if (info.IsPreorder) return listed ? HeroOffer.PreOrdered : info.HasPreorder ? HeroOffer.PreorderOffer : HeroOffer.ComingSoon;
-        if (!string.Equals(info.status, "Available", StringComparison.Ordinal)) return HeroOffer.TryOnly;
+        if (info.Status != CharacterAvailableStatus.Available) return HeroOffer.TryOnly;
         if (listed || info.mapRequire is null or "NULL") return HeroOffer.Unlocked;
         return info.HasPurchase ? HeroOffer.LockedForSale : HeroOffer.Locked;
     }

@@ -159,7 +159,7 @@ public sealed class Popup : BasePopup
     {
         var top = max ? EquipmentUtilities.GetMaxRarity(configManager) : Rarity.Common;
         var character = new CharacterId(mainCharacterData.GroupId, mainCharacterData.SubId);
-        var generator = new EquipmentGenerator();
+        var factory = new EquipmentSpecFactory();
         var count = 0;
         foreach (var slot in Enum.GetValues<EquipmentSlot>())
         {
@@ -167,9 +167,10 @@ public sealed class Popup : BasePopup
             {
                 foreach (var id in configManager.Get<EquipmentVisualConfig>().EquipmentIdsOfKind(slot))
                 {
-                    var inSet = EquipmentUtilities.FindSet(slot, id, character, configManager) is not null;
+                    var spec = factory.Generate(slot, r, EquipmentGrade.One, id, character, configManager);
+                    var inSet = EquipmentUtilities.FindEquipmentSet(spec, character, configManager) is not null;
                     if (!(r >= Rarity.Epic && inSet) && !(r <= Rarity.Magic && !inSet)) continue;
-                    addEquipment.Dispatch(new AddEquipmentParameter(mainCharacterData, generator.Generate(slot, r, EquipmentGrade.One, id, character, configManager), null));
+                    addEquipment.Dispatch(new AddEquipmentParameter(mainCharacterData, spec, null));
                     count++;
                 }
             }

@@ -91,7 +91,7 @@ public sealed class EquipmentSetInfo
         : this(set, EquipmentUtilities.CharacterOf(hero)) => Fill(hero);
 
     public EquipmentSetInfo(EquipmentCollectData item, MainCharacterData hero, ConfigManager config)
-        : this(EquipmentUtilities.FindSet(item.EquipmentConfigId, EquipmentUtilities.CharacterOf(hero), config), EquipmentUtilities.CharacterOf(hero))
+        : this(EquipmentUtilities.FindEquipmentSet(item.EquipmentConfigId, EquipmentUtilities.CharacterOf(hero), config), EquipmentUtilities.CharacterOf(hero))
     {
         if (Set is not null && EquipmentUtilities.IsEquipped(item, hero))
         {

@@ -96,7 +96,7 @@ public sealed class EquipmentRewardVisualInfo : AbsVisualInfo
     public override string BottomLeftText() => _lbLevelEnhance;
 
     public override EquipmentSetType SetType() =>
-        EquipmentUtilities.FindSet(_definition, _character, _config)?.GetSetType() ?? EquipmentSetType.Invalid;
+        EquipmentUtilities.FindEquipmentSet(_definition, _character, _config)?.GetSetType() ?? EquipmentSetType.Invalid;
 }
 
 /// <summary>A reward of one item drawn from a weighted table; drawn once, then it is that item's reward.</summary>

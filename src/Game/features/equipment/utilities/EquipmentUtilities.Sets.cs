@@ -28,7 +28,7 @@ public static partial class EquipmentUtilities
         return null;
     }
 
-    public static KV.Config.EquipmentSetConfig? FindSet(EquipmentConfigId definition, CharacterId character, ConfigManager config) =>
+    public static KV.Config.EquipmentSetConfig? FindEquipmentSet(EquipmentConfigId definition, CharacterId character, ConfigManager config) =>
         FindSet(definition.Slot, definition.Id, character, config);
 
     public static List<KV.Config.EquipmentSetConfig> FindSets(EquipmentSlot slot, int id, CharacterId character, ConfigManager config) =>
@@ -161,7 +161,7 @@ public static partial class EquipmentUtilities
             if (v <= 0) continue;
             if (!table.TryGetStatSkill(type, out var skill) || skill is null || result.Any(r => r.Item1.Name == skill.Text)) continue;
             result.Add((new EquipmentSkill(skill), v));
-            if (config.TryGet<HeroConfig>(out var heroes) && heroes.TryGetSkill(skill, out var entry) && entry.GetEquipSource() != EquipSource.EquipmentSystem)
+            if (config.TryGet<SkillSetConfig>(out var heroes) && heroes.TryGetSkill(skill, out var entry) && entry.GetEquipSource() != EquipSource.EquipmentSystem)
                 Kelvaron.Engine.Log.Error("Skill " + skill.Text + " with EquipSource of '" + entry.GetEquipSource() + "' appears in skill set of " + "EquipmentSystem");
         }
         return result;

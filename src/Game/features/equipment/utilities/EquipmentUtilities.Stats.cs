@@ -140,7 +140,7 @@ public static partial class EquipmentUtilities
     public static int GetSetBonusPower(EquipmentCollectData item, CharacterId character, ConfigManager config)
     {
         if (item.EquipmentConfigId.Slot != EquipmentSlot.Weapon) return 0;
-        var set = FindSet(item.EquipmentConfigId, character, config);
+        var set = FindEquipmentSet(item.EquipmentConfigId, character, config);
         if (set is null) return 0;
         var total = 0;
         foreach (var bonus in set.Bonuses()) total += GetSetBonusWeight(bonus);

@@ -97,6 +97,9 @@ public static partial class EquipmentUtilities
         if (sprite is not null) sprite.SpriteName = GetBorderRaritySprite(rarity);
     }
 
+    /// <summary>The size of a notification dot on the equipment screens: 20 × 20.</summary>
+    public static void SetNotifySize(UISprite sprite) => sprite.SetDimensions(20, 20);
+
     public static string GetGroupIconName(EquipmentGroup group) => "icon_equipment_category_" + group.ToString().ToLowerInvariant();
 
     public static string GetGroupName(EquipmentGroup group) => LocalizedTerms.Resolve(group.ToString().ToUpperInvariant());
@@ -144,7 +147,7 @@ public static partial class EquipmentUtilities
     public static void ShowSetIcon(UISprite? sprite, EquipmentConfigId definition, CharacterId character, ConfigManager config)
     {
         if (sprite is null) return;
-        if (FindSet(definition, character, config) is not { } set)
+        if (FindEquipmentSet(definition, character, config) is not { } set)
         {
             sprite.GameObject.SetActive(false);
             return;

@@ -235,11 +235,11 @@ public class EquipmentPopup : BasePopup
     /// <summary>An inventory cell: the item on the right side of the comparison, next to the worn piece it shows.</summary>
     public void OnItemTapped(EquipmentCollectData item) => Compare(new ShowComparePopupParameter(null, item, MainCharacterData));
 
-    /// <summary>A worn slot shows its tab and the worn item on the left side of the comparison; an empty slot only shows its tab.</summary>
-    public void OnWornSlotTapped(EquipmentUI slot)
+    /// <summary>A worn slot opens the worn item on the left side of the comparison, then shows its tab; an empty slot only shows its tab.</summary>
+    public void OnSlotClicked(EquipmentUI slot)
     {
-        OnSlotSelected(slot.Slot);
         if (slot.Item is { } worn) Compare(new ShowComparePopupParameter(worn, null, MainCharacterData));
+        OnSlotSelected(slot.Slot);
     }
 
     private void Compare(ShowComparePopupParameter parameter)
@@ -300,6 +300,8 @@ public sealed class TabView : KV.Feature.IT.AbsTab<EquipmentTab>
     public override void OnMapValue()
     {
         sp_notify = KV.Content.Templates.UiKit.Sprite(GameObject, "icon_notify", "icon_notify", 20, 20, 11, type: UISpriteType.Simple);
+        sp_notify.MakePixelPerfect();
+        EquipmentUtilities.SetNotifySize(sp_notify);
         sp_notify.GameObject.SetActive(false);
         sp_icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", "empty", 50, 50, 10, type: UISpriteType.Simple);
     }

@@ -183,7 +183,7 @@ public sealed class InfoContainer : View
 
         // Set.
         if (mode == EquipmentInfoMode.LimitBreak) setView?.Hide();
-        else if (EquipmentUtilities.FindSet(definition, character, config) is { } set) setView?.Show(set, characterData, config);
+        else if (EquipmentUtilities.FindEquipmentSet(definition, character, config) is { } set) setView?.Show(set, characterData, config);
         else setView?.Hide();
 
         ShowEffect(effect);
@@ -461,7 +461,7 @@ public sealed class SetSlotUnlockView : Behaviour
         if (lb_count is null) return;
         lb_count.Text = "(" + needed.ToString(CultureInfo.InvariantCulture) + ")";
         var style = owned < needed && needed > 1 ? TextStyleId.TextDisable : TextStyleId.TextSetBonus;
-        lb_count.Color = GameEnumUtils.GetTextStyle(style)?.color.ToColor() ?? Color.White;
+        lb_count.Color = GameEnumUtils.GetTextColor(style);
     }
 
     public void Hide() => GameObject.SetActive(false);

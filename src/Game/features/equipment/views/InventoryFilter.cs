@@ -82,7 +82,7 @@ public sealed class Filter : View
         foreach (var item in hero.ItemStorage.Equipments)
         {
             if (EquipmentUtilities.IsEquipped(item, hero)) continue;
-            if (EquipmentUtilities.FindSet(item.EquipmentConfigId, character, config) is not { } set || set.Pieces().Count <= 1) continue;
+            if (EquipmentUtilities.FindEquipmentSet(item.EquipmentConfigId, character, config) is not { } set || set.Pieces().Count <= 1) continue;
             if (at.TryGetValue(set.Name, out var index)) result[index] = (result[index].Set, result[index].Count + 1);
             else
             {

@@ -42,21 +42,29 @@ public sealed class ChestRewardPreviewPopup : BasePopup
         if (background is not null) (_backgroundWidth, _backgroundX) = (background.Width, background.Transform.LocalPosition.X);
         if (table is not null) _tableX = table.Transform.LocalPosition.X;
         if (edgeProbe is not null) _probeX = edgeProbe.Transform.LocalPosition.X;
-        if (itemViews.Count == 0 && table is not null)
-        {
-            for (var i = 0; i < MaxRewards; i++)
-            {
-                var cell = AssetLoader.InstantiateFromPath(table.GameObject, UiPaths.ItemView, keepTemplateScale: true);
-                cell.Name = "ItemView_" + i;
-                itemViews.Add(cell.GetComponent<ItemView>()!);
-            }
-            table.Reposition();
-        }
+        if (itemViews.Count == 0) InitItemViews();
         // Any press closes it once it has been laid out and shown.
         _anyPress = new KV.Feature.TT.PressAnywhere(this, () =>
         {
             if (Laid) Close();
         });
+    }
+
+    /// <summary>
+    /// The five cells: each new cell goes first among the table's children and first in the list, so the list
+    /// follows the table's order.
+    /// </summary>
+    private void InitItemViews()
+    {
+        if (table is null) return;
+        for (var i = 0; i < MaxRewards; i++)
+        {
+            var cell = AssetLoader.InstantiateFromPath(table.GameObject, UiPaths.ItemView, keepTemplateScale: true);
+            cell.Name = "ItemView_" + (MaxRewards - 1 - i);
+            cell.Transform.SetAsFirstSibling();
+            itemViews.Insert(0, cell.GetComponent<ItemView>()!);
+        }
+        table.Reposition();
     }
 
     protected override void OnDestroy()

@@ -349,7 +349,7 @@ public sealed class ShopItemClickCmd : Command
 public sealed class ShowShopItemPopupCmd : ShowPopupCmd<ShopItemPopup, ShopPopupParameter>
 {
     public override string GetAssetPath() => UiPaths.ShopItemPopup;
-    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override UiLayer GetCamera() => UiLayer.UI_1;
 }
 
 public static class ShopItemTemplates

@@ -67,7 +67,7 @@ public sealed class TooltipPowerChangePopup : BasePopup
 public sealed class ShowTooltipPowerChangePopupCmd : ShowPopupCmd<TooltipPowerChangePopup, ShowTooltipPowerChangePopupParameter>
 {
     public override string GetAssetPath() => UiPaths.TooltipPowerChangePopup;
-    public override UiLayer GetCamera() => UiLayer.UI_4;
+    public override UiLayer GetCamera() => UiLayer.UI_3;
 }
 
 /// <summary>The keys the inventory can be sorted by, in the menu's order.</summary>

@@ -38,6 +38,6 @@ public abstract class MapNodeModel : AbsNodeInfo
     string AbsNodeInfo.FrameSprite() => backgroundSprite();
     string AbsNodeInfo.FrameAtlas() => atlasName();
     int AbsNodeInfo.FrameHeight() => backgroundHeight();
-    bool AbsNodeInfo.ShowLockIcon() => showLockIcon();
+    bool AbsNodeInfo.ShowLockMarker() => showLockIcon();
     Vector3 AbsNodeInfo.NameOffset() => labelOffset();
 }

@@ -28,8 +28,8 @@ public interface AbsNodeInfo
     /// <summary>The frame's height in pixels; its width follows the picture's aspect.</summary>
     int FrameHeight() => 100;
 
-    /// <summary>Whether a locked node shows the lock picture.</summary>
-    bool ShowLockIcon() => true;
+    /// <summary>Whether the lock marker shows while the node is locked.</summary>
+    bool ShowLockMarker() => true;
 
     /// <summary>Added to the name label's base position.</summary>
     Vector3 NameOffset() => Vector3.Zero;

@@ -58,7 +58,7 @@ public sealed class WorldMapNodeView : Behaviour
             stars[i].SpriteName = status == NodeStatus.Lock ? "empty" : i < (int)status ? "icon_star" : "icon_star_dark";
             stars[i].Color = i < (int)status ? new Color(1f, 0.82f, 0.25f) : new Color(0.35f, 0.37f, 0.45f);
         }
-        lockIcon?.GameObject.SetActive(status == NodeStatus.Lock && Info.ShowLockIcon());
+        lockIcon?.GameObject.SetActive(status == NodeStatus.Lock && Info.ShowLockMarker());
         currentMarker?.GameObject.SetActive(Info.IsCurrentNodeSelect());
     }
 

@@ -88,6 +88,9 @@ public static class GameEnumUtils
 
     public static TextStyle? GetTextStyle(TextColorKind kind) => UiStyleUtils.StyleOf(kind);
 
+    /// <summary>The colour of a text style; white for a style the table does not hold.</summary>
+    public static Color GetTextColor(TextColorKind kind) => GetTextStyle(kind)?.color.ToColor() ?? Color.White;
+
     public static TextStyleId TextColorOfRarity(Rarity rarity) => rarity switch
     {
         Rarity.Magic => TextStyleId.EquipmentUncommon,

@@ -94,7 +94,7 @@ public static class TextUtils
     /// <summary>The text in the colour of a text style, in the labels' inline colour markup.</summary>
     public static string Colorize(string text, TextStyleId kind)
     {
-        var colour = GameEnumUtils.GetTextStyle(kind)?.color.ToColor() ?? Color.White;
+        var colour = GameEnumUtils.GetTextColor(kind);
         return "[" + KV.Core.GameUtils.ColorToHex(colour) + "]" + text + "[-]";
     }
 
