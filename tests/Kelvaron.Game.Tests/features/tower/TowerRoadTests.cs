@@ -330,6 +330,10 @@ public sealed class TowerRoadTests
         Assert.Equal(count, hero.TowerModeData.ShopItems.Count);
         Assert.All(hero.TowerModeData.ShopItems, i => Assert.Equal(config.GetItemUnlockInfo(1)!.itemSheet, i.Sheet));
         Assert.Equal(count, hero.TowerModeData.ShopItems.Select(i => i.ProductId).Distinct().Count());
+        // It was drawn by the shared shop refresh, free of charge, which reports every shop reset.
+        var reset = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName))
+            .Where(l => l.Contains("\"event\":\"" + KV.Feature.MS.RefreshShopItemCmd.ResetEvent + "\"", StringComparison.Ordinal)).ToList();
+        Assert.Contains(reset, l => l.Contains("\"TowerShop\"", StringComparison.Ordinal));
 
         hero.TowerModeData.AddToken(500, RewardSource.Developer);
         game.Click(tower.btn_shop!);
