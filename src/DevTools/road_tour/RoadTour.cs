@@ -480,7 +480,7 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("tower-floor-info")) yield return false;
-        foreach (var _ in Tap(_host.FindObjectOfType<global::Tower.TowerFloorInfoPopup>()!.floorInfoView!.btn_start)) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<global::Tower.TowerFloorInfoPopup>()!.floorInfoView!.btn_start?.GameObject)) yield return false;
         foreach (var _ in Fight("tower-fight")) yield return false;
         if (Failed) yield break;
         foreach (var _ in Until("tower-return", () => InScene("Main") && (Topmost() is global::Tower.TowerPopup || AnyTowerNotice()))) yield return false;

@@ -165,8 +165,7 @@ public static class TowerPopupTemplates
         var power = AssetLoader.InstantiateFromPath(root, UiPaths.MapPowerView, keepTemplateScale: true);
         power.Transform.LocalPosition = new Vector3(60, -130, 0);
         view.powerView = power.GetComponent<KV.Feature.MS.MapPowerView>();
-        view.lb_cost = Text(root, "lb_cost", 0, -180, 700, 34);
-        view.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -240, 260, 66, "btn_confirm_green").GameObject;
+        view.btnStartContainer = UiKit.Child(root, "btnStartContainer", 0, -225);
         root = popup.GameObject;
         return root;
     }

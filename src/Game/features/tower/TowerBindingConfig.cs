@@ -31,10 +31,9 @@ public sealed class TowerBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowTowerJoinLeaderboardNotifyPopupSignal>().To<ShowTowerJoinLeaderboardNotifyPopupCmd>();
         commandBinder.Bind<ShowTowerSeasonPopupSignal>().To<ShowTowerSeasonPopupCmd>();
         commandBinder.Bind<OnTowerWinSignal>().To<OnTowerWinCmd>();
+        commandBinder.Bind<BuyTowerKeySignal>().To<BuyTowerKeyCmd>();
         commandBinder.Bind<ReShowTowerPopupSignal>().To<ReShowTowerPopupCmd>();
         commandBinder.Bind<AddTowerTokenSignal>().To<AddTowerTokenCmd>();
-        commandBinder.Bind<BuyTowerKeySignal>().To<BuyTowerKeyCmd>();
-        commandBinder.Bind<OnShowTowerShopSignal>().To<OnShowTowerShopCmd>();
         commandBinder.Bind<CheckShowTowerPopupSignal>().To<CheckShowTowerPopupCmd>();
         commandBinder.Bind<LoadAndShowTowerLeaderboardPopupSignal>().To<LoadAndShowTowerLeaderboardPopupCmd>();
         commandBinder.Bind<LoadAndShowTowerPreviousLeaderboardSignal>().To<LoadAndShowTowerPreviousLeaderboardCmd>();
@@ -46,13 +45,14 @@ public sealed class TowerBindingConfig : BaseBindingConfig
         commandBinder.Bind<TowerGetRankingSignal>().To<TowerGetRankingCmd>();
         commandBinder.Bind<TowerMainCharacterDataStorageSignal>().To<TowerMainCharacterDataStorageCmd>();
         commandBinder.Bind<CheckSeasonValidSignal>().To<CheckSeasonValidCmd>();
+        commandBinder.Bind<OnShowTowerShopSignal>().To<OnShowTowerShopCmd>();
         commandBinder.Bind<LoadAndShowTowerPlayerProfileSignal>().To<LoadAndShowTowerPlayerProfileCmd>();
         commandBinder.Bind<ReShowTowerRankingPopupSignal>().To<ReShowTowerRankingPopupCmd>();
         commandBinder.Bind<ClickStartTowerSignal>().To<ClickStarTowerCmd>();
 
         mediationBinder.Bind<TowerPopup>().To<TowerPopupMediator>();
-        mediationBinder.Bind<TowerFloorInfoPopup>().To<TowerFloorInfoPopupMediator>();
         mediationBinder.Bind<TowerFloorInfoView>().To<TowerFloorInfoMediator>();
+        mediationBinder.Bind<TowerFloorInfoPopup>().To<TowerFloorInfoPopupMediator>();
         mediationBinder.Bind<TowerRankingPopup>().To<TowerRankingPopupMediator>();
 
         KV.Events.NewDayResets.Register("tower", static (player, _) => player.TowerModeData.OnNewDay(EntryClock.NowSeconds));

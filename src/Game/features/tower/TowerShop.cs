@@ -88,19 +88,25 @@ public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, Conf
 
     public int RandomSeed => (int)((float)mainCharacterData.TowerModeData.GetCurrentSeasonalData().SeasonStartTime / 1000f);
 
+    /// <summary>The products the offer draws from: the group of the item-unlock row the shop's floor reaches (none when no row does).</summary>
+    public List<TowerShopProductInfo> ShopItemProductInfos => configManager.Get<TowerConfig>().GetShopProducts(ShopFloor);
+
+    /// <summary>One shop item per pair of product and reward, in order; the new list replaces the character's offer.</summary>
+    public void UpdateListItem(string sheet, List<(TowerShopProductInfo Product, AbsRewardLogic Reward)> pairs) =>
+        mainCharacterData.TowerModeData.UpdateListItem(pairs.Select(p => new TowerShopItemData(sheet, p.Product, p.Reward)).ToList());
+
     public override void GenerateItems(MainCharacterData player, ConfigManager config)
     {
-        var tower = config.Get<TowerConfig>();
-        var unlock = tower.GetItemUnlockInfo(ShopFloor);
-        var pool = unlock is null ? new List<TowerShopProductInfo>() : tower.GetItemSheet(unlock.itemSheet);
+        var sheet = config.Get<TowerConfig>().GetItemUnlockInfo(ShopFloor)?.itemSheet;
+        var pool = ShopItemProductInfos;
         var random = new Random(RandomSeed);
         var key = new CharacterId(player.GroupId, player.SubId).Text;
-        var offer = new List<TowerShopItemData>();
+        var pairs = new List<(TowerShopProductInfo, AbsRewardLogic)>();
         foreach (var product in ShopOffer.PickProducts(pool, p => p.weight, ItemCount, random.Next))
         {
-            if (product.CreateReward(config)?.Generate(key, config) is { } reward) offer.Add(new TowerShopItemData(unlock!.itemSheet!, product, reward));
+            if (product.CreateReward(config)?.Generate(key, config) is { } reward) pairs.Add((product, reward));
         }
-        player.TowerModeData.UpdateListItem(offer);
+        UpdateListItem(sheet ?? string.Empty, pairs);
     }
 }
 

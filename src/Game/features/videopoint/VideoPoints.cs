@@ -172,10 +172,20 @@ public sealed class WatchVideoAdsPopup : BasePopup
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public WatchAdSignal WatchAd { get; set; } = null!;
 
-    public UILabel? lbTip;
+    public UILabel? lb_tip;
     public ItemView? itemView;
+    public GameObject? btn_close;
+    public GameObject? btn_mask;
 
     public override bool EnableBack() => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The close button and a tap beside the offer both close it with the closing sound.
+        if (btn_close is not null) ButtonDetector.GetOrAdd(btn_close).onClick.Add(OnCloseButton);
+        if (btn_mask is not null) ButtonDetector.GetOrAdd(btn_mask).onClick.Add(OnCloseButton);
+    }
 
     protected override void OnShowPopup<T>(T parameter) => Refresh();
 
@@ -188,10 +198,10 @@ public sealed class WatchVideoAdsPopup : BasePopup
             itemView.ShowReward(new VideoPointRewardLogic(1), PlayerData, ConfigManager);
             itemView.ShowRange(range[0], range[1]);
         }
-        if (lbTip is not null)
+        if (lb_tip is not null)
         {
             var format = LocalizedTerms.Resolve("WATCH_ADS_POPUP_TIP2");
-            lbTip.Text = format.Contains("{0}", StringComparison.Ordinal)
+            lb_tip.Text = format.Contains("{0}", StringComparison.Ordinal)
                 ? format.Replace("{0}", PlayerData.VideoPointData.WatchCount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
                     .Replace("{1}", VideoPointUtils.GetMaxAdCanWatchPerDay(ConfigManager).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 : format;
@@ -236,9 +246,10 @@ public static class VideoPointTemplates
     {
         var root = KV.Content.Templates.UiKit.Root("WatchVideoAdsPopup");
         var popup = root.AddComponent<WatchVideoAdsPopup>();
-        KV.Content.Templates.PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("WATCH_ADS"), 620, 420);
+        popup.btn_close = KV.Content.Templates.PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("WATCH_ADS"), 620, 420, closeRunsClose: false).GameObject;
+        popup.btn_mask = root.Transform.Find("Mask")!.GameObject;
         popup.itemView = KV.Content.Templates.ScenesTemplates.Cell(root, 110, 3, 0, 50);
-        popup.lbTip = KV.Content.Templates.UiKit.Label(root, "lb_tip", string.Empty, KV.Content.Templates.TextSizes.Body, 3, 0, -50, 540, 30);
+        popup.lb_tip = KV.Content.Templates.UiKit.Label(root, "lb_tip", string.Empty, KV.Content.Templates.TextSizes.Body, 3, 0, -50, 540, 30);
         KV.Content.Templates.ScenesTemplates.Button(root, "btn_watch", LocalizedTerms.Resolve("BTN_WATCH"), "btn_1", 0, -140, _ => popup.Watch(), 240, 64);
         return root;
     }

@@ -393,6 +393,23 @@ public sealed class BattlePassPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_video_ad_offer_closes_on_a_tap_beside_it_and_on_its_close_button()
+    {
+        var hub = ReachHub();
+        var coinEntry = hub.resources!.Entry(ResourceType.VideoCoin)!;
+        foreach (var beside in new[] { true, false })
+        {
+            _game.Click(coinEntry.Plus ?? coinEntry.Root);
+            Assert.True(_game.Until(() => Shown<KV.Feature.VP.WatchVideoAdsPopup>() is not null));
+            var offer = Shown<KV.Feature.VP.WatchVideoAdsPopup>()!;
+            if (beside) _game.ClickAt(new System.Numerics.Vector2(12, 12));
+            else _game.Click(_game.Object("btn_close")!);
+            Assert.True(_game.Until(() => Shown<KV.Feature.VP.WatchVideoAdsPopup>() is null), beside ? "a tap beside the offer left it open" : "its close button left it open");
+        }
+        Assert.Equal(0, Hero.VideoPointData.WatchCount);
+    }
+
+    [Fact]
     public void A_video_ad_from_the_hubs_coin_pill_pays_coins_and_counts_against_the_day()
     {
         var hub = ReachHub();

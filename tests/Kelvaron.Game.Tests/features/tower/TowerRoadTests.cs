@@ -18,9 +18,7 @@ public sealed class TowerRoadTests
         using var server = new TowerServer();
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
         // The first floor's three-star row ends with a reward whose definition names a single gem and rarity.
-        game.Click(tower.FloorContainer!.floorViews[0].wg_click!);
-        Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
-        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!.floorInfoView!;
+        var info = TowerSteps.OpenFloorInfo(game, tower, 1);
         var gem = Assert.IsType<Gem.GemRewardLogic>(info.starRewards!.starRewardViews[0].ShownRewards.Last().Reward);
         Assert.Equal("GEM_AtkFlat_Common", gem.GetGemId().ToString());
 
@@ -30,6 +28,20 @@ public sealed class TowerRoadTests
         var shown = Assert.IsType<Gem.RandomGemRewardLogic>(mixed.Generate("1_1", config));
         Assert.Null(shown.Drawn);
         Assert.Same(shown, mixed.Generate("1_1", config)); // resolved once
+    }
+
+    [Fact]
+    public void The_floors_start_button_shows_its_key_cost_with_the_key_icon()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
+        var info = TowerSteps.OpenFloorInfo(game, tower, 1);
+        var cost = game.Get<ConfigManager>().Get<DungeonConfig>().FindNode(info.Dungeon!)!.entryCost;
+        var start = info.btn_start!;
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("BTN_START").ToUpperInvariant(), start.lb_title!.Text);
+        Assert.Equal("icon_towerKey", start.sp_currency!.SpriteName);
+        Assert.EndsWith("]" + cost.ToString(System.Globalization.CultureInfo.InvariantCulture), start.lb_price!.Text, StringComparison.Ordinal);
+        Assert.Equal(cost, start.Price);
     }
 
     [Fact]
@@ -82,9 +94,7 @@ public sealed class TowerRoadTests
     {
         using var server = new TowerServer();
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
-        game.Click(tower.FloorContainer!.floorViews[0].wg_click!);
-        Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
-        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!.floorInfoView!;
+        var info = TowerSteps.OpenFloorInfo(game, tower, 1);
         var config = game.Get<ConfigManager>().Get<TowerConfig>();
         var floor = info.Dungeon!;
         var times = config.GetFloor(floor)!.StarTimes();
@@ -330,6 +340,10 @@ public sealed class TowerRoadTests
         Assert.Equal(count, hero.TowerModeData.ShopItems.Count);
         Assert.All(hero.TowerModeData.ShopItems, i => Assert.Equal(config.GetItemUnlockInfo(1)!.itemSheet, i.Sheet));
         Assert.Equal(count, hero.TowerModeData.ShopItems.Select(i => i.ProductId).Distinct().Count());
+        // It was drawn by the shared shop refresh, free of charge, which reports every shop reset.
+        var reset = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName))
+            .Where(l => l.Contains("\"event\":\"" + KV.Feature.MS.RefreshShopItemCmd.ResetEvent + "\"", StringComparison.Ordinal)).ToList();
+        Assert.Contains(reset, l => l.Contains("\"TowerShop\"", StringComparison.Ordinal));
 
         hero.TowerModeData.AddToken(500, RewardSource.Developer);
         game.Click(tower.btn_shop!);

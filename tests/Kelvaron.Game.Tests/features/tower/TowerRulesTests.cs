@@ -310,6 +310,24 @@ public sealed class TowerRulesTests
     }
 
     [Fact]
+    public void The_shop_offers_the_products_of_the_highest_cleared_floor_and_those_of_floor_one_before_any_clear()
+    {
+        var config = Config(8);
+        config.Get<TowerConfig>().itemUnlockInfos["2"] = new TowerItemUnlockInfo { floor = 7, itemSheet = "sheetB" };
+        config.Get<TowerConfig>().itemUnlockInfos["3"] = new TowerItemUnlockInfo { floor = 8, itemSheet = "sheetC" };
+        var hero = new MainCharacterData();
+        hero.TowerModeData.JoinNewSeason("s1", 1_767_571_200_000, 1);
+        var shop = new TowerShopItemLogic(hero, config, new TowerSeasonManager());
+        Assert.Equal([1, 2], shop.ShopItemProductInfos.Select(p => p.productId));
+
+        for (int n = 1; n <= 7; n++) hero.TowerModeData.GetNodeProgress(Floor(n)).SetStatus(NodeStatus.OneStar);
+        Assert.Equal(7, shop.ShopFloor);
+        Assert.Empty(shop.ShopItemProductInfos); // floor 7's row names a sheet the file lacks
+        shop.GenerateItems(hero, config);
+        Assert.Empty(hero.TowerModeData.ShopItems);
+    }
+
+    [Fact]
     public void The_shipped_tower_configuration_passes_its_check_and_groups_its_rewards_highest_rank_first()
     {
         using var kit = new Kelvaron.Game.Tests.Features.MainScene.HubKit();

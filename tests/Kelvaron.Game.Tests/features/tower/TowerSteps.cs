@@ -177,12 +177,18 @@ public static class TowerSteps
         game.Click(join.btn_mask!);
     }
 
-    /// <summary>Taps a floor, then Start on its information; waits for the fight.</summary>
-    public static void StartFloor(GameDriver game, TowerPopup tower, int floor)
+    /// <summary>Taps a floor and waits for its information to show it.</summary>
+    public static TowerFloorInfoView OpenFloorInfo(GameDriver game, TowerPopup tower, int floor)
     {
         game.Click(tower.FloorContainer!.floorViews[floor - 1].wg_click!);
         Assert.True(game.Until(() => Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
-        game.Click(Shown<TowerFloorInfoPopup>(game)!.floorInfoView!.btn_start!);
+        return Shown<TowerFloorInfoPopup>(game)!.floorInfoView!;
+    }
+
+    /// <summary>Taps a floor, then Start on its information; waits for the fight.</summary>
+    public static void StartFloor(GameDriver game, TowerPopup tower, int floor)
+    {
+        game.Click(OpenFloorInfo(game, tower, floor).btn_start!);
         Assert.True(game.Arrived("Dungeon"), "the floor's fight did not start; log: " + Problems(game));
     }
 

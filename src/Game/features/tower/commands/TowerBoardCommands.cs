@@ -218,12 +218,15 @@ public sealed class ClaimTowerLeaderboardRewardCmd : Command
         var data = MainCharacterData.TowerModeData;
         var previous = TowerUtils.ReversedFormatSeasonId(data.GetPreviousSeasonalData().SeasonId);
         TowerScreens.ShowLoading(binder);
-        TowerGetRankingSignal.Dispatch(new TowerGetRankingParameter(previous, rank =>
-        {
-            TowerScreens.HideLoading(binder);
-            data.GetPreviousSeasonalData().SetRank(rank);
-            Claim();
-        }, () => TowerScreens.HideLoading(binder)));
+        TowerGetRankingSignal.Dispatch(new TowerGetRankingParameter(previous, OnGetRank, () => TowerScreens.HideLoading(binder)));
+    }
+
+    /// <summary>The final place of the previous season is kept on its record before the claim is asked for.</summary>
+    private void OnGetRank(int rank)
+    {
+        TowerScreens.HideLoading(InjectionBinder);
+        MainCharacterData.TowerModeData.GetPreviousSeasonalData().SetRank(rank);
+        Claim();
     }
 
     private void Claim()

@@ -202,12 +202,15 @@ public sealed class CheckShowTowerPopupCmd : Command
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
     }
 
-    /// <summary>A new season's shop offer, drawn free of charge.</summary>
+    /// <summary>A new season's shop offer, drawn free of charge through the shared shop refresh.</summary>
     public void RefreshShop()
     {
         try
         {
-            new TowerShopItemLogic(MainCharacterData, ConfigManager, TowerSeasonManager).GenerateItems(MainCharacterData, ConfigManager);
+            var logic = new TowerShopItemLogic(MainCharacterData, ConfigManager, TowerSeasonManager);
+            // Screens without the shops (the tower's own gallery) draw the offer in place.
+            if (InjectionBinder.TryGetInstance<KV.Feature.MS.RefreshShopItemSignal>(out var refresh)) refresh.Dispatch(logic, false);
+            else logic.GenerateItems(MainCharacterData, ConfigManager);
         }
         catch (Exception e)
         {
@@ -223,11 +226,9 @@ public sealed class CheckShowTowerPopupCmd : Command
         if (store.CurrentKeys() < store.MaxKey) store.Refill();
     }
 
-    private void OnVerifySuccess()
-    {
-        var show = ShowTowerPopupSignal;
-        CheckSeasonValidSignal.Dispatch(new CheckSeasonValidParameter(() => show.Dispatch(), null));
-    }
+    private void OnVerifySuccess() => CheckSeasonValidSignal.Dispatch(new CheckSeasonValidParameter(ShowPopup, null));
+
+    private void ShowPopup() => ShowTowerPopupSignal.Dispatch();
 }
 
 /// <summary>Calls back whether the season is open: not changing over and not past its end.</summary>

@@ -36,24 +36,26 @@ public sealed class BuyTowerKeyCmd : Command
     [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
     [Inject] public AddRewardFromItemInfoSignal AddRewardFromItemInfoSignal { get; set; } = null!;
 
+    /// <summary>The tower row of the key purchase table.</summary>
+    public KeyPurchaseInfo? KeyPurchaseInfo => BuyTowerKeyLogic.Info(ConfigManager);
+
     public override void Execute()
     {
-        if (BuyTowerKeyLogic.Info(ConfigManager) is not { } info || Value <= 0) return;
+        if (KeyPurchaseInfo is null || Value <= 0) return;
         long price = (long)TowerUtils.GetPricePerPurchase(ConfigManager) * Value;
         if (price > int.MaxValue)
         {
             Log.Warning($"Tower key purchase of {Value} refused: the price overflows");
             return;
         }
-        var value = Value;
-        var done = OnPurchase;
-        var keys = MainCharacterData.TowerKeys;
-        var add = AddRewardFromItemInfoSignal;
-        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(ResourceType.Diamond, (int)price, SpendReason.BuyTowerKey, () =>
-        {
-            done?.Invoke();
-            keys.AddPurchaseCount(value);
-            add.Dispatch(new AddRewardParameter(new TowerKeyRewardLogic(value * info.packValue), static () => { }, true, RewardSource.BuyTowerKey));
-        }));
+        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(ResourceType.Diamond, (int)price, SpendReason.BuyTowerKey, OnSuccess));
+    }
+
+    /// <summary>The diamonds were taken: the caller is told, today's purchases counted and the keys granted with the reward popup.</summary>
+    public void OnSuccess()
+    {
+        OnPurchase?.Invoke();
+        MainCharacterData.TowerKeys.AddPurchaseCount(Value);
+        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(new TowerKeyRewardLogic(Value * (KeyPurchaseInfo?.packValue ?? 0)), static () => { }, true, RewardSource.BuyTowerKey));
     }
 }

@@ -148,9 +148,10 @@ public sealed class TowerMainCharacterDataStorageCmd : Command
             && (KV.Core.Mathematics.TimeUtils.UtcNow() - TowerSeasonManager.LastTimeUpdateCharacterData).TotalMinutes < TowerUtils.TIME_TO_REUPLOAD_CHARACTER_DATA_IN_MINUTE) return;
         if (TowerScreens.EndPointsOrOffline(InjectionBinder, MainCharacterData, tell: false) is not { } endPoints) return;
         var power = KV.Feature.E.EquipmentReports.TotalPower(MainCharacterData, ConfigManager);
-        var manager = TowerSeasonManager;
+        // Not waited for: the hour counts from the upload's start, so wins close together upload once.
         new TowerMainCharacterDataStorage(TowerUtils.GetTowerCharacterId(MainCharacterData), endPoints, ConfigManager)
             .Save(MainCharacterData, power, KV.Core.Mathematics.TimeUtils.UtcNowSeconds())
-            .Then(manager.OnUpdateCharacterData, e => Log.Warning("The tower profile was not published: " + e.Message));
+            .Then(() => { }, e => Log.Warning("The tower profile was not published: " + e.Message));
+        TowerSeasonManager.OnUpdateCharacterData();
     }
 }

@@ -50,8 +50,10 @@ public sealed class TowerFloorInfoView : View
     public KV.Feature.MS.ConsumableSelectContainer? consumables;
     public TowerBestRecordView? bestRecord;
     public KV.Feature.MS.MapPowerView? powerView;
-    public UILabel? lb_cost;
-    public GameObject? btn_start;
+    /// <summary>Where the start button is made.</summary>
+    public GameObject? btnStartContainer;
+    /// <summary>The start button, showing the floor's key cost.</summary>
+    public KV.Feature.MS.ButtonPrice? btn_start;
 
     private float _textClock;
     private Action _beforeStart = static () => { };
@@ -65,7 +67,14 @@ public sealed class TowerFloorInfoView : View
     public void Init(Action beforeStart)
     {
         _beforeStart = beforeStart;
-        if (btn_start is not null) KV.Content.Templates.UiKit.OnClick(btn_start, _ => OnClickStart());
+        if (btn_start is null && btnStartContainer is not null)
+        {
+            btn_start = KV.Core.Resources.AssetLoader.InstantiateFromPath(btnStartContainer, KV.Core.Resources.UiPaths.ButtonWithPrice, keepTemplateScale: true)
+                .GetComponent<KV.Feature.MS.ButtonPrice>();
+            btn_start?.SetTitle(LocalizedTerms.Resolve("BTN_START").ToUpperInvariant());
+            btn_start?.GameObject.GetComponent<KV.Core.UI.BtnHighLight>()?.SetDefault();
+        }
+        if (btn_start is not null) KV.Content.Templates.UiKit.OnClick(btn_start.GameObject, _ => OnClickStart());
     }
 
     /// <summary>Draws the floor once the view is registered with its context.</summary>
@@ -79,8 +88,7 @@ public sealed class TowerFloorInfoView : View
         WriteReset();
         starRewards?.Show(id, MainCharacterData, ConfigManager);
         var node = ConfigManager.TryGet<DungeonConfig>(out var dungeons) ? dungeons.FindNode(id) : null;
-        if (lb_cost is not null)
-            lb_cost.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_KEY_COST"), node?.entryCost ?? 0, (int)MainCharacterData.TowerKeys.CurrentKeys());
+        btn_start?.ShowTowerKey(node?.entryCost ?? 0);
         UpdatePotion();
         bestRecord?.Show(BestRecord(id, MainCharacterData, ConfigManager));
         if (node is not null) powerView?.ShowRequiredPower(node.power);
