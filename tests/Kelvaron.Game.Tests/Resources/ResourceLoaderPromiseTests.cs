@@ -70,7 +70,7 @@ public class ResourceLoaderPromiseTests
     {
         using var r = new ResourceHost();
         var p = ResourceLoaderPromise2.Load<Template>(path!, ResourceGroup.Dungeon, LoadMode.Instantly);
-        Assert.StartsWith(message, Error(p));
+        Assert.Equal(message, Error(p));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class ResourceLoaderPromiseTests
         using var r = new ResourceHost();
         var p = ResourceLoaderPromise2.Load<Template>("UIPrefabs/Camera/UI1", ResourceGroup.Editor, (LoadMode)7);
         Assert.Equal(PromiseState.Rejected, p.State);
-        Assert.StartsWith("Undifined: 7", Error(p));
+        Assert.Equal("Undifined: 7", Error(p));
         Assert.Empty(ResourceLoaderPromise2.PathsOf(ResourceGroup.Editor));
         var later = ResourceLoaderPromise2.Load<Template>("UIPrefabs/Camera/UI1", ResourceGroup.Editor, LoadMode.Instantly);
         Assert.Equal(PromiseState.Resolved, later.State);

@@ -110,7 +110,7 @@ public sealed class FightWonCmd : Command
                 InjectionBinder.GetInstance<global::Tower.OnTowerWinSignal>().Dispatch();
                 break;
             case DungeonMode.BossMode:
-                InjectionBinder.GetInstance<KV.Feature.BM.BossModeWinSignal>().Dispatch();
+                InjectionBinder.GetInstance<KV.Feature.BM.BossModeWinSignal>().Dispatch(DungeonId);
                 break;
             case DungeonMode.SecretMission:
                 InjectionBinder.GetInstance<KV.Feature.SM.OnSecretMissionWinSignal>().Dispatch();

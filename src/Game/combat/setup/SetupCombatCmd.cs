@@ -216,10 +216,7 @@ public sealed partial class SetupCombatCmd : Command
         });
     }
 
-    /// <summary>
-    /// The spawner presets' seed: none (-1), so presets are drawn from the run's random source. Boss dungeons would
-    /// draw from the tower season's start, which the player's record does not keep yet.
-    /// </summary>
+    /// <summary>The spawner presets' seed of this fight's dungeon and hero.</summary>
     private int PresetSeed() => PresetSeedOf(dungeonId, MainCharacter);
 
     /// <summary>

@@ -92,7 +92,7 @@ public static class ResourceLoaderPromise2
         var result = new Promise<T>();
         if (string.IsNullOrEmpty(path))
         {
-            result.Reject(new ArgumentException("Path is null or empty", nameof(path)));
+            result.Reject(new ArgumentException("Path is null or empty"));
             return result;
         }
         var existing = FindPromise(path);
@@ -105,7 +105,7 @@ public static class ResourceLoaderPromise2
         if (loader is null)
         {
             // Nothing is filed: the next request of the path with a known mode loads it.
-            result.Reject(new ArgumentOutOfRangeException(nameof(mode), "Undifined: " + mode));
+            result.Reject(new ArgumentException("Undifined: " + mode));
             return result;
         }
         var raw = loader.Load(path, typeof(T));

@@ -5,8 +5,8 @@ using KV.Feature.WM;
 
 namespace KV.Feature.BM;
 
-/// <summary>A boss fight was won.</summary>
-public sealed class BossModeWinSignal : Signal;
+/// <summary>A boss fight was won: the dungeon it was fought in.</summary>
+public sealed class BossModeWinSignal : Signal<DungeonId>;
 
 /// <summary>The boss map or a boss node was pressed: an open node information closes before the tap is handled.</summary>
 public sealed class HideNodeInfoSignal : Signal;
@@ -100,10 +100,11 @@ public sealed class BossModeWinCmd : Command
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public AddRewardFromItemInfoSignal AddRewardFromItemInfoSignal { get; set; } = null!;
     [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+    [Inject] public DungeonId DungeonId { get; set; } = null!;
 
     public override void Execute()
     {
-        var dungeon = DungeonDataManager.Dungeon;
+        var dungeon = DungeonId;
         var progress = MainCharacterData.BossModeData.GetOrCreateProgress(dungeon);
         var previous = progress.Status;
 

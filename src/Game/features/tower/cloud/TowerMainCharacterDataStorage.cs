@@ -62,6 +62,7 @@ public sealed class TowerMainCharacterDataStorage
         Log.Info("TowerMainCharacterDataStorage:SetRawJson() to " + Location + " at " + timeSeconds.ToString(CultureInfo.InvariantCulture));
         WebRequestRunner.Put(_endPoints.TowerProfile(_id), body, TowerUtils.GetDefaultTimeout(), (ok, _) =>
         {
+            Log.Info("TowerMainCharacterDataStorage:SetRawJson() receive response");
             if (ok)
             {
                 Log.Info("TowerMainCharacterDataStorage:SetRawJson() success");
