@@ -365,6 +365,20 @@ ALTAR_TUNE = {3: 6.7, 4: 4.1, 5: 4.0, 6: 5.28, 7: 4.2, 8: 3.36, 9: 3.0, 10: 2.5,
 # The tower's, played by both heroes on its floors' own fights with a fallen hero rising at once (bench/BALANCE.md,
 # twelfth round): a floor the hero at half its power won on two seeds or more brings heavier monsters.
 TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.6, 9: 1.15, 10: 1.75, 11: 1.3, 14: 1.65, 15: 1.3, 16: 1.15, 17: 0.92}
+# Floors whose monsters' attack and health part from the floor's scale, as NODE_SPLIT does for the adventure: floor ->
+# a factor on their attack and one on their health, on top of TOWER_TUNE (bench/BALANCE.md, fifteenth round). The
+# second hero at the power lost 7, 14 and 17 on two to four seeds of five and won 9, 11 and 19 at half on two: there
+# the monsters hit harder and fall sooner (7, 14, 17) or only hit harder (9, 11, 19). On 16 and 20, where lighter
+# monsters let the first hero at half win and harder ones cost the second hero at the power, they hit far softer and
+# last nearly twice as long.
+TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 11: (1.2, 1.0), 14: (1.25, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.4, 1.0), 20: (0.6, 1.8)}
+
+
+def tower_scale(n):
+    """A floor's monsters' attack and health scale."""
+    f = TOWER_TUNE.get(n, 1.0)
+    sa, sh = TOWER_SPLIT.get(n, (1.0, 1.0))
+    return round(f * sa, 3), round(f * sh, 3)
 
 
 def node_kind(m, n):
@@ -953,8 +967,11 @@ def altar_power(n):
 
 # A floor off the tower's line, as the altar's ALTAR_POWER: half of floor 8's 2,725 stood just past the step of the
 # second hero's road where a level-1 hero puts on one more piece (1,357 to 1,645), and that hero won it at half on four
-# seeds of five; at 2,710 both heroes at the power are the ones they were.
-TOWER_POWER = {8: 2710}
+# seeds of five; at 2,710 both heroes at the power are the ones they were. Half of the top floor's 3,625 stood past
+# the next step (1,785 to 1,930); at 3,560 the second hero at the power is a level lower (L8, as on floors 17–19).
+# Floor 14 asks 3,180, just past the second hero's level-6 step (3,177), so that hero meets it at level 7; the first
+# hero and both at half are the ones they were.
+TOWER_POWER = {8: 2710, 14: 3180, 20: 3560}
 
 
 def tower_power(n):
@@ -1071,8 +1088,8 @@ def rebuild_monster_config():
     # The altar scales its monsters as the campaign's Normal does.
     table["altarOfDarknessStats"] = renumber([{"mapId": 301, "nodeId": n, "difficulty": "Normal", "atkScale": round(ALTAR_SHARE * ALTAR_TUNE.get(n, 1.0), 3),
                                                "hpScale": round(ALTAR_SHARE * 1.1 * ALTAR_TUNE.get(n, 1.0), 3)} for n in range(1, 41)])
-    table["towerStats"] = renumber([{"mapId": 200, "nodeId": n, "difficulty": "Normal", "atkScale": f, "hpScale": f}
-                                    for n, f in sorted(TOWER_TUNE.items())])
+    table["towerStats"] = renumber([{"mapId": 200, "nodeId": n, "difficulty": "Normal", "atkScale": tower_scale(n)[0], "hpScale": tower_scale(n)[1]}
+                                    for n in sorted(set(TOWER_TUNE) | set(TOWER_SPLIT))])
     old = list(table["adventureStats"].values())
     hand = {(r["mapId"], r["nodeId"], r["difficulty"]): r for r in old}
     rows = []

@@ -155,6 +155,8 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("200_6_Normal", 1)]
     [InlineData("200_14_Normal", 1)]
     [InlineData("200_20_Normal", 2)]
+    // The top floor's softer, longer-lasting monsters wear down the hero at half it won on seed 1 as well.
+    [InlineData("200_20_Normal", 1)]
     [InlineData("301_3_Normal", 3)]
     [InlineData("301_30_Normal", 3)]
     [InlineData("301_35_Normal", 3)]
@@ -181,6 +183,16 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("301_18_Normal", 1, 1)]
     [InlineData("301_29_Normal", 0.5, 3)]
     [InlineData("200_8_Normal", 0.5, 2)]
+    // On the tower it lost floors 7, 14, 16 and 17 at the power and won 9, 11, 19 and 20 at half on two to four seeds
+    // of five, until those floors' monsters parted their attack from their health (and 14 and 20 asked other powers).
+    [InlineData("200_7_Normal", 1, 2)]
+    [InlineData("200_14_Normal", 1, 3)]
+    [InlineData("200_16_Normal", 1, 2)]
+    [InlineData("200_17_Normal", 1, 2)]
+    [InlineData("200_9_Normal", 0.5, 2)]
+    [InlineData("200_11_Normal", 0.5, 3)]
+    [InlineData("200_19_Normal", 0.5, 3)]
+    [InlineData("200_20_Normal", 0.5, 1)]
     public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
         Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
 
