@@ -106,6 +106,23 @@ public sealed class EffectActionLogicTests : IDisposable
         Assert.True(own.IsFinished());
     }
 
+    [Fact]
+    public void A_self_driven_effect_is_first_stepped_in_the_frame_after_it_was_made()
+    {
+        // Made while a frame runs, with a life shorter than one frame step: its first step ends it.
+        VfxActionLogic? own = null;
+        void Make(float _) => own ??= Run(Vfx(Vector3.Zero, dependsOnSkill: false, ttl: 0.001f));
+        host.Host.Updated += Make;
+        host.Step();
+        host.Host.Updated -= Make;
+        var ownObject = ((SpawnPrefabLogic)own!.EffectLogic!).Spawned!.GameObject;
+        Assert.False(own.IsFinished());
+
+        host.Step();
+        Assert.True(own.IsFinished());
+        Assert.True(ownObject.IsDestroyed);
+    }
+
     private static BaseEvent Slash(float ttl, bool dependsOnSkill) => new()
     {
         action = new VfxAction

@@ -116,13 +116,13 @@ public sealed class VfxActionLogic : IVisualEffectElement
         EffectLogic.DestroyVfx();
     }
 
-    /// <summary>Holds the effect's instance (its particles and animation) while a hit stop lasts.</summary>
     /// <summary>Places a spawned effect object at (x, y, 0) with the rotation; other effects stay where they are.</summary>
     public void SetEffectPose(Vector2 position, Quaternion rotation)
     {
         if (EffectLogic is SpawnPrefabLogic { Spawned: { } spawned }) spawned.SetPositionAndRotation(new Vector3(position, 0f), rotation);
     }
 
+    /// <summary>Holds the effect's instance (its particles and animation) while a hit stop lasts.</summary>
     public void Pause() => (EffectLogic as SpawnPrefabLogic)?.PauseForLockFrame();
 
     public void Resume() => (EffectLogic as SpawnPrefabLogic)?.UnpauseForLockFrame();
@@ -132,10 +132,14 @@ public sealed class VfxActionLogic : IVisualEffectElement
     /// <summary>Steps an effect that outlives its skill: from the frame after it was made, until it ends.</summary>
     private sealed class SelfDriven : Behaviour
     {
-        private bool firstFrame = true;
+        // A behaviour added while a frame runs starts in the next one, but one added before the frame's updates
+        // would run in the frame it was made in; the frame of its making is kept so neither step runs then.
+        private readonly int madeInFrame = EngineHost.Current?.Time.FrameCount ?? 0;
         private bool stopped;
 
         public VfxActionLogic? Runner { get; set; }
+
+        private bool PastFrameMade => (EngineHost.Current?.Time.FrameCount ?? int.MaxValue) > madeInFrame;
 
         public void Stop()
         {
@@ -146,18 +150,13 @@ public sealed class VfxActionLogic : IVisualEffectElement
 
         protected override void Update()
         {
-            if (stopped || Runner is null) return;
-            if (firstFrame)
-            {
-                firstFrame = false;
-                return;
-            }
+            if (stopped || Runner is null || !PastFrameMade) return;
             Runner.Tick(EngineHost.Current?.Time.DeltaTime ?? 0f);
         }
 
         protected override void LateUpdate()
         {
-            if (stopped || Runner is null || firstFrame) return;
+            if (stopped || Runner is null || !PastFrameMade) return;
             Runner.LateTick(EngineHost.Current?.Time.DeltaTime ?? 0f);
         }
     }
