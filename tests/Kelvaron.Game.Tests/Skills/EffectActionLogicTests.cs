@@ -123,6 +123,52 @@ public sealed class EffectActionLogicTests : IDisposable
         Assert.True(ownObject.IsDestroyed);
     }
 
+    /// <summary>A spawned effect of one weapon trail that fades out over half a second.</summary>
+    private SpawnPrefabLogic Trail(float ttl)
+    {
+        host.Host.Resources.RegisterTemplate("Effect/Test/trail", () =>
+        {
+            var made = new GameObject("trail");
+            new GameObject("blade").Transform.SetParent(made.Transform, false);
+            made.Transform.Find("blade")!.GameObject.AddComponent<TrailRenderer>().FadeOutTime = 0.5f;
+            return made;
+        });
+        var config = new VfxAction.SpawnPrefabVfx { vfxPath = "Effect/Test/trail", attachment = new VfxAction.RelativePositionAttachment() };
+        return new SpawnPrefabLogic(ttl, config, stage.Environment, caster, null, null);
+    }
+
+    [Fact]
+    public void A_weapon_trail_stops_its_fade_out_time_before_the_end_and_a_longer_life_moves_that_point()
+    {
+        var logic = Trail(ttl: 1f);
+        var trail = logic.Trails.Single();
+        logic.IncreaseTimeToLiveBy(1f);
+        logic.Update(0.6f);
+        Assert.True(trail.Emitting);
+        logic.Update(0.8f);
+        Assert.True(trail.Emitting);
+        logic.Update(0.1f);
+        Assert.False(trail.Emitting);
+    }
+
+    [Fact]
+    public void A_weapon_trail_held_by_a_lock_frame_stands_still_and_an_interrupt_then_ends_it_at_once()
+    {
+        var logic = Trail(ttl: 1f);
+        var trail = logic.Trails.Single();
+        logic.PauseForLockFrame();
+        Assert.Equal(0f, trail.TimeScale);
+        logic.Interrupt();
+        Assert.True(logic.Destroyed);
+
+        var free = Trail(ttl: 1f);
+        free.PauseForLockFrame();
+        free.UnpauseForLockFrame();
+        Assert.Equal(1f, free.Trails.Single().TimeScale);
+        free.Interrupt();
+        Assert.False(free.Destroyed);
+    }
+
     private static BaseEvent Slash(float ttl, bool dependsOnSkill) => new()
     {
         action = new VfxAction

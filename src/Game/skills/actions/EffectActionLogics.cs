@@ -459,10 +459,16 @@ public sealed class SpawnPrefabLogic : IVfxLogic
             if (animatorPaused || !HasFadeOut) DestroyNow();
             else if (!fading) StartFadeOut();
         }
+        // An effect a lock frame holds goes at once: its trail or particles would otherwise hang still while they fade.
+        if (trail is { IsDestroyed: false, TimeScale: 0f }) DestroyNow();
         if (particles.Count > 0 && particles[0] is { IsDestroyed: false, IsPaused: true }) DestroyNow();
     }
 
-    public void IncreaseTimeToLiveBy(float seconds) => timeToLive += seconds;
+    public void IncreaseTimeToLiveBy(float seconds)
+    {
+        timeToLive += seconds;
+        if (trail is not null) trailStopTime = timeToLive - trail.FadeOutTime;
+    }
 
     /// <summary>Whether a hit stop holds the effect now.</summary>
     public bool Held { get; private set; }
@@ -470,6 +476,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     public void PauseForLockFrame()
     {
         Held = true;
+        if (trail is { IsDestroyed: false }) trail.TimeScale = 0f;
         foreach (var system in particles)
             if (!system.IsDestroyed) system.Pause();
         if (animator is not { IsDestroyed: false } || animatorPaused) return;
@@ -484,6 +491,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     public void UnpauseForLockFrame()
     {
         Held = false;
+        if (trail is { IsDestroyed: false }) trail.TimeScale = 1f;
         foreach (var system in particles)
             if (!system.IsDestroyed) system.Play();
         if (!animatorPaused) return;
