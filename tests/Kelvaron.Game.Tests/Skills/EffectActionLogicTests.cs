@@ -50,7 +50,7 @@ public sealed class EffectActionLogicTests : IDisposable
     {
         caster.Movement!.Face(facing);
         var logic = Run(Vfx(new Vector3(2, 1, 0)));
-        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).Spawned!;
+        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).SpawnedTransform!;
         Assert.Equal(new Vector3(x, 1, 0), spawned.Position);
     }
 
@@ -70,7 +70,7 @@ public sealed class EffectActionLogicTests : IDisposable
             ? SkillCastingSource.KilledByEnemy(Direction.Left, [new Vector2(9f, 1f)], [new Vector2(7.5f, 1f)])
             : SkillCastingSource.Suicide();
         var logic = new VfxActionLogic(new BaseEvent { action = action }, stage.Environment, caster, source, null, null);
-        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).Spawned!;
+        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).SpawnedTransform!;
         Assert.Equal(x, spawned.Position.X, 3);
     }
 
@@ -91,13 +91,13 @@ public sealed class EffectActionLogicTests : IDisposable
     public void A_skill_driven_effect_ends_with_its_skill_and_a_self_driven_one_runs_to_its_own_end()
     {
         var driven = Run(Vfx(Vector3.Zero));
-        var drivenObject = ((SpawnPrefabLogic)driven.EffectLogic!).Spawned!.GameObject;
+        var drivenObject = ((SpawnPrefabLogic)driven.EffectLogic!).SpawnedTransform!.GameObject;
         driven.Interrupt();
         host.Step();
         Assert.True(drivenObject.IsDestroyed);
 
         var own = Run(Vfx(Vector3.Zero, dependsOnSkill: false, ttl: 0.2f));
-        var ownObject = ((SpawnPrefabLogic)own.EffectLogic!).Spawned!.GameObject;
+        var ownObject = ((SpawnPrefabLogic)own.EffectLogic!).SpawnedTransform!.GameObject;
         own.Interrupt();
         host.Frames(3);
         Assert.False(ownObject.IsDestroyed);
@@ -115,7 +115,7 @@ public sealed class EffectActionLogicTests : IDisposable
         host.Host.Updated += Make;
         host.Step();
         host.Host.Updated -= Make;
-        var ownObject = ((SpawnPrefabLogic)own!.EffectLogic!).Spawned!.GameObject;
+        var ownObject = ((SpawnPrefabLogic)own!.EffectLogic!).SpawnedTransform!.GameObject;
         Assert.False(own.IsFinished());
 
         host.Step();
@@ -185,8 +185,8 @@ public sealed class EffectActionLogicTests : IDisposable
         KV.Content.Templates.GameTemplates.Install(host.Host);
         var run = Run(Slash(0.1f, dependsOnSkill: false));
         var logic = (SpawnPrefabLogic)run.EffectLogic!;
-        var effect = logic.Spawned!.GameObject;
-        var body = logic.Spawned.Find("Body")!;
+        var effect = logic.SpawnedTransform!.GameObject;
+        var body = logic.SpawnedTransform.Find("Body")!;
         var thickness = body.LocalScale.Y;
 
         host.Frames(12);
@@ -215,14 +215,14 @@ public sealed class EffectActionLogicTests : IDisposable
         free.Interrupt();
         Assert.True(freeLogic.Fading);
         Assert.False(freeLogic.Destroyed);
-        Assert.True(host.StepUntil(() => freeLogic.Spawned!.GameObject.IsDestroyed, 60));
+        Assert.True(host.StepUntil(() => freeLogic.SpawnedTransform!.GameObject.IsDestroyed, 60));
     }
 
     [Fact]
     public void A_skill_that_ends_before_its_effect_takes_the_effect_with_it()
     {
         var effect = Run(Vfx(Vector3.Zero, ttl: 5f));
-        var effectObject = ((SpawnPrefabLogic)effect.EffectLogic!).Spawned!.GameObject;
+        var effectObject = ((SpawnPrefabLogic)effect.EffectLogic!).SpawnedTransform!.GameObject;
         var frames = new SkillFrameConfig { lifetimeInSeconds = 0.1f };
         var skill = new RecordingSkill(caster, new SkillLoopableElementFactory(stage.Environment), new FrameSkillConfig(new SkillId("1_NormalAttack1_1"), frames, () => 1f));
         skill.AddLogic(effect);
