@@ -133,7 +133,7 @@ public class ConfigParsingTests
 
         Assert.Equal(0, constants.maxSkillShardPerPage);
         Assert.Equal(new DungeonId(1, 1, Difficulty.Normal), constants.StartStage);
-        Assert.Equal(new DungeonId(4, 10, Difficulty.Hard), constants.HighestAdventureNode);
-        Assert.Throws<ArgumentNullException>(() => constants.HighestBossModeNode);
+        Assert.Equal(new DungeonId(4, 10, Difficulty.Hard), constants.HighestAdventureStage);
+        Assert.Throws<ArgumentNullException>(() => constants.HighestBossStage);
     }
 }

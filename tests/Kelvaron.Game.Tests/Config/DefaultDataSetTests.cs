@@ -212,13 +212,13 @@ public sealed class DefaultDataSetTests : IDisposable
         var keys = manager.Get<KeyConfig>();
         foreach (var type in Enum.GetValues<KeyType>())
         {
-            Assert.NotNull(keys.KeyConfigFor(type));
-            Assert.NotNull(keys.PurchaseInfoFor(type));
+            Assert.NotNull(keys.GetKeyInfo(type));
+            Assert.NotNull(keys.GetPurchaseInfo(type));
         }
         var constants = manager.Get<GameConfigConstant>().constant;
-        Assert.Equal(DungeonMode.BossMode, DungeonModes.Of(constants.HighestBossModeNode.Map));
+        Assert.Equal(DungeonMode.BossMode, DungeonModes.Of(constants.HighestBossStage.Map));
         Assert.NotNull(dungeons.FindNode(constants.StartStage));
-        Assert.NotNull(dungeons.FindNode(constants.HighestAdventureNode));
+        Assert.NotNull(dungeons.FindNode(constants.HighestAdventureStage));
     }
 
     [Fact]

@@ -213,10 +213,10 @@ public class DungeonAndRewardTablesTests
             }
             """);
 
-        Assert.Equal(2, keys.KeyConfigFor(KeyType.Tower)!.max);
-        Assert.Equal(1, keys.KeyConfigFor(KeyType.Adventure)!.max);
-        Assert.Null(keys.KeyConfigFor(KeyType.Altar));
-        Assert.Equal(4, keys.PurchaseInfoFor(KeyType.Boss)!.packValue);
+        Assert.Equal(2, keys.GetKeyInfo(KeyType.Tower)!.max);
+        Assert.Equal(1, keys.GetKeyInfo(KeyType.Adventure)!.max);
+        Assert.Null(keys.GetKeyInfo(KeyType.Altar));
+        Assert.Equal(4, keys.GetPurchaseInfo(KeyType.Boss)!.packValue);
         Assert.Throws<FormatException>(() => Read<KeyConfig>("""{ "keys": { "1": { "keyType": "Tower", "max": 2 } } }"""));
     }
 }

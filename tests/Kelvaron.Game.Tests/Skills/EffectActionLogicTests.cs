@@ -50,7 +50,7 @@ public sealed class EffectActionLogicTests : IDisposable
     {
         caster.Movement!.Face(facing);
         var logic = Run(Vfx(new Vector3(2, 1, 0)));
-        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).Spawned!;
+        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).SpawnedTransform!;
         Assert.Equal(new Vector3(x, 1, 0), spawned.Position);
     }
 
@@ -70,7 +70,7 @@ public sealed class EffectActionLogicTests : IDisposable
             ? SkillCastingSource.KilledByEnemy(Direction.Left, [new Vector2(9f, 1f)], [new Vector2(7.5f, 1f)])
             : SkillCastingSource.Suicide();
         var logic = new VfxActionLogic(new BaseEvent { action = action }, stage.Environment, caster, source, null, null);
-        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).Spawned!;
+        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).SpawnedTransform!;
         Assert.Equal(x, spawned.Position.X, 3);
     }
 
@@ -91,19 +91,82 @@ public sealed class EffectActionLogicTests : IDisposable
     public void A_skill_driven_effect_ends_with_its_skill_and_a_self_driven_one_runs_to_its_own_end()
     {
         var driven = Run(Vfx(Vector3.Zero));
-        var drivenObject = ((SpawnPrefabLogic)driven.EffectLogic!).Spawned!.GameObject;
+        var drivenObject = ((SpawnPrefabLogic)driven.EffectLogic!).SpawnedTransform!.GameObject;
         driven.Interrupt();
         host.Step();
         Assert.True(drivenObject.IsDestroyed);
 
         var own = Run(Vfx(Vector3.Zero, dependsOnSkill: false, ttl: 0.2f));
-        var ownObject = ((SpawnPrefabLogic)own.EffectLogic!).Spawned!.GameObject;
+        var ownObject = ((SpawnPrefabLogic)own.EffectLogic!).SpawnedTransform!.GameObject;
         own.Interrupt();
         host.Frames(3);
         Assert.False(ownObject.IsDestroyed);
         host.Frames(20);
         Assert.True(ownObject.IsDestroyed);
         Assert.True(own.IsFinished());
+    }
+
+    [Fact]
+    public void A_self_driven_effect_is_first_stepped_in_the_frame_after_it_was_made()
+    {
+        // Made while a frame runs, with a life shorter than one frame step: its first step ends it.
+        VfxActionLogic? own = null;
+        void Make(float _) => own ??= Run(Vfx(Vector3.Zero, dependsOnSkill: false, ttl: 0.001f));
+        host.Host.Updated += Make;
+        host.Step();
+        host.Host.Updated -= Make;
+        var ownObject = ((SpawnPrefabLogic)own!.EffectLogic!).SpawnedTransform!.GameObject;
+        Assert.False(own.IsFinished());
+
+        host.Step();
+        Assert.True(own.IsFinished());
+        Assert.True(ownObject.IsDestroyed);
+    }
+
+    /// <summary>A spawned effect of one weapon trail that fades out over half a second.</summary>
+    private SpawnPrefabLogic Trail(float ttl)
+    {
+        host.Host.Resources.RegisterTemplate("Effect/Test/trail", () =>
+        {
+            var made = new GameObject("trail");
+            new GameObject("blade").Transform.SetParent(made.Transform, false);
+            made.Transform.Find("blade")!.GameObject.AddComponent<TrailRenderer>().FadeOutTime = 0.5f;
+            return made;
+        });
+        var config = new VfxAction.SpawnPrefabVfx { vfxPath = "Effect/Test/trail", attachment = new VfxAction.RelativePositionAttachment() };
+        return new SpawnPrefabLogic(ttl, config, stage.Environment, caster, null, null);
+    }
+
+    [Fact]
+    public void A_weapon_trail_stops_its_fade_out_time_before_the_end_and_a_longer_life_moves_that_point()
+    {
+        var logic = Trail(ttl: 1f);
+        var trail = logic.Trails.Single();
+        logic.IncreaseTimeToLiveBy(1f);
+        logic.Update(0.6f);
+        Assert.True(trail.Emitting);
+        logic.Update(0.8f);
+        Assert.True(trail.Emitting);
+        logic.Update(0.1f);
+        Assert.False(trail.Emitting);
+    }
+
+    [Fact]
+    public void A_weapon_trail_held_by_a_lock_frame_stands_still_and_an_interrupt_then_ends_it_at_once()
+    {
+        var logic = Trail(ttl: 1f);
+        var trail = logic.Trails.Single();
+        logic.PauseForLockFrame();
+        Assert.Equal(0f, trail.TimeScale);
+        logic.Interrupt();
+        Assert.True(logic.Destroyed);
+
+        var free = Trail(ttl: 1f);
+        free.PauseForLockFrame();
+        free.UnpauseForLockFrame();
+        Assert.Equal(1f, free.Trails.Single().TimeScale);
+        free.Interrupt();
+        Assert.False(free.Destroyed);
     }
 
     private static BaseEvent Slash(float ttl, bool dependsOnSkill) => new()
@@ -122,8 +185,8 @@ public sealed class EffectActionLogicTests : IDisposable
         KV.Content.Templates.GameTemplates.Install(host.Host);
         var run = Run(Slash(0.1f, dependsOnSkill: false));
         var logic = (SpawnPrefabLogic)run.EffectLogic!;
-        var effect = logic.Spawned!.GameObject;
-        var body = logic.Spawned.Find("Body")!;
+        var effect = logic.SpawnedTransform!.GameObject;
+        var body = logic.SpawnedTransform.Find("Body")!;
         var thickness = body.LocalScale.Y;
 
         host.Frames(12);
@@ -152,14 +215,14 @@ public sealed class EffectActionLogicTests : IDisposable
         free.Interrupt();
         Assert.True(freeLogic.Fading);
         Assert.False(freeLogic.Destroyed);
-        Assert.True(host.StepUntil(() => freeLogic.Spawned!.GameObject.IsDestroyed, 60));
+        Assert.True(host.StepUntil(() => freeLogic.SpawnedTransform!.GameObject.IsDestroyed, 60));
     }
 
     [Fact]
     public void A_skill_that_ends_before_its_effect_takes_the_effect_with_it()
     {
         var effect = Run(Vfx(Vector3.Zero, ttl: 5f));
-        var effectObject = ((SpawnPrefabLogic)effect.EffectLogic!).Spawned!.GameObject;
+        var effectObject = ((SpawnPrefabLogic)effect.EffectLogic!).SpawnedTransform!.GameObject;
         var frames = new SkillFrameConfig { lifetimeInSeconds = 0.1f };
         var skill = new RecordingSkill(caster, new SkillLoopableElementFactory(stage.Environment), new FrameSkillConfig(new SkillId("1_NormalAttack1_1"), frames, () => 1f));
         skill.AddLogic(effect);

@@ -113,3 +113,10 @@ global using LoadTiming = KV.Config.LoadMode;
 global using FeedbackPromptTrigger = KV.Feature.MS.FeedbackPromptState;
 // The consumables table says which kinds each slot takes.
 global using ConsumableSlotTable = KV.Config.ConsumableItemConfig;
+// A notice to the player (a refused difficulty, a locked node) is the toast: its signal and its text, flag and sound.
+global using ShowNoticeSignal = KV.Feature.TT.ShowTooltipPopupSignal;
+global using NoticeParameter = KV.Feature.TT.ShowTooltipParameter;
+// Starting a node from the world map is the play signal: its command notes the first play of 1-1, then enters the node.
+global using StartDungeonSignal = KV.ES.PlayDungeonSignal;
+// A character's view loader is its view component: the promise of the loaded object, and the object.
+global using CharacterViewLoader = KV.Combat.CharacterViewComponent;

@@ -54,10 +54,10 @@ public sealed class KeyConfig : IConfig
     }
 
     /// <summary>The first "keys" row of the type, in file order, or null.</summary>
-    public KeyInfo? KeyConfigFor(KeyType type) => keys.Values.FirstOrDefault(e => e.ParsedKeyType() == type);
+    public KeyInfo? GetKeyInfo(KeyType type) => keys.Values.FirstOrDefault(e => e.ParsedKeyType() == type);
 
     /// <summary>The first "purchaseInfos" row of the type, in file order, or null.</summary>
-    public KeyPurchaseInfo? PurchaseInfoFor(KeyType type) => purchaseInfos.Values.FirstOrDefault(e => e.ParsedKeyType() == type);
+    public KeyPurchaseInfo? GetPurchaseInfo(KeyType type) => purchaseInfos.Values.FirstOrDefault(e => e.ParsedKeyType() == type);
 }
 
 public sealed class KeyInfo

@@ -230,9 +230,9 @@ public sealed class GameConstantRecord
     public int maxGemPerPage;
     public int maxPassiveSlot;
 
-    public DungeonId HighestAdventureNode => new(highestAdventureMapPlayable!);
+    public DungeonId HighestAdventureStage => new(highestAdventureMapPlayable!);
     public DungeonId HighestAltarStage => new(highestAltarMapPlayable!);
-    public DungeonId HighestBossModeNode => new(highestBossMapPlayable!);
+    public DungeonId HighestBossStage => new(highestBossMapPlayable!);
     public DungeonId StartStage => new(mapUnlockWhenInit!);
 }
 

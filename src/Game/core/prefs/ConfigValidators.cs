@@ -30,10 +30,10 @@ public sealed class ValidateGameConfigConstant : ConfigValidator
     protected override void Validate()
     {
         var constants = configManager.Get<GameConfigConstant>().constant;
-        var adventure = constants.HighestAdventureNode;
+        var adventure = constants.HighestAdventureStage;
         var adventureMode = DungeonModes.Of(adventure.Map);
         if (adventureMode != DungeonMode.Adventure) throw Wrong(adventure, adventureMode);
-        var boss = constants.HighestBossModeNode;
+        var boss = constants.HighestBossStage;
         var bossMode = DungeonModes.Of(boss.Map);
         if (bossMode != DungeonMode.BossMode) throw Wrong(boss, bossMode);
     }
@@ -55,8 +55,8 @@ public sealed class ValidateKeyConfigLogic : ConfigValidator
         var keyConfig = configManager.Get<KeyConfig>();
         foreach (var type in KeyModeParser.Parse(Enum.GetNames<KeyMode>()))
         {
-            if (keyConfig.KeyConfigFor(type) is null) throw new InvalidOperationException("Not found key config for " + type);
-            if (keyConfig.PurchaseInfoFor(type) is null) throw new InvalidOperationException("Not found key purchase info " + type);
+            if (keyConfig.GetKeyInfo(type) is null) throw new InvalidOperationException("Not found key config for " + type);
+            if (keyConfig.GetPurchaseInfo(type) is null) throw new InvalidOperationException("Not found key purchase info " + type);
         }
     }
 }

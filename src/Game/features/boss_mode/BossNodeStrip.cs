@@ -206,7 +206,7 @@ public sealed class BossModeNodeView : View
     public static string LockedText(DungeonId dungeon, MainCharacterData? player, ConfigManager? config)
     {
         if (config is null || player is null) return LocalizedTerms.Resolve("CLICK_NODE_LOCK");
-        if (dungeon.Ordinal > config.GameConstants.HighestBossModeNode.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
+        if (dungeon.Ordinal > config.GameConstants.HighestBossStage.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
         if (config.TryGet<BossModeConfig>(out var boss) && boss.FindNode(dungeon) is { } entry)
         {
             var required = entry.GetRequiredStage();

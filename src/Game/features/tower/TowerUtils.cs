@@ -165,7 +165,7 @@ public static class TowerUtils
 
     /// <summary>The price of one key purchase, in diamonds, from the tower row of the key purchase table.</summary>
     public static int GetPricePerPurchase(ConfigManager config) =>
-        config.TryGet<KeyConfig>(out var keys) && keys.PurchaseInfoFor(KeyType.Tower) is { } row ? row.packPrice : 0;
+        config.TryGet<KeyConfig>(out var keys) && keys.GetPurchaseInfo(KeyType.Tower) is { } row ? row.packPrice : 0;
 }
 
 /// <summary>

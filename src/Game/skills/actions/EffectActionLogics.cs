@@ -116,13 +116,13 @@ public sealed class VfxActionLogic : IVisualEffectElement
         EffectLogic.DestroyVfx();
     }
 
-    /// <summary>Holds the effect's instance (its particles and animation) while a hit stop lasts.</summary>
     /// <summary>Places a spawned effect object at (x, y, 0) with the rotation; other effects stay where they are.</summary>
     public void SetEffectPose(Vector2 position, Quaternion rotation)
     {
-        if (EffectLogic is SpawnPrefabLogic { Spawned: { } spawned }) spawned.SetPositionAndRotation(new Vector3(position, 0f), rotation);
+        if (EffectLogic is SpawnPrefabLogic { SpawnedTransform: { } spawned }) spawned.SetPositionAndRotation(new Vector3(position, 0f), rotation);
     }
 
+    /// <summary>Holds the effect's instance (its particles and animation) while a hit stop lasts.</summary>
     public void Pause() => (EffectLogic as SpawnPrefabLogic)?.PauseForLockFrame();
 
     public void Resume() => (EffectLogic as SpawnPrefabLogic)?.UnpauseForLockFrame();
@@ -132,10 +132,14 @@ public sealed class VfxActionLogic : IVisualEffectElement
     /// <summary>Steps an effect that outlives its skill: from the frame after it was made, until it ends.</summary>
     private sealed class SelfDriven : Behaviour
     {
-        private bool firstFrame = true;
+        // A behaviour added while a frame runs starts in the next one, but one added before the frame's updates
+        // would run in the frame it was made in; the frame of its making is kept so neither step runs then.
+        private readonly int madeInFrame = EngineHost.Current?.Time.FrameCount ?? 0;
         private bool stopped;
 
         public VfxActionLogic? Runner { get; set; }
+
+        private bool PastFrameMade => (EngineHost.Current?.Time.FrameCount ?? int.MaxValue) > madeInFrame;
 
         public void Stop()
         {
@@ -146,18 +150,13 @@ public sealed class VfxActionLogic : IVisualEffectElement
 
         protected override void Update()
         {
-            if (stopped || Runner is null) return;
-            if (firstFrame)
-            {
-                firstFrame = false;
-                return;
-            }
+            if (stopped || Runner is null || !PastFrameMade) return;
             Runner.Tick(EngineHost.Current?.Time.DeltaTime ?? 0f);
         }
 
         protected override void LateUpdate()
         {
-            if (stopped || Runner is null || firstFrame) return;
+            if (stopped || Runner is null || !PastFrameMade) return;
             Runner.LateTick(EngineHost.Current?.Time.DeltaTime ?? 0f);
         }
     }
@@ -206,7 +205,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
               ?? throw new InvalidOperationException("No effect template at '" + config.vfxPath + "'");
         if (template is null) return;
         var made = instantiator?.Instantiate(template) ?? environment?.InstantiateObject(template) ?? template.Instantiate();
-        Spawned = made.Transform;
+        SpawnedTransform = made.Transform;
         mirroring = made.GetComponent<KV.Core.Effects.ParticleRotationController>();
         particles.AddRange(made.GetComponentsInChildren<ParticleSystem>(true));
         animator = made.GetComponentInChildren<Animation>(true);
@@ -223,8 +222,8 @@ public sealed class SpawnPrefabLogic : IVfxLogic
             case VfxAction.RelativePositionAttachment relative:
                 FlipParticles();
                 var origin = parameters is not null && parameters.TryGet<Vector2>(BuildKey.Position, out var at) ? new Vector3(at, 0f) : caster.Position();
-                Spawned.Position = origin + Mirror(relative.p, Facing);
-                if (relative.sEnable) Spawned.LocalScale = relative.s;
+                SpawnedTransform.Position = origin + Mirror(relative.p, Facing);
+                if (relative.sEnable) SpawnedTransform.LocalScale = relative.s;
                 break;
             case VfxAction.JointAttachment byJoint:
                 joint = FindBelow(caster.SceneObject()?.Transform, byJoint.jointName);
@@ -233,11 +232,11 @@ public sealed class SpawnPrefabLogic : IVfxLogic
                     Log.Error(string.Format("Cannot find joint named '{0}'", byJoint.jointName));
                     break;
                 }
-                Spawned.Position = joint.TransformPoint(byJoint.offset);
+                SpawnedTransform.Position = joint.TransformPoint(byJoint.offset);
                 if (byJoint.flip) FlipParticles();
                 foreach (var pair in byJoint.children)
                 {
-                    var child = FindBelow(Spawned, pair.child);
+                    var child = FindBelow(SpawnedTransform, pair.child);
                     var target = FindBelow(caster.SceneObject()?.Transform, pair.target);
                     childFollowers.Add(child);
                     childTargets.Add(target);
@@ -249,33 +248,34 @@ public sealed class SpawnPrefabLogic : IVfxLogic
                 // A death effect stands where the fatal hit landed; a death no blow caused has none, and its effect
                 // stands where the body is.
                 if (source?.GetSourceType() == SkillCastingSourceType.KilledByEnemy && source.GetArgs() is [_, _, List<Vector2> { Count: > 0 } hits])
-                    Spawned.Position = new Vector3(hits[0], 0f);
+                    SpawnedTransform.Position = new Vector3(hits[0], 0f);
                 else if (source?.GetSourceType() == SkillCastingSourceType.Suicide)
-                    Spawned.Position = caster.Position();
+                    SpawnedTransform.Position = caster.Position();
                 break;
             case VfxAction.PresetPositionAttachment preset:
                 FlipParticles();
-                Spawned.Position = new Vector3(preset.position, 0f);
+                SpawnedTransform.Position = new Vector3(preset.position, 0f);
                 break;
             case VfxAction.CameraAttachment onCamera:
                 cameraTransform = environment?.GetCamera()?.Transform;
-                if (cameraTransform is not null) Spawned.Position = cameraTransform.Position + Mirror(onCamera.relativePosition, Facing);
+                if (cameraTransform is not null) SpawnedTransform.Position = cameraTransform.Position + Mirror(onCamera.relativePosition, Facing);
                 break;
             case VfxAction.RelativeXClampYAttachment clamp:
                 FlipParticles();
                 var point = caster.Position() + new Vector3(Facing == Direction.Right ? clamp.offset.X : -clamp.offset.X, 0f, 0f);
-                Spawned.Position = new Vector3(point.X, GroundUnder(environment, point) + clamp.offset.Y, 0f);
+                SpawnedTransform.Position = new Vector3(point.X, GroundUnder(environment, point) + clamp.offset.Y, 0f);
                 break;
             case VfxAction.RelativePositionAtSkillStartAttachment atStart when parentSkill is not null:
                 FlipParticles();
                 if (atStart.facing) Facing = VectorUtils.HorizontalSide(parentSkill.GetCastFacing());
                 var relativeAtStart = new Vector3(atStart.relativePosition, 0f);
-                Spawned.Position = parentSkill.GetCastPosition() + Mirror(relativeAtStart, Facing);
+                SpawnedTransform.Position = parentSkill.GetCastPosition() + Mirror(relativeAtStart, Facing);
                 break;
         }
     }
 
-    public Transform? Spawned { get; }
+    /// <summary>The spawned object's transform; none when nothing was spawned (a refused state gate, no template).</summary>
+    public Transform? SpawnedTransform { get; }
 
     /// <summary>The effect's template: the proxy's pick for the caster's state and weapon, or none for an unknown source.</summary>
     private static Template? ProxyTemplate(VfxAction.SpawnPrefabVfx config, IEnvironment? environment, SkillCharacter caster)
@@ -336,7 +336,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     public void Update(float deltaTime)
     {
         elapsed += deltaTime;
-        if (Spawned is null || Spawned.IsDestroyed) return;
+        if (SpawnedTransform is null || SpawnedTransform.IsDestroyed) return;
         var casterDead = casterHealth is { IsDead: true };
         switch (config.attachment)
         {
@@ -344,16 +344,16 @@ public sealed class SpawnPrefabLogic : IVfxLogic
                 if (relative.followCasterFacing)
                 {
                     var now = caster.FacingDirection();
-                    Spawned.Position = caster.Position() + Mirror(relative.p, now);
+                    SpawnedTransform.Position = caster.Position() + Mirror(relative.p, now);
                     // An effect that mirrors itself turns with the caster through its own mirroring, never on top of it.
                     if (mirroring is not null) mirroring.FaceOwner(now == Direction.Left);
-                    else Spawned.Rotation = now == Direction.Left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+                    else SpawnedTransform.Rotation = now == Direction.Left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
                 }
-                else Spawned.Position = caster.Position() + Mirror(relative.p, Facing);
+                else SpawnedTransform.Position = caster.Position() + Mirror(relative.p, Facing);
                 break;
             case VfxAction.CameraAttachment onCamera when !casterDead && cameraTransform is not null:
                 var p = cameraTransform.Position + Mirror(onCamera.relativePosition, Facing);
-                Spawned.Position = onCamera.xOnly ? new Vector3(p.X, Spawned.Position.Y, Spawned.Position.Z) : p;
+                SpawnedTransform.Position = onCamera.xOnly ? new Vector3(p.X, SpawnedTransform.Position.Y, SpawnedTransform.Position.Z) : p;
                 break;
             case VfxAction.JointAttachment byJoint when !casterDead:
                 jointElapsed += deltaTime;
@@ -376,7 +376,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
 
     public void LateUpdate(float deltaTime)
     {
-        if (config.attachment is not VfxAction.JointAttachment byJoint || Spawned is null || Spawned.IsDestroyed || casterHealth is { IsDead: true }) return;
+        if (config.attachment is not VfxAction.JointAttachment byJoint || SpawnedTransform is null || SpawnedTransform.IsDestroyed || casterHealth is { IsDead: true }) return;
         jointElapsed += deltaTime;
         if ((byJoint.duration >= 0f && jointElapsed >= byJoint.duration) || byJoint.ShowUpdateType() != VfxAction.UpdateType.LateUpdate || joint is null) return;
         FollowJoint(byJoint, joint);
@@ -388,7 +388,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     /// </summary>
     private void FollowJoint(VfxAction.JointAttachment byJoint, Transform at)
     {
-        var spawned = Spawned!;
+        var spawned = SpawnedTransform!;
         spawned.Position = at.TransformPoint(byJoint.offset);
         if (!byJoint.rotation) return;
         // An effect held as the joint's child (an attached modifier effect) turns and scales with it through the hierarchy.
@@ -431,15 +431,15 @@ public sealed class SpawnPrefabLogic : IVfxLogic
 
     private void DestroyNow()
     {
-        if (Spawned is null || destroyed) return;
+        if (SpawnedTransform is null || destroyed) return;
         destroyed = true;
-        if (!Spawned.IsDestroyed) EngineObject.Destroy(Spawned.GameObject);
+        if (!SpawnedTransform.IsDestroyed) EngineObject.Destroy(SpawnedTransform.GameObject);
     }
 
     /// <summary>Plays the fade-out; the object is destroyed once it has played through, checked every tenth of a second.</summary>
     private void StartFadeOut()
     {
-        if (Spawned is null || Spawned.IsDestroyed || destroyed) return;
+        if (SpawnedTransform is null || SpawnedTransform.IsDestroyed || destroyed) return;
         if (!HasFadeOut)
         {
             DestroyNow();
@@ -447,7 +447,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
         }
         fading = true;
         animator!.Play(FadeOutState);
-        var watcher = Spawned.GameObject.GetComponent<FadeOutWatcher>() ?? Spawned.GameObject.AddComponent<FadeOutWatcher>();
+        var watcher = SpawnedTransform.GameObject.GetComponent<FadeOutWatcher>() ?? SpawnedTransform.GameObject.AddComponent<FadeOutWatcher>();
         watcher.Played = FadeOutPlayed;
         watcher.Done = DestroyNow;
     }
@@ -460,10 +460,16 @@ public sealed class SpawnPrefabLogic : IVfxLogic
             if (animatorPaused || !HasFadeOut) DestroyNow();
             else if (!fading) StartFadeOut();
         }
+        // An effect a lock frame holds goes at once: its trail or particles would otherwise hang still while they fade.
+        if (trail is { IsDestroyed: false, TimeScale: 0f }) DestroyNow();
         if (particles.Count > 0 && particles[0] is { IsDestroyed: false, IsPaused: true }) DestroyNow();
     }
 
-    public void IncreaseTimeToLiveBy(float seconds) => timeToLive += seconds;
+    public void IncreaseTimeToLiveBy(float seconds)
+    {
+        timeToLive += seconds;
+        if (trail is not null) trailStopTime = timeToLive - trail.FadeOutTime;
+    }
 
     /// <summary>Whether a hit stop holds the effect now.</summary>
     public bool Held { get; private set; }
@@ -471,6 +477,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     public void PauseForLockFrame()
     {
         Held = true;
+        if (trail is { IsDestroyed: false }) trail.TimeScale = 0f;
         foreach (var system in particles)
             if (!system.IsDestroyed) system.Pause();
         if (animator is not { IsDestroyed: false } || animatorPaused) return;
@@ -485,6 +492,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     public void UnpauseForLockFrame()
     {
         Held = false;
+        if (trail is { IsDestroyed: false }) trail.TimeScale = 1f;
         foreach (var system in particles)
             if (!system.IsDestroyed) system.Play();
         if (!animatorPaused) return;

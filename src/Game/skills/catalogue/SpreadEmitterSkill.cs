@@ -250,7 +250,7 @@ public sealed class SpreadEmitterSkill : DefaultKvSkill
     {
         base.OnLoopableElementProduction(e, logic);
         if (!mappingVfxPositions.Remove(e, out var placed)) return;
-        if (logic is not VfxActionLogic { EffectLogic: SpawnPrefabLogic { Spawned: { } spawned } })
+        if (logic is not VfxActionLogic { EffectLogic: SpawnPrefabLogic { SpawnedTransform: { } spawned } })
         {
             if (logic is not VfxActionLogic) throw new InvalidCastException("A startup effect of a spread emitter made no effect element");
             return;

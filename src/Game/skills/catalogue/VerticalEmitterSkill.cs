@@ -263,7 +263,7 @@ public sealed class VerticalEmitterSkill : DefaultKvSkill
     public override void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic)
     {
         base.OnLoopableElementProduction(e, logic);
-        if (mappingVfxPositions.Remove(e, out var placed) && logic is VfxActionLogic { EffectLogic: SpawnPrefabLogic { Spawned: { } spawned } })
+        if (mappingVfxPositions.Remove(e, out var placed) && logic is VfxActionLogic { EffectLogic: SpawnPrefabLogic { SpawnedTransform: { } spawned } })
             spawned.Position = placed;
         if (mappingVfxFrameToMeleeFrame.Remove(e, out var projectile) && logic is not null) mappingMeleeFrameToVfxObjects[projectile] = logic;
     }

@@ -122,7 +122,7 @@ public abstract class BaseModifierLogic : Modifier
         {
             case KV.Combat.Skills.Events.Actions.VfxAction.SpawnPrefabVfx spawn:
                 var logic = new SpawnPrefabLogic(entry.ttl, spawn, Environment, Target, null, null);
-                if (KV.Core.Effects.VfxTag.IsStartup(logic.Spawned?.GameObject))
+                if (KV.Core.Effects.VfxTag.IsStartup(logic.SpawnedTransform?.GameObject))
                 {
                     StartStartupEffect(logic);
                     return null;
@@ -148,7 +148,7 @@ public abstract class BaseModifierLogic : Modifier
     {
         if (ReplacedSomething && ReplacedSameType)
         {
-            logic.Spawned?.GameObject.SetActive(false);
+            logic.SpawnedTransform?.GameObject.SetActive(false);
             logic.DestroyVfx();
             return;
         }

@@ -231,7 +231,7 @@ public sealed class StunModifierLogic : StaggerModifierLogic
     protected override void OnVfxSpawned(SpawnPrefabLogic logic)
     {
         base.OnVfxSpawned(logic);
-        if (logic.Spawned?.GameObject is not { } spawned) return;
+        if (logic.SpawnedTransform?.GameObject is not { } spawned) return;
         foreach (var renderer in spawned.GetComponentsInChildren<SurfaceRenderer>(true))
         {
             if (!renderer.SharedMaterial.HasProperty(DissolveProperty)) continue;

@@ -244,7 +244,7 @@ public sealed class AttachedVfxModifierLogic : BaseModifierLogic
 
     protected override void OnVfxSpawned(SpawnPrefabLogic logic)
     {
-        if (logic.Spawned is not { } spawned) return;
+        if (logic.SpawnedTransform is not { } spawned) return;
         effectTransform = spawned;
         if (logic.Joint is { } joint) spawned.SetParent(joint, true);
     }

@@ -23,7 +23,7 @@ public sealed class StunEffectsInTheFightTests
     private static StunModifierLogic? HeroStun(Kelvaron.Ecs.Entity hero) =>
         hero.CharacterOfOrNull()?.GetModifiers().OfType<StunModifierLogic>().FirstOrDefault();
 
-    private static string? NameOf(IVfxLogic effect) => (effect as SpawnPrefabLogic)?.Spawned?.GameObject.Name;
+    private static string? NameOf(IVfxLogic effect) => (effect as SpawnPrefabLogic)?.SpawnedTransform?.GameObject.Name;
 
     [Fact]
     public void A_stun_flashes_once_at_its_onset_and_its_stars_fade_out_as_it_runs_down()
@@ -42,7 +42,7 @@ public sealed class StunEffectsInTheFightTests
         Assert.Contains("stunStars", stun.RunningEffects.Select(NameOf));
         var stars = stun.DissolveMaterial;
         Assert.NotNull(stars);
-        var burst = ((SpawnPrefabLogic)stun.RunningStartupEffects[0]).Spawned!;
+        var burst = ((SpawnPrefabLogic)stun.RunningStartupEffects[0]).SpawnedTransform!;
 
         game.Step((int)(seconds / 2 / GameDriver.FrameSeconds));
         Assert.InRange(stars!.GetFloat(StunModifierLogic.DissolveProperty), 0.35f, 0.65f);

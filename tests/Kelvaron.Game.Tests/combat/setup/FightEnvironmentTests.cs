@@ -52,7 +52,7 @@ public sealed class HitStopEffectTests
                     if (hero.FindOngoingSkill(hero.OngoingSkillIdAt(i)) is not KV.Combat.Skills.Logics.DefaultKvSkill running) continue;
                     foreach (var vfx in running.VfxElements)
                     {
-                        if (vfx.EffectLogic is not KV.Skills.SpawnPrefabLogic spawn || spawn.Spawned is null) continue;
+                        if (vfx.EffectLogic is not KV.Skills.SpawnPrefabLogic spawn || spawn.SpawnedTransform is null) continue;
                         (skill, effect) = (running, spawn);
                         return true;
                     }
@@ -61,7 +61,7 @@ public sealed class HitStopEffectTests
             }, 20);
         }
         Assert.NotNull(effect);
-        var particles = effect.Spawned!.GameObject.GetComponentsInChildren<Kelvaron.Engine.ParticleSystem>(true);
+        var particles = effect.SpawnedTransform!.GameObject.GetComponentsInChildren<Kelvaron.Engine.ParticleSystem>(true);
 
         hero.PauseSkillsForLockFrame();
         Assert.True(effect.Held);

@@ -148,7 +148,7 @@ public sealed class BossModeRoadTests
         TowerSteps.CloseAllTo<WMPopup>(game);
         hero.AddDiamond(1000, RewardSource.Developer);
         var (keysNow, diamonds) = ((int)hero.BossKeys.CurrentKeys(), (int)hero.Diamond.Value);
-        var row = game.Get<ConfigManager>().Get<KeyConfig>().PurchaseInfoFor(KeyType.Boss)!;
+        var row = game.Get<ConfigManager>().Get<KeyConfig>().GetPurchaseInfo(KeyType.Boss)!;
         game.Click(BossStrip(game).Transform.Find("btn_buyBossKeys")!.GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game) is not null), "no key purchase; on top: " + game.TopmostPopup?.GetType().Name);
         var buy = TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game)!;

@@ -87,7 +87,7 @@ public sealed class HubTests : IDisposable
         }
 
         // With today's purchases used up, the plus says so instead.
-        keys.AddPurchaseCount(config.KeyConfig.PurchaseInfoFor(KV.Config.KeyType.Adventure)!.maxPurchasePerDay);
+        keys.AddPurchaseCount(config.KeyConfig.GetPurchaseInfo(KV.Config.KeyType.Adventure)!.maxPurchasePerDay);
         _game.Click(stamina.Plus!);
         Assert.False(purchase.GameObject.ActiveInHierarchy);
         var tooltip = _game.Find<KV.Feature.TT.TooltipP>();

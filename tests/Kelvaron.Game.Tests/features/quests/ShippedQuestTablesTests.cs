@@ -95,7 +95,7 @@ public sealed class ShippedQuestTablesTests : IDisposable
         string? Of(QuestCookieName name) => quest.cookies.FirstOrDefault(c => c.Name == name)?.Value;
         var (node, map, difficulty) = (Of(QuestCookieName.DungeonId), Of(QuestCookieName.MapId), Of(QuestCookieName.Difficulty));
         if (node is null && map is null) return null;
-        var highest = Config.GameConstants.HighestAdventureNode;
+        var highest = Config.GameConstants.HighestAdventureStage;
         var playable = Config.Get<DungeonConfig>().dungeons.Values.Where(d =>
             (node is null || d.nodeId.ToString(CultureInfo.InvariantCulture) == node)
             && (map is null || d.mapId.ToString(CultureInfo.InvariantCulture) == map)

@@ -316,7 +316,7 @@ public sealed class TowerRoadTests
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
         hero.AddDiamond(1000, RewardSource.Developer);
         var (keys, diamonds) = ((int)hero.TowerKeys.CurrentKeys(), (int)hero.Diamond.Value);
-        var row = game.Get<ConfigManager>().Get<KeyConfig>().PurchaseInfoFor(KeyType.Tower)!;
+        var row = game.Get<ConfigManager>().Get<KeyConfig>().GetPurchaseInfo(KeyType.Tower)!;
 
         game.Click(tower.btn_buyKeys!);
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game) is not null));

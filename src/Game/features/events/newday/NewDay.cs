@@ -162,7 +162,7 @@ public sealed class NewDayCmd : Command
         foreach (var mode in new[] { KeyType.Adventure, KeyType.Tower, KeyType.Boss, KeyType.Altar })
         {
             var keys = Counter(mode);
-            if (config?.KeyConfigFor(mode) is { enableDailyMode: true } && keys.CurrentKeys() < keys.MaxKey) keys.Refill();
+            if (config?.GetKeyInfo(mode) is { enableDailyMode: true } && keys.CurrentKeys() < keys.MaxKey) keys.Refill();
             keys.ResetPurchaseCount();
         }
     }

@@ -165,7 +165,7 @@ public sealed class EntryKeyConfigCmd : Command
         if (!InjectionBinder.TryGetInstance<ConfigManager>(out var config) || !config.TryGet<KV.Config.KeyConfig>(out var keys)) return;
         foreach (var mode in new[] { KeyType.Adventure, KeyType.Tower, KeyType.Boss, KeyType.Altar })
         {
-            if (keys.KeyConfigFor(mode) is not { } entry) continue;
+            if (keys.GetKeyInfo(mode) is not { } entry) continue;
             var counter = mode switch
             {
                 KeyType.Adventure => character.AdventureKeys,

@@ -25,7 +25,7 @@ public static class KeyPacks
 {
     private static readonly Action NoClose = static () => { };
 
-    public static KeyPurchaseInfo? Info(ConfigManager config, KeyType mode) => config.TryGet<KeyConfig>(out var keys) ? keys.PurchaseInfoFor(mode) : null;
+    public static KeyPurchaseInfo? Info(ConfigManager config, KeyType mode) => config.TryGet<KeyConfig>(out var keys) ? keys.GetPurchaseInfo(mode) : null;
 
     /// <summary>
     /// Asks for the price of <paramref name="count"/> packs in diamonds (the spend command shows a shortage); once

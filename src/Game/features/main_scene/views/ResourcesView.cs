@@ -242,7 +242,7 @@ public class ResourcesView : View
         var below = current < key.MaxKey;
         timer.GameObject.SetActive(below);
         if (!below) return;
-        var daily = config?.KeyConfig.KeyConfigFor(type)?.enableDailyMode == true;
+        var daily = config?.KeyConfig.GetKeyInfo(type)?.enableDailyMode == true;
         timer.Text = daily
             ? LocalizedTerms.Resolve("REFRESH_IN") + " " + FormatClock(TimeUtils.SecondsToNextDay())
             : LocalizedTerms.Resolve("NEXT_KEY_IN") + " " + FormatClock(key.SecondsToNextKey());

@@ -221,7 +221,7 @@ public sealed class CheckShowTowerPopupCmd : Command
     /// <summary>Fills the tower keys to their maximum after a join when the key table refills them daily.</summary>
     public void ResetTowerKey()
     {
-        if (!ConfigManager.TryGet<KeyConfig>(out var keys) || keys.KeyConfigFor(KeyType.Tower) is not { enableDailyMode: true }) return;
+        if (!ConfigManager.TryGet<KeyConfig>(out var keys) || keys.GetKeyInfo(KeyType.Tower) is not { enableDailyMode: true }) return;
         var store = MainCharacterData.TowerKeys;
         if (store.CurrentKeys() < store.MaxKey) store.Refill();
     }

@@ -20,7 +20,7 @@ public sealed class BuyTowerKeyLogic(MainCharacterData mainCharacterData, Config
 
     public override void Purchase(int count, Action onDone) => buyBossKeySignal.Dispatch(count, onDone);
 
-    public static KeyPurchaseInfo? Info(ConfigManager config) => config.TryGet<KeyConfig>(out var keys) ? keys.PurchaseInfoFor(KeyType.Tower) : null;
+    public static KeyPurchaseInfo? Info(ConfigManager config) => config.TryGet<KeyConfig>(out var keys) ? keys.GetPurchaseInfo(KeyType.Tower) : null;
 }
 
 /// <summary>

@@ -35,7 +35,7 @@ public sealed class BuyAdventureKeyLogic
 
     /// <summary>The adventure row of the key purchase table; a table without one is a configuration fault.</summary>
     public static KeyPurchaseInfo Info(ConfigManager config) =>
-        config.KeyConfig.PurchaseInfoFor(KeyType.Adventure)
+        config.KeyConfig.GetPurchaseInfo(KeyType.Adventure)
         ?? throw new InvalidOperationException("KeyConfig has no purchase row for the adventure keys");
 }
 

@@ -221,7 +221,7 @@ public sealed class StoryChapterModel
             _open.Dispatch(Id, Difficulty);
             return;
         }
-        var comingSoon = new DungeonId(Id, 1, Difficulty).Ordinal > config.GameConstants.HighestAdventureNode.Ordinal;
+        var comingSoon = new DungeonId(Id, 1, Difficulty).Ordinal > config.GameConstants.HighestAdventureStage.Ordinal;
         _notify.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(comingSoon ? "COMING_SOON" : "CLICK_MAP_LOCK"), false));
     }
 }

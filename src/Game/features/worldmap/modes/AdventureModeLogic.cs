@@ -48,7 +48,7 @@ public class AdventureModeLogic : ModeLogic
         {
             next = ListIds(dungeon.Difficulty + 1).FirstOrDefault(id => nodes.FindNode(id) is not null);
         }
-        if (next is not null && next.Ordinal > config.GameConstants.HighestAdventureNode.Ordinal) next = null;
+        if (next is not null && next.Ordinal > config.GameConstants.HighestAdventureStage.Ordinal) next = null;
         return next is not null;
     }
 
@@ -72,7 +72,7 @@ public class AdventureModeLogic : ModeLogic
 
     public override int GetHighestMapId() => HighestMap;
 
-    public override Difficulty GetHighestDifficulty(ConfigManager config) => config.GameConstants.HighestAdventureNode.Difficulty;
+    public override Difficulty GetHighestDifficulty(ConfigManager config) => config.GameConstants.HighestAdventureStage.Difficulty;
 
     public override DungeonMode GetDungeonMode() => DungeonMode.Adventure;
 
@@ -120,7 +120,7 @@ public sealed class BossModeLogic : ModeLogic
         }
         if (!config.TryGet<BossModeConfig>(out var boss) || boss.FindNode(candidate) is not { } entry) return false;
         if (player.AdventureModeData.GetProgress(entry.GetRequiredStage()).Status <= NodeStatus.Unlocked) return false;
-        if (candidate.Ordinal > config.GameConstants.HighestBossModeNode.Ordinal) return false;
+        if (candidate.Ordinal > config.GameConstants.HighestBossStage.Ordinal) return false;
         next = candidate;
         return true;
     }

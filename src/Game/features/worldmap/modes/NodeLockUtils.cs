@@ -49,12 +49,12 @@ public static class NodeLockUtils
         {
             case DungeonMode.Adventure:
                 if (!inMaps) return LocalizedTerms.REACHED_HIGHEST_ADVENTURE_NODE;
-                if (dungeon.Ordinal > config.GameConstants.HighestAdventureNode.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
+                if (dungeon.Ordinal > config.GameConstants.HighestAdventureStage.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
                 return LocalizedTerms.CLICK_NODE_LOCK;
             case DungeonMode.BossMode:
                 if (!inMaps) return LocalizedTerms.REACHED_HIGHEST_ADVENTURE_NODE;
                 if (!config.TryGet<BossModeConfig>(out var boss) || boss.FindNode(dungeon) is not { } entry) return LocalizedTerms.Resolve("REACHED_HIGHEST_BOSS_NODE");
-                if (dungeon.Ordinal > config.GameConstants.HighestBossModeNode.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
+                if (dungeon.Ordinal > config.GameConstants.HighestBossStage.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
                 var required = entry.GetRequiredStage();
                 var adventure = WorldMapUtils.GetModeLogicByMode(DungeonMode.Adventure);
                 if (adventure is not null && adventure.GetNodeProgress(required, player).Status > NodeStatus.Unlocked) return LocalizedTerms.CLICK_NODE_LOCK;

@@ -22,7 +22,7 @@ public sealed class AdventureModeData
         if (!config.TryGet<GameConfigConstant>(out var constants) || constants.constant.mapUnlockWhenInit is null
             || constants.constant.highestAdventureMapPlayable is null) return;
         var start = constants.constant.StartStage;
-        var last = constants.constant.HighestAdventureNode;
+        var last = constants.constant.HighestAdventureStage;
         var lowest = WorldMapUtils.GetModeLogicByMode(DungeonMode.Adventure)!.GetLowestMapId();
         for (var d = Difficulty.Normal; d <= start.Difficulty; d++)
         {
