@@ -75,7 +75,7 @@ public sealed class BattlePassQuestContainer : View
     public void Refresh()
     {
         if (!Registered) return;
-        var quests = Sorted(BattlePassUtils.GetQuests(CurrentTab, ConfigManager, Tracker), TimeUtils.Now());
+        var quests = Sorted(BattlePassUtils.GetQuests(BattlePassQuestTabUtils.ToQuestType(CurrentTab), ConfigManager, Tracker), TimeUtils.Now());
         for (var i = 0; i < rows.Count; i++)
         {
             if (i < quests.Count) rows[i].Show(quests[i]);
@@ -214,4 +214,15 @@ public sealed class BattlePassQuestContainerMediator : Mediator
         View.Refresh();
         View.GetComponentInParent<BattlePassPopup>()?.RefreshTabs();
     }
+}
+
+/// <summary>The quest type a quest tab lists.</summary>
+public static class BattlePassQuestTabUtils
+{
+    /// <summary>The tab's own type for the three quest tabs; any other value is no tab of this screen.</summary>
+    public static BattlePassQuestType ToQuestType(BattlePassQuestType tab) => tab switch
+    {
+        BattlePassQuestType.Main or BattlePassQuestType.Daily or BattlePassQuestType.Weekly => tab,
+        _ => throw new InvalidOperationException("Not found quest tab type for " + (int)tab),
+    };
 }
