@@ -200,6 +200,28 @@ public sealed class BattlePassPlayTests : IDisposable
     }
 
     [Fact]
+    public void Each_quest_tab_places_its_dot_icon_name_and_time_from_its_left_edge()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        _game.Click(_game.Object("btn_tab_Quest")!);
+        _game.Step(2);
+        var tabs = popup.questContainer!.tabController!.Tabs;
+        Assert.Equal(3, tabs.Count);
+        foreach (var tab in tabs)
+        {
+            var half = tab.background!.Width / 2f;
+            var dot = tab.notify!.Transform.LocalPosition;
+            Assert.Equal((210f, 33f), (dot.X + half, dot.Y));
+            Assert.Equal((29f, 0f), (tab.icon!.Transform.LocalPosition.X + half, tab.icon.Transform.LocalPosition.Y));
+            foreach (var label in tab.labels)
+                Assert.Equal((Kelvaron.Widgets.UIPivot.Left, -46f, 4f), (label.Pivot, label.Transform.LocalPosition.X, label.Transform.LocalPosition.Y));
+            var time = tab.lbTime!;
+            Assert.Equal((Kelvaron.Widgets.UIPivot.Left, 62.5f, -26f), (time.Pivot, time.Transform.LocalPosition.X + half, time.Transform.LocalPosition.Y));
+        }
+    }
+
+    [Fact]
     public void A_new_level_pops_its_badge_in_and_bursts_behind_it()
     {
         ReachHub();
