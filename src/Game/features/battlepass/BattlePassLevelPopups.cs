@@ -110,23 +110,39 @@ public sealed class BattlePassBuyLevelPopupMediator : Mediator
     }
 }
 
-/// <summary>Congratulates on a new battle pass level; it stays up for at least half a second.</summary>
+/// <summary>Congratulates on a new battle pass level with a pop and a burst; it stays up for at least half a second.</summary>
 public sealed class BattlePassLevelUpPopup : BasePopup
 {
     public const float MinimumSeconds = 0.5f;
 
     public UILabel? lbLevel;
+    public UITweener? PlayTween;
+    public GameObject? wg_fx;
 
+    public GameObject? FxObject { get; private set; }
+
+    private readonly List<UITweener> _tweeners = new();
     private float _shownFor;
 
     public bool CanClose => _shownFor >= MinimumSeconds;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (wg_fx is not null)
+            FxObject = KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.BattlePassLevelUp, wg_fx, 3, addRenderQueueController: true, disablePlayOnAwake: true);
+        _tweeners.AddRange(GameObject.GetComponentsInChildren<UITweener>(true));
+    }
 
     public override bool EnableBack() => true;
 
     protected override void OnShowPopup<T>(T parameter)
     {
         _shownFor = 0;
+        foreach (var tween in _tweeners) tween.ResetToBeginning();
         if (parameter is BattlePassLevelUpPopupParameter p && lbLevel is not null) lbLevel.Text = p.Level.ToString(CultureInfo.InvariantCulture);
+        PlayTween?.PlayForward();
+        KV.Core.GameUtils.ShowEffect(FxObject, true, 0f);
     }
 
     public override void Close(object? sender = null)

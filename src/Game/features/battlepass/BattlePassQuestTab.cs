@@ -75,7 +75,7 @@ public sealed class BattlePassQuestContainer : View
     public void Refresh()
     {
         if (!Registered) return;
-        var quests = Sorted(BattlePassUtils.GetQuests(CurrentTab, ConfigManager, Tracker), TimeUtils.Now());
+        var quests = Sorted(BattlePassUtils.GetQuests(BattlePassQuestTabUtils.ToQuestType(CurrentTab), ConfigManager, Tracker), TimeUtils.Now());
         for (var i = 0; i < rows.Count; i++)
         {
             if (i < quests.Count) rows[i].Show(quests[i]);
@@ -130,7 +130,9 @@ public sealed class BattlePassQuestTabController(GameObject parent, List<KV.Feat
 {
     public override int OffsetY => -51;
     public override float OffsetX => 6;
-    public override int ItemWidth => 216;
+    public const int TabWidth = 216;
+
+    public override int ItemWidth => TabWidth;
     public override int ItemHeight => 82;
     public override int GridItemHeightOffset => 6;
     public override int TooggleGroup => 10;
@@ -149,11 +151,22 @@ public sealed class BattlePassQuestTabView : KV.Feature.IT.AbsTab<BattlePassQues
 
     public override string GetTabName(BattlePassQuestType tab) => LocalizedTerms.Resolve("BATTLE_PASS_QUEST_" + tab.ToString().ToUpperInvariant());
 
+    /// <summary>Where the red dot, the icon and the time left stand, from the tab's left edge (the tab's own origin is its centre).</summary>
+    public static readonly System.Numerics.Vector2 DotFromLeftEdge = new(210, 33);
+
+    public const float IconFromLeftEdge = 29;
+    public static readonly System.Numerics.Vector2 TimeFromLeftEdge = new(62.5f, -26);
+
+    private static float Half => BattlePassQuestTabController.TabWidth / 2f;
+
     public override void OnMapValue()
     {
+        // The name starts left of the middle, right of the icon, with the time left under it.
         foreach (var label in labels)
         {
-            label.Transform.LocalPosition = new System.Numerics.Vector3(30, 12, 0);
+            label.Pivot = UIPivot.Left;
+            label.Alignment = UITextAlignment.Left;
+            label.Transform.LocalPosition = new System.Numerics.Vector3(-46, 4, 0);
             label.SetDimensions(136, 36);
         }
         if (background is not null)
@@ -163,19 +176,24 @@ public sealed class BattlePassQuestTabView : KV.Feature.IT.AbsTab<BattlePassQues
             selectedSprite.Color = KV.Feature.IT.HighlightedIconTab<BattlePassQuestType>.Highlight;
             selectedSprite.GameObject.SetActive(false);
         }
-        icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", "empty", 48, 48, 10, -72, 0, UISpriteType.Simple);
+        icon = KV.Content.Templates.UiKit.Sprite(GameObject, "sp_icon", "empty", 48, 48, 10, IconFromLeftEdge - Half, 0, UISpriteType.Simple);
     }
 
-    // The dot keeps to the tab's top right corner.
     public override void OnCreated()
     {
-        if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(96, 30, 0);
+        if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(DotFromLeftEdge.X - Half, DotFromLeftEdge.Y, 0);
     }
 
     public override void OnInit()
     {
         // The time left is added after the tab's name is written, so it never shows the name.
-        lbTime ??= KV.Content.Templates.UiKit.Label(GameObject, "lb_time", string.Empty, TextSizes.Small, 5, 30, -20, 136, 24, UIStyle.TextDim);
+        if (lbTime is null)
+        {
+            lbTime = KV.Content.Templates.UiKit.Label(GameObject, "lb_time", string.Empty, TextSizes.Small, 5, TimeFromLeftEdge.X - Half, TimeFromLeftEdge.Y, 136, 24, UIStyle.TextDim);
+            lbTime.Pivot = UIPivot.Left;
+            lbTime.Alignment = UITextAlignment.Left;
+            lbTime.Transform.LocalPosition = new System.Numerics.Vector3(TimeFromLeftEdge.X - Half, TimeFromLeftEdge.Y, 0);
+        }
         if (icon is null) return;
         var name = BattlePassQuestContainer.TabIcon(value);
         icon.GameObject.SetActive(name.Length > 0);
@@ -214,4 +232,15 @@ public sealed class BattlePassQuestContainerMediator : Mediator
         View.Refresh();
         View.GetComponentInParent<BattlePassPopup>()?.RefreshTabs();
     }
+}
+
+/// <summary>The quest type a quest tab lists.</summary>
+public static class BattlePassQuestTabUtils
+{
+    /// <summary>The tab's own type for the three quest tabs; any other value is no tab of this screen.</summary>
+    public static BattlePassQuestType ToQuestType(BattlePassQuestType tab) => tab switch
+    {
+        BattlePassQuestType.Main or BattlePassQuestType.Daily or BattlePassQuestType.Weekly => tab,
+        _ => throw new InvalidOperationException("Not found quest tab type for " + (int)tab),
+    };
 }

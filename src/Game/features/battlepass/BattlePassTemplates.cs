@@ -272,8 +272,14 @@ public static class BattlePassTemplates
         var root = UiKit.Root("BattlePassLevelUpPopup");
         var popup = root.AddComponent<BattlePassLevelUpPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BATTLE_PASS_LEVEL_UP"), 560, 380);
-        UiKit.Sprite(root, "Badge", "bg_46", 150, 150, 3, 0, 0, UISpriteType.Simple);
-        popup.lbLevel = UiKit.Label(root, "lb_level", "1", TextSizes.Title + 20, 4, 0, 0, 140, 90, UIStyle.Accent);
+        var badge = UiKit.Child(root, "Badge");
+        popup.wg_fx = UiKit.Child(badge, "wg_fx");
+        UiKit.Sprite(badge, "sp_badge", "bg_46", 150, 150, 3, 0, 0, UISpriteType.Simple);
+        popup.lbLevel = UiKit.Label(badge, "lb_level", "1", TextSizes.Title + 20, 4, 0, 0, 140, 90, UIStyle.Accent);
+        // The badge pops in as the popup shows.
+        var pop = TweenScale.Begin(badge, 0.25f, Vector3.One);
+        pop.From = new Vector3(0.6f, 0.6f, 1f);
+        popup.PlayTween = pop;
         UiKit.Label(root, "lb_tip", LocalizedTerms.Resolve("BATTLE_PASS_LEVEL_UP_TIP"), TextSizes.Body, 3, 0, -120, 480, 30, UIStyle.TextDim);
         return root;
     }

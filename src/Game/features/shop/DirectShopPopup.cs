@@ -170,7 +170,7 @@ public sealed class DirectShopItemView : View
             if (currency is not null) sp_priceCurrency.SpriteName = currency.Sprite;
         }
         logic.BonusValue(binder, out var bonus, out var limited, out var permanent);
-        foreach (var label in bonusLabels) label.Text = "+" + ItemView.NumberText(bonus);
+        foreach (var label in bonusLabels) label.Text = ItemView.NumberText(bonus);
         limitedBonus?.SetActive(limited);
         permanentBonus?.SetActive(permanent);
         if (lb_lock is not null)
@@ -198,24 +198,32 @@ public sealed class ShopDirectTabView : AbsTab<DirectShopTab>
 
     public override string GetTabName(DirectShopTab tabValue) => LocalizedTerms.Resolve("SHOP_TAB_" + tabValue.ToString().ToUpperInvariant());
 
+    /// <summary>Where the marker and the icon stand, from the tab's left edge (the tab's own origin is its centre).</summary>
+    public static readonly System.Numerics.Vector2 MarkerFromLeftEdge = new(284, 31);
+
+    public const float IconFromLeftEdge = 52;
+    public const int IconHeight = 100;
+
     public override void OnMapValue()
     {
-        // The marker at the top right corner, the caption left-aligned after the icon at the left.
-        marker = UiKit.Sprite(GameObject, "Notify", "icon_notify", 22, 22, 12, 130, 26, UISpriteType.Simple);
+        var half = DirectShopTabBar.TabWidth / 2f;
+        marker = UiKit.Sprite(GameObject, "Notify", "icon_notify", 22, 22, 12, MarkerFromLeftEdge.X - half, MarkerFromLeftEdge.Y, UISpriteType.Simple);
         marker.GameObject.SetActive(false);
+        // The captions start left of the middle, right of the icon.
         foreach (var label in labels)
         {
+            label.Pivot = UIPivot.Left;
             label.Alignment = UITextAlignment.Left;
             label.SetDimensions(180, 50);
-            label.Transform.LocalPosition = new Vector3(20, 0, 0);
+            label.Transform.LocalPosition = new Vector3(-38, 0, 0);
         }
-        icon = UiKit.Sprite(GameObject, "sp_icon", "empty", 50, 50, 10, -100, 0, UISpriteType.Simple);
+        icon = UiKit.Sprite(GameObject, "sp_icon", "empty", IconHeight, IconHeight, 10, IconFromLeftEdge - half, 0, UISpriteType.Simple);
     }
 
     public override void OnInit()
     {
         base.OnInit();
-        if (icon is not null) icon.SpriteName = "icon_shop" + value;
+        new SpriteInfo("IconAtlas", "icon_shop" + value, IconHeight).ApplyTo(icon);
     }
 
     public override void OnUpdateData()

@@ -246,6 +246,8 @@ public sealed class BannerBuyButtonContainer : View
             bg.SpriteName = "btn_7";
             bg.SetDimensions(226, 58);
         }
+        // The price icons stand 2.5 times their base height on these wide buttons.
+        button.SetScale(2.5f);
         ButtonDetector.GetOrAdd(button.GameObject).onClick.Add(_ => press());
         return button;
     }

@@ -192,7 +192,9 @@ public sealed class DirectShopTabBar : AbsTabController<DirectShopTab, ShopDirec
 
     public override int OffsetY => -65;
     public override float OffsetX => 13;
-    public override int ItemWidth => 290;
+    public const int TabWidth = 290;
+
+    public override int ItemWidth => TabWidth;
     public override int ItemHeight => 74;
     public override int GridItemHeightOffset => 18;
     // Its own group: the store opens over the card shop (from the diamonds' plus) without switching its tabs.

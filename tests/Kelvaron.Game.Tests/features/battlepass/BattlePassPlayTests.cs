@@ -200,6 +200,50 @@ public sealed class BattlePassPlayTests : IDisposable
     }
 
     [Fact]
+    public void Each_quest_tab_places_its_dot_icon_name_and_time_from_its_left_edge()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        _game.Click(_game.Object("btn_tab_Quest")!);
+        _game.Step(2);
+        var tabs = popup.questContainer!.tabController!.Tabs;
+        Assert.Equal(3, tabs.Count);
+        foreach (var tab in tabs)
+        {
+            var half = tab.background!.Width / 2f;
+            var dot = tab.notify!.Transform.LocalPosition;
+            Assert.Equal((210f, 33f), (dot.X + half, dot.Y));
+            Assert.Equal((29f, 0f), (tab.icon!.Transform.LocalPosition.X + half, tab.icon.Transform.LocalPosition.Y));
+            foreach (var label in tab.labels)
+                Assert.Equal((Kelvaron.Widgets.UIPivot.Left, -46f, 4f), (label.Pivot, label.Transform.LocalPosition.X, label.Transform.LocalPosition.Y));
+            var time = tab.lbTime!;
+            Assert.Equal((Kelvaron.Widgets.UIPivot.Left, 62.5f, -26f), (time.Pivot, time.Transform.LocalPosition.X + half, time.Transform.LocalPosition.Y));
+        }
+    }
+
+    [Fact]
+    public void A_new_level_pops_its_badge_in_and_bursts_behind_it()
+    {
+        ReachHub();
+        OpenBattlePass();
+        _game.Click(_game.Object("btn_tab_Quest")!);
+        _game.Click(_game.Object("btn_quest_Main")!);
+        _game.Step(2);
+        var row = Shown<BattlePassPopup>()!.questContainer!.rows.First(r => r.GameObject.ActiveSelf && r.Quest!.CanClaim());
+        _game.Click(row.btnClaim!);
+        Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is not null));
+        var levelUp = Shown<BattlePassLevelUpPopup>()!;
+        Assert.Equal("1", levelUp.lbLevel!.Text);
+        Assert.NotNull(levelUp.FxObject);
+        Assert.True(levelUp.FxObject!.ActiveInHierarchy, "no burst under the level");
+        Assert.Same(levelUp.wg_fx!.Transform, levelUp.FxObject.Transform.Parent);
+        var pop = levelUp.PlayTween!;
+        Assert.True(pop.Enabled, "the badge does not pop in");
+        Assert.True(_game.Until(() => !pop.Enabled));
+        Assert.Equal(System.Numerics.Vector3.One, pop.GameObject.Transform.LocalScale);
+    }
+
+    [Fact]
     public void The_first_fight_fills_a_season_quest_whose_claim_levels_the_pass_and_the_level_reward_is_claimed_once()
     {
         ReachHub();

@@ -82,4 +82,17 @@ public sealed class BattlePassQuestTests : IDisposable
             ? TimeUtils.FormatLongDuration((int)(running.EndDate - TimeUtils.UtcNow()).TotalSeconds, false, true)
             : "BATTLE_PASS_ENDED");
     }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, null)]
+    [InlineData(2, null)]
+    [InlineData(3, "Not found quest tab type for 3")]
+    [InlineData(-1, "Not found quest tab type for -1")]
+    public void A_quest_tab_lists_its_own_type_and_no_other_value_is_a_tab(int value, string? error)
+    {
+        var tab = (BattlePassQuestType)value;
+        if (error is null) Assert.Equal(tab, BattlePassQuestTabUtils.ToQuestType(tab));
+        else Assert.Equal(error, Assert.Throws<InvalidOperationException>(() => BattlePassQuestTabUtils.ToQuestType(tab)).Message);
+    }
 }

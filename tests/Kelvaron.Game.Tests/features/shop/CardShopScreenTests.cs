@@ -2,6 +2,7 @@ using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using Kelvaron.Game.Tests.Features.CharacterScreens;
 using KV.Config;
+using KV.Core.Resources;
 using KV.ES;
 using KV.Feature.CV;
 using KV.Feature.MS;
@@ -435,5 +436,21 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.Same(fx.weaponHolders[Hero.GroupId - 1].Transform, fx.Model!.Transform.Parent);
         Assert.True(fx.weaponStage!.ActiveInHierarchy);
         Assert.True(fx.Model.GetComponent<Animation>()!.IsPlaying("Weapon_Card_char" + Hero.GroupId));
+    }
+
+    [Fact]
+    public void The_draw_buttons_show_their_price_icon_two_and_a_half_times_its_base_height()
+    {
+        ReachHub();
+        var shop = OpenShop();
+        var buttons = shop.bannerInfoView!.buttons!;
+        foreach (var button in new[] { buttons.button1!, buttons.button2! })
+        {
+            Assert.Equal("btn_7", button.sp_bg!.SpriteName);
+            Assert.Equal((226, 58), (button.sp_bg.Width, button.sp_bg.Height));
+            Assert.Contains(button.Currency, new[] { ResourceType.CardAll, ResourceType.CardSpecific });
+            // A draw card's icon is 20 high on a plain price button.
+            Assert.Equal(50, button.sp_currency!.Height);
+        }
     }
 }

@@ -456,6 +456,42 @@ public sealed class HubShopTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_store_tabs_wear_their_marker_icon_and_caption_where_the_tab_places_them()
+    {
+        OnHub();
+        Scene.GetInstance<ShowDirectShopPopupSignal>().Dispatch(DirectShopTab.Diamond);
+        Assert.True(_game.Until(() => Shown<DirectShopPopup>() is { tabBar: not null }, 60), "the store did not open");
+        var tabs = Shown<DirectShopPopup>()!.tabBar!.Tabs;
+        Assert.Contains(tabs, t => t.value == DirectShopTab.Diamond);
+        foreach (var tab in tabs)
+        {
+            var half = tab.background!.Width / 2f;
+            var marker = tab.marker!.Transform.LocalPosition;
+            Assert.Equal((284f, 31f), (marker.X + half, marker.Y));
+            var icon = tab.icon!;
+            Assert.Equal((52f, 0f), (icon.Transform.LocalPosition.X + half, icon.Transform.LocalPosition.Y));
+            Assert.Equal(("IconAtlas", "icon_shop" + tab.value, 100), (icon.AtlasName, icon.SpriteName, icon.Height));
+            foreach (var label in tab.labels)
+                Assert.Equal((Kelvaron.Widgets.UIPivot.Left, -38f, 0f), (label.Pivot, label.Transform.LocalPosition.X, label.Transform.LocalPosition.Y));
+        }
+    }
+
+    [Fact]
+    public void A_diamond_packs_bonus_reads_as_the_plain_grouped_number_on_every_bonus_label()
+    {
+        OnHub();
+        Scene.GetInstance<ShowDirectShopPopupSignal>().Dispatch(DirectShopTab.Diamond);
+        Assert.True(_game.Until(() => Shown<DirectShopPopup>() is { offers.tiles.Count: > 0 }, 60), "the store did not open");
+        var tiles = Shown<DirectShopPopup>()!.offers!.tiles.Where(t => t.GameObject.ActiveSelf).ToList();
+        Assert.NotEmpty(tiles);
+        foreach (var tile in tiles)
+        {
+            tile.Shown!.BonusValue(Scene, out var bonus, out _, out _);
+            Assert.All(tile.bonusLabels, label => Assert.Equal(ItemView.NumberText(bonus), label.Text));
+        }
+    }
+
     private static (float X0, float X1, float Y0, float Y1) Box(Kelvaron.Widgets.UIWidget w)
     {
         var c = w.WorldCorners;
