@@ -125,7 +125,6 @@ public sealed class SelectConsumableItemPopup : BasePopup
     }
 }
 
-/// <summary>Connects the selection popup to the potion signals while it is registered.</summary>
 /// <summary>One potion cell of the choice: a tap on it selects its kind.</summary>
 public sealed class SelectConsumableItemView : View
 {
@@ -161,6 +160,7 @@ public sealed class SelectConsumableItemMediator : Mediator
     }
 }
 
+/// <summary>Connects the selection popup to the potion signals while it is registered.</summary>
 public sealed class SelectConsumableItemPopupMediator : Mediator
 {
     [Inject] public SelectConsumableItemPopup View { get; set; } = null!;
