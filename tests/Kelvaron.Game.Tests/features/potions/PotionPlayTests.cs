@@ -59,6 +59,23 @@ public sealed class PotionPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_beside_the_choice_closes_it_and_a_tap_on_its_frame_does_not()
+    {
+        OnTheHub();
+        _game.Click(_game.Object("btn_potionSlot0")!);
+        Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is not null));
+        _game.Step(2);
+        var popup = Shown<SelectConsumableItemPopup>()!;
+        var frame = popup.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
+        // On the frame, over its notice: the choice stays.
+        _game.Click(frame.GameObject);
+        _game.Step(2);
+        Assert.Same(popup, Shown<SelectConsumableItemPopup>());
+        _game.ClickAt(new System.Numerics.Vector2(8, _game.Host.Screen.Height - 8));
+        Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is null, 60), "a tap beside the choice left it open");
+    }
+
+    [Fact]
     public void A_potion_picked_on_the_hub_sits_in_the_fights_slot_and_G_drinks_it_and_heals()
     {
         var hero = OnTheHub();
