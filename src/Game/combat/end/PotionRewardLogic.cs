@@ -20,7 +20,7 @@ public sealed class PotionRewardLogic : AmountRewardLogic
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is PotionRewardLogic p && p.potion == potion;
 
     public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new PotionRewardVisualInfo(potion, Look.Icon, Look.Frame, Look.DescriptionKey, RewardTexts.FormatAmount(value), EquipmentUtilities.CharacterOf(character), config);
+        new PotionRewardVisualInfo(potion, Look.Icon, KV.Feature.PO.PotionUtils.GetRarity(config), Look.DescriptionKey, RewardTexts.FormatAmount(value), EquipmentUtilities.CharacterOf(character), config);
 
     /// <summary>A potion's look: its description carries the kind's effect value for the hero.</summary>
     private sealed class PotionRewardVisualInfo(PotionType type, string icon, Rarity rarity, string descriptionKey, string amountText, CharacterId hero, ConfigManager config)

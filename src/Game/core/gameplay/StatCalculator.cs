@@ -150,7 +150,7 @@ public static class StatCalculator
         if (type is StatType.AtkFlat or StatType.DefFlat or StatType.HpFlat or (>= StatType.FireAtkFlat and <= StatType.IceAtkFlat))
             sheet.GetEntry(type).AddFlat((float)value);
         else
-            sheet.GetEntry(type).AddScale((float)value);
+            sheet.GetEntry(type).Add((float)value);
         return sheet;
     }
 }

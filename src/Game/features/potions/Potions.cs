@@ -61,6 +61,12 @@ public static class PotionUtils
         }
     }
 
+    /// <summary>The rarity every potion shares, from the consumables' constants; Magic when the table has none.</summary>
+    public static Rarity GetRarity(ConfigManager? config) =>
+        config is not null && config.TryGet<ConsumableItemConfig>(out var table) && table.constant.ContainsKey("1")
+            ? table.GetConstant().GetRarity()
+            : Rarity.Magic;
+
     /// <summary>"icon_potion_" and the kind's name with its first letter lowered.</summary>
     public static string GetIconName(PotionType type)
     {

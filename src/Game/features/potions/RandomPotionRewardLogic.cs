@@ -47,10 +47,10 @@ public sealed class RandomPotionRewardLogic : AbsRewardLogic
 
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => false;
 
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new RandomPotionRewardVisualInfo(potionRewardInfo);
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new RandomPotionRewardVisualInfo(potionRewardInfo, config);
 
     /// <summary>A random potion shows its definition, not a drawn kind: one look per category of what it may give.</summary>
-    public sealed class RandomPotionRewardVisualInfo(PotionRewardInfo? info) : AbsVisualInfo
+    public sealed class RandomPotionRewardVisualInfo(PotionRewardInfo? info, ConfigManager? config) : AbsVisualInfo
     {
         public enum PotionCategory
         {
@@ -80,7 +80,7 @@ public sealed class RandomPotionRewardLogic : AbsRewardLogic
 
         public override string IconName() => Look().Icon;
         public override string IconAtlasName() => "IconAtlas";
-        public override Rarity Rarity() => Config.Rarity.Magic;
+        public override Rarity Rarity() => PotionUtils.GetRarity(config);
         public override string Name() => RewardTexts.Line(Look().DescriptionKey, 0);
         public override string ItemType() => RewardTexts.Line(Look().DescriptionKey, 1);
         public override string Desc() => RewardTexts.Line(Look().DescriptionKey, 2);

@@ -65,7 +65,11 @@ public sealed class SelectConsumableItemPopup : BasePopup
     {
         var width = empty ? EmptyWidth : KV.Content.Templates.PopupTemplates.MainWidth;
         var height = empty ? EmptyHeight : KV.Content.Templates.PopupTemplates.MainHeight;
-        if (Transform.Find("Background")?.GameObject.GetComponent<UISprite>() is { } frame) frame.SetDimensions(width, height);
+        if (Transform.Find("Background")?.GameObject is { } back)
+        {
+            back.GetComponent<UISprite>()?.SetDimensions(width, height);
+            if (back.GetComponent<UIBoxCollider>() is { } box) box.Size = new System.Numerics.Vector3(width, height, 0);
+        }
         if (Transform.Find("btn_close") is { } close) close.LocalPosition = new System.Numerics.Vector3(width / 2f - 44, height / 2f - 44, 0);
         if (lbTitle is not null) lbTitle.Transform.LocalPosition = new System.Numerics.Vector3(0, height / 2f - 40, 0);
         if (emptyMarker is not null) emptyMarker.Transform.LocalPosition = new System.Numerics.Vector3(empty ? 0 : -306, 0, 0);
@@ -125,7 +129,6 @@ public sealed class SelectConsumableItemPopup : BasePopup
     }
 }
 
-/// <summary>Connects the selection popup to the potion signals while it is registered.</summary>
 /// <summary>One potion cell of the choice: a tap on it selects its kind.</summary>
 public sealed class SelectConsumableItemView : View
 {
@@ -161,6 +164,7 @@ public sealed class SelectConsumableItemMediator : Mediator
     }
 }
 
+/// <summary>Connects the selection popup to the potion signals while it is registered.</summary>
 public sealed class SelectConsumableItemPopupMediator : Mediator
 {
     [Inject] public SelectConsumableItemPopup View { get; set; } = null!;
@@ -205,6 +209,9 @@ public static class SelectConsumableItemTemplates
         const int width = PopupTemplates.MainWidth, height = PopupTemplates.MainHeight;
         var close = PopupTemplates.Frame(root, popup, string.Empty, width, height, closeRunsClose: false);
         UiKit.OnClick(close.GameObject, _ => popup.OnCloseButton());
+        // A tap beside the frame closes the choice as the close button does; the frame takes the taps on itself.
+        if (root.Transform.Find("Background")?.GameObject is { } frame) frame.AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(width, height, 0);
+        if (root.Transform.Find("Mask")?.GameObject is { } mask) UiKit.OnClick(mask, _ => popup.OnCloseButton());
         popup.lbTitle = root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>();
         for (var i = 0; i < SelectConsumableItemPopup.CellCount; i++)
         {

@@ -9,7 +9,7 @@ public class StatSheetTests
     {
         var sheet = new StatSheet();
         sheet.GetEntry(StatType.AtkFlat).AddFlat(100);
-        sheet.GetEntry(StatType.AtkScale).AddScale(0.2f);
+        sheet.GetEntry(StatType.AtkScale).Add(0.2f);
 
         Assert.Equal(120f, sheet.GetEntry(StatType.AtkFlat).Total(), 3);
         Assert.Same(sheet.GetEntry(StatType.AtkFlat), sheet.GetEntry(StatType.AtkScale));
@@ -35,7 +35,7 @@ public class StatSheetTests
     public void Unpaired_kind_sums_both_adds_into_its_flat_part()
     {
         var entry = new StatSheet().GetEntry(StatType.DustScale);
-        entry.AddScale(0.25f);
+        entry.Add(0.25f);
         entry.AddFlat(0.5f);
         Assert.Equal(0.75f, entry.Total(), 4);
         Assert.Equal(0f, entry.Scale);
@@ -58,8 +58,8 @@ public class StatSheetTests
         target.GetEntry(StatType.HpFlat).AddFlat(10);
         var source = new StatSheet();
         source.GetEntry(StatType.HpFlat).AddFlat(5);
-        source.GetEntry(StatType.HpScale).AddScale(1f);
-        source.GetEntry(StatType.DustScale).AddScale(0.1f);
+        source.GetEntry(StatType.HpScale).Add(1f);
+        source.GetEntry(StatType.DustScale).Add(0.1f);
 
         Assert.Same(target, StatSheet.Merge(target, source));
 

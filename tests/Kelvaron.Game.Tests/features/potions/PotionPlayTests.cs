@@ -40,14 +40,20 @@ public sealed class PotionPlayTests : IDisposable
         Assert.Matches(@"\d+%", tip);
     }
 
-    [Fact]
-    public void The_choice_of_a_slot_with_nothing_to_choose_is_a_small_notice_not_an_empty_full_screen()
+    /// <summary>A new player on the hub opens the first potion slot's choice, which has nothing to list.</summary>
+    private SelectConsumableItemPopup EmptySlotChoiceOnTheHub()
     {
         OnTheHub();
         _game.Click(_game.Object("btn_potionSlot0")!);
         Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is not null));
         _game.Step(2);
-        var popup = Shown<SelectConsumableItemPopup>()!;
+        return Shown<SelectConsumableItemPopup>()!;
+    }
+
+    [Fact]
+    public void The_choice_of_a_slot_with_nothing_to_choose_is_a_small_notice_not_an_empty_full_screen()
+    {
+        var popup = EmptySlotChoiceOnTheHub();
         Assert.True(popup.emptyMarker!.ActiveInHierarchy);
         var frame = popup.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
         Assert.Equal((SelectConsumableItemPopup.EmptyWidth, SelectConsumableItemPopup.EmptyHeight), (frame.Width, frame.Height));
@@ -56,6 +62,19 @@ public sealed class PotionPlayTests : IDisposable
         Assert.True(close.GetComponent<Kelvaron.Widgets.UIWidget>()!.WorldCorners[2].X <= frame.WorldCorners[2].X);
         _game.Click(close);
         Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is null, 60));
+    }
+
+    [Fact]
+    public void A_tap_beside_the_choice_closes_it_and_a_tap_on_its_frame_does_not()
+    {
+        var popup = EmptySlotChoiceOnTheHub();
+        var frame = popup.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
+        // On the frame, over its notice: the choice stays.
+        _game.Click(frame.GameObject);
+        _game.Step(2);
+        Assert.Same(popup, Shown<SelectConsumableItemPopup>());
+        _game.ClickAt(new System.Numerics.Vector2(8, _game.Host.Screen.Height - 8));
+        Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is null, 60), "a tap beside the choice left it open");
     }
 
     [Fact]

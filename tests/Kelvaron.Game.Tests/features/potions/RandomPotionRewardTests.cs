@@ -65,4 +65,24 @@ public sealed class RandomPotionRewardTests
         Assert.IsType<RandomPotionRewardLogic>(new ObscureRewardLogic(41, 3, true).Generate("1_1", config));
         Assert.Equal((PotionType.FireBomb, 3), new ObscureRewardLogic(42, 3, true).Generate("1_1", config) is PotionRewardLogic p ? (p.PotionType, p.Quantity()) : default);
     }
+
+    [Theory]
+    [InlineData("Epic", Rarity.Epic)]
+    [InlineData("Magic", Rarity.Magic)]
+    public void Both_potion_rewards_show_the_rarity_the_consumables_constants_give(string written, Rarity expected)
+    {
+        var table = new ConsumableItemConfig();
+        table.constant["1"] = new ConsumableConstantRow { consumableItemRarity = written };
+        var config = new ConfigManager(new NoConfigFiles());
+        config.Register(table, "");
+        var hero = new MainCharacterData();
+        Assert.Equal(expected, new PotionRewardLogic(PotionType.Hp, 2).RewardVisualInfo(hero, config).Rarity());
+        Assert.Equal(expected, new RandomPotionRewardLogic(Definition("Hp=10"), 2).RewardVisualInfo(hero, config).Rarity());
+    }
+}
+
+file sealed class NoConfigFiles : IConfigTextLoader
+{
+    public Kelvaron.Engine.IPromise<string> Load(string path, ResourceGroup group, LoadMode mode) =>
+        Kelvaron.Engine.Promise.Rejected<string>(new FileNotFoundException(path));
 }

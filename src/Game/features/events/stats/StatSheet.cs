@@ -14,7 +14,8 @@ public sealed class StatEntry
 
     public void AddFlat(float value) => Flat += value;
 
-    public void AddScale(float value)
+    /// <summary>A percentage: into the scale of a paired entry, into the one sum of an unpaired one.</summary>
+    public void Add(float value)
     {
         if (Paired) Scale += value;
         else Flat += value;
