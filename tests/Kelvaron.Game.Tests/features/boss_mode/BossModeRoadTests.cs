@@ -27,7 +27,7 @@ public sealed class BossModeRoadTests
 
         // 1-20 from the world map, won: the boss mode opens with its first node.
         game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
-        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { regionView.Placed.Count: > 5 }), "the world map did not open");
+        Assert.True(game.UntilAnswered(() => TowerSteps.Shown<WMPopup>(game) is { regionView.Placed.Count: > 5 }), "the world map did not open");
         WorldMap.WorldMapSteps.DismissNotices(game);
         WorldMap.WorldMapSteps.ScrollToNode(game, TowerSteps.Shown<WMPopup>(game)!, 20);
         game.Click(TowerSteps.Shown<WMPopup>(game)!.regionView!.Placed[20].GameObject);

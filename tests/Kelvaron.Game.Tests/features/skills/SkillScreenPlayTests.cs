@@ -50,7 +50,7 @@ public sealed class SkillScreenPlayTests
     {
         TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
         game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
-        Assert.True(game.Until(() => Shown<KV.Feature.WM.WMPopup>(game) is { regionView.Placed.Count: > 1 }), "the world map did not open");
+        Assert.True(game.UntilAnswered(() => Shown<KV.Feature.WM.WMPopup>(game) is { regionView.Placed.Count: > 1 }), "the world map did not open");
         game.Click(Shown<KV.Feature.WM.WMPopup>(game)!.regionView!.Placed[2].GameObject);
         Assert.True(game.Until(() => Shown<KV.Feature.WM.AdventureInfo>(game) is { Dungeon: not null }), "1-2's information did not open");
         game.Click(Shown<KV.Feature.WM.AdventureInfo>(game)!.startButton!);

@@ -43,7 +43,7 @@ public sealed class CampaignMapsTests
             TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
             game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
         }
-        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the world map did not open; on top: " + game.TopmostPopup?.GetType().Name);
+        Assert.True(game.UntilAnswered(() => TowerSteps.Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the world map did not open; on top: " + game.TopmostPopup?.GetType().Name);
         WorldMapSteps.DismissNotices(game);
         CloseFeedback(game);
         // The map may come back with the next node's information open over it: the player closes it.
