@@ -113,6 +113,12 @@ public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, Conf
 /// <summary>The first opening of the tower shop is counted once per account.</summary>
 public sealed class OnShowTowerShopCmd : Command
 {
-    public override void Execute() => KV.Feature.CS.CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, KV.ES.CoreloopMetrics.OpenTowerShopFirstTimeEvent,
-        static m => m.Coreloop.OpenTowerShopFirstTime(new KV.ES.MetricParameters()));
+    public override void Execute()
+    {
+        var binder = InjectionBinder;
+        KV.Feature.CS.CharacterSelectionUtils.FirstTimeFlag(binder, KV.ES.CoreloopMetrics.OpenTowerShopFirstTimeEvent, metrics =>
+        {
+            if (binder.TryGetInstance<KV.ES.MainCharacterData>(out var player)) metrics.Coreloop.OpenTowerShopFirstTime(metrics.Coreloop.CommonParameters(player));
+        });
+    }
 }
