@@ -113,12 +113,7 @@ public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, Conf
 /// <summary>The first opening of the tower shop is counted once per account.</summary>
 public sealed class OnShowTowerShopCmd : Command
 {
-    public override void Execute()
-    {
-        var binder = InjectionBinder;
-        KV.Feature.CS.CharacterSelectionUtils.FirstTimeFlag(binder, KV.ES.CoreloopMetrics.OpenTowerShopFirstTimeEvent, metrics =>
-        {
-            if (binder.TryGetInstance<KV.ES.MainCharacterData>(out var player)) metrics.Coreloop.OpenTowerShopFirstTime(metrics.Coreloop.CommonParameters(player));
-        });
-    }
+    public override void Execute() => KV.Feature.S.ShopFirstTime.Send(InjectionBinder,
+        InjectionBinder.TryGetInstance<KV.ES.MainCharacterData>(out var player) ? player : null,
+        KV.ES.CoreloopMetrics.OpenTowerShopFirstTimeEvent, static (m, p) => m.OpenTowerShopFirstTime(p));
 }
