@@ -199,14 +199,13 @@ public sealed class BuyBattlePassLevelCmd : Command
         }));
     }
 
-    // The first purchase of the account is reported once, with the days the season has left.
+    // The character's first purchase is reported once, with the days the season has left.
     private void ReportFirstPurchase(MainCharacterData player, ConfigManager config, int level)
     {
         try
         {
-            if (!InjectionBinder.TryGetInstance<UserData>(out var account)) return;
             InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker);
-            OncePerAccount.Send(tracker, account.MetricData, FirstBuyCounter,
+            OncePerAccount.SendForCharacter(tracker, player.MetricData, FirstBuyCounter,
                 t => t.Coreloop.FirstTimeBuyLevelBattlePass(BattlePassReports.Parameters(player, config, level), BattlePassReports.RemainingDays(config)));
         }
         catch (Exception e)
