@@ -408,6 +408,9 @@ public sealed class BattlePassPlayTests : IDisposable
         Assert.Equal(100, Season.Exp);
         Assert.Equal(diamonds - 50, (int)Hero.Diamond.Value);
         Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is not null));
+        // The character's first level purchase is counted on the character, not on the account.
+        Assert.Equal(1, Hero.MetricData.MetricCount(BuyBattlePassLevelCmd.FirstBuyCounter));
+        Assert.Equal(0, _game.Get<KV.ES.UserData>().MetricData.MetricCount(BuyBattlePassLevelCmd.FirstBuyCounter));
 
         // Near the top only the levels left are bought.
         var max = BattlePassUtils.GetMaxLevel(Config);
