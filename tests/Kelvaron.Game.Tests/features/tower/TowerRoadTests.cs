@@ -348,6 +348,10 @@ public sealed class TowerRoadTests
         hero.TowerModeData.AddToken(500, RewardSource.Developer);
         game.Click(tower.btn_shop!);
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is { cells.Count: > 0 }), "no shop; " + TowerSteps.Problems(game));
+        // The first opening is reported once, with the character's common set.
+        var opened = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName))
+            .Where(l => l.Contains("\"event\":\"" + KV.ES.CoreloopMetrics.OpenTowerShopFirstTimeEvent + "\"", StringComparison.Ordinal)).ToList();
+        Assert.Contains("\"key\":\"heroId\"", Assert.Single(opened), StringComparison.Ordinal);
         var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;
         var cell = shop.cells.First(c => c.Item is not null && c.GameObject.ActiveInHierarchy);
         var item = (TowerShopItemData)cell.Item!;
