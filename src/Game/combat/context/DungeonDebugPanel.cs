@@ -73,14 +73,14 @@ public sealed class DungeonDebugPanel
         modifiers = ValueOf(root, "Modifier", "Value");
         sound = ValueOf(root, "Sound", "Value");
         receivedDamage = ValueOf(root, "ReceivedDmg", "Value");
-        exportButton = KV.Core.Gameplay.TransformUtils.FindChildRecursive(root.Transform, "ReceivedDmg")?.Find("Export")?.GameObject;
+        exportButton = KV.Core.Gameplay.TransformUtils.FindDeep(root.Transform, "ReceivedDmg")?.Find("Export")?.GameObject;
     }
 
     private static UILabel? Find(GameObject root, string name) =>
-        KV.Core.Gameplay.TransformUtils.FindChildRecursive(root.Transform, name)?.GameObject.GetComponent<UILabel>();
+        KV.Core.Gameplay.TransformUtils.FindDeep(root.Transform, name)?.GameObject.GetComponent<UILabel>();
 
     private static UILabel? ValueOf(GameObject root, string holder, string child) =>
-        KV.Core.Gameplay.TransformUtils.FindChildRecursive(root.Transform, holder)?.Find(child)?.GameObject.GetComponent<UILabel>();
+        KV.Core.Gameplay.TransformUtils.FindDeep(root.Transform, holder)?.Find(child)?.GameObject.GetComponent<UILabel>();
 
     /// <summary>Shows what <paramref name="observed"/> is doing; nothing for an entity that is not an active creature.</summary>
     public void Refresh(Entity? observed, float secondsSinceLoad)

@@ -16,7 +16,4 @@ public static class TransformUtils
             if (FindDeep(root.GetChild(i), name) is { } found) return found;
         return null;
     }
-
-    /// <summary>The debug panels' name for <see cref="FindDeep"/>: a direct child first, then depth first.</summary>
-    public static Transform? FindChildRecursive(Transform parent, string name) => FindDeep(parent, name);
 }
