@@ -936,6 +936,12 @@ def adventure_rows():
     return rows
 
 
+# A Normal boss asks for the power of the campaign node that opens it and 300 more; the first boss asks a little
+# more, since the second hero fitted to 4,400 is a level below the one fitted to 4,470 and lost 2 of 5 to it, where
+# the first hero is the same at both (bench/BALANCE.md, sixteenth round): node -> power.
+BOSS_NORMAL_POWER = {1: 4470}
+
+
 def boss_rows(old):
     # Boss mode's Normal fights are hand-made (their power follows the campaign node that opens them); Hard and
     # Hell are written here.
@@ -943,7 +949,7 @@ def boss_rows(old):
     for k, v in old.items():
         if v["mapId"] == 100 and v["difficulty"] == "Normal":
             m, n = BOSS_REQUIRE[v["nodeId"] - 1]
-            rows[k] = {**v, "power": road_power(m, n, "Normal") + 300}
+            rows[k] = {**v, "power": BOSS_NORMAL_POWER.get(v["nodeId"], road_power(m, n, "Normal") + 300)}
     for di, d in enumerate(DIFFICULTIES):
         if d == "Normal":
             continue

@@ -193,6 +193,9 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("200_11_Normal", 0.5, 3)]
     [InlineData("200_19_Normal", 0.5, 3)]
     [InlineData("200_20_Normal", 0.5, 1)]
+    // It lost boss mode's first boss at the power on two seeds of five, a level below the first hero fitted to the same
+    // power, until the boss asked for the little more that fits it a level up.
+    [InlineData("100_1_Normal", 1, 1)]
     public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
         Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
 
