@@ -75,17 +75,14 @@ public sealed class TowerWindowTests : IDisposable
         CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
-        game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
+        WinScreen.BackToMap(game);
         Assert.True(game.Until(() => game.Find<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 1 }), "the world map did not open");
         game.Click(game.Find<KV.Feature.WM.WMPopup>()!.regionView!.Placed[2].GameObject);
         Assert.True(game.Until(() => game.Find<KV.Feature.WM.AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon: not null }), "1-2's information did not open");
         game.Click(game.Find<KV.Feature.WM.AdventureInfo>()!.startButton!);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         game.Host.Quit();
     }
 }

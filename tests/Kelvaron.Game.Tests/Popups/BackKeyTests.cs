@@ -53,8 +53,7 @@ public sealed class BackKeyTests
                 if (screen == "Main")
                 {
                     game.WinFight();
-                    Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-                    Assert.True(game.Arrived("Main"));
+                    Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
                 }
             }
         }
@@ -79,8 +78,7 @@ public sealed class BackKeyTests
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
         var below = game.TopmostPopup;
 
         game.Click(game.Find<KV.Feature.MS.MainHubView>()!.slotButtons[0]);

@@ -28,8 +28,7 @@ public sealed class SecondGameOnAHeldFolderTests
             if (where == "Main")
             {
                 game.WinFight();
-                Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-                Assert.True(game.Arrived("Main"));
+                Combat.End.WinScreen.BackToHub(game);
             }
         }
         game.Step(10);

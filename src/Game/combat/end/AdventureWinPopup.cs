@@ -498,7 +498,19 @@ public sealed class AdventureWinActions(Kelvaron.Mvcs.View from) : IWinLayoutAct
         if (dungeon is not null && AdventureWinPopup.NextDungeonOf(dungeon, binder) is { } next) FightExits.Next(binder, next);
     }
 
-    public void OnBack(DungeonId? dungeon, Kelvaron.Mvcs.IInjectionBinder binder) => FightExits.Back(binder, from);
+    /// <summary>
+    /// Back where the fight was entered from: the dungeon selector for a test fight; from the world map, the
+    /// adventure's map again, opened on the highest node unlocked rather than the node just won.
+    /// </summary>
+    public void OnBack(DungeonId? dungeon, Kelvaron.Mvcs.IInjectionBinder binder)
+    {
+        if (binder.TryGetInstance<GlobalData>(out var session) && session.Selection == SelectionScreen.WorldMap)
+        {
+            session.ClearLastDungeon(DungeonMode.Adventure);
+            session.SetTargetScreen(ScreenId.Adventure);
+        }
+        FightExits.Back(binder, from);
+    }
 
     public void OnRetry(DungeonId? dungeon, Kelvaron.Mvcs.IInjectionBinder binder)
     {

@@ -22,8 +22,7 @@ public sealed class HeroPreviewPlayTests : IDisposable
     {
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(_game);
         _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
         Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 240));
 
         _game.Click(_game.Object("btn_equipment")!);

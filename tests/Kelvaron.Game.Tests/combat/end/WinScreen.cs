@@ -82,4 +82,39 @@ public static class WinScreen
         popup!.OnBackClicked();
         return true;
     }
+
+    /// <summary>
+    /// Takes BACK on the win screen of a fight entered from the world map and waits on the main scene, which opens
+    /// the adventure's map again, on the highest node unlocked with that node's panel over it (and what the main scene
+    /// shows on arrival over both); gives the map.
+    /// </summary>
+    public static KV.Feature.WM.WMPopup BackToMap(GameDriver game)
+    {
+        Assert.True(Back(game.Host, c => game.Until(c)), "the win screen's buttons did not come");
+        Assert.True(game.Arrived("Main"));
+        KV.Feature.WM.WMPopup? map = null;
+        Assert.True(game.Until(() => (map = game.Find<KV.Feature.WM.WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }),
+            "BACK after the win did not open the world map; on top: " + game.TopmostPopup?.GetType().Name);
+        return map!;
+    }
+
+    /// <summary>
+    /// <see cref="BackToMap"/>, then away from the map as a player goes to the hub: the back key on the node's panel,
+    /// the map's own back button; gives the hub once it is on top.
+    /// </summary>
+    public static KV.Feature.MS.MainPopup BackToHub(GameDriver game)
+    {
+        var map = BackToMap(game);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.WM.WMPopup or KV.Feature.WM.AdventureInfo),
+            "something stands over the world map after the win; on top: " + game.TopmostPopup?.GetType().Name);
+        if (game.TopmostPopup is KV.Feature.WM.AdventureInfo)
+        {
+            game.Press(Kelvaron.Engine.Key.Escape);
+            Assert.True(game.Until(() => game.TopmostPopup == map), "the back key left the node's panel open; on top: " + game.TopmostPopup?.GetType().Name);
+        }
+        game.Click(map.resources!.btn_back!);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.MS.MainPopup { GameObject.ActiveInHierarchy: true }),
+            "the world map's back button did not lead to the hub; on top: " + game.TopmostPopup?.GetType().Name);
+        return (KV.Feature.MS.MainPopup)game.TopmostPopup!;
+    }
 }

@@ -33,8 +33,7 @@ public sealed class BattlePassPlayTests : IDisposable
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
         Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
         _game.Step(5);
         return Shown<MainPopup>()!;
@@ -562,8 +561,7 @@ public sealed class BattlePassPlayTests : IDisposable
         Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight(); // the second clear completes the daily "clear two dungeons"
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToMap(_game);
         Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
         _game.Step(10);
         while (Shown<KV.Feature.WM.AdventureInfo>() is not null || Shown<KV.Feature.WM.WMPopup>() is not null)

@@ -33,8 +33,7 @@ public sealed class BossModeRoadTests
         game.Click(TowerSteps.Shown<WMPopup>(game)!.regionView!.Placed[20].GameObject);
         StartFromInfo(game);
         game.WinFight();
-        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Combat.End.WinScreen.BackToMap(game);
         Assert.Equal(NodeStatus.Unlocked, hero.BossModeData.GetOrCreateProgress(Boss1).Status);
         Assert.Equal(NodeStatus.Lock, hero.BossModeData.GetOrCreateProgress(Boss2).Status); // its requirement is 2-10
         Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "On unlock boss mode");

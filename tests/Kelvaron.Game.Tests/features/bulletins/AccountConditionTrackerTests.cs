@@ -119,8 +119,7 @@ public sealed class AccountConditionTrackerTests
             Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
             Assert.True(game.Arrived("Dungeon"));
             Assert.True(game.Until(() => FightEndLog.EndedCount > 0, 60 * 60 * 3), "the first fight never ended");
-            Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-            Assert.True(game.Arrived("Main"));
+            Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
 
             var tracker = game.Get<AccountConditionTracker>();
             // The tracker heard what the quest trackers heard: every kill of the fight, each on Normal.

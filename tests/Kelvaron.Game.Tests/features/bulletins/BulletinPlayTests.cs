@@ -25,8 +25,7 @@ public sealed class BulletinPlayTests : IDisposable
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
         Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
         _game.Step(5);
     }

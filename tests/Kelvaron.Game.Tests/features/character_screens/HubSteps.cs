@@ -64,8 +64,7 @@ public static class HubSteps
         CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
         Assert.True(game.Until(() => Shown<KV.Feature.MS.MainHubView>(game) is not null, 120));
         return game.Get<KV.ES.MainCharacterData>();
     }

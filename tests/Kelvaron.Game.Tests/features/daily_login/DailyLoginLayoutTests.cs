@@ -13,8 +13,7 @@ public sealed class DailyLoginLayoutTests
         using var game = GameDriver.Boot();
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(game);
         game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
         var main = game.Find<KV.Feature.MS.MainPopup>()!;
         var events = main.featureButtons[Array.IndexOf(KV.Feature.MS.MainPopup.Features, KV.Flow.FeatureId.Bulletin)];
         Assert.True(game.Until(() => events.GameObject.ActiveInHierarchy));

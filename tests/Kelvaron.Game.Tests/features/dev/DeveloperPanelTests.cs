@@ -20,8 +20,7 @@ public sealed class DeveloperPanelTests
         CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Combat.End.WinScreen.BackToHub(game);
         Tower.TowerSteps.CloseAllTo<MainPopup>(game);
         return game;
     }

@@ -30,8 +30,9 @@ public sealed class AnalyticsRoadTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        // BACK leads to the world map again.
+        // BACK leads to the world map; the player leaves it for the hub and taps the adventure there.
+        WinScreen.BackToHub(game);
         game.Click(game.Object("btn_adventure")!);
         var map = Top(game).GetInstance<KV.Feature.WM.WMPopup>();
         Assert.True(game.Until(() => map.GameObject.ActiveSelf && map.regionView!.Placed.ContainsKey(2)));
@@ -41,8 +42,7 @@ public sealed class AnalyticsRoadTests
         game.Click(info.startButton!);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
 
         var events = Events(game);
         string[] Keys(string name) => events.First(e => e.Event == name).Keys;
@@ -89,8 +89,7 @@ public sealed class AnalyticsRoadTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         game.Step(5);
 
         // The count is the run's: each showing from here sends the properties exactly when it is a 5th, 10th ….

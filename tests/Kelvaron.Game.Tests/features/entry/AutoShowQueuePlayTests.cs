@@ -20,8 +20,7 @@ public sealed class AutoShowQueuePlayTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         game.Step(30);
         Assert.Null(game.Find<KV.Scenes.FeedBackPopup>());
 
@@ -89,8 +88,7 @@ public sealed class AutoShowQueuePlayTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         game.Step(60);
         Assert.Null(game.Find<DifficultyWarningPopup>());
         Assert.Null(game.Get<DifficultyUnlockNotice>().Pending);

@@ -20,8 +20,7 @@ public sealed class CategoryMetricsPlayTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         game.Step(30);
         var hero = game.Get<MainCharacterData>();
         var config = game.Get<ConfigManager>();
@@ -76,8 +75,7 @@ public sealed class CategoryMetricsPlayTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         var before = Events(game, SystemMetrics.SaveEvent).Count;
 
         game.Get<KV.ES.SaveAndLoadController>().Save(KV.ES.SaveLevel.Force);

@@ -58,8 +58,7 @@ public sealed class MainSceneHubTests : IDisposable
     {
         IntoFirstFight();
         _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
         Assert.True(_game.Until(() => _game.Find<MainHubView>() is { Registered: true }));
         _game.Step();
         _game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
@@ -92,8 +91,7 @@ public sealed class MainSceneHubTests : IDisposable
         var gold = Hero.Gold.Value;
         var clear = Kelvaron.Game.Tests.Combat.End.WinScreen.Scaled(_game, 240, KV.Combat.Stats.StatType.GoldScale);
         _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
         Assert.Equal(gold + clear, (int)Hero.Gold.Value); // the clear of 1-1 pays its gold (and the gear's scale) through the reward logic
         Assert.True(_game.Until(() => _game.Find<MainHubView>() is { Registered: true }));
         _game.Step();

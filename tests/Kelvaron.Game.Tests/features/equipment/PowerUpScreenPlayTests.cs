@@ -28,8 +28,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.UntilButtons(_game, 1800));
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
         Assert.True(_game.Until(() => Shown<MainPopup>() is not null && _game.TopmostPopup is MainPopup, 240));
         return _game.Get<MainCharacterData>();
     }

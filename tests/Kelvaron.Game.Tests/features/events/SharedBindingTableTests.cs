@@ -84,8 +84,7 @@ public sealed class SharedBindingTableTests
         var fight = ContextOf(game, "Dungeon");
         var unbound = Shared.Where(n => !Resolves(fight, n)).Concat(Unmediated(fight, "fight")).ToList();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         var hub = ContextOf(game, "Main");
         unbound.AddRange(Shared.Concat(HubOnly).Where(n => !Resolves(hub, n)).Select(n => n + " (hub)"));
         unbound.AddRange(Unmediated(hub, "hub"));

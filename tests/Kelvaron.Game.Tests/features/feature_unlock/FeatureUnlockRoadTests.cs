@@ -38,8 +38,7 @@ public sealed class FeatureUnlockRoadTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         game.Step(30);
         Assert.Null(ShownUnlock(game)); // still locked after the first stage
         var hero = game.Get<MainCharacterData>();
@@ -69,8 +68,7 @@ public sealed class FeatureUnlockRoadTests
         Assert.True(hero.UnlockedFeatures.Contains(FeatureId.ChallengeMap));
         game.Click(popup.btnOk!);
         Assert.True(game.Until(() => ShownUnlock(game) is null));
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToMap(game);
         while (game.TopmostPopup is KV.Feature.WM.WMPopup or KV.Feature.WM.AdventureInfo)
         {
             game.Press(Key.Escape);

@@ -36,8 +36,7 @@ public sealed class GameBindingTablePlayTests
         Assert.True(game.Arrived("Dungeon"));
         AssertFeatureRows(game, "Dungeon");
         game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
         AssertFeatureRows(game, "Main");
 
         // The bulletin board opens from the hub by its signal.

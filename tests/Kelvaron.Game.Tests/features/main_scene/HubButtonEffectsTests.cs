@@ -14,8 +14,7 @@ public sealed class HubButtonEffectsTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         game.Step(10);
         var hub = game.Find<MainPopup>()!;
         var effects = hub.Effects.Append(game.Find<MainHubView>()!.AdventureEffect).ToList();

@@ -35,8 +35,7 @@ public sealed class HubNoticesAfterRestartTests
         game.Click(HubSteps.OpenNodeInfo(game, node).startButton!);
         Assert.True(game.Arrived("Dungeon", 2400));
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
     }
 
     [Fact]

@@ -108,7 +108,8 @@ public sealed class QuestPlayTests : IDisposable
         _game.Step(2);
         Assert.Null(Shown<QuestPopup>());
 
-        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
+        // 1-1 again (the map opens on 1-2, the highest node unlocked).
+        _game.Click(Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.OpenNodeInfo(_game, 1).startButton!);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
         // The notice of the completed quest comes over the fight's end, takes no place among the screens and leaves by itself.
@@ -123,8 +124,7 @@ public sealed class QuestPlayTests : IDisposable
             return !notices.Showing;
         }, 1500), "the notices did not leave: " + string.Join(" / ", texts));
         Assert.Contains(texts, t => t.EndsWith("Clear 2 dungeons")); // one after another, the completed quest's among them
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToMap(_game);
         Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
         // The quest button stands in the hub's side buttons, under the map that reopened.
         ToHubButtons();
@@ -178,8 +178,7 @@ public sealed class QuestPlayTests : IDisposable
             Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
             Assert.True(_game.Arrived("Dungeon"));
             _game.WinFight();
-            Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-            Assert.True(_game.Arrived("Main"));
+            Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
             _game.Step(10);
             // Completed at the second fight of the day and not claimed: the third fight announces nothing of it.
             Assert.Equal(1, Announced());
@@ -238,8 +237,7 @@ public sealed class QuestPlayTests : IDisposable
         _game.Click(Shown<KV.Feature.WM.AdventureInfo>()!.startButton!);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
         Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
     }
 

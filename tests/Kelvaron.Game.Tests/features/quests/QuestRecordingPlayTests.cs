@@ -61,8 +61,7 @@ public sealed class QuestRecordingPlayTests : IDisposable
         HubSteps.PlayCurrentNode(_game);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
         Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
         // The quest table counted the two clears in its registries: "Clear 2 dungeons" is unlocked, and the main
         // quest of three-star clears counts two of its three, over the saved progress.

@@ -20,8 +20,7 @@ public static class SecretMissionSteps
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
         Assert.True(game.Until(() => Shown<MainPopup>(game) is not null, 120));
         game.Step(5);
     }

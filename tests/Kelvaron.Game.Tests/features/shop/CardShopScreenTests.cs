@@ -34,8 +34,7 @@ public sealed class CardShopScreenTests : IDisposable
         CharacterSelectionSteps.CreateHero(_game.Host, HeroType.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(_game);
         Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
         _game.Step(5);
     }
@@ -206,8 +205,10 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.Equal(rarities.OrderByDescending(r => r), rarities);
         Assert.Equal(items + 11, hero.InventoryData.Equipments.Count);
         Assert.Equal(10, hero.ShopData.GetHistory(BannerCategory.All).Entries.Count);
+        // Each card either drops a legendary (its misses start again) or counts one miss more.
         var misses = hero.ShopData.GetDrawState(BannerCategory.All).legendaryMisses;
-        Assert.NotEqual(missesBefore, misses);
+        if (rarities.Contains(Rarity.Legendary)) Assert.InRange(misses, 0, 9);
+        else Assert.Equal(missesBefore + 10, misses);
 
         // Closing the cards goes back to the banners, whose pity line has moved; the history lists the draws.
         bought.OnCloseButton();

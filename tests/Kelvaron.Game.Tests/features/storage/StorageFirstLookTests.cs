@@ -13,8 +13,7 @@ public sealed class StorageFirstLookTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        WinScreen.BackToHub(game);
         game.Step(30);
         for (var look = 0; look < 2; look++)
         {

@@ -77,12 +77,12 @@ public sealed class StartChainTests
                 game.Press(Key.Escape);
                 Assert.True(game.Until(() => game.TopmostPopup is not KV.Feature.LU.Popup));
             }
-            Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-            Assert.True(game.Arrived("Main"));
+            Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
             if (clear < 3)
             {
                 Assert.Equal(1, (int)hero.Level);
-                Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(game);
+                // 1-1 again: BACK left the map on the highest node unlocked, which pays more.
+                game.Click(Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.OpenNodeInfo(game, 1).startButton!);
             }
         }
         Assert.Equal(2, (int)hero.Level);

@@ -92,26 +92,13 @@ public static class TowerSteps
         CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
-        // 1-2 from the world map: its node, then Start. On a busy machine the map has been seen not to show within
-        // 1,200 frames of the tap, once in some thousands of boots: the wait is for the map itself, on the wall
-        // clock, and a tap that brought nothing is made again after closing whatever lies over the hub.
-        bool MapShown() => Shown<KV.Feature.WM.WMPopup>(game) is { regionView.Placed.Count: > 1 };
-        for (int tap = 0; tap < 4 && !MapShown(); tap++)
-        {
-            if (tap > 0) CloseAllTo<KV.Feature.MS.MainPopup>(game);
-            game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
-            game.UntilAnswered(MapShown, 30);
-        }
-        Assert.True(MapShown(), "the world map did not open; on top: " + game.TopmostPopup?.GetType().Name);
-        game.Click(Shown<KV.Feature.WM.WMPopup>(game)!.regionView!.Placed[2].GameObject);
-        Assert.True(game.Until(() => Shown<KV.Feature.WM.AdventureInfo>(game) is { Dungeon: not null }), "1-2's information did not open");
+        // BACK leads to the world map again, on the highest node unlocked (1-2) with its panel open: its Start.
+        Combat.End.WinScreen.BackToMap(game);
+        Assert.True(game.Until(() => Shown<KV.Feature.WM.AdventureInfo>(game) is { Dungeon.Text: "1_2_Normal" }), "1-2's information did not open");
         game.Click(Shown<KV.Feature.WM.AdventureInfo>(game)!.startButton!);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
-        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Combat.End.WinScreen.BackToHub(game);
         CloseAllTo<KV.Feature.MS.MainPopup>(game);
         return game;
     }

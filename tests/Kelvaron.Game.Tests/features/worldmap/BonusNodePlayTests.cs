@@ -87,8 +87,7 @@ public sealed class BonusNodePlayTests
         Assert.Equal(first, game.Get<GlobalData>().TargetDungeon);
         game.Step(120);
         game.WinFight();
-        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Combat.End.WinScreen.BackToMap(game);
         Assert.True(hero.AdventureModeData.GetProgress(first).Status >= NodeStatus.OneStar);
         Assert.Equal(diamonds + 20, (int)hero.Diamond.Value);
         Assert.Equal(shards + 1, KV.Feature.S.SkillShardUtils.CountStoredShards(hero));

@@ -91,8 +91,7 @@ public sealed class CampaignMapsTests
         game.Click(TowerSteps.Shown<AdventureInfo>(game)!.startButton!.GameObject);
         Assert.True(game.Arrived("Dungeon"), "the fight did not start; log: " + TowerSteps.Problems(game));
         game.WinFight();
-        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Combat.End.WinScreen.BackToMap(game);
     }
 
     [Fact]

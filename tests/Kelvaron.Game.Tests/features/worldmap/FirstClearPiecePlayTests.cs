@@ -59,8 +59,7 @@ public sealed class FirstClearPiecePlayTests : IDisposable
 
     private void LeaveWin()
     {
-        Assert.True(WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
+        WinScreen.BackToHub(_game);
         WinScreen.CloseArrivalNotices(_game);
     }
 

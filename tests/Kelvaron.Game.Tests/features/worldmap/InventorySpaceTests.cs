@@ -18,8 +18,7 @@ public sealed class InventorySpaceTests
         using var game = GameDriver.Boot();
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(game);
         game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
         var hero = game.Get<MainCharacterData>();
         var config = game.Get<ConfigManager>();
         if (expansionsUsedUp) hero.AddInventorySlotPurchases(config.Get<GameConfigConstant>().constant.inventorySlotMaxTimesPurchase);
@@ -52,8 +51,7 @@ public sealed class InventorySpaceTests
         using var game = GameDriver.Boot();
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(game);
         game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
         var hero = game.Get<MainCharacterData>();
         var cap = game.Get<ConfigManager>().Get<GameConfigConstant>().constant.maxConsumableStore;
         hero.ItemStorage.GetPotion(PotionType.Hp).Add(cap - hero.ItemStorage.TotalPotions(), RewardSource.AdventureWin);

@@ -39,8 +39,7 @@ public sealed class NodePromiseTests : IDisposable
             Assert.True(WinScreen.UntilButtons(_game), $"the win screen of node {node} did not finish");
             var granted = _game.Find<AdventureWinPopup>()!.Result!.firstTimeRewards.Select(Describe).ToList();
             Assert.Equal(promised, granted);
-            Assert.True(WinScreen.Back(_game.Host, c => _game.Until(c)));
-            Assert.True(_game.Arrived("Main"));
+            WinScreen.BackToHub(_game);
             WinScreen.CloseArrivalNotices(_game);
         }
     }

@@ -25,8 +25,7 @@ public sealed class WorldMapRoadTests
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight(); // the first fight, 1-1, is won
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
         var hero = game.Get<MainCharacterData>();
         Assert.Equal(NodeStatus.ThreeStar, hero.AdventureModeData.GetProgress(new DungeonId(1, 1, Difficulty.Normal)).Status);
         Assert.Equal(BgmType.Main, SoundController.Instance!.CurrentMusicId);
@@ -34,7 +33,8 @@ public sealed class WorldMapRoadTests
         game.Click(game.Object("btn_adventure")!);
         var map = Top(game).GetInstance<WMPopup>();
         Assert.True(game.Until(() => map.GameObject.ActiveSelf && map.regionView!.Placed.Count > 0));
-        Assert.Equal((1, 1), (map.CurrentMapId, map.CurrentNodeId)); // the current node: the one last played
+        // BACK from the win forgot the node last played: the map opens on the highest node unlocked.
+        Assert.Equal((1, 2), (map.CurrentMapId, map.CurrentNodeId));
         Assert.Equal([1, 2], map.regionView!.Placed.Keys.Order().ToArray());
         Assert.Equal("[b][FFFFFFFF]1-2[-][/b]", map.regionView.Placed[2].Info!.NodeName());
 
@@ -53,8 +53,7 @@ public sealed class WorldMapRoadTests
         Assert.Equal(SoundIds.MapMusic(1), SoundController.Instance!.CurrentMusicId);
         Assert.Equal(keys, (int)hero.AdventureKeys.CurrentKeys()); // entering takes no key
         game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToMap(game);
         Assert.Equal(keys - 1, (int)hero.AdventureKeys.CurrentKeys()); // the win takes it
 
         // The map opens again on return, with 1-3 open and marked as the current node.
@@ -72,5 +71,31 @@ public sealed class WorldMapRoadTests
         var reread = again.Get<MainCharacterData>();
         Assert.Equal(NodeStatus.Unlocked, reread.AdventureModeData.GetProgress(new DungeonId(1, 3, Difficulty.Normal)).Status);
         Assert.Equal(NodeStatus.ThreeStar, reread.AdventureModeData.GetProgress(new DungeonId(1, 2, Difficulty.Normal)).Status);
+    }
+
+    // BACK on the win screen of a fight entered from the world map forgets the node played and opens the adventure's
+    // map again: on the highest node unlocked, with its panel, also when an older node was played again.
+    [Fact]
+    public void Back_after_winning_an_older_node_again_opens_the_map_on_the_highest_node_unlocked()
+    {
+        using var game = GameDriver.Boot();
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(game);
+        game.Click(Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.OpenNodeInfo(game, 2).startButton!);
+        Assert.True(game.Arrived("Dungeon"));
+        game.WinFight();
+        Kelvaron.Game.Tests.Combat.End.WinScreen.BackToMap(game);
+        Assert.Equal(NodeStatus.Unlocked, hero.AdventureModeData.GetProgress(new DungeonId(1, 3, Difficulty.Normal)).Status);
+
+        // 1-1 again, from the map BACK opened.
+        game.Click(Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.OpenNodeInfo(game, 1).startButton!);
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.Equal(new DungeonId(1, 1, Difficulty.Normal), game.Get<GlobalData>().LastDungeon(KV.Config.DungeonMode.Adventure));
+        game.WinFight();
+        var map = Kelvaron.Game.Tests.Combat.End.WinScreen.BackToMap(game);
+        Assert.True(game.Until(() => map.regionView!.Placed.ContainsKey(3)));
+        Assert.Equal((1, 3), (map.CurrentMapId, map.CurrentNodeId));
+        Assert.True(map.regionView!.Placed[3].Info!.IsCurrentNodeSelect());
+        Assert.True(game.Until(() => Kelvaron.Game.Tests.Features.Tower.TowerSteps.Shown<AdventureInfo>(game) is { Dungeon: not null }), "the highest node's panel did not open");
+        Assert.Equal("1_3_Normal", Kelvaron.Game.Tests.Features.Tower.TowerSteps.Shown<AdventureInfo>(game)!.Dungeon!.Text);
     }
 }

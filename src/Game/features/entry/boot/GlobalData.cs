@@ -144,6 +144,9 @@ public sealed class GlobalData
 
     public DungeonId? LastDungeon(DungeonMode mode) => lastDungeonByMode.GetValueOrDefault(mode);
 
+    /// <summary>Forgets the last dungeon of a mode: its map next opens on the highest node unlocked.</summary>
+    public void ClearLastDungeon(DungeonMode mode) => lastDungeonByMode.Remove(mode);
+
     public void AddUnlockedSkills(IEnumerable<SkillId> skills)
     {
         var list = skills.ToList();
