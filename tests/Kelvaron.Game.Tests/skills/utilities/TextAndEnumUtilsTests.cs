@@ -72,19 +72,20 @@ public sealed class TextAndEnumUtilsTests
 
     [Theory]
     [InlineData(RarityFilter.Common, Rarity.Common)]
-    [InlineData(RarityFilter.Magic, Rarity.Magic)]
-    [InlineData(RarityFilter.Legendary, Rarity.Legendary)] // by name: not Mythic, the rarity numbered 5
-    [InlineData(RarityFilter.Mythic, Rarity.Mythic)]
-    [InlineData(RarityFilter.Ultimate, Rarity.Ultimate)]
-    public void A_rarity_filter_selects_the_rarity_of_its_name(RarityFilter filter, Rarity rarity) =>
+    [InlineData(RarityFilter.Uncommon, Rarity.Magic)]
+    [InlineData(RarityFilter.Magic, Rarity.Epic)]
+    [InlineData(RarityFilter.Rare, Rarity.Legendary)]
+    [InlineData(RarityFilter.Legendary, Rarity.Mythic)]
+    [InlineData(RarityFilter.Mythic, Rarity.Ultimate)]
+    [InlineData(RarityFilter.Ultimate, Rarity.Ultimate2)]
+    public void A_rarity_filter_selects_the_rarity_of_its_number(RarityFilter filter, Rarity rarity) =>
         Assert.Equal(rarity, GameEnumUtils.RarityOfFilter(filter));
 
     [Theory]
     [InlineData(RarityFilter.All)]
-    [InlineData(RarityFilter.Uncommon)]
-    [InlineData(RarityFilter.Rare)]
-    [InlineData((RarityFilter)42)]
-    public void A_filter_no_rarity_is_named_after_fails_as_undefined(RarityFilter filter) =>
+    [InlineData((RarityFilter)8)]
+    [InlineData((RarityFilter)(-1))]
+    public void A_filter_outside_the_rarities_fails_as_undefined(RarityFilter filter) =>
         Assert.Contains("Undefined", Assert.Throws<ArgumentOutOfRangeException>(() => GameEnumUtils.RarityOfFilter(filter)).Message);
 
     [Theory]
