@@ -198,4 +198,25 @@ public sealed class TextAndEnumUtilsTests
     [InlineData(0f, 0.5f, 1f, 0f, "0080FF00")]
     public void Colours_turn_into_eight_hexadecimal_digits(float r, float g, float b, float a, string hex) =>
         Assert.Equal(hex, GameUtils.ColorToHex(new Kelvaron.Engine.Color(r, g, b, a)));
+
+    private sealed class ShopRowFixture
+    {
+        public int price = -1;
+        private string? name = "";
+        public int Weight { get; private set; }
+        [Kelvaron.Engine.Json.JsonAlias("qty")] public int quantity = -1;
+
+        public string? Name => name;
+    }
+
+    [Fact]
+    public void A_row_takes_its_members_by_name_public_or_not_then_by_alias_and_skips_other_keys()
+    {
+        using var json = System.Text.Json.JsonDocument.Parse("""{"price": 30, "name": "Potion", "Weight": 5, "qty": 2, "unknown": 9}""");
+        var row = TextUtils.ReadJsonObject<ShopRowFixture>(json.RootElement);
+        Assert.Equal(30, row.price);
+        Assert.Equal("Potion", row.Name);
+        Assert.Equal(5, row.Weight);
+        Assert.Equal(2, row.quantity);
+    }
 }
