@@ -235,17 +235,16 @@ public sealed class SkillRuntimeTests
         character.Update(Step); // the failed request does not come back
     }
 
+    /// <summary>One phase of the given timeline events.</summary>
+    private static SkillFrameConfig OnePhase(float lifetime, params BaseEvent[] events) =>
+        new() { lifetimeInSeconds = lifetime, eventCollection = [new EventCollection { events = [.. events] }] };
+
     [Theory]
     [InlineData(0f, 0.5f)]
     [InlineData(0.25f, 0.75f)]
     public void An_event_delay_is_added_after_the_attack_speed_divides_its_time(float delay, float expected)
     {
-        var config = new SkillFrameConfig
-        {
-            lifetimeInSeconds = 3f,
-            eventCollection = [new EventCollection { events = [Frames.At(30, new CastProjectileAction(), "late")] }],
-        };
-        var (character, factory) = Cast(config, attackSpeed: 2f);
+        var (character, factory) = Cast(OnePhase(3f, Frames.At(30, new CastProjectileAction(), "late")), attackSpeed: 2f);
         var skill = factory.Last!;
         skill.SetEventDelay(skill.EventPhases[0][0], delay);
 
@@ -268,12 +267,7 @@ public sealed class SkillRuntimeTests
     [Fact]
     public void Fast_forwarding_drops_the_reached_timeline_events_unfired_and_never_moves_the_clocks_back()
     {
-        var config = new SkillFrameConfig
-        {
-            lifetimeInSeconds = 5f,
-            eventCollection = [new EventCollection { events = [Frames.At(30, new CastProjectileAction(), "passed"), Frames.At(60, new CastProjectileAction(), "ahead")] }],
-        };
-        var (character, factory) = Cast(config);
+        var (character, factory) = Cast(OnePhase(5f, Frames.At(30, new CastProjectileAction(), "passed"), Frames.At(60, new CastProjectileAction(), "ahead")));
         var skill = factory.Last!;
         Run(character, 0.2f);
 
