@@ -235,6 +235,58 @@ public sealed class SkillRuntimeTests
         character.Update(Step); // the failed request does not come back
     }
 
+    /// <summary>One phase of the given timeline events.</summary>
+    private static SkillFrameConfig OnePhase(float lifetime, params BaseEvent[] events) =>
+        new() { lifetimeInSeconds = lifetime, eventCollection = [new EventCollection { events = [.. events] }] };
+
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.25f, 0.75f)]
+    public void An_event_delay_is_added_after_the_attack_speed_divides_its_time(float delay, float expected)
+    {
+        var (character, factory) = Cast(OnePhase(3f, Frames.At(30, new CastProjectileAction(), "late")), attackSpeed: 2f);
+        var skill = factory.Last!;
+        skill.SetEventDelay(skill.EventPhases[0][0], delay);
+
+        Run(character, 1f);
+
+        var fired = Assert.Single(skill.Fired);
+        Assert.InRange(fired.At, expected - 1e-4f, expected + Step + 1e-4f);
+    }
+
+    [Fact]
+    public void An_event_raised_twice_in_its_phase_fires_twice_and_another_id_fires_nothing()
+    {
+        var skill = Frames.Listening((7, "ping"));
+        skill.TriggerEventFrames(7, null);
+        skill.TriggerEventFrames(8, null);
+        skill.TriggerEventFrames(7, null);
+        Assert.Equal(["ping", "ping"], skill.Fired.Select(f => f.Tag));
+    }
+
+    [Fact]
+    public void Fast_forwarding_drops_the_reached_timeline_events_unfired_and_never_moves_the_clocks_back()
+    {
+        var (character, factory) = Cast(OnePhase(5f, Frames.At(30, new CastProjectileAction(), "passed"), Frames.At(60, new CastProjectileAction(), "ahead")));
+        var skill = factory.Last!;
+        Run(character, 0.2f);
+
+        // Backwards: the clock stays, yet an event already reached (added late, at 0.1 s) is dropped without firing.
+        skill.AddEventToCurrentPhase(Frames.At(3, new CastProjectileAction(), "reached"));
+        var before = skill.GetElapsed();
+        skill.FastForwardTo(0.05f);
+        Assert.Equal(before, skill.GetElapsed());
+
+        // Forwards: the clock jumps, the event it passes is dropped, the one beyond still fires at its time.
+        skill.FastForwardTo(1.5f);
+        Assert.Equal(1.5f, skill.GetElapsed());
+        Run(character, 0.6f);
+
+        var fired = Assert.Single(skill.Fired);
+        Assert.Equal("ahead", fired.Tag);
+        Assert.InRange(fired.At, 2f - 1e-4f, 2f + Step + 1e-4f);
+    }
+
     [Fact]
     public void Events_due_in_one_step_fire_last_one_first()
     {

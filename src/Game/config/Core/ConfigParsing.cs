@@ -175,7 +175,8 @@ public static class ConfigParsing
 
     private static RowMember? FindMember(Type type, string key)
     {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+        // A row's members are found whether or not they are public.
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
         if (type.GetProperty(key, flags) is { CanWrite: true } p) return new RowMember(p);
         if (type.GetField(key, flags) is { IsInitOnly: false } f) return new RowMember(f);
         foreach (var prop in type.GetProperties(flags))

@@ -103,8 +103,8 @@ public sealed class ConsumableItemConfig : IConfig
         foreach (var row in skills.Values)
         {
             if (!row.ParseKind() || row.SkillCategory != SkillCategory.Undefined) continue;
-            var parts = System.Text.RegularExpressions.Regex.Replace(System.Text.RegularExpressions.Regex.Replace(row.category ?? string.Empty, "(\\d)([^\\d])", "$1 $2"), "([^\\d])(\\d)", "$1 $2")
-                .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            // The category name and its number, split where letters and digits meet ("ConsumableItem12": ConsumableItem, 12).
+            var parts = KV.Skills.Utilities.TextUtils.SplitDigitsAndLetters(row.category ?? string.Empty);
             if (parts.Length < 2 || !Enum.TryParse<SkillCategory>(parts[0], out var category) || !int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var number))
                 throw new FormatException("Consumable skill category cannot be parsed: '" + row.category + "'");
             if (category == SkillCategory.Undefined) throw new FormatException("Incorrect skill name or cannot parse skill category");

@@ -274,7 +274,7 @@ public sealed class CharacterStateTransitionComponent
     private bool changed;
 
     public SkillCharacter.CharacterState from;
-    public SkillCharacter.CharacterState to;
+    public SkillCharacter.CharacterState to = SkillCharacter.CharacterState._;
 
     /// <summary>The change happened this frame; raising it wakes the cleanup that lowers it.</summary>
     public bool justChanged

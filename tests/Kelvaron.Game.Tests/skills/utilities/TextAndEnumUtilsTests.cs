@@ -72,19 +72,20 @@ public sealed class TextAndEnumUtilsTests
 
     [Theory]
     [InlineData(RarityFilter.Common, Rarity.Common)]
-    [InlineData(RarityFilter.Magic, Rarity.Magic)]
-    [InlineData(RarityFilter.Legendary, Rarity.Legendary)] // by name: not Mythic, the rarity numbered 5
-    [InlineData(RarityFilter.Mythic, Rarity.Mythic)]
-    [InlineData(RarityFilter.Ultimate, Rarity.Ultimate)]
-    public void A_rarity_filter_selects_the_rarity_of_its_name(RarityFilter filter, Rarity rarity) =>
+    [InlineData(RarityFilter.Uncommon, Rarity.Magic)]
+    [InlineData(RarityFilter.Magic, Rarity.Epic)]
+    [InlineData(RarityFilter.Rare, Rarity.Legendary)]
+    [InlineData(RarityFilter.Legendary, Rarity.Mythic)]
+    [InlineData(RarityFilter.Mythic, Rarity.Ultimate)]
+    [InlineData(RarityFilter.Ultimate, Rarity.Ultimate2)]
+    public void A_rarity_filter_selects_the_rarity_of_its_number(RarityFilter filter, Rarity rarity) =>
         Assert.Equal(rarity, GameEnumUtils.RarityOfFilter(filter));
 
     [Theory]
     [InlineData(RarityFilter.All)]
-    [InlineData(RarityFilter.Uncommon)]
-    [InlineData(RarityFilter.Rare)]
-    [InlineData((RarityFilter)42)]
-    public void A_filter_no_rarity_is_named_after_fails_as_undefined(RarityFilter filter) =>
+    [InlineData((RarityFilter)8)]
+    [InlineData((RarityFilter)(-1))]
+    public void A_filter_outside_the_rarities_fails_as_undefined(RarityFilter filter) =>
         Assert.Contains("Undefined", Assert.Throws<ArgumentOutOfRangeException>(() => GameEnumUtils.RarityOfFilter(filter)).Message);
 
     [Theory]
@@ -197,4 +198,25 @@ public sealed class TextAndEnumUtilsTests
     [InlineData(0f, 0.5f, 1f, 0f, "0080FF00")]
     public void Colours_turn_into_eight_hexadecimal_digits(float r, float g, float b, float a, string hex) =>
         Assert.Equal(hex, GameUtils.ColorToHex(new Kelvaron.Engine.Color(r, g, b, a)));
+
+    private sealed class ShopRowFixture
+    {
+        public int price = -1;
+        private string? name = "";
+        public int Weight { get; private set; }
+        [Kelvaron.Engine.Json.JsonAlias("qty")] public int quantity = -1;
+
+        public string? Name => name;
+    }
+
+    [Fact]
+    public void A_row_takes_its_members_by_name_public_or_not_then_by_alias_and_skips_other_keys()
+    {
+        using var json = System.Text.Json.JsonDocument.Parse("""{"price": 30, "name": "Potion", "Weight": 5, "qty": 2, "unknown": 9}""");
+        var row = TextUtils.ReadJsonObject<ShopRowFixture>(json.RootElement);
+        Assert.Equal(30, row.price);
+        Assert.Equal("Potion", row.Name);
+        Assert.Equal(5, row.Weight);
+        Assert.Equal(2, row.quantity);
+    }
 }

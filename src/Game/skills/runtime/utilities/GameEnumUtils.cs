@@ -48,29 +48,24 @@ public static class GameEnumUtils
     };
 
     /// <summary>
-    /// The rarity a rarity filter selects, matched by name: the two enumerations number their members differently
-    /// (the filter's Legendary 5 is the rarity Legendary 4, not Mythic 5). All, and the filter's Uncommon and Rare,
-    /// which no rarity is named, fail, as does any other value.
+    /// The rarity a rarity filter selects: the one of the same number. The filter's names are the rarities' colour
+    /// names (its Uncommon 2 is the rarity Magic 2, shown in the uncommon colour, as a gem list filters them); All and
+    /// any value outside 1 to 7 fail.
     /// </summary>
-    public static Rarity RarityOfFilter(RarityFilter filter) => filter switch
-    {
-        RarityFilter.Common => Rarity.Common,
-        RarityFilter.Magic => Rarity.Magic,
-        RarityFilter.Legendary => Rarity.Legendary,
-        RarityFilter.Mythic => Rarity.Mythic,
-        RarityFilter.Ultimate => Rarity.Ultimate,
-        _ => throw new ArgumentOutOfRangeException(nameof(filter), filter, "Undefined"),
-    };
+    public static Rarity RarityOfFilter(RarityFilter filter) =>
+        filter is >= RarityFilter.Common and <= RarityFilter.Ultimate
+            ? (Rarity)(int)filter
+            : throw new ArgumentOutOfRangeException(nameof(filter), filter, "Undefined");
 
-    /// <summary>The element a set element filter selects; All or any other value gives Invalid.</summary>
-    public static EquipmentSetType ElementOfFilter(SetElementFilter filter) => filter switch
+    /// <summary>The element an element filter selects; All or any other value gives Invalid.</summary>
+    public static ItemElement ElementOfFilter(ElementFilter filter) => filter switch
     {
-        SetElementFilter.Fire => EquipmentSetType.Fire,
-        SetElementFilter.Lightning => EquipmentSetType.Lightning,
-        SetElementFilter.Ice => EquipmentSetType.Ice,
-        SetElementFilter.Poison => EquipmentSetType.Poison,
-        SetElementFilter.Physic => EquipmentSetType.Physic,
-        _ => EquipmentSetType.Invalid,
+        ElementFilter.Fire => ItemElement.Fire,
+        ElementFilter.Lightning => ItemElement.Lightning,
+        ElementFilter.Ice => ItemElement.Ice,
+        ElementFilter.Poison => ItemElement.Poison,
+        ElementFilter.Physic => ItemElement.Physic,
+        _ => ItemElement.Invalid,
     };
 
     public static Rarity NextRarity(Rarity rarity) => rarity + 1;
@@ -107,7 +102,7 @@ public static class GameEnumUtils
     public static string EnumText<T>(T value) where T : struct, Enum => LocalizedTerms.Resolve(value.ToString().ToUpperInvariant());
     public static string SlotText(EquipmentSlot slot) => EnumText(slot);
     public static string RarityText(Rarity rarity) => EnumText(rarity);
-    public static string CardDescText(CardType kind) => LocalizedTerms.Resolve("CARD_" + kind.ToString().ToUpperInvariant() + "_FULL_DESC");
+    public static string CardDescText(CardDescKind kind) => LocalizedTerms.Resolve("CARD_" + kind.ToString().ToUpperInvariant() + "_FULL_DESC");
     public static string TierText(ItemTier tier) => Math.Max(0, (int)tier).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A sign-in or cloud service error as the player reads it: the code's text, then its number in parentheses.</summary>
