@@ -75,6 +75,14 @@ public sealed class PurchaseBannerInfo
     [JsonAlias("price2")] public int largePrice;
 
     public CurrencyType PriceResource => ConfigParsing.ParseEnum<CurrencyType>(priceResource);
+
+    /// <summary>The banner type, read when the table loads (a name that is no type counts as All, and is logged).</summary>
+    public KV.ES.CardDrawType Type { get; private set; }
+
+    internal void ParseType() => Type = ConfigParsing.ParseEnum<KV.ES.CardDrawType>(type);
+
+    /// <summary>The small price for exactly the small quantity of draws, the large price for any other number.</summary>
+    public PriceInfo GetPrice(int draws) => new(PriceResource, draws == smallQuantity ? smallPrice : largePrice);
 }
 
 /// <summary>The card packs of one scope: how many a day, what one costs in diamonds and how many cards it holds.</summary>
@@ -84,6 +92,11 @@ public sealed class PurchaseCardInfo
     [JsonAlias("maxPurchasePerDay")] public int maxPurchases;
     [JsonAlias("packPrice")] public int diamondsPerPurchase;
     [JsonAlias("packValue")] public int cardsPerPurchase;
+
+    /// <summary>The card scope, read when the table loads.</summary>
+    public CardType ParsedCardType { get; private set; }
+
+    internal void ParseCardType() => ParsedCardType = ConfigParsing.ParseEnum<CardType>(scope);
 }
 
 /// <summary>The equipment reward entry (by its id) a pool hands out.</summary>
@@ -107,12 +120,22 @@ public sealed class BannerTimer
 
     private DateTime? _start, _end;
 
-    public DateTime Start => _start ??= ParseDate(start);
-    public DateTime End => _end ??= ParseDate(end);
+    /// <summary>The banner type, read when the table loads.</summary>
+    public KV.ES.CardDrawType Type { get; private set; }
 
-    /// <summary>Reads both dates now: a date not in "MM/dd/yyyy" fails the table as it loads, not the shop screen later.</summary>
-    public void ParseDates()
+    /// <summary>Midnight of the first day.</summary>
+    public DateTime StartTime => _start ??= ParseDate(start);
+
+    /// <summary>Midnight of the end day: the banner is closed from then on.</summary>
+    public DateTime EndTime => _end ??= ParseDate(end);
+
+    /// <summary>
+    /// Reads the type, then both dates: a date not in "MM/dd/yyyy" fails the table as it loads, not the shop
+    /// screen later.
+    /// </summary>
+    public void Parse()
     {
+        Type = ConfigParsing.ParseEnum<KV.ES.CardDrawType>(type);
         _start = ParseDate(start);
         _end = ParseDate(end);
     }
@@ -144,7 +167,9 @@ public sealed class ShopCardConfig : IConfig
         {
             _pools.TryAdd(row.ParsedPool, row);
         }
-        foreach (var window in bannerWindows.Values) window.ParseDates();
+        foreach (var row in cardPackPrices.Values) row.ParseCardType();
+        foreach (var row in shopCardPrices.Values) row.ParseType();
+        foreach (var window in bannerWindows.Values) window.Parse();
     }
 
     public BannerInfo? GetBanner(KV.ES.CardDrawType category) => bannerInfos.Values.FirstOrDefault(r => r.IsOf(category));
@@ -153,16 +178,16 @@ public sealed class ShopCardConfig : IConfig
     public ShopCardConstant? Constants => constant.GetValueOrDefault(ConstantKey);
 
     public PurchaseBannerInfo? GetPurchaseBanner(KV.ES.CardDrawType category) =>
-        shopCardPrices.Values.FirstOrDefault(r => ConfigParsing.ParseEnum<KV.ES.CardDrawType>(r.type) == category);
+        shopCardPrices.Values.FirstOrDefault(r => r.Type == category);
 
     public PurchaseCardInfo? GetPurchaseCard(CardType scope) =>
-        cardPackPrices.Values.FirstOrDefault(r => ConfigParsing.ParseEnum<CardType>(r.scope) == scope);
+        cardPackPrices.Values.FirstOrDefault(r => r.ParsedCardType == scope);
 
     /// <summary>The pool's row; when two rows name one pool the first one read wins.</summary>
     public ItemPoolInfo? GetPool(BannerPoolType pool) => _pools.GetValueOrDefault(pool);
 
     public BannerTimer? GetTimer(KV.ES.CardDrawType category) =>
-        bannerWindows.Values.FirstOrDefault(r => ConfigParsing.ParseEnum<KV.ES.CardDrawType>(r.type) == category);
+        bannerWindows.Values.FirstOrDefault(r => r.Type == category);
 }
 
 /// <summary>

@@ -38,6 +38,11 @@ public sealed class TowerConfig : IConfig
         _itemSheets = string.IsNullOrWhiteSpace(text)
             ? new Dictionary<string, List<TowerShopProductInfo>>(StringComparer.Ordinal)
             : ConfigParsing.ReadSheets<TowerShopProductInfo>(text, SheetExcluded, new TowerProductFilter());
+        foreach (var floor in floors.Values) floor.Prepare();
+        foreach (var reward in starRewards.Values) reward.Prepare();
+        foreach (var reward in seasonRewards.Values.Concat(dailyRewards.Values)) reward.Prepare();
+        foreach (var rank in ranks.Values) rank.Prepare();
+        foreach (var reward in leaderboardRewards.Values) reward.Prepare();
         _seasonRewardInfos = GroupByRank(seasonRewards.Values);
         _dailyRewardInfos = GroupByRank(dailyRewards.Values);
         _leaderboardRewardInfos = GroupByRange(leaderboardRewards.Values);
@@ -172,16 +177,21 @@ public sealed class TowerFloorInfo
 {
     public int mapId;
     public int nodeId;
-    [ConfigEnum(typeof(Difficulty))] public string difficulty = "Normal";
+    [ConfigEnum(typeof(Difficulty))] public string? difficulty;
     public int time2Star;
     public int time3Star;
-    public int maxTime = -1;
+    public int maxTime;
     public int minTime;
-    public double scoreScale = 1;
+    public double scoreScale;
     public bool bossFloor;
 
-    public Difficulty Difficulty => ConfigParsing.ParseEnum<Difficulty>(difficulty);
-    public DungeonId StageKey => new(mapId, nodeId, Difficulty);
+    private DungeonId? _stage;
+
+    // Derived when the table loads; a row made in code derives them on first use.
+    internal void Prepare() => _stage = new DungeonId(mapId, nodeId, ConfigParsing.ParseEnum<Difficulty>(difficulty));
+
+    public Difficulty Difficulty => GetStageKey().Difficulty;
+    public DungeonId GetStageKey() => _stage ??= new DungeonId(mapId, nodeId, ConfigParsing.ParseEnum<Difficulty>(difficulty));
     public float ScoreScale => (float)scoreScale;
     public bool IsBossFloor => bossFloor;
 
@@ -194,14 +204,19 @@ public sealed class TowerStarRewardInfo
 {
     public int mapId;
     public int nodeId;
-    [ConfigEnum(typeof(Difficulty))] public string difficulty = "Normal";
+    [ConfigEnum(typeof(Difficulty))] public string? difficulty;
     public int star;
     public int order;
     [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
 
-    public Difficulty Difficulty => ConfigParsing.ParseEnum<Difficulty>(difficulty);
+    private DungeonId? _stage;
+
+    internal void Prepare() => _stage = new DungeonId(mapId, nodeId, ConfigParsing.ParseEnum<Difficulty>(difficulty));
+
+    public Difficulty Difficulty => GetStageKey().Difficulty;
+    public DungeonId GetStageKey() => _stage ??= new DungeonId(mapId, nodeId, ConfigParsing.ParseEnum<Difficulty>(difficulty));
 
     public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config) =>
         KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardKind>(rewardType), value, quantity, config, true);
@@ -217,7 +232,11 @@ public sealed class TowerTierRewardInfo
     public int value;
     public int quantity;
 
-    public TowerTier Tier => ConfigParsing.ParseEnum<TowerTier>(tier);
+    private TowerTier? _tier;
+
+    internal void Prepare() => _tier = ConfigParsing.ParseEnum<TowerTier>(tier);
+
+    public TowerTier Tier => _tier ??= ConfigParsing.ParseEnum<TowerTier>(tier);
     public TowerTierGrade Grade => (TowerTierGrade)grade;
 
     public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config, bool flag) =>
@@ -233,9 +252,18 @@ public sealed class TowerRankInfo
     public int rankTo;
     public int minScore;
 
-    public TowerTier Tier => ConfigParsing.ParseEnum<TowerTier>(tier);
+    private TowerTier? _tier;
+    private RankingRange? _range;
+
+    internal void Prepare()
+    {
+        _tier = ConfigParsing.ParseEnum<TowerTier>(tier);
+        _range = new RankingRange(rankFrom, rankTo);
+    }
+
+    public TowerTier Tier => _tier ??= ConfigParsing.ParseEnum<TowerTier>(tier);
     public TowerTierGrade Grade => (TowerTierGrade)grade;
-    public RankingRange RankingRange => new(rankFrom, rankTo);
+    public RankingRange RankingRange => _range ??= new RankingRange(rankFrom, rankTo);
 }
 
 /// <summary>One reward of a leaderboard position range.</summary>
@@ -248,7 +276,11 @@ public sealed class TowerLeaderboardRewardEntry
     public int value;
     public int quantity;
 
-    public RankingRange RankingRange => new(rankFrom, rankTo);
+    private RankingRange? _range;
+
+    internal void Prepare() => _range = new RankingRange(rankFrom, rankTo);
+
+    public RankingRange RankingRange => _range ??= new RankingRange(rankFrom, rankTo);
 
     public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config, bool flag) =>
         KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardKind>(rewardType), value, quantity, config, flag);

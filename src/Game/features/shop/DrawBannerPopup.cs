@@ -139,7 +139,7 @@ public sealed class BannerInfoView : View
         pity?.Show(category);
         var window = ItemView.Optional<ConfigManager>(this)?.Get<ShopCardConfig>().GetTimer(category);
         Timed = window is not null;
-        if (window is not null) WindowEnd = window.End;
+        if (window is not null) WindowEnd = window.EndTime;
         RefreshTime();
     }
 

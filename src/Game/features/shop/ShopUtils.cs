@@ -22,7 +22,7 @@ public static class ShopUtils
 
     /// <summary>The small price for exactly the small quantity, the large price for any other quantity.</summary>
     public static ResourceAmount DrawPrice(PurchaseBannerInfo row, int quantity) =>
-        Amount(row.PriceResource, quantity == row.smallQuantity ? row.smallPrice : row.largePrice);
+        Amount(row.PriceResource, row.GetPrice(quantity).AmountInt);
 
     /// <summary>True without a window row; otherwise start ≤ now &lt; end on the game clock.</summary>
     public static bool IsBannerOpen(BannerCategory category, ConfigManager config) => IsBannerOpen(category, config, EntryClock.Now);
@@ -30,7 +30,7 @@ public static class ShopUtils
     public static bool IsBannerOpen(BannerCategory category, ConfigManager config, DateTime now)
     {
         if (config.Get<ShopCardConfig>().GetTimer(category) is not { } window) return true;
-        return window.Start <= now && now < window.End;
+        return window.StartTime <= now && now < window.EndTime;
     }
 
     public static string SwapKey(BannerCategory category) => "shopCard_banner_" + category.ToString().ToLowerInvariant() + "_swap";

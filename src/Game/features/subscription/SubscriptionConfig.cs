@@ -78,7 +78,7 @@ public sealed class SubscriptionProductInfo
 public sealed class SubscriptionRewardInfo
 {
     public int productId;
-    public string? type;
+    [ConfigEnum(typeof(SubscriptionRewardKind))] public string? type;
     public int order;
     [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
@@ -90,16 +90,8 @@ public sealed class SubscriptionRewardInfo
     public SubscriptionRewardKind Kind => _kind;
     public int Order => order;
 
-    /// <summary>A type that names no kind reads as instant, with a log line.</summary>
-    public void ParseKind()
-    {
-        if (Enum.TryParse<SubscriptionRewardKind>(type, false, out var kind) && Enum.IsDefined(kind)) _kind = kind;
-        else
-        {
-            Log.Error("Subscription reward of pack " + productId + " has an unknown type " + type + "; it is granted once");
-            _kind = SubscriptionRewardKind.Instant;
-        }
-    }
+    /// <summary>A type that names no kind reads as instant (the shared parser logs it), so the reward is granted once.</summary>
+    public void ParseKind() => _kind = ConfigParsing.ParseEnum<SubscriptionRewardKind>(type);
 
     public RewardKind ParsedRewardType() => ConfigParsing.ParseEnum<RewardKind>(rewardType);
 

@@ -49,14 +49,14 @@ public static class TowerFormula
             for (int i = rows.Count - 1; i >= 0 && times.Count < TowerUtils.NUM_OF_FLOOR_TO_SCORING; i--)
             {
                 var row = rows[i];
-                var progress = season.GetNodeProgress(row.StageKey);
+                var progress = season.GetNodeProgress(row.GetStageKey());
                 if (progress.Status < NodeStatus.OneStar) continue;
                 highest = Math.Max(highest, row.nodeId);
                 var time = progress.BattleRecord.BattleTime;
                 var score = time < row.minTime ? 0 : CalculateScore(time, row.maxTime, row.minTime, row.ScoreScale);
                 times.Add(time);
                 scores.Add(score);
-                ids.Add(row.StageKey);
+                ids.Add(row.GetStageKey());
                 total += score;
             }
         }

@@ -26,7 +26,7 @@ public sealed class DamagedConfigurationBootTests : IDisposable
         { "TowerConfig", "missing", "The configuration file 'Config/General/TowerConfig.json' is missing. Reinstall the game to repair it.", StartupFault.ExitCode },
         // Tables that read well but fail the configuration checks stop the start-up the same way, with their own code.
         { "TowerConfig", "empty", "The game's configuration did not pass its check: The tower shop has no item sheet for floor 1 (ValidateTowerConfigLogic). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
-        { "TowerConfig", "noMaxTime", "The game's configuration did not pass its check: Tower floor 200_1_Normal: maxTime -1 must be above minTime 20 (ValidateTowerConfigLogic). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
+        { "TowerConfig", "noMaxTime", "The game's configuration did not pass its check: Tower floor 200_1_Normal: maxTime 0 must be above minTime 20 (ValidateTowerConfigLogic). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
         { "CharacterSelectionConfig", "empty", "The game's configuration did not pass its check: Not found character info in CharacterSelectionConfig Vodire (CharacterSelectionConfigValidator). Reinstall the game to repair it.", StartupFault.FailedCheckExitCode },
         // A character that cannot be built fails every fight it is in.
         { "2_SkillConfig", "half", "The configuration file 'Config/General/2_SkillConfig.json' is damaged. Reinstall the game to repair it.", StartupFault.ExitCode },

@@ -234,7 +234,7 @@ public sealed class ShopConfigCheckTests
         Assert.Equal(shipped.GetPurchaseCard(CardType.All)!.diamondsPerPurchase, other.GetPurchaseCard(CardType.All)!.diamondsPerPurchase);
         Assert.Equal(shipped.GetPool(BannerPoolType.StandardEpicAll)!.itemId, other.GetPool(BannerPoolType.StandardEpicAll)!.itemId);
         Assert.Equal(shipped.Constants!.usePseudoRandom, other.Constants!.usePseudoRandom);
-        Assert.Equal(new DateTime(2024, 1, 15), other.GetTimer(CardDrawType.Weapon)!.Start);
+        Assert.Equal(new DateTime(2024, 1, 15), other.GetTimer(CardDrawType.Weapon)!.StartTime);
     }
 
     [Fact]

@@ -40,13 +40,17 @@ public sealed class SubscriptionDayTests : IDisposable
             "1": { "productId": 1, "type": "Daily", "order": 2, "rewardType": "Gold", "value": 10, "quantity": 1 },
             "2": { "productId": 1, "type": "Daily", "order": 1, "rewardType": "Diamond", "value": 5, "quantity": 1 },
             "3": { "productId": 1, "type": "Instant", "order": 1, "rewardType": "Diamond", "value": 50, "quantity": 1 },
-            "4": { "productId": 1, "type": "Weekly", "order": 1, "rewardType": "Gold", "value": 1, "quantity": 1 }
+            "4": { "productId": 1, "type": "Weekly", "order": 1, "rewardType": "Gold", "value": 1, "quantity": 1 },
+            "5": { "productId": 1, "type": "1", "order": 3, "rewardType": "Gold", "value": 2, "quantity": 1 }
           }
         }
         """;
         using var log = Log.Capture();
         _config = ConfigFixtures.LoadReady(loader);
+        _loadErrors = log.Errors.Select(e => e.Message).ToList();
     }
+
+    private readonly List<string> _loadErrors;
 
     public void Dispose() => TimeUtils.DeviceClock = null;
 
@@ -60,7 +64,10 @@ public sealed class SubscriptionDayTests : IDisposable
         Assert.Equal(1, table.GetProductBySku("week")!.Id);
         Assert.Equal(3, table.GetProductBySku("off")!.Id);
         Assert.Equal(["Diamond", "Gold"], table.GetDailyRewards(1).Select(r => r.rewardType));
-        Assert.Equal(2, table.GetInstantRewards(1).Count); // the "Weekly" one reads as instant
+        // The "Weekly" one and the number "1" name no kind: both read as instant, each with the parser's error.
+        Assert.Equal(3, table.GetInstantRewards(1).Count);
+        Assert.Contains("Cannot parse 'Weekly' as SubscriptionRewardKind", _loadErrors);
+        Assert.Contains("Cannot parse '1' as SubscriptionRewardKind", _loadErrors);
         Assert.Empty(table.GetDailyRewards(2));
     }
 

@@ -57,7 +57,7 @@ public sealed class TowerRoadTests
         // The lowest floor at the bottom (screen y counts up), each row a floor of the table in its order.
         Assert.True(game.ScreenPositionOf(rows[0].GameObject).Y < game.ScreenPositionOf(rows[1].GameObject).Y);
         Assert.Equal(["1F", "2F"], rows.Take(2).Select(r => r.lb_floor!.Text));
-        Assert.Equal(floors[1].StageKey, rows[1].Dungeon);
+        Assert.Equal(floors[1].GetStageKey(), rows[1].Dungeon);
         // A new season: floor 1 open and starless, floor 2 locked; no score yet; the list not scrolled for floor 1.
         Assert.Equal(("--", true, true, false), (rows[0].lb_point!.Text, rows[0].wg_unrank!.ActiveSelf, rows[0].wg_unlocked!.ActiveSelf, rows[0].wg_locked!.ActiveSelf));
         Assert.Equal(TowerFloorView.Background(rows[0].Dungeon!, true, config), rows[0].sp_bg!.SpriteName);
@@ -70,8 +70,8 @@ public sealed class TowerRoadTests
 
         // Seven floors cleared with their grades and the eighth open: shown again, the eighth rests mid-list.
         var season = hero.TowerModeData;
-        for (int n = 1; n <= 7; n++) season.GetNodeProgress(floors[n - 1].StageKey).Status = (NodeStatus)(1 + n % 3);
-        season.GetNodeProgress(floors[7].StageKey).Status = NodeStatus.Unlocked;
+        for (int n = 1; n <= 7; n++) season.GetNodeProgress(floors[n - 1].GetStageKey()).Status = (NodeStatus)(1 + n % 3);
+        season.GetNodeProgress(floors[7].GetStageKey()).Status = NodeStatus.Unlocked;
         TowerSteps.CloseAllTo<KV.Feature.CM.CmPopup>(game);
         game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.towerButton!);
         tower = TowerSteps.TowerShown(game);

@@ -23,7 +23,7 @@ public sealed class TowerRulesTests
     {
         var tower = new TowerConfig();
         for (int n = 1; n <= floors; n++)
-            tower.floors[Floor(n).Text] = new TowerFloorInfo { mapId = 200, nodeId = n, time2Star = 60, time3Star = 40, maxTime = 90, minTime = 30, scoreScale = 1 };
+            tower.floors[Floor(n).Text] = new TowerFloorInfo { mapId = 200, nodeId = n, difficulty = "Normal", time2Star = 60, time3Star = 40, maxTime = 90, minTime = 30, scoreScale = 1 };
         for (int i = 0; i < ranks.Length; i++) tower.ranks[ranks[i].tier + "_" + ranks[i].grade] = ranks[i];
         tower.itemUnlockInfos["1"] = new TowerItemUnlockInfo { floor = 1, itemSheet = "sheetA" };
         tower.constants["1"] = new TowerConstants { shopItemCount = 2 };
@@ -42,7 +42,7 @@ public sealed class TowerRulesTests
         Assert.Equal(new[] { floors[3], floors[2], floors[1], floors[0] }, floors.OrderBy(f => f, Comparer<TowerFloorInfo>.Create(TowerConfig.CompareFloors)));
 
         // The map takes no part in the star order: node, star, then order.
-        TowerStarRewardInfo S(int map, int node, int star, int order) => new() { mapId = map, nodeId = node, star = star, order = order };
+        TowerStarRewardInfo S(int map, int node, int star, int order) => new() { mapId = map, nodeId = node, difficulty = "Normal", star = star, order = order };
         var stars = new[] { S(1, 2, 1, 0), S(9, 1, 3, 0), S(1, 1, 3, 1) };
         Assert.Equal(new[] { stars[1], stars[2], stars[0] }, stars.OrderBy(r => r, Comparer<TowerStarRewardInfo>.Create(TowerConfig.CompareStarRewards)));
 
@@ -51,6 +51,23 @@ public sealed class TowerRulesTests
         TowerTierRewardInfo T(string tier, int grade, int order) => new() { tier = tier, grade = grade, order = order };
         var rows = new[] { T(tiers[0], 3, 0), T(tiers[1], 1, 1), T(tiers[1], 2, 0), T(tiers[1], 1, 0) };
         Assert.Equal(new[] { rows[2], rows[3], rows[1], rows[0] }, rows.OrderBy(r => r, Comparer<TowerTierRewardInfo>.Create(TowerConfig.CompareTierRewards)));
+    }
+
+    [Fact]
+    public void A_floor_row_that_omits_its_keys_leaves_them_at_zero_and_none()
+    {
+        using var log = Kelvaron.Engine.Log.Capture();
+        var tower = Kelvaron.Game.Tests.Config.ConfigFixtures.Read<TowerConfig>("""
+            {"floors": {"200_4_Normal": {"mapId": 200, "nodeId": 4}},
+             "starRewards": {"1": {"mapId": 200, "nodeId": 4, "star": 2, "rewardType": "Gold", "value": 5, "quantity": 1}}}
+            """);
+        var floor = tower.GetFloor(Floor(4))!;
+        Assert.Equal((0, 0, 0, 0, 0f, false), (floor.time2Star, floor.time3Star, floor.maxTime, floor.minTime, floor.ScoreScale, floor.IsBossFloor));
+        Assert.Null(floor.difficulty);
+        // No difficulty is no name: the parser logs it and reads Normal, so the floor and its reward keep their stage.
+        Assert.Equal(Floor(4), floor.GetStageKey());
+        Assert.Single(tower.GetStarRewards(Floor(4), 2));
+        Assert.Contains(log.Errors, e => e.Message == "Cannot parse a null text as Difficulty");
     }
 
     /// <summary>One item sheet of three products, one of them without weight (so left out).</summary>

@@ -356,7 +356,7 @@ public sealed class TowerFloorContainer : View
         var floors = ConfigManager.TryGet<TowerConfig>(out var tower) ? tower.GetFloors(difficulty) : new List<TowerFloorInfo>();
         for (int i = 0; i < floorViews.Length; i++)
         {
-            if (i < floors.Count) floorViews[i].Show(new TowerModeNodeInfo(floors[i].StageKey, MainCharacterData, ShowTooltipPopupSignal, OnSelectTowerFloorSignal));
+            if (i < floors.Count) floorViews[i].Show(new TowerModeNodeInfo(floors[i].GetStageKey(), MainCharacterData, ShowTooltipPopupSignal, OnSelectTowerFloorSignal));
             else floorViews[i].Hide();
         }
         grid_floor?.Reposition();
