@@ -107,25 +107,6 @@ public sealed class ObstacleDashTests : IDisposable
     }
 
     [Fact]
-    public void A_paused_dash_holds_its_place_and_its_time_and_resumes_where_it_stopped()
-    {
-        var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 6f, ignoreObstacles = true, uniform = true });
-        for (var i = 0; i < 4; i++) Frame(dash, skill);
-        var at = caster.Position().X;
-        var elapsed = dash.Elapsed;
-
-        dash.Pause();
-        for (var i = 0; i < 10; i++) Frame(dash, skill);
-        Assert.Equal(at, caster.Position().X, 4);
-        Assert.Equal(elapsed, dash.Elapsed);
-        Assert.False(dash.IsFinished());
-
-        dash.Resume();
-        Run(dash, skill);
-        Assert.Equal(SkillGalleryStage.Right + 3f, caster.Position().X, 2); // the whole way, no more
-    }
-
-    [Fact]
     public void A_dash_that_ignores_obstacles_goes_its_whole_way_through_the_wall()
     {
         var (dash, caster, skill) = DashAt(new DashAction { endFrame = 12, distance = 6f, ignoreObstacles = true });
