@@ -1,9 +1,7 @@
 using System.Numerics;
-using KV.Combat.Skills;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
-using KV.Combat.Skills.Logics;
 using KV.Combat.Stats;
 using KV.Config;
 using KV.Dev.SkillGallery;
@@ -28,10 +26,7 @@ public sealed class VfxProfileGateTests : IDisposable
     {
         var caster = stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Hero" }, "A", Vector3.Zero, [], null);
         caster.Entity!.GetComponent<CharacterStats>()!.RequireStat(StatType.VfxProfile).SetIntBase(casterProfile);
-        var frames = new SkillFrameConfig { lifetimeInSeconds = 5f };
-        var config = new DefaultConfig(frames, null, SkillCastingSource.System(), new SkillId("1_Skill1_1"), null, null);
-        var skill = new DefaultKvSkill(new DefaultKvSkill.Dependencies(1, caster, stage.Environment, config, frames, stage.World,
-            new SkillLoopableElementFactory(stage.Environment), stage.Spawner));
+        var skill = ProjectileCollisionTests.SkillOf(stage, caster);
 
         var effect = new BaseEvent { trigger = new TimelineTrigger(), action = new VfxAction { profile = eventProfile } };
 
