@@ -237,12 +237,13 @@ public sealed class SkillShardSlotView : View
         RefreshNotice();
     }
 
-    /// <summary>The empty socket: the list of shards; seeing it clears the new-shard notice.</summary>
+    /// <summary>The empty socket: the list of shards; seeing it clears the new-shard notice here and on the mastery tabs.</summary>
     public void OpenList()
     {
+        onOpenList();
         if (GlobalData is not null) GlobalData.NewSkillShard = false;
         RefreshNotice();
-        onOpenList();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.MT.MasteryNoticeChangedSignal>(out var notice)) notice.Dispatch();
     }
 
     public void Hint() => ShowTooltipPopupSignal?.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("UPGRADE_SKILL_SHARD_TO_UNLOCK_SLOT"), false));
