@@ -836,7 +836,8 @@ public sealed class UpgradeSkillShardPreview : Behaviour
         if (levelNextLabel is not null)
         {
             levelNextLabel.Text = SkillShardUtils.GetLevelText(shard, max ? level : level + 1, false, config);
-            levelNextLabel.Color = levelsUp ? new Color(0.35f, 0.85f, 0.45f) : UIStyle.Text;
+            var style = KV.Skills.Utilities.GameEnumUtils.GetTextStyle(levelsUp ? TextStyleId.TextGreen : TextStyleId.TextDefault);
+            levelNextLabel.Color = style?.color.ToColor() ?? (levelsUp ? new Color(0.35f, 0.85f, 0.45f) : UIStyle.Text);
         }
     }
 }
