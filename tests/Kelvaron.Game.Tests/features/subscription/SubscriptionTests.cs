@@ -202,5 +202,16 @@ public sealed class SubscriptionPlayTests : IDisposable
         Assert.False(Hero.SubscriptionData.CanClaimDailyReward());
         Assert.Equal(1, Hero.SubscriptionData.Packs[0].DailyRewardClaimedCount);
         Assert.Contains("29", Shown<SubscriptionClaimDailyRewardPopup>()!.lbRemaining!.Text);
+        // The rewards appear with the popup's burst, and each with the burst of its own rarity only.
+        var claim = Shown<SubscriptionClaimDailyRewardPopup>()!;
+        Assert.NotNull(claim.fxObj);
+        Assert.True(claim.fxObj!.ActiveSelf, "the popup's burst did not play");
+        var items = claim.Parameter!.Items;
+        for (var i = 0; i < 2; i++)
+        {
+            var rarity = items[i].RewardVisualInfo(Hero, _game.Get<ConfigManager>()).Rarity();
+            Assert.Equal(7, claim.dictItemFx[i].Count);
+            Assert.Equal([rarity], claim.dictItemFx[i].Where(e => e.Value is { ActiveSelf: true }).Select(e => e.Key));
+        }
     }
 }
