@@ -14,7 +14,10 @@ public sealed class ShopSubscriptionContainer : View
     public UILabel? lbDesc;
     public readonly List<ShopSubscriptionItemView> itemViews = new();
 
-    public void Init()
+    public void Init() => InitItems();
+
+    /// <summary>One hidden view per offered pack, made once.</summary>
+    private void InitItems()
     {
         if (itemViews.Count > 0 || grid is null) return;
         var packs = ConfigManager.Get<SubscriptionConfig>().GetEnabledProducts();
