@@ -20,7 +20,7 @@ public sealed class ShopSubscriptionContainer : View
     private void InitItems()
     {
         if (itemViews.Count > 0 || grid is null) return;
-        var packs = ConfigManager.Get<SubscriptionConfig>().GetEnabledProducts();
+        var packs = ConfigManager.Get<SubscriptionConfig>().GetShopPacks();
         for (var i = 0; i < packs.Count; i++)
         {
             var view = AssetLoader.InstantiateFromPath(grid, UiPaths.ShopSubscriptionItemView, keepTemplateScale: true).GetComponent<ShopSubscriptionItemView>()!;
@@ -53,7 +53,7 @@ public sealed class ShopSubscriptionContainer : View
 
     public void UpdateSubscriptions()
     {
-        var packs = ConfigManager.Get<SubscriptionConfig>().GetEnabledProducts();
+        var packs = ConfigManager.Get<SubscriptionConfig>().GetShopPacks();
         for (var i = 0; i < itemViews.Count; i++)
         {
             if (i < packs.Count) itemViews[i].Show(packs[i]);

@@ -56,9 +56,9 @@ public sealed class SubscriptionDayTests : IDisposable
     public void The_table_lists_offered_packs_by_order_finds_skus_in_file_order_and_reads_an_unknown_kind_as_instant()
     {
         var table = _config.Get<SubscriptionConfig>();
-        Assert.Equal([2, 1, 4], table.GetEnabledProducts().Select(p => p.Id));
-        Assert.Equal(1, table.GetProductBySku("week")!.Id);
-        Assert.Equal(3, table.GetProductBySku("off")!.Id);
+        Assert.Equal([2, 1, 4], table.GetShopPacks().Select(p => p.Id));
+        Assert.Equal(1, table.GetPack("week")!.Id);
+        Assert.Equal(3, table.GetPack("off")!.Id);
         Assert.Equal(["Diamond", "Gold"], table.GetDailyRewards(1).Select(r => r.rewardType));
         Assert.Equal(2, table.GetInstantRewards(1).Count); // the "Weekly" one reads as instant
         Assert.Empty(table.GetDailyRewards(2));
@@ -75,7 +75,7 @@ public sealed class SubscriptionDayTests : IDisposable
 
         data.OnNewDay(_config); // the day of purchase
         Assert.False(data.CanClaimDailyReward());
-        var product = _config.Get<SubscriptionConfig>().GetProductBySku("week")!;
+        var product = _config.Get<SubscriptionConfig>().GetPack("week")!;
         Assert.Equal(3, SubscriptionUtils.GetActivatedPackRemainingDay(data.Packs[0], product));
 
         // One hour later the UTC date has changed (the local one has not): days are counted on one clock.
