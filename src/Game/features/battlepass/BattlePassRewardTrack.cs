@@ -158,8 +158,7 @@ public sealed class BattlePassRewardContainerMediator : BattlePassChangeMediator
 {
     protected override void Refresh(BattlePassRewardContainer view)
     {
-        // The premium header refreshes through its own mediator, also while the quests are shown.
-        view.RefreshFocusRow();
+        view.Refresh();
         view.GetComponentInParent<BattlePassPopup>()?.RefreshTabs();
     }
 }
