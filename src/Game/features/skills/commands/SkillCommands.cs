@@ -238,7 +238,7 @@ public sealed class AutoEquipUnlockedSkillsCmd : Command
                                                && SkillSetRules.CharmOf(s, player, config) == SkillCharm.Uncharmed).ToList();
             for (var i = 0; i < SkillSetRules.ActiveSlotCount; i++)
             {
-                var slot = SkillSetRules.SlotOfRow(i);
+                var slot = SkillSetRules.ActiveSlotOfIndex(i);
                 var loadout = player.GetPreset(preset);
                 if (loadout.GetActiveSkill(slot) is not null) continue;
                 var pick = actives.FirstOrDefault(s => loadout.FindActiveSkillSlot(s) == SkillSlot.None);
