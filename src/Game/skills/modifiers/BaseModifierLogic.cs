@@ -378,9 +378,10 @@ public abstract class BaseModifierLogic : Modifier
             if (delayElapsed < Info.GetDelay()) return;
         }
         if (!applied) Apply();
+        // The effects due by now show before the logic's own step, so that step already sees them.
+        UpdateEffects(deltaTime);
         Tick(deltaTime);
         foreach (var lifetime in lifetimes) lifetime.Update(deltaTime);
-        UpdateEffects(deltaTime);
         if (role == ModifierRole.Main && !endEventsFired) FireEndEvents();
     }
 
@@ -423,11 +424,8 @@ public abstract class BaseModifierLogic : Modifier
 
     public void OnSkillInterrupted()
     {
-        if (role == ModifierRole.Sub)
-        {
-            unpredictable.Reevaluate();
-            return;
-        }
+        // A sub modifier's hold ends with its own motion or animation, which an interrupted skill does not change.
+        if (role == ModifierRole.Sub) return;
         foreach (var lifetime in lifetimes) lifetime.Reevaluate();
     }
 
