@@ -197,6 +197,15 @@ public abstract class BaseModifierLogic : Modifier
         }
     }
 
+    /// <summary>Multiplies the base and the current length of the last duration lifetime, when there is one.</summary>
+    protected void ScaleLastDuration(float factor)
+    {
+        DurationLifetime? last = null;
+        foreach (var lifetime in lifetimes)
+            if (lifetime is DurationLifetime d) last = d;
+        last?.Scale(factor);
+    }
+
     protected virtual List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
         var list = new List<ILifetime>();

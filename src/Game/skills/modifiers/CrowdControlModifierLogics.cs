@@ -901,6 +901,11 @@ public sealed class ImmuneModifierLogic(IModifierInfo info, Entity? caster, Enti
 
     public override ModifierKind Type() => ModifierKind.Immune;
 
+    public override bool IsBuff() => true;
+
+    /// <summary>Lengthens (or shortens) the immunity: its last duration, in its base and its current length.</summary>
+    public void ScaleDuration(float factor) => ScaleLastDuration(factor);
+
     protected override void OnApply(SkillCharacter character)
     {
         if (TargetEntity?.GetComponent<CharacterStats>() is { } stats && stats.TryGetStat(StatType.Immune, out var immune))

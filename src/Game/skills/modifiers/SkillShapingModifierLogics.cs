@@ -113,13 +113,7 @@ public sealed class DamageTypeOverrideModifierLogic(ConfigModifierInfo<BaseModif
     }
 
     /// <summary>Multiplies the base and the current length of its last duration.</summary>
-    public void ScaleDuration(float factor)
-    {
-        DurationLifetime? last = null;
-        foreach (var lifetime in GetLifetimes())
-            if (lifetime is DurationLifetime d) last = d;
-        last?.Scale(factor);
-    }
+    public void ScaleDuration(float factor) => ScaleLastDuration(factor);
 }
 
 /// <summary>

@@ -101,6 +101,9 @@ public abstract class WeightModifierLogic : StatAdjustingModifierLogic
     public override ModifierKind Type() => kind;
 
     protected override void OnApply(SkillCharacter character) => RaiseTo(stat, level);
+
+    /// <summary>A protection of the target, whatever its crowd control.</summary>
+    public override bool IsBuff() => true;
 }
 
 /// <summary>Holds the target's knockback weight at a configured level while it lasts.</summary>
@@ -626,7 +629,7 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Invisible;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     protected override void OnApply(SkillCharacter character)
     {
