@@ -141,7 +141,9 @@ public sealed class AdvancedFrameModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.AdvancedFrame;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
+
+    public override object[] SourceInfos() => [];
 
     /// <summary>The state the hero was in when the modifier began; empty for a holder without a hero state machine.</summary>
     public string StartState { get; private set; } = "";

@@ -521,7 +521,7 @@ public sealed class AetherOnDamagedModifierLogic(ConfigModifierInfo<BaseModifier
 
     public override ModifierKind Type() => ModifierKind.AetherOnDamaged;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     protected override void OnApply(SkillCharacter character) { }
 
