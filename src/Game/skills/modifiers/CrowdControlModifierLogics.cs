@@ -512,12 +512,14 @@ public class KnockdownModifierLogic(KnockdownModifierInfo info, Entity? caster, 
     protected override void StopThrow(SkillCharacter character) => character.InterruptJump();
 }
 
-/// <summary>A throw straight up that keeps the target aloft, with the blast clips.</summary>
-public sealed class LauncherModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+/// <summary>A throw straight up that keeps the target aloft, with the blast clips, the rising one at the launcher's speed.</summary>
+public sealed class LauncherModifierLogic(LauncherModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
     SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
     : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
 {
     protected override Names.AnimationNames AnimationNames => Names.LaunchedAnimations.BlastAnimations;
+
+    protected override float UpperAnimationSpeed => info.GetUpperSpeed();
 }
 
 /// <summary>A sweep off the feet: a low throw with the trip clips.</summary>
