@@ -183,7 +183,8 @@ public sealed class StatsModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => config.statsModifierValue >= 0f;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    /// <summary>A raise helps its target, so crowd-control reduction leaves it its whole length; a cut is shortened.</summary>
+    public override bool IsBuff() => config.statsModifierValue >= 0f;
 
     public override string Describe() => Type() + ": " + StatType + ", Stack: " + StackCount;
 
