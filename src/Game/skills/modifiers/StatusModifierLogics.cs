@@ -58,6 +58,9 @@ public class MovementSpeedModifierLogic(ConfigModifierInfo<MoveSpeedModifierConf
 
     public override bool IsPositive() => config.percentage >= 0f;
 
+    /// <summary>A slow hinders its target; a haste helps it.</summary>
+    public override bool IsBuff() => config.percentage >= 0f;
+
     protected override void OnApply(SkillCharacter character)
     {
         RemoveAdded();
@@ -692,7 +695,7 @@ public sealed class ScaleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Scale;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     private Kelvaron.Engine.Transform? Model => Target.SceneObject()?.Transform;
 
@@ -733,7 +736,7 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
 
     public override ModifierKind Type() => ModifierKind.Sfx;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     /// <summary>The clip it asked for, once begun (none when it had nothing to play).</summary>
     public KV.Combat.Skills.SfxSound? Played { get; private set; }
@@ -771,7 +774,7 @@ public sealed class ParentSkillEventDispatcherModifierLogic(ConfigModifierInfo<B
 {
     public override ModifierKind Type() => ModifierKind.ParentSkillEventDispatcher;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
@@ -881,6 +884,8 @@ public sealed class StunBreakModifierLogic(ConfigModifierInfo<BaseModifierConfig
     private VibrateModifierLogic? lastVibration;
 
     public override ModifierKind Type() => ModifierKind.StunBreak;
+
+    public override bool IsBuff() => true;
 
     public int Flips { get; private set; }
 
