@@ -378,20 +378,27 @@ public abstract class BaseModifierLogic : Modifier
         if (role == ModifierRole.Sub)
         {
             StepSub(deltaTime);
+            // A sub modifier never begins, but once its delay has passed it shows its timed effects while its hold lasts.
+            if (DelayRunning(deltaTime) || unpredictable.IsEnded()) return;
+            UpdateEffects(deltaTime);
             return;
         }
         // While the start delay runs nothing else does: the lifetimes (which hold the delay as well) start with the effect.
-        if (delayElapsed < Info.GetDelay())
-        {
-            delayElapsed += deltaTime;
-            if (delayElapsed < Info.GetDelay()) return;
-        }
+        if (DelayRunning(deltaTime)) return;
         if (!applied) Apply();
         // The effects due by now show before the logic's own step, so that step already sees them.
         UpdateEffects(deltaTime);
         Tick(deltaTime);
         foreach (var lifetime in lifetimes) lifetime.Update(deltaTime);
         if (role == ModifierRole.Main && !endEventsFired) FireEndEvents();
+    }
+
+    // Counts the frame against the start delay; true while the delay has not yet passed.
+    private bool DelayRunning(float deltaTime)
+    {
+        if (delayElapsed >= Info.GetDelay()) return false;
+        delayElapsed += deltaTime;
+        return delayElapsed < Info.GetDelay();
     }
 
     private void Apply()
