@@ -138,8 +138,8 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.True(_game.Until(() => stage.Model is not null));
         Scene().GetInstance<KV.Core.Popups.ShowCharacterPreviewSignal>().Dispatch(1, new KV.Core.EquipmentLook(4, 5));
         KV.Core.EquipmentEffectConfig? Effects() => stage.Model?.GetComponentInChildren<KV.Core.EquipmentEffectConfig>();
-        Assert.True(_game.Until(() => Effects() is { mainEffects.Count: > 0 }), "the look's glow did not come onto the hero");
-        var glow = Effects()!.mainEffects.Single().GetComponent<ParticleSystem>()!;
+        Assert.True(_game.Until(() => Effects() is { baseEffects.Count: > 0 }), "the look's glow did not come onto the hero");
+        var glow = Effects()!.baseEffects.Single().GetComponent<ParticleSystem>()!;
         var joint = glow.Transform.Parent!;
         Assert.Equal(1.1f, joint.LossyScale.X / stage.Model!.Transform.Parent!.LossyScale.X, 3);
         Assert.Equal(KV.Content.Templates.WeaponLookTemplates.GlowSize * joint.LossyScale.X, glow.Main.StartSize.ConstantMax, 3);
