@@ -17,6 +17,9 @@ public sealed class MainSceneNavigateCmd : Command
 {
     public const float TooltipDelay = 0.5f;
 
+    /// <summary>Seconds over which the hub's music rises from silence when the scene changes it.</summary>
+    public const float MusicFade = 0.5f;
+
     [Inject] public GlobalData GlobalData { get; set; } = null!;
     [Inject] public ShowMainPopupSignal ShowMainScreenSignal { get; set; } = null!;
     [Inject] public ShowWorldMapPopupSignal ShowWorldMapPopupSignal { get; set; } = null!;
@@ -30,7 +33,7 @@ public sealed class MainSceneNavigateCmd : Command
 
     private void Navigate()
     {
-        KV.Feature.SFX.SoundController.Instance?.PlayMusic(BgmType.Main);
+        KV.Feature.SFX.SoundController.Instance?.PlayMusic(BgmType.Main, MusicFade, false);
         var target = GlobalData.TargetDungeon;
         switch (GlobalData.TargetScreen)
         {
