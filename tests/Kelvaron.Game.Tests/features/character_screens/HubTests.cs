@@ -21,12 +21,7 @@ public sealed class HubTests : IDisposable
     [Fact]
     public void Back_from_a_fight_the_hubs_music_rises_from_silence_over_half_a_second()
     {
-        Assert.True(_game.UntilTitleReady());
-        _game.Tap();
-        Assert.True(_game.Arrived("CharacterSelection"));
-        CharacterSelectionSteps.Pick(_game, KV.Config.HeroType.Vodire);
-        Assert.True(_game.Arrived("Dungeon"));
-        _game.WinFight();
+        HubSteps.NewPlayerWinsFirstFight(_game);
         var sound = KV.Feature.SFX.SoundController.Instance!;
         Assert.NotEqual(KV.Core.Resources.BgmType.Main, sound.CurrentMusicId);
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
