@@ -312,6 +312,18 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.True(_game.Arrived("Main"));
     }
 
+    [Fact]
+    public void A_heros_card_writes_its_level_and_weapon_lines_in_the_info_and_orange_text_colours()
+    {
+        var selection = OpenSelection();
+        static string Hex(KV.Core.Resources.TextStyleId style) => KV.Core.GameUtils.ColorToHex(KV.Skills.Utilities.GameEnumUtils.GetTextStyle(style)!.color.ToColor());
+        foreach (var tab in selection.tabs)
+        {
+            Assert.StartsWith("[" + Hex(KV.Core.Resources.TextStyleId.TextInfo) + "][" + Hex(KV.Core.Resources.TextStyleId.TextOrange) + "]", tab.Info.Text, StringComparison.Ordinal);
+            Assert.Contains("\n" + KV.Core.Text.LocalizedTerms.Resolve("WEAPON") + ": ", tab.Info.Text, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData(HeroType.Vodire)]
     [InlineData(HeroType.Vezivi)]
