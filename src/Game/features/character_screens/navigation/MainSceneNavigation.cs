@@ -47,7 +47,11 @@ public sealed class MainSceneNavigateCmd : Command
                 ShowMainScreenSignal.Dispatch();
                 Dispatch<OpenCardBannerSignal>();
                 break;
-            case ScreenId.BossMode: OpenWorldMap(target, DungeonMode.BossMode); break;
+            case ScreenId.BossMode:
+                OpenWorldMap(target, DungeonMode.BossMode);
+                // The boss map asks the loader to complete its bar once more; a load already finished runs nothing.
+                if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var bossLoader)) bossLoader.FinishLoading(null);
+                break;
             case ScreenId.AltarOfDarkness: OpenWorldMap(target, DungeonMode.AltarOfDarkness); break;
             case ScreenId.SecretMission:
                 // The bulletin's challenges, on the mission just played (the page takes it as its focus).
