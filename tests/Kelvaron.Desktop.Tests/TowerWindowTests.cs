@@ -75,10 +75,9 @@ public sealed class TowerWindowTests : IDisposable
         CharacterSelectionSteps.Pick(game, HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
+        // BACK leads to the world map, on the highest node unlocked (1-2) with its panel open.
         WinScreen.BackToMap(game);
-        Assert.True(game.Until(() => game.Find<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 1 }), "the world map did not open");
-        game.Click(game.Find<KV.Feature.WM.WMPopup>()!.regionView!.Placed[2].GameObject);
-        Assert.True(game.Until(() => game.Find<KV.Feature.WM.AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon: not null }), "1-2's information did not open");
+        Assert.True(game.Until(() => game.Find<KV.Feature.WM.AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon.Text: "1_2_Normal" }), "1-2's information did not open");
         game.Click(game.Find<KV.Feature.WM.AdventureInfo>()!.startButton!);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();

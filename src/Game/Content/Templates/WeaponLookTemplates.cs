@@ -133,7 +133,7 @@ public static class WeaponLookTemplates
         var reach = look.Kind == Kind.Spear ? 0.3f + look.Length / 2f + 0.08f : 0.12f + look.Length / 2f;
         var middle = new Vector3(look.Kind == Kind.Spear ? reach : 0.12f + look.Length / 2f, 0, 0);
         var along = look.Kind == Kind.Spear ? 0.22f : look.Length * 0.5f;
-        if (look.Glow) effects.mainEffects.Add(Glow(joint, middle, along, look.Width, look.Accent));
+        if (look.Glow) effects.baseEffects.Add(Glow(joint, middle, along, look.Width, look.Accent));
         if (look.Spark) effects.extraEffects.Add(Sparks(joint, middle, along, look.Accent));
         return root;
     }

@@ -19,21 +19,21 @@ public readonly record struct EquipmentLook(int DesignId, int Rarity, bool HasIt
         item is null ? Empty : new EquipmentLook(item.EquipmentConfigId.Id, (int)item.EquipmentConfigId.Rarity);
 }
 
-/// <summary>The effect objects of an equipment look: its main effects and the extra ones shown only on request.</summary>
+/// <summary>The effect objects of an equipment look: its base effects, always carried over, and the extra ones shown only on request.</summary>
 public sealed class EquipmentEffectConfig : Behaviour
 {
     public const int MainGroup = 1;
     public const int ExtraGroup = 2;
 
-    public List<GameObject> mainEffects = new();
+    public List<GameObject> baseEffects = new();
     public List<GameObject> extraEffects = new();
 
-    public List<GameObject> Group(int group) => group == MainGroup ? mainEffects : extraEffects;
+    public List<GameObject> Group(int group) => group == MainGroup ? baseEffects : extraEffects;
 
-    /// <summary>Destroys every main and then every extra effect object that still exists; the lists stay as they are.</summary>
+    /// <summary>Destroys every base and then every extra effect object that still exists; the lists stay as they are.</summary>
     public void ClearEffects()
     {
-        foreach (var effect in mainEffects)
+        foreach (var effect in baseEffects)
             if (effect is { IsDestroyed: false }) Destroy(effect);
         foreach (var effect in extraEffects)
             if (effect is { IsDestroyed: false }) Destroy(effect);

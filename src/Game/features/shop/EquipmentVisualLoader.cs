@@ -43,7 +43,7 @@ public abstract class EquipmentVisualLoader
         foreach (var camera in model.GetComponentsInChildren<Camera>(includeInactive: true)) camera.GameObject.SetActive(false);
         // The look's effects grow and shrink with the screen that shows the model.
         if (model.GetComponentInChildren<EquipmentEffectConfig>(includeInactive: true) is { } effects)
-            foreach (var effect in effects.mainEffects.Concat(effects.extraEffects))
+            foreach (var effect in effects.baseEffects.Concat(effects.extraEffects))
                 if (effect is { IsDestroyed: false })
                     foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
                         particles.Main.ScalingMode = ParticleSystemScalingMode.Hierarchy;
@@ -90,7 +90,7 @@ public abstract class EquipmentVisualLoader
     public static void SetEffectsActive(GameObject? model, bool on)
     {
         if (model is null || model.IsDestroyed || model.GetComponentInChildren<EquipmentEffectConfig>(includeInactive: true) is not { } effects) return;
-        foreach (var effect in effects.mainEffects.Concat(effects.extraEffects))
+        foreach (var effect in effects.baseEffects.Concat(effects.extraEffects))
             if (effect is { IsDestroyed: false }) effect.SetActive(on);
     }
 

@@ -52,9 +52,9 @@ public sealed class EquipmentLookTests : IDisposable
         Assert.Same(joint, surface.Bones.Single());
         Assert.True(figure.IsBoneHidden(Array.FindIndex(figure.Bones, b => b.GameObject.Name == "weapon")), "the figure's own blade is hidden");
         var effects = Effects(model);
-        Assert.Equal(["glow"], effects.mainEffects.Select(e => e.Name));
+        Assert.Equal(["glow"], effects.baseEffects.Select(e => e.Name));
         Assert.Equal(["spark"], effects.extraEffects.Select(e => e.Name));
-        Assert.All(effects.mainEffects.Concat(effects.extraEffects), e => Assert.Same(joint, e.Transform.Parent));
+        Assert.All(effects.baseEffects.Concat(effects.extraEffects), e => Assert.Same(joint, e.Transform.Parent));
         Assert.DoesNotContain(_test.Host.FindObjectsOfType<GameObject>(), o => o.Name == "Weapon_4");
     }
 
@@ -69,14 +69,14 @@ public sealed class EquipmentLookTests : IDisposable
 
         GameUtils.ApplyLook(model, Hero, new EquipmentLook(4, 5), withExtraEffects: true, ShippedConfig.Manager);
         var effects = Effects(model);
-        var glow = effects.mainEffects.Single().GetComponent<ParticleSystem>()!;
+        var glow = effects.baseEffects.Single().GetComponent<ParticleSystem>()!;
         var spark = effects.extraEffects.Single().GetComponent<ParticleSystem>()!;
         Assert.Equal(WeaponLookTemplates.GlowSize * factor, glow.Main.StartSize.ConstantMax, 4);
         Assert.Equal(WeaponLookTemplates.SparkSize * factor, spark.Main.StartSize.ConstantMax, 4);
 
         // Wearing it again starts from the template: the sizes are not scaled twice.
         GameUtils.ApplyLook(model, Hero, new EquipmentLook(4, 5), withExtraEffects: true, ShippedConfig.Manager);
-        Assert.Equal(WeaponLookTemplates.GlowSize * factor, Effects(model).mainEffects.Single().GetComponent<ParticleSystem>()!.Main.StartSize.ConstantMax, 4);
+        Assert.Equal(WeaponLookTemplates.GlowSize * factor, Effects(model).baseEffects.Single().GetComponent<ParticleSystem>()!.Main.StartSize.ConstantMax, 4);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class EquipmentLookTests : IDisposable
     {
         var model = Figure();
         GameUtils.ApplyLook(model, Hero, new EquipmentLook(4, 5), withExtraEffects: false, ShippedConfig.Manager);
-        Assert.Equal(["glow"], Effects(model).mainEffects.Select(e => e.Name));
+        Assert.Equal(["glow"], Effects(model).baseEffects.Select(e => e.Name));
         Assert.Empty(Effects(model).extraEffects);
 
         GameUtils.ApplyLook(model, Hero, new EquipmentLook(4, 5), withExtraEffects: true, ShippedConfig.Manager);
@@ -114,7 +114,7 @@ public sealed class EquipmentLookTests : IDisposable
         GameUtils.ApplyLook(model, Hero, new EquipmentLook(3, 4), withExtraEffects: false, ShippedConfig.Manager);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Old Surface: 0 newSurface: False weapon 1_1 Weapon_3"));
         Assert.Null(model.Transform.FindDescendant(WeaponLookTemplates.SurfaceName));
-        Assert.Equal(["glow"], Effects(model).mainEffects.Select(e => e.Name));
+        Assert.Equal(["glow"], Effects(model).baseEffects.Select(e => e.Name));
     }
 
     /// <summary>A small figure with a left-hand part only, and a look with a cloth effect already bound to the figure.</summary>
@@ -136,13 +136,13 @@ public sealed class EquipmentLookTests : IDisposable
         var loosely = loose.AddComponent<SkinnedMeshRenderer>();
         loosely.Bones = [lookHand.Transform];
         var config = look.AddComponent<EquipmentEffectConfig>();
-        config.mainEffects.Add(physic);
-        config.mainEffects.Add(loose);
+        config.baseEffects.Add(physic);
+        config.baseEffects.Add(loose);
 
         GameUtils.TransplantAnimationAndEffects(GameUtils.WeaponPartName, look, target, withExtraEffects: false);
 
         var moved = target.Transform.FindDescendant("weapon_L")!.GameObject.GetComponent<EquipmentEffectConfig>()!;
-        Assert.Equal(2, moved.mainEffects.Count);
+        Assert.Equal(2, moved.baseEffects.Count);
         Assert.Same(hand.Transform, physic.Transform.Parent);
         Assert.Same(cloth.Transform, bound.Bones[0]);
         Assert.Same(hand.Transform, loosely.Bones[0]); // rebound to the figure's bone of that name

@@ -39,7 +39,7 @@ public sealed class HeroWeaponLookPlayTests : IDisposable
         Assert.Equal("Weapon_4", surface.SharedMesh!.Name);
         var joint = model.Transform.FindDescendant(WeaponLookTemplates.JointName)!;
         var effects = model.GetComponentInChildren<EquipmentEffectConfig>(includeInactive: true)!;
-        var glow = effects.mainEffects.Single().GetComponent<ParticleSystem>()!;
+        var glow = effects.baseEffects.Single().GetComponent<ParticleSystem>()!;
         Assert.Equal(WeaponLookTemplates.GlowSize * joint.LossyScale.X, glow.Main.StartSize.ConstantMax, 4);
         Assert.Single(effects.extraEffects);
 

@@ -138,8 +138,8 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.True(_game.Until(() => stage.Model is not null));
         Scene().GetInstance<KV.Core.Popups.ShowCharacterPreviewSignal>().Dispatch(1, new KV.Core.EquipmentLook(4, 5));
         KV.Core.EquipmentEffectConfig? Effects() => stage.Model?.GetComponentInChildren<KV.Core.EquipmentEffectConfig>();
-        Assert.True(_game.Until(() => Effects() is { mainEffects.Count: > 0 }), "the look's glow did not come onto the hero");
-        var glow = Effects()!.mainEffects.Single().GetComponent<ParticleSystem>()!;
+        Assert.True(_game.Until(() => Effects() is { baseEffects.Count: > 0 }), "the look's glow did not come onto the hero");
+        var glow = Effects()!.baseEffects.Single().GetComponent<ParticleSystem>()!;
         var joint = glow.Transform.Parent!;
         Assert.Equal(1.1f, joint.LossyScale.X / stage.Model!.Transform.Parent!.LossyScale.X, 3);
         Assert.Equal(KV.Content.Templates.WeaponLookTemplates.GlowSize * joint.LossyScale.X, glow.Main.StartSize.ConstantMax, 3);
@@ -310,6 +310,18 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.Equal("[FF0000]Eve", string.Concat(TextMarkup.Parse(selection.tabs[0].Name.Text).Select(s => s.Text)));
         selection.ExecuteBack(); // with a current hero, back plays it
         Assert.True(_game.Arrived("Main"));
+    }
+
+    [Fact]
+    public void A_heros_card_writes_its_level_and_weapon_lines_in_the_info_and_orange_text_colours()
+    {
+        var selection = OpenSelection();
+        static string Hex(KV.Core.Resources.TextStyleId style) => KV.Core.GameUtils.ColorToHex(KV.Skills.Utilities.GameEnumUtils.GetTextStyle(style)!.color.ToColor());
+        foreach (var tab in selection.tabs)
+        {
+            Assert.StartsWith("[" + Hex(KV.Core.Resources.TextStyleId.TextInfo) + "][" + Hex(KV.Core.Resources.TextStyleId.TextOrange) + "]", tab.Info.Text, StringComparison.Ordinal);
+            Assert.Contains("\n" + KV.Core.Text.LocalizedTerms.Resolve("WEAPON") + ": ", tab.Info.Text, StringComparison.Ordinal);
+        }
     }
 
     [Theory]

@@ -55,8 +55,8 @@ public static class HubSteps
         return Shown<AdventureInfo>(game)!;
     }
 
-    /// <summary>A new player's game: the first hero picked, its first fight won, and the hub shown.</summary>
-    public static KV.ES.MainCharacterData NewPlayerOnHub(GameDriver game)
+    /// <summary>A new player's game: the first hero picked and its first fight won, on the win screen.</summary>
+    public static void NewPlayerWinsFirstFight(GameDriver game)
     {
         Assert.True(game.UntilTitleReady());
         game.Tap();
@@ -64,6 +64,12 @@ public static class HubSteps
         CharacterSelectionSteps.Pick(game, KV.Config.HeroType.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
+    }
+
+    /// <summary>A new player's game: the first hero picked, its first fight won, and the hub shown.</summary>
+    public static KV.ES.MainCharacterData NewPlayerOnHub(GameDriver game)
+    {
+        NewPlayerWinsFirstFight(game);
         Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
         Assert.True(game.Until(() => Shown<KV.Feature.MS.MainHubView>(game) is not null, 120));
         return game.Get<KV.ES.MainCharacterData>();

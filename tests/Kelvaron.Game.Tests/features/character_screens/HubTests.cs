@@ -19,6 +19,24 @@ public sealed class HubTests : IDisposable
     private MainPopup ReachHub() => HubSteps.Reach(_game);
 
     [Fact]
+    public void Back_from_a_fight_the_hubs_music_rises_from_silence_over_half_a_second()
+    {
+        HubSteps.NewPlayerWinsFirstFight(_game);
+        var sound = KV.Feature.SFX.SoundController.Instance!;
+        Assert.NotEqual(KV.Core.Resources.BgmType.Main, sound.CurrentMusicId);
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        // The track rises once it starts (after the pause between two tracks, if any).
+        float longest = 0f;
+        Assert.True(_game.Until(() =>
+        {
+            if (sound.CurrentMusicId == KV.Core.Resources.BgmType.Main) longest = Math.Max(longest, sound.FadeInLeft);
+            return _game.ActiveScene == "Main" && sound.CurrentMusicId == KV.Core.Resources.BgmType.Main
+                   && sound.CurrentMusicSource is { IsPlaying: true } && sound.FadeInLeft == 0f && longest > 0f;
+        }, 60 * 60), "the hub's music did not rise from silence");
+        Assert.InRange(longest, 0.4f, KV.Feature.NAV.MainSceneNavigateCmd.MusicFade);
+    }
+
+    [Fact]
     public void The_resources_bar_shows_the_heros_stocks_and_follows_a_reward()
     {
         var hub = ReachHub();

@@ -61,6 +61,21 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         Assert.DoesNotContain("lv", panel.lb_name!.Text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_equipment_screen_stands_on_the_inventory_backdrop_and_the_hub_gets_its_own_back()
+    {
+        ToHub();
+        var backdrop = _game.Find<Background>()!;
+        Assert.Equal(MainBackgroundKind.Main, backdrop.TextureMode);
+        OpenScreen();
+        Assert.True(_game.Until(() => backdrop.TextureMode == MainBackgroundKind.Inventory && backdrop.TextureLoaded, 60), "the inventory backdrop did not show");
+        Assert.Equal(MainBackgroundKind.Inventory, backdrop.Parameter!.Mode);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 60), "Escape did not close the equipment screen");
+        Assert.True(_game.Until(() => backdrop.TextureMode == MainBackgroundKind.Main && backdrop.TextureLoaded, 60), "the hub's backdrop did not come back");
+        Assert.Equal(MainBackgroundKind.Main, backdrop.Parameter!.Mode);
+    }
+
     [Theory]
     [InlineData(12.7f, 3599, "lv12", "59m")]
     [InlineData(1f, 5400, "lv1", "1h 30m")]

@@ -142,7 +142,10 @@ public sealed class InfoPanelTests : IDisposable
         _kit.Step(3);
         var info = _kit.Host.FindObjectOfType<EquipmentInfoPopup>()!;
         Assert.Equal(EquipmentInfoMode.LimitBreak, info.Parameter!.Mode);
-        Assert.True(info.GetComponent<Kelvaron.Widgets.UIPanel>()!.Depth > compare.GetComponent<Kelvaron.Widgets.UIPanel>()!.Depth);
+        // Drawn later: on a later camera, or on the same camera at a greater panel depth.
+        static (int Camera, int Panel) DrawnAt(Kelvaron.Engine.Behaviour popup) =>
+            (popup.GetComponentInParent<Kelvaron.Widgets.UICamera>()!.Order, popup.GetComponent<Kelvaron.Widgets.UIPanel>()!.Depth);
+        Assert.True(DrawnAt(info).CompareTo(DrawnAt(compare)) > 0, $"{DrawnAt(info)} under {DrawnAt(compare)}");
         // The break's materials are cells, each with the amount owned over the amount needed.
         var needed = EquipmentUtilities.GetLevelUpMaterials(item.EquipmentConfigId, item.Level + 1, _kit.Config);
         Assert.NotEmpty(needed);

@@ -1,6 +1,8 @@
 using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Resources;
 using KV.ES;
 using KV.Feature.E;
 using KV.Feature.MS;
@@ -17,6 +19,10 @@ public sealed class PowerUpScreenPlayTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    /// <summary>The popup hangs under the camera of <paramref name="layer"/>, which orders what covers what.</summary>
+    private static void OnLayer(UiLayer layer, BasePopup popup) =>
+        Assert.Same(UiCameras.Peek(layer), popup.Transform.Parent?.GameObject);
 
     /// <summary>A new player after the first fight, on the hub, still in the starting gear (the first win's offer is declined).</summary>
     private MainCharacterData ToHub()
@@ -97,11 +103,15 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         var screen = OpenScreen();
         _game.Click(screen.characterView!.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!.item!);
         Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the worn piece did not open");
+        // The comparison opens over the equipment screen, on its layer; the power-up screen takes their place a layer up.
+        OnLayer(UiLayer.UI_1, screen);
+        OnLayer(UiLayer.UI_1, _game.TopmostPopup!);
         var ascend = ((ComparePopup)_game.TopmostPopup!).leftSide!.Container.Button<AscendButton>()!;
         Assert.True(ascend.GameObject.ActiveSelf);
         _game.Click(ascend.GameObject);
         Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60), "the power-up screen did not open");
         var popup = (PowerUpPopup)_game.TopmostPopup!;
+        OnLayer(UiLayer.UI_2, popup);
         _game.Step(3);
         Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount("Coreloop_ViewAscendFirstTime")); // the first look is reported
         var list = popup.right!.inventory!;
@@ -147,6 +157,9 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Confirm();
         Assert.True(_game.Until(() => prepared.ActiveSelf, 30), "the start effect did not play");
         Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is not null, 60), "the result did not show");
+        // The result stands over the reopened screen and comparison, on their layer; the information it ends on above it.
+        OnLayer(UiLayer.UI_1, Shown<PowerUpResultPopup>()!);
+        Assert.Null(Shown<PowerUpPopup>());
         Assert.Equal(EquipmentGrade.Two, worn.EquipmentConfigId.Grade);
         Assert.Equal(gold - price, hero.Gold.Value);
         Assert.Null(hero.InventoryData.GetEquipment(twin.collectId));
@@ -154,6 +167,8 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is null && _game.TopmostPopup is EquipmentInfoPopup, 240), "the result did not end on the information");
         var info = (EquipmentInfoPopup)_game.TopmostPopup!;
         Assert.Same(worn, info.Item);
+        OnLayer(UiLayer.UI_3, info);
+        Assert.NotNull(Shown<ComparePopup>());
         // The result's banner shows, wholly on the screen, and does not call the ascend an evolve.
         var banner = info.wg_extra!.GetComponent<Kelvaron.Widgets.UILabel>()!;
         Assert.True(banner.GameObject.ActiveInHierarchy);

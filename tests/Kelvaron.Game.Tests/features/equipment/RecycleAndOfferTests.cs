@@ -49,6 +49,23 @@ public sealed class RecycleAndOfferTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Opening_the_equipment_or_the_recycle_screen_starts_with_nothing_chosen_and_no_stored_filter(bool recycleScreen)
+    {
+        var free = _kit.Give(EquipmentSlot.Ring, Rarity.Magic, 2);
+        _kit.Get<SelectRecycleItemSignal>().Dispatch(free);
+        KV.Core.Prefs.GamePrefs.SetString(ShowEquipmentPopupCmd.FilterKey, "stored");
+        Assert.Equal(1, Selection.Count);
+
+        if (recycleScreen) _kit.Get<ShowRecyclePopupSignal>().Dispatch();
+        else _kit.Get<ShowEquipmentPopupSignal>().Dispatch();
+        _kit.Step(2);
+        Assert.Equal(0, Selection.Count);
+        Assert.Equal(recycleScreen, KV.Core.Prefs.GamePrefs.HasKey(ShowEquipmentPopupCmd.FilterKey));
+    }
+
+    [Theory]
     [InlineData(Rarity.Magic, false)]
     [InlineData(Rarity.Epic, true)]
     [InlineData(Rarity.Legendary, true)]

@@ -52,6 +52,26 @@ public sealed class RecycleSelectAllPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_recycle_screen_marks_a_new_piece_once_and_counts_every_listed_piece_as_seen()
+    {
+        var hero = ToHub();
+        var session = _game.Get<GlobalData>();
+        // More new rings than the list makes cells for at once; rings are on no tab the equipment screen opens on.
+        var rings = Enumerable.Range(0, 55)
+            .Select(_ => hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Ring, Rarity.Common, EquipmentGrade.One, 1, 0.05f, new()), null))
+            .ToList();
+        foreach (var ring in rings) session.AddRecentItem(ring);
+        var recycle = OpenRecycle();
+        var shown = recycle.inventory!.ShownCells;
+        Assert.InRange(shown.Count, 1, rings.Count - 1);
+        Assert.Contains(shown, c => rings.Contains(c.Equipment!) && c.newMark!.ActiveSelf);
+        Assert.All(rings, r => Assert.False(session.IsRecentItem(r)));
+        recycle.RefreshList();
+        _game.Step(2);
+        Assert.All(recycle.inventory.ShownCells, c => Assert.False(c.newMark!.ActiveSelf));
+    }
+
+    [Fact]
     public void Select_all_chooses_exactly_the_unworn_unlocked_pieces_of_the_ticked_rarities_and_the_ticks_are_remembered()
     {
         var hero = ToHub();

@@ -401,7 +401,7 @@ public sealed class CardShopScreenTests : IDisposable
             var effects = model.GetComponent<KV.Core.EquipmentEffectConfig>()!;
             // The epic weapons stand behind, without their effects; the legendary one keeps both.
             Assert.All(materials, m => Assert.Equal(slot == 0 ? 2000 : BannerWeaponVisualView.EpicRenderQueue, m.RenderQueue));
-            Assert.All(effects.mainEffects, e => Assert.Equal(slot == 0, e.ActiveSelf));
+            Assert.All(effects.baseEffects, e => Assert.Equal(slot == 0, e.ActiveSelf));
         }
         Assert.NotNull(weapons.models[0]);
 

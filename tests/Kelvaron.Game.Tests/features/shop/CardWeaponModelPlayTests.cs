@@ -26,7 +26,7 @@ public sealed class CardWeaponModelPlayTests : IDisposable
 
     private static List<bool> EffectStates(GameObject model) =>
         model.GetComponentsInChildren<EquipmentEffectConfig>(includeInactive: true)
-            .SelectMany(e => e.mainEffects.Concat(e.extraEffects)).Where(e => e is not null).Select(e => e.ActiveSelf).ToList();
+            .SelectMany(e => e.baseEffects.Concat(e.extraEffects)).Where(e => e is not null).Select(e => e.ActiveSelf).ToList();
 
     [Fact]
     public void A_legendary_weapon_shows_its_model_with_effects_an_epic_one_without_and_armour_its_cell()

@@ -97,7 +97,7 @@ public sealed class WeaponVisualTests : IDisposable
     private static (List<ParticleSystem> Main, List<ParticleSystem> Extra) Particles(GameObject model)
     {
         var effects = model.GetComponent<EquipmentEffectConfig>()!;
-        return (effects.mainEffects.SelectMany(e => e.GetComponentsInChildren<ParticleSystem>(includeInactive: true)).ToList(),
+        return (effects.baseEffects.SelectMany(e => e.GetComponentsInChildren<ParticleSystem>(includeInactive: true)).ToList(),
             effects.extraEffects.SelectMany(e => e.GetComponentsInChildren<ParticleSystem>(includeInactive: true)).ToList());
     }
 
@@ -133,8 +133,8 @@ public sealed class WeaponVisualTests : IDisposable
     {
         var model = new BannerWeaponVisualLoader().LoadVisual(4, new CharacterId(1, 1), Holder(), _kit.Config)!;
         var effects = model.GetComponent<EquipmentEffectConfig>()!;
-        var all = effects.mainEffects.Concat(effects.extraEffects).ToList();
-        Assert.True(effects.mainEffects.Count > 0 && effects.extraEffects.Count > 0);
+        var all = effects.baseEffects.Concat(effects.extraEffects).ToList();
+        Assert.True(effects.baseEffects.Count > 0 && effects.extraEffects.Count > 0);
         EquipmentVisualLoader.SetEffectsActive(model, false);
         Assert.All(all, e => Assert.False(e.ActiveSelf));
         EquipmentVisualLoader.SetEffectsActive(model, true);
@@ -199,7 +199,7 @@ public sealed class WeaponVisualTests : IDisposable
         Assert.True(fx.weaponStage!.ActiveSelf);
         Assert.False(fx.itemViewHolder!.ActiveSelf);
         Assert.True(model.GetComponent<Animation>()!.IsPlaying("Weapon_Card_char1"));
-        var effects = model.GetComponent<EquipmentEffectConfig>()!.mainEffects;
+        var effects = model.GetComponent<EquipmentEffectConfig>()!.baseEffects;
         Assert.All(effects, e => Assert.False(e.ActiveSelf));
         Assert.Equal(fx.FadedMaterials, Worn(model));
         Assert.All(fx.FadedMaterials, m => Assert.Equal(Color.Black, m.Color));

@@ -17,6 +17,9 @@ public sealed class MainSceneNavigateCmd : Command
 {
     public const float TooltipDelay = 0.5f;
 
+    /// <summary>Seconds over which the hub's music rises from silence when the scene changes it.</summary>
+    public const float MusicFade = 0.5f;
+
     [Inject] public GlobalData GlobalData { get; set; } = null!;
     [Inject] public ShowMainPopupSignal ShowMainScreenSignal { get; set; } = null!;
     [Inject] public ShowWorldMapPopupSignal ShowWorldMapPopupSignal { get; set; } = null!;
@@ -30,7 +33,7 @@ public sealed class MainSceneNavigateCmd : Command
 
     private void Navigate()
     {
-        KV.Feature.SFX.SoundController.Instance?.PlayMusic(BgmType.Main);
+        KV.Feature.SFX.SoundController.Instance?.PlayMusic(BgmType.Main, MusicFade, false);
         var target = GlobalData.TargetDungeon;
         switch (GlobalData.TargetScreen)
         {
@@ -44,7 +47,11 @@ public sealed class MainSceneNavigateCmd : Command
                 ShowMainScreenSignal.Dispatch();
                 Dispatch<OpenCardBannerSignal>();
                 break;
-            case ScreenId.BossMode: OpenWorldMap(target, DungeonMode.BossMode); break;
+            case ScreenId.BossMode:
+                OpenWorldMap(target, DungeonMode.BossMode);
+                // The boss map asks the loader to complete its bar once more; a load already finished runs nothing.
+                if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var bossLoader)) bossLoader.FinishLoading(null);
+                break;
             case ScreenId.AltarOfDarkness: OpenWorldMap(target, DungeonMode.AltarOfDarkness); break;
             case ScreenId.SecretMission:
                 // The bulletin's challenges, on the mission just played (the page takes it as its focus).

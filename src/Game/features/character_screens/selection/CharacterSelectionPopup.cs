@@ -149,6 +149,8 @@ public sealed class Popup : BasePopup
             ? text
             : "$" + price.ToString("0.00", CultureInfo.InvariantCulture);
 
+    private static readonly Color InfoFallback = new(0.79f, 0.8f, 0.84f), LevelFallback = new(1f, 0.63f, 0.25f);
+
     private void RefreshTab(HeroType hero, UILabel name, UILabel info)
     {
         var groupId = CharacterSelectionUtils.GroupIdOf(hero);
@@ -158,7 +160,8 @@ public sealed class Popup : BasePopup
             : LocalizedTerms.Resolve("CHARACTER_" + groupId.ToString(CultureInfo.InvariantCulture) + "_NAME");
         var levelWord = CultureInfo.InvariantCulture.TextInfo.ToTitleCase(LocalizedTerms.Resolve("LEVEL").ToLowerInvariant());
         var level = record is null ? ": ?[-]" : ": " + ((int)record.Level).ToString(CultureInfo.InvariantCulture) + "[-]";
-        info.Text = "[C9CCD6FF][FFA040FF]" + levelWord + level + "\n" + LocalizedTerms.Resolve("WEAPON") + ": "
+        info.Text = "[" + KV.Feature.E.InfoColors.Hex(TextStyleId.TextInfo, InfoFallback) + "][" + KV.Feature.E.InfoColors.Hex(TextStyleId.TextOrange, LevelFallback) + "]"
+                    + levelWord + level + "\n" + LocalizedTerms.Resolve("WEAPON") + ": "
                     + LocalizedTerms.Resolve("WEAPON_CHAR" + groupId.ToString(CultureInfo.InvariantCulture)) + "[-]";
     }
 

@@ -141,8 +141,16 @@ public sealed class AddEquipmentCmd : Command
         Request.Callback(item);
         GlobalData.AddRecentItem(item);
         var definition = item.EquipmentConfigId;
-        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.COLLECT_AN_EQUIPMENT, 1,
-            new KV.Events.QuestParam(KV.Events.QuestCookieName.EquipmentType, definition.Slot.ToString()),
-            new KV.Events.QuestParam(KV.Events.QuestCookieName.Rarity, definition.Rarity.ToString()));
+        // A failing quest report is logged; the item stays granted.
+        try
+        {
+            KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEventType.COLLECT_AN_EQUIPMENT, 1,
+                new KV.Events.QuestParam(KV.Events.QuestCookieName.EquipmentType, definition.Slot.ToString()),
+                new KV.Events.QuestParam(KV.Events.QuestCookieName.Rarity, definition.Rarity.ToString()));
+        }
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
     }
 }

@@ -237,9 +237,10 @@ public sealed class ShowPowerUpResultPopupParameter(bool isEvolution, EquipmentC
     public Action Completion { get; set; } = completion;
 }
 
-/// <summary>Opens the power-up popup over the equipment screen.</summary>
+/// <summary>Opens the power-up popup on the second UI layer, in place of the equipment screen.</summary>
 public sealed class ShowPowerUpPopupCmd : ShowPopupCmd<PowerUpPopup, ShowPowerUpPopupParameter>
 {
+    public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.PowerUpEquipmentPopup;
 
     public override void Execute()
@@ -253,9 +254,11 @@ public sealed class ShowPowerUpPopupCmd : ShowPopupCmd<PowerUpPopup, ShowPowerUp
     }
 }
 
-/// <summary>Opens the result of an ascend or evolve above everything.</summary>
+/// <summary>
+/// Opens the result of an ascend or evolve on the first UI layer, over the equipment screen and the comparison the
+/// power-up reopened; the information it ends on stands above it.
+/// </summary>
 public sealed class ShowPowerUpResultPopupCmd : ShowPopupCmd<PowerUpResultPopup, ShowPowerUpResultPopupParameter>
 {
-    public override UiLayer GetCamera() => UiLayer.UI_3;
     public override string GetAssetPath() => UiPaths.PowerUpEquipmentResultPopup;
 }

@@ -98,13 +98,16 @@ public sealed class RecycleEquipmentCmd : Command
     }
 }
 
-/// <summary>Opens the recycle screen; its close brings the equipment screen back.</summary>
+/// <summary>Opens the recycle screen with nothing chosen; its close brings the equipment screen back.</summary>
 public sealed class ShowRecyclePopupCmd : ShowPopupCmd
 {
+    [Inject] public RecycleSelection RecycleSelection { get; set; } = null!;
+
     public override string GetAssetPath() => UiPaths.RecycleEquipmentPopup;
 
     public override void Execute()
     {
+        RecycleSelection.Reset();
         GetOrCreatePopup<RecyclePopup>().Show();
         EquipmentReports.FirstView(InjectionBinder, "Coreloop_ViewRecycleFirstTime");
     }

@@ -106,11 +106,15 @@ public sealed class EquipmentSetInfo
     public CharacterId Character { get; }
     public Dictionary<EquipmentSlot, (EquipmentCollectData? Item, bool Candidate)> Pieces { get; } = new();
 
+    /// <summary>The order the worn pieces of a set are looked up in.</summary>
+    public static readonly EquipmentSlot[] WornPieceOrder =
+        [EquipmentSlot.Helm, EquipmentSlot.Weapon, EquipmentSlot.Chest, EquipmentSlot.Amulet, EquipmentSlot.Pant, EquipmentSlot.Ring];
+
     private void Fill(MainCharacterData hero)
     {
         if (Set is null) return;
         WornCount = EquipmentUtilities.CountSetPieces(hero, Set);
-        foreach (var slot in EquipmentUtilities.GetSlots())
+        foreach (var slot in WornPieceOrder)
         {
             if (EquipmentUtilities.GetEquipped(hero, slot) is { } item && SetPieces.Holds(Set, item)) Pieces[slot] = (item, false);
         }

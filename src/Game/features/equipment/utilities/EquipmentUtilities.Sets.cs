@@ -95,16 +95,19 @@ public static partial class EquipmentUtilities
         return options;
     }
 
+    /// <summary>The lowest and highest grade the draw's rewards can give, counting only entries that can be drawn; (2, 1) when none can.</summary>
     public static (EquipmentGrade Low, EquipmentGrade High) GetDrawGradeRange(ConfigManager config)
     {
         var low = 2;
         var high = 1;
         foreach (var rate in GetDrawConfig(config).RewardRates())
         {
+            if (rate.Rate <= 0) continue;
             var info = config.Get<RewardConfig>().GetEquipmentReward(rate.Id)
                        ?? throw new KeyNotFoundException("No random equipment reward " + rate.Id);
             foreach (var grade in info.GradeRates())
             {
+                if (grade.Weight <= 0) continue;
                 low = Math.Min(low, (int)grade.Key);
                 high = Math.Max(high, (int)grade.Key);
             }

@@ -59,11 +59,14 @@ public sealed class ShowEquipmentInfoPopupParameter : PopupParameter
     }
 }
 
-/// <summary>Opens the equipment information popup on the second UI layer.</summary>
+/// <summary>
+/// Opens the equipment information popup on the third UI layer, above the screens and reward popups that show an
+/// item, and counts the account's first look at a limit break.
+/// </summary>
 public sealed class ShowEquipmentInfoPopupCmd : ShowPopupCmd
 {
     [Inject] public PopupParameter Parameter { get; set; } = null!;
-    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override UiLayer GetCamera() => UiLayer.UI_3;
     public override string GetAssetPath() => UiPaths.EquipmentInfoPopup;
 
     public override void Execute()

@@ -342,8 +342,8 @@ public sealed class TabView : KV.Feature.IT.AbsTab<EquipmentTab>
 }
 
 /// <summary>
-/// Opens the equipment screen on the first UI layer, forgetting the recycle screen's stored filter first, and
-/// counts the account's first look at its inventory.
+/// Opens the equipment screen on the first UI layer over the inventory's backdrop, forgetting the recycle screen's
+/// stored filter and choice first, and counts the account's first look at its inventory.
 /// </summary>
 public sealed class ShowEquipmentPopupCmd : ShowPopupCmd
 {
@@ -352,9 +352,14 @@ public sealed class ShowEquipmentPopupCmd : ShowPopupCmd
 
     public override string GetAssetPath() => UiPaths.CharacterEquipmentPopup;
 
+    [Inject] public RecycleSelection RecycleSelection { get; set; } = null!;
+
     public override void Execute()
     {
         GamePrefs.DeleteKey(FilterKey);
+        RecycleSelection.Reset();
+        if (InjectionBinder.TryGetInstance<KV.Feature.MS.ShowMainBackgroundViewSignal>(out var background))
+            background.Dispatch(new KV.Feature.MS.MainBackgroundParameter(MainBackgroundKind.Inventory));
         GetOrCreatePopup<EquipmentPopup>().Show();
         ShowStoragePopupCmd.ReportFirstLook(InjectionBinder);
     }

@@ -181,9 +181,9 @@ public sealed class InfoContainer : View
             && EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config).Count > 0)
             enhanceMaterial?.Show(item, characterData, config);
 
-        // Set.
+        // Set: the piece's own, or, for a worn piece, the active set that covers the same slots.
         if (mode == EquipmentInfoMode.LimitBreak) setView?.Hide();
-        else if (EquipmentUtilities.FindEquipmentSet(definition, character, config) is { } set) setView?.Show(set, characterData, config);
+        else if (new EquipmentSetInfo(item, characterData, config).Set is { } set) setView?.Show(set, characterData, config);
         else setView?.Hide();
 
         ShowEffect(effect);

@@ -56,6 +56,9 @@ public class RecyclePopup : BasePopup
         inventory.Config = config;
         inventory.IsMarked = piece => selection?.IsSelected(piece) == true;
         inventory.Show(list);
+        // Every listed piece counts as seen, also those further down the list than the cells shown.
+        if (Lookup<GlobalData>() is { } session)
+            foreach (var piece in inventory.Listed) session.RemoveRecentItem(piece);
         wg_empty?.SetActive(list.Count == 0);
         materials?.Show(RecycleMaterialInventoryView.Materials(hero));
     }

@@ -24,15 +24,14 @@ public sealed class ShowCharacterStatDetailPopupCmd : ShowPopupCmd
 }
 
 /// <summary>
-/// Opens the comparison of a worn item with another over the item's information, and counts the character's first
-/// comparison with the slot compared.
+/// Opens the comparison of a worn item with another on the first UI layer, over the screen it was opened from, and
+/// counts the character's first comparison with the slot compared.
 /// </summary>
 public sealed class ShowComparePopupCmd : ShowPopupCmd
 {
     public const string FirstTimeKey = CoreloopMetrics.ViewEquipmentFirstTimeEvent;
 
     [Inject] public ShowComparePopupParameter Parameter { get; set; } = null!;
-    public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.EquipmentComparePopup;
 
     public override void Execute()

@@ -161,7 +161,8 @@ public static class ButtonEffects
 /// <summary>
 /// Opens the main popup over the hub, first counting the showing: the first showing per account, the player's
 /// properties on every fifth showing of this run (the 5th, 10th …), and the days the account was active with the
-/// 3, 7, 14 and 30-day retention events, each once. A failing count is logged and the popup still shows.
+/// 3, 7, 14 and 30-day retention events, each once. A failing count is logged and the popup still shows, over
+/// the hub's own backdrop.
 /// </summary>
 public sealed class ShowMainScreenCmd : ShowPopupCmd
 {
@@ -223,6 +224,9 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
         });
         _ = UiCameras.Get(UiLayer.UI_3);
         _ = UiCameras.Get(UiLayer.UI_2);
+        // The hub stands on its own backdrop again, whatever screen changed it.
+        if (InjectionBinder.TryGetInstance<ShowMainBackgroundViewSignal>(out var background))
+            background.Dispatch(new MainBackgroundParameter(MainBackgroundKind.Main));
         GetOrCreatePopup<MainPopup>().Show();
     }
 
