@@ -78,6 +78,7 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/MasteryUpgradeGemExpBar")] private static GameObject GemBar() => BarSparks("MasteryUpgradeGemExpBar", new Color(0.6f, 0.9f, 1f), 300f);
     [Template("Effect/Effect_UI/MasteryUpgradeSkillShardItem")] private static GameObject ShardItem() => Burst("MasteryUpgradeSkillShardItem", new Color(0.85f, 0.6f, 1f), size: 9f, speed: 170f, lifetime: 0.45f, count: 22);
     [Template("Effect/Effect_UI/MasteryUpgradeSkillShardExpBar")] private static GameObject ShardBar() => BarSparks("MasteryUpgradeSkillShardExpBar", new Color(0.85f, 0.6f, 1f), 300f);
+    [Template("Effect/Effect_UI/HeroLevelUp")] private static GameObject HeroLevelUp() => Burst("HeroLevelUp", new Color(1f, 0.78f, 0.35f), size: 13f, speed: 320f, lifetime: 0.7f, count: 44);
     [Template("Effect/Effect_UI/BattlePassLevelUp")] private static GameObject BattlePassLevelUp() => Burst("BattlePassLevelUp", new Color(1f, 0.85f, 0.4f), size: 12f, speed: 300f, lifetime: 0.6f, count: 40);
     [Template("Effect/Effect_UI/BattlePassPremiumActive")] private static GameObject PremiumActive() => Glow("BattlePassPremiumActive", new Color(1f, 0.82f, 0.35f), 700f);
     [Template("Effect/Effect_UI/BattlePassExpProgress")] private static GameObject PassBar() => BarSparks("BattlePassExpProgress", new Color(0.55f, 0.85f, 1f), 420f);
