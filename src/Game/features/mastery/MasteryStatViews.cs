@@ -162,7 +162,7 @@ public sealed class PageStatItemView : Behaviour
         var style = reached ? LabelColor.Green : LabelColor.Disable;
         foreach (var label in new[] { lbLevel, lbStat, lbThreshold })
         {
-            if (label is not null) (label.GameObject.GetComponent<TextColor>() ?? label.GameObject.AddComponent<TextColor>()).SetStyle(style);
+            if (label is not null) TextColor.Apply(label, style);
         }
     }
 

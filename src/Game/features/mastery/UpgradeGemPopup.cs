@@ -258,13 +258,8 @@ public sealed class UpgradeGemMainInfoLayout : UpgradeItemMainInfoLayout
         if (levelGained) Replay(itemEffect);
     }
 
-    /// <summary>Plays a one-shot effect again from its start.</summary>
-    internal static void Replay(GameObject? effect)
-    {
-        if (effect is null) return;
-        effect.SetActive(false);
-        effect.SetActive(true);
-    }
+    /// <summary>Plays a one-shot effect again from its start, also while its last play still runs.</summary>
+    internal static void Replay(GameObject? effect) => KV.Core.GameUtils.ShowEffect(effect, true, 0f);
 }
 
 public sealed class UpgradeGemMainInfoLayoutMediator : Mediator

@@ -481,8 +481,8 @@ public abstract class TowerFramedTab<T> : KV.Feature.IT.AbsTab<T>
         spActive?.GameObject.SetActive(isOn);
     }
 
-    public override KV.Feature.IT.SpriteInfo BgWhenActive() => new("AtlasElement", "bg_44", 0);
-    public override KV.Feature.IT.SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+    public override KV.Core.UI.SpriteRef BgWhenActive() => new("bg_44", "AtlasElement", 0, true);
+    public override KV.Core.UI.SpriteRef BgWhenDeactive() => new("bg_44", "AtlasElement", 0, true);
 }
 
 /// <summary>A tier tab: the tier's name and icon, a frame while selected, and the marker on the player's own tier.</summary>
