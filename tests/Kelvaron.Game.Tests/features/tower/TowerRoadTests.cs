@@ -220,6 +220,23 @@ public sealed class TowerRoadTests
         Assert.True(tower.FloorContainer!.floorViews[0].Status >= NodeStatus.OneStar && tower.FloorContainer.floorViews[1].Status >= NodeStatus.OneStar);
         Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer.floorViews[2].Status);
 
+        // The ranking block: the season's icon and name, the rank the season score earns, the score, the next
+        // rank's least score and the time left in the season.
+        var block = tower.rankingInfoView!;
+        var seasons = tower.TowerSeasonManager;
+        var config = game.Get<ConfigManager>();
+        var score = TowerFormula.GetParameter(hero, config, Difficulty.Normal).Score;
+        var rank = TowerUtils.GetSeasonalRank(score, hero.TowerModeData.GetCurrentRank(), config);
+        var next = rank.GetNextRank();
+        Assert.Equal(TowerUtils.GetSeasonIcon(SeasonState.SeasonEnd, seasons.SeasonCount), block.sp_season!.SpriteName);
+        Assert.Equal(TowerUtils.GetSeasonName(seasons.SeasonCount), block.lb_season!.Text);
+        Assert.Equal(TowerUtils.GetRankName(rank), block.lb_rankName!.Text);
+        static string Grouped(int n) => n < 1000 ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : n.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Grouped(score), block.lb_score!.Text);
+        Assert.Equal(next.EqualTo(rank) ? "- -" : Grouped(config.Get<TowerConfig>().GetRankInfo(next.Tier, (int)next.Grade)!.minScore), block.lb_next_score!.Text);
+        // The time left alone, in the orange of a count-down inside the info colour.
+        Assert.Matches(@"^\[[0-9A-Fa-f]{6,8}\]\[[0-9A-Fa-f]{6,8}\][0-9dhm ]+\[-\]\[-\]$", block.lb_seasonTime!.Text);
+
         // The season's "?" explains the seasons; Escape closes it.
         game.Click(tower.rankingInfoView!.btn_info!);
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Scenes.InfoPopup>(game) is { Shown: not null }), "no season information");
