@@ -98,6 +98,8 @@ public sealed class TowerRoadTests
         var config = game.Get<ConfigManager>().Get<TowerConfig>();
         var floor = info.Dungeon!;
         var times = config.GetFloor(floor)!.StarTimes();
+        // A star's time is the time left on the floor's count-down: its time limit less the star time.
+        var limit = config.GetFloor(floor)!.maxTime;
         var rows = info.starRewards!.starRewardViews;
         for (var j = 0; j < 3; j++)
         {
@@ -109,9 +111,11 @@ public sealed class TowerRoadTests
                 continue;
             }
             Assert.Equal(star, rows[j].Shown!.Star());
-            Assert.Equal(times[star - 1] < 0 ? KV.Core.Text.LocalizedTerms.Resolve("COMPLETED") : KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds(times[star - 1]), rows[j].lb_desc!.Text);
+            Assert.Equal(times[star - 1] < 0 ? KV.Core.Text.LocalizedTerms.Resolve("COMPLETED") : KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds(limit - times[star - 1]), rows[j].lb_desc!.Text);
             Assert.Equal(times[star - 1] >= 0, rows[j].wg_time!.ActiveSelf);
             Assert.Equal(rewards.Take(4).Select(r => r.CreateReward(game.Get<ConfigManager>())!.Quantity()), rows[j].ShownRewards.Select(c => c.Reward!.Quantity()));
+            // A star not yet claimed the first time reads in the default text style.
+            Assert.Equal(KV.Core.UI.TextColorStyle.Default, rows[j].lb_desc!.GameObject.GetComponent<KV.Core.UI.TextColor>()?.style);
         }
         Assert.Contains(rows, r => r.GameObject.ActiveSelf);
         game.Press(Key.Escape);
