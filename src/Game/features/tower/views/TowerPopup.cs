@@ -91,8 +91,11 @@ public sealed class TowerPopup : BasePopup
         ChainSteps.Clear();
         CheckRewardStatus();
         CheckNotifyRankup();
-        TowerMainCharacterDataStorageSignal.Dispatch();
+        UploadMainCharacterData();
     }
+
+    /// <summary>Sends the player's tower character data up (the storage command decides whether it is due).</summary>
+    private void UploadMainCharacterData() => TowerMainCharacterDataStorageSignal.Dispatch();
 
     private (int Keys, int Tokens, int Diamonds)? _shownResources;
 
