@@ -42,6 +42,9 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/TowerDailyReward")] private static GameObject TowerDaily() => Burst("TowerDailyReward", new Color(0.55f, 0.85f, 1f), size: 10f, speed: 260f, lifetime: 0.45f, count: 40);
     [Template("Effect/Effect_UI/TowerSeasonalReward")] private static GameObject TowerSeasonal() => Burst("TowerSeasonalReward", new Color(1f, 0.82f, 0.35f), size: 12f, speed: 300f, lifetime: 0.45f, count: 48);
     [Template("Effect/Effect_UI/TowerJoinLeaderboard")] private static GameObject TowerJoinBoard() => Burst("TowerJoinLeaderboard", new Color(1f, 0.45f, 0.40f), size: 12f, speed: 280f, lifetime: 0.5f, count: 44);
+    [Template("Effect/Effect_UI/TowerRankup")] private static GameObject TowerRankUp() => Burst("TowerRankup", new Color(1f, 0.75f, 0.35f), size: 13f, speed: 320f, lifetime: 0.55f, count: 48);
+    [Template("Effect/Effect_UI/TowerSeasonEnd")] private static GameObject TowerSeasonEnd() => Burst("TowerSeasonEnd", new Color(0.65f, 0.7f, 0.95f), size: 11f, speed: 240f, lifetime: 0.6f, count: 40);
+    [Template("Effect/Effect_UI/TowerSeasonStart")] private static GameObject TowerSeasonStart() => Burst("TowerSeasonStart", new Color(1f, 0.85f, 0.4f), size: 12f, speed: 300f, lifetime: 0.6f, count: 48);
     [Template("Effect/Effect_UI/TowerLeaderboardReward")] private static GameObject TowerBoard() => Burst("TowerLeaderboardReward", new Color(1f, 0.6f, 0.9f), size: 12f, speed: 300f, lifetime: 0.45f, count: 48);
     [Template("Effect/Effect_UI/TowerTierBronze")] private static GameObject TierBronze() => Ring("TowerTierBronze", new Color(0.80f, 0.52f, 0.30f));
     [Template("Effect/Effect_UI/TowerTierSilver")] private static GameObject TierSilver() => Ring("TowerTierSilver", new Color(0.80f, 0.84f, 0.90f));

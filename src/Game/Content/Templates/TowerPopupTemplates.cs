@@ -359,20 +359,30 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerJoinLeaderboardNotifyPopup");
         var popup = root.AddComponent<TowerJoinLeaderboardNotifyPopup>();
-        UiKit.Panel(root);
         // A tap anywhere closes the notice once its guard time is over.
-        popup.btn_mask = UiKit.Blocker(root, "btn_mask", new Color(0, 0, 0, 0.6f), -2).GameObject;
-        var body = UiKit.Child(root, "container");
+        var body = Notice(root, 620, 320, -110, out popup.btn_mask, out popup.PlayTween);
         popup.container = body;
-        UiKit.Sprite(body, "Background", "bg_popup_frame", 620, 320, 0).Color = Panel;
         Text(body, "Title", 0, 110, 560, 48, UIStyle.TitleSize, UIStyle.Accent).Text = T("TOWER_JOIN_LEADERBOARD");
         popup.lb_desc = Text(body, "lb_desc", 0, 10, 540, 90);
-        Text(body, "lb_tap", 0, -110, 540, 32, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TAP_TO_CLOSE");
         popup.wg_fx = UiKit.Child(body, "wg_fx");
-        var pop = TweenScale.Begin(body, 0.25f, Vector3.One);
-        pop.From = new Vector3(0.85f, 0.85f, 1f);
-        popup.PlayTween = pop;
         return root;
+    }
+
+    /// <summary>
+    /// A notice's look: a dimmed mask over the screen that takes the taps, and a framed body with the tap hint at
+    /// <paramref name="hintY"/> that pops in; returns the body.
+    /// </summary>
+    private static GameObject Notice(GameObject root, int width, int height, float hintY, out GameObject mask, out UITweener pop)
+    {
+        UiKit.Panel(root);
+        mask = UiKit.Blocker(root, "btn_mask", new Color(0, 0, 0, 0.6f), -2).GameObject;
+        var body = UiKit.Child(root, "container");
+        UiKit.Sprite(body, "Background", "bg_popup_frame", width, height, 0).Color = Panel;
+        Text(body, "lb_tap", 0, hintY, 540, 32, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TAP_TO_CLOSE");
+        var scale = TweenScale.Begin(body, 0.25f, Vector3.One);
+        scale.From = new Vector3(0.85f, 0.85f, 1f);
+        pop = scale;
+        return body;
     }
 
     [Template(UiPaths.TowerClaimRewardPopup)]
@@ -542,10 +552,13 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerSeasonPopup");
         var popup = root.AddComponent<TowerSeasonPopup>();
-        popup.lb_title = ScenesTemplates.Dialog(root, 640, 380, popup.Close);
-        popup.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_season_1_start", 120, 120, 4, 0, 40, UISpriteType.Simple);
-        popup.lb_name = Text(root, "lb_name", 0, -50, 560, 40, UIStyle.SubtitleSize, UIStyle.Accent);
-        UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -130, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
+        // A tap anywhere closes the notice.
+        var body = Notice(root, 640, 380, -140, out var mask, out var pop);
+        (popup.btn_mask, popup.PlayTween) = (mask, pop);
+        popup.wg_fx = UiKit.Child(body, "wg_fx", 0, 40);
+        popup.lb_title = Text(body, "lb_title", 0, 140, 580, 48, UIStyle.TitleSize, UIStyle.Accent);
+        popup.sp_icon = UiKit.Sprite(body, "sp_icon", "icon_season_1_start", 120, 120, 4, 0, 40, UISpriteType.Simple);
+        popup.lb_content = Text(body, "lb_content", 0, -50, 560, 40, UIStyle.SubtitleSize, UIStyle.Accent);
         return root;
     }
 
@@ -554,11 +567,13 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerRankUpPopup");
         var popup = root.AddComponent<TowerRankUpPopup>();
-        ScenesTemplates.Dialog(root, 600, 340, popup.Close).Text = T("TOWER_RANK_UP");
-        ScenesTemplates.Glow(root, "Effect", 200, UIStyle.Accent with { A = 0.35f }, 1, 0, 20);
-        popup.RankView = RankBadge(root, "RankView", 0, 50, 96);
-        popup.lb_rank = Text(root, "lb_rank", 0, -30, 520, 50, UIStyle.TitleSize, UIStyle.Accent);
-        UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -110, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
+        // Taps anywhere close it once its guard time is over.
+        var body = Notice(root, 600, 340, -125, out var mask, out var pop);
+        (popup.btn_mask, popup.PlayTween, popup.container) = (mask, pop, body);
+        Text(body, "Title", 0, 125, 540, 48, UIStyle.TitleSize, UIStyle.Accent).Text = T("TOWER_RANK_UP");
+        popup.wg_fx = UiKit.Child(body, "wg_fx", 0, 30);
+        popup.RankView = RankBadge(body, "RankView", 0, 40, 96);
+        popup.lb_rankName = Text(body, "lb_rankName", 0, -45, 520, 50, UIStyle.TitleSize, UIStyle.Accent);
         return root;
     }
 }

@@ -165,14 +165,18 @@ public static class TowerSteps
         for (int i = 0; i < 40; i++)
         {
             game.UntilAnswered(() => false, 0.05);
-            if (Shown<TowerSeasonPopup>(game) is { } season) game.Click(season.Transform.Find("btn_ok")!.GameObject);
+            if (Shown<TowerSeasonPopup>(game) is { } season) game.Click(season.btn_mask!);
             else if (Shown<TowerClaimRewardPopup>(game) is { } claim)
             {
                 game.UntilAnswered(() => claim.DelayClose <= 0 && claim.ItemsShown > 0);
                 game.Step(30);
                 game.Click(claim.btn_mask!);
             }
-            else if (Shown<TowerRankUpPopup>(game) is { } rankUp) game.Click(rankUp.Transform.Find("btn_ok")!.GameObject);
+            else if (Shown<TowerRankUpPopup>(game) is { } rankUp)
+            {
+                game.UntilAnswered(() => rankUp.delayClose <= 0);
+                game.Click(rankUp.btn_mask!);
+            }
             else if (Shown<TowerJoinLeaderboardNotifyPopup>(game) is { } join) CloseJoinNotice(game, join);
             else if (Shown<TowerPopup>(game) is not null && game.TopmostPopup is TowerPopup) return;
         }
