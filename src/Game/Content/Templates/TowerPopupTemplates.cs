@@ -187,16 +187,40 @@ public static class TowerPopupTemplates
         return root;
     }
 
+    /// <summary>The score block of a tower win: the time left and the score side by side, the new-best badge under the score.</summary>
+    [Template(UiPaths.TowerScoreResultView)]
+    private static GameObject ScoreResult()
+    {
+        var root = UiKit.Root("TowerScoreResultView");
+        var view = root.AddComponent<TowerScoreResultView>();
+        var time = UiKit.Child(root, "wg_time", -180, 0);
+        view.wg_time = time;
+        view.lb_timeTitle = Text(time, "lb_timeTitle", -70, 0, 120, 32, UIStyle.BodySize, UIStyle.TextDim);
+        view.lb_timeTitle.Text = T("TOWER_TIME");
+        view.lb_time = Text(time, "lb_time", 60, 0, 140);
+        var score = UiKit.Child(root, "wg_score", 180, 0);
+        view.wg_score = score;
+        Text(score, "lb_scoreTitle", -70, 0, 120, 32, UIStyle.BodySize, UIStyle.TextDim).Text = T("TOWER_SCORE");
+        view.lb_scoreFinal = Text(score, "lb_scoreFinal", 60, 0, 160, 32, UIStyle.SubtitleSize, UIStyle.Accent);
+        var badge = UiKit.Child(score, "wg_newBest", 0, 30);
+        Text(badge, "lb_newBest", 0, 0, 220, 28, UIStyle.SmallSize, UIStyle.Accent).Text = T("TOWER_NEW_RECORD");
+        var pop = TweenScale.Begin(badge, 0.3f, Vector3.One);
+        pop.From = new Vector3(1.5f, 1.5f, 1f);
+        pop.Enabled = false;
+        view.wg_newBest = badge;
+        view.playTween = pop;
+        return root;
+    }
+
     [Template(UiPaths.TowerWinPopup)]
     private static GameObject Win()
     {
         var root = UiKit.Root("TowerWinPopup");
         var popup = root.AddComponent<TowerWinPopup>();
         ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnBackClicked()).Text = T("TOWER_FLOOR_CLEARED");
-        popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 170, UISpriteType.Simple)).ToArray();
+        popup.wg_rank = UiKit.Child(root, "wg_rank", 0, 170);
         popup.starTexts = Enumerable.Range(0, 3).Select(i => Text(root, "lb_starRule" + (i + 1), 0, 110 - i * 32, 760, 30, UIStyle.SmallSize)).ToArray();
-        popup.lb_time = Text(root, "lb_time", -180, 0, 340);
-        popup.lb_score = Text(root, "lb_score", 180, 0, 340, 32, UIStyle.SubtitleSize, UIStyle.Accent);
+        popup.wg_towerScore = UiKit.Child(root, "wg_towerScore", 0, 0);
         popup.lb_best = Text(root, "lb_best", 0, -42, 760, 30, UIStyle.BodySize, UIStyle.TextDim);
         popup.rewards = FightEndTemplates.RewardRow(root, 6, 80, 96, -116);
         // The buttons stand centred in their row; without a next floor open the next button wears the disabled look.

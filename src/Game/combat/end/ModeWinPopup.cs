@@ -47,18 +47,39 @@ public abstract class ModeWinPopup : BasePopup
         binder?.TryGetInstance(out config);
         binder?.TryGetInstance(out record);
         ShowRun(result, binder, hero, config, record);
-        // NEXT shows on every win; without a next node open it wears the disabled look and a press stays here.
-        btn_next?.SetActive(true);
-        btn_next?.GetComponent<KV.Core.UI.BtnHighLight>()?.ShowAvailable(Next() is not null, KV.Core.UI.HighlightState.Highlight);
-        grid_buttons?.Reposition();
-        // The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing.
-        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () => CheckObtainedEquipment(binder, result));
+        if (RevealsWayOnLast) return;
+        ShowWayOn(true);
+        ShowNotices(binder, result, static () => { });
     }
 
-    /// <summary>Offers for wearing a piece among the fight's rewards that beats the worn one.</summary>
-    private void CheckObtainedEquipment(IInjectionBinder? binder, FightResult result)
+    /// <summary>A screen that reveals its run step by step shows its buttons and notices only at the end (<see cref="ShowNotices"/>).</summary>
+    protected virtual bool RevealsWayOnLast => false;
+
+    /// <summary>
+    /// The buttons shown or hidden. NEXT shows on every win; without a next node open it wears the disabled look and a
+    /// press stays here.
+    /// </summary>
+    protected void ShowWayOn(bool active)
     {
-        if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(Offered(result), () => { });
+        if (grid_buttons is not null)
+            foreach (var button in grid_buttons.GameObject.Transform.Children) button.GameObject.SetActive(active);
+        btn_next?.SetActive(active);
+        if (active) btn_next?.GetComponent<KV.Core.UI.BtnHighLight>()?.ShowAvailable(Next() is not null, KV.Core.UI.HighlightState.Highlight);
+        grid_buttons?.Reposition();
+    }
+
+    /// <summary>
+    /// The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing;
+    /// then <paramref name="then"/> runs.
+    /// </summary>
+    protected void ShowNotices(IInjectionBinder? binder, FightResult result, Action then) =>
+        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () => CheckObtainedEquipment(binder, result, then));
+
+    /// <summary>Offers for wearing a piece among the fight's rewards that beats the worn one, then runs <paramref name="then"/>.</summary>
+    private void CheckObtainedEquipment(IInjectionBinder? binder, FightResult result, Action then)
+    {
+        if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(Offered(result), then);
+        else then();
     }
 
     /// <summary>Every reward the stars of this fight gave, star by star.</summary>

@@ -213,6 +213,21 @@ public static class TowerSteps
         Assert.True(game.Until(() => Shown<TowerWinPopup>(game) is { Result: not null }, 1800), "the tower's win screen did not show; log: " + Problems(game));
     }
 
+    /// <summary>Waits for the win screen's reveal to end with its buttons up (score, star rank, notices first).</summary>
+    public static TowerWinPopup WinButtons(GameDriver game)
+    {
+        // The notices a win shows before its buttons (a level-up, a feature unlocked, a better piece to wear) are
+        // taken away by the back key.
+        Assert.True(game.Until(() =>
+        {
+            if (Shown<TowerWinPopup>(game) is { ButtonsShown: true }) return true;
+            if (game.TopmostPopup is KV.Feature.LU.Popup or KV.Feature.FU.Popup or KV.Feature.E.AutoPopup && game.TopmostPopup.GameObject.ActiveInHierarchy)
+                game.TopmostPopup.ExecuteBack();
+            return false;
+        }, 1200), "the win screen's buttons did not come; on top: " + game.TopmostPopup?.GetType().FullName + "; log: " + Problems(game));
+        return Shown<TowerWinPopup>(game)!;
+    }
+
     public static string Problems(GameDriver game) =>
         string.Join(" / ", game.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(8));
 }
