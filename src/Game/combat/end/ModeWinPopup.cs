@@ -95,10 +95,37 @@ public abstract class ModeWinPopup : BasePopup
         return IsOpen(hero, next) ? next : null;
     }
 
+    /// <summary>NEXT: the next node when the player has it open; otherwise the screen stays and the hub is left a message.</summary>
     public void OnNextClicked(object? sender = null)
     {
-        if (Next() is not { } next) return;
+        if (Next() is not { } next)
+        {
+            StoreNoNextMessage();
+            return;
+        }
         Leave(binder => FightExits.Next(binder, next));
+    }
+
+    /// <summary>In normal play, what the hub says on arrival when NEXT had nothing to enter (nothing is stored without a reason).</summary>
+    private void StoreNoNextMessage()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<GlobalData>(out var global) || global.Selection == SelectionScreen.DungeonSelector) return;
+        if (!binder.TryGetInstance<DungeonDataManager>(out var record) || !binder.TryGetInstance<MainCharacterData>(out var hero) || !binder.TryGetInstance<ConfigManager>(out var config)) return;
+        if (NoNextMessage(record.Dungeon, hero, config) is { } message) global.PendingTooltip = message;
+    }
+
+    /// <summary>
+    /// Why there is no next node: the lock reason of the node that follows in the mode's list (none when it gives
+    /// none), or, past the mode's last node, that the highest boss node or floor is reached.
+    /// </summary>
+    public static string? NoNextMessage(DungeonId dungeon, MainCharacterData hero, ConfigManager config)
+    {
+        var mode = KV.Feature.WM.WorldMapUtils.GetModeLogic(dungeon);
+        var following = mode.ListIds(dungeon.Difficulty).SkipWhile(id => !id.Equals(dungeon)).Skip(1).FirstOrDefault();
+        if (following is null)
+            return LocalizedTerms.Resolve(mode.GetDungeonMode() == DungeonMode.BossMode ? "REACHED_HIGHEST_BOSS_NODE" : "REACHED_HIGHEST_FLOOR");
+        var reason = KV.Feature.WM.NodeLockUtils.GetLockReason(following, hero, config);
+        return reason.Length > 0 ? reason : null;
     }
 
     public void OnRetryClicked(object? sender = null)

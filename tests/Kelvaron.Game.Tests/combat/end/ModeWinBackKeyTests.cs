@@ -90,6 +90,8 @@ public sealed class ModeWinBackKeyTests
         game.Step(5);
         Assert.Same(win, game.TopmostPopup);
         Assert.Equal("Dungeon", game.ActiveScene);
+        // A developer's fight from the selector leaves the hub no message.
+        Assert.True(string.IsNullOrEmpty(game.Get<KV.ES.GlobalData>().PendingTooltip));
     }
 
     /// <summary>A developer's test fight of the node, won, its win screen up with the notices of the win closed.</summary>
