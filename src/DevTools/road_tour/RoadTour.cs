@@ -535,7 +535,7 @@ public sealed partial class RoadTour
     private bool AnyTowerNotice() => IsShown<global::Tower.TowerSeasonPopup>() || IsShown<global::Tower.TowerRankUpPopup>()
         || IsShown<global::Tower.TowerJoinLeaderboardNotifyPopup>() || IsShown<global::Tower.TowerClaimRewardPopup>();
 
-    /// <summary>The tower's notices over its popup, each shot once under <paramref name="name"/> and closed by its button.</summary>
+    /// <summary>The tower's notices over its popup, each shot once under <paramref name="name"/> and closed by a tap on its mask.</summary>
     private IEnumerable<bool> TowerNotices(string name)
     {
         var shot = false;
@@ -553,7 +553,7 @@ public sealed partial class RoadTour
                     shot = true;
                     foreach (var _ in Shot(name)) yield return false;
                 }
-                foreach (var _ in Tap(NamedUnder(notice.GameObject, "btn_ok"))) yield return false;
+                foreach (var _ in Tap(NamedUnder(notice.GameObject, "btn_mask"))) yield return false;
                 foreach (var _ in Frames(20)) yield return false;
             }
             else if (_host.FindObjectOfType<global::Tower.TowerClaimRewardPopup>() is { GameObject.ActiveInHierarchy: true } claim)

@@ -64,7 +64,7 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         var upgrade = (UpgradeGemPopup)Topmost()!;
         foreach (var _ in Frames(10)) yield return false;
-        foreach (var _ in Tap(upgrade.upgradeContainer?.btnAutoSelect)) yield return false;
+        foreach (var _ in Tap(upgrade.upgradeContainer?.btnAutoSelect?.GameObject)) yield return false;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("mastery-upgrade")) yield return false;
         var gem = slot.Gem!;

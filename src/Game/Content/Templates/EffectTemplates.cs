@@ -56,6 +56,10 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/TowerLeaderboard3")] private static GameObject Board3() => Ring("TowerLeaderboard3", new Color(0.85f, 0.55f, 0.32f));
     [Template("Effect/Effect_UI/TowerLeaderboard10")] private static GameObject Board10() => Ring("TowerLeaderboard10", new Color(0.70f, 0.55f, 1f));
     [Template("Effect/Effect_UI/TowerLeaderboard50")] private static GameObject Board50() => Ring("TowerLeaderboard50", new Color(0.55f, 0.80f, 1f));
+    // The tower's notices: a burst behind a new rank, and one behind a season's end or start.
+    [Template("Effect/Effect_UI/TowerRankup")] private static GameObject TowerRankUp() => Burst("TowerRankup", new Color(1f, 0.75f, 0.35f), size: 13f, speed: 320f, lifetime: 0.55f, count: 48);
+    [Template("Effect/Effect_UI/TowerSeasonEnd")] private static GameObject TowerSeasonEnd() => Burst("TowerSeasonEnd", new Color(0.65f, 0.7f, 0.95f), size: 11f, speed: 240f, lifetime: 0.6f, count: 40);
+    [Template("Effect/Effect_UI/TowerSeasonStart")] private static GameObject TowerSeasonStart() => Burst("TowerSeasonStart", new Color(1f, 0.85f, 0.4f), size: 12f, speed: 300f, lifetime: 0.6f, count: 48);
     [Template("Effect/Effect_UI/ObtainNewRewardItem1")] private static GameObject Item1() => Burst("ObtainNewRewardItem1", new Color(0.85f, 0.87f, 0.90f), size: 6f, speed: 90f, lifetime: 0.45f, count: 10);
     [Template("Effect/Effect_UI/ObtainNewRewardItem2")] private static GameObject Item2() => Burst("ObtainNewRewardItem2", new Color(0.45f, 0.85f, 0.50f), size: 7f, speed: 100f, lifetime: 0.45f, count: 12);
     [Template("Effect/Effect_UI/ObtainNewRewardItem3")] private static GameObject Item3() => Burst("ObtainNewRewardItem3", new Color(0.65f, 0.45f, 1f), size: 7f, speed: 110f, lifetime: 0.45f, count: 14);
@@ -80,6 +84,7 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/MasteryUpgradeGemExpBar")] private static GameObject GemBar() => BarSparks("MasteryUpgradeGemExpBar", new Color(0.6f, 0.9f, 1f), 300f);
     [Template("Effect/Effect_UI/MasteryUpgradeSkillShardItem")] private static GameObject ShardItem() => Burst("MasteryUpgradeSkillShardItem", new Color(0.85f, 0.6f, 1f), size: 9f, speed: 170f, lifetime: 0.45f, count: 22);
     [Template("Effect/Effect_UI/MasteryUpgradeSkillShardExpBar")] private static GameObject ShardBar() => BarSparks("MasteryUpgradeSkillShardExpBar", new Color(0.85f, 0.6f, 1f), 300f);
+    [Template("Effect/Effect_UI/HeroLevelUp")] private static GameObject HeroLevelUp() => Burst("HeroLevelUp", new Color(1f, 0.78f, 0.35f), size: 13f, speed: 320f, lifetime: 0.7f, count: 44);
     [Template("Effect/Effect_UI/BattlePassLevelUp")] private static GameObject BattlePassLevelUp() => Burst("BattlePassLevelUp", new Color(1f, 0.85f, 0.4f), size: 12f, speed: 300f, lifetime: 0.6f, count: 40);
     [Template("Effect/Effect_UI/BattlePassPremiumActive")] private static GameObject PremiumActive() => Glow("BattlePassPremiumActive", new Color(1f, 0.82f, 0.35f), 700f);
     [Template("Effect/Effect_UI/BattlePassExpProgress")] private static GameObject PassBar() => BarSparks("BattlePassExpProgress", new Color(0.55f, 0.85f, 1f), 420f);

@@ -276,11 +276,7 @@ public static class ScenesTemplates
         var root = UiKit.Root("LevelUpPopup");
         var popup = root.AddComponent<KV.Feature.LU.Popup>();
         Dialog(root, 600, 540, popup.Close).Text = Term("LEVEL_UP", "Level up!");
-        var glow = Glow(root, "Effect", 260, Ember with { A = 0.4f }, 1, 0, 105);
-        var burst = TweenScale.Begin(glow.GameObject, 0.8f, new Vector3(1.2f, 1.2f, 1));
-        burst.From = new Vector3(0.4f, 0.4f, 1);
-        burst.Method = UITweenMethod.EaseOut;
-        popup.effect = burst;
+        popup.wg_fx = UiKit.Child(root, "wg_fx", 0, 105);
         var level = UiKit.Label(root, "NewLevel", string.Empty, 72, 5, 0, 105, 300, 90, UIStyle.Accent);
         level.FontStyle = UIFontStyle.Bold;
         level.Effect = UILabelEffect.Shadow;

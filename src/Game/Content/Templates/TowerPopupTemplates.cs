@@ -110,11 +110,15 @@ public static class TowerPopupTemplates
         var side = UiKit.Sprite(root, "RankingPanel", "bg_panel", 330, 470, 1, 395, -35);
         side.Color = Panel;
         var info = side.GameObject.AddComponent<TowerCurrentRankingInfoView>();
-        info.rankView = RankBadge(side.GameObject, "RankView", -110, 150, 72);
-        info.lb_rank = Text(side.GameObject, "lb_rank", 40, 190, 220, 34, UIStyle.BodySize + 2, UIStyle.Accent);
-        info.lb_score = Text(side.GameObject, "lb_score", 40, 150, 220);
-        info.lb_place = Text(side.GameObject, "lb_place", 40, 115, 220);
-        info.lb_floors = Text(side.GameObject, "lb_floors", 0, 75, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
+        info.sp_season = UiKit.Sprite(side.GameObject, "sp_season", TowerUtils.GetSeasonIcon(SeasonState.SeasonEnd, 1), 36, 36, 5, -92, 208, UISpriteType.Simple);
+        info.lb_season = Text(side.GameObject, "lb_season", 50, 208, 210, 30, UIStyle.BodySize, UIStyle.Accent);
+        info.RankView = RankBadge(side.GameObject, "RankView", -110, 140, 64);
+        info.lb_rankName = Text(side.GameObject, "lb_rankName", 40, 170, 220, 34, UIStyle.BodySize + 2, UIStyle.Accent);
+        Text(side.GameObject, "lb_score_caption", -5, 138, 110, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_SCORE");
+        info.lb_score = Text(side.GameObject, "lb_score", 95, 138, 110);
+        Text(side.GameObject, "lb_next_score_caption", -5, 108, 110, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_NEXT_RANK_SCORE");
+        info.lb_next_score = Text(side.GameObject, "lb_next_score", 95, 108, 110, 32, UIStyle.BodySize, UIStyle.TextDim);
+        info.lb_seasonTime = Text(side.GameObject, "lb_seasonTime", 0, 68, 300, 32, UIStyle.BodySize);
         info.btn_info = Button(side.GameObject, "btn_info", "?", -140, 208, 40, 40).GameObject;
         popup.rankingInfoView = info;
         popup.btn_leaderboard = Button(side.GameObject, "btn_leaderboard", T("LEADERBOARD"), 0, 0).GameObject;
@@ -183,16 +187,40 @@ public static class TowerPopupTemplates
         return root;
     }
 
+    /// <summary>The score block of a tower win: the time left and the score side by side, the new-best badge under the score.</summary>
+    [Template(UiPaths.TowerScoreResultView)]
+    private static GameObject ScoreResult()
+    {
+        var root = UiKit.Root("TowerScoreResultView");
+        var view = root.AddComponent<TowerScoreResultView>();
+        var time = UiKit.Child(root, "wg_time", -180, 0);
+        view.wg_time = time;
+        view.lb_timeTitle = Text(time, "lb_timeTitle", -70, 0, 120, 32, UIStyle.BodySize, UIStyle.TextDim);
+        view.lb_timeTitle.Text = T("TOWER_TIME");
+        view.lb_time = Text(time, "lb_time", 60, 0, 140);
+        var score = UiKit.Child(root, "wg_score", 180, 0);
+        view.wg_score = score;
+        Text(score, "lb_scoreTitle", -70, 0, 120, 32, UIStyle.BodySize, UIStyle.TextDim).Text = T("TOWER_SCORE");
+        view.lb_scoreFinal = Text(score, "lb_scoreFinal", 60, 0, 160, 32, UIStyle.SubtitleSize, UIStyle.Accent);
+        var badge = UiKit.Child(score, "wg_newBest", 0, 30);
+        Text(badge, "lb_newBest", 0, 0, 220, 28, UIStyle.SmallSize, UIStyle.Accent).Text = T("TOWER_NEW_RECORD");
+        var pop = TweenScale.Begin(badge, 0.3f, Vector3.One);
+        pop.From = new Vector3(1.5f, 1.5f, 1f);
+        pop.Enabled = false;
+        view.wg_newBest = badge;
+        view.playTween = pop;
+        return root;
+    }
+
     [Template(UiPaths.TowerWinPopup)]
     private static GameObject Win()
     {
         var root = UiKit.Root("TowerWinPopup");
         var popup = root.AddComponent<TowerWinPopup>();
         ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnBackClicked()).Text = T("TOWER_FLOOR_CLEARED");
-        popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 170, UISpriteType.Simple)).ToArray();
+        popup.wg_rank = UiKit.Child(root, "wg_rank", 0, 170);
         popup.starTexts = Enumerable.Range(0, 3).Select(i => Text(root, "lb_starRule" + (i + 1), 0, 110 - i * 32, 760, 30, UIStyle.SmallSize)).ToArray();
-        popup.lb_time = Text(root, "lb_time", -180, 0, 340);
-        popup.lb_score = Text(root, "lb_score", 180, 0, 340, 32, UIStyle.SubtitleSize, UIStyle.Accent);
+        popup.wg_towerScore = UiKit.Child(root, "wg_towerScore", 0, 0);
         popup.lb_best = Text(root, "lb_best", 0, -42, 760, 30, UIStyle.BodySize, UIStyle.TextDim);
         popup.rewards = FightEndTemplates.RewardRow(root, 6, 80, 96, -116);
         // The buttons stand centred in their row; without a next floor open the next button wears the disabled look.
@@ -355,20 +383,30 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerJoinLeaderboardNotifyPopup");
         var popup = root.AddComponent<TowerJoinLeaderboardNotifyPopup>();
-        UiKit.Panel(root);
         // A tap anywhere closes the notice once its guard time is over.
-        popup.btn_mask = UiKit.Blocker(root, "btn_mask", new Color(0, 0, 0, 0.6f), -2).GameObject;
-        var body = UiKit.Child(root, "container");
+        var body = Notice(root, 620, 320, -110, out popup.btn_mask, out popup.PlayTween);
         popup.container = body;
-        UiKit.Sprite(body, "Background", "bg_popup_frame", 620, 320, 0).Color = Panel;
         Text(body, "Title", 0, 110, 560, 48, UIStyle.TitleSize, UIStyle.Accent).Text = T("TOWER_JOIN_LEADERBOARD");
         popup.lb_desc = Text(body, "lb_desc", 0, 10, 540, 90);
-        Text(body, "lb_tap", 0, -110, 540, 32, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TAP_TO_CLOSE");
         popup.wg_fx = UiKit.Child(body, "wg_fx");
-        var pop = TweenScale.Begin(body, 0.25f, Vector3.One);
-        pop.From = new Vector3(0.85f, 0.85f, 1f);
-        popup.PlayTween = pop;
         return root;
+    }
+
+    /// <summary>
+    /// A notice's look: a dimmed mask over the screen that takes the taps, and a framed body with the tap hint at
+    /// <paramref name="hintY"/> that pops in; returns the body.
+    /// </summary>
+    private static GameObject Notice(GameObject root, int width, int height, float hintY, out GameObject mask, out UITweener pop)
+    {
+        UiKit.Panel(root);
+        mask = UiKit.Blocker(root, "btn_mask", new Color(0, 0, 0, 0.6f), -2).GameObject;
+        var body = UiKit.Child(root, "container");
+        UiKit.Sprite(body, "Background", "bg_popup_frame", width, height, 0).Color = Panel;
+        Text(body, "lb_tap", 0, hintY, 540, 32, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TAP_TO_CLOSE");
+        var scale = TweenScale.Begin(body, 0.25f, Vector3.One);
+        scale.From = new Vector3(0.85f, 0.85f, 1f);
+        pop = scale;
+        return body;
     }
 
     [Template(UiPaths.TowerClaimRewardPopup)]
@@ -538,10 +576,13 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerSeasonPopup");
         var popup = root.AddComponent<TowerSeasonPopup>();
-        popup.lb_title = ScenesTemplates.Dialog(root, 640, 380, popup.Close);
-        popup.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_season_1_start", 120, 120, 4, 0, 40, UISpriteType.Simple);
-        popup.lb_name = Text(root, "lb_name", 0, -50, 560, 40, UIStyle.SubtitleSize, UIStyle.Accent);
-        UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -130, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
+        // A tap anywhere closes the notice.
+        var body = Notice(root, 640, 380, -140, out var mask, out var pop);
+        (popup.btn_mask, popup.PlayTween) = (mask, pop);
+        popup.wg_fx = UiKit.Child(body, "wg_fx", 0, 40);
+        popup.lb_title = Text(body, "lb_title", 0, 140, 580, 48, UIStyle.TitleSize, UIStyle.Accent);
+        popup.sp_icon = UiKit.Sprite(body, "sp_icon", "icon_season_1_start", 120, 120, 4, 0, 40, UISpriteType.Simple);
+        popup.lb_content = Text(body, "lb_content", 0, -50, 560, 40, UIStyle.SubtitleSize, UIStyle.Accent);
         return root;
     }
 
@@ -550,11 +591,13 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerRankUpPopup");
         var popup = root.AddComponent<TowerRankUpPopup>();
-        ScenesTemplates.Dialog(root, 600, 340, popup.Close).Text = T("TOWER_RANK_UP");
-        ScenesTemplates.Glow(root, "Effect", 200, UIStyle.Accent with { A = 0.35f }, 1, 0, 20);
-        popup.RankView = RankBadge(root, "RankView", 0, 50, 96);
-        popup.lb_rank = Text(root, "lb_rank", 0, -30, 520, 50, UIStyle.TitleSize, UIStyle.Accent);
-        UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -110, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
+        // Taps anywhere close it once its guard time is over.
+        var body = Notice(root, 600, 340, -125, out var mask, out var pop);
+        (popup.btn_mask, popup.PlayTween, popup.container) = (mask, pop, body);
+        Text(body, "Title", 0, 125, 540, 48, UIStyle.TitleSize, UIStyle.Accent).Text = T("TOWER_RANK_UP");
+        popup.wg_fx = UiKit.Child(body, "wg_fx", 0, 30);
+        popup.RankView = RankBadge(body, "RankView", 0, 40, 96);
+        popup.lb_rankName = Text(body, "lb_rankName", 0, -45, 520, 50, UIStyle.TitleSize, UIStyle.Accent);
         return root;
     }
 }

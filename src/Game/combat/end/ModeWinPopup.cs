@@ -47,18 +47,39 @@ public abstract class ModeWinPopup : BasePopup
         binder?.TryGetInstance(out config);
         binder?.TryGetInstance(out record);
         ShowRun(result, binder, hero, config, record);
-        // NEXT shows on every win; without a next node open it wears the disabled look and a press stays here.
-        btn_next?.SetActive(true);
-        btn_next?.GetComponent<KV.Core.UI.BtnHighLight>()?.ShowAvailable(Next() is not null, KV.Core.UI.HighlightState.Highlight);
-        grid_buttons?.Reposition();
-        // The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing.
-        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () => CheckObtainedEquipment(binder, result));
+        if (RevealsWayOnLast) return;
+        ShowWayOn(true);
+        ShowNotices(binder, result, static () => { });
     }
 
-    /// <summary>Offers for wearing a piece among the fight's rewards that beats the worn one.</summary>
-    private void CheckObtainedEquipment(IInjectionBinder? binder, FightResult result)
+    /// <summary>A screen that reveals its run step by step shows its buttons and notices only at the end (<see cref="ShowNotices"/>).</summary>
+    protected virtual bool RevealsWayOnLast => false;
+
+    /// <summary>
+    /// The buttons shown or hidden. NEXT shows on every win; without a next node open it wears the disabled look and a
+    /// press stays here.
+    /// </summary>
+    protected void ShowWayOn(bool active)
     {
-        if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(Offered(result), () => { });
+        if (grid_buttons is not null)
+            foreach (var button in grid_buttons.GameObject.Transform.Children) button.GameObject.SetActive(active);
+        btn_next?.SetActive(active);
+        if (active) btn_next?.GetComponent<KV.Core.UI.BtnHighLight>()?.ShowAvailable(Next() is not null, KV.Core.UI.HighlightState.Highlight);
+        grid_buttons?.Reposition();
+    }
+
+    /// <summary>
+    /// The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing;
+    /// then <paramref name="then"/> runs.
+    /// </summary>
+    protected void ShowNotices(IInjectionBinder? binder, FightResult result, Action then) =>
+        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () => CheckObtainedEquipment(binder, result, then));
+
+    /// <summary>Offers for wearing a piece among the fight's rewards that beats the worn one, then runs <paramref name="then"/>.</summary>
+    private void CheckObtainedEquipment(IInjectionBinder? binder, FightResult result, Action then)
+    {
+        if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(Offered(result), then);
+        else then();
     }
 
     /// <summary>Every reward the stars of this fight gave, star by star.</summary>
@@ -74,10 +95,37 @@ public abstract class ModeWinPopup : BasePopup
         return IsOpen(hero, next) ? next : null;
     }
 
+    /// <summary>NEXT: the next node when the player has it open; otherwise the screen stays and the hub is left a message.</summary>
     public void OnNextClicked(object? sender = null)
     {
-        if (Next() is not { } next) return;
+        if (Next() is not { } next)
+        {
+            StoreNoNextMessage();
+            return;
+        }
         Leave(binder => FightExits.Next(binder, next));
+    }
+
+    /// <summary>In normal play, what the hub says on arrival when NEXT had nothing to enter (nothing is stored without a reason).</summary>
+    private void StoreNoNextMessage()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<GlobalData>(out var global) || global.Selection == SelectionScreen.DungeonSelector) return;
+        if (!binder.TryGetInstance<DungeonDataManager>(out var record) || !binder.TryGetInstance<MainCharacterData>(out var hero) || !binder.TryGetInstance<ConfigManager>(out var config)) return;
+        if (NoNextMessage(record.Dungeon, hero, config) is { } message) global.PendingTooltip = message;
+    }
+
+    /// <summary>
+    /// Why there is no next node: the lock reason of the node that follows in the mode's list (none when it gives
+    /// none), or, past the mode's last node, that the highest boss node or floor is reached.
+    /// </summary>
+    public static string? NoNextMessage(DungeonId dungeon, MainCharacterData hero, ConfigManager config)
+    {
+        var mode = KV.Feature.WM.WorldMapUtils.GetModeLogic(dungeon);
+        var following = mode.ListIds(dungeon.Difficulty).SkipWhile(id => !id.Equals(dungeon)).Skip(1).FirstOrDefault();
+        if (following is null)
+            return LocalizedTerms.Resolve(mode.GetDungeonMode() == DungeonMode.BossMode ? "REACHED_HIGHEST_BOSS_NODE" : "REACHED_HIGHEST_FLOOR");
+        var reason = KV.Feature.WM.NodeLockUtils.GetLockReason(following, hero, config);
+        return reason.Length > 0 ? reason : null;
     }
 
     public void OnRetryClicked(object? sender = null)

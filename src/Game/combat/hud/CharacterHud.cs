@@ -1,3 +1,4 @@
+using KV.Core.UI;
 using System.Collections;
 using KV.Combat.Damage;
 using KV.Combat.Spawns;

@@ -1,9 +1,7 @@
 using KV.Core.Resources;
+using KV.Core.UI;
 
 namespace KV.Combat.Hud;
-
-/// <summary>A sprite named for a text's icon: sprite, atlas, size, and whether it comes from a resource folder.</summary>
-public sealed record SpriteRef(string SpriteName, string AtlasName, int Size, bool LoadFromResources = false);
 
 /// <summary>One text on screen; owned by its view and recycled.</summary>
 public sealed class FloatingText

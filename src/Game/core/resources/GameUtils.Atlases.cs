@@ -14,6 +14,25 @@ public static partial class GameUtils
         public readonly Dictionary<string, UIAtlas?> Atlases = new(StringComparer.Ordinal);
     }
 
+    /// <summary>
+    /// Puts <paramref name="info"/> on <paramref name="sprite"/>: its sprite name, its atlas (from the atlas resources
+    /// when it says so, else by the shared look-up by name) and, when its size is above 0, that height with the
+    /// sprite's own aspect ratio. Nothing happens when either is missing.
+    /// </summary>
+    public static void ApplySprite(UISprite? sprite, KV.Core.UI.SpriteRef? info)
+    {
+        if (sprite is null || info is null) return;
+        sprite.Atlas = (info.LoadFromResources ? GetAtlas(info.AtlasName) : null) ?? UIAtlas.Get(info.AtlasName);
+        sprite.SpriteName = info.SpriteName;
+        if (info.Size <= 0) return;
+        var data = sprite.GetAtlasSprite();
+        var width = data is { Height: > 0 } ? (int)MathF.Round((float)info.Size * data.Width / data.Height) : info.Size;
+        sprite.KeepAspectRatio = AspectRatioSource.Free;
+        sprite.SetDimensions(width, info.Size);
+        sprite.KeepAspectRatio = AspectRatioSource.BasedOnHeight;
+        sprite.AspectRatio = (float)width / info.Size;
+    }
+
     /// <summary>The template at <paramref name="path"/>, looked up afresh (no cache).</summary>
     public static Template? LoadTemplate(string path) => EngineHost.Current?.Resources.GetTemplate(path);
 

@@ -45,6 +45,10 @@ public class TextColor : Behaviour
 
     protected override void Start() => ApplyStyle();
 
+    /// <summary>Gives <paramref name="label"/> the colour of <paramref name="value"/> through its text colour component, added when missing.</summary>
+    public static void Apply(UILabel label, TextColorStyle value) =>
+        (label.GameObject.GetComponent<TextColor>() ?? label.GameObject.AddComponent<TextColor>()).SetStyle(value);
+
     public void SetStyle(TextColorStyle value)
     {
         style = value;

@@ -73,13 +73,23 @@ public sealed class Popup : BasePopup
     /// <summary>The line that says where more power is to be had; hidden when there is no advice.</summary>
     public UILabel? lbAdvice;
 
-    /// <summary>The celebration played each time the popup shows.</summary>
-    public UITweener? effect;
+    /// <summary>The anchor the celebration stands under.</summary>
+    public GameObject? wg_fx;
+
+    /// <summary>The celebration played each time the popup shows, made under <see cref="wg_fx"/> at start.</summary>
+    public GameObject? effect { get; private set; }
 
     /// <summary>The three item views, in creation order.</summary>
     public List<KV.Feature.MS.ItemView> itemViews = new();
 
     [Inject] public MainCharacterData Hero { get; set; } = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (wg_fx is not null)
+            effect = KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.HeroLevelUp, wg_fx, 3, addRenderQueueController: true, disablePlayOnAwake: true);
+    }
 
     public override bool EnableBack() => true;
 
@@ -102,12 +112,7 @@ public sealed class Popup : BasePopup
         if (parameter is not LevelUpPopupParameter p) return;
         _onClose = p.onClose;
         Fill(p.fromLevel, p.toLevel);
-        if (effect is not null)
-        {
-            effect.GameObject.SetActive(true);
-            effect.ResetToBeginning();
-            effect.PlayForward();
-        }
+        KV.Core.GameUtils.ShowEffect(effect, true, 0f);
     }
 
     public void Fill(int from, int to)

@@ -361,6 +361,7 @@ public sealed class BattlePassBindingConfig : BaseBindingConfig
         mediationBinder.Bind<BattlePassRewardContainer>().To<BattlePassRewardContainerMediator>();
         mediationBinder.Bind<BattlePassLevelView>().To<BattlePassLevelViewMediator>();
         mediationBinder.Bind<BattlePassQuestContainer>().To<BattlePassQuestContainerMediator>();
+        mediationBinder.Bind<BattlePassNameContainer>().To<BattlePassNameContainerMediator>();
         mediationBinder.Bind<BattlePassBuyLevelPopup>().To<BattlePassBuyLevelPopupMediator>();
         KV.Events.NewDayResets.Register("battle pass week", static (player, binder) =>
         {

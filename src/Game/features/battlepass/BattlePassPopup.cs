@@ -102,7 +102,7 @@ public sealed class BattlePassTabView : KV.Feature.IT.AbsTab<BattlePassTabType>
         if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(DotFromLeftEdge.X - BattlePassTabController.TabWidth / 2f, DotFromLeftEdge.Y, 0);
     }
 
-    public override KV.Feature.IT.SpriteInfo BgWhenActive() => new("AtlasElement", "btn_1", 0);
+    public override KV.Core.UI.SpriteRef BgWhenActive() => new("btn_1", "AtlasElement", 0, true);
 
     public override void OnUpdateData()
     {

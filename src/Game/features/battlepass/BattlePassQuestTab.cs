@@ -197,7 +197,7 @@ public sealed class BattlePassQuestTabView : KV.Feature.IT.AbsTab<BattlePassQues
         if (icon is null) return;
         var name = BattlePassQuestContainer.TabIcon(value);
         icon.GameObject.SetActive(name.Length > 0);
-        if (name.Length > 0) new KV.Feature.IT.SpriteInfo("IconAtlas", name, 0).ApplyTo(icon);
+        if (name.Length > 0) KV.Core.GameUtils.ApplySprite(icon, new KV.Core.UI.SpriteRef(name, "IconAtlas", 0));
     }
 
     public override void OnChangeValue(bool isOn)
@@ -206,8 +206,8 @@ public sealed class BattlePassQuestTabView : KV.Feature.IT.AbsTab<BattlePassQues
         selectedSprite?.GameObject.SetActive(isOn);
     }
 
-    public override KV.Feature.IT.SpriteInfo BgWhenActive() => new("AtlasElement", "bg_10", 0);
-    public override KV.Feature.IT.SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_10", 0);
+    public override KV.Core.UI.SpriteRef BgWhenActive() => new("bg_10", "AtlasElement", 0, true);
+    public override KV.Core.UI.SpriteRef BgWhenDeactive() => new("bg_10", "AtlasElement", 0, true);
 
     public override void OnUpdateData()
     {

@@ -158,7 +158,8 @@ public sealed class BattlePassRewardContainerMediator : BattlePassChangeMediator
 {
     protected override void Refresh(BattlePassRewardContainer view)
     {
-        view.Refresh();
+        // The premium header refreshes through its own mediator, also while the quests are shown.
+        view.RefreshFocusRow();
         view.GetComponentInParent<BattlePassPopup>()?.RefreshTabs();
     }
 }

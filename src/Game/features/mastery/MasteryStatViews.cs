@@ -159,10 +159,10 @@ public sealed class PageStatItemView : Behaviour
     {
         Reached = reached;
         if (spStar is not null) spStar.SpriteName = reached ? "icon_star" : "icon_star_dark";
-        var colour = reached ? MasteryLook.Positive : UIStyle.TextDim;
+        var style = reached ? LabelColor.Green : LabelColor.Disable;
         foreach (var label in new[] { lbLevel, lbStat, lbThreshold })
         {
-            if (label is not null) label.Color = colour;
+            if (label is not null) TextColor.Apply(label, style);
         }
     }
 

@@ -82,7 +82,7 @@ public static class MasteryTemplates
         view.pageSelector.grid = Grid(selector, "Grid", 0, 0, 210, 84, UIGridArrangement.Vertical);
         UiKit.Label(page, "lb_power_title", LocalizedTerms.Resolve("POWER"), TextSizes.Small, 4, 430, 150, 200, 28, UIStyle.TextDim);
         view.lbPower = Text(page, "lb_power", TextSizes.Title, 430, 115, 220, 44, UIStyle.Accent);
-        view.btnAutoEquip = Button(page, "btn_auto_equip", "BTN_AUTO_EQUIP", 200, 430, 20, true);
+        view.buttonGrid = Grid(page, "ButtonGrid", 430, 20, 220, 60, UIGridArrangement.Horizontal);
         view.btnStatDetail = Button(page, "btn_stat_detail", "MASTERY_STAT_DETAIL", 200, 430, -45);
 
         var star = UiKit.Child(page, "StarBar", -40, -235);
@@ -377,7 +377,6 @@ public static class MasteryTemplates
         stripObject.SetActive(true);
         container.materialList = list;
         container.buttonGrid = Grid(holder, "Buttons", 0, -255, 230, 60, UIGridArrangement.Horizontal);
-        container.btnAutoSelect = Button(container.buttonGrid.GameObject, "btn_auto_select", "AUTO_SELECT", 200, 0, 0);
         container.btnUpgrade = PriceButton(container.buttonGrid.GameObject, "btn_upgrade", "BTN_UPGRADE", 0, 0);
         container.btnUpgrade.GameObject.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         holder.SetActive(true);

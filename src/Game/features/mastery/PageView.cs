@@ -36,13 +36,16 @@ public sealed class PageView : View
 
     public GameObject? slotParent;
     public GameObject? linkParent;
-    public GameObject? btnAutoEquip;
+    public UIGrid? buttonGrid;
     public GameObject? btnStatDetail;
     public UILabel? lbPower;
     public PageSelectorView? pageSelector;
     public PageStarView? starBar;
     public readonly SlotView?[] slots = new SlotView?[MaxSlots];
     public readonly UIWidget?[] links = new UIWidget?[MaxSlots];
+
+    /// <summary>The highlighted auto-equip button, made under the button grid at start.</summary>
+    public BtnHighLight? AutoEquipButton { get; private set; }
 
     private MasteryBookLayoutConfig? _layout;
     private bool _loading;
@@ -72,7 +75,18 @@ public sealed class PageView : View
                 links[i] = link;
             }
         }
-        if (btnAutoEquip is not null) UiKit2.OnClick(btnAutoEquip, OnAutoEquip);
+        if (buttonGrid is not null)
+        {
+            var button = AssetLoader.InstantiateFromPath(buttonGrid.GameObject, UiPaths.ButtonWithLabelActive, true);
+            button.Name = "btn_auto_equip";
+            button.SetLayerRecursively(buttonGrid.GameObject.Layer);
+            AutoEquipButton = button.GetComponent<BtnHighLight>() ?? BtnHighLight.On(button);
+            AutoEquipButton.SetText(LocalizedTerms.Resolve("BTN_AUTO_EQUIP"));
+            AutoEquipButton.state = HighlightState.Highlight;
+            AutoEquipButton.SetHighlight();
+            buttonGrid.Reposition();
+            UiKit2.OnClick(button, OnAutoEquip);
+        }
         if (btnStatDetail is not null) UiKit2.OnClick(btnStatDetail, OnStatDetail);
         pageSelector?.SetCallback(OnPageChosen);
     }
@@ -339,9 +353,7 @@ public sealed class SlotView : View
             if ((int)key.Shape == i + 1)
             {
                 LastEffectPlayed = i;
-                if (equipEffects[i] is not { } effect) continue;
-                effect.SetActive(false);
-                effect.SetActive(true);
+                KV.Core.GameUtils.ShowEffect(equipEffects[i], true, 0f);
             }
             else equipEffects[i]?.SetActive(false);
         }

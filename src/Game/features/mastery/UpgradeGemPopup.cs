@@ -92,8 +92,10 @@ public sealed class UpgradeItemContainer : View
     public UIGrid? buttonGrid;
     public UIWidget? panelWidget;
     public UpgradeItemMaterialInventoryView? materialList;
-    public GameObject? btnAutoSelect;
     public ButtonPrice? btnUpgrade;
+
+    /// <summary>The auto-select caption button, made first in the button grid at creation.</summary>
+    public ButtonText? btnAutoSelect { get; private set; }
 
     private readonly Dictionary<Type, UpgradeItemMainInfoLayout> _layouts = new();
 
@@ -101,7 +103,17 @@ public sealed class UpgradeItemContainer : View
 
     public void Create()
     {
-        if (btnAutoSelect is not null) UiKit2.OnClick(btnAutoSelect, () => AutoSelectUpgradeMaterialsSignal.Dispatch());
+        if (buttonGrid is not null && btnAutoSelect is null)
+        {
+            var auto = AssetLoader.InstantiateFromPath(buttonGrid.GameObject, UiPaths.ButtonWithLabel, true);
+            auto.Name = "btn_auto_select";
+            auto.Transform.SetAsFirstSibling();
+            btnAutoSelect = auto.GetComponent<ButtonText>() ?? auto.AddComponent<ButtonText>();
+            btnAutoSelect.lb_title ??= auto.Transform.Find("Label")?.GameObject.GetComponent<UILabel>();
+            btnAutoSelect.sp_bg ??= auto.GetComponent<UISprite>();
+            btnAutoSelect.SetTitle(LocalizedTerms.Resolve("AUTO_SELECT"));
+            UiKit2.OnClick(auto, () => AutoSelectUpgradeMaterialsSignal.Dispatch());
+        }
         if (btnUpgrade is not null)
         {
             btnUpgrade.SetTitle(LocalizedTerms.Resolve("BTN_UPGRADE"));
@@ -130,7 +142,7 @@ public sealed class UpgradeItemContainer : View
             materialList?.Show(strip);
             btnUpgrade?.ShowPrice(ResourceType.Gold, Calculator.TotalGold);
             btnUpgrade?.GameObject.SetActive(!Calculator.IsMaxLevel);
-            btnAutoSelect?.SetActive(!Calculator.IsMaxLevel);
+            btnAutoSelect?.GameObject.SetActive(!Calculator.IsMaxLevel);
             buttonGrid?.Reposition();
         });
     }
@@ -246,13 +258,8 @@ public sealed class UpgradeGemMainInfoLayout : UpgradeItemMainInfoLayout
         if (levelGained) Replay(itemEffect);
     }
 
-    /// <summary>Plays a one-shot effect again from its start.</summary>
-    internal static void Replay(GameObject? effect)
-    {
-        if (effect is null) return;
-        effect.SetActive(false);
-        effect.SetActive(true);
-    }
+    /// <summary>Plays a one-shot effect again from its start, also while its last play still runs.</summary>
+    internal static void Replay(GameObject? effect) => KV.Core.GameUtils.ShowEffect(effect, true, 0f);
 }
 
 public sealed class UpgradeGemMainInfoLayoutMediator : Mediator

@@ -364,9 +364,9 @@ public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
         spActive?.GameObject.SetActive(isOn);
     }
 
-    public override SpriteInfo BgWhenActive() => new("AtlasElement", "bg_10", 0);
+    public override KV.Core.UI.SpriteRef BgWhenActive() => new("bg_10", "AtlasElement", 0, true);
 
-    public override SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_10", 0);
+    public override KV.Core.UI.SpriteRef BgWhenDeactive() => new("bg_10", "AtlasElement", 0, true);
 
     public override void OnUpdateData()
     {

@@ -140,7 +140,7 @@ public sealed class TabView : AbsTab<SettingTab>
         icon = UiKit.Sprite(GameObject, "Icon", "icon_setting", 40, 40, 10, 48 - 132 + 20, 0, UISpriteType.Simple);
     }
 
-    public override void OnInit() => new SpriteInfo("IconAtlas", "icon_setting" + value, 40).ApplyTo(icon);
+    public override void OnInit() => KV.Core.GameUtils.ApplySprite(icon, new KV.Core.UI.SpriteRef("icon_setting" + value, "IconAtlas", 40));
 
     /// <summary>The tint of the tabs: the others recede, the selected one keeps its panel and takes the accent caption.</summary>
     public static readonly Color SelectedTint = Color.White, UnselectedTint = new(0.42f, 0.45f, 0.52f);

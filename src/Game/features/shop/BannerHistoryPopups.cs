@@ -102,7 +102,7 @@ public sealed class HistoryTab : AbsTab<BannerCategory>
 {
     public override string GetTabName(BannerCategory tabValue) => ShopTextKeys.PackName(tabValue);
     public override void OnMapValue() { }
-    public override SpriteInfo BgWhenDeactive() => new("AtlasElement", "bgTab", 0);
+    public override KV.Core.UI.SpriteRef BgWhenDeactive() => new("bgTab", "AtlasElement", 0, true);
 }
 
 /// <summary>

@@ -223,7 +223,7 @@ public sealed class ShopDirectTabView : AbsTab<DirectShopTab>
     public override void OnInit()
     {
         base.OnInit();
-        new SpriteInfo("IconAtlas", "icon_shop" + value, IconHeight).ApplyTo(icon);
+        KV.Core.GameUtils.ApplySprite(icon, new KV.Core.UI.SpriteRef("icon_shop" + value, "IconAtlas", IconHeight));
     }
 
     public override void OnUpdateData()
@@ -239,8 +239,8 @@ public sealed class ShopDirectTabView : AbsTab<DirectShopTab>
         marker?.GameObject.SetActive(value == DirectShopTab.Video && player is not null && config is not null && ShopUtils.HasDirectShopNotice(player, config));
     }
 
-    public override SpriteInfo BgWhenActive() => new("AtlasElement", "btn_1", 0);
-    public override SpriteInfo BgWhenDeactive() => new("AtlasElement", "btn_deactive", 0);
+    public override KV.Core.UI.SpriteRef BgWhenActive() => new("btn_1", "AtlasElement", 0, true);
+    public override KV.Core.UI.SpriteRef BgWhenDeactive() => new("btn_deactive", "AtlasElement", 0, true);
 }
 
 public static class DirectShopTemplates

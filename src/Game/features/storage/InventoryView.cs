@@ -175,7 +175,7 @@ public sealed class Row : Behaviour
     public int RowIndex { get; private set; } = -1;
     public IReadOnlyList<InventItemView> Cells => _cells;
 
-    public void Make(InventoryGridLayout layout)
+    public void Setup(InventoryGridLayout layout)
     {
         Grid = GameObject.AddComponent<UIGrid>();
         Grid.HideInactive = true;
@@ -198,7 +198,7 @@ public sealed class Row : Behaviour
     }
 
     /// <summary>Shows the items in the row's cells; none or an empty list hides the row, more items than cells change nothing.</summary>
-    public void Fill(IReadOnlyList<ICollectable>? items, int rowIndex)
+    public void Show(IReadOnlyList<ICollectable>? items, int rowIndex)
     {
         if (items is null || items.Count == 0)
         {
@@ -253,7 +253,7 @@ public sealed class Wrap : UIWrapContent
                 row.Transform.SetParent(Transform, false);
                 row.Transform.LocalScale = Vector3.One;
                 var component = row.AddComponent<Row>();
-                component.Make(layout);
+                component.Setup(layout);
                 row.SetActive(false);
                 _rows.Add(component);
             }
@@ -270,7 +270,7 @@ public sealed class Wrap : UIWrapContent
     /// <summary>Empties what the rows showed before.</summary>
     public void Clear()
     {
-        foreach (var row in _rows) row.Fill(null, -1);
+        foreach (var row in _rows) row.Show(null, -1);
         _filled.Clear();
         LastFilledRow = -1;
     }
@@ -290,7 +290,7 @@ public sealed class Wrap : UIWrapContent
         if (row is null || Owner is null) return;
         if (_filled.TryGetValue(row, out var shown) && ReferenceEquals(shown.List, List) && shown.DataRow == dataRow) return;
         _filled[row] = (List, dataRow);
-        row.Fill(Owner.RowItems(List, dataRow), dataRow);
+        row.Show(Owner.RowItems(List, dataRow), dataRow);
         LastFilledRow = dataRow;
     }
 }

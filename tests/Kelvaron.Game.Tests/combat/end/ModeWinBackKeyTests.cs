@@ -34,6 +34,8 @@ public sealed class ModeWinBackKeyTests
     public void The_buttons_a_won_fights_screen_shows_stand_centred_under_it(int map, int node, Type screen)
     {
         using var game = WonFight(map, node, screen);
+        // A screen that reveals its run first shows its buttons at the end.
+        if (screen == typeof(Tower.TowerWinPopup)) Kelvaron.Game.Tests.Features.Tower.TowerSteps.WinButtons(game);
         game.Step(2);
 
         var shown = new[] { "btn_back", "btn_retry", "btn_next" }
@@ -88,6 +90,8 @@ public sealed class ModeWinBackKeyTests
         game.Step(5);
         Assert.Same(win, game.TopmostPopup);
         Assert.Equal("Dungeon", game.ActiveScene);
+        // A developer's fight from the selector leaves the hub no message.
+        Assert.True(string.IsNullOrEmpty(game.Get<KV.ES.GlobalData>().PendingTooltip));
     }
 
     /// <summary>A developer's test fight of the node, won, its win screen up with the notices of the win closed.</summary>

@@ -1,3 +1,4 @@
+using KV.Core.UI;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Combat.Hud;

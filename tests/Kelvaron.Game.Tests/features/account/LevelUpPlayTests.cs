@@ -37,6 +37,11 @@ public sealed class LevelUpPlayTests
         Assert.Equal(ItemView.NumberText(before), popup.lbPowerBefore!.Text);
         Assert.Equal(ItemView.NumberText(after), popup.lbPowerAfter!.Text);
         Assert.Equal(((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture), popup.lbNewLevel!.Text);
+        // The hero's level-up effect celebrates under its anchor each time the popup shows.
+        Assert.NotNull(popup.effect);
+        Assert.True(popup.effect!.ActiveInHierarchy, "no celebration on the level-up");
+        Assert.Same(popup.wg_fx!.Transform, popup.effect.Transform.Parent);
+        Assert.StartsWith("HeroLevelUp", popup.effect.Name, StringComparison.Ordinal);
     }
 
     [Fact]

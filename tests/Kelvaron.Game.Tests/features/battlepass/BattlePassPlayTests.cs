@@ -221,6 +221,29 @@ public sealed class BattlePassPlayTests : IDisposable
     }
 
     [Fact]
+    public void Premium_bought_while_the_quests_are_shown_turns_the_premium_header_at_once()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        _game.Click(_game.Object("btn_tab_Quest")!);
+        _game.Step(2);
+        Assert.False(popup.rewardContainer!.GameObject.ActiveInHierarchy);
+        var header = popup.nameContainer!;
+        Assert.True(header.buyButton!.ActiveInHierarchy);
+        _game.Click(header.buyButton);
+        _game.Step(2);
+        _game.Click(Shown<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
+        Assert.True(_game.Until(() => BattlePassUtils.IsPremiumUnlocked(Hero, Config)));
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is not null));
+        _game.Step(10);
+        _game.Click(Shown<KV.Feature.FU.Popup>()!.btnOk!);
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is null));
+        Assert.False(header.buyButton.ActiveSelf, "the premium header still offers the pass it sold");
+        Assert.True(header.premiumMark!.ActiveSelf);
+        Assert.False(header.withoutPremium!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_new_level_pops_its_badge_in_and_bursts_behind_it()
     {
         ReachHub();

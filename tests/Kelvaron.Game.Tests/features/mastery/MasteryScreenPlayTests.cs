@@ -114,8 +114,13 @@ public sealed class MasteryScreenPlayTests : IDisposable
         Grant(ItemStatType.HpFlat, Rarity.Epic, 3);
         _game.Click(_game.Object("btn_mastery")!);
         var mastery = Top<Popup>("the mastery screen");
-        _game.Click(_game.Object("btn_auto_equip")!);
         var page = mastery.pageView!;
+        // The auto-equip button is the shared highlighted caption button, made under the page's button grid.
+        var autoEquip = page.AutoEquipButton!;
+        Assert.Same(page.buttonGrid!.Transform, autoEquip.Transform.Parent);
+        Assert.Equal(KV.Core.UI.HighlightState.Highlight, autoEquip.state);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("BTN_AUTO_EQUIP"), autoEquip.label!.Text);
+        _game.Click(_game.Object("btn_auto_equip")!);
         Assert.True(_game.Until(() => page.ShownSlots.Count(s => s.SlotData!.Gem is not null) >= 3, 120), "the auto equip socketed nothing");
         _game.Step(3);
         var lines = page.links.OfType<Kelvaron.Widgets.UIWidget>().Where(l => l.GameObject.ActiveInHierarchy).ToList();
@@ -269,7 +274,12 @@ public sealed class MasteryScreenPlayTests : IDisposable
         Assert.DoesNotContain(legendary, upgrade.gemList!.listView!.Shown);
         var goldBefore = hero.Gold.Value;
         var levelBefore = legendary.Level;
-        _game.Click(upgrade.upgradeContainer!.btnAutoSelect!);
+        // Auto-select is the shared caption button, first in the button grid, beside the priced upgrade.
+        var autoSelect = upgrade.upgradeContainer!.btnAutoSelect!;
+        Assert.Same(upgrade.upgradeContainer.buttonGrid!.Transform, autoSelect.Transform.Parent);
+        Assert.Equal(0, autoSelect.Transform.GetSiblingIndex());
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("AUTO_SELECT"), autoSelect.lb_title!.Text);
+        _game.Click(autoSelect.GameObject);
         _game.Step(3);
         var model = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<MasteryModel>();
         Assert.NotEmpty(model.SelectedMaterials);
@@ -304,6 +314,10 @@ public sealed class MasteryScreenPlayTests : IDisposable
         }
         Assert.True(tooltip.rows[0]!.Reached);
         Assert.False(tooltip.rows[1]!.Reached);
+        // A reached row's texts take the green text style, a row still ahead the disabled one.
+        foreach (var (bonusRow, style) in new[] { (tooltip.rows[0]!, KV.Core.UI.TextColorStyle.Green), (tooltip.rows[1]!, KV.Core.UI.TextColorStyle.Disable) })
+        foreach (var label in new[] { bonusRow.lbLevel!, bonusRow.lbStat!, bonusRow.lbThreshold! })
+            Assert.Equal(style, label.GameObject.GetComponent<KV.Core.UI.TextColor>()?.style);
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => _game.TopmostPopup is Popup, 60), "Escape did not close the page tooltip");
         _game.Click(page.btnStatDetail!);

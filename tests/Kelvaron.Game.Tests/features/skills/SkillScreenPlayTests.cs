@@ -295,7 +295,7 @@ public sealed class SkillScreenPlayTests
         var shardPreview = upgrade.GetComponentInChildren<UpgradeSkillShardMainInfoLayout>()!.preview!;
         Assert.Equal(("1", "2"), (shardPreview.levelNowLabel!.Text, shardPreview.levelNextLabel!.Text));
         Assert.Equal("0/250", shardPreview.expLabel!.Text);
-        game.Click(upgrade.upgradeContainer!.btnAutoSelect!);
+        game.Click(upgrade.upgradeContainer!.btnAutoSelect!.GameObject);
         game.Step(3);
         Assert.Equal("300/250", shardPreview.expLabel.Text); // five commons of 60 each
         var goldBefore = hero.Gold.Value;

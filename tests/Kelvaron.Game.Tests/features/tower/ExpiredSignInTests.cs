@@ -34,7 +34,7 @@ public sealed class ExpiredSignInTests
             // Two floors reach the leaderboard.
             TowerSteps.StartFloor(game, tower, 1);
             TowerSteps.WinAfter(game, 40);
-            game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.btn_next!);
+            game.Click(TowerSteps.WinButtons(game).btn_next!);
             Assert.True(game.Until(() => TowerSteps.Shown<TowerWinPopup>(game) is null && game.ActiveScene == "Dungeon" && !game.Loading, 1800));
             TowerSteps.WinAfter(game, 40);
             Assert.True(game.UntilAnswered(() => store.Find(season, character) is { Floor: 2, Progress: > 0 }), "the climb was not uploaded; log: " + TowerSteps.Problems(game));

@@ -44,7 +44,7 @@ public sealed class OwnServerTests
             var hero = game.Get<MainCharacterData>();
             TowerSteps.StartFloor(game, tower, 1);
             TowerSteps.WinAfter(game, 40);
-            game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.btn_next!);
+            game.Click(TowerSteps.WinButtons(game).btn_next!);
             Assert.True(game.Until(() => TowerSteps.Shown<TowerWinPopup>(game) is null && game.ActiveScene == "Dungeon" && !game.Loading, 1800));
             TowerSteps.WinAfter(game, 40);
             Assert.True(game.UntilAnswered(() => hero.TowerModeData.GetCurrentRank() == 1), "no rank came back; log: " + TowerSteps.Problems(game));
@@ -61,7 +61,7 @@ public sealed class OwnServerTests
             Assert.True(game.UntilAnswered(() => cloudIndex.Read(CloudSaveStore.Segments(index)!) is { } time && (int)time == 1_900_000_000), "no index entry; log: " + TowerSteps.Problems(game));
 
             // Back on the hub, the account tab's save goes up to the same server and its load reads it back.
-            game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.FindDescendant("btn_back")!.GameObject);
+            game.Click(TowerSteps.WinButtons(game).Transform.FindDescendant("btn_back")!.GameObject);
             Assert.True(game.Arrived("Main"));
             TowerSteps.DismissNotices(game);
             TowerSteps.CloseAllTo<MainPopup>(game);

@@ -40,6 +40,20 @@ public sealed class TowerGalleryTests
                 continue;
             }
             game.Step(5);
+            if (caption == "Season start")
+            {
+                // The back key leaves the season's notice up: a tap anywhere closes it.
+                game.Press(Key.Escape);
+                game.Step(5);
+                Assert.NotNull(screen());
+                var season = TowerSteps.Shown<TowerSeasonPopup>(game)!;
+                Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SEASON_START"), season.lb_title!.Text);
+                Assert.True(season.fxSeasonStart!.ActiveSelf && !season.fxSeasonEnd!.ActiveSelf, "the season start's burst did not play alone");
+                game.Click(season.btn_mask!);
+                Assert.True(game.Until(() => screen() is null, 120), "a tap did not close the season's notice");
+                Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null, 60), "the tower did not come back after " + caption);
+                continue;
+            }
             game.Press(Key.Escape);
             Assert.True(game.Until(() => screen() is null, 120), caption + " stayed open on Escape");
             if (caption == "Profile")
@@ -76,6 +90,32 @@ public sealed class TowerGalleryTests
         Assert.True(join.FxObject.ActiveSelf, "the notice's effect did not play");
         TowerSteps.CloseJoinNotice(game, join);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game) is null, 60), "a tap after the guard did not close the notice");
+    }
+
+    [Fact]
+    public void A_rank_up_shows_its_rank_after_half_a_second_with_its_effect_and_takes_no_tap_in_its_first_second()
+    {
+        using var game = GameDriver.Boot(startScene: KV.Dev.TowerGallery.TowerGalleryScene.SceneName, developer: true);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null, 600), TowerSteps.Problems(game));
+        TowerSteps.DismissNotices(game);
+        var button = game.Host.FindObjectsOfType<Kelvaron.Widgets.UILabel>().First(l => l.Text == "Rank up").Transform.Parent!.GameObject;
+        game.Click(button);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerRankUpPopup>(game) is not null, 120), TowerSteps.Problems(game));
+        var rankUp = TowerSteps.Shown<TowerRankUpPopup>(game)!;
+        Assert.False(rankUp.container!.ActiveSelf);
+        Assert.NotNull(rankUp.fxObject);
+        // A tap while the guard runs leaves the popup up.
+        Assert.True(rankUp.delayClose > 0);
+        game.Click(rankUp.btn_mask!);
+        game.Step(2);
+        Assert.Same(rankUp, TowerSteps.Shown<TowerRankUpPopup>(game));
+        Assert.True(game.UntilAnswered(() => rankUp.container.ActiveSelf), "the rank never appeared");
+        Assert.True(rankUp.delayClose > 0, "the rank appeared only after the guard");
+        Assert.True(rankUp.fxObject!.ActiveSelf, "the rank-up effect did not play");
+        Assert.Equal("- " + TowerUtils.GetRankName(rankUp.Parameter!.TOWERRANK) + " -", rankUp.lb_rankName!.Text);
+        game.UntilAnswered(() => rankUp.delayClose <= 0);
+        game.Click(rankUp.btn_mask!);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerRankUpPopup>(game) is null, 60), "a tap after the guard did not close the rank-up");
     }
 
     /// <summary>Floor 3 was cleared in 70 s; floor 4 is only open.</summary>

@@ -15,7 +15,12 @@ public sealed class TowerNewRecordPlayTests
         TowerSteps.WinAfter(game, seconds);
         var win = TowerSteps.Shown<TowerWinPopup>(game)!;
         var best = win.lb_best!.Text;
-        var score = win.lb_score!.Text;
+        win = TowerSteps.WinButtons(game);
+        // The score has counted up to the floor's score; the badge tells a new best run.
+        var block = win.towerScoreResultView!;
+        Assert.Equal(KV.Feature.E.RewardTexts.FormatAmount(block.finalScore), block.lb_scoreFinal!.Text);
+        Assert.Equal(best.Contains("New record!", StringComparison.Ordinal), block.wg_newBest!.ActiveSelf);
+        var score = block.lb_scoreFinal.Text;
         game.Click(win.Transform.FindDescendant("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         return best + " | " + score;
@@ -50,7 +55,7 @@ public sealed class TowerNewRecordPlayTests
         var taken = win.Result!.battleTime;
         Assert.InRange(taken, 40, 42);
         var left = TowerFloorInfoPopup.Clock(floor.maxTime - taken);
-        Assert.Equal("Time " + left, Kelvaron.Widgets.TextMarkup.Strip(win.lb_time!.Text));
+        Assert.Equal(left, win.towerScoreResultView!.lb_time!.Text);
         Assert.StartsWith("New record!  Best run: " + left + ",", Kelvaron.Widgets.TextMarkup.Strip(win.lb_best!.Text));
     }
 }

@@ -98,6 +98,8 @@ public sealed class TowerRoadTests
         var config = game.Get<ConfigManager>().Get<TowerConfig>();
         var floor = info.Dungeon!;
         var times = config.GetFloor(floor)!.StarTimes();
+        // A star's time is the time left on the floor's count-down: its time limit less the star time.
+        var limit = config.GetFloor(floor)!.maxTime;
         var rows = info.starRewards!.starRewardViews;
         for (var j = 0; j < 3; j++)
         {
@@ -109,9 +111,11 @@ public sealed class TowerRoadTests
                 continue;
             }
             Assert.Equal(star, rows[j].Shown!.Star());
-            Assert.Equal(times[star - 1] < 0 ? KV.Core.Text.LocalizedTerms.Resolve("COMPLETED") : KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds(times[star - 1]), rows[j].lb_desc!.Text);
+            Assert.Equal(times[star - 1] < 0 ? KV.Core.Text.LocalizedTerms.Resolve("COMPLETED") : KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds(limit - times[star - 1]), rows[j].lb_desc!.Text);
             Assert.Equal(times[star - 1] >= 0, rows[j].wg_time!.ActiveSelf);
             Assert.Equal(rewards.Take(4).Select(r => r.CreateReward(game.Get<ConfigManager>())!.Quantity()), rows[j].ShownRewards.Select(c => c.Reward!.Quantity()));
+            // A star not yet claimed the first time reads in the default text style.
+            Assert.Equal(KV.Core.UI.TextColorStyle.Default, rows[j].lb_desc!.GameObject.GetComponent<KV.Core.UI.TextColor>()?.style);
         }
         Assert.Contains(rows, r => r.GameObject.ActiveSelf);
         game.Press(Key.Escape);
@@ -163,7 +167,7 @@ public sealed class TowerRoadTests
     }
 
     [Fact]
-    public void The_win_screen_shows_the_floors_rewards_half_a_second_after_it_opens_one_cell_after_another()
+    public void The_win_screen_reveals_its_score_then_its_star_rank_then_the_floors_rewards_one_cell_after_another_then_its_buttons()
     {
         using var server = new TowerServer();
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
@@ -174,14 +178,30 @@ public sealed class TowerRoadTests
         var expected = KV.Combat.End.RewardContainer.RewardRows(result, separateCurrency: false);
         Assert.NotEmpty(expected);
         var row = win.rewards!;
-        Assert.True(row.Waiting);
+        var block = win.towerScoreResultView!;
+        var rank = win.rankView!;
+        // First the score block, the rank, the rewards and the buttons all held back; the time row, then the score row.
+        Assert.False(win.ButtonsShown);
+        Assert.False(rank.GameObject.ActiveSelf);
+        Assert.False(block.wg_time!.ActiveSelf);
+        Assert.True(game.Until(() => block.wg_time.ActiveSelf, 60), "the time row never came");
+        Assert.False(block.wg_score!.ActiveSelf);
+        Assert.True(game.Until(() => block.wg_score.ActiveSelf, 60), "the score row never came");
+        Assert.Equal("0", block.lb_scoreFinal!.Text);
+        Assert.True(game.Until(() => block.Finished, 240), "the score block never ended");
+        Assert.Equal(KV.Feature.E.RewardTexts.FormatAmount(block.finalScore), block.lb_scoreFinal.Text);
+        // Then the star rank of the stars earned, while the rewards still wait.
+        Assert.True(game.Until(() => rank.wg_star!.ActiveSelf, 60), "the star rank never showed");
+        Assert.Equal(TowerStarRankView.IconOf(result.starCount, false), rank.sp_icon!.SpriteName);
+        Assert.Empty(row.Reveals);
         Assert.All(row.cells, c => Assert.False(c.GameObject.ActiveSelf));
-        Assert.True(game.Until(() => row.Reveals.Count > 0, 45), "the rewards never came");
+        Assert.True(game.Until(() => row.Reveals.Count > 0, 150), "the rewards never came");
         Assert.Equal(expected.Select(r => r.Reward), row.Reveals.Select(r => r.Reward.Reward));
         Assert.True(game.Until(() => row.Reveals[0].Revealed, 5));
         if (row.Reveals.Count > 1) Assert.False(row.Reveals[1].Cell.GameObject.ActiveSelf);
         Assert.True(game.Until(() => row.Reveals.All(r => r.Revealed), 20 * row.Reveals.Count));
         Assert.All(row.Reveals, r => Assert.True(r.Cell.GameObject.ActiveInHierarchy));
+        TowerSteps.WinButtons(game);
     }
 
     [Fact]
@@ -204,7 +224,7 @@ public sealed class TowerRoadTests
         var win = TowerSteps.Shown<TowerWinPopup>(game)!;
         Assert.Equal(keys - 1, (int)hero.TowerKeys.CurrentKeys()); // the key is taken at the win
         Assert.Equal("200_2_Normal", win.NextFloor()!.Text);
-        game.Click(win.btn_next!);
+        game.Click(TowerSteps.WinButtons(game).btn_next!);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerWinPopup>(game) is null && game.ActiveScene == "Dungeon" && !game.Loading, 1800));
         TowerSteps.WinAfter(game, 40);
         var floor2 = hero.TowerModeData.GetNodeProgress(new DungeonId(200, 2, Difficulty.Normal));
@@ -214,11 +234,28 @@ public sealed class TowerRoadTests
         Assert.True(game.UntilAnswered(() => hero.TowerModeData.GetCurrentRank() == 1), "no rank came back; log: " + TowerSteps.Problems(game));
 
         // Back to the tower: the floor list shows both floors cleared and floor 3 open.
-        game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.FindDescendant("btn_back")!.GameObject);
+        game.Click(TowerSteps.WinButtons(game).Transform.FindDescendant("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         tower = TowerSteps.TowerShown(game);
         Assert.True(tower.FloorContainer!.floorViews[0].Status >= NodeStatus.OneStar && tower.FloorContainer.floorViews[1].Status >= NodeStatus.OneStar);
         Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer.floorViews[2].Status);
+
+        // The ranking block: the season's icon and name, the rank the season score earns, the score, the next
+        // rank's least score and the time left in the season.
+        var block = tower.rankingInfoView!;
+        var seasons = tower.TowerSeasonManager;
+        var config = game.Get<ConfigManager>();
+        var score = TowerFormula.GetParameter(hero, config, Difficulty.Normal).Score;
+        var rank = TowerUtils.GetSeasonalRank(score, hero.TowerModeData.GetCurrentRank(), config);
+        var next = rank.GetNextRank();
+        Assert.Equal(TowerUtils.GetSeasonIcon(SeasonState.SeasonEnd, seasons.SeasonCount), block.sp_season!.SpriteName);
+        Assert.Equal(TowerUtils.GetSeasonName(seasons.SeasonCount), block.lb_season!.Text);
+        Assert.Equal(TowerUtils.GetRankName(rank), block.lb_rankName!.Text);
+        static string Grouped(int n) => n < 1000 ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : n.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Grouped(score), block.lb_score!.Text);
+        Assert.Equal(next.EqualTo(rank) ? "- -" : Grouped(config.Get<TowerConfig>().GetRankInfo(next.Tier, (int)next.Grade)!.minScore), block.lb_next_score!.Text);
+        // The time left alone, in the orange of a count-down inside the info colour.
+        Assert.Matches(@"^\[[0-9A-Fa-f]{6,8}\]\[[0-9A-Fa-f]{6,8}\][0-9dhm ]+\[-\]\[-\]$", block.lb_seasonTime!.Text);
 
         // The season's "?" explains the seasons; Escape closes it.
         game.Click(tower.rankingInfoView!.btn_info!);
@@ -444,7 +481,7 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
 
         TowerSteps.StartFloor(game, tower, 1);
         TowerSteps.WinAfter(game, 40);
-        game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.FindDescendant("btn_back")!.GameObject);
+        game.Click(TowerSteps.WinButtons(game).Transform.FindDescendant("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         TowerSteps.TowerShown(game);
         var rank = TowerUtils.GetCurrentSeasonalRank(hero, game.Get<ConfigManager>(), Difficulty.Normal);

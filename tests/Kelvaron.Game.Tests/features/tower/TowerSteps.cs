@@ -152,14 +152,18 @@ public static class TowerSteps
         for (int i = 0; i < 40; i++)
         {
             game.UntilAnswered(() => false, 0.05);
-            if (Shown<TowerSeasonPopup>(game) is { } season) game.Click(season.Transform.Find("btn_ok")!.GameObject);
+            if (Shown<TowerSeasonPopup>(game) is { } season) game.Click(season.btn_mask!);
             else if (Shown<TowerClaimRewardPopup>(game) is { } claim)
             {
                 game.UntilAnswered(() => claim.DelayClose <= 0 && claim.ItemsShown > 0);
                 game.Step(30);
                 game.Click(claim.btn_mask!);
             }
-            else if (Shown<TowerRankUpPopup>(game) is { } rankUp) game.Click(rankUp.Transform.Find("btn_ok")!.GameObject);
+            else if (Shown<TowerRankUpPopup>(game) is { } rankUp)
+            {
+                game.UntilAnswered(() => rankUp.delayClose <= 0);
+                game.Click(rankUp.btn_mask!);
+            }
             else if (Shown<TowerJoinLeaderboardNotifyPopup>(game) is { } join) CloseJoinNotice(game, join);
             else if (Shown<TowerPopup>(game) is not null && game.TopmostPopup is TowerPopup) return;
         }
@@ -194,6 +198,21 @@ public static class TowerSteps
         KV.Combat.Commands.RunningFight.World(binder)!.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>()!.Advance(seconds);
         game.WinFight();
         Assert.True(game.Until(() => Shown<TowerWinPopup>(game) is { Result: not null }, 1800), "the tower's win screen did not show; log: " + Problems(game));
+    }
+
+    /// <summary>Waits for the win screen's reveal to end with its buttons up (score, star rank, notices first).</summary>
+    public static TowerWinPopup WinButtons(GameDriver game)
+    {
+        // The notices a win shows before its buttons (a level-up, a feature unlocked, a better piece to wear) are
+        // taken away by the back key.
+        Assert.True(game.Until(() =>
+        {
+            if (Shown<TowerWinPopup>(game) is { ButtonsShown: true }) return true;
+            if (game.TopmostPopup is KV.Feature.LU.Popup or KV.Feature.FU.Popup or KV.Feature.E.AutoPopup && game.TopmostPopup.GameObject.ActiveInHierarchy)
+                game.TopmostPopup.ExecuteBack();
+            return false;
+        }, 1200), "the win screen's buttons did not come; on top: " + game.TopmostPopup?.GetType().FullName + "; log: " + Problems(game));
+        return Shown<TowerWinPopup>(game)!;
     }
 
     public static string Problems(GameDriver game) =>

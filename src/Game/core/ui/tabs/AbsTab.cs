@@ -1,4 +1,5 @@
 using KV.Core.Resources;
+using KV.Core.UI;
 
 namespace KV.Feature.IT;
 
@@ -18,18 +19,6 @@ public sealed class Cache : Behaviour
     public GameObject? wgDeactive;
     public UIToggle? toggle;
     public GameObject? notify;
-}
-
-/// <summary>A sprite of an atlas at a size (0 keeps the sprite's current size).</summary>
-public readonly record struct SpriteInfo(string Atlas, string Sprite, int Size)
-{
-    public void ApplyTo(UISprite? sprite)
-    {
-        if (sprite is null) return;
-        sprite.AtlasName = Atlas;
-        sprite.SpriteName = Sprite;
-        if (Size > 0) sprite.SetDimensions(Size, Size);
-    }
 }
 
 /// <summary>
@@ -78,9 +67,9 @@ public abstract class AbsTab<T> : View
 
     public virtual void OnUpdateData() { }
 
-    public virtual SpriteInfo BgWhenActive() => new("AtlasElement", "bg_4", 0);
+    public virtual SpriteRef BgWhenActive() => new("bg_4", "AtlasElement", 0, true);
 
-    public virtual SpriteInfo BgWhenDeactive() => new("AtlasElement", arrangement == 1 ? "btn_deactive" : "empty", 0);
+    public virtual SpriteRef BgWhenDeactive() => new(arrangement == 1 ? "btn_deactive" : "empty", "AtlasElement", 0, true);
 
     public virtual bool ChangeBgOnToggle() => true;
 
@@ -141,7 +130,7 @@ public abstract class AbsTab<T> : View
     private void OnToggleChanged()
     {
         bool isOn = toggle?.Value ?? false;
-        if (ChangeBgOnToggle()) (isOn ? BgWhenActive() : BgWhenDeactive()).ApplyTo(background);
+        if (ChangeBgOnToggle()) KV.Core.GameUtils.ApplySprite(background, isOn ? BgWhenActive() : BgWhenDeactive());
         wgDeactive?.SetActive(!isOn && showWgDeactive);
         OnChangeValue(isOn);
     }

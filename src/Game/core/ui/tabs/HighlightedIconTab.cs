@@ -40,6 +40,6 @@ public abstract class HighlightedIconTab<T> : AbsTab<T>
         selectedSprite?.GameObject.SetActive(isOn);
     }
 
-    public override SpriteInfo BgWhenActive() => new("AtlasElement", "bg_44", 0);
-    public override SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+    public override KV.Core.UI.SpriteRef BgWhenActive() => new("bg_44", "AtlasElement", 0, true);
+    public override KV.Core.UI.SpriteRef BgWhenDeactive() => new("bg_44", "AtlasElement", 0, true);
 }

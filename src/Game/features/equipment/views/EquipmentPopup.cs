@@ -295,7 +295,7 @@ public sealed class TabView : KV.Feature.IT.AbsTab<EquipmentTab>
     public override string GetTabName(EquipmentTab tabValue) => string.Empty;
 
     /// <summary>A tab not shown keeps a plain frame, so the row reads as a row of buttons.</summary>
-    public override KV.Feature.IT.SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+    public override KV.Core.UI.SpriteRef BgWhenDeactive() => new("bg_44", "AtlasElement", 0, true);
 
     public override void OnMapValue()
     {
@@ -310,7 +310,7 @@ public sealed class TabView : KV.Feature.IT.AbsTab<EquipmentTab>
     {
         base.OnInit();
         if (sp_icon is not null) sp_icon.SpriteName = value == EquipmentTab.Set ? "icon_setTab" : EquipmentTabUtils.GetTabIconName(value);
-        BgWhenDeactive().ApplyTo(background);
+        KV.Core.GameUtils.ApplySprite(background, BgWhenDeactive());
     }
 
     public override void OnChangeValue(bool isOn)

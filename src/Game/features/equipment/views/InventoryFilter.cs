@@ -214,20 +214,17 @@ public sealed class FilterRow : View
         if (lb_name is not null)
         {
             lb_name.Text = LocalizedTerms.Resolve(set.Name);
-            Colour(lb_name, style);
+            TextColor.Apply(lb_name, style);
         }
         if (lb_count is not null)
         {
             lb_count.Text = pieces.ToString(CultureInfo.InvariantCulture);
-            Colour(lb_count, style);
+            TextColor.Apply(lb_count, style);
         }
         selectedMark?.SetActive(selected);
     }
 
     public void Hide() => GameObject.SetActive(false);
-
-    private static void Colour(UILabel label, TextColorStyle style) =>
-        (label.GameObject.GetComponent<TextColor>() ?? label.GameObject.AddComponent<TextColor>()).SetStyle(style);
 
     public void Clicked()
     {

@@ -114,11 +114,11 @@ public sealed class EventTabView : KV.Feature.IT.HighlightedIconTab<GameEventTyp
     {
         base.OnInit();
         if (icon is null) return;
-        if (value == GameEventType.DailyLogin) new KV.Feature.IT.SpriteInfo("IconAtlas", IconNames.ICON_DAILY_LOGIN, 40).ApplyTo(icon);
+        if (value == GameEventType.DailyLogin) KV.Core.GameUtils.ApplySprite(icon, new KV.Core.UI.SpriteRef(IconNames.ICON_DAILY_LOGIN, "IconAtlas", 40));
         else icon.SpriteName = "empty";
     }
 
-    public override KV.Feature.IT.SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_10", 0);
+    public override KV.Core.UI.SpriteRef BgWhenDeactive() => new("bg_10", "AtlasElement", 0, true);
 }
 
 /// <summary>The event page's signal and command.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using KV.Combat.Record;
+using KV.Core.UI;
 
 namespace Tower;
 
@@ -60,12 +61,12 @@ public sealed class StarRewardView : View
         rankView?.Show(p.Star(), p.HasClaimedFirstTime());
         var rule = p.StarRule();
         var text = rule.ValueText();
-        var colour = p.HasClaimedFirstTime() ? UIStyle.TextDim : UIStyle.Text;
+        var style = p.HasClaimedFirstTime() ? TextColorStyle.Orange : TextColorStyle.Default;
         foreach (var label in new[] { lb_desc, lb_score })
         {
             if (label is null) continue;
             label.Text = text;
-            label.Color = colour;
+            TextColor.Apply(label, style);
         }
         var score = rule is TowerTimeStarCondition;
         wg_time?.SetActive(rule is ClearTimeStarCondition);
@@ -109,13 +110,16 @@ public sealed class TowerFloorStarRewardContainer : Behaviour
     public void Show(DungeonId floor, MainCharacterData hero, ConfigManager config)
     {
         var tower = config.TryGet<TowerConfig>(out var t) ? t : null;
-        var times = tower?.GetFloor(floor)?.StarTimes() ?? [-1, 0, 0];
+        var row = tower?.GetFloor(floor);
+        var times = row?.StarTimes() ?? [-1, 0, 0];
+        // The tower's clock counts down from the floor's time limit: a star time is read as the time left on it.
+        var limit = row?.maxTime ?? 0;
         var progress = hero.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(floor, out var record) ? record : null;
         for (var j = 0; j < starRewardViews.Length; j++)
         {
             var star = starRewardViews.Length - j;
             var earned = progress?.IsStarAchieved(star - 1) ?? false;
-            IStarCondition rule = times[star - 1] < 0 ? new AllObjectivesStarCondition(earned) : new ClearTimeStarCondition(times[star - 1], earned);
+            IStarCondition rule = times[star - 1] < 0 ? new AllObjectivesStarCondition(earned) : new ClearTimeStarCondition(limit - times[star - 1], earned);
             var rewards = (tower?.GetStarRewards(floor, star) ?? []).OrderBy(r => r.order).Select(r => r.CreateReward(config)).OfType<AbsRewardLogic>().ToList();
             if (rewards.Count == 0) starRewardViews[j].Hide();
             else starRewardViews[j].Show(new TowerStarRewardViewParameter(rule, star, rewards), hero, config);

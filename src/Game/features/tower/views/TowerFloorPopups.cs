@@ -1,3 +1,4 @@
+using KV.Core.Resources;
 using KV.Combat.Record;
 using KV.Feature.WM;
 using Tower.Signal;
@@ -171,37 +172,85 @@ public sealed class TowerFloorInfoPopupMediator : Mediator
 /// </summary>
 public sealed class TowerWinPopup : KV.Combat.End.ModeWinPopup
 {
-    /// <summary>How long after the popup opens its rewards start to appear.</summary>
+    /// <summary>How long after the star rank shows the rewards start to appear.</summary>
     public const float RewardDelay = 0.5f;
 
-    public UILabel? lb_time;
-    public UILabel? lb_score;
     public UILabel? lb_best;
     public KV.Combat.End.RewardContainer? rewards;
+    public GameObject? wg_towerScore;
+    public GameObject? wg_rank;
+
+    public TowerScoreResultView? towerScoreResultView { get; private set; }
+    public TowerStarRankView? rankView { get; private set; }
+
+    /// <summary>Whether the reveal has ended and the buttons are up.</summary>
+    public bool ButtonsShown { get; private set; }
+
+    private IInjectionBinder? _binder;
 
     protected override ScreenId BackScreen => ScreenId.Tower;
+
+    protected override bool RevealsWayOnLast => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (wg_towerScore is not null) towerScoreResultView = AssetLoader.InstantiateFromPath(wg_towerScore, UiPaths.TowerScoreResultView, true).GetComponent<TowerScoreResultView>();
+        if (wg_rank is not null) rankView = AssetLoader.InstantiateFromPath(wg_rank, UiPaths.TowerStarRankView, true).GetComponent<TowerStarRankView>();
+    }
 
     protected override bool IsOpen(MainCharacterData hero, DungeonId node) =>
         hero.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(node, out var progress) && progress.Status >= NodeStatus.Unlocked;
 
+    /// <summary>
+    /// The reveal: the buttons, the star rank and the rewards hidden; the score block (time left, the score counting
+    /// up, the new-best badge), then the star rank with its sound, then the rewards, the notices, and the buttons.
+    /// </summary>
     protected override void ShowRun(FightResult result, IInjectionBinder? binder, MainCharacterData? hero, ConfigManager? config, DungeonDataManager? record)
     {
+        _binder = binder;
+        ButtonsShown = false;
+        SetActiveButton(false);
+        rankView?.Hide();
+        rewards?.Hide();
         var floor = config is not null && record is not null && config.TryGet<TowerConfig>(out var tower) ? tower.GetFloor(record.Dungeon) : null;
-        // The time left on the floor's clock, as the best record shows it: never the time taken.
-        if (lb_time is not null) lb_time.Text = LocalizedTerms.Resolve("TOWER_TIME") + " " + TowerFloorInfoPopup.Clock(RemainingSeconds(floor, result.battleTime));
         if (record is not null && hero is not null && config is not null)
         {
-            var score = floor is null ? 0 : TowerFormula.CalculateScore(result.battleTime, floor.maxTime, floor.minTime, floor.ScoreScale);
-            if (lb_score is not null) lb_score.Text = LocalizedTerms.Resolve("TOWER_SCORE") + " " + score.ToString(CultureInfo.InvariantCulture);
             var best = hero.TowerModeData.GetNodeProgress(record.Dungeon).BattleRecord;
             if (lb_best is not null)
                 lb_best.Text = (best.NewRecord ? LocalizedTerms.Resolve("TOWER_NEW_RECORD") + "  " : string.Empty)
                     + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_BEST_RECORD"), TowerFloorInfoPopup.Clock(RemainingSeconds(floor, best.BattleTime)), TowerFormula.GetScore(record.Dungeon, hero, config));
-            // The record is announced once: a later win that does not beat it says nothing of one.
-            best.ClearNewRecord();
         }
-        rewards?.ShowDelayed(result, false, RewardDelay, binder);
+        if (towerScoreResultView is not null && record is not null && hero is not null && config is not null)
+            towerScoreResultView.Show(result.battleTime, record.Dungeon, hero, config, OnShowScoreFinish);
+        else OnShowScoreFinish();
     }
+
+    /// <summary>The score block is done: the star rank reveals itself.</summary>
+    private void OnShowScoreFinish()
+    {
+        if (Result is not { } result) return;
+        if (rankView is not null) rankView.Show(result.starCount, false, OnShowRankFinish);
+        else OnShowRankFinish();
+    }
+
+    /// <summary>The star rank is in: the rewards follow, and the notices and the better-piece offer before the buttons.</summary>
+    private void OnShowRankFinish()
+    {
+        if (Result is not { } result) return;
+        rewards?.ShowDelayed(result, false, RewardDelay, _binder);
+        this.WhenViewRegistered(() => ShowNotices(_binder, result, () => SetActiveButton(true)));
+    }
+
+    /// <summary>Back, retry and next shown or hidden; shown, next wears the disabled look without a next floor open.</summary>
+    public void SetActiveButton(bool active)
+    {
+        ShowWayOn(active);
+        ButtonsShown = active;
+    }
+
+    /// <summary>The buttons hidden while the reveal runs.</summary>
+    public void DisableAnotherView() => SetActiveButton(false);
 
     /// <summary>The floor's time limit less the battle time, never below none.</summary>
     public static int RemainingSeconds(TowerFloorInfo? floor, int battleTime) => Math.Max(0, (floor?.maxTime ?? 0) - Math.Max(0, battleTime));

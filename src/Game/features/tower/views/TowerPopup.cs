@@ -91,8 +91,11 @@ public sealed class TowerPopup : BasePopup
         ChainSteps.Clear();
         CheckRewardStatus();
         CheckNotifyRankup();
-        TowerMainCharacterDataStorageSignal.Dispatch();
+        UploadMainCharacterData();
     }
+
+    /// <summary>Sends the player's tower character data up (the storage command decides whether it is due).</summary>
+    private void UploadMainCharacterData() => TowerMainCharacterDataStorageSignal.Dispatch();
 
     private (int Keys, int Tokens, int Diamonds)? _shownResources;
 
@@ -476,15 +479,26 @@ public sealed class TowerFloorView : View
 /// <summary>The player's season score, rank and leaderboard place.</summary>
 public sealed class TowerCurrentRankingInfoView : View
 {
+    /// <summary>The next score shown at the top rank, which has no next one.</summary>
+    public const string NoNextScore = "- -";
+
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public TowerSeasonManager TowerSeasonManager { get; set; } = null!;
 
-    public UILabel? lb_rank;
+    public UISprite? sp_season;
     public UILabel? lb_score;
-    public UILabel? lb_place;
-    public UILabel? lb_floors;
-    public TowerRankView? rankView;
+    public UILabel? lb_next_score;
+    public UILabel? lb_season;
+    public UILabel? lb_rankName;
+    public UILabel? lb_seasonTime;
     public GameObject? btn_info;
+    public TowerRankView? RankView;
+
+    /// <summary>The season's end, read at each show.</summary>
+    public DateTime resetTime;
+
+    private float _textClock;
 
     protected override void Awake()
     {
@@ -499,17 +513,33 @@ public sealed class TowerCurrentRankingInfoView : View
             info.Dispatch(new KV.Scenes.ShowInfoParameter(LocalizedTerms.Resolve("SEASON_INFO_TITLE"), LocalizedTerms.Resolve("SEASON_INFO_DESC"), () => { }, () => { }));
     }
 
+    /// <summary>The season's icon and name, the rank the season score earns, the score, the next rank's least score and the time left.</summary>
     public void Show(Difficulty difficulty)
     {
-        if (MainCharacterData is null || ConfigManager is null) return;
-        var data = MainCharacterData.TowerModeData;
-        var score = TowerFormula.GetParameter(MainCharacterData, ConfigManager, difficulty, data.GetCurrentSeasonalData());
-        var rank = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, difficulty);
-        if (lb_rank is not null) lb_rank.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("CURRENT_RANK_FORMAT"), TowerUtils.GetRankName(rank));
-        rankView?.Show(rank);
-        if (lb_score is not null) lb_score.Text = LocalizedTerms.Resolve("TOWER_SCORE") + " " + score.Score.ToString(CultureInfo.InvariantCulture);
-        if (lb_place is not null) lb_place.Text = LocalizedTerms.Resolve("TOWER_PLACE") + " " + TowerUtils.ShowLeaderboardRankLb(data.GetCurrentRank());
-        if (lb_floors is not null)
-            lb_floors.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_FLOORS_CLEARED"), data.GetClearedNodeCount(), TowerUtils.MAX_FLOOR_IN_TOWER);
+        if (MainCharacterData is null || ConfigManager is null || TowerSeasonManager is null) return;
+        resetTime = TowerUtils.GetResetTime(TowerSeasonManager);
+        var parameter = TowerFormula.GetParameter(MainCharacterData, ConfigManager, difficulty);
+        var rank = TowerUtils.GetSeasonalRank(parameter.Score, MainCharacterData.TowerModeData.GetCurrentRank(), ConfigManager);
+        TowerUtils.ShowSeasonIcon(sp_season, SeasonState.SeasonEnd, TowerSeasonManager.SeasonCount);
+        TowerUtils.ShowSeasonName(lb_season, TowerSeasonManager.SeasonCount);
+        if (lb_rankName is not null) lb_rankName.Text = TowerUtils.GetRankName(rank);
+        RankView?.Show(rank);
+        var next = rank.GetNextRank();
+        if (lb_score is not null) lb_score.Text = KV.Feature.E.RewardTexts.FormatAmount(parameter.Score);
+        if (lb_next_score is not null)
+            lb_next_score.Text = next.EqualTo(rank) ? NoNextScore
+                : KV.Feature.E.RewardTexts.FormatAmount(ConfigManager.Get<TowerConfig>().GetRankInfo(next.Tier, (int)next.Grade)?.minScore ?? 0);
+        WriteSeasonTime();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (Registered && TowerUtils.EverySecond(ref _textClock)) WriteSeasonTime();
+    }
+
+    private void WriteSeasonTime()
+    {
+        if (lb_seasonTime is not null && resetTime != default) lb_seasonTime.Text = TowerUtils.GetResetDesc(resetTime, "{0}");
     }
 }

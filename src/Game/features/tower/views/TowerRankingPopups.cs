@@ -270,9 +270,13 @@ public sealed class TowerRankingLeaderboardContainer : View
         var infos = manager.GetRankInfos(LeagueId.Gold);
         var own = TowerLeaderboardRows.Fill(rowViews, infos, TowerUtils.GetTowerCharacterId(hero).Id, config);
         wg_empty?.SetActive(infos.Count == 0);
-        currentRowView?.Show(TowerLeaderboardRows.Own(hero, config, own), config);
+        ShowCurrentRank(own, hero, config);
         LoadResetTime(manager);
     }
+
+    /// <summary>The player's own line, pinned under the list, from the player's own data (rank -1 when not listed).</summary>
+    private void ShowCurrentRank(RankInfo? own, MainCharacterData hero, ConfigManager config) =>
+        currentRowView?.Show(TowerLeaderboardRows.Own(hero, config, own), config);
 
     private void LoadResetTime(TowerSeasonManager manager)
     {

@@ -481,8 +481,8 @@ public abstract class TowerFramedTab<T> : KV.Feature.IT.AbsTab<T>
         spActive?.GameObject.SetActive(isOn);
     }
 
-    public override KV.Feature.IT.SpriteInfo BgWhenActive() => new("AtlasElement", "bg_44", 0);
-    public override KV.Feature.IT.SpriteInfo BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+    public override KV.Core.UI.SpriteRef BgWhenActive() => new("bg_44", "AtlasElement", 0, true);
+    public override KV.Core.UI.SpriteRef BgWhenDeactive() => new("bg_44", "AtlasElement", 0, true);
 }
 
 /// <summary>A tier tab: the tier's name and icon, a frame while selected, and the marker on the player's own tier.</summary>
@@ -598,51 +598,123 @@ public sealed class TowerSeasonalRewardPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter) => list?.Show();
 }
 
-/// <summary>The season's start or end: its icon and name; closing it goes on with the tower's notice chain.</summary>
+/// <summary>
+/// The season's start or end: its title, icon and name, popping in over its own burst; a tap anywhere closes it and
+/// goes on with the tower's notice chain. The back key leaves it open.
+/// </summary>
 public sealed class TowerSeasonPopup : BasePopup
 {
     public UILabel? lb_title;
-    public UILabel? lb_name;
+    public UILabel? lb_content;
     public UISprite? sp_icon;
+    public GameObject? btn_mask;
+    public GameObject? wg_fx;
+    public UITweener? PlayTween;
+
+    public GameObject? fxSeasonEnd { get; private set; }
+    public GameObject? fxSeasonStart { get; private set; }
 
     public ShowTowerSeasonPopupParameter? Parameter { get; private set; }
 
-    public override bool EnableBack() => true;
+    protected override void Awake()
+    {
+        base.Awake();
+        fxSeasonEnd = TowerClaimRewardPopup.Make(EffectType.TowerSeasonEnd, wg_fx, -1);
+        fxSeasonStart = TowerClaimRewardPopup.Make(EffectType.TowerSeasonStart, wg_fx, -1);
+        if (btn_mask is not null) KV.Content.Templates.UiKit.OnClick(btn_mask, OnClose);
+    }
+
+    public override bool EnableBack() => false;
 
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not ShowTowerSeasonPopupParameter p) return;
         Parameter = p;
-        if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve(p.SEASONSTATE == SeasonState.SeasonStart ? "TOWER_SEASON_START" : "TOWER_SEASON_END");
-        TowerUtils.ShowSeasonName(lb_name, Math.Max(1, p.SEASONCOUNT));
+        var end = p.SEASONSTATE == SeasonState.SeasonEnd;
+        if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve(end ? "SEASON_END" : "SEASON_START");
         TowerUtils.ShowSeasonIcon(sp_icon, p.SEASONSTATE, Math.Max(1, p.SEASONCOUNT));
+        TowerUtils.ShowSeasonName(lb_content, Math.Max(1, p.SEASONCOUNT));
+        if (PlayTween is not null) TowerClaimRewardPopup.PlayAll([PlayTween]);
+        TowerClaimRewardPopup.PlayOnly([fxSeasonEnd, fxSeasonStart], end ? 0 : 1);
     }
 
-    public override void Close(object? sender = null)
+    /// <summary>A tap: the popup goes (through the popup manager, so it leaves the shown list) and the chain goes on.</summary>
+    public void OnClose(GameObject? clicked)
     {
         var callback = Parameter?.CLOSECALLBACK;
         Parameter = null;
-        base.Close(sender);
+        Close();
         callback?.Invoke();
     }
 }
 
-/// <summary>The rank just reached, celebrated.</summary>
+/// <summary>
+/// The rank just reached, celebrated: after half a second the rank and its name pop in over a burst; taps are
+/// ignored for the first second, then one closes it and, on reaching the leaderboard tier for the first time, the
+/// leaderboard notice follows.
+/// </summary>
 public sealed class TowerRankUpPopup : BasePopup
 {
-    public UILabel? lb_rank;
-    public TowerRankView? RankView;
+    /// <summary>The content appears this long after the popup opens, and taps are ignored for the guard's time.</summary>
+    public const float ShowDelay = 0.5f, CloseGuard = 1f;
 
-    public TowerRank? Rank { get; private set; }
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ShowTowerJoinLeaderboardNotifyPopupSignal ShowTowerJoinLeaderboardNotifyPopupSignal { get; set; } = null!;
+
+    public UILabel? lb_rankName;
+    public TowerRankView? RankView;
+    public GameObject? container;
+    public GameObject? btn_mask;
+    public GameObject? wg_fx;
+    public UITweener? PlayTween;
+
+    public GameObject? fxObject { get; private set; }
+    public float delayClose { get; private set; }
+
+    public ShowTowerRankUpParameter? Parameter { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        fxObject = TowerClaimRewardPopup.Make(EffectType.TowerRankup, wg_fx, 3);
+        if (btn_mask is not null) KV.Content.Templates.UiKit.OnClick(btn_mask, OnClickMask);
+    }
 
     public override bool EnableBack() => true;
 
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not ShowTowerRankUpParameter p) return;
-        Rank = p.TOWERRANK;
-        if (lb_rank is not null) lb_rank.Text = TowerUtils.GetRankName(p.TOWERRANK);
-        RankView?.Show(p.TOWERRANK);
+        Parameter = p;
+        container?.SetActive(false);
+        delayClose = CloseGuard;
+        StartRoutine(Reveal(p.TOWERRANK));
+    }
+
+    private System.Collections.IEnumerator Reveal(TowerRank rank)
+    {
+        yield return new WaitForSeconds(ShowDelay);
+        container?.SetActive(true);
+        RankView?.Show(rank);
+        if (lb_rankName is not null) lb_rankName.Text = "- " + TowerUtils.GetRankName(rank) + " -";
+        if (PlayTween is not null) TowerClaimRewardPopup.PlayAll([PlayTween]);
+        GameUtils.ShowEffect(fxObject, true, 0f);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (delayClose > 0) delayClose -= Kelvaron.Engine.EngineHost.RequireCurrent().Time.DeltaTime;
+    }
+
+    /// <summary>A tap: ignored during the guard time; else the popup goes and a first leaderboard tier is announced.</summary>
+    public void OnClickMask(GameObject? clicked)
+    {
+        if (delayClose > 0) return;
+        var rank = Parameter?.TOWERRANK;
+        Close();
+        if (rank is not null && rank.Tier >= TowerUtils.MIN_TIER_TO_ENTER_LEADERBOARD && MainCharacterData is { TowerModeData.IsNotifiedJoinLeaderboard: false })
+            ShowTowerJoinLeaderboardNotifyPopupSignal.Dispatch();
     }
 }
 
