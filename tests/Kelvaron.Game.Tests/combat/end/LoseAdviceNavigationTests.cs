@@ -14,11 +14,15 @@ public sealed class LoseAdviceNavigationTests
 {
     private static T? Shown<T>(GameDriver game) where T : Behaviour => TowerSteps.Shown<T>(game);
 
-    private static void LoseToTheLoseScreen(GameDriver game)
+    /// <summary>Loses the fight; where the hero may rise (<paramref name="rises"/>), the offer is given up first.</summary>
+    private static void LoseToTheLoseScreen(GameDriver game, bool rises = false)
     {
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
-        game.Click(game.Object("btn_give_up")!);
+        if (rises)
+        {
+            Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+            game.Click(game.Object("btn_give_up")!);
+        }
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup lose && lose.IntroFinished, 300));
     }
 
@@ -90,7 +94,7 @@ public sealed class LoseAdviceNavigationTests
         using var server = new TowerServer();
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
         TowerSteps.StartFloor(game, tower, 1);
-        LoseToTheLoseScreen(game);
+        LoseToTheLoseScreen(game, rises: true); // a tower floor lets the hero rise
         game.Find<DungeonLosePopup>()!.OnExitClicked();
         Assert.True(game.Arrived("Main"));
         TowerSteps.TowerShown(game);

@@ -25,8 +25,6 @@ public sealed class LoseProtectionTests
         var coins = ResourceBalances.Balance(hero, ResourceType.VideoCoin, PotionType.Hp);
 
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
-        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         Assert.Equal("Protect", game.Object("btn_protect")!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText);
         game.Click(game.Object("btn_protect")!);
@@ -54,8 +52,6 @@ public sealed class LoseProtectionTests
         record.CountConsumableUse(PotionType.FireBomb);
 
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
-        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_protect")!);
         Assert.True(game.Until(() => game.TopmostPopup is not DungeonLosePopup, 60));
@@ -76,8 +72,6 @@ public sealed class LoseProtectionTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
-        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_watch_video")!);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.VP.WatchVideoAdsPopup, 60), "on top: " + game.TopmostPopup?.GetType().Name);
