@@ -305,13 +305,12 @@ public class CommandLineTests
     [Fact]
     public void A_headless_hero_that_falls_and_rises_again_runs_its_fight_in_the_frames_it_lasts_and_a_seed_repeats_it()
     {
-        // Seed 1 of 1-20 (the first map's last node, where a fallen hero may rise) kills the automatic hero once; it
-        // takes the resurrection offer after a real-time pause.
+        // Seed 1 of 1-2 kills the automatic hero once; it takes the resurrection offer after a real-time pause.
         (string End, int Frames) Run()
         {
             using var dir = new TempDir();
             File.WriteAllText(Path.Combine(dir.Path, "prefs.json"), "{ \"characterAIConfig\": { \"i\": 1 } }");
-            var (code, output) = Executable.Run("--headless", "--developer", "--fight", "1_20_Normal", "--seed", "1", "--data-dir", dir.Path);
+            var (code, output) = Executable.Run("--headless", "--developer", "--fight", "1_2_Normal", "--seed", "1", "--data-dir", dir.Path);
             Assert.True(code == 0, $"exit code {code}\n{output}");
             Assert.Contains("The hero playing by itself rises again", output);
             var lines = output.Split('\n').Select(l => l.Trim()).ToList();

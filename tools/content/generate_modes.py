@@ -921,6 +921,8 @@ def star_time(m, n, d, seconds):
     return seconds
 
 
+# A fallen hero may rise on every node of the road; the bonus nodes, side fights a player takes on by choice, keep
+# it down (the node's "resurrectible").
 def adventure_rows():
     rows = {}
     for di, d in enumerate(DIFFICULTIES):
@@ -929,7 +931,7 @@ def adventure_rows():
                 boss = n == NODES
                 node = f"{m}_{n}_{d}"
                 rows[node] = dungeon_row(m * 1000 + di * 100 + n, m, n, d, f"{n}_{d}", NODE_TERRAIN.get(node, MAPS[m]["terrain"]), power(m, n, d),
-                                                   ENTRY_COST[d], boss, star_time(m, n, d, 180 if boss else 120), boss)
+                                                   ENTRY_COST[d], boss, star_time(m, n, d, 180 if boss else 120), True)
     for d, m, b in bonus_nodes():
         rows[f"{m}_{b}_{d}"] = dungeon_row(m * 100000 + DIFFICULTIES.index(d) * 10000 + b, m, b, d, f"{b}_{d}", MAPS[m]["terrain"],
                                            power(m, b, d), ENTRY_COST[d], False, star_time(m, b, d, 120), False)

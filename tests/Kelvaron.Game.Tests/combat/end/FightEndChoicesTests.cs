@@ -13,28 +13,26 @@ public sealed class FightEndChoicesTests
 {
     private static readonly DungeonId First = new(1, 1, Difficulty.Normal);
 
-    private static int Tries(GameDriver game, DungeonId? node = null) =>
-        KV.Feature.WM.WorldMapUtils.GetProgress(node ?? First, game.Get<MainCharacterData>()).Attempts.TryCount;
+    private static int Tries(GameDriver game) => KV.Feature.WM.WorldMapUtils.GetProgress(First, game.Get<MainCharacterData>()).Attempts.TryCount;
 
     private static string? EndLine(GameDriver game) => game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<DungeonDataManager>().EndLine;
 
     [Fact]
     public void The_back_key_on_you_fell_gives_up_and_on_defeat_exits_counting_one_attempt()
     {
-        using var game = WinScreen.InDungeonWhereTheHeroMayRise();
-        var node = WinScreen.RisingNode;
-        var tries = Tries(game, node);
+        using var game = WinScreen.NewPlayerInDungeon();
+        var tries = Tries(game);
         game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         Assert.Null(EndLine(game)); // the hero may still rise: the fight has not ended
 
         game.Press(Key.Escape);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
-        Assert.StartsWith(FightEndLog.Prefix + node.Text + " Failed", EndLine(game));
+        Assert.StartsWith(FightEndLog.Prefix + "1_1_Normal Failed", EndLine(game));
 
         game.Press(Key.Escape);
-        Assert.True(game.Arrived(WinScreen.RisingFightLeavesTo));
-        Assert.Equal(Math.Max(tries, 0) + 1, Tries(game, node));
+        Assert.True(game.Arrived("Main"));
+        Assert.Equal(Math.Max(tries, 0) + 1, Tries(game));
     }
 
     [Fact]
@@ -43,6 +41,8 @@ public sealed class FightEndChoicesTests
         using var game = WinScreen.NewPlayerInDungeon();
         var tries = Tries(game);
         game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
@@ -62,16 +62,15 @@ public sealed class FightEndChoicesTests
     [Fact]
     public void A_hero_that_rose_again_and_won_ends_its_fight_completed()
     {
-        using var game = WinScreen.InDungeonWhereTheHeroMayRise();
-        var node = WinScreen.RisingNode.Text;
+        using var game = WinScreen.NewPlayerInDungeon();
         game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_revive")!);
         game.Step(30);
         game.WinFight();
         Assert.True(game.Until(() => game.TopmostPopup is AdventureWinPopup));
-        Assert.StartsWith(FightEndLog.Prefix + node + " Completed", EndLine(game));
-        Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith(FightEndLog.Prefix + node + " Failed", StringComparison.Ordinal));
+        Assert.StartsWith(FightEndLog.Prefix + "1_1_Normal Completed", EndLine(game));
+        Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith(FightEndLog.Prefix + "1_1_Normal Failed", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -81,6 +80,8 @@ public sealed class FightEndChoicesTests
         var tries = Tries(game);
         game.Step(120);
         game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         var lose = (DungeonLosePopup)game.TopmostPopup!;
 
@@ -120,6 +121,8 @@ public sealed class FightEndChoicesTests
         game.Step(60);
         game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>().CountConsumableUse(KV.Config.PotionType.Hp);
         game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         var lose = (DungeonLosePopup)game.TopmostPopup!;
         Assert.True(lose.btnProtect!.ActiveSelf);

@@ -78,7 +78,7 @@ public sealed class FightEndPlayTests
     [Fact]
     public void A_death_offers_one_resurrection_then_the_lose_popup_whose_exit_and_retry_lead_on()
     {
-        using var game = WinScreen.InDungeonWhereTheHeroMayRise();
+        using var game = WinScreen.NewPlayerInDungeon();
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;
         game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is RPopup));
@@ -103,7 +103,7 @@ public sealed class FightEndPlayTests
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_exit")!);
-        Assert.True(game.Arrived(WinScreen.RisingFightLeavesTo));
+        Assert.True(game.Arrived("Main"));
         Assert.Equal(gold, game.Get<MainCharacterData>().Gold.Value.Value);
     }
 }

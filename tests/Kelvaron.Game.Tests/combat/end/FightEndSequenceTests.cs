@@ -81,7 +81,7 @@ public sealed class FightEndSequenceTests
     }
 
     [Fact]
-    public void A_fall_where_the_hero_may_not_rise_slows_time_counts_the_death_and_shows_the_lose_popup_after_the_delay()
+    public void A_fall_slows_time_counts_the_death_and_offers_resurrection_after_the_delay()
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var hero = game.Get<MainCharacterData>();
@@ -91,24 +91,23 @@ public sealed class FightEndSequenceTests
         game.Step();
         Assert.Equal(0.3f, game.Host.Time.TimeScale, 3);
         var frames = 0;
-        Assert.True(game.Until(() => { frames++; return game.TopmostPopup is RPopup or DungeonLosePopup; }));
-        // 1-1 keeps a fallen hero down: no resurrection is offered.
-        Assert.IsType<DungeonLosePopup>(game.TopmostPopup);
+        Assert.True(game.Until(() => { frames++; return game.TopmostPopup is RPopup; }));
         // 0.4 game seconds at 0.3, then the rest of the second at normal speed.
         Assert.InRange(frames, 100, 130);
         Assert.Equal(KV.Core.Prefs.GamePrefs.GameSpeedTimeScale(), game.Host.Time.TimeScale);
         Assert.Equal(Math.Max(0, deaths) + 1, KV.Feature.WM.WorldMapUtils.GetProgress(node, hero).Attempts.DeathCount);
     }
 
-    // Shipped map nodes before the map's last keep the hero down; the map's last node, the tower and fights of no
-    // known node let it rise.
+    // The road's nodes, the tower and fights of no known node let a fallen hero rise; the bonus nodes beside the road
+    // keep it down.
     [Theory]
     [InlineData(1f, null, true)]
     [InlineData(0f, null, false)]
-    [InlineData(1f, "1_1_Normal", false)]
-    [InlineData(1f, "2_19_Hell", false)]
-    [InlineData(1f, "1_20_Normal", true)]
-    [InlineData(0f, "1_20_Normal", false)]
+    [InlineData(1f, "1_1_Normal", true)]
+    [InlineData(0f, "1_1_Normal", false)]
+    [InlineData(1f, "2_19_Hell", true)]
+    [InlineData(1f, "1_801_Normal", false)]
+    [InlineData(1f, "1_601_Hard", false)]
     [InlineData(1f, "200_3_Normal", true)]
     [InlineData(1f, "9_1_Normal", true)]
     public void Resurrection_is_offered_only_where_the_node_lets_the_hero_rise_and_while_it_holds_a_charge(float charges, string? node, bool offered)

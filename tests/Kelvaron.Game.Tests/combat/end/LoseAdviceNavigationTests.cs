@@ -14,15 +14,11 @@ public sealed class LoseAdviceNavigationTests
 {
     private static T? Shown<T>(GameDriver game) where T : Behaviour => TowerSteps.Shown<T>(game);
 
-    /// <summary>Loses the fight; where the hero may rise (<paramref name="rises"/>), the offer is given up first.</summary>
-    private static void LoseToTheLoseScreen(GameDriver game, bool rises = false)
+    private static void LoseToTheLoseScreen(GameDriver game)
     {
         game.LoseFight();
-        if (rises)
-        {
-            Assert.True(game.Until(() => game.TopmostPopup is RPopup));
-            game.Click(game.Object("btn_give_up")!);
-        }
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup lose && lose.IntroFinished, 300));
     }
 
@@ -94,7 +90,7 @@ public sealed class LoseAdviceNavigationTests
         using var server = new TowerServer();
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
         TowerSteps.StartFloor(game, tower, 1);
-        LoseToTheLoseScreen(game, rises: true); // a tower floor lets the hero rise
+        LoseToTheLoseScreen(game);
         game.Find<DungeonLosePopup>()!.OnExitClicked();
         Assert.True(game.Arrived("Main"));
         TowerSteps.TowerShown(game);

@@ -25,6 +25,8 @@ public sealed class LoseProtectionTests
         var coins = ResourceBalances.Balance(hero, ResourceType.VideoCoin, PotionType.Hp);
 
         game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         Assert.Equal("Protect", game.Object("btn_protect")!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText);
         game.Click(game.Object("btn_protect")!);
@@ -52,6 +54,8 @@ public sealed class LoseProtectionTests
         record.CountConsumableUse(PotionType.FireBomb);
 
         game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_protect")!);
         Assert.True(game.Until(() => game.TopmostPopup is not DungeonLosePopup, 60));
@@ -72,6 +76,8 @@ public sealed class LoseProtectionTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_watch_video")!);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.VP.WatchVideoAdsPopup, 60), "on top: " + game.TopmostPopup?.GetType().Name);

@@ -45,11 +45,12 @@ public sealed class TwoPlayerLosePlayTests
         game.Release(Key.LeftArrow);
         Assert.True(fell, "player 2 did not fell the hero");
 
-        // 1-1 keeps a fallen hero down: no rise is offered, the lose screen comes.
+        // The rise is offered first; the back key gives it up.
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.RPopup { GameObject.ActiveInHierarchy: true }, 60 * 30), "no rise offered");
+        game.Press(Key.Escape);
         KV.Combat.End.DungeonLosePopup? lose = null;
         Assert.True(game.Until(() => (lose = game.Find<KV.Combat.End.DungeonLosePopup>()) is { GameObject.ActiveInHierarchy: true }, 60 * 30),
             "no lose screen: " + game.TopmostPopup?.GetType().FullName + " " + game.ActiveScene);
-        Assert.Null(game.Find<KV.Combat.End.RPopup>());
         Assert.Equal(KV.Core.Text.LocalizedTerms.YOU_DIED, lose!.lbCause!.Text);
     }
 }

@@ -23,21 +23,6 @@ public static class WinScreen
         return game;
     }
 
-    /// <summary>The node a fallen hero may rise in: the first map's last one (the nodes before it keep the hero down).</summary>
-    public static readonly KV.Config.DungeonId RisingNode = new(1, 20, KV.Config.Difficulty.Normal);
-
-    /// <summary>Where leaving that fight leads: the fight selection it was started from.</summary>
-    public const string RisingFightLeavesTo = KV.Feature.DS.DungeonSelectorScene.SceneName;
-
-    /// <summary>A fight of the first map's last node, where a fallen hero may rise, for the first hero at a low level.</summary>
-    public static GameDriver InDungeonWhereTheHeroMayRise()
-    {
-        KV.Feature.DS.DungeonSelectorLaunch.RequestFight(RisingNode, heroLevel: 1);
-        var game = GameDriver.Boot(startScene: KV.Feature.DS.DungeonSelectorScene.SceneName, developer: true);
-        Assert.True(game.Arrived("Dungeon"));
-        return game;
-    }
-
     /// <summary>
     /// A node's own gold or experience as the win pays it to the fighting hero: raised by the scale its gear gives
     /// (the starting gear's rolls may carry one).

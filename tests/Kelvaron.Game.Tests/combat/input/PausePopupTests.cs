@@ -135,7 +135,7 @@ public sealed class PausePopupTests
         if (won) game.WinFight();
         else game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.End.PlayLoseSequenceSignal>().Dispatch();
         // Mid slow motion, with the HUD and its pause button gone: a won fight has paid out, a lost one is on its way
-        // to the lose popup (1-1 keeps a fallen hero down), and neither has anything left to pause, retry or leave.
+        // to the resurrection offer, and neither has anything left to pause, retry or leave.
         game.Step(20);
         if (appPause)
         {
@@ -147,7 +147,7 @@ public sealed class PausePopupTests
         Assert.IsNotType<Popup>(game.TopmostPopup);
         Assert.True(game.Until(() => game.TopmostPopup is not null, 900), "no result came");
         if (won) Assert.IsType<KV.Combat.End.AdventureWinPopup>(game.TopmostPopup);
-        else Assert.IsType<KV.Combat.End.DungeonLosePopup>(game.TopmostPopup);
+        else Assert.IsType<KV.Combat.End.RPopup>(game.TopmostPopup);
     }
 
     [Fact]

@@ -13,14 +13,14 @@ using KV.Skills.Modifiers;
 
 namespace Kelvaron.Game.Tests.Combat.Play;
 
-/// <summary>The hero falls where it may rise and is brought back: it rises with health, its modifiers gone and its passives running.</summary>
+/// <summary>The hero falls in its first fight and is brought back: it rises with health, its modifiers gone and its passives running.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class HeroResurrectionPlayTests
 {
     [Fact]
     public void A_revived_hero_rises_with_health_and_its_attack_passive_acting_again()
     {
-        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.InDungeonWhereTheHeroMayRise();
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
         var hero = HeroInFight(game);
         var character = hero.CharacterOfOrNull()!;
         var attack = hero.GetComponent<CharacterStats>()!.RequireStat(StatType.RawAtk);
@@ -45,7 +45,7 @@ public sealed class HeroResurrectionPlayTests
     {
         // The hero playing by itself keeps asking for its skills while it lies dead; those asks once took the place
         // of the resurrection, so the hero lay dead forever while the fight counted it alive and never ended.
-        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.InDungeonWhereTheHeroMayRise();
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
         var hero = HeroInFight(game);
         var input = (KV.Combat.Hero.HeroInputBuffer)hero.GetComponent<KV.Combat.Hero.HeroController>()!.Input;
         var other = hero.CharacterOfOrNull()!.GetCastingRequirements().Keys.First(id => id.Category != SkillCategory.Resurrect);
@@ -70,7 +70,7 @@ public sealed class HeroResurrectionPlayTests
     [Fact]
     public void A_risen_hero_has_room_to_act_no_hit_lands_for_its_first_seconds_up()
     {
-        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.InDungeonWhereTheHeroMayRise();
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
         var hero = HeroInFight(game);
         Kill(game, hero);
         game.Click(game.Object("btn_revive")!);

@@ -55,6 +55,8 @@ public sealed class CategoryMetricsPlayTests
         game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>().CountConsumableUse(PotionType.Hp);
 
         game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_protect")!);
         game.Step(3);
