@@ -49,11 +49,10 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
     // Places in a 1280 × 720 window.
     private static readonly (int X, int Y) HeroCreate = (730, 565), NameConfirm = (640, 480);
     private static readonly (int X, int Y) OfferEquip = (640, 675), WinBack = (390, 595), NoticeOk = (640, 519), LevelUpOk = (640, 585);
-    private static readonly (int X, int Y) HubAdventure = (640, 610), MapSecondNode = (352, 310), NodeStart = (950, 608);
+    private static readonly (int X, int Y) MapSecondNode = (352, 310), NodeStart = (950, 608);
     private static readonly (int X, int Y) Resurrect = (780, 470);
 
     private const string FellEvent = "\"event\":\"PlayerProgress_DieNode\"";
-    private const string AdventureOpened = "\"event\":\"PlayerProgress_TapAdventureFirstTime\"";
 
     [GeneratedRegex(@"Stage (\d+) of (\d+) of (\S+) (begins|cleared) at ([0-9.]+) s")]
     private static partial Regex StageLine();
@@ -97,11 +96,10 @@ public sealed partial class FirstFightsWindowTests(ITestOutputHelper output) : I
 
         PlayFight(game, window, "1_1_Normal", pictures);
         LeaveWinScreen(game, window, pictures, "1-1");
-        Picture(pictures, "hub");
+        Picture(pictures, "map");
 
-        Assert.True(ClickUntil(game, window, HubAdventure, AdventureOpened, TimeSpan.FromSeconds(3)), game.Output);
-        // The node's panel opens over the map; Start on it enters the fight. A click on the node while the panel
-        // shows lands on the panel, and Start's place lies off the map's nodes.
+        // BACK leads to the world map, on 1-2 (the highest node unlocked) with its panel open; Start on it enters the
+        // fight. A click on the node while the panel shows lands on the panel, and Start's place lies off the map's nodes.
         var fightsBefore = Count(game.Output, "Scene ready: Dungeon");
         Assert.True(RepeatUntil(game, () => Count(game.Output, "Scene ready: Dungeon") > fightsBefore, TimeSpan.FromSeconds(3), () =>
         {

@@ -218,9 +218,18 @@ public sealed partial class RoadTour
         foreach (var _ in Fight("first-fight")) yield return false;
         if (Failed) yield break;
 
-        foreach (var _ in Until("hub", () => InScene("Main") && _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
+        // BACK leads to the world map on the next node, its panel open; the back key closes both for the hub.
+        foreach (var _ in Until("first-fight-map", () => InScene("Main") && _host.FindObjectOfType<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView is { Placed.Count: > 1 })) yield return false;
         if (Failed) yield break;
         _inFight = false; // the fight's scene is gone
+        foreach (var _ in Frames(30)) yield return false;
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        {
+            top.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
+        foreach (var _ in Until("hub", () => Topmost() is KV.Feature.MS.MainPopup { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("hub")) yield return false;
         ReportHub("hub");
@@ -250,7 +259,7 @@ public sealed partial class RoadTour
         foreach (var _ in Fight("second-fight")) yield return false;
         if (Failed) yield break;
 
-        // Back on the hub the map opens again at the node just played; the back key closes it.
+        // Back on the hub the map opens again, on the highest node unlocked; the back key closes it.
         foreach (var _ in Until("hub-return", () => InScene("Main") && Topmost() is not null)) yield return false;
         if (Failed) yield break;
         _inFight = false;

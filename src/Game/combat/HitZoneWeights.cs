@@ -22,7 +22,7 @@ namespace KV.C.MS
     {
         public HitZoneWeight[] entries = [];
 
-        public HitZoneWeight[] HitZones()
+        public HitZoneWeight[] Entries()
         {
             for (var i = 0; i < entries.Length; i++) entries[i].priority = i;
             return entries;
@@ -33,7 +33,7 @@ namespace KV.C.MS
         /// one, else a default entry of factor 1 and the lowest rank.
         /// </summary>
         public static HitZoneWeight Keep(Weight? weights, HitZoneWeight? kept, Kelvaron.Engine.Collider struck) =>
-            KeepListed(weights?.HitZones(), kept, struck) ?? Default(new HitZoneWeight(), struck);
+            KeepListed(weights?.Entries(), kept, struck) ?? Default(new HitZoneWeight(), struck);
 
         /// <summary>
         /// The listed entry a struck collider makes the character keep (its own when it outranks the kept one, else the

@@ -59,7 +59,7 @@ public sealed class SuperCharacterController
         if (config.ownCollider2 is { } own2) IgnoreCollider(own2);
         if (weight is not null)
         {
-            foreach (WeightEntry zone in weight.HitZones())
+            foreach (WeightEntry zone in weight.Entries())
             {
                 if (zone.collider is { } c && !ignoredColliders.Contains(c)) IgnoreCollider(c);
             }

@@ -65,7 +65,7 @@ public sealed class MaterialEffectLogicTests : IDisposable
     {
         var flash = hero.Entity!.GetComponent<HitFlash>()!;
         var logic = Start(Change(flashFrame: 3, alphaFrame: 0));
-        flash.Flash();
+        flash.PlayFlash();
 
         logic.Update(Frame);
         Assert.True(flash.IsFlashing);

@@ -91,6 +91,24 @@ public sealed class ModifierConfigTests
     }
 
     [Fact]
+    public void A_container_reads_back_the_lines_it_wrote_with_every_configuration_of_its_own_class()
+    {
+        var stored = new ModifierConfigList
+        {
+            modifiers = [new StunModifierConfig { distance = 1.5f }, new StatsModifierConfig { statsType = "Def" }, new LauncherModifierConfig()],
+        };
+
+        var container = new ImmuneFallbackConfigContainer { config = ImmuneFallbackConfigContainer.WriteLines(stored) };
+        container.ParseConfig();
+
+        var read = container.Parsed!.modifiers;
+        Assert.Equal(1.5f, Assert.IsType<StunModifierConfig>(read[0]).distance);
+        Assert.Equal("Def", Assert.IsType<StatsModifierConfig>(read[1]).statsType);
+        Assert.Equal(ModifierType.Launcher, Assert.IsType<LauncherModifierConfig>(read[2]).ShowModifierType());
+        Assert.Equal(container.config, ImmuneFallbackConfigContainer.WriteLines(container.Parsed));
+    }
+
+    [Fact]
     public void Interactions_use_the_first_match_and_join_the_entries_of_one_state()
     {
         var first = new Interaction

@@ -85,6 +85,44 @@ public sealed class ProjectileTrajectoryTests : IDisposable
         Assert.Equal(stoppedAt, position.Position);
     }
 
+    [Fact]
+    public void A_bullet_with_a_reset_of_zero_pauses_at_every_step_and_never_moves()
+    {
+        var config = new CP.BulletTrajectoryConfig
+        {
+            initialSpeed = 10f, reset = 0f, wait = 0.1f, direction = new CP.VectorDirectionRepresentation { direction = new Vector2(1, 0) },
+        };
+        var bullet = new BulletTrajectory(position, targetLock, config, owner);
+        Steps(bullet, 12, 0.05f);
+        Assert.Equal(Vector2.Zero, position.Position);
+    }
+
+    [Fact]
+    public void Without_the_flip_a_bullet_still_turns_with_its_pivot_but_a_cannon_keeps_its_direction()
+    {
+        owner.Facing = Direction.Left;
+        var right = new CP.VectorDirectionRepresentation { direction = new Vector2(1, 0), shouldFlipTowardCasterFacingDirection = false };
+        var bullet = new BulletTrajectory(position, targetLock, new CP.BulletTrajectoryConfig { initialSpeed = 2f, direction = right }, owner);
+        bullet.Update(0.5f);
+        Assert.Equal(-1f, position.Position.X, 4);
+
+        position.Position = Vector2.Zero;
+        var cannon = new CannonTrajectory(position, targetLock, null, new CP.CannonTrajectoryConfig { initialSpeed = 2f, direction = right }, owner);
+        cannon.Update(0.5f);
+        Assert.Equal(1f, position.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(2f, 0.5f, 2f, 0.5f)] // inside the cone: the vector itself, not of unit length
+    [InlineData(0f, -1f, 0.6f, -0.8f)] // below the lower edge: the lower edge, normalised
+    [InlineData(-1f, 0.2f, 0f, 1f)] // behind, nearer the upper edge: the upper edge
+    public void A_direction_outside_the_cone_snaps_to_its_nearer_edge(float ax, float ay, float x, float y)
+    {
+        var clamped = CannonTrajectory.ClampDirectionToCone(new Vector2(ax, ay), new Vector2(3, -4), new Vector2(0, 2));
+        Assert.Equal(x, clamped.X, 4);
+        Assert.Equal(y, clamped.Y, 4);
+    }
+
     [Theory]
     [InlineData(0.25f, 4.375f)]
     [InlineData(0.75f, -5.625f)]

@@ -166,6 +166,24 @@ public sealed class SkillRuntimeTests
         Assert.Empty(character.GetOngoingSkillIds());
     }
 
+    [Theory]
+    [InlineData(100, 20)] // at most twenty takings
+    [InlineData(3, 3)] // until the skill is no longer castable
+    [InlineData(0, 0)]
+    public void Draining_a_skill_takes_while_it_stays_castable_at_most_twenty_times(int held, int taken)
+    {
+        var character = new StandingCharacter(new FrameConfigSkillFactory());
+        var pool = new CountingPool(held);
+        character.SetCastingRequirement(Combo, new CastingRequirement([pool], []));
+        var heard = 0;
+        character.ResourcesConsumed += (_, _) => heard++;
+
+        character.DrainResources(Combo, [SkillResourceType.Aether]);
+
+        Assert.Equal(taken, pool.Taken);
+        Assert.Equal(0, heard); // a drain raises nothing
+    }
+
     [Fact]
     public void A_character_advances_the_cooldowns_its_requirements_hold_now_after_they_are_replaced()
     {
@@ -332,6 +350,16 @@ public sealed class SkillRuntimeTests
         Assert.Equal("Unknown", none.GetFailureReason());
         Assert.Equal("Cooldown param is null", Assert.Throws<ArgumentNullException>(() => new CastingRequirement(null!, [])).Message);
         Assert.Equal("Conditions param is null", Assert.Throws<ArgumentNullException>(() => new CastingRequirement([], null!)).Message);
+    }
+
+    private sealed class CountingPool(int held) : SkillResource
+    {
+        public int Taken { get; private set; }
+        public override SkillResourceType GetKind() => SkillResourceType.Aether;
+        public override bool IsAvailable() => Taken < held;
+        public override void Consume() => Taken++;
+        public override void Update(float deltaTime) { }
+        public override string GetUnavailableReason() => "Not enough aether";
     }
 
     private sealed class EmptyPool : SkillResource

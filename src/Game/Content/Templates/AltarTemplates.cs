@@ -129,9 +129,8 @@ public static class AltarTemplates
         UiKit.OnClick(start.GameObject, _ => popup.OnClickStart());
         popup.btn_start = start.GameObject;
 
-        var loading = UiKit.Label(root, "wg_loading", "...", UIStyle.TitleSize, 10, 0, -h / 2f + 110, 120, 40, UIStyle.TextDim);
-        popup.wg_loading = loading.GameObject;
-        loading.GameObject.SetActive(false);
+        // The loading effect's parent; the popup makes the effect under it.
+        popup.wg_loading = UiKit.Child(root, "wg_loading", 0, -h / 2f + 110);
         return root;
     }
 

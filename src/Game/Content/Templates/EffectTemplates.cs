@@ -42,6 +42,8 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/TowerDailyReward")] private static GameObject TowerDaily() => Burst("TowerDailyReward", new Color(0.55f, 0.85f, 1f), size: 10f, speed: 260f, lifetime: 0.45f, count: 40);
     [Template("Effect/Effect_UI/TowerSeasonalReward")] private static GameObject TowerSeasonal() => Burst("TowerSeasonalReward", new Color(1f, 0.82f, 0.35f), size: 12f, speed: 300f, lifetime: 0.45f, count: 48);
     [Template("Effect/Effect_UI/TowerJoinLeaderboard")] private static GameObject TowerJoinBoard() => Burst("TowerJoinLeaderboard", new Color(1f, 0.45f, 0.40f), size: 12f, speed: 280f, lifetime: 0.5f, count: 44);
+    // The burst behind the day's pack rewards.
+    [Template("Effect/Effect_UI/SubscriptionDailyReward")] private static GameObject SubscriptionDaily() => Burst("SubscriptionDailyReward", new Color(0.55f, 1f, 0.70f), size: 11f, speed: 270f, lifetime: 0.45f, count: 42);
     [Template("Effect/Effect_UI/TowerLeaderboardReward")] private static GameObject TowerBoard() => Burst("TowerLeaderboardReward", new Color(1f, 0.6f, 0.9f), size: 12f, speed: 300f, lifetime: 0.45f, count: 48);
     [Template("Effect/Effect_UI/TowerTierBronze")] private static GameObject TierBronze() => Ring("TowerTierBronze", new Color(0.80f, 0.52f, 0.30f));
     [Template("Effect/Effect_UI/TowerTierSilver")] private static GameObject TierSilver() => Ring("TowerTierSilver", new Color(0.80f, 0.84f, 0.90f));

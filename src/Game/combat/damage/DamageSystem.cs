@@ -239,7 +239,7 @@ public sealed class DamageSystem : QueueProcessingSystem
             if (dmg >= health.Hp && !record.canKill) dmg = Math.Max(0, health.Hp - 1);
             health.SetHp(health.Hp - dmg);
             var hpAfter = health.Hp;
-            if (hpAfter != hpBefore) victim.GetComponent<HitFlash>()?.Flash();
+            if (hpAfter != hpBefore) victim.GetComponent<HitFlash>()?.PlayFlash();
             var hpLost = hpBefore - hpAfter;
             hpLostTotal += hpLost;
             if (victim.GetComponent<KV.Combat.Systems.FloatSamplesComponent>() is { } samples)
@@ -422,7 +422,7 @@ public sealed class HitFlash(Func<GameObject?>? model = null, Func<FlashColor?>?
         return player;
     }
 
-    public void Flash()
+    public void PlayFlash()
     {
         FlashCount++;
         Player?.PlayFlash();
@@ -431,7 +431,7 @@ public sealed class HitFlash(Func<GameObject?>? model = null, Func<FlashColor?>?
     public void StopFlash() => player?.StopFlash();
 
     /// <summary>Flashes another effect's materials (given the flash properties) until it pops them.</summary>
-    public void RedirectFlash(IReadOnlyList<Material> materials)
+    public void PushMaterials(IReadOnlyList<Material> materials)
     {
         if (Player is not { } running) return;
         foreach (var material in materials) HitFlashPlayer.Prepare(material, running.Info);
@@ -439,7 +439,7 @@ public sealed class HitFlash(Func<GameObject?>? model = null, Func<FlashColor?>?
     }
 
     /// <summary>Undoes one redirect: with none left, flashes act on the character's own materials again.</summary>
-    public void RestoreFlash() => player?.PopMaterials();
+    public void PopMaterials() => player?.PopMaterials();
 }
 
 /// <summary>How the damage pipeline finds the fighting character of an entity.</summary>

@@ -151,8 +151,8 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 var forced = Forced(k.GetLevel());
                 if (Beats(forced, WeightOf(targetStats, StatType.KnockdownWeight)))
                 {
-                    return k.GetKind() == ModifierKind.Launcher
-                        ? new LauncherModifierLogic(k, attacker, target, character, Environment, casterCharacter, sourcePosition, hit)
+                    return k is LauncherModifierInfo launcher
+                        ? new LauncherModifierLogic(launcher, attacker, target, character, Environment, casterCharacter, sourcePosition, hit)
                         : new KnockdownModifierLogic(k, attacker, target, character, Environment, casterCharacter, sourcePosition, hit);
                 }
                 StaggerFlag[] options = k.GetKind() == ModifierKind.Knockdown ? [StaggerFlag.InterruptTargetSkill] : [];

@@ -199,13 +199,13 @@ public class DashAttackState : IState
         if (userInput.IsJumpRequested()) jumpQueued = true;
         if (userInput.IsDashRequested()) dashQueued = true;
         windowOpen = slot.InputWindow.Accepts(elapsed, InputKind.ComboAttack);
-        if (character.ChannelingChainsToCombo())
+        if (character.IsChainableToCombo())
         {
             if (slot.CancelWindow.IsReached(elapsed)) cancelReady = true;
             if (userInput.IsAttackRequested() && windowOpen) attackQueued = true;
             if (attackQueued && cancelReady)
             {
-                var chained = character.PrepareComboChain();
+                var chained = character.PrepareForChainingToCombo();
                 if (chained.Length > 0)
                 {
                     cursor.Advance();

@@ -85,15 +85,15 @@ public class SkillState : IState
         }
         elapsed += deltaTime;
         inputAccepted = skill.InputAcceptWindow().Contains(elapsed);
-        if (character.ChannelingChainsToCombo() || character.ChannelingChainsToAirCombo())
+        if (character.IsChainableToCombo() || character.IsChainableToAirCombo())
         {
-            var toCombo = character.ChannelingChainsToCombo();
+            var toCombo = character.IsChainableToCombo();
             if (skill.AttackStateWindow().Contains(elapsed)) cancelReady = true;
             if (userInput.IsAttackRequested() && inputAccepted) attackQueued = true;
             if (attackQueued && cancelReady)
             {
                 if (!toCombo) machine.ReplaceState(HeroStateNames.JumpAttack1);
-                else if (character.PrepareComboChain() is { Length: > 0 } name)
+                else if (character.PrepareForChainingToCombo() is { Length: > 0 } name)
                 {
                     cursor.Advance();
                     machine.ReplaceState(name);

@@ -90,10 +90,10 @@ public sealed class EffectSyncWithFrameLogic : Behaviour
         playing = true;
     }
 
+    /// <summary>Destroys the tracked effects; their entries stay until the next <see cref="Play"/> replaces the map.</summary>
     public void Stop()
     {
         foreach (var fx in tracked.Keys) Destroy(fx);
-        tracked.Clear();
         playing = false;
     }
 
@@ -111,12 +111,8 @@ public sealed class EffectSyncWithFrameLogic : Behaviour
         tracked.Clear();
     }
 
-    protected override void OnDestroy()
-    {
-        foreach (var fx in tracked.Keys) Destroy(fx);
-        tracked.Clear();
-        pending.Clear();
-    }
+    // Disabling ran first and destroyed the effects unless the configuration leaves them in the scene.
+    protected override void OnDestroy() => playing = false;
 
     protected override void Update()
     {

@@ -62,7 +62,12 @@ public sealed class AltarOfDarknessNodeViewData(
     public EffectType[] EffectSelect() => [EffectType.HighestNodeUnlock, EffectType.HighestNodeUnlockHard, EffectType.HighestNodeUnlockHell];
 
     /// <summary>"bg_lock" while locked; otherwise "bg_normal", with "_active" while open and not yet cleared.</summary>
-    public string NodeSpriteName() => SpriteOf(GetNodeStatus(), rateUp: false);
+    public string FrameSprite() => SpriteOf(GetNodeStatus(), rateUp: false);
+
+    public string FrameAtlas() => Atlas;
+
+    /// <summary>The node sprite's height; its width follows the picture's aspect.</summary>
+    public int FrameHeight() => SpriteHeight;
 
     public static string SpriteOf(NodeStatus status, bool rateUp) =>
         status == NodeStatus.Lock ? "bg_lock" : "bg" + (rateUp ? "_rateUp" : "_normal") + (status == NodeStatus.Unlocked ? "_active" : string.Empty);

@@ -1,3 +1,5 @@
+using KV.Core.Effects;
+using KV.Core.Resources;
 using KV.Feature.WM;
 
 namespace AltarOfDarkness;
@@ -24,7 +26,12 @@ public sealed class AltarOfDarknessNodeInfoPopup : BasePopup
     public UILabel? lb_price;
     public UILabel? lb_keys;
     public GameObject? btn_start;
+
+    /// <summary>The loading effect's parent, shown for a moment at each showing.</summary>
     public GameObject? wg_loading;
+
+    // The loading effect, made under the parent with the popup.
+    private GameObject? loadingEffect;
 
     /// <summary>The potion choice for the fight.</summary>
     public KV.Feature.MS.ConsumableSelectContainer? consumables;
@@ -32,6 +39,19 @@ public sealed class AltarOfDarknessNodeInfoPopup : BasePopup
     public DungeonId? Dungeon { get; private set; }
 
     public override bool EnableBack() => true;
+
+    protected override void Start()
+    {
+        base.Start();
+        MakeLoadingEffect();
+    }
+
+    private void MakeLoadingEffect()
+    {
+        if (wg_loading is null || loadingEffect is not null) return;
+        loadingEffect = EffectType.EffectLoading.Instantiate(wg_loading, 3, true, true);
+        wg_loading.SetActive(false);
+    }
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -56,7 +76,10 @@ public sealed class AltarOfDarknessNodeInfoPopup : BasePopup
 
     private System.Collections.IEnumerator Loading()
     {
+        // Shown again at once, the popup may not have run its start yet.
+        MakeLoadingEffect();
         wg_loading!.SetActive(true);
+        EffectTypeExtension.ReplayEffect(loadingEffect);
         yield return new WaitForSeconds(0.25f);
         wg_loading.SetActive(false);
     }

@@ -142,7 +142,7 @@ public sealed class CharacterSkill : View
         var skills = CharacterSkills(Skills);
         for (var i = 0; i < slotRows.Count; i++)
         {
-            if (!filled) slotRows[i].SetSlot(SkillSetRules.SlotOfRow(i), skills);
+            if (!filled) slotRows[i].SetSlot(SkillSetRules.ActiveSlotOfIndex(i), skills);
             slotRows[i].Show(loadout);
         }
         firstPanel?.SetActive(!showSecondPanel);
@@ -336,7 +336,7 @@ public sealed class DevSkillView : SlottedSkillRow
     }
 
     protected override SkillSlot FindSlot(PresetData preset, SkillId skill) => preset.FindActiveSkillSlot(skill);
-    protected override SkillSlot SlotOfNumber(int number) => SkillSetRules.SlotForFamilyNumber(number);
+    protected override SkillSlot SlotOfNumber(int number) => SkillSetRules.ActiveSlotOfNumber(number);
     protected override void Remove(TestLoadout shown, SkillSlot from) => shown.RemoveActiveSkill(from);
     protected override void Put(TestLoadout shown, SkillSlot into, SkillId skill) => shown.SetActiveSkill(into, skill);
     protected override string NameOf(SkillId skill) => skill.Category + " " + Number(skill.Index);
@@ -384,7 +384,7 @@ public sealed class PassiveView : SlottedSkillRow
     }
 
     protected override SkillSlot FindSlot(PresetData preset, SkillId skill) => preset.FindPassiveSkillSlot(skill);
-    protected override SkillSlot SlotOfNumber(int number) => SkillSetRules.SlotForPassiveNumber(number, configManager);
+    protected override SkillSlot SlotOfNumber(int number) => SkillSetRules.PassiveSlotOfNumber(number, configManager);
     protected override void Remove(TestLoadout shown, SkillSlot from) => shown.RemovePassiveSkill(from);
     protected override void Put(TestLoadout shown, SkillSlot into, SkillId skill) => shown.SetPassiveSkill(into, skill);
 

@@ -137,16 +137,16 @@ public sealed class DungeonTest : View
         data.SetLevel(level);
         Log.Info("Dungeon test: " + map + "_" + node + "_Normal");
         _ = new DungeonEntry(map, node, Difficulty.Normal, data, SelectionScreen.DungeonSelector);
-        Save();
+        Save(new CharacterId(group, variant));
     }
 
-    private void Save()
+    private void Save(CharacterId character)
     {
         try
         {
             GamePrefs.SetString(MapKey, mapList?.Value ?? "");
             GamePrefs.SetString(NodeKey, nodeList?.Value ?? "");
-            GamePrefs.SetString(CharacterKey, groupInput?.Value + "_" + variantInput?.Value);
+            GamePrefs.SetString(CharacterKey, character.ToString());
             GamePrefs.SetString(LevelKey, levelInput?.Value ?? "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

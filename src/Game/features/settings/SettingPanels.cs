@@ -17,11 +17,11 @@ public sealed class GameTab : AbsTab
     {
         base.Awake();
         if (grid1 is null || grid2 is null) return;
-        AddItem(grid1, new SoundSetting(), 444);
-        AddItem(grid1, new MusicSetting(), 444);
-        AddItem(grid2, new ShowDamageSetting(), 444);
-        AddItem(grid2, new FpsSetting(), 444);
-        AddItem(grid2, new ResumeCountdownSetting(), 444);
+        AddItem(grid1, new SoundSettingItem(), 444);
+        AddItem(grid1, new MusicSettingItem(), 444);
+        AddItem(grid2, new ShowDamageSettingItem(), 444);
+        AddItem(grid2, new FpsSettingItem(), 444);
+        AddItem(grid2, new ResumeCountdownSettingItem(), 444);
         grid1.GetComponent<UIGrid>()?.Reposition();
         grid2.GetComponent<UIGrid>()?.Reposition();
     }
@@ -43,10 +43,10 @@ public sealed class Control : AbsTab
             preview = AssetLoader.InstantiateFromPath(previewParent, UiPaths.UserInputPresetView, keepTemplateScale: true).GetComponent<InputPresetView>();
         if (grid is null) return;
         Action<bool> changed = _ => Optional<InputLayoutChangedSignal>()?.Dispatch();
-        AddItem(grid, new ChangeLayoutSetting(changed), -1);
-        AddItem(grid, new BigButtonSetting(changed), -1);
+        AddItem(grid, new ChangeLayoutSettingItem(changed), -1);
+        AddItem(grid, new BigButtonSettingItem(changed), -1);
         AddItem(grid, new SwapDashJumpSettingItem(changed), -1);
-        AddItem(grid, new TightLayoutSetting(changed), -1);
+        AddItem(grid, new TightLayoutSettingItem(changed), -1);
         grid.GetComponent<UIGrid>()?.Reposition();
     }
 
@@ -54,28 +54,28 @@ public sealed class Control : AbsTab
 }
 
 /// <summary>The control layout switches: each change lays the fight's buttons out again.</summary>
-public sealed class ChangeLayoutSetting(Action<bool> changed)
-    : ToggleSettingLogic(GamePrefs.SETTING_CHANGE_LAYOUT, "SETTING_CHANGE_LAYOUT", false, changed, "ChangeLayoutSettingItem");
+public sealed class ChangeLayoutSettingItem(Action<bool> changed)
+    : ToggleSettingLogic(GamePrefs.SETTING_CHANGE_LAYOUT, "SETTING_CHANGE_LAYOUT", false, changed);
 
-public sealed class BigButtonSetting(Action<bool> changed)
-    : ToggleSettingLogic(GamePrefs.SETTING_BIG_BUTTON, "SETTING_BIG_BUTTON", true, changed, "BigButtonSettingItem");
+public sealed class BigButtonSettingItem(Action<bool> changed)
+    : ToggleSettingLogic(GamePrefs.SETTING_BIG_BUTTON, "SETTING_BIG_BUTTON", true, changed);
 
-public sealed class TightLayoutSetting(Action<bool> changed)
-    : ToggleSettingLogic(GamePrefs.SETTING_TIGHT_LAYOUT, "SETTING_TIGHT_LAYOUT", false, changed, "TightLayoutSettingItem");
+public sealed class TightLayoutSettingItem(Action<bool> changed)
+    : ToggleSettingLogic(GamePrefs.SETTING_TIGHT_LAYOUT, "SETTING_TIGHT_LAYOUT", false, changed);
 
 /// <summary>The sound switch: off mutes the sound effects.</summary>
-public sealed class SoundSetting() : ToggleSettingLogic(GamePrefs.SOUND_CONFIG, "SOUND", true,
-    on => { if (SoundController.Instance is { } s) s.soundMuted = !on; }, "SoundSettingItem");
+public sealed class SoundSettingItem() : ToggleSettingLogic(GamePrefs.SOUND_CONFIG, "SOUND", true,
+    on => { if (SoundController.Instance is { } s) s.soundMuted = !on; });
 
 /// <summary>The music switch: off mutes the music at once, on gives it its configured volume back.</summary>
-public sealed class MusicSetting() : ToggleSettingLogic(GamePrefs.MUSIC_CONFIG, "MUSIC", true,
-    on => SoundController.Instance?.SetMusicMuted(!on), "MusicSettingItem");
+public sealed class MusicSettingItem() : ToggleSettingLogic(GamePrefs.MUSIC_CONFIG, "MUSIC", true,
+    on => SoundController.Instance?.SetMusicMuted(!on));
 
-public sealed class ShowDamageSetting() : ToggleSettingLogic(GamePrefs.SHOW_DAMAGE, "SHOW_DAMAGE", true, null, "ShowDamageSettingItem");
+public sealed class ShowDamageSettingItem() : ToggleSettingLogic(GamePrefs.SHOW_DAMAGE, "SHOW_DAMAGE", true, null);
 
-public sealed class FpsSetting() : ToggleSettingLogic(GamePrefs.FPS_CONFIG, "FPS", true, null, "FpsSettingItem");
+public sealed class FpsSettingItem() : ToggleSettingLogic(GamePrefs.FPS_CONFIG, "FPS", true, null);
 
-public sealed class ResumeCountdownSetting() : ToggleSettingLogic(GamePrefs.RESUME_COUNTDOWN, "RESUME_COUNTDOWN", false, null, "ResumeCountdownSettingItem");
+public sealed class ResumeCountdownSettingItem() : ToggleSettingLogic(GamePrefs.RESUME_COUNTDOWN, "RESUME_COUNTDOWN", false, null);
 
 /// <summary>The row that swaps the dash and jump buttons.</summary>
 public sealed class SwapDashJumpSettingItem(Action<bool> changed)

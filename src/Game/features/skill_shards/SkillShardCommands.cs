@@ -249,13 +249,13 @@ public sealed class SkillShardBindingConfig : BaseBindingConfig
         BindOnce<EquipSkillShardSignal, EquipSkillShardCmd>(commandBinder);
         BindOnce<UnequipSkillShardSignal, UnequipSkillShardCmd>(commandBinder);
         BindOnce<AddSkillShardSignal, AddSkillShardCmd>(commandBinder);
+        BindOnce<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
         BindOnce<UpgradeSkillShardSignal, UpgradeSkillShardCmd>(commandBinder);
         BindOnce<AutoEquipSkillShardSignal, EquipStrongestSkillShardCmd>(commandBinder);
-        BindOnce<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
         BindOnce<SkillShardTabOpenedSignal, ViewSkillShardFirstTimeCmd>(commandBinder);
         mediationBinder.Bind<SkillShardManagerContainer>().To<SkillShardManagerContainerMediator>();
-        mediationBinder.Bind<SkillShardSlotView>().To<SkillShardSlotMediator>();
         mediationBinder.Bind<UpgradeSkillShardMainInfoLayout>().To<UpgradeSkillShardMainInfoLayoutMediator>();
+        mediationBinder.Bind<SkillShardSlotView>().To<SkillShardSlotMediator>();
         mediationBinder.Bind<KV.Feature.SK.SkillPopup>().To<KV.Feature.SK.SkillPopupMediator>();
     }
 }

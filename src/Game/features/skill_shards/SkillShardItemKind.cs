@@ -169,7 +169,11 @@ public sealed class UpgradeSkillShardMainInfoLayout : UpgradeItemMainInfoLayout
 
     public SkillShardSkillView? mainSkill;
     public UpgradeSkillShardPreview? preview;
+    public SkillShardSubSkillContainer? subSkills;
     public GameObject? itemEffect, barEffect, newSlotEffect;
+
+    /// <summary>The calculator of the last show: the target with the chosen materials.</summary>
+    public UpgradeCalculator? Calculator { get; private set; }
 
     protected override void Awake()
     {
@@ -198,7 +202,9 @@ public sealed class UpgradeSkillShardMainInfoLayout : UpgradeItemMainInfoLayout
         if (kind != SkillShardUpgradeKind.UnlockNewSlot) return;
         try
         {
-            if (newSlotEffect is not null && preview?.hintLabel is { } hint) newSlotEffect.Transform.Position = hint.Transform.Position;
+            // Over the socket that has just got its sub skill.
+            var count = Calculator?.Target is SkillShardCollectData shard ? shard.Shard.SubCodes.Count : 0;
+            if (newSlotEffect is not null && subSkills is not null && count > 0) newSlotEffect.Transform.Position = subSkills.views[count - 1].Transform.Position;
             Replay(newSlotEffect);
         }
         catch (Exception e)
@@ -209,12 +215,24 @@ public sealed class UpgradeSkillShardMainInfoLayout : UpgradeItemMainInfoLayout
 
     private static void Replay(GameObject? effect) => UpgradeGemMainInfoLayout.Replay(effect);
 
+    /// <summary>
+    /// The shard, its sub skills, and the next level as the item kind's calculator over the chosen materials sees it;
+    /// a level that brings a new sub skill marks the socket it will fill.
+    /// </summary>
     public override void Show(ICollectable item)
     {
         var shard = (SkillShardCollectData)item;
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var player))
+        var player = Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var p) ? p : null;
+        if (player is not null)
+        {
             mainSkill?.Show(shard.Shard.MainSkill, shard.Shard.Rarity, player, ConfigManager, capped: true);
-        preview?.Show(shard, MasteryModel.SelectedMaterials.OfType<SkillShardCollectData>().ToList(), ConfigManager);
+            subSkills?.Show(shard.Shard, player, ConfigManager);
+        }
+        var part = (MasteryModel.ItemKind ?? new SkillShardItemKind()).UpgradePart();
+        Calculator = part.CreateCalculator(shard, ConfigManager).SetMaterials(MasteryModel.SelectedMaterials);
+        if (preview is null) return;
+        preview.Show(shard, Calculator, ConfigManager);
+        if (preview.HintKey == UpgradeSkillShardPreview.NewSubKey) subSkills?.ShowLocked(shard.Shard.SubCodes.Count);
     }
 }
 
@@ -265,7 +283,8 @@ public static class SkillShardMasteryTemplates
     {
         var root = UiKit.Root("UpgradeSkillShardMainInfoLayout");
         var layout = root.AddComponent<UpgradeSkillShardMainInfoLayout>();
-        layout.mainSkill = SkillShardTemplates.SkillViewUnder(root, -220, 10, 90);
+        layout.mainSkill = SkillShardTemplates.SkillViewUnder(root, -220, 22, 90);
+        layout.subSkills = SkillShardTemplates.SubSkillsUnder(root, -220, -70);
         layout.preview = SkillShardTemplates.PreviewUnder(root, 60, 10);
         return root;
     }

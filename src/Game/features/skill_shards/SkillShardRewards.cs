@@ -38,10 +38,10 @@ public sealed class SkillShardRewardLogic(SkillShardId skillShardId) : AbsReward
     public override void IncreaseQuantity(int amount) { }
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => false;
 
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new Visual(skillShardId, character, config);
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new RewardVisualInfoLogic(skillShardId, character, config);
 
     /// <summary>The shard's look: its main skill's icon, rarity and name, and the stored main level.</summary>
-    public sealed class Visual(SkillShardId shard, MainCharacterData character, ConfigManager config) : AbsVisualInfo
+    public sealed class RewardVisualInfoLogic(SkillShardId shard, MainCharacterData character, ConfigManager config) : AbsVisualInfo
     {
         private SkillId? MainSkillId =>
             SkillShardUtils.GetSlotSkills(shard.MainSkill.Slot, SkillShardUtils.CharacterOf(character), config).FirstOrDefault();
@@ -88,10 +88,10 @@ public sealed class RandomSkillShardRewardLogic(int skillShardRewardId, bool all
     public override void IncreaseQuantity(int amount) { }
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => false;
 
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new Visual(skillShardRewardId, config);
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new RewardVisualInfoLogic(skillShardRewardId, config);
 
     /// <summary>A random shard: the random icon, the rarity of the row's first rate, and the three lines of its description text.</summary>
-    public sealed class Visual(int rewardId, ConfigManager config) : AbsVisualInfo
+    public sealed class RewardVisualInfoLogic(int rewardId, ConfigManager config) : AbsVisualInfo
     {
         private string[] Lines => LocalizedTerms.Resolve("RANDOM_SKILL_SHARD_FULL_DESC").Split('\n');
 

@@ -165,13 +165,13 @@ public static class SkillShardUtils
     public static float GetSkillBonus(SkillId skill, MainCharacterData player, ConfigManager config, PresetMode mode) =>
         GetSkillBonuses(player, config, mode, false).Where(b => b.Skill.Equals(skill)).Sum(b => b.Bonus);
 
-    /// <summary>The level of the first slot (in slot order) that acts on the skill; 0 when none.</summary>
+    /// <summary>The level of the first slot (main skill first, then the sub skills in order) that acts on the skill; 0 when none.</summary>
     public static int GetSlotLevelOfSkill(SkillId skill, MainCharacterData player, ConfigManager config, PresetMode mode)
     {
         try
         {
             var character = CharacterOf(player);
-            foreach (var (slot, level) in GetSlotLevels(player, config, mode).OrderBy(p => p.Key))
+            foreach (var (slot, level) in GetSlotLevels(player, config, mode))
                 if (GetSlotSkills(slot, character, config).Contains(skill)) return level;
             return 0;
         }

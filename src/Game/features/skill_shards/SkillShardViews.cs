@@ -237,12 +237,13 @@ public sealed class SkillShardSlotView : View
         RefreshNotice();
     }
 
-    /// <summary>The empty socket: the list of shards; seeing it clears the new-shard notice.</summary>
+    /// <summary>The empty socket: the list of shards; seeing it clears the new-shard notice here and on the mastery tabs.</summary>
     public void OpenList()
     {
+        onOpenList();
         if (GlobalData is not null) GlobalData.NewSkillShard = false;
         RefreshNotice();
-        onOpenList();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.MT.MasteryNoticeChangedSignal>(out var notice)) notice.Dispatch();
     }
 
     public void Hint() => ShowTooltipPopupSignal?.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("UPGRADE_SKILL_SHARD_TO_UNLOCK_SLOT"), false));
@@ -283,6 +284,24 @@ public sealed class SkillShardSkillView : View
     public MainCharacterData? Player { get; private set; }
     public ConfigManager? Config { get; private set; }
 
+    /// <summary>Whether the view shows the marker of a socket the next level fills.</summary>
+    public bool Locked { get; private set; }
+
+    private bool _prepared;
+    private Vector3 _labelPosition;
+    private Color _labelColor;
+    private int _labelSize;
+
+    // The level label's own place, colour and size, taken once, so the locked look can be undone.
+    private void Prepare()
+    {
+        if (_prepared || levelLabel is null) return;
+        _prepared = true;
+        _labelPosition = levelLabel.Transform.LocalPosition;
+        _labelColor = levelLabel.Color;
+        _labelSize = levelLabel.FontSize;
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -292,6 +311,14 @@ public sealed class SkillShardSkillView : View
     public void Show(SkillShardSkill entry, Rarity rarity, MainCharacterData player, ConfigManager config, bool capped)
     {
         GameObject.SetActive(true);
+        Prepare();
+        Locked = false;
+        if (levelLabel is not null && _prepared)
+        {
+            levelLabel.Transform.LocalPosition = _labelPosition;
+            levelLabel.Color = _labelColor;
+            levelLabel.FontSize = _labelSize;
+        }
         Entry = entry;
         Rarity = rarity;
         Player = player;
@@ -322,16 +349,76 @@ public sealed class SkillShardSkillView : View
         }
     }
 
-    /// <summary>A socket the next upgrade fills: no icon and a question mark.</summary>
+    /// <summary>A socket the next upgrade fills: no icon and an orange question mark a little above the middle.</summary>
     public void ShowLocked()
     {
         GameObject.SetActive(true);
+        Prepare();
+        Locked = true;
         Player = null;
         if (icon is not null) icon.SpriteName = "empty";
-        if (levelLabel is not null) levelLabel.Text = "?";
+        if (background is not null) background.Color = new Color(0.25f, 0.27f, 0.35f);
+        if (levelLabel is null) return;
+        levelLabel.Transform.LocalPosition = new Vector3(0, 8, 0);
+        levelLabel.Color = ShopLook.StyleColor(TextStyleId.TextOrange, UIStyle.Accent);
+        levelLabel.FontSize = TextSizes.Body;
+        levelLabel.Text = "?";
     }
 
     public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>
+/// A shard's sub skills in a row of sockets, as many as a shard can hold; the row's background shows only while the
+/// shard has one. A socket can show the marker of the sub skill the next level brings.
+/// </summary>
+public sealed class SkillShardSubSkillContainer : View
+{
+    public const int SocketSize = 44;
+
+    public GameObject? grid;
+    public UISprite? background;
+    public readonly List<SkillShardSkillView> views = new();
+
+    private bool _built;
+
+    private void Build(ConfigManager config)
+    {
+        if (_built || grid is null) return;
+        _built = true;
+        var count = SkillShardUtils.Config(config).Constant().subSkillCountMax;
+        for (var i = 0; i < count; i++) views.Add(SkillShardTemplates.SkillViewUnder(grid, 0, 0, SocketSize));
+        grid.GetComponent<UIGrid>()?.Reposition();
+    }
+
+    public void Show(SkillShardId shard, MainCharacterData player, ConfigManager config)
+    {
+        GameObject.SetActive(true);
+        Build(config);
+        var subs = shard.SubSkills;
+        background?.GameObject.SetActive(subs.Count > 0);
+        for (var i = 0; i < views.Count; i++)
+        {
+            if (i < subs.Count) views[i].Show(subs[i], shard.Rarity, player, config, capped: false);
+            else views[i].Hide();
+        }
+        grid?.GetComponent<UIGrid>()?.Reposition();
+    }
+
+    /// <summary>The marker of the next sub skill on the socket at <paramref name="position"/>; a position past the row is logged.</summary>
+    public void ShowLocked(int position)
+    {
+        try
+        {
+            if (position < 0 || position >= views.Count) throw new ArgumentOutOfRangeException(nameof(position), position, "no sub skill socket there");
+            views[position].ShowLocked();
+            background?.GameObject.SetActive(true);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The new sub skill's socket cannot be shown: " + e.Message);
+        }
+    }
 }
 
 /// <summary>One owned shard in the panel's list: its main skill icon, rarity and level.</summary>
@@ -683,6 +770,23 @@ public static class SkillShardTemplates
     }
 
     /// <summary>The upgrade preview: level now and next, the experience bar and the hint.</summary>
+    /// <summary>A row of sub skill sockets on a dim strip, centred on (x, y).</summary>
+    public static SkillShardSubSkillContainer SubSkillsUnder(GameObject parent, float x, float y)
+    {
+        var go = UiKit.Child(parent, "SkillShardSubSkillContainer", x, y);
+        var view = go.AddComponent<SkillShardSubSkillContainer>();
+        var width = SkillShardSubSkillContainer.SocketSize * 4 + 24;
+        view.background = UiKit.Sprite(go, "bg", "bg_card_frame", width, SkillShardSubSkillContainer.SocketSize + 12, 2);
+        view.background.Color = Panel;
+        var grid = UiKit.Child(go, "grid");
+        var layout = grid.AddComponent<UIGrid>();
+        layout.CellWidth = SkillShardSubSkillContainer.SocketSize + 6;
+        layout.CellHeight = SkillShardSubSkillContainer.SocketSize;
+        layout.Pivot = UIPivot.Center;
+        view.grid = grid;
+        return view;
+    }
+
     public static UpgradeSkillShardPreview PreviewUnder(GameObject parent, float x, float y)
     {
         var go = UiKit.Child(parent, "UpgradeSkillShardPreview", x, y);
@@ -811,31 +915,37 @@ public sealed class UpgradeSkillShardPreview : Behaviour
 
     public float Fill { get; private set; }
 
-    public void Show(SkillShardCollectData target, IReadOnlyList<SkillShardCollectData> materials, ConfigManager config)
+    /// <summary>The key of the hint last shown.</summary>
+    public string HintKey { get; private set; } = NoneKey;
+
+    public const string NoneKey = "UPGRADE_SKILL_SHARD_NONE", NewSubKey = "GAIN_ADDITIONAL_SUB_SKILL", RaiseSubKey = "INCREASE_SUB_SKILL_LEVEL";
+
+    /// <summary>The next level as the calculator over the chosen materials sees it.</summary>
+    public void Show(SkillShardCollectData target, KV.Feature.MT.UpgradeCalculator calculator, ConfigManager config)
     {
         var shard = target.Shard;
-        var max = SkillShardUtils.IsMaxLevel(shard, config);
+        var max = calculator.IsMaxLevel;
         var level = SkillShardUtils.GetEffectiveMainLevel(shard, config);
-        var required = max ? -1 : SkillShardUtils.GetExpToReach(level + 1, shard.Rarity, config);
-        var after = (int)(target.Percent * Math.Max(required, 0)) + materials.Sum(m => SkillShardUtils.GetMaterialExp(m, config));
-        var levelsUp = !max && after >= required;
-        var key = "UPGRADE_SKILL_SHARD_NONE";
-        if (levelsUp && SkillShardUtils.IsMilestoneLevel(level + 1, config))
-            key = SkillShardUtils.HasAllSubSkills(shard, config) ? "INCREASE_SUB_SKILL_LEVEL" : "GAIN_ADDITIONAL_SUB_SKILL";
-        if (hintLabel is not null) hintLabel.Text = LocalizedTerms.Resolve(key);
-        Fill = max ? 1f : Math.Min(1f, required <= 0 ? 0f : after / (float)required);
+        var levelsUp = calculator.WillLevelUp;
+        HintKey = NoneKey;
+        if (levelsUp && !max && SkillShardUtils.IsMilestoneLevel(level + 1, config))
+            HintKey = SkillShardUtils.HasAllSubSkills(shard, config) ? RaiseSubKey : NewSubKey;
+        if (hintLabel is not null) hintLabel.Text = LocalizedTerms.Resolve(HintKey);
+        Fill = Math.Min(max ? 1f : calculator.ProgressAfter, 1f);
         if (expBar is not null)
         {
             expBar.GameObject.SetActive(Fill > 0);
             expBar.SetDimensions(Math.Max(1, (int)(Fill * fullWidth)), expBar.Height);
         }
         if (expLabel is not null)
-            expLabel.Text = max ? LocalizedTerms.Resolve("MAX") : after.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) + "/" + required.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+            expLabel.Text = max ? LocalizedTerms.Resolve("MAX")
+                : KV.Skills.Utilities.NumberUtils.FormatThousands(calculator.ExpAfter) + "/" + KV.Skills.Utilities.NumberUtils.FormatThousands(calculator.Required);
         if (levelNowLabel is not null) levelNowLabel.Text = SkillShardUtils.GetLevelText(shard, level, false, config);
         if (levelNextLabel is not null)
         {
             levelNextLabel.Text = SkillShardUtils.GetLevelText(shard, max ? level : level + 1, false, config);
-            levelNextLabel.Color = levelsUp ? new Color(0.35f, 0.85f, 0.45f) : UIStyle.Text;
+            var style = KV.Skills.Utilities.GameEnumUtils.GetTextStyle(levelsUp ? TextStyleId.TextGreen : TextStyleId.TextDefault);
+            levelNextLabel.Color = style?.color.ToColor() ?? (levelsUp ? new Color(0.35f, 0.85f, 0.45f) : UIStyle.Text);
         }
     }
 }

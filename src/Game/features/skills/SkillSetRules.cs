@@ -45,9 +45,9 @@ public static class SkillSetRules
     // ---- Slots ----
 
     /// <summary>The active slot a row of three stands for: Slot1 to Slot3 for rows 0 to 2, None for any other row.</summary>
-    public static SkillSlot SlotOfRow(int index) => index is >= 0 and < ActiveSlotCount ? (SkillSlot)index : SkillSlot.None;
+    public static SkillSlot ActiveSlotOfIndex(int index) => index is >= 0 and < ActiveSlotCount ? (SkillSlot)index : SkillSlot.None;
 
-    public static SkillSlot SlotForFamilyNumber(int number) => SlotOfRow(number - 1);
+    public static SkillSlot ActiveSlotOfNumber(int number) => ActiveSlotOfIndex(number - 1);
 
     /// <summary>The configured passive slot count, kept within the slots a loadout can name.</summary>
     public static int PassiveSlotCount(ConfigManager config)
@@ -59,7 +59,7 @@ public static class SkillSetRules
     public static SkillSlot PassiveSlotOfIndex(int index, ConfigManager config) =>
         index >= 0 && index < PassiveSlotCount(config) ? (SkillSlot)index : SkillSlot.None;
 
-    public static SkillSlot SlotForPassiveNumber(int number, ConfigManager config) => PassiveSlotOfIndex(number - 1, config);
+    public static SkillSlot PassiveSlotOfNumber(int number, ConfigManager config) => PassiveSlotOfIndex(number - 1, config);
 
     // ---- Entry lists ----
 

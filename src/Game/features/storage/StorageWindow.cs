@@ -45,13 +45,19 @@ public static class StorageEntries
     /// The holdings of a tab. The gem page lists the gems as stacks of one stat and rarity; the skill shard page the
     /// stored shards; the potion page the potion stocks that hold any; the other page the card stocks (specific,
     /// then all), the fragments, the dust, the boss tokens, the tower tokens and the altar coins, each while above 0.
+    /// With <paramref name="config"/> the shards come in the shard order (strongest and newest first); without it only
+    /// whether something is new is asked, and their order does not matter.
     /// </summary>
-    public static List<ICollectable> Of(StorageTabType tab, MainCharacterData player)
+    public static List<ICollectable> Of(StorageTabType tab, MainCharacterData player, ConfigManager? config = null)
     {
         var list = new List<ICollectable>();
         if (tab == StorageTabType.Potion) return player.ItemStorage.List(CollectType.Potion, null, HeldPotions.Instance);
         if (tab == StorageTabType.Gem) return Gem.GemUtils.GetGemPacks(player).Cast<ICollectable>().ToList();
-        if (tab == StorageTabType.SkillShard) return player.ItemStorage.List(CollectType.SkillShard, null, new KV.Feature.S.SkillShardTypeRule());
+        if (tab == StorageTabType.SkillShard)
+        {
+            var order = config is null ? null : new KV.Feature.S.SkillShardCollectComparer(config, reverse: false);
+            return player.ItemStorage.List(CollectType.SkillShard, order, new KV.Feature.S.SkillShardTypeRule());
+        }
         if (tab != StorageTabType.Other) return list;
         var inventory = player.InventoryData;
         foreach (var type in new[] { CardType.Specific, CardType.All })
@@ -191,7 +197,7 @@ public sealed class StorageWindow : BasePopup
     {
         CurrentTab = tab;
         if (!Registered) return;
-        var entries = StorageEntries.Of(tab, PlayerData).Where(e => StorageEntries.AdapterOf(e) is not null).ToList();
+        var entries = StorageEntries.Of(tab, PlayerData, ConfigManager).Where(e => StorageEntries.AdapterOf(e) is not null).ToList();
         var shown = entries.Count;
         if (inventory is not null)
         {

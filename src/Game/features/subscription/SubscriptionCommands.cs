@@ -96,7 +96,7 @@ public sealed class CheckAndClaimSubscriptionDailyRewardCmd : Command
         var entries = new List<SubscriptionRewardInfo>();
         foreach (var sku in data.GetActivatedPackSkus())
         {
-            if (table.GetProductBySku(sku) is not { } product || data.GetActivatedPack(sku) is not { } pack) continue;
+            if (table.GetPack(sku) is not { } product || data.GetActivatedPack(sku) is not { } pack) continue;
             entries.AddRange(table.GetDailyRewards(product.Id));
             pack.OnClaimDaily();
             data.CheckExpirePack(pack, product);

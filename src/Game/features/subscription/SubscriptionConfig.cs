@@ -34,11 +34,11 @@ public sealed class SubscriptionConfig : IConfig
     }
 
     /// <summary>The packs the shop offers, by order, then id.</summary>
-    public List<SubscriptionProductInfo> GetEnabledProducts() =>
+    public List<SubscriptionProductInfo> GetShopPacks() =>
         products.Values.Where(p => p.enable).OrderBy(p => p.order).ThenBy(p => p.id).ToList();
 
     /// <summary>The first pack in file order with this sku (ordinal), or null.</summary>
-    public SubscriptionProductInfo? GetProductBySku(string? sku) =>
+    public SubscriptionProductInfo? GetPack(string? sku) =>
         products.Values.FirstOrDefault(p => string.Equals(p.sku, sku, StringComparison.Ordinal));
 
     public List<SubscriptionRewardInfo> GetInstantRewards(int packId) =>

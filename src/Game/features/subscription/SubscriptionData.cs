@@ -48,7 +48,7 @@ public sealed class SubscriptionData
         foreach (var pack in Packs.ToList())
         {
             pack.OnNewDay(config);
-            if (table.GetProductBySku(pack.Sku) is { } product) CheckExpirePack(pack, product);
+            if (table.GetPack(pack.Sku) is { } product) CheckExpirePack(pack, product);
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class SubscriptionPackData
         var today = TimeUtils.UtcNow();
         if (TimeUtils.DayDifference(today, TimeUtils.FromTimestamp(lastTimeClaimDaily)) < 1) return;
         if (TimeUtils.DayDifference(today, TimeUtils.FromTimestamp(startTime)) < 1) return;
-        if (config.Get<SubscriptionConfig>().GetProductBySku(sku) is { } product && dailyRewardClaimedCount < product.Duration - 1)
+        if (config.Get<SubscriptionConfig>().GetPack(sku) is { } product && dailyRewardClaimedCount < product.Duration - 1)
             canClaimDailyReward = true;
     }
 
@@ -134,7 +134,7 @@ public static class SubscriptionUtils
     /// <summary>The remaining days of the first active pack; -1 without one.</summary>
     public static int GetRemainingDays(MainCharacterData player, ConfigManager config)
     {
-        if (GetActivatedPackData(player) is not { } pack || config.Get<SubscriptionConfig>().GetProductBySku(pack.Sku) is not { } product) return -1;
+        if (GetActivatedPackData(player) is not { } pack || config.Get<SubscriptionConfig>().GetPack(pack.Sku) is not { } product) return -1;
         return GetActivatedPackRemainingDay(pack, product);
     }
 }

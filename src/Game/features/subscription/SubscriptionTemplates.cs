@@ -57,13 +57,14 @@ public static class SubscriptionTemplates
         for (var i = 0; i < SubscriptionClaimDailyRewardPopup.MaxRewards; i++)
         {
             var slot = UiKit.Child(gridObject, "Slot" + i);
-            var glow = UiKit.Sprite(slot, "fx_rarity", "bg_selected_frame", 116, 116, 2);
-            glow.GameObject.SetActive(false);
-            popup.rarityGlows.Add(glow);
             popup.itemViews.Add(ScenesTemplates.Cell(slot, 100, 3, 0, 0));
         }
         popup.lbRemaining = UiKit.Label(content, "lb_remaining", string.Empty, TextSizes.Body, 3, 0, -110, 600, 30);
         UiKit.Label(content, "lb_tap", LocalizedTerms.Resolve("TAP_TO_CLOSE"), TextSizes.Small, 3, 0, -160, 600, 24, UIStyle.TextDim);
+        popup.wg_fx = UiKit.Child(content, "wg_fx");
+        var pop = TweenScale.Begin(content, 0.25f, System.Numerics.Vector3.One);
+        pop.From = new System.Numerics.Vector3(0.85f, 0.85f, 1f);
+        popup.PlayTween = pop;
         return root;
     }
 }

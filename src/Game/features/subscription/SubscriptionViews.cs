@@ -14,10 +14,13 @@ public sealed class ShopSubscriptionContainer : View
     public UILabel? lbDesc;
     public readonly List<ShopSubscriptionItemView> itemViews = new();
 
-    public void Init()
+    public void Init() => InitItems();
+
+    /// <summary>One hidden view per offered pack, made once.</summary>
+    private void InitItems()
     {
         if (itemViews.Count > 0 || grid is null) return;
-        var packs = ConfigManager.Get<SubscriptionConfig>().GetEnabledProducts();
+        var packs = ConfigManager.Get<SubscriptionConfig>().GetShopPacks();
         for (var i = 0; i < packs.Count; i++)
         {
             var view = AssetLoader.InstantiateFromPath(grid, UiPaths.ShopSubscriptionItemView, keepTemplateScale: true).GetComponent<ShopSubscriptionItemView>()!;
@@ -50,7 +53,7 @@ public sealed class ShopSubscriptionContainer : View
 
     public void UpdateSubscriptions()
     {
-        var packs = ConfigManager.Get<SubscriptionConfig>().GetEnabledProducts();
+        var packs = ConfigManager.Get<SubscriptionConfig>().GetShopPacks();
         for (var i = 0; i < itemViews.Count; i++)
         {
             if (i < packs.Count) itemViews[i].Show(packs[i]);
@@ -180,13 +183,49 @@ public sealed class SubscriptionClaimDailyRewardPopup : BasePopup
     public UILabel? lbRemaining;
     public GameObject? container;
     public UIGrid? rewardGrid;
+    public GameObject? wg_fx;
+    public UITweener? PlayTween;
     public readonly List<ItemView> itemViews = new();
-    public readonly List<UISprite> rarityGlows = new();
+
+    /// <summary>The popup's own burst, played when the rewards appear.</summary>
+    public GameObject? fxObj;
+
+    /// <summary>Per item view, the burst of each rarity; the one of the reward's rarity plays when it appears.</summary>
+    public readonly List<Dictionary<Rarity, GameObject?>> dictItemFx = new();
 
     public ShowSubscriptionClaimDailyRewardParameter? Parameter { get; private set; }
     public int Revealed { get; private set; }
 
     public override bool EnableBack() => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        InitFx();
+    }
+
+    private void InitFx()
+    {
+        try
+        {
+            if (wg_fx is not null) fxObj = KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.SubscriptionDailyReward, wg_fx, 5, true, true);
+            foreach (var view in itemViews)
+            {
+                var effects = new Dictionary<Rarity, GameObject?>();
+                for (var rarity = Rarity.Common; rarity <= Rarity.Ultimate2; rarity++)
+                {
+                    var effect = KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.ObtainNewRewardItem1 + (rarity - Rarity.Common), view.GameObject, 3, true, true);
+                    effect?.SetActive(false);
+                    effects[rarity] = effect;
+                }
+                dictItemFx.Add(effects);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("The daily reward popup's effects could not be made: " + e.Message);
+        }
+    }
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -201,11 +240,18 @@ public sealed class SubscriptionClaimDailyRewardPopup : BasePopup
         yield return new WaitForSeconds(0.75f);
         container?.SetActive(true);
         ShowRemaining();
+        KV.Core.GameUtils.ShowEffect(fxObj, true, 0f);
+        if (PlayTween is not null)
+        {
+            PlayTween.ResetToBeginning();
+            PlayTween.PlayForward();
+        }
         var items = Parameter?.Items ?? new List<AbsRewardLogic>();
         for (var i = 0; i < itemViews.Count; i++)
         {
             itemViews[i].GameObject.SetActive(i < items.Count);
-            rarityGlows[i].GameObject.SetActive(false);
+            if (i < dictItemFx.Count)
+                foreach (var effect in dictItemFx[i].Values) effect?.SetActive(false);
         }
         rewardGrid?.Reposition();
         for (var i = 0; i < itemViews.Count && i < items.Count; i++)
@@ -217,12 +263,12 @@ public sealed class SubscriptionClaimDailyRewardPopup : BasePopup
         }
     }
 
+    /// <summary>Plays the burst of the reward's rarity on its item view and hides the others (none for a rarity without one).</summary>
     private void PlayFxRarity(int index, AbsRewardLogic reward)
     {
+        if (index >= dictItemFx.Count) return;
         var rarity = reward.RewardVisualInfo(PlayerData, ConfigManager).Rarity();
-        var glow = rarityGlows[index];
-        glow.GameObject.SetActive(rarity != Rarity.Empty);
-        glow.Color = UIStyle.RarityColor((int)rarity);
+        foreach (var (key, effect) in dictItemFx[index]) KV.Core.GameUtils.ShowEffect(effect, key == rarity, 0f);
     }
 
     public void ShowRemaining()

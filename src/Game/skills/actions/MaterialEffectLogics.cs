@@ -164,7 +164,7 @@ public sealed class ChangeMaterialLogic : IVfxLogic
         }
         // A group that names no renderer swaps nothing and still holds the flash (to nothing) until restored.
         hitFlash = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HitFlash>();
-        hitFlash?.RedirectFlash(swapped);
+        hitFlash?.PushMaterials(swapped);
         foreach (var modifier in config.valueModifiers) valueModifiers.Add(new MaterialValueModifierLogic(modifier, swapped));
         foreach (var modifier in config.colorModifiers) colorModifiers.Add(new MaterialColorModifierLogic(modifier, swapped));
     }
@@ -188,7 +188,7 @@ public sealed class ChangeMaterialLogic : IVfxLogic
         restored = true;
         foreach (var (renderer, before) in saved)
             if (!renderer.IsDestroyed) renderer.SharedMaterial = before;
-        hitFlash?.RestoreFlash();
+        hitFlash?.PopMaterials();
     }
 
     private void Release()

@@ -319,7 +319,8 @@ public class DefaultKvSkill : Skill
     public override bool IsEventTriggerable(BaseEvent e)
     {
         if (e.Action() is not VfxAction vfx || vfx.profile == -1) return true;
-        return caster.StatValue(KV.Combat.Stats.StatType.VfxProfile) is { } profile && (int)profile == vfx.profile;
+        // A caster without a profile plays only the effects meant for every caster.
+        return vfx.PlaysForProfile(caster.StatValue(KV.Combat.Stats.StatType.VfxProfile) is { } profile ? (int)profile : -1);
     }
 
     private ISkillConfig config_ => config;

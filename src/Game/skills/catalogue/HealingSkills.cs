@@ -82,9 +82,7 @@ public class RecoveryKvSkill(DefaultKvSkill.Dependencies dependencies) : Default
     {
         if (logic is not ModifierActionResult { Modifier: { } modifier } || modifier.Type() != ModifierKind.Immune) return;
         var immune = modifier as ImmuneModifierLogic ?? throw new InvalidCastException($"An immune modifier of the skill is a {modifier.GetType().Name}");
-        var factor = GetImmuneModifierScaleFactor();
-        foreach (var lifetime in immune.GetLifetimes())
-            if (lifetime is DurationLifetime duration) duration.Scale(factor);
+        immune.ScaleDuration(GetImmuneModifierScaleFactor());
     }
 
     /// <summary>Uses up the other recovery passives of the caster (all but the second), so one recovery spends them all.</summary>

@@ -197,6 +197,15 @@ public abstract class BaseModifierLogic : Modifier
         }
     }
 
+    /// <summary>Multiplies the base and the current length of the last duration lifetime, when there is one.</summary>
+    protected void ScaleLastDuration(float factor)
+    {
+        DurationLifetime? last = null;
+        foreach (var lifetime in lifetimes)
+            if (lifetime is DurationLifetime d) last = d;
+        last?.Scale(factor);
+    }
+
     protected virtual List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
         var list = new List<ILifetime>();
@@ -369,19 +378,27 @@ public abstract class BaseModifierLogic : Modifier
         if (role == ModifierRole.Sub)
         {
             StepSub(deltaTime);
+            // A sub modifier never begins, but once its delay has passed it shows its timed effects while its hold lasts.
+            if (DelayRunning(deltaTime) || unpredictable.IsEnded()) return;
+            UpdateEffects(deltaTime);
             return;
         }
         // While the start delay runs nothing else does: the lifetimes (which hold the delay as well) start with the effect.
-        if (delayElapsed < Info.GetDelay())
-        {
-            delayElapsed += deltaTime;
-            if (delayElapsed < Info.GetDelay()) return;
-        }
+        if (DelayRunning(deltaTime)) return;
         if (!applied) Apply();
+        // The effects due by now show before the logic's own step, so that step already sees them.
+        UpdateEffects(deltaTime);
         Tick(deltaTime);
         foreach (var lifetime in lifetimes) lifetime.Update(deltaTime);
-        UpdateEffects(deltaTime);
         if (role == ModifierRole.Main && !endEventsFired) FireEndEvents();
+    }
+
+    // Counts the frame against the start delay; true while the delay has not yet passed.
+    private bool DelayRunning(float deltaTime)
+    {
+        if (delayElapsed >= Info.GetDelay()) return false;
+        delayElapsed += deltaTime;
+        return delayElapsed < Info.GetDelay();
     }
 
     private void Apply()
@@ -423,11 +440,8 @@ public abstract class BaseModifierLogic : Modifier
 
     public void OnSkillInterrupted()
     {
-        if (role == ModifierRole.Sub)
-        {
-            unpredictable.Reevaluate();
-            return;
-        }
+        // A sub modifier's hold ends with its own motion or animation, which an interrupted skill does not change.
+        if (role == ModifierRole.Sub) return;
         foreach (var lifetime in lifetimes) lifetime.Reevaluate();
     }
 

@@ -39,6 +39,9 @@ public sealed class HitboxTransformModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.HitboxTransform;
 
+    /// <summary>A change of the target's own body, not a hold on it.</summary>
+    public override bool IsBuff() => true;
+
     protected override void OnApply(SkillCharacter character)
     {
         if (hitbox is not null)
@@ -114,6 +117,8 @@ public sealed class ColliderConfigModifierLogic(ConfigModifierInfo<BaseModifierC
     private Vector2 savedHead, savedBody, savedFeet;
 
     public override ModifierKind Type() => ModifierKind.ColliderConfig;
+
+    public override bool IsBuff() => true;
 
     protected override void OnApply(SkillCharacter character)
     {

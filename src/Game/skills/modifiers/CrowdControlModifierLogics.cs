@@ -23,8 +23,9 @@ public static class PushDirections
             MovementBehavior.AwayFromProjectile => Sign(targetPosition.X - sourcePosition.X, casterFacing),
             MovementBehavior.TowardCaster => Sign(casterPosition.X - targetPosition.X, casterFacing),
             MovementBehavior.AwayFromCaster => Sign(targetPosition.X - casterPosition.X, casterFacing),
+            MovementBehavior.FollowCasterFacing => casterFacing,
             MovementBehavior.OppositeCasterFacing => -casterFacing,
-            _ => casterFacing,
+            _ => throw new InvalidOperationException("Missing logic to calculate movement direction of " + movement),
         };
 
     /// <summary>+1 faces right, −1 left, 0 keeps the current facing.</summary>
@@ -35,9 +36,11 @@ public static class PushDirections
             FacingBehavior.TowardCaster => Sign(casterPosition.X - targetPosition.X, -casterFacing),
             FacingBehavior.FollowCasterFacing => casterFacing,
             FacingBehavior.OppositeCasterFacing => -casterFacing,
-            _ => 0,
+            FacingBehavior.Current => 0,
+            _ => throw new InvalidOperationException("Missing logic to calculate facing direction of " + facing),
         };
 
+    // A point straight above or below the target gives no side: the push follows the caster's facing instead.
     private static int Sign(float dx, int fallback) => dx > 0 ? 1 : dx < 0 ? -1 : fallback;
 
     public static void Apply(SkillCharacter target, int push, int facing)
@@ -128,6 +131,8 @@ public class StaggerModifierLogic : CrowdControlModifierLogic
     }
 
     public override ModifierKind Type() => ModifierKind.Stagger;
+
+    public override object[] SourceInfos() => [];
 
     /// <summary>The kind and the role, as "Stagger(Main)".</summary>
     public override string Describe() => string.Format(CultureInfo.InvariantCulture, "{0}({1})", Type(), GetRole());
@@ -507,12 +512,14 @@ public class KnockdownModifierLogic(KnockdownModifierInfo info, Entity? caster, 
     protected override void StopThrow(SkillCharacter character) => character.InterruptJump();
 }
 
-/// <summary>A throw straight up that keeps the target aloft, with the blast clips.</summary>
-public sealed class LauncherModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+/// <summary>A throw straight up that keeps the target aloft, with the blast clips, the rising one at the launcher's speed.</summary>
+public sealed class LauncherModifierLogic(LauncherModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
     SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
     : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
 {
     protected override Names.AnimationNames AnimationNames => Names.LaunchedAnimations.BlastAnimations;
+
+    protected override float UpperAnimationSpeed => info.GetUpperSpeed();
 }
 
 /// <summary>A sweep off the feet: a low throw with the trip clips.</summary>
@@ -900,6 +907,11 @@ public sealed class ImmuneModifierLogic(IModifierInfo info, Entity? caster, Enti
     private StatModifier? raised;
 
     public override ModifierKind Type() => ModifierKind.Immune;
+
+    public override bool IsBuff() => true;
+
+    /// <summary>Lengthens (or shortens) the immunity: its last duration, in its base and its current length.</summary>
+    public void ScaleDuration(float factor) => ScaleLastDuration(factor);
 
     protected override void OnApply(SkillCharacter character)
     {

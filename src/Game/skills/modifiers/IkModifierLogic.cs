@@ -70,7 +70,7 @@ public sealed class IkModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.IkAnimation;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     /// <summary>The character aimed at.</summary>
     public SkillCharacter AimTarget => target;

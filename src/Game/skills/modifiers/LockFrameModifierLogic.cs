@@ -122,6 +122,11 @@ public sealed class LockFrameModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.LockFrame;
 
+    /// <summary>The kind and the role, as "LockFrame(Main)".</summary>
+    public override string Describe() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}({1})", Type(), GetRole());
+
+    public override object[] SourceInfos() => [];
+
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [released];
 
     protected override void OnApply(SkillCharacter character)

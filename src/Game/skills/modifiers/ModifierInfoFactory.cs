@@ -163,14 +163,14 @@ public sealed class ModifierInfoFactory
             k.ListAllEnabledEvents(), k.ListEnabledVfx(), k.ShowMovementBehavior(), k.ShowFacingBehavior(), k.ShowRequirement(), k.lifetimes,
             ModifierInfoFields.GeneralConfigsOf(k), k.floatingMove, k.stopHorizontal, BaseModifierConfig.NO_ICON);
 
-    /// <summary>A launcher carries one more number, 1.</summary>
-    public const float LauncherExtra = 1f;
+    /// <summary>A launcher's rising clip plays at its own speed.</summary>
+    public const float LauncherUpperSpeed = 1f;
 
     private static LauncherModifierInfo Launcher(LauncherModifierConfig k, ModifierInfoRequest r) =>
         new(ModifierTarget.Target, k.successRate, r.Delay, k.ShowLevel(), k.height, k.timeToPeak, k.timeToGround,
             k.distance, k.timeToLie, k.lieToIdleDuration, k.floatingDuration, k.enableWallHit, k.ShowAnimationMixingTable().ToArray(),
             k.ListAllEnabledEvents(), k.ListEnabledVfx(), k.ShowMovementBehavior(), k.ShowFacingBehavior(), k.ShowRequirement(), k.lifetimes,
-            ModifierInfoFields.GeneralConfigsOf(k), k.floatingMove, k.stopHorizontal, BaseModifierConfig.NO_ICON, LauncherExtra);
+            ModifierInfoFields.GeneralConfigsOf(k), k.floatingMove, k.stopHorizontal, BaseModifierConfig.NO_ICON, LauncherUpperSpeed);
 
     private static TripModifierInfo Trip(TripModifierConfig k, ModifierInfoRequest r) =>
         new(ModifierTarget.Target, k.successRate, r.Delay, k.ShowLevel(), k.height, k.timeToPeak, k.timeToGround,

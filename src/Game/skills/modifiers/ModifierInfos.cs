@@ -208,17 +208,18 @@ public class KnockdownModifierInfo(ModifierKind kind, ModifierTarget target, flo
     }
 }
 
-/// <summary>A launcher: a knockdown thrown upward, with one more number of its own.</summary>
+/// <summary>A launcher: a knockdown thrown upward, with the speed its rising clip plays at.</summary>
 public sealed class LauncherModifierInfo(ModifierTarget target, float successRate, float delay, WeightLevel level, float height,
     float timeToPeak, float timeToGround, float distance, float timeToLie, float lieToIdleDuration, float floatingDuration, bool enableWallHit,
     (AnimationBlend Blend, PlayMethod Method, float Crossfade)[] mixing, List<JumpAction.Event> events, List<ModifierVfx> vfx, MovementBehavior movement,
     FacingBehavior facing, Requirement requirement, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, bool floatingMove,
-    bool stopHorizontal, string icon, float extra)
+    bool stopHorizontal, string icon, float upperSpeed)
     : KnockdownModifierInfo(ModifierKind.Launcher, target, successRate, delay, level, height, timeToPeak, timeToGround, distance, timeToLie,
         lieToIdleDuration, floatingDuration, enableWallHit, mixing, events, vfx, movement, facing, requirement, lifetimes, generalConfigs, floatingMove,
         stopHorizontal, icon)
 {
-    public float GetExtra() => extra;
+    /// <summary>The speed of the rising (upper) clip.</summary>
+    public float GetUpperSpeed() => upperSpeed;
 }
 
 /// <summary>A trip: a knockdown that takes the feet, shown with no icon.</summary>

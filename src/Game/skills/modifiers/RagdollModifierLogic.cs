@@ -120,8 +120,8 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
             gettingUp = true;
             if (TargetEntity?.GetComponent<HealthComponent>() is not { IsAlive: false })
             {
-                character.PlayAnimation(Animations.Lie2Idle, 1f, false, false);
-                character.QueueAnimation("Idle");
+                CrowdControlBody.Play(character, Animations.Lie2Idle, PlayMethod.Crossfade, 0.1f);
+                character.QueueAnimation(Names.Idle);
             }
         }
         if (!released && Elapsed >= GrabEnd) Release(character);

@@ -33,6 +33,8 @@ public sealed class RecastModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Recast;
 
+    public override bool IsBuff() => true;
+
     /// <summary>The recast skill's id: the skill button finds its recast by it.</summary>
     public override string Describe() => SkillId?.Text ?? base.Describe();
 

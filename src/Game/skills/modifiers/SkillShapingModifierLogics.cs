@@ -113,13 +113,7 @@ public sealed class DamageTypeOverrideModifierLogic(ConfigModifierInfo<BaseModif
     }
 
     /// <summary>Multiplies the base and the current length of its last duration.</summary>
-    public void ScaleDuration(float factor)
-    {
-        DurationLifetime? last = null;
-        foreach (var lifetime in GetLifetimes())
-            if (lifetime is DurationLifetime d) last = d;
-        last?.Scale(factor);
-    }
+    public void ScaleDuration(float factor) => ScaleLastDuration(factor);
 }
 
 /// <summary>
@@ -147,7 +141,9 @@ public sealed class AdvancedFrameModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.AdvancedFrame;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
+
+    public override object[] SourceInfos() => [];
 
     /// <summary>The state the hero was in when the modifier began; empty for a holder without a hero state machine.</summary>
     public string StartState { get; private set; } = "";

@@ -58,6 +58,9 @@ public class MovementSpeedModifierLogic(ConfigModifierInfo<MoveSpeedModifierConf
 
     public override bool IsPositive() => config.percentage >= 0f;
 
+    /// <summary>A slow hinders its target; a haste helps it.</summary>
+    public override bool IsBuff() => config.percentage >= 0f;
+
     protected override void OnApply(SkillCharacter character)
     {
         RemoveAdded();
@@ -101,6 +104,9 @@ public abstract class WeightModifierLogic : StatAdjustingModifierLogic
     public override ModifierKind Type() => kind;
 
     protected override void OnApply(SkillCharacter character) => RaiseTo(stat, level);
+
+    /// <summary>A protection of the target, whatever its crowd control.</summary>
+    public override bool IsBuff() => true;
 }
 
 /// <summary>Holds the target's knockback weight at a configured level while it lasts.</summary>
@@ -180,7 +186,8 @@ public sealed class StatsModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => config.statsModifierValue >= 0f;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    /// <summary>A raise helps its target, so crowd-control reduction leaves it its whole length; a cut is shortened.</summary>
+    public override bool IsBuff() => config.statsModifierValue >= 0f;
 
     public override string Describe() => Type() + ": " + StatType + ", Stack: " + StackCount;
 
@@ -518,7 +525,7 @@ public sealed class AetherOnDamagedModifierLogic(ConfigModifierInfo<BaseModifier
 
     public override ModifierKind Type() => ModifierKind.AetherOnDamaged;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     protected override void OnApply(SkillCharacter character) { }
 
@@ -626,7 +633,7 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Invisible;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     protected override void OnApply(SkillCharacter character)
     {
@@ -688,7 +695,7 @@ public sealed class ScaleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Scale;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     private Kelvaron.Engine.Transform? Model => Target.SceneObject()?.Transform;
 
@@ -729,7 +736,7 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
 
     public override ModifierKind Type() => ModifierKind.Sfx;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     /// <summary>The clip it asked for, once begun (none when it had nothing to play).</summary>
     public KV.Combat.Skills.SfxSound? Played { get; private set; }
@@ -767,7 +774,7 @@ public sealed class ParentSkillEventDispatcherModifierLogic(ConfigModifierInfo<B
 {
     public override ModifierKind Type() => ModifierKind.ParentSkillEventDispatcher;
 
-    public override bool IsBuff() => !CharacterModifiers.IsStatelessKind(Type());
+    public override bool IsBuff() => true;
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
@@ -877,6 +884,8 @@ public sealed class StunBreakModifierLogic(ConfigModifierInfo<BaseModifierConfig
     private VibrateModifierLogic? lastVibration;
 
     public override ModifierKind Type() => ModifierKind.StunBreak;
+
+    public override bool IsBuff() => true;
 
     public int Flips { get; private set; }
 

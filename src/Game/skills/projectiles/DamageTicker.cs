@@ -37,11 +37,11 @@ public interface DamageTickerLogic
 /// <summary>Damages nothing.</summary>
 public sealed class NoneTickerLogic : DamageTickerLogic
 {
-    private readonly TickerSelection empty = new();
+    private TickerSelection EmptySelection { get; } = new();
 
     public void Update(float deltaTime) { }
 
-    public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles) => empty.Cleared();
+    public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles) => EmptySelection.Cleared();
 
     public bool IsExhausted() => false;
 
@@ -65,7 +65,7 @@ public sealed class MasterIntervalTickerLogic : DamageTickerLogic
     private readonly float interval;
     private int maxHits;
     private State state = new();
-    private readonly TickerSelection empty = new();
+    private TickerSelection EmptySelection { get; } = new();
     private readonly TickerSelection selection = new();
 
     public MasterIntervalTickerLogic(float interval, int maxHits)
@@ -93,10 +93,10 @@ public sealed class MasterIntervalTickerLogic : DamageTickerLogic
         }
         else
         {
-            return empty.Cleared();
+            return EmptySelection.Cleared();
         }
         // A spent budget hits nobody, also at later ticks.
-        if (maxHits < 1 || state.hitsDealt >= maxHits) return empty.Cleared();
+        if (maxHits < 1 || state.hitsDealt >= maxHits) return EmptySelection.Cleared();
         selection.Cleared();
         for (var i = 0; i < characters.Count; i++)
         {
@@ -146,7 +146,7 @@ public sealed class TargetIntervalTickerLogic : DamageTickerLogic
     private float lastStep;
     private long currentPass = long.MinValue;
     private int hitsDealt;
-    private readonly TickerSelection empty = new();
+    private TickerSelection EmptySelection { get; } = new();
     private readonly TickerSelection selection = new();
     private readonly List<SkillCharacter> one = new(1);
     private readonly List<Projectile> oneProjectile = new(1);
@@ -176,7 +176,7 @@ public sealed class TargetIntervalTickerLogic : DamageTickerLogic
 
     public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles)
     {
-        if (maxHits < 1) return empty.Cleared();
+        if (maxHits < 1) return EmptySelection.Cleared();
         selection.Cleared();
         for (var i = 0; i < characters.Count; i++)
         {

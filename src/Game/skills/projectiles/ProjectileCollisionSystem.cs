@@ -67,7 +67,7 @@ public sealed class ProjectileContactCollector
                 objectComponentCount = count;
                 weight = go.GetComponent<KV.C.MS.Weight>();
             }
-            return weight?.HitZones();
+            return weight?.Entries();
         }
     }
 

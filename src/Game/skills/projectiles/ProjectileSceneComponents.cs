@@ -49,7 +49,7 @@ public sealed class ProjectileView : EntityView
         rootTransform = root.Transform;
         ready.Resolve();
         if (string.IsNullOrEmpty(visualPath)) return;
-        ResourceLoaderPromise2.Load<Template>(visualPath, ResourceGroup.Dungeon, LoadMode.Async).Then(template =>
+        ResourceLoaderPromise2.Load<Template>(visualPath, ResourceScope.Dungeon, LoadMode.Async).Then(template =>
         {
             if (projectile.IsDeleted || root is null || root.IsDestroyed) return;
             root.Name = template.Path[(template.Path.LastIndexOf('/') + 1)..];
@@ -247,7 +247,7 @@ public sealed class ProjectileDestroyVfxComponent : LoadingComponent
         {
             if (string.IsNullOrEmpty(lifetime.destroyVfx.prefabPath)) continue;
             var owner = lifetime;
-            loads.Add(ResourceLoaderPromise2.Load<Template>(lifetime.destroyVfx.prefabPath, ResourceGroup.Dungeon, LoadMode.Async)
+            loads.Add(ResourceLoaderPromise2.Load<Template>(lifetime.destroyVfx.prefabPath, ResourceScope.Dungeon, LoadMode.Async)
                 .Then(t => found.Add((owner, t))));
         }
         if (loads.Count == 0)

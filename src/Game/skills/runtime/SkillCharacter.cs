@@ -348,11 +348,11 @@ public abstract class SkillCharacter
 
     public bool IsInterruptibleWhileChanneling() => isChanneling && channelingSkill!.IsInterruptibleWhileChanneling();
 
-    public bool ChannelingChainsToCombo() => isChanneling && channelingSkill!.IsChainableToCombo();
+    public bool IsChainableToCombo() => isChanneling && channelingSkill!.IsChainableToCombo();
 
-    public bool ChannelingChainsToAirCombo() => isChanneling && channelingSkill!.IsChainableToAirCombo();
+    public bool IsChainableToAirCombo() => isChanneling && channelingSkill!.IsChainableToAirCombo();
 
-    public string PrepareComboChain() => isChanneling ? channelingSkill!.PrepareForChainingToCombo() : "";
+    public string PrepareForChainingToCombo() => isChanneling ? channelingSkill!.PrepareForChainingToCombo() : "";
 
     public bool TryGetChannelingSkillId(out SkillId? id)
     {
@@ -437,7 +437,9 @@ public abstract class SkillCharacter
 
     public void NotifyKillEnemy(SkillCharacter killed, IReadOnlyList<System.Numerics.Vector2> hits, IReadOnlyList<DamageSource>? sources = null)
     {
-        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnKillEnemy(killed, hits, sources);
+        // The skills of the moment of the kill hear of it; one a kill casts comes too late for it.
+        var n = ongoingSkills.Count;
+        for (var i = 0; i < n && i < ongoingSkills.Count; i++) ongoingSkills[i].OnKillEnemy(killed, hits, sources);
     }
 
     public void NotifyPreDamageCalculation(SkillCharacter target, DamageSourceChain sources)

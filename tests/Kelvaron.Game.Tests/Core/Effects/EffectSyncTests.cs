@@ -150,6 +150,26 @@ public sealed class EffectSyncTests : IDisposable
         Assert.Empty(_sync.Tracked);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Destroying_the_model_removes_its_effects_only_when_disabling_would(bool destroy)
+    {
+        _sync.SetConfig(new EffectSyncConfig
+        {
+            disableAllFxWhenParentDisable = destroy,
+            effects = [new EffectSyncClip { clip = new AnimationClip("Attack1"), frames = [new EffectSyncFrame { fxObj = _spark, parentName = "Hand" }] }],
+        });
+        _sync.Play();
+        var seen = Spawned();
+        _host.Step();
+        var spark = Assert.Single(seen);
+        EngineObject.Destroy(_sync.GameObject);
+        _host.Step();
+        Assert.False(_sync.Playing);
+        Assert.Equal(destroy, spark.IsDestroyed);
+    }
+
     [Fact]
     public void A_clip_the_animation_does_not_have_keeps_its_effects_pending_and_entries_without_effects_are_skipped()
     {

@@ -265,6 +265,15 @@ public class ModifierTests
     }
 
     [Fact]
+    public void Asking_a_character_without_modifiers_for_one_fails_with_its_message()
+    {
+        var character = new FighterCharacter();
+        Assert.Equal("There is no ongoing modifier", Assert.Throws<InvalidOperationException>(() => character.GetMainModifier()).Message);
+        Assert.Equal("Cannot find modifier of type 'Stun' to remove",
+            Assert.Throws<InvalidOperationException>(() => character.GetModifierOfKind(ModifierKind.Stun)).Message);
+    }
+
+    [Fact]
     public void An_immune_modifier_never_changes_the_state_but_leads_the_modifiers()
     {
         var w = new DamageWorld();

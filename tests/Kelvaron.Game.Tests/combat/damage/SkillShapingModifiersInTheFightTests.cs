@@ -163,6 +163,33 @@ public sealed class SkillShapingModifiersInTheFightTests
     }
 
     [Fact]
+    public void An_attached_effect_due_later_in_the_modifier_is_already_mirrored_in_the_frame_it_appears()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var config = new AttachedVfxModifierConfig
+        {
+            lifetimes = Seconds(1f),
+            vfx = [new ModifierVfx { frame = 6, ttl = 0.5f, vfx = new VfxAction.SpawnPrefabVfx
+            {
+                vfxPath = "Effect/Monster/castCircle", attachment = new VfxAction.JointAttachment { jointName = "Chest_M" },
+            } }],
+        };
+        var damage = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
+        var at = monster.GetComponent<KV.Movement.CharacterMovement>()!.Position;
+        damage.OnHit.ApplyPhaseModifiers(monster, new Vector2(at.X + 1f, at.Y), new Vector2(at.X, at.Y), null, null, logic.Hero!,
+            [ModifierInfoFactory.Create(config, null)], 1, null);
+        var attached = Assert.IsType<AttachedVfxModifierLogic>(Character(monster).GetModifiers().Single(m => m.Type() == ModifierKind.AttachedVfx));
+        Assert.Null(attached.EffectTransform);
+
+        // The effect is made in the modifier's frame step before the modifier's own work, which mirrors it at once.
+        Assert.True(game.Until(() => attached.EffectTransform is not null, 60));
+        Assert.True(attached.Mirrored);
+        Assert.True(attached.EffectTransform!.LocalScale.X < 0f);
+        NoFaults(game);
+    }
+
+    [Fact]
     public void An_impact_effect_plays_at_the_hit_point_and_goes_after_its_duration_leaving_no_modifier()
     {
         using var game = Fight(out var logic);

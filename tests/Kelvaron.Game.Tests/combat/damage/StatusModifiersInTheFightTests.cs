@@ -313,6 +313,25 @@ public sealed class StatusModifiersInTheFightTests
         NoFaults(game);
     }
 
+    [Theory]
+    [InlineData(-0.2f, true)]
+    [InlineData(0.2f, false)]
+    public void The_heros_crowd_control_reduction_shortens_a_stat_cut_on_it_but_not_a_raise(float change, bool shortened)
+    {
+        using var game = Fight(out var logic);
+        var hero = logic.Hero!;
+        var monster = MeetMonster(game, logic);
+        var reduction = hero.GetComponent<CharacterStats>()!.RequireStat(StatType.CcReductionScale).AddModifier(StatOperator.Addition, 0.5f);
+        Hit(logic, monster, hero, new StatsModifierConfig { statsType = nameof(StatType.MoveSpeed), statsModifierValue = change, lifetimes = Seconds(2f) });
+        var stats = hero.CharacterOfOrNull()!.GetModifiers().OfType<StatsModifierLogic>().Single(m => m.StatType == StatType.MoveSpeed);
+
+        game.Step(90);
+
+        Assert.True(shortened == stats.IsFinished(), "a 2 s change, halved only when it is a cut, after 1.5 s");
+        hero.GetComponent<CharacterStats>()!.RequireStat(StatType.CcReductionScale).RemoveModifier(reduction);
+        NoFaults(game);
+    }
+
     [Fact]
     public void A_dash_pushes_the_hero_away_from_the_hit_without_putting_it_in_a_crowd_control_state()
     {

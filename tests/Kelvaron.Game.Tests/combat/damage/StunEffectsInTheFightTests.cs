@@ -81,6 +81,32 @@ public sealed class StunEffectsInTheFightTests
     }
 
     [Fact]
+    public void A_stun_landing_on_a_knocked_down_hero_shakes_it_showing_its_stars_and_takes_them_when_the_shake_ends()
+    {
+        using var game = CrowdControlInTheFightTests.Fight(out var logic);
+        var hero = logic.Hero!;
+        var monster = CrowdControlInTheFightTests.MeetMonster(game, logic);
+        CrowdControlInTheFightTests.Hit(logic, monster, hero, new KnockdownModifierConfig
+        {
+            weightLevel = nameof(WeightLevel.Ultimate), height = 1, timeToPeak = 0.1f, timeToGround = 0.1f, timeToLie = 2f, lieToIdleDuration = 0.4f,
+        });
+        var knockdown = hero.CharacterOfOrNull()!.GetModifiers().OfType<KnockdownModifierLogic>().Single();
+        Assert.True(game.Until(() => knockdown.Phase == KnockdownPhase.Lying, 120));
+
+        // On a lying hero the stun only shakes it (the shipped interaction), as a sub modifier that never begins.
+        CrowdControlInTheFightTests.Hit(logic, monster, hero, ShippedStun());
+        var stun = HeroStun(hero);
+        Assert.NotNull(stun);
+        Assert.Equal(ModifierRole.Sub, stun!.GetRole());
+        game.Step();
+        Assert.Contains("stunStars", stun.RunningEffects.Select(NameOf));
+
+        Assert.True(game.Until(() => HeroStun(hero) is null, 60));
+        Assert.Same(knockdown, hero.CharacterOfOrNull()!.GetMainModifier());
+        Assert.All(stun.RunningEffects, e => Assert.True(e.IsFinish()));
+    }
+
+    [Fact]
     public void A_startup_effect_due_after_the_first_has_ended_still_plays_through_and_goes()
     {
         using var game = CrowdControlInTheFightTests.Fight(out var logic);

@@ -72,7 +72,7 @@ public sealed class FixedPreloadPlayTests
 
         var body = logic.Hero!.GetComponent<KV.Movement.CharacterMovement>()!.SceneObject!;
         var weight = Assert.Single(body.GetComponents<KV.C.MS.Weight>());
-        var zone = Assert.Single(weight.HitZones());
+        var zone = Assert.Single(weight.Entries());
         Assert.Same(body.GetComponent<KV.Combat.Collider>()!.ownCollider1, zone.collider);
         Assert.Equal((1f, 0), (zone.factor, zone.priority));
     }

@@ -367,7 +367,7 @@ public sealed class ProjectileAndBookkeepingSystemsTests : IDisposable
         e.AddComponent<EntitySceneObject>(new TestView(view));
         var flash = e.AddComponent(new HitFlash());
         e.Enable();
-        flash.Flash();
+        flash.PlayFlash();
 
         locks.ReleaseOwn();
         _world.World.LateUpdate(1f / 60f);

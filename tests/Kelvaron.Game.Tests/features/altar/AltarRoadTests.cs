@@ -46,6 +46,11 @@ public sealed class AltarRoadTests
         game.Click(row1.GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<AltarOfDarknessNodeInfoPopup>(game) is { Dungeon.Node: 1 }), "the node's information did not open; on top: " + game.TopmostPopup?.GetType().Name);
         var info = TowerSteps.Shown<AltarOfDarknessNodeInfoPopup>(game)!;
+        // The loading effect plays under its parent for a moment, then the parent hides.
+        var loading = info.wg_loading!.Transform;
+        Assert.True(game.Until(() => loading.ChildCount > 0), "the popup made no loading effect");
+        Assert.StartsWith("EffectLoading", loading.GetChild(0).GameObject.Name, StringComparison.Ordinal);
+        Assert.True(game.Until(() => !loading.GameObject.ActiveSelf, 120), "the loading effect stayed");
         var altar = config.Get<AltarOfDarknessConfig>();
         Assert.Equal(altar.GetFirstTimeRewards(Node1).Count, info.firstTimeCells.Count(c => c.GameObject.ActiveSelf));
         Assert.DoesNotContain(info.receivedMarks, m => m.ActiveSelf);

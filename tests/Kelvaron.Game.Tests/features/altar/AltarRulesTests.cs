@@ -142,6 +142,21 @@ public sealed class AltarRulesTests
     public void A_node_shows_the_background_of_its_state(NodeStatus status, bool rateUp, string sprite) =>
         Assert.Equal(sprite, AltarOfDarknessNodeViewData.SpriteOf(status, rateUp));
 
+    [Fact]
+    public void An_altar_node_on_the_map_is_a_tall_altar_sprite_of_its_state_without_name_stars_or_lock_icon()
+    {
+        var hero = NewHero();
+        AltarOfDarknessNodeViewData NodeOf(int n) => new AltarOfDarknessNodeViewData(Node(n), false, new ShowAltarOfDarknessNodeInfoPopupSignal(),
+            new KV.Feature.TT.ShowTooltipPopupSignal(), hero, Shared);
+        AbsNodeInfo open = NodeOf(1), locked = NodeOf(2);
+        Assert.Equal(("bg_normal_active", "bg_lock"), (open.FrameSprite(), locked.FrameSprite()));
+        Assert.Equal(("AltarOfDarknessAtlas", 350), (open.FrameAtlas(), open.FrameHeight()));
+        Assert.False(locked.ShowLockMarker() || open.ShowStars() || open.ShowRank());
+        Assert.True(open.IsDisableNodeName());
+        Clear(hero, Shared, 1);
+        Assert.Equal("bg_normal", open.FrameSprite());
+    }
+
     // ---- keys and coins ----
 
     [Fact]

@@ -31,7 +31,11 @@ public sealed class TowerTestTests
         game.Click(test.loadButton!);
         Assert.True(game.UntilAnswered(() => game.Log.Messages.Any(m => m.StartsWith("TowerTest: {", StringComparison.Ordinal))),
             "the record was not read back");
-        Assert.Contains(game.Log.Messages, m => m.StartsWith("TowerTest: {", StringComparison.Ordinal) && m.Contains("\n  ", StringComparison.Ordinal));
+        // The profile as indented JSON: the character read back and the record's baked values.
+        var profile = game.Log.Messages.Single(m => m.StartsWith("TowerTest: {", StringComparison.Ordinal));
+        Assert.Contains("\n  ", profile, StringComparison.Ordinal);
+        Assert.Contains("\"mainCharacterData\"", profile, StringComparison.Ordinal);
+        Assert.Contains("\"bakedValues\"", profile, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -25,7 +25,8 @@ public sealed class DungeonTestTests
         using var game = GameDriver.Boot(startScene: DungeonTestScene.SceneName, developer: true);
         var view = Ready(game);
         view.nodeList!.Set("3");
-        view.groupInput!.Value = "2";
+        // The character is kept as its id, not as the text typed.
+        view.groupInput!.Value = "02";
         view.levelInput!.Value = "20";
 
         game.Click(view.startButton!);

@@ -64,6 +64,30 @@ public sealed class MasteryScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_shard_list_from_the_empty_socket_puts_out_the_shard_tabs_dot()
+    {
+        ToHub();
+        var config = _game.Get<ConfigManager>();
+        var binder = _game.Get<GlobalData>().TopContext.InjectionBinder;
+        // A shard arrives as a reward brings it, and none is worn: the shard notice holds.
+        binder.GetInstance<KV.Feature.S.AddSkillShardSignal>().Dispatch(KV.Feature.S.SkillShardGenerator.RollFixed(SkillType.Skill1, Rarity.Common, config), 1);
+        _game.Click(_game.Object("btn_mastery")!);
+        var mastery = Top<Popup>("the mastery screen");
+        var tab = mastery.tabBar!.Tabs.Single(t => t.value == MasteryItemKind.Shard);
+        _game.Click(tab.GameObject);
+        Assert.True(_game.Until(() => mastery.shardPanel is { GameObject.ActiveInHierarchy: true }), "the shard panel did not show");
+        Assert.True(tab.dot!.ActiveInHierarchy, "the shard tab shows no dot for a new shard");
+        var slot = mastery.shardPanel!.slotView!;
+        Assert.True(slot.noticeDot!.ActiveInHierarchy, "the empty socket shows no dot for a new shard");
+
+        _game.Click(slot.emptyState!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipItemInventoryPopup), "the shard list did not open");
+        Assert.False(_game.Get<GlobalData>().NewSkillShard);
+        Assert.False(slot.noticeDot.ActiveInHierarchy, "the socket's dot stayed on");
+        Assert.False(tab.dot.ActiveInHierarchy, "the shard tab's dot stayed on after the list was seen");
+    }
+
+    [Fact]
     public void The_gem_tabs_divider_stands_between_the_two_tabs_not_over_the_skill_shard_tabs_caption()
     {
         ToHub();

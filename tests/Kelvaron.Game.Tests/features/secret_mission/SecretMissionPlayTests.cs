@@ -117,6 +117,10 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.Equal(diamonds + 10, hero.Diamond.Value);
         Assert.True(hero.SecretMissionData.IsCompleted(first));
         Assert.True(hero.SecretMissionData.GetNodeProgress(first).FirstRewardsClaimed());
+        // The start and the win of the mission each name its node by the node code.
+        foreach (var name in new[] { "Coreloop_PlaySecretMission", OnSecretMissionWinCmd.CompleteEvent })
+            Assert.Contains(_game.Log.Messages, m => m.Contains("\"event\":\"" + name + "\"", StringComparison.Ordinal)
+                && m.Contains("{\"key\":\"node\",\"value\":\"00_0400_0001\"}", StringComparison.Ordinal));
         // The two rewards appear one after the other and stand in a row centred under the banner.
         Assert.True(_game.Until(() => win.rewards!.Reveals.Count == 2, 120), "no reward shown");
         var reveals = win.rewards!.Reveals;

@@ -27,6 +27,12 @@ public sealed class SkillShardPreviewPlayTests
         var shard = hero.InventoryData.AddNewSkillShard(
             new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 3), [new SkillShardSkill(SkillType.GroundCombo, 2)]), config);
         hero.GetPreset(PresetMode.Pve).SetSkillShard(shard.CollectId);
+        return ShowPanel(game);
+    }
+
+    /// <summary>The skill screen's shard panel, opened from the hub, with the worn shard shown.</summary>
+    private static SkillShardManagerContainer ShowPanel(GameDriver game)
+    {
         game.Click(game.Object("btn_skill")!);
         Assert.True(game.Until(() => Shown<SkillPopup>(game) is not null), "the skill screen did not open");
         game.Step(5);
@@ -110,6 +116,45 @@ public sealed class SkillShardPreviewPlayTests
 
         var signal = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder.GetInstance<ShowSkillInfoPopupSignal>();
         Assert.Throws<InvalidOperationException>(() => SkillShardUtils.ShowSkillPreview(null, new SkillShardSkill((SkillType)99, 1), Rarity.Magic, hero, config, signal));
+    }
+
+    [Fact]
+    public void The_upgrade_marks_the_socket_a_milestone_level_fills_once_the_chosen_shards_reach_it()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        // Worn: an epic shard at level 2 with one sub skill; level 3 is a milestone of the shipped table.
+        var worn = hero.InventoryData.AddNewSkillShard(
+            new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 2), [new SkillShardSkill(SkillType.GroundCombo, 2)]), config);
+        hero.GetPreset(PresetMode.Pve).SetSkillShard(worn.CollectId);
+        Assert.True(SkillShardUtils.IsMilestoneLevel(3, config));
+        for (var i = 0; i < 3; i++) hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill1, 1), []), config);
+        var panel = ShowPanel(game);
+        game.Click(panel.slotView!.mainAnchor!);
+        Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the shard information did not open");
+        game.Step(3);
+        game.Click(Shown<SkillShardInfoPopup>(game)!.btnUpgrade!);
+        Assert.True(game.Until(() => Shown<KV.Feature.MT.UpgradeGemPopup>(game) is not null), "the upgrade did not open");
+        game.Step(5);
+        var layout = game.Host.FindObjectsOfType<UpgradeSkillShardMainInfoLayout>().Single(l => l.GameObject.ActiveInHierarchy);
+        var sockets = layout.subSkills!.views;
+
+        // No material chosen: nothing is promised, the one sub skill shows and no socket waits.
+        Assert.Equal(UpgradeSkillShardPreview.NoneKey, layout.preview!.HintKey);
+        Assert.True(sockets[0].GameObject.ActiveSelf);
+        Assert.Equal(SkillType.GroundCombo, sockets[0].Entry.Slot);
+        Assert.DoesNotContain(sockets, v => v.Locked);
+
+        // Enough shards chosen to reach level 3: the hint promises a new sub skill and the second socket waits for it.
+        game.Click(Shown<KV.Feature.MT.UpgradeGemPopup>(game)!.upgradeContainer!.btnAutoSelect!);
+        Assert.True(game.Until(() => layout.preview.HintKey == UpgradeSkillShardPreview.NewSubKey, 60), "the hint did not change: " + layout.preview.HintKey);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("GAIN_ADDITIONAL_SUB_SKILL"), layout.preview.hintLabel!.Text);
+        Assert.True(layout.Calculator!.WillLevelUp);
+        Assert.True(sockets[1].Locked && sockets[1].GameObject.ActiveSelf);
+        Assert.Equal("?", sockets[1].levelLabel!.Text);
+        Assert.False(sockets[2].GameObject.ActiveSelf);
+        Assert.False(sockets[3].GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -250,4 +250,58 @@ public sealed class SkillShardTests
         Assert.Equal(1001, reread.Shard.MainCode);
         Assert.Equal(new SkillShardSkill(SkillType.Skill1, 2), back.FindSkillShard(11)!.Shard.SubSkills[0]);
     }
+    // The shipped shard and reward tables, read fresh so each case can spoil its own copy.
+    private static ConfigManager ShippedShardTables()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "Content", "Resources", "Config", "General");
+        var config = new ConfigManager(new Kelvaron.Game.Tests.Entry.HeldConfigLoader());
+        var shards = File.ReadAllText(Path.Combine(folder, "SkillShardConfig.json"));
+        var rewards = File.ReadAllText(Path.Combine(folder, "RewardConfig.json"));
+        config.Register(ConfigFixtures.Read<SkillShardConfig>(shards), shards);
+        config.Register(ConfigFixtures.Read<RewardConfig>(rewards), rewards);
+        return config;
+    }
+
+    [Theory]
+    [InlineData("shipped", null)]
+    [InlineData("a reward row draws a main slot that may not be one", "Not found skill type AirCombo in main stat pool, itemId 2")]
+    [InlineData("no growth row for Epic", "Not found rarity info for Epic")]
+    [InlineData("Legendary sub count of three numbers", "Rarity Legendary sub stat count range different 2")]
+    [InlineData("Mythic new sub level of one number", "Rarity Mythic sub SubSkillUpgradeNewSkillLevelRange 2")]
+    [InlineData("no level scale for 3", "Not found level scale for level 3")]
+    [InlineData("no rarity scale for Empty", "Not found rarity scale for rarity Empty")]
+    public void The_table_check_names_the_first_thing_a_roll_could_not_use(string spoil, string? message)
+    {
+        var config = ShippedShardTables();
+        var table = config.Get<SkillShardConfig>();
+        var growth = table.rarityInfos.Values;
+        switch (spoil)
+        {
+            case "a reward row draws a main slot that may not be one":
+                config.Get<RewardConfig>().AllSkillShardRewards().Single(r => r.id == 2).typeRates.Add("AirCombo=5");
+                config.Get<RewardConfig>().AllSkillShardRewards().Single(r => r.id == 2).typeRates.Add("Skill5=0");
+                break;
+            case "no growth row for Epic":
+                table.rarityInfos.Remove(table.rarityInfos.Single(r => r.Value.rarity == "Epic").Key);
+                table.OnLoaded("");
+                break;
+            case "Legendary sub count of three numbers":
+                growth.Single(r => r.rarity == "Legendary").subStatCount = [1, 2, 3];
+                growth.Single(r => r.rarity == "Mythic").subSkillUpgradeNewSkillLevelRange = [1];
+                break;
+            case "Mythic new sub level of one number":
+                growth.Single(r => r.rarity == "Mythic").subSkillUpgradeNewSkillLevelRange = [1];
+                break;
+            case "no level scale for 3":
+                table.levelScales.Remove(table.levelScales.Single(r => r.Value.level == 3).Key);
+                table.OnLoaded("");
+                break;
+            case "no rarity scale for Empty":
+                table.rarityScales.Remove(table.rarityScales.Single(r => r.Value.rarity == "Empty").Key);
+                table.OnLoaded("");
+                break;
+        }
+        var error = Record.Exception(() => new ValidateSkillShardConfigLogic(new MainCharacterData(), config));
+        Assert.Equal(message, error?.Message);
+    }
 }

@@ -227,6 +227,21 @@ public sealed class SkillScreenPlayTests
     private static string IdParameter(string value) => "{\"key\":\"id\",\"value\":\"" + value + "\"}";
 
     [Fact]
+    public void A_slots_skill_traded_for_a_listed_one_reports_the_listed_skill_as_the_one_put_in()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        hero.SetLevel(6);
+        var binder = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder;
+        // What a swap popup sends when the slot's skill was chosen first and a skill of the list tapped after it.
+        binder.GetInstance<SwapSkillsSignal>().Dispatch(new SwapSkillsParameter(new SkillInSlot(SkillSlot.Slot1, Skill1),
+            new SkillInSlot(SkillSlot.None, Skill2), SkillGroup.Active, PresetMode.Pve, false));
+        Assert.True(game.Until(() => Event(game, "Coreloop_SwapSkill") is not null), "no swap was reported");
+        Assert.Equal(Skill2, hero.GetPreset(PresetMode.Pve).GetActiveSkill(SkillSlot.Slot1));
+        Assert.Contains(IdParameter(Skill2.Text), Event(game, "Coreloop_SwapSkill"));
+    }
+
+    [Fact]
     public void A_shard_equipped_and_upgraded_on_the_screens_raises_the_power_of_the_skill_the_fight_casts()
     {
         using var game = TowerSteps.NewPlayerOnHub(null);

@@ -82,14 +82,14 @@ public sealed class SkillSetRulesTests : IDisposable
     [InlineData(0, SkillSlot.Slot1)]
     [InlineData(2, SkillSlot.Slot3)]
     [InlineData(3, SkillSlot.None)]
-    public void Active_slot_of_index(int index, SkillSlot expected) => Assert.Equal(expected, SkillSetRules.SlotOfRow(index));
+    public void Active_slot_of_index(int index, SkillSlot expected) => Assert.Equal(expected, SkillSetRules.ActiveSlotOfIndex(index));
 
     [Theory]
     [InlineData(0, SkillSlot.None)]
     [InlineData(1, SkillSlot.Slot1)]
     [InlineData(3, SkillSlot.Slot3)]
     [InlineData(4, SkillSlot.None)]
-    public void Active_slot_of_number(int number, SkillSlot expected) => Assert.Equal(expected, SkillSetRules.SlotForFamilyNumber(number));
+    public void Active_slot_of_number(int number, SkillSlot expected) => Assert.Equal(expected, SkillSetRules.ActiveSlotOfNumber(number));
 
     [Theory]
     [InlineData(-1, SkillSlot.None)]
@@ -105,15 +105,15 @@ public sealed class SkillSetRulesTests : IDisposable
     [InlineData(4, SkillSlot.Slot4)]
     [InlineData(5, SkillSlot.None)]
     public void Passive_slot_of_number_follows_the_configured_count(int number, SkillSlot expected) =>
-        Assert.Equal(expected, SkillSetRules.SlotForPassiveNumber(number, _config));
+        Assert.Equal(expected, SkillSetRules.PassiveSlotOfNumber(number, _config));
 
     [Fact]
     public void A_passive_slot_count_beyond_the_slot_names_is_held_at_nine()
     {
         _config.Register(new GameConfigConstant { constant = { maxPassiveSlot = 12 } }, "");
         Assert.Equal(9, SkillSetRules.PassiveSlotCount(_config));
-        Assert.Equal(SkillSlot.Slot9, SkillSetRules.SlotForPassiveNumber(9, _config));
-        Assert.Equal(SkillSlot.None, SkillSetRules.SlotForPassiveNumber(10, _config));
+        Assert.Equal(SkillSlot.Slot9, SkillSetRules.PassiveSlotOfNumber(9, _config));
+        Assert.Equal(SkillSlot.None, SkillSetRules.PassiveSlotOfNumber(10, _config));
     }
 
     [Fact]

@@ -94,6 +94,25 @@ public sealed class StoragePlayTests : IDisposable
     }
 
     [Fact]
+    public void The_skill_shard_tab_lists_the_strongest_shard_first_whatever_order_they_came_in()
+    {
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var config = _game.Get<ConfigManager>();
+        KV.Feature.S.SkillShardId Shard(Rarity rarity) => new(rarity, new KV.Feature.S.SkillShardSkill(SkillType.Skill1, 1), []);
+        var common = hero.ItemStorage.AddNewSkillShard(Shard(Rarity.Common), config);
+        var epic = hero.ItemStorage.AddNewSkillShard(Shard(Rarity.Epic), config);
+        var magic = hero.ItemStorage.AddNewSkillShard(Shard(Rarity.Magic), config);
+
+        _game.Click(_game.Object("btn_storage")!);
+        Assert.True(_game.Until(() => Shown<StorageWindow>() is not null));
+        _game.Step(2);
+        var window = Shown<StorageWindow>()!;
+        _game.Click(_game.Object("btn_tab_SkillShard")!);
+        var shown = window.cells.Where(c => c.GameObject.ActiveSelf).Select(c => ((KV.Feature.S.SkillShardRewardLogic)c.Reward!).GetSkillShardId().Rarity).ToList();
+        Assert.Equal([epic.Shard.Rarity, magic.Shard.Rarity, common.Shard.Rarity], shown);
+    }
+
+    [Fact]
     public void A_tap_on_a_gem_cell_opens_that_gems_information()
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);

@@ -60,9 +60,9 @@ public sealed class SubscriptionDayTests : IDisposable
     public void The_table_lists_offered_packs_by_order_finds_skus_in_file_order_and_reads_an_unknown_kind_as_instant()
     {
         var table = _config.Get<SubscriptionConfig>();
-        Assert.Equal([2, 1, 4], table.GetEnabledProducts().Select(p => p.Id));
-        Assert.Equal(1, table.GetProductBySku("week")!.Id);
-        Assert.Equal(3, table.GetProductBySku("off")!.Id);
+        Assert.Equal([2, 1, 4], table.GetShopPacks().Select(p => p.Id));
+        Assert.Equal(1, table.GetPack("week")!.Id);
+        Assert.Equal(3, table.GetPack("off")!.Id);
         Assert.Equal(["Diamond", "Gold"], table.GetDailyRewards(1).Select(r => r.rewardType));
         // The "Weekly" one and the number "1" name no kind: both read as instant, each with the parser's error.
         Assert.Equal(3, table.GetInstantRewards(1).Count);
@@ -82,7 +82,7 @@ public sealed class SubscriptionDayTests : IDisposable
 
         data.OnNewDay(_config); // the day of purchase
         Assert.False(data.CanClaimDailyReward());
-        var product = _config.Get<SubscriptionConfig>().GetProductBySku("week")!;
+        var product = _config.Get<SubscriptionConfig>().GetPack("week")!;
         Assert.Equal(3, SubscriptionUtils.GetActivatedPackRemainingDay(data.Packs[0], product));
 
         // One hour later the UTC date has changed (the local one has not): days are counted on one clock.
@@ -208,5 +208,16 @@ public sealed class SubscriptionPlayTests : IDisposable
         Assert.False(Hero.SubscriptionData.CanClaimDailyReward());
         Assert.Equal(1, Hero.SubscriptionData.Packs[0].DailyRewardClaimedCount);
         Assert.Contains("29", Shown<SubscriptionClaimDailyRewardPopup>()!.lbRemaining!.Text);
+        // The rewards appear with the popup's burst, and each with the burst of its own rarity only.
+        var claim = Shown<SubscriptionClaimDailyRewardPopup>()!;
+        Assert.NotNull(claim.fxObj);
+        Assert.True(claim.fxObj!.ActiveSelf, "the popup's burst did not play");
+        var items = claim.Parameter!.Items;
+        for (var i = 0; i < 2; i++)
+        {
+            var rarity = items[i].RewardVisualInfo(Hero, _game.Get<ConfigManager>()).Rarity();
+            Assert.Equal(7, claim.dictItemFx[i].Count);
+            Assert.Equal([rarity], claim.dictItemFx[i].Where(e => e.Value is { ActiveSelf: true }).Select(e => e.Key));
+        }
     }
 }

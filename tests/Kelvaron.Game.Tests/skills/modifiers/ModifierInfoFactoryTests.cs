@@ -142,7 +142,7 @@ public sealed class ModifierInfoFactoryTests
         Assert.Equal(1.5f, dash.GetStaggerDuration());
 
         var launcher = Assert.IsType<LauncherModifierInfo>(ModifierInfoFactory.Create(new LauncherModifierConfig { timeToPeak = 0.3f }, null));
-        Assert.Equal((ModifierKind.Launcher, 1f, 0.3f), (launcher.GetKind(), launcher.GetExtra(), launcher.TimeToPeak));
+        Assert.Equal((ModifierKind.Launcher, 1f, 0.3f), (launcher.GetKind(), launcher.GetUpperSpeed(), launcher.TimeToPeak));
         var trip = Assert.IsType<TripModifierInfo>(ModifierInfoFactory.Create(new TripModifierConfig(), null));
         Assert.Equal((ModifierKind.Trip, BaseModifierConfig.NO_ICON), (trip.GetKind(), trip.GetIcon()));
     }

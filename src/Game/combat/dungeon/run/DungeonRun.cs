@@ -87,7 +87,7 @@ public sealed class StageRunner(Stage stage) : SwitchedDungeonComponent
 /// <summary>Updates the stage activator of the gate the hero may now pass.</summary>
 public sealed class StageActivatorBehaviour(IStageActivator activator) : IDungeonComponent
 {
-    public IStageActivator Activator { get; } = activator ?? throw new ArgumentNullException(nameof(activator), "stageActivator is null");
+    public IStageActivator Activator { get; } = activator ?? throw new ArgumentNullException(nameof(activator), "stageActivator");
 
     public void Prepare() { }
     public void Release() { }

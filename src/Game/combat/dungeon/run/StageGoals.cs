@@ -248,7 +248,7 @@ public sealed class CountdownCheck : IStageGoal, ILosingCondition, ICookieReceiv
 
     public CountdownCheck(IDungeonEnvironment environment, float seconds)
     {
-        _environment = environment ?? throw new ArgumentNullException(nameof(environment), "environment is null");
+        _environment = environment ?? throw new ArgumentNullException(nameof(environment), "environment");
         SecondsLeft = seconds;
     }
 
@@ -289,7 +289,7 @@ public sealed class PositionStageActivator : IStageActivator, ICookieReceiver
     private float _threshold;
 
     public PositionStageActivator(IDungeonEnvironment environment) =>
-        _environment = environment ?? throw new ArgumentNullException(nameof(environment), "environment is null");
+        _environment = environment ?? throw new ArgumentNullException(nameof(environment), "environment");
 
     public bool IsActivated { get; private set; }
 

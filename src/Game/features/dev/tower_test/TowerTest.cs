@@ -67,16 +67,21 @@ public sealed class TowerTest : Behaviour
         found.Storage.Save(found.Character, power, seconds).Then(() => Log.Info("TowerTest: saved"), Log.Exception);
     }
 
+    /// <summary>The profile as indented JSON: the character read back and the values baked into the record.</summary>
+    public static string ProfileText(KV.Feature.PP.PlayerProfileData profile)
+    {
+        var mapper = new Kelvaron.Engine.Json.JsonMapper(KV.ES.ClassAliasTable.Registry);
+        var text = new System.Text.Json.Nodes.JsonObject
+        {
+            ["mainCharacterData"] = mapper.ToNode(profile.MainCharacterData),
+            ["bakedValues"] = mapper.ToNode(profile.BakedValues.ToDictionary(v => v.Key, v => v.Value, StringComparer.Ordinal)),
+        };
+        return text.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
     public void Load()
     {
         if (Lookups() is not { } found) return;
-        found.Storage.Load().Then(profile =>
-            Log.Info("TowerTest: " + JsonSerializer.Serialize(new
-            {
-                displayName = profile.MainCharacterData?.DisplayName,
-                level = profile.MainCharacterData?.Level,
-                equipment = profile.MainCharacterData?.InventoryData.Equipments.Count,
-                values = profile.BakedValues,
-            }, new JsonSerializerOptions { WriteIndented = true })), Log.Exception);
+        found.Storage.Load().Then(profile => Log.Info("TowerTest: " + ProfileText(profile)), Log.Exception);
     }
 }

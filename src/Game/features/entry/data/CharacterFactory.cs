@@ -74,7 +74,7 @@ public static class CharacterFactory
         var slot = 0;
         foreach (var index in indices)
         {
-            var target = KV.Feature.Skills.SkillSetRules.SlotOfRow(slot);
+            var target = KV.Feature.Skills.SkillSetRules.ActiveSlotOfIndex(slot);
             if (target == SkillSlot.None) break;
             var variants = KV.Feature.Skills.SkillSetRules.GetSkillVariants(index, character, config, includeLocked: false);
             if (variants.Count == 0) continue;

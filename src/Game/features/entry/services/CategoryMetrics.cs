@@ -169,14 +169,12 @@ public sealed class CoreloopMetrics
     /// <summary>A completed real-money purchase; "id" is the store product id.</summary>
     public void PurchaseIap(MetricParameters bag, string productId) => Send(PurchaseIapEvent, bag.AddText("id", productId));
 
-    public void PlaySecretMission(MetricParameters bag, DungeonId node) => Send(PlaySecretMissionEvent, WithNode(bag, node));
+    /// <summary>A secret mission started; "node" is the mission's node code (made of its map, node and difficulty).</summary>
+    public void PlaySecretMission(MetricParameters bag, DungeonId node) => Send(PlaySecretMissionEvent, bag.AddNode(node));
 
-    public void CompleteSecretMission(MetricParameters bag, DungeonId node) => Send(CompleteSecretMissionEvent, WithNode(bag, node));
+    public void CompleteSecretMission(MetricParameters bag, DungeonId node) => Send(CompleteSecretMissionEvent, bag.AddNode(node));
 
     private static MetricParameters WithType(MetricParameters bag, EquipmentSlot slot) => bag.AddText("type", slot.ToString());
-
-    private static MetricParameters WithNode(MetricParameters bag, DungeonId node) =>
-        bag.AddLong("mapId", node.Map).AddLong("stage", node.Node).AddText("difficulty", node.Difficulty.ToString());
 
     private void Send(string name, MetricParameters bag) => _tracker.Track(name, bag);
 }

@@ -141,13 +141,19 @@ public sealed class SwapSkillsCmd : SkillSlotCmd
         try
         {
             if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-                metrics.Coreloop.SwapSkill(metrics.Coreloop.CommonParameters(Player), p.Skill1.Skill?.Text ?? string.Empty);
+                metrics.Coreloop.SwapSkill(metrics.Coreloop.CommonParameters(Player), SkillPutIn(p)?.Text ?? string.Empty);
         }
         catch (Exception e)
         {
             Log.Exception(e);
         }
     }
+
+    /// <summary>
+    /// The skill the player put into a slot: the candidate taken from the list when the other side is a list entry,
+    /// otherwise the selected skill moved onto the tapped slot.
+    /// </summary>
+    private static SkillId? SkillPutIn(SwapSkillsParameter p) => p.Skill2.Slot == SkillSlot.None ? p.Skill2.Skill : p.Skill1.Skill;
 
     private void Put(SkillSlot slot, SkillId? skill, SwapSkillsParameter p)
     {
@@ -232,7 +238,7 @@ public sealed class AutoEquipUnlockedSkillsCmd : Command
                                                && SkillSetRules.CharmOf(s, player, config) == SkillCharm.Uncharmed).ToList();
             for (var i = 0; i < SkillSetRules.ActiveSlotCount; i++)
             {
-                var slot = SkillSetRules.SlotOfRow(i);
+                var slot = SkillSetRules.ActiveSlotOfIndex(i);
                 var loadout = player.GetPreset(preset);
                 if (loadout.GetActiveSkill(slot) is not null) continue;
                 var pick = actives.FirstOrDefault(s => loadout.FindActiveSkillSlot(s) == SkillSlot.None);

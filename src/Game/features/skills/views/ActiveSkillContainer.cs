@@ -370,7 +370,7 @@ public sealed class ActiveSkillCharmView : View
         lockOverlay?.SetActive(!unlocked);
         levelObject?.SetActive(requiredLevel > 0);
         unlockedMarker?.SetActive(unlocked);
-        if (levelLabel is not null) levelLabel.Text = "LV." + requiredLevel;
+        if (levelLabel is not null) levelLabel.Text = LocalizedTerms.Resolve("lv").ToUpperInvariant() + "." + requiredLevel.ToString(CultureInfo.InvariantCulture);
         if (GlobalData is not null)
         {
             redDot?.SetActive(GlobalData.NewSkills.Contains(variant));

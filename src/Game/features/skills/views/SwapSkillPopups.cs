@@ -114,7 +114,7 @@ public abstract class SwapSkillPopup : BasePopup
 public sealed class SwapActiveSkillPopup : SwapSkillPopup
 {
     public override SkillGroup Kind() => SkillGroup.Active;
-    protected override SkillSlot SlotOfIndex(int index) => SkillSetRules.SlotOfRow(index);
+    protected override SkillSlot SlotOfIndex(int index) => SkillSetRules.ActiveSlotOfIndex(index);
     protected override SkillSlot SlotOf(SkillId? skill) => skill is null ? SkillSlot.None : Loadout.FindActiveSkillSlot(skill);
     protected override SkillId? InitialSelection(SwapSkillPopupParameter parameter) => Pick(parameter.SkillIndex, false);
 
