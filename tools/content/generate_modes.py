@@ -115,7 +115,7 @@ NODE_TUNE = {
     ('Hard', 1, 8): 1.4,
     ('Hard', 1, 9): 1.4,
     ('Hard', 1, 13): 1.0196,
-    ('Hard', 1, 14): 1.4,
+    ('Hard', 1, 14): 1.65,
     ('Hard', 1, 15): 1.4,
     ('Hard', 1, 17): 1.2,
     ('Hard', 1, 18): 1.428,
@@ -156,11 +156,11 @@ NODE_TUNE = {
     ('Hell', 3, 18): 0.7,
     ('Hell', 3, 14): 0.49,
     # A bonus node's factor stands in place of its parent's.
-    ('Normal', 1, 801): 1.6,
+    ('Normal', 1, 801): 1.45,
     ('Normal', 1, 802): 2.1,
     ('Normal', 1, 1401): 2.0,
-    ('Normal', 3, 601): 1.4,
-    ('Hard', 1, 601): 1.96,
+    ('Normal', 3, 601): 1.15,
+    ('Hard', 1, 601): 1.7,
     ('Hard', 2, 4): 0.714,
     ('Hard', 2, 10): 0.9996,
     ('Hell', 1, 1): 0.61985,
@@ -293,7 +293,7 @@ NODE_SPLIT = {
     ('Normal', 1, 16): (0.4, 3.0),
     ('Normal', 1, 19): (0.4, 2.5),
     ('Normal', 1, 802): (0.5, 2.0),
-    ('Normal', 3, 11): (0.4, 2.5),
+    ('Normal', 3, 11): (0.6, 2.2),
     ('Normal', 3, 1): (0.3, 2.5),
     ('Hard', 1, 7): (0.4, 2.5),
     ('Hard', 1, 8): (0.4, 3.0),
@@ -361,7 +361,7 @@ BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2},
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor. The altar's 4, 7, 12 and 18 bring lighter monsters
 # since the second hero, at the power, lost them on two and three seeds of five.
-ALTAR_TUNE = {3: 6.7, 4: 4.1, 5: 4.0, 6: 5.28, 7: 4.2, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.25, 13: 3.0, 14: 3.3, 15: 2.125, 18: 0.85, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
+ALTAR_TUNE = {3: 6.7, 4: 4.1, 5: 4.0, 6: 5.28, 7: 4.2, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.25, 13: 3.0, 14: 3.3, 15: 2.125, 16: 0.9, 18: 0.85, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
 # The tower's, played by both heroes on its floors' own fights with a fallen hero rising at once (bench/BALANCE.md,
 # twelfth round): a floor the hero at half its power won on two seeds or more brings heavier monsters.
 TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.6, 9: 1.15, 10: 1.75, 11: 1.3, 14: 1.65, 15: 1.3, 16: 1.15, 17: 0.92}
@@ -371,7 +371,7 @@ TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.6, 9: 1.15, 10: 1.75, 11: 1.
 # the monsters hit harder and fall sooner (7, 14, 17) or only hit harder (9, 11, 19). On 16 and 20, where lighter
 # monsters let the first hero at half win and harder ones cost the second hero at the power, they hit far softer and
 # last nearly twice as long.
-TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 11: (1.2, 1.0), 14: (1.25, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.4, 1.0), 20: (0.6, 1.8)}
+TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 11: (1.2, 1.0), 14: (1.25, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.6, 1.0), 20: (0.6, 1.8)}
 
 
 def tower_scale(n):
@@ -921,6 +921,8 @@ def star_time(m, n, d, seconds):
     return seconds
 
 
+# A fallen hero may rise on every node of the road; the bonus nodes, side fights a player takes on by choice, keep
+# it down (the node's "resurrectible").
 def adventure_rows():
     rows = {}
     for di, d in enumerate(DIFFICULTIES):
@@ -929,7 +931,7 @@ def adventure_rows():
                 boss = n == NODES
                 node = f"{m}_{n}_{d}"
                 rows[node] = dungeon_row(m * 1000 + di * 100 + n, m, n, d, f"{n}_{d}", NODE_TERRAIN.get(node, MAPS[m]["terrain"]), power(m, n, d),
-                                                   ENTRY_COST[d], boss, star_time(m, n, d, 180 if boss else 120), boss)
+                                                   ENTRY_COST[d], boss, star_time(m, n, d, 180 if boss else 120), True)
     for d, m, b in bonus_nodes():
         rows[f"{m}_{b}_{d}"] = dungeon_row(m * 100000 + DIFFICULTIES.index(d) * 10000 + b, m, b, d, f"{b}_{d}", MAPS[m]["terrain"],
                                            power(m, b, d), ENTRY_COST[d], False, star_time(m, b, d, 120), False)
@@ -963,8 +965,9 @@ def boss_rows(old):
 # fourteenth round). A test hero is fitted to the first step of its road at or past the power asked, so where half a
 # node's power stood just past a step, the hero at half came a step stronger than the power meant (5, 6 and 29 now
 # ask for a little less, so that half of it stands just below the step, and the hero at the power is the one it was
-# or a step below): node -> power.
-ALTAR_POWER = {5: 2700, 6: 2810, 29: 6350}
+# or a step below); 16 asks a little more, so that the first hero at the power stands a level up, where it lost 2 of
+# 5 once its wandering casters circle themselves (sixteenth round): node -> power.
+ALTAR_POWER = {5: 2700, 6: 2810, 16: 4520, 29: 6350}
 
 
 def altar_power(n):

@@ -88,8 +88,9 @@ public sealed class EquipmentPickupCmd : Command
 }
 
 /// <summary>
-/// Brings the dead hero back when it holds a resurrection charge and a resurrection skill: the charge is spent, the
-/// skill cast, the failed outcome cleared, the fight clock, the music and the HUD resume. The callback always runs.
+/// Brings the dead hero back when it holds a resurrection charge and a resurrection skill and its node lets it be
+/// revived: the charge is spent, the skill cast, the failed outcome cleared, the fight clock, the music and the HUD
+/// resume. The callback always runs.
 /// </summary>
 public sealed class ResurrectCmd : Command
 {
@@ -118,7 +119,7 @@ public sealed class ResurrectCmd : Command
         var character = hero.CharacterOfOrNull();
         var skill = character is null ? null : ResurrectionSkillOf(character);
         // A resurrection that cannot be cast would leave the hero lying dead while the fight counts it alive.
-        if (KV.Combat.Damage.StatRead.Value(charge) < 1f || skill is null || !HeroSkills.CanCast(character!, skill))
+        if (KV.Combat.Damage.StatRead.Value(charge) < 1f || !RunningFight.MayRevive(InjectionBinder) || skill is null || !HeroSkills.CanCast(character!, skill))
         {
             Log.Info("Cannot resurrect");
             return;

@@ -73,6 +73,17 @@ public static class RunningFight
         return binder.TryGetInstance<DungeonId>(out var dungeon) ? dungeon : null;
     }
 
+    /// <summary>
+    /// Whether the fallen hero may be revived in the dungeon being fought, as its node says; a fight of no known
+    /// node (a workshop fight) puts no such limit.
+    /// </summary>
+    public static bool MayRevive(IInjectionBinder binder)
+    {
+        if (Dungeon(binder) is not { } dungeon) return true;
+        if (!binder.TryGetInstance<KV.Config.ConfigManager>(out var config) || !config.TryGet<KV.Config.DungeonConfig>(out var table)) return true;
+        return table.FindNode(dungeon)?.resurrectible ?? true;
+    }
+
     /// <summary>Whether the dungeon spawned the entity (a unit its spawn did not describe counts as the dungeon's).</summary>
     public static bool SpawnedByDungeon(Entity entity)
     {

@@ -54,7 +54,7 @@ namespace KV.Combat.End
 
     /// <summary>
     /// Stops the fight clock, hides the HUD and slows time for a moment; after the popup delay (game time, so the
-    /// slow motion lengthens it) it offers resurrection while the hero holds a charge, else shows the lose popup.
+    /// slow motion lengthens it) it offers resurrection where the node allows it and the hero holds a charge, else shows the lose popup.
     /// </summary>
     public sealed class PlayLoseSequenceCmd : Command
     {
@@ -81,9 +81,13 @@ namespace KV.Combat.End
             else binder.GetInstance<ShowDungeonLosePopupSignal>().Dispatch(parameter);
         }
 
-        /// <summary>The offer shows while the hero holds a resurrection charge (and when the fight has no hero stats to tell).</summary>
+        /// <summary>
+        /// The offer shows where the node lets the hero be revived and while the hero holds a resurrection charge (and
+        /// when the fight has no hero stats to tell).
+        /// </summary>
         public static bool CanOfferResurrection(IInjectionBinder binder)
         {
+            if (!RunningFight.MayRevive(binder)) return false;
             if (RunningFight.Hero(binder)?.GetComponent<CharacterStats>() is not { } stats) return true;
             return stats.TryGetStat(KV.Combat.Stats.StatType.ResurrectionCharge, out var charge) && KV.Combat.Damage.StatRead.Value(charge) >= 1f;
         }

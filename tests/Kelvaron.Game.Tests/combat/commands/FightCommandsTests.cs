@@ -311,6 +311,27 @@ public sealed class FightCommandsInSceneTests
     }
 
     [Fact]
+    public void A_hero_with_a_charge_is_not_revived_on_a_node_that_keeps_it_down()
+    {
+        // 1-8B, a bonus node beside the road, keeps a fallen hero down.
+        KV.Feature.DS.DungeonSelectorLaunch.RequestFight(new DungeonId("1_801_Normal"), heroLevel: 1);
+        using var game = GameDriver.Boot(startScene: KV.Feature.DS.DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived("Dungeon"));
+        var binder = Scene(game);
+        var calls = 0;
+        using var log = Log.Capture();
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true }, 900));
+        var hero = logic.Hero!;
+        var charge = hero.GetComponent<KV.Combat.Stats.CharacterStats>()!.RequireStat(StatType.ResurrectionCharge);
+        Assert.Equal(1f, KV.Combat.Damage.StatRead.Value(charge));
+        binder.GetInstance<ResurrectSignal>().Dispatch(() => calls++);
+        Assert.Equal(1, calls);
+        Assert.Contains("Cannot resurrect", log.Messages);
+        Assert.Equal(1f, KV.Combat.Damage.StatRead.Value(charge));
+    }
+
+    [Fact]
     public void A_first_clear_reports_the_clear_once_and_the_stars_it_collected()
     {
         using var game = WinScreen.NewPlayerInDungeon();

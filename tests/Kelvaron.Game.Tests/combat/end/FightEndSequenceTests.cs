@@ -98,16 +98,30 @@ public sealed class FightEndSequenceTests
         Assert.Equal(Math.Max(0, deaths) + 1, KV.Feature.WM.WorldMapUtils.GetProgress(node, hero).Attempts.DeathCount);
     }
 
+    // The road's nodes, the tower and fights of no known node let a fallen hero rise; the bonus nodes beside the road
+    // keep it down.
     [Theory]
-    [InlineData(1f, true)]
-    [InlineData(0f, false)]
-    public void Resurrection_is_offered_only_while_the_hero_holds_a_charge(float charges, bool offered)
+    [InlineData(1f, null, true)]
+    [InlineData(0f, null, false)]
+    [InlineData(1f, "1_1_Normal", true)]
+    [InlineData(0f, "1_1_Normal", false)]
+    [InlineData(1f, "2_19_Hell", true)]
+    [InlineData(1f, "1_801_Normal", false)]
+    [InlineData(1f, "1_601_Hard", false)]
+    [InlineData(1f, "200_3_Normal", true)]
+    [InlineData(1f, "9_1_Normal", true)]
+    public void Resurrection_is_offered_only_where_the_node_lets_the_hero_rise_and_while_it_holds_a_charge(float charges, string? node, bool offered)
     {
         var binder = new InjectionBinder();
         var driver = new TestFightDriver();
         driver.HeroEntity = driver.PromiseWorld.World.CreateEntity();
         driver.HeroEntity.AddComponent(Sheet((StatType.ResurrectionCharge, charges)));
         binder.Bind<IFightDriver>().ToValue(driver);
+        if (node is not null)
+        {
+            binder.Bind<DungeonId>().ToValue(new DungeonId(node));
+            binder.Bind<ConfigManager>().ToValue(Kelvaron.Game.Tests.Features.Equipment.ShippedConfig.Manager);
+        }
         Assert.Equal(offered, PlayLoseSequenceCmd.CanOfferResurrection(binder));
     }
 

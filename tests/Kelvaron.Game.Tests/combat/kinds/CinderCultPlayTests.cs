@@ -34,7 +34,8 @@ public sealed class CinderCultPlayTests
     [Fact]
     public void The_adepts_breath_burns_the_hero_in_its_cone_on_one_clock_until_its_hits_are_spent()
     {
-        using var game = GloamFight.Start(Node);
+        // A fight in which the adept comes near enough to breathe on the hero.
+        using var game = GloamFight.Start(Node, 2);
         var logic = game.Find<DungeonLogic>()!;
         var breath = GloamFight.AwaitProjectile(game, new SkillId("180_NormalAttack1_1")).GetComponent<Projectile>()!;
         var cone = Assert.IsType<CP.ConeShape>(Shape(breath));

@@ -107,7 +107,8 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
     [Fact]
     public void An_immunity_a_pit_imps_spawn_skill_ties_to_itself_lasts_while_the_spawn_holds_the_imp()
     {
-        using var game = GloamFight.Start(Node, 1, heroLevel: 30);
+        // A fight where no blow stops the rising imp's time (a hit stop holds its skill's clock as well).
+        using var game = GloamFight.Start(Node, 2, heroLevel: 30);
         var logic = game.Find<DungeonLogic>()!;
         static bool FromThePit(Entity m) => m.CharacterOfOrNull()!.FindOngoingSkills(new SkillId("109_Spawn1_2")).Any();
         Entity? body = null;

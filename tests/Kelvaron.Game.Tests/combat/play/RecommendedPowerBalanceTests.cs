@@ -56,7 +56,6 @@ public sealed class RecommendedPowerBalanceTests
     // them down). There the automatic hero at half the power, which dodges every blow, is still on its feet when the
     // time is up and loses on the clock, where the player-like hero at the power clears the fight within it.
     [Theory]
-    [InlineData("3_11_Normal", 1, 3)]
     [InlineData("1_7_Normal", 2, 1)]
     public void On_a_node_with_a_clock_a_weak_hero_runs_out_of_time_and_one_at_the_power_clears_in_time(string node, int weakSeed, int seed)
     {
@@ -123,6 +122,12 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("200_20_Normal", 2)]
     [InlineData("301_28_Normal", 1)]
     [InlineData("301_30_Normal", 3)]
+    // Lost once a fallen hero no longer rises on the bonus nodes beside the road (1-8B, 3-6B) and the altar's wandering
+    // casters circled themselves (the altar's 16), until the bonus nodes' monsters were lighter and the altar's 16 asked
+    // for a little more, which fits the hero a level up.
+    [InlineData("1_801_Normal", 2)]
+    [InlineData("3_601_Normal", 3)]
+    [InlineData("301_16_Normal", 4)]
     public void The_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed), node + " was lost at its recommended power");
 
@@ -165,6 +170,10 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("301_6_Normal", 1)]
     [InlineData("2_18_Normal", 1)]
     [InlineData("2_18_Hell", 1)]
+    // Won at half once the wandering casters circled themselves, until 3-11's monsters hit harder and lasted less (the
+    // hero at half now falls there before its clock), 1-14 Hard's were heavier and floor 19's hit harder.
+    [InlineData("3_11_Normal", 1)]
+    [InlineData("200_19_Normal", 5)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
 
@@ -196,6 +205,10 @@ public sealed class RecommendedPowerBalanceTests
     // It lost boss mode's first boss at the power on two seeds of five, a level below the first hero fitted to the same
     // power, until the boss asked for the little more that fits it a level up.
     [InlineData("100_1_Normal", 1, 1)]
+    // Lost at the power once a fallen hero no longer rises on the bonus nodes, until 1-6B Hard's monsters were lighter;
+    // won 3-11 at half once its wandering casters circled themselves, until they hit harder and lasted less.
+    [InlineData("1_601_Hard", 1, 1)]
+    [InlineData("3_11_Normal", 0.5, 3)]
     public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
         Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
 
@@ -212,6 +225,7 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("3_8_Hell", 3)]
     [InlineData("1_16_Normal", 2)]
     [InlineData("2_18_Hard", 2)]
+    [InlineData("3_11_Normal", 3)]
     public void The_player_like_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed, KV.Core.Prefs.GamePrefs.CHARACTER_AI_PLAYER_LIKE), node + " was lost by the player-like hero at its recommended power");
 }

@@ -285,15 +285,18 @@ public sealed class Wandering : CharacterTask
         _secondsLeft = 0f;
     }
 
+    /// <summary>
+    /// The point legs are drawn around: the start, or with <see cref="aroundAlliance"/> the nearest member of the own
+    /// team. The character is a member of its team and stands nearest to itself, so while it can be found it is its
+    /// own anchor; the team search (which never returns the searcher) answers only when it cannot.
+    /// </summary>
     private Vector2 AnchorPosition(AiContext context)
     {
-        if (aroundAlliance
-            && CombatQuery.FindNearest(self, context.World, null, new TargetFilter { _group = TeamFilter.TEAM }, -1, 1, 1, CompareMode.Bigger) is { } ally)
-        {
-            return CombatQuery.PositionOf(ally);
-        }
-        if (aroundAlliance && self is not null) return CombatQuery.PositionOf(self);
-        return _start;
+        if (!aroundAlliance || self is null) return _start;
+        if (CombatQuery.IsTargetable(self)) return CombatQuery.PositionOf(self);
+        return CombatQuery.FindNearest(self, context.World, null, new TargetFilter { _group = TeamFilter.TEAM }, -1, 1, 1, CompareMode.Bigger) is { } ally
+            ? CombatQuery.PositionOf(ally)
+            : _start;
     }
 
     private void PlanLeg(AiContext context)
