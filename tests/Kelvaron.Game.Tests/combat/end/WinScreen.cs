@@ -93,7 +93,7 @@ public static class WinScreen
         Assert.True(Back(game.Host, c => game.Until(c)), "the win screen's buttons did not come");
         Assert.True(game.Arrived("Main"));
         KV.Feature.WM.WMPopup? map = null;
-        Assert.True(game.Until(() => (map = game.Find<KV.Feature.WM.WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }),
+        Assert.True(game.UntilAnswered(() => (map = game.Find<KV.Feature.WM.WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }),
             "BACK after the win did not open the world map; on top: " + game.TopmostPopup?.GetType().Name);
         return map!;
     }

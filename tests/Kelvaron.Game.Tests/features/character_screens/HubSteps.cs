@@ -22,10 +22,10 @@ public static class HubSteps
             if (Shown<WMPopup>(game) is null)
             {
                 game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
-                Assert.True(game.Until(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map; on top: " + game.TopmostPopup?.GetType().Name + "; log: " + string.Join(" / ", game.Log.Entries.Where(e => e.Level >= Kelvaron.Engine.LogLevel.Warning).Select(e => e.Message).TakeLast(6)));
+                Assert.True(game.UntilAnswered(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map; on top: " + game.TopmostPopup?.GetType().Name + "; log: " + string.Join(" / ", game.Log.Entries.Where(e => e.Level >= Kelvaron.Engine.LogLevel.Warning).Select(e => e.Message).TakeLast(6)));
             }
             var map = Shown<WMPopup>(game)!;
-            Assert.True(game.Until(() => map.regionView!.Placed.ContainsKey(map.CurrentNodeId)), "the map has no current node");
+            Assert.True(game.UntilAnswered(() => map.regionView!.Placed.ContainsKey(map.CurrentNodeId)), "the map has no current node");
             game.Click(map.regionView!.Placed[map.CurrentNodeId].GameObject);
             Assert.True(game.Until(() => Shown<AdventureInfo>(game) is { Dungeon: not null }), "the node's information did not open");
         }
@@ -46,10 +46,10 @@ public static class HubSteps
         if (Shown<WMPopup>(game) is null)
         {
             game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
-            Assert.True(game.Until(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map");
+            Assert.True(game.UntilAnswered(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map");
         }
         var map = Shown<WMPopup>(game)!;
-        Assert.True(game.Until(() => map.regionView!.Placed.ContainsKey(node)), $"the map does not show node {node}");
+        Assert.True(game.UntilAnswered(() => map.regionView!.Placed.ContainsKey(node)), $"the map does not show node {node}");
         game.Click(map.regionView!.Placed[node].GameObject);
         Assert.True(game.Until(() => Shown<AdventureInfo>(game) is { Dungeon: not null } info && info.Dungeon.Node == node), $"the information of node {node} did not open");
         return Shown<AdventureInfo>(game)!;

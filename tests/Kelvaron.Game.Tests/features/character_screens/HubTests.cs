@@ -158,7 +158,7 @@ public sealed class HubTests : IDisposable
     {
         ReachHub();
         _game.Click(_game.Find<MainHubView>()!.btn_adventure!);
-        Assert.True(_game.Until(() => _game.Find<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView!.Placed.Count > 0));
+        Assert.True(_game.UntilAnswered(() => _game.Find<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView!.Placed.Count > 0));
         Assert.Equal("Main", _game.ActiveScene);
         // The first tap is counted once per character.
         Assert.Equal(1, _game.Cross.GetInstance<MainCharacterData>().MetricData.MetricCount(KV.Feature.CM.OpenAdventureCmd.FirstTimeKey));

@@ -35,7 +35,7 @@ public sealed class AnalyticsRoadTests
         WinScreen.BackToHub(game);
         game.Click(game.Object("btn_adventure")!);
         var map = Top(game).GetInstance<KV.Feature.WM.WMPopup>();
-        Assert.True(game.Until(() => map.GameObject.ActiveSelf && map.regionView!.Placed.ContainsKey(2)));
+        Assert.True(game.UntilAnswered(() => map.GameObject.ActiveSelf && map.regionView!.Placed.ContainsKey(2)));
         game.Click(map.regionView!.Placed[2].GameObject);
         var info = Top(game).GetInstance<KV.Feature.WM.AdventureInfo>();
         Assert.True(game.Until(() => info.GameObject.ActiveSelf && info.Dungeon is not null));

@@ -33,7 +33,7 @@ public sealed class ShortcutBarTests : IDisposable
         HubSteps.Reach(_game);
         Switch(questAndMastery, FeatureId.Quest, FeatureId.Mastery);
         _game.Click(_game.Find<MainHubView>()!.btn_adventure!.GameObject);
-        Assert.True(_game.Until(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }), "no map; on top: " + _game.TopmostPopup?.GetType().FullName + "; popups: " + string.Join(",", _game.Host.FindObjectsOfType<KV.Core.Popups.BasePopup>().Where(p => p.GameObject.ActiveInHierarchy).Select(p => p.GetType().Name)));
+        Assert.True(_game.UntilAnswered(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }), "no map; on top: " + _game.TopmostPopup?.GetType().FullName + "; popups: " + string.Join(",", _game.Host.FindObjectsOfType<KV.Core.Popups.BasePopup>().Where(p => p.GameObject.ActiveInHierarchy).Select(p => p.GetType().Name)));
         _game.Step(2);
         return Shown<WMPopup>()!.shortcuts!;
     }
@@ -200,7 +200,7 @@ public sealed class ShortcutBarTests : IDisposable
         using var game = GameDriver.Boot(width: width, height: height);
         HubSteps.Reach(game);
         game.Click(game.Find<MainHubView>()!.btn_adventure!.GameObject);
-        Assert.True(game.Until(() => game.Find<WMPopup>() is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }));
+        Assert.True(game.UntilAnswered(() => game.Find<WMPopup>() is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }));
         game.Step(2);
         var map = game.Find<WMPopup>()!;
         var bar = map.shortcuts!;

@@ -65,7 +65,7 @@ public sealed class ConsumableSlotTests : IDisposable
     {
         HubSteps.Reach(_game);
         _game.Click(_game.Find<MainHubView>()!.btn_adventure!.GameObject);
-        Assert.True(_game.Until(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }));
+        Assert.True(_game.UntilAnswered(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }));
         var map = Shown<WMPopup>()!;
         _game.Click(map.regionView!.Placed[map.CurrentNodeId].GameObject);
         Assert.True(_game.Until(() => Shown<AdventureInfo>() is { Dungeon: not null }), "the node's information did not open");

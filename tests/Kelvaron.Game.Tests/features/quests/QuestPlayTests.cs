@@ -227,10 +227,10 @@ public sealed class QuestPlayTests : IDisposable
         if (Shown<KV.Feature.WM.WMPopup>() is null)
         {
             _game.Click(_game.Find<MainHubView>()!.btn_adventure!.GameObject);
-            Assert.True(_game.Until(() => Shown<KV.Feature.WM.WMPopup>() is { regionView.Placed.Count: > 0 }));
+            Assert.True(_game.UntilAnswered(() => Shown<KV.Feature.WM.WMPopup>() is { regionView.Placed.Count: > 0 }));
         }
         var map = Shown<KV.Feature.WM.WMPopup>()!;
-        Assert.True(_game.Until(() => map.regionView!.Placed.ContainsKey(node)), "the map has no node " + node);
+        Assert.True(_game.UntilAnswered(() => map.regionView!.Placed.ContainsKey(node)), "the map has no node " + node);
         _game.Click(map.regionView!.Placed[node].GameObject);
         Assert.True(_game.Until(() => Shown<KV.Feature.WM.AdventureInfo>() is { Dungeon: not null }));
         Assert.Equal(node, Shown<KV.Feature.WM.AdventureInfo>()!.Dungeon!.Node);

@@ -50,7 +50,7 @@ public sealed class HubShopTests : IDisposable
     private ShopItemPopup OpenWorkshopByClicks()
     {
         _game.Click(_game.Find<MainHubView>()!.btn_adventure!.GameObject);
-        Assert.True(_game.Until(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }), "the map did not open");
+        Assert.True(_game.UntilAnswered(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }), "the map did not open");
         var button = Shown<WMPopup>()!.workshopButton;
         Assert.True(button is { GameObject.ActiveInHierarchy: true }, "the map shows no workshop button");
         _game.Click(button!.GameObject);

@@ -22,7 +22,7 @@ public sealed class BonusNodePlayTests
     {
         game.Click(game.Find<MainHubView>()!.btn_adventure!.GameObject);
         var map = Top(game).GetInstance<WMPopup>();
-        Assert.True(game.Until(() => map.GameObject.ActiveInHierarchy && map.regionView!.Placed.Count > 0, 300));
+        Assert.True(game.UntilAnswered(() => map.GameObject.ActiveInHierarchy && map.regionView!.Placed.Count > 0, 300));
         WorldMapSteps.DismissNotices(game);
         game.Step(10);
         return map;
@@ -94,7 +94,7 @@ public sealed class BonusNodePlayTests
         // The next link of the chain is open and placed beside the first, joined to it by its own line.
         Assert.Equal(NodeStatus.Unlocked, hero.AdventureModeData.GetProgress(second).Status);
         var back = Top(game).GetInstance<WMPopup>();
-        Assert.True(game.Until(() => back.GameObject.ActiveInHierarchy && back.regionView!.Placed.ContainsKey(802), 300));
+        Assert.True(game.UntilAnswered(() => back.GameObject.ActiveInHierarchy && back.regionView!.Placed.ContainsKey(802), 300));
         var next = back.regionView!.Placed[802];
         Assert.Equal("[b][FFFFFFFF]1-8B[-][/b]", next.Info!.NodeName());
         Assert.Equal(LayoutPosition(layout, 802), next.Transform.LocalPosition);

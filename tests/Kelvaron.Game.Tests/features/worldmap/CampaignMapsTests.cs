@@ -83,7 +83,7 @@ public sealed class CampaignMapsTests
             game.Click(chapter.GameObject);
             Assert.True(game.Until(() => map.CurrentMapId == node.Map && TowerSteps.Shown<WMPopup>(game) == map), "chapter " + node.Map + " did not open");
         }
-        Assert.True(game.Until(() => map.regionView!.Placed.ContainsKey(node.Node)), "node " + node.Text + " is not on the map");
+        Assert.True(game.UntilAnswered(() => map.regionView!.Placed.ContainsKey(node.Node)), "node " + node.Text + " is not on the map");
         WorldMapSteps.ScrollToNode(game, map, node.Node);
         game.Click(map.regionView!.Placed[node.Node].GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<AdventureInfo>(game) is { Dungeon: not null }), "the node's information did not open");
@@ -122,7 +122,7 @@ public sealed class CampaignMapsTests
 
         // Taking the chapter counts its story as seen and opens map 2 on its first node.
         game.Click(second.GameObject);
-        Assert.True(game.Until(() => map.CurrentMapId == 2 && map.regionView!.Placed.ContainsKey(1)), "map 2 did not open");
+        Assert.True(game.UntilAnswered(() => map.CurrentMapId == 2 && map.regionView!.Placed.ContainsKey(1)), "map 2 did not open");
         Assert.DoesNotContain(2, hero.AdventureModeData.GetPendingChapters());
     }
 

@@ -24,7 +24,7 @@ public sealed class ChapterEndUnlockPlayTests
         hero.AdventureModeData.GetProgress(last).SetStatus(NodeStatus.Unlocked);
 
         game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
-        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { } map && map.regionView!.Placed.ContainsKey(last.Node), 300), "the world map did not show the node");
+        Assert.True(game.UntilAnswered(() => TowerSteps.Shown<WMPopup>(game) is { } map && map.regionView!.Placed.ContainsKey(last.Node), 300), "the world map did not show the node");
         // The node may sit past the visible part of the map; its own click handler is what a tap on it runs.
         TowerSteps.Shown<WMPopup>(game)!.regionView!.Placed[last.Node].OnClick();
         Assert.True(game.Until(() => TowerSteps.Shown<AdventureInfo>(game) is { Dungeon: not null }, 120), "the node's information did not open");

@@ -15,7 +15,7 @@ public sealed class DifficultySelectionTests
     {
         game.Click(game.Find<MainHubView>()!.btn_adventure!.GameObject);
         WMPopup? map = null;
-        Assert.True(game.Until(() => (map = game.Find<WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }, 300));
+        Assert.True(game.UntilAnswered(() => (map = game.Find<WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }, 300));
         WorldMapSteps.DismissNotices(game);
         game.Step(3);
         return map!;

@@ -32,7 +32,7 @@ public sealed class WorldMapRoadTests
 
         game.Click(game.Object("btn_adventure")!);
         var map = Top(game).GetInstance<WMPopup>();
-        Assert.True(game.Until(() => map.GameObject.ActiveSelf && map.regionView!.Placed.Count > 0));
+        Assert.True(game.UntilAnswered(() => map.GameObject.ActiveSelf && map.regionView!.Placed.Count > 0));
         // BACK from the win forgot the node last played: the map opens on the highest node unlocked.
         Assert.Equal((1, 2), (map.CurrentMapId, map.CurrentNodeId));
         Assert.Equal([1, 2], map.regionView!.Placed.Keys.Order().ToArray());
@@ -58,7 +58,7 @@ public sealed class WorldMapRoadTests
 
         // The map opens again on return, with 1-3 open and marked as the current node.
         var back = Top(game).GetInstance<WMPopup>();
-        Assert.True(game.Until(() => back.GameObject.ActiveSelf && back.regionView!.Placed.ContainsKey(3)));
+        Assert.True(game.UntilAnswered(() => back.GameObject.ActiveSelf && back.regionView!.Placed.ContainsKey(3)));
         Assert.Equal(NodeStatus.Unlocked, back.regionView!.Placed[3].Info!.GetNodeStatus());
         Assert.True(back.regionView.Placed[3].Info!.IsCurrentNodeSelect());
 
@@ -92,7 +92,7 @@ public sealed class WorldMapRoadTests
         Assert.Equal(new DungeonId(1, 1, Difficulty.Normal), game.Get<GlobalData>().LastDungeon(KV.Config.DungeonMode.Adventure));
         game.WinFight();
         var map = Kelvaron.Game.Tests.Combat.End.WinScreen.BackToMap(game);
-        Assert.True(game.Until(() => map.regionView!.Placed.ContainsKey(3)));
+        Assert.True(game.UntilAnswered(() => map.regionView!.Placed.ContainsKey(3)));
         Assert.Equal((1, 3), (map.CurrentMapId, map.CurrentNodeId));
         Assert.True(map.regionView!.Placed[3].Info!.IsCurrentNodeSelect());
         Assert.True(game.Until(() => Kelvaron.Game.Tests.Features.Tower.TowerSteps.Shown<AdventureInfo>(game) is { Dungeon: not null }), "the highest node's panel did not open");

@@ -16,7 +16,7 @@ public sealed class WorldMapScreenTests
     {
         game.Click(game.Find<MainHubView>()!.btn_adventure!.GameObject);
         WMPopup? map = null;
-        Assert.True(game.Until(() => (map = game.Find<WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }, 300));
+        Assert.True(game.UntilAnswered(() => (map = game.Find<WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }, 300));
         WorldMapSteps.DismissNotices(game);
         game.Step(10);
         return map!;
