@@ -145,8 +145,8 @@ public sealed class QuantitySelectorTests : IDisposable
     public void The_slider_rounds_to_the_nearest_count(float slider, int count)
     {
         _picker.Setup(0, 3, 1);
-        _picker.progress!.Value = slider;
-        Assert.Equal(count, _picker.Value);
+        _picker.slider!.Value = slider;
+        Assert.Equal(count, _picker.Count);
         Assert.Equal(count, _reported[^1]);
     }
 
@@ -155,16 +155,16 @@ public sealed class QuantitySelectorTests : IDisposable
     {
         _picker.Setup(1, 3, 1);
         Tap(_picker.btn_minus);
-        Assert.Equal(1, _picker.Value);
+        Assert.Equal(1, _picker.Count);
         Tap(_picker.btn_plus);
         Tap(_picker.btn_plus);
         Tap(_picker.btn_plus);
-        Assert.Equal(3, _picker.Value);
+        Assert.Equal(3, _picker.Count);
 
         _picker.Setup(1, 0, 1);
-        Assert.Equal((0, 0f), (_picker.Value, _picker.SliderValue));
+        Assert.Equal((0, 0f), (_picker.Count, _picker.SliderValue));
         Tap(_picker.btn_plus);
         Tap(_picker.btn_minus);
-        Assert.Equal(0, _picker.Value);
+        Assert.Equal(0, _picker.Count);
     }
 }

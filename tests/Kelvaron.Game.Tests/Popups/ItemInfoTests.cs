@@ -156,7 +156,7 @@ public class ItemInfoTests
         using var w = ExpansionWorld(bought: 3);
         var popup = OpenExpansion(w);
         var picker = popup.currencyModifierContainer!;
-        Assert.Equal((1, 7, 10), (picker.Value, picker.Maximum, picker.Unit));
+        Assert.Equal((1, 7, 10), (picker.Count, picker.MaxCount, picker.UnitValue));
         Assert.Equal(7, popup.MaxValue());
         Assert.Equal("90", popup.lb_current!.Text);
         Assert.Equal("100", popup.lb_nextValue!.Text);
@@ -169,7 +169,7 @@ public class ItemInfoTests
         Assert.Equal(150, popup.btn_confirm.Price);
         Assert.Equal("90", popup.lb_current.Text);
         Assert.Equal("120", popup.lb_nextValue.Text);
-        Assert.Equal(0.3f / 0.7f, picker.progress!.Value, 3);
+        Assert.Equal(0.3f / 0.7f, picker.slider!.Value, 3);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public static class MiscTemplates
         back.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(300, 40, 0);
         bar.BackgroundWidget = back;
         bar.ForegroundWidget = fill;
-        picker.progress = bar;
+        picker.slider = bar;
         picker.lb_value = UiKit.Label(root, "lb_value", "1", TextSizes.Subtitle, 3, 0, 14, 140, 40);
         picker.btn_minus = UiKit.Button(root, "btn_minus", "-", 64, 64, 3, -200, 0).GameObject;
         picker.btn_plus = UiKit.Button(root, "btn_plus", "+", 64, 64, 3, 200, 0).GameObject;

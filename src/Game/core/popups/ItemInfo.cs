@@ -93,7 +93,7 @@ public class ExpanseInventoryPopup : BasePopup
     {
         var go = AssetLoader.InstantiateFromPath(wg_modifyValue ?? GameObject, UiPaths.CurrencyModifierContainer, keepTemplateScale: true);
         currencyModifierContainer = go.GetComponent<CurrencyModifier>();
-        currencyModifierContainer?.onValueChange.Add(OnChangeValue);
+        currencyModifierContainer?.onCountChanged.Add(OnChangeValue);
     }
 
     private void InitButton()

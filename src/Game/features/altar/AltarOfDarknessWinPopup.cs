@@ -189,7 +189,7 @@ public sealed class AltarWinLayoutActions(DungeonId dungeon, IInjectionBinder bi
                 var following = logic.ListIds(Dungeon.Difficulty).SkipWhile(id => !id.Equals(Dungeon)).Skip(1).FirstOrDefault();
                 global.PendingTooltip = following is null
                     ? LocalizedTerms.Resolve("REACHED_HIGHEST_ALTAR_NODE")
-                    : AltarLockReason.Of(following, binder.GetInstance<MainCharacterData>(), binder.GetInstance<ConfigManager>());
+                    : KV.Feature.WM.NodeLockUtils.GetLockReason(following, binder.GetInstance<MainCharacterData>(), binder.GetInstance<ConfigManager>());
                 return false;
             default:
                 return false;
@@ -233,20 +233,5 @@ public sealed class AltarWinLayoutActions(DungeonId dungeon, IInjectionBinder bi
         global.SetTargetScreen(ScreenId.AltarOfDarkness);
         global.SetTargetDungeon(Dungeon);
         binder.GetInstance<LoadMainSceneSignal>().Dispatch();
-    }
-}
-
-/// <summary>Why an altar node is locked, as the win screen's next tells it; empty for a node that is not locked.</summary>
-public static class AltarLockReason
-{
-    public static string Of(DungeonId node, MainCharacterData player, ConfigManager config)
-    {
-        if (WorldMapUtils.GetModeLogic(node).GetNodeProgress(node, player).Status != NodeStatus.Lock) return string.Empty;
-        if (config.Get<DungeonConfig>().FindNode(node) is null) return LocalizedTerms.Resolve("REACHED_HIGHEST_ADVENTURE_NODE");
-        if (config.Get<AltarOfDarknessConfig>().GetNodeInfo(node) is not { } info) return LocalizedTerms.Resolve("REACHED_HIGHEST_ALTAR_NODE");
-        if (node.Ordinal > config.GameConstants.HighestAltarStage.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
-        if (info.GetRequiredStage() is { } required && player.AdventureModeData.GetProgress(required).Status < NodeStatus.OneStar)
-            return string.Format(CultureInfo.InvariantCulture, LocalizedTerms.CLEAR_NODE_TO_OPEN, KV.Flow.DungeonNames.NameOf(required));
-        return LocalizedTerms.Resolve("CLICK_NODE_LOCK");
     }
 }

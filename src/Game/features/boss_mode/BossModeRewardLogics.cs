@@ -1,6 +1,6 @@
 namespace KV.Feature.BM;
 
-/// <summary>Boss keys as a reward: added to the boss key store, past its maximum when that many arrive; a negative amount adds none.</summary>
+/// <summary>Boss keys as a reward: the amount's absolute value added to the boss key store, past its maximum when that many arrive.</summary>
 public sealed class BossKeyRewardLogic(int value) : AbsRewardLogic
 {
     public BossKeyRewardLogic() : this(0) { }
@@ -11,8 +11,7 @@ public sealed class BossKeyRewardLogic(int value) : AbsRewardLogic
 
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
-        if (Value > 0) character.BossKeys.AddKeys(Value);
-        else Kelvaron.Engine.Log.Warning("A boss key reward of " + Value.ToString(CultureInfo.InvariantCulture) + " adds no keys");
+        character.BossKeys.AddKeys(Math.Abs(Value));
         return this;
     }
 

@@ -76,7 +76,7 @@ public sealed class InventorySlotRewardVisualInfo(int quantity) : AbsVisualInfo
         Quantity < 1000 ? Quantity.ToString(CultureInfo.InvariantCulture) : Quantity.ToString("#,#", CultureInfo.InvariantCulture);
 }
 
-/// <summary>Keeps the expansion popup's capacity and limit up to date after a purchase.</summary>
+/// <summary>Closes the expansion popup as soon as an expansion has been applied.</summary>
 public sealed class ExpanseInventoryPopupMediator : Mediator
 {
     [Inject] public ExpanseInventoryPopup View { get; set; } = null!;
@@ -88,9 +88,6 @@ public sealed class ExpanseInventoryPopupMediator : Mediator
 
     private void OnChanged()
     {
-        if (!IsAlive(View) || !View.GameObject.ActiveSelf) return;
-        // With every expansion bought the popup has nothing left to sell.
-        if (View.MaxValue() <= 0) View.Hide();
-        else View.Refresh();
+        if (IsAlive(View) && View.GameObject.ActiveSelf) View.Close();
     }
 }

@@ -197,8 +197,8 @@ public sealed class BossModeRulesTests
     [Theory]
     [InlineData(3, 3)]
     [InlineData(0, 0)]
-    [InlineData(-2, 0)] // a negative reward takes nothing away and adds nothing
-    public void A_boss_key_reward_adds_its_positive_amount_past_the_cap(int amount, int added)
+    [InlineData(-2, 2)] // a negative reward takes nothing away: its absolute value is added, as an altar key reward's is
+    public void A_boss_key_reward_adds_its_absolute_amount_past_the_cap(int amount, int added)
     {
         var config = Config();
         var hero = new MainCharacterData(1, 1, 1000, config);

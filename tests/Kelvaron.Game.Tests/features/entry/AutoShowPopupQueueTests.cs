@@ -40,7 +40,7 @@ public sealed class AutoShowPopupQueueTests : IDisposable
     {
         var feedback = new KV.Feature.MS.FeedbackPromptState();
         _kit.Binder.Bind<KV.Feature.MS.FeedbackPromptState>().ToValue(feedback).ToInject(false);
-        feedback.Arm();
+        feedback.MarkPending();
         _global.LevelUpInfo.Record(1, 3);
 
         _queue.StartQueue(MainBackgroundKind.Main, () => _log.Add("done"));
@@ -59,7 +59,7 @@ public sealed class AutoShowPopupQueueTests : IDisposable
         ask.ExecuteBack();
         Assert.Equal(["done"], _log);
         Assert.False(KV.Core.Prefs.GamePrefs.GetBool(KV.Core.Prefs.GamePrefs.NOTIFY_FEEDBACK_POPUP, true));
-        feedback.Arm();
+        feedback.MarkPending();
         Assert.False(feedback.IsPromptDue);
     }
 
@@ -68,7 +68,7 @@ public sealed class AutoShowPopupQueueTests : IDisposable
     {
         var feedback = new KV.Feature.MS.FeedbackPromptState();
         _kit.Binder.Bind<KV.Feature.MS.FeedbackPromptState>().ToValue(feedback).ToInject(false);
-        feedback.Arm();
+        feedback.MarkPending();
         _global.LevelUpInfo.Record(1, 2);
         Assert.Equal([typeof(LevelUpAutoShowPopup), typeof(KV.Feature.MS.FeedbackAutoShowPopup)],
             _queue.GetShowableEntries(MainBackgroundKind.Main).Select(e => e.GetType()));

@@ -25,7 +25,7 @@ public sealed class AutoShowQueuePlayTests
         Assert.Null(game.Find<KV.Scenes.FeedBackPopup>());
 
         var prompt = game.Get<FeedbackPromptState>();
-        prompt.Arm();
+        prompt.MarkPending();
         game.Click(game.Object("btn_adventure")!);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Scenes.FeedBackPopup));
         Assert.NotNull(game.Find<KV.Feature.WM.WMPopup>());
@@ -34,7 +34,7 @@ public sealed class AutoShowQueuePlayTests
         game.Press(Key.Escape);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.WM.WMPopup));
         Assert.False(GamePrefs.GetBool(GamePrefs.NOTIFY_FEEDBACK_POPUP, true));
-        prompt.Arm();
+        prompt.MarkPending();
         Assert.False(prompt.IsPromptDue);
     }
 

@@ -82,7 +82,9 @@ public sealed class EquipmentScreenPieceTests
     {
         var text = InventoryCommonContainer.CapacityText(count, capacity);
         Assert.EndsWith(count + "[-]/" + capacity, text);
-        Assert.Equal(red, text.Contains("[ED5444FF]", StringComparison.Ordinal));
+        // The red of the text styles (the screen's own red where they are not loaded).
+        var redHex = KV.Feature.TT.ColorMarkup.Hex(KV.Core.Resources.UiStyleUtils.StyleOf(KV.Core.Resources.TextStyleId.TextRed)?.color.ToColor() ?? InventoryCommonContainer.FullColor);
+        Assert.Equal(red, text.Contains("[" + redHex + "]", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -279,6 +279,33 @@ public sealed class EquipmentScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_headers_count_is_in_the_default_text_colour_and_red_when_full_and_a_tap_elsewhere_closes_the_sort_menu()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        var screen = OpenScreen();
+        var header = screen.sortHeader!;
+        static string Hex(KV.Core.Resources.TextStyleId style) => KV.Feature.TT.ColorMarkup.Hex(KV.Core.Resources.UiStyleUtils.StyleOf(style)!.color.ToColor());
+        var capacity = EquipmentUtilities.GetInventoryCapacity(hero, config);
+        var count = EquipmentUtilities.CountUnequipped(hero);
+        Assert.True(count < capacity);
+        Assert.Equal($"[{Hex(KV.Core.Resources.TextStyleId.TextDefault)}][{Hex(KV.Core.Resources.TextStyleId.TextDefault)}]{header.Count}[-]/{capacity}", header.lb_capacity!.Text);
+        header.SetItemCount(capacity);
+        Assert.Equal($"[{Hex(KV.Core.Resources.TextStyleId.TextDefault)}][{Hex(KV.Core.Resources.TextStyleId.TextRed)}]{capacity}[-]/{capacity}", header.lb_capacity.Text);
+
+        // The sort button opens and closes the menu; a tap on anything else closes it too.
+        _game.Click(header.btn_sort!);
+        Assert.True(header.wg_sortMenu!.ActiveSelf);
+        _game.Click(header.btn_sort!);
+        Assert.False(header.wg_sortMenu.ActiveSelf);
+        _game.Click(header.btn_sort!);
+        Assert.True(header.wg_sortMenu.ActiveSelf);
+        _game.Click(_game.Object("btn_tab_Helm")!);
+        Assert.Equal(EquipmentTab.Helm, screen.CurrentTab);
+        Assert.False(header.wg_sortMenu.ActiveSelf);
+    }
+
+    [Fact]
     public void The_set_tab_opens_the_set_filter_whose_rows_count_unworn_pieces_and_choosing_one_lists_its_pieces()
     {
         var hero = ToHub();

@@ -359,6 +359,10 @@ public sealed class HubShopTests : IDisposable
 
         Assert.Equal(diamonds - shown, Balance(hero, ResourceType.Diamond));
         Assert.Equal(capacity + 2 * constants.inventorySlotPerPurchase, EquipmentUtilities.GetInventoryCapacity(hero, Config));
+        // The expansion closes once it is applied; the slots gained show in the reward popup.
+        Assert.Null(Shown<ExpanseInventoryPopup>());
+        Assert.True(_game.Until(() => _game.TopmostPopup is not null && _game.TopmostPopup is not ExpanseInventoryPopup && _game.TopmostPopup is not MainPopup, 60),
+            "no reward after the expansion: " + _game.TopmostPopup?.GetType().Name);
         Assert.True(_game.Until(() => _game.Find<MainHubView>()!.lb_inventory!.Text.EndsWith("/" + (capacity + 2 * constants.inventorySlotPerPurchase), StringComparison.Ordinal), 30));
     }
 

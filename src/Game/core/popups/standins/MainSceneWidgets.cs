@@ -12,42 +12,42 @@ namespace KV.Feature.MS;
 public class CurrencyModifier : Behaviour
 {
     public UILabel? lb_value;
-    public UIProgressBar? progress;
+    public UIProgressBar? slider;
     public GameObject? btn_minus;
     public GameObject? btn_plus;
     public GameObject? wg_optional;
-    public readonly List<Action<int>> onValueChange = new();
+    public readonly List<Action<int>> onCountChanged = new();
 
     private float _slider;
 
     /// <summary>The chosen count.</summary>
-    public int Value { get; private set; }
+    public int Count { get; private set; }
 
-    public int Maximum { get; private set; }
+    public int MaxCount { get; private set; }
 
     /// <summary>What one step is worth on the label.</summary>
-    public int Unit { get; private set; } = 1;
+    public int UnitValue { get; private set; } = 1;
 
-    public float SliderValue => progress?.Value ?? _slider;
+    public float SliderValue => slider?.Value ?? _slider;
 
     protected override void Awake()
     {
         if (btn_minus is not null) ButtonDetector.GetOrAdd(btn_minus).onClick.Add(_ => Decrease());
         if (btn_plus is not null) ButtonDetector.GetOrAdd(btn_plus).onClick.Add(_ => Increase());
-        progress?.OnChange.Add(new EventDelegate(Refresh));
+        slider?.OnChange.Add(new EventDelegate(Refresh));
     }
 
     public void Setup(int current, int max, int unit)
     {
-        Maximum = max;
-        Unit = unit;
+        MaxCount = max;
+        UnitValue = unit;
         SetSlider(max < 1 ? 0f : (float)current / max, notify: false);
         Refresh();
     }
 
-    public void AddCountListener(Action<int> listener) => onValueChange.Add(listener);
+    public void AddCountListener(Action<int> listener) => onCountChanged.Add(listener);
 
-    public int GetMaxCount() => Maximum;
+    public int GetMaxCount() => MaxCount;
 
     public void HideOptional() => wg_optional?.SetActive(false);
 
@@ -60,39 +60,39 @@ public class CurrencyModifier : Behaviour
 
     public void Refresh()
     {
-        Value = CountOf(SliderValue, Maximum);
-        if (lb_value is not null) lb_value.Text = ((long)Value * Unit).ToString(CultureInfo.InvariantCulture);
-        foreach (var listener in onValueChange.ToArray()) listener(Value);
+        Count = CountOf(SliderValue, MaxCount);
+        if (lb_value is not null) lb_value.Text = ((long)Count * UnitValue).ToString(CultureInfo.InvariantCulture);
+        foreach (var listener in onCountChanged.ToArray()) listener(Count);
     }
 
     public void Increase()
     {
-        if (Value < Maximum) SetSlider((float)(Value + 1) / Maximum, notify: true);
+        if (Count < MaxCount) SetSlider((float)(Count + 1) / MaxCount, notify: true);
     }
 
     public void Decrease()
     {
-        if (Value > 0) SetSlider((float)Math.Clamp(Value - 1, 1, Maximum) / Maximum, notify: true);
+        if (Count > 0) SetSlider((float)Math.Clamp(Count - 1, 1, MaxCount) / MaxCount, notify: true);
     }
 
     /// <summary>Moves the slider to the count (1..maximum); nothing outside that range.</summary>
     public void Change(int count)
     {
-        if (count < 1 || count > Maximum || count == Value) return;
-        SetSlider((float)count / Maximum, notify: true);
+        if (count < 1 || count > MaxCount || count == Count) return;
+        SetSlider((float)count / MaxCount, notify: true);
     }
 
     private void SetSlider(float value, bool notify)
     {
         _slider = Math.Clamp(value, 0f, 1f);
-        if (progress is null)
+        if (slider is null)
         {
             if (notify) Refresh();
             return;
         }
-        var before = progress.Value;
-        progress.Set(_slider, notify);
+        var before = slider.Value;
+        slider.Set(_slider, notify);
         // The bar tells its listeners only of a change; the count follows every step asked for.
-        if (notify && MathF.Abs(before - progress.Value) <= 1e-6f) Refresh();
+        if (notify && MathF.Abs(before - slider.Value) <= 1e-6f) Refresh();
     }
 }

@@ -137,6 +137,7 @@ public sealed class PreloadMainPopupsCmd : Command
         new(typeof(KV.Feature.SK.SkillPopup), UiPaths.SkillPopup, string.Empty),
         new(typeof(KV.Feature.MT.Popup), UiPaths.MasteryPopup, string.Empty),
         new(typeof(KV.Feature.Q.QuestPopup), UiPaths.QuestPopup, string.Empty),
+        new(typeof(KV.Feature.S.DirectShopPopup), UiPaths.DirectShopPopup, string.Empty),
         new(typeof(KV.Feature.SW.StorageWindow), UiPaths.StoragePopup, string.Empty),
         new(typeof(ShopItemPopup), UiPaths.ShopItemPopup, string.Empty),
         new(typeof(DrawBannerPopup), UiPaths.ShopCardBannerPopup, string.Empty),

@@ -637,18 +637,19 @@ public sealed class InventoryCommonContainer : View
         lb_capacity.Text = CapacityText(Count, EquipmentUtilities.GetInventoryCapacity(MainCharacterData, ConfigManager));
     }
 
-    /// <summary>The count over the capacity, the count in red once the bag is full.</summary>
+    /// <summary>The red of a full bag where the text styles are not loaded.</summary>
     public static readonly Color FullColor = new(0.93f, 0.33f, 0.27f);
 
+    /// <summary>The count over the capacity in the default text colour, the count in the red text colour once the bag is full.</summary>
     public static string CapacityText(int count, int capacity)
     {
-        var normal = ColorHex(UIStyle.Text);
-        var shown = count < capacity ? normal : ColorHex(FullColor);
+        var normal = StyleHex(TextStyleId.TextDefault, UIStyle.Text);
+        var shown = count < capacity ? normal : StyleHex(TextStyleId.TextRed, FullColor);
         return string.Create(CultureInfo.InvariantCulture, $"[{normal}][{shown}]{count}[-]/{capacity}");
     }
 
-    private static string ColorHex(Color c) =>
-        string.Create(CultureInfo.InvariantCulture, $"{(int)(c.R * 255):X2}{(int)(c.G * 255):X2}{(int)(c.B * 255):X2}{(int)(c.A * 255):X2}");
+    private static string StyleHex(TextStyleId style, Color fallback) =>
+        KV.Feature.TT.ColorMarkup.Hex(UiStyleUtils.StyleOf(style)?.color.ToColor() ?? fallback);
 
     public void ShowSort(EquipmentSortType type)
     {
@@ -660,6 +661,30 @@ public sealed class InventoryCommonContainer : View
     }
 
     public void ToggleMenu() => wg_sortMenu?.SetActive(!wg_sortMenu.ActiveSelf);
+
+    private bool _listening;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        UICamera.OnClick += OnAnyTap;
+        _listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) UICamera.OnClick -= OnAnyTap;
+        _listening = false;
+        base.OnDestroy();
+    }
+
+    // A tap anywhere but on the sort button or one of the menu's rows closes the menu.
+    private void OnAnyTap(GameObject tapped)
+    {
+        if (wg_sortMenu is null || !wg_sortMenu.ActiveSelf || !IsAlive(GameObject)) return;
+        if (tapped == btn_sort?.GameObject || Array.Exists(sortRows, row => row is not null && row.GameObject == tapped)) return;
+        wg_sortMenu.SetActive(false);
+    }
 
     /// <summary>The plus beside the count offers more room in the bag.</summary>
     public void OnExpand()

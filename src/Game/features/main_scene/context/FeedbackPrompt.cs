@@ -14,7 +14,7 @@ public sealed class FeedbackPromptState : IGameLoopUpdatable
     /// <summary>Pending, and the player has not turned the asking off.</summary>
     public bool IsPromptDue => Pending && GamePrefs.GetBool(GamePrefs.NOTIFY_FEEDBACK_POPUP, true);
 
-    public void Arm() => Pending = true;
+    public void MarkPending() => Pending = true;
 
     public void Reset()
     {

@@ -59,6 +59,19 @@ public static class NodeLockUtils
                 var adventure = WorldMapUtils.GetModeLogicByMode(DungeonMode.Adventure);
                 if (adventure is not null && adventure.GetNodeProgress(required, player).Status > NodeStatus.Unlocked) return LocalizedTerms.CLICK_NODE_LOCK;
                 return string.Format(CultureInfo.InvariantCulture, LocalizedTerms.CLEAR_NODE_TO_OPEN, DungeonNames.NameOf(required));
+            case DungeonMode.AltarOfDarkness:
+                if (!inMaps) return LocalizedTerms.REACHED_HIGHEST_ADVENTURE_NODE;
+                if (!config.TryGet<AltarOfDarknessConfig>(out var altar) || altar.GetNodeInfo(dungeon) is not { } info) return LocalizedTerms.REACHED_HIGHEST_ALTAR_NODE;
+                if (dungeon.Ordinal > config.GameConstants.HighestAltarStage.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
+                var campaign = WorldMapUtils.GetModeLogicByMode(DungeonMode.Adventure);
+                if (info.GetRequiredStage() is { } needed && campaign is not null && campaign.GetNodeProgress(needed, player).Status < NodeStatus.OneStar)
+                    return string.Format(CultureInfo.InvariantCulture, LocalizedTerms.CLEAR_NODE_TO_OPEN, DungeonNames.NameOf(needed));
+                return LocalizedTerms.CLICK_NODE_LOCK;
+            case DungeonMode.TowerMode:
+                if (!inMaps) return LocalizedTerms.REACHED_HIGHEST_FLOOR;
+                return config.TryGet<TowerConfig>(out var tower) && tower.GetFloor(dungeon) is not null
+                    ? LocalizedTerms.CLICK_FLOOR_LOCK
+                    : LocalizedTerms.Resolve("REACHED_HIGHEST_BOSS_NODE");
             default:
                 return string.Empty;
         }
