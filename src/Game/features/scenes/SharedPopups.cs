@@ -326,7 +326,8 @@ public sealed class WaitCallbackPopup : BasePopup
         if (lbMessage is not null && !ReferenceEquals(message, _shownMessage))
         {
             _shownMessage = message;
-            lbMessage.Text = message + "...";
+            // Without a message the label stays empty, dots and all.
+            lbMessage.Text = _parameter?.Message is null ? string.Empty : message + "...";
         }
         var seconds = (int)Math.Ceiling(Math.Max(0, _remaining));
         if (lbCountdown is not null && seconds != _shownSeconds)

@@ -55,6 +55,7 @@ public sealed class BusyIndicatorTests : IDisposable
         show.Dispatch(new ShowWaitCallbackParameter(true, 0.2f, 30f, null) { TimedOut = () => timedOut++ });
         var popup = kit.Popup<WaitCallbackPopup>();
         Assert.Equal("30s", popup.CountdownText);
+        Assert.Equal(string.Empty, popup.lbMessage!.Text);
         popup.Advance(0.1f);
         popup.HideRequested();
         popup.Advance(0.05f);
