@@ -56,6 +56,7 @@ public sealed class BusyIndicatorTests : IDisposable
         var popup = kit.Popup<WaitCallbackPopup>();
         Assert.Equal("30s", popup.CountdownText);
         Assert.Equal(string.Empty, popup.lbMessage!.Text);
+        Assert.True(popup.loadingEffect is { ActiveInHierarchy: true }, "the overlay shows no loading effect");
         popup.Advance(0.1f);
         popup.HideRequested();
         popup.Advance(0.05f);
