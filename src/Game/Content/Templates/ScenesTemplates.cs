@@ -311,6 +311,7 @@ public static class ScenesTemplates
         spin.Style = UITweenStyle.Loop;
         popup.lbMessage = UiKit.Label(content, "Message", "...", UIStyle.BodySize, 2, 20, 16, 250, 34);
         popup.lbCountdown = UiKit.Label(content, "Countdown", string.Empty, UIStyle.SmallSize, 2, 20, -22, 250, 26, UIStyle.TextDim);
+        popup.effectParent = UiKit.Child(content, "EffectParent", 0, -50);
         popup.content = content;
         return root;
     }

@@ -145,7 +145,9 @@ public sealed class BossModeWinCmd : Command
     private void GrantStarRewards(NodeProgress progress, DungeonId dungeon, int index)
     {
         var character = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId).Text;
-        var rows = ConfigManager.TryGet<BossModeConfig>(out var boss) ? boss.GetStarRewards(dungeon, index + 1) : new List<BossStarReward>();
+        // The star's rows as its information lists them: valid rows only, in their order column's order.
+        var stars = StarInfo.BuildStarInfos(dungeon, ConfigManager);
+        var rows = index < stars.Count ? stars[index].Completion : [];
         var rewards = rows.Select(r => r.GetReward(ConfigManager, false)?.Generate(character, ConfigManager)).OfType<AbsRewardLogic>().ToList();
         var record = DungeonDataManager;
         var star = index + 1;

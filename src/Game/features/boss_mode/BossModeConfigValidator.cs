@@ -32,11 +32,10 @@ public sealed class BossModeConfigValidator : ConfigValidator
                 if (id.Map > logic.GetHighestMapId()) throw new InvalidOperationException(" boss node mapId is " + id.Map.ToString(inv) + "> " + logic.GetHighestMapId().ToString(inv));
                 var node = boss.FindNode(id) ?? throw new InvalidOperationException("Not found same config about node " + id.Text + " in BossModeConfig");
                 if (dungeons.FindNode(node.GetRequiredStage()) is null) throw new InvalidOperationException("Not found dungeon to unlock boss node " + id.Text);
-                for (int star = 1; star <= 3; star++)
-                {
-                    foreach (var row in boss.GetStarRewards(id, star))
-                        _ = row.GetReward(configManager, true)?.Generate(character, configManager).Generate(character, configManager);
-                }
+                var stars = StarInfo.BuildStarInfos(id, configManager);
+                if (stars.Count != 3) throw new InvalidOperationException("Star info different 3 " + id.Text + " " + stars.Count.ToString(inv));
+                foreach (var reward in stars.SelectMany(s => s.AllRewards(configManager)))
+                    _ = reward.Generate(character, configManager).Generate(character, configManager);
             }
         }
         if (boss.GetUnlockInfo(new DungeonId(1, 1, Difficulty.Normal)) is null) throw new InvalidOperationException("Not found boss shop unlock info");

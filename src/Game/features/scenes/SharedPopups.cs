@@ -258,6 +258,9 @@ public sealed class WaitCallbackPopup : BasePopup
     public GameObject? content;
     public UILabel? lbMessage;
     public UILabel? lbCountdown;
+    /// <summary>Where the loading effect is made, once, when the popup wakes.</summary>
+    public GameObject? effectParent;
+    public GameObject? loadingEffect;
 
     private WaitingPopupParameter? _parameter;
     private float _sinceShow;
@@ -266,6 +269,13 @@ public sealed class WaitCallbackPopup : BasePopup
     private bool _hideAsked;
 
     public override bool EnableBack() => false;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (effectParent is not null && loadingEffect is null)
+            loadingEffect = KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.EffectLoading, effectParent, 3, addRenderQueueController: true, disablePlayOnAwake: true);
+    }
 
     public bool IsDisplayed { get; private set; }
 
@@ -314,6 +324,8 @@ public sealed class WaitCallbackPopup : BasePopup
     {
         IsDisplayed = displayed;
         content?.SetActive(displayed);
+        // The content appears with its loading effect played from its start.
+        if (displayed) KV.Feature.MS.ButtonEffects.Restart([loadingEffect]);
     }
 
     private string? _shownMessage;
@@ -326,7 +338,8 @@ public sealed class WaitCallbackPopup : BasePopup
         if (lbMessage is not null && !ReferenceEquals(message, _shownMessage))
         {
             _shownMessage = message;
-            lbMessage.Text = message + "...";
+            // Without a message the label stays empty, dots and all.
+            lbMessage.Text = _parameter?.Message is null ? string.Empty : message + "...";
         }
         var seconds = (int)Math.Ceiling(Math.Max(0, _remaining));
         if (lbCountdown is not null && seconds != _shownSeconds)

@@ -55,6 +55,8 @@ public sealed class BusyIndicatorTests : IDisposable
         show.Dispatch(new ShowWaitCallbackParameter(true, 0.2f, 30f, null) { TimedOut = () => timedOut++ });
         var popup = kit.Popup<WaitCallbackPopup>();
         Assert.Equal("30s", popup.CountdownText);
+        Assert.Equal(string.Empty, popup.lbMessage!.Text);
+        Assert.True(popup.loadingEffect is { ActiveInHierarchy: true }, "the overlay shows no loading effect");
         popup.Advance(0.1f);
         popup.HideRequested();
         popup.Advance(0.05f);

@@ -72,6 +72,16 @@ public sealed class SkillShardPreviewPlayTests
         Assert.True(SkillShardUtils.GetSkillBonus(first, p.Data!, config, PresetMode.Pve) > 0f);
         Assert.NotEqual(plain, popup.lbDesc!.Text);
         Assert.Equal(SkillInfoPopup.LoadoutDescription(p.Skill, p.Data!, config, PresetMode.Pve, string.Empty), popup.lbDesc.Text);
+        // It stands at the pressed icon, reaching right of it and above it, inside the screen.
+        game.Step(2);
+        var camera = Kelvaron.Widgets.UICamera.FindCameraForLayer(popup.GameObject.Layer)!;
+        var frame = popup.frame!;
+        var low = camera.WorldToViewportPoint(frame.Transform.TransformPoint(new System.Numerics.Vector3(-frame.Width / 2f, -frame.Height / 2f, 0)));
+        var high = camera.WorldToViewportPoint(frame.Transform.TransformPoint(new System.Numerics.Vector3(frame.Width / 2f, frame.Height / 2f, 0)));
+        var pressed = Kelvaron.Widgets.UICamera.FindCameraForLayer(p.Pressed!.Layer)!.WorldToViewportPoint(p.Pressed.Transform.Position);
+        Assert.True(low.X >= 0 && low.Y >= 0 && high.X <= 1 && high.Y <= 1, $"the preview ({low.X:0.000}, {low.Y:0.000})..({high.X:0.000}, {high.Y:0.000}) leaves the screen");
+        Assert.True((low.X + high.X) / 2 > pressed.X && low.X <= pressed.X, $"the preview ({low.X:0.000}..{high.X:0.000}) does not start at the icon ({pressed.X:0.000}) and reach right");
+        Assert.True(high.Y > pressed.Y && low.Y <= pressed.Y, $"the preview ({low.Y:0.000}..{high.Y:0.000}) does not stand across the icon ({pressed.Y:0.000})");
 
         // The preview is not one of the stacked screens: a tap beside it closes it.
         game.Click(popup.blocker!);

@@ -143,5 +143,52 @@ public sealed class StoragePlayTests : IDisposable
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 
+    [Fact]
+    public void A_tooltip_stands_over_what_was_tapped_and_inside_the_screen()
+    {
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var config = _game.Get<ConfigManager>();
+        hero.ItemStorage.AddNewGem(new KV.Feature.E.GemId(ItemStatType.AtkFlat, Rarity.Magic, Gem.GemUtils.GetGemShape(ItemStatType.AtkFlat, config)), config);
+
+        // A cell of the storage: the tooltip stands on its top edge, across its middle.
+        _game.Click(_game.Object("btn_storage")!);
+        Assert.True(_game.Until(() => Shown<StorageWindow>() is not null));
+        _game.Step(2);
+        var cell = Assert.Single(Shown<StorageWindow>()!.cells, c => c.GameObject.ActiveSelf);
+        _game.Click(cell);
+        Assert.True(_game.Until(() => Shown<KV.Feature.TT.TextTooltip>() is { Parameter: not null }, 60), "a tap on the gem opened nothing");
+        _game.Step(2);
+        var tooltip = Shown<KV.Feature.TT.TextTooltip>()!;
+        var (low, high) = Corners(tooltip.frame!);
+        var tapped = Viewport(cell.GameObject, System.Numerics.Vector3.Zero);
+        Assert.True(low.Y > tapped.Y, $"the tooltip ({low.Y:0.000}..{high.Y:0.000}) is not above the cell ({tapped.Y:0.000})");
+        Assert.InRange(tapped.X, low.X, high.X);
+        AssertInside(low, high);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<KV.Feature.TT.TextTooltip>() is null, 60));
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<StorageWindow>() is null, 60));
+
+        // The gold of the hub's bar, at the screen's top right: the tooltip is pushed back inside, still across it.
+        var gold = _game.Find<MainPopup>()!.resources!.Entry(ResourceType.Gold)!.Root;
+        _game.Click(gold);
+        Assert.True(_game.Until(() => Shown<KV.Feature.TT.TextTooltip>() is { Parameter.Reward: KV.Feature.E.GoldRewardLogic }, 60), "a tap on the gold opened nothing");
+        _game.Step(2);
+        (low, high) = Corners(Shown<KV.Feature.TT.TextTooltip>()!.frame!);
+        AssertInside(low, high);
+        Assert.InRange(Viewport(gold, System.Numerics.Vector3.Zero).X, low.X, high.X);
+    }
+
+    private static System.Numerics.Vector3 Viewport(GameObject go, System.Numerics.Vector3 local) =>
+        Kelvaron.Widgets.UICamera.FindCameraForLayer(go.Layer)!.WorldToViewportPoint(go.Transform.TransformPoint(local));
+
+    private static (System.Numerics.Vector3 Low, System.Numerics.Vector3 High) Corners(Kelvaron.Widgets.UIWidget widget) =>
+        (Viewport(widget.GameObject, new(-widget.Width / 2f, -widget.Height / 2f, 0)), Viewport(widget.GameObject, new(widget.Width / 2f, widget.Height / 2f, 0)));
+
+    private static void AssertInside(System.Numerics.Vector3 low, System.Numerics.Vector3 high)
+    {
+        Assert.True(low.X >= 0 && low.Y >= 0 && high.X <= 1 && high.Y <= 1, $"the tooltip ({low.X:0.000}, {low.Y:0.000})..({high.X:0.000}, {high.Y:0.000}) leaves the screen");
+    }
+
     private static string TextTooltipOwned(int amount) => KV.Feature.TT.TextTooltip.OwnedLine(ResourcesView.FormatNumber(amount));
 }

@@ -93,16 +93,7 @@ public sealed class ChestRewardPreviewPopup : BasePopup
     public void PlaceBubble(GameObject anchor)
     {
         if (bubble is null) return;
-        var from = UICamera.FindCameraForLayer(anchor.Layer);
-        var to = UICamera.FindCameraForLayer(GameObject.Layer);
-        var world = anchor.Transform.Position;
-        if (from is not null && to is not null)
-        {
-            var viewport = from.WorldToViewportPoint(world);
-            var placed = to.ViewportToWorldPoint(viewport);
-            world = new Vector3(placed.X, placed.Y, 0);
-        }
-        bubble.Transform.Position = world;
+        bubble.Transform.Position = KV.Feature.TT.ScreenPlacement.Carry(anchor.Transform.Position, anchor.Layer, GameObject.Layer);
         bubble.Transform.LocalPosition += new Vector3(0, RaiseY, 0);
         bubble.SetActive(true);
     }

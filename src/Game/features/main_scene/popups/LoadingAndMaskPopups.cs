@@ -44,11 +44,7 @@ public sealed class LoadingPopup : BasePopup
     {
         RequestCount++;
         TimeLeft += parameter is LoadingParameter p ? p.TimeOut : LoadingParameter.DefaultTimeOut;
-        if (effect is not null)
-        {
-            effect.SetActive(false);
-            effect.SetActive(true);
-        }
+        ButtonEffects.Restart([effect]);
         Log.Info("Loading stack: " + RequestCount);
     }
 

@@ -97,6 +97,13 @@ public sealed class MileageView : View
     {
         base.Awake();
         UiKit.OnClick(tap ?? GameObject, _ => OnTap());
+        if (dot is not null) return;
+        // The shared red dot, above the chest, at the chest's top right.
+        var made = UiKit.AddNotifyDot(GameObject, false);
+        made.Depth = 12;
+        made.Transform.LocalPosition = new Vector3(20, 44, 0);
+        made.GameObject.SetActive(false);
+        dot = made.GameObject;
     }
 
     /// <summary>The chest sprite for its state, "2" added for a big chest.</summary>
@@ -171,9 +178,6 @@ public static class MileageTemplates
         view.tap = view.sp_chest.GameObject;
         view.sp_arrow = UiKit.Sprite(root, "Arrow", "icon_arrow5", 16, 16, 5, 0, -16, UISpriteType.Simple);
         view.lbRequired = UiKit.Label(root, "Required", string.Empty, TextSizes.Small, 5, 0, -34, 80, 24);
-        var dot = UiKit.Sprite(root, "icon_notify", "icon_notify", 18, 18, 12, 20, 44, UISpriteType.Simple);
-        dot.Color = new Color(0.95f, 0.3f, 0.25f);
-        view.dot = dot.GameObject;
         return root;
     }
 }

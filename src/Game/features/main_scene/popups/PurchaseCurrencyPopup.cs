@@ -54,6 +54,7 @@ public sealed class PurchaseCurrencyPopup : BasePopup
             cell = AssetLoader.InstantiateFromPath(itemAnchor, UiPaths.ItemView, keepTemplateScale: true).GetComponent<ItemView>();
         if (modifierAnchor is not null && modifier is null)
             modifier = AssetLoader.InstantiateFromPath(modifierAnchor, UiPaths.CurrencyModifierContainer, keepTemplateScale: true).GetComponent<CurrencyModifier>();
+        modifier?.HideOptional();
         modifier?.onCountChanged.Add(OnCountChanged);
         if (priceButton is not null) ButtonDetector.GetOrAdd(priceButton.GameObject).onClick.Add(_ => Buy());
     }

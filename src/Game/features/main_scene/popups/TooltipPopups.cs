@@ -61,7 +61,6 @@ public sealed class TextTooltip : BasePopup
     public UILabel? lbDesc;
     public UILabel? lbOwned;
     public UIWidget? anchor;
-    public UIWidget? edgeProbe;
 
     public ItemView? cell;
     private PressAnywhere? _anyPress;
@@ -132,12 +131,26 @@ public sealed class TextTooltip : BasePopup
         StartRoutine(KeepInsideNextFrame());
     }
 
+    /// <summary>How far the frame stands above the pressed object, and how far it keeps from the screen's edges.</summary>
+    public const float GapAbove = 10f, EdgeMargin = 10f;
+
+    /// <summary>
+    /// The anchor spans the pressed object up to 100 above its top; the frame stands on the object's top edge,
+    /// carried from the object's camera into this popup's, then is kept inside the screen.
+    /// </summary>
     private void PlaceAbove(GameObject? pressed)
     {
         if (pressed is null || anchor is null) return;
         anchor.SetAnchor(pressed.Transform, 0, 0, 1, 0, 1, 0, 1, 100);
         anchor.UpdateAnchors();
         anchor.GameObject.SetActive(true);
+        if (frame?.Transform.Parent is { } space)
+        {
+            var half = pressed.GetComponent<UIWidget>() is { } widget ? widget.Height / 2f : 0f;
+            var top = ScreenPlacement.Carry(pressed.Transform.TransformPoint(new Vector3(0, half, 0)), pressed.Layer, GameObject.Layer);
+            var local = space.InverseTransformPoint(top);
+            frame.Transform.LocalPosition = new Vector3(local.X, local.Y + GapAbove + frame.Height / 2f, 0);
+        }
         KeepInside();
     }
 
@@ -147,13 +160,45 @@ public sealed class TextTooltip : BasePopup
         KeepInside();
     }
 
-    /// <summary>Moves the frame back inside when its edge probe is within 10 units of the screen's edge.</summary>
+    /// <summary>Moves the frame back inside the screen when it comes closer than the margin to an edge.</summary>
     public void KeepInside()
     {
-        if (frame is null || edgeProbe is null) return;
-        var local = edgeProbe.Transform.LocalPosition;
-        var shift = new Vector3(local.X < 10 ? local.X - 10 : 0, local.Y < 10 ? local.Y - 10 : 0, 0);
-        if (shift != Vector3.Zero) frame.Transform.LocalPosition -= shift;
+        if (frame is not null) ScreenPlacement.KeepInside(frame, GameObject.Layer, EdgeMargin);
+    }
+}
+
+/// <summary>Places popup widgets by the screen: across cameras, and back inside its edges.</summary>
+public static class ScreenPlacement
+{
+    /// <summary>A world point seen by the camera of <paramref name="fromLayer"/>, as the same screen point for the camera of <paramref name="toLayer"/>.</summary>
+    public static Vector3 Carry(Vector3 world, int fromLayer, int toLayer)
+    {
+        var from = UICamera.FindCameraForLayer(fromLayer);
+        var to = UICamera.FindCameraForLayer(toLayer);
+        if (from is null || to is null) return world;
+        var placed = to.ViewportToWorldPoint(from.WorldToViewportPoint(world));
+        return new Vector3(placed.X, placed.Y, 0);
+    }
+
+    /// <summary>Shifts <paramref name="widget"/> so its rectangle keeps <paramref name="margin"/> from every edge of its camera's screen.</summary>
+    public static void KeepInside(UIWidget widget, int layer, float margin)
+    {
+        if (widget.Transform.Parent is not { } space || UICamera.FindCameraForLayer(layer) is not { } camera) return;
+        var low = space.InverseTransformPoint(camera.ViewportToWorldPoint(Vector3.Zero));
+        var high = space.InverseTransformPoint(camera.ViewportToWorldPoint(new Vector3(1, 1, 0)));
+        var at = widget.Transform.LocalPosition;
+        float halfWidth = widget.Width / 2f, halfHeight = widget.Height / 2f;
+        var x = Within(at.X, halfWidth, MathF.Min(low.X, high.X) + margin, MathF.Max(low.X, high.X) - margin);
+        var y = Within(at.Y, halfHeight, MathF.Min(low.Y, high.Y) + margin, MathF.Max(low.Y, high.Y) - margin);
+        widget.Transform.LocalPosition = new Vector3(x, y, at.Z);
+    }
+
+    // The centre that keeps [centre - half, centre + half] inside [low, high]; the low edge wins when it cannot fit.
+    private static float Within(float centre, float half, float low, float high)
+    {
+        if (centre + half > high) centre = high - half;
+        if (centre - half < low) centre = low + half;
+        return centre;
     }
 }
 
@@ -313,7 +358,36 @@ public sealed class SkillInfoPopup : BasePopup
         {
             anchor.SetAnchor(p.Pressed.Transform, 0, 0, 1, 60, 1, 0, 1, 60);
             anchor.UpdateAnchors();
+            anchor.GameObject.SetActive(true);
+            PlaceBeside(p.Pressed);
         }
+        StartRoutine(KeepInsideSoon());
+    }
+
+    /// <summary>How far the frame's top stands above the pressed icon's top, and how far right of its middle the frame's middle is.</summary>
+    public const float TopAbove = 60f, RightOfPressed = 220f, EdgeMargin = 10f;
+
+    /// <summary>The frame beside the pressed icon: its top 60 above the icon's, moved 220 to the right.</summary>
+    private void PlaceBeside(GameObject pressed)
+    {
+        if (frame?.Transform.Parent is not { } space) return;
+        var half = pressed.GetComponent<UIWidget>() is { } widget ? widget.Height / 2f : 0f;
+        var top = ScreenPlacement.Carry(pressed.Transform.TransformPoint(new Vector3(0, half, 0)), pressed.Layer, GameObject.Layer);
+        var local = space.InverseTransformPoint(top);
+        frame.Transform.LocalPosition = new Vector3(local.X + RightOfPressed, local.Y + TopAbove - frame.Height / 2f, 0);
+    }
+
+    /// <summary>At once, and once more a frame later (when the layout has settled), the frame is moved back inside the screen.</summary>
+    private IEnumerator KeepInsideSoon()
+    {
+        KeepInside();
+        yield return null;
+        KeepInside();
+    }
+
+    public void KeepInside()
+    {
+        if (frame is not null) ScreenPlacement.KeepInside(frame, GameObject.Layer, EdgeMargin);
     }
 }
 
@@ -344,9 +418,6 @@ public static class TooltipTemplates
         desc.Overflow = UILabelOverflow.ShrinkContent;
         popup.lbDesc = desc;
         popup.lbOwned = UiKit.Label(frame.GameObject, "lb_owned", string.Empty, TextSizes.Small, 2, 0, -90, 420, 26);
-        var probe = UiKit.Child(frame.GameObject, "EdgeProbe", 230, 110).AddComponent<UIWidget>();
-        probe.SetDimensions(2, 2);
-        popup.edgeProbe = probe;
         return root;
     }
 

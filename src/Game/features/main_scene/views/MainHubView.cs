@@ -45,6 +45,7 @@ public sealed class MainHubView : View
         base.Start();
         _adventureEffect = ButtonEffects.Add(btn_adventure?.GameObject, KV.Core.Resources.EffectType.ButtonAdventure);
         ButtonEffects.Restart([_adventureEffect]);
+        if (btn_adventure is not null) KV.Core.Resources.SfxExtension.AddSound(btn_adventure.GameObject, KV.Core.Resources.SoundId.ClickAdventure);
         this.WhenViewRegistered(Refresh);
     }
 

@@ -46,8 +46,10 @@ public sealed class MainPopup : BasePopup
         if (shortcuts is null && wg_commonAnchor is not null)
             shortcuts = AssetLoader.InstantiateFromPath(wg_commonAnchor, UiPaths.CommonButtonContainer, keepTemplateScale: true).GetComponent<Common>();
         MainPopupTemplates.FitSideButtons(this);
-        _effects.Add(ButtonEffects.Add(featureButtons[Array.IndexOf(Features, FeatureId.ChallengeMap)]?.GameObject, EffectType.ButtonChallenges));
+        var challenge = featureButtons[Array.IndexOf(Features, FeatureId.ChallengeMap)]?.GameObject;
+        _effects.Add(ButtonEffects.Add(challenge, EffectType.ButtonChallenges));
         _effects.Add(ButtonEffects.Add(featureButtons[Array.IndexOf(Features, FeatureId.ShopCard)]?.GameObject, EffectType.ButtonCardShop));
+        challenge?.AddSound(SoundId.ClickChallenge);
     }
 
     protected override void OnShowPopup<T>(T parameter)
