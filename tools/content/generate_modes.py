@@ -768,6 +768,10 @@ TOWER_MIX = ["101_1", "103_1", "102_1", "101_2", "105_1"]
 # Floor 3 opens with the hex coven's warden in front of its first wave (the fifth floor's stalkers are placed by
 # rift_stalker.py).
 TOWER_INSERTS = {3: challenge(distance_trigger(9), "108_1", 4, 11, 1, amplitude=1.0, density=1, interval=1.0)}
+# There it comes in under the ground line and rises out of it by its spawn skill (its feet under the floor's top, no
+# deeper: a body whose feet start inside the floor finds no ground below it).
+WARDEN_DEPTH = 0.45
+TOWER_INSERTS[3]["spawn"]["relativePosition"]["y"] = -WARDEN_DEPTH
 # The floors where the warden and the stalkers are met first keep the plain rooms of slimes and bats they came into
 # (the tests that watch those kinds at work play them there): each room's three kinds.
 TOWER_PLAIN = {3, 5}

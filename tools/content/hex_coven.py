@@ -340,7 +340,7 @@ def warden():
             "duration": -1, "children": [{"child": "Link", "target": "Hand_R"}]}), "Effect/Monster/hexChain", 0.6)),
     ]), 1.2)
     # Hex nova: once the blows it has taken have fed its hex enough, it spends the hex in a burst all around it that
-    # staggers and pushes back whom it catches. It costs aether, the only cost of the warden's that applies.
+    # staggers and pushes back whom it catches. It costs aether (the warden's other cost is its blink's charges).
     s[NOVA] = (skill_file("DefaultSkill", "Skill3", 42, [
         at(0, anim("Skill3")),
         at(0, vfx("Effect/Monster/hexSigil", 1.4)),
@@ -363,9 +363,10 @@ def warden():
         stats("Vital", "RawDef", "Addition", 0),
         on(4, sound("Sounds/Sfx/Combat/slam_explosion"))],
         extras={"tag": "Vital", "percent": 0.02, "zeroShieldEid": 4, "shieldDropEid": -1}, passive=True), 1.0)
+    # Its echo: a share of its defence (the vital ward's, read afresh every third step) goes into its attack.
     s["108_PassiveStat3_1"] = (skill_file("ScaleAStatsByOtherStatsSkill", "", 0, [
         stats("Echo", "RawAtk", "Addition", 0)],
-        extras={"influencerStatsType": 2, "tag": "Echo", "percent": 0.05, "update": True}, passive=True), 1.0)
+        extras={"influencerStatsType": RAW_DEF, "tag": "Echo", "percent": ECHO_SHARE, "update": True}, passive=True), 1.0)
     s["108_PassiveStat4_1"] = (skill_file("DeactivateStatsModifierUponBeHitSkill", "", 0, [
         stats("toBeAffected", "RawAtk", "Percentage", 0)],
         extras={"cooldown": 3.0, "cooldownAtCast": False, "tag": "toBeAffected", "beHitEid": -1, "activateEdi": -1},
@@ -374,6 +375,7 @@ def warden():
                                       passive=True), 1.0)
     s["108_Passive2_1"] = (skill_file("BonusHitKvSkill", "", 0, [], extras={"damageScale": 0.1}, passive=True), 1.0)
     s["108_Passive3_1"] = (skill_file("Dominance2KvSkill", "", 0, [], extras={"value": 1.0}, passive=True), 1.0)
+    # Its blink holds one charge more than its table gives (category 100 is the skills, minor 2 the blink).
     s["108_Passive4_1"] = (skill_file("ModifySkillResourceSkill", "", 0, [],
                                       extras={"category": 100, "minorId": 2, "level": -1, "extraMaxChargeCount": 1,
                                               "affectedByPowerScale": False}, passive=True), 1.0)
@@ -395,7 +397,8 @@ def warden():
     passives = ["108_PassiveStat1_1", "108_PassiveStat2_1", "108_PassiveStat3_1", "108_PassiveStat4_1",
                 "108_Passive1_1", "108_Passive2_1", "108_Passive3_1", "108_Passive4_1", "108_Passive5_1",
                 "108_Passive6_1", "108_Passive7_1", "108_Passive8_1"]
-    # Its file's costs apply, and the only one it lists is the nova's aether: its other skills wait on its tree alone.
+    # Its file's costs apply, and it lists two, the nova's aether and the blink's charges: its other skills wait on
+    # its tree alone.
     write_group(g, s, passives, {})
     path = os.path.join(GENERAL, "%d_SkillConfig.json" % g)
     with open(path) as f:
@@ -403,8 +406,13 @@ def warden():
     nova = row(g, "Skill5", 1, 1.0)
     nova.update({"aetherRequired": NOVA_AETHER, "aetherConsumptionFrame": 0, "chargeCount": -1, "chargeReloadTime": -1.0,
                  "chargeConsumptionFrame": -1, "cooldown": -1.0, "cooldownConsumptionFrame": -1})
+    # The blink spends a charge that comes back by itself; its combo hits (the dominance trait) speed the return.
+    blink = row(g, "Skill2", 1, 1.0)
+    blink.update({"aetherRequired": -1, "aetherConsumptionFrame": -1, "chargeCount": BLINK_CHARGES,
+                  "chargeReloadTime": BLINK_RELOAD, "chargeConsumptionFrame": 0, "cooldown": -1.0,
+                  "cooldownConsumptionFrame": -1})
     table["useResources"] = True
-    table["resources"] = {NOVA: nova}
+    table["resources"] = {NOVA: nova, BLINK: blink}
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
         f.write("\n")
@@ -413,6 +421,15 @@ def warden():
 # The warden's hex nova and the aether it spends: two blows' worth of its hex (6 a blow).
 NOVA = "108_Skill5_1"
 NOVA_AETHER = 12
+# The warden's blink: the charges its table gives and the seconds one takes to come back (its passive adds one more).
+BLINK = "108_Skill2_1"
+BLINK_CHARGES = 1
+BLINK_RELOAD = 10.0
+# The rotation's skills that spend charges, and the seconds each takes (a refused one is stood out for as long).
+HELD = {BLINK: round(40 / 30.0, 3)}
+# The stat number of the raw defence, and the share of it the warden's echo carries into its attack.
+RAW_DEF = 101
+ECHO_SHARE = 0.002
 
 
 def nova_push():
@@ -600,7 +617,14 @@ def tree(name, reach, rotation, between=None):
     between branch is tried after each pause, and the rotation goes on whether it ran or not."""
     steps = []
     for skill, pause in rotation:
-        steps += [cast(skill), wait(pause, pause + 0.3)]
+        if skill in HELD:
+            # A skill that may be out of charges: refused, the caster stands for the time the skill would have taken.
+            steps.append(node("Selector,", Name="held", children=[
+                node("Sequence,", Name="ready", children=[node("CanCastSkillCondition,", skillIdString=skill), cast(skill)]),
+                wait(HELD[skill], HELD[skill])]))
+        else:
+            steps.append(cast(skill))
+        steps.append(wait(pause, pause + 0.3))
         if between is not None:
             steps.append(node("Selector,", Name="between", children=[between, wait(0.0, 0.0)]))
     engage = node("Sequence,", Name="engage", children=[

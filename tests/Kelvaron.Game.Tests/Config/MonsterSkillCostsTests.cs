@@ -36,9 +36,12 @@ public sealed class MonsterSkillCostsTests : IDisposable
         Assert.Equal(-1, crash.chargeCount);
         Assert.True(characters.TryGetResource(new SkillId("170_Skill2_1"), out var lunge));
         Assert.Equal((1, 6f, -1f), (lunge.chargeCount, lunge.chargeReloadTime, lunge.cooldown));
-        // The warden's file lists one cost, its nova's aether, and says it applies; its other skills cost nothing.
+        // The warden's file lists two costs, its nova's aether and its blink's charge, and says they apply; its other
+        // skills cost nothing.
         Assert.True(characters.TryGetResource(new SkillId("108_Skill5_1"), out var nova));
         Assert.Equal((12, -1f, -1), (nova.aetherRequired, nova.cooldown, nova.chargeCount));
+        Assert.True(characters.TryGetResource(new SkillId("108_Skill2_1"), out var blink));
+        Assert.Equal((1, 10f, -1f, -1), (blink.chargeCount, blink.chargeReloadTime, blink.cooldown, blink.aetherRequired));
         Assert.False(characters.TryGetResource(new SkillId("108_Skill1_1"), out _));
         // The seer's file carries cooldown rows but does not say its costs apply.
         Assert.False(characters.TryGetResource(new SkillId("130_Skill1_1"), out _));

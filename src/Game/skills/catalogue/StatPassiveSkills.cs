@@ -157,6 +157,9 @@ public sealed class ScaleAStatsByOtherStatsSkill(DefaultKvSkill.Dependencies dep
 
     protected override string? Tag => info.tag;
 
+    /// <summary>The tagged stats modifier it keeps scaling, or null before its event has made one.</summary>
+    public StatsModifierLogic? StatsModifier => statsModifier;
+
     protected override void OnTaggedStats(StatsModifierLogic stats)
     {
         statsModifier = stats;

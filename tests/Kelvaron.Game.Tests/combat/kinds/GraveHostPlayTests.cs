@@ -95,12 +95,22 @@ public sealed class GraveHostPlayTests(ITestOutputHelper output)
                 }
             return false;
         }, 60 * 10), $"no thrall {how} rose");
-        var thrall = body!.CharacterOfOrNull()!;
-        var model = rise!.Model!;
-        output.WriteLine($"{how}: depth {rise.Depth:0.###}, body y {thrall.Position().Y:0.###}, model y {model.LocalPosition.Y:0.###}");
+        RiseFromBelow.AssertRises(game, output, how, rise!, body!, ThrallDepth);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("escaped level", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>What a monster that rises from below the ground line shows from its spawn skill's cast to its end.</summary>
+internal static class RiseFromBelow
+{
+    public static void AssertRises(GameDriver game, ITestOutputHelper output, string how, NegativeYOffsetSpawnSkill rise, Entity body, float depth)
+    {
+        var character = body.CharacterOfOrNull()!;
+        var model = rise.Model!;
+        output.WriteLine($"{how}: depth {rise.Depth:0.###}, body y {character.Position().Y:0.###}, model y {model.LocalPosition.Y:0.###}");
         // It came in below the ground line; its body settled on the ground while its model was let down by that height.
-        Assert.Equal(ThrallDepth, rise.Depth, 3);
-        Assert.Equal(0f, thrall.Position().Y, 2);
+        Assert.Equal(depth, rise.Depth, 3);
+        Assert.Equal(0f, character.Position().Y, 2);
         Assert.True(model.LocalPosition.Y < rise.Depth * 0.8f, $"the model stands at {model.LocalPosition.Y}, not down by {rise.Depth}");
         // It climbs and never sinks back while its rise runs, and stands on the ground line once the rise is over.
         var last = model.LocalPosition.Y;
@@ -109,14 +119,13 @@ public sealed class GraveHostPlayTests(ITestOutputHelper output)
         {
             sank = MathF.Max(sank, last - model.LocalPosition.Y);
             last = model.LocalPosition.Y;
-            return rise.IsFinish() || !Alive(body!);
+            return rise.IsFinish() || !Alive(body);
         }, 60 * 4), "the rise never ended");
         Assert.True(sank < 1e-4f, $"the model went down by {sank} while it rose");
         game.Step(2);
-        output.WriteLine($"after: body y {thrall.Position().Y:0.###}, model y {model.LocalPosition.Y:0.###}, on ground {thrall.IsOnGround()}");
+        output.WriteLine($"after: body y {character.Position().Y:0.###}, model y {model.LocalPosition.Y:0.###}, on ground {character.IsOnGround()}");
         Assert.Equal(0f, model.LocalPosition.Y, 3);
-        Assert.Equal(0f, thrall.Position().Y, 2);
-        Assert.True(thrall.IsOnGround(), "the thrall is not standing on the ground");
-        Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("escaped level", StringComparison.Ordinal));
+        Assert.Equal(0f, character.Position().Y, 2);
+        Assert.True(character.IsOnGround(), "the monster is not standing on the ground");
     }
 }

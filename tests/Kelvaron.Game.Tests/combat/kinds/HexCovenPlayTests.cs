@@ -10,6 +10,7 @@ using KV.Config;
 using KV.Feature.DS;
 using KV.Skills;
 using KV.Skills.Modifiers;
+using static Kelvaron.Game.Tests.Combat.Kinds.LivingFighters;
 
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
@@ -156,6 +157,14 @@ internal static class HexCovenFight
     public static void HoldStill(DungeonLogic logic) =>
         logic.Hero!.GetComponent<KV.Combat.Hero.HeroController>()!.userInput.Enabled = false;
 
+    /// <summary>The warden once it has come into the fight.</summary>
+    public static Entity WardenIn(GameDriver game, DungeonLogic logic)
+    {
+        Entity? body = null;
+        Assert.True(game.Until(() => (body = Living(logic, 108)) is not null, 60 * 30), "no warden came into the fight");
+        return body!;
+    }
+
     public static Entity? Living(DungeonLogic logic, int group) =>
         logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).FirstOrDefault(m =>
             m.CharacterOfOrNull() is { } c && c.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
@@ -198,12 +207,12 @@ public sealed class HexPassivesPlayTests
     [Theory]
     [InlineData("DeactivateUponBeHit")]
     [InlineData("MaxHpShare")]
+    [InlineData("DefenceIntoAttack")]
     public void A_warden_passive_acts_in_the_fight(string passive)
     {
-        using var game = HexCovenFight.Start(out var logic);
-        Entity? found = null;
-        Assert.True(game.Until(() => (found = HexCovenFight.Living(logic, 108)) is not null, 60 * 30), "no warden came into the fight");
-        var body = found!;
+        // A tenth-level hero, so a blow still on its way once the hero holds still does not end the warden.
+        using var game = HexCovenFight.Start(out var logic, heroLevel: 10);
+        var body = HexCovenFight.WardenIn(game, logic);
         var warden = body.CharacterOfOrNull()!;
         game.Step(2);
         switch (passive)
@@ -226,6 +235,67 @@ public sealed class HexPassivesPlayTests
                 var max = body.GetComponent<HealthComponent>()!.MaxHp;
                 Assert.Equal(vital.GetFinalValueOfPowerScale() * 0.02f * max, stats.MainValue, 2);
                 break;
+            case "DefenceIntoAttack":
+                // Its echo carries a share (power scale × percent) of its defence, the vital ward's included, into
+                // its attack, read afresh every third step.
+                var echo = Passive<ScaleAStatsByOtherStatsSkill>(warden, "108_PassiveStat3_1");
+                game.Step(ScaleAStatsByOtherStatsSkill.frequency);
+                var defence = body.GetComponent<KV.Combat.Stats.CharacterStats>()!.RequireStat(KV.Combat.Stats.StatType.RawDef).FloatValue;
+                var share = echo.StatsModifier;
+                Assert.NotNull(share);
+                Assert.Equal(KV.Combat.Stats.StatType.RawAtk, share!.StatType);
+                Assert.True(defence > 0, "the warden has no defence to share");
+                Assert.Equal(defence * echo.GetFinalValueOfPowerScale() * 0.002f, share.MainValue, 2);
+                Assert.Contains(share, warden.GetModifiers());
+                break;
         }
+    }
+
+    [Fact]
+    public void The_wardens_blink_holds_a_charge_more_than_its_table_and_its_combo_hits_speed_the_recharge()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        var body = HexCovenFight.WardenIn(game, logic);
+        var warden = body.CharacterOfOrNull()!;
+        game.Step(2);
+        // Its table gives the blink one charge; its resource passive adds one.
+        var charges = Assert.Single(warden.GetCastingRequirement(new SkillId("108_Skill2_1"))!.Resources.OfType<RechargingChargeResource>());
+        Assert.Equal(2, charges.Cooldown.MaxCharges);
+        Assert.Equal(2, charges.GetCharges());
+        // From here the hero stands still before it: the warden blinks, and a hit of its staff strike (a combo
+        // attack) while a charge is coming back takes a second (the trait's value) off the recharge at once.
+        HexCovenFight.HoldStill(logic);
+        // A step takes at most its own time off the recharge besides the cut (none while a hit locks the warden).
+        var step = 1f / 60f;
+        float? before = null;
+        var cut = 0f;
+        Assert.True(game.Until(() =>
+        {
+            var now = charges.Cooldown.Current is { } running && charges.GetCharges() < 2 ? running.Remaining : (float?)null;
+            if (before is { } b && now is { } n && n > 0f) cut = MathF.Max(cut, b - n);
+            before = now;
+            return cut > 0.5f || !Alive(body);
+        }, 60 * 90), "no combo hit of the warden cut its blink's recharge");
+        Assert.True(Alive(body), "the warden fell before a combo hit cut its blink's recharge");
+        Assert.InRange(cut, 1f - 1e-3f, 1f + step + 1e-3f);
+    }
+}
+
+/// <summary>On the tower's third floor the warden comes in under the ground line and rises out of it.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class HexRisePlayTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void The_warden_rises_out_of_the_ground_it_came_in_under_and_stands_on_the_ground_line()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        NegativeYOffsetSpawnSkill? rise = null;
+        Entity? body = null;
+        Assert.True(game.Until(() => (body = HexCovenFight.Living(logic, 108)) is not null
+                                     && (rise = body.CharacterOfOrNull()!.FindOngoingSkills(new SkillId("108_Spawn1_1"))
+                                         .OfType<NegativeYOffsetSpawnSkill>().FirstOrDefault()) is { Model: not null }, 60 * 30),
+            "no warden rose into the fight");
+        RiseFromBelow.AssertRises(game, output, "the warden", rise!, body!, -0.45f);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("escaped level", StringComparison.Ordinal));
     }
 }

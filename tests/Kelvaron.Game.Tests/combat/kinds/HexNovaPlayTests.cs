@@ -33,7 +33,7 @@ public sealed class HexNovaPlayTests(ITestOutputHelper output)
         var aether = body.GetComponent<AetherComponent>()!;
         var cost = Assert.Single(warden.GetCastingRequirement(Nova)!.Resources.OfType<AetherRequirement>()).Cost;
         Assert.Equal(12, cost);
-        // Its other skills cost nothing: only the nova's aether applies.
+        // Its summon costs nothing: only the nova's aether and the blink's charges apply.
         Assert.Empty(warden.GetCastingRequirement(new SkillId("108_Skill3_1"))?.Resources ?? []);
         var spent = new List<int>();
         aether.AddSpentListener(spent.Add);

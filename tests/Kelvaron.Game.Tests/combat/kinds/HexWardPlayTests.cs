@@ -154,10 +154,12 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
         Assert.True(game.Until(() => LivingOf(logic, Imp).Any(FromThePit), 60 * 90), "no imp crawled out of the pit");
         var pack = new Dictionary<Entity, (BloodParticleKvSkill Blood, float Full, int SeenAt, int FlownAt, int DiedAt)>();
         var bled = new Dictionary<Entity, float>();
+        var struck = new Dictionary<Entity, float>();
         var hits = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
         void OnTaken(object? _, DamageEventArgs e)
         {
-            if (e.Attacker == e.target) bled[e.target] = bled.GetValueOrDefault(e.target) + e.HpLost;
+            var own = e.Attacker == e.target ? bled : struck;
+            own[e.target] = own.GetValueOrDefault(e.target) + e.HpLost;
         }
         hits.DamageTaken += OnTaken;
         var frames = 0;
@@ -179,12 +181,14 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
         }, 60 * 20), $"no pit imp bled out: {string.Join("; ", pack.Values.Select(v => $"flown {v.FlownAt} died {v.DiedAt}"))}");
         hits.DamageTaken -= OnTaken;
         var (blood, full, seenAt, flownAt, diedAt) = pack[bledOut!];
-        output.WriteLine($"seen at frame {seenAt}, blood flown at {flownAt}, dead at {diedAt}; bled {bled.GetValueOrDefault(bledOut!)} of {full}");
+        output.WriteLine($"seen at frame {seenAt}, blood flown at {flownAt}, dead at {diedAt}; bled {bled.GetValueOrDefault(bledOut!)} of {full}, struck {struck.GetValueOrDefault(bledOut!)}");
         // Its drops flew for their three seconds while it rose in its pit, and no sooner than five seconds later its
         // blood took all its health (drops and blood count on the imp's own clock, which the hit-stops of blows hold back).
         Assert.InRange(flownAt - seenAt, 60 * 3 - 10, 60 * 4);
         Assert.InRange(diedAt - flownAt, 60 * 5 - 1, 60 * 7);
-        Assert.True(bled.GetValueOrDefault(bledOut!) >= full, $"the imp lost {bled.GetValueOrDefault(bledOut!)} of its {full} to its own blood");
+        // Its blood took all the health that the blows it took (a hog's, a shard's) had left it.
+        Assert.True(bled.GetValueOrDefault(bledOut!) > 0f && bled.GetValueOrDefault(bledOut!) >= full - struck.GetValueOrDefault(bledOut!),
+            $"the imp lost {bled.GetValueOrDefault(bledOut!)} of its {full} to its own blood and {struck.GetValueOrDefault(bledOut!)} to blows");
         Assert.True(blood.Died);
         Assert.Contains("blood ends", KindsMet.Paths);
         Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);

@@ -18,20 +18,13 @@ namespace Kelvaron.Game.Tests.Combat.Kinds;
 [Collection(GameDriver.Collection)]
 public sealed class HexWardenTraitTests(ITestOutputHelper output)
 {
-    private static Entity WardenIn(GameDriver game, DungeonLogic logic)
-    {
-        Entity? body = null;
-        Assert.True(game.Until(() => (body = HexCovenFight.Living(logic, 108)) is not null, 60 * 30), "no warden came into the fight");
-        return body!;
-    }
-
     [Fact]
     public void Each_blow_the_warden_takes_feeds_its_aether_four_times_its_passives_power()
     {
         // A tenth-level hero, so the warden lives through several blows: a first-level one falls to the warden's
         // rotation before its blows reach it.
         using var game = HexCovenFight.Start(out var logic, heroLevel: 10);
-        var body = WardenIn(game, logic);
+        var body = HexCovenFight.WardenIn(game, logic);
         var warden = body.CharacterOfOrNull()!;
         var aether = body.GetComponent<AetherComponent>();
         Assert.NotNull(aether);
