@@ -191,11 +191,16 @@ NODE_TUNE = {
 # tens). The automatic hero's sweep at half of the corrected power holds it from asking too much, and a node the
 # automatic hero won at half of its power while the player-like one won it on every seed asks for a little less.
 POWER_TUNE = {
+    # Half of these powers stood just past a step of the second hero's road, which fitted it a level-1 hero in more
+    # gear or a level-2 one, and it won at half on two to five seeds of five; they ask a little less, so that half of
+    # it stands at or below the step (1-7 2,710, 1-10 3,860, 1-15, 2-2 and 2-8 4,220; sixteenth round).
+    ('Normal', 2, 2): 0.9814,
+    ('Normal', 1, 7): 0.9679,
     ('Normal', 1, 4): 1.2,
     ('Normal', 1, 5): 1.4,
     ('Normal', 1, 8): 1.4064,
     ('Normal', 1, 9): 1.3,
-    ('Normal', 1, 10): 1.254,
+    ('Normal', 1, 10): 1.2452,
     ('Normal', 1, 12): 1.0548,
     ('Normal', 1, 14): 1.228,
     ('Normal', 1, 16): 1.4,
@@ -222,7 +227,7 @@ POWER_TUNE = {
     ('Normal', 3, 15): 1.3,
     ('Normal', 3, 18): 1.3,
     ('Normal', 3, 20): 1.08,
-    ('Normal', 1, 15): 1.2,
+    ('Normal', 1, 15): 1.1722,
     ('Normal', 1, 18): 1.19,
     ('Normal', 2, 16): 1.2,
     ('Hard', 1, 4): 1.2,
@@ -251,7 +256,7 @@ POWER_TUNE = {
     ('Hard', 2, 10): 1.4,
     ('Hell', 2, 13): 0.9,
     ('Hell', 3, 14): 0.9,
-    ('Normal', 2, 8): 0.9,
+    ('Normal', 2, 8): 0.8612,
     ('Hell', 2, 2): 0.9,
     ('Normal', 2, 18): 0.95,
     ('Hard', 1, 12): 0.95,
@@ -264,7 +269,7 @@ NODE_SPLIT = {
     ('Normal', 2, 12): (0.6, 1.2),
     ('Normal', 3, 8): (0.6, 1.2),
     ('Normal', 3, 16): (0.6, 1.2),
-    ('Normal', 2, 2): (0.6, 1.2),
+    ('Normal', 2, 2): (0.72, 1.2),
     ('Normal', 2, 9): (0.6, 1.2),
     ('Hard', 1, 1): (0.6, 1.2),
     ('Hard', 1, 19): (0.6, 1.2),
