@@ -19,12 +19,12 @@ public static class PushDirections
     public static int ComputePushDirection(Vector2 casterPosition, int casterFacing, Vector2 targetPosition, Vector2 sourcePosition, MovementBehavior movement) =>
         movement switch
         {
-            MovementBehavior.TowardProjectile => Sign(sourcePosition.X - targetPosition.X, casterFacing),
-            MovementBehavior.AwayFromProjectile => Sign(targetPosition.X - sourcePosition.X, casterFacing),
-            MovementBehavior.TowardCaster => Sign(casterPosition.X - targetPosition.X, casterFacing),
-            MovementBehavior.AwayFromCaster => Sign(targetPosition.X - casterPosition.X, casterFacing),
+            MovementBehavior.TowardProjectile => SideOf(sourcePosition, targetPosition),
+            MovementBehavior.AwayFromProjectile => Opposite(SideOf(sourcePosition, targetPosition)),
+            MovementBehavior.TowardCaster => SideOf(casterPosition, targetPosition),
+            MovementBehavior.AwayFromCaster => Opposite(SideOf(casterPosition, targetPosition)),
             MovementBehavior.FollowCasterFacing => casterFacing,
-            MovementBehavior.OppositeCasterFacing => -casterFacing,
+            MovementBehavior.OppositeCasterFacing => Opposite(casterFacing),
             _ => throw new InvalidOperationException("Missing logic to calculate movement direction of " + movement),
         };
 
@@ -32,16 +32,18 @@ public static class PushDirections
     public static int ComputeFacing(Vector2 casterPosition, int casterFacing, Vector2 targetPosition, Vector2 sourcePosition, FacingBehavior facing) =>
         facing switch
         {
-            FacingBehavior.TowardProjectile => Sign(sourcePosition.X - targetPosition.X, casterFacing),
-            FacingBehavior.TowardCaster => Sign(casterPosition.X - targetPosition.X, -casterFacing),
+            FacingBehavior.TowardProjectile => SideOf(sourcePosition, targetPosition),
+            FacingBehavior.TowardCaster => SideOf(casterPosition, targetPosition),
             FacingBehavior.FollowCasterFacing => casterFacing,
-            FacingBehavior.OppositeCasterFacing => -casterFacing,
+            FacingBehavior.OppositeCasterFacing => Opposite(casterFacing),
             FacingBehavior.Current => 0,
             _ => throw new InvalidOperationException("Missing logic to calculate facing direction of " + facing),
         };
 
-    // A point straight above or below the target gives no side: the push follows the caster's facing instead.
-    private static int Sign(float dx, int fallback) => dx > 0 ? 1 : dx < 0 ? -1 : fallback;
+    // The side a point lies on seen from the target: left only when its x is smaller, so a point at the target's own x is on its right.
+    private static int SideOf(Vector2 point, Vector2 target) => point.X < target.X ? -1 : 1;
+
+    private static int Opposite(int direction) => direction == -1 ? 1 : -1;
 
     public static void Apply(SkillCharacter target, int push, int facing)
     {

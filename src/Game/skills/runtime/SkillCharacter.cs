@@ -554,9 +554,8 @@ public abstract class SkillCharacter
     private void AddEffectModifier(Modifier modifier)
     {
         List<Modifier>? replaced = null;
-        var beside = false;
-        // An existing one that lets the newcomer stay beside it does not end the search: a later one of the same
-        // kind may still take the newcomer in as a stack of its own (a passive's lasting bonus beside a stacking buff).
+        // The twins of the same kind decide in list order: the first that absorbs the newcomer or lets it stand beside
+        // ends the search (twins met before it that would give way stay as they are); when none did, those that give way go.
         for (var i = 0; i < modifiers.Count; i++)
         {
             var existing = modifiers[i];
@@ -566,17 +565,12 @@ public abstract class SkillCharacter
                 case StackPolicy.Manual:
                     return;
                 case StackPolicy.Stack:
-                    beside = true;
-                    break;
+                    StackModifier(modifier);
+                    return;
                 default:
                     (replaced ??= new List<Modifier>()).Add(existing);
                     break;
             }
-        }
-        if (beside && replaced is null)
-        {
-            StackModifier(modifier);
-            return;
         }
         if (replaced is not null)
         {

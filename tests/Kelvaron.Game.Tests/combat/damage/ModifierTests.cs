@@ -264,6 +264,39 @@ public class ModifierTests
         if (action == "PlayAnimation") Assert.Equal("Hurt_Air", character.Played[^1]);
     }
 
+    /// <summary>An effect modifier of one kind and variant that answers a newcomer of its own kind with a fixed policy.</summary>
+    private sealed class Twin(string name, StackPolicy answer) : Modifier
+    {
+        public string Name { get; } = name;
+        public override ModifierKind Type() => ModifierKind.Stats;
+        public override void Update(float deltaTime) { }
+        public override bool IsStandaloneEffect() => true;
+        public override bool IsFinished() => false;
+        public override StackPolicy GetStackPolicy(Modifier arriving) => answer;
+    }
+
+    // The twins are met in list order: the first that absorbs (Manual) or lets the newcomer stand beside (Stack) ends
+    // the walk, and the twins that would have given way (None) before it stay; only a walk without either replaces them.
+    [Theory]
+    [InlineData("", "new")]
+    [InlineData("None", "new")]
+    [InlineData("None None", "new")]
+    [InlineData("Stack", "Stack new")]
+    [InlineData("Manual", "Manual")]
+    [InlineData("None Stack", "None Stack new")]
+    [InlineData("Stack Manual", "Stack Manual new")]
+    [InlineData("None Manual", "None Manual")]
+    public void A_new_effect_modifier_meets_its_twins_in_order(string twins, string after)
+    {
+        var character = new FighterCharacter();
+        foreach (var answer in twins.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            character.StackModifier(new Twin(answer, Enum.Parse<StackPolicy>(answer)));
+
+        Assert.True(character.AddModifier(new Twin("new", StackPolicy.None)));
+
+        Assert.Equal(after, string.Join(" ", character.GetModifiers().Cast<Twin>().Select(t => t.Name)));
+    }
+
     [Fact]
     public void Asking_a_character_without_modifiers_for_one_fails_with_its_message()
     {

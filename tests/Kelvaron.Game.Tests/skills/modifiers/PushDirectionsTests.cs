@@ -19,6 +19,11 @@ public sealed class PushDirectionsTests
     [InlineData(MovementBehavior.AwayFromCaster, 2f, -1, 8f, 1)]
     [InlineData(MovementBehavior.FollowCasterFacing, 8f, -1, 8f, -1)]
     [InlineData(MovementBehavior.OppositeCasterFacing, 8f, -1, 8f, 1)]
+    // A caster or hit at the target's own x lies on its right, whichever way the caster faces.
+    [InlineData(MovementBehavior.TowardCaster, 5f, -1, 8f, 1)]
+    [InlineData(MovementBehavior.AwayFromCaster, 5f, 1, 8f, -1)]
+    [InlineData(MovementBehavior.TowardProjectile, 2f, -1, 5f, 1)]
+    [InlineData(MovementBehavior.AwayFromProjectile, 2f, 1, 5f, -1)]
     public void A_push_goes_to_the_side_its_behaviour_names(MovementBehavior behaviour, float casterX, int casterFacing, float hitX, int push)
     {
         Assert.Equal(push, PushDirections.ComputePushDirection(new Vector2(casterX, 0f), casterFacing, Target, new Vector2(hitX, 0f), behaviour));
@@ -30,6 +35,8 @@ public sealed class PushDirectionsTests
     [InlineData(FacingBehavior.FollowCasterFacing, 2f, -1, 8f, -1)]
     [InlineData(FacingBehavior.OppositeCasterFacing, 2f, -1, 8f, 1)]
     [InlineData(FacingBehavior.Current, 2f, 1, 8f, 0)]
+    [InlineData(FacingBehavior.TowardCaster, 5f, 1, 8f, 1)]
+    [InlineData(FacingBehavior.TowardProjectile, 2f, -1, 5f, 1)]
     public void A_hit_target_turns_to_the_side_its_behaviour_names(FacingBehavior behaviour, float casterX, int casterFacing, float hitX, int facing)
     {
         Assert.Equal(facing, PushDirections.ComputeFacing(new Vector2(casterX, 0f), casterFacing, Target, new Vector2(hitX, 0f), behaviour));
