@@ -174,6 +174,7 @@ public sealed class RecommendedPowerBalanceTests
     // hero at half now falls there before its clock), 1-14 Hard's were heavier and floor 19's hit harder.
     [InlineData("3_11_Normal", 1)]
     [InlineData("200_19_Normal", 5)]
+    [InlineData("2_8_Normal", 3)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
 
@@ -209,6 +210,13 @@ public sealed class RecommendedPowerBalanceTests
     // won 3-11 at half once its wandering casters circled themselves, until they hit harder and lasted less.
     [InlineData("1_601_Hard", 1, 1)]
     [InlineData("3_11_Normal", 0.5, 3)]
+    // Won at half on two to five seeds of five where half the power stood just past a step of its road, until those
+    // nodes asked a little less (and 2-2's monsters hit a little harder).
+    [InlineData("1_7_Normal", 0.5, 2)]
+    [InlineData("1_10_Normal", 0.5, 2)]
+    [InlineData("1_15_Normal", 0.5, 1)]
+    [InlineData("2_2_Normal", 0.5, 1)]
+    [InlineData("2_8_Normal", 0.5, 4)]
     public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
         Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
 
