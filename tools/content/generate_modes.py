@@ -94,7 +94,7 @@ NODE_TUNE = {
     ('Normal', 1, 15): 1.6,
     ('Normal', 1, 16): 2.21,
     ('Normal', 1, 17): 2.21,
-    ('Normal', 1, 18): 2.45,
+    ('Normal', 1, 18): 2.21,
     ('Normal', 1, 19): 2.6,
     ('Normal', 1, 20): 2.0,
     ('Normal', 2, 3): 1.8,
@@ -156,11 +156,11 @@ NODE_TUNE = {
     ('Hell', 3, 18): 0.7,
     ('Hell', 3, 14): 0.49,
     # A bonus node's factor stands in place of its parent's.
-    ('Normal', 1, 801): 1.45,
+    ('Normal', 1, 801): 1.6,
     ('Normal', 1, 802): 2.1,
     ('Normal', 1, 1401): 2.0,
-    ('Normal', 3, 601): 1.15,
-    ('Hard', 1, 601): 1.7,
+    ('Normal', 3, 601): 1.25,
+    ('Hard', 1, 601): 2.1,
     ('Hard', 2, 4): 0.714,
     ('Hard', 2, 10): 0.9996,
     ('Hell', 1, 1): 0.61985,
@@ -366,20 +366,20 @@ BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2},
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor. The altar's 4, 7, 12 and 18 bring lighter monsters
 # since the second hero, at the power, lost them on two and three seeds of five. Once a hit at the target's own x
-# pushed it right (not along the caster's facing), both heroes at half won the altar's 6 and the tower's 8 and 14 on
-# one or two seeds of five, and the adventure's Normal 1-18 too: those four bring harder monsters (the adventure's in
-# NODE_TUNE, floor 14 hitting harder still in TOWER_SPLIT).
-ALTAR_TUNE = {3: 6.7, 4: 4.1, 5: 4.0, 6: 5.8, 7: 4.2, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.25, 13: 3.0, 14: 3.3, 15: 2.125, 16: 0.9, 18: 0.85, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
+# pushed it right (not along the caster's facing), both heroes at half won the altar's 6 and the tower's 8 on one or
+# two seeds of five: those two bring harder monsters (floor 14 and the adventure's Normal 1-18 did as well, until the
+# wandering casters circled themselves; they are as they were).
+ALTAR_TUNE = {3: 6.7, 4: 4.1, 5: 4.0, 6: 5.5, 7: 4.2, 8: 3.36, 9: 3.0, 10: 2.5, 11: 2.975, 12: 3.25, 13: 3.0, 14: 3.3, 15: 2.125, 16: 0.9, 18: 0.85, 19: 0.85, 21: 0.85, 22: 0.85, 23: 0.85, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.55}
 # The tower's, played by both heroes on its floors' own fights with a fallen hero rising at once (bench/BALANCE.md,
 # twelfth round): a floor the hero at half its power won on two seeds or more brings heavier monsters.
-TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.72, 9: 1.15, 10: 1.75, 11: 1.3, 14: 1.72, 15: 1.3, 16: 1.15, 17: 0.92}
+TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.72, 9: 1.15, 10: 1.75, 11: 1.3, 14: 1.65, 15: 1.3, 16: 1.15, 17: 0.92}
 # Floors whose monsters' attack and health part from the floor's scale, as NODE_SPLIT does for the adventure: floor ->
 # a factor on their attack and one on their health, on top of TOWER_TUNE (bench/BALANCE.md, fifteenth round). The
 # second hero at the power lost 7, 14 and 17 on two to four seeds of five and won 9, 11 and 19 at half on two: there
 # the monsters hit harder and fall sooner (7, 14, 17) or only hit harder (9, 11, 19). On 16 and 20, where lighter
 # monsters let the first hero at half win and harder ones cost the second hero at the power, they hit far softer and
 # last nearly twice as long.
-TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 11: (1.2, 1.0), 14: (1.3, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.6, 1.0), 20: (0.6, 1.8)}
+TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 11: (1.2, 1.0), 14: (1.25, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.6, 1.0), 20: (0.6, 1.8)}
 
 
 def tower_scale(n):
@@ -933,8 +933,6 @@ def star_time(m, n, d, seconds):
     return seconds
 
 
-# A fallen hero may rise on every node of the road; the bonus nodes, side fights a player takes on by choice, keep
-# it down (the node's "resurrectible").
 def adventure_rows():
     rows = {}
     for di, d in enumerate(DIFFICULTIES):
@@ -946,7 +944,7 @@ def adventure_rows():
                                                    ENTRY_COST[d], boss, star_time(m, n, d, 180 if boss else 120), True)
     for d, m, b in bonus_nodes():
         rows[f"{m}_{b}_{d}"] = dungeon_row(m * 100000 + DIFFICULTIES.index(d) * 10000 + b, m, b, d, f"{b}_{d}", MAPS[m]["terrain"],
-                                           power(m, b, d), ENTRY_COST[d], False, star_time(m, b, d, 120), False)
+                                           power(m, b, d), ENTRY_COST[d], False, star_time(m, b, d, 120), True)
     return rows
 
 
@@ -1000,6 +998,12 @@ def tower_power(n):
     return TOWER_POWER.get(n, 2200 + 75 * (n - 1))
 
 
+# A fallen hero may rise on every node but these, which keep it down (the node's "resurrectible"): the altar's second
+# node and the tower's second floor, where the hero at the power wins without a rise (bench/BALANCE.md, sixteenth
+# round).
+KEPT_DOWN = ("301_2_Normal", "200_2_Normal")
+
+
 def rebuild_dungeon_config():
     table = read_json("Config/General/DungeonConfig.json")
     old = table["dungeons"]
@@ -1014,6 +1018,8 @@ def rebuild_dungeon_config():
             row = {**row, "power": tower_power(row["nodeId"])}
         rows[key] = row
     rows.update(boss_rows(old))
+    for key in KEPT_DOWN:
+        rows[key] = {**rows[key], "resurrectible": False}
     table["dungeons"] = rows
     write_json("Config/General/DungeonConfig.json", table)
 

@@ -313,8 +313,8 @@ public sealed class FightCommandsInSceneTests
     [Fact]
     public void A_hero_with_a_charge_is_not_revived_on_a_node_that_keeps_it_down()
     {
-        // 1-8A, a bonus node beside the road, keeps a fallen hero down.
-        KV.Feature.DS.DungeonSelectorLaunch.RequestFight(new DungeonId("1_801_Normal"), heroLevel: 1);
+        // The altar's second node keeps a fallen hero down.
+        KV.Feature.DS.DungeonSelectorLaunch.RequestFight(new DungeonId("301_2_Normal"), heroLevel: 1);
         using var game = GameDriver.Boot(startScene: KV.Feature.DS.DungeonSelectorScene.SceneName, developer: true);
         Assert.True(game.Arrived("Dungeon"));
         var binder = Scene(game);

@@ -98,16 +98,18 @@ public sealed class FightEndSequenceTests
         Assert.Equal(Math.Max(0, deaths) + 1, KV.Feature.WM.WorldMapUtils.GetProgress(node, hero).Attempts.DeathCount);
     }
 
-    // The road's nodes, the tower and fights of no known node let a fallen hero rise; the bonus nodes beside the road
-    // keep it down.
+    // The road's nodes, its bonus nodes, the tower and fights of no known node let a fallen hero rise; the altar's second
+    // node and the tower's second floor keep it down.
     [Theory]
     [InlineData(1f, null, true)]
     [InlineData(0f, null, false)]
     [InlineData(1f, "1_1_Normal", true)]
     [InlineData(0f, "1_1_Normal", false)]
     [InlineData(1f, "2_19_Hell", true)]
-    [InlineData(1f, "1_801_Normal", false)]
-    [InlineData(1f, "1_601_Hard", false)]
+    [InlineData(1f, "1_801_Normal", true)]
+    [InlineData(1f, "301_2_Normal", false)]
+    [InlineData(1f, "200_2_Normal", false)]
+    [InlineData(1f, "301_3_Normal", true)]
     [InlineData(1f, "200_3_Normal", true)]
     [InlineData(1f, "9_1_Normal", true)]
     public void Resurrection_is_offered_only_where_the_node_lets_the_hero_rise_and_while_it_holds_a_charge(float charges, string? node, bool offered)

@@ -122,9 +122,9 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("200_20_Normal", 2)]
     [InlineData("301_28_Normal", 1)]
     [InlineData("301_30_Normal", 3)]
-    // Lost once a fallen hero no longer rises on the bonus nodes beside the road (1-8A, 3-6A) and the altar's wandering
-    // casters circled themselves (the altar's 16), until the bonus nodes' monsters were lighter and the altar's 16 asked
-    // for a little more, which fits the hero a level up.
+    // Lost once the wandering casters circled themselves and, for a while, a fallen hero did not rise on the bonus
+    // nodes beside the road (1-8A, 3-6A): 3-6A's monsters are lighter, and the altar's 16 asks for a little more, which
+    // fits the hero a level up.
     [InlineData("1_801_Normal", 2)]
     [InlineData("3_601_Normal", 3)]
     [InlineData("301_16_Normal", 4)]
@@ -206,8 +206,8 @@ public sealed class RecommendedPowerBalanceTests
     // It lost boss mode's first boss at the power on two seeds of five, a level below the first hero fitted to the same
     // power, until the boss asked for the little more that fits it a level up.
     [InlineData("100_1_Normal", 1, 1)]
-    // Lost at the power once a fallen hero no longer rises on the bonus nodes, until Hard 1-6A's monsters were lighter;
-    // won 3-11 at half once its wandering casters circled themselves, until they hit harder and lasted less.
+    // Lost Hard 1-6A at the power while a fallen hero did not rise on the bonus nodes; won 3-11 at half once its
+    // wandering casters circled themselves, until they hit harder and lasted less.
     [InlineData("1_601_Hard", 1, 1)]
     [InlineData("3_11_Normal", 0.5, 3)]
     // Won at half on two to five seeds of five where half the power stood just past a step of its road, until those
