@@ -230,7 +230,7 @@ POWER_TUNE = {
     ('Normal', 1, 15): 1.1722,
     ('Normal', 1, 18): 1.19,
     ('Normal', 2, 16): 1.2,
-    ('Hard', 1, 4): 1.2,
+    ('Hard', 1, 4): 1.25,
     ('Hard', 1, 6): 1.2,
     ('Hard', 1, 8): 1.2,
     ('Hard', 1, 14): 1.2,
@@ -266,6 +266,9 @@ POWER_TUNE = {
 # their health, on top of it. A late reaction costs less there, so the player-like hero needs a power closer to the one
 # the automatic hero wins at half of (measured with both, bench/balance/sweep.py): (difficulty, map, node) -> factors.
 NODE_SPLIT = {
+    # The warden's node: harder, shorter fights at a little more power, once the warden blinks on charges and its
+    # casters circle themselves (the heroes at half won 2-3 of 5 and the player-like hero lost 2; sixteenth round).
+    ('Hard', 1, 4): (1.5, 0.7),
     ('Normal', 2, 12): (0.6, 1.2),
     ('Normal', 3, 8): (0.6, 1.2),
     ('Normal', 3, 16): (0.6, 1.2),

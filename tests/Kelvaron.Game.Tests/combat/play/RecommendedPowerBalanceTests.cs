@@ -175,6 +175,9 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("3_11_Normal", 1)]
     [InlineData("200_19_Normal", 5)]
     [InlineData("2_8_Normal", 3)]
+    // Won at half once the warden blinked on charges and its casters circled themselves, until Hard 1-4's fight was
+    // harder, shorter and asked a little more.
+    [InlineData("1_4_Hard", 1)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
 
@@ -217,6 +220,7 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("1_15_Normal", 0.5, 1)]
     [InlineData("2_2_Normal", 0.5, 1)]
     [InlineData("2_8_Normal", 0.5, 4)]
+    [InlineData("1_4_Hard", 0.5, 5)]
     public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
         Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
 
@@ -234,6 +238,7 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("1_16_Normal", 2)]
     [InlineData("2_18_Hard", 2)]
     [InlineData("3_11_Normal", 3)]
+    [InlineData("1_4_Hard", 1)]
     public void The_player_like_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed, KV.Core.Prefs.GamePrefs.CHARACTER_AI_PLAYER_LIKE), node + " was lost by the player-like hero at its recommended power");
 }
