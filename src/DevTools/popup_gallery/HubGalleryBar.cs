@@ -50,7 +50,7 @@ public static class HubGalleryBar
         if (!injection.HasBinding<InputLayoutChangedSignal>()) injection.Bind<InputLayoutChangedSignal>().ToSingleton();
         if (!injection.HasBinding<LoginStateChangedSignal>()) injection.Bind<LoginStateChangedSignal>().ToSingleton();
         KV.Feature.ST.SettingBindings.Map(injection, commands, mediation);
-        new KV.Feature.LI.LoginBindingConfig().MapBindings(injection, commands, mediation);
+        new KV.Feature.ST.AccountBindingConfig().MapBindings(injection, commands, mediation);
         new KV.Feature.BU.BulletinBindingConfig().MapBindings(injection, commands, mediation);
         if (commands.GetBinding<KV.Feature.FU.ShowFeatureUnlockSignal>() is null)
             commands.Bind<KV.Feature.FU.ShowFeatureUnlockSignal>().To<KV.Feature.FU.ShowFeatureUnlockCmd>();

@@ -89,14 +89,22 @@ public sealed class RequestDeviceIdCmd : Command
     public override void Execute() => Callback(CloudServices.DeviceId());
 }
 
-/// <summary>The account feature's signals and commands, bound in every scene context (the sign-in popup has its own).</summary>
-public static class AccountBindingConfig
+/// <summary>
+/// The account feature's bindings, made in every scene context: the login state's signal as one shared instance, the
+/// commands of the sign-in popup, the cloud save and the account, then the sign-in popup's mediator.
+/// </summary>
+public sealed class AccountBindingConfig : BaseBindingConfig
 {
-    public static void Map(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
         if (!injectionBinder.HasBinding<LoginStateChangedSignal>()) injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
+        BindOnce<KV.Feature.LI.ShowLoginPopupSignal, KV.Feature.LI.ShowLoginPopupCmd>(commandBinder);
+        commandBinder.Bind<SaveToCloudSignal>().To<SaveToCloudCmd>();
+        commandBinder.Bind<LoadCloudDataSignal>().To<LoadCloudDataCmd>();
         commandBinder.Bind<RequestDeviceIdSignal>().To<RequestDeviceIdCmd>();
+        commandBinder.Bind<ApplyCloudDataSignal>().To<ApplyCloudDataCmd>();
         commandBinder.Bind<LogoutSignal>().To<LogoutCmd>();
         commandBinder.Bind<LinkAccountSignal>().To<LinkAccountCmd>();
+        mediationBinder.Bind<KV.Feature.LI.Popup>().To<KV.Feature.LI.PopupMediator>();
     }
 }

@@ -12,15 +12,11 @@ public static class SettingBindings
         if (commandBinder.GetBinding<KV.Feature.MS.ChangeLanguageSignal>() is null)
             commandBinder.Bind<KV.Feature.MS.ChangeLanguageSignal>().To<ChangeLanguageCmd>();
         commandBinder.Bind<GiftCodeResultSignal>().To<GiftCodeResultCmd>();
-        commandBinder.Bind<SaveToCloudSignal>().To<SaveToCloudCmd>();
-        commandBinder.Bind<LoadCloudDataSignal>().To<LoadCloudDataCmd>();
-        commandBinder.Bind<ApplyCloudDataSignal>().To<ApplyCloudDataCmd>();
         commandBinder.Bind<ShowUserDataComparePopupSignal>().To<ShowUserDataComparePopupCmd>();
         mediationBinder.Bind<SettingWindow>().To<PopupMediator>();
         mediationBinder.Bind<Control>().To<ControlMediator>();
         mediationBinder.Bind<Language>().To<LanguageMediator>();
         mediationBinder.Bind<UserData>().To<UserDataMediator>();
-        AccountBindingConfig.Map(injectionBinder, commandBinder, mediationBinder);
     }
 }
 

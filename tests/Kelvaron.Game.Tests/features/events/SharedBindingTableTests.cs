@@ -97,7 +97,7 @@ public sealed class SharedBindingTableTests
         var names = KV.Events.SceneBindings.FeatureConfigs().Select(c => c.GetType().Name).ToList();
         string[] order =
         [
-            "QuestBindingConfig", "EquipmentBindingConfig", "MasteryBindingConfig", "BossModeBindings", "LoginBindingConfig",
+            "QuestBindingConfig", "EquipmentBindingConfig", "MasteryBindingConfig", "BossModeBindings", "AccountBindingConfig",
             "MainSceneBindingConfig", "WorldMapBindingConfig", "PotionBindingConfig", "SkillBindingConfig", "CharacterMenuBindingConfig",
             "TowerBindingConfig", "StorageBindingConfig", "AltarOfDarknessBindingConfig", "SecretMissionBindingConfig", "BulletinBindingConfig",
             "ChallengeMapBindings", "SubscriptionBindingConfig", "VideoPointBindingConfig", "BattlePassBindingConfig",

@@ -34,7 +34,7 @@ public static class SceneBindings
         yield return new KV.Feature.E.EquipmentBindingConfig();
         yield return new KV.Feature.MT.MasteryBindingConfig();
         yield return new KV.Feature.BM.BossModeBindings();
-        yield return new KV.Feature.LI.LoginBindingConfig();
+        yield return new KV.Feature.ST.AccountBindingConfig();
         yield return new KV.Feature.MS.MainSceneBindingConfig();
         yield return new KV.Feature.WM.WorldMapBindingConfig();
         yield return new KV.Feature.PO.PotionBindingConfig();
