@@ -387,7 +387,13 @@ public sealed class ShowMultiRewardPopupCmd : ShowPopupCmd
     public override string GetAssetPath() => UiPaths.MultiRewardPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
 
-    public override void Execute() => GetOrCreatePopup<MultiRewardPopup>().Show(new MultiRewardPopupWrapper(Parameter));
+    public override void Execute()
+    {
+        var popup = GetOrCreatePopup<MultiRewardPopup>();
+        // The rewards open with the reward sound, not the plain opening one.
+        popup.GameObject.AddSound(SoundId.PopupReward);
+        popup.Show(new MultiRewardPopupWrapper(Parameter));
+    }
 }
 
 public sealed class ShowWaitCallbackPopupCmd : ShowPopupCmd

@@ -137,8 +137,11 @@ public sealed class InputPresetView : View
         // The preview is drawn for the first layout; the alternative one moves each control by its own shift, shrunk to the preview.
         var first = InputLayoutConfig.Load(1);
         var chosen = GamePrefs.GetBool(GamePrefs.SETTING_CHANGE_LAYOUT, false) ? InputLayoutConfig.Load(2) : first;
+        // A control the layouts hold no place for (a row shorter than the preview's) stays where it is.
         Vector3 Shift(Func<InputLayoutConfig, float[]?> point) =>
-            first is null || chosen is null ? Vector3.Zero : (InputLayoutConfig.Point(point(chosen)) - InputLayoutConfig.Point(point(first))) * FightScale;
+            first is null || chosen is null || point(chosen) is not { } to || point(first) is not { } from
+                ? Vector3.Zero
+                : (InputLayoutConfig.Point(to) - InputLayoutConfig.Point(from)) * FightScale;
         var dashShift = Shift(c => c.dashButton);
         var jumpShift = Shift(c => c.jumpButton);
 

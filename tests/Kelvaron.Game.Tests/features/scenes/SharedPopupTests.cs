@@ -92,6 +92,8 @@ public class SharedPopupTests : IDisposable
         var twelve = Enumerable.Range(1, 12).Select(i => (AbsRewardLogic)new GoldRewardLogic(i)).ToList();
         show.Dispatch(new MultiRewardParameter(twelve, () => closed++, [1, 40]));
         var popup = _kit.Popup<MultiRewardPopup>();
+        // The manager plays an object's own sound in place of the plain opening one.
+        Assert.Equal(SoundId.PopupReward, popup.GetComponent<KV.Feature.UT.ManualSound>()?.sfx);
         Assert.Equal(12, popup.Cells.Count);
         Assert.True(popup.Cells[1].bonus!.GameObject.ActiveSelf);
         Assert.Single(popup.Cells, c => c.bonus!.GameObject.ActiveSelf);

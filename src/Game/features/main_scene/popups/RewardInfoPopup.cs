@@ -61,7 +61,7 @@ public sealed class RewardInfoPopup : BasePopup
         var player = ItemView.Optional<MainCharacterData>(this);
         var config = ItemView.Optional<ConfigManager>(this);
         var info = ItemView.VisualOf(p.Reward, player, config);
-        ShownRarity = info?.Rarity() ?? Rarity.Common;
+        ShownRarity = info?.Rarity() ?? Rarity.Empty;
         if (switchable is not null) switchable.Enabled = p.Effect;
         cell?.ShowReward(p.Reward, player, config);
         if (lbName is not null) lbName.Text = info?.Name() ?? string.Empty;

@@ -356,7 +356,7 @@ public sealed class SkillInfoPopup : BasePopup
         }
         if (p.Pressed is not null && anchor is not null)
         {
-            anchor.SetAnchor(p.Pressed.Transform, 0, 0, 1, 60, 1, 0, 1, 60);
+            anchor.SetAnchor(p.Pressed.Transform, 0, 0, 1, 0, 1, 0, 1, 60);
             anchor.UpdateAnchors();
             anchor.GameObject.SetActive(true);
             PlaceBeside(p.Pressed);

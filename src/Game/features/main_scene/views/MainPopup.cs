@@ -61,7 +61,7 @@ public sealed class MainPopup : BasePopup
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
         FeatureUnlockRules.SetActiveByFeature(btn_characterSelection, FeatureId.CharacterSelection, null, character, config);
-        shortcuts?.ShowMainButtons();
+        shortcuts?.ShowFull();
         // The notices due on arrival at the hub (a level-up, …) show one after another over it.
         AutoShowPopupQueue.StartIn(Context?.InjectionBinder, MainBackgroundKind.Main, static () => { });
         foreach (var grid in grids) grid.Reposition();
