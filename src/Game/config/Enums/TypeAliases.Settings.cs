@@ -12,3 +12,5 @@ global using ResumeCountdownSetting = KV.Feature.ST.ResumeCountdownSettingItem;
 // context runs at its start, under the names the account and start screens give them.
 global using ShowRewardsSignal = KV.ES.ShowRewardInfoQueueSignal;
 global using SharedBindings = KV.Events.StartBindingConfig;
+// The binding set every scene runs for signing in is the account feature's one set.
+global using LoginBindingConfig = KV.Feature.ST.AccountBindingConfig;
