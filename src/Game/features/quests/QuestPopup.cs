@@ -261,11 +261,7 @@ public class QuestUnlockNotifyPopup : BasePopup
             var player = binder is not null && binder.TryGetInstance<MainCharacterData>(out var p) ? p : null;
             var config = notice.ConfigManager ?? (binder is not null && binder.TryGetInstance<ConfigManager>(out var c) ? c : null);
             if (notice.absRewardLogic is { } reward) cell.ShowReward(reward, player, config);
-            else
-            {
-                cell.Show(new ItemVisualInfo(notice.iconName, notice.atlasName, notice.Rarity));
-                cell.SetQuantityText(notice.lbQuantity);
-            }
+            else cell.Show(new ItemVisualInfo(notice, player, config));
         }
         _onClose = notice.OnClose;
         if (lbDesc is not null) lbDesc.Text = notice.desc;

@@ -93,6 +93,34 @@ public sealed class QuestPlayTests : IDisposable
         Assert.Matches(@"^\d\d:\d\d:\d\d$", countdown.Text);
     }
 
+    /// <summary>The notice on screen once it shows <paramref name="desc"/>.</summary>
+    private QuestUnlockNotifyPopup NoticeShowing(string desc)
+    {
+        Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is { Finished: false } n && n.lbDesc!.Text.EndsWith(desc, StringComparison.Ordinal), 600), "no notice of " + desc);
+        return Shown<QuestUnlockNotifyPopup>()!;
+    }
+
+    [Fact]
+    public void A_quest_notice_shows_its_own_icon_at_the_height_it_gives_with_its_quantity_text()
+    {
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var notices = _game.Get<QuestUnlockNoticeQueue>();
+        // A completed quest's notice asks for its icon at 60; the same notice asking 96 shows it larger, in proportion.
+        notices.Enqueue(new KV.Core.Popups.ShowQuestUnlockParameter("Clear 2 dungeons") { lbQuantity = "x2" });
+        var cell = NoticeShowing("Clear 2 dungeons").cell!;
+        var icon = cell.sp_icon!;
+        Assert.Equal(KV.Core.Resources.IconNames.ICON_QUEST, icon.SpriteName);
+        Assert.Equal("x2", cell.lb_bottomCenter!.Text);
+        Assert.True(cell.lb_bottomCenter.GameObject.ActiveSelf);
+        var small = icon.Height;
+        Assert.True(_game.Until(() => !notices.Showing, 600), "the notice did not leave");
+
+        notices.Enqueue(new KV.Core.Popups.ShowQuestUnlockParameter("Win a fight") { iconHeight = 96 });
+        var large = NoticeShowing("Win a fight").cell!.sp_icon!.Height;
+        Assert.False(cell.lb_bottomCenter.GameObject.ActiveSelf); // no quantity text, no label
+        Assert.InRange(small, large * 60 / 96 - 1, large * 60 / 96 + 1);
+    }
+
     [Fact]
     public void A_daily_quest_completes_in_a_fight_and_its_reward_and_points_are_claimed_from_the_quest_screen()
     {

@@ -100,6 +100,35 @@ public sealed class ItemVisualInfo
 
     public static ItemVisualInfo FromReward(AbsRewardLogic reward, MainCharacterData player, ConfigManager config) =>
         new(reward.RewardVisualInfo(player, config));
+
+    /// <summary>
+    /// What a notice's cell shows: without a reward its own icon, atlas, rarity, icon height and quantity text; with
+    /// one, the reward's look but for its skill picture, tint and custom icon.
+    /// </summary>
+    public ItemVisualInfo(KV.Core.Popups.ShowQuestUnlockParameter notice, MainCharacterData? player, ConfigManager? config)
+    {
+        if (notice.absRewardLogic is not { } reward || player is null || config is null)
+        {
+            BottomCenterText = notice.lbQuantity;
+            IconName = notice.iconName;
+            IconAtlas = notice.atlasName;
+            Rarity = notice.Rarity;
+            IconHeight = notice.iconHeight;
+            return;
+        }
+        var look = FromReward(reward, player, config);
+        IconName = look.IconName;
+        IconAtlas = look.IconAtlas;
+        Rarity = look.Rarity;
+        BottomCenterText = look.BottomCenterText;
+        BottomLeftText = look.BottomLeftText;
+        IconHeight = look.IconHeight;
+        ShowBadge = look.ShowBadge;
+        SetType = look.SetType;
+        TopLeftText = look.TopLeftText;
+        Stars = look.Stars;
+        ExtraText = look.ExtraText;
+    }
 }
 
 /// <summary>The star row of an item cell.</summary>
