@@ -617,8 +617,8 @@ public sealed partial class RoadTour
             yield return false;
         }
         foreach (var _ in Frames(40)) yield return false;
-        // The altar's win screen brings its stars, rewards and buttons in one after another: the shot waits for them.
-        for (var i = 0; i < 240 && ResultScreen() is global::AltarOfDarkness.AltarOfDarknessWinPopup { ButtonsShown: false }; i++) yield return false;
+        // The altar's and the boss mode's win screens bring their stars, rewards and buttons in one after another: the shot waits for them.
+        for (var i = 0; i < 240 && ResultScreen() is global::AltarOfDarkness.AltarOfDarknessWinPopup { ButtonsShown: false } or KV.Feature.BM.BossModeWinPopup { ButtonsShown: false }; i++) yield return false;
         foreach (var _ in Shot(name + "-result")) yield return false;
         // Leave by the result's own button; a tap that lands while the screen still settles is tried again.
         var leave = ResultScreen() is KV.Combat.End.AdventureWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";

@@ -19,8 +19,8 @@ public abstract class ModeWinPopup : BasePopup
     /// <summary>The screen the back button returns to in the main scene.</summary>
     protected abstract ScreenId BackScreen { get; }
 
-    /// <summary>Whether the player has the node open in the mode's record.</summary>
-    protected abstract bool IsOpen(MainCharacterData hero, DungeonId node);
+    /// <summary>The node NEXT enters after <paramref name="node"/>, or none.</summary>
+    protected abstract DungeonId? NextOf(DungeonId node, MainCharacterData hero, ConfigManager config);
 
     /// <summary>Shows the mode's own part of the win: titles, times, scores and rewards.</summary>
     protected abstract void ShowRun(FightResult result, IInjectionBinder? binder, MainCharacterData? hero, ConfigManager? config, DungeonDataManager? record);
@@ -86,13 +86,12 @@ public abstract class ModeWinPopup : BasePopup
     public static List<AbsRewardLogic> StarRewards(FightResult result) =>
         result.starRewards.OrderBy(p => p.Key).SelectMany(p => p.Value.firstTime.Concat(p.Value.Completion)).ToList();
 
-    /// <summary>The node after this one when the player has it open.</summary>
+    /// <summary>The node NEXT enters after this one, or none.</summary>
     protected DungeonId? Next()
     {
         if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<DungeonDataManager>(out var record)) return null;
-        if (!binder.TryGetInstance<MainCharacterData>(out var hero)) return null;
-        var next = new DungeonId(record.Dungeon.Map, record.Dungeon.Node + 1, record.Dungeon.Difficulty);
-        return IsOpen(hero, next) ? next : null;
+        if (!binder.TryGetInstance<MainCharacterData>(out var hero) || !binder.TryGetInstance<ConfigManager>(out var config)) return null;
+        return NextOf(record.Dungeon, hero, config);
     }
 
     /// <summary>NEXT: the next node when the player has it open; otherwise the screen stays and the hub is left a message.</summary>

@@ -37,8 +37,16 @@ public sealed class BossModeWinPopup : KV.Combat.End.ModeWinPopup
         if (vfxVictory is not null) BannerEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.DungeonWinVictory, vfxVictory, 3, true, true);
     }
 
-    protected override bool IsOpen(MainCharacterData hero, DungeonId node) =>
-        hero.BossModeData.Nodes.TryPeek(node, out var progress) && progress.Status >= NodeStatus.Unlocked;
+    /// <summary>
+    /// The boss the win can open next: the next node of the difficulty, after the last one the first of the next
+    /// difficulty once that is unlocked, when the boss table has it, its adventure stage is cleared and it is released.
+    /// </summary>
+    protected override DungeonId? NextOf(DungeonId node, MainCharacterData hero, ConfigManager config) => WorldMapUtils.NextUnlockable(node, hero, config);
+
+    /// <summary>Whether the buttons are up: they show once the star rows, the notices and the better-piece offer are done.</summary>
+    public bool ButtonsShown { get; private set; }
+
+    protected override bool RevealsWayOnLast => true;
 
     protected override void ShowRun(FightResult result, IInjectionBinder? binder, MainCharacterData? hero, ConfigManager? config, DungeonDataManager? record)
     {
@@ -46,11 +54,21 @@ public sealed class BossModeWinPopup : KV.Combat.End.ModeWinPopup
         vfxVictory?.SetActive(true);
         KV.Core.Effects.EffectTypeExtension.ReplayEffect(VictoryEffect);
         KV.Core.Effects.EffectTypeExtension.ReplayEffect(BannerEffect);
+        ShowButtons(false);
         if (lb_title is not null && record is not null) lb_title.Text = WorldMapUtils.DungeonTitle(record.Dungeon);
         if (lb_time is not null)
             lb_time.Text = LocalizedTerms.Resolve("BATTLE_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
                 + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
-        if (hero is not null && config is not null) starRewards?.Show(result, hero, config, null);
+        void AfterStars() => this.WhenViewRegistered(() => ShowNotices(binder, result, () => ShowButtons(true)));
+        if (hero is not null && config is not null && starRewards is not null) starRewards.Show(result, hero, config, AfterStars);
+        else AfterStars();
+    }
+
+    /// <summary>Back, retry and next shown or hidden; shown, next wears the disabled look without a next boss.</summary>
+    public void ShowButtons(bool active)
+    {
+        ShowWayOn(active);
+        ButtonsShown = active;
     }
 
     protected override List<AbsRewardLogic> Offered(FightResult result) => StarRewards(result);

@@ -36,6 +36,7 @@ public sealed class ModeWinBackKeyTests
         using var game = WonFight(map, node, screen);
         // A screen that reveals its run first shows its buttons at the end.
         if (screen == typeof(Tower.TowerWinPopup)) Kelvaron.Game.Tests.Features.Tower.TowerSteps.WinButtons(game);
+        if (screen == typeof(KV.Feature.BM.BossModeWinPopup)) Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.BM.BossModeWinPopup { ButtonsShown: true }, 900), "no buttons");
         game.Step(2);
 
         var shown = new[] { "btn_back", "btn_retry", "btn_next" }

@@ -21,7 +21,10 @@ public sealed class BossModeOutcomeTests
             .ToList();
 
     /// <summary>A player on the hub with the first boss open and keys to fight it, sent into the boss fight.</summary>
-    private static GameDriver IntoBossFight(GameDriver? game = null)
+    private static GameDriver IntoBossFight(GameDriver? game = null) => IntoBossFight(Boss1, game);
+
+    /// <summary>A player on the hub with <paramref name="boss"/> open and keys to fight it, sent into its fight from the world map.</summary>
+    private static GameDriver IntoBossFight(DungeonId boss, GameDriver? game = null)
     {
         game ??= TowerSteps.NewPlayerOnHub(null);
         var hero = game.Get<MainCharacterData>();
@@ -32,10 +35,10 @@ public sealed class BossModeOutcomeTests
             if (stage.Status < NodeStatus.OneStar) stage.Status = NodeStatus.OneStar;
         }
         Assert.True(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.BossMode, hero, game.Get<ConfigManager>()));
-        var progress = hero.BossModeData.GetOrCreateProgress(Boss1);
+        var progress = hero.BossModeData.GetOrCreateProgress(boss);
         if (progress.Status == NodeStatus.Lock) progress.Status = NodeStatus.Unlocked;
         hero.BossKeys.AddKeys(3);
-        game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<EnterDungeonSignal>().Dispatch(new EnterDungeonParameter(Boss1, SelectionScreen.WorldMap));
+        game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<EnterDungeonSignal>().Dispatch(new EnterDungeonParameter(boss, SelectionScreen.WorldMap));
         Assert.True(game.Arrived("Dungeon"), "the boss fight did not start; log: " + TowerSteps.Problems(game));
         return game;
     }
@@ -60,6 +63,54 @@ public sealed class BossModeOutcomeTests
         Assert.Equal(pass.Keys, Assert.Single(events, e => e.Event == "PlayerProgress_PassMap" && e.Keys.Contains("node") && events.IndexOf(e) > events.IndexOf(pass)).Keys);
         // The kept first win goes out with the flush, after the pass events.
         Assert.True(events.FindIndex(e => e.Event == "PlayerProgress_WinNodeFirstTime") > events.FindLastIndex(e => e.Event == "PlayerProgress_PassMap"));
+    }
+
+    /// <summary>Steps until the boss win's buttons are up, closing the notices a win shows first (a level-up, a feature unlocked).</summary>
+    private static bool UntilBossWinButtons(GameDriver game, int frames = 2400) => game.Until(() =>
+    {
+        Kelvaron.Game.Tests.Combat.End.WinScreen.CloseNotices(game.Host);
+        return TowerSteps.Shown<BossModeWinPopup>(game) is { ButtonsShown: true };
+    }, frames);
+
+    [Fact]
+    public void A_won_boss_keeps_its_buttons_hidden_until_every_star_row_has_shown()
+    {
+        using var game = IntoBossFight();
+        game.WinFight();
+        Assert.True(game.Until(() => TowerSteps.Shown<BossModeWinPopup>(game) is { Result: not null }, 1800), "no boss win popup; log: " + TowerSteps.Problems(game));
+        var win = TowerSteps.Shown<BossModeWinPopup>(game)!;
+        var buttons = new[] { "btn_back", "btn_retry", "btn_next" }.Select(name => win.Transform.FindDescendant(name)!.GameObject).ToList();
+        Assert.False(win.starRewards!.Finished);
+        Assert.All(buttons, b => Assert.False(b.ActiveInHierarchy, b.Name + " shows while the stars are still being played"));
+        Assert.True(UntilBossWinButtons(game), "the buttons never came; on top: " + game.TopmostPopup?.GetType().Name);
+        Assert.True(win.starRewards.Finished);
+        Assert.All(buttons, b => Assert.True(b.ActiveInHierarchy, b.Name + " hidden at the end"));
+    }
+
+    [Fact]
+    public void Winning_the_last_boss_of_a_difficulty_goes_on_to_the_first_boss_of_the_next_once_it_is_open()
+    {
+        var last = new DungeonId(100, 6, Difficulty.Normal);
+        var firstHard = new DungeonId(100, 1, Difficulty.Hard);
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        // The campaign's stages the two bosses ask for are cleared (the harder difficulties open with the first chapter).
+        foreach (var boss in new[] { last, firstHard })
+            hero.AdventureModeData.GetProgress(config.Get<BossModeConfig>().FindNode(boss)!.GetRequiredStage()).Status = NodeStatus.OneStar;
+        IntoBossFight(last, game);
+        Assert.True(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.HardHellMode, hero, config));
+        game.WinFight();
+        Assert.True(UntilBossWinButtons(game), "no buttons on the boss win; on top: " + game.TopmostPopup?.GetType().Name);
+        var win = TowerSteps.Shown<BossModeWinPopup>(game)!;
+        Assert.Equal(NodeStatus.Unlocked, hero.BossModeData.GetOrCreateProgress(firstHard).Status); // the win opened it
+        Assert.Equal(firstHard, win.NextNode());
+        Assert.NotEqual(KV.Core.UI.HighlightState.Disable, win.btn_next!.GetComponent<KV.Core.UI.BtnHighLight>()!.state);
+
+        game.Click(win.btn_next);
+        Assert.True(game.Until(() => game.Loading, 120), "NEXT entered nothing; pending: " + game.Get<GlobalData>().PendingTooltip);
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.Equal(firstHard, game.Get<GlobalData>().TargetDungeon);
     }
 
     [Fact]

@@ -199,8 +199,12 @@ public sealed class TowerWinPopup : KV.Combat.End.ModeWinPopup
         if (wg_rank is not null) rankView = AssetLoader.InstantiateFromPath(wg_rank, UiPaths.TowerStarRankView, true).GetComponent<TowerStarRankView>();
     }
 
-    protected override bool IsOpen(MainCharacterData hero, DungeonId node) =>
-        hero.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(node, out var progress) && progress.Status >= NodeStatus.Unlocked;
+    /// <summary>The floor above when the player has it open.</summary>
+    protected override DungeonId? NextOf(DungeonId node, MainCharacterData hero, ConfigManager config)
+    {
+        var next = new DungeonId(node.Map, node.Node + 1, node.Difficulty);
+        return hero.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(next, out var progress) && progress.Status >= NodeStatus.Unlocked ? next : null;
+    }
 
     /// <summary>
     /// The reveal: the buttons, the star rank and the rewards hidden; the score block (time left, the score counting
