@@ -75,7 +75,7 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("boss-node-info")) yield return false;
-        foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.BM.BossNodeInfoPopup>()!.btn_start)) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.BM.BossNodeInfoPopup>()!.btn_start?.GameObject)) yield return false;
         foreach (var _ in Fight("boss-fight")) yield return false;
         if (Failed) yield break;
         foreach (var _ in BossMap("boss-return")) yield return false;

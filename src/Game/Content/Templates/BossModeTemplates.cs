@@ -110,16 +110,16 @@ public static class BossModeTemplates
         var popup = root.AddComponent<BossNodeInfoPopup>();
         ScenesTemplates.Dialog(root, 960, 540, _ => popup.Close()).Text = T("BOSS_MODE");
         popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 180, 760, 36, UIStyle.Accent);
-        popup.lb_power = UiKit.Label(root, "lb_power", string.Empty, UIStyle.BodySize, 4, 0, 140, 500, 30);
+        popup.InitButtons(UiKit.Child(root, "StartAnchor", 0, -200));
         TowerPopupTemplates.StarRows(root, -90, 85, out popup.starRewards);
         // The consumables taken into the fight, beside the stars.
         UiKit.Label(root, "ConsumablesTitle", T("CONSUMABLE_ITEMS"), UIStyle.BodySize, 4, 340, 90, 220, 30, UIStyle.Accent);
         popup.InitConsumableItem(UiKit.Child(root, "ConsumableAnchor", 340, 20));
-        UiKit.Sprite(root, "sp_bossKey", "icon_bossKey", 32, 32, 4, -60, -150, UISpriteType.Simple);
-        popup.lb_price = UiKit.Label(root, "lb_price", string.Empty, UIStyle.NumberSize, 4, 10, -150, 120, 32);
-        var start = ScenesTemplates.Button(root, "btn_start", T("BTN_START"), "btn_confirm_green", 0, -205, _ => { }, 240, 60);
-        UiKit.OnClick(start.GameObject, _ => popup.EnterDungeon());
-        popup.btn_start = start.GameObject;
+        // The loading flash over the star rows while they are filled in.
+        var loading = UiKit.Child(root, "LoadingAnchor", -90, -15);
+        UiKit.Panel(loading, 6);
+        popup.InitFxLoading(loading);
+        popup.InitMapPowerView(UiKit.Child(root, "PowerAnchor", 0, 140));
         return root;
     }
 }

@@ -12,20 +12,61 @@ public sealed class ShowBossNodeInfoPopupSignal : Signal<ShowAdventureNodeInfoPa
 /// </summary>
 public sealed class BossNodeInfoPopup : BasePopup
 {
+    /// <summary>How long the loading flash shows after each show.</summary>
+    public const float LoadingSeconds = 0.25f;
+
     public UILabel? lb_title;
-    public UILabel? lb_power;
     /// <summary>The star rows, the highest star on top.</summary>
     public Tower.StarRewardView[] starRewards = Array.Empty<Tower.StarRewardView>();
-    public UILabel? lb_price;
-    public GameObject? btn_start;
+
+    /// <summary>Start, priced in boss keys.</summary>
+    public KV.Feature.MS.ButtonPrice? btn_start;
 
     /// <summary>The consumables taken into the fight.</summary>
     public KV.Feature.MS.ConsumableSelectContainer? consumables;
+
+    /// <summary>The player's power beside the power the node recommends.</summary>
+    public KV.Feature.MS.MapPowerView? powerView;
+
+    /// <summary>Where the loading flash plays, and its effect.</summary>
+    public GameObject? wg_loading;
+    public GameObject? fxLoading;
+
+    /// <summary>Whether the loading flash shows now.</summary>
+    public bool Loading => wg_loading is { ActiveSelf: true };
+
+    private Routine? _loading;
+
+    /// <summary>
+    /// Start under its anchor: "START" in the default look, a click enters the node. It keeps the price button's own
+    /// face, whose caption stands above the price.
+    /// </summary>
+    public void InitButtons(GameObject anchor)
+    {
+        btn_start = AssetLoader.InstantiateFromPath(anchor, UiPaths.ButtonWithPrice, keepTemplateScale: true).GetComponent<KV.Feature.MS.ButtonPrice>();
+        if (btn_start is null) return;
+        btn_start.GameObject.Name = "btn_start";
+        btn_start.SetTitle(LocalizedTerms.Resolve("BTN_START").ToUpperInvariant());
+        btn_start.GameObject.GetComponent<KV.Core.UI.BtnHighLight>()?.SetDefault();
+        KV.Content.Templates.UiKit.OnClick(btn_start.GameObject, _ => EnterDungeon());
+    }
 
     /// <summary>The consumable slots, made under their anchor.</summary>
     public void InitConsumableItem(GameObject anchor) =>
         consumables = AssetLoader.InstantiateFromPath(anchor, UiPaths.ConsumableSelectContainer, keepTemplateScale: true)
             .GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
+
+    /// <summary>The loading effect under its anchor, which stays hidden until a show flashes it.</summary>
+    public void InitFxLoading(GameObject anchor)
+    {
+        wg_loading = anchor;
+        fxLoading = KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.EffectLoading, anchor, 3, true, true);
+        anchor.SetActive(false);
+    }
+
+    /// <summary>The power view, made under its anchor.</summary>
+    public void InitMapPowerView(GameObject anchor) =>
+        powerView = AssetLoader.InstantiateFromPath(anchor, UiPaths.MapPowerView, keepTemplateScale: true).GetComponent<KV.Feature.MS.MapPowerView>();
 
     public DungeonId? Dungeon { get; private set; }
 
@@ -35,20 +76,35 @@ public sealed class BossNodeInfoPopup : BasePopup
     {
         if (parameter is not ShowAdventureNodeInfoParameter p || Context?.InjectionBinder is not { } binder) return;
         Dungeon = p.DungeonId;
+        FlashLoading();
         if (!binder.TryGetInstance<ConfigManager>(out var config) || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
         if (lb_title is not null) lb_title.Text = WorldMapUtils.DungeonTitle(p.DungeonId);
         var row = config.Get<DungeonConfig>().FindNode(p.DungeonId);
-        if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " " + (row?.power ?? 0).ToString(CultureInfo.InvariantCulture);
-        ShowEntryCost(row?.entryCost ?? 0, hero);
+        powerView?.ShowRequiredPower(row?.power ?? 0);
+        ShowEntryCost(row?.entryCost ?? 0);
         consumables?.Refresh();
         ShowStarRewards(p.DungeonId, hero, config);
     }
 
-    /// <summary>Start's price: the node's entry cost in boss keys over the keys held.</summary>
-    private void ShowEntryCost(int cost, MainCharacterData hero)
+    /// <summary>The loading flash: shown and played at once, hidden a quarter of a second later (again at each show).</summary>
+    private void FlashLoading()
     {
-        if (lb_price is not null) lb_price.Text = cost.ToString(CultureInfo.InvariantCulture) + " / " + ((int)hero.BossKeys.CurrentKeys()).ToString(CultureInfo.InvariantCulture);
+        if (wg_loading is null) return;
+        if (_loading is not null) StopRoutine(_loading);
+        wg_loading.SetActive(true);
+        KV.Core.Effects.EffectTypeExtension.ReplayEffect(fxLoading);
+        _loading = StartRoutine(HideLoading());
     }
+
+    private System.Collections.IEnumerator HideLoading()
+    {
+        yield return new WaitForSeconds(LoadingSeconds);
+        wg_loading?.SetActive(false);
+        _loading = null;
+    }
+
+    /// <summary>Start's price: the node's entry cost in boss keys.</summary>
+    private void ShowEntryCost(int cost) => btn_start?.ShowBossKey(cost);
 
     /// <summary>The node's star rows, the highest star on top; rows beyond the node's stars are hidden.</summary>
     private void ShowStarRewards(DungeonId dungeon, MainCharacterData hero, ConfigManager config)

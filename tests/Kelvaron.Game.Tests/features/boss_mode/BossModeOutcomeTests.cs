@@ -212,6 +212,36 @@ public sealed class BossModeOutcomeTests
         Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Node: 2 }), "the open node's information did not open");
     }
 
+    [Fact]
+    public void A_boss_information_flashes_its_loading_at_each_show_compares_the_power_and_prices_start_in_boss_keys()
+    {
+        using var game = OnBossMap(out var hero);
+        var config = game.Get<ConfigManager>();
+        var strip = TowerSteps.Shown<WMPopup>(game)!.bossNodes!;
+        // The strip opens scrolled to boss 2, the highest open.
+        game.Click(strip.nodeViews[1].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Node: 2 }), "the boss's information did not open");
+        var info = TowerSteps.Shown<BossNodeInfoPopup>(game)!;
+        Assert.True(info.Loading, "no loading flash as the information opened");
+        Assert.True(game.Until(() => !info.Loading, 60), "the loading flash stayed");
+
+        var row = config.Get<DungeonConfig>().FindNode(new DungeonId(100, 2, Difficulty.Normal))!;
+        var start = info.btn_start!;
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("BTN_START").ToUpperInvariant(), start.lb_title!.Text);
+        Assert.Equal(("icon_bossKey", row.entryCost), (start.sp_currency!.SpriteName, start.Price));
+        Assert.Equal(KV.Feature.E.RewardTexts.FormatAmount(row.power), info.powerView!.lbRequired!.Text);
+        Assert.Equal(KV.Feature.E.RewardTexts.FormatAmount(KV.Core.Gameplay.PowerRating.RatePlayer(hero, config)), info.powerView.lbPower!.Text);
+
+        // Shown again for another boss without closing, it flashes again.
+        game.Find<KV.Feature.MS.MainSceneRoot>()!.Context!.InjectionBinder.GetInstance<ShowBossNodeInfoPopupSignal>().Dispatch(new ShowAdventureNodeInfoParameter(Boss1));
+        Assert.True(game.Until(() => info.Dungeon is { Node: 1 }, 30));
+        Assert.True(info.Loading, "no loading flash at the second show");
+        Assert.True(game.Until(() => !info.Loading, 60), "the loading flash stayed");
+
+        game.Click(start);
+        Assert.True(game.Arrived("Dungeon"), "start entered no fight; log: " + TowerSteps.Problems(game));
+    }
+
     /// <summary>
     /// A player past the chapter's boss, boss 1 won with two stars and boss 2 open, on the boss map reached from the
     /// hub's challenges.
