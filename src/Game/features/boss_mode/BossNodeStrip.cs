@@ -157,7 +157,12 @@ public sealed class BossModeNodeView : View
     private void InitRank(NodeStatus status)
     {
         if (lb_rank is not null) lb_rank.Text = new string('*', Math.Max(0, (int)status));
-        if (sp_rank is not null) sp_rank.SpriteName = RankSprite(status);
+        if (sp_rank is not null)
+        {
+            var name = RankSprite(status);
+            sp_rank.SpriteName = name;
+            sp_rank.Atlas = KV.Core.GameUtils.FindAtlasForSprite(name, "IconAtlas", sp_rank.Atlas);
+        }
         wg_rank?.SetActive(status > 0);
     }
 
