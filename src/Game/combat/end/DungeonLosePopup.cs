@@ -34,6 +34,16 @@ public static class LoseAdvice
 
     public static string For(DungeonDataManager record, MainCharacterData? hero) => For(record.BattleTime(), hero);
 
+    /// <summary>The advice (one of the texts above) as the screen writes it, in the language picked.</summary>
+    public static string Shown(string advice) => advice switch
+    {
+        Dash => KV.Content.Templates.ScenesTemplates.Term("LOSE_ADVICE_DASH", Dash),
+        Replay => KV.Content.Templates.ScenesTemplates.Term("LOSE_ADVICE_REPLAY", Replay),
+        Retry => KV.Content.Templates.ScenesTemplates.Term("LOSE_ADVICE_RETRY", Retry),
+        Upgrade => KV.Content.Templates.ScenesTemplates.Term("LOSE_ADVICE_UPGRADE", Upgrade),
+        _ => advice,
+    };
+
     /// <summary>The advice for a fight lost after <paramref name="seconds"/> on the fight clock.</summary>
     public static string For(int seconds, MainCharacterData? hero)
     {
@@ -126,7 +136,7 @@ public sealed class DungeonLosePopup : BasePopup
         binder?.TryGetInstance(out hero);
         binder?.TryGetInstance(out config);
         if (binder is not null && binder.TryGetInstance<GlobalData>(out var session) && p.Record.Dungeon is { } lost) session.SetLastDungeon(lost);
-        if (lbAdvice is not null) lbAdvice.Text = LoseAdvice.For(p.Record, hero);
+        if (lbAdvice is not null) lbAdvice.Text = LoseAdvice.Shown(LoseAdvice.For(p.Record, hero));
         // Written as the popup shows, so a change of language since it was built is followed.
         KV.Content.Templates.ScenesTemplates.UpperCaption(lbTitle?.GameObject, "DEFEAT", "Defeat");
         KV.Content.Templates.ScenesTemplates.UpperCaption(btnAdviceInventory, "BTN_INVENTORY", "Inventory");

@@ -46,6 +46,7 @@ public sealed class FightPopupsLanguageTests
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup shown && shown.IntroFinished, 300), "no defeat screen");
         var lose = (DungeonLosePopup)game.TopmostPopup!;
         Assert.Equal("DÉFAITE", lose.lbTitle!.Text);
+        Assert.StartsWith("Esquivez", lose.lbAdvice!.Text);
         Assert.Contains("INVENTAIRE", lose.btnAdviceInventory!.GetComponentsInChildren<UILabel>(true).Select(l => l.Text));
         Assert.DoesNotContain(Texts(lose.GameObject), t => t is "DEFEAT" or "INVENTORY" or "SKILLS" or "MASTERY" or "CARD SHOP");
     }
