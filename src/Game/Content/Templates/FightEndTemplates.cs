@@ -115,7 +115,6 @@ public static class FightEndTemplates
         var root = UiKit.Root("DungeonLosePopup");
         var popup = root.AddComponent<DungeonLosePopup>();
         var title = ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnExitClicked());
-        title.Text = "DEFEAT";
         title.Color = new Color(0.95f, 0.35f, 0.3f);
         popup.lbTitle = title;
         if (root.Transform.Find("Mask")?.GameObject.GetComponent<UISprite>() is { } mask)
@@ -133,10 +132,10 @@ public static class FightEndTemplates
         popup.lbAdvice = ScenesTemplates.Body(root, 700, 70, 115);
         var advice = UiKit.Child(root, "Advice", 0, 30);
         popup.adviceGroup = advice;
-        popup.btnAdviceInventory = ScenesTemplates.Button(advice, "btn_advice_inventory", "INVENTORY", "btn_default", -285, 0, _ => popup.OnAdviceClicked(AdviceKind.Inventory), 180, 56).GameObject;
-        popup.btnAdviceSkill = ScenesTemplates.Button(advice, "btn_advice_skill", "SKILLS", "btn_default", -95, 0, _ => popup.OnAdviceClicked(AdviceKind.Skill), 180, 56).GameObject;
-        popup.btnAdviceShopCard = ScenesTemplates.Button(advice, "btn_advice_shop_card", "CARD SHOP", "btn_default", 95, 0, _ => popup.OnAdviceClicked(AdviceKind.ShopCard), 180, 56).GameObject;
-        popup.btnAdviceMastery = ScenesTemplates.Button(advice, "btn_advice_mastery", "MASTERY", "btn_default", 285, 0, _ => popup.OnAdviceClicked(AdviceKind.Mastery), 180, 56).GameObject;
+        popup.btnAdviceInventory = ScenesTemplates.Button(advice, "btn_advice_inventory", string.Empty, "btn_default", -285, 0, _ => popup.OnAdviceClicked(AdviceKind.Inventory), 180, 56).GameObject;
+        popup.btnAdviceSkill = ScenesTemplates.Button(advice, "btn_advice_skill", string.Empty, "btn_default", -95, 0, _ => popup.OnAdviceClicked(AdviceKind.Skill), 180, 56).GameObject;
+        popup.btnAdviceShopCard = ScenesTemplates.Button(advice, "btn_advice_shop_card", string.Empty, "btn_default", 95, 0, _ => popup.OnAdviceClicked(AdviceKind.ShopCard), 180, 56).GameObject;
+        popup.btnAdviceMastery = ScenesTemplates.Button(advice, "btn_advice_mastery", string.Empty, "btn_default", 285, 0, _ => popup.OnAdviceClicked(AdviceKind.Mastery), 180, 56).GameObject;
         popup.btnProtect = TermButton(root, "btn_protect", "BTN_PROTECT", "btn_default", 0, -70, _ => popup.OnProtectClicked(), 300).GameObject;
         var hint = UiKit.Label(root, "ProtectionHint", KV.Core.Text.LocalizedTerms.Resolve("LOSE_PROTECT_HINT"), UIStyle.SmallSize, 3, 0, -118, 700, 28, UIStyle.TextDim);
         hint.GameObject.SetActive(false);
@@ -156,7 +155,7 @@ public static class FightEndTemplates
     {
         var root = UiKit.Root("DungeonResurrectionPopup");
         var popup = root.AddComponent<RPopup>();
-        ScenesTemplates.Dialog(root, 640, 380, _ => popup.OnGiveUpClicked()).Text = "YOU FELL";
+        popup.lbTitle = ScenesTemplates.Dialog(root, 640, 380, _ => popup.OnGiveUpClicked());
         ScenesTemplates.Body(root, 560, 100, 40).Text = ScenesTemplates.Term("RESURRECT_CONFIRM", "Rise again and carry on the fight?");
         popup.lbTerms = UiKit.Label(root, "Terms", string.Empty, UIStyle.SmallSize, 3, 0, -30, 560, 28, UIStyle.TextDim);
         TermButton(root, "btn_give_up", "BTN_EXIT", "btn_cancel_grey", -140, -110, _ => popup.OnGiveUpClicked());

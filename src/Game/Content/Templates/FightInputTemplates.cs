@@ -203,12 +203,12 @@ public static class FightInputTemplates
         var root = UiKit.Root("PausePopup");
         var popup = root.AddComponent<Popup>();
         var title = ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnResume());
-        title.Text = "PAUSED";
+        popup.titleLabel = title;
         var menu = UiKit.Child(root, "MenuPanel");
         popup.menuPanel = menu;
-        popup.resumeButton = ScenesTemplates.Button(menu, "btn_resume", "RESUME", "btn_confirm_green", 0, 130, _ => { }, 300, 70).GameObject;
-        popup.retryButton = ScenesTemplates.Button(menu, "btn_retry", "RETRY", "btn_default", -170, 40, _ => { }, 280, 60).GameObject;
-        popup.exitButton = ScenesTemplates.Button(menu, "btn_exit", "EXIT", "btn_cancel_grey", 170, 40, _ => { }, 280, 60).GameObject;
+        popup.resumeButton = ScenesTemplates.Button(menu, "btn_resume", string.Empty, "btn_confirm_green", 0, 130, _ => { }, 300, 70).GameObject;
+        popup.retryButton = ScenesTemplates.Button(menu, "btn_retry", string.Empty, "btn_default", -170, 40, _ => { }, 280, 60).GameObject;
+        popup.exitButton = ScenesTemplates.Button(menu, "btn_exit", string.Empty, "btn_cancel_grey", 170, 40, _ => { }, 280, 60).GameObject;
         var keys = UiKit.Sprite(menu, "KeysBack", "bg_panel_keys", 800, 210, 2, 0, -140);
         keys.Color = new Color(0.16f, 0.18f, 0.25f);
         var keysLabel = UiKit.Label(menu, "Keys", string.Empty, UIStyle.SmallSize, 3, 0, -140, 770, 196);
@@ -219,7 +219,7 @@ public static class FightInputTemplates
         var label = UiKit.Label(countdown, "Countdown", string.Empty, 56, 3, 0, 40, 700, 220);
         label.Effect = UILabelEffect.Outline;
         popup.countdownLabel = label;
-        popup.cancelCountdownButton = ScenesTemplates.Button(countdown, "btn_cancel", "CANCEL", "btn_cancel_grey", 0, -150, _ => { }, 240, 60).GameObject;
+        popup.cancelCountdownButton = ScenesTemplates.Button(countdown, "btn_cancel", string.Empty, "btn_cancel_grey", 0, -150, _ => { }, 240, 60).GameObject;
         countdown.SetActive(false);
         return root;
     }

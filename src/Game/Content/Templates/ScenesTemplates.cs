@@ -478,6 +478,15 @@ public static class ScenesTemplates
 
     public static string Term(string key, string fallback) => Localization.Source.HasTerm(key) ? LocalizedTerms.Resolve(key) : fallback;
 
+    /// <summary>
+    /// Writes the term in capitals on the label, or on the button's caption, in the language picked now: a popup
+    /// built once keeps its first texts, so a popup shown after a change of language writes them again as it shows.
+    /// </summary>
+    public static void UpperCaption(GameObject? labelOrButton, string key, string fallback)
+    {
+        if (labelOrButton?.GetComponentsInChildren<UILabel>(true).FirstOrDefault() is { } label) label.Text = Term(key, fallback).ToUpperInvariant();
+    }
+
     private static string TitleCase(string text) =>
         System.Globalization.CultureInfo.InvariantCulture.TextInfo.ToTitleCase(text.ToLowerInvariant());
 }

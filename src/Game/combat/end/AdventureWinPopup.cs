@@ -255,11 +255,12 @@ public sealed class AdventureWinPopup : BasePopup
             }
             if (i < starMarks.Length) starMarks[i].GameObject.SetActive(false);
         }
-        if (lbGold is not null) lbGold.Text = "+" + GoldShown(result).ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold";
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (lbGold is not null) lbGold.Text = string.Format(inv, KV.Core.Text.LocalizedTerms.Resolve("WIN_GOLD_FORMAT"), GoldShown(result));
         if (lbBonus is not null)
             lbBonus.Text = Context?.InjectionBinder is { } b && b.TryGetInstance<DungeonDataManager>(out var paid) ? BonusText(paid, result) : string.Empty;
         if (lbTime is not null) lbTime.Text = $"{result.battleTime / 60:d2}:{result.battleTime % 60:d2}";
-        if (lbDamage is not null) lbDamage.Text = result.DamageTaken.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " taken";
+        if (lbDamage is not null) lbDamage.Text = string.Format(inv, KV.Core.Text.LocalizedTerms.Resolve("WIN_DAMAGE_TAKEN_FORMAT"), result.DamageTaken.ToString("N0", inv));
         figures?.SetActive(false);
         expBar?.Hold();
         expBar?.GameObject.SetActive(false);

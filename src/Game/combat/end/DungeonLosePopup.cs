@@ -34,6 +34,16 @@ public static class LoseAdvice
 
     public static string For(DungeonDataManager record, MainCharacterData? hero) => For(record.BattleTime(), hero);
 
+    /// <summary>The advice (one of the texts above) as the screen writes it, in the language picked.</summary>
+    public static string Shown(string advice) => advice switch
+    {
+        Dash => KV.Content.Templates.ScenesTemplates.Term("LOSE_ADVICE_DASH", Dash),
+        Replay => KV.Content.Templates.ScenesTemplates.Term("LOSE_ADVICE_REPLAY", Replay),
+        Retry => KV.Content.Templates.ScenesTemplates.Term("LOSE_ADVICE_RETRY", Retry),
+        Upgrade => KV.Content.Templates.ScenesTemplates.Term("LOSE_ADVICE_UPGRADE", Upgrade),
+        _ => advice,
+    };
+
     /// <summary>The advice for a fight lost after <paramref name="seconds"/> on the fight clock.</summary>
     public static string For(int seconds, MainCharacterData? hero)
     {
@@ -126,7 +136,13 @@ public sealed class DungeonLosePopup : BasePopup
         binder?.TryGetInstance(out hero);
         binder?.TryGetInstance(out config);
         if (binder is not null && binder.TryGetInstance<GlobalData>(out var session) && p.Record.Dungeon is { } lost) session.SetLastDungeon(lost);
-        if (lbAdvice is not null) lbAdvice.Text = LoseAdvice.For(p.Record, hero);
+        if (lbAdvice is not null) lbAdvice.Text = LoseAdvice.Shown(LoseAdvice.For(p.Record, hero));
+        // Written as the popup shows, so a change of language since it was built is followed.
+        KV.Content.Templates.ScenesTemplates.UpperCaption(lbTitle?.GameObject, "DEFEAT", "Defeat");
+        KV.Content.Templates.ScenesTemplates.UpperCaption(btnAdviceInventory, "BTN_INVENTORY", "Inventory");
+        KV.Content.Templates.ScenesTemplates.UpperCaption(btnAdviceSkill, "SKILL", "Skill");
+        KV.Content.Templates.ScenesTemplates.UpperCaption(btnAdviceShopCard, "FEATURE_SHOP_CARD", "Card shop");
+        KV.Content.Templates.ScenesTemplates.UpperCaption(btnAdviceMastery, "MASTERY", "Mastery");
         if (lbCause is not null) lbCause.Text = IsHeroDead(binder) ? KV.Core.Text.LocalizedTerms.YOU_DIED : KV.Core.Text.LocalizedTerms.TIME_OUT;
         if (lbTime is not null)
         {
@@ -340,6 +356,7 @@ public sealed class RPopup : BasePopup
     public LosePopupParameter? Shown { get; private set; }
 
     /// <summary>What a rise costs and how many are left in this fight.</summary>
+    public UILabel? lbTitle;
     public UILabel? lbTerms;
 
     /// <summary>Brings the hero back; false when the revive failed (the lose popup then shows).</summary>
@@ -353,6 +370,7 @@ public sealed class RPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is LosePopupParameter p) Shown = p;
+        KV.Content.Templates.ScenesTemplates.UpperCaption(lbTitle?.GameObject, "YOU_FELL", "You fell");
         if (lbTerms is not null) lbTerms.Text = TermsText(RisesLeft());
     }
 

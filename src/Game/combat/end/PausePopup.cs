@@ -1,3 +1,4 @@
+using KV.Content.Templates;
 using KV.Combat.CC;
 using KV.Combat.Record;
 using KV.Core.Prefs;
@@ -35,7 +36,7 @@ public sealed class Popup : BasePopup
     public const int CountdownTicks = 3;
     public const string ResumeCountdownPreference = "resumeCountdown";
 
-    public UILabel? countdownLabel;
+    public UILabel? countdownLabel, titleLabel;
     public GameObject? resumeButton, retryButton, exitButton, cancelCountdownButton;
     public GameObject? countdownPanel, menuPanel;
 
@@ -89,6 +90,11 @@ public sealed class Popup : BasePopup
         countdownPanel?.SetActive(false);
         resumeCountdown = -1f;
         if (keysLabel is not null) keysLabel.Text = FightKeysText.For(KV.Dev.DeveloperMode.Enabled);
+        ScenesTemplates.UpperCaption(titleLabel?.GameObject, "PAUSED", "Paused");
+        ScenesTemplates.UpperCaption(resumeButton, "BTN_RESUME", "Resume");
+        ScenesTemplates.UpperCaption(retryButton, "BTN_RETRY", "Retry");
+        ScenesTemplates.UpperCaption(exitButton, "BTN_EXIT", "Exit");
+        ScenesTemplates.UpperCaption(cancelCountdownButton, "CANCEL", "Cancel");
     }
 
     protected override void onEnable()
@@ -296,12 +302,8 @@ public sealed class PopupMediator : Mediator
 /// <summary>The fight's keys as the pause popup lists them.</summary>
 public static class FightKeysText
 {
-    public const string Player =
-        "[b]Keys[/b]\n" +
-        "A / D or arrows  walk      W / S  aim up / down      Left Shift  walk backward\n" +
-        "J  attack (hold to charge)      K  jump      L  dash\n" +
-        "U / I / O  skills 1-3      G / H  potions      Escape  pause / resume\n" +
-        "Mouse: the stick and the buttons on screen      Gamepad: stick walks, A jump, X attack, B dash, LB / RB / Y skills";
+    /// <summary>The player's keys, in the language picked.</summary>
+    public static string Player => ScenesTemplates.Term("FIGHT_KEYS", "[b]Keys[/b]");
 
     public const string Developer =
         "\n[b]Developer[/b]  1-9 hero skills (Shift / Alt: level)   F1-F4 boss skills   Home / PgUp spawn\n" +

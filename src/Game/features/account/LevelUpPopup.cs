@@ -25,7 +25,7 @@ public enum LevelUpAdvice
     /// <summary>An owned gem fits an empty mastery slot.</summary>
     GemForEmptySlot,
 
-    /// <summary>An owned piece beats the one worn in its slot (or fills an empty slot).</summary>
+    /// <summary>An owned piece, worn in place of its slot's piece (or in an empty slot), raises the hero's power.</summary>
     BetterGear,
 
     /// <summary>The player can pay for the next level of a worn piece.</summary>
@@ -41,11 +41,27 @@ public static class LevelUpAdvisor
     public static LevelUpAdvice Choose(MainCharacterData hero, ConfigManager config)
     {
         if (KV.Feature.MT.MasteryUtils.HasGemForEmptySlot(hero, config)) return LevelUpAdvice.GemForEmptySlot;
-        if (KV.Feature.E.EquipmentUtilities.GetBestEquipments(hero, config).Any(best => !KV.Feature.E.EquipmentUtilities.IsEquipped(best, hero)))
-            return LevelUpAdvice.BetterGear;
+        if (HasPieceRaisingPower(hero, config)) return LevelUpAdvice.BetterGear;
         if (KV.Feature.E.EquipmentUtilities.GetEquippedList(hero).Any(worn => KV.Feature.E.EquipmentUtilities.IsLevelUpReady(worn, hero, config)))
             return LevelUpAdvice.GearToLevel;
         return LevelUpAdvice.None;
+    }
+
+    /// <summary>
+    /// Whether a piece in the bag, worn in its slot with the other slots as they are, gives the hero more power. A
+    /// piece can beat the worn one on its own stat and still lower the power (the worn one carries more of the other
+    /// stats), so the advice asks the power itself.
+    /// </summary>
+    public static bool HasPieceRaisingPower(MainCharacterData hero, ConfigManager config)
+    {
+        var now = KV.Core.Gameplay.PowerRating.RatePlayer(hero, config);
+        foreach (var piece in hero.InventoryData.Equipments)
+        {
+            if (KV.Feature.E.EquipmentUtilities.IsEquipped(piece, hero)) continue;
+            var loadout = new KV.Feature.E.ShowAutoPopupParameter([piece], static () => { }).GetPreviewLoadout(hero);
+            if (KV.Core.Gameplay.PowerRating.Rate(KV.Core.Gameplay.StatCalculator.ComputeStats(hero, config, loadout), config) > now) return true;
+        }
+        return false;
     }
 
     /// <summary>The text key of an advice; null for none.</summary>

@@ -162,6 +162,20 @@ public sealed class WinScreenStagingTests
         Assert.Equal("+" + cell.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold", win.lbGold!.Text);
     }
 
+    /// <summary>In French the figures under the bar read "+240 gold" and "264 taken": their words were written in English.</summary>
+    [Fact]
+    public void The_gold_and_damage_figures_read_in_the_language_picked()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        Assert.True(KV.Feature.ST.Languages.Switch("French"));
+        game.WinFight();
+        Assert.True(WinScreen.UntilButtons(game, 1800));
+        var win = Open(game)!;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal("+" + AdventureWinPopup.GoldShown(win.Result!).ToString(inv) + " or", win.lbGold!.Text);
+        Assert.Equal(win.Result!.DamageTaken.ToString("N0", inv) + " subis", win.lbDamage!.Text);
+    }
+
     [Fact]
     public void Next_on_the_last_node_looks_disabled_and_pressed_says_so_and_stays()
     {

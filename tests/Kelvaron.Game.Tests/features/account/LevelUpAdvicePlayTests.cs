@@ -45,6 +45,30 @@ public sealed class LevelUpAdvicePlayTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == Kelvaron.Engine.LogLevel.Exception);
     }
 
+    /// <summary>
+    /// Under seed 70 the first win leaves a ring in the bag that beats the worn one on its own stat, so the auto-equip
+    /// offers it, while the worn ring carries more of the other stats: wearing it takes the power from 1,916 to 1,905.
+    /// The level-up must not call that "more power for free".
+    /// </summary>
+    [Fact]
+    public void The_advice_sends_no_one_to_a_piece_that_beats_the_worn_one_but_lowers_the_power()
+    {
+        using var game = GameDriver.Boot();
+        KV.Combat.Setup.RunSeed.StartRun(70);
+        var hero = HubSteps.NewPlayerOnHub(game);
+        var config = game.Get<ConfigManager>();
+        var now = PowerRating.RatePlayer(hero, config);
+        int PowerWearing(KV.Feature.E.EquipmentCollectData piece) => PowerRating.Rate(
+            StatCalculator.ComputeStats(hero, config, new KV.Feature.E.ShowAutoPopupParameter([piece], static () => { }).GetPreviewLoadout(hero)), config);
+        var offered = KV.Feature.E.EquipmentUtilities.GetBestEquipments(hero, config).Where(b => !KV.Feature.E.EquipmentUtilities.IsEquipped(b, hero)).ToList();
+        Assert.NotEmpty(offered);
+        Assert.All(hero.InventoryData.Equipments.Where(p => !KV.Feature.E.EquipmentUtilities.IsEquipped(p, hero)),
+            p => Assert.True(PowerWearing(p) <= now, $"{p.EquipmentConfigId.Slot} {p.collectId} raises the power {now} to {PowerWearing(p)}: the seed no longer shows the case"));
+        Assert.False(KV.Feature.MT.MasteryUtils.HasGemForEmptySlot(hero, config));
+
+        Assert.NotEqual(LevelUpAdvice.BetterGear, LevelUpAdvisor.Choose(hero, config));
+    }
+
     [Fact]
     public void The_advice_follows_the_players_state_free_power_first_and_hides_with_nothing_to_say()
     {

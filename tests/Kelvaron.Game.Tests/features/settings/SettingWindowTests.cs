@@ -279,6 +279,43 @@ public sealed class SettingWindowTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The hub's battle pass button shows the pass level over its caption. In French the caption takes two lines
+    /// ("Passe de / combat"), and the level stood over the first of them.
+    /// </summary>
+    [Fact]
+    public void The_battle_pass_buttons_level_stays_clear_of_its_caption_in_english_and_in_french()
+    {
+        ReachHub();
+        var view = _game.Find<KV.Feature.BP.BattlePassFeatureButtonView>()!;
+        Assert.True(_game.Until(() => view.lbLevel!.Text.StartsWith("lv.", StringComparison.Ordinal), 240), "the battle pass button shows no level");
+        var caption = view.lb_name!;
+        // The printed text of a label, centred in it, in screen units.
+        static (float Left, float Right, float Bottom, float Top) Printed(Kelvaron.Widgets.UILabel label)
+        {
+            label.ProcessText();
+            var c = label.WorldCorners;
+            var scale = (c[2].X - c[0].X) / label.Width;
+            var (x, y) = ((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
+            var (w, h) = (label.PrintedSize.X * scale / 2f, label.PrintedSize.Y * scale / 2f);
+            return (x - w, x + w, y - h, y + h);
+        }
+        void AssertApart(string language)
+        {
+            var (level, name) = (Printed(view.lbLevel!), Printed(caption));
+            var apart = level.Right <= name.Left || level.Left >= name.Right || level.Top <= name.Bottom || level.Bottom >= name.Top;
+            Assert.True(apart, $"{language}: '{view.lbLevel!.Text}' {level} stands over '{caption.Text}' {name}");
+        }
+        AssertApart("English");
+
+        var window = OpenSettings();
+        ClickTab(window, SettingTab.Language);
+        _game.Click(((Language)window.language!).rows.Single(r => r.Code == "French"));
+        _game.Step(2);
+        Assert.Equal("Passe de combat", caption.Text);
+        AssertApart("French");
+    }
+
     [Fact]
     public void Close_settings_while_hidden_does_nothing_and_the_gift_code_tab_without_a_server_says_no_connection()
     {

@@ -358,8 +358,15 @@ public static class MainPopupTemplates
     private static FeatureButtonView BattlePassButton(UISprite button)
     {
         var view = button.GameObject.AddComponent<KV.Feature.BP.BattlePassFeatureButtonView>();
-        // The level stands left of the red dot, clear of it.
-        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small - 2, 5, 18, 17, 56, 18, UIStyle.Accent);
+        // The level stands left of the red dot, clear of it, and over the caption: the caption keeps to the button's
+        // lower part, shrinking when it takes two lines there ("Passe de combat"), so the level never covers it.
+        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small - 2, 5, 18, 19, 56, 18, UIStyle.Accent);
+        if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
+        {
+            caption.Transform.LocalPosition = new System.Numerics.Vector3(14, -9, 0);
+            caption.SetDimensions(100, 36);
+            caption.Overflow = UILabelOverflow.ShrinkContent;
+        }
         var notify = button.GameObject.AddComponent<KV.Feature.BP.MainSceneBattlePassIconNotify>();
         notify.icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
         return view;
