@@ -94,7 +94,7 @@ public static class WinScreen
         Assert.True(game.Arrived("Main"));
         KV.Feature.WM.WMPopup? map = null;
         Assert.True(game.UntilAnswered(() => (map = game.Find<KV.Feature.WM.WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }),
-            "BACK after the win did not open the world map; on top: " + game.TopmostPopup?.GetType().Name);
+            "BACK after the win did not open the world map; " + Kelvaron.Game.Tests.Features.WorldMap.WorldMapSteps.MapState(game));
         return map!;
     }
 

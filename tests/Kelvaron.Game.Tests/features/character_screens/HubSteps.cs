@@ -22,7 +22,7 @@ public static class HubSteps
             if (Shown<WMPopup>(game) is null)
             {
                 game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
-                Assert.True(game.UntilAnswered(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map; on top: " + game.TopmostPopup?.GetType().Name + "; log: " + string.Join(" / ", game.Log.Entries.Where(e => e.Level >= Kelvaron.Engine.LogLevel.Warning).Select(e => e.Message).TakeLast(6)));
+                Assert.True(game.UntilAnswered(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map; " + Kelvaron.Game.Tests.Features.WorldMap.WorldMapSteps.MapState(game));
             }
             var map = Shown<WMPopup>(game)!;
             Assert.True(game.UntilAnswered(() => map.regionView!.Placed.ContainsKey(map.CurrentNodeId)), "the map has no current node");
@@ -46,7 +46,7 @@ public static class HubSteps
         if (Shown<WMPopup>(game) is null)
         {
             game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
-            Assert.True(game.UntilAnswered(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map");
+            Assert.True(game.UntilAnswered(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map; " + Kelvaron.Game.Tests.Features.WorldMap.WorldMapSteps.MapState(game));
         }
         var map = Shown<WMPopup>(game)!;
         Assert.True(game.UntilAnswered(() => map.regionView!.Placed.ContainsKey(node)), $"the map does not show node {node}");

@@ -33,7 +33,7 @@ public sealed class ShortcutBarTests : IDisposable
         HubSteps.Reach(_game);
         Switch(questAndMastery, FeatureId.Quest, FeatureId.Mastery);
         _game.Click(_game.Find<MainHubView>()!.btn_adventure!.GameObject);
-        Assert.True(_game.UntilAnswered(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }), "no map; on top: " + _game.TopmostPopup?.GetType().FullName + "; popups: " + string.Join(",", _game.Host.FindObjectsOfType<KV.Core.Popups.BasePopup>().Where(p => p.GameObject.ActiveInHierarchy).Select(p => p.GetType().Name)));
+        Assert.True(_game.UntilAnswered(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }), "no map; " + Kelvaron.Game.Tests.Features.WorldMap.WorldMapSteps.MapState(_game) + "; popups: " + string.Join(",", _game.Host.FindObjectsOfType<KV.Core.Popups.BasePopup>().Where(p => p.GameObject.ActiveInHierarchy).Select(p => p.GetType().Name)));
         _game.Step(2);
         return Shown<WMPopup>()!.shortcuts!;
     }

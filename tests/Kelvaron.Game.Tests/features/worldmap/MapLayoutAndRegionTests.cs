@@ -22,11 +22,44 @@ public sealed class MapLayoutAndRegionTests : IDisposable
         {
             ["CLICK_NODE_LOCK"] = "locked node", ["COMING_SOON"] = "coming soon", ["CLICK_MAP_LOCK"] = "locked map",
         }));
-        _kit.Binder.Bind<ConfigManager>().ToValue(_config).CrossContext();
-        _kit.Binder.Bind<GlobalData>().ToValue(new GlobalData(_kit.Context)).CrossContext();
-        new WorldMapBindingConfig().MapBindings(_kit.Binder, _kit.Context.CommandBinder, _kit.Context.MediationBinder);
+        BindWorldMap(_kit, _config);
         _kit.Get<ShowTooltipPopupSignal>().AddListener(p => _notices.Add(p.Text));
     }
+
+    private static void BindWorldMap(ScenesKit kit, ConfigManager config)
+    {
+        kit.Binder.Bind<ConfigManager>().ToValue(config).CrossContext();
+        kit.Binder.Bind<GlobalData>().ToValue(new GlobalData(kit.Context)).CrossContext();
+        new WorldMapBindingConfig().MapBindings(kit.Binder, kit.Context.CommandBinder, kit.Context.MediationBinder);
+    }
+
+    /// <summary>A region view of its own in the kit's game, showing map 1 Normal for a new player, its layout let arrive.</summary>
+    private RegionView ShowFirstMap(ScenesKit kit)
+    {
+        kit.Binder.Unbind<MainCharacterData>();
+        kit.Binder.Bind<MainCharacterData>().ToValue(WorldMapFixtures.NewPlayer(_config)).CrossContext();
+        var root = new GameObject("Region");
+        var view = root.AddComponent<RegionView>();
+        view.regionRoot = root;
+        view.NodeFactory = parent =>
+        {
+            var node = new GameObject("Node");
+            node.Transform.SetParent(parent.Transform, false);
+            return node.AddComponent<WorldMapNodeView>();
+        };
+        view.Show(new AdventureMapRegion(1, Difficulty.Normal, 1, false, kit.Binder), true);
+        for (int i = 0; i < 5 && view.Layout is null; i++) kit.Step();
+        return view;
+    }
+
+    /// <summary>A layout template whose lines are <paramref name="json"/>, in place of the shipped one at the path.</summary>
+    private static void ReplaceLayout(ScenesKit kit, int map, Difficulty difficulty, string json) =>
+        kit.Host.Resources.RegisterTemplate(AdventureMapConfig.PathOf(map, difficulty), () =>
+        {
+            var go = new GameObject("Layout");
+            go.AddComponent<AdventureMapConfig>().config = [json];
+            return go;
+        });
 
     public void Dispose()
     {
@@ -106,6 +139,37 @@ public sealed class MapLayoutAndRegionTests : IDisposable
         Assert.Equal(width, w);
         Assert.Equal(cx, centre.X, 2);
         Assert.Equal(cy, centre.Y, 2);
+    }
+
+    [Fact]
+    public void Each_running_game_reads_its_own_map_layout_and_places_the_open_nodes_from_it()
+    {
+        var first = ShowFirstMap(_kit);
+        Assert.Equal([1], first.Placed.Keys);
+
+        // A second game beside the first (the tests' boots run so, each on its own thread) whose layout file was
+        // changed: it places its nodes from the layout it reads itself, not from the one the first game keeps.
+        using var other = new ScenesKit();
+        BindWorldMap(other, _config);
+        ReplaceLayout(other, 1, Difficulty.Normal, """{ "nodes": [ { "nodeId": 1, "position": { "x": 123, "y": 45 } } ] }""");
+        var second = ShowFirstMap(other);
+
+        Assert.NotSame(first.Layout, second.Layout);
+        Assert.Equal(new System.Numerics.Vector3(123, 45, 0), second.Placed[1].Transform.LocalPosition);
+        Assert.NotEqual(second.Placed[1].Transform.LocalPosition, first.Placed[1].Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_layout_that_fails_while_its_nodes_are_placed_is_logged_not_lost()
+    {
+        // The first node has no position: placing it throws once the layout has arrived.
+        ReplaceLayout(_kit, 1, Difficulty.Normal, """{ "nodes": [ { "nodeId": 1, "position": null } ] }""");
+        using var log = Log.Capture();
+
+        var view = ShowFirstMap(_kit);
+
+        Assert.NotNull(view.Layout);
+        Assert.Contains(log.Errors, e => e.Exception is NullReferenceException);
     }
 
     [Fact]

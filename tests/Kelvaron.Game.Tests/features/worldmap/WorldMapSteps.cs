@@ -63,6 +63,20 @@ public static class WorldMapSteps
         Assert.True(Visible(game, region, node), "node " + node + " stays outside the map's window");
     }
 
+    /// <summary>
+    /// What the shown world maps hold, for a failed wait on their nodes: each map's region, whether its layout came,
+    /// how many node views it has, how many are locked and placed; then the last warnings and errors logged.
+    /// </summary>
+    public static string MapState(GameDriver game)
+    {
+        var maps = game.Host.FindObjectsOfType<WMPopup>().Select(m => m.regionView is not { } r
+            ? "a map without its region"
+            : $"map {r.Region?.Map}/{r.Region?.Difficulty}: layout {(r.Layout is null ? "not come" : r.Layout.nodes.Count + " nodes")}, "
+              + $"{r.nodeViews.Count} views, {r.nodeViews.Count(v => v.Info is null || v.Info.GetNodeStatus() == NodeStatus.Lock)} locked, {r.Placed.Count} placed");
+        var problems = game.Log.Entries.Where(e => e.Level >= Kelvaron.Engine.LogLevel.Warning).Select(e => e.Message).TakeLast(6);
+        return "shown maps: [" + string.Join("; ", maps) + "]; on top: " + game.TopmostPopup?.GetType().Name + "; log: " + string.Join(" / ", problems);
+    }
+
     private static bool Visible(GameDriver game, RegionView region, int node)
     {
         var x = game.ScreenPositionOf(region.Placed[node].GameObject).X - game.ScreenPositionOf(region.regionRoot!).X;

@@ -2,7 +2,7 @@ namespace KV.Feature.WM;
 
 /// <summary>
 /// The picture of one map with its nodes placed from the layout of the map and difficulty, the path between
-/// them, and the chapter's title and name. Layouts are kept for the rest of the run once loaded.
+/// them, and the chapter's title and name. Layouts are kept by the running game for the rest of its run once loaded.
 /// </summary>
 public sealed class RegionView : View
 {
@@ -54,7 +54,15 @@ public sealed class RegionView : View
     /// <summary>Builds one more node view under the region (the template's node builder).</summary>
     public Func<GameObject, WorldMapNodeView>? NodeFactory { get; set; }
 
-    private static readonly Dictionary<string, AdventureMapConfig.Config> Layouts = new(StringComparer.Ordinal);
+    // The layouts read so far, by path. They belong to the running game: games that run side by side on their own
+    // threads (the tests' boots) would otherwise write one dictionary at once, which can break it, and share the
+    // layouts' own lookup caches.
+    private sealed class LayoutCache
+    {
+        public readonly Dictionary<string, AdventureMapConfig.Config> ByPath = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, AdventureMapConfig.Config> Layouts => KV.Core.Resources.PerHost<LayoutCache>.Get().ByPath;
 
     public MapRegion? Region { get; private set; }
     public AdventureMapConfig.Config? Layout { get; private set; }
@@ -131,7 +139,9 @@ public sealed class RegionView : View
             ApplyLayout(cached, centre);
             return;
         }
-        AdventureMapConfigLoader.Load(region.Map, region.Difficulty).Then(component =>
+        // Done, not Then: a fault while the layout is placed is logged; a Then would only reject a promise no one
+        // reads, and the map would stay without its nodes and without a word.
+        AdventureMapConfigLoader.Load(region.Map, region.Difficulty).Done(component =>
         {
             var layout = component.ConfigObject!;
             Layouts[key] = layout;
