@@ -83,7 +83,10 @@ public sealed class HealthComponent
         Waker.Wake();
     }
 
-    public void HealFraction(float fraction, bool show) => Heal((int)MathF.Ceiling(Math.Clamp(fraction, 0f, 1f) * MaxHp), show);
+    public void HealFraction(float fraction, bool show) => Heal(PointsOf(fraction), show);
+
+    /// <summary>The hit points a heal of this fraction of the maximum gives: the fraction kept to 0..1, rounded up.</summary>
+    public int PointsOf(float fraction) => (int)MathF.Ceiling(Math.Clamp(fraction, 0f, 1f) * MaxHp);
 
     public void RaiseDied() => Died?.Invoke(this, EventArgs.Empty);
 

@@ -255,97 +255,73 @@ public sealed class HpShieldModifierLogic : BaseModifierLogic
 }
 
 /// <summary>
-/// Heals its target: a share of its maximum health (or, when flat, the configured amount), times the modifier's power
-/// scale and its healing-up scale (the caster's, when a healing skill made it). Without an interval it heals once when it starts; with one it heals every
-/// interval while it lasts, the whole amount each time, or spread over the intervals of its duration when the amount
-/// is the total.
+/// Heals its target: a fraction of its maximum health (or, when flat, the configured amount), times the modifier's
+/// power scale and healing-up scale (a healing skill sets both; otherwise 1 and 0). It heals on its first step and then
+/// each time its interval has passed, until its configured duration is over; a total is shared evenly by those heals.
+/// Without an interval it heals once, the whole amount.
 /// </summary>
 public sealed class HealingModifierLogic : BaseModifierLogic
 {
     private readonly HealingModifierConfig config;
-    private float sinceTick;
-    private int totalTicks;
-    private int ticksDone;
+    private readonly HealthComponent? health;
+    private readonly float duration;
+    private readonly float share;
+    private float elapsed;
+    private float sinceHeal;
+    private bool started;
 
     public HealingModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
         : base(info, caster, targetEntity, target, environment)
     {
         config = info.GetConfig() as HealingModifierConfig
                  ?? throw new ArgumentException("A healing modifier needs a healing configuration, not " + info.GetConfig().GetType().Name, nameof(info));
+        duration = config.ShowDurationInSeconds();
+        health = targetEntity?.GetComponent<HealthComponent>();
+        // Without an interval the heal comes once, so it is the whole amount: a timer of no length would heal every
+        // frame, and a total shared by its heals would be divided by nothing.
+        share = config.isTotal && HasInterval ? config.percent / ((int)(duration / config.interval) + 1) : config.percent;
     }
 
     /// <summary>Scales every heal; 1 unless the casting skill sets it.</summary>
     public float PowerScale { get; set; } = 1f;
 
-    /// <summary>
-    /// The healing-up scale every heal is raised by: the casting skill sets its caster's; a modifier no healing skill
-    /// tuned takes its target's.
-    /// </summary>
-    public float? HealingUpScale { get; set; }
+    /// <summary>Raises every heal by this share; the casting healing skill sets its caster's, otherwise 0.</summary>
+    public float HealingUpScale { get; set; }
 
     /// <summary>Health points given so far.</summary>
     public int Healed { get; private set; }
+
+    private bool HasInterval => config.interval > 0f;
 
     public override ModifierKind Type() => ModifierKind.Healing;
 
     public override object[] SourceInfos() => [];
 
-    protected override void OnApply(SkillCharacter character)
-    {
-        if (config.interval <= 0f)
-        {
-            Heal();
-            return;
-        }
-        // A total spread over the intervals of the modifier's duration (one interval when it has none).
-        if (config.isTotal) totalTicks = DurationSeconds() is { } seconds ? Math.Max(1, (int)(seconds / config.interval)) : 1;
-    }
+    protected override void OnApply(SkillCharacter character) { }
 
     protected override void Tick(float deltaTime)
     {
-        if (config.interval <= 0f) return;
-        sinceTick += deltaTime;
-        while (sinceTick >= config.interval)
+        if (elapsed >= duration) return;
+        // The first step heals whatever its length (a step of no time leaves the elapsed time at 0 and must not heal again).
+        if (!started)
         {
-            sinceTick -= config.interval;
-            if (!config.isTotal)
-            {
-                Heal();
-                continue;
-            }
-            if (ticksDone >= totalTicks) return;
-            ticksDone++;
-            // Shares rounded so that the intervals add up to the whole amount.
-            var due = (int)MathF.Ceiling(Amount() * ticksDone / totalTicks);
-            Give(due - spreadGiven);
-            spreadGiven = due;
+            started = true;
+            Heal();
         }
+        if (!HasInterval) return;
+        elapsed += deltaTime;
+        sinceHeal += deltaTime;
+        if (sinceHeal < config.interval) return;
+        sinceHeal = 0f;
+        Heal();
     }
 
-    private float? DurationSeconds()
+    private void Heal()
     {
-        foreach (var lifetime in GetLifetimes())
-        {
-            if (lifetime is DurationLifetime d) return d.GetTotal();
-        }
-        return null;
-    }
-
-    private int spreadGiven;
-
-    private void Heal() => Give((int)MathF.Ceiling(Amount()));
-
-    /// <summary>The whole amount of one heal, in health points.</summary>
-    private float Amount()
-    {
-        if (TargetEntity?.GetComponent<HealthComponent>() is not { } health) return 0f;
-        var upScale = HealingUpScale ?? (TargetEntity.GetComponent<CharacterStats>() is { } stats ? StatRead.Value(stats, StatType.HealingUpScale) : 0f);
-        return (config.flat ? config.percent : config.percent * health.MaxHp) * PowerScale * (upScale + 1f);
-    }
-
-    private void Give(int points)
-    {
-        if (points <= 0 || TargetEntity?.GetComponent<HealthComponent>() is not { } health) return;
+        if (health is null) return;
+        var amount = share * PowerScale * (HealingUpScale + 1f);
+        var points = config.flat ? (int)MathF.Ceiling(amount) : health.PointsOf(amount);
+        if (points <= 0) return;
         health.Heal(points, true);
         Healed += points;
     }

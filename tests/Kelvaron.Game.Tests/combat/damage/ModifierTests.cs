@@ -456,13 +456,15 @@ public class ModifierTests
 
     [Theory]
     [InlineData(0.5f, false, 0f, 0, 500)]    // a resurrection: half the maximum, from nothing
-    [InlineData(0.5f, false, 0.2f, 300, 900)] // the target's healing-up scale raises it
+    [InlineData(0.5f, false, 0.2f, 300, 800)] // the target's own healing-up scale does not raise a heal no healing skill tuned
     [InlineData(120f, true, 0f, 100, 220)]   // a flat amount
     [InlineData(0.5f, false, 0f, 800, 1000)] // never past the maximum
-    public void A_heal_without_an_interval_gives_its_amount_once_when_it_starts(float percent, bool flat, float healingUp, int from, int to)
+    public void A_heal_without_an_interval_gives_its_amount_once_on_its_first_step(float percent, bool flat, float healingUp, int from, int to)
     {
         var w = new DamageWorld();
         var (health, _) = Healed(w, new HealingModifierConfig { percent = percent, flat = flat, lifetimes = Seconds(0.5f) }, from, healingUp);
+        Assert.Equal(from, health.Hp);
+        w.Step();
         Assert.Equal(to, health.Hp);
         w.Step(30);
         Assert.Equal(to, health.Hp);
@@ -470,7 +472,7 @@ public class ModifierTests
 
     [Theory]
     [InlineData(false, 4 * 50)] // every interval the whole amount
-    [InlineData(true, 50)]      // the whole amount spread over the intervals of its second
+    [InlineData(true, 4 * 10)]  // a fifth of the whole each time: at 30 frames a second the fifth heal would fall after the second is over
     public void A_heal_with_an_interval_heals_every_interval_while_it_lasts(bool isTotal, int gained)
     {
         var w = new DamageWorld();
@@ -478,6 +480,53 @@ public class ModifierTests
         w.Step(45);
         Assert.Equal(100 + gained, health.Hp);
         Assert.Equal(gained, heal.Healed);
+    }
+
+    /// <summary>
+    /// The frames (at 30 a second, counted from the first step after the add) on which a heal of 1,000 points from 100
+    /// gave health, and how much: "frame:points" in order.
+    /// </summary>
+    [Theory]
+    // 3 s every second, 0.3 as a total: four heals of 0.3 / (3 + 1), on the first step and after 1, 2 and 3 s.
+    [InlineData(3f, false, 1f, 0.3f, true, false, 1f, 0f, "1:75 30:75 60:75 90:75")]
+    // The same length in frames.
+    [InlineData(90f, true, 1f, 0.3f, true, false, 1f, 0f, "1:75 30:75 60:75 90:75")]
+    // Without the total each heal is the whole share.
+    [InlineData(3f, false, 1f, 0.2f, false, false, 1f, 0f, "1:200 30:200 60:200 90:200")]
+    // A flat total shared the same way.
+    [InlineData(3f, false, 1f, 120f, true, true, 1f, 0f, "1:30 30:30 60:30 90:30")]
+    // A timer that overshoots starts again at 0: every 0.25 s at 30 a second is every 8 frames, and the duration ends first.
+    [InlineData(1f, false, 0.25f, 0.5f, true, false, 1f, 0f, "1:100 8:100 16:100 24:100")]
+    // No interval: one heal of the whole amount, total or not.
+    [InlineData(3f, false, 0f, 0.3f, true, false, 1f, 0f, "1:300")]
+    [InlineData(3f, false, 0f, 0.3f, false, false, 1f, 0f, "1:300")]
+    // The power scale and healing-up scale a healing skill sets: 0.075 x 0.5 x 1.2.
+    [InlineData(3f, false, 1f, 0.3f, true, false, 0.5f, 0.2f, "1:45 30:45 60:45 90:45")]
+    public void A_heal_comes_on_its_first_step_and_then_each_interval_until_its_duration_is_over(float duration, bool inFrames, float interval,
+        float percent, bool isTotal, bool flat, float powerScale, float healingUp, string expected)
+    {
+        var w = new DamageWorld();
+        List<LifetimeConfig> lifetime = inFrames ? [new DurationInFramesLifetimeConfig { duration = (int)duration }] : Seconds(duration);
+        var (health, heal) = Healed(w, new HealingModifierConfig { interval = interval, percent = percent, isTotal = isTotal, flat = flat, lifetimes = lifetime }, 100);
+        heal.PowerScale = powerScale;
+        heal.HealingUpScale = healingUp;
+        var heals = new List<string>();
+        for (var frame = 1; frame <= 150; frame++)
+        {
+            var before = health.Hp;
+            w.Step();
+            if (health.Hp != before) heals.Add(frame + ":" + (health.Hp - before));
+        }
+        Assert.Equal(expected, string.Join(" ", heals));
+    }
+
+    [Fact]
+    public void A_heal_without_a_duration_cannot_be_made()
+    {
+        var w = new DamageWorld();
+        var config = new HealingModifierConfig { interval = 1f, percent = 0.3f, lifetimes = [new ParentSkillLifetimeConfig()] };
+        var e = Assert.Throws<InvalidOperationException>(() => Healed(w, config, 100));
+        Assert.Equal("Missing duration lifetime config", e.Message);
     }
 
     private static (KV.Combat.Damage.HealthComponent Health, HpShieldModifierLogic Shield) Shielded(DamageWorld w, KV.Combat.Damage.HealthComponent? _ = null)

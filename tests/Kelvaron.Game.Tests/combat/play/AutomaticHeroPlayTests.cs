@@ -159,6 +159,38 @@ public sealed class AutomaticHeroPlayTests
     }
 
     [Fact]
+    public void The_healing_potion_heals_a_fifth_at_once_and_a_fifth_after_each_quarter_second_of_its_second()
+    {
+        using var game = FightWith(l => l.SetPotion(PotionType.Hp, PotionSlot.Slot1));
+        using var restore = new DefaultTestCharacter();
+        var hero = Hero(game, out _);
+        HealingModifierLogic? potion = null;
+        hero.CharacterOfOrNull()!.ModifierAdded += m => potion ??= m as HealingModifierLogic;
+        var health = hero.GetComponent<HealthComponent>()!;
+        health.SetHp(health.MaxHp / 4);
+        Assert.True(game.Until(() => potion is not null, 240), "the hero did not drink");
+
+        // The heals of that one drink, with the potion's age when each came.
+        var heals = new List<(float Age, int Points)>();
+        var given = 0;
+        Assert.True(game.Until(() =>
+        {
+            if (potion!.Healed > given) heals.Add((potion.GetElapsed(), potion.Healed - given));
+            given = potion.Healed;
+            return potion.IsFinished();
+        }, 240), "the potion did not end");
+
+        var skill = new SkillId("1_ConsumableItem1_1");
+        Assert.Equal(hero.GetComponent<EquippedSkillsComponent>()!.BasePowerScale(skill), potion!.PowerScale);
+        Assert.True(potion.PowerScale > 0f);
+        var fifth = health.PointsOf(0.2f * potion.PowerScale * (potion.HealingUpScale + 1f));
+        Assert.Equal(Enumerable.Repeat(fifth, 5), heals.Select(h => h.Points));
+        const float frame = 1f / 60f, slack = 0.001f;
+        for (var i = 0; i < heals.Count; i++)
+            Assert.InRange(heals[i].Age, i * 0.25f - slack, i * 0.25f + frame + slack);
+    }
+
+    [Fact]
     public void The_second_hero_playing_by_itself_clears_the_first_node()
     {
         var ended = FightEndLog.EndedCount;

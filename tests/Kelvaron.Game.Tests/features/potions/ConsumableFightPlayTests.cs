@@ -220,8 +220,8 @@ public sealed class ConsumableFightPlayTests : IDisposable
         var effect = PotionUtils.GetEffectValue(type, new CharacterId(_player.GroupId, _player.SubId), Config);
 
         Use(Key.G, PotionSlot.Slot1);
-        _game.Step(90); // the heal is given over a second
-        Assert.InRange(health.Hp - 1, (int)(effect * health.MaxHp) - 2, (int)MathF.Ceiling((float)effect * health.MaxHp) + 2);
+        _game.Step(90); // the heal is given over a second, in five shares each rounded up to a whole point
+        Assert.InRange(health.Hp - 1, (int)(effect * health.MaxHp) - 2, (int)MathF.Ceiling((float)effect * health.MaxHp) + 5);
         AssertCleanFight();
     }
 
