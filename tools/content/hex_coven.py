@@ -109,8 +109,9 @@ def blood_drop(seconds_):
     return mote
 
 
-def melee(frames, scale, box, on_hit, pivot=(-0.2, 0.0)):
-    """A box hit in front of the caster for a few frames; on_hit holds (name, modifier config) put on whom it hits."""
+def melee(frames, scale, box, on_hit, pivot=(-0.2, 0.0), collision=-1):
+    """A box hit in front of the caster for a few frames; on_hit holds (name, modifier config) put on whom it hits. A
+    collision mask other than -1 names the sides it can hit ("A" 1, "B" 2, "C" 4)."""
     return typed(A + "CastProjectileAction", {
         "actionType": "CastProjectile",
         "projectile": typed(A + "CastProjectileAction+MeleeProjectile", {
@@ -121,7 +122,7 @@ def melee(frames, scale, box, on_hit, pivot=(-0.2, 0.0)):
             "damageScale": scale,
             "damageTickerConfig": typed(A + "CastProjectileAction+TargetIntervalDamageTickerConfig",
                                         {"group": -1, "damageTickerType": "TargetInterval", "intervalInSeconds": 1}),
-            "isHpPercent": False, "deathBehavior": "Neutral", "blockable": True, "collision": -1, "sleep": 0,
+            "isHpPercent": False, "deathBehavior": "Neutral", "blockable": True, "collision": collision, "sleep": 0,
             "phaseSwitch": True,
             "hitBoxes": [typed(A + "CastProjectileAction+BoxShape", {
                 "frame": 0, "shape": "Box", "pivotRelativePosition": {"x": pivot[0], "y": pivot[1]},
@@ -473,6 +474,8 @@ def ward():
 
 # The side of the wild beasts, neither the hero's ("A") nor the monsters' ("B").
 WILD_SIDE = "C"
+# The collision mask of the hero's side alone.
+HERO_SIDE = 1
 # Seconds a drop of an imp's blood seeks its enemy.
 BLOOD_SECONDS = 3.0
 # Frames a pack's imp takes to crawl out of its pit (the spawn skill of level 2).
@@ -492,7 +495,7 @@ def sparks():
     ring = gc.shot("Effect/Monster/hexSparks", SPARK_SCALE,
                    gc.trajectory("Stationary", gc.vector(1, 0), followCaster=True, directionReverse=False),
                    [gc.lifetime("Duration", lifetimeInSeconds=PASSIVE_SECONDS)],
-                   radius=SPARK_RADIUS, pivot=(0.0, 0.0), interval=SPARK_INTERVAL, collision=1, centre=(0.0, 0.7))
+                   radius=SPARK_RADIUS, pivot=(0.0, 0.0), interval=SPARK_INTERVAL, collision=HERO_SIDE, centre=(0.0, 0.7))
     ring["__value__"]["plainEventsByOnHitPhases"] = []
     return ring
 
@@ -505,10 +508,10 @@ def imp():
     s["109_NormalAttack1_1"] = (skill_file("ProjectileCollisionIgnoration", "Attack1", 24, [
         at(0, anim("Attack1")), at(0, switch(SPARKS, True)), at(7, melee(3, 0.8, (1.8, 1.6), [lock_frame()]))],
         extras={"group": WILD_SIDE}), 1.0)
-    # It rushes at the nearest enemy and bursts.
+    # It rushes at the nearest enemy and bursts; like its claws and sparks, the burst spares the wild side.
     s["109_Skill1_1"] = (skill_file("SuicideKvSkill", "Skill1", 60, [
         at(0, anim("Skill1")),
-        at(20, melee(4, 1.5, (2.2, 2.0), [lock_frame()], pivot=(-1.1, 0.0))),
+        at(20, melee(4, 1.5, (2.2, 2.0), [lock_frame()], pivot=(-1.1, 0.0), collision=HERO_SIDE)),
         at(26, typed(A + "SelfDamageDealingAction", {"actionType": "SelfDamageDealing", "damageScale": 1.0,
                                                       "isHpPercent": True, "deathBehavior": "Explosive",
                                                       "hud": False})),
