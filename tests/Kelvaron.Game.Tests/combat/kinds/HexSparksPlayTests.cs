@@ -34,10 +34,9 @@ public sealed class HexSparksPlayTests(ITestOutputHelper output)
     }
 
     private static TargetIntervalTickerLogic? RingOf(DungeonLogic logic, OnOffTogglePassiveSkill passive) =>
-        logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Projectile)
-            .Select(p => p.GetComponent<Projectile>())
-            .Where(p => p is { IsDeleted: false } && ReferenceEquals(p.ParentSkill, passive))
-            .Select(p => p!.Entity?.GetComponent<DamageTicker>()?.Logic as TargetIntervalTickerLogic)
+        ReflectionWatch.ProjectilesOf(logic, TeamGroups.B)
+            .Where(p => !p.IsDeleted && ReferenceEquals(p.ParentSkill, passive))
+            .Select(p => p.Entity?.GetComponent<DamageTicker>()?.Logic as TargetIntervalTickerLogic)
             .FirstOrDefault(t => t is not null);
 
     [Fact]
