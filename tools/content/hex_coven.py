@@ -483,7 +483,7 @@ PIT_FRAMES = 210
 # The imp's hex sparks: the passive that holds them, how far they reach around it, the share of its attack a sting
 # deals and the seconds between two stings of one enemy.
 SPARKS = "109_Passive3_1"
-SPARK_RADIUS = 1.0
+SPARK_RADIUS = 0.8
 SPARK_SCALE = 0.15
 SPARK_INTERVAL = 1.0
 
