@@ -14,9 +14,9 @@ using static Kelvaron.Game.Tests.Combat.Kinds.LivingFighters;
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
 /// <summary>
-/// The hex imp's sparks in the tower fight, the level-30 hero standing still before the imps the warden calls: a ring
-/// about each imp that stings the hero while lit, drawn in by the imp's side-step (then it touches the hero and
-/// stings no one) and lit again by its claws.
+/// The hex imp's sparks on the tower's third floor (seed 1), the level-30 hero standing still before the imps the
+/// warden calls: a ring about each imp that stings the hero while lit, drawn in by the imp's side-step (then it
+/// touches the hero and stings no one) and lit again by its claws.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class HexSparksPlayTests(ITestOutputHelper output)
@@ -42,7 +42,8 @@ public sealed class HexSparksPlayTests(ITestOutputHelper output)
     [Fact]
     public void An_imps_sparks_sting_the_hero_while_lit_and_none_of_their_hits_stings_once_its_side_step_has_drawn_them_in()
     {
-        using var game = HexCovenFight.Start(out var logic);
+        using var game = GloamFight.Start(new DungeonId(200, 3, Difficulty.Normal), 1, heroLevel: 30);
+        var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => LivingOf(logic, 109).Any(), 60 * 60), "no imp came into the fight");
         HexCovenFight.HoldStill(logic);
         var hero = logic.Hero!;
