@@ -80,6 +80,11 @@ def knock_fields(level="Super", height=1.4):
                 facing="TowardCaster", requirement=0, floatingMove=False, stopHorizontal=True)
 
 
+def switch(skill, state):
+    """Switches the caster's running skills of the id on or off."""
+    return typed(A + "PassiveSkillOnOffAction", {"actionType": "PassiveSkillOnOff", "id": skill, "state": state})
+
+
 def self_modifier(config):
     return typed(A + "ModifierAction", {"actionType": "Modifier", "modifierConfig": config})
 
@@ -104,8 +109,9 @@ def blood_drop(seconds_):
     return mote
 
 
-def melee(frames, scale, box, on_hit, pivot=(-0.2, 0.0)):
-    """A box hit in front of the caster for a few frames; on_hit holds (name, modifier config) put on whom it hits."""
+def melee(frames, scale, box, on_hit, pivot=(-0.2, 0.0), collision=-1):
+    """A box hit in front of the caster for a few frames; on_hit holds (name, modifier config) put on whom it hits. A
+    collision mask other than -1 names the sides it can hit ("A" 1, "B" 2, "C" 4)."""
     return typed(A + "CastProjectileAction", {
         "actionType": "CastProjectile",
         "projectile": typed(A + "CastProjectileAction+MeleeProjectile", {
@@ -116,7 +122,7 @@ def melee(frames, scale, box, on_hit, pivot=(-0.2, 0.0)):
             "damageScale": scale,
             "damageTickerConfig": typed(A + "CastProjectileAction+TargetIntervalDamageTickerConfig",
                                         {"group": -1, "damageTickerType": "TargetInterval", "intervalInSeconds": 1}),
-            "isHpPercent": False, "deathBehavior": "Neutral", "blockable": True, "collision": -1, "sleep": 0,
+            "isHpPercent": False, "deathBehavior": "Neutral", "blockable": True, "collision": collision, "sleep": 0,
             "phaseSwitch": True,
             "hitBoxes": [typed(A + "CastProjectileAction+BoxShape", {
                 "frame": 0, "shape": "Box", "pivotRelativePosition": {"x": pivot[0], "y": pivot[1]},
@@ -298,8 +304,7 @@ def warden():
         at(0, typed(A + "TeleportAction", {"actionType": "Teleport", "mode": typed(
             A + "TeleportAction+PredefinedPositionOnMapMode", {"modeName": "PredefinedPositionOnMap",
                                                                "positionName": "bottom"})})),
-        at(0, typed(A + "PassiveSkillOnOffAction", {"actionType": "PassiveSkillOnOff", "id": "108_Passive5_1",
-                                                     "state": False})),
+        at(0, switch("108_Passive5_1", False)),
         at(6, typed(A + "SpawnCharacterAction", {"actionType": "SpawnCharacter", "groupId": 109, "subId": 1,
                                                   "spawnSkillMinorId": 1, "spawnSkillLevels": "1",
                                                   "relativeSpawnPosition": {"x": 1.5, "y": 2.5}, "targetPivot": False,
@@ -308,8 +313,7 @@ def warden():
                                                   "useParentGroup": True})),
         at(6, typed(A + "TimerAction", {"actionType": "Timer", "frame": 30, "eventId": 2, "repeat": False,
                                          "interval": 0, "count": 0})),
-        on(2, typed(A + "PassiveSkillOnOffAction", {"actionType": "PassiveSkillOnOff", "id": "108_Passive5_1",
-                                                     "state": True})),
+        on(2, switch("108_Passive5_1", True)),
     ]), 1.0)
     # Chain: shackles and drags whom it hits; its own body squeezes (box hitbox and collision spheres) while it pulls.
     s["108_Skill4_1"] = (skill_file("DefaultSkill", "Skill4", 50, [
@@ -470,29 +474,53 @@ def ward():
 
 # The side of the wild beasts, neither the hero's ("A") nor the monsters' ("B").
 WILD_SIDE = "C"
+# The collision mask of the hero's side alone.
+HERO_SIDE = 1
 # Seconds a drop of an imp's blood seeks its enemy.
 BLOOD_SECONDS = 3.0
 # Frames a pack's imp takes to crawl out of its pit (the spawn skill of level 2).
 PIT_FRAMES = 210
+# The imp's hex sparks: the passive that holds them, how far they reach around it, the share of its attack a sting
+# deals and the seconds between two stings of one enemy.
+SPARKS = "109_Passive3_1"
+SPARK_RADIUS = 0.8
+SPARK_SCALE = 0.15
+SPARK_INTERVAL = 1.0
+
+
+def sparks():
+    """The imp's hex sparks: a ring about its body all fight, stinging an enemy of the hero's side within it now and
+    then (no hit stop, no phase of its passive to move on to). The wild side and the imp's own pass through it."""
+    import gloam_court as gc
+    ring = gc.shot("Effect/Monster/hexSparks", SPARK_SCALE,
+                   gc.trajectory("Stationary", gc.vector(1, 0), followCaster=True, directionReverse=False),
+                   [gc.lifetime("Duration", lifetimeInSeconds=PASSIVE_SECONDS)],
+                   radius=SPARK_RADIUS, pivot=(0.0, 0.0), interval=SPARK_INTERVAL, collision=HERO_SIDE, centre=(0.0, 0.7))
+    ring["__value__"]["plainEventsByOnHitPhases"] = []
+    return ring
 
 
 def imp():
     g = 109
     s = {}
     # Its claws pass over the beasts of the wild side (group "C"): the coven hunts with them, not at them.
+    # Its claws flare its hex sparks up again.
     s["109_NormalAttack1_1"] = (skill_file("ProjectileCollisionIgnoration", "Attack1", 24, [
-        at(0, anim("Attack1")), at(7, melee(3, 0.8, (1.8, 1.6), [lock_frame()]))], extras={"group": WILD_SIDE}), 1.0)
-    # It rushes at the nearest enemy and bursts.
+        at(0, anim("Attack1")), at(0, switch(SPARKS, True)), at(7, melee(3, 0.8, (1.8, 1.6), [lock_frame()]))],
+        extras={"group": WILD_SIDE}), 1.0)
+    # It rushes at the nearest enemy and bursts; like its claws and sparks, the burst spares the wild side.
     s["109_Skill1_1"] = (skill_file("SuicideKvSkill", "Skill1", 60, [
         at(0, anim("Skill1")),
-        at(20, melee(4, 1.5, (2.2, 2.0), [lock_frame()], pivot=(-1.1, 0.0))),
+        at(20, melee(4, 1.5, (2.2, 2.0), [lock_frame()], pivot=(-1.1, 0.0), collision=HERO_SIDE)),
         at(26, typed(A + "SelfDamageDealingAction", {"actionType": "SelfDamageDealing", "damageScale": 1.0,
                                                       "isHpPercent": True, "deathBehavior": "Explosive",
                                                       "hud": False})),
     ], extras={"moveSpeed": 9.0, "deltaAngle": 0.0, "extraDistance": 0.5, "upwardFlightDistance": 0.6,
                "upwardFlightDuration": 0.2, "lockTargetAt": 6}), 1.0)
-    # A side-step along its facing.
-    s["109_Skill2_1"] = (skill_file("DirectionMoveSkill", "Move", 20, [at(0, anim("Move"))],
+    # A side-step along its facing: it draws its hex sparks in, and they sting no one until it claws again (through
+    # its rush and burst as well).
+    s["109_Skill2_1"] = (skill_file("DirectionMoveSkill", "Move", 20, [
+        at(0, anim("Move")), at(0, switch(SPARKS, False)), at(0, vfx("Effect/Common/landDust", 0.4, (0.0, 0.6, 0.0)))],
                                     extras={"frame": 0, "speed": 6.0, "duration": 0.5, "direction": {"x": 1, "y": 0}}), 1.0)
     # Called in mid-air, it drops to the ground and raises dust where it lands.
     s["109_Spawn1_1"] = (skill_file("FallKvSkill", "Spawn", 30, [
@@ -517,7 +545,7 @@ def imp():
                                               "mass": 1.0, "maxSteeringForce": 0.4, "initialSpeed": 4.0,
                                               "initialSpeedRandomness": 0.0}, passive=True), 1.0)
     s["109_Passive2_1"] = (skill_file("ProjectileCollisionIgnoration", "", 0, [], passive=True), 1.0)
-    s["109_Passive3_1"] = (skill_file("OnOffTogglePassiveSkill", "", 0, [], passive=True), 1.0)
+    s[SPARKS] = (skill_file("OnOffTogglePassiveSkill", "", 0, [at(0, sparks())], passive=True), 1.0)
     s["109_Passive4_1"] = (skill_file("AoeBuffKvSkill", "", 0, [
         on(1, self_modifier(modifier("MovementSpeed", [seconds(4.0)], percentage=0.2)))],
         extras={"active": 3, "targets": 3}, passive=True), 1.0)

@@ -14,7 +14,7 @@ import json
 
 import hex_coven as hc
 import gloam_court as gc
-from hex_coven import A, at, anim, sound, typed, skill_file, write_group, node
+from hex_coven import A, at, anim, sound, skill_file, write_group, node, switch
 from gloam_court import seq, sel, found, in_range, wait, cast, chase, shot, trajectory, angle, lifetime, stagger
 
 HOG, SPITTER, FEINTER = 140, 141, 142
@@ -39,11 +39,6 @@ def aim(startup, active, recovery, offset_y, from_, to):
         "aimLogicDuration": 6, "aimInterpolationDuration": 6, "startupDuration": startup, "startupEnable": True,
         "startupMaxDistance": 3, "activeDuration": active, "recoveryDuration": recovery,
         "offset": {"x": 0, "y": offset_y, "z": 0}, "clampAngle": True, "from": from_, "to": to})
-
-
-def switch(skill, state):
-    """Switches the caster's running skills of the id on or off."""
-    return typed(A + "PassiveSkillOnOffAction", {"actionType": "PassiveSkillOnOff", "id": skill, "state": state})
 
 
 # ---- the Bramble Hog (140) ------------------------------------------------------------------------------------------

@@ -50,6 +50,8 @@ public static class SkillEffectTemplates
     // The oracle's mirror ward, an upright pane of dusk light before it; the shards it breaks into; the lantern's bolts.
     [Template("Effect/Monster/gloamMirror")] private static GameObject GloamMirror() => Missile("gloamMirror", EffectShape.Pane, PrimitiveMesh.Sphere, new Vector3(0.3f, 2f, 1.2f), new Color(0.85f, 0.65f, 1f, 0.7f));
     [Template("Effect/Monster/hexWard")] private static GameObject HexWard() => Missile("hexWard", EffectShape.Ring, PrimitiveMesh.Sphere, new Vector3(3f, 3f, 0.1f), new Color(0.7f, 0.45f, 1f, 0.45f));
+    // The hex imp's sparks, a faint crackling ring about its body.
+    [Template("Effect/Monster/hexSparks")] private static GameObject HexSparks() => Missile("hexSparks", EffectShape.Ring, PrimitiveMesh.Sphere, new Vector3(1.6f, 1.6f, 0.1f), new Color(0.85f, 0.4f, 1f, 0.35f));
     [Template("Effect/Monster/hexShard")] private static GameObject HexShard() => Missile("hexShard", EffectShape.Shard, PrimitiveMesh.Box, new Vector3(0.6f, 0.22f, 0.02f), new Color(0.8f, 0.55f, 1f));
     [Template("Effect/Monster/mirrorShard")] private static GameObject MirrorShard() => Missile("mirrorShard", EffectShape.Shard, PrimitiveMesh.Box, new Vector3(0.6f, 0.22f, 0.02f), new Color(0.95f, 0.85f, 1f));
     [Template("Effect/Hero/dawnBolt")] private static GameObject DawnBolt() => Missile("dawnBolt", EffectShape.Comet, PrimitiveMesh.Sphere, new Vector3(0.55f, 0.22f, 0.22f), new Color(1f, 0.85f, 0.4f));

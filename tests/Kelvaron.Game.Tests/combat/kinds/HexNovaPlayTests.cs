@@ -18,13 +18,16 @@ public sealed class HexNovaPlayTests(ITestOutputHelper output)
 {
     private static readonly SkillId Nova = new("108_Skill5_1");
 
-    /// <summary>Boss mode's first stage, where the burst catches the hero, and the tower's third floor.</summary>
+    /// <summary>
+    /// Boss mode's first stage, where the burst catches the hero, and the tower's third floor (on seed 2: on seed 1, since
+    /// the imps' sparks sting the hero, the warden falls with its hex fed before it bursts).
+    /// </summary>
     [Theory]
-    [InlineData(100, 1, true)]
-    [InlineData(200, 3, false)]
-    public void The_warden_bursts_its_hex_only_once_its_aether_holds_the_cost_and_the_burst_spends_it(int map, int node, bool catchesHero)
+    [InlineData(100, 1, true, 1)]
+    [InlineData(200, 3, false, 2)]
+    public void The_warden_bursts_its_hex_only_once_its_aether_holds_the_cost_and_the_burst_spends_it(int map, int node, bool catchesHero, int seed)
     {
-        using var game = GloamFight.Start(new DungeonId(map, node, Difficulty.Normal));
+        using var game = GloamFight.Start(new DungeonId(map, node, Difficulty.Normal), seed);
         var logic = game.Find<DungeonLogic>()!;
         Entity? found = null;
         Assert.True(game.Until(() => (found = HexCovenFight.Living(logic, 108)) is not null, 60 * 60), "no warden came into the fight");

@@ -147,8 +147,9 @@ public sealed class HexWardPlayTests(ITestOutputHelper output)
     [Fact]
     public void A_pit_imp_bleeds_out_five_seconds_after_its_blood_has_flown()
     {
-        // A fight in which a pit imp outlives the hero's blows long enough to bleed out.
-        using var game = GloamFight.Start(Node, 3, heroLevel: 30);
+        // A fight in which a pit imp outlives the hero's blows long enough to bleed out (on seeds 1 and 3 to 5 no
+        // pit imp lives out its blood's five seconds since the imps' sparks sting the hero).
+        using var game = GloamFight.Start(Node, 2, heroLevel: 30);
         var logic = game.Find<DungeonLogic>()!;
         // The pack: the imps that crawl out of the pit by the imp's spawn skill of level 2.
         static bool FromThePit(Entity m) => m.CharacterOfOrNull()!.FindOngoingSkills(new SkillId("109_Spawn1_2")).Any();
