@@ -20,6 +20,11 @@ public static class EquipmentTemplates
         // and wholly on the screen, and names neither step (both results show it).
         popup.wg_extra = UiKit.Label(root, "wg_extra", LocalizedTerms.Resolve("POWER_UP_DONE"), TextSizes.Subtitle, 8, 0, 320, 400, 40, UIStyle.Accent).GameObject;
         popup.wg_extra.SetActive(false);
+        // What equipping a piece just won does, under its Equip button (the only button that panel shows).
+        popup.lb_powerForecast = UiKit.Label(root, "lb_powerForecast", string.Empty, TextSizes.Body, 8, 0, -280, 420, 30);
+        popup.lb_powerForecast.GameObject.SetActive(false);
+        popup.lb_lostStats = UiKit.Label(root, "lb_lostStats", string.Empty, TextSizes.Small, 8, 0, -310, 420, 26);
+        popup.lb_lostStats.GameObject.SetActive(false);
         return root;
     }
 

@@ -9,11 +9,13 @@ public static class WinScreen
 {
     /// <summary>
     /// A new player's game, booted and on the first dungeon after picking the first hero; with
-    /// <paramref name="heroWalks"/> the hero fights by itself and walks on to where the monsters come.
+    /// <paramref name="heroWalks"/> the hero fights by itself and walks on to where the monsters come. A
+    /// <paramref name="seed"/> starts the run as "--seed" does, so the new hero's starting gear repeats too.
     /// </summary>
-    public static GameDriver NewPlayerInDungeon(KV.Config.HeroType hero = KV.Config.HeroType.Vodire, bool heroWalks = false)
+    public static GameDriver NewPlayerInDungeon(KV.Config.HeroType hero = KV.Config.HeroType.Vodire, bool heroWalks = false, int? seed = null)
     {
         var game = GameDriver.Boot();
+        if (seed is not null) KV.Combat.Setup.RunSeed.StartRun(seed);
         if (heroWalks) KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.UntilTitleReady());
         game.Tap();

@@ -87,6 +87,9 @@ public class EquipmentInfoPopup : BasePopup
     public GameObject? btn_close;
     public GameObject? wg_container;
     public GameObject? wg_extra;
+    /// <summary>Under a won piece's Equip: the power now and after wearing it, and the worn piece's stats it does without.</summary>
+    public UILabel? lb_powerForecast;
+    public UILabel? lb_lostStats;
 
     public InfoContainer? container;
 
@@ -95,6 +98,9 @@ public class EquipmentInfoPopup : BasePopup
     public ShowEquipmentInfoPopupParameter? Parameter { get; private set; }
 
     public EquipmentCollectData? Item => Parameter?.Item;
+
+    /// <summary>What Equip on the shown piece does to the hero, while the panel offers it for a piece just won; else none.</summary>
+    public EquipForecast? Forecast { get; private set; }
 
     /// <summary>The sub-stat levels of the shown item when it was shown, to see what a limit break improved.</summary>
     public List<int> Snapshot { get; private set; } = new();
@@ -133,6 +139,28 @@ public class EquipmentInfoPopup : BasePopup
             _effectInstance?.SetActive(true);
         }
         wg_extra?.SetActive(p.ExtraFlag);
+        ShowForecast(p);
+    }
+
+    // A piece just won is offered to wear at once: what that does to the power, and what goes with the worn piece,
+    // shows before Equip is pressed (the stat rows compare only the stats both pieces carry).
+    private void ShowForecast(ShowEquipmentInfoPopupParameter p)
+    {
+        Forecast = p.Mode == EquipmentInfoMode.InfoAfterObtainedInDungeon && !EquipmentUtilities.IsEquipped(p.Item, p.CharacterData)
+                   && Context?.InjectionBinder is { } binder && binder.TryGetInstance<ConfigManager>(out var config)
+            ? EquipForecast.Of(p.CharacterData, p.Item, config)
+            : null;
+        if (lb_powerForecast is not null)
+        {
+            lb_powerForecast.GameObject.SetActive(Forecast is not null);
+            lb_powerForecast.Text = Forecast?.PowerText() ?? string.Empty;
+        }
+        if (lb_lostStats is not null)
+        {
+            var lost = Forecast?.LostText() ?? string.Empty;
+            lb_lostStats.GameObject.SetActive(lost.Length > 0);
+            lb_lostStats.Text = lost;
+        }
     }
 
     /// <summary>

@@ -320,7 +320,7 @@ public sealed class ComparePopup : BasePopup
             var diff = (double)right.Total(type) - left.Total(type);
             if (diff != 0) Differences[type] = diff;
         }
-        PowerChange = p.Other is null ? 0 : PowerRating.Rate(StatCalculator.ComputeStats(p.Hero, config, [p.Other]), config) - PowerRating.RatePlayer(p.Hero, config);
+        PowerChange = p.Other is null ? 0 : EquipForecast.Of(p.Hero, p.Other, config).Change;
     }
 
     public void OnEquipped()
