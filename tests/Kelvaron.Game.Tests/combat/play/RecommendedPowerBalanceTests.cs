@@ -128,6 +128,9 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("1_801_Normal", 2)]
     [InlineData("3_601_Normal", 3)]
     [InlineData("301_16_Normal", 4)]
+    // Lost on two and three seeds of five by both heroes, until the altar's 20 and 21 brought lighter monsters.
+    [InlineData("301_20_Normal", 1)]
+    [InlineData("301_21_Normal", 2)]
     public void The_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed), node + " was lost at its recommended power");
 
@@ -178,6 +181,11 @@ public sealed class RecommendedPowerBalanceTests
     // Won at half once the warden blinked on charges and its casters circled themselves, until Hard 1-4's fight was
     // harder, shorter and asked a little more. Since the imps' sparks sting, seed 1 is its one win at half in five.
     [InlineData("1_4_Hard", 2)]
+    // Won at half on two and three seeds of five until their monsters were a little heavier (and 1-19 asked a little
+    // less, so that half of it stands below the step of a level-1 hero in more gear).
+    [InlineData("3_18_Normal", 3)]
+    [InlineData("1_19_Normal", 1)]
+    [InlineData("2_11_Hard", 3)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
         Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
 
@@ -221,6 +229,15 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("2_2_Normal", 0.5, 1)]
     [InlineData("2_8_Normal", 0.5, 4)]
     [InlineData("1_4_Hard", 0.5, 5)]
+    // Won at half on two and three seeds of five until their monsters were a little heavier; lost the altar's 13 and
+    // boss mode's Hard 2 and Hell 4 at the power on two and three seeds until their monsters were lighter.
+    [InlineData("3_13_Normal", 0.5, 3)]
+    [InlineData("3_19_Normal", 0.5, 3)]
+    [InlineData("3_8_Hard", 0.5, 2)]
+    [InlineData("1_20_Hard", 0.5, 3)]
+    [InlineData("301_13_Normal", 1, 1)]
+    [InlineData("100_2_Hard", 1, 4)]
+    [InlineData("100_4_Hell", 1, 4)]
     public void The_second_hero_wins_at_the_recommended_power_and_loses_at_half(string node, double share, int seed) =>
         Assert.Equal(share >= 1, Won(node, share, seed, hero: 2));
 
