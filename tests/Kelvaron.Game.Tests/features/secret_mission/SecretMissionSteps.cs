@@ -7,17 +7,17 @@ using KV.Feature.SM;
 
 namespace Kelvaron.Game.Tests.Features.SecretMissions;
 
-/// <summary>The player's way to the secret missions: a new hero who won 1-1 reaches the hub and opens the bulletin's challenges.</summary>
+/// <summary>The player's way to the secret missions: a new hero (the first one unless told) who won 1-1 reaches the hub and opens the bulletin's challenges.</summary>
 public static class SecretMissionSteps
 {
     public static T? Shown<T>(GameDriver game) where T : Behaviour => game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
 
-    public static void ReachHub(GameDriver game)
+    public static void ReachHub(GameDriver game, HeroType hero = HeroType.Vodire)
     {
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, HeroType.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, hero);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
         Kelvaron.Game.Tests.Combat.End.WinScreen.BackToHub(game);
