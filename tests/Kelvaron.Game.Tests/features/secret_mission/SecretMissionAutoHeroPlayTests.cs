@@ -10,7 +10,7 @@ namespace Kelvaron.Game.Tests.Features.SecretMissions;
 
 /// <summary>
 /// The missions whose monsters cannot die and whose count only a dash attack or a charged blow from the air moves,
-/// played by the automatic hero as either hero: it practises the move the mission asks for, so each ends won within
+/// played by the automatic hero as any hero (the held-attack ones by the mission's own hero): it practises the move the mission asks for, so each ends won within
 /// five minutes of fight.
 /// </summary>
 [Collection(GameDriver.Collection)]
@@ -24,6 +24,11 @@ public sealed class SecretMissionAutoHeroPlayTests
     [InlineData(12, 1, null)]
     [InlineData(12, 2, null)]
     [InlineData(12, 2, 30)]
+    // The held-attack trainings asked of the third hero, who has no charged attack: the mission's own hero fights.
+    [InlineData(7, 3, null)]
+    [InlineData(9, 3, null)]
+    [InlineData(10, 3, null)]
+    [InlineData(12, 3, null)]
     public void The_automatic_hero_completes_the_mission_by_its_move(int node, int hero, int? heroLevel)
     {
         var mission = new DungeonId(400, node, Difficulty.Normal);
