@@ -38,16 +38,7 @@ public sealed class ChargeTrainingPlayTests : IDisposable
         var mission = new DungeonId(400, node, Difficulty.Normal);
         var page = SecretMissionSteps.OpenChallenges(_game);
         Assert.True(page.tabDict.ContainsKey(mission.Text), "the training is not listed once 1-1 is cleared");
-        var tab = page.categoryViews.SelectMany(v => v.tabController!.Tabs).Single(t => t.value.dungeonId!.Text == mission.Text);
-        _game.Click(tab.background!);
-        var info = Shown<SecretMissionInfoView>()!;
-        Assert.True(_game.Until(() => info.dungeonId?.Text == mission.Text, 30), "the tab did not choose its mission");
-
-        _game.Click(info.btn_start!);
-        Assert.True(_game.Arrived("Dungeon"));
-        Assert.True(_game.Until(() => Shown<SecretMissionIntroPopup>() is not null, 300));
-        _game.Click(Shown<SecretMissionIntroPopup>()!.btn_close!);
-        Assert.True(_game.Until(() => Shown<SecretMissionIntroPopup>() is null));
+        SecretMissionSteps.Start(_game, SecretMissionSteps.ChooseMission(_game, page, mission));
         var logic = _game.Find<DungeonLogic>()!;
         Assert.True(_game.Until(() => logic.Hero?.CharacterOfOrNull() is not null, 300), "no hero in the fight");
         Assert.NotEqual(3, logic.Hero!.CharacterOfOrNull()!.CharacterId().GroupId);
@@ -68,11 +59,7 @@ public sealed class ChargeTrainingPlayTests : IDisposable
         }
         Assert.True(task.IsAllTaskCompleted, $"the count stood at {task.GetCurrentProgress()}/{count}");
         Assert.Contains($"Secret Mission Progress: {count}/{count}", _game.Log.Messages);
-        Assert.True(_game.Until(() =>
-        {
-            Kelvaron.Game.Tests.Combat.End.WinScreen.CloseNotices(_game.Host);
-            return Shown<SecretMissionWinPopup>() is { ButtonsShown: true };
-        }, 900), "the training was not won; on top: " + _game.TopmostPopup);
+        SecretMissionSteps.AwaitWin(_game);
         Assert.True(player.SecretMissionData.IsCompleted(mission));
         // The mission's hero was only lent for the fight.
         Assert.Equal(3, _game.Get<MainCharacterData>().GroupId);

@@ -57,19 +57,12 @@ public sealed class ParryAndEvadeTrainingPlayTests : IDisposable
         hero.AdventureModeData.GetProgress(new DungeonId(1, 2, Difficulty.Normal)).SetStatus(NodeStatus.OneStar);
         var page = OpenChallenges();
         Assert.True(page.tabDict.ContainsKey(mission.Text), "the training is not listed once 1-2 is cleared");
-        var tab = page.categoryViews[0].tabController!.Tabs.Single(t => t.value.dungeonId!.Text == mission.Text);
-        _game.Click(tab.background!);
-        var info = Shown<SecretMissionInfoView>()!;
-        Assert.True(_game.Until(() => info.dungeonId?.Text == mission.Text, 30), "the tab did not choose its mission");
+        var info = SecretMissionSteps.ChooseMission(_game, page, mission);
         Assert.Equal(title, info.lb_title!.Text);
         var ownSkills = hero.GetPreset(PresetMode.Pve).ActiveSkills.Select(s => s.Text).ToList();
         var gold = hero.Gold.Value;
 
-        _game.Click(info.btn_start!);
-        Assert.True(_game.Arrived("Dungeon"));
-        Assert.True(_game.Until(() => Shown<SecretMissionIntroPopup>() is not null, 300));
-        _game.Click(Shown<SecretMissionIntroPopup>()!.btn_close!);
-        Assert.True(_game.Until(() => Shown<SecretMissionIntroPopup>() is null));
+        SecretMissionSteps.Start(_game, info);
         var row = _game.Find<SecretMissionWinConditionView>()!;
         Assert.True(_game.Until(() => row.container!.GameObject.ActiveInHierarchy && row.lb_count!.Text == "0/5", 300));
         Assert.Equal(task, row.lb_desc!.Text);
@@ -90,11 +83,7 @@ public sealed class ParryAndEvadeTrainingPlayTests : IDisposable
         Assert.Contains(_game.Log.Messages, m => m == "Secret Mission Progress: 1/5");
         Assert.Contains(_game.Log.Messages, m => m == "Secret Mission Progress: 5/5");
         // The stage cleared before the fight has a feature notice waiting at this win: it is tapped away first.
-        Assert.True(_game.Until(() =>
-        {
-            Kelvaron.Game.Tests.Combat.End.WinScreen.CloseNotices(_game.Host);
-            return Shown<SecretMissionWinPopup>() is { ButtonsShown: true };
-        }, 900), "the training was not won; on top: " + _game.TopmostPopup);
+        SecretMissionSteps.AwaitWin(_game);
         Assert.Equal("5/5", Shown<SecretMissionWinPopup>()!.lb_challengeValue!.Text);
         Assert.True(hero.SecretMissionData.IsCompleted(mission));
         Assert.Equal(gold + 600, hero.Gold.Value);

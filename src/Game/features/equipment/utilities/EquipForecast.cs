@@ -50,7 +50,7 @@ public sealed class EquipForecast
     {
         var inv = CultureInfo.InvariantCulture;
         var after = PowerAfter.ToString("#,0", inv);
-        var shown = Change < 0 ? "[EE5544]" + after + "[-]" : Change > 0 ? "[7CE07C]" + after + "[-]" : after;
+        var shown = Change < 0 ? Coloured(after, EquipmentUtilities.DeltaLoss) : Change > 0 ? Coloured(after, EquipmentUtilities.DeltaGain) : after;
         return LocalizedTerms.Resolve("POWER") + " " + PowerNow.ToString("#,0", inv) + " → " + shown
                + (Change == 0 ? string.Empty : " (" + ComparePopup.Signed(Change, StatType.Invalid) + ")");
     }
@@ -58,6 +58,9 @@ public sealed class EquipForecast
     /// <summary>The stats that go with the worn piece, in red ("Lost: Health 63"); empty when none do.</summary>
     public string LostText() => Lost.Count == 0
         ? string.Empty
-        : "[EE5544]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("EQUIP_LOST_STATS_FORMAT"),
-            string.Join(", ", Lost.Select(l => EquipmentUtilities.GetStatName(l.Type) + " " + EquipmentUtilities.GetStatValueText(l.Value, l.Type, true)))) + "[-]";
+        : Coloured(string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("EQUIP_LOST_STATS_FORMAT"),
+            string.Join(", ", Lost.Select(l => EquipmentUtilities.GetStatName(l.Type) + " " + EquipmentUtilities.GetStatValueText(l.Value, l.Type, true)))),
+            EquipmentUtilities.DeltaLoss);
+
+    private static string Coloured(string text, string colour) => "[" + colour + "]" + text + "[-]";
 }
