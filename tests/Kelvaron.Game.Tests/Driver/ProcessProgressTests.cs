@@ -40,14 +40,17 @@ public sealed class ProcessProgressTests
             idle.Kill(entireProcessTree: true);
         }
 
-        // A line every tenth of a second is progress, though the process spends next to no processor time.
-        using var talking = Shell("i=0; while [ $i -lt 40 ]; do echo $i; sleep 0.1; i=$((i+1)); done");
+        // A line every tenth of a second is progress, though the process spends next to no processor time: it runs
+        // twice the stall and is not cut. The lines are read on a thread of their own, so a busy thread pool in the
+        // test host cannot hold them back.
+        using var talking = Shell("i=0; while [ $i -lt 60 ]; do echo $i; sleep 0.1; i=$((i+1)); done");
         long lines = 0;
-        talking.OutputDataReceived += (_, e) => { if (e.Data is not null) Interlocked.Increment(ref lines); };
-        talking.BeginOutputReadLine();
-        var kept = new ProcessProgress(talking, workSeconds: 60, stall: TimeSpan.FromSeconds(1), marks: () => Interlocked.Read(ref lines));
+        var reader = new Thread(() => { while (talking.StandardOutput.ReadLine() is not null) Interlocked.Increment(ref lines); }) { IsBackground = true };
+        reader.Start();
+        var kept = new ProcessProgress(talking, workSeconds: 60, stall: TimeSpan.FromSeconds(3), marks: () => Interlocked.Read(ref lines));
         Assert.True(kept.WaitForExit(), kept.Why);
-        Assert.Equal(40, Interlocked.Read(ref lines));
+        reader.Join();
+        Assert.Equal(60, Interlocked.Read(ref lines));
     }
 
     [Fact]

@@ -80,6 +80,16 @@ public sealed class LevelUpAdvicePlayTests
         Assert.False(KV.Feature.MT.MasteryUtils.HasGemForEmptySlot(hero, config));
         var preset = hero.GetPreset(PresetMode.Pve);
         foreach (var best in KV.Feature.E.EquipmentUtilities.GetBestEquipments(hero, config)) preset.Equip(best.EquipmentConfigId.Slot, best.collectId);
+        // The best piece by its own stat can still lower the power (the first win's drops are not seeded): wear, slot
+        // by slot, whatever raises it, until nothing in the bag does.
+        for (var worn = 0; LevelUpAdvisor.HasPieceRaisingPower(hero, config); worn++)
+        {
+            Assert.True(worn < 20, "wearing what raises the power never ends");
+            var now = PowerRating.RatePlayer(hero, config);
+            var raising = hero.InventoryData.Equipments.First(p => !KV.Feature.E.EquipmentUtilities.IsEquipped(p, hero) && PowerRating.Rate(
+                StatCalculator.ComputeStats(hero, config, new KV.Feature.E.ShowAutoPopupParameter([p], static () => { }).GetPreviewLoadout(hero)), config) > now);
+            preset.Equip(raising.EquipmentConfigId.Slot, raising.collectId);
+        }
         var gold = hero.Gold;
 
         // A level-up shown on the hub, then filled again as the player's state changes.
