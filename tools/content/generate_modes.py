@@ -381,7 +381,7 @@ NODE_AURA = {
 }
 AURA_CARRIER = "105_1"
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
-BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.2, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 0.9675, 3: 1.0, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.8757, 5: 0.521, 6: 1.104}}
+BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.02, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 0.9675, 3: 0.85, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.8757, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor. The altar's 4, 7, 12 and 18 bring lighter monsters
 # since the second hero, at the power, lost them on two and three seeds of five. Once a hit at the target's own x
@@ -642,6 +642,35 @@ def arranged(fight, arrangement):
                 a, b = near[0]["spawn"]["relativePosition"], near[1]["spawn"]["relativePosition"]
                 a["x"], b["x"] = b["x"], a["x"]
             for c in moved:
+                c["spawn"]["relativePosition"]["x"] = float(c["spawn"]["relativePosition"]["x"] + shift)
+    return fight
+
+
+# Nodes that, fought by the same hero on the same seed, still ended on the same frame as another node of their map and
+# difficulty, though the two fights differ: their first stage's monsters met as the hero comes near stand this much
+# further on (metres), so the hero meets them a few steps later. (difficulty, map, node) -> metres; the altar's nodes
+# are ("Normal", 301, node).
+NODE_NUDGE = {
+    ('Normal', 2, 4): 0.4,
+    ('Normal', 3, 4): 0.6,
+    ('Hard', 3, 13): 0.4,
+    ('Normal', 301, 5): 0.4,
+    ('Normal', 301, 6): 0.4,
+    ('Normal', 301, 28): 0.4,
+    ('Normal', 301, 30): 0.4,
+}
+
+
+def nudged(fight, m, n, d):
+    """The fight with its first stage's near monsters moved by the node's nudge (none: as it is)."""
+    shift = NODE_NUDGE.get((d, m, n))
+    if not shift:
+        return fight
+    fight = copy.deepcopy(fight)
+    first = fight["stages"][0]
+    for w in first.get("__value__", first).get("waves", []):
+        for c in w["challenges"]:
+            if c["trigger"]["__type__"] == MOVED[0] and not c["spawn"]["trackers"]:
                 c["spawn"]["relativePosition"]["x"] = float(c["spawn"]["relativePosition"]["x"] + shift)
     return fight
 
@@ -1210,7 +1239,7 @@ def main():
                 fights.append(fight)
                 fight = laid_out(fight, shapes, f"{m}_{n}_{d}")
                 # Aura and clock are put on after the variants are chosen, so such a node leaves the others' fights alone.
-                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", dressed(fight, m, n, d))
+                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", dressed(nudged(fight, m, n, d), m, n, d))
             for b in BONUS.get(d, {}).get(m, []):
                 fight = laid_out(bonus_spawn(m, b, d), shapes, f"{m}_{b}_{d}")
                 write_json(f"Maps/Map{m}/Spawner/{b}_{d}.json", dressed(fight, m, b, d))
@@ -1220,7 +1249,7 @@ def main():
         write_json(path, dressed(read_json(path), m, n, d))
     altar = []
     for n in range(1, 41):
-        write_json(f"Maps/Map301/Spawner/{n}_Normal.json", laid_out(altar_spawn(n), altar, f"301_{n}"))
+        write_json(f"Maps/Map301/Spawner/{n}_Normal.json", nudged(laid_out(altar_spawn(n), altar, f"301_{n}"), 301, n, "Normal"))
     for n, fight in enumerate(tower_fights(), start=1):
         write_json(f"Maps/Map200/Spawner/{n}_Normal.json", fight)
     for d in ("Hard", "Hell"):

@@ -41,6 +41,29 @@ public sealed class RecommendedPowerBalanceTests
         return FightEndLog.LastLine!;
     }
 
+    /// <summary>The fight's end as its end line gives it: won or lost, and the time.</summary>
+    private static string EndOf(string line) =>
+        System.Text.RegularExpressions.Regex.Match(line, @"(Completed|Failed) time [\d.]+ s").Value;
+
+    // Two nodes of one map and difficulty, fought by the same hero on the same seed at the power, ended on one frame,
+    // though their fights differ (their other seeds end apart), until the later one's first monsters stood a little
+    // further on.
+    [Theory]
+    [InlineData("2_4_Normal", "2_18_Normal", 2, 3)]
+    [InlineData("3_2_Hard", "3_13_Hard", 2, 1)]
+    [InlineData("3_4_Normal", "3_16_Normal", 1, 2)]
+    [InlineData("301_24_Normal", "301_30_Normal", 1, 1)]
+    [InlineData("301_5_Normal", "301_11_Normal", 1, 2)]
+    [InlineData("301_2_Normal", "301_6_Normal", 1, 3)]
+    [InlineData("301_28_Normal", "301_40_Normal", 1, 4)]
+    public void Two_nodes_end_apart_for_one_hero_and_seed(string one, string other, int hero, int seed)
+    {
+        var first = EndOf(Play(one, 1, seed, 1, _ => { }, hero));
+        var second = EndOf(Play(other, 1, seed, 1, _ => { }, hero));
+        Assert.NotEqual("", first);
+        Assert.True(first != second, $"{one} and {other} both ended: {first}");
+    }
+
     /// <summary>The seconds on the fight's clock (the one its top bar shows) at the end line, and the clock's limit.</summary>
     private static (float Seconds, float Limit) ClockOf(GameDriver game)
     {
