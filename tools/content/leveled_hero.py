@@ -135,8 +135,11 @@ def skill_tables():
 
 def her_own_skills():
     """Where her skills are not the first hero's retold: her first active does not turn at its start, her second is
-    a plain skill (no air combo chaining) that needs 50 aether, her third has no quick strike of a fourth skill to
-    follow it, and her shockwave recovery opens at level 12."""
+    a plain skill (no air combo chaining), and her third has no quick strike of a fourth skill to follow it.
+
+    Her second skill's aether and her shockwave recovery's unlock level stay the first hero's (40 aether, level 4):
+    her level machines have no charged attack, the throw the first hero's play keeps its foes off with, and with a
+    dearer second skill and the shockwave only from level 12 she fell where both other heroes win at the same power."""
     active = os.path.join(HERE, f"Group_{GROUP}", "SkillConfig", "Active")
     for level in (1, 2, 3):
         without_actions(os.path.join(active, f"{GROUP}_Skill1_{level}.json"), ("Movable",))
@@ -146,13 +149,6 @@ def her_own_skills():
         frames["extras"] = []
         save(path, frames)
         without_actions(os.path.join(active, f"{GROUP}_Skill3_{level}.json"), ("Modifier", "Input"))
-    path = os.path.join(CONFIG, f"{GROUP}_SkillConfig.json")
-    table = load(path)
-    for level in (1, 2, 3):
-        table["resources"][f"{GROUP}_Skill2_{level}"]["aetherRequired"] = 50
-    for section in ("skills", "resources", "descriptions"):
-        table[section][f"{GROUP}_PassiveRecovery3_1"]["unlockLevel"] = 12
-    save(path, table)
 
 
 def without_actions(path, kinds):

@@ -73,16 +73,18 @@ public sealed class DefaultDataSetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, 3, "1_Skill2_1 1_Skill2_2 1_Skill2_3")]
-    [InlineData(1, 6, "1_PassiveStat1_1 1_Skill2_1 1_Skill2_2 1_Skill2_3 1_PassiveRecovery1_1 1_PassiveRecovery3_1 1_PassiveEvent1_1 1_Skill3_1 1_Skill3_2 1_Skill3_3")]
-    [InlineData(3, 5, "1_PassiveRecovery1_1 1_PassiveRecovery3_1 1_PassiveEvent1_1")]
-    [InlineData(6, 9, "")]
-    [InlineData(9, 10, "1_Skill4_1 1_Skill4_2 1_Skill4_3 1_FinishMove107_1 1_FinishMove110_1 1_FinishMove111_1")]
-        public void A_level_up_unlocks_the_skills_of_the_levels_gained(int from, int to, string skills)
+    [InlineData(1, 2, 3, "1_Skill2_1 1_Skill2_2 1_Skill2_3")]
+    [InlineData(1, 1, 6, "1_PassiveStat1_1 1_Skill2_1 1_Skill2_2 1_Skill2_3 1_PassiveRecovery1_1 1_PassiveRecovery3_1 1_PassiveEvent1_1 1_Skill3_1 1_Skill3_2 1_Skill3_3")]
+    [InlineData(1, 3, 5, "1_PassiveRecovery1_1 1_PassiveRecovery3_1 1_PassiveEvent1_1")]
+    [InlineData(1, 6, 9, "")]
+    [InlineData(1, 9, 10, "1_Skill4_1 1_Skill4_2 1_Skill4_3 1_FinishMove107_1 1_FinishMove110_1 1_FinishMove111_1")]
+    [InlineData(3, 3, 5, "3_PassiveRecovery1_1 3_PassiveRecovery3_1 3_PassiveEvent1_1")]
+    [InlineData(3, 11, 13, "")]
+    public void A_level_up_unlocks_the_skills_of_the_levels_gained(int group, int from, int to, string skills)
     {
         using var log = Log.Capture();
         var manager = LoadShipped(log);
-        var hero = new KV.ES.MainCharacterData(1, 1, 0, null);
+        var hero = new KV.ES.MainCharacterData(group, 1, 0, null);
         Assert.Equal(skills, string.Join(" ", KV.Account.SkillUnlocks.Between(manager, hero, from, to).Select(s => s.Text)));
     }
 

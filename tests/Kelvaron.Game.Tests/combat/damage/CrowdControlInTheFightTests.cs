@@ -20,9 +20,10 @@ namespace Kelvaron.Game.Tests.Combat.Damage;
 [Collection(GameDriver.Collection)]
 public sealed class CrowdControlInTheFightTests
 {
-    internal static GameDriver Fight(out DungeonLogic logic)
+    /// <summary>The developer test fight of 1-1, as the hero of <paramref name="hero"/>'s group when given.</summary>
+    internal static GameDriver Fight(out DungeonLogic logic, int? hero = null)
     {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal));
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), hero: hero);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         Assert.True(game.Arrived("Dungeon"));
         logic = game.Find<DungeonLogic>()!;

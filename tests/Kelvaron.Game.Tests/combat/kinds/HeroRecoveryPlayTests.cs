@@ -127,10 +127,40 @@ public sealed class HeroRecoveryPlayTests
     public void A_knocked_down_hero_playing_by_itself_casts_its_recovery_and_rises()
     {
         using var game = Fight(1, 30, automatic: true, passive: null, out var logic);
+        var character = logic.Hero!.CharacterOfOrNull()!;
+        var casts = RisesPlayingByItself(game, logic, [KipUp]);
+        Assert.Contains(KipUp, casts);
+        Assert.NotNull(ImmuneOf(character));
+        // The fight's closing line of a developer run counts the class.
+        Assert.Contains(nameof(RecoveryKvSkill), KV.Skills.KindsMet.Skills);
+        Assert.Contains(nameof(RecoveryKvSkill), KV.Skills.KindsMet.Line());
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception || e.Exception is not null);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void From_level_four_a_hero_holds_both_recoveries_and_playing_by_itself_rises_with_one_when_knocked_down(int group)
+    {
+        // The third hero's machines have no charged attack to throw her foes off: she springs up as early as the first.
+        using var game = Fight(group, 4, automatic: true, passive: null, out var logic);
+        Assert.Equal(group, logic.Hero!.CharacterOfOrNull()!.CharacterId().GroupId);
+        SkillId[] recoveries = [new($"{group}_PassiveRecovery1_1"), new($"{group}_PassiveRecovery3_1")];
+        Assert.Equal(recoveries.Select(r => r.Text), game.Get<MainCharacterData>().GetPreset(PresetMode.Pve).PassiveSkills.Select(s => s.Text).Where(t => t.Contains("Recovery")));
+        RisesPlayingByItself(game, logic, recoveries);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception || e.Exception is not null);
+    }
+
+    /// <summary>
+    /// The automatic hero, which holds <paramref name="recoveries"/>, is knocked down by the first monster it meets and
+    /// rises by one of them; the skills it cast from the knock-down on.
+    /// </summary>
+    private static List<SkillId> RisesPlayingByItself(GameDriver game, DungeonLogic logic, IReadOnlyCollection<SkillId> recoveries)
+    {
         var hero = logic.Hero!;
         var character = hero.CharacterOfOrNull()!;
         Assert.True(game.Until(() => hero.GetComponent<AiAgent>()?.Context is not null, 60));
-        Assert.Contains(KipUp, hero.GetComponent<IAiSkillSource>()!.AllSkills);
+        Assert.Subset(hero.GetComponent<IAiSkillSource>()!.AllSkills.ToHashSet(), recoveries.ToHashSet());
         var monster = Fights.MeetMonster(game, logic);
         var casts = new List<SkillId>();
         character.SkillCast += (_, e) => casts.Add(e.skillId);
@@ -139,14 +169,10 @@ public sealed class HeroRecoveryPlayTests
         game.Step();
         Assert.Equal(State.Knockdown, character.State());
         // The tree's recovery branch presses the recovery while the hero lies, long before the knock-down ends.
-        Assert.True(game.Until(() => casts.Contains(KipUp), 40), "the automatic hero never cast its recovery");
+        Assert.True(game.Until(() => casts.Intersect(recoveries).Any(), 40), "the automatic hero never cast a recovery: " + string.Join(",", casts));
         Assert.DoesNotContain(character.GetModifiers(), m => m.Type() == ModifierKind.Knockdown);
         Assert.True(game.Until(() => character.State() == State.Default, 3));
-        Assert.NotNull(ImmuneOf(character));
-        // The fight's closing line of a developer run counts the class.
-        Assert.Contains(nameof(RecoveryKvSkill), KV.Skills.KindsMet.Skills);
-        Assert.Contains(nameof(RecoveryKvSkill), KV.Skills.KindsMet.Line());
-        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception || e.Exception is not null);
+        return casts;
     }
 
     [Fact]

@@ -14,7 +14,8 @@ namespace Kelvaron.Game.Tests.Combat.Play;
 
 /// <summary>
 /// A hero held by crowd control in the real first fight breaks free by mashing the attack key: every press counts and
-/// shakes the hero, the gauge's last press casts the break skill, which takes the crowd control off.
+/// shakes the hero, the gauge's last press casts the break skill, which takes the crowd control off. The third hero
+/// breaks free the same way at each of her levels (the level machine she stands in takes the break skill).
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class HeroCcBreakPlayTests
@@ -36,15 +37,20 @@ public sealed class HeroCcBreakPlayTests
         }
     }
 
-    [Fact]
-    public void Mashing_the_attack_key_gauge_capacity_times_casts_the_break_skill_and_ends_the_stun()
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 1)]
+    [InlineData(3, 3)]
+    public void Mashing_the_attack_key_gauge_capacity_times_casts_the_break_skill_and_ends_the_stun(int group, int level)
     {
-        using var game = Fights.Fight(out var logic);
+        using var game = Fights.Fight(out var logic, group);
         var hero = logic.Hero!;
         var character = hero.CharacterOfOrNull()!;
+        Assert.Equal(group, character.CharacterId().GroupId);
         var monster = Fights.MeetMonster(game, logic);
+        if (level > 0) RaiseTo(game, hero, level);
         var breakSkill = CcBreakByInputModifierLogic.BreakSkillOf(character);
-        Assert.Equal(SkillCategory.CcBreak, breakSkill?.Category);
+        Assert.Equal(new SkillId(group, SkillCategory.CcBreak, 1, 1), breakSkill);
         var casts = new List<SkillId>();
         character.SkillCast += (_, e) => casts.Add(e.skillId);
 
@@ -75,12 +81,22 @@ public sealed class HeroCcBreakPlayTests
         Assert.Null(BreakOf(character));
         Assert.True(game.Until(() => character.State() == State.Default, 5));
         Assert.True(game.Until(() => hero.GetComponent<HeroController>()!.HeroStateMachine!.CurrentStateName() != HeroStateNames.Modifier, 60));
+        if (level > 0) Assert.Equal(level, ((LeveledHeroStateMachine)hero.GetComponent<HeroController>()!.HeroStateMachine!).Level);
 
         // Further presses after the break do nothing more; the break skill's own marker makes no error.
         Mash(game, 2);
         Assert.Single(casts, id => id.Equals(breakSkill));
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("Cannot add modifier of type", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    /// <summary>Gives the leveled hero the aether of <paramref name="level"/> and waits until she stands in that level's machine.</summary>
+    internal static void RaiseTo(GameDriver game, Entity hero, int level)
+    {
+        var machine = Assert.IsType<LeveledHeroStateMachine>(hero.GetComponent<HeroController>()!.HeroStateMachine);
+        var aether = hero.GetComponent<AetherComponent>()!;
+        aether.Gain(aether.GetMaximum() * (level - 1) / 3 + 1);
+        Assert.True(game.Until(() => machine.Level == level && machine.CurrentStateName() == HeroStateNames.Idle, 120), $"level {level} was never taken");
     }
 
     [Fact]
