@@ -381,14 +381,14 @@ NODE_AURA = {
 }
 AURA_CARRIER = "105_1"
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
-BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.9, 3: 1.02, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 0.9675, 3: 0.85, 4: 0.681, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.8757, 5: 0.521, 6: 1.104}}
+BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.81, 3: 1.02, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 0.9675, 3: 0.85, 4: 0.6129, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.8757, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor. The altar's 4, 7, 12 and 18 bring lighter monsters
 # since the second hero, at the power, lost them on two and three seeds of five. Once a hit at the target's own x
 # pushed it right (not along the caster's facing), both heroes at half won the altar's 6 and the tower's 8 on one or
 # two seeds of five: those two bring harder monsters (floor 14 and the adventure's Normal 1-18 did as well, until the
 # wandering casters circled themselves; they are as they were).
-ALTAR_TUNE = {3: 6.03, 4: 4.1, 5: 4.0, 6: 5.5, 7: 4.2, 8: 3.36, 9: 3.36, 10: 2.5, 11: 3.2725, 12: 2.925, 13: 2.25, 14: 3.3, 15: 2.125, 16: 0.9, 18: 0.85, 19: 0.85, 20: 0.85, 21: 0.7225, 22: 0.85, 23: 0.748, 24: 1.02, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.561, 40: 1.02}
+ALTAR_TUNE = {3: 6.03, 4: 4.1, 5: 4.0, 6: 5.5, 7: 4.2, 8: 3.36, 9: 3.36, 10: 2.5, 11: 3.2725, 12: 2.925, 13: 2.25, 14: 2.97, 15: 2.125, 16: 0.9, 18: 0.85, 19: 0.85, 20: 0.85, 21: 0.7225, 22: 0.85, 23: 0.748, 24: 1.02, 25: 1.4, 27: 0.55, 28: 0.85, 29: 1.2, 31: 1.2, 33: 0.55, 34: 0.85, 35: 1.2, 37: 1.2, 39: 0.561, 40: 1.02}
 # The tower's, played by both heroes on its floors' own fights with a fallen hero rising at once (bench/BALANCE.md,
 # twelfth round): a floor the hero at half its power won on two seeds or more brings heavier monsters.
 TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.72, 9: 1.15, 10: 1.75, 11: 1.3, 13: 1.1, 14: 1.65, 15: 1.3, 16: 1.15, 17: 0.92}
@@ -655,7 +655,9 @@ NODE_NUDGE = {
     ('Normal', 3, 4): 0.6,
     ('Hard', 3, 13): 0.4,
     ('Normal', 301, 5): 0.4,
-    ('Normal', 301, 6): 0.4,
+    ('Normal', 301, 6): 0.2,
+    ('Normal', 301, 14): 0.4,
+    ('Normal', 301, 26): 0.4,
     ('Normal', 301, 28): 0.4,
     ('Normal', 301, 30): 0.4,
 }
