@@ -212,7 +212,7 @@ POWER_TUNE = {
     ('Normal', 2, 2): 0.9814,
     ('Normal', 1, 7): 0.9679,
     ('Normal', 1, 4): 1.2,
-    ('Normal', 1, 5): 1.4,
+    ('Normal', 1, 5): 1.344,
     ('Normal', 1, 8): 1.3305,
     ('Normal', 1, 9): 1.3,
     ('Normal', 1, 10): 1.2452,
@@ -398,7 +398,7 @@ TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.72, 9: 1.15, 10: 1.75, 11: 1
 # the monsters hit harder and fall sooner (7, 14, 17) or only hit harder (9, 11, 19). On 16 and 20, where lighter
 # monsters let the first hero at half win and harder ones cost the second hero at the power, they hit far softer and
 # last nearly twice as long.
-TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 11: (1.2, 1.0), 14: (1.25, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.6, 1.0), 20: (0.6, 1.8)}
+TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 10: (0.75, 1.5), 11: (1.2, 1.0), 14: (1.25, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.3, 1.2), 20: (0.6, 1.8)}
 
 
 def tower_scale(n):
@@ -657,6 +657,7 @@ NODE_NUDGE = {
     ('Normal', 301, 5): 0.4,
     ('Normal', 301, 6): 0.2,
     ('Normal', 301, 14): 0.4,
+    ('Normal', 301, 15): 0.4,
     ('Normal', 301, 26): 0.4,
     ('Normal', 301, 28): 0.4,
     ('Normal', 301, 30): 0.4,

@@ -17,7 +17,11 @@ public sealed class TowerServer : IDisposable
     {
         Directory.CreateDirectory(_folder);
         Time = new SettableTimeProvider(DateTimeOffset.UtcNow);
-        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, WithoutRunTimeCheck(settings));
+        // The season runs from a day before the test unless it says otherwise: on the shipped schedule a test started
+        // near a season's end would see the next day, or the next season, land in another season than it meant.
+        var all = WithoutRunTimeCheck(settings);
+        all.TryAdd("Tower:FirstSeasonStart", Time.GetUtcNow().AddDays(-1).ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, all);
         // The other players a test makes sign in as a user of their own, as a game would.
         Http = Server.SignIn().Http;
     }
