@@ -105,8 +105,9 @@ public sealed class HeroTempoFightPlayTests
     [InlineData(1, ModifierKind.MaxCooldown)]
     public void Springing_up_quickens_the_hero_for_a_while(int heroGroup, ModifierKind kind)
     {
-        // At level 20 the boss's blows get through: the fight of seed 2 knocks the hero down twice.
-        using var game = Fight(Knocking, heroGroup, out var logic, seed: 2, heroLevel: 20);
+        // At level 20 the boss's blows get through: the fight of seed 3 knocks the hero down twice (seed 2 did until the
+        // boss grew lighter).
+        using var game = Fight(Knocking, heroGroup, out var logic, seed: 3, heroLevel: 20);
         var heroEntity = logic.Hero!;
         var hero = heroEntity.CharacterOfOrNull()!;
         Assert.Equal(heroGroup, hero.CharacterId().GroupId);

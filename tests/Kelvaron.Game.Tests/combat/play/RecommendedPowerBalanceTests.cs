@@ -56,6 +56,8 @@ public sealed class RecommendedPowerBalanceTests
     [InlineData("301_5_Normal", "301_11_Normal", 1, 2)]
     [InlineData("301_2_Normal", "301_6_Normal", 1, 3)]
     [InlineData("301_28_Normal", "301_40_Normal", 1, 4)]
+    [InlineData("301_21_Normal", "301_26_Normal", 3, 2)]
+    [InlineData("400_2_Normal", "400_6_Normal", 3, 2)]
     public void Two_nodes_end_apart_for_one_hero_and_seed(string one, string other, int hero, int seed)
     {
         var first = EndOf(Play(one, 1, seed, 1, _ => { }, hero));
