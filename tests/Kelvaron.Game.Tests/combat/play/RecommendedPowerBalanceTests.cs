@@ -41,6 +41,18 @@ public sealed class RecommendedPowerBalanceTests
         return FightEndLog.LastLine!;
     }
 
+    // The third hero, whose level machines hold no charged attack, lost these at the power until her second skill cost
+    // the first hero's aether and her shockwave recovery opened at the first hero's level, and their monsters were
+    // lighter, hit softer or stood elsewhere; she won 1-5 at half until half of it met a step of her road.
+    [Theory]
+    [InlineData("100_2_Normal", 1, 5)]
+    [InlineData("200_10_Normal", 1, 1)]
+    [InlineData("301_14_Normal", 1, 3)]
+    [InlineData("301_15_Normal", 1, 2)]
+    [InlineData("1_5_Normal", 0.5, 1)]
+    public void The_third_hero_wins_at_the_power_and_loses_at_half(string node, double share, int seed) =>
+        Assert.True(Won(node, share, seed, hero: 3) == share >= 1, $"{node} at {share} of its power, seed {seed}: the third hero {(share >= 1 ? "lost" : "won")}");
+
     /// <summary>The fight's end as its end line gives it: won or lost, and the time.</summary>
     private static string EndOf(string line) =>
         System.Text.RegularExpressions.Regex.Match(line, @"(Completed|Failed) time [\d.]+ s").Value;

@@ -38,6 +38,9 @@ public sealed class ExpiredSignInTests
             Assert.True(game.Until(() => TowerSteps.Shown<TowerWinPopup>(game) is null && game.ActiveScene == "Dungeon" && !game.Loading, 1800));
             TowerSteps.WinAfter(game, 40);
             Assert.True(game.UntilAnswered(() => store.Find(season, character) is { Floor: 2, Progress: > 0 }), "the climb was not uploaded; log: " + TowerSteps.Problems(game));
+            // The server holds the climb before its answer reaches the game; the game keeps the rank it brings (which the
+            // leaderboard notice after the restart reads) only once the answer is in.
+            Assert.True(game.UntilAnswered(() => hero.TowerModeData.GetCurrentRank() > 0), "the upload's answer never came; log: " + TowerSteps.Problems(game));
 
             // The token's lifetime passes before the player comes back.
             server.Time.Now += Kelvaron.Server.Accounts.AccountStore.DefaultLifetime + TimeSpan.FromDays(1);
