@@ -381,7 +381,7 @@ NODE_AURA = {
 }
 AURA_CARRIER = "105_1"
 # The same for boss mode's six fights per difficulty (linearly between the nodes named).
-BOSS_MODE_TUNE = {'Normal': {1: 0.5, 2: 0.81, 3: 1.02, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 0.9675, 3: 0.85, 4: 0.6129, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.8757, 5: 0.521, 6: 1.104}}
+BOSS_MODE_TUNE = {'Normal': {1: 0.485, 2: 0.81, 3: 1.02, 4: 1.494, 5: 1.36, 6: 1.2}, 'Hard': {1: 1.15, 2: 0.9675, 3: 0.85, 4: 0.6129, 5: 0.521, 6: 0.782}, 'Hell': {1: 1.35, 2: 1.175, 3: 1.0, 4: 0.8757, 5: 0.521, 6: 1.104}}
 # The same for the altar's nodes (a factor on its monsters' scale) and the tower's floors (a scale of their monsters,
 # which otherwise fight at their level's stats): node -> factor. The altar's 4, 7, 12 and 18 bring lighter monsters
 # since the second hero, at the power, lost them on two and three seeds of five. Once a hit at the target's own x
@@ -398,7 +398,7 @@ TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.72, 9: 1.15, 10: 1.75, 11: 1
 # the monsters hit harder and fall sooner (7, 14, 17) or only hit harder (9, 11, 19). On 16 and 20, where lighter
 # monsters let the first hero at half win and harder ones cost the second hero at the power, they hit far softer and
 # last nearly twice as long.
-TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 10: (0.75, 1.5), 11: (1.2, 1.0), 14: (1.25, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.3, 1.2), 20: (0.6, 1.8)}
+TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 10: (0.75, 1.5), 11: (1.1, 0.9), 14: (1.25, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.3, 1.2), 20: (0.6, 1.8)}
 
 
 def tower_scale(n):

@@ -47,6 +47,7 @@ public sealed class RecommendedPowerBalanceTests
     [Theory]
     [InlineData("100_2_Normal", 1, 5)]
     [InlineData("200_10_Normal", 1, 1)]
+    [InlineData("200_11_Normal", 1, 2)]
     [InlineData("301_14_Normal", 1, 3)]
     [InlineData("301_15_Normal", 1, 2)]
     [InlineData("1_5_Normal", 0.5, 1)]
