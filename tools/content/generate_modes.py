@@ -397,7 +397,8 @@ TOWER_TUNE = {3: 0.47, 5: 1.2, 6: 2.2, 7: 1.5, 8: 1.72, 9: 1.15, 10: 1.75, 11: 1
 # second hero at the power lost 7, 14 and 17 on two to four seeds of five and won 9, 11 and 19 at half on two: there
 # the monsters hit harder and fall sooner (7, 14, 17) or only hit harder (9, 11, 19). On 16 and 20, where lighter
 # monsters let the first hero at half win and harder ones cost the second hero at the power, they hit far softer and
-# last nearly twice as long.
+# last nearly twice as long. The third hero, who has no charged attack to throw her foes off, fell at the power on 10,
+# 11 and 19 where both others win: there they hit softer (10 far softer, lasting half as long again).
 TOWER_SPLIT = {7: (1.15, 0.8), 9: (1.2, 1.0), 10: (0.75, 1.5), 11: (1.1, 0.9), 14: (1.25, 0.8), 16: (0.6, 1.8), 17: (1.1, 0.75), 19: (1.3, 1.2), 20: (0.6, 1.8)}
 
 
@@ -648,8 +649,9 @@ def arranged(fight, arrangement):
 
 # Nodes that, fought by the same hero on the same seed, still ended on the same frame as another node of their map and
 # difficulty, though the two fights differ: their first stage's monsters met as the hero comes near stand this much
-# further on (metres), so the hero meets them a few steps later. (difficulty, map, node) -> metres; the altar's nodes
-# are ("Normal", 301, node).
+# further on (metres), so the hero meets them a few steps later. The altar's 15 takes it to give the third hero, who
+# lost it at the power, a fight laid out otherwise. (difficulty, map, node) -> metres; the altar's nodes are
+# ("Normal", 301, node).
 NODE_NUDGE = {
     ('Normal', 2, 4): 0.4,
     ('Normal', 3, 4): 0.6,
